@@ -1,0 +1,6 @@
+namespace Marrowby.Tools.EcsGen;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
