@@ -171,6 +171,20 @@ public sealed class MainLoopScheduler
         }
 
         Compact(frameWaits);
+
+        // A cancelled physics-step wait need not wait for a physics step to notice.
+        var fixedCount = fixedWaits.Count;
+        for (var i = 0; i < fixedCount; i++)
+        {
+            var wait = fixedWaits[i];
+            if (wait is { CancelRequested: true })
+            {
+                fixedWaits[i] = null;
+                wait.Cancel();
+            }
+        }
+
+        Compact(fixedWaits);
     }
 
     /// <summary>Resumes the waits for the next physics step that were started before this step.</summary>
