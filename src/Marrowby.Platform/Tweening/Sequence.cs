@@ -130,9 +130,59 @@ public sealed class Sequence : Tween
         }
     }
 
+    // Moves the timeline to the target in chronological steps, stopping at every child's start and end and at
+    // every callback in between, so that what happens within one long step happens in time order.
     private void DriveTo(float target)
     {
-        var forward = target >= lastLocal;
+        var current = lastLocal;
+        if (target > current)
+        {
+            while (true)
+            {
+                var next = target;
+                foreach (var item in items)
+                {
+                    if (item.Start > current && item.Start < next) next = item.Start;
+                    if (item.Tween != null)
+                    {
+                        var end = item.Start + item.Tween.FullDuration;
+                        if (end > current && end < next) next = end;
+                    }
+                }
+
+                Step(next, forward: true);
+                current = next;
+                if (next >= target) break;
+            }
+        }
+        else if (target < current)
+        {
+            while (true)
+            {
+                var next = target;
+                foreach (var item in items)
+                {
+                    if (item.Start < current && item.Start > next) next = item.Start;
+                    if (item.Tween != null)
+                    {
+                        var end = item.Start + item.Tween.FullDuration;
+                        if (end < current && end > next) next = end;
+                    }
+                }
+
+                Step(next, forward: false);
+                current = next;
+                if (next <= target) break;
+            }
+        }
+        else
+        {
+            Step(target, forward: true);
+        }
+    }
+
+    private void Step(float target, bool forward)
+    {
         if (forward)
         {
             for (var i = 0; i < items.Count; i++)
