@@ -39,6 +39,28 @@ public sealed class Scene
             root.GetComponentsInChildren(includeInactive, results);
     }
 
+    /// <summary>
+    /// Moves a root object (detached, or of another scene) into this scene; a detached tree built quietly
+    /// (e.g. from a document) comes to life here: its behaviours get Awake and OnEnable, parents before children.
+    /// </summary>
+    public void AddRootObject(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (root.IsDestroyed)
+            throw new ArgumentException("Can't add a destroyed object to a scene.", nameof(root));
+        if (root.Transform.Parent is not null)
+            throw new ArgumentException($"{root.Name} is not a root object.", nameof(root));
+        if (!IsLoaded)
+            throw new InvalidOperationException($"The scene {Name} is not loaded.");
+        if (root.scene == this)
+            return;
+        root.scene?.RemoveRoot(root);
+        root.detachedRegistry = null;
+        AddRoot(root);
+        if (!root.underConstruction)
+            Lifecycle.RefreshTree(root);
+    }
+
     internal void AddRoot(SceneObject so)
     {
         so.scene = this;
