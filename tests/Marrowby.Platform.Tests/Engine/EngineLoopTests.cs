@@ -247,7 +247,9 @@ public class EngineLogTests : EngineTestBase
         Assert.Equal(expected, threaded);
         Assert.Equal(expected, Logged.Select(l => (l.Type, l.Condition)));
         Assert.Contains("IOException: disk", Logged[^1].StackTrace);
-        Assert.Contains(nameof(EachCallReachesBothCallbacksWithItsType), Logged[2].StackTrace);
+        Assert.StartsWith("   at " + typeof(EngineLogTests).FullName + "." + nameof(EachCallReachesBothCallbacksWithItsType), Logged[2].StackTrace);
+        Loop.Log.LogWarning("direct");
+        Assert.StartsWith("   at " + typeof(EngineLogTests).FullName, Logged[^1].StackTrace);
     }
 
     [Fact]
