@@ -152,7 +152,7 @@ public sealed class Sequence : Tween
 
                 Step(next, forward: true);
                 current = next;
-                if (next >= target) break;
+                if (next >= target || !IsActive) break;
             }
         }
         else if (target < current)
@@ -172,7 +172,7 @@ public sealed class Sequence : Tween
 
                 Step(next, forward: false);
                 current = next;
-                if (next <= target) break;
+                if (next <= target || !IsActive) break;
             }
         }
         else
@@ -185,14 +185,14 @@ public sealed class Sequence : Tween
     {
         if (forward)
         {
-            for (var i = 0; i < items.Count; i++)
+            for (var i = 0; i < items.Count && IsActive; i++)
             {
                 Drive(items[i], target, forward);
             }
         }
         else
         {
-            for (var i = items.Count - 1; i >= 0; i--)
+            for (var i = items.Count - 1; i >= 0 && IsActive; i--)
             {
                 Drive(items[i], target, forward);
             }

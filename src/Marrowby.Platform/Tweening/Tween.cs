@@ -181,7 +181,18 @@ public abstract class Tween
         }
 
         Apply(t, loop);
+        if (killed)
+        {
+            return;
+        }
+
         UpdateCallback?.Invoke();
+        if (killed)
+        {
+            // Killed by its own update callback: no completion follows.
+            return;
+        }
+
         if (done && !completed)
         {
             completed = true;

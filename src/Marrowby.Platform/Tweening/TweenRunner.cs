@@ -1,3 +1,5 @@
+using Marrowby.Platform.Engine;
+
 namespace Marrowby.Platform.Tweening;
 
 /// <summary>
@@ -71,6 +73,13 @@ public sealed class TweenRunner
                 var tween = active[i];
                 if (tween.Runner != this || !tween.IsPlaying)
                 {
+                    continue;
+                }
+
+                if (tween.Target is EngineObject target && target.IsDestroyed)
+                {
+                    // Its object is gone: stop without touching it again.
+                    tween.Kill();
                     continue;
                 }
 

@@ -124,7 +124,8 @@ public sealed class MainLoopSchedulerTests
         var task = Run();
 
         gate.Set();
-        background.Wait();
+        // Spin rather than Wait: waiting could run the background work inline on this thread.
+        SpinWait.SpinUntil(() => background.IsCompleted);
         // The continuation is queued on the main loop, so it cannot have run yet.
         Assert.Equal(-1, resumedThread);
         for (var i = 0; i < 100 && !task.IsCompleted; i++)

@@ -79,6 +79,26 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void CallbacksThatKillTheirOwnTweenStopItWithoutCompletion()
+    {
+        using var clock = new TestFrameClock();
+        Tweener<float>? self = null;
+        self = ValueTo(10f, 0.5f).OnUpdate(() => self!.Kill()).OnComplete(() => log.Add("complete"));
+        clock.Frame(1f);
+        Assert.False(self.IsActive);
+        Assert.Empty(log);
+
+        var calls = 0;
+        Sequence? sequence = null;
+        sequence = Tweens.Sequence()
+            .AppendCallback(() => calls++)
+            .AppendCallback(() => sequence!.Kill())
+            .AppendCallback(() => calls++);
+        clock.Frame();
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void CompleteBeforeTheFirstTickJumpsToTheEnd()
     {
         using var clock = new TestFrameClock();
