@@ -1,3 +1,5 @@
+using Marrowby.Platform.Engine;
+
 namespace Marrowby.Platform.Injection;
 
 internal enum BindingSource
@@ -24,7 +26,7 @@ internal sealed class Binding
     public object? Instance { get; set; }
     public object[] Arguments { get; set; } = [];
     public bool IsNonLazy { get; set; }
-    public object? ComponentParent { get; set; }
+    public Transform? ComponentParent { get; set; }
 
     public bool HasValue { get; set; }
     public object? Value { get; set; }
@@ -59,6 +61,17 @@ public class BindingBuilder
     public BindingBuilder WithArguments(params object[] arguments)
     {
         binding.Arguments = [.. binding.Arguments, .. arguments];
+        return this;
+    }
+
+    /// <summary>
+    /// Creates the instance as a new component (<c>Construct</c> methods called) on a new object named after the type,
+    /// placed under <paramref name="parent"/> (null: root of the active scene). The object is destroyed with the container.
+    /// </summary>
+    public BindingBuilder FromNewComponentOnNewObject(Transform? parent)
+    {
+        binding.Source = BindingSource.NewComponentOnNewObject;
+        binding.ComponentParent = parent;
         return this;
     }
 

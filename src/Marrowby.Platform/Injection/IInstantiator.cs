@@ -1,3 +1,6 @@
+using System.Numerics;
+using Marrowby.Platform.Engine;
+
 namespace Marrowby.Platform.Injection;
 
 /// <summary>
@@ -20,4 +23,29 @@ public interface IInstantiator
     /// base class first, with arguments from the container.
     /// </summary>
     void Inject(object target);
+
+    /// <summary>
+    /// Clones a template under <paramref name="parent"/> (null: root of the active scene) keeping its local pose, and
+    /// injects every component of the copy before any of them wakes up.
+    /// </summary>
+    SceneObject InstantiateTemplate(SceneObject template, Transform? parent = null);
+
+    /// <summary>The same, placing the copy at a world position and rotation.</summary>
+    SceneObject InstantiateTemplate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null);
+
+    /// <summary>Clones a template with injection and returns the <typeparamref name="T"/> of the copy's root object.</summary>
+    T InstantiateTemplateForComponent<T>(SceneObject template, Transform? parent = null) where T : class;
+
+    /// <summary>The same, placing the copy at a world position and rotation.</summary>
+    T InstantiateTemplateForComponent<T>(SceneObject template, Vector3 position, Quaternion rotation,
+        Transform? parent = null) where T : class;
+
+    /// <summary>Adds a new component to an object and calls its <c>Construct</c> methods.</summary>
+    T AddComponent<T>(SceneObject target) where T : Component;
+
+    /// <inheritdoc cref="AddComponent{T}"/>
+    Component AddComponent(SceneObject target, Type componentType);
+
+    /// <summary>Injects every component under <paramref name="root"/>, active or not, depth-first, components in order.</summary>
+    void InjectHierarchy(SceneObject root);
 }
