@@ -225,6 +225,9 @@ public sealed partial class InjectionContainer : IInstantiator, IDisposable
             if (type.IsAbstract || type.IsInterface)
                 throw new InjectionException(
                     $"Cannot create {TypeNames.Short(type)}: it is {(type.IsInterface ? "an interface" : "abstract")}{chain.WhileBuildingOuter()}");
+            if (typeof(Component).IsAssignableFrom(type))
+                throw new InjectionException(
+                    $"Cannot create {TypeNames.Short(type)} with a constructor: it is a component; bind it from an instance or as a new component on a new object{chain.WhileBuildingOuter()}");
             var constructor = InjectionReflection.Constructor(type) ?? throw new InjectionException(
                 $"Cannot create {TypeNames.Short(type)}: it has no public constructor{chain.WhileBuildingOuter()}");
             var arguments = ResolveParameters(constructor.GetParameters(), extraArguments, chain);

@@ -57,6 +57,8 @@ public class InjectionContainerResolutionTests
         container.Bind<Journal>().FromInstance(bound);
         container.Bind<LogRing>().WithArguments(given);
         container.Bind<ILogRing>();
+        container.Bind<NeedsView>();
+        container.Bind<View>();
 
         var ring = container.Resolve<LogRing>();
         var defaulted = container.Instantiate<LogRing>();
@@ -180,6 +182,13 @@ public class InjectionContainerResolutionTests
         public Selfish Self { get; } = self;
     }
 
+    public sealed class View : Marrowby.Platform.Engine.Behaviour;
+
+    public sealed class NeedsView(View view)
+    {
+        public View View { get; } = view;
+    }
+
     [Theory]
     [InlineData(typeof(IFoo), "No binding for IFoo")]
     [InlineData(typeof(Bar), "No binding for IFoo while building Bar -> Baz")]
@@ -187,6 +196,7 @@ public class InjectionContainerResolutionTests
     [InlineData(typeof(Right), "Dependency cycle: Right -> Left -> Right")]
     [InlineData(typeof(Selfish), "Dependency cycle: Selfish -> Selfish")]
     [InlineData(typeof(ILogRing), "Cannot create ILogRing: it is an interface")]
+    [InlineData(typeof(NeedsView), "Cannot create View with a constructor: it is a component; bind it from an instance or as a new component on a new object while building NeedsView")]
     public void FailuresNameTheChain(Type requested, string message)
     {
         var container = new InjectionContainer();
@@ -196,6 +206,8 @@ public class InjectionContainerResolutionTests
         container.Bind<Right>();
         container.Bind<Selfish>();
         container.Bind<ILogRing>();
+        container.Bind<NeedsView>();
+        container.Bind<View>();
 
         var failure = Assert.Throws<InjectionException>(() => container.Resolve(requested));
 
