@@ -443,7 +443,7 @@ public sealed class PreferencesStore
         return Convert.ToHexStringLower(SHA256.HashData(StrictUtf8.GetBytes(text.ToString())));
     }
 
-    private static void DefaultLog(string message) => Console.Error.WriteLine(message);
+    private static void DefaultLog(string message) => EngineLog.LogWarning(message);
 
     internal sealed record StoreFile(byte[] Bytes, OrderedDictionary<string, string>? Entries, bool Verified);
 

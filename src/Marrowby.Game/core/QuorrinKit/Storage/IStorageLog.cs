@@ -1,3 +1,5 @@
+using Marrowby.Platform.Engine;
+
 namespace QuorrinKit.Storage;
 
 /// <summary>Where the storage code writes its log lines.</summary>
@@ -15,9 +17,9 @@ public sealed class EngineStorageLog : IStorageLog
 {
     public static readonly EngineStorageLog Instance = new();
 
-    public void Info(string message) => Console.WriteLine(message);
+    public void Info(string message) => EngineLog.Log(message);
 
-    public void Warning(string message) => Console.Error.WriteLine(message);
+    public void Warning(string message) => EngineLog.LogWarning(message);
 
-    public void Error(string message) => Console.Error.WriteLine(message);
+    public void Error(string message) => EngineLog.LogError(message);
 }
