@@ -222,6 +222,16 @@ public sealed class Sequence : Tween
 
         var full = child.FullDuration;
         var local = Math.Clamp(target - item.Start, 0f, full);
+        if (!forward && local <= 0f)
+        {
+            if (child.ElapsedTime > 0f || child.IsComplete)
+            {
+                child.RewindToStart();
+            }
+
+            return;
+        }
+
         if (child.Started && local == child.ElapsedTime && (local <= 0f || local >= full))
         {
             // Resting at one of its ends: nothing changes.
@@ -241,7 +251,7 @@ public sealed class Sequence : Tween
             var item = items[i];
             if (item.Tween is { Started: true } child)
             {
-                child.Goto(0f);
+                child.RewindToStart();
                 child.ResetForReplay();
             }
         }

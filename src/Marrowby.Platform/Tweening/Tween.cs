@@ -261,6 +261,19 @@ public abstract class Tween
     {
     }
 
+    /// <summary>Shows the start state again (a parent sequence rewinding); a tween that never started is left alone.</summary>
+    internal void RewindToStart()
+    {
+        if (killed || !Started)
+        {
+            return;
+        }
+
+        ElapsedTime = 0f;
+        Apply(0f, 0);
+        completed = false;
+    }
+
     internal virtual void ResetForReplay()
     {
         completed = false;

@@ -94,6 +94,22 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void RestartLoopsRewindInstantChildrenToo()
+    {
+        using var clock = new TestFrameClock();
+        var seen = new List<float>();
+        Tweens.Sequence()
+            .Append(A(5f, 0f))
+            .AppendInterval(1f)
+            .SetLoops(2)
+            .OnUpdate(() => seen.Add(a));
+        clock.Frame(0.5f);
+        clock.Frame(0.6f);
+        Assert.Equal([5f, 5f], seen);
+        Assert.Equal(2, log.Count(l => l == "a->5"));
+    }
+
+    [Fact]
     public void CallbacksFireAgainOnEveryRestartLoop()
     {
         using var clock = new TestFrameClock();
