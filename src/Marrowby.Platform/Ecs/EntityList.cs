@@ -2,6 +2,76 @@ using System.Runtime.CompilerServices;
 
 namespace Marrowby.Platform.Ecs;
 
+/// <summary>The raw storage an enumerator walks: entries before <see cref="tail"/>, nulls being holes.</summary>
+public abstract class EntityStorage<TEntity> where TEntity : class
+{
+    internal TEntity?[] items = new TEntity?[16];
+    internal int tail;
+    internal int version;
+
+    private protected EntityStorage()
+    {
+    }
+}
+
+/// <summary>Allocation-free enumerator over a group's members in insertion order; it fails fast with
+/// <see cref="InvalidOperationException"/> when membership changes during the enumeration.</summary>
+public struct GroupEnumerator<TEntity> : IEnumerator<TEntity> where TEntity : class
+{
+    private readonly EntityStorage<TEntity> storage;
+    private readonly int version;
+    private int position;
+    private TEntity? current;
+
+    internal GroupEnumerator(EntityStorage<TEntity> storage)
+    {
+        this.storage = storage;
+        version = storage.version;
+        position = -1;
+        current = null;
+    }
+
+    public readonly TEntity Current => current!;
+
+    readonly object System.Collections.IEnumerator.Current => current!;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool MoveNext()
+    {
+        var s = storage;
+        if (version != s.version)
+            ThrowChanged();
+        var items = s.items;
+        var tail = s.tail;
+        while (++position < tail)
+        {
+            var entity = items[position];
+            if (entity != null)
+            {
+                current = entity;
+                return true;
+            }
+        }
+
+        current = null;
+        return false;
+    }
+
+    public void Reset()
+    {
+        position = -1;
+        current = null;
+    }
+
+    public readonly void Dispose()
+    {
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowChanged() =>
+        throw new InvalidOperationException("The group changed during enumeration; copy it with GetEntities(buffer) before changing its members.");
+}
+
 /// <summary>
 /// Dense, insertion-ordered set of entities used by contexts and groups.
 /// Adding appends; removing leaves a hole (null) so the order of the others never changes, and the holes
@@ -9,16 +79,13 @@ namespace Marrowby.Platform.Ecs;
 /// Each entity stores its own position in every list it belongs to (<see cref="Entity.positions"/>, by the
 /// list's slot), so membership tests, adds and removes are O(1) and touch no hash table.
 /// </summary>
-internal sealed class EntityList<TEntity> where TEntity : Entity
+internal sealed class EntityList<TEntity> : EntityStorage<TEntity> where TEntity : Entity
 {
     private const int MinHolesToCompact = 64;
 
     private readonly int slot;
     private readonly Func<int> slotCount;
-    internal TEntity?[] items = new TEntity?[16];
-    internal int tail;
     private int count;
-    internal int version;
 
     /// <param name="slot">this list's position slot in every entity</param>
     /// <param name="slotCount">current number of slots of the context, to size an entity's position array once</param>

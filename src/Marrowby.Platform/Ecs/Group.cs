@@ -40,6 +40,9 @@ public interface IGroup<TEntity> : IGroup, IEnumerable<TEntity> where TEntity : 
 
     /// <summary>For a member whose component was replaced: raises removed, added and updated, in that order.</summary>
     void UpdateEntity(TEntity entity, int index, IComponent previousComponent, IComponent newComponent);
+
+    /// <summary>Allocation-free <c>foreach</c>, also through this interface.</summary>
+    new GroupEnumerator<TEntity> GetEnumerator();
 }
 
 /// <summary>
@@ -197,79 +200,11 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
         return singleEntityCache = list.First();
     }
 
-    public Enumerator GetEnumerator() => new(list);
+    public GroupEnumerator<TEntity> GetEnumerator() => new(list);
 
-    IEnumerator<TEntity> IEnumerable<TEntity>.GetEnumerator() => new BoxedEnumerator(list);
+    IEnumerator<TEntity> IEnumerable<TEntity>.GetEnumerator() => new GroupEnumerator<TEntity>(list);
 
-    IEnumerator IEnumerable.GetEnumerator() => new BoxedEnumerator(list);
+    IEnumerator IEnumerable.GetEnumerator() => new GroupEnumerator<TEntity>(list);
 
     public override string ToString() => "Group(" + matcher + ")";
-
-    /// <summary>Allocation-free enumerator over the members in insertion order.</summary>
-    public struct Enumerator
-    {
-        private readonly EntityList<TEntity> list;
-        private readonly int version;
-        private int position;
-        private TEntity? current;
-
-        internal Enumerator(EntityList<TEntity> list)
-        {
-            this.list = list;
-            version = list.version;
-            position = -1;
-            current = null;
-        }
-
-        public readonly TEntity Current => current!;
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool MoveNext()
-        {
-            if (version != list.version)
-                ThrowChanged();
-            var items = list.items;
-            var tail = list.tail;
-            while (++position < tail)
-            {
-                var entity = items[position];
-                if (entity != null)
-                {
-                    current = entity;
-                    return true;
-                }
-            }
-
-            current = null;
-            return false;
-        }
-
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        private static void ThrowChanged() =>
-            throw new InvalidOperationException("The group changed during enumeration; copy it with GetEntities(buffer) before changing its members.");
-    }
-
-    private sealed class BoxedEnumerator : IEnumerator<TEntity>
-    {
-        private readonly EntityList<TEntity> list;
-        private Enumerator inner;
-
-        public BoxedEnumerator(EntityList<TEntity> list)
-        {
-            this.list = list;
-            inner = new Enumerator(list);
-        }
-
-        public TEntity Current => inner.Current;
-
-        object IEnumerator.Current => inner.Current;
-
-        public bool MoveNext() => inner.MoveNext();
-
-        public void Reset() => inner = new Enumerator(list);
-
-        public void Dispose()
-        {
-        }
-    }
 }
