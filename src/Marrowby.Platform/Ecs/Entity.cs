@@ -48,13 +48,19 @@ public interface IEntity : IAERC
 }
 
 /// <summary>
-/// An entity: one slot per component index, a bitmask of the occupied slots (so matchers test a few words),
-/// and the events that contexts, groups and printers listen to. Entity objects are created by their context
-/// and reused after they are destroyed and released, so instance fields of derived classes survive reuse.
+/// An entity: one logical slot per component index, and the events that contexts, groups and printers listen
+/// to. Entity objects are created by their context and reused after they are destroyed and released, so
+/// instance fields of derived classes survive reuse.
+/// <para>Storage: a bitmask of the occupied slots (64 per word, so matchers test a few words) and a dense array
+/// of the held components in index order. A component's place in that array is its rank: the components
+/// counted in the words before its own (kept per word in <see cref="wordStart"/>) plus the set bits below it
+/// in its word. An entity of a 656-component context thus costs a few hundred bytes, not a 656-slot array.</para>
 /// </summary>
 public class Entity : IEntity
 {
-    private IComponent?[] components = [];
+    private IComponent?[] dense = new IComponent?[4];
+    private int componentCount;
+    private int[] wordStart = [];
     private IComponent[]? componentsCache;
     private int[]? indicesCache;
 
@@ -83,8 +89,10 @@ public class Entity : IEntity
     {
         Reactivate(creationIndex);
         this.totalComponents = totalComponents;
-        components = new IComponent?[totalComponents];
         componentMask = new ulong[(totalComponents + 63) >> 6];
+        wordStart = new int[componentMask.Length];
+        Array.Clear(dense);
+        componentCount = 0;
         this.componentPools = componentPools;
         this.contextInfo = contextInfo;
         this.aerc = aerc;
@@ -102,13 +110,12 @@ public class Entity : IEntity
     {
         if (!isEnabled)
             throw new EntityIsNotEnabledException("Cannot add component '" + contextInfo.NameOf(index) + "' to " + this + "!");
-        if (components[index] != null)
+        if (HasComponent(index))
             throw new EntityAlreadyHasComponentException(index,
                 "Cannot add component '" + contextInfo.NameOf(index) + "' to " + this + "!",
                 "You should check if an entity already has the component before adding it or use entity.ReplaceComponent().");
 
-        components[index] = component;
-        componentMask[index >> 6] |= 1UL << index;
+        Insert(index, component);
         componentsCache = null;
         indicesCache = null;
         OnComponentAdded?.Invoke(this, index, component);
@@ -118,7 +125,7 @@ public class Entity : IEntity
     {
         if (!isEnabled)
             throw new EntityIsNotEnabledException("Cannot remove component '" + contextInfo.NameOf(index) + "' from " + this + "!");
-        if (components[index] == null)
+        if (!HasComponent(index))
             throw new EntityDoesNotHaveComponentException(index,
                 "Cannot remove component '" + contextInfo.NameOf(index) + "' from " + this + "!",
                 "You should check if an entity has the component before removing it.");
@@ -131,26 +138,63 @@ public class Entity : IEntity
         if (!isEnabled)
             throw new EntityIsNotEnabledException("Cannot replace component '" + contextInfo.NameOf(index) + "' on " + this + "!");
 
-        if (components[index] != null)
+        if (HasComponent(index))
             ReplaceSlot(index, component);
         else if (component != null)
             AddComponent(index, component);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int RankOf(int index)
+    {
+        var word = index >> 6;
+        return wordStart[word] + BitOperations.PopCount(componentMask[word] & ((1UL << index) - 1));
+    }
+
+    private void Insert(int index, IComponent component)
+    {
+        var rank = RankOf(index);
+        if (componentCount == dense.Length)
+            Array.Resize(ref dense, dense.Length * 2);
+        if (rank < componentCount)
+            dense.AsSpan(rank, componentCount - rank).CopyTo(dense.AsSpan(rank + 1));
+        dense[rank] = component;
+        componentCount++;
+        var word = index >> 6;
+        componentMask[word] |= 1UL << index;
+        var starts = wordStart;
+        for (var w = word + 1; w < starts.Length; w++)
+            starts[w]++;
+    }
+
+    private void RemoveAt(int index, int rank)
+    {
+        componentCount--;
+        if (rank < componentCount)
+            dense.AsSpan(rank + 1, componentCount - rank).CopyTo(dense.AsSpan(rank));
+        dense[componentCount] = null;
+        var word = index >> 6;
+        componentMask[word] &= ~(1UL << index);
+        var starts = wordStart;
+        for (var w = word + 1; w < starts.Length; w++)
+            starts[w]--;
+    }
+
     private void ReplaceSlot(int index, IComponent? replacement)
     {
-        var previous = components[index]!;
+        var rank = RankOf(index);
+        var previous = dense[rank]!;
         if (!ReferenceEquals(replacement, previous))
         {
-            components[index] = replacement;
             componentsCache = null;
             if (replacement != null)
             {
+                dense[rank] = replacement;
                 OnComponentReplaced?.Invoke(this, index, previous, replacement);
             }
             else
             {
-                componentMask[index >> 6] &= ~(1UL << index);
+                RemoveAt(index, rank);
                 indicesCache = null;
                 OnComponentRemoved?.Invoke(this, index, previous);
             }
@@ -166,10 +210,12 @@ public class Entity : IEntity
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public IComponent GetComponent(int index)
     {
-        var component = components[index];
-        if (component == null)
+        var word = index >> 6;
+        var bits = componentMask[word];
+        var bit = 1UL << index;
+        if ((bits & bit) == 0)
             ThrowMissing(index);
-        return component!;
+        return dense[wordStart[word] + BitOperations.PopCount(bits & (bit - 1))]!;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -182,38 +228,45 @@ public class Entity : IEntity
     {
         if (componentsCache != null)
             return componentsCache;
-        var list = new List<IComponent>();
-        foreach (var component in components)
-        {
-            if (component != null)
-                list.Add(component);
-        }
-
-        return componentsCache = list.ToArray();
+        return componentsCache = dense.AsSpan(0, componentCount).ToArray()!;
     }
 
     public int[] GetComponentIndices()
     {
         if (indicesCache != null)
             return indicesCache;
-        var list = new List<int>();
-        for (var i = 0; i < components.Length; i++)
+        var result = new int[componentCount];
+        var n = 0;
+        for (var word = 0; word < componentMask.Length; word++)
         {
-            if (components[i] != null)
-                list.Add(i);
+            var bits = componentMask[word];
+            while (bits != 0)
+            {
+                result[n++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+            }
         }
 
-        return indicesCache = list.ToArray();
+        return indicesCache = result;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool HasComponent(int index) => components[index] != null;
+    public bool HasComponent(int index)
+    {
+        if ((uint)index >= (uint)totalComponents)
+            ThrowOutOfRange(index);
+        return (componentMask[index >> 6] & (1UL << index)) != 0;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowOutOfRange(int index) =>
+        throw new IndexOutOfRangeException("Component index " + index + " is outside 0.." + (totalComponents - 1) + " of " + contextInfo?.name + ".");
 
     public bool HasComponents(int[] indices)
     {
         foreach (var index in indices)
         {
-            if (components[index] == null)
+            if (!HasComponent(index))
                 return false;
         }
 
@@ -224,7 +277,7 @@ public class Entity : IEntity
     {
         foreach (var index in indices)
         {
-            if (components[index] != null)
+            if (HasComponent(index))
                 return true;
         }
 
@@ -294,10 +347,8 @@ public class Entity : IEntity
         var builder = new StringBuilder();
         builder.Append("Entity_").Append(creationIndex).Append('(');
         var first = true;
-        for (var i = 0; i < components.Length; i++)
+        foreach (var i in GetComponentIndices())
         {
-            if (components[i] == null)
-                continue;
             if (!first)
                 builder.Append(", ");
             builder.Append(contextInfo.NameOf(i));

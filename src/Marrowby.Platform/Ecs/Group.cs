@@ -63,11 +63,6 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
     private TEntity[]? entitiesCache;
     private TEntity? singleEntityCache;
 
-    public Group(IMatcher<TEntity> matcher)
-        : this(matcher, 1, static () => 2)
-    {
-    }
-
     internal Group(IMatcher<TEntity> matcher, int slot, Func<int> slotCount)
     {
         this.matcher = matcher;

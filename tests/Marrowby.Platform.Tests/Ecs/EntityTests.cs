@@ -206,4 +206,53 @@ public class EntityTests
         aerc.Release(this);
         Assert.Equal(1, aerc.retainCount);
     }
+
+    [Fact]
+    public void Slots_across_all_mask_words_keep_their_own_components()
+    {
+        var names = Enumerable.Range(0, 656).Select(i => "C" + i).ToArray();
+        var big = new Context<TestEntity>(656, 0, new ContextInfo("Big", names, new Type[656]), e => new SafeAERC(e), () => new TestEntity());
+        var entity = big.CreateEntity();
+        var random = new Random(3);
+        var held = new Dictionary<int, IComponent>();
+        for (var step = 0; step < 2000; step++)
+        {
+            var index = random.Next(656);
+            if (held.Remove(index))
+            {
+                entity.RemoveComponent(index);
+            }
+            else
+            {
+                held[index] = new Dead();
+                entity.AddComponent(index, held[index]);
+            }
+
+            if (step % 97 == 0)
+            {
+                var replacement = new Dead();
+                var some = held.Keys.FirstOrDefault(-1);
+                if (some >= 0)
+                {
+                    entity.ReplaceComponent(some, replacement);
+                    held[some] = replacement;
+                }
+            }
+        }
+
+        var expected = held.Keys.Order().ToArray();
+        Assert.Equal(expected, entity.GetComponentIndices());
+        Assert.Equal(expected.Select(i => held[i]), entity.GetComponents());
+        for (var i = 0; i < 656; i++)
+        {
+            Assert.Equal(held.ContainsKey(i), entity.HasComponent(i));
+            if (held.TryGetValue(i, out var component))
+                Assert.Same(component, entity.GetComponent(i));
+        }
+
+        entity.Destroy();
+        var reused = big.CreateEntity();
+        Assert.Empty(reused.GetComponents());
+        Assert.False(reused.HasComponent(655));
+    }
 }
