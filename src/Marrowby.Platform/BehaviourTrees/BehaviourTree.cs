@@ -1,4 +1,5 @@
 using System.Text;
+using Marrowby.Platform.Engine;
 
 namespace Marrowby.Platform.BehaviourTrees;
 
@@ -6,13 +7,16 @@ namespace Marrowby.Platform.BehaviourTrees;
 /// Runs one tree document for one owner. Enabling builds the tasks afresh from <see cref="ExternalBehavior"/>
 /// (fields filled, injection hook called, then every <c>OnAwake</c>) and registers the tree with its manager, which
 /// ticks it. Disabling stops it (running tasks get <c>OnEnd</c>) or pauses it. A tree whose owner is inactive never
-/// ticks; when the owner is deactivated and later reactivated the tree starts again from its root with fresh tasks.
+/// ticks; when the owner is deactivated and later reactivated the tree starts again from its root with fresh tasks
+/// (so a pooled view that is reused runs its tree from the start).
+/// On a scene object the owner is the object and this component's enabled switch; a tree not attached to any
+/// object (headless tools, tests) asks <see cref="OwnerActive"/> instead and is enabled by hand.
 /// </summary>
-public class BehaviourTree
+public class BehaviourTree : Behaviour
 {
-    private readonly List<BehaviourTask> tasks = new();
-    private readonly Dictionary<string, SharedVariable> variables = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, object?> variableOverrides = new(StringComparer.Ordinal);
+    private List<BehaviourTask> tasks = new();
+    private Dictionary<string, SharedVariable> variables = new(StringComparer.Ordinal);
+    private Dictionary<string, object?> variableOverrides = new(StringComparer.Ordinal);
     private ExternalBehavior? externalBehavior;
     private BehaviourTask? root;
     private bool running;
@@ -21,13 +25,23 @@ public class BehaviourTree
     private bool resumeWhenOwnerEnabled;
     private Random? random;
 
-    public BehaviourTree(ExternalBehavior? externalBehavior = null)
+    public BehaviourTree()
+    {
+    }
+
+    public BehaviourTree(ExternalBehavior? externalBehavior)
     {
         this.externalBehavior = externalBehavior;
     }
 
-    /// <summary>Name used in dumps and failure reports.</summary>
-    public string Name { get; set; } = "BehaviourTree";
+    /// <summary>Name used in dumps and failure reports (the document's name when not set).</summary>
+    public string TreeName
+    {
+        get => treeName ?? (IsAttached ? SceneObject.Name : null) ?? externalBehavior?.Name ?? "BehaviourTree";
+        set => treeName = value;
+    }
+
+    private string? treeName;
 
     /// <summary>Start the tree whenever its owner becomes enabled (default true).</summary>
     public bool StartWhenEnabled { get; set; } = true;
@@ -100,7 +114,8 @@ public class BehaviourTree
 
     internal bool CanTick => running && !paused && IsOwnerActive;
 
-    protected virtual bool IsOwnerActive => OwnerActive?.Invoke() ?? true;
+    /// <summary>On a scene object: enabled and active in the hierarchy. Unattached: what <see cref="OwnerActive"/> says.</summary>
+    protected bool IsOwnerActive => IsAttached ? IsActiveAndEnabled : OwnerActive?.Invoke() ?? true;
 
     /// <summary>All tasks of the current build in depth-first order, or null when the tree has not been built.</summary>
     public IReadOnlyList<BehaviourTask>? GetAllTasks() => root == null ? null : tasks;
@@ -158,15 +173,22 @@ public class BehaviourTree
     }
 
     /// <summary>The owner became enabled: start when <see cref="StartWhenEnabled"/>, or when the tree ran before it was disabled.</summary>
-    public void OnOwnerEnabled()
+    protected override void OnEnable()
     {
         if (StartWhenEnabled || resumeWhenOwnerEnabled)
             EnableBehavior();
         resumeWhenOwnerEnabled = false;
     }
 
+    /// <summary>A tree given its document after it was enabled (built in code) starts before its first frame.</summary>
+    protected override void Start()
+    {
+        if (StartWhenEnabled && ExecutionStatus == TaskStatus.Inactive && !running)
+            EnableBehavior();
+    }
+
     /// <summary>The owner became disabled or inactive: pause or stop the tree, remembering to run it again.</summary>
-    public void OnOwnerDisabled()
+    protected override void OnDisable()
     {
         if (!running)
             return;
@@ -175,10 +197,29 @@ public class BehaviourTree
     }
 
     /// <summary>The owner is destroyed: stop for good.</summary>
-    public void OnOwnerDestroyed()
+    protected override void OnDestroy()
     {
         resumeWhenOwnerEnabled = false;
         Stop();
+    }
+
+    /// <summary>A copy made by instantiation shares the template's settings, never its tasks or variable values.</summary>
+    protected internal override Component CloneComponent()
+    {
+        var clone = (BehaviourTree)base.CloneComponent();
+        clone.tasks = new List<BehaviourTask>();
+        clone.variables = new Dictionary<string, SharedVariable>(StringComparer.Ordinal);
+        clone.variableOverrides = new Dictionary<string, object?>(variableOverrides, StringComparer.Ordinal);
+        clone.root = null;
+        clone.running = false;
+        clone.paused = false;
+        clone.restartPending = false;
+        clone.resumeWhenOwnerEnabled = false;
+        clone.RegisteredManager = null;
+        clone.ExecutionStatus = TaskStatus.Inactive;
+        clone.TreeEnded = null;
+        clone.ProblemReported = null;
+        return clone;
     }
 
     public SharedVariable? GetVariable(string name)
@@ -203,7 +244,7 @@ public class BehaviourTree
     {
         EnsureVariables();
         if (!variables.TryGetValue(name, out var variable))
-            throw new KeyNotFoundException($"Tree '{Name}' has no variable '{name}'.");
+            throw new KeyNotFoundException($"Tree '{TreeName}' has no variable '{name}'.");
         variable.SetValue(value);
         variableOverrides[name] = value;
     }
@@ -212,7 +253,7 @@ public class BehaviourTree
     public string Dump()
     {
         var text = new StringBuilder();
-        text.Append(Name).Append(" (").Append(externalBehavior?.Name ?? "no tree").Append(") ").Append(paused ? "Paused" : ExecutionStatus.ToString()).Append('\n');
+        text.Append(TreeName).Append(" (").Append(externalBehavior?.Name ?? "no tree").Append(") ").Append(paused ? "Paused" : ExecutionStatus.ToString()).Append('\n');
         if (root != null)
             DumpTask(text, root, 1);
         return text.ToString();
@@ -390,7 +431,8 @@ public class BehaviourTree
     private void Report(string problem)
     {
         if (ProblemReported == null)
-            throw new InvalidOperationException($"Tree '{Name}': {problem}");
-        ProblemReported(this, problem);
+            EngineLog.LogError($"[BehaviourTree] {TreeName}: {problem}");
+        else
+            ProblemReported(this, problem);
     }
 }

@@ -1,8 +1,10 @@
+using Marrowby.Platform.Engine;
+
 namespace Marrowby.Platform.BehaviourTrees;
 
 public enum UpdateIntervalType
 {
-    /// <summary>The engine's frame loop ticks the manager through <see cref="BehaviourTreeManager.AutoTick"/>.</summary>
+    /// <summary>The engine's frame loop ticks the manager (see <see cref="BehaviourTreeManager.AttachTo"/>).</summary>
     EveryFrame = 0,
 
     /// <summary>Only explicit calls of Tick, FixedTick and LateTick run the trees.</summary>
@@ -39,11 +41,26 @@ public sealed class BehaviourTreeManager
     /// <summary>The enabled trees, in the order they were enabled.</summary>
     public IReadOnlyList<BehaviourTree> Trees => trees;
 
-    /// <summary>The engine's per-frame hook: ticks only when <see cref="UpdateInterval"/> is EveryFrame.</summary>
-    public void AutoTick()
+    /// <summary>Lets <paramref name="loop"/> tick this manager in its Tick, FixedTick and LateTick phases while
+    /// <see cref="UpdateInterval"/> is EveryFrame. Dispose the result to detach.</summary>
+    public IDisposable AttachTo(EngineLoop loop)
     {
-        if (UpdateInterval == UpdateIntervalType.EveryFrame)
-            Tick();
+        var registrations = new[]
+        {
+            loop.AddHandler(FramePhase.Tick, () => { if (UpdateInterval == UpdateIntervalType.EveryFrame) Tick(); }),
+            loop.AddHandler(FramePhase.FixedTick, () => { if (UpdateInterval == UpdateIntervalType.EveryFrame) FixedTick(); }),
+            loop.AddHandler(FramePhase.LateTick, () => { if (UpdateInterval == UpdateIntervalType.EveryFrame) LateTick(); }),
+        };
+        return new Detach(registrations);
+    }
+
+    private sealed class Detach(IDisposable[] registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var registration in registrations)
+                registration.Dispose();
+        }
     }
 
     public void Tick() => Run(static tree => tree.TickFrame());

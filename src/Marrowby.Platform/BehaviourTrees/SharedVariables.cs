@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowby.Platform.Engine;
 
 namespace Marrowby.Platform.BehaviourTrees;
 
@@ -97,4 +98,16 @@ public sealed class SharedObject : SharedVariable<object?>;
 public sealed class SharedObjectList : SharedVariable<List<object?>>
 {
     public SharedObjectList() => Value = new List<object?>();
+}
+
+/// <summary>A transform of the scene (a target to move, scale or look at).</summary>
+public sealed class SharedTransform : SharedVariable<Transform?>
+{
+    public static implicit operator SharedTransform(Transform? value) => new() { Value = value };
+}
+
+/// <summary>A scene object.</summary>
+public sealed class SharedSceneObject : SharedVariable<SceneObject?>
+{
+    public static implicit operator SharedSceneObject(SceneObject? value) => new() { Value = value };
 }

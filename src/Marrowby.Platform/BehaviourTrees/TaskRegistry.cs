@@ -31,7 +31,9 @@ public sealed class TaskRegistry
             .RegisterVariable<SharedString>("String")
             .RegisterVariable<SharedVector3>("Vector3")
             .RegisterVariable<SharedObject>("Object")
-            .RegisterVariable<SharedObjectList>("ObjectList");
+            .RegisterVariable<SharedObjectList>("ObjectList")
+            .RegisterVariable<SharedTransform>("Transform")
+            .RegisterVariable<SharedSceneObject>("SceneObject");
         return registry;
     }
 
