@@ -127,19 +127,15 @@ public abstract class AnimationState
     {
         if (clip.Length <= 0f)
             return;
-        foreach (var evt in clip.Events.ToArray())
+        var events = clip.Events.OrderBy(e => e.Time).ToArray();
+        var firstLoop = looping ? MathF.Floor(from) : 0f;
+        var lastLoop = looping ? MathF.Floor(to) : 0f;
+        for (var loop = firstLoop; loop <= lastLoop; loop++)
         {
-            var at = Math.Clamp(evt.Time / clip.Length, 0f, 1f);
-            if (!looping)
+            foreach (var evt in events)
             {
+                var at = loop + Math.Clamp(evt.Time / clip.Length, 0f, 1f);
                 if (at >= from && at < to)
-                    onEvent(this, evt);
-                continue;
-            }
-
-            for (var loop = MathF.Ceiling(from - at); at + loop < to; loop++)
-            {
-                if (at + loop >= from)
                     onEvent(this, evt);
             }
         }
