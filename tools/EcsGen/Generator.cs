@@ -21,8 +21,10 @@ public static class Generator
         return Emitter.Emit(ModelBuilder.Build(declarations));
     }
 
-    public static EcsModel BuildModel(IEnumerable<SourceFile> componentSources, IEnumerable<SourceFile> referenceSources) =>
-        ModelBuilder.Build(DeclarationReader.Read(componentSources, referenceSources));
+    /// <summary>The model alone; <paramref name="entityIndices"/> replaces the fixed index table (for small fixtures).</summary>
+    public static EcsModel BuildModel(IEnumerable<SourceFile> componentSources, IEnumerable<SourceFile> referenceSources,
+        IReadOnlyList<EntityIndexSpec>? entityIndices = null) =>
+        ModelBuilder.Build(DeclarationReader.Read(componentSources, referenceSources), entityIndices);
 
     /// <summary>Writes the files and deletes generated files that are no longer produced; returns the number changed.</summary>
     public static int Write(string repoRoot, IReadOnlyDictionary<string, string> files)

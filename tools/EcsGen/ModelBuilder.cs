@@ -5,7 +5,7 @@ public static class ModelBuilder
 {
     private const string MarkerSuffix = "Changed";
 
-    public static EcsModel Build(IReadOnlyList<ComponentDeclaration> declarations)
+    public static EcsModel Build(IReadOnlyList<ComponentDeclaration> declarations, IReadOnlyList<EntityIndexSpec>? entityIndices = null)
     {
         var problems = new List<string>();
 
@@ -46,7 +46,7 @@ public static class ModelBuilder
         }
 
         var indices = new List<EntityIndexModel>();
-        foreach (var (spec, order) in Conventions.EntityIndices.Select((s, i) => (s, i)))
+        foreach (var (spec, order) in (entityIndices ?? Conventions.EntityIndices).Select((s, i) => (s, i)))
         {
             var context = contexts.Single(c => c.Name == spec.Context);
             var key = context.Components.FirstOrDefault(c => c.Name == spec.KeyComponent);
@@ -57,7 +57,7 @@ public static class ModelBuilder
             }
             if (key.Kind != ComponentKind.Value)
             {
-                problems.Add($"{key.Declaration.Location}: '{key.Declaration.FullName}' is the key of entity index '{spec.Name}' and must have exactly one field named Value");
+                problems.Add($"{key.Declaration.Location}: '{key.Declaration.FullName}' is the key of entity index '{spec.Name}' of context {spec.Context} and must have exactly one field named Value");
                 continue;
             }
             key.IsIndexKey = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowby.Platform.Engine;
 
 /// <summary>
 /// The equality the generated in-place Replace uses before it assigns a new Value: held value first, new value second.
@@ -28,14 +29,18 @@ public static class ComponentValueEquality
     public static bool AreEqual(string? held, string? value) => string.Equals(held, value, StringComparison.Ordinal);
 
     /// <summary>
-    /// Value types (integers, enumerations by their numbers, other structs) by their own equality. References: a held
-    /// null equals only null; otherwise the held object's own equality decides, which is identity for plain objects and
-    /// the engine's object equality (a destroyed object equals null) for engine objects.
+    /// Value types (integers, enumerations by their numbers, other structs) by their own equality. Engine objects are
+    /// the same object, a destroyed one counting as null. Other references: a held null equals only null; otherwise
+    /// the held object's own equality decides, which is identity for the game's plain objects and collections.
     /// </summary>
     public static bool AreEqual<T>(T held, T value)
     {
         if (typeof(T).IsValueType) return EqualityComparer<T>.Default.Equals(held, value);
-        if (held is null) return value is null;
+        if (held is EngineObject heldObject)
+            return heldObject.IsDestroyed ? IsGone(value) : ReferenceEquals(heldObject, value);
+        if (held is null) return IsGone(value);
         return held.Equals(value);
     }
+
+    private static bool IsGone(object? value) => value is null || value is EngineObject { IsDestroyed: true };
 }

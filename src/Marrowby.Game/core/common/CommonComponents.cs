@@ -1,4 +1,5 @@
 using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Engine;
 
 namespace Code.Common;
 
@@ -40,4 +41,11 @@ public sealed class SceneEntityGuid : IComponent
 public sealed class TargetId : IComponent
 {
     public int Value;
+}
+
+/// <summary>The engine transform of the entity's scene object.</summary>
+[Game]
+public sealed class TransformComponent : IComponent
+{
+    public Transform Value = null!;
 }

@@ -14,41 +14,42 @@ public static class GameComponentsLookup
     public const int OwnerId = 5;
     public const int SceneEntityGuid = 6;
     public const int TargetId = 7;
-    public const int CanBeCollected = 8;
-    public const int Collectable = 9;
-    public const int CollectDelay = 10;
-    public const int ServeAtReceptionRequest = 11;
-    public const int LootItemTypeId = 12;
-    public const int SeekerDestination = 13;
-    public const int SeekerDestinationRotation = 14;
-    public const int SeekerTargetId = 15;
-    public const int Active = 16;
-    public const int LinkedQuestGuid = 17;
-    public const int StartUnixTime = 18;
-    public const int Ticking = 19;
-    public const int TimeLeft = 20;
-    public const int Timer = 21;
-    public const int TimerTypeId = 22;
-    public const int Vision = 23;
-    public const int StorageZoneItemRemovedEvent = 24;
-    public const int Id = 25;
-    public const int Name = 26;
-    public const int Ready = 27;
-    public const int Request = 28;
-    public const int StaleRequest = 29;
-    public const int WorldPosition = 30;
-    public const int WorldRotation = 31;
-    public const int CollectableChanged = 32;
-    public const int CompletedChanged = 33;
-    public const int HiddenChanged = 34;
-    public const int IdChanged = 35;
-    public const int NameChanged = 36;
-    public const int ReadyChanged = 37;
-    public const int SeekerTargetIdChanged = 38;
-    public const int WorldPositionChanged = 39;
-    public const int WorldRotationChanged = 40;
+    public const int Transform = 8;
+    public const int CanBeCollected = 9;
+    public const int Collectable = 10;
+    public const int CollectDelay = 11;
+    public const int ServeAtReceptionRequest = 12;
+    public const int LootItemTypeId = 13;
+    public const int SeekerDestination = 14;
+    public const int SeekerDestinationRotation = 15;
+    public const int SeekerTargetId = 16;
+    public const int Active = 17;
+    public const int LinkedQuestGuid = 18;
+    public const int StartUnixTime = 19;
+    public const int Ticking = 20;
+    public const int TimeLeft = 21;
+    public const int Timer = 22;
+    public const int TimerTypeId = 23;
+    public const int Vision = 24;
+    public const int StorageZoneItemRemovedEvent = 25;
+    public const int Id = 26;
+    public const int Name = 27;
+    public const int Ready = 28;
+    public const int Request = 29;
+    public const int StaleRequest = 30;
+    public const int WorldPosition = 31;
+    public const int WorldRotation = 32;
+    public const int CollectableChanged = 33;
+    public const int CompletedChanged = 34;
+    public const int HiddenChanged = 35;
+    public const int IdChanged = 36;
+    public const int NameChanged = 37;
+    public const int ReadyChanged = 38;
+    public const int SeekerTargetIdChanged = 39;
+    public const int WorldPositionChanged = 40;
+    public const int WorldRotationChanged = 41;
 
-    public const int TotalComponents = 41;
+    public const int TotalComponents = 42;
 
     public static readonly string[] componentNames =
     {
@@ -60,6 +61,7 @@ public static class GameComponentsLookup
         "OwnerId",
         "SceneEntityGuid",
         "TargetId",
+        "Transform",
         "CanBeCollected",
         "Collectable",
         "CollectDelay",
@@ -105,6 +107,7 @@ public static class GameComponentsLookup
         typeof(global::Code.Common.OwnerId),
         typeof(global::Code.Common.SceneEntityGuid),
         typeof(global::Code.Common.TargetId),
+        typeof(global::Code.Common.TransformComponent),
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.CanBeCollected),
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.Collectable),
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelay),

@@ -330,6 +330,45 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
+    private global::Code.Common.TransformComponent transform => (global::Code.Common.TransformComponent)GetComponent(global::GameComponentsLookup.Transform);
+
+    public bool hasTransform => HasComponent(global::GameComponentsLookup.Transform);
+
+    public global::GameEntity AddTransform(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.Transform;
+        var component = CreateComponent<global::Code.Common.TransformComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform Transform => transform.Value;
+
+    public global::GameEntity ReplaceTransform(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.Transform;
+        if (!HasComponent(index)) return AddTransform(newValue);
+        var held = transform;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveTransform()
+    {
+        RemoveComponent(global::GameComponentsLookup.Transform);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTransform()
+    {
+        var index = global::GameComponentsLookup.Transform;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
     public bool CanBeCollected
     {
         get => HasComponent(global::GameComponentsLookup.CanBeCollected);

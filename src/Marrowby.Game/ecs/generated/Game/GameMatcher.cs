@@ -14,6 +14,7 @@ public sealed partial class GameMatcher
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOwnerId;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSceneEntityGuid;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTargetId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTransform;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCanBeCollected;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollectable;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollectDelay;
@@ -165,6 +166,21 @@ public sealed partial class GameMatcher
             }
 
             return _matcherTargetId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Transform
+    {
+        get
+        {
+            if (_matcherTransform is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Transform);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTransform = matcher;
+            }
+
+            return _matcherTransform;
         }
     }
 
