@@ -303,7 +303,7 @@ public static class Emitter
         w.Line($"/// <summary>An entity of the {context.Name} context with the typed members of its components.</summary>");
         w.Open($"public sealed partial class {e} : {Ecs}Entity" + (prints ? ", global::Code.Common.ToStrings.INamedEntity" : ""));
         if (prints)
-            w.Line($"private static readonly global::System.Collections.Generic.Dictionary<string, global::System.Func<global::{e}, string>> _componentPrinters;");
+            w.Line($"internal static readonly global::System.Collections.Generic.Dictionary<string, global::System.Func<global::{e}, string>> _componentPrinters;");
         foreach (var f in flags)
             w.Line($"private static readonly {f.TypeName} {Naming.SharedFlagField(f.Name)};");
         if (prints || flags.Count > 0)

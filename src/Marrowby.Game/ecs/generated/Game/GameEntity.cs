@@ -6,7 +6,7 @@
 /// <summary>An entity of the Game context with the typed members of its components.</summary>
 public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, global::Code.Common.ToStrings.INamedEntity
 {
-    private static readonly global::System.Collections.Generic.Dictionary<string, global::System.Func<global::GameEntity, string>> _componentPrinters;
+    internal static readonly global::System.Collections.Generic.Dictionary<string, global::System.Func<global::GameEntity, string>> _componentPrinters;
     private static readonly global::ActiveChanged activeChangedComponent;
     private static readonly global::Code.Gameplay.Quests.Active activeComponent;
     private static readonly global::AmountChanged amountChangedComponent;

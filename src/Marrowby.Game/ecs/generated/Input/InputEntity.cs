@@ -6,7 +6,7 @@
 /// <summary>An entity of the Input context with the typed members of its components.</summary>
 public sealed partial class InputEntity : global::Marrowby.Platform.Ecs.Entity, global::Code.Common.ToStrings.INamedEntity
 {
-    private static readonly global::System.Collections.Generic.Dictionary<string, global::System.Func<global::InputEntity, string>> _componentPrinters;
+    internal static readonly global::System.Collections.Generic.Dictionary<string, global::System.Func<global::InputEntity, string>> _componentPrinters;
     private static readonly global::Code.Gameplay.Input.Input inputComponent;
 
     // Printers first, then one shared instance per flag, which flag setters attach when the pool is empty.

@@ -6,7 +6,7 @@
 /// <summary>An entity of the Quest context with the typed members of its components.</summary>
 public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, global::Code.Common.ToStrings.INamedEntity
 {
-    private static readonly global::System.Collections.Generic.Dictionary<string, global::System.Func<global::QuestEntity, string>> _componentPrinters;
+    internal static readonly global::System.Collections.Generic.Dictionary<string, global::System.Func<global::QuestEntity, string>> _componentPrinters;
     private static readonly global::ActiveChanged activeChangedComponent;
     private static readonly global::Code.Gameplay.Quests.Active activeComponent;
     private static readonly global::CompletedChanged completedChangedComponent;
