@@ -51,6 +51,11 @@ public sealed class ReadyChanged : global::Marrowby.Platform.Ecs.IComponent
 {
 }
 
+[global::GameAttribute, global::QuestAttribute]
+public sealed class RequiredResourcesLeftChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
 [global::GameAttribute]
 public sealed class SeekerTargetIdChanged : global::Marrowby.Platform.Ecs.IComponent
 {

@@ -31,25 +31,27 @@ public static class GameComponentsLookup
     public const int Timer = 22;
     public const int TimerTypeId = 23;
     public const int Vision = 24;
-    public const int StorageZoneItemRemovedEvent = 25;
-    public const int Id = 26;
-    public const int Name = 27;
-    public const int Ready = 28;
-    public const int Request = 29;
-    public const int StaleRequest = 30;
-    public const int WorldPosition = 31;
-    public const int WorldRotation = 32;
-    public const int CollectableChanged = 33;
-    public const int CompletedChanged = 34;
-    public const int HiddenChanged = 35;
-    public const int IdChanged = 36;
-    public const int NameChanged = 37;
-    public const int ReadyChanged = 38;
-    public const int SeekerTargetIdChanged = 39;
-    public const int WorldPositionChanged = 40;
-    public const int WorldRotationChanged = 41;
+    public const int RequiredResourcesLeft = 25;
+    public const int StorageZoneItemRemovedEvent = 26;
+    public const int Id = 27;
+    public const int Name = 28;
+    public const int Ready = 29;
+    public const int Request = 30;
+    public const int StaleRequest = 31;
+    public const int WorldPosition = 32;
+    public const int WorldRotation = 33;
+    public const int CollectableChanged = 34;
+    public const int CompletedChanged = 35;
+    public const int HiddenChanged = 36;
+    public const int IdChanged = 37;
+    public const int NameChanged = 38;
+    public const int ReadyChanged = 39;
+    public const int RequiredResourcesLeftChanged = 40;
+    public const int SeekerTargetIdChanged = 41;
+    public const int WorldPositionChanged = 42;
+    public const int WorldRotationChanged = 43;
 
-    public const int TotalComponents = 42;
+    public const int TotalComponents = 44;
 
     public static readonly string[] componentNames =
     {
@@ -78,6 +80,7 @@ public static class GameComponentsLookup
         "Timer",
         "TimerTypeId",
         "Vision",
+        "RequiredResourcesLeft",
         "StorageZoneItemRemovedEvent",
         "Id",
         "Name",
@@ -92,6 +95,7 @@ public static class GameComponentsLookup
         "IdChanged",
         "NameChanged",
         "ReadyChanged",
+        "RequiredResourcesLeftChanged",
         "SeekerTargetIdChanged",
         "WorldPositionChanged",
         "WorldRotationChanged",
@@ -124,6 +128,7 @@ public static class GameComponentsLookup
         typeof(global::Code.Gameplay.Timers.Timer),
         typeof(global::Code.Gameplay.Timers.TimerTypeIdComponent),
         typeof(global::Code.Gameplay.Vision.Vision),
+        typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft),
         typeof(global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Id),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Name),
@@ -138,6 +143,7 @@ public static class GameComponentsLookup
         typeof(global::IdChanged),
         typeof(global::NameChanged),
         typeof(global::ReadyChanged),
+        typeof(global::RequiredResourcesLeftChanged),
         typeof(global::SeekerTargetIdChanged),
         typeof(global::WorldPositionChanged),
         typeof(global::WorldRotationChanged),

@@ -22,6 +22,7 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
     private static readonly global::ReadyChanged readyChangedComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.Ready readyComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.Request requestComponent;
+    private static readonly global::RequiredResourcesLeftChanged requiredResourcesLeftChangedComponent;
     private static readonly global::SeekerTargetIdChanged seekerTargetIdChangedComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.StaleRequest staleRequestComponent;
     private static readonly global::Code.Gameplay.Timers.Ticking tickingComponent;
@@ -50,6 +51,7 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         readyChangedComponent = new global::ReadyChanged();
         readyComponent = new global::Code.Infrastructure.EntityComponentSystem.Ready();
         requestComponent = new global::Code.Infrastructure.EntityComponentSystem.Request();
+        requiredResourcesLeftChangedComponent = new global::RequiredResourcesLeftChanged();
         seekerTargetIdChangedComponent = new global::SeekerTargetIdChanged();
         staleRequestComponent = new global::Code.Infrastructure.EntityComponentSystem.StaleRequest();
         tickingComponent = new global::Code.Gameplay.Timers.Ticking();
@@ -870,6 +872,49 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         }
     }
 
+    private global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft requiredResourcesLeft => (global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft)GetComponent(global::GameComponentsLookup.RequiredResourcesLeft);
+
+    public bool hasRequiredResourcesLeft => HasComponent(global::GameComponentsLookup.RequiredResourcesLeft);
+
+    public global::GameEntity AddRequiredResourcesLeft(global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> newValue)
+    {
+        var index = global::GameComponentsLookup.RequiredResourcesLeft;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isRequiredResourcesLeftChanged = true;
+        return this;
+    }
+
+    public global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> RequiredResourcesLeft => requiredResourcesLeft.Value;
+
+    public global::GameEntity ReplaceRequiredResourcesLeft(global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> newValue)
+    {
+        var index = global::GameComponentsLookup.RequiredResourcesLeft;
+        if (!HasComponent(index)) return AddRequiredResourcesLeft(newValue);
+        var held = requiredResourcesLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isRequiredResourcesLeftChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveRequiredResourcesLeft()
+    {
+        RemoveComponent(global::GameComponentsLookup.RequiredResourcesLeft);
+        isRequiredResourcesLeftChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveRequiredResourcesLeft()
+    {
+        var index = global::GameComponentsLookup.RequiredResourcesLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isRequiredResourcesLeftChanged = true;
+        return this;
+    }
+
     public global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent storageZoneItemRemovedEvent => (global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent)GetComponent(global::GameComponentsLookup.StorageZoneItemRemovedEvent);
 
     public bool hasStorageZoneItemRemovedEvent => HasComponent(global::GameComponentsLookup.StorageZoneItemRemovedEvent);
@@ -1233,6 +1278,23 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             {
                 var pool = GetComponentPool(index);
                 AddComponent(index, pool.Count > 0 ? pool.Pop() : readyChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isRequiredResourcesLeftChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.RequiredResourcesLeftChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.RequiredResourcesLeftChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : requiredResourcesLeftChangedComponent);
             }
             else
                 RemoveComponent(index);

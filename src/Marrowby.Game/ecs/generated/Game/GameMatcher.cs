@@ -31,6 +31,7 @@ public sealed partial class GameMatcher
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimer;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimerTypeId;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherVision;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRequiredResourcesLeft;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStorageZoneItemRemovedEvent;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherId;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherName;
@@ -45,6 +46,7 @@ public sealed partial class GameMatcher
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherIdChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherNameChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherReadyChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRequiredResourcesLeftChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeekerTargetIdChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWorldPositionChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWorldRotationChanged;
@@ -424,6 +426,21 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RequiredResourcesLeft
+    {
+        get
+        {
+            if (_matcherRequiredResourcesLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RequiredResourcesLeft);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRequiredResourcesLeft = matcher;
+            }
+
+            return _matcherRequiredResourcesLeft;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StorageZoneItemRemovedEvent
     {
         get
@@ -631,6 +648,21 @@ public sealed partial class GameMatcher
             }
 
             return _matcherReadyChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RequiredResourcesLeftChanged
+    {
+        get
+        {
+            if (_matcherRequiredResourcesLeftChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RequiredResourcesLeftChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRequiredResourcesLeftChanged = matcher;
+            }
+
+            return _matcherRequiredResourcesLeftChanged;
         }
     }
 

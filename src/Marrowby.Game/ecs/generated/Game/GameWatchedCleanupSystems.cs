@@ -16,6 +16,7 @@ public sealed class GameWatchedCleanupSystems : global::Feature
         Add(new global::RemoveIdChangedGameSystem(contexts));
         Add(new global::RemoveNameChangedGameSystem(contexts));
         Add(new global::RemoveReadyChangedGameSystem(contexts));
+        Add(new global::RemoveRequiredResourcesLeftChangedGameSystem(contexts));
         Add(new global::RemoveSeekerTargetIdChangedGameSystem(contexts));
         Add(new global::RemoveWorldPositionChangedGameSystem(contexts));
         Add(new global::RemoveWorldRotationChangedGameSystem(contexts));
@@ -163,6 +164,24 @@ public sealed class RemoveReadyChangedGameSystem : global::Marrowby.Platform.Ecs
     {
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isReadyChanged = false;
+    }
+}
+
+public sealed class RemoveRequiredResourcesLeftChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveRequiredResourcesLeftChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.RequiredResourcesLeftChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isRequiredResourcesLeftChanged = false;
     }
 }
 

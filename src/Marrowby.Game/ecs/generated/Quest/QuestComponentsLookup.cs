@@ -18,10 +18,12 @@ public static class QuestComponentsLookup
     public const int QuestHandler = 9;
     public const int TargetIdList = 10;
     public const int Title = 11;
-    public const int CompletedChanged = 12;
-    public const int CurrentProgressChanged = 13;
+    public const int RequiredResourcesLeft = 12;
+    public const int CompletedChanged = 13;
+    public const int CurrentProgressChanged = 14;
+    public const int RequiredResourcesLeftChanged = 15;
 
-    public const int TotalComponents = 14;
+    public const int TotalComponents = 16;
 
     public static readonly string[] componentNames =
     {
@@ -37,8 +39,10 @@ public static class QuestComponentsLookup
         "QuestHandler",
         "TargetIdList",
         "Title",
+        "RequiredResourcesLeft",
         "CompletedChanged",
         "CurrentProgressChanged",
+        "RequiredResourcesLeftChanged",
     };
 
     public static readonly global::System.Type[] componentTypes =
@@ -55,7 +59,9 @@ public static class QuestComponentsLookup
         typeof(global::Code.Gameplay.Quests.QuestHandlers.QuestHandler),
         typeof(global::Code.Gameplay.Quests.QuestHandlers.TargetIdList),
         typeof(global::Code.Gameplay.Quests.Title),
+        typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft),
         typeof(global::CompletedChanged),
         typeof(global::CurrentProgressChanged),
+        typeof(global::RequiredResourcesLeftChanged),
     };
 }

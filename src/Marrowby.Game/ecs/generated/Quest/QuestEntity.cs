@@ -14,6 +14,7 @@ public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, 
     private static readonly global::CurrentProgressChanged currentProgressChangedComponent;
     private static readonly global::Code.Gameplay.Quests.Quest questComponent;
     private static readonly global::Code.Gameplay.Quests.QuestHandlers.QuestHandler questHandlerComponent;
+    private static readonly global::RequiredResourcesLeftChanged requiredResourcesLeftChangedComponent;
 
     // Printers first, then one shared instance per flag, which flag setters attach when the pool is empty.
     static QuestEntity()
@@ -27,6 +28,7 @@ public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, 
         currentProgressChangedComponent = new global::CurrentProgressChanged();
         questComponent = new global::Code.Gameplay.Quests.Quest();
         questHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.QuestHandler();
+        requiredResourcesLeftChangedComponent = new global::RequiredResourcesLeftChanged();
     }
 
     /// <summary>The hand-written part registers the component printers here, keyed by component class name.</summary>
@@ -437,6 +439,49 @@ public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, 
         return this;
     }
 
+    private global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft requiredResourcesLeft => (global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft)GetComponent(global::QuestComponentsLookup.RequiredResourcesLeft);
+
+    public bool hasRequiredResourcesLeft => HasComponent(global::QuestComponentsLookup.RequiredResourcesLeft);
+
+    public global::QuestEntity AddRequiredResourcesLeft(global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> newValue)
+    {
+        var index = global::QuestComponentsLookup.RequiredResourcesLeft;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isRequiredResourcesLeftChanged = true;
+        return this;
+    }
+
+    public global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> RequiredResourcesLeft => requiredResourcesLeft.Value;
+
+    public global::QuestEntity ReplaceRequiredResourcesLeft(global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> newValue)
+    {
+        var index = global::QuestComponentsLookup.RequiredResourcesLeft;
+        if (!HasComponent(index)) return AddRequiredResourcesLeft(newValue);
+        var held = requiredResourcesLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isRequiredResourcesLeftChanged = true;
+        return this;
+    }
+
+    public global::QuestEntity RemoveRequiredResourcesLeft()
+    {
+        RemoveComponent(global::QuestComponentsLookup.RequiredResourcesLeft);
+        isRequiredResourcesLeftChanged = true;
+        return this;
+    }
+
+    public global::QuestEntity SafeRemoveRequiredResourcesLeft()
+    {
+        var index = global::QuestComponentsLookup.RequiredResourcesLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isRequiredResourcesLeftChanged = true;
+        return this;
+    }
+
     public bool isCompletedChanged
     {
         get => HasComponent(global::QuestComponentsLookup.CompletedChanged);
@@ -465,6 +510,23 @@ public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, 
             {
                 var pool = GetComponentPool(index);
                 AddComponent(index, pool.Count > 0 ? pool.Pop() : currentProgressChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isRequiredResourcesLeftChanged
+    {
+        get => HasComponent(global::QuestComponentsLookup.RequiredResourcesLeftChanged);
+        set
+        {
+            var index = global::QuestComponentsLookup.RequiredResourcesLeftChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : requiredResourcesLeftChangedComponent);
             }
             else
                 RemoveComponent(index);

@@ -18,8 +18,10 @@ public sealed partial class QuestMatcher
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherQuestHandler;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherTargetIdList;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherTitle;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherRequiredResourcesLeft;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCompletedChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCurrentProgressChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherRequiredResourcesLeftChanged;
 
     public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> ActiveChanged
     {
@@ -201,6 +203,21 @@ public sealed partial class QuestMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> RequiredResourcesLeft
+    {
+        get
+        {
+            if (_matcherRequiredResourcesLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.RequiredResourcesLeft);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherRequiredResourcesLeft = matcher;
+            }
+
+            return _matcherRequiredResourcesLeft;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> CompletedChanged
     {
         get
@@ -228,6 +245,21 @@ public sealed partial class QuestMatcher
             }
 
             return _matcherCurrentProgressChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> RequiredResourcesLeftChanged
+    {
+        get
+        {
+            if (_matcherRequiredResourcesLeftChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.RequiredResourcesLeftChanged);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherRequiredResourcesLeftChanged = matcher;
+            }
+
+            return _matcherRequiredResourcesLeftChanged;
         }
     }
 
