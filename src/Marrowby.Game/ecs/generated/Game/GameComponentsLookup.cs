@@ -11,47 +11,61 @@ public static class GameComponentsLookup
     public const int Amount = 2;
     public const int Completed = 3;
     public const int Hidden = 4;
-    public const int OwnerId = 5;
-    public const int SceneEntityGuid = 6;
-    public const int TargetId = 7;
-    public const int Transform = 8;
-    public const int CanBeCollected = 9;
-    public const int Collectable = 10;
-    public const int CollectDelay = 11;
-    public const int ServeAtReceptionRequest = 12;
-    public const int LootItemTypeId = 13;
-    public const int SeekerDestination = 14;
-    public const int SeekerDestinationRotation = 15;
-    public const int SeekerTargetId = 16;
-    public const int Active = 17;
-    public const int LinkedQuestGuid = 18;
-    public const int StartUnixTime = 19;
-    public const int Ticking = 20;
-    public const int TimeLeft = 21;
-    public const int Timer = 22;
-    public const int TimerTypeId = 23;
-    public const int Vision = 24;
-    public const int RequiredResourcesLeft = 25;
-    public const int StorageZoneItemRemovedEvent = 26;
-    public const int Id = 27;
-    public const int Name = 28;
-    public const int Ready = 29;
-    public const int Request = 30;
-    public const int StaleRequest = 31;
-    public const int WorldPosition = 32;
-    public const int WorldRotation = 33;
-    public const int CollectableChanged = 34;
-    public const int CompletedChanged = 35;
-    public const int HiddenChanged = 36;
-    public const int IdChanged = 37;
-    public const int NameChanged = 38;
-    public const int ReadyChanged = 39;
-    public const int RequiredResourcesLeftChanged = 40;
-    public const int SeekerTargetIdChanged = 41;
-    public const int WorldPositionChanged = 42;
-    public const int WorldRotationChanged = 43;
+    public const int MeshRenderer = 5;
+    public const int OwnerId = 6;
+    public const int SceneEntityGuid = 7;
+    public const int TargetId = 8;
+    public const int Transform = 9;
+    public const int CanBeCollected = 10;
+    public const int Collectable = 11;
+    public const int CollectDelay = 12;
+    public const int ServeAtReceptionRequest = 13;
+    public const int LootItemTypeId = 14;
+    public const int SeekerDestination = 15;
+    public const int SeekerDestinationRotation = 16;
+    public const int SeekerTargetId = 17;
+    public const int Active = 18;
+    public const int LinkedQuestGuid = 19;
+    public const int StartUnixTime = 20;
+    public const int Ticking = 21;
+    public const int TimeLeft = 22;
+    public const int Timer = 23;
+    public const int TimerTypeId = 24;
+    public const int Vision = 25;
+    public const int RequiredResourcesLeft = 26;
+    public const int StorageZoneItemRemovedEvent = 27;
+    public const int Destructed = 28;
+    public const int InactiveSceneEntity = 29;
+    public const int Id = 30;
+    public const int LossyScale = 31;
+    public const int Name = 32;
+    public const int Ready = 33;
+    public const int Request = 34;
+    public const int InitializeSceneEntityRequest = 35;
+    public const int StaleRequest = 36;
+    public const int BecameHiddenEvent = 37;
+    public const int LoadingView = 38;
+    public const int View = 39;
+    public const int ViewAddressableKey = 40;
+    public const int ViewAssetReference = 41;
+    public const int ViewPath = 42;
+    public const int ViewPrefab = 43;
+    public const int WorldPosition = 44;
+    public const int WorldRotation = 45;
+    public const int CollectableChanged = 46;
+    public const int CompletedChanged = 47;
+    public const int HiddenChanged = 48;
+    public const int IdChanged = 49;
+    public const int LossyScaleChanged = 50;
+    public const int NameChanged = 51;
+    public const int ReadyChanged = 52;
+    public const int RequiredResourcesLeftChanged = 53;
+    public const int SeekerTargetIdChanged = 54;
+    public const int ViewChanged = 55;
+    public const int WorldPositionChanged = 56;
+    public const int WorldRotationChanged = 57;
 
-    public const int TotalComponents = 44;
+    public const int TotalComponents = 58;
 
     public static readonly string[] componentNames =
     {
@@ -60,6 +74,7 @@ public static class GameComponentsLookup
         "Amount",
         "Completed",
         "Hidden",
+        "MeshRenderer",
         "OwnerId",
         "SceneEntityGuid",
         "TargetId",
@@ -82,21 +97,34 @@ public static class GameComponentsLookup
         "Vision",
         "RequiredResourcesLeft",
         "StorageZoneItemRemovedEvent",
+        "Destructed",
+        "InactiveSceneEntity",
         "Id",
+        "LossyScale",
         "Name",
         "Ready",
         "Request",
+        "InitializeSceneEntityRequest",
         "StaleRequest",
+        "BecameHiddenEvent",
+        "LoadingView",
+        "View",
+        "ViewAddressableKey",
+        "ViewAssetReference",
+        "ViewPath",
+        "ViewPrefab",
         "WorldPosition",
         "WorldRotation",
         "CollectableChanged",
         "CompletedChanged",
         "HiddenChanged",
         "IdChanged",
+        "LossyScaleChanged",
         "NameChanged",
         "ReadyChanged",
         "RequiredResourcesLeftChanged",
         "SeekerTargetIdChanged",
+        "ViewChanged",
         "WorldPositionChanged",
         "WorldRotationChanged",
     };
@@ -108,6 +136,7 @@ public static class GameComponentsLookup
         typeof(global::Code.Common.Amount),
         typeof(global::Code.Common.Completed),
         typeof(global::Code.Common.Hidden),
+        typeof(global::Code.Common.MeshRendererComponent),
         typeof(global::Code.Common.OwnerId),
         typeof(global::Code.Common.SceneEntityGuid),
         typeof(global::Code.Common.TargetId),
@@ -130,21 +159,34 @@ public static class GameComponentsLookup
         typeof(global::Code.Gameplay.Vision.Vision),
         typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft),
         typeof(global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Destruct.InactiveSceneEntity),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Id),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.LossyScale),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Name),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Ready),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Request),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest),
         typeof(global::Code.Infrastructure.EntityComponentSystem.StaleRequest),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.LoadingView),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.View),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab),
         typeof(global::Code.Infrastructure.EntityComponentSystem.WorldPosition),
         typeof(global::Code.Infrastructure.EntityComponentSystem.WorldRotation),
         typeof(global::CollectableChanged),
         typeof(global::CompletedChanged),
         typeof(global::HiddenChanged),
         typeof(global::IdChanged),
+        typeof(global::LossyScaleChanged),
         typeof(global::NameChanged),
         typeof(global::ReadyChanged),
         typeof(global::RequiredResourcesLeftChanged),
         typeof(global::SeekerTargetIdChanged),
+        typeof(global::ViewChanged),
         typeof(global::WorldPositionChanged),
         typeof(global::WorldRotationChanged),
     };
