@@ -1,0 +1,61 @@
+using System.Numerics;
+using Marrowby.Platform.Desktop.Rendering;
+using Marrowby.Platform.Engine;
+
+namespace Marrowby.Platform.Tests.Desktop;
+
+public class RenderBatcherTests
+{
+    [Fact]
+    public void PackedInstanceKeepsTransformAndColour()
+    {
+        var world = Matrix4x4.CreateScale(1f, 2f, 3f) * Matrix4x4.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f) * Matrix4x4.CreateTranslation(4f, 5f, 6f);
+        var color = new Color(0.1f, 0.2f, 0.3f, 0.4f);
+
+        var packed = InstancePacking.Pack(world, color);
+        // Column-major for the GPU: the translation sits in the last column.
+        Assert.Equal(new Vector3(4f, 5f, 6f), new Vector3(packed.M14, packed.M24, packed.M34));
+
+        var (unpackedWorld, unpackedColor) = InstancePacking.Unpack(packed);
+        Assert.Equal(color, unpackedColor);
+        Assert.Equal(world, unpackedWorld);
+    }
+
+    [Fact]
+    public void OpaqueItemsGroupByShapeAndSeeThroughOnesSortFarthestFirst()
+    {
+        var items = new List<RenderItem>();
+        for (var i = 0; i < 40; i++) items.Add(new RenderItem(MeshShape.Box, Matrix4x4.CreateTranslation(i, 0f, 0f), new Color(i / 40f, 0f, 0f)));
+        items.Add(new RenderItem(MeshShape.Sphere, Matrix4x4.Identity, Color.Green));
+        items.Add(new RenderItem(MeshShape.Cone, Matrix4x4.CreateTranslation(0f, 0f, 2f), Color.Blue.WithAlpha(0.5f)));
+        items.Add(new RenderItem(MeshShape.Box, Matrix4x4.CreateTranslation(0f, 0f, 9f), Color.Red.WithAlpha(0.5f)));
+        items.Add(new RenderItem(MeshShape.Box, Matrix4x4.Identity, Color.Clear));
+
+        var batcher = new RenderBatcher();
+        batcher.Build(items, Vector3.Zero);
+
+        var boxes = batcher.Opaque(MeshShape.Box, out var boxCount);
+        Assert.Equal(40, boxCount);
+        for (var i = 0; i < boxCount; i++)
+        {
+            var (world, color) = InstancePacking.Unpack(boxes[i]);
+            Assert.Equal(i, world.Translation.X);
+            Assert.Equal(i / 40f, color.R);
+        }
+
+        batcher.Opaque(MeshShape.Sphere, out var sphereCount);
+        batcher.Opaque(MeshShape.Cone, out var coneCount);
+        Assert.Equal(1, sphereCount);
+        Assert.Equal(0, coneCount);
+
+        Assert.Equal(2, batcher.TransparentCount);
+        Assert.Equal(MeshShape.Box, batcher.Transparent(0).Shape);
+        Assert.Equal(MeshShape.Cone, batcher.Transparent(1).Shape);
+
+        // A second frame starts from scratch.
+        batcher.Build([items[40]], Vector3.Zero);
+        batcher.Opaque(MeshShape.Box, out boxCount);
+        Assert.Equal(0, boxCount);
+        Assert.Equal(0, batcher.TransparentCount);
+    }
+}
