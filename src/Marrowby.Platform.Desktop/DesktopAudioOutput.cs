@@ -1,3 +1,4 @@
+using Marrowby.Platform.Engine;
 using Raylib_cs;
 
 namespace Marrowby.Platform.Desktop;
@@ -14,10 +15,29 @@ public sealed class DesktopAudioOutput : IDisposable
 
     public static DesktopAudioOutput Open()
     {
+        // Without any sound card the audio library only prints pages of warnings; skip straight to silence.
+        if (OperatingSystem.IsLinux() && !HasLinuxSoundCard())
+        {
+            EngineLog.LogWarning("[Audio] No sound card; the game runs silently.");
+            return new DesktopAudioOutput(false);
+        }
+
         Raylib.InitAudioDevice();
         var ready = Raylib.IsAudioDeviceReady();
-        if (!ready) Console.Error.WriteLine("[Audio] No audio device; the game runs silently.");
+        if (!ready) EngineLog.LogWarning("[Audio] No audio device; the game runs silently.");
         return new DesktopAudioOutput(ready);
+    }
+
+    private static bool HasLinuxSoundCard()
+    {
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     public void Dispose()

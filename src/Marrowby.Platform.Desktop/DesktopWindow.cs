@@ -2,6 +2,7 @@ using Marrowby.Platform.Desktop.Input;
 using Marrowby.Platform.Desktop.Rendering;
 using Marrowby.Platform.Desktop.Ui;
 using Marrowby.Platform.Drawing;
+using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
 using Raylib_cs;
 
@@ -31,7 +32,7 @@ public sealed class DesktopWindow : IDisposable
         SetTargetFrameRate(options.TargetFrameRate);
 
         renderer = new SceneRenderer();
-        if (!renderer.IsShaderValid) Console.Error.WriteLine("[Renderer] The lit shader did not compile; objects are drawn unlit.");
+        if (!renderer.IsShaderValid) EngineLog.LogError("[Renderer] The lit shader did not compile; objects are drawn unlit.");
         fonts = new FontSet(options.FontDirectory);
         painter = new RaylibPainter(fonts);
         input = new RaylibInputDevice(InputAxis.KeyboardDefaults);
@@ -49,17 +50,21 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>True once the player closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    public bool IsFocused => Raylib.IsWindowFocused();
+
     public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
 
     /// <summary>
     /// Draws one frame: the 3D items, then the user interface, then (when asked) saves the finished frame as a PNG
     /// before it is shown. Returns false when the screenshot could not be written.
     /// </summary>
-    public bool RenderFrame(IReadOnlyList<RenderItem> items, in CameraView view, in SceneLighting lighting, IUiDrawer? ui, string? screenshotPath = null)
+    public bool RenderFrame(SceneView scene, IUiDrawer? ui, string? screenshotPath = null)
     {
         var saved = true;
         Raylib.BeginDrawing();
-        renderer.Draw(items, view, lighting);
+        renderer.Draw(scene.Items, scene.Camera, scene.Lighting);
         if (ui is not null)
         {
             ui.Draw(painter, Width, Height);
@@ -80,7 +85,7 @@ public sealed class DesktopWindow : IDisposable
         try
         {
             var ok = Raylib.ExportImage(image, full);
-            if (!ok) Console.Error.WriteLine($"[Screenshot] Could not write '{full}'.");
+            if (!ok) EngineLog.LogError($"[Screenshot] Could not write '{full}'.");
             return ok;
         }
         finally

@@ -12,7 +12,7 @@ public sealed record CommandLineOptions
           --screenshot FILE  save the last frame as a PNG (needs a window)
           --data-dir DIR     folder for settings and saved progress (default: the user's data folder)
           --seed N           seed for the game's random choices
-          --check-png FILE   check that FILE is a PNG with more than one colour, then exit
+          --check-png FILE   check that FILE is a PNG of a drawn frame (at least 16 colours), then exit
           --help             show this text
         """;
 

@@ -1,30 +1,31 @@
 using System.Numerics;
+using Marrowby.Platform.Engine;
 using Raylib_cs;
 
 namespace Marrowby.Platform.Desktop.Rendering;
 
-/// <summary>The primitive meshes uploaded to the GPU once, indexed by <see cref="MeshShape"/>.</summary>
+/// <summary>The primitive meshes uploaded to the GPU once, indexed by <see cref="PrimitiveMesh"/>.</summary>
 internal sealed class GpuMeshes : IDisposable
 {
     private readonly Mesh[] meshes;
 
     public GpuMeshes()
     {
-        var shapes = Enum.GetValues<MeshShape>();
+        var shapes = Enum.GetValues<PrimitiveMesh>();
         meshes = new Mesh[shapes.Length];
         foreach (var shape in shapes) meshes[(int)shape] = Upload(Generate(shape));
     }
 
-    public Mesh this[MeshShape shape] => meshes[(int)shape];
+    public Mesh this[PrimitiveMesh shape] => meshes[(uint)shape < (uint)meshes.Length ? (int)shape : 0];
 
-    public static MeshData Generate(MeshShape shape) => shape switch
+    public static MeshData Generate(PrimitiveMesh shape) => shape switch
     {
-        MeshShape.Box => PrimitiveGeometry.Box(),
-        MeshShape.Sphere => PrimitiveGeometry.Sphere(),
-        MeshShape.Cylinder => PrimitiveGeometry.Cylinder(),
-        MeshShape.Cone => PrimitiveGeometry.Cone(),
-        MeshShape.Capsule => PrimitiveGeometry.Capsule(),
-        MeshShape.Plane => PrimitiveGeometry.Plane(),
+        PrimitiveMesh.Box => PrimitiveGeometry.Box(),
+        PrimitiveMesh.Sphere => PrimitiveGeometry.Sphere(),
+        PrimitiveMesh.Cylinder => PrimitiveGeometry.Cylinder(),
+        PrimitiveMesh.Cone => PrimitiveGeometry.Cone(),
+        PrimitiveMesh.Capsule => PrimitiveGeometry.Capsule(),
+        PrimitiveMesh.Plane => PrimitiveGeometry.Plane(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, null),
     };
 

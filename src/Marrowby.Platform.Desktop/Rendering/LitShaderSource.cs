@@ -56,6 +56,7 @@ internal static class LitShaderSource
         uniform float fogDensity;
         uniform float fogStart;
         uniform float fogEnd;
+        uniform int lit;
 
         out vec4 finalColor;
 
@@ -72,7 +73,7 @@ internal static class LitShaderSource
             float rim = pow(1.0 - max(dot(normal, toEye), 0.0), 3.0) * 0.15;
 
             vec4 base = fragColor * colDiffuse;
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + rim * ambientSky;
+            vec3 shaded = lit != 0 ? base.rgb * (ambient + lightColor * diffuse) + rim * ambientSky : base.rgb;
 
             float distance = length(viewPosition - fragPosition);
             float fog = 0.0;
@@ -80,7 +81,7 @@ internal static class LitShaderSource
             else if (fogMode == 2) fog = 1.0 - exp(-fogDensity * distance);
             else if (fogMode == 3) fog = 1.0 - exp(-(fogDensity * distance) * (fogDensity * distance));
 
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            finalColor = vec4(mix(shaded, fogColor, fog), base.a);
         }
         """;
 }

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Marrowby.Platform.Desktop.Rendering;
 
 /// <summary>
-/// The unit primitives every scene object is drawn with. Sizes: box 1×1×1 centred; sphere diameter 1;
-/// cylinder and capsule diameter 1, height 2, centred; cone base diameter 1, height 1, centred;
-/// plane 10×10 on the XZ plane facing +Y.
+/// The unit primitives every scene object is drawn with, centred on the origin: box 1×1×1; sphere diameter 1;
+/// cylinder and cone diameter 1, height 1 along y (the cone's apex up); capsule diameter 1, total height 2;
+/// plane 1×1 on the XZ plane facing +Y. Each is symmetric under z → −z, which the renderer relies on
+/// when it mirrors the left-handed world into its right-handed one.
 /// </summary>
 public static class PrimitiveGeometry
 {
@@ -75,7 +76,7 @@ public static class PrimitiveGeometry
     {
         var builder = new MeshBuilder();
         const float radius = 0.5f;
-        const float half = 1f;
+        const float half = 0.5f;
         for (var j = 0; j <= Slices; j++)
         {
             var phi = MathF.Tau * j / Slices;
@@ -121,7 +122,7 @@ public static class PrimitiveGeometry
     public static MeshData Plane()
     {
         var builder = new MeshBuilder();
-        const float half = 5f;
+        const float half = 0.5f;
         var a = builder.AddVertex(new Vector3(-half, 0f, -half), Vector3.UnitY, new Vector2(0f, 0f));
         var b = builder.AddVertex(new Vector3(-half, 0f, half), Vector3.UnitY, new Vector2(0f, 1f));
         var c = builder.AddVertex(new Vector3(half, 0f, half), Vector3.UnitY, new Vector2(1f, 1f));

@@ -37,7 +37,10 @@ public readonly record struct SceneLighting(
         0f);
 }
 
-/// <summary>Where the 3D pass looks from: a perspective camera with a vertical field of view in degrees.</summary>
+/// <summary>
+/// Where the 3D pass looks from, in the renderer's right-handed world: a perspective camera with a vertical field of
+/// view in degrees, or an orthographic one showing twice <see cref="OrthographicSize"/> vertically.
+/// </summary>
 public readonly record struct CameraView(
     Vector3 Position,
     Vector3 Forward,
@@ -45,4 +48,6 @@ public readonly record struct CameraView(
     float FieldOfView,
     float NearClip,
     float FarClip,
-    Color ClearColor);
+    Color ClearColor,
+    bool Orthographic = false,
+    float OrthographicSize = 5f);

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
 using EngineColor = Marrowby.Platform.Engine.Color;
+using PrimitiveMesh = Marrowby.Platform.Engine.PrimitiveMesh;
 
 namespace Marrowby.Platform.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame's primitives with the lit shader: one instanced draw call per mesh shape for everything opaque,
+/// Draws a frame's primitives with the lit shader: one instanced draw call per mesh (lit or flat) for everything opaque,
 /// then see-through items one by one from back to front. Needs an open window.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -24,6 +25,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int fogDensityLoc;
     private readonly int fogStartLoc;
     private readonly int fogEndLoc;
+    private readonly int litLoc;
+    private int currentLit = -1;
     private readonly Matrix4x4[] single = new Matrix4x4[1];
 
     public SceneRenderer()
@@ -42,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fogDensityLoc = Raylib.GetShaderLocation(shader, "fogDensity");
         fogStartLoc = Raylib.GetShaderLocation(shader, "fogStart");
         fogEndLoc = Raylib.GetShaderLocation(shader, "fogEnd");
+        litLoc = Raylib.GetShaderLocation(shader, "lit");
 
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
@@ -51,7 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool IsShaderValid => Raylib.IsShaderValid(shader);
 
     /// <summary>Clears the screen and draws <paramref name="items"/> seen from <paramref name="view"/>; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(IReadOnlyList<RenderItem> items, in CameraView view, in SceneLighting lighting)
+    public void Draw(IReadOnlyList<DrawItem> items, in CameraView view, in SceneLighting lighting)
     {
         Raylib.ClearBackground(RaylibConvert.ToRaylib(view.ClearColor));
         SetLighting(view, lighting);
@@ -61,28 +65,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Position = view.Position,
             Target = view.Position + view.Forward,
             Up = view.Up,
-            FovY = view.FieldOfView,
-            Projection = CameraProjection.Perspective,
+            FovY = view.Orthographic ? view.OrthographicSize * 2f : view.FieldOfView,
+            Projection = view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(view.NearClip, view.FarClip);
         Raylib.BeginMode3D(camera);
 
         batcher.Build(items, view.Position);
-        foreach (var shape in Enum.GetValues<MeshShape>())
+        foreach (var lit in LitPasses)
         {
-            var transforms = batcher.Opaque(shape, out var count);
-            if (count == 0) continue;
-            fixed (Matrix4x4* first = transforms) Raylib.DrawMeshInstanced(meshes[shape], material, first, count);
+            foreach (var mesh in Enum.GetValues<PrimitiveMesh>())
+            {
+                var transforms = batcher.Opaque(mesh, lit, out var count);
+                if (count == 0) continue;
+                SetLit(lit);
+                fixed (Matrix4x4* first = transforms) Raylib.DrawMeshInstanced(meshes[mesh], material, first, count);
+            }
         }
 
         for (var i = 0; i < batcher.TransparentCount; i++)
         {
-            var (shape, packed) = batcher.Transparent(i);
+            var (mesh, lit, packed) = batcher.Transparent(i);
             single[0] = packed;
-            Raylib.DrawMeshInstanced(meshes[shape], material, single, 1);
+            SetLit(lit);
+            Raylib.DrawMeshInstanced(meshes[mesh], material, single, 1);
         }
 
         Raylib.EndMode3D();
+    }
+
+    private static readonly bool[] LitPasses = [true, false];
+
+    private void SetLit(bool lit)
+    {
+        var value = lit ? 1 : 0;
+        if (value == currentLit) return;
+        currentLit = value;
+        Raylib.SetShaderValue(shader, litLoc, value, ShaderUniformDataType.Int);
     }
 
     private void SetLighting(in CameraView view, in SceneLighting lighting)
@@ -98,6 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(shader, fogDensityLoc, lighting.FogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, fogStartLoc, lighting.FogStart, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, fogEndLoc, lighting.FogEnd, ShaderUniformDataType.Float);
+        currentLit = -1;
     }
 
     private void SetVector(int location, Vector3 value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);

@@ -1,3 +1,4 @@
+using Marrowby.Platform.Engine;
 using Marrowby.Platform.Drawing;
 using Raylib_cs;
 
@@ -20,7 +21,7 @@ internal sealed class FontSet : IDisposable
     {
         regularPath = Existing(Path.Combine(fontDirectory, "DejaVuSans.ttf"));
         boldPath = Existing(Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf")) ?? regularPath;
-        if (regularPath is null) Console.Error.WriteLine($"[Fonts] No font in '{fontDirectory}', using the built-in font.");
+        if (regularPath is null) EngineLog.LogWarning($"[Fonts] No font in '{fontDirectory}', using the built-in font.");
 
         // Printable ASCII, Latin-1 and a few symbols the interface uses.
         var list = new List<int>();

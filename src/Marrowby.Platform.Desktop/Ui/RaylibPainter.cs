@@ -55,7 +55,7 @@ internal sealed class RaylibPainter : IPainter2D, IDisposable
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
         {
-            Console.Error.WriteLine($"[Painter] Texture of {width}x{height} needs {width * height * 4} bytes, got {rgba.Length}.");
+            Marrowby.Platform.Engine.EngineLog.LogError($"[Painter] Texture of {width}x{height} needs {width * height * 4} bytes, got {rgba.Length}.");
             return TextureHandle.None;
         }
 

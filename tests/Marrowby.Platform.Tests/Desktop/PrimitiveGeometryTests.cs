@@ -9,10 +9,10 @@ public class PrimitiveGeometryTests
     {
         { nameof(PrimitiveGeometry.Box), new Vector3(-0.5f), new Vector3(0.5f) },
         { nameof(PrimitiveGeometry.Sphere), new Vector3(-0.5f), new Vector3(0.5f) },
-        { nameof(PrimitiveGeometry.Cylinder), new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 1f, 0.5f) },
+        { nameof(PrimitiveGeometry.Cylinder), new Vector3(-0.5f), new Vector3(0.5f) },
         { nameof(PrimitiveGeometry.Capsule), new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 1f, 0.5f) },
         { nameof(PrimitiveGeometry.Cone), new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, 0.5f, 0.5f) },
-        { nameof(PrimitiveGeometry.Plane), new Vector3(-5f, 0f, -5f), new Vector3(5f, 0f, 5f) },
+        { nameof(PrimitiveGeometry.Plane), new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f) },
     };
 
     [Theory]

@@ -22,19 +22,20 @@ public class RenderBatcherTests
     }
 
     [Fact]
-    public void OpaqueItemsGroupByShapeAndSeeThroughOnesSortFarthestFirst()
+    public void OpaqueItemsGroupByMeshAndLightingAndSeeThroughOnesSortFarthestFirst()
     {
-        var items = new List<RenderItem>();
-        for (var i = 0; i < 40; i++) items.Add(new RenderItem(MeshShape.Box, Matrix4x4.CreateTranslation(i, 0f, 0f), new Color(i / 40f, 0f, 0f)));
-        items.Add(new RenderItem(MeshShape.Sphere, Matrix4x4.Identity, Color.Green));
-        items.Add(new RenderItem(MeshShape.Cone, Matrix4x4.CreateTranslation(0f, 0f, 2f), Color.Blue.WithAlpha(0.5f)));
-        items.Add(new RenderItem(MeshShape.Box, Matrix4x4.CreateTranslation(0f, 0f, 9f), Color.Red.WithAlpha(0.5f)));
-        items.Add(new RenderItem(MeshShape.Box, Matrix4x4.Identity, Color.Clear));
+        var items = new List<DrawItem>();
+        for (var i = 0; i < 40; i++) items.Add(new DrawItem(PrimitiveMesh.Box, Matrix4x4.CreateTranslation(i, 0f, 0f), new Color(i / 40f, 0f, 0f)));
+        items.Add(new DrawItem(PrimitiveMesh.Sphere, Matrix4x4.Identity, Color.Green));
+        items.Add(new DrawItem(PrimitiveMesh.Sphere, Matrix4x4.Identity, Color.Green, Lit: false));
+        items.Add(new DrawItem(PrimitiveMesh.Cone, Matrix4x4.CreateTranslation(0f, 0f, 2f), Color.Blue.WithAlpha(0.5f)));
+        items.Add(new DrawItem(PrimitiveMesh.Box, Matrix4x4.CreateTranslation(0f, 0f, 9f), Color.Red.WithAlpha(0.5f), Lit: false));
+        items.Add(new DrawItem(PrimitiveMesh.Box, Matrix4x4.Identity, Color.Clear));
 
         var batcher = new RenderBatcher();
         batcher.Build(items, Vector3.Zero);
 
-        var boxes = batcher.Opaque(MeshShape.Box, out var boxCount);
+        var boxes = batcher.Opaque(PrimitiveMesh.Box, lit: true, out var boxCount);
         Assert.Equal(40, boxCount);
         for (var i = 0; i < boxCount; i++)
         {
@@ -43,18 +44,18 @@ public class RenderBatcherTests
             Assert.Equal(i / 40f, color.R);
         }
 
-        batcher.Opaque(MeshShape.Sphere, out var sphereCount);
-        batcher.Opaque(MeshShape.Cone, out var coneCount);
-        Assert.Equal(1, sphereCount);
-        Assert.Equal(0, coneCount);
+        batcher.Opaque(PrimitiveMesh.Sphere, lit: true, out var litSpheres);
+        batcher.Opaque(PrimitiveMesh.Sphere, lit: false, out var flatSpheres);
+        batcher.Opaque(PrimitiveMesh.Cone, lit: true, out var cones);
+        Assert.Equal((1, 1, 0), (litSpheres, flatSpheres, cones));
 
         Assert.Equal(2, batcher.TransparentCount);
-        Assert.Equal(MeshShape.Box, batcher.Transparent(0).Shape);
-        Assert.Equal(MeshShape.Cone, batcher.Transparent(1).Shape);
+        Assert.Equal((PrimitiveMesh.Box, false), (batcher.Transparent(0).Mesh, batcher.Transparent(0).Lit));
+        Assert.Equal((PrimitiveMesh.Cone, true), (batcher.Transparent(1).Mesh, batcher.Transparent(1).Lit));
 
         // A second frame starts from scratch.
         batcher.Build([items[40]], Vector3.Zero);
-        batcher.Opaque(MeshShape.Box, out boxCount);
+        batcher.Opaque(PrimitiveMesh.Box, lit: true, out boxCount);
         Assert.Equal(0, boxCount);
         Assert.Equal(0, batcher.TransparentCount);
     }
