@@ -86,10 +86,10 @@ internal static class Cloning
 {
     public const string CloneSuffix = "(Clone)";
 
-    public static SceneObject Instantiate(SceneObject template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose) =>
-        InstantiateWithMap(template, parent, pose).Remap(template);
+    public static SceneObject Instantiate(SceneObject template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose, Action<SceneObject>? beforeAwake) =>
+        InstantiateWithMap(template, parent, pose, beforeAwake).Remap(template);
 
-    public static CloneMap InstantiateWithMap(SceneObject template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
+    public static CloneMap InstantiateWithMap(SceneObject template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose, Action<SceneObject>? beforeAwake)
     {
         ArgumentNullException.ThrowIfNull(template);
         if (template.destroyed)
@@ -115,6 +115,19 @@ internal static class Cloning
             catch (Exception e)
             {
                 EngineLog.LogException(e);
+            }
+        }
+
+        if (beforeAwake is not null)
+        {
+            try
+            {
+                beforeAwake(root);
+            }
+            catch
+            {
+                EngineObject.DestroyImmediate(root);
+                throw;
             }
         }
 

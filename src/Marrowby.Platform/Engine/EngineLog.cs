@@ -147,9 +147,17 @@ public sealed class LogHub
 
     private static string CaptureStackTrace()
     {
-        // Skip the hub's own frames and the static facade.
-        var trace = new StackTrace(3, false).ToString();
-        return trace.TrimEnd();
+        // Start at the caller: skip the hub's own frames and those of the static facade.
+        var frames = new StackTrace(1, false).GetFrames();
+        var skip = 1;
+        foreach (var frame in frames)
+        {
+            var type = frame.GetMethod()?.DeclaringType;
+            if (type != typeof(LogHub) && type != typeof(EngineLog))
+                break;
+            skip++;
+        }
+        return new StackTrace(skip, false).ToString().TrimEnd();
     }
 
     private static string ExceptionStackTrace(Exception exception)

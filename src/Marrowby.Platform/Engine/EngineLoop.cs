@@ -54,9 +54,9 @@ public sealed class EngineLoop
     private static readonly object GlobalLock = new();
 
     private const int PhaseCount = (int)FramePhase.Draw + 1;
-    private readonly List<Action>[] handlers = new List<Action>[PhaseCount];
-    private readonly List<Action> buffer = new();
-    private readonly Dictionary<object, List<(FramePhase Phase, Action Handler)>> services = new(ReferenceEqualityComparer.Instance);
+    private readonly List<HandlerEntry>[] handlers = new List<HandlerEntry>[PhaseCount];
+    private readonly List<HandlerEntry> buffer = new();
+    private readonly Dictionary<object, List<(FramePhase Phase, HandlerEntry Entry)>> services = new(ReferenceEqualityComparer.Instance);
     private bool inFrame;
 
     public EngineLoop(IClock? clock = null)
@@ -67,7 +67,7 @@ public sealed class EngineLoop
         Application = new ApplicationState();
         Scenes = new SceneRegistry();
         for (var i = 0; i < PhaseCount; i++)
-            handlers[i] = new List<Action>();
+            handlers[i] = new List<HandlerEntry>();
         MakeCurrent();
     }
 
@@ -108,15 +108,33 @@ public sealed class EngineLoop
         Log.MainThreadId = Environment.CurrentManagedThreadId;
     }
 
-    /// <summary>Adds a handler to a phase; handlers of a phase run in the order they were added.</summary>
+    /// <summary>Adds a handler to a phase; handlers of a phase run in the order they were added.
+    /// Disposing the result removes it (a handler removed during its phase does not run later in that pass).</summary>
     public IDisposable AddHandler(FramePhase phase, Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        handlers[(int)phase].Add(handler);
-        return new Registration(this, phase, handler);
+        var entry = new HandlerEntry(handler);
+        handlers[(int)phase].Add(entry);
+        return new Registration(this, phase, entry);
     }
 
-    public bool RemoveHandler(FramePhase phase, Action handler) => handlers[(int)phase].Remove(handler);
+    /// <summary>Removes the first registration of <paramref name="handler"/> in the phase.</summary>
+    public bool RemoveHandler(FramePhase phase, Action handler)
+    {
+        var list = handlers[(int)phase];
+        var index = list.FindIndex(e => e.Action == handler);
+        if (index < 0)
+            return false;
+        list[index].Removed = true;
+        list.RemoveAt(index);
+        return true;
+    }
+
+    private void RemoveEntry(FramePhase phase, HandlerEntry entry)
+    {
+        entry.Removed = true;
+        handlers[(int)phase].Remove(entry);
+    }
 
     /// <summary>Registers a service's <see cref="ITickable"/>, <see cref="IFixedTickable"/> and <see cref="ILateTickable"/> ticks
     /// (in registration order alongside the handlers of those phases). Returns false when it implements none or is already registered.</summary>
@@ -125,17 +143,17 @@ public sealed class EngineLoop
         ArgumentNullException.ThrowIfNull(service);
         if (services.ContainsKey(service))
             return false;
-        var entries = new List<(FramePhase, Action)>(3);
+        var entries = new List<(FramePhase, HandlerEntry)>(3);
         if (service is IFixedTickable fixedTickable)
-            entries.Add((FramePhase.FixedTick, fixedTickable.FixedTick));
+            entries.Add((FramePhase.FixedTick, new HandlerEntry(fixedTickable.FixedTick)));
         if (service is ITickable tickable)
-            entries.Add((FramePhase.Tick, tickable.Tick));
+            entries.Add((FramePhase.Tick, new HandlerEntry(tickable.Tick)));
         if (service is ILateTickable lateTickable)
-            entries.Add((FramePhase.LateTick, lateTickable.LateTick));
+            entries.Add((FramePhase.LateTick, new HandlerEntry(lateTickable.LateTick)));
         if (entries.Count == 0)
             return false;
-        foreach (var (phase, handler) in entries)
-            handlers[(int)phase].Add(handler);
+        foreach (var (phase, entry) in entries)
+            handlers[(int)phase].Add(entry);
         services[service] = entries;
         return true;
     }
@@ -144,8 +162,8 @@ public sealed class EngineLoop
     {
         if (!services.Remove(service, out var entries))
             return false;
-        foreach (var (phase, handler) in entries)
-            handlers[(int)phase].Remove(handler);
+        foreach (var (phase, entry) in entries)
+            RemoveEntry(phase, entry);
         return true;
     }
 
@@ -274,9 +292,12 @@ public sealed class EngineLoop
         {
             for (var i = start; i < end; i++)
             {
+                var entry = buffer[i];
+                if (entry.Removed)
+                    continue;
                 try
                 {
-                    buffer[i]();
+                    entry.Action();
                 }
                 catch (Exception e)
                 {
@@ -290,16 +311,19 @@ public sealed class EngineLoop
         }
     }
 
-    private sealed class Registration(EngineLoop loop, FramePhase phase, Action handler) : IDisposable
+    private sealed class HandlerEntry(Action action)
     {
-        private bool disposed;
+        public Action Action { get; } = action;
 
+        public bool Removed { get; set; }
+    }
+
+    private sealed class Registration(EngineLoop loop, FramePhase phase, HandlerEntry entry) : IDisposable
+    {
         public void Dispose()
         {
-            if (disposed)
-                return;
-            disposed = true;
-            loop.RemoveHandler(phase, handler);
+            if (!entry.Removed)
+                loop.RemoveEntry(phase, entry);
         }
     }
 }

@@ -72,17 +72,24 @@ public abstract class EngineObject
     /// <summary>Clones a template tree. The clone's root is named after the template with "(Clone)" appended,
     /// keeps the template's local position, rotation and scale, and is placed under <paramref name="parent"/> (or at the scene root).</summary>
     public static SceneObject Instantiate(SceneObject template, Transform? parent = null) =>
-        Cloning.Instantiate(template, parent, null);
+        Cloning.Instantiate(template, parent, null, null);
+
+    /// <summary>
+    /// Clones a template tree and calls <paramref name="beforeAwake"/> with the finished clone before any of its
+    /// behaviours receive Awake or OnEnable (injection of services into the clone belongs there).
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject template, Transform? parent, Action<SceneObject>? beforeAwake) =>
+        Cloning.Instantiate(template, parent, null, beforeAwake);
 
     /// <summary>Clones a template tree and places its root at a world position and rotation.</summary>
     public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        Cloning.Instantiate(template, parent, (position, rotation));
+        Cloning.Instantiate(template, parent, (position, rotation), null);
 
     /// <summary>Clones the object tree holding <paramref name="original"/> and returns the clone's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         ArgumentNullException.ThrowIfNull(original);
-        var map = Cloning.InstantiateWithMap(original.SceneObject, parent, null);
+        var map = Cloning.InstantiateWithMap(original.SceneObject, parent, null, null);
         return map.Remap(original);
     }
 

@@ -160,6 +160,10 @@ public sealed class Camera : Behaviour
         return new Vector3((nx + 1f) * 0.5f * viewportSize.X, (ny + 1f) * 0.5f * viewportSize.Y, view.Z);
     }
 
+    /// <summary>A world point in viewport coordinates: x and y 0..1 across the view (bottom-left origin), z its depth in front of the camera.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 worldPoint, Vector2 viewportSize) =>
+        ScreenToViewportPoint(WorldToScreenPoint(worldPoint, viewportSize), viewportSize);
+
     /// <summary>Screen point (pixels, bottom-left origin) to viewport coordinates 0..1.</summary>
     public static Vector3 ScreenToViewportPoint(Vector3 screen, Vector2 viewportSize) =>
         new(screen.X / viewportSize.X, screen.Y / viewportSize.Y, screen.Z);

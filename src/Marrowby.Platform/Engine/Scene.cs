@@ -39,6 +39,28 @@ public sealed class Scene
             root.GetComponentsInChildren(includeInactive, results);
     }
 
+    /// <summary>
+    /// Moves a root object (detached, or of another scene) into this scene; a detached tree built quietly
+    /// (e.g. from a document) comes to life here: its behaviours get Awake and OnEnable, parents before children.
+    /// </summary>
+    public void AddRootObject(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (root.IsDestroyed)
+            throw new ArgumentException("Can't add a destroyed object to a scene.", nameof(root));
+        if (root.Transform.Parent is not null)
+            throw new ArgumentException($"{root.Name} is not a root object.", nameof(root));
+        if (!IsLoaded)
+            throw new InvalidOperationException($"The scene {Name} is not loaded.");
+        if (root.scene == this)
+            return;
+        root.scene?.RemoveRoot(root);
+        root.detachedRegistry = null;
+        AddRoot(root);
+        if (!root.underConstruction)
+            Lifecycle.RefreshTree(root);
+    }
+
     internal void AddRoot(SceneObject so)
     {
         so.scene = this;
@@ -119,13 +141,37 @@ public sealed class SceneRegistry
 
     public Scene? GetSceneByName(string name) => scenes.Find(s => s.Name == name);
 
+    /// <summary>The first component of type <typeparamref name="T"/> in the loaded scenes (kept objects last), depth-first in sibling order.</summary>
+    public T? FindFirstObjectByType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in AllScenes())
+        {
+            foreach (var root in scene.RootList)
+            {
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found is not null)
+                    return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> in the loaded scenes (kept objects last).</summary>
+    public List<T> FindObjectsByType<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var scene in AllScenes())
+            scene.GetComponentsInScene(includeInactive, results);
+        return results;
+    }
+
     /// <summary>Adds an empty scene beside the loaded ones.</summary>
     public Scene CreateScene(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         var scene = new Scene(this, name, ++nextHandle);
         scenes.Add(scene);
-        sceneLoaded?.Invoke(scene, false);
+        RaiseLoaded(scene, false);
         return scene;
     }
 
@@ -143,7 +189,7 @@ public sealed class SceneRegistry
         scenes.Add(scene);
         activeScene = scene;
         populate?.Invoke(scene);
-        sceneLoaded?.Invoke(scene, true);
+        RaiseLoaded(scene, true);
         return scene;
     }
 
@@ -195,7 +241,31 @@ public sealed class SceneRegistry
         foreach (var root in scene.RootList.ToArray())
             DestroyNow(root);
         scene.IsLoaded = false;
-        sceneUnloaded?.Invoke(scene);
+        if (sceneUnloaded is { } handlers)
+        {
+            foreach (var handler in handlers.GetInvocationList())
+                Guarded(() => ((Action<Scene>)handler)(scene));
+        }
+    }
+
+    private void RaiseLoaded(Scene scene, bool single)
+    {
+        if (sceneLoaded is not { } handlers)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+            Guarded(() => ((Action<Scene, bool>)handler)(scene, single));
+    }
+
+    private static void Guarded(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+        }
     }
 
     internal void QueueDestroy(EngineObject obj)
@@ -402,4 +472,8 @@ public static class SceneManager
     public static Scene? GetSceneByName(string name) => Registry.GetSceneByName(name);
 
     public static void SetActiveScene(Scene scene) => Registry.SetActiveScene(scene);
+
+    public static T? FindFirstObjectByType<T>(bool includeInactive = false) where T : class => Registry.FindFirstObjectByType<T>(includeInactive);
+
+    public static List<T> FindObjectsByType<T>(bool includeInactive = false) where T : class => Registry.FindObjectsByType<T>(includeInactive);
 }

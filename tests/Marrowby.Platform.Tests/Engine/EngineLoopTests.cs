@@ -134,14 +134,29 @@ public class EngineLoopTests : EngineTestBase
     }
 
     [Fact]
-    public void RemovedHandlersStopRunning()
+    public void RemovedHandlersStopRunningEvenLaterInTheSamePass()
     {
         var count = 0;
-        var registration = Loop.AddHandler(FramePhase.Tick, () => count++);
+        IDisposable? registration = null;
+        var removeNow = false;
+        Loop.AddHandler(FramePhase.Tick, () =>
+        {
+            if (removeNow)
+                registration!.Dispose();
+        });
+        registration = Loop.AddHandler(FramePhase.Tick, () => count++);
+        var journal = new List<string>();
+        var service = new Service(journal, "s");
+        Loop.Register(service);
+        Loop.AddHandler(FramePhase.FixedTick, () => Loop.Unregister(service));
+
         Loop.Step(0.02);
-        registration.Dispose();
+        removeNow = true;
         Loop.Step(0.02);
+        Loop.Step(0.02);
+
         Assert.Equal(1, count);
+        Assert.Equal(new[] { "s.FixedTick" }, journal); // unregistered during the first fixed step
     }
 }
 
@@ -232,7 +247,9 @@ public class EngineLogTests : EngineTestBase
         Assert.Equal(expected, threaded);
         Assert.Equal(expected, Logged.Select(l => (l.Type, l.Condition)));
         Assert.Contains("IOException: disk", Logged[^1].StackTrace);
-        Assert.Contains(nameof(EachCallReachesBothCallbacksWithItsType), Logged[2].StackTrace);
+        Assert.StartsWith("   at " + typeof(EngineLogTests).FullName + "." + nameof(EachCallReachesBothCallbacksWithItsType), Logged[2].StackTrace);
+        Loop.Log.LogWarning("direct");
+        Assert.StartsWith("   at " + typeof(EngineLogTests).FullName, Logged[^1].StackTrace);
     }
 
     [Fact]

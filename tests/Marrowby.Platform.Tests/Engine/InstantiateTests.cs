@@ -95,4 +95,40 @@ public class InstantiateTests : EngineTestBase
         cloneOff.SetActive(true);
         Assert.Equal(1, cloneOff.GetComponent<Linker>()!.AwakeCount);
     }
+
+    [Fact]
+    public void BeforeAwakeSeesTheFinishedCloneBeforeAnyMessage()
+    {
+        var template = SceneObject.CreateDetached("view");
+        template.AddComponent<Linker>().Tagline = "template";
+        var seen = new List<(string, int)>();
+
+        var clone = EngineObject.Instantiate(template, null, so =>
+        {
+            var linker = so.GetComponent<Linker>()!;
+            seen.Add((linker.Tagline, linker.AwakeCount));
+            linker.Tagline = "injected";
+        });
+
+        Assert.Equal(new[] { ("template", 0) }, seen);
+        Assert.Equal("injected", clone.GetComponent<Linker>()!.Tagline);
+        Assert.Equal(1, clone.GetComponent<Linker>()!.AwakeCount);
+    }
+
+    [Fact]
+    public void ADetachedTreeComesToLifeWhenAddedToAScene()
+    {
+        var root = SceneObject.CreateDetached("loaded");
+        var child = new SceneObject("child", null);
+        child.Transform.SetParent(root.Transform, false);
+        var linker = child.AddComponent<Linker>();
+        Assert.Equal(0, linker.AwakeCount);
+
+        Loop.Scenes.ActiveScene.AddRootObject(root);
+
+        Assert.Equal(1, linker.AwakeCount);
+        Assert.True(linker.IsActiveAndEnabled);
+        Assert.Same(Loop.Scenes.ActiveScene, child.Scene);
+        Assert.Contains(root, Loop.Scenes.ActiveScene.RootObjects);
+    }
 }

@@ -220,4 +220,34 @@ public class SceneObjectTests : EngineTestBase
         Loop.Step(0.02);
         Assert.Equal(new[] { ":OnDisable", "physics", "tick" }, journal);
     }
+
+    [Fact]
+    public void FindingObjectsWalksLoadedScenesThenKeptObjects()
+    {
+        var kept = new SceneObject("kept").AddComponent<Camera>();
+        EngineObject.DontDestroyOnLoad(kept);
+        var inactive = new SceneObject("inactive");
+        inactive.AddComponent<Camera>();
+        inactive.SetActive(false);
+        var scene = new SceneObject("scene").AddComponent<Camera>();
+
+        Assert.Same(scene, SceneManager.FindFirstObjectByType<Camera>());
+        Assert.Equal(new[] { scene, kept }, SceneManager.FindObjectsByType<Camera>());
+        Assert.Equal(3, SceneManager.FindObjectsByType<Camera>(includeInactive: true).Count);
+        Assert.Null(SceneManager.FindFirstObjectByType<Light>());
+    }
+
+    [Fact]
+    public void AFailingSceneListenerIsLoggedAndTheLoadCompletes()
+    {
+        Loop.Scenes.sceneLoaded += (_, _) => throw new InvalidOperationException("listener");
+        var second = 0;
+        Loop.Scenes.sceneLoaded += (_, _) => second++;
+
+        var scene = SceneManager.LoadSceneSingle("next");
+
+        Assert.Same(scene, SceneManager.ActiveScene);
+        Assert.Equal(1, second);
+        Assert.Contains(Logged, l => l.Type == LogType.Exception);
+    }
 }
