@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
@@ -28,18 +29,23 @@ public static class GameRunner
         }
 
         DemoScene.Build(options.Seed ?? DemoScene.DefaultSeed);
+
+        // Ctrl+C and a polite kill end the game the normal way: the frame finishes and the quit events run.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         return options.Headless ? RunHeadless(loop, options) : RunWindowed(loop, options);
+
+        void QuitOnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            app.Quit();
+        }
     }
 
     private static int RunHeadless(EngineLoop loop, CommandLineOptions options)
     {
         var input = new ScriptedInputDevice();
         loop.AddHandler(FramePhase.PollInput, input.Poll);
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            loop.Application.Quit();
-        };
 
         if (options.Frames is { } frames)
         {

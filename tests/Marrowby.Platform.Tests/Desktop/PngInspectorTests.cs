@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Text;
 using Marrowby.Platform.Desktop.Imaging;
 
@@ -31,7 +29,7 @@ public class PngInspectorTests
             }
         }
 
-        var summary = PngInspector.Inspect(Encode(width, height, colourType: 6, pixels, filter));
+        var summary = PngInspector.Inspect(TestPng.Encode(width, height, colourType: 6, pixels, filter));
 
         Assert.Equal(new PngSummary(width, height, 17), summary);
     }
@@ -42,7 +40,7 @@ public class PngInspectorTests
         var pixels = new byte[32 * 8 * 3];
         for (var i = 0; i < pixels.Length; i += 3) (pixels[i], pixels[i + 1], pixels[i + 2]) = (200, 220, 240);
 
-        Assert.Equal(1, PngInspector.Inspect(Encode(32, 8, colourType: 2, pixels, filter: 4)).DistinctColours);
+        Assert.Equal(1, PngInspector.Inspect(TestPng.Encode(32, 8, colourType: 2, pixels, filter: 4)).DistinctColours);
     }
 
     [Fact]
@@ -50,7 +48,7 @@ public class PngInspectorTests
     {
         byte[] indices = [0, 1, 1, 0, 2, 2];
         byte[] palette = [10, 20, 30, 40, 50, 60, 10, 20, 30];
-        var png = Encode(3, 2, colourType: 3, indices, filter: 0, palette);
+        var png = TestPng.Encode(3, 2, colourType: 3, indices, filter: 0, palette);
 
         Assert.Equal(2, PngInspector.Inspect(png).DistinctColours);
     }
@@ -58,85 +56,9 @@ public class PngInspectorTests
     [Fact]
     public void DamagedFilesAreRejected()
     {
-        var good = Encode(2, 2, colourType: 2, new byte[12], filter: 0);
+        var good = TestPng.Encode(2, 2, colourType: 2, new byte[12], filter: 0);
 
         Assert.Throws<InvalidDataException>(() => PngInspector.Inspect(Encoding.ASCII.GetBytes("GIF89a not a png")));
         Assert.Throws<InvalidDataException>(() => PngInspector.Inspect(good.AsSpan(0, good.Length - 20)));
-    }
-
-    private static byte[] Encode(int width, int height, byte colourType, byte[] pixels, byte filter, byte[]? palette = null)
-    {
-        var channels = colourType switch { 2 => 3, 6 => 4, _ => 1 };
-        var stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
-        for (var y = 0; y < height; y++)
-        {
-            raw[y * (stride + 1)] = filter;
-            for (var x = 0; x < stride; x++)
-            {
-                int value = pixels[y * stride + x];
-                int left = x >= channels ? pixels[y * stride + x - channels] : 0;
-                int up = y > 0 ? pixels[(y - 1) * stride + x] : 0;
-                int upLeft = y > 0 && x >= channels ? pixels[(y - 1) * stride + x - channels] : 0;
-                var predictor = filter switch
-                {
-                    1 => left,
-                    2 => up,
-                    3 => (left + up) / 2,
-                    4 => Paeth(left, up, upLeft),
-                    _ => 0,
-                };
-                raw[y * (stride + 1) + 1 + x] = (byte)(value - predictor);
-            }
-        }
-
-        using var compressed = new MemoryStream();
-        using (var zlib = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true)) zlib.Write(raw);
-
-        using var file = new MemoryStream();
-        file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = colourType;
-        WriteChunk(file, "IHDR", header);
-        if (palette is not null) WriteChunk(file, "PLTE", palette);
-        WriteChunk(file, "IDAT", compressed.ToArray());
-        WriteChunk(file, "IEND", []);
-        return file.ToArray();
-    }
-
-    private static void WriteChunk(Stream stream, string type, byte[] data)
-    {
-        Span<byte> number = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(number, data.Length);
-        stream.Write(number);
-        var typeAndData = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        stream.Write(typeAndData);
-        BinaryPrimitives.WriteUInt32BigEndian(number, Crc32(typeAndData));
-        stream.Write(number);
-    }
-
-    private static uint Crc32(byte[] bytes)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-        }
-
-        return crc ^ 0xFFFFFFFFu;
-    }
-
-    private static int Paeth(int a, int b, int c)
-    {
-        var p = a + b - c;
-        var pa = Math.Abs(p - a);
-        var pb = Math.Abs(p - b);
-        var pc = Math.Abs(p - c);
-        if (pa <= pb && pa <= pc) return a;
-        return pb <= pc ? b : c;
     }
 }

@@ -76,6 +76,18 @@ public class PrimitiveGeometryTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void PrimitivesAreTheirOwnMirrorImageAcrossZ(string name, Vector3 min, Vector3 max)
+    {
+        // The renderer mirrors the world across z and draws the same meshes; that is only right for symmetric meshes.
+        _ = (min, max);
+        var mesh = Generate(name);
+        var points = mesh.Positions.Select(Snap).ToHashSet();
+
+        Assert.All(points, p => Assert.Contains(Snap(new Vector3(p.X, p.Y, -p.Z)), points));
+    }
+
     private static Vector3 Snap(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);
 
     private static MeshData Generate(string name) => name switch
