@@ -1,0 +1,4 @@
+namespace QuorrinKit.Storage;
+
+/// <summary>Marks a save file: a plain class whose parameterless constructor gives the defaults of a new progress.</summary>
+public interface ISaveFile;

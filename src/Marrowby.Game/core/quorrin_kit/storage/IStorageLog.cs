@@ -1,0 +1,25 @@
+using Marrowby.Platform.Engine;
+
+namespace QuorrinKit.Storage;
+
+/// <summary>Where the storage code writes its log lines.</summary>
+public interface IStorageLog
+{
+    void Info(string message);
+
+    void Warning(string message);
+
+    void Error(string message);
+}
+
+/// <summary>The engine's log.</summary>
+public sealed class EngineStorageLog : IStorageLog
+{
+    public static readonly EngineStorageLog Instance = new();
+
+    public void Info(string message) => EngineLog.Log(message);
+
+    public void Warning(string message) => EngineLog.LogWarning(message);
+
+    public void Error(string message) => EngineLog.LogError(message);
+}

@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Serialization;
+
+namespace QuorrinKit.Storage.Serialization;
+
+/// <summary>
+/// Turns save files into indented JSON documents and back. Members follow declaration order, enumerations are numbers,
+/// nulls are written, and no type names are ever written or honoured. Settings are built fresh on every call.
+/// </summary>
+public static class JsonSerialization
+{
+    public static string ToJson(this object value)
+    {
+        var serializer = JsonSerializer.Create(CreateSettings(problems: null));
+        var text = new StringWriter(CultureInfo.InvariantCulture) { NewLine = "\n" };
+        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2, IndentChar = ' ', CloseOutput = false })
+        {
+            serializer.Serialize(writer, value);
+        }
+
+        return text.ToString();
+    }
+
+    public static object? FromJson(this string json, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        return Read(json, type, CreateSettings(problems: null));
+    }
+
+    public static T? FromJson<T>(this string json) => (T?)FromJson(json, typeof(T));
+
+    /// <summary>
+    /// Reads a document while skipping every member whose value does not fit, so a partly damaged document still yields
+    /// what it holds. Each skipped member adds one line to <paramref name="problems"/>. Fails on text that is not JSON.
+    /// </summary>
+    public static object? FromJsonSkippingBadMembers(this string json, Type type, List<string> problems)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        return Read(json, type, CreateSettings(problems));
+    }
+
+    private static object? Read(string json, Type type, JsonSerializerSettings settings)
+    {
+        var serializer = JsonSerializer.Create(settings);
+        using var reader = new JsonTextReader(new StringReader(json));
+        var result = serializer.Deserialize(reader, type);
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonToken.Comment)
+            {
+                throw new JsonReaderException($"Unexpected content after the document at line {reader.LineNumber}, position {reader.LinePosition}.");
+            }
+        }
+
+        return result;
+    }
+
+    private static JsonSerializerSettings CreateSettings(List<string>? problems)
+    {
+        var settings = new JsonSerializerSettings
+        {
+            TypeNameHandling = TypeNameHandling.None,
+            MetadataPropertyHandling = MetadataPropertyHandling.Ignore,
+            ReferenceLoopHandling = ReferenceLoopHandling.Ignore,
+            Formatting = Formatting.Indented,
+            NullValueHandling = NullValueHandling.Include,
+            MissingMemberHandling = MissingMemberHandling.Ignore,
+            ObjectCreationHandling = ObjectCreationHandling.Replace,
+            DateParseHandling = DateParseHandling.None,
+            FloatParseHandling = FloatParseHandling.Double,
+            FloatFormatHandling = FloatFormatHandling.String,
+            Culture = CultureInfo.InvariantCulture,
+            ContractResolver = DeclarationOrderContractResolver.Instance,
+            Converters = { new Vector3Converter() },
+        };
+        if (problems is not null)
+        {
+            settings.Error = (_, args) =>
+            {
+                if (args.CurrentObject == args.ErrorContext.OriginalObject)
+                {
+                    problems.Add($"{args.ErrorContext.Path}: {args.ErrorContext.Error.Message}");
+                }
+
+                args.ErrorContext.Handled = true;
+            };
+        }
+
+        return settings;
+    }
+
+    /// <summary>Members in the order the class declares them.</summary>
+    private sealed class DeclarationOrderContractResolver : DefaultContractResolver
+    {
+        public static readonly DeclarationOrderContractResolver Instance = new();
+
+        protected override IList<JsonProperty> CreateProperties(Type type, MemberSerialization memberSerialization) =>
+            base.CreateProperties(type, memberSerialization)
+                .OrderBy(property => DeclarationRank(type, property.UnderlyingName))
+                .ToList();
+
+        private static (int Depth, int Token) DeclarationRank(Type type, string? memberName)
+        {
+            var depth = 0;
+            for (var current = type; current is not null; current = current.BaseType, depth++)
+            {
+                var member = current
+                    .GetMember(memberName ?? "", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                    .FirstOrDefault();
+                if (member is not null)
+                {
+                    return (-depth, member.MetadataToken);
+                }
+            }
+
+            return (int.MaxValue, int.MaxValue);
+        }
+    }
+
+    /// <summary>A 3-vector as {"x", "y", "z"}; other members of a stored vector (derived values) are skipped.</summary>
+    private sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override void WriteJson(JsonWriter writer, Vector3 value, JsonSerializer serializer)
+        {
+            writer.WriteStartObject();
+            writer.WritePropertyName("x");
+            writer.WriteValue(value.X);
+            writer.WritePropertyName("y");
+            writer.WriteValue(value.Y);
+            writer.WritePropertyName("z");
+            writer.WriteValue(value.Z);
+            writer.WriteEndObject();
+        }
+
+        public override Vector3 ReadJson(JsonReader reader, Type objectType, Vector3 existingValue, bool hasExistingValue, JsonSerializer serializer)
+        {
+            if (reader.TokenType == JsonToken.Null)
+            {
+                return Vector3.Zero;
+            }
+
+            if (reader.TokenType != JsonToken.StartObject)
+            {
+                throw new JsonSerializationException($"Expected an object with x, y and z at {reader.Path}.");
+            }
+
+            var result = Vector3.Zero;
+            var exact = new bool[3];
+            while (reader.Read() && reader.TokenType != JsonToken.EndObject)
+            {
+                var name = (string)reader.Value!;
+                var axis = name.ToLowerInvariant() switch { "x" => 0, "y" => 1, "z" => 2, _ => -1 };
+                if (!reader.Read())
+                {
+                    break;
+                }
+
+                if (axis < 0 || (exact[axis] && name is not ("x" or "y" or "z")))
+                {
+                    reader.Skip();
+                    continue;
+                }
+
+                if (reader.TokenType is not (JsonToken.Integer or JsonToken.Float))
+                {
+                    throw new JsonSerializationException($"Expected a number at {reader.Path}.");
+                }
+
+                var number = Convert.ToSingle(reader.Value, CultureInfo.InvariantCulture);
+                exact[axis] |= name is "x" or "y" or "z";
+                result[axis] = number;
+            }
+
+            return result;
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using Marrowby.Platform.Engine;
+using QuorrinKit.Storage.Serialization;
+
+namespace QuorrinKit.Storage.Strategies;
+
+/// <summary>
+/// Keeps each save file as one JSON document in the preferences store under the short name of its type, and writes
+/// the documents of one save as a single set. A document that cannot be read is kept aside and replaced by the one the
+/// previous save holds, or by what can be read of it, or by the defaults; it never stops a start.
+/// </summary>
+public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
+{
+    private readonly PreferencesStore store;
+    private readonly IStorageLog log;
+
+    public PrefsSaveLoadStrategy(PreferencesStore store, IStorageLog? log = null)
+    {
+        this.store = store;
+        this.log = log ?? EngineStorageLog.Instance;
+    }
+
+    public static string KeyOf(Type type) => type.Name;
+
+    /// <summary>True when any of the documents is stored: a lone missing document must never lead to a blank progress written over the others.</summary>
+    public bool HasSavedProgress(IReadOnlyDictionary<Type, ISaveFile?> files) =>
+        files.Count == 0 || files.Keys.Any(type => store.GetString(KeyOf(type)).Length > 0);
+
+    public void Save(IReadOnlyDictionary<Type, ISaveFile?> files)
+    {
+        var documents = new List<KeyValuePair<string, string?>>(files.Count);
+        foreach (var (type, instance) in files)
+        {
+            if (instance is not null)
+            {
+                documents.Add(new(KeyOf(type), instance.ToJson()));
+            }
+        }
+
+        store.SaveAll(documents);
+    }
+
+    public Dictionary<Type, ISaveFile> Load(IReadOnlyList<Type> types)
+    {
+        var loaded = new Dictionary<Type, ISaveFile>();
+        foreach (var type in types)
+        {
+            var key = KeyOf(type);
+            var text = store.GetString(key);
+            if (text.Length == 0)
+            {
+                continue;
+            }
+
+            if (TryRead(text, type, out var file, out var failure))
+            {
+                loaded[type] = file;
+                continue;
+            }
+
+            var kept = KeepAside(key);
+            if (store.TryGetBackupString(key, out var backup) && backup != text && TryRead(backup, type, out var previous, out _))
+            {
+                loaded[type] = previous;
+                log.Warning($"{key} could not be read ({failure}), restored the previous save{kept}.");
+                continue;
+            }
+
+            var problems = new List<string>();
+            if (TryReadSkippingBadMembers(text, type, problems, out var partial))
+            {
+                loaded[type] = partial;
+                log.Warning($"{key} could not be read in full and no previous save could be read; kept what could be read, defaults for {string.Join("; ", problems)}{kept}.");
+                continue;
+            }
+
+            log.Error($"{key} could not be read ({failure}) and no previous save could be read; it starts from defaults{kept}.");
+        }
+
+        return loaded;
+    }
+
+    public void EraseProgress(IReadOnlyDictionary<Type, ISaveFile?> files) =>
+        store.SaveAll(files.Keys.Select(type => new KeyValuePair<string, string?>(KeyOf(type), null)).ToList());
+
+    private string KeepAside(string key)
+    {
+        try
+        {
+            return $" (the unreadable document is kept as {Path.GetFileName(store.KeepAside(key))})";
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return $" (the unreadable document could not be copied aside: {exception.Message})";
+        }
+    }
+
+    private static bool TryRead(string text, Type type, out ISaveFile file, out string failure)
+    {
+        try
+        {
+            if (text.FromJson(type) is ISaveFile read)
+            {
+                file = read;
+                failure = "";
+                return true;
+            }
+
+            failure = "the document is empty";
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            failure = exception.Message;
+        }
+
+        file = null!;
+        return false;
+    }
+
+    private static bool TryReadSkippingBadMembers(string text, Type type, List<string> problems, out ISaveFile file)
+    {
+        try
+        {
+            if (text.FromJsonSkippingBadMembers(type, problems) is ISaveFile read && problems.Count > 0)
+            {
+                file = read;
+                return true;
+            }
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            // not JSON at all: nothing to keep
+        }
+
+        file = null!;
+        return false;
+    }
+}

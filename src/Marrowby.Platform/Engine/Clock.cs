@@ -1,0 +1,30 @@
+using System.Diagnostics;
+
+namespace Marrowby.Platform.Engine;
+
+/// <summary>A monotonic source of seconds that drives an engine loop.</summary>
+public interface IClock
+{
+    double Now { get; }
+}
+
+/// <summary>The wall clock of the machine (monotonic).</summary>
+public sealed class RealClock : IClock
+{
+    private readonly Stopwatch stopwatch = Stopwatch.StartNew();
+
+    public double Now => stopwatch.Elapsed.TotalSeconds;
+}
+
+/// <summary>A clock that only moves when a test advances it.</summary>
+public sealed class TestClock : IClock
+{
+    public double Now { get; set; }
+
+    public void Advance(double seconds)
+    {
+        if (seconds < 0)
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "time does not run backwards");
+        Now += seconds;
+    }
+}

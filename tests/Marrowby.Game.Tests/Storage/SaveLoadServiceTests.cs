@@ -1,0 +1,134 @@
+using Code.Storage.SaveFiles;
+using Marrowby.Platform.Engine;
+using QuorrinKit.Storage;
+
+namespace Marrowby.Game.Tests.Storage;
+
+public class SaveLoadServiceTests
+{
+    private readonly StorageFixture fx = new();
+
+    [Fact]
+    public void AFirstStartHasNoProgressAndOneSaveStoresAllThreeDocumentsAsOneSet()
+    {
+        Assert.False(fx.Service.HasSavedProgress());
+        fx.Mark(1);
+        fx.Service.SaveProgress();
+
+        Assert.True(fx.Service.HasSavedProgress());
+        Assert.Equal(["GeneralSaveFile", "SettingsSaveFile", "DebugSaveFile"], fx.Store.Keys);
+        Assert.StartsWith("info: Progress saved (", fx.Log.Lines[^1], StringComparison.Ordinal);
+        Assert.Matches(@"\(\d\d:\d\d:\d\d \d{4}-\d\d-\d\d\)$", fx.Log.Lines[^1]);
+
+        fx.Restart().LoadProgress();
+        Assert.Equal((1, 1, false), fx.Generation());
+        Assert.Equal("info: Progress loaded", fx.Log.Lines[^1]);
+    }
+
+    [Theory]
+    [InlineData("SettingsSaveFile")]
+    [InlineData("DebugSaveFile")]
+    public void ALoneMissingDocumentKeepsItsDefaultsAndNeverLeadsToABlankProgress(string missing)
+    {
+        fx.Mark(3);
+        fx.Service.SaveProgress();
+        fx.Store.DeleteKey(missing);
+        fx.Store.Save();
+
+        var service = fx.Restart();
+        Assert.True(service.HasSavedProgress());
+        service.LoadProgress();
+
+        Assert.Equal(3, service.Get<GeneralSaveFile>().Player!.Id);
+        Assert.Equal(missing == "SettingsSaveFile" ? 60 : 33, service.Get<SettingsSaveFile>().Framerate);
+        Assert.Equal(missing == "DebugSaveFile", service.Get<DebugSaveFile>().InterstitialsEnabled);
+    }
+
+    [Fact]
+    public void SavingTwiceWithoutChangesStoresIdenticalDocuments()
+    {
+        fx.Service.Get<GeneralSaveFile>().Player = new(1, 2);
+        fx.Service.SaveProgress();
+        var first = fx.Store.Keys.Select(k => fx.Store.GetString(k)).ToList();
+        fx.Service.SaveProgress();
+        Assert.Equal(first, fx.Store.Keys.Select(k => fx.Store.GetString(k)));
+
+        // and a save after a load gives the same documents byte for byte
+        var disk = fx.Disk.GetFile(StorageFixture.MainPath);
+        fx.Restart().LoadProgress();
+        fx.Service.SaveProgress();
+        Assert.Equal(disk, fx.Disk.GetFile(StorageFixture.MainPath));
+    }
+
+    [Fact]
+    public void EraseDeletesTheDocumentsAndHandsOutFreshDefaults()
+    {
+        fx.Mark(3);
+        fx.Service.SaveProgress();
+        var before = fx.Service.Get<SettingsSaveFile>();
+
+        fx.Service.EraseProgress();
+
+        Assert.Empty(fx.Store.Keys);
+        Assert.NotSame(before, fx.Service.Get<SettingsSaveFile>());
+        Assert.Equal(60, fx.Service.Get<SettingsSaveFile>().Framerate);
+        Assert.False(fx.Restart().HasSavedProgress());
+    }
+
+    [Fact]
+    public void GetOfAnUnregisteredTypeNamesTheFullTypeName()
+    {
+        var error = Assert.Throws<ArgumentException>(() => fx.Service.Get<UnregisteredFile>());
+        Assert.Equal($"RefreshSnapshots data of type {typeof(UnregisteredFile).FullName} not found.", error.Message);
+    }
+
+    [Fact]
+    public void AFailingRefreshWritesNothing()
+    {
+        fx.Mark(1);
+        fx.Service.SaveProgress();
+        var finished = 0;
+        fx.Service.OnSaveFinished += () => finished++;
+        fx.Service.OnSaveRequested += () => throw new InvalidOperationException("refresh broke");
+        fx.Mark(2);
+
+        Assert.Throws<InvalidOperationException>(fx.Service.SaveProgress);
+
+        Assert.Equal(0, finished);
+        fx.Restart().LoadProgress();
+        Assert.Equal(1, fx.Generation().General);
+    }
+
+    public static TheoryData<int, PreferencesFault> EveryWriteStep()
+    {
+        var data = new TheoryData<int, PreferencesFault>();
+        for (var step = 0; step < 4; step++)
+        {
+            data.Add(step, PreferencesFault.Crash);
+            data.Add(step, PreferencesFault.DiskFull);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryWriteStep))]
+    public void AnInterruptedSaveLeavesTheCompletePreviousSet(int step, PreferencesFault fault)
+    {
+        fx.Mark(1);
+        fx.Service.SaveProgress();
+        fx.Mark(2);
+        fx.Service.SaveProgress();
+        fx.Mark(3);
+        fx.Disk.Fail(fault, fx.Disk.StepCount + step);
+
+        Assert.ThrowsAny<Exception>(fx.Service.SaveProgress);
+        fx.Disk.ClearFault();
+
+        fx.Restart().LoadProgress();
+        Assert.Equal((2, 2, true), fx.Generation());
+        Assert.Empty(fx.Log.Errors);
+    }
+
+    private sealed class UnregisteredFile : ISaveFile;
+}

@@ -1,0 +1,131 @@
+using Code.Infrastructure.Health;
+using Code.Storage.Migration;
+using Code.Storage.SaveFiles;
+using Code.Storage.Services;
+using Marrowby.Platform.Engine;
+
+namespace Marrowby.Game.Tests.Storage;
+
+public class SavingRulesTests
+{
+    private readonly StorageFixture fx = new();
+    private readonly Health health = new();
+    private readonly SavingWindow window = new();
+
+    private ProgressSaver Saver() => new(fx.Service, health, window, fx.Log);
+
+    private int StoredGeneration()
+    {
+        fx.Restart().LoadProgress();
+        return fx.Generation().General;
+    }
+
+    [Fact]
+    public void NothingIsWrittenOutsideTheSavingWindow()
+    {
+        var saver = Saver();
+        fx.Mark(1);
+        Assert.Equal(SaveOutcome.SkippedOutsideWindow, saver.SaveSafely());
+        Assert.Equal(SaveOutcome.SkippedOutsideWindow, saver.SaveOnRequest());
+        Assert.False(fx.Service.HasSavedProgress());
+
+        window.Open();
+        Assert.Equal(SaveOutcome.Saved, saver.SaveOnRequest());
+        window.Close();
+        fx.Mark(2);
+        Assert.Equal(SaveOutcome.SkippedOutsideWindow, saver.SaveSafely());
+        Assert.Equal(1, StoredGeneration());
+    }
+
+    [Fact]
+    public void AfterAFatalErrorNoTriggerSavesAgain()
+    {
+        var saver = Saver();
+        window.Open();
+        fx.Mark(1);
+        saver.SaveSafely();
+        health.HasCriticalErrors = true;
+        fx.Mark(2);
+
+        Assert.Equal(SaveOutcome.SkippedAfterCriticalError, saver.SaveOnRequest());
+        Assert.Equal(SaveOutcome.SkippedAfterCriticalError, saver.SaveSafely());
+
+        Assert.Equal([ProgressSaver.SkippingAutoSaveMessage, ProgressSaver.SkippingSaveMessage], fx.Log.Errors);
+        Assert.Equal(1, StoredGeneration());
+    }
+
+    [Theory]
+    [InlineData(PreferencesFault.DiskFull, true)]
+    [InlineData(PreferencesFault.PermissionDenied, true)]
+    [InlineData(PreferencesFault.DiskFull, false)]
+    public void ARefusedWriteIsLoggedAndTheNextTriggerSaves(PreferencesFault fault, bool onRequest)
+    {
+        var saver = Saver();
+        window.Open();
+        fx.Mark(1);
+        fx.Disk.Fail(fault, fx.Disk.StepCount, persists: true);
+
+        Assert.Equal(SaveOutcome.Failed, onRequest ? saver.SaveOnRequest() : saver.SaveSafely());
+        Assert.StartsWith(ProgressSaver.SaveFailedPrefix, Assert.Single(fx.Log.Errors), StringComparison.Ordinal);
+
+        fx.Disk.ClearFault();
+        Assert.Equal(SaveOutcome.Saved, onRequest ? saver.SaveOnRequest() : saver.SaveSafely());
+        Assert.Equal(1, StoredGeneration());
+    }
+
+    [Fact]
+    public void AFaultInTheRefreshReachesTheCallerOnlyOnTheRequestPath()
+    {
+        var saver = Saver();
+        window.Open();
+        fx.Service.OnSaveRequested += () => throw new InvalidOperationException("no such entity");
+
+        Assert.Throws<InvalidOperationException>(() => saver.SaveOnRequest());
+        Assert.Equal(SaveOutcome.Failed, saver.SaveSafely());
+        Assert.Equal("Save failed: no such entity", Assert.Single(fx.Log.Errors));
+    }
+
+    [Fact]
+    public void TheAutosaveFallsDueEveryFiveSecondsOfGameTime()
+    {
+        var countdown = new AutoSaveCountdown();
+        var due = new List<int>();
+        for (var frame = 1; frame <= 60; frame++)
+        {
+            var delta = frame is > 20 and <= 40 ? 0f : 0.5f; // a held pause stops game time
+            if (countdown.Tick(delta))
+            {
+                due.Add(frame);
+            }
+        }
+
+        Assert.Equal([10, 20, 50, 60], due);
+    }
+
+    [Fact]
+    public void TheOvershootOfALongFrameIsDropped()
+    {
+        var countdown = new AutoSaveCountdown(5);
+        Assert.True(countdown.Tick(7f));
+        Assert.Equal(5f, countdown.TimeLeft);
+    }
+
+    [Theory]
+    [InlineData(0, 1, true)]
+    [InlineData(1, 1, false)]
+    [InlineData(7, 7, false)]
+    public void MigrationRaisesAnUnmigratedProgressToTheCurrentScheme(int stored, int expected, bool logged)
+    {
+        fx.Service.Get<GeneralSaveFile>().SchemeVersion = stored;
+        new Migrate0ExampleSystem(fx.Service, fx.Log).Execute();
+
+        Assert.Equal(expected, fx.Service.Get<GeneralSaveFile>().SchemeVersion);
+        Assert.Equal(logged ? ["info: SaveFile migrated to SchemeVersion 1"] : [], fx.Log.Lines);
+        Assert.False(fx.Service.HasSavedProgress()); // the migration itself writes nothing
+    }
+
+    private sealed class Health : IApplicationHealthService
+    {
+        public bool HasCriticalErrors { get; set; }
+    }
+}

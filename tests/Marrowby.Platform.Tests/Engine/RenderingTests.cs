@@ -1,0 +1,87 @@
+using System.Numerics;
+using Marrowby.Platform.Engine;
+
+namespace Marrowby.Platform.Tests.Engine;
+
+public class RenderingTests : EngineTestBase
+{
+    [Fact]
+    public void RenderQueueListsEnabledRenderersOfActiveObjectsWithWorldMatrices()
+    {
+        var root = new SceneObject("root");
+        root.Transform.position = new Vector3(0, 0, 5);
+        var box = root.AddComponent<MeshRenderer>();
+        box.Color = Color.Green;
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        child.Transform.localPosition = new Vector3(1, 0, 0);
+        child.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Sphere;
+        var hidden = new SceneObject("hidden");
+        hidden.Transform.SetParent(root.Transform, false);
+        hidden.AddComponent<MeshRenderer>();
+        hidden.SetActive(false);
+        var disabled = new SceneObject("disabled");
+        disabled.AddComponent<MeshRenderer>().enabled = false;
+        var kept = new SceneObject("kept");
+        kept.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Capsule;
+        EngineObject.DontDestroyOnLoad(kept);
+
+        var items = new List<RenderItem>();
+        RenderQueue.Collect(Loop.Scenes, items);
+
+        Assert.Equal(new[] { PrimitiveMesh.Box, PrimitiveMesh.Sphere, PrimitiveMesh.Capsule }, items.Select(i => i.Mesh));
+        Assert.Equal(Color.Green, items[0].Color);
+        AssertClose(new Vector3(1, 0, 5), items[1].WorldMatrix.Translation);
+    }
+
+    [Fact]
+    public void MainCameraIsTheEnabledOneWithTheHighestDepth()
+    {
+        Assert.Null(Camera.main);
+        var low = new SceneObject("low").AddComponent<Camera>();
+        var high = new SceneObject("high").AddComponent<Camera>();
+        high.Depth = 5;
+        Assert.Same(high, Camera.main);
+        high.SceneObject.SetActive(false);
+        Assert.Same(low, Camera.main);
+        low.enabled = false;
+        Assert.Null(Camera.main);
+    }
+
+    [Fact]
+    public void WorldToScreenAndBackThroughAPerspectiveCamera()
+    {
+        var camera = new SceneObject("cam").AddComponent<Camera>();
+        camera.Transform.position = new Vector3(0, 2, -10);
+        camera.Transform.eulerAngles = new Vector3(10, 20, 0);
+        var viewport = new Vector2(1280, 720);
+        var world = new Vector3(3, 1, 4);
+
+        var screen = camera.WorldToScreenPoint(world, viewport);
+        var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y), viewport);
+
+        Assert.True(screen.Z > 0);
+        var distance = Vector3.Distance(ray.Origin, world);
+        AssertClose(world, ray.GetPoint(distance), 1e-2f);
+        var centre = camera.WorldToScreenPoint(camera.Transform.position + camera.Transform.forward * 7, viewport);
+        AssertClose(new Vector3(640, 360, 7), centre, 1e-2f);
+    }
+
+    [Fact]
+    public void PointsBehindTheCameraReportNegativeDepth()
+    {
+        var camera = new SceneObject("cam").AddComponent<Camera>();
+        var screen = camera.WorldToScreenPoint(new Vector3(0, 1, -3), new Vector2(800, 600));
+        Assert.Equal(-3f, screen.Z, 4);
+    }
+
+    [Fact]
+    public void ScreenTopRightMapsUpAndRight()
+    {
+        var camera = new SceneObject("cam").AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5;
+        var screen = camera.WorldToScreenPoint(new Vector3(10, 5, 1), new Vector2(200, 100));
+        AssertClose(new Vector3(200, 100, 1), screen);
+    }
+}
