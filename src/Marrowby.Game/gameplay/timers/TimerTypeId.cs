@@ -1,0 +1,7 @@
+namespace Code.Gameplay.Timers;
+
+public enum TimerTypeId
+{
+    None = 0,
+    Build = 1,
+}

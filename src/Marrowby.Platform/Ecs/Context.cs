@@ -1,0 +1,417 @@
+namespace Marrowby.Platform.Ecs;
+
+public delegate void ContextEntityChanged(IContext context, IEntity entity);
+
+public delegate void ContextGroupChanged(IContext context, IGroup group);
+
+public interface IContext
+{
+    event ContextEntityChanged? OnEntityCreated;
+    event ContextEntityChanged? OnEntityWillBeDestroyed;
+    event ContextEntityChanged? OnEntityDestroyed;
+    event ContextGroupChanged? OnGroupCreated;
+
+    string name { get; }
+    ContextInfo contextInfo { get; }
+    int totalComponents { get; }
+    int count { get; }
+    int reusableEntitiesCount { get; }
+    int retainedEntitiesCount { get; }
+    Stack<IComponent>[] componentPools { get; }
+
+    Stack<IComponent> GetComponentPool(int index);
+    void DestroyAllEntities();
+    void ResetCreationIndex();
+    void ClearComponentPools();
+    void ClearComponentPool(int index);
+    void Reset();
+
+    void AddEntityIndex(IEntityIndex entityIndex);
+    IEntityIndex GetEntityIndex(string name);
+    bool HasEntityIndex(string name);
+    void RemoveEntityIndex(string name);
+}
+
+public interface IContext<TEntity> : IContext where TEntity : class, IEntity
+{
+    TEntity CreateEntity();
+
+    bool HasEntity(TEntity entity);
+
+    TEntity[] GetEntities();
+
+    IGroup<TEntity> GetGroup(IMatcher<TEntity> matcher);
+}
+
+public interface IContexts
+{
+    IContext[] allContexts { get; }
+}
+
+/// <summary>
+/// A context owns its entities, their component pools, its groups and its entity indices. It listens to every
+/// entity it created and brings all affected groups up to date on each add, remove and replace before it
+/// raises any group event. Main thread only.
+/// </summary>
+public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
+{
+    private readonly int startCreationIndex;
+    private readonly Func<IEntity, IAERC> aercFactory;
+    private readonly Func<TEntity> entityFactory;
+    private readonly EntityList<TEntity> entities;
+    private readonly Stack<TEntity> reusableEntities = new();
+    private readonly HashSet<TEntity> retainedEntities = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<IMatcher<TEntity>, Group<TEntity>> groups = new();
+    private readonly List<Group<TEntity>> groupList = new();
+    private readonly List<Group<TEntity>> unconditionalGroups = new();
+    private readonly Group<TEntity>[]?[] groupsForIndex;
+    private readonly Dictionary<string, IEntityIndex> entityIndices = new();
+    private readonly Func<int> slotCount;
+
+    private readonly EntityComponentChanged cachedComponentChanged;
+    private readonly EntityComponentReplaced cachedComponentReplaced;
+    private readonly EntityEvent cachedDestroyEntity;
+    private readonly EntityEvent cachedEntityReleased;
+
+    private int creationIndex;
+    private TEntity[]? entitiesCache;
+
+    // Group events wait in a first-in-first-out queue: membership of every affected group is brought up to date
+    // first, then the events are raised. Changes made by event handlers update membership at once and queue
+    // their events behind the ones already waiting, so every group reports its changes in the order they happened.
+    private PendingEvent[] pending = new PendingEvent[64];
+    private int pendingHead;
+    private int pendingTail;
+    private bool dispatching;
+
+    public Context(int totalComponents, int startCreationIndex, ContextInfo contextInfo, Func<IEntity, IAERC> aercFactory, Func<TEntity> entityFactory)
+    {
+        if (contextInfo == null)
+            throw new ArgumentNullException(nameof(contextInfo));
+        if (contextInfo.componentNames == null || contextInfo.componentNames.Length != totalComponents)
+            throw new ContextInfoException(contextInfo.name, totalComponents, contextInfo.componentNames!);
+
+        this.totalComponents = totalComponents;
+        this.startCreationIndex = startCreationIndex;
+        this.contextInfo = contextInfo;
+        this.aercFactory = aercFactory;
+        this.entityFactory = entityFactory;
+        creationIndex = startCreationIndex;
+        componentPools = new Stack<IComponent>[totalComponents];
+        groupsForIndex = new Group<TEntity>[totalComponents][];
+        slotCount = () => groupList.Count + 1;
+        entities = new EntityList<TEntity>(0, slotCount);
+
+        cachedComponentChanged = UpdateGroupsComponentAddedOrRemoved;
+        cachedComponentReplaced = UpdateGroupsComponentReplaced;
+        cachedDestroyEntity = OnDestroyEntity;
+        cachedEntityReleased = OnEntityReleased;
+    }
+
+    public event ContextEntityChanged? OnEntityCreated;
+    public event ContextEntityChanged? OnEntityWillBeDestroyed;
+    public event ContextEntityChanged? OnEntityDestroyed;
+    public event ContextGroupChanged? OnGroupCreated;
+
+    public string name => contextInfo.name;
+    public ContextInfo contextInfo { get; }
+    public int totalComponents { get; }
+    public int count => entities.Count;
+    public int reusableEntitiesCount => reusableEntities.Count;
+    public int retainedEntitiesCount => retainedEntities.Count;
+    public Stack<IComponent>[] componentPools { get; }
+
+    public TEntity CreateEntity()
+    {
+        TEntity entity;
+        if (reusableEntities.Count > 0)
+        {
+            entity = reusableEntities.Pop();
+            entity.Reactivate(creationIndex++);
+        }
+        else
+        {
+            entity = entityFactory();
+            entity.Initialize(creationIndex++, totalComponents, componentPools, contextInfo, aercFactory(entity));
+        }
+
+        entities.Add(entity);
+        entity.Retain(this);
+        entitiesCache = null;
+        entity.OnComponentAdded += cachedComponentChanged;
+        entity.OnComponentRemoved += cachedComponentChanged;
+        entity.OnComponentReplaced += cachedComponentReplaced;
+        entity.OnEntityReleased += cachedEntityReleased;
+        entity.OnDestroyEntity += cachedDestroyEntity;
+
+        if (unconditionalGroups.Count > 0)
+        {
+            foreach (var group in unconditionalGroups)
+                group.HandleEntitySilently(entity);
+        }
+
+        OnEntityCreated?.Invoke(this, entity);
+        return entity;
+    }
+
+    public bool HasEntity(TEntity entity) => entity != null && entities.Contains(entity);
+
+    public TEntity[] GetEntities() => entitiesCache ??= entities.ToArray();
+
+    /// <summary>Clears the caller's list and fills it with all entities, in creation order.</summary>
+    public List<TEntity> GetEntities(List<TEntity> buffer)
+    {
+        entities.CopyTo(buffer);
+        return buffer;
+    }
+
+    public IGroup<TEntity> GetGroup(IMatcher<TEntity> matcher)
+    {
+        if (groups.TryGetValue(matcher, out var existing))
+            return existing;
+
+        var group = new Group<TEntity>(matcher, groupList.Count + 1, slotCount);
+        groupList.Add(group);
+        foreach (var entity in GetEntities())
+            group.HandleEntitySilently(entity);
+        groups.Add(matcher, group);
+
+        foreach (var index in matcher.indices)
+        {
+            var current = groupsForIndex[index];
+            if (current == null)
+            {
+                groupsForIndex[index] = [group];
+            }
+            else
+            {
+                Array.Resize(ref current, current.Length + 1);
+                current[^1] = group;
+                groupsForIndex[index] = current;
+            }
+        }
+
+        if (matcher is ICompoundMatcher<TEntity> compound && compound.allOfIndices.Length == 0 && compound.anyOfIndices.Length == 0)
+            unconditionalGroups.Add(group);
+
+        OnGroupCreated?.Invoke(this, group);
+        return group;
+    }
+
+    public Stack<IComponent> GetComponentPool(int index) => componentPools[index] ??= new Stack<IComponent>();
+
+    public void DestroyAllEntities()
+    {
+        // Handlers may create or destroy entities while this runs; repeat until the context is empty.
+        var guard = 0;
+        while (entities.Count > 0 && guard++ < 64)
+        {
+            foreach (var entity in GetEntities())
+            {
+                if (entity.isEnabled && entities.Contains(entity))
+                    entity.Destroy();
+            }
+        }
+    }
+
+    public void ResetCreationIndex() => creationIndex = startCreationIndex;
+
+    public void ClearComponentPools()
+    {
+        foreach (var pool in componentPools)
+            pool?.Clear();
+    }
+
+    public void ClearComponentPool(int index) => componentPools[index]?.Clear();
+
+    /// <summary>Destroys every entity and numbers new entities from the start creation index again;
+    /// groups, indices and handlers stay.</summary>
+    public void Reset()
+    {
+        DestroyAllEntities();
+        ResetCreationIndex();
+    }
+
+    public void AddEntityIndex(IEntityIndex entityIndex)
+    {
+        if (entityIndices.ContainsKey(entityIndex.name))
+            throw new ContextEntityIndexDoesAlreadyExistException(this, entityIndex.name);
+        entityIndices.Add(entityIndex.name, entityIndex);
+    }
+
+    public IEntityIndex GetEntityIndex(string name)
+    {
+        if (!entityIndices.TryGetValue(name, out var index))
+            throw new ContextEntityIndexDoesNotExistException(this, name);
+        return index;
+    }
+
+    public bool HasEntityIndex(string name) => entityIndices.ContainsKey(name);
+
+    /// <summary>Unregisters the index and stops it from listening to its group.</summary>
+    public void RemoveEntityIndex(string name)
+    {
+        if (!entityIndices.Remove(name, out var index))
+            throw new ContextEntityIndexDoesNotExistException(this, name);
+        index.Deactivate();
+    }
+
+    public override string ToString() => name;
+
+    private void UpdateGroupsComponentAddedOrRemoved(IEntity entity, int index, IComponent component)
+    {
+        var affected = groupsForIndex[index];
+        if (affected == null)
+            return;
+
+        var tEntity = (TEntity)entity;
+        var queued = false;
+        for (var i = 0; i < affected.Length; i++)
+        {
+            var group = affected[i];
+            var change = group.UpdateMembership(tEntity);
+            if (change != Group<TEntity>.NoChange && group.hasHandlers)
+            {
+                Enqueue(new PendingEvent(group, change, tEntity, index, component, component));
+                queued = true;
+            }
+        }
+
+        if (queued && !dispatching)
+            Dispatch();
+    }
+
+    private void UpdateGroupsComponentReplaced(IEntity entity, int index, IComponent previousComponent, IComponent newComponent)
+    {
+        var affected = groupsForIndex[index];
+        if (affected == null)
+            return;
+
+        var tEntity = (TEntity)entity;
+        var queued = false;
+        for (var i = 0; i < affected.Length; i++)
+        {
+            var group = affected[i];
+            var change = group.UpdateMembershipOnReplace(tEntity);
+            if (change != Group<TEntity>.NoChange && group.hasHandlers)
+            {
+                Enqueue(new PendingEvent(group, change, tEntity, index, previousComponent, newComponent));
+                queued = true;
+            }
+        }
+
+        if (queued && !dispatching)
+            Dispatch();
+    }
+
+    private void Enqueue(in PendingEvent entry)
+    {
+        if (pendingTail == pending.Length)
+        {
+            if (pendingHead > 0)
+            {
+                Array.Copy(pending, pendingHead, pending, 0, pendingTail - pendingHead);
+                Array.Clear(pending, pendingTail - pendingHead, pendingHead);
+                pendingTail -= pendingHead;
+                pendingHead = 0;
+            }
+            else
+            {
+                Array.Resize(ref pending, pending.Length * 2);
+            }
+        }
+
+        pending[pendingTail++] = entry;
+    }
+
+    private void Dispatch()
+    {
+        dispatching = true;
+        try
+        {
+            while (pendingHead < pendingTail)
+            {
+                var entry = pending[pendingHead];
+                pending[pendingHead++] = default;
+                switch (entry.change)
+                {
+                    case Group<TEntity>.Added:
+                        entry.group.RaiseAdded(entry.entity, entry.index, entry.newComponent);
+                        break;
+                    case Group<TEntity>.Removed:
+                        entry.group.RaiseRemoved(entry.entity, entry.index, entry.previousComponent);
+                        break;
+                    default:
+                        entry.group.RaiseUpdated(entry.entity, entry.index, entry.previousComponent, entry.newComponent);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            // A throwing handler drops the events still waiting rather than leaving them for an unrelated change.
+            Array.Clear(pending, pendingHead, pendingTail - pendingHead);
+            pendingHead = 0;
+            pendingTail = 0;
+            dispatching = false;
+        }
+    }
+
+    private void OnDestroyEntity(IEntity entity)
+    {
+        var tEntity = (TEntity)entity;
+        entities.Remove(tEntity);
+        entitiesCache = null;
+        OnEntityWillBeDestroyed?.Invoke(this, tEntity);
+        tEntity.InternalDestroy();
+
+        // Groups whose matcher has no all-of or any-of condition are not reached through component events.
+        foreach (var group in unconditionalGroups)
+            group.HandleEntitySilently(tEntity);
+
+        OnEntityDestroyed?.Invoke(this, tEntity);
+
+        if (tEntity.retainCount == 1)
+        {
+            tEntity.OnEntityReleased -= cachedEntityReleased;
+            reusableEntities.Push(tEntity);
+            tEntity.Release(this);
+            tEntity.RemoveAllOnEntityReleasedHandlers();
+        }
+        else
+        {
+            retainedEntities.Add(tEntity);
+            tEntity.Release(this);
+        }
+    }
+
+    private void OnEntityReleased(IEntity entity)
+    {
+        if (entity.isEnabled)
+            throw new EntityIsNotDestroyedException("Cannot release " + entity + "!");
+        var tEntity = (TEntity)entity;
+        tEntity.RemoveAllOnEntityReleasedHandlers();
+        retainedEntities.Remove(tEntity);
+        reusableEntities.Push(tEntity);
+    }
+
+    private readonly struct PendingEvent
+    {
+        public readonly Group<TEntity> group;
+        public readonly int change;
+        public readonly TEntity entity;
+        public readonly int index;
+        public readonly IComponent previousComponent;
+        public readonly IComponent newComponent;
+
+        public PendingEvent(Group<TEntity> group, int change, TEntity entity, int index, IComponent previousComponent, IComponent newComponent)
+        {
+            this.group = group;
+            this.change = change;
+            this.entity = entity;
+            this.index = index;
+            this.previousComponent = previousComponent;
+            this.newComponent = newComponent;
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+
+namespace Marrowby.Platform.Ecs;
+
+public delegate void GroupChanged<TEntity>(IGroup<TEntity> group, TEntity entity, int index, IComponent component)
+    where TEntity : class, IEntity;
+
+public delegate void GroupUpdated<TEntity>(IGroup<TEntity> group, TEntity entity, int index, IComponent previousComponent, IComponent newComponent)
+    where TEntity : class, IEntity;
+
+public interface IGroup
+{
+    int count { get; }
+
+    void RemoveAllEventHandlers();
+}
+
+public interface IGroup<TEntity> : IGroup, IEnumerable<TEntity> where TEntity : class, IEntity
+{
+    event GroupChanged<TEntity>? OnEntityAdded;
+    event GroupChanged<TEntity>? OnEntityRemoved;
+    event GroupUpdated<TEntity>? OnEntityUpdated;
+
+    IMatcher<TEntity> matcher { get; }
+
+    bool ContainsEntity(TEntity? entity);
+
+    TEntity[] GetEntities();
+
+    List<TEntity> GetEntities(List<TEntity> buffer);
+
+    TEntity? GetSingleEntity();
+
+    /// <summary>Brings membership up to date without raising events.</summary>
+    void HandleEntitySilently(TEntity entity);
+
+    /// <summary>Brings membership up to date and raises added or removed when it changed.</summary>
+    void HandleEntity(TEntity entity, int index, IComponent component);
+
+    /// <summary>For a member whose component was replaced: raises removed, added and updated, in that order.</summary>
+    void UpdateEntity(TEntity entity, int index, IComponent previousComponent, IComponent newComponent);
+
+    /// <summary>Allocation-free <c>foreach</c>, also through this interface.</summary>
+    new GroupEnumerator<TEntity> GetEnumerator();
+}
+
+/// <summary>
+/// The entities of one context that satisfy a matcher, kept current by the context on every add, remove and
+/// replace. Members are kept in insertion order (see <see cref="EntityList{TEntity}"/>); <c>foreach</c> over a
+/// group allocates nothing and fails fast when membership changes during the enumeration.
+/// </summary>
+public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
+{
+    internal const int NoChange = 0;
+    internal const int Added = 1;
+    internal const int Removed = 2;
+    internal const int Updated = 3;
+
+    private readonly EntityList<TEntity> list;
+    private readonly MaskTerm[]? terms;
+    private readonly bool needsAny;
+    private TEntity[]? entitiesCache;
+    private TEntity? singleEntityCache;
+
+    internal Group(IMatcher<TEntity> matcher, int slot, Func<int> slotCount)
+    {
+        this.matcher = matcher;
+        list = new EntityList<TEntity>(slot, slotCount);
+        if (matcher is Matcher<TEntity> m)
+        {
+            terms = m.terms;
+            needsAny = m.anyOfIndices.Length != 0;
+        }
+    }
+
+    public event GroupChanged<TEntity>? OnEntityAdded;
+    public event GroupChanged<TEntity>? OnEntityRemoved;
+    public event GroupUpdated<TEntity>? OnEntityUpdated;
+
+    public IMatcher<TEntity> matcher { get; }
+
+    public int count => list.Count;
+
+    internal bool hasHandlers => OnEntityAdded != null || OnEntityRemoved != null || OnEntityUpdated != null;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Matches(TEntity entity) =>
+        terms != null ? Matcher<TEntity>.MatchesMask(entity.componentMask, terms, needsAny) : matcher.Matches(entity);
+
+    public bool ContainsEntity(TEntity? entity) => entity != null && list.Contains(entity);
+
+    /// <summary>Updates membership for an added or removed component; returns what changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int UpdateMembership(TEntity entity)
+    {
+        var matches = entity.isEnabled && Matches(entity);
+        if (matches == list.Contains(entity))
+            return NoChange;
+        if (matches)
+            AddSilently(entity);
+        else
+            RemoveSilently(entity);
+        return matches ? Added : Removed;
+    }
+
+    /// <summary>Updates membership for a replaced component; a member that still matches is updated.</summary>
+    internal int UpdateMembershipOnReplace(TEntity entity)
+    {
+        var matches = entity.isEnabled && Matches(entity);
+        var contains = list.Contains(entity);
+        if (matches && contains)
+            return Updated;
+        if (matches == contains)
+            return NoChange;
+        if (matches)
+            AddSilently(entity);
+        else
+            RemoveSilently(entity);
+        return matches ? Added : Removed;
+    }
+
+    private void AddSilently(TEntity entity)
+    {
+        list.Add(entity);
+        entitiesCache = null;
+        singleEntityCache = null;
+    }
+
+    private void RemoveSilently(TEntity entity)
+    {
+        list.Remove(entity);
+        entitiesCache = null;
+        singleEntityCache = null;
+    }
+
+    internal void RaiseAdded(TEntity entity, int index, IComponent component) => OnEntityAdded?.Invoke(this, entity, index, component);
+
+    internal void RaiseRemoved(TEntity entity, int index, IComponent component) => OnEntityRemoved?.Invoke(this, entity, index, component);
+
+    internal void RaiseUpdated(TEntity entity, int index, IComponent previousComponent, IComponent newComponent)
+    {
+        OnEntityRemoved?.Invoke(this, entity, index, previousComponent);
+        OnEntityAdded?.Invoke(this, entity, index, newComponent);
+        OnEntityUpdated?.Invoke(this, entity, index, previousComponent, newComponent);
+    }
+
+    public void HandleEntitySilently(TEntity entity) => UpdateMembership(entity);
+
+    public void HandleEntity(TEntity entity, int index, IComponent component)
+    {
+        switch (UpdateMembership(entity))
+        {
+            case Added:
+                RaiseAdded(entity, index, component);
+                break;
+            case Removed:
+                RaiseRemoved(entity, index, component);
+                break;
+        }
+    }
+
+    public void UpdateEntity(TEntity entity, int index, IComponent previousComponent, IComponent newComponent)
+    {
+        if (list.Contains(entity))
+            RaiseUpdated(entity, index, previousComponent, newComponent);
+    }
+
+    public void RemoveAllEventHandlers()
+    {
+        OnEntityAdded = null;
+        OnEntityRemoved = null;
+        OnEntityUpdated = null;
+    }
+
+    /// <summary>The members in insertion order; the same array until membership changes.</summary>
+    public TEntity[] GetEntities() => entitiesCache ??= list.ToArray();
+
+    /// <summary>Clears the caller's list and fills it with the members in insertion order.</summary>
+    public List<TEntity> GetEntities(List<TEntity> buffer)
+    {
+        list.CopyTo(buffer);
+        return buffer;
+    }
+
+    public TEntity? GetSingleEntity()
+    {
+        if (singleEntityCache != null)
+            return singleEntityCache;
+        var n = list.Count;
+        if (n == 0)
+            return null;
+        if (n > 1)
+            throw new GroupSingleEntityException(this, n);
+        return singleEntityCache = list.First();
+    }
+
+    public GroupEnumerator<TEntity> GetEnumerator() => new(list);
+
+    IEnumerator<TEntity> IEnumerable<TEntity>.GetEnumerator() => new GroupEnumerator<TEntity>(list);
+
+    IEnumerator IEnumerable.GetEnumerator() => new GroupEnumerator<TEntity>(list);
+
+    public override string ToString() => "Group(" + matcher + ")";
+}

@@ -1,0 +1,514 @@
+namespace Marrowby.Platform.Tasks;
+
+/// <summary>
+/// Resumes awaited work on the main loop. The loop (or a test) pumps it explicitly:
+/// <see cref="BeginFrame"/> at the start of each frame, <see cref="RunFixedStep"/> once per physics step and
+/// <see cref="ResumeAwaited"/> at the frame's "resume awaited tasks" point; <see cref="RunFrame"/> does both
+/// frame calls at once for simple drivers. Nothing awaited resumes before the pump that is due for it.
+/// </summary>
+public sealed class MainLoopScheduler
+{
+    private const double TimeEpsilon = 1e-6;
+
+    [ThreadStatic]
+    private static MainLoopScheduler? threadCurrent;
+
+    private static volatile MainLoopScheduler? main;
+
+    private readonly object postLock = new();
+    private List<PostedWork> posted = new(16);
+    private List<PostedWork> running = new(16);
+
+    private readonly List<FrameWait?> frameWaits = new(32);
+    private readonly List<FrameWait?> fixedWaits = new(8);
+    private readonly List<FrameWait> incoming = new(4);
+    private readonly Stack<FrameWait> pool = new(32);
+
+    private int mainThreadId;
+    private bool frameBegun;
+
+    public MainLoopScheduler()
+    {
+        Context = new MainLoopSynchronizationContext(this);
+        mainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>The scheduler entered on this thread, else the one installed as the game's main loop, else null.</summary>
+    public static MainLoopScheduler? Current => threadCurrent ?? main;
+
+    /// <summary>The scheduler of the game's main loop, once <see cref="InstallAsMain"/> has run.</summary>
+    public static MainLoopScheduler? Main => main;
+
+    public MainLoopSynchronizationContext Context { get; }
+
+    /// <summary>Index of the current frame: advanced by <see cref="BeginFrame"/> (or by a pump without one).</summary>
+    public long FrameIndex { get; private set; }
+
+    public long FixedStepIndex { get; private set; }
+
+    /// <summary>Scaled seconds since the scheduler was made, including the current frame's delta.</summary>
+    public double Time { get; private set; }
+
+    public double UnscaledTime { get; private set; }
+
+    public float DeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
+    /// <summary>Waits that have not resumed yet (frame and fixed-step ones).</summary>
+    public int PendingWaitCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var w in frameWaits)
+            {
+                if (w != null) n++;
+            }
+
+            foreach (var w in fixedWaits)
+            {
+                if (w != null) n++;
+            }
+
+            lock (postLock)
+            {
+                return n + incoming.Count;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes this scheduler current on the calling thread, its context the thread's synchronization context,
+    /// and the calling thread its main thread, until the scope is disposed.
+    /// </summary>
+    public MainLoopScope Enter()
+    {
+        var scope = new MainLoopScope(threadCurrent, SynchronizationContext.Current);
+        threadCurrent = this;
+        mainThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        return scope;
+    }
+
+    /// <summary>For the game's loop: makes this the main scheduler of the process and enters it on the calling thread for good.</summary>
+    public void InstallAsMain()
+    {
+        main = this;
+        threadCurrent = this;
+        mainThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    /// <summary>Undoes <see cref="InstallAsMain"/> when this is still the main scheduler.</summary>
+    public void UninstallAsMain()
+    {
+        if (main == this)
+        {
+            main = null;
+        }
+
+        if (threadCurrent == this)
+        {
+            threadCurrent = null;
+        }
+
+        if (SynchronizationContext.Current == Context)
+        {
+            SynchronizationContext.SetSynchronizationContext(null);
+        }
+    }
+
+    /// <summary>Starts a frame: advances the frame index and both clocks by this frame's deltas.</summary>
+    public void BeginFrame(float deltaTime, float unscaledDeltaTime)
+    {
+        FrameIndex++;
+        frameBegun = true;
+        DeltaTime = deltaTime;
+        UnscaledDeltaTime = unscaledDeltaTime;
+        Time += deltaTime;
+        UnscaledTime += unscaledDeltaTime;
+    }
+
+    /// <summary>One whole frame for drivers without separate phases: <see cref="BeginFrame"/> then <see cref="ResumeAwaited"/>.</summary>
+    public void RunFrame(float deltaTime, float unscaledDeltaTime)
+    {
+        BeginFrame(deltaTime, unscaledDeltaTime);
+        ResumeAwaited();
+    }
+
+    /// <summary>
+    /// The "resume awaited tasks" phase: runs work posted before this call, then resumes the waits that are due
+    /// (next frame, elapsed delays, met conditions, cancelled ones). Work posted while it runs waits for the next pump.
+    /// </summary>
+    public void ResumeAwaited()
+    {
+        if (!frameBegun)
+        {
+            FrameIndex++;
+        }
+
+        frameBegun = false;
+        using var scope = EnterIfNeeded();
+        RunPosted();
+        MergeIncoming();
+        var frame = FrameIndex;
+        var count = frameWaits.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var wait = frameWaits[i];
+            if (wait == null)
+            {
+                continue;
+            }
+
+            if (TryResolve(wait, frame))
+            {
+                frameWaits[i] = null;
+            }
+        }
+
+        Compact(frameWaits);
+
+        // A cancelled physics-step wait need not wait for a physics step to notice.
+        var fixedCount = fixedWaits.Count;
+        for (var i = 0; i < fixedCount; i++)
+        {
+            var wait = fixedWaits[i];
+            if (wait is { CancelRequested: true })
+            {
+                fixedWaits[i] = null;
+                wait.Cancel();
+            }
+        }
+
+        Compact(fixedWaits);
+    }
+
+    /// <summary>Resumes the waits for the next physics step that were started before this step.</summary>
+    public void RunFixedStep()
+    {
+        FixedStepIndex++;
+        using var scope = EnterIfNeeded();
+        MergeIncoming();
+        var step = FixedStepIndex;
+        var count = fixedWaits.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var wait = fixedWaits[i];
+            if (wait == null)
+            {
+                continue;
+            }
+
+            if (wait.CancelRequested)
+            {
+                fixedWaits[i] = null;
+                wait.Cancel();
+            }
+            else if (wait.Frame < step)
+            {
+                fixedWaits[i] = null;
+                wait.Succeed();
+            }
+        }
+
+        Compact(fixedWaits);
+    }
+
+    /// <summary>Resumes at the first frame after the current one.</summary>
+    public ValueTask NextFrame(CancellationToken cancellationToken = default)
+    {
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return ValueTask.FromCanceled(cancellationToken);
+        }
+
+        var wait = Rent(FrameWaitKind.NextFrame, cancellationToken);
+        wait.Frame = FrameIndex;
+        return Register(wait);
+    }
+
+    /// <summary>Resumes after the next physics step has begun.</summary>
+    public ValueTask NextFixedStep(CancellationToken cancellationToken = default)
+    {
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return ValueTask.FromCanceled(cancellationToken);
+        }
+
+        var wait = Rent(FrameWaitKind.NextFixedStep, cancellationToken);
+        wait.Frame = FixedStepIndex;
+        return Register(wait);
+    }
+
+    /// <summary>
+    /// Resumes at the first pump, in a later frame, at which <paramref name="seconds"/> of scaled time (or of
+    /// unscaled time with <paramref name="ignoreTimeScale"/>) have passed. Scaled delays stand still while the time scale is 0.
+    /// </summary>
+    public ValueTask Delay(float seconds, bool ignoreTimeScale = false, CancellationToken cancellationToken = default)
+    {
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return ValueTask.FromCanceled(cancellationToken);
+        }
+
+        if (float.IsNaN(seconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), "A delay needs a number of seconds.");
+        }
+
+        var wait = Rent(ignoreTimeScale ? FrameWaitKind.UnscaledDelay : FrameWaitKind.ScaledDelay, cancellationToken);
+        wait.Frame = FrameIndex;
+        wait.TargetTime = (ignoreTimeScale ? UnscaledTime : Time) + Math.Max(0f, seconds);
+        return Register(wait);
+    }
+
+    /// <summary>
+    /// Completes at once when <paramref name="condition"/> already holds, else resumes at the first pump at which it holds
+    /// (checked once per pump). An exception of the condition faults the wait.
+    /// </summary>
+    public ValueTask WaitUntil(Func<bool> condition, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return ValueTask.FromCanceled(cancellationToken);
+        }
+
+        try
+        {
+            if (condition())
+            {
+                return ValueTask.CompletedTask;
+            }
+        }
+        catch (Exception e)
+        {
+            return ValueTask.FromException(e);
+        }
+
+        var wait = Rent(FrameWaitKind.Condition, cancellationToken);
+        wait.Condition = condition;
+        wait.Frame = FrameIndex;
+        return Register(wait);
+    }
+
+    internal void EnqueuePosted(SendOrPostCallback callback, object? state)
+    {
+        lock (postLock)
+        {
+            posted.Add(new PostedWork(callback, state));
+        }
+    }
+
+    internal void Recycle(FrameWait wait)
+    {
+        lock (pool)
+        {
+            pool.Push(wait);
+        }
+    }
+
+    private FrameWait Rent(FrameWaitKind kind, CancellationToken token)
+    {
+        FrameWait? wait;
+        lock (pool)
+        {
+            pool.TryPop(out wait);
+        }
+
+        wait ??= new FrameWait(this);
+        wait.Arm(kind, token);
+        return wait;
+    }
+
+    private ValueTask Register(FrameWait wait)
+    {
+        var task = new ValueTask(wait, wait.Version);
+        if (!IsMainThread)
+        {
+            lock (postLock)
+            {
+                incoming.Add(wait);
+            }
+        }
+        else if (wait.Kind == FrameWaitKind.NextFixedStep)
+        {
+            fixedWaits.Add(wait);
+        }
+        else
+        {
+            frameWaits.Add(wait);
+        }
+
+        return task;
+    }
+
+    private void MergeIncoming()
+    {
+        lock (postLock)
+        {
+            if (incoming.Count == 0)
+            {
+                return;
+            }
+
+            foreach (var wait in incoming)
+            {
+                if (wait.Kind == FrameWaitKind.NextFixedStep)
+                {
+                    fixedWaits.Add(wait);
+                }
+                else
+                {
+                    frameWaits.Add(wait);
+                }
+            }
+
+            incoming.Clear();
+        }
+    }
+
+    private bool TryResolve(FrameWait wait, long frame)
+    {
+        if (wait.CancelRequested)
+        {
+            wait.Cancel();
+            return true;
+        }
+
+        switch (wait.Kind)
+        {
+            case FrameWaitKind.NextFrame:
+                if (wait.Frame < frame)
+                {
+                    wait.Succeed();
+                    return true;
+                }
+
+                return false;
+            case FrameWaitKind.ScaledDelay:
+            case FrameWaitKind.UnscaledDelay:
+                var now = wait.Kind == FrameWaitKind.ScaledDelay ? Time : UnscaledTime;
+                if (wait.Frame < frame && now + TimeEpsilon >= wait.TargetTime)
+                {
+                    wait.Succeed();
+                    return true;
+                }
+
+                return false;
+            case FrameWaitKind.Condition:
+                bool met;
+                try
+                {
+                    met = wait.Condition!();
+                }
+                catch (Exception e)
+                {
+                    wait.Fail(e);
+                    return true;
+                }
+
+                if (met)
+                {
+                    wait.Succeed();
+                }
+
+                return met;
+            default:
+                return false;
+        }
+    }
+
+    private void RunPosted()
+    {
+        lock (postLock)
+        {
+            if (posted.Count == 0)
+            {
+                return;
+            }
+
+            (posted, running) = (running, posted);
+        }
+
+        try
+        {
+            for (var i = 0; i < running.Count; i++)
+            {
+                var work = running[i];
+                try
+                {
+                    work.Callback(work.State);
+                }
+                catch (Exception e)
+                {
+                    // An async void method that failed rethrows here; report it rather than abort the frame.
+                    GameTask.ReportUnobserved(e);
+                }
+            }
+        }
+        finally
+        {
+            running.Clear();
+        }
+    }
+
+    private static void Compact(List<FrameWait?> waits)
+    {
+        var write = 0;
+        for (var read = 0; read < waits.Count; read++)
+        {
+            var w = waits[read];
+            if (w != null)
+            {
+                waits[write++] = w;
+            }
+        }
+
+        waits.RemoveRange(write, waits.Count - write);
+    }
+
+    internal static void RestoreThreadCurrent(MainLoopScheduler? previous) => threadCurrent = previous;
+
+    private MainLoopScope EnterIfNeeded()
+    {
+        if (threadCurrent == this && SynchronizationContext.Current == Context)
+        {
+            return default;
+        }
+
+        return Enter();
+    }
+
+    private readonly record struct PostedWork(SendOrPostCallback Callback, object? State);
+}
+
+/// <summary>Restores the thread's previous scheduler and synchronization context when disposed.</summary>
+public readonly struct MainLoopScope : IDisposable
+{
+    private readonly MainLoopScheduler? previous;
+    private readonly SynchronizationContext? previousContext;
+    private readonly bool active;
+
+    internal MainLoopScope(MainLoopScheduler? previous, SynchronizationContext? previousContext)
+    {
+        this.previous = previous;
+        this.previousContext = previousContext;
+        active = true;
+    }
+
+    public void Dispose()
+    {
+        if (!active)
+        {
+            return;
+        }
+
+        MainLoopScheduler.RestoreThreadCurrent(previous);
+        SynchronizationContext.SetSynchronizationContext(previousContext);
+    }
+}

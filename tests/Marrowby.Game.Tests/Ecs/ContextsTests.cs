@@ -1,0 +1,91 @@
+using Marrowby.Platform.Ecs;
+
+namespace Marrowby.Game.Tests.Ecs;
+
+public class ContextsTests
+{
+    [Fact]
+    public void AllContextsIsANewArrayInTheFixedOrder()
+    {
+        var contexts = new Contexts();
+        var first = contexts.allContexts;
+        var second = contexts.allContexts;
+        Assert.NotSame(first, second);
+        Assert.Equal<IContext>([contexts.game, contexts.input, contexts.inventory, contexts.quest, contexts.shop], first);
+        Assert.Equal(["Game", "Input", "Inventory", "Quest", "Shop"], first.Select(c => c.contextInfo.name));
+        first[0] = contexts.shop;
+        Assert.Same(contexts.game, second[0]);
+    }
+
+    [Fact]
+    public void ContextsMakeTheirOwnEntitiesFromTheLookupTables()
+    {
+        var contexts = new Contexts();
+        Assert.IsType<QuestEntity>(contexts.quest.CreateEntity());
+        Assert.IsType<SafeAERC>(contexts.inventory.CreateEntity().aerc);
+        Assert.Equal(0, contexts.input.CreateEntity().creationIndex);
+        Assert.Same(GameComponentsLookup.componentNames, contexts.game.contextInfo.componentNames);
+        Assert.Same(GameComponentsLookup.componentTypes, contexts.game.contextInfo.componentTypes);
+        Assert.Equal(GameComponentsLookup.TotalComponents, contexts.game.totalComponents);
+        Assert.Equal(0, ShopComponentsLookup.TotalComponents);
+        Assert.NotNull(contexts.shop.CreateEntity());
+        contexts.Reset();
+        Assert.Equal(0, contexts.shop.count);
+    }
+
+    [Fact]
+    public void LookupTablesAgreeWithTheirConstants()
+    {
+        foreach (var lookup in new[] { typeof(GameComponentsLookup), typeof(InputComponentsLookup), typeof(InventoryComponentsLookup), typeof(QuestComponentsLookup), typeof(ShopComponentsLookup) })
+        {
+            var names = (string[])lookup.GetField("componentNames")!.GetValue(null)!;
+            var types = (Type[])lookup.GetField("componentTypes")!.GetValue(null)!;
+            var total = (int)lookup.GetField("TotalComponents")!.GetValue(null)!;
+            var constants = lookup.GetFields().Where(f => f.IsLiteral && f.Name != "TotalComponents").ToDictionary(f => f.Name, f => (int)f.GetValue(null)!);
+            Assert.Equal(total, names.Length);
+            Assert.Equal(total, types.Length);
+            Assert.Equal(total, constants.Count);
+            for (var i = 0; i < total; i++)
+            {
+                Assert.Equal(i, constants[names[i]]);
+                Assert.True(typeof(IComponent).IsAssignableFrom(types[i]));
+            }
+        }
+        Assert.Equal(typeof(Code.Gameplay.Quests.Active), QuestComponentsLookup.componentTypes[QuestComponentsLookup.Active]);
+        Assert.Equal(typeof(Code.Gameplay.Quests.Active), GameComponentsLookup.componentTypes[GameComponentsLookup.Active]);
+        Assert.Equal(typeof(Code.Gameplay.Timers.TimerTypeIdComponent), GameComponentsLookup.componentTypes[GameComponentsLookup.TimerTypeId]);
+    }
+
+    [Fact]
+    public void MatchersAreCachedPerComponentAndShareTheNameTable()
+    {
+        Assert.Same(GameMatcher.Id, GameMatcher.Id);
+        Assert.Equal([GameComponentsLookup.Id], GameMatcher.Id.indices);
+        Assert.Same(GameComponentsLookup.componentNames, ((ICompoundMatcher<GameEntity>)GameMatcher.Id).componentNames);
+        Assert.Same(GameComponentsLookup.componentNames, ((ICompoundMatcher<GameEntity>)GameMatcher.Timer).componentNames);
+        Assert.NotSame(GameMatcher.Timer, GameMatcher.AllOf(GameMatcher.Timer));
+        Assert.Equal([QuestComponentsLookup.Id], QuestMatcher.Id.indices);
+    }
+
+    [Fact]
+    public void SharedInstanceIsTheOneSetAtStartAndNeverBuiltByReading()
+    {
+        Contexts.sharedInstance = null!;
+        try
+        {
+            var unset = Assert.Throws<InvalidOperationException>(() => Contexts.sharedInstance);
+            Assert.Contains("not set", unset.Message, StringComparison.Ordinal);
+
+            var held = new Contexts();
+            Contexts.sharedInstance = held;
+            Contexts.sharedInstance = held;
+            Assert.Same(held, Contexts.sharedInstance);
+            Assert.Throws<InvalidOperationException>(() => Contexts.sharedInstance = new Contexts());
+            Assert.Same(held, Contexts.sharedInstance);
+        }
+        finally
+        {
+            Contexts.sharedInstance = null!;
+        }
+    }
+}
