@@ -408,13 +408,6 @@ public sealed class PhysicsWorld
         if (!StillPresent(self) || !StillPresent(other))
             return;
         Collision? collision = null;
-        if (!pair.Trigger)
-        {
-            var contact = pair.Contact;
-            collision = flipped
-                ? new Collision(other, -pair.RelativeVelocity, new ContactPoint(contact.point, -contact.normal, contact.separation, self, other))
-                : new Collision(other, pair.RelativeVelocity, contact);
-        }
         CollectReceivers(self);
         foreach (var r in receivers)
         {
@@ -434,13 +427,13 @@ public sealed class PhysicsWorld
                         h.OnTriggerExit(other);
                         break;
                     case (ReportKind.Enter, false) when r is ICollisionEnterHandler h:
-                        h.OnCollisionEnter(collision!);
+                        h.OnCollisionEnter(collision ??= MakeCollision(self, other, pair, flipped));
                         break;
                     case (ReportKind.Stay, false) when r is ICollisionStayHandler h:
-                        h.OnCollisionStay(collision!);
+                        h.OnCollisionStay(collision ??= MakeCollision(self, other, pair, flipped));
                         break;
                     case (ReportKind.Exit, false) when r is ICollisionExitHandler h:
-                        h.OnCollisionExit(collision!);
+                        h.OnCollisionExit(collision ??= MakeCollision(self, other, pair, flipped));
                         break;
                 }
             }
@@ -450,6 +443,14 @@ public sealed class PhysicsWorld
             }
         }
         receivers.Clear();
+    }
+
+    private static Collision MakeCollision(Collider self, Collider other, in Pair pair, bool flipped)
+    {
+        var contact = pair.Contact;
+        return flipped
+            ? new Collision(other, -pair.RelativeVelocity, new ContactPoint(contact.point, -contact.normal, contact.separation, self, other))
+            : new Collision(other, pair.RelativeVelocity, contact);
     }
 
     private bool StillPresent(Collider c) => c.world == this && !c.IsDestroyed;

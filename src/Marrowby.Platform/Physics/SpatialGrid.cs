@@ -93,7 +93,7 @@ internal sealed class SpatialGrid
             results.Add(c);
         }
         var range = RangeOf(min, max);
-        if (range.Oversized)
+        if (range.CellCount > cells.Count)
         {
             // A huge query box: walking the occupied cells is cheaper than walking the box.
             foreach (var list in cells.Values)
@@ -130,7 +130,7 @@ internal sealed class SpatialGrid
         var maxY = Cell(max.Y);
         var maxZ = Cell(max.Z);
         var count = (long)(maxX - minX + 1) * (maxY - minY + 1) * (maxZ - minZ + 1);
-        return new CellRange(minX, minY, minZ, maxX, maxY, maxZ, count > MaxCellsPerCollider);
+        return new CellRange(minX, minY, minZ, maxX, maxY, maxZ, count > MaxCellsPerCollider, count);
     }
 
     private int Cell(float v)
@@ -144,5 +144,5 @@ internal sealed class SpatialGrid
     private static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
-    private readonly record struct CellRange(int MinX, int MinY, int MinZ, int MaxX, int MaxY, int MaxZ, bool Oversized);
+    private readonly record struct CellRange(int MinX, int MinY, int MinZ, int MaxX, int MaxY, int MaxZ, bool Oversized, long CellCount);
 }
