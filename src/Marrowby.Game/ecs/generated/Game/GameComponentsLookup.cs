@@ -18,40 +18,49 @@ public static class GameComponentsLookup
     public const int CanBeCollected = 9;
     public const int Collectable = 10;
     public const int CollectDelay = 11;
-    public const int ServeAtReceptionRequest = 12;
-    public const int LootItemTypeId = 13;
-    public const int SeekerDestination = 14;
-    public const int SeekerDestinationRotation = 15;
-    public const int SeekerTargetId = 16;
-    public const int Active = 17;
-    public const int LinkedQuestGuid = 18;
-    public const int StartUnixTime = 19;
-    public const int Ticking = 20;
-    public const int TimeLeft = 21;
-    public const int Timer = 22;
-    public const int TimerTypeId = 23;
-    public const int Vision = 24;
-    public const int RequiredResourcesLeft = 25;
-    public const int StorageZoneItemRemovedEvent = 26;
-    public const int Id = 27;
-    public const int Name = 28;
-    public const int Ready = 29;
-    public const int Request = 30;
-    public const int StaleRequest = 31;
-    public const int WorldPosition = 32;
-    public const int WorldRotation = 33;
-    public const int CollectableChanged = 34;
-    public const int CompletedChanged = 35;
-    public const int HiddenChanged = 36;
-    public const int IdChanged = 37;
-    public const int NameChanged = 38;
-    public const int ReadyChanged = 39;
-    public const int RequiredResourcesLeftChanged = 40;
-    public const int SeekerTargetIdChanged = 41;
-    public const int WorldPositionChanged = 42;
-    public const int WorldRotationChanged = 43;
+    public const int CollidedId = 12;
+    public const int ColliderOwnerId = 13;
+    public const int Collision = 14;
+    public const int CollisionEnter = 15;
+    public const int CollisionExit = 16;
+    public const int CollisionStay = 17;
+    public const int TriggerEnter = 18;
+    public const int TriggerExit = 19;
+    public const int TriggerStay = 20;
+    public const int ServeAtReceptionRequest = 21;
+    public const int LootItemTypeId = 22;
+    public const int SeekerDestination = 23;
+    public const int SeekerDestinationRotation = 24;
+    public const int SeekerTargetId = 25;
+    public const int Active = 26;
+    public const int LinkedQuestGuid = 27;
+    public const int StartUnixTime = 28;
+    public const int Ticking = 29;
+    public const int TimeLeft = 30;
+    public const int Timer = 31;
+    public const int TimerTypeId = 32;
+    public const int Vision = 33;
+    public const int RequiredResourcesLeft = 34;
+    public const int StorageZoneItemRemovedEvent = 35;
+    public const int Id = 36;
+    public const int Name = 37;
+    public const int Ready = 38;
+    public const int Request = 39;
+    public const int StaleRequest = 40;
+    public const int WorldPosition = 41;
+    public const int WorldRotation = 42;
+    public const int CollectableChanged = 43;
+    public const int CompletedChanged = 44;
+    public const int HiddenChanged = 45;
+    public const int IdChanged = 46;
+    public const int NameChanged = 47;
+    public const int ReadyChanged = 48;
+    public const int RequiredResourcesLeftChanged = 49;
+    public const int SeekerTargetIdChanged = 50;
+    public const int WorldPositionChanged = 51;
+    public const int WorldRotationChanged = 52;
 
-    public const int TotalComponents = 44;
+    public const int TotalComponents = 53;
 
     public static readonly string[] componentNames =
     {
@@ -67,6 +76,15 @@ public static class GameComponentsLookup
         "CanBeCollected",
         "Collectable",
         "CollectDelay",
+        "CollidedId",
+        "ColliderOwnerId",
+        "Collision",
+        "CollisionEnter",
+        "CollisionExit",
+        "CollisionStay",
+        "TriggerEnter",
+        "TriggerExit",
+        "TriggerStay",
         "ServeAtReceptionRequest",
         "LootItemTypeId",
         "SeekerDestination",
@@ -115,6 +133,15 @@ public static class GameComponentsLookup
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.CanBeCollected),
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.Collectable),
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelay),
+        typeof(global::Code.Gameplay.Collisions.CollidedId),
+        typeof(global::Code.Gameplay.Collisions.ColliderOwnerId),
+        typeof(global::Code.Gameplay.Collisions.Collision),
+        typeof(global::Code.Gameplay.Collisions.CollisionEnter),
+        typeof(global::Code.Gameplay.Collisions.CollisionExit),
+        typeof(global::Code.Gameplay.Collisions.CollisionStay),
+        typeof(global::Code.Gameplay.Collisions.TriggerEnter),
+        typeof(global::Code.Gameplay.Collisions.TriggerExit),
+        typeof(global::Code.Gameplay.Collisions.TriggerStay),
         typeof(global::Code.Gameplay.Customers.ServeAtReceptionRequest),
         typeof(global::Code.Gameplay.Loot.LootItemTypeId),
         typeof(global::Code.Gameplay.Pathfinding.SeekerDestination),
