@@ -12,12 +12,6 @@ public interface IInputService
     float GetVerticalAxis();
 }
 
-/// <summary>Fed by the on-screen joystick: x and y of the stick's offset divided by its movement range.</summary>
-public interface IJoystickInputService : IInputService
-{
-    void SetJoystickDirection(Vector3 direction);
-}
-
 /// <summary>The joystick's direction, or the device's raw axes while the stick is at rest.</summary>
 public sealed class JoystickInputService : IJoystickInputService
 {
