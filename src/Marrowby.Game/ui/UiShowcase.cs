@@ -110,6 +110,9 @@ public sealed class UiShowcase
     {
         public Vector3 Direction { get; private set; }
         public void SetJoystickDirection(Vector3 direction) => Direction = direction;
+        public float GetHorizontalAxis() => Direction.X;
+        public float GetVerticalAxis() => Direction.Y;
+        public bool IsRestartInputStarted() => false;
     }
 
     private sealed class NoRemote : IRemoteConfigService
@@ -122,6 +125,9 @@ public sealed class UiShowcase
         public CursorLockStateHandler Request() => CursorLockStateHandler.New();
         public void Release(CursorLockStateHandler handler) { }
         public void SetLockPreference(LockPreferenceType preference) { }
+        public LockPreferenceType LockPreference => LockPreferenceType.RequestMeansLock;
+        public bool IsCursorLocked => false;
+        public bool IsCursorUnlocked => true;
     }
 
     private sealed class ScaleTime : ITimeService

@@ -135,6 +135,9 @@ public sealed class CountingCursor : ICursorLockService
 {
     public readonly List<string> Journal = new();
     public readonly HashSet<CursorLockStateHandler> Held = new();
+    public LockPreferenceType LockPreference => LockPreferenceType.RequestMeansLock;
+    public bool IsCursorLocked => Held.Count > 0;
+    public bool IsCursorUnlocked => Held.Count == 0;
     public CursorLockStateHandler Request()
     {
         var h = CursorLockStateHandler.New();

@@ -19,53 +19,62 @@ public static class GameComponentsLookup
     public const int CanBeCollected = 10;
     public const int Collectable = 11;
     public const int CollectDelay = 12;
-    public const int ServeAtReceptionRequest = 13;
-    public const int LootItemTypeId = 14;
-    public const int SeekerDestination = 15;
-    public const int SeekerDestinationRotation = 16;
-    public const int SeekerTargetId = 17;
-    public const int Active = 18;
-    public const int LinkedQuestGuid = 19;
-    public const int StartUnixTime = 20;
-    public const int Ticking = 21;
-    public const int TimeLeft = 22;
-    public const int Timer = 23;
-    public const int TimerTypeId = 24;
-    public const int Vision = 25;
-    public const int RequiredResourcesLeft = 26;
-    public const int StorageZoneItemRemovedEvent = 27;
-    public const int Destructed = 28;
-    public const int InactiveSceneEntity = 29;
-    public const int Id = 30;
-    public const int LossyScale = 31;
-    public const int Name = 32;
-    public const int Ready = 33;
-    public const int Request = 34;
-    public const int InitializeSceneEntityRequest = 35;
-    public const int StaleRequest = 36;
-    public const int BecameHiddenEvent = 37;
-    public const int LoadingView = 38;
-    public const int View = 39;
-    public const int ViewAddressableKey = 40;
-    public const int ViewAssetReference = 41;
-    public const int ViewPath = 42;
-    public const int ViewPrefab = 43;
-    public const int WorldPosition = 44;
-    public const int WorldRotation = 45;
-    public const int CollectableChanged = 46;
-    public const int CompletedChanged = 47;
-    public const int HiddenChanged = 48;
-    public const int IdChanged = 49;
-    public const int LossyScaleChanged = 50;
-    public const int NameChanged = 51;
-    public const int ReadyChanged = 52;
-    public const int RequiredResourcesLeftChanged = 53;
-    public const int SeekerTargetIdChanged = 54;
-    public const int ViewChanged = 55;
-    public const int WorldPositionChanged = 56;
-    public const int WorldRotationChanged = 57;
+    public const int CollidedId = 13;
+    public const int ColliderOwnerId = 14;
+    public const int Collision = 15;
+    public const int CollisionEnter = 16;
+    public const int CollisionExit = 17;
+    public const int CollisionStay = 18;
+    public const int TriggerEnter = 19;
+    public const int TriggerExit = 20;
+    public const int TriggerStay = 21;
+    public const int ServeAtReceptionRequest = 22;
+    public const int LootItemTypeId = 23;
+    public const int SeekerDestination = 24;
+    public const int SeekerDestinationRotation = 25;
+    public const int SeekerTargetId = 26;
+    public const int Active = 27;
+    public const int LinkedQuestGuid = 28;
+    public const int StartUnixTime = 29;
+    public const int Ticking = 30;
+    public const int TimeLeft = 31;
+    public const int Timer = 32;
+    public const int TimerTypeId = 33;
+    public const int Vision = 34;
+    public const int RequiredResourcesLeft = 35;
+    public const int StorageZoneItemRemovedEvent = 36;
+    public const int Destructed = 37;
+    public const int InactiveSceneEntity = 38;
+    public const int Id = 39;
+    public const int LossyScale = 40;
+    public const int Name = 41;
+    public const int Ready = 42;
+    public const int Request = 43;
+    public const int InitializeSceneEntityRequest = 44;
+    public const int StaleRequest = 45;
+    public const int BecameHiddenEvent = 46;
+    public const int LoadingView = 47;
+    public const int View = 48;
+    public const int ViewAddressableKey = 49;
+    public const int ViewAssetReference = 50;
+    public const int ViewPath = 51;
+    public const int ViewPrefab = 52;
+    public const int WorldPosition = 53;
+    public const int WorldRotation = 54;
+    public const int CollectableChanged = 55;
+    public const int CompletedChanged = 56;
+    public const int HiddenChanged = 57;
+    public const int IdChanged = 58;
+    public const int LossyScaleChanged = 59;
+    public const int NameChanged = 60;
+    public const int ReadyChanged = 61;
+    public const int RequiredResourcesLeftChanged = 62;
+    public const int SeekerTargetIdChanged = 63;
+    public const int ViewChanged = 64;
+    public const int WorldPositionChanged = 65;
+    public const int WorldRotationChanged = 66;
 
-    public const int TotalComponents = 58;
+    public const int TotalComponents = 67;
 
     public static readonly string[] componentNames =
     {
@@ -82,6 +91,15 @@ public static class GameComponentsLookup
         "CanBeCollected",
         "Collectable",
         "CollectDelay",
+        "CollidedId",
+        "ColliderOwnerId",
+        "Collision",
+        "CollisionEnter",
+        "CollisionExit",
+        "CollisionStay",
+        "TriggerEnter",
+        "TriggerExit",
+        "TriggerStay",
         "ServeAtReceptionRequest",
         "LootItemTypeId",
         "SeekerDestination",
@@ -144,6 +162,15 @@ public static class GameComponentsLookup
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.CanBeCollected),
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.Collectable),
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelay),
+        typeof(global::Code.Gameplay.Collisions.CollidedId),
+        typeof(global::Code.Gameplay.Collisions.ColliderOwnerId),
+        typeof(global::Code.Gameplay.Collisions.Collision),
+        typeof(global::Code.Gameplay.Collisions.CollisionEnter),
+        typeof(global::Code.Gameplay.Collisions.CollisionExit),
+        typeof(global::Code.Gameplay.Collisions.CollisionStay),
+        typeof(global::Code.Gameplay.Collisions.TriggerEnter),
+        typeof(global::Code.Gameplay.Collisions.TriggerExit),
+        typeof(global::Code.Gameplay.Collisions.TriggerStay),
         typeof(global::Code.Gameplay.Customers.ServeAtReceptionRequest),
         typeof(global::Code.Gameplay.Loot.LootItemTypeId),
         typeof(global::Code.Gameplay.Pathfinding.SeekerDestination),

@@ -13,6 +13,10 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
     private static readonly global::Code.Gameplay.Collectables.CollectablesComponents.CanBeCollected canBeCollectedComponent;
     private static readonly global::CollectableChanged collectableChangedComponent;
     private static readonly global::Code.Gameplay.Collectables.CollectablesComponents.Collectable collectableComponent;
+    private static readonly global::Code.Gameplay.Collisions.Collision collisionComponent;
+    private static readonly global::Code.Gameplay.Collisions.CollisionEnter collisionEnterComponent;
+    private static readonly global::Code.Gameplay.Collisions.CollisionExit collisionExitComponent;
+    private static readonly global::Code.Gameplay.Collisions.CollisionStay collisionStayComponent;
     private static readonly global::CompletedChanged completedChangedComponent;
     private static readonly global::Code.Common.Completed completedComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed destructedComponent;
@@ -31,6 +35,9 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
     private static readonly global::Code.Infrastructure.EntityComponentSystem.StaleRequest staleRequestComponent;
     private static readonly global::Code.Gameplay.Timers.Ticking tickingComponent;
     private static readonly global::Code.Gameplay.Timers.Timer timerComponent;
+    private static readonly global::Code.Gameplay.Collisions.TriggerEnter triggerEnterComponent;
+    private static readonly global::Code.Gameplay.Collisions.TriggerExit triggerExitComponent;
+    private static readonly global::Code.Gameplay.Collisions.TriggerStay triggerStayComponent;
     private static readonly global::ViewChanged viewChangedComponent;
     private static readonly global::Code.Gameplay.Vision.Vision visionComponent;
     private static readonly global::WorldPositionChanged worldPositionChangedComponent;
@@ -47,6 +54,10 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         canBeCollectedComponent = new global::Code.Gameplay.Collectables.CollectablesComponents.CanBeCollected();
         collectableChangedComponent = new global::CollectableChanged();
         collectableComponent = new global::Code.Gameplay.Collectables.CollectablesComponents.Collectable();
+        collisionComponent = new global::Code.Gameplay.Collisions.Collision();
+        collisionEnterComponent = new global::Code.Gameplay.Collisions.CollisionEnter();
+        collisionExitComponent = new global::Code.Gameplay.Collisions.CollisionExit();
+        collisionStayComponent = new global::Code.Gameplay.Collisions.CollisionStay();
         completedChangedComponent = new global::CompletedChanged();
         completedComponent = new global::Code.Common.Completed();
         destructedComponent = new global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed();
@@ -65,6 +76,9 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         staleRequestComponent = new global::Code.Infrastructure.EntityComponentSystem.StaleRequest();
         tickingComponent = new global::Code.Gameplay.Timers.Ticking();
         timerComponent = new global::Code.Gameplay.Timers.Timer();
+        triggerEnterComponent = new global::Code.Gameplay.Collisions.TriggerEnter();
+        triggerExitComponent = new global::Code.Gameplay.Collisions.TriggerExit();
+        triggerStayComponent = new global::Code.Gameplay.Collisions.TriggerStay();
         viewChangedComponent = new global::ViewChanged();
         visionComponent = new global::Code.Gameplay.Vision.Vision();
         worldPositionChangedComponent = new global::WorldPositionChanged();
@@ -492,6 +506,203 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         if (!HasComponent(index)) return this;
         RemoveComponent(index);
         return this;
+    }
+
+    private global::Code.Gameplay.Collisions.CollidedId collidedId => (global::Code.Gameplay.Collisions.CollidedId)GetComponent(global::GameComponentsLookup.CollidedId);
+
+    public bool hasCollidedId => HasComponent(global::GameComponentsLookup.CollidedId);
+
+    public global::GameEntity AddCollidedId(int newValue)
+    {
+        var index = global::GameComponentsLookup.CollidedId;
+        var component = CreateComponent<global::Code.Gameplay.Collisions.CollidedId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int CollidedId => collidedId.Value;
+
+    public global::GameEntity ReplaceCollidedId(int newValue)
+    {
+        var index = global::GameComponentsLookup.CollidedId;
+        if (!HasComponent(index)) return AddCollidedId(newValue);
+        var held = collidedId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCollidedId()
+    {
+        RemoveComponent(global::GameComponentsLookup.CollidedId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCollidedId()
+    {
+        var index = global::GameComponentsLookup.CollidedId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Collisions.ColliderOwnerId colliderOwnerId => (global::Code.Gameplay.Collisions.ColliderOwnerId)GetComponent(global::GameComponentsLookup.ColliderOwnerId);
+
+    public bool hasColliderOwnerId => HasComponent(global::GameComponentsLookup.ColliderOwnerId);
+
+    public global::GameEntity AddColliderOwnerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ColliderOwnerId;
+        var component = CreateComponent<global::Code.Gameplay.Collisions.ColliderOwnerId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int ColliderOwnerId => colliderOwnerId.Value;
+
+    public global::GameEntity ReplaceColliderOwnerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ColliderOwnerId;
+        if (!HasComponent(index)) return AddColliderOwnerId(newValue);
+        var held = colliderOwnerId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveColliderOwnerId()
+    {
+        RemoveComponent(global::GameComponentsLookup.ColliderOwnerId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveColliderOwnerId()
+    {
+        var index = global::GameComponentsLookup.ColliderOwnerId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isCollision
+    {
+        get => HasComponent(global::GameComponentsLookup.Collision);
+        set
+        {
+            var index = global::GameComponentsLookup.Collision;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collisionComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCollisionEnter
+    {
+        get => HasComponent(global::GameComponentsLookup.CollisionEnter);
+        set
+        {
+            var index = global::GameComponentsLookup.CollisionEnter;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collisionEnterComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCollisionExit
+    {
+        get => HasComponent(global::GameComponentsLookup.CollisionExit);
+        set
+        {
+            var index = global::GameComponentsLookup.CollisionExit;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collisionExitComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCollisionStay
+    {
+        get => HasComponent(global::GameComponentsLookup.CollisionStay);
+        set
+        {
+            var index = global::GameComponentsLookup.CollisionStay;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collisionStayComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isTriggerEnter
+    {
+        get => HasComponent(global::GameComponentsLookup.TriggerEnter);
+        set
+        {
+            var index = global::GameComponentsLookup.TriggerEnter;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : triggerEnterComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isTriggerExit
+    {
+        get => HasComponent(global::GameComponentsLookup.TriggerExit);
+        set
+        {
+            var index = global::GameComponentsLookup.TriggerExit;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : triggerExitComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isTriggerStay
+    {
+        get => HasComponent(global::GameComponentsLookup.TriggerStay);
+        set
+        {
+            var index = global::GameComponentsLookup.TriggerStay;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : triggerStayComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
     }
 
     public global::Code.Gameplay.Customers.ServeAtReceptionRequest serveAtReceptionRequest => (global::Code.Gameplay.Customers.ServeAtReceptionRequest)GetComponent(global::GameComponentsLookup.ServeAtReceptionRequest);

@@ -19,6 +19,15 @@ public sealed partial class GameMatcher
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCanBeCollected;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollectable;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollectDelay;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollidedId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherColliderOwnerId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollision;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollisionEnter;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollisionExit;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollisionStay;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTriggerEnter;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTriggerExit;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTriggerStay;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherServeAtReceptionRequest;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootItemTypeId;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeekerDestination;
@@ -257,6 +266,141 @@ public sealed partial class GameMatcher
             }
 
             return _matcherCollectDelay;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollidedId
+    {
+        get
+        {
+            if (_matcherCollidedId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollidedId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollidedId = matcher;
+            }
+
+            return _matcherCollidedId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ColliderOwnerId
+    {
+        get
+        {
+            if (_matcherColliderOwnerId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ColliderOwnerId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherColliderOwnerId = matcher;
+            }
+
+            return _matcherColliderOwnerId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Collision
+    {
+        get
+        {
+            if (_matcherCollision is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Collision);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollision = matcher;
+            }
+
+            return _matcherCollision;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollisionEnter
+    {
+        get
+        {
+            if (_matcherCollisionEnter is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollisionEnter);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollisionEnter = matcher;
+            }
+
+            return _matcherCollisionEnter;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollisionExit
+    {
+        get
+        {
+            if (_matcherCollisionExit is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollisionExit);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollisionExit = matcher;
+            }
+
+            return _matcherCollisionExit;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollisionStay
+    {
+        get
+        {
+            if (_matcherCollisionStay is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollisionStay);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollisionStay = matcher;
+            }
+
+            return _matcherCollisionStay;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TriggerEnter
+    {
+        get
+        {
+            if (_matcherTriggerEnter is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TriggerEnter);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTriggerEnter = matcher;
+            }
+
+            return _matcherTriggerEnter;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TriggerExit
+    {
+        get
+        {
+            if (_matcherTriggerExit is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TriggerExit);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTriggerExit = matcher;
+            }
+
+            return _matcherTriggerExit;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TriggerStay
+    {
+        get
+        {
+            if (_matcherTriggerStay is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TriggerStay);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTriggerStay = matcher;
+            }
+
+            return _matcherTriggerStay;
         }
     }
 
