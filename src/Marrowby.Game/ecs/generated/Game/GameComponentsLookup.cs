@@ -10,48 +10,56 @@ public static class GameComponentsLookup
     public const int AmountChanged = 1;
     public const int Amount = 2;
     public const int Completed = 3;
-    public const int Hidden = 4;
-    public const int OwnerId = 5;
-    public const int SceneEntityGuid = 6;
-    public const int TargetId = 7;
-    public const int Transform = 8;
-    public const int CanBeCollected = 9;
-    public const int Collectable = 10;
-    public const int CollectDelay = 11;
-    public const int ServeAtReceptionRequest = 12;
-    public const int LootItemTypeId = 13;
-    public const int SeekerDestination = 14;
-    public const int SeekerDestinationRotation = 15;
-    public const int SeekerTargetId = 16;
-    public const int Active = 17;
-    public const int LinkedQuestGuid = 18;
-    public const int StartUnixTime = 19;
-    public const int Ticking = 20;
-    public const int TimeLeft = 21;
-    public const int Timer = 22;
-    public const int TimerTypeId = 23;
-    public const int Vision = 24;
-    public const int RequiredResourcesLeft = 25;
-    public const int StorageZoneItemRemovedEvent = 26;
-    public const int Id = 27;
-    public const int Name = 28;
-    public const int Ready = 29;
-    public const int Request = 30;
-    public const int StaleRequest = 31;
-    public const int WorldPosition = 32;
-    public const int WorldRotation = 33;
-    public const int CollectableChanged = 34;
-    public const int CompletedChanged = 35;
-    public const int HiddenChanged = 36;
-    public const int IdChanged = 37;
-    public const int NameChanged = 38;
-    public const int ReadyChanged = 39;
-    public const int RequiredResourcesLeftChanged = 40;
-    public const int SeekerTargetIdChanged = 41;
-    public const int WorldPositionChanged = 42;
-    public const int WorldRotationChanged = 43;
+    public const int CooldownTimeLeft = 4;
+    public const int OnCooldown = 5;
+    public const int Hidden = 6;
+    public const int OwnerId = 7;
+    public const int SceneEntityGuid = 8;
+    public const int TargetId = 9;
+    public const int Transform = 10;
+    public const int CanBeCollected = 11;
+    public const int Collectable = 12;
+    public const int CollectDelay = 13;
+    public const int ServeAtReceptionRequest = 14;
+    public const int LootItemTypeId = 15;
+    public const int SeekerDestination = 16;
+    public const int SeekerDestinationRotation = 17;
+    public const int SeekerTargetId = 18;
+    public const int Active = 19;
+    public const int LinkedQuestGuid = 20;
+    public const int Duration = 21;
+    public const int Cooldown = 22;
+    public const int Interval = 23;
+    public const int IntervalUp = 24;
+    public const int StartUnixTime = 25;
+    public const int Ticking = 26;
+    public const int TimeIsUp = 27;
+    public const int TimeLeft = 28;
+    public const int Timer = 29;
+    public const int TimerTypeId = 30;
+    public const int Vision = 31;
+    public const int RequiredResourcesLeft = 32;
+    public const int StorageZoneItemRemovedEvent = 33;
+    public const int Event = 34;
+    public const int Id = 35;
+    public const int Name = 36;
+    public const int Ready = 37;
+    public const int Request = 38;
+    public const int StaleRequest = 39;
+    public const int WorldPosition = 40;
+    public const int WorldRotation = 41;
+    public const int CollectableChanged = 42;
+    public const int CompletedChanged = 43;
+    public const int HiddenChanged = 44;
+    public const int IdChanged = 45;
+    public const int NameChanged = 46;
+    public const int ReadyChanged = 47;
+    public const int RequiredResourcesLeftChanged = 48;
+    public const int SeekerTargetIdChanged = 49;
+    public const int WorldPositionChanged = 50;
+    public const int WorldRotationChanged = 51;
 
-    public const int TotalComponents = 44;
+    public const int TotalComponents = 52;
 
     public static readonly string[] componentNames =
     {
@@ -59,6 +67,8 @@ public static class GameComponentsLookup
         "AmountChanged",
         "Amount",
         "Completed",
+        "CooldownTimeLeft",
+        "OnCooldown",
         "Hidden",
         "OwnerId",
         "SceneEntityGuid",
@@ -74,14 +84,20 @@ public static class GameComponentsLookup
         "SeekerTargetId",
         "Active",
         "LinkedQuestGuid",
+        "Duration",
+        "Cooldown",
+        "Interval",
+        "IntervalUp",
         "StartUnixTime",
         "Ticking",
+        "TimeIsUp",
         "TimeLeft",
         "Timer",
         "TimerTypeId",
         "Vision",
         "RequiredResourcesLeft",
         "StorageZoneItemRemovedEvent",
+        "Event",
         "Id",
         "Name",
         "Ready",
@@ -107,6 +123,8 @@ public static class GameComponentsLookup
         typeof(global::AmountChanged),
         typeof(global::Code.Common.Amount),
         typeof(global::Code.Common.Completed),
+        typeof(global::Code.Common.Cooldown.CooldownTimeLeft),
+        typeof(global::Code.Common.Cooldown.OnCooldown),
         typeof(global::Code.Common.Hidden),
         typeof(global::Code.Common.OwnerId),
         typeof(global::Code.Common.SceneEntityGuid),
@@ -122,14 +140,20 @@ public static class GameComponentsLookup
         typeof(global::Code.Gameplay.Pathfinding.SeekerTargetId),
         typeof(global::Code.Gameplay.Quests.Active),
         typeof(global::Code.Gameplay.Quests.LinkedQuestGuid),
+        typeof(global::Code.Gameplay.Statuses.Duration),
+        typeof(global::Code.Gameplay.Timers.Cooldown),
+        typeof(global::Code.Gameplay.Timers.Interval),
+        typeof(global::Code.Gameplay.Timers.IntervalUp),
         typeof(global::Code.Gameplay.Timers.StartUnixTime),
         typeof(global::Code.Gameplay.Timers.Ticking),
+        typeof(global::Code.Gameplay.Timers.TimeIsUp),
         typeof(global::Code.Gameplay.Timers.TimeLeft),
         typeof(global::Code.Gameplay.Timers.Timer),
         typeof(global::Code.Gameplay.Timers.TimerTypeIdComponent),
         typeof(global::Code.Gameplay.Vision.Vision),
         typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft),
         typeof(global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Events.Event),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Id),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Name),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Ready),
