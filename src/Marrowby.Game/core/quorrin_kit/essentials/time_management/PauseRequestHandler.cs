@@ -10,6 +10,9 @@ public readonly struct PauseRequestHandler : IEquatable<PauseRequestHandler>
         ID = id;
     }
 
+    /// <summary>A handler with a new random id.</summary>
+    public static PauseRequestHandler New() => new(Guid.NewGuid().ToString("D"));
+
     public bool Equals(PauseRequestHandler other) => string.Equals(ID, other.ID, StringComparison.Ordinal);
 
     public override bool Equals(object? obj) => obj is PauseRequestHandler other && Equals(other);

@@ -34,7 +34,7 @@ public sealed class TimeService : ITimeService
 
     public PauseRequestHandler RequestPause()
     {
-        var handler = new PauseRequestHandler(Guid.NewGuid().ToString("D"));
+        var handler = PauseRequestHandler.New();
         _requests.Add(handler);
         RefreshPauseState();
         return handler;
