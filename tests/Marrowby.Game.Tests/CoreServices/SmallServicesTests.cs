@@ -42,6 +42,20 @@ public class SmallServicesTests
         Assert.Throws<ArgumentOutOfRangeException>(() => random.Range(4, 3));
     }
 
+    private sealed class TopOfRange : Random
+    {
+        public override double NextDouble() => Math.BitDecrement(1.0);
+    }
+
+    [Fact]
+    public void TheLargestDrawStaysBelowOne()
+    {
+        var random = new RandomService(new TopOfRange());
+        Assert.True(random.Value < 1f);
+        Assert.True(random.Chance(1f));
+        Assert.False(random.Chance(random.Value));
+    }
+
     [Fact]
     public void SameSeedSameDrawsInCallOrder()
     {

@@ -16,18 +16,36 @@ public sealed class RandomService : IRandomService
         _random = new Random(Seed);
     }
 
-    /// <summary>The seed the generator started from.</summary>
+    /// <summary>Draws from a given generator (tests).</summary>
+    internal RandomService(Random random)
+    {
+        _random = random;
+    }
+
+    /// <summary>The seed the generator started from (0 for a given generator).</summary>
     public int Seed { get; }
 
-    public float Value => (float)_random.NextDouble();
+    public float Value => UnitFloat();
 
-    public bool Chance(float probability) => (float)_random.NextDouble() < probability;
+    public bool Chance(float probability) => UnitFloat() < probability;
 
     public int Range(int min, int maxExclusive) => _random.Next(min, maxExclusive);
 
     public float Range(float min, float max) => (float)((max - min) * _random.NextDouble() + min);
 
     public T Pick<T>(IReadOnlyList<T> list) => list[Range(0, list.Count)];
+
+    /// <summary>
+    /// A double draw in [0, 1) as a float. The largest doubles below 1 round to 1f, which would put <see cref="Value"/>
+    /// out of its range and make <c>Chance(1)</c> fail; they become the largest float below 1.
+    /// </summary>
+    private float UnitFloat()
+    {
+        var value = (float)_random.NextDouble();
+        return value < 1f ? value : MaxBelowOne;
+    }
+
+    private static readonly float MaxBelowOne = MathF.BitDecrement(1f);
 
     public void Shuffle<T>(IList<T> list)
     {
