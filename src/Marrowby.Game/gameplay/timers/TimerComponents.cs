@@ -2,6 +2,26 @@ using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.Timers;
 
+/// <summary>Not set or read by any feature.</summary>
+[Game]
+public sealed class Cooldown : IComponent
+{
+    public float Value;
+}
+
+/// <summary>Length in seconds of one interval of a repeating timer.</summary>
+[Game]
+public sealed class Interval : IComponent
+{
+    public float Value;
+}
+
+/// <summary>The interval timer ran out in this frame; cleared in the cleanup step.</summary>
+[Game]
+public sealed class IntervalUp : IComponent
+{
+}
+
 /// <summary>Unix second at which a wall-clock timer started.</summary>
 [Game]
 public sealed class StartUnixTime : IComponent
@@ -12,6 +32,12 @@ public sealed class StartUnixTime : IComponent
 /// <summary>The interval timer has been started.</summary>
 [Game]
 public sealed class Ticking : IComponent
+{
+}
+
+/// <summary>The wall-clock timer has run out; kept once set.</summary>
+[Game]
+public sealed class TimeIsUp : IComponent
 {
 }
 

@@ -10,71 +10,79 @@ public static class GameComponentsLookup
     public const int AmountChanged = 1;
     public const int Amount = 2;
     public const int Completed = 3;
-    public const int Hidden = 4;
-    public const int MeshRenderer = 5;
-    public const int OwnerId = 6;
-    public const int SceneEntityGuid = 7;
-    public const int TargetId = 8;
-    public const int Transform = 9;
-    public const int CanBeCollected = 10;
-    public const int Collectable = 11;
-    public const int CollectDelay = 12;
-    public const int CollidedId = 13;
-    public const int ColliderOwnerId = 14;
-    public const int Collision = 15;
-    public const int CollisionEnter = 16;
-    public const int CollisionExit = 17;
-    public const int CollisionStay = 18;
-    public const int TriggerEnter = 19;
-    public const int TriggerExit = 20;
-    public const int TriggerStay = 21;
-    public const int ServeAtReceptionRequest = 22;
-    public const int LootItemTypeId = 23;
-    public const int SeekerDestination = 24;
-    public const int SeekerDestinationRotation = 25;
-    public const int SeekerTargetId = 26;
-    public const int Active = 27;
-    public const int LinkedQuestGuid = 28;
-    public const int StartUnixTime = 29;
-    public const int Ticking = 30;
-    public const int TimeLeft = 31;
-    public const int Timer = 32;
-    public const int TimerTypeId = 33;
-    public const int Vision = 34;
-    public const int RequiredResourcesLeft = 35;
-    public const int StorageZoneItemRemovedEvent = 36;
-    public const int Destructed = 37;
-    public const int InactiveSceneEntity = 38;
-    public const int Id = 39;
-    public const int LossyScale = 40;
-    public const int Name = 41;
-    public const int Ready = 42;
-    public const int Request = 43;
-    public const int InitializeSceneEntityRequest = 44;
-    public const int StaleRequest = 45;
-    public const int BecameHiddenEvent = 46;
-    public const int LoadingView = 47;
-    public const int View = 48;
-    public const int ViewAddressableKey = 49;
-    public const int ViewAssetReference = 50;
-    public const int ViewPath = 51;
-    public const int ViewPrefab = 52;
-    public const int WorldPosition = 53;
-    public const int WorldRotation = 54;
-    public const int CollectableChanged = 55;
-    public const int CompletedChanged = 56;
-    public const int HiddenChanged = 57;
-    public const int IdChanged = 58;
-    public const int LossyScaleChanged = 59;
-    public const int NameChanged = 60;
-    public const int ReadyChanged = 61;
-    public const int RequiredResourcesLeftChanged = 62;
-    public const int SeekerTargetIdChanged = 63;
-    public const int ViewChanged = 64;
-    public const int WorldPositionChanged = 65;
-    public const int WorldRotationChanged = 66;
+    public const int CooldownTimeLeft = 4;
+    public const int OnCooldown = 5;
+    public const int Hidden = 6;
+    public const int MeshRenderer = 7;
+    public const int OwnerId = 8;
+    public const int SceneEntityGuid = 9;
+    public const int TargetId = 10;
+    public const int Transform = 11;
+    public const int CanBeCollected = 12;
+    public const int Collectable = 13;
+    public const int CollectDelay = 14;
+    public const int CollidedId = 15;
+    public const int ColliderOwnerId = 16;
+    public const int Collision = 17;
+    public const int CollisionEnter = 18;
+    public const int CollisionExit = 19;
+    public const int CollisionStay = 20;
+    public const int TriggerEnter = 21;
+    public const int TriggerExit = 22;
+    public const int TriggerStay = 23;
+    public const int ServeAtReceptionRequest = 24;
+    public const int LootItemTypeId = 25;
+    public const int SeekerDestination = 26;
+    public const int SeekerDestinationRotation = 27;
+    public const int SeekerTargetId = 28;
+    public const int Active = 29;
+    public const int LinkedQuestGuid = 30;
+    public const int Duration = 31;
+    public const int Cooldown = 32;
+    public const int Interval = 33;
+    public const int IntervalUp = 34;
+    public const int StartUnixTime = 35;
+    public const int Ticking = 36;
+    public const int TimeIsUp = 37;
+    public const int TimeLeft = 38;
+    public const int Timer = 39;
+    public const int TimerTypeId = 40;
+    public const int Vision = 41;
+    public const int RequiredResourcesLeft = 42;
+    public const int StorageZoneItemRemovedEvent = 43;
+    public const int Destructed = 44;
+    public const int InactiveSceneEntity = 45;
+    public const int Event = 46;
+    public const int Id = 47;
+    public const int LossyScale = 48;
+    public const int Name = 49;
+    public const int Ready = 50;
+    public const int Request = 51;
+    public const int InitializeSceneEntityRequest = 52;
+    public const int StaleRequest = 53;
+    public const int BecameHiddenEvent = 54;
+    public const int LoadingView = 55;
+    public const int View = 56;
+    public const int ViewAddressableKey = 57;
+    public const int ViewAssetReference = 58;
+    public const int ViewPath = 59;
+    public const int ViewPrefab = 60;
+    public const int WorldPosition = 61;
+    public const int WorldRotation = 62;
+    public const int CollectableChanged = 63;
+    public const int CompletedChanged = 64;
+    public const int HiddenChanged = 65;
+    public const int IdChanged = 66;
+    public const int LossyScaleChanged = 67;
+    public const int NameChanged = 68;
+    public const int ReadyChanged = 69;
+    public const int RequiredResourcesLeftChanged = 70;
+    public const int SeekerTargetIdChanged = 71;
+    public const int ViewChanged = 72;
+    public const int WorldPositionChanged = 73;
+    public const int WorldRotationChanged = 74;
 
-    public const int TotalComponents = 67;
+    public const int TotalComponents = 75;
 
     public static readonly string[] componentNames =
     {
@@ -82,6 +90,8 @@ public static class GameComponentsLookup
         "AmountChanged",
         "Amount",
         "Completed",
+        "CooldownTimeLeft",
+        "OnCooldown",
         "Hidden",
         "MeshRenderer",
         "OwnerId",
@@ -107,8 +117,13 @@ public static class GameComponentsLookup
         "SeekerTargetId",
         "Active",
         "LinkedQuestGuid",
+        "Duration",
+        "Cooldown",
+        "Interval",
+        "IntervalUp",
         "StartUnixTime",
         "Ticking",
+        "TimeIsUp",
         "TimeLeft",
         "Timer",
         "TimerTypeId",
@@ -117,6 +132,7 @@ public static class GameComponentsLookup
         "StorageZoneItemRemovedEvent",
         "Destructed",
         "InactiveSceneEntity",
+        "Event",
         "Id",
         "LossyScale",
         "Name",
@@ -153,6 +169,8 @@ public static class GameComponentsLookup
         typeof(global::AmountChanged),
         typeof(global::Code.Common.Amount),
         typeof(global::Code.Common.Completed),
+        typeof(global::Code.Common.Cooldown.CooldownTimeLeft),
+        typeof(global::Code.Common.Cooldown.OnCooldown),
         typeof(global::Code.Common.Hidden),
         typeof(global::Code.Common.MeshRendererComponent),
         typeof(global::Code.Common.OwnerId),
@@ -178,8 +196,13 @@ public static class GameComponentsLookup
         typeof(global::Code.Gameplay.Pathfinding.SeekerTargetId),
         typeof(global::Code.Gameplay.Quests.Active),
         typeof(global::Code.Gameplay.Quests.LinkedQuestGuid),
+        typeof(global::Code.Gameplay.Statuses.Duration),
+        typeof(global::Code.Gameplay.Timers.Cooldown),
+        typeof(global::Code.Gameplay.Timers.Interval),
+        typeof(global::Code.Gameplay.Timers.IntervalUp),
         typeof(global::Code.Gameplay.Timers.StartUnixTime),
         typeof(global::Code.Gameplay.Timers.Ticking),
+        typeof(global::Code.Gameplay.Timers.TimeIsUp),
         typeof(global::Code.Gameplay.Timers.TimeLeft),
         typeof(global::Code.Gameplay.Timers.Timer),
         typeof(global::Code.Gameplay.Timers.TimerTypeIdComponent),
@@ -188,6 +211,7 @@ public static class GameComponentsLookup
         typeof(global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Destruct.InactiveSceneEntity),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Events.Event),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Id),
         typeof(global::Code.Infrastructure.EntityComponentSystem.LossyScale),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Name),

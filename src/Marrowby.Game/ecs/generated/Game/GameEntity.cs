@@ -20,13 +20,16 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
     private static readonly global::CompletedChanged completedChangedComponent;
     private static readonly global::Code.Common.Completed completedComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed destructedComponent;
+    private static readonly global::Code.Infrastructure.EntityComponentSystem.Events.Event eventComponent;
     private static readonly global::HiddenChanged hiddenChangedComponent;
     private static readonly global::Code.Common.Hidden hiddenComponent;
     private static readonly global::IdChanged idChangedComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.Destruct.InactiveSceneEntity inactiveSceneEntityComponent;
+    private static readonly global::Code.Gameplay.Timers.IntervalUp intervalUpComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.Views.LoadingView loadingViewComponent;
     private static readonly global::LossyScaleChanged lossyScaleChangedComponent;
     private static readonly global::NameChanged nameChangedComponent;
+    private static readonly global::Code.Common.Cooldown.OnCooldown onCooldownComponent;
     private static readonly global::ReadyChanged readyChangedComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.Ready readyComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.Request requestComponent;
@@ -34,6 +37,7 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
     private static readonly global::SeekerTargetIdChanged seekerTargetIdChangedComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.StaleRequest staleRequestComponent;
     private static readonly global::Code.Gameplay.Timers.Ticking tickingComponent;
+    private static readonly global::Code.Gameplay.Timers.TimeIsUp timeIsUpComponent;
     private static readonly global::Code.Gameplay.Timers.Timer timerComponent;
     private static readonly global::Code.Gameplay.Collisions.TriggerEnter triggerEnterComponent;
     private static readonly global::Code.Gameplay.Collisions.TriggerExit triggerExitComponent;
@@ -61,13 +65,16 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         completedChangedComponent = new global::CompletedChanged();
         completedComponent = new global::Code.Common.Completed();
         destructedComponent = new global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed();
+        eventComponent = new global::Code.Infrastructure.EntityComponentSystem.Events.Event();
         hiddenChangedComponent = new global::HiddenChanged();
         hiddenComponent = new global::Code.Common.Hidden();
         idChangedComponent = new global::IdChanged();
         inactiveSceneEntityComponent = new global::Code.Infrastructure.EntityComponentSystem.Destruct.InactiveSceneEntity();
+        intervalUpComponent = new global::Code.Gameplay.Timers.IntervalUp();
         loadingViewComponent = new global::Code.Infrastructure.EntityComponentSystem.Views.LoadingView();
         lossyScaleChangedComponent = new global::LossyScaleChanged();
         nameChangedComponent = new global::NameChanged();
+        onCooldownComponent = new global::Code.Common.Cooldown.OnCooldown();
         readyChangedComponent = new global::ReadyChanged();
         readyComponent = new global::Code.Infrastructure.EntityComponentSystem.Ready();
         requestComponent = new global::Code.Infrastructure.EntityComponentSystem.Request();
@@ -75,6 +82,7 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         seekerTargetIdChangedComponent = new global::SeekerTargetIdChanged();
         staleRequestComponent = new global::Code.Infrastructure.EntityComponentSystem.StaleRequest();
         tickingComponent = new global::Code.Gameplay.Timers.Ticking();
+        timeIsUpComponent = new global::Code.Gameplay.Timers.TimeIsUp();
         timerComponent = new global::Code.Gameplay.Timers.Timer();
         triggerEnterComponent = new global::Code.Gameplay.Collisions.TriggerEnter();
         triggerExitComponent = new global::Code.Gameplay.Collisions.TriggerExit();
@@ -212,6 +220,62 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             else
                 RemoveComponent(index);
             isCompletedChanged = true;
+        }
+    }
+
+    private global::Code.Common.Cooldown.CooldownTimeLeft cooldownTimeLeft => (global::Code.Common.Cooldown.CooldownTimeLeft)GetComponent(global::GameComponentsLookup.CooldownTimeLeft);
+
+    public bool hasCooldownTimeLeft => HasComponent(global::GameComponentsLookup.CooldownTimeLeft);
+
+    public global::GameEntity AddCooldownTimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.CooldownTimeLeft;
+        var component = CreateComponent<global::Code.Common.Cooldown.CooldownTimeLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float CooldownTimeLeft => cooldownTimeLeft.Value;
+
+    public global::GameEntity ReplaceCooldownTimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.CooldownTimeLeft;
+        if (!HasComponent(index)) return AddCooldownTimeLeft(newValue);
+        var held = cooldownTimeLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCooldownTimeLeft()
+    {
+        RemoveComponent(global::GameComponentsLookup.CooldownTimeLeft);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCooldownTimeLeft()
+    {
+        var index = global::GameComponentsLookup.CooldownTimeLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isOnCooldown
+    {
+        get => HasComponent(global::GameComponentsLookup.OnCooldown);
+        set
+        {
+            var index = global::GameComponentsLookup.OnCooldown;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : onCooldownComponent);
+            }
+            else
+                RemoveComponent(index);
         }
     }
 
@@ -964,6 +1028,140 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
+    private global::Code.Gameplay.Statuses.Duration duration => (global::Code.Gameplay.Statuses.Duration)GetComponent(global::GameComponentsLookup.Duration);
+
+    public bool hasDuration => HasComponent(global::GameComponentsLookup.Duration);
+
+    public global::GameEntity AddDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.Duration;
+        var component = CreateComponent<global::Code.Gameplay.Statuses.Duration>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float Duration => duration.Value;
+
+    public global::GameEntity ReplaceDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.Duration;
+        if (!HasComponent(index)) return AddDuration(newValue);
+        var held = duration;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveDuration()
+    {
+        RemoveComponent(global::GameComponentsLookup.Duration);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDuration()
+    {
+        var index = global::GameComponentsLookup.Duration;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Timers.Cooldown cooldown => (global::Code.Gameplay.Timers.Cooldown)GetComponent(global::GameComponentsLookup.Cooldown);
+
+    public bool hasCooldown => HasComponent(global::GameComponentsLookup.Cooldown);
+
+    public global::GameEntity AddCooldown(float newValue)
+    {
+        var index = global::GameComponentsLookup.Cooldown;
+        var component = CreateComponent<global::Code.Gameplay.Timers.Cooldown>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float Cooldown => cooldown.Value;
+
+    public global::GameEntity ReplaceCooldown(float newValue)
+    {
+        var index = global::GameComponentsLookup.Cooldown;
+        if (!HasComponent(index)) return AddCooldown(newValue);
+        var held = cooldown;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCooldown()
+    {
+        RemoveComponent(global::GameComponentsLookup.Cooldown);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCooldown()
+    {
+        var index = global::GameComponentsLookup.Cooldown;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Timers.Interval interval => (global::Code.Gameplay.Timers.Interval)GetComponent(global::GameComponentsLookup.Interval);
+
+    public bool hasInterval => HasComponent(global::GameComponentsLookup.Interval);
+
+    public global::GameEntity AddInterval(float newValue)
+    {
+        var index = global::GameComponentsLookup.Interval;
+        var component = CreateComponent<global::Code.Gameplay.Timers.Interval>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float Interval => interval.Value;
+
+    public global::GameEntity ReplaceInterval(float newValue)
+    {
+        var index = global::GameComponentsLookup.Interval;
+        if (!HasComponent(index)) return AddInterval(newValue);
+        var held = interval;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveInterval()
+    {
+        RemoveComponent(global::GameComponentsLookup.Interval);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveInterval()
+    {
+        var index = global::GameComponentsLookup.Interval;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isIntervalUp
+    {
+        get => HasComponent(global::GameComponentsLookup.IntervalUp);
+        set
+        {
+            var index = global::GameComponentsLookup.IntervalUp;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : intervalUpComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
     private global::Code.Gameplay.Timers.StartUnixTime startUnixTime => (global::Code.Gameplay.Timers.StartUnixTime)GetComponent(global::GameComponentsLookup.StartUnixTime);
 
     public bool hasStartUnixTime => HasComponent(global::GameComponentsLookup.StartUnixTime);
@@ -1014,6 +1212,23 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             {
                 var pool = GetComponentPool(index);
                 AddComponent(index, pool.Count > 0 ? pool.Pop() : tickingComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isTimeIsUp
+    {
+        get => HasComponent(global::GameComponentsLookup.TimeIsUp);
+        set
+        {
+            var index = global::GameComponentsLookup.TimeIsUp;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : timeIsUpComponent);
             }
             else
                 RemoveComponent(index);
@@ -1243,6 +1458,23 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             {
                 var pool = GetComponentPool(index);
                 AddComponent(index, pool.Count > 0 ? pool.Pop() : inactiveSceneEntityComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isEvent
+    {
+        get => HasComponent(global::GameComponentsLookup.Event);
+        set
+        {
+            var index = global::GameComponentsLookup.Event;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : eventComponent);
             }
             else
                 RemoveComponent(index);

@@ -10,6 +10,8 @@ public sealed partial class GameMatcher
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAmountChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAmount;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCompleted;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCooldownTimeLeft;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOnCooldown;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHidden;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMeshRenderer;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOwnerId;
@@ -35,8 +37,13 @@ public sealed partial class GameMatcher
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeekerTargetId;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherActive;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedQuestGuid;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDuration;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCooldown;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInterval;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherIntervalUp;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStartUnixTime;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTicking;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimeIsUp;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimeLeft;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimer;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimerTypeId;
@@ -45,6 +52,7 @@ public sealed partial class GameMatcher
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStorageZoneItemRemovedEvent;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDestructed;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInactiveSceneEntity;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEvent;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherId;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLossyScale;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherName;
@@ -131,6 +139,36 @@ public sealed partial class GameMatcher
             }
 
             return _matcherCompleted;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CooldownTimeLeft
+    {
+        get
+        {
+            if (_matcherCooldownTimeLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CooldownTimeLeft);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCooldownTimeLeft = matcher;
+            }
+
+            return _matcherCooldownTimeLeft;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> OnCooldown
+    {
+        get
+        {
+            if (_matcherOnCooldown is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.OnCooldown);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOnCooldown = matcher;
+            }
+
+            return _matcherOnCooldown;
         }
     }
 
@@ -509,6 +547,66 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Duration
+    {
+        get
+        {
+            if (_matcherDuration is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Duration);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDuration = matcher;
+            }
+
+            return _matcherDuration;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Cooldown
+    {
+        get
+        {
+            if (_matcherCooldown is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Cooldown);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCooldown = matcher;
+            }
+
+            return _matcherCooldown;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Interval
+    {
+        get
+        {
+            if (_matcherInterval is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Interval);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInterval = matcher;
+            }
+
+            return _matcherInterval;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> IntervalUp
+    {
+        get
+        {
+            if (_matcherIntervalUp is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.IntervalUp);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherIntervalUp = matcher;
+            }
+
+            return _matcherIntervalUp;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StartUnixTime
     {
         get
@@ -536,6 +634,21 @@ public sealed partial class GameMatcher
             }
 
             return _matcherTicking;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TimeIsUp
+    {
+        get
+        {
+            if (_matcherTimeIsUp is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TimeIsUp);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTimeIsUp = matcher;
+            }
+
+            return _matcherTimeIsUp;
         }
     }
 
@@ -656,6 +769,21 @@ public sealed partial class GameMatcher
             }
 
             return _matcherInactiveSceneEntity;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Event
+    {
+        get
+        {
+            if (_matcherEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Event);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEvent = matcher;
+            }
+
+            return _matcherEvent;
         }
     }
 
