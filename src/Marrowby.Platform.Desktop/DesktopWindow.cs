@@ -71,7 +71,12 @@ public sealed class DesktopWindow : IDisposable
             painter.ResetFrame();
         }
 
-        if (screenshotPath is not null) saved = SaveScreenshot(screenshotPath);
+        if (screenshotPath is not null)
+        {
+            // 2D drawing is batched until the frame ends; flush it so the screenshot holds the interface too.
+            Rlgl.DrawRenderBatchActive();
+            saved = SaveScreenshot(screenshotPath);
+        }
         Raylib.EndDrawing();
         return saved;
     }

@@ -2,6 +2,8 @@ using System.Runtime.InteropServices;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
+using Marrowby.Platform.Tasks;
+using Marrowby.Platform.Ui;
 
 namespace Marrowby;
 
@@ -78,7 +80,13 @@ public static class GameRunner
         {
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.Frames,
+            Ui = new UiRenderer(loop.Scenes),
         };
+        using var tasks = MainLoopBinding.Attach(loop);
+        var input = frontend.Input;
+        using var pointer = loop.AddHandler(FramePhase.PollInput, () => UiSystem.For(loop.Scenes).ProcessPointer(input.PointerPosition, input.IsPointerDown, input.ScrollDelta));
+        // Until the boot chain opens them, the UI windows run on their own ("loading", "joystick", "error" or "rateus").
+        new Code.UI.UiShowcase(loop).Start(Environment.GetEnvironmentVariable("MARROWBY_UI") ?? "joystick");
 
         // The window paces the frames (target frame rate and vertical sync).
         loop.Run(options.Frames ?? -1, pace: false);
