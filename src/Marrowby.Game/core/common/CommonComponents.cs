@@ -2,6 +2,8 @@ using Marrowby.Platform.Ecs;
 using Marrowby.Platform.Engine;
 using System.Numerics;
 using Code.Common.Behaviours;
+using Marrowby.Platform.Particles;
+using Marrowby.Platform.Physics;
 
 namespace Code.Common;
 
@@ -83,14 +85,14 @@ public sealed class Full : IComponent
 [Game]
 public sealed class MeshFilterComponent : IComponent
 {
-    public global::Marrowby.Platform.Engine.MeshFilter Value = null!;
+    public MeshFilter Value = null!;
 }
 
 /// <summary>Mesh renderer published by MeshRendererProvider; no feature of the game reads it.</summary>
 [Game]
 public sealed class MeshRendererComponent : IComponent
 {
-    public global::Marrowby.Platform.Engine.MeshRenderer Value = null!;
+    public MeshRenderer Value = null!;
 }
 
 /// <summary>No feature of the game sets or reads it.</summary>
@@ -106,7 +108,7 @@ public sealed class Occupied : IComponent
 [Game]
 public sealed class ParticleSystemComponent : IComponent
 {
-    public global::Marrowby.Platform.Particles.ParticleSystem Value = null!;
+    public ParticleSystem Value = null!;
 }
 
 /// <summary>Written by TransformMovementSystem with the position before each move; no system reads it.</summary>
@@ -139,7 +141,7 @@ public sealed class ProducerId : IComponent
 [Game]
 public sealed class RigidbodyComponent : IComponent
 {
-    public global::Marrowby.Platform.Physics.Rigidbody Value = null!;
+    public Rigidbody Value = null!;
 }
 
 [Game, Watched]

@@ -1,3 +1,5 @@
+using Marrowby.Platform.Assets;
+using Marrowby.Platform.BehaviourTrees;
 using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.BehaviourTree;
@@ -29,7 +31,7 @@ public sealed class BehaviourTreeStarted : IComponent
 [Game]
 public sealed class ExternalBehaviourConfig : IComponent
 {
-    public global::Marrowby.Platform.BehaviourTrees.ExternalBehavior Value = null!;
+    public ExternalBehavior Value = null!;
 }
 
 /// <summary>
@@ -49,5 +51,5 @@ public sealed class ExternalBehaviourConfigAddress : IComponent
 [Game]
 public sealed class ExternalBehaviourConfigAssetReference : IComponent
 {
-    public global::Marrowby.Platform.Assets.AssetReference Value = null!;
+    public AssetReference Value = null!;
 }

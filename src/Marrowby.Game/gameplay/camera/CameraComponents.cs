@@ -1,6 +1,7 @@
 using System.Numerics;
 using Code.Gameplay.Camera.Behaviours;
 using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Camera;
 
@@ -21,7 +22,7 @@ public sealed class CameraComponent : IComponent
 [Game]
 public sealed class CameraFollowRequest : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Target = null!;
+    public Transform Target = null!;
     public CameraPanTypeId PanTypeId;
 }
 

@@ -1,3 +1,4 @@
+using Marrowby.Platform.Animation;
 using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.Combat;
@@ -34,7 +35,7 @@ public sealed class AttackAngle : IComponent
 [Game]
 public sealed class AttackAnimationClip : IComponent
 {
-    public global::Marrowby.Platform.Animation.AnimationClip Value = null!;
+    public AnimationClip Value = null!;
 }
 
 /// <summary>

@@ -1,6 +1,7 @@
 using Marrowby.Platform.Ecs;
 using System.Numerics;
 using Code.Gameplay.Customers.Behaviours;
+using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Customers;
 
@@ -222,7 +223,7 @@ public sealed class CustomersQueueSpawnDelayLeft : IComponent
 [Game]
 public sealed class CustomersQueueWaitingPoint : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 /// <summary>
@@ -269,7 +270,7 @@ public sealed class EatRequest : IComponent
 [Game]
 public sealed class EndExitPoint : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 /// <summary>Request from the ExitCustomerNode task; ExitCustomerByRequestSystem marks the customer CustomerId destructed.</summary>
@@ -421,7 +422,7 @@ public sealed class StandUpRequest : IComponent
 [Game]
 public sealed class StartExitPoint : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 [Game]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Code.Gameplay.Harvesting.Behaviours;
+using Marrowby.Platform.Assets;
 using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.Harvesting;
@@ -30,7 +31,7 @@ public sealed class HarvestableComponent : IComponent
 [Game]
 public sealed class HarvestableHitVfxAsset : IComponent
 {
-    public global::Marrowby.Platform.Assets.AssetReference Value = null!;
+    public AssetReference Value = null!;
 }
 
 /// <summary>

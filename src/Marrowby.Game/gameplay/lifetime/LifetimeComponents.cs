@@ -1,4 +1,5 @@
 using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Lifetime;
 
@@ -66,7 +67,7 @@ public sealed class DestructOnDeath : IComponent
 [Game]
 public sealed class HealthbarPivot : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 /// <summary>Flag set on harvestables by HarvestablesFactory.Create; HideOnDeathSystem hides their view on death.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Code.Gameplay.Loot;
 using Code.Gameplay.LootPile.Behaviours;
 using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.LootPile;
 
@@ -80,7 +81,7 @@ public sealed class PileCellSize : IComponent
 [Game]
 public sealed class PileGridSize : IComponent
 {
-    public global::Marrowby.Platform.Engine.Vector2Int Value;
+    public Vector2Int Value;
 }
 
 /// <summary>On a loot pile: the loot amount each spawned pile item carries (scene setting).</summary>

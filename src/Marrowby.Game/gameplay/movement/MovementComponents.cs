@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Movement;
 
@@ -133,7 +134,7 @@ public sealed class PanFinished : IComponent
 [Game]
 public sealed class PanFollowTarget : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Parent;
 
@@ -10,7 +11,7 @@ namespace Code.Gameplay.Parent;
 [Game]
 public sealed class Parent : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 /// <summary>

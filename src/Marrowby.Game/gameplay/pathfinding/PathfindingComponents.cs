@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Pathfinding;
 
 namespace Code.Gameplay.Pathfinding;
 
@@ -30,7 +31,7 @@ public sealed class SeekerTargetId : IComponent
 [Game]
 public sealed class AIPathComponent : IComponent
 {
-    public global::Marrowby.Platform.Pathfinding.AIPath Value = null!;
+    public AIPath Value = null!;
 }
 
 /// <summary>
@@ -58,7 +59,7 @@ public sealed class RescanInPositionRequest : IComponent
 [Game]
 public sealed class SeekerComponent : IComponent
 {
-    public global::Marrowby.Platform.Pathfinding.Seeker Value = null!;
+    public Seeker Value = null!;
 }
 
 [Game]

@@ -1,4 +1,5 @@
 using Code.Gameplay.Loot;
+using Marrowby.Platform.Animation;
 using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.PickupCeremony;
@@ -20,7 +21,7 @@ public sealed class PendingPickupCeremony : IComponent
 [Game]
 public sealed class PickupAnimationClip : IComponent
 {
-    public global::Marrowby.Platform.Animation.AnimationClip Value = null!;
+    public AnimationClip Value = null!;
 }
 
 /// <summary>

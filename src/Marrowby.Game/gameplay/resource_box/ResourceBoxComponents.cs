@@ -2,6 +2,7 @@ using System.Numerics;
 using Code.Gameplay.Loot;
 using Code.Gameplay.ResourceBox.Behaviours;
 using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.ResourceBox;
 
@@ -63,7 +64,7 @@ public sealed class ResourceBoxAddedEvent : IComponent
 [Game]
 public sealed class ResourceBoxHolder : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 /// <summary>

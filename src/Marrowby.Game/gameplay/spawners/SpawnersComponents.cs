@@ -1,4 +1,5 @@
 using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Spawners;
 
@@ -104,7 +105,7 @@ public sealed class SpawnerPaused : IComponent
 [Game]
 public sealed class SpawnPoint : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 [Game]

@@ -1,6 +1,7 @@
 using Code.Gameplay.Loot;
 using Code.Gameplay.Structure.Behaviours;
 using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Structure;
 
@@ -31,7 +32,7 @@ public sealed class Bed : IComponent
 [Game]
 public sealed class BedApproachPoint : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 /// <summary>A customer holds the bed: set by AssignBedByRequestSystem, cleared by GetUpByRequestSystem.</summary>
@@ -56,7 +57,7 @@ public sealed class Bedroom : IComponent
 [Game]
 public sealed class BubbleAnchorPoint : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 /// <summary>Build time of a structure: added by StructureFactory; read by StartBuildTimerByRequestHandlerSystem.</summary>
@@ -103,7 +104,7 @@ public sealed class CanCookOnGrill : IComponent
 [Game]
 public sealed class ChairApproachPoint : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 /// <summary>
@@ -142,7 +143,7 @@ public sealed class CleanedEvent : IComponent
 [Game]
 public sealed class CleaningPoint : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 /// <summary>
@@ -343,7 +344,7 @@ public sealed class MakeDirtyRequest : IComponent
 [Game]
 public sealed class PickupFoodPoint : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 /// <summary>
@@ -395,13 +396,13 @@ public sealed class ReceptionTable : IComponent
 [Game]
 public sealed class ReceptionWaitingPoint : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 [Game]
 public sealed class ServeFoodPoint : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 [Game]

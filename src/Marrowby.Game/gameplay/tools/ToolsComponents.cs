@@ -1,4 +1,5 @@
 using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Tools;
 
@@ -26,7 +27,7 @@ public sealed class ToolEquipped : IComponent
 [Game]
 public sealed class ToolHolder : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 [Game]

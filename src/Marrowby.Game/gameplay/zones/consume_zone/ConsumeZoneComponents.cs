@@ -1,5 +1,6 @@
 using Code.Gameplay.Loot;
 using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Zones.ConsumeZone;
 
@@ -7,7 +8,7 @@ namespace Code.Gameplay.Zones.ConsumeZone;
 [Game]
 public sealed class BinStandPoint : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 /// <summary>

@@ -2,6 +2,7 @@ using Code.Gameplay.Zones.Data;
 using Marrowby.Platform.Ecs;
 using Code.Gameplay.Loot;
 using Code.Gameplay.Zones.ResourceRequirementZones.Behaviours;
+using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Zones.ResourceRequirementZones;
 
@@ -41,7 +42,7 @@ public sealed class InitialRequiredResources : IComponent
 [Game]
 public sealed class ItemVisualHolderComponent : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 /// <summary>
@@ -86,7 +87,7 @@ public sealed class OrderZoneCompletionDuration : IComponent
 [Game]
 public sealed class OrderZonePivot : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }
 
 /// <summary>

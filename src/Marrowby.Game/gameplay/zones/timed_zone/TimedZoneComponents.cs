@@ -1,4 +1,5 @@
 using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Zones.TimedZone;
 
@@ -38,5 +39,5 @@ public sealed class TimedZoneDurationElapsed : IComponent
 [Game]
 public sealed class TimedZonePivot : IComponent
 {
-    public global::Marrowby.Platform.Engine.Transform Value = null!;
+    public Transform Value = null!;
 }

@@ -1,3 +1,4 @@
+using Marrowby.Platform.Assets;
 using Marrowby.Platform.Ecs;
 
 namespace Code.Infrastructure.EntityComponentSystem.Views;
@@ -33,7 +34,7 @@ public sealed class ViewAddressableKey : IComponent
 [Game]
 public sealed class ViewAssetReference : IComponent
 {
-    public global::Marrowby.Platform.Assets.AssetReference Value = null!;
+    public AssetReference Value = null!;
 }
 
 [Game]
