@@ -1,7 +1,7 @@
-using Marrowby.Platform.Ecs;
-using Marrowby.Platform.Engine;
 using System.Numerics;
 using Code.Common.Behaviours;
+using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Engine;
 using Marrowby.Platform.Particles;
 using Marrowby.Platform.Physics;
 

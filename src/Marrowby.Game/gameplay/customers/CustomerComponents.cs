@@ -1,6 +1,6 @@
-using Marrowby.Platform.Ecs;
 using System.Numerics;
 using Code.Gameplay.Customers.Behaviours;
+using Marrowby.Platform.Ecs;
 using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Customers;

@@ -1,6 +1,6 @@
+using Code.Gameplay.Inventory.Behaviours;
 using Code.Gameplay.Loot;
 using Marrowby.Platform.Ecs;
-using Code.Gameplay.Inventory.Behaviours;
 
 namespace Code.Gameplay.Inventory;
 

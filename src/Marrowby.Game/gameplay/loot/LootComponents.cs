@@ -1,7 +1,7 @@
-using Marrowby.Platform.Ecs;
 using System.Numerics;
 using Code.Gameplay.Loot.Behaviours;
 using Code.Gameplay.Loot.Providers;
+using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.Loot;
 

@@ -1,6 +1,6 @@
-using Marrowby.Platform.Ecs;
 using Code.Gameplay.Camera;
 using Code.Gameplay.Loot;
+using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.Quests.QuestHandlers;
 

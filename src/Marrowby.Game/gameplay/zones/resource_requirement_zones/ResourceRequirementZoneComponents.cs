@@ -1,7 +1,7 @@
-using Code.Gameplay.Zones.Data;
-using Marrowby.Platform.Ecs;
 using Code.Gameplay.Loot;
+using Code.Gameplay.Zones.Data;
 using Code.Gameplay.Zones.ResourceRequirementZones.Behaviours;
+using Marrowby.Platform.Ecs;
 using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Zones.ResourceRequirementZones;
