@@ -9,12 +9,12 @@ using Marrowby.Platform.Ui;
 using QuorrinKit.AssetManagement;
 using QuorrinKit.Essentials.CursorManagement;
 using QuorrinKit.Essentials.TimeManagement;
-using QuorrinKit.Essentials.ViewManagement.Services;
 using QuorrinKit.Essentials.ViewManagement;
-using QuorrinKit.UI.UiManagement.Elements.Windows;
-using QuorrinKit.UI.UiManagement.Services.SideEffects;
-using QuorrinKit.UI.UiManagement.Services;
+using QuorrinKit.Essentials.ViewManagement.Services;
 using QuorrinKit.UI.UiManagement;
+using QuorrinKit.UI.UiManagement.Elements.Windows;
+using QuorrinKit.UI.UiManagement.Services;
+using QuorrinKit.UI.UiManagement.Services.SideEffects;
 
 namespace Code.UI;
 

@@ -1,7 +1,7 @@
 using Marrowby.Platform.Injection;
 using QuorrinKit.UI.UiManagement.Elements.Windows;
-using QuorrinKit.UI.UiManagement.Services.SideEffects;
 using QuorrinKit.UI.UiManagement.Services;
+using QuorrinKit.UI.UiManagement.Services.SideEffects;
 
 namespace QuorrinKit.UI.UiManagement;
 
