@@ -1,7 +1,7 @@
 using System.Globalization;
 using Code.Gameplay.Effects;
 using Code.Gameplay.Quests;
-using Code.Infrastructure.EntityComponentSystem;
+using Code.Infrastructure.EntityComponentSystem.Views;
 using Marrowby.Platform.Engine;
 
 namespace Marrowby.Game.Tests.Catalogue;

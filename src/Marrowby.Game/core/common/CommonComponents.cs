@@ -1,7 +1,7 @@
-using System.Numerics;
-using Code.Common.Behaviours;
 using Marrowby.Platform.Ecs;
 using Marrowby.Platform.Engine;
+using System.Numerics;
+using Code.Common.Behaviours;
 using Marrowby.Platform.Particles;
 using Marrowby.Platform.Physics;
 
@@ -54,6 +54,13 @@ public sealed class TransformComponent : IComponent
     public Transform Value = null!;
 }
 
+/// <summary>Mesh renderer of the entity's view, published by its provider.</summary>
+[Game]
+public sealed class MeshRendererComponent : IComponent
+{
+    public MeshRenderer Value = null!;
+}
+
 /// <summary>
 /// The entity's action animator (customers, workers): added and removed by the ActionAnimator scene component as it
 /// registers with its entity; read by PlayWorkerLocomotionSystem, UpdateCarryingLocomotionOnCarryingChangedSystem and
@@ -86,13 +93,6 @@ public sealed class Full : IComponent
 public sealed class MeshFilterComponent : IComponent
 {
     public MeshFilter Value = null!;
-}
-
-/// <summary>Mesh renderer published by MeshRendererProvider; no feature of the game reads it.</summary>
-[Game]
-public sealed class MeshRendererComponent : IComponent
-{
-    public MeshRenderer Value = null!;
 }
 
 /// <summary>No feature of the game sets or reads it.</summary>

@@ -49,6 +49,13 @@ public sealed class WorldRotation : IComponent
     public Quaternion Value;
 }
 
+/// <summary>Scale of the entity's view.</summary>
+[Game, Watched]
+public sealed class LossyScale : IComponent
+{
+    public Vector3 Value;
+}
+
 /// <summary>
 /// Position relative to the parent transform; replaced by the box-stack systems and the inventory-full view
 /// placement; UpdateTransformLocalPositionSystem writes it each frame to the transform of entities that move by
@@ -68,15 +75,4 @@ public sealed class LocalPosition : IComponent
 public sealed class LocalRotation : IComponent
 {
     public Quaternion Value;
-}
-
-/// <summary>
-/// Scale of the entity's view; added by the loot-pile and visual-effect factories, and by EntityViewFactory from a
-/// newly set-up view's local scale when the entity has none; replaced by MovePullableToTargetSystem while pulled;
-/// UpdateTransformScaleSystem writes it to the local scale of the entity's transform when it or the view changed.
-/// </summary>
-[Game, Watched]
-public sealed class LossyScale : IComponent
-{
-    public Vector3 Value;
 }

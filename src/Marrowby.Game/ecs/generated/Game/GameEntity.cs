@@ -19162,7 +19162,7 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
 
     public bool hasView => HasComponent(global::GameComponentsLookup.View);
 
-    public global::GameEntity AddView(global::Code.Infrastructure.EntityComponentSystem.EntityView newValue)
+    public global::GameEntity AddView(global::Code.Infrastructure.EntityComponentSystem.Views.EntityView newValue)
     {
         var index = global::GameComponentsLookup.View;
         var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.View>(index);
@@ -19172,9 +19172,9 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
-    public global::Code.Infrastructure.EntityComponentSystem.EntityView View => view.Value;
+    public global::Code.Infrastructure.EntityComponentSystem.Views.EntityView View => view.Value;
 
-    public global::GameEntity ReplaceView(global::Code.Infrastructure.EntityComponentSystem.EntityView newValue)
+    public global::GameEntity ReplaceView(global::Code.Infrastructure.EntityComponentSystem.Views.EntityView newValue)
     {
         var index = global::GameComponentsLookup.View;
         if (!HasComponent(index)) return AddView(newValue);
@@ -19322,7 +19322,7 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
 
     public bool hasViewPrefab => HasComponent(global::GameComponentsLookup.ViewPrefab);
 
-    public global::GameEntity AddViewPrefab(global::Code.Infrastructure.EntityComponentSystem.EntityView newValue)
+    public global::GameEntity AddViewPrefab(global::Code.Infrastructure.EntityComponentSystem.Views.EntityView newValue)
     {
         var index = global::GameComponentsLookup.ViewPrefab;
         var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab>(index);
@@ -19331,9 +19331,9 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
-    public global::Code.Infrastructure.EntityComponentSystem.EntityView ViewPrefab => viewPrefab.Value;
+    public global::Code.Infrastructure.EntityComponentSystem.Views.EntityView ViewPrefab => viewPrefab.Value;
 
-    public global::GameEntity ReplaceViewPrefab(global::Code.Infrastructure.EntityComponentSystem.EntityView newValue)
+    public global::GameEntity ReplaceViewPrefab(global::Code.Infrastructure.EntityComponentSystem.Views.EntityView newValue)
     {
         var index = global::GameComponentsLookup.ViewPrefab;
         if (!HasComponent(index)) return AddViewPrefab(newValue);

@@ -2,16 +2,13 @@ using Marrowby.Platform.Ecs;
 
 namespace Code.Infrastructure.EntityComponentSystem.Destruct;
 
-/// <summary>
-/// Flag that hands the entity to the destruction feature (view returned to the pool or destroyed, entity destroyed in
-/// the cleanup phase); set by many gameplay systems and by CleanupAllContextsState.
-/// </summary>
+/// <summary>Hands the entity to the destruction feature: its view goes back to the pool, then the entity is destroyed.</summary>
 [Game]
 public sealed class Destructed : IComponent
 {
 }
 
-/// <summary>No feature of the game sets or reads it.</summary>
+/// <summary>Nothing sets or reads it.</summary>
 [Game]
 public sealed class InactiveSceneEntity : IComponent
 {

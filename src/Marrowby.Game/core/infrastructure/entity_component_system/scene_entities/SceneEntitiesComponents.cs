@@ -2,10 +2,7 @@ using Marrowby.Platform.Ecs;
 
 namespace Code.Infrastructure.EntityComponentSystem.SceneEntities;
 
-/// <summary>
-/// Request holding a scene-placed SceneEntity, added by SceneEntity.Construct; InitializeSceneEntitiesByRequestSystem
-/// initializes every requested scene entity, then resolves their references.
-/// </summary>
+/// <summary>A scene-placed scene entity waiting to be built; carries no Request flag.</summary>
 [Game]
 public sealed class InitializeSceneEntityRequest : IComponent
 {
