@@ -2,26 +2,6 @@ using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.Timers;
 
-/// <summary>Not set or read by any feature.</summary>
-[Game]
-public sealed class Cooldown : IComponent
-{
-    public float Value;
-}
-
-/// <summary>Length in seconds of one interval of a repeating timer.</summary>
-[Game]
-public sealed class Interval : IComponent
-{
-    public float Value;
-}
-
-/// <summary>The interval timer ran out in this frame; cleared in the cleanup step.</summary>
-[Game]
-public sealed class IntervalUp : IComponent
-{
-}
-
 /// <summary>Unix second at which a wall-clock timer started.</summary>
 [Game]
 public sealed class StartUnixTime : IComponent
@@ -32,12 +12,6 @@ public sealed class StartUnixTime : IComponent
 /// <summary>The interval timer has been started.</summary>
 [Game]
 public sealed class Ticking : IComponent
-{
-}
-
-/// <summary>The wall-clock timer has run out; kept once set.</summary>
-[Game]
-public sealed class TimeIsUp : IComponent
 {
 }
 
@@ -59,4 +33,35 @@ public sealed class Timer : IComponent
 public sealed class TimerTypeIdComponent : IComponent
 {
     public TimerTypeId Value;
+}
+
+/// <summary>No feature of the game adds or reads it.</summary>
+[Game]
+public sealed class Cooldown : IComponent
+{
+    public float Value;
+}
+
+/// <summary>
+/// Period in seconds of a repeating timer; added by AutoSaveSystem to its timer entity; ResetTimersSystem and
+/// CleanupIntervalUpTimersSystem reload the time left from it.
+/// </summary>
+[Game]
+public sealed class Interval : IComponent
+{
+    public float Value;
+}
+
+/// <summary>
+/// A repeating timer ran out this frame; set by TimerTickSystem when the time left reaches 0 or less, cleared in the
+/// cleanup step by CleanupIntervalUpTimersSystem, which reloads the time left; AutoSaveSystem saves on it.
+/// </summary>
+[Game]
+public sealed class IntervalUp : IComponent
+{
+}
+
+[Game]
+public sealed class TimeIsUp : IComponent
+{
 }
