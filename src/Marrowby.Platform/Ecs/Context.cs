@@ -65,10 +65,17 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
     private readonly List<Group<TEntity>> groupList = new();
     private readonly List<Group<TEntity>> unconditionalGroups = new();
     private readonly Group<TEntity>[]?[] groupsForIndex;
+
+    // Per index, the groups that require it (all-of) and the others that mention it (any-of, none-of, or a
+    // matcher of another kind). Adding a required component can only let an entity join; removing it can only
+    // make it leave, so those groups skip half of the work.
+    private readonly Group<TEntity>[]?[] requiringGroups;
+    private readonly Group<TEntity>[]?[] otherGroups;
     private readonly Dictionary<string, IEntityIndex> entityIndices = new();
     private readonly Func<int> slotCount;
 
-    private readonly EntityComponentChanged cachedComponentChanged;
+    private readonly EntityComponentChanged cachedComponentAdded;
+    private readonly EntityComponentChanged cachedComponentRemoved;
     private readonly EntityComponentReplaced cachedComponentReplaced;
     private readonly EntityEvent cachedDestroyEntity;
     private readonly EntityEvent cachedEntityReleased;
@@ -99,10 +106,13 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         creationIndex = startCreationIndex;
         componentPools = new Stack<IComponent>[totalComponents];
         groupsForIndex = new Group<TEntity>[totalComponents][];
+        requiringGroups = new Group<TEntity>[totalComponents][];
+        otherGroups = new Group<TEntity>[totalComponents][];
         slotCount = () => groupList.Count + 1;
         entities = new EntityList<TEntity>(0, slotCount);
 
-        cachedComponentChanged = UpdateGroupsComponentAddedOrRemoved;
+        cachedComponentAdded = UpdateGroupsComponentAdded;
+        cachedComponentRemoved = UpdateGroupsComponentRemoved;
         cachedComponentReplaced = UpdateGroupsComponentReplaced;
         cachedDestroyEntity = OnDestroyEntity;
         cachedEntityReleased = OnEntityReleased;
@@ -138,8 +148,8 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         entities.Add(entity);
         entity.Retain(this);
         entitiesCache = null;
-        entity.OnComponentAdded += cachedComponentChanged;
-        entity.OnComponentRemoved += cachedComponentChanged;
+        entity.OnComponentAdded += cachedComponentAdded;
+        entity.OnComponentRemoved += cachedComponentRemoved;
         entity.OnComponentReplaced += cachedComponentReplaced;
         entity.OnEntityReleased += cachedEntityReleased;
         entity.OnDestroyEntity += cachedDestroyEntity;
@@ -165,10 +175,30 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         return buffer;
     }
 
+    private static void Append(Group<TEntity>[]?[] table, int index, Group<TEntity> group)
+    {
+        var current = table[index];
+        if (current == null)
+        {
+            table[index] = [group];
+            return;
+        }
+
+        Array.Resize(ref current, current.Length + 1);
+        current[^1] = group;
+        table[index] = current;
+    }
+
     public IGroup<TEntity> GetGroup(IMatcher<TEntity> matcher)
     {
         if (groups.TryGetValue(matcher, out var existing))
             return existing;
+        foreach (var index in matcher.indices)
+        {
+            if ((uint)index >= (uint)totalComponents)
+                throw new MatcherException("Cannot make a group for " + matcher + " in context '" + name + "'!\nComponent index " + index + " is outside 0.." + (totalComponents - 1) + ".",
+                    "Matchers of a context use that context's component indices.");
+        }
 
         var group = new Group<TEntity>(matcher, groupList.Count + 1, slotCount);
         groupList.Add(group);
@@ -176,19 +206,11 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
             group.HandleEntitySilently(entity);
         groups.Add(matcher, group);
 
+        var required = matcher is ICompoundMatcher<TEntity> compoundMatcher ? compoundMatcher.allOfIndices : [];
         foreach (var index in matcher.indices)
         {
-            var current = groupsForIndex[index];
-            if (current == null)
-            {
-                groupsForIndex[index] = [group];
-            }
-            else
-            {
-                Array.Resize(ref current, current.Length + 1);
-                current[^1] = group;
-                groupsForIndex[index] = current;
-            }
+            Append(groupsForIndex, index, group);
+            Append(Array.IndexOf(required, index) >= 0 ? requiringGroups : otherGroups, index, group);
         }
 
         if (matcher is ICompoundMatcher<TEntity> compound && compound.allOfIndices.Length == 0 && compound.anyOfIndices.Length == 0)
@@ -258,27 +280,73 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
 
     public override string ToString() => name;
 
-    private void UpdateGroupsComponentAddedOrRemoved(IEntity entity, int index, IComponent component)
+    private void UpdateGroupsComponentAdded(IEntity entity, int index, IComponent component)
     {
-        var affected = groupsForIndex[index];
-        if (affected == null)
-            return;
-
         var tEntity = (TEntity)entity;
         var queued = false;
-        for (var i = 0; i < affected.Length; i++)
+        var requiring = requiringGroups[index];
+        if (requiring != null)
         {
-            var group = affected[i];
-            var change = group.UpdateMembership(tEntity);
+            for (var i = 0; i < requiring.Length; i++)
+            {
+                var group = requiring[i];
+                if (group.JoinIfMatching(tEntity) && group.hasHandlers)
+                {
+                    Enqueue(new PendingEvent(group, Group<TEntity>.Added, tEntity, index, component, component));
+                    queued = true;
+                }
+            }
+        }
+
+        var others = otherGroups[index];
+        if (others != null)
+            queued |= UpdateOthers(others, tEntity, index, component);
+
+        if (queued && !dispatching)
+            Dispatch();
+    }
+
+    private void UpdateGroupsComponentRemoved(IEntity entity, int index, IComponent component)
+    {
+        var tEntity = (TEntity)entity;
+        var queued = false;
+        var requiring = requiringGroups[index];
+        if (requiring != null)
+        {
+            for (var i = 0; i < requiring.Length; i++)
+            {
+                var group = requiring[i];
+                if (group.Leave(tEntity) && group.hasHandlers)
+                {
+                    Enqueue(new PendingEvent(group, Group<TEntity>.Removed, tEntity, index, component, component));
+                    queued = true;
+                }
+            }
+        }
+
+        var others = otherGroups[index];
+        if (others != null)
+            queued |= UpdateOthers(others, tEntity, index, component);
+
+        if (queued && !dispatching)
+            Dispatch();
+    }
+
+    private bool UpdateOthers(Group<TEntity>[] others, TEntity entity, int index, IComponent component)
+    {
+        var queued = false;
+        for (var i = 0; i < others.Length; i++)
+        {
+            var group = others[i];
+            var change = group.UpdateMembership(entity);
             if (change != Group<TEntity>.NoChange && group.hasHandlers)
             {
-                Enqueue(new PendingEvent(group, change, tEntity, index, component, component));
+                Enqueue(new PendingEvent(group, change, entity, index, component, component));
                 queued = true;
             }
         }
 
-        if (queued && !dispatching)
-            Dispatch();
+        return queued;
     }
 
     private void UpdateGroupsComponentReplaced(IEntity entity, int index, IComponent previousComponent, IComponent newComponent)

@@ -104,6 +104,27 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
         return matches ? Added : Removed;
     }
 
+    /// <summary>The entity just gained a component this group requires: it was no member before, so only a match
+    /// can change anything.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool JoinIfMatching(TEntity entity)
+    {
+        if (!Matches(entity) || list.Contains(entity))
+            return false;
+        AddSilently(entity);
+        return true;
+    }
+
+    /// <summary>The entity just lost a component this group requires: it cannot match any more.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool Leave(TEntity entity)
+    {
+        if (!list.Contains(entity))
+            return false;
+        RemoveSilently(entity);
+        return true;
+    }
+
     /// <summary>Updates membership for a replaced component; a member that still matches is updated.</summary>
     internal int UpdateMembershipOnReplace(TEntity entity)
     {

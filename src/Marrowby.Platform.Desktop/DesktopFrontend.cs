@@ -1,0 +1,78 @@
+using Marrowby.Platform.Desktop.Rendering;
+using Marrowby.Platform.Drawing;
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Input;
+
+namespace Marrowby.Platform.Desktop;
+
+/// <summary>
+/// Hooks a window into an engine loop: at the start of each frame it reads the keyboard and mouse and reports
+/// closing, minimising and focus; at the end it draws the main camera's view of the scenes, then the user interface.
+/// </summary>
+public sealed class DesktopFrontend : IDisposable
+{
+    private readonly EngineLoop loop;
+    private readonly DesktopWindow window;
+    private readonly SceneView sceneView = new();
+    private readonly IDisposable pollRegistration;
+    private readonly IDisposable drawRegistration;
+    private int appliedFrameRate = int.MinValue;
+
+    public DesktopFrontend(EngineLoop loop, DesktopWindow window)
+    {
+        this.loop = loop;
+        this.window = window;
+        pollRegistration = loop.AddHandler(FramePhase.PollInput, Poll);
+        drawRegistration = loop.AddHandler(FramePhase.Draw, Draw);
+    }
+
+    public IInputDevice Input => window.Input;
+
+    /// <summary>Drawn after the 3D pass every frame.</summary>
+    public IUiDrawer? Ui { get; set; }
+
+    /// <summary>Where the last frame goes as a PNG: the frame numbered <see cref="ScreenshotFrame"/>, or the one the game quits on.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public int? ScreenshotFrame { get; set; }
+
+    /// <summary>False when a screenshot was asked for and could not be written.</summary>
+    public bool ScreenshotSaved { get; private set; } = true;
+
+    public bool ScreenshotTaken { get; private set; }
+
+    private void Poll()
+    {
+        var target = loop.Application.targetFrameRate;
+        if (target != appliedFrameRate)
+        {
+            appliedFrameRate = target;
+            window.SetTargetFrameRate(target);
+        }
+
+        window.Input.Poll();
+        if (window.CloseRequested) loop.Application.Quit();
+        loop.SetApplicationPaused(window.IsMinimized);
+        loop.SetApplicationFocus(window.IsFocused);
+    }
+
+    private void Draw()
+    {
+        sceneView.Build(loop.Scenes);
+        string? shot = null;
+        if (ScreenshotPath is not null && !ScreenshotTaken && (loop.Time.frameCount == ScreenshotFrame || loop.Application.QuitRequested))
+        {
+            shot = ScreenshotPath;
+            ScreenshotTaken = true;
+        }
+
+        var saved = window.RenderFrame(sceneView, Ui, shot);
+        if (shot is not null) ScreenshotSaved = saved;
+    }
+
+    public void Dispose()
+    {
+        pollRegistration.Dispose();
+        drawRegistration.Dispose();
+    }
+}

@@ -1,0 +1,111 @@
+using Marrowby.Platform.Desktop.Input;
+using Marrowby.Platform.Desktop.Rendering;
+using Marrowby.Platform.Desktop.Ui;
+using Marrowby.Platform.Drawing;
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Input;
+using Raylib_cs;
+
+namespace Marrowby.Platform.Desktop;
+
+/// <summary>
+/// The game window: owns the renderer, the 2D painter, the fonts and the keyboard/mouse device.
+/// Opening it needs a display; nothing here may run in headless mode.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private readonly SceneRenderer renderer;
+    private readonly FontSet fonts;
+    private readonly RaylibPainter painter;
+    private readonly RaylibInputDevice input;
+    private bool disposed;
+
+    private DesktopWindow(DesktopWindowOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        SetTargetFrameRate(options.TargetFrameRate);
+
+        renderer = new SceneRenderer();
+        if (!renderer.IsShaderValid) EngineLog.LogError("[Renderer] The lit shader did not compile; objects are drawn unlit.");
+        fonts = new FontSet(options.FontDirectory);
+        painter = new RaylibPainter(fonts);
+        input = new RaylibInputDevice(InputAxis.KeyboardDefaults);
+    }
+
+    public static DesktopWindow Open(DesktopWindowOptions options) => new(options);
+
+    public IInputDevice Input => input;
+
+    public IPainter2D Painter => painter;
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>True once the player closed the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+
+    /// <summary>
+    /// Draws one frame: the 3D items, then the user interface, then (when asked) saves the finished frame as a PNG
+    /// before it is shown. Returns false when the screenshot could not be written.
+    /// </summary>
+    public bool RenderFrame(SceneView scene, IUiDrawer? ui, string? screenshotPath = null)
+    {
+        var saved = true;
+        Raylib.BeginDrawing();
+        renderer.Draw(scene.Items, scene.Camera, scene.Lighting);
+        if (ui is not null)
+        {
+            ui.Draw(painter, Width, Height);
+            painter.ResetFrame();
+        }
+
+        if (screenshotPath is not null)
+        {
+            // 2D drawing is batched until the frame ends; flush it so the screenshot holds the interface too.
+            Rlgl.DrawRenderBatchActive();
+            saved = SaveScreenshot(screenshotPath);
+        }
+        Raylib.EndDrawing();
+        return saved;
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var ok = Raylib.ExportImage(image, full);
+            if (!ok) EngineLog.LogError($"[Screenshot] Could not write '{full}'.");
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        painter.Dispose();
+        fonts.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

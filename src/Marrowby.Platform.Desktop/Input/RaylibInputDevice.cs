@@ -1,0 +1,58 @@
+using System.Numerics;
+using Marrowby.Platform.Input;
+using Raylib_cs;
+
+namespace Marrowby.Platform.Desktop.Input;
+
+/// <summary>Keyboard and mouse of the window; the left mouse button is the first touch.</summary>
+internal sealed class RaylibInputDevice : IInputDevice
+{
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+    private readonly IReadOnlyList<InputAxis> axes;
+    private readonly bool[] down = new bool[AllKeys.Length + 1];
+    private readonly bool[] previous = new bool[AllKeys.Length + 1];
+    private bool previousPointer;
+
+    public RaylibInputDevice(IReadOnlyList<InputAxis> axes)
+    {
+        this.axes = axes;
+    }
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool IsPointerDown { get; private set; }
+    public bool IsPointerPressed { get; private set; }
+    public bool IsPointerReleased { get; private set; }
+    public float ScrollDelta { get; private set; }
+
+    public void Poll()
+    {
+        Array.Copy(down, previous, down.Length);
+        foreach (var key in AllKeys) down[(int)key] = Raylib.IsKeyDown(KeyMap.ToRaylib(key));
+
+        previousPointer = IsPointerDown;
+        IsPointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        IsPointerPressed = IsPointerDown && !previousPointer;
+        IsPointerReleased = !IsPointerDown && previousPointer;
+        PointerPosition = Raylib.GetMousePosition();
+        ScrollDelta = Raylib.GetMouseWheelMove();
+    }
+
+    public float GetAxis(string name)
+    {
+        for (var i = 0; i < axes.Count; i++)
+        {
+            if (axes[i].Name == name) return axes[i].Evaluate(IsKeyDown);
+        }
+
+        return 0f;
+    }
+
+    public bool IsKeyDown(Key key) => Index(key) is var i && i > 0 && down[i];
+
+    public bool IsKeyPressed(Key key) => Index(key) is var i && i > 0 && down[i] && !previous[i];
+
+    public bool IsKeyReleased(Key key) => Index(key) is var i && i > 0 && !down[i] && previous[i];
+
+    private int Index(Key key) => (int)key > 0 && (int)key < down.Length ? (int)key : 0;
+}

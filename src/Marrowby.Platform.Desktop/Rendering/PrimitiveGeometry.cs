@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Marrowby.Platform.Desktop.Rendering;
+
+/// <summary>
+/// The unit primitives every scene object is drawn with, centred on the origin: box 1×1×1; sphere diameter 1;
+/// cylinder and cone diameter 1, height 1 along y (the cone's apex up); capsule diameter 1, total height 2;
+/// plane 1×1 on the XZ plane facing +Y. Each is symmetric under z → −z, which the renderer relies on
+/// when it mirrors the left-handed world into its right-handed one.
+/// </summary>
+public static class PrimitiveGeometry
+{
+    public const int Slices = 20;
+    public const int SphereRings = 12;
+
+    public static MeshData Box()
+    {
+        var builder = new MeshBuilder();
+        Vector3[] faceNormals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in faceNormals)
+        {
+            var v = MathF.Abs(n.Y) > 0.5f ? new Vector3(0f, 0f, -n.Y) : Vector3.UnitY;
+            var u = Vector3.Cross(v, n);
+            var a = builder.AddVertex((n - u - v) * 0.5f, n, new Vector2(0f, 1f));
+            var b = builder.AddVertex((n + u - v) * 0.5f, n, new Vector2(1f, 1f));
+            var c = builder.AddVertex((n + u + v) * 0.5f, n, new Vector2(1f, 0f));
+            var d = builder.AddVertex((n - u + v) * 0.5f, n, new Vector2(0f, 0f));
+            builder.AddQuad(a, b, c, d);
+        }
+
+        return builder.Build();
+    }
+
+    public static MeshData Sphere() => Capsule(0.5f, 0f);
+
+    /// <summary>A sphere of radius <paramref name="radius"/> split at the equator and pulled apart by <paramref name="cylinderHeight"/>.</summary>
+    public static MeshData Capsule(float radius = 0.5f, float cylinderHeight = 1f)
+    {
+        var builder = new MeshBuilder();
+        var half = cylinderHeight * 0.5f;
+        var rings = new List<(float Theta, float Offset)>();
+        for (var i = 0; i <= SphereRings / 2; i++) rings.Add((MathF.PI * i / SphereRings, half));
+        for (var i = SphereRings / 2; i <= SphereRings; i++)
+        {
+            if (half <= 0f && i == SphereRings / 2) continue;
+            rings.Add((MathF.PI * i / SphereRings, -half));
+        }
+
+        var rowStart = new int[rings.Count];
+        for (var r = 0; r < rings.Count; r++)
+        {
+            rowStart[r] = builder.VertexCount;
+            var (theta, offset) = rings[r];
+            for (var j = 0; j <= Slices; j++)
+            {
+                var phi = MathF.Tau * j / Slices;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                builder.AddVertex(n * radius + new Vector3(0f, offset, 0f), n, new Vector2((float)j / Slices, (float)r / (rings.Count - 1)));
+            }
+        }
+
+        for (var r = 0; r + 1 < rings.Count; r++)
+        {
+            for (var j = 0; j < Slices; j++)
+            {
+                var a = rowStart[r] + j;
+                var b = rowStart[r + 1] + j;
+                builder.AddQuad(a, b, b + 1, a + 1);
+            }
+        }
+
+        return builder.Build();
+    }
+
+    public static MeshData Cylinder()
+    {
+        var builder = new MeshBuilder();
+        const float radius = 0.5f;
+        const float half = 0.5f;
+        for (var j = 0; j <= Slices; j++)
+        {
+            var phi = MathF.Tau * j / Slices;
+            var n = new Vector3(MathF.Cos(phi), 0f, MathF.Sin(phi));
+            builder.AddVertex(n * radius + new Vector3(0f, half, 0f), n, new Vector2((float)j / Slices, 0f));
+            builder.AddVertex(n * radius - new Vector3(0f, half, 0f), n, new Vector2((float)j / Slices, 1f));
+        }
+
+        for (var j = 0; j < Slices; j++)
+        {
+            var top = j * 2;
+            builder.AddQuad(top, top + 1, top + 3, top + 2);
+        }
+
+        AddCap(builder, radius, half, Vector3.UnitY);
+        AddCap(builder, radius, -half, -Vector3.UnitY);
+        return builder.Build();
+    }
+
+    public static MeshData Cone()
+    {
+        var builder = new MeshBuilder();
+        const float radius = 0.5f;
+        const float half = 0.5f;
+        const float height = half * 2f;
+        for (var j = 0; j < Slices; j++)
+        {
+            var phi0 = MathF.Tau * j / Slices;
+            var phi1 = MathF.Tau * (j + 1) / Slices;
+            var mid = (phi0 + phi1) * 0.5f;
+            var apex = builder.AddVertex(new Vector3(0f, half, 0f), SideNormal(mid), new Vector2((j + 0.5f) / Slices, 0f));
+            var a = builder.AddVertex(new Vector3(MathF.Cos(phi0) * radius, -half, MathF.Sin(phi0) * radius), SideNormal(phi0), new Vector2((float)j / Slices, 1f));
+            var b = builder.AddVertex(new Vector3(MathF.Cos(phi1) * radius, -half, MathF.Sin(phi1) * radius), SideNormal(phi1), new Vector2((j + 1f) / Slices, 1f));
+            builder.AddTriangle(apex, a, b);
+        }
+
+        AddCap(builder, radius, -half, -Vector3.UnitY);
+        return builder.Build();
+
+        static Vector3 SideNormal(float phi) => Vector3.Normalize(new Vector3(MathF.Cos(phi) * height, radius, MathF.Sin(phi) * height));
+    }
+
+    public static MeshData Plane()
+    {
+        var builder = new MeshBuilder();
+        const float half = 0.5f;
+        var a = builder.AddVertex(new Vector3(-half, 0f, -half), Vector3.UnitY, new Vector2(0f, 0f));
+        var b = builder.AddVertex(new Vector3(-half, 0f, half), Vector3.UnitY, new Vector2(0f, 1f));
+        var c = builder.AddVertex(new Vector3(half, 0f, half), Vector3.UnitY, new Vector2(1f, 1f));
+        var d = builder.AddVertex(new Vector3(half, 0f, -half), Vector3.UnitY, new Vector2(1f, 0f));
+        builder.AddQuad(a, b, c, d);
+        return builder.Build();
+    }
+
+    private static void AddCap(MeshBuilder builder, float radius, float y, Vector3 normal)
+    {
+        var center = builder.AddVertex(new Vector3(0f, y, 0f), normal, new Vector2(0.5f, 0.5f));
+        var first = builder.VertexCount;
+        for (var j = 0; j <= Slices; j++)
+        {
+            var phi = MathF.Tau * j / Slices;
+            builder.AddVertex(new Vector3(MathF.Cos(phi) * radius, y, MathF.Sin(phi) * radius), normal, new Vector2(0.5f + MathF.Cos(phi) * 0.5f, 0.5f + MathF.Sin(phi) * 0.5f));
+        }
+
+        for (var j = 0; j < Slices; j++) builder.AddTriangle(center, first + j, first + j + 1);
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Marrowby.Platform.Engine.Color;
+using PrimitiveMesh = Marrowby.Platform.Engine.PrimitiveMesh;
+
+namespace Marrowby.Platform.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame's primitives with the lit shader: one instanced draw call per mesh (lit or flat) for everything opaque,
+/// then see-through items one by one from back to front. Needs an open window.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly GpuMeshes meshes;
+    private readonly Shader shader;
+    private readonly Material material;
+    private readonly RenderBatcher batcher = new();
+    private readonly int lightDirectionLoc;
+    private readonly int lightColorLoc;
+    private readonly int ambientSkyLoc;
+    private readonly int ambientGroundLoc;
+    private readonly int viewPositionLoc;
+    private readonly int fogColorLoc;
+    private readonly int fogModeLoc;
+    private readonly int fogDensityLoc;
+    private readonly int fogStartLoc;
+    private readonly int fogEndLoc;
+    private readonly int litLoc;
+    private int currentLit = -1;
+    private readonly Matrix4x4[] single = new Matrix4x4[1];
+
+    public SceneRenderer()
+    {
+        meshes = new GpuMeshes();
+        shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
+        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
+        ambientSkyLoc = Raylib.GetShaderLocation(shader, "ambientSky");
+        ambientGroundLoc = Raylib.GetShaderLocation(shader, "ambientGround");
+        viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
+        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
+        fogModeLoc = Raylib.GetShaderLocation(shader, "fogMode");
+        fogDensityLoc = Raylib.GetShaderLocation(shader, "fogDensity");
+        fogStartLoc = Raylib.GetShaderLocation(shader, "fogStart");
+        fogEndLoc = Raylib.GetShaderLocation(shader, "fogEnd");
+        litLoc = Raylib.GetShaderLocation(shader, "lit");
+
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+    }
+
+    public bool IsShaderValid => Raylib.IsShaderValid(shader);
+
+    /// <summary>Clears the screen and draws <paramref name="items"/> seen from <paramref name="view"/>; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(IReadOnlyList<DrawItem> items, in CameraView view, in SceneLighting lighting)
+    {
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(view.ClearColor));
+        SetLighting(view, lighting);
+
+        var camera = new Camera3D
+        {
+            Position = view.Position,
+            Target = view.Position + view.Forward,
+            Up = view.Up,
+            FovY = view.Orthographic ? view.OrthographicSize * 2f : view.FieldOfView,
+            Projection = view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(view.NearClip, view.FarClip);
+        Raylib.BeginMode3D(camera);
+
+        batcher.Build(items, view.Position);
+        foreach (var lit in LitPasses)
+        {
+            foreach (var mesh in Enum.GetValues<PrimitiveMesh>())
+            {
+                var transforms = batcher.Opaque(mesh, lit, out var count);
+                if (count == 0) continue;
+                SetLit(lit);
+                fixed (Matrix4x4* first = transforms) Raylib.DrawMeshInstanced(meshes[mesh], material, first, count);
+            }
+        }
+
+        for (var i = 0; i < batcher.TransparentCount; i++)
+        {
+            var (mesh, lit, packed) = batcher.Transparent(i);
+            single[0] = packed;
+            SetLit(lit);
+            Raylib.DrawMeshInstanced(meshes[mesh], material, single, 1);
+        }
+
+        Raylib.EndMode3D();
+    }
+
+    private static readonly bool[] LitPasses = [true, false];
+
+    private void SetLit(bool lit)
+    {
+        var value = lit ? 1 : 0;
+        if (value == currentLit) return;
+        currentLit = value;
+        Raylib.SetShaderValue(shader, litLoc, value, ShaderUniformDataType.Int);
+    }
+
+    private void SetLighting(in CameraView view, in SceneLighting lighting)
+    {
+        var direction = lighting.LightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(lighting.LightDirection) : -Vector3.UnitY;
+        SetVector(lightDirectionLoc, direction);
+        SetVector(lightColorLoc, Rgb(lighting.LightColor) * lighting.LightIntensity);
+        SetVector(ambientSkyLoc, Rgb(lighting.AmbientSky));
+        SetVector(ambientGroundLoc, Rgb(lighting.AmbientGround));
+        SetVector(viewPositionLoc, view.Position);
+        SetVector(fogColorLoc, Rgb(lighting.FogColor));
+        Raylib.SetShaderValue(shader, fogModeLoc, (int)lighting.Fog, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, fogDensityLoc, lighting.FogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, fogStartLoc, lighting.FogStart, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, fogEndLoc, lighting.FogEnd, ShaderUniformDataType.Float);
+        currentLit = -1;
+    }
+
+    private void SetVector(int location, Vector3 value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+
+    private static Vector3 Rgb(EngineColor color) => new(color.R, color.G, color.B);
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        Raylib.UnloadShader(shader);
+    }
+}

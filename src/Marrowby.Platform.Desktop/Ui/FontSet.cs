@@ -1,0 +1,68 @@
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Drawing;
+using Raylib_cs;
+
+namespace Marrowby.Platform.Desktop.Ui;
+
+/// <summary>
+/// The shipped TrueType fonts, rasterised lazily at a few pixel sizes; text is drawn with the smallest raster at
+/// least as tall as asked. Without the font files it falls back to raylib's built-in font.
+/// </summary>
+internal sealed class FontSet : IDisposable
+{
+    private static readonly int[] RasterSizes = [16, 24, 32, 48, 64, 96];
+
+    private readonly string? regularPath;
+    private readonly string? boldPath;
+    private readonly Dictionary<(FontWeight, int), Font> loaded = [];
+    private readonly int[] codepoints;
+
+    public FontSet(string fontDirectory)
+    {
+        regularPath = Existing(Path.Combine(fontDirectory, "DejaVuSans.ttf"));
+        boldPath = Existing(Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf")) ?? regularPath;
+        if (regularPath is null) EngineLog.LogWarning($"[Fonts] No font in '{fontDirectory}', using the built-in font.");
+
+        // Printable ASCII, Latin-1 and a few symbols the interface uses.
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715]);
+        codepoints = [.. list];
+    }
+
+    public Font Get(FontWeight weight, float size)
+    {
+        var path = weight == FontWeight.Bold ? boldPath : regularPath;
+        if (path is null) return Raylib.GetFontDefault();
+        var raster = RasterSizes[^1];
+        foreach (var candidate in RasterSizes)
+        {
+            if (candidate >= size)
+            {
+                raster = candidate;
+                break;
+            }
+        }
+
+        if (loaded.TryGetValue((weight, raster), out var font)) return font;
+        font = Raylib.LoadFontEx(path, raster, codepoints, codepoints.Length);
+        if (font.GlyphCount == 0) font = Raylib.GetFontDefault();
+        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        loaded[(weight, raster)] = font;
+        return font;
+    }
+
+    private static string? Existing(string path) => File.Exists(path) ? path : null;
+
+    public void Dispose()
+    {
+        var defaultTexture = Raylib.GetFontDefault().Texture.Id;
+        foreach (var font in loaded.Values)
+        {
+            if (font.Texture.Id != defaultTexture) Raylib.UnloadFont(font);
+        }
+
+        loaded.Clear();
+    }
+}

@@ -1,0 +1,60 @@
+namespace Marrowby.Platform.Ui;
+
+/// <summary>Measures text for layout: width of a run at a line height, both in the same units.</summary>
+public interface ITextMeasurer
+{
+    float MeasureWidth(string text, float size, bool bold);
+}
+
+/// <summary>The measurer used without a font: every character half as wide as the line is high.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public static readonly ApproximateTextMeasurer Instance = new();
+
+    public float MeasureWidth(string text, float size, bool bold) => text.Length * size * (bold ? 0.55f : 0.5f);
+}
+
+/// <summary>Breaks text into lines: at line feeds always, and at spaces (or inside over-long words) to fit a width.</summary>
+public static class TextLayout
+{
+    public static List<string> Lines(string text, float maxWidth, float size, bool bold, bool wrap, ITextMeasurer measurer)
+    {
+        var lines = new List<string>();
+        foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            var paragraph = raw.Replace('\t', ' ');
+            if (!wrap || maxWidth <= 0f || measurer.MeasureWidth(paragraph, size, bold) <= maxWidth)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+            var current = string.Empty;
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (measurer.MeasureWidth(candidate, size, bold) <= maxWidth)
+                {
+                    current = candidate;
+                    continue;
+                }
+                if (current.Length > 0)
+                    lines.Add(current);
+                current = word;
+                // A word wider than the line is cut where it no longer fits.
+                while (current.Length > 1 && measurer.MeasureWidth(current, size, bold) > maxWidth)
+                {
+                    var cut = current.Length - 1;
+                    while (cut > 1 && measurer.MeasureWidth(current[..cut], size, bold) > maxWidth)
+                        cut--;
+                    lines.Add(current[..cut]);
+                    current = current[cut..];
+                }
+            }
+            lines.Add(current);
+        }
+        return lines;
+    }
+
+    public static float Height(int lineCount, float size, float lineSpacing) =>
+        lineCount <= 0 ? 0f : size + (lineCount - 1) * size * lineSpacing;
+}

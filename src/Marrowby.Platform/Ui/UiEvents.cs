@@ -1,0 +1,65 @@
+using System.Numerics;
+using Marrowby.Platform.Engine;
+
+namespace Marrowby.Platform.Ui;
+
+/// <summary>One pointer's state as the event handlers see it; positions are screen pixels, origin bottom-left.</summary>
+public sealed class PointerEventData
+{
+    public Vector2 position;
+    public Vector2 pressPosition;
+    public Vector2 delta;
+    public float scrollDelta;
+    public bool dragging;
+    /// <summary>The camera of the press; screen-space canvases have none.</summary>
+    public Camera? pressEventCamera;
+    /// <summary>The topmost object under the pointer that is a pointer target.</summary>
+    public SceneObject? pointerCurrentRaycast;
+    public SceneObject? pointerPress;
+    public SceneObject? pointerDrag;
+}
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}
+
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}
+
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+
+namespace Marrowby;
+
+/// <summary>What the command line asked for; <see cref="Parse"/> gives an error text instead of options when it is wrong.</summary>
+public sealed record CommandLineOptions
+{
+    public const string Usage = """
+        Usage: Marrowby [options]
+          --headless         run the game loop without a window, drawing nothing
+          --frames N         quit after N frames
+          --screenshot FILE  save the last frame as a PNG (needs a window)
+          --data-dir DIR     folder for settings and saved progress (default: the user's data folder)
+          --seed N           seed for the game's random choices
+          --check-png FILE   check that FILE is a PNG of a drawn frame (at least 16 colours), then exit
+          --help             show this text
+        """;
+
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    public string? CheckPngPath { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public static (CommandLineOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLineOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out var frames) || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
+                    {
+                        return (null, "--frames needs a whole number of at least 1.");
+                    }
+
+                    options = options with { Frames = count };
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, out var seedText) || !int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        return (null, "--seed needs a whole number.");
+                    }
+
+                    options = options with { Seed = seed };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out var shot)) return (null, "--screenshot needs a file name.");
+                    options = options with { ScreenshotPath = shot };
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out var dir)) return (null, "--data-dir needs a folder.");
+                    options = options with { DataDirectory = dir };
+                    break;
+                case "--check-png":
+                    if (!TryValue(args, ref i, out var png)) return (null, "--check-png needs a file name.");
+                    options = options with { CheckPngPath = png };
+                    break;
+                default:
+                    return (null, $"Unknown option '{arg}'.");
+            }
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null) return (null, "--screenshot needs a window and cannot be used with --headless.");
+        return (options, null);
+    }
+
+    /// <summary>The folder for persistent data: the one given, or "Marrowby" in the user's local data folder.</summary>
+    public string ResolveDataDirectory()
+    {
+        if (!string.IsNullOrWhiteSpace(DataDirectory)) return Path.GetFullPath(DataDirectory);
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "Marrowby");
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
+    {
+        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 0)
+        {
+            value = args[++i];
+            return true;
+        }
+
+        value = string.Empty;
+        return false;
+    }
+}

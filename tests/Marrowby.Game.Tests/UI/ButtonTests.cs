@@ -1,0 +1,83 @@
+using System.Numerics;
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Ui;
+using QuorrinKit.UI.UiManagement.Elements.Buttons;
+
+namespace Marrowby.Game.Tests.UI;
+
+public sealed class ButtonTests
+{
+    private readonly List<string> journal = new();
+
+    private Button MakeButton()
+    {
+        var loop = new EngineLoop(new TestClock());
+        loop.Log.ConsoleOutput = false;
+        var canvas = UiNode.CreateRootCanvas("root");
+        var rect = UiNode.Create("button", canvas.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(200f, 80f));
+        rect.SceneObject.AddComponent<Image>();
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.OnPressed += () => journal.Add("pressed");
+        button.OnReleased += () => journal.Add("released");
+        button.OnClicked += () => journal.Add("clicked");
+        return button;
+    }
+
+    private static PointerEventData At(float x) => new() { position = new Vector2(640f + x, 360f) };
+
+    [Theory]
+    // pointer path during the press (pixels from the press point; "exit"/"enter" are pointer events) → events raised
+    [InlineData("", "pressed released clicked")]
+    [InlineData("40 99", "pressed released clicked")]
+    [InlineData("100", "pressed")]
+    [InlineData("150 50", "pressed")]
+    [InlineData("150 50 enter", "pressed released clicked")]
+    [InlineData("exit", "pressed")]
+    [InlineData("exit enter", "pressed released clicked")]
+    public void DragsOfTheThresholdOrMoreAndExitsCancelTheClick(string path, string expected)
+    {
+        var button = MakeButton();
+        button.OnPointerDown(At(0f));
+        var last = 0f;
+        foreach (var step in path.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (step == "exit")
+                button.OnPointerExit(At(last));
+            else if (step == "enter")
+                button.OnPointerEnter(At(last));
+            else
+                button.OnDrag(At(last = float.Parse(step)));
+        }
+        button.OnPointerUp(At(last));
+        Assert.Equal(expected, string.Join(" ", journal));
+    }
+
+    [Fact]
+    public void ANonInteractableButtonIgnoresThePointerButTriggerClickOnlyClicks()
+    {
+        var button = MakeButton();
+        button.SetInteractable(false);
+        button.OnPointerDown(At(0f));
+        button.OnPointerUp(At(0f));
+        Assert.Empty(journal);
+        button.SetInteractable(true);
+        button.TriggerClick();
+        Assert.Equal(["clicked"], journal);
+    }
+
+    [Fact]
+    public void ThroughTheUiSystemAPressAndReleaseClicksAndALongDragDoesNot()
+    {
+        var button = MakeButton();
+        var ui = UiSystem.Current;
+        ui.ProcessPointer(new Vector2(640f, 360f), true);
+        ui.ProcessPointer(new Vector2(640f, 360f), false);
+        Assert.Equal("pressed released clicked", string.Join(" ", journal));
+        journal.Clear();
+        ui.ProcessPointer(new Vector2(640f, 360f), true);
+        ui.ProcessPointer(new Vector2(760f, 360f), true);
+        ui.ProcessPointer(new Vector2(660f, 360f), false);
+        Assert.Equal("pressed", string.Join(" ", journal));
+        Assert.NotNull(button);
+    }
+}

@@ -1,0 +1,203 @@
+using Marrowby.Platform.Engine;
+using QuorrinKit.UI.UiManagement;
+using QuorrinKit.UI.UiManagement.Elements.Windows;
+using QuorrinKit.UI.UiManagement.Services;
+
+namespace Marrowby.Game.Tests.UI;
+
+public sealed class UiServiceTests : UiServiceTestBase
+{
+    public UiServiceTests()
+    {
+        Window("A");
+        Window("B");
+        Window("C");
+        Window("X", closeOnCover: true);
+        Window("N", ignoreBack: true);
+        Window("I", layer: "Input");
+        Window("O", layer: "Overlay");
+    }
+
+    [Theory]
+    [InlineData("open:A open:B open:C", "A:100 B:101 C:102")]
+    [InlineData("open:A open:B open:C close:B", "A:100 C:101")]
+    [InlineData("open:A open:B open:C open:A", "B:100 C:101 A:102")]
+    [InlineData("open:X open:X", "X:100")]
+    [InlineData("open:X open:B", "B:100")]
+    [InlineData("open:X open:B close:B", "X:100")]
+    [InlineData("open:X open:B back:Main", "X:100")]
+    [InlineData("open:X open:B open:C close:C", "B:100 X:101")]
+    [InlineData("open:X open:B closeAll open:B close:B", "X:100")]
+    [InlineData("open:X open:B closeAll", "")]
+    [InlineData("open:N back:Main", "N:100")]
+    [InlineData("back:Main back:Nowhere", "")]
+    [InlineData("open:A close:A open:A", "A:100")]
+    [InlineData("open:X open:B close:X", "B:100")]
+    [InlineData("open:O open:I open:A", "I:0 A:100 O:200")]
+    [InlineData("open:I open:A open:O closeLayer:Main", "I:0 O:200")]
+    public void LayersAndHistoryGiveTheVisibleWindowsAndTheirSortingOrders(string script, string expected)
+    {
+        foreach (var step in script.Split(' '))
+        {
+            var parts = step.Split(':');
+            var task = parts[0] switch
+            {
+                "open" => Service.OpenWindow(parts[1]),
+                "close" => Service.CloseWindow(parts[1]),
+                "back" => Service.Back(parts[1]),
+                "closeAll" => Service.CloseAllWindows(),
+                "closeLayer" => Service.CloseAllWindowsInLayer(parts[1]),
+                _ => throw new ArgumentException(step),
+            };
+            Done(task);
+        }
+        Assert.Equal(expected, Visible());
+    }
+
+    [Fact]
+    public void ClosedWindowsAreReusedFromThePoolAndTheTopIsNotOpenedTwice()
+    {
+        var calls = 0;
+        var first = Done(Service.OpenWindow("A", _ => calls++));
+        Assert.Same(first, Done(Service.OpenWindow("A", _ => calls++)));
+        Assert.Equal(1, calls);
+        Done(Service.CloseWindow(first));
+        Assert.False(first.SceneObject.activeSelf);
+        var again = Done(Service.OpenWindow("A"));
+        Assert.Same(first, again);
+        Assert.Equal(1, Views.Created);
+    }
+
+    [Fact]
+    public void ASecondOpenBeforeTheFirstReturnsJoinsIt()
+    {
+        Views.Gate = new TaskCompletionSource();
+        var one = Service.OpenWindow("A");
+        var two = Service.OpenWindow("A");
+        Views.Gate.SetResult();
+        Assert.Same(Done(one), Done(two));
+        Assert.Equal("A:100", Visible());
+    }
+
+    [Fact]
+    public void SideEffectsAreHeldPerWindowUntilItCloses()
+    {
+        Window("P1", pausesGame: true, requiresCursor: true);
+        Window("P2", layer: "Overlay", pausesGame: true);
+        var p1 = Done(Service.OpenWindow("P1"));
+        Done(Service.OpenWindow("P2"));
+        Assert.True(Time.IsPaused());
+        Done(Service.CloseWindow(p1));
+        Assert.True(Time.IsPaused());
+        Assert.Equal(["cursor+", "cursor-"], Cursor.Journal);
+        Done(Service.CloseWindow("P2"));
+        Assert.False(Time.IsPaused());
+    }
+
+    [Fact]
+    public void AFailedCloseStillHandsTheWindowBackToThePool()
+    {
+        var window = (TestWindow)Done(Service.OpenWindow("A"));
+        window.CloseHook = () => throw new InvalidOperationException("close failed");
+        var close = Service.CloseWindow(window);
+        Assert.True(close.IsFaulted);
+        Assert.False(Service.IsWindowOpen("A"));
+        Assert.Contains(Pool.Puts, p => p.View == window);
+    }
+
+    [Fact]
+    public void ClosingAWidgetTwiceReturnsItToThePoolOnce()
+    {
+        Widget("W");
+        var widget = Done(Service.OpenWidget("W", Holder.Transform));
+        Done(Service.CloseWidget(widget));
+        Done(Service.CloseWidget(widget));
+        Assert.Single(Pool.Puts, p => p.View == widget);
+        Assert.False(widget.IsOpen);
+    }
+
+    [Fact]
+    public void AFailedWidgetOpenDoesNotLeaveItOpen()
+    {
+        Widget("W");
+        var open = Service.OpenWidget<TestWidget>("W", Holder.Transform, beforeOpen: w => w.OpenHook = () => throw new InvalidOperationException("open failed"));
+        Assert.True(open.IsFaulted);
+        var widget = Holder.Transform.Children.Select(c => c.SceneObject.GetComponent<TestWidget>()).Single(w => w is not null)!;
+        Assert.False(widget.IsOpen);
+    }
+
+    [Fact]
+    public void AWindowIsNotHandedBackWhileItsOwnedWidgetsAreStillClosing()
+    {
+        var window = Done(Service.OpenWindow("A"));
+        var widgetObject = Marrowby.Platform.Ui.UiNode.Create("owned", window.Transform);
+        var widget = widgetObject.SceneObject.AddComponent<TestWidget>();
+        Done(Service.CloseWindow(window));
+        var reopened = Done(Service.OpenWindow("A"));
+        Assert.True(widget.IsOpen);
+
+        var gate = new TaskCompletionSource();
+        widget.CloseHook = () => gate.Task;
+        var close = Service.CloseWindow(reopened);
+        Assert.False(close.IsCompleted);
+        Assert.Equal(1, Pool.Puts.Count(p => p.View == window));
+        gate.SetResult();
+        Done(close);
+        Assert.Equal(2, Pool.Puts.Count(p => p.View == window));
+        Assert.False(widget.IsOpen);
+    }
+
+    [Fact]
+    public void QueriesAndErrorsUseTheirTexts()
+    {
+        Assert.Equal("Layer ID cannot be null or empty.", Assert.Throws<ArgumentException>(() => Service.GetOpenedWindowsInLayer("")).Message.Split(" (")[0]);
+        Assert.StartsWith("Layer Nowhere is not registered.", Assert.Throws<ArgumentException>(() => Service.GetOpenedWindowsInLayer("Nowhere")).Message);
+        var nullClose = Service.CloseWidget(null!);
+        Assert.True(nullClose.IsFaulted);
+        Assert.StartsWith("Widget cannot be null.", nullClose.Exception!.InnerException!.Message);
+        Assert.Null(Service.GetWindow("A"));
+        Done(Service.OpenWindow("A"));
+        Assert.True(Service.IsWindowOpen("A"));
+    }
+}
+
+public sealed class UiDefinitionServiceTests : UiServiceTestBase
+{
+    private sealed class OtherWindow : TestWindow;
+
+    [Fact]
+    public void BadConfigsAreSkippedAndLoggedWhileTheRestLoad()
+    {
+        Window("good");
+        Assets.WindowConfigs.Add(null);
+        Assets.WindowConfigs.Add(new WindowConfig { name = "nameless", layerId = "Main" });
+        Window("good");
+        Assets.WidgetConfigs.Add(new WidgetConfig { name = "blank" });
+        Widget("good"); // a widget may share a window's guid
+
+        Assert.Equal("good", Definitions.GetWindowConfig("good").Guid);
+        Assert.Equal("good", Definitions.GetWidgetConfig("good").Guid);
+        var errors = Logged.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToList();
+        Assert.Equal(4, errors.Count);
+        Assert.Contains(errors, e => e.Contains("WindowConfig nameless has no guid"));
+        Assert.Contains(errors, e => e.Contains("WindowConfig with guid good is already registered"));
+        Assert.Contains(errors, e => e.Contains("WidgetConfig blank has no guid"));
+    }
+
+    [Fact]
+    public void DefinitionsResolveByClassAndReportMissingOnes()
+    {
+        Window("w1");
+        Definitions.AddDefinition(new WindowDefinition(typeof(TestWindow), "w1"));
+        Assert.Same(Definitions.GetWindowConfig("w1"), Definitions.GetWindowConfig<TestWindow>());
+        Assert.Contains("is already defined", Assert.Throws<ArgumentException>(() => Definitions.AddDefinition(new WindowDefinition(typeof(TestWindow), "w2"))).Message);
+        Assert.Contains("Guid w1 is already used by window " + typeof(TestWindow).FullName,
+            Assert.Throws<ArgumentException>(() => Definitions.AddDefinition(new WindowDefinition(typeof(OtherWindow), "w1"))).Message);
+        Assert.Contains("call AddDefinition(new WindowDefinition(typeof(OtherWindow), \"<guid>\"))",
+            Assert.Throws<NotSupportedException>(() => Definitions.GetWindowConfig<OtherWindow>()).Message);
+
+        Definitions.ClearAllDefinitions();
+        Assert.Equal("w1", Definitions.GetWindowConfig("w1").Guid);
+        Assert.Throws<NotSupportedException>(() => Definitions.GetWindowConfig<TestWindow>());
+    }
+}

@@ -1,0 +1,51 @@
+using Marrowby;
+
+namespace Marrowby.Platform.Tests.Desktop;
+
+public class CommandLineOptionsTests
+{
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        var (options, error) = CommandLineOptions.Parse(["--frames", "240", "--screenshot", "out/shot.png", "--data-dir", "/tmp/m", "--seed", "-7"]);
+
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.False(options.Headless);
+        Assert.Equal(240, options.Frames);
+        Assert.Equal("out/shot.png", options.ScreenshotPath);
+        Assert.Equal("/tmp/m", options.ResolveDataDirectory());
+        Assert.Equal(-7, options.Seed);
+    }
+
+    [Fact]
+    public void NoOptionsMeansPlayWithTheUsersDataFolder()
+    {
+        var (options, _) = CommandLineOptions.Parse([]);
+
+        Assert.NotNull(options);
+        Assert.Null(options.Frames);
+        Assert.Null(options.Seed);
+        Assert.Equal("Marrowby", Path.GetFileName(options.ResolveDataDirectory()));
+        Assert.True(Path.IsPathRooted(options.ResolveDataDirectory()));
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "--headless")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--screenshot")]
+    [InlineData("--data-dir")]
+    [InlineData("--fullscreen")]
+    [InlineData("extra")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void BadCommandLinesAreRefusedWithAReason(params string[] args)
+    {
+        var (options, error) = CommandLineOptions.Parse(args);
+
+        Assert.Null(options);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+}
