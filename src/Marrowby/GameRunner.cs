@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Code.Infrastructure.Content;
+using Marrowby.Platform.Assets;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
@@ -30,7 +32,8 @@ public static class GameRunner
             return 1;
         }
 
-        DemoScene.Build(options.Seed ?? DemoScene.DefaultSeed);
+        if (!LoadGameplayScene(loop))
+            DemoScene.Build(options.Seed ?? DemoScene.DefaultSeed);
 
         // Ctrl+C and a polite kill end the game the normal way: the frame finishes and the quit events run.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
@@ -41,6 +44,25 @@ public static class GameRunner
         {
             context.Cancel = true;
             app.Quit();
+        }
+    }
+
+    /// <summary>Builds "gameplay_scene" from the content folder; false (the demo scene is used) when it is missing or faulty.</summary>
+    private static bool LoadGameplayScene(EngineLoop loop)
+    {
+        try
+        {
+            var content = new ContentDatabase(ContentDatabase.DefaultRoot, GameContentTypes.CreateRegistry());
+            var scene = content.FindScene("gameplay_scene");
+            if (scene is null)
+                return false;
+            loop.Scenes.LoadSceneSingle(scene.Name, s => scene.Populate(s));
+            return true;
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("The gameplay scene could not be loaded: " + e.Message);
+            return false;
         }
     }
 

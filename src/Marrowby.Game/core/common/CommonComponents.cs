@@ -49,3 +49,10 @@ public sealed class TransformComponent : IComponent
 {
     public Transform Value = null!;
 }
+
+/// <summary>Mesh renderer of the entity's view, published by its provider.</summary>
+[Game]
+public sealed class MeshRendererComponent : IComponent
+{
+    public MeshRenderer Value = null!;
+}

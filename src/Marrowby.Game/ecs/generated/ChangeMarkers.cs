@@ -42,6 +42,11 @@ public sealed class IdChanged : global::Marrowby.Platform.Ecs.IComponent
 }
 
 [global::GameAttribute]
+public sealed class LossyScaleChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
 public sealed class NameChanged : global::Marrowby.Platform.Ecs.IComponent
 {
 }
@@ -58,6 +63,11 @@ public sealed class RequiredResourcesLeftChanged : global::Marrowby.Platform.Ecs
 
 [global::GameAttribute]
 public sealed class SeekerTargetIdChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class ViewChanged : global::Marrowby.Platform.Ecs.IComponent
 {
 }
 

@@ -48,3 +48,10 @@ public sealed class WorldRotation : IComponent
 {
     public Quaternion Value;
 }
+
+/// <summary>Scale of the entity's view.</summary>
+[Game, Watched]
+public sealed class LossyScale : IComponent
+{
+    public Vector3 Value;
+}

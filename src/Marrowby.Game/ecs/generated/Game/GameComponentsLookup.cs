@@ -11,47 +11,70 @@ public static class GameComponentsLookup
     public const int Amount = 2;
     public const int Completed = 3;
     public const int Hidden = 4;
-    public const int OwnerId = 5;
-    public const int SceneEntityGuid = 6;
-    public const int TargetId = 7;
-    public const int Transform = 8;
-    public const int CanBeCollected = 9;
-    public const int Collectable = 10;
-    public const int CollectDelay = 11;
-    public const int ServeAtReceptionRequest = 12;
-    public const int LootItemTypeId = 13;
-    public const int SeekerDestination = 14;
-    public const int SeekerDestinationRotation = 15;
-    public const int SeekerTargetId = 16;
-    public const int Active = 17;
-    public const int LinkedQuestGuid = 18;
-    public const int StartUnixTime = 19;
-    public const int Ticking = 20;
-    public const int TimeLeft = 21;
-    public const int Timer = 22;
-    public const int TimerTypeId = 23;
-    public const int Vision = 24;
-    public const int RequiredResourcesLeft = 25;
-    public const int StorageZoneItemRemovedEvent = 26;
-    public const int Id = 27;
-    public const int Name = 28;
-    public const int Ready = 29;
-    public const int Request = 30;
-    public const int StaleRequest = 31;
-    public const int WorldPosition = 32;
-    public const int WorldRotation = 33;
-    public const int CollectableChanged = 34;
-    public const int CompletedChanged = 35;
-    public const int HiddenChanged = 36;
-    public const int IdChanged = 37;
-    public const int NameChanged = 38;
-    public const int ReadyChanged = 39;
-    public const int RequiredResourcesLeftChanged = 40;
-    public const int SeekerTargetIdChanged = 41;
-    public const int WorldPositionChanged = 42;
-    public const int WorldRotationChanged = 43;
+    public const int MeshRenderer = 5;
+    public const int OwnerId = 6;
+    public const int SceneEntityGuid = 7;
+    public const int TargetId = 8;
+    public const int Transform = 9;
+    public const int CanBeCollected = 10;
+    public const int Collectable = 11;
+    public const int CollectDelay = 12;
+    public const int CollidedId = 13;
+    public const int ColliderOwnerId = 14;
+    public const int Collision = 15;
+    public const int CollisionEnter = 16;
+    public const int CollisionExit = 17;
+    public const int CollisionStay = 18;
+    public const int TriggerEnter = 19;
+    public const int TriggerExit = 20;
+    public const int TriggerStay = 21;
+    public const int ServeAtReceptionRequest = 22;
+    public const int LootItemTypeId = 23;
+    public const int SeekerDestination = 24;
+    public const int SeekerDestinationRotation = 25;
+    public const int SeekerTargetId = 26;
+    public const int Active = 27;
+    public const int LinkedQuestGuid = 28;
+    public const int StartUnixTime = 29;
+    public const int Ticking = 30;
+    public const int TimeLeft = 31;
+    public const int Timer = 32;
+    public const int TimerTypeId = 33;
+    public const int Vision = 34;
+    public const int RequiredResourcesLeft = 35;
+    public const int StorageZoneItemRemovedEvent = 36;
+    public const int Destructed = 37;
+    public const int InactiveSceneEntity = 38;
+    public const int Id = 39;
+    public const int LossyScale = 40;
+    public const int Name = 41;
+    public const int Ready = 42;
+    public const int Request = 43;
+    public const int InitializeSceneEntityRequest = 44;
+    public const int StaleRequest = 45;
+    public const int BecameHiddenEvent = 46;
+    public const int LoadingView = 47;
+    public const int View = 48;
+    public const int ViewAddressableKey = 49;
+    public const int ViewAssetReference = 50;
+    public const int ViewPath = 51;
+    public const int ViewPrefab = 52;
+    public const int WorldPosition = 53;
+    public const int WorldRotation = 54;
+    public const int CollectableChanged = 55;
+    public const int CompletedChanged = 56;
+    public const int HiddenChanged = 57;
+    public const int IdChanged = 58;
+    public const int LossyScaleChanged = 59;
+    public const int NameChanged = 60;
+    public const int ReadyChanged = 61;
+    public const int RequiredResourcesLeftChanged = 62;
+    public const int SeekerTargetIdChanged = 63;
+    public const int ViewChanged = 64;
+    public const int WorldPositionChanged = 65;
+    public const int WorldRotationChanged = 66;
 
-    public const int TotalComponents = 44;
+    public const int TotalComponents = 67;
 
     public static readonly string[] componentNames =
     {
@@ -60,6 +83,7 @@ public static class GameComponentsLookup
         "Amount",
         "Completed",
         "Hidden",
+        "MeshRenderer",
         "OwnerId",
         "SceneEntityGuid",
         "TargetId",
@@ -67,6 +91,15 @@ public static class GameComponentsLookup
         "CanBeCollected",
         "Collectable",
         "CollectDelay",
+        "CollidedId",
+        "ColliderOwnerId",
+        "Collision",
+        "CollisionEnter",
+        "CollisionExit",
+        "CollisionStay",
+        "TriggerEnter",
+        "TriggerExit",
+        "TriggerStay",
         "ServeAtReceptionRequest",
         "LootItemTypeId",
         "SeekerDestination",
@@ -82,21 +115,34 @@ public static class GameComponentsLookup
         "Vision",
         "RequiredResourcesLeft",
         "StorageZoneItemRemovedEvent",
+        "Destructed",
+        "InactiveSceneEntity",
         "Id",
+        "LossyScale",
         "Name",
         "Ready",
         "Request",
+        "InitializeSceneEntityRequest",
         "StaleRequest",
+        "BecameHiddenEvent",
+        "LoadingView",
+        "View",
+        "ViewAddressableKey",
+        "ViewAssetReference",
+        "ViewPath",
+        "ViewPrefab",
         "WorldPosition",
         "WorldRotation",
         "CollectableChanged",
         "CompletedChanged",
         "HiddenChanged",
         "IdChanged",
+        "LossyScaleChanged",
         "NameChanged",
         "ReadyChanged",
         "RequiredResourcesLeftChanged",
         "SeekerTargetIdChanged",
+        "ViewChanged",
         "WorldPositionChanged",
         "WorldRotationChanged",
     };
@@ -108,6 +154,7 @@ public static class GameComponentsLookup
         typeof(global::Code.Common.Amount),
         typeof(global::Code.Common.Completed),
         typeof(global::Code.Common.Hidden),
+        typeof(global::Code.Common.MeshRendererComponent),
         typeof(global::Code.Common.OwnerId),
         typeof(global::Code.Common.SceneEntityGuid),
         typeof(global::Code.Common.TargetId),
@@ -115,6 +162,15 @@ public static class GameComponentsLookup
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.CanBeCollected),
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.Collectable),
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelay),
+        typeof(global::Code.Gameplay.Collisions.CollidedId),
+        typeof(global::Code.Gameplay.Collisions.ColliderOwnerId),
+        typeof(global::Code.Gameplay.Collisions.Collision),
+        typeof(global::Code.Gameplay.Collisions.CollisionEnter),
+        typeof(global::Code.Gameplay.Collisions.CollisionExit),
+        typeof(global::Code.Gameplay.Collisions.CollisionStay),
+        typeof(global::Code.Gameplay.Collisions.TriggerEnter),
+        typeof(global::Code.Gameplay.Collisions.TriggerExit),
+        typeof(global::Code.Gameplay.Collisions.TriggerStay),
         typeof(global::Code.Gameplay.Customers.ServeAtReceptionRequest),
         typeof(global::Code.Gameplay.Loot.LootItemTypeId),
         typeof(global::Code.Gameplay.Pathfinding.SeekerDestination),
@@ -130,21 +186,34 @@ public static class GameComponentsLookup
         typeof(global::Code.Gameplay.Vision.Vision),
         typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft),
         typeof(global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Destruct.InactiveSceneEntity),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Id),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.LossyScale),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Name),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Ready),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Request),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest),
         typeof(global::Code.Infrastructure.EntityComponentSystem.StaleRequest),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.LoadingView),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.View),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab),
         typeof(global::Code.Infrastructure.EntityComponentSystem.WorldPosition),
         typeof(global::Code.Infrastructure.EntityComponentSystem.WorldRotation),
         typeof(global::CollectableChanged),
         typeof(global::CompletedChanged),
         typeof(global::HiddenChanged),
         typeof(global::IdChanged),
+        typeof(global::LossyScaleChanged),
         typeof(global::NameChanged),
         typeof(global::ReadyChanged),
         typeof(global::RequiredResourcesLeftChanged),
         typeof(global::SeekerTargetIdChanged),
+        typeof(global::ViewChanged),
         typeof(global::WorldPositionChanged),
         typeof(global::WorldRotationChanged),
     };

@@ -13,11 +13,19 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
     private static readonly global::Code.Gameplay.Collectables.CollectablesComponents.CanBeCollected canBeCollectedComponent;
     private static readonly global::CollectableChanged collectableChangedComponent;
     private static readonly global::Code.Gameplay.Collectables.CollectablesComponents.Collectable collectableComponent;
+    private static readonly global::Code.Gameplay.Collisions.Collision collisionComponent;
+    private static readonly global::Code.Gameplay.Collisions.CollisionEnter collisionEnterComponent;
+    private static readonly global::Code.Gameplay.Collisions.CollisionExit collisionExitComponent;
+    private static readonly global::Code.Gameplay.Collisions.CollisionStay collisionStayComponent;
     private static readonly global::CompletedChanged completedChangedComponent;
     private static readonly global::Code.Common.Completed completedComponent;
+    private static readonly global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed destructedComponent;
     private static readonly global::HiddenChanged hiddenChangedComponent;
     private static readonly global::Code.Common.Hidden hiddenComponent;
     private static readonly global::IdChanged idChangedComponent;
+    private static readonly global::Code.Infrastructure.EntityComponentSystem.Destruct.InactiveSceneEntity inactiveSceneEntityComponent;
+    private static readonly global::Code.Infrastructure.EntityComponentSystem.Views.LoadingView loadingViewComponent;
+    private static readonly global::LossyScaleChanged lossyScaleChangedComponent;
     private static readonly global::NameChanged nameChangedComponent;
     private static readonly global::ReadyChanged readyChangedComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.Ready readyComponent;
@@ -27,6 +35,10 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
     private static readonly global::Code.Infrastructure.EntityComponentSystem.StaleRequest staleRequestComponent;
     private static readonly global::Code.Gameplay.Timers.Ticking tickingComponent;
     private static readonly global::Code.Gameplay.Timers.Timer timerComponent;
+    private static readonly global::Code.Gameplay.Collisions.TriggerEnter triggerEnterComponent;
+    private static readonly global::Code.Gameplay.Collisions.TriggerExit triggerExitComponent;
+    private static readonly global::Code.Gameplay.Collisions.TriggerStay triggerStayComponent;
+    private static readonly global::ViewChanged viewChangedComponent;
     private static readonly global::Code.Gameplay.Vision.Vision visionComponent;
     private static readonly global::WorldPositionChanged worldPositionChangedComponent;
     private static readonly global::WorldRotationChanged worldRotationChangedComponent;
@@ -42,11 +54,19 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         canBeCollectedComponent = new global::Code.Gameplay.Collectables.CollectablesComponents.CanBeCollected();
         collectableChangedComponent = new global::CollectableChanged();
         collectableComponent = new global::Code.Gameplay.Collectables.CollectablesComponents.Collectable();
+        collisionComponent = new global::Code.Gameplay.Collisions.Collision();
+        collisionEnterComponent = new global::Code.Gameplay.Collisions.CollisionEnter();
+        collisionExitComponent = new global::Code.Gameplay.Collisions.CollisionExit();
+        collisionStayComponent = new global::Code.Gameplay.Collisions.CollisionStay();
         completedChangedComponent = new global::CompletedChanged();
         completedComponent = new global::Code.Common.Completed();
+        destructedComponent = new global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed();
         hiddenChangedComponent = new global::HiddenChanged();
         hiddenComponent = new global::Code.Common.Hidden();
         idChangedComponent = new global::IdChanged();
+        inactiveSceneEntityComponent = new global::Code.Infrastructure.EntityComponentSystem.Destruct.InactiveSceneEntity();
+        loadingViewComponent = new global::Code.Infrastructure.EntityComponentSystem.Views.LoadingView();
+        lossyScaleChangedComponent = new global::LossyScaleChanged();
         nameChangedComponent = new global::NameChanged();
         readyChangedComponent = new global::ReadyChanged();
         readyComponent = new global::Code.Infrastructure.EntityComponentSystem.Ready();
@@ -56,6 +76,10 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         staleRequestComponent = new global::Code.Infrastructure.EntityComponentSystem.StaleRequest();
         tickingComponent = new global::Code.Gameplay.Timers.Ticking();
         timerComponent = new global::Code.Gameplay.Timers.Timer();
+        triggerEnterComponent = new global::Code.Gameplay.Collisions.TriggerEnter();
+        triggerExitComponent = new global::Code.Gameplay.Collisions.TriggerExit();
+        triggerStayComponent = new global::Code.Gameplay.Collisions.TriggerStay();
+        viewChangedComponent = new global::ViewChanged();
         visionComponent = new global::Code.Gameplay.Vision.Vision();
         worldPositionChangedComponent = new global::WorldPositionChanged();
         worldRotationChangedComponent = new global::WorldRotationChanged();
@@ -207,6 +231,45 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
                 RemoveComponent(index);
             isHiddenChanged = true;
         }
+    }
+
+    private global::Code.Common.MeshRendererComponent meshRenderer => (global::Code.Common.MeshRendererComponent)GetComponent(global::GameComponentsLookup.MeshRenderer);
+
+    public bool hasMeshRenderer => HasComponent(global::GameComponentsLookup.MeshRenderer);
+
+    public global::GameEntity AddMeshRenderer(global::Marrowby.Platform.Engine.MeshRenderer newValue)
+    {
+        var index = global::GameComponentsLookup.MeshRenderer;
+        var component = CreateComponent<global::Code.Common.MeshRendererComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.MeshRenderer MeshRenderer => meshRenderer.Value;
+
+    public global::GameEntity ReplaceMeshRenderer(global::Marrowby.Platform.Engine.MeshRenderer newValue)
+    {
+        var index = global::GameComponentsLookup.MeshRenderer;
+        if (!HasComponent(index)) return AddMeshRenderer(newValue);
+        var held = meshRenderer;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveMeshRenderer()
+    {
+        RemoveComponent(global::GameComponentsLookup.MeshRenderer);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveMeshRenderer()
+    {
+        var index = global::GameComponentsLookup.MeshRenderer;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
     }
 
     private global::Code.Common.OwnerId ownerId => (global::Code.Common.OwnerId)GetComponent(global::GameComponentsLookup.OwnerId);
@@ -443,6 +506,203 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         if (!HasComponent(index)) return this;
         RemoveComponent(index);
         return this;
+    }
+
+    private global::Code.Gameplay.Collisions.CollidedId collidedId => (global::Code.Gameplay.Collisions.CollidedId)GetComponent(global::GameComponentsLookup.CollidedId);
+
+    public bool hasCollidedId => HasComponent(global::GameComponentsLookup.CollidedId);
+
+    public global::GameEntity AddCollidedId(int newValue)
+    {
+        var index = global::GameComponentsLookup.CollidedId;
+        var component = CreateComponent<global::Code.Gameplay.Collisions.CollidedId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int CollidedId => collidedId.Value;
+
+    public global::GameEntity ReplaceCollidedId(int newValue)
+    {
+        var index = global::GameComponentsLookup.CollidedId;
+        if (!HasComponent(index)) return AddCollidedId(newValue);
+        var held = collidedId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCollidedId()
+    {
+        RemoveComponent(global::GameComponentsLookup.CollidedId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCollidedId()
+    {
+        var index = global::GameComponentsLookup.CollidedId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Collisions.ColliderOwnerId colliderOwnerId => (global::Code.Gameplay.Collisions.ColliderOwnerId)GetComponent(global::GameComponentsLookup.ColliderOwnerId);
+
+    public bool hasColliderOwnerId => HasComponent(global::GameComponentsLookup.ColliderOwnerId);
+
+    public global::GameEntity AddColliderOwnerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ColliderOwnerId;
+        var component = CreateComponent<global::Code.Gameplay.Collisions.ColliderOwnerId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int ColliderOwnerId => colliderOwnerId.Value;
+
+    public global::GameEntity ReplaceColliderOwnerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ColliderOwnerId;
+        if (!HasComponent(index)) return AddColliderOwnerId(newValue);
+        var held = colliderOwnerId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveColliderOwnerId()
+    {
+        RemoveComponent(global::GameComponentsLookup.ColliderOwnerId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveColliderOwnerId()
+    {
+        var index = global::GameComponentsLookup.ColliderOwnerId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isCollision
+    {
+        get => HasComponent(global::GameComponentsLookup.Collision);
+        set
+        {
+            var index = global::GameComponentsLookup.Collision;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collisionComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCollisionEnter
+    {
+        get => HasComponent(global::GameComponentsLookup.CollisionEnter);
+        set
+        {
+            var index = global::GameComponentsLookup.CollisionEnter;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collisionEnterComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCollisionExit
+    {
+        get => HasComponent(global::GameComponentsLookup.CollisionExit);
+        set
+        {
+            var index = global::GameComponentsLookup.CollisionExit;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collisionExitComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCollisionStay
+    {
+        get => HasComponent(global::GameComponentsLookup.CollisionStay);
+        set
+        {
+            var index = global::GameComponentsLookup.CollisionStay;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collisionStayComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isTriggerEnter
+    {
+        get => HasComponent(global::GameComponentsLookup.TriggerEnter);
+        set
+        {
+            var index = global::GameComponentsLookup.TriggerEnter;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : triggerEnterComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isTriggerExit
+    {
+        get => HasComponent(global::GameComponentsLookup.TriggerExit);
+        set
+        {
+            var index = global::GameComponentsLookup.TriggerExit;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : triggerExitComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isTriggerStay
+    {
+        get => HasComponent(global::GameComponentsLookup.TriggerStay);
+        set
+        {
+            var index = global::GameComponentsLookup.TriggerStay;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : triggerStayComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
     }
 
     public global::Code.Gameplay.Customers.ServeAtReceptionRequest serveAtReceptionRequest => (global::Code.Gameplay.Customers.ServeAtReceptionRequest)GetComponent(global::GameComponentsLookup.ServeAtReceptionRequest);
@@ -955,6 +1215,40 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
+    public bool isDestructed
+    {
+        get => HasComponent(global::GameComponentsLookup.Destructed);
+        set
+        {
+            var index = global::GameComponentsLookup.Destructed;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : destructedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isInactiveSceneEntity
+    {
+        get => HasComponent(global::GameComponentsLookup.InactiveSceneEntity);
+        set
+        {
+            var index = global::GameComponentsLookup.InactiveSceneEntity;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : inactiveSceneEntityComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
     private global::Code.Infrastructure.EntityComponentSystem.Id id => (global::Code.Infrastructure.EntityComponentSystem.Id)GetComponent(global::GameComponentsLookup.Id);
 
     public bool hasId => HasComponent(global::GameComponentsLookup.Id);
@@ -998,6 +1292,49 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         if (!HasComponent(index)) return this;
         RemoveComponent(index);
         isIdChanged = true;
+        return this;
+    }
+
+    private global::Code.Infrastructure.EntityComponentSystem.LossyScale lossyScale => (global::Code.Infrastructure.EntityComponentSystem.LossyScale)GetComponent(global::GameComponentsLookup.LossyScale);
+
+    public bool hasLossyScale => HasComponent(global::GameComponentsLookup.LossyScale);
+
+    public global::GameEntity AddLossyScale(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.LossyScale;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.LossyScale>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isLossyScaleChanged = true;
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 LossyScale => lossyScale.Value;
+
+    public global::GameEntity ReplaceLossyScale(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.LossyScale;
+        if (!HasComponent(index)) return AddLossyScale(newValue);
+        var held = lossyScale;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isLossyScaleChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveLossyScale()
+    {
+        RemoveComponent(global::GameComponentsLookup.LossyScale);
+        isLossyScaleChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLossyScale()
+    {
+        var index = global::GameComponentsLookup.LossyScale;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isLossyScaleChanged = true;
         return this;
     }
 
@@ -1079,6 +1416,45 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         }
     }
 
+    private global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest initializeSceneEntityRequest => (global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest)GetComponent(global::GameComponentsLookup.InitializeSceneEntityRequest);
+
+    public bool hasInitializeSceneEntityRequest => HasComponent(global::GameComponentsLookup.InitializeSceneEntityRequest);
+
+    public global::GameEntity AddInitializeSceneEntityRequest(global::Code.Infrastructure.EntityComponentSystem.SceneEntities.SceneEntity newValue)
+    {
+        var index = global::GameComponentsLookup.InitializeSceneEntityRequest;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Infrastructure.EntityComponentSystem.SceneEntities.SceneEntity InitializeSceneEntityRequest => initializeSceneEntityRequest.Value;
+
+    public global::GameEntity ReplaceInitializeSceneEntityRequest(global::Code.Infrastructure.EntityComponentSystem.SceneEntities.SceneEntity newValue)
+    {
+        var index = global::GameComponentsLookup.InitializeSceneEntityRequest;
+        if (!HasComponent(index)) return AddInitializeSceneEntityRequest(newValue);
+        var held = initializeSceneEntityRequest;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveInitializeSceneEntityRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.InitializeSceneEntityRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveInitializeSceneEntityRequest()
+    {
+        var index = global::GameComponentsLookup.InitializeSceneEntityRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
     public bool isStaleRequest
     {
         get => HasComponent(global::GameComponentsLookup.StaleRequest);
@@ -1094,6 +1470,258 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             else
                 RemoveComponent(index);
         }
+    }
+
+    public global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent becameHiddenEvent => (global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent)GetComponent(global::GameComponentsLookup.BecameHiddenEvent);
+
+    public bool hasBecameHiddenEvent => HasComponent(global::GameComponentsLookup.BecameHiddenEvent);
+
+    public global::GameEntity AddBecameHiddenEvent(int newId)
+    {
+        var index = global::GameComponentsLookup.BecameHiddenEvent;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent>(index);
+        component.Id = newId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBecameHiddenEvent(int newId)
+    {
+        var index = global::GameComponentsLookup.BecameHiddenEvent;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent>(index);
+        component.Id = newId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBecameHiddenEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.BecameHiddenEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBecameHiddenEvent()
+    {
+        var index = global::GameComponentsLookup.BecameHiddenEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isLoadingView
+    {
+        get => HasComponent(global::GameComponentsLookup.LoadingView);
+        set
+        {
+            var index = global::GameComponentsLookup.LoadingView;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : loadingViewComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Infrastructure.EntityComponentSystem.Views.View view => (global::Code.Infrastructure.EntityComponentSystem.Views.View)GetComponent(global::GameComponentsLookup.View);
+
+    public bool hasView => HasComponent(global::GameComponentsLookup.View);
+
+    public global::GameEntity AddView(global::Code.Infrastructure.EntityComponentSystem.Views.EntityView newValue)
+    {
+        var index = global::GameComponentsLookup.View;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.View>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isViewChanged = true;
+        return this;
+    }
+
+    public global::Code.Infrastructure.EntityComponentSystem.Views.EntityView View => view.Value;
+
+    public global::GameEntity ReplaceView(global::Code.Infrastructure.EntityComponentSystem.Views.EntityView newValue)
+    {
+        var index = global::GameComponentsLookup.View;
+        if (!HasComponent(index)) return AddView(newValue);
+        var held = view;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isViewChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveView()
+    {
+        RemoveComponent(global::GameComponentsLookup.View);
+        isViewChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveView()
+    {
+        var index = global::GameComponentsLookup.View;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isViewChanged = true;
+        return this;
+    }
+
+    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey viewAddressableKey => (global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey)GetComponent(global::GameComponentsLookup.ViewAddressableKey);
+
+    public bool hasViewAddressableKey => HasComponent(global::GameComponentsLookup.ViewAddressableKey);
+
+    public global::GameEntity AddViewAddressableKey(string newValue)
+    {
+        var index = global::GameComponentsLookup.ViewAddressableKey;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public string ViewAddressableKey => viewAddressableKey.Value;
+
+    public global::GameEntity ReplaceViewAddressableKey(string newValue)
+    {
+        var index = global::GameComponentsLookup.ViewAddressableKey;
+        if (!HasComponent(index)) return AddViewAddressableKey(newValue);
+        var held = viewAddressableKey;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveViewAddressableKey()
+    {
+        RemoveComponent(global::GameComponentsLookup.ViewAddressableKey);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveViewAddressableKey()
+    {
+        var index = global::GameComponentsLookup.ViewAddressableKey;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference viewAssetReference => (global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference)GetComponent(global::GameComponentsLookup.ViewAssetReference);
+
+    public bool hasViewAssetReference => HasComponent(global::GameComponentsLookup.ViewAssetReference);
+
+    public global::GameEntity AddViewAssetReference(global::Marrowby.Platform.Assets.AssetReference newValue)
+    {
+        var index = global::GameComponentsLookup.ViewAssetReference;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Assets.AssetReference ViewAssetReference => viewAssetReference.Value;
+
+    public global::GameEntity ReplaceViewAssetReference(global::Marrowby.Platform.Assets.AssetReference newValue)
+    {
+        var index = global::GameComponentsLookup.ViewAssetReference;
+        if (!HasComponent(index)) return AddViewAssetReference(newValue);
+        var held = viewAssetReference;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveViewAssetReference()
+    {
+        RemoveComponent(global::GameComponentsLookup.ViewAssetReference);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveViewAssetReference()
+    {
+        var index = global::GameComponentsLookup.ViewAssetReference;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath viewPath => (global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath)GetComponent(global::GameComponentsLookup.ViewPath);
+
+    public bool hasViewPath => HasComponent(global::GameComponentsLookup.ViewPath);
+
+    public global::GameEntity AddViewPath(string newValue)
+    {
+        var index = global::GameComponentsLookup.ViewPath;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public string ViewPath => viewPath.Value;
+
+    public global::GameEntity ReplaceViewPath(string newValue)
+    {
+        var index = global::GameComponentsLookup.ViewPath;
+        if (!HasComponent(index)) return AddViewPath(newValue);
+        var held = viewPath;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveViewPath()
+    {
+        RemoveComponent(global::GameComponentsLookup.ViewPath);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveViewPath()
+    {
+        var index = global::GameComponentsLookup.ViewPath;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab viewPrefab => (global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab)GetComponent(global::GameComponentsLookup.ViewPrefab);
+
+    public bool hasViewPrefab => HasComponent(global::GameComponentsLookup.ViewPrefab);
+
+    public global::GameEntity AddViewPrefab(global::Code.Infrastructure.EntityComponentSystem.Views.EntityView newValue)
+    {
+        var index = global::GameComponentsLookup.ViewPrefab;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Infrastructure.EntityComponentSystem.Views.EntityView ViewPrefab => viewPrefab.Value;
+
+    public global::GameEntity ReplaceViewPrefab(global::Code.Infrastructure.EntityComponentSystem.Views.EntityView newValue)
+    {
+        var index = global::GameComponentsLookup.ViewPrefab;
+        if (!HasComponent(index)) return AddViewPrefab(newValue);
+        var held = viewPrefab;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveViewPrefab()
+    {
+        RemoveComponent(global::GameComponentsLookup.ViewPrefab);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveViewPrefab()
+    {
+        var index = global::GameComponentsLookup.ViewPrefab;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
     }
 
     private global::Code.Infrastructure.EntityComponentSystem.WorldPosition worldPosition => (global::Code.Infrastructure.EntityComponentSystem.WorldPosition)GetComponent(global::GameComponentsLookup.WorldPosition);
@@ -1250,6 +1878,23 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         }
     }
 
+    public bool isLossyScaleChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.LossyScaleChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.LossyScaleChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : lossyScaleChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
     public bool isNameChanged
     {
         get => HasComponent(global::GameComponentsLookup.NameChanged);
@@ -1312,6 +1957,23 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             {
                 var pool = GetComponentPool(index);
                 AddComponent(index, pool.Count > 0 ? pool.Pop() : seekerTargetIdChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isViewChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ViewChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ViewChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : viewChangedComponent);
             }
             else
                 RemoveComponent(index);

@@ -11,6 +11,7 @@ public sealed partial class GameMatcher
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAmount;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCompleted;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHidden;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMeshRenderer;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOwnerId;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSceneEntityGuid;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTargetId;
@@ -18,6 +19,15 @@ public sealed partial class GameMatcher
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCanBeCollected;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollectable;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollectDelay;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollidedId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherColliderOwnerId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollision;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollisionEnter;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollisionExit;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollisionStay;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTriggerEnter;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTriggerExit;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTriggerStay;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherServeAtReceptionRequest;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootItemTypeId;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeekerDestination;
@@ -33,21 +43,34 @@ public sealed partial class GameMatcher
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherVision;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRequiredResourcesLeft;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStorageZoneItemRemovedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDestructed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInactiveSceneEntity;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLossyScale;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherName;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherReady;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInitializeSceneEntityRequest;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStaleRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBecameHiddenEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLoadingView;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherView;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherViewAddressableKey;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherViewAssetReference;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherViewPath;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherViewPrefab;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWorldPosition;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWorldRotation;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollectableChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCompletedChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHiddenChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherIdChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLossyScaleChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherNameChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherReadyChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRequiredResourcesLeftChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeekerTargetIdChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherViewChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWorldPositionChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWorldRotationChanged;
 
@@ -123,6 +146,21 @@ public sealed partial class GameMatcher
             }
 
             return _matcherHidden;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> MeshRenderer
+    {
+        get
+        {
+            if (_matcherMeshRenderer is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.MeshRenderer);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherMeshRenderer = matcher;
+            }
+
+            return _matcherMeshRenderer;
         }
     }
 
@@ -228,6 +266,141 @@ public sealed partial class GameMatcher
             }
 
             return _matcherCollectDelay;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollidedId
+    {
+        get
+        {
+            if (_matcherCollidedId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollidedId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollidedId = matcher;
+            }
+
+            return _matcherCollidedId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ColliderOwnerId
+    {
+        get
+        {
+            if (_matcherColliderOwnerId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ColliderOwnerId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherColliderOwnerId = matcher;
+            }
+
+            return _matcherColliderOwnerId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Collision
+    {
+        get
+        {
+            if (_matcherCollision is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Collision);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollision = matcher;
+            }
+
+            return _matcherCollision;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollisionEnter
+    {
+        get
+        {
+            if (_matcherCollisionEnter is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollisionEnter);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollisionEnter = matcher;
+            }
+
+            return _matcherCollisionEnter;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollisionExit
+    {
+        get
+        {
+            if (_matcherCollisionExit is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollisionExit);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollisionExit = matcher;
+            }
+
+            return _matcherCollisionExit;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollisionStay
+    {
+        get
+        {
+            if (_matcherCollisionStay is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollisionStay);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollisionStay = matcher;
+            }
+
+            return _matcherCollisionStay;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TriggerEnter
+    {
+        get
+        {
+            if (_matcherTriggerEnter is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TriggerEnter);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTriggerEnter = matcher;
+            }
+
+            return _matcherTriggerEnter;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TriggerExit
+    {
+        get
+        {
+            if (_matcherTriggerExit is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TriggerExit);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTriggerExit = matcher;
+            }
+
+            return _matcherTriggerExit;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TriggerStay
+    {
+        get
+        {
+            if (_matcherTriggerStay is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TriggerStay);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTriggerStay = matcher;
+            }
+
+            return _matcherTriggerStay;
         }
     }
 
@@ -456,6 +629,36 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Destructed
+    {
+        get
+        {
+            if (_matcherDestructed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Destructed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDestructed = matcher;
+            }
+
+            return _matcherDestructed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InactiveSceneEntity
+    {
+        get
+        {
+            if (_matcherInactiveSceneEntity is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InactiveSceneEntity);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInactiveSceneEntity = matcher;
+            }
+
+            return _matcherInactiveSceneEntity;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Id
     {
         get
@@ -468,6 +671,21 @@ public sealed partial class GameMatcher
             }
 
             return _matcherId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LossyScale
+    {
+        get
+        {
+            if (_matcherLossyScale is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LossyScale);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLossyScale = matcher;
+            }
+
+            return _matcherLossyScale;
         }
     }
 
@@ -516,6 +734,21 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InitializeSceneEntityRequest
+    {
+        get
+        {
+            if (_matcherInitializeSceneEntityRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InitializeSceneEntityRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInitializeSceneEntityRequest = matcher;
+            }
+
+            return _matcherInitializeSceneEntityRequest;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StaleRequest
     {
         get
@@ -528,6 +761,111 @@ public sealed partial class GameMatcher
             }
 
             return _matcherStaleRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BecameHiddenEvent
+    {
+        get
+        {
+            if (_matcherBecameHiddenEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BecameHiddenEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBecameHiddenEvent = matcher;
+            }
+
+            return _matcherBecameHiddenEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LoadingView
+    {
+        get
+        {
+            if (_matcherLoadingView is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LoadingView);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLoadingView = matcher;
+            }
+
+            return _matcherLoadingView;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> View
+    {
+        get
+        {
+            if (_matcherView is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.View);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherView = matcher;
+            }
+
+            return _matcherView;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ViewAddressableKey
+    {
+        get
+        {
+            if (_matcherViewAddressableKey is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ViewAddressableKey);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherViewAddressableKey = matcher;
+            }
+
+            return _matcherViewAddressableKey;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ViewAssetReference
+    {
+        get
+        {
+            if (_matcherViewAssetReference is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ViewAssetReference);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherViewAssetReference = matcher;
+            }
+
+            return _matcherViewAssetReference;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ViewPath
+    {
+        get
+        {
+            if (_matcherViewPath is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ViewPath);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherViewPath = matcher;
+            }
+
+            return _matcherViewPath;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ViewPrefab
+    {
+        get
+        {
+            if (_matcherViewPrefab is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ViewPrefab);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherViewPrefab = matcher;
+            }
+
+            return _matcherViewPrefab;
         }
     }
 
@@ -621,6 +959,21 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LossyScaleChanged
+    {
+        get
+        {
+            if (_matcherLossyScaleChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LossyScaleChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLossyScaleChanged = matcher;
+            }
+
+            return _matcherLossyScaleChanged;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> NameChanged
     {
         get
@@ -678,6 +1031,21 @@ public sealed partial class GameMatcher
             }
 
             return _matcherSeekerTargetIdChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ViewChanged
+    {
+        get
+        {
+            if (_matcherViewChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ViewChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherViewChanged = matcher;
+            }
+
+            return _matcherViewChanged;
         }
     }
 

@@ -14,10 +14,12 @@ public sealed class GameWatchedCleanupSystems : global::Feature
         Add(new global::RemoveCompletedChangedGameSystem(contexts));
         Add(new global::RemoveHiddenChangedGameSystem(contexts));
         Add(new global::RemoveIdChangedGameSystem(contexts));
+        Add(new global::RemoveLossyScaleChangedGameSystem(contexts));
         Add(new global::RemoveNameChangedGameSystem(contexts));
         Add(new global::RemoveReadyChangedGameSystem(contexts));
         Add(new global::RemoveRequiredResourcesLeftChangedGameSystem(contexts));
         Add(new global::RemoveSeekerTargetIdChangedGameSystem(contexts));
+        Add(new global::RemoveViewChangedGameSystem(contexts));
         Add(new global::RemoveWorldPositionChangedGameSystem(contexts));
         Add(new global::RemoveWorldRotationChangedGameSystem(contexts));
     }
@@ -131,6 +133,24 @@ public sealed class RemoveIdChangedGameSystem : global::Marrowby.Platform.Ecs.IC
     }
 }
 
+public sealed class RemoveLossyScaleChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveLossyScaleChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.LossyScaleChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isLossyScaleChanged = false;
+    }
+}
+
 public sealed class RemoveNameChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
 {
     private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
@@ -200,6 +220,24 @@ public sealed class RemoveSeekerTargetIdChangedGameSystem : global::Marrowby.Pla
     {
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isSeekerTargetIdChanged = false;
+    }
+}
+
+public sealed class RemoveViewChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveViewChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ViewChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isViewChanged = false;
     }
 }
 
