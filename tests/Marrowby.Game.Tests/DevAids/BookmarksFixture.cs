@@ -90,7 +90,7 @@ public sealed class BookmarksFixture : IDisposable
 
     public static string Key(string name, Type type) => $"Assets/AddressableResources/Debug/Bookmarks/bookmarks_folder/{name}/{type.Name}.json";
 
-    public static readonly Type General = typeof(GeneralSaveFile);
-    public static readonly Type Settings = typeof(SettingsSaveFile);
-    public static readonly Type Debug = typeof(DebugSaveFile);
+    public static readonly Type GeneralFile = typeof(GeneralSaveFile);
+    public static readonly Type SettingsFile = typeof(SettingsSaveFile);
+    public static readonly Type DebugFile = typeof(DebugSaveFile);
 }

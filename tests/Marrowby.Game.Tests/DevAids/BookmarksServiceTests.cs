@@ -24,9 +24,9 @@ public sealed class BookmarksServiceTests : IDisposable
     [Fact]
     public void TheListHoldsEveryShippedBookmarkOnceInOrderThenTheCreatedOnes()
     {
-        f.Ship(Key("01 Start", General), new GeneralSaveFile());
-        f.Ship(Key("02 Kitchen", General), Progress(5, 1));
-        f.Ship(Key("01 Start", Settings), new SettingsSaveFile());
+        f.Ship(Key("01 Start", GeneralFile), new GeneralSaveFile());
+        f.Ship(Key("02 Kitchen", GeneralFile), Progress(5, 1));
+        f.Ship(Key("01 Start", SettingsFile), new SettingsSaveFile());
         f.Ship("Assets/Debug/loose/GeneralSaveFile.json", new GeneralSaveFile());
         Assert.True(f.Bookmarks.CreateBookmark("03 Mine"));
 
@@ -38,7 +38,7 @@ public sealed class BookmarksServiceTests : IDisposable
     {
         f.Service.Get<SettingsSaveFile>().Framerate = 120;
         f.Service.Get<DebugSaveFile>().InterstitialsEnabled = false;
-        f.Ship(Key("02 Kitchen", General), Progress(42, 7));
+        f.Ship(Key("02 Kitchen", GeneralFile), Progress(42, 7));
         var loaded = 0;
         f.Bookmarks.OnBookmarkLoaded += () => loaded++;
 
@@ -60,7 +60,7 @@ public sealed class BookmarksServiceTests : IDisposable
             .Replace("{\n  \"SchemeVersion\"", "{\n  \"$type\": \"Code.Storage.SaveFiles.SettingsSaveFile, Marrowby.Game\",\n  \"SchemeVersion\"", StringComparison.Ordinal)
             .Replace("\"AppMetadata\": {", "\"AppMetadata\": {\n    \"$type\": \"System.IO.FileInfo, System.IO.FileSystem\",", StringComparison.Ordinal);
         Assert.Contains("$type", text);
-        f.Shipped[Key("typed", General)] = text;
+        f.Shipped[Key("typed", GeneralFile)] = text;
 
         Assert.True(f.Bookmarks.LoadBookmark("typed"));
 
@@ -76,7 +76,7 @@ public sealed class BookmarksServiceTests : IDisposable
     [InlineData("")]
     public void ABookmarkThatIsNotFoundIsLoggedAndTheGameStaysAsItIs(string name)
     {
-        f.Ship(Key("02 Kitchen", General), Progress(42, 7));
+        f.Ship(Key("02 Kitchen", GeneralFile), Progress(42, 7));
         f.Service.Get<GeneralSaveFile>().Player = new(1, 1);
         f.Service.SaveProgress();
         var stored = f.Stored<GeneralSaveFile>();
@@ -97,8 +97,8 @@ public sealed class BookmarksServiceTests : IDisposable
     [Fact]
     public void ABookmarkFileThatIsNotAValidDocumentLoadsNothingAndIsReported()
     {
-        f.Ship(Key("broken", Settings), new SettingsSaveFile { Framerate = 30 });
-        f.Shipped[Key("broken", General)] = "{ \"SchemeVersion\": \"not a number\" }";
+        f.Ship(Key("broken", SettingsFile), new SettingsSaveFile { Framerate = 30 });
+        f.Shipped[Key("broken", GeneralFile)] = "{ \"SchemeVersion\": \"not a number\" }";
         var stored = f.Stored<GeneralSaveFile>();
 
         Assert.False(f.Panel.LoadBookmarkAndReboot("broken"));
@@ -118,8 +118,8 @@ public sealed class BookmarksServiceTests : IDisposable
         f.Service.Get<SettingsSaveFile>().Framerate = 30;
         f.Service.SaveProgress();
         var before = (General: f.Stored<GeneralSaveFile>(), Settings: f.Stored<SettingsSaveFile>(), Debug: f.Stored<DebugSaveFile>());
-        f.Ship(Key("02 Kitchen", General), Progress(42, 7));
-        f.Ship(Key("02 Kitchen", Settings), new SettingsSaveFile { Framerate = 120 });
+        f.Ship(Key("02 Kitchen", GeneralFile), Progress(42, 7));
+        f.Ship(Key("02 Kitchen", SettingsFile), new SettingsSaveFile { Framerate = 120 });
 
         Assert.True(f.Panel.LoadBookmarkAndReboot("02 Kitchen"));
         Assert.Equal(42, f.Service.Get<GeneralSaveFile>().Player!.Id);
@@ -136,7 +136,7 @@ public sealed class BookmarksServiceTests : IDisposable
     public void NoSaveCanWriteTheLiveGameOverTheBookmarkBeforeTheReboot()
     {
         f.Service.Get<GeneralSaveFile>().Player = new(1, 1);
-        f.Ship(Key("02 Kitchen", General), Progress(42, 7));
+        f.Ship(Key("02 Kitchen", GeneralFile), Progress(42, 7));
         var refreshes = 0;
         f.Service.OnSaveRequested += () =>
         {
@@ -190,7 +190,7 @@ public sealed class BookmarksServiceTests : IDisposable
     [InlineData("Taken")]
     public void ABookmarkIsNotCreatedUnderANameThatIsNotPlainOrIsTaken(string name)
     {
-        f.Ship(Key("02 Kitchen", General), Progress(42, 7));
+        f.Ship(Key("02 Kitchen", GeneralFile), Progress(42, 7));
         Assert.True(f.Bookmarks.CreateBookmark("Taken"));
         var before = Directory.GetFileSystemEntries(Path.GetDirectoryName(f.DataFolder.RootFolder)!, "*", SearchOption.AllDirectories).Order().ToList();
         var created = 0;

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Code.Storage.Services;
+using Marrowby.Platform.Assets;
+using Marrowby.Platform.Engine;
+using QuorrinKit.AssetManagement;
 using QuorrinKit.Storage.Serialization;
 using QuorrinKit.Storage.Strategies;
 
@@ -25,7 +28,18 @@ public sealed class BookmarksService : IBookmarksService
     private readonly IStorageLog _log;
     private readonly Func<DateTime> _localNow;
 
-    public BookmarksService(
+    /// <summary>Shipped bookmarks from the assets service, created ones and backups in the data folder's "Bookmarks".</summary>
+    public BookmarksService(ISaveLoadService saveLoadService, ISaveLoadStrategy strategy, IAssetsService assets, ISavingWindow savingWindow)
+        : this(
+            saveLoadService,
+            strategy,
+            new AssetBookmarkFiles(() => assets.GetAssetsListByLabel<TextAsset>(BookmarkLabel), key => assets.Load<TextAsset>(key)?.text),
+            new DataFolderBookmarks(Path.Combine(Application.persistentDataPath, DataFolderBookmarks.FolderName)),
+            savingWindow)
+    {
+    }
+
+    internal BookmarksService(
         ISaveLoadService saveLoadService,
         ISaveLoadStrategy strategy,
         IBookmarkFiles shipped,
