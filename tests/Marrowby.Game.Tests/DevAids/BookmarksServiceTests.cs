@@ -154,6 +154,27 @@ public sealed class BookmarksServiceTests : IDisposable
         Assert.Equal(Progress(42, 7).ToJson(), f.Stored<GeneralSaveFile>());
     }
 
+    [Theory]
+    [InlineData(Marrowby.Platform.Engine.PreferencesFault.DiskFull)]
+    [InlineData(Marrowby.Platform.Engine.PreferencesFault.PermissionDenied)]
+    public void ABookmarkTheDiskRefusesLeavesTheStoredAndLiveProgressAndKeepsSaving(Marrowby.Platform.Engine.PreferencesFault fault)
+    {
+        f.Service.Get<GeneralSaveFile>().Player = new(1, 1);
+        f.Service.SaveProgress();
+        var stored = f.Stored<GeneralSaveFile>();
+        f.Ship(Key("02 Kitchen", GeneralFile), Progress(42, 7));
+        f.Storage.Disk.Fail(fault, f.Storage.Disk.StepCount, persists: true);
+
+        Assert.False(f.Panel.LoadBookmarkAndReboot("02 Kitchen"));
+
+        f.Storage.Disk.ClearFault();
+        Assert.Equal(0, f.Reboots);
+        Assert.Equal(1, f.Service.Get<GeneralSaveFile>().Player!.Id);
+        Assert.True(f.Window.IsOpen);
+        Assert.StartsWith("Bookmark '02 Kitchen' could not be written, the stored progress is unchanged: ", Assert.Single(f.Log.Errors));
+        Assert.Equal(stored, f.Storage.Restart().HasSavedProgress() ? f.Stored<GeneralSaveFile>() : null);
+    }
+
     [Fact]
     public void ACreatedBookmarkHoldsTheCurrentProgressAndLoadsBack()
     {
