@@ -1,3 +1,4 @@
+using Marrowby.Platform.Assets;
 using System.Numerics;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Ui;
