@@ -225,6 +225,34 @@ public class RefreshSnapshotsTests
         Assert.Empty(SavingWorld.StoredProgress(world.Disk).Zones);
     }
 
+    [Theory]
+    [InlineData(30, 600f, false)] // closed for half a minute of a ten-minute build
+    [InlineData(540, 600f, false)]
+    [InlineData(610, 600f, true)] // the build ended while the game was closed
+    [InlineData(86400, 600f, true)]
+    public void BuildTimersKeepRunningWhileTheGameIsClosed(int secondsClosed, float duration, bool doneOnReturn)
+    {
+        var disk = new MemoryPreferencesFileSystem();
+        long startedAt;
+        using (var first = new SavingWorld(disk).Boot())
+        {
+            var cabin = first.Structure("cabin-1", built: false);
+            startedAt = first.BuildTimer(duration, cabin.Id).StartUnixTime;
+            first.Frames(4, 0.25);
+            first.Loop.Shutdown();
+        }
+
+        using var second = new SavingWorld(disk, SavingWorld.FirstStart.AddSeconds(1 + secondsClosed)).Boot();
+        var snapshot = Assert.Single(second.Progress.BuildTimers);
+        Assert.Equal((startedAt, duration), (snapshot.StartUnixTime, snapshot.Duration));
+        var cabinAgain = second.Structure("cabin-1", built: false);
+        var timer = second.BuildTimer(snapshot.StartUnixTime, snapshot.Duration, [cabinAgain.Id]);
+
+        second.Frames(1, 0.1);
+
+        Assert.Equal(doneOnReturn, timer.isTimeIsUp);
+    }
+
     private static void Restore(SavingWorld world, ZoneSnapshot snapshot)
     {
         var zone = world.Zone(snapshot.SceneEntityGuid!);
