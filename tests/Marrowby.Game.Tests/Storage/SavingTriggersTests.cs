@@ -145,6 +145,27 @@ public class SavingTriggersTests
     }
 
     [Fact]
+    public void ASaveOutsideTheWindowWritesTheLoadedProgressAsItIs()
+    {
+        var disk = new MemoryPreferencesFileSystem();
+        using (var first = new SavingWorld(disk).Boot())
+        {
+            first.Zone("zone-1");
+            first.Player(customersServed: 2);
+            first.Loop.Shutdown();
+        }
+
+        using var second = new SavingWorld(disk);
+        second.Storage.LoadProgress();
+        second.Storage.Get<Code.Storage.SaveFiles.SettingsSaveFile>().Framerate = 30; // a settings change on the loading screen
+        second.Storage.SaveProgress();
+
+        var stored = SavingWorld.StoredProgress(disk);
+        Assert.Equal("zone-1", Assert.Single(stored.Zones).SceneEntityGuid);
+        Assert.Equal(2, stored.Player!.CustomersServedCount);
+    }
+
+    [Fact]
     public void AWriteTheDiskRefusesOnTheAutosaveIsLoggedNotFatalAndTheNextAutosaveWritesIt()
     {
         using var world = new SavingWorld().Boot();
