@@ -6,6 +6,8 @@ using Code.UI.Common;
 using Code.UI.Joystick;
 using Code.UI.Windows;
 using Marrowby.Platform.Assets;
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Physics;
 using Marrowby.Platform.Ui;
 using QuorrinKit.UI.UiManagement;
 using QuorrinKit.UI.UiManagement.Elements.Buttons;
@@ -32,6 +34,13 @@ public static class GameContentTypes
             .RegisterComponent<EntityView>("EntityView")
             .RegisterComponent<DefaultSceneGameEntityView>("DefaultSceneGameEntityView")
             .RegisterComponent<MeshRendererProvider>("MeshRendererProvider")
+            .RegisterComponent<MeshFilterProvider>("MeshFilterProvider")
+            .RegisterComponent<RigidbodyProvider>("RigidbodyProvider")
+            .RegisterComponent<MeshFilter>("MeshFilter")
+            .RegisterComponent<Rigidbody>("Rigidbody")
+            .RegisterComponent<BoxCollider>("BoxCollider")
+            .RegisterComponent<SphereCollider>("SphereCollider")
+            .RegisterComponent<CapsuleCollider>("CapsuleCollider")
             .RegisterComponent<TransformProvider>("TransformProvider");
         RegisterUi(registry);
     }
