@@ -22,6 +22,7 @@ public static class GameRunner
         var app = loop.Application;
         app.targetFrameRate = FrameRate;
         app.persistentDataPath = options.ResolveDataDirectory();
+        LaunchOptions.Seed = options.Seed;
         try
         {
             Directory.CreateDirectory(app.persistentDataPath);

@@ -50,7 +50,7 @@ public sealed class UiShowcase
         var definitions = new UiDefinitionService(assets);
         var factory = new TemplateViewFactory(pool, assets, this);
         Service = new UiService(new UiFactory(factory), holder, definitions, pool, new WindowLayers(["Input", "Main", "Overlay"]),
-            new WindowHistory(["Input", "Main", "Overlay"]), new WindowSideEffectsService([new CursorLockWindowSideEffect(new NoCursor()), new GamePauseWindowSideEffect(new ScaleTime())]));
+            new WindowHistory(["Input", "Main", "Overlay"]), new WindowSideEffectsService([new CursorLockWindowSideEffect(new NoCursor()), new GamePauseWindowSideEffect(new TimeService())]));
         definitions.AddDefinition(new WindowDefinition(typeof(JoystickWindow), JoystickGuid))
             .AddDefinition(new WindowDefinition(typeof(FadeWindow), FadeGuid))
             .AddDefinition(new WindowDefinition(typeof(LoadingWindow), LoadingGuid))
@@ -128,25 +128,6 @@ public sealed class UiShowcase
         public LockPreferenceType LockPreference => LockPreferenceType.RequestMeansLock;
         public bool IsCursorLocked => false;
         public bool IsCursorUnlocked => true;
-    }
-
-    private sealed class ScaleTime : ITimeService
-    {
-        private readonly HashSet<PauseRequestHandler> held = new();
-        public float DeltaTime => IsPaused() ? 0f : Time.deltaTime;
-        public PauseRequestHandler RequestPause()
-        {
-            var h = PauseRequestHandler.New();
-            held.Add(h);
-            Time.timeScale = 0f;
-            return h;
-        }
-        public void ReleasePause(PauseRequestHandler handler)
-        {
-            if (held.Remove(handler) && held.Count == 0)
-                Time.timeScale = 1f;
-        }
-        public bool IsPaused() => held.Count > 0;
     }
 
     private sealed class TemplateAssets : IAssetsService

@@ -17,6 +17,8 @@ public class SceneEntityBatchTests
         public int GetLastUsedId() => last;
 
         public void SetLastUsedId(int id) => last = id;
+
+        public void RaiseToRestoredId(int largestRestoredId) => last = Math.Max(last, largestRestoredId);
     }
 
     /// <summary>Finds its partner's entity by id when resolving references; may inject a newcomer while initialising.</summary>

@@ -129,6 +129,13 @@ public sealed class CountingTime : ITimeService
     }
     public void ReleasePause(PauseRequestHandler handler) => Held.Remove(handler);
     public bool IsPaused() => Held.Count > 0;
+    public DateTime UtcNow => DateTime.UtcNow;
+    public float Time => 0f;
+    public float FixedDeltaTime => 0.02f;
+#pragma warning disable CS0067 // the UI never listens to these
+    public event Action? OnPause;
+    public event Action? OnResume;
+#pragma warning restore CS0067
 }
 
 public sealed class CountingCursor : ICursorLockService
