@@ -16,3 +16,11 @@ public sealed class SharedSceneGameEntityViewList : SharedVariable<List<SceneGam
 
     public static implicit operator SharedSceneGameEntityViewList(List<SceneGameEntityView> value) => new() { Value = value };
 }
+
+/// <summary>A tree variable holding an animation curve (scales and other timed shapes).</summary>
+public sealed class SharedAnimationCurve : SharedVariable<Marrowby.Platform.Tweening.AnimationCurve>
+{
+    public SharedAnimationCurve() => Value = new Marrowby.Platform.Tweening.AnimationCurve();
+
+    public static implicit operator SharedAnimationCurve(Marrowby.Platform.Tweening.AnimationCurve value) => new() { Value = value };
+}

@@ -18,8 +18,14 @@ public abstract class EntityAction : InjectableAction
     public GameEntity Entity => _entityView?.Entity
         ?? throw new InvalidOperationException($"{GetType().Name} on '{Owner?.TreeName}' has no entity: its tree object has no attached EntityView.");
 
+    /// <summary>The Game context given at injection.</summary>
+    protected GameContext Game => _game ?? throw new InvalidOperationException($"{GetType().Name} was not injected.");
+
+    /// <summary>Whether injection gave this task its Game context.</summary>
+    protected bool IsInjected => _game != null;
+
     /// <summary>The Game entity with <paramref name="id"/>, or null.</summary>
-    public GameEntity? GetEntityWithId(int id) => (_game ?? throw new InvalidOperationException($"{GetType().Name} was not injected.")).GetEntityWithId(id);
+    public GameEntity? GetEntityWithId(int id) => Game.GetEntityWithId(id);
 
     public override void OnAwake()
     {
