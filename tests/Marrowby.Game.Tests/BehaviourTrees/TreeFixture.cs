@@ -44,6 +44,8 @@ public sealed class TreeFixture : IDisposable
         Container.Bind<ICinematicQuery>().FromInstance(Cinematics);
         Container.Bind<IQuestsQuery>().FromInstance(Quests);
         Container.Bind<IAudioPlayback>().FromInstance(Audio);
+        Container.Bind<QuorrinKit.UI.UiManagement.Services.IUiService>().FromInstance(Ui);
+        Container.Bind<QuorrinKit.Essentials.TimeManagement.ITimeService>().FromInstance(Time);
         Registry = GameBehaviourTasks.CreateRegistry();
         Loader = new TreeDocumentLoader(Registry);
         Frame = new Feature();
@@ -76,6 +78,13 @@ public sealed class TreeFixture : IDisposable
 
     public FakeAudio Audio { get; } = new();
 
+    public FakeFadeUi Ui { get; } = new();
+
+    public FakeTime Time { get; } = new();
+
+    /// <summary>Objects tree documents name as <c>{"ref": "name"}</c>.</summary>
+    public RefResolver Refs { get; } = new();
+
     public List<(LogType Type, string Message)> Logs { get; } = new();
 
     public IEnumerable<string> Errors => Logs.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Message);
@@ -98,6 +107,7 @@ public sealed class TreeFixture : IDisposable
 
         var runtimeTree = host.AddComponent<RuntimeTree>();
         runtimeTree.StartWhenEnabled = false;
+        runtimeTree.ObjectResolver = Refs;
         runtimeTree.ExternalBehavior = tree;
         host.AddComponent<BehaviourTreeRegistrar>();
         var result = new TreeObject(host, view, runtimeTree);
@@ -156,4 +166,31 @@ public sealed class FakeAudio : IAudioPlayback
 
     public void FadeoutStopAllEffectForOwner(SoundEffect? effect, Transform? owner, float durationOverride) =>
         Calls.Add($"stop {effect} owner={owner?.Name} over={durationOverride}");
+}
+
+public sealed class RefResolver : Dictionary<string, object>, ITreeObjectResolver
+{
+    public bool TryResolve(Type type, Newtonsoft.Json.Linq.JToken token, out object? value)
+    {
+        value = null;
+        if (token is not Newtonsoft.Json.Linq.JObject { } obj || (string?)obj["ref"] is not { } name || !TryGetValue(name, out var found) || !type.IsInstanceOfType(found))
+            return false;
+        value = found;
+        return true;
+    }
+}
+
+public sealed class FakeTime : QuorrinKit.Essentials.TimeManagement.ITimeService
+{
+    public float DeltaTime { get; set; }
+    public DateTime UtcNow => DateTime.UnixEpoch;
+    public float Time => 0f;
+    public float FixedDeltaTime => 0.02f;
+    public bool IsPaused() => false;
+    public QuorrinKit.Essentials.TimeManagement.PauseRequestHandler RequestPause() => throw new NotSupportedException();
+    public void ReleasePause(QuorrinKit.Essentials.TimeManagement.PauseRequestHandler handler) => throw new NotSupportedException();
+#pragma warning disable CS0067
+    public event Action? OnPause;
+    public event Action? OnResume;
+#pragma warning restore CS0067
 }

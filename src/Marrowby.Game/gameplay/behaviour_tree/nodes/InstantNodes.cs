@@ -17,7 +17,8 @@ public sealed class AddFuelNode : EntityAction
 
     public override void OnStart()
     {
-        var target = structure?.Entity ?? throw new InvalidOperationException("AddFuelNode: the structure has no entity.");
+        var target = structure?.Entity ?? structure?.entityView?.Entity
+            ?? throw new InvalidOperationException("AddFuelNode: the structure has no entity.");
         target.ReplaceFuelAmount(target.FuelAmount + amount);
     }
 }
