@@ -218,3 +218,64 @@ public sealed class GeneralTaskTests : IDisposable
         Assert.Equal(1f, fixture.Ui.Cover!.alpha);
     }
 }
+
+[Collection(TreeCollection.Name)]
+public sealed class ContentTreeTests : IDisposable
+{
+    private readonly TreeFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    private static string TreesFolder => Path.Combine(AppContext.BaseDirectory, "content", "trees");
+
+    [Fact]
+    public void Every_shipped_tree_document_loads_with_the_game_tasks()
+    {
+        var library = new TreeLibrary(TreesFolder, fixture.Registry);
+        var keys = Directory.GetFiles(TreesFolder, "*.json").Select(Path.GetFileNameWithoutExtension).ToList();
+
+        Assert.NotEmpty(keys);
+        Assert.All(keys, key => Assert.NotNull(library.Get(key!)));
+    }
+
+    [Fact]
+    public void The_intro_tree_hides_the_player_covers_the_screen_plays_the_cinematic_and_gives_the_player_back()
+    {
+        using var binding = MainLoopBinding.Attach(fixture.Loop);
+        var player = new SceneObject("Player").AddComponent<Code.Infrastructure.EntityComponentSystem.Views.EntityView>();
+        player.AttachEntity(fixture.NewEntity());
+        player.Entity!.isPlayer = true;
+        fixture.Ui.OpenNow();
+        var tree = fixture.Spawn(new TreeLibrary(TreesFolder, fixture.Registry).Get("intro_cinematic"));
+
+        void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                fixture.Pass();
+                foreach (var request in fixture.Game.GetGroup(GameMatcher.Request).GetEntities())
+                {
+                    if (request.isDisablePlayerRequest || request.isEnablePlayerRequest || request.hasPlayCinematicRequest)
+                        request.Destroy();
+                }
+
+                fixture.Loop.Step(0.1);
+            }
+        }
+
+        Frames(10);
+        Assert.Equal(1f, fixture.Ui.Cover!.alpha);
+        Assert.Equal(TaskStatus.Running, tree.Tree.ExecutionStatus);
+        fixture.Cinematics.Playing.Add(CinematicTypeId.Intro);
+        Frames(10);
+        Assert.Null(fixture.Ui.Open);
+        Assert.Equal(TaskStatus.Running, tree.Tree.ExecutionStatus);
+        fixture.Cinematics.Playing.Clear();
+        Frames(20);
+
+        Assert.Equal(TaskStatus.Success, tree.Tree.ExecutionStatus);
+        Assert.Null(fixture.Ui.Open);
+        Assert.Equal(2, fixture.Ui.Opens);
+        Assert.Empty(fixture.Errors);
+    }
+}
