@@ -2,6 +2,8 @@ using Code.Common.Providers;
 using Code.Infrastructure.EntityComponentSystem.SceneEntities;
 using Code.Infrastructure.EntityComponentSystem.Views;
 using Marrowby.Platform.Assets;
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Physics;
 
 namespace Code.Infrastructure.Content;
 
@@ -24,6 +26,13 @@ public static class GameContentTypes
             .RegisterComponent<EntityView>("EntityView")
             .RegisterComponent<DefaultSceneGameEntityView>("DefaultSceneGameEntityView")
             .RegisterComponent<MeshRendererProvider>("MeshRendererProvider")
+            .RegisterComponent<MeshFilterProvider>("MeshFilterProvider")
+            .RegisterComponent<RigidbodyProvider>("RigidbodyProvider")
+            .RegisterComponent<MeshFilter>("MeshFilter")
+            .RegisterComponent<Rigidbody>("Rigidbody")
+            .RegisterComponent<BoxCollider>("BoxCollider")
+            .RegisterComponent<SphereCollider>("SphereCollider")
+            .RegisterComponent<CapsuleCollider>("CapsuleCollider")
             .RegisterComponent<TransformProvider>("TransformProvider");
     }
 }
