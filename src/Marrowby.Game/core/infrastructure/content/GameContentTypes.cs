@@ -34,5 +34,6 @@ public static class GameContentTypes
             .RegisterComponent<SphereCollider>("SphereCollider")
             .RegisterComponent<CapsuleCollider>("CapsuleCollider")
             .RegisterComponent<TransformProvider>("TransformProvider");
+        Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
     }
 }
