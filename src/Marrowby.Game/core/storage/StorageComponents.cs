@@ -4,7 +4,7 @@ namespace Code.Storage;
 
 /// <summary>
 /// Marks the auto-save timer entity: created by AutoSaveSystem with its interval and TimeLeft, found again by it
-/// through a group; the entity printer names it (Part 2.102).
+/// through a group; the entity printer names it.
 /// </summary>
 [Game]
 public sealed class AutoSaveTimer : IComponent

@@ -1,20 +1,27 @@
+using Code.Infrastructure.EntityComponentSystem.Physics;
 using Marrowby.Platform.Ecs;
 using Marrowby.Platform.Engine;
+using Marrowby.Platform.Physics;
 using QuorrinKit.Essentials.ViewManagement;
 
 namespace Code.Infrastructure.EntityComponentSystem.Views;
 
 /// <summary>
 /// The scene object that shows a <c>Game</c> entity. Attaching links the object to the entity, publishes the
-/// providers' components and keeps <c>Hidden</c> in step with the object's activity.
+/// providers' components, maps every collider below the object to the entity for the physics queries and keeps
+/// <c>Hidden</c> in step with the object's activity.
 /// </summary>
 public sealed class EntityView : Behaviour, IView
 {
     private List<EntityComponentProvider> providers = new();
+    private List<Collider> colliders = new();
     private GameEntity? _entity;
     private bool _isRegistered;
+    private IEntityCollidersRegistry? _entityCollidersRegistry;
 
     public GameEntity? Entity => _entity;
+
+    public void Construct(IEntityCollidersRegistry entityCollidersRegistry) => _entityCollidersRegistry = entityCollidersRegistry;
 
     public SceneObject gameObject => SceneObject;
 
@@ -30,8 +37,11 @@ public sealed class EntityView : Behaviour, IView
         entity.ReplaceTransform(Transform);
         EntityLink.Link(SceneObject, entity);
 
+        // Detaching unregisters exactly these: by then pooling may have deactivated the object, and a search for
+        // active providers would find none.
         foreach (var provider in Providers())
             provider.RegisterComponents();
+        RegisterColliders(entity);
 
         entity.isHidden = !SceneObject.ActiveInHierarchy;
         _isRegistered = true;
@@ -42,8 +52,10 @@ public sealed class EntityView : Behaviour, IView
         if (!_isRegistered)
             return;
         var entity = _entity!;
-        foreach (var provider in Providers())
+        foreach (var provider in providers)
             provider.UnregisterComponents();
+        providers.Clear();
+        UnregisterColliders();
         if (entity.isEnabled)
             entity.SafeRemoveTransform();
         EntityLink.Unlink(SceneObject);
@@ -65,8 +77,10 @@ public sealed class EntityView : Behaviour, IView
 
     protected override void OnDestroy()
     {
-        if (_isRegistered)
-            EntityLink.Unlink(SceneObject);
+        if (!_isRegistered)
+            return;
+        UnregisterColliders();
+        EntityLink.Unlink(SceneObject);
     }
 
     protected override Component CloneComponent()
@@ -75,7 +89,38 @@ public sealed class EntityView : Behaviour, IView
         clone._entity = null;
         clone._isRegistered = false;
         clone.providers = new List<EntityComponentProvider>();
+        clone.colliders = new List<Collider>();
         return clone;
+    }
+
+    private void RegisterColliders(GameEntity entity)
+    {
+        var found = Colliders();
+        if (found.Count == 0)
+            return;
+        if (_entityCollidersRegistry is null)
+        {
+            EngineLog.LogWarning($"[EntityView] {SceneObject.Name} was not injected with the colliders registry; " +
+                $"its {found.Count} collider(s) will not find entity {entity}.");
+            return;
+        }
+        foreach (var collider in found)
+            _entityCollidersRegistry.Register(collider.InstanceId, entity);
+    }
+
+    private void UnregisterColliders()
+    {
+        if (_entityCollidersRegistry is null)
+            return;
+        foreach (var collider in Colliders())
+            _entityCollidersRegistry.Unregister(collider.InstanceId);
+    }
+
+    private List<Collider> Colliders()
+    {
+        colliders.Clear();
+        SceneObject.GetComponentsInChildren(true, colliders);
+        return colliders;
     }
 
     private List<EntityComponentProvider> Providers()

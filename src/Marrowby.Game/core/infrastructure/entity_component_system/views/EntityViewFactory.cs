@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Marrowby.Platform.Engine;
+using Marrowby.Platform.Physics;
 using QuorrinKit.AssetManagement;
 using QuorrinKit.Essentials.ViewManagement.Services;
 using QuorrinKit.Instantiation;
@@ -150,8 +151,22 @@ public sealed class EntityViewFactory : IEntityViewFactory
         view.Transform.SetParent(ParentFor(parentKey), true);
         view.AttachEntity(entity);
         view.Transform.SetPositionAndRotation(position, rotation);
+        if (entity.hasRigidbody)
+            PlaceBody(entity.Rigidbody, position, rotation);
         if (!entity.hasLossyScale)
             entity.ReplaceLossyScale(view.Transform.localScale);
+    }
+
+    /// <summary>Puts the body at the spawn pose with interpolation off, so it does not glide there from its pooled place.</summary>
+    private static void PlaceBody(Rigidbody body, Vector3 position, Quaternion rotation)
+    {
+        if (EngineObject.IsNullOrDestroyed(body))
+            return;
+        var interpolation = body.interpolation;
+        body.interpolation = RigidbodyInterpolation.None;
+        body.position = position;
+        body.rotation = rotation;
+        body.interpolation = interpolation;
     }
 
     private (Vector3 Position, Quaternion Rotation) SpawnPose(GameEntity entity) =>
