@@ -50,7 +50,7 @@ public sealed class UiShowcase
         var definitions = new UiDefinitionService(assets);
         var factory = new TemplateViewFactory(pool, assets, this);
         Service = new UiService(new UiFactory(factory), holder, definitions, pool, new WindowLayers(["Input", "Main", "Overlay"]),
-            new WindowHistory(["Input", "Main", "Overlay"]), new WindowSideEffectsService([new CursorLockWindowSideEffect(new NoCursor()), new GamePauseWindowSideEffect(new ScaleTime())]));
+            new WindowHistory(["Input", "Main", "Overlay"]), new WindowSideEffectsService([new CursorLockWindowSideEffect(new NoCursor()), new GamePauseWindowSideEffect(new TimeService())]));
         definitions.AddDefinition(new WindowDefinition(typeof(JoystickWindow), JoystickGuid))
             .AddDefinition(new WindowDefinition(typeof(FadeWindow), FadeGuid))
             .AddDefinition(new WindowDefinition(typeof(LoadingWindow), LoadingGuid))
@@ -124,25 +124,6 @@ public sealed class UiShowcase
         public void SetLockPreference(LockPreferenceType preference) { }
     }
 
-    private sealed class ScaleTime : ITimeService
-    {
-        private readonly HashSet<PauseRequestHandler> held = new();
-        public float DeltaTime => IsPaused() ? 0f : Time.deltaTime;
-        public PauseRequestHandler RequestPause()
-        {
-            var h = PauseRequestHandler.New();
-            held.Add(h);
-            Time.timeScale = 0f;
-            return h;
-        }
-        public void ReleasePause(PauseRequestHandler handler)
-        {
-            if (held.Remove(handler) && held.Count == 0)
-                Time.timeScale = 1f;
-        }
-        public bool IsPaused() => held.Count > 0;
-    }
-
     private sealed class TemplateAssets : IAssetsService
     {
         private readonly Dictionary<string, Func<SceneObject>> builders = new()
@@ -161,6 +142,9 @@ public sealed class UiShowcase
                 templates[key] = t = build();
             return t as T;
         }
+
+        public Task<T?> LoadAsync<T>(Marrowby.Platform.Assets.AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class =>
+            Task.FromResult(Load<T>(assetReference.RuntimeKey));
 
         public T[] GetAssetsByLabel<T>(string label) where T : class
         {

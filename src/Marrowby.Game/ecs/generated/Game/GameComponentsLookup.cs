@@ -33,25 +33,27 @@ public static class GameComponentsLookup
     public const int Vision = 24;
     public const int RequiredResourcesLeft = 25;
     public const int StorageZoneItemRemovedEvent = 26;
-    public const int Id = 27;
-    public const int Name = 28;
-    public const int Ready = 29;
-    public const int Request = 30;
-    public const int StaleRequest = 31;
-    public const int WorldPosition = 32;
-    public const int WorldRotation = 33;
-    public const int CollectableChanged = 34;
-    public const int CompletedChanged = 35;
-    public const int HiddenChanged = 36;
-    public const int IdChanged = 37;
-    public const int NameChanged = 38;
-    public const int ReadyChanged = 39;
-    public const int RequiredResourcesLeftChanged = 40;
-    public const int SeekerTargetIdChanged = 41;
-    public const int WorldPositionChanged = 42;
-    public const int WorldRotationChanged = 43;
+    public const int Destructed = 27;
+    public const int InactiveSceneEntity = 28;
+    public const int Id = 29;
+    public const int Name = 30;
+    public const int Ready = 31;
+    public const int Request = 32;
+    public const int StaleRequest = 33;
+    public const int WorldPosition = 34;
+    public const int WorldRotation = 35;
+    public const int CollectableChanged = 36;
+    public const int CompletedChanged = 37;
+    public const int HiddenChanged = 38;
+    public const int IdChanged = 39;
+    public const int NameChanged = 40;
+    public const int ReadyChanged = 41;
+    public const int RequiredResourcesLeftChanged = 42;
+    public const int SeekerTargetIdChanged = 43;
+    public const int WorldPositionChanged = 44;
+    public const int WorldRotationChanged = 45;
 
-    public const int TotalComponents = 44;
+    public const int TotalComponents = 46;
 
     public static readonly string[] componentNames =
     {
@@ -82,6 +84,8 @@ public static class GameComponentsLookup
         "Vision",
         "RequiredResourcesLeft",
         "StorageZoneItemRemovedEvent",
+        "Destructed",
+        "InactiveSceneEntity",
         "Id",
         "Name",
         "Ready",
@@ -130,6 +134,8 @@ public static class GameComponentsLookup
         typeof(global::Code.Gameplay.Vision.Vision),
         typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft),
         typeof(global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Destruct.InactiveSceneEntity),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Id),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Name),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Ready),

@@ -15,9 +15,11 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
     private static readonly global::Code.Gameplay.Collectables.CollectablesComponents.Collectable collectableComponent;
     private static readonly global::CompletedChanged completedChangedComponent;
     private static readonly global::Code.Common.Completed completedComponent;
+    private static readonly global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed destructedComponent;
     private static readonly global::HiddenChanged hiddenChangedComponent;
     private static readonly global::Code.Common.Hidden hiddenComponent;
     private static readonly global::IdChanged idChangedComponent;
+    private static readonly global::Code.Infrastructure.EntityComponentSystem.Destruct.InactiveSceneEntity inactiveSceneEntityComponent;
     private static readonly global::NameChanged nameChangedComponent;
     private static readonly global::ReadyChanged readyChangedComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.Ready readyComponent;
@@ -44,9 +46,11 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         collectableComponent = new global::Code.Gameplay.Collectables.CollectablesComponents.Collectable();
         completedChangedComponent = new global::CompletedChanged();
         completedComponent = new global::Code.Common.Completed();
+        destructedComponent = new global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed();
         hiddenChangedComponent = new global::HiddenChanged();
         hiddenComponent = new global::Code.Common.Hidden();
         idChangedComponent = new global::IdChanged();
+        inactiveSceneEntityComponent = new global::Code.Infrastructure.EntityComponentSystem.Destruct.InactiveSceneEntity();
         nameChangedComponent = new global::NameChanged();
         readyChangedComponent = new global::ReadyChanged();
         readyComponent = new global::Code.Infrastructure.EntityComponentSystem.Ready();
@@ -953,6 +957,40 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         if (!HasComponent(index)) return this;
         RemoveComponent(index);
         return this;
+    }
+
+    public bool isDestructed
+    {
+        get => HasComponent(global::GameComponentsLookup.Destructed);
+        set
+        {
+            var index = global::GameComponentsLookup.Destructed;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : destructedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isInactiveSceneEntity
+    {
+        get => HasComponent(global::GameComponentsLookup.InactiveSceneEntity);
+        set
+        {
+            var index = global::GameComponentsLookup.InactiveSceneEntity;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : inactiveSceneEntityComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
     }
 
     private global::Code.Infrastructure.EntityComponentSystem.Id id => (global::Code.Infrastructure.EntityComponentSystem.Id)GetComponent(global::GameComponentsLookup.Id);

@@ -33,6 +33,8 @@ public sealed partial class GameMatcher
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherVision;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRequiredResourcesLeft;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStorageZoneItemRemovedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDestructed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInactiveSceneEntity;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherId;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherName;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherReady;
@@ -453,6 +455,36 @@ public sealed partial class GameMatcher
             }
 
             return _matcherStorageZoneItemRemovedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Destructed
+    {
+        get
+        {
+            if (_matcherDestructed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Destructed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDestructed = matcher;
+            }
+
+            return _matcherDestructed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InactiveSceneEntity
+    {
+        get
+        {
+            if (_matcherInactiveSceneEntity is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InactiveSceneEntity);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInactiveSceneEntity = matcher;
+            }
+
+            return _matcherInactiveSceneEntity;
         }
     }
 

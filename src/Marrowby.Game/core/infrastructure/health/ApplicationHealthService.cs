@@ -1,0 +1,61 @@
+using Code.Infrastructure.ErrorHandler;
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Injection;
+
+namespace Code.Infrastructure.Health;
+
+/// <summary>
+/// Remembers that a fatal exception happened; the savers stop saving from then on. It hears the main-thread log and
+/// also lines logged on other threads at the moment they are logged, so a fatal failure off the main thread stops
+/// saving before the next save can run.
+/// </summary>
+public sealed class ApplicationHealthService : IApplicationHealthService, IInitializable, IDisposable
+{
+    private readonly IFatalErrorPolicy _fatalErrorPolicy;
+    private volatile bool _hasCriticalErrors;
+    private LogHub? _hub;
+    private int _mainThreadId;
+
+    public ApplicationHealthService(IFatalErrorPolicy fatalErrorPolicy)
+    {
+        _fatalErrorPolicy = fatalErrorPolicy ?? throw new ArgumentNullException(nameof(fatalErrorPolicy));
+    }
+
+    public bool HasCriticalErrors
+    {
+        get => _hasCriticalErrors;
+        private set => _hasCriticalErrors = value;
+    }
+
+    public void Initialize()
+    {
+        if (_hub is not null)
+            return;
+        _hub = EngineLog.Hub;
+        _mainThreadId = _hub.MainThreadId;
+        _hub.logMessageReceived += HandleLogMessageReceived;
+        _hub.logMessageReceivedThreaded += HandleThreadedLogMessageReceived;
+    }
+
+    public void Dispose()
+    {
+        if (_hub is null)
+            return;
+        _hub.logMessageReceived -= HandleLogMessageReceived;
+        _hub.logMessageReceivedThreaded -= HandleThreadedLogMessageReceived;
+        _hub = null;
+    }
+
+    private void HandleLogMessageReceived(string condition, string stackTrace, LogType type)
+    {
+        if (type == LogType.Exception && _fatalErrorPolicy.IsFatal(condition, stackTrace))
+            HasCriticalErrors = true;
+    }
+
+    private void HandleThreadedLogMessageReceived(string condition, string stackTrace, LogType type)
+    {
+        // Main-thread lines arrive through the main-thread callback as well.
+        if (Environment.CurrentManagedThreadId != _mainThreadId)
+            HandleLogMessageReceived(condition, stackTrace, type);
+    }
+}
