@@ -1,9 +1,11 @@
 using System.Runtime.InteropServices;
+using Code.Infrastructure;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
 using Marrowby.Platform.Tasks;
 using Marrowby.Platform.Ui;
+using QuorrinKit.Essentials.SceneManagement;
 
 namespace Marrowby;
 
@@ -20,6 +22,7 @@ public static class GameRunner
         var app = loop.Application;
         app.targetFrameRate = FrameRate;
         app.persistentDataPath = options.ResolveDataDirectory();
+        LaunchOptions.Seed = options.Seed;
         try
         {
             Directory.CreateDirectory(app.persistentDataPath);
@@ -30,7 +33,9 @@ public static class GameRunner
             return 1;
         }
 
-        DemoScene.Build(options.Seed ?? DemoScene.DefaultSeed);
+        // The gameplay scene is built in code until the content's own scene takes its place.
+        var seed = options.Seed ?? DemoScene.DefaultSeed;
+        SceneLoadService.Sources[Code.Addresses.SceneNames.GameplayScene] = _ => DemoScene.Build(seed);
 
         // Ctrl+C and a polite kill end the game the normal way: the frame finishes and the quit events run.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
@@ -48,6 +53,8 @@ public static class GameRunner
     {
         var input = new ScriptedInputDevice();
         loop.AddHandler(FramePhase.PollInput, input.Poll);
+        using var tasks = MainLoopBinding.Attach(loop);
+        using var game = GameBootstrapper.Start(loop, input);
 
         if (options.Frames is { } frames)
         {
@@ -85,8 +92,7 @@ public static class GameRunner
         using var tasks = MainLoopBinding.Attach(loop);
         var input = frontend.Input;
         using var pointer = loop.AddHandler(FramePhase.PollInput, () => UiSystem.For(loop.Scenes).ProcessPointer(input.PointerPosition, input.IsPointerDown, input.ScrollDelta));
-        // Until the boot chain opens them, the UI windows run on their own ("loading", "joystick", "error" or "rateus").
-        new Code.UI.UiShowcase(loop).Start(Environment.GetEnvironmentVariable("MARROWBY_UI") ?? "joystick");
+        using var game = GameBootstrapper.Start(loop, input);
 
         // The window paces the frames (target frame rate and vertical sync).
         loop.Run(options.Frames ?? -1, pace: false);

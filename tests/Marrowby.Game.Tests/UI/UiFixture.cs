@@ -37,6 +37,9 @@ public sealed class FakeAssets : IAssetsService
 
     public T? Load<T>(string key) where T : class => null;
 
+    public Task<T?> LoadAsync<T>(Marrowby.Platform.Assets.AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class =>
+        Task.FromResult<T?>(null);
+
     public T[] GetAssetsByLabel<T>(string label) where T : class =>
         (label == UiAddressableLabels.WindowConfigs ? WindowConfigs : WidgetConfigs).Select(c => (T)c!).ToArray();
 }
@@ -102,6 +105,13 @@ public sealed class CountingTime : ITimeService
     }
     public void ReleasePause(PauseRequestHandler handler) => Held.Remove(handler);
     public bool IsPaused() => Held.Count > 0;
+    public DateTime UtcNow => DateTime.UtcNow;
+    public float Time => 0f;
+    public float FixedDeltaTime => 0.02f;
+#pragma warning disable CS0067 // the UI never listens to these
+    public event Action? OnPause;
+    public event Action? OnResume;
+#pragma warning restore CS0067
 }
 
 public sealed class CountingCursor : ICursorLockService
