@@ -7,7 +7,8 @@ namespace Marrowby.Platform.Desktop;
 
 /// <summary>
 /// Hooks a window into an engine loop: at the start of each frame it reads the keyboard and mouse and reports
-/// closing, minimising and focus; at the end it draws the main camera's view of the scenes, then the user interface.
+/// closing, minimising and focus, and applies the pointer's lock mode; at the end it draws the main camera's view of
+/// the scenes, then the user interface.
 /// </summary>
 public sealed class DesktopFrontend : IDisposable
 {
@@ -50,6 +51,7 @@ public sealed class DesktopFrontend : IDisposable
             window.SetTargetFrameRate(target);
         }
 
+        window.ApplyCursorLock(Cursor.lockState);
         window.Input.Poll();
         if (window.CloseRequested) loop.Application.Quit();
         loop.SetApplicationPaused(window.IsMinimized);

@@ -19,6 +19,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly RaylibPainter painter;
     private readonly RaylibInputDevice input;
     private bool disposed;
+    private bool cursorLocked;
 
     private DesktopWindow(DesktopWindowOptions options)
     {
@@ -55,6 +56,19 @@ public sealed class DesktopWindow : IDisposable
     public bool IsFocused => Raylib.IsWindowFocused();
 
     public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+
+    /// <summary>
+    /// Locked hides the pointer and holds it at the window's centre; None shows a free pointer. The window cannot
+    /// confine the pointer to itself, so Confined leaves it free as well. Only a change touches the window.
+    /// </summary>
+    public void ApplyCursorLock(CursorLockMode mode)
+    {
+        var locked = mode == CursorLockMode.Locked;
+        if (locked == cursorLocked) return;
+        cursorLocked = locked;
+        if (locked) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
 
     /// <summary>
     /// Draws one frame: the 3D items, then the user interface, then (when asked) saves the finished frame as a PNG

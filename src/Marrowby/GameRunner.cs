@@ -5,11 +5,10 @@ using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
 using Marrowby.Platform.Tasks;
 using Marrowby.Platform.Ui;
-using QuorrinKit.Essentials.SceneManagement;
 
 namespace Marrowby;
 
-/// <summary>Runs the engine loop with the scene, drawn in a window or, with --headless, without any native code.</summary>
+/// <summary>Boots the game on the engine loop, drawn in a window or, with --headless, without any native code.</summary>
 public static class GameRunner
 {
     public const int FrameRate = 60;
@@ -32,10 +31,6 @@ public static class GameRunner
             Console.Error.WriteLine($"Cannot use the data folder '{app.persistentDataPath}': {e.Message}");
             return 1;
         }
-
-        // The gameplay scene is built in code until the content's own scene takes its place.
-        var seed = options.Seed ?? DemoScene.DefaultSeed;
-        SceneLoadService.Sources[Code.Addresses.SceneNames.GameplayScene] = _ => DemoScene.Build(seed);
 
         // Ctrl+C and a polite kill end the game the normal way: the frame finishes and the quit events run.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);

@@ -110,6 +110,9 @@ public sealed class UiShowcase
     {
         public Vector3 Direction { get; private set; }
         public void SetJoystickDirection(Vector3 direction) => Direction = direction;
+        public float GetHorizontalAxis() => Direction.X;
+        public float GetVerticalAxis() => Direction.Y;
+        public bool IsRestartInputStarted() => false;
     }
 
     private sealed class NoRemote : IRemoteConfigService
@@ -122,6 +125,9 @@ public sealed class UiShowcase
         public CursorLockStateHandler Request() => CursorLockStateHandler.New();
         public void Release(CursorLockStateHandler handler) { }
         public void SetLockPreference(LockPreferenceType preference) { }
+        public LockPreferenceType LockPreference => LockPreferenceType.RequestMeansLock;
+        public bool IsCursorLocked => false;
+        public bool IsCursorUnlocked => true;
     }
 
     private sealed class TemplateAssets : IAssetsService
@@ -143,9 +149,6 @@ public sealed class UiShowcase
             return t as T;
         }
 
-        public Task<T?> LoadAsync<T>(Marrowby.Platform.Assets.AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class =>
-            Task.FromResult(Load<T>(assetReference.RuntimeKey));
-
         public T[] GetAssetsByLabel<T>(string label) where T : class
         {
             if (label != UiAddressableLabels.WindowConfigs)
@@ -160,6 +163,27 @@ public sealed class UiShowcase
             ];
             return configs.OfType<T>().ToArray();
         }
+
+        // The showcase builds its templates in code; the rest of the assets service is not needed here.
+        public Task Initialize() => Task.CompletedTask;
+        public void Dispose() { }
+        public void FullCleanUp() { }
+        public void CleanUpCategory(string category) { }
+        public void CleanAsset(string key) { }
+        public void CleanAsset(Marrowby.Platform.Assets.AssetReference assetReference) { }
+        public Task<T?> LoadAsync<T>(string key, string category, CancellationToken cancellationToken = default) where T : class => Task.FromResult(Load<T>(key));
+        public Task<T?> LoadAsync<T>(Marrowby.Platform.Assets.AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class => Task.FromResult(Load<T>(assetReference.AssetGUID));
+        public Task<T> LoadAsyncForComponent<T>(string key, string category, CancellationToken cancellationToken = default) where T : class => throw new NotSupportedException();
+        public Task<T> LoadAsyncForComponent<T>(Marrowby.Platform.Assets.AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class => throw new NotSupportedException();
+        public Task<T?[]> LoadAllAsync<T>(IList<string> keys) where T : class => Task.FromResult(keys.Select(Load<T>).ToArray());
+        public List<string> GetAssetsListByLabel<T>(string label) where T : class => [];
+        public List<string> GetAssetsListByLabel(string label, Type? type) => [];
+        public Task<T[]> GetAssetsByLabelAsync<T>(string label, string category, CancellationToken cancellationToken = default) where T : class => Task.FromResult(GetAssetsByLabel<T>(label));
+        public Task<List<string>> GetAssetsListByLabelAsync<T>(string label) where T : class => Task.FromResult(new List<string>());
+        public Task<List<string>> GetAssetsListByLabelAsync(string label, Type? type, CancellationToken cancellationToken = default) => Task.FromResult(new List<string>());
+        public SceneObject? LoadAssetFromResources(string path) => null;
+        public T? LoadAssetFromResources<T>(string path) where T : class => null;
+        public T[] LoadAssetsFromResources<T>(string path) where T : class => [];
     }
 
     private sealed class SimplePool : IViewPool
@@ -197,6 +221,12 @@ public sealed class UiShowcase
 
     private sealed class TemplateViewFactory(SimplePool pool, TemplateAssets assets, UiShowcase owner) : IViewFactory
     {
+        public IView CreateViewFromResourcesPath(string path, Vector3 at) => throw new NotSupportedException();
+
+        public IView? CreateViewFromPrefab(IView prefab, Vector3 at) => throw new NotSupportedException();
+
+        public Task<IView> CreateViewFromAssetReference(Marrowby.Platform.Assets.AssetReference assetReference, Vector3 at, CancellationToken cancellationToken = default) =>
+            CreateViewFromAddressableKey(assetReference.AssetGUID, at, cancellationToken);
         public Task<IView> CreateViewFromAddressableKey(string addressableKey, Vector3 at, CancellationToken cancellationToken = default)
         {
             if (pool.Get(addressableKey) is { } pooled)

@@ -14,6 +14,9 @@ public sealed class JoystickAndFadeTests
     {
         public Vector3? Last;
         public void SetJoystickDirection(Vector3 direction) => Last = direction;
+        public float GetHorizontalAxis() => 0f;
+        public float GetVerticalAxis() => 0f;
+        public bool IsRestartInputStarted() => false;
     }
 
     private readonly EngineLoop loop;

@@ -37,11 +37,28 @@ public sealed class FakeAssets : IAssetsService
 
     public T? Load<T>(string key) where T : class => null;
 
-    public Task<T?> LoadAsync<T>(Marrowby.Platform.Assets.AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class =>
-        Task.FromResult<T?>(null);
-
     public T[] GetAssetsByLabel<T>(string label) where T : class =>
         (label == UiAddressableLabels.WindowConfigs ? WindowConfigs : WidgetConfigs).Select(c => (T)c!).ToArray();
+
+    public Task Initialize() => Task.CompletedTask;
+    public void Dispose() { }
+    public void FullCleanUp() { }
+    public void CleanUpCategory(string category) { }
+    public void CleanAsset(string key) { }
+    public void CleanAsset(Marrowby.Platform.Assets.AssetReference assetReference) { }
+    public Task<T?> LoadAsync<T>(string key, string category, CancellationToken cancellationToken = default) where T : class => Task.FromResult(Load<T>(key));
+    public Task<T?> LoadAsync<T>(Marrowby.Platform.Assets.AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class => Task.FromResult(Load<T>(assetReference.AssetGUID));
+    public Task<T> LoadAsyncForComponent<T>(string key, string category, CancellationToken cancellationToken = default) where T : class => throw new NotSupportedException();
+    public Task<T> LoadAsyncForComponent<T>(Marrowby.Platform.Assets.AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class => throw new NotSupportedException();
+    public Task<T?[]> LoadAllAsync<T>(IList<string> keys) where T : class => Task.FromResult(keys.Select(Load<T>).ToArray());
+    public List<string> GetAssetsListByLabel<T>(string label) where T : class => [];
+    public List<string> GetAssetsListByLabel(string label, Type? type) => [];
+    public Task<T[]> GetAssetsByLabelAsync<T>(string label, string category, CancellationToken cancellationToken = default) where T : class => Task.FromResult(GetAssetsByLabel<T>(label));
+    public Task<List<string>> GetAssetsListByLabelAsync<T>(string label) where T : class => Task.FromResult(new List<string>());
+    public Task<List<string>> GetAssetsListByLabelAsync(string label, Type? type, CancellationToken cancellationToken = default) => Task.FromResult(new List<string>());
+    public Marrowby.Platform.Engine.SceneObject? LoadAssetFromResources(string path) => null;
+    public T? LoadAssetFromResources<T>(string path) where T : class => null;
+    public T[] LoadAssetsFromResources<T>(string path) where T : class => [];
 }
 
 public sealed class FakePool : IViewPool
@@ -74,6 +91,13 @@ public sealed class FakePool : IViewPool
 /// <summary>Builds windows and widgets in code by key; a gate makes creation wait until the test opens it.</summary>
 public sealed class FakeViewFactory(FakePool pool) : IViewFactory
 {
+    public IView CreateViewFromResourcesPath(string path, System.Numerics.Vector3 at) => throw new NotSupportedException();
+
+    public IView? CreateViewFromPrefab(IView prefab, System.Numerics.Vector3 at) => throw new NotSupportedException();
+
+    public Task<IView> CreateViewFromAssetReference(Marrowby.Platform.Assets.AssetReference assetReference, System.Numerics.Vector3 at, CancellationToken cancellationToken = default) =>
+        CreateViewFromAddressableKey(assetReference.AssetGUID, at, cancellationToken);
+
     public TaskCompletionSource? Gate;
     public int Created;
 
@@ -118,6 +142,9 @@ public sealed class CountingCursor : ICursorLockService
 {
     public readonly List<string> Journal = new();
     public readonly HashSet<CursorLockStateHandler> Held = new();
+    public LockPreferenceType LockPreference => LockPreferenceType.RequestMeansLock;
+    public bool IsCursorLocked => Held.Count > 0;
+    public bool IsCursorUnlocked => Held.Count == 0;
     public CursorLockStateHandler Request()
     {
         var h = CursorLockStateHandler.New();

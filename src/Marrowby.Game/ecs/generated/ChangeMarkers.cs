@@ -11,8 +11,48 @@ public sealed class ActiveChanged : global::Marrowby.Platform.Ecs.IComponent
 {
 }
 
+[global::GameAttribute]
+public sealed class AffectedChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class AliveChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
 [global::GameAttribute, global::InventoryAttribute]
 public sealed class AmountChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class AttackTargetIdChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class BuiltChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class BuyResourceZoneAnimatorChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class CanHealOutOfCombatChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class CarryingChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class ClaimedChanged : global::Marrowby.Platform.Ecs.IComponent
 {
 }
 
@@ -26,8 +66,38 @@ public sealed class CompletedChanged : global::Marrowby.Platform.Ecs.IComponent
 {
 }
 
+[global::GameAttribute]
+public sealed class CurrentHPChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class CurrentLootDropStageIndexChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
 [global::QuestAttribute]
 public sealed class CurrentProgressChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class DirtyChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class DroppingChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class FuelAmountChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class HasOrderChanged : global::Marrowby.Platform.Ecs.IComponent
 {
 }
 
@@ -42,12 +112,102 @@ public sealed class IdChanged : global::Marrowby.Platform.Ecs.IComponent
 }
 
 [global::GameAttribute]
+public sealed class InCombatChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class InitialRequiredResourcesChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class InteractionStartedChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class InventoryFullChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::QuestAttribute]
+public sealed class LinkedQuestActiveChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class LocalPositionChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class LocalRotationChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class LookDirectionChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class LossyScaleChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class MovementSpeedChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
 public sealed class NameChanged : global::Marrowby.Platform.Ecs.IComponent
 {
 }
 
 [global::GameAttribute]
+public sealed class PanHoldStartedChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class PlayerIndoorsChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class PlayerInteractionStartedChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class PlayingCinematicChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class ProcessedChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class PullableChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class PullingChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
 public sealed class ReadyChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class ReadyToPullChanged : global::Marrowby.Platform.Ecs.IComponent
 {
 }
 
@@ -57,7 +217,57 @@ public sealed class RequiredResourcesLeftChanged : global::Marrowby.Platform.Ecs
 }
 
 [global::GameAttribute]
+public sealed class ResourcePileAvailableChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class ResourcePilePlayerNearChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class ResourceTransferLandedChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class RevealedChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
 public sealed class SeekerTargetIdChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class SeekingChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class StartedChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class StorageZoneAmountChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class ToolEquippedChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class VelocityChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class ViewChanged : global::Marrowby.Platform.Ecs.IComponent
 {
 }
 
@@ -68,5 +278,35 @@ public sealed class WorldPositionChanged : global::Marrowby.Platform.Ecs.ICompon
 
 [global::GameAttribute]
 public sealed class WorldRotationChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class ZoneAvailableChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class ZoneOccupantIdChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class ZoneProgressCompletedChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class ZoneProgressNormalizedChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class ZoneProgressingChanged : global::Marrowby.Platform.Ecs.IComponent
+{
+}
+
+[global::GameAttribute]
+public sealed class ZoneReceivingTransferChanged : global::Marrowby.Platform.Ecs.IComponent
 {
 }

@@ -22,4 +22,47 @@ public static class CollectablesComponents
     {
         public float Value;
     }
+
+    /// <summary>
+    /// Remaining collect delay: added by MakeLootCollectableAfterDropSystem, counted down and removed by
+    /// CollectDelaySystem.
+    /// </summary>
+    [Game]
+    public sealed class CollectDelayLeft : IComponent
+    {
+        public float Value;
+    }
+
+    /// <summary>Collect reach of the player: added by PlayerFactory; read by CollectCollectablesInRangeSystem.</summary>
+    [Game]
+    public sealed class CollectDistance : IComponent
+    {
+        public float Value;
+    }
+
+    /// <summary>
+    /// The item was collected: set by CollectCollectablesInRangeSystem, and by LootFactory from the collected state
+    /// it creates scene loot with; read by the collected-loot processing, view hiding, destruction and snapshot
+    /// systems.
+    /// </summary>
+    [Game]
+    public sealed class Collected : IComponent
+    {
+    }
+
+    /// <summary>
+    /// Id of the collector that took the item: set by CollectCollectablesInRangeSystem; read by
+    /// ProcessCollectedLootSystem and InventoryQuery.
+    /// </summary>
+    [Game]
+    public sealed class CollectedById : IComponent
+    {
+        public int Value;
+    }
+
+    /// <summary>The unit collects items (the player): set by PlayerFactory; required by the collection and pulling systems.</summary>
+    [Game]
+    public sealed class Collector : IComponent
+    {
+    }
 }

@@ -62,3 +62,88 @@ public sealed class Title : IComponent
 {
     public string Value = null!;
 }
+
+/// <summary>no feature adds it</summary>
+[Quest]
+public sealed class CameraPanDelayLeft : IComponent
+{
+    public float Value;
+}
+
+/// <summary>
+/// Request flag on a request entity made by the debug panel's complete-current-quest button
+/// (GeneralDebugContentWidget); CompleteCurrentQuestByRequestSystem sets the first active, uncompleted quest's
+/// CurrentProgress to its TargetProgress.
+/// </summary>
+[Game]
+public sealed class CompleteCurrentQuestRequest : IComponent
+{
+}
+
+/// <summary>Id of the game entity a hint highlights</summary>
+[Quest]
+public sealed class HighlightTargetId : IComponent
+{
+    public int Value;
+}
+
+/// <summary>the level-complete analytics event was sent</summary>
+[Quest]
+public sealed class LevelCompleteReported : IComponent
+{
+}
+
+/// <summary>the level-start analytics event was sent</summary>
+[Quest]
+public sealed class LevelStartReported : IComponent
+{
+}
+
+/// <summary>
+/// Event per completed quest (Id, Guid of the quest); drives QuestsQuery's quest-completed callback, an interstitial
+/// ad request and the rate-us check against the configured quest guid.
+/// </summary>
+[Game]
+public sealed class QuestCompletedEvent : IComponent
+{
+    public int Id;
+    public string Guid = null!;
+}
+
+/// <summary>the camera pans when the handler's quest completes</summary>
+[Quest]
+public sealed class ShouldCameraPanOnQuestComplete : IComponent
+{
+}
+
+/// <summary>the camera pans when the handler's quest starts</summary>
+[Quest]
+public sealed class ShouldCameraPanOnQuestStart : IComponent
+{
+}
+
+/// <summary>progress is shown as 1 once CurrentProgress reaches TargetProgress, else 0</summary>
+[Quest]
+public sealed class ShouldDisplayBinaryProgress : IComponent
+{
+}
+
+/// <summary>the startup hint was requested</summary>
+[Quest]
+public sealed class StartupQuestHintShown : IComponent
+{
+}
+
+/// <summary>no feature adds it</summary>
+[Quest]
+public sealed class TargetId : IComponent
+{
+    public int Value;
+}
+
+/// <summary>progress count needed; a quest gets the number of its handlers at start, when it has at least one</summary>
+[Quest]
+public sealed class TargetProgress : IComponent
+{
+    public int Value;
+}

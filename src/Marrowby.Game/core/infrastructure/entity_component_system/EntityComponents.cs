@@ -48,3 +48,31 @@ public sealed class WorldRotation : IComponent
 {
     public Quaternion Value;
 }
+
+/// <summary>Scale of the entity's view.</summary>
+[Game, Watched]
+public sealed class LossyScale : IComponent
+{
+    public Vector3 Value;
+}
+
+/// <summary>
+/// Position relative to the parent transform; replaced by the box-stack systems and the inventory-full view
+/// placement; UpdateTransformLocalPositionSystem writes it each frame to the transform of entities that move by
+/// transform movement; AttachChildToParentIdSystem applies it when attaching.
+/// </summary>
+[Game, Watched]
+public sealed class LocalPosition : IComponent
+{
+    public Vector3 Value;
+}
+
+/// <summary>
+/// Rotation relative to the parent; no feature of the game adds it; AttachChildToParentIdSystem applies it when
+/// present and the identity rotation otherwise.
+/// </summary>
+[Game, Watched]
+public sealed class LocalRotation : IComponent
+{
+    public Quaternion Value;
+}

@@ -7,12 +7,17 @@ public interface IInputService
 {
     float GetHorizontalAxis();
 
+    bool IsRestartInputStarted();
+
     float GetVerticalAxis();
 }
 
-/// <summary>The joystick's direction, or the device's axes while the stick is at rest.</summary>
-public sealed class JoystickInputService : IJoystickInputService, IInputService
+/// <summary>The joystick's direction, or the device's raw axes while the stick is at rest.</summary>
+public sealed class JoystickInputService : IJoystickInputService
 {
+    /// <summary>Squared length below which a vector counts as zero (1e-5 squared, in single precision).</summary>
+    private const float ZeroSquaredLength = 9.9999994e-11f;
+
     private readonly IInputDevice _device;
     private Vector3 _joystickDirection;
 
@@ -23,9 +28,30 @@ public sealed class JoystickInputService : IJoystickInputService, IInputService
 
     public void SetJoystickDirection(Vector3 direction) => _joystickDirection = direction;
 
-    public float GetHorizontalAxis() => AtRest ? _device.GetAxis("Horizontal") : _joystickDirection.X;
+    public float GetHorizontalAxis() =>
+        AtRest ? _device.GetAxis(InputAxis.Horizontal) : _joystickDirection.X;
 
-    public float GetVerticalAxis() => AtRest ? _device.GetAxis("Vertical") : _joystickDirection.Y;
+    public float GetVerticalAxis() =>
+        AtRest ? _device.GetAxis(InputAxis.Vertical) : _joystickDirection.Y;
 
-    private bool AtRest => _joystickDirection.LengthSquared() < 1e-10f;
+    public bool IsRestartInputStarted() => _device.IsKeyPressed(Key.R);
+
+    private bool AtRest => _joystickDirection.LengthSquared() < ZeroSquaredLength;
+}
+
+/// <summary>Keys and axes only.</summary>
+public sealed class StandaloneInputService : IInputService
+{
+    private readonly IInputDevice _device;
+
+    public StandaloneInputService(IInputDevice device)
+    {
+        _device = device;
+    }
+
+    public float GetHorizontalAxis() => _device.GetAxis(InputAxis.Horizontal);
+
+    public float GetVerticalAxis() => _device.GetAxis(InputAxis.Vertical);
+
+    public bool IsRestartInputStarted() => _device.IsKeyPressed(Key.R);
 }

@@ -29,6 +29,7 @@ using Code.Infrastructure.StateManagement;
 using Code.Infrastructure.UiManagement.Services;
 using Code.Storage.SaveFiles;
 using Code.Storage.Services;
+using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Injection;
 using Marrowby.Platform.Input;
@@ -61,6 +62,9 @@ public sealed class BootstrapInstaller : SceneInstaller
     /// <summary>The keyboard, pointer and axes the game reads (the window's, or a scripted one without a window).</summary>
     public IInputDevice? inputDevice;
 
+    /// <summary>The content folder (default: the one next to the program).</summary>
+    public string? contentRoot;
+
     public override void InstallBindings()
     {
         BindInfrastructureServices();
@@ -87,7 +91,9 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.BindAllInterfaces<InstantiateService>();
         Container.BindAllInterfaces<SceneLoadService>();
         Container.Install(new ViewManagementInstaller(Container, Transform));
-        Container.BindAllInterfaces<AssetsService>().FromInstance(BootContent.CreateAssets());
+        Container.Bind<AssetSystem>().FromInstance(new AssetSystem(new ContentDatabase(contentRoot ?? ContentDatabase.DefaultRoot, GameContentTypes.CreateRegistry())));
+        Container.Bind<AssetsService>();
+        Container.BindAllInterfaces<UiTemplateAssets>();
         Container.Install(new UiInstaller(Container, UiLayers.AllLayers, uiHolder ?? throw new InvalidOperationException("BootstrapInstaller needs its UI holder")));
         Container.BindAllInterfaces<CursorLockService>();
         Container.BindAllInterfaces<TimeService>();

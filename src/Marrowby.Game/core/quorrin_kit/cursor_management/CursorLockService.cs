@@ -1,22 +1,51 @@
+using Marrowby.Platform.Input;
+
 namespace QuorrinKit.Essentials.CursorManagement;
 
-/// <summary>Counted cursor-lock requests; the desktop pointer is never captured, so only the requests are kept.</summary>
+/// <summary>
+/// With <see cref="LockPreferenceType.RequestMeansLock"/> the cursor is locked while any request is held; with
+/// <see cref="LockPreferenceType.RequestMeansUnlock"/> it is locked while none is.
+/// </summary>
 public class CursorLockService : ICursorLockService, IDisposable
 {
     private readonly List<CursorLockStateHandler> _requests = new();
 
-    public LockPreferenceType LockPreference { get; private set; } = LockPreferenceType.RequestMeansLock;
-
-    public CursorLockStateHandler Request()
+    public virtual CursorLockStateHandler Request()
     {
         var handler = CursorLockStateHandler.New();
         _requests.Add(handler);
+        Refresh();
         return handler;
     }
 
-    public void Release(CursorLockStateHandler handler) => _requests.Remove(handler);
+    public virtual LockPreferenceType LockPreference { get; private set; } = LockPreferenceType.RequestMeansLock;
 
-    public void SetLockPreference(LockPreferenceType preference) => LockPreference = preference;
+    public virtual bool IsCursorLocked => Cursor.lockState == CursorLockMode.Locked;
 
-    public void Dispose() => _requests.Clear();
+    public virtual bool IsCursorUnlocked => Cursor.lockState == CursorLockMode.None;
+
+    public virtual void Release(CursorLockStateHandler handler)
+    {
+        if (_requests.Remove(handler))
+            Refresh();
+    }
+
+    public virtual void SetLockPreference(LockPreferenceType preference)
+    {
+        LockPreference = preference;
+        Refresh();
+    }
+
+    public virtual void Dispose()
+    {
+        _requests.Clear();
+        Cursor.lockState = CursorLockMode.None;
+    }
+
+    private void Refresh()
+    {
+        var held = _requests.Count > 0;
+        var locked = LockPreference == LockPreferenceType.RequestMeansLock ? held : !held;
+        Cursor.lockState = locked ? CursorLockMode.Locked : CursorLockMode.None;
+    }
 }

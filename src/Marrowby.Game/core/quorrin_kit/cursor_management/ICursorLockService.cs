@@ -12,10 +12,16 @@ public readonly record struct CursorLockStateHandler(string ID)
     public static CursorLockStateHandler New() => new(Guid.NewGuid().ToString());
 }
 
-/// <summary>Counted cursor-lock requests (the part the UI framework uses).</summary>
+/// <summary>Whether the pointer cursor is locked, from a preference and the requests held.</summary>
 public interface ICursorLockService
 {
     CursorLockStateHandler Request();
+
+    LockPreferenceType LockPreference { get; }
+
+    bool IsCursorLocked { get; }
+
+    bool IsCursorUnlocked { get; }
 
     void Release(CursorLockStateHandler handler);
 

@@ -1,15 +1,9 @@
+using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
-using Marrowby.Platform.Tasks;
 
 namespace QuorrinKit.Essentials.SceneManagement;
 
-public enum LoadSceneMode
-{
-    Single = 0,
-    Additive = 1,
-}
-
-/// <summary>A loaded scene.</summary>
+/// <summary>A loaded scene: the engine scene and its activation.</summary>
 public sealed class SceneInstance
 {
     public SceneInstance(Scene scene)
@@ -18,44 +12,61 @@ public sealed class SceneInstance
     }
 
     public Scene Scene { get; }
+
+    /// <summary>Scenes are active as soon as they are loaded; activation completes at once.</summary>
+    public Task ActivateAsync() => Task.CompletedTask;
 }
 
 public interface ISceneLoadService
 {
     Task<SceneInstance> LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single, Action<SceneInstance>? onLoaded = null);
 
+    Task UnloadScene(SceneInstance sceneInstance, Action? onUnloaded = null);
+
     event Action OnSceneLoadStarted;
 }
 
-/// <summary>
-/// Loads scenes on the next frame from the scene builders registered by name; a name without a builder loads an
-/// empty scene.
-/// </summary>
+/// <summary>Loads scenes from the content and tells its listeners when a load starts.</summary>
 public sealed class SceneLoadService : ISceneLoadService
 {
-    /// <summary>Scene builders by scene name.</summary>
-    public static readonly Dictionary<string, Action<Scene>> Sources = new(StringComparer.Ordinal);
+    private readonly AssetSystem _assets;
+
+    public SceneLoadService(AssetSystem assets)
+    {
+        _assets = assets;
+    }
 
     public event Action? OnSceneLoadStarted;
 
     public async Task<SceneInstance> LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single, Action<SceneInstance>? onLoaded = null)
     {
         OnSceneLoadStarted?.Invoke();
-        await GameTask.NextFrame();
-        Sources.TryGetValue(name, out var populate);
         Scene scene;
-        if (mode == LoadSceneMode.Single)
+        try
         {
-            scene = SceneManager.LoadSceneSingle(name, populate);
+            scene = await _assets.LoadSceneAsync(name, mode);
         }
-        else
+        catch (Exception e) when (e is not OperationCanceledException)
         {
-            scene = SceneManager.CreateScene(name);
-            populate?.Invoke(scene);
+            throw new InvalidOperationException("Scene " + name + " loading failed", e);
         }
-
         var instance = new SceneInstance(scene);
+        await instance.ActivateAsync();
         onLoaded?.Invoke(instance);
         return instance;
+    }
+
+    public async Task UnloadScene(SceneInstance sceneInstance, Action? onUnloaded = null)
+    {
+        ArgumentNullException.ThrowIfNull(sceneInstance);
+        try
+        {
+            await _assets.UnloadSceneAsync(sceneInstance.Scene);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            throw new InvalidOperationException("Scene " + sceneInstance.Scene.Name + " unloading failed", e);
+        }
+        onUnloaded?.Invoke();
     }
 }

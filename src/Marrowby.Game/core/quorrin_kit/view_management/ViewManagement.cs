@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
 
 namespace QuorrinKit.Essentials.ViewManagement
@@ -13,7 +14,7 @@ namespace QuorrinKit.Essentials.ViewManagement
 
 namespace QuorrinKit.Essentials.ViewManagement.Services
 {
-    /// <summary>Keeps inactive views for reuse under string keys.</summary>
+    /// <summary>Keeps inactive views for reuse under string keys; emptied whenever a scene load starts.</summary>
     public interface IViewPool
     {
         /// <summary>Takes the oldest view queued under the key and activates it; null when none is queued.</summary>
@@ -28,6 +29,12 @@ namespace QuorrinKit.Essentials.ViewManagement.Services
     /// <summary>Creates views, taking a pooled one of the same key before instantiating a template.</summary>
     public interface IViewFactory
     {
+        IView CreateViewFromResourcesPath(string path, Vector3 at);
+
+        IView? CreateViewFromPrefab(IView prefab, Vector3 at);
+
+        Task<IView> CreateViewFromAssetReference(AssetReference assetReference, Vector3 at, CancellationToken cancellationToken = default);
+
         Task<IView> CreateViewFromAddressableKey(string addressableKey, Vector3 at, CancellationToken cancellationToken = default);
     }
 }

@@ -5,11 +5,12 @@ using QuorrinKit.Essentials.ViewManagement.Services;
 
 namespace QuorrinKit.Essentials.ViewManagement;
 
-/// <summary>Binds the view factory and the view pool, which keeps its views under the project root.</summary>
+/// <summary>Binds the view factory and the view pool, single instances for the whole program.</summary>
 public sealed class ViewManagementInstaller : PlainAbstractInstaller
 {
     private readonly Transform _projectRootTransform;
 
+    /// <param name="projectRootTransform">The project-wide container's root object, under which pooled views wait.</param>
     public ViewManagementInstaller(InjectionContainer container, Transform projectRootTransform) : base(container)
     {
         _projectRootTransform = projectRootTransform;

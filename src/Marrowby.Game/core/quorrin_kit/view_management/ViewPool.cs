@@ -3,7 +3,10 @@ using QuorrinKit.Essentials.SceneManagement;
 
 namespace QuorrinKit.Essentials.ViewManagement.Services;
 
-/// <summary>Inactive views kept under the project root for reuse, by key; a scene load destroys them.</summary>
+/// <summary>
+/// Inactive views kept for reuse, first in first out per key, under the object "View Pool" below the project-wide
+/// root. Every start of a scene load destroys the pooled objects and forgets every key.
+/// </summary>
 public sealed class ViewPool : IViewPool, IDisposable
 {
     private readonly ISceneLoadService _sceneLoadService;
@@ -23,7 +26,9 @@ public sealed class ViewPool : IViewPool, IDisposable
 
     public IView? Get(string viewPath)
     {
-        if (!_pool.TryGetValue(viewPath, out var queue) || queue.Count == 0)
+        ArgumentNullException.ThrowIfNull(viewPath);
+        var queue = QueueOf(viewPath);
+        if (queue.Count == 0)
             return null;
         var view = queue.Dequeue();
         view.transform.SetParent(_projectRootTransform, true);
@@ -33,27 +38,45 @@ public sealed class ViewPool : IViewPool, IDisposable
 
     public void Put(IView view, string viewPath)
     {
-        if (EngineObject.IsNullOrDestroyed(view.gameObject))
+        ArgumentNullException.ThrowIfNull(view);
+        ArgumentNullException.ThrowIfNull(viewPath);
+        if (view is EngineObject component && EngineObject.IsNullOrDestroyed(component) || EngineObject.IsNullOrDestroyed(view.gameObject))
             return;
-        if (!_pool.TryGetValue(viewPath, out var queue))
-            _pool[viewPath] = queue = new Queue<IView>();
+        var queue = QueueOf(viewPath);
         view.transform.SetParent(_parent, false);
         view.gameObject.SetActive(false);
         queue.Enqueue(view);
     }
 
-    public bool Has(string viewPath) => _pool.TryGetValue(viewPath, out var queue) && queue.Count > 0;
+    public bool Has(string viewPath)
+    {
+        ArgumentNullException.ThrowIfNull(viewPath);
+        return _pool.TryGetValue(viewPath, out var queue) && queue.Count > 0;
+    }
 
     public void Dispose() => _sceneLoadService.OnSceneLoadStarted -= OnSceneLoadStarted;
+
+    private Queue<IView> QueueOf(string key)
+    {
+        if (!_pool.TryGetValue(key, out var queue))
+            _pool[key] = queue = new Queue<IView>();
+        return queue;
+    }
 
     private void OnSceneLoadStarted()
     {
         foreach (var queue in _pool.Values)
         {
-            foreach (var view in queue)
-                EngineObject.Destroy(view.gameObject);
+            while (queue.Count > 0)
+            {
+                var view = queue.Dequeue();
+                if (view is EngineObject self && EngineObject.IsNullOrDestroyed(self))
+                    continue;
+                var obj = view.gameObject;
+                if (!EngineObject.IsNullOrDestroyed(obj))
+                    EngineObject.Destroy(obj);
+            }
         }
-
         _pool.Clear();
     }
 }

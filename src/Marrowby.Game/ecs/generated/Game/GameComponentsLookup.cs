@@ -7,151 +7,1981 @@
 public static class GameComponentsLookup
 {
     public const int ActiveChanged = 0;
-    public const int AmountChanged = 1;
-    public const int Amount = 2;
-    public const int Completed = 3;
-    public const int Hidden = 4;
-    public const int OwnerId = 5;
-    public const int SceneEntityGuid = 6;
-    public const int TargetId = 7;
-    public const int Transform = 8;
-    public const int CanBeCollected = 9;
-    public const int Collectable = 10;
-    public const int CollectDelay = 11;
-    public const int ServeAtReceptionRequest = 12;
-    public const int LootItemTypeId = 13;
-    public const int SeekerDestination = 14;
-    public const int SeekerDestinationRotation = 15;
-    public const int SeekerTargetId = 16;
-    public const int Active = 17;
-    public const int LinkedQuestGuid = 18;
-    public const int StartUnixTime = 19;
-    public const int Ticking = 20;
-    public const int TimeLeft = 21;
-    public const int Timer = 22;
-    public const int TimerTypeId = 23;
-    public const int Vision = 24;
-    public const int RequiredResourcesLeft = 25;
-    public const int StorageZoneItemRemovedEvent = 26;
-    public const int Destructed = 27;
-    public const int InactiveSceneEntity = 28;
-    public const int Id = 29;
-    public const int Name = 30;
-    public const int Ready = 31;
-    public const int Request = 32;
-    public const int StaleRequest = 33;
-    public const int WorldPosition = 34;
-    public const int WorldRotation = 35;
-    public const int CollectableChanged = 36;
-    public const int CompletedChanged = 37;
-    public const int HiddenChanged = 38;
-    public const int IdChanged = 39;
-    public const int NameChanged = 40;
-    public const int ReadyChanged = 41;
-    public const int RequiredResourcesLeftChanged = 42;
-    public const int SeekerTargetIdChanged = 43;
-    public const int WorldPositionChanged = 44;
-    public const int WorldRotationChanged = 45;
+    public const int AffectedChanged = 1;
+    public const int AliveChanged = 2;
+    public const int AmountChanged = 3;
+    public const int AttackTargetIdChanged = 4;
+    public const int BuiltChanged = 5;
+    public const int BuyResourceZoneAnimatorChanged = 6;
+    public const int CanHealOutOfCombatChanged = 7;
+    public const int CarryingChanged = 8;
+    public const int ClaimedChanged = 9;
+    public const int ActionAnimator = 10;
+    public const int Amount = 11;
+    public const int Capacity = 12;
+    public const int Completed = 13;
+    public const int CooldownTimeLeft = 14;
+    public const int OnCooldown = 15;
+    public const int Full = 16;
+    public const int Hidden = 17;
+    public const int MeshFilter = 18;
+    public const int MeshRenderer = 19;
+    public const int Occupied = 20;
+    public const int OwnerId = 21;
+    public const int ParticleSystem = 22;
+    public const int PreviousWorldPosition = 23;
+    public const int Processed = 24;
+    public const int ProducerId = 25;
+    public const int Rigidbody = 26;
+    public const int SceneEntityGuid = 27;
+    public const int Started = 28;
+    public const int TargetId = 29;
+    public const int Transform = 30;
+    public const int BehaviourTree = 31;
+    public const int BehaviourTreeStarted = 32;
+    public const int ExternalBehaviourConfig = 33;
+    public const int ExternalBehaviourConfigAddress = 34;
+    public const int ExternalBehaviourConfigAssetReference = 35;
+    public const int Camera = 36;
+    public const int CameraFollowRequest = 37;
+    public const int CameraPanRequest = 38;
+    public const int CameraPanStartDelayLeft = 39;
+    public const int CameraView = 40;
+    public const int Cinematic = 41;
+    public const int CinematicDirector = 42;
+    public const int CinematicTypeId = 43;
+    public const int PlayCinematicRequest = 44;
+    public const int PlayingCinematic = 45;
+    public const int CanBeCollected = 46;
+    public const int Collectable = 47;
+    public const int CollectDelay = 48;
+    public const int CollectDelayLeft = 49;
+    public const int CollectDistance = 50;
+    public const int Collected = 51;
+    public const int CollectedById = 52;
+    public const int Collector = 53;
+    public const int CollidedId = 54;
+    public const int ColliderOwnerId = 55;
+    public const int Collision = 56;
+    public const int CollisionEnter = 57;
+    public const int CollisionExit = 58;
+    public const int CollisionStay = 59;
+    public const int TriggerEnter = 60;
+    public const int TriggerExit = 61;
+    public const int TriggerStay = 62;
+    public const int Attackable = 63;
+    public const int AttackableTargets = 64;
+    public const int AttackAngle = 65;
+    public const int AttackAnimationClip = 66;
+    public const int AttackDamage = 67;
+    public const int AttackDuration = 68;
+    public const int AttackElapsed = 69;
+    public const int AttackImpactCount = 70;
+    public const int Attacking = 71;
+    public const int AttackNormalizedImpacts = 72;
+    public const int AttackRange = 73;
+    public const int AttackSelfRequest = 74;
+    public const int AttackStartedEvent = 75;
+    public const int AttackTargetId = 76;
+    public const int AutoAttack = 77;
+    public const int CanAttack = 78;
+    public const int CanHealOutOfCombat = 79;
+    public const int InAttackRange = 80;
+    public const int InCombat = 81;
+    public const int Invulnerable = 82;
+    public const int OutOfCombatHealingPeriod = 83;
+    public const int OutOfCombatHealingStartDelay = 84;
+    public const int OutOfCombatHealingValue = 85;
+    public const int SecondsSinceLastDamage = 86;
+    public const int TeamTypeId = 87;
+    public const int AdvanceReceptionQueueRequest = 88;
+    public const int ArriveAtReceptionRequest = 89;
+    public const int AssignBedRequest = 90;
+    public const int AssignTableRequest = 91;
+    public const int Bill = 92;
+    public const int BuildPathToBedRequest = 93;
+    public const int BuildPathToEndExitRequest = 94;
+    public const int BuildPathToQueueRequest = 95;
+    public const int BuildPathToReceptionRequest = 96;
+    public const int BuildPathToStartExitRequest = 97;
+    public const int BuildPathToTableRequest = 98;
+    public const int Customer = 99;
+    public const int CustomerAnimator = 100;
+    public const int CustomerGuid = 101;
+    public const int CustomerLeaveRequest = 102;
+    public const int CustomerPaidEvent = 103;
+    public const int CustomerServedAtReceptionEvent = 104;
+    public const int CustomerServedEvent = 105;
+    public const int CustomersQueue = 106;
+    public const int CustomersQueueDirection = 107;
+    public const int CustomersQueueSpacing = 108;
+    public const int CustomersQueueSpawnDelayLeft = 109;
+    public const int CustomersQueueWaitingPoint = 110;
+    public const int CustomerTypeId = 111;
+    public const int CustomerWokeUpEvent = 112;
+    public const int EatingState = 113;
+    public const int EatRequest = 114;
+    public const int EndExitPoint = 115;
+    public const int ExitCustomerRequest = 116;
+    public const int FreezingEmoteCheckTimeLeft = 117;
+    public const int GetUpRequest = 118;
+    public const int GoalTypeId = 119;
+    public const int InReceptionQueue = 120;
+    public const int LayDownRequest = 121;
+    public const int Leaving = 122;
+    public const int LeavingMap = 123;
+    public const int LinkedExitPointId = 124;
+    public const int PayRequest = 125;
+    public const int QueuePosition = 126;
+    public const int ServeAtReceptionRequest = 127;
+    public const int ServeCustomerRequest = 128;
+    public const int Served = 129;
+    public const int SetGoalRequest = 130;
+    public const int SitDownRequest = 131;
+    public const int SleepingState = 132;
+    public const int SleepRequest = 133;
+    public const int SpawnCustomerAtSpawnerRequest = 134;
+    public const int SpawnCustomerRequest = 135;
+    public const int StandUpRequest = 136;
+    public const int StartExitPoint = 137;
+    public const int SwordAttachment = 138;
+    public const int WaitingAtReception = 139;
+    public const int DropArcHeight = 140;
+    public const int DropCompletedEvent = 141;
+    public const int DropDuration = 142;
+    public const int DropElapsed = 143;
+    public const int Droppable = 144;
+    public const int Dropping = 145;
+    public const int DropStartPosition = 146;
+    public const int DropTargetEntityId = 147;
+    public const int DropTargetPosition = 148;
+    public const int ScatterRadius = 149;
+    public const int ShouldDestroyAfterDrop = 150;
+    public const int DamageEffect = 151;
+    public const int DamageProcessedEvent = 152;
+    public const int DealDamageOnTriggerEnter = 153;
+    public const int Effect = 154;
+    public const int EffectTypeId = 155;
+    public const int EffectValue = 156;
+    public const int HealEffect = 157;
+    public const int HealProcessedEvent = 158;
+    public const int EmoteBubbleAnimator = 159;
+    public const int HideEmoteRequest = 160;
+    public const int ShowEmoteRequest = 161;
+    public const int BuildReturnHomePathRequest = 162;
+    public const int BuildSeekTargetPathRequest = 163;
+    public const int BuildWanderPathRequest = 164;
+    public const int Enemy = 165;
+    public const int EnemyAnimator = 166;
+    public const int EnemyTypeId = 167;
+    public const int Idling = 168;
+    public const int InHomeArea = 169;
+    public const int LinkedEnemyTypeId = 170;
+    public const int MinWanderDistance = 171;
+    public const int ReturningHome = 172;
+    public const int Seeking = 173;
+    public const int ShouldReturnHome = 174;
+    public const int TargetLockDuration = 175;
+    public const int TargetLockTimeLeft = 176;
+    public const int Wandering = 177;
+    public const int WanderRadius = 178;
+    public const int Defrost = 179;
+    public const int DefrostAnimator = 180;
+    public const int EnvironmentSnow = 181;
+    public const int IndoorsTrigger = 182;
+    public const int OutdoorsTrigger = 183;
+    public const int FreezingAnimator = 184;
+    public const int HarvestableAnimator = 185;
+    public const int Harvestable = 186;
+    public const int HarvestableHitVfxAsset = 187;
+    public const int HarvestableHitVfxOffset = 188;
+    public const int HighlightAnimator = 189;
+    public const int StartHighlightRequest = 190;
+    public const int ChangeItemRequest = 191;
+    public const int InventoryCapacity = 192;
+    public const int InventoryFull = 193;
+    public const int InventoryFullAnimator = 194;
+    public const int InventoryOwner = 195;
+    public const int ItemAddedEvent = 196;
+    public const int ItemAddOverflowEvent = 197;
+    public const int ItemChangedEvent = 198;
+    public const int ItemRemovedEvent = 199;
+    public const int AttachedItemViewId = 200;
+    public const int AttachItemViewRequest = 201;
+    public const int LinkedItemTypeId = 202;
+    public const int Alive = 203;
+    public const int CurrentHP = 204;
+    public const int Dead = 205;
+    public const int DeathAnimationDuration = 206;
+    public const int DeathEvent = 207;
+    public const int DestructOnDeath = 208;
+    public const int HealthbarPivot = 209;
+    public const int HideOnDeath = 210;
+    public const int LifetimeLeft = 211;
+    public const int MaxHP = 212;
+    public const int SinkDelay = 213;
+    public const int SinkDuration = 214;
+    public const int Sinking = 215;
+    public const int SinkOnDeath = 216;
+    public const int ItemView = 217;
+    public const int Loot = 218;
+    public const int LootAmount = 219;
+    public const int LootAnimator = 220;
+    public const int LootCollectedEvent = 221;
+    public const int LootDestroying = 222;
+    public const int LootDestroyTimeLeft = 223;
+    public const int CurrentLootDropStageIndex = 224;
+    public const int DropLootOnDeath = 225;
+    public const int DropLootOnHealthStage = 226;
+    public const int DropLootSelfRequest = 227;
+    public const int LootDropAnimations = 228;
+    public const int LootDropItem = 229;
+    public const int LootDropped = 230;
+    public const int LootDropSpawnedEvent = 231;
+    public const int LootDropStages = 232;
+    public const int LootExpiresAtUnixTime = 233;
+    public const int LootItemTypeId = 234;
+    public const int LootLifetime = 235;
+    public const int LootLifetimeExpired = 236;
+    public const int Permanent = 237;
+    public const int Revealed = 238;
+    public const int SwordLoot = 239;
+    public const int SwordLootAnimator = 240;
+    public const int TakesInventorySlot = 241;
+    public const int AddLootToPileRequest = 242;
+    public const int LootPile = 243;
+    public const int LootPileItem = 244;
+    public const int LootPileItemAnimator = 245;
+    public const int LootPileItemSpawnedEvent = 246;
+    public const int PileCellIndex = 247;
+    public const int PileCellSize = 248;
+    public const int PileGridSize = 249;
+    public const int PileItemAmount = 250;
+    public const int PileItemTypeId = 251;
+    public const int PileOccupiedCells = 252;
+    public const int PileOrigin = 253;
+    public const int PilePendingSpawns = 254;
+    public const int PileSpawnDelay = 255;
+    public const int PileSpawnInterval = 256;
+    public const int PileStackPullDelay = 257;
+    public const int PullReadyDelay = 258;
+    public const int ReadyToPull = 259;
+    public const int Restored = 260;
+    public const int CanMove = 261;
+    public const int FollowOffset = 262;
+    public const int FollowSmoothSpeed = 263;
+    public const int LookDirection = 264;
+    public const int MovementDirection = 265;
+    public const int MovementSlowDownModifier = 266;
+    public const int MovementSpeed = 267;
+    public const int MovementSpeedUpModifier = 268;
+    public const int Moving = 269;
+    public const int PanConfig = 270;
+    public const int PanElapsedTime = 271;
+    public const int PanFinished = 272;
+    public const int PanFollowTarget = 273;
+    public const int PanHighlightTargetId = 274;
+    public const int PanHoldStarted = 275;
+    public const int PanMovement = 276;
+    public const int Panning = 277;
+    public const int PanPhase = 278;
+    public const int PanStartPosition = 279;
+    public const int PanTargetPosition = 280;
+    public const int PathfindingMovement = 281;
+    public const int RigidbodyInterpolatedMovement = 282;
+    public const int RigidbodyPositionMovement = 283;
+    public const int RigidbodyVelocityMovement = 284;
+    public const int RotationSpeed = 285;
+    public const int SmoothFollowMovement = 286;
+    public const int StopOnAttack = 287;
+    public const int TransformLateMovement = 288;
+    public const int TransformMovement = 289;
+    public const int Velocity = 290;
+    public const int Parent = 291;
+    public const int ParentAttached = 292;
+    public const int ParentId = 293;
+    public const int AIPath = 294;
+    public const int BuildPathRequest = 295;
+    public const int RescanInPositionRequest = 296;
+    public const int Seeker = 297;
+    public const int SeekerDestination = 298;
+    public const int SeekerDestinationReached = 299;
+    public const int SeekerDestinationRotation = 300;
+    public const int SeekerTargetId = 301;
+    public const int PendingPickupCeremony = 302;
+    public const int PickupAnimationClip = 303;
+    public const int PickupAnimationStartedEvent = 304;
+    public const int PickupCeremonyItemTypeId = 305;
+    public const int PickupCeremonyTimeLeft = 306;
+    public const int PickupCeremonyWeapon = 307;
+    public const int PlayingPickupAnimation = 308;
+    public const int PlayingPickupCeremony = 309;
+    public const int CharacterAnimator = 310;
+    public const int CustomersServedCount = 311;
+    public const int DisablePlayerRequest = 312;
+    public const int EnablePlayerRequest = 313;
+    public const int Idle = 314;
+    public const int Player = 315;
+    public const int PlayerIndoors = 316;
+    public const int PlayerSpawnPoint = 317;
+    public const int Run = 318;
+    public const int CanBePulled = 319;
+    public const int Pullable = 320;
+    public const int PullArcHeight = 321;
+    public const int PullDuration = 322;
+    public const int PullElapsed = 323;
+    public const int PullEndScale = 324;
+    public const int Pulling = 325;
+    public const int PullMinDuration = 326;
+    public const int PullRange = 327;
+    public const int PullSpeed = 328;
+    public const int PullStartPosition = 329;
+    public const int Active = 330;
+    public const int CompleteCurrentQuestRequest = 331;
+    public const int LinkedQuestGuid = 332;
+    public const int QuestCompletedEvent = 333;
+    public const int QuestHintRequest = 334;
+    public const int RequiredItemHintRequest = 335;
+    public const int AddResourceToResourceBoxRequest = 336;
+    public const int CreateResourceBoxRequest = 337;
+    public const int MoveResourceBoxToTopRequest = 338;
+    public const int ResourceBox = 339;
+    public const int ResourceBoxAddedEvent = 340;
+    public const int ResourceBoxHolder = 341;
+    public const int ResourceBoxHolderOffset = 342;
+    public const int ResourceBoxOffset = 343;
+    public const int ResourceBoxOrder = 344;
+    public const int ResourceBoxView = 345;
+    public const int ClaimResourcePileRequest = 346;
+    public const int ResourcePile = 347;
+    public const int ResourcePileAvailable = 348;
+    public const int ResourcePileClaimedEvent = 349;
+    public const int ResourcePileConfigGuid = 350;
+    public const int ResourcePileLastClaimedUnixTime = 351;
+    public const int ResourcePilePlayerNear = 352;
+    public const int CurrentResourceToTransfer = 353;
+    public const int OccupantCanGive = 354;
+    public const int ResourceItemTypeId = 355;
+    public const int ResourceTransferActiveElapsed = 356;
+    public const int ResourceTransferAmount = 357;
+    public const int ResourceTransferAmountPerSpawn = 358;
+    public const int ResourceTransferCurrentPoint = 359;
+    public const int ResourceTransferDefaultPointOffset = 360;
+    public const int ResourceTransferDelay = 361;
+    public const int ResourceTransferDelayCompleted = 362;
+    public const int ResourceTransferDelayElapsed = 363;
+    public const int ResourceTransferDeloadOriginals = 364;
+    public const int ResourceTransferItem = 365;
+    public const int ResourceTransferLanded = 366;
+    public const int ResourceTransferLandedEvent = 367;
+    public const int ResourceTransferPointOverridesByItemType = 368;
+    public const int ResourceTransferSourceId = 369;
+    public const int ResourceTransferSpawnedEvent = 370;
+    public const int ResourceTransferSpawnInterval = 371;
+    public const int ResourceTransferSpawnIntervalElapsed = 372;
+    public const int ResourceTransferTargetId = 373;
+    public const int RespawnDuration = 374;
+    public const int RespawnedEvent = 375;
+    public const int Respawning = 376;
+    public const int RespawnOnDeath = 377;
+    public const int RespawnRequest = 378;
+    public const int RespawnTimeLeft = 379;
+    public const int SeekTargetInSight = 380;
+    public const int SeekTargetReachable = 381;
+    public const int CanSpawn = 382;
+    public const int CustomerSpawner = 383;
+    public const int IndoorsSpawner = 384;
+    public const int LinkedSpawnerId = 385;
+    public const int MaxSpawnAmount = 386;
+    public const int RequestCustomerSpawner = 387;
+    public const int ShouldRespawnTargets = 388;
+    public const int SingleSpawnerTypeId = 389;
+    public const int Spawned = 390;
+    public const int SpawnedBySpawnerId = 391;
+    public const int Spawner = 392;
+    public const int SpawnerCooldown = 393;
+    public const int SpawnerCooldownLeft = 394;
+    public const int SpawnerPaused = 395;
+    public const int SpawnPoint = 396;
+    public const int StartCustomerSpawnerRequest = 397;
+    public const int StartSpawnerRequest = 398;
+    public const int StopSpawnerRequest = 399;
+    public const int TutorialCustomerSpawner = 400;
+    public const int WorkerSpawner = 401;
+    public const int Affected = 402;
+    public const int Applied = 403;
+    public const int ApplyStatusRequest = 404;
+    public const int CausedByRunning = 405;
+    public const int Chance = 406;
+    public const int Duration = 407;
+    public const int Freezing = 408;
+    public const int OutOfCombatHealing = 409;
+    public const int Period = 410;
+    public const int Poison = 411;
+    public const int SpeedUp = 412;
+    public const int Status = 413;
+    public const int StatusSetups = 414;
+    public const int StatusTypeId = 415;
+    public const int TimeSinceLastTick = 416;
+    public const int Unapplied = 417;
+    public const int UnapplyOnTargetDeath = 418;
+    public const int AddFoodToPlateRequest = 419;
+    public const int Bed = 420;
+    public const int BedApproachPoint = 421;
+    public const int BedOccupied = 422;
+    public const int Bedroom = 423;
+    public const int BubbleAnchorPoint = 424;
+    public const int BuildDuration = 425;
+    public const int BuildStartedEvent = 426;
+    public const int BuildStructureRequest = 427;
+    public const int Built = 428;
+    public const int CanCookOnGrill = 429;
+    public const int ChairApproachPoint = 430;
+    public const int ClaimBuildRequest = 431;
+    public const int Claimed = 432;
+    public const int CleanedEvent = 433;
+    public const int CleaningPoint = 434;
+    public const int CleanRequest = 435;
+    public const int Dirty = 436;
+    public const int EatFromPlateRequest = 437;
+    public const int Fireplace = 438;
+    public const int FireplaceAnimator = 439;
+    public const int FuelAmount = 440;
+    public const int FuelCapacity = 441;
+    public const int Grill = 442;
+    public const int GrillItemProcessedEvent = 443;
+    public const int HasOrder = 444;
+    public const int LinkedBedId = 445;
+    public const int LinkedBedroomId = 446;
+    public const int LinkedCashPileId = 447;
+    public const int LinkedOrderZoneId = 448;
+    public const int LinkedStorageInputZoneId = 449;
+    public const int LinkedStorageOutputZoneId = 450;
+    public const int LinkedStructureIds = 451;
+    public const int LinkedTableId = 452;
+    public const int MakeDirtyRequest = 453;
+    public const int PickupFoodPoint = 454;
+    public const int PlatedFoods = 455;
+    public const int ProcessGrillItemRequest = 456;
+    public const int Reception = 457;
+    public const int ReceptionOccupied = 458;
+    public const int ReceptionTable = 459;
+    public const int ReceptionWaitingPoint = 460;
+    public const int ServeFoodPoint = 461;
+    public const int ServingCustomerId = 462;
+    public const int SkipBuildTimerRequest = 463;
+    public const int StartBuildTimerRequest = 464;
+    public const int Structure = 465;
+    public const int StructureAnimator = 466;
+    public const int StructureBuiltEvent = 467;
+    public const int StructureGuid = 468;
+    public const int StructureTypeId = 469;
+    public const int Table = 470;
+    public const int TableAnimator = 471;
+    public const int TableOccupied = 472;
+    public const int TablePlateFoodAddedEvent = 473;
+    public const int TablePlateFoodRemovedEvent = 474;
+    public const int Work = 475;
+    public const int Cooldown = 476;
+    public const int Interval = 477;
+    public const int IntervalUp = 478;
+    public const int StartUnixTime = 479;
+    public const int Ticking = 480;
+    public const int TimeIsUp = 481;
+    public const int TimeLeft = 482;
+    public const int Timer = 483;
+    public const int TimerTypeId = 484;
+    public const int RequiredToolTypeId = 485;
+    public const int Tool = 486;
+    public const int ToolEquipped = 487;
+    public const int ToolHolder = 488;
+    public const int ToolTypeId = 489;
+    public const int BaseStats = 490;
+    public const int StatChange = 491;
+    public const int StatModifiers = 492;
+    public const int StatsChangeSetups = 493;
+    public const int StatsChangeSetupsApplied = 494;
+    public const int PlayVfxRequest = 495;
+    public const int Vfx = 496;
+    public const int VfxAnimator = 497;
+    public const int TargetsInSight = 498;
+    public const int Vision = 499;
+    public const int VisionInterval = 500;
+    public const int VisionLayer = 501;
+    public const int VisionRadius = 502;
+    public const int VisionTimer = 503;
+    public const int AssignedBedroomId = 504;
+    public const int AssignedDirtyTargetId = 505;
+    public const int AssignedGrillId = 506;
+    public const int AssignedOrderTableId = 507;
+    public const int AssignedOrderZoneId = 508;
+    public const int AssignedReceptionId = 509;
+    public const int BuildPathToAssignedDirtyTargetRequest = 510;
+    public const int BuildPathToAssignedOrderTableRequest = 511;
+    public const int BuildPathToBinRequest = 512;
+    public const int BuildPathToGrillOutputRequest = 513;
+    public const int BuildPathToSpawnPointRequest = 514;
+    public const int Carrying = 515;
+    public const int CompleteJobRequest = 516;
+    public const int FindGrillForOrderRequest = 517;
+    public const int FindNearestCleanableBedroomRequest = 518;
+    public const int FindNearestDirtyTableRequest = 519;
+    public const int FindNearestFreeGrillRequest = 520;
+    public const int FindNearestFreeReceptionRequest = 521;
+    public const int FindNextDirtyStructureInAssignedBedroomRequest = 522;
+    public const int FindOrderForLeftoverFoodRequest = 523;
+    public const int FindServableOrderRequest = 524;
+    public const int TargetedByWorkerId = 525;
+    public const int TargetPickupAmount = 526;
+    public const int WaitressAnimator = 527;
+    public const int Worker = 528;
+    public const int WorkerTypeId = 529;
+    public const int CanProgress = 530;
+    public const int CanProgressZone = 531;
+    public const int BinStandPoint = 532;
+    public const int ConsumeZone = 533;
+    public const int ConsumeZoneItemTypeId = 534;
+    public const int Trashcan = 535;
+    public const int DisableZoneOnComplete = 536;
+    public const int FindNearestZoneRequest = 537;
+    public const int HideZoneRequest = 538;
+    public const int InteractingZoneId = 539;
+    public const int InteractionStarted = 540;
+    public const int InteractWithZoneRequest = 541;
+    public const int LinkedReceptionId = 542;
+    public const int LinkedZoneId = 543;
+    public const int Persistent = 544;
+    public const int PlayerInteractionStarted = 545;
+    public const int BuyResourceZoneAnimator = 546;
+    public const int InitialRequiredResources = 547;
+    public const int ItemVisualHolder = 548;
+    public const int OpenResourceZoneRequest = 549;
+    public const int OrderFoodRequest = 550;
+    public const int OrderFulfilledEvent = 551;
+    public const int OrderZoneCompletionDuration = 552;
+    public const int OrderZonePivot = 553;
+    public const int RequiredResourcesLeft = 554;
+    public const int ResetResourcesZoneProgressRequest = 555;
+    public const int ResourceAddedToZoneEvent = 556;
+    public const int ResourceRequirementZone = 557;
+    public const int SetCanProgressZoneRequest = 558;
+    public const int ShowZoneRequest = 559;
+    public const int AddItemToStorageZoneRequest = 560;
+    public const int GiveStorageZone = 561;
+    public const int OccupantCanTake = 562;
+    public const int RemoveItemFromStorageZoneRequest = 563;
+    public const int StorageZone = 564;
+    public const int StorageZoneAmount = 565;
+    public const int StorageZoneItemAddedEvent = 566;
+    public const int StorageZoneItemRemovedEvent = 567;
+    public const int StorageZoneItemTypeId = 568;
+    public const int TakeStorageZone = 569;
+    public const int ResetTimedZoneProgressRequest = 570;
+    public const int TimedZone = 571;
+    public const int TimedZoneCompletionDuration = 572;
+    public const int TimedZoneDuration = 573;
+    public const int TimedZoneDurationElapsed = 574;
+    public const int TimedZonePivot = 575;
+    public const int ZoneAvailable = 576;
+    public const int Zone = 577;
+    public const int ZoneFilter = 578;
+    public const int ZoneOccupantId = 579;
+    public const int ZoneProgressCompleted = 580;
+    public const int ZoneProgressing = 581;
+    public const int ZoneProgressNormalized = 582;
+    public const int ZoneReceivingTransfer = 583;
+    public const int Destructed = 584;
+    public const int InactiveSceneEntity = 585;
+    public const int Event = 586;
+    public const int Id = 587;
+    public const int LocalPosition = 588;
+    public const int LocalRotation = 589;
+    public const int LossyScale = 590;
+    public const int Name = 591;
+    public const int Ready = 592;
+    public const int Request = 593;
+    public const int InitializeSceneEntityRequest = 594;
+    public const int StaleRequest = 595;
+    public const int BecameHiddenEvent = 596;
+    public const int LoadingView = 597;
+    public const int View = 598;
+    public const int ViewAddressableKey = 599;
+    public const int ViewAssetReference = 600;
+    public const int ViewPath = 601;
+    public const int ViewPrefab = 602;
+    public const int WorldPosition = 603;
+    public const int WorldRotation = 604;
+    public const int AutoSaveTimer = 605;
+    public const int SaveProgressRequest = 606;
+    public const int CollectableChanged = 607;
+    public const int CompletedChanged = 608;
+    public const int CurrentHPChanged = 609;
+    public const int CurrentLootDropStageIndexChanged = 610;
+    public const int DirtyChanged = 611;
+    public const int DroppingChanged = 612;
+    public const int FuelAmountChanged = 613;
+    public const int HasOrderChanged = 614;
+    public const int HiddenChanged = 615;
+    public const int IdChanged = 616;
+    public const int InCombatChanged = 617;
+    public const int InitialRequiredResourcesChanged = 618;
+    public const int InteractionStartedChanged = 619;
+    public const int InventoryFullChanged = 620;
+    public const int LocalPositionChanged = 621;
+    public const int LocalRotationChanged = 622;
+    public const int LookDirectionChanged = 623;
+    public const int LossyScaleChanged = 624;
+    public const int MovementSpeedChanged = 625;
+    public const int NameChanged = 626;
+    public const int PanHoldStartedChanged = 627;
+    public const int PlayerIndoorsChanged = 628;
+    public const int PlayerInteractionStartedChanged = 629;
+    public const int PlayingCinematicChanged = 630;
+    public const int ProcessedChanged = 631;
+    public const int PullableChanged = 632;
+    public const int PullingChanged = 633;
+    public const int ReadyChanged = 634;
+    public const int ReadyToPullChanged = 635;
+    public const int RequiredResourcesLeftChanged = 636;
+    public const int ResourcePileAvailableChanged = 637;
+    public const int ResourcePilePlayerNearChanged = 638;
+    public const int ResourceTransferLandedChanged = 639;
+    public const int RevealedChanged = 640;
+    public const int SeekerTargetIdChanged = 641;
+    public const int SeekingChanged = 642;
+    public const int StartedChanged = 643;
+    public const int StorageZoneAmountChanged = 644;
+    public const int ToolEquippedChanged = 645;
+    public const int VelocityChanged = 646;
+    public const int ViewChanged = 647;
+    public const int WorldPositionChanged = 648;
+    public const int WorldRotationChanged = 649;
+    public const int ZoneAvailableChanged = 650;
+    public const int ZoneOccupantIdChanged = 651;
+    public const int ZoneProgressCompletedChanged = 652;
+    public const int ZoneProgressingChanged = 653;
+    public const int ZoneProgressNormalizedChanged = 654;
+    public const int ZoneReceivingTransferChanged = 655;
 
-    public const int TotalComponents = 46;
+    public const int TotalComponents = 656;
 
     public static readonly string[] componentNames =
     {
         "ActiveChanged",
+        "AffectedChanged",
+        "AliveChanged",
         "AmountChanged",
+        "AttackTargetIdChanged",
+        "BuiltChanged",
+        "BuyResourceZoneAnimatorChanged",
+        "CanHealOutOfCombatChanged",
+        "CarryingChanged",
+        "ClaimedChanged",
+        "ActionAnimator",
         "Amount",
+        "Capacity",
         "Completed",
+        "CooldownTimeLeft",
+        "OnCooldown",
+        "Full",
         "Hidden",
+        "MeshFilter",
+        "MeshRenderer",
+        "Occupied",
         "OwnerId",
+        "ParticleSystem",
+        "PreviousWorldPosition",
+        "Processed",
+        "ProducerId",
+        "Rigidbody",
         "SceneEntityGuid",
+        "Started",
         "TargetId",
         "Transform",
+        "BehaviourTree",
+        "BehaviourTreeStarted",
+        "ExternalBehaviourConfig",
+        "ExternalBehaviourConfigAddress",
+        "ExternalBehaviourConfigAssetReference",
+        "Camera",
+        "CameraFollowRequest",
+        "CameraPanRequest",
+        "CameraPanStartDelayLeft",
+        "CameraView",
+        "Cinematic",
+        "CinematicDirector",
+        "CinematicTypeId",
+        "PlayCinematicRequest",
+        "PlayingCinematic",
         "CanBeCollected",
         "Collectable",
         "CollectDelay",
+        "CollectDelayLeft",
+        "CollectDistance",
+        "Collected",
+        "CollectedById",
+        "Collector",
+        "CollidedId",
+        "ColliderOwnerId",
+        "Collision",
+        "CollisionEnter",
+        "CollisionExit",
+        "CollisionStay",
+        "TriggerEnter",
+        "TriggerExit",
+        "TriggerStay",
+        "Attackable",
+        "AttackableTargets",
+        "AttackAngle",
+        "AttackAnimationClip",
+        "AttackDamage",
+        "AttackDuration",
+        "AttackElapsed",
+        "AttackImpactCount",
+        "Attacking",
+        "AttackNormalizedImpacts",
+        "AttackRange",
+        "AttackSelfRequest",
+        "AttackStartedEvent",
+        "AttackTargetId",
+        "AutoAttack",
+        "CanAttack",
+        "CanHealOutOfCombat",
+        "InAttackRange",
+        "InCombat",
+        "Invulnerable",
+        "OutOfCombatHealingPeriod",
+        "OutOfCombatHealingStartDelay",
+        "OutOfCombatHealingValue",
+        "SecondsSinceLastDamage",
+        "TeamTypeId",
+        "AdvanceReceptionQueueRequest",
+        "ArriveAtReceptionRequest",
+        "AssignBedRequest",
+        "AssignTableRequest",
+        "Bill",
+        "BuildPathToBedRequest",
+        "BuildPathToEndExitRequest",
+        "BuildPathToQueueRequest",
+        "BuildPathToReceptionRequest",
+        "BuildPathToStartExitRequest",
+        "BuildPathToTableRequest",
+        "Customer",
+        "CustomerAnimator",
+        "CustomerGuid",
+        "CustomerLeaveRequest",
+        "CustomerPaidEvent",
+        "CustomerServedAtReceptionEvent",
+        "CustomerServedEvent",
+        "CustomersQueue",
+        "CustomersQueueDirection",
+        "CustomersQueueSpacing",
+        "CustomersQueueSpawnDelayLeft",
+        "CustomersQueueWaitingPoint",
+        "CustomerTypeId",
+        "CustomerWokeUpEvent",
+        "EatingState",
+        "EatRequest",
+        "EndExitPoint",
+        "ExitCustomerRequest",
+        "FreezingEmoteCheckTimeLeft",
+        "GetUpRequest",
+        "GoalTypeId",
+        "InReceptionQueue",
+        "LayDownRequest",
+        "Leaving",
+        "LeavingMap",
+        "LinkedExitPointId",
+        "PayRequest",
+        "QueuePosition",
         "ServeAtReceptionRequest",
+        "ServeCustomerRequest",
+        "Served",
+        "SetGoalRequest",
+        "SitDownRequest",
+        "SleepingState",
+        "SleepRequest",
+        "SpawnCustomerAtSpawnerRequest",
+        "SpawnCustomerRequest",
+        "StandUpRequest",
+        "StartExitPoint",
+        "SwordAttachment",
+        "WaitingAtReception",
+        "DropArcHeight",
+        "DropCompletedEvent",
+        "DropDuration",
+        "DropElapsed",
+        "Droppable",
+        "Dropping",
+        "DropStartPosition",
+        "DropTargetEntityId",
+        "DropTargetPosition",
+        "ScatterRadius",
+        "ShouldDestroyAfterDrop",
+        "DamageEffect",
+        "DamageProcessedEvent",
+        "DealDamageOnTriggerEnter",
+        "Effect",
+        "EffectTypeId",
+        "EffectValue",
+        "HealEffect",
+        "HealProcessedEvent",
+        "EmoteBubbleAnimator",
+        "HideEmoteRequest",
+        "ShowEmoteRequest",
+        "BuildReturnHomePathRequest",
+        "BuildSeekTargetPathRequest",
+        "BuildWanderPathRequest",
+        "Enemy",
+        "EnemyAnimator",
+        "EnemyTypeId",
+        "Idling",
+        "InHomeArea",
+        "LinkedEnemyTypeId",
+        "MinWanderDistance",
+        "ReturningHome",
+        "Seeking",
+        "ShouldReturnHome",
+        "TargetLockDuration",
+        "TargetLockTimeLeft",
+        "Wandering",
+        "WanderRadius",
+        "Defrost",
+        "DefrostAnimator",
+        "EnvironmentSnow",
+        "IndoorsTrigger",
+        "OutdoorsTrigger",
+        "FreezingAnimator",
+        "HarvestableAnimator",
+        "Harvestable",
+        "HarvestableHitVfxAsset",
+        "HarvestableHitVfxOffset",
+        "HighlightAnimator",
+        "StartHighlightRequest",
+        "ChangeItemRequest",
+        "InventoryCapacity",
+        "InventoryFull",
+        "InventoryFullAnimator",
+        "InventoryOwner",
+        "ItemAddedEvent",
+        "ItemAddOverflowEvent",
+        "ItemChangedEvent",
+        "ItemRemovedEvent",
+        "AttachedItemViewId",
+        "AttachItemViewRequest",
+        "LinkedItemTypeId",
+        "Alive",
+        "CurrentHP",
+        "Dead",
+        "DeathAnimationDuration",
+        "DeathEvent",
+        "DestructOnDeath",
+        "HealthbarPivot",
+        "HideOnDeath",
+        "LifetimeLeft",
+        "MaxHP",
+        "SinkDelay",
+        "SinkDuration",
+        "Sinking",
+        "SinkOnDeath",
+        "ItemView",
+        "Loot",
+        "LootAmount",
+        "LootAnimator",
+        "LootCollectedEvent",
+        "LootDestroying",
+        "LootDestroyTimeLeft",
+        "CurrentLootDropStageIndex",
+        "DropLootOnDeath",
+        "DropLootOnHealthStage",
+        "DropLootSelfRequest",
+        "LootDropAnimations",
+        "LootDropItem",
+        "LootDropped",
+        "LootDropSpawnedEvent",
+        "LootDropStages",
+        "LootExpiresAtUnixTime",
         "LootItemTypeId",
+        "LootLifetime",
+        "LootLifetimeExpired",
+        "Permanent",
+        "Revealed",
+        "SwordLoot",
+        "SwordLootAnimator",
+        "TakesInventorySlot",
+        "AddLootToPileRequest",
+        "LootPile",
+        "LootPileItem",
+        "LootPileItemAnimator",
+        "LootPileItemSpawnedEvent",
+        "PileCellIndex",
+        "PileCellSize",
+        "PileGridSize",
+        "PileItemAmount",
+        "PileItemTypeId",
+        "PileOccupiedCells",
+        "PileOrigin",
+        "PilePendingSpawns",
+        "PileSpawnDelay",
+        "PileSpawnInterval",
+        "PileStackPullDelay",
+        "PullReadyDelay",
+        "ReadyToPull",
+        "Restored",
+        "CanMove",
+        "FollowOffset",
+        "FollowSmoothSpeed",
+        "LookDirection",
+        "MovementDirection",
+        "MovementSlowDownModifier",
+        "MovementSpeed",
+        "MovementSpeedUpModifier",
+        "Moving",
+        "PanConfig",
+        "PanElapsedTime",
+        "PanFinished",
+        "PanFollowTarget",
+        "PanHighlightTargetId",
+        "PanHoldStarted",
+        "PanMovement",
+        "Panning",
+        "PanPhase",
+        "PanStartPosition",
+        "PanTargetPosition",
+        "PathfindingMovement",
+        "RigidbodyInterpolatedMovement",
+        "RigidbodyPositionMovement",
+        "RigidbodyVelocityMovement",
+        "RotationSpeed",
+        "SmoothFollowMovement",
+        "StopOnAttack",
+        "TransformLateMovement",
+        "TransformMovement",
+        "Velocity",
+        "Parent",
+        "ParentAttached",
+        "ParentId",
+        "AIPath",
+        "BuildPathRequest",
+        "RescanInPositionRequest",
+        "Seeker",
         "SeekerDestination",
+        "SeekerDestinationReached",
         "SeekerDestinationRotation",
         "SeekerTargetId",
+        "PendingPickupCeremony",
+        "PickupAnimationClip",
+        "PickupAnimationStartedEvent",
+        "PickupCeremonyItemTypeId",
+        "PickupCeremonyTimeLeft",
+        "PickupCeremonyWeapon",
+        "PlayingPickupAnimation",
+        "PlayingPickupCeremony",
+        "CharacterAnimator",
+        "CustomersServedCount",
+        "DisablePlayerRequest",
+        "EnablePlayerRequest",
+        "Idle",
+        "Player",
+        "PlayerIndoors",
+        "PlayerSpawnPoint",
+        "Run",
+        "CanBePulled",
+        "Pullable",
+        "PullArcHeight",
+        "PullDuration",
+        "PullElapsed",
+        "PullEndScale",
+        "Pulling",
+        "PullMinDuration",
+        "PullRange",
+        "PullSpeed",
+        "PullStartPosition",
         "Active",
+        "CompleteCurrentQuestRequest",
         "LinkedQuestGuid",
+        "QuestCompletedEvent",
+        "QuestHintRequest",
+        "RequiredItemHintRequest",
+        "AddResourceToResourceBoxRequest",
+        "CreateResourceBoxRequest",
+        "MoveResourceBoxToTopRequest",
+        "ResourceBox",
+        "ResourceBoxAddedEvent",
+        "ResourceBoxHolder",
+        "ResourceBoxHolderOffset",
+        "ResourceBoxOffset",
+        "ResourceBoxOrder",
+        "ResourceBoxView",
+        "ClaimResourcePileRequest",
+        "ResourcePile",
+        "ResourcePileAvailable",
+        "ResourcePileClaimedEvent",
+        "ResourcePileConfigGuid",
+        "ResourcePileLastClaimedUnixTime",
+        "ResourcePilePlayerNear",
+        "CurrentResourceToTransfer",
+        "OccupantCanGive",
+        "ResourceItemTypeId",
+        "ResourceTransferActiveElapsed",
+        "ResourceTransferAmount",
+        "ResourceTransferAmountPerSpawn",
+        "ResourceTransferCurrentPoint",
+        "ResourceTransferDefaultPointOffset",
+        "ResourceTransferDelay",
+        "ResourceTransferDelayCompleted",
+        "ResourceTransferDelayElapsed",
+        "ResourceTransferDeloadOriginals",
+        "ResourceTransferItem",
+        "ResourceTransferLanded",
+        "ResourceTransferLandedEvent",
+        "ResourceTransferPointOverridesByItemType",
+        "ResourceTransferSourceId",
+        "ResourceTransferSpawnedEvent",
+        "ResourceTransferSpawnInterval",
+        "ResourceTransferSpawnIntervalElapsed",
+        "ResourceTransferTargetId",
+        "RespawnDuration",
+        "RespawnedEvent",
+        "Respawning",
+        "RespawnOnDeath",
+        "RespawnRequest",
+        "RespawnTimeLeft",
+        "SeekTargetInSight",
+        "SeekTargetReachable",
+        "CanSpawn",
+        "CustomerSpawner",
+        "IndoorsSpawner",
+        "LinkedSpawnerId",
+        "MaxSpawnAmount",
+        "RequestCustomerSpawner",
+        "ShouldRespawnTargets",
+        "SingleSpawnerTypeId",
+        "Spawned",
+        "SpawnedBySpawnerId",
+        "Spawner",
+        "SpawnerCooldown",
+        "SpawnerCooldownLeft",
+        "SpawnerPaused",
+        "SpawnPoint",
+        "StartCustomerSpawnerRequest",
+        "StartSpawnerRequest",
+        "StopSpawnerRequest",
+        "TutorialCustomerSpawner",
+        "WorkerSpawner",
+        "Affected",
+        "Applied",
+        "ApplyStatusRequest",
+        "CausedByRunning",
+        "Chance",
+        "Duration",
+        "Freezing",
+        "OutOfCombatHealing",
+        "Period",
+        "Poison",
+        "SpeedUp",
+        "Status",
+        "StatusSetups",
+        "StatusTypeId",
+        "TimeSinceLastTick",
+        "Unapplied",
+        "UnapplyOnTargetDeath",
+        "AddFoodToPlateRequest",
+        "Bed",
+        "BedApproachPoint",
+        "BedOccupied",
+        "Bedroom",
+        "BubbleAnchorPoint",
+        "BuildDuration",
+        "BuildStartedEvent",
+        "BuildStructureRequest",
+        "Built",
+        "CanCookOnGrill",
+        "ChairApproachPoint",
+        "ClaimBuildRequest",
+        "Claimed",
+        "CleanedEvent",
+        "CleaningPoint",
+        "CleanRequest",
+        "Dirty",
+        "EatFromPlateRequest",
+        "Fireplace",
+        "FireplaceAnimator",
+        "FuelAmount",
+        "FuelCapacity",
+        "Grill",
+        "GrillItemProcessedEvent",
+        "HasOrder",
+        "LinkedBedId",
+        "LinkedBedroomId",
+        "LinkedCashPileId",
+        "LinkedOrderZoneId",
+        "LinkedStorageInputZoneId",
+        "LinkedStorageOutputZoneId",
+        "LinkedStructureIds",
+        "LinkedTableId",
+        "MakeDirtyRequest",
+        "PickupFoodPoint",
+        "PlatedFoods",
+        "ProcessGrillItemRequest",
+        "Reception",
+        "ReceptionOccupied",
+        "ReceptionTable",
+        "ReceptionWaitingPoint",
+        "ServeFoodPoint",
+        "ServingCustomerId",
+        "SkipBuildTimerRequest",
+        "StartBuildTimerRequest",
+        "Structure",
+        "StructureAnimator",
+        "StructureBuiltEvent",
+        "StructureGuid",
+        "StructureTypeId",
+        "Table",
+        "TableAnimator",
+        "TableOccupied",
+        "TablePlateFoodAddedEvent",
+        "TablePlateFoodRemovedEvent",
+        "Work",
+        "Cooldown",
+        "Interval",
+        "IntervalUp",
         "StartUnixTime",
         "Ticking",
+        "TimeIsUp",
         "TimeLeft",
         "Timer",
         "TimerTypeId",
+        "RequiredToolTypeId",
+        "Tool",
+        "ToolEquipped",
+        "ToolHolder",
+        "ToolTypeId",
+        "BaseStats",
+        "StatChange",
+        "StatModifiers",
+        "StatsChangeSetups",
+        "StatsChangeSetupsApplied",
+        "PlayVfxRequest",
+        "Vfx",
+        "VfxAnimator",
+        "TargetsInSight",
         "Vision",
+        "VisionInterval",
+        "VisionLayer",
+        "VisionRadius",
+        "VisionTimer",
+        "AssignedBedroomId",
+        "AssignedDirtyTargetId",
+        "AssignedGrillId",
+        "AssignedOrderTableId",
+        "AssignedOrderZoneId",
+        "AssignedReceptionId",
+        "BuildPathToAssignedDirtyTargetRequest",
+        "BuildPathToAssignedOrderTableRequest",
+        "BuildPathToBinRequest",
+        "BuildPathToGrillOutputRequest",
+        "BuildPathToSpawnPointRequest",
+        "Carrying",
+        "CompleteJobRequest",
+        "FindGrillForOrderRequest",
+        "FindNearestCleanableBedroomRequest",
+        "FindNearestDirtyTableRequest",
+        "FindNearestFreeGrillRequest",
+        "FindNearestFreeReceptionRequest",
+        "FindNextDirtyStructureInAssignedBedroomRequest",
+        "FindOrderForLeftoverFoodRequest",
+        "FindServableOrderRequest",
+        "TargetedByWorkerId",
+        "TargetPickupAmount",
+        "WaitressAnimator",
+        "Worker",
+        "WorkerTypeId",
+        "CanProgress",
+        "CanProgressZone",
+        "BinStandPoint",
+        "ConsumeZone",
+        "ConsumeZoneItemTypeId",
+        "Trashcan",
+        "DisableZoneOnComplete",
+        "FindNearestZoneRequest",
+        "HideZoneRequest",
+        "InteractingZoneId",
+        "InteractionStarted",
+        "InteractWithZoneRequest",
+        "LinkedReceptionId",
+        "LinkedZoneId",
+        "Persistent",
+        "PlayerInteractionStarted",
+        "BuyResourceZoneAnimator",
+        "InitialRequiredResources",
+        "ItemVisualHolder",
+        "OpenResourceZoneRequest",
+        "OrderFoodRequest",
+        "OrderFulfilledEvent",
+        "OrderZoneCompletionDuration",
+        "OrderZonePivot",
         "RequiredResourcesLeft",
+        "ResetResourcesZoneProgressRequest",
+        "ResourceAddedToZoneEvent",
+        "ResourceRequirementZone",
+        "SetCanProgressZoneRequest",
+        "ShowZoneRequest",
+        "AddItemToStorageZoneRequest",
+        "GiveStorageZone",
+        "OccupantCanTake",
+        "RemoveItemFromStorageZoneRequest",
+        "StorageZone",
+        "StorageZoneAmount",
+        "StorageZoneItemAddedEvent",
         "StorageZoneItemRemovedEvent",
+        "StorageZoneItemTypeId",
+        "TakeStorageZone",
+        "ResetTimedZoneProgressRequest",
+        "TimedZone",
+        "TimedZoneCompletionDuration",
+        "TimedZoneDuration",
+        "TimedZoneDurationElapsed",
+        "TimedZonePivot",
+        "ZoneAvailable",
+        "Zone",
+        "ZoneFilter",
+        "ZoneOccupantId",
+        "ZoneProgressCompleted",
+        "ZoneProgressing",
+        "ZoneProgressNormalized",
+        "ZoneReceivingTransfer",
         "Destructed",
         "InactiveSceneEntity",
+        "Event",
         "Id",
+        "LocalPosition",
+        "LocalRotation",
+        "LossyScale",
         "Name",
         "Ready",
         "Request",
+        "InitializeSceneEntityRequest",
         "StaleRequest",
+        "BecameHiddenEvent",
+        "LoadingView",
+        "View",
+        "ViewAddressableKey",
+        "ViewAssetReference",
+        "ViewPath",
+        "ViewPrefab",
         "WorldPosition",
         "WorldRotation",
+        "AutoSaveTimer",
+        "SaveProgressRequest",
         "CollectableChanged",
         "CompletedChanged",
+        "CurrentHPChanged",
+        "CurrentLootDropStageIndexChanged",
+        "DirtyChanged",
+        "DroppingChanged",
+        "FuelAmountChanged",
+        "HasOrderChanged",
         "HiddenChanged",
         "IdChanged",
+        "InCombatChanged",
+        "InitialRequiredResourcesChanged",
+        "InteractionStartedChanged",
+        "InventoryFullChanged",
+        "LocalPositionChanged",
+        "LocalRotationChanged",
+        "LookDirectionChanged",
+        "LossyScaleChanged",
+        "MovementSpeedChanged",
         "NameChanged",
+        "PanHoldStartedChanged",
+        "PlayerIndoorsChanged",
+        "PlayerInteractionStartedChanged",
+        "PlayingCinematicChanged",
+        "ProcessedChanged",
+        "PullableChanged",
+        "PullingChanged",
         "ReadyChanged",
+        "ReadyToPullChanged",
         "RequiredResourcesLeftChanged",
+        "ResourcePileAvailableChanged",
+        "ResourcePilePlayerNearChanged",
+        "ResourceTransferLandedChanged",
+        "RevealedChanged",
         "SeekerTargetIdChanged",
+        "SeekingChanged",
+        "StartedChanged",
+        "StorageZoneAmountChanged",
+        "ToolEquippedChanged",
+        "VelocityChanged",
+        "ViewChanged",
         "WorldPositionChanged",
         "WorldRotationChanged",
+        "ZoneAvailableChanged",
+        "ZoneOccupantIdChanged",
+        "ZoneProgressCompletedChanged",
+        "ZoneProgressingChanged",
+        "ZoneProgressNormalizedChanged",
+        "ZoneReceivingTransferChanged",
     };
 
     public static readonly global::System.Type[] componentTypes =
     {
         typeof(global::ActiveChanged),
+        typeof(global::AffectedChanged),
+        typeof(global::AliveChanged),
         typeof(global::AmountChanged),
+        typeof(global::AttackTargetIdChanged),
+        typeof(global::BuiltChanged),
+        typeof(global::BuyResourceZoneAnimatorChanged),
+        typeof(global::CanHealOutOfCombatChanged),
+        typeof(global::CarryingChanged),
+        typeof(global::ClaimedChanged),
+        typeof(global::Code.Common.ActionAnimatorComponent),
         typeof(global::Code.Common.Amount),
+        typeof(global::Code.Common.Capacity),
         typeof(global::Code.Common.Completed),
+        typeof(global::Code.Common.Cooldown.CooldownTimeLeft),
+        typeof(global::Code.Common.Cooldown.OnCooldown),
+        typeof(global::Code.Common.Full),
         typeof(global::Code.Common.Hidden),
+        typeof(global::Code.Common.MeshFilterComponent),
+        typeof(global::Code.Common.MeshRendererComponent),
+        typeof(global::Code.Common.Occupied),
         typeof(global::Code.Common.OwnerId),
+        typeof(global::Code.Common.ParticleSystemComponent),
+        typeof(global::Code.Common.PreviousWorldPosition),
+        typeof(global::Code.Common.Processed),
+        typeof(global::Code.Common.ProducerId),
+        typeof(global::Code.Common.RigidbodyComponent),
         typeof(global::Code.Common.SceneEntityGuid),
+        typeof(global::Code.Common.Started),
         typeof(global::Code.Common.TargetId),
         typeof(global::Code.Common.TransformComponent),
+        typeof(global::Code.Gameplay.BehaviourTree.BehaviourTreeComponent),
+        typeof(global::Code.Gameplay.BehaviourTree.BehaviourTreeStarted),
+        typeof(global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfig),
+        typeof(global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAddress),
+        typeof(global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAssetReference),
+        typeof(global::Code.Gameplay.Camera.CameraComponent),
+        typeof(global::Code.Gameplay.Camera.CameraFollowRequest),
+        typeof(global::Code.Gameplay.Camera.CameraPanRequest),
+        typeof(global::Code.Gameplay.Camera.CameraPanStartDelayLeft),
+        typeof(global::Code.Gameplay.Camera.CameraViewComponent),
+        typeof(global::Code.Gameplay.Cinematic.Cinematic),
+        typeof(global::Code.Gameplay.Cinematic.CinematicDirectorComponent),
+        typeof(global::Code.Gameplay.Cinematic.CinematicTypeIdComponent),
+        typeof(global::Code.Gameplay.Cinematic.PlayCinematicRequest),
+        typeof(global::Code.Gameplay.Cinematic.PlayingCinematic),
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.CanBeCollected),
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.Collectable),
         typeof(global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelay),
+        typeof(global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelayLeft),
+        typeof(global::Code.Gameplay.Collectables.CollectablesComponents.CollectDistance),
+        typeof(global::Code.Gameplay.Collectables.CollectablesComponents.Collected),
+        typeof(global::Code.Gameplay.Collectables.CollectablesComponents.CollectedById),
+        typeof(global::Code.Gameplay.Collectables.CollectablesComponents.Collector),
+        typeof(global::Code.Gameplay.Collisions.CollidedId),
+        typeof(global::Code.Gameplay.Collisions.ColliderOwnerId),
+        typeof(global::Code.Gameplay.Collisions.Collision),
+        typeof(global::Code.Gameplay.Collisions.CollisionEnter),
+        typeof(global::Code.Gameplay.Collisions.CollisionExit),
+        typeof(global::Code.Gameplay.Collisions.CollisionStay),
+        typeof(global::Code.Gameplay.Collisions.TriggerEnter),
+        typeof(global::Code.Gameplay.Collisions.TriggerExit),
+        typeof(global::Code.Gameplay.Collisions.TriggerStay),
+        typeof(global::Code.Gameplay.Combat.Attackable),
+        typeof(global::Code.Gameplay.Combat.AttackableTargets),
+        typeof(global::Code.Gameplay.Combat.AttackAngle),
+        typeof(global::Code.Gameplay.Combat.AttackAnimationClip),
+        typeof(global::Code.Gameplay.Combat.AttackDamage),
+        typeof(global::Code.Gameplay.Combat.AttackDuration),
+        typeof(global::Code.Gameplay.Combat.AttackElapsed),
+        typeof(global::Code.Gameplay.Combat.AttackImpactCount),
+        typeof(global::Code.Gameplay.Combat.Attacking),
+        typeof(global::Code.Gameplay.Combat.AttackNormalizedImpacts),
+        typeof(global::Code.Gameplay.Combat.AttackRange),
+        typeof(global::Code.Gameplay.Combat.AttackSelfRequest),
+        typeof(global::Code.Gameplay.Combat.AttackStartedEvent),
+        typeof(global::Code.Gameplay.Combat.AttackTargetId),
+        typeof(global::Code.Gameplay.Combat.AutoAttack),
+        typeof(global::Code.Gameplay.Combat.CanAttack),
+        typeof(global::Code.Gameplay.Combat.CanHealOutOfCombat),
+        typeof(global::Code.Gameplay.Combat.InAttackRange),
+        typeof(global::Code.Gameplay.Combat.InCombat),
+        typeof(global::Code.Gameplay.Combat.Invulnerable),
+        typeof(global::Code.Gameplay.Combat.OutOfCombatHealingPeriod),
+        typeof(global::Code.Gameplay.Combat.OutOfCombatHealingStartDelay),
+        typeof(global::Code.Gameplay.Combat.OutOfCombatHealingValue),
+        typeof(global::Code.Gameplay.Combat.SecondsSinceLastDamage),
+        typeof(global::Code.Gameplay.Combat.TeamTypeIdComponent),
+        typeof(global::Code.Gameplay.Customers.AdvanceReceptionQueueRequest),
+        typeof(global::Code.Gameplay.Customers.ArriveAtReceptionRequest),
+        typeof(global::Code.Gameplay.Customers.AssignBedRequest),
+        typeof(global::Code.Gameplay.Customers.AssignTableRequest),
+        typeof(global::Code.Gameplay.Customers.Bill),
+        typeof(global::Code.Gameplay.Customers.BuildPathToBedRequest),
+        typeof(global::Code.Gameplay.Customers.BuildPathToEndExitRequest),
+        typeof(global::Code.Gameplay.Customers.BuildPathToQueueRequest),
+        typeof(global::Code.Gameplay.Customers.BuildPathToReceptionRequest),
+        typeof(global::Code.Gameplay.Customers.BuildPathToStartExitRequest),
+        typeof(global::Code.Gameplay.Customers.BuildPathToTableRequest),
+        typeof(global::Code.Gameplay.Customers.Customer),
+        typeof(global::Code.Gameplay.Customers.CustomerAnimatorComponent),
+        typeof(global::Code.Gameplay.Customers.CustomerGuid),
+        typeof(global::Code.Gameplay.Customers.CustomerLeaveRequest),
+        typeof(global::Code.Gameplay.Customers.CustomerPaidEvent),
+        typeof(global::Code.Gameplay.Customers.CustomerServedAtReceptionEvent),
+        typeof(global::Code.Gameplay.Customers.CustomerServedEvent),
+        typeof(global::Code.Gameplay.Customers.CustomersQueue),
+        typeof(global::Code.Gameplay.Customers.CustomersQueueDirection),
+        typeof(global::Code.Gameplay.Customers.CustomersQueueSpacing),
+        typeof(global::Code.Gameplay.Customers.CustomersQueueSpawnDelayLeft),
+        typeof(global::Code.Gameplay.Customers.CustomersQueueWaitingPoint),
+        typeof(global::Code.Gameplay.Customers.CustomerTypeIdComponent),
+        typeof(global::Code.Gameplay.Customers.CustomerWokeUpEvent),
+        typeof(global::Code.Gameplay.Customers.EatingState),
+        typeof(global::Code.Gameplay.Customers.EatRequest),
+        typeof(global::Code.Gameplay.Customers.EndExitPoint),
+        typeof(global::Code.Gameplay.Customers.ExitCustomerRequest),
+        typeof(global::Code.Gameplay.Customers.FreezingEmoteCheckTimeLeft),
+        typeof(global::Code.Gameplay.Customers.GetUpRequest),
+        typeof(global::Code.Gameplay.Customers.GoalTypeIdComponent),
+        typeof(global::Code.Gameplay.Customers.InReceptionQueue),
+        typeof(global::Code.Gameplay.Customers.LayDownRequest),
+        typeof(global::Code.Gameplay.Customers.Leaving),
+        typeof(global::Code.Gameplay.Customers.LeavingMap),
+        typeof(global::Code.Gameplay.Customers.LinkedExitPointId),
+        typeof(global::Code.Gameplay.Customers.PayRequest),
+        typeof(global::Code.Gameplay.Customers.QueuePosition),
         typeof(global::Code.Gameplay.Customers.ServeAtReceptionRequest),
+        typeof(global::Code.Gameplay.Customers.ServeCustomerRequest),
+        typeof(global::Code.Gameplay.Customers.Served),
+        typeof(global::Code.Gameplay.Customers.SetGoalRequest),
+        typeof(global::Code.Gameplay.Customers.SitDownRequest),
+        typeof(global::Code.Gameplay.Customers.SleepingState),
+        typeof(global::Code.Gameplay.Customers.SleepRequest),
+        typeof(global::Code.Gameplay.Customers.SpawnCustomerAtSpawnerRequest),
+        typeof(global::Code.Gameplay.Customers.SpawnCustomerRequest),
+        typeof(global::Code.Gameplay.Customers.StandUpRequest),
+        typeof(global::Code.Gameplay.Customers.StartExitPoint),
+        typeof(global::Code.Gameplay.Customers.SwordAttachmentComponent),
+        typeof(global::Code.Gameplay.Customers.WaitingAtReception),
+        typeof(global::Code.Gameplay.Droppable.DropArcHeight),
+        typeof(global::Code.Gameplay.Droppable.DropCompletedEvent),
+        typeof(global::Code.Gameplay.Droppable.DropDuration),
+        typeof(global::Code.Gameplay.Droppable.DropElapsed),
+        typeof(global::Code.Gameplay.Droppable.Droppable),
+        typeof(global::Code.Gameplay.Droppable.Dropping),
+        typeof(global::Code.Gameplay.Droppable.DropStartPosition),
+        typeof(global::Code.Gameplay.Droppable.DropTargetEntityId),
+        typeof(global::Code.Gameplay.Droppable.DropTargetPosition),
+        typeof(global::Code.Gameplay.Droppable.ScatterRadius),
+        typeof(global::Code.Gameplay.Droppable.ShouldDestroyAfterDrop),
+        typeof(global::Code.Gameplay.Effects.DamageEffect),
+        typeof(global::Code.Gameplay.Effects.DamageProcessedEvent),
+        typeof(global::Code.Gameplay.Effects.DealDamageOnTriggerEnter),
+        typeof(global::Code.Gameplay.Effects.Effect),
+        typeof(global::Code.Gameplay.Effects.EffectTypeIdComponent),
+        typeof(global::Code.Gameplay.Effects.EffectValue),
+        typeof(global::Code.Gameplay.Effects.HealEffect),
+        typeof(global::Code.Gameplay.Effects.HealProcessedEvent),
+        typeof(global::Code.Gameplay.Emote.EmoteBubbleAnimatorComponent),
+        typeof(global::Code.Gameplay.Emote.HideEmoteRequest),
+        typeof(global::Code.Gameplay.Emote.ShowEmoteRequest),
+        typeof(global::Code.Gameplay.Enemy.BuildReturnHomePathRequest),
+        typeof(global::Code.Gameplay.Enemy.BuildSeekTargetPathRequest),
+        typeof(global::Code.Gameplay.Enemy.BuildWanderPathRequest),
+        typeof(global::Code.Gameplay.Enemy.Enemy),
+        typeof(global::Code.Gameplay.Enemy.EnemyAnimatorComponent),
+        typeof(global::Code.Gameplay.Enemy.EnemyTypeIdComponent),
+        typeof(global::Code.Gameplay.Enemy.Idling),
+        typeof(global::Code.Gameplay.Enemy.InHomeArea),
+        typeof(global::Code.Gameplay.Enemy.LinkedEnemyTypeId),
+        typeof(global::Code.Gameplay.Enemy.MinWanderDistance),
+        typeof(global::Code.Gameplay.Enemy.ReturningHome),
+        typeof(global::Code.Gameplay.Enemy.Seeking),
+        typeof(global::Code.Gameplay.Enemy.ShouldReturnHome),
+        typeof(global::Code.Gameplay.Enemy.TargetLockDuration),
+        typeof(global::Code.Gameplay.Enemy.TargetLockTimeLeft),
+        typeof(global::Code.Gameplay.Enemy.Wandering),
+        typeof(global::Code.Gameplay.Enemy.WanderRadius),
+        typeof(global::Code.Gameplay.Environment.Defrost),
+        typeof(global::Code.Gameplay.Environment.DefrostAnimatorComponent),
+        typeof(global::Code.Gameplay.Environment.EnvironmentSnow),
+        typeof(global::Code.Gameplay.Environment.IndoorsTrigger),
+        typeof(global::Code.Gameplay.Environment.OutdoorsTrigger),
+        typeof(global::Code.Gameplay.Freezing.FreezingAnimatorComponent),
+        typeof(global::Code.Gameplay.Harvesting.HarvestableAnimatorComponent),
+        typeof(global::Code.Gameplay.Harvesting.HarvestableComponent),
+        typeof(global::Code.Gameplay.Harvesting.HarvestableHitVfxAsset),
+        typeof(global::Code.Gameplay.Harvesting.HarvestableHitVfxOffset),
+        typeof(global::Code.Gameplay.Highlight.HighlightAnimatorComponent),
+        typeof(global::Code.Gameplay.Highlight.StartHighlightRequest),
+        typeof(global::Code.Gameplay.Inventory.ChangeItemRequest),
+        typeof(global::Code.Gameplay.Inventory.InventoryCapacity),
+        typeof(global::Code.Gameplay.Inventory.InventoryFull),
+        typeof(global::Code.Gameplay.Inventory.InventoryFullAnimatorComponent),
+        typeof(global::Code.Gameplay.Inventory.InventoryOwner),
+        typeof(global::Code.Gameplay.Inventory.ItemAddedEvent),
+        typeof(global::Code.Gameplay.Inventory.ItemAddOverflowEvent),
+        typeof(global::Code.Gameplay.Inventory.ItemChangedEvent),
+        typeof(global::Code.Gameplay.Inventory.ItemRemovedEvent),
+        typeof(global::Code.Gameplay.Items.AttachedItemViewId),
+        typeof(global::Code.Gameplay.Items.AttachItemViewRequest),
+        typeof(global::Code.Gameplay.Items.LinkedItemTypeId),
+        typeof(global::Code.Gameplay.Lifetime.Alive),
+        typeof(global::Code.Gameplay.Lifetime.CurrentHP),
+        typeof(global::Code.Gameplay.Lifetime.Dead),
+        typeof(global::Code.Gameplay.Lifetime.DeathAnimationDuration),
+        typeof(global::Code.Gameplay.Lifetime.DeathEvent),
+        typeof(global::Code.Gameplay.Lifetime.DestructOnDeath),
+        typeof(global::Code.Gameplay.Lifetime.HealthbarPivot),
+        typeof(global::Code.Gameplay.Lifetime.HideOnDeath),
+        typeof(global::Code.Gameplay.Lifetime.LifetimeLeft),
+        typeof(global::Code.Gameplay.Lifetime.MaxHP),
+        typeof(global::Code.Gameplay.Lifetime.SinkDelay),
+        typeof(global::Code.Gameplay.Lifetime.SinkDuration),
+        typeof(global::Code.Gameplay.Lifetime.Sinking),
+        typeof(global::Code.Gameplay.Lifetime.SinkOnDeath),
+        typeof(global::Code.Gameplay.Loot.ItemViewComponent),
+        typeof(global::Code.Gameplay.Loot.Loot),
+        typeof(global::Code.Gameplay.Loot.LootAmount),
+        typeof(global::Code.Gameplay.Loot.LootAnimatorComponent),
+        typeof(global::Code.Gameplay.Loot.LootCollectedEvent),
+        typeof(global::Code.Gameplay.Loot.LootDestroying),
+        typeof(global::Code.Gameplay.Loot.LootDestroyTimeLeft),
+        typeof(global::Code.Gameplay.Loot.LootDrop.LootDropComponents.CurrentLootDropStageIndex),
+        typeof(global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootOnDeath),
+        typeof(global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootOnHealthStage),
+        typeof(global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootSelfRequest),
+        typeof(global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropAnimationsComponent),
+        typeof(global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropItem),
+        typeof(global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropped),
+        typeof(global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropSpawnedEvent),
+        typeof(global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropStagesComponent),
+        typeof(global::Code.Gameplay.Loot.LootExpiresAtUnixTime),
         typeof(global::Code.Gameplay.Loot.LootItemTypeId),
+        typeof(global::Code.Gameplay.Loot.LootLifetime),
+        typeof(global::Code.Gameplay.Loot.LootLifetimeExpired),
+        typeof(global::Code.Gameplay.Loot.Permanent),
+        typeof(global::Code.Gameplay.Loot.Revealed),
+        typeof(global::Code.Gameplay.Loot.SwordLoot),
+        typeof(global::Code.Gameplay.Loot.SwordLootAnimatorComponent),
+        typeof(global::Code.Gameplay.Loot.TakesInventorySlot),
+        typeof(global::Code.Gameplay.LootPile.AddLootToPileRequest),
+        typeof(global::Code.Gameplay.LootPile.LootPile),
+        typeof(global::Code.Gameplay.LootPile.LootPileItem),
+        typeof(global::Code.Gameplay.LootPile.LootPileItemAnimatorComponent),
+        typeof(global::Code.Gameplay.LootPile.LootPileItemSpawnedEvent),
+        typeof(global::Code.Gameplay.LootPile.PileCellIndex),
+        typeof(global::Code.Gameplay.LootPile.PileCellSize),
+        typeof(global::Code.Gameplay.LootPile.PileGridSize),
+        typeof(global::Code.Gameplay.LootPile.PileItemAmount),
+        typeof(global::Code.Gameplay.LootPile.PileItemTypeId),
+        typeof(global::Code.Gameplay.LootPile.PileOccupiedCells),
+        typeof(global::Code.Gameplay.LootPile.PileOrigin),
+        typeof(global::Code.Gameplay.LootPile.PilePendingSpawns),
+        typeof(global::Code.Gameplay.LootPile.PileSpawnDelay),
+        typeof(global::Code.Gameplay.LootPile.PileSpawnInterval),
+        typeof(global::Code.Gameplay.LootPile.PileStackPullDelay),
+        typeof(global::Code.Gameplay.LootPile.PullReadyDelay),
+        typeof(global::Code.Gameplay.LootPile.ReadyToPull),
+        typeof(global::Code.Gameplay.LootPile.Restored),
+        typeof(global::Code.Gameplay.Movement.CanMove),
+        typeof(global::Code.Gameplay.Movement.FollowOffset),
+        typeof(global::Code.Gameplay.Movement.FollowSmoothSpeed),
+        typeof(global::Code.Gameplay.Movement.LookDirection),
+        typeof(global::Code.Gameplay.Movement.MovementDirection),
+        typeof(global::Code.Gameplay.Movement.MovementSlowDownModifier),
+        typeof(global::Code.Gameplay.Movement.MovementSpeed),
+        typeof(global::Code.Gameplay.Movement.MovementSpeedUpModifier),
+        typeof(global::Code.Gameplay.Movement.Moving),
+        typeof(global::Code.Gameplay.Movement.PanConfigComponent),
+        typeof(global::Code.Gameplay.Movement.PanElapsedTime),
+        typeof(global::Code.Gameplay.Movement.PanFinished),
+        typeof(global::Code.Gameplay.Movement.PanFollowTarget),
+        typeof(global::Code.Gameplay.Movement.PanHighlightTargetId),
+        typeof(global::Code.Gameplay.Movement.PanHoldStarted),
+        typeof(global::Code.Gameplay.Movement.PanMovement),
+        typeof(global::Code.Gameplay.Movement.Panning),
+        typeof(global::Code.Gameplay.Movement.PanPhaseComponent),
+        typeof(global::Code.Gameplay.Movement.PanStartPosition),
+        typeof(global::Code.Gameplay.Movement.PanTargetPosition),
+        typeof(global::Code.Gameplay.Movement.PathfindingMovement),
+        typeof(global::Code.Gameplay.Movement.RigidbodyInterpolatedMovement),
+        typeof(global::Code.Gameplay.Movement.RigidbodyPositionMovement),
+        typeof(global::Code.Gameplay.Movement.RigidbodyVelocityMovement),
+        typeof(global::Code.Gameplay.Movement.RotationSpeed),
+        typeof(global::Code.Gameplay.Movement.SmoothFollowMovement),
+        typeof(global::Code.Gameplay.Movement.StopOnAttack),
+        typeof(global::Code.Gameplay.Movement.TransformLateMovement),
+        typeof(global::Code.Gameplay.Movement.TransformMovement),
+        typeof(global::Code.Gameplay.Movement.Velocity),
+        typeof(global::Code.Gameplay.Parent.Parent),
+        typeof(global::Code.Gameplay.Parent.ParentAttached),
+        typeof(global::Code.Gameplay.Parent.ParentId),
+        typeof(global::Code.Gameplay.Pathfinding.AIPathComponent),
+        typeof(global::Code.Gameplay.Pathfinding.BuildPathRequest),
+        typeof(global::Code.Gameplay.Pathfinding.RescanInPositionRequest),
+        typeof(global::Code.Gameplay.Pathfinding.SeekerComponent),
         typeof(global::Code.Gameplay.Pathfinding.SeekerDestination),
+        typeof(global::Code.Gameplay.Pathfinding.SeekerDestinationReached),
         typeof(global::Code.Gameplay.Pathfinding.SeekerDestinationRotation),
         typeof(global::Code.Gameplay.Pathfinding.SeekerTargetId),
+        typeof(global::Code.Gameplay.PickupCeremony.PendingPickupCeremony),
+        typeof(global::Code.Gameplay.PickupCeremony.PickupAnimationClip),
+        typeof(global::Code.Gameplay.PickupCeremony.PickupAnimationStartedEvent),
+        typeof(global::Code.Gameplay.PickupCeremony.PickupCeremonyItemTypeId),
+        typeof(global::Code.Gameplay.PickupCeremony.PickupCeremonyTimeLeft),
+        typeof(global::Code.Gameplay.PickupCeremony.PickupCeremonyWeapon),
+        typeof(global::Code.Gameplay.PickupCeremony.PlayingPickupAnimation),
+        typeof(global::Code.Gameplay.PickupCeremony.PlayingPickupCeremony),
+        typeof(global::Code.Gameplay.Player.CharacterAnimatorComponent),
+        typeof(global::Code.Gameplay.Player.CustomersServedCount),
+        typeof(global::Code.Gameplay.Player.DisablePlayerRequest),
+        typeof(global::Code.Gameplay.Player.EnablePlayerRequest),
+        typeof(global::Code.Gameplay.Player.Idle),
+        typeof(global::Code.Gameplay.Player.Player),
+        typeof(global::Code.Gameplay.Player.PlayerIndoors),
+        typeof(global::Code.Gameplay.Player.PlayerSpawnPoint),
+        typeof(global::Code.Gameplay.Player.Run),
+        typeof(global::Code.Gameplay.Pullable.CanBePulled),
+        typeof(global::Code.Gameplay.Pullable.Pullable),
+        typeof(global::Code.Gameplay.Pullable.PullArcHeight),
+        typeof(global::Code.Gameplay.Pullable.PullDuration),
+        typeof(global::Code.Gameplay.Pullable.PullElapsed),
+        typeof(global::Code.Gameplay.Pullable.PullEndScale),
+        typeof(global::Code.Gameplay.Pullable.Pulling),
+        typeof(global::Code.Gameplay.Pullable.PullMinDuration),
+        typeof(global::Code.Gameplay.Pullable.PullRange),
+        typeof(global::Code.Gameplay.Pullable.PullSpeed),
+        typeof(global::Code.Gameplay.Pullable.PullStartPosition),
         typeof(global::Code.Gameplay.Quests.Active),
+        typeof(global::Code.Gameplay.Quests.CompleteCurrentQuestRequest),
         typeof(global::Code.Gameplay.Quests.LinkedQuestGuid),
+        typeof(global::Code.Gameplay.Quests.QuestCompletedEvent),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.QuestHintRequest),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.RequiredItemHintRequest),
+        typeof(global::Code.Gameplay.ResourceBox.AddResourceToResourceBoxRequest),
+        typeof(global::Code.Gameplay.ResourceBox.CreateResourceBoxRequest),
+        typeof(global::Code.Gameplay.ResourceBox.MoveResourceBoxToTopRequest),
+        typeof(global::Code.Gameplay.ResourceBox.ResourceBox),
+        typeof(global::Code.Gameplay.ResourceBox.ResourceBoxAddedEvent),
+        typeof(global::Code.Gameplay.ResourceBox.ResourceBoxHolder),
+        typeof(global::Code.Gameplay.ResourceBox.ResourceBoxHolderOffset),
+        typeof(global::Code.Gameplay.ResourceBox.ResourceBoxOffset),
+        typeof(global::Code.Gameplay.ResourceBox.ResourceBoxOrder),
+        typeof(global::Code.Gameplay.ResourceBox.ResourceBoxViewComponent),
+        typeof(global::Code.Gameplay.ResourcePile.ClaimResourcePileRequest),
+        typeof(global::Code.Gameplay.ResourcePile.ResourcePile),
+        typeof(global::Code.Gameplay.ResourcePile.ResourcePileAvailable),
+        typeof(global::Code.Gameplay.ResourcePile.ResourcePileClaimedEvent),
+        typeof(global::Code.Gameplay.ResourcePile.ResourcePileConfigGuid),
+        typeof(global::Code.Gameplay.ResourcePile.ResourcePileLastClaimedUnixTime),
+        typeof(global::Code.Gameplay.ResourcePile.ResourcePilePlayerNear),
+        typeof(global::Code.Gameplay.ResourceTransfer.CurrentResourceToTransfer),
+        typeof(global::Code.Gameplay.ResourceTransfer.OccupantCanGive),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceItemTypeId),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferActiveElapsed),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferAmount),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferAmountPerSpawn),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferCurrentPointComponent),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferDefaultPointOffsetComponent),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferDelay),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayCompleted),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayElapsed),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferDeloadOriginals),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferItem),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferLanded),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferLandedEvent),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferPointOverridesByItemTypeComponent),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferSourceId),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnedEvent),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnInterval),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnIntervalElapsed),
+        typeof(global::Code.Gameplay.ResourceTransfer.ResourceTransferTargetId),
+        typeof(global::Code.Gameplay.Respawn.RespawnDuration),
+        typeof(global::Code.Gameplay.Respawn.RespawnedEvent),
+        typeof(global::Code.Gameplay.Respawn.Respawning),
+        typeof(global::Code.Gameplay.Respawn.RespawnOnDeath),
+        typeof(global::Code.Gameplay.Respawn.RespawnRequest),
+        typeof(global::Code.Gameplay.Respawn.RespawnTimeLeft),
+        typeof(global::Code.Gameplay.Seek.SeekTargetInSight),
+        typeof(global::Code.Gameplay.Seek.SeekTargetReachable),
+        typeof(global::Code.Gameplay.Spawners.CanSpawn),
+        typeof(global::Code.Gameplay.Spawners.CustomerSpawner),
+        typeof(global::Code.Gameplay.Spawners.IndoorsSpawner),
+        typeof(global::Code.Gameplay.Spawners.LinkedSpawnerId),
+        typeof(global::Code.Gameplay.Spawners.MaxSpawnAmount),
+        typeof(global::Code.Gameplay.Spawners.RequestCustomerSpawner),
+        typeof(global::Code.Gameplay.Spawners.ShouldRespawnTargets),
+        typeof(global::Code.Gameplay.Spawners.SingleSpawnerTypeId),
+        typeof(global::Code.Gameplay.Spawners.Spawned),
+        typeof(global::Code.Gameplay.Spawners.SpawnedBySpawnerId),
+        typeof(global::Code.Gameplay.Spawners.Spawner),
+        typeof(global::Code.Gameplay.Spawners.SpawnerCooldown),
+        typeof(global::Code.Gameplay.Spawners.SpawnerCooldownLeft),
+        typeof(global::Code.Gameplay.Spawners.SpawnerPaused),
+        typeof(global::Code.Gameplay.Spawners.SpawnPoint),
+        typeof(global::Code.Gameplay.Spawners.StartCustomerSpawnerRequest),
+        typeof(global::Code.Gameplay.Spawners.StartSpawnerRequest),
+        typeof(global::Code.Gameplay.Spawners.StopSpawnerRequest),
+        typeof(global::Code.Gameplay.Spawners.TutorialCustomerSpawner),
+        typeof(global::Code.Gameplay.Spawners.WorkerSpawner),
+        typeof(global::Code.Gameplay.Statuses.Affected),
+        typeof(global::Code.Gameplay.Statuses.Applied),
+        typeof(global::Code.Gameplay.Statuses.ApplyStatusRequest),
+        typeof(global::Code.Gameplay.Statuses.CausedByRunning),
+        typeof(global::Code.Gameplay.Statuses.Chance),
+        typeof(global::Code.Gameplay.Statuses.Duration),
+        typeof(global::Code.Gameplay.Statuses.Freezing),
+        typeof(global::Code.Gameplay.Statuses.OutOfCombatHealing),
+        typeof(global::Code.Gameplay.Statuses.Period),
+        typeof(global::Code.Gameplay.Statuses.Poison),
+        typeof(global::Code.Gameplay.Statuses.SpeedUp),
+        typeof(global::Code.Gameplay.Statuses.Status),
+        typeof(global::Code.Gameplay.Statuses.StatusSetups),
+        typeof(global::Code.Gameplay.Statuses.StatusTypeIdComponent),
+        typeof(global::Code.Gameplay.Statuses.TimeSinceLastTick),
+        typeof(global::Code.Gameplay.Statuses.Unapplied),
+        typeof(global::Code.Gameplay.Statuses.UnapplyOnTargetDeath),
+        typeof(global::Code.Gameplay.Structure.AddFoodToPlateRequest),
+        typeof(global::Code.Gameplay.Structure.Bed),
+        typeof(global::Code.Gameplay.Structure.BedApproachPoint),
+        typeof(global::Code.Gameplay.Structure.BedOccupied),
+        typeof(global::Code.Gameplay.Structure.Bedroom),
+        typeof(global::Code.Gameplay.Structure.BubbleAnchorPoint),
+        typeof(global::Code.Gameplay.Structure.BuildDuration),
+        typeof(global::Code.Gameplay.Structure.BuildStartedEvent),
+        typeof(global::Code.Gameplay.Structure.BuildStructureRequest),
+        typeof(global::Code.Gameplay.Structure.Built),
+        typeof(global::Code.Gameplay.Structure.CanCookOnGrill),
+        typeof(global::Code.Gameplay.Structure.ChairApproachPoint),
+        typeof(global::Code.Gameplay.Structure.ClaimBuildRequest),
+        typeof(global::Code.Gameplay.Structure.Claimed),
+        typeof(global::Code.Gameplay.Structure.CleanedEvent),
+        typeof(global::Code.Gameplay.Structure.CleaningPoint),
+        typeof(global::Code.Gameplay.Structure.CleanRequest),
+        typeof(global::Code.Gameplay.Structure.Dirty),
+        typeof(global::Code.Gameplay.Structure.EatFromPlateRequest),
+        typeof(global::Code.Gameplay.Structure.Fireplace),
+        typeof(global::Code.Gameplay.Structure.FireplaceAnimatorComponent),
+        typeof(global::Code.Gameplay.Structure.FuelAmount),
+        typeof(global::Code.Gameplay.Structure.FuelCapacity),
+        typeof(global::Code.Gameplay.Structure.Grill),
+        typeof(global::Code.Gameplay.Structure.GrillItemProcessedEvent),
+        typeof(global::Code.Gameplay.Structure.HasOrder),
+        typeof(global::Code.Gameplay.Structure.LinkedBedId),
+        typeof(global::Code.Gameplay.Structure.LinkedBedroomId),
+        typeof(global::Code.Gameplay.Structure.LinkedCashPileId),
+        typeof(global::Code.Gameplay.Structure.LinkedOrderZoneId),
+        typeof(global::Code.Gameplay.Structure.LinkedStorageInputZoneId),
+        typeof(global::Code.Gameplay.Structure.LinkedStorageOutputZoneId),
+        typeof(global::Code.Gameplay.Structure.LinkedStructureIds),
+        typeof(global::Code.Gameplay.Structure.LinkedTableId),
+        typeof(global::Code.Gameplay.Structure.MakeDirtyRequest),
+        typeof(global::Code.Gameplay.Structure.PickupFoodPoint),
+        typeof(global::Code.Gameplay.Structure.PlatedFoods),
+        typeof(global::Code.Gameplay.Structure.ProcessGrillItemRequest),
+        typeof(global::Code.Gameplay.Structure.Reception),
+        typeof(global::Code.Gameplay.Structure.ReceptionOccupied),
+        typeof(global::Code.Gameplay.Structure.ReceptionTable),
+        typeof(global::Code.Gameplay.Structure.ReceptionWaitingPoint),
+        typeof(global::Code.Gameplay.Structure.ServeFoodPoint),
+        typeof(global::Code.Gameplay.Structure.ServingCustomerId),
+        typeof(global::Code.Gameplay.Structure.SkipBuildTimerRequest),
+        typeof(global::Code.Gameplay.Structure.StartBuildTimerRequest),
+        typeof(global::Code.Gameplay.Structure.Structure),
+        typeof(global::Code.Gameplay.Structure.StructureAnimatorComponent),
+        typeof(global::Code.Gameplay.Structure.StructureBuiltEvent),
+        typeof(global::Code.Gameplay.Structure.StructureGuid),
+        typeof(global::Code.Gameplay.Structure.StructureTypeIdComponent),
+        typeof(global::Code.Gameplay.Structure.Table),
+        typeof(global::Code.Gameplay.Structure.TableAnimatorComponent),
+        typeof(global::Code.Gameplay.Structure.TableOccupied),
+        typeof(global::Code.Gameplay.Structure.TablePlateFoodAddedEvent),
+        typeof(global::Code.Gameplay.Structure.TablePlateFoodRemovedEvent),
+        typeof(global::Code.Gameplay.Structure.Work),
+        typeof(global::Code.Gameplay.Timers.Cooldown),
+        typeof(global::Code.Gameplay.Timers.Interval),
+        typeof(global::Code.Gameplay.Timers.IntervalUp),
         typeof(global::Code.Gameplay.Timers.StartUnixTime),
         typeof(global::Code.Gameplay.Timers.Ticking),
+        typeof(global::Code.Gameplay.Timers.TimeIsUp),
         typeof(global::Code.Gameplay.Timers.TimeLeft),
         typeof(global::Code.Gameplay.Timers.Timer),
         typeof(global::Code.Gameplay.Timers.TimerTypeIdComponent),
+        typeof(global::Code.Gameplay.Tools.RequiredToolTypeId),
+        typeof(global::Code.Gameplay.Tools.Tool),
+        typeof(global::Code.Gameplay.Tools.ToolEquipped),
+        typeof(global::Code.Gameplay.Tools.ToolHolder),
+        typeof(global::Code.Gameplay.Tools.ToolTypeIdComponent),
+        typeof(global::Code.Gameplay.UnitStats.BaseStats),
+        typeof(global::Code.Gameplay.UnitStats.StatChange),
+        typeof(global::Code.Gameplay.UnitStats.StatModifiers),
+        typeof(global::Code.Gameplay.UnitStats.StatsChangeSetups),
+        typeof(global::Code.Gameplay.UnitStats.StatsChangeSetupsApplied),
+        typeof(global::Code.Gameplay.Vfx.PlayVfxRequest),
+        typeof(global::Code.Gameplay.Vfx.Vfx),
+        typeof(global::Code.Gameplay.Vfx.VfxAnimatorComponent),
+        typeof(global::Code.Gameplay.Vision.TargetsInSight),
         typeof(global::Code.Gameplay.Vision.Vision),
+        typeof(global::Code.Gameplay.Vision.VisionInterval),
+        typeof(global::Code.Gameplay.Vision.VisionLayer),
+        typeof(global::Code.Gameplay.Vision.VisionRadius),
+        typeof(global::Code.Gameplay.Vision.VisionTimer),
+        typeof(global::Code.Gameplay.Workers.AssignedBedroomId),
+        typeof(global::Code.Gameplay.Workers.AssignedDirtyTargetId),
+        typeof(global::Code.Gameplay.Workers.AssignedGrillId),
+        typeof(global::Code.Gameplay.Workers.AssignedOrderTableId),
+        typeof(global::Code.Gameplay.Workers.AssignedOrderZoneId),
+        typeof(global::Code.Gameplay.Workers.AssignedReceptionId),
+        typeof(global::Code.Gameplay.Workers.BuildPathToAssignedDirtyTargetRequest),
+        typeof(global::Code.Gameplay.Workers.BuildPathToAssignedOrderTableRequest),
+        typeof(global::Code.Gameplay.Workers.BuildPathToBinRequest),
+        typeof(global::Code.Gameplay.Workers.BuildPathToGrillOutputRequest),
+        typeof(global::Code.Gameplay.Workers.BuildPathToSpawnPointRequest),
+        typeof(global::Code.Gameplay.Workers.Carrying),
+        typeof(global::Code.Gameplay.Workers.CompleteJobRequest),
+        typeof(global::Code.Gameplay.Workers.FindGrillForOrderRequest),
+        typeof(global::Code.Gameplay.Workers.FindNearestCleanableBedroomRequest),
+        typeof(global::Code.Gameplay.Workers.FindNearestDirtyTableRequest),
+        typeof(global::Code.Gameplay.Workers.FindNearestFreeGrillRequest),
+        typeof(global::Code.Gameplay.Workers.FindNearestFreeReceptionRequest),
+        typeof(global::Code.Gameplay.Workers.FindNextDirtyStructureInAssignedBedroomRequest),
+        typeof(global::Code.Gameplay.Workers.FindOrderForLeftoverFoodRequest),
+        typeof(global::Code.Gameplay.Workers.FindServableOrderRequest),
+        typeof(global::Code.Gameplay.Workers.TargetedByWorkerId),
+        typeof(global::Code.Gameplay.Workers.TargetPickupAmount),
+        typeof(global::Code.Gameplay.Workers.WaitressAnimatorComponent),
+        typeof(global::Code.Gameplay.Workers.Worker),
+        typeof(global::Code.Gameplay.Workers.WorkerTypeIdComponent),
+        typeof(global::Code.Gameplay.Zones.CanProgress),
+        typeof(global::Code.Gameplay.Zones.CanProgressZone),
+        typeof(global::Code.Gameplay.Zones.ConsumeZone.BinStandPoint),
+        typeof(global::Code.Gameplay.Zones.ConsumeZone.ConsumeZone),
+        typeof(global::Code.Gameplay.Zones.ConsumeZone.ConsumeZoneItemTypeId),
+        typeof(global::Code.Gameplay.Zones.ConsumeZone.Trashcan),
+        typeof(global::Code.Gameplay.Zones.DisableZoneOnComplete),
+        typeof(global::Code.Gameplay.Zones.FindNearestZoneRequest),
+        typeof(global::Code.Gameplay.Zones.HideZoneRequest),
+        typeof(global::Code.Gameplay.Zones.InteractingZoneId),
+        typeof(global::Code.Gameplay.Zones.InteractionStarted),
+        typeof(global::Code.Gameplay.Zones.InteractWithZoneRequest),
+        typeof(global::Code.Gameplay.Zones.LinkedReceptionId),
+        typeof(global::Code.Gameplay.Zones.LinkedZoneId),
+        typeof(global::Code.Gameplay.Zones.Persistent),
+        typeof(global::Code.Gameplay.Zones.PlayerInteractionStarted),
+        typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.BuyResourceZoneAnimatorComponent),
+        typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.InitialRequiredResources),
+        typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.ItemVisualHolderComponent),
+        typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.OpenResourceZoneRequest),
+        typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFoodRequest),
+        typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFulfilledEvent),
+        typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZoneCompletionDuration),
+        typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZonePivot),
         typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft),
+        typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.ResetResourcesZoneProgressRequest),
+        typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.ResourceAddedToZoneEvent),
+        typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.ResourceRequirementZone),
+        typeof(global::Code.Gameplay.Zones.SetCanProgressZoneRequest),
+        typeof(global::Code.Gameplay.Zones.ShowZoneRequest),
+        typeof(global::Code.Gameplay.Zones.StorageZone.AddItemToStorageZoneRequest),
+        typeof(global::Code.Gameplay.Zones.StorageZone.GiveStorageZone),
+        typeof(global::Code.Gameplay.Zones.StorageZone.OccupantCanTake),
+        typeof(global::Code.Gameplay.Zones.StorageZone.RemoveItemFromStorageZoneRequest),
+        typeof(global::Code.Gameplay.Zones.StorageZone.StorageZone),
+        typeof(global::Code.Gameplay.Zones.StorageZone.StorageZoneAmount),
+        typeof(global::Code.Gameplay.Zones.StorageZone.StorageZoneItemAddedEvent),
         typeof(global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent),
+        typeof(global::Code.Gameplay.Zones.StorageZone.StorageZoneItemTypeId),
+        typeof(global::Code.Gameplay.Zones.StorageZone.TakeStorageZone),
+        typeof(global::Code.Gameplay.Zones.TimedZone.ResetTimedZoneProgressRequest),
+        typeof(global::Code.Gameplay.Zones.TimedZone.TimedZone),
+        typeof(global::Code.Gameplay.Zones.TimedZone.TimedZoneCompletionDuration),
+        typeof(global::Code.Gameplay.Zones.TimedZone.TimedZoneDuration),
+        typeof(global::Code.Gameplay.Zones.TimedZone.TimedZoneDurationElapsed),
+        typeof(global::Code.Gameplay.Zones.TimedZone.TimedZonePivot),
+        typeof(global::Code.Gameplay.Zones.ZoneAvailable),
+        typeof(global::Code.Gameplay.Zones.ZoneComponent),
+        typeof(global::Code.Gameplay.Zones.ZoneFilter),
+        typeof(global::Code.Gameplay.Zones.ZoneOccupantId),
+        typeof(global::Code.Gameplay.Zones.ZoneProgressCompleted),
+        typeof(global::Code.Gameplay.Zones.ZoneProgressing),
+        typeof(global::Code.Gameplay.Zones.ZoneProgressNormalized),
+        typeof(global::Code.Gameplay.Zones.ZoneReceivingTransfer),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Destruct.InactiveSceneEntity),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Events.Event),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Id),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.LocalPosition),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.LocalRotation),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.LossyScale),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Name),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Ready),
         typeof(global::Code.Infrastructure.EntityComponentSystem.Request),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest),
         typeof(global::Code.Infrastructure.EntityComponentSystem.StaleRequest),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.LoadingView),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.View),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath),
+        typeof(global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab),
         typeof(global::Code.Infrastructure.EntityComponentSystem.WorldPosition),
         typeof(global::Code.Infrastructure.EntityComponentSystem.WorldRotation),
+        typeof(global::Code.Storage.AutoSaveTimer),
+        typeof(global::Code.Storage.SaveProgressRequest),
         typeof(global::CollectableChanged),
         typeof(global::CompletedChanged),
+        typeof(global::CurrentHPChanged),
+        typeof(global::CurrentLootDropStageIndexChanged),
+        typeof(global::DirtyChanged),
+        typeof(global::DroppingChanged),
+        typeof(global::FuelAmountChanged),
+        typeof(global::HasOrderChanged),
         typeof(global::HiddenChanged),
         typeof(global::IdChanged),
+        typeof(global::InCombatChanged),
+        typeof(global::InitialRequiredResourcesChanged),
+        typeof(global::InteractionStartedChanged),
+        typeof(global::InventoryFullChanged),
+        typeof(global::LocalPositionChanged),
+        typeof(global::LocalRotationChanged),
+        typeof(global::LookDirectionChanged),
+        typeof(global::LossyScaleChanged),
+        typeof(global::MovementSpeedChanged),
         typeof(global::NameChanged),
+        typeof(global::PanHoldStartedChanged),
+        typeof(global::PlayerIndoorsChanged),
+        typeof(global::PlayerInteractionStartedChanged),
+        typeof(global::PlayingCinematicChanged),
+        typeof(global::ProcessedChanged),
+        typeof(global::PullableChanged),
+        typeof(global::PullingChanged),
         typeof(global::ReadyChanged),
+        typeof(global::ReadyToPullChanged),
         typeof(global::RequiredResourcesLeftChanged),
+        typeof(global::ResourcePileAvailableChanged),
+        typeof(global::ResourcePilePlayerNearChanged),
+        typeof(global::ResourceTransferLandedChanged),
+        typeof(global::RevealedChanged),
         typeof(global::SeekerTargetIdChanged),
+        typeof(global::SeekingChanged),
+        typeof(global::StartedChanged),
+        typeof(global::StorageZoneAmountChanged),
+        typeof(global::ToolEquippedChanged),
+        typeof(global::VelocityChanged),
+        typeof(global::ViewChanged),
         typeof(global::WorldPositionChanged),
         typeof(global::WorldRotationChanged),
+        typeof(global::ZoneAvailableChanged),
+        typeof(global::ZoneOccupantIdChanged),
+        typeof(global::ZoneProgressCompletedChanged),
+        typeof(global::ZoneProgressingChanged),
+        typeof(global::ZoneProgressNormalizedChanged),
+        typeof(global::ZoneReceivingTransferChanged),
     };
 }

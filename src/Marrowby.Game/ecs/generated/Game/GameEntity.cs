@@ -9,29 +9,266 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
     internal static readonly global::System.Collections.Generic.Dictionary<string, global::System.Func<global::GameEntity, string>> _componentPrinters;
     private static readonly global::ActiveChanged activeChangedComponent;
     private static readonly global::Code.Gameplay.Quests.Active activeComponent;
+    private static readonly global::Code.Gameplay.Customers.AdvanceReceptionQueueRequest advanceReceptionQueueRequestComponent;
+    private static readonly global::AffectedChanged affectedChangedComponent;
+    private static readonly global::Code.Gameplay.Statuses.Affected affectedComponent;
+    private static readonly global::AliveChanged aliveChangedComponent;
+    private static readonly global::Code.Gameplay.Lifetime.Alive aliveComponent;
     private static readonly global::AmountChanged amountChangedComponent;
+    private static readonly global::Code.Gameplay.Statuses.Applied appliedComponent;
+    private static readonly global::Code.Gameplay.Combat.Attackable attackableComponent;
+    private static readonly global::Code.Gameplay.Combat.Attacking attackingComponent;
+    private static readonly global::Code.Gameplay.Combat.AttackSelfRequest attackSelfRequestComponent;
+    private static readonly global::AttackTargetIdChanged attackTargetIdChangedComponent;
+    private static readonly global::Code.Gameplay.Combat.AutoAttack autoAttackComponent;
+    private static readonly global::Code.Storage.AutoSaveTimer autoSaveTimerComponent;
+    private static readonly global::Code.Gameplay.Structure.Bed bedComponent;
+    private static readonly global::Code.Gameplay.Structure.BedOccupied bedOccupiedComponent;
+    private static readonly global::Code.Gameplay.Structure.Bedroom bedroomComponent;
+    private static readonly global::Code.Gameplay.BehaviourTree.BehaviourTreeStarted behaviourTreeStartedComponent;
+    private static readonly global::BuiltChanged builtChangedComponent;
+    private static readonly global::Code.Gameplay.Structure.Built builtComponent;
+    private static readonly global::BuyResourceZoneAnimatorChanged buyResourceZoneAnimatorChangedComponent;
+    private static readonly global::Code.Gameplay.Combat.CanAttack canAttackComponent;
     private static readonly global::Code.Gameplay.Collectables.CollectablesComponents.CanBeCollected canBeCollectedComponent;
+    private static readonly global::Code.Gameplay.Pullable.CanBePulled canBePulledComponent;
+    private static readonly global::Code.Gameplay.Structure.CanCookOnGrill canCookOnGrillComponent;
+    private static readonly global::CanHealOutOfCombatChanged canHealOutOfCombatChangedComponent;
+    private static readonly global::Code.Gameplay.Combat.CanHealOutOfCombat canHealOutOfCombatComponent;
+    private static readonly global::Code.Gameplay.Movement.CanMove canMoveComponent;
+    private static readonly global::Code.Gameplay.Zones.CanProgress canProgressComponent;
+    private static readonly global::Code.Gameplay.Zones.CanProgressZone canProgressZoneComponent;
+    private static readonly global::Code.Gameplay.Spawners.CanSpawn canSpawnComponent;
+    private static readonly global::CarryingChanged carryingChangedComponent;
+    private static readonly global::Code.Gameplay.Workers.Carrying carryingComponent;
+    private static readonly global::Code.Gameplay.Statuses.CausedByRunning causedByRunningComponent;
+    private static readonly global::Code.Gameplay.Cinematic.Cinematic cinematicComponent;
+    private static readonly global::ClaimedChanged claimedChangedComponent;
+    private static readonly global::Code.Gameplay.Structure.Claimed claimedComponent;
     private static readonly global::CollectableChanged collectableChangedComponent;
     private static readonly global::Code.Gameplay.Collectables.CollectablesComponents.Collectable collectableComponent;
+    private static readonly global::Code.Gameplay.Collectables.CollectablesComponents.Collected collectedComponent;
+    private static readonly global::Code.Gameplay.Collectables.CollectablesComponents.Collector collectorComponent;
+    private static readonly global::Code.Gameplay.Collisions.Collision collisionComponent;
+    private static readonly global::Code.Gameplay.Collisions.CollisionEnter collisionEnterComponent;
+    private static readonly global::Code.Gameplay.Collisions.CollisionExit collisionExitComponent;
+    private static readonly global::Code.Gameplay.Collisions.CollisionStay collisionStayComponent;
+    private static readonly global::Code.Gameplay.Quests.CompleteCurrentQuestRequest completeCurrentQuestRequestComponent;
     private static readonly global::CompletedChanged completedChangedComponent;
     private static readonly global::Code.Common.Completed completedComponent;
+    private static readonly global::Code.Gameplay.Zones.ConsumeZone.ConsumeZone consumeZoneComponent;
+    private static readonly global::CurrentHPChanged currentHPChangedComponent;
+    private static readonly global::CurrentLootDropStageIndexChanged currentLootDropStageIndexChangedComponent;
+    private static readonly global::Code.Gameplay.Customers.Customer customerComponent;
+    private static readonly global::Code.Gameplay.Spawners.CustomerSpawner customerSpawnerComponent;
+    private static readonly global::Code.Gameplay.Customers.CustomersQueue customersQueueComponent;
+    private static readonly global::Code.Gameplay.Effects.DamageEffect damageEffectComponent;
+    private static readonly global::Code.Gameplay.Lifetime.Dead deadComponent;
+    private static readonly global::Code.Gameplay.Environment.Defrost defrostComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed destructedComponent;
+    private static readonly global::Code.Gameplay.Lifetime.DestructOnDeath destructOnDeathComponent;
+    private static readonly global::DirtyChanged dirtyChangedComponent;
+    private static readonly global::Code.Gameplay.Structure.Dirty dirtyComponent;
+    private static readonly global::Code.Gameplay.Player.DisablePlayerRequest disablePlayerRequestComponent;
+    private static readonly global::Code.Gameplay.Zones.DisableZoneOnComplete disableZoneOnCompleteComponent;
+    private static readonly global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootOnDeath dropLootOnDeathComponent;
+    private static readonly global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootOnHealthStage dropLootOnHealthStageComponent;
+    private static readonly global::Code.Gameplay.Droppable.Droppable droppableComponent;
+    private static readonly global::DroppingChanged droppingChangedComponent;
+    private static readonly global::Code.Gameplay.Droppable.Dropping droppingComponent;
+    private static readonly global::Code.Gameplay.Customers.EatingState eatingStateComponent;
+    private static readonly global::Code.Gameplay.Effects.Effect effectComponent;
+    private static readonly global::Code.Gameplay.Player.EnablePlayerRequest enablePlayerRequestComponent;
+    private static readonly global::Code.Gameplay.Enemy.Enemy enemyComponent;
+    private static readonly global::Code.Gameplay.Environment.EnvironmentSnow environmentSnowComponent;
+    private static readonly global::Code.Infrastructure.EntityComponentSystem.Events.Event eventComponent;
+    private static readonly global::Code.Gameplay.Structure.Fireplace fireplaceComponent;
+    private static readonly global::Code.Gameplay.Statuses.Freezing freezingComponent;
+    private static readonly global::FuelAmountChanged fuelAmountChangedComponent;
+    private static readonly global::Code.Common.Full fullComponent;
+    private static readonly global::Code.Gameplay.Zones.StorageZone.GiveStorageZone giveStorageZoneComponent;
+    private static readonly global::Code.Gameplay.Structure.Grill grillComponent;
+    private static readonly global::Code.Gameplay.Harvesting.HarvestableComponent harvestableComponent;
+    private static readonly global::HasOrderChanged hasOrderChangedComponent;
+    private static readonly global::Code.Gameplay.Structure.HasOrder hasOrderComponent;
+    private static readonly global::Code.Gameplay.Effects.HealEffect healEffectComponent;
     private static readonly global::HiddenChanged hiddenChangedComponent;
     private static readonly global::Code.Common.Hidden hiddenComponent;
+    private static readonly global::Code.Gameplay.Lifetime.HideOnDeath hideOnDeathComponent;
     private static readonly global::IdChanged idChangedComponent;
+    private static readonly global::Code.Gameplay.Player.Idle idleComponent;
+    private static readonly global::Code.Gameplay.Enemy.Idling idlingComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.Destruct.InactiveSceneEntity inactiveSceneEntityComponent;
+    private static readonly global::Code.Gameplay.Combat.InAttackRange inAttackRangeComponent;
+    private static readonly global::InCombatChanged inCombatChangedComponent;
+    private static readonly global::Code.Gameplay.Combat.InCombat inCombatComponent;
+    private static readonly global::Code.Gameplay.Spawners.IndoorsSpawner indoorsSpawnerComponent;
+    private static readonly global::Code.Gameplay.Environment.IndoorsTrigger indoorsTriggerComponent;
+    private static readonly global::Code.Gameplay.Enemy.InHomeArea inHomeAreaComponent;
+    private static readonly global::InitialRequiredResourcesChanged initialRequiredResourcesChangedComponent;
+    private static readonly global::Code.Gameplay.Customers.InReceptionQueue inReceptionQueueComponent;
+    private static readonly global::InteractionStartedChanged interactionStartedChangedComponent;
+    private static readonly global::Code.Gameplay.Zones.InteractionStarted interactionStartedComponent;
+    private static readonly global::Code.Gameplay.Timers.IntervalUp intervalUpComponent;
+    private static readonly global::InventoryFullChanged inventoryFullChangedComponent;
+    private static readonly global::Code.Gameplay.Inventory.InventoryFull inventoryFullComponent;
+    private static readonly global::Code.Gameplay.Inventory.InventoryOwner inventoryOwnerComponent;
+    private static readonly global::Code.Gameplay.Combat.Invulnerable invulnerableComponent;
+    private static readonly global::Code.Gameplay.Customers.Leaving leavingComponent;
+    private static readonly global::Code.Gameplay.Customers.LeavingMap leavingMapComponent;
+    private static readonly global::Code.Infrastructure.EntityComponentSystem.Views.LoadingView loadingViewComponent;
+    private static readonly global::LocalPositionChanged localPositionChangedComponent;
+    private static readonly global::LocalRotationChanged localRotationChangedComponent;
+    private static readonly global::LookDirectionChanged lookDirectionChangedComponent;
+    private static readonly global::Code.Gameplay.Loot.Loot lootComponent;
+    private static readonly global::Code.Gameplay.Loot.LootDestroying lootDestroyingComponent;
+    private static readonly global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropItem lootDropItemComponent;
+    private static readonly global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropped lootDroppedComponent;
+    private static readonly global::Code.Gameplay.Loot.LootLifetimeExpired lootLifetimeExpiredComponent;
+    private static readonly global::Code.Gameplay.LootPile.LootPile lootPileComponent;
+    private static readonly global::Code.Gameplay.LootPile.LootPileItem lootPileItemComponent;
+    private static readonly global::LossyScaleChanged lossyScaleChangedComponent;
+    private static readonly global::MovementSpeedChanged movementSpeedChangedComponent;
+    private static readonly global::Code.Gameplay.Movement.Moving movingComponent;
     private static readonly global::NameChanged nameChangedComponent;
+    private static readonly global::Code.Gameplay.ResourceTransfer.OccupantCanGive occupantCanGiveComponent;
+    private static readonly global::Code.Gameplay.Zones.StorageZone.OccupantCanTake occupantCanTakeComponent;
+    private static readonly global::Code.Common.Occupied occupiedComponent;
+    private static readonly global::Code.Common.Cooldown.OnCooldown onCooldownComponent;
+    private static readonly global::Code.Gameplay.Environment.OutdoorsTrigger outdoorsTriggerComponent;
+    private static readonly global::Code.Gameplay.Statuses.OutOfCombatHealing outOfCombatHealingComponent;
+    private static readonly global::Code.Gameplay.Movement.PanFinished panFinishedComponent;
+    private static readonly global::PanHoldStartedChanged panHoldStartedChangedComponent;
+    private static readonly global::Code.Gameplay.Movement.PanHoldStarted panHoldStartedComponent;
+    private static readonly global::Code.Gameplay.Movement.PanMovement panMovementComponent;
+    private static readonly global::Code.Gameplay.Movement.Panning panningComponent;
+    private static readonly global::Code.Gameplay.Parent.ParentAttached parentAttachedComponent;
+    private static readonly global::Code.Gameplay.Movement.PathfindingMovement pathfindingMovementComponent;
+    private static readonly global::Code.Gameplay.PickupCeremony.PendingPickupCeremony pendingPickupCeremonyComponent;
+    private static readonly global::Code.Gameplay.Loot.Permanent permanentComponent;
+    private static readonly global::Code.Gameplay.Zones.Persistent persistentComponent;
+    private static readonly global::Code.Gameplay.PickupCeremony.PickupCeremonyWeapon pickupCeremonyWeaponComponent;
+    private static readonly global::Code.Gameplay.Player.Player playerComponent;
+    private static readonly global::PlayerIndoorsChanged playerIndoorsChangedComponent;
+    private static readonly global::Code.Gameplay.Player.PlayerIndoors playerIndoorsComponent;
+    private static readonly global::PlayerInteractionStartedChanged playerInteractionStartedChangedComponent;
+    private static readonly global::Code.Gameplay.Zones.PlayerInteractionStarted playerInteractionStartedComponent;
+    private static readonly global::Code.Gameplay.Player.PlayerSpawnPoint playerSpawnPointComponent;
+    private static readonly global::PlayingCinematicChanged playingCinematicChangedComponent;
+    private static readonly global::Code.Gameplay.Cinematic.PlayingCinematic playingCinematicComponent;
+    private static readonly global::Code.Gameplay.PickupCeremony.PlayingPickupAnimation playingPickupAnimationComponent;
+    private static readonly global::Code.Gameplay.PickupCeremony.PlayingPickupCeremony playingPickupCeremonyComponent;
+    private static readonly global::Code.Gameplay.Statuses.Poison poisonComponent;
+    private static readonly global::ProcessedChanged processedChangedComponent;
+    private static readonly global::Code.Common.Processed processedComponent;
+    private static readonly global::PullableChanged pullableChangedComponent;
+    private static readonly global::Code.Gameplay.Pullable.Pullable pullableComponent;
+    private static readonly global::PullingChanged pullingChangedComponent;
+    private static readonly global::Code.Gameplay.Pullable.Pulling pullingComponent;
     private static readonly global::ReadyChanged readyChangedComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.Ready readyComponent;
+    private static readonly global::ReadyToPullChanged readyToPullChangedComponent;
+    private static readonly global::Code.Gameplay.LootPile.ReadyToPull readyToPullComponent;
+    private static readonly global::Code.Gameplay.Structure.Reception receptionComponent;
+    private static readonly global::Code.Gameplay.Structure.ReceptionOccupied receptionOccupiedComponent;
+    private static readonly global::Code.Gameplay.Structure.ReceptionTable receptionTableComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.Request requestComponent;
+    private static readonly global::Code.Gameplay.Spawners.RequestCustomerSpawner requestCustomerSpawnerComponent;
     private static readonly global::RequiredResourcesLeftChanged requiredResourcesLeftChangedComponent;
+    private static readonly global::Code.Gameplay.ResourceBox.ResourceBox resourceBoxComponent;
+    private static readonly global::ResourcePileAvailableChanged resourcePileAvailableChangedComponent;
+    private static readonly global::Code.Gameplay.ResourcePile.ResourcePileAvailable resourcePileAvailableComponent;
+    private static readonly global::Code.Gameplay.ResourcePile.ResourcePile resourcePileComponent;
+    private static readonly global::ResourcePilePlayerNearChanged resourcePilePlayerNearChangedComponent;
+    private static readonly global::Code.Gameplay.ResourcePile.ResourcePilePlayerNear resourcePilePlayerNearComponent;
+    private static readonly global::Code.Gameplay.Zones.ResourceRequirementZones.ResourceRequirementZone resourceRequirementZoneComponent;
+    private static readonly global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayCompleted resourceTransferDelayCompletedComponent;
+    private static readonly global::Code.Gameplay.ResourceTransfer.ResourceTransferItem resourceTransferItemComponent;
+    private static readonly global::ResourceTransferLandedChanged resourceTransferLandedChangedComponent;
+    private static readonly global::Code.Gameplay.ResourceTransfer.ResourceTransferLanded resourceTransferLandedComponent;
+    private static readonly global::Code.Gameplay.Respawn.Respawning respawningComponent;
+    private static readonly global::Code.Gameplay.Respawn.RespawnOnDeath respawnOnDeathComponent;
+    private static readonly global::Code.Gameplay.LootPile.Restored restoredComponent;
+    private static readonly global::Code.Gameplay.Enemy.ReturningHome returningHomeComponent;
+    private static readonly global::RevealedChanged revealedChangedComponent;
+    private static readonly global::Code.Gameplay.Loot.Revealed revealedComponent;
+    private static readonly global::Code.Gameplay.Movement.RigidbodyInterpolatedMovement rigidbodyInterpolatedMovementComponent;
+    private static readonly global::Code.Gameplay.Movement.RigidbodyPositionMovement rigidbodyPositionMovementComponent;
+    private static readonly global::Code.Gameplay.Movement.RigidbodyVelocityMovement rigidbodyVelocityMovementComponent;
+    private static readonly global::Code.Gameplay.Player.Run runComponent;
+    private static readonly global::Code.Storage.SaveProgressRequest saveProgressRequestComponent;
+    private static readonly global::Code.Gameplay.Pathfinding.SeekerDestinationReached seekerDestinationReachedComponent;
     private static readonly global::SeekerTargetIdChanged seekerTargetIdChangedComponent;
+    private static readonly global::SeekingChanged seekingChangedComponent;
+    private static readonly global::Code.Gameplay.Enemy.Seeking seekingComponent;
+    private static readonly global::Code.Gameplay.Seek.SeekTargetInSight seekTargetInSightComponent;
+    private static readonly global::Code.Gameplay.Seek.SeekTargetReachable seekTargetReachableComponent;
+    private static readonly global::Code.Gameplay.Customers.Served servedComponent;
+    private static readonly global::Code.Gameplay.Droppable.ShouldDestroyAfterDrop shouldDestroyAfterDropComponent;
+    private static readonly global::Code.Gameplay.Spawners.ShouldRespawnTargets shouldRespawnTargetsComponent;
+    private static readonly global::Code.Gameplay.Enemy.ShouldReturnHome shouldReturnHomeComponent;
+    private static readonly global::Code.Gameplay.Spawners.SingleSpawnerTypeId singleSpawnerTypeIdComponent;
+    private static readonly global::Code.Gameplay.Lifetime.Sinking sinkingComponent;
+    private static readonly global::Code.Gameplay.Lifetime.SinkOnDeath sinkOnDeathComponent;
+    private static readonly global::Code.Gameplay.Customers.SleepingState sleepingStateComponent;
+    private static readonly global::Code.Gameplay.Movement.SmoothFollowMovement smoothFollowMovementComponent;
+    private static readonly global::Code.Gameplay.Spawners.Spawned spawnedComponent;
+    private static readonly global::Code.Gameplay.Spawners.Spawner spawnerComponent;
+    private static readonly global::Code.Gameplay.Spawners.SpawnerPaused spawnerPausedComponent;
+    private static readonly global::Code.Gameplay.Statuses.SpeedUp speedUpComponent;
     private static readonly global::Code.Infrastructure.EntityComponentSystem.StaleRequest staleRequestComponent;
+    private static readonly global::Code.Gameplay.Spawners.StartCustomerSpawnerRequest startCustomerSpawnerRequestComponent;
+    private static readonly global::StartedChanged startedChangedComponent;
+    private static readonly global::Code.Common.Started startedComponent;
+    private static readonly global::Code.Gameplay.UnitStats.StatsChangeSetupsApplied statsChangeSetupsAppliedComponent;
+    private static readonly global::Code.Gameplay.Statuses.Status statusComponent;
+    private static readonly global::Code.Gameplay.Movement.StopOnAttack stopOnAttackComponent;
+    private static readonly global::StorageZoneAmountChanged storageZoneAmountChangedComponent;
+    private static readonly global::Code.Gameplay.Zones.StorageZone.StorageZone storageZoneComponent;
+    private static readonly global::Code.Gameplay.Structure.Structure structureComponent;
+    private static readonly global::Code.Gameplay.Loot.SwordLoot swordLootComponent;
+    private static readonly global::Code.Gameplay.Structure.Table tableComponent;
+    private static readonly global::Code.Gameplay.Structure.TableOccupied tableOccupiedComponent;
+    private static readonly global::Code.Gameplay.Loot.TakesInventorySlot takesInventorySlotComponent;
+    private static readonly global::Code.Gameplay.Zones.StorageZone.TakeStorageZone takeStorageZoneComponent;
     private static readonly global::Code.Gameplay.Timers.Ticking tickingComponent;
+    private static readonly global::Code.Gameplay.Zones.TimedZone.TimedZone timedZoneComponent;
+    private static readonly global::Code.Gameplay.Timers.TimeIsUp timeIsUpComponent;
     private static readonly global::Code.Gameplay.Timers.Timer timerComponent;
+    private static readonly global::Code.Gameplay.Tools.Tool toolComponent;
+    private static readonly global::ToolEquippedChanged toolEquippedChangedComponent;
+    private static readonly global::Code.Gameplay.Tools.ToolEquipped toolEquippedComponent;
+    private static readonly global::Code.Gameplay.Movement.TransformLateMovement transformLateMovementComponent;
+    private static readonly global::Code.Gameplay.Movement.TransformMovement transformMovementComponent;
+    private static readonly global::Code.Gameplay.Zones.ConsumeZone.Trashcan trashcanComponent;
+    private static readonly global::Code.Gameplay.Collisions.TriggerEnter triggerEnterComponent;
+    private static readonly global::Code.Gameplay.Collisions.TriggerExit triggerExitComponent;
+    private static readonly global::Code.Gameplay.Collisions.TriggerStay triggerStayComponent;
+    private static readonly global::Code.Gameplay.Spawners.TutorialCustomerSpawner tutorialCustomerSpawnerComponent;
+    private static readonly global::Code.Gameplay.Statuses.Unapplied unappliedComponent;
+    private static readonly global::Code.Gameplay.Statuses.UnapplyOnTargetDeath unapplyOnTargetDeathComponent;
+    private static readonly global::VelocityChanged velocityChangedComponent;
+    private static readonly global::Code.Gameplay.Vfx.Vfx vfxComponent;
+    private static readonly global::ViewChanged viewChangedComponent;
     private static readonly global::Code.Gameplay.Vision.Vision visionComponent;
+    private static readonly global::Code.Gameplay.Customers.WaitingAtReception waitingAtReceptionComponent;
+    private static readonly global::Code.Gameplay.Enemy.Wandering wanderingComponent;
+    private static readonly global::Code.Gameplay.Structure.Work workComponent;
+    private static readonly global::Code.Gameplay.Workers.Worker workerComponent;
+    private static readonly global::Code.Gameplay.Spawners.WorkerSpawner workerSpawnerComponent;
     private static readonly global::WorldPositionChanged worldPositionChangedComponent;
     private static readonly global::WorldRotationChanged worldRotationChangedComponent;
+    private static readonly global::ZoneAvailableChanged zoneAvailableChangedComponent;
+    private static readonly global::Code.Gameplay.Zones.ZoneAvailable zoneAvailableComponent;
+    private static readonly global::Code.Gameplay.Zones.ZoneComponent zoneComponent;
+    private static readonly global::ZoneOccupantIdChanged zoneOccupantIdChangedComponent;
+    private static readonly global::ZoneProgressCompletedChanged zoneProgressCompletedChangedComponent;
+    private static readonly global::Code.Gameplay.Zones.ZoneProgressCompleted zoneProgressCompletedComponent;
+    private static readonly global::ZoneProgressingChanged zoneProgressingChangedComponent;
+    private static readonly global::Code.Gameplay.Zones.ZoneProgressing zoneProgressingComponent;
+    private static readonly global::ZoneProgressNormalizedChanged zoneProgressNormalizedChangedComponent;
+    private static readonly global::ZoneReceivingTransferChanged zoneReceivingTransferChangedComponent;
+    private static readonly global::Code.Gameplay.Zones.ZoneReceivingTransfer zoneReceivingTransferComponent;
 
     // Printers first, then one shared instance per flag, which flag setters attach when the pool is empty.
     static GameEntity()
@@ -40,29 +277,266 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         RegisterComponentPrinters(_componentPrinters);
         activeChangedComponent = new global::ActiveChanged();
         activeComponent = new global::Code.Gameplay.Quests.Active();
+        advanceReceptionQueueRequestComponent = new global::Code.Gameplay.Customers.AdvanceReceptionQueueRequest();
+        affectedChangedComponent = new global::AffectedChanged();
+        affectedComponent = new global::Code.Gameplay.Statuses.Affected();
+        aliveChangedComponent = new global::AliveChanged();
+        aliveComponent = new global::Code.Gameplay.Lifetime.Alive();
         amountChangedComponent = new global::AmountChanged();
+        appliedComponent = new global::Code.Gameplay.Statuses.Applied();
+        attackableComponent = new global::Code.Gameplay.Combat.Attackable();
+        attackingComponent = new global::Code.Gameplay.Combat.Attacking();
+        attackSelfRequestComponent = new global::Code.Gameplay.Combat.AttackSelfRequest();
+        attackTargetIdChangedComponent = new global::AttackTargetIdChanged();
+        autoAttackComponent = new global::Code.Gameplay.Combat.AutoAttack();
+        autoSaveTimerComponent = new global::Code.Storage.AutoSaveTimer();
+        bedComponent = new global::Code.Gameplay.Structure.Bed();
+        bedOccupiedComponent = new global::Code.Gameplay.Structure.BedOccupied();
+        bedroomComponent = new global::Code.Gameplay.Structure.Bedroom();
+        behaviourTreeStartedComponent = new global::Code.Gameplay.BehaviourTree.BehaviourTreeStarted();
+        builtChangedComponent = new global::BuiltChanged();
+        builtComponent = new global::Code.Gameplay.Structure.Built();
+        buyResourceZoneAnimatorChangedComponent = new global::BuyResourceZoneAnimatorChanged();
+        canAttackComponent = new global::Code.Gameplay.Combat.CanAttack();
         canBeCollectedComponent = new global::Code.Gameplay.Collectables.CollectablesComponents.CanBeCollected();
+        canBePulledComponent = new global::Code.Gameplay.Pullable.CanBePulled();
+        canCookOnGrillComponent = new global::Code.Gameplay.Structure.CanCookOnGrill();
+        canHealOutOfCombatChangedComponent = new global::CanHealOutOfCombatChanged();
+        canHealOutOfCombatComponent = new global::Code.Gameplay.Combat.CanHealOutOfCombat();
+        canMoveComponent = new global::Code.Gameplay.Movement.CanMove();
+        canProgressComponent = new global::Code.Gameplay.Zones.CanProgress();
+        canProgressZoneComponent = new global::Code.Gameplay.Zones.CanProgressZone();
+        canSpawnComponent = new global::Code.Gameplay.Spawners.CanSpawn();
+        carryingChangedComponent = new global::CarryingChanged();
+        carryingComponent = new global::Code.Gameplay.Workers.Carrying();
+        causedByRunningComponent = new global::Code.Gameplay.Statuses.CausedByRunning();
+        cinematicComponent = new global::Code.Gameplay.Cinematic.Cinematic();
+        claimedChangedComponent = new global::ClaimedChanged();
+        claimedComponent = new global::Code.Gameplay.Structure.Claimed();
         collectableChangedComponent = new global::CollectableChanged();
         collectableComponent = new global::Code.Gameplay.Collectables.CollectablesComponents.Collectable();
+        collectedComponent = new global::Code.Gameplay.Collectables.CollectablesComponents.Collected();
+        collectorComponent = new global::Code.Gameplay.Collectables.CollectablesComponents.Collector();
+        collisionComponent = new global::Code.Gameplay.Collisions.Collision();
+        collisionEnterComponent = new global::Code.Gameplay.Collisions.CollisionEnter();
+        collisionExitComponent = new global::Code.Gameplay.Collisions.CollisionExit();
+        collisionStayComponent = new global::Code.Gameplay.Collisions.CollisionStay();
+        completeCurrentQuestRequestComponent = new global::Code.Gameplay.Quests.CompleteCurrentQuestRequest();
         completedChangedComponent = new global::CompletedChanged();
         completedComponent = new global::Code.Common.Completed();
+        consumeZoneComponent = new global::Code.Gameplay.Zones.ConsumeZone.ConsumeZone();
+        currentHPChangedComponent = new global::CurrentHPChanged();
+        currentLootDropStageIndexChangedComponent = new global::CurrentLootDropStageIndexChanged();
+        customerComponent = new global::Code.Gameplay.Customers.Customer();
+        customerSpawnerComponent = new global::Code.Gameplay.Spawners.CustomerSpawner();
+        customersQueueComponent = new global::Code.Gameplay.Customers.CustomersQueue();
+        damageEffectComponent = new global::Code.Gameplay.Effects.DamageEffect();
+        deadComponent = new global::Code.Gameplay.Lifetime.Dead();
+        defrostComponent = new global::Code.Gameplay.Environment.Defrost();
         destructedComponent = new global::Code.Infrastructure.EntityComponentSystem.Destruct.Destructed();
+        destructOnDeathComponent = new global::Code.Gameplay.Lifetime.DestructOnDeath();
+        dirtyChangedComponent = new global::DirtyChanged();
+        dirtyComponent = new global::Code.Gameplay.Structure.Dirty();
+        disablePlayerRequestComponent = new global::Code.Gameplay.Player.DisablePlayerRequest();
+        disableZoneOnCompleteComponent = new global::Code.Gameplay.Zones.DisableZoneOnComplete();
+        dropLootOnDeathComponent = new global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootOnDeath();
+        dropLootOnHealthStageComponent = new global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootOnHealthStage();
+        droppableComponent = new global::Code.Gameplay.Droppable.Droppable();
+        droppingChangedComponent = new global::DroppingChanged();
+        droppingComponent = new global::Code.Gameplay.Droppable.Dropping();
+        eatingStateComponent = new global::Code.Gameplay.Customers.EatingState();
+        effectComponent = new global::Code.Gameplay.Effects.Effect();
+        enablePlayerRequestComponent = new global::Code.Gameplay.Player.EnablePlayerRequest();
+        enemyComponent = new global::Code.Gameplay.Enemy.Enemy();
+        environmentSnowComponent = new global::Code.Gameplay.Environment.EnvironmentSnow();
+        eventComponent = new global::Code.Infrastructure.EntityComponentSystem.Events.Event();
+        fireplaceComponent = new global::Code.Gameplay.Structure.Fireplace();
+        freezingComponent = new global::Code.Gameplay.Statuses.Freezing();
+        fuelAmountChangedComponent = new global::FuelAmountChanged();
+        fullComponent = new global::Code.Common.Full();
+        giveStorageZoneComponent = new global::Code.Gameplay.Zones.StorageZone.GiveStorageZone();
+        grillComponent = new global::Code.Gameplay.Structure.Grill();
+        harvestableComponent = new global::Code.Gameplay.Harvesting.HarvestableComponent();
+        hasOrderChangedComponent = new global::HasOrderChanged();
+        hasOrderComponent = new global::Code.Gameplay.Structure.HasOrder();
+        healEffectComponent = new global::Code.Gameplay.Effects.HealEffect();
         hiddenChangedComponent = new global::HiddenChanged();
         hiddenComponent = new global::Code.Common.Hidden();
+        hideOnDeathComponent = new global::Code.Gameplay.Lifetime.HideOnDeath();
         idChangedComponent = new global::IdChanged();
+        idleComponent = new global::Code.Gameplay.Player.Idle();
+        idlingComponent = new global::Code.Gameplay.Enemy.Idling();
         inactiveSceneEntityComponent = new global::Code.Infrastructure.EntityComponentSystem.Destruct.InactiveSceneEntity();
+        inAttackRangeComponent = new global::Code.Gameplay.Combat.InAttackRange();
+        inCombatChangedComponent = new global::InCombatChanged();
+        inCombatComponent = new global::Code.Gameplay.Combat.InCombat();
+        indoorsSpawnerComponent = new global::Code.Gameplay.Spawners.IndoorsSpawner();
+        indoorsTriggerComponent = new global::Code.Gameplay.Environment.IndoorsTrigger();
+        inHomeAreaComponent = new global::Code.Gameplay.Enemy.InHomeArea();
+        initialRequiredResourcesChangedComponent = new global::InitialRequiredResourcesChanged();
+        inReceptionQueueComponent = new global::Code.Gameplay.Customers.InReceptionQueue();
+        interactionStartedChangedComponent = new global::InteractionStartedChanged();
+        interactionStartedComponent = new global::Code.Gameplay.Zones.InteractionStarted();
+        intervalUpComponent = new global::Code.Gameplay.Timers.IntervalUp();
+        inventoryFullChangedComponent = new global::InventoryFullChanged();
+        inventoryFullComponent = new global::Code.Gameplay.Inventory.InventoryFull();
+        inventoryOwnerComponent = new global::Code.Gameplay.Inventory.InventoryOwner();
+        invulnerableComponent = new global::Code.Gameplay.Combat.Invulnerable();
+        leavingComponent = new global::Code.Gameplay.Customers.Leaving();
+        leavingMapComponent = new global::Code.Gameplay.Customers.LeavingMap();
+        loadingViewComponent = new global::Code.Infrastructure.EntityComponentSystem.Views.LoadingView();
+        localPositionChangedComponent = new global::LocalPositionChanged();
+        localRotationChangedComponent = new global::LocalRotationChanged();
+        lookDirectionChangedComponent = new global::LookDirectionChanged();
+        lootComponent = new global::Code.Gameplay.Loot.Loot();
+        lootDestroyingComponent = new global::Code.Gameplay.Loot.LootDestroying();
+        lootDropItemComponent = new global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropItem();
+        lootDroppedComponent = new global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropped();
+        lootLifetimeExpiredComponent = new global::Code.Gameplay.Loot.LootLifetimeExpired();
+        lootPileComponent = new global::Code.Gameplay.LootPile.LootPile();
+        lootPileItemComponent = new global::Code.Gameplay.LootPile.LootPileItem();
+        lossyScaleChangedComponent = new global::LossyScaleChanged();
+        movementSpeedChangedComponent = new global::MovementSpeedChanged();
+        movingComponent = new global::Code.Gameplay.Movement.Moving();
         nameChangedComponent = new global::NameChanged();
+        occupantCanGiveComponent = new global::Code.Gameplay.ResourceTransfer.OccupantCanGive();
+        occupantCanTakeComponent = new global::Code.Gameplay.Zones.StorageZone.OccupantCanTake();
+        occupiedComponent = new global::Code.Common.Occupied();
+        onCooldownComponent = new global::Code.Common.Cooldown.OnCooldown();
+        outdoorsTriggerComponent = new global::Code.Gameplay.Environment.OutdoorsTrigger();
+        outOfCombatHealingComponent = new global::Code.Gameplay.Statuses.OutOfCombatHealing();
+        panFinishedComponent = new global::Code.Gameplay.Movement.PanFinished();
+        panHoldStartedChangedComponent = new global::PanHoldStartedChanged();
+        panHoldStartedComponent = new global::Code.Gameplay.Movement.PanHoldStarted();
+        panMovementComponent = new global::Code.Gameplay.Movement.PanMovement();
+        panningComponent = new global::Code.Gameplay.Movement.Panning();
+        parentAttachedComponent = new global::Code.Gameplay.Parent.ParentAttached();
+        pathfindingMovementComponent = new global::Code.Gameplay.Movement.PathfindingMovement();
+        pendingPickupCeremonyComponent = new global::Code.Gameplay.PickupCeremony.PendingPickupCeremony();
+        permanentComponent = new global::Code.Gameplay.Loot.Permanent();
+        persistentComponent = new global::Code.Gameplay.Zones.Persistent();
+        pickupCeremonyWeaponComponent = new global::Code.Gameplay.PickupCeremony.PickupCeremonyWeapon();
+        playerComponent = new global::Code.Gameplay.Player.Player();
+        playerIndoorsChangedComponent = new global::PlayerIndoorsChanged();
+        playerIndoorsComponent = new global::Code.Gameplay.Player.PlayerIndoors();
+        playerInteractionStartedChangedComponent = new global::PlayerInteractionStartedChanged();
+        playerInteractionStartedComponent = new global::Code.Gameplay.Zones.PlayerInteractionStarted();
+        playerSpawnPointComponent = new global::Code.Gameplay.Player.PlayerSpawnPoint();
+        playingCinematicChangedComponent = new global::PlayingCinematicChanged();
+        playingCinematicComponent = new global::Code.Gameplay.Cinematic.PlayingCinematic();
+        playingPickupAnimationComponent = new global::Code.Gameplay.PickupCeremony.PlayingPickupAnimation();
+        playingPickupCeremonyComponent = new global::Code.Gameplay.PickupCeremony.PlayingPickupCeremony();
+        poisonComponent = new global::Code.Gameplay.Statuses.Poison();
+        processedChangedComponent = new global::ProcessedChanged();
+        processedComponent = new global::Code.Common.Processed();
+        pullableChangedComponent = new global::PullableChanged();
+        pullableComponent = new global::Code.Gameplay.Pullable.Pullable();
+        pullingChangedComponent = new global::PullingChanged();
+        pullingComponent = new global::Code.Gameplay.Pullable.Pulling();
         readyChangedComponent = new global::ReadyChanged();
         readyComponent = new global::Code.Infrastructure.EntityComponentSystem.Ready();
+        readyToPullChangedComponent = new global::ReadyToPullChanged();
+        readyToPullComponent = new global::Code.Gameplay.LootPile.ReadyToPull();
+        receptionComponent = new global::Code.Gameplay.Structure.Reception();
+        receptionOccupiedComponent = new global::Code.Gameplay.Structure.ReceptionOccupied();
+        receptionTableComponent = new global::Code.Gameplay.Structure.ReceptionTable();
         requestComponent = new global::Code.Infrastructure.EntityComponentSystem.Request();
+        requestCustomerSpawnerComponent = new global::Code.Gameplay.Spawners.RequestCustomerSpawner();
         requiredResourcesLeftChangedComponent = new global::RequiredResourcesLeftChanged();
+        resourceBoxComponent = new global::Code.Gameplay.ResourceBox.ResourceBox();
+        resourcePileAvailableChangedComponent = new global::ResourcePileAvailableChanged();
+        resourcePileAvailableComponent = new global::Code.Gameplay.ResourcePile.ResourcePileAvailable();
+        resourcePileComponent = new global::Code.Gameplay.ResourcePile.ResourcePile();
+        resourcePilePlayerNearChangedComponent = new global::ResourcePilePlayerNearChanged();
+        resourcePilePlayerNearComponent = new global::Code.Gameplay.ResourcePile.ResourcePilePlayerNear();
+        resourceRequirementZoneComponent = new global::Code.Gameplay.Zones.ResourceRequirementZones.ResourceRequirementZone();
+        resourceTransferDelayCompletedComponent = new global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayCompleted();
+        resourceTransferItemComponent = new global::Code.Gameplay.ResourceTransfer.ResourceTransferItem();
+        resourceTransferLandedChangedComponent = new global::ResourceTransferLandedChanged();
+        resourceTransferLandedComponent = new global::Code.Gameplay.ResourceTransfer.ResourceTransferLanded();
+        respawningComponent = new global::Code.Gameplay.Respawn.Respawning();
+        respawnOnDeathComponent = new global::Code.Gameplay.Respawn.RespawnOnDeath();
+        restoredComponent = new global::Code.Gameplay.LootPile.Restored();
+        returningHomeComponent = new global::Code.Gameplay.Enemy.ReturningHome();
+        revealedChangedComponent = new global::RevealedChanged();
+        revealedComponent = new global::Code.Gameplay.Loot.Revealed();
+        rigidbodyInterpolatedMovementComponent = new global::Code.Gameplay.Movement.RigidbodyInterpolatedMovement();
+        rigidbodyPositionMovementComponent = new global::Code.Gameplay.Movement.RigidbodyPositionMovement();
+        rigidbodyVelocityMovementComponent = new global::Code.Gameplay.Movement.RigidbodyVelocityMovement();
+        runComponent = new global::Code.Gameplay.Player.Run();
+        saveProgressRequestComponent = new global::Code.Storage.SaveProgressRequest();
+        seekerDestinationReachedComponent = new global::Code.Gameplay.Pathfinding.SeekerDestinationReached();
         seekerTargetIdChangedComponent = new global::SeekerTargetIdChanged();
+        seekingChangedComponent = new global::SeekingChanged();
+        seekingComponent = new global::Code.Gameplay.Enemy.Seeking();
+        seekTargetInSightComponent = new global::Code.Gameplay.Seek.SeekTargetInSight();
+        seekTargetReachableComponent = new global::Code.Gameplay.Seek.SeekTargetReachable();
+        servedComponent = new global::Code.Gameplay.Customers.Served();
+        shouldDestroyAfterDropComponent = new global::Code.Gameplay.Droppable.ShouldDestroyAfterDrop();
+        shouldRespawnTargetsComponent = new global::Code.Gameplay.Spawners.ShouldRespawnTargets();
+        shouldReturnHomeComponent = new global::Code.Gameplay.Enemy.ShouldReturnHome();
+        singleSpawnerTypeIdComponent = new global::Code.Gameplay.Spawners.SingleSpawnerTypeId();
+        sinkingComponent = new global::Code.Gameplay.Lifetime.Sinking();
+        sinkOnDeathComponent = new global::Code.Gameplay.Lifetime.SinkOnDeath();
+        sleepingStateComponent = new global::Code.Gameplay.Customers.SleepingState();
+        smoothFollowMovementComponent = new global::Code.Gameplay.Movement.SmoothFollowMovement();
+        spawnedComponent = new global::Code.Gameplay.Spawners.Spawned();
+        spawnerComponent = new global::Code.Gameplay.Spawners.Spawner();
+        spawnerPausedComponent = new global::Code.Gameplay.Spawners.SpawnerPaused();
+        speedUpComponent = new global::Code.Gameplay.Statuses.SpeedUp();
         staleRequestComponent = new global::Code.Infrastructure.EntityComponentSystem.StaleRequest();
+        startCustomerSpawnerRequestComponent = new global::Code.Gameplay.Spawners.StartCustomerSpawnerRequest();
+        startedChangedComponent = new global::StartedChanged();
+        startedComponent = new global::Code.Common.Started();
+        statsChangeSetupsAppliedComponent = new global::Code.Gameplay.UnitStats.StatsChangeSetupsApplied();
+        statusComponent = new global::Code.Gameplay.Statuses.Status();
+        stopOnAttackComponent = new global::Code.Gameplay.Movement.StopOnAttack();
+        storageZoneAmountChangedComponent = new global::StorageZoneAmountChanged();
+        storageZoneComponent = new global::Code.Gameplay.Zones.StorageZone.StorageZone();
+        structureComponent = new global::Code.Gameplay.Structure.Structure();
+        swordLootComponent = new global::Code.Gameplay.Loot.SwordLoot();
+        tableComponent = new global::Code.Gameplay.Structure.Table();
+        tableOccupiedComponent = new global::Code.Gameplay.Structure.TableOccupied();
+        takesInventorySlotComponent = new global::Code.Gameplay.Loot.TakesInventorySlot();
+        takeStorageZoneComponent = new global::Code.Gameplay.Zones.StorageZone.TakeStorageZone();
         tickingComponent = new global::Code.Gameplay.Timers.Ticking();
+        timedZoneComponent = new global::Code.Gameplay.Zones.TimedZone.TimedZone();
+        timeIsUpComponent = new global::Code.Gameplay.Timers.TimeIsUp();
         timerComponent = new global::Code.Gameplay.Timers.Timer();
+        toolComponent = new global::Code.Gameplay.Tools.Tool();
+        toolEquippedChangedComponent = new global::ToolEquippedChanged();
+        toolEquippedComponent = new global::Code.Gameplay.Tools.ToolEquipped();
+        transformLateMovementComponent = new global::Code.Gameplay.Movement.TransformLateMovement();
+        transformMovementComponent = new global::Code.Gameplay.Movement.TransformMovement();
+        trashcanComponent = new global::Code.Gameplay.Zones.ConsumeZone.Trashcan();
+        triggerEnterComponent = new global::Code.Gameplay.Collisions.TriggerEnter();
+        triggerExitComponent = new global::Code.Gameplay.Collisions.TriggerExit();
+        triggerStayComponent = new global::Code.Gameplay.Collisions.TriggerStay();
+        tutorialCustomerSpawnerComponent = new global::Code.Gameplay.Spawners.TutorialCustomerSpawner();
+        unappliedComponent = new global::Code.Gameplay.Statuses.Unapplied();
+        unapplyOnTargetDeathComponent = new global::Code.Gameplay.Statuses.UnapplyOnTargetDeath();
+        velocityChangedComponent = new global::VelocityChanged();
+        vfxComponent = new global::Code.Gameplay.Vfx.Vfx();
+        viewChangedComponent = new global::ViewChanged();
         visionComponent = new global::Code.Gameplay.Vision.Vision();
+        waitingAtReceptionComponent = new global::Code.Gameplay.Customers.WaitingAtReception();
+        wanderingComponent = new global::Code.Gameplay.Enemy.Wandering();
+        workComponent = new global::Code.Gameplay.Structure.Work();
+        workerComponent = new global::Code.Gameplay.Workers.Worker();
+        workerSpawnerComponent = new global::Code.Gameplay.Spawners.WorkerSpawner();
         worldPositionChangedComponent = new global::WorldPositionChanged();
         worldRotationChangedComponent = new global::WorldRotationChanged();
+        zoneAvailableChangedComponent = new global::ZoneAvailableChanged();
+        zoneAvailableComponent = new global::Code.Gameplay.Zones.ZoneAvailable();
+        zoneComponent = new global::Code.Gameplay.Zones.ZoneComponent();
+        zoneOccupantIdChangedComponent = new global::ZoneOccupantIdChanged();
+        zoneProgressCompletedChangedComponent = new global::ZoneProgressCompletedChanged();
+        zoneProgressCompletedComponent = new global::Code.Gameplay.Zones.ZoneProgressCompleted();
+        zoneProgressingChangedComponent = new global::ZoneProgressingChanged();
+        zoneProgressingComponent = new global::Code.Gameplay.Zones.ZoneProgressing();
+        zoneProgressNormalizedChangedComponent = new global::ZoneProgressNormalizedChanged();
+        zoneReceivingTransferChangedComponent = new global::ZoneReceivingTransferChanged();
+        zoneReceivingTransferComponent = new global::Code.Gameplay.Zones.ZoneReceivingTransfer();
     }
 
     /// <summary>The hand-written part registers the component printers here, keyed by component class name.</summary>
@@ -117,6 +591,40 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         }
     }
 
+    public bool isAffectedChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.AffectedChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.AffectedChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : affectedChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isAliveChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.AliveChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.AliveChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : aliveChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
     public bool isAmountChanged
     {
         get => HasComponent(global::GameComponentsLookup.AmountChanged);
@@ -132,6 +640,147 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             else
                 RemoveComponent(index);
         }
+    }
+
+    public bool isAttackTargetIdChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.AttackTargetIdChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.AttackTargetIdChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : attackTargetIdChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isBuiltChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.BuiltChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.BuiltChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : builtChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isBuyResourceZoneAnimatorChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.BuyResourceZoneAnimatorChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.BuyResourceZoneAnimatorChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : buyResourceZoneAnimatorChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCanHealOutOfCombatChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.CanHealOutOfCombatChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.CanHealOutOfCombatChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : canHealOutOfCombatChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCarryingChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.CarryingChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.CarryingChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : carryingChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isClaimedChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ClaimedChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ClaimedChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : claimedChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Common.ActionAnimatorComponent actionAnimator => (global::Code.Common.ActionAnimatorComponent)GetComponent(global::GameComponentsLookup.ActionAnimator);
+
+    public bool hasActionAnimator => HasComponent(global::GameComponentsLookup.ActionAnimator);
+
+    public global::GameEntity AddActionAnimator(global::Code.Common.Behaviours.ActionAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.ActionAnimator;
+        var component = CreateComponent<global::Code.Common.ActionAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Common.Behaviours.ActionAnimator ActionAnimator => actionAnimator.Value;
+
+    public global::GameEntity ReplaceActionAnimator(global::Code.Common.Behaviours.ActionAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.ActionAnimator;
+        if (!HasComponent(index)) return AddActionAnimator(newValue);
+        var held = actionAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveActionAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.ActionAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveActionAnimator()
+    {
+        var index = global::GameComponentsLookup.ActionAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
     }
 
     private global::Code.Common.Amount amount => (global::Code.Common.Amount)GetComponent(global::GameComponentsLookup.Amount);
@@ -177,6 +826,45 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
+    private global::Code.Common.Capacity capacity => (global::Code.Common.Capacity)GetComponent(global::GameComponentsLookup.Capacity);
+
+    public bool hasCapacity => HasComponent(global::GameComponentsLookup.Capacity);
+
+    public global::GameEntity AddCapacity(int newValue)
+    {
+        var index = global::GameComponentsLookup.Capacity;
+        var component = CreateComponent<global::Code.Common.Capacity>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int Capacity => capacity.Value;
+
+    public global::GameEntity ReplaceCapacity(int newValue)
+    {
+        var index = global::GameComponentsLookup.Capacity;
+        if (!HasComponent(index)) return AddCapacity(newValue);
+        var held = capacity;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCapacity()
+    {
+        RemoveComponent(global::GameComponentsLookup.Capacity);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCapacity()
+    {
+        var index = global::GameComponentsLookup.Capacity;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
     public bool isCompleted
     {
         get => HasComponent(global::GameComponentsLookup.Completed);
@@ -195,6 +883,79 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         }
     }
 
+    private global::Code.Common.Cooldown.CooldownTimeLeft cooldownTimeLeft => (global::Code.Common.Cooldown.CooldownTimeLeft)GetComponent(global::GameComponentsLookup.CooldownTimeLeft);
+
+    public bool hasCooldownTimeLeft => HasComponent(global::GameComponentsLookup.CooldownTimeLeft);
+
+    public global::GameEntity AddCooldownTimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.CooldownTimeLeft;
+        var component = CreateComponent<global::Code.Common.Cooldown.CooldownTimeLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float CooldownTimeLeft => cooldownTimeLeft.Value;
+
+    public global::GameEntity ReplaceCooldownTimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.CooldownTimeLeft;
+        if (!HasComponent(index)) return AddCooldownTimeLeft(newValue);
+        var held = cooldownTimeLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCooldownTimeLeft()
+    {
+        RemoveComponent(global::GameComponentsLookup.CooldownTimeLeft);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCooldownTimeLeft()
+    {
+        var index = global::GameComponentsLookup.CooldownTimeLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isOnCooldown
+    {
+        get => HasComponent(global::GameComponentsLookup.OnCooldown);
+        set
+        {
+            var index = global::GameComponentsLookup.OnCooldown;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : onCooldownComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isFull
+    {
+        get => HasComponent(global::GameComponentsLookup.Full);
+        set
+        {
+            var index = global::GameComponentsLookup.Full;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : fullComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
     public bool isHidden
     {
         get => HasComponent(global::GameComponentsLookup.Hidden);
@@ -210,6 +971,101 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             else
                 RemoveComponent(index);
             isHiddenChanged = true;
+        }
+    }
+
+    private global::Code.Common.MeshFilterComponent meshFilter => (global::Code.Common.MeshFilterComponent)GetComponent(global::GameComponentsLookup.MeshFilter);
+
+    public bool hasMeshFilter => HasComponent(global::GameComponentsLookup.MeshFilter);
+
+    public global::GameEntity AddMeshFilter(global::Marrowby.Platform.Engine.MeshFilter newValue)
+    {
+        var index = global::GameComponentsLookup.MeshFilter;
+        var component = CreateComponent<global::Code.Common.MeshFilterComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.MeshFilter MeshFilter => meshFilter.Value;
+
+    public global::GameEntity ReplaceMeshFilter(global::Marrowby.Platform.Engine.MeshFilter newValue)
+    {
+        var index = global::GameComponentsLookup.MeshFilter;
+        if (!HasComponent(index)) return AddMeshFilter(newValue);
+        var held = meshFilter;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveMeshFilter()
+    {
+        RemoveComponent(global::GameComponentsLookup.MeshFilter);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveMeshFilter()
+    {
+        var index = global::GameComponentsLookup.MeshFilter;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Common.MeshRendererComponent meshRenderer => (global::Code.Common.MeshRendererComponent)GetComponent(global::GameComponentsLookup.MeshRenderer);
+
+    public bool hasMeshRenderer => HasComponent(global::GameComponentsLookup.MeshRenderer);
+
+    public global::GameEntity AddMeshRenderer(global::Marrowby.Platform.Engine.MeshRenderer newValue)
+    {
+        var index = global::GameComponentsLookup.MeshRenderer;
+        var component = CreateComponent<global::Code.Common.MeshRendererComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.MeshRenderer MeshRenderer => meshRenderer.Value;
+
+    public global::GameEntity ReplaceMeshRenderer(global::Marrowby.Platform.Engine.MeshRenderer newValue)
+    {
+        var index = global::GameComponentsLookup.MeshRenderer;
+        if (!HasComponent(index)) return AddMeshRenderer(newValue);
+        var held = meshRenderer;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveMeshRenderer()
+    {
+        RemoveComponent(global::GameComponentsLookup.MeshRenderer);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveMeshRenderer()
+    {
+        var index = global::GameComponentsLookup.MeshRenderer;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isOccupied
+    {
+        get => HasComponent(global::GameComponentsLookup.Occupied);
+        set
+        {
+            var index = global::GameComponentsLookup.Occupied;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : occupiedComponent);
+            }
+            else
+                RemoveComponent(index);
         }
     }
 
@@ -255,6 +1111,180 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
+    private global::Code.Common.ParticleSystemComponent particleSystem => (global::Code.Common.ParticleSystemComponent)GetComponent(global::GameComponentsLookup.ParticleSystem);
+
+    public bool hasParticleSystem => HasComponent(global::GameComponentsLookup.ParticleSystem);
+
+    public global::GameEntity AddParticleSystem(global::Marrowby.Platform.Particles.ParticleSystem newValue)
+    {
+        var index = global::GameComponentsLookup.ParticleSystem;
+        var component = CreateComponent<global::Code.Common.ParticleSystemComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Particles.ParticleSystem ParticleSystem => particleSystem.Value;
+
+    public global::GameEntity ReplaceParticleSystem(global::Marrowby.Platform.Particles.ParticleSystem newValue)
+    {
+        var index = global::GameComponentsLookup.ParticleSystem;
+        if (!HasComponent(index)) return AddParticleSystem(newValue);
+        var held = particleSystem;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveParticleSystem()
+    {
+        RemoveComponent(global::GameComponentsLookup.ParticleSystem);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveParticleSystem()
+    {
+        var index = global::GameComponentsLookup.ParticleSystem;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Common.PreviousWorldPosition previousWorldPosition => (global::Code.Common.PreviousWorldPosition)GetComponent(global::GameComponentsLookup.PreviousWorldPosition);
+
+    public bool hasPreviousWorldPosition => HasComponent(global::GameComponentsLookup.PreviousWorldPosition);
+
+    public global::GameEntity AddPreviousWorldPosition(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.PreviousWorldPosition;
+        var component = CreateComponent<global::Code.Common.PreviousWorldPosition>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 PreviousWorldPosition => previousWorldPosition.Value;
+
+    public global::GameEntity ReplacePreviousWorldPosition(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.PreviousWorldPosition;
+        if (!HasComponent(index)) return AddPreviousWorldPosition(newValue);
+        var held = previousWorldPosition;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePreviousWorldPosition()
+    {
+        RemoveComponent(global::GameComponentsLookup.PreviousWorldPosition);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePreviousWorldPosition()
+    {
+        var index = global::GameComponentsLookup.PreviousWorldPosition;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isProcessed
+    {
+        get => HasComponent(global::GameComponentsLookup.Processed);
+        set
+        {
+            var index = global::GameComponentsLookup.Processed;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : processedComponent);
+            }
+            else
+                RemoveComponent(index);
+            isProcessedChanged = true;
+        }
+    }
+
+    private global::Code.Common.ProducerId producerId => (global::Code.Common.ProducerId)GetComponent(global::GameComponentsLookup.ProducerId);
+
+    public bool hasProducerId => HasComponent(global::GameComponentsLookup.ProducerId);
+
+    public global::GameEntity AddProducerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ProducerId;
+        var component = CreateComponent<global::Code.Common.ProducerId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int ProducerId => producerId.Value;
+
+    public global::GameEntity ReplaceProducerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ProducerId;
+        if (!HasComponent(index)) return AddProducerId(newValue);
+        var held = producerId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveProducerId()
+    {
+        RemoveComponent(global::GameComponentsLookup.ProducerId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveProducerId()
+    {
+        var index = global::GameComponentsLookup.ProducerId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Common.RigidbodyComponent rigidbody => (global::Code.Common.RigidbodyComponent)GetComponent(global::GameComponentsLookup.Rigidbody);
+
+    public bool hasRigidbody => HasComponent(global::GameComponentsLookup.Rigidbody);
+
+    public global::GameEntity AddRigidbody(global::Marrowby.Platform.Physics.Rigidbody newValue)
+    {
+        var index = global::GameComponentsLookup.Rigidbody;
+        var component = CreateComponent<global::Code.Common.RigidbodyComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Physics.Rigidbody Rigidbody => rigidbody.Value;
+
+    public global::GameEntity ReplaceRigidbody(global::Marrowby.Platform.Physics.Rigidbody newValue)
+    {
+        var index = global::GameComponentsLookup.Rigidbody;
+        if (!HasComponent(index)) return AddRigidbody(newValue);
+        var held = rigidbody;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveRigidbody()
+    {
+        RemoveComponent(global::GameComponentsLookup.Rigidbody);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveRigidbody()
+    {
+        var index = global::GameComponentsLookup.Rigidbody;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
     private global::Code.Common.SceneEntityGuid sceneEntityGuid => (global::Code.Common.SceneEntityGuid)GetComponent(global::GameComponentsLookup.SceneEntityGuid);
 
     public bool hasSceneEntityGuid => HasComponent(global::GameComponentsLookup.SceneEntityGuid);
@@ -295,6 +1325,24 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         if (!HasComponent(index)) return this;
         RemoveComponent(index);
         return this;
+    }
+
+    public bool isStarted
+    {
+        get => HasComponent(global::GameComponentsLookup.Started);
+        set
+        {
+            var index = global::GameComponentsLookup.Started;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : startedComponent);
+            }
+            else
+                RemoveComponent(index);
+            isStartedChanged = true;
+        }
     }
 
     private global::Code.Common.TargetId targetId => (global::Code.Common.TargetId)GetComponent(global::GameComponentsLookup.TargetId);
@@ -375,6 +1423,521 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
+    private global::Code.Gameplay.BehaviourTree.BehaviourTreeComponent behaviourTree => (global::Code.Gameplay.BehaviourTree.BehaviourTreeComponent)GetComponent(global::GameComponentsLookup.BehaviourTree);
+
+    public bool hasBehaviourTree => HasComponent(global::GameComponentsLookup.BehaviourTree);
+
+    public global::GameEntity AddBehaviourTree(global::Marrowby.Platform.BehaviourTrees.BehaviourTree newValue)
+    {
+        var index = global::GameComponentsLookup.BehaviourTree;
+        var component = CreateComponent<global::Code.Gameplay.BehaviourTree.BehaviourTreeComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.BehaviourTrees.BehaviourTree BehaviourTree => behaviourTree.Value;
+
+    public global::GameEntity ReplaceBehaviourTree(global::Marrowby.Platform.BehaviourTrees.BehaviourTree newValue)
+    {
+        var index = global::GameComponentsLookup.BehaviourTree;
+        if (!HasComponent(index)) return AddBehaviourTree(newValue);
+        var held = behaviourTree;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveBehaviourTree()
+    {
+        RemoveComponent(global::GameComponentsLookup.BehaviourTree);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBehaviourTree()
+    {
+        var index = global::GameComponentsLookup.BehaviourTree;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isBehaviourTreeStarted
+    {
+        get => HasComponent(global::GameComponentsLookup.BehaviourTreeStarted);
+        set
+        {
+            var index = global::GameComponentsLookup.BehaviourTreeStarted;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : behaviourTreeStartedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfig externalBehaviourConfig => (global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfig)GetComponent(global::GameComponentsLookup.ExternalBehaviourConfig);
+
+    public bool hasExternalBehaviourConfig => HasComponent(global::GameComponentsLookup.ExternalBehaviourConfig);
+
+    public global::GameEntity AddExternalBehaviourConfig(global::Marrowby.Platform.BehaviourTrees.ExternalBehavior newValue)
+    {
+        var index = global::GameComponentsLookup.ExternalBehaviourConfig;
+        var component = CreateComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfig>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.BehaviourTrees.ExternalBehavior ExternalBehaviourConfig => externalBehaviourConfig.Value;
+
+    public global::GameEntity ReplaceExternalBehaviourConfig(global::Marrowby.Platform.BehaviourTrees.ExternalBehavior newValue)
+    {
+        var index = global::GameComponentsLookup.ExternalBehaviourConfig;
+        if (!HasComponent(index)) return AddExternalBehaviourConfig(newValue);
+        var held = externalBehaviourConfig;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveExternalBehaviourConfig()
+    {
+        RemoveComponent(global::GameComponentsLookup.ExternalBehaviourConfig);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveExternalBehaviourConfig()
+    {
+        var index = global::GameComponentsLookup.ExternalBehaviourConfig;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAddress externalBehaviourConfigAddress => (global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAddress)GetComponent(global::GameComponentsLookup.ExternalBehaviourConfigAddress);
+
+    public bool hasExternalBehaviourConfigAddress => HasComponent(global::GameComponentsLookup.ExternalBehaviourConfigAddress);
+
+    public global::GameEntity AddExternalBehaviourConfigAddress(string newValue)
+    {
+        var index = global::GameComponentsLookup.ExternalBehaviourConfigAddress;
+        var component = CreateComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAddress>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public string ExternalBehaviourConfigAddress => externalBehaviourConfigAddress.Value;
+
+    public global::GameEntity ReplaceExternalBehaviourConfigAddress(string newValue)
+    {
+        var index = global::GameComponentsLookup.ExternalBehaviourConfigAddress;
+        if (!HasComponent(index)) return AddExternalBehaviourConfigAddress(newValue);
+        var held = externalBehaviourConfigAddress;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveExternalBehaviourConfigAddress()
+    {
+        RemoveComponent(global::GameComponentsLookup.ExternalBehaviourConfigAddress);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveExternalBehaviourConfigAddress()
+    {
+        var index = global::GameComponentsLookup.ExternalBehaviourConfigAddress;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAssetReference externalBehaviourConfigAssetReference => (global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAssetReference)GetComponent(global::GameComponentsLookup.ExternalBehaviourConfigAssetReference);
+
+    public bool hasExternalBehaviourConfigAssetReference => HasComponent(global::GameComponentsLookup.ExternalBehaviourConfigAssetReference);
+
+    public global::GameEntity AddExternalBehaviourConfigAssetReference(global::Marrowby.Platform.Assets.AssetReference newValue)
+    {
+        var index = global::GameComponentsLookup.ExternalBehaviourConfigAssetReference;
+        var component = CreateComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAssetReference>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Assets.AssetReference ExternalBehaviourConfigAssetReference => externalBehaviourConfigAssetReference.Value;
+
+    public global::GameEntity ReplaceExternalBehaviourConfigAssetReference(global::Marrowby.Platform.Assets.AssetReference newValue)
+    {
+        var index = global::GameComponentsLookup.ExternalBehaviourConfigAssetReference;
+        if (!HasComponent(index)) return AddExternalBehaviourConfigAssetReference(newValue);
+        var held = externalBehaviourConfigAssetReference;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveExternalBehaviourConfigAssetReference()
+    {
+        RemoveComponent(global::GameComponentsLookup.ExternalBehaviourConfigAssetReference);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveExternalBehaviourConfigAssetReference()
+    {
+        var index = global::GameComponentsLookup.ExternalBehaviourConfigAssetReference;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Camera.CameraComponent camera => (global::Code.Gameplay.Camera.CameraComponent)GetComponent(global::GameComponentsLookup.Camera);
+
+    public bool hasCamera => HasComponent(global::GameComponentsLookup.Camera);
+
+    public global::GameEntity AddCamera(global::Marrowby.Platform.Engine.Camera newValue)
+    {
+        var index = global::GameComponentsLookup.Camera;
+        var component = CreateComponent<global::Code.Gameplay.Camera.CameraComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Camera Camera => camera.Value;
+
+    public global::GameEntity ReplaceCamera(global::Marrowby.Platform.Engine.Camera newValue)
+    {
+        var index = global::GameComponentsLookup.Camera;
+        if (!HasComponent(index)) return AddCamera(newValue);
+        var held = camera;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCamera()
+    {
+        RemoveComponent(global::GameComponentsLookup.Camera);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCamera()
+    {
+        var index = global::GameComponentsLookup.Camera;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Camera.CameraFollowRequest cameraFollowRequest => (global::Code.Gameplay.Camera.CameraFollowRequest)GetComponent(global::GameComponentsLookup.CameraFollowRequest);
+
+    public bool hasCameraFollowRequest => HasComponent(global::GameComponentsLookup.CameraFollowRequest);
+
+    public global::GameEntity AddCameraFollowRequest(global::Marrowby.Platform.Engine.Transform newTarget, global::Code.Gameplay.Camera.CameraPanTypeId newPanTypeId)
+    {
+        var index = global::GameComponentsLookup.CameraFollowRequest;
+        var component = CreateComponent<global::Code.Gameplay.Camera.CameraFollowRequest>(index);
+        component.Target = newTarget;
+        component.PanTypeId = newPanTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceCameraFollowRequest(global::Marrowby.Platform.Engine.Transform newTarget, global::Code.Gameplay.Camera.CameraPanTypeId newPanTypeId)
+    {
+        var index = global::GameComponentsLookup.CameraFollowRequest;
+        var component = CreateComponent<global::Code.Gameplay.Camera.CameraFollowRequest>(index);
+        component.Target = newTarget;
+        component.PanTypeId = newPanTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveCameraFollowRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.CameraFollowRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCameraFollowRequest()
+    {
+        var index = global::GameComponentsLookup.CameraFollowRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Camera.CameraPanRequest cameraPanRequest => (global::Code.Gameplay.Camera.CameraPanRequest)GetComponent(global::GameComponentsLookup.CameraPanRequest);
+
+    public bool hasCameraPanRequest => HasComponent(global::GameComponentsLookup.CameraPanRequest);
+
+    public global::GameEntity AddCameraPanRequest(global::System.Numerics.Vector3 newTargetPosition, global::Code.Gameplay.Camera.CameraPanTypeId newPanTypeId)
+    {
+        var index = global::GameComponentsLookup.CameraPanRequest;
+        var component = CreateComponent<global::Code.Gameplay.Camera.CameraPanRequest>(index);
+        component.TargetPosition = newTargetPosition;
+        component.PanTypeId = newPanTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceCameraPanRequest(global::System.Numerics.Vector3 newTargetPosition, global::Code.Gameplay.Camera.CameraPanTypeId newPanTypeId)
+    {
+        var index = global::GameComponentsLookup.CameraPanRequest;
+        var component = CreateComponent<global::Code.Gameplay.Camera.CameraPanRequest>(index);
+        component.TargetPosition = newTargetPosition;
+        component.PanTypeId = newPanTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveCameraPanRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.CameraPanRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCameraPanRequest()
+    {
+        var index = global::GameComponentsLookup.CameraPanRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Camera.CameraPanStartDelayLeft cameraPanStartDelayLeft => (global::Code.Gameplay.Camera.CameraPanStartDelayLeft)GetComponent(global::GameComponentsLookup.CameraPanStartDelayLeft);
+
+    public bool hasCameraPanStartDelayLeft => HasComponent(global::GameComponentsLookup.CameraPanStartDelayLeft);
+
+    public global::GameEntity AddCameraPanStartDelayLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.CameraPanStartDelayLeft;
+        var component = CreateComponent<global::Code.Gameplay.Camera.CameraPanStartDelayLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float CameraPanStartDelayLeft => cameraPanStartDelayLeft.Value;
+
+    public global::GameEntity ReplaceCameraPanStartDelayLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.CameraPanStartDelayLeft;
+        if (!HasComponent(index)) return AddCameraPanStartDelayLeft(newValue);
+        var held = cameraPanStartDelayLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCameraPanStartDelayLeft()
+    {
+        RemoveComponent(global::GameComponentsLookup.CameraPanStartDelayLeft);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCameraPanStartDelayLeft()
+    {
+        var index = global::GameComponentsLookup.CameraPanStartDelayLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Camera.CameraViewComponent cameraView => (global::Code.Gameplay.Camera.CameraViewComponent)GetComponent(global::GameComponentsLookup.CameraView);
+
+    public bool hasCameraView => HasComponent(global::GameComponentsLookup.CameraView);
+
+    public global::GameEntity AddCameraView(global::Code.Gameplay.Camera.Behaviours.CameraView newValue)
+    {
+        var index = global::GameComponentsLookup.CameraView;
+        var component = CreateComponent<global::Code.Gameplay.Camera.CameraViewComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Camera.Behaviours.CameraView CameraView => cameraView.Value;
+
+    public global::GameEntity ReplaceCameraView(global::Code.Gameplay.Camera.Behaviours.CameraView newValue)
+    {
+        var index = global::GameComponentsLookup.CameraView;
+        if (!HasComponent(index)) return AddCameraView(newValue);
+        var held = cameraView;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCameraView()
+    {
+        RemoveComponent(global::GameComponentsLookup.CameraView);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCameraView()
+    {
+        var index = global::GameComponentsLookup.CameraView;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isCinematic
+    {
+        get => HasComponent(global::GameComponentsLookup.Cinematic);
+        set
+        {
+            var index = global::GameComponentsLookup.Cinematic;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : cinematicComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Cinematic.CinematicDirectorComponent cinematicDirector => (global::Code.Gameplay.Cinematic.CinematicDirectorComponent)GetComponent(global::GameComponentsLookup.CinematicDirector);
+
+    public bool hasCinematicDirector => HasComponent(global::GameComponentsLookup.CinematicDirector);
+
+    public global::GameEntity AddCinematicDirector(global::Code.Gameplay.Cinematic.Behaviours.CinematicDirector newValue)
+    {
+        var index = global::GameComponentsLookup.CinematicDirector;
+        var component = CreateComponent<global::Code.Gameplay.Cinematic.CinematicDirectorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Cinematic.Behaviours.CinematicDirector CinematicDirector => cinematicDirector.Value;
+
+    public global::GameEntity ReplaceCinematicDirector(global::Code.Gameplay.Cinematic.Behaviours.CinematicDirector newValue)
+    {
+        var index = global::GameComponentsLookup.CinematicDirector;
+        if (!HasComponent(index)) return AddCinematicDirector(newValue);
+        var held = cinematicDirector;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCinematicDirector()
+    {
+        RemoveComponent(global::GameComponentsLookup.CinematicDirector);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCinematicDirector()
+    {
+        var index = global::GameComponentsLookup.CinematicDirector;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Cinematic.CinematicTypeIdComponent cinematicTypeId => (global::Code.Gameplay.Cinematic.CinematicTypeIdComponent)GetComponent(global::GameComponentsLookup.CinematicTypeId);
+
+    public bool hasCinematicTypeId => HasComponent(global::GameComponentsLookup.CinematicTypeId);
+
+    public global::GameEntity AddCinematicTypeId(global::Code.Gameplay.Cinematic.CinematicTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.CinematicTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Cinematic.CinematicTypeIdComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Cinematic.CinematicTypeId CinematicTypeId => cinematicTypeId.Value;
+
+    public global::GameEntity ReplaceCinematicTypeId(global::Code.Gameplay.Cinematic.CinematicTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.CinematicTypeId;
+        if (!HasComponent(index)) return AddCinematicTypeId(newValue);
+        var held = cinematicTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCinematicTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.CinematicTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCinematicTypeId()
+    {
+        var index = global::GameComponentsLookup.CinematicTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Cinematic.PlayCinematicRequest playCinematicRequest => (global::Code.Gameplay.Cinematic.PlayCinematicRequest)GetComponent(global::GameComponentsLookup.PlayCinematicRequest);
+
+    public bool hasPlayCinematicRequest => HasComponent(global::GameComponentsLookup.PlayCinematicRequest);
+
+    public global::GameEntity AddPlayCinematicRequest(global::Code.Gameplay.Cinematic.CinematicTypeId newTypeId)
+    {
+        var index = global::GameComponentsLookup.PlayCinematicRequest;
+        var component = CreateComponent<global::Code.Gameplay.Cinematic.PlayCinematicRequest>(index);
+        component.TypeId = newTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplacePlayCinematicRequest(global::Code.Gameplay.Cinematic.CinematicTypeId newTypeId)
+    {
+        var index = global::GameComponentsLookup.PlayCinematicRequest;
+        var component = CreateComponent<global::Code.Gameplay.Cinematic.PlayCinematicRequest>(index);
+        component.TypeId = newTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemovePlayCinematicRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.PlayCinematicRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePlayCinematicRequest()
+    {
+        var index = global::GameComponentsLookup.PlayCinematicRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isPlayingCinematic
+    {
+        get => HasComponent(global::GameComponentsLookup.PlayingCinematic);
+        set
+        {
+            var index = global::GameComponentsLookup.PlayingCinematic;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : playingCinematicComponent);
+            }
+            else
+                RemoveComponent(index);
+            isPlayingCinematicChanged = true;
+        }
+    }
+
     public bool CanBeCollected
     {
         get => HasComponent(global::GameComponentsLookup.CanBeCollected);
@@ -449,6 +2012,2446 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
+    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelayLeft collectDelayLeft => (global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelayLeft)GetComponent(global::GameComponentsLookup.CollectDelayLeft);
+
+    public bool hasCollectDelayLeft => HasComponent(global::GameComponentsLookup.CollectDelayLeft);
+
+    public global::GameEntity AddCollectDelayLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.CollectDelayLeft;
+        var component = CreateComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelayLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float CollectDelayLeft => collectDelayLeft.Value;
+
+    public global::GameEntity ReplaceCollectDelayLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.CollectDelayLeft;
+        if (!HasComponent(index)) return AddCollectDelayLeft(newValue);
+        var held = collectDelayLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCollectDelayLeft()
+    {
+        RemoveComponent(global::GameComponentsLookup.CollectDelayLeft);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCollectDelayLeft()
+    {
+        var index = global::GameComponentsLookup.CollectDelayLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectDistance collectDistance => (global::Code.Gameplay.Collectables.CollectablesComponents.CollectDistance)GetComponent(global::GameComponentsLookup.CollectDistance);
+
+    public bool hasCollectDistance => HasComponent(global::GameComponentsLookup.CollectDistance);
+
+    public global::GameEntity AddCollectDistance(float newValue)
+    {
+        var index = global::GameComponentsLookup.CollectDistance;
+        var component = CreateComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectDistance>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float CollectDistance => collectDistance.Value;
+
+    public global::GameEntity ReplaceCollectDistance(float newValue)
+    {
+        var index = global::GameComponentsLookup.CollectDistance;
+        if (!HasComponent(index)) return AddCollectDistance(newValue);
+        var held = collectDistance;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCollectDistance()
+    {
+        RemoveComponent(global::GameComponentsLookup.CollectDistance);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCollectDistance()
+    {
+        var index = global::GameComponentsLookup.CollectDistance;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isCollected
+    {
+        get => HasComponent(global::GameComponentsLookup.Collected);
+        set
+        {
+            var index = global::GameComponentsLookup.Collected;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collectedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectedById collectedById => (global::Code.Gameplay.Collectables.CollectablesComponents.CollectedById)GetComponent(global::GameComponentsLookup.CollectedById);
+
+    public bool hasCollectedById => HasComponent(global::GameComponentsLookup.CollectedById);
+
+    public global::GameEntity AddCollectedById(int newValue)
+    {
+        var index = global::GameComponentsLookup.CollectedById;
+        var component = CreateComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectedById>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int CollectedById => collectedById.Value;
+
+    public global::GameEntity ReplaceCollectedById(int newValue)
+    {
+        var index = global::GameComponentsLookup.CollectedById;
+        if (!HasComponent(index)) return AddCollectedById(newValue);
+        var held = collectedById;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCollectedById()
+    {
+        RemoveComponent(global::GameComponentsLookup.CollectedById);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCollectedById()
+    {
+        var index = global::GameComponentsLookup.CollectedById;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isCollector
+    {
+        get => HasComponent(global::GameComponentsLookup.Collector);
+        set
+        {
+            var index = global::GameComponentsLookup.Collector;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collectorComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Collisions.CollidedId collidedId => (global::Code.Gameplay.Collisions.CollidedId)GetComponent(global::GameComponentsLookup.CollidedId);
+
+    public bool hasCollidedId => HasComponent(global::GameComponentsLookup.CollidedId);
+
+    public global::GameEntity AddCollidedId(int newValue)
+    {
+        var index = global::GameComponentsLookup.CollidedId;
+        var component = CreateComponent<global::Code.Gameplay.Collisions.CollidedId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int CollidedId => collidedId.Value;
+
+    public global::GameEntity ReplaceCollidedId(int newValue)
+    {
+        var index = global::GameComponentsLookup.CollidedId;
+        if (!HasComponent(index)) return AddCollidedId(newValue);
+        var held = collidedId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCollidedId()
+    {
+        RemoveComponent(global::GameComponentsLookup.CollidedId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCollidedId()
+    {
+        var index = global::GameComponentsLookup.CollidedId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Collisions.ColliderOwnerId colliderOwnerId => (global::Code.Gameplay.Collisions.ColliderOwnerId)GetComponent(global::GameComponentsLookup.ColliderOwnerId);
+
+    public bool hasColliderOwnerId => HasComponent(global::GameComponentsLookup.ColliderOwnerId);
+
+    public global::GameEntity AddColliderOwnerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ColliderOwnerId;
+        var component = CreateComponent<global::Code.Gameplay.Collisions.ColliderOwnerId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int ColliderOwnerId => colliderOwnerId.Value;
+
+    public global::GameEntity ReplaceColliderOwnerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ColliderOwnerId;
+        if (!HasComponent(index)) return AddColliderOwnerId(newValue);
+        var held = colliderOwnerId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveColliderOwnerId()
+    {
+        RemoveComponent(global::GameComponentsLookup.ColliderOwnerId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveColliderOwnerId()
+    {
+        var index = global::GameComponentsLookup.ColliderOwnerId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isCollision
+    {
+        get => HasComponent(global::GameComponentsLookup.Collision);
+        set
+        {
+            var index = global::GameComponentsLookup.Collision;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collisionComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCollisionEnter
+    {
+        get => HasComponent(global::GameComponentsLookup.CollisionEnter);
+        set
+        {
+            var index = global::GameComponentsLookup.CollisionEnter;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collisionEnterComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCollisionExit
+    {
+        get => HasComponent(global::GameComponentsLookup.CollisionExit);
+        set
+        {
+            var index = global::GameComponentsLookup.CollisionExit;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collisionExitComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCollisionStay
+    {
+        get => HasComponent(global::GameComponentsLookup.CollisionStay);
+        set
+        {
+            var index = global::GameComponentsLookup.CollisionStay;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collisionStayComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isTriggerEnter
+    {
+        get => HasComponent(global::GameComponentsLookup.TriggerEnter);
+        set
+        {
+            var index = global::GameComponentsLookup.TriggerEnter;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : triggerEnterComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isTriggerExit
+    {
+        get => HasComponent(global::GameComponentsLookup.TriggerExit);
+        set
+        {
+            var index = global::GameComponentsLookup.TriggerExit;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : triggerExitComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isTriggerStay
+    {
+        get => HasComponent(global::GameComponentsLookup.TriggerStay);
+        set
+        {
+            var index = global::GameComponentsLookup.TriggerStay;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : triggerStayComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isAttackable
+    {
+        get => HasComponent(global::GameComponentsLookup.Attackable);
+        set
+        {
+            var index = global::GameComponentsLookup.Attackable;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : attackableComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Combat.AttackableTargets attackableTargets => (global::Code.Gameplay.Combat.AttackableTargets)GetComponent(global::GameComponentsLookup.AttackableTargets);
+
+    public bool hasAttackableTargets => HasComponent(global::GameComponentsLookup.AttackableTargets);
+
+    public global::GameEntity AddAttackableTargets(global::System.Collections.Generic.List<int> newValue)
+    {
+        var index = global::GameComponentsLookup.AttackableTargets;
+        var component = CreateComponent<global::Code.Gameplay.Combat.AttackableTargets>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Collections.Generic.List<int> AttackableTargets => attackableTargets.Value;
+
+    public global::GameEntity ReplaceAttackableTargets(global::System.Collections.Generic.List<int> newValue)
+    {
+        var index = global::GameComponentsLookup.AttackableTargets;
+        if (!HasComponent(index)) return AddAttackableTargets(newValue);
+        var held = attackableTargets;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAttackableTargets()
+    {
+        RemoveComponent(global::GameComponentsLookup.AttackableTargets);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAttackableTargets()
+    {
+        var index = global::GameComponentsLookup.AttackableTargets;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Combat.AttackAngle attackAngle => (global::Code.Gameplay.Combat.AttackAngle)GetComponent(global::GameComponentsLookup.AttackAngle);
+
+    public bool hasAttackAngle => HasComponent(global::GameComponentsLookup.AttackAngle);
+
+    public global::GameEntity AddAttackAngle(float newValue)
+    {
+        var index = global::GameComponentsLookup.AttackAngle;
+        var component = CreateComponent<global::Code.Gameplay.Combat.AttackAngle>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float AttackAngle => attackAngle.Value;
+
+    public global::GameEntity ReplaceAttackAngle(float newValue)
+    {
+        var index = global::GameComponentsLookup.AttackAngle;
+        if (!HasComponent(index)) return AddAttackAngle(newValue);
+        var held = attackAngle;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAttackAngle()
+    {
+        RemoveComponent(global::GameComponentsLookup.AttackAngle);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAttackAngle()
+    {
+        var index = global::GameComponentsLookup.AttackAngle;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Combat.AttackAnimationClip attackAnimationClip => (global::Code.Gameplay.Combat.AttackAnimationClip)GetComponent(global::GameComponentsLookup.AttackAnimationClip);
+
+    public bool hasAttackAnimationClip => HasComponent(global::GameComponentsLookup.AttackAnimationClip);
+
+    public global::GameEntity AddAttackAnimationClip(global::Marrowby.Platform.Animation.AnimationClip newValue)
+    {
+        var index = global::GameComponentsLookup.AttackAnimationClip;
+        var component = CreateComponent<global::Code.Gameplay.Combat.AttackAnimationClip>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Animation.AnimationClip AttackAnimationClip => attackAnimationClip.Value;
+
+    public global::GameEntity ReplaceAttackAnimationClip(global::Marrowby.Platform.Animation.AnimationClip newValue)
+    {
+        var index = global::GameComponentsLookup.AttackAnimationClip;
+        if (!HasComponent(index)) return AddAttackAnimationClip(newValue);
+        var held = attackAnimationClip;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAttackAnimationClip()
+    {
+        RemoveComponent(global::GameComponentsLookup.AttackAnimationClip);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAttackAnimationClip()
+    {
+        var index = global::GameComponentsLookup.AttackAnimationClip;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Combat.AttackDamage attackDamage => (global::Code.Gameplay.Combat.AttackDamage)GetComponent(global::GameComponentsLookup.AttackDamage);
+
+    public bool hasAttackDamage => HasComponent(global::GameComponentsLookup.AttackDamage);
+
+    public global::GameEntity AddAttackDamage(float newValue)
+    {
+        var index = global::GameComponentsLookup.AttackDamage;
+        var component = CreateComponent<global::Code.Gameplay.Combat.AttackDamage>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float AttackDamage => attackDamage.Value;
+
+    public global::GameEntity ReplaceAttackDamage(float newValue)
+    {
+        var index = global::GameComponentsLookup.AttackDamage;
+        if (!HasComponent(index)) return AddAttackDamage(newValue);
+        var held = attackDamage;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAttackDamage()
+    {
+        RemoveComponent(global::GameComponentsLookup.AttackDamage);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAttackDamage()
+    {
+        var index = global::GameComponentsLookup.AttackDamage;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Combat.AttackDuration attackDuration => (global::Code.Gameplay.Combat.AttackDuration)GetComponent(global::GameComponentsLookup.AttackDuration);
+
+    public bool hasAttackDuration => HasComponent(global::GameComponentsLookup.AttackDuration);
+
+    public global::GameEntity AddAttackDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.AttackDuration;
+        var component = CreateComponent<global::Code.Gameplay.Combat.AttackDuration>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float AttackDuration => attackDuration.Value;
+
+    public global::GameEntity ReplaceAttackDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.AttackDuration;
+        if (!HasComponent(index)) return AddAttackDuration(newValue);
+        var held = attackDuration;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAttackDuration()
+    {
+        RemoveComponent(global::GameComponentsLookup.AttackDuration);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAttackDuration()
+    {
+        var index = global::GameComponentsLookup.AttackDuration;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Combat.AttackElapsed attackElapsed => (global::Code.Gameplay.Combat.AttackElapsed)GetComponent(global::GameComponentsLookup.AttackElapsed);
+
+    public bool hasAttackElapsed => HasComponent(global::GameComponentsLookup.AttackElapsed);
+
+    public global::GameEntity AddAttackElapsed(float newValue)
+    {
+        var index = global::GameComponentsLookup.AttackElapsed;
+        var component = CreateComponent<global::Code.Gameplay.Combat.AttackElapsed>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float AttackElapsed => attackElapsed.Value;
+
+    public global::GameEntity ReplaceAttackElapsed(float newValue)
+    {
+        var index = global::GameComponentsLookup.AttackElapsed;
+        if (!HasComponent(index)) return AddAttackElapsed(newValue);
+        var held = attackElapsed;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAttackElapsed()
+    {
+        RemoveComponent(global::GameComponentsLookup.AttackElapsed);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAttackElapsed()
+    {
+        var index = global::GameComponentsLookup.AttackElapsed;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Combat.AttackImpactCount attackImpactCount => (global::Code.Gameplay.Combat.AttackImpactCount)GetComponent(global::GameComponentsLookup.AttackImpactCount);
+
+    public bool hasAttackImpactCount => HasComponent(global::GameComponentsLookup.AttackImpactCount);
+
+    public global::GameEntity AddAttackImpactCount(int newValue)
+    {
+        var index = global::GameComponentsLookup.AttackImpactCount;
+        var component = CreateComponent<global::Code.Gameplay.Combat.AttackImpactCount>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int AttackImpactCount => attackImpactCount.Value;
+
+    public global::GameEntity ReplaceAttackImpactCount(int newValue)
+    {
+        var index = global::GameComponentsLookup.AttackImpactCount;
+        if (!HasComponent(index)) return AddAttackImpactCount(newValue);
+        var held = attackImpactCount;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAttackImpactCount()
+    {
+        RemoveComponent(global::GameComponentsLookup.AttackImpactCount);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAttackImpactCount()
+    {
+        var index = global::GameComponentsLookup.AttackImpactCount;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isAttacking
+    {
+        get => HasComponent(global::GameComponentsLookup.Attacking);
+        set
+        {
+            var index = global::GameComponentsLookup.Attacking;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : attackingComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Combat.AttackNormalizedImpacts attackNormalizedImpacts => (global::Code.Gameplay.Combat.AttackNormalizedImpacts)GetComponent(global::GameComponentsLookup.AttackNormalizedImpacts);
+
+    public bool hasAttackNormalizedImpacts => HasComponent(global::GameComponentsLookup.AttackNormalizedImpacts);
+
+    public global::GameEntity AddAttackNormalizedImpacts(float[] newValue)
+    {
+        var index = global::GameComponentsLookup.AttackNormalizedImpacts;
+        var component = CreateComponent<global::Code.Gameplay.Combat.AttackNormalizedImpacts>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float[] AttackNormalizedImpacts => attackNormalizedImpacts.Value;
+
+    public global::GameEntity ReplaceAttackNormalizedImpacts(float[] newValue)
+    {
+        var index = global::GameComponentsLookup.AttackNormalizedImpacts;
+        if (!HasComponent(index)) return AddAttackNormalizedImpacts(newValue);
+        var held = attackNormalizedImpacts;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAttackNormalizedImpacts()
+    {
+        RemoveComponent(global::GameComponentsLookup.AttackNormalizedImpacts);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAttackNormalizedImpacts()
+    {
+        var index = global::GameComponentsLookup.AttackNormalizedImpacts;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Combat.AttackRange attackRange => (global::Code.Gameplay.Combat.AttackRange)GetComponent(global::GameComponentsLookup.AttackRange);
+
+    public bool hasAttackRange => HasComponent(global::GameComponentsLookup.AttackRange);
+
+    public global::GameEntity AddAttackRange(float newValue)
+    {
+        var index = global::GameComponentsLookup.AttackRange;
+        var component = CreateComponent<global::Code.Gameplay.Combat.AttackRange>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float AttackRange => attackRange.Value;
+
+    public global::GameEntity ReplaceAttackRange(float newValue)
+    {
+        var index = global::GameComponentsLookup.AttackRange;
+        if (!HasComponent(index)) return AddAttackRange(newValue);
+        var held = attackRange;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAttackRange()
+    {
+        RemoveComponent(global::GameComponentsLookup.AttackRange);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAttackRange()
+    {
+        var index = global::GameComponentsLookup.AttackRange;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isAttackSelfRequest
+    {
+        get => HasComponent(global::GameComponentsLookup.AttackSelfRequest);
+        set
+        {
+            var index = global::GameComponentsLookup.AttackSelfRequest;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : attackSelfRequestComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Combat.AttackStartedEvent attackStartedEvent => (global::Code.Gameplay.Combat.AttackStartedEvent)GetComponent(global::GameComponentsLookup.AttackStartedEvent);
+
+    public bool hasAttackStartedEvent => HasComponent(global::GameComponentsLookup.AttackStartedEvent);
+
+    public global::GameEntity AddAttackStartedEvent(int newAttackerId)
+    {
+        var index = global::GameComponentsLookup.AttackStartedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Combat.AttackStartedEvent>(index);
+        component.AttackerId = newAttackerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceAttackStartedEvent(int newAttackerId)
+    {
+        var index = global::GameComponentsLookup.AttackStartedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Combat.AttackStartedEvent>(index);
+        component.AttackerId = newAttackerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveAttackStartedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.AttackStartedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAttackStartedEvent()
+    {
+        var index = global::GameComponentsLookup.AttackStartedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Combat.AttackTargetId attackTargetId => (global::Code.Gameplay.Combat.AttackTargetId)GetComponent(global::GameComponentsLookup.AttackTargetId);
+
+    public bool hasAttackTargetId => HasComponent(global::GameComponentsLookup.AttackTargetId);
+
+    public global::GameEntity AddAttackTargetId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AttackTargetId;
+        var component = CreateComponent<global::Code.Gameplay.Combat.AttackTargetId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isAttackTargetIdChanged = true;
+        return this;
+    }
+
+    public int AttackTargetId => attackTargetId.Value;
+
+    public global::GameEntity ReplaceAttackTargetId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AttackTargetId;
+        if (!HasComponent(index)) return AddAttackTargetId(newValue);
+        var held = attackTargetId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isAttackTargetIdChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveAttackTargetId()
+    {
+        RemoveComponent(global::GameComponentsLookup.AttackTargetId);
+        isAttackTargetIdChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAttackTargetId()
+    {
+        var index = global::GameComponentsLookup.AttackTargetId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isAttackTargetIdChanged = true;
+        return this;
+    }
+
+    public bool isAutoAttack
+    {
+        get => HasComponent(global::GameComponentsLookup.AutoAttack);
+        set
+        {
+            var index = global::GameComponentsLookup.AutoAttack;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : autoAttackComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCanAttack
+    {
+        get => HasComponent(global::GameComponentsLookup.CanAttack);
+        set
+        {
+            var index = global::GameComponentsLookup.CanAttack;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : canAttackComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCanHealOutOfCombat
+    {
+        get => HasComponent(global::GameComponentsLookup.CanHealOutOfCombat);
+        set
+        {
+            var index = global::GameComponentsLookup.CanHealOutOfCombat;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : canHealOutOfCombatComponent);
+            }
+            else
+                RemoveComponent(index);
+            isCanHealOutOfCombatChanged = true;
+        }
+    }
+
+    public bool isInAttackRange
+    {
+        get => HasComponent(global::GameComponentsLookup.InAttackRange);
+        set
+        {
+            var index = global::GameComponentsLookup.InAttackRange;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : inAttackRangeComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isInCombat
+    {
+        get => HasComponent(global::GameComponentsLookup.InCombat);
+        set
+        {
+            var index = global::GameComponentsLookup.InCombat;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : inCombatComponent);
+            }
+            else
+                RemoveComponent(index);
+            isInCombatChanged = true;
+        }
+    }
+
+    public bool isInvulnerable
+    {
+        get => HasComponent(global::GameComponentsLookup.Invulnerable);
+        set
+        {
+            var index = global::GameComponentsLookup.Invulnerable;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : invulnerableComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Combat.OutOfCombatHealingPeriod outOfCombatHealingPeriod => (global::Code.Gameplay.Combat.OutOfCombatHealingPeriod)GetComponent(global::GameComponentsLookup.OutOfCombatHealingPeriod);
+
+    public bool hasOutOfCombatHealingPeriod => HasComponent(global::GameComponentsLookup.OutOfCombatHealingPeriod);
+
+    public global::GameEntity AddOutOfCombatHealingPeriod(float newValue)
+    {
+        var index = global::GameComponentsLookup.OutOfCombatHealingPeriod;
+        var component = CreateComponent<global::Code.Gameplay.Combat.OutOfCombatHealingPeriod>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float OutOfCombatHealingPeriod => outOfCombatHealingPeriod.Value;
+
+    public global::GameEntity ReplaceOutOfCombatHealingPeriod(float newValue)
+    {
+        var index = global::GameComponentsLookup.OutOfCombatHealingPeriod;
+        if (!HasComponent(index)) return AddOutOfCombatHealingPeriod(newValue);
+        var held = outOfCombatHealingPeriod;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveOutOfCombatHealingPeriod()
+    {
+        RemoveComponent(global::GameComponentsLookup.OutOfCombatHealingPeriod);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveOutOfCombatHealingPeriod()
+    {
+        var index = global::GameComponentsLookup.OutOfCombatHealingPeriod;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Combat.OutOfCombatHealingStartDelay outOfCombatHealingStartDelay => (global::Code.Gameplay.Combat.OutOfCombatHealingStartDelay)GetComponent(global::GameComponentsLookup.OutOfCombatHealingStartDelay);
+
+    public bool hasOutOfCombatHealingStartDelay => HasComponent(global::GameComponentsLookup.OutOfCombatHealingStartDelay);
+
+    public global::GameEntity AddOutOfCombatHealingStartDelay(float newValue)
+    {
+        var index = global::GameComponentsLookup.OutOfCombatHealingStartDelay;
+        var component = CreateComponent<global::Code.Gameplay.Combat.OutOfCombatHealingStartDelay>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float OutOfCombatHealingStartDelay => outOfCombatHealingStartDelay.Value;
+
+    public global::GameEntity ReplaceOutOfCombatHealingStartDelay(float newValue)
+    {
+        var index = global::GameComponentsLookup.OutOfCombatHealingStartDelay;
+        if (!HasComponent(index)) return AddOutOfCombatHealingStartDelay(newValue);
+        var held = outOfCombatHealingStartDelay;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveOutOfCombatHealingStartDelay()
+    {
+        RemoveComponent(global::GameComponentsLookup.OutOfCombatHealingStartDelay);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveOutOfCombatHealingStartDelay()
+    {
+        var index = global::GameComponentsLookup.OutOfCombatHealingStartDelay;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Combat.OutOfCombatHealingValue outOfCombatHealingValue => (global::Code.Gameplay.Combat.OutOfCombatHealingValue)GetComponent(global::GameComponentsLookup.OutOfCombatHealingValue);
+
+    public bool hasOutOfCombatHealingValue => HasComponent(global::GameComponentsLookup.OutOfCombatHealingValue);
+
+    public global::GameEntity AddOutOfCombatHealingValue(float newValue)
+    {
+        var index = global::GameComponentsLookup.OutOfCombatHealingValue;
+        var component = CreateComponent<global::Code.Gameplay.Combat.OutOfCombatHealingValue>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float OutOfCombatHealingValue => outOfCombatHealingValue.Value;
+
+    public global::GameEntity ReplaceOutOfCombatHealingValue(float newValue)
+    {
+        var index = global::GameComponentsLookup.OutOfCombatHealingValue;
+        if (!HasComponent(index)) return AddOutOfCombatHealingValue(newValue);
+        var held = outOfCombatHealingValue;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveOutOfCombatHealingValue()
+    {
+        RemoveComponent(global::GameComponentsLookup.OutOfCombatHealingValue);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveOutOfCombatHealingValue()
+    {
+        var index = global::GameComponentsLookup.OutOfCombatHealingValue;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Combat.SecondsSinceLastDamage secondsSinceLastDamage => (global::Code.Gameplay.Combat.SecondsSinceLastDamage)GetComponent(global::GameComponentsLookup.SecondsSinceLastDamage);
+
+    public bool hasSecondsSinceLastDamage => HasComponent(global::GameComponentsLookup.SecondsSinceLastDamage);
+
+    public global::GameEntity AddSecondsSinceLastDamage(float newValue)
+    {
+        var index = global::GameComponentsLookup.SecondsSinceLastDamage;
+        var component = CreateComponent<global::Code.Gameplay.Combat.SecondsSinceLastDamage>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float SecondsSinceLastDamage => secondsSinceLastDamage.Value;
+
+    public global::GameEntity ReplaceSecondsSinceLastDamage(float newValue)
+    {
+        var index = global::GameComponentsLookup.SecondsSinceLastDamage;
+        if (!HasComponent(index)) return AddSecondsSinceLastDamage(newValue);
+        var held = secondsSinceLastDamage;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveSecondsSinceLastDamage()
+    {
+        RemoveComponent(global::GameComponentsLookup.SecondsSinceLastDamage);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSecondsSinceLastDamage()
+    {
+        var index = global::GameComponentsLookup.SecondsSinceLastDamage;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Combat.TeamTypeIdComponent teamTypeId => (global::Code.Gameplay.Combat.TeamTypeIdComponent)GetComponent(global::GameComponentsLookup.TeamTypeId);
+
+    public bool hasTeamTypeId => HasComponent(global::GameComponentsLookup.TeamTypeId);
+
+    public global::GameEntity AddTeamTypeId(global::Code.Gameplay.Combat.TeamTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.TeamTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Combat.TeamTypeIdComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Combat.TeamTypeId TeamTypeId => teamTypeId.Value;
+
+    public global::GameEntity ReplaceTeamTypeId(global::Code.Gameplay.Combat.TeamTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.TeamTypeId;
+        if (!HasComponent(index)) return AddTeamTypeId(newValue);
+        var held = teamTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveTeamTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.TeamTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTeamTypeId()
+    {
+        var index = global::GameComponentsLookup.TeamTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isAdvanceReceptionQueueRequest
+    {
+        get => HasComponent(global::GameComponentsLookup.AdvanceReceptionQueueRequest);
+        set
+        {
+            var index = global::GameComponentsLookup.AdvanceReceptionQueueRequest;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : advanceReceptionQueueRequestComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Customers.ArriveAtReceptionRequest arriveAtReceptionRequest => (global::Code.Gameplay.Customers.ArriveAtReceptionRequest)GetComponent(global::GameComponentsLookup.ArriveAtReceptionRequest);
+
+    public bool hasArriveAtReceptionRequest => HasComponent(global::GameComponentsLookup.ArriveAtReceptionRequest);
+
+    public global::GameEntity AddArriveAtReceptionRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.ArriveAtReceptionRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.ArriveAtReceptionRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceArriveAtReceptionRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.ArriveAtReceptionRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.ArriveAtReceptionRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveArriveAtReceptionRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.ArriveAtReceptionRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveArriveAtReceptionRequest()
+    {
+        var index = global::GameComponentsLookup.ArriveAtReceptionRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.AssignBedRequest assignBedRequest => (global::Code.Gameplay.Customers.AssignBedRequest)GetComponent(global::GameComponentsLookup.AssignBedRequest);
+
+    public bool hasAssignBedRequest => HasComponent(global::GameComponentsLookup.AssignBedRequest);
+
+    public global::GameEntity AddAssignBedRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.AssignBedRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.AssignBedRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceAssignBedRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.AssignBedRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.AssignBedRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveAssignBedRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.AssignBedRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAssignBedRequest()
+    {
+        var index = global::GameComponentsLookup.AssignBedRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.AssignTableRequest assignTableRequest => (global::Code.Gameplay.Customers.AssignTableRequest)GetComponent(global::GameComponentsLookup.AssignTableRequest);
+
+    public bool hasAssignTableRequest => HasComponent(global::GameComponentsLookup.AssignTableRequest);
+
+    public global::GameEntity AddAssignTableRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.AssignTableRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.AssignTableRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceAssignTableRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.AssignTableRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.AssignTableRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveAssignTableRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.AssignTableRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAssignTableRequest()
+    {
+        var index = global::GameComponentsLookup.AssignTableRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Customers.Bill bill => (global::Code.Gameplay.Customers.Bill)GetComponent(global::GameComponentsLookup.Bill);
+
+    public bool hasBill => HasComponent(global::GameComponentsLookup.Bill);
+
+    public global::GameEntity AddBill(int newValue)
+    {
+        var index = global::GameComponentsLookup.Bill;
+        var component = CreateComponent<global::Code.Gameplay.Customers.Bill>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int Bill => bill.Value;
+
+    public global::GameEntity ReplaceBill(int newValue)
+    {
+        var index = global::GameComponentsLookup.Bill;
+        if (!HasComponent(index)) return AddBill(newValue);
+        var held = bill;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveBill()
+    {
+        RemoveComponent(global::GameComponentsLookup.Bill);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBill()
+    {
+        var index = global::GameComponentsLookup.Bill;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.BuildPathToBedRequest buildPathToBedRequest => (global::Code.Gameplay.Customers.BuildPathToBedRequest)GetComponent(global::GameComponentsLookup.BuildPathToBedRequest);
+
+    public bool hasBuildPathToBedRequest => HasComponent(global::GameComponentsLookup.BuildPathToBedRequest);
+
+    public global::GameEntity AddBuildPathToBedRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToBedRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.BuildPathToBedRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildPathToBedRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToBedRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.BuildPathToBedRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildPathToBedRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildPathToBedRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildPathToBedRequest()
+    {
+        var index = global::GameComponentsLookup.BuildPathToBedRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.BuildPathToEndExitRequest buildPathToEndExitRequest => (global::Code.Gameplay.Customers.BuildPathToEndExitRequest)GetComponent(global::GameComponentsLookup.BuildPathToEndExitRequest);
+
+    public bool hasBuildPathToEndExitRequest => HasComponent(global::GameComponentsLookup.BuildPathToEndExitRequest);
+
+    public global::GameEntity AddBuildPathToEndExitRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToEndExitRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.BuildPathToEndExitRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildPathToEndExitRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToEndExitRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.BuildPathToEndExitRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildPathToEndExitRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildPathToEndExitRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildPathToEndExitRequest()
+    {
+        var index = global::GameComponentsLookup.BuildPathToEndExitRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.BuildPathToQueueRequest buildPathToQueueRequest => (global::Code.Gameplay.Customers.BuildPathToQueueRequest)GetComponent(global::GameComponentsLookup.BuildPathToQueueRequest);
+
+    public bool hasBuildPathToQueueRequest => HasComponent(global::GameComponentsLookup.BuildPathToQueueRequest);
+
+    public global::GameEntity AddBuildPathToQueueRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToQueueRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.BuildPathToQueueRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildPathToQueueRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToQueueRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.BuildPathToQueueRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildPathToQueueRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildPathToQueueRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildPathToQueueRequest()
+    {
+        var index = global::GameComponentsLookup.BuildPathToQueueRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.BuildPathToReceptionRequest buildPathToReceptionRequest => (global::Code.Gameplay.Customers.BuildPathToReceptionRequest)GetComponent(global::GameComponentsLookup.BuildPathToReceptionRequest);
+
+    public bool hasBuildPathToReceptionRequest => HasComponent(global::GameComponentsLookup.BuildPathToReceptionRequest);
+
+    public global::GameEntity AddBuildPathToReceptionRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToReceptionRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.BuildPathToReceptionRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildPathToReceptionRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToReceptionRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.BuildPathToReceptionRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildPathToReceptionRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildPathToReceptionRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildPathToReceptionRequest()
+    {
+        var index = global::GameComponentsLookup.BuildPathToReceptionRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.BuildPathToStartExitRequest buildPathToStartExitRequest => (global::Code.Gameplay.Customers.BuildPathToStartExitRequest)GetComponent(global::GameComponentsLookup.BuildPathToStartExitRequest);
+
+    public bool hasBuildPathToStartExitRequest => HasComponent(global::GameComponentsLookup.BuildPathToStartExitRequest);
+
+    public global::GameEntity AddBuildPathToStartExitRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToStartExitRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.BuildPathToStartExitRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildPathToStartExitRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToStartExitRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.BuildPathToStartExitRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildPathToStartExitRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildPathToStartExitRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildPathToStartExitRequest()
+    {
+        var index = global::GameComponentsLookup.BuildPathToStartExitRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.BuildPathToTableRequest buildPathToTableRequest => (global::Code.Gameplay.Customers.BuildPathToTableRequest)GetComponent(global::GameComponentsLookup.BuildPathToTableRequest);
+
+    public bool hasBuildPathToTableRequest => HasComponent(global::GameComponentsLookup.BuildPathToTableRequest);
+
+    public global::GameEntity AddBuildPathToTableRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToTableRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.BuildPathToTableRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildPathToTableRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToTableRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.BuildPathToTableRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildPathToTableRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildPathToTableRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildPathToTableRequest()
+    {
+        var index = global::GameComponentsLookup.BuildPathToTableRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isCustomer
+    {
+        get => HasComponent(global::GameComponentsLookup.Customer);
+        set
+        {
+            var index = global::GameComponentsLookup.Customer;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : customerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Customers.CustomerAnimatorComponent customerAnimator => (global::Code.Gameplay.Customers.CustomerAnimatorComponent)GetComponent(global::GameComponentsLookup.CustomerAnimator);
+
+    public bool hasCustomerAnimator => HasComponent(global::GameComponentsLookup.CustomerAnimator);
+
+    public global::GameEntity AddCustomerAnimator(global::Code.Gameplay.Customers.Behaviours.CustomerAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.CustomerAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomerAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.Behaviours.CustomerAnimator CustomerAnimator => customerAnimator.Value;
+
+    public global::GameEntity ReplaceCustomerAnimator(global::Code.Gameplay.Customers.Behaviours.CustomerAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.CustomerAnimator;
+        if (!HasComponent(index)) return AddCustomerAnimator(newValue);
+        var held = customerAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCustomerAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.CustomerAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCustomerAnimator()
+    {
+        var index = global::GameComponentsLookup.CustomerAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Customers.CustomerGuid customerGuid => (global::Code.Gameplay.Customers.CustomerGuid)GetComponent(global::GameComponentsLookup.CustomerGuid);
+
+    public bool hasCustomerGuid => HasComponent(global::GameComponentsLookup.CustomerGuid);
+
+    public global::GameEntity AddCustomerGuid(string newValue)
+    {
+        var index = global::GameComponentsLookup.CustomerGuid;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomerGuid>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public string CustomerGuid => customerGuid.Value;
+
+    public global::GameEntity ReplaceCustomerGuid(string newValue)
+    {
+        var index = global::GameComponentsLookup.CustomerGuid;
+        if (!HasComponent(index)) return AddCustomerGuid(newValue);
+        var held = customerGuid;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCustomerGuid()
+    {
+        RemoveComponent(global::GameComponentsLookup.CustomerGuid);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCustomerGuid()
+    {
+        var index = global::GameComponentsLookup.CustomerGuid;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.CustomerLeaveRequest customerLeaveRequest => (global::Code.Gameplay.Customers.CustomerLeaveRequest)GetComponent(global::GameComponentsLookup.CustomerLeaveRequest);
+
+    public bool hasCustomerLeaveRequest => HasComponent(global::GameComponentsLookup.CustomerLeaveRequest);
+
+    public global::GameEntity AddCustomerLeaveRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.CustomerLeaveRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomerLeaveRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceCustomerLeaveRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.CustomerLeaveRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomerLeaveRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveCustomerLeaveRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.CustomerLeaveRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCustomerLeaveRequest()
+    {
+        var index = global::GameComponentsLookup.CustomerLeaveRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.CustomerPaidEvent customerPaidEvent => (global::Code.Gameplay.Customers.CustomerPaidEvent)GetComponent(global::GameComponentsLookup.CustomerPaidEvent);
+
+    public bool hasCustomerPaidEvent => HasComponent(global::GameComponentsLookup.CustomerPaidEvent);
+
+    public global::GameEntity AddCustomerPaidEvent(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.CustomerPaidEvent;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomerPaidEvent>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceCustomerPaidEvent(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.CustomerPaidEvent;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomerPaidEvent>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveCustomerPaidEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.CustomerPaidEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCustomerPaidEvent()
+    {
+        var index = global::GameComponentsLookup.CustomerPaidEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.CustomerServedAtReceptionEvent customerServedAtReceptionEvent => (global::Code.Gameplay.Customers.CustomerServedAtReceptionEvent)GetComponent(global::GameComponentsLookup.CustomerServedAtReceptionEvent);
+
+    public bool hasCustomerServedAtReceptionEvent => HasComponent(global::GameComponentsLookup.CustomerServedAtReceptionEvent);
+
+    public global::GameEntity AddCustomerServedAtReceptionEvent(int newReceptionId, int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.CustomerServedAtReceptionEvent;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomerServedAtReceptionEvent>(index);
+        component.ReceptionId = newReceptionId;
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceCustomerServedAtReceptionEvent(int newReceptionId, int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.CustomerServedAtReceptionEvent;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomerServedAtReceptionEvent>(index);
+        component.ReceptionId = newReceptionId;
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveCustomerServedAtReceptionEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.CustomerServedAtReceptionEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCustomerServedAtReceptionEvent()
+    {
+        var index = global::GameComponentsLookup.CustomerServedAtReceptionEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.CustomerServedEvent customerServedEvent => (global::Code.Gameplay.Customers.CustomerServedEvent)GetComponent(global::GameComponentsLookup.CustomerServedEvent);
+
+    public bool hasCustomerServedEvent => HasComponent(global::GameComponentsLookup.CustomerServedEvent);
+
+    public global::GameEntity AddCustomerServedEvent(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.CustomerServedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomerServedEvent>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceCustomerServedEvent(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.CustomerServedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomerServedEvent>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveCustomerServedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.CustomerServedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCustomerServedEvent()
+    {
+        var index = global::GameComponentsLookup.CustomerServedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isCustomersQueue
+    {
+        get => HasComponent(global::GameComponentsLookup.CustomersQueue);
+        set
+        {
+            var index = global::GameComponentsLookup.CustomersQueue;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : customersQueueComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Customers.CustomersQueueDirection customersQueueDirection => (global::Code.Gameplay.Customers.CustomersQueueDirection)GetComponent(global::GameComponentsLookup.CustomersQueueDirection);
+
+    public bool hasCustomersQueueDirection => HasComponent(global::GameComponentsLookup.CustomersQueueDirection);
+
+    public global::GameEntity AddCustomersQueueDirection(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.CustomersQueueDirection;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomersQueueDirection>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 CustomersQueueDirection => customersQueueDirection.Value;
+
+    public global::GameEntity ReplaceCustomersQueueDirection(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.CustomersQueueDirection;
+        if (!HasComponent(index)) return AddCustomersQueueDirection(newValue);
+        var held = customersQueueDirection;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCustomersQueueDirection()
+    {
+        RemoveComponent(global::GameComponentsLookup.CustomersQueueDirection);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCustomersQueueDirection()
+    {
+        var index = global::GameComponentsLookup.CustomersQueueDirection;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Customers.CustomersQueueSpacing customersQueueSpacing => (global::Code.Gameplay.Customers.CustomersQueueSpacing)GetComponent(global::GameComponentsLookup.CustomersQueueSpacing);
+
+    public bool hasCustomersQueueSpacing => HasComponent(global::GameComponentsLookup.CustomersQueueSpacing);
+
+    public global::GameEntity AddCustomersQueueSpacing(float newValue)
+    {
+        var index = global::GameComponentsLookup.CustomersQueueSpacing;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomersQueueSpacing>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float CustomersQueueSpacing => customersQueueSpacing.Value;
+
+    public global::GameEntity ReplaceCustomersQueueSpacing(float newValue)
+    {
+        var index = global::GameComponentsLookup.CustomersQueueSpacing;
+        if (!HasComponent(index)) return AddCustomersQueueSpacing(newValue);
+        var held = customersQueueSpacing;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCustomersQueueSpacing()
+    {
+        RemoveComponent(global::GameComponentsLookup.CustomersQueueSpacing);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCustomersQueueSpacing()
+    {
+        var index = global::GameComponentsLookup.CustomersQueueSpacing;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Customers.CustomersQueueSpawnDelayLeft customersQueueSpawnDelayLeft => (global::Code.Gameplay.Customers.CustomersQueueSpawnDelayLeft)GetComponent(global::GameComponentsLookup.CustomersQueueSpawnDelayLeft);
+
+    public bool hasCustomersQueueSpawnDelayLeft => HasComponent(global::GameComponentsLookup.CustomersQueueSpawnDelayLeft);
+
+    public global::GameEntity AddCustomersQueueSpawnDelayLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.CustomersQueueSpawnDelayLeft;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomersQueueSpawnDelayLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float CustomersQueueSpawnDelayLeft => customersQueueSpawnDelayLeft.Value;
+
+    public global::GameEntity ReplaceCustomersQueueSpawnDelayLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.CustomersQueueSpawnDelayLeft;
+        if (!HasComponent(index)) return AddCustomersQueueSpawnDelayLeft(newValue);
+        var held = customersQueueSpawnDelayLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCustomersQueueSpawnDelayLeft()
+    {
+        RemoveComponent(global::GameComponentsLookup.CustomersQueueSpawnDelayLeft);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCustomersQueueSpawnDelayLeft()
+    {
+        var index = global::GameComponentsLookup.CustomersQueueSpawnDelayLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Customers.CustomersQueueWaitingPoint customersQueueWaitingPoint => (global::Code.Gameplay.Customers.CustomersQueueWaitingPoint)GetComponent(global::GameComponentsLookup.CustomersQueueWaitingPoint);
+
+    public bool hasCustomersQueueWaitingPoint => HasComponent(global::GameComponentsLookup.CustomersQueueWaitingPoint);
+
+    public global::GameEntity AddCustomersQueueWaitingPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.CustomersQueueWaitingPoint;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomersQueueWaitingPoint>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform CustomersQueueWaitingPoint => customersQueueWaitingPoint.Value;
+
+    public global::GameEntity ReplaceCustomersQueueWaitingPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.CustomersQueueWaitingPoint;
+        if (!HasComponent(index)) return AddCustomersQueueWaitingPoint(newValue);
+        var held = customersQueueWaitingPoint;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCustomersQueueWaitingPoint()
+    {
+        RemoveComponent(global::GameComponentsLookup.CustomersQueueWaitingPoint);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCustomersQueueWaitingPoint()
+    {
+        var index = global::GameComponentsLookup.CustomersQueueWaitingPoint;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Customers.CustomerTypeIdComponent customerTypeId => (global::Code.Gameplay.Customers.CustomerTypeIdComponent)GetComponent(global::GameComponentsLookup.CustomerTypeId);
+
+    public bool hasCustomerTypeId => HasComponent(global::GameComponentsLookup.CustomerTypeId);
+
+    public global::GameEntity AddCustomerTypeId(global::Code.Gameplay.Customers.CustomerTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.CustomerTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomerTypeIdComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.CustomerTypeId CustomerTypeId => customerTypeId.Value;
+
+    public global::GameEntity ReplaceCustomerTypeId(global::Code.Gameplay.Customers.CustomerTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.CustomerTypeId;
+        if (!HasComponent(index)) return AddCustomerTypeId(newValue);
+        var held = customerTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCustomerTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.CustomerTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCustomerTypeId()
+    {
+        var index = global::GameComponentsLookup.CustomerTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.CustomerWokeUpEvent customerWokeUpEvent => (global::Code.Gameplay.Customers.CustomerWokeUpEvent)GetComponent(global::GameComponentsLookup.CustomerWokeUpEvent);
+
+    public bool hasCustomerWokeUpEvent => HasComponent(global::GameComponentsLookup.CustomerWokeUpEvent);
+
+    public global::GameEntity AddCustomerWokeUpEvent(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.CustomerWokeUpEvent;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomerWokeUpEvent>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceCustomerWokeUpEvent(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.CustomerWokeUpEvent;
+        var component = CreateComponent<global::Code.Gameplay.Customers.CustomerWokeUpEvent>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveCustomerWokeUpEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.CustomerWokeUpEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCustomerWokeUpEvent()
+    {
+        var index = global::GameComponentsLookup.CustomerWokeUpEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isEatingState
+    {
+        get => HasComponent(global::GameComponentsLookup.EatingState);
+        set
+        {
+            var index = global::GameComponentsLookup.EatingState;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : eatingStateComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Customers.EatRequest eatRequest => (global::Code.Gameplay.Customers.EatRequest)GetComponent(global::GameComponentsLookup.EatRequest);
+
+    public bool hasEatRequest => HasComponent(global::GameComponentsLookup.EatRequest);
+
+    public global::GameEntity AddEatRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.EatRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.EatRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceEatRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.EatRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.EatRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveEatRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.EatRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveEatRequest()
+    {
+        var index = global::GameComponentsLookup.EatRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Customers.EndExitPoint endExitPoint => (global::Code.Gameplay.Customers.EndExitPoint)GetComponent(global::GameComponentsLookup.EndExitPoint);
+
+    public bool hasEndExitPoint => HasComponent(global::GameComponentsLookup.EndExitPoint);
+
+    public global::GameEntity AddEndExitPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.EndExitPoint;
+        var component = CreateComponent<global::Code.Gameplay.Customers.EndExitPoint>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform EndExitPoint => endExitPoint.Value;
+
+    public global::GameEntity ReplaceEndExitPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.EndExitPoint;
+        if (!HasComponent(index)) return AddEndExitPoint(newValue);
+        var held = endExitPoint;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveEndExitPoint()
+    {
+        RemoveComponent(global::GameComponentsLookup.EndExitPoint);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveEndExitPoint()
+    {
+        var index = global::GameComponentsLookup.EndExitPoint;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.ExitCustomerRequest exitCustomerRequest => (global::Code.Gameplay.Customers.ExitCustomerRequest)GetComponent(global::GameComponentsLookup.ExitCustomerRequest);
+
+    public bool hasExitCustomerRequest => HasComponent(global::GameComponentsLookup.ExitCustomerRequest);
+
+    public global::GameEntity AddExitCustomerRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.ExitCustomerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.ExitCustomerRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceExitCustomerRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.ExitCustomerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.ExitCustomerRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveExitCustomerRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.ExitCustomerRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveExitCustomerRequest()
+    {
+        var index = global::GameComponentsLookup.ExitCustomerRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Customers.FreezingEmoteCheckTimeLeft freezingEmoteCheckTimeLeft => (global::Code.Gameplay.Customers.FreezingEmoteCheckTimeLeft)GetComponent(global::GameComponentsLookup.FreezingEmoteCheckTimeLeft);
+
+    public bool hasFreezingEmoteCheckTimeLeft => HasComponent(global::GameComponentsLookup.FreezingEmoteCheckTimeLeft);
+
+    public global::GameEntity AddFreezingEmoteCheckTimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.FreezingEmoteCheckTimeLeft;
+        var component = CreateComponent<global::Code.Gameplay.Customers.FreezingEmoteCheckTimeLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float FreezingEmoteCheckTimeLeft => freezingEmoteCheckTimeLeft.Value;
+
+    public global::GameEntity ReplaceFreezingEmoteCheckTimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.FreezingEmoteCheckTimeLeft;
+        if (!HasComponent(index)) return AddFreezingEmoteCheckTimeLeft(newValue);
+        var held = freezingEmoteCheckTimeLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveFreezingEmoteCheckTimeLeft()
+    {
+        RemoveComponent(global::GameComponentsLookup.FreezingEmoteCheckTimeLeft);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFreezingEmoteCheckTimeLeft()
+    {
+        var index = global::GameComponentsLookup.FreezingEmoteCheckTimeLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.GetUpRequest getUpRequest => (global::Code.Gameplay.Customers.GetUpRequest)GetComponent(global::GameComponentsLookup.GetUpRequest);
+
+    public bool hasGetUpRequest => HasComponent(global::GameComponentsLookup.GetUpRequest);
+
+    public global::GameEntity AddGetUpRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.GetUpRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.GetUpRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceGetUpRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.GetUpRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.GetUpRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveGetUpRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.GetUpRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveGetUpRequest()
+    {
+        var index = global::GameComponentsLookup.GetUpRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Customers.GoalTypeIdComponent goalTypeId => (global::Code.Gameplay.Customers.GoalTypeIdComponent)GetComponent(global::GameComponentsLookup.GoalTypeId);
+
+    public bool hasGoalTypeId => HasComponent(global::GameComponentsLookup.GoalTypeId);
+
+    public global::GameEntity AddGoalTypeId(global::Code.Gameplay.Customers.GoalTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.GoalTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Customers.GoalTypeIdComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.GoalTypeId GoalTypeId => goalTypeId.Value;
+
+    public global::GameEntity ReplaceGoalTypeId(global::Code.Gameplay.Customers.GoalTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.GoalTypeId;
+        if (!HasComponent(index)) return AddGoalTypeId(newValue);
+        var held = goalTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveGoalTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.GoalTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveGoalTypeId()
+    {
+        var index = global::GameComponentsLookup.GoalTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool InReceptionQueue
+    {
+        get => HasComponent(global::GameComponentsLookup.InReceptionQueue);
+        set
+        {
+            var index = global::GameComponentsLookup.InReceptionQueue;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : inReceptionQueueComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Customers.LayDownRequest layDownRequest => (global::Code.Gameplay.Customers.LayDownRequest)GetComponent(global::GameComponentsLookup.LayDownRequest);
+
+    public bool hasLayDownRequest => HasComponent(global::GameComponentsLookup.LayDownRequest);
+
+    public global::GameEntity AddLayDownRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.LayDownRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.LayDownRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceLayDownRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.LayDownRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.LayDownRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveLayDownRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.LayDownRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLayDownRequest()
+    {
+        var index = global::GameComponentsLookup.LayDownRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isLeaving
+    {
+        get => HasComponent(global::GameComponentsLookup.Leaving);
+        set
+        {
+            var index = global::GameComponentsLookup.Leaving;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : leavingComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isLeavingMap
+    {
+        get => HasComponent(global::GameComponentsLookup.LeavingMap);
+        set
+        {
+            var index = global::GameComponentsLookup.LeavingMap;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : leavingMapComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Customers.LinkedExitPointId linkedExitPointId => (global::Code.Gameplay.Customers.LinkedExitPointId)GetComponent(global::GameComponentsLookup.LinkedExitPointId);
+
+    public bool hasLinkedExitPointId => HasComponent(global::GameComponentsLookup.LinkedExitPointId);
+
+    public global::GameEntity AddLinkedExitPointId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedExitPointId;
+        var component = CreateComponent<global::Code.Gameplay.Customers.LinkedExitPointId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int LinkedExitPointId => linkedExitPointId.Value;
+
+    public global::GameEntity ReplaceLinkedExitPointId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedExitPointId;
+        if (!HasComponent(index)) return AddLinkedExitPointId(newValue);
+        var held = linkedExitPointId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLinkedExitPointId()
+    {
+        RemoveComponent(global::GameComponentsLookup.LinkedExitPointId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLinkedExitPointId()
+    {
+        var index = global::GameComponentsLookup.LinkedExitPointId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.PayRequest payRequest => (global::Code.Gameplay.Customers.PayRequest)GetComponent(global::GameComponentsLookup.PayRequest);
+
+    public bool hasPayRequest => HasComponent(global::GameComponentsLookup.PayRequest);
+
+    public global::GameEntity AddPayRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.PayRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.PayRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplacePayRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.PayRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.PayRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemovePayRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.PayRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePayRequest()
+    {
+        var index = global::GameComponentsLookup.PayRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Customers.QueuePosition queuePosition => (global::Code.Gameplay.Customers.QueuePosition)GetComponent(global::GameComponentsLookup.QueuePosition);
+
+    public bool hasQueuePosition => HasComponent(global::GameComponentsLookup.QueuePosition);
+
+    public global::GameEntity AddQueuePosition(int newValue)
+    {
+        var index = global::GameComponentsLookup.QueuePosition;
+        var component = CreateComponent<global::Code.Gameplay.Customers.QueuePosition>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int QueuePosition => queuePosition.Value;
+
+    public global::GameEntity ReplaceQueuePosition(int newValue)
+    {
+        var index = global::GameComponentsLookup.QueuePosition;
+        if (!HasComponent(index)) return AddQueuePosition(newValue);
+        var held = queuePosition;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveQueuePosition()
+    {
+        RemoveComponent(global::GameComponentsLookup.QueuePosition);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveQueuePosition()
+    {
+        var index = global::GameComponentsLookup.QueuePosition;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
     public global::Code.Gameplay.Customers.ServeAtReceptionRequest serveAtReceptionRequest => (global::Code.Gameplay.Customers.ServeAtReceptionRequest)GetComponent(global::GameComponentsLookup.ServeAtReceptionRequest);
 
     public bool hasServeAtReceptionRequest => HasComponent(global::GameComponentsLookup.ServeAtReceptionRequest);
@@ -480,6 +4483,3356 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
     public global::GameEntity SafeRemoveServeAtReceptionRequest()
     {
         var index = global::GameComponentsLookup.ServeAtReceptionRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.ServeCustomerRequest serveCustomerRequest => (global::Code.Gameplay.Customers.ServeCustomerRequest)GetComponent(global::GameComponentsLookup.ServeCustomerRequest);
+
+    public bool hasServeCustomerRequest => HasComponent(global::GameComponentsLookup.ServeCustomerRequest);
+
+    public global::GameEntity AddServeCustomerRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.ServeCustomerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.ServeCustomerRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceServeCustomerRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.ServeCustomerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.ServeCustomerRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveServeCustomerRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.ServeCustomerRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveServeCustomerRequest()
+    {
+        var index = global::GameComponentsLookup.ServeCustomerRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isServed
+    {
+        get => HasComponent(global::GameComponentsLookup.Served);
+        set
+        {
+            var index = global::GameComponentsLookup.Served;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : servedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Customers.SetGoalRequest setGoalRequest => (global::Code.Gameplay.Customers.SetGoalRequest)GetComponent(global::GameComponentsLookup.SetGoalRequest);
+
+    public bool hasSetGoalRequest => HasComponent(global::GameComponentsLookup.SetGoalRequest);
+
+    public global::GameEntity AddSetGoalRequest(int newCustomerId, global::Code.Gameplay.Customers.GoalTypeId newGoalTypeId)
+    {
+        var index = global::GameComponentsLookup.SetGoalRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.SetGoalRequest>(index);
+        component.CustomerId = newCustomerId;
+        component.GoalTypeId = newGoalTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceSetGoalRequest(int newCustomerId, global::Code.Gameplay.Customers.GoalTypeId newGoalTypeId)
+    {
+        var index = global::GameComponentsLookup.SetGoalRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.SetGoalRequest>(index);
+        component.CustomerId = newCustomerId;
+        component.GoalTypeId = newGoalTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveSetGoalRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.SetGoalRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSetGoalRequest()
+    {
+        var index = global::GameComponentsLookup.SetGoalRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.SitDownRequest sitDownRequest => (global::Code.Gameplay.Customers.SitDownRequest)GetComponent(global::GameComponentsLookup.SitDownRequest);
+
+    public bool hasSitDownRequest => HasComponent(global::GameComponentsLookup.SitDownRequest);
+
+    public global::GameEntity AddSitDownRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.SitDownRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.SitDownRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceSitDownRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.SitDownRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.SitDownRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveSitDownRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.SitDownRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSitDownRequest()
+    {
+        var index = global::GameComponentsLookup.SitDownRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isSleepingState
+    {
+        get => HasComponent(global::GameComponentsLookup.SleepingState);
+        set
+        {
+            var index = global::GameComponentsLookup.SleepingState;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : sleepingStateComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Customers.SleepRequest sleepRequest => (global::Code.Gameplay.Customers.SleepRequest)GetComponent(global::GameComponentsLookup.SleepRequest);
+
+    public bool hasSleepRequest => HasComponent(global::GameComponentsLookup.SleepRequest);
+
+    public global::GameEntity AddSleepRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.SleepRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.SleepRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceSleepRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.SleepRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.SleepRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveSleepRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.SleepRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSleepRequest()
+    {
+        var index = global::GameComponentsLookup.SleepRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.SpawnCustomerAtSpawnerRequest spawnCustomerAtSpawnerRequest => (global::Code.Gameplay.Customers.SpawnCustomerAtSpawnerRequest)GetComponent(global::GameComponentsLookup.SpawnCustomerAtSpawnerRequest);
+
+    public bool hasSpawnCustomerAtSpawnerRequest => HasComponent(global::GameComponentsLookup.SpawnCustomerAtSpawnerRequest);
+
+    public global::GameEntity AddSpawnCustomerAtSpawnerRequest(int newSpawnerId, string newGuid)
+    {
+        var index = global::GameComponentsLookup.SpawnCustomerAtSpawnerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.SpawnCustomerAtSpawnerRequest>(index);
+        component.SpawnerId = newSpawnerId;
+        component.Guid = newGuid;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceSpawnCustomerAtSpawnerRequest(int newSpawnerId, string newGuid)
+    {
+        var index = global::GameComponentsLookup.SpawnCustomerAtSpawnerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.SpawnCustomerAtSpawnerRequest>(index);
+        component.SpawnerId = newSpawnerId;
+        component.Guid = newGuid;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveSpawnCustomerAtSpawnerRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.SpawnCustomerAtSpawnerRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSpawnCustomerAtSpawnerRequest()
+    {
+        var index = global::GameComponentsLookup.SpawnCustomerAtSpawnerRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.SpawnCustomerRequest spawnCustomerRequest => (global::Code.Gameplay.Customers.SpawnCustomerRequest)GetComponent(global::GameComponentsLookup.SpawnCustomerRequest);
+
+    public bool hasSpawnCustomerRequest => HasComponent(global::GameComponentsLookup.SpawnCustomerRequest);
+
+    public global::GameEntity AddSpawnCustomerRequest(string newGuid)
+    {
+        var index = global::GameComponentsLookup.SpawnCustomerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.SpawnCustomerRequest>(index);
+        component.Guid = newGuid;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceSpawnCustomerRequest(string newGuid)
+    {
+        var index = global::GameComponentsLookup.SpawnCustomerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.SpawnCustomerRequest>(index);
+        component.Guid = newGuid;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveSpawnCustomerRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.SpawnCustomerRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSpawnCustomerRequest()
+    {
+        var index = global::GameComponentsLookup.SpawnCustomerRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.StandUpRequest standUpRequest => (global::Code.Gameplay.Customers.StandUpRequest)GetComponent(global::GameComponentsLookup.StandUpRequest);
+
+    public bool hasStandUpRequest => HasComponent(global::GameComponentsLookup.StandUpRequest);
+
+    public global::GameEntity AddStandUpRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.StandUpRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.StandUpRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceStandUpRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.StandUpRequest;
+        var component = CreateComponent<global::Code.Gameplay.Customers.StandUpRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveStandUpRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.StandUpRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStandUpRequest()
+    {
+        var index = global::GameComponentsLookup.StandUpRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Customers.StartExitPoint startExitPoint => (global::Code.Gameplay.Customers.StartExitPoint)GetComponent(global::GameComponentsLookup.StartExitPoint);
+
+    public bool hasStartExitPoint => HasComponent(global::GameComponentsLookup.StartExitPoint);
+
+    public global::GameEntity AddStartExitPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.StartExitPoint;
+        var component = CreateComponent<global::Code.Gameplay.Customers.StartExitPoint>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform StartExitPoint => startExitPoint.Value;
+
+    public global::GameEntity ReplaceStartExitPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.StartExitPoint;
+        if (!HasComponent(index)) return AddStartExitPoint(newValue);
+        var held = startExitPoint;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveStartExitPoint()
+    {
+        RemoveComponent(global::GameComponentsLookup.StartExitPoint);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStartExitPoint()
+    {
+        var index = global::GameComponentsLookup.StartExitPoint;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Customers.SwordAttachmentComponent swordAttachment => (global::Code.Gameplay.Customers.SwordAttachmentComponent)GetComponent(global::GameComponentsLookup.SwordAttachment);
+
+    public bool hasSwordAttachment => HasComponent(global::GameComponentsLookup.SwordAttachment);
+
+    public global::GameEntity AddSwordAttachment(global::Code.Gameplay.Customers.Behaviours.SwordAttachment newValue)
+    {
+        var index = global::GameComponentsLookup.SwordAttachment;
+        var component = CreateComponent<global::Code.Gameplay.Customers.SwordAttachmentComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Customers.Behaviours.SwordAttachment SwordAttachment => swordAttachment.Value;
+
+    public global::GameEntity ReplaceSwordAttachment(global::Code.Gameplay.Customers.Behaviours.SwordAttachment newValue)
+    {
+        var index = global::GameComponentsLookup.SwordAttachment;
+        if (!HasComponent(index)) return AddSwordAttachment(newValue);
+        var held = swordAttachment;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveSwordAttachment()
+    {
+        RemoveComponent(global::GameComponentsLookup.SwordAttachment);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSwordAttachment()
+    {
+        var index = global::GameComponentsLookup.SwordAttachment;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isWaitingAtReception
+    {
+        get => HasComponent(global::GameComponentsLookup.WaitingAtReception);
+        set
+        {
+            var index = global::GameComponentsLookup.WaitingAtReception;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : waitingAtReceptionComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Droppable.DropArcHeight dropArcHeight => (global::Code.Gameplay.Droppable.DropArcHeight)GetComponent(global::GameComponentsLookup.DropArcHeight);
+
+    public bool hasDropArcHeight => HasComponent(global::GameComponentsLookup.DropArcHeight);
+
+    public global::GameEntity AddDropArcHeight(float newValue)
+    {
+        var index = global::GameComponentsLookup.DropArcHeight;
+        var component = CreateComponent<global::Code.Gameplay.Droppable.DropArcHeight>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float DropArcHeight => dropArcHeight.Value;
+
+    public global::GameEntity ReplaceDropArcHeight(float newValue)
+    {
+        var index = global::GameComponentsLookup.DropArcHeight;
+        if (!HasComponent(index)) return AddDropArcHeight(newValue);
+        var held = dropArcHeight;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveDropArcHeight()
+    {
+        RemoveComponent(global::GameComponentsLookup.DropArcHeight);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDropArcHeight()
+    {
+        var index = global::GameComponentsLookup.DropArcHeight;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Droppable.DropCompletedEvent dropCompletedEvent => (global::Code.Gameplay.Droppable.DropCompletedEvent)GetComponent(global::GameComponentsLookup.DropCompletedEvent);
+
+    public bool hasDropCompletedEvent => HasComponent(global::GameComponentsLookup.DropCompletedEvent);
+
+    public global::GameEntity AddDropCompletedEvent(int newDropEntityId)
+    {
+        var index = global::GameComponentsLookup.DropCompletedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Droppable.DropCompletedEvent>(index);
+        component.DropEntityId = newDropEntityId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceDropCompletedEvent(int newDropEntityId)
+    {
+        var index = global::GameComponentsLookup.DropCompletedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Droppable.DropCompletedEvent>(index);
+        component.DropEntityId = newDropEntityId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveDropCompletedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.DropCompletedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDropCompletedEvent()
+    {
+        var index = global::GameComponentsLookup.DropCompletedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Droppable.DropDuration dropDuration => (global::Code.Gameplay.Droppable.DropDuration)GetComponent(global::GameComponentsLookup.DropDuration);
+
+    public bool hasDropDuration => HasComponent(global::GameComponentsLookup.DropDuration);
+
+    public global::GameEntity AddDropDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.DropDuration;
+        var component = CreateComponent<global::Code.Gameplay.Droppable.DropDuration>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float DropDuration => dropDuration.Value;
+
+    public global::GameEntity ReplaceDropDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.DropDuration;
+        if (!HasComponent(index)) return AddDropDuration(newValue);
+        var held = dropDuration;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveDropDuration()
+    {
+        RemoveComponent(global::GameComponentsLookup.DropDuration);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDropDuration()
+    {
+        var index = global::GameComponentsLookup.DropDuration;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Droppable.DropElapsed dropElapsed => (global::Code.Gameplay.Droppable.DropElapsed)GetComponent(global::GameComponentsLookup.DropElapsed);
+
+    public bool hasDropElapsed => HasComponent(global::GameComponentsLookup.DropElapsed);
+
+    public global::GameEntity AddDropElapsed(float newValue)
+    {
+        var index = global::GameComponentsLookup.DropElapsed;
+        var component = CreateComponent<global::Code.Gameplay.Droppable.DropElapsed>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float DropElapsed => dropElapsed.Value;
+
+    public global::GameEntity ReplaceDropElapsed(float newValue)
+    {
+        var index = global::GameComponentsLookup.DropElapsed;
+        if (!HasComponent(index)) return AddDropElapsed(newValue);
+        var held = dropElapsed;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveDropElapsed()
+    {
+        RemoveComponent(global::GameComponentsLookup.DropElapsed);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDropElapsed()
+    {
+        var index = global::GameComponentsLookup.DropElapsed;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isDroppable
+    {
+        get => HasComponent(global::GameComponentsLookup.Droppable);
+        set
+        {
+            var index = global::GameComponentsLookup.Droppable;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : droppableComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isDropping
+    {
+        get => HasComponent(global::GameComponentsLookup.Dropping);
+        set
+        {
+            var index = global::GameComponentsLookup.Dropping;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : droppingComponent);
+            }
+            else
+                RemoveComponent(index);
+            isDroppingChanged = true;
+        }
+    }
+
+    private global::Code.Gameplay.Droppable.DropStartPosition dropStartPosition => (global::Code.Gameplay.Droppable.DropStartPosition)GetComponent(global::GameComponentsLookup.DropStartPosition);
+
+    public bool hasDropStartPosition => HasComponent(global::GameComponentsLookup.DropStartPosition);
+
+    public global::GameEntity AddDropStartPosition(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.DropStartPosition;
+        var component = CreateComponent<global::Code.Gameplay.Droppable.DropStartPosition>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 DropStartPosition => dropStartPosition.Value;
+
+    public global::GameEntity ReplaceDropStartPosition(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.DropStartPosition;
+        if (!HasComponent(index)) return AddDropStartPosition(newValue);
+        var held = dropStartPosition;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveDropStartPosition()
+    {
+        RemoveComponent(global::GameComponentsLookup.DropStartPosition);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDropStartPosition()
+    {
+        var index = global::GameComponentsLookup.DropStartPosition;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Droppable.DropTargetEntityId dropTargetEntityId => (global::Code.Gameplay.Droppable.DropTargetEntityId)GetComponent(global::GameComponentsLookup.DropTargetEntityId);
+
+    public bool hasDropTargetEntityId => HasComponent(global::GameComponentsLookup.DropTargetEntityId);
+
+    public global::GameEntity AddDropTargetEntityId(int newValue)
+    {
+        var index = global::GameComponentsLookup.DropTargetEntityId;
+        var component = CreateComponent<global::Code.Gameplay.Droppable.DropTargetEntityId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int DropTargetEntityId => dropTargetEntityId.Value;
+
+    public global::GameEntity ReplaceDropTargetEntityId(int newValue)
+    {
+        var index = global::GameComponentsLookup.DropTargetEntityId;
+        if (!HasComponent(index)) return AddDropTargetEntityId(newValue);
+        var held = dropTargetEntityId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveDropTargetEntityId()
+    {
+        RemoveComponent(global::GameComponentsLookup.DropTargetEntityId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDropTargetEntityId()
+    {
+        var index = global::GameComponentsLookup.DropTargetEntityId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Droppable.DropTargetPosition dropTargetPosition => (global::Code.Gameplay.Droppable.DropTargetPosition)GetComponent(global::GameComponentsLookup.DropTargetPosition);
+
+    public bool hasDropTargetPosition => HasComponent(global::GameComponentsLookup.DropTargetPosition);
+
+    public global::GameEntity AddDropTargetPosition(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.DropTargetPosition;
+        var component = CreateComponent<global::Code.Gameplay.Droppable.DropTargetPosition>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 DropTargetPosition => dropTargetPosition.Value;
+
+    public global::GameEntity ReplaceDropTargetPosition(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.DropTargetPosition;
+        if (!HasComponent(index)) return AddDropTargetPosition(newValue);
+        var held = dropTargetPosition;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveDropTargetPosition()
+    {
+        RemoveComponent(global::GameComponentsLookup.DropTargetPosition);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDropTargetPosition()
+    {
+        var index = global::GameComponentsLookup.DropTargetPosition;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Droppable.ScatterRadius scatterRadius => (global::Code.Gameplay.Droppable.ScatterRadius)GetComponent(global::GameComponentsLookup.ScatterRadius);
+
+    public bool hasScatterRadius => HasComponent(global::GameComponentsLookup.ScatterRadius);
+
+    public global::GameEntity AddScatterRadius(float newValue)
+    {
+        var index = global::GameComponentsLookup.ScatterRadius;
+        var component = CreateComponent<global::Code.Gameplay.Droppable.ScatterRadius>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float ScatterRadius => scatterRadius.Value;
+
+    public global::GameEntity ReplaceScatterRadius(float newValue)
+    {
+        var index = global::GameComponentsLookup.ScatterRadius;
+        if (!HasComponent(index)) return AddScatterRadius(newValue);
+        var held = scatterRadius;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveScatterRadius()
+    {
+        RemoveComponent(global::GameComponentsLookup.ScatterRadius);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveScatterRadius()
+    {
+        var index = global::GameComponentsLookup.ScatterRadius;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool ShouldDestroyAfterDrop
+    {
+        get => HasComponent(global::GameComponentsLookup.ShouldDestroyAfterDrop);
+        set
+        {
+            var index = global::GameComponentsLookup.ShouldDestroyAfterDrop;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : shouldDestroyAfterDropComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isDamageEffect
+    {
+        get => HasComponent(global::GameComponentsLookup.DamageEffect);
+        set
+        {
+            var index = global::GameComponentsLookup.DamageEffect;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : damageEffectComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Effects.DamageProcessedEvent damageProcessedEvent => (global::Code.Gameplay.Effects.DamageProcessedEvent)GetComponent(global::GameComponentsLookup.DamageProcessedEvent);
+
+    public bool hasDamageProcessedEvent => HasComponent(global::GameComponentsLookup.DamageProcessedEvent);
+
+    public global::GameEntity AddDamageProcessedEvent(int newEntityId, float newEffectValue, int newProducerId)
+    {
+        var index = global::GameComponentsLookup.DamageProcessedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Effects.DamageProcessedEvent>(index);
+        component.EntityId = newEntityId;
+        component.EffectValue = newEffectValue;
+        component.ProducerId = newProducerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceDamageProcessedEvent(int newEntityId, float newEffectValue, int newProducerId)
+    {
+        var index = global::GameComponentsLookup.DamageProcessedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Effects.DamageProcessedEvent>(index);
+        component.EntityId = newEntityId;
+        component.EffectValue = newEffectValue;
+        component.ProducerId = newProducerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveDamageProcessedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.DamageProcessedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDamageProcessedEvent()
+    {
+        var index = global::GameComponentsLookup.DamageProcessedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Effects.DealDamageOnTriggerEnter dealDamageOnTriggerEnter => (global::Code.Gameplay.Effects.DealDamageOnTriggerEnter)GetComponent(global::GameComponentsLookup.DealDamageOnTriggerEnter);
+
+    public bool hasDealDamageOnTriggerEnter => HasComponent(global::GameComponentsLookup.DealDamageOnTriggerEnter);
+
+    public global::GameEntity AddDealDamageOnTriggerEnter(float newValue)
+    {
+        var index = global::GameComponentsLookup.DealDamageOnTriggerEnter;
+        var component = CreateComponent<global::Code.Gameplay.Effects.DealDamageOnTriggerEnter>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float DealDamageOnTriggerEnter => dealDamageOnTriggerEnter.Value;
+
+    public global::GameEntity ReplaceDealDamageOnTriggerEnter(float newValue)
+    {
+        var index = global::GameComponentsLookup.DealDamageOnTriggerEnter;
+        if (!HasComponent(index)) return AddDealDamageOnTriggerEnter(newValue);
+        var held = dealDamageOnTriggerEnter;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveDealDamageOnTriggerEnter()
+    {
+        RemoveComponent(global::GameComponentsLookup.DealDamageOnTriggerEnter);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDealDamageOnTriggerEnter()
+    {
+        var index = global::GameComponentsLookup.DealDamageOnTriggerEnter;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isEffect
+    {
+        get => HasComponent(global::GameComponentsLookup.Effect);
+        set
+        {
+            var index = global::GameComponentsLookup.Effect;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : effectComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Effects.EffectTypeIdComponent effectTypeId => (global::Code.Gameplay.Effects.EffectTypeIdComponent)GetComponent(global::GameComponentsLookup.EffectTypeId);
+
+    public bool hasEffectTypeId => HasComponent(global::GameComponentsLookup.EffectTypeId);
+
+    public global::GameEntity AddEffectTypeId(global::Code.Gameplay.Effects.EffectTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.EffectTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Effects.EffectTypeIdComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Effects.EffectTypeId EffectTypeId => effectTypeId.Value;
+
+    public global::GameEntity ReplaceEffectTypeId(global::Code.Gameplay.Effects.EffectTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.EffectTypeId;
+        if (!HasComponent(index)) return AddEffectTypeId(newValue);
+        var held = effectTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveEffectTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.EffectTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveEffectTypeId()
+    {
+        var index = global::GameComponentsLookup.EffectTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Effects.EffectValue effectValue => (global::Code.Gameplay.Effects.EffectValue)GetComponent(global::GameComponentsLookup.EffectValue);
+
+    public bool hasEffectValue => HasComponent(global::GameComponentsLookup.EffectValue);
+
+    public global::GameEntity AddEffectValue(float newValue)
+    {
+        var index = global::GameComponentsLookup.EffectValue;
+        var component = CreateComponent<global::Code.Gameplay.Effects.EffectValue>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float EffectValue => effectValue.Value;
+
+    public global::GameEntity ReplaceEffectValue(float newValue)
+    {
+        var index = global::GameComponentsLookup.EffectValue;
+        if (!HasComponent(index)) return AddEffectValue(newValue);
+        var held = effectValue;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveEffectValue()
+    {
+        RemoveComponent(global::GameComponentsLookup.EffectValue);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveEffectValue()
+    {
+        var index = global::GameComponentsLookup.EffectValue;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isHealEffect
+    {
+        get => HasComponent(global::GameComponentsLookup.HealEffect);
+        set
+        {
+            var index = global::GameComponentsLookup.HealEffect;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : healEffectComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Effects.HealProcessedEvent healProcessedEvent => (global::Code.Gameplay.Effects.HealProcessedEvent)GetComponent(global::GameComponentsLookup.HealProcessedEvent);
+
+    public bool hasHealProcessedEvent => HasComponent(global::GameComponentsLookup.HealProcessedEvent);
+
+    public global::GameEntity AddHealProcessedEvent(int newEntityId, float newEffectValue)
+    {
+        var index = global::GameComponentsLookup.HealProcessedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Effects.HealProcessedEvent>(index);
+        component.EntityId = newEntityId;
+        component.EffectValue = newEffectValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceHealProcessedEvent(int newEntityId, float newEffectValue)
+    {
+        var index = global::GameComponentsLookup.HealProcessedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Effects.HealProcessedEvent>(index);
+        component.EntityId = newEntityId;
+        component.EffectValue = newEffectValue;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveHealProcessedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.HealProcessedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveHealProcessedEvent()
+    {
+        var index = global::GameComponentsLookup.HealProcessedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Emote.EmoteBubbleAnimatorComponent emoteBubbleAnimator => (global::Code.Gameplay.Emote.EmoteBubbleAnimatorComponent)GetComponent(global::GameComponentsLookup.EmoteBubbleAnimator);
+
+    public bool hasEmoteBubbleAnimator => HasComponent(global::GameComponentsLookup.EmoteBubbleAnimator);
+
+    public global::GameEntity AddEmoteBubbleAnimator(global::Code.Gameplay.Emote.Behaviours.EmoteBubbleAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.EmoteBubbleAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Emote.EmoteBubbleAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Emote.Behaviours.EmoteBubbleAnimator EmoteBubbleAnimator => emoteBubbleAnimator.Value;
+
+    public global::GameEntity ReplaceEmoteBubbleAnimator(global::Code.Gameplay.Emote.Behaviours.EmoteBubbleAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.EmoteBubbleAnimator;
+        if (!HasComponent(index)) return AddEmoteBubbleAnimator(newValue);
+        var held = emoteBubbleAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveEmoteBubbleAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.EmoteBubbleAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveEmoteBubbleAnimator()
+    {
+        var index = global::GameComponentsLookup.EmoteBubbleAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Emote.HideEmoteRequest hideEmoteRequest => (global::Code.Gameplay.Emote.HideEmoteRequest)GetComponent(global::GameComponentsLookup.HideEmoteRequest);
+
+    public bool hasHideEmoteRequest => HasComponent(global::GameComponentsLookup.HideEmoteRequest);
+
+    public global::GameEntity AddHideEmoteRequest(int newEntityId)
+    {
+        var index = global::GameComponentsLookup.HideEmoteRequest;
+        var component = CreateComponent<global::Code.Gameplay.Emote.HideEmoteRequest>(index);
+        component.EntityId = newEntityId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceHideEmoteRequest(int newEntityId)
+    {
+        var index = global::GameComponentsLookup.HideEmoteRequest;
+        var component = CreateComponent<global::Code.Gameplay.Emote.HideEmoteRequest>(index);
+        component.EntityId = newEntityId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveHideEmoteRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.HideEmoteRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveHideEmoteRequest()
+    {
+        var index = global::GameComponentsLookup.HideEmoteRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Emote.ShowEmoteRequest showEmoteRequest => (global::Code.Gameplay.Emote.ShowEmoteRequest)GetComponent(global::GameComponentsLookup.ShowEmoteRequest);
+
+    public bool hasShowEmoteRequest => HasComponent(global::GameComponentsLookup.ShowEmoteRequest);
+
+    public global::GameEntity AddShowEmoteRequest(int newEntityId, global::Code.Gameplay.Emote.EmoteTypeId newEmoteTypeId)
+    {
+        var index = global::GameComponentsLookup.ShowEmoteRequest;
+        var component = CreateComponent<global::Code.Gameplay.Emote.ShowEmoteRequest>(index);
+        component.EntityId = newEntityId;
+        component.EmoteTypeId = newEmoteTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceShowEmoteRequest(int newEntityId, global::Code.Gameplay.Emote.EmoteTypeId newEmoteTypeId)
+    {
+        var index = global::GameComponentsLookup.ShowEmoteRequest;
+        var component = CreateComponent<global::Code.Gameplay.Emote.ShowEmoteRequest>(index);
+        component.EntityId = newEntityId;
+        component.EmoteTypeId = newEmoteTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveShowEmoteRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.ShowEmoteRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveShowEmoteRequest()
+    {
+        var index = global::GameComponentsLookup.ShowEmoteRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Enemy.BuildReturnHomePathRequest buildReturnHomePathRequest => (global::Code.Gameplay.Enemy.BuildReturnHomePathRequest)GetComponent(global::GameComponentsLookup.BuildReturnHomePathRequest);
+
+    public bool hasBuildReturnHomePathRequest => HasComponent(global::GameComponentsLookup.BuildReturnHomePathRequest);
+
+    public global::GameEntity AddBuildReturnHomePathRequest(int newSeekerId)
+    {
+        var index = global::GameComponentsLookup.BuildReturnHomePathRequest;
+        var component = CreateComponent<global::Code.Gameplay.Enemy.BuildReturnHomePathRequest>(index);
+        component.SeekerId = newSeekerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildReturnHomePathRequest(int newSeekerId)
+    {
+        var index = global::GameComponentsLookup.BuildReturnHomePathRequest;
+        var component = CreateComponent<global::Code.Gameplay.Enemy.BuildReturnHomePathRequest>(index);
+        component.SeekerId = newSeekerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildReturnHomePathRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildReturnHomePathRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildReturnHomePathRequest()
+    {
+        var index = global::GameComponentsLookup.BuildReturnHomePathRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Enemy.BuildSeekTargetPathRequest buildSeekTargetPathRequest => (global::Code.Gameplay.Enemy.BuildSeekTargetPathRequest)GetComponent(global::GameComponentsLookup.BuildSeekTargetPathRequest);
+
+    public bool hasBuildSeekTargetPathRequest => HasComponent(global::GameComponentsLookup.BuildSeekTargetPathRequest);
+
+    public global::GameEntity AddBuildSeekTargetPathRequest(int newSeekerId)
+    {
+        var index = global::GameComponentsLookup.BuildSeekTargetPathRequest;
+        var component = CreateComponent<global::Code.Gameplay.Enemy.BuildSeekTargetPathRequest>(index);
+        component.SeekerId = newSeekerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildSeekTargetPathRequest(int newSeekerId)
+    {
+        var index = global::GameComponentsLookup.BuildSeekTargetPathRequest;
+        var component = CreateComponent<global::Code.Gameplay.Enemy.BuildSeekTargetPathRequest>(index);
+        component.SeekerId = newSeekerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildSeekTargetPathRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildSeekTargetPathRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildSeekTargetPathRequest()
+    {
+        var index = global::GameComponentsLookup.BuildSeekTargetPathRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Enemy.BuildWanderPathRequest buildWanderPathRequest => (global::Code.Gameplay.Enemy.BuildWanderPathRequest)GetComponent(global::GameComponentsLookup.BuildWanderPathRequest);
+
+    public bool hasBuildWanderPathRequest => HasComponent(global::GameComponentsLookup.BuildWanderPathRequest);
+
+    public global::GameEntity AddBuildWanderPathRequest(int newSeekerId)
+    {
+        var index = global::GameComponentsLookup.BuildWanderPathRequest;
+        var component = CreateComponent<global::Code.Gameplay.Enemy.BuildWanderPathRequest>(index);
+        component.SeekerId = newSeekerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildWanderPathRequest(int newSeekerId)
+    {
+        var index = global::GameComponentsLookup.BuildWanderPathRequest;
+        var component = CreateComponent<global::Code.Gameplay.Enemy.BuildWanderPathRequest>(index);
+        component.SeekerId = newSeekerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildWanderPathRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildWanderPathRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildWanderPathRequest()
+    {
+        var index = global::GameComponentsLookup.BuildWanderPathRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isEnemy
+    {
+        get => HasComponent(global::GameComponentsLookup.Enemy);
+        set
+        {
+            var index = global::GameComponentsLookup.Enemy;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : enemyComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Enemy.EnemyAnimatorComponent enemyAnimator => (global::Code.Gameplay.Enemy.EnemyAnimatorComponent)GetComponent(global::GameComponentsLookup.EnemyAnimator);
+
+    public bool hasEnemyAnimator => HasComponent(global::GameComponentsLookup.EnemyAnimator);
+
+    public global::GameEntity AddEnemyAnimator(global::Code.Gameplay.Enemy.Behaviours.EnemyAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.EnemyAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Enemy.EnemyAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Enemy.Behaviours.EnemyAnimator EnemyAnimator => enemyAnimator.Value;
+
+    public global::GameEntity ReplaceEnemyAnimator(global::Code.Gameplay.Enemy.Behaviours.EnemyAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.EnemyAnimator;
+        if (!HasComponent(index)) return AddEnemyAnimator(newValue);
+        var held = enemyAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveEnemyAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.EnemyAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveEnemyAnimator()
+    {
+        var index = global::GameComponentsLookup.EnemyAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Enemy.EnemyTypeIdComponent enemyTypeId => (global::Code.Gameplay.Enemy.EnemyTypeIdComponent)GetComponent(global::GameComponentsLookup.EnemyTypeId);
+
+    public bool hasEnemyTypeId => HasComponent(global::GameComponentsLookup.EnemyTypeId);
+
+    public global::GameEntity AddEnemyTypeId(global::Code.Gameplay.Enemy.EnemyTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.EnemyTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Enemy.EnemyTypeIdComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Enemy.EnemyTypeId EnemyTypeId => enemyTypeId.Value;
+
+    public global::GameEntity ReplaceEnemyTypeId(global::Code.Gameplay.Enemy.EnemyTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.EnemyTypeId;
+        if (!HasComponent(index)) return AddEnemyTypeId(newValue);
+        var held = enemyTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveEnemyTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.EnemyTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveEnemyTypeId()
+    {
+        var index = global::GameComponentsLookup.EnemyTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isIdling
+    {
+        get => HasComponent(global::GameComponentsLookup.Idling);
+        set
+        {
+            var index = global::GameComponentsLookup.Idling;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : idlingComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isInHomeArea
+    {
+        get => HasComponent(global::GameComponentsLookup.InHomeArea);
+        set
+        {
+            var index = global::GameComponentsLookup.InHomeArea;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : inHomeAreaComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Enemy.LinkedEnemyTypeId linkedEnemyTypeId => (global::Code.Gameplay.Enemy.LinkedEnemyTypeId)GetComponent(global::GameComponentsLookup.LinkedEnemyTypeId);
+
+    public bool hasLinkedEnemyTypeId => HasComponent(global::GameComponentsLookup.LinkedEnemyTypeId);
+
+    public global::GameEntity AddLinkedEnemyTypeId(global::Code.Gameplay.Enemy.EnemyTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedEnemyTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Enemy.LinkedEnemyTypeId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Enemy.EnemyTypeId LinkedEnemyTypeId => linkedEnemyTypeId.Value;
+
+    public global::GameEntity ReplaceLinkedEnemyTypeId(global::Code.Gameplay.Enemy.EnemyTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedEnemyTypeId;
+        if (!HasComponent(index)) return AddLinkedEnemyTypeId(newValue);
+        var held = linkedEnemyTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLinkedEnemyTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.LinkedEnemyTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLinkedEnemyTypeId()
+    {
+        var index = global::GameComponentsLookup.LinkedEnemyTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Enemy.MinWanderDistance minWanderDistance => (global::Code.Gameplay.Enemy.MinWanderDistance)GetComponent(global::GameComponentsLookup.MinWanderDistance);
+
+    public bool hasMinWanderDistance => HasComponent(global::GameComponentsLookup.MinWanderDistance);
+
+    public global::GameEntity AddMinWanderDistance(float newValue)
+    {
+        var index = global::GameComponentsLookup.MinWanderDistance;
+        var component = CreateComponent<global::Code.Gameplay.Enemy.MinWanderDistance>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float MinWanderDistance => minWanderDistance.Value;
+
+    public global::GameEntity ReplaceMinWanderDistance(float newValue)
+    {
+        var index = global::GameComponentsLookup.MinWanderDistance;
+        if (!HasComponent(index)) return AddMinWanderDistance(newValue);
+        var held = minWanderDistance;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveMinWanderDistance()
+    {
+        RemoveComponent(global::GameComponentsLookup.MinWanderDistance);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveMinWanderDistance()
+    {
+        var index = global::GameComponentsLookup.MinWanderDistance;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isReturningHome
+    {
+        get => HasComponent(global::GameComponentsLookup.ReturningHome);
+        set
+        {
+            var index = global::GameComponentsLookup.ReturningHome;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : returningHomeComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isSeeking
+    {
+        get => HasComponent(global::GameComponentsLookup.Seeking);
+        set
+        {
+            var index = global::GameComponentsLookup.Seeking;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : seekingComponent);
+            }
+            else
+                RemoveComponent(index);
+            isSeekingChanged = true;
+        }
+    }
+
+    public bool isShouldReturnHome
+    {
+        get => HasComponent(global::GameComponentsLookup.ShouldReturnHome);
+        set
+        {
+            var index = global::GameComponentsLookup.ShouldReturnHome;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : shouldReturnHomeComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Enemy.TargetLockDuration targetLockDuration => (global::Code.Gameplay.Enemy.TargetLockDuration)GetComponent(global::GameComponentsLookup.TargetLockDuration);
+
+    public bool hasTargetLockDuration => HasComponent(global::GameComponentsLookup.TargetLockDuration);
+
+    public global::GameEntity AddTargetLockDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.TargetLockDuration;
+        var component = CreateComponent<global::Code.Gameplay.Enemy.TargetLockDuration>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float TargetLockDuration => targetLockDuration.Value;
+
+    public global::GameEntity ReplaceTargetLockDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.TargetLockDuration;
+        if (!HasComponent(index)) return AddTargetLockDuration(newValue);
+        var held = targetLockDuration;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveTargetLockDuration()
+    {
+        RemoveComponent(global::GameComponentsLookup.TargetLockDuration);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTargetLockDuration()
+    {
+        var index = global::GameComponentsLookup.TargetLockDuration;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Enemy.TargetLockTimeLeft targetLockTimeLeft => (global::Code.Gameplay.Enemy.TargetLockTimeLeft)GetComponent(global::GameComponentsLookup.TargetLockTimeLeft);
+
+    public bool hasTargetLockTimeLeft => HasComponent(global::GameComponentsLookup.TargetLockTimeLeft);
+
+    public global::GameEntity AddTargetLockTimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.TargetLockTimeLeft;
+        var component = CreateComponent<global::Code.Gameplay.Enemy.TargetLockTimeLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float TargetLockTimeLeft => targetLockTimeLeft.Value;
+
+    public global::GameEntity ReplaceTargetLockTimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.TargetLockTimeLeft;
+        if (!HasComponent(index)) return AddTargetLockTimeLeft(newValue);
+        var held = targetLockTimeLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveTargetLockTimeLeft()
+    {
+        RemoveComponent(global::GameComponentsLookup.TargetLockTimeLeft);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTargetLockTimeLeft()
+    {
+        var index = global::GameComponentsLookup.TargetLockTimeLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isWandering
+    {
+        get => HasComponent(global::GameComponentsLookup.Wandering);
+        set
+        {
+            var index = global::GameComponentsLookup.Wandering;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : wanderingComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Enemy.WanderRadius wanderRadius => (global::Code.Gameplay.Enemy.WanderRadius)GetComponent(global::GameComponentsLookup.WanderRadius);
+
+    public bool hasWanderRadius => HasComponent(global::GameComponentsLookup.WanderRadius);
+
+    public global::GameEntity AddWanderRadius(float newValue)
+    {
+        var index = global::GameComponentsLookup.WanderRadius;
+        var component = CreateComponent<global::Code.Gameplay.Enemy.WanderRadius>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float WanderRadius => wanderRadius.Value;
+
+    public global::GameEntity ReplaceWanderRadius(float newValue)
+    {
+        var index = global::GameComponentsLookup.WanderRadius;
+        if (!HasComponent(index)) return AddWanderRadius(newValue);
+        var held = wanderRadius;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveWanderRadius()
+    {
+        RemoveComponent(global::GameComponentsLookup.WanderRadius);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveWanderRadius()
+    {
+        var index = global::GameComponentsLookup.WanderRadius;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isDefrost
+    {
+        get => HasComponent(global::GameComponentsLookup.Defrost);
+        set
+        {
+            var index = global::GameComponentsLookup.Defrost;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : defrostComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Environment.DefrostAnimatorComponent defrostAnimator => (global::Code.Gameplay.Environment.DefrostAnimatorComponent)GetComponent(global::GameComponentsLookup.DefrostAnimator);
+
+    public bool hasDefrostAnimator => HasComponent(global::GameComponentsLookup.DefrostAnimator);
+
+    public global::GameEntity AddDefrostAnimator(global::Code.Gameplay.Environment.Behaviours.DefrostAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.DefrostAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Environment.DefrostAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Environment.Behaviours.DefrostAnimator DefrostAnimator => defrostAnimator.Value;
+
+    public global::GameEntity ReplaceDefrostAnimator(global::Code.Gameplay.Environment.Behaviours.DefrostAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.DefrostAnimator;
+        if (!HasComponent(index)) return AddDefrostAnimator(newValue);
+        var held = defrostAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveDefrostAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.DefrostAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDefrostAnimator()
+    {
+        var index = global::GameComponentsLookup.DefrostAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isEnvironmentSnow
+    {
+        get => HasComponent(global::GameComponentsLookup.EnvironmentSnow);
+        set
+        {
+            var index = global::GameComponentsLookup.EnvironmentSnow;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : environmentSnowComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isIndoorsTrigger
+    {
+        get => HasComponent(global::GameComponentsLookup.IndoorsTrigger);
+        set
+        {
+            var index = global::GameComponentsLookup.IndoorsTrigger;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : indoorsTriggerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isOutdoorsTrigger
+    {
+        get => HasComponent(global::GameComponentsLookup.OutdoorsTrigger);
+        set
+        {
+            var index = global::GameComponentsLookup.OutdoorsTrigger;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : outdoorsTriggerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Freezing.FreezingAnimatorComponent freezingAnimator => (global::Code.Gameplay.Freezing.FreezingAnimatorComponent)GetComponent(global::GameComponentsLookup.FreezingAnimator);
+
+    public bool hasFreezingAnimator => HasComponent(global::GameComponentsLookup.FreezingAnimator);
+
+    public global::GameEntity AddFreezingAnimator(global::Code.Gameplay.Freezing.Behaviours.FreezingAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.FreezingAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Freezing.FreezingAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Freezing.Behaviours.FreezingAnimator FreezingAnimator => freezingAnimator.Value;
+
+    public global::GameEntity ReplaceFreezingAnimator(global::Code.Gameplay.Freezing.Behaviours.FreezingAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.FreezingAnimator;
+        if (!HasComponent(index)) return AddFreezingAnimator(newValue);
+        var held = freezingAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveFreezingAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.FreezingAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFreezingAnimator()
+    {
+        var index = global::GameComponentsLookup.FreezingAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Harvesting.HarvestableAnimatorComponent harvestableAnimator => (global::Code.Gameplay.Harvesting.HarvestableAnimatorComponent)GetComponent(global::GameComponentsLookup.HarvestableAnimator);
+
+    public bool hasHarvestableAnimator => HasComponent(global::GameComponentsLookup.HarvestableAnimator);
+
+    public global::GameEntity AddHarvestableAnimator(global::Code.Gameplay.Harvesting.Behaviours.HarvestableAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.HarvestableAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Harvesting.HarvestableAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Harvesting.Behaviours.HarvestableAnimator HarvestableAnimator => harvestableAnimator.Value;
+
+    public global::GameEntity ReplaceHarvestableAnimator(global::Code.Gameplay.Harvesting.Behaviours.HarvestableAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.HarvestableAnimator;
+        if (!HasComponent(index)) return AddHarvestableAnimator(newValue);
+        var held = harvestableAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveHarvestableAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.HarvestableAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveHarvestableAnimator()
+    {
+        var index = global::GameComponentsLookup.HarvestableAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isHarvestable
+    {
+        get => HasComponent(global::GameComponentsLookup.Harvestable);
+        set
+        {
+            var index = global::GameComponentsLookup.Harvestable;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : harvestableComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Harvesting.HarvestableHitVfxAsset harvestableHitVfxAsset => (global::Code.Gameplay.Harvesting.HarvestableHitVfxAsset)GetComponent(global::GameComponentsLookup.HarvestableHitVfxAsset);
+
+    public bool hasHarvestableHitVfxAsset => HasComponent(global::GameComponentsLookup.HarvestableHitVfxAsset);
+
+    public global::GameEntity AddHarvestableHitVfxAsset(global::Marrowby.Platform.Assets.AssetReference newValue)
+    {
+        var index = global::GameComponentsLookup.HarvestableHitVfxAsset;
+        var component = CreateComponent<global::Code.Gameplay.Harvesting.HarvestableHitVfxAsset>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Assets.AssetReference HarvestableHitVfxAsset => harvestableHitVfxAsset.Value;
+
+    public global::GameEntity ReplaceHarvestableHitVfxAsset(global::Marrowby.Platform.Assets.AssetReference newValue)
+    {
+        var index = global::GameComponentsLookup.HarvestableHitVfxAsset;
+        if (!HasComponent(index)) return AddHarvestableHitVfxAsset(newValue);
+        var held = harvestableHitVfxAsset;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveHarvestableHitVfxAsset()
+    {
+        RemoveComponent(global::GameComponentsLookup.HarvestableHitVfxAsset);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveHarvestableHitVfxAsset()
+    {
+        var index = global::GameComponentsLookup.HarvestableHitVfxAsset;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Harvesting.HarvestableHitVfxOffset harvestableHitVfxOffset => (global::Code.Gameplay.Harvesting.HarvestableHitVfxOffset)GetComponent(global::GameComponentsLookup.HarvestableHitVfxOffset);
+
+    public bool hasHarvestableHitVfxOffset => HasComponent(global::GameComponentsLookup.HarvestableHitVfxOffset);
+
+    public global::GameEntity AddHarvestableHitVfxOffset(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.HarvestableHitVfxOffset;
+        var component = CreateComponent<global::Code.Gameplay.Harvesting.HarvestableHitVfxOffset>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 HarvestableHitVfxOffset => harvestableHitVfxOffset.Value;
+
+    public global::GameEntity ReplaceHarvestableHitVfxOffset(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.HarvestableHitVfxOffset;
+        if (!HasComponent(index)) return AddHarvestableHitVfxOffset(newValue);
+        var held = harvestableHitVfxOffset;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveHarvestableHitVfxOffset()
+    {
+        RemoveComponent(global::GameComponentsLookup.HarvestableHitVfxOffset);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveHarvestableHitVfxOffset()
+    {
+        var index = global::GameComponentsLookup.HarvestableHitVfxOffset;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Highlight.HighlightAnimatorComponent highlightAnimator => (global::Code.Gameplay.Highlight.HighlightAnimatorComponent)GetComponent(global::GameComponentsLookup.HighlightAnimator);
+
+    public bool hasHighlightAnimator => HasComponent(global::GameComponentsLookup.HighlightAnimator);
+
+    public global::GameEntity AddHighlightAnimator(global::Code.Gameplay.Highlight.Scene.HighlightAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.HighlightAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Highlight.HighlightAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Highlight.Scene.HighlightAnimator HighlightAnimator => highlightAnimator.Value;
+
+    public global::GameEntity ReplaceHighlightAnimator(global::Code.Gameplay.Highlight.Scene.HighlightAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.HighlightAnimator;
+        if (!HasComponent(index)) return AddHighlightAnimator(newValue);
+        var held = highlightAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveHighlightAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.HighlightAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveHighlightAnimator()
+    {
+        var index = global::GameComponentsLookup.HighlightAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Highlight.StartHighlightRequest startHighlightRequest => (global::Code.Gameplay.Highlight.StartHighlightRequest)GetComponent(global::GameComponentsLookup.StartHighlightRequest);
+
+    public bool hasStartHighlightRequest => HasComponent(global::GameComponentsLookup.StartHighlightRequest);
+
+    public global::GameEntity AddStartHighlightRequest(int newTargetId, global::Code.Gameplay.Highlight.HighlightTypeId newTypeId)
+    {
+        var index = global::GameComponentsLookup.StartHighlightRequest;
+        var component = CreateComponent<global::Code.Gameplay.Highlight.StartHighlightRequest>(index);
+        component.TargetId = newTargetId;
+        component.TypeId = newTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceStartHighlightRequest(int newTargetId, global::Code.Gameplay.Highlight.HighlightTypeId newTypeId)
+    {
+        var index = global::GameComponentsLookup.StartHighlightRequest;
+        var component = CreateComponent<global::Code.Gameplay.Highlight.StartHighlightRequest>(index);
+        component.TargetId = newTargetId;
+        component.TypeId = newTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveStartHighlightRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.StartHighlightRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStartHighlightRequest()
+    {
+        var index = global::GameComponentsLookup.StartHighlightRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Inventory.ChangeItemRequest changeItemRequest => (global::Code.Gameplay.Inventory.ChangeItemRequest)GetComponent(global::GameComponentsLookup.ChangeItemRequest);
+
+    public bool hasChangeItemRequest => HasComponent(global::GameComponentsLookup.ChangeItemRequest);
+
+    public global::GameEntity AddChangeItemRequest(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, int newAmount, int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.ChangeItemRequest;
+        var component = CreateComponent<global::Code.Gameplay.Inventory.ChangeItemRequest>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.Amount = newAmount;
+        component.OwnerId = newOwnerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceChangeItemRequest(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, int newAmount, int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.ChangeItemRequest;
+        var component = CreateComponent<global::Code.Gameplay.Inventory.ChangeItemRequest>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.Amount = newAmount;
+        component.OwnerId = newOwnerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveChangeItemRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.ChangeItemRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveChangeItemRequest()
+    {
+        var index = global::GameComponentsLookup.ChangeItemRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Inventory.InventoryCapacity inventoryCapacity => (global::Code.Gameplay.Inventory.InventoryCapacity)GetComponent(global::GameComponentsLookup.InventoryCapacity);
+
+    public bool hasInventoryCapacity => HasComponent(global::GameComponentsLookup.InventoryCapacity);
+
+    public global::GameEntity AddInventoryCapacity(int newValue)
+    {
+        var index = global::GameComponentsLookup.InventoryCapacity;
+        var component = CreateComponent<global::Code.Gameplay.Inventory.InventoryCapacity>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int InventoryCapacity => inventoryCapacity.Value;
+
+    public global::GameEntity ReplaceInventoryCapacity(int newValue)
+    {
+        var index = global::GameComponentsLookup.InventoryCapacity;
+        if (!HasComponent(index)) return AddInventoryCapacity(newValue);
+        var held = inventoryCapacity;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveInventoryCapacity()
+    {
+        RemoveComponent(global::GameComponentsLookup.InventoryCapacity);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveInventoryCapacity()
+    {
+        var index = global::GameComponentsLookup.InventoryCapacity;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isInventoryFull
+    {
+        get => HasComponent(global::GameComponentsLookup.InventoryFull);
+        set
+        {
+            var index = global::GameComponentsLookup.InventoryFull;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : inventoryFullComponent);
+            }
+            else
+                RemoveComponent(index);
+            isInventoryFullChanged = true;
+        }
+    }
+
+    private global::Code.Gameplay.Inventory.InventoryFullAnimatorComponent inventoryFullAnimator => (global::Code.Gameplay.Inventory.InventoryFullAnimatorComponent)GetComponent(global::GameComponentsLookup.InventoryFullAnimator);
+
+    public bool hasInventoryFullAnimator => HasComponent(global::GameComponentsLookup.InventoryFullAnimator);
+
+    public global::GameEntity AddInventoryFullAnimator(global::Code.Gameplay.Inventory.Behaviours.InventoryFullAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.InventoryFullAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Inventory.InventoryFullAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Inventory.Behaviours.InventoryFullAnimator InventoryFullAnimator => inventoryFullAnimator.Value;
+
+    public global::GameEntity ReplaceInventoryFullAnimator(global::Code.Gameplay.Inventory.Behaviours.InventoryFullAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.InventoryFullAnimator;
+        if (!HasComponent(index)) return AddInventoryFullAnimator(newValue);
+        var held = inventoryFullAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveInventoryFullAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.InventoryFullAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveInventoryFullAnimator()
+    {
+        var index = global::GameComponentsLookup.InventoryFullAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isInventoryOwner
+    {
+        get => HasComponent(global::GameComponentsLookup.InventoryOwner);
+        set
+        {
+            var index = global::GameComponentsLookup.InventoryOwner;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : inventoryOwnerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Inventory.ItemAddedEvent itemAddedEvent => (global::Code.Gameplay.Inventory.ItemAddedEvent)GetComponent(global::GameComponentsLookup.ItemAddedEvent);
+
+    public bool hasItemAddedEvent => HasComponent(global::GameComponentsLookup.ItemAddedEvent);
+
+    public global::GameEntity AddItemAddedEvent(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, int newAmount, int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.ItemAddedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Inventory.ItemAddedEvent>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.Amount = newAmount;
+        component.OwnerId = newOwnerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceItemAddedEvent(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, int newAmount, int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.ItemAddedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Inventory.ItemAddedEvent>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.Amount = newAmount;
+        component.OwnerId = newOwnerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveItemAddedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.ItemAddedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveItemAddedEvent()
+    {
+        var index = global::GameComponentsLookup.ItemAddedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Inventory.ItemAddOverflowEvent itemAddOverflowEvent => (global::Code.Gameplay.Inventory.ItemAddOverflowEvent)GetComponent(global::GameComponentsLookup.ItemAddOverflowEvent);
+
+    public bool hasItemAddOverflowEvent => HasComponent(global::GameComponentsLookup.ItemAddOverflowEvent);
+
+    public global::GameEntity AddItemAddOverflowEvent(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, int newRequestedAmount, int newAcceptedAmount, int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.ItemAddOverflowEvent;
+        var component = CreateComponent<global::Code.Gameplay.Inventory.ItemAddOverflowEvent>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.RequestedAmount = newRequestedAmount;
+        component.AcceptedAmount = newAcceptedAmount;
+        component.OwnerId = newOwnerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceItemAddOverflowEvent(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, int newRequestedAmount, int newAcceptedAmount, int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.ItemAddOverflowEvent;
+        var component = CreateComponent<global::Code.Gameplay.Inventory.ItemAddOverflowEvent>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.RequestedAmount = newRequestedAmount;
+        component.AcceptedAmount = newAcceptedAmount;
+        component.OwnerId = newOwnerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveItemAddOverflowEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.ItemAddOverflowEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveItemAddOverflowEvent()
+    {
+        var index = global::GameComponentsLookup.ItemAddOverflowEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Inventory.ItemChangedEvent itemChangedEvent => (global::Code.Gameplay.Inventory.ItemChangedEvent)GetComponent(global::GameComponentsLookup.ItemChangedEvent);
+
+    public bool hasItemChangedEvent => HasComponent(global::GameComponentsLookup.ItemChangedEvent);
+
+    public global::GameEntity AddItemChangedEvent(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, int newAmount, int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.ItemChangedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Inventory.ItemChangedEvent>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.Amount = newAmount;
+        component.OwnerId = newOwnerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceItemChangedEvent(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, int newAmount, int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.ItemChangedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Inventory.ItemChangedEvent>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.Amount = newAmount;
+        component.OwnerId = newOwnerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveItemChangedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.ItemChangedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveItemChangedEvent()
+    {
+        var index = global::GameComponentsLookup.ItemChangedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Inventory.ItemRemovedEvent itemRemovedEvent => (global::Code.Gameplay.Inventory.ItemRemovedEvent)GetComponent(global::GameComponentsLookup.ItemRemovedEvent);
+
+    public bool hasItemRemovedEvent => HasComponent(global::GameComponentsLookup.ItemRemovedEvent);
+
+    public global::GameEntity AddItemRemovedEvent(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, int newAmount, int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.ItemRemovedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Inventory.ItemRemovedEvent>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.Amount = newAmount;
+        component.OwnerId = newOwnerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceItemRemovedEvent(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, int newAmount, int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.ItemRemovedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Inventory.ItemRemovedEvent>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.Amount = newAmount;
+        component.OwnerId = newOwnerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveItemRemovedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.ItemRemovedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveItemRemovedEvent()
+    {
+        var index = global::GameComponentsLookup.ItemRemovedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Items.AttachedItemViewId attachedItemViewId => (global::Code.Gameplay.Items.AttachedItemViewId)GetComponent(global::GameComponentsLookup.AttachedItemViewId);
+
+    public bool hasAttachedItemViewId => HasComponent(global::GameComponentsLookup.AttachedItemViewId);
+
+    public global::GameEntity AddAttachedItemViewId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AttachedItemViewId;
+        var component = CreateComponent<global::Code.Gameplay.Items.AttachedItemViewId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int AttachedItemViewId => attachedItemViewId.Value;
+
+    public global::GameEntity ReplaceAttachedItemViewId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AttachedItemViewId;
+        if (!HasComponent(index)) return AddAttachedItemViewId(newValue);
+        var held = attachedItemViewId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAttachedItemViewId()
+    {
+        RemoveComponent(global::GameComponentsLookup.AttachedItemViewId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAttachedItemViewId()
+    {
+        var index = global::GameComponentsLookup.AttachedItemViewId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Items.AttachItemViewRequest attachItemViewRequest => (global::Code.Gameplay.Items.AttachItemViewRequest)GetComponent(global::GameComponentsLookup.AttachItemViewRequest);
+
+    public bool hasAttachItemViewRequest => HasComponent(global::GameComponentsLookup.AttachItemViewRequest);
+
+    public global::GameEntity AddAttachItemViewRequest(int newParentId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId)
+    {
+        var index = global::GameComponentsLookup.AttachItemViewRequest;
+        var component = CreateComponent<global::Code.Gameplay.Items.AttachItemViewRequest>(index);
+        component.ParentId = newParentId;
+        component.ItemTypeId = newItemTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceAttachItemViewRequest(int newParentId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId)
+    {
+        var index = global::GameComponentsLookup.AttachItemViewRequest;
+        var component = CreateComponent<global::Code.Gameplay.Items.AttachItemViewRequest>(index);
+        component.ParentId = newParentId;
+        component.ItemTypeId = newItemTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveAttachItemViewRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.AttachItemViewRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAttachItemViewRequest()
+    {
+        var index = global::GameComponentsLookup.AttachItemViewRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Items.LinkedItemTypeId linkedItemTypeId => (global::Code.Gameplay.Items.LinkedItemTypeId)GetComponent(global::GameComponentsLookup.LinkedItemTypeId);
+
+    public bool hasLinkedItemTypeId => HasComponent(global::GameComponentsLookup.LinkedItemTypeId);
+
+    public global::GameEntity AddLinkedItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedItemTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Items.LinkedItemTypeId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Loot.ItemTypeId LinkedItemTypeId => linkedItemTypeId.Value;
+
+    public global::GameEntity ReplaceLinkedItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedItemTypeId;
+        if (!HasComponent(index)) return AddLinkedItemTypeId(newValue);
+        var held = linkedItemTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLinkedItemTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.LinkedItemTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLinkedItemTypeId()
+    {
+        var index = global::GameComponentsLookup.LinkedItemTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isAlive
+    {
+        get => HasComponent(global::GameComponentsLookup.Alive);
+        set
+        {
+            var index = global::GameComponentsLookup.Alive;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : aliveComponent);
+            }
+            else
+                RemoveComponent(index);
+            isAliveChanged = true;
+        }
+    }
+
+    private global::Code.Gameplay.Lifetime.CurrentHP currentHP => (global::Code.Gameplay.Lifetime.CurrentHP)GetComponent(global::GameComponentsLookup.CurrentHP);
+
+    public bool hasCurrentHP => HasComponent(global::GameComponentsLookup.CurrentHP);
+
+    public global::GameEntity AddCurrentHP(float newValue)
+    {
+        var index = global::GameComponentsLookup.CurrentHP;
+        var component = CreateComponent<global::Code.Gameplay.Lifetime.CurrentHP>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isCurrentHPChanged = true;
+        return this;
+    }
+
+    public float CurrentHP => currentHP.Value;
+
+    public global::GameEntity ReplaceCurrentHP(float newValue)
+    {
+        var index = global::GameComponentsLookup.CurrentHP;
+        if (!HasComponent(index)) return AddCurrentHP(newValue);
+        var held = currentHP;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isCurrentHPChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveCurrentHP()
+    {
+        RemoveComponent(global::GameComponentsLookup.CurrentHP);
+        isCurrentHPChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCurrentHP()
+    {
+        var index = global::GameComponentsLookup.CurrentHP;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isCurrentHPChanged = true;
+        return this;
+    }
+
+    public bool isDead
+    {
+        get => HasComponent(global::GameComponentsLookup.Dead);
+        set
+        {
+            var index = global::GameComponentsLookup.Dead;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : deadComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Lifetime.DeathAnimationDuration deathAnimationDuration => (global::Code.Gameplay.Lifetime.DeathAnimationDuration)GetComponent(global::GameComponentsLookup.DeathAnimationDuration);
+
+    public bool hasDeathAnimationDuration => HasComponent(global::GameComponentsLookup.DeathAnimationDuration);
+
+    public global::GameEntity AddDeathAnimationDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.DeathAnimationDuration;
+        var component = CreateComponent<global::Code.Gameplay.Lifetime.DeathAnimationDuration>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float DeathAnimationDuration => deathAnimationDuration.Value;
+
+    public global::GameEntity ReplaceDeathAnimationDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.DeathAnimationDuration;
+        if (!HasComponent(index)) return AddDeathAnimationDuration(newValue);
+        var held = deathAnimationDuration;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveDeathAnimationDuration()
+    {
+        RemoveComponent(global::GameComponentsLookup.DeathAnimationDuration);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDeathAnimationDuration()
+    {
+        var index = global::GameComponentsLookup.DeathAnimationDuration;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Lifetime.DeathEvent deathEvent => (global::Code.Gameplay.Lifetime.DeathEvent)GetComponent(global::GameComponentsLookup.DeathEvent);
+
+    public bool hasDeathEvent => HasComponent(global::GameComponentsLookup.DeathEvent);
+
+    public global::GameEntity AddDeathEvent(int newDeadEntityId)
+    {
+        var index = global::GameComponentsLookup.DeathEvent;
+        var component = CreateComponent<global::Code.Gameplay.Lifetime.DeathEvent>(index);
+        component.DeadEntityId = newDeadEntityId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceDeathEvent(int newDeadEntityId)
+    {
+        var index = global::GameComponentsLookup.DeathEvent;
+        var component = CreateComponent<global::Code.Gameplay.Lifetime.DeathEvent>(index);
+        component.DeadEntityId = newDeadEntityId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveDeathEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.DeathEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDeathEvent()
+    {
+        var index = global::GameComponentsLookup.DeathEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isDestructOnDeath
+    {
+        get => HasComponent(global::GameComponentsLookup.DestructOnDeath);
+        set
+        {
+            var index = global::GameComponentsLookup.DestructOnDeath;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : destructOnDeathComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Lifetime.HealthbarPivot healthbarPivot => (global::Code.Gameplay.Lifetime.HealthbarPivot)GetComponent(global::GameComponentsLookup.HealthbarPivot);
+
+    public bool hasHealthbarPivot => HasComponent(global::GameComponentsLookup.HealthbarPivot);
+
+    public global::GameEntity AddHealthbarPivot(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.HealthbarPivot;
+        var component = CreateComponent<global::Code.Gameplay.Lifetime.HealthbarPivot>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform HealthbarPivot => healthbarPivot.Value;
+
+    public global::GameEntity ReplaceHealthbarPivot(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.HealthbarPivot;
+        if (!HasComponent(index)) return AddHealthbarPivot(newValue);
+        var held = healthbarPivot;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveHealthbarPivot()
+    {
+        RemoveComponent(global::GameComponentsLookup.HealthbarPivot);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveHealthbarPivot()
+    {
+        var index = global::GameComponentsLookup.HealthbarPivot;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isHideOnDeath
+    {
+        get => HasComponent(global::GameComponentsLookup.HideOnDeath);
+        set
+        {
+            var index = global::GameComponentsLookup.HideOnDeath;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : hideOnDeathComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Lifetime.LifetimeLeft lifetimeLeft => (global::Code.Gameplay.Lifetime.LifetimeLeft)GetComponent(global::GameComponentsLookup.LifetimeLeft);
+
+    public bool hasLifetimeLeft => HasComponent(global::GameComponentsLookup.LifetimeLeft);
+
+    public global::GameEntity AddLifetimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.LifetimeLeft;
+        var component = CreateComponent<global::Code.Gameplay.Lifetime.LifetimeLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float LifetimeLeft => lifetimeLeft.Value;
+
+    public global::GameEntity ReplaceLifetimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.LifetimeLeft;
+        if (!HasComponent(index)) return AddLifetimeLeft(newValue);
+        var held = lifetimeLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLifetimeLeft()
+    {
+        RemoveComponent(global::GameComponentsLookup.LifetimeLeft);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLifetimeLeft()
+    {
+        var index = global::GameComponentsLookup.LifetimeLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Lifetime.MaxHP maxHP => (global::Code.Gameplay.Lifetime.MaxHP)GetComponent(global::GameComponentsLookup.MaxHP);
+
+    public bool hasMaxHP => HasComponent(global::GameComponentsLookup.MaxHP);
+
+    public global::GameEntity AddMaxHP(float newValue)
+    {
+        var index = global::GameComponentsLookup.MaxHP;
+        var component = CreateComponent<global::Code.Gameplay.Lifetime.MaxHP>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float MaxHP => maxHP.Value;
+
+    public global::GameEntity ReplaceMaxHP(float newValue)
+    {
+        var index = global::GameComponentsLookup.MaxHP;
+        if (!HasComponent(index)) return AddMaxHP(newValue);
+        var held = maxHP;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveMaxHP()
+    {
+        RemoveComponent(global::GameComponentsLookup.MaxHP);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveMaxHP()
+    {
+        var index = global::GameComponentsLookup.MaxHP;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Lifetime.SinkDelay sinkDelay => (global::Code.Gameplay.Lifetime.SinkDelay)GetComponent(global::GameComponentsLookup.SinkDelay);
+
+    public bool hasSinkDelay => HasComponent(global::GameComponentsLookup.SinkDelay);
+
+    public global::GameEntity AddSinkDelay(float newValue)
+    {
+        var index = global::GameComponentsLookup.SinkDelay;
+        var component = CreateComponent<global::Code.Gameplay.Lifetime.SinkDelay>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float SinkDelay => sinkDelay.Value;
+
+    public global::GameEntity ReplaceSinkDelay(float newValue)
+    {
+        var index = global::GameComponentsLookup.SinkDelay;
+        if (!HasComponent(index)) return AddSinkDelay(newValue);
+        var held = sinkDelay;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveSinkDelay()
+    {
+        RemoveComponent(global::GameComponentsLookup.SinkDelay);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSinkDelay()
+    {
+        var index = global::GameComponentsLookup.SinkDelay;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Lifetime.SinkDuration sinkDuration => (global::Code.Gameplay.Lifetime.SinkDuration)GetComponent(global::GameComponentsLookup.SinkDuration);
+
+    public bool hasSinkDuration => HasComponent(global::GameComponentsLookup.SinkDuration);
+
+    public global::GameEntity AddSinkDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.SinkDuration;
+        var component = CreateComponent<global::Code.Gameplay.Lifetime.SinkDuration>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float SinkDuration => sinkDuration.Value;
+
+    public global::GameEntity ReplaceSinkDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.SinkDuration;
+        if (!HasComponent(index)) return AddSinkDuration(newValue);
+        var held = sinkDuration;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveSinkDuration()
+    {
+        RemoveComponent(global::GameComponentsLookup.SinkDuration);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSinkDuration()
+    {
+        var index = global::GameComponentsLookup.SinkDuration;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isSinking
+    {
+        get => HasComponent(global::GameComponentsLookup.Sinking);
+        set
+        {
+            var index = global::GameComponentsLookup.Sinking;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : sinkingComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isSinkOnDeath
+    {
+        get => HasComponent(global::GameComponentsLookup.SinkOnDeath);
+        set
+        {
+            var index = global::GameComponentsLookup.SinkOnDeath;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : sinkOnDeathComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Loot.ItemViewComponent itemView => (global::Code.Gameplay.Loot.ItemViewComponent)GetComponent(global::GameComponentsLookup.ItemView);
+
+    public bool hasItemView => HasComponent(global::GameComponentsLookup.ItemView);
+
+    public global::GameEntity AddItemView(global::Code.Gameplay.Loot.Behaviours.ItemView newValue)
+    {
+        var index = global::GameComponentsLookup.ItemView;
+        var component = CreateComponent<global::Code.Gameplay.Loot.ItemViewComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Loot.Behaviours.ItemView ItemView => itemView.Value;
+
+    public global::GameEntity ReplaceItemView(global::Code.Gameplay.Loot.Behaviours.ItemView newValue)
+    {
+        var index = global::GameComponentsLookup.ItemView;
+        if (!HasComponent(index)) return AddItemView(newValue);
+        var held = itemView;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveItemView()
+    {
+        RemoveComponent(global::GameComponentsLookup.ItemView);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveItemView()
+    {
+        var index = global::GameComponentsLookup.ItemView;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isLoot
+    {
+        get => HasComponent(global::GameComponentsLookup.Loot);
+        set
+        {
+            var index = global::GameComponentsLookup.Loot;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : lootComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Loot.LootAmount lootAmount => (global::Code.Gameplay.Loot.LootAmount)GetComponent(global::GameComponentsLookup.LootAmount);
+
+    public bool hasLootAmount => HasComponent(global::GameComponentsLookup.LootAmount);
+
+    public global::GameEntity AddLootAmount(int newValue)
+    {
+        var index = global::GameComponentsLookup.LootAmount;
+        var component = CreateComponent<global::Code.Gameplay.Loot.LootAmount>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int LootAmount => lootAmount.Value;
+
+    public global::GameEntity ReplaceLootAmount(int newValue)
+    {
+        var index = global::GameComponentsLookup.LootAmount;
+        if (!HasComponent(index)) return AddLootAmount(newValue);
+        var held = lootAmount;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLootAmount()
+    {
+        RemoveComponent(global::GameComponentsLookup.LootAmount);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLootAmount()
+    {
+        var index = global::GameComponentsLookup.LootAmount;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Loot.LootAnimatorComponent lootAnimator => (global::Code.Gameplay.Loot.LootAnimatorComponent)GetComponent(global::GameComponentsLookup.LootAnimator);
+
+    public bool hasLootAnimator => HasComponent(global::GameComponentsLookup.LootAnimator);
+
+    public global::GameEntity AddLootAnimator(global::Code.Gameplay.Loot.Behaviours.LootAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.LootAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Loot.LootAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Loot.Behaviours.LootAnimator LootAnimator => lootAnimator.Value;
+
+    public global::GameEntity ReplaceLootAnimator(global::Code.Gameplay.Loot.Behaviours.LootAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.LootAnimator;
+        if (!HasComponent(index)) return AddLootAnimator(newValue);
+        var held = lootAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLootAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.LootAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLootAnimator()
+    {
+        var index = global::GameComponentsLookup.LootAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Loot.LootCollectedEvent lootCollectedEvent => (global::Code.Gameplay.Loot.LootCollectedEvent)GetComponent(global::GameComponentsLookup.LootCollectedEvent);
+
+    public bool hasLootCollectedEvent => HasComponent(global::GameComponentsLookup.LootCollectedEvent);
+
+    public global::GameEntity AddLootCollectedEvent(int newEntityId, int newPickedUpAmount, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, string newSceneEntityGuid, global::System.Numerics.Vector3 newPosition)
+    {
+        var index = global::GameComponentsLookup.LootCollectedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Loot.LootCollectedEvent>(index);
+        component.EntityId = newEntityId;
+        component.PickedUpAmount = newPickedUpAmount;
+        component.ItemTypeId = newItemTypeId;
+        component.SceneEntityGuid = newSceneEntityGuid;
+        component.Position = newPosition;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceLootCollectedEvent(int newEntityId, int newPickedUpAmount, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, string newSceneEntityGuid, global::System.Numerics.Vector3 newPosition)
+    {
+        var index = global::GameComponentsLookup.LootCollectedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Loot.LootCollectedEvent>(index);
+        component.EntityId = newEntityId;
+        component.PickedUpAmount = newPickedUpAmount;
+        component.ItemTypeId = newItemTypeId;
+        component.SceneEntityGuid = newSceneEntityGuid;
+        component.Position = newPosition;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveLootCollectedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.LootCollectedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLootCollectedEvent()
+    {
+        var index = global::GameComponentsLookup.LootCollectedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isLootDestroying
+    {
+        get => HasComponent(global::GameComponentsLookup.LootDestroying);
+        set
+        {
+            var index = global::GameComponentsLookup.LootDestroying;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : lootDestroyingComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Loot.LootDestroyTimeLeft lootDestroyTimeLeft => (global::Code.Gameplay.Loot.LootDestroyTimeLeft)GetComponent(global::GameComponentsLookup.LootDestroyTimeLeft);
+
+    public bool hasLootDestroyTimeLeft => HasComponent(global::GameComponentsLookup.LootDestroyTimeLeft);
+
+    public global::GameEntity AddLootDestroyTimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.LootDestroyTimeLeft;
+        var component = CreateComponent<global::Code.Gameplay.Loot.LootDestroyTimeLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float LootDestroyTimeLeft => lootDestroyTimeLeft.Value;
+
+    public global::GameEntity ReplaceLootDestroyTimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.LootDestroyTimeLeft;
+        if (!HasComponent(index)) return AddLootDestroyTimeLeft(newValue);
+        var held = lootDestroyTimeLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLootDestroyTimeLeft()
+    {
+        RemoveComponent(global::GameComponentsLookup.LootDestroyTimeLeft);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLootDestroyTimeLeft()
+    {
+        var index = global::GameComponentsLookup.LootDestroyTimeLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Loot.LootDrop.LootDropComponents.CurrentLootDropStageIndex currentLootDropStageIndex => (global::Code.Gameplay.Loot.LootDrop.LootDropComponents.CurrentLootDropStageIndex)GetComponent(global::GameComponentsLookup.CurrentLootDropStageIndex);
+
+    public bool hasCurrentLootDropStageIndex => HasComponent(global::GameComponentsLookup.CurrentLootDropStageIndex);
+
+    public global::GameEntity AddCurrentLootDropStageIndex(int newValue)
+    {
+        var index = global::GameComponentsLookup.CurrentLootDropStageIndex;
+        var component = CreateComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.CurrentLootDropStageIndex>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isCurrentLootDropStageIndexChanged = true;
+        return this;
+    }
+
+    public int CurrentLootDropStageIndex => currentLootDropStageIndex.Value;
+
+    public global::GameEntity ReplaceCurrentLootDropStageIndex(int newValue)
+    {
+        var index = global::GameComponentsLookup.CurrentLootDropStageIndex;
+        if (!HasComponent(index)) return AddCurrentLootDropStageIndex(newValue);
+        var held = currentLootDropStageIndex;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isCurrentLootDropStageIndexChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveCurrentLootDropStageIndex()
+    {
+        RemoveComponent(global::GameComponentsLookup.CurrentLootDropStageIndex);
+        isCurrentLootDropStageIndexChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCurrentLootDropStageIndex()
+    {
+        var index = global::GameComponentsLookup.CurrentLootDropStageIndex;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isCurrentLootDropStageIndexChanged = true;
+        return this;
+    }
+
+    public bool isDropLootOnDeath
+    {
+        get => HasComponent(global::GameComponentsLookup.DropLootOnDeath);
+        set
+        {
+            var index = global::GameComponentsLookup.DropLootOnDeath;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : dropLootOnDeathComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isDropLootOnHealthStage
+    {
+        get => HasComponent(global::GameComponentsLookup.DropLootOnHealthStage);
+        set
+        {
+            var index = global::GameComponentsLookup.DropLootOnHealthStage;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : dropLootOnHealthStageComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootSelfRequest dropLootSelfRequest => (global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootSelfRequest)GetComponent(global::GameComponentsLookup.DropLootSelfRequest);
+
+    public bool hasDropLootSelfRequest => HasComponent(global::GameComponentsLookup.DropLootSelfRequest);
+
+    public global::GameEntity AddDropLootSelfRequest(global::System.Collections.Generic.List<global::Code.Gameplay.Loot.Data.LootEntry> newLoot, bool newIsPermanent, float newLifetimeSecondsOverride)
+    {
+        var index = global::GameComponentsLookup.DropLootSelfRequest;
+        var component = CreateComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootSelfRequest>(index);
+        component.Loot = newLoot;
+        component.IsPermanent = newIsPermanent;
+        component.LifetimeSecondsOverride = newLifetimeSecondsOverride;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceDropLootSelfRequest(global::System.Collections.Generic.List<global::Code.Gameplay.Loot.Data.LootEntry> newLoot, bool newIsPermanent, float newLifetimeSecondsOverride)
+    {
+        var index = global::GameComponentsLookup.DropLootSelfRequest;
+        var component = CreateComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootSelfRequest>(index);
+        component.Loot = newLoot;
+        component.IsPermanent = newIsPermanent;
+        component.LifetimeSecondsOverride = newLifetimeSecondsOverride;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveDropLootSelfRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.DropLootSelfRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDropLootSelfRequest()
+    {
+        var index = global::GameComponentsLookup.DropLootSelfRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropAnimationsComponent lootDropAnimations => (global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropAnimationsComponent)GetComponent(global::GameComponentsLookup.LootDropAnimations);
+
+    public bool hasLootDropAnimations => HasComponent(global::GameComponentsLookup.LootDropAnimations);
+
+    public global::GameEntity AddLootDropAnimations(global::Code.Gameplay.Loot.LootDrop.Scene.LootDropAnimations newValue)
+    {
+        var index = global::GameComponentsLookup.LootDropAnimations;
+        var component = CreateComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropAnimationsComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Loot.LootDrop.Scene.LootDropAnimations LootDropAnimations => lootDropAnimations.Value;
+
+    public global::GameEntity ReplaceLootDropAnimations(global::Code.Gameplay.Loot.LootDrop.Scene.LootDropAnimations newValue)
+    {
+        var index = global::GameComponentsLookup.LootDropAnimations;
+        if (!HasComponent(index)) return AddLootDropAnimations(newValue);
+        var held = lootDropAnimations;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLootDropAnimations()
+    {
+        RemoveComponent(global::GameComponentsLookup.LootDropAnimations);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLootDropAnimations()
+    {
+        var index = global::GameComponentsLookup.LootDropAnimations;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isLootDropItem
+    {
+        get => HasComponent(global::GameComponentsLookup.LootDropItem);
+        set
+        {
+            var index = global::GameComponentsLookup.LootDropItem;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : lootDropItemComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isLootDropped
+    {
+        get => HasComponent(global::GameComponentsLookup.LootDropped);
+        set
+        {
+            var index = global::GameComponentsLookup.LootDropped;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : lootDroppedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropSpawnedEvent lootDropSpawnedEvent => (global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropSpawnedEvent)GetComponent(global::GameComponentsLookup.LootDropSpawnedEvent);
+
+    public bool hasLootDropSpawnedEvent => HasComponent(global::GameComponentsLookup.LootDropSpawnedEvent);
+
+    public global::GameEntity AddLootDropSpawnedEvent(int newLootEntityId, int newSourceEntityId)
+    {
+        var index = global::GameComponentsLookup.LootDropSpawnedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropSpawnedEvent>(index);
+        component.LootEntityId = newLootEntityId;
+        component.SourceEntityId = newSourceEntityId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceLootDropSpawnedEvent(int newLootEntityId, int newSourceEntityId)
+    {
+        var index = global::GameComponentsLookup.LootDropSpawnedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropSpawnedEvent>(index);
+        component.LootEntityId = newLootEntityId;
+        component.SourceEntityId = newSourceEntityId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveLootDropSpawnedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.LootDropSpawnedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLootDropSpawnedEvent()
+    {
+        var index = global::GameComponentsLookup.LootDropSpawnedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropStagesComponent lootDropStages => (global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropStagesComponent)GetComponent(global::GameComponentsLookup.LootDropStages);
+
+    public bool hasLootDropStages => HasComponent(global::GameComponentsLookup.LootDropStages);
+
+    public global::GameEntity AddLootDropStages(global::System.Collections.Generic.List<global::Code.Gameplay.Loot.Data.LootDropStage> newValue)
+    {
+        var index = global::GameComponentsLookup.LootDropStages;
+        var component = CreateComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropStagesComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Collections.Generic.List<global::Code.Gameplay.Loot.Data.LootDropStage> LootDropStages => lootDropStages.Value;
+
+    public global::GameEntity ReplaceLootDropStages(global::System.Collections.Generic.List<global::Code.Gameplay.Loot.Data.LootDropStage> newValue)
+    {
+        var index = global::GameComponentsLookup.LootDropStages;
+        if (!HasComponent(index)) return AddLootDropStages(newValue);
+        var held = lootDropStages;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLootDropStages()
+    {
+        RemoveComponent(global::GameComponentsLookup.LootDropStages);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLootDropStages()
+    {
+        var index = global::GameComponentsLookup.LootDropStages;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Loot.LootExpiresAtUnixTime lootExpiresAtUnixTime => (global::Code.Gameplay.Loot.LootExpiresAtUnixTime)GetComponent(global::GameComponentsLookup.LootExpiresAtUnixTime);
+
+    public bool hasLootExpiresAtUnixTime => HasComponent(global::GameComponentsLookup.LootExpiresAtUnixTime);
+
+    public global::GameEntity AddLootExpiresAtUnixTime(long newValue)
+    {
+        var index = global::GameComponentsLookup.LootExpiresAtUnixTime;
+        var component = CreateComponent<global::Code.Gameplay.Loot.LootExpiresAtUnixTime>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public long LootExpiresAtUnixTime => lootExpiresAtUnixTime.Value;
+
+    public global::GameEntity ReplaceLootExpiresAtUnixTime(long newValue)
+    {
+        var index = global::GameComponentsLookup.LootExpiresAtUnixTime;
+        if (!HasComponent(index)) return AddLootExpiresAtUnixTime(newValue);
+        var held = lootExpiresAtUnixTime;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLootExpiresAtUnixTime()
+    {
+        RemoveComponent(global::GameComponentsLookup.LootExpiresAtUnixTime);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLootExpiresAtUnixTime()
+    {
+        var index = global::GameComponentsLookup.LootExpiresAtUnixTime;
         if (!HasComponent(index)) return this;
         RemoveComponent(index);
         return this;
@@ -527,6 +7880,1948 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
+    private global::Code.Gameplay.Loot.LootLifetime lootLifetime => (global::Code.Gameplay.Loot.LootLifetime)GetComponent(global::GameComponentsLookup.LootLifetime);
+
+    public bool hasLootLifetime => HasComponent(global::GameComponentsLookup.LootLifetime);
+
+    public global::GameEntity AddLootLifetime(float newValue)
+    {
+        var index = global::GameComponentsLookup.LootLifetime;
+        var component = CreateComponent<global::Code.Gameplay.Loot.LootLifetime>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float LootLifetime => lootLifetime.Value;
+
+    public global::GameEntity ReplaceLootLifetime(float newValue)
+    {
+        var index = global::GameComponentsLookup.LootLifetime;
+        if (!HasComponent(index)) return AddLootLifetime(newValue);
+        var held = lootLifetime;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLootLifetime()
+    {
+        RemoveComponent(global::GameComponentsLookup.LootLifetime);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLootLifetime()
+    {
+        var index = global::GameComponentsLookup.LootLifetime;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isLootLifetimeExpired
+    {
+        get => HasComponent(global::GameComponentsLookup.LootLifetimeExpired);
+        set
+        {
+            var index = global::GameComponentsLookup.LootLifetimeExpired;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : lootLifetimeExpiredComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isPermanent
+    {
+        get => HasComponent(global::GameComponentsLookup.Permanent);
+        set
+        {
+            var index = global::GameComponentsLookup.Permanent;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : permanentComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isRevealed
+    {
+        get => HasComponent(global::GameComponentsLookup.Revealed);
+        set
+        {
+            var index = global::GameComponentsLookup.Revealed;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : revealedComponent);
+            }
+            else
+                RemoveComponent(index);
+            isRevealedChanged = true;
+        }
+    }
+
+    public bool isSwordLoot
+    {
+        get => HasComponent(global::GameComponentsLookup.SwordLoot);
+        set
+        {
+            var index = global::GameComponentsLookup.SwordLoot;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : swordLootComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Loot.SwordLootAnimatorComponent swordLootAnimator => (global::Code.Gameplay.Loot.SwordLootAnimatorComponent)GetComponent(global::GameComponentsLookup.SwordLootAnimator);
+
+    public bool hasSwordLootAnimator => HasComponent(global::GameComponentsLookup.SwordLootAnimator);
+
+    public global::GameEntity AddSwordLootAnimator(global::Code.Gameplay.Loot.Providers.SwordLootAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.SwordLootAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Loot.SwordLootAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Loot.Providers.SwordLootAnimator SwordLootAnimator => swordLootAnimator.Value;
+
+    public global::GameEntity ReplaceSwordLootAnimator(global::Code.Gameplay.Loot.Providers.SwordLootAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.SwordLootAnimator;
+        if (!HasComponent(index)) return AddSwordLootAnimator(newValue);
+        var held = swordLootAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveSwordLootAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.SwordLootAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSwordLootAnimator()
+    {
+        var index = global::GameComponentsLookup.SwordLootAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isTakesInventorySlot
+    {
+        get => HasComponent(global::GameComponentsLookup.TakesInventorySlot);
+        set
+        {
+            var index = global::GameComponentsLookup.TakesInventorySlot;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : takesInventorySlotComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.LootPile.AddLootToPileRequest addLootToPileRequest => (global::Code.Gameplay.LootPile.AddLootToPileRequest)GetComponent(global::GameComponentsLookup.AddLootToPileRequest);
+
+    public bool hasAddLootToPileRequest => HasComponent(global::GameComponentsLookup.AddLootToPileRequest);
+
+    public global::GameEntity AddAddLootToPileRequest(int newPileId, int newAmount)
+    {
+        var index = global::GameComponentsLookup.AddLootToPileRequest;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.AddLootToPileRequest>(index);
+        component.PileId = newPileId;
+        component.Amount = newAmount;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceAddLootToPileRequest(int newPileId, int newAmount)
+    {
+        var index = global::GameComponentsLookup.AddLootToPileRequest;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.AddLootToPileRequest>(index);
+        component.PileId = newPileId;
+        component.Amount = newAmount;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveAddLootToPileRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.AddLootToPileRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAddLootToPileRequest()
+    {
+        var index = global::GameComponentsLookup.AddLootToPileRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isLootPile
+    {
+        get => HasComponent(global::GameComponentsLookup.LootPile);
+        set
+        {
+            var index = global::GameComponentsLookup.LootPile;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : lootPileComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isLootPileItem
+    {
+        get => HasComponent(global::GameComponentsLookup.LootPileItem);
+        set
+        {
+            var index = global::GameComponentsLookup.LootPileItem;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : lootPileItemComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.LootPile.LootPileItemAnimatorComponent lootPileItemAnimator => (global::Code.Gameplay.LootPile.LootPileItemAnimatorComponent)GetComponent(global::GameComponentsLookup.LootPileItemAnimator);
+
+    public bool hasLootPileItemAnimator => HasComponent(global::GameComponentsLookup.LootPileItemAnimator);
+
+    public global::GameEntity AddLootPileItemAnimator(global::Code.Gameplay.LootPile.Behaviours.LootPileItemAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.LootPileItemAnimator;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.LootPileItemAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.LootPile.Behaviours.LootPileItemAnimator LootPileItemAnimator => lootPileItemAnimator.Value;
+
+    public global::GameEntity ReplaceLootPileItemAnimator(global::Code.Gameplay.LootPile.Behaviours.LootPileItemAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.LootPileItemAnimator;
+        if (!HasComponent(index)) return AddLootPileItemAnimator(newValue);
+        var held = lootPileItemAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLootPileItemAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.LootPileItemAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLootPileItemAnimator()
+    {
+        var index = global::GameComponentsLookup.LootPileItemAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.LootPile.LootPileItemSpawnedEvent lootPileItemSpawnedEvent => (global::Code.Gameplay.LootPile.LootPileItemSpawnedEvent)GetComponent(global::GameComponentsLookup.LootPileItemSpawnedEvent);
+
+    public bool hasLootPileItemSpawnedEvent => HasComponent(global::GameComponentsLookup.LootPileItemSpawnedEvent);
+
+    public global::GameEntity AddLootPileItemSpawnedEvent(int newPileId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, global::System.Numerics.Vector3 newPosition)
+    {
+        var index = global::GameComponentsLookup.LootPileItemSpawnedEvent;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.LootPileItemSpawnedEvent>(index);
+        component.PileId = newPileId;
+        component.ItemTypeId = newItemTypeId;
+        component.Position = newPosition;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceLootPileItemSpawnedEvent(int newPileId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, global::System.Numerics.Vector3 newPosition)
+    {
+        var index = global::GameComponentsLookup.LootPileItemSpawnedEvent;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.LootPileItemSpawnedEvent>(index);
+        component.PileId = newPileId;
+        component.ItemTypeId = newItemTypeId;
+        component.Position = newPosition;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveLootPileItemSpawnedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.LootPileItemSpawnedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLootPileItemSpawnedEvent()
+    {
+        var index = global::GameComponentsLookup.LootPileItemSpawnedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.LootPile.PileCellIndex pileCellIndex => (global::Code.Gameplay.LootPile.PileCellIndex)GetComponent(global::GameComponentsLookup.PileCellIndex);
+
+    public bool hasPileCellIndex => HasComponent(global::GameComponentsLookup.PileCellIndex);
+
+    public global::GameEntity AddPileCellIndex(int newValue)
+    {
+        var index = global::GameComponentsLookup.PileCellIndex;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.PileCellIndex>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int PileCellIndex => pileCellIndex.Value;
+
+    public global::GameEntity ReplacePileCellIndex(int newValue)
+    {
+        var index = global::GameComponentsLookup.PileCellIndex;
+        if (!HasComponent(index)) return AddPileCellIndex(newValue);
+        var held = pileCellIndex;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePileCellIndex()
+    {
+        RemoveComponent(global::GameComponentsLookup.PileCellIndex);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePileCellIndex()
+    {
+        var index = global::GameComponentsLookup.PileCellIndex;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.LootPile.PileCellSize pileCellSize => (global::Code.Gameplay.LootPile.PileCellSize)GetComponent(global::GameComponentsLookup.PileCellSize);
+
+    public bool hasPileCellSize => HasComponent(global::GameComponentsLookup.PileCellSize);
+
+    public global::GameEntity AddPileCellSize(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.PileCellSize;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.PileCellSize>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 PileCellSize => pileCellSize.Value;
+
+    public global::GameEntity ReplacePileCellSize(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.PileCellSize;
+        if (!HasComponent(index)) return AddPileCellSize(newValue);
+        var held = pileCellSize;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePileCellSize()
+    {
+        RemoveComponent(global::GameComponentsLookup.PileCellSize);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePileCellSize()
+    {
+        var index = global::GameComponentsLookup.PileCellSize;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.LootPile.PileGridSize pileGridSize => (global::Code.Gameplay.LootPile.PileGridSize)GetComponent(global::GameComponentsLookup.PileGridSize);
+
+    public bool hasPileGridSize => HasComponent(global::GameComponentsLookup.PileGridSize);
+
+    public global::GameEntity AddPileGridSize(global::Marrowby.Platform.Engine.Vector2Int newValue)
+    {
+        var index = global::GameComponentsLookup.PileGridSize;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.PileGridSize>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Vector2Int PileGridSize => pileGridSize.Value;
+
+    public global::GameEntity ReplacePileGridSize(global::Marrowby.Platform.Engine.Vector2Int newValue)
+    {
+        var index = global::GameComponentsLookup.PileGridSize;
+        if (!HasComponent(index)) return AddPileGridSize(newValue);
+        var held = pileGridSize;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePileGridSize()
+    {
+        RemoveComponent(global::GameComponentsLookup.PileGridSize);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePileGridSize()
+    {
+        var index = global::GameComponentsLookup.PileGridSize;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.LootPile.PileItemAmount pileItemAmount => (global::Code.Gameplay.LootPile.PileItemAmount)GetComponent(global::GameComponentsLookup.PileItemAmount);
+
+    public bool hasPileItemAmount => HasComponent(global::GameComponentsLookup.PileItemAmount);
+
+    public global::GameEntity AddPileItemAmount(int newValue)
+    {
+        var index = global::GameComponentsLookup.PileItemAmount;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.PileItemAmount>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int PileItemAmount => pileItemAmount.Value;
+
+    public global::GameEntity ReplacePileItemAmount(int newValue)
+    {
+        var index = global::GameComponentsLookup.PileItemAmount;
+        if (!HasComponent(index)) return AddPileItemAmount(newValue);
+        var held = pileItemAmount;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePileItemAmount()
+    {
+        RemoveComponent(global::GameComponentsLookup.PileItemAmount);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePileItemAmount()
+    {
+        var index = global::GameComponentsLookup.PileItemAmount;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.LootPile.PileItemTypeId pileItemTypeId => (global::Code.Gameplay.LootPile.PileItemTypeId)GetComponent(global::GameComponentsLookup.PileItemTypeId);
+
+    public bool hasPileItemTypeId => HasComponent(global::GameComponentsLookup.PileItemTypeId);
+
+    public global::GameEntity AddPileItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.PileItemTypeId;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.PileItemTypeId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Loot.ItemTypeId PileItemTypeId => pileItemTypeId.Value;
+
+    public global::GameEntity ReplacePileItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.PileItemTypeId;
+        if (!HasComponent(index)) return AddPileItemTypeId(newValue);
+        var held = pileItemTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePileItemTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.PileItemTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePileItemTypeId()
+    {
+        var index = global::GameComponentsLookup.PileItemTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.LootPile.PileOccupiedCells pileOccupiedCells => (global::Code.Gameplay.LootPile.PileOccupiedCells)GetComponent(global::GameComponentsLookup.PileOccupiedCells);
+
+    public bool hasPileOccupiedCells => HasComponent(global::GameComponentsLookup.PileOccupiedCells);
+
+    public global::GameEntity AddPileOccupiedCells(global::System.Collections.Generic.HashSet<int> newValue)
+    {
+        var index = global::GameComponentsLookup.PileOccupiedCells;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.PileOccupiedCells>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Collections.Generic.HashSet<int> PileOccupiedCells => pileOccupiedCells.Value;
+
+    public global::GameEntity ReplacePileOccupiedCells(global::System.Collections.Generic.HashSet<int> newValue)
+    {
+        var index = global::GameComponentsLookup.PileOccupiedCells;
+        if (!HasComponent(index)) return AddPileOccupiedCells(newValue);
+        var held = pileOccupiedCells;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePileOccupiedCells()
+    {
+        RemoveComponent(global::GameComponentsLookup.PileOccupiedCells);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePileOccupiedCells()
+    {
+        var index = global::GameComponentsLookup.PileOccupiedCells;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.LootPile.PileOrigin pileOrigin => (global::Code.Gameplay.LootPile.PileOrigin)GetComponent(global::GameComponentsLookup.PileOrigin);
+
+    public bool hasPileOrigin => HasComponent(global::GameComponentsLookup.PileOrigin);
+
+    public global::GameEntity AddPileOrigin(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.PileOrigin;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.PileOrigin>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 PileOrigin => pileOrigin.Value;
+
+    public global::GameEntity ReplacePileOrigin(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.PileOrigin;
+        if (!HasComponent(index)) return AddPileOrigin(newValue);
+        var held = pileOrigin;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePileOrigin()
+    {
+        RemoveComponent(global::GameComponentsLookup.PileOrigin);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePileOrigin()
+    {
+        var index = global::GameComponentsLookup.PileOrigin;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.LootPile.PilePendingSpawns pilePendingSpawns => (global::Code.Gameplay.LootPile.PilePendingSpawns)GetComponent(global::GameComponentsLookup.PilePendingSpawns);
+
+    public bool hasPilePendingSpawns => HasComponent(global::GameComponentsLookup.PilePendingSpawns);
+
+    public global::GameEntity AddPilePendingSpawns(int newValue)
+    {
+        var index = global::GameComponentsLookup.PilePendingSpawns;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.PilePendingSpawns>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int PilePendingSpawns => pilePendingSpawns.Value;
+
+    public global::GameEntity ReplacePilePendingSpawns(int newValue)
+    {
+        var index = global::GameComponentsLookup.PilePendingSpawns;
+        if (!HasComponent(index)) return AddPilePendingSpawns(newValue);
+        var held = pilePendingSpawns;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePilePendingSpawns()
+    {
+        RemoveComponent(global::GameComponentsLookup.PilePendingSpawns);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePilePendingSpawns()
+    {
+        var index = global::GameComponentsLookup.PilePendingSpawns;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.LootPile.PileSpawnDelay pileSpawnDelay => (global::Code.Gameplay.LootPile.PileSpawnDelay)GetComponent(global::GameComponentsLookup.PileSpawnDelay);
+
+    public bool hasPileSpawnDelay => HasComponent(global::GameComponentsLookup.PileSpawnDelay);
+
+    public global::GameEntity AddPileSpawnDelay(float newValue)
+    {
+        var index = global::GameComponentsLookup.PileSpawnDelay;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.PileSpawnDelay>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float PileSpawnDelay => pileSpawnDelay.Value;
+
+    public global::GameEntity ReplacePileSpawnDelay(float newValue)
+    {
+        var index = global::GameComponentsLookup.PileSpawnDelay;
+        if (!HasComponent(index)) return AddPileSpawnDelay(newValue);
+        var held = pileSpawnDelay;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePileSpawnDelay()
+    {
+        RemoveComponent(global::GameComponentsLookup.PileSpawnDelay);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePileSpawnDelay()
+    {
+        var index = global::GameComponentsLookup.PileSpawnDelay;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.LootPile.PileSpawnInterval pileSpawnInterval => (global::Code.Gameplay.LootPile.PileSpawnInterval)GetComponent(global::GameComponentsLookup.PileSpawnInterval);
+
+    public bool hasPileSpawnInterval => HasComponent(global::GameComponentsLookup.PileSpawnInterval);
+
+    public global::GameEntity AddPileSpawnInterval(float newValue)
+    {
+        var index = global::GameComponentsLookup.PileSpawnInterval;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.PileSpawnInterval>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float PileSpawnInterval => pileSpawnInterval.Value;
+
+    public global::GameEntity ReplacePileSpawnInterval(float newValue)
+    {
+        var index = global::GameComponentsLookup.PileSpawnInterval;
+        if (!HasComponent(index)) return AddPileSpawnInterval(newValue);
+        var held = pileSpawnInterval;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePileSpawnInterval()
+    {
+        RemoveComponent(global::GameComponentsLookup.PileSpawnInterval);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePileSpawnInterval()
+    {
+        var index = global::GameComponentsLookup.PileSpawnInterval;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.LootPile.PileStackPullDelay pileStackPullDelay => (global::Code.Gameplay.LootPile.PileStackPullDelay)GetComponent(global::GameComponentsLookup.PileStackPullDelay);
+
+    public bool hasPileStackPullDelay => HasComponent(global::GameComponentsLookup.PileStackPullDelay);
+
+    public global::GameEntity AddPileStackPullDelay(float newValue)
+    {
+        var index = global::GameComponentsLookup.PileStackPullDelay;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.PileStackPullDelay>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float PileStackPullDelay => pileStackPullDelay.Value;
+
+    public global::GameEntity ReplacePileStackPullDelay(float newValue)
+    {
+        var index = global::GameComponentsLookup.PileStackPullDelay;
+        if (!HasComponent(index)) return AddPileStackPullDelay(newValue);
+        var held = pileStackPullDelay;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePileStackPullDelay()
+    {
+        RemoveComponent(global::GameComponentsLookup.PileStackPullDelay);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePileStackPullDelay()
+    {
+        var index = global::GameComponentsLookup.PileStackPullDelay;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.LootPile.PullReadyDelay pullReadyDelay => (global::Code.Gameplay.LootPile.PullReadyDelay)GetComponent(global::GameComponentsLookup.PullReadyDelay);
+
+    public bool hasPullReadyDelay => HasComponent(global::GameComponentsLookup.PullReadyDelay);
+
+    public global::GameEntity AddPullReadyDelay(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullReadyDelay;
+        var component = CreateComponent<global::Code.Gameplay.LootPile.PullReadyDelay>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float PullReadyDelay => pullReadyDelay.Value;
+
+    public global::GameEntity ReplacePullReadyDelay(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullReadyDelay;
+        if (!HasComponent(index)) return AddPullReadyDelay(newValue);
+        var held = pullReadyDelay;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePullReadyDelay()
+    {
+        RemoveComponent(global::GameComponentsLookup.PullReadyDelay);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePullReadyDelay()
+    {
+        var index = global::GameComponentsLookup.PullReadyDelay;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isReadyToPull
+    {
+        get => HasComponent(global::GameComponentsLookup.ReadyToPull);
+        set
+        {
+            var index = global::GameComponentsLookup.ReadyToPull;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : readyToPullComponent);
+            }
+            else
+                RemoveComponent(index);
+            isReadyToPullChanged = true;
+        }
+    }
+
+    public bool isRestored
+    {
+        get => HasComponent(global::GameComponentsLookup.Restored);
+        set
+        {
+            var index = global::GameComponentsLookup.Restored;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : restoredComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCanMove
+    {
+        get => HasComponent(global::GameComponentsLookup.CanMove);
+        set
+        {
+            var index = global::GameComponentsLookup.CanMove;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : canMoveComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Movement.FollowOffset followOffset => (global::Code.Gameplay.Movement.FollowOffset)GetComponent(global::GameComponentsLookup.FollowOffset);
+
+    public bool hasFollowOffset => HasComponent(global::GameComponentsLookup.FollowOffset);
+
+    public global::GameEntity AddFollowOffset(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.FollowOffset;
+        var component = CreateComponent<global::Code.Gameplay.Movement.FollowOffset>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 FollowOffset => followOffset.Value;
+
+    public global::GameEntity ReplaceFollowOffset(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.FollowOffset;
+        if (!HasComponent(index)) return AddFollowOffset(newValue);
+        var held = followOffset;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveFollowOffset()
+    {
+        RemoveComponent(global::GameComponentsLookup.FollowOffset);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFollowOffset()
+    {
+        var index = global::GameComponentsLookup.FollowOffset;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Movement.FollowSmoothSpeed followSmoothSpeed => (global::Code.Gameplay.Movement.FollowSmoothSpeed)GetComponent(global::GameComponentsLookup.FollowSmoothSpeed);
+
+    public bool hasFollowSmoothSpeed => HasComponent(global::GameComponentsLookup.FollowSmoothSpeed);
+
+    public global::GameEntity AddFollowSmoothSpeed(float newValue)
+    {
+        var index = global::GameComponentsLookup.FollowSmoothSpeed;
+        var component = CreateComponent<global::Code.Gameplay.Movement.FollowSmoothSpeed>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float FollowSmoothSpeed => followSmoothSpeed.Value;
+
+    public global::GameEntity ReplaceFollowSmoothSpeed(float newValue)
+    {
+        var index = global::GameComponentsLookup.FollowSmoothSpeed;
+        if (!HasComponent(index)) return AddFollowSmoothSpeed(newValue);
+        var held = followSmoothSpeed;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveFollowSmoothSpeed()
+    {
+        RemoveComponent(global::GameComponentsLookup.FollowSmoothSpeed);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFollowSmoothSpeed()
+    {
+        var index = global::GameComponentsLookup.FollowSmoothSpeed;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Movement.LookDirection lookDirection => (global::Code.Gameplay.Movement.LookDirection)GetComponent(global::GameComponentsLookup.LookDirection);
+
+    public bool hasLookDirection => HasComponent(global::GameComponentsLookup.LookDirection);
+
+    public global::GameEntity AddLookDirection(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.LookDirection;
+        var component = CreateComponent<global::Code.Gameplay.Movement.LookDirection>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isLookDirectionChanged = true;
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 LookDirection => lookDirection.Value;
+
+    public global::GameEntity ReplaceLookDirection(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.LookDirection;
+        if (!HasComponent(index)) return AddLookDirection(newValue);
+        var held = lookDirection;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isLookDirectionChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveLookDirection()
+    {
+        RemoveComponent(global::GameComponentsLookup.LookDirection);
+        isLookDirectionChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLookDirection()
+    {
+        var index = global::GameComponentsLookup.LookDirection;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isLookDirectionChanged = true;
+        return this;
+    }
+
+    private global::Code.Gameplay.Movement.MovementDirection movementDirection => (global::Code.Gameplay.Movement.MovementDirection)GetComponent(global::GameComponentsLookup.MovementDirection);
+
+    public bool hasMovementDirection => HasComponent(global::GameComponentsLookup.MovementDirection);
+
+    public global::GameEntity AddMovementDirection(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.MovementDirection;
+        var component = CreateComponent<global::Code.Gameplay.Movement.MovementDirection>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 MovementDirection => movementDirection.Value;
+
+    public global::GameEntity ReplaceMovementDirection(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.MovementDirection;
+        if (!HasComponent(index)) return AddMovementDirection(newValue);
+        var held = movementDirection;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveMovementDirection()
+    {
+        RemoveComponent(global::GameComponentsLookup.MovementDirection);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveMovementDirection()
+    {
+        var index = global::GameComponentsLookup.MovementDirection;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Movement.MovementSlowDownModifier movementSlowDownModifier => (global::Code.Gameplay.Movement.MovementSlowDownModifier)GetComponent(global::GameComponentsLookup.MovementSlowDownModifier);
+
+    public bool hasMovementSlowDownModifier => HasComponent(global::GameComponentsLookup.MovementSlowDownModifier);
+
+    public global::GameEntity AddMovementSlowDownModifier(float newValue)
+    {
+        var index = global::GameComponentsLookup.MovementSlowDownModifier;
+        var component = CreateComponent<global::Code.Gameplay.Movement.MovementSlowDownModifier>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float MovementSlowDownModifier => movementSlowDownModifier.Value;
+
+    public global::GameEntity ReplaceMovementSlowDownModifier(float newValue)
+    {
+        var index = global::GameComponentsLookup.MovementSlowDownModifier;
+        if (!HasComponent(index)) return AddMovementSlowDownModifier(newValue);
+        var held = movementSlowDownModifier;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveMovementSlowDownModifier()
+    {
+        RemoveComponent(global::GameComponentsLookup.MovementSlowDownModifier);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveMovementSlowDownModifier()
+    {
+        var index = global::GameComponentsLookup.MovementSlowDownModifier;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Movement.MovementSpeed movementSpeed => (global::Code.Gameplay.Movement.MovementSpeed)GetComponent(global::GameComponentsLookup.MovementSpeed);
+
+    public bool hasMovementSpeed => HasComponent(global::GameComponentsLookup.MovementSpeed);
+
+    public global::GameEntity AddMovementSpeed(float newValue)
+    {
+        var index = global::GameComponentsLookup.MovementSpeed;
+        var component = CreateComponent<global::Code.Gameplay.Movement.MovementSpeed>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isMovementSpeedChanged = true;
+        return this;
+    }
+
+    public float MovementSpeed => movementSpeed.Value;
+
+    public global::GameEntity ReplaceMovementSpeed(float newValue)
+    {
+        var index = global::GameComponentsLookup.MovementSpeed;
+        if (!HasComponent(index)) return AddMovementSpeed(newValue);
+        var held = movementSpeed;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isMovementSpeedChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveMovementSpeed()
+    {
+        RemoveComponent(global::GameComponentsLookup.MovementSpeed);
+        isMovementSpeedChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveMovementSpeed()
+    {
+        var index = global::GameComponentsLookup.MovementSpeed;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isMovementSpeedChanged = true;
+        return this;
+    }
+
+    private global::Code.Gameplay.Movement.MovementSpeedUpModifier movementSpeedUpModifier => (global::Code.Gameplay.Movement.MovementSpeedUpModifier)GetComponent(global::GameComponentsLookup.MovementSpeedUpModifier);
+
+    public bool hasMovementSpeedUpModifier => HasComponent(global::GameComponentsLookup.MovementSpeedUpModifier);
+
+    public global::GameEntity AddMovementSpeedUpModifier(float newValue)
+    {
+        var index = global::GameComponentsLookup.MovementSpeedUpModifier;
+        var component = CreateComponent<global::Code.Gameplay.Movement.MovementSpeedUpModifier>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float MovementSpeedUpModifier => movementSpeedUpModifier.Value;
+
+    public global::GameEntity ReplaceMovementSpeedUpModifier(float newValue)
+    {
+        var index = global::GameComponentsLookup.MovementSpeedUpModifier;
+        if (!HasComponent(index)) return AddMovementSpeedUpModifier(newValue);
+        var held = movementSpeedUpModifier;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveMovementSpeedUpModifier()
+    {
+        RemoveComponent(global::GameComponentsLookup.MovementSpeedUpModifier);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveMovementSpeedUpModifier()
+    {
+        var index = global::GameComponentsLookup.MovementSpeedUpModifier;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isMoving
+    {
+        get => HasComponent(global::GameComponentsLookup.Moving);
+        set
+        {
+            var index = global::GameComponentsLookup.Moving;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : movingComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Movement.PanConfigComponent panConfig => (global::Code.Gameplay.Movement.PanConfigComponent)GetComponent(global::GameComponentsLookup.PanConfig);
+
+    public bool hasPanConfig => HasComponent(global::GameComponentsLookup.PanConfig);
+
+    public global::GameEntity AddPanConfig(global::Code.Gameplay.Movement.PanConfig newValue)
+    {
+        var index = global::GameComponentsLookup.PanConfig;
+        var component = CreateComponent<global::Code.Gameplay.Movement.PanConfigComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Movement.PanConfig PanConfig => panConfig.Value;
+
+    public global::GameEntity ReplacePanConfig(global::Code.Gameplay.Movement.PanConfig newValue)
+    {
+        var index = global::GameComponentsLookup.PanConfig;
+        if (!HasComponent(index)) return AddPanConfig(newValue);
+        var held = panConfig;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePanConfig()
+    {
+        RemoveComponent(global::GameComponentsLookup.PanConfig);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePanConfig()
+    {
+        var index = global::GameComponentsLookup.PanConfig;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Movement.PanElapsedTime panElapsedTime => (global::Code.Gameplay.Movement.PanElapsedTime)GetComponent(global::GameComponentsLookup.PanElapsedTime);
+
+    public bool hasPanElapsedTime => HasComponent(global::GameComponentsLookup.PanElapsedTime);
+
+    public global::GameEntity AddPanElapsedTime(float newValue)
+    {
+        var index = global::GameComponentsLookup.PanElapsedTime;
+        var component = CreateComponent<global::Code.Gameplay.Movement.PanElapsedTime>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float PanElapsedTime => panElapsedTime.Value;
+
+    public global::GameEntity ReplacePanElapsedTime(float newValue)
+    {
+        var index = global::GameComponentsLookup.PanElapsedTime;
+        if (!HasComponent(index)) return AddPanElapsedTime(newValue);
+        var held = panElapsedTime;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePanElapsedTime()
+    {
+        RemoveComponent(global::GameComponentsLookup.PanElapsedTime);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePanElapsedTime()
+    {
+        var index = global::GameComponentsLookup.PanElapsedTime;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isPanFinished
+    {
+        get => HasComponent(global::GameComponentsLookup.PanFinished);
+        set
+        {
+            var index = global::GameComponentsLookup.PanFinished;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : panFinishedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Movement.PanFollowTarget panFollowTarget => (global::Code.Gameplay.Movement.PanFollowTarget)GetComponent(global::GameComponentsLookup.PanFollowTarget);
+
+    public bool hasPanFollowTarget => HasComponent(global::GameComponentsLookup.PanFollowTarget);
+
+    public global::GameEntity AddPanFollowTarget(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.PanFollowTarget;
+        var component = CreateComponent<global::Code.Gameplay.Movement.PanFollowTarget>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform PanFollowTarget => panFollowTarget.Value;
+
+    public global::GameEntity ReplacePanFollowTarget(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.PanFollowTarget;
+        if (!HasComponent(index)) return AddPanFollowTarget(newValue);
+        var held = panFollowTarget;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePanFollowTarget()
+    {
+        RemoveComponent(global::GameComponentsLookup.PanFollowTarget);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePanFollowTarget()
+    {
+        var index = global::GameComponentsLookup.PanFollowTarget;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Movement.PanHighlightTargetId panHighlightTargetId => (global::Code.Gameplay.Movement.PanHighlightTargetId)GetComponent(global::GameComponentsLookup.PanHighlightTargetId);
+
+    public bool hasPanHighlightTargetId => HasComponent(global::GameComponentsLookup.PanHighlightTargetId);
+
+    public global::GameEntity AddPanHighlightTargetId(int newValue)
+    {
+        var index = global::GameComponentsLookup.PanHighlightTargetId;
+        var component = CreateComponent<global::Code.Gameplay.Movement.PanHighlightTargetId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int PanHighlightTargetId => panHighlightTargetId.Value;
+
+    public global::GameEntity ReplacePanHighlightTargetId(int newValue)
+    {
+        var index = global::GameComponentsLookup.PanHighlightTargetId;
+        if (!HasComponent(index)) return AddPanHighlightTargetId(newValue);
+        var held = panHighlightTargetId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePanHighlightTargetId()
+    {
+        RemoveComponent(global::GameComponentsLookup.PanHighlightTargetId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePanHighlightTargetId()
+    {
+        var index = global::GameComponentsLookup.PanHighlightTargetId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isPanHoldStarted
+    {
+        get => HasComponent(global::GameComponentsLookup.PanHoldStarted);
+        set
+        {
+            var index = global::GameComponentsLookup.PanHoldStarted;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : panHoldStartedComponent);
+            }
+            else
+                RemoveComponent(index);
+            isPanHoldStartedChanged = true;
+        }
+    }
+
+    public bool isPanMovement
+    {
+        get => HasComponent(global::GameComponentsLookup.PanMovement);
+        set
+        {
+            var index = global::GameComponentsLookup.PanMovement;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : panMovementComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isPanning
+    {
+        get => HasComponent(global::GameComponentsLookup.Panning);
+        set
+        {
+            var index = global::GameComponentsLookup.Panning;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : panningComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Movement.PanPhaseComponent panPhase => (global::Code.Gameplay.Movement.PanPhaseComponent)GetComponent(global::GameComponentsLookup.PanPhase);
+
+    public bool hasPanPhase => HasComponent(global::GameComponentsLookup.PanPhase);
+
+    public global::GameEntity AddPanPhase(global::Code.Gameplay.Movement.PanPhase newValue)
+    {
+        var index = global::GameComponentsLookup.PanPhase;
+        var component = CreateComponent<global::Code.Gameplay.Movement.PanPhaseComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Movement.PanPhase PanPhase => panPhase.Value;
+
+    public global::GameEntity ReplacePanPhase(global::Code.Gameplay.Movement.PanPhase newValue)
+    {
+        var index = global::GameComponentsLookup.PanPhase;
+        if (!HasComponent(index)) return AddPanPhase(newValue);
+        var held = panPhase;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePanPhase()
+    {
+        RemoveComponent(global::GameComponentsLookup.PanPhase);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePanPhase()
+    {
+        var index = global::GameComponentsLookup.PanPhase;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Movement.PanStartPosition panStartPosition => (global::Code.Gameplay.Movement.PanStartPosition)GetComponent(global::GameComponentsLookup.PanStartPosition);
+
+    public bool hasPanStartPosition => HasComponent(global::GameComponentsLookup.PanStartPosition);
+
+    public global::GameEntity AddPanStartPosition(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.PanStartPosition;
+        var component = CreateComponent<global::Code.Gameplay.Movement.PanStartPosition>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 PanStartPosition => panStartPosition.Value;
+
+    public global::GameEntity ReplacePanStartPosition(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.PanStartPosition;
+        if (!HasComponent(index)) return AddPanStartPosition(newValue);
+        var held = panStartPosition;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePanStartPosition()
+    {
+        RemoveComponent(global::GameComponentsLookup.PanStartPosition);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePanStartPosition()
+    {
+        var index = global::GameComponentsLookup.PanStartPosition;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Movement.PanTargetPosition panTargetPosition => (global::Code.Gameplay.Movement.PanTargetPosition)GetComponent(global::GameComponentsLookup.PanTargetPosition);
+
+    public bool hasPanTargetPosition => HasComponent(global::GameComponentsLookup.PanTargetPosition);
+
+    public global::GameEntity AddPanTargetPosition(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.PanTargetPosition;
+        var component = CreateComponent<global::Code.Gameplay.Movement.PanTargetPosition>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 PanTargetPosition => panTargetPosition.Value;
+
+    public global::GameEntity ReplacePanTargetPosition(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.PanTargetPosition;
+        if (!HasComponent(index)) return AddPanTargetPosition(newValue);
+        var held = panTargetPosition;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePanTargetPosition()
+    {
+        RemoveComponent(global::GameComponentsLookup.PanTargetPosition);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePanTargetPosition()
+    {
+        var index = global::GameComponentsLookup.PanTargetPosition;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isPathfindingMovement
+    {
+        get => HasComponent(global::GameComponentsLookup.PathfindingMovement);
+        set
+        {
+            var index = global::GameComponentsLookup.PathfindingMovement;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : pathfindingMovementComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isRigidbodyInterpolatedMovement
+    {
+        get => HasComponent(global::GameComponentsLookup.RigidbodyInterpolatedMovement);
+        set
+        {
+            var index = global::GameComponentsLookup.RigidbodyInterpolatedMovement;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : rigidbodyInterpolatedMovementComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isRigidbodyPositionMovement
+    {
+        get => HasComponent(global::GameComponentsLookup.RigidbodyPositionMovement);
+        set
+        {
+            var index = global::GameComponentsLookup.RigidbodyPositionMovement;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : rigidbodyPositionMovementComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isRigidbodyVelocityMovement
+    {
+        get => HasComponent(global::GameComponentsLookup.RigidbodyVelocityMovement);
+        set
+        {
+            var index = global::GameComponentsLookup.RigidbodyVelocityMovement;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : rigidbodyVelocityMovementComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Movement.RotationSpeed rotationSpeed => (global::Code.Gameplay.Movement.RotationSpeed)GetComponent(global::GameComponentsLookup.RotationSpeed);
+
+    public bool hasRotationSpeed => HasComponent(global::GameComponentsLookup.RotationSpeed);
+
+    public global::GameEntity AddRotationSpeed(float newValue)
+    {
+        var index = global::GameComponentsLookup.RotationSpeed;
+        var component = CreateComponent<global::Code.Gameplay.Movement.RotationSpeed>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float RotationSpeed => rotationSpeed.Value;
+
+    public global::GameEntity ReplaceRotationSpeed(float newValue)
+    {
+        var index = global::GameComponentsLookup.RotationSpeed;
+        if (!HasComponent(index)) return AddRotationSpeed(newValue);
+        var held = rotationSpeed;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveRotationSpeed()
+    {
+        RemoveComponent(global::GameComponentsLookup.RotationSpeed);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveRotationSpeed()
+    {
+        var index = global::GameComponentsLookup.RotationSpeed;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isSmoothFollowMovement
+    {
+        get => HasComponent(global::GameComponentsLookup.SmoothFollowMovement);
+        set
+        {
+            var index = global::GameComponentsLookup.SmoothFollowMovement;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : smoothFollowMovementComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isStopOnAttack
+    {
+        get => HasComponent(global::GameComponentsLookup.StopOnAttack);
+        set
+        {
+            var index = global::GameComponentsLookup.StopOnAttack;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : stopOnAttackComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isTransformLateMovement
+    {
+        get => HasComponent(global::GameComponentsLookup.TransformLateMovement);
+        set
+        {
+            var index = global::GameComponentsLookup.TransformLateMovement;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : transformLateMovementComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isTransformMovement
+    {
+        get => HasComponent(global::GameComponentsLookup.TransformMovement);
+        set
+        {
+            var index = global::GameComponentsLookup.TransformMovement;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : transformMovementComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Movement.Velocity velocity => (global::Code.Gameplay.Movement.Velocity)GetComponent(global::GameComponentsLookup.Velocity);
+
+    public bool hasVelocity => HasComponent(global::GameComponentsLookup.Velocity);
+
+    public global::GameEntity AddVelocity(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.Velocity;
+        var component = CreateComponent<global::Code.Gameplay.Movement.Velocity>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isVelocityChanged = true;
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 Velocity => velocity.Value;
+
+    public global::GameEntity ReplaceVelocity(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.Velocity;
+        if (!HasComponent(index)) return AddVelocity(newValue);
+        var held = velocity;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isVelocityChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveVelocity()
+    {
+        RemoveComponent(global::GameComponentsLookup.Velocity);
+        isVelocityChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveVelocity()
+    {
+        var index = global::GameComponentsLookup.Velocity;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isVelocityChanged = true;
+        return this;
+    }
+
+    private global::Code.Gameplay.Parent.Parent parent => (global::Code.Gameplay.Parent.Parent)GetComponent(global::GameComponentsLookup.Parent);
+
+    public bool hasParent => HasComponent(global::GameComponentsLookup.Parent);
+
+    public global::GameEntity AddParent(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.Parent;
+        var component = CreateComponent<global::Code.Gameplay.Parent.Parent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform Parent => parent.Value;
+
+    public global::GameEntity ReplaceParent(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.Parent;
+        if (!HasComponent(index)) return AddParent(newValue);
+        var held = parent;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveParent()
+    {
+        RemoveComponent(global::GameComponentsLookup.Parent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveParent()
+    {
+        var index = global::GameComponentsLookup.Parent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isParentAttached
+    {
+        get => HasComponent(global::GameComponentsLookup.ParentAttached);
+        set
+        {
+            var index = global::GameComponentsLookup.ParentAttached;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : parentAttachedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Parent.ParentId parentId => (global::Code.Gameplay.Parent.ParentId)GetComponent(global::GameComponentsLookup.ParentId);
+
+    public bool hasParentId => HasComponent(global::GameComponentsLookup.ParentId);
+
+    public global::GameEntity AddParentId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ParentId;
+        var component = CreateComponent<global::Code.Gameplay.Parent.ParentId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int ParentId => parentId.Value;
+
+    public global::GameEntity ReplaceParentId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ParentId;
+        if (!HasComponent(index)) return AddParentId(newValue);
+        var held = parentId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveParentId()
+    {
+        RemoveComponent(global::GameComponentsLookup.ParentId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveParentId()
+    {
+        var index = global::GameComponentsLookup.ParentId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Pathfinding.AIPathComponent aIPath => (global::Code.Gameplay.Pathfinding.AIPathComponent)GetComponent(global::GameComponentsLookup.AIPath);
+
+    public bool hasAIPath => HasComponent(global::GameComponentsLookup.AIPath);
+
+    public global::GameEntity AddAIPath(global::Marrowby.Platform.Pathfinding.AIPath newValue)
+    {
+        var index = global::GameComponentsLookup.AIPath;
+        var component = CreateComponent<global::Code.Gameplay.Pathfinding.AIPathComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Pathfinding.AIPath AIPath => aIPath.Value;
+
+    public global::GameEntity ReplaceAIPath(global::Marrowby.Platform.Pathfinding.AIPath newValue)
+    {
+        var index = global::GameComponentsLookup.AIPath;
+        if (!HasComponent(index)) return AddAIPath(newValue);
+        var held = aIPath;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAIPath()
+    {
+        RemoveComponent(global::GameComponentsLookup.AIPath);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAIPath()
+    {
+        var index = global::GameComponentsLookup.AIPath;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Pathfinding.BuildPathRequest buildPathRequest => (global::Code.Gameplay.Pathfinding.BuildPathRequest)GetComponent(global::GameComponentsLookup.BuildPathRequest);
+
+    public bool hasBuildPathRequest => HasComponent(global::GameComponentsLookup.BuildPathRequest);
+
+    public global::GameEntity AddBuildPathRequest(int newSeekerId, global::System.Numerics.Vector3 newPosition, global::System.Numerics.Quaternion newRotation)
+    {
+        var index = global::GameComponentsLookup.BuildPathRequest;
+        var component = CreateComponent<global::Code.Gameplay.Pathfinding.BuildPathRequest>(index);
+        component.SeekerId = newSeekerId;
+        component.Position = newPosition;
+        component.Rotation = newRotation;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildPathRequest(int newSeekerId, global::System.Numerics.Vector3 newPosition, global::System.Numerics.Quaternion newRotation)
+    {
+        var index = global::GameComponentsLookup.BuildPathRequest;
+        var component = CreateComponent<global::Code.Gameplay.Pathfinding.BuildPathRequest>(index);
+        component.SeekerId = newSeekerId;
+        component.Position = newPosition;
+        component.Rotation = newRotation;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildPathRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildPathRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildPathRequest()
+    {
+        var index = global::GameComponentsLookup.BuildPathRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Pathfinding.RescanInPositionRequest rescanInPositionRequest => (global::Code.Gameplay.Pathfinding.RescanInPositionRequest)GetComponent(global::GameComponentsLookup.RescanInPositionRequest);
+
+    public bool hasRescanInPositionRequest => HasComponent(global::GameComponentsLookup.RescanInPositionRequest);
+
+    public global::GameEntity AddRescanInPositionRequest(global::System.Numerics.Vector3 newPosition)
+    {
+        var index = global::GameComponentsLookup.RescanInPositionRequest;
+        var component = CreateComponent<global::Code.Gameplay.Pathfinding.RescanInPositionRequest>(index);
+        component.Position = newPosition;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceRescanInPositionRequest(global::System.Numerics.Vector3 newPosition)
+    {
+        var index = global::GameComponentsLookup.RescanInPositionRequest;
+        var component = CreateComponent<global::Code.Gameplay.Pathfinding.RescanInPositionRequest>(index);
+        component.Position = newPosition;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveRescanInPositionRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.RescanInPositionRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveRescanInPositionRequest()
+    {
+        var index = global::GameComponentsLookup.RescanInPositionRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Pathfinding.SeekerComponent seeker => (global::Code.Gameplay.Pathfinding.SeekerComponent)GetComponent(global::GameComponentsLookup.Seeker);
+
+    public bool hasSeeker => HasComponent(global::GameComponentsLookup.Seeker);
+
+    public global::GameEntity AddSeeker(global::Marrowby.Platform.Pathfinding.Seeker newValue)
+    {
+        var index = global::GameComponentsLookup.Seeker;
+        var component = CreateComponent<global::Code.Gameplay.Pathfinding.SeekerComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Pathfinding.Seeker Seeker => seeker.Value;
+
+    public global::GameEntity ReplaceSeeker(global::Marrowby.Platform.Pathfinding.Seeker newValue)
+    {
+        var index = global::GameComponentsLookup.Seeker;
+        if (!HasComponent(index)) return AddSeeker(newValue);
+        var held = seeker;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveSeeker()
+    {
+        RemoveComponent(global::GameComponentsLookup.Seeker);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSeeker()
+    {
+        var index = global::GameComponentsLookup.Seeker;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
     private global::Code.Gameplay.Pathfinding.SeekerDestination seekerDestination => (global::Code.Gameplay.Pathfinding.SeekerDestination)GetComponent(global::GameComponentsLookup.SeekerDestination);
 
     public bool hasSeekerDestination => HasComponent(global::GameComponentsLookup.SeekerDestination);
@@ -564,6 +9859,23 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         if (!HasComponent(index)) return this;
         RemoveComponent(index);
         return this;
+    }
+
+    public bool isSeekerDestinationReached
+    {
+        get => HasComponent(global::GameComponentsLookup.SeekerDestinationReached);
+        set
+        {
+            var index = global::GameComponentsLookup.SeekerDestinationReached;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : seekerDestinationReachedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
     }
 
     private global::Code.Gameplay.Pathfinding.SeekerDestinationRotation seekerDestinationRotation => (global::Code.Gameplay.Pathfinding.SeekerDestinationRotation)GetComponent(global::GameComponentsLookup.SeekerDestinationRotation);
@@ -648,6 +9960,790 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
+    public bool isPendingPickupCeremony
+    {
+        get => HasComponent(global::GameComponentsLookup.PendingPickupCeremony);
+        set
+        {
+            var index = global::GameComponentsLookup.PendingPickupCeremony;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : pendingPickupCeremonyComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.PickupCeremony.PickupAnimationClip pickupAnimationClip => (global::Code.Gameplay.PickupCeremony.PickupAnimationClip)GetComponent(global::GameComponentsLookup.PickupAnimationClip);
+
+    public bool hasPickupAnimationClip => HasComponent(global::GameComponentsLookup.PickupAnimationClip);
+
+    public global::GameEntity AddPickupAnimationClip(global::Marrowby.Platform.Animation.AnimationClip newValue)
+    {
+        var index = global::GameComponentsLookup.PickupAnimationClip;
+        var component = CreateComponent<global::Code.Gameplay.PickupCeremony.PickupAnimationClip>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Animation.AnimationClip PickupAnimationClip => pickupAnimationClip.Value;
+
+    public global::GameEntity ReplacePickupAnimationClip(global::Marrowby.Platform.Animation.AnimationClip newValue)
+    {
+        var index = global::GameComponentsLookup.PickupAnimationClip;
+        if (!HasComponent(index)) return AddPickupAnimationClip(newValue);
+        var held = pickupAnimationClip;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePickupAnimationClip()
+    {
+        RemoveComponent(global::GameComponentsLookup.PickupAnimationClip);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePickupAnimationClip()
+    {
+        var index = global::GameComponentsLookup.PickupAnimationClip;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.PickupCeremony.PickupAnimationStartedEvent pickupAnimationStartedEvent => (global::Code.Gameplay.PickupCeremony.PickupAnimationStartedEvent)GetComponent(global::GameComponentsLookup.PickupAnimationStartedEvent);
+
+    public bool hasPickupAnimationStartedEvent => HasComponent(global::GameComponentsLookup.PickupAnimationStartedEvent);
+
+    public global::GameEntity AddPickupAnimationStartedEvent(int newPlayerId)
+    {
+        var index = global::GameComponentsLookup.PickupAnimationStartedEvent;
+        var component = CreateComponent<global::Code.Gameplay.PickupCeremony.PickupAnimationStartedEvent>(index);
+        component.PlayerId = newPlayerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplacePickupAnimationStartedEvent(int newPlayerId)
+    {
+        var index = global::GameComponentsLookup.PickupAnimationStartedEvent;
+        var component = CreateComponent<global::Code.Gameplay.PickupCeremony.PickupAnimationStartedEvent>(index);
+        component.PlayerId = newPlayerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemovePickupAnimationStartedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.PickupAnimationStartedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePickupAnimationStartedEvent()
+    {
+        var index = global::GameComponentsLookup.PickupAnimationStartedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.PickupCeremony.PickupCeremonyItemTypeId pickupCeremonyItemTypeId => (global::Code.Gameplay.PickupCeremony.PickupCeremonyItemTypeId)GetComponent(global::GameComponentsLookup.PickupCeremonyItemTypeId);
+
+    public bool hasPickupCeremonyItemTypeId => HasComponent(global::GameComponentsLookup.PickupCeremonyItemTypeId);
+
+    public global::GameEntity AddPickupCeremonyItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.PickupCeremonyItemTypeId;
+        var component = CreateComponent<global::Code.Gameplay.PickupCeremony.PickupCeremonyItemTypeId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Loot.ItemTypeId PickupCeremonyItemTypeId => pickupCeremonyItemTypeId.Value;
+
+    public global::GameEntity ReplacePickupCeremonyItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.PickupCeremonyItemTypeId;
+        if (!HasComponent(index)) return AddPickupCeremonyItemTypeId(newValue);
+        var held = pickupCeremonyItemTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePickupCeremonyItemTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.PickupCeremonyItemTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePickupCeremonyItemTypeId()
+    {
+        var index = global::GameComponentsLookup.PickupCeremonyItemTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.PickupCeremony.PickupCeremonyTimeLeft pickupCeremonyTimeLeft => (global::Code.Gameplay.PickupCeremony.PickupCeremonyTimeLeft)GetComponent(global::GameComponentsLookup.PickupCeremonyTimeLeft);
+
+    public bool hasPickupCeremonyTimeLeft => HasComponent(global::GameComponentsLookup.PickupCeremonyTimeLeft);
+
+    public global::GameEntity AddPickupCeremonyTimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.PickupCeremonyTimeLeft;
+        var component = CreateComponent<global::Code.Gameplay.PickupCeremony.PickupCeremonyTimeLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float PickupCeremonyTimeLeft => pickupCeremonyTimeLeft.Value;
+
+    public global::GameEntity ReplacePickupCeremonyTimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.PickupCeremonyTimeLeft;
+        if (!HasComponent(index)) return AddPickupCeremonyTimeLeft(newValue);
+        var held = pickupCeremonyTimeLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePickupCeremonyTimeLeft()
+    {
+        RemoveComponent(global::GameComponentsLookup.PickupCeremonyTimeLeft);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePickupCeremonyTimeLeft()
+    {
+        var index = global::GameComponentsLookup.PickupCeremonyTimeLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isPickupCeremonyWeapon
+    {
+        get => HasComponent(global::GameComponentsLookup.PickupCeremonyWeapon);
+        set
+        {
+            var index = global::GameComponentsLookup.PickupCeremonyWeapon;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : pickupCeremonyWeaponComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isPlayingPickupAnimation
+    {
+        get => HasComponent(global::GameComponentsLookup.PlayingPickupAnimation);
+        set
+        {
+            var index = global::GameComponentsLookup.PlayingPickupAnimation;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : playingPickupAnimationComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isPlayingPickupCeremony
+    {
+        get => HasComponent(global::GameComponentsLookup.PlayingPickupCeremony);
+        set
+        {
+            var index = global::GameComponentsLookup.PlayingPickupCeremony;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : playingPickupCeremonyComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Player.CharacterAnimatorComponent characterAnimator => (global::Code.Gameplay.Player.CharacterAnimatorComponent)GetComponent(global::GameComponentsLookup.CharacterAnimator);
+
+    public bool hasCharacterAnimator => HasComponent(global::GameComponentsLookup.CharacterAnimator);
+
+    public global::GameEntity AddCharacterAnimator(global::Code.Common.Behaviours.CharacterAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.CharacterAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Player.CharacterAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Common.Behaviours.CharacterAnimator CharacterAnimator => characterAnimator.Value;
+
+    public global::GameEntity ReplaceCharacterAnimator(global::Code.Common.Behaviours.CharacterAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.CharacterAnimator;
+        if (!HasComponent(index)) return AddCharacterAnimator(newValue);
+        var held = characterAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCharacterAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.CharacterAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCharacterAnimator()
+    {
+        var index = global::GameComponentsLookup.CharacterAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Player.CustomersServedCount customersServedCount => (global::Code.Gameplay.Player.CustomersServedCount)GetComponent(global::GameComponentsLookup.CustomersServedCount);
+
+    public bool hasCustomersServedCount => HasComponent(global::GameComponentsLookup.CustomersServedCount);
+
+    public global::GameEntity AddCustomersServedCount(int newValue)
+    {
+        var index = global::GameComponentsLookup.CustomersServedCount;
+        var component = CreateComponent<global::Code.Gameplay.Player.CustomersServedCount>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int CustomersServedCount => customersServedCount.Value;
+
+    public global::GameEntity ReplaceCustomersServedCount(int newValue)
+    {
+        var index = global::GameComponentsLookup.CustomersServedCount;
+        if (!HasComponent(index)) return AddCustomersServedCount(newValue);
+        var held = customersServedCount;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCustomersServedCount()
+    {
+        RemoveComponent(global::GameComponentsLookup.CustomersServedCount);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCustomersServedCount()
+    {
+        var index = global::GameComponentsLookup.CustomersServedCount;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isDisablePlayerRequest
+    {
+        get => HasComponent(global::GameComponentsLookup.DisablePlayerRequest);
+        set
+        {
+            var index = global::GameComponentsLookup.DisablePlayerRequest;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : disablePlayerRequestComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isEnablePlayerRequest
+    {
+        get => HasComponent(global::GameComponentsLookup.EnablePlayerRequest);
+        set
+        {
+            var index = global::GameComponentsLookup.EnablePlayerRequest;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : enablePlayerRequestComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isIdle
+    {
+        get => HasComponent(global::GameComponentsLookup.Idle);
+        set
+        {
+            var index = global::GameComponentsLookup.Idle;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : idleComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isPlayer
+    {
+        get => HasComponent(global::GameComponentsLookup.Player);
+        set
+        {
+            var index = global::GameComponentsLookup.Player;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : playerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isPlayerIndoors
+    {
+        get => HasComponent(global::GameComponentsLookup.PlayerIndoors);
+        set
+        {
+            var index = global::GameComponentsLookup.PlayerIndoors;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : playerIndoorsComponent);
+            }
+            else
+                RemoveComponent(index);
+            isPlayerIndoorsChanged = true;
+        }
+    }
+
+    public bool isPlayerSpawnPoint
+    {
+        get => HasComponent(global::GameComponentsLookup.PlayerSpawnPoint);
+        set
+        {
+            var index = global::GameComponentsLookup.PlayerSpawnPoint;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : playerSpawnPointComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isRun
+    {
+        get => HasComponent(global::GameComponentsLookup.Run);
+        set
+        {
+            var index = global::GameComponentsLookup.Run;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : runComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool CanBePulled
+    {
+        get => HasComponent(global::GameComponentsLookup.CanBePulled);
+        set
+        {
+            var index = global::GameComponentsLookup.CanBePulled;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : canBePulledComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isPullable
+    {
+        get => HasComponent(global::GameComponentsLookup.Pullable);
+        set
+        {
+            var index = global::GameComponentsLookup.Pullable;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : pullableComponent);
+            }
+            else
+                RemoveComponent(index);
+            isPullableChanged = true;
+        }
+    }
+
+    private global::Code.Gameplay.Pullable.PullArcHeight pullArcHeight => (global::Code.Gameplay.Pullable.PullArcHeight)GetComponent(global::GameComponentsLookup.PullArcHeight);
+
+    public bool hasPullArcHeight => HasComponent(global::GameComponentsLookup.PullArcHeight);
+
+    public global::GameEntity AddPullArcHeight(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullArcHeight;
+        var component = CreateComponent<global::Code.Gameplay.Pullable.PullArcHeight>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float PullArcHeight => pullArcHeight.Value;
+
+    public global::GameEntity ReplacePullArcHeight(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullArcHeight;
+        if (!HasComponent(index)) return AddPullArcHeight(newValue);
+        var held = pullArcHeight;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePullArcHeight()
+    {
+        RemoveComponent(global::GameComponentsLookup.PullArcHeight);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePullArcHeight()
+    {
+        var index = global::GameComponentsLookup.PullArcHeight;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Pullable.PullDuration pullDuration => (global::Code.Gameplay.Pullable.PullDuration)GetComponent(global::GameComponentsLookup.PullDuration);
+
+    public bool hasPullDuration => HasComponent(global::GameComponentsLookup.PullDuration);
+
+    public global::GameEntity AddPullDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullDuration;
+        var component = CreateComponent<global::Code.Gameplay.Pullable.PullDuration>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float PullDuration => pullDuration.Value;
+
+    public global::GameEntity ReplacePullDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullDuration;
+        if (!HasComponent(index)) return AddPullDuration(newValue);
+        var held = pullDuration;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePullDuration()
+    {
+        RemoveComponent(global::GameComponentsLookup.PullDuration);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePullDuration()
+    {
+        var index = global::GameComponentsLookup.PullDuration;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Pullable.PullElapsed pullElapsed => (global::Code.Gameplay.Pullable.PullElapsed)GetComponent(global::GameComponentsLookup.PullElapsed);
+
+    public bool hasPullElapsed => HasComponent(global::GameComponentsLookup.PullElapsed);
+
+    public global::GameEntity AddPullElapsed(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullElapsed;
+        var component = CreateComponent<global::Code.Gameplay.Pullable.PullElapsed>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float PullElapsed => pullElapsed.Value;
+
+    public global::GameEntity ReplacePullElapsed(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullElapsed;
+        if (!HasComponent(index)) return AddPullElapsed(newValue);
+        var held = pullElapsed;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePullElapsed()
+    {
+        RemoveComponent(global::GameComponentsLookup.PullElapsed);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePullElapsed()
+    {
+        var index = global::GameComponentsLookup.PullElapsed;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Pullable.PullEndScale pullEndScale => (global::Code.Gameplay.Pullable.PullEndScale)GetComponent(global::GameComponentsLookup.PullEndScale);
+
+    public bool hasPullEndScale => HasComponent(global::GameComponentsLookup.PullEndScale);
+
+    public global::GameEntity AddPullEndScale(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullEndScale;
+        var component = CreateComponent<global::Code.Gameplay.Pullable.PullEndScale>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float PullEndScale => pullEndScale.Value;
+
+    public global::GameEntity ReplacePullEndScale(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullEndScale;
+        if (!HasComponent(index)) return AddPullEndScale(newValue);
+        var held = pullEndScale;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePullEndScale()
+    {
+        RemoveComponent(global::GameComponentsLookup.PullEndScale);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePullEndScale()
+    {
+        var index = global::GameComponentsLookup.PullEndScale;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isPulling
+    {
+        get => HasComponent(global::GameComponentsLookup.Pulling);
+        set
+        {
+            var index = global::GameComponentsLookup.Pulling;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : pullingComponent);
+            }
+            else
+                RemoveComponent(index);
+            isPullingChanged = true;
+        }
+    }
+
+    private global::Code.Gameplay.Pullable.PullMinDuration pullMinDuration => (global::Code.Gameplay.Pullable.PullMinDuration)GetComponent(global::GameComponentsLookup.PullMinDuration);
+
+    public bool hasPullMinDuration => HasComponent(global::GameComponentsLookup.PullMinDuration);
+
+    public global::GameEntity AddPullMinDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullMinDuration;
+        var component = CreateComponent<global::Code.Gameplay.Pullable.PullMinDuration>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float PullMinDuration => pullMinDuration.Value;
+
+    public global::GameEntity ReplacePullMinDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullMinDuration;
+        if (!HasComponent(index)) return AddPullMinDuration(newValue);
+        var held = pullMinDuration;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePullMinDuration()
+    {
+        RemoveComponent(global::GameComponentsLookup.PullMinDuration);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePullMinDuration()
+    {
+        var index = global::GameComponentsLookup.PullMinDuration;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Pullable.PullRange pullRange => (global::Code.Gameplay.Pullable.PullRange)GetComponent(global::GameComponentsLookup.PullRange);
+
+    public bool hasPullRange => HasComponent(global::GameComponentsLookup.PullRange);
+
+    public global::GameEntity AddPullRange(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullRange;
+        var component = CreateComponent<global::Code.Gameplay.Pullable.PullRange>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float PullRange => pullRange.Value;
+
+    public global::GameEntity ReplacePullRange(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullRange;
+        if (!HasComponent(index)) return AddPullRange(newValue);
+        var held = pullRange;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePullRange()
+    {
+        RemoveComponent(global::GameComponentsLookup.PullRange);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePullRange()
+    {
+        var index = global::GameComponentsLookup.PullRange;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Pullable.PullSpeed pullSpeed => (global::Code.Gameplay.Pullable.PullSpeed)GetComponent(global::GameComponentsLookup.PullSpeed);
+
+    public bool hasPullSpeed => HasComponent(global::GameComponentsLookup.PullSpeed);
+
+    public global::GameEntity AddPullSpeed(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullSpeed;
+        var component = CreateComponent<global::Code.Gameplay.Pullable.PullSpeed>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float PullSpeed => pullSpeed.Value;
+
+    public global::GameEntity ReplacePullSpeed(float newValue)
+    {
+        var index = global::GameComponentsLookup.PullSpeed;
+        if (!HasComponent(index)) return AddPullSpeed(newValue);
+        var held = pullSpeed;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePullSpeed()
+    {
+        RemoveComponent(global::GameComponentsLookup.PullSpeed);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePullSpeed()
+    {
+        var index = global::GameComponentsLookup.PullSpeed;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Pullable.PullStartPosition pullStartPosition => (global::Code.Gameplay.Pullable.PullStartPosition)GetComponent(global::GameComponentsLookup.PullStartPosition);
+
+    public bool hasPullStartPosition => HasComponent(global::GameComponentsLookup.PullStartPosition);
+
+    public global::GameEntity AddPullStartPosition(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.PullStartPosition;
+        var component = CreateComponent<global::Code.Gameplay.Pullable.PullStartPosition>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 PullStartPosition => pullStartPosition.Value;
+
+    public global::GameEntity ReplacePullStartPosition(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.PullStartPosition;
+        if (!HasComponent(index)) return AddPullStartPosition(newValue);
+        var held = pullStartPosition;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePullStartPosition()
+    {
+        RemoveComponent(global::GameComponentsLookup.PullStartPosition);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePullStartPosition()
+    {
+        var index = global::GameComponentsLookup.PullStartPosition;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
     public bool isActive
     {
         get => HasComponent(global::GameComponentsLookup.Active);
@@ -663,6 +10759,23 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             else
                 RemoveComponent(index);
             isActiveChanged = true;
+        }
+    }
+
+    public bool isCompleteCurrentQuestRequest
+    {
+        get => HasComponent(global::GameComponentsLookup.CompleteCurrentQuestRequest);
+        set
+        {
+            var index = global::GameComponentsLookup.CompleteCurrentQuestRequest;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : completeCurrentQuestRequestComponent);
+            }
+            else
+                RemoveComponent(index);
         }
     }
 
@@ -706,6 +10819,4517 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         if (!HasComponent(index)) return this;
         RemoveComponent(index);
         return this;
+    }
+
+    public global::Code.Gameplay.Quests.QuestCompletedEvent questCompletedEvent => (global::Code.Gameplay.Quests.QuestCompletedEvent)GetComponent(global::GameComponentsLookup.QuestCompletedEvent);
+
+    public bool hasQuestCompletedEvent => HasComponent(global::GameComponentsLookup.QuestCompletedEvent);
+
+    public global::GameEntity AddQuestCompletedEvent(int newId, string newGuid)
+    {
+        var index = global::GameComponentsLookup.QuestCompletedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Quests.QuestCompletedEvent>(index);
+        component.Id = newId;
+        component.Guid = newGuid;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceQuestCompletedEvent(int newId, string newGuid)
+    {
+        var index = global::GameComponentsLookup.QuestCompletedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Quests.QuestCompletedEvent>(index);
+        component.Id = newId;
+        component.Guid = newGuid;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveQuestCompletedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.QuestCompletedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveQuestCompletedEvent()
+    {
+        var index = global::GameComponentsLookup.QuestCompletedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Quests.QuestHandlers.QuestHintRequest questHintRequest => (global::Code.Gameplay.Quests.QuestHandlers.QuestHintRequest)GetComponent(global::GameComponentsLookup.QuestHintRequest);
+
+    public bool hasQuestHintRequest => HasComponent(global::GameComponentsLookup.QuestHintRequest);
+
+    public global::GameEntity AddQuestHintRequest(string newQuestGuid, global::Code.Gameplay.Camera.CameraPanTypeId newPanTypeId)
+    {
+        var index = global::GameComponentsLookup.QuestHintRequest;
+        var component = CreateComponent<global::Code.Gameplay.Quests.QuestHandlers.QuestHintRequest>(index);
+        component.QuestGuid = newQuestGuid;
+        component.PanTypeId = newPanTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceQuestHintRequest(string newQuestGuid, global::Code.Gameplay.Camera.CameraPanTypeId newPanTypeId)
+    {
+        var index = global::GameComponentsLookup.QuestHintRequest;
+        var component = CreateComponent<global::Code.Gameplay.Quests.QuestHandlers.QuestHintRequest>(index);
+        component.QuestGuid = newQuestGuid;
+        component.PanTypeId = newPanTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveQuestHintRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.QuestHintRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveQuestHintRequest()
+    {
+        var index = global::GameComponentsLookup.QuestHintRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Quests.QuestHandlers.RequiredItemHintRequest requiredItemHintRequest => (global::Code.Gameplay.Quests.QuestHandlers.RequiredItemHintRequest)GetComponent(global::GameComponentsLookup.RequiredItemHintRequest);
+
+    public bool hasRequiredItemHintRequest => HasComponent(global::GameComponentsLookup.RequiredItemHintRequest);
+
+    public global::GameEntity AddRequiredItemHintRequest(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, global::Code.Gameplay.Camera.CameraPanTypeId newPanTypeId)
+    {
+        var index = global::GameComponentsLookup.RequiredItemHintRequest;
+        var component = CreateComponent<global::Code.Gameplay.Quests.QuestHandlers.RequiredItemHintRequest>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.PanTypeId = newPanTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceRequiredItemHintRequest(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, global::Code.Gameplay.Camera.CameraPanTypeId newPanTypeId)
+    {
+        var index = global::GameComponentsLookup.RequiredItemHintRequest;
+        var component = CreateComponent<global::Code.Gameplay.Quests.QuestHandlers.RequiredItemHintRequest>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.PanTypeId = newPanTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveRequiredItemHintRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.RequiredItemHintRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveRequiredItemHintRequest()
+    {
+        var index = global::GameComponentsLookup.RequiredItemHintRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.ResourceBox.AddResourceToResourceBoxRequest addResourceToResourceBoxRequest => (global::Code.Gameplay.ResourceBox.AddResourceToResourceBoxRequest)GetComponent(global::GameComponentsLookup.AddResourceToResourceBoxRequest);
+
+    public bool hasAddResourceToResourceBoxRequest => HasComponent(global::GameComponentsLookup.AddResourceToResourceBoxRequest);
+
+    public global::GameEntity AddAddResourceToResourceBoxRequest(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, int newItemAmount, int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.AddResourceToResourceBoxRequest;
+        var component = CreateComponent<global::Code.Gameplay.ResourceBox.AddResourceToResourceBoxRequest>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.ItemAmount = newItemAmount;
+        component.OwnerId = newOwnerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceAddResourceToResourceBoxRequest(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, int newItemAmount, int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.AddResourceToResourceBoxRequest;
+        var component = CreateComponent<global::Code.Gameplay.ResourceBox.AddResourceToResourceBoxRequest>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.ItemAmount = newItemAmount;
+        component.OwnerId = newOwnerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveAddResourceToResourceBoxRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.AddResourceToResourceBoxRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAddResourceToResourceBoxRequest()
+    {
+        var index = global::GameComponentsLookup.AddResourceToResourceBoxRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.ResourceBox.CreateResourceBoxRequest createResourceBoxRequest => (global::Code.Gameplay.ResourceBox.CreateResourceBoxRequest)GetComponent(global::GameComponentsLookup.CreateResourceBoxRequest);
+
+    public bool hasCreateResourceBoxRequest => HasComponent(global::GameComponentsLookup.CreateResourceBoxRequest);
+
+    public global::GameEntity AddCreateResourceBoxRequest(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, int newItemAmount, int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.CreateResourceBoxRequest;
+        var component = CreateComponent<global::Code.Gameplay.ResourceBox.CreateResourceBoxRequest>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.ItemAmount = newItemAmount;
+        component.OwnerId = newOwnerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceCreateResourceBoxRequest(global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, int newItemAmount, int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.CreateResourceBoxRequest;
+        var component = CreateComponent<global::Code.Gameplay.ResourceBox.CreateResourceBoxRequest>(index);
+        component.ItemTypeId = newItemTypeId;
+        component.ItemAmount = newItemAmount;
+        component.OwnerId = newOwnerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveCreateResourceBoxRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.CreateResourceBoxRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCreateResourceBoxRequest()
+    {
+        var index = global::GameComponentsLookup.CreateResourceBoxRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.ResourceBox.MoveResourceBoxToTopRequest moveResourceBoxToTopRequest => (global::Code.Gameplay.ResourceBox.MoveResourceBoxToTopRequest)GetComponent(global::GameComponentsLookup.MoveResourceBoxToTopRequest);
+
+    public bool hasMoveResourceBoxToTopRequest => HasComponent(global::GameComponentsLookup.MoveResourceBoxToTopRequest);
+
+    public global::GameEntity AddMoveResourceBoxToTopRequest(int newBoxId)
+    {
+        var index = global::GameComponentsLookup.MoveResourceBoxToTopRequest;
+        var component = CreateComponent<global::Code.Gameplay.ResourceBox.MoveResourceBoxToTopRequest>(index);
+        component.BoxId = newBoxId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceMoveResourceBoxToTopRequest(int newBoxId)
+    {
+        var index = global::GameComponentsLookup.MoveResourceBoxToTopRequest;
+        var component = CreateComponent<global::Code.Gameplay.ResourceBox.MoveResourceBoxToTopRequest>(index);
+        component.BoxId = newBoxId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveMoveResourceBoxToTopRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.MoveResourceBoxToTopRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveMoveResourceBoxToTopRequest()
+    {
+        var index = global::GameComponentsLookup.MoveResourceBoxToTopRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isResourceBox
+    {
+        get => HasComponent(global::GameComponentsLookup.ResourceBox);
+        set
+        {
+            var index = global::GameComponentsLookup.ResourceBox;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourceBoxComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.ResourceBox.ResourceBoxAddedEvent resourceBoxAddedEvent => (global::Code.Gameplay.ResourceBox.ResourceBoxAddedEvent)GetComponent(global::GameComponentsLookup.ResourceBoxAddedEvent);
+
+    public bool hasResourceBoxAddedEvent => HasComponent(global::GameComponentsLookup.ResourceBoxAddedEvent);
+
+    public global::GameEntity AddResourceBoxAddedEvent(int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.ResourceBoxAddedEvent;
+        var component = CreateComponent<global::Code.Gameplay.ResourceBox.ResourceBoxAddedEvent>(index);
+        component.OwnerId = newOwnerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceResourceBoxAddedEvent(int newOwnerId)
+    {
+        var index = global::GameComponentsLookup.ResourceBoxAddedEvent;
+        var component = CreateComponent<global::Code.Gameplay.ResourceBox.ResourceBoxAddedEvent>(index);
+        component.OwnerId = newOwnerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceBoxAddedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceBoxAddedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceBoxAddedEvent()
+    {
+        var index = global::GameComponentsLookup.ResourceBoxAddedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceBox.ResourceBoxHolder resourceBoxHolder => (global::Code.Gameplay.ResourceBox.ResourceBoxHolder)GetComponent(global::GameComponentsLookup.ResourceBoxHolder);
+
+    public bool hasResourceBoxHolder => HasComponent(global::GameComponentsLookup.ResourceBoxHolder);
+
+    public global::GameEntity AddResourceBoxHolder(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceBoxHolder;
+        var component = CreateComponent<global::Code.Gameplay.ResourceBox.ResourceBoxHolder>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform ResourceBoxHolder => resourceBoxHolder.Value;
+
+    public global::GameEntity ReplaceResourceBoxHolder(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceBoxHolder;
+        if (!HasComponent(index)) return AddResourceBoxHolder(newValue);
+        var held = resourceBoxHolder;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceBoxHolder()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceBoxHolder);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceBoxHolder()
+    {
+        var index = global::GameComponentsLookup.ResourceBoxHolder;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceBox.ResourceBoxHolderOffset resourceBoxHolderOffset => (global::Code.Gameplay.ResourceBox.ResourceBoxHolderOffset)GetComponent(global::GameComponentsLookup.ResourceBoxHolderOffset);
+
+    public bool hasResourceBoxHolderOffset => HasComponent(global::GameComponentsLookup.ResourceBoxHolderOffset);
+
+    public global::GameEntity AddResourceBoxHolderOffset(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceBoxHolderOffset;
+        var component = CreateComponent<global::Code.Gameplay.ResourceBox.ResourceBoxHolderOffset>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 ResourceBoxHolderOffset => resourceBoxHolderOffset.Value;
+
+    public global::GameEntity ReplaceResourceBoxHolderOffset(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceBoxHolderOffset;
+        if (!HasComponent(index)) return AddResourceBoxHolderOffset(newValue);
+        var held = resourceBoxHolderOffset;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceBoxHolderOffset()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceBoxHolderOffset);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceBoxHolderOffset()
+    {
+        var index = global::GameComponentsLookup.ResourceBoxHolderOffset;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceBox.ResourceBoxOffset resourceBoxOffset => (global::Code.Gameplay.ResourceBox.ResourceBoxOffset)GetComponent(global::GameComponentsLookup.ResourceBoxOffset);
+
+    public bool hasResourceBoxOffset => HasComponent(global::GameComponentsLookup.ResourceBoxOffset);
+
+    public global::GameEntity AddResourceBoxOffset(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceBoxOffset;
+        var component = CreateComponent<global::Code.Gameplay.ResourceBox.ResourceBoxOffset>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 ResourceBoxOffset => resourceBoxOffset.Value;
+
+    public global::GameEntity ReplaceResourceBoxOffset(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceBoxOffset;
+        if (!HasComponent(index)) return AddResourceBoxOffset(newValue);
+        var held = resourceBoxOffset;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceBoxOffset()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceBoxOffset);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceBoxOffset()
+    {
+        var index = global::GameComponentsLookup.ResourceBoxOffset;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceBox.ResourceBoxOrder resourceBoxOrder => (global::Code.Gameplay.ResourceBox.ResourceBoxOrder)GetComponent(global::GameComponentsLookup.ResourceBoxOrder);
+
+    public bool hasResourceBoxOrder => HasComponent(global::GameComponentsLookup.ResourceBoxOrder);
+
+    public global::GameEntity AddResourceBoxOrder(int newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceBoxOrder;
+        var component = CreateComponent<global::Code.Gameplay.ResourceBox.ResourceBoxOrder>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int ResourceBoxOrder => resourceBoxOrder.Value;
+
+    public global::GameEntity ReplaceResourceBoxOrder(int newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceBoxOrder;
+        if (!HasComponent(index)) return AddResourceBoxOrder(newValue);
+        var held = resourceBoxOrder;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceBoxOrder()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceBoxOrder);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceBoxOrder()
+    {
+        var index = global::GameComponentsLookup.ResourceBoxOrder;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceBox.ResourceBoxViewComponent resourceBoxView => (global::Code.Gameplay.ResourceBox.ResourceBoxViewComponent)GetComponent(global::GameComponentsLookup.ResourceBoxView);
+
+    public bool hasResourceBoxView => HasComponent(global::GameComponentsLookup.ResourceBoxView);
+
+    public global::GameEntity AddResourceBoxView(global::Code.Gameplay.ResourceBox.Behaviours.ResourceBoxView newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceBoxView;
+        var component = CreateComponent<global::Code.Gameplay.ResourceBox.ResourceBoxViewComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.ResourceBox.Behaviours.ResourceBoxView ResourceBoxView => resourceBoxView.Value;
+
+    public global::GameEntity ReplaceResourceBoxView(global::Code.Gameplay.ResourceBox.Behaviours.ResourceBoxView newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceBoxView;
+        if (!HasComponent(index)) return AddResourceBoxView(newValue);
+        var held = resourceBoxView;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceBoxView()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceBoxView);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceBoxView()
+    {
+        var index = global::GameComponentsLookup.ResourceBoxView;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.ResourcePile.ClaimResourcePileRequest claimResourcePileRequest => (global::Code.Gameplay.ResourcePile.ClaimResourcePileRequest)GetComponent(global::GameComponentsLookup.ClaimResourcePileRequest);
+
+    public bool hasClaimResourcePileRequest => HasComponent(global::GameComponentsLookup.ClaimResourcePileRequest);
+
+    public global::GameEntity AddClaimResourcePileRequest(int newResourcePileId)
+    {
+        var index = global::GameComponentsLookup.ClaimResourcePileRequest;
+        var component = CreateComponent<global::Code.Gameplay.ResourcePile.ClaimResourcePileRequest>(index);
+        component.ResourcePileId = newResourcePileId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceClaimResourcePileRequest(int newResourcePileId)
+    {
+        var index = global::GameComponentsLookup.ClaimResourcePileRequest;
+        var component = CreateComponent<global::Code.Gameplay.ResourcePile.ClaimResourcePileRequest>(index);
+        component.ResourcePileId = newResourcePileId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveClaimResourcePileRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.ClaimResourcePileRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveClaimResourcePileRequest()
+    {
+        var index = global::GameComponentsLookup.ClaimResourcePileRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isResourcePile
+    {
+        get => HasComponent(global::GameComponentsLookup.ResourcePile);
+        set
+        {
+            var index = global::GameComponentsLookup.ResourcePile;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourcePileComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isResourcePileAvailable
+    {
+        get => HasComponent(global::GameComponentsLookup.ResourcePileAvailable);
+        set
+        {
+            var index = global::GameComponentsLookup.ResourcePileAvailable;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourcePileAvailableComponent);
+            }
+            else
+                RemoveComponent(index);
+            isResourcePileAvailableChanged = true;
+        }
+    }
+
+    public global::Code.Gameplay.ResourcePile.ResourcePileClaimedEvent resourcePileClaimedEvent => (global::Code.Gameplay.ResourcePile.ResourcePileClaimedEvent)GetComponent(global::GameComponentsLookup.ResourcePileClaimedEvent);
+
+    public bool hasResourcePileClaimedEvent => HasComponent(global::GameComponentsLookup.ResourcePileClaimedEvent);
+
+    public global::GameEntity AddResourcePileClaimedEvent(int newResourcePileId, string newConfigGuid)
+    {
+        var index = global::GameComponentsLookup.ResourcePileClaimedEvent;
+        var component = CreateComponent<global::Code.Gameplay.ResourcePile.ResourcePileClaimedEvent>(index);
+        component.ResourcePileId = newResourcePileId;
+        component.ConfigGuid = newConfigGuid;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceResourcePileClaimedEvent(int newResourcePileId, string newConfigGuid)
+    {
+        var index = global::GameComponentsLookup.ResourcePileClaimedEvent;
+        var component = CreateComponent<global::Code.Gameplay.ResourcePile.ResourcePileClaimedEvent>(index);
+        component.ResourcePileId = newResourcePileId;
+        component.ConfigGuid = newConfigGuid;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveResourcePileClaimedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourcePileClaimedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourcePileClaimedEvent()
+    {
+        var index = global::GameComponentsLookup.ResourcePileClaimedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourcePile.ResourcePileConfigGuid resourcePileConfigGuid => (global::Code.Gameplay.ResourcePile.ResourcePileConfigGuid)GetComponent(global::GameComponentsLookup.ResourcePileConfigGuid);
+
+    public bool hasResourcePileConfigGuid => HasComponent(global::GameComponentsLookup.ResourcePileConfigGuid);
+
+    public global::GameEntity AddResourcePileConfigGuid(string newValue)
+    {
+        var index = global::GameComponentsLookup.ResourcePileConfigGuid;
+        var component = CreateComponent<global::Code.Gameplay.ResourcePile.ResourcePileConfigGuid>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public string ResourcePileConfigGuid => resourcePileConfigGuid.Value;
+
+    public global::GameEntity ReplaceResourcePileConfigGuid(string newValue)
+    {
+        var index = global::GameComponentsLookup.ResourcePileConfigGuid;
+        if (!HasComponent(index)) return AddResourcePileConfigGuid(newValue);
+        var held = resourcePileConfigGuid;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourcePileConfigGuid()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourcePileConfigGuid);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourcePileConfigGuid()
+    {
+        var index = global::GameComponentsLookup.ResourcePileConfigGuid;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourcePile.ResourcePileLastClaimedUnixTime resourcePileLastClaimedUnixTime => (global::Code.Gameplay.ResourcePile.ResourcePileLastClaimedUnixTime)GetComponent(global::GameComponentsLookup.ResourcePileLastClaimedUnixTime);
+
+    public bool hasResourcePileLastClaimedUnixTime => HasComponent(global::GameComponentsLookup.ResourcePileLastClaimedUnixTime);
+
+    public global::GameEntity AddResourcePileLastClaimedUnixTime(long newValue)
+    {
+        var index = global::GameComponentsLookup.ResourcePileLastClaimedUnixTime;
+        var component = CreateComponent<global::Code.Gameplay.ResourcePile.ResourcePileLastClaimedUnixTime>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public long ResourcePileLastClaimedUnixTime => resourcePileLastClaimedUnixTime.Value;
+
+    public global::GameEntity ReplaceResourcePileLastClaimedUnixTime(long newValue)
+    {
+        var index = global::GameComponentsLookup.ResourcePileLastClaimedUnixTime;
+        if (!HasComponent(index)) return AddResourcePileLastClaimedUnixTime(newValue);
+        var held = resourcePileLastClaimedUnixTime;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourcePileLastClaimedUnixTime()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourcePileLastClaimedUnixTime);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourcePileLastClaimedUnixTime()
+    {
+        var index = global::GameComponentsLookup.ResourcePileLastClaimedUnixTime;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isResourcePilePlayerNear
+    {
+        get => HasComponent(global::GameComponentsLookup.ResourcePilePlayerNear);
+        set
+        {
+            var index = global::GameComponentsLookup.ResourcePilePlayerNear;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourcePilePlayerNearComponent);
+            }
+            else
+                RemoveComponent(index);
+            isResourcePilePlayerNearChanged = true;
+        }
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.CurrentResourceToTransfer currentResourceToTransfer => (global::Code.Gameplay.ResourceTransfer.CurrentResourceToTransfer)GetComponent(global::GameComponentsLookup.CurrentResourceToTransfer);
+
+    public bool hasCurrentResourceToTransfer => HasComponent(global::GameComponentsLookup.CurrentResourceToTransfer);
+
+    public global::GameEntity AddCurrentResourceToTransfer(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.CurrentResourceToTransfer;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.CurrentResourceToTransfer>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Loot.ItemTypeId CurrentResourceToTransfer => currentResourceToTransfer.Value;
+
+    public global::GameEntity ReplaceCurrentResourceToTransfer(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.CurrentResourceToTransfer;
+        if (!HasComponent(index)) return AddCurrentResourceToTransfer(newValue);
+        var held = currentResourceToTransfer;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCurrentResourceToTransfer()
+    {
+        RemoveComponent(global::GameComponentsLookup.CurrentResourceToTransfer);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCurrentResourceToTransfer()
+    {
+        var index = global::GameComponentsLookup.CurrentResourceToTransfer;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool OccupantCanGive
+    {
+        get => HasComponent(global::GameComponentsLookup.OccupantCanGive);
+        set
+        {
+            var index = global::GameComponentsLookup.OccupantCanGive;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : occupantCanGiveComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.ResourceItemTypeId resourceItemTypeId => (global::Code.Gameplay.ResourceTransfer.ResourceItemTypeId)GetComponent(global::GameComponentsLookup.ResourceItemTypeId);
+
+    public bool hasResourceItemTypeId => HasComponent(global::GameComponentsLookup.ResourceItemTypeId);
+
+    public global::GameEntity AddResourceItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceItemTypeId;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceItemTypeId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Loot.ItemTypeId ResourceItemTypeId => resourceItemTypeId.Value;
+
+    public global::GameEntity ReplaceResourceItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceItemTypeId;
+        if (!HasComponent(index)) return AddResourceItemTypeId(newValue);
+        var held = resourceItemTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceItemTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceItemTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceItemTypeId()
+    {
+        var index = global::GameComponentsLookup.ResourceItemTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferActiveElapsed resourceTransferActiveElapsed => (global::Code.Gameplay.ResourceTransfer.ResourceTransferActiveElapsed)GetComponent(global::GameComponentsLookup.ResourceTransferActiveElapsed);
+
+    public bool hasResourceTransferActiveElapsed => HasComponent(global::GameComponentsLookup.ResourceTransferActiveElapsed);
+
+    public global::GameEntity AddResourceTransferActiveElapsed(float newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferActiveElapsed;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferActiveElapsed>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float ResourceTransferActiveElapsed => resourceTransferActiveElapsed.Value;
+
+    public global::GameEntity ReplaceResourceTransferActiveElapsed(float newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferActiveElapsed;
+        if (!HasComponent(index)) return AddResourceTransferActiveElapsed(newValue);
+        var held = resourceTransferActiveElapsed;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferActiveElapsed()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferActiveElapsed);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferActiveElapsed()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferActiveElapsed;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferAmount resourceTransferAmount => (global::Code.Gameplay.ResourceTransfer.ResourceTransferAmount)GetComponent(global::GameComponentsLookup.ResourceTransferAmount);
+
+    public bool hasResourceTransferAmount => HasComponent(global::GameComponentsLookup.ResourceTransferAmount);
+
+    public global::GameEntity AddResourceTransferAmount(int newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferAmount;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferAmount>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int ResourceTransferAmount => resourceTransferAmount.Value;
+
+    public global::GameEntity ReplaceResourceTransferAmount(int newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferAmount;
+        if (!HasComponent(index)) return AddResourceTransferAmount(newValue);
+        var held = resourceTransferAmount;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferAmount()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferAmount);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferAmount()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferAmount;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferAmountPerSpawn resourceTransferAmountPerSpawn => (global::Code.Gameplay.ResourceTransfer.ResourceTransferAmountPerSpawn)GetComponent(global::GameComponentsLookup.ResourceTransferAmountPerSpawn);
+
+    public bool hasResourceTransferAmountPerSpawn => HasComponent(global::GameComponentsLookup.ResourceTransferAmountPerSpawn);
+
+    public global::GameEntity AddResourceTransferAmountPerSpawn(int newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferAmountPerSpawn;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferAmountPerSpawn>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int ResourceTransferAmountPerSpawn => resourceTransferAmountPerSpawn.Value;
+
+    public global::GameEntity ReplaceResourceTransferAmountPerSpawn(int newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferAmountPerSpawn;
+        if (!HasComponent(index)) return AddResourceTransferAmountPerSpawn(newValue);
+        var held = resourceTransferAmountPerSpawn;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferAmountPerSpawn()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferAmountPerSpawn);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferAmountPerSpawn()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferAmountPerSpawn;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferCurrentPointComponent resourceTransferCurrentPoint => (global::Code.Gameplay.ResourceTransfer.ResourceTransferCurrentPointComponent)GetComponent(global::GameComponentsLookup.ResourceTransferCurrentPoint);
+
+    public bool hasResourceTransferCurrentPoint => HasComponent(global::GameComponentsLookup.ResourceTransferCurrentPoint);
+
+    public global::GameEntity AddResourceTransferCurrentPoint(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferCurrentPoint;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferCurrentPointComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 ResourceTransferCurrentPoint => resourceTransferCurrentPoint.Value;
+
+    public global::GameEntity ReplaceResourceTransferCurrentPoint(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferCurrentPoint;
+        if (!HasComponent(index)) return AddResourceTransferCurrentPoint(newValue);
+        var held = resourceTransferCurrentPoint;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferCurrentPoint()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferCurrentPoint);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferCurrentPoint()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferCurrentPoint;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDefaultPointOffsetComponent resourceTransferDefaultPointOffset => (global::Code.Gameplay.ResourceTransfer.ResourceTransferDefaultPointOffsetComponent)GetComponent(global::GameComponentsLookup.ResourceTransferDefaultPointOffset);
+
+    public bool hasResourceTransferDefaultPointOffset => HasComponent(global::GameComponentsLookup.ResourceTransferDefaultPointOffset);
+
+    public global::GameEntity AddResourceTransferDefaultPointOffset(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferDefaultPointOffset;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDefaultPointOffsetComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 ResourceTransferDefaultPointOffset => resourceTransferDefaultPointOffset.Value;
+
+    public global::GameEntity ReplaceResourceTransferDefaultPointOffset(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferDefaultPointOffset;
+        if (!HasComponent(index)) return AddResourceTransferDefaultPointOffset(newValue);
+        var held = resourceTransferDefaultPointOffset;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferDefaultPointOffset()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferDefaultPointOffset);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferDefaultPointOffset()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferDefaultPointOffset;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDelay resourceTransferDelay => (global::Code.Gameplay.ResourceTransfer.ResourceTransferDelay)GetComponent(global::GameComponentsLookup.ResourceTransferDelay);
+
+    public bool hasResourceTransferDelay => HasComponent(global::GameComponentsLookup.ResourceTransferDelay);
+
+    public global::GameEntity AddResourceTransferDelay(float newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferDelay;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDelay>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float ResourceTransferDelay => resourceTransferDelay.Value;
+
+    public global::GameEntity ReplaceResourceTransferDelay(float newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferDelay;
+        if (!HasComponent(index)) return AddResourceTransferDelay(newValue);
+        var held = resourceTransferDelay;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferDelay()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferDelay);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferDelay()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferDelay;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isResourceTransferDelayCompleted
+    {
+        get => HasComponent(global::GameComponentsLookup.ResourceTransferDelayCompleted);
+        set
+        {
+            var index = global::GameComponentsLookup.ResourceTransferDelayCompleted;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourceTransferDelayCompletedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayElapsed resourceTransferDelayElapsed => (global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayElapsed)GetComponent(global::GameComponentsLookup.ResourceTransferDelayElapsed);
+
+    public bool hasResourceTransferDelayElapsed => HasComponent(global::GameComponentsLookup.ResourceTransferDelayElapsed);
+
+    public global::GameEntity AddResourceTransferDelayElapsed(float newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferDelayElapsed;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayElapsed>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float ResourceTransferDelayElapsed => resourceTransferDelayElapsed.Value;
+
+    public global::GameEntity ReplaceResourceTransferDelayElapsed(float newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferDelayElapsed;
+        if (!HasComponent(index)) return AddResourceTransferDelayElapsed(newValue);
+        var held = resourceTransferDelayElapsed;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferDelayElapsed()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferDelayElapsed);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferDelayElapsed()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferDelayElapsed;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDeloadOriginals resourceTransferDeloadOriginals => (global::Code.Gameplay.ResourceTransfer.ResourceTransferDeloadOriginals)GetComponent(global::GameComponentsLookup.ResourceTransferDeloadOriginals);
+
+    public bool hasResourceTransferDeloadOriginals => HasComponent(global::GameComponentsLookup.ResourceTransferDeloadOriginals);
+
+    public global::GameEntity AddResourceTransferDeloadOriginals(global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferDeloadOriginals;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDeloadOriginals>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> ResourceTransferDeloadOriginals => resourceTransferDeloadOriginals.Value;
+
+    public global::GameEntity ReplaceResourceTransferDeloadOriginals(global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferDeloadOriginals;
+        if (!HasComponent(index)) return AddResourceTransferDeloadOriginals(newValue);
+        var held = resourceTransferDeloadOriginals;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferDeloadOriginals()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferDeloadOriginals);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferDeloadOriginals()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferDeloadOriginals;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isResourceTransferItem
+    {
+        get => HasComponent(global::GameComponentsLookup.ResourceTransferItem);
+        set
+        {
+            var index = global::GameComponentsLookup.ResourceTransferItem;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourceTransferItemComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isResourceTransferLanded
+    {
+        get => HasComponent(global::GameComponentsLookup.ResourceTransferLanded);
+        set
+        {
+            var index = global::GameComponentsLookup.ResourceTransferLanded;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourceTransferLandedComponent);
+            }
+            else
+                RemoveComponent(index);
+            isResourceTransferLandedChanged = true;
+        }
+    }
+
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferLandedEvent resourceTransferLandedEvent => (global::Code.Gameplay.ResourceTransfer.ResourceTransferLandedEvent)GetComponent(global::GameComponentsLookup.ResourceTransferLandedEvent);
+
+    public bool hasResourceTransferLandedEvent => HasComponent(global::GameComponentsLookup.ResourceTransferLandedEvent);
+
+    public global::GameEntity AddResourceTransferLandedEvent(int newTargetId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, global::System.Numerics.Vector3 newPosition)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferLandedEvent;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferLandedEvent>(index);
+        component.TargetId = newTargetId;
+        component.ItemTypeId = newItemTypeId;
+        component.Position = newPosition;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceResourceTransferLandedEvent(int newTargetId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, global::System.Numerics.Vector3 newPosition)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferLandedEvent;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferLandedEvent>(index);
+        component.TargetId = newTargetId;
+        component.ItemTypeId = newItemTypeId;
+        component.Position = newPosition;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferLandedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferLandedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferLandedEvent()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferLandedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferPointOverridesByItemTypeComponent resourceTransferPointOverridesByItemType => (global::Code.Gameplay.ResourceTransfer.ResourceTransferPointOverridesByItemTypeComponent)GetComponent(global::GameComponentsLookup.ResourceTransferPointOverridesByItemType);
+
+    public bool hasResourceTransferPointOverridesByItemType => HasComponent(global::GameComponentsLookup.ResourceTransferPointOverridesByItemType);
+
+    public global::GameEntity AddResourceTransferPointOverridesByItemType(global::System.Collections.Generic.Dictionary<global::Code.Gameplay.Loot.ItemTypeId, global::System.Numerics.Vector3> newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferPointOverridesByItemType;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferPointOverridesByItemTypeComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Collections.Generic.Dictionary<global::Code.Gameplay.Loot.ItemTypeId, global::System.Numerics.Vector3> ResourceTransferPointOverridesByItemType => resourceTransferPointOverridesByItemType.Value;
+
+    public global::GameEntity ReplaceResourceTransferPointOverridesByItemType(global::System.Collections.Generic.Dictionary<global::Code.Gameplay.Loot.ItemTypeId, global::System.Numerics.Vector3> newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferPointOverridesByItemType;
+        if (!HasComponent(index)) return AddResourceTransferPointOverridesByItemType(newValue);
+        var held = resourceTransferPointOverridesByItemType;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferPointOverridesByItemType()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferPointOverridesByItemType);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferPointOverridesByItemType()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferPointOverridesByItemType;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferSourceId resourceTransferSourceId => (global::Code.Gameplay.ResourceTransfer.ResourceTransferSourceId)GetComponent(global::GameComponentsLookup.ResourceTransferSourceId);
+
+    public bool hasResourceTransferSourceId => HasComponent(global::GameComponentsLookup.ResourceTransferSourceId);
+
+    public global::GameEntity AddResourceTransferSourceId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferSourceId;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSourceId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int ResourceTransferSourceId => resourceTransferSourceId.Value;
+
+    public global::GameEntity ReplaceResourceTransferSourceId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferSourceId;
+        if (!HasComponent(index)) return AddResourceTransferSourceId(newValue);
+        var held = resourceTransferSourceId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferSourceId()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferSourceId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferSourceId()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferSourceId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnedEvent resourceTransferSpawnedEvent => (global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnedEvent)GetComponent(global::GameComponentsLookup.ResourceTransferSpawnedEvent);
+
+    public bool hasResourceTransferSpawnedEvent => HasComponent(global::GameComponentsLookup.ResourceTransferSpawnedEvent);
+
+    public global::GameEntity AddResourceTransferSpawnedEvent(int newSourceId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, global::System.Numerics.Vector3 newPosition)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferSpawnedEvent;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnedEvent>(index);
+        component.SourceId = newSourceId;
+        component.ItemTypeId = newItemTypeId;
+        component.Position = newPosition;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceResourceTransferSpawnedEvent(int newSourceId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId, global::System.Numerics.Vector3 newPosition)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferSpawnedEvent;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnedEvent>(index);
+        component.SourceId = newSourceId;
+        component.ItemTypeId = newItemTypeId;
+        component.Position = newPosition;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferSpawnedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferSpawnedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferSpawnedEvent()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferSpawnedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnInterval resourceTransferSpawnInterval => (global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnInterval)GetComponent(global::GameComponentsLookup.ResourceTransferSpawnInterval);
+
+    public bool hasResourceTransferSpawnInterval => HasComponent(global::GameComponentsLookup.ResourceTransferSpawnInterval);
+
+    public global::GameEntity AddResourceTransferSpawnInterval(float newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferSpawnInterval;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnInterval>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float ResourceTransferSpawnInterval => resourceTransferSpawnInterval.Value;
+
+    public global::GameEntity ReplaceResourceTransferSpawnInterval(float newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferSpawnInterval;
+        if (!HasComponent(index)) return AddResourceTransferSpawnInterval(newValue);
+        var held = resourceTransferSpawnInterval;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferSpawnInterval()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferSpawnInterval);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferSpawnInterval()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferSpawnInterval;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnIntervalElapsed resourceTransferSpawnIntervalElapsed => (global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnIntervalElapsed)GetComponent(global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed);
+
+    public bool hasResourceTransferSpawnIntervalElapsed => HasComponent(global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed);
+
+    public global::GameEntity AddResourceTransferSpawnIntervalElapsed(float newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnIntervalElapsed>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float ResourceTransferSpawnIntervalElapsed => resourceTransferSpawnIntervalElapsed.Value;
+
+    public global::GameEntity ReplaceResourceTransferSpawnIntervalElapsed(float newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed;
+        if (!HasComponent(index)) return AddResourceTransferSpawnIntervalElapsed(newValue);
+        var held = resourceTransferSpawnIntervalElapsed;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferSpawnIntervalElapsed()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferSpawnIntervalElapsed()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferTargetId resourceTransferTargetId => (global::Code.Gameplay.ResourceTransfer.ResourceTransferTargetId)GetComponent(global::GameComponentsLookup.ResourceTransferTargetId);
+
+    public bool hasResourceTransferTargetId => HasComponent(global::GameComponentsLookup.ResourceTransferTargetId);
+
+    public global::GameEntity AddResourceTransferTargetId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferTargetId;
+        var component = CreateComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferTargetId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int ResourceTransferTargetId => resourceTransferTargetId.Value;
+
+    public global::GameEntity ReplaceResourceTransferTargetId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ResourceTransferTargetId;
+        if (!HasComponent(index)) return AddResourceTransferTargetId(newValue);
+        var held = resourceTransferTargetId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceTransferTargetId()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceTransferTargetId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceTransferTargetId()
+    {
+        var index = global::GameComponentsLookup.ResourceTransferTargetId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Respawn.RespawnDuration respawnDuration => (global::Code.Gameplay.Respawn.RespawnDuration)GetComponent(global::GameComponentsLookup.RespawnDuration);
+
+    public bool hasRespawnDuration => HasComponent(global::GameComponentsLookup.RespawnDuration);
+
+    public global::GameEntity AddRespawnDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.RespawnDuration;
+        var component = CreateComponent<global::Code.Gameplay.Respawn.RespawnDuration>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float RespawnDuration => respawnDuration.Value;
+
+    public global::GameEntity ReplaceRespawnDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.RespawnDuration;
+        if (!HasComponent(index)) return AddRespawnDuration(newValue);
+        var held = respawnDuration;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveRespawnDuration()
+    {
+        RemoveComponent(global::GameComponentsLookup.RespawnDuration);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveRespawnDuration()
+    {
+        var index = global::GameComponentsLookup.RespawnDuration;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Respawn.RespawnedEvent respawnedEvent => (global::Code.Gameplay.Respawn.RespawnedEvent)GetComponent(global::GameComponentsLookup.RespawnedEvent);
+
+    public bool hasRespawnedEvent => HasComponent(global::GameComponentsLookup.RespawnedEvent);
+
+    public global::GameEntity AddRespawnedEvent(int newId, bool newShouldResetOnRespawn)
+    {
+        var index = global::GameComponentsLookup.RespawnedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Respawn.RespawnedEvent>(index);
+        component.Id = newId;
+        component.ShouldResetOnRespawn = newShouldResetOnRespawn;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceRespawnedEvent(int newId, bool newShouldResetOnRespawn)
+    {
+        var index = global::GameComponentsLookup.RespawnedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Respawn.RespawnedEvent>(index);
+        component.Id = newId;
+        component.ShouldResetOnRespawn = newShouldResetOnRespawn;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveRespawnedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.RespawnedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveRespawnedEvent()
+    {
+        var index = global::GameComponentsLookup.RespawnedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isRespawning
+    {
+        get => HasComponent(global::GameComponentsLookup.Respawning);
+        set
+        {
+            var index = global::GameComponentsLookup.Respawning;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : respawningComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isRespawnOnDeath
+    {
+        get => HasComponent(global::GameComponentsLookup.RespawnOnDeath);
+        set
+        {
+            var index = global::GameComponentsLookup.RespawnOnDeath;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : respawnOnDeathComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Respawn.RespawnRequest respawnRequest => (global::Code.Gameplay.Respawn.RespawnRequest)GetComponent(global::GameComponentsLookup.RespawnRequest);
+
+    public bool hasRespawnRequest => HasComponent(global::GameComponentsLookup.RespawnRequest);
+
+    public global::GameEntity AddRespawnRequest(int newEntityId, bool newShouldResetOnRespawn)
+    {
+        var index = global::GameComponentsLookup.RespawnRequest;
+        var component = CreateComponent<global::Code.Gameplay.Respawn.RespawnRequest>(index);
+        component.EntityId = newEntityId;
+        component.ShouldResetOnRespawn = newShouldResetOnRespawn;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceRespawnRequest(int newEntityId, bool newShouldResetOnRespawn)
+    {
+        var index = global::GameComponentsLookup.RespawnRequest;
+        var component = CreateComponent<global::Code.Gameplay.Respawn.RespawnRequest>(index);
+        component.EntityId = newEntityId;
+        component.ShouldResetOnRespawn = newShouldResetOnRespawn;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveRespawnRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.RespawnRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveRespawnRequest()
+    {
+        var index = global::GameComponentsLookup.RespawnRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Respawn.RespawnTimeLeft respawnTimeLeft => (global::Code.Gameplay.Respawn.RespawnTimeLeft)GetComponent(global::GameComponentsLookup.RespawnTimeLeft);
+
+    public bool hasRespawnTimeLeft => HasComponent(global::GameComponentsLookup.RespawnTimeLeft);
+
+    public global::GameEntity AddRespawnTimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.RespawnTimeLeft;
+        var component = CreateComponent<global::Code.Gameplay.Respawn.RespawnTimeLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float RespawnTimeLeft => respawnTimeLeft.Value;
+
+    public global::GameEntity ReplaceRespawnTimeLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.RespawnTimeLeft;
+        if (!HasComponent(index)) return AddRespawnTimeLeft(newValue);
+        var held = respawnTimeLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveRespawnTimeLeft()
+    {
+        RemoveComponent(global::GameComponentsLookup.RespawnTimeLeft);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveRespawnTimeLeft()
+    {
+        var index = global::GameComponentsLookup.RespawnTimeLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isSeekTargetInSight
+    {
+        get => HasComponent(global::GameComponentsLookup.SeekTargetInSight);
+        set
+        {
+            var index = global::GameComponentsLookup.SeekTargetInSight;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : seekTargetInSightComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isSeekTargetReachable
+    {
+        get => HasComponent(global::GameComponentsLookup.SeekTargetReachable);
+        set
+        {
+            var index = global::GameComponentsLookup.SeekTargetReachable;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : seekTargetReachableComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool CanSpawn
+    {
+        get => HasComponent(global::GameComponentsLookup.CanSpawn);
+        set
+        {
+            var index = global::GameComponentsLookup.CanSpawn;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : canSpawnComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCustomerSpawner
+    {
+        get => HasComponent(global::GameComponentsLookup.CustomerSpawner);
+        set
+        {
+            var index = global::GameComponentsLookup.CustomerSpawner;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : customerSpawnerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isIndoorsSpawner
+    {
+        get => HasComponent(global::GameComponentsLookup.IndoorsSpawner);
+        set
+        {
+            var index = global::GameComponentsLookup.IndoorsSpawner;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : indoorsSpawnerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Spawners.LinkedSpawnerId linkedSpawnerId => (global::Code.Gameplay.Spawners.LinkedSpawnerId)GetComponent(global::GameComponentsLookup.LinkedSpawnerId);
+
+    public bool hasLinkedSpawnerId => HasComponent(global::GameComponentsLookup.LinkedSpawnerId);
+
+    public global::GameEntity AddLinkedSpawnerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedSpawnerId;
+        var component = CreateComponent<global::Code.Gameplay.Spawners.LinkedSpawnerId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int LinkedSpawnerId => linkedSpawnerId.Value;
+
+    public global::GameEntity ReplaceLinkedSpawnerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedSpawnerId;
+        if (!HasComponent(index)) return AddLinkedSpawnerId(newValue);
+        var held = linkedSpawnerId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLinkedSpawnerId()
+    {
+        RemoveComponent(global::GameComponentsLookup.LinkedSpawnerId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLinkedSpawnerId()
+    {
+        var index = global::GameComponentsLookup.LinkedSpawnerId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Spawners.MaxSpawnAmount maxSpawnAmount => (global::Code.Gameplay.Spawners.MaxSpawnAmount)GetComponent(global::GameComponentsLookup.MaxSpawnAmount);
+
+    public bool hasMaxSpawnAmount => HasComponent(global::GameComponentsLookup.MaxSpawnAmount);
+
+    public global::GameEntity AddMaxSpawnAmount(int newValue)
+    {
+        var index = global::GameComponentsLookup.MaxSpawnAmount;
+        var component = CreateComponent<global::Code.Gameplay.Spawners.MaxSpawnAmount>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int MaxSpawnAmount => maxSpawnAmount.Value;
+
+    public global::GameEntity ReplaceMaxSpawnAmount(int newValue)
+    {
+        var index = global::GameComponentsLookup.MaxSpawnAmount;
+        if (!HasComponent(index)) return AddMaxSpawnAmount(newValue);
+        var held = maxSpawnAmount;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveMaxSpawnAmount()
+    {
+        RemoveComponent(global::GameComponentsLookup.MaxSpawnAmount);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveMaxSpawnAmount()
+    {
+        var index = global::GameComponentsLookup.MaxSpawnAmount;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isRequestCustomerSpawner
+    {
+        get => HasComponent(global::GameComponentsLookup.RequestCustomerSpawner);
+        set
+        {
+            var index = global::GameComponentsLookup.RequestCustomerSpawner;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : requestCustomerSpawnerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool ShouldRespawnTargets
+    {
+        get => HasComponent(global::GameComponentsLookup.ShouldRespawnTargets);
+        set
+        {
+            var index = global::GameComponentsLookup.ShouldRespawnTargets;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : shouldRespawnTargetsComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isSingleSpawnerTypeId
+    {
+        get => HasComponent(global::GameComponentsLookup.SingleSpawnerTypeId);
+        set
+        {
+            var index = global::GameComponentsLookup.SingleSpawnerTypeId;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : singleSpawnerTypeIdComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isSpawned
+    {
+        get => HasComponent(global::GameComponentsLookup.Spawned);
+        set
+        {
+            var index = global::GameComponentsLookup.Spawned;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : spawnedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Spawners.SpawnedBySpawnerId spawnedBySpawnerId => (global::Code.Gameplay.Spawners.SpawnedBySpawnerId)GetComponent(global::GameComponentsLookup.SpawnedBySpawnerId);
+
+    public bool hasSpawnedBySpawnerId => HasComponent(global::GameComponentsLookup.SpawnedBySpawnerId);
+
+    public global::GameEntity AddSpawnedBySpawnerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.SpawnedBySpawnerId;
+        var component = CreateComponent<global::Code.Gameplay.Spawners.SpawnedBySpawnerId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int SpawnedBySpawnerId => spawnedBySpawnerId.Value;
+
+    public global::GameEntity ReplaceSpawnedBySpawnerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.SpawnedBySpawnerId;
+        if (!HasComponent(index)) return AddSpawnedBySpawnerId(newValue);
+        var held = spawnedBySpawnerId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveSpawnedBySpawnerId()
+    {
+        RemoveComponent(global::GameComponentsLookup.SpawnedBySpawnerId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSpawnedBySpawnerId()
+    {
+        var index = global::GameComponentsLookup.SpawnedBySpawnerId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isSpawner
+    {
+        get => HasComponent(global::GameComponentsLookup.Spawner);
+        set
+        {
+            var index = global::GameComponentsLookup.Spawner;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : spawnerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Spawners.SpawnerCooldown spawnerCooldown => (global::Code.Gameplay.Spawners.SpawnerCooldown)GetComponent(global::GameComponentsLookup.SpawnerCooldown);
+
+    public bool hasSpawnerCooldown => HasComponent(global::GameComponentsLookup.SpawnerCooldown);
+
+    public global::GameEntity AddSpawnerCooldown(float newValue)
+    {
+        var index = global::GameComponentsLookup.SpawnerCooldown;
+        var component = CreateComponent<global::Code.Gameplay.Spawners.SpawnerCooldown>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float SpawnerCooldown => spawnerCooldown.Value;
+
+    public global::GameEntity ReplaceSpawnerCooldown(float newValue)
+    {
+        var index = global::GameComponentsLookup.SpawnerCooldown;
+        if (!HasComponent(index)) return AddSpawnerCooldown(newValue);
+        var held = spawnerCooldown;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveSpawnerCooldown()
+    {
+        RemoveComponent(global::GameComponentsLookup.SpawnerCooldown);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSpawnerCooldown()
+    {
+        var index = global::GameComponentsLookup.SpawnerCooldown;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Spawners.SpawnerCooldownLeft spawnerCooldownLeft => (global::Code.Gameplay.Spawners.SpawnerCooldownLeft)GetComponent(global::GameComponentsLookup.SpawnerCooldownLeft);
+
+    public bool hasSpawnerCooldownLeft => HasComponent(global::GameComponentsLookup.SpawnerCooldownLeft);
+
+    public global::GameEntity AddSpawnerCooldownLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.SpawnerCooldownLeft;
+        var component = CreateComponent<global::Code.Gameplay.Spawners.SpawnerCooldownLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float SpawnerCooldownLeft => spawnerCooldownLeft.Value;
+
+    public global::GameEntity ReplaceSpawnerCooldownLeft(float newValue)
+    {
+        var index = global::GameComponentsLookup.SpawnerCooldownLeft;
+        if (!HasComponent(index)) return AddSpawnerCooldownLeft(newValue);
+        var held = spawnerCooldownLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveSpawnerCooldownLeft()
+    {
+        RemoveComponent(global::GameComponentsLookup.SpawnerCooldownLeft);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSpawnerCooldownLeft()
+    {
+        var index = global::GameComponentsLookup.SpawnerCooldownLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool SpawnerPaused
+    {
+        get => HasComponent(global::GameComponentsLookup.SpawnerPaused);
+        set
+        {
+            var index = global::GameComponentsLookup.SpawnerPaused;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : spawnerPausedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Spawners.SpawnPoint spawnPoint => (global::Code.Gameplay.Spawners.SpawnPoint)GetComponent(global::GameComponentsLookup.SpawnPoint);
+
+    public bool hasSpawnPoint => HasComponent(global::GameComponentsLookup.SpawnPoint);
+
+    public global::GameEntity AddSpawnPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.SpawnPoint;
+        var component = CreateComponent<global::Code.Gameplay.Spawners.SpawnPoint>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform SpawnPoint => spawnPoint.Value;
+
+    public global::GameEntity ReplaceSpawnPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.SpawnPoint;
+        if (!HasComponent(index)) return AddSpawnPoint(newValue);
+        var held = spawnPoint;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveSpawnPoint()
+    {
+        RemoveComponent(global::GameComponentsLookup.SpawnPoint);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSpawnPoint()
+    {
+        var index = global::GameComponentsLookup.SpawnPoint;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isStartCustomerSpawnerRequest
+    {
+        get => HasComponent(global::GameComponentsLookup.StartCustomerSpawnerRequest);
+        set
+        {
+            var index = global::GameComponentsLookup.StartCustomerSpawnerRequest;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : startCustomerSpawnerRequestComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Spawners.StartSpawnerRequest startSpawnerRequest => (global::Code.Gameplay.Spawners.StartSpawnerRequest)GetComponent(global::GameComponentsLookup.StartSpawnerRequest);
+
+    public bool hasStartSpawnerRequest => HasComponent(global::GameComponentsLookup.StartSpawnerRequest);
+
+    public global::GameEntity AddStartSpawnerRequest(int newSpawnerId)
+    {
+        var index = global::GameComponentsLookup.StartSpawnerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Spawners.StartSpawnerRequest>(index);
+        component.SpawnerId = newSpawnerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceStartSpawnerRequest(int newSpawnerId)
+    {
+        var index = global::GameComponentsLookup.StartSpawnerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Spawners.StartSpawnerRequest>(index);
+        component.SpawnerId = newSpawnerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveStartSpawnerRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.StartSpawnerRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStartSpawnerRequest()
+    {
+        var index = global::GameComponentsLookup.StartSpawnerRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Spawners.StopSpawnerRequest stopSpawnerRequest => (global::Code.Gameplay.Spawners.StopSpawnerRequest)GetComponent(global::GameComponentsLookup.StopSpawnerRequest);
+
+    public bool hasStopSpawnerRequest => HasComponent(global::GameComponentsLookup.StopSpawnerRequest);
+
+    public global::GameEntity AddStopSpawnerRequest(int newSpawnerId)
+    {
+        var index = global::GameComponentsLookup.StopSpawnerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Spawners.StopSpawnerRequest>(index);
+        component.SpawnerId = newSpawnerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceStopSpawnerRequest(int newSpawnerId)
+    {
+        var index = global::GameComponentsLookup.StopSpawnerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Spawners.StopSpawnerRequest>(index);
+        component.SpawnerId = newSpawnerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveStopSpawnerRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.StopSpawnerRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStopSpawnerRequest()
+    {
+        var index = global::GameComponentsLookup.StopSpawnerRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isTutorialCustomerSpawner
+    {
+        get => HasComponent(global::GameComponentsLookup.TutorialCustomerSpawner);
+        set
+        {
+            var index = global::GameComponentsLookup.TutorialCustomerSpawner;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : tutorialCustomerSpawnerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isWorkerSpawner
+    {
+        get => HasComponent(global::GameComponentsLookup.WorkerSpawner);
+        set
+        {
+            var index = global::GameComponentsLookup.WorkerSpawner;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : workerSpawnerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isAffected
+    {
+        get => HasComponent(global::GameComponentsLookup.Affected);
+        set
+        {
+            var index = global::GameComponentsLookup.Affected;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : affectedComponent);
+            }
+            else
+                RemoveComponent(index);
+            isAffectedChanged = true;
+        }
+    }
+
+    public bool isApplied
+    {
+        get => HasComponent(global::GameComponentsLookup.Applied);
+        set
+        {
+            var index = global::GameComponentsLookup.Applied;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : appliedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Statuses.ApplyStatusRequest applyStatusRequest => (global::Code.Gameplay.Statuses.ApplyStatusRequest)GetComponent(global::GameComponentsLookup.ApplyStatusRequest);
+
+    public bool hasApplyStatusRequest => HasComponent(global::GameComponentsLookup.ApplyStatusRequest);
+
+    public global::GameEntity AddApplyStatusRequest(global::Code.Gameplay.Statuses.Data.StatusSetup newSetup, int newProducerId, int newTargetId)
+    {
+        var index = global::GameComponentsLookup.ApplyStatusRequest;
+        var component = CreateComponent<global::Code.Gameplay.Statuses.ApplyStatusRequest>(index);
+        component.Setup = newSetup;
+        component.ProducerId = newProducerId;
+        component.TargetId = newTargetId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceApplyStatusRequest(global::Code.Gameplay.Statuses.Data.StatusSetup newSetup, int newProducerId, int newTargetId)
+    {
+        var index = global::GameComponentsLookup.ApplyStatusRequest;
+        var component = CreateComponent<global::Code.Gameplay.Statuses.ApplyStatusRequest>(index);
+        component.Setup = newSetup;
+        component.ProducerId = newProducerId;
+        component.TargetId = newTargetId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveApplyStatusRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.ApplyStatusRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveApplyStatusRequest()
+    {
+        var index = global::GameComponentsLookup.ApplyStatusRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isCausedByRunning
+    {
+        get => HasComponent(global::GameComponentsLookup.CausedByRunning);
+        set
+        {
+            var index = global::GameComponentsLookup.CausedByRunning;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : causedByRunningComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Statuses.Chance chance => (global::Code.Gameplay.Statuses.Chance)GetComponent(global::GameComponentsLookup.Chance);
+
+    public bool hasChance => HasComponent(global::GameComponentsLookup.Chance);
+
+    public global::GameEntity AddChance(float newValue)
+    {
+        var index = global::GameComponentsLookup.Chance;
+        var component = CreateComponent<global::Code.Gameplay.Statuses.Chance>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float Chance => chance.Value;
+
+    public global::GameEntity ReplaceChance(float newValue)
+    {
+        var index = global::GameComponentsLookup.Chance;
+        if (!HasComponent(index)) return AddChance(newValue);
+        var held = chance;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveChance()
+    {
+        RemoveComponent(global::GameComponentsLookup.Chance);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveChance()
+    {
+        var index = global::GameComponentsLookup.Chance;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Statuses.Duration duration => (global::Code.Gameplay.Statuses.Duration)GetComponent(global::GameComponentsLookup.Duration);
+
+    public bool hasDuration => HasComponent(global::GameComponentsLookup.Duration);
+
+    public global::GameEntity AddDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.Duration;
+        var component = CreateComponent<global::Code.Gameplay.Statuses.Duration>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float Duration => duration.Value;
+
+    public global::GameEntity ReplaceDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.Duration;
+        if (!HasComponent(index)) return AddDuration(newValue);
+        var held = duration;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveDuration()
+    {
+        RemoveComponent(global::GameComponentsLookup.Duration);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveDuration()
+    {
+        var index = global::GameComponentsLookup.Duration;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isFreezing
+    {
+        get => HasComponent(global::GameComponentsLookup.Freezing);
+        set
+        {
+            var index = global::GameComponentsLookup.Freezing;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : freezingComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isOutOfCombatHealing
+    {
+        get => HasComponent(global::GameComponentsLookup.OutOfCombatHealing);
+        set
+        {
+            var index = global::GameComponentsLookup.OutOfCombatHealing;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : outOfCombatHealingComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Statuses.Period period => (global::Code.Gameplay.Statuses.Period)GetComponent(global::GameComponentsLookup.Period);
+
+    public bool hasPeriod => HasComponent(global::GameComponentsLookup.Period);
+
+    public global::GameEntity AddPeriod(float newValue)
+    {
+        var index = global::GameComponentsLookup.Period;
+        var component = CreateComponent<global::Code.Gameplay.Statuses.Period>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float Period => period.Value;
+
+    public global::GameEntity ReplacePeriod(float newValue)
+    {
+        var index = global::GameComponentsLookup.Period;
+        if (!HasComponent(index)) return AddPeriod(newValue);
+        var held = period;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePeriod()
+    {
+        RemoveComponent(global::GameComponentsLookup.Period);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePeriod()
+    {
+        var index = global::GameComponentsLookup.Period;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isPoison
+    {
+        get => HasComponent(global::GameComponentsLookup.Poison);
+        set
+        {
+            var index = global::GameComponentsLookup.Poison;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : poisonComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isSpeedUp
+    {
+        get => HasComponent(global::GameComponentsLookup.SpeedUp);
+        set
+        {
+            var index = global::GameComponentsLookup.SpeedUp;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : speedUpComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isStatus
+    {
+        get => HasComponent(global::GameComponentsLookup.Status);
+        set
+        {
+            var index = global::GameComponentsLookup.Status;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : statusComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Statuses.StatusSetups statusSetups => (global::Code.Gameplay.Statuses.StatusSetups)GetComponent(global::GameComponentsLookup.StatusSetups);
+
+    public bool hasStatusSetups => HasComponent(global::GameComponentsLookup.StatusSetups);
+
+    public global::GameEntity AddStatusSetups(global::System.Collections.Generic.List<global::Code.Gameplay.Statuses.Data.StatusSetup> newValue)
+    {
+        var index = global::GameComponentsLookup.StatusSetups;
+        var component = CreateComponent<global::Code.Gameplay.Statuses.StatusSetups>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Collections.Generic.List<global::Code.Gameplay.Statuses.Data.StatusSetup> StatusSetups => statusSetups.Value;
+
+    public global::GameEntity ReplaceStatusSetups(global::System.Collections.Generic.List<global::Code.Gameplay.Statuses.Data.StatusSetup> newValue)
+    {
+        var index = global::GameComponentsLookup.StatusSetups;
+        if (!HasComponent(index)) return AddStatusSetups(newValue);
+        var held = statusSetups;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveStatusSetups()
+    {
+        RemoveComponent(global::GameComponentsLookup.StatusSetups);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStatusSetups()
+    {
+        var index = global::GameComponentsLookup.StatusSetups;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Statuses.StatusTypeIdComponent statusTypeId => (global::Code.Gameplay.Statuses.StatusTypeIdComponent)GetComponent(global::GameComponentsLookup.StatusTypeId);
+
+    public bool hasStatusTypeId => HasComponent(global::GameComponentsLookup.StatusTypeId);
+
+    public global::GameEntity AddStatusTypeId(global::Code.Gameplay.Statuses.StatusTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.StatusTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Statuses.StatusTypeIdComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Statuses.StatusTypeId StatusTypeId => statusTypeId.Value;
+
+    public global::GameEntity ReplaceStatusTypeId(global::Code.Gameplay.Statuses.StatusTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.StatusTypeId;
+        if (!HasComponent(index)) return AddStatusTypeId(newValue);
+        var held = statusTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveStatusTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.StatusTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStatusTypeId()
+    {
+        var index = global::GameComponentsLookup.StatusTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Statuses.TimeSinceLastTick timeSinceLastTick => (global::Code.Gameplay.Statuses.TimeSinceLastTick)GetComponent(global::GameComponentsLookup.TimeSinceLastTick);
+
+    public bool hasTimeSinceLastTick => HasComponent(global::GameComponentsLookup.TimeSinceLastTick);
+
+    public global::GameEntity AddTimeSinceLastTick(float newValue)
+    {
+        var index = global::GameComponentsLookup.TimeSinceLastTick;
+        var component = CreateComponent<global::Code.Gameplay.Statuses.TimeSinceLastTick>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float TimeSinceLastTick => timeSinceLastTick.Value;
+
+    public global::GameEntity ReplaceTimeSinceLastTick(float newValue)
+    {
+        var index = global::GameComponentsLookup.TimeSinceLastTick;
+        if (!HasComponent(index)) return AddTimeSinceLastTick(newValue);
+        var held = timeSinceLastTick;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveTimeSinceLastTick()
+    {
+        RemoveComponent(global::GameComponentsLookup.TimeSinceLastTick);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTimeSinceLastTick()
+    {
+        var index = global::GameComponentsLookup.TimeSinceLastTick;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isUnapplied
+    {
+        get => HasComponent(global::GameComponentsLookup.Unapplied);
+        set
+        {
+            var index = global::GameComponentsLookup.Unapplied;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : unappliedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isUnapplyOnTargetDeath
+    {
+        get => HasComponent(global::GameComponentsLookup.UnapplyOnTargetDeath);
+        set
+        {
+            var index = global::GameComponentsLookup.UnapplyOnTargetDeath;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : unapplyOnTargetDeathComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Structure.AddFoodToPlateRequest addFoodToPlateRequest => (global::Code.Gameplay.Structure.AddFoodToPlateRequest)GetComponent(global::GameComponentsLookup.AddFoodToPlateRequest);
+
+    public bool hasAddFoodToPlateRequest => HasComponent(global::GameComponentsLookup.AddFoodToPlateRequest);
+
+    public global::GameEntity AddAddFoodToPlateRequest(int newTableId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId)
+    {
+        var index = global::GameComponentsLookup.AddFoodToPlateRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.AddFoodToPlateRequest>(index);
+        component.TableId = newTableId;
+        component.ItemTypeId = newItemTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceAddFoodToPlateRequest(int newTableId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId)
+    {
+        var index = global::GameComponentsLookup.AddFoodToPlateRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.AddFoodToPlateRequest>(index);
+        component.TableId = newTableId;
+        component.ItemTypeId = newItemTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveAddFoodToPlateRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.AddFoodToPlateRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAddFoodToPlateRequest()
+    {
+        var index = global::GameComponentsLookup.AddFoodToPlateRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isBed
+    {
+        get => HasComponent(global::GameComponentsLookup.Bed);
+        set
+        {
+            var index = global::GameComponentsLookup.Bed;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : bedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Structure.BedApproachPoint bedApproachPoint => (global::Code.Gameplay.Structure.BedApproachPoint)GetComponent(global::GameComponentsLookup.BedApproachPoint);
+
+    public bool hasBedApproachPoint => HasComponent(global::GameComponentsLookup.BedApproachPoint);
+
+    public global::GameEntity AddBedApproachPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.BedApproachPoint;
+        var component = CreateComponent<global::Code.Gameplay.Structure.BedApproachPoint>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform BedApproachPoint => bedApproachPoint.Value;
+
+    public global::GameEntity ReplaceBedApproachPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.BedApproachPoint;
+        if (!HasComponent(index)) return AddBedApproachPoint(newValue);
+        var held = bedApproachPoint;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveBedApproachPoint()
+    {
+        RemoveComponent(global::GameComponentsLookup.BedApproachPoint);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBedApproachPoint()
+    {
+        var index = global::GameComponentsLookup.BedApproachPoint;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isBedOccupied
+    {
+        get => HasComponent(global::GameComponentsLookup.BedOccupied);
+        set
+        {
+            var index = global::GameComponentsLookup.BedOccupied;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : bedOccupiedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isBedroom
+    {
+        get => HasComponent(global::GameComponentsLookup.Bedroom);
+        set
+        {
+            var index = global::GameComponentsLookup.Bedroom;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : bedroomComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Structure.BubbleAnchorPoint bubbleAnchorPoint => (global::Code.Gameplay.Structure.BubbleAnchorPoint)GetComponent(global::GameComponentsLookup.BubbleAnchorPoint);
+
+    public bool hasBubbleAnchorPoint => HasComponent(global::GameComponentsLookup.BubbleAnchorPoint);
+
+    public global::GameEntity AddBubbleAnchorPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.BubbleAnchorPoint;
+        var component = CreateComponent<global::Code.Gameplay.Structure.BubbleAnchorPoint>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform BubbleAnchorPoint => bubbleAnchorPoint.Value;
+
+    public global::GameEntity ReplaceBubbleAnchorPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.BubbleAnchorPoint;
+        if (!HasComponent(index)) return AddBubbleAnchorPoint(newValue);
+        var held = bubbleAnchorPoint;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveBubbleAnchorPoint()
+    {
+        RemoveComponent(global::GameComponentsLookup.BubbleAnchorPoint);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBubbleAnchorPoint()
+    {
+        var index = global::GameComponentsLookup.BubbleAnchorPoint;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.BuildDuration buildDuration => (global::Code.Gameplay.Structure.BuildDuration)GetComponent(global::GameComponentsLookup.BuildDuration);
+
+    public bool hasBuildDuration => HasComponent(global::GameComponentsLookup.BuildDuration);
+
+    public global::GameEntity AddBuildDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.BuildDuration;
+        var component = CreateComponent<global::Code.Gameplay.Structure.BuildDuration>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float BuildDuration => buildDuration.Value;
+
+    public global::GameEntity ReplaceBuildDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.BuildDuration;
+        if (!HasComponent(index)) return AddBuildDuration(newValue);
+        var held = buildDuration;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildDuration()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildDuration);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildDuration()
+    {
+        var index = global::GameComponentsLookup.BuildDuration;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Structure.BuildStartedEvent buildStartedEvent => (global::Code.Gameplay.Structure.BuildStartedEvent)GetComponent(global::GameComponentsLookup.BuildStartedEvent);
+
+    public bool hasBuildStartedEvent => HasComponent(global::GameComponentsLookup.BuildStartedEvent);
+
+    public global::GameEntity AddBuildStartedEvent(int newStructureId)
+    {
+        var index = global::GameComponentsLookup.BuildStartedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Structure.BuildStartedEvent>(index);
+        component.StructureId = newStructureId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildStartedEvent(int newStructureId)
+    {
+        var index = global::GameComponentsLookup.BuildStartedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Structure.BuildStartedEvent>(index);
+        component.StructureId = newStructureId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildStartedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildStartedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildStartedEvent()
+    {
+        var index = global::GameComponentsLookup.BuildStartedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Structure.BuildStructureRequest buildStructureRequest => (global::Code.Gameplay.Structure.BuildStructureRequest)GetComponent(global::GameComponentsLookup.BuildStructureRequest);
+
+    public bool hasBuildStructureRequest => HasComponent(global::GameComponentsLookup.BuildStructureRequest);
+
+    public global::GameEntity AddBuildStructureRequest(int newStructureId)
+    {
+        var index = global::GameComponentsLookup.BuildStructureRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.BuildStructureRequest>(index);
+        component.StructureId = newStructureId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildStructureRequest(int newStructureId)
+    {
+        var index = global::GameComponentsLookup.BuildStructureRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.BuildStructureRequest>(index);
+        component.StructureId = newStructureId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildStructureRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildStructureRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildStructureRequest()
+    {
+        var index = global::GameComponentsLookup.BuildStructureRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isBuilt
+    {
+        get => HasComponent(global::GameComponentsLookup.Built);
+        set
+        {
+            var index = global::GameComponentsLookup.Built;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : builtComponent);
+            }
+            else
+                RemoveComponent(index);
+            isBuiltChanged = true;
+        }
+    }
+
+    public bool CanCookOnGrill
+    {
+        get => HasComponent(global::GameComponentsLookup.CanCookOnGrill);
+        set
+        {
+            var index = global::GameComponentsLookup.CanCookOnGrill;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : canCookOnGrillComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Structure.ChairApproachPoint chairApproachPoint => (global::Code.Gameplay.Structure.ChairApproachPoint)GetComponent(global::GameComponentsLookup.ChairApproachPoint);
+
+    public bool hasChairApproachPoint => HasComponent(global::GameComponentsLookup.ChairApproachPoint);
+
+    public global::GameEntity AddChairApproachPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.ChairApproachPoint;
+        var component = CreateComponent<global::Code.Gameplay.Structure.ChairApproachPoint>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform ChairApproachPoint => chairApproachPoint.Value;
+
+    public global::GameEntity ReplaceChairApproachPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.ChairApproachPoint;
+        if (!HasComponent(index)) return AddChairApproachPoint(newValue);
+        var held = chairApproachPoint;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveChairApproachPoint()
+    {
+        RemoveComponent(global::GameComponentsLookup.ChairApproachPoint);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveChairApproachPoint()
+    {
+        var index = global::GameComponentsLookup.ChairApproachPoint;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Structure.ClaimBuildRequest claimBuildRequest => (global::Code.Gameplay.Structure.ClaimBuildRequest)GetComponent(global::GameComponentsLookup.ClaimBuildRequest);
+
+    public bool hasClaimBuildRequest => HasComponent(global::GameComponentsLookup.ClaimBuildRequest);
+
+    public global::GameEntity AddClaimBuildRequest(int newStructureId)
+    {
+        var index = global::GameComponentsLookup.ClaimBuildRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.ClaimBuildRequest>(index);
+        component.StructureId = newStructureId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceClaimBuildRequest(int newStructureId)
+    {
+        var index = global::GameComponentsLookup.ClaimBuildRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.ClaimBuildRequest>(index);
+        component.StructureId = newStructureId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveClaimBuildRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.ClaimBuildRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveClaimBuildRequest()
+    {
+        var index = global::GameComponentsLookup.ClaimBuildRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isClaimed
+    {
+        get => HasComponent(global::GameComponentsLookup.Claimed);
+        set
+        {
+            var index = global::GameComponentsLookup.Claimed;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : claimedComponent);
+            }
+            else
+                RemoveComponent(index);
+            isClaimedChanged = true;
+        }
+    }
+
+    public global::Code.Gameplay.Structure.CleanedEvent cleanedEvent => (global::Code.Gameplay.Structure.CleanedEvent)GetComponent(global::GameComponentsLookup.CleanedEvent);
+
+    public bool hasCleanedEvent => HasComponent(global::GameComponentsLookup.CleanedEvent);
+
+    public global::GameEntity AddCleanedEvent(int newTargetId)
+    {
+        var index = global::GameComponentsLookup.CleanedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Structure.CleanedEvent>(index);
+        component.TargetId = newTargetId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceCleanedEvent(int newTargetId)
+    {
+        var index = global::GameComponentsLookup.CleanedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Structure.CleanedEvent>(index);
+        component.TargetId = newTargetId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveCleanedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.CleanedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCleanedEvent()
+    {
+        var index = global::GameComponentsLookup.CleanedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.CleaningPoint cleaningPoint => (global::Code.Gameplay.Structure.CleaningPoint)GetComponent(global::GameComponentsLookup.CleaningPoint);
+
+    public bool hasCleaningPoint => HasComponent(global::GameComponentsLookup.CleaningPoint);
+
+    public global::GameEntity AddCleaningPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.CleaningPoint;
+        var component = CreateComponent<global::Code.Gameplay.Structure.CleaningPoint>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform CleaningPoint => cleaningPoint.Value;
+
+    public global::GameEntity ReplaceCleaningPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.CleaningPoint;
+        if (!HasComponent(index)) return AddCleaningPoint(newValue);
+        var held = cleaningPoint;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCleaningPoint()
+    {
+        RemoveComponent(global::GameComponentsLookup.CleaningPoint);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCleaningPoint()
+    {
+        var index = global::GameComponentsLookup.CleaningPoint;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Structure.CleanRequest cleanRequest => (global::Code.Gameplay.Structure.CleanRequest)GetComponent(global::GameComponentsLookup.CleanRequest);
+
+    public bool hasCleanRequest => HasComponent(global::GameComponentsLookup.CleanRequest);
+
+    public global::GameEntity AddCleanRequest(int newTargetId)
+    {
+        var index = global::GameComponentsLookup.CleanRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.CleanRequest>(index);
+        component.TargetId = newTargetId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceCleanRequest(int newTargetId)
+    {
+        var index = global::GameComponentsLookup.CleanRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.CleanRequest>(index);
+        component.TargetId = newTargetId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveCleanRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.CleanRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCleanRequest()
+    {
+        var index = global::GameComponentsLookup.CleanRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isDirty
+    {
+        get => HasComponent(global::GameComponentsLookup.Dirty);
+        set
+        {
+            var index = global::GameComponentsLookup.Dirty;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : dirtyComponent);
+            }
+            else
+                RemoveComponent(index);
+            isDirtyChanged = true;
+        }
+    }
+
+    public global::Code.Gameplay.Structure.EatFromPlateRequest eatFromPlateRequest => (global::Code.Gameplay.Structure.EatFromPlateRequest)GetComponent(global::GameComponentsLookup.EatFromPlateRequest);
+
+    public bool hasEatFromPlateRequest => HasComponent(global::GameComponentsLookup.EatFromPlateRequest);
+
+    public global::GameEntity AddEatFromPlateRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.EatFromPlateRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.EatFromPlateRequest>(index);
+        component.CustomerId = newCustomerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceEatFromPlateRequest(int newCustomerId)
+    {
+        var index = global::GameComponentsLookup.EatFromPlateRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.EatFromPlateRequest>(index);
+        component.CustomerId = newCustomerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveEatFromPlateRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.EatFromPlateRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveEatFromPlateRequest()
+    {
+        var index = global::GameComponentsLookup.EatFromPlateRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isFireplace
+    {
+        get => HasComponent(global::GameComponentsLookup.Fireplace);
+        set
+        {
+            var index = global::GameComponentsLookup.Fireplace;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : fireplaceComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Structure.FireplaceAnimatorComponent fireplaceAnimator => (global::Code.Gameplay.Structure.FireplaceAnimatorComponent)GetComponent(global::GameComponentsLookup.FireplaceAnimator);
+
+    public bool hasFireplaceAnimator => HasComponent(global::GameComponentsLookup.FireplaceAnimator);
+
+    public global::GameEntity AddFireplaceAnimator(global::Code.Gameplay.Structure.Behaviours.FireplaceAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.FireplaceAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Structure.FireplaceAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Structure.Behaviours.FireplaceAnimator FireplaceAnimator => fireplaceAnimator.Value;
+
+    public global::GameEntity ReplaceFireplaceAnimator(global::Code.Gameplay.Structure.Behaviours.FireplaceAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.FireplaceAnimator;
+        if (!HasComponent(index)) return AddFireplaceAnimator(newValue);
+        var held = fireplaceAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveFireplaceAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.FireplaceAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFireplaceAnimator()
+    {
+        var index = global::GameComponentsLookup.FireplaceAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.FuelAmount fuelAmount => (global::Code.Gameplay.Structure.FuelAmount)GetComponent(global::GameComponentsLookup.FuelAmount);
+
+    public bool hasFuelAmount => HasComponent(global::GameComponentsLookup.FuelAmount);
+
+    public global::GameEntity AddFuelAmount(int newValue)
+    {
+        var index = global::GameComponentsLookup.FuelAmount;
+        var component = CreateComponent<global::Code.Gameplay.Structure.FuelAmount>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isFuelAmountChanged = true;
+        return this;
+    }
+
+    public int FuelAmount => fuelAmount.Value;
+
+    public global::GameEntity ReplaceFuelAmount(int newValue)
+    {
+        var index = global::GameComponentsLookup.FuelAmount;
+        if (!HasComponent(index)) return AddFuelAmount(newValue);
+        var held = fuelAmount;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isFuelAmountChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveFuelAmount()
+    {
+        RemoveComponent(global::GameComponentsLookup.FuelAmount);
+        isFuelAmountChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFuelAmount()
+    {
+        var index = global::GameComponentsLookup.FuelAmount;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isFuelAmountChanged = true;
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.FuelCapacity fuelCapacity => (global::Code.Gameplay.Structure.FuelCapacity)GetComponent(global::GameComponentsLookup.FuelCapacity);
+
+    public bool hasFuelCapacity => HasComponent(global::GameComponentsLookup.FuelCapacity);
+
+    public global::GameEntity AddFuelCapacity(int newValue)
+    {
+        var index = global::GameComponentsLookup.FuelCapacity;
+        var component = CreateComponent<global::Code.Gameplay.Structure.FuelCapacity>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int FuelCapacity => fuelCapacity.Value;
+
+    public global::GameEntity ReplaceFuelCapacity(int newValue)
+    {
+        var index = global::GameComponentsLookup.FuelCapacity;
+        if (!HasComponent(index)) return AddFuelCapacity(newValue);
+        var held = fuelCapacity;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveFuelCapacity()
+    {
+        RemoveComponent(global::GameComponentsLookup.FuelCapacity);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFuelCapacity()
+    {
+        var index = global::GameComponentsLookup.FuelCapacity;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isGrill
+    {
+        get => HasComponent(global::GameComponentsLookup.Grill);
+        set
+        {
+            var index = global::GameComponentsLookup.Grill;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : grillComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Structure.GrillItemProcessedEvent grillItemProcessedEvent => (global::Code.Gameplay.Structure.GrillItemProcessedEvent)GetComponent(global::GameComponentsLookup.GrillItemProcessedEvent);
+
+    public bool hasGrillItemProcessedEvent => HasComponent(global::GameComponentsLookup.GrillItemProcessedEvent);
+
+    public global::GameEntity AddGrillItemProcessedEvent(int newGrillId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId)
+    {
+        var index = global::GameComponentsLookup.GrillItemProcessedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Structure.GrillItemProcessedEvent>(index);
+        component.GrillId = newGrillId;
+        component.ItemTypeId = newItemTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceGrillItemProcessedEvent(int newGrillId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId)
+    {
+        var index = global::GameComponentsLookup.GrillItemProcessedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Structure.GrillItemProcessedEvent>(index);
+        component.GrillId = newGrillId;
+        component.ItemTypeId = newItemTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveGrillItemProcessedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.GrillItemProcessedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveGrillItemProcessedEvent()
+    {
+        var index = global::GameComponentsLookup.GrillItemProcessedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isHasOrder
+    {
+        get => HasComponent(global::GameComponentsLookup.HasOrder);
+        set
+        {
+            var index = global::GameComponentsLookup.HasOrder;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : hasOrderComponent);
+            }
+            else
+                RemoveComponent(index);
+            isHasOrderChanged = true;
+        }
+    }
+
+    private global::Code.Gameplay.Structure.LinkedBedId linkedBedId => (global::Code.Gameplay.Structure.LinkedBedId)GetComponent(global::GameComponentsLookup.LinkedBedId);
+
+    public bool hasLinkedBedId => HasComponent(global::GameComponentsLookup.LinkedBedId);
+
+    public global::GameEntity AddLinkedBedId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedBedId;
+        var component = CreateComponent<global::Code.Gameplay.Structure.LinkedBedId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int LinkedBedId => linkedBedId.Value;
+
+    public global::GameEntity ReplaceLinkedBedId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedBedId;
+        if (!HasComponent(index)) return AddLinkedBedId(newValue);
+        var held = linkedBedId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLinkedBedId()
+    {
+        RemoveComponent(global::GameComponentsLookup.LinkedBedId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLinkedBedId()
+    {
+        var index = global::GameComponentsLookup.LinkedBedId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.LinkedBedroomId linkedBedroomId => (global::Code.Gameplay.Structure.LinkedBedroomId)GetComponent(global::GameComponentsLookup.LinkedBedroomId);
+
+    public bool hasLinkedBedroomId => HasComponent(global::GameComponentsLookup.LinkedBedroomId);
+
+    public global::GameEntity AddLinkedBedroomId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedBedroomId;
+        var component = CreateComponent<global::Code.Gameplay.Structure.LinkedBedroomId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int LinkedBedroomId => linkedBedroomId.Value;
+
+    public global::GameEntity ReplaceLinkedBedroomId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedBedroomId;
+        if (!HasComponent(index)) return AddLinkedBedroomId(newValue);
+        var held = linkedBedroomId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLinkedBedroomId()
+    {
+        RemoveComponent(global::GameComponentsLookup.LinkedBedroomId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLinkedBedroomId()
+    {
+        var index = global::GameComponentsLookup.LinkedBedroomId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.LinkedCashPileId linkedCashPileId => (global::Code.Gameplay.Structure.LinkedCashPileId)GetComponent(global::GameComponentsLookup.LinkedCashPileId);
+
+    public bool hasLinkedCashPileId => HasComponent(global::GameComponentsLookup.LinkedCashPileId);
+
+    public global::GameEntity AddLinkedCashPileId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedCashPileId;
+        var component = CreateComponent<global::Code.Gameplay.Structure.LinkedCashPileId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int LinkedCashPileId => linkedCashPileId.Value;
+
+    public global::GameEntity ReplaceLinkedCashPileId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedCashPileId;
+        if (!HasComponent(index)) return AddLinkedCashPileId(newValue);
+        var held = linkedCashPileId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLinkedCashPileId()
+    {
+        RemoveComponent(global::GameComponentsLookup.LinkedCashPileId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLinkedCashPileId()
+    {
+        var index = global::GameComponentsLookup.LinkedCashPileId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.LinkedOrderZoneId linkedOrderZoneId => (global::Code.Gameplay.Structure.LinkedOrderZoneId)GetComponent(global::GameComponentsLookup.LinkedOrderZoneId);
+
+    public bool hasLinkedOrderZoneId => HasComponent(global::GameComponentsLookup.LinkedOrderZoneId);
+
+    public global::GameEntity AddLinkedOrderZoneId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedOrderZoneId;
+        var component = CreateComponent<global::Code.Gameplay.Structure.LinkedOrderZoneId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int LinkedOrderZoneId => linkedOrderZoneId.Value;
+
+    public global::GameEntity ReplaceLinkedOrderZoneId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedOrderZoneId;
+        if (!HasComponent(index)) return AddLinkedOrderZoneId(newValue);
+        var held = linkedOrderZoneId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLinkedOrderZoneId()
+    {
+        RemoveComponent(global::GameComponentsLookup.LinkedOrderZoneId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLinkedOrderZoneId()
+    {
+        var index = global::GameComponentsLookup.LinkedOrderZoneId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.LinkedStorageInputZoneId linkedStorageInputZoneId => (global::Code.Gameplay.Structure.LinkedStorageInputZoneId)GetComponent(global::GameComponentsLookup.LinkedStorageInputZoneId);
+
+    public bool hasLinkedStorageInputZoneId => HasComponent(global::GameComponentsLookup.LinkedStorageInputZoneId);
+
+    public global::GameEntity AddLinkedStorageInputZoneId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedStorageInputZoneId;
+        var component = CreateComponent<global::Code.Gameplay.Structure.LinkedStorageInputZoneId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int LinkedStorageInputZoneId => linkedStorageInputZoneId.Value;
+
+    public global::GameEntity ReplaceLinkedStorageInputZoneId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedStorageInputZoneId;
+        if (!HasComponent(index)) return AddLinkedStorageInputZoneId(newValue);
+        var held = linkedStorageInputZoneId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLinkedStorageInputZoneId()
+    {
+        RemoveComponent(global::GameComponentsLookup.LinkedStorageInputZoneId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLinkedStorageInputZoneId()
+    {
+        var index = global::GameComponentsLookup.LinkedStorageInputZoneId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.LinkedStorageOutputZoneId linkedStorageOutputZoneId => (global::Code.Gameplay.Structure.LinkedStorageOutputZoneId)GetComponent(global::GameComponentsLookup.LinkedStorageOutputZoneId);
+
+    public bool hasLinkedStorageOutputZoneId => HasComponent(global::GameComponentsLookup.LinkedStorageOutputZoneId);
+
+    public global::GameEntity AddLinkedStorageOutputZoneId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedStorageOutputZoneId;
+        var component = CreateComponent<global::Code.Gameplay.Structure.LinkedStorageOutputZoneId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int LinkedStorageOutputZoneId => linkedStorageOutputZoneId.Value;
+
+    public global::GameEntity ReplaceLinkedStorageOutputZoneId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedStorageOutputZoneId;
+        if (!HasComponent(index)) return AddLinkedStorageOutputZoneId(newValue);
+        var held = linkedStorageOutputZoneId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLinkedStorageOutputZoneId()
+    {
+        RemoveComponent(global::GameComponentsLookup.LinkedStorageOutputZoneId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLinkedStorageOutputZoneId()
+    {
+        var index = global::GameComponentsLookup.LinkedStorageOutputZoneId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.LinkedStructureIds linkedStructureIds => (global::Code.Gameplay.Structure.LinkedStructureIds)GetComponent(global::GameComponentsLookup.LinkedStructureIds);
+
+    public bool hasLinkedStructureIds => HasComponent(global::GameComponentsLookup.LinkedStructureIds);
+
+    public global::GameEntity AddLinkedStructureIds(global::System.Collections.Generic.List<int> newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedStructureIds;
+        var component = CreateComponent<global::Code.Gameplay.Structure.LinkedStructureIds>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Collections.Generic.List<int> LinkedStructureIds => linkedStructureIds.Value;
+
+    public global::GameEntity ReplaceLinkedStructureIds(global::System.Collections.Generic.List<int> newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedStructureIds;
+        if (!HasComponent(index)) return AddLinkedStructureIds(newValue);
+        var held = linkedStructureIds;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLinkedStructureIds()
+    {
+        RemoveComponent(global::GameComponentsLookup.LinkedStructureIds);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLinkedStructureIds()
+    {
+        var index = global::GameComponentsLookup.LinkedStructureIds;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.LinkedTableId linkedTableId => (global::Code.Gameplay.Structure.LinkedTableId)GetComponent(global::GameComponentsLookup.LinkedTableId);
+
+    public bool hasLinkedTableId => HasComponent(global::GameComponentsLookup.LinkedTableId);
+
+    public global::GameEntity AddLinkedTableId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedTableId;
+        var component = CreateComponent<global::Code.Gameplay.Structure.LinkedTableId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int LinkedTableId => linkedTableId.Value;
+
+    public global::GameEntity ReplaceLinkedTableId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedTableId;
+        if (!HasComponent(index)) return AddLinkedTableId(newValue);
+        var held = linkedTableId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLinkedTableId()
+    {
+        RemoveComponent(global::GameComponentsLookup.LinkedTableId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLinkedTableId()
+    {
+        var index = global::GameComponentsLookup.LinkedTableId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Structure.MakeDirtyRequest makeDirtyRequest => (global::Code.Gameplay.Structure.MakeDirtyRequest)GetComponent(global::GameComponentsLookup.MakeDirtyRequest);
+
+    public bool hasMakeDirtyRequest => HasComponent(global::GameComponentsLookup.MakeDirtyRequest);
+
+    public global::GameEntity AddMakeDirtyRequest(int newTargetId)
+    {
+        var index = global::GameComponentsLookup.MakeDirtyRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.MakeDirtyRequest>(index);
+        component.TargetId = newTargetId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceMakeDirtyRequest(int newTargetId)
+    {
+        var index = global::GameComponentsLookup.MakeDirtyRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.MakeDirtyRequest>(index);
+        component.TargetId = newTargetId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveMakeDirtyRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.MakeDirtyRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveMakeDirtyRequest()
+    {
+        var index = global::GameComponentsLookup.MakeDirtyRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.PickupFoodPoint pickupFoodPoint => (global::Code.Gameplay.Structure.PickupFoodPoint)GetComponent(global::GameComponentsLookup.PickupFoodPoint);
+
+    public bool hasPickupFoodPoint => HasComponent(global::GameComponentsLookup.PickupFoodPoint);
+
+    public global::GameEntity AddPickupFoodPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.PickupFoodPoint;
+        var component = CreateComponent<global::Code.Gameplay.Structure.PickupFoodPoint>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform PickupFoodPoint => pickupFoodPoint.Value;
+
+    public global::GameEntity ReplacePickupFoodPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.PickupFoodPoint;
+        if (!HasComponent(index)) return AddPickupFoodPoint(newValue);
+        var held = pickupFoodPoint;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePickupFoodPoint()
+    {
+        RemoveComponent(global::GameComponentsLookup.PickupFoodPoint);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePickupFoodPoint()
+    {
+        var index = global::GameComponentsLookup.PickupFoodPoint;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.PlatedFoods platedFoods => (global::Code.Gameplay.Structure.PlatedFoods)GetComponent(global::GameComponentsLookup.PlatedFoods);
+
+    public bool hasPlatedFoods => HasComponent(global::GameComponentsLookup.PlatedFoods);
+
+    public global::GameEntity AddPlatedFoods(global::System.Collections.Generic.List<global::Code.Gameplay.Loot.ItemTypeId> newValue)
+    {
+        var index = global::GameComponentsLookup.PlatedFoods;
+        var component = CreateComponent<global::Code.Gameplay.Structure.PlatedFoods>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Collections.Generic.List<global::Code.Gameplay.Loot.ItemTypeId> PlatedFoods => platedFoods.Value;
+
+    public global::GameEntity ReplacePlatedFoods(global::System.Collections.Generic.List<global::Code.Gameplay.Loot.ItemTypeId> newValue)
+    {
+        var index = global::GameComponentsLookup.PlatedFoods;
+        if (!HasComponent(index)) return AddPlatedFoods(newValue);
+        var held = platedFoods;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemovePlatedFoods()
+    {
+        RemoveComponent(global::GameComponentsLookup.PlatedFoods);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePlatedFoods()
+    {
+        var index = global::GameComponentsLookup.PlatedFoods;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Structure.ProcessGrillItemRequest processGrillItemRequest => (global::Code.Gameplay.Structure.ProcessGrillItemRequest)GetComponent(global::GameComponentsLookup.ProcessGrillItemRequest);
+
+    public bool hasProcessGrillItemRequest => HasComponent(global::GameComponentsLookup.ProcessGrillItemRequest);
+
+    public global::GameEntity AddProcessGrillItemRequest(int newGrillId)
+    {
+        var index = global::GameComponentsLookup.ProcessGrillItemRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.ProcessGrillItemRequest>(index);
+        component.GrillId = newGrillId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceProcessGrillItemRequest(int newGrillId)
+    {
+        var index = global::GameComponentsLookup.ProcessGrillItemRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.ProcessGrillItemRequest>(index);
+        component.GrillId = newGrillId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveProcessGrillItemRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.ProcessGrillItemRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveProcessGrillItemRequest()
+    {
+        var index = global::GameComponentsLookup.ProcessGrillItemRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isReception
+    {
+        get => HasComponent(global::GameComponentsLookup.Reception);
+        set
+        {
+            var index = global::GameComponentsLookup.Reception;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : receptionComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isReceptionOccupied
+    {
+        get => HasComponent(global::GameComponentsLookup.ReceptionOccupied);
+        set
+        {
+            var index = global::GameComponentsLookup.ReceptionOccupied;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : receptionOccupiedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isReceptionTable
+    {
+        get => HasComponent(global::GameComponentsLookup.ReceptionTable);
+        set
+        {
+            var index = global::GameComponentsLookup.ReceptionTable;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : receptionTableComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Structure.ReceptionWaitingPoint receptionWaitingPoint => (global::Code.Gameplay.Structure.ReceptionWaitingPoint)GetComponent(global::GameComponentsLookup.ReceptionWaitingPoint);
+
+    public bool hasReceptionWaitingPoint => HasComponent(global::GameComponentsLookup.ReceptionWaitingPoint);
+
+    public global::GameEntity AddReceptionWaitingPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.ReceptionWaitingPoint;
+        var component = CreateComponent<global::Code.Gameplay.Structure.ReceptionWaitingPoint>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform ReceptionWaitingPoint => receptionWaitingPoint.Value;
+
+    public global::GameEntity ReplaceReceptionWaitingPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.ReceptionWaitingPoint;
+        if (!HasComponent(index)) return AddReceptionWaitingPoint(newValue);
+        var held = receptionWaitingPoint;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveReceptionWaitingPoint()
+    {
+        RemoveComponent(global::GameComponentsLookup.ReceptionWaitingPoint);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveReceptionWaitingPoint()
+    {
+        var index = global::GameComponentsLookup.ReceptionWaitingPoint;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.ServeFoodPoint serveFoodPoint => (global::Code.Gameplay.Structure.ServeFoodPoint)GetComponent(global::GameComponentsLookup.ServeFoodPoint);
+
+    public bool hasServeFoodPoint => HasComponent(global::GameComponentsLookup.ServeFoodPoint);
+
+    public global::GameEntity AddServeFoodPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.ServeFoodPoint;
+        var component = CreateComponent<global::Code.Gameplay.Structure.ServeFoodPoint>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform ServeFoodPoint => serveFoodPoint.Value;
+
+    public global::GameEntity ReplaceServeFoodPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.ServeFoodPoint;
+        if (!HasComponent(index)) return AddServeFoodPoint(newValue);
+        var held = serveFoodPoint;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveServeFoodPoint()
+    {
+        RemoveComponent(global::GameComponentsLookup.ServeFoodPoint);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveServeFoodPoint()
+    {
+        var index = global::GameComponentsLookup.ServeFoodPoint;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.ServingCustomerId servingCustomerId => (global::Code.Gameplay.Structure.ServingCustomerId)GetComponent(global::GameComponentsLookup.ServingCustomerId);
+
+    public bool hasServingCustomerId => HasComponent(global::GameComponentsLookup.ServingCustomerId);
+
+    public global::GameEntity AddServingCustomerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ServingCustomerId;
+        var component = CreateComponent<global::Code.Gameplay.Structure.ServingCustomerId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int ServingCustomerId => servingCustomerId.Value;
+
+    public global::GameEntity ReplaceServingCustomerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ServingCustomerId;
+        if (!HasComponent(index)) return AddServingCustomerId(newValue);
+        var held = servingCustomerId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveServingCustomerId()
+    {
+        RemoveComponent(global::GameComponentsLookup.ServingCustomerId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveServingCustomerId()
+    {
+        var index = global::GameComponentsLookup.ServingCustomerId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Structure.SkipBuildTimerRequest skipBuildTimerRequest => (global::Code.Gameplay.Structure.SkipBuildTimerRequest)GetComponent(global::GameComponentsLookup.SkipBuildTimerRequest);
+
+    public bool hasSkipBuildTimerRequest => HasComponent(global::GameComponentsLookup.SkipBuildTimerRequest);
+
+    public global::GameEntity AddSkipBuildTimerRequest(int newStructureId)
+    {
+        var index = global::GameComponentsLookup.SkipBuildTimerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.SkipBuildTimerRequest>(index);
+        component.StructureId = newStructureId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceSkipBuildTimerRequest(int newStructureId)
+    {
+        var index = global::GameComponentsLookup.SkipBuildTimerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.SkipBuildTimerRequest>(index);
+        component.StructureId = newStructureId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveSkipBuildTimerRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.SkipBuildTimerRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSkipBuildTimerRequest()
+    {
+        var index = global::GameComponentsLookup.SkipBuildTimerRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Structure.StartBuildTimerRequest startBuildTimerRequest => (global::Code.Gameplay.Structure.StartBuildTimerRequest)GetComponent(global::GameComponentsLookup.StartBuildTimerRequest);
+
+    public bool hasStartBuildTimerRequest => HasComponent(global::GameComponentsLookup.StartBuildTimerRequest);
+
+    public global::GameEntity AddStartBuildTimerRequest(global::System.Collections.Generic.List<int> newStructureIds, int newZoneId)
+    {
+        var index = global::GameComponentsLookup.StartBuildTimerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.StartBuildTimerRequest>(index);
+        component.StructureIds = newStructureIds;
+        component.ZoneId = newZoneId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceStartBuildTimerRequest(global::System.Collections.Generic.List<int> newStructureIds, int newZoneId)
+    {
+        var index = global::GameComponentsLookup.StartBuildTimerRequest;
+        var component = CreateComponent<global::Code.Gameplay.Structure.StartBuildTimerRequest>(index);
+        component.StructureIds = newStructureIds;
+        component.ZoneId = newZoneId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveStartBuildTimerRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.StartBuildTimerRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStartBuildTimerRequest()
+    {
+        var index = global::GameComponentsLookup.StartBuildTimerRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isStructure
+    {
+        get => HasComponent(global::GameComponentsLookup.Structure);
+        set
+        {
+            var index = global::GameComponentsLookup.Structure;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : structureComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Structure.StructureAnimatorComponent structureAnimator => (global::Code.Gameplay.Structure.StructureAnimatorComponent)GetComponent(global::GameComponentsLookup.StructureAnimator);
+
+    public bool hasStructureAnimator => HasComponent(global::GameComponentsLookup.StructureAnimator);
+
+    public global::GameEntity AddStructureAnimator(global::Code.Gameplay.Structure.Behaviours.StructureAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.StructureAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Structure.StructureAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Structure.Behaviours.StructureAnimator StructureAnimator => structureAnimator.Value;
+
+    public global::GameEntity ReplaceStructureAnimator(global::Code.Gameplay.Structure.Behaviours.StructureAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.StructureAnimator;
+        if (!HasComponent(index)) return AddStructureAnimator(newValue);
+        var held = structureAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveStructureAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.StructureAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStructureAnimator()
+    {
+        var index = global::GameComponentsLookup.StructureAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Structure.StructureBuiltEvent structureBuiltEvent => (global::Code.Gameplay.Structure.StructureBuiltEvent)GetComponent(global::GameComponentsLookup.StructureBuiltEvent);
+
+    public bool hasStructureBuiltEvent => HasComponent(global::GameComponentsLookup.StructureBuiltEvent);
+
+    public global::GameEntity AddStructureBuiltEvent(int newStructureId)
+    {
+        var index = global::GameComponentsLookup.StructureBuiltEvent;
+        var component = CreateComponent<global::Code.Gameplay.Structure.StructureBuiltEvent>(index);
+        component.StructureId = newStructureId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceStructureBuiltEvent(int newStructureId)
+    {
+        var index = global::GameComponentsLookup.StructureBuiltEvent;
+        var component = CreateComponent<global::Code.Gameplay.Structure.StructureBuiltEvent>(index);
+        component.StructureId = newStructureId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveStructureBuiltEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.StructureBuiltEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStructureBuiltEvent()
+    {
+        var index = global::GameComponentsLookup.StructureBuiltEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.StructureGuid structureGuid => (global::Code.Gameplay.Structure.StructureGuid)GetComponent(global::GameComponentsLookup.StructureGuid);
+
+    public bool hasStructureGuid => HasComponent(global::GameComponentsLookup.StructureGuid);
+
+    public global::GameEntity AddStructureGuid(string newValue)
+    {
+        var index = global::GameComponentsLookup.StructureGuid;
+        var component = CreateComponent<global::Code.Gameplay.Structure.StructureGuid>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public string StructureGuid => structureGuid.Value;
+
+    public global::GameEntity ReplaceStructureGuid(string newValue)
+    {
+        var index = global::GameComponentsLookup.StructureGuid;
+        if (!HasComponent(index)) return AddStructureGuid(newValue);
+        var held = structureGuid;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveStructureGuid()
+    {
+        RemoveComponent(global::GameComponentsLookup.StructureGuid);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStructureGuid()
+    {
+        var index = global::GameComponentsLookup.StructureGuid;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Structure.StructureTypeIdComponent structureTypeId => (global::Code.Gameplay.Structure.StructureTypeIdComponent)GetComponent(global::GameComponentsLookup.StructureTypeId);
+
+    public bool hasStructureTypeId => HasComponent(global::GameComponentsLookup.StructureTypeId);
+
+    public global::GameEntity AddStructureTypeId(global::Code.Gameplay.Structure.StructureTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.StructureTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Structure.StructureTypeIdComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Structure.StructureTypeId StructureTypeId => structureTypeId.Value;
+
+    public global::GameEntity ReplaceStructureTypeId(global::Code.Gameplay.Structure.StructureTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.StructureTypeId;
+        if (!HasComponent(index)) return AddStructureTypeId(newValue);
+        var held = structureTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveStructureTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.StructureTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStructureTypeId()
+    {
+        var index = global::GameComponentsLookup.StructureTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isTable
+    {
+        get => HasComponent(global::GameComponentsLookup.Table);
+        set
+        {
+            var index = global::GameComponentsLookup.Table;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : tableComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Structure.TableAnimatorComponent tableAnimator => (global::Code.Gameplay.Structure.TableAnimatorComponent)GetComponent(global::GameComponentsLookup.TableAnimator);
+
+    public bool hasTableAnimator => HasComponent(global::GameComponentsLookup.TableAnimator);
+
+    public global::GameEntity AddTableAnimator(global::Code.Gameplay.Structure.Behaviours.TableAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.TableAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Structure.TableAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Structure.Behaviours.TableAnimator TableAnimator => tableAnimator.Value;
+
+    public global::GameEntity ReplaceTableAnimator(global::Code.Gameplay.Structure.Behaviours.TableAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.TableAnimator;
+        if (!HasComponent(index)) return AddTableAnimator(newValue);
+        var held = tableAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveTableAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.TableAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTableAnimator()
+    {
+        var index = global::GameComponentsLookup.TableAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isTableOccupied
+    {
+        get => HasComponent(global::GameComponentsLookup.TableOccupied);
+        set
+        {
+            var index = global::GameComponentsLookup.TableOccupied;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : tableOccupiedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Structure.TablePlateFoodAddedEvent tablePlateFoodAddedEvent => (global::Code.Gameplay.Structure.TablePlateFoodAddedEvent)GetComponent(global::GameComponentsLookup.TablePlateFoodAddedEvent);
+
+    public bool hasTablePlateFoodAddedEvent => HasComponent(global::GameComponentsLookup.TablePlateFoodAddedEvent);
+
+    public global::GameEntity AddTablePlateFoodAddedEvent(int newTableId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId)
+    {
+        var index = global::GameComponentsLookup.TablePlateFoodAddedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Structure.TablePlateFoodAddedEvent>(index);
+        component.TableId = newTableId;
+        component.ItemTypeId = newItemTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceTablePlateFoodAddedEvent(int newTableId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId)
+    {
+        var index = global::GameComponentsLookup.TablePlateFoodAddedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Structure.TablePlateFoodAddedEvent>(index);
+        component.TableId = newTableId;
+        component.ItemTypeId = newItemTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveTablePlateFoodAddedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.TablePlateFoodAddedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTablePlateFoodAddedEvent()
+    {
+        var index = global::GameComponentsLookup.TablePlateFoodAddedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Structure.TablePlateFoodRemovedEvent tablePlateFoodRemovedEvent => (global::Code.Gameplay.Structure.TablePlateFoodRemovedEvent)GetComponent(global::GameComponentsLookup.TablePlateFoodRemovedEvent);
+
+    public bool hasTablePlateFoodRemovedEvent => HasComponent(global::GameComponentsLookup.TablePlateFoodRemovedEvent);
+
+    public global::GameEntity AddTablePlateFoodRemovedEvent(int newTableId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId)
+    {
+        var index = global::GameComponentsLookup.TablePlateFoodRemovedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Structure.TablePlateFoodRemovedEvent>(index);
+        component.TableId = newTableId;
+        component.ItemTypeId = newItemTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceTablePlateFoodRemovedEvent(int newTableId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId)
+    {
+        var index = global::GameComponentsLookup.TablePlateFoodRemovedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Structure.TablePlateFoodRemovedEvent>(index);
+        component.TableId = newTableId;
+        component.ItemTypeId = newItemTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveTablePlateFoodRemovedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.TablePlateFoodRemovedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTablePlateFoodRemovedEvent()
+    {
+        var index = global::GameComponentsLookup.TablePlateFoodRemovedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isWork
+    {
+        get => HasComponent(global::GameComponentsLookup.Work);
+        set
+        {
+            var index = global::GameComponentsLookup.Work;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : workComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Timers.Cooldown cooldown => (global::Code.Gameplay.Timers.Cooldown)GetComponent(global::GameComponentsLookup.Cooldown);
+
+    public bool hasCooldown => HasComponent(global::GameComponentsLookup.Cooldown);
+
+    public global::GameEntity AddCooldown(float newValue)
+    {
+        var index = global::GameComponentsLookup.Cooldown;
+        var component = CreateComponent<global::Code.Gameplay.Timers.Cooldown>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float Cooldown => cooldown.Value;
+
+    public global::GameEntity ReplaceCooldown(float newValue)
+    {
+        var index = global::GameComponentsLookup.Cooldown;
+        if (!HasComponent(index)) return AddCooldown(newValue);
+        var held = cooldown;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveCooldown()
+    {
+        RemoveComponent(global::GameComponentsLookup.Cooldown);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCooldown()
+    {
+        var index = global::GameComponentsLookup.Cooldown;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Timers.Interval interval => (global::Code.Gameplay.Timers.Interval)GetComponent(global::GameComponentsLookup.Interval);
+
+    public bool hasInterval => HasComponent(global::GameComponentsLookup.Interval);
+
+    public global::GameEntity AddInterval(float newValue)
+    {
+        var index = global::GameComponentsLookup.Interval;
+        var component = CreateComponent<global::Code.Gameplay.Timers.Interval>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float Interval => interval.Value;
+
+    public global::GameEntity ReplaceInterval(float newValue)
+    {
+        var index = global::GameComponentsLookup.Interval;
+        if (!HasComponent(index)) return AddInterval(newValue);
+        var held = interval;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveInterval()
+    {
+        RemoveComponent(global::GameComponentsLookup.Interval);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveInterval()
+    {
+        var index = global::GameComponentsLookup.Interval;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isIntervalUp
+    {
+        get => HasComponent(global::GameComponentsLookup.IntervalUp);
+        set
+        {
+            var index = global::GameComponentsLookup.IntervalUp;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : intervalUpComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
     }
 
     private global::Code.Gameplay.Timers.StartUnixTime startUnixTime => (global::Code.Gameplay.Timers.StartUnixTime)GetComponent(global::GameComponentsLookup.StartUnixTime);
@@ -758,6 +15382,23 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             {
                 var pool = GetComponentPool(index);
                 AddComponent(index, pool.Count > 0 ? pool.Pop() : tickingComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isTimeIsUp
+    {
+        get => HasComponent(global::GameComponentsLookup.TimeIsUp);
+        set
+        {
+            var index = global::GameComponentsLookup.TimeIsUp;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : timeIsUpComponent);
             }
             else
                 RemoveComponent(index);
@@ -859,6 +15500,462 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
+    private global::Code.Gameplay.Tools.RequiredToolTypeId requiredToolTypeId => (global::Code.Gameplay.Tools.RequiredToolTypeId)GetComponent(global::GameComponentsLookup.RequiredToolTypeId);
+
+    public bool hasRequiredToolTypeId => HasComponent(global::GameComponentsLookup.RequiredToolTypeId);
+
+    public global::GameEntity AddRequiredToolTypeId(global::Code.Gameplay.Tools.ToolTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.RequiredToolTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Tools.RequiredToolTypeId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Tools.ToolTypeId RequiredToolTypeId => requiredToolTypeId.Value;
+
+    public global::GameEntity ReplaceRequiredToolTypeId(global::Code.Gameplay.Tools.ToolTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.RequiredToolTypeId;
+        if (!HasComponent(index)) return AddRequiredToolTypeId(newValue);
+        var held = requiredToolTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveRequiredToolTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.RequiredToolTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveRequiredToolTypeId()
+    {
+        var index = global::GameComponentsLookup.RequiredToolTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isTool
+    {
+        get => HasComponent(global::GameComponentsLookup.Tool);
+        set
+        {
+            var index = global::GameComponentsLookup.Tool;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : toolComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isToolEquipped
+    {
+        get => HasComponent(global::GameComponentsLookup.ToolEquipped);
+        set
+        {
+            var index = global::GameComponentsLookup.ToolEquipped;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : toolEquippedComponent);
+            }
+            else
+                RemoveComponent(index);
+            isToolEquippedChanged = true;
+        }
+    }
+
+    private global::Code.Gameplay.Tools.ToolHolder toolHolder => (global::Code.Gameplay.Tools.ToolHolder)GetComponent(global::GameComponentsLookup.ToolHolder);
+
+    public bool hasToolHolder => HasComponent(global::GameComponentsLookup.ToolHolder);
+
+    public global::GameEntity AddToolHolder(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.ToolHolder;
+        var component = CreateComponent<global::Code.Gameplay.Tools.ToolHolder>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform ToolHolder => toolHolder.Value;
+
+    public global::GameEntity ReplaceToolHolder(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.ToolHolder;
+        if (!HasComponent(index)) return AddToolHolder(newValue);
+        var held = toolHolder;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveToolHolder()
+    {
+        RemoveComponent(global::GameComponentsLookup.ToolHolder);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveToolHolder()
+    {
+        var index = global::GameComponentsLookup.ToolHolder;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Tools.ToolTypeIdComponent toolTypeId => (global::Code.Gameplay.Tools.ToolTypeIdComponent)GetComponent(global::GameComponentsLookup.ToolTypeId);
+
+    public bool hasToolTypeId => HasComponent(global::GameComponentsLookup.ToolTypeId);
+
+    public global::GameEntity AddToolTypeId(global::Code.Gameplay.Tools.ToolTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.ToolTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Tools.ToolTypeIdComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Tools.ToolTypeId ToolTypeId => toolTypeId.Value;
+
+    public global::GameEntity ReplaceToolTypeId(global::Code.Gameplay.Tools.ToolTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.ToolTypeId;
+        if (!HasComponent(index)) return AddToolTypeId(newValue);
+        var held = toolTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveToolTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.ToolTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveToolTypeId()
+    {
+        var index = global::GameComponentsLookup.ToolTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.UnitStats.BaseStats baseStats => (global::Code.Gameplay.UnitStats.BaseStats)GetComponent(global::GameComponentsLookup.BaseStats);
+
+    public bool hasBaseStats => HasComponent(global::GameComponentsLookup.BaseStats);
+
+    public global::GameEntity AddBaseStats(global::System.Collections.Generic.Dictionary<global::Code.Gameplay.UnitStats.Stats, float> newValue)
+    {
+        var index = global::GameComponentsLookup.BaseStats;
+        var component = CreateComponent<global::Code.Gameplay.UnitStats.BaseStats>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Collections.Generic.Dictionary<global::Code.Gameplay.UnitStats.Stats, float> BaseStats => baseStats.Value;
+
+    public global::GameEntity ReplaceBaseStats(global::System.Collections.Generic.Dictionary<global::Code.Gameplay.UnitStats.Stats, float> newValue)
+    {
+        var index = global::GameComponentsLookup.BaseStats;
+        if (!HasComponent(index)) return AddBaseStats(newValue);
+        var held = baseStats;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveBaseStats()
+    {
+        RemoveComponent(global::GameComponentsLookup.BaseStats);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBaseStats()
+    {
+        var index = global::GameComponentsLookup.BaseStats;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.UnitStats.StatChange statChange => (global::Code.Gameplay.UnitStats.StatChange)GetComponent(global::GameComponentsLookup.StatChange);
+
+    public bool hasStatChange => HasComponent(global::GameComponentsLookup.StatChange);
+
+    public global::GameEntity AddStatChange(global::Code.Gameplay.UnitStats.Stats newValue)
+    {
+        var index = global::GameComponentsLookup.StatChange;
+        var component = CreateComponent<global::Code.Gameplay.UnitStats.StatChange>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.UnitStats.Stats StatChange => statChange.Value;
+
+    public global::GameEntity ReplaceStatChange(global::Code.Gameplay.UnitStats.Stats newValue)
+    {
+        var index = global::GameComponentsLookup.StatChange;
+        if (!HasComponent(index)) return AddStatChange(newValue);
+        var held = statChange;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveStatChange()
+    {
+        RemoveComponent(global::GameComponentsLookup.StatChange);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStatChange()
+    {
+        var index = global::GameComponentsLookup.StatChange;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.UnitStats.StatModifiers statModifiers => (global::Code.Gameplay.UnitStats.StatModifiers)GetComponent(global::GameComponentsLookup.StatModifiers);
+
+    public bool hasStatModifiers => HasComponent(global::GameComponentsLookup.StatModifiers);
+
+    public global::GameEntity AddStatModifiers(global::System.Collections.Generic.Dictionary<global::Code.Gameplay.UnitStats.Stats, float> newValue)
+    {
+        var index = global::GameComponentsLookup.StatModifiers;
+        var component = CreateComponent<global::Code.Gameplay.UnitStats.StatModifiers>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Collections.Generic.Dictionary<global::Code.Gameplay.UnitStats.Stats, float> StatModifiers => statModifiers.Value;
+
+    public global::GameEntity ReplaceStatModifiers(global::System.Collections.Generic.Dictionary<global::Code.Gameplay.UnitStats.Stats, float> newValue)
+    {
+        var index = global::GameComponentsLookup.StatModifiers;
+        if (!HasComponent(index)) return AddStatModifiers(newValue);
+        var held = statModifiers;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveStatModifiers()
+    {
+        RemoveComponent(global::GameComponentsLookup.StatModifiers);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStatModifiers()
+    {
+        var index = global::GameComponentsLookup.StatModifiers;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.UnitStats.StatsChangeSetups statsChangeSetups => (global::Code.Gameplay.UnitStats.StatsChangeSetups)GetComponent(global::GameComponentsLookup.StatsChangeSetups);
+
+    public bool hasStatsChangeSetups => HasComponent(global::GameComponentsLookup.StatsChangeSetups);
+
+    public global::GameEntity AddStatsChangeSetups(global::System.Collections.Generic.List<global::Code.Gameplay.UnitStats.StatChangeSetup> newValue)
+    {
+        var index = global::GameComponentsLookup.StatsChangeSetups;
+        var component = CreateComponent<global::Code.Gameplay.UnitStats.StatsChangeSetups>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Collections.Generic.List<global::Code.Gameplay.UnitStats.StatChangeSetup> StatsChangeSetups => statsChangeSetups.Value;
+
+    public global::GameEntity ReplaceStatsChangeSetups(global::System.Collections.Generic.List<global::Code.Gameplay.UnitStats.StatChangeSetup> newValue)
+    {
+        var index = global::GameComponentsLookup.StatsChangeSetups;
+        if (!HasComponent(index)) return AddStatsChangeSetups(newValue);
+        var held = statsChangeSetups;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveStatsChangeSetups()
+    {
+        RemoveComponent(global::GameComponentsLookup.StatsChangeSetups);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStatsChangeSetups()
+    {
+        var index = global::GameComponentsLookup.StatsChangeSetups;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isStatsChangeSetupsApplied
+    {
+        get => HasComponent(global::GameComponentsLookup.StatsChangeSetupsApplied);
+        set
+        {
+            var index = global::GameComponentsLookup.StatsChangeSetupsApplied;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : statsChangeSetupsAppliedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Vfx.PlayVfxRequest playVfxRequest => (global::Code.Gameplay.Vfx.PlayVfxRequest)GetComponent(global::GameComponentsLookup.PlayVfxRequest);
+
+    public bool hasPlayVfxRequest => HasComponent(global::GameComponentsLookup.PlayVfxRequest);
+
+    public global::GameEntity AddPlayVfxRequest(global::Code.Gameplay.Vfx.Data.VfxSpawnRequest newRequest)
+    {
+        var index = global::GameComponentsLookup.PlayVfxRequest;
+        var component = CreateComponent<global::Code.Gameplay.Vfx.PlayVfxRequest>(index);
+        component.Request = newRequest;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplacePlayVfxRequest(global::Code.Gameplay.Vfx.Data.VfxSpawnRequest newRequest)
+    {
+        var index = global::GameComponentsLookup.PlayVfxRequest;
+        var component = CreateComponent<global::Code.Gameplay.Vfx.PlayVfxRequest>(index);
+        component.Request = newRequest;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemovePlayVfxRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.PlayVfxRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemovePlayVfxRequest()
+    {
+        var index = global::GameComponentsLookup.PlayVfxRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isVfx
+    {
+        get => HasComponent(global::GameComponentsLookup.Vfx);
+        set
+        {
+            var index = global::GameComponentsLookup.Vfx;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : vfxComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Vfx.VfxAnimatorComponent vfxAnimator => (global::Code.Gameplay.Vfx.VfxAnimatorComponent)GetComponent(global::GameComponentsLookup.VfxAnimator);
+
+    public bool hasVfxAnimator => HasComponent(global::GameComponentsLookup.VfxAnimator);
+
+    public global::GameEntity AddVfxAnimator(global::Code.Gameplay.Vfx.Behaviours.VfxAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.VfxAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Vfx.VfxAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Vfx.Behaviours.VfxAnimator VfxAnimator => vfxAnimator.Value;
+
+    public global::GameEntity ReplaceVfxAnimator(global::Code.Gameplay.Vfx.Behaviours.VfxAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.VfxAnimator;
+        if (!HasComponent(index)) return AddVfxAnimator(newValue);
+        var held = vfxAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveVfxAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.VfxAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveVfxAnimator()
+    {
+        var index = global::GameComponentsLookup.VfxAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Vision.TargetsInSight targetsInSight => (global::Code.Gameplay.Vision.TargetsInSight)GetComponent(global::GameComponentsLookup.TargetsInSight);
+
+    public bool hasTargetsInSight => HasComponent(global::GameComponentsLookup.TargetsInSight);
+
+    public global::GameEntity AddTargetsInSight(global::System.Collections.Generic.List<int> newValue)
+    {
+        var index = global::GameComponentsLookup.TargetsInSight;
+        var component = CreateComponent<global::Code.Gameplay.Vision.TargetsInSight>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Collections.Generic.List<int> TargetsInSight => targetsInSight.Value;
+
+    public global::GameEntity ReplaceTargetsInSight(global::System.Collections.Generic.List<int> newValue)
+    {
+        var index = global::GameComponentsLookup.TargetsInSight;
+        if (!HasComponent(index)) return AddTargetsInSight(newValue);
+        var held = targetsInSight;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveTargetsInSight()
+    {
+        RemoveComponent(global::GameComponentsLookup.TargetsInSight);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTargetsInSight()
+    {
+        var index = global::GameComponentsLookup.TargetsInSight;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
     public bool hasVision
     {
         get => HasComponent(global::GameComponentsLookup.Vision);
@@ -874,6 +15971,1847 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             else
                 RemoveComponent(index);
         }
+    }
+
+    private global::Code.Gameplay.Vision.VisionInterval visionInterval => (global::Code.Gameplay.Vision.VisionInterval)GetComponent(global::GameComponentsLookup.VisionInterval);
+
+    public bool hasVisionInterval => HasComponent(global::GameComponentsLookup.VisionInterval);
+
+    public global::GameEntity AddVisionInterval(float newValue)
+    {
+        var index = global::GameComponentsLookup.VisionInterval;
+        var component = CreateComponent<global::Code.Gameplay.Vision.VisionInterval>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float VisionInterval => visionInterval.Value;
+
+    public global::GameEntity ReplaceVisionInterval(float newValue)
+    {
+        var index = global::GameComponentsLookup.VisionInterval;
+        if (!HasComponent(index)) return AddVisionInterval(newValue);
+        var held = visionInterval;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveVisionInterval()
+    {
+        RemoveComponent(global::GameComponentsLookup.VisionInterval);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveVisionInterval()
+    {
+        var index = global::GameComponentsLookup.VisionInterval;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Vision.VisionLayer visionLayer => (global::Code.Gameplay.Vision.VisionLayer)GetComponent(global::GameComponentsLookup.VisionLayer);
+
+    public bool hasVisionLayer => HasComponent(global::GameComponentsLookup.VisionLayer);
+
+    public global::GameEntity AddVisionLayer(int newValue)
+    {
+        var index = global::GameComponentsLookup.VisionLayer;
+        var component = CreateComponent<global::Code.Gameplay.Vision.VisionLayer>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int VisionLayer => visionLayer.Value;
+
+    public global::GameEntity ReplaceVisionLayer(int newValue)
+    {
+        var index = global::GameComponentsLookup.VisionLayer;
+        if (!HasComponent(index)) return AddVisionLayer(newValue);
+        var held = visionLayer;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveVisionLayer()
+    {
+        RemoveComponent(global::GameComponentsLookup.VisionLayer);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveVisionLayer()
+    {
+        var index = global::GameComponentsLookup.VisionLayer;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Vision.VisionRadius visionRadius => (global::Code.Gameplay.Vision.VisionRadius)GetComponent(global::GameComponentsLookup.VisionRadius);
+
+    public bool hasVisionRadius => HasComponent(global::GameComponentsLookup.VisionRadius);
+
+    public global::GameEntity AddVisionRadius(float newValue)
+    {
+        var index = global::GameComponentsLookup.VisionRadius;
+        var component = CreateComponent<global::Code.Gameplay.Vision.VisionRadius>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float VisionRadius => visionRadius.Value;
+
+    public global::GameEntity ReplaceVisionRadius(float newValue)
+    {
+        var index = global::GameComponentsLookup.VisionRadius;
+        if (!HasComponent(index)) return AddVisionRadius(newValue);
+        var held = visionRadius;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveVisionRadius()
+    {
+        RemoveComponent(global::GameComponentsLookup.VisionRadius);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveVisionRadius()
+    {
+        var index = global::GameComponentsLookup.VisionRadius;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Vision.VisionTimer visionTimer => (global::Code.Gameplay.Vision.VisionTimer)GetComponent(global::GameComponentsLookup.VisionTimer);
+
+    public bool hasVisionTimer => HasComponent(global::GameComponentsLookup.VisionTimer);
+
+    public global::GameEntity AddVisionTimer(float newValue)
+    {
+        var index = global::GameComponentsLookup.VisionTimer;
+        var component = CreateComponent<global::Code.Gameplay.Vision.VisionTimer>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float VisionTimer => visionTimer.Value;
+
+    public global::GameEntity ReplaceVisionTimer(float newValue)
+    {
+        var index = global::GameComponentsLookup.VisionTimer;
+        if (!HasComponent(index)) return AddVisionTimer(newValue);
+        var held = visionTimer;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveVisionTimer()
+    {
+        RemoveComponent(global::GameComponentsLookup.VisionTimer);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveVisionTimer()
+    {
+        var index = global::GameComponentsLookup.VisionTimer;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Workers.AssignedBedroomId assignedBedroomId => (global::Code.Gameplay.Workers.AssignedBedroomId)GetComponent(global::GameComponentsLookup.AssignedBedroomId);
+
+    public bool hasAssignedBedroomId => HasComponent(global::GameComponentsLookup.AssignedBedroomId);
+
+    public global::GameEntity AddAssignedBedroomId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AssignedBedroomId;
+        var component = CreateComponent<global::Code.Gameplay.Workers.AssignedBedroomId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int AssignedBedroomId => assignedBedroomId.Value;
+
+    public global::GameEntity ReplaceAssignedBedroomId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AssignedBedroomId;
+        if (!HasComponent(index)) return AddAssignedBedroomId(newValue);
+        var held = assignedBedroomId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAssignedBedroomId()
+    {
+        RemoveComponent(global::GameComponentsLookup.AssignedBedroomId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAssignedBedroomId()
+    {
+        var index = global::GameComponentsLookup.AssignedBedroomId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Workers.AssignedDirtyTargetId assignedDirtyTargetId => (global::Code.Gameplay.Workers.AssignedDirtyTargetId)GetComponent(global::GameComponentsLookup.AssignedDirtyTargetId);
+
+    public bool hasAssignedDirtyTargetId => HasComponent(global::GameComponentsLookup.AssignedDirtyTargetId);
+
+    public global::GameEntity AddAssignedDirtyTargetId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AssignedDirtyTargetId;
+        var component = CreateComponent<global::Code.Gameplay.Workers.AssignedDirtyTargetId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int AssignedDirtyTargetId => assignedDirtyTargetId.Value;
+
+    public global::GameEntity ReplaceAssignedDirtyTargetId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AssignedDirtyTargetId;
+        if (!HasComponent(index)) return AddAssignedDirtyTargetId(newValue);
+        var held = assignedDirtyTargetId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAssignedDirtyTargetId()
+    {
+        RemoveComponent(global::GameComponentsLookup.AssignedDirtyTargetId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAssignedDirtyTargetId()
+    {
+        var index = global::GameComponentsLookup.AssignedDirtyTargetId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Workers.AssignedGrillId assignedGrillId => (global::Code.Gameplay.Workers.AssignedGrillId)GetComponent(global::GameComponentsLookup.AssignedGrillId);
+
+    public bool hasAssignedGrillId => HasComponent(global::GameComponentsLookup.AssignedGrillId);
+
+    public global::GameEntity AddAssignedGrillId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AssignedGrillId;
+        var component = CreateComponent<global::Code.Gameplay.Workers.AssignedGrillId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int AssignedGrillId => assignedGrillId.Value;
+
+    public global::GameEntity ReplaceAssignedGrillId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AssignedGrillId;
+        if (!HasComponent(index)) return AddAssignedGrillId(newValue);
+        var held = assignedGrillId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAssignedGrillId()
+    {
+        RemoveComponent(global::GameComponentsLookup.AssignedGrillId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAssignedGrillId()
+    {
+        var index = global::GameComponentsLookup.AssignedGrillId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Workers.AssignedOrderTableId assignedOrderTableId => (global::Code.Gameplay.Workers.AssignedOrderTableId)GetComponent(global::GameComponentsLookup.AssignedOrderTableId);
+
+    public bool hasAssignedOrderTableId => HasComponent(global::GameComponentsLookup.AssignedOrderTableId);
+
+    public global::GameEntity AddAssignedOrderTableId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AssignedOrderTableId;
+        var component = CreateComponent<global::Code.Gameplay.Workers.AssignedOrderTableId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int AssignedOrderTableId => assignedOrderTableId.Value;
+
+    public global::GameEntity ReplaceAssignedOrderTableId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AssignedOrderTableId;
+        if (!HasComponent(index)) return AddAssignedOrderTableId(newValue);
+        var held = assignedOrderTableId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAssignedOrderTableId()
+    {
+        RemoveComponent(global::GameComponentsLookup.AssignedOrderTableId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAssignedOrderTableId()
+    {
+        var index = global::GameComponentsLookup.AssignedOrderTableId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Workers.AssignedOrderZoneId assignedOrderZoneId => (global::Code.Gameplay.Workers.AssignedOrderZoneId)GetComponent(global::GameComponentsLookup.AssignedOrderZoneId);
+
+    public bool hasAssignedOrderZoneId => HasComponent(global::GameComponentsLookup.AssignedOrderZoneId);
+
+    public global::GameEntity AddAssignedOrderZoneId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AssignedOrderZoneId;
+        var component = CreateComponent<global::Code.Gameplay.Workers.AssignedOrderZoneId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int AssignedOrderZoneId => assignedOrderZoneId.Value;
+
+    public global::GameEntity ReplaceAssignedOrderZoneId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AssignedOrderZoneId;
+        if (!HasComponent(index)) return AddAssignedOrderZoneId(newValue);
+        var held = assignedOrderZoneId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAssignedOrderZoneId()
+    {
+        RemoveComponent(global::GameComponentsLookup.AssignedOrderZoneId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAssignedOrderZoneId()
+    {
+        var index = global::GameComponentsLookup.AssignedOrderZoneId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Workers.AssignedReceptionId assignedReceptionId => (global::Code.Gameplay.Workers.AssignedReceptionId)GetComponent(global::GameComponentsLookup.AssignedReceptionId);
+
+    public bool hasAssignedReceptionId => HasComponent(global::GameComponentsLookup.AssignedReceptionId);
+
+    public global::GameEntity AddAssignedReceptionId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AssignedReceptionId;
+        var component = CreateComponent<global::Code.Gameplay.Workers.AssignedReceptionId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int AssignedReceptionId => assignedReceptionId.Value;
+
+    public global::GameEntity ReplaceAssignedReceptionId(int newValue)
+    {
+        var index = global::GameComponentsLookup.AssignedReceptionId;
+        if (!HasComponent(index)) return AddAssignedReceptionId(newValue);
+        var held = assignedReceptionId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveAssignedReceptionId()
+    {
+        RemoveComponent(global::GameComponentsLookup.AssignedReceptionId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAssignedReceptionId()
+    {
+        var index = global::GameComponentsLookup.AssignedReceptionId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.BuildPathToAssignedDirtyTargetRequest buildPathToAssignedDirtyTargetRequest => (global::Code.Gameplay.Workers.BuildPathToAssignedDirtyTargetRequest)GetComponent(global::GameComponentsLookup.BuildPathToAssignedDirtyTargetRequest);
+
+    public bool hasBuildPathToAssignedDirtyTargetRequest => HasComponent(global::GameComponentsLookup.BuildPathToAssignedDirtyTargetRequest);
+
+    public global::GameEntity AddBuildPathToAssignedDirtyTargetRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToAssignedDirtyTargetRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.BuildPathToAssignedDirtyTargetRequest>(index);
+        component.WorkerId = newWorkerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildPathToAssignedDirtyTargetRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToAssignedDirtyTargetRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.BuildPathToAssignedDirtyTargetRequest>(index);
+        component.WorkerId = newWorkerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildPathToAssignedDirtyTargetRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildPathToAssignedDirtyTargetRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildPathToAssignedDirtyTargetRequest()
+    {
+        var index = global::GameComponentsLookup.BuildPathToAssignedDirtyTargetRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.BuildPathToAssignedOrderTableRequest buildPathToAssignedOrderTableRequest => (global::Code.Gameplay.Workers.BuildPathToAssignedOrderTableRequest)GetComponent(global::GameComponentsLookup.BuildPathToAssignedOrderTableRequest);
+
+    public bool hasBuildPathToAssignedOrderTableRequest => HasComponent(global::GameComponentsLookup.BuildPathToAssignedOrderTableRequest);
+
+    public global::GameEntity AddBuildPathToAssignedOrderTableRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToAssignedOrderTableRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.BuildPathToAssignedOrderTableRequest>(index);
+        component.WorkerId = newWorkerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildPathToAssignedOrderTableRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToAssignedOrderTableRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.BuildPathToAssignedOrderTableRequest>(index);
+        component.WorkerId = newWorkerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildPathToAssignedOrderTableRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildPathToAssignedOrderTableRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildPathToAssignedOrderTableRequest()
+    {
+        var index = global::GameComponentsLookup.BuildPathToAssignedOrderTableRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.BuildPathToBinRequest buildPathToBinRequest => (global::Code.Gameplay.Workers.BuildPathToBinRequest)GetComponent(global::GameComponentsLookup.BuildPathToBinRequest);
+
+    public bool hasBuildPathToBinRequest => HasComponent(global::GameComponentsLookup.BuildPathToBinRequest);
+
+    public global::GameEntity AddBuildPathToBinRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToBinRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.BuildPathToBinRequest>(index);
+        component.WorkerId = newWorkerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildPathToBinRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToBinRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.BuildPathToBinRequest>(index);
+        component.WorkerId = newWorkerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildPathToBinRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildPathToBinRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildPathToBinRequest()
+    {
+        var index = global::GameComponentsLookup.BuildPathToBinRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.BuildPathToGrillOutputRequest buildPathToGrillOutputRequest => (global::Code.Gameplay.Workers.BuildPathToGrillOutputRequest)GetComponent(global::GameComponentsLookup.BuildPathToGrillOutputRequest);
+
+    public bool hasBuildPathToGrillOutputRequest => HasComponent(global::GameComponentsLookup.BuildPathToGrillOutputRequest);
+
+    public global::GameEntity AddBuildPathToGrillOutputRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToGrillOutputRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.BuildPathToGrillOutputRequest>(index);
+        component.WorkerId = newWorkerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildPathToGrillOutputRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToGrillOutputRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.BuildPathToGrillOutputRequest>(index);
+        component.WorkerId = newWorkerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildPathToGrillOutputRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildPathToGrillOutputRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildPathToGrillOutputRequest()
+    {
+        var index = global::GameComponentsLookup.BuildPathToGrillOutputRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.BuildPathToSpawnPointRequest buildPathToSpawnPointRequest => (global::Code.Gameplay.Workers.BuildPathToSpawnPointRequest)GetComponent(global::GameComponentsLookup.BuildPathToSpawnPointRequest);
+
+    public bool hasBuildPathToSpawnPointRequest => HasComponent(global::GameComponentsLookup.BuildPathToSpawnPointRequest);
+
+    public global::GameEntity AddBuildPathToSpawnPointRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToSpawnPointRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.BuildPathToSpawnPointRequest>(index);
+        component.WorkerId = newWorkerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBuildPathToSpawnPointRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.BuildPathToSpawnPointRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.BuildPathToSpawnPointRequest>(index);
+        component.WorkerId = newWorkerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBuildPathToSpawnPointRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuildPathToSpawnPointRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuildPathToSpawnPointRequest()
+    {
+        var index = global::GameComponentsLookup.BuildPathToSpawnPointRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isCarrying
+    {
+        get => HasComponent(global::GameComponentsLookup.Carrying);
+        set
+        {
+            var index = global::GameComponentsLookup.Carrying;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : carryingComponent);
+            }
+            else
+                RemoveComponent(index);
+            isCarryingChanged = true;
+        }
+    }
+
+    public global::Code.Gameplay.Workers.CompleteJobRequest completeJobRequest => (global::Code.Gameplay.Workers.CompleteJobRequest)GetComponent(global::GameComponentsLookup.CompleteJobRequest);
+
+    public bool hasCompleteJobRequest => HasComponent(global::GameComponentsLookup.CompleteJobRequest);
+
+    public global::GameEntity AddCompleteJobRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.CompleteJobRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.CompleteJobRequest>(index);
+        component.WorkerId = newWorkerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceCompleteJobRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.CompleteJobRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.CompleteJobRequest>(index);
+        component.WorkerId = newWorkerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveCompleteJobRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.CompleteJobRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveCompleteJobRequest()
+    {
+        var index = global::GameComponentsLookup.CompleteJobRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.FindGrillForOrderRequest findGrillForOrderRequest => (global::Code.Gameplay.Workers.FindGrillForOrderRequest)GetComponent(global::GameComponentsLookup.FindGrillForOrderRequest);
+
+    public bool hasFindGrillForOrderRequest => HasComponent(global::GameComponentsLookup.FindGrillForOrderRequest);
+
+    public global::GameEntity AddFindGrillForOrderRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindGrillForOrderRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindGrillForOrderRequest>(index);
+        component.WorkerId = newWorkerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceFindGrillForOrderRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindGrillForOrderRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindGrillForOrderRequest>(index);
+        component.WorkerId = newWorkerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveFindGrillForOrderRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.FindGrillForOrderRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFindGrillForOrderRequest()
+    {
+        var index = global::GameComponentsLookup.FindGrillForOrderRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.FindNearestCleanableBedroomRequest findNearestCleanableBedroomRequest => (global::Code.Gameplay.Workers.FindNearestCleanableBedroomRequest)GetComponent(global::GameComponentsLookup.FindNearestCleanableBedroomRequest);
+
+    public bool hasFindNearestCleanableBedroomRequest => HasComponent(global::GameComponentsLookup.FindNearestCleanableBedroomRequest);
+
+    public global::GameEntity AddFindNearestCleanableBedroomRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindNearestCleanableBedroomRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindNearestCleanableBedroomRequest>(index);
+        component.WorkerId = newWorkerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceFindNearestCleanableBedroomRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindNearestCleanableBedroomRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindNearestCleanableBedroomRequest>(index);
+        component.WorkerId = newWorkerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveFindNearestCleanableBedroomRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.FindNearestCleanableBedroomRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFindNearestCleanableBedroomRequest()
+    {
+        var index = global::GameComponentsLookup.FindNearestCleanableBedroomRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.FindNearestDirtyTableRequest findNearestDirtyTableRequest => (global::Code.Gameplay.Workers.FindNearestDirtyTableRequest)GetComponent(global::GameComponentsLookup.FindNearestDirtyTableRequest);
+
+    public bool hasFindNearestDirtyTableRequest => HasComponent(global::GameComponentsLookup.FindNearestDirtyTableRequest);
+
+    public global::GameEntity AddFindNearestDirtyTableRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindNearestDirtyTableRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindNearestDirtyTableRequest>(index);
+        component.WorkerId = newWorkerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceFindNearestDirtyTableRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindNearestDirtyTableRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindNearestDirtyTableRequest>(index);
+        component.WorkerId = newWorkerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveFindNearestDirtyTableRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.FindNearestDirtyTableRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFindNearestDirtyTableRequest()
+    {
+        var index = global::GameComponentsLookup.FindNearestDirtyTableRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.FindNearestFreeGrillRequest findNearestFreeGrillRequest => (global::Code.Gameplay.Workers.FindNearestFreeGrillRequest)GetComponent(global::GameComponentsLookup.FindNearestFreeGrillRequest);
+
+    public bool hasFindNearestFreeGrillRequest => HasComponent(global::GameComponentsLookup.FindNearestFreeGrillRequest);
+
+    public global::GameEntity AddFindNearestFreeGrillRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindNearestFreeGrillRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindNearestFreeGrillRequest>(index);
+        component.WorkerId = newWorkerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceFindNearestFreeGrillRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindNearestFreeGrillRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindNearestFreeGrillRequest>(index);
+        component.WorkerId = newWorkerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveFindNearestFreeGrillRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.FindNearestFreeGrillRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFindNearestFreeGrillRequest()
+    {
+        var index = global::GameComponentsLookup.FindNearestFreeGrillRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.FindNearestFreeReceptionRequest findNearestFreeReceptionRequest => (global::Code.Gameplay.Workers.FindNearestFreeReceptionRequest)GetComponent(global::GameComponentsLookup.FindNearestFreeReceptionRequest);
+
+    public bool hasFindNearestFreeReceptionRequest => HasComponent(global::GameComponentsLookup.FindNearestFreeReceptionRequest);
+
+    public global::GameEntity AddFindNearestFreeReceptionRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindNearestFreeReceptionRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindNearestFreeReceptionRequest>(index);
+        component.WorkerId = newWorkerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceFindNearestFreeReceptionRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindNearestFreeReceptionRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindNearestFreeReceptionRequest>(index);
+        component.WorkerId = newWorkerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveFindNearestFreeReceptionRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.FindNearestFreeReceptionRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFindNearestFreeReceptionRequest()
+    {
+        var index = global::GameComponentsLookup.FindNearestFreeReceptionRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.FindNextDirtyStructureInAssignedBedroomRequest findNextDirtyStructureInAssignedBedroomRequest => (global::Code.Gameplay.Workers.FindNextDirtyStructureInAssignedBedroomRequest)GetComponent(global::GameComponentsLookup.FindNextDirtyStructureInAssignedBedroomRequest);
+
+    public bool hasFindNextDirtyStructureInAssignedBedroomRequest => HasComponent(global::GameComponentsLookup.FindNextDirtyStructureInAssignedBedroomRequest);
+
+    public global::GameEntity AddFindNextDirtyStructureInAssignedBedroomRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindNextDirtyStructureInAssignedBedroomRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindNextDirtyStructureInAssignedBedroomRequest>(index);
+        component.WorkerId = newWorkerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceFindNextDirtyStructureInAssignedBedroomRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindNextDirtyStructureInAssignedBedroomRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindNextDirtyStructureInAssignedBedroomRequest>(index);
+        component.WorkerId = newWorkerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveFindNextDirtyStructureInAssignedBedroomRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.FindNextDirtyStructureInAssignedBedroomRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFindNextDirtyStructureInAssignedBedroomRequest()
+    {
+        var index = global::GameComponentsLookup.FindNextDirtyStructureInAssignedBedroomRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.FindOrderForLeftoverFoodRequest findOrderForLeftoverFoodRequest => (global::Code.Gameplay.Workers.FindOrderForLeftoverFoodRequest)GetComponent(global::GameComponentsLookup.FindOrderForLeftoverFoodRequest);
+
+    public bool hasFindOrderForLeftoverFoodRequest => HasComponent(global::GameComponentsLookup.FindOrderForLeftoverFoodRequest);
+
+    public global::GameEntity AddFindOrderForLeftoverFoodRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindOrderForLeftoverFoodRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindOrderForLeftoverFoodRequest>(index);
+        component.WorkerId = newWorkerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceFindOrderForLeftoverFoodRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindOrderForLeftoverFoodRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindOrderForLeftoverFoodRequest>(index);
+        component.WorkerId = newWorkerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveFindOrderForLeftoverFoodRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.FindOrderForLeftoverFoodRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFindOrderForLeftoverFoodRequest()
+    {
+        var index = global::GameComponentsLookup.FindOrderForLeftoverFoodRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.FindServableOrderRequest findServableOrderRequest => (global::Code.Gameplay.Workers.FindServableOrderRequest)GetComponent(global::GameComponentsLookup.FindServableOrderRequest);
+
+    public bool hasFindServableOrderRequest => HasComponent(global::GameComponentsLookup.FindServableOrderRequest);
+
+    public global::GameEntity AddFindServableOrderRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindServableOrderRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindServableOrderRequest>(index);
+        component.WorkerId = newWorkerId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceFindServableOrderRequest(int newWorkerId)
+    {
+        var index = global::GameComponentsLookup.FindServableOrderRequest;
+        var component = CreateComponent<global::Code.Gameplay.Workers.FindServableOrderRequest>(index);
+        component.WorkerId = newWorkerId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveFindServableOrderRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.FindServableOrderRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFindServableOrderRequest()
+    {
+        var index = global::GameComponentsLookup.FindServableOrderRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Workers.TargetedByWorkerId targetedByWorkerId => (global::Code.Gameplay.Workers.TargetedByWorkerId)GetComponent(global::GameComponentsLookup.TargetedByWorkerId);
+
+    public bool hasTargetedByWorkerId => HasComponent(global::GameComponentsLookup.TargetedByWorkerId);
+
+    public global::GameEntity AddTargetedByWorkerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.TargetedByWorkerId;
+        var component = CreateComponent<global::Code.Gameplay.Workers.TargetedByWorkerId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int TargetedByWorkerId => targetedByWorkerId.Value;
+
+    public global::GameEntity ReplaceTargetedByWorkerId(int newValue)
+    {
+        var index = global::GameComponentsLookup.TargetedByWorkerId;
+        if (!HasComponent(index)) return AddTargetedByWorkerId(newValue);
+        var held = targetedByWorkerId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveTargetedByWorkerId()
+    {
+        RemoveComponent(global::GameComponentsLookup.TargetedByWorkerId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTargetedByWorkerId()
+    {
+        var index = global::GameComponentsLookup.TargetedByWorkerId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Workers.TargetPickupAmount targetPickupAmount => (global::Code.Gameplay.Workers.TargetPickupAmount)GetComponent(global::GameComponentsLookup.TargetPickupAmount);
+
+    public bool hasTargetPickupAmount => HasComponent(global::GameComponentsLookup.TargetPickupAmount);
+
+    public global::GameEntity AddTargetPickupAmount(int newValue)
+    {
+        var index = global::GameComponentsLookup.TargetPickupAmount;
+        var component = CreateComponent<global::Code.Gameplay.Workers.TargetPickupAmount>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int TargetPickupAmount => targetPickupAmount.Value;
+
+    public global::GameEntity ReplaceTargetPickupAmount(int newValue)
+    {
+        var index = global::GameComponentsLookup.TargetPickupAmount;
+        if (!HasComponent(index)) return AddTargetPickupAmount(newValue);
+        var held = targetPickupAmount;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveTargetPickupAmount()
+    {
+        RemoveComponent(global::GameComponentsLookup.TargetPickupAmount);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTargetPickupAmount()
+    {
+        var index = global::GameComponentsLookup.TargetPickupAmount;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Workers.WaitressAnimatorComponent waitressAnimator => (global::Code.Gameplay.Workers.WaitressAnimatorComponent)GetComponent(global::GameComponentsLookup.WaitressAnimator);
+
+    public bool hasWaitressAnimator => HasComponent(global::GameComponentsLookup.WaitressAnimator);
+
+    public global::GameEntity AddWaitressAnimator(global::Code.Gameplay.Workers.Behaviours.WaitressAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.WaitressAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Workers.WaitressAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.Behaviours.WaitressAnimator WaitressAnimator => waitressAnimator.Value;
+
+    public global::GameEntity ReplaceWaitressAnimator(global::Code.Gameplay.Workers.Behaviours.WaitressAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.WaitressAnimator;
+        if (!HasComponent(index)) return AddWaitressAnimator(newValue);
+        var held = waitressAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveWaitressAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.WaitressAnimator);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveWaitressAnimator()
+    {
+        var index = global::GameComponentsLookup.WaitressAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isWorker
+    {
+        get => HasComponent(global::GameComponentsLookup.Worker);
+        set
+        {
+            var index = global::GameComponentsLookup.Worker;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : workerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Workers.WorkerTypeIdComponent workerTypeId => (global::Code.Gameplay.Workers.WorkerTypeIdComponent)GetComponent(global::GameComponentsLookup.WorkerTypeId);
+
+    public bool hasWorkerTypeId => HasComponent(global::GameComponentsLookup.WorkerTypeId);
+
+    public global::GameEntity AddWorkerTypeId(global::Code.Gameplay.Workers.WorkerTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.WorkerTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Workers.WorkerTypeIdComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Workers.WorkerTypeId WorkerTypeId => workerTypeId.Value;
+
+    public global::GameEntity ReplaceWorkerTypeId(global::Code.Gameplay.Workers.WorkerTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.WorkerTypeId;
+        if (!HasComponent(index)) return AddWorkerTypeId(newValue);
+        var held = workerTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveWorkerTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.WorkerTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveWorkerTypeId()
+    {
+        var index = global::GameComponentsLookup.WorkerTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool CanProgress
+    {
+        get => HasComponent(global::GameComponentsLookup.CanProgress);
+        set
+        {
+            var index = global::GameComponentsLookup.CanProgress;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : canProgressComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool CanProgressZone
+    {
+        get => HasComponent(global::GameComponentsLookup.CanProgressZone);
+        set
+        {
+            var index = global::GameComponentsLookup.CanProgressZone;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : canProgressZoneComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Zones.ConsumeZone.BinStandPoint binStandPoint => (global::Code.Gameplay.Zones.ConsumeZone.BinStandPoint)GetComponent(global::GameComponentsLookup.BinStandPoint);
+
+    public bool hasBinStandPoint => HasComponent(global::GameComponentsLookup.BinStandPoint);
+
+    public global::GameEntity AddBinStandPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.BinStandPoint;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ConsumeZone.BinStandPoint>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform BinStandPoint => binStandPoint.Value;
+
+    public global::GameEntity ReplaceBinStandPoint(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.BinStandPoint;
+        if (!HasComponent(index)) return AddBinStandPoint(newValue);
+        var held = binStandPoint;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveBinStandPoint()
+    {
+        RemoveComponent(global::GameComponentsLookup.BinStandPoint);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBinStandPoint()
+    {
+        var index = global::GameComponentsLookup.BinStandPoint;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isConsumeZone
+    {
+        get => HasComponent(global::GameComponentsLookup.ConsumeZone);
+        set
+        {
+            var index = global::GameComponentsLookup.ConsumeZone;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : consumeZoneComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Zones.ConsumeZone.ConsumeZoneItemTypeId consumeZoneItemTypeId => (global::Code.Gameplay.Zones.ConsumeZone.ConsumeZoneItemTypeId)GetComponent(global::GameComponentsLookup.ConsumeZoneItemTypeId);
+
+    public bool hasConsumeZoneItemTypeId => HasComponent(global::GameComponentsLookup.ConsumeZoneItemTypeId);
+
+    public global::GameEntity AddConsumeZoneItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.ConsumeZoneItemTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ConsumeZone.ConsumeZoneItemTypeId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Loot.ItemTypeId ConsumeZoneItemTypeId => consumeZoneItemTypeId.Value;
+
+    public global::GameEntity ReplaceConsumeZoneItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.ConsumeZoneItemTypeId;
+        if (!HasComponent(index)) return AddConsumeZoneItemTypeId(newValue);
+        var held = consumeZoneItemTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveConsumeZoneItemTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.ConsumeZoneItemTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveConsumeZoneItemTypeId()
+    {
+        var index = global::GameComponentsLookup.ConsumeZoneItemTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isTrashcan
+    {
+        get => HasComponent(global::GameComponentsLookup.Trashcan);
+        set
+        {
+            var index = global::GameComponentsLookup.Trashcan;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : trashcanComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool DisableZoneOnComplete
+    {
+        get => HasComponent(global::GameComponentsLookup.DisableZoneOnComplete);
+        set
+        {
+            var index = global::GameComponentsLookup.DisableZoneOnComplete;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : disableZoneOnCompleteComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Zones.FindNearestZoneRequest findNearestZoneRequest => (global::Code.Gameplay.Zones.FindNearestZoneRequest)GetComponent(global::GameComponentsLookup.FindNearestZoneRequest);
+
+    public bool hasFindNearestZoneRequest => HasComponent(global::GameComponentsLookup.FindNearestZoneRequest);
+
+    public global::GameEntity AddFindNearestZoneRequest(int newRequesterId)
+    {
+        var index = global::GameComponentsLookup.FindNearestZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.FindNearestZoneRequest>(index);
+        component.RequesterId = newRequesterId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceFindNearestZoneRequest(int newRequesterId)
+    {
+        var index = global::GameComponentsLookup.FindNearestZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.FindNearestZoneRequest>(index);
+        component.RequesterId = newRequesterId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveFindNearestZoneRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.FindNearestZoneRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveFindNearestZoneRequest()
+    {
+        var index = global::GameComponentsLookup.FindNearestZoneRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Zones.HideZoneRequest hideZoneRequest => (global::Code.Gameplay.Zones.HideZoneRequest)GetComponent(global::GameComponentsLookup.HideZoneRequest);
+
+    public bool hasHideZoneRequest => HasComponent(global::GameComponentsLookup.HideZoneRequest);
+
+    public global::GameEntity AddHideZoneRequest(int newZoneId)
+    {
+        var index = global::GameComponentsLookup.HideZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.HideZoneRequest>(index);
+        component.ZoneId = newZoneId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceHideZoneRequest(int newZoneId)
+    {
+        var index = global::GameComponentsLookup.HideZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.HideZoneRequest>(index);
+        component.ZoneId = newZoneId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveHideZoneRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.HideZoneRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveHideZoneRequest()
+    {
+        var index = global::GameComponentsLookup.HideZoneRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Zones.InteractingZoneId interactingZoneId => (global::Code.Gameplay.Zones.InteractingZoneId)GetComponent(global::GameComponentsLookup.InteractingZoneId);
+
+    public bool hasInteractingZoneId => HasComponent(global::GameComponentsLookup.InteractingZoneId);
+
+    public global::GameEntity AddInteractingZoneId(int newValue)
+    {
+        var index = global::GameComponentsLookup.InteractingZoneId;
+        var component = CreateComponent<global::Code.Gameplay.Zones.InteractingZoneId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int InteractingZoneId => interactingZoneId.Value;
+
+    public global::GameEntity ReplaceInteractingZoneId(int newValue)
+    {
+        var index = global::GameComponentsLookup.InteractingZoneId;
+        if (!HasComponent(index)) return AddInteractingZoneId(newValue);
+        var held = interactingZoneId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveInteractingZoneId()
+    {
+        RemoveComponent(global::GameComponentsLookup.InteractingZoneId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveInteractingZoneId()
+    {
+        var index = global::GameComponentsLookup.InteractingZoneId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isInteractionStarted
+    {
+        get => HasComponent(global::GameComponentsLookup.InteractionStarted);
+        set
+        {
+            var index = global::GameComponentsLookup.InteractionStarted;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : interactionStartedComponent);
+            }
+            else
+                RemoveComponent(index);
+            isInteractionStartedChanged = true;
+        }
+    }
+
+    public global::Code.Gameplay.Zones.InteractWithZoneRequest interactWithZoneRequest => (global::Code.Gameplay.Zones.InteractWithZoneRequest)GetComponent(global::GameComponentsLookup.InteractWithZoneRequest);
+
+    public bool hasInteractWithZoneRequest => HasComponent(global::GameComponentsLookup.InteractWithZoneRequest);
+
+    public global::GameEntity AddInteractWithZoneRequest(int newZoneId, int newInteractorId)
+    {
+        var index = global::GameComponentsLookup.InteractWithZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.InteractWithZoneRequest>(index);
+        component.ZoneId = newZoneId;
+        component.InteractorId = newInteractorId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceInteractWithZoneRequest(int newZoneId, int newInteractorId)
+    {
+        var index = global::GameComponentsLookup.InteractWithZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.InteractWithZoneRequest>(index);
+        component.ZoneId = newZoneId;
+        component.InteractorId = newInteractorId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveInteractWithZoneRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.InteractWithZoneRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveInteractWithZoneRequest()
+    {
+        var index = global::GameComponentsLookup.InteractWithZoneRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Zones.LinkedReceptionId linkedReceptionId => (global::Code.Gameplay.Zones.LinkedReceptionId)GetComponent(global::GameComponentsLookup.LinkedReceptionId);
+
+    public bool hasLinkedReceptionId => HasComponent(global::GameComponentsLookup.LinkedReceptionId);
+
+    public global::GameEntity AddLinkedReceptionId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedReceptionId;
+        var component = CreateComponent<global::Code.Gameplay.Zones.LinkedReceptionId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int LinkedReceptionId => linkedReceptionId.Value;
+
+    public global::GameEntity ReplaceLinkedReceptionId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedReceptionId;
+        if (!HasComponent(index)) return AddLinkedReceptionId(newValue);
+        var held = linkedReceptionId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLinkedReceptionId()
+    {
+        RemoveComponent(global::GameComponentsLookup.LinkedReceptionId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLinkedReceptionId()
+    {
+        var index = global::GameComponentsLookup.LinkedReceptionId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Zones.LinkedZoneId linkedZoneId => (global::Code.Gameplay.Zones.LinkedZoneId)GetComponent(global::GameComponentsLookup.LinkedZoneId);
+
+    public bool hasLinkedZoneId => HasComponent(global::GameComponentsLookup.LinkedZoneId);
+
+    public global::GameEntity AddLinkedZoneId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedZoneId;
+        var component = CreateComponent<global::Code.Gameplay.Zones.LinkedZoneId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int LinkedZoneId => linkedZoneId.Value;
+
+    public global::GameEntity ReplaceLinkedZoneId(int newValue)
+    {
+        var index = global::GameComponentsLookup.LinkedZoneId;
+        if (!HasComponent(index)) return AddLinkedZoneId(newValue);
+        var held = linkedZoneId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveLinkedZoneId()
+    {
+        RemoveComponent(global::GameComponentsLookup.LinkedZoneId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLinkedZoneId()
+    {
+        var index = global::GameComponentsLookup.LinkedZoneId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isPersistent
+    {
+        get => HasComponent(global::GameComponentsLookup.Persistent);
+        set
+        {
+            var index = global::GameComponentsLookup.Persistent;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : persistentComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isPlayerInteractionStarted
+    {
+        get => HasComponent(global::GameComponentsLookup.PlayerInteractionStarted);
+        set
+        {
+            var index = global::GameComponentsLookup.PlayerInteractionStarted;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : playerInteractionStartedComponent);
+            }
+            else
+                RemoveComponent(index);
+            isPlayerInteractionStartedChanged = true;
+        }
+    }
+
+    private global::Code.Gameplay.Zones.ResourceRequirementZones.BuyResourceZoneAnimatorComponent buyResourceZoneAnimator => (global::Code.Gameplay.Zones.ResourceRequirementZones.BuyResourceZoneAnimatorComponent)GetComponent(global::GameComponentsLookup.BuyResourceZoneAnimator);
+
+    public bool hasBuyResourceZoneAnimator => HasComponent(global::GameComponentsLookup.BuyResourceZoneAnimator);
+
+    public global::GameEntity AddBuyResourceZoneAnimator(global::Code.Gameplay.Zones.ResourceRequirementZones.Behaviours.BuyResourceZoneAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.BuyResourceZoneAnimator;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.BuyResourceZoneAnimatorComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isBuyResourceZoneAnimatorChanged = true;
+        return this;
+    }
+
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.Behaviours.BuyResourceZoneAnimator BuyResourceZoneAnimator => buyResourceZoneAnimator.Value;
+
+    public global::GameEntity ReplaceBuyResourceZoneAnimator(global::Code.Gameplay.Zones.ResourceRequirementZones.Behaviours.BuyResourceZoneAnimator newValue)
+    {
+        var index = global::GameComponentsLookup.BuyResourceZoneAnimator;
+        if (!HasComponent(index)) return AddBuyResourceZoneAnimator(newValue);
+        var held = buyResourceZoneAnimator;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isBuyResourceZoneAnimatorChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveBuyResourceZoneAnimator()
+    {
+        RemoveComponent(global::GameComponentsLookup.BuyResourceZoneAnimator);
+        isBuyResourceZoneAnimatorChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBuyResourceZoneAnimator()
+    {
+        var index = global::GameComponentsLookup.BuyResourceZoneAnimator;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isBuyResourceZoneAnimatorChanged = true;
+        return this;
+    }
+
+    private global::Code.Gameplay.Zones.ResourceRequirementZones.InitialRequiredResources initialRequiredResources => (global::Code.Gameplay.Zones.ResourceRequirementZones.InitialRequiredResources)GetComponent(global::GameComponentsLookup.InitialRequiredResources);
+
+    public bool hasInitialRequiredResources => HasComponent(global::GameComponentsLookup.InitialRequiredResources);
+
+    public global::GameEntity AddInitialRequiredResources(global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> newValue)
+    {
+        var index = global::GameComponentsLookup.InitialRequiredResources;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.InitialRequiredResources>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isInitialRequiredResourcesChanged = true;
+        return this;
+    }
+
+    public global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> InitialRequiredResources => initialRequiredResources.Value;
+
+    public global::GameEntity ReplaceInitialRequiredResources(global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> newValue)
+    {
+        var index = global::GameComponentsLookup.InitialRequiredResources;
+        if (!HasComponent(index)) return AddInitialRequiredResources(newValue);
+        var held = initialRequiredResources;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isInitialRequiredResourcesChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveInitialRequiredResources()
+    {
+        RemoveComponent(global::GameComponentsLookup.InitialRequiredResources);
+        isInitialRequiredResourcesChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveInitialRequiredResources()
+    {
+        var index = global::GameComponentsLookup.InitialRequiredResources;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isInitialRequiredResourcesChanged = true;
+        return this;
+    }
+
+    private global::Code.Gameplay.Zones.ResourceRequirementZones.ItemVisualHolderComponent itemVisualHolder => (global::Code.Gameplay.Zones.ResourceRequirementZones.ItemVisualHolderComponent)GetComponent(global::GameComponentsLookup.ItemVisualHolder);
+
+    public bool hasItemVisualHolder => HasComponent(global::GameComponentsLookup.ItemVisualHolder);
+
+    public global::GameEntity AddItemVisualHolder(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.ItemVisualHolder;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.ItemVisualHolderComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform ItemVisualHolder => itemVisualHolder.Value;
+
+    public global::GameEntity ReplaceItemVisualHolder(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.ItemVisualHolder;
+        if (!HasComponent(index)) return AddItemVisualHolder(newValue);
+        var held = itemVisualHolder;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveItemVisualHolder()
+    {
+        RemoveComponent(global::GameComponentsLookup.ItemVisualHolder);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveItemVisualHolder()
+    {
+        var index = global::GameComponentsLookup.ItemVisualHolder;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.OpenResourceZoneRequest openResourceZoneRequest => (global::Code.Gameplay.Zones.ResourceRequirementZones.OpenResourceZoneRequest)GetComponent(global::GameComponentsLookup.OpenResourceZoneRequest);
+
+    public bool hasOpenResourceZoneRequest => HasComponent(global::GameComponentsLookup.OpenResourceZoneRequest);
+
+    public global::GameEntity AddOpenResourceZoneRequest(int newZoneId, global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> newValue)
+    {
+        var index = global::GameComponentsLookup.OpenResourceZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OpenResourceZoneRequest>(index);
+        component.ZoneId = newZoneId;
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceOpenResourceZoneRequest(int newZoneId, global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> newValue)
+    {
+        var index = global::GameComponentsLookup.OpenResourceZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OpenResourceZoneRequest>(index);
+        component.ZoneId = newZoneId;
+        component.Value = newValue;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveOpenResourceZoneRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.OpenResourceZoneRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveOpenResourceZoneRequest()
+    {
+        var index = global::GameComponentsLookup.OpenResourceZoneRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFoodRequest orderFoodRequest => (global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFoodRequest)GetComponent(global::GameComponentsLookup.OrderFoodRequest);
+
+    public bool hasOrderFoodRequest => HasComponent(global::GameComponentsLookup.OrderFoodRequest);
+
+    public global::GameEntity AddOrderFoodRequest(int newZoneId)
+    {
+        var index = global::GameComponentsLookup.OrderFoodRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFoodRequest>(index);
+        component.ZoneId = newZoneId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceOrderFoodRequest(int newZoneId)
+    {
+        var index = global::GameComponentsLookup.OrderFoodRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFoodRequest>(index);
+        component.ZoneId = newZoneId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveOrderFoodRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.OrderFoodRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveOrderFoodRequest()
+    {
+        var index = global::GameComponentsLookup.OrderFoodRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFulfilledEvent orderFulfilledEvent => (global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFulfilledEvent)GetComponent(global::GameComponentsLookup.OrderFulfilledEvent);
+
+    public bool hasOrderFulfilledEvent => HasComponent(global::GameComponentsLookup.OrderFulfilledEvent);
+
+    public global::GameEntity AddOrderFulfilledEvent(int newOrderZoneId)
+    {
+        var index = global::GameComponentsLookup.OrderFulfilledEvent;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFulfilledEvent>(index);
+        component.OrderZoneId = newOrderZoneId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceOrderFulfilledEvent(int newOrderZoneId)
+    {
+        var index = global::GameComponentsLookup.OrderFulfilledEvent;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFulfilledEvent>(index);
+        component.OrderZoneId = newOrderZoneId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveOrderFulfilledEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.OrderFulfilledEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveOrderFulfilledEvent()
+    {
+        var index = global::GameComponentsLookup.OrderFulfilledEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZoneCompletionDuration orderZoneCompletionDuration => (global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZoneCompletionDuration)GetComponent(global::GameComponentsLookup.OrderZoneCompletionDuration);
+
+    public bool hasOrderZoneCompletionDuration => HasComponent(global::GameComponentsLookup.OrderZoneCompletionDuration);
+
+    public global::GameEntity AddOrderZoneCompletionDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.OrderZoneCompletionDuration;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZoneCompletionDuration>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float OrderZoneCompletionDuration => orderZoneCompletionDuration.Value;
+
+    public global::GameEntity ReplaceOrderZoneCompletionDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.OrderZoneCompletionDuration;
+        if (!HasComponent(index)) return AddOrderZoneCompletionDuration(newValue);
+        var held = orderZoneCompletionDuration;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveOrderZoneCompletionDuration()
+    {
+        RemoveComponent(global::GameComponentsLookup.OrderZoneCompletionDuration);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveOrderZoneCompletionDuration()
+    {
+        var index = global::GameComponentsLookup.OrderZoneCompletionDuration;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZonePivot orderZonePivot => (global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZonePivot)GetComponent(global::GameComponentsLookup.OrderZonePivot);
+
+    public bool hasOrderZonePivot => HasComponent(global::GameComponentsLookup.OrderZonePivot);
+
+    public global::GameEntity AddOrderZonePivot(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.OrderZonePivot;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZonePivot>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform OrderZonePivot => orderZonePivot.Value;
+
+    public global::GameEntity ReplaceOrderZonePivot(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.OrderZonePivot;
+        if (!HasComponent(index)) return AddOrderZonePivot(newValue);
+        var held = orderZonePivot;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveOrderZonePivot()
+    {
+        RemoveComponent(global::GameComponentsLookup.OrderZonePivot);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveOrderZonePivot()
+    {
+        var index = global::GameComponentsLookup.OrderZonePivot;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
     }
 
     private global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft requiredResourcesLeft => (global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft)GetComponent(global::GameComponentsLookup.RequiredResourcesLeft);
@@ -919,6 +17857,375 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.ResetResourcesZoneProgressRequest resetResourcesZoneProgressRequest => (global::Code.Gameplay.Zones.ResourceRequirementZones.ResetResourcesZoneProgressRequest)GetComponent(global::GameComponentsLookup.ResetResourcesZoneProgressRequest);
+
+    public bool hasResetResourcesZoneProgressRequest => HasComponent(global::GameComponentsLookup.ResetResourcesZoneProgressRequest);
+
+    public global::GameEntity AddResetResourcesZoneProgressRequest(int newZoneId)
+    {
+        var index = global::GameComponentsLookup.ResetResourcesZoneProgressRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.ResetResourcesZoneProgressRequest>(index);
+        component.ZoneId = newZoneId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceResetResourcesZoneProgressRequest(int newZoneId)
+    {
+        var index = global::GameComponentsLookup.ResetResourcesZoneProgressRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.ResetResourcesZoneProgressRequest>(index);
+        component.ZoneId = newZoneId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveResetResourcesZoneProgressRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResetResourcesZoneProgressRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResetResourcesZoneProgressRequest()
+    {
+        var index = global::GameComponentsLookup.ResetResourcesZoneProgressRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.ResourceAddedToZoneEvent resourceAddedToZoneEvent => (global::Code.Gameplay.Zones.ResourceRequirementZones.ResourceAddedToZoneEvent)GetComponent(global::GameComponentsLookup.ResourceAddedToZoneEvent);
+
+    public bool hasResourceAddedToZoneEvent => HasComponent(global::GameComponentsLookup.ResourceAddedToZoneEvent);
+
+    public global::GameEntity AddResourceAddedToZoneEvent(int newZoneId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId)
+    {
+        var index = global::GameComponentsLookup.ResourceAddedToZoneEvent;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.ResourceAddedToZoneEvent>(index);
+        component.ZoneId = newZoneId;
+        component.ItemTypeId = newItemTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceResourceAddedToZoneEvent(int newZoneId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId)
+    {
+        var index = global::GameComponentsLookup.ResourceAddedToZoneEvent;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.ResourceAddedToZoneEvent>(index);
+        component.ZoneId = newZoneId;
+        component.ItemTypeId = newItemTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveResourceAddedToZoneEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResourceAddedToZoneEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResourceAddedToZoneEvent()
+    {
+        var index = global::GameComponentsLookup.ResourceAddedToZoneEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isResourceRequirementZone
+    {
+        get => HasComponent(global::GameComponentsLookup.ResourceRequirementZone);
+        set
+        {
+            var index = global::GameComponentsLookup.ResourceRequirementZone;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourceRequirementZoneComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Zones.SetCanProgressZoneRequest setCanProgressZoneRequest => (global::Code.Gameplay.Zones.SetCanProgressZoneRequest)GetComponent(global::GameComponentsLookup.SetCanProgressZoneRequest);
+
+    public bool hasSetCanProgressZoneRequest => HasComponent(global::GameComponentsLookup.SetCanProgressZoneRequest);
+
+    public global::GameEntity AddSetCanProgressZoneRequest(int newTargetId, bool newCanProgress)
+    {
+        var index = global::GameComponentsLookup.SetCanProgressZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.SetCanProgressZoneRequest>(index);
+        component.TargetId = newTargetId;
+        component.CanProgress = newCanProgress;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceSetCanProgressZoneRequest(int newTargetId, bool newCanProgress)
+    {
+        var index = global::GameComponentsLookup.SetCanProgressZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.SetCanProgressZoneRequest>(index);
+        component.TargetId = newTargetId;
+        component.CanProgress = newCanProgress;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveSetCanProgressZoneRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.SetCanProgressZoneRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveSetCanProgressZoneRequest()
+    {
+        var index = global::GameComponentsLookup.SetCanProgressZoneRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Zones.ShowZoneRequest showZoneRequest => (global::Code.Gameplay.Zones.ShowZoneRequest)GetComponent(global::GameComponentsLookup.ShowZoneRequest);
+
+    public bool hasShowZoneRequest => HasComponent(global::GameComponentsLookup.ShowZoneRequest);
+
+    public global::GameEntity AddShowZoneRequest(int newZoneId)
+    {
+        var index = global::GameComponentsLookup.ShowZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ShowZoneRequest>(index);
+        component.ZoneId = newZoneId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceShowZoneRequest(int newZoneId)
+    {
+        var index = global::GameComponentsLookup.ShowZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ShowZoneRequest>(index);
+        component.ZoneId = newZoneId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveShowZoneRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.ShowZoneRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveShowZoneRequest()
+    {
+        var index = global::GameComponentsLookup.ShowZoneRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public global::Code.Gameplay.Zones.StorageZone.AddItemToStorageZoneRequest addItemToStorageZoneRequest => (global::Code.Gameplay.Zones.StorageZone.AddItemToStorageZoneRequest)GetComponent(global::GameComponentsLookup.AddItemToStorageZoneRequest);
+
+    public bool hasAddItemToStorageZoneRequest => HasComponent(global::GameComponentsLookup.AddItemToStorageZoneRequest);
+
+    public global::GameEntity AddAddItemToStorageZoneRequest(int newZoneId)
+    {
+        var index = global::GameComponentsLookup.AddItemToStorageZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.StorageZone.AddItemToStorageZoneRequest>(index);
+        component.ZoneId = newZoneId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceAddItemToStorageZoneRequest(int newZoneId)
+    {
+        var index = global::GameComponentsLookup.AddItemToStorageZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.StorageZone.AddItemToStorageZoneRequest>(index);
+        component.ZoneId = newZoneId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveAddItemToStorageZoneRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.AddItemToStorageZoneRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveAddItemToStorageZoneRequest()
+    {
+        var index = global::GameComponentsLookup.AddItemToStorageZoneRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isGiveStorageZone
+    {
+        get => HasComponent(global::GameComponentsLookup.GiveStorageZone);
+        set
+        {
+            var index = global::GameComponentsLookup.GiveStorageZone;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : giveStorageZoneComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool OccupantCanTake
+    {
+        get => HasComponent(global::GameComponentsLookup.OccupantCanTake);
+        set
+        {
+            var index = global::GameComponentsLookup.OccupantCanTake;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : occupantCanTakeComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Zones.StorageZone.RemoveItemFromStorageZoneRequest removeItemFromStorageZoneRequest => (global::Code.Gameplay.Zones.StorageZone.RemoveItemFromStorageZoneRequest)GetComponent(global::GameComponentsLookup.RemoveItemFromStorageZoneRequest);
+
+    public bool hasRemoveItemFromStorageZoneRequest => HasComponent(global::GameComponentsLookup.RemoveItemFromStorageZoneRequest);
+
+    public global::GameEntity AddRemoveItemFromStorageZoneRequest(int newZoneId)
+    {
+        var index = global::GameComponentsLookup.RemoveItemFromStorageZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.StorageZone.RemoveItemFromStorageZoneRequest>(index);
+        component.ZoneId = newZoneId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceRemoveItemFromStorageZoneRequest(int newZoneId)
+    {
+        var index = global::GameComponentsLookup.RemoveItemFromStorageZoneRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.StorageZone.RemoveItemFromStorageZoneRequest>(index);
+        component.ZoneId = newZoneId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveRemoveItemFromStorageZoneRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.RemoveItemFromStorageZoneRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveRemoveItemFromStorageZoneRequest()
+    {
+        var index = global::GameComponentsLookup.RemoveItemFromStorageZoneRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isStorageZone
+    {
+        get => HasComponent(global::GameComponentsLookup.StorageZone);
+        set
+        {
+            var index = global::GameComponentsLookup.StorageZone;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : storageZoneComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Zones.StorageZone.StorageZoneAmount storageZoneAmount => (global::Code.Gameplay.Zones.StorageZone.StorageZoneAmount)GetComponent(global::GameComponentsLookup.StorageZoneAmount);
+
+    public bool hasStorageZoneAmount => HasComponent(global::GameComponentsLookup.StorageZoneAmount);
+
+    public global::GameEntity AddStorageZoneAmount(int newValue)
+    {
+        var index = global::GameComponentsLookup.StorageZoneAmount;
+        var component = CreateComponent<global::Code.Gameplay.Zones.StorageZone.StorageZoneAmount>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isStorageZoneAmountChanged = true;
+        return this;
+    }
+
+    public int StorageZoneAmount => storageZoneAmount.Value;
+
+    public global::GameEntity ReplaceStorageZoneAmount(int newValue)
+    {
+        var index = global::GameComponentsLookup.StorageZoneAmount;
+        if (!HasComponent(index)) return AddStorageZoneAmount(newValue);
+        var held = storageZoneAmount;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isStorageZoneAmountChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveStorageZoneAmount()
+    {
+        RemoveComponent(global::GameComponentsLookup.StorageZoneAmount);
+        isStorageZoneAmountChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStorageZoneAmount()
+    {
+        var index = global::GameComponentsLookup.StorageZoneAmount;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isStorageZoneAmountChanged = true;
+        return this;
+    }
+
+    public global::Code.Gameplay.Zones.StorageZone.StorageZoneItemAddedEvent storageZoneItemAddedEvent => (global::Code.Gameplay.Zones.StorageZone.StorageZoneItemAddedEvent)GetComponent(global::GameComponentsLookup.StorageZoneItemAddedEvent);
+
+    public bool hasStorageZoneItemAddedEvent => HasComponent(global::GameComponentsLookup.StorageZoneItemAddedEvent);
+
+    public global::GameEntity AddStorageZoneItemAddedEvent(int newZoneId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId)
+    {
+        var index = global::GameComponentsLookup.StorageZoneItemAddedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Zones.StorageZone.StorageZoneItemAddedEvent>(index);
+        component.ZoneId = newZoneId;
+        component.ItemTypeId = newItemTypeId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceStorageZoneItemAddedEvent(int newZoneId, global::Code.Gameplay.Loot.ItemTypeId newItemTypeId)
+    {
+        var index = global::GameComponentsLookup.StorageZoneItemAddedEvent;
+        var component = CreateComponent<global::Code.Gameplay.Zones.StorageZone.StorageZoneItemAddedEvent>(index);
+        component.ZoneId = newZoneId;
+        component.ItemTypeId = newItemTypeId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveStorageZoneItemAddedEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.StorageZoneItemAddedEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStorageZoneItemAddedEvent()
+    {
+        var index = global::GameComponentsLookup.StorageZoneItemAddedEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
     public global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent storageZoneItemRemovedEvent => (global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent)GetComponent(global::GameComponentsLookup.StorageZoneItemRemovedEvent);
 
     public bool hasStorageZoneItemRemovedEvent => HasComponent(global::GameComponentsLookup.StorageZoneItemRemovedEvent);
@@ -959,6 +18266,485 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
+    private global::Code.Gameplay.Zones.StorageZone.StorageZoneItemTypeId storageZoneItemTypeId => (global::Code.Gameplay.Zones.StorageZone.StorageZoneItemTypeId)GetComponent(global::GameComponentsLookup.StorageZoneItemTypeId);
+
+    public bool hasStorageZoneItemTypeId => HasComponent(global::GameComponentsLookup.StorageZoneItemTypeId);
+
+    public global::GameEntity AddStorageZoneItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.StorageZoneItemTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Zones.StorageZone.StorageZoneItemTypeId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Loot.ItemTypeId StorageZoneItemTypeId => storageZoneItemTypeId.Value;
+
+    public global::GameEntity ReplaceStorageZoneItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::GameComponentsLookup.StorageZoneItemTypeId;
+        if (!HasComponent(index)) return AddStorageZoneItemTypeId(newValue);
+        var held = storageZoneItemTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveStorageZoneItemTypeId()
+    {
+        RemoveComponent(global::GameComponentsLookup.StorageZoneItemTypeId);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveStorageZoneItemTypeId()
+    {
+        var index = global::GameComponentsLookup.StorageZoneItemTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isTakeStorageZone
+    {
+        get => HasComponent(global::GameComponentsLookup.TakeStorageZone);
+        set
+        {
+            var index = global::GameComponentsLookup.TakeStorageZone;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : takeStorageZoneComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public global::Code.Gameplay.Zones.TimedZone.ResetTimedZoneProgressRequest resetTimedZoneProgressRequest => (global::Code.Gameplay.Zones.TimedZone.ResetTimedZoneProgressRequest)GetComponent(global::GameComponentsLookup.ResetTimedZoneProgressRequest);
+
+    public bool hasResetTimedZoneProgressRequest => HasComponent(global::GameComponentsLookup.ResetTimedZoneProgressRequest);
+
+    public global::GameEntity AddResetTimedZoneProgressRequest(int newZoneId)
+    {
+        var index = global::GameComponentsLookup.ResetTimedZoneProgressRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.TimedZone.ResetTimedZoneProgressRequest>(index);
+        component.ZoneId = newZoneId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceResetTimedZoneProgressRequest(int newZoneId)
+    {
+        var index = global::GameComponentsLookup.ResetTimedZoneProgressRequest;
+        var component = CreateComponent<global::Code.Gameplay.Zones.TimedZone.ResetTimedZoneProgressRequest>(index);
+        component.ZoneId = newZoneId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveResetTimedZoneProgressRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.ResetTimedZoneProgressRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveResetTimedZoneProgressRequest()
+    {
+        var index = global::GameComponentsLookup.ResetTimedZoneProgressRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isTimedZone
+    {
+        get => HasComponent(global::GameComponentsLookup.TimedZone);
+        set
+        {
+            var index = global::GameComponentsLookup.TimedZone;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : timedZoneComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Zones.TimedZone.TimedZoneCompletionDuration timedZoneCompletionDuration => (global::Code.Gameplay.Zones.TimedZone.TimedZoneCompletionDuration)GetComponent(global::GameComponentsLookup.TimedZoneCompletionDuration);
+
+    public bool hasTimedZoneCompletionDuration => HasComponent(global::GameComponentsLookup.TimedZoneCompletionDuration);
+
+    public global::GameEntity AddTimedZoneCompletionDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.TimedZoneCompletionDuration;
+        var component = CreateComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneCompletionDuration>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float TimedZoneCompletionDuration => timedZoneCompletionDuration.Value;
+
+    public global::GameEntity ReplaceTimedZoneCompletionDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.TimedZoneCompletionDuration;
+        if (!HasComponent(index)) return AddTimedZoneCompletionDuration(newValue);
+        var held = timedZoneCompletionDuration;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveTimedZoneCompletionDuration()
+    {
+        RemoveComponent(global::GameComponentsLookup.TimedZoneCompletionDuration);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTimedZoneCompletionDuration()
+    {
+        var index = global::GameComponentsLookup.TimedZoneCompletionDuration;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Zones.TimedZone.TimedZoneDuration timedZoneDuration => (global::Code.Gameplay.Zones.TimedZone.TimedZoneDuration)GetComponent(global::GameComponentsLookup.TimedZoneDuration);
+
+    public bool hasTimedZoneDuration => HasComponent(global::GameComponentsLookup.TimedZoneDuration);
+
+    public global::GameEntity AddTimedZoneDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.TimedZoneDuration;
+        var component = CreateComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneDuration>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float TimedZoneDuration => timedZoneDuration.Value;
+
+    public global::GameEntity ReplaceTimedZoneDuration(float newValue)
+    {
+        var index = global::GameComponentsLookup.TimedZoneDuration;
+        if (!HasComponent(index)) return AddTimedZoneDuration(newValue);
+        var held = timedZoneDuration;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveTimedZoneDuration()
+    {
+        RemoveComponent(global::GameComponentsLookup.TimedZoneDuration);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTimedZoneDuration()
+    {
+        var index = global::GameComponentsLookup.TimedZoneDuration;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Zones.TimedZone.TimedZoneDurationElapsed timedZoneDurationElapsed => (global::Code.Gameplay.Zones.TimedZone.TimedZoneDurationElapsed)GetComponent(global::GameComponentsLookup.TimedZoneDurationElapsed);
+
+    public bool hasTimedZoneDurationElapsed => HasComponent(global::GameComponentsLookup.TimedZoneDurationElapsed);
+
+    public global::GameEntity AddTimedZoneDurationElapsed(float newValue)
+    {
+        var index = global::GameComponentsLookup.TimedZoneDurationElapsed;
+        var component = CreateComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneDurationElapsed>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float TimedZoneDurationElapsed => timedZoneDurationElapsed.Value;
+
+    public global::GameEntity ReplaceTimedZoneDurationElapsed(float newValue)
+    {
+        var index = global::GameComponentsLookup.TimedZoneDurationElapsed;
+        if (!HasComponent(index)) return AddTimedZoneDurationElapsed(newValue);
+        var held = timedZoneDurationElapsed;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveTimedZoneDurationElapsed()
+    {
+        RemoveComponent(global::GameComponentsLookup.TimedZoneDurationElapsed);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTimedZoneDurationElapsed()
+    {
+        var index = global::GameComponentsLookup.TimedZoneDurationElapsed;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Zones.TimedZone.TimedZonePivot timedZonePivot => (global::Code.Gameplay.Zones.TimedZone.TimedZonePivot)GetComponent(global::GameComponentsLookup.TimedZonePivot);
+
+    public bool hasTimedZonePivot => HasComponent(global::GameComponentsLookup.TimedZonePivot);
+
+    public global::GameEntity AddTimedZonePivot(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.TimedZonePivot;
+        var component = CreateComponent<global::Code.Gameplay.Zones.TimedZone.TimedZonePivot>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Engine.Transform TimedZonePivot => timedZonePivot.Value;
+
+    public global::GameEntity ReplaceTimedZonePivot(global::Marrowby.Platform.Engine.Transform newValue)
+    {
+        var index = global::GameComponentsLookup.TimedZonePivot;
+        if (!HasComponent(index)) return AddTimedZonePivot(newValue);
+        var held = timedZonePivot;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveTimedZonePivot()
+    {
+        RemoveComponent(global::GameComponentsLookup.TimedZonePivot);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveTimedZonePivot()
+    {
+        var index = global::GameComponentsLookup.TimedZonePivot;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isZoneAvailable
+    {
+        get => HasComponent(global::GameComponentsLookup.ZoneAvailable);
+        set
+        {
+            var index = global::GameComponentsLookup.ZoneAvailable;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneAvailableComponent);
+            }
+            else
+                RemoveComponent(index);
+            isZoneAvailableChanged = true;
+        }
+    }
+
+    public bool isZone
+    {
+        get => HasComponent(global::GameComponentsLookup.Zone);
+        set
+        {
+            var index = global::GameComponentsLookup.Zone;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Zones.ZoneFilter zoneFilter => (global::Code.Gameplay.Zones.ZoneFilter)GetComponent(global::GameComponentsLookup.ZoneFilter);
+
+    public bool hasZoneFilter => HasComponent(global::GameComponentsLookup.ZoneFilter);
+
+    public global::GameEntity AddZoneFilter(global::Code.Gameplay.Zones.ZoneFilterFlags newValue)
+    {
+        var index = global::GameComponentsLookup.ZoneFilter;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ZoneFilter>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Zones.ZoneFilterFlags ZoneFilter => zoneFilter.Value;
+
+    public global::GameEntity ReplaceZoneFilter(global::Code.Gameplay.Zones.ZoneFilterFlags newValue)
+    {
+        var index = global::GameComponentsLookup.ZoneFilter;
+        if (!HasComponent(index)) return AddZoneFilter(newValue);
+        var held = zoneFilter;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveZoneFilter()
+    {
+        RemoveComponent(global::GameComponentsLookup.ZoneFilter);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveZoneFilter()
+    {
+        var index = global::GameComponentsLookup.ZoneFilter;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Zones.ZoneOccupantId zoneOccupantId => (global::Code.Gameplay.Zones.ZoneOccupantId)GetComponent(global::GameComponentsLookup.ZoneOccupantId);
+
+    public bool hasZoneOccupantId => HasComponent(global::GameComponentsLookup.ZoneOccupantId);
+
+    public global::GameEntity AddZoneOccupantId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ZoneOccupantId;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ZoneOccupantId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isZoneOccupantIdChanged = true;
+        return this;
+    }
+
+    public int ZoneOccupantId => zoneOccupantId.Value;
+
+    public global::GameEntity ReplaceZoneOccupantId(int newValue)
+    {
+        var index = global::GameComponentsLookup.ZoneOccupantId;
+        if (!HasComponent(index)) return AddZoneOccupantId(newValue);
+        var held = zoneOccupantId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isZoneOccupantIdChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveZoneOccupantId()
+    {
+        RemoveComponent(global::GameComponentsLookup.ZoneOccupantId);
+        isZoneOccupantIdChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveZoneOccupantId()
+    {
+        var index = global::GameComponentsLookup.ZoneOccupantId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isZoneOccupantIdChanged = true;
+        return this;
+    }
+
+    public bool isZoneProgressCompleted
+    {
+        get => HasComponent(global::GameComponentsLookup.ZoneProgressCompleted);
+        set
+        {
+            var index = global::GameComponentsLookup.ZoneProgressCompleted;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneProgressCompletedComponent);
+            }
+            else
+                RemoveComponent(index);
+            isZoneProgressCompletedChanged = true;
+        }
+    }
+
+    public bool isZoneProgressing
+    {
+        get => HasComponent(global::GameComponentsLookup.ZoneProgressing);
+        set
+        {
+            var index = global::GameComponentsLookup.ZoneProgressing;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneProgressingComponent);
+            }
+            else
+                RemoveComponent(index);
+            isZoneProgressingChanged = true;
+        }
+    }
+
+    private global::Code.Gameplay.Zones.ZoneProgressNormalized zoneProgressNormalized => (global::Code.Gameplay.Zones.ZoneProgressNormalized)GetComponent(global::GameComponentsLookup.ZoneProgressNormalized);
+
+    public bool hasZoneProgressNormalized => HasComponent(global::GameComponentsLookup.ZoneProgressNormalized);
+
+    public global::GameEntity AddZoneProgressNormalized(float newValue)
+    {
+        var index = global::GameComponentsLookup.ZoneProgressNormalized;
+        var component = CreateComponent<global::Code.Gameplay.Zones.ZoneProgressNormalized>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isZoneProgressNormalizedChanged = true;
+        return this;
+    }
+
+    public float ZoneProgressNormalized => zoneProgressNormalized.Value;
+
+    public global::GameEntity ReplaceZoneProgressNormalized(float newValue)
+    {
+        var index = global::GameComponentsLookup.ZoneProgressNormalized;
+        if (!HasComponent(index)) return AddZoneProgressNormalized(newValue);
+        var held = zoneProgressNormalized;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isZoneProgressNormalizedChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveZoneProgressNormalized()
+    {
+        RemoveComponent(global::GameComponentsLookup.ZoneProgressNormalized);
+        isZoneProgressNormalizedChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveZoneProgressNormalized()
+    {
+        var index = global::GameComponentsLookup.ZoneProgressNormalized;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isZoneProgressNormalizedChanged = true;
+        return this;
+    }
+
+    public bool isZoneReceivingTransfer
+    {
+        get => HasComponent(global::GameComponentsLookup.ZoneReceivingTransfer);
+        set
+        {
+            var index = global::GameComponentsLookup.ZoneReceivingTransfer;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneReceivingTransferComponent);
+            }
+            else
+                RemoveComponent(index);
+            isZoneReceivingTransferChanged = true;
+        }
+    }
+
     public bool isDestructed
     {
         get => HasComponent(global::GameComponentsLookup.Destructed);
@@ -987,6 +18773,23 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             {
                 var pool = GetComponentPool(index);
                 AddComponent(index, pool.Count > 0 ? pool.Pop() : inactiveSceneEntityComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isEvent
+    {
+        get => HasComponent(global::GameComponentsLookup.Event);
+        set
+        {
+            var index = global::GameComponentsLookup.Event;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : eventComponent);
             }
             else
                 RemoveComponent(index);
@@ -1036,6 +18839,135 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         if (!HasComponent(index)) return this;
         RemoveComponent(index);
         isIdChanged = true;
+        return this;
+    }
+
+    private global::Code.Infrastructure.EntityComponentSystem.LocalPosition localPosition => (global::Code.Infrastructure.EntityComponentSystem.LocalPosition)GetComponent(global::GameComponentsLookup.LocalPosition);
+
+    public bool hasLocalPosition => HasComponent(global::GameComponentsLookup.LocalPosition);
+
+    public global::GameEntity AddLocalPosition(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.LocalPosition;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.LocalPosition>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isLocalPositionChanged = true;
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 LocalPosition => localPosition.Value;
+
+    public global::GameEntity ReplaceLocalPosition(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.LocalPosition;
+        if (!HasComponent(index)) return AddLocalPosition(newValue);
+        var held = localPosition;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isLocalPositionChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveLocalPosition()
+    {
+        RemoveComponent(global::GameComponentsLookup.LocalPosition);
+        isLocalPositionChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLocalPosition()
+    {
+        var index = global::GameComponentsLookup.LocalPosition;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isLocalPositionChanged = true;
+        return this;
+    }
+
+    private global::Code.Infrastructure.EntityComponentSystem.LocalRotation localRotation => (global::Code.Infrastructure.EntityComponentSystem.LocalRotation)GetComponent(global::GameComponentsLookup.LocalRotation);
+
+    public bool hasLocalRotation => HasComponent(global::GameComponentsLookup.LocalRotation);
+
+    public global::GameEntity AddLocalRotation(global::System.Numerics.Quaternion newValue)
+    {
+        var index = global::GameComponentsLookup.LocalRotation;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.LocalRotation>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isLocalRotationChanged = true;
+        return this;
+    }
+
+    public global::System.Numerics.Quaternion LocalRotation => localRotation.Value;
+
+    public global::GameEntity ReplaceLocalRotation(global::System.Numerics.Quaternion newValue)
+    {
+        var index = global::GameComponentsLookup.LocalRotation;
+        if (!HasComponent(index)) return AddLocalRotation(newValue);
+        var held = localRotation;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isLocalRotationChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveLocalRotation()
+    {
+        RemoveComponent(global::GameComponentsLookup.LocalRotation);
+        isLocalRotationChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLocalRotation()
+    {
+        var index = global::GameComponentsLookup.LocalRotation;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isLocalRotationChanged = true;
+        return this;
+    }
+
+    private global::Code.Infrastructure.EntityComponentSystem.LossyScale lossyScale => (global::Code.Infrastructure.EntityComponentSystem.LossyScale)GetComponent(global::GameComponentsLookup.LossyScale);
+
+    public bool hasLossyScale => HasComponent(global::GameComponentsLookup.LossyScale);
+
+    public global::GameEntity AddLossyScale(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.LossyScale;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.LossyScale>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isLossyScaleChanged = true;
+        return this;
+    }
+
+    public global::System.Numerics.Vector3 LossyScale => lossyScale.Value;
+
+    public global::GameEntity ReplaceLossyScale(global::System.Numerics.Vector3 newValue)
+    {
+        var index = global::GameComponentsLookup.LossyScale;
+        if (!HasComponent(index)) return AddLossyScale(newValue);
+        var held = lossyScale;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isLossyScaleChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveLossyScale()
+    {
+        RemoveComponent(global::GameComponentsLookup.LossyScale);
+        isLossyScaleChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveLossyScale()
+    {
+        var index = global::GameComponentsLookup.LossyScale;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isLossyScaleChanged = true;
         return this;
     }
 
@@ -1117,6 +19049,45 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         }
     }
 
+    private global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest initializeSceneEntityRequest => (global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest)GetComponent(global::GameComponentsLookup.InitializeSceneEntityRequest);
+
+    public bool hasInitializeSceneEntityRequest => HasComponent(global::GameComponentsLookup.InitializeSceneEntityRequest);
+
+    public global::GameEntity AddInitializeSceneEntityRequest(global::Code.Infrastructure.EntityComponentSystem.SceneEntities.SceneEntity newValue)
+    {
+        var index = global::GameComponentsLookup.InitializeSceneEntityRequest;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Infrastructure.EntityComponentSystem.SceneEntities.SceneEntity InitializeSceneEntityRequest => initializeSceneEntityRequest.Value;
+
+    public global::GameEntity ReplaceInitializeSceneEntityRequest(global::Code.Infrastructure.EntityComponentSystem.SceneEntities.SceneEntity newValue)
+    {
+        var index = global::GameComponentsLookup.InitializeSceneEntityRequest;
+        if (!HasComponent(index)) return AddInitializeSceneEntityRequest(newValue);
+        var held = initializeSceneEntityRequest;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveInitializeSceneEntityRequest()
+    {
+        RemoveComponent(global::GameComponentsLookup.InitializeSceneEntityRequest);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveInitializeSceneEntityRequest()
+    {
+        var index = global::GameComponentsLookup.InitializeSceneEntityRequest;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
     public bool isStaleRequest
     {
         get => HasComponent(global::GameComponentsLookup.StaleRequest);
@@ -1132,6 +19103,258 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             else
                 RemoveComponent(index);
         }
+    }
+
+    public global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent becameHiddenEvent => (global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent)GetComponent(global::GameComponentsLookup.BecameHiddenEvent);
+
+    public bool hasBecameHiddenEvent => HasComponent(global::GameComponentsLookup.BecameHiddenEvent);
+
+    public global::GameEntity AddBecameHiddenEvent(int newId)
+    {
+        var index = global::GameComponentsLookup.BecameHiddenEvent;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent>(index);
+        component.Id = newId;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity ReplaceBecameHiddenEvent(int newId)
+    {
+        var index = global::GameComponentsLookup.BecameHiddenEvent;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent>(index);
+        component.Id = newId;
+        ReplaceComponent(index, component);
+        return this;
+    }
+
+    public global::GameEntity RemoveBecameHiddenEvent()
+    {
+        RemoveComponent(global::GameComponentsLookup.BecameHiddenEvent);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveBecameHiddenEvent()
+    {
+        var index = global::GameComponentsLookup.BecameHiddenEvent;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isLoadingView
+    {
+        get => HasComponent(global::GameComponentsLookup.LoadingView);
+        set
+        {
+            var index = global::GameComponentsLookup.LoadingView;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : loadingViewComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Infrastructure.EntityComponentSystem.Views.View view => (global::Code.Infrastructure.EntityComponentSystem.Views.View)GetComponent(global::GameComponentsLookup.View);
+
+    public bool hasView => HasComponent(global::GameComponentsLookup.View);
+
+    public global::GameEntity AddView(global::Code.Infrastructure.EntityComponentSystem.Views.EntityView newValue)
+    {
+        var index = global::GameComponentsLookup.View;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.View>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        isViewChanged = true;
+        return this;
+    }
+
+    public global::Code.Infrastructure.EntityComponentSystem.Views.EntityView View => view.Value;
+
+    public global::GameEntity ReplaceView(global::Code.Infrastructure.EntityComponentSystem.Views.EntityView newValue)
+    {
+        var index = global::GameComponentsLookup.View;
+        if (!HasComponent(index)) return AddView(newValue);
+        var held = view;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        isViewChanged = true;
+        return this;
+    }
+
+    public global::GameEntity RemoveView()
+    {
+        RemoveComponent(global::GameComponentsLookup.View);
+        isViewChanged = true;
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveView()
+    {
+        var index = global::GameComponentsLookup.View;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        isViewChanged = true;
+        return this;
+    }
+
+    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey viewAddressableKey => (global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey)GetComponent(global::GameComponentsLookup.ViewAddressableKey);
+
+    public bool hasViewAddressableKey => HasComponent(global::GameComponentsLookup.ViewAddressableKey);
+
+    public global::GameEntity AddViewAddressableKey(string newValue)
+    {
+        var index = global::GameComponentsLookup.ViewAddressableKey;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public string ViewAddressableKey => viewAddressableKey.Value;
+
+    public global::GameEntity ReplaceViewAddressableKey(string newValue)
+    {
+        var index = global::GameComponentsLookup.ViewAddressableKey;
+        if (!HasComponent(index)) return AddViewAddressableKey(newValue);
+        var held = viewAddressableKey;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveViewAddressableKey()
+    {
+        RemoveComponent(global::GameComponentsLookup.ViewAddressableKey);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveViewAddressableKey()
+    {
+        var index = global::GameComponentsLookup.ViewAddressableKey;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference viewAssetReference => (global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference)GetComponent(global::GameComponentsLookup.ViewAssetReference);
+
+    public bool hasViewAssetReference => HasComponent(global::GameComponentsLookup.ViewAssetReference);
+
+    public global::GameEntity AddViewAssetReference(global::Marrowby.Platform.Assets.AssetReference newValue)
+    {
+        var index = global::GameComponentsLookup.ViewAssetReference;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Marrowby.Platform.Assets.AssetReference ViewAssetReference => viewAssetReference.Value;
+
+    public global::GameEntity ReplaceViewAssetReference(global::Marrowby.Platform.Assets.AssetReference newValue)
+    {
+        var index = global::GameComponentsLookup.ViewAssetReference;
+        if (!HasComponent(index)) return AddViewAssetReference(newValue);
+        var held = viewAssetReference;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveViewAssetReference()
+    {
+        RemoveComponent(global::GameComponentsLookup.ViewAssetReference);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveViewAssetReference()
+    {
+        var index = global::GameComponentsLookup.ViewAssetReference;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath viewPath => (global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath)GetComponent(global::GameComponentsLookup.ViewPath);
+
+    public bool hasViewPath => HasComponent(global::GameComponentsLookup.ViewPath);
+
+    public global::GameEntity AddViewPath(string newValue)
+    {
+        var index = global::GameComponentsLookup.ViewPath;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public string ViewPath => viewPath.Value;
+
+    public global::GameEntity ReplaceViewPath(string newValue)
+    {
+        var index = global::GameComponentsLookup.ViewPath;
+        if (!HasComponent(index)) return AddViewPath(newValue);
+        var held = viewPath;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveViewPath()
+    {
+        RemoveComponent(global::GameComponentsLookup.ViewPath);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveViewPath()
+    {
+        var index = global::GameComponentsLookup.ViewPath;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab viewPrefab => (global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab)GetComponent(global::GameComponentsLookup.ViewPrefab);
+
+    public bool hasViewPrefab => HasComponent(global::GameComponentsLookup.ViewPrefab);
+
+    public global::GameEntity AddViewPrefab(global::Code.Infrastructure.EntityComponentSystem.Views.EntityView newValue)
+    {
+        var index = global::GameComponentsLookup.ViewPrefab;
+        var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Infrastructure.EntityComponentSystem.Views.EntityView ViewPrefab => viewPrefab.Value;
+
+    public global::GameEntity ReplaceViewPrefab(global::Code.Infrastructure.EntityComponentSystem.Views.EntityView newValue)
+    {
+        var index = global::GameComponentsLookup.ViewPrefab;
+        if (!HasComponent(index)) return AddViewPrefab(newValue);
+        var held = viewPrefab;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::GameEntity RemoveViewPrefab()
+    {
+        RemoveComponent(global::GameComponentsLookup.ViewPrefab);
+        return this;
+    }
+
+    public global::GameEntity SafeRemoveViewPrefab()
+    {
+        var index = global::GameComponentsLookup.ViewPrefab;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
     }
 
     private global::Code.Infrastructure.EntityComponentSystem.WorldPosition worldPosition => (global::Code.Infrastructure.EntityComponentSystem.WorldPosition)GetComponent(global::GameComponentsLookup.WorldPosition);
@@ -1220,6 +19443,40 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         return this;
     }
 
+    public bool isAutoSaveTimer
+    {
+        get => HasComponent(global::GameComponentsLookup.AutoSaveTimer);
+        set
+        {
+            var index = global::GameComponentsLookup.AutoSaveTimer;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : autoSaveTimerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isSaveProgressRequest
+    {
+        get => HasComponent(global::GameComponentsLookup.SaveProgressRequest);
+        set
+        {
+            var index = global::GameComponentsLookup.SaveProgressRequest;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : saveProgressRequestComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
     public bool isCollectableChanged
     {
         get => HasComponent(global::GameComponentsLookup.CollectableChanged);
@@ -1248,6 +19505,108 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             {
                 var pool = GetComponentPool(index);
                 AddComponent(index, pool.Count > 0 ? pool.Pop() : completedChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCurrentHPChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.CurrentHPChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.CurrentHPChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : currentHPChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCurrentLootDropStageIndexChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.CurrentLootDropStageIndexChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.CurrentLootDropStageIndexChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : currentLootDropStageIndexChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isDirtyChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.DirtyChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.DirtyChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : dirtyChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isDroppingChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.DroppingChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.DroppingChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : droppingChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isFuelAmountChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.FuelAmountChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.FuelAmountChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : fuelAmountChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isHasOrderChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.HasOrderChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.HasOrderChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : hasOrderChangedComponent);
             }
             else
                 RemoveComponent(index);
@@ -1288,6 +19647,159 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         }
     }
 
+    public bool isInCombatChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.InCombatChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.InCombatChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : inCombatChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isInitialRequiredResourcesChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.InitialRequiredResourcesChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.InitialRequiredResourcesChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : initialRequiredResourcesChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isInteractionStartedChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.InteractionStartedChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.InteractionStartedChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : interactionStartedChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isInventoryFullChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.InventoryFullChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.InventoryFullChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : inventoryFullChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isLocalPositionChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.LocalPositionChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.LocalPositionChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : localPositionChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isLocalRotationChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.LocalRotationChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.LocalRotationChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : localRotationChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isLookDirectionChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.LookDirectionChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.LookDirectionChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : lookDirectionChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isLossyScaleChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.LossyScaleChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.LossyScaleChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : lossyScaleChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isMovementSpeedChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.MovementSpeedChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.MovementSpeedChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : movementSpeedChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
     public bool isNameChanged
     {
         get => HasComponent(global::GameComponentsLookup.NameChanged);
@@ -1299,6 +19811,125 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             {
                 var pool = GetComponentPool(index);
                 AddComponent(index, pool.Count > 0 ? pool.Pop() : nameChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isPanHoldStartedChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.PanHoldStartedChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.PanHoldStartedChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : panHoldStartedChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isPlayerIndoorsChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.PlayerIndoorsChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.PlayerIndoorsChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : playerIndoorsChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isPlayerInteractionStartedChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.PlayerInteractionStartedChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.PlayerInteractionStartedChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : playerInteractionStartedChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isPlayingCinematicChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.PlayingCinematicChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.PlayingCinematicChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : playingCinematicChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isProcessedChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ProcessedChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ProcessedChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : processedChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isPullableChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.PullableChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.PullableChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : pullableChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isPullingChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.PullingChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.PullingChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : pullingChangedComponent);
             }
             else
                 RemoveComponent(index);
@@ -1322,6 +19953,23 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         }
     }
 
+    public bool isReadyToPullChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ReadyToPullChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ReadyToPullChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : readyToPullChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
     public bool isRequiredResourcesLeftChanged
     {
         get => HasComponent(global::GameComponentsLookup.RequiredResourcesLeftChanged);
@@ -1339,6 +19987,74 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
         }
     }
 
+    public bool isResourcePileAvailableChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ResourcePileAvailableChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ResourcePileAvailableChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourcePileAvailableChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isResourcePilePlayerNearChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ResourcePilePlayerNearChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ResourcePilePlayerNearChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourcePilePlayerNearChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isResourceTransferLandedChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ResourceTransferLandedChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ResourceTransferLandedChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourceTransferLandedChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isRevealedChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.RevealedChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.RevealedChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : revealedChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
     public bool isSeekerTargetIdChanged
     {
         get => HasComponent(global::GameComponentsLookup.SeekerTargetIdChanged);
@@ -1350,6 +20066,108 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             {
                 var pool = GetComponentPool(index);
                 AddComponent(index, pool.Count > 0 ? pool.Pop() : seekerTargetIdChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isSeekingChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.SeekingChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.SeekingChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : seekingChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isStartedChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.StartedChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.StartedChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : startedChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isStorageZoneAmountChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.StorageZoneAmountChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.StorageZoneAmountChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : storageZoneAmountChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isToolEquippedChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ToolEquippedChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ToolEquippedChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : toolEquippedChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isVelocityChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.VelocityChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.VelocityChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : velocityChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isViewChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ViewChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ViewChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : viewChangedComponent);
             }
             else
                 RemoveComponent(index);
@@ -1384,6 +20202,108 @@ public sealed partial class GameEntity : global::Marrowby.Platform.Ecs.Entity, g
             {
                 var pool = GetComponentPool(index);
                 AddComponent(index, pool.Count > 0 ? pool.Pop() : worldRotationChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isZoneAvailableChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ZoneAvailableChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ZoneAvailableChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneAvailableChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isZoneOccupantIdChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ZoneOccupantIdChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ZoneOccupantIdChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneOccupantIdChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isZoneProgressCompletedChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ZoneProgressCompletedChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ZoneProgressCompletedChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneProgressCompletedChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isZoneProgressingChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ZoneProgressingChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ZoneProgressingChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneProgressingChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isZoneProgressNormalizedChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ZoneProgressNormalizedChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ZoneProgressNormalizedChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneProgressNormalizedChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isZoneReceivingTransferChanged
+    {
+        get => HasComponent(global::GameComponentsLookup.ZoneReceivingTransferChanged);
+        set
+        {
+            var index = global::GameComponentsLookup.ZoneReceivingTransferChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneReceivingTransferChangedComponent);
             }
             else
                 RemoveComponent(index);

@@ -7,51 +7,661 @@
 public sealed partial class GameMatcher
 {
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherActiveChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAffectedChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAliveChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAmountChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttackTargetIdChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuiltChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuyResourceZoneAnimatorChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCanHealOutOfCombatChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCarryingChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherClaimedChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherActionAnimator;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAmount;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCapacity;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCompleted;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCooldownTimeLeft;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOnCooldown;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFull;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHidden;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMeshFilter;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMeshRenderer;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOccupied;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOwnerId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherParticleSystem;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPreviousWorldPosition;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherProcessed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherProducerId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRigidbody;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSceneEntityGuid;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStarted;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTargetId;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTransform;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBehaviourTree;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBehaviourTreeStarted;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherExternalBehaviourConfig;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherExternalBehaviourConfigAddress;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherExternalBehaviourConfigAssetReference;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCamera;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCameraFollowRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCameraPanRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCameraPanStartDelayLeft;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCameraView;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCinematic;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCinematicDirector;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCinematicTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPlayCinematicRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPlayingCinematic;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCanBeCollected;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollectable;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollectDelay;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollectDelayLeft;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollectDistance;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollected;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollectedById;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollector;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollidedId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherColliderOwnerId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollision;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollisionEnter;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollisionExit;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollisionStay;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTriggerEnter;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTriggerExit;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTriggerStay;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttackable;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttackableTargets;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttackAngle;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttackAnimationClip;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttackDamage;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttackDuration;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttackElapsed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttackImpactCount;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttacking;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttackNormalizedImpacts;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttackRange;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttackSelfRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttackStartedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttackTargetId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAutoAttack;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCanAttack;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCanHealOutOfCombat;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInAttackRange;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInCombat;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInvulnerable;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOutOfCombatHealingPeriod;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOutOfCombatHealingStartDelay;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOutOfCombatHealingValue;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSecondsSinceLastDamage;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTeamTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAdvanceReceptionQueueRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherArriveAtReceptionRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAssignBedRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAssignTableRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBill;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildPathToBedRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildPathToEndExitRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildPathToQueueRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildPathToReceptionRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildPathToStartExitRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildPathToTableRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomer;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomerAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomerGuid;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomerLeaveRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomerPaidEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomerServedAtReceptionEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomerServedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomersQueue;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomersQueueDirection;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomersQueueSpacing;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomersQueueSpawnDelayLeft;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomersQueueWaitingPoint;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomerTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomerWokeUpEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEatingState;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEatRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEndExitPoint;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherExitCustomerRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFreezingEmoteCheckTimeLeft;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherGetUpRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherGoalTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInReceptionQueue;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLayDownRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLeaving;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLeavingMap;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedExitPointId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPayRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherQueuePosition;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherServeAtReceptionRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherServeCustomerRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherServed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSetGoalRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSitDownRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSleepingState;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSleepRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSpawnCustomerAtSpawnerRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSpawnCustomerRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStandUpRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStartExitPoint;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSwordAttachment;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWaitingAtReception;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDropArcHeight;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDropCompletedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDropDuration;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDropElapsed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDroppable;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDropping;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDropStartPosition;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDropTargetEntityId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDropTargetPosition;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherScatterRadius;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherShouldDestroyAfterDrop;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDamageEffect;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDamageProcessedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDealDamageOnTriggerEnter;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEffect;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEffectTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEffectValue;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHealEffect;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHealProcessedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEmoteBubbleAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHideEmoteRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherShowEmoteRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildReturnHomePathRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildSeekTargetPathRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildWanderPathRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEnemy;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEnemyAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEnemyTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherIdling;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInHomeArea;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedEnemyTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMinWanderDistance;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherReturningHome;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeeking;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherShouldReturnHome;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTargetLockDuration;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTargetLockTimeLeft;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWandering;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWanderRadius;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDefrost;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDefrostAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEnvironmentSnow;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherIndoorsTrigger;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOutdoorsTrigger;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFreezingAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHarvestableAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHarvestable;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHarvestableHitVfxAsset;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHarvestableHitVfxOffset;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHighlightAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStartHighlightRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherChangeItemRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInventoryCapacity;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInventoryFull;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInventoryFullAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInventoryOwner;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherItemAddedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherItemAddOverflowEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherItemChangedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherItemRemovedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttachedItemViewId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAttachItemViewRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedItemTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAlive;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCurrentHP;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDead;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDeathAnimationDuration;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDeathEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDestructOnDeath;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHealthbarPivot;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHideOnDeath;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLifetimeLeft;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMaxHP;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSinkDelay;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSinkDuration;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSinking;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSinkOnDeath;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherItemView;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLoot;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootAmount;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootCollectedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootDestroying;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootDestroyTimeLeft;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCurrentLootDropStageIndex;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDropLootOnDeath;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDropLootOnHealthStage;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDropLootSelfRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootDropAnimations;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootDropItem;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootDropped;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootDropSpawnedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootDropStages;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootExpiresAtUnixTime;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootItemTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootLifetime;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootLifetimeExpired;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPermanent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRevealed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSwordLoot;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSwordLootAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTakesInventorySlot;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAddLootToPileRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootPile;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootPileItem;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootPileItemAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLootPileItemSpawnedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPileCellIndex;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPileCellSize;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPileGridSize;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPileItemAmount;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPileItemTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPileOccupiedCells;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPileOrigin;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPilePendingSpawns;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPileSpawnDelay;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPileSpawnInterval;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPileStackPullDelay;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPullReadyDelay;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherReadyToPull;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRestored;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCanMove;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFollowOffset;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFollowSmoothSpeed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLookDirection;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMovementDirection;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMovementSlowDownModifier;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMovementSpeed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMovementSpeedUpModifier;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMoving;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPanConfig;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPanElapsedTime;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPanFinished;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPanFollowTarget;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPanHighlightTargetId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPanHoldStarted;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPanMovement;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPanning;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPanPhase;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPanStartPosition;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPanTargetPosition;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPathfindingMovement;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRigidbodyInterpolatedMovement;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRigidbodyPositionMovement;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRigidbodyVelocityMovement;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRotationSpeed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSmoothFollowMovement;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStopOnAttack;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTransformLateMovement;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTransformMovement;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherVelocity;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherParent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherParentAttached;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherParentId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAIPath;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildPathRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRescanInPositionRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeeker;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeekerDestination;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeekerDestinationReached;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeekerDestinationRotation;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeekerTargetId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPendingPickupCeremony;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPickupAnimationClip;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPickupAnimationStartedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPickupCeremonyItemTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPickupCeremonyTimeLeft;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPickupCeremonyWeapon;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPlayingPickupAnimation;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPlayingPickupCeremony;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCharacterAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomersServedCount;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDisablePlayerRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEnablePlayerRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherIdle;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPlayer;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPlayerIndoors;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPlayerSpawnPoint;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRun;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCanBePulled;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPullable;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPullArcHeight;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPullDuration;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPullElapsed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPullEndScale;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPulling;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPullMinDuration;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPullRange;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPullSpeed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPullStartPosition;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherActive;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCompleteCurrentQuestRequest;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedQuestGuid;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherQuestCompletedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherQuestHintRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRequiredItemHintRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAddResourceToResourceBoxRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCreateResourceBoxRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMoveResourceBoxToTopRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceBox;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceBoxAddedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceBoxHolder;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceBoxHolderOffset;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceBoxOffset;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceBoxOrder;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceBoxView;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherClaimResourcePileRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourcePile;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourcePileAvailable;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourcePileClaimedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourcePileConfigGuid;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourcePileLastClaimedUnixTime;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourcePilePlayerNear;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCurrentResourceToTransfer;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOccupantCanGive;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceItemTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferActiveElapsed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferAmount;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferAmountPerSpawn;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferCurrentPoint;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferDefaultPointOffset;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferDelay;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferDelayCompleted;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferDelayElapsed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferDeloadOriginals;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferItem;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferLanded;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferLandedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferPointOverridesByItemType;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferSourceId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferSpawnedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferSpawnInterval;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferSpawnIntervalElapsed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferTargetId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRespawnDuration;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRespawnedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRespawning;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRespawnOnDeath;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRespawnRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRespawnTimeLeft;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeekTargetInSight;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeekTargetReachable;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCanSpawn;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCustomerSpawner;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherIndoorsSpawner;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedSpawnerId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMaxSpawnAmount;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRequestCustomerSpawner;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherShouldRespawnTargets;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSingleSpawnerTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSpawned;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSpawnedBySpawnerId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSpawner;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSpawnerCooldown;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSpawnerCooldownLeft;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSpawnerPaused;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSpawnPoint;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStartCustomerSpawnerRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStartSpawnerRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStopSpawnerRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTutorialCustomerSpawner;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWorkerSpawner;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAffected;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherApplied;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherApplyStatusRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCausedByRunning;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherChance;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDuration;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFreezing;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOutOfCombatHealing;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPeriod;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPoison;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSpeedUp;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStatus;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStatusSetups;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStatusTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimeSinceLastTick;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherUnapplied;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherUnapplyOnTargetDeath;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAddFoodToPlateRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBedApproachPoint;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBedOccupied;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBedroom;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBubbleAnchorPoint;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildDuration;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildStartedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildStructureRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuilt;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCanCookOnGrill;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherChairApproachPoint;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherClaimBuildRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherClaimed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCleanedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCleaningPoint;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCleanRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDirty;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEatFromPlateRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFireplace;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFireplaceAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFuelAmount;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFuelCapacity;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherGrill;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherGrillItemProcessedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHasOrder;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedBedId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedBedroomId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedCashPileId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedOrderZoneId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedStorageInputZoneId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedStorageOutputZoneId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedStructureIds;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedTableId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMakeDirtyRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPickupFoodPoint;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPlatedFoods;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherProcessGrillItemRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherReception;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherReceptionOccupied;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherReceptionTable;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherReceptionWaitingPoint;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherServeFoodPoint;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherServingCustomerId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSkipBuildTimerRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStartBuildTimerRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStructure;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStructureAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStructureBuiltEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStructureGuid;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStructureTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTable;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTableAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTableOccupied;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTablePlateFoodAddedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTablePlateFoodRemovedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWork;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCooldown;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInterval;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherIntervalUp;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStartUnixTime;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTicking;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimeIsUp;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimeLeft;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimer;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimerTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRequiredToolTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTool;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherToolEquipped;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherToolHolder;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherToolTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBaseStats;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStatChange;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStatModifiers;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStatsChangeSetups;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStatsChangeSetupsApplied;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPlayVfxRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherVfx;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherVfxAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTargetsInSight;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherVision;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherVisionInterval;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherVisionLayer;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherVisionRadius;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherVisionTimer;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAssignedBedroomId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAssignedDirtyTargetId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAssignedGrillId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAssignedOrderTableId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAssignedOrderZoneId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAssignedReceptionId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildPathToAssignedDirtyTargetRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildPathToAssignedOrderTableRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildPathToBinRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildPathToGrillOutputRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuildPathToSpawnPointRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCarrying;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCompleteJobRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFindGrillForOrderRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFindNearestCleanableBedroomRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFindNearestDirtyTableRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFindNearestFreeGrillRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFindNearestFreeReceptionRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFindNextDirtyStructureInAssignedBedroomRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFindOrderForLeftoverFoodRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFindServableOrderRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTargetedByWorkerId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTargetPickupAmount;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWaitressAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWorker;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWorkerTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCanProgress;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCanProgressZone;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBinStandPoint;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherConsumeZone;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherConsumeZoneItemTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTrashcan;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDisableZoneOnComplete;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFindNearestZoneRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHideZoneRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInteractingZoneId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInteractionStarted;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInteractWithZoneRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedReceptionId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLinkedZoneId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPersistent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPlayerInteractionStarted;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBuyResourceZoneAnimator;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInitialRequiredResources;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherItemVisualHolder;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOpenResourceZoneRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOrderFoodRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOrderFulfilledEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOrderZoneCompletionDuration;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOrderZonePivot;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRequiredResourcesLeft;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResetResourcesZoneProgressRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceAddedToZoneEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceRequirementZone;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSetCanProgressZoneRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherShowZoneRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAddItemToStorageZoneRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherGiveStorageZone;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherOccupantCanTake;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRemoveItemFromStorageZoneRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStorageZone;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStorageZoneAmount;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStorageZoneItemAddedEvent;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStorageZoneItemRemovedEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStorageZoneItemTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTakeStorageZone;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResetTimedZoneProgressRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimedZone;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimedZoneCompletionDuration;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimedZoneDuration;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimedZoneDurationElapsed;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherTimedZonePivot;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherZoneAvailable;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherZone;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherZoneFilter;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherZoneOccupantId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherZoneProgressCompleted;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherZoneProgressing;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherZoneProgressNormalized;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherZoneReceivingTransfer;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDestructed;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInactiveSceneEntity;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherEvent;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLocalPosition;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLocalRotation;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLossyScale;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherName;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherReady;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInitializeSceneEntityRequest;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStaleRequest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherBecameHiddenEvent;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLoadingView;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherView;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherViewAddressableKey;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherViewAssetReference;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherViewPath;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherViewPrefab;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWorldPosition;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWorldRotation;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherAutoSaveTimer;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSaveProgressRequest;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCollectableChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCompletedChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCurrentHPChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherCurrentLootDropStageIndexChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDirtyChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherDroppingChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherFuelAmountChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHasOrderChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherHiddenChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherIdChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInCombatChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInitialRequiredResourcesChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInteractionStartedChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherInventoryFullChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLocalPositionChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLocalRotationChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLookDirectionChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherLossyScaleChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherMovementSpeedChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherNameChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPanHoldStartedChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPlayerIndoorsChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPlayerInteractionStartedChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPlayingCinematicChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherProcessedChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPullableChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherPullingChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherReadyChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherReadyToPullChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRequiredResourcesLeftChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourcePileAvailableChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourcePilePlayerNearChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherResourceTransferLandedChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherRevealedChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeekerTargetIdChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherSeekingChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStartedChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherStorageZoneAmountChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherToolEquippedChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherVelocityChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherViewChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWorldPositionChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherWorldRotationChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherZoneAvailableChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherZoneOccupantIdChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherZoneProgressCompletedChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherZoneProgressingChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherZoneProgressNormalizedChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity>? _matcherZoneReceivingTransferChanged;
 
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ActiveChanged
     {
@@ -65,6 +675,36 @@ public sealed partial class GameMatcher
             }
 
             return _matcherActiveChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AffectedChanged
+    {
+        get
+        {
+            if (_matcherAffectedChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AffectedChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAffectedChanged = matcher;
+            }
+
+            return _matcherAffectedChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AliveChanged
+    {
+        get
+        {
+            if (_matcherAliveChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AliveChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAliveChanged = matcher;
+            }
+
+            return _matcherAliveChanged;
         }
     }
 
@@ -83,6 +723,111 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttackTargetIdChanged
+    {
+        get
+        {
+            if (_matcherAttackTargetIdChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttackTargetIdChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttackTargetIdChanged = matcher;
+            }
+
+            return _matcherAttackTargetIdChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuiltChanged
+    {
+        get
+        {
+            if (_matcherBuiltChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuiltChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuiltChanged = matcher;
+            }
+
+            return _matcherBuiltChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuyResourceZoneAnimatorChanged
+    {
+        get
+        {
+            if (_matcherBuyResourceZoneAnimatorChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuyResourceZoneAnimatorChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuyResourceZoneAnimatorChanged = matcher;
+            }
+
+            return _matcherBuyResourceZoneAnimatorChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CanHealOutOfCombatChanged
+    {
+        get
+        {
+            if (_matcherCanHealOutOfCombatChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CanHealOutOfCombatChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCanHealOutOfCombatChanged = matcher;
+            }
+
+            return _matcherCanHealOutOfCombatChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CarryingChanged
+    {
+        get
+        {
+            if (_matcherCarryingChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CarryingChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCarryingChanged = matcher;
+            }
+
+            return _matcherCarryingChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ClaimedChanged
+    {
+        get
+        {
+            if (_matcherClaimedChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ClaimedChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherClaimedChanged = matcher;
+            }
+
+            return _matcherClaimedChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ActionAnimator
+    {
+        get
+        {
+            if (_matcherActionAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ActionAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherActionAnimator = matcher;
+            }
+
+            return _matcherActionAnimator;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Amount
     {
         get
@@ -95,6 +840,21 @@ public sealed partial class GameMatcher
             }
 
             return _matcherAmount;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Capacity
+    {
+        get
+        {
+            if (_matcherCapacity is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Capacity);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCapacity = matcher;
+            }
+
+            return _matcherCapacity;
         }
     }
 
@@ -113,6 +873,51 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CooldownTimeLeft
+    {
+        get
+        {
+            if (_matcherCooldownTimeLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CooldownTimeLeft);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCooldownTimeLeft = matcher;
+            }
+
+            return _matcherCooldownTimeLeft;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> OnCooldown
+    {
+        get
+        {
+            if (_matcherOnCooldown is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.OnCooldown);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOnCooldown = matcher;
+            }
+
+            return _matcherOnCooldown;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Full
+    {
+        get
+        {
+            if (_matcherFull is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Full);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFull = matcher;
+            }
+
+            return _matcherFull;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Hidden
     {
         get
@@ -125,6 +930,51 @@ public sealed partial class GameMatcher
             }
 
             return _matcherHidden;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> MeshFilter
+    {
+        get
+        {
+            if (_matcherMeshFilter is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.MeshFilter);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherMeshFilter = matcher;
+            }
+
+            return _matcherMeshFilter;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> MeshRenderer
+    {
+        get
+        {
+            if (_matcherMeshRenderer is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.MeshRenderer);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherMeshRenderer = matcher;
+            }
+
+            return _matcherMeshRenderer;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Occupied
+    {
+        get
+        {
+            if (_matcherOccupied is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Occupied);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOccupied = matcher;
+            }
+
+            return _matcherOccupied;
         }
     }
 
@@ -143,6 +993,81 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ParticleSystem
+    {
+        get
+        {
+            if (_matcherParticleSystem is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ParticleSystem);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherParticleSystem = matcher;
+            }
+
+            return _matcherParticleSystem;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PreviousWorldPosition
+    {
+        get
+        {
+            if (_matcherPreviousWorldPosition is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PreviousWorldPosition);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPreviousWorldPosition = matcher;
+            }
+
+            return _matcherPreviousWorldPosition;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Processed
+    {
+        get
+        {
+            if (_matcherProcessed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Processed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherProcessed = matcher;
+            }
+
+            return _matcherProcessed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ProducerId
+    {
+        get
+        {
+            if (_matcherProducerId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ProducerId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherProducerId = matcher;
+            }
+
+            return _matcherProducerId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Rigidbody
+    {
+        get
+        {
+            if (_matcherRigidbody is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Rigidbody);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRigidbody = matcher;
+            }
+
+            return _matcherRigidbody;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SceneEntityGuid
     {
         get
@@ -155,6 +1080,21 @@ public sealed partial class GameMatcher
             }
 
             return _matcherSceneEntityGuid;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Started
+    {
+        get
+        {
+            if (_matcherStarted is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Started);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStarted = matcher;
+            }
+
+            return _matcherStarted;
         }
     }
 
@@ -185,6 +1125,231 @@ public sealed partial class GameMatcher
             }
 
             return _matcherTransform;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BehaviourTree
+    {
+        get
+        {
+            if (_matcherBehaviourTree is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BehaviourTree);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBehaviourTree = matcher;
+            }
+
+            return _matcherBehaviourTree;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BehaviourTreeStarted
+    {
+        get
+        {
+            if (_matcherBehaviourTreeStarted is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BehaviourTreeStarted);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBehaviourTreeStarted = matcher;
+            }
+
+            return _matcherBehaviourTreeStarted;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ExternalBehaviourConfig
+    {
+        get
+        {
+            if (_matcherExternalBehaviourConfig is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ExternalBehaviourConfig);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherExternalBehaviourConfig = matcher;
+            }
+
+            return _matcherExternalBehaviourConfig;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ExternalBehaviourConfigAddress
+    {
+        get
+        {
+            if (_matcherExternalBehaviourConfigAddress is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ExternalBehaviourConfigAddress);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherExternalBehaviourConfigAddress = matcher;
+            }
+
+            return _matcherExternalBehaviourConfigAddress;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ExternalBehaviourConfigAssetReference
+    {
+        get
+        {
+            if (_matcherExternalBehaviourConfigAssetReference is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ExternalBehaviourConfigAssetReference);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherExternalBehaviourConfigAssetReference = matcher;
+            }
+
+            return _matcherExternalBehaviourConfigAssetReference;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Camera
+    {
+        get
+        {
+            if (_matcherCamera is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Camera);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCamera = matcher;
+            }
+
+            return _matcherCamera;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CameraFollowRequest
+    {
+        get
+        {
+            if (_matcherCameraFollowRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CameraFollowRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCameraFollowRequest = matcher;
+            }
+
+            return _matcherCameraFollowRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CameraPanRequest
+    {
+        get
+        {
+            if (_matcherCameraPanRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CameraPanRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCameraPanRequest = matcher;
+            }
+
+            return _matcherCameraPanRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CameraPanStartDelayLeft
+    {
+        get
+        {
+            if (_matcherCameraPanStartDelayLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CameraPanStartDelayLeft);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCameraPanStartDelayLeft = matcher;
+            }
+
+            return _matcherCameraPanStartDelayLeft;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CameraView
+    {
+        get
+        {
+            if (_matcherCameraView is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CameraView);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCameraView = matcher;
+            }
+
+            return _matcherCameraView;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Cinematic
+    {
+        get
+        {
+            if (_matcherCinematic is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Cinematic);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCinematic = matcher;
+            }
+
+            return _matcherCinematic;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CinematicDirector
+    {
+        get
+        {
+            if (_matcherCinematicDirector is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CinematicDirector);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCinematicDirector = matcher;
+            }
+
+            return _matcherCinematicDirector;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CinematicTypeId
+    {
+        get
+        {
+            if (_matcherCinematicTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CinematicTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCinematicTypeId = matcher;
+            }
+
+            return _matcherCinematicTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PlayCinematicRequest
+    {
+        get
+        {
+            if (_matcherPlayCinematicRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PlayCinematicRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPlayCinematicRequest = matcher;
+            }
+
+            return _matcherPlayCinematicRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PlayingCinematic
+    {
+        get
+        {
+            if (_matcherPlayingCinematic is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PlayingCinematic);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPlayingCinematic = matcher;
+            }
+
+            return _matcherPlayingCinematic;
         }
     }
 
@@ -233,6 +1398,1176 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollectDelayLeft
+    {
+        get
+        {
+            if (_matcherCollectDelayLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollectDelayLeft);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollectDelayLeft = matcher;
+            }
+
+            return _matcherCollectDelayLeft;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollectDistance
+    {
+        get
+        {
+            if (_matcherCollectDistance is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollectDistance);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollectDistance = matcher;
+            }
+
+            return _matcherCollectDistance;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Collected
+    {
+        get
+        {
+            if (_matcherCollected is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Collected);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollected = matcher;
+            }
+
+            return _matcherCollected;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollectedById
+    {
+        get
+        {
+            if (_matcherCollectedById is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollectedById);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollectedById = matcher;
+            }
+
+            return _matcherCollectedById;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Collector
+    {
+        get
+        {
+            if (_matcherCollector is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Collector);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollector = matcher;
+            }
+
+            return _matcherCollector;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollidedId
+    {
+        get
+        {
+            if (_matcherCollidedId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollidedId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollidedId = matcher;
+            }
+
+            return _matcherCollidedId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ColliderOwnerId
+    {
+        get
+        {
+            if (_matcherColliderOwnerId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ColliderOwnerId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherColliderOwnerId = matcher;
+            }
+
+            return _matcherColliderOwnerId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Collision
+    {
+        get
+        {
+            if (_matcherCollision is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Collision);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollision = matcher;
+            }
+
+            return _matcherCollision;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollisionEnter
+    {
+        get
+        {
+            if (_matcherCollisionEnter is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollisionEnter);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollisionEnter = matcher;
+            }
+
+            return _matcherCollisionEnter;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollisionExit
+    {
+        get
+        {
+            if (_matcherCollisionExit is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollisionExit);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollisionExit = matcher;
+            }
+
+            return _matcherCollisionExit;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollisionStay
+    {
+        get
+        {
+            if (_matcherCollisionStay is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CollisionStay);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCollisionStay = matcher;
+            }
+
+            return _matcherCollisionStay;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TriggerEnter
+    {
+        get
+        {
+            if (_matcherTriggerEnter is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TriggerEnter);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTriggerEnter = matcher;
+            }
+
+            return _matcherTriggerEnter;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TriggerExit
+    {
+        get
+        {
+            if (_matcherTriggerExit is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TriggerExit);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTriggerExit = matcher;
+            }
+
+            return _matcherTriggerExit;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TriggerStay
+    {
+        get
+        {
+            if (_matcherTriggerStay is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TriggerStay);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTriggerStay = matcher;
+            }
+
+            return _matcherTriggerStay;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Attackable
+    {
+        get
+        {
+            if (_matcherAttackable is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Attackable);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttackable = matcher;
+            }
+
+            return _matcherAttackable;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttackableTargets
+    {
+        get
+        {
+            if (_matcherAttackableTargets is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttackableTargets);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttackableTargets = matcher;
+            }
+
+            return _matcherAttackableTargets;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttackAngle
+    {
+        get
+        {
+            if (_matcherAttackAngle is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttackAngle);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttackAngle = matcher;
+            }
+
+            return _matcherAttackAngle;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttackAnimationClip
+    {
+        get
+        {
+            if (_matcherAttackAnimationClip is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttackAnimationClip);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttackAnimationClip = matcher;
+            }
+
+            return _matcherAttackAnimationClip;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttackDamage
+    {
+        get
+        {
+            if (_matcherAttackDamage is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttackDamage);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttackDamage = matcher;
+            }
+
+            return _matcherAttackDamage;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttackDuration
+    {
+        get
+        {
+            if (_matcherAttackDuration is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttackDuration);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttackDuration = matcher;
+            }
+
+            return _matcherAttackDuration;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttackElapsed
+    {
+        get
+        {
+            if (_matcherAttackElapsed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttackElapsed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttackElapsed = matcher;
+            }
+
+            return _matcherAttackElapsed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttackImpactCount
+    {
+        get
+        {
+            if (_matcherAttackImpactCount is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttackImpactCount);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttackImpactCount = matcher;
+            }
+
+            return _matcherAttackImpactCount;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Attacking
+    {
+        get
+        {
+            if (_matcherAttacking is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Attacking);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttacking = matcher;
+            }
+
+            return _matcherAttacking;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttackNormalizedImpacts
+    {
+        get
+        {
+            if (_matcherAttackNormalizedImpacts is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttackNormalizedImpacts);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttackNormalizedImpacts = matcher;
+            }
+
+            return _matcherAttackNormalizedImpacts;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttackRange
+    {
+        get
+        {
+            if (_matcherAttackRange is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttackRange);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttackRange = matcher;
+            }
+
+            return _matcherAttackRange;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttackSelfRequest
+    {
+        get
+        {
+            if (_matcherAttackSelfRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttackSelfRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttackSelfRequest = matcher;
+            }
+
+            return _matcherAttackSelfRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttackStartedEvent
+    {
+        get
+        {
+            if (_matcherAttackStartedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttackStartedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttackStartedEvent = matcher;
+            }
+
+            return _matcherAttackStartedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttackTargetId
+    {
+        get
+        {
+            if (_matcherAttackTargetId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttackTargetId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttackTargetId = matcher;
+            }
+
+            return _matcherAttackTargetId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AutoAttack
+    {
+        get
+        {
+            if (_matcherAutoAttack is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AutoAttack);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAutoAttack = matcher;
+            }
+
+            return _matcherAutoAttack;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CanAttack
+    {
+        get
+        {
+            if (_matcherCanAttack is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CanAttack);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCanAttack = matcher;
+            }
+
+            return _matcherCanAttack;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CanHealOutOfCombat
+    {
+        get
+        {
+            if (_matcherCanHealOutOfCombat is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CanHealOutOfCombat);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCanHealOutOfCombat = matcher;
+            }
+
+            return _matcherCanHealOutOfCombat;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InAttackRange
+    {
+        get
+        {
+            if (_matcherInAttackRange is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InAttackRange);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInAttackRange = matcher;
+            }
+
+            return _matcherInAttackRange;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InCombat
+    {
+        get
+        {
+            if (_matcherInCombat is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InCombat);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInCombat = matcher;
+            }
+
+            return _matcherInCombat;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Invulnerable
+    {
+        get
+        {
+            if (_matcherInvulnerable is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Invulnerable);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInvulnerable = matcher;
+            }
+
+            return _matcherInvulnerable;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> OutOfCombatHealingPeriod
+    {
+        get
+        {
+            if (_matcherOutOfCombatHealingPeriod is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.OutOfCombatHealingPeriod);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOutOfCombatHealingPeriod = matcher;
+            }
+
+            return _matcherOutOfCombatHealingPeriod;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> OutOfCombatHealingStartDelay
+    {
+        get
+        {
+            if (_matcherOutOfCombatHealingStartDelay is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.OutOfCombatHealingStartDelay);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOutOfCombatHealingStartDelay = matcher;
+            }
+
+            return _matcherOutOfCombatHealingStartDelay;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> OutOfCombatHealingValue
+    {
+        get
+        {
+            if (_matcherOutOfCombatHealingValue is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.OutOfCombatHealingValue);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOutOfCombatHealingValue = matcher;
+            }
+
+            return _matcherOutOfCombatHealingValue;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SecondsSinceLastDamage
+    {
+        get
+        {
+            if (_matcherSecondsSinceLastDamage is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SecondsSinceLastDamage);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSecondsSinceLastDamage = matcher;
+            }
+
+            return _matcherSecondsSinceLastDamage;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TeamTypeId
+    {
+        get
+        {
+            if (_matcherTeamTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TeamTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTeamTypeId = matcher;
+            }
+
+            return _matcherTeamTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AdvanceReceptionQueueRequest
+    {
+        get
+        {
+            if (_matcherAdvanceReceptionQueueRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AdvanceReceptionQueueRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAdvanceReceptionQueueRequest = matcher;
+            }
+
+            return _matcherAdvanceReceptionQueueRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ArriveAtReceptionRequest
+    {
+        get
+        {
+            if (_matcherArriveAtReceptionRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ArriveAtReceptionRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherArriveAtReceptionRequest = matcher;
+            }
+
+            return _matcherArriveAtReceptionRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AssignBedRequest
+    {
+        get
+        {
+            if (_matcherAssignBedRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AssignBedRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAssignBedRequest = matcher;
+            }
+
+            return _matcherAssignBedRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AssignTableRequest
+    {
+        get
+        {
+            if (_matcherAssignTableRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AssignTableRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAssignTableRequest = matcher;
+            }
+
+            return _matcherAssignTableRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Bill
+    {
+        get
+        {
+            if (_matcherBill is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Bill);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBill = matcher;
+            }
+
+            return _matcherBill;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildPathToBedRequest
+    {
+        get
+        {
+            if (_matcherBuildPathToBedRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildPathToBedRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildPathToBedRequest = matcher;
+            }
+
+            return _matcherBuildPathToBedRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildPathToEndExitRequest
+    {
+        get
+        {
+            if (_matcherBuildPathToEndExitRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildPathToEndExitRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildPathToEndExitRequest = matcher;
+            }
+
+            return _matcherBuildPathToEndExitRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildPathToQueueRequest
+    {
+        get
+        {
+            if (_matcherBuildPathToQueueRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildPathToQueueRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildPathToQueueRequest = matcher;
+            }
+
+            return _matcherBuildPathToQueueRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildPathToReceptionRequest
+    {
+        get
+        {
+            if (_matcherBuildPathToReceptionRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildPathToReceptionRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildPathToReceptionRequest = matcher;
+            }
+
+            return _matcherBuildPathToReceptionRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildPathToStartExitRequest
+    {
+        get
+        {
+            if (_matcherBuildPathToStartExitRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildPathToStartExitRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildPathToStartExitRequest = matcher;
+            }
+
+            return _matcherBuildPathToStartExitRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildPathToTableRequest
+    {
+        get
+        {
+            if (_matcherBuildPathToTableRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildPathToTableRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildPathToTableRequest = matcher;
+            }
+
+            return _matcherBuildPathToTableRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Customer
+    {
+        get
+        {
+            if (_matcherCustomer is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Customer);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomer = matcher;
+            }
+
+            return _matcherCustomer;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomerAnimator
+    {
+        get
+        {
+            if (_matcherCustomerAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomerAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomerAnimator = matcher;
+            }
+
+            return _matcherCustomerAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomerGuid
+    {
+        get
+        {
+            if (_matcherCustomerGuid is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomerGuid);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomerGuid = matcher;
+            }
+
+            return _matcherCustomerGuid;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomerLeaveRequest
+    {
+        get
+        {
+            if (_matcherCustomerLeaveRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomerLeaveRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomerLeaveRequest = matcher;
+            }
+
+            return _matcherCustomerLeaveRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomerPaidEvent
+    {
+        get
+        {
+            if (_matcherCustomerPaidEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomerPaidEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomerPaidEvent = matcher;
+            }
+
+            return _matcherCustomerPaidEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomerServedAtReceptionEvent
+    {
+        get
+        {
+            if (_matcherCustomerServedAtReceptionEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomerServedAtReceptionEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomerServedAtReceptionEvent = matcher;
+            }
+
+            return _matcherCustomerServedAtReceptionEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomerServedEvent
+    {
+        get
+        {
+            if (_matcherCustomerServedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomerServedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomerServedEvent = matcher;
+            }
+
+            return _matcherCustomerServedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomersQueue
+    {
+        get
+        {
+            if (_matcherCustomersQueue is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomersQueue);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomersQueue = matcher;
+            }
+
+            return _matcherCustomersQueue;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomersQueueDirection
+    {
+        get
+        {
+            if (_matcherCustomersQueueDirection is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomersQueueDirection);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomersQueueDirection = matcher;
+            }
+
+            return _matcherCustomersQueueDirection;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomersQueueSpacing
+    {
+        get
+        {
+            if (_matcherCustomersQueueSpacing is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomersQueueSpacing);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomersQueueSpacing = matcher;
+            }
+
+            return _matcherCustomersQueueSpacing;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomersQueueSpawnDelayLeft
+    {
+        get
+        {
+            if (_matcherCustomersQueueSpawnDelayLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomersQueueSpawnDelayLeft);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomersQueueSpawnDelayLeft = matcher;
+            }
+
+            return _matcherCustomersQueueSpawnDelayLeft;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomersQueueWaitingPoint
+    {
+        get
+        {
+            if (_matcherCustomersQueueWaitingPoint is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomersQueueWaitingPoint);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomersQueueWaitingPoint = matcher;
+            }
+
+            return _matcherCustomersQueueWaitingPoint;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomerTypeId
+    {
+        get
+        {
+            if (_matcherCustomerTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomerTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomerTypeId = matcher;
+            }
+
+            return _matcherCustomerTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomerWokeUpEvent
+    {
+        get
+        {
+            if (_matcherCustomerWokeUpEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomerWokeUpEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomerWokeUpEvent = matcher;
+            }
+
+            return _matcherCustomerWokeUpEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> EatingState
+    {
+        get
+        {
+            if (_matcherEatingState is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.EatingState);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEatingState = matcher;
+            }
+
+            return _matcherEatingState;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> EatRequest
+    {
+        get
+        {
+            if (_matcherEatRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.EatRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEatRequest = matcher;
+            }
+
+            return _matcherEatRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> EndExitPoint
+    {
+        get
+        {
+            if (_matcherEndExitPoint is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.EndExitPoint);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEndExitPoint = matcher;
+            }
+
+            return _matcherEndExitPoint;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ExitCustomerRequest
+    {
+        get
+        {
+            if (_matcherExitCustomerRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ExitCustomerRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherExitCustomerRequest = matcher;
+            }
+
+            return _matcherExitCustomerRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FreezingEmoteCheckTimeLeft
+    {
+        get
+        {
+            if (_matcherFreezingEmoteCheckTimeLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FreezingEmoteCheckTimeLeft);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFreezingEmoteCheckTimeLeft = matcher;
+            }
+
+            return _matcherFreezingEmoteCheckTimeLeft;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> GetUpRequest
+    {
+        get
+        {
+            if (_matcherGetUpRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.GetUpRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherGetUpRequest = matcher;
+            }
+
+            return _matcherGetUpRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> GoalTypeId
+    {
+        get
+        {
+            if (_matcherGoalTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.GoalTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherGoalTypeId = matcher;
+            }
+
+            return _matcherGoalTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InReceptionQueue
+    {
+        get
+        {
+            if (_matcherInReceptionQueue is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InReceptionQueue);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInReceptionQueue = matcher;
+            }
+
+            return _matcherInReceptionQueue;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LayDownRequest
+    {
+        get
+        {
+            if (_matcherLayDownRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LayDownRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLayDownRequest = matcher;
+            }
+
+            return _matcherLayDownRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Leaving
+    {
+        get
+        {
+            if (_matcherLeaving is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Leaving);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLeaving = matcher;
+            }
+
+            return _matcherLeaving;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LeavingMap
+    {
+        get
+        {
+            if (_matcherLeavingMap is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LeavingMap);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLeavingMap = matcher;
+            }
+
+            return _matcherLeavingMap;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedExitPointId
+    {
+        get
+        {
+            if (_matcherLinkedExitPointId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LinkedExitPointId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLinkedExitPointId = matcher;
+            }
+
+            return _matcherLinkedExitPointId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PayRequest
+    {
+        get
+        {
+            if (_matcherPayRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PayRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPayRequest = matcher;
+            }
+
+            return _matcherPayRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> QueuePosition
+    {
+        get
+        {
+            if (_matcherQueuePosition is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.QueuePosition);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherQueuePosition = matcher;
+            }
+
+            return _matcherQueuePosition;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ServeAtReceptionRequest
     {
         get
@@ -245,6 +2580,1596 @@ public sealed partial class GameMatcher
             }
 
             return _matcherServeAtReceptionRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ServeCustomerRequest
+    {
+        get
+        {
+            if (_matcherServeCustomerRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ServeCustomerRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherServeCustomerRequest = matcher;
+            }
+
+            return _matcherServeCustomerRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Served
+    {
+        get
+        {
+            if (_matcherServed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Served);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherServed = matcher;
+            }
+
+            return _matcherServed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SetGoalRequest
+    {
+        get
+        {
+            if (_matcherSetGoalRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SetGoalRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSetGoalRequest = matcher;
+            }
+
+            return _matcherSetGoalRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SitDownRequest
+    {
+        get
+        {
+            if (_matcherSitDownRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SitDownRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSitDownRequest = matcher;
+            }
+
+            return _matcherSitDownRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SleepingState
+    {
+        get
+        {
+            if (_matcherSleepingState is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SleepingState);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSleepingState = matcher;
+            }
+
+            return _matcherSleepingState;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SleepRequest
+    {
+        get
+        {
+            if (_matcherSleepRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SleepRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSleepRequest = matcher;
+            }
+
+            return _matcherSleepRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SpawnCustomerAtSpawnerRequest
+    {
+        get
+        {
+            if (_matcherSpawnCustomerAtSpawnerRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SpawnCustomerAtSpawnerRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSpawnCustomerAtSpawnerRequest = matcher;
+            }
+
+            return _matcherSpawnCustomerAtSpawnerRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SpawnCustomerRequest
+    {
+        get
+        {
+            if (_matcherSpawnCustomerRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SpawnCustomerRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSpawnCustomerRequest = matcher;
+            }
+
+            return _matcherSpawnCustomerRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StandUpRequest
+    {
+        get
+        {
+            if (_matcherStandUpRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StandUpRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStandUpRequest = matcher;
+            }
+
+            return _matcherStandUpRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StartExitPoint
+    {
+        get
+        {
+            if (_matcherStartExitPoint is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StartExitPoint);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStartExitPoint = matcher;
+            }
+
+            return _matcherStartExitPoint;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SwordAttachment
+    {
+        get
+        {
+            if (_matcherSwordAttachment is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SwordAttachment);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSwordAttachment = matcher;
+            }
+
+            return _matcherSwordAttachment;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> WaitingAtReception
+    {
+        get
+        {
+            if (_matcherWaitingAtReception is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.WaitingAtReception);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherWaitingAtReception = matcher;
+            }
+
+            return _matcherWaitingAtReception;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DropArcHeight
+    {
+        get
+        {
+            if (_matcherDropArcHeight is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DropArcHeight);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDropArcHeight = matcher;
+            }
+
+            return _matcherDropArcHeight;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DropCompletedEvent
+    {
+        get
+        {
+            if (_matcherDropCompletedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DropCompletedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDropCompletedEvent = matcher;
+            }
+
+            return _matcherDropCompletedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DropDuration
+    {
+        get
+        {
+            if (_matcherDropDuration is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DropDuration);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDropDuration = matcher;
+            }
+
+            return _matcherDropDuration;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DropElapsed
+    {
+        get
+        {
+            if (_matcherDropElapsed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DropElapsed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDropElapsed = matcher;
+            }
+
+            return _matcherDropElapsed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Droppable
+    {
+        get
+        {
+            if (_matcherDroppable is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Droppable);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDroppable = matcher;
+            }
+
+            return _matcherDroppable;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Dropping
+    {
+        get
+        {
+            if (_matcherDropping is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Dropping);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDropping = matcher;
+            }
+
+            return _matcherDropping;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DropStartPosition
+    {
+        get
+        {
+            if (_matcherDropStartPosition is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DropStartPosition);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDropStartPosition = matcher;
+            }
+
+            return _matcherDropStartPosition;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DropTargetEntityId
+    {
+        get
+        {
+            if (_matcherDropTargetEntityId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DropTargetEntityId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDropTargetEntityId = matcher;
+            }
+
+            return _matcherDropTargetEntityId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DropTargetPosition
+    {
+        get
+        {
+            if (_matcherDropTargetPosition is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DropTargetPosition);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDropTargetPosition = matcher;
+            }
+
+            return _matcherDropTargetPosition;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ScatterRadius
+    {
+        get
+        {
+            if (_matcherScatterRadius is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ScatterRadius);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherScatterRadius = matcher;
+            }
+
+            return _matcherScatterRadius;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ShouldDestroyAfterDrop
+    {
+        get
+        {
+            if (_matcherShouldDestroyAfterDrop is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ShouldDestroyAfterDrop);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherShouldDestroyAfterDrop = matcher;
+            }
+
+            return _matcherShouldDestroyAfterDrop;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DamageEffect
+    {
+        get
+        {
+            if (_matcherDamageEffect is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DamageEffect);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDamageEffect = matcher;
+            }
+
+            return _matcherDamageEffect;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DamageProcessedEvent
+    {
+        get
+        {
+            if (_matcherDamageProcessedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DamageProcessedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDamageProcessedEvent = matcher;
+            }
+
+            return _matcherDamageProcessedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DealDamageOnTriggerEnter
+    {
+        get
+        {
+            if (_matcherDealDamageOnTriggerEnter is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DealDamageOnTriggerEnter);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDealDamageOnTriggerEnter = matcher;
+            }
+
+            return _matcherDealDamageOnTriggerEnter;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Effect
+    {
+        get
+        {
+            if (_matcherEffect is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Effect);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEffect = matcher;
+            }
+
+            return _matcherEffect;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> EffectTypeId
+    {
+        get
+        {
+            if (_matcherEffectTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.EffectTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEffectTypeId = matcher;
+            }
+
+            return _matcherEffectTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> EffectValue
+    {
+        get
+        {
+            if (_matcherEffectValue is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.EffectValue);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEffectValue = matcher;
+            }
+
+            return _matcherEffectValue;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> HealEffect
+    {
+        get
+        {
+            if (_matcherHealEffect is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.HealEffect);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherHealEffect = matcher;
+            }
+
+            return _matcherHealEffect;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> HealProcessedEvent
+    {
+        get
+        {
+            if (_matcherHealProcessedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.HealProcessedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherHealProcessedEvent = matcher;
+            }
+
+            return _matcherHealProcessedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> EmoteBubbleAnimator
+    {
+        get
+        {
+            if (_matcherEmoteBubbleAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.EmoteBubbleAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEmoteBubbleAnimator = matcher;
+            }
+
+            return _matcherEmoteBubbleAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> HideEmoteRequest
+    {
+        get
+        {
+            if (_matcherHideEmoteRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.HideEmoteRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherHideEmoteRequest = matcher;
+            }
+
+            return _matcherHideEmoteRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ShowEmoteRequest
+    {
+        get
+        {
+            if (_matcherShowEmoteRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ShowEmoteRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherShowEmoteRequest = matcher;
+            }
+
+            return _matcherShowEmoteRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildReturnHomePathRequest
+    {
+        get
+        {
+            if (_matcherBuildReturnHomePathRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildReturnHomePathRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildReturnHomePathRequest = matcher;
+            }
+
+            return _matcherBuildReturnHomePathRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildSeekTargetPathRequest
+    {
+        get
+        {
+            if (_matcherBuildSeekTargetPathRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildSeekTargetPathRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildSeekTargetPathRequest = matcher;
+            }
+
+            return _matcherBuildSeekTargetPathRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildWanderPathRequest
+    {
+        get
+        {
+            if (_matcherBuildWanderPathRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildWanderPathRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildWanderPathRequest = matcher;
+            }
+
+            return _matcherBuildWanderPathRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Enemy
+    {
+        get
+        {
+            if (_matcherEnemy is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Enemy);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEnemy = matcher;
+            }
+
+            return _matcherEnemy;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> EnemyAnimator
+    {
+        get
+        {
+            if (_matcherEnemyAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.EnemyAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEnemyAnimator = matcher;
+            }
+
+            return _matcherEnemyAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> EnemyTypeId
+    {
+        get
+        {
+            if (_matcherEnemyTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.EnemyTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEnemyTypeId = matcher;
+            }
+
+            return _matcherEnemyTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Idling
+    {
+        get
+        {
+            if (_matcherIdling is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Idling);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherIdling = matcher;
+            }
+
+            return _matcherIdling;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InHomeArea
+    {
+        get
+        {
+            if (_matcherInHomeArea is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InHomeArea);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInHomeArea = matcher;
+            }
+
+            return _matcherInHomeArea;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedEnemyTypeId
+    {
+        get
+        {
+            if (_matcherLinkedEnemyTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LinkedEnemyTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLinkedEnemyTypeId = matcher;
+            }
+
+            return _matcherLinkedEnemyTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> MinWanderDistance
+    {
+        get
+        {
+            if (_matcherMinWanderDistance is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.MinWanderDistance);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherMinWanderDistance = matcher;
+            }
+
+            return _matcherMinWanderDistance;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ReturningHome
+    {
+        get
+        {
+            if (_matcherReturningHome is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ReturningHome);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherReturningHome = matcher;
+            }
+
+            return _matcherReturningHome;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Seeking
+    {
+        get
+        {
+            if (_matcherSeeking is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Seeking);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSeeking = matcher;
+            }
+
+            return _matcherSeeking;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ShouldReturnHome
+    {
+        get
+        {
+            if (_matcherShouldReturnHome is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ShouldReturnHome);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherShouldReturnHome = matcher;
+            }
+
+            return _matcherShouldReturnHome;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TargetLockDuration
+    {
+        get
+        {
+            if (_matcherTargetLockDuration is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TargetLockDuration);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTargetLockDuration = matcher;
+            }
+
+            return _matcherTargetLockDuration;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TargetLockTimeLeft
+    {
+        get
+        {
+            if (_matcherTargetLockTimeLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TargetLockTimeLeft);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTargetLockTimeLeft = matcher;
+            }
+
+            return _matcherTargetLockTimeLeft;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Wandering
+    {
+        get
+        {
+            if (_matcherWandering is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Wandering);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherWandering = matcher;
+            }
+
+            return _matcherWandering;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> WanderRadius
+    {
+        get
+        {
+            if (_matcherWanderRadius is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.WanderRadius);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherWanderRadius = matcher;
+            }
+
+            return _matcherWanderRadius;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Defrost
+    {
+        get
+        {
+            if (_matcherDefrost is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Defrost);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDefrost = matcher;
+            }
+
+            return _matcherDefrost;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DefrostAnimator
+    {
+        get
+        {
+            if (_matcherDefrostAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DefrostAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDefrostAnimator = matcher;
+            }
+
+            return _matcherDefrostAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> EnvironmentSnow
+    {
+        get
+        {
+            if (_matcherEnvironmentSnow is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.EnvironmentSnow);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEnvironmentSnow = matcher;
+            }
+
+            return _matcherEnvironmentSnow;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> IndoorsTrigger
+    {
+        get
+        {
+            if (_matcherIndoorsTrigger is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.IndoorsTrigger);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherIndoorsTrigger = matcher;
+            }
+
+            return _matcherIndoorsTrigger;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> OutdoorsTrigger
+    {
+        get
+        {
+            if (_matcherOutdoorsTrigger is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.OutdoorsTrigger);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOutdoorsTrigger = matcher;
+            }
+
+            return _matcherOutdoorsTrigger;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FreezingAnimator
+    {
+        get
+        {
+            if (_matcherFreezingAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FreezingAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFreezingAnimator = matcher;
+            }
+
+            return _matcherFreezingAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> HarvestableAnimator
+    {
+        get
+        {
+            if (_matcherHarvestableAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.HarvestableAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherHarvestableAnimator = matcher;
+            }
+
+            return _matcherHarvestableAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Harvestable
+    {
+        get
+        {
+            if (_matcherHarvestable is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Harvestable);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherHarvestable = matcher;
+            }
+
+            return _matcherHarvestable;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> HarvestableHitVfxAsset
+    {
+        get
+        {
+            if (_matcherHarvestableHitVfxAsset is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.HarvestableHitVfxAsset);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherHarvestableHitVfxAsset = matcher;
+            }
+
+            return _matcherHarvestableHitVfxAsset;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> HarvestableHitVfxOffset
+    {
+        get
+        {
+            if (_matcherHarvestableHitVfxOffset is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.HarvestableHitVfxOffset);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherHarvestableHitVfxOffset = matcher;
+            }
+
+            return _matcherHarvestableHitVfxOffset;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> HighlightAnimator
+    {
+        get
+        {
+            if (_matcherHighlightAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.HighlightAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherHighlightAnimator = matcher;
+            }
+
+            return _matcherHighlightAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StartHighlightRequest
+    {
+        get
+        {
+            if (_matcherStartHighlightRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StartHighlightRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStartHighlightRequest = matcher;
+            }
+
+            return _matcherStartHighlightRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ChangeItemRequest
+    {
+        get
+        {
+            if (_matcherChangeItemRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ChangeItemRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherChangeItemRequest = matcher;
+            }
+
+            return _matcherChangeItemRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InventoryCapacity
+    {
+        get
+        {
+            if (_matcherInventoryCapacity is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InventoryCapacity);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInventoryCapacity = matcher;
+            }
+
+            return _matcherInventoryCapacity;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InventoryFull
+    {
+        get
+        {
+            if (_matcherInventoryFull is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InventoryFull);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInventoryFull = matcher;
+            }
+
+            return _matcherInventoryFull;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InventoryFullAnimator
+    {
+        get
+        {
+            if (_matcherInventoryFullAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InventoryFullAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInventoryFullAnimator = matcher;
+            }
+
+            return _matcherInventoryFullAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InventoryOwner
+    {
+        get
+        {
+            if (_matcherInventoryOwner is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InventoryOwner);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInventoryOwner = matcher;
+            }
+
+            return _matcherInventoryOwner;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ItemAddedEvent
+    {
+        get
+        {
+            if (_matcherItemAddedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ItemAddedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherItemAddedEvent = matcher;
+            }
+
+            return _matcherItemAddedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ItemAddOverflowEvent
+    {
+        get
+        {
+            if (_matcherItemAddOverflowEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ItemAddOverflowEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherItemAddOverflowEvent = matcher;
+            }
+
+            return _matcherItemAddOverflowEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ItemChangedEvent
+    {
+        get
+        {
+            if (_matcherItemChangedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ItemChangedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherItemChangedEvent = matcher;
+            }
+
+            return _matcherItemChangedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ItemRemovedEvent
+    {
+        get
+        {
+            if (_matcherItemRemovedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ItemRemovedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherItemRemovedEvent = matcher;
+            }
+
+            return _matcherItemRemovedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttachedItemViewId
+    {
+        get
+        {
+            if (_matcherAttachedItemViewId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttachedItemViewId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttachedItemViewId = matcher;
+            }
+
+            return _matcherAttachedItemViewId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AttachItemViewRequest
+    {
+        get
+        {
+            if (_matcherAttachItemViewRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AttachItemViewRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAttachItemViewRequest = matcher;
+            }
+
+            return _matcherAttachItemViewRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedItemTypeId
+    {
+        get
+        {
+            if (_matcherLinkedItemTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LinkedItemTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLinkedItemTypeId = matcher;
+            }
+
+            return _matcherLinkedItemTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Alive
+    {
+        get
+        {
+            if (_matcherAlive is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Alive);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAlive = matcher;
+            }
+
+            return _matcherAlive;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CurrentHP
+    {
+        get
+        {
+            if (_matcherCurrentHP is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CurrentHP);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCurrentHP = matcher;
+            }
+
+            return _matcherCurrentHP;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Dead
+    {
+        get
+        {
+            if (_matcherDead is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Dead);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDead = matcher;
+            }
+
+            return _matcherDead;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DeathAnimationDuration
+    {
+        get
+        {
+            if (_matcherDeathAnimationDuration is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DeathAnimationDuration);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDeathAnimationDuration = matcher;
+            }
+
+            return _matcherDeathAnimationDuration;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DeathEvent
+    {
+        get
+        {
+            if (_matcherDeathEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DeathEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDeathEvent = matcher;
+            }
+
+            return _matcherDeathEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DestructOnDeath
+    {
+        get
+        {
+            if (_matcherDestructOnDeath is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DestructOnDeath);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDestructOnDeath = matcher;
+            }
+
+            return _matcherDestructOnDeath;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> HealthbarPivot
+    {
+        get
+        {
+            if (_matcherHealthbarPivot is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.HealthbarPivot);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherHealthbarPivot = matcher;
+            }
+
+            return _matcherHealthbarPivot;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> HideOnDeath
+    {
+        get
+        {
+            if (_matcherHideOnDeath is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.HideOnDeath);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherHideOnDeath = matcher;
+            }
+
+            return _matcherHideOnDeath;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LifetimeLeft
+    {
+        get
+        {
+            if (_matcherLifetimeLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LifetimeLeft);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLifetimeLeft = matcher;
+            }
+
+            return _matcherLifetimeLeft;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> MaxHP
+    {
+        get
+        {
+            if (_matcherMaxHP is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.MaxHP);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherMaxHP = matcher;
+            }
+
+            return _matcherMaxHP;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SinkDelay
+    {
+        get
+        {
+            if (_matcherSinkDelay is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SinkDelay);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSinkDelay = matcher;
+            }
+
+            return _matcherSinkDelay;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SinkDuration
+    {
+        get
+        {
+            if (_matcherSinkDuration is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SinkDuration);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSinkDuration = matcher;
+            }
+
+            return _matcherSinkDuration;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Sinking
+    {
+        get
+        {
+            if (_matcherSinking is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Sinking);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSinking = matcher;
+            }
+
+            return _matcherSinking;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SinkOnDeath
+    {
+        get
+        {
+            if (_matcherSinkOnDeath is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SinkOnDeath);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSinkOnDeath = matcher;
+            }
+
+            return _matcherSinkOnDeath;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ItemView
+    {
+        get
+        {
+            if (_matcherItemView is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ItemView);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherItemView = matcher;
+            }
+
+            return _matcherItemView;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Loot
+    {
+        get
+        {
+            if (_matcherLoot is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Loot);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLoot = matcher;
+            }
+
+            return _matcherLoot;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootAmount
+    {
+        get
+        {
+            if (_matcherLootAmount is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootAmount);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootAmount = matcher;
+            }
+
+            return _matcherLootAmount;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootAnimator
+    {
+        get
+        {
+            if (_matcherLootAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootAnimator = matcher;
+            }
+
+            return _matcherLootAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootCollectedEvent
+    {
+        get
+        {
+            if (_matcherLootCollectedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootCollectedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootCollectedEvent = matcher;
+            }
+
+            return _matcherLootCollectedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootDestroying
+    {
+        get
+        {
+            if (_matcherLootDestroying is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootDestroying);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootDestroying = matcher;
+            }
+
+            return _matcherLootDestroying;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootDestroyTimeLeft
+    {
+        get
+        {
+            if (_matcherLootDestroyTimeLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootDestroyTimeLeft);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootDestroyTimeLeft = matcher;
+            }
+
+            return _matcherLootDestroyTimeLeft;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CurrentLootDropStageIndex
+    {
+        get
+        {
+            if (_matcherCurrentLootDropStageIndex is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CurrentLootDropStageIndex);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCurrentLootDropStageIndex = matcher;
+            }
+
+            return _matcherCurrentLootDropStageIndex;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DropLootOnDeath
+    {
+        get
+        {
+            if (_matcherDropLootOnDeath is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DropLootOnDeath);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDropLootOnDeath = matcher;
+            }
+
+            return _matcherDropLootOnDeath;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DropLootOnHealthStage
+    {
+        get
+        {
+            if (_matcherDropLootOnHealthStage is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DropLootOnHealthStage);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDropLootOnHealthStage = matcher;
+            }
+
+            return _matcherDropLootOnHealthStage;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DropLootSelfRequest
+    {
+        get
+        {
+            if (_matcherDropLootSelfRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DropLootSelfRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDropLootSelfRequest = matcher;
+            }
+
+            return _matcherDropLootSelfRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootDropAnimations
+    {
+        get
+        {
+            if (_matcherLootDropAnimations is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootDropAnimations);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootDropAnimations = matcher;
+            }
+
+            return _matcherLootDropAnimations;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootDropItem
+    {
+        get
+        {
+            if (_matcherLootDropItem is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootDropItem);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootDropItem = matcher;
+            }
+
+            return _matcherLootDropItem;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootDropped
+    {
+        get
+        {
+            if (_matcherLootDropped is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootDropped);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootDropped = matcher;
+            }
+
+            return _matcherLootDropped;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootDropSpawnedEvent
+    {
+        get
+        {
+            if (_matcherLootDropSpawnedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootDropSpawnedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootDropSpawnedEvent = matcher;
+            }
+
+            return _matcherLootDropSpawnedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootDropStages
+    {
+        get
+        {
+            if (_matcherLootDropStages is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootDropStages);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootDropStages = matcher;
+            }
+
+            return _matcherLootDropStages;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootExpiresAtUnixTime
+    {
+        get
+        {
+            if (_matcherLootExpiresAtUnixTime is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootExpiresAtUnixTime);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootExpiresAtUnixTime = matcher;
+            }
+
+            return _matcherLootExpiresAtUnixTime;
         }
     }
 
@@ -263,6 +4188,951 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootLifetime
+    {
+        get
+        {
+            if (_matcherLootLifetime is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootLifetime);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootLifetime = matcher;
+            }
+
+            return _matcherLootLifetime;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootLifetimeExpired
+    {
+        get
+        {
+            if (_matcherLootLifetimeExpired is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootLifetimeExpired);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootLifetimeExpired = matcher;
+            }
+
+            return _matcherLootLifetimeExpired;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Permanent
+    {
+        get
+        {
+            if (_matcherPermanent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Permanent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPermanent = matcher;
+            }
+
+            return _matcherPermanent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Revealed
+    {
+        get
+        {
+            if (_matcherRevealed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Revealed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRevealed = matcher;
+            }
+
+            return _matcherRevealed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SwordLoot
+    {
+        get
+        {
+            if (_matcherSwordLoot is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SwordLoot);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSwordLoot = matcher;
+            }
+
+            return _matcherSwordLoot;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SwordLootAnimator
+    {
+        get
+        {
+            if (_matcherSwordLootAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SwordLootAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSwordLootAnimator = matcher;
+            }
+
+            return _matcherSwordLootAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TakesInventorySlot
+    {
+        get
+        {
+            if (_matcherTakesInventorySlot is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TakesInventorySlot);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTakesInventorySlot = matcher;
+            }
+
+            return _matcherTakesInventorySlot;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AddLootToPileRequest
+    {
+        get
+        {
+            if (_matcherAddLootToPileRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AddLootToPileRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAddLootToPileRequest = matcher;
+            }
+
+            return _matcherAddLootToPileRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootPile
+    {
+        get
+        {
+            if (_matcherLootPile is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootPile);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootPile = matcher;
+            }
+
+            return _matcherLootPile;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootPileItem
+    {
+        get
+        {
+            if (_matcherLootPileItem is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootPileItem);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootPileItem = matcher;
+            }
+
+            return _matcherLootPileItem;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootPileItemAnimator
+    {
+        get
+        {
+            if (_matcherLootPileItemAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootPileItemAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootPileItemAnimator = matcher;
+            }
+
+            return _matcherLootPileItemAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LootPileItemSpawnedEvent
+    {
+        get
+        {
+            if (_matcherLootPileItemSpawnedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LootPileItemSpawnedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLootPileItemSpawnedEvent = matcher;
+            }
+
+            return _matcherLootPileItemSpawnedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PileCellIndex
+    {
+        get
+        {
+            if (_matcherPileCellIndex is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PileCellIndex);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPileCellIndex = matcher;
+            }
+
+            return _matcherPileCellIndex;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PileCellSize
+    {
+        get
+        {
+            if (_matcherPileCellSize is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PileCellSize);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPileCellSize = matcher;
+            }
+
+            return _matcherPileCellSize;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PileGridSize
+    {
+        get
+        {
+            if (_matcherPileGridSize is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PileGridSize);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPileGridSize = matcher;
+            }
+
+            return _matcherPileGridSize;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PileItemAmount
+    {
+        get
+        {
+            if (_matcherPileItemAmount is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PileItemAmount);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPileItemAmount = matcher;
+            }
+
+            return _matcherPileItemAmount;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PileItemTypeId
+    {
+        get
+        {
+            if (_matcherPileItemTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PileItemTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPileItemTypeId = matcher;
+            }
+
+            return _matcherPileItemTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PileOccupiedCells
+    {
+        get
+        {
+            if (_matcherPileOccupiedCells is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PileOccupiedCells);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPileOccupiedCells = matcher;
+            }
+
+            return _matcherPileOccupiedCells;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PileOrigin
+    {
+        get
+        {
+            if (_matcherPileOrigin is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PileOrigin);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPileOrigin = matcher;
+            }
+
+            return _matcherPileOrigin;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PilePendingSpawns
+    {
+        get
+        {
+            if (_matcherPilePendingSpawns is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PilePendingSpawns);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPilePendingSpawns = matcher;
+            }
+
+            return _matcherPilePendingSpawns;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PileSpawnDelay
+    {
+        get
+        {
+            if (_matcherPileSpawnDelay is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PileSpawnDelay);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPileSpawnDelay = matcher;
+            }
+
+            return _matcherPileSpawnDelay;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PileSpawnInterval
+    {
+        get
+        {
+            if (_matcherPileSpawnInterval is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PileSpawnInterval);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPileSpawnInterval = matcher;
+            }
+
+            return _matcherPileSpawnInterval;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PileStackPullDelay
+    {
+        get
+        {
+            if (_matcherPileStackPullDelay is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PileStackPullDelay);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPileStackPullDelay = matcher;
+            }
+
+            return _matcherPileStackPullDelay;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PullReadyDelay
+    {
+        get
+        {
+            if (_matcherPullReadyDelay is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PullReadyDelay);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPullReadyDelay = matcher;
+            }
+
+            return _matcherPullReadyDelay;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ReadyToPull
+    {
+        get
+        {
+            if (_matcherReadyToPull is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ReadyToPull);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherReadyToPull = matcher;
+            }
+
+            return _matcherReadyToPull;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Restored
+    {
+        get
+        {
+            if (_matcherRestored is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Restored);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRestored = matcher;
+            }
+
+            return _matcherRestored;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CanMove
+    {
+        get
+        {
+            if (_matcherCanMove is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CanMove);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCanMove = matcher;
+            }
+
+            return _matcherCanMove;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FollowOffset
+    {
+        get
+        {
+            if (_matcherFollowOffset is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FollowOffset);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFollowOffset = matcher;
+            }
+
+            return _matcherFollowOffset;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FollowSmoothSpeed
+    {
+        get
+        {
+            if (_matcherFollowSmoothSpeed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FollowSmoothSpeed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFollowSmoothSpeed = matcher;
+            }
+
+            return _matcherFollowSmoothSpeed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LookDirection
+    {
+        get
+        {
+            if (_matcherLookDirection is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LookDirection);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLookDirection = matcher;
+            }
+
+            return _matcherLookDirection;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> MovementDirection
+    {
+        get
+        {
+            if (_matcherMovementDirection is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.MovementDirection);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherMovementDirection = matcher;
+            }
+
+            return _matcherMovementDirection;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> MovementSlowDownModifier
+    {
+        get
+        {
+            if (_matcherMovementSlowDownModifier is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.MovementSlowDownModifier);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherMovementSlowDownModifier = matcher;
+            }
+
+            return _matcherMovementSlowDownModifier;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> MovementSpeed
+    {
+        get
+        {
+            if (_matcherMovementSpeed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.MovementSpeed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherMovementSpeed = matcher;
+            }
+
+            return _matcherMovementSpeed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> MovementSpeedUpModifier
+    {
+        get
+        {
+            if (_matcherMovementSpeedUpModifier is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.MovementSpeedUpModifier);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherMovementSpeedUpModifier = matcher;
+            }
+
+            return _matcherMovementSpeedUpModifier;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Moving
+    {
+        get
+        {
+            if (_matcherMoving is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Moving);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherMoving = matcher;
+            }
+
+            return _matcherMoving;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PanConfig
+    {
+        get
+        {
+            if (_matcherPanConfig is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PanConfig);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPanConfig = matcher;
+            }
+
+            return _matcherPanConfig;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PanElapsedTime
+    {
+        get
+        {
+            if (_matcherPanElapsedTime is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PanElapsedTime);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPanElapsedTime = matcher;
+            }
+
+            return _matcherPanElapsedTime;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PanFinished
+    {
+        get
+        {
+            if (_matcherPanFinished is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PanFinished);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPanFinished = matcher;
+            }
+
+            return _matcherPanFinished;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PanFollowTarget
+    {
+        get
+        {
+            if (_matcherPanFollowTarget is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PanFollowTarget);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPanFollowTarget = matcher;
+            }
+
+            return _matcherPanFollowTarget;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PanHighlightTargetId
+    {
+        get
+        {
+            if (_matcherPanHighlightTargetId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PanHighlightTargetId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPanHighlightTargetId = matcher;
+            }
+
+            return _matcherPanHighlightTargetId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PanHoldStarted
+    {
+        get
+        {
+            if (_matcherPanHoldStarted is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PanHoldStarted);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPanHoldStarted = matcher;
+            }
+
+            return _matcherPanHoldStarted;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PanMovement
+    {
+        get
+        {
+            if (_matcherPanMovement is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PanMovement);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPanMovement = matcher;
+            }
+
+            return _matcherPanMovement;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Panning
+    {
+        get
+        {
+            if (_matcherPanning is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Panning);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPanning = matcher;
+            }
+
+            return _matcherPanning;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PanPhase
+    {
+        get
+        {
+            if (_matcherPanPhase is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PanPhase);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPanPhase = matcher;
+            }
+
+            return _matcherPanPhase;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PanStartPosition
+    {
+        get
+        {
+            if (_matcherPanStartPosition is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PanStartPosition);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPanStartPosition = matcher;
+            }
+
+            return _matcherPanStartPosition;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PanTargetPosition
+    {
+        get
+        {
+            if (_matcherPanTargetPosition is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PanTargetPosition);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPanTargetPosition = matcher;
+            }
+
+            return _matcherPanTargetPosition;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PathfindingMovement
+    {
+        get
+        {
+            if (_matcherPathfindingMovement is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PathfindingMovement);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPathfindingMovement = matcher;
+            }
+
+            return _matcherPathfindingMovement;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RigidbodyInterpolatedMovement
+    {
+        get
+        {
+            if (_matcherRigidbodyInterpolatedMovement is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RigidbodyInterpolatedMovement);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRigidbodyInterpolatedMovement = matcher;
+            }
+
+            return _matcherRigidbodyInterpolatedMovement;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RigidbodyPositionMovement
+    {
+        get
+        {
+            if (_matcherRigidbodyPositionMovement is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RigidbodyPositionMovement);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRigidbodyPositionMovement = matcher;
+            }
+
+            return _matcherRigidbodyPositionMovement;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RigidbodyVelocityMovement
+    {
+        get
+        {
+            if (_matcherRigidbodyVelocityMovement is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RigidbodyVelocityMovement);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRigidbodyVelocityMovement = matcher;
+            }
+
+            return _matcherRigidbodyVelocityMovement;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RotationSpeed
+    {
+        get
+        {
+            if (_matcherRotationSpeed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RotationSpeed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRotationSpeed = matcher;
+            }
+
+            return _matcherRotationSpeed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SmoothFollowMovement
+    {
+        get
+        {
+            if (_matcherSmoothFollowMovement is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SmoothFollowMovement);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSmoothFollowMovement = matcher;
+            }
+
+            return _matcherSmoothFollowMovement;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StopOnAttack
+    {
+        get
+        {
+            if (_matcherStopOnAttack is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StopOnAttack);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStopOnAttack = matcher;
+            }
+
+            return _matcherStopOnAttack;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TransformLateMovement
+    {
+        get
+        {
+            if (_matcherTransformLateMovement is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TransformLateMovement);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTransformLateMovement = matcher;
+            }
+
+            return _matcherTransformLateMovement;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TransformMovement
+    {
+        get
+        {
+            if (_matcherTransformMovement is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TransformMovement);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTransformMovement = matcher;
+            }
+
+            return _matcherTransformMovement;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Velocity
+    {
+        get
+        {
+            if (_matcherVelocity is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Velocity);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherVelocity = matcher;
+            }
+
+            return _matcherVelocity;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Parent
+    {
+        get
+        {
+            if (_matcherParent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Parent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherParent = matcher;
+            }
+
+            return _matcherParent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ParentAttached
+    {
+        get
+        {
+            if (_matcherParentAttached is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ParentAttached);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherParentAttached = matcher;
+            }
+
+            return _matcherParentAttached;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ParentId
+    {
+        get
+        {
+            if (_matcherParentId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ParentId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherParentId = matcher;
+            }
+
+            return _matcherParentId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AIPath
+    {
+        get
+        {
+            if (_matcherAIPath is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AIPath);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAIPath = matcher;
+            }
+
+            return _matcherAIPath;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildPathRequest
+    {
+        get
+        {
+            if (_matcherBuildPathRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildPathRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildPathRequest = matcher;
+            }
+
+            return _matcherBuildPathRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RescanInPositionRequest
+    {
+        get
+        {
+            if (_matcherRescanInPositionRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RescanInPositionRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRescanInPositionRequest = matcher;
+            }
+
+            return _matcherRescanInPositionRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Seeker
+    {
+        get
+        {
+            if (_matcherSeeker is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Seeker);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSeeker = matcher;
+            }
+
+            return _matcherSeeker;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SeekerDestination
     {
         get
@@ -275,6 +5145,21 @@ public sealed partial class GameMatcher
             }
 
             return _matcherSeekerDestination;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SeekerDestinationReached
+    {
+        get
+        {
+            if (_matcherSeekerDestinationReached is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SeekerDestinationReached);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSeekerDestinationReached = matcher;
+            }
+
+            return _matcherSeekerDestinationReached;
         }
     }
 
@@ -308,6 +5193,426 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PendingPickupCeremony
+    {
+        get
+        {
+            if (_matcherPendingPickupCeremony is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PendingPickupCeremony);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPendingPickupCeremony = matcher;
+            }
+
+            return _matcherPendingPickupCeremony;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PickupAnimationClip
+    {
+        get
+        {
+            if (_matcherPickupAnimationClip is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PickupAnimationClip);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPickupAnimationClip = matcher;
+            }
+
+            return _matcherPickupAnimationClip;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PickupAnimationStartedEvent
+    {
+        get
+        {
+            if (_matcherPickupAnimationStartedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PickupAnimationStartedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPickupAnimationStartedEvent = matcher;
+            }
+
+            return _matcherPickupAnimationStartedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PickupCeremonyItemTypeId
+    {
+        get
+        {
+            if (_matcherPickupCeremonyItemTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PickupCeremonyItemTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPickupCeremonyItemTypeId = matcher;
+            }
+
+            return _matcherPickupCeremonyItemTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PickupCeremonyTimeLeft
+    {
+        get
+        {
+            if (_matcherPickupCeremonyTimeLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PickupCeremonyTimeLeft);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPickupCeremonyTimeLeft = matcher;
+            }
+
+            return _matcherPickupCeremonyTimeLeft;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PickupCeremonyWeapon
+    {
+        get
+        {
+            if (_matcherPickupCeremonyWeapon is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PickupCeremonyWeapon);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPickupCeremonyWeapon = matcher;
+            }
+
+            return _matcherPickupCeremonyWeapon;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PlayingPickupAnimation
+    {
+        get
+        {
+            if (_matcherPlayingPickupAnimation is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PlayingPickupAnimation);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPlayingPickupAnimation = matcher;
+            }
+
+            return _matcherPlayingPickupAnimation;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PlayingPickupCeremony
+    {
+        get
+        {
+            if (_matcherPlayingPickupCeremony is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PlayingPickupCeremony);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPlayingPickupCeremony = matcher;
+            }
+
+            return _matcherPlayingPickupCeremony;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CharacterAnimator
+    {
+        get
+        {
+            if (_matcherCharacterAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CharacterAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCharacterAnimator = matcher;
+            }
+
+            return _matcherCharacterAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomersServedCount
+    {
+        get
+        {
+            if (_matcherCustomersServedCount is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomersServedCount);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomersServedCount = matcher;
+            }
+
+            return _matcherCustomersServedCount;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DisablePlayerRequest
+    {
+        get
+        {
+            if (_matcherDisablePlayerRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DisablePlayerRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDisablePlayerRequest = matcher;
+            }
+
+            return _matcherDisablePlayerRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> EnablePlayerRequest
+    {
+        get
+        {
+            if (_matcherEnablePlayerRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.EnablePlayerRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEnablePlayerRequest = matcher;
+            }
+
+            return _matcherEnablePlayerRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Idle
+    {
+        get
+        {
+            if (_matcherIdle is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Idle);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherIdle = matcher;
+            }
+
+            return _matcherIdle;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Player
+    {
+        get
+        {
+            if (_matcherPlayer is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Player);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPlayer = matcher;
+            }
+
+            return _matcherPlayer;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PlayerIndoors
+    {
+        get
+        {
+            if (_matcherPlayerIndoors is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PlayerIndoors);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPlayerIndoors = matcher;
+            }
+
+            return _matcherPlayerIndoors;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PlayerSpawnPoint
+    {
+        get
+        {
+            if (_matcherPlayerSpawnPoint is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PlayerSpawnPoint);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPlayerSpawnPoint = matcher;
+            }
+
+            return _matcherPlayerSpawnPoint;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Run
+    {
+        get
+        {
+            if (_matcherRun is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Run);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRun = matcher;
+            }
+
+            return _matcherRun;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CanBePulled
+    {
+        get
+        {
+            if (_matcherCanBePulled is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CanBePulled);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCanBePulled = matcher;
+            }
+
+            return _matcherCanBePulled;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Pullable
+    {
+        get
+        {
+            if (_matcherPullable is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Pullable);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPullable = matcher;
+            }
+
+            return _matcherPullable;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PullArcHeight
+    {
+        get
+        {
+            if (_matcherPullArcHeight is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PullArcHeight);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPullArcHeight = matcher;
+            }
+
+            return _matcherPullArcHeight;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PullDuration
+    {
+        get
+        {
+            if (_matcherPullDuration is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PullDuration);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPullDuration = matcher;
+            }
+
+            return _matcherPullDuration;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PullElapsed
+    {
+        get
+        {
+            if (_matcherPullElapsed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PullElapsed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPullElapsed = matcher;
+            }
+
+            return _matcherPullElapsed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PullEndScale
+    {
+        get
+        {
+            if (_matcherPullEndScale is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PullEndScale);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPullEndScale = matcher;
+            }
+
+            return _matcherPullEndScale;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Pulling
+    {
+        get
+        {
+            if (_matcherPulling is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Pulling);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPulling = matcher;
+            }
+
+            return _matcherPulling;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PullMinDuration
+    {
+        get
+        {
+            if (_matcherPullMinDuration is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PullMinDuration);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPullMinDuration = matcher;
+            }
+
+            return _matcherPullMinDuration;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PullRange
+    {
+        get
+        {
+            if (_matcherPullRange is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PullRange);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPullRange = matcher;
+            }
+
+            return _matcherPullRange;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PullSpeed
+    {
+        get
+        {
+            if (_matcherPullSpeed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PullSpeed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPullSpeed = matcher;
+            }
+
+            return _matcherPullSpeed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PullStartPosition
+    {
+        get
+        {
+            if (_matcherPullStartPosition is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PullStartPosition);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPullStartPosition = matcher;
+            }
+
+            return _matcherPullStartPosition;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Active
     {
         get
@@ -323,6 +5628,21 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CompleteCurrentQuestRequest
+    {
+        get
+        {
+            if (_matcherCompleteCurrentQuestRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CompleteCurrentQuestRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCompleteCurrentQuestRequest = matcher;
+            }
+
+            return _matcherCompleteCurrentQuestRequest;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedQuestGuid
     {
         get
@@ -335,6 +5655,2196 @@ public sealed partial class GameMatcher
             }
 
             return _matcherLinkedQuestGuid;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> QuestCompletedEvent
+    {
+        get
+        {
+            if (_matcherQuestCompletedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.QuestCompletedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherQuestCompletedEvent = matcher;
+            }
+
+            return _matcherQuestCompletedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> QuestHintRequest
+    {
+        get
+        {
+            if (_matcherQuestHintRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.QuestHintRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherQuestHintRequest = matcher;
+            }
+
+            return _matcherQuestHintRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RequiredItemHintRequest
+    {
+        get
+        {
+            if (_matcherRequiredItemHintRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RequiredItemHintRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRequiredItemHintRequest = matcher;
+            }
+
+            return _matcherRequiredItemHintRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AddResourceToResourceBoxRequest
+    {
+        get
+        {
+            if (_matcherAddResourceToResourceBoxRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AddResourceToResourceBoxRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAddResourceToResourceBoxRequest = matcher;
+            }
+
+            return _matcherAddResourceToResourceBoxRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CreateResourceBoxRequest
+    {
+        get
+        {
+            if (_matcherCreateResourceBoxRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CreateResourceBoxRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCreateResourceBoxRequest = matcher;
+            }
+
+            return _matcherCreateResourceBoxRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> MoveResourceBoxToTopRequest
+    {
+        get
+        {
+            if (_matcherMoveResourceBoxToTopRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.MoveResourceBoxToTopRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherMoveResourceBoxToTopRequest = matcher;
+            }
+
+            return _matcherMoveResourceBoxToTopRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceBox
+    {
+        get
+        {
+            if (_matcherResourceBox is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceBox);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceBox = matcher;
+            }
+
+            return _matcherResourceBox;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceBoxAddedEvent
+    {
+        get
+        {
+            if (_matcherResourceBoxAddedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceBoxAddedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceBoxAddedEvent = matcher;
+            }
+
+            return _matcherResourceBoxAddedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceBoxHolder
+    {
+        get
+        {
+            if (_matcherResourceBoxHolder is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceBoxHolder);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceBoxHolder = matcher;
+            }
+
+            return _matcherResourceBoxHolder;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceBoxHolderOffset
+    {
+        get
+        {
+            if (_matcherResourceBoxHolderOffset is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceBoxHolderOffset);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceBoxHolderOffset = matcher;
+            }
+
+            return _matcherResourceBoxHolderOffset;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceBoxOffset
+    {
+        get
+        {
+            if (_matcherResourceBoxOffset is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceBoxOffset);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceBoxOffset = matcher;
+            }
+
+            return _matcherResourceBoxOffset;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceBoxOrder
+    {
+        get
+        {
+            if (_matcherResourceBoxOrder is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceBoxOrder);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceBoxOrder = matcher;
+            }
+
+            return _matcherResourceBoxOrder;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceBoxView
+    {
+        get
+        {
+            if (_matcherResourceBoxView is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceBoxView);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceBoxView = matcher;
+            }
+
+            return _matcherResourceBoxView;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ClaimResourcePileRequest
+    {
+        get
+        {
+            if (_matcherClaimResourcePileRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ClaimResourcePileRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherClaimResourcePileRequest = matcher;
+            }
+
+            return _matcherClaimResourcePileRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourcePile
+    {
+        get
+        {
+            if (_matcherResourcePile is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourcePile);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourcePile = matcher;
+            }
+
+            return _matcherResourcePile;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourcePileAvailable
+    {
+        get
+        {
+            if (_matcherResourcePileAvailable is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourcePileAvailable);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourcePileAvailable = matcher;
+            }
+
+            return _matcherResourcePileAvailable;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourcePileClaimedEvent
+    {
+        get
+        {
+            if (_matcherResourcePileClaimedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourcePileClaimedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourcePileClaimedEvent = matcher;
+            }
+
+            return _matcherResourcePileClaimedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourcePileConfigGuid
+    {
+        get
+        {
+            if (_matcherResourcePileConfigGuid is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourcePileConfigGuid);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourcePileConfigGuid = matcher;
+            }
+
+            return _matcherResourcePileConfigGuid;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourcePileLastClaimedUnixTime
+    {
+        get
+        {
+            if (_matcherResourcePileLastClaimedUnixTime is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourcePileLastClaimedUnixTime);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourcePileLastClaimedUnixTime = matcher;
+            }
+
+            return _matcherResourcePileLastClaimedUnixTime;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourcePilePlayerNear
+    {
+        get
+        {
+            if (_matcherResourcePilePlayerNear is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourcePilePlayerNear);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourcePilePlayerNear = matcher;
+            }
+
+            return _matcherResourcePilePlayerNear;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CurrentResourceToTransfer
+    {
+        get
+        {
+            if (_matcherCurrentResourceToTransfer is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CurrentResourceToTransfer);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCurrentResourceToTransfer = matcher;
+            }
+
+            return _matcherCurrentResourceToTransfer;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> OccupantCanGive
+    {
+        get
+        {
+            if (_matcherOccupantCanGive is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.OccupantCanGive);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOccupantCanGive = matcher;
+            }
+
+            return _matcherOccupantCanGive;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceItemTypeId
+    {
+        get
+        {
+            if (_matcherResourceItemTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceItemTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceItemTypeId = matcher;
+            }
+
+            return _matcherResourceItemTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferActiveElapsed
+    {
+        get
+        {
+            if (_matcherResourceTransferActiveElapsed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferActiveElapsed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferActiveElapsed = matcher;
+            }
+
+            return _matcherResourceTransferActiveElapsed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferAmount
+    {
+        get
+        {
+            if (_matcherResourceTransferAmount is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferAmount);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferAmount = matcher;
+            }
+
+            return _matcherResourceTransferAmount;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferAmountPerSpawn
+    {
+        get
+        {
+            if (_matcherResourceTransferAmountPerSpawn is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferAmountPerSpawn);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferAmountPerSpawn = matcher;
+            }
+
+            return _matcherResourceTransferAmountPerSpawn;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferCurrentPoint
+    {
+        get
+        {
+            if (_matcherResourceTransferCurrentPoint is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferCurrentPoint);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferCurrentPoint = matcher;
+            }
+
+            return _matcherResourceTransferCurrentPoint;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferDefaultPointOffset
+    {
+        get
+        {
+            if (_matcherResourceTransferDefaultPointOffset is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferDefaultPointOffset);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferDefaultPointOffset = matcher;
+            }
+
+            return _matcherResourceTransferDefaultPointOffset;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferDelay
+    {
+        get
+        {
+            if (_matcherResourceTransferDelay is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferDelay);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferDelay = matcher;
+            }
+
+            return _matcherResourceTransferDelay;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferDelayCompleted
+    {
+        get
+        {
+            if (_matcherResourceTransferDelayCompleted is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferDelayCompleted);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferDelayCompleted = matcher;
+            }
+
+            return _matcherResourceTransferDelayCompleted;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferDelayElapsed
+    {
+        get
+        {
+            if (_matcherResourceTransferDelayElapsed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferDelayElapsed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferDelayElapsed = matcher;
+            }
+
+            return _matcherResourceTransferDelayElapsed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferDeloadOriginals
+    {
+        get
+        {
+            if (_matcherResourceTransferDeloadOriginals is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferDeloadOriginals);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferDeloadOriginals = matcher;
+            }
+
+            return _matcherResourceTransferDeloadOriginals;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferItem
+    {
+        get
+        {
+            if (_matcherResourceTransferItem is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferItem);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferItem = matcher;
+            }
+
+            return _matcherResourceTransferItem;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferLanded
+    {
+        get
+        {
+            if (_matcherResourceTransferLanded is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferLanded);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferLanded = matcher;
+            }
+
+            return _matcherResourceTransferLanded;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferLandedEvent
+    {
+        get
+        {
+            if (_matcherResourceTransferLandedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferLandedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferLandedEvent = matcher;
+            }
+
+            return _matcherResourceTransferLandedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferPointOverridesByItemType
+    {
+        get
+        {
+            if (_matcherResourceTransferPointOverridesByItemType is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferPointOverridesByItemType);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferPointOverridesByItemType = matcher;
+            }
+
+            return _matcherResourceTransferPointOverridesByItemType;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferSourceId
+    {
+        get
+        {
+            if (_matcherResourceTransferSourceId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferSourceId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferSourceId = matcher;
+            }
+
+            return _matcherResourceTransferSourceId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferSpawnedEvent
+    {
+        get
+        {
+            if (_matcherResourceTransferSpawnedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferSpawnedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferSpawnedEvent = matcher;
+            }
+
+            return _matcherResourceTransferSpawnedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferSpawnInterval
+    {
+        get
+        {
+            if (_matcherResourceTransferSpawnInterval is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferSpawnInterval);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferSpawnInterval = matcher;
+            }
+
+            return _matcherResourceTransferSpawnInterval;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferSpawnIntervalElapsed
+    {
+        get
+        {
+            if (_matcherResourceTransferSpawnIntervalElapsed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferSpawnIntervalElapsed = matcher;
+            }
+
+            return _matcherResourceTransferSpawnIntervalElapsed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferTargetId
+    {
+        get
+        {
+            if (_matcherResourceTransferTargetId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferTargetId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferTargetId = matcher;
+            }
+
+            return _matcherResourceTransferTargetId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RespawnDuration
+    {
+        get
+        {
+            if (_matcherRespawnDuration is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RespawnDuration);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRespawnDuration = matcher;
+            }
+
+            return _matcherRespawnDuration;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RespawnedEvent
+    {
+        get
+        {
+            if (_matcherRespawnedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RespawnedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRespawnedEvent = matcher;
+            }
+
+            return _matcherRespawnedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Respawning
+    {
+        get
+        {
+            if (_matcherRespawning is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Respawning);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRespawning = matcher;
+            }
+
+            return _matcherRespawning;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RespawnOnDeath
+    {
+        get
+        {
+            if (_matcherRespawnOnDeath is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RespawnOnDeath);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRespawnOnDeath = matcher;
+            }
+
+            return _matcherRespawnOnDeath;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RespawnRequest
+    {
+        get
+        {
+            if (_matcherRespawnRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RespawnRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRespawnRequest = matcher;
+            }
+
+            return _matcherRespawnRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RespawnTimeLeft
+    {
+        get
+        {
+            if (_matcherRespawnTimeLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RespawnTimeLeft);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRespawnTimeLeft = matcher;
+            }
+
+            return _matcherRespawnTimeLeft;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SeekTargetInSight
+    {
+        get
+        {
+            if (_matcherSeekTargetInSight is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SeekTargetInSight);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSeekTargetInSight = matcher;
+            }
+
+            return _matcherSeekTargetInSight;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SeekTargetReachable
+    {
+        get
+        {
+            if (_matcherSeekTargetReachable is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SeekTargetReachable);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSeekTargetReachable = matcher;
+            }
+
+            return _matcherSeekTargetReachable;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CanSpawn
+    {
+        get
+        {
+            if (_matcherCanSpawn is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CanSpawn);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCanSpawn = matcher;
+            }
+
+            return _matcherCanSpawn;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CustomerSpawner
+    {
+        get
+        {
+            if (_matcherCustomerSpawner is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CustomerSpawner);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCustomerSpawner = matcher;
+            }
+
+            return _matcherCustomerSpawner;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> IndoorsSpawner
+    {
+        get
+        {
+            if (_matcherIndoorsSpawner is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.IndoorsSpawner);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherIndoorsSpawner = matcher;
+            }
+
+            return _matcherIndoorsSpawner;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedSpawnerId
+    {
+        get
+        {
+            if (_matcherLinkedSpawnerId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LinkedSpawnerId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLinkedSpawnerId = matcher;
+            }
+
+            return _matcherLinkedSpawnerId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> MaxSpawnAmount
+    {
+        get
+        {
+            if (_matcherMaxSpawnAmount is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.MaxSpawnAmount);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherMaxSpawnAmount = matcher;
+            }
+
+            return _matcherMaxSpawnAmount;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RequestCustomerSpawner
+    {
+        get
+        {
+            if (_matcherRequestCustomerSpawner is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RequestCustomerSpawner);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRequestCustomerSpawner = matcher;
+            }
+
+            return _matcherRequestCustomerSpawner;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ShouldRespawnTargets
+    {
+        get
+        {
+            if (_matcherShouldRespawnTargets is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ShouldRespawnTargets);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherShouldRespawnTargets = matcher;
+            }
+
+            return _matcherShouldRespawnTargets;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SingleSpawnerTypeId
+    {
+        get
+        {
+            if (_matcherSingleSpawnerTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SingleSpawnerTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSingleSpawnerTypeId = matcher;
+            }
+
+            return _matcherSingleSpawnerTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Spawned
+    {
+        get
+        {
+            if (_matcherSpawned is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Spawned);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSpawned = matcher;
+            }
+
+            return _matcherSpawned;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SpawnedBySpawnerId
+    {
+        get
+        {
+            if (_matcherSpawnedBySpawnerId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SpawnedBySpawnerId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSpawnedBySpawnerId = matcher;
+            }
+
+            return _matcherSpawnedBySpawnerId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Spawner
+    {
+        get
+        {
+            if (_matcherSpawner is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Spawner);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSpawner = matcher;
+            }
+
+            return _matcherSpawner;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SpawnerCooldown
+    {
+        get
+        {
+            if (_matcherSpawnerCooldown is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SpawnerCooldown);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSpawnerCooldown = matcher;
+            }
+
+            return _matcherSpawnerCooldown;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SpawnerCooldownLeft
+    {
+        get
+        {
+            if (_matcherSpawnerCooldownLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SpawnerCooldownLeft);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSpawnerCooldownLeft = matcher;
+            }
+
+            return _matcherSpawnerCooldownLeft;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SpawnerPaused
+    {
+        get
+        {
+            if (_matcherSpawnerPaused is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SpawnerPaused);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSpawnerPaused = matcher;
+            }
+
+            return _matcherSpawnerPaused;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SpawnPoint
+    {
+        get
+        {
+            if (_matcherSpawnPoint is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SpawnPoint);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSpawnPoint = matcher;
+            }
+
+            return _matcherSpawnPoint;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StartCustomerSpawnerRequest
+    {
+        get
+        {
+            if (_matcherStartCustomerSpawnerRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StartCustomerSpawnerRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStartCustomerSpawnerRequest = matcher;
+            }
+
+            return _matcherStartCustomerSpawnerRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StartSpawnerRequest
+    {
+        get
+        {
+            if (_matcherStartSpawnerRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StartSpawnerRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStartSpawnerRequest = matcher;
+            }
+
+            return _matcherStartSpawnerRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StopSpawnerRequest
+    {
+        get
+        {
+            if (_matcherStopSpawnerRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StopSpawnerRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStopSpawnerRequest = matcher;
+            }
+
+            return _matcherStopSpawnerRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TutorialCustomerSpawner
+    {
+        get
+        {
+            if (_matcherTutorialCustomerSpawner is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TutorialCustomerSpawner);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTutorialCustomerSpawner = matcher;
+            }
+
+            return _matcherTutorialCustomerSpawner;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> WorkerSpawner
+    {
+        get
+        {
+            if (_matcherWorkerSpawner is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.WorkerSpawner);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherWorkerSpawner = matcher;
+            }
+
+            return _matcherWorkerSpawner;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Affected
+    {
+        get
+        {
+            if (_matcherAffected is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Affected);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAffected = matcher;
+            }
+
+            return _matcherAffected;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Applied
+    {
+        get
+        {
+            if (_matcherApplied is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Applied);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherApplied = matcher;
+            }
+
+            return _matcherApplied;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ApplyStatusRequest
+    {
+        get
+        {
+            if (_matcherApplyStatusRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ApplyStatusRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherApplyStatusRequest = matcher;
+            }
+
+            return _matcherApplyStatusRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CausedByRunning
+    {
+        get
+        {
+            if (_matcherCausedByRunning is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CausedByRunning);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCausedByRunning = matcher;
+            }
+
+            return _matcherCausedByRunning;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Chance
+    {
+        get
+        {
+            if (_matcherChance is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Chance);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherChance = matcher;
+            }
+
+            return _matcherChance;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Duration
+    {
+        get
+        {
+            if (_matcherDuration is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Duration);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDuration = matcher;
+            }
+
+            return _matcherDuration;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Freezing
+    {
+        get
+        {
+            if (_matcherFreezing is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Freezing);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFreezing = matcher;
+            }
+
+            return _matcherFreezing;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> OutOfCombatHealing
+    {
+        get
+        {
+            if (_matcherOutOfCombatHealing is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.OutOfCombatHealing);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOutOfCombatHealing = matcher;
+            }
+
+            return _matcherOutOfCombatHealing;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Period
+    {
+        get
+        {
+            if (_matcherPeriod is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Period);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPeriod = matcher;
+            }
+
+            return _matcherPeriod;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Poison
+    {
+        get
+        {
+            if (_matcherPoison is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Poison);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPoison = matcher;
+            }
+
+            return _matcherPoison;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SpeedUp
+    {
+        get
+        {
+            if (_matcherSpeedUp is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SpeedUp);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSpeedUp = matcher;
+            }
+
+            return _matcherSpeedUp;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Status
+    {
+        get
+        {
+            if (_matcherStatus is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Status);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStatus = matcher;
+            }
+
+            return _matcherStatus;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StatusSetups
+    {
+        get
+        {
+            if (_matcherStatusSetups is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StatusSetups);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStatusSetups = matcher;
+            }
+
+            return _matcherStatusSetups;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StatusTypeId
+    {
+        get
+        {
+            if (_matcherStatusTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StatusTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStatusTypeId = matcher;
+            }
+
+            return _matcherStatusTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TimeSinceLastTick
+    {
+        get
+        {
+            if (_matcherTimeSinceLastTick is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TimeSinceLastTick);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTimeSinceLastTick = matcher;
+            }
+
+            return _matcherTimeSinceLastTick;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Unapplied
+    {
+        get
+        {
+            if (_matcherUnapplied is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Unapplied);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherUnapplied = matcher;
+            }
+
+            return _matcherUnapplied;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> UnapplyOnTargetDeath
+    {
+        get
+        {
+            if (_matcherUnapplyOnTargetDeath is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.UnapplyOnTargetDeath);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherUnapplyOnTargetDeath = matcher;
+            }
+
+            return _matcherUnapplyOnTargetDeath;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AddFoodToPlateRequest
+    {
+        get
+        {
+            if (_matcherAddFoodToPlateRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AddFoodToPlateRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAddFoodToPlateRequest = matcher;
+            }
+
+            return _matcherAddFoodToPlateRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Bed
+    {
+        get
+        {
+            if (_matcherBed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Bed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBed = matcher;
+            }
+
+            return _matcherBed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BedApproachPoint
+    {
+        get
+        {
+            if (_matcherBedApproachPoint is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BedApproachPoint);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBedApproachPoint = matcher;
+            }
+
+            return _matcherBedApproachPoint;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BedOccupied
+    {
+        get
+        {
+            if (_matcherBedOccupied is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BedOccupied);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBedOccupied = matcher;
+            }
+
+            return _matcherBedOccupied;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Bedroom
+    {
+        get
+        {
+            if (_matcherBedroom is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Bedroom);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBedroom = matcher;
+            }
+
+            return _matcherBedroom;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BubbleAnchorPoint
+    {
+        get
+        {
+            if (_matcherBubbleAnchorPoint is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BubbleAnchorPoint);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBubbleAnchorPoint = matcher;
+            }
+
+            return _matcherBubbleAnchorPoint;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildDuration
+    {
+        get
+        {
+            if (_matcherBuildDuration is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildDuration);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildDuration = matcher;
+            }
+
+            return _matcherBuildDuration;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildStartedEvent
+    {
+        get
+        {
+            if (_matcherBuildStartedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildStartedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildStartedEvent = matcher;
+            }
+
+            return _matcherBuildStartedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildStructureRequest
+    {
+        get
+        {
+            if (_matcherBuildStructureRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildStructureRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildStructureRequest = matcher;
+            }
+
+            return _matcherBuildStructureRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Built
+    {
+        get
+        {
+            if (_matcherBuilt is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Built);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuilt = matcher;
+            }
+
+            return _matcherBuilt;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CanCookOnGrill
+    {
+        get
+        {
+            if (_matcherCanCookOnGrill is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CanCookOnGrill);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCanCookOnGrill = matcher;
+            }
+
+            return _matcherCanCookOnGrill;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ChairApproachPoint
+    {
+        get
+        {
+            if (_matcherChairApproachPoint is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ChairApproachPoint);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherChairApproachPoint = matcher;
+            }
+
+            return _matcherChairApproachPoint;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ClaimBuildRequest
+    {
+        get
+        {
+            if (_matcherClaimBuildRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ClaimBuildRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherClaimBuildRequest = matcher;
+            }
+
+            return _matcherClaimBuildRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Claimed
+    {
+        get
+        {
+            if (_matcherClaimed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Claimed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherClaimed = matcher;
+            }
+
+            return _matcherClaimed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CleanedEvent
+    {
+        get
+        {
+            if (_matcherCleanedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CleanedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCleanedEvent = matcher;
+            }
+
+            return _matcherCleanedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CleaningPoint
+    {
+        get
+        {
+            if (_matcherCleaningPoint is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CleaningPoint);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCleaningPoint = matcher;
+            }
+
+            return _matcherCleaningPoint;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CleanRequest
+    {
+        get
+        {
+            if (_matcherCleanRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CleanRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCleanRequest = matcher;
+            }
+
+            return _matcherCleanRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Dirty
+    {
+        get
+        {
+            if (_matcherDirty is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Dirty);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDirty = matcher;
+            }
+
+            return _matcherDirty;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> EatFromPlateRequest
+    {
+        get
+        {
+            if (_matcherEatFromPlateRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.EatFromPlateRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEatFromPlateRequest = matcher;
+            }
+
+            return _matcherEatFromPlateRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Fireplace
+    {
+        get
+        {
+            if (_matcherFireplace is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Fireplace);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFireplace = matcher;
+            }
+
+            return _matcherFireplace;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FireplaceAnimator
+    {
+        get
+        {
+            if (_matcherFireplaceAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FireplaceAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFireplaceAnimator = matcher;
+            }
+
+            return _matcherFireplaceAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FuelAmount
+    {
+        get
+        {
+            if (_matcherFuelAmount is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FuelAmount);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFuelAmount = matcher;
+            }
+
+            return _matcherFuelAmount;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FuelCapacity
+    {
+        get
+        {
+            if (_matcherFuelCapacity is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FuelCapacity);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFuelCapacity = matcher;
+            }
+
+            return _matcherFuelCapacity;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Grill
+    {
+        get
+        {
+            if (_matcherGrill is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Grill);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherGrill = matcher;
+            }
+
+            return _matcherGrill;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> GrillItemProcessedEvent
+    {
+        get
+        {
+            if (_matcherGrillItemProcessedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.GrillItemProcessedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherGrillItemProcessedEvent = matcher;
+            }
+
+            return _matcherGrillItemProcessedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> HasOrder
+    {
+        get
+        {
+            if (_matcherHasOrder is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.HasOrder);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherHasOrder = matcher;
+            }
+
+            return _matcherHasOrder;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedBedId
+    {
+        get
+        {
+            if (_matcherLinkedBedId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LinkedBedId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLinkedBedId = matcher;
+            }
+
+            return _matcherLinkedBedId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedBedroomId
+    {
+        get
+        {
+            if (_matcherLinkedBedroomId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LinkedBedroomId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLinkedBedroomId = matcher;
+            }
+
+            return _matcherLinkedBedroomId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedCashPileId
+    {
+        get
+        {
+            if (_matcherLinkedCashPileId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LinkedCashPileId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLinkedCashPileId = matcher;
+            }
+
+            return _matcherLinkedCashPileId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedOrderZoneId
+    {
+        get
+        {
+            if (_matcherLinkedOrderZoneId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LinkedOrderZoneId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLinkedOrderZoneId = matcher;
+            }
+
+            return _matcherLinkedOrderZoneId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedStorageInputZoneId
+    {
+        get
+        {
+            if (_matcherLinkedStorageInputZoneId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LinkedStorageInputZoneId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLinkedStorageInputZoneId = matcher;
+            }
+
+            return _matcherLinkedStorageInputZoneId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedStorageOutputZoneId
+    {
+        get
+        {
+            if (_matcherLinkedStorageOutputZoneId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LinkedStorageOutputZoneId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLinkedStorageOutputZoneId = matcher;
+            }
+
+            return _matcherLinkedStorageOutputZoneId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedStructureIds
+    {
+        get
+        {
+            if (_matcherLinkedStructureIds is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LinkedStructureIds);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLinkedStructureIds = matcher;
+            }
+
+            return _matcherLinkedStructureIds;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedTableId
+    {
+        get
+        {
+            if (_matcherLinkedTableId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LinkedTableId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLinkedTableId = matcher;
+            }
+
+            return _matcherLinkedTableId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> MakeDirtyRequest
+    {
+        get
+        {
+            if (_matcherMakeDirtyRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.MakeDirtyRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherMakeDirtyRequest = matcher;
+            }
+
+            return _matcherMakeDirtyRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PickupFoodPoint
+    {
+        get
+        {
+            if (_matcherPickupFoodPoint is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PickupFoodPoint);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPickupFoodPoint = matcher;
+            }
+
+            return _matcherPickupFoodPoint;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PlatedFoods
+    {
+        get
+        {
+            if (_matcherPlatedFoods is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PlatedFoods);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPlatedFoods = matcher;
+            }
+
+            return _matcherPlatedFoods;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ProcessGrillItemRequest
+    {
+        get
+        {
+            if (_matcherProcessGrillItemRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ProcessGrillItemRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherProcessGrillItemRequest = matcher;
+            }
+
+            return _matcherProcessGrillItemRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Reception
+    {
+        get
+        {
+            if (_matcherReception is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Reception);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherReception = matcher;
+            }
+
+            return _matcherReception;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ReceptionOccupied
+    {
+        get
+        {
+            if (_matcherReceptionOccupied is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ReceptionOccupied);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherReceptionOccupied = matcher;
+            }
+
+            return _matcherReceptionOccupied;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ReceptionTable
+    {
+        get
+        {
+            if (_matcherReceptionTable is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ReceptionTable);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherReceptionTable = matcher;
+            }
+
+            return _matcherReceptionTable;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ReceptionWaitingPoint
+    {
+        get
+        {
+            if (_matcherReceptionWaitingPoint is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ReceptionWaitingPoint);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherReceptionWaitingPoint = matcher;
+            }
+
+            return _matcherReceptionWaitingPoint;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ServeFoodPoint
+    {
+        get
+        {
+            if (_matcherServeFoodPoint is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ServeFoodPoint);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherServeFoodPoint = matcher;
+            }
+
+            return _matcherServeFoodPoint;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ServingCustomerId
+    {
+        get
+        {
+            if (_matcherServingCustomerId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ServingCustomerId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherServingCustomerId = matcher;
+            }
+
+            return _matcherServingCustomerId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SkipBuildTimerRequest
+    {
+        get
+        {
+            if (_matcherSkipBuildTimerRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SkipBuildTimerRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSkipBuildTimerRequest = matcher;
+            }
+
+            return _matcherSkipBuildTimerRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StartBuildTimerRequest
+    {
+        get
+        {
+            if (_matcherStartBuildTimerRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StartBuildTimerRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStartBuildTimerRequest = matcher;
+            }
+
+            return _matcherStartBuildTimerRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Structure
+    {
+        get
+        {
+            if (_matcherStructure is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Structure);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStructure = matcher;
+            }
+
+            return _matcherStructure;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StructureAnimator
+    {
+        get
+        {
+            if (_matcherStructureAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StructureAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStructureAnimator = matcher;
+            }
+
+            return _matcherStructureAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StructureBuiltEvent
+    {
+        get
+        {
+            if (_matcherStructureBuiltEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StructureBuiltEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStructureBuiltEvent = matcher;
+            }
+
+            return _matcherStructureBuiltEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StructureGuid
+    {
+        get
+        {
+            if (_matcherStructureGuid is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StructureGuid);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStructureGuid = matcher;
+            }
+
+            return _matcherStructureGuid;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StructureTypeId
+    {
+        get
+        {
+            if (_matcherStructureTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StructureTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStructureTypeId = matcher;
+            }
+
+            return _matcherStructureTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Table
+    {
+        get
+        {
+            if (_matcherTable is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Table);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTable = matcher;
+            }
+
+            return _matcherTable;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TableAnimator
+    {
+        get
+        {
+            if (_matcherTableAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TableAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTableAnimator = matcher;
+            }
+
+            return _matcherTableAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TableOccupied
+    {
+        get
+        {
+            if (_matcherTableOccupied is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TableOccupied);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTableOccupied = matcher;
+            }
+
+            return _matcherTableOccupied;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TablePlateFoodAddedEvent
+    {
+        get
+        {
+            if (_matcherTablePlateFoodAddedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TablePlateFoodAddedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTablePlateFoodAddedEvent = matcher;
+            }
+
+            return _matcherTablePlateFoodAddedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TablePlateFoodRemovedEvent
+    {
+        get
+        {
+            if (_matcherTablePlateFoodRemovedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TablePlateFoodRemovedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTablePlateFoodRemovedEvent = matcher;
+            }
+
+            return _matcherTablePlateFoodRemovedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Work
+    {
+        get
+        {
+            if (_matcherWork is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Work);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherWork = matcher;
+            }
+
+            return _matcherWork;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Cooldown
+    {
+        get
+        {
+            if (_matcherCooldown is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Cooldown);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCooldown = matcher;
+            }
+
+            return _matcherCooldown;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Interval
+    {
+        get
+        {
+            if (_matcherInterval is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Interval);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInterval = matcher;
+            }
+
+            return _matcherInterval;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> IntervalUp
+    {
+        get
+        {
+            if (_matcherIntervalUp is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.IntervalUp);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherIntervalUp = matcher;
+            }
+
+            return _matcherIntervalUp;
         }
     }
 
@@ -365,6 +7875,21 @@ public sealed partial class GameMatcher
             }
 
             return _matcherTicking;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TimeIsUp
+    {
+        get
+        {
+            if (_matcherTimeIsUp is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TimeIsUp);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTimeIsUp = matcher;
+            }
+
+            return _matcherTimeIsUp;
         }
     }
 
@@ -413,6 +7938,216 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RequiredToolTypeId
+    {
+        get
+        {
+            if (_matcherRequiredToolTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RequiredToolTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRequiredToolTypeId = matcher;
+            }
+
+            return _matcherRequiredToolTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Tool
+    {
+        get
+        {
+            if (_matcherTool is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Tool);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTool = matcher;
+            }
+
+            return _matcherTool;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ToolEquipped
+    {
+        get
+        {
+            if (_matcherToolEquipped is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ToolEquipped);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherToolEquipped = matcher;
+            }
+
+            return _matcherToolEquipped;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ToolHolder
+    {
+        get
+        {
+            if (_matcherToolHolder is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ToolHolder);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherToolHolder = matcher;
+            }
+
+            return _matcherToolHolder;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ToolTypeId
+    {
+        get
+        {
+            if (_matcherToolTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ToolTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherToolTypeId = matcher;
+            }
+
+            return _matcherToolTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BaseStats
+    {
+        get
+        {
+            if (_matcherBaseStats is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BaseStats);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBaseStats = matcher;
+            }
+
+            return _matcherBaseStats;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StatChange
+    {
+        get
+        {
+            if (_matcherStatChange is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StatChange);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStatChange = matcher;
+            }
+
+            return _matcherStatChange;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StatModifiers
+    {
+        get
+        {
+            if (_matcherStatModifiers is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StatModifiers);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStatModifiers = matcher;
+            }
+
+            return _matcherStatModifiers;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StatsChangeSetups
+    {
+        get
+        {
+            if (_matcherStatsChangeSetups is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StatsChangeSetups);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStatsChangeSetups = matcher;
+            }
+
+            return _matcherStatsChangeSetups;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StatsChangeSetupsApplied
+    {
+        get
+        {
+            if (_matcherStatsChangeSetupsApplied is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StatsChangeSetupsApplied);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStatsChangeSetupsApplied = matcher;
+            }
+
+            return _matcherStatsChangeSetupsApplied;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PlayVfxRequest
+    {
+        get
+        {
+            if (_matcherPlayVfxRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PlayVfxRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPlayVfxRequest = matcher;
+            }
+
+            return _matcherPlayVfxRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Vfx
+    {
+        get
+        {
+            if (_matcherVfx is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Vfx);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherVfx = matcher;
+            }
+
+            return _matcherVfx;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> VfxAnimator
+    {
+        get
+        {
+            if (_matcherVfxAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.VfxAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherVfxAnimator = matcher;
+            }
+
+            return _matcherVfxAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TargetsInSight
+    {
+        get
+        {
+            if (_matcherTargetsInSight is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TargetsInSight);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTargetsInSight = matcher;
+            }
+
+            return _matcherTargetsInSight;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Vision
     {
         get
@@ -425,6 +8160,816 @@ public sealed partial class GameMatcher
             }
 
             return _matcherVision;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> VisionInterval
+    {
+        get
+        {
+            if (_matcherVisionInterval is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.VisionInterval);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherVisionInterval = matcher;
+            }
+
+            return _matcherVisionInterval;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> VisionLayer
+    {
+        get
+        {
+            if (_matcherVisionLayer is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.VisionLayer);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherVisionLayer = matcher;
+            }
+
+            return _matcherVisionLayer;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> VisionRadius
+    {
+        get
+        {
+            if (_matcherVisionRadius is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.VisionRadius);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherVisionRadius = matcher;
+            }
+
+            return _matcherVisionRadius;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> VisionTimer
+    {
+        get
+        {
+            if (_matcherVisionTimer is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.VisionTimer);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherVisionTimer = matcher;
+            }
+
+            return _matcherVisionTimer;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AssignedBedroomId
+    {
+        get
+        {
+            if (_matcherAssignedBedroomId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AssignedBedroomId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAssignedBedroomId = matcher;
+            }
+
+            return _matcherAssignedBedroomId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AssignedDirtyTargetId
+    {
+        get
+        {
+            if (_matcherAssignedDirtyTargetId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AssignedDirtyTargetId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAssignedDirtyTargetId = matcher;
+            }
+
+            return _matcherAssignedDirtyTargetId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AssignedGrillId
+    {
+        get
+        {
+            if (_matcherAssignedGrillId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AssignedGrillId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAssignedGrillId = matcher;
+            }
+
+            return _matcherAssignedGrillId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AssignedOrderTableId
+    {
+        get
+        {
+            if (_matcherAssignedOrderTableId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AssignedOrderTableId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAssignedOrderTableId = matcher;
+            }
+
+            return _matcherAssignedOrderTableId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AssignedOrderZoneId
+    {
+        get
+        {
+            if (_matcherAssignedOrderZoneId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AssignedOrderZoneId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAssignedOrderZoneId = matcher;
+            }
+
+            return _matcherAssignedOrderZoneId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AssignedReceptionId
+    {
+        get
+        {
+            if (_matcherAssignedReceptionId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AssignedReceptionId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAssignedReceptionId = matcher;
+            }
+
+            return _matcherAssignedReceptionId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildPathToAssignedDirtyTargetRequest
+    {
+        get
+        {
+            if (_matcherBuildPathToAssignedDirtyTargetRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildPathToAssignedDirtyTargetRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildPathToAssignedDirtyTargetRequest = matcher;
+            }
+
+            return _matcherBuildPathToAssignedDirtyTargetRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildPathToAssignedOrderTableRequest
+    {
+        get
+        {
+            if (_matcherBuildPathToAssignedOrderTableRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildPathToAssignedOrderTableRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildPathToAssignedOrderTableRequest = matcher;
+            }
+
+            return _matcherBuildPathToAssignedOrderTableRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildPathToBinRequest
+    {
+        get
+        {
+            if (_matcherBuildPathToBinRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildPathToBinRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildPathToBinRequest = matcher;
+            }
+
+            return _matcherBuildPathToBinRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildPathToGrillOutputRequest
+    {
+        get
+        {
+            if (_matcherBuildPathToGrillOutputRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildPathToGrillOutputRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildPathToGrillOutputRequest = matcher;
+            }
+
+            return _matcherBuildPathToGrillOutputRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuildPathToSpawnPointRequest
+    {
+        get
+        {
+            if (_matcherBuildPathToSpawnPointRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuildPathToSpawnPointRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuildPathToSpawnPointRequest = matcher;
+            }
+
+            return _matcherBuildPathToSpawnPointRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Carrying
+    {
+        get
+        {
+            if (_matcherCarrying is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Carrying);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCarrying = matcher;
+            }
+
+            return _matcherCarrying;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CompleteJobRequest
+    {
+        get
+        {
+            if (_matcherCompleteJobRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CompleteJobRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCompleteJobRequest = matcher;
+            }
+
+            return _matcherCompleteJobRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FindGrillForOrderRequest
+    {
+        get
+        {
+            if (_matcherFindGrillForOrderRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FindGrillForOrderRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFindGrillForOrderRequest = matcher;
+            }
+
+            return _matcherFindGrillForOrderRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FindNearestCleanableBedroomRequest
+    {
+        get
+        {
+            if (_matcherFindNearestCleanableBedroomRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FindNearestCleanableBedroomRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFindNearestCleanableBedroomRequest = matcher;
+            }
+
+            return _matcherFindNearestCleanableBedroomRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FindNearestDirtyTableRequest
+    {
+        get
+        {
+            if (_matcherFindNearestDirtyTableRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FindNearestDirtyTableRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFindNearestDirtyTableRequest = matcher;
+            }
+
+            return _matcherFindNearestDirtyTableRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FindNearestFreeGrillRequest
+    {
+        get
+        {
+            if (_matcherFindNearestFreeGrillRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FindNearestFreeGrillRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFindNearestFreeGrillRequest = matcher;
+            }
+
+            return _matcherFindNearestFreeGrillRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FindNearestFreeReceptionRequest
+    {
+        get
+        {
+            if (_matcherFindNearestFreeReceptionRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FindNearestFreeReceptionRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFindNearestFreeReceptionRequest = matcher;
+            }
+
+            return _matcherFindNearestFreeReceptionRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FindNextDirtyStructureInAssignedBedroomRequest
+    {
+        get
+        {
+            if (_matcherFindNextDirtyStructureInAssignedBedroomRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FindNextDirtyStructureInAssignedBedroomRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFindNextDirtyStructureInAssignedBedroomRequest = matcher;
+            }
+
+            return _matcherFindNextDirtyStructureInAssignedBedroomRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FindOrderForLeftoverFoodRequest
+    {
+        get
+        {
+            if (_matcherFindOrderForLeftoverFoodRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FindOrderForLeftoverFoodRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFindOrderForLeftoverFoodRequest = matcher;
+            }
+
+            return _matcherFindOrderForLeftoverFoodRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FindServableOrderRequest
+    {
+        get
+        {
+            if (_matcherFindServableOrderRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FindServableOrderRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFindServableOrderRequest = matcher;
+            }
+
+            return _matcherFindServableOrderRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TargetedByWorkerId
+    {
+        get
+        {
+            if (_matcherTargetedByWorkerId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TargetedByWorkerId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTargetedByWorkerId = matcher;
+            }
+
+            return _matcherTargetedByWorkerId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TargetPickupAmount
+    {
+        get
+        {
+            if (_matcherTargetPickupAmount is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TargetPickupAmount);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTargetPickupAmount = matcher;
+            }
+
+            return _matcherTargetPickupAmount;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> WaitressAnimator
+    {
+        get
+        {
+            if (_matcherWaitressAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.WaitressAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherWaitressAnimator = matcher;
+            }
+
+            return _matcherWaitressAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Worker
+    {
+        get
+        {
+            if (_matcherWorker is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Worker);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherWorker = matcher;
+            }
+
+            return _matcherWorker;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> WorkerTypeId
+    {
+        get
+        {
+            if (_matcherWorkerTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.WorkerTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherWorkerTypeId = matcher;
+            }
+
+            return _matcherWorkerTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CanProgress
+    {
+        get
+        {
+            if (_matcherCanProgress is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CanProgress);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCanProgress = matcher;
+            }
+
+            return _matcherCanProgress;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CanProgressZone
+    {
+        get
+        {
+            if (_matcherCanProgressZone is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CanProgressZone);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCanProgressZone = matcher;
+            }
+
+            return _matcherCanProgressZone;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BinStandPoint
+    {
+        get
+        {
+            if (_matcherBinStandPoint is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BinStandPoint);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBinStandPoint = matcher;
+            }
+
+            return _matcherBinStandPoint;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ConsumeZone
+    {
+        get
+        {
+            if (_matcherConsumeZone is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ConsumeZone);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherConsumeZone = matcher;
+            }
+
+            return _matcherConsumeZone;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ConsumeZoneItemTypeId
+    {
+        get
+        {
+            if (_matcherConsumeZoneItemTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ConsumeZoneItemTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherConsumeZoneItemTypeId = matcher;
+            }
+
+            return _matcherConsumeZoneItemTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Trashcan
+    {
+        get
+        {
+            if (_matcherTrashcan is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Trashcan);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTrashcan = matcher;
+            }
+
+            return _matcherTrashcan;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DisableZoneOnComplete
+    {
+        get
+        {
+            if (_matcherDisableZoneOnComplete is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DisableZoneOnComplete);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDisableZoneOnComplete = matcher;
+            }
+
+            return _matcherDisableZoneOnComplete;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FindNearestZoneRequest
+    {
+        get
+        {
+            if (_matcherFindNearestZoneRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FindNearestZoneRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFindNearestZoneRequest = matcher;
+            }
+
+            return _matcherFindNearestZoneRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> HideZoneRequest
+    {
+        get
+        {
+            if (_matcherHideZoneRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.HideZoneRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherHideZoneRequest = matcher;
+            }
+
+            return _matcherHideZoneRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InteractingZoneId
+    {
+        get
+        {
+            if (_matcherInteractingZoneId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InteractingZoneId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInteractingZoneId = matcher;
+            }
+
+            return _matcherInteractingZoneId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InteractionStarted
+    {
+        get
+        {
+            if (_matcherInteractionStarted is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InteractionStarted);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInteractionStarted = matcher;
+            }
+
+            return _matcherInteractionStarted;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InteractWithZoneRequest
+    {
+        get
+        {
+            if (_matcherInteractWithZoneRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InteractWithZoneRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInteractWithZoneRequest = matcher;
+            }
+
+            return _matcherInteractWithZoneRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedReceptionId
+    {
+        get
+        {
+            if (_matcherLinkedReceptionId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LinkedReceptionId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLinkedReceptionId = matcher;
+            }
+
+            return _matcherLinkedReceptionId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LinkedZoneId
+    {
+        get
+        {
+            if (_matcherLinkedZoneId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LinkedZoneId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLinkedZoneId = matcher;
+            }
+
+            return _matcherLinkedZoneId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Persistent
+    {
+        get
+        {
+            if (_matcherPersistent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Persistent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPersistent = matcher;
+            }
+
+            return _matcherPersistent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PlayerInteractionStarted
+    {
+        get
+        {
+            if (_matcherPlayerInteractionStarted is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PlayerInteractionStarted);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPlayerInteractionStarted = matcher;
+            }
+
+            return _matcherPlayerInteractionStarted;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BuyResourceZoneAnimator
+    {
+        get
+        {
+            if (_matcherBuyResourceZoneAnimator is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BuyResourceZoneAnimator);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBuyResourceZoneAnimator = matcher;
+            }
+
+            return _matcherBuyResourceZoneAnimator;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InitialRequiredResources
+    {
+        get
+        {
+            if (_matcherInitialRequiredResources is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InitialRequiredResources);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInitialRequiredResources = matcher;
+            }
+
+            return _matcherInitialRequiredResources;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ItemVisualHolder
+    {
+        get
+        {
+            if (_matcherItemVisualHolder is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ItemVisualHolder);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherItemVisualHolder = matcher;
+            }
+
+            return _matcherItemVisualHolder;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> OpenResourceZoneRequest
+    {
+        get
+        {
+            if (_matcherOpenResourceZoneRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.OpenResourceZoneRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOpenResourceZoneRequest = matcher;
+            }
+
+            return _matcherOpenResourceZoneRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> OrderFoodRequest
+    {
+        get
+        {
+            if (_matcherOrderFoodRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.OrderFoodRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOrderFoodRequest = matcher;
+            }
+
+            return _matcherOrderFoodRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> OrderFulfilledEvent
+    {
+        get
+        {
+            if (_matcherOrderFulfilledEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.OrderFulfilledEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOrderFulfilledEvent = matcher;
+            }
+
+            return _matcherOrderFulfilledEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> OrderZoneCompletionDuration
+    {
+        get
+        {
+            if (_matcherOrderZoneCompletionDuration is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.OrderZoneCompletionDuration);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOrderZoneCompletionDuration = matcher;
+            }
+
+            return _matcherOrderZoneCompletionDuration;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> OrderZonePivot
+    {
+        get
+        {
+            if (_matcherOrderZonePivot is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.OrderZonePivot);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOrderZonePivot = matcher;
+            }
+
+            return _matcherOrderZonePivot;
         }
     }
 
@@ -443,6 +8988,186 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResetResourcesZoneProgressRequest
+    {
+        get
+        {
+            if (_matcherResetResourcesZoneProgressRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResetResourcesZoneProgressRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResetResourcesZoneProgressRequest = matcher;
+            }
+
+            return _matcherResetResourcesZoneProgressRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceAddedToZoneEvent
+    {
+        get
+        {
+            if (_matcherResourceAddedToZoneEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceAddedToZoneEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceAddedToZoneEvent = matcher;
+            }
+
+            return _matcherResourceAddedToZoneEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceRequirementZone
+    {
+        get
+        {
+            if (_matcherResourceRequirementZone is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceRequirementZone);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceRequirementZone = matcher;
+            }
+
+            return _matcherResourceRequirementZone;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SetCanProgressZoneRequest
+    {
+        get
+        {
+            if (_matcherSetCanProgressZoneRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SetCanProgressZoneRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSetCanProgressZoneRequest = matcher;
+            }
+
+            return _matcherSetCanProgressZoneRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ShowZoneRequest
+    {
+        get
+        {
+            if (_matcherShowZoneRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ShowZoneRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherShowZoneRequest = matcher;
+            }
+
+            return _matcherShowZoneRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AddItemToStorageZoneRequest
+    {
+        get
+        {
+            if (_matcherAddItemToStorageZoneRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AddItemToStorageZoneRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAddItemToStorageZoneRequest = matcher;
+            }
+
+            return _matcherAddItemToStorageZoneRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> GiveStorageZone
+    {
+        get
+        {
+            if (_matcherGiveStorageZone is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.GiveStorageZone);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherGiveStorageZone = matcher;
+            }
+
+            return _matcherGiveStorageZone;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> OccupantCanTake
+    {
+        get
+        {
+            if (_matcherOccupantCanTake is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.OccupantCanTake);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherOccupantCanTake = matcher;
+            }
+
+            return _matcherOccupantCanTake;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RemoveItemFromStorageZoneRequest
+    {
+        get
+        {
+            if (_matcherRemoveItemFromStorageZoneRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RemoveItemFromStorageZoneRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRemoveItemFromStorageZoneRequest = matcher;
+            }
+
+            return _matcherRemoveItemFromStorageZoneRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StorageZone
+    {
+        get
+        {
+            if (_matcherStorageZone is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StorageZone);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStorageZone = matcher;
+            }
+
+            return _matcherStorageZone;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StorageZoneAmount
+    {
+        get
+        {
+            if (_matcherStorageZoneAmount is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StorageZoneAmount);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStorageZoneAmount = matcher;
+            }
+
+            return _matcherStorageZoneAmount;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StorageZoneItemAddedEvent
+    {
+        get
+        {
+            if (_matcherStorageZoneItemAddedEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StorageZoneItemAddedEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStorageZoneItemAddedEvent = matcher;
+            }
+
+            return _matcherStorageZoneItemAddedEvent;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StorageZoneItemRemovedEvent
     {
         get
@@ -455,6 +9180,246 @@ public sealed partial class GameMatcher
             }
 
             return _matcherStorageZoneItemRemovedEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StorageZoneItemTypeId
+    {
+        get
+        {
+            if (_matcherStorageZoneItemTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StorageZoneItemTypeId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStorageZoneItemTypeId = matcher;
+            }
+
+            return _matcherStorageZoneItemTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TakeStorageZone
+    {
+        get
+        {
+            if (_matcherTakeStorageZone is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TakeStorageZone);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTakeStorageZone = matcher;
+            }
+
+            return _matcherTakeStorageZone;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResetTimedZoneProgressRequest
+    {
+        get
+        {
+            if (_matcherResetTimedZoneProgressRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResetTimedZoneProgressRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResetTimedZoneProgressRequest = matcher;
+            }
+
+            return _matcherResetTimedZoneProgressRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TimedZone
+    {
+        get
+        {
+            if (_matcherTimedZone is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TimedZone);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTimedZone = matcher;
+            }
+
+            return _matcherTimedZone;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TimedZoneCompletionDuration
+    {
+        get
+        {
+            if (_matcherTimedZoneCompletionDuration is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TimedZoneCompletionDuration);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTimedZoneCompletionDuration = matcher;
+            }
+
+            return _matcherTimedZoneCompletionDuration;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TimedZoneDuration
+    {
+        get
+        {
+            if (_matcherTimedZoneDuration is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TimedZoneDuration);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTimedZoneDuration = matcher;
+            }
+
+            return _matcherTimedZoneDuration;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TimedZoneDurationElapsed
+    {
+        get
+        {
+            if (_matcherTimedZoneDurationElapsed is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TimedZoneDurationElapsed);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTimedZoneDurationElapsed = matcher;
+            }
+
+            return _matcherTimedZoneDurationElapsed;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> TimedZonePivot
+    {
+        get
+        {
+            if (_matcherTimedZonePivot is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.TimedZonePivot);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherTimedZonePivot = matcher;
+            }
+
+            return _matcherTimedZonePivot;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ZoneAvailable
+    {
+        get
+        {
+            if (_matcherZoneAvailable is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ZoneAvailable);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherZoneAvailable = matcher;
+            }
+
+            return _matcherZoneAvailable;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Zone
+    {
+        get
+        {
+            if (_matcherZone is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Zone);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherZone = matcher;
+            }
+
+            return _matcherZone;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ZoneFilter
+    {
+        get
+        {
+            if (_matcherZoneFilter is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ZoneFilter);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherZoneFilter = matcher;
+            }
+
+            return _matcherZoneFilter;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ZoneOccupantId
+    {
+        get
+        {
+            if (_matcherZoneOccupantId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ZoneOccupantId);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherZoneOccupantId = matcher;
+            }
+
+            return _matcherZoneOccupantId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ZoneProgressCompleted
+    {
+        get
+        {
+            if (_matcherZoneProgressCompleted is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ZoneProgressCompleted);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherZoneProgressCompleted = matcher;
+            }
+
+            return _matcherZoneProgressCompleted;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ZoneProgressing
+    {
+        get
+        {
+            if (_matcherZoneProgressing is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ZoneProgressing);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherZoneProgressing = matcher;
+            }
+
+            return _matcherZoneProgressing;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ZoneProgressNormalized
+    {
+        get
+        {
+            if (_matcherZoneProgressNormalized is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ZoneProgressNormalized);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherZoneProgressNormalized = matcher;
+            }
+
+            return _matcherZoneProgressNormalized;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ZoneReceivingTransfer
+    {
+        get
+        {
+            if (_matcherZoneReceivingTransfer is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ZoneReceivingTransfer);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherZoneReceivingTransfer = matcher;
+            }
+
+            return _matcherZoneReceivingTransfer;
         }
     }
 
@@ -488,6 +9453,21 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Event
+    {
+        get
+        {
+            if (_matcherEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.Event);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherEvent = matcher;
+            }
+
+            return _matcherEvent;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> Id
     {
         get
@@ -500,6 +9480,51 @@ public sealed partial class GameMatcher
             }
 
             return _matcherId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LocalPosition
+    {
+        get
+        {
+            if (_matcherLocalPosition is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LocalPosition);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLocalPosition = matcher;
+            }
+
+            return _matcherLocalPosition;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LocalRotation
+    {
+        get
+        {
+            if (_matcherLocalRotation is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LocalRotation);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLocalRotation = matcher;
+            }
+
+            return _matcherLocalRotation;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LossyScale
+    {
+        get
+        {
+            if (_matcherLossyScale is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LossyScale);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLossyScale = matcher;
+            }
+
+            return _matcherLossyScale;
         }
     }
 
@@ -548,6 +9573,21 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InitializeSceneEntityRequest
+    {
+        get
+        {
+            if (_matcherInitializeSceneEntityRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InitializeSceneEntityRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInitializeSceneEntityRequest = matcher;
+            }
+
+            return _matcherInitializeSceneEntityRequest;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StaleRequest
     {
         get
@@ -560,6 +9600,111 @@ public sealed partial class GameMatcher
             }
 
             return _matcherStaleRequest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> BecameHiddenEvent
+    {
+        get
+        {
+            if (_matcherBecameHiddenEvent is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.BecameHiddenEvent);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherBecameHiddenEvent = matcher;
+            }
+
+            return _matcherBecameHiddenEvent;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LoadingView
+    {
+        get
+        {
+            if (_matcherLoadingView is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LoadingView);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLoadingView = matcher;
+            }
+
+            return _matcherLoadingView;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> View
+    {
+        get
+        {
+            if (_matcherView is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.View);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherView = matcher;
+            }
+
+            return _matcherView;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ViewAddressableKey
+    {
+        get
+        {
+            if (_matcherViewAddressableKey is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ViewAddressableKey);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherViewAddressableKey = matcher;
+            }
+
+            return _matcherViewAddressableKey;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ViewAssetReference
+    {
+        get
+        {
+            if (_matcherViewAssetReference is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ViewAssetReference);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherViewAssetReference = matcher;
+            }
+
+            return _matcherViewAssetReference;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ViewPath
+    {
+        get
+        {
+            if (_matcherViewPath is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ViewPath);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherViewPath = matcher;
+            }
+
+            return _matcherViewPath;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ViewPrefab
+    {
+        get
+        {
+            if (_matcherViewPrefab is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ViewPrefab);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherViewPrefab = matcher;
+            }
+
+            return _matcherViewPrefab;
         }
     }
 
@@ -593,6 +9738,36 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> AutoSaveTimer
+    {
+        get
+        {
+            if (_matcherAutoSaveTimer is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.AutoSaveTimer);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherAutoSaveTimer = matcher;
+            }
+
+            return _matcherAutoSaveTimer;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SaveProgressRequest
+    {
+        get
+        {
+            if (_matcherSaveProgressRequest is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SaveProgressRequest);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSaveProgressRequest = matcher;
+            }
+
+            return _matcherSaveProgressRequest;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CollectableChanged
     {
         get
@@ -620,6 +9795,96 @@ public sealed partial class GameMatcher
             }
 
             return _matcherCompletedChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CurrentHPChanged
+    {
+        get
+        {
+            if (_matcherCurrentHPChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CurrentHPChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCurrentHPChanged = matcher;
+            }
+
+            return _matcherCurrentHPChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> CurrentLootDropStageIndexChanged
+    {
+        get
+        {
+            if (_matcherCurrentLootDropStageIndexChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.CurrentLootDropStageIndexChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherCurrentLootDropStageIndexChanged = matcher;
+            }
+
+            return _matcherCurrentLootDropStageIndexChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DirtyChanged
+    {
+        get
+        {
+            if (_matcherDirtyChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DirtyChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDirtyChanged = matcher;
+            }
+
+            return _matcherDirtyChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> DroppingChanged
+    {
+        get
+        {
+            if (_matcherDroppingChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.DroppingChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherDroppingChanged = matcher;
+            }
+
+            return _matcherDroppingChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> FuelAmountChanged
+    {
+        get
+        {
+            if (_matcherFuelAmountChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.FuelAmountChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherFuelAmountChanged = matcher;
+            }
+
+            return _matcherFuelAmountChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> HasOrderChanged
+    {
+        get
+        {
+            if (_matcherHasOrderChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.HasOrderChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherHasOrderChanged = matcher;
+            }
+
+            return _matcherHasOrderChanged;
         }
     }
 
@@ -653,6 +9918,141 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InCombatChanged
+    {
+        get
+        {
+            if (_matcherInCombatChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InCombatChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInCombatChanged = matcher;
+            }
+
+            return _matcherInCombatChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InitialRequiredResourcesChanged
+    {
+        get
+        {
+            if (_matcherInitialRequiredResourcesChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InitialRequiredResourcesChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInitialRequiredResourcesChanged = matcher;
+            }
+
+            return _matcherInitialRequiredResourcesChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InteractionStartedChanged
+    {
+        get
+        {
+            if (_matcherInteractionStartedChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InteractionStartedChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInteractionStartedChanged = matcher;
+            }
+
+            return _matcherInteractionStartedChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> InventoryFullChanged
+    {
+        get
+        {
+            if (_matcherInventoryFullChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.InventoryFullChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherInventoryFullChanged = matcher;
+            }
+
+            return _matcherInventoryFullChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LocalPositionChanged
+    {
+        get
+        {
+            if (_matcherLocalPositionChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LocalPositionChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLocalPositionChanged = matcher;
+            }
+
+            return _matcherLocalPositionChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LocalRotationChanged
+    {
+        get
+        {
+            if (_matcherLocalRotationChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LocalRotationChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLocalRotationChanged = matcher;
+            }
+
+            return _matcherLocalRotationChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LookDirectionChanged
+    {
+        get
+        {
+            if (_matcherLookDirectionChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LookDirectionChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLookDirectionChanged = matcher;
+            }
+
+            return _matcherLookDirectionChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> LossyScaleChanged
+    {
+        get
+        {
+            if (_matcherLossyScaleChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.LossyScaleChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherLossyScaleChanged = matcher;
+            }
+
+            return _matcherLossyScaleChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> MovementSpeedChanged
+    {
+        get
+        {
+            if (_matcherMovementSpeedChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.MovementSpeedChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherMovementSpeedChanged = matcher;
+            }
+
+            return _matcherMovementSpeedChanged;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> NameChanged
     {
         get
@@ -665,6 +10065,111 @@ public sealed partial class GameMatcher
             }
 
             return _matcherNameChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PanHoldStartedChanged
+    {
+        get
+        {
+            if (_matcherPanHoldStartedChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PanHoldStartedChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPanHoldStartedChanged = matcher;
+            }
+
+            return _matcherPanHoldStartedChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PlayerIndoorsChanged
+    {
+        get
+        {
+            if (_matcherPlayerIndoorsChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PlayerIndoorsChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPlayerIndoorsChanged = matcher;
+            }
+
+            return _matcherPlayerIndoorsChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PlayerInteractionStartedChanged
+    {
+        get
+        {
+            if (_matcherPlayerInteractionStartedChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PlayerInteractionStartedChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPlayerInteractionStartedChanged = matcher;
+            }
+
+            return _matcherPlayerInteractionStartedChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PlayingCinematicChanged
+    {
+        get
+        {
+            if (_matcherPlayingCinematicChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PlayingCinematicChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPlayingCinematicChanged = matcher;
+            }
+
+            return _matcherPlayingCinematicChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ProcessedChanged
+    {
+        get
+        {
+            if (_matcherProcessedChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ProcessedChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherProcessedChanged = matcher;
+            }
+
+            return _matcherProcessedChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PullableChanged
+    {
+        get
+        {
+            if (_matcherPullableChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PullableChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPullableChanged = matcher;
+            }
+
+            return _matcherPullableChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> PullingChanged
+    {
+        get
+        {
+            if (_matcherPullingChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.PullingChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherPullingChanged = matcher;
+            }
+
+            return _matcherPullingChanged;
         }
     }
 
@@ -683,6 +10188,21 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ReadyToPullChanged
+    {
+        get
+        {
+            if (_matcherReadyToPullChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ReadyToPullChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherReadyToPullChanged = matcher;
+            }
+
+            return _matcherReadyToPullChanged;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RequiredResourcesLeftChanged
     {
         get
@@ -698,6 +10218,66 @@ public sealed partial class GameMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourcePileAvailableChanged
+    {
+        get
+        {
+            if (_matcherResourcePileAvailableChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourcePileAvailableChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourcePileAvailableChanged = matcher;
+            }
+
+            return _matcherResourcePileAvailableChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourcePilePlayerNearChanged
+    {
+        get
+        {
+            if (_matcherResourcePilePlayerNearChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourcePilePlayerNearChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourcePilePlayerNearChanged = matcher;
+            }
+
+            return _matcherResourcePilePlayerNearChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ResourceTransferLandedChanged
+    {
+        get
+        {
+            if (_matcherResourceTransferLandedChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ResourceTransferLandedChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherResourceTransferLandedChanged = matcher;
+            }
+
+            return _matcherResourceTransferLandedChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> RevealedChanged
+    {
+        get
+        {
+            if (_matcherRevealedChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.RevealedChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherRevealedChanged = matcher;
+            }
+
+            return _matcherRevealedChanged;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SeekerTargetIdChanged
     {
         get
@@ -710,6 +10290,96 @@ public sealed partial class GameMatcher
             }
 
             return _matcherSeekerTargetIdChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> SeekingChanged
+    {
+        get
+        {
+            if (_matcherSeekingChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.SeekingChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherSeekingChanged = matcher;
+            }
+
+            return _matcherSeekingChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StartedChanged
+    {
+        get
+        {
+            if (_matcherStartedChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StartedChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStartedChanged = matcher;
+            }
+
+            return _matcherStartedChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> StorageZoneAmountChanged
+    {
+        get
+        {
+            if (_matcherStorageZoneAmountChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.StorageZoneAmountChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherStorageZoneAmountChanged = matcher;
+            }
+
+            return _matcherStorageZoneAmountChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ToolEquippedChanged
+    {
+        get
+        {
+            if (_matcherToolEquippedChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ToolEquippedChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherToolEquippedChanged = matcher;
+            }
+
+            return _matcherToolEquippedChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> VelocityChanged
+    {
+        get
+        {
+            if (_matcherVelocityChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.VelocityChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherVelocityChanged = matcher;
+            }
+
+            return _matcherVelocityChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ViewChanged
+    {
+        get
+        {
+            if (_matcherViewChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ViewChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherViewChanged = matcher;
+            }
+
+            return _matcherViewChanged;
         }
     }
 
@@ -740,6 +10410,96 @@ public sealed partial class GameMatcher
             }
 
             return _matcherWorldRotationChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ZoneAvailableChanged
+    {
+        get
+        {
+            if (_matcherZoneAvailableChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ZoneAvailableChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherZoneAvailableChanged = matcher;
+            }
+
+            return _matcherZoneAvailableChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ZoneOccupantIdChanged
+    {
+        get
+        {
+            if (_matcherZoneOccupantIdChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ZoneOccupantIdChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherZoneOccupantIdChanged = matcher;
+            }
+
+            return _matcherZoneOccupantIdChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ZoneProgressCompletedChanged
+    {
+        get
+        {
+            if (_matcherZoneProgressCompletedChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ZoneProgressCompletedChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherZoneProgressCompletedChanged = matcher;
+            }
+
+            return _matcherZoneProgressCompletedChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ZoneProgressingChanged
+    {
+        get
+        {
+            if (_matcherZoneProgressingChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ZoneProgressingChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherZoneProgressingChanged = matcher;
+            }
+
+            return _matcherZoneProgressingChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ZoneProgressNormalizedChanged
+    {
+        get
+        {
+            if (_matcherZoneProgressNormalizedChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ZoneProgressNormalizedChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherZoneProgressNormalizedChanged = matcher;
+            }
+
+            return _matcherZoneProgressNormalizedChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::GameEntity> ZoneReceivingTransferChanged
+    {
+        get
+        {
+            if (_matcherZoneReceivingTransferChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::GameEntity>.AllOf(global::GameComponentsLookup.ZoneReceivingTransferChanged);
+                matcher.componentNames = global::GameComponentsLookup.componentNames;
+                _matcherZoneReceivingTransferChanged = matcher;
+            }
+
+            return _matcherZoneReceivingTransferChanged;
         }
     }
 

@@ -9,17 +9,64 @@ public sealed class GameWatchedCleanupSystems : global::Feature
     public GameWatchedCleanupSystems(global::Contexts contexts)
     {
         Add(new global::RemoveActiveChangedGameSystem(contexts));
+        Add(new global::RemoveAffectedChangedGameSystem(contexts));
+        Add(new global::RemoveAliveChangedGameSystem(contexts));
         Add(new global::RemoveAmountChangedGameSystem(contexts));
+        Add(new global::RemoveAttackTargetIdChangedGameSystem(contexts));
+        Add(new global::RemoveBuiltChangedGameSystem(contexts));
+        Add(new global::RemoveBuyResourceZoneAnimatorChangedGameSystem(contexts));
+        Add(new global::RemoveCanHealOutOfCombatChangedGameSystem(contexts));
+        Add(new global::RemoveCarryingChangedGameSystem(contexts));
+        Add(new global::RemoveClaimedChangedGameSystem(contexts));
         Add(new global::RemoveCollectableChangedGameSystem(contexts));
         Add(new global::RemoveCompletedChangedGameSystem(contexts));
+        Add(new global::RemoveCurrentHPChangedGameSystem(contexts));
+        Add(new global::RemoveCurrentLootDropStageIndexChangedGameSystem(contexts));
+        Add(new global::RemoveDirtyChangedGameSystem(contexts));
+        Add(new global::RemoveDroppingChangedGameSystem(contexts));
+        Add(new global::RemoveFuelAmountChangedGameSystem(contexts));
+        Add(new global::RemoveHasOrderChangedGameSystem(contexts));
         Add(new global::RemoveHiddenChangedGameSystem(contexts));
         Add(new global::RemoveIdChangedGameSystem(contexts));
+        Add(new global::RemoveInCombatChangedGameSystem(contexts));
+        Add(new global::RemoveInitialRequiredResourcesChangedGameSystem(contexts));
+        Add(new global::RemoveInteractionStartedChangedGameSystem(contexts));
+        Add(new global::RemoveInventoryFullChangedGameSystem(contexts));
+        Add(new global::RemoveLocalPositionChangedGameSystem(contexts));
+        Add(new global::RemoveLocalRotationChangedGameSystem(contexts));
+        Add(new global::RemoveLookDirectionChangedGameSystem(contexts));
+        Add(new global::RemoveLossyScaleChangedGameSystem(contexts));
+        Add(new global::RemoveMovementSpeedChangedGameSystem(contexts));
         Add(new global::RemoveNameChangedGameSystem(contexts));
+        Add(new global::RemovePanHoldStartedChangedGameSystem(contexts));
+        Add(new global::RemovePlayerIndoorsChangedGameSystem(contexts));
+        Add(new global::RemovePlayerInteractionStartedChangedGameSystem(contexts));
+        Add(new global::RemovePlayingCinematicChangedGameSystem(contexts));
+        Add(new global::RemoveProcessedChangedGameSystem(contexts));
+        Add(new global::RemovePullableChangedGameSystem(contexts));
+        Add(new global::RemovePullingChangedGameSystem(contexts));
         Add(new global::RemoveReadyChangedGameSystem(contexts));
+        Add(new global::RemoveReadyToPullChangedGameSystem(contexts));
         Add(new global::RemoveRequiredResourcesLeftChangedGameSystem(contexts));
+        Add(new global::RemoveResourcePileAvailableChangedGameSystem(contexts));
+        Add(new global::RemoveResourcePilePlayerNearChangedGameSystem(contexts));
+        Add(new global::RemoveResourceTransferLandedChangedGameSystem(contexts));
+        Add(new global::RemoveRevealedChangedGameSystem(contexts));
         Add(new global::RemoveSeekerTargetIdChangedGameSystem(contexts));
+        Add(new global::RemoveSeekingChangedGameSystem(contexts));
+        Add(new global::RemoveStartedChangedGameSystem(contexts));
+        Add(new global::RemoveStorageZoneAmountChangedGameSystem(contexts));
+        Add(new global::RemoveToolEquippedChangedGameSystem(contexts));
+        Add(new global::RemoveVelocityChangedGameSystem(contexts));
+        Add(new global::RemoveViewChangedGameSystem(contexts));
         Add(new global::RemoveWorldPositionChangedGameSystem(contexts));
         Add(new global::RemoveWorldRotationChangedGameSystem(contexts));
+        Add(new global::RemoveZoneAvailableChangedGameSystem(contexts));
+        Add(new global::RemoveZoneOccupantIdChangedGameSystem(contexts));
+        Add(new global::RemoveZoneProgressCompletedChangedGameSystem(contexts));
+        Add(new global::RemoveZoneProgressingChangedGameSystem(contexts));
+        Add(new global::RemoveZoneProgressNormalizedChangedGameSystem(contexts));
+        Add(new global::RemoveZoneReceivingTransferChangedGameSystem(contexts));
     }
 }
 
@@ -41,6 +88,42 @@ public sealed class RemoveActiveChangedGameSystem : global::Marrowby.Platform.Ec
     }
 }
 
+public sealed class RemoveAffectedChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveAffectedChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.AffectedChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isAffectedChanged = false;
+    }
+}
+
+public sealed class RemoveAliveChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveAliveChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.AliveChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isAliveChanged = false;
+    }
+}
+
 public sealed class RemoveAmountChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
 {
     private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
@@ -56,6 +139,114 @@ public sealed class RemoveAmountChangedGameSystem : global::Marrowby.Platform.Ec
     {
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isAmountChanged = false;
+    }
+}
+
+public sealed class RemoveAttackTargetIdChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveAttackTargetIdChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.AttackTargetIdChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isAttackTargetIdChanged = false;
+    }
+}
+
+public sealed class RemoveBuiltChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveBuiltChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.BuiltChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isBuiltChanged = false;
+    }
+}
+
+public sealed class RemoveBuyResourceZoneAnimatorChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveBuyResourceZoneAnimatorChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.BuyResourceZoneAnimatorChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isBuyResourceZoneAnimatorChanged = false;
+    }
+}
+
+public sealed class RemoveCanHealOutOfCombatChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveCanHealOutOfCombatChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.CanHealOutOfCombatChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isCanHealOutOfCombatChanged = false;
+    }
+}
+
+public sealed class RemoveCarryingChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveCarryingChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.CarryingChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isCarryingChanged = false;
+    }
+}
+
+public sealed class RemoveClaimedChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveClaimedChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ClaimedChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isClaimedChanged = false;
     }
 }
 
@@ -95,6 +286,114 @@ public sealed class RemoveCompletedChangedGameSystem : global::Marrowby.Platform
     }
 }
 
+public sealed class RemoveCurrentHPChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveCurrentHPChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.CurrentHPChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isCurrentHPChanged = false;
+    }
+}
+
+public sealed class RemoveCurrentLootDropStageIndexChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveCurrentLootDropStageIndexChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.CurrentLootDropStageIndexChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isCurrentLootDropStageIndexChanged = false;
+    }
+}
+
+public sealed class RemoveDirtyChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveDirtyChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.DirtyChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isDirtyChanged = false;
+    }
+}
+
+public sealed class RemoveDroppingChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveDroppingChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.DroppingChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isDroppingChanged = false;
+    }
+}
+
+public sealed class RemoveFuelAmountChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveFuelAmountChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.FuelAmountChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isFuelAmountChanged = false;
+    }
+}
+
+public sealed class RemoveHasOrderChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveHasOrderChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.HasOrderChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isHasOrderChanged = false;
+    }
+}
+
 public sealed class RemoveHiddenChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
 {
     private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
@@ -131,6 +430,168 @@ public sealed class RemoveIdChangedGameSystem : global::Marrowby.Platform.Ecs.IC
     }
 }
 
+public sealed class RemoveInCombatChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveInCombatChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.InCombatChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isInCombatChanged = false;
+    }
+}
+
+public sealed class RemoveInitialRequiredResourcesChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveInitialRequiredResourcesChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.InitialRequiredResourcesChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isInitialRequiredResourcesChanged = false;
+    }
+}
+
+public sealed class RemoveInteractionStartedChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveInteractionStartedChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.InteractionStartedChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isInteractionStartedChanged = false;
+    }
+}
+
+public sealed class RemoveInventoryFullChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveInventoryFullChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.InventoryFullChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isInventoryFullChanged = false;
+    }
+}
+
+public sealed class RemoveLocalPositionChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveLocalPositionChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.LocalPositionChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isLocalPositionChanged = false;
+    }
+}
+
+public sealed class RemoveLocalRotationChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveLocalRotationChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.LocalRotationChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isLocalRotationChanged = false;
+    }
+}
+
+public sealed class RemoveLookDirectionChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveLookDirectionChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.LookDirectionChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isLookDirectionChanged = false;
+    }
+}
+
+public sealed class RemoveLossyScaleChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveLossyScaleChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.LossyScaleChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isLossyScaleChanged = false;
+    }
+}
+
+public sealed class RemoveMovementSpeedChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveMovementSpeedChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.MovementSpeedChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isMovementSpeedChanged = false;
+    }
+}
+
 public sealed class RemoveNameChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
 {
     private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
@@ -146,6 +607,132 @@ public sealed class RemoveNameChangedGameSystem : global::Marrowby.Platform.Ecs.
     {
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isNameChanged = false;
+    }
+}
+
+public sealed class RemovePanHoldStartedChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemovePanHoldStartedChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.PanHoldStartedChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isPanHoldStartedChanged = false;
+    }
+}
+
+public sealed class RemovePlayerIndoorsChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemovePlayerIndoorsChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.PlayerIndoorsChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isPlayerIndoorsChanged = false;
+    }
+}
+
+public sealed class RemovePlayerInteractionStartedChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemovePlayerInteractionStartedChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.PlayerInteractionStartedChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isPlayerInteractionStartedChanged = false;
+    }
+}
+
+public sealed class RemovePlayingCinematicChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemovePlayingCinematicChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.PlayingCinematicChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isPlayingCinematicChanged = false;
+    }
+}
+
+public sealed class RemoveProcessedChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveProcessedChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ProcessedChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isProcessedChanged = false;
+    }
+}
+
+public sealed class RemovePullableChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemovePullableChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.PullableChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isPullableChanged = false;
+    }
+}
+
+public sealed class RemovePullingChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemovePullingChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.PullingChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isPullingChanged = false;
     }
 }
 
@@ -167,6 +754,24 @@ public sealed class RemoveReadyChangedGameSystem : global::Marrowby.Platform.Ecs
     }
 }
 
+public sealed class RemoveReadyToPullChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveReadyToPullChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ReadyToPullChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isReadyToPullChanged = false;
+    }
+}
+
 public sealed class RemoveRequiredResourcesLeftChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
 {
     private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
@@ -185,6 +790,78 @@ public sealed class RemoveRequiredResourcesLeftChangedGameSystem : global::Marro
     }
 }
 
+public sealed class RemoveResourcePileAvailableChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveResourcePileAvailableChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ResourcePileAvailableChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isResourcePileAvailableChanged = false;
+    }
+}
+
+public sealed class RemoveResourcePilePlayerNearChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveResourcePilePlayerNearChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ResourcePilePlayerNearChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isResourcePilePlayerNearChanged = false;
+    }
+}
+
+public sealed class RemoveResourceTransferLandedChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveResourceTransferLandedChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ResourceTransferLandedChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isResourceTransferLandedChanged = false;
+    }
+}
+
+public sealed class RemoveRevealedChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveRevealedChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.RevealedChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isRevealedChanged = false;
+    }
+}
+
 public sealed class RemoveSeekerTargetIdChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
 {
     private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
@@ -200,6 +877,114 @@ public sealed class RemoveSeekerTargetIdChangedGameSystem : global::Marrowby.Pla
     {
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isSeekerTargetIdChanged = false;
+    }
+}
+
+public sealed class RemoveSeekingChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveSeekingChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.SeekingChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isSeekingChanged = false;
+    }
+}
+
+public sealed class RemoveStartedChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveStartedChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.StartedChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isStartedChanged = false;
+    }
+}
+
+public sealed class RemoveStorageZoneAmountChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveStorageZoneAmountChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.StorageZoneAmountChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isStorageZoneAmountChanged = false;
+    }
+}
+
+public sealed class RemoveToolEquippedChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveToolEquippedChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ToolEquippedChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isToolEquippedChanged = false;
+    }
+}
+
+public sealed class RemoveVelocityChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveVelocityChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.VelocityChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isVelocityChanged = false;
+    }
+}
+
+public sealed class RemoveViewChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveViewChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ViewChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isViewChanged = false;
     }
 }
 
@@ -236,5 +1021,113 @@ public sealed class RemoveWorldRotationChangedGameSystem : global::Marrowby.Plat
     {
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isWorldRotationChanged = false;
+    }
+}
+
+public sealed class RemoveZoneAvailableChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveZoneAvailableChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ZoneAvailableChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isZoneAvailableChanged = false;
+    }
+}
+
+public sealed class RemoveZoneOccupantIdChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveZoneOccupantIdChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ZoneOccupantIdChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isZoneOccupantIdChanged = false;
+    }
+}
+
+public sealed class RemoveZoneProgressCompletedChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveZoneProgressCompletedChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ZoneProgressCompletedChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isZoneProgressCompletedChanged = false;
+    }
+}
+
+public sealed class RemoveZoneProgressingChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveZoneProgressingChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ZoneProgressingChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isZoneProgressingChanged = false;
+    }
+}
+
+public sealed class RemoveZoneProgressNormalizedChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveZoneProgressNormalizedChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ZoneProgressNormalizedChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isZoneProgressNormalizedChanged = false;
+    }
+}
+
+public sealed class RemoveZoneReceivingTransferChangedGameSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::GameEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::GameEntity> _buffer;
+
+    public RemoveZoneReceivingTransferChangedGameSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::GameEntity>(8);
+        _group = contexts.game.GetGroup(global::GameMatcher.ZoneReceivingTransferChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isZoneReceivingTransferChanged = false;
     }
 }

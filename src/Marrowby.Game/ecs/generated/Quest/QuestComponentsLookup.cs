@@ -7,61 +7,154 @@
 public static class QuestComponentsLookup
 {
     public const int ActiveChanged = 0;
-    public const int Active = 1;
-    public const int CameraPanPosition = 2;
-    public const int Completed = 3;
-    public const int CurrentProgress = 4;
-    public const int Guid = 5;
-    public const int Id = 6;
-    public const int Quest = 7;
-    public const int LinkedQuestGuid = 8;
-    public const int QuestHandler = 9;
-    public const int TargetIdList = 10;
-    public const int Title = 11;
-    public const int RequiredResourcesLeft = 12;
-    public const int CompletedChanged = 13;
-    public const int CurrentProgressChanged = 14;
-    public const int RequiredResourcesLeftChanged = 15;
+    public const int CinematicTypeId = 1;
+    public const int Active = 2;
+    public const int CameraPanDelayLeft = 3;
+    public const int CameraPanPosition = 4;
+    public const int Completed = 5;
+    public const int CurrentProgress = 6;
+    public const int Guid = 7;
+    public const int HighlightTargetId = 8;
+    public const int Id = 9;
+    public const int LevelCompleteReported = 10;
+    public const int LevelStartReported = 11;
+    public const int Quest = 12;
+    public const int CleanBedroomQuestHandler = 13;
+    public const int CleanTableQuestHandler = 14;
+    public const int CollectItemQuestHandler = 15;
+    public const int CompleteResourceZoneHandler = 16;
+    public const int CompleteStructureBuiltHandler = 17;
+    public const int CompleteTimedZoneHandler = 18;
+    public const int CookMeatOnGrillQuestHandler = 19;
+    public const int DeliverOrderQuestHandler = 20;
+    public const int GatherItemForZoneQuestHandler = 21;
+    public const int GoToAreaQuestHandler = 22;
+    public const int HelpTiredCustomerQuestHandler = 23;
+    public const int ItemTypeId = 24;
+    public const int KillQuestHandler = 25;
+    public const int LinkedQuestActive = 26;
+    public const int LinkedQuestGuid = 27;
+    public const int QuestHandler = 28;
+    public const int QuestHandlerTypeId = 29;
+    public const int QuestRequirementTypeId = 30;
+    public const int ResourceSourceZoneIds = 31;
+    public const int ServeAtReceptionQuestHandler = 32;
+    public const int TargetIdList = 33;
+    public const int WatchCinematicQuestHandler = 34;
+    public const int ShouldCameraPanOnQuestComplete = 35;
+    public const int ShouldCameraPanOnQuestStart = 36;
+    public const int ShouldDisplayBinaryProgress = 37;
+    public const int StartupQuestHintShown = 38;
+    public const int TargetId = 39;
+    public const int TargetProgress = 40;
+    public const int Title = 41;
+    public const int RequiredResourcesLeft = 42;
+    public const int CompletedChanged = 43;
+    public const int CurrentProgressChanged = 44;
+    public const int LinkedQuestActiveChanged = 45;
+    public const int RequiredResourcesLeftChanged = 46;
 
-    public const int TotalComponents = 16;
+    public const int TotalComponents = 47;
 
     public static readonly string[] componentNames =
     {
         "ActiveChanged",
+        "CinematicTypeId",
         "Active",
+        "CameraPanDelayLeft",
         "CameraPanPosition",
         "Completed",
         "CurrentProgress",
         "Guid",
+        "HighlightTargetId",
         "Id",
+        "LevelCompleteReported",
+        "LevelStartReported",
         "Quest",
+        "CleanBedroomQuestHandler",
+        "CleanTableQuestHandler",
+        "CollectItemQuestHandler",
+        "CompleteResourceZoneHandler",
+        "CompleteStructureBuiltHandler",
+        "CompleteTimedZoneHandler",
+        "CookMeatOnGrillQuestHandler",
+        "DeliverOrderQuestHandler",
+        "GatherItemForZoneQuestHandler",
+        "GoToAreaQuestHandler",
+        "HelpTiredCustomerQuestHandler",
+        "ItemTypeId",
+        "KillQuestHandler",
+        "LinkedQuestActive",
         "LinkedQuestGuid",
         "QuestHandler",
+        "QuestHandlerTypeId",
+        "QuestRequirementTypeId",
+        "ResourceSourceZoneIds",
+        "ServeAtReceptionQuestHandler",
         "TargetIdList",
+        "WatchCinematicQuestHandler",
+        "ShouldCameraPanOnQuestComplete",
+        "ShouldCameraPanOnQuestStart",
+        "ShouldDisplayBinaryProgress",
+        "StartupQuestHintShown",
+        "TargetId",
+        "TargetProgress",
         "Title",
         "RequiredResourcesLeft",
         "CompletedChanged",
         "CurrentProgressChanged",
+        "LinkedQuestActiveChanged",
         "RequiredResourcesLeftChanged",
     };
 
     public static readonly global::System.Type[] componentTypes =
     {
         typeof(global::ActiveChanged),
+        typeof(global::Code.Gameplay.Cinematic.CinematicTypeIdComponent),
         typeof(global::Code.Gameplay.Quests.Active),
+        typeof(global::Code.Gameplay.Quests.CameraPanDelayLeft),
         typeof(global::Code.Gameplay.Quests.CameraPanPosition),
         typeof(global::Code.Gameplay.Quests.Completed),
         typeof(global::Code.Gameplay.Quests.CurrentProgress),
         typeof(global::Code.Gameplay.Quests.Guid),
+        typeof(global::Code.Gameplay.Quests.HighlightTargetId),
         typeof(global::Code.Gameplay.Quests.Id),
+        typeof(global::Code.Gameplay.Quests.LevelCompleteReported),
+        typeof(global::Code.Gameplay.Quests.LevelStartReported),
         typeof(global::Code.Gameplay.Quests.Quest),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.CleanBedroomQuestHandler),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.CleanTableQuestHandler),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.CollectItemQuestHandler),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.CompleteResourceZoneHandler),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.CompleteStructureBuiltHandler),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.CompleteTimedZoneHandler),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.CookMeatOnGrillQuestHandler),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.DeliverOrderQuestHandler),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.GatherItemForZoneQuestHandler),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.GoToAreaQuestHandler),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.HelpTiredCustomerQuestHandler),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.ItemTypeIdComponent),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.KillQuestHandler),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.LinkedQuestActive),
         typeof(global::Code.Gameplay.Quests.QuestHandlers.LinkedQuestGuid),
         typeof(global::Code.Gameplay.Quests.QuestHandlers.QuestHandler),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.QuestHandlerTypeIdComponent),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.QuestRequirementTypeIdComponent),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.ResourceSourceZoneIds),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.ServeAtReceptionQuestHandler),
         typeof(global::Code.Gameplay.Quests.QuestHandlers.TargetIdList),
+        typeof(global::Code.Gameplay.Quests.QuestHandlers.WatchCinematicQuestHandler),
+        typeof(global::Code.Gameplay.Quests.ShouldCameraPanOnQuestComplete),
+        typeof(global::Code.Gameplay.Quests.ShouldCameraPanOnQuestStart),
+        typeof(global::Code.Gameplay.Quests.ShouldDisplayBinaryProgress),
+        typeof(global::Code.Gameplay.Quests.StartupQuestHintShown),
+        typeof(global::Code.Gameplay.Quests.TargetId),
+        typeof(global::Code.Gameplay.Quests.TargetProgress),
         typeof(global::Code.Gameplay.Quests.Title),
         typeof(global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft),
         typeof(global::CompletedChanged),
         typeof(global::CurrentProgressChanged),
+        typeof(global::LinkedQuestActiveChanged),
         typeof(global::RequiredResourcesLeftChanged),
     };
 }

@@ -9,12 +9,34 @@ public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, 
     internal static readonly global::System.Collections.Generic.Dictionary<string, global::System.Func<global::QuestEntity, string>> _componentPrinters;
     private static readonly global::ActiveChanged activeChangedComponent;
     private static readonly global::Code.Gameplay.Quests.Active activeComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.CleanBedroomQuestHandler cleanBedroomQuestHandlerComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.CleanTableQuestHandler cleanTableQuestHandlerComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.CollectItemQuestHandler collectItemQuestHandlerComponent;
     private static readonly global::CompletedChanged completedChangedComponent;
     private static readonly global::Code.Gameplay.Quests.Completed completedComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.CompleteResourceZoneHandler completeResourceZoneHandlerComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.CompleteStructureBuiltHandler completeStructureBuiltHandlerComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.CompleteTimedZoneHandler completeTimedZoneHandlerComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.CookMeatOnGrillQuestHandler cookMeatOnGrillQuestHandlerComponent;
     private static readonly global::CurrentProgressChanged currentProgressChangedComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.DeliverOrderQuestHandler deliverOrderQuestHandlerComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.GatherItemForZoneQuestHandler gatherItemForZoneQuestHandlerComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.GoToAreaQuestHandler goToAreaQuestHandlerComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.HelpTiredCustomerQuestHandler helpTiredCustomerQuestHandlerComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.KillQuestHandler killQuestHandlerComponent;
+    private static readonly global::Code.Gameplay.Quests.LevelCompleteReported levelCompleteReportedComponent;
+    private static readonly global::Code.Gameplay.Quests.LevelStartReported levelStartReportedComponent;
+    private static readonly global::LinkedQuestActiveChanged linkedQuestActiveChangedComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.LinkedQuestActive linkedQuestActiveComponent;
     private static readonly global::Code.Gameplay.Quests.Quest questComponent;
     private static readonly global::Code.Gameplay.Quests.QuestHandlers.QuestHandler questHandlerComponent;
     private static readonly global::RequiredResourcesLeftChanged requiredResourcesLeftChangedComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.ServeAtReceptionQuestHandler serveAtReceptionQuestHandlerComponent;
+    private static readonly global::Code.Gameplay.Quests.ShouldCameraPanOnQuestComplete shouldCameraPanOnQuestCompleteComponent;
+    private static readonly global::Code.Gameplay.Quests.ShouldCameraPanOnQuestStart shouldCameraPanOnQuestStartComponent;
+    private static readonly global::Code.Gameplay.Quests.ShouldDisplayBinaryProgress shouldDisplayBinaryProgressComponent;
+    private static readonly global::Code.Gameplay.Quests.StartupQuestHintShown startupQuestHintShownComponent;
+    private static readonly global::Code.Gameplay.Quests.QuestHandlers.WatchCinematicQuestHandler watchCinematicQuestHandlerComponent;
 
     // Printers first, then one shared instance per flag, which flag setters attach when the pool is empty.
     static QuestEntity()
@@ -23,12 +45,34 @@ public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, 
         RegisterComponentPrinters(_componentPrinters);
         activeChangedComponent = new global::ActiveChanged();
         activeComponent = new global::Code.Gameplay.Quests.Active();
+        cleanBedroomQuestHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.CleanBedroomQuestHandler();
+        cleanTableQuestHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.CleanTableQuestHandler();
+        collectItemQuestHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.CollectItemQuestHandler();
         completedChangedComponent = new global::CompletedChanged();
         completedComponent = new global::Code.Gameplay.Quests.Completed();
+        completeResourceZoneHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.CompleteResourceZoneHandler();
+        completeStructureBuiltHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.CompleteStructureBuiltHandler();
+        completeTimedZoneHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.CompleteTimedZoneHandler();
+        cookMeatOnGrillQuestHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.CookMeatOnGrillQuestHandler();
         currentProgressChangedComponent = new global::CurrentProgressChanged();
+        deliverOrderQuestHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.DeliverOrderQuestHandler();
+        gatherItemForZoneQuestHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.GatherItemForZoneQuestHandler();
+        goToAreaQuestHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.GoToAreaQuestHandler();
+        helpTiredCustomerQuestHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.HelpTiredCustomerQuestHandler();
+        killQuestHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.KillQuestHandler();
+        levelCompleteReportedComponent = new global::Code.Gameplay.Quests.LevelCompleteReported();
+        levelStartReportedComponent = new global::Code.Gameplay.Quests.LevelStartReported();
+        linkedQuestActiveChangedComponent = new global::LinkedQuestActiveChanged();
+        linkedQuestActiveComponent = new global::Code.Gameplay.Quests.QuestHandlers.LinkedQuestActive();
         questComponent = new global::Code.Gameplay.Quests.Quest();
         questHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.QuestHandler();
         requiredResourcesLeftChangedComponent = new global::RequiredResourcesLeftChanged();
+        serveAtReceptionQuestHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.ServeAtReceptionQuestHandler();
+        shouldCameraPanOnQuestCompleteComponent = new global::Code.Gameplay.Quests.ShouldCameraPanOnQuestComplete();
+        shouldCameraPanOnQuestStartComponent = new global::Code.Gameplay.Quests.ShouldCameraPanOnQuestStart();
+        shouldDisplayBinaryProgressComponent = new global::Code.Gameplay.Quests.ShouldDisplayBinaryProgress();
+        startupQuestHintShownComponent = new global::Code.Gameplay.Quests.StartupQuestHintShown();
+        watchCinematicQuestHandlerComponent = new global::Code.Gameplay.Quests.QuestHandlers.WatchCinematicQuestHandler();
     }
 
     /// <summary>The hand-written part registers the component printers here, keyed by component class name.</summary>
@@ -83,6 +127,45 @@ public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, 
         }
     }
 
+    private global::Code.Gameplay.Cinematic.CinematicTypeIdComponent cinematicTypeId => (global::Code.Gameplay.Cinematic.CinematicTypeIdComponent)GetComponent(global::QuestComponentsLookup.CinematicTypeId);
+
+    public bool hasCinematicTypeId => HasComponent(global::QuestComponentsLookup.CinematicTypeId);
+
+    public global::QuestEntity AddCinematicTypeId(global::Code.Gameplay.Cinematic.CinematicTypeId newValue)
+    {
+        var index = global::QuestComponentsLookup.CinematicTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Cinematic.CinematicTypeIdComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Cinematic.CinematicTypeId CinematicTypeId => cinematicTypeId.Value;
+
+    public global::QuestEntity ReplaceCinematicTypeId(global::Code.Gameplay.Cinematic.CinematicTypeId newValue)
+    {
+        var index = global::QuestComponentsLookup.CinematicTypeId;
+        if (!HasComponent(index)) return AddCinematicTypeId(newValue);
+        var held = cinematicTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::QuestEntity RemoveCinematicTypeId()
+    {
+        RemoveComponent(global::QuestComponentsLookup.CinematicTypeId);
+        return this;
+    }
+
+    public global::QuestEntity SafeRemoveCinematicTypeId()
+    {
+        var index = global::QuestComponentsLookup.CinematicTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
     public bool isActive
     {
         get => HasComponent(global::QuestComponentsLookup.Active);
@@ -99,6 +182,45 @@ public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, 
                 RemoveComponent(index);
             isActiveChanged = true;
         }
+    }
+
+    private global::Code.Gameplay.Quests.CameraPanDelayLeft cameraPanDelayLeft => (global::Code.Gameplay.Quests.CameraPanDelayLeft)GetComponent(global::QuestComponentsLookup.CameraPanDelayLeft);
+
+    public bool hasCameraPanDelayLeft => HasComponent(global::QuestComponentsLookup.CameraPanDelayLeft);
+
+    public global::QuestEntity AddCameraPanDelayLeft(float newValue)
+    {
+        var index = global::QuestComponentsLookup.CameraPanDelayLeft;
+        var component = CreateComponent<global::Code.Gameplay.Quests.CameraPanDelayLeft>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public float CameraPanDelayLeft => cameraPanDelayLeft.Value;
+
+    public global::QuestEntity ReplaceCameraPanDelayLeft(float newValue)
+    {
+        var index = global::QuestComponentsLookup.CameraPanDelayLeft;
+        if (!HasComponent(index)) return AddCameraPanDelayLeft(newValue);
+        var held = cameraPanDelayLeft;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::QuestEntity RemoveCameraPanDelayLeft()
+    {
+        RemoveComponent(global::QuestComponentsLookup.CameraPanDelayLeft);
+        return this;
+    }
+
+    public global::QuestEntity SafeRemoveCameraPanDelayLeft()
+    {
+        var index = global::QuestComponentsLookup.CameraPanDelayLeft;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
     }
 
     private global::Code.Gameplay.Quests.CameraPanPosition cameraPanPosition => (global::Code.Gameplay.Quests.CameraPanPosition)GetComponent(global::QuestComponentsLookup.CameraPanPosition);
@@ -243,6 +365,45 @@ public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, 
         return this;
     }
 
+    private global::Code.Gameplay.Quests.HighlightTargetId highlightTargetId => (global::Code.Gameplay.Quests.HighlightTargetId)GetComponent(global::QuestComponentsLookup.HighlightTargetId);
+
+    public bool hasHighlightTargetId => HasComponent(global::QuestComponentsLookup.HighlightTargetId);
+
+    public global::QuestEntity AddHighlightTargetId(int newValue)
+    {
+        var index = global::QuestComponentsLookup.HighlightTargetId;
+        var component = CreateComponent<global::Code.Gameplay.Quests.HighlightTargetId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int HighlightTargetId => highlightTargetId.Value;
+
+    public global::QuestEntity ReplaceHighlightTargetId(int newValue)
+    {
+        var index = global::QuestComponentsLookup.HighlightTargetId;
+        if (!HasComponent(index)) return AddHighlightTargetId(newValue);
+        var held = highlightTargetId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::QuestEntity RemoveHighlightTargetId()
+    {
+        RemoveComponent(global::QuestComponentsLookup.HighlightTargetId);
+        return this;
+    }
+
+    public global::QuestEntity SafeRemoveHighlightTargetId()
+    {
+        var index = global::QuestComponentsLookup.HighlightTargetId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
     private global::Code.Gameplay.Quests.Id id => (global::Code.Gameplay.Quests.Id)GetComponent(global::QuestComponentsLookup.Id);
 
     public bool hasId => HasComponent(global::QuestComponentsLookup.Id);
@@ -285,6 +446,40 @@ public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, 
         return this;
     }
 
+    public bool isLevelCompleteReported
+    {
+        get => HasComponent(global::QuestComponentsLookup.LevelCompleteReported);
+        set
+        {
+            var index = global::QuestComponentsLookup.LevelCompleteReported;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : levelCompleteReportedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isLevelStartReported
+    {
+        get => HasComponent(global::QuestComponentsLookup.LevelStartReported);
+        set
+        {
+            var index = global::QuestComponentsLookup.LevelStartReported;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : levelStartReportedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
     public bool isQuest
     {
         get => HasComponent(global::QuestComponentsLookup.Quest);
@@ -299,6 +494,267 @@ public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, 
             }
             else
                 RemoveComponent(index);
+        }
+    }
+
+    public bool isCleanBedroomQuestHandler
+    {
+        get => HasComponent(global::QuestComponentsLookup.CleanBedroomQuestHandler);
+        set
+        {
+            var index = global::QuestComponentsLookup.CleanBedroomQuestHandler;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : cleanBedroomQuestHandlerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCleanTableQuestHandler
+    {
+        get => HasComponent(global::QuestComponentsLookup.CleanTableQuestHandler);
+        set
+        {
+            var index = global::QuestComponentsLookup.CleanTableQuestHandler;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : cleanTableQuestHandlerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCollectItemQuestHandler
+    {
+        get => HasComponent(global::QuestComponentsLookup.CollectItemQuestHandler);
+        set
+        {
+            var index = global::QuestComponentsLookup.CollectItemQuestHandler;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : collectItemQuestHandlerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCompleteResourceZoneHandler
+    {
+        get => HasComponent(global::QuestComponentsLookup.CompleteResourceZoneHandler);
+        set
+        {
+            var index = global::QuestComponentsLookup.CompleteResourceZoneHandler;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : completeResourceZoneHandlerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCompleteStructureBuiltHandler
+    {
+        get => HasComponent(global::QuestComponentsLookup.CompleteStructureBuiltHandler);
+        set
+        {
+            var index = global::QuestComponentsLookup.CompleteStructureBuiltHandler;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : completeStructureBuiltHandlerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCompleteTimedZoneHandler
+    {
+        get => HasComponent(global::QuestComponentsLookup.CompleteTimedZoneHandler);
+        set
+        {
+            var index = global::QuestComponentsLookup.CompleteTimedZoneHandler;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : completeTimedZoneHandlerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isCookMeatOnGrillQuestHandler
+    {
+        get => HasComponent(global::QuestComponentsLookup.CookMeatOnGrillQuestHandler);
+        set
+        {
+            var index = global::QuestComponentsLookup.CookMeatOnGrillQuestHandler;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : cookMeatOnGrillQuestHandlerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isDeliverOrderQuestHandler
+    {
+        get => HasComponent(global::QuestComponentsLookup.DeliverOrderQuestHandler);
+        set
+        {
+            var index = global::QuestComponentsLookup.DeliverOrderQuestHandler;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : deliverOrderQuestHandlerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isGatherItemForZoneQuestHandler
+    {
+        get => HasComponent(global::QuestComponentsLookup.GatherItemForZoneQuestHandler);
+        set
+        {
+            var index = global::QuestComponentsLookup.GatherItemForZoneQuestHandler;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : gatherItemForZoneQuestHandlerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isGoToAreaQuestHandler
+    {
+        get => HasComponent(global::QuestComponentsLookup.GoToAreaQuestHandler);
+        set
+        {
+            var index = global::QuestComponentsLookup.GoToAreaQuestHandler;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : goToAreaQuestHandlerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isHelpTiredCustomerQuestHandler
+    {
+        get => HasComponent(global::QuestComponentsLookup.HelpTiredCustomerQuestHandler);
+        set
+        {
+            var index = global::QuestComponentsLookup.HelpTiredCustomerQuestHandler;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : helpTiredCustomerQuestHandlerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Quests.QuestHandlers.ItemTypeIdComponent itemTypeId => (global::Code.Gameplay.Quests.QuestHandlers.ItemTypeIdComponent)GetComponent(global::QuestComponentsLookup.ItemTypeId);
+
+    public bool hasItemTypeId => HasComponent(global::QuestComponentsLookup.ItemTypeId);
+
+    public global::QuestEntity AddItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::QuestComponentsLookup.ItemTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Quests.QuestHandlers.ItemTypeIdComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Loot.ItemTypeId ItemTypeId => itemTypeId.Value;
+
+    public global::QuestEntity ReplaceItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
+    {
+        var index = global::QuestComponentsLookup.ItemTypeId;
+        if (!HasComponent(index)) return AddItemTypeId(newValue);
+        var held = itemTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::QuestEntity RemoveItemTypeId()
+    {
+        RemoveComponent(global::QuestComponentsLookup.ItemTypeId);
+        return this;
+    }
+
+    public global::QuestEntity SafeRemoveItemTypeId()
+    {
+        var index = global::QuestComponentsLookup.ItemTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isKillQuestHandler
+    {
+        get => HasComponent(global::QuestComponentsLookup.KillQuestHandler);
+        set
+        {
+            var index = global::QuestComponentsLookup.KillQuestHandler;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : killQuestHandlerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isLinkedQuestActive
+    {
+        get => HasComponent(global::QuestComponentsLookup.LinkedQuestActive);
+        set
+        {
+            var index = global::QuestComponentsLookup.LinkedQuestActive;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : linkedQuestActiveComponent);
+            }
+            else
+                RemoveComponent(index);
+            isLinkedQuestActiveChanged = true;
         }
     }
 
@@ -361,6 +817,140 @@ public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, 
         }
     }
 
+    private global::Code.Gameplay.Quests.QuestHandlers.QuestHandlerTypeIdComponent questHandlerTypeId => (global::Code.Gameplay.Quests.QuestHandlers.QuestHandlerTypeIdComponent)GetComponent(global::QuestComponentsLookup.QuestHandlerTypeId);
+
+    public bool hasQuestHandlerTypeId => HasComponent(global::QuestComponentsLookup.QuestHandlerTypeId);
+
+    public global::QuestEntity AddQuestHandlerTypeId(global::Code.Gameplay.Quests.QuestHandlerTypeId newValue)
+    {
+        var index = global::QuestComponentsLookup.QuestHandlerTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Quests.QuestHandlers.QuestHandlerTypeIdComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Quests.QuestHandlerTypeId QuestHandlerTypeId => questHandlerTypeId.Value;
+
+    public global::QuestEntity ReplaceQuestHandlerTypeId(global::Code.Gameplay.Quests.QuestHandlerTypeId newValue)
+    {
+        var index = global::QuestComponentsLookup.QuestHandlerTypeId;
+        if (!HasComponent(index)) return AddQuestHandlerTypeId(newValue);
+        var held = questHandlerTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::QuestEntity RemoveQuestHandlerTypeId()
+    {
+        RemoveComponent(global::QuestComponentsLookup.QuestHandlerTypeId);
+        return this;
+    }
+
+    public global::QuestEntity SafeRemoveQuestHandlerTypeId()
+    {
+        var index = global::QuestComponentsLookup.QuestHandlerTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Quests.QuestHandlers.QuestRequirementTypeIdComponent questRequirementTypeId => (global::Code.Gameplay.Quests.QuestHandlers.QuestRequirementTypeIdComponent)GetComponent(global::QuestComponentsLookup.QuestRequirementTypeId);
+
+    public bool hasQuestRequirementTypeId => HasComponent(global::QuestComponentsLookup.QuestRequirementTypeId);
+
+    public global::QuestEntity AddQuestRequirementTypeId(global::Code.Gameplay.Quests.QuestRequirementTypeId newValue)
+    {
+        var index = global::QuestComponentsLookup.QuestRequirementTypeId;
+        var component = CreateComponent<global::Code.Gameplay.Quests.QuestHandlers.QuestRequirementTypeIdComponent>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::Code.Gameplay.Quests.QuestRequirementTypeId QuestRequirementTypeId => questRequirementTypeId.Value;
+
+    public global::QuestEntity ReplaceQuestRequirementTypeId(global::Code.Gameplay.Quests.QuestRequirementTypeId newValue)
+    {
+        var index = global::QuestComponentsLookup.QuestRequirementTypeId;
+        if (!HasComponent(index)) return AddQuestRequirementTypeId(newValue);
+        var held = questRequirementTypeId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::QuestEntity RemoveQuestRequirementTypeId()
+    {
+        RemoveComponent(global::QuestComponentsLookup.QuestRequirementTypeId);
+        return this;
+    }
+
+    public global::QuestEntity SafeRemoveQuestRequirementTypeId()
+    {
+        var index = global::QuestComponentsLookup.QuestRequirementTypeId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Quests.QuestHandlers.ResourceSourceZoneIds resourceSourceZoneIds => (global::Code.Gameplay.Quests.QuestHandlers.ResourceSourceZoneIds)GetComponent(global::QuestComponentsLookup.ResourceSourceZoneIds);
+
+    public bool hasResourceSourceZoneIds => HasComponent(global::QuestComponentsLookup.ResourceSourceZoneIds);
+
+    public global::QuestEntity AddResourceSourceZoneIds(global::System.Collections.Generic.List<int> newValue)
+    {
+        var index = global::QuestComponentsLookup.ResourceSourceZoneIds;
+        var component = CreateComponent<global::Code.Gameplay.Quests.QuestHandlers.ResourceSourceZoneIds>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public global::System.Collections.Generic.List<int> ResourceSourceZoneIds => resourceSourceZoneIds.Value;
+
+    public global::QuestEntity ReplaceResourceSourceZoneIds(global::System.Collections.Generic.List<int> newValue)
+    {
+        var index = global::QuestComponentsLookup.ResourceSourceZoneIds;
+        if (!HasComponent(index)) return AddResourceSourceZoneIds(newValue);
+        var held = resourceSourceZoneIds;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::QuestEntity RemoveResourceSourceZoneIds()
+    {
+        RemoveComponent(global::QuestComponentsLookup.ResourceSourceZoneIds);
+        return this;
+    }
+
+    public global::QuestEntity SafeRemoveResourceSourceZoneIds()
+    {
+        var index = global::QuestComponentsLookup.ResourceSourceZoneIds;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isServeAtReceptionQuestHandler
+    {
+        get => HasComponent(global::QuestComponentsLookup.ServeAtReceptionQuestHandler);
+        set
+        {
+            var index = global::QuestComponentsLookup.ServeAtReceptionQuestHandler;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : serveAtReceptionQuestHandlerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
     private global::Code.Gameplay.Quests.QuestHandlers.TargetIdList targetIdList => (global::Code.Gameplay.Quests.QuestHandlers.TargetIdList)GetComponent(global::QuestComponentsLookup.TargetIdList);
 
     public bool hasTargetIdList => HasComponent(global::QuestComponentsLookup.TargetIdList);
@@ -395,6 +985,169 @@ public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, 
     public global::QuestEntity SafeRemoveTargetIdList()
     {
         var index = global::QuestComponentsLookup.TargetIdList;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    public bool isWatchCinematicQuestHandler
+    {
+        get => HasComponent(global::QuestComponentsLookup.WatchCinematicQuestHandler);
+        set
+        {
+            var index = global::QuestComponentsLookup.WatchCinematicQuestHandler;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : watchCinematicQuestHandlerComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isShouldCameraPanOnQuestComplete
+    {
+        get => HasComponent(global::QuestComponentsLookup.ShouldCameraPanOnQuestComplete);
+        set
+        {
+            var index = global::QuestComponentsLookup.ShouldCameraPanOnQuestComplete;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : shouldCameraPanOnQuestCompleteComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isShouldCameraPanOnQuestStart
+    {
+        get => HasComponent(global::QuestComponentsLookup.ShouldCameraPanOnQuestStart);
+        set
+        {
+            var index = global::QuestComponentsLookup.ShouldCameraPanOnQuestStart;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : shouldCameraPanOnQuestStartComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isShouldDisplayBinaryProgress
+    {
+        get => HasComponent(global::QuestComponentsLookup.ShouldDisplayBinaryProgress);
+        set
+        {
+            var index = global::QuestComponentsLookup.ShouldDisplayBinaryProgress;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : shouldDisplayBinaryProgressComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isStartupQuestHintShown
+    {
+        get => HasComponent(global::QuestComponentsLookup.StartupQuestHintShown);
+        set
+        {
+            var index = global::QuestComponentsLookup.StartupQuestHintShown;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : startupQuestHintShownComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    private global::Code.Gameplay.Quests.TargetId targetId => (global::Code.Gameplay.Quests.TargetId)GetComponent(global::QuestComponentsLookup.TargetId);
+
+    public bool hasTargetId => HasComponent(global::QuestComponentsLookup.TargetId);
+
+    public global::QuestEntity AddTargetId(int newValue)
+    {
+        var index = global::QuestComponentsLookup.TargetId;
+        var component = CreateComponent<global::Code.Gameplay.Quests.TargetId>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int TargetId => targetId.Value;
+
+    public global::QuestEntity ReplaceTargetId(int newValue)
+    {
+        var index = global::QuestComponentsLookup.TargetId;
+        if (!HasComponent(index)) return AddTargetId(newValue);
+        var held = targetId;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::QuestEntity RemoveTargetId()
+    {
+        RemoveComponent(global::QuestComponentsLookup.TargetId);
+        return this;
+    }
+
+    public global::QuestEntity SafeRemoveTargetId()
+    {
+        var index = global::QuestComponentsLookup.TargetId;
+        if (!HasComponent(index)) return this;
+        RemoveComponent(index);
+        return this;
+    }
+
+    private global::Code.Gameplay.Quests.TargetProgress targetProgress => (global::Code.Gameplay.Quests.TargetProgress)GetComponent(global::QuestComponentsLookup.TargetProgress);
+
+    public bool hasTargetProgress => HasComponent(global::QuestComponentsLookup.TargetProgress);
+
+    public global::QuestEntity AddTargetProgress(int newValue)
+    {
+        var index = global::QuestComponentsLookup.TargetProgress;
+        var component = CreateComponent<global::Code.Gameplay.Quests.TargetProgress>(index);
+        component.Value = newValue;
+        AddComponent(index, component);
+        return this;
+    }
+
+    public int TargetProgress => targetProgress.Value;
+
+    public global::QuestEntity ReplaceTargetProgress(int newValue)
+    {
+        var index = global::QuestComponentsLookup.TargetProgress;
+        if (!HasComponent(index)) return AddTargetProgress(newValue);
+        var held = targetProgress;
+        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
+        held.Value = newValue;
+        return this;
+    }
+
+    public global::QuestEntity RemoveTargetProgress()
+    {
+        RemoveComponent(global::QuestComponentsLookup.TargetProgress);
+        return this;
+    }
+
+    public global::QuestEntity SafeRemoveTargetProgress()
+    {
+        var index = global::QuestComponentsLookup.TargetProgress;
         if (!HasComponent(index)) return this;
         RemoveComponent(index);
         return this;
@@ -510,6 +1263,23 @@ public sealed partial class QuestEntity : global::Marrowby.Platform.Ecs.Entity, 
             {
                 var pool = GetComponentPool(index);
                 AddComponent(index, pool.Count > 0 ? pool.Pop() : currentProgressChangedComponent);
+            }
+            else
+                RemoveComponent(index);
+        }
+    }
+
+    public bool isLinkedQuestActiveChanged
+    {
+        get => HasComponent(global::QuestComponentsLookup.LinkedQuestActiveChanged);
+        set
+        {
+            var index = global::QuestComponentsLookup.LinkedQuestActiveChanged;
+            if (value == HasComponent(index)) return;
+            if (value)
+            {
+                var pool = GetComponentPool(index);
+                AddComponent(index, pool.Count > 0 ? pool.Pop() : linkedQuestActiveChangedComponent);
             }
             else
                 RemoveComponent(index);

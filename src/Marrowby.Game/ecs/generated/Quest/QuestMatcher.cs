@@ -7,20 +7,51 @@
 public sealed partial class QuestMatcher
 {
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherActiveChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCinematicTypeId;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherActive;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCameraPanDelayLeft;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCameraPanPosition;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCompleted;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCurrentProgress;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherGuid;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherHighlightTargetId;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherLevelCompleteReported;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherLevelStartReported;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherQuest;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCleanBedroomQuestHandler;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCleanTableQuestHandler;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCollectItemQuestHandler;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCompleteResourceZoneHandler;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCompleteStructureBuiltHandler;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCompleteTimedZoneHandler;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCookMeatOnGrillQuestHandler;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherDeliverOrderQuestHandler;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherGatherItemForZoneQuestHandler;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherGoToAreaQuestHandler;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherHelpTiredCustomerQuestHandler;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherItemTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherKillQuestHandler;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherLinkedQuestActive;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherLinkedQuestGuid;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherQuestHandler;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherQuestHandlerTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherQuestRequirementTypeId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherResourceSourceZoneIds;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherServeAtReceptionQuestHandler;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherTargetIdList;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherWatchCinematicQuestHandler;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherShouldCameraPanOnQuestComplete;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherShouldCameraPanOnQuestStart;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherShouldDisplayBinaryProgress;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherStartupQuestHintShown;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherTargetId;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherTargetProgress;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherTitle;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherRequiredResourcesLeft;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCompletedChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherCurrentProgressChanged;
+    private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherLinkedQuestActiveChanged;
     private static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity>? _matcherRequiredResourcesLeftChanged;
 
     public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> ActiveChanged
@@ -38,6 +69,21 @@ public sealed partial class QuestMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> CinematicTypeId
+    {
+        get
+        {
+            if (_matcherCinematicTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.CinematicTypeId);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherCinematicTypeId = matcher;
+            }
+
+            return _matcherCinematicTypeId;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> Active
     {
         get
@@ -50,6 +96,21 @@ public sealed partial class QuestMatcher
             }
 
             return _matcherActive;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> CameraPanDelayLeft
+    {
+        get
+        {
+            if (_matcherCameraPanDelayLeft is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.CameraPanDelayLeft);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherCameraPanDelayLeft = matcher;
+            }
+
+            return _matcherCameraPanDelayLeft;
         }
     }
 
@@ -113,6 +174,21 @@ public sealed partial class QuestMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> HighlightTargetId
+    {
+        get
+        {
+            if (_matcherHighlightTargetId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.HighlightTargetId);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherHighlightTargetId = matcher;
+            }
+
+            return _matcherHighlightTargetId;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> Id
     {
         get
@@ -128,6 +204,36 @@ public sealed partial class QuestMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> LevelCompleteReported
+    {
+        get
+        {
+            if (_matcherLevelCompleteReported is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.LevelCompleteReported);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherLevelCompleteReported = matcher;
+            }
+
+            return _matcherLevelCompleteReported;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> LevelStartReported
+    {
+        get
+        {
+            if (_matcherLevelStartReported is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.LevelStartReported);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherLevelStartReported = matcher;
+            }
+
+            return _matcherLevelStartReported;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> Quest
     {
         get
@@ -140,6 +246,216 @@ public sealed partial class QuestMatcher
             }
 
             return _matcherQuest;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> CleanBedroomQuestHandler
+    {
+        get
+        {
+            if (_matcherCleanBedroomQuestHandler is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.CleanBedroomQuestHandler);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherCleanBedroomQuestHandler = matcher;
+            }
+
+            return _matcherCleanBedroomQuestHandler;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> CleanTableQuestHandler
+    {
+        get
+        {
+            if (_matcherCleanTableQuestHandler is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.CleanTableQuestHandler);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherCleanTableQuestHandler = matcher;
+            }
+
+            return _matcherCleanTableQuestHandler;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> CollectItemQuestHandler
+    {
+        get
+        {
+            if (_matcherCollectItemQuestHandler is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.CollectItemQuestHandler);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherCollectItemQuestHandler = matcher;
+            }
+
+            return _matcherCollectItemQuestHandler;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> CompleteResourceZoneHandler
+    {
+        get
+        {
+            if (_matcherCompleteResourceZoneHandler is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.CompleteResourceZoneHandler);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherCompleteResourceZoneHandler = matcher;
+            }
+
+            return _matcherCompleteResourceZoneHandler;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> CompleteStructureBuiltHandler
+    {
+        get
+        {
+            if (_matcherCompleteStructureBuiltHandler is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.CompleteStructureBuiltHandler);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherCompleteStructureBuiltHandler = matcher;
+            }
+
+            return _matcherCompleteStructureBuiltHandler;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> CompleteTimedZoneHandler
+    {
+        get
+        {
+            if (_matcherCompleteTimedZoneHandler is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.CompleteTimedZoneHandler);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherCompleteTimedZoneHandler = matcher;
+            }
+
+            return _matcherCompleteTimedZoneHandler;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> CookMeatOnGrillQuestHandler
+    {
+        get
+        {
+            if (_matcherCookMeatOnGrillQuestHandler is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.CookMeatOnGrillQuestHandler);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherCookMeatOnGrillQuestHandler = matcher;
+            }
+
+            return _matcherCookMeatOnGrillQuestHandler;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> DeliverOrderQuestHandler
+    {
+        get
+        {
+            if (_matcherDeliverOrderQuestHandler is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.DeliverOrderQuestHandler);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherDeliverOrderQuestHandler = matcher;
+            }
+
+            return _matcherDeliverOrderQuestHandler;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> GatherItemForZoneQuestHandler
+    {
+        get
+        {
+            if (_matcherGatherItemForZoneQuestHandler is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.GatherItemForZoneQuestHandler);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherGatherItemForZoneQuestHandler = matcher;
+            }
+
+            return _matcherGatherItemForZoneQuestHandler;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> GoToAreaQuestHandler
+    {
+        get
+        {
+            if (_matcherGoToAreaQuestHandler is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.GoToAreaQuestHandler);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherGoToAreaQuestHandler = matcher;
+            }
+
+            return _matcherGoToAreaQuestHandler;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> HelpTiredCustomerQuestHandler
+    {
+        get
+        {
+            if (_matcherHelpTiredCustomerQuestHandler is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.HelpTiredCustomerQuestHandler);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherHelpTiredCustomerQuestHandler = matcher;
+            }
+
+            return _matcherHelpTiredCustomerQuestHandler;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> ItemTypeId
+    {
+        get
+        {
+            if (_matcherItemTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.ItemTypeId);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherItemTypeId = matcher;
+            }
+
+            return _matcherItemTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> KillQuestHandler
+    {
+        get
+        {
+            if (_matcherKillQuestHandler is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.KillQuestHandler);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherKillQuestHandler = matcher;
+            }
+
+            return _matcherKillQuestHandler;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> LinkedQuestActive
+    {
+        get
+        {
+            if (_matcherLinkedQuestActive is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.LinkedQuestActive);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherLinkedQuestActive = matcher;
+            }
+
+            return _matcherLinkedQuestActive;
         }
     }
 
@@ -173,6 +489,66 @@ public sealed partial class QuestMatcher
         }
     }
 
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> QuestHandlerTypeId
+    {
+        get
+        {
+            if (_matcherQuestHandlerTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.QuestHandlerTypeId);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherQuestHandlerTypeId = matcher;
+            }
+
+            return _matcherQuestHandlerTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> QuestRequirementTypeId
+    {
+        get
+        {
+            if (_matcherQuestRequirementTypeId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.QuestRequirementTypeId);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherQuestRequirementTypeId = matcher;
+            }
+
+            return _matcherQuestRequirementTypeId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> ResourceSourceZoneIds
+    {
+        get
+        {
+            if (_matcherResourceSourceZoneIds is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.ResourceSourceZoneIds);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherResourceSourceZoneIds = matcher;
+            }
+
+            return _matcherResourceSourceZoneIds;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> ServeAtReceptionQuestHandler
+    {
+        get
+        {
+            if (_matcherServeAtReceptionQuestHandler is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.ServeAtReceptionQuestHandler);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherServeAtReceptionQuestHandler = matcher;
+            }
+
+            return _matcherServeAtReceptionQuestHandler;
+        }
+    }
+
     public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> TargetIdList
     {
         get
@@ -185,6 +561,111 @@ public sealed partial class QuestMatcher
             }
 
             return _matcherTargetIdList;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> WatchCinematicQuestHandler
+    {
+        get
+        {
+            if (_matcherWatchCinematicQuestHandler is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.WatchCinematicQuestHandler);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherWatchCinematicQuestHandler = matcher;
+            }
+
+            return _matcherWatchCinematicQuestHandler;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> ShouldCameraPanOnQuestComplete
+    {
+        get
+        {
+            if (_matcherShouldCameraPanOnQuestComplete is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.ShouldCameraPanOnQuestComplete);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherShouldCameraPanOnQuestComplete = matcher;
+            }
+
+            return _matcherShouldCameraPanOnQuestComplete;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> ShouldCameraPanOnQuestStart
+    {
+        get
+        {
+            if (_matcherShouldCameraPanOnQuestStart is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.ShouldCameraPanOnQuestStart);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherShouldCameraPanOnQuestStart = matcher;
+            }
+
+            return _matcherShouldCameraPanOnQuestStart;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> ShouldDisplayBinaryProgress
+    {
+        get
+        {
+            if (_matcherShouldDisplayBinaryProgress is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.ShouldDisplayBinaryProgress);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherShouldDisplayBinaryProgress = matcher;
+            }
+
+            return _matcherShouldDisplayBinaryProgress;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> StartupQuestHintShown
+    {
+        get
+        {
+            if (_matcherStartupQuestHintShown is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.StartupQuestHintShown);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherStartupQuestHintShown = matcher;
+            }
+
+            return _matcherStartupQuestHintShown;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> TargetId
+    {
+        get
+        {
+            if (_matcherTargetId is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.TargetId);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherTargetId = matcher;
+            }
+
+            return _matcherTargetId;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> TargetProgress
+    {
+        get
+        {
+            if (_matcherTargetProgress is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.TargetProgress);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherTargetProgress = matcher;
+            }
+
+            return _matcherTargetProgress;
         }
     }
 
@@ -245,6 +726,21 @@ public sealed partial class QuestMatcher
             }
 
             return _matcherCurrentProgressChanged;
+        }
+    }
+
+    public static global::Marrowby.Platform.Ecs.IMatcher<global::QuestEntity> LinkedQuestActiveChanged
+    {
+        get
+        {
+            if (_matcherLinkedQuestActiveChanged is null)
+            {
+                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::QuestEntity>.AllOf(global::QuestComponentsLookup.LinkedQuestActiveChanged);
+                matcher.componentNames = global::QuestComponentsLookup.componentNames;
+                _matcherLinkedQuestActiveChanged = matcher;
+            }
+
+            return _matcherLinkedQuestActiveChanged;
         }
     }
 

@@ -11,6 +11,7 @@ public sealed class QuestWatchedCleanupSystems : global::Feature
         Add(new global::RemoveActiveChangedQuestSystem(contexts));
         Add(new global::RemoveCompletedChangedQuestSystem(contexts));
         Add(new global::RemoveCurrentProgressChangedQuestSystem(contexts));
+        Add(new global::RemoveLinkedQuestActiveChangedQuestSystem(contexts));
         Add(new global::RemoveRequiredResourcesLeftChangedQuestSystem(contexts));
     }
 }
@@ -66,6 +67,24 @@ public sealed class RemoveCurrentProgressChangedQuestSystem : global::Marrowby.P
     {
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isCurrentProgressChanged = false;
+    }
+}
+
+public sealed class RemoveLinkedQuestActiveChangedQuestSystem : global::Marrowby.Platform.Ecs.ICleanupSystem
+{
+    private readonly global::Marrowby.Platform.Ecs.IGroup<global::QuestEntity> _group;
+    private readonly global::System.Collections.Generic.List<global::QuestEntity> _buffer;
+
+    public RemoveLinkedQuestActiveChangedQuestSystem(global::Contexts contexts)
+    {
+        _buffer = new global::System.Collections.Generic.List<global::QuestEntity>(8);
+        _group = contexts.quest.GetGroup(global::QuestMatcher.LinkedQuestActiveChanged);
+    }
+
+    public void Cleanup()
+    {
+        foreach (var entity in _group.GetEntities(_buffer))
+            entity.isLinkedQuestActiveChanged = false;
     }
 }
 

@@ -1,12 +1,13 @@
-using Code.Infrastructure.EntityComponentSystem;
+using Code.Infrastructure.EntityComponentSystem.Destruct.Systems;
 
 namespace Code.Infrastructure.EntityComponentSystem.Destruct;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Returns the views of destructed entities, then destroys the entities (cleanup step).</summary>
 public sealed class ProcessDestructedFeature : Feature
 {
     public ProcessDestructedFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<CleanupGameDestructedViewSystem>());
+        Add(systems.Create<CleanupGameDestructedSystem>());
     }
 }

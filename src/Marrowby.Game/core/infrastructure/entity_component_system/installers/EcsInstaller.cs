@@ -1,3 +1,5 @@
+using Code.Infrastructure.EntityComponentSystem.Physics;
+using Code.Infrastructure.EntityComponentSystem.Views;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -20,6 +22,10 @@ public sealed class EcsInstaller : PlainAbstractInstaller
         Container.BindAllInterfacesAndSelf<GameContext>().FromInstance(_contexts.game);
         Container.BindAllInterfacesAndSelf<InputContext>().FromInstance(_contexts.input);
 
+        Container.BindAllInterfaces<EntityFactory>();
+        Container.BindAllInterfaces<EntityCollidersRegistry>();
+        Container.BindAllInterfaces<EntityPhysicsService>();
+        Container.BindAllInterfaces<EntityViewFactory>();
         Container.BindAllInterfaces<IdentifierService>();
         Container.BindAllInterfaces<SystemFactory>();
     }

@@ -1,13 +1,13 @@
-using QuorrinKit.Instantiation;
+using Marrowby.Platform.Injection;
 
 namespace Code.Infrastructure.EntityComponentSystem;
 
-/// <summary>Builds systems and features through the current container (the gameplay scene's, once it is loaded).</summary>
+/// <summary>Builds systems and features through the container that created this factory.</summary>
 public sealed class SystemFactory : ISystemFactory
 {
-    private readonly IInstantiateService _instantiator;
+    private readonly IInstantiator _instantiator;
 
-    public SystemFactory(IInstantiateService instantiator)
+    public SystemFactory(IInstantiator instantiator)
     {
         _instantiator = instantiator ?? throw new ArgumentNullException(nameof(instantiator));
     }

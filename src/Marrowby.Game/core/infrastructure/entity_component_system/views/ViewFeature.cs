@@ -1,12 +1,15 @@
-using Code.Infrastructure.EntityComponentSystem;
+using Code.Infrastructure.EntityComponentSystem.Views.Systems;
 
 namespace Code.Infrastructure.EntityComponentSystem.Views;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Gives entities with a view source and no view their view.</summary>
 public sealed class ViewFeature : Feature
 {
     public ViewFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<BindEntityViewFromPathSystem>());
+        Add(systems.Create<BindEntityViewFromPrefabSystem>());
+        Add(systems.Create<BindEntityViewFromAssetReferenceSystem>());
+        Add(systems.Create<BindEntityViewFromAddressableKeySystem>());
     }
 }

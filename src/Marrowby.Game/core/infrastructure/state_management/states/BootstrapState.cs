@@ -3,6 +3,7 @@ using Code.Infrastructure.Configs;
 using Code.Infrastructure.UiManagement.Services;
 using Code.UI.Joystick;
 using Code.UI.Windows;
+using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
 using QuorrinKit.Essentials.CursorManagement;
 using QuorrinKit.Essentials.SceneManagement;

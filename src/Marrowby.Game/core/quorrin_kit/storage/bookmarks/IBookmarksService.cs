@@ -1,0 +1,25 @@
+namespace QuorrinKit.Storage;
+
+/// <summary>
+/// Debug bookmarks: named sets of save documents that a tester loads over the stored progress to jump to a prepared
+/// point of the game. Shipped bookmarks come from the text assets labelled "bookmarks"; bookmarks created from the
+/// running game, and the backups taken before every load, lie in the data folder.
+/// </summary>
+public interface IBookmarksService
+{
+    /// <summary>Writes the current progress as a bookmark in the data folder; false (with the reason logged) when nothing was written.</summary>
+    bool CreateBookmark(string bookmarkName);
+
+    /// <summary>Names of all bookmarks, shipped ones first, each once.</summary>
+    List<string> GetAvailableBookmarks();
+
+    /// <summary>
+    /// Backs up the stored progress, writes the bookmark's documents as the stored progress and holds all saving
+    /// until the reboot that must follow. False (with the reason logged) when nothing was written; the game then goes on.
+    /// </summary>
+    bool LoadBookmark(string bookmarkName);
+
+    event Action? OnBookmarkCreated;
+
+    event Action? OnBookmarkLoaded;
+}

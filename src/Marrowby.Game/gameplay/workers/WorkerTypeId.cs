@@ -1,0 +1,7 @@
+namespace Code.Gameplay.Workers;
+
+/// <summary>Kinds of worker.</summary>
+public enum WorkerTypeId
+{
+    Unknown = 0,
+}
