@@ -23,6 +23,12 @@ public class GameplayState : IState, IEnter, IExecutable, IFixedExecutable, ILat
         _savingWindow = savingWindow;
     }
 
+    internal GameplayCoreFeature? CoreFeature => _gameplayCoreFeature;
+
+    internal FixedUpdateFeature? FixedFeature => _fixedUpdateFeature;
+
+    internal LateUpdateFeature? LateFeature => _lateUpdateFeature;
+
     public virtual void Enter()
     {
         _gameplayCoreFeature = _systemFactory.Create<GameplayCoreFeature>();
