@@ -3,18 +3,21 @@ using Code.Gameplay.Remote.Services;
 using Code.Infrastructure.Input;
 using Code.UI.Joystick;
 using Code.UI.Windows;
+using Code.Infrastructure.Content;
+using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
+using Marrowby.Platform.Injection;
 using Marrowby.Platform.Tasks;
 using Marrowby.Platform.Ui;
 using QuorrinKit.AssetManagement;
 using QuorrinKit.Essentials.CursorManagement;
+using QuorrinKit.Essentials.SceneManagement;
 using QuorrinKit.Essentials.TimeManagement;
 using QuorrinKit.Essentials.ViewManagement;
-using QuorrinKit.Essentials.ViewManagement.Services;
+using QuorrinKit.Instantiation;
 using QuorrinKit.UI.UiManagement;
 using QuorrinKit.UI.UiManagement.Elements.Windows;
 using QuorrinKit.UI.UiManagement.Services;
-using QuorrinKit.UI.UiManagement.Services.SideEffects;
 
 namespace Code.UI;
 
@@ -32,8 +35,10 @@ public sealed class UiShowcase
     public const string JoystickGuid = "2a4b6c8e-1f3d-4e5a-9b7c-8d9e0f1a2b3c";
 
     private readonly List<string> log = new();
+    private readonly InjectionContainer container;
 
-    public UiShowcase(EngineLoop loop)
+    /// <param name="contentRoot">The content folder holding the window templates and configs; the shipped one by default.</param>
+    public UiShowcase(EngineLoop loop, string? contentRoot = null)
     {
         loop.Log.logMessageReceived += (condition, _, type) =>
         {
@@ -41,17 +46,31 @@ public sealed class UiShowcase
             if (log.Count > 100)
                 log.RemoveAt(0);
         };
+        var project = new SceneObject("Project Context");
+        EngineObject.DontDestroyOnLoad(project);
         var root = UiNode.CreateRootCanvas("UI Root");
         EngineObject.DontDestroyOnLoad(root.SceneObject);
         var holder = root.SceneObject.AddComponent<UiHolder>();
-        var assets = new TemplateAssets();
-        var pool = new SimplePool(root.Transform);
+        var assets = new AssetSystem(new ContentDatabase(contentRoot ?? ContentDatabase.DefaultRoot, GameContentTypes.CreateRegistry()));
         Joystick = new StoredJoystick();
-        var definitions = new UiDefinitionService(assets);
-        var factory = new TemplateViewFactory(pool, assets, this);
-        Service = new UiService(new UiFactory(factory), holder, definitions, pool, new WindowLayers(["Input", "Main", "Overlay"]),
-            new WindowHistory(["Input", "Main", "Overlay"]), new WindowSideEffectsService([new CursorLockWindowSideEffect(new NoCursor()), new GamePauseWindowSideEffect(new TimeService())]));
-        definitions.AddDefinition(new WindowDefinition(typeof(JoystickWindow), JoystickGuid))
+
+        container = new InjectionContainer();
+        container.Bind<AssetSystem>().FromInstance(assets);
+        container.BindAllInterfaces<AssetsService>();
+        container.BindAllInterfaces<SceneLoadService>();
+        container.BindAllInterfaces<ContainerInstantiateService>();
+        container.Install(new ViewManagementInstaller(container, project.Transform));
+        container.Bind<ITimeService>().To<TimeService>();
+        container.Bind<ICursorLockService>().To<NoCursor>();
+        container.Bind<IRemoteConfigService>().To<NoRemote>();
+        container.Bind<IJoystickInputService>().FromInstance(Joystick);
+        container.Install(new UiInstaller(container, ["Input", "Main", "Overlay"], holder));
+        container.Start();
+        loop.Application.quitting += container.Dispose;
+
+        Service = (UiService)container.Resolve<IUiService>();
+        container.Resolve<IUiDefinitionService>()
+            .AddDefinition(new WindowDefinition(typeof(JoystickWindow), JoystickGuid))
             .AddDefinition(new WindowDefinition(typeof(FadeWindow), FadeGuid))
             .AddDefinition(new WindowDefinition(typeof(LoadingWindow), LoadingGuid))
             .AddDefinition(new WindowDefinition(typeof(ErrorWindow), ErrorGuid))
@@ -95,16 +114,6 @@ public sealed class UiShowcase
         }
     }
 
-    private void Inject(SceneObject root)
-    {
-        foreach (var w in root.GetComponentsInChildren<WindowBase>(true))
-            w.Construct(Service);
-        foreach (var e in root.GetComponentsInChildren<ErrorWindow>(true))
-            e.Construct(new NoRemote());
-        foreach (var j in root.GetComponentsInChildren<JoystickWidget>(true))
-            j.Construct(Joystick);
-    }
-
     /// <summary>The last joystick direction; the game's input service reads the keyboard when it is zero.</summary>
     public sealed class StoredJoystick : IJoystickInputService
     {
@@ -130,110 +139,25 @@ public sealed class UiShowcase
         public bool IsCursorUnlocked => true;
     }
 
-    private sealed class TemplateAssets : IAssetsService
+    /// <summary>Instantiation through the container: every component of a new object gets its Construct call.</summary>
+    private sealed class ContainerInstantiateService(IInstantiator instantiator) : IInstantiateService
     {
-        private readonly Dictionary<string, Func<SceneObject>> builders = new()
+        public T Instantiate<T>() => instantiator.Instantiate<T>();
+        public T Instantiate<T>(IEnumerable<object> extraArgs) => instantiator.Instantiate<T>(extraArgs.ToArray());
+        public T Instantiate<T>(object[] extraArgs) => instantiator.Instantiate<T>(extraArgs);
+        public T Instantiate<T>(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent) where T : Component =>
+            Instantiate(template, position, rotation, parent).GetComponent<T>()!;
+        public T InstantiatePrefabForComponent<T>(EngineObject prefab, Vector3 position, Quaternion rotation, Transform? parent) where T : Component =>
+            Instantiate<T>(prefab as SceneObject ?? ((Component)prefab).SceneObject, position, rotation, parent);
+        public T InstantiatePrefabForComponent<T>(EngineObject prefab) where T : Component =>
+            InstantiatePrefabForComponent<T>(prefab, Vector3.Zero, Quaternion.Identity, null);
+        public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent)
         {
-            [LoadingGuid] = UiTemplates.Loading,
-            [FadeGuid] = UiTemplates.Fade,
-            [ErrorGuid] = UiTemplates.Error,
-            [RateUsGuid] = UiTemplates.RateUs,
-            [JoystickGuid] = UiTemplates.Joystick,
-        };
-        private readonly Dictionary<string, SceneObject> templates = new();
-
-        public T? Load<T>(string key) where T : class
-        {
-            if (!templates.TryGetValue(key, out var t) && builders.TryGetValue(key, out var build))
-                templates[key] = t = build();
-            return t as T;
+            var copy = instantiator.InstantiateTemplate(template, position, rotation, parent);
+            copy.Name = copy.Name.Replace("(Clone)", "", StringComparison.Ordinal);
+            return copy;
         }
-
-        public T[] GetAssetsByLabel<T>(string label) where T : class
-        {
-            if (label != UiAddressableLabels.WindowConfigs)
-                return [];
-            object[] configs =
-            [
-                WindowConfig.CreateForTest(JoystickGuid, "Input"),
-                WindowConfig.CreateForTest(FadeGuid, "Overlay"),
-                WindowConfig.CreateForTest(LoadingGuid, "Overlay"),
-                WindowConfig.CreateForTest(ErrorGuid, "Overlay", requiresCursor: true, pausesGame: true),
-                WindowConfig.CreateForTest(RateUsGuid, "Main", requiresCursor: true, pausesGame: true),
-            ];
-            return configs.OfType<T>().ToArray();
-        }
-
-        // The showcase builds its templates in code; the rest of the assets service is not needed here.
-        public Task Initialize() => Task.CompletedTask;
-        public void Dispose() { }
-        public void FullCleanUp() { }
-        public void CleanUpCategory(string category) { }
-        public void CleanAsset(string key) { }
-        public void CleanAsset(Marrowby.Platform.Assets.AssetReference assetReference) { }
-        public Task<T?> LoadAsync<T>(string key, string category, CancellationToken cancellationToken = default) where T : class => Task.FromResult(Load<T>(key));
-        public Task<T?> LoadAsync<T>(Marrowby.Platform.Assets.AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class => Task.FromResult(Load<T>(assetReference.AssetGUID));
-        public Task<T> LoadAsyncForComponent<T>(string key, string category, CancellationToken cancellationToken = default) where T : class => throw new NotSupportedException();
-        public Task<T> LoadAsyncForComponent<T>(Marrowby.Platform.Assets.AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class => throw new NotSupportedException();
-        public Task<T?[]> LoadAllAsync<T>(IList<string> keys) where T : class => Task.FromResult(keys.Select(Load<T>).ToArray());
-        public List<string> GetAssetsListByLabel<T>(string label) where T : class => [];
-        public List<string> GetAssetsListByLabel(string label, Type? type) => [];
-        public Task<T[]> GetAssetsByLabelAsync<T>(string label, string category, CancellationToken cancellationToken = default) where T : class => Task.FromResult(GetAssetsByLabel<T>(label));
-        public Task<List<string>> GetAssetsListByLabelAsync<T>(string label) where T : class => Task.FromResult(new List<string>());
-        public Task<List<string>> GetAssetsListByLabelAsync(string label, Type? type, CancellationToken cancellationToken = default) => Task.FromResult(new List<string>());
-        public SceneObject? LoadAssetFromResources(string path) => null;
-        public T? LoadAssetFromResources<T>(string path) where T : class => null;
-        public T[] LoadAssetsFromResources<T>(string path) where T : class => [];
-    }
-
-    private sealed class SimplePool : IViewPool
-    {
-        private readonly Dictionary<string, Queue<IView>> queues = new();
-        private readonly Transform root;
-
-        public SimplePool(Transform projectRoot)
-        {
-            root = UiNode.Create("View Pool", projectRoot).Transform;
-        }
-
-        public IView? Get(string viewPath)
-        {
-            if (!queues.TryGetValue(viewPath, out var q) || q.Count == 0)
-                return null;
-            var view = q.Dequeue();
-            view.gameObject.SetActive(true);
-            return view;
-        }
-
-        public void Put(IView view, string viewPath)
-        {
-            if (EngineObject.IsNullOrDestroyed(view.gameObject))
-                return;
-            view.transform.SetParent(root, false);
-            view.gameObject.SetActive(false);
-            if (!queues.TryGetValue(viewPath, out var q))
-                queues[viewPath] = q = new Queue<IView>();
-            q.Enqueue(view);
-        }
-
-        public bool Has(string viewPath) => queues.TryGetValue(viewPath, out var q) && q.Count > 0;
-    }
-
-    private sealed class TemplateViewFactory(SimplePool pool, TemplateAssets assets, UiShowcase owner) : IViewFactory
-    {
-        public IView CreateViewFromResourcesPath(string path, Vector3 at) => throw new NotSupportedException();
-
-        public IView? CreateViewFromPrefab(IView prefab, Vector3 at) => throw new NotSupportedException();
-
-        public Task<IView> CreateViewFromAssetReference(Marrowby.Platform.Assets.AssetReference assetReference, Vector3 at, CancellationToken cancellationToken = default) =>
-            CreateViewFromAddressableKey(assetReference.AssetGUID, at, cancellationToken);
-        public Task<IView> CreateViewFromAddressableKey(string addressableKey, Vector3 at, CancellationToken cancellationToken = default)
-        {
-            if (pool.Get(addressableKey) is { } pooled)
-                return Task.FromResult(pooled);
-            var template = assets.Load<SceneObject>(addressableKey) ?? throw new NullReferenceException("View prefab by path " + addressableKey + " is null");
-            var instance = EngineObject.Instantiate(template, null, owner.Inject);
-            return Task.FromResult(instance.GetComponent<IView>() ?? throw new NullReferenceException($"{addressableKey} has no view component."));
-        }
+        public T Instantiate<T>(SceneObject template) where T : Component => Instantiate<T>(template, Vector3.Zero, Quaternion.Identity, null);
+        public T InstantiateComponent<T>(SceneObject target) where T : Component => instantiator.AddComponent<T>(target);
     }
 }

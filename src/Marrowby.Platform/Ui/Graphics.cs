@@ -78,6 +78,16 @@ public sealed class Sprite
     }
 }
 
+/// <summary>The built-in sprites, by name, so content documents can pick one.</summary>
+public enum SpriteShape
+{
+    None = 0,
+    Circle = 1,
+    /// <summary>A ring whose thickness is 0.12 of its radius.</summary>
+    Ring = 2,
+    ArrowUp = 3,
+}
+
 public enum ImageType
 {
     Simple = 0,
@@ -94,6 +104,8 @@ public enum FillMethod
 /// <summary>A sprite or a solid colour over the node's rectangle, optionally with rounded corners or partly filled.</summary>
 public sealed class Image : Graphic
 {
+    private static readonly Sprite ThinRing = Sprite.Ring(0.12f);
+
     public Sprite? sprite;
     public ImageType type;
     public FillMethod fillMethod;
@@ -106,6 +118,22 @@ public sealed class Image : Graphic
     public float cornerRadius;
     /// <summary>Outline thickness in reference units; 0 fills the shape.</summary>
     public float outline;
+
+    /// <summary>Sets <see cref="sprite"/> to a built-in sprite (None clears it); reads back which one is shown.</summary>
+    public SpriteShape spriteShape
+    {
+        get => sprite == Sprite.Circle ? SpriteShape.Circle
+            : sprite == ThinRing ? SpriteShape.Ring
+            : sprite == Sprite.ArrowUp ? SpriteShape.ArrowUp
+            : SpriteShape.None;
+        set => sprite = value switch
+        {
+            SpriteShape.Circle => Sprite.Circle,
+            SpriteShape.Ring => ThinRing,
+            SpriteShape.ArrowUp => Sprite.ArrowUp,
+            _ => null,
+        };
+    }
 
     /// <summary>The shown part of the rectangle for linear fills, as fractions (x, y, width, height) of the rectangle.</summary>
     public UiRect FilledFraction

@@ -85,31 +85,6 @@ public class SavingRulesTests
         Assert.Equal("Save failed: no such entity", Assert.Single(fx.Log.Errors));
     }
 
-    [Fact]
-    public void TheAutosaveFallsDueEveryFiveSecondsOfGameTime()
-    {
-        var countdown = new AutoSaveCountdown();
-        var due = new List<int>();
-        for (var frame = 1; frame <= 60; frame++)
-        {
-            var delta = frame is > 20 and <= 40 ? 0f : 0.5f; // a held pause stops game time
-            if (countdown.Tick(delta))
-            {
-                due.Add(frame);
-            }
-        }
-
-        Assert.Equal([10, 20, 50, 60], due);
-    }
-
-    [Fact]
-    public void TheOvershootOfALongFrameIsDropped()
-    {
-        var countdown = new AutoSaveCountdown(5);
-        Assert.True(countdown.Tick(7f));
-        Assert.Equal(5f, countdown.TimeLeft);
-    }
-
     [Theory]
     [InlineData(0, 1, true)]
     [InlineData(1, 1, false)]

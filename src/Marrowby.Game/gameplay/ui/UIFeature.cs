@@ -1,9 +1,8 @@
-using Code.Gameplay.UI.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.UI;
 
-/// <summary>The game side of the interface.</summary>
+/// <summary>The interface's systems in the per-frame gameplay update.</summary>
 public sealed class UIFeature : Feature
 {
     public UIFeature(ISystemFactory systems)

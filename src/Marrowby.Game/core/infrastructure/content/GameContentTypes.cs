@@ -1,9 +1,17 @@
 using Code.Common.Providers;
 using Code.Infrastructure.EntityComponentSystem.SceneEntities;
 using Code.Infrastructure.EntityComponentSystem.Views;
+using Code.UI.Animations;
+using Code.UI.Common;
+using Code.UI.Joystick;
+using Code.UI.Windows;
 using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Physics;
+using Marrowby.Platform.Ui;
+using QuorrinKit.UI.UiManagement;
+using QuorrinKit.UI.UiManagement.Elements.Buttons;
+using QuorrinKit.UI.UiManagement.Elements.Windows;
 
 namespace Code.Infrastructure.Content;
 
@@ -34,5 +42,33 @@ public static class GameContentTypes
             .RegisterComponent<SphereCollider>("SphereCollider")
             .RegisterComponent<CapsuleCollider>("CapsuleCollider")
             .RegisterComponent<TransformProvider>("TransformProvider");
+        RegisterUi(registry);
+    }
+
+    /// <summary>The interface's nodes, graphics, controls, windows and widgets, and the window and widget configs.</summary>
+    public static void RegisterUi(ContentTypeRegistry registry)
+    {
+        registry
+            .RegisterComponent<RectTransform>("RectTransform")
+            .RegisterComponent<Canvas>("Canvas")
+            .RegisterComponent<CanvasGroup>("CanvasGroup")
+            .RegisterComponent<RectMask>("RectMask")
+            .RegisterComponent<Image>("Image")
+            .RegisterComponent<Text>("Text")
+            .RegisterComponent<ScrollView>("ScrollView")
+            .RegisterComponent<UiParticleEmitter>("UiParticleEmitter")
+            .RegisterComponent<Button>("Button")
+            .RegisterComponent<ButtonScaleAnimation>("ButtonScaleAnimation")
+            .RegisterComponent<WindowFadeAnimations>("WindowFadeAnimations")
+            .RegisterComponent<ProgressBar>("ProgressBar")
+            .RegisterComponent<UiHolder>("UiHolder")
+            .RegisterComponent<LoadingWindow>("LoadingWindow")
+            .RegisterComponent<FadeWindow>("FadeWindow")
+            .RegisterComponent<ErrorWindow>("ErrorWindow")
+            .RegisterComponent<RateUsWindow>("RateUsWindow")
+            .RegisterComponent<JoystickWindow>("JoystickWindow")
+            .RegisterComponent<JoystickWidget>("JoystickWidget")
+            .RegisterAsset<WindowConfig>("WindowConfig")
+            .RegisterAsset<WidgetConfig>("WidgetConfig");
     }
 }

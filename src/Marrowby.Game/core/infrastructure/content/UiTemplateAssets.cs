@@ -1,4 +1,3 @@
-using Code.UI;
 using Code.UI.Windows;
 using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
@@ -11,8 +10,8 @@ using QuorrinKit.UI.UiManagement.Elements.Windows;
 namespace Code.Infrastructure.Content;
 
 /// <summary>
-/// The assets service of the game: the content's assets, plus the window templates built in code (by their guids) and
-/// their window configs (under the window configs label, each window in its layer), which the content does not hold.
+/// The assets service of the game: the content's assets, plus the templates of the windows the content does not hold yet
+/// (empty windows, by their guids) and their window configs (under the window configs label, each in its layer).
 /// </summary>
 public sealed class UiTemplateAssets : IAssetsService, IDisposable
 {
@@ -24,11 +23,6 @@ public sealed class UiTemplateAssets : IAssetsService, IDisposable
     public UiTemplateAssets(AssetsService content)
     {
         _content = content;
-        Window(Addresses.UI.LoadingWindow, UiLayers.Overlay, UiTemplates.Loading);
-        Window(Addresses.UI.FadeWindow, UiLayers.Overlay, UiTemplates.Fade);
-        Window(Addresses.UI.ErrorWindow, UiLayers.Overlay, UiTemplates.Error, requiresCursor: true, pausesGame: true);
-        Window(Addresses.UI.RateUsWindow, UiLayers.Main, UiTemplates.RateUs, requiresCursor: true, pausesGame: true);
-        Window(Addresses.UI.JoystickWindow, UiLayers.Input, UiTemplates.Joystick);
         Window(Addresses.UI.HudWindow, UiLayers.Main, Empty<HudWindow>);
         Window(Addresses.UI.WorldOverlayWindow, UiLayers.Main, Empty<WorldOverlayWindow>);
         Window(Addresses.UI.ScreenEffectWindow, UiLayers.Main, Empty<ScreenEffectWindow>);

@@ -6,22 +6,41 @@ using QuorrinKit.Storage.Strategies;
 
 namespace QuorrinKit.Storage;
 
-/// <summary>Binds the save/load service over the preferences store, with the save files in the given order.</summary>
+/// <summary>
+/// Binds the persistence of the progress: the preferences store in the application's data folder, the strategy that
+/// keeps each save file there as one document, the save/load service over the given save-file types (their order is
+/// the order of the documents), the saving window, the saving rules every trigger follows and the debug bookmarks.
+/// </summary>
 public sealed class SaveManagementInstaller : PlainAbstractInstaller
 {
     private readonly IReadOnlyList<Type> _saveDataTypes;
+    private readonly PreferencesStore? _store;
 
-    public SaveManagementInstaller(InjectionContainer container, IReadOnlyList<Type> saveDataTypes) : base(container)
+    /// <param name="store">The store to use; by default one in <c>Application.persistentDataPath</c>, opened here.</param>
+    public SaveManagementInstaller(InjectionContainer container, IReadOnlyList<Type> saveFileTypes, PreferencesStore? store = null)
+        : base(container)
     {
-        _saveDataTypes = saveDataTypes;
+        ArgumentNullException.ThrowIfNull(saveFileTypes);
+        foreach (var type in saveFileTypes)
+            EnsureIsSaveFile(type);
+        _saveDataTypes = saveFileTypes.ToArray();
+        _store = store;
     }
 
     public override void InstallBindings()
     {
-        var store = new PreferencesStore(Application.persistentDataPath);
-        Container.Bind<ISaveLoadStrategy>().FromInstance(new PrefsSaveLoadStrategy(store));
+        Container.Bind<PreferencesStore>().FromInstance(_store ?? new PreferencesStore(Application.persistentDataPath));
+        Container.BindAllInterfaces<PrefsSaveLoadStrategy>();
         Container.BindAllInterfaces<SaveLoadService>().WithArguments(_saveDataTypes);
         Container.BindAllInterfaces<SavingWindow>();
         Container.Bind<ProgressSaver>();
+        Container.BindAllInterfaces<BookmarksService>();
+    }
+
+    private static void EnsureIsSaveFile(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(ISaveFile).IsAssignableFrom(type))
+            throw new ArgumentException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Type {0} does not implement {1}", type, nameof(ISaveFile)));
     }
 }

@@ -1,10 +1,11 @@
 using Code.Storage.SaveFiles;
+using Marrowby.Platform.Ecs;
 using QuorrinKit.Storage;
 
 namespace Code.Storage.Migration;
 
 /// <summary>Raises a progress of scheme version 0 to version 1; the document layout is the same in both.</summary>
-public class Migrate0ExampleSystem
+public class Migrate0ExampleSystem : IExecuteSystem
 {
     public const int TargetVersion = 1;
 

@@ -2,11 +2,11 @@ using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Storage.Migration;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Upgrades the in-memory progress to the current scheme, one step per system; it writes nothing itself.</summary>
 public sealed class MigrationFeature : Feature
 {
     public MigrationFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<Migrate0ExampleSystem>());
     }
 }

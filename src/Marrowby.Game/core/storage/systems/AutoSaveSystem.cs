@@ -1,29 +1,39 @@
-using Code.Storage.Services;
+using Code.Infrastructure.EntityComponentSystem;
 using Marrowby.Platform.Ecs;
-using QuorrinKit.Essentials.TimeManagement;
 
 namespace Code.Storage.Systems;
 
-/// <summary>Saves the progress every few seconds of game time (the count stands still while the game is paused).</summary>
+/// <summary>
+/// Keeps one interval timer of <c>autoSaveInterval</c> seconds of game time and asks for a save in the frame in which
+/// it runs out. The timers feature counts it down with the game delta time, which stands still while paused.
+/// </summary>
 public sealed class AutoSaveSystem : IExecuteSystem
 {
-    private readonly AutoSaveCountdown _countdown;
-    private readonly ITimeService _timeService;
-    private readonly ProgressSaver _progressSaver;
+    private readonly IEntityFactory _entityFactory;
+    private readonly int _autoSaveInterval;
+    private readonly IGroup<GameEntity> _autoSaveTimer;
+    private readonly IGroup<GameEntity> _autoSaveIntervalsUp;
 
-    public AutoSaveSystem(int autoSaveInterval, ITimeService timeService, ProgressSaver progressSaver)
+    public AutoSaveSystem(GameContext game, IEntityFactory entityFactory, int autoSaveInterval)
     {
-        AutoSaveInterval = autoSaveInterval;
-        _countdown = new AutoSaveCountdown(autoSaveInterval);
-        _timeService = timeService;
-        _progressSaver = progressSaver;
+        _entityFactory = entityFactory;
+        _autoSaveInterval = autoSaveInterval;
+        _autoSaveTimer = game.GetGroup(GameMatcher.AllOf(GameMatcher.AutoSaveTimer, GameMatcher.Timer, GameMatcher.Interval));
+        _autoSaveIntervalsUp = game.GetGroup(GameMatcher.AllOf(GameMatcher.AutoSaveTimer, GameMatcher.Timer, GameMatcher.Interval, GameMatcher.IntervalUp));
     }
-
-    public int AutoSaveInterval { get; }
 
     public void Execute()
     {
-        if (_countdown.Tick(_timeService.DeltaTime))
-            _progressSaver.SaveOnRequest();
+        if (_autoSaveTimer.count == 0)
+        {
+            var timer = _entityFactory.Game();
+            timer.isAutoSaveTimer = true;
+            timer.isTimer = true;
+            timer.AddInterval(_autoSaveInterval);
+            timer.AddTimeLeft(_autoSaveInterval);
+        }
+
+        if (_autoSaveIntervalsUp.count > 0)
+            _entityFactory.Request().isSaveProgressRequest = true;
     }
 }

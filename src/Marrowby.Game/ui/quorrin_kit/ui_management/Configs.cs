@@ -1,14 +1,9 @@
+using Marrowby.Platform.Assets;
+
 namespace QuorrinKit.UI.UiManagement;
 
-/// <summary>A reference to a template asset by its asset guid, the key it is loaded and pooled by.</summary>
-public sealed class AssetReference
-{
-    public AssetReference(string assetGuid) => AssetGUID = assetGuid;
-
-    public string AssetGUID { get; }
-}
-
-/// <summary>Data asset of one window: its guid, template, layer and behaviour flags.</summary>
+/// <summary>Data asset of one window: its guid, template, layer and behaviour flags. The template reference's asset guid is the key
+/// the template is loaded and pooled by.</summary>
 public sealed class WindowConfig
 {
     public string name = string.Empty;

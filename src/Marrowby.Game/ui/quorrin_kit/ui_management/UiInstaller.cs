@@ -1,4 +1,5 @@
 using Marrowby.Platform.Injection;
+using QuorrinKit.Essentials.DependencyInjection;
 using QuorrinKit.UI.UiManagement.Elements.Windows;
 using QuorrinKit.UI.UiManagement.Services;
 using QuorrinKit.UI.UiManagement.Services.SideEffects;
@@ -6,7 +7,7 @@ using QuorrinKit.UI.UiManagement.Services.SideEffects;
 namespace QuorrinKit.UI.UiManagement;
 
 /// <summary>Binds the window layers and history, side effects, UI service, definitions, factory and holder.</summary>
-public sealed class UiInstaller : PlainInstaller
+public sealed class UiInstaller : PlainAbstractInstaller
 {
     private readonly IReadOnlyList<string> _uiLayers;
     private readonly IUiHolder _uiHolder;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Ui;
 using QuorrinKit.Essentials.ViewManagement.Services;

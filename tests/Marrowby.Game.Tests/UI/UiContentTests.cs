@@ -1,0 +1,145 @@
+using Code.Gameplay.UI;
+using Code.Infrastructure.EntityComponentSystem;
+using Code.Infrastructure.EntityComponentSystem.Views;
+using Code.UI.Animations;
+using Code.UI.Joystick;
+using Code.UI.Windows;
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Ui;
+using QuorrinKit.AssetManagement;
+using QuorrinKit.UI.UiManagement;
+using QuorrinKit.UI.UiManagement.Elements.Buttons;
+using QuorrinKit.UI.UiManagement.Elements.Windows;
+
+namespace Marrowby.Game.Tests.UI;
+
+/// <summary>The shipped window documents, the windows built from them through the container, and the hide-loading system.</summary>
+public sealed class UiContentTests : IDisposable
+{
+    private readonly UiContainerFixture ui = new();
+
+    public void Dispose() => ui.Dispose();
+
+    [Theory]
+    [InlineData(UiContainerFixture.JoystickGuid, typeof(JoystickWindow), "Input", false, false)]
+    [InlineData(UiContainerFixture.FadeGuid, typeof(FadeWindow), "Overlay", false, false)]
+    [InlineData(UiContainerFixture.LoadingGuid, typeof(LoadingWindow), "Overlay", false, false)]
+    [InlineData(UiContainerFixture.ErrorGuid, typeof(ErrorWindow), "Overlay", true, true)]
+    [InlineData(UiContainerFixture.RateUsGuid, typeof(RateUsWindow), "Main", true, true)]
+    public void EachWindowConfigNamesItsLayerFlagsAndATemplateWithItsWindowAndCanvasAtTheRoot(string guid, Type windowType, string layer, bool requiresCursor, bool pausesGame)
+    {
+        var assets = ui.Container.Resolve<IAssetsService>();
+        var config = Assert.Single(assets.GetAssetsByLabel<WindowConfig>(UiAddressableLabels.WindowConfigs), c => c.Guid == guid);
+        Assert.Equal((layer, requiresCursor, pausesGame, false), (config.LayerId, config.RequiresCursor, config.PausesGame, config.CloseOnCover));
+        var template = assets.Load<SceneObject>(config.Prefab!.AssetGUID)!;
+        Assert.IsType(windowType, template.GetComponent<WindowBase>());
+        Assert.NotNull(template.GetComponent<Canvas>());
+        Assert.NotNull(template.GetComponent<RectTransform>());
+        Assert.Equal(config, ui.Container.Resolve<QuorrinKit.UI.UiManagement.Services.IUiDefinitionService>().GetWindowConfig(windowType));
+    }
+
+    [Fact]
+    public void NoWidgetConfigIsShippedYetAndTheDefinitionsLoadWithout()
+    {
+        Assert.Empty(ui.Container.Resolve<IAssetsService>().GetAssetsByLabel<WidgetConfig>(UiAddressableLabels.WidgetConfigs));
+        Assert.Empty(ui.Errors);
+    }
+
+    [Fact]
+    public void TheTemplatesWireTheirPartsByReference()
+    {
+        var assets = ui.Container.Resolve<IAssetsService>();
+        var loading = assets.Load<SceneObject>("loading_window")!.GetComponent<LoadingWindow>()!;
+        Assert.Equal("Bar", loading.progressBar!.SceneObject.Name);
+        Assert.Equal("Fill", loading.progressBar.fill!.SceneObject.Name);
+        Assert.Same(loading.progressBar.SceneObject.Transform, loading.progressBar.fill.Transform.Parent);
+        Assert.Equal("Percent", loading.progressBar.label!.SceneObject.Name);
+        Assert.Equal(0.3f, loading.SceneObject.GetComponent<WindowFadeAnimations>()!.fadeDuration);
+
+        var fade = assets.Load<SceneObject>("fade_window")!.GetComponent<FadeWindow>()!;
+        Assert.Same(fade.SceneObject.GetComponent<CanvasGroup>(), fade.canvasGroup);
+        Assert.Equal((0f, false), (fade.canvasGroup!.alpha, fade.canvasGroup.blocksRaycasts));
+
+        var error = assets.Load<SceneObject>("error_window")!.GetComponent<ErrorWindow>()!;
+        Assert.Equal(["Quit game", "Support", "Show log top"], new[] { error.closeGameButton, error.supportButton, error.consoleButton }.Select(b => b!.GetComponentInChildren<Text>(true)!.text));
+        Assert.False(error.consoleButton!.SceneObject.activeSelf);
+        Assert.Same(error.logText!.GetComponent<RectTransform>(), error.logScroll!.content);
+        Assert.NotNull(error.logScroll.GetComponent<RectMask>());
+
+        var rate = assets.Load<SceneObject>("rate_us_window")!.GetComponent<RateUsWindow>()!;
+        Assert.Equal(("Rate now", "Not now"), (rate.yesButton!.GetComponentInChildren<Text>()!.text, rate.noButton!.GetComponentInChildren<Text>()!.text));
+        Assert.NotNull(rate.yesButton.GetComponent<ButtonScaleAnimation>());
+
+        var joystick = assets.Load<SceneObject>("joystick_window")!.GetComponentInChildren<JoystickWidget>(true)!;
+        Assert.Equal(("StickHolder", "Handle", "Direction"), (joystick.stickHolder!.SceneObject.Name, joystick.handle!.SceneObject.Name, joystick.directionIndicator!.SceneObject.Name));
+        Assert.Same(joystick.GetComponent<RectTransform>(), joystick.inputRect);
+        Assert.Equal(SpriteShape.Ring, joystick.stickHolder.GetComponent<Image>()!.spriteShape);
+    }
+
+    [Fact]
+    public void WindowsOpenedThroughTheServiceAreBuiltByTheContainerAndInjected()
+    {
+        ui.Remote.DebugEnabled = true;
+        var error = ui.Run(ui.Service.OpenWindow<ErrorWindow>(w => w.Setup("[Error] the lodge has no fireplace"), withAnimation: false));
+        Assert.True(error.consoleButton!.SceneObject.activeSelf, "the injected remote config enables the console button");
+        Assert.Equal("[Error] the lodge has no fireplace", error.logText!.text);
+
+        var rate = ui.Run(ui.Service.OpenWindow<RateUsWindow>(withAnimation: false));
+        rate.noButton!.TriggerClick();
+        ui.Frames(30);
+        Assert.False(ui.Service.IsWindowOpen<RateUsWindow>(), "the injected UI service closes the window");
+
+        var joystickWindow = ui.Run(ui.Service.OpenWindow<JoystickWindow>(withAnimation: false));
+        ui.Frames(2);
+        Assert.NotEmpty(ui.Joystick.Directions);
+        Assert.Same(ui.Holder.Root, joystickWindow.Transform.Parent);
+        Assert.Equal(3, ((ContainerInstantiateService)ui.Container.Resolve<QuorrinKit.Instantiation.IInstantiateService>()).Instantiated);
+        Assert.Empty(ui.Errors);
+    }
+
+    [Fact]
+    public void ThePlayersViewFillsTheLoadingBarAndClosesTheWindowHalfASecondLater()
+    {
+        var loading = ui.Run(ui.Service.OpenWindow<LoadingWindow>(withAnimation: false));
+        loading.SetProgress(0.66f);
+        var contexts = new Contexts();
+        var scene = ui.Container.CreateChild();
+        scene.Bind<GameContext>().FromInstance(contexts.game);
+        scene.BindAllInterfaces<QuorrinKit.Instantiation.InstantiateService>();
+        scene.BindAllInterfaces<SystemFactory>();
+        var system = scene.Resolve<ISystemFactory>().Create<UIFeature>();
+
+        system.Execute();
+        Assert.Equal(0.66f, loading.progressBar!.DirectValue);
+
+        var player = contexts.game.CreateEntity();
+        player.isPlayer = true;
+        player.AddView(new SceneObject("Player").AddComponent<EntityView>());
+        system.Execute();
+        player.isViewChanged = false;
+        Assert.Equal(1f, loading.progressBar.DirectValue);
+
+        ui.Frames(27);
+        Assert.True(ui.Service.IsWindowOpen<LoadingWindow>());
+        Assert.Empty(ui.FallbackCamera.DisabledWhileLoadingOpen);
+
+        ui.Frames(6);
+        Assert.Equal([true], ui.FallbackCamera.DisabledWhileLoadingOpen);
+        Assert.False(ui.Service.IsWindowOpen<LoadingWindow>());
+        Assert.Empty(ui.Errors);
+    }
+
+    [Fact]
+    public void APlayersViewAfterTheLoadingWindowClosedStartsNothing()
+    {
+        var contexts = new Contexts();
+        var system = new HideLoadingOnPlayerViewLoadedSystem(contexts.game, ui.Service, ui.FallbackCamera);
+        var player = contexts.game.CreateEntity();
+        player.isPlayer = true;
+        player.AddView(new SceneObject("Player").AddComponent<EntityView>());
+        system.Execute();
+        ui.Frames(60);
+        Assert.Empty(ui.FallbackCamera.DisabledWhileLoadingOpen);
+        Assert.Empty(ui.Errors);
+    }
+}
