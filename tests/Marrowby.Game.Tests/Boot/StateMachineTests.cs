@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Marrowby.Game.Tests.Boot;
 
+[Collection(BootCollection.Name)]
 public sealed class StateMachineTests
 {
     private sealed class Journal : List<string>;
