@@ -43,6 +43,7 @@ public static class GameContentTypes
             .RegisterComponent<CapsuleCollider>("CapsuleCollider")
             .RegisterComponent<TransformProvider>("TransformProvider");
         RegisterUi(registry);
+        Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
     }
 
     /// <summary>The interface's nodes, graphics, controls, windows and widgets, and the window and widget configs.</summary>

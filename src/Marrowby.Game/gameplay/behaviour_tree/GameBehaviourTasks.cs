@@ -1,0 +1,44 @@
+using Code.Common.CustomSharedVariables;
+using Code.Gameplay.BehaviourTree.Nodes;
+using Marrowby.Platform.BehaviourTrees;
+
+namespace Code.Gameplay.BehaviourTree;
+
+/// <summary>The task and variable types the game's tree documents may name (the runtime's built-ins included).</summary>
+public static class GameBehaviourTasks
+{
+    public static TaskRegistry CreateRegistry()
+    {
+        var registry = TaskRegistry.CreateWithBuiltIns();
+        Register(registry);
+        return registry;
+    }
+
+    public static TaskRegistry Register(TaskRegistry registry) => registry
+        .RegisterVariable<SharedSceneGameEntityView>("SceneGameEntityView")
+        .RegisterVariable<SharedSceneGameEntityViewList>("SceneGameEntityViewList")
+        .RegisterVariable<SharedAnimationCurve>("AnimationCurve")
+        .Register<AddFuelNode>(nameof(AddFuelNode))
+        .Register<ChangeLocomotionNode>(nameof(ChangeLocomotionNode))
+        .Register<DisableObjectsNode>(nameof(DisableObjectsNode))
+        .Register<DisablePlayerNode>(nameof(DisablePlayerNode))
+        .Register<EnableBehaviourTreesNode>(nameof(EnableBehaviourTreesNode))
+        .Register<EnableObjectsNode>(nameof(EnableObjectsNode))
+        .Register<EnablePlayerNode>(nameof(EnablePlayerNode))
+        .Register<FadeInNode>(nameof(FadeInNode))
+        .Register<FadeOutNode>(nameof(FadeOutNode))
+        .Register<HideEmoteNode>(nameof(HideEmoteNode))
+        .Register<PlayCinematicNode>(nameof(PlayCinematicNode))
+        .Register<PlaySoundNode>(nameof(PlaySoundNode))
+        .Register<PlayVfxNode>(nameof(PlayVfxNode))
+        .Register<ScaleObjectNode>(nameof(ScaleObjectNode))
+        .Register<SetScaleNode>(nameof(SetScaleNode))
+        .Register<ShowEmoteNode>(nameof(ShowEmoteNode))
+        .Register<StopSoundNode>(nameof(StopSoundNode))
+        .Register<ToggleSwordNode>(nameof(ToggleSwordNode))
+        .Register<WaitForCinematicEndNode>(nameof(WaitForCinematicEndNode))
+        .Register<WaitForInteractionZoneCompletedNode>(nameof(WaitForInteractionZoneCompletedNode))
+        .Register<WaitForLootCollectedNode>(nameof(WaitForLootCollectedNode))
+        .Register<WaitForReceptionBuiltNode>(nameof(WaitForReceptionBuiltNode))
+        .Register<WhileQuestActiveNode>(nameof(WhileQuestActiveNode));
+}

@@ -1,0 +1,39 @@
+using Code.Infrastructure.EntityComponentSystem;
+using RuntimeTree = Marrowby.Platform.BehaviourTrees.BehaviourTree;
+
+namespace Code.Gameplay.BehaviourTree.Registrars;
+
+/// <summary>
+/// Publishes the tree of the view's object to the view's entity, with its external tree when the tree already has one.
+/// The game decides when a bound tree starts (once its object is active and its view attached), so the tree is told
+/// not to start by itself when its object is enabled.
+/// </summary>
+public class BehaviourTreeRegistrar : EntityComponentProvider
+{
+    public RuntimeTree behaviorTree = null!;
+
+    protected override void OnAwake()
+    {
+        if (IsNullOrDestroyed(behaviorTree))
+            behaviorTree = GetComponent<RuntimeTree>()!;
+        if (!IsNullOrDestroyed(behaviorTree))
+            behaviorTree.StartWhenEnabled = false;
+    }
+
+    public override void RegisterComponents()
+    {
+        if (Entity is not { } entity)
+            return;
+        entity.AddBehaviourTree(behaviorTree);
+        if (behaviorTree.ExternalBehavior is { } external)
+            entity.AddExternalBehaviourConfig(external);
+    }
+
+    public override void UnregisterComponents()
+    {
+        if (Entity is not { } entity)
+            return;
+        entity.SafeRemoveBehaviourTree();
+        entity.SafeRemoveExternalBehaviourConfig();
+    }
+}
