@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
-using Code.Infrastructure.Content;
-using Marrowby.Platform.Assets;
+using Code.Infrastructure;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
@@ -9,7 +8,7 @@ using Marrowby.Platform.Ui;
 
 namespace Marrowby;
 
-/// <summary>Runs the engine loop with the scene, drawn in a window or, with --headless, without any native code.</summary>
+/// <summary>Boots the game on the engine loop, drawn in a window or, with --headless, without any native code.</summary>
 public static class GameRunner
 {
     public const int FrameRate = 60;
@@ -33,9 +32,6 @@ public static class GameRunner
             return 1;
         }
 
-        if (!LoadGameplayScene(loop))
-            DemoScene.Build(options.Seed ?? DemoScene.DefaultSeed);
-
         // Ctrl+C and a polite kill end the game the normal way: the frame finishes and the quit events run.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
@@ -48,29 +44,12 @@ public static class GameRunner
         }
     }
 
-    /// <summary>Builds "gameplay_scene" from the content folder; false (the demo scene is used) when it is missing or faulty.</summary>
-    private static bool LoadGameplayScene(EngineLoop loop)
-    {
-        try
-        {
-            var content = new ContentDatabase(ContentDatabase.DefaultRoot, GameContentTypes.CreateRegistry());
-            var scene = content.FindScene("gameplay_scene");
-            if (scene is null)
-                return false;
-            loop.Scenes.LoadSceneSingle(scene.Name, s => scene.Populate(s));
-            return true;
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine("The gameplay scene could not be loaded: " + e.Message);
-            return false;
-        }
-    }
-
     private static int RunHeadless(EngineLoop loop, CommandLineOptions options)
     {
         var input = new ScriptedInputDevice();
         loop.AddHandler(FramePhase.PollInput, input.Poll);
+        using var tasks = MainLoopBinding.Attach(loop);
+        using var game = GameBootstrapper.Start(loop, input);
 
         if (options.Frames is { } frames)
         {
@@ -108,8 +87,7 @@ public static class GameRunner
         using var tasks = MainLoopBinding.Attach(loop);
         var input = frontend.Input;
         using var pointer = loop.AddHandler(FramePhase.PollInput, () => UiSystem.For(loop.Scenes).ProcessPointer(input.PointerPosition, input.IsPointerDown, input.ScrollDelta));
-        // Until the boot chain opens them, the UI windows run on their own ("loading", "joystick", "error" or "rateus").
-        new Code.UI.UiShowcase(loop).Start(Environment.GetEnvironmentVariable("MARROWBY_UI") ?? "joystick");
+        using var game = GameBootstrapper.Start(loop, input);
 
         // The window paces the frames (target frame rate and vertical sync).
         loop.Run(options.Frames ?? -1, pace: false);

@@ -64,15 +64,16 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
     private readonly Dictionary<IMatcher<TEntity>, Group<TEntity>> groups = new();
     private readonly List<Group<TEntity>> groupList = new();
     private readonly List<Group<TEntity>> unconditionalGroups = new();
-    private readonly Group<TEntity>[]?[] groupsForIndex;
 
-    // Per index, the groups that require it (all-of) and the others that mention it (any-of, none-of, or a
-    // matcher of another kind). Adding a required component can only let an entity join; removing it can only
-    // make it leave, so those groups skip half of the work.
-    private readonly Group<TEntity>[]?[] requiringGroups;
-    private readonly Group<TEntity>[]?[] otherGroups;
+    // Per index, the groups that require it (all-of), the others that mention it (any-of, none-of, or a
+    // matcher of another kind), and all of them. Adding a required component can only let an entity join;
+    // removing it can only make it leave, so those groups skip half of the work.
+    private readonly GroupTable<TEntity>?[] requiringGroups;
+    private readonly GroupTable<TEntity>?[] otherGroups;
+    private readonly GroupTable<TEntity>?[] groupsForIndex;
     private readonly Dictionary<string, IEntityIndex> entityIndices = new();
     private readonly Func<int> slotCount;
+    private readonly ComponentStore store;
 
     private readonly EntityComponentChanged cachedComponentAdded;
     private readonly EntityComponentChanged cachedComponentRemoved;
@@ -105,9 +106,10 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         this.entityFactory = entityFactory;
         creationIndex = startCreationIndex;
         componentPools = new Stack<IComponent>[totalComponents];
-        groupsForIndex = new Group<TEntity>[totalComponents][];
-        requiringGroups = new Group<TEntity>[totalComponents][];
-        otherGroups = new Group<TEntity>[totalComponents][];
+        store = new ComponentStore(totalComponents, componentPools, contextInfo, 64);
+        groupsForIndex = new GroupTable<TEntity>[totalComponents];
+        requiringGroups = new GroupTable<TEntity>[totalComponents];
+        otherGroups = new GroupTable<TEntity>[totalComponents];
         slotCount = () => groupList.Count + 1;
         entities = new EntityList<TEntity>(0, slotCount);
 
@@ -142,7 +144,7 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         else
         {
             entity = entityFactory();
-            entity.Initialize(creationIndex++, totalComponents, componentPools, contextInfo, aercFactory(entity));
+            entity.Initialize(store, creationIndex++, aercFactory(entity));
         }
 
         entities.Add(entity);
@@ -175,19 +177,8 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         return buffer;
     }
 
-    private static void Append(Group<TEntity>[]?[] table, int index, Group<TEntity> group)
-    {
-        var current = table[index];
-        if (current == null)
-        {
-            table[index] = [group];
-            return;
-        }
-
-        Array.Resize(ref current, current.Length + 1);
-        current[^1] = group;
-        table[index] = current;
-    }
+    private static void Append(GroupTable<TEntity>?[] tables, int index, Group<TEntity> group) =>
+        (tables[index] ??= new GroupTable<TEntity>(index)).Add(group);
 
     public IGroup<TEntity> GetGroup(IMatcher<TEntity> matcher)
     {
@@ -287,9 +278,10 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         var requiring = requiringGroups[index];
         if (requiring != null)
         {
-            for (var i = 0; i < requiring.Length; i++)
+            var groups = requiring.Collect(tEntity.componentMasks, tEntity.maskOffset, out var n);
+            for (var i = 0; i < n; i++)
             {
-                var group = requiring[i];
+                var group = groups[i];
                 if (group.JoinIfMatching(tEntity) && group.hasHandlers)
                 {
                     Enqueue(new PendingEvent(group, Group<TEntity>.Added, tEntity, index, component, component));
@@ -313,9 +305,10 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         var requiring = requiringGroups[index];
         if (requiring != null)
         {
-            for (var i = 0; i < requiring.Length; i++)
+            var groups = requiring.Collect(tEntity.componentMasks, tEntity.maskOffset, out var n);
+            for (var i = 0; i < n; i++)
             {
-                var group = requiring[i];
+                var group = groups[i];
                 if (group.Leave(tEntity) && group.hasHandlers)
                 {
                     Enqueue(new PendingEvent(group, Group<TEntity>.Removed, tEntity, index, component, component));
@@ -332,12 +325,13 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
             Dispatch();
     }
 
-    private bool UpdateOthers(Group<TEntity>[] others, TEntity entity, int index, IComponent component)
+    private bool UpdateOthers(GroupTable<TEntity> others, TEntity entity, int index, IComponent component)
     {
         var queued = false;
-        for (var i = 0; i < others.Length; i++)
+        var groups = others.Collect(entity.componentMasks, entity.maskOffset, out var n);
+        for (var i = 0; i < n; i++)
         {
-            var group = others[i];
+            var group = groups[i];
             var change = group.UpdateMembership(entity);
             if (change != Group<TEntity>.NoChange && group.hasHandlers)
             {
@@ -357,9 +351,10 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
 
         var tEntity = (TEntity)entity;
         var queued = false;
-        for (var i = 0; i < affected.Length; i++)
+        var groups = affected.Collect(tEntity.componentMasks, tEntity.maskOffset, out var n);
+        for (var i = 0; i < n; i++)
         {
-            var group = affected[i];
+            var group = groups[i];
             var change = group.UpdateMembershipOnReplace(tEntity);
             if (change != Group<TEntity>.NoChange && group.hasHandlers)
             {

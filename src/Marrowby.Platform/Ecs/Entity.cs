@@ -51,21 +51,21 @@ public interface IEntity : IAERC
 /// An entity: one logical slot per component index, and the events that contexts, groups and printers listen
 /// to. Entity objects are created by their context and reused after they are destroyed and released, so
 /// instance fields of derived classes survive reuse.
-/// <para>Storage: a bitmask of the occupied slots (64 per word, so matchers test a few words) and a dense array
-/// of the held components in index order. A component's place in that array is its rank: the components
-/// counted in the words before its own (kept per word in <see cref="wordStart"/>) plus the set bits below it
-/// in its word. An entity of a 656-component context thus costs a few hundred bytes, not a 656-slot array.</para>
+/// <para>Storage: the components live in the context's columns (one array per component index, see
+/// <see cref="ComponentStore"/>) at this entity's slot, and the context keeps a bitmask row per slot (64
+/// indices per word) that matchers test. Reading a component is two array loads from this object; walking a
+/// group in creation order walks each column in order. An entity initialized outside a context gets a store
+/// of its own.</para>
 /// </summary>
 public class Entity : IEntity
 {
-    private IComponent?[] dense = new IComponent?[4];
+    /// <summary>This entity's row in its store; first among the non-reference fields (see <see cref="columns"/>).</summary>
+    internal int slot;
+
     private int componentCount;
-    private int[] wordStart = [];
+    private ComponentStore store = ComponentStore.Empty;
     private IComponent[]? componentsCache;
     private int[]? indicesCache;
-
-    /// <summary>One bit per component index, 64 per word.</summary>
-    internal ulong[] componentMask = [];
 
     /// <summary>Membership positions (position + 1, 0 = absent) in the context's dense lists, by list slot:
     /// slot 0 is the context itself, every group has its own slot.</summary>
@@ -77,24 +77,37 @@ public class Entity : IEntity
     public event EntityEvent? OnEntityReleased;
     public event EntityEvent? OnDestroyEntity;
 
-    public int totalComponents { get; private set; }
+    public int totalComponents => store.totalComponents;
     public int creationIndex { get; private set; }
     public bool isEnabled { get; private set; }
-    public Stack<IComponent>[] componentPools { get; private set; } = [];
-    public ContextInfo contextInfo { get; private set; } = null!;
+    public Stack<IComponent>[] componentPools => store.pools;
+    public ContextInfo contextInfo => store.contextInfo;
     public IAERC aerc { get; private set; } = null!;
     public int retainCount => aerc.retainCount;
 
-    public void Initialize(int creationIndex, int totalComponents, Stack<IComponent>[] componentPools, ContextInfo contextInfo, IAERC aerc)
+    // A component read needs only this and the slot. The runtime lays out references first, in declaration
+    // order, then the other fields: declared last among the references, it sits right before the slot.
+    private IComponent?[]?[] columns = [];
+
+    /// <summary>The bitmask words of this entity: <c>componentMasks[maskOffset + word]</c>.</summary>
+    internal ulong[] componentMasks => store.masks;
+
+    internal int maskOffset => slot * store.words;
+
+    internal int maskWords => store.words;
+
+    /// <summary>Outside a context: the entity gets a store of its own.</summary>
+    public void Initialize(int creationIndex, int totalComponents, Stack<IComponent>[] componentPools, ContextInfo contextInfo, IAERC aerc) =>
+        Initialize(new ComponentStore(totalComponents, componentPools, contextInfo, 1), creationIndex, aerc);
+
+    /// <summary>Called by a context for a new entity object: takes the next slot of the context's store.</summary>
+    internal void Initialize(ComponentStore componentStore, int creationIndex, IAERC aerc)
     {
         Reactivate(creationIndex);
-        this.totalComponents = totalComponents;
-        componentMask = new ulong[(totalComponents + 63) >> 6];
-        wordStart = new int[componentMask.Length];
-        Array.Clear(dense);
+        store = componentStore;
+        columns = componentStore.columns;
+        slot = componentStore.NewSlot();
         componentCount = 0;
-        this.componentPools = componentPools;
-        this.contextInfo = contextInfo;
         this.aerc = aerc;
         componentsCache = null;
         indicesCache = null;
@@ -115,7 +128,10 @@ public class Entity : IEntity
                 "Cannot add component '" + contextInfo.NameOf(index) + "' to " + this + "!",
                 "You should check if an entity already has the component before adding it or use entity.ReplaceComponent().");
 
-        Insert(index, component);
+        var s = store;
+        s.Set(index, slot, component);
+        s.masks[slot * s.words + (index >> 6)] |= 1UL << index;
+        componentCount++;
         componentsCache = null;
         indicesCache = null;
         OnComponentAdded?.Invoke(this, index, component);
@@ -144,57 +160,24 @@ public class Entity : IEntity
             AddComponent(index, component);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int RankOf(int index)
-    {
-        var word = index >> 6;
-        return wordStart[word] + BitOperations.PopCount(componentMask[word] & ((1UL << index) - 1));
-    }
-
-    private void Insert(int index, IComponent component)
-    {
-        var rank = RankOf(index);
-        if (componentCount == dense.Length)
-            Array.Resize(ref dense, dense.Length * 2);
-        if (rank < componentCount)
-            dense.AsSpan(rank, componentCount - rank).CopyTo(dense.AsSpan(rank + 1));
-        dense[rank] = component;
-        componentCount++;
-        var word = index >> 6;
-        componentMask[word] |= 1UL << index;
-        var starts = wordStart;
-        for (var w = word + 1; w < starts.Length; w++)
-            starts[w]++;
-    }
-
-    private void RemoveAt(int index, int rank)
-    {
-        componentCount--;
-        if (rank < componentCount)
-            dense.AsSpan(rank + 1, componentCount - rank).CopyTo(dense.AsSpan(rank));
-        dense[componentCount] = null;
-        var word = index >> 6;
-        componentMask[word] &= ~(1UL << index);
-        var starts = wordStart;
-        for (var w = word + 1; w < starts.Length; w++)
-            starts[w]--;
-    }
-
+    /// <summary>For an index the entity holds.</summary>
     private void ReplaceSlot(int index, IComponent? replacement)
     {
-        var rank = RankOf(index);
-        var previous = dense[rank]!;
+        var column = columns[index]!;
+        var previous = column[slot]!;
         if (!ReferenceEquals(replacement, previous))
         {
             componentsCache = null;
+            column[slot] = replacement;
             if (replacement != null)
             {
-                dense[rank] = replacement;
                 OnComponentReplaced?.Invoke(this, index, previous, replacement);
             }
             else
             {
-                RemoveAt(index, rank);
+                var s = store;
+                s.masks[slot * s.words + (index >> 6)] &= ~(1UL << index);
+                componentCount--;
                 indicesCache = null;
                 OnComponentRemoved?.Invoke(this, index, previous);
             }
@@ -210,16 +193,15 @@ public class Entity : IEntity
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public IComponent GetComponent(int index)
     {
-        var word = index >> 6;
-        var bits = componentMask[word];
-        var bit = 1UL << index;
-        if ((bits & bit) == 0)
-            ThrowMissing(index);
-        return dense[wordStart[word] + BitOperations.PopCount(bits & (bit - 1))]!;
+        var column = columns[index];
+        var s = slot;
+        if (column == null || (uint)s >= (uint)column.Length || column[s] is not { } component)
+            return ThrowMissing(index);
+        return component;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void ThrowMissing(int index) =>
+    private IComponent ThrowMissing(int index) =>
         throw new EntityDoesNotHaveComponentException(index,
             "Cannot get component '" + contextInfo.NameOf(index) + "' from " + this + "!",
             "You should check if an entity has the component before getting it.");
@@ -228,7 +210,11 @@ public class Entity : IEntity
     {
         if (componentsCache != null)
             return componentsCache;
-        return componentsCache = dense.AsSpan(0, componentCount).ToArray()!;
+        var indices = GetComponentIndices();
+        var result = new IComponent[indices.Length];
+        for (var i = 0; i < indices.Length; i++)
+            result[i] = columns[indices[i]]![slot]!;
+        return componentsCache = result;
     }
 
     public int[] GetComponentIndices()
@@ -237,9 +223,11 @@ public class Entity : IEntity
             return indicesCache;
         var result = new int[componentCount];
         var n = 0;
-        for (var word = 0; word < componentMask.Length; word++)
+        var s = store;
+        var offset = slot * s.words;
+        for (var word = 0; word < s.words; word++)
         {
-            var bits = componentMask[word];
+            var bits = s.masks[offset + word];
             while (bits != 0)
             {
                 result[n++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
@@ -253,9 +241,10 @@ public class Entity : IEntity
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool HasComponent(int index)
     {
-        if ((uint)index >= (uint)totalComponents)
+        if ((uint)index >= (uint)store.totalComponents)
             ThrowOutOfRange(index);
-        return (componentMask[index >> 6] & (1UL << index)) != 0;
+        var column = columns[index];
+        return column != null && (uint)slot < (uint)column.Length && column[slot] != null;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -287,14 +276,13 @@ public class Entity : IEntity
     /// <summary>Removes every component through the normal path (events, pools), in index order.</summary>
     public void RemoveAllComponents()
     {
-        var mask = componentMask;
-        for (var word = 0; word < mask.Length; word++)
+        // Handlers may create entities (which can move the mask rows), so the row is read afresh each time.
+        var s = store;
+        for (var word = 0; word < s.words; word++)
         {
-            while (mask[word] != 0)
-            {
-                var index = (word << 6) + BitOperations.TrailingZeroCount(mask[word]);
-                ReplaceSlot(index, null);
-            }
+            ulong bits;
+            while ((bits = s.masks[slot * s.words + word]) != 0)
+                ReplaceSlot((word << 6) + BitOperations.TrailingZeroCount(bits), null);
         }
     }
 

@@ -63,9 +63,13 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
     private TEntity[]? entitiesCache;
     private TEntity? singleEntityCache;
 
+    /// <summary>Creation order within the context (1 = first group).</summary>
+    internal readonly int order;
+
     internal Group(IMatcher<TEntity> matcher, int slot, Func<int> slotCount)
     {
         this.matcher = matcher;
+        order = slot;
         list = new EntityList<TEntity>(slot, slotCount);
         if (matcher is Matcher<TEntity> m)
         {
@@ -86,7 +90,7 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Matches(TEntity entity) =>
-        terms != null ? Matcher<TEntity>.MatchesMask(entity.componentMask, terms, needsAny) : matcher.Matches(entity);
+        terms != null ? Matcher<TEntity>.MatchesMask(entity.componentMasks, entity.maskOffset, entity.maskWords, terms, needsAny) : matcher.Matches(entity);
 
     public bool ContainsEntity(TEntity? entity) => entity != null && list.Contains(entity);
 

@@ -125,20 +125,20 @@ public sealed class Matcher<TEntity> : IAllOfMatcher<TEntity> where TEntity : cl
     public bool Matches(TEntity entity)
     {
         if (entity is Entity e)
-            return MatchesMask(e.componentMask, terms, anyOf.Length != 0);
+            return MatchesMask(e.componentMasks, e.maskOffset, e.maskWords, terms, anyOf.Length != 0);
         return (allOf.Length == 0 || entity.HasComponents(allOf))
                && (anyOf.Length == 0 || entity.HasAnyComponent(anyOf))
                && (noneOf.Length == 0 || !entity.HasAnyComponent(noneOf));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool MatchesMask(ulong[] mask, MaskTerm[] terms, bool needsAny)
+    internal static bool MatchesMask(ulong[] masks, int offset, int words, MaskTerm[] terms, bool needsAny)
     {
         var anyHit = !needsAny;
         for (var t = 0; t < terms.Length; t++)
         {
             ref readonly var term = ref terms[t];
-            var m = (uint)term.word < (uint)mask.Length ? mask[term.word] : 0UL;
+            var m = (uint)term.word < (uint)words ? masks[offset + term.word] : 0UL;
             if ((m & term.all) != term.all || (m & term.none) != 0)
                 return false;
             if ((m & term.any) != 0)

@@ -65,6 +65,7 @@ public class IdentifierAndSystemFactoryTests
         var contexts = new Contexts();
         var container = new InjectionContainer();
         container.Bind<GameContext>().FromInstance(contexts.game);
+        container.BindAllInterfaces<QuorrinKit.Instantiation.InstantiateService>();
         container.BindAllInterfaces<SystemFactory>();
         var factory = container.Resolve<ISystemFactory>();
 
@@ -80,6 +81,7 @@ public class IdentifierAndSystemFactoryTests
         var contexts = new Contexts();
         var container = new InjectionContainer();
         container.Bind<GameContext>().FromInstance(contexts.game);
+        container.BindAllInterfaces<QuorrinKit.Instantiation.InstantiateService>();
         container.BindAllInterfaces<SystemFactory>();
         var factory = container.Resolve<ISystemFactory>();
         var feature = new Feature();

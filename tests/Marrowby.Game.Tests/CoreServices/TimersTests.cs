@@ -32,6 +32,7 @@ public class TimersTests
             container.Bind<InputContext>().FromInstance(Contexts.input);
             container.Bind<ITimeService>().FromInstance(Time);
             container.BindAllInterfaces<EntityFactory>();
+            container.BindAllInterfaces<QuorrinKit.Instantiation.InstantiateService>();
             container.BindAllInterfaces<SystemFactory>();
             container.BindAllInterfaces<TimerFactory>();
             Timers = container.Resolve<ITimerFactory>();

@@ -58,6 +58,7 @@ public sealed class SavingWorld : IDisposable
         Container.Bind<InventoryContext>().FromInstance(Contexts.inventory);
         Container.BindAllInterfaces<EntityFactory>();
         Container.BindAllInterfaces<IdentifierService>();
+        Container.BindAllInterfaces<QuorrinKit.Instantiation.InstantiateService>();
         Container.BindAllInterfaces<SystemFactory>();
         Container.Bind<ITimeService>().FromInstance(Time);
         Container.Bind<IApplicationHealthService>().FromInstance(Health);

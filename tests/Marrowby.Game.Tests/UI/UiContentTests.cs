@@ -105,6 +105,7 @@ public sealed class UiContentTests : IDisposable
         var contexts = new Contexts();
         var scene = ui.Container.CreateChild();
         scene.Bind<GameContext>().FromInstance(contexts.game);
+        scene.BindAllInterfaces<QuorrinKit.Instantiation.InstantiateService>();
         scene.BindAllInterfaces<SystemFactory>();
         var system = scene.Resolve<ISystemFactory>().Create<UIFeature>();
 

@@ -1,13 +1,13 @@
-using Marrowby.Platform.Injection;
+using QuorrinKit.Instantiation;
 
 namespace Code.Infrastructure.EntityComponentSystem;
 
-/// <summary>Builds systems and features through the container that created this factory.</summary>
+/// <summary>Builds systems and features through the current container (the gameplay scene's once it has loaded).</summary>
 public sealed class SystemFactory : ISystemFactory
 {
-    private readonly IInstantiator _instantiator;
+    private readonly IInstantiateService _instantiator;
 
-    public SystemFactory(IInstantiator instantiator)
+    public SystemFactory(IInstantiateService instantiator)
     {
         _instantiator = instantiator ?? throw new ArgumentNullException(nameof(instantiator));
     }

@@ -1,0 +1,137 @@
+using Code.Gameplay.Camera;
+using Code.Gameplay.Cinematic.Services;
+using Code.Gameplay.Customers.Services;
+using Code.Gameplay.Emote.Services;
+using Code.Gameplay.Enemy.Services;
+using Code.Gameplay.Highlight.Services;
+using Code.Gameplay.Loot.Services;
+using Code.Gameplay.Player.Services;
+using Code.Gameplay.Pullable.Services;
+using Code.Gameplay.Quests.Services;
+using Code.Gameplay.Remote.Services;
+using Code.Gameplay.ResourceBox.Services;
+using Code.Gameplay.ResourcePile.Services;
+using Code.Gameplay.ResourceTransfer.Services;
+using Code.Gameplay.ScreenEffect.Services;
+using Code.Gameplay.Structure.Services;
+using Code.Gameplay.Tools.Services;
+using Code.Gameplay.Workers.Services;
+using Code.Infrastructure.Content;
+using Code.Infrastructure.EntityComponentSystem.Installers;
+using Code.Infrastructure.ErrorHandler;
+using Code.Infrastructure.Formatting.Services;
+using Code.Infrastructure.Health;
+using Code.Infrastructure.Input;
+using Code.Infrastructure.Randomization;
+using Code.Infrastructure.Satellite;
+using Code.Infrastructure.Settings.Services;
+using Code.Infrastructure.StateManagement;
+using Code.Infrastructure.UiManagement.Services;
+using Code.Storage.SaveFiles;
+using Code.Storage.Services;
+using Marrowby.Platform.Assets;
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Injection;
+using Marrowby.Platform.Input;
+using QuorrinKit.AssetManagement;
+using QuorrinKit.Audio;
+using QuorrinKit.Essentials.CursorManagement;
+using QuorrinKit.Essentials.SceneManagement;
+using QuorrinKit.Essentials.TimeManagement;
+using QuorrinKit.Essentials.ViewManagement;
+using QuorrinKit.Instantiation;
+using QuorrinKit.StateManagement.Factories;
+using QuorrinKit.Storage;
+using QuorrinKit.UI.UiManagement;
+using QuorrinKit.UI.UiManagement.Elements.Windows;
+
+namespace Code.Infrastructure.Installers;
+
+/// <summary>
+/// The project-wide container's installer, on the object that lives for the whole run: infrastructure, input and every
+/// configs service, in the order that decides creation, initialization and the configs list.
+/// </summary>
+public sealed class BootstrapInstaller : SceneInstaller
+{
+    /// <summary>The UI root and camera.</summary>
+    public UiHolder? uiHolder;
+
+    /// <summary>The template of the audio package's core.</summary>
+    public SceneObject? quorrinAudioPrefab;
+
+    /// <summary>The keyboard, pointer and axes the game reads (the window's, or a scripted one without a window).</summary>
+    public IInputDevice? inputDevice;
+
+    /// <summary>The content folder (default: the one next to the program).</summary>
+    public string? contentRoot;
+
+    public override void InstallBindings()
+    {
+        BindInfrastructureServices();
+        BindInputServices();
+        BindConfigServices();
+    }
+
+    private void BindInfrastructureServices()
+    {
+        Container.BindAllInterfaces<EntryPoint>();
+        Container.BindAllInterfaces<GameStateMachine>();
+        Container.BindAllInterfaces<StateFactory>();
+        Container.BindAllInterfaces<FatalErrorPolicy>();
+        Container.BindAllInterfaces<AsyncExceptionHandlerService>();
+        Container.BindAllInterfaces<ApplicationHealthService>();
+        Container.BindAllInterfaces<ExceptionCatchService>();
+        Container.BindAllInterfaces<LogGuardService>();
+
+        var contexts = new Contexts();
+        Container.Install(new EcsInstaller(Container, contexts));
+        Container.BindAllInterfacesAndSelf<QuestContext>().FromInstance(contexts.quest);
+        Container.BindAllInterfacesAndSelf<InventoryContext>().FromInstance(contexts.inventory);
+
+        Container.BindAllInterfaces<InstantiateService>();
+        Container.BindAllInterfaces<SceneLoadService>();
+        Container.Install(new ViewManagementInstaller(Container, Transform));
+        Container.Bind<AssetSystem>().FromInstance(new AssetSystem(new ContentDatabase(contentRoot ?? ContentDatabase.DefaultRoot, GameContentTypes.CreateRegistry())));
+        Container.Bind<AssetsService>();
+        Container.BindAllInterfaces<UiTemplateAssets>();
+        Container.Install(new UiInstaller(Container, UiLayers.AllLayers, uiHolder ?? throw new InvalidOperationException("BootstrapInstaller needs its UI holder")));
+        Container.BindAllInterfaces<CursorLockService>();
+        Container.BindAllInterfaces<TimeService>();
+        Container.BindAllInterfaces<RandomService>();
+        Container.BindAllInterfaces<DurationFormatterService>();
+        Container.Install(new AudioInstaller(Container, quorrinAudioPrefab));
+        Container.BindAllInterfaces<FallbackBaseCameraService>();
+        Container.BindAllInterfaces<SettingsService>();
+        Container.BindAllInterfaces<SatelliteService>();
+        Container.Install(new SaveManagementInstaller(Container, [typeof(GeneralSaveFile), typeof(SettingsSaveFile), typeof(DebugSaveFile)]));
+        Container.BindAllInterfaces<RefreshStorageService>().FromNewComponentOnNewObject(Transform);
+    }
+
+    private void BindInputServices()
+    {
+        Container.Bind<IInputDevice>().FromInstance(inputDevice ?? new ScriptedInputDevice());
+        Container.BindAllInterfaces<JoystickInputService>();
+    }
+
+    private void BindConfigServices()
+    {
+        Container.BindAllInterfaces<QuestConfigsService>();
+        Container.BindAllInterfaces<ItemConfigsService>();
+        Container.BindAllInterfaces<ToolsConfigsService>();
+        Container.BindAllInterfaces<PullableConfigsService>();
+        Container.BindAllInterfaces<PlayerConfigsService>();
+        Container.BindAllInterfaces<ResourceBoxConfigsService>();
+        Container.BindAllInterfaces<EnemyConfigsService>();
+        Container.BindAllInterfaces<StructureConfigsService>();
+        Container.BindAllInterfaces<ResourcePileConfigsService>();
+        Container.BindAllInterfaces<CameraConfigsService>();
+        Container.BindAllInterfaces<CustomerConfigsService>();
+        Container.BindAllInterfaces<HighlightConfigsService>();
+        Container.BindAllInterfaces<WorkerConfigsService>();
+        Container.BindAllInterfaces<CinematicConfigsService>();
+        Container.BindAllInterfaces<RemoteConfigService>();
+        Container.BindAllInterfaces<EmoteConfigsService>();
+        Container.BindAllInterfaces<ResourceTransferConfigsService>();
+        Container.BindAllInterfaces<ScreenEffectConfigsService>();
+    }
+}

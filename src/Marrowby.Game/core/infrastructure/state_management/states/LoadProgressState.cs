@@ -1,0 +1,78 @@
+using Code.Infrastructure.AppMetadata.Snapshots;
+using Code.Infrastructure.EntityComponentSystem;
+using Code.Infrastructure.Settings.Services;
+using Code.Storage.SaveFiles;
+using Marrowby.Platform.Engine;
+using QuorrinKit.Essentials.TimeManagement;
+using QuorrinKit.StateManagement;
+using QuorrinKit.Storage;
+
+namespace Code.Infrastructure.StateManagement.States;
+
+/// <summary>Creates the progress on the first launch, then loads it and restores the last identifier and the settings.</summary>
+public class LoadProgressState : IState, IEnter
+{
+    private readonly IGameStateMachine _gameStateMachine;
+    private readonly ISaveLoadService _saveLoadService;
+    private readonly IIdentifierService _identifierService;
+    private readonly ITimeService _timeService;
+    private readonly ISettingsService _settingsService;
+
+    public LoadProgressState(IGameStateMachine gameStateMachine, ISaveLoadService saveLoadService, IIdentifierService identifierService,
+        ITimeService timeService, ISettingsService settingsService)
+    {
+        _gameStateMachine = gameStateMachine;
+        _saveLoadService = saveLoadService;
+        _identifierService = identifierService;
+        _timeService = timeService;
+        _settingsService = settingsService;
+    }
+
+    public virtual void Enter()
+    {
+        InitializeProgress();
+        _gameStateMachine.Enter<MigrateProgressState>();
+    }
+
+    private void InitializeProgress()
+    {
+        if (!_saveLoadService.HasSavedProgress())
+            CreateNewProgress();
+        LoadProgress();
+    }
+
+    private void CreateNewProgress()
+    {
+        var general = _saveLoadService.Get<GeneralSaveFile>();
+        general.SchemeVersion = 0;
+        general.AppMetadata = CreateAppMetadata();
+        _saveLoadService.SaveProgress();
+        EngineLog.Log("New progress created");
+    }
+
+    private void LoadProgress()
+    {
+        try
+        {
+            _saveLoadService.LoadProgress();
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogError("Failed to load progress: " + e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace);
+            throw;
+        }
+
+        var general = _saveLoadService.Get<GeneralSaveFile>();
+        if (general.AppMetadata is null)
+        {
+            EngineLog.LogWarning("Loaded save has no AppMetadata; backfilling defaults.");
+            general.AppMetadata = CreateAppMetadata();
+        }
+
+        _identifierService.SetLastUsedId(general.AppMetadata.LastUsedId);
+        _settingsService.LoadProgress();
+    }
+
+    private AppMetadataSnapshot CreateAppMetadata() =>
+        new(new DateTimeOffset(DateTime.SpecifyKind(_timeService.UtcNow, DateTimeKind.Utc)).ToUnixTimeSeconds(), Application.version, 0);
+}

@@ -1,0 +1,12 @@
+using Code.Infrastructure.EntityComponentSystem;
+
+namespace Code.Gameplay.Ads;
+
+/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+public sealed class InterstitialsFeature : Feature
+{
+    public InterstitialsFeature(ISystemFactory systems)
+    {
+        _ = systems;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Code.Gameplay.Camera.Factory;
+
+public interface ICameraFactory
+{
+}
+
+public sealed class CameraFactory : ICameraFactory
+{
+}

@@ -1,0 +1,9 @@
+namespace Code.Gameplay.Harvesting.Factory;
+
+public interface IHarvestablesFactory
+{
+}
+
+public sealed class HarvestablesFactory : IHarvestablesFactory
+{
+}

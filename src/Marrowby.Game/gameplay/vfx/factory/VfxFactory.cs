@@ -1,0 +1,9 @@
+namespace Code.Gameplay.Vfx.Factory;
+
+public interface IVfxFactory
+{
+}
+
+public sealed class VfxFactory : IVfxFactory
+{
+}

@@ -1,0 +1,9 @@
+using Marrowby.Platform.Assets;
+
+namespace Code.Gameplay.Workers.Configs;
+
+/// <summary>Data asset of one kind; the templates its views are made from (each reference may be empty).</summary>
+public sealed class WorkerConfig
+{
+    public AssetReference? workerAsset;
+}

@@ -1,0 +1,9 @@
+namespace Code.Gameplay.Zones.Factory;
+
+public interface IZonesFactory
+{
+}
+
+public sealed class ZonesFactory : IZonesFactory
+{
+}

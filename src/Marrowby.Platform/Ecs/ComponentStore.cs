@@ -1,0 +1,67 @@
+using System.Runtime.CompilerServices;
+
+namespace Marrowby.Platform.Ecs;
+
+/// <summary>
+/// Component storage shared by the entities of one context: one column per component index, addressed by the
+/// entity's slot, and one bitmask row per slot. A slot is handed out once per entity object and kept for
+/// its whole life (contexts reuse entity objects, never drop them), so a column walked in slot order is
+/// walked in creation order. Columns are created on first use and grow independently, so an index nobody
+/// uses costs nothing and a rare one only reaches as far as the highest slot that ever held it.
+/// </summary>
+internal sealed class ComponentStore
+{
+    /// <summary>The store of an entity that was never initialized: no components, no slots.</summary>
+    internal static readonly ComponentStore Empty = new(0, [], null!, 0);
+
+    internal readonly int totalComponents;
+
+    /// <summary>Mask words per slot (64 component indices each).</summary>
+    internal readonly int words;
+
+    internal readonly IComponent?[]?[] columns;
+    internal readonly Stack<IComponent>[] pools;
+    internal readonly ContextInfo contextInfo;
+
+    /// <summary>Slot <c>s</c> owns <c>masks[s * words .. (s + 1) * words)</c>. Reallocated as slots are added:
+    /// read it through the store, never keep it across code that may create entities.</summary>
+    internal ulong[] masks;
+
+    private int slotCount;
+
+    internal ComponentStore(int totalComponents, Stack<IComponent>[] pools, ContextInfo contextInfo, int initialSlots)
+    {
+        this.totalComponents = totalComponents;
+        words = (totalComponents + 63) >> 6;
+        columns = new IComponent?[totalComponents][];
+        this.pools = pools;
+        this.contextInfo = contextInfo;
+        masks = new ulong[initialSlots * words];
+    }
+
+    internal int NewSlot()
+    {
+        var needed = (slotCount + 1) * words;
+        if (needed > masks.Length)
+            Array.Resize(ref masks, Math.Max(needed, masks.Length * 2));
+        return slotCount++;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Set(int index, int slot, IComponent? component)
+    {
+        var column = columns[index];
+        if (column == null || (uint)slot >= (uint)column.Length)
+            column = Grow(index, slot);
+        column[slot] = component;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private IComponent?[] Grow(int index, int slot)
+    {
+        var column = columns[index] ?? [];
+        var length = Math.Max(slot + 1, Math.Max(16, column.Length * 2));
+        Array.Resize(ref column, length);
+        return columns[index] = column;
+    }
+}
