@@ -1,0 +1,163 @@
+using Code.Infrastructure.Settings;
+using Code.Infrastructure.Settings.Services;
+using Code.Infrastructure.StateManagement.States;
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Platform.Engine;
+using Newtonsoft.Json.Linq;
+
+namespace Marrowby.Game.Tests.Scenarios;
+
+/// <summary>Starts over stored progress that an older build, a hand edit or an earlier run left in the data folder.</summary>
+[Collection(BootCollection.Name)]
+public sealed class StoredProgressTests
+{
+    /// <summary>Plays a short first run, then lets <paramref name="edit"/> change the stored document under <paramref name="key"/>.</summary>
+    private static void StoreEdited(DataFolder data, string key, Func<string, string> edit)
+    {
+        using (var first = new GameSession(data.Path))
+        {
+            first.RunUntil<GameplayState>();
+            first.Seconds(1);
+        }
+
+        var store = new PreferencesStore(data.Path);
+        store.SetString(key, edit(store.GetString(key)));
+        store.Save();
+    }
+
+    private static Func<string, string> EditJson(Action<JObject> edit) => text =>
+    {
+        var document = JObject.Parse(text);
+        edit(document);
+        return document.ToString();
+    };
+
+    [Fact]
+    public void NewIdsContinueAfterTheStoredLastUsedId()
+    {
+        using var data = new DataFolder();
+        StoreEdited(data, "GeneralSaveFile", EditJson(d => d["AppMetadata"]!["LastUsedId"] = 57));
+
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Seconds(1);
+
+        var ids = session.Resolve<Contexts>().game.GetEntities().Where(e => e.hasId).Select(e => e.Id).Order().ToArray();
+        Assert.NotEmpty(ids);
+        Assert.Equal(58, ids[0]);
+        Assert.Empty(session.Problems);
+    }
+
+    [Fact]
+    public void AProgressWithoutMetadataIsRepairedWithOneWarningAndWrittenBackAtTheNextSave()
+    {
+        using var data = new DataFolder();
+        StoreEdited(data, "GeneralSaveFile", EditJson(d => d["AppMetadata"] = null));
+
+        using (var session = new GameSession(data.Path))
+        {
+            session.RunUntil<GameplayState>();
+            Assert.Equal("Loaded save has no AppMetadata; backfilling defaults.", Assert.Single(session.Problems));
+            Assert.Equal(Application.version, session.General.AppMetadata!.LastUsedVersion);
+            session.Seconds(1);
+        }
+
+        var stored = ProgressAcrossRunsTests.StoredDocument(data, "GeneralSaveFile");
+        Assert.Equal(JTokenType.Object, stored["AppMetadata"]!.Type);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    [InlineData(0, true)]
+    public void OnlyAnUnmigratedProgressIsMigrated(int storedVersion, bool migrated)
+    {
+        using var data = new DataFolder();
+        StoreEdited(data, "GeneralSaveFile", EditJson(d => d["SchemeVersion"] = storedVersion));
+
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+
+        Assert.Equal(migrated ? 1 : storedVersion, session.General.SchemeVersion);
+        Assert.Equal(migrated, session.Log.Contains((LogType.Log, "SaveFile migrated to SchemeVersion 1")));
+    }
+
+    [Fact]
+    public void AnUnreadableSettingsDocumentInASoundFileFallsBackToThePreviousSaveAndKeepsTheRest()
+    {
+        using var data = new DataFolder();
+        using (var first = new GameSession(data.Path))
+        {
+            first.RunUntil<GameplayState>();
+            first.Resolve<ISettingsService>().Toggle(SettingTypeId.Music, false);
+            first.Seconds(1);
+        }
+
+        StoreEdited(data, "SettingsSaveFile", _ => "{ \"MusicEnabled\": fals");
+
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+
+        Assert.DoesNotContain((LogType.Log, "New progress created"), session.Log);
+        Assert.False(session.Settings.MusicEnabled);
+        var line = Assert.Single(session.Problems);
+        Assert.StartsWith("SettingsSaveFile could not be read", line);
+        Assert.Contains("restored the previous save", line);
+        Assert.Equal("{ \"MusicEnabled\": fals", File.ReadAllText(Assert.Single(Directory.GetFiles(data.Path, "SettingsSaveFile.damaged-*"))));
+    }
+
+    [Fact]
+    public void PausingOnTheLoadingScreenWritesNothingAndPausingInGameplaySaves()
+    {
+        using var data = new DataFolder();
+        using (var first = new GameSession(data.Path))
+        {
+            first.RunUntil<GameplayState>();
+            first.Seconds(1);
+        }
+
+        var before = File.ReadAllBytes(data.Preferences);
+        using var session = new GameSession(data.Path);
+        byte[]? afterLoadingPause = null;
+        session.SaveLoad.OnLoadFinished += () =>
+        {
+            // The progress is loaded but the gameplay entities do not exist yet.
+            session.Resolve<ISettingsService>().Toggle(SettingTypeId.Effects, false);
+            session.Loop.SetApplicationPaused(true);
+            session.Loop.SetApplicationPaused(false);
+            afterLoadingPause = File.ReadAllBytes(data.Preferences);
+        };
+
+        session.RunUntil<GameplayState>();
+        Assert.Equal(0, session.Saves);
+        Assert.Equal(before, afterLoadingPause);
+
+        session.Resolve<ISettingsService>().Toggle(SettingTypeId.Vibration, false);
+        session.Loop.SetApplicationPaused(true);
+        Assert.Equal(1, session.Saves);
+        Assert.False((bool)ProgressAcrossRunsTests.StoredDocument(data, "SettingsSaveFile")["VibrationEnabled"]!);
+    }
+
+    [Fact]
+    public void ARebootReloadsTheStoredProgressAndKeepsIssuingFreshIds()
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Resolve<ISettingsService>().Toggle(SettingTypeId.Music, false);
+        session.Seconds(6); // autosaved
+
+        session.StateMachine.RebootGame();
+        session.Seconds(0.1);
+        session.RunUntil<GameplayState>();
+        session.Seconds(1);
+
+        Assert.False(session.Settings.MusicEnabled);
+        Assert.Equal(2, session.Log.Count(l => l.Text == "Progress loaded"));
+        var ids = session.Resolve<Contexts>().game.GetEntities().Where(e => e.hasId).Select(e => e.Id).ToArray();
+        Assert.NotEmpty(ids);
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        Assert.All(ids, id => Assert.True(id > session.General.AppMetadata!.LastUsedId - ids.Length));
+        Assert.Empty(session.Problems);
+    }
+}
