@@ -160,4 +160,42 @@ public sealed class StoredProgressTests
         Assert.All(ids, id => Assert.True(id > session.General.AppMetadata!.LastUsedId - ids.Length));
         Assert.Empty(session.Problems);
     }
+
+    [Theory]
+    [InlineData("Quests")]
+    [InlineData("Harvestables")]
+    [InlineData("InventoryItems")]
+    [InlineData("SceneEntities")]
+    [InlineData("Spawners")]
+    public void AStoredProgressWithANullListPlaysAndSavesAsIfTheListWereEmpty(string member)
+    {
+        using var data = new DataFolder();
+        StoreEdited(data, "GeneralSaveFile", EditJson(d => d[member] = null));
+        PlaysAndSaves(data, member);
+    }
+
+    [Theory]
+    [InlineData("Quests")]
+    [InlineData("Zones")]
+    [InlineData("InventoryItems")]
+    [InlineData("LootDrops")]
+    public void AStoredProgressWithANullRecordInAListPlaysAndSaves(string member)
+    {
+        using var data = new DataFolder();
+        StoreEdited(data, "GeneralSaveFile", EditJson(d => d[member] = new JArray(JValue.CreateNull())));
+        PlaysAndSaves(data, member);
+    }
+
+    private static void PlaysAndSaves(DataFolder data, string member)
+    {
+        using (var session = new GameSession(data.Path))
+        {
+            session.RunUntil<GameplayState>();
+            session.Seconds(6);
+            Assert.IsType<GameplayState>(session.Current);
+            Assert.Empty(session.Problems);
+        }
+
+        Assert.Equal(JTokenType.Array, ProgressAcrossRunsTests.StoredDocument(data, "GeneralSaveFile")[member]!.Type);
+    }
 }
