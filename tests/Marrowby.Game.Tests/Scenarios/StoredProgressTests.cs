@@ -186,6 +186,26 @@ public sealed class StoredProgressTests
         PlaysAndSaves(data, member);
     }
 
+    [Theory]
+    [InlineData("{ \"MusicEnabled\": false, \"Framerate\": 45 }", 60, false)]
+    [InlineData("{ \"MusicEnabled\": null, \"Framerate\": 120 }", 60, true)] // unreadable: the previous save holds
+    [InlineData("{ \"MusicEnabled\": \"off\", \"Framerate\": -1 }", 60, true)]
+    [InlineData("null", 60, true)]
+    [InlineData("[1, 2]", 60, true)]
+    public void OddStoredSettingsStartTheGameWithSaneValues(string document, int frameRate, bool music)
+    {
+        using var data = new DataFolder();
+        StoreEdited(data, "SettingsSaveFile", _ => document);
+
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Seconds(1);
+
+        Assert.IsType<GameplayState>(session.Current);
+        Assert.Equal(frameRate, session.Loop.Application.targetFrameRate);
+        Assert.Equal(music, session.Resolve<ISettingsService>().IsEnabled(SettingTypeId.Music));
+    }
+
     private static void PlaysAndSaves(DataFolder data, string member)
     {
         using (var session = new GameSession(data.Path))
