@@ -49,9 +49,14 @@ public sealed class ProgressAcrossRunsTests
         Assert.Contains((LogType.Log, "Progress loaded"), second.Log);
         Assert.DoesNotContain(second.Log, l => l.Text.StartsWith("SaveFile migrated", StringComparison.Ordinal));
         Assert.Equal(firstLaunch, second.General.AppMetadata!.FirstLaunchUnixTime);
+        // The player comes back with its saved id; every entity made in this run gets a new one.
+        var playerId = (int)stored["Player"]!["Id"]!;
+        Assert.Equal(playerId, second.General.Player!.Id);
         var ids = second.Resolve<Contexts>().game.GetEntities().Where(e => e.hasId).Select(e => e.Id).ToArray();
-        Assert.NotEmpty(ids);
-        Assert.All(ids, id => Assert.True(id > lastIdOfFirstRun, $"id {id} of the second run was already used by the first (up to {lastIdOfFirstRun})"));
+        Assert.Contains(playerId, ids);
+        var fresh = ids.Where(id => id != playerId).ToArray();
+        Assert.NotEmpty(fresh);
+        Assert.All(fresh, id => Assert.True(id > lastIdOfFirstRun, $"id {id} of the second run was already used by the first (up to {lastIdOfFirstRun})"));
         Assert.Empty(second.Problems);
     }
 

@@ -1,3 +1,4 @@
+using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.Settings;
 using Code.Infrastructure.Settings.Services;
 using Code.Infrastructure.StateManagement.States;
@@ -32,24 +33,34 @@ public sealed class StoredProgressTests
         return document.ToString();
     };
 
-    [Fact]
-    public void NewIdsContinueAfterTheStoredLastUsedId()
+    [Theory]
+    [InlineData(57)]
+    [InlineData(0)] // below the stored player's id: the restored id is not handed out again
+    public void NewIdsContinueAfterTheStoredLastUsedIdAndTheRestoredPlayerKeepsItsOwn(int lastUsedId)
     {
         using var data = new DataFolder();
-        StoreEdited(data, "GeneralSaveFile", EditJson(d => d["AppMetadata"]!["LastUsedId"] = 57));
+        var playerId = 0;
+        StoreEdited(data, "GeneralSaveFile", EditJson(d =>
+        {
+            d["AppMetadata"]!["LastUsedId"] = lastUsedId;
+            playerId = (int)d["Player"]!["Id"]!;
+        }));
+        Assert.True(playerId > 0);
 
         using var session = new GameSession(data.Path);
         session.RunUntil<GameplayState>();
         session.Seconds(1);
 
-        var ids = session.Resolve<Contexts>().game.GetEntities().Where(e => e.hasId).Select(e => e.Id).Order().ToArray();
-        Assert.NotEmpty(ids);
-        Assert.Equal(58, ids[0]);
-        Assert.Empty(session.Problems);
+        var ids = session.Resolve<Contexts>().game.GetEntities().Where(e => e.hasId).Select(e => e.Id).ToArray();
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        Assert.Contains(playerId, ids);
+        var fresh = ids.Where(id => id != playerId).Order().ToArray();
+        Assert.NotEmpty(fresh);
+        Assert.Equal(Math.Max(lastUsedId, playerId) + 1, fresh[0]);
     }
 
     [Fact]
-    public void AProgressWithoutMetadataIsRepairedWithOneWarningAndWrittenBackAtTheNextSave()
+    public void AProgressWithoutMetadataIsRepairedAndWrittenBackAtTheNextSaveWithoutReusingThePlayersId()
     {
         using var data = new DataFolder();
         StoreEdited(data, "GeneralSaveFile", EditJson(d => d["AppMetadata"] = null));
@@ -57,8 +68,13 @@ public sealed class StoredProgressTests
         using (var session = new GameSession(data.Path))
         {
             session.RunUntil<GameplayState>();
-            Assert.Equal("Loaded save has no AppMetadata; backfilling defaults.", Assert.Single(session.Problems));
+            var playerId = session.General.Player!.Id;
+            Assert.Equal(
+                ["Loaded save has no AppMetadata; backfilling defaults.",
+                    $"[IdentifierService] Restored id {playerId} is above the last used id 0; the counter continues after {playerId} so new ids do not collide."],
+                session.Problems);
             Assert.Equal(Application.version, session.General.AppMetadata!.LastUsedVersion);
+            Assert.True(session.Resolve<IIdentifierService>().Next() > playerId);
             session.Seconds(1);
         }
 
