@@ -176,6 +176,8 @@ public sealed class ContentDatabase : IContentAssetResolver
                 return new SceneDocument(name, file, ReadDocument(file), this);
             default:
             {
+                if (Registry.TryGetDocumentReader(type, out var read))
+                    return ReadWithReader(file, type, read);
                 if (!Registry.TryGetAssetType(type, out var assetType))
                     throw new ContentException(file, $"unknown asset type '{type}'");
                 var doc = ReadDocument(file);
@@ -187,6 +189,35 @@ public sealed class ContentDatabase : IContentAssetResolver
                 return new ContentReader(file, Registry, this).BuildDataAsset(assetType, fields as JObject);
             }
         }
+    }
+
+    private object ReadWithReader(string file, string type, Func<DocumentAssetSource, object> read)
+    {
+        var full = FullPath(file);
+        if (!File.Exists(full))
+            throw new ContentException(file, "the file does not exist");
+        var source = new DocumentAssetSource(file, File.ReadAllText(full), key =>
+        {
+            if (!Catalogue.TryFind(key, out var other))
+                throw new ContentException(file, $"no asset '{key}' in the catalogue");
+            return LoadAsset(other);
+        });
+        object asset;
+        try
+        {
+            asset = read(source);
+        }
+        catch (ContentException)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new ContentException(file, $"the {type} document can't be read: {e.Message}", e);
+        }
+        if (!Registry.TryGetAssetType(type, out var expected) || !expected.IsInstanceOfType(asset))
+            throw new ContentException(file, $"the {type} reader gave a {asset?.GetType().Name ?? "null"}");
+        return asset;
     }
 
     private static void CheckType(string file, JObject doc, string expected)

@@ -17,6 +17,7 @@ public sealed class ContentTypeRegistry
     private readonly Dictionary<string, Type> components = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Type> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, string> names = new();
+    private readonly Dictionary<string, Func<DocumentAssetSource, object>> readers = new(StringComparer.Ordinal);
 
     /// <summary>A registry holding the engine's own scene components ("MeshRenderer", "Camera", "Light").</summary>
     public static ContentTypeRegistry CreateWithEngineTypes()
@@ -55,6 +56,27 @@ public sealed class ContentTypeRegistry
         return this;
     }
 
+    /// <summary>
+    /// Registers an asset type whose documents are read by a reader of their own rather than filled field by field
+    /// (tree documents, animation documents). Catalogue entries and fields of that type load through the reader; the
+    /// reader fails with its own exception, which the content database reports naming the file.
+    /// </summary>
+    public ContentTypeRegistry RegisterDocumentAsset<T>(string name, Func<DocumentAssetSource, T> read) where T : class
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(read);
+        if (name is TemplateType or SceneType or TextType)
+            throw new ArgumentException($"\"{name}\" is a built-in asset type name.", nameof(name));
+        if (typeof(EngineObject).IsAssignableFrom(typeof(T)))
+            throw new ArgumentException($"{typeof(T).Name} is an engine object, not an asset a document reader can make.", nameof(T));
+        Add(assets, name, typeof(T));
+        readers[name] = source => read(source);
+        return this;
+    }
+
+    /// <summary>The reader of an asset type registered with <see cref="RegisterDocumentAsset{T}"/>.</summary>
+    public bool TryGetDocumentReader(string name, out Func<DocumentAssetSource, object> read) => readers.TryGetValue(name, out read!);
+
     public bool TryGetComponentType(string name, out Type type) => components.TryGetValue(name, out type!);
 
     public bool TryGetAssetType(string name, out Type type) => assets.TryGetValue(name, out type!);
@@ -82,6 +104,27 @@ public sealed class ContentTypeRegistry
         table[name] = type;
         names[type] = name;
     }
+}
+
+/// <summary>What a document reader gets: the document's content-relative path and text, and a way to load other catalogued assets.</summary>
+public sealed class DocumentAssetSource
+{
+    private readonly Func<string, object> loadAsset;
+
+    internal DocumentAssetSource(string path, string text, Func<string, object> loadAsset)
+    {
+        Path = path;
+        Text = text;
+        this.loadAsset = loadAsset;
+    }
+
+    /// <summary>Relative to the content root.</summary>
+    public string Path { get; }
+
+    public string Text { get; }
+
+    /// <summary>Loads another catalogued asset by key or guid; a <see cref="ContentException"/> when it is unknown or faulty.</summary>
+    public object LoadAsset(string keyOrGuid) => loadAsset(keyOrGuid);
 }
 
 /// <summary>One editor-set member of a type: a public field, a field marked <see cref="SerializedAttribute"/>, or a public read-write property.</summary>

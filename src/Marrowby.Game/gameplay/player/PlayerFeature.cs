@@ -1,3 +1,4 @@
+using Code.Gameplay.Player.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Player;
@@ -7,6 +8,6 @@ public sealed class PlayerFeature : Feature
 {
     public PlayerFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<InitializePlayerSystem>());
     }
 }

@@ -1,3 +1,5 @@
+using Code.Gameplay.Player.Factory;
+using Code.Gameplay.Player.Queries;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -12,5 +14,7 @@ public sealed class PlayerInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<PlayerFactory>();
+        Container.BindAllInterfaces<PlayerQuery>();
     }
 }

@@ -7,7 +7,8 @@ namespace Code.Common.Animation;
 
 /// <summary>
 /// Reads animation documents of <c>content/configs/</c>: <c>{"type": "AnimationsConfig", "fields": {"entries": [...],
-/// "locomotionEntries": [...]}}</c> and single clips <c>{"type": "ClipTransition", "fields": {...}}</c>. Members are
+/// "locomotionEntries": [...]}}</c>, single clips <c>{"type": "ClipTransition", "fields": {...}}</c> and single
+/// locomotion mixers <c>{"type": "LinearMixerTransition", "fields": {"Children": [...], ...}}</c>. Members are
 /// matched by name, type ids are written by name, unknown members are refused and no type names are honoured.
 /// </summary>
 public static class AnimationsConfigDocument
@@ -24,6 +25,10 @@ public static class AnimationsConfigDocument
     public static ClipTransition LoadClip(string path) => Read<ClipTransition>(path, "ClipTransition");
 
     public static AnimationsConfig ParseConfig(string json, string path) => Parse<AnimationsConfig>(json, path, "AnimationsConfig");
+
+    public static ClipTransition ParseClip(string json, string path) => Parse<ClipTransition>(json, path, "ClipTransition");
+
+    public static LinearMixerTransition ParseMixer(string json, string path) => Parse<LinearMixerTransition>(json, path, "LinearMixerTransition");
 
     private static T Read<T>(string path, string type) where T : class
     {

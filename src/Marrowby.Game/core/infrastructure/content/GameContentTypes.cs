@@ -41,7 +41,9 @@ public static class GameContentTypes
             .RegisterComponent<BoxCollider>("BoxCollider")
             .RegisterComponent<SphereCollider>("SphereCollider")
             .RegisterComponent<CapsuleCollider>("CapsuleCollider")
-            .RegisterComponent<TransformProvider>("TransformProvider");
+            .RegisterComponent<TransformProvider>("TransformProvider")
+            .RegisterComponent<Code.Gameplay.Player.Scene.PlayerSpawnerSceneEntity>("PlayerSpawnerSceneEntity")
+            .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig");
         RegisterUi(registry);
         Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
     }

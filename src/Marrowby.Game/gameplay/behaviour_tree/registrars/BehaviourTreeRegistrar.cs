@@ -1,3 +1,4 @@
+using Code.Gameplay.BehaviourTree.Content;
 using Code.Infrastructure.EntityComponentSystem;
 using RuntimeTree = Marrowby.Platform.BehaviourTrees.BehaviourTree;
 
@@ -6,7 +7,8 @@ namespace Code.Gameplay.BehaviourTree.Registrars;
 /// <summary>
 /// Publishes the tree of the view's object to the view's entity, with its external tree when the tree already has one.
 /// The game decides when a bound tree starts (once its object is active and its view attached), so the tree is told
-/// not to start by itself when its object is enabled.
+/// not to start by itself when its object is enabled. Object and curve fields of the tree's document are resolved
+/// from the tree's object unless the tree already has a resolver.
 /// </summary>
 public class BehaviourTreeRegistrar : EntityComponentProvider
 {
@@ -16,8 +18,10 @@ public class BehaviourTreeRegistrar : EntityComponentProvider
     {
         if (IsNullOrDestroyed(behaviorTree))
             behaviorTree = GetComponent<RuntimeTree>()!;
-        if (!IsNullOrDestroyed(behaviorTree))
-            behaviorTree.StartWhenEnabled = false;
+        if (IsNullOrDestroyed(behaviorTree))
+            return;
+        behaviorTree.StartWhenEnabled = false;
+        behaviorTree.ObjectResolver ??= new TreeDocumentObjectResolver(behaviorTree.Transform);
     }
 
     public override void RegisterComponents()

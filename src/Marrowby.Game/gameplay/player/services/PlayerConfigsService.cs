@@ -1,17 +1,35 @@
+using Code.Gameplay.Player.Configs;
 using Code.Infrastructure.Configs;
+using Marrowby.Platform.Engine;
 using QuorrinKit.AssetManagement;
 
 namespace Code.Gameplay.Player.Services;
 
 public interface IPlayerConfigsService : IConfigsService
-{}
-
-/// <summary>Loads this area's data assets by label when the game boots; finding none is not a failure.</summary>
-public sealed class PlayerConfigsService : LabelledConfigsService, IPlayerConfigsService
 {
-    public const string PlayerConfigLabel = "player_config";
+    PlayerConfig PlayerConfig { get; }
+}
 
-    public PlayerConfigsService(IAssetsService assets) : base(assets, PlayerConfigLabel)
+/// <summary>Loads the player's tuning asset once when the game boots.</summary>
+public sealed class PlayerConfigsService : IPlayerConfigsService
+{
+    public const string PlayerConfigKey = "player_config";
+
+    private readonly IAssetsService _assets;
+
+    public PlayerConfigsService(IAssetsService assets) => _assets = assets;
+
+    public PlayerConfig PlayerConfig { get; private set; } = null!;
+
+    public void LoadConfigs()
     {
+        var loaded = _assets.Load<PlayerConfig>(PlayerConfigKey);
+        if (loaded is null)
+        {
+            // Without the asset the player could not be created at all; the defaults of a new asset keep the game playable.
+            EngineLog.LogError($"Player config '{PlayerConfigKey}' could not be loaded; the player uses the default tuning.");
+            loaded = new PlayerConfig();
+        }
+        PlayerConfig = loaded;
     }
 }

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Code.Gameplay.Player.Snapshots;
+using Code.Gameplay.UnitStats;
+using Code.Infrastructure.StateManagement.States;
+using Code.Storage.SaveFiles;
+using Code.UI.Windows;
+using Marrowby.Game.Tests.Boot;
+using QuorrinKit.Storage;
+using Xunit;
+
+namespace Marrowby.Game.Tests.Player;
+
+/// <summary>The player's creation in a real headless boot on the shipped content and scene.</summary>
+[Collection(BootCollection.Name)]
+public sealed class PlayerCreationTests
+{
+    // The spawn point of the shipped gameplay scene: where it stands and the way it faces.
+    private static readonly Vector3 SpawnPosition = new(1, 0, -4);
+    private const float SpawnYawDegrees = 140;
+
+    [Fact]
+    public void AFreshStartCreatesOnePlayerOnTheSpawnPointWithItsViewAndTheLoadingWindowCloses()
+    {
+        using var boot = new BootFixture();
+        boot.RunUntil<GameplayState>();
+        boot.Frames(90);
+
+        var contexts = boot.Game.ProjectContainer.Resolve<Contexts>();
+        var players = contexts.game.GetGroup(GameMatcher.Player).GetEntities();
+        var player = Assert.Single(players);
+
+        Assert.True(player.hasView);
+        Assert.Same(player, player.View.Entity);
+        Assert.True(player.View.SceneObject.ActiveInHierarchy);
+        Assert.True(player.hasRigidbody);
+        Assert.True(player.Rigidbody.isKinematic);
+        AssertNear(SpawnPosition, player.View.transform.position);
+
+        Assert.True(player.Id > 0);
+        Assert.Equal(0, player.CustomersServedCount);
+        Assert.Equal(720f, player.CurrentHP);
+        Assert.Equal(720f, player.MaxHP);
+        Assert.Equal(5f, player.MovementSpeed);
+        Assert.Equal(5f, player.BaseStats[Stats.MovementSpeed]);
+        Assert.Equal(10, player.InventoryCapacity);
+        Assert.True(player.isInventoryOwner && player.isCollector && player.CanProgressZone && player.isRigidbodyVelocityMovement);
+        AssertNear(SpawnPosition, player.WorldPosition);
+        Assert.Equal(Vector3.Zero, player.MovementDirection);
+        var yaw = SpawnYawDegrees * MathF.PI / 180f;
+        AssertNear(new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)), player.LookDirection);
+        Assert.Equal("player_character_prefab", player.ViewAddressableKey);
+
+        Assert.False(boot.Ui.IsWindowOpen<LoadingWindow>());
+        Assert.Null(boot.LoadingProgress[^1]);
+        Assert.Contains(1f, boot.LoadingProgress);
+        Assert.IsType<GameplayState>(boot.Current);
+    }
+
+    [Fact]
+    public void ASavedPlayerRecordKeepsItsIdAndCountButStartsOnTheActiveSpawnPoint()
+    {
+        using var boot = new BootFixture();
+        var saves = boot.Game.ProjectContainer.Resolve<ISaveLoadService>();
+        // The progress comes back from storage with this player record.
+        saves.OnLoadFinished += () => saves.Get<GeneralSaveFile>().Player = new PlayerSnapshot(57, 12);
+
+        boot.RunUntil<GameplayState>();
+        boot.Frames(30);
+
+        var player = Assert.Single(boot.Game.ProjectContainer.Resolve<Contexts>().game.GetGroup(GameMatcher.Player).GetEntities());
+        Assert.Equal(57, player.Id);
+        Assert.Equal(12, player.CustomersServedCount);
+        Assert.Equal(720f, player.CurrentHP);
+        AssertNear(SpawnPosition, player.WorldPosition);
+        Assert.True(player.hasView);
+        AssertNear(SpawnPosition, player.View.transform.position);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+}
