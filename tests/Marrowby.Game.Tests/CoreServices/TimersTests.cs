@@ -34,7 +34,7 @@ public class TimersTests
             container.BindAllInterfaces<EntityFactory>();
             container.BindAllInterfaces<QuorrinKit.Instantiation.InstantiateService>();
             container.BindAllInterfaces<SystemFactory>();
-            container.BindAllInterfaces<TimerFactory>();
+            container.Install(new TimersInstaller(container));
             Timers = container.Resolve<ITimerFactory>();
             var systems = container.Resolve<ISystemFactory>();
             Core.Add(systems.Create<TimersFeature>());

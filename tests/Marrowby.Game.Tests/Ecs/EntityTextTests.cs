@@ -2,6 +2,8 @@ using Marrowby.Platform.Ecs;
 
 namespace Marrowby.Game.Tests.Ecs;
 
+// One test swaps a printer into the shared registry, which every game entity's text reads: run alone.
+[Collection(EntityTextCollection.Name)]
 public class EntityTextTests
 {
     [Fact]
@@ -33,4 +35,10 @@ public class EntityTextTests
             GameEntity._componentPrinters.Remove("StaleRequest");
         }
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class EntityTextCollection
+{
+    public const string Name = "Entity text";
 }

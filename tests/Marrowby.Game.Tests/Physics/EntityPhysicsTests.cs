@@ -179,4 +179,21 @@ public class EntityPhysicsTests
 
         Assert.Empty(e.GetComponents());
     }
+
+    [Fact]
+    public void ACollisionBehaviourOnAViewReachesTheViewsEntity()
+    {
+        var zone = Entity();
+        var so = new SceneObject("Zone");
+        var view = so.AddComponent<Code.Infrastructure.EntityComponentSystem.Views.EntityView>();
+        view.Construct(registry);
+        so.AddComponent<BoxCollider>().isTrigger = true;
+        var behaviour = so.AddComponent<CollisionBehaviour>();
+
+        view.AttachEntity(zone);
+
+        Code.Infrastructure.EntityComponentSystem.EntityDependant dependant = behaviour;
+        Assert.Same(view, dependant.EntityView);
+        Assert.Same(zone, dependant.Entity);
+    }
 }

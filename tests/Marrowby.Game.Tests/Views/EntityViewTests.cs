@@ -58,7 +58,7 @@ public class EntityViewTests
         Assert.False(first.hasTransform);
         var third = f.Game.CreateEntity().AddViewPath("templates/crate");
         Assert.Same(a, factory.CreateViewFromResourcesPath(third));
-        Assert.Equal(2, f.Instantiate.Count);
+        Assert.Equal(2, f.Instantiate.Instantiated);
         Assert.False(third.isHidden);
     }
 

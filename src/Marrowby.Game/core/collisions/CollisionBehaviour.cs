@@ -10,7 +10,7 @@ namespace Code.Gameplay.Collisions;
 /// Sits on an object with a collider and turns every trigger and contact report of that collider into a collision
 /// record: a Game entity with <c>Collision</c>, the kind flag, and the ids of the owner's and the other's entities.
 /// </summary>
-public class CollisionBehaviour : Behaviour, ITriggerEnterHandler, ITriggerExitHandler, ITriggerStayHandler,
+public class CollisionBehaviour : EntityDependant, ITriggerEnterHandler, ITriggerExitHandler, ITriggerStayHandler,
     ICollisionEnterHandler, ICollisionExitHandler, ICollisionStayHandler
 {
     private IEntityFactory? _entityFactory;

@@ -84,7 +84,7 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.BindAllInterfaces<LogGuardService>();
 
         var contexts = new Contexts();
-        Container.Install(new EcsInstaller(Container, contexts));
+        Container.Install(new EcsInstaller(Container, contexts, Transform));
         Container.BindAllInterfacesAndSelf<QuestContext>().FromInstance(contexts.quest);
         Container.BindAllInterfacesAndSelf<InventoryContext>().FromInstance(contexts.inventory);
 

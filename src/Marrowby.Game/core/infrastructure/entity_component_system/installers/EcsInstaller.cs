@@ -1,5 +1,6 @@
 using Code.Infrastructure.EntityComponentSystem.Physics;
 using Code.Infrastructure.EntityComponentSystem.Views;
+using Marrowby.Platform.Engine;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -9,10 +10,13 @@ namespace Code.Infrastructure.EntityComponentSystem.Installers;
 public sealed class EcsInstaller : PlainAbstractInstaller
 {
     private readonly Contexts _contexts;
+    private readonly Transform? _projectRootTransform;
 
-    public EcsInstaller(InjectionContainer container, Contexts contexts) : base(container)
+    /// <param name="projectRootTransform">The project-wide root object; the entity views' parents live below it.</param>
+    public EcsInstaller(InjectionContainer container, Contexts contexts, Transform? projectRootTransform = null) : base(container)
     {
         _contexts = contexts;
+        _projectRootTransform = projectRootTransform;
     }
 
     public override void InstallBindings()
@@ -25,7 +29,10 @@ public sealed class EcsInstaller : PlainAbstractInstaller
         Container.BindAllInterfaces<EntityFactory>();
         Container.BindAllInterfaces<EntityCollidersRegistry>();
         Container.BindAllInterfaces<EntityPhysicsService>();
-        Container.BindAllInterfaces<EntityViewFactory>();
+        if (_projectRootTransform is null)
+            Container.BindAllInterfaces<EntityViewFactory>();
+        else
+            Container.BindAllInterfaces<EntityViewFactory>().WithArguments(_projectRootTransform);
         Container.BindAllInterfaces<IdentifierService>();
         Container.BindAllInterfaces<SystemFactory>();
     }

@@ -124,6 +124,8 @@ public sealed class EntityViewFactory : IEntityViewFactory
                 return null;
             if (entity.isEnabled && entity.GetComponentIndices().Length > 0 && stillWanted(entity) && !entity.hasView)
             {
+                // The pose is read again after the wait: an entity that moved while its template loaded shows up
+                // where it is now, not where it was when the load began.
                 var (pos, rot) = SpawnPose(entity);
                 SetUp(entity, view, view.SceneObject.Name, pos, rot);
                 return view;
