@@ -124,6 +124,8 @@ public sealed class LogHub
 
     private void WriteConsole(LogType type, string condition, string stackTrace)
     {
+        // Log lines may carry rich-text colour tags for in-game consoles; a terminal shows the plain text.
+        condition = RichText.Strip(condition);
         lock (consoleLock)
         {
             switch (type)
