@@ -13,3 +13,13 @@ public static class Corvantis
         _gameLoadTimeLogged = true;
     }
 }
+
+/// <summary>The publishing layer's static state that the game reads.</summary>
+public class CorvantisManager : Marrowby.Platform.Engine.Behaviour
+{
+    /// <summary>Whether the layer has finished starting.</summary>
+    public static bool initialized;
+
+    /// <summary>The application's version string, set when the layer starts; null before.</summary>
+    public static string? appVersion;
+}

@@ -271,9 +271,18 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
 
     public override string ToString() => name;
 
-    private void UpdateGroupsComponentAdded(IEntity entity, int index, IComponent component)
+    private void UpdateGroupsComponentAdded(IEntity entity, int index, IComponent component) =>
+        UpdateGroupsComponentAddedOrRemoved((TEntity)entity, index, component, added: true);
+
+    private void UpdateGroupsComponentRemoved(IEntity entity, int index, IComponent component) =>
+        UpdateGroupsComponentAddedOrRemoved((TEntity)entity, index, component, added: false);
+
+    /// <summary>
+    /// The groups that require the component take the entity in (added) or let it go (removed); the other groups that
+    /// name the component re-check the entity's membership.
+    /// </summary>
+    private void UpdateGroupsComponentAddedOrRemoved(TEntity tEntity, int index, IComponent component, bool added)
     {
-        var tEntity = (TEntity)entity;
         var queued = false;
         var requiring = requiringGroups[index];
         if (requiring != null)
@@ -282,36 +291,10 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
             for (var i = 0; i < n; i++)
             {
                 var group = groups[i];
-                if (group.JoinIfMatching(tEntity) && group.hasHandlers)
+                var changed = added ? group.JoinIfMatching(tEntity) : group.Leave(tEntity);
+                if (changed && group.hasHandlers)
                 {
-                    Enqueue(new PendingEvent(group, Group<TEntity>.Added, tEntity, index, component, component));
-                    queued = true;
-                }
-            }
-        }
-
-        var others = otherGroups[index];
-        if (others != null)
-            queued |= UpdateOthers(others, tEntity, index, component);
-
-        if (queued && !dispatching)
-            Dispatch();
-    }
-
-    private void UpdateGroupsComponentRemoved(IEntity entity, int index, IComponent component)
-    {
-        var tEntity = (TEntity)entity;
-        var queued = false;
-        var requiring = requiringGroups[index];
-        if (requiring != null)
-        {
-            var groups = requiring.Collect(tEntity.componentMasks, tEntity.maskOffset, out var n);
-            for (var i = 0; i < n; i++)
-            {
-                var group = groups[i];
-                if (group.Leave(tEntity) && group.hasHandlers)
-                {
-                    Enqueue(new PendingEvent(group, Group<TEntity>.Removed, tEntity, index, component, component));
+                    Enqueue(new PendingEvent(group, added ? Group<TEntity>.Added : Group<TEntity>.Removed, tEntity, index, component, component));
                     queued = true;
                 }
             }

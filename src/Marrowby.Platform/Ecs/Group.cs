@@ -96,17 +96,7 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
 
     /// <summary>Updates membership for an added or removed component; returns what changed.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal int UpdateMembership(TEntity entity)
-    {
-        var matches = entity.isEnabled && Matches(entity);
-        if (matches == list.Contains(entity))
-            return NoChange;
-        if (matches)
-            AddSilently(entity);
-        else
-            RemoveSilently(entity);
-        return matches ? Added : Removed;
-    }
+    internal int UpdateMembership(TEntity entity) => Settle(entity, entity.isEnabled && Matches(entity), list.Contains(entity));
 
     /// <summary>The entity just gained a component this group requires: it was no member before, so only a match
     /// can change anything.</summary>
@@ -134,8 +124,13 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
     {
         var matches = entity.isEnabled && Matches(entity);
         var contains = list.Contains(entity);
-        if (matches && contains)
-            return Updated;
+        return matches && contains ? Updated : Settle(entity, matches, contains);
+    }
+
+    /// <summary>Joins or leaves as the match says, when that differs from the membership.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Settle(TEntity entity, bool matches, bool contains)
+    {
         if (matches == contains)
             return NoChange;
         if (matches)

@@ -12,6 +12,7 @@ namespace Marrowby.Platform.Physics;
 public abstract class Collider : Behaviour
 {
     private bool trigger;
+    private Vector3 center;
     internal PhysicsWorld? world;
     internal int slot = -1;
     internal Rigidbody? body;
@@ -28,6 +29,17 @@ public abstract class Collider : Behaviour
     {
         get => trigger;
         set => trigger = value;
+    }
+
+    /// <summary>The middle of the shape, in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            MarkShapeDirty();
+        }
     }
 
     /// <summary>The body this collider moves with, if any.</summary>
@@ -125,21 +137,10 @@ public abstract class Collider : Behaviour
     }
 }
 
-/// <summary>A box around <see cref="center"/> of <see cref="size"/>, in the object's local space.</summary>
+/// <summary>A box around <see cref="Collider.Center"/> of <see cref="Size"/>, in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 center;
     private Vector3 size = Vector3.One;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            MarkShapeDirty();
-        }
-    }
 
     public Vector3 Size
     {
@@ -158,7 +159,7 @@ public sealed class BoxCollider : Collider
         var rz = Row(m, 2);
         var half = size * 0.5f;
         return Shape.Box(
-            Vector3.Transform(center, m),
+            Vector3.Transform(Center, m),
             SafeNormalize(rx, Vector3.UnitX),
             SafeNormalize(ry, Vector3.UnitY),
             SafeNormalize(rz, Vector3.UnitZ),
@@ -169,18 +170,7 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere around <see cref="Center"/>; the radius grows with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 center;
     private float radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            MarkShapeDirty();
-        }
-    }
 
     public float Radius
     {
@@ -195,7 +185,7 @@ public sealed class SphereCollider : Collider
     internal override Shape ComputeShape(in Matrix4x4 m)
     {
         var scale = MathF.Max(Row(m, 0).Length(), MathF.Max(Row(m, 1).Length(), Row(m, 2).Length()));
-        return Shape.Sphere(Vector3.Transform(center, m), radius * scale);
+        return Shape.Sphere(Vector3.Transform(Center, m), radius * scale);
     }
 }
 
@@ -205,20 +195,9 @@ public sealed class SphereCollider : Collider
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    private Vector3 center;
     private float radius = 0.5f;
     private float height = 2f;
     private int direction = 1;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            MarkShapeDirty();
-        }
-    }
 
     public float Radius
     {
@@ -259,7 +238,7 @@ public sealed class CapsuleCollider : Collider
         var alongLength = along.Length();
         var halfHeight = MathF.Max(height * 0.5f * alongLength, r);
         var axis = SafeNormalize(along, Vector3.UnitY);
-        var c = Vector3.Transform(center, m);
+        var c = Vector3.Transform(Center, m);
         var core = axis * (halfHeight - r);
         return Shape.Capsule(c - core, c + core, r);
     }

@@ -2,6 +2,7 @@ using Code.Gameplay.BehaviourTree.Nodes;
 using Code.Gameplay.BehaviourTree.Scene;
 using Code.Gameplay.BehaviourTree.Systems;
 using Code.Gameplay.Quests.QuestHandlers.SceneEntities;
+using Marrowby.Game.Tests.Support;
 using Marrowby.Platform.BehaviourTrees;
 using Marrowby.Platform.Ecs;
 using TaskStatus = Marrowby.Platform.BehaviourTrees.TaskStatus;
@@ -159,7 +160,7 @@ public sealed class BindingTests : IDisposable
     public void An_external_tree_named_by_asset_reference_is_loaded_recorded_and_assigned_stopped()
     {
         var replacement = fixture.Parse(WaitForZone, "replacement");
-        var assets = new TreeAssets { ["tree-guid"] = replacement };
+        var assets = new InMemoryAssets { ["tree-guid"] = replacement };
         var system = new SetBehaviorConfigByAssetReferenceSystem(fixture.Game, assets);
         var tree = fixture.Spawn(fixture.Parse(WaitForZone), attach: false);
         tree.Tree.ExternalBehavior = null;
@@ -207,37 +208,4 @@ public sealed class TestQuestStep : QuestHandlerBase
     public override int Id() => 0;
 
     protected override QuestEntity BuildEntity() => throw new NotSupportedException();
-}
-
-/// <summary>Tree assets by key; everything else of the assets service is unused here.</summary>
-public sealed class TreeAssets : Dictionary<string, ExternalBehavior>, QuorrinKit.AssetManagement.IAssetsService
-{
-    public List<string> Requested { get; } = new();
-
-    public T? Load<T>(string key) where T : class
-    {
-        Requested.Add(key);
-        return TryGetValue(key, out var tree) ? tree as T : null;
-    }
-
-    public Task Initialize() => Task.CompletedTask;
-    public void Dispose() { }
-    public void FullCleanUp() { }
-    public void CleanUpCategory(string category) { }
-    public void CleanAsset(string key) { }
-    public void CleanAsset(Marrowby.Platform.Assets.AssetReference assetReference) { }
-    public Task<T?> LoadAsync<T>(string key, string category, CancellationToken cancellationToken = default) where T : class => throw new NotSupportedException();
-    public Task<T?> LoadAsync<T>(Marrowby.Platform.Assets.AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class => throw new NotSupportedException();
-    public Task<T> LoadAsyncForComponent<T>(string key, string category, CancellationToken cancellationToken = default) where T : class => throw new NotSupportedException();
-    public Task<T> LoadAsyncForComponent<T>(Marrowby.Platform.Assets.AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class => throw new NotSupportedException();
-    public Task<T?[]> LoadAllAsync<T>(IList<string> keys) where T : class => throw new NotSupportedException();
-    public List<string> GetAssetsListByLabel<T>(string label) where T : class => [];
-    public List<string> GetAssetsListByLabel(string label, Type? type) => [];
-    public T[] GetAssetsByLabel<T>(string label) where T : class => [];
-    public Task<T[]> GetAssetsByLabelAsync<T>(string label, string category, CancellationToken cancellationToken = default) where T : class => throw new NotSupportedException();
-    public Task<List<string>> GetAssetsListByLabelAsync<T>(string label) where T : class => throw new NotSupportedException();
-    public Task<List<string>> GetAssetsListByLabelAsync(string label, Type? type, CancellationToken cancellationToken = default) => throw new NotSupportedException();
-    public Marrowby.Platform.Engine.SceneObject? LoadAssetFromResources(string path) => null;
-    public T? LoadAssetFromResources<T>(string path) where T : class => null;
-    public T[] LoadAssetsFromResources<T>(string path) where T : class => [];
 }

@@ -59,15 +59,21 @@ public class IdentifierAndSystemFactoryTests
         }
     }
 
-    [Fact]
-    public void SystemFactoryBuildsWithBindingsAndExtraArguments()
+    /// <summary>A system factory as the game binds it, building through the instantiate service over the game context.</summary>
+    private static ISystemFactory SystemFactoryOver(Contexts contexts)
     {
-        var contexts = new Contexts();
         var container = new InjectionContainer();
         container.Bind<GameContext>().FromInstance(contexts.game);
         container.BindAllInterfaces<QuorrinKit.Instantiation.InstantiateService>();
         container.BindAllInterfaces<SystemFactory>();
-        var factory = container.Resolve<ISystemFactory>();
+        return container.Resolve<ISystemFactory>();
+    }
+
+    [Fact]
+    public void SystemFactoryBuildsWithBindingsAndExtraArguments()
+    {
+        var contexts = new Contexts();
+        var factory = SystemFactoryOver(contexts);
 
         var system = factory.Create<NeedsContextAndInterval>(5);
         Assert.Same(contexts.game, system.Game);
@@ -79,11 +85,7 @@ public class IdentifierAndSystemFactoryTests
     public void UseEventsFramesTheOtherSystemsWithTheEventSystems()
     {
         var contexts = new Contexts();
-        var container = new InjectionContainer();
-        container.Bind<GameContext>().FromInstance(contexts.game);
-        container.BindAllInterfaces<QuorrinKit.Instantiation.InstantiateService>();
-        container.BindAllInterfaces<SystemFactory>();
-        var factory = container.Resolve<ISystemFactory>();
+        var factory = SystemFactoryOver(contexts);
         var feature = new Feature();
         var order = new List<string>();
 

@@ -1,4 +1,6 @@
+using Code.Common.Utilities;
 using Code.Infrastructure.Formatting.Services;
+using CorvantisSpace;
 using Code.Infrastructure.Randomization;
 using Code.Infrastructure.Satellite;
 using Marrowby.Platform.Engine;
@@ -23,6 +25,23 @@ public class SmallServicesTests
     [InlineData(360000, "100h 0m")]
     public void DurationsFormatAsShortTexts(long seconds, string text) =>
         Assert.Equal(text, new DurationFormatterService().Format(seconds));
+
+    [Theory]
+    [InlineData(null, "v (4)")] // before the publishing layer has started
+    [InlineData("1.3.0", "v1.3.0 (4)")]
+    public void TheVersionLabelShowsThePublishedVersionAndTheBuildNumber(string? appVersion, string label)
+    {
+        var before = CorvantisManager.appVersion;
+        try
+        {
+            CorvantisManager.appVersion = appVersion;
+            Assert.Equal(label, GameVersionUtility.GetGameVersion());
+        }
+        finally
+        {
+            CorvantisManager.appVersion = before;
+        }
+    }
 
     [Fact]
     public void RandomDrawsStayInTheirRanges()

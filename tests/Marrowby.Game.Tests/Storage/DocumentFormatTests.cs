@@ -82,7 +82,7 @@ public class DocumentFormatTests
         var drop = Assert.Single(progress.LootDrops);
         Assert.Equal(new Vector3(1, 2.5f, -3), drop.Position);
         Assert.Equal(0, drop.ExpiresAtUnixTime);
-        Assert.Null(progress.Quests); // an explicit null stays null
+        Assert.Empty(progress.Quests); // a null list reads as an empty one: the snapshot refresh refills the lists in place
         Assert.Empty(progress.Spawners); // a missing list keeps the constructor's empty one
     }
 

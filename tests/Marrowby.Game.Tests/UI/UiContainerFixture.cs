@@ -4,6 +4,7 @@ using Code.Infrastructure.Content;
 using Code.Infrastructure.Input;
 using Code.Infrastructure.UiManagement;
 using Code.Infrastructure.UiManagement.Services;
+using Marrowby.Game.Tests.Support;
 using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Injection;
@@ -55,7 +56,7 @@ public sealed class UiContainerFixture : IDisposable
         Container.Bind<AssetSystem>().FromInstance(Assets);
         Container.BindAllInterfaces<AssetsService>();
         Container.BindAllInterfaces<SceneLoadService>();
-        Container.BindAllInterfaces<ContainerInstantiateService>();
+        Container.BindAllInterfaces<CountingInstantiateService>();
         Container.Install(new ViewManagementInstaller(Container, project.Transform));
         Container.Bind<ITimeService>().FromInstance(Time);
         Container.Bind<ICursorLockService>().FromInstance(Cursor);
@@ -137,28 +138,4 @@ public sealed class RecordingFallbackCamera : IFallbackBaseCameraService
     public void Register(FallbackBaseCamera fallbackBaseCamera) { }
     public void EnableCamera() { }
     public void DisableCamera() => DisabledWhileLoadingOpen.Add(Service!.IsWindowOpen<Code.UI.Windows.LoadingWindow>());
-}
-
-/// <summary>Instantiation through the container: every component of a new object gets its Construct call.</summary>
-public sealed class ContainerInstantiateService(IInstantiator instantiator) : IInstantiateService
-{
-    public int Instantiated { get; private set; }
-    public T Instantiate<T>() => instantiator.Instantiate<T>();
-    public T Instantiate<T>(IEnumerable<object> extraArgs) => instantiator.Instantiate<T>(extraArgs.ToArray());
-    public T Instantiate<T>(object[] extraArgs) => instantiator.Instantiate<T>(extraArgs);
-    public T Instantiate<T>(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent) where T : Component =>
-        Instantiate(template, position, rotation, parent).GetComponent<T>()!;
-    public T InstantiatePrefabForComponent<T>(EngineObject prefab, Vector3 position, Quaternion rotation, Transform? parent) where T : Component =>
-        Instantiate<T>(prefab as SceneObject ?? ((Component)prefab).SceneObject, position, rotation, parent);
-    public T InstantiatePrefabForComponent<T>(EngineObject prefab) where T : Component =>
-        InstantiatePrefabForComponent<T>(prefab, Vector3.Zero, Quaternion.Identity, null);
-    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent)
-    {
-        Instantiated++;
-        var copy = instantiator.InstantiateTemplate(template, position, rotation, parent);
-        copy.Name = copy.Name.Replace("(Clone)", "", StringComparison.Ordinal);
-        return copy;
-    }
-    public T Instantiate<T>(SceneObject template) where T : Component => Instantiate<T>(template, Vector3.Zero, Quaternion.Identity, null);
-    public T InstantiateComponent<T>(SceneObject target) where T : Component => instantiator.AddComponent<T>(target);
 }

@@ -38,6 +38,24 @@ public sealed class UiContentTests : IDisposable
         Assert.Equal(config, ui.Container.Resolve<QuorrinKit.UI.UiManagement.Services.IUiDefinitionService>().GetWindowConfig(windowType));
     }
 
+    [Theory]
+    [InlineData(typeof(LoadingWindow))]
+    [InlineData(typeof(ErrorWindow))]
+    [InlineData(typeof(RateUsWindow))]
+    public void AWindowOpenedWithItsAnimationEndsUpDrawnOpaque(Type windowType)
+    {
+        var window = ui.Run(ui.Service.OpenWindow(windowType, w => (w as ErrorWindow)?.Setup("[Error] the lodge has no fireplace")));
+        ui.Frames(60);
+
+        var shown = UiSystem.For(ui.Loop.Scenes).BuildBatches()
+            .Where(b => b.Elements.Count > 0 && b.Elements[0].Alpha > 0.99f)
+            .Select(b => b.Canvas.Name.Replace("(Clone)", ""));
+        Assert.Contains(windowType.Name, shown);
+        if (window is ErrorWindow error)
+            Assert.Contains("the lodge has no fireplace", error.logText!.text);
+        Assert.Empty(ui.Errors);
+    }
+
     [Fact]
     public void NoWidgetConfigIsShippedYetAndTheDefinitionsLoadWithout()
     {
@@ -93,7 +111,7 @@ public sealed class UiContentTests : IDisposable
         ui.Frames(2);
         Assert.NotEmpty(ui.Joystick.Directions);
         Assert.Same(ui.Holder.Root, joystickWindow.Transform.Parent);
-        Assert.Equal(3, ((ContainerInstantiateService)ui.Container.Resolve<QuorrinKit.Instantiation.IInstantiateService>()).Instantiated);
+        Assert.Equal(3, ((Marrowby.Game.Tests.Support.CountingInstantiateService)ui.Container.Resolve<QuorrinKit.Instantiation.IInstantiateService>()).Instantiated);
         Assert.Empty(ui.Errors);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowby.Game.Tests.Support;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Ui;
 using QuorrinKit.AssetManagement;
@@ -28,37 +29,6 @@ public sealed class TestWidget : WidgetBase
     protected override Task OnOpen(CancellationToken cancellationToken) => OpenHook?.Invoke() ?? Task.CompletedTask;
 
     protected override Task OnClose(CancellationToken cancellationToken) => CloseHook?.Invoke() ?? Task.CompletedTask;
-}
-
-public sealed class FakeAssets : IAssetsService
-{
-    public readonly List<object?> WindowConfigs = new();
-    public readonly List<object?> WidgetConfigs = new();
-
-    public T? Load<T>(string key) where T : class => null;
-
-    public T[] GetAssetsByLabel<T>(string label) where T : class =>
-        (label == UiAddressableLabels.WindowConfigs ? WindowConfigs : WidgetConfigs).Select(c => (T)c!).ToArray();
-
-    public Task Initialize() => Task.CompletedTask;
-    public void Dispose() { }
-    public void FullCleanUp() { }
-    public void CleanUpCategory(string category) { }
-    public void CleanAsset(string key) { }
-    public void CleanAsset(Marrowby.Platform.Assets.AssetReference assetReference) { }
-    public Task<T?> LoadAsync<T>(string key, string category, CancellationToken cancellationToken = default) where T : class => Task.FromResult(Load<T>(key));
-    public Task<T?> LoadAsync<T>(Marrowby.Platform.Assets.AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class => Task.FromResult(Load<T>(assetReference.AssetGUID));
-    public Task<T> LoadAsyncForComponent<T>(string key, string category, CancellationToken cancellationToken = default) where T : class => throw new NotSupportedException();
-    public Task<T> LoadAsyncForComponent<T>(Marrowby.Platform.Assets.AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class => throw new NotSupportedException();
-    public Task<T?[]> LoadAllAsync<T>(IList<string> keys) where T : class => Task.FromResult(keys.Select(Load<T>).ToArray());
-    public List<string> GetAssetsListByLabel<T>(string label) where T : class => [];
-    public List<string> GetAssetsListByLabel(string label, Type? type) => [];
-    public Task<T[]> GetAssetsByLabelAsync<T>(string label, string category, CancellationToken cancellationToken = default) where T : class => Task.FromResult(GetAssetsByLabel<T>(label));
-    public Task<List<string>> GetAssetsListByLabelAsync<T>(string label) where T : class => Task.FromResult(new List<string>());
-    public Task<List<string>> GetAssetsListByLabelAsync(string label, Type? type, CancellationToken cancellationToken = default) => Task.FromResult(new List<string>());
-    public Marrowby.Platform.Engine.SceneObject? LoadAssetFromResources(string path) => null;
-    public T? LoadAssetFromResources<T>(string path) where T : class => null;
-    public T[] LoadAssetsFromResources<T>(string path) where T : class => [];
 }
 
 public sealed class FakePool : IViewPool
@@ -184,7 +154,7 @@ public abstract class UiServiceTestBase
     protected EngineLoop Loop { get; }
     protected List<(LogType Type, string Text)> Logged { get; } = new();
     protected UiHolder Holder { get; }
-    protected FakeAssets Assets { get; } = new();
+    protected InMemoryAssets Assets { get; } = new();
     protected FakePool Pool { get; }
     protected FakeViewFactory Views { get; }
     protected CountingTime Time { get; } = new();
@@ -193,9 +163,9 @@ public abstract class UiServiceTestBase
     protected UiService Service { get; }
 
     protected void Window(string guid, string layer = "Main", bool closeOnCover = false, bool ignoreBack = false, bool requiresCursor = false, bool pausesGame = false) =>
-        Assets.WindowConfigs.Add(WindowConfig.CreateForTest(guid, layer, "window-" + guid, closeOnCover, ignoreBack, requiresCursor, pausesGame));
+        Assets.Label(UiAddressableLabels.WindowConfigs).Add(WindowConfig.CreateForTest(guid, layer, "window-" + guid, closeOnCover, ignoreBack, requiresCursor, pausesGame));
 
-    protected void Widget(string guid) => Assets.WidgetConfigs.Add(WidgetConfig.CreateForTest(guid, "widget-" + guid));
+    protected void Widget(string guid) => Assets.Label(UiAddressableLabels.WidgetConfigs).Add(WidgetConfig.CreateForTest(guid, "widget-" + guid));
 
     protected static T Done<T>(Task<T> task)
     {

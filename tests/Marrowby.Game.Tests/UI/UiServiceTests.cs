@@ -198,10 +198,10 @@ public sealed class UiDefinitionServiceTests : UiServiceTestBase
     public void BadConfigsAreSkippedAndLoggedWhileTheRestLoad()
     {
         Window("good");
-        Assets.WindowConfigs.Add(null);
-        Assets.WindowConfigs.Add(new WindowConfig { name = "nameless", layerId = "Main" });
+        Assets.Label(UiAddressableLabels.WindowConfigs).Add(null);
+        Assets.Label(UiAddressableLabels.WindowConfigs).Add(new WindowConfig { name = "nameless", layerId = "Main" });
         Window("good");
-        Assets.WidgetConfigs.Add(new WidgetConfig { name = "blank" });
+        Assets.Label(UiAddressableLabels.WidgetConfigs).Add(new WidgetConfig { name = "blank" });
         Widget("good"); // a widget may share a window's guid
 
         Assert.Equal("good", Definitions.GetWindowConfig("good").Guid);

@@ -15,10 +15,8 @@ public sealed class EntityViewPhysicsTests : IDisposable
     private const string SledPath = "templates/sled";
 
     private readonly ViewFixture f = new();
-    private readonly EntityCollidersRegistry registry = new();
     private readonly EntityPhysicsService physics;
     private readonly EntityViewFactory factory;
-    private readonly InjectionContainer container = new();
 
     public EntityViewPhysicsTests()
     {
@@ -36,16 +34,11 @@ public sealed class EntityViewPhysicsTests : IDisposable
                 { "name": "Spare", "active": false, "position": [0, 0, 3], "components": [ { "type": "SphereCollider" } ] } ] } }
             """);
         PhysicsWorld.For(f.Loop);
-        physics = new EntityPhysicsService(registry);
-        container.Bind<IEntityCollidersRegistry>().FromInstance(registry);
-        factory = new EntityViewFactory(f.AssetsService, new ContainerInstantiateService(container), f.Pool, f.ProjectRoot);
+        physics = new EntityPhysicsService(f.Colliders);
+        factory = new EntityViewFactory(f.AssetsService, f.Instantiate, f.Pool, f.ProjectRoot);
     }
 
-    public void Dispose()
-    {
-        container.Dispose();
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     private GameEntity Sled(Vector3 at) => f.Game.CreateEntity().AddViewPath(SledPath).AddWorldPosition(at);
 
@@ -65,7 +58,7 @@ public sealed class EntityViewPhysicsTests : IDisposable
         Assert.Same(entity, physics.LineCast(at + new Vector3(0, 0, -5), at, ~0));
         var colliders = CollidersOf(view);
         Assert.Equal(3, colliders.Count);
-        Assert.All(colliders, c => Assert.Same(entity, registry.Get<GameEntity>(c.InstanceId)));
+        Assert.All(colliders, c => Assert.Same(entity, f.Colliders.Get<GameEntity>(c.InstanceId)));
         Assert.Same(view.GetComponent<Rigidbody>(), entity.Rigidbody);
         Assert.Same(view.GetComponent<MeshFilter>(), entity.MeshFilter);
         Assert.Equal(at, entity.Rigidbody.position);
@@ -91,7 +84,7 @@ public sealed class EntityViewPhysicsTests : IDisposable
         }
 
         Assert.Empty(Near(new Vector3(10, 0, 5)));
-        Assert.All(colliders, c => Assert.Null(registry.Get<GameEntity>(c.InstanceId)));
+        Assert.All(colliders, c => Assert.Null(f.Colliders.Get<GameEntity>(c.InstanceId)));
         Assert.False(first.hasRigidbody);
         Assert.False(first.hasMeshFilter);
         Assert.True(first.hasView);
@@ -104,7 +97,7 @@ public sealed class EntityViewPhysicsTests : IDisposable
 
         Assert.Equal([second, second], Near(new Vector3(-4, 0.8f, 20)));
         Assert.Empty(Near(new Vector3(10, 0, 5)));
-        Assert.All(colliders, c => Assert.Same(second, registry.Get<GameEntity>(c.InstanceId)));
+        Assert.All(colliders, c => Assert.Same(second, f.Colliders.Get<GameEntity>(c.InstanceId)));
         Assert.Same(view.GetComponent<Rigidbody>(), second.Rigidbody);
     }
 
@@ -142,7 +135,9 @@ public sealed class EntityViewPhysicsTests : IDisposable
         };
         var entity = Sled(new Vector3(10, 0, 5));
 
-        var view = new EntityViewFactory(f.AssetsService, f.Instantiate, f.Pool, f.ProjectRoot).CreateViewFromResourcesPath(entity)!;
+        var template = f.AssetsService.LoadAssetFromResources<EntityView>(SledPath)!;
+        var view = EngineObject.Instantiate(template.SceneObject, new Vector3(10, 0, 5), Quaternion.Identity, null).GetComponent<EntityView>()!;
+        view.AttachEntity(entity);
 
         Assert.Same(view, entity.View);
         Assert.Empty(Near(new Vector3(10, 0, 5)));
@@ -159,36 +154,6 @@ public sealed class EntityViewPhysicsTests : IDisposable
         EngineObject.Destroy(view.SceneObject);
         f.Loop.RunFrame();
 
-        Assert.All(colliders, c => Assert.Null(registry.Get<GameEntity>(c.InstanceId)));
+        Assert.All(colliders, c => Assert.Null(f.Colliders.Get<GameEntity>(c.InstanceId)));
     }
-}
-
-/// <summary>Instantiates templates through a container, as the game does, so views get their <c>Construct</c> call.</summary>
-internal sealed class ContainerInstantiateService(InjectionContainer container) : IInstantiateService
-{
-    public T Instantiate<T>() => throw new NotSupportedException();
-
-    public T Instantiate<T>(IEnumerable<object> extraArgs) => throw new NotSupportedException();
-
-    public T Instantiate<T>(object[] extraArgs) => throw new NotSupportedException();
-
-    public T Instantiate<T>(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent) where T : Component =>
-        Instantiate(template, position, rotation, parent).GetComponent<T>()!;
-
-    public T InstantiatePrefabForComponent<T>(EngineObject prefab, Vector3 position, Quaternion rotation, Transform? parent) where T : Component =>
-        Instantiate<T>(prefab as SceneObject ?? ((Component)prefab).SceneObject, position, rotation, parent);
-
-    public T InstantiatePrefabForComponent<T>(EngineObject prefab) where T : Component =>
-        InstantiatePrefabForComponent<T>(prefab, Vector3.Zero, Quaternion.Identity, null);
-
-    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent)
-    {
-        var copy = container.InstantiateTemplate(template, position, rotation, parent);
-        copy.Name = copy.Name.Replace("(Clone)", "", StringComparison.Ordinal);
-        return copy;
-    }
-
-    public T Instantiate<T>(SceneObject template) where T : Component => throw new NotSupportedException();
-
-    public T InstantiateComponent<T>(SceneObject target) where T : Component => throw new NotSupportedException();
 }

@@ -11,6 +11,23 @@ public class EntityViewTests
     private static EntityViewFactory Factory(ViewFixture f) => new(f.AssetsService, f.Instantiate, f.Pool, f.ProjectRoot);
 
     [Fact]
+    public void A_transform_provider_on_a_child_makes_the_childs_transform_the_entitys_and_takes_it_back_on_detach()
+    {
+        using var f = new ViewFixture();
+        f.Write("templates/sledge.json", """
+            { "type": "template", "root": { "name": "Sledge", "components": [ { "type": "EntityView", "id": "view" } ],
+              "children": [ { "name": "Seat", "position": [0, 1, 0], "components": [ { "type": "TransformProvider", "fields": { "entityView": { "ref": "view" } } } ] } ] } }
+            """);
+        var entity = f.Game.CreateEntity().AddViewPath("templates/sledge");
+
+        var view = Factory(f).CreateViewFromResourcesPath(entity)!;
+
+        Assert.Same(view.Transform.Find("Seat"), entity.Transform);
+        view.DetachEntity();
+        Assert.False(entity.hasTransform);
+    }
+
+    [Fact]
     public void Views_by_path_share_a_parent_reuse_pooled_views_and_publish_their_parts()
     {
         using var f = new ViewFixture();
@@ -41,7 +58,7 @@ public class EntityViewTests
         Assert.False(first.hasTransform);
         var third = f.Game.CreateEntity().AddViewPath("templates/crate");
         Assert.Same(a, factory.CreateViewFromResourcesPath(third));
-        Assert.Equal(2, f.Instantiate.Count);
+        Assert.Equal(2, f.Instantiate.Instantiated);
         Assert.False(third.isHidden);
     }
 

@@ -1,15 +1,19 @@
-using System.Numerics;
 using Code.Infrastructure.Content;
+using Code.Infrastructure.EntityComponentSystem.Physics;
+using Marrowby.Game.Tests.Support;
 using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
+using Marrowby.Platform.Injection;
 using QuorrinKit.AssetManagement;
 using QuorrinKit.Essentials.SceneManagement;
 using QuorrinKit.Essentials.ViewManagement.Services;
-using QuorrinKit.Instantiation;
 
 namespace Marrowby.Game.Tests.Views;
 
-/// <summary>An engine loop, the contexts, a small content folder with one view template, and the view services over them.</summary>
+/// <summary>
+/// An engine loop, the contexts, a small content folder with one view template, and the view services over them;
+/// templates are instantiated through a container that injects the colliders registry, as the game does.
+/// </summary>
 public sealed class ViewFixture : IDisposable
 {
     public const string CrateKey = "crate_view";
@@ -41,7 +45,8 @@ public sealed class ViewFixture : IDisposable
         EngineObject.DontDestroyOnLoad(project);
         ProjectRoot = project.Transform;
         Pool = new ViewPool(SceneLoads, ProjectRoot);
-        Instantiate = new PlainInstantiateService();
+        Container.Bind<IEntityCollidersRegistry>().FromInstance(Colliders);
+        Instantiate = new CountingInstantiateService(Container);
     }
 
     public string Root { get; }
@@ -62,13 +67,18 @@ public sealed class ViewFixture : IDisposable
 
     public ViewPool Pool { get; }
 
-    public PlainInstantiateService Instantiate { get; }
+    public EntityCollidersRegistry Colliders { get; } = new();
+
+    public InjectionContainer Container { get; } = new();
+
+    public CountingInstantiateService Instantiate { get; }
 
     public void Write(string relativePath, string text) => File.WriteAllText(Path.Combine(Root, relativePath), text);
 
     public void Dispose()
     {
         Pool.Dispose();
+        Container.Dispose();
         try
         {
             Directory.Delete(Root, true);
@@ -77,37 +87,4 @@ public sealed class ViewFixture : IDisposable
         {
         }
     }
-}
-
-/// <summary>Instantiation without a container: clones the template and strips "(Clone)".</summary>
-public sealed class PlainInstantiateService : IInstantiateService
-{
-    public int Count { get; private set; }
-
-    public T Instantiate<T>() => throw new NotSupportedException();
-
-    public T Instantiate<T>(IEnumerable<object> extraArgs) => throw new NotSupportedException();
-
-    public T Instantiate<T>(object[] extraArgs) => throw new NotSupportedException();
-
-    public T Instantiate<T>(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent) where T : Component =>
-        Instantiate(template, position, rotation, parent).GetComponent<T>()!;
-
-    public T InstantiatePrefabForComponent<T>(EngineObject prefab, Vector3 position, Quaternion rotation, Transform? parent) where T : Component =>
-        Instantiate<T>(prefab as SceneObject ?? ((Component)prefab).SceneObject, position, rotation, parent);
-
-    public T InstantiatePrefabForComponent<T>(EngineObject prefab) where T : Component =>
-        InstantiatePrefabForComponent<T>(prefab, Vector3.Zero, Quaternion.Identity, null);
-
-    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent)
-    {
-        Count++;
-        var copy = EngineObject.Instantiate(template, position, rotation, parent);
-        copy.Name = copy.Name.Replace("(Clone)", "", StringComparison.Ordinal);
-        return copy;
-    }
-
-    public T Instantiate<T>(SceneObject template) where T : Component => Instantiate<T>(template, template.Transform.position, Quaternion.Identity, null);
-
-    public T InstantiateComponent<T>(SceneObject target) where T : Component => target.AddComponent<T>();
 }

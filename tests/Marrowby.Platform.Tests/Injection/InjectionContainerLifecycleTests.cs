@@ -120,10 +120,9 @@ public class InjectionContainerLifecycleTests
         Assert.Equal(["new Alpha", "init Alpha"], journal.Entries);
     }
 
-    [Fact]
-    public void ChildContainerHasItsOwnLifecycleAndIsTornDownWithItsParent()
+    /// <summary>A started project container with <see cref="Alpha"/> and a started child with <see cref="Beta"/>.</summary>
+    private static (InjectionContainer Project, InjectionContainer Scene) StartProjectAndScene(Journal journal)
     {
-        var journal = new Journal();
         var project = new InjectionContainer();
         project.Bind<Journal>().FromInstance(journal);
         project.BindAllInterfaces<Alpha>();
@@ -131,6 +130,14 @@ public class InjectionContainerLifecycleTests
         var scene = project.CreateChild();
         scene.BindAllInterfaces<Beta>();
         scene.Start();
+        return (project, scene);
+    }
+
+    [Fact]
+    public void ChildContainerHasItsOwnLifecycleAndIsTornDownWithItsParent()
+    {
+        var journal = new Journal();
+        var (project, scene) = StartProjectAndScene(journal);
         Assert.Equal(["new Alpha", "init Alpha", "new Beta", "init Beta"], journal.Entries);
         journal.Entries.Clear();
 
@@ -144,13 +151,7 @@ public class InjectionContainerLifecycleTests
     public void SceneTearDownLeavesTheParentRunning()
     {
         var journal = new Journal();
-        var project = new InjectionContainer();
-        project.Bind<Journal>().FromInstance(journal);
-        project.BindAllInterfaces<Alpha>();
-        project.Start();
-        var scene = project.CreateChild();
-        scene.BindAllInterfaces<Beta>();
-        scene.Start();
+        var (project, scene) = StartProjectAndScene(journal);
         journal.Entries.Clear();
 
         scene.Dispose();

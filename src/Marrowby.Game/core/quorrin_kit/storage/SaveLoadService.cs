@@ -1,10 +1,11 @@
 using System.Globalization;
+using Marrowby.Platform.Injection;
 using QuorrinKit.Storage.Strategies;
 
 namespace QuorrinKit.Storage;
 
 /// <summary>Keeps one live instance per save-file type, in registration order, and saves and loads them through a strategy.</summary>
-public class SaveLoadService : ISaveLoadService
+public class SaveLoadService : ISaveLoadService, IInitializable
 {
     private readonly ISaveLoadStrategy _strategy;
     private readonly IReadOnlyList<Type> _saveDataTypes;

@@ -10,6 +10,7 @@ using Code.Gameplay.Structure.Snapshots;
 using Code.Gameplay.Zones.Snapshots;
 using Code.Infrastructure.AppMetadata.Snapshots;
 using Code.Infrastructure.EntityComponentSystem.SceneEntities.Snapshots;
+using System.Runtime.Serialization;
 using QuorrinKit.Storage;
 
 namespace Code.Storage.SaveFiles;
@@ -48,4 +49,24 @@ public class GeneralSaveFile : ISaveFile
     public List<BuildTimerSnapshot> BuildTimers = [];
 
     public List<SpawnerSnapshot> Spawners = [];
+
+    // A document may hold null for a list (an edit by hand, an older build). The snapshot refresh refills the lists in
+    // place and the features read them back, so a null list would fail every save from then on: read it as empty.
+    [OnDeserialized]
+    private void ReplaceNullLists(StreamingContext context)
+    {
+        Quests ??= [];
+        QuestHandlers ??= [];
+        Harvestables ??= [];
+        Zones ??= [];
+        Loot ??= [];
+        LootPiles ??= [];
+        ResourcePiles ??= [];
+        LootDrops ??= [];
+        SceneEntities ??= [];
+        InventoryItems ??= [];
+        Structures ??= [];
+        BuildTimers ??= [];
+        Spawners ??= [];
+    }
 }

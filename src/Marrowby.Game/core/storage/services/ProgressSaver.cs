@@ -36,37 +36,17 @@ public sealed class ProgressSaver
     }
 
     /// <summary>The autosave request path. A failure of the disk is logged; any other failure is a fault and goes on to the caller.</summary>
-    public SaveOutcome SaveOnRequest()
-    {
-        if (_applicationHealthService.HasCriticalErrors)
-        {
-            _log.Error(SkippingAutoSaveMessage);
-            return SaveOutcome.SkippedAfterCriticalError;
-        }
-
-        if (!_savingWindow.IsOpen)
-        {
-            return SaveOutcome.SkippedOutsideWindow;
-        }
-
-        try
-        {
-            _saveLoadService.SaveProgress();
-            return SaveOutcome.Saved;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            _log.Error(SaveFailedPrefix + exception.Message);
-            return SaveOutcome.Failed;
-        }
-    }
+    public SaveOutcome SaveOnRequest() =>
+        Save(SkippingAutoSaveMessage, static exception => exception is IOException or UnauthorizedAccessException);
 
     /// <summary>The pause and quit path: whatever fails is logged and the game goes on.</summary>
-    public SaveOutcome SaveSafely()
+    public SaveOutcome SaveSafely() => Save(SkippingSaveMessage, static _ => true);
+
+    private SaveOutcome Save(string skippedAfterCriticalErrorMessage, Func<Exception, bool> logsFailure)
     {
         if (_applicationHealthService.HasCriticalErrors)
         {
-            _log.Error(SkippingSaveMessage);
+            _log.Error(skippedAfterCriticalErrorMessage);
             return SaveOutcome.SkippedAfterCriticalError;
         }
 
@@ -80,7 +60,7 @@ public sealed class ProgressSaver
             _saveLoadService.SaveProgress();
             return SaveOutcome.Saved;
         }
-        catch (Exception exception)
+        catch (Exception exception) when (logsFailure(exception))
         {
             _log.Error(SaveFailedPrefix + exception.Message);
             return SaveOutcome.Failed;

@@ -55,50 +55,46 @@ internal sealed class FadeRun
     }
 }
 
-/// <summary>
-/// Fades the screen to opaque over <see cref="duration"/> seconds of unscaled time. The fade window is opened again
-/// when it is not open (an earlier fade-out closes it), so a fade-in always has a cover to fade.
-/// </summary>
-public sealed class FadeInNode : EntityAction
+/// <summary>A fade task: the fade starts when the task does and the task runs until it has finished.</summary>
+public abstract class FadeNode : EntityAction
 {
     public float duration = 0.5f;
 
     private readonly FadeRun _fade = new();
-    private IUiService _uiService = null!;
 
-    public void Construct(IUiService uiService) => _uiService = uiService;
+    protected IUiService UiService { get; private set; } = null!;
+
+    public void Construct(IUiService uiService) => UiService = uiService;
 
     public override void OnStart() => _fade.Start(Fade);
 
     public override TaskStatus OnUpdate() => _fade.Status;
 
-    private async Task Fade()
+    protected abstract Task Fade();
+}
+
+/// <summary>
+/// Fades the screen to opaque over <see cref="FadeNode.duration"/> seconds of unscaled time. The fade window is opened
+/// again when it is not open (an earlier fade-out closes it), so a fade-in always has a cover to fade.
+/// </summary>
+public sealed class FadeInNode : FadeNode
+{
+    protected override async Task Fade()
     {
-        var window = _uiService.GetWindow<FadeWindow>() ?? await _uiService.OpenWindow<FadeWindow>(withAnimation: false);
+        var window = UiService.GetWindow<FadeWindow>() ?? await UiService.OpenWindow<FadeWindow>(withAnimation: false);
         await window.FadeIn(duration);
     }
 }
 
 /// <summary>
-/// Fades the screen to transparent over <see cref="duration"/> seconds of unscaled time, then closes the fade window.
-/// With no fade window open the screen is already clear: the task says so in the log and succeeds.
+/// Fades the screen to transparent over <see cref="FadeNode.duration"/> seconds of unscaled time, then closes the fade
+/// window. With no fade window open the screen is already clear: the task says so in the log and succeeds.
 /// </summary>
-public sealed class FadeOutNode : EntityAction
+public sealed class FadeOutNode : FadeNode
 {
-    public float duration = 0.5f;
-
-    private readonly FadeRun _fade = new();
-    private IUiService _uiService = null!;
-
-    public void Construct(IUiService uiService) => _uiService = uiService;
-
-    public override void OnStart() => _fade.Start(Fade);
-
-    public override TaskStatus OnUpdate() => _fade.Status;
-
-    private async Task Fade()
+    protected override async Task Fade()
     {
-        var window = _uiService.GetWindow<FadeWindow>();
+        var window = UiService.GetWindow<FadeWindow>();
         if (window == null)
         {
             EngineLog.LogWarning("FadeOutNode: the fade window is not open; nothing to fade out.");
@@ -106,7 +102,7 @@ public sealed class FadeOutNode : EntityAction
         }
 
         await window.FadeOut(duration);
-        await _uiService.CloseWindow(window, withAnimation: false);
+        await UiService.CloseWindow(window, withAnimation: false);
     }
 }
 

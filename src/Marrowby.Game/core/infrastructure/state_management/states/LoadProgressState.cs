@@ -70,7 +70,20 @@ public class LoadProgressState : IState, IEnter
         }
 
         _identifierService.SetLastUsedId(general.AppMetadata.LastUsedId);
+        // The player, the quests and the inventory items come back with their saved ids; a last used id below them
+        // (metadata that had to be backfilled, an edited save) must not hand those ids out again.
+        _identifierService.RaiseToRestoredId(LargestStoredId(general));
         _settingsService.LoadProgress();
+    }
+
+    private static int LargestStoredId(GeneralSaveFile general)
+    {
+        var largest = general.Player?.Id ?? 0;
+        foreach (var quest in general.Quests)
+            largest = Math.Max(largest, quest?.Id ?? 0);
+        foreach (var item in general.InventoryItems)
+            largest = Math.Max(largest, Math.Max(item?.Id ?? 0, item?.OwnerId ?? 0));
+        return largest;
     }
 
     private AppMetadataSnapshot CreateAppMetadata() =>

@@ -1,0 +1,95 @@
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Platform.Engine;
+using Newtonsoft.Json.Linq;
+
+namespace Marrowby.Game.Tests.Scenarios;
+
+/// <summary>The executable's entry point run in this process, headless, as a player or a script would start it.</summary>
+[Collection(BootCollection.Name)]
+public sealed class ExecutableTests
+{
+    private static (int ExitCode, string Out, string Error) RunMain(params string[] args)
+    {
+        var previousOut = Console.Out;
+        var previousError = Console.Error;
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        Console.SetOut(output);
+        Console.SetError(error);
+        try
+        {
+            var code = Program.Main(args);
+            return (code, output.ToString(), error.ToString());
+        }
+        finally
+        {
+            Console.SetOut(previousOut);
+            Console.SetError(previousError);
+            Contexts.sharedInstance = null!;
+        }
+    }
+
+    [Fact]
+    public void DataDirKeepsEverythingUnderTheGivenFolderAndASecondRunContinuesTheProgress()
+    {
+        using var data = new DataFolder();
+        var folder = Path.Combine(data.Path, "nested", "saves");
+
+        var first = RunMain("--headless", "--frames", "420", "--data-dir", folder, "--seed", "7");
+
+        Assert.True(first.ExitCode == 0, first.Error);
+        Assert.Contains("New progress created", first.Out);
+        Assert.Equal([PreferencesStore.FileName, PreferencesStore.FileName + ".bak"],
+            Directory.GetFileSystemEntries(data.Path, "*", SearchOption.AllDirectories)
+                .Where(File.Exists).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var store = new PreferencesStore(folder, log: line => throw new Xunit.Sdk.XunitException(line));
+        Assert.Equal(["GeneralSaveFile", "SettingsSaveFile", "DebugSaveFile"], store.Keys);
+        var general = JObject.Parse(store.GetString("GeneralSaveFile"));
+        Assert.Equal(1, (int)general["SchemeVersion"]!);
+        var firstLaunch = (long)general["AppMetadata"]!["FirstLaunchUnixTime"]!;
+        var lastId = (int)general["AppMetadata"]!["LastUsedId"]!;
+
+        var second = RunMain("--headless", "--frames", "60", "--data-dir", folder);
+
+        Assert.True(second.ExitCode == 0, second.Error);
+        Assert.DoesNotContain("New progress created", second.Out);
+        Assert.Contains("Progress loaded", second.Out);
+        var again = JObject.Parse(new PreferencesStore(folder).GetString("GeneralSaveFile"));
+        Assert.Equal(firstLaunch, (long)again["AppMetadata"]!["FirstLaunchUnixTime"]!);
+        Assert.True((int)again["AppMetadata"]!["LastUsedId"]! >= lastId);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'.")]
+    [InlineData("--headless --frames 0", "--frames needs a whole number of at least 1.")]
+    [InlineData("--headless --frames", "--frames needs a whole number of at least 1.")]
+    [InlineData("--headless --data-dir", "--data-dir needs a folder.")]
+    [InlineData("--headless --data-dir --frames 5", "--data-dir needs a folder.")]
+    [InlineData("--headless --seed many", "--seed needs a whole number.")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs a window and cannot be used with --headless.")]
+    public void ABadCommandLineExitsNonZeroWithTheReasonAndTheUsage(string commandLine, string reason)
+    {
+        var (code, output, error) = RunMain(commandLine.Split(' '));
+
+        Assert.NotEqual(0, code);
+        Assert.StartsWith(reason, error);
+        Assert.Contains("Usage: Marrowby [options]", error);
+        Assert.Contains("--data-dir DIR", error);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void ADataDirThatIsAFileExitsNonZeroWithoutStartingTheGame()
+    {
+        using var data = new DataFolder();
+        var file = Path.Combine(data.Path, "not-a-folder");
+        File.WriteAllText(file, "keep me");
+
+        var (code, output, error) = RunMain("--headless", "--frames", "5", "--data-dir", file);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"Cannot use the data folder '{file}'", error);
+        Assert.Equal("keep me", File.ReadAllText(file));
+        Assert.DoesNotContain("Progress", output);
+    }
+}

@@ -1,0 +1,135 @@
+using Code.Infrastructure;
+using Code.Infrastructure.StateManagement;
+using Code.Storage.SaveFiles;
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Input;
+using Marrowby.Platform.Tasks;
+using QuorrinKit.StateManagement;
+using QuorrinKit.Storage;
+
+namespace Marrowby.Game.Tests.Scenarios;
+
+/// <summary>
+/// One run of the real game, headless on the shipped content with a test clock, over a data folder that outlives it,
+/// so that the next session can start where this one left off. Disposing quits the game the normal way unless the
+/// session has already been ended.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly IDisposable _tasks;
+    private bool _ended;
+
+    public GameSession(string dataDirectory)
+    {
+        DataDirectory = dataDirectory;
+        Loop = new EngineLoop(new TestClock());
+        Loop.Log.ConsoleOutput = false;
+        Loop.Application.persistentDataPath = dataDirectory;
+        Loop.Log.logMessageReceived += (condition, _, type) => Log.Add((type, condition));
+        _tasks = MainLoopBinding.Attach(Loop);
+        Game = GameBootstrapper.Start(Loop, new ScriptedInputDevice());
+        StateMachine = Game.ProjectContainer.Resolve<IGameStateMachine>();
+        SaveLoad = Game.ProjectContainer.Resolve<ISaveLoadService>();
+        SaveLoad.OnSaveFinished += () => Saves++;
+    }
+
+    public string DataDirectory { get; }
+
+    public EngineLoop Loop { get; }
+
+    public GameBootstrapper Game { get; }
+
+    public IGameStateMachine StateMachine { get; }
+
+    public ISaveLoadService SaveLoad { get; }
+
+    public List<(LogType Type, string Text)> Log { get; } = new();
+
+    public int Saves { get; private set; }
+
+    public IState? Current => StateMachine.GetCurrentState();
+
+    public GeneralSaveFile General => SaveLoad.Get<GeneralSaveFile>();
+
+    public SettingsSaveFile Settings => SaveLoad.Get<SettingsSaveFile>();
+
+    public T Resolve<T>() => Game.ProjectContainer.Resolve<T>();
+
+    /// <summary>
+    /// Lines logged as warnings, errors, assertions or exceptions, less the warm-up of templates the content does not
+    /// ship yet (they do not touch the progress).
+    /// </summary>
+    public IEnumerable<string> Problems => Log.Where(l => l.Type != LogType.Log && !IsMissingTemplate(l.Text)).Select(l => l.Text);
+
+    private static bool IsMissingTemplate(string text) =>
+        text.StartsWith("Asset '", StringComparison.Ordinal) && text.Contains("_prefab' could not be loaded", StringComparison.Ordinal);
+
+    public void Seconds(double seconds)
+    {
+        var frames = (int)Math.Round(seconds / BootFixture.FrameSeconds);
+        for (var i = 0; i < frames; i++)
+            Loop.Step(BootFixture.FrameSeconds);
+    }
+
+    public T RunUntil<T>() where T : class, IState
+    {
+        for (var i = 0; i < 3600; i++)
+        {
+            if (Current is T state)
+                return state;
+            Loop.Step(BootFixture.FrameSeconds);
+        }
+
+        throw new Xunit.Sdk.XunitException($"{typeof(T).Name} was never entered; last state {Current?.GetType().Name}; problems: {string.Join(" | ", Problems)}");
+    }
+
+    /// <summary>Quits the game: the frame ends, the quit handlers run (and save), the containers are torn down.</summary>
+    public void Quit()
+    {
+        if (_ended)
+            return;
+        _ended = true;
+        Loop.Shutdown();
+        Game.Dispose();
+        _tasks.Dispose();
+    }
+
+    public void Dispose() => Quit();
+}
+
+/// <summary>A data folder in the temp directory, deleted at the end of the test.</summary>
+public sealed class DataFolder : IDisposable
+{
+    public DataFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "marrowby-scenario-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string Preferences => System.IO.Path.Combine(Path, PreferencesStore.FileName);
+
+    public string Backup => Preferences + ".bak";
+
+    /// <summary>The folder exactly as it is on the disk now, as a power cut or a kill would leave it.</summary>
+    public DataFolder Snapshot()
+    {
+        var copy = new DataFolder();
+        foreach (var file in Directory.GetFiles(Path))
+            File.Copy(file, System.IO.Path.Combine(copy.Path, System.IO.Path.GetFileName(file)));
+        return copy;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,237 @@
+using Code.Infrastructure.EntityComponentSystem;
+using Code.Infrastructure.Settings;
+using Code.Infrastructure.Settings.Services;
+using Code.Infrastructure.StateManagement.States;
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Platform.Engine;
+using Newtonsoft.Json.Linq;
+
+namespace Marrowby.Game.Tests.Scenarios;
+
+/// <summary>Starts over stored progress that an older build, a hand edit or an earlier run left in the data folder.</summary>
+[Collection(BootCollection.Name)]
+public sealed class StoredProgressTests
+{
+    /// <summary>Plays a short first run, then lets <paramref name="edit"/> change the stored document under <paramref name="key"/>.</summary>
+    private static void StoreEdited(DataFolder data, string key, Func<string, string> edit)
+    {
+        using (var first = new GameSession(data.Path))
+        {
+            first.RunUntil<GameplayState>();
+            first.Seconds(1);
+        }
+
+        var store = new PreferencesStore(data.Path);
+        store.SetString(key, edit(store.GetString(key)));
+        store.Save();
+    }
+
+    private static Func<string, string> EditJson(Action<JObject> edit) => text =>
+    {
+        var document = JObject.Parse(text);
+        edit(document);
+        return document.ToString();
+    };
+
+    [Theory]
+    [InlineData(57)]
+    [InlineData(0)] // below the stored player's id: the restored id is not handed out again
+    public void NewIdsContinueAfterTheStoredLastUsedIdAndTheRestoredPlayerKeepsItsOwn(int lastUsedId)
+    {
+        using var data = new DataFolder();
+        var playerId = 0;
+        StoreEdited(data, "GeneralSaveFile", EditJson(d =>
+        {
+            d["AppMetadata"]!["LastUsedId"] = lastUsedId;
+            playerId = (int)d["Player"]!["Id"]!;
+        }));
+        Assert.True(playerId > 0);
+
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Seconds(1);
+
+        var ids = session.Resolve<Contexts>().game.GetEntities().Where(e => e.hasId).Select(e => e.Id).ToArray();
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        Assert.Contains(playerId, ids);
+        var fresh = ids.Where(id => id != playerId).Order().ToArray();
+        Assert.NotEmpty(fresh);
+        Assert.Equal(Math.Max(lastUsedId, playerId) + 1, fresh[0]);
+    }
+
+    [Fact]
+    public void AProgressWithoutMetadataIsRepairedAndWrittenBackAtTheNextSaveWithoutReusingThePlayersId()
+    {
+        using var data = new DataFolder();
+        StoreEdited(data, "GeneralSaveFile", EditJson(d => d["AppMetadata"] = null));
+
+        using (var session = new GameSession(data.Path))
+        {
+            session.RunUntil<GameplayState>();
+            var playerId = session.General.Player!.Id;
+            Assert.Equal(
+                ["Loaded save has no AppMetadata; backfilling defaults.",
+                    $"[IdentifierService] Restored id {playerId} is above the last used id 0; the counter continues after {playerId} so new ids do not collide."],
+                session.Problems);
+            Assert.Equal(Application.version, session.General.AppMetadata!.LastUsedVersion);
+            Assert.True(session.Resolve<IIdentifierService>().Next() > playerId);
+            session.Seconds(1);
+        }
+
+        var stored = ProgressAcrossRunsTests.StoredDocument(data, "GeneralSaveFile");
+        Assert.Equal(JTokenType.Object, stored["AppMetadata"]!.Type);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    [InlineData(0, true)]
+    public void OnlyAnUnmigratedProgressIsMigrated(int storedVersion, bool migrated)
+    {
+        using var data = new DataFolder();
+        StoreEdited(data, "GeneralSaveFile", EditJson(d => d["SchemeVersion"] = storedVersion));
+
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+
+        Assert.Equal(migrated ? 1 : storedVersion, session.General.SchemeVersion);
+        Assert.Equal(migrated, session.Log.Contains((LogType.Log, "SaveFile migrated to SchemeVersion 1")));
+    }
+
+    [Fact]
+    public void AnUnreadableSettingsDocumentInASoundFileFallsBackToThePreviousSaveAndKeepsTheRest()
+    {
+        using var data = new DataFolder();
+        using (var first = new GameSession(data.Path))
+        {
+            first.RunUntil<GameplayState>();
+            first.Resolve<ISettingsService>().Toggle(SettingTypeId.Music, false);
+            first.Seconds(1);
+        }
+
+        StoreEdited(data, "SettingsSaveFile", _ => "{ \"MusicEnabled\": fals");
+
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+
+        Assert.DoesNotContain((LogType.Log, "New progress created"), session.Log);
+        Assert.False(session.Settings.MusicEnabled);
+        var line = Assert.Single(session.Problems);
+        Assert.StartsWith("SettingsSaveFile could not be read", line);
+        Assert.Contains("restored the previous save", line);
+        Assert.Equal("{ \"MusicEnabled\": fals", File.ReadAllText(Assert.Single(Directory.GetFiles(data.Path, "SettingsSaveFile.damaged-*"))));
+    }
+
+    [Fact]
+    public void PausingOnTheLoadingScreenWritesNothingAndPausingInGameplaySaves()
+    {
+        using var data = new DataFolder();
+        using (var first = new GameSession(data.Path))
+        {
+            first.RunUntil<GameplayState>();
+            first.Seconds(1);
+        }
+
+        var before = File.ReadAllBytes(data.Preferences);
+        using var session = new GameSession(data.Path);
+        byte[]? afterLoadingPause = null;
+        session.SaveLoad.OnLoadFinished += () =>
+        {
+            // The progress is loaded but the gameplay entities do not exist yet.
+            session.Resolve<ISettingsService>().Toggle(SettingTypeId.Effects, false);
+            session.Loop.SetApplicationPaused(true);
+            session.Loop.SetApplicationPaused(false);
+            afterLoadingPause = File.ReadAllBytes(data.Preferences);
+        };
+
+        session.RunUntil<GameplayState>();
+        Assert.Equal(0, session.Saves);
+        Assert.Equal(before, afterLoadingPause);
+
+        session.Resolve<ISettingsService>().Toggle(SettingTypeId.Vibration, false);
+        session.Loop.SetApplicationPaused(true);
+        Assert.Equal(1, session.Saves);
+        Assert.False((bool)ProgressAcrossRunsTests.StoredDocument(data, "SettingsSaveFile")["VibrationEnabled"]!);
+    }
+
+    [Fact]
+    public void ARebootReloadsTheStoredProgressAndKeepsIssuingFreshIds()
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Resolve<ISettingsService>().Toggle(SettingTypeId.Music, false);
+        session.Seconds(6); // autosaved
+
+        session.StateMachine.RebootGame();
+        session.Seconds(0.1);
+        session.RunUntil<GameplayState>();
+        session.Seconds(1);
+
+        Assert.False(session.Settings.MusicEnabled);
+        Assert.Equal(2, session.Log.Count(l => l.Text == "Progress loaded"));
+        var ids = session.Resolve<Contexts>().game.GetEntities().Where(e => e.hasId).Select(e => e.Id).ToArray();
+        Assert.NotEmpty(ids);
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        Assert.All(ids, id => Assert.True(id > session.General.AppMetadata!.LastUsedId - ids.Length));
+        Assert.Empty(session.Problems);
+    }
+
+    [Theory]
+    [InlineData("Quests")]
+    [InlineData("Harvestables")]
+    [InlineData("InventoryItems")]
+    [InlineData("SceneEntities")]
+    [InlineData("Spawners")]
+    public void AStoredProgressWithANullListPlaysAndSavesAsIfTheListWereEmpty(string member)
+    {
+        using var data = new DataFolder();
+        StoreEdited(data, "GeneralSaveFile", EditJson(d => d[member] = null));
+        PlaysAndSaves(data, member);
+    }
+
+    [Theory]
+    [InlineData("Quests")]
+    [InlineData("Zones")]
+    [InlineData("InventoryItems")]
+    [InlineData("LootDrops")]
+    public void AStoredProgressWithANullRecordInAListPlaysAndSaves(string member)
+    {
+        using var data = new DataFolder();
+        StoreEdited(data, "GeneralSaveFile", EditJson(d => d[member] = new JArray(JValue.CreateNull())));
+        PlaysAndSaves(data, member);
+    }
+
+    [Theory]
+    [InlineData("{ \"MusicEnabled\": false, \"Framerate\": 45 }", 60, false)]
+    [InlineData("{ \"MusicEnabled\": null, \"Framerate\": 120 }", 60, true)] // unreadable: the previous save holds
+    [InlineData("{ \"MusicEnabled\": \"off\", \"Framerate\": -1 }", 60, true)]
+    [InlineData("null", 60, true)]
+    [InlineData("[1, 2]", 60, true)]
+    public void OddStoredSettingsStartTheGameWithSaneValues(string document, int frameRate, bool music)
+    {
+        using var data = new DataFolder();
+        StoreEdited(data, "SettingsSaveFile", _ => document);
+
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Seconds(1);
+
+        Assert.IsType<GameplayState>(session.Current);
+        Assert.Equal(frameRate, session.Loop.Application.targetFrameRate);
+        Assert.Equal(music, session.Resolve<ISettingsService>().IsEnabled(SettingTypeId.Music));
+    }
+
+    private static void PlaysAndSaves(DataFolder data, string member)
+    {
+        using (var session = new GameSession(data.Path))
+        {
+            session.RunUntil<GameplayState>();
+            session.Seconds(6);
+            Assert.IsType<GameplayState>(session.Current);
+            Assert.Empty(session.Problems);
+        }
+
+        Assert.Equal(JTokenType.Array, ProgressAcrossRunsTests.StoredDocument(data, "GeneralSaveFile")[member]!.Type);
+    }
+}
