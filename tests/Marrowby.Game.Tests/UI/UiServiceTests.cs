@@ -147,6 +147,35 @@ public sealed class UiServiceTests : UiServiceTestBase
         Assert.False(widget.IsOpen);
     }
 
+    [Theory]
+    [InlineData("openGuid", "WindowConfig with guid missing is not registered.")]
+    [InlineData("openGuidT", "WindowConfig with guid missing is not registered.")]
+    [InlineData("openType", "Window definition for")]
+    [InlineData("openT", "Window definition for")]
+    [InlineData("closeGuid", "WindowConfig with guid missing is not registered.")]
+    [InlineData("closeT", "Window definition for")]
+    [InlineData("openWidget", "WidgetConfig with guid missing is not registered.")]
+    [InlineData("openLayer", "Layer Nowhere is not registered.")]
+    public void FailuresReachTheCallerThroughTheReturnedTask(string operation, string text)
+    {
+        Window("L", layer: "Nowhere");
+        Func<Task> call = operation switch
+        {
+            "openGuid" => () => Service.OpenWindow("missing"),
+            "openGuidT" => () => Service.OpenWindow<TestWindow>("missing"),
+            "openType" => () => Service.OpenWindow(typeof(TestWindow)),
+            "openT" => () => Service.OpenWindow<TestWindow>(),
+            "closeGuid" => () => Service.CloseWindow("missing"),
+            "closeT" => () => Service.CloseWindow<TestWindow>(),
+            "openWidget" => () => Service.OpenWidget("missing", Holder.Transform),
+            "openLayer" => () => Service.OpenWindow("L"),
+            _ => throw new ArgumentException(operation),
+        };
+        var task = call();
+        Assert.True(task.IsFaulted);
+        Assert.StartsWith(text, task.Exception!.InnerException!.Message);
+    }
+
     [Fact]
     public void QueriesAndErrorsUseTheirTexts()
     {

@@ -71,11 +71,12 @@ public sealed class UiService : IUiService, IDisposable
         return (T)await OpenWindowInternal(config, w => beforeOpen?.Invoke((T)w), withAnimation, cancellationToken);
     }
 
-    public Task<WindowBase> OpenWindow(Type windowType, Action<WindowBase>? beforeOpen = null, bool withAnimation = true, CancellationToken cancellationToken = default) =>
-        OpenWindowInternal(_uiDefinitionService.GetWindowConfig(windowType), beforeOpen, withAnimation, cancellationToken);
+    // Every asynchronous form reports its failures (unknown class, guid or layer) through the returned task, never by throwing at the call.
+    public async Task<WindowBase> OpenWindow(Type windowType, Action<WindowBase>? beforeOpen = null, bool withAnimation = true, CancellationToken cancellationToken = default) =>
+        await OpenWindowInternal(_uiDefinitionService.GetWindowConfig(windowType), beforeOpen, withAnimation, cancellationToken);
 
-    public Task<WindowBase> OpenWindow(string guid, Action<WindowBase>? beforeOpen = null, bool withAnimation = true, CancellationToken cancellationToken = default) =>
-        OpenWindowInternal(_uiDefinitionService.GetWindowConfig(guid), beforeOpen, withAnimation, cancellationToken);
+    public async Task<WindowBase> OpenWindow(string guid, Action<WindowBase>? beforeOpen = null, bool withAnimation = true, CancellationToken cancellationToken = default) =>
+        await OpenWindowInternal(_uiDefinitionService.GetWindowConfig(guid), beforeOpen, withAnimation, cancellationToken);
 
     public async Task<T> OpenWindow<T>(string guid, Action<T>? beforeOpen = null, bool withAnimation = true, CancellationToken cancellationToken = default) where T : WindowBase
     {
@@ -84,8 +85,8 @@ public sealed class UiService : IUiService, IDisposable
         return (T)await OpenWindowInternal(config, wrapped, withAnimation, cancellationToken);
     }
 
-    public Task CloseWindow<T>(bool withAnimation = true, CancellationToken cancellationToken = default) where T : WindowBase =>
-        CloseWindowByConfig(_uiDefinitionService.GetWindowConfig<T>(), withAnimation, cancellationToken);
+    public async Task CloseWindow<T>(bool withAnimation = true, CancellationToken cancellationToken = default) where T : WindowBase =>
+        await CloseWindowByConfig(_uiDefinitionService.GetWindowConfig<T>(), withAnimation, cancellationToken);
 
     public async Task CloseWindow(WindowBase window, bool withAnimation = true, CancellationToken cancellationToken = default)
     {
@@ -96,8 +97,8 @@ public sealed class UiService : IUiService, IDisposable
         await OpenPreviousHiddenWindow(config.LayerId, cancellationToken);
     }
 
-    public Task CloseWindow(string guid, bool withAnimation = true, CancellationToken cancellationToken = default) =>
-        CloseWindowByConfig(_uiDefinitionService.GetWindowConfig(guid), withAnimation, cancellationToken);
+    public async Task CloseWindow(string guid, bool withAnimation = true, CancellationToken cancellationToken = default) =>
+        await CloseWindowByConfig(_uiDefinitionService.GetWindowConfig(guid), withAnimation, cancellationToken);
 
     public async Task<T> OpenWidget<T>(Transform parent, bool withAnimation = true, Action<T>? beforeOpen = null, CancellationToken cancellationToken = default) where T : WidgetBase
     {
@@ -105,8 +106,8 @@ public sealed class UiService : IUiService, IDisposable
         return (T)await CreateAndOpenWidget(config, parent, w => beforeOpen?.Invoke((T)w), withAnimation, cancellationToken);
     }
 
-    public Task<WidgetBase> OpenWidget(string guid, Transform parent, bool withAnimation = true, Action<WidgetBase>? beforeOpen = null, CancellationToken cancellationToken = default) =>
-        CreateAndOpenWidget(_uiDefinitionService.GetWidgetConfig(guid), parent, beforeOpen, withAnimation, cancellationToken);
+    public async Task<WidgetBase> OpenWidget(string guid, Transform parent, bool withAnimation = true, Action<WidgetBase>? beforeOpen = null, CancellationToken cancellationToken = default) =>
+        await CreateAndOpenWidget(_uiDefinitionService.GetWidgetConfig(guid), parent, beforeOpen, withAnimation, cancellationToken);
 
     public async Task<T> OpenWidget<T>(string guid, Transform parent, bool withAnimation = true, Action<T>? beforeOpen = null, CancellationToken cancellationToken = default) where T : WidgetBase
     {
