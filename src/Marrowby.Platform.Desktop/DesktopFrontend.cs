@@ -51,6 +51,9 @@ public sealed class DesktopFrontend : IDisposable
             window.SetTargetFrameRate(target);
         }
 
+        // The window opened with the setting of its start; later changes (the settings service) apply here.
+        window.SetVSync(loop.Application.vSyncCount > 0);
+
         window.ApplyCursorLock(Cursor.lockState);
         window.Input.Poll();
         if (window.CloseRequested) loop.Application.Quit();

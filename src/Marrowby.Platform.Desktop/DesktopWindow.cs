@@ -26,6 +26,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        VSync = options.VSync;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
@@ -56,6 +57,18 @@ public sealed class DesktopWindow : IDisposable
     public bool IsFocused => Raylib.IsWindowFocused();
 
     public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+
+    /// <summary>Whether the window waits for the display's refresh.</summary>
+    public bool VSync { get; private set; }
+
+    /// <summary>Turns waiting for the display's refresh on or off while the window is open.</summary>
+    public void SetVSync(bool on)
+    {
+        if (on == VSync) return;
+        VSync = on;
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
 
     /// <summary>
     /// Locked hides the pointer and holds it at the window's centre; None shows a free pointer. The window cannot
