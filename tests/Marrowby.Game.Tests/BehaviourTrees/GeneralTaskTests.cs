@@ -10,7 +10,9 @@ using TaskStatus = Marrowby.Platform.BehaviourTrees.TaskStatus;
 
 namespace Marrowby.Game.Tests.BehaviourTrees;
 
-[Collection(TreeCollection.Name)]
+// Attaches a main-loop binding, which installs the process's main scheduler and tween runner: it must not run
+// beside tests that rely on them, so it runs in the collection that runs alone.
+[Collection(Marrowby.Game.Tests.Boot.BootCollection.Name)]
 public sealed class GeneralTaskTests : IDisposable
 {
     private readonly TreeFixture fixture = new();
@@ -219,7 +221,7 @@ public sealed class GeneralTaskTests : IDisposable
     }
 }
 
-[Collection(TreeCollection.Name)]
+[Collection(Marrowby.Game.Tests.Boot.BootCollection.Name)]
 public sealed class ContentTreeTests : IDisposable
 {
     private readonly TreeFixture fixture = new();

@@ -5,6 +5,8 @@ using Marrowby.Platform.Tweening;
 
 namespace Marrowby.Platform.Tests.Tasks;
 
+// A binding installs the process's main scheduler and tween runner, so these tests run in a collection that runs alone.
+[Collection(UnobservedHookCollection.Name)]
 public sealed class MainLoopBindingTests
 {
     [Fact]
