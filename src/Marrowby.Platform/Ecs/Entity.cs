@@ -291,13 +291,13 @@ public class Entity : IEntity
     public IComponent CreateComponent(int index, Type type)
     {
         var pool = GetComponentPool(index);
-        return pool.Count > 0 ? pool.Pop() : (IComponent)Activator.CreateInstance(type)!;
+        return pool.Count > 0 ? pool.Pop() : (IComponent)store.NewComponent(index, type);
     }
 
     public T CreateComponent<T>(int index) where T : new()
     {
         var pool = GetComponentPool(index);
-        return pool.Count > 0 ? (T)pool.Pop() : new T();
+        return pool.Count > 0 ? (T)pool.Pop() : store.NewComponent<T>(index);
     }
 
     public void Retain(object owner) => aerc.Retain(owner);
