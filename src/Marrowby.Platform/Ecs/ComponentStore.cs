@@ -29,8 +29,14 @@ internal sealed class ComponentStore
 
     private int slotCount;
 
-    internal ComponentStore(int totalComponents, Stack<IComponent>[] pools, ContextInfo contextInfo, int initialSlots)
+    /// <summary>Per index, fresh instances made in batches (see <see cref="ComponentReserve"/>); null in the
+    /// store of a lone entity, and per index until the index first needs a new instance.</summary>
+    private readonly ComponentReserve?[]? reserves;
+
+    internal ComponentStore(int totalComponents, Stack<IComponent>[] pools, ContextInfo contextInfo, int initialSlots, bool reserve = false)
     {
+        if (reserve)
+            reserves = new ComponentReserve[totalComponents];
         this.totalComponents = totalComponents;
         words = (totalComponents + 63) >> 6;
         columns = new IComponent?[totalComponents][];
@@ -64,4 +70,28 @@ internal sealed class ComponentStore
         Array.Resize(ref column, length);
         return columns[index] = column;
     }
+
+    /// <summary>A new instance for an index whose pool is empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal T NewComponent<T>(int index) where T : new()
+    {
+        if (typeof(T).IsValueType || reserves == null)
+            return new T();
+        return reserves[index] is ComponentReserve<T> reserve ? reserve.Take() : NewReserve<T>(index);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T NewReserve<T>(int index) where T : new()
+    {
+        // An index asked for another type than its reserve holds keeps the reserve it has.
+        if (reserves![index] != null)
+            return new T();
+        var reserve = new ComponentReserve<T>();
+        reserves[index] = reserve;
+        return reserve.Take();
+    }
+
+    /// <summary>The untyped path: uses the index's reserve when it holds <paramref name="type"/>.</summary>
+    internal object NewComponent(int index, Type type) =>
+        reserves?[index] is { } reserve && reserve.type == type ? reserve.TakeObject() : Activator.CreateInstance(type)!;
 }

@@ -84,6 +84,11 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
     private int creationIndex;
     private TEntity[]? entitiesCache;
 
+    // Entity objects made ahead in batches (16, doubling up to 256) when nothing is left to reuse, so entities
+    // created one after another sit next to each other in memory; never handed out yet, never counted.
+    private TEntity[] freshEntities = [];
+    private int nextFreshEntity;
+
     // Group events wait in a first-in-first-out queue: membership of every affected group is brought up to date
     // first, then the events are raised. Changes made by event handlers update membership at once and queue
     // their events behind the ones already waiting, so every group reports its changes in the order they happened.
@@ -106,7 +111,7 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         this.entityFactory = entityFactory;
         creationIndex = startCreationIndex;
         componentPools = new Stack<IComponent>[totalComponents];
-        store = new ComponentStore(totalComponents, componentPools, contextInfo, 64);
+        store = new ComponentStore(totalComponents, componentPools, contextInfo, 64, reserve: true);
         groupsForIndex = new GroupTable<TEntity>[totalComponents];
         requiringGroups = new GroupTable<TEntity>[totalComponents];
         otherGroups = new GroupTable<TEntity>[totalComponents];
@@ -143,7 +148,7 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         }
         else
         {
-            entity = entityFactory();
+            entity = TakeFreshEntity();
             entity.Initialize(store, creationIndex++, aercFactory(entity));
         }
 
@@ -163,6 +168,24 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         }
 
         OnEntityCreated?.Invoke(this, entity);
+        return entity;
+    }
+
+    private TEntity TakeFreshEntity()
+    {
+        if (nextFreshEntity == freshEntities.Length)
+        {
+            var batch = freshEntities.Length == 0 ? ComponentReserve.FirstBatch : Math.Min(freshEntities.Length * 2, ComponentReserve.MaxBatch);
+            if (batch != freshEntities.Length)
+                freshEntities = new TEntity[batch];
+            nextFreshEntity = batch; // a throwing factory leaves the batch empty, not half full of nulls
+            for (var i = 0; i < freshEntities.Length; i++)
+                freshEntities[i] = entityFactory();
+            nextFreshEntity = 0;
+        }
+
+        var entity = freshEntities[nextFreshEntity];
+        freshEntities[nextFreshEntity++] = null!;
         return entity;
     }
 

@@ -64,18 +64,46 @@ public class Entity : IEntity
 
     private int componentCount;
     private ComponentStore store = ComponentStore.Empty;
-    private IComponent[]? componentsCache;
-    private int[]? indicesCache;
+
+    // Handlers and snapshot caches live beside the entity, not in it: a group walk reads only the slot and the
+    // column table, and the smaller the entity objects, the more of them share a cache line.
+    private Side? side;
+
+    private Side handlers => side ??= new Side();
 
     /// <summary>Membership positions (position + 1, 0 = absent) in the context's dense lists, by list slot:
     /// slot 0 is the context itself, every group has its own slot.</summary>
     internal int[] positions = [];
 
-    public event EntityComponentChanged? OnComponentAdded;
-    public event EntityComponentChanged? OnComponentRemoved;
-    public event EntityComponentReplaced? OnComponentReplaced;
-    public event EntityEvent? OnEntityReleased;
-    public event EntityEvent? OnDestroyEntity;
+    public event EntityComponentChanged? OnComponentAdded
+    {
+        add => handlers.componentAdded += value;
+        remove => handlers.componentAdded -= value;
+    }
+
+    public event EntityComponentChanged? OnComponentRemoved
+    {
+        add => handlers.componentRemoved += value;
+        remove => handlers.componentRemoved -= value;
+    }
+
+    public event EntityComponentReplaced? OnComponentReplaced
+    {
+        add => handlers.componentReplaced += value;
+        remove => handlers.componentReplaced -= value;
+    }
+
+    public event EntityEvent? OnEntityReleased
+    {
+        add => handlers.entityReleased += value;
+        remove => handlers.entityReleased -= value;
+    }
+
+    public event EntityEvent? OnDestroyEntity
+    {
+        add => handlers.destroyEntity += value;
+        remove => handlers.destroyEntity -= value;
+    }
 
     public int totalComponents => store.totalComponents;
     public int creationIndex { get; private set; }
@@ -109,8 +137,7 @@ public class Entity : IEntity
         slot = componentStore.NewSlot();
         componentCount = 0;
         this.aerc = aerc;
-        componentsCache = null;
-        indicesCache = null;
+        handlers.ClearCaches();
     }
 
     public void Reactivate(int creationIndex)
@@ -132,9 +159,9 @@ public class Entity : IEntity
         s.Set(index, slot, component);
         s.masks[slot * s.words + (index >> 6)] |= 1UL << index;
         componentCount++;
-        componentsCache = null;
-        indicesCache = null;
-        OnComponentAdded?.Invoke(this, index, component);
+        var h = handlers;
+        h.ClearCaches();
+        h.componentAdded?.Invoke(this, index, component);
     }
 
     public void RemoveComponent(int index)
@@ -167,26 +194,27 @@ public class Entity : IEntity
         var previous = column[slot]!;
         if (!ReferenceEquals(replacement, previous))
         {
-            componentsCache = null;
+            var h = handlers;
+            h.componentsCache = null;
             column[slot] = replacement;
             if (replacement != null)
             {
-                OnComponentReplaced?.Invoke(this, index, previous, replacement);
+                h.componentReplaced?.Invoke(this, index, previous, replacement);
             }
             else
             {
                 var s = store;
                 s.masks[slot * s.words + (index >> 6)] &= ~(1UL << index);
                 componentCount--;
-                indicesCache = null;
-                OnComponentRemoved?.Invoke(this, index, previous);
+                h.indicesCache = null;
+                h.componentRemoved?.Invoke(this, index, previous);
             }
 
             GetComponentPool(index).Push(previous);
         }
         else
         {
-            OnComponentReplaced?.Invoke(this, index, previous, replacement!);
+            side?.componentReplaced?.Invoke(this, index, previous, replacement!);
         }
     }
 
@@ -208,19 +236,21 @@ public class Entity : IEntity
 
     public IComponent[] GetComponents()
     {
-        if (componentsCache != null)
-            return componentsCache;
+        var h = handlers;
+        if (h.componentsCache != null)
+            return h.componentsCache;
         var indices = GetComponentIndices();
         var result = new IComponent[indices.Length];
         for (var i = 0; i < indices.Length; i++)
             result[i] = columns[indices[i]]![slot]!;
-        return componentsCache = result;
+        return h.componentsCache = result;
     }
 
     public int[] GetComponentIndices()
     {
-        if (indicesCache != null)
-            return indicesCache;
+        var h = handlers;
+        if (h.indicesCache != null)
+            return h.indicesCache;
         var result = new int[componentCount];
         var n = 0;
         var s = store;
@@ -235,7 +265,7 @@ public class Entity : IEntity
             }
         }
 
-        return indicesCache = result;
+        return h.indicesCache = result;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -291,13 +321,13 @@ public class Entity : IEntity
     public IComponent CreateComponent(int index, Type type)
     {
         var pool = GetComponentPool(index);
-        return pool.Count > 0 ? pool.Pop() : (IComponent)Activator.CreateInstance(type)!;
+        return pool.Count > 0 ? pool.Pop() : (IComponent)store.NewComponent(index, type);
     }
 
     public T CreateComponent<T>(int index) where T : new()
     {
         var pool = GetComponentPool(index);
-        return pool.Count > 0 ? (T)pool.Pop() : new T();
+        return pool.Count > 0 ? (T)pool.Pop() : store.NewComponent<T>(index);
     }
 
     public void Retain(object owner) => aerc.Retain(owner);
@@ -306,14 +336,14 @@ public class Entity : IEntity
     {
         aerc.Release(owner);
         if (aerc.retainCount == 0)
-            OnEntityReleased?.Invoke(this);
+            side?.entityReleased?.Invoke(this);
     }
 
     public void Destroy()
     {
         if (!isEnabled)
             throw new EntityIsNotEnabledException("Cannot destroy " + this + "!");
-        OnDestroyEntity?.Invoke(this);
+        side?.destroyEntity?.Invoke(this);
     }
 
     /// <summary>Called by the context: removes every component, disables the entity and drops the
@@ -322,13 +352,20 @@ public class Entity : IEntity
     {
         RemoveAllComponents();
         isEnabled = false;
-        OnComponentAdded = null;
-        OnComponentRemoved = null;
-        OnComponentReplaced = null;
-        OnDestroyEntity = null;
+        if (side is { } h)
+        {
+            h.componentAdded = null;
+            h.componentRemoved = null;
+            h.componentReplaced = null;
+            h.destroyEntity = null;
+        }
     }
 
-    public void RemoveAllOnEntityReleasedHandlers() => OnEntityReleased = null;
+    public void RemoveAllOnEntityReleasedHandlers()
+    {
+        if (side != null)
+            side.entityReleased = null;
+    }
 
     public override string ToString()
     {
@@ -344,5 +381,22 @@ public class Entity : IEntity
         }
 
         return builder.Append(')').ToString();
+    }
+
+    private sealed class Side
+    {
+        internal EntityComponentChanged? componentAdded;
+        internal EntityComponentChanged? componentRemoved;
+        internal EntityComponentReplaced? componentReplaced;
+        internal EntityEvent? entityReleased;
+        internal EntityEvent? destroyEntity;
+        internal IComponent[]? componentsCache;
+        internal int[]? indicesCache;
+
+        internal void ClearCaches()
+        {
+            componentsCache = null;
+            indicesCache = null;
+        }
     }
 }
