@@ -36,9 +36,11 @@ public class SaveLoadService : ISaveLoadService, IInitializable
     public void SaveProgress()
     {
         OnSaveRequested?.Invoke();
-        _strategy.Save(SaveFilesByType);
+        var written = _strategy.Save(SaveFilesByType);
         OnSaveFinished?.Invoke();
-        _log.Info(string.Format(CultureInfo.InvariantCulture, "Progress saved ({0:HH:mm:ss yyyy-MM-dd})", _localNow()));
+        // Only a write is reported; a save that found the stored progress unchanged wrote nothing.
+        if (written)
+            _log.Info(string.Format(CultureInfo.InvariantCulture, "Progress saved ({0:HH:mm:ss yyyy-MM-dd})", _localNow()));
     }
 
     public void LoadProgress()

@@ -26,6 +26,8 @@ public sealed class ProgressSaver
     private readonly IApplicationHealthService _applicationHealthService;
     private readonly ISavingWindow _savingWindow;
     private readonly IStorageLog _log;
+    private string? _lastFailure;
+    private int _failuresInARow;
 
     public ProgressSaver(ISaveLoadService saveLoadService, IApplicationHealthService applicationHealthService, ISavingWindow savingWindow, IStorageLog? log = null)
     {
@@ -58,12 +60,34 @@ public sealed class ProgressSaver
         try
         {
             _saveLoadService.SaveProgress();
-            return SaveOutcome.Saved;
         }
         catch (Exception exception) when (logsFailure(exception))
         {
-            _log.Error(SaveFailedPrefix + exception.Message);
+            LogFailure(SaveFailedPrefix + exception.Message);
             return SaveOutcome.Failed;
         }
+
+        if (_failuresInARow > 0)
+            _log.Info($"Progress saved again after {_failuresInARow} failed save(s).");
+        _lastFailure = null;
+        _failuresInARow = 0;
+        return SaveOutcome.Saved;
+    }
+
+    /// <summary>
+    /// One line per failure: the first of a kind with where it came from, its repeats (a full disk refuses every
+    /// autosave) as a single line with their count.
+    /// </summary>
+    private void LogFailure(string message)
+    {
+        _failuresInARow++;
+        if (message == _lastFailure)
+        {
+            _log.ErrorAgain($"{message} (failed {_failuresInARow} times in a row)");
+            return;
+        }
+
+        _lastFailure = message;
+        _log.Error(message);
     }
 }
