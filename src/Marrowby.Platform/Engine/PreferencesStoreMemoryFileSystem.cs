@@ -109,7 +109,10 @@ public sealed class MemoryPreferencesFileSystem : IPreferencesFileSystem
 
     public void Delete(string path)
     {
-        ThrowOnFault(NextFault(), path);
+        // Removing a file needs no space: a full disk still deletes.
+        var current = NextFault();
+        if (current != PreferencesFault.DiskFull)
+            ThrowOnFault(current, path);
         files.Remove(path);
     }
 

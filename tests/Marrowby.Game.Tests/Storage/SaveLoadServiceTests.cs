@@ -47,6 +47,21 @@ public class SaveLoadServiceTests
     }
 
     [Fact]
+    public void ProgressSavedIsLoggedOnlyWhenTheFileWasWritten()
+    {
+        fx.Mark(1);
+        fx.Service.SaveProgress();
+        var steps = fx.Disk.StepCount;
+        fx.Service.SaveProgress(); // unchanged: nothing to write
+
+        Assert.Equal(steps, fx.Disk.StepCount);
+        Assert.Single(fx.Log.Lines, l => l.StartsWith("info: Progress saved", StringComparison.Ordinal));
+        fx.Mark(2);
+        fx.Service.SaveProgress();
+        Assert.Equal(2, fx.Log.Lines.Count(l => l.StartsWith("info: Progress saved", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void SavingTwiceWithoutChangesStoresIdenticalDocuments()
     {
         fx.Service.Get<GeneralSaveFile>().Player = new(1, 2);

@@ -44,7 +44,14 @@ public sealed class ProgressSaver
     /// <summary>The pause and quit path: whatever fails is logged and the game goes on.</summary>
     public SaveOutcome SaveSafely() => Save(SkippingSaveMessage, static _ => true);
 
-    private SaveOutcome Save(string skippedAfterCriticalErrorMessage, Func<Exception, bool> logsFailure)
+    /// <summary>
+    /// The first start's new progress, written before the saving window opens. A refused write is logged like any
+    /// other: saving is not what the game is for, so it starts and plays on.
+    /// </summary>
+    public SaveOutcome SaveNewProgress() =>
+        Save(SkippingSaveMessage, static exception => exception is IOException or UnauthorizedAccessException, insideWindowOnly: false);
+
+    private SaveOutcome Save(string skippedAfterCriticalErrorMessage, Func<Exception, bool> logsFailure, bool insideWindowOnly = true)
     {
         if (_applicationHealthService.HasCriticalErrors)
         {
@@ -52,7 +59,7 @@ public sealed class ProgressSaver
             return SaveOutcome.SkippedAfterCriticalError;
         }
 
-        if (!_savingWindow.IsOpen)
+        if (insideWindowOnly && !_savingWindow.IsOpen)
         {
             return SaveOutcome.SkippedOutsideWindow;
         }

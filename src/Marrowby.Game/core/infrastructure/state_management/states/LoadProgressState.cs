@@ -18,10 +18,12 @@ public class LoadProgressState : IState, IEnter
     private readonly IIdentifierService _identifierService;
     private readonly ITimeService _timeService;
     private readonly ISettingsService _settingsService;
+    private readonly ProgressSaver? _progressSaver;
 
     public LoadProgressState(IGameStateMachine gameStateMachine, ISaveLoadService saveLoadService, IIdentifierService identifierService,
-        ITimeService timeService, ISettingsService settingsService)
+        ITimeService timeService, ISettingsService settingsService, ProgressSaver? progressSaver = null)
     {
+        _progressSaver = progressSaver;
         _gameStateMachine = gameStateMachine;
         _saveLoadService = saveLoadService;
         _identifierService = identifierService;
@@ -48,15 +50,11 @@ public class LoadProgressState : IState, IEnter
         general.SchemeVersion = 0;
         general.AppMetadata = CreateAppMetadata();
         EngineLog.Log("New progress created");
-        try
-        {
+        // A folder that refuses the write is logged there and the game plays on; the next save tries again.
+        if (_progressSaver is not null)
+            _progressSaver.SaveNewProgress();
+        else
             _saveLoadService.SaveProgress();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Saving is not what the game is for: it starts and plays on, and the next save tries again.
-            EngineLog.LogError(ProgressSaver.SaveFailedPrefix + e.Message);
-        }
     }
 
     private void LoadProgress()
