@@ -23,6 +23,7 @@ public sealed class DesktopFrontend : IDisposable
     {
         this.loop = loop;
         this.window = window;
+        loop.Application.clipboardWriter = window.SetClipboardText;
         pollRegistration = loop.AddHandler(FramePhase.PollInput, Poll);
         drawRegistration = loop.AddHandler(FramePhase.Draw, Draw);
     }
@@ -77,6 +78,7 @@ public sealed class DesktopFrontend : IDisposable
 
     public void Dispose()
     {
+        loop.Application.clipboardWriter = null;
         pollRegistration.Dispose();
         drawRegistration.Dispose();
     }

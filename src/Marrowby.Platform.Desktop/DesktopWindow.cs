@@ -70,6 +70,8 @@ public sealed class DesktopWindow : IDisposable
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
     /// <summary>
     /// Locked hides the pointer and holds it at the window's centre; None shows a free pointer. The window cannot
     /// confine the pointer to itself, so Confined leaves it free as well. Only a change touches the window.
