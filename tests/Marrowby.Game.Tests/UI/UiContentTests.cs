@@ -73,6 +73,39 @@ public sealed class UiContentTests : IDisposable
         ui.Frames(1);
     }
 
+    [Theory]
+    // window size, press in window pixels (top-left origin)
+    [InlineData(1280, 720, 1100, 150)]
+    [InlineData(1280, 720, 640, 550)]
+    [InlineData(1280, 720, 40, 700)]
+    [InlineData(1920, 1080, 1500, 200)]
+    [InlineData(800, 600, 120, 90)]
+    public void TheShippedJoystickAppearsUnderThePointerAndFollowsEveryMoveFromThePress(int width, int height, float x, float y)
+    {
+        var system = UiSystem.For(ui.Loop.Scenes);
+        system.ScreenSize = new Vector2(width, height);
+        var window = ui.Run(ui.Service.OpenWindow<JoystickWindow>(withAnimation: false));
+        ui.Frames(2);
+        var widget = window.GetComponentInChildren<JoystickWidget>(true)!;
+
+        system.ProcessPointer(new Vector2(x, y), false);
+        system.ProcessPointer(new Vector2(x, y), true);
+
+        var holder = widget.stickHolder!;
+        Assert.True(holder.SceneObject.activeSelf);
+        var centre = RectUtility.LocalPointToScreenPoint(holder, holder.rect.Center);
+        Assert.Equal(x, centre.X, 1);
+        Assert.Equal(height - y, centre.Y, 1);
+
+        // 3 pixels to the right: below the UI's drag threshold, yet the stick moves
+        system.ProcessPointer(new Vector2(x + 3, y), true);
+        Assert.True(widget.Direction.X > 0f, $"direction {widget.Direction}");
+        Assert.Equal(0f, widget.Direction.Y, 3);
+        system.ProcessPointer(new Vector2(x + 3, y), false);
+        Assert.Equal(Vector2.Zero, widget.Direction);
+        Assert.False(holder.SceneObject.activeSelf);
+    }
+
     [Fact]
     public void TheErrorWindowsQuitButtonQuitsAndItsSupportButtonCopiesTheReportAndSaysSo()
     {
