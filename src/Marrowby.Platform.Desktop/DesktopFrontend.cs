@@ -43,6 +43,9 @@ public sealed class DesktopFrontend : IDisposable
 
     public bool ScreenshotTaken { get; private set; }
 
+    /// <summary>The frame the screenshot shows, once taken.</summary>
+    public int? ScreenshotTakenAtFrame { get; private set; }
+
     private void Poll()
     {
         var target = loop.Application.targetFrameRate;
@@ -70,6 +73,7 @@ public sealed class DesktopFrontend : IDisposable
         {
             shot = ScreenshotPath;
             ScreenshotTaken = true;
+            ScreenshotTakenAtFrame = loop.Time.frameCount;
         }
 
         var saved = window.RenderFrame(sceneView, Ui, shot);

@@ -109,6 +109,7 @@ public static class GameRunner
             loop.Run(pace: true);
         }
 
+        Console.WriteLine($"Stopped after {loop.Time.frameCount} frames.");
         return ExitCodeOf(loop, game);
     }
 
@@ -140,11 +141,15 @@ public static class GameRunner
         // The window paces the frames (target frame rate and vertical sync).
         loop.Run(options.Frames ?? -1, pace: false);
 
+        Console.WriteLine($"Stopped after {loop.Time.frameCount} frames.");
         if (options.ScreenshotPath is not null && !(frontend.ScreenshotTaken && frontend.ScreenshotSaved))
         {
             Console.Error.WriteLine($"The screenshot '{options.ScreenshotPath}' was not written.");
             return 1;
         }
+
+        if (options.ScreenshotPath is not null)
+            Console.WriteLine($"Screenshot of frame {frontend.ScreenshotTakenAtFrame} written to '{options.ScreenshotPath}'.");
 
         if (IsInErrorState(game))
         {
