@@ -246,6 +246,20 @@ public sealed class ContentDatabase : IContentAssetResolver
         return null;
     }
 
+    /// <summary>The part files of a scene: every "*.json" in the folder named like the scene file without its
+    /// extension (scenes/gameplay_scene/ for scenes/gameplay_scene.json), in ordinal name order.</summary>
+    public IReadOnlyList<string> ScenePartFiles(string scenePath)
+    {
+        var folder = Path.ChangeExtension(scenePath, null);
+        var full = FullPath(folder);
+        if (!Directory.Exists(full))
+            return Array.Empty<string>();
+        return Directory.GetFiles(full, "*.json")
+            .Select(f => folder + "/" + Path.GetFileName(f))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+    }
+
     private string FullPath(string relativePath)
     {
         var full = Path.GetFullPath(Path.Combine(Root, relativePath));

@@ -12,6 +12,7 @@ public sealed class ContentTypeRegistry
 {
     public const string TemplateType = "template";
     public const string SceneType = "scene";
+    public const string ScenePartType = "scene_part";
     public const string TextType = "text";
 
     private readonly Dictionary<string, Type> components = new(StringComparer.Ordinal);
