@@ -224,12 +224,12 @@ public sealed class EngineLoop
             Shutdown();
     }
 
-    /// <summary>Advances a <see cref="TestClock"/> by <paramref name="seconds"/> and runs one frame.</summary>
+    /// <summary>Advances a <see cref="SteppedClock"/> by <paramref name="seconds"/> and runs one frame.</summary>
     public void Step(double seconds)
     {
-        if (Clock is not TestClock testClock)
-            throw new InvalidOperationException("Step needs a loop driven by a TestClock.");
-        testClock.Advance(seconds);
+        if (Clock is not SteppedClock steppedClock)
+            throw new InvalidOperationException("Step needs a loop driven by a SteppedClock.");
+        steppedClock.Advance(seconds);
         RunFrame();
     }
 
