@@ -4,20 +4,23 @@ namespace Code.Gameplay.Camera.Queries;
 
 public interface ICameraQuery
 {
-    /// <summary>The engine camera of the game's camera entity, or null while there is none.</summary>
-    global::Marrowby.Platform.Engine.Camera? GetCamera();
+    /// <summary>The engine camera of the gameplay camera entity (the first entity that carries one), or null.</summary>
+    Marrowby.Platform.Engine.Camera? GetCamera();
 }
 
 public sealed class CameraQuery : ICameraQuery
 {
     private readonly IGroup<GameEntity> _cameras;
 
-    public CameraQuery(GameContext game) => _cameras = game.GetGroup(GameMatcher.Camera);
-
-    public global::Marrowby.Platform.Engine.Camera? GetCamera()
+    public CameraQuery(GameContext game)
     {
-        foreach (var camera in _cameras)
-            return camera.Camera;
+        _cameras = game.GetGroup(GameMatcher.Camera);
+    }
+
+    public Marrowby.Platform.Engine.Camera? GetCamera()
+    {
+        foreach (var entity in _cameras)
+            return entity.Camera;
         return null;
     }
 }
