@@ -26,6 +26,7 @@ public static class ItemsContentTypes
             .RegisterComponent<ResourceBoxHolderProvider>("ResourceBoxHolderProvider")
             .RegisterComponent<ResourceTransferPointProvider>("ResourceTransferPointProvider")
             .RegisterComponent<ResourceTransferProvider>("ResourceTransferProvider")
+            .RegisterComponent<Code.Gameplay.Loot.LootDrop.Scene.LootDropAnimations>("LootDropAnimations")
             .RegisterAsset<ItemConfig>("ItemConfig")
             .RegisterAsset<StartingInventoryConfig>("StartingInventoryConfig")
             .RegisterAsset<ResourceBoxConfig>("ResourceBoxConfig")
