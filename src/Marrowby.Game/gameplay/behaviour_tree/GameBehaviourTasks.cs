@@ -1,5 +1,6 @@
 using Code.Common.CustomSharedVariables;
 using Code.Gameplay.BehaviourTree.Nodes;
+using Code.Gameplay.Pathfinding.Nodes;
 using Marrowby.Platform.BehaviourTrees;
 
 namespace Code.Gameplay.BehaviourTree;
@@ -19,6 +20,7 @@ public static class GameBehaviourTasks
         .RegisterVariable<SharedSceneGameEntityViewList>("SceneGameEntityViewList")
         .RegisterVariable<SharedAnimationCurve>("AnimationCurve")
         .Register<AddFuelNode>(nameof(AddFuelNode))
+        .Register<BuildPathToPositionNode>(nameof(BuildPathToPositionNode))
         .Register<ChangeLocomotionNode>(nameof(ChangeLocomotionNode))
         .Register<DisableObjectsNode>(nameof(DisableObjectsNode))
         .Register<DisablePlayerNode>(nameof(DisablePlayerNode))
