@@ -50,7 +50,7 @@ public class AIPath : Behaviour
 
     private static readonly Vector3 NoDestination = new(float.PositiveInfinity);
 
-    private Path path = new();
+    private GridPath path = new();
     private Seeker? seeker;
     private List<AIPath>? agents;
     private Vector3 currentDestination = NoDestination;
@@ -125,7 +125,7 @@ public class AIPath : Behaviour
     }
 
     /// <summary>The current path (read only).</summary>
-    public Path currentPath => path;
+    public GridPath currentPath => path;
 
     /// <summary>Moves the object to <paramref name="newPosition"/> at once and, by default, drops the path so it is planned anew.</summary>
     public void Teleport(Vector3 newPosition, bool clearPath = true)
@@ -185,6 +185,10 @@ public class AIPath : Behaviour
         velocityValue = Vector3.Zero;
         desiredVelocityValue = Vector3.Zero;
         ClearPath();
+        // A switched-off agent (a seated customer, a pooled view) forgets where it was going: whoever enables it
+        // again gives it its next destination.
+        currentDestination = NoDestination;
+        destinationReached = false;
     }
 
     protected override void Update() => Step(Time.deltaTime);
@@ -251,7 +255,7 @@ public class AIPath : Behaviour
         var toTarget = corners[waypoint] - here;
         toTarget.Y = 0f;
         var distance = toTarget.Length();
-        if (waypoint == last && distance <= endReachedDistance)
+        if (waypoint == last && (distance <= endReachedDistance || EndTakenByArrivedAgent(here, corners[last], distance)))
         {
             endOfPathReached = true;
             return Vector3.Zero;
@@ -263,6 +267,32 @@ public class AIPath : Behaviour
         if (slowdownDistance > 0f && left < slowdownDistance)
             speed *= MathF.Max(0.25f, left / slowdownDistance);
         return toTarget / distance * speed;
+    }
+
+    /// <summary>
+    /// This agent is within reach of the end and touches another agent that stands there already or is as near to it:
+    /// it has got as far as it can, so units sent to one spot all arrive instead of pushing each other off it forever.
+    /// </summary>
+    private bool EndTakenByArrivedAgent(Vector3 here, Vector3 end, float distance)
+    {
+        if (agents is null || !separation)
+            return false;
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var other = agents[i];
+            if (ReferenceEquals(other, this) || !other.separation)
+                continue;
+            var reach = (radius + other.radius) * 1.1f;
+            if (distance > reach)
+                continue;
+            var there = other.position;
+            if (GridGraph.HorizontalDistance(here, there) > reach)
+                continue;
+            var otherDistance = GridGraph.HorizontalDistance(there, end);
+            if ((other.endOfPathReached && otherDistance < distance) || otherDistance <= distance + 0.05f)
+                return true;
+        }
+        return false;
     }
 
     private Vector3 Separation(Vector3 here)
@@ -348,7 +378,7 @@ public class AIPath : Behaviour
 
     private void ResetClone()
     {
-        path = new Path();
+        path = new GridPath();
         seeker = null;
         agents = null;
         currentDestination = NoDestination;

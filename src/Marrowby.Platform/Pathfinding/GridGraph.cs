@@ -213,13 +213,19 @@ public sealed class GridGraph
     /// <summary>The point of a cell nearest to a position (kept a hair inside the cell), at the grid's height.</summary>
     internal Vector3 ClosestPointInCell(int x, int z, Vector3 position)
     {
+        var minX = origin.X + x * nodeSize;
+        var minZ = origin.Z + z * nodeSize;
+        return new Vector3(IntoCell(position.X, minX), center.Y, IntoCell(position.Z, minZ));
+    }
+
+    /// <summary>A coordinate already within the cell's span stays; one outside is brought a hair inside it.</summary>
+    private float IntoCell(float value, float min)
+    {
+        var max = min + nodeSize;
+        if (value >= min && value <= max)
+            return value;
         var inset = nodeSize * 0.01f;
-        var minX = origin.X + x * nodeSize + inset;
-        var minZ = origin.Z + z * nodeSize + inset;
-        return new Vector3(
-            Math.Clamp(position.X, minX, minX + nodeSize - 2f * inset),
-            center.Y,
-            Math.Clamp(position.Z, minZ, minZ + nodeSize - 2f * inset));
+        return value < min ? min + inset : max - inset;
     }
 
     internal static float HorizontalDistance(Vector3 a, Vector3 b)

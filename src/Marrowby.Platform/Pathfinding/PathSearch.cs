@@ -62,6 +62,9 @@ internal sealed class PathSearch
         return true;
     }
 
+    /// <summary>Whether the last search looked at a cell.</summary>
+    public bool Visited(int node) => seen[node] == stamp;
+
     private bool AStar(int startNode, int endNode)
     {
         if (++stamp == int.MaxValue)

@@ -4,7 +4,7 @@ using Marrowby.Platform.Engine;
 namespace Marrowby.Platform.Pathfinding;
 
 /// <summary>A planned path: the points to walk through, from the start to the end.</summary>
-public sealed class Path
+public sealed class GridPath
 {
     /// <summary>The start, every turning point, the end.</summary>
     public readonly List<Vector3> vectorPath = new(16);
@@ -52,7 +52,7 @@ public class Seeker : Behaviour
     /// Plans a path from <paramref name="start"/> to <paramref name="end"/> into <paramref name="path"/> on the active
     /// graph set. False (and an empty path) when there is no set or the start is off every graph of the mask.
     /// </summary>
-    public bool FindPath(Vector3 start, Vector3 end, Path path)
+    public bool FindPath(Vector3 start, Vector3 end, GridPath path)
     {
         ArgumentNullException.ThrowIfNull(path);
         path.Clear();
@@ -61,7 +61,7 @@ public class Seeker : Behaviour
         return set is not null && FindPath(set, GraphMask, start, end, path);
     }
 
-    internal static bool FindPath(GraphSet set, GraphMask mask, Vector3 start, Vector3 end, Path path)
+    internal static bool FindPath(GraphSet set, GraphMask mask, Vector3 start, Vector3 end, GridPath path)
     {
         path.Clear();
         path.targetPoint = end;
