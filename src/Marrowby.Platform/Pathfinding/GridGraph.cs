@@ -228,7 +228,8 @@ public sealed class GridGraph
         return value < min ? min + inset : max - inset;
     }
 
-    internal static float HorizontalDistance(Vector3 a, Vector3 b)
+    /// <summary>Distance in the ground plane (heights ignored).</summary>
+    public static float HorizontalDistance(Vector3 a, Vector3 b)
     {
         var dx = a.X - b.X;
         var dz = a.Z - b.Z;
