@@ -37,6 +37,7 @@ public sealed class GridGraph
     public float maxNearestNodeDistance = 10f;
 
     private bool[] walkable = Array.Empty<bool>();
+    private byte[] connections = Array.Empty<byte>();
     private int[] areas = Array.Empty<int>();
     private int[] fillStack = Array.Empty<int>();
     private readonly List<Collider> obstacles = new(64);
@@ -78,12 +79,14 @@ public sealed class GridGraph
         if (walkable.Length != count)
         {
             walkable = new bool[count];
+            connections = new byte[count];
             areas = new int[count];
             fillStack = new int[count];
             search = null;
         }
         origin = center - new Vector3(width * nodeSize * 0.5f, 0f, depth * nodeSize * 0.5f);
         RefreshCells(world, 0, 0, width - 1, depth - 1);
+        RefreshConnections(0, 0, width - 1, depth - 1);
         IsScanned = true;
         RecomputeAreas();
         Version++;
@@ -109,13 +112,54 @@ public sealed class GridGraph
         if (x0 > x1 || z0 > z1)
             return;
         if (RefreshCells(world, x0, z0, x1, z1))
+        {
+            // The moves of the cells around the box depend on the cells inside it.
+            RefreshConnections(Math.Max(0, x0 - 1), Math.Max(0, z0 - 1), Math.Min(width - 1, x1 + 1), Math.Min(depth - 1, z1 + 1));
             areasDirty = true;
+        }
         Version++;
     }
 
     public bool IsWalkable(int x, int z) => x >= 0 && z >= 0 && x < width && z < depth && walkable[z * width + x];
 
     internal bool IsWalkable(int index) => walkable[index];
+
+    internal bool[] WalkableCells => walkable;
+
+    /// <summary>
+    /// Per cell, the moves it allows (bit k for step k of <see cref="StepX"/>/<see cref="StepZ"/>): into an open cell
+    /// of the grid and, for a diagonal, with both cells beside the move open too.
+    /// </summary>
+    internal byte[] Connections => connections;
+
+    internal static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
+    internal static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
+
+    private void RefreshConnections(int x0, int z0, int x1, int z1)
+    {
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var index = z * width + x;
+                byte moves = 0;
+                if (walkable[index])
+                {
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var nx = x + StepX[k];
+                        var nz = z + StepZ[k];
+                        if (!IsWalkable(nx, nz))
+                            continue;
+                        if (k >= 4 && (!IsWalkable(nx, z) || !IsWalkable(x, nz)))
+                            continue;
+                        moves |= (byte)(1 << k);
+                    }
+                }
+                connections[index] = moves;
+            }
+        }
+    }
 
     /// <summary>The area id of a cell: 0 when blocked, else the same number for every cell it is connected to.</summary>
     public int AreaOf(int x, int z)
@@ -293,10 +337,14 @@ public sealed class GridGraph
         return changed;
     }
 
-    /// <summary>Numbers the 4-connected groups of walkable cells (the same groups the corner-safe 8-neighbour moves reach).</summary>
+    /// <summary>
+    /// Numbers the 4-connected groups of walkable cells (the same groups the corner-safe 8-neighbour moves reach),
+    /// following the straight moves each cell allows.
+    /// </summary>
     private void RecomputeAreas()
     {
         Array.Clear(areas);
+        var w = width;
         var next = 0;
         for (var start = 0; start < walkable.Length; start++)
         {
@@ -309,26 +357,26 @@ public sealed class GridGraph
             while (top > 0)
             {
                 var i = fillStack[--top];
-                var x = i % width;
-                if (x > 0 && walkable[i - 1] && areas[i - 1] == 0)
-                {
-                    areas[i - 1] = id;
-                    fillStack[top++] = i - 1;
-                }
-                if (x < width - 1 && walkable[i + 1] && areas[i + 1] == 0)
+                int moves = connections[i];
+                if ((moves & 1) != 0 && areas[i + 1] == 0)
                 {
                     areas[i + 1] = id;
                     fillStack[top++] = i + 1;
                 }
-                if (i >= width && walkable[i - width] && areas[i - width] == 0)
+                if ((moves & 2) != 0 && areas[i - 1] == 0)
                 {
-                    areas[i - width] = id;
-                    fillStack[top++] = i - width;
+                    areas[i - 1] = id;
+                    fillStack[top++] = i - 1;
                 }
-                if (i + width < walkable.Length && walkable[i + width] && areas[i + width] == 0)
+                if ((moves & 4) != 0 && areas[i + w] == 0)
                 {
-                    areas[i + width] = id;
-                    fillStack[top++] = i + width;
+                    areas[i + w] = id;
+                    fillStack[top++] = i + w;
+                }
+                if ((moves & 8) != 0 && areas[i - w] == 0)
+                {
+                    areas[i - w] = id;
+                    fillStack[top++] = i - w;
                 }
             }
         }

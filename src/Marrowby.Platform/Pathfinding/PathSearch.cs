@@ -10,8 +10,11 @@ internal sealed class PathSearch
 {
     private const float Diagonal = 1.41421356f;
 
-    private static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
-    private static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
+    /// <summary>
+    /// The distance estimate is weighted a little: a search then looks at a fraction of the cells, and the path it
+    /// finds is at most this factor longer than the shortest (string pulling straightens most of the difference).
+    /// </summary>
+    private const float HeuristicWeight = 1.1f;
 
     private readonly GridGraph graph;
     private readonly float[] cost;
@@ -21,9 +24,13 @@ internal sealed class PathSearch
     private readonly int[] heap;
     private readonly float[] heapKey;
     private readonly int[] heapSlot;
+    private readonly int[] offsets;
     private readonly List<int> chain = new(256);
     private int heapCount;
     private int stamp;
+
+    /// <summary>Cells taken off the open list by the last search.</summary>
+    public int Expanded { get; private set; }
 
     public PathSearch(GridGraph graph)
     {
@@ -36,6 +43,8 @@ internal sealed class PathSearch
         heap = new int[n];
         heapKey = new float[n];
         heapSlot = new int[n];
+        var w = graph.width;
+        offsets = [1, -1, w, -w, w + 1, -w + 1, w - 1, -w - 1];
     }
 
     /// <summary>
@@ -74,50 +83,49 @@ internal sealed class PathSearch
             stamp = 1;
         }
         var width = graph.width;
-        var depth = graph.depth;
+        var connections = graph.Connections;
+        var offsets = this.offsets;
         var ex = endNode % width;
         var ez = endNode / width;
+        var s = stamp;
         heapCount = 0;
-        seen[startNode] = stamp;
+        Expanded = 0;
+        seen[startNode] = s;
         cost[startNode] = 0f;
         parent[startNode] = -1;
         Push(startNode, Heuristic(startNode % width, startNode / width, ex, ez));
         while (heapCount > 0)
         {
             var current = Pop();
+            Expanded++;
             if (current == endNode)
                 return true;
-            closed[current] = stamp;
-            var cx = current % width;
+            closed[current] = s;
+            int moves = connections[current];
+            if (moves == 0)
+                continue;
             var cz = current / width;
+            var cx = current - cz * width;
+            var g0 = cost[current];
             for (var k = 0; k < 8; k++)
             {
-                var nx = cx + StepX[k];
-                var nz = cz + StepZ[k];
-                if (nx < 0 || nz < 0 || nx >= width || nz >= depth)
+                if ((moves & (1 << k)) == 0)
                     continue;
-                var next = nz * width + nx;
-                if (!graph.IsWalkable(next) || closed[next] == stamp)
+                var next = current + offsets[k];
+                if (closed[next] == s)
                     continue;
-                float step = 1f;
-                if (k >= 4)
-                {
-                    // No corner cutting: both cells beside a diagonal move must be open.
-                    if (!graph.IsWalkable(cz * width + nx) || !graph.IsWalkable(nz * width + cx))
-                        continue;
-                    step = Diagonal;
-                }
-                var g = cost[current] + step;
-                if (seen[next] == stamp && g >= cost[next])
+                var g = g0 + (k < 4 ? 1f : Diagonal);
+                var open = seen[next] == s;
+                if (open && g >= cost[next])
                     continue;
                 cost[next] = g;
                 parent[next] = current;
-                var f = g + Heuristic(nx, nz, ex, ez);
-                if (seen[next] == stamp)
+                var f = g + Heuristic(cx + GridGraph.StepX[k], cz + GridGraph.StepZ[k], ex, ez);
+                if (open)
                     DecreaseKey(next, f);
                 else
                 {
-                    seen[next] = stamp;
+                    seen[next] = s;
                     Push(next, f);
                 }
             }
@@ -125,41 +133,54 @@ internal sealed class PathSearch
         return false;
     }
 
-    /// <summary>Octile distance in cells, nudged up a hair so that among equal paths the one nearer the goal is taken first.</summary>
+    /// <summary>Octile distance in cells, weighted (see <see cref="HeuristicWeight"/>).</summary>
     private static float Heuristic(int x, int z, int ex, int ez)
     {
         var dx = Math.Abs(x - ex);
         var dz = Math.Abs(z - ez);
         var lo = Math.Min(dx, dz);
         var hi = Math.Max(dx, dz);
-        return ((hi - lo) + lo * Diagonal) * 1.0001f;
+        return ((hi - lo) + lo * Diagonal) * HeuristicWeight;
     }
 
-    /// <summary>Keeps the start, then from each kept point the farthest cell of the chain still in straight sight, then the end.</summary>
+    /// <summary>
+    /// Keeps the start, then from each kept point the farthest cell of the chain still in straight sight (found by
+    /// doubling steps, then halving), then the end. Every leg kept has been checked for sight.
+    /// </summary>
     private void Pull(Vector3 start, Vector3 end, List<Vector3> corners)
     {
         corners.Add(start);
         var anchor = start;
+        var at = 0;
         var last = chain.Count - 1;
-        var i = 1;
-        while (i <= last)
+        while (!LineOfSight(anchor, end))
         {
-            var target = i == last ? end : graph.NodePosition(chain[i]);
-            if (LineOfSight(anchor, target))
+            var seen = at;
+            var step = 1;
+            var probe = at + 1;
+            while (probe < last && LineOfSight(anchor, graph.NodePosition(chain[probe])))
             {
-                i++;
-                continue;
+                seen = probe;
+                step *= 2;
+                probe = at + step;
             }
-            // chain[i - 1] was the farthest point in sight: it becomes a corner.
-            var corner = graph.NodePosition(chain[i - 1]);
-            if (i - 1 == 0 || Vector3.DistanceSquared(corner, anchor) < 1e-8f)
+            var blocked = Math.Min(probe, last);
+            while (blocked - seen > 1)
             {
-                // Not even the next cell is in sight from the anchor (it sits across a cell corner): step to it.
-                corner = graph.NodePosition(chain[i]);
-                i++;
+                var mid = (seen + blocked) >> 1;
+                if (LineOfSight(anchor, graph.NodePosition(chain[mid])))
+                    seen = mid;
+                else
+                    blocked = mid;
             }
-            corners.Add(corner);
-            anchor = corner;
+            // Not even the next cell in sight (the anchor sits across a cell corner from it): step onto it.
+            if (seen == at)
+                seen = at + 1;
+            if (seen >= last)
+                break;
+            anchor = graph.NodePosition(chain[seen]);
+            at = seen;
+            corners.Add(anchor);
         }
         corners.Add(end);
     }
@@ -172,6 +193,9 @@ internal sealed class PathSearch
     {
         var size = graph.nodeSize;
         var origin = graph.Origin;
+        var width = graph.width;
+        var depth = graph.depth;
+        var open = graph.WalkableCells;
         var ax = (a.X - origin.X) / size;
         var az = (a.Z - origin.Z) / size;
         var bx = (b.X - origin.X) / size;
@@ -180,7 +204,7 @@ internal sealed class PathSearch
         var z = (int)MathF.Floor(az);
         var endX = (int)MathF.Floor(bx);
         var endZ = (int)MathF.Floor(bz);
-        if (!graph.IsWalkable(x, z))
+        if ((uint)x >= (uint)width || (uint)z >= (uint)depth || !open[z * width + x])
             return false;
         var dx = bx - ax;
         var dz = bz - az;
@@ -195,10 +219,13 @@ internal sealed class PathSearch
         {
             if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f)
             {
-                if (!graph.IsWalkable(x + stepX, z) || !graph.IsWalkable(x, z + stepZ))
+                // Through a cell corner: both cells beside it must be open.
+                var sx = x + stepX;
+                var sz = z + stepZ;
+                if ((uint)sx >= (uint)width || (uint)sz >= (uint)depth || !open[z * width + sx] || !open[sz * width + x])
                     return false;
-                x += stepX;
-                z += stepZ;
+                x = sx;
+                z = sz;
                 tMaxX += tDeltaX;
                 tMaxZ += tDeltaZ;
             }
@@ -212,7 +239,7 @@ internal sealed class PathSearch
                 z += stepZ;
                 tMaxZ += tDeltaZ;
             }
-            if (!graph.IsWalkable(x, z))
+            if ((uint)x >= (uint)width || (uint)z >= (uint)depth || !open[z * width + x])
                 return false;
         }
         return true;
