@@ -116,6 +116,10 @@ public class PathfindingBenchmarks
         return set.IsPathPossible(left, right);
     }
 
+    /// <summary>The scan of the whole grid, as at the start of the gameplay.</summary>
+    [Benchmark]
+    public void FullScan() => set.Scan();
+
     /// <summary>One frame of 50 agents walking to destinations that change every few seconds.</summary>
     [Benchmark]
     public void Walk50Agents() => WalkAgents();

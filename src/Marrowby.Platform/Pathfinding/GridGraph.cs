@@ -288,8 +288,20 @@ public sealed class GridGraph
             RecomputeAreas();
     }
 
+    private const int Block = 16;
+
+    /// <summary>Rescans a rectangle of cells block by block, so each cell is tested only against the colliders near it.</summary>
     /// <returns>Whether any cell changed.</returns>
     private bool RefreshCells(PhysicsWorld world, int x0, int z0, int x1, int z1)
+    {
+        var changed = false;
+        for (var bz = z0; bz <= z1; bz += Block)
+        for (var bx = x0; bx <= x1; bx += Block)
+            changed |= RefreshBlock(world, bx, bz, Math.Min(x1, bx + Block - 1), Math.Min(z1, bz + Block - 1));
+        return changed;
+    }
+
+    private bool RefreshBlock(PhysicsWorld world, int x0, int z0, int x1, int z1)
     {
         var r = collisionRadius;
         var bottom = center.Y + r;
