@@ -159,6 +159,13 @@ public sealed class ContentDatabase : IContentAssetResolver
     {
         switch (type)
         {
+            case ContentTypeRegistry.BinaryType:
+            {
+                var full = FullPath(file);
+                if (!File.Exists(full))
+                    throw new ContentException(file, "the file does not exist");
+                return new BinaryAsset(name, File.ReadAllBytes(full));
+            }
             case ContentTypeRegistry.TextType:
             {
                 var full = FullPath(file);

@@ -269,7 +269,7 @@ public sealed class ContentReader
             return ReadAssetReference(token, type, what);
         if (typeof(EngineObject).IsAssignableFrom(type))
             return ReadEngineObject(token, type, what);
-        if (type == typeof(TextAsset) || registry.IsDataAssetType(type))
+        if (type == typeof(TextAsset) || type == typeof(BinaryAsset) || registry.IsDataAssetType(type))
             return ReadAsset(token, type, what);
         if (type.IsArray && type.GetArrayRank() == 1)
         {
