@@ -5,51 +5,50 @@ using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.Pathfinding.Systems;
 
-/// <summary>A structure or harvestable shown or hidden this frame (a gate built, a tree felled or grown back) rescans around itself.</summary>
-public sealed class LocalRescanOnHiddenChangedSystem : IExecuteSystem
+/// <summary>Rescans a (5, 5, 5) box around every member of its group, each time it runs.</summary>
+public abstract class LocalRescanAroundGroupSystem : IExecuteSystem
 {
-    public static readonly Vector3 RescanSize = new(5f, 5f, 5f);
-
-    private readonly IGroup<GameEntity> _changed;
+    private readonly IGroup<GameEntity> _entities;
     private readonly IPathfindingService _pathfindingService;
+    private readonly Vector3 _size;
     private readonly List<GameEntity> _buffer = new(8);
 
-    public LocalRescanOnHiddenChangedSystem(GameContext game, IPathfindingService pathfindingService)
+    protected LocalRescanAroundGroupSystem(IGroup<GameEntity> entities, IPathfindingService pathfindingService, Vector3 size)
     {
-        _changed = game.GetGroup(GameMatcher.AllOf(GameMatcher.WorldPosition, GameMatcher.HiddenChanged)
-            .AnyOf(GameMatcher.Structure, GameMatcher.Harvestable));
+        _entities = entities;
         _pathfindingService = pathfindingService;
+        _size = size;
     }
 
     public void Execute()
     {
-        foreach (var entity in _changed.GetEntities(_buffer))
-            _pathfindingService.LocalRescan(entity.WorldPosition, RescanSize);
+        foreach (var entity in _entities.GetEntities(_buffer))
+            _pathfindingService.LocalRescan(entity.WorldPosition, _size);
         _buffer.Clear();
     }
 }
 
-/// <summary>A harvestable or structure marked for destruction rescans around itself once.</summary>
-public sealed class LocalRescanOnDestructedSystem : IExecuteSystem
+/// <summary>A structure or harvestable shown or hidden this frame (a gate built, a tree felled or grown back) rescans around itself.</summary>
+public sealed class LocalRescanOnHiddenChangedSystem : LocalRescanAroundGroupSystem
 {
     public static readonly Vector3 RescanSize = new(5f, 5f, 5f);
 
-    private readonly IGroup<GameEntity> _destructed;
-    private readonly IPathfindingService _pathfindingService;
-    private readonly List<GameEntity> _buffer = new(8);
+    public LocalRescanOnHiddenChangedSystem(GameContext game, IPathfindingService pathfindingService)
+        : base(game.GetGroup(GameMatcher.AllOf(GameMatcher.WorldPosition, GameMatcher.HiddenChanged)
+            .AnyOf(GameMatcher.Structure, GameMatcher.Harvestable)), pathfindingService, RescanSize)
+    {
+    }
+}
+
+/// <summary>A harvestable or structure marked for destruction rescans around itself once.</summary>
+public sealed class LocalRescanOnDestructedSystem : LocalRescanAroundGroupSystem
+{
+    public static readonly Vector3 RescanSize = new(5f, 5f, 5f);
 
     public LocalRescanOnDestructedSystem(GameContext game, IPathfindingService pathfindingService)
+        : base(game.GetGroup(GameMatcher.AllOf(GameMatcher.Destructed, GameMatcher.WorldPosition)
+            .AnyOf(GameMatcher.Harvestable, GameMatcher.Structure)), pathfindingService, RescanSize)
     {
-        _destructed = game.GetGroup(GameMatcher.AllOf(GameMatcher.Destructed, GameMatcher.WorldPosition)
-            .AnyOf(GameMatcher.Harvestable, GameMatcher.Structure));
-        _pathfindingService = pathfindingService;
-    }
-
-    public void Execute()
-    {
-        foreach (var entity in _destructed.GetEntities(_buffer))
-            _pathfindingService.LocalRescan(entity.WorldPosition, RescanSize);
-        _buffer.Clear();
     }
 }
 
