@@ -53,6 +53,7 @@ public static class GameContentTypes
             .RegisterAsset<Code.Gameplay.Vfx.Configs.AssetConfig>("AssetConfig");
         RegisterUi(registry);
         Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
+        Code.Gameplay.Pathfinding.PathfindingContentTypes.Register(registry);
         Code.Gameplay.Environment.SnowSystem.SnowContentTypes.Register(registry);
         Code.Gameplay.Items.ItemsContentTypes.Register(registry);
     }
