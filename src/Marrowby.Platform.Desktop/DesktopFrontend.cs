@@ -26,6 +26,7 @@ public sealed class DesktopFrontend : IDisposable
         loop.Application.clipboardWriter = window.SetClipboardText;
         pollRegistration = loop.AddHandler(FramePhase.PollInput, Poll);
         drawRegistration = loop.AddHandler(FramePhase.Draw, Draw);
+        loop.Graphics.SupportsInstancing = window.SupportsInstancing;
     }
 
     public IInputDevice Input => window.Input;
@@ -67,7 +68,8 @@ public sealed class DesktopFrontend : IDisposable
 
     private void Draw()
     {
-        sceneView.Build(loop.Scenes);
+        loop.Graphics.ViewportSize = new System.Numerics.Vector2(window.Width, window.Height);
+        sceneView.Build(loop.Scenes, loop.Graphics);
         string? shot = null;
         if (ScreenshotPath is not null && !ScreenshotTaken && (loop.Time.frameCount == ScreenshotFrame || loop.Application.QuitRequested))
         {
