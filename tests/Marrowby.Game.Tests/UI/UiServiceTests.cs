@@ -5,9 +5,6 @@ using QuorrinKit.UI.UiManagement.Services;
 
 namespace Marrowby.Game.Tests.UI;
 
-// Opens that wait on a gate finish inline only while no other test has installed the process's main scheduler,
-// so these run with the tests that install it, one at a time.
-[Collection(Marrowby.Game.Tests.Boot.BootCollection.Name)]
 public sealed class UiServiceTests : UiServiceTestBase
 {
     public UiServiceTests()

@@ -36,10 +36,10 @@ public class SaveLoadService : ISaveLoadService, IInitializable
     public void SaveProgress()
     {
         OnSaveRequested?.Invoke();
-        var written = _strategy.Save(SaveFilesByType);
+        _strategy.Save(SaveFilesByType);
         OnSaveFinished?.Invoke();
         // Only a write is reported; a save that found the stored progress unchanged wrote nothing.
-        if (written)
+        if (_strategy.LastSaveWrote)
             _log.Info(string.Format(CultureInfo.InvariantCulture, "Progress saved ({0:HH:mm:ss yyyy-MM-dd})", _localNow()));
     }
 

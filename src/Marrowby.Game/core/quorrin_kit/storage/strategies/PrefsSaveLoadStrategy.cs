@@ -35,7 +35,9 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
         files.Count == 0 || files.Keys.Any(type => store.GetString(KeyOf(type)).Length > 0)
         || (!store.HasKey(ErasedKey) && files.Keys.Any(type => store.TryGetBackupString(KeyOf(type), out var previous) && previous.Length > 0));
 
-    public bool Save(IReadOnlyDictionary<Type, ISaveFile?> files)
+    public bool LastSaveWrote { get; private set; }
+
+    public void Save(IReadOnlyDictionary<Type, ISaveFile?> files)
     {
         var documents = new List<KeyValuePair<string, string?>>(files.Count + 1);
         foreach (var (type, instance) in files)
@@ -48,9 +50,10 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
 
         documents.Add(new(ErasedKey, null));
         ApplyAll(documents);
+        LastSaveWrote = false;
         try
         {
-            return store.Save();
+            LastSaveWrote = store.Save();
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
