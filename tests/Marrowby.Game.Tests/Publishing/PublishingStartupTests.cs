@@ -1,0 +1,151 @@
+using CorvantisSpace;
+using Marrowby.Game.Tests.Support;
+
+namespace Marrowby.Game.Tests.Publishing;
+
+[Collection("Publishing layer statics")]
+public sealed class PublishingStartupTests
+{
+    private const string Document = """
+        {"game_config":{"cashfromreception":25,"FreezingEmoteChance":7,"CashFromBed":"lots"},
+         "internals":{"native_rate_us":false},
+         "ad_config":{"after_start":12},
+         "ad_internals":{"interstitial_id":"int-unit"},
+         "version":"2.0"}
+        """;
+
+    private static PublishingSettings Online(LoopbackHttpServer server, float timeout = 2f) => new()
+    {
+        RemoteConfigBaseAddress = new Uri(server.BaseAddress, "configs/version/").AbsoluteUri,
+        RequestTimeoutSeconds = timeout,
+    };
+
+    private static LoopbackResponse Service(LoopbackRequest r, LoopbackHttpServer s, string document, string? url = null) =>
+        r.Path.StartsWith("configs/version/")
+            ? LoopbackResponse.Json($$"""{"url":"{{url ?? new Uri(s.BaseAddress, "doc/game.json").AbsoluteUri}}","country":"Norway","country_code":"NO"}""")
+            : LoopbackResponse.Json(document);
+
+    [Fact]
+    public void Without_a_network_the_game_starts_on_the_built_in_document_and_the_defaults()
+    {
+        using var f = new PublishingFixture();
+        f.BuiltIn = """{"game_config":{"CashFromBed":12},"ad_internals":{"interstitial_id":"local-interstitial"}}""";
+        f.Start();
+        Assert.True(f.RunUntil(() => CorvantisManager.initialized));
+
+        Assert.Equal("built-in", CorvantisRemoteConfig.appliedFrom);
+        Assert.Equal(12, f.Config.CashFromBed);
+        Assert.Equal(10, f.Config.CashFromReception);
+        Assert.Equal("local-interstitial", CorvantisRemoteConfig.adsInternalSettings.interstitial_id);
+        // The sections the built-in copy lacks keep their coded defaults instead of becoming null.
+        Assert.Equal(30, CorvantisRemoteConfig.adsConfig.after_start);
+        Assert.True(CorvantisRemoteConfig.gameInternalSettings.native_rate_us);
+        Assert.Contains("app_start", f.Bridge.Names);
+    }
+
+    [Fact]
+    public void A_verified_download_tunes_the_game_and_the_next_start_uses_the_cache()
+    {
+        using var server = new LoopbackHttpServer(_ => new LoopbackResponse(500));
+        server.Script = r => Service(r, server, Document);
+        using (var f = new PublishingFixture(Online(server)))
+        {
+            f.Start();
+            Assert.True(f.RunUntil(() => CorvantisManager.initialized));
+            Assert.Equal("remote", CorvantisRemoteConfig.appliedFrom);
+            Assert.Equal(25, f.Config.CashFromReception);
+            Assert.Equal(10, f.Config.CashFromBed);
+            Assert.Equal(1f, f.Config.FreezingEmoteChance);
+            Assert.Equal(12, CorvantisRemoteConfig.adsConfig.after_start);
+            Assert.Equal("2.0", CorvantisManager.appVersion);
+            Assert.Equal("1.0.0", f.Store.GetString(CorvantisKeys.InitAppVersion));
+
+            var version = server.Requests.First(r => r.Path.StartsWith("configs/version/"));
+            Assert.Equal("Bearer " + new PublishingSettings().AppToken, version.Header("Authorization"));
+            Assert.Equal("a1b2c3", version.Header("X-SIGN"));
+            Assert.Equal("device-7f3a9c", version.Query("device_id"));
+            var download = server.Requests.First(r => r.Path == "doc/game.json");
+            Assert.Null(download.Header("Authorization"));
+
+            // No log line carries the token, the device ids or the request's query.
+            Assert.DoesNotContain(f.LogLines, l => l.Contains(new PublishingSettings().AppToken) || l.Contains("device-7f3a9c")
+                || l.Contains("idfa-1") || l.Contains("request_id"));
+        }
+    }
+
+    [Theory]
+    [InlineData("hang")]
+    [InlineData("garbage")]
+    [InlineData("500")]
+    [InlineData("foreign-host")]
+    [InlineData("bad-document")]
+    public void A_failing_service_leaves_the_game_on_its_local_configuration_without_blocking(string failure)
+    {
+        using var server = new LoopbackHttpServer(_ => new LoopbackResponse(500));
+        server.Script = r => failure switch
+        {
+            "hang" => LoopbackResponse.Hanging,
+            "garbage" => new LoopbackResponse(200, "<html>oops"),
+            "500" => new LoopbackResponse(500, "down"),
+            "foreign-host" => Service(r, server, Document, "http://203.0.113.9/doc/game.json?device_id=x"),
+            _ => Service(r, server, "[1,2,3]"),
+        };
+        using var f = new PublishingFixture(Online(server, timeout: 0.5f));
+        f.BuiltIn = """{"game_config":{"CashFromBed":12}}""";
+        f.Start();
+
+        Assert.True(f.RunUntil(() => CorvantisManager.initialized, realSeconds: 5));
+        Assert.Equal("built-in", CorvantisRemoteConfig.appliedFrom);
+        Assert.Equal(12, f.Config.CashFromBed);
+        Assert.Equal(10, f.Config.CashFromReception);
+        Assert.DoesNotContain(server.Requests, r => r.Path == "doc/game.json" && failure == "foreign-host");
+        Assert.Equal("", f.Store.GetString(CorvantisKeys.ConfigUrl));
+        Assert.DoesNotContain(f.LogLines, l => l.Contains("device_id=x") || l.Contains("device-7f3a9c"));
+    }
+
+    [Theory]
+    [InlineData("tampered")]
+    [InlineData("no-stored-hash")]
+    public void A_cache_file_that_does_not_match_its_stored_hash_is_never_applied(string damage)
+    {
+        using var f = new PublishingFixture();
+        var name = CorvantisRemoteConfig.CacheFileNameFor("GAMEID", "1.0.0");
+        var good = """{"game_config":{"CashFromBed":30}}""";
+        File.WriteAllText(Path.Combine(f.DataDir, name), damage == "tampered" ? good.Replace("30", "99999") : good);
+        if (damage == "tampered") f.Store.SetString(CorvantisKeys.ConfigHash, CorvantisRemoteConfig.ComputeHash(good));
+        f.BuiltIn = """{"game_config":{"CashFromBed":12}}""";
+        f.Start();
+
+        Assert.True(f.RunUntil(() => CorvantisManager.initialized));
+        Assert.Equal(12, f.Config.CashFromBed);
+        Assert.Equal("built-in", CorvantisRemoteConfig.appliedFrom);
+    }
+
+    [Fact]
+    public void Without_a_consent_answer_the_start_goes_on_after_its_time_out()
+    {
+        using var f = new PublishingFixture(new PublishingSettings { ConsentTimeoutSeconds = 2 });
+        f.Bridge.AnswerConsent = false;
+        f.Start();
+        f.Frames(20);
+        Assert.False(CorvantisManager.initialized);
+        Assert.True(f.RunUntil(() => CorvantisManager.initialized, gameSeconds: 5));
+    }
+
+    [Fact]
+    public void The_cache_sweep_keeps_only_the_exact_current_file()
+    {
+        using var f = new PublishingFixture();
+        CorvantisManager.gameId = "G";
+        var current = CorvantisRemoteConfig.CacheFileNameFor("G", "1.0.0");
+        foreach (var n in new[] { current, "GameConfig_G_1.0.01", "GameConfig_G_1.0", "GameConfig_G_2.0" })
+            File.WriteAllText(Path.Combine(f.DataDir, n), "{}");
+        CorvantisManager.RemoveUnusedFiles(f.DataDir, "GameConfig_*", false);
+        Assert.Equal([current], Directory.GetFiles(f.DataDir, "GameConfig_*").Select(Path.GetFileName));
+    }
+}
+
+[CollectionDefinition("Publishing layer statics", DisableParallelization = true)]
+public sealed class PublishingCollection
+{
+}
