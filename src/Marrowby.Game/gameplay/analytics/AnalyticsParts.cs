@@ -22,22 +22,22 @@ namespace Code.Gameplay.Analytics.Systems
 {
     using Code.Gameplay.Analytics.Services;
 
-    /// <summary>Reports the start of a main-sequence quest once, in the first frame with a connection.</summary>
-    public sealed class TrackLevelStartSystem : IExecuteSystem
+    /// <summary>Reports one kind of main-sequence quest transition once, in the first frame with a connection.</summary>
+    public abstract class TrackLevelSystem : IExecuteSystem
     {
-        private readonly IAnalyticsService _analytics;
         private readonly IQuestConfigsService _questConfigs;
         private readonly ISatelliteService _satellite;
         private readonly IGroup<QuestEntity> _quests;
         private readonly List<QuestEntity> _buffer = new(4);
 
-        public TrackLevelStartSystem(QuestContext quests, IAnalyticsService analytics, IQuestConfigsService questConfigs, ISatelliteService satellite)
+        protected TrackLevelSystem(QuestContext quests, IQuestConfigsService questConfigs, ISatelliteService satellite, IMatcher<QuestEntity> state, IMatcher<QuestEntity> reported)
         {
-            _analytics = analytics;
             _questConfigs = questConfigs;
             _satellite = satellite;
-            _quests = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.Quest, QuestMatcher.Guid, QuestMatcher.Active).NoneOf(QuestMatcher.LevelStartReported));
+            _quests = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.Quest, QuestMatcher.Guid, state).NoneOf(reported));
         }
+
+        protected abstract void Report(QuestEntity quest, int level);
 
         public void Execute()
         {
@@ -46,43 +46,29 @@ namespace Code.Gameplay.Analytics.Systems
             foreach (var quest in _buffer)
             {
                 var level = _questConfigs.GetMainSequenceLevel(quest.Guid);
-                if (level == 0) continue;
-                _analytics.LevelStart(level);
-                quest.isLevelStartReported = true;
+                if (level != 0) Report(quest, level);
             }
             _buffer.Clear();
         }
     }
 
-    /// <summary>Reports the completion of a main-sequence quest once, in the first frame with a connection.</summary>
-    public sealed class TrackLevelCompleteSystem : IExecuteSystem
+    public sealed class TrackLevelStartSystem(QuestContext quests, IAnalyticsService analytics, IQuestConfigsService questConfigs, ISatelliteService satellite)
+        : TrackLevelSystem(quests, questConfigs, satellite, QuestMatcher.Active, QuestMatcher.LevelStartReported)
     {
-        private readonly IAnalyticsService _analytics;
-        private readonly IQuestConfigsService _questConfigs;
-        private readonly ISatelliteService _satellite;
-        private readonly IGroup<QuestEntity> _quests;
-        private readonly List<QuestEntity> _buffer = new(4);
-
-        public TrackLevelCompleteSystem(QuestContext quests, IAnalyticsService analytics, IQuestConfigsService questConfigs, ISatelliteService satellite)
+        protected override void Report(QuestEntity quest, int level)
         {
-            _analytics = analytics;
-            _questConfigs = questConfigs;
-            _satellite = satellite;
-            _quests = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.Quest, QuestMatcher.Guid, QuestMatcher.Completed).NoneOf(QuestMatcher.LevelCompleteReported));
+            analytics.LevelStart(level);
+            quest.isLevelStartReported = true;
         }
+    }
 
-        public void Execute()
+    public sealed class TrackLevelCompleteSystem(QuestContext quests, IAnalyticsService analytics, IQuestConfigsService questConfigs, ISatelliteService satellite)
+        : TrackLevelSystem(quests, questConfigs, satellite, QuestMatcher.Completed, QuestMatcher.LevelCompleteReported)
+    {
+        protected override void Report(QuestEntity quest, int level)
         {
-            if (_quests.count == 0 || !_satellite.HasConnection()) return;
-            _quests.GetEntities(_buffer);
-            foreach (var quest in _buffer)
-            {
-                var level = _questConfigs.GetMainSequenceLevel(quest.Guid);
-                if (level == 0) continue;
-                _analytics.LevelComplete(level);
-                quest.isLevelCompleteReported = true;
-            }
-            _buffer.Clear();
+            analytics.LevelComplete(level);
+            quest.isLevelCompleteReported = true;
         }
     }
 }

@@ -4,20 +4,21 @@ using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.Ads.Systems;
 
-public sealed class RequestInterstitialOnHarvestableDeathSystem : IExecuteSystem
+/// <summary>Asks for an interstitial when an entity of one group dies.</summary>
+public abstract class RequestInterstitialOnDeathSystem : IExecuteSystem
 {
     private readonly GameContext _gameContext;
     private readonly IInterstitialService _interstitialService;
     private readonly IGroup<GameEntity> _deathEvents;
-    private readonly IGroup<GameEntity> _harvestables;
+    private readonly IGroup<GameEntity> _victims;
     private readonly List<GameEntity> _buffer = new(4);
 
-    public RequestInterstitialOnHarvestableDeathSystem(GameContext gameContext, IInterstitialService interstitialService)
+    protected RequestInterstitialOnDeathSystem(GameContext gameContext, IInterstitialService interstitialService, IMatcher<GameEntity> victims)
     {
         _gameContext = gameContext;
         _interstitialService = interstitialService;
         _deathEvents = gameContext.GetEvents(GameMatcher.DeathEvent);
-        _harvestables = gameContext.GetGroup(GameMatcher.Harvestable);
+        _victims = gameContext.GetGroup(victims);
     }
 
     public void Execute()
@@ -26,41 +27,18 @@ public sealed class RequestInterstitialOnHarvestableDeathSystem : IExecuteSystem
         foreach (var death in _buffer)
         {
             var dead = _gameContext.GetEntityWithId(death.deathEvent.DeadEntityId);
-            if (dead != null && _harvestables.ContainsEntity(dead))
+            if (dead != null && _victims.ContainsEntity(dead))
                 _interstitialService.RequestInterstitial(CorvantisConfig.AD_INTERSTITIAL_PLACEMENT);
         }
         _buffer.Clear();
     }
 }
 
-public sealed class RequestInterstitialOnEnemyDeathSystem : IExecuteSystem
-{
-    private readonly GameContext _gameContext;
-    private readonly IInterstitialService _interstitialService;
-    private readonly IGroup<GameEntity> _deathEvents;
-    private readonly IGroup<GameEntity> _enemies;
-    private readonly List<GameEntity> _buffer = new(4);
+public sealed class RequestInterstitialOnHarvestableDeathSystem(GameContext gameContext, IInterstitialService interstitialService)
+    : RequestInterstitialOnDeathSystem(gameContext, interstitialService, GameMatcher.Harvestable);
 
-    public RequestInterstitialOnEnemyDeathSystem(GameContext gameContext, IInterstitialService interstitialService)
-    {
-        _gameContext = gameContext;
-        _interstitialService = interstitialService;
-        _deathEvents = gameContext.GetEvents(GameMatcher.DeathEvent);
-        _enemies = gameContext.GetGroup(GameMatcher.Enemy);
-    }
-
-    public void Execute()
-    {
-        _deathEvents.GetEntities(_buffer);
-        foreach (var death in _buffer)
-        {
-            var dead = _gameContext.GetEntityWithId(death.deathEvent.DeadEntityId);
-            if (dead != null && _enemies.ContainsEntity(dead))
-                _interstitialService.RequestInterstitial(CorvantisConfig.AD_INTERSTITIAL_PLACEMENT);
-        }
-        _buffer.Clear();
-    }
-}
+public sealed class RequestInterstitialOnEnemyDeathSystem(GameContext gameContext, IInterstitialService interstitialService)
+    : RequestInterstitialOnDeathSystem(gameContext, interstitialService, GameMatcher.Enemy);
 
 public sealed class RequestInterstitialOnQuestCompletedSystem : IExecuteSystem
 {
