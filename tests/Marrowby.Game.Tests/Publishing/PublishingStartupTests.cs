@@ -87,7 +87,8 @@ public sealed class PublishingStartupTests
             "hang" => LoopbackResponse.Hanging,
             "garbage" => new LoopbackResponse(200, "<html>oops"),
             "500" => new LoopbackResponse(500, "down"),
-            "foreign-host" => Service(r, server, Document, "http://203.0.113.9/doc/game.json?device_id=x"),
+            // Another host name for the same loopback server: refused, so the server never sees the download.
+            "foreign-host" => Service(r, server, Document, $"http://localhost:{server.BaseAddress.Port}/doc/game.json?device_id=x"),
             _ => Service(r, server, "[1,2,3]"),
         };
         using var f = new PublishingFixture(Online(server, timeout: 0.5f));
@@ -98,9 +99,26 @@ public sealed class PublishingStartupTests
         Assert.Equal("built-in", CorvantisRemoteConfig.appliedFrom);
         Assert.Equal(12, f.Config.CashFromBed);
         Assert.Equal(10, f.Config.CashFromReception);
-        Assert.DoesNotContain(server.Requests, r => r.Path == "doc/game.json" && failure == "foreign-host");
+        if (failure == "foreign-host") Assert.DoesNotContain(server.Requests, r => r.Path == "doc/game.json");
         Assert.Equal("", f.Store.GetString(CorvantisKeys.ConfigUrl));
         Assert.DoesNotContain(f.LogLines, l => l.Contains("device_id=x") || l.Contains("device-7f3a9c"));
+    }
+
+    [Theory]
+    [InlineData("https://configs.corvantis.example/configs/version/", "https://configs.corvantis.example/doc/g.json", true)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "https://CONFIGS.corvantis.example/doc/g.json", true)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "https://cdn.corvantis.example/doc/g.json", true)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "http://configs.corvantis.example/doc/g.json", false)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "https://evil.example/doc/g.json", false)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "ftp://configs.corvantis.example/doc/g.json", false)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "/doc/g.json", false)]
+    [InlineData("http://127.0.0.1:5000/configs/version/", "http://127.0.0.1:5000/doc/g.json", true)]
+    [InlineData("http://127.0.0.1:5000/configs/version/", "http://localhost:5000/doc/g.json", false)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "http://127.0.0.1:5000/doc/g.json", false)]
+    public void Documents_come_only_over_https_from_the_service_or_an_allowed_host(string service, string document, bool allowed)
+    {
+        using var f = new PublishingFixture(new PublishingSettings { RemoteConfigBaseAddress = service, DocumentHosts = ["cdn.corvantis.example"] });
+        Assert.Equal(allowed, CorvantisRemoteConfig.IsAllowedDocumentAddress(document));
     }
 
     [Theory]
