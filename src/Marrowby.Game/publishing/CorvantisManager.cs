@@ -58,6 +58,9 @@ public class CorvantisManager : Behaviour
     public static int gameStartCount;
     public static bool isLoadTimeAlreadySent;
 
+    /// <summary>The app signature hash as the device side gave it at the start; requests send it as "X-SIGN".</summary>
+    public static string appSignatureHash = "";
+
     /// <summary>The layer's bearer token, from the publishing settings.</summary>
     public static string appToken => CorvantisHost.Settings.AppToken;
 
@@ -107,6 +110,7 @@ public class CorvantisManager : Behaviour
         deviceId = Store.GetString(CorvantisKeys.DeviceId);
         deviceOS = CorvantisHost.OperatingSystemDescription;
         installStore = CorvantisPlatformManager.getInstallStore() ?? "";
+        appSignatureHash = CorvantisPlatformManager.GetAppSignatureHash() ?? "";
         instance.StartCoroutine(InitRoutine());
     }
 
@@ -561,7 +565,7 @@ public class CorvantisManager : Behaviour
         corvantisSavePath = null; _level_started = false; source = ""; campaign = ""; creative = ""; tracker = "";
         externalDeviceId = ""; sourceAppId = ""; installStore = ""; firstGameInstallTime = 0;
         firstGameInstallAppVersion = null; noAds = false; blockFraudEvents = false; gameId = ""; gameStartCount = 0;
-        isLoadTimeAlreadySent = false; DrevanestSchema = ""; DrevanestHost = ""; DrevanestPort = ""; DrevanestKey = "";
+        isLoadTimeAlreadySent = false; appSignatureHash = ""; DrevanestSchema = ""; DrevanestHost = ""; DrevanestPort = ""; DrevanestKey = "";
         PendingBeforeInit.Clear();
     }
 }

@@ -112,7 +112,7 @@ public static class CorvantisRemoteConfig
         // Only a document that was downloaded and applied makes its address the known one.
         Store.SetString(CorvantisKeys.ConfigUrl, documentUrl);
         Store.Save();
-        EmbedConfig(body, CorvantisManager.gameId);
+        EmbedConfig(WithoutSecrets(body), CorvantisManager.gameId);
         initialized = true;
         appliedFrom = "remote";
         CorvantisManager.SendEventAfterInit("remote_config", "remote");
@@ -173,7 +173,7 @@ public static class CorvantisRemoteConfig
             if (useAuth)
             {
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", CorvantisManager.appToken);
-                request.Headers.TryAddWithoutValidation("X-SIGN", CorvantisPlatformManager.GetAppSignatureHash() ?? "");
+                request.Headers.TryAddWithoutValidation("X-SIGN", CorvantisManager.appSignatureHash);
             }
             using var response = await client.SendAsync(request).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
@@ -281,6 +281,36 @@ public static class CorvantisRemoteConfig
     }
 
     private static void LogReadError(string message) => CorvantisHost.Post(() => CorvantisLog.Error(message));
+
+    /// <summary>
+    /// The document as it is kept on disk: the outside services' keys, secrets and client tokens are blanked (the
+    /// layer needs them only in the run that downloaded them). Ids such as the attribution app token stay.
+    /// </summary>
+    public static string WithoutSecrets(string body)
+    {
+        try
+        {
+            if (Newtonsoft.Json.Linq.JToken.Parse(body) is not Newtonsoft.Json.Linq.JObject root) return body;
+            var changed = false;
+            foreach (var section in root.Properties().Where(p => p.Name.Equals("game_settings", StringComparison.OrdinalIgnoreCase) || p.Name.Equals("ad_internals", StringComparison.OrdinalIgnoreCase)))
+            {
+                if (section.Value is not Newtonsoft.Json.Linq.JObject members) continue;
+                foreach (var member in members.Properties())
+                {
+                    var name = member.Name.ToLowerInvariant();
+                    if (!(name.EndsWith("_key", StringComparison.Ordinal) || name.Contains("secret", StringComparison.Ordinal) || name.EndsWith("client_token", StringComparison.Ordinal))) continue;
+                    if (member.Value.Type == Newtonsoft.Json.Linq.JTokenType.String && (string?)member.Value == "") continue;
+                    member.Value = "";
+                    changed = true;
+                }
+            }
+            return changed ? root.ToString(Newtonsoft.Json.Formatting.None) : body;
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+            return body;
+        }
+    }
 
     public static void EmbedConfig(string jsonString, string gameId)
     {

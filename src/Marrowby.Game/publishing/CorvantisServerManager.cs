@@ -60,7 +60,7 @@ public static class CorvantisServerManager
             };
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", CorvantisManager.appToken);
-            request.Headers.TryAddWithoutValidation("X-SIGN", CorvantisPlatformManager.GetAppSignatureHash() ?? "");
+            request.Headers.TryAddWithoutValidation("X-SIGN", CorvantisManager.appSignatureHash);
             using var response = await client.SendAsync(request, cancellationToken).ConfigureAwait(false);
             if ((int)response.StatusCode != 200) return new ServerTimeAnswer(false, -1);
             var body = await response.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);

@@ -84,6 +84,10 @@ public sealed class AdsAndEventsTests
             Assert.InRange(Time.unscaledTime - closedAt, 35f, 35.2f);
             Assert.Contains("int_start", f.Bridge.Names);
             Assert.Contains("int_closed", f.Bridge.Names);
+            var paid = f.Bridge.Events.First(e => e.Name == "int_paid");
+            Assert.Equal("int_placememt", (string?)paid.Envelope["placement"]);
+            Assert.Equal("12.3", (string?)Newtonsoft.Json.Linq.JObject.Parse((string)paid.Envelope["context"]!)["revenue_cpm"]);
+            Assert.Equal(1, f.Store.GetInt(CorvantisKeys.WatchedInterstitialCounter));
         }
     }
 
@@ -113,6 +117,31 @@ public sealed class AdsAndEventsTests
             f.Frames(2);
             Assert.Equal([rewarded], results);
             Assert.False(CorvantisAds.rewardedShowing);
+        }
+    }
+
+    [Theory]
+    [InlineData(1.0, "amazon_int_loaded", "amazon_ad_response")]
+    [InlineData(0.0, "amazon_int_error", "amazon_ad_error")]
+    public void With_a_second_network_every_interstitial_load_follows_its_bid(double bidFill, string bidEvent, string extra)
+    {
+        var settings = new PublishingSettings { AdLoadSeconds = 0.5f };
+        var f = new PublishingFixture(settings);
+        using (f)
+        {
+            var network = new LocalAdNetwork(settings, new Random(1));
+            var bidder = new LocalBidNetwork(bidFill, new Random(1));
+            CorvantisHost.AdSdk = network;
+            CorvantisHost.BidSdk = bidder;
+            f.BuiltIn = """{"ad_internals":{"interstitial_id":"int-unit","rewarded_id":"rew-unit","amazon_app_id":"app-1","amazon_interstital_id":"slot-i"}}""";
+            f.Start();
+            Assert.True(f.RunUntil(() => CorvantisAds.interstitialFetched && CorvantisAds.rewardedFetched, gameSeconds: 10));
+            Assert.Equal("app-1", bidder.AppId);
+            Assert.Contains("amazon_init", f.Bridge.Names);
+            Assert.Contains(bidEvent, f.Bridge.Names);
+            Assert.Contains(network.ExtraParameters, p => p.Format == AdFormat.Interstitial && p.Name == extra);
+            // no rewarded slot: rewarded ads load straight from the mediation network
+            Assert.DoesNotContain(network.ExtraParameters, p => p.Format == AdFormat.Rewarded);
         }
     }
 

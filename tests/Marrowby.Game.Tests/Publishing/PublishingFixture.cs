@@ -50,15 +50,19 @@ public sealed class PublishingFixture : IDisposable
 {
     public readonly EngineLoop Loop;
     public readonly TestClock Clock = new();
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "mrwby-pub-" + System.Guid.NewGuid().ToString("N"));
+    public readonly string DataDir;
+    private readonly bool _ownsDataDir;
     public readonly RecordingBridge Bridge = new();
     public readonly List<string> LogLines = new();
     public PreferencesStore Store;
     public RemoteGameConfig Config = new();
     public string? BuiltIn;
 
-    public PublishingFixture(PublishingSettings? settings = null)
+    /// <param name="dataDir">A data folder the caller keeps across fixtures (the next launch); by default a fresh one.</param>
+    public PublishingFixture(PublishingSettings? settings = null, string? dataDir = null)
     {
+        _ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "mrwby-pub-" + System.Guid.NewGuid().ToString("N"));
         Corvantis.ResetForTests();
         Directory.CreateDirectory(DataDir);
         Loop = new EngineLoop(Clock);
@@ -108,6 +112,8 @@ public sealed class PublishingFixture : IDisposable
         CorvantisHost.Bridge = new NullPlatformBridge();
         CorvantisHost.Settings = new PublishingSettings();
         CorvantisHost.TextAsset = _ => null;
-        try { Directory.Delete(DataDir, true); } catch (Exception) { }
+        Store.Save();
+        if (_ownsDataDir)
+            try { Directory.Delete(DataDir, true); } catch (Exception) { }
     }
 }

@@ -122,3 +122,50 @@ public sealed class AdOverlayInGameTests : IDisposable
         Assert.Single(requested);
     }
 }
+
+[Collection("Publishing layer statics")]
+public sealed class RateUsInGameTests : IDisposable
+{
+    private const string LightFire = "b3007f6f-9c8f-40a0-955a-67ed70b6631e";
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mrwby-pubrate-" + System.Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Corvantis.ResetForTests();
+        CorvantisHost.OpenUrl = _ => { };
+        try { Directory.Delete(_dir, true); } catch (Exception) { }
+    }
+
+    [Fact]
+    public void The_rate_us_window_opens_three_seconds_after_its_quest_and_its_agree_button_opens_the_store_page()
+    {
+        Corvantis.ResetForTests();
+        using var session = new GameSession(_dir);
+        session.Seconds(2);
+        SceneManager.FindFirstObjectByType<ConsentWindow>()!.HandleNo();
+        session.Seconds(5);
+        Assert.True(CorvantisManager.initialized);
+        var opened = new List<string>();
+        CorvantisHost.OpenUrl = opened.Add;
+
+        var game = Contexts.sharedInstance.game;
+        game.CreateEntity().AddQuestCompletedEvent(1, "some-other-quest").isEvent = true;
+        session.Seconds(5);
+        Assert.Null(SceneManager.FindFirstObjectByType<Code.UI.Windows.RateUsWindow>());
+
+        game.CreateEntity().AddQuestCompletedEvent(2, LightFire).isEvent = true;
+        game.CreateEntity().AddQuestCompletedEvent(3, LightFire).isEvent = true;
+        session.Seconds(2.5);
+        Assert.Null(SceneManager.FindFirstObjectByType<Code.UI.Windows.RateUsWindow>());
+        session.Seconds(1.5);
+        var windows = SceneManager.FindObjectsByType<Code.UI.Windows.RateUsWindow>();
+        var window = Assert.Single(windows);
+        window.yesButton!.TriggerClick();
+        session.Seconds(1);
+
+        var url = Assert.Single(opened);
+        Assert.StartsWith("https://", url);
+        Assert.EndsWith("/store/apps/details?id=com.marrowby.lodge", url);
+        Assert.Null(SceneManager.FindFirstObjectByType<Code.UI.Windows.RateUsWindow>());
+    }
+}

@@ -9,6 +9,7 @@ public sealed class PublishingStartupTests
     private const string Document = """
         {"game_config":{"cashfromreception":25,"FreezingEmoteChance":7,"CashFromBed":"lots"},
          "internals":{"native_rate_us":false},
+         "game_settings":{"adjust_id":"","drevanest_key":"k-9f8e7d","ga_secret":"g-5a4b3c","facebook_client_token":"fb-1a2b"},
          "ad_config":{"after_start":12},
          "ad_internals":{"interstitial_id":"int-unit"},
          "version":"2.0"}
@@ -67,9 +68,56 @@ public sealed class PublishingStartupTests
             var download = server.Requests.First(r => r.Path == "doc/game.json");
             Assert.Null(download.Header("Authorization"));
 
+            // The cache holds the document without the outside services' secrets, under the hash of what it holds.
+            var cache = File.ReadAllText(Path.Combine(f.DataDir, CorvantisRemoteConfig.configCacheFileName));
+            Assert.Contains("cashfromreception", cache);
+            Assert.DoesNotContain("k-9f8e7d", cache);
+            Assert.DoesNotContain("g-5a4b3c", cache);
+            Assert.DoesNotContain("fb-1a2b", cache);
+            Assert.Equal(CorvantisRemoteConfig.ComputeHash(cache), f.Store.GetString(CorvantisKeys.ConfigHash));
+            Assert.Equal(new Uri(server.BaseAddress, "doc/game.json").AbsoluteUri, f.Store.GetString(CorvantisKeys.ConfigUrl));
+
             // No log line carries the token, the device ids or the request's query.
             Assert.DoesNotContain(f.LogLines, l => l.Contains(new PublishingSettings().AppToken) || l.Contains("device-7f3a9c")
                 || l.Contains("idfa-1") || l.Contains("request_id"));
+        }
+    }
+
+    [Theory]
+    [InlineData("same-url", "cached", false)]
+    [InlineData("new-url", "remote", true)]
+    [InlineData("edited-cache", "remote", true)]
+    public void The_next_launch_uses_the_verified_cache_unless_the_address_changed_or_the_file_was_edited(string change, string source, bool downloads)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mrwby-pub2-" + System.Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var server = new LoopbackHttpServer(_ => new LoopbackResponse(500));
+            server.Script = r => Service(r, server, Document);
+            using (var first = new PublishingFixture(Online(server), dir))
+            {
+                first.Start();
+                Assert.True(first.RunUntil(() => CorvantisManager.initialized));
+            }
+            if (change == "new-url") server.Script = r => Service(r, server, Document, new Uri(server.BaseAddress, "doc/game2.json").AbsoluteUri);
+            if (change == "edited-cache")
+            {
+                var path = Directory.GetFiles(dir, "GameConfig_*").Single();
+                File.WriteAllText(path, File.ReadAllText(path).Replace("25", "26"));
+            }
+            server.Requests.Clear();
+            using var second = new PublishingFixture(Online(server), dir);
+            second.Start();
+            Assert.True(second.RunUntil(() => CorvantisManager.initialized && second.Bridge.Names.Contains("remote_config")));
+            Assert.Equal(source, CorvantisRemoteConfig.appliedFrom);
+            Assert.Equal(25, second.Config.CashFromReception);
+            Assert.Equal(downloads, server.Requests.Any(r => r.Path.StartsWith("doc/")));
+            Assert.Equal(source, (string?)second.Bridge.Events.First(e => e.Name == "remote_config").Envelope["context"]);
+            Assert.Equal(change == "edited-cache", second.Bridge.Names.Contains("config_hash"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
         }
     }
 

@@ -158,6 +158,20 @@ public sealed class RemoteRulesTests
         }
     }
 
+    [Theory]
+    [InlineData("""{"deviceId":"old-id","source":"fb","level":4,"noads":true,"offlineTime":2.5}""", "old-id", 4)]
+    [InlineData("""{"deviceId": broken""", "device-7f3a9c", 0)]
+    public void The_older_settings_file_moves_into_the_preferences_once(string legacy, string deviceId, int level)
+    {
+        using var f = new PublishingFixture();
+        File.WriteAllText(Path.Combine(f.DataDir, "CorvantisSettings.json"), legacy);
+        f.Start();
+        Assert.Equal(deviceId, CorvantisManager.deviceId);
+        Assert.Equal(level, f.Store.GetInt(CorvantisKeys.Level));
+        Assert.Equal(level == 4, CorvantisManager.noAds);
+        Assert.Equal(level == 4 ? 0 : 1, f.LogLines.Count(l => l.Contains("Error loading settings from JSON: ")));
+    }
+
     [Fact]
     public void Remote_debug_alone_does_not_open_the_debug_panel()
     {
