@@ -157,7 +157,8 @@ public sealed class CorvantisAds : Behaviour
     {
         try
         {
-            while (!interstitialFetched)
+            // Without an ad unit there is nothing to load: the loop ends instead of waking every frame.
+            while (!interstitialFetched && _interstitialAdUnits != "")
             {
                 fetchInterstitialDelay = Math.Min(interstitialFetchCount * SecondsPerFetch, timeBetweenFetch);
                 if (fetchInterstitialDelay > 0) yield return new WaitForSecondsRealtime(fetchInterstitialDelay);
@@ -176,7 +177,7 @@ public sealed class CorvantisAds : Behaviour
     {
         try
         {
-            while (!rewardedFetched)
+            while (!rewardedFetched && _rewardedVideoAdUnits != "")
             {
                 fetchRewardDelay = Math.Min(rewardedFetchCount * SecondsPerFetch, timeBetweenFetch);
                 if (fetchRewardDelay > 0) yield return new WaitForSecondsRealtime(fetchRewardDelay);

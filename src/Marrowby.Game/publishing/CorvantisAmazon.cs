@@ -44,48 +44,39 @@ public sealed class CorvantisAmazon : Behaviour
 
     public static void RequestInterstitial(string maxAdUnitId)
     {
-        if (!initialized || string.IsNullOrEmpty(Ids.amazon_interstital_id))
-        {
+        var slot = Ids.amazon_interstital_id;
+        if (initialized && !string.IsNullOrEmpty(slot))
+            interstitialRequest = RequestThenLoad(AdFormat.Interstitial, maxAdUnitId, new BidRequest(AdFormat.Interstitial, slot, 0, 0), "amazon_int");
+        else
             Mediation.Load(AdFormat.Interstitial, maxAdUnitId);
-            return;
-        }
-        var request = interstitialRequest = new BidRequest(AdFormat.Interstitial, Ids.amazon_interstital_id, 0, 0);
-        Bidder.Load(request,
-            response =>
-            {
-                Mediation.SetLocalExtraParameter(AdFormat.Interstitial, maxAdUnitId, "amazon_ad_response", response);
-                Mediation.Load(AdFormat.Interstitial, maxAdUnitId);
-                CorvantisManager.SendEvent("amazon_int_loaded", "");
-            },
-            error =>
-            {
-                Mediation.SetLocalExtraParameter(AdFormat.Interstitial, maxAdUnitId, "amazon_ad_error", error.NativeError);
-                Mediation.Load(AdFormat.Interstitial, maxAdUnitId);
-                CorvantisManager.SendEvent("amazon_int_error", ErrorContext(error));
-            });
     }
 
     public static void RequestRewarded(string maxAdUnitId)
     {
-        if (!initialized || string.IsNullOrEmpty(Ids.amazon_rewarded_id))
-        {
+        var slot = Ids.amazon_rewarded_id;
+        if (initialized && !string.IsNullOrEmpty(slot))
+            rewardedRequest = RequestThenLoad(AdFormat.Rewarded, maxAdUnitId, new BidRequest(AdFormat.Rewarded, slot, 320, 480), "amazon_rew");
+        else
             Mediation.Load(AdFormat.Rewarded, maxAdUnitId);
-            return;
-        }
-        var request = rewardedRequest = new BidRequest(AdFormat.Rewarded, Ids.amazon_rewarded_id, 320, 480);
+    }
+
+    /// <summary>Asks for a bid; its answer or error goes along as a local extra parameter of the load that follows.</summary>
+    private static BidRequest RequestThenLoad(AdFormat format, string maxAdUnitId, BidRequest request, string eventPrefix)
+    {
         Bidder.Load(request,
             response =>
             {
-                Mediation.SetLocalExtraParameter(AdFormat.Rewarded, maxAdUnitId, "amazon_ad_response", response);
-                Mediation.Load(AdFormat.Rewarded, maxAdUnitId);
-                CorvantisManager.SendEvent("amazon_rew_loaded", "");
+                Mediation.SetLocalExtraParameter(format, maxAdUnitId, "amazon_ad_response", response);
+                Mediation.Load(format, maxAdUnitId);
+                CorvantisManager.SendEvent(eventPrefix + "_loaded", "");
             },
             error =>
             {
-                Mediation.SetLocalExtraParameter(AdFormat.Rewarded, maxAdUnitId, "amazon_ad_error", error.NativeError);
-                Mediation.Load(AdFormat.Rewarded, maxAdUnitId);
-                CorvantisManager.SendEvent("amazon_rew_error", ErrorContext(error));
+                Mediation.SetLocalExtraParameter(format, maxAdUnitId, "amazon_ad_error", error.NativeError);
+                Mediation.Load(format, maxAdUnitId);
+                CorvantisManager.SendEvent(eventPrefix + "_error", ErrorContext(error));
             });
+        return request;
     }
 
     public static void RequestBanner(string maxAdUnitId, Action createMaxBanner)

@@ -146,6 +146,32 @@ public sealed class AdsAndEventsTests
     }
 
     [Fact]
+    public void Failing_loads_back_off_by_five_seconds_per_load_up_to_thirty_five()
+    {
+        var settings = new PublishingSettings { AdLoadSeconds = 0.1f, AdFillRate = 0 };
+        var f = new PublishingFixture(settings);
+        using (f)
+        {
+            CorvantisHost.AdSdk = new LocalAdNetwork(settings, new Random(1));
+            f.BuiltIn = """{"ad_internals":{"interstitial_id":"int-unit"}}""";
+            f.Start();
+            var waits = new List<float>();
+            var seen = 0;
+            f.RunUntil(() =>
+            {
+                var fetches = f.Bridge.Names.Count(n => n == "int_fetch");
+                if (fetches > seen)
+                {
+                    seen = fetches;
+                    waits.Add(CorvantisAds.fetchInterstitialDelay);
+                }
+                return waits.Count == 9;
+            }, gameSeconds: 300, frameSeconds: 0.1f, waitForRequests: false);
+            Assert.Equal([0f, 5f, 10f, 15f, 20f, 25f, 30f, 35f, 35f], waits);
+        }
+    }
+
+    [Fact]
     public void Analytics_files_rotate_and_never_hold_more_than_their_limit()
     {
         var dir = Path.Combine(Path.GetTempPath(), "mrwby-sink-" + System.Guid.NewGuid().ToString("N"));

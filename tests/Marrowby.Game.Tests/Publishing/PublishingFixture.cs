@@ -84,7 +84,7 @@ public sealed class PublishingFixture : IDisposable
     public void Start() => Corvantis.Init("GAMEID", Config);
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until the condition holds or the real-time budget ends.</summary>
-    public bool RunUntil(Func<bool> condition, double gameSeconds = 30, float frameSeconds = 0.05f, double realSeconds = 10)
+    public bool RunUntil(Func<bool> condition, double gameSeconds = 30, float frameSeconds = 0.05f, double realSeconds = 10, bool waitForRequests = true)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var steps = 0;
@@ -94,7 +94,7 @@ public sealed class PublishingFixture : IDisposable
             Loop.Step(frameSeconds);
             steps++;
             // Let background requests progress in real time while the game clock is stepped.
-            if (!condition()) Thread.Sleep(1);
+            if (waitForRequests && !condition()) Thread.Sleep(1);
         }
         return true;
     }

@@ -37,6 +37,7 @@ public sealed class DesktopPlatformBridge : IPlatformBridge
         _store.SetInt(ConsentKey, share ? 1 : 0);
         _store.Save();
         CorvantisLog.Info(share ? "Usage data is kept on this machine." : "No usage data is kept.");
+        CorvantisHost.AdSdk.SetHasUserConsent(share);
         CorvantisHost.Post(() => CorvantisManager.instance?.GooleCMPCallback("Done"));
     }
 

@@ -3,6 +3,35 @@ using Marrowby.Platform.Engine;
 
 namespace CorvantisSpace.Desktop;
 
+/// <summary>Actions due at a time of a clock, run from a tick on the main thread.</summary>
+public sealed class LocalTimers
+{
+    private readonly Func<float> _now;
+    private readonly List<(float At, Action Action)> _due = new();
+
+    public LocalTimers(Func<float> now) => _now = now;
+
+    public float Now => _now();
+
+    public void After(float seconds, Action action) => _due.Add((_now() + Math.Max(0f, seconds), action));
+
+    public void Tick()
+    {
+        var now = _now();
+        for (var i = 0; i < _due.Count;)
+        {
+            if (_due[i].At > now)
+            {
+                i++;
+                continue;
+            }
+            var action = _due[i].Action;
+            _due.RemoveAt(i);
+            action();
+        }
+    }
+}
+
 /// <summary>One ad the local network is showing; the overlay closes it.</summary>
 public sealed class LocalAdShow
 {
@@ -32,8 +61,7 @@ public sealed class LocalAdNetwork : IAdMediationSdk
 {
     private readonly PublishingSettings _settings;
     private readonly Random _random;
-    private readonly Func<float> _now;
-    private readonly List<(float At, Action Action)> _timers = new();
+    private readonly LocalTimers _timers;
     private readonly Dictionary<AdFormat, IFullScreenAdListener?> _listeners = new();
     private readonly HashSet<(AdFormat, string)> _ready = new();
     private IBannerAdListener? _bannerListener;
@@ -44,7 +72,7 @@ public sealed class LocalAdNetwork : IAdMediationSdk
     {
         _settings = settings;
         _random = random ?? new Random();
-        _now = now ?? (() => Time.realtimeSinceStartup);
+        _timers = new LocalTimers(now ?? (() => Time.realtimeSinceStartup));
     }
 
     public event Action? Initialized;
@@ -76,10 +104,10 @@ public sealed class LocalAdNetwork : IAdMediationSdk
 
     public void Load(AdFormat format, string adUnit)
     {
-        var started = _now();
+        var started = _timers.Now;
         After(_settings.AdLoadSeconds, () =>
         {
-            var latency = (long)((_now() - started) * 1000);
+            var latency = (long)((_timers.Now - started) * 1000);
             var filled = _random.NextDouble() < _settings.AdFillRate;
             var response = new NetworkResponse("LocalNetwork", filled ? "AD_LOADED" : "FAILED_TO_LOAD", latency,
                 filled ? null : new AdError("NO_FILL", "No fill", null));
@@ -137,23 +165,9 @@ public sealed class LocalAdNetwork : IAdMediationSdk
     public void SetBannerAutoRefresh(string adUnit, bool on) { }
     public void ShowMediationDebugger() => CorvantisLog.Info("The local ad network has no debugger.");
 
-    public void Tick()
-    {
-        var now = _now();
-        for (var i = 0; i < _timers.Count;)
-        {
-            if (_timers[i].At > now)
-            {
-                i++;
-                continue;
-            }
-            var action = _timers[i].Action;
-            _timers.RemoveAt(i);
-            action();
-        }
-    }
+    public void Tick() => _timers.Tick();
 
-    private void After(float seconds, Action action) => _timers.Add((_now() + Math.Max(0f, seconds), action));
+    private void After(float seconds, Action action) => _timers.After(seconds, action);
 
     private AdInfo Info(AdFormat format, string adUnit, string placement, WaterfallInfo? waterfall) =>
         new("LocalNetwork", "local-" + format.ToString().ToLowerInvariant(), adUnit,
@@ -164,15 +178,14 @@ public sealed class LocalAdNetwork : IAdMediationSdk
 /// <summary>The second simulated network: every pre-bid answers after a short delay, or fails at the settable rate.</summary>
 public sealed class LocalBidNetwork : IHeaderBiddingSdk
 {
-    private readonly Func<float> _now;
-    private readonly List<(float At, Action Action)> _timers = new();
+    private readonly LocalTimers _timers;
     private readonly Random _random;
 
     public LocalBidNetwork(double fillRate = 0.8, Random? random = null, Func<float>? now = null)
     {
         FillRate = fillRate;
         _random = random ?? new Random();
-        _now = now ?? (() => Time.realtimeSinceStartup);
+        _timers = new LocalTimers(now ?? (() => Time.realtimeSinceStartup));
     }
 
     public double FillRate { get; set; }
@@ -188,24 +201,14 @@ public sealed class LocalBidNetwork : IHeaderBiddingSdk
     public void Load(BidRequest request, Action<object> onSuccess, Action<BidError> onFailure)
     {
         var bid = _random.NextDouble() < FillRate;
-        _timers.Add((_now() + 0.3f, () =>
+        _timers.After(0.3f, () =>
         {
             if (bid) onSuccess(new { slot = request.SlotId, price = 0.5 });
             else onFailure(new BidError(204, "No bid", new { slot = request.SlotId }));
-        }));
+        });
     }
 
     public void Dispose(BidRequest request) => Disposed.Add(request);
 
-    public void Tick()
-    {
-        var now = _now();
-        for (var i = 0; i < _timers.Count;)
-        {
-            if (_timers[i].At > now) { i++; continue; }
-            var action = _timers[i].Action;
-            _timers.RemoveAt(i);
-            action();
-        }
-    }
+    public void Tick() => _timers.Tick();
 }
