@@ -20,15 +20,17 @@ public sealed class PublishingInGameTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (Exception) { }
     }
 
+    /// <summary>Presses and releases the pointer over the button, through the session's input device and the UI's pointer routing.</summary>
     private static void Click(GameSession session, Button button)
     {
         var bounds = UiSystem.ScreenBounds(button.SceneObject.GetComponent<RectTransform>()!);
-        var ui = UiSystem.Current;
-        var centre = ui.ScreenToWindow(bounds.Center);
-        ui.ProcessPointer(centre, false);
-        ui.ProcessPointer(centre, true);
+        var centre = UiSystem.Current.ScreenToWindow(bounds.Center);
+        session.Input.MovePointer(centre);
+        session.Seconds(0.1);
+        session.Input.PointerDown(centre);
         session.Seconds(0.2);
-        ui.ProcessPointer(centre, false);
+        session.Input.PointerUp();
+        session.Seconds(0.1);
     }
 
     private string EventsFile => Path.Combine(_dir, "Analytics", AnalyticsSink.CurrentFileName);
