@@ -1,3 +1,4 @@
+using Code.Gameplay.Quests.Configs;
 using Code.Infrastructure.Configs;
 using QuorrinKit.AssetManagement;
 
@@ -7,6 +8,9 @@ public interface IQuestConfigsService : IConfigsService
 {
     /// <summary>The 1-based position of the quest in the main quest sequence; 0 when it is not in it or none is loaded.</summary>
     int GetMainSequenceLevel(string questGuid) => 0;
+
+    /// <summary>The quest's config (title and icon); null when none is loaded.</summary>
+    QuestConfig? GetQuestConfig(string questGuid) => null;
 }
 
 /// <summary>Loads this area's data assets by label when the game boots; finding none is not a failure.</summary>
