@@ -168,9 +168,17 @@ public sealed class UiContentTests : IDisposable
     }
 
     [Fact]
-    public void NoWidgetConfigIsShippedYetAndTheDefinitionsLoadWithout()
+    public void EveryShippedWidgetConfigNamesATemplateWithItsWidgetAndTheDefinitionsLoadWithoutErrors()
     {
-        Assert.Empty(ui.Container.Resolve<IAssetsService>().GetAssetsByLabel<WidgetConfig>(UiAddressableLabels.WidgetConfigs));
+        var assets = ui.Container.Resolve<IAssetsService>();
+        var configs = assets.GetAssetsByLabel<WidgetConfig>(UiAddressableLabels.WidgetConfigs);
+        Assert.NotEmpty(configs);
+        Assert.Equal(configs.Length, configs.Select(c => c.Guid).Distinct().Count());
+        foreach (var config in configs)
+        {
+            var template = assets.Load<SceneObject>(config.Prefab!.AssetGUID);
+            Assert.True(template?.GetComponent<WidgetBase>() is not null, $"{config.name}: its template has no widget");
+        }
         Assert.Empty(ui.Errors);
     }
 
