@@ -57,8 +57,9 @@ public sealed class ItemIconService : IItemIconService
         if (renderer is null)
             return fallback;
         var s = renderer.Transform.localScale;
+        // Seen from the front and a little above: flat items (a bill, a pelt) show their depth as height.
         var w = MathF.Max(MathF.Max(s.X, s.Z), 1e-3f);
-        var h = MathF.Max(s.Y, 1e-3f);
+        var h = MathF.Max(MathF.Max(s.Y, MathF.Min(s.X, s.Z)), 1e-3f);
         return (renderer.Mesh, renderer.Color, new Vector2(w, h));
     }
 
