@@ -1,3 +1,4 @@
+using Code.Gameplay.Lifetime.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Lifetime;
@@ -7,6 +8,7 @@ public sealed class LifetimeFeature : Feature
 {
     public LifetimeFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<MarkLifeStateSystem>());
+        Add(systems.Create<HideOnDeathSystem>());
     }
 }
