@@ -33,7 +33,10 @@ public sealed class GatheringScenarioTests
             var player = Assert.Single(game.GetGroup(GameMatcher.Player).GetEntities());
             var tree = game.GetGroup(GameMatcher.Harvestable).GetEntities().Single(h => h.Name == "Choppable Pine 1");
             Assert.Equal(40f, tree.MaxHP);
+            // The axe lies by the log stack, a step from where the player starts: it is drawn in at once.
+            session.Seconds(1);
             Assert.Equal(1, inventory.GetItemCount(ItemTypeId.Axe, player.Id));
+            Assert.Contains(game.GetGroup(GameMatcher.Loot).GetEntities(), l => l.LootItemTypeId == ItemTypeId.Axe && l.isCollected && l.hasSceneEntityGuid);
 
             // The player walks up to the tree.
             var nextToTree = tree.WorldPosition + new Vector3(-1.2f, 0, 0);
@@ -52,7 +55,7 @@ public sealed class GatheringScenarioTests
             wood = inventory.GetItemCount(ItemTypeId.Wood, player.Id);
             Assert.InRange(wood, afterFirstStage + 3, afterFirstStage + 6);
             Assert.Equal(3, tree.CurrentLootDropStageIndex);
-            Assert.DoesNotContain(game.GetGroup(GameMatcher.Loot).GetEntities(), l => !l.isDestructed);
+            Assert.DoesNotContain(game.GetGroup(GameMatcher.LootDropItem).GetEntities(), l => !l.isDestructed);
             // The wood rides on the player's back.
             Assert.Equal(wood, game.GetGroup(GameMatcher.ResourceBox).GetEntities().Where(b => !b.isDestructed).Sum(b => b.Amount));
             Assert.DoesNotContain(session.Problems, p => !p.Contains("loot_pile_item_prefab", StringComparison.Ordinal));
@@ -61,6 +64,17 @@ public sealed class GatheringScenarioTests
         var stored = ProgressAcrossRunsTests.StoredDocument(data, "GeneralSaveFile");
         Assert.Contains(stored["InventoryItems"]!, i => (int)i["ItemTypeId"]! == (int)ItemTypeId.Wood && (int)i["Amount"]! == wood);
         Assert.Contains(stored["Harvestables"]!, h => (int)h["CurrentLootDropStageIndex"]! == 3);
+        Assert.Contains(stored["Loot"]!, l => (bool)l["IsCollected"]!);
+
+        // The picked-up axe stays picked up: it is back hidden, and cannot be collected twice.
+        using var next = new GameSession(data.Path);
+        next.RunUntil<GameplayState>();
+        next.Seconds(1);
+        var axe = next.Resolve<Contexts>().game.GetGroup(GameMatcher.Loot).GetEntities().Single(l => l.LootItemTypeId == ItemTypeId.Axe);
+        Assert.True(axe.isCollected);
+        Assert.False(axe.isCollectable || axe.View.SceneObject.activeSelf);
+        var restoredPlayer = Assert.Single(next.Resolve<Contexts>().game.GetGroup(GameMatcher.Player).GetEntities());
+        Assert.Equal(1, next.Game.SceneContainer!.Resolve<IInventoryQuery>().GetItemCount(ItemTypeId.Axe, restoredPlayer.Id));
     }
 
     [Fact]
@@ -88,7 +102,7 @@ public sealed class GatheringScenarioTests
         session.Seconds(2);
         Assert.Equal(3, inventory.GetItemCount(ItemTypeId.Wood, player.Id));
         Assert.False(piece.isEnabled);
-        Assert.DoesNotContain(game.GetGroup(GameMatcher.Loot).GetEntities(), l => !l.isDestructed);
+        Assert.DoesNotContain(game.GetGroup(GameMatcher.LootDropItem).GetEntities(), l => !l.isDestructed);
     }
 
     [Fact]
