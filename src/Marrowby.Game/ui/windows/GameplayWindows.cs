@@ -13,10 +13,6 @@ namespace Code.UI.Windows
     }
 
     /// <summary>Full-screen effects such as frost at the edges of the screen.</summary>
-    public sealed class ScreenEffectWindow : WindowBase
-    {
-    }
-
     public sealed class QuestWindow : WindowBase
     {
     }

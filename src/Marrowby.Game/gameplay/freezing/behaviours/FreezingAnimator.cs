@@ -1,8 +1,23 @@
-using Marrowby.Platform.Engine;
+using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Freezing.Behaviours;
 
-/// <summary>Shows a unit freezing.</summary>
-public class FreezingAnimator : Behaviour
+/// <summary>A character's frost look: raised while a freezing status is in force, lowered when it ends.</summary>
+public class FreezingAnimator : EntityComponentProvider
 {
+    public override void RegisterComponents() => Entity?.AddFreezingAnimator(this);
+
+    public override void UnregisterComponents()
+    {
+        if (Entity is { hasFreezingAnimator: true } entity)
+            entity.RemoveFreezingAnimator();
+    }
+
+    public virtual void PlayFreezing()
+    {
+    }
+
+    public virtual void PlayWarming()
+    {
+    }
 }

@@ -1,0 +1,15 @@
+using Marrowby.Platform.Assets;
+
+namespace Code.Gameplay.Enemy;
+
+/// <summary>The content types of combat and the wolves: their configs, view behaviours and the dens.</summary>
+public static class CombatContentTypes
+{
+    public static void Register(ContentTypeRegistry registry) => registry
+        .RegisterAsset<Configs.EnemyConfig>("EnemyConfig")
+        .RegisterComponent<Behaviours.EnemyAnimator>("EnemyAnimator")
+        .RegisterComponent<Spawners.Scene.EnemySpawnerSceneEntity>("EnemySpawnerSceneEntity")
+        .RegisterComponent<Freezing.Behaviours.FreezingAnimator>("FreezingAnimator")
+        .RegisterComponent<Code.UI.Windows.ScreenEffectWindow>("ScreenEffectWindow")
+        .RegisterAsset<ScreenEffect.Configs.ScreenEffectConfig>("ScreenEffectConfig");
+}
