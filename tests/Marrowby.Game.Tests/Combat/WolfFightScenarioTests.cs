@@ -2,6 +2,10 @@ using System.Numerics;
 using Code.Gameplay.Inventory.Factory;
 using Code.Gameplay.Inventory.Queries;
 using Code.Gameplay.Loot;
+using Code.Gameplay.ScreenEffect;
+using Code.UI.Widgets;
+using Code.UI.Windows;
+using QuorrinKit.UI.UiManagement.Services;
 using Code.Infrastructure.StateManagement.States;
 using Marrowby.Game.Tests.Boot;
 using Marrowby.Game.Tests.Scenarios;
@@ -40,6 +44,9 @@ public sealed class WolfFightScenarioTests
         player.View.transform.position = nearDen;
 
         var dt = 1.0 / framesPerSecond;
+        var screenEffects = scene.Resolve<IUiService>().GetWindow<ScreenEffectWindow>()!;
+        var numbers = 0;
+        var flash = 0f;
         var playerHit = false;
         var wolfHit = false;
         for (var frame = 0; frame < framesPerSecond * 40 && !wolf.isDead; frame++)
@@ -47,15 +54,26 @@ public sealed class WolfFightScenarioTests
             session.Loop.Step(dt);
             playerHit |= player.CurrentHP < player.MaxHP;
             wolfHit |= wolf.CurrentHP < wolf.MaxHP;
+            numbers = Math.Max(numbers, session.Loop.Scenes.FindObjectsByType<DamageNumbersWidget>().Count(w => w.IsOpen));
+            flash = Math.Max(flash, screenEffects.Alpha(ScreenEffectTypeId.Damage));
         }
 
         Assert.True(playerHit, $"the wolf never bit the player: wolf at {wolf.WorldPosition} dead={wolf.isDead} view={wolf.hasView} sight=[{(wolf.hasTargetsInSight ? string.Join(",", wolf.TargetsInSight) : "-")}] seek={(wolf.hasSeekerTargetId ? wolf.SeekerTargetId : -1)} attackT={(wolf.hasAttackTargetId ? wolf.AttackTargetId : -1)} player {player.Id} at {player.WorldPosition} hp {player.CurrentHP}; wander={wolf.isWandering} home={wolf.isInHomeArea} seeking={wolf.isSeeking} dest={(wolf.hasSeekerDestination ? wolf.SeekerDestination.ToString() : "-")} problems: {string.Join(" | ", session.Problems.Take(5))}");
         Assert.True(wolfHit, $"the player never hit the wolf: sword={inventory.GetItemCount(ItemTypeId.Sword, player.Id)} sight=[{string.Join(",", player.TargetsInSight)}] attackable=[{string.Join(",", player.AttackableTargets)}] wolf {wolf.Id} at {wolf.WorldPosition} player at {player.WorldPosition} dur={(player.hasAttackDuration ? player.AttackDuration : -1)} can={player.isCanAttack} problems: {string.Join(" | ", session.Problems.Take(5))}");
         Assert.True(wolf.isDead, $"the wolf still has {wolf.CurrentHP} HP");
         Assert.True(player.isAlive);
+        // Each hit showed its number over the one hurt, and the player's bites flashed the screen red.
+        Assert.True(numbers >= 2, $"{numbers} damage numbers at most were open at once");
+        Assert.InRange(flash, 0.3f, 0.6f);
         // Every bite took the same share: health fell by whole bites.
         Assert.Equal(0f, (player.MaxHP - player.CurrentHP) % 12f);
 
+        // The loot scatters around the body; the player walks over to where the wolf fell to gather what lies beyond reach.
+        for (var frame = 0; frame < framesPerSecond * 2; frame++)
+            session.Loop.Step(dt);
+        var fallen = wolf.WorldPosition;
+        player.ReplaceWorldPosition(fallen);
+        player.View.transform.position = fallen;
         for (var frame = 0; frame < framesPerSecond * 4; frame++)
             session.Loop.Step(dt);
         Assert.Equal(2, inventory.GetItemCount(ItemTypeId.Meat, player.Id));

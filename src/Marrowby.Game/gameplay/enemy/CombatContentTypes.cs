@@ -11,5 +11,7 @@ public static class CombatContentTypes
         .RegisterComponent<Spawners.Scene.EnemySpawnerSceneEntity>("EnemySpawnerSceneEntity")
         .RegisterComponent<Freezing.Behaviours.FreezingAnimator>("FreezingAnimator")
         .RegisterComponent<Code.UI.Windows.ScreenEffectWindow>("ScreenEffectWindow")
+        .RegisterComponent<Combat.Behaviours.DamageNumbersAnimator>("DamageNumbersAnimator")
+        .RegisterComponent<Code.UI.Widgets.DamageNumbersWidget>("DamageNumbersWidget")
         .RegisterAsset<ScreenEffect.Configs.ScreenEffectConfig>("ScreenEffectConfig");
 }
