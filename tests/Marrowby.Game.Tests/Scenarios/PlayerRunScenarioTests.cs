@@ -78,4 +78,39 @@ public sealed class PlayerRunScenarioTests
         Assert.Empty(effects.GetEntities());
         Assert.Empty(game.Problems);
     }
+
+    [Fact]
+    public void APlayerWhoDiesFallsAndIsBackOnTheSpawnPointWithFullHealthAndItsDroppedLootGoes()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(1);
+        var (player, _) = PlayerAndCamera(game);
+        var spawn = player.WorldPosition;
+        var contexts = game.Resolve<Contexts>();
+        var droppedEarlier = contexts.game.CreateEntity();
+        droppedEarlier.isLoot = true;
+        droppedEarlier.isPermanent = true;
+
+        game.Input.SetAxis("Vertical", 1f);
+        game.Seconds(1);
+        game.Input.ClearAxis("Vertical");
+        Assert.True(Vector3.Distance(spawn, player.WorldPosition) > 3f);
+
+        player.ReplaceCurrentHP(0f);
+        game.Loop.Step(BootFixture.FrameSeconds);
+        Assert.True(player.isDead);
+        game.Loop.Step(BootFixture.FrameSeconds);
+        Assert.Equal("Player_Death", (player.CharacterAnimator.BottomLayer.CurrentState as Marrowby.Platform.Animation.ClipState)?.Clip.Name);
+
+        game.Seconds(0.5);
+        Assert.True(player.isAlive && !player.isDead);
+        Assert.Equal(player.MaxHP, player.CurrentHP);
+        Assert.True(Vector3.Distance(spawn, player.WorldPosition) < 1e-3f, $"player at {player.WorldPosition}");
+        Assert.Equal(player.WorldPosition, player.View.transform.position);
+        Assert.True(droppedEarlier.isLootLifetimeExpired);
+        Assert.DoesNotContain(game.Log, l => l.Text.Contains("has no Death clip"));
+        Assert.Empty(game.Problems);
+    }
 }

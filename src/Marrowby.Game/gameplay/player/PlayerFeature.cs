@@ -5,7 +5,7 @@ namespace Code.Gameplay.Player;
 
 /// <summary>
 /// The player character: its creation, showing and hiding, the stick turned into a direction along the camera's view,
-/// where it looks, run or idle, and its animation.
+/// where it looks, its death and respawn, run or idle, and its animation.
 /// </summary>
 public sealed class PlayerFeature : Feature
 {
@@ -18,9 +18,13 @@ public sealed class PlayerFeature : Feature
         Add(systems.Create<AlignPlayerDirectionWithCameraSystem>());
         Add(systems.Create<SetPlayerLookDirectionByAttackTargetSystem>());
         Add(systems.Create<SetPlayerLookDirectionByMovementSystem>());
+        Add(systems.Create<MovePlayerToActiveSpawnPointOnRespawnSystem>());
+        Add(systems.Create<DestroyPermanentLootOnPlayerRespawnSystem>());
+        Add(systems.Create<ShowDefeatOnPlayerDeathSystem>());
         Add(systems.Create<SetPlayerIdleSystem>());
         Add(systems.Create<SetPlayerRunSystem>());
         Add(systems.Create<PlayPlayerAttackAnimationSystem>());
         Add(systems.Create<PlayPlayerLocomotionAnimationsSystem>());
+        Add(systems.Create<PlayPlayerDeathAnimationSystem>());
     }
 }
