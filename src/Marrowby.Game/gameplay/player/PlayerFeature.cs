@@ -1,10 +1,11 @@
+using Code.Gameplay.PickupCeremony;
 using Code.Gameplay.Player.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Player;
 
 /// <summary>
-/// The player character: its creation, showing and hiding, the stick turned into a direction along the camera's view,
+/// The player character: its creation, the pickup ceremony, showing and hiding, the stick turned into a direction along the camera's view,
 /// where it looks, its death and respawn, run or idle, and its animation.
 /// </summary>
 public sealed class PlayerFeature : Feature
@@ -12,6 +13,7 @@ public sealed class PlayerFeature : Feature
     public PlayerFeature(ISystemFactory systems)
     {
         Add(systems.Create<InitializePlayerSystem>());
+        Add(systems.Create<PickupCeremonyFeature>());
         Add(systems.Create<DisablePlayerByRequestSystem>());
         Add(systems.Create<EnablePlayerByRequestSystem>());
         Add(systems.Create<SetPlayerDirectionByInputSystem>());

@@ -7,6 +7,9 @@ namespace Code.Gameplay.Loot.Services;
 public interface IItemConfigsService : IConfigsService
 {
     IEnumerable<ItemConfig> GetAllConfigs();
+
+    /// <summary>The config of an item type, or null when there is none (or the configs are not loaded yet).</summary>
+    ItemConfig? GetItemConfig(ItemTypeId itemTypeId);
 }
 
 /// <summary>Loads this area's data assets by label when the game boots; finding none is not a failure.</summary>
@@ -19,4 +22,14 @@ public sealed class ItemConfigsService : LabelledConfigsService, IItemConfigsSer
     }
 
     public IEnumerable<ItemConfig> GetAllConfigs() => Loaded.OfType<ItemConfig>();
+
+    public ItemConfig? GetItemConfig(ItemTypeId itemTypeId)
+    {
+        foreach (var config in GetAllConfigs())
+        {
+            if (config.itemTypeId == itemTypeId)
+                return config;
+        }
+        return null;
+    }
 }
