@@ -19,9 +19,9 @@ public sealed class PickupCeremonyTests
     {
         public readonly List<ItemConfig> Configs = new();
 
-        public IEnumerable<ItemConfig> GetAllConfigs() => Configs;
+        public IReadOnlyList<ItemConfig> GetAllConfigs() => Configs;
 
-        public ItemConfig? GetItemConfig(ItemTypeId itemTypeId) => Configs.FirstOrDefault(c => c.itemTypeId == itemTypeId);
+        public ItemConfig? GetItemConfig(ItemTypeId itemTypeId) => Configs.FirstOrDefault(c => c.LootType == itemTypeId);
 
         public void LoadConfigs()
         {
@@ -64,10 +64,8 @@ public sealed class PickupCeremonyTests
 
         public void Marked(ItemTypeId item, float clipSeconds, bool withTool)
         {
-            ItemConfigs.Configs.Add(new ItemConfig
-            {
-                itemTypeId = item, playsPickupCeremony = true, pickupCeremonyClip = new AnimationClip { Name = item + "_Pickup", Length = clipSeconds },
-            });
+            ItemConfigs.Configs.Add(ItemConfig.Create(item, takesInventorySlot: false, category: ItemCategory.Tool,
+                pickupCeremonyClip: new AnimationClip { Name = item + "_Pickup", Length = clipSeconds }));
             if (withTool)
                 ToolConfigs.Configs.Add(new ToolConfig { itemTypeId = item, toolAsset = new AssetReference(item + "_model") });
         }

@@ -1,6 +1,7 @@
 using Code.Common.CustomSharedVariables;
 using Code.Gameplay.BehaviourTree.Nodes;
 using Code.Gameplay.Camera.Nodes;
+using Code.Gameplay.Pathfinding.Nodes;
 using Marrowby.Platform.BehaviourTrees;
 
 namespace Code.Gameplay.BehaviourTree;
@@ -20,6 +21,7 @@ public static class GameBehaviourTasks
         .RegisterVariable<SharedSceneGameEntityViewList>("SceneGameEntityViewList")
         .RegisterVariable<SharedAnimationCurve>("AnimationCurve")
         .Register<AddFuelNode>(nameof(AddFuelNode))
+        .Register<BuildPathToPositionNode>(nameof(BuildPathToPositionNode))
         .Register<CameraFollowNode>(nameof(CameraFollowNode))
         .Register<CameraFollowTiredCustomerNode>(nameof(CameraFollowTiredCustomerNode))
         .Register<ChangeLocomotionNode>(nameof(ChangeLocomotionNode))

@@ -56,7 +56,9 @@ public static class GameContentTypes
             .RegisterAsset<Code.Gameplay.Cinematic.Configs.CinematicConfig>("CinematicConfig");
         RegisterUi(registry);
         Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
+        Code.Gameplay.Pathfinding.PathfindingContentTypes.Register(registry);
         Code.Gameplay.Environment.SnowSystem.SnowContentTypes.Register(registry);
+        Code.Gameplay.Items.ItemsContentTypes.Register(registry);
     }
 
     /// <summary>The interface's nodes, graphics, controls, windows and widgets, and the window and widget configs.</summary>

@@ -35,7 +35,7 @@ public sealed class EnqueuePickupCeremonySystem : IExecuteSystem
         {
             var pickup = collected.lootCollectedEvent;
             var config = _itemConfigs.GetItemConfig(pickup.ItemTypeId);
-            if (config is not { playsPickupCeremony: true, pickupCeremonyClip: { } clip })
+            if (config is not { PlaysPickupCeremony: true, PickupCeremonyClip: { } clip })
                 continue;
             if (_game.GetEntityWithId(pickup.EntityId) is not { } collector || !_players.ContainsEntity(collector))
                 continue;
