@@ -93,16 +93,33 @@ public sealed class PlayerRunScenarioTests
         droppedEarlier.isLoot = true;
         droppedEarlier.isPermanent = true;
 
+        var inventory = game.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Queries.IInventoryQuery>();
+        var changes = game.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Factory.IInventoryFactory>();
+        changes.CreateChangeItemRequest(Code.Gameplay.Loot.ItemTypeId.Wood, 6, player.Id);
+        changes.CreateChangeItemRequest(Code.Gameplay.Loot.ItemTypeId.Stone, 3, player.Id);
+        var axes = inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Axe);
+
         game.Input.SetAxis("Vertical", 1f);
         game.Seconds(1);
         game.Input.ClearAxis("Vertical");
         Assert.True(Vector3.Distance(spawn, player.WorldPosition) > 3f);
+        Assert.Equal(6, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Wood));
 
         player.ReplaceCurrentHP(0f);
         game.Loop.Step(BootFixture.FrameSeconds);
         Assert.True(player.isDead);
         game.Loop.Step(BootFixture.FrameSeconds);
         Assert.Equal("Player_Death", (player.CharacterAnimator.BottomLayer.CurrentState as Marrowby.Platform.Animation.ClipState)?.Clip.Name);
+        // What it carried falls as permanent loot, at most ten pieces a kind; the inventory keeps only its tools.
+        Assert.True(player.hasDropLootSelfRequest);
+        var drop = player.dropLootSelfRequest;
+        Assert.True(drop.IsPermanent);
+        Assert.Equal([(Code.Gameplay.Loot.ItemTypeId.Wood, 6, 6, 10), (Code.Gameplay.Loot.ItemTypeId.Stone, 3, 3, 10)],
+            drop.Loot.Select(l => (l.ItemTypeId, l.MinAmount, l.MaxAmount, l.MaxDropCount)));
+        game.Loop.Step(BootFixture.FrameSeconds);
+        Assert.Equal(0, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Wood));
+        Assert.Equal(0, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Stone));
+        Assert.Equal(axes, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Axe));
 
         game.Seconds(0.5);
         Assert.True(player.isAlive && !player.isDead);

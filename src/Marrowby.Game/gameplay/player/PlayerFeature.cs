@@ -22,6 +22,8 @@ public sealed class PlayerFeature : Feature
         Add(systems.Create<SetPlayerLookDirectionByMovementSystem>());
         Add(systems.Create<MovePlayerToActiveSpawnPointOnRespawnSystem>());
         Add(systems.Create<DestroyPermanentLootOnPlayerRespawnSystem>());
+        Add(systems.Create<DropInventoryResourcesOnPlayerDeathSystem>());
+        Add(systems.Create<ClearPlayerResourcesOnDeathSystem>());
         Add(systems.Create<ShowDefeatOnPlayerDeathSystem>());
         Add(systems.Create<SetPlayerIdleSystem>());
         Add(systems.Create<SetPlayerRunSystem>());

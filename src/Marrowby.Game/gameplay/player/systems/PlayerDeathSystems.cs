@@ -1,4 +1,7 @@
 using Code.Common.Animation;
+using Code.Gameplay.Inventory.Factory;
+using Code.Gameplay.Inventory.Queries;
+using Code.Gameplay.Loot.Data;
 using Code.Gameplay.Player.Services;
 using Code.Gameplay.Spawners.Queries;
 using Code.Infrastructure.EntityComponentSystem;
@@ -78,6 +81,71 @@ public sealed class DestroyPermanentLootOnPlayerRespawnSystem : IExecuteSystem
                 continue;
             foreach (var loot in _permanentLoot.GetEntities(_buffer))
                 loot.isLootLifetimeExpired = true;
+        }
+    }
+}
+
+/// <summary>The resources the player carries fall around it as loot that stays until it is collected.</summary>
+public sealed class DropInventoryResourcesOnPlayerDeathSystem : IExecuteSystem
+{
+    private readonly GameContext _game;
+    private readonly IInventoryQuery _inventory;
+    private readonly IPlayerConfigsService _configs;
+    private readonly IGroup<GameEntity> _deaths;
+    private readonly IGroup<GameEntity> _players;
+
+    public DropInventoryResourcesOnPlayerDeathSystem(GameContext game, IInventoryQuery inventory, IPlayerConfigsService configs)
+    {
+        _game = game;
+        _inventory = inventory;
+        _configs = configs;
+        _deaths = game.GetEvents(GameMatcher.DeathEvent);
+        _players = game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.Id, GameMatcher.WorldPosition, GameMatcher.ScatterRadius));
+    }
+
+    public void Execute()
+    {
+        foreach (var death in _deaths)
+        {
+            if (PlayerEvents.Player(_game, _players, death.deathEvent.DeadEntityId) is not { } player)
+                continue;
+            var items = _inventory.GetPlayerResourceItems();
+            if (items.Count == 0)
+                continue;
+            var loot = new List<LootEntry>(items.Count);
+            foreach (var item in items)
+                loot.Add(new LootEntry(item.ItemTypeId, item.Amount, item.Amount, _configs.PlayerConfig.LootDropCap));
+            player.ReplaceDropLootSelfRequest(loot, true, 0f);
+        }
+    }
+}
+
+/// <summary>The carried resources leave the inventory; tools, cash and the other slotless items stay.</summary>
+public sealed class ClearPlayerResourcesOnDeathSystem : IExecuteSystem
+{
+    private readonly GameContext _game;
+    private readonly IInventoryQuery _inventory;
+    private readonly IInventoryFactory _inventoryFactory;
+    private readonly IGroup<GameEntity> _deaths;
+    private readonly IGroup<GameEntity> _players;
+
+    public ClearPlayerResourcesOnDeathSystem(GameContext game, IInventoryQuery inventory, IInventoryFactory inventoryFactory)
+    {
+        _game = game;
+        _inventory = inventory;
+        _inventoryFactory = inventoryFactory;
+        _deaths = game.GetEvents(GameMatcher.DeathEvent);
+        _players = game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.Id));
+    }
+
+    public void Execute()
+    {
+        foreach (var death in _deaths)
+        {
+            if (PlayerEvents.Player(_game, _players, death.deathEvent.DeadEntityId) is not { } player)
+                continue;
+            foreach (var item in _inventory.GetPlayerResourceItems())
+                _inventoryFactory.CreateChangeItemRequest(item.ItemTypeId, -item.Amount, player.Id);
         }
     }
 }
