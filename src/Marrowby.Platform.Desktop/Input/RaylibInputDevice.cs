@@ -12,6 +12,7 @@ internal sealed class RaylibInputDevice : IInputDevice
     private readonly IReadOnlyList<InputAxis> axes;
     private readonly bool[] down = new bool[AllKeys.Length + 1];
     private readonly bool[] previous = new bool[AllKeys.Length + 1];
+    private readonly System.Text.StringBuilder typed = new();
     private bool previousPointer;
 
     public RaylibInputDevice(IReadOnlyList<InputAxis> axes)
@@ -24,6 +25,7 @@ internal sealed class RaylibInputDevice : IInputDevice
     public bool IsPointerPressed { get; private set; }
     public bool IsPointerReleased { get; private set; }
     public float ScrollDelta { get; private set; }
+    public string TypedCharacters { get; private set; } = string.Empty;
 
     public void Poll()
     {
@@ -36,6 +38,10 @@ internal sealed class RaylibInputDevice : IInputDevice
         IsPointerReleased = !IsPointerDown && previousPointer;
         PointerPosition = Raylib.GetMousePosition();
         ScrollDelta = Raylib.GetMouseWheelMove();
+        typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            typed.Append(char.ConvertFromUtf32(c));
+        TypedCharacters = typed.ToString();
     }
 
     public float GetAxis(string name)
