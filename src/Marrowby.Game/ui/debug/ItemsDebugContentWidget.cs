@@ -276,8 +276,13 @@ namespace Code.UI.Debug
 
         public void RefreshAmount()
         {
-            if (_currentConfig is not null && currentAmountText is not null)
-                currentAmountText.text = (_inventoryQuery?.GetPlayerItemAmount(_currentConfig.LootType) ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (_currentConfig is null)
+                return;
+            var amount = _inventoryQuery?.GetPlayerItemAmount(_currentConfig.LootType) ?? 0;
+            if (currentAmountText is not null)
+                currentAmountText.text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // The cell inside the panel is not opened by itself, so it follows the amount from here.
+            debugItemWidget?.HandleItemAmountChanged(_currentConfig.LootType, amount);
         }
 
         public void HandleItemAmountChanged(ItemTypeId itemTypeId, int amount)
