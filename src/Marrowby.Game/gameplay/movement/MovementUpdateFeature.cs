@@ -1,3 +1,4 @@
+using Code.Gameplay.Movement.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Movement;
@@ -7,6 +8,7 @@ public sealed class MovementUpdateFeature : Feature
 {
     public MovementUpdateFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<UpdateTransformWorldPositionSystem>());
+        Add(systems.Create<UpdateTransformLocalPositionSystem>());
     }
 }

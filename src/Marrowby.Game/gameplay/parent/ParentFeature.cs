@@ -1,3 +1,4 @@
+using Code.Gameplay.Parent.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Parent;
@@ -7,6 +8,7 @@ public sealed class ParentFeature : Feature
 {
     public ParentFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<AttachChildToParentSystem>());
+        Add(systems.Create<AttachChildToParentIdSystem>());
     }
 }
