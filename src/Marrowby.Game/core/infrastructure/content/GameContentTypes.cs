@@ -42,10 +42,12 @@ public static class GameContentTypes
             .RegisterComponent<SphereCollider>("SphereCollider")
             .RegisterComponent<CapsuleCollider>("CapsuleCollider")
             .RegisterComponent<TransformProvider>("TransformProvider")
+            .RegisterComponent<Code.Gameplay.Collisions.CollisionBehaviour>("CollisionBehaviour")
             .RegisterComponent<Code.Gameplay.Player.Scene.PlayerSpawnerSceneEntity>("PlayerSpawnerSceneEntity")
             .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig");
         RegisterUi(registry);
         Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
+        Code.Gameplay.Zones.ZonesContentTypes.Register(registry);
         Code.Gameplay.Environment.SnowSystem.SnowContentTypes.Register(registry);
         Code.Gameplay.Items.ItemsContentTypes.Register(registry);
     }
