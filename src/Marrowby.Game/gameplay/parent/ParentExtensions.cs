@@ -2,7 +2,7 @@ using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Parent;
 
-/// <summary>The one way to hang an entity's view under another transform; the parent feature makes the attachment.</summary>
+/// <summary>States where an entity's view should hang; the parent feature attaches it once the view exists.</summary>
 public static class ParentExtensions
 {
     public static GameEntity SetParent(this GameEntity entity, Transform parent)

@@ -44,10 +44,18 @@ public static class GameContentTypes
             .RegisterComponent<TransformProvider>("TransformProvider")
             .RegisterComponent<Code.Gameplay.Collisions.CollisionBehaviour>("CollisionBehaviour")
             .RegisterComponent<Code.Gameplay.Player.Scene.PlayerSpawnerSceneEntity>("PlayerSpawnerSceneEntity")
-            .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig");
+            .RegisterComponent<Code.Gameplay.Camera.Behaviours.CameraView>("CameraView")
+            .RegisterComponent<Code.Gameplay.Camera.Behaviours.FaceToCamera>("FaceToCamera")
+            .RegisterComponent<Code.Gameplay.Vfx.Behaviours.VfxAnimator>("VfxAnimator")
+            .RegisterComponent<Code.Gameplay.Lifetime.Behaviours.DamageSoundReactor>("DamageSoundReactor")
+            .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig")
+            .RegisterAsset<Code.Gameplay.Camera.Configs.CameraConfig>("CameraConfig")
+            .RegisterAsset<Code.Gameplay.Movement.PanConfig>("PanConfig")
+            .RegisterAsset<Code.Gameplay.Vfx.Configs.AssetConfig>("AssetConfig");
         RegisterUi(registry);
         Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
         Code.Gameplay.Zones.ZonesContentTypes.Register(registry);
+        Code.Gameplay.Pathfinding.PathfindingContentTypes.Register(registry);
         Code.Gameplay.Environment.SnowSystem.SnowContentTypes.Register(registry);
         Code.Gameplay.Items.ItemsContentTypes.Register(registry);
     }

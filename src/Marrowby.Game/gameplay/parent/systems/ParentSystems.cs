@@ -3,31 +3,28 @@ using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.Parent.Systems;
 
-/// <summary>Puts the view of each unattached child under its wanted transform, at the local origin.</summary>
+/// <summary>Hangs each unattached view under its wanted transform, at the parent's origin.</summary>
 public sealed class AttachChildToParentSystem : IExecuteSystem
 {
     private readonly IGroup<GameEntity> _children;
     private readonly List<GameEntity> _buffer = new(32);
 
-    public AttachChildToParentSystem(GameContext game)
-    {
+    public AttachChildToParentSystem(GameContext game) =>
         _children = game.GetGroup(GameMatcher.AllOf(GameMatcher.Transform, GameMatcher.Parent).NoneOf(GameMatcher.ParentAttached));
-    }
 
     public void Execute()
     {
         foreach (var child in _children.GetEntities(_buffer))
         {
             var transform = child.Transform;
-            transform.SetParent(child.Parent, false);
-            transform.localPosition = Vector3.Zero;
-            transform.localRotation = Quaternion.Identity;
+            transform.SetParent(child.Parent, worldPositionStays: false);
+            transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
             child.isParentAttached = true;
         }
     }
 }
 
-/// <summary>Puts the view of each unattached child under the view of the entity it names, once that view exists.</summary>
+/// <summary>Hangs each unattached view under the view of the entity it names, once that view exists.</summary>
 public sealed class AttachChildToParentIdSystem : IExecuteSystem
 {
     private readonly GameContext _game;
@@ -48,9 +45,10 @@ public sealed class AttachChildToParentIdSystem : IExecuteSystem
             if (parent is not { hasTransform: true })
                 continue;
             var transform = child.Transform;
-            transform.SetParent(parent.Transform, false);
-            transform.localPosition = child.hasLocalPosition ? child.LocalPosition : Vector3.Zero;
-            transform.localRotation = child.hasLocalRotation ? child.LocalRotation : Quaternion.Identity;
+            transform.SetParent(parent.Transform, worldPositionStays: false);
+            transform.SetLocalPositionAndRotation(
+                child.hasLocalPosition ? child.LocalPosition : Vector3.Zero,
+                child.hasLocalRotation ? child.LocalRotation : Quaternion.Identity);
             child.isParentAttached = true;
         }
     }
