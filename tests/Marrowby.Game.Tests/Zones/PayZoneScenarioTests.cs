@@ -28,30 +28,35 @@ public sealed class PayZoneScenarioTests
     [Fact]
     public void StandingOnTheReceptionBuildZonePaysItsWoodUntilItCompletes()
     {
-        using var boot = Boot(wood: 14, zone: OpenZone());
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        Prepare(boot.SaveLoad, wood: 14, OpenZone());
         var (game, inventory) = Scene(boot);
         var zone = Zone(game);
         Assert.True(zone.isZoneAvailable);
         Assert.False(zone.hasZoneOccupantId);
 
-        StepOnto(game, zone);
-        boot.Frames(3);
+        // From the spawn in the yard, through the reception's south door past the queue, onto the zone.
+        WalkTo(boot, game, new Vector3(-3.3f, 0, 0.5f));
+        WalkTo(boot, game, new Vector3(-3.3f, 0, 4.2f));
+        Frames(boot, 3);
         Assert.Equal(PlayerId, zone.ZoneOccupantId);
         Assert.True(zone.isPlayerInteractionStarted);
 
         var landings = new List<int>();
         for (var frame = 0; frame < 600 && !zone.isZoneProgressCompleted; frame++)
         {
-            boot.Frames(1);
+            Frames(boot, 1);
             landings.AddRange(game.GetGroup(GameMatcher.ResourceTransferItem).GetEntities()
                 .Where(i => i.isResourceTransferLanded && !i.isDestructed).Select(i => i.ResourceTransferAmount));
         }
 
         Assert.True(zone.isZoneProgressCompleted, $"left {string.Join(",", zone.RequiredResourcesLeft)}");
         Assert.Equal(1f, zone.ZoneProgressNormalized);
-        boot.Frames(5);
+        Frames(boot, 5);
         Assert.Equal(4, inventory.GetItemCount(ItemTypeId.Wood, PlayerId));
         Assert.DoesNotContain(game.GetGroup(GameMatcher.ResourceTransferItem).GetEntities(), i => !i.isDestructed);
+        Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -98,6 +103,33 @@ public sealed class PayZoneScenarioTests
     private static GameEntity Zone(GameContext game) =>
         game.GetEntitiesWithSceneEntityGuid(ReceptionZoneGuid).Single(e => e.isZone);
 
+    /// <summary>Steers the player with the movement axes, turned against the camera's yaw, until it stands at the point.</summary>
+    private static void Frames(GameSession session, int count) => session.Seconds(count * BootFixture.FrameSeconds);
+
+    private static void WalkTo(GameSession boot, GameContext game, Vector3 target)
+    {
+        var player = game.GetEntityWithId(PlayerId)!;
+        for (var frame = 0; frame < 600; frame++)
+        {
+            var to = target - player.WorldPosition;
+            to.Y = 0;
+            if (to.Length() < 0.2f)
+                break;
+            var camera = game.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.WorldRotation)).GetEntities().First();
+            var yaw = Code.Gameplay.Player.Systems.AlignPlayerDirectionWithCameraSystem.CameraYawDegrees(camera.WorldRotation);
+            var input = Vector3.Transform(Vector3.Normalize(to), Marrowby.Platform.Engine.EngineMath.Euler(0f, -yaw, 0f));
+            boot.Input.SetAxis("Horizontal", input.X);
+            boot.Input.SetAxis("Vertical", input.Z);
+            Frames(boot, 1);
+        }
+        boot.Input.ClearAxis("Horizontal");
+        boot.Input.ClearAxis("Vertical");
+        Frames(boot, 2);
+        var left = target - player.WorldPosition;
+        left.Y = 0;
+        Assert.True(left.Length() < 0.4f, $"the player stopped at {player.WorldPosition} on its way to {target}");
+    }
+
     internal static void StepOnto(GameContext game, GameEntity zone) => Place(game, zone.WorldPosition);
 
     internal static void StepOff(GameContext game) => Place(game, new Vector3(1, 0, -4));
@@ -112,18 +144,11 @@ public sealed class PayZoneScenarioTests
         player.ReplaceWorldPosition(at);
     }
 
-    private static (GameContext Game, IInventoryQuery Inventory) Scene(BootFixture boot)
+    private static (GameContext Game, IInventoryQuery Inventory) Scene(GameSession session)
     {
-        boot.RunUntil<GameplayState>();
-        boot.Frames(10);
-        return (boot.Game.ProjectContainer.Resolve<Contexts>().game, boot.Game.SceneContainer!.Resolve<IInventoryQuery>());
-    }
-
-    private static BootFixture Boot(int wood, ZoneSnapshot zone)
-    {
-        var boot = new BootFixture();
-        Prepare(boot.Game.ProjectContainer.Resolve<ISaveLoadService>(), wood, zone);
-        return boot;
+        session.RunUntil<GameplayState>();
+        Frames(session, 10);
+        return (session.Resolve<Contexts>().game, session.Game.SceneContainer!.Resolve<IInventoryQuery>());
     }
 
     private static void Prepare(ISaveLoadService saves, int wood, ZoneSnapshot zone) =>
