@@ -203,9 +203,9 @@ public sealed class ZonePadView : EntityDependant
             }
             column++;
         }
-        // The rows sit centred on the pad's near edge, facing the camera in the south-east.
+        // The rows sit centred beyond the pad's far edge, where a player standing on the pad does not hide them.
         var width = Math.Max(0, column * 6 - 1) * pip * 1.3f;
-        _pips.localPosition = new Vector3(-width / 2f, 0f, -radius - 0.35f);
+        _pips.localPosition = new Vector3(-width / 2f, 0f, radius + 0.25f);
     }
 
     private static float MoveTowards(float value, float target, float step) =>
