@@ -325,4 +325,19 @@ public sealed class ZoneRulesTests
         Assert.Equal(0, f.Game.GetGroup(GameMatcher.ShowZoneRequest).count);
         Assert.Contains(f.Log, line => line.Contains("ShowZoneRequestNode", StringComparison.Ordinal) && line.Contains("zone is not set", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(0, 3, 3)]
+    [InlineData(2, 5, 5)]
+    [InlineData(3, 3, 10)]
+    [InlineData(40, 3, 10)]
+    public void TheFirstDinersOrderWhatTheRosterSaysAndLaterOnesARandomAmountInTheRemoteRange(int served, int min, int max)
+    {
+        var random = new Code.Infrastructure.Randomization.RandomService(7);
+        for (var i = 0; i < 50; i++)
+        {
+            var amount = Code.Gameplay.Zones.ResourceRequirementZones.Systems.OrderFoodByRequestSystem.OrderAmount(served, new[] { 3, 4, 5 }, 3, 11, random);
+            Assert.InRange(amount, min, max);
+        }
+    }
 }

@@ -68,6 +68,8 @@ public sealed class ZonesFixture
         foreach (var service in new object[]
                  {
                      Game, Contexts.inventory, Contexts.quest, Contexts.input, Entities, Inventory, InventoryQuery, ItemConfigs, Returns, Time,
+                     new Code.Gameplay.Customers.Services.CustomerConfigsService(Assets), new Code.Gameplay.Remote.Services.RemoteConfigService(),
+                     new Code.Infrastructure.Randomization.RandomService(1),
                      new ResourceBoxQuery(Game), new ResourceTransferQuery(Game), new ResourcesTransferFactory(Entities, Identifiers), Identifiers,
                  })
             Provide(service);

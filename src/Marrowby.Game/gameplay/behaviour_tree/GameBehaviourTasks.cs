@@ -32,6 +32,7 @@ public static class GameBehaviourTasks
         .Register<Code.Gameplay.Zones.Nodes.IsZoneProgressingNode>("IsZoneProgressingNode")
         .Register<Code.Gameplay.Zones.Nodes.WaitForZoneInteractionNode>("WaitForZoneInteractionNode")
         .Register<Code.Gameplay.Zones.Nodes.WaitForZoneInteractionStartNode>("WaitForZoneInteractionStartNode")
+        .Register<Code.Gameplay.Zones.Nodes.OrderFoodNode>("OrderFoodNode")
         .Register<BuildPathToPositionNode>(nameof(BuildPathToPositionNode))
         .Register<CameraFollowNode>(nameof(CameraFollowNode))
         .Register<CameraFollowTiredCustomerNode>(nameof(CameraFollowTiredCustomerNode))

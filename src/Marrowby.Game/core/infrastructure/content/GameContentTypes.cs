@@ -49,6 +49,7 @@ public static class GameContentTypes
             .RegisterComponent<Code.Gameplay.Vfx.Behaviours.VfxAnimator>("VfxAnimator")
             .RegisterComponent<Code.Gameplay.Lifetime.Behaviours.DamageSoundReactor>("DamageSoundReactor")
             .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig")
+            .RegisterAsset<Code.Gameplay.Customers.Configs.CustomerOrderRosterConfig>("CustomerOrderRosterConfig")
             .RegisterAsset<Code.Gameplay.Camera.Configs.CameraConfig>("CameraConfig")
             .RegisterAsset<Code.Gameplay.Movement.PanConfig>("PanConfig")
             .RegisterAsset<Code.Gameplay.Vfx.Configs.AssetConfig>("AssetConfig");

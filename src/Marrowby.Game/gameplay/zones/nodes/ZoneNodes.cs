@@ -160,3 +160,9 @@ public sealed class WaitForZoneInteractionStartNode : EntityAction
         _ => TaskStatus.Running,
     };
 }
+
+/// <summary>Opens a food order on the table's order zone named in the tree.</summary>
+public sealed class OrderFoodNode : SceneZoneRequestNode
+{
+    protected override void Send(int zoneId) => EntityFactory.Request().AddOrderFoodRequest(zoneId);
+}

@@ -17,6 +17,7 @@ public sealed class ResourceRequirementZoneFeature : Feature
         Add(systems.Create<DeliverLandedTransfersToResourceZoneSystem>());
         Add(systems.Create<ProgressResourcesZoneSystem>());
         Add(systems.Create<SetCurrentZoneResourceToTransferSystem>());
+        Add(systems.Create<OrderFoodByRequestSystem>());
         Add(systems.Create<SetResourceZoneRequirementsRequestHandlerSystem>());
         Add(systems.Create<PutOrderZoneOnCompleteAnimationCooldownSystem>());
     }
