@@ -4,6 +4,8 @@ using Code.Gameplay.ResourceBox.Queries;
 using Code.Infrastructure.EntityComponentSystem;
 using Marrowby.Platform.Ecs;
 
+using Code.Gameplay.Zones.Systems;
+
 namespace Code.Gameplay.Zones.ConsumeZone;
 
 /// <summary>Zones that swallow what their occupant throws in: the trash bins.</summary>
@@ -23,75 +25,18 @@ public sealed class ConsumeZoneFeature : Feature
     }
 }
 
-public sealed class SetResourceTransferSourceOnConsumeZoneSystem : IExecuteSystem
-{
-    private readonly IGroup<GameEntity> _zones;
-    private readonly List<GameEntity> _buffer = new(4);
+public sealed class SetResourceTransferSourceOnConsumeZoneSystem(GameContext game)
+    : SetTransferSourceFromOccupantSystem(game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ConsumeZone)));
 
-    public SetResourceTransferSourceOnConsumeZoneSystem(GameContext game) => _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ConsumeZone));
+public sealed class AllowTransferToConsumeZoneSystem(GameContext game)
+    : AllowOccupantToGiveSystem(game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ConsumeZone, GameMatcher.ZoneOccupantId)));
 
-    public void Execute()
-    {
-        foreach (var zone in _zones.GetEntities(_buffer))
-        {
-            if (zone.hasZoneOccupantId)
-                zone.ReplaceResourceTransferSourceId(zone.ZoneOccupantId);
-            else
-                zone.SafeRemoveResourceTransferSourceId();
-        }
-        _buffer.Clear();
-    }
-}
+public sealed class ForbidTransferDuringConsumeDelaySystem(GameContext game)
+    : ForbidGivingSystem(game.GetGroup(GameMatcher.AllOf(GameMatcher.ConsumeZone, GameMatcher.ResourceTransferSourceId, GameMatcher.ResourceTransferDelay)
+        .NoneOf(GameMatcher.ResourceTransferDelayCompleted)));
 
-public sealed class AllowTransferToConsumeZoneSystem : IExecuteSystem
-{
-    private readonly IGroup<GameEntity> _zones;
-
-    public AllowTransferToConsumeZoneSystem(GameContext game) =>
-        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ConsumeZone, GameMatcher.ZoneOccupantId));
-
-    public void Execute()
-    {
-        foreach (var zone in _zones)
-            zone.OccupantCanGive = true;
-    }
-}
-
-public sealed class ForbidTransferDuringConsumeDelaySystem : IExecuteSystem
-{
-    private readonly IGroup<GameEntity> _zones;
-
-    public ForbidTransferDuringConsumeDelaySystem(GameContext game) =>
-        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.ConsumeZone, GameMatcher.ResourceTransferSourceId, GameMatcher.ResourceTransferDelay)
-            .NoneOf(GameMatcher.ResourceTransferDelayCompleted));
-
-    public void Execute()
-    {
-        foreach (var zone in _zones)
-            zone.OccupantCanGive = false;
-    }
-}
-
-public sealed class ForbidTransferWhileConsumeOccupantMovingSystem : IExecuteSystem
-{
-    private readonly GameContext _game;
-    private readonly IGroup<GameEntity> _zones;
-
-    public ForbidTransferWhileConsumeOccupantMovingSystem(GameContext game)
-    {
-        _game = game;
-        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ConsumeZone, GameMatcher.ZoneOccupantId));
-    }
-
-    public void Execute()
-    {
-        foreach (var zone in _zones)
-        {
-            if (_game.GetEntityWithId(zone.ZoneOccupantId) is { isMoving: true })
-                zone.OccupantCanGive = false;
-        }
-    }
-}
+public sealed class ForbidTransferWhileConsumeOccupantMovingSystem(GameContext game)
+    : ForbidGivingWhileOccupantMovingSystem(game, game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ConsumeZone, GameMatcher.ZoneOccupantId)));
 
 /// <summary>A bin limited to one type takes that type when the occupant holds some.</summary>
 public sealed class SetConsumeZoneResourceByTypeSystem : IExecuteSystem

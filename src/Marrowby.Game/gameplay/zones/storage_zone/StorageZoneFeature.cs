@@ -10,6 +10,8 @@ using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.EntityComponentSystem.Systems;
 using Marrowby.Platform.Ecs;
 
+using Code.Gameplay.Zones.Systems;
+
 namespace Code.Gameplay.Zones.StorageZone;
 
 /// <summary>Zones that hold a count of one item: filled by their occupant (give) or emptied into it (take).</summary>
@@ -39,26 +41,8 @@ public static class StorageZoneExtensions
         && zone.StorageZoneItemTypeId == itemTypeId && zone.StorageZoneAmount >= amount;
 }
 
-public sealed class SetTransferSourceForGiveZoneSystem : IExecuteSystem
-{
-    private readonly IGroup<GameEntity> _zones;
-    private readonly List<GameEntity> _buffer = new(4);
-
-    public SetTransferSourceForGiveZoneSystem(GameContext game) =>
-        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.StorageZone, GameMatcher.GiveStorageZone));
-
-    public void Execute()
-    {
-        foreach (var zone in _zones.GetEntities(_buffer))
-        {
-            if (zone.hasZoneOccupantId)
-                zone.ReplaceResourceTransferSourceId(zone.ZoneOccupantId);
-            else
-                zone.SafeRemoveResourceTransferSourceId();
-        }
-        _buffer.Clear();
-    }
-}
+public sealed class SetTransferSourceForGiveZoneSystem(GameContext game)
+    : SetTransferSourceFromOccupantSystem(game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.StorageZone, GameMatcher.GiveStorageZone)));
 
 /// <summary>A take zone is its own source, so that the transfer runs its spawn interval while it is occupied.</summary>
 public sealed class SetTransferSourceForTakeZoneSystem : IExecuteSystem
@@ -107,19 +91,8 @@ public sealed class SetCurrentResourceTransferForGiveZoneSystem : IExecuteSystem
     }
 }
 
-public sealed class AllowResourceTransferToGiveZoneSystem : IExecuteSystem
-{
-    private readonly IGroup<GameEntity> _zones;
-
-    public AllowResourceTransferToGiveZoneSystem(GameContext game) =>
-        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.StorageZone, GameMatcher.GiveStorageZone, GameMatcher.ZoneOccupantId));
-
-    public void Execute()
-    {
-        foreach (var zone in _zones)
-            zone.OccupantCanGive = true;
-    }
-}
+public sealed class AllowResourceTransferToGiveZoneSystem(GameContext game)
+    : AllowOccupantToGiveSystem(game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.StorageZone, GameMatcher.GiveStorageZone, GameMatcher.ZoneOccupantId)));
 
 public sealed class AllowResourceTransferFromTakeZoneSystem : IExecuteSystem
 {

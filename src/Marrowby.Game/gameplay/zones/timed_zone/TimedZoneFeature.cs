@@ -4,6 +4,8 @@ using Code.Infrastructure.EntityComponentSystem.Systems;
 using Marrowby.Platform.Ecs;
 using QuorrinKit.Essentials.TimeManagement;
 
+using Code.Gameplay.Zones.Systems;
+
 namespace Code.Gameplay.Zones.TimedZone;
 
 /// <summary>Zones that complete after their occupant has stood in them long enough.</summary>
@@ -81,21 +83,5 @@ public sealed class ProgressTimedZoneSystem : IExecuteSystem
     }
 }
 
-public sealed class PutTimedZoneOnCompleteAnimationCooldownSystem : IExecuteSystem
-{
-    private readonly IGroup<GameEntity> _zones;
-    private readonly List<GameEntity> _buffer = new(4);
-
-    public PutTimedZoneOnCompleteAnimationCooldownSystem(GameContext game) =>
-        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.TimedZoneCompletionDuration, GameMatcher.ZoneProgressCompleted,
-            GameMatcher.ZoneProgressCompletedChanged));
-
-    public void Execute()
-    {
-        if (_zones.count == 0)
-            return;
-        foreach (var zone in _zones.GetEntities(_buffer))
-            zone.PutOnCooldown(zone.TimedZoneCompletionDuration);
-        _buffer.Clear();
-    }
-}
+public sealed class PutTimedZoneOnCompleteAnimationCooldownSystem(GameContext game)
+    : PutZoneOnCompletionCooldownSystem(game, GameMatcher.TimedZoneCompletionDuration, static zone => zone.TimedZoneCompletionDuration);

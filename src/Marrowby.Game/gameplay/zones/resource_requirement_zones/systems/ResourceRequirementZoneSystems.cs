@@ -7,6 +7,8 @@ using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.EntityComponentSystem.Systems;
 using Marrowby.Platform.Ecs;
 
+using Code.Gameplay.Zones.Systems;
+
 namespace Code.Gameplay.Zones.ResourceRequirementZones.Systems;
 
 /// <summary>
@@ -57,93 +59,24 @@ public sealed class ResetResourcesZoneProgressByRequestSystem : RequestHandlerSy
 }
 
 /// <summary>The occupant feeds the zone; a free zone has no source.</summary>
-public sealed class SetResourceTransferSourceOnZoneSystem : IExecuteSystem
-{
-    private readonly IGroup<GameEntity> _zones;
-    private readonly List<GameEntity> _buffer = new(16);
+public sealed class SetResourceTransferSourceOnZoneSystem(GameContext game)
+    : SetTransferSourceFromOccupantSystem(game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ResourceRequirementZone)));
 
-    public SetResourceTransferSourceOnZoneSystem(GameContext game) =>
-        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ResourceRequirementZone));
-
-    public void Execute()
-    {
-        foreach (var zone in _zones.GetEntities(_buffer))
-        {
-            if (zone.hasZoneOccupantId)
-                zone.ReplaceResourceTransferSourceId(zone.ZoneOccupantId);
-            else
-                zone.SafeRemoveResourceTransferSourceId();
-        }
-        _buffer.Clear();
-    }
-}
-
-public sealed class AllowTransferResourcesSystem : IExecuteSystem
-{
-    private readonly IGroup<GameEntity> _zones;
-
-    public AllowTransferResourcesSystem(GameContext game) =>
-        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ResourceRequirementZone, GameMatcher.ZoneOccupantId));
-
-    public void Execute()
-    {
-        foreach (var zone in _zones)
-            zone.OccupantCanGive = true;
-    }
-}
+public sealed class AllowTransferResourcesSystem(GameContext game)
+    : AllowOccupantToGiveSystem(game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ResourceRequirementZone, GameMatcher.ZoneOccupantId)));
 
 /// <summary>Nothing flies in before the zone's first delay has been served.</summary>
-public sealed class ForbidTransferDuringTransferDelaySystem : IExecuteSystem
-{
-    private readonly IGroup<GameEntity> _zones;
-
-    public ForbidTransferDuringTransferDelaySystem(GameContext game) =>
-        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.ResourceRequirementZone, GameMatcher.ResourceTransferSourceId, GameMatcher.ResourceTransferDelay)
-            .NoneOf(GameMatcher.ResourceTransferDelayCompleted));
-
-    public void Execute()
-    {
-        foreach (var zone in _zones)
-            zone.OccupantCanGive = false;
-    }
-}
+public sealed class ForbidTransferDuringTransferDelaySystem(GameContext game)
+    : ForbidGivingSystem(game.GetGroup(GameMatcher.AllOf(GameMatcher.ResourceRequirementZone, GameMatcher.ResourceTransferSourceId,
+        GameMatcher.ResourceTransferDelay).NoneOf(GameMatcher.ResourceTransferDelayCompleted)));
 
 /// <summary>Nothing flies in while the occupant walks.</summary>
-public sealed class ForbidTransferWhileOccupantMovingSystem : IExecuteSystem
-{
-    private readonly GameContext _game;
-    private readonly IGroup<GameEntity> _zones;
+public sealed class ForbidTransferWhileOccupantMovingSystem(GameContext game)
+    : ForbidGivingWhileOccupantMovingSystem(game, game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ResourceRequirementZone, GameMatcher.ZoneOccupantId)));
 
-    public ForbidTransferWhileOccupantMovingSystem(GameContext game)
-    {
-        _game = game;
-        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ResourceRequirementZone, GameMatcher.ZoneOccupantId));
-    }
-
-    public void Execute()
-    {
-        foreach (var zone in _zones)
-        {
-            if (_game.GetEntityWithId(zone.ZoneOccupantId) is { isMoving: true })
-                zone.OccupantCanGive = false;
-        }
-    }
-}
-
-public sealed class ForbidTransferWhenZoneCompletedSystem : IExecuteSystem
-{
-    private readonly IGroup<GameEntity> _zones;
-
-    public ForbidTransferWhenZoneCompletedSystem(GameContext game) =>
-        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ResourceRequirementZone, GameMatcher.ZoneOccupantId,
-            GameMatcher.ZoneProgressCompleted));
-
-    public void Execute()
-    {
-        foreach (var zone in _zones)
-            zone.OccupantCanGive = false;
-    }
-}
+public sealed class ForbidTransferWhenZoneCompletedSystem(GameContext game)
+    : ForbidGivingSystem(game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ResourceRequirementZone, GameMatcher.ZoneOccupantId,
+        GameMatcher.ZoneProgressCompleted)));
 
 /// <summary>
 /// Counts every landed item into its requirement zone, unit by unit: each unit counted takes one off the requirement
@@ -330,21 +263,5 @@ public sealed class SetResourceZoneRequirementsRequestHandlerSystem : RequestHan
     }
 }
 
-public sealed class PutOrderZoneOnCompleteAnimationCooldownSystem : IExecuteSystem
-{
-    private readonly IGroup<GameEntity> _zones;
-    private readonly List<GameEntity> _buffer = new(4);
-
-    public PutOrderZoneOnCompleteAnimationCooldownSystem(GameContext game) =>
-        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.OrderZoneCompletionDuration, GameMatcher.ZoneProgressCompleted,
-            GameMatcher.ZoneProgressCompletedChanged));
-
-    public void Execute()
-    {
-        if (_zones.count == 0)
-            return;
-        foreach (var zone in _zones.GetEntities(_buffer))
-            zone.PutOnCooldown(zone.OrderZoneCompletionDuration);
-        _buffer.Clear();
-    }
-}
+public sealed class PutOrderZoneOnCompleteAnimationCooldownSystem(GameContext game)
+    : PutZoneOnCompletionCooldownSystem(game, GameMatcher.OrderZoneCompletionDuration, static zone => zone.OrderZoneCompletionDuration);
