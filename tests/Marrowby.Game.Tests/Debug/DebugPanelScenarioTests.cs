@@ -145,3 +145,69 @@ public sealed class DebugPanelScenarioTests
         Assert.Empty(game.Problems);
     }
 }
+
+/// <summary>The bookmarks tab in the real game: a press loads the bookmark over a backup of the progress and reboots into it.</summary>
+[Collection(BootCollection.Name)]
+public sealed class DebugBookmarksScenarioTests
+{
+    [Fact]
+    public void PressingABookmarkBacksUpTheProgressAndRebootsIntoTheBookmark()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(1);
+        game.SaveLoad.Get<DebugSaveFile>().DebugPanelEnabled = true;
+        game.Input.PressKey(Key.Slash);
+        game.Seconds(0.05);
+        game.Input.ReleaseKey(Key.Slash);
+        game.Seconds(0.5);
+        var window = game.Resolve<IUiService>().GetWindow<DebugWindow>()!;
+        window.Categories[1].ActivateCategory();
+        game.Seconds(0.5);
+        var tab = Assert.IsType<BookmarksDebugContentWidget>(window.CurrentCategory.Widget);
+        var buttons = tab.Elements.OfType<DebugButton>().Select(b => b.text!.text).ToList();
+        Assert.Equal(["01 Fresh start", "02 Mid-game lodge", "03 Reception build zone open"], buttons.Take(3));
+        Assert.False(tab.createButton!.SceneObject.activeSelf);
+        Assert.Equal("Override: OFF", tab.overrideModeLabel!.text);
+        Assert.Equal(0, game.General.Player?.CustomersServedCount ?? 0);
+
+        tab.Elements.OfType<DebugButton>().Single(b => b.text!.text == "02 Mid-game lodge").HandleButtonClicked();
+        game.Seconds(0.2);
+        game.RunUntil<GameplayState>();
+
+        Assert.Equal(18, game.General.Player!.CustomersServedCount);
+        var backups = Directory.GetDirectories(Path.Combine(data.Path, "Bookmarks")).Select(Path.GetFileName).ToList();
+        Assert.Contains(backups, n => n!.StartsWith("backup ", StringComparison.Ordinal));
+        Assert.False(game.Resolve<IUiService>().IsWindowOpen<DebugWindow>());
+    }
+
+    [Fact]
+    public void TheCreateWindowRefusesAnEmptyOrRefusedNameWithAMessageAndClosesOnceTheBookmarkIsWritten()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(1);
+        var ui = game.Resolve<IUiService>();
+        _ = ui.OpenWindow<CreateDebugBookmarkWindow>();
+        game.Seconds(0.5);
+        var window = ui.GetWindow<CreateDebugBookmarkWindow>()!;
+        Assert.True(window.inputField!.IsFocused);
+
+        window.HandleCreateButtonClick();
+        Assert.Equal(CreateDebugBookmarkWindow.EmptyNameMessage, window.errorMessage!.text);
+        window.inputField.Text = "01 Fresh start";
+        window.HandleCreateButtonClick();
+        game.Seconds(0.3);
+        Assert.Equal(CreateDebugBookmarkWindow.NotCreatedMessage, window.errorMessage.text);
+        Assert.True(ui.IsWindowOpen<CreateDebugBookmarkWindow>());
+
+        window.inputField.Text = "07 my test";
+        window.HandleCreateButtonClick();
+        game.Seconds(0.5);
+
+        Assert.False(ui.IsWindowOpen<CreateDebugBookmarkWindow>());
+        Assert.True(Directory.Exists(Path.Combine(data.Path, "Bookmarks", "07 my test")));
+    }
+}

@@ -75,11 +75,11 @@ namespace Code.UI.Debug
             await Setup();
         }
 
-        public List<string> GetSortedBookmarks() =>
-            (_actions?.GetAvailableBookmarks() ?? [])
-            .OrderBy(GetLeadingNumber)
-            .ThenBy(name => name, StringComparer.CurrentCulture)
-            .ToList();
+        public List<string> GetSortedBookmarks() => SortBookmarks(_actions?.GetAvailableBookmarks() ?? []);
+
+        /// <summary>By the number in the name, then by the name.</summary>
+        public static List<string> SortBookmarks(IEnumerable<string> names) =>
+            names.OrderBy(GetLeadingNumber).ThenBy(name => name, StringComparer.CurrentCulture).ToList();
 
         /// <summary>The first run of digits in the name; names without one (or with one beyond 64 bits) sort last.</summary>
         public static long GetLeadingNumber(string bookmarkName)
