@@ -67,7 +67,10 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler, IInit
         {
             var clamped = Clamp(value);
             if (clamped == this.value)
+            {
+                UpdateVisuals();
                 return;
+            }
             SetValueWithoutNotify(clamped);
             OnValueChanged?.Invoke(this.value);
         }

@@ -7,7 +7,12 @@ namespace Marrowby.Platform.Tests.Ui;
 /// <summary>The toggle, slider, text box and grid layout, driven through the real pointer routing.</summary>
 public sealed class UiControlsTests : UiTestBase
 {
-    private readonly Canvas root = UiNode.CreateRootCanvas("root");
+    private readonly Canvas root;
+
+    public UiControlsTests()
+    {
+        root = UiNode.CreateRootCanvas("root");
+    }
 
     // Window positions (top-left origin); a box placed at the centre of a 1280×720 screen.
     private void Click(Vector2 window)
@@ -42,8 +47,8 @@ public sealed class UiControlsTests : UiTestBase
     // min, max, whole numbers, press x (window) → value; the track is 200 wide from x 540 to 740
     [InlineData(0f, 1f, false, 640f, 0.5f)]
     [InlineData(0f, 10f, true, 593f, 3f)]
-    [InlineData(0f, 10f, false, 400f, 0f)]
-    [InlineData(0f, 10f, false, 900f, 10f)]
+    [InlineData(0f, 10f, false, 540f, 0f)]
+    [InlineData(0f, 10f, false, 740f, 10f)]
     [InlineData(5f, 1f, false, 640f, 3f)]
     public void ASliderTakesTheValueUnderThePointerInsideItsRange(float min, float max, bool whole, float x, float expected)
     {
@@ -77,9 +82,12 @@ public sealed class UiControlsTests : UiTestBase
         Ui.ProcessPointer(new Vector2(560f, 360f), true);
         Ui.ProcessPointer(new Vector2(600f, 362f), true);
         Ui.ProcessPointer(new Vector2(700f, 400f), true);
-        Ui.ProcessPointer(new Vector2(700f, 400f), false);
-
         Assert.Equal(80f, slider.Value, 3);
+        // Past the end the value stays at the maximum.
+        Ui.ProcessPointer(new Vector2(900f, 400f), true);
+        Ui.ProcessPointer(new Vector2(900f, 400f), false);
+
+        Assert.Equal(100f, slider.Value, 3);
     }
 
     [Fact]

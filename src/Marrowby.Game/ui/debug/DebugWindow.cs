@@ -1,4 +1,5 @@
 using Code.Common.Extensions;
+using Code.UI.Debug.Services;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Ui;
 using QuorrinKit.UI.UiManagement.Elements.Buttons;
@@ -175,13 +176,22 @@ namespace Code.UI.Debug
         public Button? hiddenButton;
 
         private IUiService? _uiService;
+        private IDebugPanelAccess? _access;
 
-        public void Construct(IUiService uiService) => _uiService = uiService;
+        public void Construct(IUiService uiService, IDebugPanelAccess access)
+        {
+            _uiService = uiService;
+            _access = access;
+        }
 
         public override WidgetLifecycleOwner LifecycleOwner => WidgetLifecycleOwner.ObjectActiveState;
 
-        public void HandleHiddenButtonClicked() =>
-            _uiService?.OpenWindow<DebugWindow>(null, true, CancellationToken.None).ForgetNonFatal();
+        /// <summary>The remote debug switch shows the button; the panel still opens only where debugging is on locally.</summary>
+        public void HandleHiddenButtonClicked()
+        {
+            if (_access?.IsDebugPanelEnabled() == true)
+                _uiService?.OpenWindow<DebugWindow>(null, true, CancellationToken.None).ForgetNonFatal();
+        }
 
         protected override Task OnOpen(CancellationToken cancellationToken)
         {
