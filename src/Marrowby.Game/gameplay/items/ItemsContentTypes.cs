@@ -28,6 +28,7 @@ public static class ItemsContentTypes
             .RegisterComponent<ResourceTransferProvider>("ResourceTransferProvider")
             .RegisterComponent<Code.Gameplay.Loot.LootDrop.Scene.LootDropAnimations>("LootDropAnimations")
             .RegisterComponent<LootAnimator>("LootAnimator")
+            .RegisterComponent<Code.Gameplay.LootPile.Behaviours.LootPileItemAnimator>("LootPileItemAnimator")
             .RegisterComponent<Code.Gameplay.LootPile.Scene.LootPileSceneEntity>("LootPileSceneEntity")
             .RegisterComponent<Code.Gameplay.Loot.Scene.LootSceneEntity>("LootSceneEntity")
             .RegisterComponent<Code.Gameplay.Loot.LootDrop.Scene.LootDrop>("LootDrop")
