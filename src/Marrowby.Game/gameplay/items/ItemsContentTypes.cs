@@ -28,6 +28,8 @@ public static class ItemsContentTypes
             .RegisterComponent<ResourceTransferProvider>("ResourceTransferProvider")
             .RegisterComponent<Code.Gameplay.Loot.LootDrop.Scene.LootDropAnimations>("LootDropAnimations")
             .RegisterComponent<LootAnimator>("LootAnimator")
+            .RegisterComponent<Code.Gameplay.ResourcePile.Scene.ResourcePileSceneEntity>("ResourcePileSceneEntity")
+            .RegisterAsset<Code.Gameplay.ResourcePile.Configs.ResourcePileConfig>("ResourcePileConfig")
             .RegisterComponent<Code.Gameplay.LootPile.Behaviours.LootPileItemAnimator>("LootPileItemAnimator")
             .RegisterComponent<Code.Gameplay.LootPile.Scene.LootPileSceneEntity>("LootPileSceneEntity")
             .RegisterComponent<Code.Gameplay.Loot.Scene.LootSceneEntity>("LootSceneEntity")
