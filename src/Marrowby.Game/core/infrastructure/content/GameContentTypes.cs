@@ -48,11 +48,14 @@ public static class GameContentTypes
             .RegisterComponent<Code.Gameplay.Camera.Behaviours.FaceToCamera>("FaceToCamera")
             .RegisterComponent<Code.Gameplay.Vfx.Behaviours.VfxAnimator>("VfxAnimator")
             .RegisterComponent<Code.Gameplay.Lifetime.Behaviours.DamageSoundReactor>("DamageSoundReactor")
+            .RegisterComponent<Code.Gameplay.Cinematic.Behaviours.CinematicDirector>("CinematicDirector")
+            .RegisterComponent<Marrowby.Platform.Animation.TimelinePlayer>("TimelinePlayer")
             .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig")
             .RegisterAsset<Code.Gameplay.Customers.Configs.CustomerOrderRosterConfig>("CustomerOrderRosterConfig")
             .RegisterAsset<Code.Gameplay.Camera.Configs.CameraConfig>("CameraConfig")
             .RegisterAsset<Code.Gameplay.Movement.PanConfig>("PanConfig")
-            .RegisterAsset<Code.Gameplay.Vfx.Configs.AssetConfig>("AssetConfig");
+            .RegisterAsset<Code.Gameplay.Vfx.Configs.AssetConfig>("AssetConfig")
+            .RegisterAsset<Code.Gameplay.Cinematic.Configs.CinematicConfig>("CinematicConfig");
         RegisterUi(registry);
         Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
         Code.Gameplay.Zones.ZonesContentTypes.Register(registry);
