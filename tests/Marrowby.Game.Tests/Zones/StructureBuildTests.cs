@@ -98,4 +98,82 @@ public sealed class StructureBuildTests
         Assert.Equal(now, later.StartUnixTime);
         Assert.Equal(new[] { hut.Id }, later.LinkedStructureIds);
     }
+
+    [Fact]
+    public void FoodCountedIntoAnOrderZoneLandsOnItsTablesPlateAndTheGuestPaysPerPieceEaten()
+    {
+        var f = new ZonesFixture();
+        var order = f.RequirementZone(Code.Gameplay.Zones.ZoneFilterFlags.Player, 0f, (Code.Gameplay.Loot.ItemTypeId.GrilledMeat, 5));
+        var table = Structure(f, "reception");
+        table.isTable = true;
+        table.AddLinkedOrderZoneId(order.Id);
+        var guest = f.Game.CreateEntity().AddId(f.Identifiers.Next());
+        guest.isCustomer = true;
+        guest.AddBill(10).AddLinkedTableId(table.Id);
+
+        f.Flying(order, Code.Gameplay.Loot.ItemTypeId.GrilledMeat, 3, landed: true);
+        f.Frames(3);
+        Assert.Equal(3, table.PlatedFoods.Count);
+        Assert.True(table.isHasOrder);
+
+        f.Entities.Request().AddEatFromPlateRequest(guest.Id);
+        f.Frame();
+        Assert.Equal(2, table.PlatedFoods.Count);
+        Assert.Equal(11, guest.Bill);
+    }
+
+    [Fact]
+    public void ABedroomIsDirtyWhileAnyOfItsStructuresIsAndCleaningThemCleansIt()
+    {
+        var f = new ZonesFixture();
+        var bed = Structure(f, "hut");
+        var chest = Structure(f, "hut");
+        var bedroom = Structure(f, "hut");
+        bedroom.isBedroom = true;
+        bedroom.AddLinkedStructureIds(new List<int> { bed.Id, chest.Id });
+        var cleaned = new List<int>();
+
+        f.Entities.Request().AddMakeDirtyRequest(bed.Id);
+        f.Entities.Request().AddMakeDirtyRequest(chest.Id);
+        f.Frames(2);
+        Assert.True(bedroom.isDirty);
+
+        f.Entities.Request().AddCleanRequest(bed.Id);
+        f.Frames(2);
+        Assert.True(bedroom.isDirty);
+
+        f.Entities.Request().AddCleanRequest(chest.Id);
+        f.Frame();
+        cleaned.AddRange(f.Game.GetGroup(GameMatcher.CleanedEvent).GetEntities().Select(e => e.cleanedEvent.TargetId));
+        f.Frame();
+        cleaned.AddRange(f.Game.GetGroup(GameMatcher.CleanedEvent).GetEntities().Select(e => e.cleanedEvent.TargetId));
+        Assert.False(bedroom.isDirty);
+        Assert.Contains(chest.Id, cleaned);
+        Assert.Contains(bedroom.Id, cleaned);
+
+        f.Entities.Request().AddCleanRequest(chest.Id);
+        f.Frame();
+        Assert.Equal(0, f.Game.GetGroup(GameMatcher.CleanedEvent).count);
+    }
+
+    [Fact]
+    public void TheFireBurnsInTheViewWhileTheFireplaceHoldsFuel()
+    {
+        var f = new ZonesFixture();
+        var fireplace = Structure(f, "hut");
+        fireplace.isFireplace = true;
+        fireplace.AddFuelAmount(0);
+        var view = Marrowby.Platform.Engine.SceneObject.CreateDetached("Fireplace").AddComponent<Code.Gameplay.Structure.Behaviours.FireplaceAnimator>();
+        fireplace.AddFireplaceAnimator(view);
+
+        fireplace.ReplaceFuelAmount(5);
+        f.Frame();
+        Assert.True(view.IsOnFire);
+        fireplace.ReplaceFuelAmount(3);
+        f.Frame();
+        Assert.True(view.IsOnFire);
+        fireplace.ReplaceFuelAmount(0);
+        f.Frame();
+        Assert.False(view.IsOnFire);
+    }
 }

@@ -19,5 +19,6 @@ public static class StructureContentTypes
         .RegisterComponent<GrillStructureSceneEntity>("GrillStructureSceneEntity")
         .RegisterComponent<ReceptionStructureSceneEntity>("ReceptionStructureSceneEntity")
         .RegisterComponent<WorkStructureSceneEntity>("WorkStructureSceneEntity")
-        .RegisterComponent<StructureAnimator>("StructureAnimator");
+        .RegisterComponent<StructureAnimator>("StructureAnimator")
+        .RegisterComponent<FireplaceAnimator>("FireplaceAnimator");
 }
