@@ -66,24 +66,40 @@ public sealed class WaitUntilClaimedNode : EntityAction
     }
 }
 
-/// <summary>Builds the listed structures.</summary>
-public sealed class BuildStructureNode : RequestNode
+/// <summary>Sends one request per listed structure; an entry not set fails the task with a line in the log.</summary>
+public abstract class StructureListRequestNode : RequestNode
 {
-    public List<SceneGameEntityView?> structuresToBuild = new();
-
     private IEntityFactory _entityFactory = null!;
     private readonly List<int> _ids = new(4);
 
     public void Construct(IEntityFactory entityFactory) => _entityFactory = entityFactory;
 
+    protected abstract List<SceneGameEntityView?> Structures { get; }
+
+    protected abstract string Purpose { get; }
+
     public override TaskStatus SendRequest()
     {
-        if (!StructureList.TryGetIds(structuresToBuild, this, "build", _ids))
+        if (!StructureList.TryGetIds(Structures, this, Purpose, _ids))
             return TaskStatus.Failure;
         foreach (var id in _ids)
-            _entityFactory.Request().AddBuildStructureRequest(id);
+            Send(_entityFactory.Request(), id);
         return TaskStatus.Running;
     }
+
+    protected abstract void Send(GameEntity request, int structureId);
+}
+
+/// <summary>Builds the listed structures.</summary>
+public sealed class BuildStructureNode : StructureListRequestNode
+{
+    public List<SceneGameEntityView?> structuresToBuild = new();
+
+    protected override List<SceneGameEntityView?> Structures => structuresToBuild;
+
+    protected override string Purpose => "build";
+
+    protected override void Send(GameEntity request, int structureId) => request.AddBuildStructureRequest(structureId);
 }
 
 /// <summary>

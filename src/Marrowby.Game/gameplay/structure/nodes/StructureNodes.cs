@@ -42,24 +42,16 @@ public sealed class ProcessGrillItemNode : RequestNode
     }
 }
 
-/// <summary>Dirties the listed structures; an entry not set fails the task with a line in the log.</summary>
-public sealed class MakeDirtyRequestNode : RequestNode
+/// <summary>Dirties the listed structures.</summary>
+public sealed class MakeDirtyRequestNode : StructureListRequestNode
 {
     public List<SceneGameEntityView?> entities = new();
 
-    private IEntityFactory _entityFactory = null!;
-    private readonly List<int> _ids = new(4);
+    protected override List<SceneGameEntityView?> Structures => entities;
 
-    public void Construct(IEntityFactory entityFactory) => _entityFactory = entityFactory;
+    protected override string Purpose => "make dirty";
 
-    public override TaskStatus SendRequest()
-    {
-        if (!StructureList.TryGetIds(entities, this, "make dirty", _ids))
-            return TaskStatus.Failure;
-        foreach (var id in _ids)
-            _entityFactory.Request().AddMakeDirtyRequest(id);
-        return TaskStatus.Running;
-    }
+    protected override void Send(GameEntity request, int structureId) => request.AddMakeDirtyRequest(structureId);
 }
 
 /// <summary>Cleans the named structure; an entity not set fails the task with a line in the log.</summary>
