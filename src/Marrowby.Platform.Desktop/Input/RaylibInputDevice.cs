@@ -13,10 +13,12 @@ internal sealed class RaylibInputDevice : IInputDevice
     private readonly bool[] down = new bool[AllKeys.Length + 1];
     private readonly bool[] previous = new bool[AllKeys.Length + 1];
     private bool previousPointer;
+    private readonly Func<Key, bool> isKeyDown;
 
     public RaylibInputDevice(IReadOnlyList<InputAxis> axes)
     {
         this.axes = axes;
+        isKeyDown = IsKeyDown; // made once: a method group would make a new delegate on every axis read
     }
 
     public Vector2 PointerPosition { get; private set; }
@@ -42,7 +44,7 @@ internal sealed class RaylibInputDevice : IInputDevice
     {
         for (var i = 0; i < axes.Count; i++)
         {
-            if (axes[i].Name == name) return axes[i].Evaluate(IsKeyDown);
+            if (axes[i].Name == name) return axes[i].Evaluate(isKeyDown);
         }
 
         return 0f;

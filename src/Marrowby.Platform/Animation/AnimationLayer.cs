@@ -108,7 +108,16 @@ public sealed class AnimationLayer
 
     private AnimationState PlayState(object key, Func<AnimationState> create, float fade, float speed, float startTime, FadeMode mode)
     {
-        var state = states.Find(s => ReferenceEquals(s.Key, key));
+        AnimationState? state = null;
+        foreach (var candidate in states)
+        {
+            if (ReferenceEquals(candidate.Key, key))
+            {
+                state = candidate;
+                break;
+            }
+        }
+
         if (state == null)
         {
             state = create();
@@ -132,7 +141,13 @@ public sealed class AnimationLayer
                 other.StartFade(0f, fade, mode);
         }
 
-        states.RemoveAll(s => s != state && s.Weight <= 0f && s.IsFadingOut);
+        for (var i = states.Count - 1; i >= 0; i--)
+        {
+            var s = states[i];
+            if (s != state && s.Weight <= 0f && s.IsFadingOut)
+                states.RemoveAt(i);
+        }
+
         CurrentState = state;
         return state;
     }
@@ -145,17 +160,43 @@ public sealed class AnimationLayer
             CurrentWeight = CurrentWeight < targetWeight ? Math.Min(targetWeight, CurrentWeight + step) : Math.Max(targetWeight, CurrentWeight - step);
         }
 
-        // Callbacks may play other states on this layer: walk a copy.
-        foreach (var state in states.ToArray())
+        // Callbacks may play other states on this layer: walk a copy (this layer's own buffer, unless a callback
+        // updates the layer again while it is being walked).
+        var count = states.Count;
+        var nested = walking;
+        var copy = nested ? new AnimationState[count] : walkBuffer.Length >= count ? walkBuffer : walkBuffer = new AnimationState[Math.Max(count, 4)];
+        states.CopyTo(copy);
+        walking = true;
+        try
         {
-            if (!states.Contains(state))
-                continue;
-            state.UpdateWeight(deltaTime);
-            state.Advance(deltaTime, onEvent);
+            for (var i = 0; i < count; i++)
+            {
+                var state = copy[i];
+                if (!states.Contains(state))
+                    continue;
+                state.UpdateWeight(deltaTime);
+                state.Advance(deltaTime, onEvent);
+            }
+        }
+        finally
+        {
+            if (!nested)
+            {
+                Array.Clear(copy, 0, count);
+                walking = false;
+            }
         }
 
-        states.RemoveAll(s => s.IsFadingOut && s.Weight <= 0f && s != CurrentState);
+        for (var i = states.Count - 1; i >= 0; i--)
+        {
+            var s = states[i];
+            if (s.IsFadingOut && s.Weight <= 0f && s != CurrentState)
+                states.RemoveAt(i);
+        }
     }
+
+    private AnimationState[] walkBuffer = [];
+    private bool walking;
 
     internal void CollectSamples(List<ClipSample> samples)
     {

@@ -44,3 +44,20 @@ public sealed class ContextInfo
     internal string NameOf(int index) =>
         componentNames != null && (uint)index < (uint)componentNames.Length ? componentNames[index] : index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
+
+/// <summary>
+/// What a context hears from the entities it owns, called directly by the entity (no delegate, no cast) before any
+/// handler subscribed to the entity's own events.
+/// </summary>
+internal interface IEntityOwner
+{
+    void ComponentAdded(Entity entity, int index, IComponent component);
+
+    void ComponentRemoved(Entity entity, int index, IComponent component);
+
+    void ComponentReplaced(Entity entity, int index, IComponent previousComponent, IComponent newComponent);
+
+    void EntityDestroyed(Entity entity);
+
+    void EntityReleased(Entity entity);
+}

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Marrowby.Platform.Ecs;
 
 public delegate void ContextEntityChanged(IContext context, IEntity entity);
@@ -53,7 +55,7 @@ public interface IContexts
 /// entity it created and brings all affected groups up to date on each add, remove and replace before it
 /// raises any group event. Main thread only.
 /// </summary>
-public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
+public class Context<TEntity> : IContext<TEntity>, IEntityOwner where TEntity : Entity
 {
     private readonly int startCreationIndex;
     private readonly Func<IEntity, IAERC> aercFactory;
@@ -75,12 +77,6 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
     private readonly Func<int> slotCount;
     private readonly ComponentStore store;
 
-    private readonly EntityComponentChanged cachedComponentAdded;
-    private readonly EntityComponentChanged cachedComponentRemoved;
-    private readonly EntityComponentReplaced cachedComponentReplaced;
-    private readonly EntityEvent cachedDestroyEntity;
-    private readonly EntityEvent cachedEntityReleased;
-
     private int creationIndex;
     private TEntity[]? entitiesCache;
 
@@ -98,6 +94,16 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
     private bool dispatching;
 
     public Context(int totalComponents, int startCreationIndex, ContextInfo contextInfo, Func<IEntity, IAERC> aercFactory, Func<TEntity> entityFactory)
+        : this(totalComponents, startCreationIndex, contextInfo, aercFactory, entityFactory, typedColumns: false)
+    {
+    }
+
+    /// <param name="typedColumns">
+    /// Keep each index's components in an array of the type <paramref name="contextInfo"/> declares for it, as the
+    /// generated members expect; adding a component of another type at such an index then fails.
+    /// </param>
+    protected Context(int totalComponents, int startCreationIndex, ContextInfo contextInfo, Func<IEntity, IAERC> aercFactory, Func<TEntity> entityFactory,
+        bool typedColumns)
     {
         if (contextInfo == null)
             throw new ArgumentNullException(nameof(contextInfo));
@@ -111,18 +117,12 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         this.entityFactory = entityFactory;
         creationIndex = startCreationIndex;
         componentPools = new Stack<IComponent>[totalComponents];
-        store = new ComponentStore(totalComponents, componentPools, contextInfo, 64, reserve: true);
+        store = new ComponentStore(totalComponents, componentPools, contextInfo, 64, reserve: true, typedColumns) { owner = this };
         groupsForIndex = new GroupTable<TEntity>[totalComponents];
         requiringGroups = new GroupTable<TEntity>[totalComponents];
         otherGroups = new GroupTable<TEntity>[totalComponents];
         slotCount = () => groupList.Count + 1;
         entities = new EntityList<TEntity>(0, slotCount);
-
-        cachedComponentAdded = UpdateGroupsComponentAdded;
-        cachedComponentRemoved = UpdateGroupsComponentRemoved;
-        cachedComponentReplaced = UpdateGroupsComponentReplaced;
-        cachedDestroyEntity = OnDestroyEntity;
-        cachedEntityReleased = OnEntityReleased;
     }
 
     public event ContextEntityChanged? OnEntityCreated;
@@ -155,11 +155,9 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         entities.Add(entity);
         entity.Retain(this);
         entitiesCache = null;
-        entity.OnComponentAdded += cachedComponentAdded;
-        entity.OnComponentRemoved += cachedComponentRemoved;
-        entity.OnComponentReplaced += cachedComponentReplaced;
-        entity.OnEntityReleased += cachedEntityReleased;
-        entity.OnDestroyEntity += cachedDestroyEntity;
+        // The context hears of the entity's changes, its destruction and its release directly (see IEntityOwner).
+        entity.attached = true;
+        entity.releaseToOwner = true;
 
         if (unconditionalGroups.Count > 0)
         {
@@ -268,11 +266,15 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         ResetCreationIndex();
     }
 
+    /// <summary>Changes whenever an entity index is added or removed, so that a kept index can tell it is still current.</summary>
+    protected int entityIndicesVersion { get; private set; }
+
     public void AddEntityIndex(IEntityIndex entityIndex)
     {
         if (entityIndices.ContainsKey(entityIndex.name))
             throw new ContextEntityIndexDoesAlreadyExistException(this, entityIndex.name);
         entityIndices.Add(entityIndex.name, entityIndex);
+        entityIndicesVersion++;
     }
 
     public IEntityIndex GetEntityIndex(string name)
@@ -289,16 +291,25 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
     {
         if (!entityIndices.Remove(name, out var index))
             throw new ContextEntityIndexDoesNotExistException(this, name);
+        entityIndicesVersion++;
         index.Deactivate();
     }
 
     public override string ToString() => name;
 
-    private void UpdateGroupsComponentAdded(IEntity entity, int index, IComponent component) =>
-        UpdateGroupsComponentAddedOrRemoved((TEntity)entity, index, component, added: true);
+    // Only entities this context made are attached to it, and it makes only TEntity objects.
+    void IEntityOwner.ComponentAdded(Entity entity, int index, IComponent component) =>
+        UpdateGroupsComponentAddedOrRemoved(Unsafe.As<TEntity>(entity), index, component, added: true);
 
-    private void UpdateGroupsComponentRemoved(IEntity entity, int index, IComponent component) =>
-        UpdateGroupsComponentAddedOrRemoved((TEntity)entity, index, component, added: false);
+    void IEntityOwner.ComponentRemoved(Entity entity, int index, IComponent component) =>
+        UpdateGroupsComponentAddedOrRemoved(Unsafe.As<TEntity>(entity), index, component, added: false);
+
+    void IEntityOwner.ComponentReplaced(Entity entity, int index, IComponent previousComponent, IComponent newComponent) =>
+        UpdateGroupsComponentReplaced(Unsafe.As<TEntity>(entity), index, previousComponent, newComponent);
+
+    void IEntityOwner.EntityDestroyed(Entity entity) => OnDestroyEntity(Unsafe.As<TEntity>(entity));
+
+    void IEntityOwner.EntityReleased(Entity entity) => OnEntityReleased(Unsafe.As<TEntity>(entity));
 
     /// <summary>
     /// The groups that require the component take the entity in (added) or let it go (removed); the other groups that
@@ -349,13 +360,12 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         return queued;
     }
 
-    private void UpdateGroupsComponentReplaced(IEntity entity, int index, IComponent previousComponent, IComponent newComponent)
+    private void UpdateGroupsComponentReplaced(TEntity tEntity, int index, IComponent previousComponent, IComponent newComponent)
     {
         var affected = groupsForIndex[index];
         if (affected == null)
             return;
 
-        var tEntity = (TEntity)entity;
         var queued = false;
         var groups = affected.Collect(tEntity.componentMasks, tEntity.maskOffset, out var n);
         for (var i = 0; i < n; i++)
@@ -426,9 +436,8 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         }
     }
 
-    private void OnDestroyEntity(IEntity entity)
+    private void OnDestroyEntity(TEntity tEntity)
     {
-        var tEntity = (TEntity)entity;
         entities.Remove(tEntity);
         entitiesCache = null;
         OnEntityWillBeDestroyed?.Invoke(this, tEntity);
@@ -442,7 +451,7 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
 
         if (tEntity.retainCount == 1)
         {
-            tEntity.OnEntityReleased -= cachedEntityReleased;
+            tEntity.releaseToOwner = false;
             reusableEntities.Push(tEntity);
             tEntity.Release(this);
             tEntity.RemoveAllOnEntityReleasedHandlers();
@@ -454,11 +463,10 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         }
     }
 
-    private void OnEntityReleased(IEntity entity)
+    private void OnEntityReleased(TEntity tEntity)
     {
-        if (entity.isEnabled)
-            throw new EntityIsNotDestroyedException("Cannot release " + entity + "!");
-        var tEntity = (TEntity)entity;
+        if (tEntity.isEnabled)
+            throw new EntityIsNotDestroyedException("Cannot release " + tEntity + "!");
         tEntity.RemoveAllOnEntityReleasedHandlers();
         retainedEntities.Remove(tEntity);
         reusableEntities.Push(tEntity);

@@ -103,7 +103,7 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool JoinIfMatching(TEntity entity)
     {
-        if (!Matches(entity) || list.Contains(entity))
+        if (list.Contains(entity) || !Matches(entity))
             return false;
         AddSilently(entity);
         return true;

@@ -3,7 +3,7 @@
 // and run `dotnet run --project tools/EcsGen -- <repo root>`.
 // </auto-generated>
 #nullable enable
-/// <summary>The Game context: its lookup's count and tables, safe reference counting, GameEntity objects.</summary>
+/// <summary>The Game context: its lookup's count and tables, safe reference counting, GameEntity objects, typed columns.</summary>
 public sealed partial class GameContext : global::Marrowby.Platform.Ecs.Context<GameEntity>
 {
     private static global::System.Func<global::Marrowby.Platform.Ecs.IEntity, global::Marrowby.Platform.Ecs.IAERC>? _aercFactory;
@@ -15,7 +15,98 @@ public sealed partial class GameContext : global::Marrowby.Platform.Ecs.Context<
             0,
             new global::Marrowby.Platform.Ecs.ContextInfo("Game", global::GameComponentsLookup.componentNames, global::GameComponentsLookup.componentTypes),
             _aercFactory ??= static entity => new global::Marrowby.Platform.Ecs.SafeAERC(entity),
-            _entityFactory ??= static () => new global::GameEntity())
+            _entityFactory ??= static () => new global::GameEntity(),
+            typedColumns: true)
     {
+    }
+
+    private global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::GameEntity, int>? _idEntityIndex;
+    private int _idEntityIndexVersion;
+
+    /// <summary>The entity index "Id": found by name once, again only after the context's indices changed.</summary>
+    internal global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::GameEntity, int> IdEntityIndex
+    {
+        get
+        {
+            if (_idEntityIndex is null || _idEntityIndexVersion != entityIndicesVersion)
+            {
+                _idEntityIndex = (global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::GameEntity, int>)GetEntityIndex(global::Contexts.Id);
+                _idEntityIndexVersion = entityIndicesVersion;
+            }
+
+            return _idEntityIndex;
+        }
+    }
+
+    private global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string>? _linkedQuestGuidEntityIndex;
+    private int _linkedQuestGuidEntityIndexVersion;
+
+    /// <summary>The entity index "LinkedQuestGuid": found by name once, again only after the context's indices changed.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string> LinkedQuestGuidEntityIndex
+    {
+        get
+        {
+            if (_linkedQuestGuidEntityIndex is null || _linkedQuestGuidEntityIndexVersion != entityIndicesVersion)
+            {
+                _linkedQuestGuidEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string>)GetEntityIndex(global::Contexts.LinkedQuestGuid);
+                _linkedQuestGuidEntityIndexVersion = entityIndicesVersion;
+            }
+
+            return _linkedQuestGuidEntityIndex;
+        }
+    }
+
+    private global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, global::Code.Gameplay.Loot.ItemTypeId>? _lootItemTypeIdEntityIndex;
+    private int _lootItemTypeIdEntityIndexVersion;
+
+    /// <summary>The entity index "LootItemTypeId": found by name once, again only after the context's indices changed.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, global::Code.Gameplay.Loot.ItemTypeId> LootItemTypeIdEntityIndex
+    {
+        get
+        {
+            if (_lootItemTypeIdEntityIndex is null || _lootItemTypeIdEntityIndexVersion != entityIndicesVersion)
+            {
+                _lootItemTypeIdEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, global::Code.Gameplay.Loot.ItemTypeId>)GetEntityIndex(global::Contexts.LootItemTypeId);
+                _lootItemTypeIdEntityIndexVersion = entityIndicesVersion;
+            }
+
+            return _lootItemTypeIdEntityIndex;
+        }
+    }
+
+    private global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, int>? _ownerIdEntityIndex;
+    private int _ownerIdEntityIndexVersion;
+
+    /// <summary>The entity index "OwnerId": found by name once, again only after the context's indices changed.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, int> OwnerIdEntityIndex
+    {
+        get
+        {
+            if (_ownerIdEntityIndex is null || _ownerIdEntityIndexVersion != entityIndicesVersion)
+            {
+                _ownerIdEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, int>)GetEntityIndex(global::Contexts.OwnerId);
+                _ownerIdEntityIndexVersion = entityIndicesVersion;
+            }
+
+            return _ownerIdEntityIndex;
+        }
+    }
+
+    private global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string>? _sceneEntityGuidEntityIndex;
+    private int _sceneEntityGuidEntityIndexVersion;
+
+    /// <summary>The entity index "SceneEntityGuid": found by name once, again only after the context's indices changed.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string> SceneEntityGuidEntityIndex
+    {
+        get
+        {
+            if (_sceneEntityGuidEntityIndex is null || _sceneEntityGuidEntityIndexVersion != entityIndicesVersion)
+            {
+                _sceneEntityGuidEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string>)GetEntityIndex(global::Contexts.SceneEntityGuid);
+                _sceneEntityGuidEntityIndexVersion = entityIndicesVersion;
+            }
+
+            return _sceneEntityGuidEntityIndex;
+        }
     }
 }

@@ -3,7 +3,7 @@
 // and run `dotnet run --project tools/EcsGen -- <repo root>`.
 // </auto-generated>
 #nullable enable
-/// <summary>The Inventory context: its lookup's count and tables, safe reference counting, InventoryEntity objects.</summary>
+/// <summary>The Inventory context: its lookup's count and tables, safe reference counting, InventoryEntity objects, typed columns.</summary>
 public sealed partial class InventoryContext : global::Marrowby.Platform.Ecs.Context<InventoryEntity>
 {
     private static global::System.Func<global::Marrowby.Platform.Ecs.IEntity, global::Marrowby.Platform.Ecs.IAERC>? _aercFactory;
@@ -15,7 +15,62 @@ public sealed partial class InventoryContext : global::Marrowby.Platform.Ecs.Con
             0,
             new global::Marrowby.Platform.Ecs.ContextInfo("Inventory", global::InventoryComponentsLookup.componentNames, global::InventoryComponentsLookup.componentTypes),
             _aercFactory ??= static entity => new global::Marrowby.Platform.Ecs.SafeAERC(entity),
-            _entityFactory ??= static () => new global::InventoryEntity())
+            _entityFactory ??= static () => new global::InventoryEntity(),
+            typedColumns: true)
     {
+    }
+
+    private global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::InventoryEntity, int>? _idEntityIndex;
+    private int _idEntityIndexVersion;
+
+    /// <summary>The entity index "Id": found by name once, again only after the context's indices changed.</summary>
+    internal global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::InventoryEntity, int> IdEntityIndex
+    {
+        get
+        {
+            if (_idEntityIndex is null || _idEntityIndexVersion != entityIndicesVersion)
+            {
+                _idEntityIndex = (global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::InventoryEntity, int>)GetEntityIndex(global::Contexts.Id);
+                _idEntityIndexVersion = entityIndicesVersion;
+            }
+
+            return _idEntityIndex;
+        }
+    }
+
+    private global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, global::Code.Gameplay.Loot.ItemTypeId>? _itemTypeIdEntityIndex;
+    private int _itemTypeIdEntityIndexVersion;
+
+    /// <summary>The entity index "ItemTypeId": found by name once, again only after the context's indices changed.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, global::Code.Gameplay.Loot.ItemTypeId> ItemTypeIdEntityIndex
+    {
+        get
+        {
+            if (_itemTypeIdEntityIndex is null || _itemTypeIdEntityIndexVersion != entityIndicesVersion)
+            {
+                _itemTypeIdEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, global::Code.Gameplay.Loot.ItemTypeId>)GetEntityIndex(global::Contexts.ItemTypeId);
+                _itemTypeIdEntityIndexVersion = entityIndicesVersion;
+            }
+
+            return _itemTypeIdEntityIndex;
+        }
+    }
+
+    private global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, int>? _ownerIdEntityIndex;
+    private int _ownerIdEntityIndexVersion;
+
+    /// <summary>The entity index "OwnerId": found by name once, again only after the context's indices changed.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, int> OwnerIdEntityIndex
+    {
+        get
+        {
+            if (_ownerIdEntityIndex is null || _ownerIdEntityIndexVersion != entityIndicesVersion)
+            {
+                _ownerIdEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, int>)GetEntityIndex(global::Contexts.OwnerId);
+                _ownerIdEntityIndexVersion = entityIndicesVersion;
+            }
+
+            return _ownerIdEntityIndex;
+        }
     }
 }

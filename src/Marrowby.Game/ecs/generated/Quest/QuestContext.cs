@@ -3,7 +3,7 @@
 // and run `dotnet run --project tools/EcsGen -- <repo root>`.
 // </auto-generated>
 #nullable enable
-/// <summary>The Quest context: its lookup's count and tables, safe reference counting, QuestEntity objects.</summary>
+/// <summary>The Quest context: its lookup's count and tables, safe reference counting, QuestEntity objects, typed columns.</summary>
 public sealed partial class QuestContext : global::Marrowby.Platform.Ecs.Context<QuestEntity>
 {
     private static global::System.Func<global::Marrowby.Platform.Ecs.IEntity, global::Marrowby.Platform.Ecs.IAERC>? _aercFactory;
@@ -15,7 +15,62 @@ public sealed partial class QuestContext : global::Marrowby.Platform.Ecs.Context
             0,
             new global::Marrowby.Platform.Ecs.ContextInfo("Quest", global::QuestComponentsLookup.componentNames, global::QuestComponentsLookup.componentTypes),
             _aercFactory ??= static entity => new global::Marrowby.Platform.Ecs.SafeAERC(entity),
-            _entityFactory ??= static () => new global::QuestEntity())
+            _entityFactory ??= static () => new global::QuestEntity(),
+            typedColumns: true)
     {
+    }
+
+    private global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string>? _guidEntityIndex;
+    private int _guidEntityIndexVersion;
+
+    /// <summary>The entity index "Guid": found by name once, again only after the context's indices changed.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string> GuidEntityIndex
+    {
+        get
+        {
+            if (_guidEntityIndex is null || _guidEntityIndexVersion != entityIndicesVersion)
+            {
+                _guidEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string>)GetEntityIndex(global::Contexts.Guid);
+                _guidEntityIndexVersion = entityIndicesVersion;
+            }
+
+            return _guidEntityIndex;
+        }
+    }
+
+    private global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::QuestEntity, int>? _idEntityIndex;
+    private int _idEntityIndexVersion;
+
+    /// <summary>The entity index "Id": found by name once, again only after the context's indices changed.</summary>
+    internal global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::QuestEntity, int> IdEntityIndex
+    {
+        get
+        {
+            if (_idEntityIndex is null || _idEntityIndexVersion != entityIndicesVersion)
+            {
+                _idEntityIndex = (global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::QuestEntity, int>)GetEntityIndex(global::Contexts.Id);
+                _idEntityIndexVersion = entityIndicesVersion;
+            }
+
+            return _idEntityIndex;
+        }
+    }
+
+    private global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string>? _linkedQuestGuidEntityIndex;
+    private int _linkedQuestGuidEntityIndexVersion;
+
+    /// <summary>The entity index "LinkedQuestGuid": found by name once, again only after the context's indices changed.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string> LinkedQuestGuidEntityIndex
+    {
+        get
+        {
+            if (_linkedQuestGuidEntityIndex is null || _linkedQuestGuidEntityIndexVersion != entityIndicesVersion)
+            {
+                _linkedQuestGuidEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string>)GetEntityIndex(global::Contexts.LinkedQuestGuid);
+                _linkedQuestGuidEntityIndexVersion = entityIndicesVersion;
+            }
+
+            return _linkedQuestGuidEntityIndex;
+        }
     }
 }
