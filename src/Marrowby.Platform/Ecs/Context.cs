@@ -444,8 +444,11 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner where TEntity : 
         tEntity.InternalDestroy();
 
         // Groups whose matcher has no all-of or any-of condition are not reached through component events.
-        foreach (var group in unconditionalGroups)
-            group.HandleEntitySilently(tEntity);
+        if (unconditionalGroups.Count > 0)
+        {
+            foreach (var group in unconditionalGroups)
+                group.HandleEntitySilently(tEntity);
+        }
 
         OnEntityDestroyed?.Invoke(this, tEntity);
 
