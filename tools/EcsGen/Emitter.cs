@@ -129,20 +129,10 @@ public static class Emitter
     {
         var field = "_" + Naming.LowerFirst(index.Name) + "EntityIndex";
         w.Line();
-        w.Line($"private {IndexType(index)}? {field};");
-        w.Line($"private int {field}Version;");
+        w.Line($"private {Ecs}KeptEntityIndex<{IndexType(index)}> {field};");
         w.Line();
-        w.Line($"/// <summary>The entity index {Literal(index.Name)}: found by name once, again only after the context's indices changed.</summary>");
-        w.Open($"internal {IndexType(index)} {index.Name}EntityIndex");
-        w.Open("get");
-        w.Open($"if ({field} is null || {field}Version != entityIndicesVersion)");
-        w.Line($"{field} = ({IndexType(index)})GetEntityIndex(global::Contexts.{index.Name});");
-        w.Line($"{field}Version = entityIndicesVersion;");
-        w.Close();
-        w.Line();
-        w.Line($"return {field};");
-        w.Close();
-        w.Close();
+        w.Line($"/// <summary>The entity index {Literal(index.Name)}, found by name once.</summary>");
+        w.Line($"internal {IndexType(index)} {index.Name}EntityIndex => KeepEntityIndex(ref {field}, global::Contexts.{index.Name});");
     }
 
     // ---------------------------------------------------------------- Contexts and entity indices

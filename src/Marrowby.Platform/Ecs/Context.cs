@@ -266,8 +266,29 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner where TEntity : 
         ResetCreationIndex();
     }
 
-    /// <summary>Changes whenever an entity index is added or removed, so that a kept index can tell it is still current.</summary>
-    protected int entityIndicesVersion { get; private set; }
+    // Changes whenever an entity index is added or removed, so that a kept index can tell it is still current.
+    private int entityIndicesVersion;
+
+    /// <summary>
+    /// For the generated lookup helpers: the entity index registered under <paramref name="name"/>, found by name once
+    /// and kept in <paramref name="kept"/> until an index is added to or removed from this context.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected TIndex KeepEntityIndex<TIndex>(ref KeptEntityIndex<TIndex> kept, string name) where TIndex : class, IEntityIndex
+    {
+        if (kept.index is { } index && kept.version == entityIndicesVersion)
+            return index;
+        return FindEntityIndex(ref kept, name);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private TIndex FindEntityIndex<TIndex>(ref KeptEntityIndex<TIndex> kept, string name) where TIndex : class, IEntityIndex
+    {
+        var index = (TIndex)GetEntityIndex(name);
+        kept.index = index;
+        kept.version = entityIndicesVersion;
+        return index;
+    }
 
     public void AddEntityIndex(IEntityIndex entityIndex)
     {
@@ -494,4 +515,11 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner where TEntity : 
             this.newComponent = newComponent;
         }
     }
+}
+
+/// <summary>An entity index a generated context keeps for its lookup helpers (see <c>KeepEntityIndex</c>).</summary>
+public struct KeptEntityIndex<TIndex> where TIndex : class, IEntityIndex
+{
+    internal TIndex? index;
+    internal int version;
 }

@@ -20,93 +20,28 @@ public sealed partial class GameContext : global::Marrowby.Platform.Ecs.Context<
     {
     }
 
-    private global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::GameEntity, int>? _idEntityIndex;
-    private int _idEntityIndexVersion;
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::GameEntity, int>> _idEntityIndex;
 
-    /// <summary>The entity index "Id": found by name once, again only after the context's indices changed.</summary>
-    internal global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::GameEntity, int> IdEntityIndex
-    {
-        get
-        {
-            if (_idEntityIndex is null || _idEntityIndexVersion != entityIndicesVersion)
-            {
-                _idEntityIndex = (global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::GameEntity, int>)GetEntityIndex(global::Contexts.Id);
-                _idEntityIndexVersion = entityIndicesVersion;
-            }
+    /// <summary>The entity index "Id", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::GameEntity, int> IdEntityIndex => KeepEntityIndex(ref _idEntityIndex, global::Contexts.Id);
 
-            return _idEntityIndex;
-        }
-    }
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string>> _linkedQuestGuidEntityIndex;
 
-    private global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string>? _linkedQuestGuidEntityIndex;
-    private int _linkedQuestGuidEntityIndexVersion;
+    /// <summary>The entity index "LinkedQuestGuid", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string> LinkedQuestGuidEntityIndex => KeepEntityIndex(ref _linkedQuestGuidEntityIndex, global::Contexts.LinkedQuestGuid);
 
-    /// <summary>The entity index "LinkedQuestGuid": found by name once, again only after the context's indices changed.</summary>
-    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string> LinkedQuestGuidEntityIndex
-    {
-        get
-        {
-            if (_linkedQuestGuidEntityIndex is null || _linkedQuestGuidEntityIndexVersion != entityIndicesVersion)
-            {
-                _linkedQuestGuidEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string>)GetEntityIndex(global::Contexts.LinkedQuestGuid);
-                _linkedQuestGuidEntityIndexVersion = entityIndicesVersion;
-            }
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, global::Code.Gameplay.Loot.ItemTypeId>> _lootItemTypeIdEntityIndex;
 
-            return _linkedQuestGuidEntityIndex;
-        }
-    }
+    /// <summary>The entity index "LootItemTypeId", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, global::Code.Gameplay.Loot.ItemTypeId> LootItemTypeIdEntityIndex => KeepEntityIndex(ref _lootItemTypeIdEntityIndex, global::Contexts.LootItemTypeId);
 
-    private global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, global::Code.Gameplay.Loot.ItemTypeId>? _lootItemTypeIdEntityIndex;
-    private int _lootItemTypeIdEntityIndexVersion;
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, int>> _ownerIdEntityIndex;
 
-    /// <summary>The entity index "LootItemTypeId": found by name once, again only after the context's indices changed.</summary>
-    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, global::Code.Gameplay.Loot.ItemTypeId> LootItemTypeIdEntityIndex
-    {
-        get
-        {
-            if (_lootItemTypeIdEntityIndex is null || _lootItemTypeIdEntityIndexVersion != entityIndicesVersion)
-            {
-                _lootItemTypeIdEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, global::Code.Gameplay.Loot.ItemTypeId>)GetEntityIndex(global::Contexts.LootItemTypeId);
-                _lootItemTypeIdEntityIndexVersion = entityIndicesVersion;
-            }
+    /// <summary>The entity index "OwnerId", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, int> OwnerIdEntityIndex => KeepEntityIndex(ref _ownerIdEntityIndex, global::Contexts.OwnerId);
 
-            return _lootItemTypeIdEntityIndex;
-        }
-    }
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string>> _sceneEntityGuidEntityIndex;
 
-    private global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, int>? _ownerIdEntityIndex;
-    private int _ownerIdEntityIndexVersion;
-
-    /// <summary>The entity index "OwnerId": found by name once, again only after the context's indices changed.</summary>
-    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, int> OwnerIdEntityIndex
-    {
-        get
-        {
-            if (_ownerIdEntityIndex is null || _ownerIdEntityIndexVersion != entityIndicesVersion)
-            {
-                _ownerIdEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, int>)GetEntityIndex(global::Contexts.OwnerId);
-                _ownerIdEntityIndexVersion = entityIndicesVersion;
-            }
-
-            return _ownerIdEntityIndex;
-        }
-    }
-
-    private global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string>? _sceneEntityGuidEntityIndex;
-    private int _sceneEntityGuidEntityIndexVersion;
-
-    /// <summary>The entity index "SceneEntityGuid": found by name once, again only after the context's indices changed.</summary>
-    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string> SceneEntityGuidEntityIndex
-    {
-        get
-        {
-            if (_sceneEntityGuidEntityIndex is null || _sceneEntityGuidEntityIndexVersion != entityIndicesVersion)
-            {
-                _sceneEntityGuidEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string>)GetEntityIndex(global::Contexts.SceneEntityGuid);
-                _sceneEntityGuidEntityIndexVersion = entityIndicesVersion;
-            }
-
-            return _sceneEntityGuidEntityIndex;
-        }
-    }
+    /// <summary>The entity index "SceneEntityGuid", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string> SceneEntityGuidEntityIndex => KeepEntityIndex(ref _sceneEntityGuidEntityIndex, global::Contexts.SceneEntityGuid);
 }

@@ -20,57 +20,18 @@ public sealed partial class InventoryContext : global::Marrowby.Platform.Ecs.Con
     {
     }
 
-    private global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::InventoryEntity, int>? _idEntityIndex;
-    private int _idEntityIndexVersion;
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::InventoryEntity, int>> _idEntityIndex;
 
-    /// <summary>The entity index "Id": found by name once, again only after the context's indices changed.</summary>
-    internal global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::InventoryEntity, int> IdEntityIndex
-    {
-        get
-        {
-            if (_idEntityIndex is null || _idEntityIndexVersion != entityIndicesVersion)
-            {
-                _idEntityIndex = (global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::InventoryEntity, int>)GetEntityIndex(global::Contexts.Id);
-                _idEntityIndexVersion = entityIndicesVersion;
-            }
+    /// <summary>The entity index "Id", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::InventoryEntity, int> IdEntityIndex => KeepEntityIndex(ref _idEntityIndex, global::Contexts.Id);
 
-            return _idEntityIndex;
-        }
-    }
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, global::Code.Gameplay.Loot.ItemTypeId>> _itemTypeIdEntityIndex;
 
-    private global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, global::Code.Gameplay.Loot.ItemTypeId>? _itemTypeIdEntityIndex;
-    private int _itemTypeIdEntityIndexVersion;
+    /// <summary>The entity index "ItemTypeId", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, global::Code.Gameplay.Loot.ItemTypeId> ItemTypeIdEntityIndex => KeepEntityIndex(ref _itemTypeIdEntityIndex, global::Contexts.ItemTypeId);
 
-    /// <summary>The entity index "ItemTypeId": found by name once, again only after the context's indices changed.</summary>
-    internal global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, global::Code.Gameplay.Loot.ItemTypeId> ItemTypeIdEntityIndex
-    {
-        get
-        {
-            if (_itemTypeIdEntityIndex is null || _itemTypeIdEntityIndexVersion != entityIndicesVersion)
-            {
-                _itemTypeIdEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, global::Code.Gameplay.Loot.ItemTypeId>)GetEntityIndex(global::Contexts.ItemTypeId);
-                _itemTypeIdEntityIndexVersion = entityIndicesVersion;
-            }
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, int>> _ownerIdEntityIndex;
 
-            return _itemTypeIdEntityIndex;
-        }
-    }
-
-    private global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, int>? _ownerIdEntityIndex;
-    private int _ownerIdEntityIndexVersion;
-
-    /// <summary>The entity index "OwnerId": found by name once, again only after the context's indices changed.</summary>
-    internal global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, int> OwnerIdEntityIndex
-    {
-        get
-        {
-            if (_ownerIdEntityIndex is null || _ownerIdEntityIndexVersion != entityIndicesVersion)
-            {
-                _ownerIdEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, int>)GetEntityIndex(global::Contexts.OwnerId);
-                _ownerIdEntityIndexVersion = entityIndicesVersion;
-            }
-
-            return _ownerIdEntityIndex;
-        }
-    }
+    /// <summary>The entity index "OwnerId", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, int> OwnerIdEntityIndex => KeepEntityIndex(ref _ownerIdEntityIndex, global::Contexts.OwnerId);
 }

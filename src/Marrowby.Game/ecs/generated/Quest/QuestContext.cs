@@ -20,57 +20,18 @@ public sealed partial class QuestContext : global::Marrowby.Platform.Ecs.Context
     {
     }
 
-    private global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string>? _guidEntityIndex;
-    private int _guidEntityIndexVersion;
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string>> _guidEntityIndex;
 
-    /// <summary>The entity index "Guid": found by name once, again only after the context's indices changed.</summary>
-    internal global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string> GuidEntityIndex
-    {
-        get
-        {
-            if (_guidEntityIndex is null || _guidEntityIndexVersion != entityIndicesVersion)
-            {
-                _guidEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string>)GetEntityIndex(global::Contexts.Guid);
-                _guidEntityIndexVersion = entityIndicesVersion;
-            }
+    /// <summary>The entity index "Guid", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string> GuidEntityIndex => KeepEntityIndex(ref _guidEntityIndex, global::Contexts.Guid);
 
-            return _guidEntityIndex;
-        }
-    }
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::QuestEntity, int>> _idEntityIndex;
 
-    private global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::QuestEntity, int>? _idEntityIndex;
-    private int _idEntityIndexVersion;
+    /// <summary>The entity index "Id", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::QuestEntity, int> IdEntityIndex => KeepEntityIndex(ref _idEntityIndex, global::Contexts.Id);
 
-    /// <summary>The entity index "Id": found by name once, again only after the context's indices changed.</summary>
-    internal global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::QuestEntity, int> IdEntityIndex
-    {
-        get
-        {
-            if (_idEntityIndex is null || _idEntityIndexVersion != entityIndicesVersion)
-            {
-                _idEntityIndex = (global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::QuestEntity, int>)GetEntityIndex(global::Contexts.Id);
-                _idEntityIndexVersion = entityIndicesVersion;
-            }
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string>> _linkedQuestGuidEntityIndex;
 
-            return _idEntityIndex;
-        }
-    }
-
-    private global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string>? _linkedQuestGuidEntityIndex;
-    private int _linkedQuestGuidEntityIndexVersion;
-
-    /// <summary>The entity index "LinkedQuestGuid": found by name once, again only after the context's indices changed.</summary>
-    internal global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string> LinkedQuestGuidEntityIndex
-    {
-        get
-        {
-            if (_linkedQuestGuidEntityIndex is null || _linkedQuestGuidEntityIndexVersion != entityIndicesVersion)
-            {
-                _linkedQuestGuidEntityIndex = (global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string>)GetEntityIndex(global::Contexts.LinkedQuestGuid);
-                _linkedQuestGuidEntityIndexVersion = entityIndicesVersion;
-            }
-
-            return _linkedQuestGuidEntityIndex;
-        }
-    }
+    /// <summary>The entity index "LinkedQuestGuid", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string> LinkedQuestGuidEntityIndex => KeepEntityIndex(ref _linkedQuestGuidEntityIndex, global::Contexts.LinkedQuestGuid);
 }
