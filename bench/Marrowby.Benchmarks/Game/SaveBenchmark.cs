@@ -1,0 +1,136 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using BenchmarkDotNet.Attributes;
+using Code.Storage.SaveFiles;
+using Marrowby.Platform.Engine;
+using QuorrinKit.Storage;
+using QuorrinKit.Storage.Serialization;
+using QuorrinKit.Storage.Strategies;
+
+namespace Marrowby.Benchmarks.Game;
+
+/// <summary>
+/// Saving the documents of a full lodge (every list of the general save filled to the sizes below): the part that has
+/// to run on the frame (turning the documents into text) beside the whole save as it runs today (text, set encoding,
+/// backup and main file written, flushed and renamed).
+/// </summary>
+[MemoryDiagnoser]
+public class SaveBenchmark
+{
+    /// <summary>Entries per list of the general save: a lodge played to its end, with room to spare.</summary>
+    private static readonly Dictionary<string, int> FullLodge = new(StringComparer.Ordinal)
+    {
+        ["Quests"] = 80, ["QuestHandlers"] = 80, ["Harvestables"] = 400, ["Zones"] = 100, ["Loot"] = 300, ["LootPiles"] = 40,
+        ["ResourcePiles"] = 40, ["LootDrops"] = 100, ["SceneEntities"] = 800, ["InventoryItems"] = 200, ["Structures"] = 60,
+        ["BuildTimers"] = 30, ["Spawners"] = 40,
+    };
+
+    private string directory = null!;
+    private PrefsSaveLoadStrategy strategy = null!;
+    private Dictionary<Type, ISaveFile?> files = null!;
+    private GeneralSaveFile general = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        directory = Path.Combine(Path.GetTempPath(), "marrowby-save-bench-" + Guid.NewGuid().ToString("N"));
+        strategy = new PrefsSaveLoadStrategy(new PreferencesStore(directory));
+        general = new GeneralSaveFile { SchemeVersion = 1 };
+        var filler = new Filler();
+        foreach (var field in typeof(GeneralSaveFile).GetFields())
+        {
+            if (FullLodge.TryGetValue(field.Name, out var count) && field.GetValue(general) is System.Collections.IList list)
+            {
+                var element = field.FieldType.GetGenericArguments()[0];
+                for (var i = 0; i < count; i++)
+                    list.Add(filler.Make(element, depth: 0));
+            }
+        }
+
+        files = new Dictionary<Type, ISaveFile?>
+        {
+            [typeof(GeneralSaveFile)] = general,
+            [typeof(SettingsSaveFile)] = new SettingsSaveFile(),
+            [typeof(DebugSaveFile)] = new DebugSaveFile(),
+        };
+        DocumentBytes = files.Values.Sum(f => f!.ToJson().Length);
+    }
+
+    /// <summary>Characters of text the three documents make.</summary>
+    public int DocumentBytes { get; private set; }
+
+    /// <summary>The part of a save that stays on the frame: every document turned into its text.</summary>
+    [Benchmark(Baseline = true)]
+    public int Documents()
+    {
+        var length = 0;
+        foreach (var file in files.Values)
+            length += file!.ToJson().Length;
+        return length;
+    }
+
+    /// <summary>A whole save as one call: documents, the set encoded, backup and main file written durably.</summary>
+    [Benchmark]
+    public void WholeSave()
+    {
+        general.SchemeVersion++; // a changed set, so that every save writes
+        strategy.Save(files);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Makes snapshot objects with every public field set to a plausible value.</summary>
+    private sealed class Filler
+    {
+        private int next;
+
+        public object? Make(Type type, int depth)
+        {
+            next++;
+            var underlying = Nullable.GetUnderlyingType(type) ?? type;
+            if (underlying == typeof(string)) return Guid.NewGuid().ToString();
+            if (underlying == typeof(int)) return next % 1000;
+            if (underlying == typeof(long)) return (long)next;
+            if (underlying == typeof(float)) return next * 0.37f;
+            if (underlying == typeof(double)) return next * 0.37;
+            if (underlying == typeof(bool)) return next % 2 == 0;
+            if (underlying == typeof(Vector3)) return new Vector3(next, next * 0.5f, -next);
+            if (underlying == typeof(Vector2)) return new Vector2(next, next * 0.5f);
+            if (underlying == typeof(Quaternion)) return Quaternion.Identity;
+            if (underlying.IsEnum) return Enum.GetValues(underlying).GetValue(next % Enum.GetValues(underlying).Length);
+            if (underlying.IsGenericType && underlying.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var list = (System.Collections.IList)Activator.CreateInstance(underlying)!;
+                if (depth < 2)
+                {
+                    for (var i = 0; i < 3; i++)
+                        list.Add(Make(underlying.GetGenericArguments()[0], depth + 1));
+                }
+
+                return list;
+            }
+
+            if (underlying.IsPrimitive || underlying == typeof(decimal) || depth >= 3)
+                return underlying.IsValueType ? Activator.CreateInstance(underlying) : null;
+            var value = RuntimeHelpers.GetUninitializedObject(underlying);
+            foreach (var field in underlying.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (!field.IsInitOnly)
+                    field.SetValue(value, Make(field.FieldType, depth + 1));
+            }
+
+            return value;
+        }
+    }
+}
