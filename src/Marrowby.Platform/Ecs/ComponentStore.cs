@@ -34,7 +34,7 @@ internal sealed class ComponentStore
     private readonly ComponentReserve?[]? reserves;
 
     /// <summary>The context whose entities live here, told of every change of an attached entity.</summary>
-    internal IEntityOwner? owner;
+    internal EntityOwner? owner;
 
     /// <summary>Columns are arrays of the declared component types (see <see cref="Grow"/>).</summary>
     private readonly bool typedColumns;

@@ -47,17 +47,21 @@ public sealed class ContextInfo
 
 /// <summary>
 /// What a context hears from the entities it owns, called directly by the entity (no delegate, no cast) before any
-/// handler subscribed to the entity's own events.
+/// handler subscribed to the entity's own events. Only contexts derive from it.
 /// </summary>
-internal interface IEntityOwner
+public abstract class EntityOwner
 {
-    void ComponentAdded(Entity entity, int index, IComponent component);
+    private protected EntityOwner()
+    {
+    }
 
-    void ComponentRemoved(Entity entity, int index, IComponent component);
+    internal abstract void ComponentAdded(Entity entity, int index, IComponent component);
 
-    void ComponentReplaced(Entity entity, int index, IComponent previousComponent, IComponent newComponent);
+    internal abstract void ComponentRemoved(Entity entity, int index, IComponent component);
 
-    void EntityDestroyed(Entity entity);
+    internal abstract void ComponentReplaced(Entity entity, int index, IComponent previousComponent, IComponent newComponent);
 
-    void EntityReleased(Entity entity);
+    internal abstract void EntityDestroyed(Entity entity);
+
+    internal abstract void EntityReleased(Entity entity);
 }

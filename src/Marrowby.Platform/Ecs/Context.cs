@@ -55,7 +55,7 @@ public interface IContexts
 /// entity it created and brings all affected groups up to date on each add, remove and replace before it
 /// raises any group event. Main thread only.
 /// </summary>
-public class Context<TEntity> : IContext<TEntity>, IEntityOwner where TEntity : Entity
+public class Context<TEntity> : EntityOwner, IContext<TEntity> where TEntity : Entity
 {
     private readonly int startCreationIndex;
     private readonly Func<IEntity, IAERC> aercFactory;
@@ -155,7 +155,7 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner where TEntity : 
         entities.Add(entity);
         entity.Retain(this);
         entitiesCache = null;
-        // The context hears of the entity's changes, its destruction and its release directly (see IEntityOwner).
+        // The context hears of the entity's changes, its destruction and its release directly (see EntityOwner).
         entity.attached = true;
         entity.releaseToOwner = true;
 
@@ -319,18 +319,18 @@ public class Context<TEntity> : IContext<TEntity>, IEntityOwner where TEntity : 
     public override string ToString() => name;
 
     // Only entities this context made are attached to it, and it makes only TEntity objects.
-    void IEntityOwner.ComponentAdded(Entity entity, int index, IComponent component) =>
+    internal sealed override void ComponentAdded(Entity entity, int index, IComponent component) =>
         UpdateGroupsComponentAddedOrRemoved(Unsafe.As<TEntity>(entity), index, component, added: true);
 
-    void IEntityOwner.ComponentRemoved(Entity entity, int index, IComponent component) =>
+    internal sealed override void ComponentRemoved(Entity entity, int index, IComponent component) =>
         UpdateGroupsComponentAddedOrRemoved(Unsafe.As<TEntity>(entity), index, component, added: false);
 
-    void IEntityOwner.ComponentReplaced(Entity entity, int index, IComponent previousComponent, IComponent newComponent) =>
+    internal sealed override void ComponentReplaced(Entity entity, int index, IComponent previousComponent, IComponent newComponent) =>
         UpdateGroupsComponentReplaced(Unsafe.As<TEntity>(entity), index, previousComponent, newComponent);
 
-    void IEntityOwner.EntityDestroyed(Entity entity) => OnDestroyEntity(Unsafe.As<TEntity>(entity));
+    internal sealed override void EntityDestroyed(Entity entity) => OnDestroyEntity(Unsafe.As<TEntity>(entity));
 
-    void IEntityOwner.EntityReleased(Entity entity) => OnEntityReleased(Unsafe.As<TEntity>(entity));
+    internal sealed override void EntityReleased(Entity entity) => OnEntityReleased(Unsafe.As<TEntity>(entity));
 
     /// <summary>
     /// The groups that require the component take the entity in (added) or let it go (removed); the other groups that
