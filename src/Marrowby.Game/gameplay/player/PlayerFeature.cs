@@ -3,11 +3,24 @@ using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Player;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>
+/// The player character: its creation, showing and hiding, the stick turned into a direction along the camera's view,
+/// where it looks, run or idle, and its animation.
+/// </summary>
 public sealed class PlayerFeature : Feature
 {
     public PlayerFeature(ISystemFactory systems)
     {
         Add(systems.Create<InitializePlayerSystem>());
+        Add(systems.Create<DisablePlayerByRequestSystem>());
+        Add(systems.Create<EnablePlayerByRequestSystem>());
+        Add(systems.Create<SetPlayerDirectionByInputSystem>());
+        Add(systems.Create<AlignPlayerDirectionWithCameraSystem>());
+        Add(systems.Create<SetPlayerLookDirectionByAttackTargetSystem>());
+        Add(systems.Create<SetPlayerLookDirectionByMovementSystem>());
+        Add(systems.Create<SetPlayerIdleSystem>());
+        Add(systems.Create<SetPlayerRunSystem>());
+        Add(systems.Create<PlayPlayerAttackAnimationSystem>());
+        Add(systems.Create<PlayPlayerLocomotionAnimationsSystem>());
     }
 }

@@ -43,10 +43,19 @@ public static class GameContentTypes
             .RegisterComponent<CapsuleCollider>("CapsuleCollider")
             .RegisterComponent<TransformProvider>("TransformProvider")
             .RegisterComponent<Code.Gameplay.Player.Scene.PlayerSpawnerSceneEntity>("PlayerSpawnerSceneEntity")
-            .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig");
+            .RegisterComponent<Code.Gameplay.Camera.Behaviours.CameraView>("CameraView")
+            .RegisterComponent<Code.Gameplay.Camera.Behaviours.FaceToCamera>("FaceToCamera")
+            .RegisterComponent<Code.Gameplay.Vfx.Behaviours.VfxAnimator>("VfxAnimator")
+            .RegisterComponent<Code.Gameplay.Lifetime.Behaviours.DamageSoundReactor>("DamageSoundReactor")
+            .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig")
+            .RegisterAsset<Code.Gameplay.Camera.Configs.CameraConfig>("CameraConfig")
+            .RegisterAsset<Code.Gameplay.Movement.PanConfig>("PanConfig")
+            .RegisterAsset<Code.Gameplay.Vfx.Configs.AssetConfig>("AssetConfig");
         RegisterUi(registry);
         Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
+        Code.Gameplay.Pathfinding.PathfindingContentTypes.Register(registry);
         Code.Gameplay.Environment.SnowSystem.SnowContentTypes.Register(registry);
+        Code.Gameplay.Items.ItemsContentTypes.Register(registry);
     }
 
     /// <summary>The interface's nodes, graphics, controls, windows and widgets, and the window and widget configs.</summary>
