@@ -88,7 +88,10 @@ public abstract class AnimationState
 
     internal void BeginPlaying()
     {
-        Events = new AnimationEventSequence();
+        // Every play starts with an empty sequence; one nothing was set on is as good as new (no allocation when a
+        // state is played again every frame).
+        if (Events is null || Events.OnEnd is not null)
+            Events = new AnimationEventSequence();
         IsPlaying = true;
         endFired = normalizedTime >= NormalizedEndTime;
     }
