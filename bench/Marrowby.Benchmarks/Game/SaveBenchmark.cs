@@ -18,12 +18,16 @@ namespace Marrowby.Benchmarks.Game;
 [MemoryDiagnoser]
 public class SaveBenchmark
 {
-    /// <summary>Entries per list of the general save: a lodge played to its end, with room to spare.</summary>
+    /// <summary>
+    /// Entries per list of the general save: the lodge of docs/lodge.md played to its end (28 resource spots, about 40
+    /// zones, 18 structures, the quest road's steps, the spawners, what lies about and what is carried and stored),
+    /// every list doubled for room to spare.
+    /// </summary>
     private static readonly Dictionary<string, int> FullLodge = new(StringComparer.Ordinal)
     {
-        ["Quests"] = 80, ["QuestHandlers"] = 80, ["Harvestables"] = 400, ["Zones"] = 100, ["Loot"] = 300, ["LootPiles"] = 40,
-        ["ResourcePiles"] = 40, ["LootDrops"] = 100, ["SceneEntities"] = 800, ["InventoryItems"] = 200, ["Structures"] = 60,
-        ["BuildTimers"] = 30, ["Spawners"] = 40,
+        ["Quests"] = 60, ["QuestHandlers"] = 60, ["Harvestables"] = 60, ["Zones"] = 80, ["Loot"] = 60, ["LootPiles"] = 10,
+        ["ResourcePiles"] = 10, ["LootDrops"] = 20, ["SceneEntities"] = 200, ["InventoryItems"] = 100, ["Structures"] = 40,
+        ["BuildTimers"] = 10, ["Spawners"] = 10,
     };
 
     private string directory = null!;
