@@ -30,6 +30,7 @@ public sealed class PathfindingAdapterTests : IDisposable
     {
         Rock();
         var unit = world.Unit(From);
+        unit.AddWorldRotation(Quaternion.Identity);
         var facing = EngineMath.Euler(0f, 90f, 0f);
         unit.SetSeekerDestination(To, facing);
 
@@ -47,6 +48,9 @@ public sealed class PathfindingAdapterTests : IDisposable
         world.Frames(30);
         Assert.True(unit.isSeekerDestinationReached);
         Assert.True(EngineMath.Angle(facing, unit.AIPath.rotation) < 0.01f);
+        // The view's rotation and the look direction keep the final rotation, so the movement systems leave it be.
+        Assert.True(EngineMath.Angle(facing, unit.WorldRotation) < 0.01f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, unit.LookDirection) < 1e-4f, $"{unit.LookDirection}");
     }
 
     [Fact]

@@ -44,13 +44,14 @@ public sealed class BuildPathToPositionNodeTests : IDisposable
 [Collection(BootCollection.Name)]
 public sealed class PathfindingSceneTests
 {
-    private static readonly Vector3 WalkerDestination = new(9.4f, 0f, -7.6f);
-    // Rock 3 of the clearing and the radius it blocks (its collider and the grid's clearance).
-    private static readonly Vector3 RockCenter = new(5.57f, 0f, -10.29f);
-    private const float RockReach = 0.79f;
+    private static readonly Vector3 WalkerDestination = new(1.6f, 0f, 1.2f);
+    // The middle of the log stack in the yard, which stands between the walker and its destination, and the half
+    // width of its box (the nearest its sides come to the middle).
+    private static readonly Vector3 LogStackCenter = new(3.5f, 0f, -1.5f);
+    private const float LogStackReach = 0.72f;
 
     [Fact]
-    public void The_walker_in_the_clearing_goes_around_the_rock_to_its_destination_on_the_scanned_grid()
+    public void The_walker_in_the_yard_goes_around_the_log_stack_to_its_destination_on_the_scanned_grid()
     {
         using var boot = new BootFixture();
         boot.RunUntil<GameplayState>();
@@ -66,7 +67,7 @@ public sealed class PathfindingSceneTests
             walker ??= game.GetGroup(GameMatcher.AllOf(GameMatcher.Seeker, GameMatcher.AIPath, GameMatcher.PathfindingMovement)).GetEntities().SingleOrDefault();
             if (walker is null)
                 continue;
-            closest = MathF.Min(closest, GridGraph.HorizontalDistance(walker.WorldPosition, RockCenter));
+            closest = MathF.Min(closest, GridGraph.HorizontalDistance(walker.WorldPosition, LogStackCenter));
             // Its position is the agent's as of this frame's pathfinding step: nothing later in the frame moved it.
             Assert.True(GridGraph.HorizontalDistance(walker.WorldPosition, walker.View.transform.position) < 0.1f);
         }
@@ -75,8 +76,8 @@ public sealed class PathfindingSceneTests
         Assert.True(graphs!.graphs[0].IsScanned);
         Assert.True(walker!.isSeekerDestinationReached, $"still at {walker.WorldPosition}");
         Assert.True(GridGraph.HorizontalDistance(walker.WorldPosition, WalkerDestination) <= 0.25f);
-        Assert.True(closest > RockReach, $"came within {closest} of the rock's middle");
-        // The rock's middle is blocked: the nearest walkable point lies outside it.
-        Assert.True(GridGraph.HorizontalDistance(graphs.GetNearest(RockCenter).Position, RockCenter) > RockReach);
+        Assert.True(closest > LogStackReach, $"came within {closest} of the log stack's middle");
+        // The log stack's middle is blocked: the nearest walkable point lies outside it.
+        Assert.True(GridGraph.HorizontalDistance(graphs.GetNearest(LogStackCenter).Position, LogStackCenter) > LogStackReach);
     }
 }

@@ -79,6 +79,8 @@ public static class GameContentTypes
             .RegisterComponent<FadeWindow>("FadeWindow")
             .RegisterComponent<ErrorWindow>("ErrorWindow")
             .RegisterComponent<RateUsWindow>("RateUsWindow")
+            .RegisterComponent<CorvantisSpace.Desktop.ConsentWindow>("ConsentWindow")
+            .RegisterComponent<CorvantisSpace.Desktop.AdOverlayWindow>("AdOverlayWindow")
             .RegisterComponent<JoystickWindow>("JoystickWindow")
             .RegisterComponent<JoystickWidget>("JoystickWidget")
             .RegisterAsset<WindowConfig>("WindowConfig")

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Code.Gameplay.Movement;
 using Code.Infrastructure.EntityComponentSystem.SceneEntities;
 using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
@@ -15,8 +16,8 @@ public sealed class PathfindingUnitSceneEntity : SceneGameEntityView
     /// <summary>Walking speed in world units per second.</summary>
     [Serialized] private float movementSpeed = 2f;
 
-    /// <summary>Turning rate toward a destination rotation, in degrees per second.</summary>
-    [Serialized] private float rotationSpeed = 360f;
+    /// <summary>Turning rate: toward the look direction (a blend factor per second) and, after arrival, toward the destination rotation (degrees per second).</summary>
+    [Serialized] private float rotationSpeed = 10f;
 
     protected override void Awake()
     {
@@ -28,18 +29,10 @@ public sealed class PathfindingUnitSceneEntity : SceneGameEntityView
     {
         var entity = Game.CreateEntity();
         entity.isAlive = true;
+        entity.AddWorldRotation(Transform.rotation);
         entity.AddLookDirection(Vector3.Transform(Vector3.UnitZ, Transform.rotation));
         entity.AddRotationSpeed(rotationSpeed);
-        // What the pathfinding movement kind sets up on a fresh entity.
-        entity.isPathfindingMovement = true;
-        entity.ReplaceWorldPosition(Transform.position);
-        if (movementSpeed > 0f)
-            entity.ReplaceMovementSpeed(movementSpeed);
-        entity.ReplaceMovementDirection(Vector3.Zero);
-        entity.ReplaceVelocity(Vector3.Zero);
-        // Living units with a speed may move; the movement gate keeps this up to date once it runs.
-        entity.isCanMove = movementSpeed > 0f;
-        return entity;
+        return entity.SetupPathfindingMovement(movementSpeed, Transform.position, Vector3.Zero);
     }
 
     public override void ResolveReferences()

@@ -168,7 +168,12 @@ public sealed class UpdateSeekerDestinationReachedSystem : IExecuteSystem
     }
 }
 
-/// <summary>After arrival the agent turns toward <c>SeekerDestinationRotation</c> at <c>RotationSpeed</c> degrees per second.</summary>
+/// <summary>
+/// After arrival the agent turns toward <c>SeekerDestinationRotation</c> at <c>RotationSpeed</c> degrees per second.
+/// A unit whose view follows <c>WorldRotation</c> (the movement systems write it to the transform every frame) gets the
+/// turned rotation there too, and its look direction is set to face the final rotation unless another system chose
+/// one this frame, so that the turn toward the look direction does not undo this one.
+/// </summary>
 public sealed class RotateSeekerTowardsDestinationRotationSystem : IExecuteSystem
 {
     private readonly IGroup<GameEntity> _seekers;
@@ -187,7 +192,18 @@ public sealed class RotateSeekerTowardsDestinationRotationSystem : IExecuteSyste
         foreach (var entity in _seekers)
         {
             var agent = entity.AIPath;
-            agent.rotation = Step(agent.rotation, entity.SeekerDestinationRotation, entity.RotationSpeed * delta);
+            var target = entity.SeekerDestinationRotation;
+            var rotation = Step(agent.rotation, target, entity.RotationSpeed * delta);
+            agent.rotation = rotation;
+            if (entity.hasWorldRotation)
+                entity.ReplaceWorldRotation(rotation);
+            if (entity.hasLookDirection && !entity.isLookDirectionChanged)
+            {
+                var forward = Vector3.Transform(Vector3.UnitZ, target);
+                forward.Y = 0f;
+                if (forward.LengthSquared() > 1e-8f)
+                    entity.ReplaceLookDirection(Vector3.Normalize(forward));
+            }
         }
     }
 
