@@ -11,11 +11,13 @@ using QuorrinKit.Storage.Strategies;
 namespace Marrowby.Benchmarks.Game;
 
 /// <summary>
-/// Saving the documents of a full lodge (every list of the general save filled to the sizes below): the part that has
-/// to run on the frame (turning the documents into text) beside the whole save as it runs today (text, set encoding,
-/// backup and main file written, flushed and renamed).
+/// Saving the documents of a full lodge (every list of the general save filled to the sizes below): the documents turned
+/// into text, the whole save in place (text, set encoding, backup and main file written, flushed and renamed), and
+/// what a save costs the frame when the store writes in the background, as the game does. One call per iteration, and
+/// the background write of the last one finished before the next is timed.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(1)]
 public class SaveBenchmark
 {
     /// <summary>
@@ -31,6 +33,7 @@ public class SaveBenchmark
     };
 
     private string directory = null!;
+    private PreferencesStore store = null!;
     private PrefsSaveLoadStrategy strategy = null!;
     private Dictionary<Type, ISaveFile?> files = null!;
     private GeneralSaveFile general = null!;
@@ -39,7 +42,8 @@ public class SaveBenchmark
     public void Setup()
     {
         directory = Path.Combine(Path.GetTempPath(), "marrowby-save-bench-" + Guid.NewGuid().ToString("N"));
-        strategy = new PrefsSaveLoadStrategy(new PreferencesStore(directory));
+        store = new PreferencesStore(directory);
+        strategy = new PrefsSaveLoadStrategy(store);
         general = new GeneralSaveFile { SchemeVersion = 1 };
         var filler = new Filler();
         foreach (var field in typeof(GeneralSaveFile).GetFields())
@@ -78,13 +82,27 @@ public class SaveBenchmark
     [Benchmark]
     public void WholeSave()
     {
+        store.WritesInBackground = false;
         general.SchemeVersion++; // a changed set, so that every save writes
         strategy.Save(files);
     }
 
+    /// <summary>The frame's part of a save when the disk write runs in the background: documents, set encoded, write started.</summary>
+    [Benchmark]
+    public void FramePartOfABackgroundSave()
+    {
+        store.WritesInBackground = true;
+        general.SchemeVersion++;
+        strategy.Save(files);
+    }
+
+    [IterationSetup]
+    public void FinishLastWrite() => store.Flush();
+
     [GlobalCleanup]
     public void Cleanup()
     {
+        store.Flush();
         try
         {
             Directory.Delete(directory, recursive: true);

@@ -7,9 +7,10 @@ namespace Marrowby.Platform.Engine;
 /// <see cref="Save"/>, which writes the whole set as one file: first a durable temporary copy, then a rename over the
 /// previous file, so a kill at any moment leaves either the old or the new set. The set before the latest save is kept
 /// as a backup; a missing or damaged file is restored from it when the store opens (see <see cref="PreferencesRecovery"/>),
-/// and every damaged file is copied aside before anything is written over it.
+/// and every damaged file is copied aside before anything is written over it. With <see cref="WritesInBackground"/>
+/// the disk writes of a save run on a worker thread (see PreferencesStore.Background.cs).
 /// </summary>
-public sealed class PreferencesStore
+public sealed partial class PreferencesStore
 {
     public const string FileName = "preferences.json";
     private const string BackupSuffix = ".bak";
@@ -37,7 +38,7 @@ public sealed class PreferencesStore
         Directory = directory;
         var disk = fileSystem ?? DiskPreferencesFileSystem.Instance;
         this.log = log ?? DefaultLog;
-        files = new PreferencesFileWriter(disk, this.log, utcNow ?? (() => DateTime.UtcNow));
+        files = new PreferencesFileWriter(disk, Log, utcNow ?? (() => DateTime.UtcNow));
         MainPath = Path.Combine(directory, FileName);
         BackupPath = MainPath + BackupSuffix;
         disk.CreateDirectory(directory);
@@ -71,19 +72,35 @@ public sealed class PreferencesStore
     public string BackupPath { get; }
 
     /// <summary>Whether values changed since the last successful <see cref="Save"/>.</summary>
-    public bool HasUnsavedChanges => dirty;
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            WaitForWrite();
+            return dirty;
+        }
+    }
 
-    public IReadOnlyList<string> Keys => entries.Keys.ToList();
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            WaitForWrite();
+            return entries.Keys.ToList();
+        }
+    }
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        WaitForWrite();
         return entries.ContainsKey(key);
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
+        WaitForWrite();
         return entries.TryGetValue(key, out var value) ? value : defaultValue;
     }
 
@@ -91,6 +108,7 @@ public sealed class PreferencesStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        WaitForWrite();
         if (entries.TryGetValue(key, out var current) && current == value)
         {
             return;
@@ -100,23 +118,30 @@ public sealed class PreferencesStore
         dirty = true;
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        entries.TryGetValue(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        WaitForWrite();
+        return entries.TryGetValue(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
             ? value
             : defaultValue;
+    }
 
     public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        entries.TryGetValue(key, out var text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        WaitForWrite();
+        return entries.TryGetValue(key, out var text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
             ? value
             : defaultValue;
+    }
 
     public void SetFloat(string key, float value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        WaitForWrite();
         if (entries.Remove(key))
         {
             dirty = true;
@@ -125,6 +150,7 @@ public sealed class PreferencesStore
 
     public void DeleteAll()
     {
+        WaitForWrite();
         if (entries.Count > 0)
         {
             entries.Clear();
@@ -158,14 +184,40 @@ public sealed class PreferencesStore
     /// Writes the current set crash-safely and returns whether anything was written (false: the file already holds
     /// it). Fails with the disk's error (full disk, refused access, a failed flush); the in-memory values are kept, the
     /// files on the disk stay as they were, and the next call tries again.
+    /// With <see cref="WritesInBackground"/> the write is started and runs on after the call returns (true: a write
+    /// was started); a failure of that write is thrown by the next save (which tries again) or by <see cref="Flush"/>.
     /// </summary>
     public bool Save()
+    {
+        WaitForWrite();
+        var failure = TakeWriteFailure();
+        var started = StartSave();
+        if (failure is not null)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+        return started;
+    }
+
+    private bool StartSave()
     {
         if (!dirty && committed is not null && pendingAside.Count == 0)
         {
             return false;
         }
 
+        if (writesInBackground)
+        {
+            // The set is encoded on the worker too; a set that encodes to what the file holds is then not written.
+            StartBackgroundWrite();
+            return true;
+        }
+
+        return WriteSet();
+    }
+
+    /// <summary>The disk part of a save: the set encoded, copies waiting to be kept, the backup, then the main file.
+    /// False when the file already holds the set.</summary>
+    private bool WriteSet()
+    {
         var bytes = PreferencesDocument.Encode(entries);
         if (committed is not null && pendingAside.Count == 0 && bytes.AsSpan().SequenceEqual(committed))
         {
@@ -194,12 +246,17 @@ public sealed class PreferencesStore
     /// The values as they stand were recovered (a document restored from the backup, or reset): the next save writes
     /// them but leaves the backup as it is, so the last good set is never replaced by a file that lost a document.
     /// </summary>
-    public void KeepBackupOnNextSave() => keepBackup = true;
+    public void KeepBackupOnNextSave()
+    {
+        WaitForWrite();
+        keepBackup = true;
+    }
 
     /// <summary>The value the backup (the set before the latest save) holds under a key, if it can be read.</summary>
     public bool TryGetBackupString(string key, out string value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        WaitForWrite();
         ReadBackup();
 
         if (backupCache is { Entries: { } backupEntries } && backupEntries.TryGetValue(key, out var found))
@@ -242,7 +299,7 @@ public sealed class PreferencesStore
             var copy = pendingAside[0];
             files.WriteVerifiedCopy(copy.Path, copy.Bytes);
             pendingAside.RemoveAt(0);
-            log($"Preferences: {copy.What} is now kept as {Path.GetFileName(copy.Path)}.");
+            Log($"Preferences: {copy.What} is now kept as {Path.GetFileName(copy.Path)}.");
         }
     }
 
@@ -256,7 +313,7 @@ public sealed class PreferencesStore
             return;
         var aside = files.UniquePath($"{BackupPath}.damaged-{files.Stamp()}", "", []);
         files.WriteVerifiedCopy(aside, backupCache.Bytes);
-        log($"Preferences: {FileName}{BackupSuffix} could not be read; it is kept as {Path.GetFileName(aside)} before the previous save replaces it.");
+        Log($"Preferences: {FileName}{BackupSuffix} could not be read; it is kept as {Path.GetFileName(aside)} before the previous save replaces it.");
     }
 
     private void ReadBackup()
