@@ -3,11 +3,12 @@ namespace Marrowby.Platform.Engine;
 /// <summary>
 /// Saving without holding up the frame. With <see cref="WritesInBackground"/> a save hands the encoding of the set and
 /// the disk part (copies kept aside, backup, main file: each through a flushed temporary file and a rename, exactly as a
-/// save in place does) to a worker. One write runs at a time and they run in the order the saves
-/// were made: every call into the store first waits for the write in flight, so the worker and the caller never touch
-/// the store at the same time. A kill during a write leaves the old or the new set, as before. A failed write is
-/// thrown by the next save (which writes the pending values again) or by <see cref="Flush"/>; a write still running
-/// when the process ends is finished first.
+/// save in place does) to a worker, with a copy of the values. One write runs at a time and they run in the order the
+/// saves were made: every call that touches the files (a save, a flush, the backup, keeping a value aside) first waits
+/// for the write in flight, so the worker and the caller never touch them at the same time; reading and changing
+/// values never waits. A kill during a write leaves the old or the new set, as before. A failed write is thrown by the
+/// next save (which writes the pending values again) or by <see cref="Flush"/>; a write still running when the process
+/// ends is finished first.
 /// </summary>
 public sealed partial class PreferencesStore
 {
@@ -44,13 +45,14 @@ public sealed partial class PreferencesStore
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
     }
 
-    private void StartBackgroundWrite()
+    private void StartBackgroundWrite(OrderedDictionary<string, string> values, long version)
     {
         writingInBackground = true;
-        pendingWrite = Task.Run(WriteSet);
+        pendingWrite = Task.Run(() => WriteSet(values, version));
     }
 
-    /// <summary>Every member but the paths starts here: the store is the caller's again once the write in flight is done.</summary>
+    /// <summary>Every member that touches the files or what is known of them starts here: the store is the caller's
+    /// again once the write in flight is done. The values themselves are never touched by the worker.</summary>
     private void WaitForWrite()
     {
         var write = pendingWrite;

@@ -21,7 +21,10 @@ public sealed partial class PreferencesStore
 
     // The bytes of the main file as last read or written, when it is known to be complete and sound.
     private byte[]? committed;
-    private bool dirty;
+    // Changes to the values (counted on the caller's thread) and the count the disk holds (set by whichever thread
+    // wrote the set): the values are unsaved while they differ. A background write saves the count it started with.
+    private long changes;
+    private long savedChanges;
     private readonly List<PendingCopy> pendingAside;
     private StoreFile? backupCache;
     private bool backupRead;
@@ -54,7 +57,7 @@ public sealed partial class PreferencesStore
         if (!opened.NeedsWrite)
             return;
 
-        dirty = true;
+        changes++;
         try
         {
             Save();
@@ -72,35 +75,21 @@ public sealed partial class PreferencesStore
     public string BackupPath { get; }
 
     /// <summary>Whether values changed since the last successful <see cref="Save"/>.</summary>
-    public bool HasUnsavedChanges
-    {
-        get
-        {
-            WaitForWrite();
-            return dirty;
-        }
-    }
+    public bool HasUnsavedChanges => dirty;
 
-    public IReadOnlyList<string> Keys
-    {
-        get
-        {
-            WaitForWrite();
-            return entries.Keys.ToList();
-        }
-    }
+    private bool dirty => changes != Volatile.Read(ref savedChanges);
+
+    public IReadOnlyList<string> Keys => entries.Keys.ToList();
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        WaitForWrite();
         return entries.ContainsKey(key);
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        WaitForWrite();
         return entries.TryGetValue(key, out var value) ? value : defaultValue;
     }
 
@@ -108,19 +97,17 @@ public sealed partial class PreferencesStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        WaitForWrite();
         if (entries.TryGetValue(key, out var current) && current == value)
         {
             return;
         }
 
         entries[key] = value;
-        dirty = true;
+        changes++;
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        WaitForWrite();
         return entries.TryGetValue(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
             ? value
             : defaultValue;
@@ -130,7 +117,6 @@ public sealed partial class PreferencesStore
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        WaitForWrite();
         return entries.TryGetValue(key, out var text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
             ? value
             : defaultValue;
@@ -141,20 +127,18 @@ public sealed partial class PreferencesStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        WaitForWrite();
         if (entries.Remove(key))
         {
-            dirty = true;
+            changes++;
         }
     }
 
     public void DeleteAll()
     {
-        WaitForWrite();
         if (entries.Count > 0)
         {
             entries.Clear();
-            dirty = true;
+            changes++;
         }
     }
 
@@ -206,22 +190,23 @@ public sealed partial class PreferencesStore
 
         if (writesInBackground)
         {
-            // The set is encoded on the worker too; a set that encodes to what the file holds is then not written.
-            StartBackgroundWrite();
+            // The worker writes a copy of the values, so they can go on changing meanwhile; it encodes the set too,
+            // and a set that encodes to what the file holds is then not written.
+            StartBackgroundWrite(new OrderedDictionary<string, string>(entries, StringComparer.Ordinal), changes);
             return true;
         }
 
-        return WriteSet();
+        return WriteSet(entries, changes);
     }
 
     /// <summary>The disk part of a save: the set encoded, copies waiting to be kept, the backup, then the main file.
-    /// False when the file already holds the set.</summary>
-    private bool WriteSet()
+    /// False when the file already holds the set. <paramref name="version"/> is the change count the set holds.</summary>
+    private bool WriteSet(OrderedDictionary<string, string> values, long version)
     {
-        var bytes = PreferencesDocument.Encode(entries);
+        var bytes = PreferencesDocument.Encode(values);
         if (committed is not null && pendingAside.Count == 0 && bytes.AsSpan().SequenceEqual(committed))
         {
-            dirty = false;
+            Volatile.Write(ref savedChanges, version);
             return false;
         }
 
@@ -237,7 +222,7 @@ public sealed partial class PreferencesStore
 
         files.WriteAndReplace(MainPath, bytes);
         committed = bytes;
-        dirty = false;
+        Volatile.Write(ref savedChanges, version);
         keepBackup = false;
         return true;
     }
@@ -277,6 +262,7 @@ public sealed partial class PreferencesStore
     /// </summary>
     public string KeepAside(string key)
     {
+        WaitForWrite();
         var bytes = PreferencesDocument.Utf8(GetString(key));
         var path = files.UniquePath(Path.Combine(Directory, $"{key}.damaged-{files.Stamp()}"), ".txt", pendingAside.Select(p => p.Path));
         try

@@ -76,13 +76,29 @@ public class PreferencesStoreBackgroundTests
         }
         else
         {
-            Assert.True(store.HasUnsavedChanges);
-            fs.ClearFault();
+            Assert.True(store.HasUnsavedChanges); // while the write is in flight, and after it failed
             Assert.NotNull(Record.Exception(() => store.Save())); // the failure, while this save writes the values again
+            fs.ClearFault();
         }
 
         store.Flush();
         Assert.Equal(new Dictionary<string, string> { ["a"] = "newer a" }, Snapshot(Open()));
+    }
+
+    [Fact]
+    public void ValuesChangedWhileAWriteIsInFlightStayUnsavedUntilTheNextSave()
+    {
+        var store = Open(background: true);
+        store.SaveAll([new("a", "first")]);
+        store.SetString("a", "second"); // does not wait for the write, which holds its own copy of the values
+        store.Flush();
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal("first", Open().GetString("a"));
+
+        store.Save();
+        store.Flush();
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal("second", Open().GetString("a"));
     }
 
     [Fact]
