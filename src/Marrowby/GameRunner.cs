@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 using Code.Infrastructure;
+using Code.Infrastructure.ErrorHandler;
+using Code.Infrastructure.StateManagement;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
@@ -13,6 +15,9 @@ public static class GameRunner
 {
     public const int FrameRate = 60;
 
+    /// <summary>The exit code of a run that ended in the game's error state.</summary>
+    public const int ErrorStateExitCode = 3;
+
     public static int Run(CommandLineOptions options)
     {
         // Headless runs with a frame limit step game time by exactly one frame each, so they are repeatable and fast.
@@ -22,6 +27,7 @@ public static class GameRunner
         app.targetFrameRate = FrameRate;
         app.persistentDataPath = options.ResolveDataDirectory();
         LaunchOptions.Seed = options.Seed;
+        LaunchOptions.Debug = options.Debug;
         try
         {
             Directory.CreateDirectory(app.persistentDataPath);
@@ -32,16 +38,88 @@ public static class GameRunner
             return 1;
         }
 
-        // Ctrl+C and a polite kill end the game the normal way: the frame finishes and the quit events run.
+        // Ctrl+C and a polite kill end the game the normal way. The signal arrives on another thread at any moment;
+        // the quit is asked for at the start of the next frame, so that frame runs whole (and is drawn, and is the
+        // screenshot) before the quit events run.
+        var signalled = 0;
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using var quitOnSignal = loop.AddHandler(FramePhase.PollInput, () =>
+        {
+            if (Volatile.Read(ref signalled) != 0) app.Quit();
+        });
         return options.Headless ? RunHeadless(loop, options) : RunWindowed(loop, options);
 
         void QuitOnSignal(PosixSignalContext context)
         {
             context.Cancel = true;
-            app.Quit();
+            Volatile.Write(ref signalled, 1);
         }
+    }
+
+    /// <summary>
+    /// Without a window nobody can read the error window: once the game enters its error state the run ends at once,
+    /// with the error on stderr and <see cref="ErrorStateExitCode"/>.
+    /// </summary>
+    internal static IDisposable EndRunOnErrorState(EngineLoop loop, GameBootstrapper game, TextWriter errors)
+    {
+        var reported = false;
+        return loop.AddHandler(FramePhase.Deferred, () =>
+        {
+            if (reported || !IsInErrorState(game)) return;
+            reported = true;
+            errors.WriteLine($"The game stopped in its error state: {FirstError(game)}");
+            loop.Application.Quit(ErrorStateExitCode);
+        });
+    }
+
+    /// <summary>
+    /// The game's saves write to the disk off the frame (one write at a time, in order, as crash-safe as ever); the
+    /// write still running when the run ends is finished when the returned object is disposed, before the process ends.
+    /// </summary>
+    internal static IDisposable SaveInBackground(GameBootstrapper game, TextWriter errors)
+    {
+        var store = game.ProjectContainer.Resolve<PreferencesStore>();
+        store.WritesInBackground = true;
+        return new FinishSaving(store, errors);
+    }
+
+    private sealed class FinishSaving(PreferencesStore store, TextWriter errors) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                store.Flush();
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"The last save could not be written: {exception.Message}");
+            }
+            finally
+            {
+                store.WritesInBackground = false;
+            }
+        }
+    }
+
+    internal static bool IsInErrorState(GameBootstrapper game) =>
+        game.ProjectContainer.Resolve<IGameStateMachine>().GetCurrentState() is ErrorHappenedState;
+
+    /// <summary>The exit code of a run that is over: the error state wins over whatever the game asked for.</summary>
+    internal static int ExitCodeOf(EngineLoop loop, GameBootstrapper game) =>
+        IsInErrorState(game) ? ErrorStateExitCode : loop.Application.ExitCode;
+
+    private static string FirstError(GameBootstrapper game)
+    {
+        var entries = game.ProjectContainer.Resolve<ILogGuardService>().GetRecent(ErrorHappenedState.RecentEntriesShown);
+        // Newest first: the error that started it is the oldest exception.
+        for (var i = entries.Count - 1; i >= 0; i--)
+        {
+            if (entries[i].Severity == LogSeverity.Exception) return entries[i].Message;
+        }
+
+        return entries.Count > 0 ? entries[0].Message : "(no error was logged)";
     }
 
     private static int RunHeadless(EngineLoop loop, CommandLineOptions options)
@@ -50,6 +128,8 @@ public static class GameRunner
         loop.AddHandler(FramePhase.PollInput, input.Poll);
         using var tasks = MainLoopBinding.Attach(loop);
         using var game = GameBootstrapper.Start(loop, input);
+        using var saving = SaveInBackground(game, Console.Error);
+        using var errorState = EndRunOnErrorState(loop, game, Console.Error);
 
         if (options.Frames is { } frames)
         {
@@ -61,7 +141,8 @@ public static class GameRunner
             loop.Run(pace: true);
         }
 
-        return loop.Application.ExitCode;
+        Console.WriteLine($"Stopped after {loop.Time.frameCount} frames.");
+        return ExitCodeOf(loop, game);
     }
 
     private static int RunWindowed(EngineLoop loop, CommandLineOptions options)
@@ -86,16 +167,32 @@ public static class GameRunner
         };
         using var tasks = MainLoopBinding.Attach(loop);
         var input = frontend.Input;
-        using var pointer = loop.AddHandler(FramePhase.PollInput, () => UiSystem.For(loop.Scenes).ProcessPointer(input.PointerPosition, input.IsPointerDown, input.ScrollDelta));
+        using var pointer = loop.AddHandler(FramePhase.PollInput, () =>
+        {
+            var ui = UiSystem.For(loop.Scenes);
+            ui.ProcessPointer(input.PointerPosition, input.IsPointerDown, input.ScrollDelta);
+            ui.ProcessText(input.TypedCharacters, input.IsKeyPressed(Key.Backspace) ? 1 : 0);
+        });
         using var game = GameBootstrapper.Start(loop, input);
+        using var saving = SaveInBackground(game, Console.Error);
 
         // The window paces the frames (target frame rate and vertical sync).
         loop.Run(options.Frames ?? -1, pace: false);
 
+        Console.WriteLine($"Stopped after {loop.Time.frameCount} frames.");
         if (options.ScreenshotPath is not null && !(frontend.ScreenshotTaken && frontend.ScreenshotSaved))
         {
             Console.Error.WriteLine($"The screenshot '{options.ScreenshotPath}' was not written.");
             return 1;
+        }
+
+        if (options.ScreenshotPath is not null)
+            Console.WriteLine($"Screenshot of frame {frontend.ScreenshotTakenAtFrame} written to '{options.ScreenshotPath}'.");
+
+        if (IsInErrorState(game))
+        {
+            Console.Error.WriteLine("The game ended in its error state.");
+            return ErrorStateExitCode;
         }
 
         return loop.Application.ExitCode;

@@ -122,8 +122,7 @@ public sealed class GatheringScenarioTests
         session.Seconds(0.1); // high on its arc
         Assert.True(piece.WorldPosition.Y > 1f, $"{piece.WorldPosition}");
 
-        player.isAlive = false; // the collector is gone
-        player.ReplaceCurrentHP(0);
+        player.isCollector = false; // the collector is gone
         session.Seconds(1);
 
         Assert.False(piece.isPulling);

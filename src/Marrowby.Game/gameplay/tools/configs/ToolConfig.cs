@@ -7,10 +7,10 @@ namespace Code.Gameplay.Tools.Configs;
 /// <summary>One tool: the item it is, the targets it opens, the attack it swings with and its view in the hand.</summary>
 public sealed class ToolConfig
 {
-    [Serialized] private ItemTypeId itemTypeId = ItemTypeId.None;
-    [Serialized] private ToolTypeId toolTypeId = ToolTypeId.Unknown;
-    [Serialized] private AnimationTypeId attackAnimationTypeId = AnimationTypeId.Attack;
-    [Serialized] private AssetReference? toolAsset = null;
+    public ItemTypeId itemTypeId = ItemTypeId.None;
+    public ToolTypeId toolTypeId = ToolTypeId.Unknown;
+    public AnimationTypeId attackAnimationTypeId = AnimationTypeId.Attack;
+    public AssetReference? toolAsset;
 
     public ItemTypeId ItemTypeId => itemTypeId;
     public ToolTypeId ToolTypeId => toolTypeId;
