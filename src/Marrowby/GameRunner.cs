@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Code.Infrastructure;
+using Marrowby.Platform.Audio;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
@@ -77,7 +78,7 @@ public static class GameRunner
             TargetFrameRate = loop.Application.targetFrameRate,
             VSync = loop.Application.vSyncCount > 0,
         });
-        using var audio = DesktopAudioOutput.Open();
+        using var audio = DesktopAudioOutput.Open(AudioEngine.For(loop));
         using var frontend = new DesktopFrontend(loop, window)
         {
             ScreenshotPath = options.ScreenshotPath,

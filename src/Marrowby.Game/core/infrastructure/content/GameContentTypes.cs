@@ -46,6 +46,7 @@ public static class GameContentTypes
             .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig");
         RegisterUi(registry);
         Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
+        QuorrinKit.Audio.AudioContentTypes.Register(registry);
     }
 
     /// <summary>The interface's nodes, graphics, controls, windows and widgets, and the window and widget configs.</summary>

@@ -1,0 +1,45 @@
+using Code.Gameplay.Audio.Configs;
+using Marrowby.Platform.Assets;
+using Marrowby.Platform.Audio;
+using Marrowby.Platform.Audio.Synthesis;
+using QuorrinKit.Audio.Modules;
+using QuorrinKit.Audio.Modules.AudioPauseManager;
+using QuorrinKit.Audio.Modules.AudioResources;
+using QuorrinKit.Audio.Modules.DynamicListener;
+using QuorrinKit.Audio.Modules.Mixer;
+using QuorrinKit.Audio.Modules.Playback;
+using QuorrinKit.Audio.Modules.Playback.Scriptables;
+using QuorrinKit.Audio.Modules.StingerPlayer.Scriptables;
+
+namespace QuorrinKit.Audio;
+
+/// <summary>The audio types content documents may name: the core and its modules, sources, clips, effects and the mixer.</summary>
+public static class AudioContentTypes
+{
+    public static void Register(ContentTypeRegistry registry)
+    {
+        registry
+            .RegisterComponent<AudioCore>("AudioCore")
+            .RegisterComponent<AudioPlayback>("AudioPlayback")
+            .RegisterComponent<Modules.AudioPauseManager.AudioPauseManager>("AudioPauseManager")
+            .RegisterComponent<Modules.DynamicListener.DynamicListener>("DynamicListener")
+            .RegisterComponent<DynamicListenerHelper>("DynamicListenerHelper")
+            .RegisterComponent<AudioMixerControl>("AudioMixerControl")
+            .RegisterComponent<Modules.AudioResources.AudioResources>("AudioResources")
+            .RegisterComponent<Modules.StingerPlayer.StingerPlayer>("StingerPlayer")
+            .RegisterComponent<AddressablesMixerResolver>("AddressablesMixerResolver")
+            .RegisterComponent<AudioListener>("AudioListener")
+            .RegisterComponent<AudioSource>("AudioSource")
+            .RegisterComponent<AudioLowPassFilter>("AudioLowPassFilter")
+            .RegisterComponent<AudioReverbZone>("AudioReverbZone")
+            .RegisterAsset<SoundEffect>("SoundEffect")
+            .RegisterAsset<SoundSettings3D>("SoundSettings3D")
+            .RegisterAsset<PolyGroup>("PolyGroup")
+            .RegisterAsset<StingerCue>("StingerCue")
+            .RegisterAsset<Modules.AudioResources.Scriptables.AudioBank>("AudioBank")
+            .RegisterAsset<GameSounds>("GameSounds")
+            .RegisterAsset<UiSoundsConfig>("UiSoundsConfig")
+            .RegisterDocumentAsset(ClipSynthesizer.DocumentType, source => ClipSynthesizer.Render(ClipSynthesizer.ReadDocument(source.Text, source.Path)))
+            .RegisterDocumentAsset(AudioMixerDocument.DocumentType, source => AudioMixerDocument.Read(source.Text, source.Path));
+    }
+}
