@@ -382,6 +382,12 @@ public sealed class AudioEngine : ISampleProvider
         }
         total = volume * ((1f - blend) + blend * attenuation);
         var p = Math.Clamp((1f - blend) * pan + blend * pan3, -1f, 1f);
+        if (p == 0f)
+        {
+            left = total;
+            right = total;
+            return;
+        }
         var angle = (p + 1f) * MathF.PI / 4f;
         left = total * MathF.Cos(angle) * MathF.Sqrt(2f);
         right = total * MathF.Sin(angle) * MathF.Sqrt(2f);

@@ -1,0 +1,75 @@
+using Code.Infrastructure.Settings;
+using Code.Infrastructure.Settings.Services;
+using Code.Infrastructure.StateManagement.States;
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Game.Tests.Scenarios;
+using Marrowby.Platform.Assets;
+using Marrowby.Platform.Audio;
+using QuorrinKit.Audio.Modules;
+using QuorrinKit.Audio.Modules.Mixer;
+using QuorrinKit.Audio.Modules.Playback;
+using QuorrinKit.Audio.Modules.Playback.Scriptables;
+using QuorrinKit.UI.UiManagement.Elements.Buttons;
+
+namespace Marrowby.Game.Tests.Audio;
+
+/// <summary>The real audio content and the booted game's audio: every sound builds, the core is whole, settings and clicks reach the mixer.</summary>
+[Collection(BootCollection.Name)]
+public sealed class AudioContentTests
+{
+    [Fact]
+    public void EverySoundEffectInTheCatalogueLoadsWithSynthesisedClips()
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        var assets = session.Resolve<AssetSystem>();
+        var effects = assets.LoadResourceLocations("sound_effects", null);
+        Assert.NotEmpty(effects);
+        foreach (var entry in effects)
+        {
+            var effect = Assert.IsType<SoundEffect>(assets.LoadAssetAsync(entry.Key, typeof(SoundEffect)).WaitForCompletion());
+            Assert.NotEmpty(effect.Clips);
+            Assert.All(effect.Clips, clip => Assert.True(clip is { samples: > 0, frequency: AudioEngine.OutputSampleRate }, entry.Key));
+            Assert.NotNull(MixerRoutingResolver.ResolveByPath(effect.MixerGroupPath));
+        }
+    }
+
+    [Fact]
+    public void TheBootedGameHasItsAudioCoreAndTheSettingsToggleTheBuses()
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        var core = session.Resolve<IAudioCore>();
+        Assert.NotNull(core.Playback);
+        Assert.NotNull(core.PauseManager);
+        Assert.NotNull(core.Listener);
+        Assert.NotNull(core.MixerControl);
+        Assert.NotNull(core.Resources);
+        Assert.NotNull(core.StingerPlayer);
+        var mixer = MixerGuard.CanonicalMixer!;
+        Assert.Equal("GameMixer", mixer.name);
+
+        session.Resolve<ISettingsService>().Toggle(SettingTypeId.Effects, false);
+        session.Resolve<ISettingsService>().Toggle(SettingTypeId.Music, false);
+        session.Seconds(0.6);
+        Assert.True(mixer.GetFloat("SfxBusVol", out var sfx) && sfx <= -79.9f);
+        Assert.True(mixer.GetFloat("MusicBusVol", out var music) && music <= -79.9f);
+        session.Resolve<ISettingsService>().Toggle(SettingTypeId.Effects, true);
+        session.Seconds(0.6);
+        Assert.True(mixer.GetFloat("SfxBusVol", out sfx) && sfx >= -0.01f);
+        Assert.Empty(session.Problems);
+    }
+
+    [Fact]
+    public void AButtonClickPlaysTheInterfaceClick()
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        var button = new Marrowby.Platform.Engine.SceneObject("Test Button").AddComponent<Button>();
+        button.TriggerClick();
+        var playback = session.Resolve<IAudioPlayback>();
+        Assert.Contains(playback.EnumerateActiveVoices(), v => v.Effect?.name == "sfx_ui_click" && v.Source is { isPlaying: true });
+    }
+}
