@@ -157,8 +157,10 @@ public sealed class AudioEngine : ISampleProvider
         reverbSend.AsSpan(0, frames).Clear();
         foreach (var mixer in mixers)
         {
-            foreach (var group in mixer.Groups)
+            var groups = mixer.Groups;
+            for (var g = 0; g < groups.Count; g++)
             {
+                var group = groups[g];
                 group.EnsureBus(BlockFrames * OutputChannels);
                 group.Bus.AsSpan(0, samples).Clear();
                 group.BusUsed = false;
