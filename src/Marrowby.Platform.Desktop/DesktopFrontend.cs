@@ -25,6 +25,7 @@ public sealed class DesktopFrontend : IDisposable
         this.window = window;
         pollRegistration = loop.AddHandler(FramePhase.PollInput, Poll);
         drawRegistration = loop.AddHandler(FramePhase.Draw, Draw);
+        loop.Graphics.SupportsInstancing = window.SupportsInstancing;
     }
 
     public IInputDevice Input => window.Input;
@@ -63,7 +64,8 @@ public sealed class DesktopFrontend : IDisposable
 
     private void Draw()
     {
-        sceneView.Build(loop.Scenes);
+        loop.Graphics.ViewportSize = new System.Numerics.Vector2(window.Width, window.Height);
+        sceneView.Build(loop.Scenes, loop.Graphics);
         string? shot = null;
         if (ScreenshotPath is not null && !ScreenshotTaken && (loop.Time.frameCount == ScreenshotFrame || loop.Application.QuitRequested))
         {

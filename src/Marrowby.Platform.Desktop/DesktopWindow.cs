@@ -47,6 +47,9 @@ public sealed class DesktopWindow : IDisposable
     public IPainter2D Painter => painter;
 
     public int Width => Raylib.GetScreenWidth();
+
+    /// <summary>Whether the renderer can draw copies of a mesh from GPU buffers of their own.</summary>
+    public bool SupportsInstancing => renderer.SupportsInstancing;
     public int Height => Raylib.GetScreenHeight();
 
     /// <summary>True once the player closed the window.</summary>
@@ -91,7 +94,7 @@ public sealed class DesktopWindow : IDisposable
     {
         var saved = true;
         Raylib.BeginDrawing();
-        renderer.Draw(scene.Items, scene.Camera, scene.Lighting);
+        renderer.Draw(scene.Items, scene.Instanced, scene.CullingMask, scene.Camera, scene.Lighting);
         if (ui is not null)
         {
             ui.Draw(painter, Width, Height);

@@ -17,7 +17,7 @@ public static class GameRunner
     public static int Run(CommandLineOptions options)
     {
         // Headless runs with a frame limit step game time by exactly one frame each, so they are repeatable and fast.
-        IClock clock = options.Headless && options.Frames is not null ? new TestClock() : new RealClock();
+        IClock clock = options.Headless && options.Frames is not null ? new SteppedClock() : new RealClock();
         var loop = new EngineLoop(clock);
         var app = loop.Application;
         app.targetFrameRate = FrameRate;
@@ -47,7 +47,7 @@ public static class GameRunner
 
     private static int RunHeadless(EngineLoop loop, CommandLineOptions options)
     {
-        var input = new ScriptedInputDevice();
+        var input = new SilentInputDevice();
         loop.AddHandler(FramePhase.PollInput, input.Poll);
         using var tasks = MainLoopBinding.Attach(loop);
         using var game = GameBootstrapper.Start(loop, input);

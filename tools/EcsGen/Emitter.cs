@@ -24,8 +24,50 @@ public static class Emitter
             files[$"{context.Name}/{context.Matcher}.cs"] = EmitMatcher(context);
             if (context.Spec.HasWatchedCleanup)
                 files[$"{context.Name}/{context.Name}WatchedCleanupSystems.cs"] = EmitCleanup(context);
+            foreach (var component in context.Components)
+                files[ComponentFile(context, component)] = EmitComponent(context, component);
         }
         return files;
+    }
+
+    /// <summary>The file of one component's members in one context.</summary>
+    public static string ComponentFile(ContextModel context, ContextComponent component) =>
+        $"{context.Name}/Components/{component.Name}.cs";
+
+    /// <summary>
+    /// Everything one component contributes to one context: its lookup entry, its cached matcher, its entity members
+    /// and, for a change marker, the system that clears it.
+    /// </summary>
+    private static string EmitComponent(ContextModel context, ContextComponent c)
+    {
+        var e = context.Entity;
+        var lookup = "global::" + context.Lookup;
+        var w = new CodeWriter();
+        w.Open($"public static partial class {context.Lookup}");
+        w.Line($"public const int {c.Name} = {Int(c.Index)};");
+        w.Close();
+        w.Line();
+        EmitMatcherEntry(w, context, c);
+        w.Line();
+        w.Open($"public sealed partial class {e}");
+        if (c.Kind == ComponentKind.Flag)
+        {
+            w.Line($"private static readonly {c.TypeName} {Naming.SharedFlagField(c.Name)};");
+            w.Line();
+        }
+        switch (c.Kind)
+        {
+            case ComponentKind.Flag: EmitFlag(w, c, lookup); break;
+            case ComponentKind.Value: EmitValue(w, c, e, lookup); break;
+            default: EmitRecord(w, c, e, lookup); break;
+        }
+        w.Close();
+        if (context.Spec.HasWatchedCleanup && c.Declaration.IsMarker)
+        {
+            w.Line();
+            EmitCleanupSystem(w, context, c);
+        }
+        return w.ToString();
     }
 
     private static string Literal(string s) => Microsoft.CodeAnalysis.CSharp.SymbolDisplay.FormatLiteral(s, quote: true);
@@ -38,10 +80,8 @@ public static class Emitter
     {
         var w = new CodeWriter();
         w.Line($"/// <summary>Component indices, names and record types of the {context.Name} context.</summary>");
-        w.Open($"public static class {context.Lookup}");
-        foreach (var c in context.Components)
-            w.Line($"public const int {c.Name} = {Int(c.Index)};");
-        if (context.Components.Count > 0) w.Line();
+        w.Line("// Each component's index stands in its own file under Components/.");
+        w.Open($"public static partial class {context.Lookup}");
         w.Line($"public const int TotalComponents = {Int(context.Components.Count)};");
         w.Line();
         w.Open("public static readonly string[] componentNames =");
@@ -221,27 +261,8 @@ public static class Emitter
         var e = context.Entity;
         var w = new CodeWriter();
         w.Line($"/// <summary>The cached single-component matchers of the {context.Name} context and the combination functions.</summary>");
+        w.Line("// Each component's cached matcher stands in its own file under Components/.");
         w.Open($"public sealed partial class {context.Matcher}");
-        foreach (var c in context.Components)
-        {
-            w.Line($"private static {Ecs}IMatcher<global::{e}>? _matcher{c.Name};");
-        }
-        if (context.Components.Count > 0) w.Line();
-        foreach (var c in context.Components)
-        {
-            w.Open($"public static {Ecs}IMatcher<global::{e}> {c.Name}");
-            w.Open("get");
-            w.Open($"if (_matcher{c.Name} is null)");
-            w.Line($"var matcher = {Ecs}Matcher<global::{e}>.AllOf(global::{context.Lookup}.{c.Name});");
-            w.Line($"matcher.componentNames = global::{context.Lookup}.componentNames;");
-            w.Line($"_matcher{c.Name} = matcher;");
-            w.Close();
-            w.Line();
-            w.Line($"return _matcher{c.Name};");
-            w.Close();
-            w.Close();
-            w.Line();
-        }
         w.Line($"public static {Ecs}IAllOfMatcher<global::{e}> AllOf(params int[] indices) => {Ecs}Matcher<global::{e}>.AllOf(indices);");
         w.Line();
         w.Line($"public static {Ecs}IAllOfMatcher<global::{e}> AllOf(params {Ecs}IMatcher<global::{e}>[] matchers) => {Ecs}Matcher<global::{e}>.AllOf(matchers);");
@@ -251,6 +272,26 @@ public static class Emitter
         w.Line($"public static {Ecs}IAnyOfMatcher<global::{e}> AnyOf(params {Ecs}IMatcher<global::{e}>[] matchers) => {Ecs}Matcher<global::{e}>.AnyOf(matchers);");
         w.Close();
         return w.ToString();
+    }
+
+    private static void EmitMatcherEntry(CodeWriter w, ContextModel context, ContextComponent c)
+    {
+        var e = context.Entity;
+        w.Open($"public sealed partial class {context.Matcher}");
+        w.Line($"private static {Ecs}IMatcher<global::{e}>? _matcher{c.Name};");
+        w.Line();
+        w.Open($"public static {Ecs}IMatcher<global::{e}> {c.Name}");
+        w.Open("get");
+        w.Open($"if (_matcher{c.Name} is null)");
+        w.Line($"var matcher = {Ecs}Matcher<global::{e}>.AllOf(global::{context.Lookup}.{c.Name});");
+        w.Line($"matcher.componentNames = global::{context.Lookup}.componentNames;");
+        w.Line($"_matcher{c.Name} = matcher;");
+        w.Close();
+        w.Line();
+        w.Line($"return _matcher{c.Name};");
+        w.Close();
+        w.Close();
+        w.Close();
     }
 
     // ---------------------------------------------------------------- watched cleanup
@@ -266,25 +307,25 @@ public static class Emitter
             w.Line($"Add(new global::{SystemName(context, marker)}(contexts));");
         w.Close();
         w.Close();
-        foreach (var marker in context.Markers)
-        {
-            w.Line();
-            w.Open($"public sealed class {SystemName(context, marker)} : {Ecs}ICleanupSystem");
-            w.Line($"private readonly {Ecs}IGroup<global::{context.Entity}> _group;");
-            w.Line($"private readonly global::System.Collections.Generic.List<global::{context.Entity}> _buffer;");
-            w.Line();
-            w.Open($"public {SystemName(context, marker)}(global::Contexts contexts)");
-            w.Line($"_buffer = new global::System.Collections.Generic.List<global::{context.Entity}>({Int(Conventions.CleanupBufferCapacity)});");
-            w.Line($"_group = contexts.{context.Field}.GetGroup(global::{context.Matcher}.{marker.Name});");
-            w.Close();
-            w.Line();
-            w.Open("public void Cleanup()");
-            w.Line($"foreach (var entity in _group.GetEntities(_buffer))");
-            w.Line($"    entity.{marker.FlagProperty} = false;");
-            w.Close();
-            w.Close();
-        }
         return w.ToString();
+    }
+
+    private static void EmitCleanupSystem(CodeWriter w, ContextModel context, ContextComponent marker)
+    {
+        w.Open($"public sealed class {SystemName(context, marker)} : {Ecs}ICleanupSystem");
+        w.Line($"private readonly {Ecs}IGroup<global::{context.Entity}> _group;");
+        w.Line($"private readonly global::System.Collections.Generic.List<global::{context.Entity}> _buffer;");
+        w.Line();
+        w.Open($"public {SystemName(context, marker)}(global::Contexts contexts)");
+        w.Line($"_buffer = new global::System.Collections.Generic.List<global::{context.Entity}>({Int(Conventions.CleanupBufferCapacity)});");
+        w.Line($"_group = contexts.{context.Field}.GetGroup(global::{context.Matcher}.{marker.Name});");
+        w.Close();
+        w.Line();
+        w.Open("public void Cleanup()");
+        w.Line($"foreach (var entity in _group.GetEntities(_buffer))");
+        w.Line($"    entity.{marker.FlagProperty} = false;");
+        w.Close();
+        w.Close();
     }
 
     private static string SystemName(ContextModel context, ContextComponent marker) => $"Remove{marker.Name}{context.Name}System";
@@ -300,16 +341,15 @@ public static class Emitter
             .OrderBy(c => Naming.SharedFlagField(c.Name), FullNameComparer.Instance).ToList();
         var prints = context.Spec.PrintsItself;
 
-        w.Line($"/// <summary>An entity of the {context.Name} context with the typed members of its components.</summary>");
+        w.Line($"/// <summary>An entity of the {context.Name} context; each component's typed members stand in its own file under Components/.</summary>");
         w.Open($"public sealed partial class {e} : {Ecs}Entity" + (prints ? ", global::Code.Common.ToStrings.INamedEntity" : ""));
         if (prints)
             w.Line($"internal static readonly global::System.Collections.Generic.Dictionary<string, global::System.Func<global::{e}, string>> _componentPrinters;");
-        foreach (var f in flags)
-            w.Line($"private static readonly {f.TypeName} {Naming.SharedFlagField(f.Name)};");
         if (prints || flags.Count > 0)
         {
             w.Line();
-            w.Line("// Printers first, then one shared instance per flag, which flag setters attach when the pool is empty.");
+            w.Line("// Printers first, then one shared instance per flag (declared in the flag's own file), which flag setters");
+            w.Line("// attach when the pool is empty.");
             w.Open($"static {e}()");
             if (prints)
             {
@@ -322,16 +362,6 @@ public static class Emitter
         }
         if (prints) EmitPrinterHooks(w, e);
 
-        foreach (var c in context.Components)
-        {
-            w.Line();
-            switch (c.Kind)
-            {
-                case ComponentKind.Flag: EmitFlag(w, c, lookup); break;
-                case ComponentKind.Value: EmitValue(w, c, e, lookup); break;
-                default: EmitRecord(w, c, e, lookup); break;
-            }
-        }
         w.Close();
         return w.ToString();
     }

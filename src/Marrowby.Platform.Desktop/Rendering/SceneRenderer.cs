@@ -15,6 +15,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader shader;
     private readonly Material material;
     private readonly RenderBatcher batcher = new();
+    private readonly InstancedRenderer instanced = new();
     private readonly int lightDirectionLoc;
     private readonly int lightColorLoc;
     private readonly int ambientSkyLoc;
@@ -54,8 +55,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool IsShaderValid => Raylib.IsShaderValid(shader);
 
+    /// <summary>Whether copies of a mesh can be drawn from GPU buffers of their own.</summary>
+    public bool SupportsInstancing => instanced.IsValid;
+
     /// <summary>Clears the screen and draws <paramref name="items"/> seen from <paramref name="view"/>; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(IReadOnlyList<DrawItem> items, in CameraView view, in SceneLighting lighting)
+    public void Draw(IReadOnlyList<DrawItem> items, in CameraView view, in SceneLighting lighting) =>
+        Draw(items, Array.Empty<Marrowby.Platform.Engine.InstancedDraw>(), -1, view, lighting);
+
+    public void Draw(IReadOnlyList<DrawItem> items, IReadOnlyList<Marrowby.Platform.Engine.InstancedDraw> instancedDraws, int cullingMask, in CameraView view, in SceneLighting lighting)
     {
         Raylib.ClearBackground(RaylibConvert.ToRaylib(view.ClearColor));
         SetLighting(view, lighting);
@@ -81,6 +88,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 SetLit(lit);
                 fixed (Matrix4x4* first = transforms) Raylib.DrawMeshInstanced(meshes[mesh], material, first, count);
             }
+        }
+
+        if (instancedDraws.Count > 0)
+        {
+            instanced.Draw(instancedDraws, view, lighting, cullingMask);
         }
 
         for (var i = 0; i < batcher.TransparentCount; i++)
@@ -127,6 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        instanced.Dispose();
         Raylib.UnloadShader(shader);
     }
 }

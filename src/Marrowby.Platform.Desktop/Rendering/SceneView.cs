@@ -20,16 +20,24 @@ public sealed class SceneView
 
     public CameraView Camera { get; private set; }
 
+    /// <summary>The frame's instanced draws (the snow cover), in engine space.</summary>
+    public IReadOnlyList<InstancedDraw> Instanced { get; private set; } = Array.Empty<InstancedDraw>();
+
+    /// <summary>Layers the main camera draws.</summary>
+    public int CullingMask { get; private set; } = -1;
+
     public SceneLighting Lighting { get; private set; }
 
     /// <summary>Gathers what the main camera sees of every loaded scene, the lights and the active scene's ambient and fog.</summary>
-    public void Build(SceneRegistry scenes)
+    public void Build(SceneRegistry scenes, GraphicsQueue? graphics = null)
     {
+        Instanced = graphics?.Draws ?? (IReadOnlyList<InstancedDraw>)Array.Empty<InstancedDraw>();
         var camera = scenes.MainCamera;
         collected.Clear();
         items.Clear();
         RenderQueue.Collect(scenes, collected);
         var mask = camera?.CullingMask ?? -1;
+        CullingMask = mask;
         foreach (var item in collected)
         {
             if ((mask & (1 << (item.Layer & 31))) == 0) continue;

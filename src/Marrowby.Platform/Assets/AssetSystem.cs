@@ -158,6 +158,7 @@ public sealed class AssetSystem
         {
             ContentTypeRegistry.TemplateType => type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type),
             ContentTypeRegistry.TextType => type == typeof(TextAsset),
+            ContentTypeRegistry.BinaryType => type == typeof(BinaryAsset),
             ContentTypeRegistry.SceneType => type == typeof(SceneDocument),
             _ => Content.Registry.TryGetAssetType(entry.Type, out var t) && type.IsAssignableFrom(t),
         };

@@ -159,6 +159,13 @@ public sealed class ContentDatabase : IContentAssetResolver
     {
         switch (type)
         {
+            case ContentTypeRegistry.BinaryType:
+            {
+                var full = FullPath(file);
+                if (!File.Exists(full))
+                    throw new ContentException(file, "the file does not exist");
+                return new BinaryAsset(name, File.ReadAllBytes(full));
+            }
             case ContentTypeRegistry.TextType:
             {
                 var full = FullPath(file);
@@ -244,6 +251,20 @@ public sealed class ContentDatabase : IContentAssetResolver
                 return candidate;
         }
         return null;
+    }
+
+    /// <summary>The part files of a scene: every "*.json" in the folder named like the scene file without its
+    /// extension (scenes/gameplay_scene/ for scenes/gameplay_scene.json), in ordinal name order.</summary>
+    public IReadOnlyList<string> ScenePartFiles(string scenePath)
+    {
+        var folder = Path.ChangeExtension(scenePath, null);
+        var full = FullPath(folder);
+        if (!Directory.Exists(full))
+            return Array.Empty<string>();
+        return Directory.GetFiles(full, "*.json")
+            .Select(f => folder + "/" + Path.GetFileName(f))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
     }
 
     private string FullPath(string relativePath)

@@ -31,11 +31,11 @@ public sealed class ContentReader
     private static readonly string[] ObjectKeys = ["id", "name", "active", "position", "rotation", "scale", "layer", "tag", "template", "components", "children"];
     private static readonly string[] ComponentKeys = ["type", "id", "fields"];
 
-    private readonly string path;
+    private string path;
     private readonly ContentTypeRegistry registry;
     private readonly IContentAssetResolver? assets;
     private readonly Dictionary<string, EngineObject> ids = new(StringComparer.Ordinal);
-    private readonly List<(Component Component, JObject Fields, string TypeName)> pending = new();
+    private readonly List<(Component Component, JObject Fields, string TypeName, string Path)> pending = new();
     private readonly int depth;
 
     public ContentReader(string path, ContentTypeRegistry registry, IContentAssetResolver? assets) : this(path, registry, assets, 0)
@@ -61,12 +61,28 @@ public sealed class ContentReader
     }
 
     /// <summary>Builds several detached roots (a scene's objects) sharing one id namespace, then fills the fields.</summary>
-    public List<SceneObject> BuildRoots(JArray nodes)
+    public List<SceneObject> BuildRoots(JArray nodes) => BuildRoots([(path, nodes)]);
+
+    /// <summary>Builds the roots of several documents (a scene and its part files) in order, sharing one id namespace,
+    /// so a reference may point into another document; each fault names the document it lies in.</summary>
+    public List<SceneObject> BuildRoots(IReadOnlyList<(string Path, JArray Nodes)> documents)
     {
+        var home = path;
         var roots = new List<SceneObject>();
-        foreach (var n in nodes)
-            roots.Add(BuildObject(n as JObject ?? throw Fail(n, "an object node is a JSON object"), null));
-        FillComponents();
+        try
+        {
+            foreach (var (documentPath, nodes) in documents)
+            {
+                path = documentPath;
+                foreach (var n in nodes)
+                    roots.Add(BuildObject(n as JObject ?? throw Fail(n, "an object node is a JSON object"), null));
+            }
+            FillComponents();
+        }
+        finally
+        {
+            path = home;
+        }
         return roots;
     }
 
@@ -173,14 +189,25 @@ public sealed class ContentReader
         if (node["id"] is { } idToken)
             RegisterId(AsString(idToken, "id"), component, idToken);
         if (node["fields"] is { } fields)
-            pending.Add((component, fields as JObject ?? throw Fail(fields, "'fields' is an object of field names"), typeName));
+            pending.Add((component, fields as JObject ?? throw Fail(fields, "'fields' is an object of field names"), typeName, path));
     }
 
     private void FillComponents()
     {
-        foreach (var (component, fields, typeName) in pending)
-            FillMembers(component, fields, typeName);
-        pending.Clear();
+        var home = path;
+        try
+        {
+            foreach (var (component, fields, typeName, documentPath) in pending)
+            {
+                path = documentPath;
+                FillMembers(component, fields, typeName);
+            }
+        }
+        finally
+        {
+            path = home;
+            pending.Clear();
+        }
     }
 
     private void RegisterId(string id, EngineObject obj, JToken where)
@@ -242,7 +269,7 @@ public sealed class ContentReader
             return ReadAssetReference(token, type, what);
         if (typeof(EngineObject).IsAssignableFrom(type))
             return ReadEngineObject(token, type, what);
-        if (type == typeof(TextAsset) || registry.IsDataAssetType(type))
+        if (type == typeof(TextAsset) || type == typeof(BinaryAsset) || registry.IsDataAssetType(type))
             return ReadAsset(token, type, what);
         if (type.IsArray && type.GetArrayRank() == 1)
         {

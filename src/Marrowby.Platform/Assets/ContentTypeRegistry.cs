@@ -12,7 +12,9 @@ public sealed class ContentTypeRegistry
 {
     public const string TemplateType = "template";
     public const string SceneType = "scene";
+    public const string ScenePartType = "scene_part";
     public const string TextType = "text";
+    public const string BinaryType = "binary";
 
     private readonly Dictionary<string, Type> components = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Type> assets = new(StringComparer.Ordinal);
@@ -48,7 +50,7 @@ public sealed class ContentTypeRegistry
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(type);
-        if (name is TemplateType or SceneType or TextType)
+        if (name is TemplateType or SceneType or TextType or BinaryType)
             throw new ArgumentException($"\"{name}\" is a built-in asset type name.", nameof(name));
         if (type.IsAbstract || type.IsValueType || typeof(EngineObject).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is null)
             throw new ArgumentException($"{type.Name} is not a data asset type (a class with a public parameterless constructor).", nameof(type));
@@ -65,7 +67,7 @@ public sealed class ContentTypeRegistry
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(read);
-        if (name is TemplateType or SceneType or TextType)
+        if (name is TemplateType or SceneType or TextType or BinaryType)
             throw new ArgumentException($"\"{name}\" is a built-in asset type name.", nameof(name));
         if (typeof(EngineObject).IsAssignableFrom(typeof(T)))
             throw new ArgumentException($"{typeof(T).Name} is an engine object, not an asset a document reader can make.", nameof(T));
@@ -82,7 +84,7 @@ public sealed class ContentTypeRegistry
     public bool TryGetAssetType(string name, out Type type) => assets.TryGetValue(name, out type!);
 
     /// <summary>True for the built-in asset type names and the registered data asset names.</summary>
-    public bool IsAssetTypeName(string name) => name is TemplateType or SceneType or TextType || assets.ContainsKey(name);
+    public bool IsAssetTypeName(string name) => name is TemplateType or SceneType or TextType or BinaryType || assets.ContainsKey(name);
 
     public bool IsDataAssetType(Type type) => names.TryGetValue(type, out var name) && assets.ContainsKey(name);
 

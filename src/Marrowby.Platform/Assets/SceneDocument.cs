@@ -7,6 +7,9 @@ namespace Marrowby.Platform.Assets;
 /// A scene as written in the content folder: render settings and a list of root object nodes. <see cref="Populate"/>
 /// builds a fresh set of objects into a loaded scene: the whole tree is built and every reference resolved while it is
 /// still detached, then the roots join the scene in document order and their behaviours awake, parents first.
+/// A scene may be split into part files (<c>{"type": "scene_part", "objects": [...]}</c>) in the folder named like the
+/// scene file (scenes/gameplay_scene/*.json): their objects follow the scene's own, in file-name order, and share one id
+/// namespace with it, so each gameplay area keeps its placed objects in a file of its own.
 /// </summary>
 public sealed class SceneDocument
 {
@@ -35,18 +38,25 @@ public sealed class SceneDocument
         var reader = new ContentReader(Path, content.Registry, content);
         if (document["renderSettings"] is { } settings)
             reader.FillMembers(scene.RenderSettings, settings as JObject ?? throw new ContentException(ContentJson.Where(Path, settings), "'renderSettings' is an object"), "RenderSettings");
-        List<SceneObject> roots;
-        if (document["objects"] is null)
+        var documents = new List<(string, JArray)> { (Path, ObjectsOf(Path, document)) };
+        foreach (var part in content.ScenePartFiles(Path))
         {
-            roots = new List<SceneObject>();
+            var partDocument = content.ReadDocument(part);
+            ContentJson.CheckKeys(part, partDocument, "a scene part", "type", "objects");
+            if (partDocument["type"] is not { Type: JTokenType.String } t || (string)t! != ContentTypeRegistry.ScenePartType)
+                throw new ContentException(part, "the document is not a scene part (\"type\": \"scene_part\")");
+            documents.Add((part, ObjectsOf(part, partDocument)));
         }
-        else
-        {
-            var nodes = document["objects"] as JArray ?? throw new ContentException(ContentJson.Where(Path, document["objects"]), "'objects' is a list");
-            roots = reader.BuildRoots(nodes);
-        }
+        var roots = reader.BuildRoots(documents);
         foreach (var root in roots)
             scene.AddRootObject(root);
         return roots;
     }
+
+    private static JArray ObjectsOf(string path, JObject document) => document["objects"] switch
+    {
+        null => new JArray(),
+        JArray nodes => nodes,
+        var other => throw new ContentException(ContentJson.Where(path, other), "'objects' is a list"),
+    };
 }

@@ -16,8 +16,11 @@ public sealed class RealClock : IClock
     public double Now => stopwatch.Elapsed.TotalSeconds;
 }
 
-/// <summary>A clock that only moves when a test advances it.</summary>
-public sealed class TestClock : IClock
+/// <summary>
+/// A clock that moves only when it is stepped, never by itself: a headless run with a frame limit advances it by
+/// exactly one frame per frame, so the run is repeatable and goes as fast as the machine allows.
+/// </summary>
+public class SteppedClock : IClock
 {
     public double Now { get; set; }
 

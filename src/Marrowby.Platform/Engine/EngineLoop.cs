@@ -66,6 +66,7 @@ public sealed class EngineLoop
         Time = new EngineTime(Clock);
         Application = new ApplicationState();
         Scenes = new SceneRegistry();
+        Graphics = new GraphicsQueue();
         for (var i = 0; i < PhaseCount; i++)
             handlers[i] = new List<HandlerEntry>();
         MakeCurrent();
@@ -97,6 +98,9 @@ public sealed class EngineLoop
     public ApplicationState Application { get; }
 
     public SceneRegistry Scenes { get; }
+
+    /// <summary>Instanced draws issued this frame and the global shader values.</summary>
+    public GraphicsQueue Graphics { get; }
 
     /// <summary>True once the loop has quit.</summary>
     public bool HasQuit { get; private set; }
@@ -183,6 +187,7 @@ public sealed class EngineLoop
             Time.BeginFrame(delta);
 
             Log.DeliverPendingToMainThread();
+            Graphics.BeginFrame();
             RunPhase(FramePhase.PollInput);
 
             Scenes.RunPendingStarts();
@@ -219,12 +224,12 @@ public sealed class EngineLoop
             Shutdown();
     }
 
-    /// <summary>Advances a <see cref="TestClock"/> by <paramref name="seconds"/> and runs one frame.</summary>
+    /// <summary>Advances a <see cref="SteppedClock"/> by <paramref name="seconds"/> and runs one frame.</summary>
     public void Step(double seconds)
     {
-        if (Clock is not TestClock testClock)
-            throw new InvalidOperationException("Step needs a loop driven by a TestClock.");
-        testClock.Advance(seconds);
+        if (Clock is not SteppedClock steppedClock)
+            throw new InvalidOperationException("Step needs a loop driven by a SteppedClock.");
+        steppedClock.Advance(seconds);
         RunFrame();
     }
 

@@ -187,4 +187,40 @@ public class DocumentTests
         Assert.Null(db.LoadResource("../outside"));
         Assert.Null(db.FindScene("nowhere"));
     }
+
+    [Fact]
+    public void Scene_parts_follow_the_scene_in_name_order_and_refer_across_files()
+    {
+        using var f = new ContentFixture();
+        f.Write("scenes/yard.json", """{ "type": "scene", "objects": [ { "id": "post", "name": "Post" } ] }""")
+         .Write("scenes/yard/b_shed.json", """
+            { "type": "scene_part", "objects": [ { "name": "Shed", "components": [ { "type": "Linker", "fields": {
+                "other": { "ref": "post" }, "target": { "ref": "m" } } } ] } ] }
+            """)
+         .Write("scenes/yard/a_well.json", """
+            { "type": "scene_part", "objects": [ { "name": "Well", "components": [ { "type": "Marker", "id": "m" } ] } ] }
+            """);
+        var db = f.Open();
+        var scene = f.Loop.Scenes.LoadSceneSingle("yard", s => db.FindScene("yard")!.Populate(s));
+
+        Assert.Equal(["Post", "Well", "Shed"], scene.RootObjects.Select(r => r.Name));
+        var linker = scene.RootObjects[2].GetComponent<Linker>()!;
+        Assert.Same(scene.RootObjects[0], linker.other);
+        Assert.Same(scene.RootObjects[1].GetComponent<Marker>(), linker.target);
+    }
+
+    [Theory]
+    [InlineData("""{ "type": "scene", "objects": [] }""", "scenes/yard/part.json", "not a scene part")]
+    [InlineData("""{ "type": "scene_part", "objects": [ { "name": "X", "components": [ { "type": "Marker", "fields": { "colour": 1 } } ] } ] }""", "scenes/yard/part.json(", "Marker has no field 'colour'")]
+    [InlineData("""{ "type": "scene_part", "objects": [ { "id": "post" } ] }""", "scenes/yard/part.json(", "the id 'post' is used twice")]
+    public void A_faulty_scene_part_is_named_in_the_error(string part, string where, string message)
+    {
+        using var f = new ContentFixture();
+        f.Write("scenes/yard.json", """{ "type": "scene", "objects": [ { "id": "post", "name": "Post" } ] }""")
+         .Write("scenes/yard/part.json", part);
+        var db = f.Open();
+        var e = Assert.Throws<ContentException>(() => db.FindScene("yard")!.Populate(f.Loop.Scenes.CreateScene("yard")));
+        Assert.Contains(where, e.Message);
+        Assert.Contains(message, e.Message);
+    }
 }

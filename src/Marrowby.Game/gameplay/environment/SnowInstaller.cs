@@ -1,20 +1,11 @@
-using Marrowby.Platform.Engine;
+using Code.Gameplay.Environment.SnowSystem.Services;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
 namespace Code.Gameplay.Environment;
 
-/// <summary>The snow cover of the ground around the lodge.</summary>
-public interface ISnowService
-{
-}
-
-/// <summary>The gameplay scene's snow component.</summary>
-public sealed class SnowService : Behaviour, ISnowService
-{
-}
-
-/// <summary>Binds the scene's snow service; a scene without one binds nothing.</summary>
+/// <summary>Binds the scene's snow service with its loader and cutout repository; a scene without snow still gets
+/// the repository, so cutouts on characters find one.</summary>
 public sealed class SnowInstaller : PlainAbstractInstaller
 {
     private readonly ISnowService? _snowService;
@@ -28,5 +19,7 @@ public sealed class SnowInstaller : PlainAbstractInstaller
     {
         if (_snowService is not null)
             Container.Bind<ISnowService>().FromInstance(_snowService);
+        Container.BindAllInterfaces<SnowSaveLoadService>();
+        Container.BindAllInterfaces<DynamicSnowCutoutsRepository>();
     }
 }

@@ -46,6 +46,7 @@ public static class GameContentTypes
             .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig");
         RegisterUi(registry);
         Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
+        Code.Gameplay.Environment.SnowSystem.SnowContentTypes.Register(registry);
         QuorrinKit.Audio.AudioContentTypes.Register(registry);
     }
 

@@ -110,7 +110,7 @@ public sealed class BootstrapInstaller : SceneInstaller
 
     private void BindInputServices()
     {
-        Container.Bind<IInputDevice>().FromInstance(inputDevice ?? new ScriptedInputDevice());
+        Container.Bind<IInputDevice>().FromInstance(inputDevice ?? new SilentInputDevice());
         Container.BindAllInterfaces<JoystickInputService>();
     }
 

@@ -8,6 +8,7 @@ using Code.Gameplay.Customers;
 using Code.Gameplay.Effects;
 using Code.Gameplay.Enemy;
 using Code.Gameplay.Environment;
+using Code.Gameplay.Environment.SnowSystem.Services;
 using Code.Gameplay.Haptics;
 using Code.Gameplay.Harvesting.Factory;
 using Code.Gameplay.Inventory;

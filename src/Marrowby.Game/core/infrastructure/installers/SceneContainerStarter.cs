@@ -1,4 +1,5 @@
 using Code.Gameplay.Environment;
+using Code.Gameplay.Environment.SnowSystem.Services;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Injection;
 

@@ -4,12 +4,9 @@
 // </auto-generated>
 #nullable enable
 /// <summary>Component indices, names and record types of the Input context.</summary>
-public static class InputComponentsLookup
+// Each component's index stands in its own file under Components/.
+public static partial class InputComponentsLookup
 {
-    public const int HorizontalAxis = 0;
-    public const int Input = 1;
-    public const int VerticalAxis = 2;
-
     public const int TotalComponents = 3;
 
     public static readonly string[] componentNames =

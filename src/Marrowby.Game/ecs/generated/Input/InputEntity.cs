@@ -3,13 +3,13 @@
 // and run `dotnet run --project tools/EcsGen -- <repo root>`.
 // </auto-generated>
 #nullable enable
-/// <summary>An entity of the Input context with the typed members of its components.</summary>
+/// <summary>An entity of the Input context; each component's typed members stand in its own file under Components/.</summary>
 public sealed partial class InputEntity : global::Marrowby.Platform.Ecs.Entity, global::Code.Common.ToStrings.INamedEntity
 {
     internal static readonly global::System.Collections.Generic.Dictionary<string, global::System.Func<global::InputEntity, string>> _componentPrinters;
-    private static readonly global::Code.Gameplay.Input.Input inputComponent;
 
-    // Printers first, then one shared instance per flag, which flag setters attach when the pool is empty.
+    // Printers first, then one shared instance per flag (declared in the flag's own file), which flag setters
+    // attach when the pool is empty.
     static InputEntity()
     {
         _componentPrinters = new global::System.Collections.Generic.Dictionary<string, global::System.Func<global::InputEntity, string>>(global::System.StringComparer.Ordinal);
@@ -50,100 +50,5 @@ public sealed partial class InputEntity : global::Marrowby.Platform.Ecs.Entity, 
         foreach (var component in components)
             if (_componentPrinters.TryGetValue(component.GetType().Name, out var printer)) return printer(this);
         return components[0].GetType().Name;
-    }
-
-    private global::Code.Gameplay.Input.HorizontalAxis horizontalAxis => (global::Code.Gameplay.Input.HorizontalAxis)GetComponent(global::InputComponentsLookup.HorizontalAxis);
-
-    public bool hasHorizontalAxis => HasComponent(global::InputComponentsLookup.HorizontalAxis);
-
-    public global::InputEntity AddHorizontalAxis(float newValue)
-    {
-        var index = global::InputComponentsLookup.HorizontalAxis;
-        var component = CreateComponent<global::Code.Gameplay.Input.HorizontalAxis>(index);
-        component.Value = newValue;
-        AddComponent(index, component);
-        return this;
-    }
-
-    public float HorizontalAxis => horizontalAxis.Value;
-
-    public global::InputEntity ReplaceHorizontalAxis(float newValue)
-    {
-        var index = global::InputComponentsLookup.HorizontalAxis;
-        if (!HasComponent(index)) return AddHorizontalAxis(newValue);
-        var held = horizontalAxis;
-        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
-        held.Value = newValue;
-        return this;
-    }
-
-    public global::InputEntity RemoveHorizontalAxis()
-    {
-        RemoveComponent(global::InputComponentsLookup.HorizontalAxis);
-        return this;
-    }
-
-    public global::InputEntity SafeRemoveHorizontalAxis()
-    {
-        var index = global::InputComponentsLookup.HorizontalAxis;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
-        return this;
-    }
-
-    public bool isInput
-    {
-        get => HasComponent(global::InputComponentsLookup.Input);
-        set
-        {
-            var index = global::InputComponentsLookup.Input;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : inputComponent);
-            }
-            else
-                RemoveComponent(index);
-        }
-    }
-
-    private global::Code.Gameplay.Input.VerticalAxis verticalAxis => (global::Code.Gameplay.Input.VerticalAxis)GetComponent(global::InputComponentsLookup.VerticalAxis);
-
-    public bool hasVerticalAxis => HasComponent(global::InputComponentsLookup.VerticalAxis);
-
-    public global::InputEntity AddVerticalAxis(float newValue)
-    {
-        var index = global::InputComponentsLookup.VerticalAxis;
-        var component = CreateComponent<global::Code.Gameplay.Input.VerticalAxis>(index);
-        component.Value = newValue;
-        AddComponent(index, component);
-        return this;
-    }
-
-    public float VerticalAxis => verticalAxis.Value;
-
-    public global::InputEntity ReplaceVerticalAxis(float newValue)
-    {
-        var index = global::InputComponentsLookup.VerticalAxis;
-        if (!HasComponent(index)) return AddVerticalAxis(newValue);
-        var held = verticalAxis;
-        if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
-        held.Value = newValue;
-        return this;
-    }
-
-    public global::InputEntity RemoveVerticalAxis()
-    {
-        RemoveComponent(global::InputComponentsLookup.VerticalAxis);
-        return this;
-    }
-
-    public global::InputEntity SafeRemoveVerticalAxis()
-    {
-        var index = global::InputComponentsLookup.VerticalAxis;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
-        return this;
     }
 }

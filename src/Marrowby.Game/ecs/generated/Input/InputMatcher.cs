@@ -4,57 +4,9 @@
 // </auto-generated>
 #nullable enable
 /// <summary>The cached single-component matchers of the Input context and the combination functions.</summary>
+// Each component's cached matcher stands in its own file under Components/.
 public sealed partial class InputMatcher
 {
-    private static global::Marrowby.Platform.Ecs.IMatcher<global::InputEntity>? _matcherHorizontalAxis;
-    private static global::Marrowby.Platform.Ecs.IMatcher<global::InputEntity>? _matcherInput;
-    private static global::Marrowby.Platform.Ecs.IMatcher<global::InputEntity>? _matcherVerticalAxis;
-
-    public static global::Marrowby.Platform.Ecs.IMatcher<global::InputEntity> HorizontalAxis
-    {
-        get
-        {
-            if (_matcherHorizontalAxis is null)
-            {
-                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::InputEntity>.AllOf(global::InputComponentsLookup.HorizontalAxis);
-                matcher.componentNames = global::InputComponentsLookup.componentNames;
-                _matcherHorizontalAxis = matcher;
-            }
-
-            return _matcherHorizontalAxis;
-        }
-    }
-
-    public static global::Marrowby.Platform.Ecs.IMatcher<global::InputEntity> Input
-    {
-        get
-        {
-            if (_matcherInput is null)
-            {
-                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::InputEntity>.AllOf(global::InputComponentsLookup.Input);
-                matcher.componentNames = global::InputComponentsLookup.componentNames;
-                _matcherInput = matcher;
-            }
-
-            return _matcherInput;
-        }
-    }
-
-    public static global::Marrowby.Platform.Ecs.IMatcher<global::InputEntity> VerticalAxis
-    {
-        get
-        {
-            if (_matcherVerticalAxis is null)
-            {
-                var matcher = global::Marrowby.Platform.Ecs.Matcher<global::InputEntity>.AllOf(global::InputComponentsLookup.VerticalAxis);
-                matcher.componentNames = global::InputComponentsLookup.componentNames;
-                _matcherVerticalAxis = matcher;
-            }
-
-            return _matcherVerticalAxis;
-        }
-    }
-
     public static global::Marrowby.Platform.Ecs.IAllOfMatcher<global::InputEntity> AllOf(params int[] indices) => global::Marrowby.Platform.Ecs.Matcher<global::InputEntity>.AllOf(indices);
 
     public static global::Marrowby.Platform.Ecs.IAllOfMatcher<global::InputEntity> AllOf(params global::Marrowby.Platform.Ecs.IMatcher<global::InputEntity>[] matchers) => global::Marrowby.Platform.Ecs.Matcher<global::InputEntity>.AllOf(matchers);

@@ -4,16 +4,9 @@
 // </auto-generated>
 #nullable enable
 /// <summary>Component indices, names and record types of the Inventory context.</summary>
-public static class InventoryComponentsLookup
+// Each component's index stands in its own file under Components/.
+public static partial class InventoryComponentsLookup
 {
-    public const int AmountChanged = 0;
-    public const int Amount = 1;
-    public const int BelongsToPlayer = 2;
-    public const int Id = 3;
-    public const int InventoryItem = 4;
-    public const int ItemTypeId = 5;
-    public const int OwnerId = 6;
-
     public const int TotalComponents = 7;
 
     public static readonly string[] componentNames =

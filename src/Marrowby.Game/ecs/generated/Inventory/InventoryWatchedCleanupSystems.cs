@@ -11,21 +11,3 @@ public sealed class InventoryWatchedCleanupSystems : global::Feature
         Add(new global::RemoveAmountChangedInventorySystem(contexts));
     }
 }
-
-public sealed class RemoveAmountChangedInventorySystem : global::Marrowby.Platform.Ecs.ICleanupSystem
-{
-    private readonly global::Marrowby.Platform.Ecs.IGroup<global::InventoryEntity> _group;
-    private readonly global::System.Collections.Generic.List<global::InventoryEntity> _buffer;
-
-    public RemoveAmountChangedInventorySystem(global::Contexts contexts)
-    {
-        _buffer = new global::System.Collections.Generic.List<global::InventoryEntity>(8);
-        _group = contexts.inventory.GetGroup(global::InventoryMatcher.AmountChanged);
-    }
-
-    public void Cleanup()
-    {
-        foreach (var entity in _group.GetEntities(_buffer))
-            entity.isAmountChanged = false;
-    }
-}

@@ -4,56 +4,9 @@
 // </auto-generated>
 #nullable enable
 /// <summary>Component indices, names and record types of the Quest context.</summary>
-public static class QuestComponentsLookup
+// Each component's index stands in its own file under Components/.
+public static partial class QuestComponentsLookup
 {
-    public const int ActiveChanged = 0;
-    public const int CinematicTypeId = 1;
-    public const int Active = 2;
-    public const int CameraPanDelayLeft = 3;
-    public const int CameraPanPosition = 4;
-    public const int Completed = 5;
-    public const int CurrentProgress = 6;
-    public const int Guid = 7;
-    public const int HighlightTargetId = 8;
-    public const int Id = 9;
-    public const int LevelCompleteReported = 10;
-    public const int LevelStartReported = 11;
-    public const int Quest = 12;
-    public const int CleanBedroomQuestHandler = 13;
-    public const int CleanTableQuestHandler = 14;
-    public const int CollectItemQuestHandler = 15;
-    public const int CompleteResourceZoneHandler = 16;
-    public const int CompleteStructureBuiltHandler = 17;
-    public const int CompleteTimedZoneHandler = 18;
-    public const int CookMeatOnGrillQuestHandler = 19;
-    public const int DeliverOrderQuestHandler = 20;
-    public const int GatherItemForZoneQuestHandler = 21;
-    public const int GoToAreaQuestHandler = 22;
-    public const int HelpTiredCustomerQuestHandler = 23;
-    public const int ItemTypeId = 24;
-    public const int KillQuestHandler = 25;
-    public const int LinkedQuestActive = 26;
-    public const int LinkedQuestGuid = 27;
-    public const int QuestHandler = 28;
-    public const int QuestHandlerTypeId = 29;
-    public const int QuestRequirementTypeId = 30;
-    public const int ResourceSourceZoneIds = 31;
-    public const int ServeAtReceptionQuestHandler = 32;
-    public const int TargetIdList = 33;
-    public const int WatchCinematicQuestHandler = 34;
-    public const int ShouldCameraPanOnQuestComplete = 35;
-    public const int ShouldCameraPanOnQuestStart = 36;
-    public const int ShouldDisplayBinaryProgress = 37;
-    public const int StartupQuestHintShown = 38;
-    public const int TargetId = 39;
-    public const int TargetProgress = 40;
-    public const int Title = 41;
-    public const int RequiredResourcesLeft = 42;
-    public const int CompletedChanged = 43;
-    public const int CurrentProgressChanged = 44;
-    public const int LinkedQuestActiveChanged = 45;
-    public const int RequiredResourcesLeftChanged = 46;
-
     public const int TotalComponents = 47;
 
     public static readonly string[] componentNames =

@@ -4,7 +4,8 @@
 // </auto-generated>
 #nullable enable
 /// <summary>Component indices, names and record types of the Shop context.</summary>
-public static class ShopComponentsLookup
+// Each component's index stands in its own file under Components/.
+public static partial class ShopComponentsLookup
 {
     public const int TotalComponents = 0;
 

@@ -3,7 +3,7 @@
 // and run `dotnet run --project tools/EcsGen -- <repo root>`.
 // </auto-generated>
 #nullable enable
-/// <summary>An entity of the Shop context with the typed members of its components.</summary>
+/// <summary>An entity of the Shop context; each component's typed members stand in its own file under Components/.</summary>
 public sealed partial class ShopEntity : global::Marrowby.Platform.Ecs.Entity
 {
 }

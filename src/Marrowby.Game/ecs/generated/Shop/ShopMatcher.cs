@@ -4,6 +4,7 @@
 // </auto-generated>
 #nullable enable
 /// <summary>The cached single-component matchers of the Shop context and the combination functions.</summary>
+// Each component's cached matcher stands in its own file under Components/.
 public sealed partial class ShopMatcher
 {
     public static global::Marrowby.Platform.Ecs.IAllOfMatcher<global::ShopEntity> AllOf(params int[] indices) => global::Marrowby.Platform.Ecs.Matcher<global::ShopEntity>.AllOf(indices);
