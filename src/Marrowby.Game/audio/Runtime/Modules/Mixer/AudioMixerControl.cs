@@ -129,32 +129,28 @@ public sealed class AudioMixerControl : AudioModuleBase, IAudioMixerControl
         UnMuffleSounds(muffler, duration);
     }
 
-    public void MuffleMusic(float frequency, object muffler, float duration)
+    public void MuffleMusic(float frequency, object muffler, float duration) => Muffle(ref _currentMusicMuffler, gameMusicFilter, frequency, muffler, duration);
+
+    public void UnMuffleMusic(object muffler, float duration) => UnMuffle(ref _currentMusicMuffler, gameMusicFilter, muffler, duration);
+
+    public void MuffleSounds(float frequency, object muffler, float duration) => Muffle(ref _currentSoundMuffler, gameSoundsFilter, frequency, muffler, duration);
+
+    public void UnMuffleSounds(object muffler, float duration) => UnMuffle(ref _currentSoundMuffler, gameSoundsFilter, muffler, duration);
+
+    /// <summary>Writes the cutoff when the filter is free or already held by <paramref name="muffler"/>, which then holds it.</summary>
+    private void Muffle(ref object? holder, string parameter, float frequency, object muffler, float duration)
     {
-        if (_currentMusicMuffler is not null && !Equals(_currentMusicMuffler, muffler)) return;
-        Write(gameMusicFilter, frequency, duration);
-        _currentMusicMuffler = muffler;
+        if (holder is not null && !Equals(holder, muffler)) return;
+        Write(parameter, frequency, duration);
+        holder = muffler;
     }
 
-    public void UnMuffleMusic(object muffler, float duration)
+    /// <summary>Opens the filter again, only for the muffler that holds it.</summary>
+    private void UnMuffle(ref object? holder, string parameter, object muffler, float duration)
     {
-        if (_currentMusicMuffler is null || !Equals(_currentMusicMuffler, muffler)) return;
-        Write(gameMusicFilter, OpenFilter, duration);
-        _currentMusicMuffler = null;
-    }
-
-    public void MuffleSounds(float frequency, object muffler, float duration)
-    {
-        if (_currentSoundMuffler is not null && !Equals(_currentSoundMuffler, muffler)) return;
-        Write(gameSoundsFilter, frequency, duration);
-        _currentSoundMuffler = muffler;
-    }
-
-    public void UnMuffleSounds(object muffler, float duration)
-    {
-        if (_currentSoundMuffler is null || !Equals(_currentSoundMuffler, muffler)) return;
-        Write(gameSoundsFilter, OpenFilter, duration);
-        _currentSoundMuffler = null;
+        if (holder is null || !Equals(holder, muffler)) return;
+        Write(parameter, OpenFilter, duration);
+        holder = null;
     }
 
     public void CinematicStart() => CinematicStart(0.15f);

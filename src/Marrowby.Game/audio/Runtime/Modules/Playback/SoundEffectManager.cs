@@ -156,33 +156,33 @@ public sealed class SoundEffectManager
     public AudioSource? Play3DWithTransform(SoundEffect? effect, Transform? targetTransform, float volumeMultiplier, Transform? soundOwner, bool forceIndex, int index, float pitchMultiplier, float playbackCallDelay) =>
         Play(new SoundPlayRequest(effect, volumeMultiplier, pitchMultiplier, playbackCallDelay, true, false, Vector3.Zero, targetTransform, forceIndex, index, null, soundOwner));
 
-    public void SetVolume(SoundEffect? effect, float volumeMultiplier, Transform? owner, object? context)
-    {
-        if (!float.IsFinite(volumeMultiplier))
-        {
-            DebugAudio.LogWarning("SetVolume received NaN/Infinity volumeMultiplier. Ignoring.");
-            return;
-        }
-        if (effect is null) return;
-        foreach (var voice in Candidates(effect, owner, context))
-        {
-            voice.LastVolumeMultiplier = volumeMultiplier;
-            if (voice.Source is not null) voice.Source.volume = voice.BaseVolume * volumeMultiplier;
-        }
-    }
+    public void SetVolume(SoundEffect? effect, float volumeMultiplier, Transform? owner, object? context) =>
+        Multiply(effect, volumeMultiplier, owner, context, pitch: false);
 
-    public void SetPitch(SoundEffect? effect, float pitchMultiplier, Transform? owner, object? context)
+    public void SetPitch(SoundEffect? effect, float pitchMultiplier, Transform? owner, object? context) =>
+        Multiply(effect, pitchMultiplier, owner, context, pitch: true);
+
+    /// <summary>Stores the multiplier on the matching voices (re-applied when a virtual voice comes back) and applies it to their sources.</summary>
+    private void Multiply(SoundEffect? effect, float multiplier, Transform? owner, object? context, bool pitch)
     {
-        if (!float.IsFinite(pitchMultiplier))
+        if (!float.IsFinite(multiplier))
         {
-            DebugAudio.LogWarning("SetPitch received NaN/Infinity pitchMultiplier. Ignoring.");
+            DebugAudio.LogWarning(pitch ? "SetPitch received NaN/Infinity pitchMultiplier. Ignoring." : "SetVolume received NaN/Infinity volumeMultiplier. Ignoring.");
             return;
         }
         if (effect is null) return;
         foreach (var voice in Candidates(effect, owner, context))
         {
-            voice.LastPitchMultiplier = pitchMultiplier;
-            if (voice.Source is not null) voice.Source.pitch = voice.BasePitch * pitchMultiplier;
+            if (pitch)
+            {
+                voice.LastPitchMultiplier = multiplier;
+                if (voice.Source is not null) voice.Source.pitch = voice.BasePitch * multiplier;
+            }
+            else
+            {
+                voice.LastVolumeMultiplier = multiplier;
+                if (voice.Source is not null) voice.Source.volume = voice.BaseVolume * multiplier;
+            }
         }
     }
 
