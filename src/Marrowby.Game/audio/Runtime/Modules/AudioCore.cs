@@ -137,7 +137,7 @@ public static class Audio
 }
 
 /// <summary>The music player module (states, sub-states and their transitions).</summary>
-public interface IMusicPlayer
+public partial interface IMusicPlayer
 {
     void ApplyMusic(string state, float customFadeOutDuration = -1f, float customFadeInDuration = -1f, float optionalDelay = 0f, bool ignoreIfSameState = true);
 
@@ -145,10 +145,10 @@ public interface IMusicPlayer
 }
 
 /// <summary>The ambient preset player module.</summary>
-public interface IAmbientPresetPlayer;
+public partial interface IAmbientPresetPlayer;
 
 /// <summary>The ambience source player module.</summary>
-public interface IAmbienceSourcePlayer;
+public partial interface IAmbienceSourcePlayer;
 
 /// <summary>The flying currency sounds module.</summary>
-public interface IFlyingCurrencySounds;
+public partial interface IFlyingCurrencySounds;

@@ -13,3 +13,14 @@ namespace Code.Gameplay.Audio.Configs
         public SoundEffect? ButtonClick;
     }
 }
+
+namespace Code.Gameplay.Audio.Configs
+{
+    /// <summary>The game's music config: the music state of gameplay (label "audio_configs").</summary>
+    public sealed class GameMusic
+    {
+        public QuorrinKit.Audio.Modules.MusicPlayer.Scriptables.MusicState? gameplay;
+
+        public QuorrinKit.Audio.Modules.MusicPlayer.Scriptables.MusicState? Gameplay => gameplay;
+    }
+}
