@@ -267,25 +267,41 @@ public sealed class DynamicFootstepsAnimEventReceiver : Behaviour
     public DynamicFootstepsProcessor? dynamicFootstepsProcessor;
     private AnimationPlayer? _subscribed;
 
-    protected override void Awake()
-    {
-        animator ??= GetComponent<AnimationPlayer>() ?? GetComponentInParent<AnimationPlayer>();
-        if (animator is null)
-            EngineLog.LogError("DynamicFootstepsAnimEventReceiver requires an animator on the same object.");
-    }
+    private float _nextLookup;
+    private bool _reported;
 
-    protected override void OnEnable()
-    {
-        if (animator is null || _subscribed is not null) return;
-        animator.EventFired += OnEvent;
-        _subscribed = animator;
-    }
+    protected override void OnEnable() => TrySubscribe();
 
     protected override void OnDisable()
     {
         if (_subscribed is null) return;
         _subscribed.EventFired -= OnEvent;
         _subscribed = null;
+    }
+
+    protected override void Start()
+    {
+        if (TrySubscribe() || _reported) return;
+        _reported = true;
+        EngineLog.Log("DynamicFootstepsAnimEventReceiver on '" + Name + "' has no animator yet; footstep events wait for one.");
+    }
+
+    // A character's animator may be added after its view is made: look again once a second until there is one.
+    protected override void Update()
+    {
+        if (_subscribed is not null || Time.unscaledTime < _nextLookup) return;
+        _nextLookup = Time.unscaledTime + 1f;
+        TrySubscribe();
+    }
+
+    private bool TrySubscribe()
+    {
+        if (_subscribed is not null) return true;
+        animator ??= GetComponent<AnimationPlayer>() ?? GetComponentInChildren<AnimationPlayer>(includeInactive: true) ?? GetComponentInParent<AnimationPlayer>();
+        if (animator is null) return false;
+        animator.EventFired += OnEvent;
+        _subscribed = animator;
+        return true;
     }
 
     public void FootstepSound(AnimationEvent e) => PlayFootstep(e, null);
