@@ -19,7 +19,7 @@ public sealed class AudioCoreFixture : IDisposable
 {
     private readonly MainLoopBinding binding;
 
-    public AudioCoreFixture(int poolSize = 4)
+    public AudioCoreFixture(int poolSize = 4, Func<SceneObject, AudioCore, object>? beforeStart = null)
     {
         Clock = new TestClock();
         Loop = new EngineLoop(Clock);
@@ -57,8 +57,12 @@ public sealed class AudioCoreFixture : IDisposable
         Core.pauseManagerModule = Pause;
         Core.mixerControlModule = MixerControl;
         Core.stingerPlayerModule = Stingers;
+        Extra = beforeStart?.Invoke(Root, Core);
         Root.SetActive(true);
     }
+
+    /// <summary>What the set-up callback made (further modules).</summary>
+    public object? Extra { get; }
 
     public TestClock Clock { get; }
     public EngineLoop Loop { get; }
