@@ -72,4 +72,22 @@ public sealed class AudioContentTests
         var playback = session.Resolve<IAudioPlayback>();
         Assert.Contains(playback.EnumerateActiveVoices(), v => v.Effect?.name == "sfx_ui_click" && v.Source is { isPlaying: true });
     }
+
+    [Fact]
+    public void TheClearingHasWindAndTheHearthAndTheCalmMusicOnceGameplayRuns()
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Seconds(2);
+        var core = session.Resolve<IAudioCore>();
+        var music = Assert.IsType<QuorrinKit.Audio.Modules.MusicPlayer.MusicPlayer>(core.MusicPlayer);
+        Assert.Equal("calm_day", music.CurrentState);
+        Assert.Contains(music.ActiveBank, t => t.Source.isPlaying && t.Source.volume > 0.1f);
+        var voices = session.Resolve<IAudioPlayback>().EnumerateActiveVoices();
+        Assert.Contains(voices, v => v.Effect?.name == "sfx_amb_wind_west");
+        Assert.Contains(voices, v => v.Effect?.name == "sfx_amb_wind_east");
+        Assert.Contains(voices, v => v.Effect?.name == "sfx_amb_fire");
+        Assert.Empty(session.Problems);
+    }
 }
