@@ -90,4 +90,37 @@ public sealed class AudioContentTests
         Assert.Contains(voices, v => v.Effect?.name == "sfx_amb_fire");
         Assert.Empty(session.Problems);
     }
+
+    [Fact]
+    public void TheMusicAndEffectsTogglesMuteTheBusesAcrossARestart()
+    {
+        using var data = new DataFolder();
+        using (var first = new GameSession(data.Path))
+        {
+            first.RunUntil<GameplayState>();
+            first.Resolve<ISettingsService>().Toggle(SettingTypeId.Music, false);
+            first.Resolve<ISettingsService>().Toggle(SettingTypeId.Effects, false);
+            first.Seconds(1);
+        }
+
+        using var second = new GameSession(data.Path);
+        second.RunUntil<GameplayState>();
+        second.Seconds(0.6);
+        var mixer = MixerGuard.CanonicalMixer!;
+        Assert.True(mixer.GetFloat("MusicBusVol", out var music) && music <= -79.9f, $"music bus {music} dB");
+        Assert.True(mixer.GetFloat("SfxBusVol", out var sfx) && sfx <= -79.9f, $"effects bus {sfx} dB");
+    }
+
+    [Fact]
+    public void TheListenerRidesWithThePlayer()
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Seconds(0.5);
+        var listener = Assert.IsType<QuorrinKit.Audio.Modules.DynamicListener.DynamicListener>(session.Resolve<IAudioCore>().Listener);
+        var player = Marrowby.Platform.Engine.SceneManager.FindFirstObjectByType<QuorrinKit.Audio.Modules.DynamicListener.DynamicListenerHelper>();
+        Assert.NotNull(player);
+        Assert.True(System.Numerics.Vector3.Distance(player!.Transform.position, listener.Proxy!.Transform.position) < 0.01f);
+    }
 }
