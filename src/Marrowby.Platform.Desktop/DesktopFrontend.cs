@@ -23,6 +23,7 @@ public sealed class DesktopFrontend : IDisposable
     {
         this.loop = loop;
         this.window = window;
+        loop.Application.clipboardWriter = window.SetClipboardText;
         pollRegistration = loop.AddHandler(FramePhase.PollInput, Poll);
         drawRegistration = loop.AddHandler(FramePhase.Draw, Draw);
         loop.Graphics.SupportsInstancing = window.SupportsInstancing;
@@ -42,6 +43,9 @@ public sealed class DesktopFrontend : IDisposable
     public bool ScreenshotSaved { get; private set; } = true;
 
     public bool ScreenshotTaken { get; private set; }
+
+    /// <summary>The frame the screenshot shows, once taken.</summary>
+    public int? ScreenshotTakenAtFrame { get; private set; }
 
     private void Poll()
     {
@@ -71,6 +75,7 @@ public sealed class DesktopFrontend : IDisposable
         {
             shot = ScreenshotPath;
             ScreenshotTaken = true;
+            ScreenshotTakenAtFrame = loop.Time.frameCount;
         }
 
         var saved = window.RenderFrame(sceneView, Ui, shot);
@@ -79,6 +84,7 @@ public sealed class DesktopFrontend : IDisposable
 
     public void Dispose()
     {
+        loop.Application.clipboardWriter = null;
         pollRegistration.Dispose();
         drawRegistration.Dispose();
     }

@@ -19,7 +19,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly RaylibPainter painter;
     private readonly RaylibInputDevice input;
     private bool disposed;
-    private bool cursorLocked;
+    private bool cursorReleased;
 
     private DesktopWindow(DesktopWindowOptions options)
     {
@@ -73,17 +73,20 @@ public sealed class DesktopWindow : IDisposable
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
     /// <summary>
-    /// Locked hides the pointer and holds it at the window's centre; None shows a free pointer. The window cannot
-    /// confine the pointer to itself, so Confined leaves it free as well. Only a change touches the window.
+    /// On the desktop the pointer is never captured: the game's lock requests come from windows that need the pointer
+    /// (the error window, menus), and a captured pointer would be hidden and report the window's centre, so presses
+    /// would land where the player does not point. Every mode therefore shows the real pointer at its true position;
+    /// a pointer captured before (by anything) is given back once.
     /// </summary>
     public void ApplyCursorLock(CursorLockMode mode)
     {
-        var locked = mode == CursorLockMode.Locked;
-        if (locked == cursorLocked) return;
-        cursorLocked = locked;
-        if (locked) Raylib.DisableCursor();
-        else Raylib.EnableCursor();
+        _ = mode;
+        if (cursorReleased) return;
+        cursorReleased = true;
+        if (Raylib.IsCursorHidden()) Raylib.EnableCursor();
     }
 
     /// <summary>

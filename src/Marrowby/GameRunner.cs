@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 using Code.Infrastructure;
+using Code.Infrastructure.ErrorHandler;
+using Code.Infrastructure.StateManagement;
 using Marrowby.Platform.Audio;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
@@ -13,6 +15,9 @@ namespace Marrowby;
 public static class GameRunner
 {
     public const int FrameRate = 60;
+
+    /// <summary>The exit code of a run that ended in the game's error state.</summary>
+    public const int ErrorStateExitCode = 3;
 
     public static int Run(CommandLineOptions options)
     {
@@ -33,16 +38,58 @@ public static class GameRunner
             return 1;
         }
 
-        // Ctrl+C and a polite kill end the game the normal way: the frame finishes and the quit events run.
+        // Ctrl+C and a polite kill end the game the normal way. The signal arrives on another thread at any moment;
+        // the quit is asked for at the start of the next frame, so that frame runs whole (and is drawn, and is the
+        // screenshot) before the quit events run.
+        var signalled = 0;
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using var quitOnSignal = loop.AddHandler(FramePhase.PollInput, () =>
+        {
+            if (Volatile.Read(ref signalled) != 0) app.Quit();
+        });
         return options.Headless ? RunHeadless(loop, options) : RunWindowed(loop, options);
 
         void QuitOnSignal(PosixSignalContext context)
         {
             context.Cancel = true;
-            app.Quit();
+            Volatile.Write(ref signalled, 1);
         }
+    }
+
+    /// <summary>
+    /// Without a window nobody can read the error window: once the game enters its error state the run ends at once,
+    /// with the error on stderr and <see cref="ErrorStateExitCode"/>.
+    /// </summary>
+    internal static IDisposable EndRunOnErrorState(EngineLoop loop, GameBootstrapper game, TextWriter errors)
+    {
+        var reported = false;
+        return loop.AddHandler(FramePhase.Deferred, () =>
+        {
+            if (reported || !IsInErrorState(game)) return;
+            reported = true;
+            errors.WriteLine($"The game stopped in its error state: {FirstError(game)}");
+            loop.Application.Quit(ErrorStateExitCode);
+        });
+    }
+
+    internal static bool IsInErrorState(GameBootstrapper game) =>
+        game.ProjectContainer.Resolve<IGameStateMachine>().GetCurrentState() is ErrorHappenedState;
+
+    /// <summary>The exit code of a run that is over: the error state wins over whatever the game asked for.</summary>
+    internal static int ExitCodeOf(EngineLoop loop, GameBootstrapper game) =>
+        IsInErrorState(game) ? ErrorStateExitCode : loop.Application.ExitCode;
+
+    private static string FirstError(GameBootstrapper game)
+    {
+        var entries = game.ProjectContainer.Resolve<ILogGuardService>().GetRecent(ErrorHappenedState.RecentEntriesShown);
+        // Newest first: the error that started it is the oldest exception.
+        for (var i = entries.Count - 1; i >= 0; i--)
+        {
+            if (entries[i].Severity == LogSeverity.Exception) return entries[i].Message;
+        }
+
+        return entries.Count > 0 ? entries[0].Message : "(no error was logged)";
     }
 
     private static int RunHeadless(EngineLoop loop, CommandLineOptions options)
@@ -51,6 +98,7 @@ public static class GameRunner
         loop.AddHandler(FramePhase.PollInput, input.Poll);
         using var tasks = MainLoopBinding.Attach(loop);
         using var game = GameBootstrapper.Start(loop, input);
+        using var errorState = EndRunOnErrorState(loop, game, Console.Error);
 
         if (options.Frames is { } frames)
         {
@@ -62,7 +110,8 @@ public static class GameRunner
             loop.Run(pace: true);
         }
 
-        return loop.Application.ExitCode;
+        Console.WriteLine($"Stopped after {loop.Time.frameCount} frames.");
+        return ExitCodeOf(loop, game);
     }
 
     private static int RunWindowed(EngineLoop loop, CommandLineOptions options)
@@ -93,10 +142,20 @@ public static class GameRunner
         // The window paces the frames (target frame rate and vertical sync).
         loop.Run(options.Frames ?? -1, pace: false);
 
+        Console.WriteLine($"Stopped after {loop.Time.frameCount} frames.");
         if (options.ScreenshotPath is not null && !(frontend.ScreenshotTaken && frontend.ScreenshotSaved))
         {
             Console.Error.WriteLine($"The screenshot '{options.ScreenshotPath}' was not written.");
             return 1;
+        }
+
+        if (options.ScreenshotPath is not null)
+            Console.WriteLine($"Screenshot of frame {frontend.ScreenshotTakenAtFrame} written to '{options.ScreenshotPath}'.");
+
+        if (IsInErrorState(game))
+        {
+            Console.Error.WriteLine("The game ended in its error state.");
+            return ErrorStateExitCode;
         }
 
         return loop.Application.ExitCode;

@@ -45,6 +45,7 @@ public sealed class AudioInstaller : PlainAbstractInstaller
         if (core is not null)
         {
             Container.Bind<IAudioCore>().FromInstance(core);
+            Container.BindAllInterfaces<AudioCoreLifetime>().FromInstance(new AudioCoreLifetime(core));
             BindModule(core.Playback);
             BindModule(core.MixerControl);
             BindModule(core.Resources);
@@ -98,5 +99,19 @@ public sealed class AudioInstaller : PlainAbstractInstaller
     {
         if (module is not null)
             Container.Bind<T>().FromInstance(module);
+    }
+}
+
+/// <summary>Ends the audio object with the project-wide container: its modules stop and the core is no longer the live one.</summary>
+public sealed class AudioCoreLifetime(AudioCore core) : IDisposable
+{
+    public void Dispose()
+    {
+        if (!EngineObject.IsNullOrDestroyed(core))
+            EngineObject.DestroyImmediate(core.SceneObject);
+        // The package's process-wide state belongs to this run's objects; a next run (a test, a reboot of the host) starts clean.
+        Modules.Playback.SoundCoroutineHelper.ResetStaticState();
+        Modules.Mixer.MixerGuard.SetCanonical(null);
+        Modules.Mixer.MixerRoutingResolver.ClearCache();
     }
 }

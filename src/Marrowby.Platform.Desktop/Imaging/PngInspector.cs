@@ -22,6 +22,34 @@ public static class PngInspector
 
     public static PngSummary Inspect(ReadOnlySpan<byte> file)
     {
+        var image = Decode(file);
+        return new PngSummary(image.Width, image.Height, CountColours(image.Pixels, image.Width * image.Channels, image.Height, image.Channels, image.ColourType, image.Palette));
+    }
+
+    /// <summary>The share of pixels with a luminance of half or more: the snowy world is mostly bright, the loading and error screens are dark.</summary>
+    public static double BrightShare(string path)
+    {
+        var image = Decode(File.ReadAllBytes(path));
+        var stride = image.Width * image.Channels;
+        long bright = 0;
+        for (var y = 0; y < image.Height; y++)
+        {
+            var row = y * (stride + 1) + 1;
+            for (var x = 0; x < image.Width; x++)
+            {
+                var colour = ColourAt(image.Pixels, row + x * image.Channels, image.ColourType, image.Palette);
+                var luminance = 299 * (colour & 0xFF) + 587 * ((colour >> 8) & 0xFF) + 114 * ((colour >> 16) & 0xFF);
+                if (luminance >= 1000 * 128) bright++;
+            }
+        }
+
+        return (double)bright / ((long)image.Width * image.Height);
+    }
+
+    private sealed record DecodedImage(int Width, int Height, int Channels, int ColourType, byte[]? Palette, byte[] Pixels);
+
+    private static DecodedImage Decode(ReadOnlySpan<byte> file)
+    {
         if (file.Length < Signature.Length || !file[..Signature.Length].SequenceEqual(Signature)) throw new InvalidDataException("Not a PNG file.");
         var position = Signature.Length;
         int width = 0, height = 0, colourType = -1;
@@ -76,7 +104,7 @@ public static class PngInspector
         var stride = width * channels;
         var pixels = Inflate(compressed.ToArray(), (stride + 1) * height);
         Unfilter(pixels, stride, height, channels);
-        return new PngSummary(width, height, CountColours(pixels, stride, height, channels, colourType, palette));
+        return new DecodedImage(width, height, channels, colourType, palette, pixels);
     }
 
     private static byte[] Inflate(byte[] compressed, int expected)
@@ -141,21 +169,22 @@ public static class PngInspector
             var row = y * (stride + 1) + 1;
             for (var x = 0; x < width; x++)
             {
-                var p = row + x * channels;
-                uint colour = colourType switch
-                {
-                    0 => (uint)(data[p] * 0x010101),
-                    4 => (uint)(data[p] * 0x010101) | ((uint)data[p + 1] << 24),
-                    2 => (uint)(data[p] | data[p + 1] << 8 | data[p + 2] << 16),
-                    6 => (uint)(data[p] | data[p + 1] << 8 | data[p + 2] << 16) | ((uint)data[p + 3] << 24),
-                    _ => PaletteColour(palette!, data[p]),
-                };
+                var colour = ColourAt(data, row + x * channels, colourType, palette);
                 if (seen.Add(colour) && seen.Count >= PngSummary.ColourCountLimit) return seen.Count;
             }
         }
 
         return seen.Count;
     }
+
+    private static uint ColourAt(byte[] data, int p, int colourType, byte[]? palette) => colourType switch
+    {
+        0 => (uint)(data[p] * 0x010101),
+        4 => (uint)(data[p] * 0x010101) | ((uint)data[p + 1] << 24),
+        2 => (uint)(data[p] | data[p + 1] << 8 | data[p + 2] << 16),
+        6 => (uint)(data[p] | data[p + 1] << 8 | data[p + 2] << 16) | ((uint)data[p + 3] << 24),
+        _ => PaletteColour(palette!, data[p]),
+    };
 
     private static uint PaletteColour(byte[] palette, byte index)
     {

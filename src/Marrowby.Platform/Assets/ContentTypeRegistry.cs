@@ -21,13 +21,14 @@ public sealed class ContentTypeRegistry
     private readonly Dictionary<Type, string> names = new();
     private readonly Dictionary<string, Func<DocumentAssetSource, object>> readers = new(StringComparer.Ordinal);
 
-    /// <summary>A registry holding the engine's own scene components ("MeshRenderer", "Camera", "Light").</summary>
+    /// <summary>A registry holding the engine's own scene components ("MeshRenderer", "Camera", "Light", "ParticleSystem").</summary>
     public static ContentTypeRegistry CreateWithEngineTypes()
     {
         var registry = new ContentTypeRegistry();
         registry.RegisterComponent<MeshRenderer>("MeshRenderer");
         registry.RegisterComponent<Camera>("Camera");
         registry.RegisterComponent<Light>("Light");
+        registry.RegisterComponent<Particles.ParticleSystem>("ParticleSystem");
         return registry;
     }
 

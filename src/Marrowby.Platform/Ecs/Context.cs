@@ -89,10 +89,13 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
     private TEntity[] freshEntities = [];
     private int nextFreshEntity;
 
-    // Group events wait in a first-in-first-out queue: membership of every affected group is brought up to date
-    // first, then the events are raised. Changes made by event handlers update membership at once and queue
-    // their events behind the ones already waiting, so every group reports its changes in the order they happened.
+    // Group events wait in a first-in-first-out queue: membership of every affected group (and the entity indices
+    // over them) is brought up to date first, then the events are raised. Changes made by event handlers update
+    // membership and indices at once and queue their events behind the ones already waiting, so every group reports
+    // its changes in the order they happened.
     private PendingEvent[] pending = new PendingEvent[64];
+    // Changes of groups with entity indices, filed in the indices before any event is raised.
+    private readonly List<PendingEvent> indexUpdates = new();
     private int pendingHead;
     private int pendingTail;
     private bool dispatching;
@@ -315,11 +318,8 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
             {
                 var group = groups[i];
                 var changed = added ? group.JoinIfMatching(tEntity) : group.Leave(tEntity);
-                if (changed && group.hasHandlers)
-                {
-                    Enqueue(new PendingEvent(group, added ? Group<TEntity>.Added : Group<TEntity>.Removed, tEntity, index, component, component));
-                    queued = true;
-                }
+                if (changed)
+                    queued |= Record(new PendingEvent(group, added ? Group<TEntity>.Added : Group<TEntity>.Removed, tEntity, index, component, component));
             }
         }
 
@@ -327,8 +327,54 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         if (others != null)
             queued |= UpdateOthers(others, tEntity, index, component);
 
+        Deliver(queued);
+    }
+
+    /// <summary>Files a group change for the indices and, when the group has handlers, queues its event.</summary>
+    private bool Record(in PendingEvent entry)
+    {
+        if (entry.group.hasIndices)
+            indexUpdates.Add(entry);
+        if (!entry.group.hasHandlers)
+            return false;
+        Enqueue(entry);
+        return true;
+    }
+
+    /// <summary>
+    /// The indices learn the changes first, then (unless an outer change is already raising them) the queued events
+    /// are raised. A failure (a duplicate key, a throwing handler) does not stop the rest: it is thrown once all
+    /// are done.
+    /// </summary>
+    private void Deliver(bool queued)
+    {
+        var failure = UpdateIndices();
         if (queued && !dispatching)
-            Dispatch();
+            Dispatch(ref failure);
+        if (failure is not null)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+    }
+
+    private Exception? UpdateIndices()
+    {
+        if (indexUpdates.Count == 0)
+            return null;
+        Exception? failure = null;
+        for (var i = 0; i < indexUpdates.Count; i++)
+        {
+            var entry = indexUpdates[i];
+            try
+            {
+                entry.group.UpdateIndices(entry.change, entry.entity, entry.index, entry.previousComponent, entry.newComponent);
+            }
+            catch (Exception e)
+            {
+                failure ??= e;
+            }
+        }
+
+        indexUpdates.Clear();
+        return failure;
     }
 
     private bool UpdateOthers(GroupTable<TEntity> others, TEntity entity, int index, IComponent component)
@@ -339,11 +385,8 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         {
             var group = groups[i];
             var change = group.UpdateMembership(entity);
-            if (change != Group<TEntity>.NoChange && group.hasHandlers)
-            {
-                Enqueue(new PendingEvent(group, change, entity, index, component, component));
-                queued = true;
-            }
+            if (change != Group<TEntity>.NoChange)
+                queued |= Record(new PendingEvent(group, change, entity, index, component, component));
         }
 
         return queued;
@@ -362,15 +405,11 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         {
             var group = groups[i];
             var change = group.UpdateMembershipOnReplace(tEntity);
-            if (change != Group<TEntity>.NoChange && group.hasHandlers)
-            {
-                Enqueue(new PendingEvent(group, change, tEntity, index, previousComponent, newComponent));
-                queued = true;
-            }
+            if (change != Group<TEntity>.NoChange)
+                queued |= Record(new PendingEvent(group, change, tEntity, index, previousComponent, newComponent));
         }
 
-        if (queued && !dispatching)
-            Dispatch();
+        Deliver(queued);
     }
 
     private void Enqueue(in PendingEvent entry)
@@ -393,7 +432,7 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         pending[pendingTail++] = entry;
     }
 
-    private void Dispatch()
+    private void Dispatch(ref Exception? failure)
     {
         dispatching = true;
         try
@@ -402,23 +441,31 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
             {
                 var entry = pending[pendingHead];
                 pending[pendingHead++] = default;
-                switch (entry.change)
+                try
                 {
-                    case Group<TEntity>.Added:
-                        entry.group.RaiseAdded(entry.entity, entry.index, entry.newComponent);
-                        break;
-                    case Group<TEntity>.Removed:
-                        entry.group.RaiseRemoved(entry.entity, entry.index, entry.previousComponent);
-                        break;
-                    default:
-                        entry.group.RaiseUpdated(entry.entity, entry.index, entry.previousComponent, entry.newComponent);
-                        break;
+                    switch (entry.change)
+                    {
+                        case Group<TEntity>.Added:
+                            entry.group.RaiseAdded(entry.entity, entry.index, entry.newComponent);
+                            break;
+                        case Group<TEntity>.Removed:
+                            entry.group.RaiseRemoved(entry.entity, entry.index, entry.previousComponent);
+                            break;
+                        default:
+                            entry.group.RaiseUpdated(entry.entity, entry.index, entry.previousComponent, entry.newComponent);
+                            break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    // A throwing handler does not cost the other groups their events; the first failure is thrown
+                    // once the queue is empty.
+                    failure ??= e;
                 }
             }
         }
         finally
         {
-            // A throwing handler drops the events still waiting rather than leaving them for an unrelated change.
             Array.Clear(pending, pendingHead, pendingTail - pendingHead);
             pendingHead = 0;
             pendingTail = 0;

@@ -38,8 +38,18 @@ public abstract class AbstractEntityIndex<TEntity, TKey> : IEntityIndex where TE
         if (active)
             return;
         active = true;
-        group.OnEntityAdded += onAdded;
-        group.OnEntityRemoved += onRemoved;
+        // Filed inside the add itself, so an entity can be found by its key as soon as Add returns, even from
+        // within another group's event handler.
+        if (group is IIndexedGroup<TEntity> indexed)
+        {
+            indexed.AddIndex(onAdded, onRemoved);
+        }
+        else
+        {
+            group.OnEntityAdded += onAdded;
+            group.OnEntityRemoved += onRemoved;
+        }
+
         foreach (var entity in group.GetEntities())
             OnEntityAdded(group, entity, -1, KeyComponentOf(entity));
     }
@@ -49,8 +59,16 @@ public abstract class AbstractEntityIndex<TEntity, TKey> : IEntityIndex where TE
         if (!active)
             return;
         active = false;
-        group.OnEntityAdded -= onAdded;
-        group.OnEntityRemoved -= onRemoved;
+        if (group is IIndexedGroup<TEntity> indexed)
+        {
+            indexed.RemoveIndex(onAdded, onRemoved);
+        }
+        else
+        {
+            group.OnEntityAdded -= onAdded;
+            group.OnEntityRemoved -= onRemoved;
+        }
+
         Clear();
     }
 

@@ -45,12 +45,20 @@ public interface IGroup<TEntity> : IGroup, IEnumerable<TEntity> where TEntity : 
     new GroupEnumerator<TEntity> GetEnumerator();
 }
 
+/// <summary>A group that keeps entity indices up to date itself, at the moment membership changes.</summary>
+internal interface IIndexedGroup<TEntity> where TEntity : class, IEntity
+{
+    void AddIndex(GroupChanged<TEntity> added, GroupChanged<TEntity> removed);
+
+    void RemoveIndex(GroupChanged<TEntity> added, GroupChanged<TEntity> removed);
+}
+
 /// <summary>
 /// The entities of one context that satisfy a matcher, kept current by the context on every add, remove and
 /// replace. Members are kept in insertion order (see <see cref="EntityList{TEntity}"/>); <c>foreach</c> over a
 /// group allocates nothing and fails fast when membership changes during the enumeration.
 /// </summary>
-public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
+public sealed class Group<TEntity> : IGroup<TEntity>, IIndexedGroup<TEntity> where TEntity : Entity
 {
     internal const int NoChange = 0;
     internal const int Added = 1;
@@ -62,6 +70,10 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
     private readonly bool needsAny;
     private TEntity[]? entitiesCache;
     private TEntity? singleEntityCache;
+
+    // Entity indices over this group: told of every change as it happens, before any queued event is raised.
+    private GroupChanged<TEntity>? indexAdded;
+    private GroupChanged<TEntity>? indexRemoved;
 
     /// <summary>Creation order within the context (1 = first group).</summary>
     internal readonly int order;
@@ -87,6 +99,29 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
     public int count => list.Count;
 
     internal bool hasHandlers => OnEntityAdded != null || OnEntityRemoved != null || OnEntityUpdated != null;
+
+    internal bool hasIndices => indexAdded != null;
+
+    void IIndexedGroup<TEntity>.AddIndex(GroupChanged<TEntity> added, GroupChanged<TEntity> removed)
+    {
+        indexAdded += added;
+        indexRemoved += removed;
+    }
+
+    void IIndexedGroup<TEntity>.RemoveIndex(GroupChanged<TEntity> added, GroupChanged<TEntity> removed)
+    {
+        indexAdded -= added;
+        indexRemoved -= removed;
+    }
+
+    /// <summary>Files a membership change (or a replaced component of a member) in the indices over this group.</summary>
+    internal void UpdateIndices(int change, TEntity entity, int index, IComponent previousComponent, IComponent newComponent)
+    {
+        if (change != Added)
+            indexRemoved?.Invoke(this, entity, index, previousComponent);
+        if (change != Removed)
+            indexAdded?.Invoke(this, entity, index, newComponent);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Matches(TEntity entity) =>
@@ -169,7 +204,10 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
 
     public void HandleEntity(TEntity entity, int index, IComponent component)
     {
-        switch (UpdateMembership(entity))
+        var change = UpdateMembership(entity);
+        if (change != NoChange)
+            UpdateIndices(change, entity, index, component, component);
+        switch (change)
         {
             case Added:
                 RaiseAdded(entity, index, component);
@@ -182,8 +220,10 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
 
     public void UpdateEntity(TEntity entity, int index, IComponent previousComponent, IComponent newComponent)
     {
-        if (list.Contains(entity))
-            RaiseUpdated(entity, index, previousComponent, newComponent);
+        if (!list.Contains(entity))
+            return;
+        UpdateIndices(Updated, entity, index, previousComponent, newComponent);
+        RaiseUpdated(entity, index, previousComponent, newComponent);
     }
 
     public void RemoveAllEventHandlers()

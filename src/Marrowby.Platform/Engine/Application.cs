@@ -96,6 +96,18 @@ public sealed class ApplicationState
 
     public int ExitCode { get; private set; }
 
+    /// <summary>Puts text on the system clipboard; null where there is none (headless runs). The desktop backend sets it.</summary>
+    public Action<string>? clipboardWriter { get; set; }
+
+    /// <summary>Puts the text on the system clipboard; false where there is no clipboard.</summary>
+    public bool CopyToClipboard(string text)
+    {
+        if (clipboardWriter is not { } write)
+            return false;
+        write(text);
+        return true;
+    }
+
     public void Quit(int exitCode = 0)
     {
         QuitRequested = true;
@@ -224,6 +236,8 @@ public static class Application
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true) => Current.SetQualityLevel(index, applyExpensiveChanges);
 
     public static void Quit(int exitCode = 0) => Current.Quit(exitCode);
+
+    public static bool CopyToClipboard(string text) => Current.CopyToClipboard(text);
 
     public static event Action<bool>? focusChanged
     {

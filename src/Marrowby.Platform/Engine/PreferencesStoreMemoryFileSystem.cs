@@ -25,6 +25,7 @@ public sealed class SimulatedCrashException(string message) : Exception(message)
 public sealed class MemoryPreferencesFileSystem : IPreferencesFileSystem
 {
     private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
+    private readonly HashSet<string> directories = new(StringComparer.Ordinal);
     private PreferencesFault fault;
     private int faultStep = -1;
     private bool faultPersists;
@@ -54,6 +55,19 @@ public sealed class MemoryPreferencesFileSystem : IPreferencesFileSystem
 
     public void RemoveFile(string path) => files.Remove(path);
 
+    /// <summary>Puts a folder at the path, as a stray folder with a file's name would stand in the way.</summary>
+    public void AddDirectory(string path) => directories.Add(path);
+
+    public bool DirectoryExists(string path) => directories.Contains(path);
+
+    public void MoveDirectory(string from, string to)
+    {
+        ThrowOnFault(NextFault(), from);
+        if (!directories.Remove(from))
+            throw new DirectoryNotFoundException($"No such folder '{from}'");
+        directories.Add(to);
+    }
+
     public bool FileExists(string path) => files.ContainsKey(path);
 
     public byte[] ReadAllBytes(string path) =>
@@ -62,6 +76,8 @@ public sealed class MemoryPreferencesFileSystem : IPreferencesFileSystem
     public void WriteDurably(string path, byte[] bytes)
     {
         var current = NextFault();
+        if (directories.Contains(path))
+            throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
         switch (current)
         {
             case PreferencesFault.Crash:
@@ -81,6 +97,8 @@ public sealed class MemoryPreferencesFileSystem : IPreferencesFileSystem
     public void Move(string from, string to)
     {
         ThrowOnFault(NextFault(), from);
+        if (directories.Contains(to))
+            throw new IOException($"Is a directory : '{to}'");
         if (!files.Remove(from, out var bytes))
         {
             throw new FileNotFoundException("No such file", from);
@@ -91,7 +109,10 @@ public sealed class MemoryPreferencesFileSystem : IPreferencesFileSystem
 
     public void Delete(string path)
     {
-        ThrowOnFault(NextFault(), path);
+        // Removing a file needs no space: a full disk still deletes.
+        var current = NextFault();
+        if (current != PreferencesFault.DiskFull)
+            ThrowOnFault(current, path);
         files.Remove(path);
     }
 

@@ -35,7 +35,7 @@ public readonly record struct RenderItem(PrimitiveMesh Mesh, Matrix4x4 WorldMatr
 /// <summary>Builds the list of meshes to draw from the scene hierarchy.</summary>
 public static class RenderQueue
 {
-    /// <summary>Appends an item for every enabled renderer on an object active in the hierarchy, depth-first in sibling order.</summary>
+    /// <summary>Appends an item for every enabled renderer (and every living particle) on an object active in the hierarchy, depth-first in sibling order.</summary>
     public static void Collect(Scene scene, List<RenderItem> items)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -60,6 +60,8 @@ public static class RenderQueue
         {
             if (components[i] is MeshRenderer { enabled: true, destroyed: false } r)
                 items.Add(new RenderItem(r.Mesh, so.Transform.localToWorldMatrix, r.Color, r.Lit, so.Layer));
+            else if (components[i] is Particles.ParticleSystem { enabled: true, destroyed: false } particles)
+                particles.CollectParticles(items, so.Layer);
         }
         var children = so.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)

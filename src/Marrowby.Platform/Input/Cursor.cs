@@ -4,7 +4,7 @@ public enum CursorLockMode
 {
     /// <summary>The pointer moves freely.</summary>
     None = 0,
-    /// <summary>The pointer is held at the window's centre and hidden.</summary>
+    /// <summary>The pointer is held by the game. The desktop never captures it: it stays visible at its true position.</summary>
     Locked = 1,
     /// <summary>The pointer stays inside the window.</summary>
     Confined = 2,

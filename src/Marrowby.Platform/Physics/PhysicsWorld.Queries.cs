@@ -150,6 +150,29 @@ public sealed partial class PhysicsWorld
         return count;
     }
 
+    /// <summary>
+    /// Appends the solid (non-trigger) colliders of <paramref name="layerMask"/> whose bounds touch the box and that are
+    /// scenery: not carried by a dynamic body. Used to bake obstacles into navigation grids.
+    /// </summary>
+    internal void CollectStaticObstacles(Vector3 min, Vector3 max, int layerMask, List<Collider> results)
+    {
+        RefreshMovedCollidersForQuery();
+        queryScratch.Clear();
+        grid.Query(min, max, queryScratch);
+        foreach (var c in queryScratch)
+        {
+            if (c.isTrigger || (c.LayerBit & layerMask) == 0)
+                continue;
+            if (c.body is { isKinematic: false })
+                continue;
+            if (c.aabbMin.X > max.X || c.aabbMax.X < min.X || c.aabbMin.Y > max.Y || c.aabbMax.Y < min.Y
+                || c.aabbMin.Z > max.Z || c.aabbMax.Z < min.Z)
+                continue;
+            results.Add(c);
+        }
+        queryScratch.Clear();
+    }
+
     private void CollectSphere(Vector3 position, float radius, int layerMask, QueryTriggerInteraction query)
     {
         overlapScratch.Clear();

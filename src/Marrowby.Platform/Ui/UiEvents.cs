@@ -11,12 +11,21 @@ public sealed class PointerEventData
     public Vector2 delta;
     public float scrollDelta;
     public bool dragging;
+    /// <summary>Whether the press must move the drag threshold before the drag begins; reset on every press and
+    /// settable by an <see cref="IInitializePotentialDragHandler"/>.</summary>
+    public bool useDragThreshold = true;
     /// <summary>The camera of the press; screen-space canvases have none.</summary>
     public Camera? pressEventCamera;
     /// <summary>The topmost object under the pointer that is a pointer target.</summary>
     public SceneObject? pointerCurrentRaycast;
     public SceneObject? pointerPress;
     public SceneObject? pointerDrag;
+}
+
+/// <summary>Told on the press that may start a drag, before it moves; may turn the drag threshold off.</summary>
+public interface IInitializePotentialDragHandler
+{
+    void OnInitializePotentialDrag(PointerEventData eventData);
 }
 
 public interface IPointerDownHandler

@@ -181,7 +181,8 @@ public sealed class UiSystem
 
     /// <summary>
     /// Routes one frame of the pointer (the mouse, or the first touch): enter and exit as the hovered chain changes;
-    /// down on a press; begin-drag once the press has moved <see cref="DragThreshold"/> pixels, then drag on every move;
+    /// down on a press; begin-drag once the press has moved <see cref="DragThreshold"/> pixels (or at its first move
+    /// when the drag target turned the threshold off), then drag on every move;
     /// up, click (when released over the object that took the press) and end-drag on release; scroll with the wheel.
     /// Each event goes to the nearest object at or above the hit that handles it.
     /// </summary>
@@ -202,9 +203,12 @@ public sealed class UiSystem
             pointer.pressPosition = position;
             pointer.delta = Vector2.Zero;
             pointer.dragging = false;
+            pointer.useDragThreshold = true;
             pointer.pointerPress = Send<IPointerDownHandler>(hit, static (h, e) => h.OnPointerDown(e));
             clickCandidate = FindHandler<IPointerClickHandler>(hit);
             pointer.pointerDrag = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
+            if (pointer.pointerDrag is { } potential)
+                SendTo<IInitializePotentialDragHandler>(potential, static (h, e) => h.OnInitializePotentialDrag(e));
             if (pointer.pointerPress is null && pointer.pointerDrag is null && clickCandidate is null)
                 pointer.pointerPress = FindHandler<IPointerUpHandler>(hit);
             IsPointerOverUi = hit is not null;
@@ -213,7 +217,7 @@ public sealed class UiSystem
         {
             if (pointer.pointerDrag is { } drag && !EngineObject.IsNullOrDestroyed(drag))
             {
-                if (!pointer.dragging && Vector2.Distance(position, pointer.pressPosition) >= DragThreshold)
+                if (!pointer.dragging && (!pointer.useDragThreshold ? position != pointer.pressPosition : Vector2.Distance(position, pointer.pressPosition) >= DragThreshold))
                 {
                     pointer.dragging = true;
                     SendTo<IBeginDragHandler>(drag, static (h, e) => h.OnBeginDrag(e));

@@ -134,13 +134,14 @@ public sealed class CharacterTemplateTests
     }
 
     [Fact]
-    public void The_gameplay_scene_holds_customers_and_a_wolf_that_move_between_two_frames()
+    public void The_gameplay_scene_holds_customers_and_wolves_that_move_between_two_frames()
     {
         var document = content.FindScene("gameplay_scene")!;
         loop.Scenes.LoadSceneSingle(document.Name, s => document.Populate(s));
         var rigs = loop.Scenes.FindObjectsByType<ProceduralRig>();
         Assert.Equal(2, rigs.Count(r => r.GetComponent<ActionAnimator>() != null));
-        Assert.Single(rigs, r => r.GetComponent<ClipPlayOnEnable>() != null);
+        // The wolf by the rocks and the one that walks its path in the clearing.
+        Assert.Equal(2, rigs.Count(r => r.GetComponent<ClipPlayOnEnable>() != null));
 
         Frames(60);
         var first = rigs.Select(r => Pose(r, r.Transform)).ToList();

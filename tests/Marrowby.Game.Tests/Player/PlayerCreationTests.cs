@@ -33,7 +33,7 @@ public sealed class PlayerCreationTests
         Assert.Same(player, player.View.Entity);
         Assert.True(player.View.SceneObject.ActiveInHierarchy);
         Assert.True(player.hasRigidbody);
-        Assert.True(player.Rigidbody.isKinematic);
+        Assert.False(player.Rigidbody.isKinematic);
         AssertNear(SpawnPosition, player.View.transform.position);
 
         Assert.True(player.Id > 0);

@@ -92,4 +92,39 @@ public sealed class ExecutableTests
         Assert.Equal("keep me", File.ReadAllText(file));
         Assert.DoesNotContain("Progress", output);
     }
+
+    [Fact]
+    public void AHeadlessRunThatEntersTheErrorStateEndsAtOnceWithTheErrorOnStderrAndANonZeroExitCode()
+    {
+        using var data = new DataFolder();
+        var loop = new EngineLoop(new TestClock());
+        loop.Log.ConsoleOutput = false;
+        loop.Application.persistentDataPath = data.Path;
+        using var tasks = Marrowby.Platform.Tasks.MainLoopBinding.Attach(loop);
+        using var game = Code.Infrastructure.GameBootstrapper.Start(loop, new Marrowby.Platform.Input.ScriptedInputDevice());
+        var errors = new StringWriter();
+        using var watch = GameRunner.EndRunOnErrorState(loop, game, errors);
+
+        var frames = 0;
+        for (; frames < 3600 && !loop.HasQuit; frames++)
+        {
+            if (frames == 120)
+                EngineLog.LogException(new InvalidOperationException("the stove's chimney has no flue"));
+            loop.Step(1.0 / 60);
+        }
+
+        Assert.InRange(frames, 121, 130); // not the whole hour: it ends as the error state is entered
+        Assert.Equal("The game stopped in its error state: InvalidOperationException: the stove's chimney has no flue", errors.ToString().Trim());
+        Assert.Equal(GameRunner.ErrorStateExitCode, GameRunner.ExitCodeOf(loop, game));
+    }
+
+    [Fact]
+    public void AHeadlessRunThatEndsWellExitsWithZero()
+    {
+        using var data = new DataFolder();
+        var (code, output, error) = RunMain("--headless", "--frames", "300", "--data-dir", data.Path);
+        Assert.True(code == 0, error);
+        Assert.Contains("switched to GameplayState", output);
+        Assert.DoesNotContain("error state", error);
+    }
 }

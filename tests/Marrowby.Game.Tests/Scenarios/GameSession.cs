@@ -5,6 +5,7 @@ using Marrowby.Game.Tests.Boot;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
 using Marrowby.Platform.Tasks;
+using Marrowby.Platform.Ui;
 using QuorrinKit.StateManagement;
 using QuorrinKit.Storage;
 
@@ -28,13 +29,19 @@ public sealed class GameSession : IDisposable
         Loop.Application.persistentDataPath = dataDirectory;
         Loop.Log.logMessageReceived += (condition, _, type) => Log.Add((type, condition));
         _tasks = MainLoopBinding.Attach(Loop);
-        Game = GameBootstrapper.Start(Loop, new ScriptedInputDevice());
+        // The frame reads the device and hands the pointer to the interface, as the window's frontend does.
+        Loop.AddHandler(FramePhase.PollInput, Input.Poll);
+        Loop.AddHandler(FramePhase.PollInput, () => UiSystem.For(Loop.Scenes).ProcessPointer(Input.PointerPosition, Input.IsPointerDown, Input.ScrollDelta));
+        Game = GameBootstrapper.Start(Loop, Input);
         StateMachine = Game.ProjectContainer.Resolve<IGameStateMachine>();
         SaveLoad = Game.ProjectContainer.Resolve<ISaveLoadService>();
         SaveLoad.OnSaveFinished += () => Saves++;
     }
 
     public string DataDirectory { get; }
+
+    /// <summary>The keyboard, mouse and axes the session's game reads; set them to play.</summary>
+    public ScriptedInputDevice Input { get; } = new();
 
     public EngineLoop Loop { get; }
 

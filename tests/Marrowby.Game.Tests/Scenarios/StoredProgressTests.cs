@@ -26,6 +26,10 @@ public sealed class StoredProgressTests
         store.Save();
     }
 
+    // The player's record and the items it carries (a new game starts with some) are restored with their ids.
+    private static int LargestRestoredId(JObject save) =>
+        Math.Max((int)save["Player"]!["Id"]!, save["InventoryItems"]!.Select(i => (int)i["Id"]!).DefaultIfEmpty(0).Max());
+
     private static Func<string, string> EditJson(Action<JObject> edit) => text =>
     {
         var document = JObject.Parse(text);
@@ -40,10 +44,12 @@ public sealed class StoredProgressTests
     {
         using var data = new DataFolder();
         var playerId = 0;
+        var largestRestoredId = 0;
         StoreEdited(data, "GeneralSaveFile", EditJson(d =>
         {
             d["AppMetadata"]!["LastUsedId"] = lastUsedId;
             playerId = (int)d["Player"]!["Id"]!;
+            largestRestoredId = LargestRestoredId(d);
         }));
         Assert.True(playerId > 0);
 
@@ -56,14 +62,19 @@ public sealed class StoredProgressTests
         Assert.Contains(playerId, ids);
         var fresh = ids.Where(id => id != playerId).Order().ToArray();
         Assert.NotEmpty(fresh);
-        Assert.Equal(Math.Max(lastUsedId, playerId) + 1, fresh[0]);
+        Assert.Equal(Math.Max(lastUsedId, largestRestoredId) + 1, fresh[0]);
     }
 
     [Fact]
     public void AProgressWithoutMetadataIsRepairedAndWrittenBackAtTheNextSaveWithoutReusingThePlayersId()
     {
         using var data = new DataFolder();
-        StoreEdited(data, "GeneralSaveFile", EditJson(d => d["AppMetadata"] = null));
+        var largestRestoredId = 0;
+        StoreEdited(data, "GeneralSaveFile", EditJson(d =>
+        {
+            d["AppMetadata"] = null;
+            largestRestoredId = LargestRestoredId(d);
+        }));
 
         using (var session = new GameSession(data.Path))
         {
@@ -71,10 +82,10 @@ public sealed class StoredProgressTests
             var playerId = session.General.Player!.Id;
             Assert.Equal(
                 ["Loaded save has no AppMetadata; backfilling defaults.",
-                    $"[IdentifierService] Restored id {playerId} is above the last used id 0; the counter continues after {playerId} so new ids do not collide."],
+                    $"[IdentifierService] Restored id {largestRestoredId} is above the last used id 0; the counter continues after {largestRestoredId} so new ids do not collide."],
                 session.Problems);
             Assert.Equal(Application.version, session.General.AppMetadata!.LastUsedVersion);
-            Assert.True(session.Resolve<IIdentifierService>().Next() > playerId);
+            Assert.True(session.Resolve<IIdentifierService>().Next() > Math.Max(playerId, largestRestoredId));
             session.Seconds(1);
         }
 

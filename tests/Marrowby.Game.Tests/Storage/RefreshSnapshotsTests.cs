@@ -142,6 +142,25 @@ public class RefreshSnapshotsTests
         Assert.Equal([0, 3, 4], stored.LootPiles.Single().OccupiedCells);
         Assert.Equal(new Vector3(1, 2, 3), stored.LootDrops.Single().Position);
         Assert.Equal(["cabin-1"], stored.BuildTimers.Single().MemberSceneEntityGuids);
+        // Every refreshed record, field by field: a feature whose refresh is dropped leaves its list empty here.
+        var quest = Assert.Single(stored.Quests);
+        Assert.Equal((2, true, false, true), (quest.CurrentProgress, quest.IsActive, quest.IsCompleted, quest.LevelStartReported));
+        var handler = Assert.Single(stored.QuestHandlers);
+        Assert.Equal(("quest-1", 4), (handler.LinkedQuestGuid, handler.CurrentProgress));
+        var tree = Assert.Single(stored.Harvestables);
+        Assert.Equal(("tree-1", 12.5f, true, true, 3f, 1), (tree.SceneEntityGuid, tree.CurrentHealth, tree.IsLootDropped, tree.IsRespawning, tree.RespawnTimeLeft, tree.CurrentLootDropStageIndex));
+        var loot = Assert.Single(stored.Loot);
+        Assert.Equal(("loot-1", true, false, true), (loot.SceneEntityGuid, loot.IsCollectable, loot.IsCollected, loot.IsRevealed));
+        Assert.Equal("pile-1", stored.LootPiles.Single().SceneEntityGuid);
+        var resourcePile = Assert.Single(stored.ResourcePiles);
+        Assert.Equal(("rpile-1", 1738332000L), (resourcePile.SceneEntityGuid, resourcePile.LastClaimedUnixTime));
+        var item = Assert.Single(stored.InventoryItems);
+        Assert.Equal((1, ItemTypeId.Cash, 150), (item.OwnerId, item.ItemTypeId, item.Amount));
+        Assert.True(item.Id > 0);
+        var spawner = Assert.Single(stored.Spawners);
+        Assert.Equal(("spawner-1", true), (spawner.SceneEntityGuid, spawner.IsPaused));
+        Assert.Equal(["fire-1:True:4", "cabin-1:False:0"], stored.Structures.Select(st => $"{st.SceneEntityGuid}:{st.IsBuilt}:{st.FuelAmount}").Order(StringComparer.Ordinal).Reverse());
+        Assert.Equal(["zone-build", "zone-plain"], stored.Zones.Select(z => z.SceneEntityGuid).Order(StringComparer.Ordinal));
 
         // The next run restores zones, structures and build timers from the records, as their features do, and the
         // next save writes the same records again.

@@ -1,6 +1,7 @@
 using Code.Storage.SaveFiles;
 using Marrowby.Platform.Engine;
 using QuorrinKit.Storage;
+using QuorrinKit.Storage.Strategies;
 
 namespace Marrowby.Game.Tests.Storage;
 
@@ -28,7 +29,7 @@ public class SaveLoadServiceTests
     [Theory]
     [InlineData("SettingsSaveFile")]
     [InlineData("DebugSaveFile")]
-    public void ALoneMissingDocumentKeepsItsDefaultsAndNeverLeadsToABlankProgress(string missing)
+    public void ALoneMissingDocumentIsRestoredFromThePreviousSaveAndNeverLeadsToABlankProgress(string missing)
     {
         fx.Mark(3);
         fx.Service.SaveProgress();
@@ -40,8 +41,24 @@ public class SaveLoadServiceTests
         service.LoadProgress();
 
         Assert.Equal(3, service.Get<GeneralSaveFile>().Player!.Id);
-        Assert.Equal(missing == "SettingsSaveFile" ? 60 : 33, service.Get<SettingsSaveFile>().Framerate);
-        Assert.Equal(missing == "DebugSaveFile", service.Get<DebugSaveFile>().InterstitialsEnabled);
+        Assert.Equal(33, service.Get<SettingsSaveFile>().Framerate);
+        Assert.False(service.Get<DebugSaveFile>().InterstitialsEnabled);
+        Assert.Contains($"{missing} was missing from the saved set, restored the previous save.", fx.Log.Warnings);
+    }
+
+    [Fact]
+    public void ProgressSavedIsLoggedOnlyWhenTheFileWasWritten()
+    {
+        fx.Mark(1);
+        fx.Service.SaveProgress();
+        var steps = fx.Disk.StepCount;
+        fx.Service.SaveProgress(); // unchanged: nothing to write
+
+        Assert.Equal(steps, fx.Disk.StepCount);
+        Assert.Single(fx.Log.Lines, l => l.StartsWith("info: Progress saved", StringComparison.Ordinal));
+        fx.Mark(2);
+        fx.Service.SaveProgress();
+        Assert.Equal(2, fx.Log.Lines.Count(l => l.StartsWith("info: Progress saved", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -69,7 +86,8 @@ public class SaveLoadServiceTests
 
         fx.Service.EraseProgress();
 
-        Assert.Empty(fx.Store.Keys);
+        // Only the note that the erase was meant is left: the previous save is not taken for lost progress.
+        Assert.Equal([PrefsSaveLoadStrategy.ErasedKey], fx.Store.Keys);
         Assert.NotSame(before, fx.Service.Get<SettingsSaveFile>());
         Assert.Equal(60, fx.Service.Get<SettingsSaveFile>().Framerate);
         Assert.False(fx.Restart().HasSavedProgress());

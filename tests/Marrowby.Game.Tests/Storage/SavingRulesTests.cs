@@ -74,6 +74,41 @@ public class SavingRulesTests
     }
 
     [Fact]
+    public void RepeatedRefusalsLogOneLineEachWithTheirCountAndWhereTheyCameFromOnce()
+    {
+        var saver = Saver();
+        window.Open();
+        fx.Mark(1);
+        fx.Disk.Fail(PreferencesFault.DiskFull, fx.Disk.StepCount, persists: true);
+
+        for (var i = 0; i < 4; i++)
+            Assert.Equal(SaveOutcome.Failed, saver.SaveOnRequest());
+
+        var first = Assert.Single(fx.Log.Errors);
+        Assert.Equal([$"{first} (failed 2 times in a row)", $"{first} (failed 3 times in a row)", $"{first} (failed 4 times in a row)"], fx.Log.Repeats);
+        fx.Disk.ClearFault();
+        Assert.Equal(SaveOutcome.Saved, saver.SaveOnRequest());
+        Assert.Contains("info: Progress saved again after 4 failed save(s).", fx.Log.Lines);
+        Assert.Equal(1, StoredGeneration());
+    }
+
+    [Fact]
+    public void TheEngineLogCarriesWhereAnErrorCameFromOnlyOnItsFirstLine()
+    {
+        var loop = new EngineLoop(new TestClock());
+        loop.Log.ConsoleOutput = false;
+        var traces = new List<string>();
+        loop.Log.logMessageReceived += (_, trace, _) => traces.Add(trace);
+
+        QuorrinKit.Storage.EngineStorageLog.Instance.Error("Save failed: disk full");
+        QuorrinKit.Storage.EngineStorageLog.Instance.ErrorAgain("Save failed: disk full (failed 2 times in a row)");
+
+        Assert.Equal(2, traces.Count);
+        Assert.NotEmpty(traces[0]);
+        Assert.Empty(traces[1]);
+    }
+
+    [Fact]
     public void AFaultInTheRefreshReachesTheCallerOnlyOnTheRequestPath()
     {
         var saver = Saver();

@@ -34,6 +34,10 @@ public sealed class RecordingLog : IStorageLog
     public void Warning(string message) => Lines.Add("warning: " + message);
 
     public void Error(string message) => Lines.Add("error: " + message);
+
+    public IEnumerable<string> Repeats => Lines.Where(l => l.StartsWith("again: ", StringComparison.Ordinal)).Select(l => l[7..]);
+
+    public void ErrorAgain(string message) => Lines.Add("again: " + message);
 }
 
 /// <summary>A save/load service over a preferences store on an in-memory disk that survives "restarts".</summary>

@@ -25,6 +25,42 @@ public sealed class ButtonTests
 
     private static PointerEventData At(float x) => new() { position = new Vector2(640f + x, 360f) };
 
+    private static ScrollView MakeList(Transform parent, string name)
+    {
+        var viewport = UiNode.Create(name, parent).Place(new Vector2(0.5f, 0.5f), new Vector2(300f, 200f));
+        var list = viewport.SceneObject.AddComponent<ScrollView>();
+        list.content = UiNode.Create(name + " content", viewport.Transform).Place(new Vector2(0.5f, 1f), new Vector2(300f, 600f));
+        return list;
+    }
+
+    private static void DragUp(Button button, float pixels)
+    {
+        button.OnPointerDown(At(0f));
+        button.OnBeginDrag(At(0f));
+        button.OnDrag(new PointerEventData { position = new Vector2(640f, 360f + pixels), delta = new Vector2(0f, pixels) });
+        button.OnEndDrag(At(0f));
+        button.OnPointerUp(At(0f));
+    }
+
+    [Fact]
+    public void AButtonScrollsTheListItIsMovedIntoAndNotTheOneItCameFrom()
+    {
+        var button = MakeButton(); // created at the top, as the UI service creates every widget, then moved under its parent
+        var canvas = button.Transform.Parent!;
+        var first = MakeList(canvas, "first list");
+        var second = MakeList(canvas, "second list");
+
+        button.Transform.SetParent(first.content!.Transform, false);
+        DragUp(button, 40f);
+        Assert.Equal(40f, first.content.anchoredPosition.Y, 3);
+
+        // back in the pool and out again, into another list
+        button.Transform.SetParent(second.content!.Transform, false);
+        DragUp(button, 30f);
+        Assert.Equal(30f, second.content.anchoredPosition.Y, 3);
+        Assert.Equal(40f, first.content.anchoredPosition.Y, 3);
+    }
+
     [Theory]
     // pointer path during the press (pixels from the press point; "exit"/"enter" are pointer events) → events raised
     [InlineData("", "pressed released clicked")]

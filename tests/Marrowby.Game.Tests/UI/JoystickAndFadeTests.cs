@@ -83,6 +83,7 @@ public sealed class JoystickAndFadeTests
         Assert.Equal(Vector3.Zero, input.Last);
         Assert.False(widget.stickHolder.SceneObject.activeSelf);
         Assert.Equal(Vector2.Zero, handle.anchoredPosition);
+        Assert.Equal(0f, arrow.color.A); // no arrow left over for the next press
     }
 
     [Fact]

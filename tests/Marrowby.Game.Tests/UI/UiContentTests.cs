@@ -4,6 +4,7 @@ using Code.Infrastructure.EntityComponentSystem.Views;
 using Code.UI.Animations;
 using Code.UI.Joystick;
 using Code.UI.Windows;
+using System.Numerics;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Ui;
 using QuorrinKit.AssetManagement;
@@ -59,10 +60,126 @@ public sealed class UiContentTests : IDisposable
         Assert.Empty(ui.Errors);
     }
 
-    [Fact]
-    public void NoWidgetConfigIsShippedYetAndTheDefinitionsLoadWithout()
+    /// <summary>A press and release at the middle of a button, routed by the UI system as the mouse's would be.</summary>
+    private void Click(Button button)
     {
-        Assert.Empty(ui.Container.Resolve<IAssetsService>().GetAssetsByLabel<WidgetConfig>(UiAddressableLabels.WidgetConfigs));
+        var ui2 = UiSystem.For(ui.Loop.Scenes);
+        var rect = button.GetComponent<RectTransform>()!;
+        var screen = RectUtility.LocalPointToScreenPoint(rect, rect.rect.Center);
+        var window = new System.Numerics.Vector2(screen.X, ui2.ScreenSize.Y - screen.Y);
+        ui2.ProcessPointer(window, false);
+        ui2.ProcessPointer(window, true);
+        ui2.ProcessPointer(window, false);
+        ui.Frames(1);
+    }
+
+    [Theory]
+    // window size, press in window pixels (top-left origin)
+    [InlineData(1280, 720, 1100, 150)]
+    [InlineData(1280, 720, 640, 550)]
+    [InlineData(1280, 720, 40, 700)]
+    [InlineData(1920, 1080, 1500, 200)]
+    [InlineData(800, 600, 120, 90)]
+    public void TheShippedJoystickAppearsUnderThePointerAndFollowsEveryMoveFromThePress(int width, int height, float x, float y)
+    {
+        var system = UiSystem.For(ui.Loop.Scenes);
+        system.ScreenSize = new Vector2(width, height);
+        var window = ui.Run(ui.Service.OpenWindow<JoystickWindow>(withAnimation: false));
+        ui.Frames(2);
+        var widget = window.GetComponentInChildren<JoystickWidget>(true)!;
+
+        system.ProcessPointer(new Vector2(x, y), false);
+        system.ProcessPointer(new Vector2(x, y), true);
+
+        var holder = widget.stickHolder!;
+        Assert.True(holder.SceneObject.activeSelf);
+        var centre = RectUtility.LocalPointToScreenPoint(holder, holder.rect.Center);
+        Assert.Equal(x, centre.X, 1);
+        Assert.Equal(height - y, centre.Y, 1);
+
+        // 3 pixels to the right: below the UI's drag threshold, yet the stick moves
+        system.ProcessPointer(new Vector2(x + 3, y), true);
+        Assert.True(widget.Direction.X > 0f, $"direction {widget.Direction}");
+        Assert.Equal(0f, widget.Direction.Y, 3);
+        system.ProcessPointer(new Vector2(x + 3, y), false);
+        Assert.Equal(Vector2.Zero, widget.Direction);
+        Assert.False(holder.SceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void TheErrorWindowsQuitButtonQuitsAndItsSupportButtonCopiesTheReportAndSaysSo()
+    {
+        string? clipboard = null;
+        ui.Loop.Application.persistentDataPath = "/home/player/.local/share/Marrowby";
+        ui.Loop.Application.clipboardWriter = text => clipboard = text;
+        var error = ui.Run(ui.Service.OpenWindow<ErrorWindow>(w => w.Setup("[Error] the lodge has no fireplace"), withAnimation: false));
+
+        Click(error.supportButton!);
+        Assert.Contains("[Error] the lodge has no fireplace", clipboard);
+        Assert.Contains("Data folder: /home/player/.local/share/Marrowby", clipboard);
+        Assert.StartsWith("The log lines and the data folder (/home/player/.local/share/Marrowby) are copied to the clipboard", error.messageText!.text);
+        Assert.False(ui.Loop.Application.QuitRequested);
+
+        ui.Loop.Application.clipboardWriter = null;
+        Click(error.supportButton!);
+        Assert.Equal("There is no clipboard to copy to; the data folder is /home/player/.local/share/Marrowby.", error.messageText.text);
+
+        Click(error.closeGameButton!);
+        Assert.True(ui.Loop.Application.QuitRequested);
+        Assert.Empty(ui.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EitherAnswerToTheRatePromptClosesItAndOnlyRateNowAsksForTheRating(bool rateNow)
+    {
+        var prompts = 0;
+        void Count() => prompts++;
+        RateUsWindow.RatePromptRequested += Count;
+        try
+        {
+            var rate = ui.Run(ui.Service.OpenWindow<RateUsWindow>(withAnimation: false));
+            Click(rateNow ? rate.yesButton! : rate.noButton!);
+            ui.Frames(30);
+            Assert.False(ui.Service.IsWindowOpen<RateUsWindow>());
+            Assert.Equal(rateNow ? 1 : 0, prompts);
+        }
+        finally
+        {
+            RateUsWindow.RatePromptRequested -= Count;
+        }
+    }
+
+    [Fact]
+    public void TheErrorWindowCoversTheLoadingWindowItOpensOver()
+    {
+        ui.Run(ui.Service.OpenWindow<LoadingWindow>(withAnimation: false));
+        ui.Run(ui.Service.OpenWindow<ErrorWindow>(w => w.Setup("[Error] the lodge has no fireplace")));
+        ui.Frames(60);
+
+        var batches = UiSystem.For(ui.Loop.Scenes).BuildBatches().ToList();
+        var loading = batches.FindIndex(b => b.Canvas.Name.StartsWith(nameof(LoadingWindow), StringComparison.Ordinal));
+        var error = batches.FindIndex(b => b.Canvas.Name.StartsWith(nameof(ErrorWindow), StringComparison.Ordinal));
+        Assert.InRange(loading, 0, error - 1);
+        var backdrop = batches[error].Elements[0];
+        Assert.Equal((Vector2.Zero, Vector2.One), (backdrop.Rect.anchorMin, backdrop.Rect.anchorMax));
+        Assert.Equal(1f, backdrop.Alpha * backdrop.Rect.GetComponent<Image>()!.color.A, 3);
+    }
+
+    [Fact]
+    public void EveryShippedWidgetConfigNamesAWidgetTemplateAndTheDefinitionsLoadWithout()
+    {
+        // The emote bubble is the first widget shipped; every widget config must lead to a template with a widget on it.
+        var assets = ui.Container.Resolve<IAssetsService>();
+        var configs = assets.GetAssetsByLabel<WidgetConfig>(UiAddressableLabels.WidgetConfigs);
+        Assert.Contains(configs, c => c.name == "EmoteBubbleWidgetConfig");
+        foreach (var config in configs)
+        {
+            Assert.False(string.IsNullOrEmpty(config.Guid), config.name);
+            var template = assets.Load<SceneObject>(config.Prefab!.AssetGUID);
+            Assert.NotNull(template?.GetComponent<WidgetBase>());
+        }
         Assert.Empty(ui.Errors);
     }
 

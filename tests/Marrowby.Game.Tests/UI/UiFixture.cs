@@ -133,10 +133,15 @@ public sealed class CountingCursor : ICursorLockService
 }
 
 /// <summary>An engine loop, a UI root and a UI service over fakes of the asset, view and time services.</summary>
-public abstract class UiServiceTestBase
+public abstract class UiServiceTestBase : IDisposable
 {
+    private readonly SynchronizationContext? _outerContext = SynchronizationContext.Current;
+
     protected UiServiceTestBase()
     {
+        // The tests finish the service's operations by completing the fakes they await, and check them at once; with
+        // the test runner's context captured, those continuations would run later on another thread.
+        SynchronizationContext.SetSynchronizationContext(null);
         Loop = new EngineLoop(new TestClock());
         Loop.Log.ConsoleOutput = false;
         Loop.Log.logMessageReceived += (condition, _, type) => Logged.Add((type, condition));
@@ -150,6 +155,8 @@ public abstract class UiServiceTestBase
     }
 
     protected static readonly string[] Layers = ["Input", "Main", "Overlay"];
+
+    public virtual void Dispose() => SynchronizationContext.SetSynchronizationContext(_outerContext);
 
     protected EngineLoop Loop { get; }
     protected List<(LogType Type, string Text)> Logged { get; } = new();

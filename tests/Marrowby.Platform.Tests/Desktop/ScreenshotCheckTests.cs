@@ -11,6 +11,7 @@ public sealed class ScreenshotCheckTests : IDisposable
     [InlineData("garbage", 1)]
     [InlineData("blank", 1)]
     [InlineData("few-colours", 1)]
+    [InlineData("dark-screen", 1)]
     [InlineData("drawn", 0)]
     public void OnlyADrawnFramePasses(string kind, int expectedExitCode)
     {
@@ -26,8 +27,11 @@ public sealed class ScreenshotCheckTests : IDisposable
             case "few-colours":
                 File.WriteAllBytes(path, Gradient(ScreenshotCheck.MinimumColours - 1));
                 break;
+            case "dark-screen": // many colours, as text and panels on the loading or error screen have, but dark
+                File.WriteAllBytes(path, Gradient(ScreenshotCheck.MinimumColours * 4, from: 0, to: 90));
+                break;
             case "drawn":
-                File.WriteAllBytes(path, Gradient(ScreenshotCheck.MinimumColours * 4));
+                File.WriteAllBytes(path, Gradient(ScreenshotCheck.MinimumColours * 4, from: 100, to: 255));
                 break;
         }
 
@@ -38,10 +42,17 @@ public sealed class ScreenshotCheckTests : IDisposable
         Assert.Contains(path, (expectedExitCode == 0 ? output : errors).ToString());
     }
 
-    private static byte[] Gradient(int colours)
+    private static byte[] Gradient(int colours, int from = 0, int to = 255)
     {
         var pixels = new byte[colours * 3];
-        for (var x = 0; x < colours; x++) pixels[x * 3] = (byte)(x * 255 / Math.Max(1, colours - 1));
+        for (var x = 0; x < colours; x++)
+        {
+            var value = (byte)(from + x * (to - from) / Math.Max(1, colours - 1));
+            pixels[x * 3] = value;
+            pixels[x * 3 + 1] = value;
+            pixels[x * 3 + 2] = (byte)(x % 2 == 0 ? value : Math.Max(0, value - 1));
+        }
+
         return TestPng.Encode(colours, 1, 2, pixels, filter: 4);
     }
 

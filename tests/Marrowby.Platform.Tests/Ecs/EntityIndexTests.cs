@@ -48,6 +48,59 @@ public class EntityIndexTests
     }
 
     [Fact]
+    public void An_id_added_inside_another_groups_event_handler_is_found_as_soon_as_that_add_returns()
+    {
+        var index = IdIndex();
+        TestEntity? foundInside = null;
+        var spawned = new List<TestEntity>();
+        // A handler of the Position group hands out an id and looks the entity up by it straight away.
+        context.GetGroup(Test.AllOf(Test.Position)).OnEntityAdded += (_, entity, _, _) =>
+        {
+            entity.AddComponent(Test.Id, new Id { Value = 40 + spawned.Count });
+            foundInside = index.GetEntity(40 + spawned.Count);
+            spawned.Add(entity);
+        };
+        // A second listener of the Id group sees the index already holding the entity when its event comes.
+        TestEntity? seenByIdGroup = null;
+        context.GetGroup(Test.AllOf(Test.Id)).OnEntityAdded += (_, entity, _, component) => seenByIdGroup = index.GetEntity(((Id)component).Value);
+
+        var entity = context.CreateEntity();
+        entity.AddComponent(Test.Position, new Position());
+
+        Assert.Same(entity, foundInside);
+        Assert.Same(entity, seenByIdGroup);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_handler_that_throws_does_not_cost_other_groups_their_events(bool duplicateKey)
+    {
+        IdIndex();
+        WithId(7);
+        var labels = new List<TestEntity>();
+        context.GetGroup(Test.AllOf(Test.Position)).OnEntityAdded += (_, entity, _, _) =>
+        {
+            if (duplicateKey)
+                entity.AddComponent(Test.Id, new Id { Value = 7 });
+            else
+                throw new InvalidOperationException("the handler failed");
+        };
+        context.GetGroup(Test.AllOf(Test.Position, Test.Label)).OnEntityAdded += (_, entity, _, _) => labels.Add(entity);
+        var other = context.CreateEntity();
+        other.AddComponent(Test.Label, new Label { Value = "stove" });
+
+        var failure = Record.Exception(() => other.AddComponent(Test.Position, new Position()));
+
+        Assert.IsType(duplicateKey ? typeof(EntityIndexException) : typeof(InvalidOperationException), failure);
+        Assert.Equal([other], labels);
+        // and the next change is not handed events left over from this one
+        var third = context.CreateEntity();
+        third.AddComponent(Test.Label, new Label { Value = "fire" });
+        Assert.Equal([other], labels);
+    }
+
+    [Fact]
     public void Primary_duplicate_fails_naming_both_and_keeps_the_first()
     {
         var index = IdIndex();

@@ -221,6 +221,94 @@ public class PreferencesStoreTests
         Assert.Equal("{ broken"u8.ToArray(), fs.GetFile(second));
     }
 
+    [Fact]
+    public void OnAFullDiskADamagedFileIsLeftInPlaceAndNotCalledKeptUntilItsCopyIsWhole()
+    {
+        StoreWithTwoSaves();
+        var damaged = fs.GetFile(MainPath)![..40];
+        fs.SetFile(MainPath, damaged);
+        var backup = fs.GetFile(MainPath + ".bak");
+        fs.Fail(PreferencesFault.DiskFull, fs.StepCount, persists: true);
+
+        var store = Open();
+
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "old a", ["b"] = "old b" }, Snapshot(store));
+        Assert.DoesNotContain(fs.Paths, p => p.Contains(".damaged-", StringComparison.Ordinal));
+        Assert.Equal(damaged, fs.GetFile(MainPath));
+        Assert.Equal(backup, fs.GetFile(MainPath + ".bak"));
+        Assert.DoesNotContain(log, l => l.Contains("kept as", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("could not be copied aside", StringComparison.Ordinal) && l.Contains("left in place", StringComparison.Ordinal));
+        Assert.Throws<IOException>(() => store.SaveAll([new("a", "newer a")]));
+        Assert.Equal(damaged, fs.GetFile(MainPath));
+
+        fs.ClearFault();
+        store.Save();
+        Assert.Equal(damaged, fs.GetFile(MainPath + ".damaged-20250131-140327"));
+        Assert.Contains(log, l => l.Contains("is now kept as preferences.json.damaged-20250131-140327", StringComparison.Ordinal));
+        Assert.Equal(backup, fs.GetFile(MainPath + ".bak")); // the damaged file never becomes the backup
+        Assert.Equal("newer a", Open().GetString("a"));
+    }
+
+    [Fact]
+    public void ADamagedBackupIsKeptAsideBeforeTheNextSaveReplacesIt()
+    {
+        StoreWithTwoSaves();
+        fs.SetFile(MainPath + ".bak", "{ not a set"u8.ToArray());
+        var store = Open();
+
+        store.SaveAll([new("a", "newest a")]);
+
+        Assert.Equal("{ not a set"u8.ToArray(), fs.GetFile(MainPath + ".bak.damaged-20250131-140327"));
+        Assert.Contains("preferences.json.bak could not be read; it is kept as preferences.json.bak.damaged-20250131-140327", Assert.Single(log), StringComparison.Ordinal);
+        Assert.True(store.TryGetBackupString("a", out var previous));
+        Assert.Equal("new a", previous);
+    }
+
+    [Fact]
+    public void AFailedFlushToTheDiskFailsTheSaveAndKeepsTheOldFile()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "marrowby-prefs-" + Guid.NewGuid().ToString("N"));
+        var flushError = 0;
+        var disk = new DiskPreferencesFileSystem(_ => flushError);
+        try
+        {
+            var store = new PreferencesStore(dir, disk, log.Add);
+            store.SaveAll([new("a", "kept")]);
+            var main = Path.Combine(dir, PreferencesStore.FileName);
+            var before = File.ReadAllBytes(main);
+
+            flushError = 5; // EIO: the data may never reach the disk
+            var error = Assert.Throws<IOException>(() => store.SaveAll([new("a", "lost in the cache")]));
+
+            Assert.Contains("Could not flush", error.Message, StringComparison.Ordinal);
+            Assert.Equal(before, File.ReadAllBytes(main));
+            Assert.False(File.Exists(main + ".tmp"));
+            Assert.Equal("kept", new PreferencesStore(dir, log: log.Add).GetString("a"));
+            Assert.True(store.HasUnsavedChanges);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheRealFlushSucceedsOnAWritableFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "marrowby-prefs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var store = new PreferencesStore(dir, new DiskPreferencesFileSystem(), log.Add);
+            Assert.True(store.Save() || store.Keys.Count == 0);
+            store.SaveAll([new("a", "1")]);
+            Assert.Equal("1", new PreferencesStore(dir, log: log.Add).GetString("a"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static byte[] FlipInside(byte[] bytes, string marker)
     {
         var text = Encoding.UTF8.GetString(bytes);

@@ -36,11 +36,23 @@ public class EaseFunctionsTests
     [InlineData(Ease.InOutSine, 0.1464466f, 0.8535534f)]
     [InlineData(Ease.InOutBounce, 0.1171875f, 0.8828125f)]
     [InlineData(Ease.InOutBack, -0.0996818f, 1.0996818f)]
+    [InlineData(Ease.InOutQuart, 0.03125f, 0.96875f)]
+    [InlineData(Ease.InOutQuint, 0.015625f, 0.984375f)]
+    [InlineData(Ease.InOutExpo, 0.015625f, 0.984375f)]
+    [InlineData(Ease.InOutCirc, 0.0669873f, 0.9330127f)]
+    [InlineData(Ease.InOutElastic, 0.0119694f, 0.9880306f)]
     public void InOutQuarterPoints(Ease ease, float atQuarter, float atThreeQuarters)
     {
         Assert.Equal(atQuarter, EaseFunctions.Evaluate(ease, 0.25f), 5);
         Assert.Equal(atThreeQuarters, EaseFunctions.Evaluate(ease, 0.75f), 5);
     }
+
+    // Away from the quarter points too: the elastic in-out swings below zero before the middle and above one after it.
+    [Theory]
+    [InlineData(0.4f, -0.1174616f)]
+    [InlineData(0.6f, 1.1174616f)]
+    public void InOutElasticSwingsPastItsEnds(float t, float expected) =>
+        Assert.Equal(expected, EaseFunctions.Evaluate(Ease.InOutElastic, t), 5);
 
     [Fact]
     public void OutBackOvershootsOnlyAboveOne()

@@ -1,3 +1,4 @@
+using Code.Gameplay.Ads.Services;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -12,5 +13,8 @@ public sealed class AdsInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<QuestCompletionQuery>();
+        Container.BindAllInterfaces<InterstitialService>();
+        Container.BindAllInterfaces<RewardedAdsService>();
     }
 }

@@ -1,3 +1,4 @@
+using Code.Gameplay.Ads.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Ads;
@@ -7,6 +8,8 @@ public sealed class InterstitialsFeature : Feature
 {
     public InterstitialsFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<RequestInterstitialOnHarvestableDeathSystem>());
+        Add(systems.Create<RequestInterstitialOnEnemyDeathSystem>());
+        Add(systems.Create<RequestInterstitialOnQuestCompletedSystem>());
     }
 }

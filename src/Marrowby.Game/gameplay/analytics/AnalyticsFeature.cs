@@ -1,3 +1,4 @@
+using Code.Gameplay.Analytics.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Analytics;
@@ -7,6 +8,7 @@ public sealed class AnalyticsFeature : Feature
 {
     public AnalyticsFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<TrackLevelStartSystem>());
+        Add(systems.Create<TrackLevelCompleteSystem>());
     }
 }

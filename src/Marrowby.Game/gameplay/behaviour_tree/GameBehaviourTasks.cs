@@ -1,5 +1,7 @@
 using Code.Common.CustomSharedVariables;
 using Code.Gameplay.BehaviourTree.Nodes;
+using Code.Gameplay.Camera.Nodes;
+using Code.Gameplay.Pathfinding.Nodes;
 using Marrowby.Platform.BehaviourTrees;
 
 namespace Code.Gameplay.BehaviourTree;
@@ -19,6 +21,9 @@ public static class GameBehaviourTasks
         .RegisterVariable<SharedSceneGameEntityViewList>("SceneGameEntityViewList")
         .RegisterVariable<SharedAnimationCurve>("AnimationCurve")
         .Register<AddFuelNode>(nameof(AddFuelNode))
+        .Register<BuildPathToPositionNode>(nameof(BuildPathToPositionNode))
+        .Register<CameraFollowNode>(nameof(CameraFollowNode))
+        .Register<CameraFollowTiredCustomerNode>(nameof(CameraFollowTiredCustomerNode))
         .Register<ChangeLocomotionNode>(nameof(ChangeLocomotionNode))
         .Register<DisableObjectsNode>(nameof(DisableObjectsNode))
         .Register<DisablePlayerNode>(nameof(DisablePlayerNode))
@@ -28,6 +33,7 @@ public static class GameBehaviourTasks
         .Register<FadeInNode>(nameof(FadeInNode))
         .Register<FadeOutNode>(nameof(FadeOutNode))
         .Register<HideEmoteNode>(nameof(HideEmoteNode))
+        .Register<PanCameraToTransformNode>(nameof(PanCameraToTransformNode))
         .Register<PlayCinematicNode>(nameof(PlayCinematicNode))
         .Register<PlaySoundNode>(nameof(PlaySoundNode))
         .Register<PlayVfxNode>(nameof(PlayVfxNode))

@@ -1,12 +1,16 @@
+using Code.Gameplay.Camera.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Camera;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Accepts pan and follow requests, counts down their start delay and restores following after a pan.</summary>
 public sealed class CameraFeature : Feature
 {
     public CameraFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<InitiateCameraPanByRequestSystem>());
+        Add(systems.Create<InitiateCameraFollowByRequestSystem>());
+        Add(systems.Create<CameraPanStartDelaySystem>());
+        Add(systems.Create<FinalizeCameraPanSystem>());
     }
 }

@@ -1,3 +1,4 @@
+using Code.Gameplay.Droppable.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Droppable;
@@ -7,6 +8,9 @@ public sealed class DroppableFeature : Feature
 {
     public DroppableFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<DropMotionSystem>());
+        Add(systems.Create<FinishDropMotionSystem>());
+        Add(systems.Create<MakeLootCollectableAfterDropSystem>());
+        Add(systems.Create<DestroyAfterDropSystem>());
     }
 }

@@ -1,3 +1,4 @@
+using Code.Gameplay.Inventory.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Inventory;
@@ -7,6 +8,10 @@ public sealed class InventoryFeature : Feature
 {
     public InventoryFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<InitializeInventorySystem>());
+        Add(systems.Create<GiveStartingItemsSystem>());
+        Add(systems.Create<ChangeItemByRequestSystem>());
+        Add(systems.Create<MarkPlayerInventoryItemsSystem>());
+        Add(systems.Create<MarkInventoryFullSystem>());
     }
 }

@@ -1,3 +1,6 @@
+using Code.Gameplay.Inventory.Factory;
+using Code.Gameplay.Inventory.Indexing;
+using Code.Gameplay.Inventory.Queries;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -12,5 +15,8 @@ public sealed class InventoryInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<InventoryIndices>();
+        Container.BindAllInterfaces<InventoryFactory>();
+        Container.BindAllInterfaces<InventoryQuery>();
     }
 }

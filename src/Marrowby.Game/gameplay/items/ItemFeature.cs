@@ -1,3 +1,4 @@
+using Code.Gameplay.Items.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Items;
@@ -7,6 +8,7 @@ public sealed class ItemFeature : Feature
 {
     public ItemFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<AttachItemViewRequestSystem>());
+        Add(systems.Create<DetachItemViewOnDestructSystem>());
     }
 }

@@ -1,12 +1,24 @@
+using Code.Gameplay.Movement.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Movement;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>
+/// Every physics step: the movement permission (allow, then the forbidding reasons), then the bodies' positions and
+/// velocities.
+/// </summary>
 public sealed class MovementFixedUpdateFeature : Feature
 {
     public MovementFixedUpdateFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<AllowMovementSystem>());
+        Add(systems.Create<ForbidMovementOnDeathSystem>());
+        Add(systems.Create<ForbidMovementOnAttackSystem>());
+        Add(systems.Create<ForbidMovementDuringPickupCeremonySystem>());
+        Add(systems.Create<RigidbodyPositionMovementSystem>());
+        Add(systems.Create<RigidbodyVelocityMovementSystem>());
+        Add(systems.Create<RigidbodyInterpolationMovementSystem>());
+        Add(systems.Create<RefreshRigidbodyWithVelocitySystem>());
+        Add(systems.Create<RefreshVelocityWithRigidbodySystem>());
     }
 }

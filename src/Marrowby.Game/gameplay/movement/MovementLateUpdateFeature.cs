@@ -1,12 +1,15 @@
+using Code.Gameplay.Movement.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Movement;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Late in every frame: late transforms, then the camera's smooth follow and its transform.</summary>
 public sealed class MovementLateUpdateFeature : Feature
 {
     public MovementLateUpdateFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<UpdateTransformWorldPositionLateSystem>());
+        Add(systems.Create<SmoothFollowMovementSystem>());
+        Add(systems.Create<UpdateSmoothFollowTransformSystem>());
     }
 }

@@ -1,12 +1,14 @@
+using Code.Gameplay.Parent.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Parent;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Attaches views under the transforms their entities name, by transform or by the parent's id.</summary>
 public sealed class ParentFeature : Feature
 {
     public ParentFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<AttachChildToParentSystem>());
+        Add(systems.Create<AttachChildToParentIdSystem>());
     }
 }

@@ -1,3 +1,4 @@
+using Code.Gameplay.Pathfinding.Services;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -12,5 +13,6 @@ public sealed class PathfindingInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<PathfindingService>();
     }
 }

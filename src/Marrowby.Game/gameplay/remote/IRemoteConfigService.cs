@@ -1,7 +1,10 @@
 namespace Code.Gameplay.Remote.Services;
 
-/// <summary>Remote configuration flags (the part the error window uses).</summary>
+/// <summary>The game's remotely tunable values (coded defaults until the publishing layer fills them).</summary>
 public interface IRemoteConfigService
 {
+    /// <summary>The one config object of the run; read its fields at each use.</summary>
+    RemoteGameConfig Config => CorvantisConfig.remoteConfig;
+
     bool IsDebugEnabled();
 }

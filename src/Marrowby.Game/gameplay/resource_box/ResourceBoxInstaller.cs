@@ -1,3 +1,6 @@
+using Code.Gameplay.ResourceBox.Factory;
+using Code.Gameplay.ResourceBox.Indexing;
+using Code.Gameplay.ResourceBox.Queries;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -12,5 +15,8 @@ public sealed class ResourceBoxInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<ResourceBoxFactory>();
+        Container.BindAllInterfaces<ResourceBoxIndicies>();
+        Container.BindAllInterfaces<ResourceBoxQuery>();
     }
 }

@@ -1,3 +1,4 @@
+using Code.Gameplay.ResourceTransfer.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.ResourceTransfer;
@@ -7,6 +8,17 @@ public sealed class ResourceTransferFeature : Feature
 {
     public ResourceTransferFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<UpdateResourceTransferCurrentPointFromDefaultSystem>());
+        Add(systems.Create<UpdateResourceTransferCurrentPointFromTopBoxSystem>());
+        Add(systems.Create<AttachItemViewToResourceTransferSystem>());
+        Add(systems.Create<ReturnUndeliveredResourceTransferSystem>());
+        Add(systems.Create<LandResourceTransferWithoutViewSystem>());
+        Add(systems.Create<MarkResourceTransferLandedSystem>());
+        Add(systems.Create<TickResourceTransferDelaySystem>());
+        Add(systems.Create<MarkResourceTransferDelayCompletedSystem>());
+        Add(systems.Create<TickResourceTransferSpawnIntervalSystem>());
+        Add(systems.Create<DeloadAccelerationSystem>());
+        Add(systems.Create<RequestSourceMatchingBoxToTopForUnloadSystem>());
+        Add(systems.Create<SpawnResourceTransferOnIntervalElapsedSystem>());
     }
 }

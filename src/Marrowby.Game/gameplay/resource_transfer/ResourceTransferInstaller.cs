@@ -1,3 +1,6 @@
+using Code.Gameplay.ResourceTransfer.Factory;
+using Code.Gameplay.ResourceTransfer.Queries;
+using Code.Gameplay.ResourceTransfer.Services;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -12,5 +15,8 @@ public sealed class ResourceTransferInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<ResourcesTransferFactory>();
+        Container.BindAllInterfaces<ResourceTransferQuery>();
+        Container.BindAllInterfaces<ResourceTransferReturns>();
     }
 }

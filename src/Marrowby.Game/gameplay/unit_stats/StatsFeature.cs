@@ -1,12 +1,17 @@
+using Code.Gameplay.UnitStats.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.UnitStats;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Sums the temporary stat changes of every unit into the speed, damage and maximum health others read.</summary>
 public sealed class StatsFeature : Feature
 {
     public StatsFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<ApplyStatChangeSetupsOnTargetSystem>());
+        Add(systems.Create<StatChangeSystem>());
+        Add(systems.Create<ApplyMovementSpeedFromStatsSystem>());
+        Add(systems.Create<ApplyAttackDamageFromStatsSystem>());
+        Add(systems.Create<ApplyMaxHpFromStatsSystem>());
     }
 }

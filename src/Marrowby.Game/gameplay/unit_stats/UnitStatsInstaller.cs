@@ -1,9 +1,11 @@
+using Code.Gameplay.UnitStats.Factory;
+using Code.Gameplay.UnitStats.Indexing;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
 namespace Code.Gameplay.UnitStats;
 
-/// <summary>Binds this area's services in the gameplay scene's container.</summary>
+/// <summary>Binds the stat-change index and the stats factory in the gameplay scene's container.</summary>
 public sealed class UnitStatsInstaller : PlainAbstractInstaller
 {
     public UnitStatsInstaller(InjectionContainer container) : base(container)
@@ -12,5 +14,7 @@ public sealed class UnitStatsInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<StatIndicies>();
+        Container.BindAllInterfaces<StatsFactory>();
     }
 }

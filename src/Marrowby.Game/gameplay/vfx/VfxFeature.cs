@@ -1,12 +1,14 @@
+using Code.Gameplay.Vfx.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Vfx;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Turns effect requests into effect entities and destructs the effects that have played out.</summary>
 public sealed class VfxFeature : Feature
 {
     public VfxFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<PlayVfxByRequestSystem>());
+        Add(systems.Create<DestructCompletedVfxSystem>());
     }
 }

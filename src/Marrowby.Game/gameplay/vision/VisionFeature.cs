@@ -1,12 +1,10 @@
+using Code.Gameplay.Vision.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Vision;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Fills each seeing unit's list of targets in sight.</summary>
 public sealed class VisionFeature : Feature
 {
-    public VisionFeature(ISystemFactory systems)
-    {
-        _ = systems;
-    }
+    public VisionFeature(ISystemFactory systems) => Add(systems.Create<ScanForTargetsSystem>());
 }

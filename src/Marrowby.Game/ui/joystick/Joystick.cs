@@ -14,7 +14,7 @@ namespace Code.UI.Joystick
     /// A floating joystick: the base appears where the pointer presses, the handle follows the drag within
     /// <see cref="movementRange"/>, and every frame the deflection goes to the joystick input service.
     /// </summary>
-    public sealed class JoystickWidget : WidgetBase, IPointerDownHandler, IPointerUpHandler, IDragHandler
+    public sealed class JoystickWidget : WidgetBase, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler
     {
         public float movementRange = 50f;
         public RectTransform? handle;
@@ -40,13 +40,29 @@ namespace Code.UI.Joystick
             stickHolder?.SceneObject.SetActive(false);
         }
 
+        /// <summary>The stick has no dead zone: every move from the press is a drag.</summary>
+        public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
+
         public void OnPointerDown(PointerEventData eventData)
         {
             if (inputRect is null || stickHolder is null)
                 return;
             stickHolder.SceneObject.SetActive(true);
             RectUtility.ScreenPointToLocalPointInRectangle(inputRect, eventData.position, eventData.pressEventCamera, out _pointerDownPosition);
-            stickHolder.anchoredPosition = _pointerDownPosition;
+            stickHolder.anchoredPosition = AnchoredPositionUnder(stickHolder, eventData);
+        }
+
+        /// <summary>
+        /// The anchored position that puts the rectangle's pivot under the pointer, whatever its anchors and the size
+        /// of the screen: the press in its parent's space, less the point its anchors give it there.
+        /// </summary>
+        private static Vector2 AnchoredPositionUnder(RectTransform rect, PointerEventData eventData)
+        {
+            if (rect.ParentRect is not { } parent)
+                return eventData.position;
+            RectUtility.ScreenPointToLocalPointInRectangle(parent, eventData.position, eventData.pressEventCamera, out var local);
+            var area = parent.rect;
+            return local - (area.Min + area.Size * Vector2.Lerp(rect.anchorMin, rect.anchorMax, rect.pivot));
         }
 
         public void OnDrag(PointerEventData eventData)
@@ -72,6 +88,9 @@ namespace Code.UI.Joystick
             if (handle is not null)
                 handle.anchoredPosition = _startPosition;
             _direction = Vector2.Zero;
+            // The arrow shows the deflection, which is none now: the next press must not show the last drag's arrow.
+            if (arrowImage is not null)
+                arrowImage.color = new Color(1f, 1f, 1f, 0f);
         }
 
         protected override void OnUpdate() => _joystickInputService?.SetJoystickDirection(new Vector3(_direction.X, _direction.Y, 0f));

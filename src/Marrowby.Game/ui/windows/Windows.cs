@@ -68,8 +68,11 @@ namespace Code.UI.Windows
         public Button? consoleButton;
         public Text? logText;
         public ScrollView? logScroll;
+        /// <summary>The line under the title; it tells what the support button did.</summary>
+        public Text? messageText;
 
         private IRemoteConfigService? _remoteConfigService;
+        private string _shownLog = string.Empty;
 
         public void Construct(IRemoteConfigService remoteConfigService) => _remoteConfigService = remoteConfigService;
 
@@ -77,8 +80,9 @@ namespace Code.UI.Windows
         {
             if (_remoteConfigService?.IsDebugEnabled() == true && consoleButton is not null)
                 consoleButton.SceneObject.SetActive(true);
+            _shownLog = string.IsNullOrWhiteSpace(recentAsString) ? "(the log is empty)" : recentAsString;
             if (logText is not null)
-                logText.text = string.IsNullOrWhiteSpace(recentAsString) ? "(the log is empty)" : recentAsString;
+                logText.text = _shownLog;
             if (logScroll is not null)
                 logScroll.verticalNormalizedPosition = 1f;
         }
@@ -101,8 +105,20 @@ namespace Code.UI.Windows
 
         private void HandleCloseGameButtonClicked() => Application.Quit();
 
+        /// <summary>
+        /// What a player needs to ask for help: the log lines shown and where the data folder is, put on the
+        /// clipboard to paste into a message; the window says what was done (or, without a clipboard, where the
+        /// folder is).
+        /// </summary>
         private void HandleSupportButtonClicked()
         {
+            var folder = Application.persistentDataPath;
+            var report = $"Marrowby {Application.version} error report\nData folder: {folder}\n\n{_shownLog}\n";
+            var note = Application.CopyToClipboard(report)
+                ? $"The log lines and the data folder ({folder}) are copied to the clipboard: paste them into your message."
+                : $"There is no clipboard to copy to; the data folder is {folder}.";
+            if (messageText is not null)
+                messageText.text = note;
         }
 
         // The log is already on screen; there is no separate console to open.

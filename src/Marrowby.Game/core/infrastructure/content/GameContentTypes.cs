@@ -43,10 +43,22 @@ public static class GameContentTypes
             .RegisterComponent<CapsuleCollider>("CapsuleCollider")
             .RegisterComponent<TransformProvider>("TransformProvider")
             .RegisterComponent<Code.Gameplay.Player.Scene.PlayerSpawnerSceneEntity>("PlayerSpawnerSceneEntity")
-            .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig");
+            .RegisterComponent<Code.Gameplay.Camera.Behaviours.CameraView>("CameraView")
+            .RegisterComponent<Code.Gameplay.Camera.Behaviours.FaceToCamera>("FaceToCamera")
+            .RegisterComponent<Code.Gameplay.Vfx.Behaviours.VfxAnimator>("VfxAnimator")
+            .RegisterComponent<Code.Gameplay.Lifetime.Behaviours.DamageSoundReactor>("DamageSoundReactor")
+            .RegisterComponent<Code.Gameplay.Cinematic.Behaviours.CinematicDirector>("CinematicDirector")
+            .RegisterComponent<Marrowby.Platform.Animation.TimelinePlayer>("TimelinePlayer")
+            .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig")
+            .RegisterAsset<Code.Gameplay.Camera.Configs.CameraConfig>("CameraConfig")
+            .RegisterAsset<Code.Gameplay.Movement.PanConfig>("PanConfig")
+            .RegisterAsset<Code.Gameplay.Vfx.Configs.AssetConfig>("AssetConfig")
+            .RegisterAsset<Code.Gameplay.Cinematic.Configs.CinematicConfig>("CinematicConfig");
         RegisterUi(registry);
         Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
+        Code.Gameplay.Pathfinding.PathfindingContentTypes.Register(registry);
         Code.Gameplay.Environment.SnowSystem.SnowContentTypes.Register(registry);
+        Code.Gameplay.Items.ItemsContentTypes.Register(registry);
         QuorrinKit.Audio.AudioContentTypes.Register(registry);
     }
 
@@ -71,6 +83,8 @@ public static class GameContentTypes
             .RegisterComponent<FadeWindow>("FadeWindow")
             .RegisterComponent<ErrorWindow>("ErrorWindow")
             .RegisterComponent<RateUsWindow>("RateUsWindow")
+            .RegisterComponent<CorvantisSpace.Desktop.ConsentWindow>("ConsentWindow")
+            .RegisterComponent<CorvantisSpace.Desktop.AdOverlayWindow>("AdOverlayWindow")
             .RegisterComponent<JoystickWindow>("JoystickWindow")
             .RegisterComponent<JoystickWidget>("JoystickWidget")
             .RegisterAsset<WindowConfig>("WindowConfig")

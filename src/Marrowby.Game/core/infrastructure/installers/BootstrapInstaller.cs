@@ -106,6 +106,7 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.BindAllInterfaces<SatelliteService>();
         Container.Install(new SaveManagementInstaller(Container, [typeof(GeneralSaveFile), typeof(SettingsSaveFile), typeof(DebugSaveFile)]));
         Container.BindAllInterfaces<RefreshStorageService>().FromNewComponentOnNewObject(Transform);
+        Container.BindAllInterfacesAndSelf<CorvantisSpace.Desktop.PublishingStartup>();
     }
 
     private void BindInputServices()

@@ -10,6 +10,9 @@ public interface IStorageLog
     void Warning(string message);
 
     void Error(string message);
+
+    /// <summary>An error that repeats one already logged: the line alone, without where it came from again.</summary>
+    void ErrorAgain(string message) => Error(message);
 }
 
 /// <summary>The engine's log.</summary>
@@ -22,4 +25,6 @@ public sealed class EngineStorageLog : IStorageLog
     public void Warning(string message) => EngineLog.LogWarning(message);
 
     public void Error(string message) => EngineLog.LogError(message);
+
+    public void ErrorAgain(string message) => EngineLog.Hub.Write(LogType.Error, message, string.Empty);
 }

@@ -38,7 +38,9 @@ public class SaveLoadService : ISaveLoadService, IInitializable
         OnSaveRequested?.Invoke();
         _strategy.Save(SaveFilesByType);
         OnSaveFinished?.Invoke();
-        _log.Info(string.Format(CultureInfo.InvariantCulture, "Progress saved ({0:HH:mm:ss yyyy-MM-dd})", _localNow()));
+        // Only a write is reported; a save that found the stored progress unchanged wrote nothing.
+        if (_strategy.LastSaveWrote)
+            _log.Info(string.Format(CultureInfo.InvariantCulture, "Progress saved ({0:HH:mm:ss yyyy-MM-dd})", _localNow()));
     }
 
     public void LoadProgress()

@@ -26,6 +26,8 @@ public sealed class ProgressSaver
     private readonly IApplicationHealthService _applicationHealthService;
     private readonly ISavingWindow _savingWindow;
     private readonly IStorageLog _log;
+    private string? _lastFailure;
+    private int _failuresInARow;
 
     public ProgressSaver(ISaveLoadService saveLoadService, IApplicationHealthService applicationHealthService, ISavingWindow savingWindow, IStorageLog? log = null)
     {
@@ -42,7 +44,14 @@ public sealed class ProgressSaver
     /// <summary>The pause and quit path: whatever fails is logged and the game goes on.</summary>
     public SaveOutcome SaveSafely() => Save(SkippingSaveMessage, static _ => true);
 
-    private SaveOutcome Save(string skippedAfterCriticalErrorMessage, Func<Exception, bool> logsFailure)
+    /// <summary>
+    /// The first start's new progress, written before the saving window opens. A refused write is logged like any
+    /// other: saving is not what the game is for, so it starts and plays on.
+    /// </summary>
+    public SaveOutcome SaveNewProgress() =>
+        Save(SkippingSaveMessage, static exception => exception is IOException or UnauthorizedAccessException, insideWindowOnly: false);
+
+    private SaveOutcome Save(string skippedAfterCriticalErrorMessage, Func<Exception, bool> logsFailure, bool insideWindowOnly = true)
     {
         if (_applicationHealthService.HasCriticalErrors)
         {
@@ -50,7 +59,7 @@ public sealed class ProgressSaver
             return SaveOutcome.SkippedAfterCriticalError;
         }
 
-        if (!_savingWindow.IsOpen)
+        if (insideWindowOnly && !_savingWindow.IsOpen)
         {
             return SaveOutcome.SkippedOutsideWindow;
         }
@@ -58,12 +67,34 @@ public sealed class ProgressSaver
         try
         {
             _saveLoadService.SaveProgress();
-            return SaveOutcome.Saved;
         }
         catch (Exception exception) when (logsFailure(exception))
         {
-            _log.Error(SaveFailedPrefix + exception.Message);
+            LogFailure(SaveFailedPrefix + exception.Message);
             return SaveOutcome.Failed;
         }
+
+        if (_failuresInARow > 0)
+            _log.Info($"Progress saved again after {_failuresInARow} failed save(s).");
+        _lastFailure = null;
+        _failuresInARow = 0;
+        return SaveOutcome.Saved;
+    }
+
+    /// <summary>
+    /// One line per failure: the first of a kind with where it came from, its repeats (a full disk refuses every
+    /// autosave) as a single line with their count.
+    /// </summary>
+    private void LogFailure(string message)
+    {
+        _failuresInARow++;
+        if (message == _lastFailure)
+        {
+            _log.ErrorAgain($"{message} (failed {_failuresInARow} times in a row)");
+            return;
+        }
+
+        _lastFailure = message;
+        _log.Error(message);
     }
 }

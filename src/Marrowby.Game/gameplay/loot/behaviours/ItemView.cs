@@ -1,8 +1,11 @@
-using Marrowby.Platform.Engine;
+using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Loot.Behaviours;
 
-/// <summary>The visual of an item.</summary>
-public class ItemView : Behaviour
+/// <summary>On an item's own view: marks its entity as an item view while attached.</summary>
+public sealed class ItemView : EntityComponentProvider
 {
+    public override void RegisterComponents() => Entity?.ReplaceItemView(this);
+
+    public override void UnregisterComponents() => Entity?.SafeRemoveItemView();
 }

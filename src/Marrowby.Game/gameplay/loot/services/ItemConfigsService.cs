@@ -6,17 +6,48 @@ namespace Code.Gameplay.Loot.Services;
 
 public interface IItemConfigsService : IConfigsService
 {
-    IEnumerable<ItemConfig> GetAllConfigs();
+    /// <summary>The config of the type; null when there is none or the configs are not loaded yet.</summary>
+    ItemConfig? GetItemConfig(ItemTypeId itemTypeId);
+
+    /// <summary>Every loaded config, in load order.</summary>
+    IReadOnlyList<ItemConfig> GetAllConfigs();
 }
 
-/// <summary>Loads this area's data assets by label when the game boots; finding none is not a failure.</summary>
-public sealed class ItemConfigsService : LabelledConfigsService, IItemConfigsService
+/// <summary>The item configs, loaded by label when the game boots and served by item type.</summary>
+public sealed class ItemConfigsService : IItemConfigsService
 {
     public const string ItemConfigsLabel = "item_configs";
 
-    public ItemConfigsService(IAssetsService assets) : base(assets, ItemConfigsLabel)
-    {
-    }
+    private readonly IAssetsService _assets;
+    private readonly List<ItemConfig> _configs = new();
+    private readonly Dictionary<ItemTypeId, ItemConfig> _byType = new();
 
-    public IEnumerable<ItemConfig> GetAllConfigs() => Loaded.OfType<ItemConfig>();
+    public ItemConfigsService(IAssetsService assets) => _assets = assets;
+
+    public ItemConfig? GetItemConfig(ItemTypeId itemTypeId) => _byType.GetValueOrDefault(itemTypeId);
+
+    public IReadOnlyList<ItemConfig> GetAllConfigs() => _configs;
+
+    public void LoadConfigs()
+    {
+        _configs.Clear();
+        _byType.Clear();
+        foreach (var config in _assets.GetAssetsByLabel<ItemConfig>(ItemConfigsLabel))
+        {
+            if (config is null)
+                continue;
+            if (!_byType.TryAdd(config.LootType, config))
+                throw new InvalidOperationException($"[ItemConfigsService] Two item configs describe {config.LootType}.");
+            _configs.Add(config);
+        }
+    }
+}
+
+/// <summary>Reading the config of an item type that must have one.</summary>
+public static class ItemConfigsServiceExtensions
+{
+    /// <summary>The config of the type; fails when the type has none (every type used in play needs one).</summary>
+    public static ItemConfig GetRequiredItemConfig(this IItemConfigsService service, ItemTypeId itemTypeId) =>
+        service.GetItemConfig(itemTypeId)
+        ?? throw new InvalidOperationException($"[ItemConfigsService] Item type {itemTypeId} has no item config.");
 }

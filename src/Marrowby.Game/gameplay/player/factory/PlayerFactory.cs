@@ -1,8 +1,10 @@
 using System.Numerics;
 using Code.Gameplay.Combat;
+using Code.Gameplay.Movement;
 using Code.Gameplay.Player.Services;
 using Code.Gameplay.Player.Snapshots;
 using Code.Gameplay.UnitStats;
+using Code.Gameplay.Vision;
 using Code;
 using Code.Infrastructure.EntityComponentSystem;
 
@@ -19,7 +21,6 @@ public interface IPlayerFactory
 public sealed class PlayerFactory : IPlayerFactory
 {
     private const int AttackableTargetsCapacity = 8;
-    private const int TargetsInSightCapacity = 64;
 
     private readonly IEntityFactory _entityFactory;
     private readonly IIdentifierService _identifiers;
@@ -37,7 +38,7 @@ public sealed class PlayerFactory : IPlayerFactory
     public GameEntity CreatePlayer(PlayerSnapshot snapshot, Vector3 worldPosition, Quaternion worldRotation)
     {
         var config = _configs.PlayerConfig;
-        var stats = EmptyStatDictionary();
+        var stats = InitStats.EmptyStatDictionary();
         stats[Stats.MovementSpeed] = config.MovementSpeed;
         stats[Stats.AttackDamage] = config.PlayerAttackDamage;
         stats[Stats.MaxHP] = config.MaxHealth;
@@ -51,10 +52,11 @@ public sealed class PlayerFactory : IPlayerFactory
         player.AddTeamTypeId(TeamTypeId.Player);
         player.AddCollectDistance(config.PlayerCollectDistance);
         player.AddScatterRadius(config.LootDropScatterRadius);
-        SetupInventory(player, config.InventoryCapacity);
+        player.isInventoryOwner = true;
+        player.AddInventoryCapacity(config.InventoryCapacity);
         player.isAutoAttack = true;
         player.AddBaseStats(stats);
-        player.AddStatModifiers(EmptyStatDictionary());
+        player.AddStatModifiers(InitStats.EmptyStatDictionary());
         player.AddCurrentHP(config.MaxHealth);
         player.AddMaxHP(config.MaxHealth);
         player.AddOutOfCombatHealingStartDelay(config.OutOfCombatHealingStartDelay);
@@ -65,48 +67,12 @@ public sealed class PlayerFactory : IPlayerFactory
         player.AddAttackAngle(config.PlayerAttackAngle);
         player.AddAttackDamage(stats[Stats.AttackDamage]);
         player.AddAttackableTargets(new List<int>(AttackableTargetsCapacity));
-        SetupVision(player, config.PlayerAttackRange, 0, config.InteractLayers);
-        SetupRigidbodyVelocityMovement(player, stats[Stats.MovementSpeed], worldPosition, Vector3.Zero);
+        player.SetupVision(config.PlayerAttackRange, 0, config.InteractLayers);
+        player.SetupRigidbodyVelocityMovement(stats[Stats.MovementSpeed], worldPosition, Vector3.Zero);
         player.AddLookDirection(Vector3.Transform(Vector3.UnitZ, worldRotation));
         player.AddRotationSpeed(config.PlayerRotationSpeed);
         player.AddWorldRotation(worldRotation);
         player.AddViewAddressableKey(Addresses.PlayerCharacterKey);
         return player;
-    }
-
-    // The three setups below do what the stats, inventory, vision and movement areas' own setup operations do on a
-    // fresh entity; they move there once those areas provide them.
-
-    private static Dictionary<Stats, float> EmptyStatDictionary() => new()
-    {
-        [Stats.MovementSpeed] = 0,
-        [Stats.AttackDamage] = 0,
-        [Stats.MaxHP] = 0,
-    };
-
-    private static void SetupInventory(GameEntity entity, int capacity)
-    {
-        entity.isInventoryOwner = true;
-        entity.AddInventoryCapacity(capacity);
-    }
-
-    private static void SetupVision(GameEntity entity, float radius, float interval, int layer)
-    {
-        entity.hasVision = true;
-        entity.AddTargetsInSight(new List<int>(TargetsInSightCapacity));
-        entity.AddVisionRadius(radius);
-        entity.AddVisionLayer(layer);
-        entity.AddVisionInterval(interval);
-        entity.AddVisionTimer(0);
-    }
-
-    private static void SetupRigidbodyVelocityMovement(GameEntity entity, float speed, Vector3 worldPosition, Vector3 direction)
-    {
-        entity.isRigidbodyVelocityMovement = true;
-        entity.ReplaceWorldPosition(worldPosition);
-        if (speed > 0)
-            entity.ReplaceMovementSpeed(speed);
-        entity.ReplaceMovementDirection(direction);
-        entity.ReplaceVelocity(Vector3.Zero);
     }
 }

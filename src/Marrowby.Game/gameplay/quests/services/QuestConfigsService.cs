@@ -4,7 +4,10 @@ using QuorrinKit.AssetManagement;
 namespace Code.Gameplay.Quests.Services;
 
 public interface IQuestConfigsService : IConfigsService
-{}
+{
+    /// <summary>The 1-based position of the quest in the main quest sequence; 0 when it is not in it or none is loaded.</summary>
+    int GetMainSequenceLevel(string questGuid) => 0;
+}
 
 /// <summary>Loads this area's data assets by label when the game boots; finding none is not a failure.</summary>
 public sealed class QuestConfigsService : LabelledConfigsService, IQuestConfigsService

@@ -3,5 +3,11 @@ using Marrowby.Platform.Assets;
 
 namespace Code.Gameplay.Vfx.Data;
 
-/// <summary>Where and how to spawn one visual effect.</summary>
-public readonly record struct VfxSpawnRequest(AssetReference Asset, Vector3 Position, Quaternion Rotation, Vector3 Scale);
+/// <summary>What to play where: the effect's template, its world position and rotation, and the scale of its view.</summary>
+public readonly record struct VfxSpawnRequest(AssetReference Asset, Vector3 Position, Quaternion Rotation, Vector3 Scale)
+{
+    public VfxSpawnRequest(AssetReference asset, Vector3 position)
+        : this(asset, position, Quaternion.Identity, Vector3.One)
+    {
+    }
+}

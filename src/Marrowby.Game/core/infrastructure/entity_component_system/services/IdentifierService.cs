@@ -6,7 +6,8 @@ public sealed class IdentifierService : IIdentifierService
 {
     private int _lastId;
 
-    public int Next() => ++_lastId;
+    /// <summary>The next id; running past the last one throws rather than hand out a negative id.</summary>
+    public int Next() => _lastId = checked(_lastId + 1);
 
     public int GetLastUsedId() => _lastId;
 

@@ -2,6 +2,7 @@ using Code.Infrastructure.AppMetadata.Snapshots;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.Settings.Services;
 using Code.Storage.SaveFiles;
+using Code.Storage.Services;
 using Marrowby.Platform.Engine;
 using QuorrinKit.Essentials.TimeManagement;
 using QuorrinKit.StateManagement;
@@ -17,10 +18,12 @@ public class LoadProgressState : IState, IEnter
     private readonly IIdentifierService _identifierService;
     private readonly ITimeService _timeService;
     private readonly ISettingsService _settingsService;
+    private readonly ProgressSaver? _progressSaver;
 
     public LoadProgressState(IGameStateMachine gameStateMachine, ISaveLoadService saveLoadService, IIdentifierService identifierService,
-        ITimeService timeService, ISettingsService settingsService)
+        ITimeService timeService, ISettingsService settingsService, ProgressSaver? progressSaver = null)
     {
+        _progressSaver = progressSaver;
         _gameStateMachine = gameStateMachine;
         _saveLoadService = saveLoadService;
         _identifierService = identifierService;
@@ -46,8 +49,12 @@ public class LoadProgressState : IState, IEnter
         var general = _saveLoadService.Get<GeneralSaveFile>();
         general.SchemeVersion = 0;
         general.AppMetadata = CreateAppMetadata();
-        _saveLoadService.SaveProgress();
         EngineLog.Log("New progress created");
+        // A folder that refuses the write is logged there and the game plays on; the next save tries again.
+        if (_progressSaver is not null)
+            _progressSaver.SaveNewProgress();
+        else
+            _saveLoadService.SaveProgress();
     }
 
     private void LoadProgress()
@@ -69,11 +76,23 @@ public class LoadProgressState : IState, IEnter
             general.AppMetadata = CreateAppMetadata();
         }
 
-        _identifierService.SetLastUsedId(general.AppMetadata.LastUsedId);
+        _identifierService.SetLastUsedId(AcceptedLastUsedId(general.AppMetadata.LastUsedId));
         // The player, the quests and the inventory items come back with their saved ids; a last used id below them
         // (metadata that had to be backfilled, an edited save) must not hand those ids out again.
         _identifierService.RaiseToRestoredId(LargestStoredId(general));
         _settingsService.LoadProgress();
+    }
+
+    /// <summary>
+    /// A stored counter that is negative or at the very top of its range would hand out a negative id next (an edited
+    /// or damaged save): it is refused, and the counter starts over above the highest id in use.
+    /// </summary>
+    private static int AcceptedLastUsedId(int stored)
+    {
+        if (stored is >= 0 and < int.MaxValue)
+            return stored;
+        EngineLog.LogError($"The saved last used id {stored} is outside the range of ids; it is refused and new ids continue after the highest id in use.");
+        return 0;
     }
 
     private static int LargestStoredId(GeneralSaveFile general)

@@ -59,9 +59,9 @@ public class PrepareAssetsState : IState, IEnter
     {
         foreach (var config in _itemConfigsService.GetAllConfigs())
         {
-            WarmupAsset(config.itemAsset);
-            WarmupAsset(config.resourceBoxItemAsset);
-            WarmupAsset(config.plateItemAsset);
+            WarmupAsset(config.ItemAsset);
+            WarmupAsset(config.ResourceBoxItemAsset);
+            WarmupAsset(config.PlateItemAsset);
         }
     }
 

@@ -6,7 +6,9 @@ namespace QuorrinKit.Storage.Strategies;
 /// <summary>
 /// Keeps each save file as one JSON document in the preferences store under the short name of its type, and writes
 /// the documents of one save as a single set. A document that cannot be read is kept aside and replaced by the one the
-/// previous save holds, or by what can be read of it, or by the defaults; it never stops a start.
+/// previous save holds, or by what can be read of it, or by the defaults; a document missing from a set that holds
+/// others is restored from the previous save the same way. Neither ever stops a start, and the save written after such
+/// a repair leaves the previous save (the backup) as it was.
 /// </summary>
 public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
 {
@@ -19,15 +21,25 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
         this.log = log ?? EngineStorageLog.Instance;
     }
 
+    /// <summary>Stored once the progress was erased on purpose, so that the previous save is not taken for lost progress.</summary>
+    public const string ErasedKey = "ProgressErased";
+
     public static string KeyOf(Type type) => type.Name;
 
-    /// <summary>True when any of the documents is stored: a lone missing document must never lead to a blank progress written over the others.</summary>
+    /// <summary>
+    /// True when any of the documents is stored, or when the set lost all of them but the previous save still holds
+    /// some (an emptied file is damage, not a first start). A lone missing document must never lead to a blank
+    /// progress written over the others.
+    /// </summary>
     public bool HasSavedProgress(IReadOnlyDictionary<Type, ISaveFile?> files) =>
-        files.Count == 0 || files.Keys.Any(type => store.GetString(KeyOf(type)).Length > 0);
+        files.Count == 0 || files.Keys.Any(type => store.GetString(KeyOf(type)).Length > 0)
+        || (!store.HasKey(ErasedKey) && files.Keys.Any(type => store.TryGetBackupString(KeyOf(type), out var previous) && previous.Length > 0));
+
+    public bool LastSaveWrote { get; private set; }
 
     public void Save(IReadOnlyDictionary<Type, ISaveFile?> files)
     {
-        var documents = new List<KeyValuePair<string, string?>>(files.Count);
+        var documents = new List<KeyValuePair<string, string?>>(files.Count + 1);
         foreach (var (type, instance) in files)
         {
             if (instance is not null)
@@ -36,7 +48,17 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
             }
         }
 
-        store.SaveAll(documents);
+        documents.Add(new(ErasedKey, null));
+        ApplyAll(documents);
+        LastSaveWrote = false;
+        try
+        {
+            LastSaveWrote = store.Save();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"progress cannot be saved to {store.Directory} ({exception.Message}); the next save tries again", exception);
+        }
     }
 
     public Dictionary<Type, ISaveFile> Load(IReadOnlyList<Type> types)
@@ -48,6 +70,13 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
             var text = store.GetString(key);
             if (text.Length == 0)
             {
+                if (!store.HasKey(ErasedKey) && store.TryGetBackupString(key, out var stored) && stored.Length > 0 && TryRead(stored, type, out var restored, out _))
+                {
+                    loaded[type] = restored;
+                    store.KeepBackupOnNextSave();
+                    log.Warning($"{key} was missing from the saved set, restored the previous save.");
+                }
+
                 continue;
             }
 
@@ -58,6 +87,7 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
             }
 
             var kept = KeepAside(key);
+            store.KeepBackupOnNextSave();
             if (store.TryGetBackupString(key, out var backup) && backup != text && TryRead(backup, type, out var previous, out _))
             {
                 loaded[type] = previous;
@@ -79,8 +109,23 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
         return loaded;
     }
 
-    public void EraseProgress(IReadOnlyDictionary<Type, ISaveFile?> files) =>
-        store.SaveAll(files.Keys.Select(type => new KeyValuePair<string, string?>(KeyOf(type), null)).ToList());
+    public void EraseProgress(IReadOnlyDictionary<Type, ISaveFile?> files)
+    {
+        var changes = files.Keys.Select(type => new KeyValuePair<string, string?>(KeyOf(type), null)).ToList();
+        changes.Add(new(ErasedKey, "1"));
+        store.SaveAll(changes);
+    }
+
+    private void ApplyAll(IEnumerable<KeyValuePair<string, string?>> changes)
+    {
+        foreach (var (key, value) in changes)
+        {
+            if (value is null)
+                store.DeleteKey(key);
+            else
+                store.SetString(key, value);
+        }
+    }
 
     private string KeepAside(string key)
     {
@@ -90,7 +135,7 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            return $" (the unreadable document could not be copied aside: {exception.Message})";
+            return $" (the unreadable document could not be copied aside yet: {exception.Message}; the store's file is not written over until it is)";
         }
     }
 

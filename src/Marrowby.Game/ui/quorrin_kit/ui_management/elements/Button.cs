@@ -86,6 +86,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         if (!IsInteractable)
             return;
         EnsureCreated();
+        // The button may have been moved since it was made (widgets are created first and placed under their
+        // parent afterwards, and pooled ones move between lists): the list it scrolls is the one it is in now.
+        _scrollRectParent = GetComponentInParent<ScrollView>(includeInactive: true);
         _isDragged = false;
         _isPressed = true;
         _isPointerOver = true;

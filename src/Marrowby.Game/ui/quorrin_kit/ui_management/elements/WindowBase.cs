@@ -71,7 +71,7 @@ public abstract class WindowBase : Behaviour, IView, IWindowControl
         var widgetCloses = await CloseWidgets(token);
         if (withAnimation && _uiAnimations is not null)
             await _uiAnimations.PlayCloseAnimation(null, token);
-        // Owned widgets finish closing before the window is handed back to the pool.
+        // Owned widgets finish closing before the window is handed back to the pool; their failures are not ours.
         await Task.WhenAll(widgetCloses);
         await OnCloseFinished(token);
     }
@@ -112,6 +112,11 @@ public abstract class WindowBase : Behaviour, IView, IWindowControl
         }
     }
 
+    /// <summary>
+    /// Owned widgets close with their animation, one after another when the window waits for each, otherwise all
+    /// started at once; the returned closes still running are awaited before the window is handed back. A widget's
+    /// failed close is reported as an unobserved failure and never stops the window's own close.
+    /// </summary>
     private async Task<List<Task>> CloseWidgets(CancellationToken token)
     {
         DropDestroyedWidgets();
@@ -121,11 +126,23 @@ public abstract class WindowBase : Behaviour, IView, IWindowControl
             if (widget.LifecycleOwner != WidgetLifecycleOwner.Window)
                 continue;
             if (WaitForWidgetClose)
-                await widget.Close(true, token);
+                await ReportingFailure(widget.Close(true, token));
             else
-                running.Add(widget.Close(true, token));
+                running.Add(ReportingFailure(widget.Close(true, token)));
         }
         return running;
+    }
+
+    private static async Task ReportingFailure(Task widgetClose)
+    {
+        try
+        {
+            await widgetClose;
+        }
+        catch (Exception exception)
+        {
+            GameTask.ReportUnobserved(exception);
+        }
     }
 
     private void DropDestroyedWidgets()

@@ -1,0 +1,155 @@
+using Code.Gameplay.Movement;
+using Code.Infrastructure.EntityComponentSystem.Systems;
+using Marrowby.Platform.Ecs;
+using Marrowby.Platform.Engine;
+
+namespace Code.Gameplay.Camera.Systems;
+
+/// <summary>The cameras that may take a pan now: with their view, and neither waiting to pan nor panning.</summary>
+public sealed class FreeCameras
+{
+    private readonly IGroup<GameEntity> _cameras;
+    private readonly List<GameEntity> _buffer = new(2);
+
+    public FreeCameras(GameContext game) =>
+        _cameras = game.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.CameraView, GameMatcher.WorldPosition)
+            .NoneOf(GameMatcher.Panning, GameMatcher.CameraPanStartDelayLeft));
+
+    public List<GameEntity> Now() => _cameras.GetEntities(_buffer);
+
+    /// <summary>The pan config of a request's pan type; a type without one is skipped and the camera keeps following.</summary>
+    public static PanConfig? ConfigOf(ICameraConfigsService configs, CameraPanTypeId panTypeId)
+    {
+        var config = configs.GetCameraPanConfig(panTypeId);
+        if (config is null)
+            EngineLog.LogWarning($"[Camera] No pan config for the pan type {panTypeId}; the request is ignored.");
+        return config;
+    }
+
+    public static void Accept(GameEntity camera, GameEntity request, PanConfig config, System.Numerics.Vector3 targetPosition)
+    {
+        camera.ReplaceCameraPanStartDelayLeft(config.StartDelay);
+        camera.ReplacePanConfig(config);
+        camera.ReplacePanTargetPosition(targetPosition + config.Offset);
+        if (request.hasPanHighlightTargetId)
+            camera.ReplacePanHighlightTargetId(request.PanHighlightTargetId);
+    }
+}
+
+/// <summary>Pans a free camera to a fixed point; the first request handled in a frame wins, later ones are dropped.</summary>
+public sealed class InitiateCameraPanByRequestSystem : RequestHandlerSystem<GameEntity>
+{
+    private readonly ICameraConfigsService _configs;
+    private readonly FreeCameras _free;
+
+    public InitiateCameraPanByRequestSystem(GameContext game, ICameraConfigsService configs)
+        : base(game.GetGroup(GameMatcher.CameraPanRequest))
+    {
+        _configs = configs;
+        _free = new FreeCameras(game);
+    }
+
+    protected override void OnExecute(IGroup<GameEntity> requests)
+    {
+        foreach (var request in requests)
+        {
+            var cameras = _free.Now();
+            if (cameras.Count == 0)
+                continue;
+            var config = FreeCameras.ConfigOf(_configs, request.cameraPanRequest.PanTypeId);
+            if (config is null)
+                continue;
+            foreach (var camera in cameras)
+                FreeCameras.Accept(camera, request, config, request.cameraPanRequest.TargetPosition);
+        }
+    }
+}
+
+/// <summary>Pans a free camera to a moving object, which it tracks until the hold ends.</summary>
+public sealed class InitiateCameraFollowByRequestSystem : RequestHandlerSystem<GameEntity>
+{
+    private readonly ICameraConfigsService _configs;
+    private readonly FreeCameras _free;
+
+    public InitiateCameraFollowByRequestSystem(GameContext game, ICameraConfigsService configs)
+        : base(game.GetGroup(GameMatcher.CameraFollowRequest))
+    {
+        _configs = configs;
+        _free = new FreeCameras(game);
+    }
+
+    protected override void OnExecute(IGroup<GameEntity> requests)
+    {
+        foreach (var request in requests)
+        {
+            var target = request.cameraFollowRequest.Target;
+            if (EngineObject.IsNullOrDestroyed(target))
+                continue;
+            var cameras = _free.Now();
+            if (cameras.Count == 0)
+                continue;
+            var config = FreeCameras.ConfigOf(_configs, request.cameraFollowRequest.PanTypeId);
+            if (config is null)
+                continue;
+            foreach (var camera in cameras)
+            {
+                FreeCameras.Accept(camera, request, config, target.position);
+                camera.ReplacePanFollowTarget(target);
+            }
+        }
+    }
+}
+
+/// <summary>Counts down an accepted pan's start delay (the camera keeps following meanwhile), then starts the pan.</summary>
+public sealed class CameraPanStartDelaySystem : IExecuteSystem
+{
+    private readonly QuorrinKit.Essentials.TimeManagement.ITimeService _time;
+    private readonly IGroup<GameEntity> _waiting;
+    private readonly List<GameEntity> _buffer = new(2);
+
+    public CameraPanStartDelaySystem(GameContext game, QuorrinKit.Essentials.TimeManagement.ITimeService time)
+    {
+        _time = time;
+        _waiting = game.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.CameraView, GameMatcher.WorldPosition,
+            GameMatcher.PanTargetPosition, GameMatcher.CameraPanStartDelayLeft));
+    }
+
+    public void Execute()
+    {
+        foreach (var camera in _waiting.GetEntities(_buffer))
+        {
+            var left = camera.CameraPanStartDelayLeft - _time.DeltaTime;
+            camera.ReplaceCameraPanStartDelayLeft(left);
+            if (left > 0f)
+                continue;
+            camera.SetupPanMovement(camera.WorldPosition, camera.PanTargetPosition, camera.PanConfig);
+            camera.RemoveCameraPanStartDelayLeft();
+        }
+    }
+}
+
+/// <summary>After a pan the camera follows the player again from where the pan left it.</summary>
+public sealed class FinalizeCameraPanSystem : IExecuteSystem
+{
+    private readonly ICameraConfigsService _configs;
+    private readonly IGroup<GameEntity> _finished;
+    private readonly List<GameEntity> _buffer = new(2);
+
+    public FinalizeCameraPanSystem(GameContext game, ICameraConfigsService configs)
+    {
+        _configs = configs;
+        _finished = game.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.WorldPosition, GameMatcher.PanFinished));
+    }
+
+    public void Execute()
+    {
+        var config = _configs.PlayerCameraConfig;
+        foreach (var camera in _finished.GetEntities(_buffer))
+        {
+            camera.isPanFinished = false;
+            camera.SafeRemovePanFollowTarget();
+            camera.SafeRemovePanHighlightTargetId();
+            camera.RestoreSmoothFollow(config.Offset, config.Smoothing);
+        }
+    }
+}

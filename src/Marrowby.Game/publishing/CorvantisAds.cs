@@ -1,0 +1,758 @@
+using System.Collections;
+using System.Globalization;
+using Marrowby.Platform.Engine;
+using Newtonsoft.Json;
+
+namespace CorvantisSpace;
+
+/// <summary>
+/// The ads controller: drives the mediation SDK for interstitial, rewarded and banner ads, keeps one full-screen ad of
+/// each kind loaded with a growing retry delay, paces interstitials, and reports every ad step.
+/// All SDK answers are handled on the main thread.
+/// </summary>
+public sealed class CorvantisAds : Behaviour
+{
+    public const string ObjectName = "[Ads]";
+    public const float SecondsPerFetch = 5f;
+
+    public static CorvantisAds? adsInstance;
+    public static bool adsSdkInitialized;
+    public static string interstitialCreativeIdentifier = "";
+    public static string rewardedCreativeIdentifier = "";
+    public static bool interstitialInit;
+    public static bool rewardedInit;
+    public static bool bannerInit;
+    public static bool interstitialFetching;
+    public static bool interstitialFetched;
+    public static bool _skipStartInterstitialAds;
+    public static bool showAlwaysIntersitial;
+    public static float fetchRewardDelay;
+    public static float fetchInterstitialDelay;
+    public static float gameStartTime;
+    public static float timeSinceLastInterstitial;
+    public static float timeSinceLastRewarded;
+    public static float timeBetweenFetch = 35f;
+    public static int[]? betweenInterstitialArray;
+    public static int interstitalCounter;
+    public static float interstitialFetchCount;
+    public static float rewardedFetchCount;
+    public static int watchedAdsCounter;
+    public static Action? CloseInterstitialCallback;
+    public static Action<bool>? ShowRewardedCallback;
+    public static bool rewarded;
+    public static bool rewardedFetching;
+    public static bool rewardedFetched;
+    public static bool rewardedShowing;
+    public static bool interstitialShowing;
+    public static string interstitial_placement = "";
+    public static string rewarded_placement = "";
+    public static string _bannerAdUnits = "";
+    public static string _interstitialAdUnits = "";
+    public static string _rewardedVideoAdUnits = "";
+    public static float _interstitialAdStartTime;
+    public static float _rewardedAdStartTime;
+    public static float _adDuration;
+    public static bool showBannerWhenReady;
+    public static bool bannerInitialized;
+    public static bool bannerShowing;
+    public static int _counterForAdsRevenue;
+    public static double _sumAdsRewarded;
+
+    /// <summary>The interstitial handed to the SDK last was really displayed.</summary>
+    public static bool lastInterstitialDisplayed;
+
+    private static bool _interstitialLoopRunning;
+    private static bool _rewardedLoopRunning;
+
+    public enum remotePlacmentStatus
+    {
+        on = 0,
+        off = 1,
+    }
+
+    private static IAdMediationSdk Sdk => CorvantisHost.AdSdk;
+    private static PreferencesStore Store => CorvantisHost.Store;
+    private static float Now => Time.unscaledTime;
+
+    public static bool isInterstitialShowing => interstitialShowing;
+    public static bool isRewardedShowing => rewardedShowing;
+
+    public static void Init()
+    {
+        if (adsInstance != null) return;
+        var holder = new SceneObject(ObjectName);
+        EngineObject.DontDestroyOnLoad(holder);
+        adsInstance = holder.AddComponent<CorvantisAds>();
+        gameStartTime = Now;
+        timeSinceLastInterstitial = Now;
+        timeSinceLastRewarded = Now;
+        adsInstance.StartCoroutine(InitRoutine());
+    }
+
+    private static IEnumerator InitRoutine()
+    {
+        while (!CorvantisRemoteConfig.initialized) yield return null;
+        _bannerAdUnits = CorvantisRemoteConfig.adsInternalSettings.banner_id ?? "";
+        _interstitialAdUnits = CorvantisRemoteConfig.adsInternalSettings.interstitial_id ?? "";
+        _rewardedVideoAdUnits = CorvantisRemoteConfig.adsInternalSettings.rewarded_id ?? "";
+        Sdk.Initialized += OnSdkInitialized;
+        CorvantisAmazon.Init();
+        Sdk.SetUserId(CorvantisManager.deviceId ?? "");
+        Sdk.Initialize();
+        Sdk.SetVerboseLogging(false);
+        while (!(adsSdkInitialized && Sdk.IsInitialized)) yield return null;
+        CorvantisPlatformManager.CrashlyticsCustomKey("applovin_init", "");
+        while (!CorvantisManager.initialized) yield return null;
+        ShowMediationDebugger();
+        SendNetworkSdkInfo();
+        var internals = CorvantisRemoteConfig.gameInternalSettings;
+        if (internals.interstitial_enabled && !CorvantisManager.noAds) InitInterstitial();
+        if (internals.rewarded_enabled) InitRewarded();
+        if (!IsBannerEnabled() || CorvantisManager.noAds) SendBannerRemoteDisabledEvent();
+        else InitializeBanner();
+        betweenInterstitialArray = CorvantisRemoteConfig.adsConfig.between_interstitial_array;
+    }
+
+    private static void OnSdkInitialized() => OnMain(() => adsSdkInitialized = true);
+
+    /// <summary>Runs an SDK answer on the main thread: at once when already there, else at the next frame.</summary>
+    private static void OnMain(Action action)
+    {
+        if (Environment.CurrentManagedThreadId == EngineLog.Hub.MainThreadId) action();
+        else CorvantisHost.Post(action);
+    }
+
+    public static void InitInterstitial()
+    {
+        if (interstitialInit) return;
+        interstitialInit = true;
+        Sdk.SetListener(AdFormat.Interstitial, InterstitialListener.Instance);
+        StartInterstitialLoop();
+    }
+
+    public static void InitRewarded()
+    {
+        if (rewardedInit) return;
+        rewardedInit = true;
+        Sdk.SetListener(AdFormat.Rewarded, RewardedListener.Instance);
+        StartRewardedLoop();
+    }
+
+    // One load loop per format at a time; a restart while one waits only wakes the waiting one.
+    private static void StartInterstitialLoop()
+    {
+        if (_interstitialLoopRunning || adsInstance == null) return;
+        _interstitialLoopRunning = true;
+        adsInstance.StartCoroutine(InterstitialLoop());
+    }
+
+    private static void StartRewardedLoop()
+    {
+        if (_rewardedLoopRunning || adsInstance == null) return;
+        _rewardedLoopRunning = true;
+        adsInstance.StartCoroutine(RewardedLoop());
+    }
+
+    private static IEnumerator InterstitialLoop()
+    {
+        try
+        {
+            // Without an ad unit there is nothing to load: the loop ends instead of waking every frame.
+            while (!interstitialFetched && _interstitialAdUnits != "")
+            {
+                fetchInterstitialDelay = Math.Min(interstitialFetchCount * SecondsPerFetch, timeBetweenFetch);
+                if (fetchInterstitialDelay > 0) yield return new WaitForSecondsRealtime(fetchInterstitialDelay);
+                else yield return null;
+                FetchInterstitial();
+                while (interstitialFetching) yield return null;
+            }
+        }
+        finally
+        {
+            _interstitialLoopRunning = false;
+        }
+    }
+
+    private static IEnumerator RewardedLoop()
+    {
+        try
+        {
+            while (!rewardedFetched && _rewardedVideoAdUnits != "")
+            {
+                fetchRewardDelay = Math.Min(rewardedFetchCount * SecondsPerFetch, timeBetweenFetch);
+                if (fetchRewardDelay > 0) yield return new WaitForSecondsRealtime(fetchRewardDelay);
+                else yield return null;
+                FetchRewarded();
+                while (rewardedFetching || rewardedShowing) yield return null;
+            }
+        }
+        finally
+        {
+            _rewardedLoopRunning = false;
+        }
+    }
+
+    public static void FetchInterstitial()
+    {
+        if (_interstitialAdUnits == "" || interstitialFetched || interstitialFetching) return;
+        interstitialFetching = true;
+        interstitialFetchCount += 1;
+        if (CorvantisRemoteConfig.adsInternalSettings.amazon_app_id != "") CorvantisAmazon.RequestInterstitial(_interstitialAdUnits);
+        else Sdk.Load(AdFormat.Interstitial, _interstitialAdUnits);
+        CorvantisManager.SendAdEvent("int_fetch", "", "", true);
+    }
+
+    public static void FetchRewarded()
+    {
+        if (_rewardedVideoAdUnits == "" || rewardedFetched || rewardedFetching || rewardedShowing) return;
+        CorvantisManager.SendAdEvent("rew_fetch", "", "", true);
+        rewardedFetching = true;
+        rewardedFetched = false;
+        rewardedFetchCount += 1;
+        if (CorvantisRemoteConfig.adsInternalSettings.amazon_app_id != "") CorvantisAmazon.RequestRewarded(_rewardedVideoAdUnits);
+        else Sdk.Load(AdFormat.Rewarded, _rewardedVideoAdUnits);
+    }
+
+    public static bool ShowInterstitial(string placement, Action? onClose, bool showAlways)
+    {
+        if (adsSdkInitialized && !CorvantisManager.noAds && !CorvantisRemoteConfig.adsConfig.disable_interstitial)
+        {
+            showAlwaysIntersitial = showAlways;
+            if (string.IsNullOrEmpty(placement)) placement = "int_placement_empty";
+            if (ShouldShowinterstitial(placement) || showAlways)
+            {
+                if (InterstitialReady())
+                {
+                    CloseInterstitialCallback = onClose;
+                    interstitial_placement = placement;
+                    CorvantisManager.SendAdEvent("int_start", placement, placement, false);
+                    _skipStartInterstitialAds = true;
+                    Store.SetInt(CorvantisKeys.FirstInstallation, 1);
+                    interstitialCreativeIdentifier = "";
+                    interstitialFetched = false;
+                    _interstitialAdStartTime = Time.realtimeSinceStartup;
+                    interstitialShowing = true;
+                    lastInterstitialDisplayed = false;
+                    if (!showAlways) timeSinceLastInterstitial = Now;
+                    interstitalCounter += 1;
+                    Sdk.Show(AdFormat.Interstitial, _interstitialAdUnits, placement, BuildAdCustomData(placement));
+                    return true;
+                }
+                CorvantisManager.SendAdEvent("int_nofill", placement, placement, true);
+            }
+        }
+        onClose?.Invoke();
+        return false;
+    }
+
+    public static void ShowRewarded(string placement, Action<bool>? callback)
+    {
+        if (adsSdkInitialized)
+        {
+            if (string.IsNullOrEmpty(placement)) placement = "rew_placement_empty";
+            if (RewardedAvailable(placement))
+            {
+                rewarded_placement = placement;
+                rewardedShowing = true;
+                _rewardedAdStartTime = Time.realtimeSinceStartup;
+                CorvantisManager.SendAdEvent("rew_start", placement, placement, false);
+                rewardedCreativeIdentifier = "";
+                rewarded = false;
+                rewardedFetched = false;
+                ShowRewardedCallback = callback;
+                timeSinceLastRewarded = Now;
+                Sdk.Show(AdFormat.Rewarded, _rewardedVideoAdUnits, placement, BuildAdCustomData(placement));
+                return;
+            }
+        }
+        callback?.Invoke(false);
+    }
+
+    // ---- pacing ----
+
+    public static bool ShouldShowinterstitial(string placement)
+    {
+        if (!adsSdkInitialized) return false;
+        if (interstitialFetching) return false;
+        if (DontShowAdsByPlacement(placement)) return false;
+        return CheckingInterstitalTimeIntervals();
+    }
+
+    public static bool DontShowAdsByPlacement(string placement)
+    {
+        var entry = FindAdsPlacement(placement);
+        return entry != null && entry.status != nameof(remotePlacmentStatus.on);
+    }
+
+    public static CorvantisAdsPlacments? FindAdsPlacement(string placement) =>
+        CorvantisRemoteConfig.adsPlacmentSettings?.FirstOrDefault(p => p != null && string.Equals(p.placement, placement, StringComparison.Ordinal));
+
+    public static bool CheckingInterstitalTimeIntervals()
+    {
+        var now = Now;
+        var config = CorvantisRemoteConfig.adsConfig;
+        if (!_skipStartInterstitialAds) return now - gameStartTime >= TimeAfterStart();
+        return now - timeSinceLastInterstitial >= BetweenInterstitials(interstitalCounter, config.between_interstitial)
+            && now - timeSinceLastRewarded >= config.after_rewarded;
+    }
+
+    public static bool IsFirstGameInstallation() => Store.GetInt(CorvantisKeys.FirstInstallation) == 0;
+
+    public static int TimeAfterStart()
+    {
+        var config = CorvantisRemoteConfig.adsConfig;
+        return IsFirstGameInstallation() && config.after_first_start > 0 ? config.after_first_start : config.after_start;
+    }
+
+    public static int BetweenInterstitials(int adsCounter, int timeBetweenInterstitial) =>
+        betweenInterstitialArray != null && adsCounter >= 1 && adsCounter <= betweenInterstitialArray.Length
+            ? betweenInterstitialArray[adsCounter - 1]
+            : timeBetweenInterstitial;
+
+    public static bool InterstitialReady() => adsSdkInitialized && Sdk.IsReady(AdFormat.Interstitial, _interstitialAdUnits);
+
+    public static bool InterstitialAvailable(string placement) =>
+        adsSdkInitialized && ShouldShowinterstitial(string.IsNullOrEmpty(placement) ? "int_placement_empty" : placement) && InterstitialReady();
+
+    public static bool RewardedAvailable(string placement)
+    {
+        if (string.IsNullOrEmpty(placement)) placement = "rew_placement_empty";
+        if (!adsSdkInitialized || rewardedFetching) return false;
+        if (DontShowAdsByPlacement(placement)) return false;
+        return Sdk.IsReady(AdFormat.Rewarded, _rewardedVideoAdUnits);
+    }
+
+    // ---- banner ----
+
+    public static void InitializeBanner()
+    {
+        if (bannerInit || adsInstance == null) return;
+        bannerInit = true;
+        adsInstance.StartCoroutine(BannerRoutine());
+    }
+
+    private static IEnumerator BannerRoutine()
+    {
+        while (!(CorvantisManager.initialized && adsSdkInitialized && Sdk.IsInitialized)) yield return null;
+        yield return new WaitForSecondsRealtime(5f);
+        if (_bannerAdUnits == "" || bannerShowing || CorvantisManager.noAds) yield break;
+        Sdk.SetBannerListener(BannerListener.Instance);
+        CreateBannerAd();
+        CorvantisManager.SendAdEvent("banner_init", "", "", true);
+    }
+
+    private static void CreateBannerAd()
+    {
+        if (CorvantisRemoteConfig.adsInternalSettings.amazon_app_id == "") CreateMaxBanner();
+        else CorvantisAmazon.RequestBanner(_bannerAdUnits, CreateMaxBanner);
+    }
+
+    private static void CreateMaxBanner()
+    {
+        if (bannerInitialized) return;
+        var config = CorvantisRemoteConfig.adsConfig;
+        Sdk.SetBannerCustomData(_bannerAdUnits, BuildAdCustomData("banner"));
+        Sdk.CreateBanner(_bannerAdUnits, config.banner_position == "top");
+        if (config.banner_background_on)
+            Sdk.SetBannerBackgroundColor(_bannerAdUnits, 1f, 1f, 1f, 0.75f);
+        bannerInitialized = true;
+        if (showBannerWhenReady)
+        {
+            ShowBanner();
+            showBannerWhenReady = false;
+            bannerShowing = true;
+        }
+    }
+
+    public static void ShowBanner()
+    {
+        if (!bannerInitialized)
+        {
+            showBannerWhenReady = true;
+            return;
+        }
+        if (CorvantisManager.noAds || CorvantisRemoteConfig.adsConfig.disable_banner || bannerShowing) return;
+        CorvantisManager.SendAdEvent("banner_show", "", "", true);
+        Sdk.ShowBanner(_bannerAdUnits);
+        bannerShowing = true;
+    }
+
+    public static void HideBanner()
+    {
+        if (bannerInitialized && bannerShowing)
+        {
+            CorvantisManager.SendAdEvent("banner_hide", "", "", true);
+            Sdk.HideBanner(_bannerAdUnits);
+        }
+        bannerShowing = false;
+    }
+
+    public static void StartBannerAutoRefresh()
+    {
+        if (bannerInitialized && bannerShowing) Sdk.SetBannerAutoRefresh(_bannerAdUnits, true);
+    }
+
+    public static void StopBannerAutoRefresh()
+    {
+        if (bannerInitialized && bannerShowing) Sdk.SetBannerAutoRefresh(_bannerAdUnits, false);
+    }
+
+    public static bool IsBannerEnabled() =>
+        CorvantisRemoteConfig.gameInternalSettings.use_banner_version_settings
+            ? CorvantisRemoteConfig.adsInternalSettings.banner_enabled
+            : CorvantisRemoteConfig.gameInternalSettings.banner_enabled;
+
+    public static void SendBannerRemoteDisabledEvent()
+    {
+        if (!IsBannerEnabled())
+            CorvantisManager.SendAdEvent("banner_disabled", "", "Banner disabled in remote config.", true);
+    }
+
+    public static void ShowMediationDebugger()
+    {
+        if (CorvantisRemoteConfig.mediation_debugger) Sdk.ShowMediationDebugger();
+    }
+
+    // ---- reporting ----
+
+    /// <summary>Revenue per thousand impressions: the impression's revenue in dollars times 1000.</summary>
+    public static string Cpm(double revenue) => (revenue * 1000).ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Obj(params (string Key, object? Value)[] members)
+    {
+        var map = new Dictionary<string, object?>();
+        foreach (var (k, v) in members) map[k] = v;
+        return CorvantisManager.Json(map);
+    }
+
+    private static string LoadedContext(AdInfo info, string? reviewId = null)
+    {
+        var members = new List<(string, object?)>
+        {
+            ("waterfall_info_name", info.Waterfall?.Name ?? ""),
+            ("waterfall_info_latency", (info.Waterfall?.LatencyMillis ?? 0).ToString(CultureInfo.InvariantCulture)),
+            ("network", info.NetworkName ?? ""),
+            ("ad_unit_identifier", info.AdUnitIdentifier ?? ""),
+            ("network_placement", info.NetworkPlacement ?? ""),
+            ("creative_identifier", info.CreativeIdentifier ?? ""),
+        };
+        if (reviewId != null) members.Add(("ad_review_creative_id", reviewId));
+        members.Add(("ad_info_placement", info.Placement ?? ""));
+        members.Add(("revenue_cpm", Cpm(info.Revenue)));
+        return Obj(members.ToArray());
+    }
+
+    private static string ImpressionContext(string placement, AdInfo info, float? duration = null)
+    {
+        var members = new List<(string, object?)>
+        {
+            ("placement", placement),
+            ("network", info.NetworkName ?? ""),
+            ("ad_unit_identifier", info.AdUnitIdentifier ?? ""),
+            ("network_placement", info.NetworkPlacement ?? ""),
+            ("creative_identifier", info.CreativeIdentifier ?? ""),
+            ("ad_info_placement", info.Placement ?? ""),
+            ("revenue_cpm", Cpm(info.Revenue)),
+        };
+        if (duration.HasValue)
+            members.Add(("duration", Math.Round(duration.Value, MidpointRounding.ToEven).ToString("0", CultureInfo.InvariantCulture)));
+        return Obj(members.ToArray());
+    }
+
+    public static string SerializeErrorData(AdError error) =>
+        Obj(("error_info", error.ToString()), ("waterfall_info_name", error.Waterfall?.Name ?? ""),
+            ("waterfall_info_latency", error.Waterfall?.LatencyMillis ?? 0));
+
+    private static string SerializeRewardedErrorData(AdError error) =>
+        Obj(("error_info", error.ToString()), ("waterfall_info_name", error.Waterfall?.Name ?? ""),
+            ("waterfall_info_latency", (error.Waterfall?.LatencyMillis ?? 0).ToString(CultureInfo.InvariantCulture)));
+
+    private static string WaterfallList(WaterfallInfo? waterfall) =>
+        JsonConvert.SerializeObject((waterfall?.NetworkResponses ?? []).Select(r => new Dictionary<string, object?>
+        {
+            ["network_name"] = r.MediatedNetworkName ?? "",
+            ["ad_load_state"] = r.AdLoadState ?? "",
+            ["latency"] = r.LatencyMillis.ToString(CultureInfo.InvariantCulture),
+            ["error_code"] = r.Error?.Code ?? "",
+            ["error_message"] = r.Error?.Message ?? "",
+        }));
+
+    public static void SendWaterfallInfo(string eventName, AdInfo info) => CorvantisManager.SendEvent(eventName, WaterfallList(info.Waterfall));
+    public static void SendWaterfallErrorInfo(string eventName, AdError error) => CorvantisManager.SendEvent(eventName, WaterfallList(error.Waterfall));
+
+    public static void SendNetworkSdkInfo()
+    {
+        var networks = new Dictionary<string, object>();
+        foreach (var n in Sdk.AvailableMediatedNetworks)
+            networks[n.Name] = new Dictionary<string, string> { ["AdapterVersion"] = n.AdapterVersion, ["SdkVersion"] = n.SdkVersion };
+        CorvantisManager.SendEvent("networks_info", JsonConvert.SerializeObject(new Dictionary<string, object> { ["network_info"] = networks }));
+    }
+
+    public static string BuildAdCustomData(string placement) =>
+        JsonConvert.SerializeObject(new Dictionary<string, object?>
+        {
+            ["placement"] = placement,
+            ["level"] = Store.GetInt(CorvantisKeys.Level),
+            ["app_version"] = CorvantisManager.appVersion,
+            ["app_init_version"] = CorvantisManager.firstGameInstallAppVersion,
+            ["play_time"] = Store.GetInt(CorvantisKeys.PlayTime),
+            ["session_count"] = Store.GetInt(CorvantisKeys.GameStartCount),
+            ["session_id"] = CorvantisManager.sessionId,
+            ["source"] = CorvantisManager.source,
+            ["campaign"] = CorvantisManager.campaign,
+            ["creative"] = CorvantisManager.creative,
+        });
+
+    private static void RevenuePaid(AdInfo info, bool banner)
+    {
+        SendAdInfoAdjust(info);
+        if (!CorvantisRemoteConfig.gameInternalSettings.firebase_ads_events_enabled) return;
+        CorvantisPlatformManager.FirebaseAdRevenue(info.AdFormat ?? "", info.Revenue, info.NetworkName ?? "", info.AdUnitIdentifier ?? "", banner);
+        if (!banner) LogAggregatedAdRevenue(info);
+    }
+
+    public static void SendAdInfoAdjust(AdInfo info)
+    {
+        int? impressions = CountWatchedAds(info.Placement ?? "", info.AdFormat) ? watchedAdsCounter : null;
+        CorvantisHost.AttributionSdk?.TrackAdRevenue("applovin_max_sdk", info.Revenue, "USD", info.NetworkName ?? "", info.Placement ?? "", impressions);
+    }
+
+    public static void LogAggregatedAdRevenue(AdInfo info)
+    {
+        _counterForAdsRevenue += 1;
+        _sumAdsRewarded += info.Revenue;
+        SaveRevenueData();
+        if (_counterForAdsRevenue != 10) return;
+        CorvantisPlatformManager.FirebaseCustomLogEvent("AdsShown10", [new("RevenueAdsShown10", _sumAdsRewarded)]);
+        _counterForAdsRevenue = 0;
+        _sumAdsRewarded = 0;
+        SaveRevenueData();
+    }
+
+    public static void SaveRevenueData()
+    {
+        Store.SetString(CorvantisKeys.Revenue10xSum, _sumAdsRewarded.ToString("R", CultureInfo.InvariantCulture));
+        Store.SetInt(CorvantisKeys.Revenue10xCount, _counterForAdsRevenue);
+        Store.Save();
+    }
+
+    public static void LoadRevenueData()
+    {
+        _sumAdsRewarded = double.TryParse(Store.GetString(CorvantisKeys.Revenue10xSum, "0"), NumberStyles.Float, CultureInfo.InvariantCulture, out var sum) ? sum : 0;
+        _counterForAdsRevenue = Store.GetInt(CorvantisKeys.Revenue10xCount);
+    }
+
+    /// <summary>
+    /// Counts a paid impression under its kind. The game's interstitial placement ("int_placememt") names no kind, so
+    /// an interstitial impression is recognised by its format as well as by its placement.
+    /// </summary>
+    public static bool CountWatchedAds(string placement, string? adFormat = null)
+    {
+        if (string.IsNullOrEmpty(placement)) return false;
+        if (FindAdsWatchedCounter("rewarded", placement) || FindAdsWatchedCounter("rewarded", adFormat ?? ""))
+            watchedAdsCounter = IncreaseWatchedAdsCounter(CorvantisKeys.WatchedRewardedCounter);
+        else if (FindAdsWatchedCounter("interstitial", placement) || FindAdsWatchedCounter("inter", adFormat ?? "")
+                 || placement == CorvantisConfig.AD_INTERSTITIAL_PLACEMENT || placement.StartsWith("int_", StringComparison.Ordinal))
+            watchedAdsCounter = IncreaseWatchedAdsCounter(CorvantisKeys.WatchedInterstitialCounter);
+        else return false;
+        return true;
+    }
+
+    public static bool FindAdsWatchedCounter(string keyword, string data) => data.Contains(keyword, StringComparison.OrdinalIgnoreCase);
+
+    public static int IncreaseWatchedAdsCounter(string counterName)
+    {
+        var value = Store.GetInt(counterName) + 1;
+        Store.SetInt(counterName, value);
+        Store.Save();
+        return value;
+    }
+
+    // ---- SDK answers ----
+
+    private sealed class InterstitialListener : IFullScreenAdListener
+    {
+        public static readonly InterstitialListener Instance = new();
+
+        public void OnLoaded(string adUnit, AdInfo info) => OnMain(() =>
+        {
+            interstitialFetching = false;
+            interstitialFetched = true;
+            interstitialFetchCount = 0;
+            interstitialCreativeIdentifier = info.CreativeIdentifier ?? "";
+            CorvantisManager.SendAdEvent("int_loaded", "", info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, LoadedContext(info), false);
+            SendWaterfallInfo("waterfall_info_int_loaded", info);
+        });
+
+        public void OnLoadFailed(string adUnit, AdError error) => OnMain(() =>
+        {
+            interstitialFetching = false;
+            interstitialFetched = false;
+            CorvantisManager.SendAdEvent("int_not_loaded", "", SerializeErrorData(error), false);
+            SendWaterfallErrorInfo("waterfall_info_int_not_loaded", error);
+            interstitial_placement = "";
+        });
+
+        public void OnDisplayed(string adUnit, AdInfo info) => OnMain(() =>
+        {
+            lastInterstitialDisplayed = true;
+            if (!showAlwaysIntersitial) timeSinceLastInterstitial = Now;
+            CorvantisManager.SendAdEvent("int_shown", interstitial_placement, info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, interstitial_placement, false);
+        });
+
+        public void OnDisplayFailed(string adUnit, AdError error, AdInfo info) => OnMain(() =>
+        {
+            interstitialShowing = false;
+            var callback = CloseInterstitialCallback;
+            CloseInterstitialCallback = null;
+            callback?.Invoke();
+            interstitialFetching = false;
+            interstitialFetched = false;
+            CorvantisManager.SendAdEvent("int_show_failed", "", SerializeErrorData(error), false);
+            StartInterstitialLoop();
+        });
+
+        public void OnHidden(string adUnit, AdInfo info) => OnMain(() =>
+        {
+            interstitialShowing = false;
+            var callback = CloseInterstitialCallback;
+            CloseInterstitialCallback = null;
+            callback?.Invoke();
+            _adDuration = Time.realtimeSinceStartup - _interstitialAdStartTime;
+            CorvantisManager.SendAdEvent("int_closed", "", info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, ImpressionContext(interstitial_placement, info, _adDuration), false);
+            if (!showAlwaysIntersitial) timeSinceLastInterstitial = Now;
+            interstitialFetching = false;
+            interstitialFetched = false;
+            StartInterstitialLoop();
+        });
+
+        public void OnRevenuePaid(string adUnit, AdInfo info) => OnMain(() =>
+        {
+            CorvantisManager.SendAdEvent("int_paid", interstitial_placement, info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, ImpressionContext(interstitial_placement, info), false);
+            RevenuePaid(info, false);
+        });
+
+        public void OnClicked(string adUnit, AdInfo info) => OnMain(() =>
+            CorvantisManager.SendAdEvent("int_clicked", "", info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, ImpressionContext(interstitial_placement, info), false));
+
+        public void OnReviewCreativeIdGenerated(string adUnit, string reviewCreativeId, AdInfo info) => OnMain(() =>
+            CorvantisManager.SendAdEvent("int_review", "", info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, LoadedContext(info, reviewCreativeId), false));
+
+        public void OnRewardReceived(string adUnit, AdInfo info)
+        {
+        }
+    }
+
+    private sealed class RewardedListener : IFullScreenAdListener
+    {
+        public static readonly RewardedListener Instance = new();
+
+        public void OnLoaded(string adUnit, AdInfo info) => OnMain(() =>
+        {
+            rewardedFetching = false;
+            rewardedFetched = true;
+            rewardedFetchCount = 0;
+            rewardedCreativeIdentifier = info.CreativeIdentifier ?? "";
+            CorvantisManager.SendAdEvent("rew_loaded", "", info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, LoadedContext(info), false);
+            SendWaterfallInfo("waterfall_info_rew_loaded", info);
+        });
+
+        public void OnLoadFailed(string adUnit, AdError error) => OnMain(() =>
+        {
+            rewardedFetching = false;
+            rewardedFetched = false;
+            CorvantisManager.SendAdEvent("rew_not_loaded", "", SerializeRewardedErrorData(error), false);
+            SendWaterfallErrorInfo("waterfall_info_rew_not_loaded", error);
+            rewarded_placement = "";
+        });
+
+        public void OnRewardReceived(string adUnit, AdInfo info) => OnMain(() =>
+        {
+            rewarded = true;
+            CorvantisManager.SendAdEvent("rew_shown", rewarded_placement, info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, rewarded_placement, false);
+        });
+
+        public void OnDisplayFailed(string adUnit, AdError error, AdInfo info) => OnMain(() =>
+        {
+            var callback = ShowRewardedCallback;
+            ShowRewardedCallback = null;
+            callback?.Invoke(false);
+            rewardedFetched = false;
+            rewardedShowing = false;
+            CorvantisManager.SendAdEvent("rew_show_failed", "", SerializeErrorData(error), false);
+            StartRewardedLoop();
+        });
+
+        public void OnHidden(string adUnit, AdInfo info) => OnMain(() =>
+        {
+            var callback = ShowRewardedCallback;
+            ShowRewardedCallback = null;
+            callback?.Invoke(rewarded);
+            _adDuration = Time.realtimeSinceStartup - _rewardedAdStartTime;
+            CorvantisManager.SendAdEvent("rew_closed", "", info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, ImpressionContext(rewarded_placement, info, _adDuration), false);
+            // Both sides on the same clock: seconds since the controller started.
+            if (Now - gameStartTime + CorvantisRemoteConfig.adsConfig.after_rewarded > TimeAfterStart())
+            {
+                _skipStartInterstitialAds = true;
+                Store.SetInt(CorvantisKeys.FirstInstallation, 1);
+            }
+            timeSinceLastRewarded = Now;
+            rewardedFetching = false;
+            rewardedFetched = false;
+            rewardedShowing = false;
+            StartRewardedLoop();
+        });
+
+        public void OnRevenuePaid(string adUnit, AdInfo info) => OnMain(() =>
+        {
+            CorvantisManager.SendAdEvent("rew_paid", rewarded_placement, info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, ImpressionContext(rewarded_placement, info), false);
+            RevenuePaid(info, false);
+        });
+
+        public void OnClicked(string adUnit, AdInfo info) => OnMain(() =>
+            CorvantisManager.SendAdEvent("rew_clicked", "", info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, ImpressionContext(rewarded_placement, info), false));
+
+        public void OnDisplayed(string adUnit, AdInfo info)
+        {
+        }
+
+        public void OnReviewCreativeIdGenerated(string adUnit, string reviewCreativeId, AdInfo info) => OnMain(() =>
+            CorvantisManager.SendAdEvent("rew_review", "", info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, LoadedContext(info, reviewCreativeId), false));
+    }
+
+    private sealed class BannerListener : IBannerAdListener
+    {
+        public static readonly BannerListener Instance = new();
+
+        public void OnLoadFailed(string adUnit, AdError error) => OnMain(() =>
+        {
+            CorvantisManager.SendAdEvent("banner_not_loaded", "", SerializeErrorData(error), true);
+            SendWaterfallErrorInfo("waterfall_info_banner_not_loaded", error);
+        });
+
+        public void OnClicked(string adUnit, AdInfo info) => OnMain(() =>
+            CorvantisManager.SendAdEvent("banner_clicked", "", info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, ImpressionContext("banner", info), true));
+
+        public void OnRevenuePaid(string adUnit, AdInfo info) => OnMain(() =>
+        {
+            CorvantisManager.SendAdEvent("banner_shown", "banner", info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, "", true);
+            CorvantisManager.SendAdEvent("banner_paid", "banner", info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, ImpressionContext("banner", info), false);
+            RevenuePaid(info, true);
+        });
+    }
+
+    internal static void Reset()
+    {
+        adsInstance = null; adsSdkInitialized = false; interstitialCreativeIdentifier = ""; rewardedCreativeIdentifier = "";
+        interstitialInit = false; rewardedInit = false; bannerInit = false; interstitialFetching = false; interstitialFetched = false;
+        _skipStartInterstitialAds = false; showAlwaysIntersitial = false; fetchRewardDelay = 0; fetchInterstitialDelay = 0;
+        gameStartTime = 0; timeSinceLastInterstitial = 0; timeSinceLastRewarded = 0; betweenInterstitialArray = null;
+        interstitalCounter = 0; interstitialFetchCount = 0; rewardedFetchCount = 0; watchedAdsCounter = 0;
+        CloseInterstitialCallback = null; ShowRewardedCallback = null; rewarded = false; rewardedFetching = false;
+        rewardedFetched = false; rewardedShowing = false; interstitialShowing = false; interstitial_placement = "";
+        rewarded_placement = ""; _bannerAdUnits = ""; _interstitialAdUnits = ""; _rewardedVideoAdUnits = "";
+        _interstitialAdStartTime = 0; _rewardedAdStartTime = 0; _adDuration = 0; showBannerWhenReady = false;
+        bannerInitialized = false; bannerShowing = false; _counterForAdsRevenue = 0; _sumAdsRewarded = 0;
+        _interstitialLoopRunning = false; _rewardedLoopRunning = false; lastInterstitialDisplayed = false;
+    }
+}

@@ -1,0 +1,589 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using CorvantisRemote;
+using Marrowby.Platform.Engine;
+using Newtonsoft.Json;
+
+namespace CorvantisSpace;
+
+/// <summary>
+/// The heart of the publishing layer: its static state, the one-time start and the initialisation routine that
+/// brings the layer up in a fixed order, the event operations, and the reactions to focus and pause.
+/// </summary>
+public class CorvantisManager : Behaviour
+{
+    public const string ObjectName = "[Corvantis]";
+    public const string FirstGameInstallVersionKey = CorvantisKeys.InitAppVersion;
+    public const string FirstGameInstallTimeKey = CorvantisKeys.InitInstallTime;
+    public const string CORVANTIS_GAME_START_COUNT = CorvantisKeys.GameStartCount;
+
+    public static string corvantisVersion = StripDashes("09-06-2026");
+    public static CorvantisManager? instance;
+    public static CorvantisSavedSettings? corvantisSavedSettings;
+    public static bool initialized;
+    public static bool initStarted;
+    public static string trackingPopupStatus = "";
+    public static string googleCMPPopupStatus = "";
+    public static string FCMTokenFromIos = "";
+    public static Stopwatch? stopwatch;
+    public static IRemoteGameConfig? remoteConfig;
+    public static int framesCountFPS;
+    public static int timePause;
+    public static string? appVersion;
+    public static string? buildVersionCode;
+    public static string? sessionId;
+    public static string? device;
+    public static string? deviceId;
+    public static string? deviceIDFA;
+    public static string? deviceOS;
+    public static string? country;
+    public static string? countryCode;
+    public static string? liveVersion;
+    public static string? corvantisSavePath;
+    public static bool _level_started;
+    public static string source = "";
+    public static string campaign = "";
+    public static string creative = "";
+    public static string tracker = "";
+    public static string externalDeviceId = "";
+    public static string sourceAppId = "";
+    public static string installStore = "";
+    public static float offlineWaitForSeconds = 10f;
+    public static int firstGameInstallTime;
+    public static string? firstGameInstallAppVersion;
+    public static bool noAds;
+    public static bool blockFraudEvents;
+    public static string gameId = "";
+    public static int gameStartCount;
+    public static bool isLoadTimeAlreadySent;
+
+    /// <summary>The app signature hash as the device side gave it at the start; requests send it as "X-SIGN".</summary>
+    public static string appSignatureHash = "";
+
+    /// <summary>The layer's bearer token, from the publishing settings.</summary>
+    public static string appToken => CorvantisHost.Settings.AppToken;
+
+    public static int CurrentTimestampInSeconds =>
+        (int)Math.Round((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds, MidpointRounding.ToEven);
+
+    public static string? sha1 => CorvantisPlatformManager.GetAppSignatureHash().AddColons();
+
+    public static int eventSeq => CorvantisPlatformManager.GetEventSeq();
+
+    public static CorvantisCrossPromoConfig crossPromoConfig => CorvantisRemoteConfig.crossPromoConfig;
+
+    private static PreferencesStore Store => CorvantisHost.Store;
+
+    public static string StripDashes(string version) => version.Replace("-", "", StringComparison.Ordinal);
+
+    /// <summary>The one-time start; returns at once, the routine goes on over later frames.</summary>
+    public static void Init()
+    {
+        if (initStarted) return;
+        initStarted = true;
+        stopwatch = Stopwatch.StartNew();
+        IncreaseGameStartSessionCount();
+        corvantisSavePath = CorvantisHost.PersistentDataPath + "/CorvantisSettings.json";
+        var holder = new SceneObject(ObjectName);
+        EngineObject.DontDestroyOnLoad(holder);
+        instance = holder.AddComponent<CorvantisManager>();
+        CorvantisAds.LoadRevenueData();
+        corvantisSavedSettings = new CorvantisSavedSettings();
+        LoadSettings();
+        deviceId = Store.GetString(CorvantisKeys.DeviceId);
+        source = Store.GetString(CorvantisKeys.Source);
+        campaign = Store.GetString(CorvantisKeys.Campaign);
+        creative = Store.GetString(CorvantisKeys.Creative);
+        tracker = Store.GetString(CorvantisKeys.Tracker);
+        externalDeviceId = Store.GetString(CorvantisKeys.ExternalDeviceId);
+        sourceAppId = Store.GetString(CorvantisKeys.SourceAppId);
+        noAds = Store.GetInt(CorvantisKeys.NoAds) == 1;
+        appVersion = CorvantisHost.ApplicationVersion;
+        buildVersionCode = CorvantisPlatformManager.GetBuildVersionCode();
+        device = CorvantisHost.DeviceModel;
+        if (deviceId == "")
+        {
+            Store.SetString(CorvantisKeys.DeviceId, CorvantisHost.Bridge.DeviceUniqueIdentifier);
+            Store.Save();
+        }
+        deviceId = Store.GetString(CorvantisKeys.DeviceId);
+        deviceOS = CorvantisHost.OperatingSystemDescription;
+        installStore = CorvantisPlatformManager.getInstallStore() ?? "";
+        appSignatureHash = CorvantisPlatformManager.GetAppSignatureHash() ?? "";
+        instance.StartCoroutine(InitRoutine());
+    }
+
+    public static IEnumerator InitRoutine()
+    {
+        var settings = CorvantisHost.Settings;
+        CorvantisPlatformManager.ShowGoogleCMPPopup();
+        var consentDeadline = Time.realtimeSinceStartup + settings.ConsentTimeoutSeconds;
+        while (googleCMPPopupStatus != "Done")
+        {
+            if (Time.realtimeSinceStartup >= consentDeadline)
+            {
+                CorvantisLog.Warning("No consent answer in time; starting without one.");
+                break;
+            }
+            yield return null;
+        }
+        yield return CheckIdfa();
+        CorvantisPlatformManager.CrashlyticsSetUserId(deviceId ?? "");
+        CorvantisPlatformManager.CrashlyticsCustomKey("app_init", "");
+        // The first-install values go into the version request and are those of this application, not of a
+        // version the remote document reports later.
+        LoadFirstTimeInstallInfo();
+        instance!.StartCoroutine(CorvantisRemoteConfig.RemoteConfigRoutine());
+        while (!CorvantisRemoteConfig.initialized)
+            yield return new WaitForSecondsRealtime(0.1f);
+        CorvantisPlatformManager.CrashlyticsCustomKey("remote_config_init", "");
+        if (!string.IsNullOrEmpty(CorvantisRemoteConfig.version))
+            appVersion = CorvantisRemoteConfig.version;
+        country = CorvantisRemoteConfig.country;
+        countryCode = CorvantisRemoteConfig.countryCode;
+        liveVersion = CorvantisRemoteConfig.gameSettings.live_version;
+        CorvantisPlatformManager.Init(appToken, gameId);
+        sessionId = CorvantisPlatformManager.GetSessionId();
+        SetDrevanestSettings();
+        if (!string.IsNullOrEmpty(CorvantisRemoteConfig.gameSettings.adjust_id))
+            CorvantisAdjust.Init();
+        CorvantisPlatformManager.CrashlyticsCustomKey("adjust_init", "");
+        if (!string.IsNullOrEmpty(CorvantisRemoteConfig.gameSettings.facebook_id))
+            CorvantisPlatformManager.initializeFB();
+        if (CorvantisRemoteConfig.gameInternalSettings.notification_enabled
+            && Store.GetInt(CorvantisKeys.Level) >= CorvantisRemoteConfig.gameSettings.notification_level_show)
+            CorvantisPlatformManager.FirebaseNotifications();
+        CorvantisAds.Init();
+        RemoveUnusedFiles(CorvantisHost.PersistentDataPath, "GameConfig_*", false);
+        initialized = true;
+        stopwatch?.Stop();
+        var context = corvantisVersion + "; Load time: "
+            + (stopwatch?.ElapsedMilliseconds ?? 0).ToString(CultureInfo.InvariantCulture) + "ms";
+        CorvantisPlatformManager.CrashlyticsCustomKey("app_start", deviceId ?? "");
+        SendEvent("app_start", context, true);
+        CorvantisPlatformManager.CrashlyticsCustomKey("app_store", installStore);
+        SendEvent("app_store", installStore, false);
+        SendEvent("app_signature", sha1 ?? "", false);
+        SendEvent("fcm_token", CorvantisPlatformManager.FirebaseFcmToken() ?? "", true);
+        instance!.StartCoroutine(PingRoutine());
+        if (CorvantisRemoteConfig.gameInternalSettings.offline_time_enabled)
+            OfflineTimePingRoutine();
+        SendEventAfterInit("ads_timing_config", CorvantisRemoteConfig.statusOfAdsTimeConfig);
+        if (CorvantisRemoteConfig.IsGdprForEurope())
+            SendEvent("iabtcf_purposeconsents", CorvantisPlatformManager.GetIABTCFPurposeConsents() ?? "");
+    }
+
+    public static IEnumerator CheckIdfa()
+    {
+        string? idfa;
+        try
+        {
+            CorvantisHost.Bridge.DetermineAdvertisingInfo();
+        }
+        catch (Exception e)
+        {
+            CorvantisLog.Error(CorvantisDebug.Scrub(e.Message));
+        }
+        yield return null;
+        var deadline = Time.realtimeSinceStartup + CorvantisHost.Settings.AdvertisingIdTimeoutSeconds;
+        while (true)
+        {
+            bool running;
+            try
+            {
+                running = CorvantisHost.Bridge.CheckIdfa;
+            }
+            catch (Exception e)
+            {
+                CorvantisLog.Error(CorvantisDebug.Scrub(e.Message));
+                break;
+            }
+            if (!running) break;
+            if (Time.realtimeSinceStartup >= deadline)
+            {
+                CorvantisLog.Warning("The advertising id did not come in time.");
+                break;
+            }
+            yield return null;
+        }
+        try
+        {
+            idfa = CorvantisHost.Bridge.IDFA;
+        }
+        catch (Exception e)
+        {
+            idfa = "00000000-0000-0000-0000-000000000000";
+            CorvantisLog.Error(CorvantisDebug.Scrub(e.Message));
+        }
+        deviceIDFA = idfa;
+    }
+
+    // Messages from the device side.
+    public void GooleCMPCallback(string status) => googleCMPPopupStatus = status;
+    public void TrackingPopupCallback(string status) => trackingPopupStatus = status;
+    public void GetFcmTokenFromIos(string token) => FCMTokenFromIos = token;
+
+    public static void OnDeepLinkActivated(string url) => SendEventAfterInit("deeplink", url);
+
+    public static int GetServerTime() => CorvantisServerManager.GetServerTime();
+
+    public static void IncreaseGameStartSessionCount()
+    {
+        gameStartCount = Store.GetInt(CorvantisKeys.GameStartCount) + 1;
+        Store.SetInt(CorvantisKeys.GameStartCount, gameStartCount);
+        Store.Save();
+    }
+
+    public static void LoadFirstTimeInstallInfo()
+    {
+        if (!Store.HasKey(FirstGameInstallVersionKey))
+        {
+            Store.SetString(FirstGameInstallVersionKey, CorvantisHost.ApplicationVersion);
+            Store.Save();
+        }
+        if (!Store.HasKey(FirstGameInstallTimeKey))
+        {
+            Store.SetInt(FirstGameInstallTimeKey, CurrentTimestampInSeconds);
+            Store.Save();
+        }
+        firstGameInstallAppVersion = Store.GetString(FirstGameInstallVersionKey);
+        firstGameInstallTime = Store.GetInt(FirstGameInstallTimeKey);
+    }
+
+    /// <summary>Migrates the older settings file into the preferences, once, before any device id was stored.</summary>
+    public static void LoadSettings()
+    {
+        try
+        {
+            if (corvantisSavePath == null || !File.Exists(corvantisSavePath)) return;
+            var parsed = JsonConvert.DeserializeObject<CorvantisSavedSettings>(File.ReadAllText(corvantisSavePath),
+                new JsonSerializerSettings { TypeNameHandling = TypeNameHandling.None });
+            if (parsed == null || Store.HasKey(CorvantisKeys.DeviceId)) return;
+            corvantisSavedSettings = parsed;
+            Store.SetString(CorvantisKeys.DeviceId, parsed.deviceId ?? "");
+            Store.SetString(CorvantisKeys.Source, parsed.source ?? "");
+            Store.SetString(CorvantisKeys.Campaign, parsed.campaign ?? "");
+            Store.SetString(CorvantisKeys.Creative, parsed.creative ?? "");
+            Store.SetString(CorvantisKeys.Tracker, parsed.tracker ?? "");
+            Store.SetString(CorvantisKeys.ExternalDeviceId, parsed.externalDeviceId ?? "");
+            Store.SetString(CorvantisKeys.SourceAppId, parsed.sourceAppId ?? "");
+            Store.SetFloat(CorvantisKeys.OfflineTime, parsed.offlineTime);
+            Store.SetInt(CorvantisKeys.Level, parsed.level);
+            Store.SetInt(CorvantisKeys.Stage, parsed.stage);
+            Store.SetInt(CorvantisKeys.TrackingPopupShown, parsed.trackingPopupShown ? 1 : 0);
+            Store.SetInt(CorvantisKeys.RegisteredSkad, parsed.registeredSKAD ? 1 : 0);
+            Store.SetInt(CorvantisKeys.NoAds, parsed.noads ? 1 : 0);
+            Store.Save();
+        }
+        catch (Exception e)
+        {
+            CorvantisLog.Error("Error loading settings from JSON: " + CorvantisDebug.Scrub(e.Message));
+        }
+    }
+
+    public static bool CheckSource() => Store.GetString(CorvantisKeys.Source) == "";
+
+    public static void SetDrevanestSettings()
+    {
+        // Kept for the layer's own cloud-service use; the facade does not hand these keys out.
+        DrevanestSchema = CorvantisRemoteConfig.gameSettings.drevanest_schema;
+        DrevanestHost = CorvantisRemoteConfig.gameSettings.drevanest_host;
+        DrevanestPort = CorvantisRemoteConfig.gameSettings.drevanest_port;
+        DrevanestKey = CorvantisRemoteConfig.gameSettings.drevanest_key;
+    }
+
+    internal static string DrevanestSchema = "";
+    internal static string DrevanestHost = "";
+    internal static string DrevanestPort = "";
+    internal static string DrevanestKey = "";
+
+    /// <summary>
+    /// Deletes the files of <paramref name="path"/> matching <paramref name="pattern"/> except the current cache file.
+    /// The current file is told by its exact name, built from this application's own version.
+    /// </summary>
+    public static void RemoveUnusedFiles(string path, string pattern, bool forceDelete)
+    {
+        try
+        {
+            if (!Directory.Exists(path)) return;
+            var keep = CorvantisRemoteConfig.CacheFileNameFor(gameId, CorvantisHost.ApplicationVersion);
+            foreach (var file in Directory.GetFiles(path, pattern))
+            {
+                if (!forceDelete && string.Equals(Path.GetFileName(file), keep, StringComparison.Ordinal)) continue;
+                File.Delete(file);
+            }
+        }
+        catch (Exception e)
+        {
+            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "[Corvantis] GameConfig problem: {0}", CorvantisDebug.Scrub(e.Message)));
+        }
+    }
+
+    public static void OfflineTimePingRoutine()
+    {
+        CorvantisOfflineManager.WaitForSecounds = offlineWaitForSeconds;
+        CorvantisOfflineManager.StartTracking();
+    }
+
+    public static IEnumerator PingRoutine()
+    {
+        var timeFPS = Time.realtimeSinceStartup;
+        var timeSendFPS = 0f;
+        var sessionPlayTime = Store.GetInt(CorvantisKeys.PlayTime);
+        var prevLevelState = _level_started;
+        var fpsList = new List<int>();
+        framesCountFPS = 0;
+        while (true)
+        {
+            yield return new WaitForSecondsRealtime(1f);
+            sessionPlayTime += 1;
+            Store.SetInt(CorvantisKeys.PlayTime, sessionPlayTime);
+            timeSendFPS += 1;
+            var now = Time.realtimeSinceStartup;
+            var elapsed = now - timeFPS;
+            var fps = elapsed > 0 ? (int)(framesCountFPS / elapsed) : 0;
+            timeFPS = now;
+            framesCountFPS = 0;
+            if (prevLevelState != _level_started || timeSendFPS >= 20)
+            {
+                var list = "[" + string.Join(",", fpsList.Select(f => f.ToString(CultureInfo.InvariantCulture))) + "]";
+                var level = prevLevelState ? Store.GetInt(CorvantisKeys.Level) : 0;
+                var stage = prevLevelState ? Store.GetInt(CorvantisKeys.Stage) : 0;
+                SendFPSEvent("ping", level, stage, list);
+                fpsList.Clear();
+                timeSendFPS = 0;
+                Store.Save();
+            }
+            if (prevLevelState == _level_started) fpsList.Add(fps);
+            prevLevelState = _level_started;
+        }
+    }
+
+    // ---- sending operations ----
+
+    private static int StoredLevel => Store.GetInt(CorvantisKeys.Level);
+    private static int StoredStage => Store.GetInt(CorvantisKeys.Stage);
+
+    public static void SendEvent(string eventName, string? context) =>
+        CorvantisPlatformManager.SendEvent(eventName, StoredLevel, StoredStage, context, "", "", "", "", 0, true);
+
+    public static void SendEvent(string eventName, int level, int stage, string? context) =>
+        CorvantisPlatformManager.SendEvent(eventName, level, stage, context, "", "", "", "", 0, true);
+
+    public static void SendEvent(string eventName, string? context, bool batchMode) =>
+        CorvantisPlatformManager.SendEvent(eventName, StoredLevel, StoredStage, context, "", "", "", "", 0, batchMode);
+
+    public static void SendFPSEvent(string eventName, int level, int stage, string fps) =>
+        CorvantisPlatformManager.SendEvent(eventName, level, stage, "", fps, "", "", "", 0, true);
+
+    public static void SendAdEvent(string eventName, string placement, string networkName, string networkPlacementID,
+        double revenue, string context, bool batchMode) =>
+        CorvantisPlatformManager.SendEvent(eventName, StoredLevel, StoredStage, context, "", placement, networkName,
+            networkPlacementID, revenue, batchMode);
+
+    public static void SendAdEvent(string eventName, string placement, string context, bool batchMode) =>
+        CorvantisPlatformManager.SendEvent(eventName, StoredLevel, StoredStage, context, "", placement, "", "", 0, batchMode);
+
+    public static void SendIAPEvent(string eventName, string context, bool batchMode) => SendEvent(eventName, context, batchMode);
+
+    public static void SendIAPEvent(string eventName, string placement, string context, bool batchMode) =>
+        SendAdEvent(eventName, placement, context, batchMode);
+
+    /// <summary>Sends the event once the layer is initialised; before <see cref="Init"/> it waits for that too.</summary>
+    public static void SendEventAfterInit(string eventName, string? context)
+    {
+        if (instance == null)
+        {
+            PendingBeforeInit.Add((eventName, context));
+            return;
+        }
+        instance.StartCoroutine(SendAfterInitRoutine(eventName, context));
+    }
+
+    private static readonly List<(string Name, string? Context)> PendingBeforeInit = new();
+
+    private static IEnumerator SendAfterInitRoutine(string eventName, string? context)
+    {
+        while (!initialized) yield return null;
+        try
+        {
+            SendEvent(eventName, context);
+        }
+        catch (Exception)
+        {
+            // a queued send never disturbs its caller
+        }
+    }
+
+    // ---- game-facing operations ----
+
+    private static string LevelContext(string? context) =>
+        string.IsNullOrEmpty(context) || context.StartsWith('{') ? context ?? "" : Json(new Dictionary<string, object?> { ["level_name"] = context });
+
+    /// <summary>Writes a small context object through the serializer, so no text can break out of its value.</summary>
+    internal static string Json(IDictionary<string, object?> members) =>
+        JsonConvert.SerializeObject(members, Formatting.None, new JsonSerializerSettings { Culture = CultureInfo.InvariantCulture });
+
+    public static void LevelStart(int level, string? context)
+    {
+        SendEvent("level_start", level, 0, LevelContext(context));
+        Store.SetInt(CorvantisKeys.Level, level);
+        Store.Save();
+        CorvantisPlatformManager.CrashlyticsCustomKey("level_name", level.ToString(CultureInfo.InvariantCulture));
+        _level_started = true;
+    }
+
+    public static void LevelComplete(int level, string? context)
+    {
+        SendEvent("level_complete", level, 0, LevelContext(context));
+        _level_started = false;
+        foreach (var token in CorvantisRemoteConfig.parsedEndTokens)
+        {
+            if (token.endLevel != level) continue;
+            if (!string.IsNullOrEmpty(token.endToken))
+                CorvantisAdjust.TrackLevelEnd(token.endToken, level);
+            break;
+        }
+        var firebaseLevel = CorvantisRemoteConfig.gameSettings.firebase_level_end;
+        if (firebaseLevel > 0 && firebaseLevel == level)
+            CorvantisPlatformManager.FirebaseLevelEnd(level);
+    }
+
+    public static void LevelFail(int level, string? context)
+    {
+        SendEvent("level_fail", level, 0, LevelContext(context));
+        _level_started = false;
+    }
+
+    public static void StageStart(int level, int stage, string? context)
+    {
+        SendEvent("stage_start", level, stage, context);
+        Store.SetInt(CorvantisKeys.Stage, stage);
+        Store.Save();
+    }
+
+    public static void StageComplete(int level, int stage, string? context) => SendEvent("stage_complete", level, stage, context);
+    public static void StageFail(int level, int stage, string? context) => SendEvent("stage_fail", level, stage, context);
+
+    private static string Currency(int amount, int total, string? place) =>
+        Json(new Dictionary<string, object?> { ["amount"] = amount, ["total"] = total, ["place"] = place ?? "" });
+
+    public static void SoftIncome(int amount, int total, string? place) => SendEvent("soft_income", Currency(amount, total, place));
+    public static void SoftOutcome(int amount, int total, string? place) => SendEvent("soft_outcome", Currency(amount, total, place));
+    public static void HardIncome(int amount, int total, string? place) => SendEvent("hard_income", Currency(amount, total, place));
+    public static void HardOutcome(int amount, int total, string? place) => SendEvent("hard_outcome", Currency(amount, total, place));
+
+    public static void ProgressionStart(string? world, string? stage, int seq) =>
+        SendEvent("progression_start", Json(new Dictionary<string, object?> { ["world"] = world ?? "", ["stage"] = stage ?? "", ["seq"] = seq }));
+
+    public static void ProgressionCompleted(string? world, string? stage, int seq, int duration) =>
+        SendEvent("progression_completed", Json(new Dictionary<string, object?> { ["world"] = world ?? "", ["stage"] = stage ?? "", ["seq"] = seq, ["duration"] = duration }));
+
+    public static void ProgressionFailed(string? world, string? stage, int seq) =>
+        SendEvent("progression_failed", Json(new Dictionary<string, object?> { ["world"] = world ?? "", ["stage"] = stage ?? "", ["seq"] = seq }));
+
+    public static void SendEventPromoShow(string? promoTargetAppName, string placement) =>
+        SendAdEvent("promo_show", placement, Json(new Dictionary<string, object?> { ["promo_target_app_name"] = promoTargetAppName ?? "" }), true);
+
+    public static void SendEventPromoClick(string? promoTargetAppName, string placement) =>
+        SendAdEvent("promo_click", placement, Json(new Dictionary<string, object?> { ["promo_target_app_name"] = promoTargetAppName ?? "" }), true);
+
+    public static void RewardedButtonActive(string placement) =>
+        SendAdEvent(CorvantisAds.RewardedAvailable(placement) ? "rew_pre" : "rew_nofill", placement, placement, true);
+
+    public static void LogGameLoadTime()
+    {
+        if (isLoadTimeAlreadySent) return;
+        isLoadTimeAlreadySent = true;
+        var loadTime = CurrentTimestampInSeconds - CorvantisPlatformManager.GetApplicationStartTimestamp();
+        CorvantisPlatformManager.CrashlyticsCustomKey("game_start", "");
+        // The service expects both values quoted with a blank after each colon.
+        var context = "{\"load_time\": \"" + loadTime.ToString(CultureInfo.InvariantCulture) + "\",\"session_nr\": \""
+            + gameStartCount.ToString(CultureInfo.InvariantCulture) + "\"}";
+        SendEvent("game_start", context);
+    }
+
+    public static string GetLocalizedText(string key, string? val1 = null, string? val2 = null, string? val3 = null,
+        string? val4 = null, string? val5 = null) => CorvantisLocalization.GetLocalizedText(key, val1, val2, val3, val4, val5);
+
+    public static void OverrideLanguage(int language) => CorvantisLocalization.OverrideLanguage((CorvantisLanguages)language);
+
+    // ---- engine callbacks ----
+
+    protected override void Awake()
+    {
+        foreach (var (name, context) in PendingBeforeInit)
+            this.StartCoroutine(SendAfterInitRoutine(name, context));
+        PendingBeforeInit.Clear();
+    }
+
+    protected override void OnEnable() => EngineLog.logMessageReceived += CorvantisDebug.LogCallback;
+
+    protected override void OnDisable()
+    {
+        EngineLog.logMessageReceived -= CorvantisDebug.LogCallback;
+        if (CorvantisRemoteConfig.gameInternalSettings.offline_time_enabled)
+            CorvantisOfflineManager.CancelOfflineTask();
+    }
+
+    protected override void Update()
+    {
+        framesCountFPS += 1;
+        CorvantisHost.Pump();
+    }
+
+    protected override void OnApplicationFocus(bool focus)
+    {
+        if (!focus)
+        {
+            timePause = CurrentTimestampInSeconds;
+            return;
+        }
+        if (timePause >= 1 && CurrentTimestampInSeconds - timePause >= 120)
+        {
+            CorvantisPlatformManager.Init(appToken, gameId);
+            sessionId = CorvantisPlatformManager.GetSessionId();
+            if (!blockFraudEvents) SendEvent("app_start", "");
+        }
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (!pause) return;
+        timePause = CurrentTimestampInSeconds;
+        Store.Save();
+    }
+
+    /// <summary>Puts the layer's static state back as at process start (tests only).</summary>
+    internal static void ResetStaticState()
+    {
+        instance = null; corvantisSavedSettings = null; initialized = false; initStarted = false;
+        trackingPopupStatus = ""; googleCMPPopupStatus = ""; FCMTokenFromIos = ""; stopwatch = null; remoteConfig = null;
+        framesCountFPS = 0; timePause = 0; appVersion = null; buildVersionCode = null; sessionId = null; device = null;
+        deviceId = null; deviceIDFA = null; deviceOS = null; country = null; countryCode = null; liveVersion = null;
+        corvantisSavePath = null; _level_started = false; source = ""; campaign = ""; creative = ""; tracker = "";
+        externalDeviceId = ""; sourceAppId = ""; installStore = ""; firstGameInstallTime = 0;
+        firstGameInstallAppVersion = null; noAds = false; blockFraudEvents = false; gameId = ""; gameStartCount = 0;
+        isLoadTimeAlreadySent = false; appSignatureHash = ""; DrevanestSchema = ""; DrevanestHost = ""; DrevanestPort = ""; DrevanestKey = "";
+        PendingBeforeInit.Clear();
+    }
+}
+
+/// <summary>The contents of the older settings file.</summary>
+public sealed class CorvantisSavedSettings
+{
+    public string? deviceId = "";
+    public string? source = "";
+    public string? campaign = "";
+    public string? creative = "";
+    public string? tracker = "";
+    public string? externalDeviceId = "";
+    public string? sourceAppId = "";
+    public float offlineTime;
+    public int level;
+    public int stage;
+    public bool trackingPopupShown;
+    public bool registeredSKAD;
+    public bool noads;
+}

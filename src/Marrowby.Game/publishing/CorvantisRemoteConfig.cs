@@ -1,0 +1,450 @@
+using System.Collections;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text;
+using CorvantisRemote;
+using Marrowby.Platform.Engine;
+
+namespace CorvantisSpace;
+
+/// <summary>
+/// The remote configuration client: asks the config service which document applies, downloads and caches it (checked
+/// by its MD5), or falls back to the cached copy, the built-in copy and the coded defaults; applies the ad timing
+/// tiers, the level-end tokens and the install-fraud rule.
+/// </summary>
+public static class CorvantisRemoteConfig
+{
+    public static CorvantisGameSettings gameSettings = new();
+    public static CorvantisGameInternals gameInternalSettings = new();
+    public static CorvantisAdsConfig adsConfig = new();
+    public static CorvantisAdsInternals adsInternalSettings = new();
+    public static CorvantisAdsPlacments[]? adsPlacmentSettings;
+    public static CorvantisCrossPromoConfig crossPromoConfig = new();
+    public static List<AdjustLevelEndTokens> parsedEndTokens = new();
+    public static string version = "";
+    public static bool debug;
+    public static bool mediation_debugger;
+    public static bool gdpr;
+    public static string country = "";
+    public static string countryCode = "";
+    public static string statusOfAdsTimeConfig = "default";
+    public static bool initialized;
+    public static string configCacheFileName = "";
+    public static string configCachePath = "";
+
+    /// <summary>Where the applied configuration came from: "remote", "cached", "built-in" or "defaults".</summary>
+    public static string appliedFrom = "defaults";
+
+    private static PreferencesStore Store => CorvantisHost.Store;
+
+    public static string CacheFileNameFor(string gameId, string applicationVersion) => "GameConfig_" + gameId + "_" + applicationVersion;
+
+    public static IEnumerator RemoteConfigRoutine()
+    {
+        configCacheFileName = CacheFileNameFor(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
+        configCachePath = CorvantisHost.PersistentDataPath + "/" + configCacheFileName;
+        CorvantisManager.blockFraudEvents = Store.GetInt(CorvantisKeys.Fraud) == 1;
+        if (string.IsNullOrWhiteSpace(CorvantisHost.Settings.RemoteConfigBaseAddress))
+        {
+            LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
+            yield break;
+        }
+        // A flagged install still asks, so that a document clearing the flag can reach it; it sends no analytics.
+        var versionRequest = GetRemoteConfigAsync(BuildRemoteConfigUrl(), true);
+        while (!versionRequest.IsCompleted) yield return null;
+        var versionBody = versionRequest.Result;
+        if (string.IsNullOrEmpty(versionBody))
+        {
+            LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
+            yield break;
+        }
+        var answer = CorvantisJson.ReadVersionAnswer(versionBody, LogReadError);
+        if (answer == null)
+        {
+            CorvantisLog.Warning("The version answer is not readable; using the local configuration.");
+            LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
+            yield break;
+        }
+        debug = answer.debug;
+        mediation_debugger = answer.mediation_debugger;
+        gdpr = answer.gdpr;
+        country = answer.country ?? "";
+        countryCode = answer.country_code ?? "";
+        Store.SetString(CorvantisKeys.Country, country);
+        Store.SetString(CorvantisKeys.CountryCode, countryCode);
+        Store.SetInt(CorvantisKeys.Gdpr, gdpr ? 1 : 0);
+        Store.Save();
+        var documentUrl = answer.url ?? "";
+        if (!IsAllowedDocumentAddress(documentUrl))
+        {
+            CorvantisLog.Warning("Refused the config document address " + AddressWithoutQuery(documentUrl)
+                + ": only https addresses on the config service's host are accepted.");
+            LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
+            yield break;
+        }
+        if (Store.GetString(CorvantisKeys.ConfigUrl) == documentUrl && File.Exists(configCachePath))
+        {
+            string? cached = null;
+            try
+            {
+                cached = File.ReadAllText(configCachePath, Encoding.UTF8);
+            }
+            catch (Exception)
+            {
+            }
+            var stored = Store.GetString(CorvantisKeys.ConfigHash);
+            if (cached != null && stored != "" && ComputeHash(cached) == stored)
+            {
+                LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
+                yield break;
+            }
+            CorvantisManager.SendEventAfterInit("config_hash", "invalid");
+        }
+        var download = GetRemoteConfigAsync(documentUrl, false);
+        while (!download.IsCompleted) yield return null;
+        var body = download.Result;
+        if (string.IsNullOrEmpty(body) || !ApplyDocument(body, remotePath: true))
+        {
+            LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
+            yield break;
+        }
+        // Only a document that was downloaded and applied makes its address the known one.
+        Store.SetString(CorvantisKeys.ConfigUrl, documentUrl);
+        Store.Save();
+        EmbedConfig(WithoutSecrets(body), CorvantisManager.gameId);
+        initialized = true;
+        appliedFrom = "remote";
+        CorvantisManager.SendEventAfterInit("remote_config", "remote");
+    }
+
+    /// <summary>The version request address; the device values are percent-encoded.</summary>
+    public static string BuildRemoteConfigUrl()
+    {
+        var b = CorvantisHost.Settings.RemoteConfigBaseAddress;
+        if (!b.EndsWith('/')) b += "/";
+        static string E(string? v) => Uri.EscapeDataString(v ?? "");
+        var requestId = CorvantisHost.Random.Next(100000000, 900000000);
+        return b + E(CorvantisManager.gameId) + "/" + E(CorvantisHost.ApplicationVersion)
+            + "?request_id=" + requestId.ToString(CultureInfo.InvariantCulture)
+            + "&device_idfa=" + E(CorvantisManager.deviceIDFA)
+            + "&device_id=" + E(CorvantisManager.deviceId)
+            + "&bundle_id=" + E(CorvantisHost.BundleId)
+            + "&sdk_version=" + E(CorvantisManager.corvantisVersion)
+            + "&init_app_ver=" + E(CorvantisManager.firstGameInstallAppVersion)
+            + "&init_ts=" + CorvantisManager.firstGameInstallTime.ToString(CultureInfo.InvariantCulture)
+            + "&install_store=" + E(CorvantisManager.installStore);
+    }
+
+    public static string GetRemoteConfigUrl() => BuildRemoteConfigUrl();
+
+    /// <summary>An address for log lines and error texts: scheme, host and path, never the query.</summary>
+    public static string AddressWithoutQuery(string url)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            return uri.GetLeftPart(UriPartial.Path);
+        var q = url.IndexOfAny(['?', '#']);
+        return q < 0 ? url : url[..q];
+    }
+
+    /// <summary>Only https, and only the config service's own host or one the settings allow.</summary>
+    public static bool IsAllowedDocumentAddress(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        var hasService = Uri.TryCreate(CorvantisHost.Settings.RemoteConfigBaseAddress, UriKind.Absolute, out var service);
+        var sameHost = hasService && string.Equals(uri.Host, service!.Host, StringComparison.OrdinalIgnoreCase);
+        // Plain http only for a service on this machine itself (a developer's or a test's loopback server).
+        if (uri.Scheme == Uri.UriSchemeHttp && sameHost && uri.IsLoopback && service!.IsLoopback) return true;
+        if (uri.Scheme != Uri.UriSchemeHttps) return false;
+        if (sameHost) return true;
+        return CorvantisHost.Settings.DocumentHosts.Any(h => string.Equals(h, uri.Host, StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>One GET; the body on success, null on any failure (logged without the query).</summary>
+    public static async Task<string?> GetRemoteConfigAsync(string url, bool useAuth)
+    {
+        try
+        {
+            using var client = new HttpClient(CorvantisHost.HttpHandler(), disposeHandler: true)
+            {
+                Timeout = TimeSpan.FromSeconds(Math.Max(0.1, CorvantisHost.Settings.RequestTimeoutSeconds)),
+            };
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            if (useAuth)
+            {
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", CorvantisManager.appToken);
+                request.Headers.TryAddWithoutValidation("X-SIGN", CorvantisManager.appSignatureHash);
+            }
+            using var response = await client.SendAsync(request).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                ReportFetchError(url, "HTTP " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture));
+                return null;
+            }
+            return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            ReportFetchError(url, e is TaskCanceledException ? "timed out" : e.GetType().Name);
+            return null;
+        }
+    }
+
+    private static void ReportFetchError(string url, string error)
+    {
+        var text = "Error while fetching remote config from " + AddressWithoutQuery(url) + ": " + error;
+        CorvantisHost.Post(() => CorvantisLog.Warning(text));
+    }
+
+    /// <summary>Applies the cached copy (checked by its stored hash), else the built-in copy, else keeps the defaults.</summary>
+    public static void LoadLocalGameConfig(string gameId, string baseVersion)
+    {
+        _ = gameId;
+        _ = baseVersion;
+        string? text = null;
+        var from = "cached";
+        try
+        {
+            if (File.Exists(configCachePath))
+            {
+                var cached = File.ReadAllText(configCachePath, Encoding.UTF8);
+                var stored = Store.GetString(CorvantisKeys.ConfigHash);
+                if (stored != "" && stored == ComputeHash(cached)) text = cached;
+                else CorvantisLog.Warning("The cached config does not match its stored hash; it is ignored.");
+            }
+        }
+        catch (Exception)
+        {
+            text = null;
+        }
+        if (text == null)
+        {
+            text = CorvantisHost.TextAsset(configCacheFileName);
+            from = "built-in";
+        }
+        var applied = false;
+        if (!string.IsNullOrEmpty(text))
+        {
+            try
+            {
+                applied = ApplyDocument(text, remotePath: false);
+            }
+            catch (Exception e)
+            {
+                CorvantisLog.Error("The local config could not be applied: " + CorvantisDebug.Scrub(e.Message));
+            }
+            if (applied)
+            {
+                gdpr = Store.GetInt(CorvantisKeys.Gdpr) == 1;
+                country = Store.GetString(CorvantisKeys.Country);
+                countryCode = Store.GetString(CorvantisKeys.CountryCode);
+                ApplyTiers();
+            }
+        }
+        initialized = true;
+        appliedFrom = applied ? from : "defaults";
+        if (applied) CorvantisManager.SendEventAfterInit("remote_config", "cached");
+    }
+
+    /// <summary>Reads and applies a full document; false when the text is no document at all.</summary>
+    private static bool ApplyDocument(string body, bool remotePath)
+    {
+        var document = CorvantisJson.ReadDocument(body, CorvantisManager.remoteConfig, LogReadError);
+        if (document == null) return false;
+        CorvantisLocalization.Setup(document.localization ?? []);
+        if (document.game_config is { } gameConfig)
+        {
+            CorvantisManager.remoteConfig = gameConfig;
+            if (gameConfig is RemoteGameConfig game)
+                foreach (var field in game.ClampToSaneRanges())
+                    CorvantisLog.Warning("Remote value of " + field + " was out of range and was clamped.");
+        }
+        // A section the document lacks keeps what is in place (the coded defaults) instead of becoming null.
+        if (document.game_settings != null) gameSettings = document.game_settings;
+        if (document.internals != null) gameInternalSettings = document.internals;
+        if (document.ad_config != null) adsConfig = document.ad_config;
+        if (document.ad_internals != null) adsInternalSettings = document.ad_internals;
+        if (document.ads_placements != null) adsPlacmentSettings = document.ads_placements;
+        if (document.ads_cross_promo != null) crossPromoConfig = document.ads_cross_promo;
+        version = document.version ?? "";
+        if (!remotePath) return true;
+        ApplyTiers();
+        ParseAdjustLevelEndTokens();
+        CheckFraudInstallation(country, CorvantisPlatformManager.getInstallStore() ?? "");
+        return true;
+    }
+
+    private static void ApplyTiers()
+    {
+        UpdateCountryTimeSettings(adsConfig.additional_time_settings, country);
+        UpdateCampaignTimeSettings(adsConfig.additional_time_settings, CorvantisManager.campaign);
+    }
+
+    private static void LogReadError(string message) => CorvantisHost.Post(() => CorvantisLog.Error(message));
+
+    /// <summary>
+    /// The document as it is kept on disk: the outside services' keys, secrets and client tokens are blanked (the
+    /// layer needs them only in the run that downloaded them). Ids such as the attribution app token stay.
+    /// </summary>
+    public static string WithoutSecrets(string body)
+    {
+        try
+        {
+            if (Newtonsoft.Json.Linq.JToken.Parse(body) is not Newtonsoft.Json.Linq.JObject root) return body;
+            var changed = false;
+            foreach (var section in root.Properties().Where(p => p.Name.Equals("game_settings", StringComparison.OrdinalIgnoreCase) || p.Name.Equals("ad_internals", StringComparison.OrdinalIgnoreCase)))
+            {
+                if (section.Value is not Newtonsoft.Json.Linq.JObject members) continue;
+                foreach (var member in members.Properties())
+                {
+                    var name = member.Name.ToLowerInvariant();
+                    if (!(name.EndsWith("_key", StringComparison.Ordinal) || name.Contains("secret", StringComparison.Ordinal) || name.EndsWith("client_token", StringComparison.Ordinal))) continue;
+                    if (member.Value.Type == Newtonsoft.Json.Linq.JTokenType.String && (string?)member.Value == "") continue;
+                    member.Value = "";
+                    changed = true;
+                }
+            }
+            return changed ? root.ToString(Newtonsoft.Json.Formatting.None) : body;
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+            return body;
+        }
+    }
+
+    public static void EmbedConfig(string jsonString, string gameId)
+    {
+        _ = gameId;
+        try
+        {
+            var temp = configCachePath + ".tmp";
+            File.WriteAllText(temp, jsonString, new UTF8Encoding(false));
+            File.Move(temp, configCachePath, overwrite: true);
+            Store.SetString(CorvantisKeys.ConfigHash, ComputeHash(jsonString));
+            Store.Save();
+        }
+        catch (Exception)
+        {
+            // the applied configuration stays in memory; the stored hash is not updated
+        }
+    }
+
+    public static string ComputeHash(string content) =>
+        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(content)));
+
+    public static bool IsGdprEnabled() => gameInternalSettings.gdpr_enabled;
+    public static bool IsGdprForEurope() => gdpr;
+    public static bool IsNotUserConsentSet() => IsGdprEnabled() && gdpr;
+    public static List<AdjustLevelEndTokens> GetParsedTokens() => parsedEndTokens;
+    public static bool IsNullOrEmpty<T>(ICollection<T>? collection) => collection == null || collection.Count == 0;
+
+    // ---- ad timing tiers ----
+
+    public static void UpdateCountryTimeSettings(AdsAdditionalSettings? adsGameRemoteCountries, string? adsLocalCountry)
+    {
+        if (adsGameRemoteCountries == null || IsNullOrEmpty(adsGameRemoteCountries.countries) || string.IsNullOrEmpty(adsLocalCountry)) return;
+        foreach (var tier in adsGameRemoteCountries.countries!)
+        {
+            if (!FindLocalCountry(tier.countries, adsLocalCountry)) continue;
+            AdsAdditonalTimeSettings(tier);
+            statusOfAdsTimeConfig = tier.id ?? "country";
+            adsConfig.ClampTimings();
+            return;
+        }
+    }
+
+    public static void UpdateCampaignTimeSettings(AdsAdditionalSettings? adsGameRemoteCampaigns, string? searchInCampaign)
+    {
+        if (adsGameRemoteCampaigns == null || IsNullOrEmpty(adsGameRemoteCampaigns.campaigns) || string.IsNullOrEmpty(searchInCampaign)) return;
+        foreach (var tier in adsGameRemoteCampaigns.campaigns!)
+        {
+            foreach (var keyword in tier.campaigns ?? [])
+            {
+                if (!IsCampaignSetInGameSettings(keyword, searchInCampaign)) continue;
+                AdsAdditonalTimeSettings(tier);
+                adsConfig.disable_interstitial = tier.disable_interstitial;
+                adsConfig.disable_banner = tier.disable_banner;
+                statusOfAdsTimeConfig = tier.id ?? "campaign";
+                adsConfig.ClampTimings();
+                return;
+            }
+        }
+    }
+
+    public static void AdsAdditonalTimeSettings(IAdsTimeSettings tier)
+    {
+        SetIfHasValue(ref adsConfig.after_first_start, tier.after_first_start);
+        SetIfHasValue(ref adsConfig.after_start, tier.after_start);
+        SetIfHasValue(ref adsConfig.after_rewarded, tier.after_rewarded);
+        SetIfHasValue(ref adsConfig.between_interstitial, tier.between_interstitial);
+    }
+
+    public static bool FindLocalCountry(List<string>? countries, string adsGameCurrentCountry)
+    {
+        if (countries == null) return false;
+        var local = adsGameCurrentCountry.ToLowerInvariant();
+        return countries.Any(c => c != null && c.ToLowerInvariant() == local);
+    }
+
+    public static bool IsCampaignSetInGameSettings(string? campaignKeyword, string campaignData) =>
+        campaignData.Contains(campaignKeyword ?? "", StringComparison.OrdinalIgnoreCase);
+
+    public static void SetIfHasValue(ref bool target, bool? source)
+    {
+        if (source.HasValue) target = source.Value;
+    }
+
+    public static void SetIfHasValue(ref int target, int? source)
+    {
+        if (source.HasValue) target = source.Value;
+    }
+
+    // ---- level-end tokens ----
+
+    public static void ParseAdjustLevelEndTokens()
+    {
+        var source = gameSettings.adjust_level_end_tokens;
+        if (source == null) return;
+        foreach (var text in source)
+        {
+            if (text == null) continue;
+            var pieces = text.Split(':');
+            if (pieces.Length != 2) continue;
+            if (!int.TryParse(pieces[0].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level)) continue;
+            parsedEndTokens.Add(new AdjustLevelEndTokens(level, pieces[1]));
+        }
+    }
+
+    // ---- install-fraud rule ----
+
+    public static bool HasFraudRule(IEnumerable<string>? rules, string rule) => rules != null && rules.Any(r => r == rule);
+
+    public static void CheckFraudInstallation(string? getCountry, string? installer)
+    {
+        var rules = gameInternalSettings.block_fraud_events;
+        if (HasFraudRule(rules, nameof(FraudRule.none)))
+        {
+            CorvantisManager.blockFraudEvents = false;
+            Store.SetInt(CorvantisKeys.Fraud, 0);
+            Store.DeleteKey(CorvantisKeys.SendFraudAppStart);
+            Store.DeleteKey(CorvantisKeys.SendFraudAppStore);
+            Store.Save();
+            return;
+        }
+        if (installer == "com.android.vending") return;
+        if ((!string.IsNullOrEmpty(getCountry) && HasFraudRule(rules, getCountry)) || HasFraudRule(rules, nameof(FraudRule.all)))
+        {
+            CorvantisManager.blockFraudEvents = true;
+            Store.SetInt(CorvantisKeys.Fraud, 1);
+            Store.Save();
+        }
+    }
+
+    internal static void Reset()
+    {
+        gameSettings = new(); gameInternalSettings = new(); adsConfig = new(); adsInternalSettings = new();
+        adsPlacmentSettings = null; crossPromoConfig = new(); parsedEndTokens = new(); version = ""; debug = false;
+        mediation_debugger = false; gdpr = false; country = ""; countryCode = ""; statusOfAdsTimeConfig = "default";
+        initialized = false; configCacheFileName = ""; configCachePath = ""; appliedFrom = "defaults";
+    }
+}

@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using Marrowby.Platform.Engine;
+using Newtonsoft.Json;
+
+namespace CorvantisSpace;
+
+/// <summary>What one server-time request learned: whether the server answered, and its time (-1 when unknown).</summary>
+public readonly record struct ServerTimeAnswer(bool Reached, int Time);
+
+/// <summary>
+/// Server time from the maker's info service. The request runs in the background and never holds the frame;
+/// <see cref="GetServerTime"/> gives the last time learned (moved on by the local clock since) or -1.
+/// </summary>
+public static class CorvantisServerManager
+{
+    public sealed class CorvantisServerTime
+    {
+        public int ts_int = -1;
+    }
+
+    private static Task<ServerTimeAnswer>? _refresh;
+    private static int _lastServerTime = -1;
+    private static double _lastServerTimeAt;
+
+    /// <summary>The last server time learned plus the seconds since, or -1; starts a refresh when none runs.</summary>
+    public static int GetServerTime()
+    {
+        if (_refresh == null || _refresh.IsCompleted)
+            _refresh = RefreshAsync();
+        if (_lastServerTime < 0) return -1;
+        return _lastServerTime + (int)(Time.realtimeSinceStartupAsDouble - _lastServerTimeAt);
+    }
+
+    public static bool IsServerOffline(int serverTime) => serverTime == -1;
+
+    private static async Task<ServerTimeAnswer> RefreshAsync()
+    {
+        var answer = await RequestAsync(CancellationToken.None).ConfigureAwait(false);
+        if (answer.Time >= 0)
+            CorvantisHost.Post(() =>
+            {
+                _lastServerTime = answer.Time;
+                _lastServerTimeAt = Time.realtimeSinceStartupAsDouble;
+            });
+        return answer;
+    }
+
+    /// <summary>One request to "/info"; every failure is an answer, never an exception.</summary>
+    public static async Task<ServerTimeAnswer> RequestAsync(CancellationToken cancellationToken)
+    {
+        var address = CorvantisHost.Settings.ServerInfoAddress;
+        if (string.IsNullOrWhiteSpace(address) || !Uri.TryCreate(address, UriKind.Absolute, out var uri))
+            return new ServerTimeAnswer(false, -1);
+        try
+        {
+            using var client = new HttpClient(CorvantisHost.HttpHandler(), disposeHandler: true)
+            {
+                Timeout = TimeSpan.FromSeconds(Math.Max(0.1, CorvantisHost.Settings.RequestTimeoutSeconds)),
+            };
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", CorvantisManager.appToken);
+            request.Headers.TryAddWithoutValidation("X-SIGN", CorvantisManager.appSignatureHash);
+            using var response = await client.SendAsync(request, cancellationToken).ConfigureAwait(false);
+            if ((int)response.StatusCode != 200) return new ServerTimeAnswer(false, -1);
+            var body = await response.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
+            try
+            {
+                var parsed = JsonConvert.DeserializeObject<CorvantisServerTime>(body);
+                return new ServerTimeAnswer(true, parsed?.ts_int ?? -1);
+            }
+            catch (JsonException e)
+            {
+                CorvantisHost.Post(() => CorvantisLog.Error("Error parsing server response: " + CorvantisDebug.Scrub(e.Message)));
+                // The server did answer; an unreadable time is no reason to count offline time.
+                return new ServerTimeAnswer(true, -1);
+            }
+        }
+        catch (Exception)
+        {
+            return new ServerTimeAnswer(false, -1);
+        }
+    }
+
+    internal static void Reset()
+    {
+        _refresh = null;
+        _lastServerTime = -1;
+        _lastServerTimeAt = 0;
+    }
+}
+
+/// <summary>Measures how long the maker's server was unreachable and reports it once it answers again.</summary>
+public static class CorvantisOfflineManager
+{
+    public static float WaitForSecounds = 10f;
+    public static CancellationTokenSource? _offlineTokenSource;
+    public static float _startTime;
+    public static bool _isServerOffline;
+
+    /// <summary>How one check learns whether the server is reachable (tests replace it).</summary>
+    internal static Func<CancellationToken, Task<ServerTimeAnswer>> Check = CorvantisServerManager.RequestAsync;
+
+    public static void StartTracking()
+    {
+        _offlineTokenSource = new CancellationTokenSource();
+        _ = OfflineTimePingAsync(_offlineTokenSource);
+    }
+
+    /// <summary>One check a second; the request runs in the background, the bookkeeping on the main thread.</summary>
+    public static async Task OfflineTimePingAsync(CancellationTokenSource tokenSource)
+    {
+        var token = tokenSource.Token;
+        while (!token.IsCancellationRequested)
+        {
+            ServerTimeAnswer answer;
+            try
+            {
+                answer = await Check(token).ConfigureAwait(false);
+            }
+            catch (Exception)
+            {
+                answer = new ServerTimeAnswer(false, -1);
+            }
+            if (token.IsCancellationRequested) return;
+            CorvantisHost.Post(() => OfflineTimeTracker(answer.Reached, Time.realtimeSinceStartup));
+            try
+            {
+                await Task.Delay(1000, token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>One check's bookkeeping, given whether the server answered and the real time of the check.</summary>
+    public static void OfflineTimeTracker(bool reachable, float now)
+    {
+        var store = CorvantisHost.Store;
+        _isServerOffline = !reachable;
+        if (!reachable)
+        {
+            if (_startTime == 0)
+            {
+                _startTime = now;
+                return;
+            }
+            if (now - _startTime < WaitForSecounds) return;
+            store.SetFloat(CorvantisKeys.OfflineTime, store.GetFloat(CorvantisKeys.OfflineTime) + (now - _startTime));
+            store.Save();
+            _startTime = now;
+            return;
+        }
+        var stored = store.GetFloat(CorvantisKeys.OfflineTime);
+        if (stored == 0) return;
+        SendEvent(AdjustTimeForAnalytics(stored));
+        store.SetFloat(CorvantisKeys.OfflineTime, 0);
+        store.Save();
+        _startTime = 0;
+    }
+
+    public static string AdjustTimeForAnalytics(float seconds) =>
+        Math.Round((decimal)seconds, MidpointRounding.ToEven).ToString("0", CultureInfo.InvariantCulture);
+
+    public static void SendEvent(string context) =>
+        CorvantisPlatformManager.SendEvent("offline_time", 0, 0, context, "", "", "", "", 0, true);
+
+    public static void CancelOfflineTask()
+    {
+        if (!CorvantisRemoteConfig.gameInternalSettings.offline_time_enabled) return;
+        _offlineTokenSource?.Cancel();
+        _offlineTokenSource?.Dispose();
+        _offlineTokenSource = null;
+    }
+
+    internal static void Reset()
+    {
+        _offlineTokenSource?.Cancel();
+        _offlineTokenSource = null;
+        _startTime = 0;
+        _isServerOffline = false;
+        WaitForSecounds = 10f;
+        Check = CorvantisServerManager.RequestAsync;
+    }
+}

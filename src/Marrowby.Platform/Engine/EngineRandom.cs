@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Marrowby.Platform.Engine;
+
+/// <summary>
+/// The engine's one global uniform random generator, for gameplay draws that need no service of their own
+/// (scatter, spins, wander points). Main thread only.
+/// </summary>
+public static class EngineRandom
+{
+    private static System.Random generator = new();
+
+    /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>
+    public static void InitState(int seed) => generator = new System.Random(seed);
+
+    /// <summary>A number in [0, 1).</summary>
+    public static float Value => generator.NextSingle();
+
+    /// <summary>A number in [min, max).</summary>
+    public static float Range(float min, float max) => min + (max - min) * generator.NextSingle();
+
+    /// <summary>A point drawn uniformly from the disc of radius 1 around the origin.</summary>
+    public static Vector2 InsideUnitCircle
+    {
+        get
+        {
+            var angle = generator.NextSingle() * MathF.Tau;
+            var radius = MathF.Sqrt(generator.NextSingle());
+            return new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Code.Gameplay.Pathfinding;
+using Code.Gameplay.Pathfinding.Systems;
+using Code.Infrastructure.StateManagement.States;
+using Marrowby.Game.Tests.BehaviourTrees;
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Pathfinding;
+using TaskStatus = Marrowby.Platform.BehaviourTrees.TaskStatus;
+
+namespace Marrowby.Game.Tests.Pathfinding;
+
+[Collection(TreeCollection.Name)]
+public sealed class BuildPathToPositionNodeTests : IDisposable
+{
+    private readonly TreeFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    [Fact]
+    public void The_node_sends_its_unit_to_the_position_with_the_rotation_of_its_angles_and_then_succeeds()
+    {
+        var tree = fixture.Spawn(fixture.Parse("""
+            { "type": "BuildPathToPositionNode", "fields": { "position": [4, 0, -2], "rotation": [0, 90, 0] } }
+            """));
+        tree.Entity.AddSeeker(tree.Host.AddComponent<Seeker>());
+        var handler = new BuildPathByRequestSystem(fixture.Game);
+
+        fixture.Pass();
+        Assert.Equal(TaskStatus.Running, tree.Tree.ExecutionStatus);
+        var request = Assert.Single(fixture.Game.GetGroup(GameMatcher.BuildPathRequest).GetEntities()).buildPathRequest;
+        Assert.Equal(tree.Entity.Id, request.SeekerId);
+        handler.Execute();
+
+        Assert.Equal(new Vector3(4f, 0f, -2f), tree.Entity.SeekerDestination);
+        Assert.True(EngineMath.Angle(EngineMath.Euler(0f, 90f, 0f), tree.Entity.SeekerDestinationRotation) < 0.01f);
+        fixture.Pass();
+        Assert.Equal(TaskStatus.Success, tree.Tree.ExecutionStatus);
+        Assert.Equal(0, fixture.Game.GetGroup(GameMatcher.BuildPathRequest).count);
+    }
+}
+
+/// <summary>The shipped scene in a real headless boot.</summary>
+[Collection(BootCollection.Name)]
+public sealed class PathfindingSceneTests
+{
+    private static readonly Vector3 WalkerDestination = new(1.6f, 0f, 1.2f);
+    // The middle of the log stack in the yard, which stands between the walker and its destination, and the half
+    // width of its box (the nearest its sides come to the middle).
+    private static readonly Vector3 LogStackCenter = new(3.5f, 0f, -1.5f);
+    private const float LogStackReach = 0.72f;
+
+    [Fact]
+    public void The_walker_in_the_yard_goes_around_the_log_stack_to_its_destination_on_the_scanned_grid()
+    {
+        using var boot = new BootFixture();
+        boot.RunUntil<GameplayState>();
+        var game = boot.Game.ProjectContainer.Resolve<Contexts>().game;
+        var graphs = GraphSet.Active;
+        Assert.NotNull(graphs);
+
+        GameEntity? walker = null;
+        var closest = float.MaxValue;
+        for (var frame = 0; frame < 600 && walker is not { isSeekerDestinationReached: true }; frame++)
+        {
+            boot.Frames(1);
+            walker ??= game.GetGroup(GameMatcher.AllOf(GameMatcher.Seeker, GameMatcher.AIPath, GameMatcher.PathfindingMovement)).GetEntities().SingleOrDefault();
+            if (walker is null)
+                continue;
+            closest = MathF.Min(closest, GridGraph.HorizontalDistance(walker.WorldPosition, LogStackCenter));
+            // Its position is the agent's as of this frame's pathfinding step: nothing later in the frame moved it.
+            Assert.True(GridGraph.HorizontalDistance(walker.WorldPosition, walker.View.transform.position) < 0.1f);
+        }
+
+        Assert.NotNull(walker);
+        Assert.True(graphs!.graphs[0].IsScanned);
+        Assert.True(walker!.isSeekerDestinationReached, $"still at {walker.WorldPosition}");
+        Assert.True(GridGraph.HorizontalDistance(walker.WorldPosition, WalkerDestination) <= 0.25f);
+        Assert.True(closest > LogStackReach, $"came within {closest} of the log stack's middle");
+        // The log stack's middle is blocked: the nearest walkable point lies outside it.
+        Assert.True(GridGraph.HorizontalDistance(graphs.GetNearest(LogStackCenter).Position, LogStackCenter) > LogStackReach);
+    }
+}

@@ -1,0 +1,70 @@
+using Code.Gameplay.Analytics.Services;
+using Code.Gameplay.Analytics.Systems;
+using Code.Gameplay.Quests.Services;
+using Code.Infrastructure.Satellite;
+
+namespace Marrowby.Game.Tests.Publishing;
+
+public sealed class LevelAnalyticsTests
+{
+    private sealed class Levels : IQuestConfigsService
+    {
+        public void LoadConfigs() { }
+        public int GetMainSequenceLevel(string questGuid) => questGuid switch { "q1" => 1, "q2" => 2, _ => 0 };
+    }
+
+    private sealed class Satellite : ISatelliteService
+    {
+        public bool Online;
+        public event Action<bool>? OnConnectionChanged { add { } remove { } }
+        public bool HasConnection() => Online;
+    }
+
+    private sealed class Recorder : IAnalyticsService
+    {
+        public readonly List<string> Calls = new();
+        public void LevelStart(int level) => Calls.Add("start " + level);
+        public void LevelComplete(int level) => Calls.Add("complete " + level);
+    }
+
+    [Fact]
+    public void Main_sequence_quests_are_reported_once_each_and_only_with_a_connection()
+    {
+        var quests = new Contexts().quest;
+        var satellite = new Satellite();
+        var analytics = new Recorder();
+        var start = new TrackLevelStartSystem(quests, analytics, new Levels(), satellite);
+        var complete = new TrackLevelCompleteSystem(quests, analytics, new Levels(), satellite);
+        void Frame()
+        {
+            start.Execute();
+            complete.Execute();
+        }
+
+        var first = quests.CreateEntity().AddGuid("q1");
+        first.isQuest = true;
+        first.isActive = true;
+        var side = quests.CreateEntity().AddGuid("side");
+        side.isQuest = true;
+        side.isActive = true;
+        Frame();
+        Assert.Empty(analytics.Calls);
+
+        satellite.Online = true;
+        Frame();
+        Frame();
+        Assert.Equal(["start 1"], analytics.Calls);
+
+        satellite.Online = false;
+        first.isCompleted = true;
+        side.isCompleted = true;
+        Frame();
+        Assert.Equal(["start 1"], analytics.Calls);
+        satellite.Online = true;
+        Frame();
+        Frame();
+        Assert.Equal(["start 1", "complete 1"], analytics.Calls);
+        Assert.True(first.isLevelStartReported && first.isLevelCompleteReported);
+        Assert.False(side.isLevelStartReported || side.isLevelCompleteReported);
+    }
+}

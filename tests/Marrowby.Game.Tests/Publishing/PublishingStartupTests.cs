@@ -1,0 +1,217 @@
+using CorvantisSpace;
+using Marrowby.Game.Tests.Support;
+
+namespace Marrowby.Game.Tests.Publishing;
+
+[Collection("Publishing layer statics")]
+public sealed class PublishingStartupTests
+{
+    private const string Document = """
+        {"game_config":{"cashfromreception":25,"FreezingEmoteChance":7,"CashFromBed":"lots"},
+         "internals":{"native_rate_us":false},
+         "game_settings":{"adjust_id":"","drevanest_key":"k-9f8e7d","ga_secret":"g-5a4b3c","facebook_client_token":"fb-1a2b"},
+         "ad_config":{"after_start":12},
+         "ad_internals":{"interstitial_id":"int-unit"},
+         "version":"2.0"}
+        """;
+
+    private static PublishingSettings Online(LoopbackHttpServer server, float timeout = 2f) => new()
+    {
+        RemoteConfigBaseAddress = new Uri(server.BaseAddress, "configs/version/").AbsoluteUri,
+        RequestTimeoutSeconds = timeout,
+    };
+
+    private static LoopbackResponse Service(LoopbackRequest r, LoopbackHttpServer s, string document, string? url = null) =>
+        r.Path.StartsWith("configs/version/")
+            ? LoopbackResponse.Json($$"""{"url":"{{url ?? new Uri(s.BaseAddress, "doc/game.json").AbsoluteUri}}","country":"Norway","country_code":"NO"}""")
+            : LoopbackResponse.Json(document);
+
+    [Fact]
+    public void Without_a_network_the_game_starts_on_the_built_in_document_and_the_defaults()
+    {
+        using var f = new PublishingFixture();
+        f.BuiltIn = """{"game_config":{"CashFromBed":12},"ad_internals":{"interstitial_id":"local-interstitial"}}""";
+        f.Start();
+        Assert.True(f.RunUntil(() => CorvantisManager.initialized));
+
+        Assert.Equal("built-in", CorvantisRemoteConfig.appliedFrom);
+        Assert.Equal(12, f.Config.CashFromBed);
+        Assert.Equal(10, f.Config.CashFromReception);
+        Assert.Equal("local-interstitial", CorvantisRemoteConfig.adsInternalSettings.interstitial_id);
+        // The sections the built-in copy lacks keep their coded defaults instead of becoming null.
+        Assert.Equal(30, CorvantisRemoteConfig.adsConfig.after_start);
+        Assert.True(CorvantisRemoteConfig.gameInternalSettings.native_rate_us);
+        Assert.Contains("app_start", f.Bridge.Names);
+    }
+
+    [Fact]
+    public void A_verified_download_tunes_the_game_and_the_next_start_uses_the_cache()
+    {
+        using var server = new LoopbackHttpServer(_ => new LoopbackResponse(500));
+        server.Script = r => Service(r, server, Document);
+        using (var f = new PublishingFixture(Online(server)))
+        {
+            f.Start();
+            Assert.True(f.RunUntil(() => CorvantisManager.initialized));
+            Assert.Equal("remote", CorvantisRemoteConfig.appliedFrom);
+            Assert.Equal(25, f.Config.CashFromReception);
+            Assert.Equal(10, f.Config.CashFromBed);
+            Assert.Equal(1f, f.Config.FreezingEmoteChance);
+            Assert.Equal(12, CorvantisRemoteConfig.adsConfig.after_start);
+            Assert.Equal("2.0", CorvantisManager.appVersion);
+            Assert.Equal("1.0.0", f.Store.GetString(CorvantisKeys.InitAppVersion));
+
+            var version = server.Requests.First(r => r.Path.StartsWith("configs/version/"));
+            Assert.Equal("Bearer " + new PublishingSettings().AppToken, version.Header("Authorization"));
+            Assert.Equal("a1b2c3", version.Header("X-SIGN"));
+            Assert.Equal("device-7f3a9c", version.Query("device_id"));
+            var download = server.Requests.First(r => r.Path == "doc/game.json");
+            Assert.Null(download.Header("Authorization"));
+
+            // The cache holds the document without the outside services' secrets, under the hash of what it holds.
+            var cache = File.ReadAllText(Path.Combine(f.DataDir, CorvantisRemoteConfig.configCacheFileName));
+            Assert.Contains("cashfromreception", cache);
+            Assert.DoesNotContain("k-9f8e7d", cache);
+            Assert.DoesNotContain("g-5a4b3c", cache);
+            Assert.DoesNotContain("fb-1a2b", cache);
+            Assert.Equal(CorvantisRemoteConfig.ComputeHash(cache), f.Store.GetString(CorvantisKeys.ConfigHash));
+            Assert.Equal(new Uri(server.BaseAddress, "doc/game.json").AbsoluteUri, f.Store.GetString(CorvantisKeys.ConfigUrl));
+
+            // No log line carries the token, the device ids or the request's query.
+            Assert.DoesNotContain(f.LogLines, l => l.Contains(new PublishingSettings().AppToken) || l.Contains("device-7f3a9c")
+                || l.Contains("idfa-1") || l.Contains("request_id"));
+        }
+    }
+
+    [Theory]
+    [InlineData("same-url", "cached", false)]
+    [InlineData("new-url", "remote", true)]
+    [InlineData("edited-cache", "remote", true)]
+    public void The_next_launch_uses_the_verified_cache_unless_the_address_changed_or_the_file_was_edited(string change, string source, bool downloads)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mrwby-pub2-" + System.Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var server = new LoopbackHttpServer(_ => new LoopbackResponse(500));
+            server.Script = r => Service(r, server, Document);
+            using (var first = new PublishingFixture(Online(server), dir))
+            {
+                first.Start();
+                Assert.True(first.RunUntil(() => CorvantisManager.initialized));
+            }
+            if (change == "new-url") server.Script = r => Service(r, server, Document, new Uri(server.BaseAddress, "doc/game2.json").AbsoluteUri);
+            if (change == "edited-cache")
+            {
+                var path = Directory.GetFiles(dir, "GameConfig_*").Single();
+                File.WriteAllText(path, File.ReadAllText(path).Replace("25", "26"));
+            }
+            server.Requests.Clear();
+            using var second = new PublishingFixture(Online(server), dir);
+            second.Start();
+            Assert.True(second.RunUntil(() => CorvantisManager.initialized && second.Bridge.Names.Contains("remote_config")));
+            Assert.Equal(source, CorvantisRemoteConfig.appliedFrom);
+            Assert.Equal(25, second.Config.CashFromReception);
+            Assert.Equal(downloads, server.Requests.Any(r => r.Path.StartsWith("doc/")));
+            Assert.Equal(source, (string?)second.Bridge.Events.First(e => e.Name == "remote_config").Envelope["context"]);
+            Assert.Equal(change == "edited-cache", second.Bridge.Names.Contains("config_hash"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("hang")]
+    [InlineData("garbage")]
+    [InlineData("500")]
+    [InlineData("foreign-host")]
+    [InlineData("bad-document")]
+    public void A_failing_service_leaves_the_game_on_its_local_configuration_without_blocking(string failure)
+    {
+        using var server = new LoopbackHttpServer(_ => new LoopbackResponse(500));
+        server.Script = r => failure switch
+        {
+            "hang" => LoopbackResponse.Hanging,
+            "garbage" => new LoopbackResponse(200, "<html>oops"),
+            "500" => new LoopbackResponse(500, "down"),
+            // Another host name for the same loopback server: refused, so the server never sees the download.
+            "foreign-host" => Service(r, server, Document, $"http://localhost:{server.BaseAddress.Port}/doc/game.json?device_id=x"),
+            _ => Service(r, server, "[1,2,3]"),
+        };
+        using var f = new PublishingFixture(Online(server, timeout: 0.5f));
+        f.BuiltIn = """{"game_config":{"CashFromBed":12}}""";
+        f.Start();
+
+        Assert.True(f.RunUntil(() => CorvantisManager.initialized, realSeconds: 5));
+        Assert.Equal("built-in", CorvantisRemoteConfig.appliedFrom);
+        Assert.Equal(12, f.Config.CashFromBed);
+        Assert.Equal(10, f.Config.CashFromReception);
+        if (failure == "foreign-host") Assert.DoesNotContain(server.Requests, r => r.Path == "doc/game.json");
+        Assert.Equal("", f.Store.GetString(CorvantisKeys.ConfigUrl));
+        Assert.DoesNotContain(f.LogLines, l => l.Contains("device_id=x") || l.Contains("device-7f3a9c"));
+    }
+
+    [Theory]
+    [InlineData("https://configs.corvantis.example/configs/version/", "https://configs.corvantis.example/doc/g.json", true)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "https://CONFIGS.corvantis.example/doc/g.json", true)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "https://cdn.corvantis.example/doc/g.json", true)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "http://configs.corvantis.example/doc/g.json", false)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "https://evil.example/doc/g.json", false)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "ftp://configs.corvantis.example/doc/g.json", false)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "/doc/g.json", false)]
+    [InlineData("http://127.0.0.1:5000/configs/version/", "http://127.0.0.1:5000/doc/g.json", true)]
+    [InlineData("http://127.0.0.1:5000/configs/version/", "http://localhost:5000/doc/g.json", false)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "http://127.0.0.1:5000/doc/g.json", false)]
+    public void Documents_come_only_over_https_from_the_service_or_an_allowed_host(string service, string document, bool allowed)
+    {
+        using var f = new PublishingFixture(new PublishingSettings { RemoteConfigBaseAddress = service, DocumentHosts = ["cdn.corvantis.example"] });
+        Assert.Equal(allowed, CorvantisRemoteConfig.IsAllowedDocumentAddress(document));
+    }
+
+    [Theory]
+    [InlineData("tampered")]
+    [InlineData("no-stored-hash")]
+    public void A_cache_file_that_does_not_match_its_stored_hash_is_never_applied(string damage)
+    {
+        using var f = new PublishingFixture();
+        var name = CorvantisRemoteConfig.CacheFileNameFor("GAMEID", "1.0.0");
+        var good = """{"game_config":{"CashFromBed":30}}""";
+        File.WriteAllText(Path.Combine(f.DataDir, name), damage == "tampered" ? good.Replace("30", "99999") : good);
+        if (damage == "tampered") f.Store.SetString(CorvantisKeys.ConfigHash, CorvantisRemoteConfig.ComputeHash(good));
+        f.BuiltIn = """{"game_config":{"CashFromBed":12}}""";
+        f.Start();
+
+        Assert.True(f.RunUntil(() => CorvantisManager.initialized));
+        Assert.Equal(12, f.Config.CashFromBed);
+        Assert.Equal("built-in", CorvantisRemoteConfig.appliedFrom);
+    }
+
+    [Fact]
+    public void Without_a_consent_answer_the_start_goes_on_after_its_time_out()
+    {
+        using var f = new PublishingFixture(new PublishingSettings { ConsentTimeoutSeconds = 2 });
+        f.Bridge.AnswerConsent = false;
+        f.Start();
+        f.Frames(20);
+        Assert.False(CorvantisManager.initialized);
+        Assert.True(f.RunUntil(() => CorvantisManager.initialized, gameSeconds: 5));
+    }
+
+    [Fact]
+    public void The_cache_sweep_keeps_only_the_exact_current_file()
+    {
+        using var f = new PublishingFixture();
+        CorvantisManager.gameId = "G";
+        var current = CorvantisRemoteConfig.CacheFileNameFor("G", "1.0.0");
+        foreach (var n in new[] { current, "GameConfig_G_1.0.01", "GameConfig_G_1.0", "GameConfig_G_2.0" })
+            File.WriteAllText(Path.Combine(f.DataDir, n), "{}");
+        CorvantisManager.RemoveUnusedFiles(f.DataDir, "GameConfig_*", false);
+        Assert.Equal([current], Directory.GetFiles(f.DataDir, "GameConfig_*").Select(Path.GetFileName));
+    }
+}
+
+[CollectionDefinition("Publishing layer statics", DisableParallelization = true)]
+public sealed class PublishingCollection
+{
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Code.Infrastructure.StateManagement.States;
+using Marrowby.Game.Tests.Boot;
+
+namespace Marrowby.Game.Tests.Scenarios;
+
+/// <summary>The player runs through the clearing under the keys and the joystick, and the camera comes along.</summary>
+[Collection(BootCollection.Name)]
+public sealed class PlayerRunScenarioTests
+{
+    private static (GameEntity Player, GameEntity Camera) PlayerAndCamera(GameSession game)
+    {
+        var contexts = game.Resolve<Contexts>();
+        var player = Assert.Single(contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.View)).GetEntities());
+        var camera = Assert.Single(contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.Transform)).GetEntities());
+        return (player, camera);
+    }
+
+    [Fact]
+    public void HoldingUpRunsThePlayerAlongTheCamerasViewAndTheCameraFollowsThenItStops()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(1);
+        var (player, camera) = PlayerAndCamera(game);
+        var start = player.WorldPosition;
+        var cameraStart = camera.Transform.position;
+        Assert.True(player.isIdle);
+        // The shipped camera settings: 45 degrees from above and behind, and a pan for every pan type.
+        var cameraConfigs = game.Resolve<Code.Gameplay.Camera.ICameraConfigsService>();
+        Assert.Equal(new Vector3(45f, 0f, 0f), cameraConfigs.PlayerCameraConfig.Rotation);
+        foreach (var type in Enum.GetValues<Code.Gameplay.Camera.CameraPanTypeId>().Where(t => t != Code.Gameplay.Camera.CameraPanTypeId.Unknown))
+            Assert.Equal(type, cameraConfigs.GetCameraPanConfig(type)?.PanTypeId);
+
+        game.Input.SetAxis("Vertical", 1f);
+        game.Seconds(1);
+
+        var moved = player.WorldPosition - start;
+        // The camera looks along +z, so up runs along +z at the player's speed of 5.
+        Assert.InRange(moved.Z, 4.5f, 5.1f);
+        Assert.InRange(moved.X, -0.05f, 0.05f);
+        Assert.Equal(player.WorldPosition, player.View.transform.position);
+        Assert.True(player.isRun && player.isMoving);
+        var forward = Vector3.Transform(Vector3.UnitZ, player.WorldRotation);
+        Assert.True(Vector3.Distance(Vector3.UnitZ, forward) < 0.01f, $"facing {forward}");
+        Assert.True(camera.Transform.position.Z - cameraStart.Z > 3f, $"camera from {cameraStart} to {camera.Transform.position}");
+
+        game.Input.ClearAxis("Vertical");
+        game.Seconds(0.2);
+        var stoppedAt = player.WorldPosition;
+        game.Seconds(1);
+        Assert.Equal(stoppedAt, player.WorldPosition);
+        Assert.True(player.isIdle);
+        // Following converges on the player from above and behind.
+        var offset = camera.Transform.position - player.WorldPosition;
+        Assert.True(offset.Y > 5f && offset.Z < -5f && MathF.Abs(offset.X) < 0.1f, $"camera offset {offset}");
+        Assert.Empty(game.Problems);
+    }
+
+    [Theory]
+    [InlineData("vfx_snow_puff")]
+    [InlineData("vfx_hit_sparks")]
+    public void AnEffectPlaysItsParticlesAndIsGoneOnceTheyDieOut(string effect)
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(0.5);
+        var contexts = game.Resolve<Contexts>();
+        var effects = contexts.game.GetGroup(GameMatcher.Vfx);
+        var at = new Vector3(2f, 0.2f, 1f);
+        game.Resolve<Code.Infrastructure.EntityComponentSystem.IEntityFactory>().Request()
+            .AddPlayVfxRequest(new Code.Gameplay.Vfx.Data.VfxSpawnRequest(new Marrowby.Platform.Assets.AssetReference(effect), at));
+
+        game.Seconds(0.1);
+        var played = Assert.Single(effects.GetEntities());
+        Assert.True(played.hasVfxAnimator && played.VfxAnimator.IsPlaying());
+        Assert.Equal(at, played.View.transform.position);
+        Assert.True(played.VfxAnimator.particle.ParticleCount > 0);
+
+        game.Seconds(1.5);
+        Assert.Empty(effects.GetEntities());
+        Assert.Empty(game.Problems);
+    }
+
+    [Fact]
+    public void APlayerWhoDiesFallsAndIsBackOnTheSpawnPointWithFullHealthAndItsDroppedLootGoes()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(1);
+        var (player, _) = PlayerAndCamera(game);
+        var spawn = player.WorldPosition;
+        var contexts = game.Resolve<Contexts>();
+        var droppedEarlier = contexts.game.CreateEntity();
+        droppedEarlier.isLoot = true;
+        droppedEarlier.isPermanent = true;
+
+        var inventory = game.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Queries.IInventoryQuery>();
+        var changes = game.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Factory.IInventoryFactory>();
+        changes.CreateChangeItemRequest(Code.Gameplay.Loot.ItemTypeId.Wood, 6, player.Id);
+        changes.CreateChangeItemRequest(Code.Gameplay.Loot.ItemTypeId.Stone, 3, player.Id);
+        var axes = inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Axe);
+
+        game.Input.SetAxis("Vertical", 1f);
+        game.Seconds(1);
+        game.Input.ClearAxis("Vertical");
+        Assert.True(Vector3.Distance(spawn, player.WorldPosition) > 3f);
+        Assert.Equal(6, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Wood));
+
+        player.ReplaceCurrentHP(0f);
+        game.Loop.Step(BootFixture.FrameSeconds);
+        Assert.True(player.isDead);
+        game.Loop.Step(BootFixture.FrameSeconds);
+        Assert.Equal("Player_Death", (player.CharacterAnimator.BottomLayer.CurrentState as Marrowby.Platform.Animation.ClipState)?.Clip.Name);
+        // What it carried falls as permanent loot, at most ten pieces a kind; the inventory keeps only its tools.
+        Assert.True(player.hasDropLootSelfRequest);
+        var drop = player.dropLootSelfRequest;
+        Assert.True(drop.IsPermanent);
+        Assert.Equal([(Code.Gameplay.Loot.ItemTypeId.Wood, 6, 6, 10), (Code.Gameplay.Loot.ItemTypeId.Stone, 3, 3, 10)],
+            drop.Loot.Select(l => (l.ItemTypeId, l.MinAmount, l.MaxAmount, l.MaxDropCount)));
+        game.Loop.Step(BootFixture.FrameSeconds);
+        Assert.Equal(0, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Wood));
+        Assert.Equal(0, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Stone));
+        Assert.Equal(axes, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Axe));
+
+        game.Seconds(0.5);
+        Assert.True(player.isAlive && !player.isDead);
+        Assert.Equal(player.MaxHP, player.CurrentHP);
+        Assert.True(Vector3.Distance(spawn, player.WorldPosition) < 1e-3f, $"player at {player.WorldPosition}");
+        Assert.Equal(player.WorldPosition, player.View.transform.position);
+        Assert.True(droppedEarlier.isLootLifetimeExpired);
+        Assert.DoesNotContain(game.Log, l => l.Text.Contains("has no Death clip"));
+        Assert.Empty(game.Problems);
+    }
+}

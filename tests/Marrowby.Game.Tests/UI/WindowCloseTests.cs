@@ -1,0 +1,69 @@
+using System.Numerics;
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Tasks;
+using Marrowby.Platform.Ui;
+using QuorrinKit.UI.UiManagement.Elements.Windows;
+
+namespace Marrowby.Game.Tests.UI;
+
+/// <summary>A window's close and the widgets it owns.</summary>
+// Listens to the process-wide report of unobserved task failures, so it runs alone.
+[Collection(Marrowby.Game.Tests.Boot.BootCollection.Name)]
+public sealed class WindowCloseTests
+{
+    private sealed class RecordingWindow : WindowBase
+    {
+        public int ClosesFinished;
+
+        protected override Task OnCloseFinished(CancellationToken cancellationToken)
+        {
+            ClosesFinished++;
+            return Task.CompletedTask;
+        }
+    }
+
+    private sealed class FailingWidget : WidgetBase
+    {
+        protected override Task OnClose(CancellationToken cancellationToken) => Task.FromException(new InvalidOperationException("the widget's close failed"));
+    }
+
+    private sealed class SlowWidget : WidgetBase
+    {
+        public TaskCompletionSource Gate { get; } = new();
+
+        protected override Task OnClose(CancellationToken cancellationToken) => Gate.Task;
+    }
+
+    [Fact]
+    public void AnOwnedWidgetsFailedCloseIsReportedAndTheWindowsOwnCloseStillCompletes()
+    {
+        var loop = new EngineLoop(new TestClock());
+        loop.Log.ConsoleOutput = false;
+        var canvas = UiNode.CreateRootCanvas("root");
+        var rect = UiNode.Create("window", canvas.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 300f));
+        var window = rect.SceneObject.AddComponent<RecordingWindow>();
+        UiNode.Create("failing", rect.Transform).SceneObject.AddComponent<FailingWidget>();
+        var slow = UiNode.Create("slow", rect.Transform).SceneObject.AddComponent<SlowWidget>();
+        var reported = new List<Exception>();
+        void Report(Exception e) => reported.Add(e);
+        GameTask.UnobservedException += Report;
+        try
+        {
+            Assert.True(window.Initialize("Main", "guid", CancellationToken.None).IsCompletedSuccessfully);
+            Assert.True(((IWindowControl)window).Open(false, CancellationToken.None).IsCompletedSuccessfully);
+
+            var close = ((IWindowControl)window).Close(false, CancellationToken.None);
+
+            // The window waits for its widgets to finish closing, but a failure among them is not its failure.
+            Assert.False(close.IsCompleted);
+            Assert.Equal("the widget's close failed", Assert.Single(reported).Message);
+            slow.Gate.SetResult();
+            Assert.True(close.IsCompletedSuccessfully, close.Exception?.ToString());
+            Assert.Equal(1, window.ClosesFinished);
+        }
+        finally
+        {
+            GameTask.UnobservedException -= Report;
+        }
+    }
+}
