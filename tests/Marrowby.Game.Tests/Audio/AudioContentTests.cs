@@ -123,4 +123,22 @@ public sealed class AudioContentTests
         Assert.NotNull(player);
         Assert.True(System.Numerics.Vector3.Distance(player!.Transform.position, listener.Proxy!.Transform.position) < 0.01f);
     }
+
+    [Fact]
+    public void LandedAndCollectedItemsSoundTheirCollectSoundsAtTheirPositionsInTheNextFrame()
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        var factory = session.Game.SceneContainer!.Resolve<Code.Infrastructure.EntityComponentSystem.IEntityFactory>();
+        factory.Event().AddResourceTransferLandedEvent(1, Code.Gameplay.Loot.ItemTypeId.Wood, new System.Numerics.Vector3(2, 0, -3));
+        factory.Event().AddLootCollectedEvent(1, 5, Code.Gameplay.Loot.ItemTypeId.Cash, "", new System.Numerics.Vector3(-1, 0, 1));
+        var voices = session.Resolve<IAudioPlayback>().EnumerateActiveVoices();
+        Assert.DoesNotContain(voices, v => v.Effect?.name == "sfx_coin");
+        session.Loop.Step(1.0 / 60);
+        var pop = Assert.Single(voices, v => v.Effect?.name == "sfx_loot_pop");
+        var coin = Assert.Single(voices, v => v.Effect?.name == "sfx_coin");
+        Assert.Equal(new System.Numerics.Vector3(2, 0, -3), pop.OriginalRequest.Position);
+        Assert.Equal(new System.Numerics.Vector3(-1, 0, 1), coin.Source!.Transform.position);
+    }
 }
