@@ -79,7 +79,7 @@ public static class AudioContentTypes
             .RegisterAsset<Modules.AudioResources.Scriptables.AudioBank>("AudioBank")
             .RegisterAsset<GameSounds>("GameSounds")
             .RegisterAsset<UiSoundsConfig>("UiSoundsConfig")
-            .RegisterDocumentAsset(ClipSynthesizer.DocumentType, source => ClipSynthesizer.Render(ClipSynthesizer.ReadDocument(source.Text, source.Path)))
+            .RegisterDocumentAsset(ClipSynthesizer.DocumentType, source => ClipSynthesizer.RenderDocument(source.Text, source.Path))
             .RegisterDocumentAsset(AudioMixerDocument.DocumentType, source => AudioMixerDocument.Read(source.Text, source.Path));
     }
 }

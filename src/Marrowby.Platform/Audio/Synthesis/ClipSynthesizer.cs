@@ -10,6 +10,19 @@ public static class ClipSynthesizer
     public const string DocumentType = "SynthClip";
     private const int FilterUpdateFrames = 64;
 
+    // Clips never change once made, and the same definition always gives the same samples: a definition already
+    // rendered in this process (by an earlier start of the content, as tests and reboots do) is handed out again.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Text, int Rate), AudioClip> Rendered = new();
+
+    /// <summary>The clip of a definition document, rendered once per process and then shared.</summary>
+    public static AudioClip RenderDocument(string json, string where, int sampleRate = AudioEngine.OutputSampleRate)
+    {
+        if (Rendered.TryGetValue((json, sampleRate), out var clip))
+            return clip;
+        clip = Render(ReadDocument(json, where), sampleRate);
+        return Rendered.GetOrAdd((json, sampleRate), clip);
+    }
+
     /// <summary>
     /// Reads a document <c>{"type": "SynthClip", "fields": {…}}</c>; fails with <see cref="InvalidDataException"/>
     /// naming the problem (unknown member, wrong type, bad value).
