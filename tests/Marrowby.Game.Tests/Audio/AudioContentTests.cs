@@ -58,7 +58,7 @@ public sealed class AudioContentTests
         session.Resolve<ISettingsService>().Toggle(SettingTypeId.Effects, true);
         session.Seconds(0.6);
         Assert.True(mixer.GetFloat("SfxBusVol", out sfx) && sfx >= -0.01f);
-        Assert.Empty(session.Problems);
+        Assert.True(!session.Problems.Any(), string.Join("\n", session.Problems));
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class AudioContentTests
         Assert.Contains(voices, v => v.Effect?.name == "sfx_amb_wind_west");
         Assert.Contains(voices, v => v.Effect?.name == "sfx_amb_wind_east");
         Assert.Contains(voices, v => v.Effect?.name == "sfx_amb_fire");
-        Assert.Empty(session.Problems);
+        Assert.True(!session.Problems.Any(), string.Join("\n", session.Problems));
     }
 
     [Fact]
