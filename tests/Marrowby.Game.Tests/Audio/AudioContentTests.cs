@@ -141,4 +141,22 @@ public sealed class AudioContentTests
         Assert.Equal(new System.Numerics.Vector3(2, 0, -3), pop.OriginalRequest.Position);
         Assert.Equal(new System.Numerics.Vector3(-1, 0, 1), coin.Source!.Transform.position);
     }
+
+    [Theory]
+    [InlineData("Choppable Pine 1", "sfx_axe_chop")]
+    [InlineData("Breakable Rock 1", "sfx_stone_hit")]
+    public void AHitOnATreeChopsAndOnARockKnocksAtTheTarget(string target, string sound)
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Seconds(0.5);
+        var game = session.Resolve<Contexts>().game;
+        var harvestable = game.GetGroup(GameMatcher.Harvestable).GetEntities().Single(h => h.Name == target);
+        var factory = session.Game.SceneContainer!.Resolve<Code.Infrastructure.EntityComponentSystem.IEntityFactory>();
+        factory.Event().AddDamageProcessedEvent(harvestable.Id, 4f, 0);
+        session.Seconds(0.1);
+        var voice = Assert.Single(session.Resolve<IAudioPlayback>().EnumerateActiveVoices(), v => v.Effect?.name == sound);
+        Assert.Same(harvestable.View.transform, voice.PositionTarget);
+    }
 }
