@@ -1,5 +1,5 @@
+using Code.Infrastructure.EntityComponentSystem.Indexing;
 using Marrowby.Platform.Ecs;
-using Marrowby.Platform.Injection;
 
 namespace Code.Gameplay.Effects.Indexing;
 
@@ -16,33 +16,20 @@ public sealed class EffectKeyEqualityComparer : IEqualityComparer<EffectKey>
 }
 
 /// <summary>Indexes the effect entities by their target and kind for as long as the gameplay scene lives.</summary>
-public sealed class EffectIndicies : IInitializable, IDisposable
+public sealed class EffectIndicies : KeyedEntityIndexService<EffectKey>
 {
     public const string EffectsOfType = "EffectsOfType";
 
-    private readonly GameContext _game;
-
-    public EffectIndicies(GameContext game) => _game = game;
-
-    public void Initialize()
+    public EffectIndicies(GameContext game) : base(game, EffectsOfType)
     {
-        if (_game.HasEntityIndex(EffectsOfType))
-            _game.RemoveEntityIndex(EffectsOfType);
-        _game.AddEntityIndex(new EntityIndex<GameEntity, EffectKey>(
-            EffectsOfType,
-            _game.GetGroup(GameMatcher.AllOf(GameMatcher.Effect, GameMatcher.EffectTypeId, GameMatcher.TargetId, GameMatcher.ProducerId)),
-            KeyOf,
-            EffectKeyEqualityComparer.Instance));
     }
 
-    public void Dispose()
-    {
-        if (_game.HasEntityIndex(EffectsOfType))
-            _game.RemoveEntityIndex(EffectsOfType);
-    }
+    protected override IMatcher<GameEntity> Matcher =>
+        GameMatcher.AllOf(GameMatcher.Effect, GameMatcher.EffectTypeId, GameMatcher.TargetId, GameMatcher.ProducerId);
 
-    // A key component being replaced or removed carries the value the entity was filed under.
-    private static EffectKey KeyOf(GameEntity entity, IComponent? component) => new(
+    protected override IEqualityComparer<EffectKey> Comparer => EffectKeyEqualityComparer.Instance;
+
+    protected override EffectKey KeyOf(GameEntity entity, IComponent? component) => new(
         component is Code.Common.TargetId target ? target.Value : entity.TargetId,
         component is EffectTypeIdComponent type ? type.Value : entity.EffectTypeId);
 }
@@ -50,5 +37,5 @@ public sealed class EffectIndicies : IInitializable, IDisposable
 public static class EffectIndicesExtensions
 {
     public static ReadOnlyEntitySet<GameEntity> TargetEffectsOfType(this GameContext game, EffectTypeId type, int targetId) =>
-        ((EntityIndex<GameEntity, EffectKey>)game.GetEntityIndex(EffectIndicies.EffectsOfType)).GetEntities(new EffectKey(targetId, type));
+        KeyedEntityIndexService<EffectKey>.Entities(game, EffectIndicies.EffectsOfType, new EffectKey(targetId, type));
 }

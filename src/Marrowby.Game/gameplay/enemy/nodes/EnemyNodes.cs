@@ -18,8 +18,8 @@ public sealed class AttackNode : EntityAction
     }
 }
 
-/// <summary>Sends the tree's unit after its seek target.</summary>
-public sealed class BuildPathToSeekTargetRequestNode : RequestNode
+/// <summary>Base of the tasks that send one path request naming the tree's unit as the seeker.</summary>
+public abstract class SeekerPathRequestNode : RequestNode
 {
     private IEntityFactory _entityFactory = null!;
 
@@ -27,37 +27,29 @@ public sealed class BuildPathToSeekTargetRequestNode : RequestNode
 
     public override TaskStatus SendRequest()
     {
-        _entityFactory.Request().AddBuildSeekTargetPathRequest(Entity.Id);
+        AddRequest(_entityFactory.Request(), Entity.Id);
         return TaskStatus.Running;
     }
+
+    protected abstract void AddRequest(GameEntity request, int seekerId);
+}
+
+/// <summary>Sends the tree's unit after its seek target.</summary>
+public sealed class BuildPathToSeekTargetRequestNode : SeekerPathRequestNode
+{
+    protected override void AddRequest(GameEntity request, int seekerId) => request.AddBuildSeekTargetPathRequest(seekerId);
 }
 
 /// <summary>Sends the tree's unit back to its spawner.</summary>
-public sealed class BuildReturnHomePathRequestNode : RequestNode
+public sealed class BuildReturnHomePathRequestNode : SeekerPathRequestNode
 {
-    private IEntityFactory _entityFactory = null!;
-
-    public void Construct(IEntityFactory entityFactory) => _entityFactory = entityFactory;
-
-    public override TaskStatus SendRequest()
-    {
-        _entityFactory.Request().AddBuildReturnHomePathRequest(Entity.Id);
-        return TaskStatus.Running;
-    }
+    protected override void AddRequest(GameEntity request, int seekerId) => request.AddBuildReturnHomePathRequest(seekerId);
 }
 
 /// <summary>Sends the tree's unit to a random point around its spawner.</summary>
-public sealed class BuildWanderPathRequestNode : RequestNode
+public sealed class BuildWanderPathRequestNode : SeekerPathRequestNode
 {
-    private IEntityFactory _entityFactory = null!;
-
-    public void Construct(IEntityFactory entityFactory) => _entityFactory = entityFactory;
-
-    public override TaskStatus SendRequest()
-    {
-        _entityFactory.Request().AddBuildWanderPathRequest(Entity.Id);
-        return TaskStatus.Running;
-    }
+    protected override void AddRequest(GameEntity request, int seekerId) => request.AddBuildWanderPathRequest(seekerId);
 }
 
 /// <summary>A tree's place for death; it does nothing by itself.</summary>

@@ -1,5 +1,5 @@
+using Code.Infrastructure.EntityComponentSystem.Indexing;
 using Marrowby.Platform.Ecs;
-using Marrowby.Platform.Injection;
 
 namespace Code.Gameplay.Statuses.Indexing;
 
@@ -16,32 +16,20 @@ public sealed class StatusKeyEqualityComparer : IEqualityComparer<StatusKey>
 }
 
 /// <summary>Indexes the status entities by their target and type for as long as the gameplay scene lives.</summary>
-public sealed class StatusIndicies : IInitializable, IDisposable
+public sealed class StatusIndicies : KeyedEntityIndexService<StatusKey>
 {
     public const string StatusesOfType = "StatusesOfType";
 
-    private readonly GameContext _game;
-
-    public StatusIndicies(GameContext game) => _game = game;
-
-    public void Initialize()
+    public StatusIndicies(GameContext game) : base(game, StatusesOfType)
     {
-        if (_game.HasEntityIndex(StatusesOfType))
-            _game.RemoveEntityIndex(StatusesOfType);
-        _game.AddEntityIndex(new EntityIndex<GameEntity, StatusKey>(
-            StatusesOfType,
-            _game.GetGroup(GameMatcher.AllOf(GameMatcher.StatusTypeId, GameMatcher.TargetId, GameMatcher.Status)),
-            GetTargetStatusKey,
-            StatusKeyEqualityComparer.Instance));
     }
 
-    public void Dispose()
-    {
-        if (_game.HasEntityIndex(StatusesOfType))
-            _game.RemoveEntityIndex(StatusesOfType);
-    }
+    protected override IMatcher<GameEntity> Matcher => GameMatcher.AllOf(GameMatcher.StatusTypeId, GameMatcher.TargetId, GameMatcher.Status);
 
-    // A key component being replaced or removed carries the value the entity was filed under.
+    protected override IEqualityComparer<StatusKey> Comparer => StatusKeyEqualityComparer.Instance;
+
+    protected override StatusKey KeyOf(GameEntity entity, IComponent? component) => GetTargetStatusKey(entity, component);
+
     public static StatusKey GetTargetStatusKey(GameEntity entity, IComponent? component) => new(
         component is Code.Common.TargetId target ? target.Value : entity.TargetId,
         component is StatusTypeIdComponent type ? type.Value : entity.StatusTypeId);
@@ -50,5 +38,5 @@ public sealed class StatusIndicies : IInitializable, IDisposable
 public static class ContextIndicesExtensions
 {
     public static ReadOnlyEntitySet<GameEntity> TargetStatusesOfType(this GameContext game, StatusTypeId statusTypeId, int targetId) =>
-        ((EntityIndex<GameEntity, StatusKey>)game.GetEntityIndex(StatusIndicies.StatusesOfType)).GetEntities(new StatusKey(targetId, statusTypeId));
+        KeyedEntityIndexService<StatusKey>.Entities(game, StatusIndicies.StatusesOfType, new StatusKey(targetId, statusTypeId));
 }
