@@ -74,27 +74,38 @@ public sealed class ApplyStatusByRequestSystem : RequestHandlerSystem<GameEntity
     }
 }
 
-/// <summary>Base of the systems that put a status type's effect in force.</summary>
-public abstract class AffectStatusSystem : IExecuteSystem
+/// <summary>Base of the systems that put a status type's effect in force, or take an ended one's out of force.</summary>
+public abstract class SwitchStatusEffectSystem : IExecuteSystem
 {
     private readonly IGroup<GameEntity> _statuses;
+    private readonly bool _affected;
     private readonly List<GameEntity> _buffer = new(8);
 
-    protected AffectStatusSystem(IGroup<GameEntity> statuses) => _statuses = statuses;
+    protected SwitchStatusEffectSystem(IGroup<GameEntity> statuses, bool affected)
+    {
+        _statuses = statuses;
+        _affected = affected;
+    }
 
     public void Execute()
     {
         foreach (var status in _statuses.GetEntities(_buffer))
         {
-            OnAffect(status);
-            status.isAffected = true;
+            OnSwitch(status);
+            status.isAffected = _affected;
         }
     }
 
-    protected virtual void OnAffect(GameEntity status)
+    protected virtual void OnSwitch(GameEntity status)
     {
     }
 }
+
+/// <summary>Base of the systems that put a status type's effect in force.</summary>
+public abstract class AffectStatusSystem(IGroup<GameEntity> statuses) : SwitchStatusEffectSystem(statuses, true);
+
+/// <summary>Base of the systems that take an ended status's effect out of force.</summary>
+public abstract class UnAffectStatusSystem(IGroup<GameEntity> statuses) : SwitchStatusEffectSystem(statuses, false);
 
 public sealed class AffectPoisonStatusSystem : AffectStatusSystem
 {
@@ -112,7 +123,7 @@ public sealed class AffectSpeedUpStatusSystem : AffectStatusSystem
     public AffectSpeedUpStatusSystem(GameContext game, IStatsFactory stats) : base(game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.Status,
         GameMatcher.Applied, GameMatcher.SpeedUp, GameMatcher.ProducerId, GameMatcher.TargetId, GameMatcher.EffectValue).NoneOf(GameMatcher.Affected))) => _stats = stats;
 
-    protected override void OnAffect(GameEntity status) =>
+    protected override void OnSwitch(GameEntity status) =>
         _stats.CreateStatChange(new StatChangeSetup { Stat = Stats.MovementSpeed, Value = status.EffectValue }, status.Id, status.TargetId);
 }
 
@@ -296,28 +307,6 @@ public sealed class UnapplyOutOfCombatHealingOnFullHpSystem : IExecuteSystem
     }
 }
 
-/// <summary>Base of the systems that take an ended status's effect out of force.</summary>
-public abstract class UnAffectStatusSystem : IExecuteSystem
-{
-    private readonly IGroup<GameEntity> _statuses;
-    private readonly List<GameEntity> _buffer = new(8);
-
-    protected UnAffectStatusSystem(IGroup<GameEntity> statuses) => _statuses = statuses;
-
-    public void Execute()
-    {
-        foreach (var status in _statuses.GetEntities(_buffer))
-        {
-            OnUnaffect(status);
-            status.isAffected = false;
-        }
-    }
-
-    protected virtual void OnUnaffect(GameEntity status)
-    {
-    }
-}
-
 public sealed class UnAffectPoisonStatusSystem : UnAffectStatusSystem
 {
     public UnAffectPoisonStatusSystem(GameContext game)
@@ -334,7 +323,7 @@ public sealed class UnAffectSpeedUpStatusSystem : UnAffectStatusSystem
     public UnAffectSpeedUpStatusSystem(GameContext game) : base(game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.TargetId, GameMatcher.Status,
         GameMatcher.Unapplied, GameMatcher.Affected, GameMatcher.SpeedUp))) => _game = game;
 
-    protected override void OnUnaffect(GameEntity status)
+    protected override void OnSwitch(GameEntity status)
     {
         foreach (var change in _game.TargetStatChanges(Stats.MovementSpeed, status.TargetId))
         {
