@@ -257,4 +257,29 @@ public sealed class CombatRulesTests
         Assert.Equal(applied, world.Game.TargetStatusesOfType(StatusTypeId.Freezing, 1005).Count == 1);
         Assert.Single(world.Game.TargetStatusesOfType(StatusTypeId.SpeedUp, 1005));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWolfWhoseTargetDiesOrGetsAwayMidAttackStopsTheSwing(bool dies)
+    {
+        using var world = new CombatWorld();
+        world.AfterCombat<Code.Gameplay.Enemy.Systems.StopEnemyAttackWithoutTargetSystem>();
+        var target = world.Unit(1002, Ahead, TeamTypeId.Player);
+        var wolf = world.Attacker(1001, Vector3.Zero, TeamTypeId.Enemy, 2f, 90f, 5f, 2f, [0.9f], 1002);
+        wolf.isEnemy = true;
+        world.Frames(5, 0.04);
+        Assert.True(wolf.isAttacking);
+
+        if (dies)
+            target.ReplaceCurrentHP(0f);
+        else
+            target.ReplaceWorldPosition(new Vector3(0, 0, 5));
+        world.Frames(2, 0.04);
+        Assert.False(wolf.isAttacking);
+        Assert.False(wolf.hasAttackElapsed);
+        world.Frames(50, 0.04);
+        Assert.Equal(dies ? 0f : 100f, target.CurrentHP);
+        Assert.Empty(world.Damage);
+    }
 }
