@@ -58,5 +58,6 @@ public static class GameBehaviourTasks
         .Register<WaitForInteractionZoneCompletedNode>(nameof(WaitForInteractionZoneCompletedNode))
         .Register<WaitForLootCollectedNode>(nameof(WaitForLootCollectedNode))
         .Register<WaitForReceptionBuiltNode>(nameof(WaitForReceptionBuiltNode))
-        .Register<WhileQuestActiveNode>(nameof(WhileQuestActiveNode));
+        .Register<WhileQuestActiveNode>(nameof(WhileQuestActiveNode))
+        .Register<Code.Gameplay.Quests.Nodes.IsBedroomUnlockedNode>("IsBedroomUnlockedNode");
 }
