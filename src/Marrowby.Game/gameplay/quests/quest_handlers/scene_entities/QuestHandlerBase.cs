@@ -46,7 +46,9 @@ public abstract class QuestHandlerBase : SceneQuestEntity
         entity.AddLinkedQuestGuid(LinkedQuestGuid);
         entity.AddQuestRequirementTypeId(RequirementTypeId);
         entity.ReplaceCurrentProgress(LoadSnapshot().CurrentProgress);
-        entity.ReplaceCameraPanPosition(IsNullOrDestroyed(cameraPanTarget) ? System.Numerics.Vector3.Zero : cameraPanTarget.position);
+        // Without a pan target the handler has no pan point at all, rather than the world's origin.
+        if (!IsNullOrDestroyed(cameraPanTarget))
+            entity.ReplaceCameraPanPosition(cameraPanTarget.position);
         entity.isShouldCameraPanOnQuestStart = shouldCameraPanOnStart;
         entity.isShouldCameraPanOnQuestComplete = shouldCameraPanOnQuestComplete;
         entity.isShouldDisplayBinaryProgress = shouldDisplayBinaryProgress;
