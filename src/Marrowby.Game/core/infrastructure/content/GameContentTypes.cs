@@ -59,6 +59,7 @@ public static class GameContentTypes
         RegisterUi(registry);
         Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
         Code.Gameplay.Zones.ZonesContentTypes.Register(registry);
+        Code.Gameplay.Structure.StructureContentTypes.Register(registry);
         Code.Gameplay.Pathfinding.PathfindingContentTypes.Register(registry);
         Code.Gameplay.Environment.SnowSystem.SnowContentTypes.Register(registry);
         Code.Gameplay.Items.ItemsContentTypes.Register(registry);
@@ -90,6 +91,23 @@ public static class GameContentTypes
             .RegisterComponent<CorvantisSpace.Desktop.AdOverlayWindow>("AdOverlayWindow")
             .RegisterComponent<JoystickWindow>("JoystickWindow")
             .RegisterComponent<JoystickWidget>("JoystickWidget")
+            .RegisterComponent<Toggle>("Toggle")
+            .RegisterComponent<Slider>("Slider")
+            .RegisterComponent<InputField>("InputField")
+            .RegisterComponent<GridLayout>("GridLayout")
+            .RegisterComponent<Code.UI.Debug.DebugWindow>("DebugWindow")
+            .RegisterComponent<Code.UI.Debug.DebugCategoryButton>("DebugCategoryButton")
+            .RegisterComponent<Code.UI.Debug.DebugWidget>("DebugWidget")
+            .RegisterComponent<Code.UI.Debug.DebugFramerateWidget>("DebugFramerateWidget")
+            .RegisterComponent<Code.UI.Debug.DebugButton>("DebugButton")
+            .RegisterComponent<Code.UI.Debug.DebugToggle>("DebugToggle")
+            .RegisterComponent<Code.UI.Debug.DebugSlider>("DebugSlider")
+            .RegisterComponent<Code.UI.Debug.GeneralDebugContentWidget>("GeneralDebugContentWidget")
+            .RegisterComponent<Code.UI.Debug.ItemsDebugContentWidget>("ItemsDebugContentWidget")
+            .RegisterComponent<Code.UI.Debug.DebugItemWidget>("DebugItemWidget")
+            .RegisterComponent<Code.UI.Debug.DebugItemSelectionWidget>("DebugItemSelectionWidget")
+            .RegisterComponent<Code.UI.Debug.BookmarksDebugContentWidget>("BookmarksDebugContentWidget")
+            .RegisterComponent<Code.UI.Debug.CreateDebugBookmarkWindow>("CreateDebugBookmarkWindow")
             .RegisterAsset<WindowConfig>("WindowConfig")
             .RegisterAsset<WidgetConfig>("WidgetConfig");
     }
