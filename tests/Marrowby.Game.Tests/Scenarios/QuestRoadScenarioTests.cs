@@ -90,7 +90,8 @@ public sealed class QuestRoadScenarioTests
             Assert.Equal(road[2], ActiveGuid(game));
             game = Restart(game, data);
 
-            // 3: ten wood reach the player's inventory.
+            // 3: ten wood reach the player's inventory; the reception's zone waits for its own quest.
+            Assert.False(game.Resolve<Contexts>().game.GetEntitiesWithSceneEntityGuid(ReceptionBuildZoneGuid).Single().isZoneAvailable);
             var playerId = game.Game.SceneContainer!.Resolve<Code.Gameplay.Player.Queries.IPlayerQuery>().GetPlayerId();
             for (var i = 0; i < 10; i++)
                 game.Game.SceneContainer!.Resolve<IEntityFactory>().Request().AddChangeItemRequest(ItemTypeId.Wood, 1, playerId);
@@ -98,10 +99,10 @@ public sealed class QuestRoadScenarioTests
             Assert.Equal(road[3], ActiveGuid(game));
             game = Restart(game, data);
 
-            // 4: the reception's build zone takes the wood from the player standing on it.
+            // 4: the quest's build tree shows the reception's build zone; standing on it pays the wood and the
+            // reception is built.
             var zone = game.Resolve<Contexts>().game.GetEntitiesWithSceneEntityGuid(ReceptionBuildZoneGuid).Single();
-            game.Game.SceneContainer!.Resolve<IEntityFactory>().Request().AddShowZoneRequest(zone.Id);
-            game.Seconds(0.1);
+            Assert.True(zone.isZoneAvailable, "the build zone is not shown");
             WalkTo(game, zone.WorldPosition);
             game.Seconds(6);
             Assert.Equal(road[4], ActiveGuid(game));

@@ -1,6 +1,7 @@
 using Code.Gameplay.Cinematic;
 using Code.Gameplay.Loot;
 using Code.Gameplay.Quests.QuestHandlers.Services;
+using Code.Gameplay.Structure.Scene;
 using Code.Gameplay.Zones.Scene;
 using Code.Infrastructure.EntityComponentSystem.SceneEntities;
 using Marrowby.Platform.Assets;
@@ -199,7 +200,7 @@ public sealed class HelpTiredCustomerQuestHandler : CountQuestHandler
 /// <summary>Get every listed structure built; the quest lists what the zones that pay for them still need.</summary>
 public sealed class CompleteStructureBuiltQuestHandler : TypedQuestHandler
 {
-    [Serialized] private List<SceneEntity> targetStructures = new();
+    [Serialized] private List<StructureSceneEntity> targetStructures = new();
     [Serialized] private List<ZoneSceneEntity> targetResourceZones = new();
 
     protected override QuestHandlerTypeId TypeId => QuestHandlerTypeId.CompleteStructureBuilt;
