@@ -128,3 +128,33 @@ public sealed class QuestRoadScenarioTests
         }
     }
 }
+
+/// <summary>Handlers of one quest keep their own progress across a restart.</summary>
+[Collection(BootCollection.Name)]
+public sealed class QuestHandlerProgressScenarioTests
+{
+    private const string HuntQuest = "be622d44-4bf9-49f3-ad36-92f913de1c8b";
+
+    [Fact]
+    public void TwoHandlersOfOneQuestEachGetTheirOwnSavedProgressBack()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.SaveLoad.OnLoadFinished += () =>
+        {
+            // The hunt: the woods reached (1 of 1), three of four meat collected, written one record per handler.
+            game.General.QuestHandlers.Add(new Code.Gameplay.Quests.Snapshots.QuestHandlerSnapshot(HuntQuest, 1));
+            game.General.QuestHandlers.Add(new Code.Gameplay.Quests.Snapshots.QuestHandlerSnapshot(HuntQuest, 3));
+        };
+        game.RunUntil<GameplayState>();
+        game.Seconds(0.1);
+
+        var handlers = game.Resolve<Contexts>().quest.GetEntitiesWithLinkedQuestGuid(HuntQuest).ToList();
+        Assert.Equal([(QuestHandlerTypeIdOf(handlers[0]), 1), (QuestHandlerTypeIdOf(handlers[1]), 3)],
+            handlers.Select(h => (QuestHandlerTypeIdOf(h), h.CurrentProgress)));
+        Assert.True(handlers[0].isGoToAreaQuestHandler && handlers[1].isCollectItemQuestHandler);
+        Assert.Empty(game.Problems);
+    }
+
+    private static Code.Gameplay.Quests.QuestHandlerTypeId QuestHandlerTypeIdOf(QuestEntity handler) => handler.QuestHandlerTypeId;
+}
