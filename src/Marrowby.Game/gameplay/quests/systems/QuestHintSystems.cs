@@ -127,6 +127,39 @@ public abstract class QuestHintPanSystem : RequestHandlerSystem<GameEntity>
         _entities.Request().AddCameraPanRequest(target.WorldPosition, panType).AddPanHighlightTargetId(target.Id);
 
     protected GameEntity NewRequest() => _entities.Request();
+
+    /// <summary>
+    /// Each request is resolved by the first of its quest's handlers that names a target; once any request is resolved,
+    /// this frame's hints are done with, else they fall through to the next system.
+    /// </summary>
+    protected void PanToFirstTarget(IGroup<GameEntity> requests, IGroup<QuestEntity> handlers, Func<QuestEntity, GameEntity?> target)
+    {
+        ShouldCancelRequestDeletion = true;
+        foreach (var request in requests)
+        {
+            foreach (var handler in HandlersOf(request.questHintRequest.QuestGuid, handlers))
+            {
+                if (target(handler) is not { } found)
+                    continue;
+                PanTo(found, request.questHintRequest.PanTypeId);
+                ShouldCancelRequestDeletion = false;
+                break;
+            }
+        }
+    }
+
+    /// <summary>A request whose quest has a handler of the system's kind is resolved by it, whether or not a target is found.</summary>
+    protected void ResolveOwnKind(IGroup<GameEntity> requests, IGroup<QuestEntity> handlers, Action<GameEntity> resolve)
+    {
+        ShouldCancelRequestDeletion = true;
+        foreach (var request in requests)
+        {
+            if (!HandlersOf(request.questHintRequest.QuestGuid, handlers).Any())
+                continue;
+            ShouldCancelRequestDeletion = false;
+            resolve(request);
+        }
+    }
 }
 
 /// <summary>A collect-item quest for a tool pans to that tool's loot.</summary>
@@ -142,24 +175,8 @@ public sealed class QuestCollectLootToolItemPanByRequestSystem : QuestHintPanSys
         _handlers = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.QuestHandler, QuestMatcher.LinkedQuestGuid, QuestMatcher.CollectItemQuestHandler));
     }
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
-    {
-        ShouldCancelRequestDeletion = true;
-        foreach (var request in requests)
-        {
-            foreach (var handler in HandlersOf(request.questHintRequest.QuestGuid, _handlers))
-            {
-                if (!handler.hasItemTypeId || _items.GetItemConfig(handler.ItemTypeId)?.ItemCategory != ItemCategory.Tool)
-                    continue;
-                var target = FirstLoot(handler.ItemTypeId);
-                if (target is null)
-                    continue;
-                PanTo(target, request.questHintRequest.PanTypeId);
-                ShouldCancelRequestDeletion = false;
-                break;
-            }
-        }
-    }
+    protected override void OnExecute(IGroup<GameEntity> requests) => PanToFirstTarget(requests, _handlers, handler =>
+        handler.hasItemTypeId && _items.GetItemConfig(handler.ItemTypeId)?.ItemCategory == ItemCategory.Tool ? FirstLoot(handler.ItemTypeId) : null);
 
     private GameEntity? FirstLoot(ItemTypeId item)
     {
@@ -183,21 +200,8 @@ public sealed class QuestCollectLootInStagesPanByRequestSystem : QuestHintPanSys
         _handlers = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.QuestHandler, QuestMatcher.LinkedQuestGuid, QuestMatcher.CollectItemQuestHandler));
     }
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
-    {
-        ShouldCancelRequestDeletion = true;
-        foreach (var request in requests)
-        {
-            foreach (var handler in HandlersOf(request.questHintRequest.QuestGuid, _handlers))
-            {
-                if (!handler.hasItemTypeId || NearestLootHolder(handler.ItemTypeId) is not { } target)
-                    continue;
-                PanTo(target, request.questHintRequest.PanTypeId);
-                ShouldCancelRequestDeletion = false;
-                break;
-            }
-        }
-    }
+    protected override void OnExecute(IGroup<GameEntity> requests) =>
+        PanToFirstTarget(requests, _handlers, handler => handler.hasItemTypeId ? NearestLootHolder(handler.ItemTypeId) : null);
 }
 
 /// <summary>A gather quest pans to the nearest loose loot of its item, else to the nearest thing that drops it.</summary>
@@ -211,21 +215,8 @@ public sealed class QuestGatherItemForZonePanByRequestSystem : QuestHintPanSyste
         _handlers = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.QuestHandler, QuestMatcher.LinkedQuestGuid, QuestMatcher.GatherItemForZoneQuestHandler, QuestMatcher.ItemTypeId));
     }
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
-    {
-        ShouldCancelRequestDeletion = true;
-        foreach (var request in requests)
-        {
-            foreach (var handler in HandlersOf(request.questHintRequest.QuestGuid, _handlers))
-            {
-                if ((NearestLooseLoot(handler.ItemTypeId) ?? NearestLootHolder(handler.ItemTypeId)) is not { } target)
-                    continue;
-                PanTo(target, request.questHintRequest.PanTypeId);
-                ShouldCancelRequestDeletion = false;
-                break;
-            }
-        }
-    }
+    protected override void OnExecute(IGroup<GameEntity> requests) =>
+        PanToFirstTarget(requests, _handlers, handler => NearestLooseLoot(handler.ItemTypeId) ?? NearestLootHolder(handler.ItemTypeId));
 }
 
 /// <summary>A deliver-order quest pans to the nearest occupied table, else to every reception table.</summary>
@@ -243,23 +234,16 @@ public sealed class QuestDeliverOrderPanByRequestSystem : QuestHintPanSystem
         _receptionTables = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.WorldPosition, GameMatcher.ReceptionTable));
     }
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
+    protected override void OnExecute(IGroup<GameEntity> requests) => ResolveOwnKind(requests, _handlers, request =>
     {
-        ShouldCancelRequestDeletion = true;
-        foreach (var request in requests)
+        if (Nearest(_occupiedTables) is { } table)
         {
-            if (!HandlersOf(request.questHintRequest.QuestGuid, _handlers).Any())
-                continue;
-            ShouldCancelRequestDeletion = false;
-            if (Nearest(_occupiedTables) is { } table)
-            {
-                PanTo(table, request.questHintRequest.PanTypeId);
-                continue;
-            }
-            foreach (var reception in _receptionTables)
-                PanTo(reception, request.questHintRequest.PanTypeId);
+            PanTo(table, request.questHintRequest.PanTypeId);
+            return;
         }
-    }
+        foreach (var reception in _receptionTables)
+            PanTo(reception, request.questHintRequest.PanTypeId);
+    });
 }
 
 /// <summary>A help-tired-guest quest follows the nearest tired guest with the camera.</summary>
@@ -275,18 +259,11 @@ public sealed class QuestHelpTiredCustomerPanByRequestSystem : QuestHintPanSyste
         _customers = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.Customer, GameMatcher.CustomerTypeId, GameMatcher.WorldPosition, GameMatcher.Transform));
     }
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
+    protected override void OnExecute(IGroup<GameEntity> requests) => ResolveOwnKind(requests, _handlers, _ =>
     {
-        ShouldCancelRequestDeletion = true;
-        foreach (var request in requests)
-        {
-            if (!HandlersOf(request.questHintRequest.QuestGuid, _handlers).Any())
-                continue;
-            ShouldCancelRequestDeletion = false;
-            if (Nearest(_customers.GetEntities().Where(c => c.CustomerTypeId == CustomerTypeId.Tired)) is { } customer)
-                NewRequest().AddCameraFollowRequest(customer.Transform, CameraPanTypeId.FirstTiredCustomer).AddPanHighlightTargetId(customer.Id);
-        }
-    }
+        if (Nearest(_customers.GetEntities().Where(c => c.CustomerTypeId == CustomerTypeId.Tired)) is { } customer)
+            NewRequest().AddCameraFollowRequest(customer.Transform, CameraPanTypeId.FirstTiredCustomer).AddPanHighlightTargetId(customer.Id);
+    });
 }
 
 /// <summary>The default hint: the camera pans to the quest's handler's pan point and highlights its target.</summary>
