@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Code.Infrastructure;
 using Code.Infrastructure.ErrorHandler;
 using Code.Infrastructure.StateManagement;
+using Marrowby.Platform.Audio;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
@@ -27,6 +28,7 @@ public static class GameRunner
         app.targetFrameRate = FrameRate;
         app.persistentDataPath = options.ResolveDataDirectory();
         LaunchOptions.Seed = options.Seed;
+        LaunchOptions.Debug = options.Debug;
         try
         {
             Directory.CreateDirectory(app.persistentDataPath);
@@ -72,6 +74,36 @@ public static class GameRunner
         });
     }
 
+    /// <summary>
+    /// The game's saves write to the disk off the frame (one write at a time, in order, as crash-safe as ever); the
+    /// write still running when the run ends is finished when the returned object is disposed, before the process ends.
+    /// </summary>
+    internal static IDisposable SaveInBackground(GameBootstrapper game, TextWriter errors)
+    {
+        var store = game.ProjectContainer.Resolve<PreferencesStore>();
+        store.WritesInBackground = true;
+        return new FinishSaving(store, errors);
+    }
+
+    private sealed class FinishSaving(PreferencesStore store, TextWriter errors) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                store.Flush();
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"The last save could not be written: {exception.Message}");
+            }
+            finally
+            {
+                store.WritesInBackground = false;
+            }
+        }
+    }
+
     internal static bool IsInErrorState(GameBootstrapper game) =>
         game.ProjectContainer.Resolve<IGameStateMachine>().GetCurrentState() is ErrorHappenedState;
 
@@ -97,6 +129,7 @@ public static class GameRunner
         loop.AddHandler(FramePhase.PollInput, input.Poll);
         using var tasks = MainLoopBinding.Attach(loop);
         using var game = GameBootstrapper.Start(loop, input);
+        using var saving = SaveInBackground(game, Console.Error);
         using var errorState = EndRunOnErrorState(loop, game, Console.Error);
 
         if (options.Frames is { } frames)
@@ -126,7 +159,7 @@ public static class GameRunner
             TargetFrameRate = loop.Application.targetFrameRate,
             VSync = loop.Application.vSyncCount > 0,
         });
-        using var audio = DesktopAudioOutput.Open();
+        using var audio = DesktopAudioOutput.Open(AudioEngine.For(loop));
         using var frontend = new DesktopFrontend(loop, window)
         {
             ScreenshotPath = options.ScreenshotPath,
@@ -135,8 +168,14 @@ public static class GameRunner
         };
         using var tasks = MainLoopBinding.Attach(loop);
         var input = frontend.Input;
-        using var pointer = loop.AddHandler(FramePhase.PollInput, () => UiSystem.For(loop.Scenes).ProcessPointer(input.PointerPosition, input.IsPointerDown, input.ScrollDelta));
+        using var pointer = loop.AddHandler(FramePhase.PollInput, () =>
+        {
+            var ui = UiSystem.For(loop.Scenes);
+            ui.ProcessPointer(input.PointerPosition, input.IsPointerDown, input.ScrollDelta);
+            ui.ProcessText(input.TypedCharacters, input.IsKeyPressed(Key.Backspace) ? 1 : 0);
+        });
         using var game = GameBootstrapper.Start(loop, input);
+        using var saving = SaveInBackground(game, Console.Error);
 
         // The window paces the frames (target frame rate and vertical sync).
         loop.Run(options.Frames ?? -1, pace: false);

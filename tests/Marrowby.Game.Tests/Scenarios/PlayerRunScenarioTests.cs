@@ -27,6 +27,11 @@ public sealed class PlayerRunScenarioTests
         var start = player.WorldPosition;
         var cameraStart = camera.Transform.position;
         Assert.True(player.isIdle);
+        // The shipped camera settings: 45 degrees from above and behind, and a pan for every pan type.
+        var cameraConfigs = game.Resolve<Code.Gameplay.Camera.ICameraConfigsService>();
+        Assert.Equal(new Vector3(45f, 0f, 0f), cameraConfigs.PlayerCameraConfig.Rotation);
+        foreach (var type in Enum.GetValues<Code.Gameplay.Camera.CameraPanTypeId>().Where(t => t != Code.Gameplay.Camera.CameraPanTypeId.Unknown))
+            Assert.Equal(type, cameraConfigs.GetCameraPanConfig(type)?.PanTypeId);
 
         game.Input.SetAxis("Vertical", 1f);
         game.Seconds(1);
@@ -76,6 +81,59 @@ public sealed class PlayerRunScenarioTests
 
         game.Seconds(1.5);
         Assert.Empty(effects.GetEntities());
+        Assert.Empty(game.Problems);
+    }
+
+    [Fact]
+    public void APlayerWhoDiesFallsAndIsBackOnTheSpawnPointWithFullHealthAndItsDroppedLootGoes()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(1);
+        var (player, _) = PlayerAndCamera(game);
+        var spawn = player.WorldPosition;
+        var contexts = game.Resolve<Contexts>();
+        var droppedEarlier = contexts.game.CreateEntity();
+        droppedEarlier.isLoot = true;
+        droppedEarlier.isPermanent = true;
+
+        var inventory = game.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Queries.IInventoryQuery>();
+        var changes = game.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Factory.IInventoryFactory>();
+        changes.CreateChangeItemRequest(Code.Gameplay.Loot.ItemTypeId.Wood, 6, player.Id);
+        changes.CreateChangeItemRequest(Code.Gameplay.Loot.ItemTypeId.Stone, 3, player.Id);
+        var axes = inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Axe);
+
+        game.Input.SetAxis("Vertical", 1f);
+        game.Seconds(1);
+        game.Input.ClearAxis("Vertical");
+        Assert.True(Vector3.Distance(spawn, player.WorldPosition) > 3f);
+        Assert.Equal(6, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Wood));
+
+        player.ReplaceCurrentHP(0f);
+        game.Loop.Step(BootFixture.FrameSeconds);
+        Assert.True(player.isDead);
+        game.Loop.Step(BootFixture.FrameSeconds);
+        Assert.Equal("Player_Death", (player.CharacterAnimator.BottomLayer.CurrentState as Marrowby.Platform.Animation.ClipState)?.Clip.Name);
+        // What it carried falls as permanent loot, at most ten pieces a kind; the inventory keeps only its tools.
+        Assert.True(player.hasDropLootSelfRequest);
+        var drop = player.dropLootSelfRequest;
+        Assert.True(drop.IsPermanent);
+        Assert.Equal([(Code.Gameplay.Loot.ItemTypeId.Wood, 6, 6, 10), (Code.Gameplay.Loot.ItemTypeId.Stone, 3, 3, 10)],
+            drop.Loot.Select(l => (l.ItemTypeId, l.MinAmount, l.MaxAmount, l.MaxDropCount)));
+        game.Loop.Step(BootFixture.FrameSeconds);
+        Assert.Equal(0, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Wood));
+        Assert.Equal(0, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Stone));
+        Assert.Equal(axes, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Axe));
+
+        game.Seconds(0.5);
+        Assert.True(player.isAlive && !player.isDead);
+        Assert.Equal(player.MaxHP, player.CurrentHP);
+        Assert.True(Vector3.Distance(spawn, player.WorldPosition) < 1e-3f, $"player at {player.WorldPosition}");
+        Assert.Equal(player.WorldPosition, player.View.transform.position);
+        // Marked expired on the reset, the earlier loot has been taken away by the loot feature.
+        Assert.False(droppedEarlier.isEnabled);
+        Assert.DoesNotContain(game.Log, l => l.Text.Contains("has no Death clip"));
         Assert.Empty(game.Problems);
     }
 }

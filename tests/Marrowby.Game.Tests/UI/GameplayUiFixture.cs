@@ -1,20 +1,12 @@
 using System.Numerics;
 using Code.Gameplay.Ads.Services;
 using Code.Gameplay.Camera.Queries;
-using Code.Gameplay.Emote.Services;
 using Code.Gameplay.Inventory.Factory;
 using Code.Gameplay.Inventory.Queries;
 using Code.Gameplay.Lifetime.Queries;
 using Code.Gameplay.Loot;
-using Code.Gameplay.Loot.Queries;
 using Code.Gameplay.Loot.Services;
 using Code.Gameplay.Player.Queries;
-using Code.Gameplay.Quests.Queries;
-using Code.Gameplay.Quests.Services;
-using Code.Gameplay.ScreenEffect.Services;
-using Code.Gameplay.Structure.Queries;
-using Code.Gameplay.Zones.Data;
-using Code.Gameplay.Zones.Queries;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.Formatting.Services;
 using Code.Infrastructure.Randomization;
@@ -58,26 +50,15 @@ public sealed class GameplayUiFixture : IDisposable
             c.Bind<IInventoryFactory>().FromInstance(InventoryFactory);
             c.Bind<ICameraQuery>().FromInstance(Camera);
             c.Bind<ILifetimeQuery>().FromInstance(Lifetime);
-            c.Bind<IZoneQuery>().FromInstance(Zones);
-            c.Bind<IStructureQuery>().FromInstance(Structures);
-            c.Bind<ILootQuery>().FromInstance(Loot);
-            c.Bind<IQuestsQuery>().FromInstance(Quests);
-            c.Bind<IQuestConfigsService>().FromInstance(new EmptyQuestConfigs());
-            c.Bind<IQuestRequirementsQuery>().FromInstance(Quests);
-            c.Bind<IQuestTimerQuery>().FromInstance(Quests);
             c.BindAllInterfaces<DurationFormatterService>();
             c.Bind<IRandomService>().FromInstance(new RandomService(7));
-            c.Bind<IEmoteConfigsService>().FromInstance(new EmptyEmoteConfigs());
-            c.Bind<IScreenEffectConfigsService>().FromInstance(new EmptyScreenEffectConfigs());
         });
         Ui.Container.Resolve<IItemConfigsService>().LoadConfigs();
         Ui.Container.Resolve<IUiDefinitionService>()
             .AddDefinition(new WindowDefinition(typeof(HudWindow), Code.Addresses.UI.HudWindow))
             .AddDefinition(new WindowDefinition(typeof(SettingsWindow), Code.Addresses.UI.SettingsWindow))
             .AddDefinition(new WindowDefinition(typeof(DefeatWindow), Code.Addresses.UI.DefeatWindow))
-            .AddDefinition(new WindowDefinition(typeof(QuestWindow), Code.Addresses.UI.QuestWindow))
-            .AddDefinition(new WindowDefinition(typeof(WorldOverlayWindow), Code.Addresses.UI.WorldOverlayWindow))
-            .AddDefinition(new WindowDefinition(typeof(ScreenEffectWindow), Code.Addresses.UI.ScreenEffectWindow));
+            .AddDefinition(new WindowDefinition(typeof(WorldOverlayWindow), Code.Addresses.UI.WorldOverlayWindow));
         RestartSettings(false);
     }
 
@@ -111,10 +92,6 @@ public sealed class GameplayUiFixture : IDisposable
     public RecordingInventoryFactory InventoryFactory { get; } = new();
     public FakeCamera Camera { get; } = new();
     public FakeLifetime Lifetime { get; } = new();
-    public FakeZones Zones { get; } = new();
-    public FakeStructures Structures { get; } = new();
-    public FakeLoot Loot { get; } = new();
-    public FakeQuests Quests { get; } = new();
 
     public T Open<T>(Action<T>? beforeOpen = null) where T : WindowBase => Ui.Run(Service.OpenWindow(beforeOpen, false));
 
@@ -150,21 +127,6 @@ public sealed class ForwardingSettings : ISettingsService
         foreach (var h in _handlers.ToArray())
             h(type);
     }
-}
-
-public sealed class EmptyQuestConfigs : IQuestConfigsService
-{
-    public void LoadConfigs() { }
-}
-
-public sealed class EmptyEmoteConfigs : IEmoteConfigsService
-{
-    public void LoadConfigs() { }
-}
-
-public sealed class EmptyScreenEffectConfigs : IScreenEffectConfigsService
-{
-    public void LoadConfigs() { }
 }
 
 public sealed class FakeInventory : IInventoryQuery
@@ -273,69 +235,3 @@ public sealed class FakeLifetime : ILifetimeQuery
     public void Die(int id) { Units[id] = (0f, Units[id].Max); OnEntityDied?.Invoke(id); }
 }
 
-public sealed class FakeZones : IZoneQuery
-{
-    public readonly Dictionary<int, float> Progress = new();
-    public readonly Dictionary<int, List<RequiredResourceEntry>> Initial = new();
-    public readonly Dictionary<int, List<RequiredResourceEntry>> Left = new();
-    public readonly Dictionary<int, int> Storage = new();
-    public event Action<int, float>? OnZoneProgressChanged;
-    public event Action<int>? OnZoneCompleted;
-    public event Action<int, int>? OnStorageZoneAmountChanged;
-#pragma warning disable CS0067
-    public event Action<int, List<RequiredResourceEntry>, List<RequiredResourceEntry>>? OnResourceZoneSetupChanged;
-#pragma warning restore CS0067
-    public event Action<int, List<RequiredResourceEntry>>? OnResourceZoneAmountsChanged;
-    public float GetZoneProgressNormalized(int zoneId) => Progress.GetValueOrDefault(zoneId);
-    public int GetStorageZoneAmount(int zoneId) => Storage.GetValueOrDefault(zoneId);
-    public List<RequiredResourceEntry> GetInitialRequiredResources(int zoneId) => Initial.GetValueOrDefault(zoneId) ?? new();
-    public List<RequiredResourceEntry> GetRequiredResourcesLeft(int zoneId) => Left.GetValueOrDefault(zoneId) ?? new();
-    public void SetProgress(int id, float p) { Progress[id] = p; OnZoneProgressChanged?.Invoke(id, p); }
-    public void Complete(int id) => OnZoneCompleted?.Invoke(id);
-    public void SetLeft(int id, List<RequiredResourceEntry> left) { Left[id] = left; OnResourceZoneAmountsChanged?.Invoke(id, left); }
-    public void SetStorage(int id, int amount) { Storage[id] = amount; OnStorageZoneAmountChanged?.Invoke(id, amount); }
-}
-
-public sealed class FakeStructures : IStructureQuery
-{
-    public bool Ready;
-    public bool Near = true;
-    public long Start;
-    public float Duration;
-    public bool IsBuildReadyToClaim(int structureId) => Ready;
-    public long GetBuildStartUnixTime(int structureId) => Start;
-    public float GetBuildDuration(int structureId) => Duration;
-    public bool IsPlayerNearStructure(int structureId) => Near;
-}
-
-public sealed class FakeLoot : ILootQuery
-{
-    public event Action<int, ItemTypeId, int>? OnLootCollected;
-    public void Collect(int collector, ItemTypeId type, int amount) => OnLootCollected?.Invoke(collector, type, amount);
-}
-
-public sealed class FakeQuests : IQuestsQuery, IQuestRequirementsQuery, IQuestTimerQuery
-{
-    public string? Active;
-    public event Action<string>? OnQuestBecomeActive;
-    public event Action<string>? OnQuestCompleted;
-#pragma warning disable CS0067
-    public event Action<string>? OnQuestHandlerProgressChanged;
-    public event Action<string>? OnQuestRequiredResourcesChanged;
-#pragma warning restore CS0067
-    public bool IsQuestActive(string questGuid) => questGuid == Active;
-    public bool TryGetActiveQuestGuid(out string questGuid)
-    {
-        questGuid = Active ?? string.Empty;
-        return Active is not null;
-    }
-    public void BecomeActive(string guid) { Active = guid; OnQuestBecomeActive?.Invoke(guid); }
-    public void Complete(string guid) => OnQuestCompleted?.Invoke(guid);
-    public QuestRequirementTypeId GetQuestRequirementTypeId(string questGuid) => QuestRequirementTypeId.None;
-    public List<QuestResourceRequirement> GetQuestRequiredResources(string questGuid) => new();
-    public bool TryGetBuildTimerStructureId(string questGuid, out int structureId)
-    {
-        structureId = -1;
-        return false;
-    }
-}

@@ -1,6 +1,8 @@
 using Code.Common.CustomSharedVariables;
 using Code.Gameplay.BehaviourTree.Nodes;
 using Code.Gameplay.Camera.Nodes;
+using Code.Gameplay.Combat.Nodes;
+using Code.Gameplay.Enemy.Nodes;
 using Code.Gameplay.Pathfinding.Nodes;
 using Marrowby.Platform.BehaviourTrees;
 
@@ -21,6 +23,29 @@ public static class GameBehaviourTasks
         .RegisterVariable<SharedSceneGameEntityViewList>("SceneGameEntityViewList")
         .RegisterVariable<SharedAnimationCurve>("AnimationCurve")
         .Register<AddFuelNode>(nameof(AddFuelNode))
+        .Register<Code.Gameplay.Zones.Nodes.FindNearestZoneNode>("FindNearestZoneNode")
+        .Register<Code.Gameplay.Zones.Nodes.HideZoneRequestNode>("HideZoneRequestNode")
+        .Register<Code.Gameplay.Zones.Nodes.ShowZoneRequestNode>("ShowZoneRequestNode")
+        .Register<Code.Gameplay.Zones.Nodes.ShowLinkedZoneNode>("ShowLinkedZoneNode")
+        .Register<Code.Gameplay.Zones.Nodes.ResetResourcesZoneProgressRequestNode>("ResetResourcesZoneProgressRequestNode")
+        .Register<Code.Gameplay.Zones.Nodes.ResetTimedZoneProgressRequestNode>("ResetTimedZoneProgressRequestNode")
+        .Register<Code.Gameplay.Zones.Nodes.SetCanProgressZone>("SetCanProgressZone")
+        .Register<Code.Gameplay.Zones.Nodes.IsZoneBeingInteractedNode>("IsZoneBeingInteractedNode")
+        .Register<Code.Gameplay.Zones.Nodes.IsZoneProgressingNode>("IsZoneProgressingNode")
+        .Register<Code.Gameplay.Zones.Nodes.WaitForZoneInteractionNode>("WaitForZoneInteractionNode")
+        .Register<Code.Gameplay.Zones.Nodes.WaitForZoneInteractionStartNode>("WaitForZoneInteractionStartNode")
+        .Register<Code.Gameplay.Zones.Nodes.OrderFoodNode>("OrderFoodNode")
+        .Register<Code.Gameplay.Structure.Nodes.StartBuildTimerNode>("StartBuildTimerNode")
+        .Register<Code.Gameplay.Structure.Nodes.WaitUntilClaimedNode>("WaitUntilClaimedNode")
+        .Register<Code.Gameplay.Structure.Nodes.BuildStructureNode>("BuildStructureNode")
+        .Register<Code.Gameplay.Structure.Nodes.IsStructureBuiltNode>("IsStructureBuiltNode")
+        .Register<Code.Gameplay.Structure.Nodes.EatFromPlateNode>("EatFromPlateNode")
+        .Register<Code.Gameplay.Structure.Nodes.HasFoodToCookNode>("HasFoodToCookNode")
+        .Register<Code.Gameplay.Structure.Nodes.ProcessGrillItemNode>("ProcessGrillItemNode")
+        .Register<Code.Gameplay.Structure.Nodes.MakeDirtyRequestNode>("MakeDirtyRequestNode")
+        .Register<Code.Gameplay.Structure.Nodes.CleanRequestNode>("CleanRequestNode")
+        .Register<Code.Gameplay.Structure.Nodes.IsDirtyNode>("IsDirtyNode")
+        .Register<Code.Gameplay.Structure.Nodes.HasBuiltBedNode>("HasBuiltBedNode")
         .Register<BuildPathToPositionNode>(nameof(BuildPathToPositionNode))
         .Register<CameraFollowNode>(nameof(CameraFollowNode))
         .Register<CameraFollowTiredCustomerNode>(nameof(CameraFollowTiredCustomerNode))
@@ -46,5 +71,20 @@ public static class GameBehaviourTasks
         .Register<WaitForInteractionZoneCompletedNode>(nameof(WaitForInteractionZoneCompletedNode))
         .Register<WaitForLootCollectedNode>(nameof(WaitForLootCollectedNode))
         .Register<WaitForReceptionBuiltNode>(nameof(WaitForReceptionBuiltNode))
-        .Register<WhileQuestActiveNode>(nameof(WhileQuestActiveNode));
+        .Register<AttackNode>(nameof(AttackNode))
+        .Register<BuildPathToSeekTargetRequestNode>(nameof(BuildPathToSeekTargetRequestNode))
+        .Register<BuildReturnHomePathRequestNode>(nameof(BuildReturnHomePathRequestNode))
+        .Register<BuildWanderPathRequestNode>(nameof(BuildWanderPathRequestNode))
+        .Register<CanAttackNode>(nameof(CanAttackNode))
+        .Register<DeathNode>(nameof(DeathNode))
+        .Register<HasAttackTargetNode>(nameof(HasAttackTargetNode))
+        .Register<HasSeekTargetNode>(nameof(HasSeekTargetNode))
+        .Register<IdleNode>(nameof(IdleNode))
+        .Register<IsAliveNode>(nameof(IsAliveNode))
+        .Register<IsInCombatNode>(nameof(IsInCombatNode))
+        .Register<IsInHomeAreaNode>(nameof(IsInHomeAreaNode))
+        .Register<IsTargetInRangeNode>(nameof(IsTargetInRangeNode))
+        .Register<WaitUntilDestinationReachedNode>(nameof(WaitUntilDestinationReachedNode))
+        .Register<WhileQuestActiveNode>(nameof(WhileQuestActiveNode))
+        .Register<Code.Gameplay.Quests.Nodes.IsBedroomUnlockedNode>("IsBedroomUnlockedNode");
 }

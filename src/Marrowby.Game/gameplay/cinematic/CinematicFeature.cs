@@ -1,12 +1,16 @@
+using Code.Gameplay.Cinematic.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Cinematic;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Creates requested cinematics, starts them once their view is there, and removes them when they are over.</summary>
 public sealed class CinematicFeature : Feature
 {
     public CinematicFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<CreateCinematicByRequestSystem>());
+        Add(systems.Create<PlayCinematicSystem>());
+        Add(systems.Create<CompleteCinematicSystem>());
+        Add(systems.Create<DestroyCinematicOnCompletedSystem>());
     }
 }

@@ -1,3 +1,5 @@
+using Code.Gameplay.LootPile.Factory;
+using Code.Gameplay.LootPile.Queries;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -12,5 +14,7 @@ public sealed class LootPileInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<LootPileFactory>();
+        Container.BindAllInterfaces<LootPileQuery>();
     }
 }

@@ -1,3 +1,6 @@
+using Code.Gameplay.Quests.Factory;
+using Code.Gameplay.Quests.Queries;
+using Code.Gameplay.Quests.QuestHandlers.Services;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -12,5 +15,10 @@ public sealed class QuestsInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<QuestFactory>();
+        Container.BindAllInterfaces<QuestsQuery>();
+        Container.BindAllInterfaces<QuestRequirementsQuery>();
+        Container.BindAllInterfaces<QuestTimerQuery>();
+        Container.BindAllInterfaces<QuestHandlerFactory>();
     }
 }

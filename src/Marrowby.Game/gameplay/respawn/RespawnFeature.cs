@@ -1,12 +1,10 @@
+using Code.Gameplay.Respawn.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Respawn;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Respawns units on request.</summary>
 public sealed class RespawnFeature : Feature
 {
-    public RespawnFeature(ISystemFactory systems)
-    {
-        _ = systems;
-    }
+    public RespawnFeature(ISystemFactory systems) => Add(systems.Create<RespawnByRequestSystem>());
 }

@@ -1,42 +1,63 @@
+using Code.UI.Debug;
 using Code.Common.Extensions;
-using Code.UI.Windows;
+using Code.Storage.SaveFiles;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
-using QuorrinKit.UI.UiManagement;
+using QuorrinKit.Storage;
 using QuorrinKit.UI.UiManagement.Services;
 
 namespace Code.UI.Debug.Services;
 
 /// <summary>
-/// The interface's keys during play: Escape goes back in the "Main" layer, closing its top window; when that window
-/// ignores the back key (the always-open gameplay windows), Escape opens the settings instead.
+/// Whether the developer's debug panel may be opened from the keyboard: with "--debug" on the command line or the
+/// stored debug setting, never in a player's ordinary game.
 /// </summary>
+public interface IDebugPanelAccess
+{
+    bool IsDebugPanelEnabled();
+}
+
+public sealed class DebugPanelAccess : IDebugPanelAccess
+{
+    private readonly ISaveLoadService _saveLoadService;
+
+    public DebugPanelAccess(ISaveLoadService saveLoadService) => _saveLoadService = saveLoadService;
+
+    public bool IsDebugPanelEnabled() => LaunchOptions.Debug || _saveLoadService.Get<DebugSaveFile>()?.DebugPanelEnabled == true;
+}
+
+/// <summary>The keyboard's way into the interface: '/' opens the debug panel (when debugging is on), Escape goes back in "Main".</summary>
 public sealed class UiControlService : ITickable
 {
-    private readonly IInputDevice _input;
-    private readonly IUiService _uiService;
-    private readonly IWindowLayers _layers;
-    private readonly IUiDefinitionService _definitions;
+    private const string MainLayer = "Main";
 
-    public UiControlService(IInputDevice input, IUiService uiService, IWindowLayers layers, IUiDefinitionService definitions)
+    private readonly IUiService _uiService;
+    private readonly IInputDevice _input;
+    private readonly IDebugPanelAccess _access;
+
+    public UiControlService(IUiService uiService, IInputDevice input, IDebugPanelAccess access)
     {
-        _input = input;
         _uiService = uiService;
-        _layers = layers;
-        _definitions = definitions;
+        _input = input;
+        _access = access;
     }
 
     public void Tick()
     {
-        if (!_input.IsKeyPressed(Key.Escape))
+        TryOpenDebugWindow();
+        TryCloseActiveWindow();
+    }
+
+    private void TryOpenDebugWindow()
+    {
+        if (!_input.IsKeyPressed(Key.Slash) || !_access.IsDebugPanelEnabled() || _uiService.IsWindowOpen<DebugWindow>())
             return;
-        var top = _layers.GetTop(UiLayers.Main);
-        if (top is not null && !_definitions.GetWindowConfig(top.ConfigGuid).IgnoreBack)
-        {
-            _uiService.Back(UiLayers.Main).ForgetNonFatal();
-            return;
-        }
-        if (!_uiService.IsWindowOpen<SettingsWindow>())
-            _uiService.OpenWindow<SettingsWindow>(null, true).ForgetNonFatal();
+        _uiService.OpenWindow<DebugWindow>(null, true, CancellationToken.None).ForgetNonFatal();
+    }
+
+    private void TryCloseActiveWindow()
+    {
+        if (_input.IsKeyPressed(Key.Escape))
+            _uiService.Back(MainLayer, CancellationToken.None).ForgetNonFatal();
     }
 }

@@ -2,6 +2,8 @@ using System.Globalization;
 using Code.Common.Extensions;
 using Code.Gameplay.Camera;
 using Code.Gameplay.Loot;
+using Code.Gameplay.Quests;
+using Code.Gameplay.Quests.Data;
 using Code.Gameplay.Quests.Queries;
 using Code.Gameplay.Structure.Queries;
 using Code.Infrastructure.EntityComponentSystem;

@@ -51,7 +51,7 @@ namespace Code.UI.Windows
             _cancellationToken = cancellationToken;
             _questsQuery!.OnQuestBecomeActive += HandleQuestBecomeActive;
             _questsQuery.OnQuestCompleted += HandleQuestCompleted;
-            if (_questsQuery.TryGetActiveQuestGuid(out var guid))
+            if (_questsQuery.TryGetActiveQuestGuid(out var guid) && guid is not null)
                 await ShowActiveQuest(guid);
         }
 
@@ -227,8 +227,9 @@ namespace Code.UI.Quests
             var config = _questConfigsService?.GetQuestConfig(questGuid);
             if (titleText is not null)
                 titleText.text = config?.Title ?? string.Empty;
+            // The quest names one of the built-in shapes as its icon; an unknown name shows a plain disc.
             if (icon is not null)
-                icon.sprite = config?.Sprite;
+                icon.spriteShape = Enum.TryParse<SpriteShape>(config?.Sprite, true, out var shape) && shape != SpriteShape.None ? shape : SpriteShape.Circle;
             SetupProgress();
         }
 

@@ -1,3 +1,4 @@
+using Marrowby.Platform.Engine;
 using Marrowby.Platform.Ui;
 using QuorrinKit.UI.UiManagement.Elements.Windows;
 
@@ -21,7 +22,16 @@ namespace Code.UI.Windows
         public Canvas? RootCanvas => rootCanvas;
         public RectTransform? HealthbarsRoot => healthbarsRoot;
         public RectTransform? TimedZonesRoot => timedZonesRoot;
-        public RectTransform? DamageNumbersRoot => damageNumbersRoot;
+        /// <summary>Where the floating damage numbers live; made as a full-window node when the template has none.</summary>
+        public Transform DamageNumbersRoot
+        {
+            get
+            {
+                if (damageNumbersRoot is null || IsNullOrDestroyed(damageNumbersRoot))
+                    damageNumbersRoot = UiNode.Create("Damage Numbers", Transform).Stretch();
+                return damageNumbersRoot.Transform;
+            }
+        }
         public RectTransform? FloatingLootRoot => floatingLootRoot;
         public RectTransform? BubbleZonesRoot => bubbleZonesRoot;
         public RectTransform? InfoZonesRoot => infoZonesRoot;

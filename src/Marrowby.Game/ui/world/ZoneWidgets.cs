@@ -3,7 +3,7 @@ using System.Numerics;
 using Code.Common.Tweening;
 using Code.Gameplay.Loot;
 using Code.Gameplay.Zones.Data;
-using Code.Gameplay.Zones.Queries;
+using Code.Gameplay.Zones.Services;
 using Code.UI.Common;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Tweening;
@@ -278,7 +278,7 @@ public sealed class BubbleZoneWidget : WidgetBase
         return Task.CompletedTask;
     }
 
-    private void Refresh(List<RequiredResourceEntry> initial, List<RequiredResourceEntry> left)
+    private void Refresh(IReadOnlyList<RequiredResourceEntry> initial, IReadOnlyList<RequiredResourceEntry> left)
     {
         if (initial.Count == 1)
         {
@@ -300,13 +300,13 @@ public sealed class BubbleZoneWidget : WidgetBase
         completedCheckmark?.SetActive(n < 1);
     }
 
-    private void HandleSetupChanged(int zoneId, List<RequiredResourceEntry> initial, List<RequiredResourceEntry> left)
+    private void HandleSetupChanged(int zoneId, IReadOnlyList<RequiredResourceEntry> initial, IReadOnlyList<RequiredResourceEntry> left)
     {
         if (zoneId == _zoneId)
             Refresh(initial, left);
     }
 
-    private void HandleAmountsChanged(int zoneId, List<RequiredResourceEntry> left)
+    private void HandleAmountsChanged(int zoneId, IReadOnlyList<RequiredResourceEntry> left)
     {
         if (zoneId == _zoneId)
             ShowAmount(left.Count > 0 ? left[0].Amount : 0);

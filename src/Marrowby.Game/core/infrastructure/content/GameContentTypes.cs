@@ -42,20 +42,30 @@ public static class GameContentTypes
             .RegisterComponent<SphereCollider>("SphereCollider")
             .RegisterComponent<CapsuleCollider>("CapsuleCollider")
             .RegisterComponent<TransformProvider>("TransformProvider")
+            .RegisterComponent<Code.Gameplay.Collisions.CollisionBehaviour>("CollisionBehaviour")
             .RegisterComponent<Code.Gameplay.Player.Scene.PlayerSpawnerSceneEntity>("PlayerSpawnerSceneEntity")
             .RegisterComponent<Code.Gameplay.Camera.Behaviours.CameraView>("CameraView")
             .RegisterComponent<Code.Gameplay.Camera.Behaviours.FaceToCamera>("FaceToCamera")
             .RegisterComponent<Code.Gameplay.Vfx.Behaviours.VfxAnimator>("VfxAnimator")
             .RegisterComponent<Code.Gameplay.Lifetime.Behaviours.DamageSoundReactor>("DamageSoundReactor")
+            .RegisterComponent<Code.Gameplay.Cinematic.Behaviours.CinematicDirector>("CinematicDirector")
+            .RegisterComponent<Marrowby.Platform.Animation.TimelinePlayer>("TimelinePlayer")
             .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig")
+            .RegisterAsset<Code.Gameplay.Customers.Configs.CustomerOrderRosterConfig>("CustomerOrderRosterConfig")
             .RegisterAsset<Code.Gameplay.Camera.Configs.CameraConfig>("CameraConfig")
             .RegisterAsset<Code.Gameplay.Movement.PanConfig>("PanConfig")
-            .RegisterAsset<Code.Gameplay.Vfx.Configs.AssetConfig>("AssetConfig");
+            .RegisterAsset<Code.Gameplay.Vfx.Configs.AssetConfig>("AssetConfig")
+            .RegisterAsset<Code.Gameplay.Cinematic.Configs.CinematicConfig>("CinematicConfig");
         RegisterUi(registry);
         Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
+        Code.Gameplay.Zones.ZonesContentTypes.Register(registry);
+        Code.Gameplay.Structure.StructureContentTypes.Register(registry);
         Code.Gameplay.Pathfinding.PathfindingContentTypes.Register(registry);
         Code.Gameplay.Environment.SnowSystem.SnowContentTypes.Register(registry);
         Code.Gameplay.Items.ItemsContentTypes.Register(registry);
+        Code.Gameplay.Enemy.CombatContentTypes.Register(registry);
+        Code.Gameplay.Quests.QuestsContentTypes.Register(registry);
+        QuorrinKit.Audio.AudioContentTypes.Register(registry);
     }
 
     /// <summary>The interface's nodes, graphics, controls, windows and widgets, and the window and widget configs.</summary>
@@ -96,7 +106,6 @@ public static class GameContentTypes
             .RegisterComponent<DefeatWindow>("DefeatWindow")
             .RegisterComponent<Code.UI.Defeat.DefeatLostLootWidget>("DefeatLostLootWidget")
             .RegisterComponent<Code.UI.Defeat.ItemWidget>("ItemWidget")
-            .RegisterComponent<ScreenEffectWindow>("ScreenEffectWindow")
             .RegisterComponent<QuestWindow>("QuestWindow")
             .RegisterComponent<Code.UI.Quests.QuestWidget>("QuestWidget")
             .RegisterComponent<Code.UI.Quests.QuestRequirementsLayoutWidget>("QuestRequirementsLayoutWidget")
@@ -121,11 +130,23 @@ public static class GameContentTypes
             .RegisterComponent<Code.UI.World.NoConnectionBubbleWidget>("NoConnectionBubbleWidget")
             .RegisterComponent<Code.UI.World.LootNumbersWidget>("LootNumbersWidget")
             .RegisterComponent<Code.UI.World.LootNumbersWidgetAnimations>("LootNumbersWidgetAnimations")
-            .RegisterComponent<Code.UI.World.DamageNumbersWidget>("DamageNumbersWidget")
-            .RegisterComponent<Code.UI.World.DamageNumbersWidgetAnimations>("DamageNumbersWidgetAnimations")
-            .RegisterComponent<Code.UI.World.EmoteBubbleWidget>("EmoteBubbleWidget")
-            .RegisterAsset<Code.Gameplay.ScreenEffect.Configs.ScreenEffectConfig>("ScreenEffectConfig")
-            .RegisterAsset<Code.Gameplay.Emote.Configs.EmoteConfig>("EmoteConfig")
+            .RegisterComponent<Toggle>("Toggle")
+            .RegisterComponent<Slider>("Slider")
+            .RegisterComponent<InputField>("InputField")
+            .RegisterComponent<GridLayout>("GridLayout")
+            .RegisterComponent<Code.UI.Debug.DebugWindow>("DebugWindow")
+            .RegisterComponent<Code.UI.Debug.DebugCategoryButton>("DebugCategoryButton")
+            .RegisterComponent<Code.UI.Debug.DebugWidget>("DebugWidget")
+            .RegisterComponent<Code.UI.Debug.DebugFramerateWidget>("DebugFramerateWidget")
+            .RegisterComponent<Code.UI.Debug.DebugButton>("DebugButton")
+            .RegisterComponent<Code.UI.Debug.DebugToggle>("DebugToggle")
+            .RegisterComponent<Code.UI.Debug.DebugSlider>("DebugSlider")
+            .RegisterComponent<Code.UI.Debug.GeneralDebugContentWidget>("GeneralDebugContentWidget")
+            .RegisterComponent<Code.UI.Debug.ItemsDebugContentWidget>("ItemsDebugContentWidget")
+            .RegisterComponent<Code.UI.Debug.DebugItemWidget>("DebugItemWidget")
+            .RegisterComponent<Code.UI.Debug.DebugItemSelectionWidget>("DebugItemSelectionWidget")
+            .RegisterComponent<Code.UI.Debug.BookmarksDebugContentWidget>("BookmarksDebugContentWidget")
+            .RegisterComponent<Code.UI.Debug.CreateDebugBookmarkWindow>("CreateDebugBookmarkWindow")
             .RegisterAsset<WindowConfig>("WindowConfig")
             .RegisterAsset<WidgetConfig>("WidgetConfig");
     }

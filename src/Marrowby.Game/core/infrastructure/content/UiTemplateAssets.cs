@@ -23,8 +23,6 @@ public sealed class UiTemplateAssets : IAssetsService, IDisposable
     public UiTemplateAssets(AssetsService content)
     {
         _content = content;
-        Window(Addresses.UI.DebugWindowPrefab, UiLayers.Overlay, Empty<DebugWindow>, requiresCursor: true);
-        Window(Addresses.UI.CreateDebugBookmarkWindow, UiLayers.Overlay, Empty<CreateDebugBookmarkWindow>, requiresCursor: true);
     }
 
     public Task Initialize() => _content.Initialize();

@@ -1,8 +1,93 @@
+using System.Numerics;
+using Code.Gameplay.Camera.Queries;
+using Code.Infrastructure.EntityComponentSystem;
+using Marrowby.Platform.Animation;
 using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Cinematic.Behaviours;
 
-/// <summary>Plays a cinematic.</summary>
-public class CinematicDirector : Behaviour
+/// <summary>One key of a cinematic's camera path: where the camera is at a time, and how it looks (Euler degrees).</summary>
+public sealed class CinematicCameraKey
 {
+    public float time;
+    public Vector3 position;
+    public Vector3 rotation;
+}
+
+/// <summary>
+/// Drives a cinematic's timeline. Its camera path moves the cinematic's own camera through its keys and, when asked,
+/// ends where the gameplay camera stands, so handing back to the game does not jump. The cinematic is over only when
+/// its timeline has played to the end or was stopped; a pause is not an end.
+/// </summary>
+public class CinematicDirector : EntityComponentProvider
+{
+    public TimelinePlayer timelinePlayer = null!;
+
+    /// <summary>The object the camera path moves (the cinematic's camera).</summary>
+    public Transform? cameraRig;
+
+    public List<CinematicCameraKey> cameraKeys = new();
+
+    /// <summary>Seconds after the last key at which the path reaches the gameplay camera; 0 ends on the last key.</summary>
+    public float endAtGameplayCameraAfter;
+
+    private ICameraQuery? _cameraQuery;
+    private bool _playedToEnd;
+
+    public void Construct(ICameraQuery cameraQuery) => _cameraQuery = cameraQuery;
+
+    /// <summary>The timeline reached its end or was stopped since it was last started.</summary>
+    public bool HasFinished => _playedToEnd;
+
+    protected override void OnAwake()
+    {
+        if (IsNullOrDestroyed(timelinePlayer))
+            timelinePlayer = GetComponent<TimelinePlayer>()!;
+        if (!IsNullOrDestroyed(timelinePlayer))
+            timelinePlayer.Stopped += _ => _playedToEnd = true;
+    }
+
+    public override void RegisterComponents() => Entity?.ReplaceCinematicDirector(this);
+
+    public override void UnregisterComponents() => Entity?.SafeRemoveCinematicDirector();
+
+    public void Play()
+    {
+        _playedToEnd = false;
+        if (IsNullOrDestroyed(timelinePlayer))
+        {
+            _playedToEnd = true;
+            return;
+        }
+        if (cameraRig is not null && cameraKeys.Count > 0)
+            timelinePlayer.Timeline = new TimelineAsset { Tracks = { BuildCameraTrack(cameraRig) } };
+        timelinePlayer.Time = 0;
+        timelinePlayer.Play();
+        if (timelinePlayer.State != PlayState.Playing)
+            _playedToEnd = true; // nothing to play
+    }
+
+    public PlayState GetCinematicState() => IsNullOrDestroyed(timelinePlayer) ? PlayState.Paused : timelinePlayer.State;
+
+    public double GetDuration() => IsNullOrDestroyed(timelinePlayer) ? 0 : timelinePlayer.Duration;
+
+    public double GetElapsedTime() => _playedToEnd ? GetDuration() : IsNullOrDestroyed(timelinePlayer) ? 0 : timelinePlayer.Time;
+
+    private TransformTrack BuildCameraTrack(Transform rig)
+    {
+        var track = new TransformTrack { Target = rig };
+        var last = 0f;
+        foreach (var key in cameraKeys)
+        {
+            track.AddKey(key.time, key.position, EngineMath.Euler(key.rotation));
+            last = MathF.Max(last, key.time);
+        }
+        var gameplayCamera = _cameraQuery?.GetCamera();
+        if (endAtGameplayCameraAfter > 0f && gameplayCamera is not null)
+        {
+            var end = gameplayCamera.Transform;
+            track.AddKey(last + endAtGameplayCameraAfter, end.position, end.rotation);
+        }
+        return track;
+    }
 }

@@ -7,6 +7,9 @@ namespace Code.Gameplay.Customers.Services;
 public interface ICustomerConfigsService : IConfigsService
 {
     IEnumerable<CustomerConfig> GetAllConfigs();
+
+    /// <summary>The loaded roster; none before loading or when the content has none.</summary>
+    CustomerOrderRosterConfig? OrderRosterConfig { get; }
 }
 
 /// <summary>Loads this area's data assets by label when the game boots; finding none is not a failure.</summary>
@@ -20,4 +23,6 @@ public sealed class CustomerConfigsService : LabelledConfigsService, ICustomerCo
     }
 
     public IEnumerable<CustomerConfig> GetAllConfigs() => Loaded.OfType<CustomerConfig>();
+
+    public CustomerOrderRosterConfig? OrderRosterConfig => Loaded.OfType<CustomerOrderRosterConfig>().FirstOrDefault();
 }

@@ -1,26 +1,25 @@
-using Marrowby.Platform.Assets;
+using Marrowby.Platform.Engine;
 using Marrowby.Platform.Ui;
+using QuorrinKit.UI.UiManagement;
 
 namespace Code.Gameplay.Emote.Configs;
 
-/// <summary>One emote's bubble: its icon, how long it stays, or whether it stays until told to close.</summary>
+/// <summary>Which bubble widget, icon and visible time belong to one emote type.</summary>
 public sealed class EmoteConfig
 {
-    [Serialized] private EmoteTypeId typeId = EmoteTypeId.Unknown;
-    [Serialized] private Sprite? icon = null;
-    [Serialized] private bool isInfinite = false;
-    [Serialized] private float visibleDuration = 2f;
+    public EmoteTypeId emoteType;
+    public WidgetConfig? widget;
 
-    public EmoteTypeId TypeId => typeId;
+    /// <summary>The icon: a sprite set by code, or a shape and colour from the document.</summary>
+    public Sprite? icon;
+    public SpriteShape iconShape = SpriteShape.Circle;
+    public Color iconColor = Color.White;
+    public bool isInfinite;
+    public float visibleDuration = 1.5f;
+
+    public EmoteTypeId EmoteType => emoteType;
+    public WidgetConfig? Widget => widget;
     public Sprite? Icon => icon;
     public bool IsInfinite => isInfinite;
     public float VisibleDuration => visibleDuration;
-
-    public static EmoteConfig Create(EmoteTypeId type, float visibleDuration, bool isInfinite = false, Sprite? icon = null) => new()
-    {
-        typeId = type,
-        visibleDuration = visibleDuration,
-        isInfinite = isInfinite,
-        icon = icon,
-    };
 }

@@ -7,29 +7,43 @@ namespace Code.Gameplay.Emote.Services;
 
 public interface IEmoteConfigsService : IConfigsService
 {
-    IReadOnlyList<EmoteConfig> GetAllEmoteConfigs() => Array.Empty<EmoteConfig>();
+    EmoteConfig? GetEmoteConfig(EmoteTypeId emoteType);
 
-    /// <summary>The emote's config; null (logged) when it has none.</summary>
-    EmoteConfig? GetEmoteConfig(EmoteTypeId typeId)
-    {
-        foreach (var config in GetAllEmoteConfigs())
-        {
-            if (config.TypeId == typeId)
-                return config;
-        }
-        EngineLog.LogError(string.Format("Emote config with type {0} not found.", typeId));
-        return null;
-    }
+    IReadOnlyList<EmoteConfig> GetAllEmoteConfigs();
 }
 
-/// <summary>Loads this area's data assets by label when the game boots; finding none is not a failure.</summary>
+/// <summary>Loads the emote configs (label "emote_configs") by type; a second config of a type is ignored with a warning.</summary>
 public sealed class EmoteConfigsService : LabelledConfigsService, IEmoteConfigsService
 {
     public const string EmoteConfigsLabel = "emote_configs";
+
+    private readonly List<EmoteConfig> _emoteConfigs = new();
+    private Dictionary<EmoteTypeId, EmoteConfig>? _emoteByTypeId;
 
     public EmoteConfigsService(IAssetsService assets) : base(assets, EmoteConfigsLabel)
     {
     }
 
-    public IReadOnlyList<EmoteConfig> GetAllEmoteConfigs() => Loaded.OfType<EmoteConfig>().ToList();
+    public override void LoadConfigs()
+    {
+        base.LoadConfigs();
+        _emoteConfigs.Clear();
+        _emoteConfigs.AddRange(Loaded.OfType<EmoteConfig>());
+        _emoteByTypeId = new Dictionary<EmoteTypeId, EmoteConfig>();
+        foreach (var config in _emoteConfigs)
+        {
+            if (!_emoteByTypeId.TryAdd(config.emoteType, config))
+                EngineLog.LogWarning($"[Emote] A second emote config for {config.emoteType} is ignored; the first one is kept.");
+        }
+    }
+
+    public EmoteConfig? GetEmoteConfig(EmoteTypeId emoteType)
+    {
+        if (_emoteByTypeId is not null && _emoteByTypeId.TryGetValue(emoteType, out var config))
+            return config;
+        EngineLog.LogError(string.Format("Emote config with type {0} not found.", emoteType));
+        return null;
+    }
+
+    public IReadOnlyList<EmoteConfig> GetAllEmoteConfigs() => _emoteConfigs;
 }

@@ -1,51 +1,39 @@
-using Code.Gameplay.Loot;
+using System.Numerics;
 
 namespace Code.Gameplay.Quests.Queries;
 
-/// <summary>Quest state for gameplay code and the interface. The events fire once a frame from the reactive-query step,
-/// in the order completed, became active, handler progress.</summary>
+/// <summary>Quest state for the interface, the trees and the features that wait on a quest; events once a frame.</summary>
 public interface IQuestsQuery
 {
-    /// <summary>The Active flag of the first quest with that guid; false when no quest has it.</summary>
+    event Action<string> OnQuestBecomeActive;
+
+    event Action<string> OnQuestCompleted;
+
+    event Action<string> OnQuestProgressChanged;
+
+    event Action<string> OnQuestHandlerProgressChanged;
+
+    string GetQuestTitle(string questGuid);
+
+    int GetQuestCurrentProgress(string questGuid);
+
+    int GetQuestTargetProgress(string questGuid);
+
     bool IsQuestActive(string questGuid);
 
-    event Action<string>? OnQuestBecomeActive { add { } remove { } }
-    event Action<string>? OnQuestCompleted { add { } remove { } }
-    event Action<string>? OnQuestHandlerProgressChanged { add { } remove { } }
+    bool TryGetActiveQuestGuid(out string? questGuid);
 
-    bool TryGetActiveQuestGuid(out string questGuid)
-    {
-        questGuid = string.Empty;
-        return false;
-    }
+    bool IsQuestCompleted(string questGuid);
 
-    bool IsQuestCompleted(string questGuid) => false;
-    int GetQuestHandlerCurrentProgress(string questGuid) => 0;
-    int GetQuestHandlerTargetProgress(string questGuid) => 0;
-    bool IsCameraShouldPanOnQuestComplete(string questGuid) => false;
-    bool IsStartupQuestHintShown() => false;
-}
+    int GetQuestHandlerCurrentProgress(string questGuid);
 
-public enum QuestRequirementTypeId
-{
-    Unknown = 0,
-    None = 1,
-    Items = 2,
-}
+    int GetQuestHandlerTargetProgress(string questGuid);
 
-/// <summary>An item type a quest still needs and how many (never below 0).</summary>
-public readonly record struct QuestResourceRequirement(ItemTypeId ItemTypeId, int AmountLeft);
+    bool IsStartupQuestHintShown();
 
-/// <summary>What a quest still requires; the change event fires once a frame with each changed quest once.</summary>
-public interface IQuestRequirementsQuery
-{
-    event Action<string>? OnQuestRequiredResourcesChanged;
-    QuestRequirementTypeId GetQuestRequirementTypeId(string questGuid);
-    List<QuestResourceRequirement> GetQuestRequiredResources(string questGuid);
-}
+    bool TryGetActiveQuestPanPosition(string questGuid, out Vector3 position);
 
-/// <summary>The structure whose build timer a quest waits on.</summary>
-public interface IQuestTimerQuery
-{
-    bool TryGetBuildTimerStructureId(string questGuid, out int structureId);
+    bool IsCameraShouldPanOnQuestStart(string questGuid);
+
+    bool IsCameraShouldPanOnQuestComplete(string questGuid);
 }

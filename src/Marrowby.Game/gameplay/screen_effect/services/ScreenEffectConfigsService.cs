@@ -7,29 +7,42 @@ namespace Code.Gameplay.ScreenEffect.Services;
 
 public interface IScreenEffectConfigsService : IConfigsService
 {
-    IReadOnlyList<ScreenEffectConfig> GetAll() => Array.Empty<ScreenEffectConfig>();
+    ScreenEffectConfig? GetScreenEffectConfig(ScreenEffectTypeId typeId);
 
-    /// <summary>The effect's config; null (logged) when it has none.</summary>
-    ScreenEffectConfig? GetScreenEffectConfig(ScreenEffectTypeId typeId)
-    {
-        foreach (var config in GetAll())
-        {
-            if (config.TypeId == typeId)
-                return config;
-        }
-        EngineLog.LogError(string.Format("Screen effect config with type {0} not found.", typeId));
-        return null;
-    }
+    IReadOnlyList<ScreenEffectConfig> GetAll();
 }
 
-/// <summary>Loads this area's data assets by label when the game boots; finding none is not a failure.</summary>
-public sealed class ScreenEffectConfigsService : LabelledConfigsService, IScreenEffectConfigsService
+/// <summary>The screen overlays' fade configs, loaded by label when the game boots; two configs of one kind are a fatal data error.</summary>
+public sealed class ScreenEffectConfigsService : IScreenEffectConfigsService
 {
     public const string ScreenEffectConfigsLabel = "screen_effect_configs";
 
-    public ScreenEffectConfigsService(IAssetsService assets) : base(assets, ScreenEffectConfigsLabel)
+    private readonly IAssetsService _assets;
+    private readonly List<ScreenEffectConfig> _configs = new();
+    private readonly Dictionary<ScreenEffectTypeId, ScreenEffectConfig> _byType = new();
+
+    public ScreenEffectConfigsService(IAssetsService assets) => _assets = assets;
+
+    public ScreenEffectConfig? GetScreenEffectConfig(ScreenEffectTypeId typeId)
     {
+        if (_byType.TryGetValue(typeId, out var config))
+            return config;
+        EngineLog.LogError($"Screen effect config with type {typeId} not found.");
+        return null;
     }
 
-    public IReadOnlyList<ScreenEffectConfig> GetAll() => Loaded.OfType<ScreenEffectConfig>().ToList();
+    public IReadOnlyList<ScreenEffectConfig> GetAll() => _configs;
+
+    public void LoadConfigs()
+    {
+        _configs.Clear();
+        _byType.Clear();
+        foreach (var config in _assets.GetAssetsByLabel<ScreenEffectConfig>(ScreenEffectConfigsLabel))
+        {
+            if (config is not null)
+                _configs.Add(config);
+        }
+        foreach (var config in _configs)
+            _byType.Add(config.TypeId, config);
+    }
 }

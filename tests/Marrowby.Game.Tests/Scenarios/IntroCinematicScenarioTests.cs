@@ -1,0 +1,44 @@
+using System.Numerics;
+using Code.Gameplay.Cinematic;
+using Code.Infrastructure.StateManagement.States;
+using Marrowby.Game.Tests.Boot;
+
+namespace Marrowby.Game.Tests.Scenarios;
+
+/// <summary>The intro cinematic on a new game: it flies over the clearing, ends where the gameplay camera is and hands over.</summary>
+[Collection(BootCollection.Name)]
+public sealed class IntroCinematicScenarioTests
+{
+    [Fact]
+    public void TheIntroFliesOverTheClearingToTheGameplayCameraAndIsGoneAtItsEnd()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        var contexts = game.Resolve<Contexts>();
+        var cinematics = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Cinematic, GameMatcher.CinematicDirector));
+
+        game.Seconds(1);
+        var intro = Assert.Single(cinematics.GetEntities());
+        Assert.Equal(CinematicTypeId.Intro, intro.CinematicTypeId);
+        Assert.True(intro.isPlayingCinematic);
+        var director = intro.CinematicDirector;
+        var duration = director.GetDuration();
+        Assert.InRange(duration, 6.0, 12.0);
+        // While it plays its camera is the one the window shows.
+        var shown = Marrowby.Platform.Engine.Camera.main!;
+        Assert.Same(director.cameraRig, shown.Transform);
+        var early = shown.Transform.position;
+
+        game.Seconds(duration - 1.5);
+        Assert.True(intro.isPlayingCinematic);
+        var gameplayCamera = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.SmoothFollowMovement)).GetEntities().Single();
+        Assert.True(Vector3.Distance(early, director.cameraRig!.position) > 5f, "the cinematic camera did not travel");
+
+        game.Seconds(1.5);
+        Assert.Empty(cinematics.GetEntities());
+        // Back to the gameplay camera, from where the cinematic ended.
+        Assert.Same(gameplayCamera.Camera, Marrowby.Platform.Engine.Camera.main);
+        Assert.Empty(game.Problems);
+    }
+}
