@@ -6,6 +6,7 @@ using Code.Gameplay.Player.Snapshots;
 using Code.Gameplay.Structure;
 using Code.Gameplay.Structure.Behaviours;
 using Code.Gameplay.Structure.Indexing;
+using Code.Gameplay.Structure.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.StateManagement.States;
 using Marrowby.Game.Tests.Boot;
@@ -181,6 +182,66 @@ public sealed class LodgeStructuresSceneTests
         Assert.True(animator.IsOnFire);
         Assert.True(fireplace.View.Transform.Find("Hearth/Fire")!.SceneObject.ActiveInHierarchy);
         Assert.False(fireplace.View.Transform.Find("Hearth/Snow In Hearth")!.SceneObject.ActiveInHierarchy);
+        Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheBuiltGrillCooksMeatFromItsInputStoreWhileThePlayerStandsInItsZone()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        Give(boot);
+        var game = Scene(boot);
+        var requests = boot.Game.SceneContainer!.Resolve<IEntityFactory>();
+        var grill = Named(game, "Grill");
+        // The grill's zone opens once the first guest has been served.
+        boot.Resolve<Contexts>().quest.CreateEntity().AddGuid(ForbidGrillZoneAvailabilityByQuestSystem.ReceiveFirstCustomerQuestGuid).isCompleted = true;
+        requests.Request().AddBuildStructureRequest(grill.Id);
+        var input = Zone(game, "Grill Input Storage");
+        var output = Zone(game, "Grill Output Storage");
+        input.ReplaceStorageZoneAmount(2);
+        var before = output.StorageZoneAmount;
+        Frames(boot, 5);
+        var zone = Zone(game, "Grill Zone");
+
+        PayZoneScenarioTests.StepOnto(game, zone);
+        for (var frame = 0; frame < 600 && output.StorageZoneAmount < before + 2; frame++)
+            Frames(boot, 1);
+
+        Assert.Equal(before + 2, output.StorageZoneAmount);
+        Assert.Equal(0, input.StorageZoneAmount);
+        Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Bed 1", "Bed 1 Cleaning Zone")]
+    [InlineData("Chest 2", "Chest 2 Cleaning Zone")]
+    [InlineData("Room Table 1", "Room Table 1 Cleaning Zone")]
+    public void ADirtiedBedroomPieceShowsItsCleaningZoneAndStandingInItCleansIt(string structure, string cleaningZone)
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        Give(boot);
+        var game = Scene(boot);
+        var requests = boot.Game.SceneContainer!.Resolve<IEntityFactory>();
+        var piece = Named(game, structure);
+        requests.Request().AddBuildStructureRequest(piece.Id);
+        Frames(boot, 2);
+        var zone = Zone(game, cleaningZone);
+        Assert.False(zone.isZoneAvailable);
+
+        requests.Request().AddMakeDirtyRequest(piece.Id);
+        Frames(boot, 5);
+        Assert.True(piece.isDirty);
+        Assert.True(zone.isZoneAvailable);
+
+        PayZoneScenarioTests.StepOnto(game, zone);
+        for (var frame = 0; frame < 600 && piece.isDirty; frame++)
+            Frames(boot, 1);
+        Frames(boot, 5);
+
+        Assert.False(piece.isDirty);
+        Assert.False(zone.isZoneAvailable);
         Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
     }
 
