@@ -59,8 +59,7 @@ public sealed class LodgeStructuresSceneTests
             Assert.True(animator is not null, $"{s.Name} has no animator");
         });
         // Nothing of a structure but its closed gate shows before it is built.
-        Assert.All(structures.Where(s => s.StructureTypeId != StructureTypeId.Gate), s =>
-            Assert.DoesNotContain(s.View.Transform.Children, c => c.SceneObject.activeSelf && c.SceneObject.GetComponent<MeshRenderer>() is not null));
+        Assert.All(structures.Where(s => s.StructureTypeId != StructureTypeId.Gate), s => Assert.Empty(Shown(s)));
         var table = Named(game, "Table 1");
         Assert.True(table.hasLinkedOrderZoneId && table.hasLinkedZoneId && table.hasChairApproachPoint && table.hasServeFoodPoint && table.hasCleaningPoint);
         var grill = Named(game, "Grill");
@@ -138,7 +137,7 @@ public sealed class LodgeStructuresSceneTests
         {
             var built = Named(again, name);
             Assert.True(built.isBuilt, name);
-            Assert.Contains(built.View.Transform.Children, c => c.SceneObject.activeSelf && c.SceneObject.GetComponent<MeshRenderer>() is not null);
+            Assert.NotEmpty(Shown(built));
         }
         // The tree run anew finds the restaurant built and asks for nothing.
         StartBuildTree(again, "Restaurant");
@@ -251,6 +250,13 @@ public sealed class LodgeStructuresSceneTests
         for (var frame = 0; frame < 3000 && !zone.isZoneProgressCompleted; frame++)
             Frames(session, 1);
         Assert.True(zone.isZoneProgressCompleted, $"{zone.Name}: left {string.Join(",", zone.RequiredResourcesLeft.Select(e => $"{e.ItemTypeId} {e.Amount}"))}");
+    }
+
+    private static List<MeshRenderer> Shown(GameEntity structure)
+    {
+        var shown = new List<MeshRenderer>();
+        structure.View.SceneObject.GetComponentsInChildren(false, shown);
+        return shown;
     }
 
     private static void StepOff(GameContext game) => PayZoneScenarioTests.StepOff(game);
