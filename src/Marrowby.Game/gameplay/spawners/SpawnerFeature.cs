@@ -1,12 +1,25 @@
+using Code.Gameplay.Spawners.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Spawners;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Starts and stops spawners, decides which may spawn this frame (allow, then forbid), then spawns.</summary>
 public sealed class SpawnerFeature : Feature
 {
     public SpawnerFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<StartSpawnerByRequestSystem>());
+        Add(systems.Create<StopSpawnerByRequestSystem>());
+        Add(systems.Create<StartCustomerSpawnerByRequestSystem>());
+        Add(systems.Create<StartSpawnerCooldownOnTargetDeathSystem>());
+        Add(systems.Create<TickSpawnerCooldownSystem>());
+        Add(systems.Create<AllowSpawnerToSpawnSystem>());
+        Add(systems.Create<ForbidSpawnWhilePausedSystem>());
+        Add(systems.Create<ForbidSpawnWhileTargetsAliveSystem>());
+        Add(systems.Create<ForbidSpawnWhileOnCooldownSystem>());
+        Add(systems.Create<ForbidCustomerSpawnWhenMaxReachedSystem>());
+        Add(systems.Create<ForbidCustomerSpawnWhileQueueDelaySystem>());
+        Add(systems.Create<SpawnCustomerSystem>());
+        Add(systems.Create<SpawnTutorialCustomerSystem>());
     }
 }
