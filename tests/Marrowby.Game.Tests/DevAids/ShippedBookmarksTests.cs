@@ -19,6 +19,7 @@ public class ShippedBookmarksTests
     {
         { "01 Fresh start", nameof(FreshStart) },
         { "02 Mid-game lodge", nameof(MidGameLodge) },
+        { "03 Reception build zone open", nameof(ReceptionBuildZoneOpen) },
     };
 
     /// <summary>A new progress, as the first start writes it.</summary>
@@ -42,6 +43,27 @@ public class ShippedBookmarksTests
         progress.InventoryItems.Add(new InventoryItemSnapshot(4, 1, ItemTypeId.Cash, 240));
         progress.InventoryItems.Add(new InventoryItemSnapshot(5, 1, ItemTypeId.Axe, 1));
         progress.InventoryItems.Add(new InventoryItemSnapshot(6, 1, ItemTypeId.Pickaxe, 1));
+        return progress;
+    }
+
+    /// <summary>The reception's build zone shown, with wood enough to pay it carried: walk onto it to build.</summary>
+    public static GeneralSaveFile ReceptionBuildZoneOpen()
+    {
+        var progress = new GeneralSaveFile
+        {
+            SchemeVersion = 1,
+            AppMetadata = new AppMetadataSnapshot(1738332207, "1.0.0", 10),
+            Player = new PlayerSnapshot(1, 0),
+        };
+        progress.InventoryItems.Add(new InventoryItemSnapshot(2, 1, ItemTypeId.Wood, 12));
+        progress.InventoryItems.Add(new InventoryItemSnapshot(3, 1, ItemTypeId.Axe, 1));
+        progress.Zones.Add(new Code.Gameplay.Zones.Snapshots.ZoneSnapshot
+        {
+            SceneEntityGuid = "5f0c2a57-1f0e-4c61-9a3e-2b7d8c4e9a10",
+            IsZoneAvailable = true,
+            ProgressNormalized = 0,
+            ResourcesLeft = new List<Code.Gameplay.Zones.Data.RequiredResourceEntry>(),
+        });
         return progress;
     }
 

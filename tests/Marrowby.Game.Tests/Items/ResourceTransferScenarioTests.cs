@@ -102,7 +102,7 @@ public sealed class ResourceTransferScenarioTests
         var owners = receivers.Select(r => r.Id).Append(PlayerId).ToHashSet();
         var held = owners.Sum(o => s.Query.GetItemCount(ItemTypeId.Wood, o));
         var pending = s.Game.GetGroup(GameMatcher.ChangeItemRequest).GetEntities()
-            .Where(r => owners.Contains(r.changeItemRequest.OwnerId)).Sum(r => r.changeItemRequest.Amount);
+            .Where(r => owners.Contains(r.changeItemRequest.OwnerId) && r.changeItemRequest.ItemTypeId == ItemTypeId.Wood).Sum(r => r.changeItemRequest.Amount);
         var flying = s.Game.GetGroup(GameMatcher.ResourceTransferItem).GetEntities().Where(i => !i.isDestructed).Sum(i => i.ResourceTransferAmount);
         return held + pending + flying + s.Returns.LostAmount;
     }

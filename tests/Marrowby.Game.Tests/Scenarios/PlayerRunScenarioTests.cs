@@ -131,7 +131,8 @@ public sealed class PlayerRunScenarioTests
         Assert.Equal(player.MaxHP, player.CurrentHP);
         Assert.True(Vector3.Distance(spawn, player.WorldPosition) < 1e-3f, $"player at {player.WorldPosition}");
         Assert.Equal(player.WorldPosition, player.View.transform.position);
-        Assert.True(droppedEarlier.isLootLifetimeExpired);
+        // Marked expired on the reset, the earlier loot has been taken away by the loot feature.
+        Assert.False(droppedEarlier.isEnabled);
         Assert.DoesNotContain(game.Log, l => l.Text.Contains("has no Death clip"));
         Assert.Empty(game.Problems);
     }

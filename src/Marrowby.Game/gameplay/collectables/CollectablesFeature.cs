@@ -1,3 +1,4 @@
+using Code.Gameplay.Collectables.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Collectables;
@@ -7,6 +8,9 @@ public sealed class CollectablesFeature : Feature
 {
     public CollectablesFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<RefreshCanBeCollectedSystem>());
+        Add(systems.Create<CollectCollectablesInRangeSystem>());
+        Add(systems.Create<CollectDelaySystem>());
+        Add(systems.Create<MarkDestructedCollectedEntitiesSystem>());
     }
 }

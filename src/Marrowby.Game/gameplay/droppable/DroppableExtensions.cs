@@ -24,6 +24,16 @@ public static class DroppableExtensions
         return entity;
     }
 
+    /// <summary>Ends the flight where the entity is now and announces it.</summary>
+    public static void FinishDrop(this GameEntity entity, Code.Infrastructure.EntityComponentSystem.IEntityFactory entityFactory)
+    {
+        entity.isDropping = false;
+        entity.SafeRemoveDropStartPosition();
+        entity.SafeRemoveDropTargetPosition();
+        entity.SafeRemoveDropElapsed();
+        entityFactory.Event().AddDropCompletedEvent(entity.Id);
+    }
+
     /// <summary>The point on the arc at progress <paramref name="p"/> (0 to 1).</summary>
     public static Vector3 ArcPoint(Vector3 start, Vector3 target, float arcHeight, float p) =>
         start + (target - start) * p + new Vector3(0, 4 * arcHeight * p * (1 - p), 0);

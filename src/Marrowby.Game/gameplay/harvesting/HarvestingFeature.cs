@@ -1,3 +1,4 @@
+using Code.Gameplay.Harvesting.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Harvesting;
@@ -7,6 +8,10 @@ public sealed class HarvestingFeature : Feature
 {
     public HarvestingFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<ShowHarvestableHitVfxSystem>());
+        Add(systems.Create<PlayHarvestableHitAnimationSystem>());
+        Add(systems.Create<PlayHarvestableDeathSoundSystem>());
+        Add(systems.Create<SetupHarvestableOnRespawnSystem>());
+        Add(systems.Create<UpdateHarvestableDamageStageSystem>());
     }
 }

@@ -11,7 +11,7 @@ using Marrowby.Platform.Assets;
 
 namespace Code.Gameplay.Items;
 
-/// <summary>The scene components and data assets of items, the inventory, the box stack and resource transfer.</summary>
+/// <summary>The scene components and data assets of items, the inventory, the box stack, resource transfer, loot, tools and harvesting.</summary>
 public static class ItemsContentTypes
 {
     public static void Register(ContentTypeRegistry registry)
@@ -27,7 +27,17 @@ public static class ItemsContentTypes
             .RegisterComponent<ResourceTransferPointProvider>("ResourceTransferPointProvider")
             .RegisterComponent<ResourceTransferProvider>("ResourceTransferProvider")
             .RegisterComponent<Code.Gameplay.Loot.LootDrop.Scene.LootDropAnimations>("LootDropAnimations")
+            .RegisterComponent<LootAnimator>("LootAnimator")
+            .RegisterComponent<Code.Gameplay.LootPile.Scene.LootPileSceneEntity>("LootPileSceneEntity")
+            .RegisterComponent<Code.Gameplay.Loot.Scene.LootSceneEntity>("LootSceneEntity")
+            .RegisterComponent<Code.Gameplay.Loot.LootDrop.Scene.LootDrop>("LootDrop")
+            .RegisterComponent<Code.Gameplay.Harvesting.Scene.HarvestableSceneEntity>("HarvestableSceneEntity")
+            .RegisterComponent<Code.Gameplay.Harvesting.Behaviours.HarvestableAnimator>("HarvestableAnimator")
+            .RegisterComponent<Code.Gameplay.Tools.Behaviours.ToolHolderProvider>("ToolHolderProvider")
             .RegisterAsset<ItemConfig>("ItemConfig")
+            .RegisterAsset<LootTableConfig>("LootTableConfig")
+            .RegisterAsset<Code.Gameplay.Pullable.Configs.PullableSettingsConfig>("PullableSettingsConfig")
+            .RegisterAsset<Code.Gameplay.Tools.Configs.ToolConfig>("ToolConfig")
             .RegisterAsset<StartingInventoryConfig>("StartingInventoryConfig")
             .RegisterAsset<ResourceBoxConfig>("ResourceBoxConfig")
             .RegisterAsset<DeloadAccelerationConfig>("DeloadAccelerationConfig");

@@ -94,7 +94,7 @@ public sealed class LootDestroyTimeLeft : IComponent
 [Game]
 public sealed class LootExpiresAtUnixTime : IComponent
 {
-    public long Value;
+    public double Value;
 }
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Code.Gameplay.Loot.LootDrop;
+using Code.Gameplay.Loot.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Loot;
@@ -7,6 +9,15 @@ public sealed class LootFeature : Feature
 {
     public LootFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<LootDropFeature>());
+        Add(systems.Create<RestoreLootDropsSystem>());
+        Add(systems.Create<ProcessCollectedLootSystem>());
+        Add(systems.Create<HideCollectedLootViewSystem>());
+        Add(systems.Create<ShowRevealedLootViewSystem>());
+        Add(systems.Create<StartLootLifetimeTimerSystem>());
+        Add(systems.Create<DestroyExpiredLootSystem>());
+        Add(systems.Create<TickLootLifetimeTimerSystem>());
+        Add(systems.Create<AttachItemViewToLootDropSystem>());
+        Add(systems.Create<UpdateCollectableVisualsSystem>());
     }
 }

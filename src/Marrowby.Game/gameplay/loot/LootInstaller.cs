@@ -1,3 +1,5 @@
+using Code.Gameplay.Loot.Factory;
+using Code.Gameplay.Loot.Queries;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -12,5 +14,7 @@ public sealed class LootInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<LootFactory>();
+        Container.BindAllInterfaces<LootQuery>();
     }
 }

@@ -1,3 +1,4 @@
+using Code.Gameplay.LootPile.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.LootPile;
@@ -7,6 +8,15 @@ public sealed class LootPileFeature : Feature
 {
     public LootPileFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<RestoreLootPileItemsFromSnapshotSystem>());
+        Add(systems.Create<RemovePullReadyDelayOnItemCollectedSystem>());
+        Add(systems.Create<RemoveCellOnLootCollectedSystem>());
+        Add(systems.Create<AddPullReadyDelayToBelowItemSystem>());
+        Add(systems.Create<TickPullReadyDelaySystem>());
+        Add(systems.Create<MarkStackTopReadyToPullSystem>());
+        Add(systems.Create<AttachItemViewToLootPileItemSystem>());
+        Add(systems.Create<AddLootToPileByRequestSystem>());
+        Add(systems.Create<TickPileSpawnDelaySystem>());
+        Add(systems.Create<SpawnNextLootPileItemSystem>());
     }
 }

@@ -1,3 +1,4 @@
+using Code.Gameplay.LootPile.Factory;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -10,7 +11,5 @@ public sealed class LootPileInstaller : PlainAbstractInstaller
     {
     }
 
-    public override void InstallBindings()
-    {
-    }
+    public override void InstallBindings() => Container.BindAllInterfaces<LootPileFactory>();
 }

@@ -1,3 +1,4 @@
+using Code.Gameplay.Pullable.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Pullable;
@@ -7,6 +8,10 @@ public sealed class PullableFeature : Feature
 {
     public PullableFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<RefreshCanBePulledSystem>());
+        Add(systems.Create<StopPullingSystem>());
+        Add(systems.Create<SetPullableTargetSystem>());
+        Add(systems.Create<StartPullingMotionSystem>());
+        Add(systems.Create<MovePullableToTargetSystem>());
     }
 }

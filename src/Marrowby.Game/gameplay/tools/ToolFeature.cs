@@ -1,3 +1,4 @@
+using Code.Gameplay.Tools.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Tools;
@@ -7,6 +8,9 @@ public sealed class ToolFeature : Feature
 {
     public ToolFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<EquipToolOnGatherSystem>());
+        Add(systems.Create<SetAttackDataFromToolSystem>());
+        Add(systems.Create<SetBareHandsAttackDataSystem>());
+        Add(systems.Create<UnequipToolSystem>());
     }
 }

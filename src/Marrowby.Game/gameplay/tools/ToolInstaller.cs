@@ -1,3 +1,4 @@
+using Code.Gameplay.Tools.Factory;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -12,5 +13,7 @@ public sealed class ToolInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<ToolFactory>();
+        Container.BindAllInterfaces<ToolQuery>();
     }
 }

@@ -42,6 +42,7 @@ public static class GameContentTypes
             .RegisterComponent<SphereCollider>("SphereCollider")
             .RegisterComponent<CapsuleCollider>("CapsuleCollider")
             .RegisterComponent<TransformProvider>("TransformProvider")
+            .RegisterComponent<Code.Gameplay.Collisions.CollisionBehaviour>("CollisionBehaviour")
             .RegisterComponent<Code.Gameplay.Player.Scene.PlayerSpawnerSceneEntity>("PlayerSpawnerSceneEntity")
             .RegisterComponent<Code.Gameplay.Camera.Behaviours.CameraView>("CameraView")
             .RegisterComponent<Code.Gameplay.Camera.Behaviours.FaceToCamera>("FaceToCamera")
@@ -50,12 +51,14 @@ public static class GameContentTypes
             .RegisterComponent<Code.Gameplay.Cinematic.Behaviours.CinematicDirector>("CinematicDirector")
             .RegisterComponent<Marrowby.Platform.Animation.TimelinePlayer>("TimelinePlayer")
             .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig")
+            .RegisterAsset<Code.Gameplay.Customers.Configs.CustomerOrderRosterConfig>("CustomerOrderRosterConfig")
             .RegisterAsset<Code.Gameplay.Camera.Configs.CameraConfig>("CameraConfig")
             .RegisterAsset<Code.Gameplay.Movement.PanConfig>("PanConfig")
             .RegisterAsset<Code.Gameplay.Vfx.Configs.AssetConfig>("AssetConfig")
             .RegisterAsset<Code.Gameplay.Cinematic.Configs.CinematicConfig>("CinematicConfig");
         RegisterUi(registry);
         Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
+        Code.Gameplay.Zones.ZonesContentTypes.Register(registry);
         Code.Gameplay.Pathfinding.PathfindingContentTypes.Register(registry);
         Code.Gameplay.Environment.SnowSystem.SnowContentTypes.Register(registry);
         Code.Gameplay.Items.ItemsContentTypes.Register(registry);

@@ -22,6 +22,6 @@ public sealed class RefreshLootPileSnapshotsSystem : IExecuteSystem
         var records = _saveLoadService.Get<GeneralSaveFile>().LootPiles;
         records.Clear();
         foreach (var pile in _lootPiles.GetEntities(_buffer))
-            records.Add(new LootPileSnapshot(pile.SceneEntityGuid, new List<int>(pile.PileOccupiedCells)));
+            records.Add(new LootPileSnapshot(pile.SceneEntityGuid, new List<int>(pile.PileOccupiedCells), pile.hasPilePendingSpawns ? pile.PilePendingSpawns : 0));
     }
 }

@@ -63,11 +63,7 @@ public sealed class FinishDropMotionSystem : IExecuteSystem
         {
             if (drop.DropElapsed < drop.DropDuration)
                 continue;
-            drop.isDropping = false;
-            drop.SafeRemoveDropStartPosition();
-            drop.SafeRemoveDropTargetPosition();
-            drop.SafeRemoveDropElapsed();
-            _entityFactory.Event().AddDropCompletedEvent(drop.Id);
+            drop.FinishDrop(_entityFactory);
         }
     }
 }

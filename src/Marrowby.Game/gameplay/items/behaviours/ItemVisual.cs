@@ -15,4 +15,9 @@ public sealed class ItemVisual : Behaviour, IView
     public Transform transform => Transform;
 
     public void SetAssetPath(string assetPath) => _assetPath = assetPath;
+
+    /// <summary>The item visual of a created view; fails when the view's template carries none.</summary>
+    public static ItemVisual Of(IView view, string what) =>
+        view as ItemVisual ?? view.gameObject.GetComponent<ItemVisual>()
+        ?? throw new InvalidOperationException($"The view of {what} is not an item visual.");
 }

@@ -61,8 +61,7 @@ public sealed class ItemsStackVisual : Behaviour
             throw;
         }
 
-        var visual = view as ItemVisual ?? view.gameObject.GetComponent<ItemVisual>()
-            ?? throw new InvalidOperationException($"[ItemsStackVisual] The view of {asset} is not an item visual.");
+        var visual = ItemVisual.Of(view, asset.ToString());
         visual.SetAssetPath(asset.AssetGUID);
         var index = _slots.IndexOf(slot);
         if (index < 0)

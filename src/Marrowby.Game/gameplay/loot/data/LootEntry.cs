@@ -1,12 +1,14 @@
+using Marrowby.Platform.Assets;
+
 namespace Code.Gameplay.Loot.Data;
 
 /// <summary>One line of a loot table: an item type, a random amount range and an optional cap on the pieces dropped.</summary>
-public readonly struct LootEntry
+public struct LootEntry
 {
-    private readonly ItemTypeId itemTypeId;
-    private readonly int minAmount;
-    private readonly int maxAmount;
-    private readonly int maxDropCount;
+    [Serialized] private ItemTypeId itemTypeId;
+    [Serialized] private int minAmount;
+    [Serialized] private int maxAmount;
+    [Serialized] private int maxDropCount;
 
     public LootEntry(ItemTypeId itemTypeId, int minAmount, int maxAmount)
         : this(itemTypeId, minAmount, maxAmount, 0)

@@ -11,9 +11,9 @@ public class LootDropSnapshot
 
     public Vector3 Position;
 
-    public long ExpiresAtUnixTime;
+    public double ExpiresAtUnixTime;
 
-    public LootDropSnapshot(ItemTypeId itemTypeId, int amount, Vector3 position, long expiresAtUnixTime)
+    public LootDropSnapshot(ItemTypeId itemTypeId, int amount, Vector3 position, double expiresAtUnixTime)
     {
         ItemTypeId = itemTypeId;
         Amount = amount;

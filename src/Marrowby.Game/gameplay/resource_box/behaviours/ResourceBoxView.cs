@@ -93,8 +93,7 @@ public sealed class ResourceBoxView : EntityComponentProvider
         try
         {
             var view = await _viewFactory.CreateViewFromAssetReference(asset, point.position);
-            var visual = view as ItemVisual ?? view.gameObject.GetComponent<ItemVisual>()
-                ?? throw new InvalidOperationException($"[ResourceBoxView] The box item view of {_targetItemTypeId} is not an item visual.");
+            var visual = ItemVisual.Of(view, $"the box item of {_targetItemTypeId}");
             created = visual;
             visual.SetAssetPath(asset.AssetGUID);
             if (slot < _itemViews.Count && _itemViews[slot] is null)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Code.Gameplay.Droppable;
 using Code.Gameplay.Inventory.Factory;
 using Code.Gameplay.Inventory.Queries;
 using Code.Gameplay.ResourceBox.Queries;
@@ -116,11 +117,7 @@ public sealed class LandResourceTransferWithoutViewSystem : IExecuteSystem
             item.ReplaceWorldPosition(target is { hasResourceTransferCurrentPoint: true }
                 ? target.GetResourceTransferPoint(item.ResourceItemTypeId)
                 : item.DropTargetPosition);
-            item.isDropping = false;
-            item.SafeRemoveDropStartPosition();
-            item.SafeRemoveDropTargetPosition();
-            item.SafeRemoveDropElapsed();
-            _entityFactory.Event().AddDropCompletedEvent(item.Id);
+            item.FinishDrop(_entityFactory);
         }
 
         foreach (var id in _waited.Keys)

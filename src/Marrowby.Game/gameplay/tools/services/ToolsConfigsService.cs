@@ -7,24 +7,41 @@ namespace Code.Gameplay.Tools.Services;
 
 public interface IToolsConfigsService : IConfigsService
 {
-    /// <summary>The config of a tool type, or null when there is none.</summary>
     ToolConfig? GetToolConfig(ToolTypeId toolTypeId);
 
-    /// <summary>The config of the tool that an item is, or null when the item is no tool.</summary>
     ToolConfig? GetToolConfigByItemType(ItemTypeId itemTypeId);
 }
 
-/// <summary>Loads this area's data assets by label when the game boots; finding none is not a failure.</summary>
-public sealed class ToolsConfigsService : LabelledConfigsService, IToolsConfigsService
+/// <summary>The tool configs, loaded by label when the game boots and served by tool type and by item type.</summary>
+public sealed class ToolsConfigsService : IToolsConfigsService
 {
     public const string ToolsConfigsLabel = "tools_configs";
 
-    public ToolsConfigsService(IAssetsService assets) : base(assets, ToolsConfigsLabel)
+    private readonly IAssetsService _assets;
+    private readonly List<ToolConfig> _configs = new();
+    private readonly Dictionary<ToolTypeId, ToolConfig> _byTool = new();
+    private readonly Dictionary<ItemTypeId, ToolConfig> _byItem = new();
+
+    public ToolsConfigsService(IAssetsService assets) => _assets = assets;
+
+    public ToolConfig? GetToolConfig(ToolTypeId toolTypeId) => _byTool.GetValueOrDefault(toolTypeId);
+
+    public ToolConfig? GetToolConfigByItemType(ItemTypeId itemTypeId) => _byItem.GetValueOrDefault(itemTypeId);
+
+    public void LoadConfigs()
     {
+        _configs.Clear();
+        _byTool.Clear();
+        _byItem.Clear();
+        foreach (var config in _assets.GetAssetsByLabel<ToolConfig>(ToolsConfigsLabel))
+        {
+            if (config is null)
+                continue;
+            if (!_byTool.TryAdd(config.ToolTypeId, config))
+                throw new InvalidOperationException($"[ToolsConfigsService] Two tool configs describe {config.ToolTypeId}.");
+            if (!_byItem.TryAdd(config.ItemTypeId, config))
+                throw new InvalidOperationException($"[ToolsConfigsService] Two tool configs are the item {config.ItemTypeId}.");
+            _configs.Add(config);
+        }
     }
-
-    public ToolConfig? GetToolConfig(ToolTypeId toolTypeId) => Loaded.OfType<ToolConfig>().FirstOrDefault(c => c.ToolTypeId == toolTypeId);
-
-    public ToolConfig? GetToolConfigByItemType(ItemTypeId itemTypeId) =>
-        Loaded.OfType<ToolConfig>().FirstOrDefault(c => c.ItemTypeId == itemTypeId);
 }

@@ -1,9 +1,135 @@
+using System.Numerics;
+using Code.Gameplay.Loot;
+using Code.Gameplay.ResourceTransfer.Services;
+using Code.Gameplay.Zones.Data;
+using Code.Gameplay.Zones.Snapshots;
+using Code.Gameplay.Zones.StorageZone;
+using Code.Infrastructure.EntityComponentSystem;
+using Marrowby.Platform.Engine;
+
 namespace Code.Gameplay.Zones.Factory;
 
 public interface IZonesFactory
 {
+    GameEntity CreateBasicZone(ZoneSnapshot snapshot, ZoneFilterFlags filter);
+
+    GameEntity CreateTimedZone(ZoneSnapshot snapshot, ZoneFilterFlags filter, float timedZoneDuration);
+
+    GameEntity CreateResourcesZone(ZoneSnapshot snapshot, ZoneFilterFlags filter, float delay, IReadOnlyList<RequiredResourceEntry> requiredResources,
+        Vector3 resourceTransferEndPoint);
+
+    GameEntity CreateConsumeZone(ZoneSnapshot snapshot, ZoneFilterFlags filter, float delay, float spawnInterval, Vector3 resourceTransferEndPoint,
+        Transform? binStandPoint, ItemTypeId consumedItemType);
+
+    GameEntity CreateStorageZone(ZoneSnapshot snapshot, ZoneFilterFlags filter, ItemTypeId itemTypeId, StorageZoneMode mode, float delay,
+        float spawnInterval, Vector3 resourceTransferEndPoint);
+
+    ZoneSnapshot CreateZoneSnapshot(string sceneEntityGuid);
 }
 
+/// <summary>Assembles the five kinds of zone from their scene settings and saved state.</summary>
 public sealed class ZonesFactory : IZonesFactory
 {
+    private readonly IEntityFactory _entityFactory;
+    private readonly IResourceTransferConfigsService _transferConfigs;
+
+    public ZonesFactory(IEntityFactory entityFactory, IResourceTransferConfigsService transferConfigs)
+    {
+        _entityFactory = entityFactory;
+        _transferConfigs = transferConfigs;
+    }
+
+    public GameEntity CreateBasicZone(ZoneSnapshot snapshot, ZoneFilterFlags filter) =>
+        CreateZone(snapshot.IsCompleted, snapshot.IsZoneAvailable, filter);
+
+    public GameEntity CreateTimedZone(ZoneSnapshot snapshot, ZoneFilterFlags filter, float timedZoneDuration)
+    {
+        var zone = CreateZone(snapshot.IsCompleted, snapshot.IsZoneAvailable, filter);
+        zone.isTimedZone = true;
+        zone.AddTimedZoneDuration(timedZoneDuration);
+        if (snapshot.ProgressNormalized is not null)
+        {
+            var progress = SavedProgress(snapshot);
+            zone.AddZoneProgressNormalized(progress);
+            zone.AddTimedZoneDurationElapsed(timedZoneDuration * progress);
+        }
+        return zone;
+    }
+
+    public GameEntity CreateResourcesZone(ZoneSnapshot snapshot, ZoneFilterFlags filter, float delay, IReadOnlyList<RequiredResourceEntry> requiredResources,
+        Vector3 resourceTransferEndPoint)
+    {
+        var zone = CreateZone(snapshot.IsCompleted, snapshot.IsZoneAvailable, filter);
+        zone.isResourceRequirementZone = true;
+        zone.AddResourceTransferDelay(delay);
+        zone.AddResourceTransferCurrentPoint(resourceTransferEndPoint);
+        zone.AddResourceTransferSpawnInterval(_transferConfigs.DeloadAccelerationConfig?.SpawnInterval ?? DefaultSpawnInterval);
+        if (requiredResources.Count > 0)
+            zone.AddInitialRequiredResources(new List<RequiredResourceEntry>(requiredResources));
+        if (!snapshot.IsCompleted)
+            zone.AddRequiredResourcesLeft(new List<RequiredResourceEntry>(LeftList(snapshot, requiredResources)));
+        zone.AddZoneProgressNormalized(SavedProgress(snapshot));
+        return zone;
+    }
+
+    public GameEntity CreateConsumeZone(ZoneSnapshot snapshot, ZoneFilterFlags filter, float delay, float spawnInterval, Vector3 resourceTransferEndPoint,
+        Transform? binStandPoint, ItemTypeId consumedItemType)
+    {
+        var zone = CreateZone(isCompleted: false, isAvailable: true, filter);
+        zone.isConsumeZone = true;
+        if (consumedItemType != ItemTypeId.None)
+            zone.AddConsumeZoneItemTypeId(consumedItemType);
+        if (!EngineObject.IsNullOrDestroyed(binStandPoint))
+            zone.AddBinStandPoint(binStandPoint!);
+        zone.AddResourceTransferDelay(delay);
+        zone.AddResourceTransferCurrentPoint(resourceTransferEndPoint);
+        zone.AddResourceTransferSpawnInterval(spawnInterval);
+        return zone;
+    }
+
+    public GameEntity CreateStorageZone(ZoneSnapshot snapshot, ZoneFilterFlags filter, ItemTypeId itemTypeId, StorageZoneMode mode, float delay,
+        float spawnInterval, Vector3 resourceTransferEndPoint)
+    {
+        var zone = CreateZone(isCompleted: false, isAvailable: true, filter);
+        zone.isStorageZone = true;
+        zone.AddStorageZoneItemTypeId(itemTypeId);
+        zone.AddStorageZoneAmount(Math.Max(0, snapshot.StoredItemAmount ?? 0));
+        zone.isGiveStorageZone = mode == StorageZoneMode.Give;
+        zone.isTakeStorageZone = mode == StorageZoneMode.Take;
+        zone.AddResourceTransferDelay(delay);
+        zone.AddResourceTransferCurrentPoint(resourceTransferEndPoint);
+        zone.AddResourceTransferSpawnInterval(spawnInterval);
+        return zone;
+    }
+
+    public ZoneSnapshot CreateZoneSnapshot(string sceneEntityGuid) => new()
+    {
+        SceneEntityGuid = sceneEntityGuid,
+        IsCompleted = false,
+        IsZoneAvailable = false,
+        ProgressNormalized = 0,
+        ResourcesLeft = new List<RequiredResourceEntry>(),
+        StoredItemAmount = null,
+    };
+
+    /// <summary>Used only when the transfer configs are missing, so that a zone still receives items.</summary>
+    private const float DefaultSpawnInterval = 0.1f;
+
+    private GameEntity CreateZone(bool isCompleted, bool isAvailable, ZoneFilterFlags filter)
+    {
+        var zone = _entityFactory.Game();
+        zone.isZone = true;
+        zone.isZoneProgressCompleted = isCompleted;
+        zone.isZoneAvailable = isAvailable;
+        zone.AddZoneFilter(filter);
+        return zone;
+    }
+
+    private static float SavedProgress(ZoneSnapshot snapshot) => Math.Clamp(snapshot.ProgressNormalized ?? 0f, 0f, 1f);
+
+    // The saved list holds only while the zone was open and part paid; anything else starts the requirement over.
+    private static IReadOnlyList<RequiredResourceEntry> LeftList(ZoneSnapshot snapshot, IReadOnlyList<RequiredResourceEntry> requiredResources) =>
+        snapshot.IsZoneAvailable && snapshot.ResourcesLeft is { Count: > 0 } && snapshot.ProgressNormalized is > 0f
+            ? snapshot.ResourcesLeft
+            : requiredResources;
 }

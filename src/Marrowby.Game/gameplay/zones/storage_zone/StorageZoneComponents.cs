@@ -79,3 +79,11 @@ public sealed class StorageZoneItemTypeId : IComponent
 public sealed class TakeStorageZone : IComponent
 {
 }
+
+/// <summary>Whether the occupant fills a storage zone or empties it.</summary>
+public enum StorageZoneMode
+{
+    Unknown = 0,
+    Take = 1,
+    Give = 2,
+}

@@ -34,7 +34,7 @@ public sealed partial class GameEntity
 
     public bool hasLootExpiresAtUnixTime => HasComponent(global::GameComponentsLookup.LootExpiresAtUnixTime);
 
-    public global::GameEntity AddLootExpiresAtUnixTime(long newValue)
+    public global::GameEntity AddLootExpiresAtUnixTime(double newValue)
     {
         var index = global::GameComponentsLookup.LootExpiresAtUnixTime;
         var component = CreateComponent<global::Code.Gameplay.Loot.LootExpiresAtUnixTime>(index);
@@ -43,9 +43,9 @@ public sealed partial class GameEntity
         return this;
     }
 
-    public long LootExpiresAtUnixTime => lootExpiresAtUnixTime.Value;
+    public double LootExpiresAtUnixTime => lootExpiresAtUnixTime.Value;
 
-    public global::GameEntity ReplaceLootExpiresAtUnixTime(long newValue)
+    public global::GameEntity ReplaceLootExpiresAtUnixTime(double newValue)
     {
         var index = global::GameComponentsLookup.LootExpiresAtUnixTime;
         if (!HasComponent(index)) return AddLootExpiresAtUnixTime(newValue);

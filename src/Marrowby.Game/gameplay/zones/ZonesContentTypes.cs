@@ -1,0 +1,16 @@
+using Code.Gameplay.Zones.Behaviours;
+using Code.Gameplay.Zones.Debug;
+using Code.Gameplay.Zones.Scene;
+using Marrowby.Platform.Assets;
+
+namespace Code.Gameplay.Zones;
+
+/// <summary>The zone components that scenes and templates may place.</summary>
+public static class ZonesContentTypes
+{
+    public static void Register(ContentTypeRegistry registry) => registry
+        .RegisterComponent<ZoneSceneEntity>("ZoneSceneEntity")
+        .RegisterComponent<TrashcanSceneEntity>("TrashcanSceneEntity")
+        .RegisterComponent<ZonePadView>("ZonePadView")
+        .RegisterComponent<ZonesDebug>("ZonesDebug");
+}

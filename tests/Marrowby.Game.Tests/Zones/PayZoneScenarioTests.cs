@@ -1,0 +1,164 @@
+using System.Numerics;
+using Code.Gameplay.Inventory.Queries;
+using Code.Gameplay.Inventory.Snapshots;
+using Code.Gameplay.Loot;
+using Code.Gameplay.Player.Snapshots;
+using Code.Gameplay.Zones.Data;
+using Code.Gameplay.Zones.Snapshots;
+using Code.Infrastructure.StateManagement.States;
+using Code.Storage.SaveFiles;
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Game.Tests.Scenarios;
+using QuorrinKit.Storage;
+using Xunit;
+
+namespace Marrowby.Game.Tests.Zones;
+
+/// <summary>
+/// The reception's build zone of the real scene, paid by the player standing on it: its trigger makes the player the
+/// occupant, wood flies in after the zone's delay, faster as the unloading goes on, each landing is counted off, and
+/// the zone completes with exactly what it asked for. Progress saved half way comes back.
+/// </summary>
+[Collection(BootCollection.Name)]
+public sealed class PayZoneScenarioTests
+{
+    private const int PlayerId = 1;
+    private const string ReceptionZoneGuid = "5f0c2a57-1f0e-4c61-9a3e-2b7d8c4e9a10";
+
+    [Fact]
+    public void StandingOnTheReceptionBuildZonePaysItsWoodUntilItCompletes()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        Prepare(boot.SaveLoad, wood: 14, OpenZone());
+        var (game, inventory) = Scene(boot);
+        var zone = Zone(game);
+        Assert.True(zone.isZoneAvailable);
+        Assert.False(zone.hasZoneOccupantId);
+
+        // From the spawn in the yard, through the reception's south door past the queue, onto the zone.
+        WalkTo(boot, game, new Vector3(-3.3f, 0, 0.5f));
+        WalkTo(boot, game, new Vector3(-3.3f, 0, 4.2f));
+        Frames(boot, 3);
+        Assert.Equal(PlayerId, zone.ZoneOccupantId);
+        Assert.True(zone.isPlayerInteractionStarted);
+
+        var landings = new List<int>();
+        for (var frame = 0; frame < 600 && !zone.isZoneProgressCompleted; frame++)
+        {
+            Frames(boot, 1);
+            landings.AddRange(game.GetGroup(GameMatcher.ResourceTransferItem).GetEntities()
+                .Where(i => i.isResourceTransferLanded && !i.isDestructed).Select(i => i.ResourceTransferAmount));
+        }
+
+        Assert.True(zone.isZoneProgressCompleted, $"left {string.Join(",", zone.RequiredResourcesLeft)}");
+        Assert.Equal(1f, zone.ZoneProgressNormalized);
+        Frames(boot, 5);
+        Assert.Equal(4, inventory.GetItemCount(ItemTypeId.Wood, PlayerId));
+        Assert.DoesNotContain(game.GetGroup(GameMatcher.ResourceTransferItem).GetEntities(), i => !i.isDestructed);
+        Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AZoneSavedHalfPaidComesBackWithWhatWasPaid()
+    {
+        using var data = new DataFolder();
+        int paid;
+        using (var first = new GameSession(data.Path))
+        {
+            Prepare(first.SaveLoad, wood: 10, OpenZone());
+            first.RunUntil<GameplayState>();
+            first.Seconds(0.2);
+            var game = first.Resolve<Contexts>().game;
+            var zone = Zone(game);
+            StepOnto(game, zone);
+            for (var frame = 0; frame < 600 && LeftOf(zone) > 5; frame++)
+                first.Seconds(BootFixture.FrameSeconds);
+            StepOff(game);
+            first.Seconds(0.5);
+            paid = 10 - LeftOf(zone);
+            Assert.InRange(paid, 1, 9);
+        }
+
+        using var second = new GameSession(data.Path);
+        second.RunUntil<GameplayState>();
+        second.Seconds(0.2);
+        var again = Zone(second.Resolve<Contexts>().game);
+        Assert.True(again.isZoneAvailable);
+        Assert.Equal(10 - paid, LeftOf(again));
+        Assert.Equal(paid / 10f, again.ZoneProgressNormalized, 3);
+        Assert.Equal(10 - paid, second.Game.SceneContainer!.Resolve<IInventoryQuery>().GetItemCount(ItemTypeId.Wood, PlayerId));
+    }
+
+    private static int LeftOf(GameEntity zone) => zone.RequiredResourcesLeft.Sum(e => e.Amount);
+
+    private static ZoneSnapshot OpenZone() => new()
+    {
+        SceneEntityGuid = ReceptionZoneGuid,
+        IsZoneAvailable = true,
+        ProgressNormalized = 0,
+        ResourcesLeft = new List<RequiredResourceEntry>(),
+    };
+
+    private static GameEntity Zone(GameContext game) =>
+        game.GetEntitiesWithSceneEntityGuid(ReceptionZoneGuid).Single(e => e.isZone);
+
+    /// <summary>Steers the player with the movement axes, turned against the camera's yaw, until it stands at the point.</summary>
+    private static void Frames(GameSession session, int count) => session.Seconds(count * BootFixture.FrameSeconds);
+
+    private static void WalkTo(GameSession boot, GameContext game, Vector3 target)
+    {
+        var player = game.GetEntityWithId(PlayerId)!;
+        for (var frame = 0; frame < 600; frame++)
+        {
+            var to = target - player.WorldPosition;
+            to.Y = 0;
+            if (to.Length() < 0.2f)
+                break;
+            var camera = game.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.WorldRotation)).GetEntities().First();
+            var yaw = Code.Gameplay.Player.Systems.AlignPlayerDirectionWithCameraSystem.CameraYawDegrees(camera.WorldRotation);
+            var input = Vector3.Transform(Vector3.Normalize(to), Marrowby.Platform.Engine.EngineMath.Euler(0f, -yaw, 0f));
+            boot.Input.SetAxis("Horizontal", input.X);
+            boot.Input.SetAxis("Vertical", input.Z);
+            Frames(boot, 1);
+        }
+        boot.Input.ClearAxis("Horizontal");
+        boot.Input.ClearAxis("Vertical");
+        Frames(boot, 2);
+        var left = target - player.WorldPosition;
+        left.Y = 0;
+        Assert.True(left.Length() < 0.4f, $"the player stopped at {player.WorldPosition} on its way to {target}");
+    }
+
+    internal static void StepOnto(GameContext game, GameEntity zone) => Place(game, zone.WorldPosition);
+
+    internal static void StepOff(GameContext game) => Place(game, new Vector3(1, 0, -4));
+
+    // The player is put where a walk would take it: its view and its body move together.
+    private static void Place(GameContext game, Vector3 at)
+    {
+        var player = game.GetEntityWithId(PlayerId)!;
+        player.View.Transform.position = at;
+        if (player.hasRigidbody)
+            player.Rigidbody.position = at;
+        player.ReplaceWorldPosition(at);
+    }
+
+    private static (GameContext Game, IInventoryQuery Inventory) Scene(GameSession session)
+    {
+        session.RunUntil<GameplayState>();
+        Frames(session, 10);
+        return (session.Resolve<Contexts>().game, session.Game.SceneContainer!.Resolve<IInventoryQuery>());
+    }
+
+    private static void Prepare(ISaveLoadService saves, int wood, ZoneSnapshot zone) =>
+        saves.OnLoadFinished += () =>
+        {
+            var save = saves.Get<GeneralSaveFile>();
+            save.Player = new PlayerSnapshot(PlayerId, 0);
+            save.InventoryItems.Clear();
+            save.InventoryItems.Add(new InventoryItemSnapshot(100, PlayerId, ItemTypeId.Wood, wood));
+            save.Zones.Clear();
+            save.Zones.Add(zone);
+        };
+}
