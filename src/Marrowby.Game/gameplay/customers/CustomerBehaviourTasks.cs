@@ -52,5 +52,6 @@ public static class CustomerBehaviourTasks
         .Register<WaitUntilServedNode>(nameof(WaitUntilServedNode))
         .Register<PlayAnimationByTypeNode>(nameof(PlayAnimationByTypeNode))
         .Register<StartCustomerSpawnerNode>(nameof(StartCustomerSpawnerNode))
-        .Register<SpawnCustomerAtSpawnerNode>(nameof(SpawnCustomerAtSpawnerNode));
+        .Register<SpawnCustomerAtSpawnerNode>(nameof(SpawnCustomerAtSpawnerNode))
+        .Register<Code.Gameplay.Pathfinding.Nodes.WaitUntilDestinationReachedNode>("WaitUntilDestinationReachedNode");
 }

@@ -34,6 +34,11 @@ public sealed class CustomerConfigsService : LabelledConfigsService, ICustomerCo
     private readonly Dictionary<string, CustomerConfig> _byGuid = new(StringComparer.Ordinal);
     private readonly Dictionary<CustomerTypeId, List<CustomerConfig>> _byType = new();
 
+    /// <summary>For callers that never pick a random guest: picks come from an unseeded source.</summary>
+    public CustomerConfigsService(IAssetsService assets) : this(assets, new RandomService())
+    {
+    }
+
     public CustomerConfigsService(IAssetsService assets, IRandomService random)
         : base(assets, CustomerConfigsLabel, OrderRosterConfigKey)
     {

@@ -77,7 +77,8 @@ public sealed class AssignTableByRequestSystem : RequestHandlerSystem<GameEntity
                 continue;
             table.isTableOccupied = true;
             customer.ReplaceLinkedTableId(table.Id);
-            customer.ReplaceLinkedZoneId(table.LinkedZoneId);
+            // The table's own linked zone is its cleaning zone (its tree cleans through it); the guest's is the order.
+            customer.ReplaceLinkedZoneId(table.hasLinkedOrderZoneId ? table.LinkedOrderZoneId : table.LinkedZoneId);
         }
     }
 

@@ -1,4 +1,3 @@
-using Code.Gameplay.Quests.Queries;
 using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.Customers.Systems;
@@ -54,22 +53,32 @@ public sealed class RevealSwordLootForActiveQuestSystem : IExecuteSystem
 {
     public const string SwordQuestGuid = "ebe88de2-464f-4397-b389-43d681a1ac80";
 
-    private readonly IQuestsQuery _quests;
+    private readonly IGroup<QuestEntity> _quests;
     private readonly IGroup<GameEntity> _hidden;
     private readonly IGroup<GameEntity> _swordCarriers;
     private readonly List<GameEntity> _buffer = new(2);
 
-    public RevealSwordLootForActiveQuestSystem(GameContext game, IQuestsQuery quests)
+    public RevealSwordLootForActiveQuestSystem(GameContext game, QuestContext quest)
     {
-        _quests = quests;
+        _quests = quest.GetGroup(QuestMatcher.AllOf(QuestMatcher.Quest, QuestMatcher.Guid, QuestMatcher.Active).NoneOf(QuestMatcher.Completed));
         _hidden = SwordLoot.Hidden(game);
         _swordCarriers = game.GetGroup(GameMatcher.AllOf(GameMatcher.Customer, GameMatcher.SwordAttachment));
     }
 
     public void Execute()
     {
-        if (_hidden.count == 0 || _swordCarriers.count > 0 || !_quests.IsQuestActive(SwordQuestGuid))
+        if (_hidden.count == 0 || _swordCarriers.count > 0 || !SwordQuestRuns())
             return;
         SwordLoot.RevealAll(_hidden, _buffer);
+    }
+
+    private bool SwordQuestRuns()
+    {
+        foreach (var quest in _quests)
+        {
+            if (quest.Guid == SwordQuestGuid)
+                return true;
+        }
+        return false;
     }
 }
