@@ -1,12 +1,14 @@
+using Code.Gameplay.Emote.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Emote;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>The emote bubbles' requests.</summary>
 public sealed class EmoteFeature : Feature
 {
     public EmoteFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<ShowEmoteByRequestSystem>());
+        Add(systems.Create<HideEmoteByRequestSystem>());
     }
 }

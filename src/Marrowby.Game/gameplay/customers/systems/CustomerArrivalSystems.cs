@@ -1,6 +1,7 @@
 using System.Numerics;
 using Code.Gameplay.Customers.Factory;
 using Code.Gameplay.Customers.Queries;
+using Code.Gameplay.Customers.Services;
 using Code.Gameplay.Emote;
 using Code.Gameplay.Remote.Services;
 using Code.Infrastructure.EntityComponentSystem;
@@ -69,31 +70,50 @@ public sealed class TickCustomerSpawnDelaySystem : IExecuteSystem
     }
 }
 
-/// <summary>A guest asked for by the guest spawner appears at its spawn point, already belonging to the queue.</summary>
+/// <summary>
+/// A guest asked for by a guest spawner appears at that spawner's spawn point, already belonging to the queue. The
+/// request names only the guest, so with several spawners the first whose type is the guest's is taken (the lodge
+/// has one per type), else the first one.
+/// </summary>
 public sealed class SpawnCustomerByRequestSystem : RequestHandlerSystem<GameEntity>
 {
     private readonly ICustomerFactory _factory;
-    private readonly FirstOfGroup _spawner;
+    private readonly ICustomerConfigsService _configs;
+    private readonly IGroup<GameEntity> _spawners;
     private readonly List<GameEntity> _buffer = new(4);
+    private readonly List<GameEntity> _spawnerBuffer = new(4);
 
-    public SpawnCustomerByRequestSystem(GameContext game, ICustomerFactory factory) : base(game.GetGroup(GameMatcher.SpawnCustomerRequest))
+    public SpawnCustomerByRequestSystem(GameContext game, ICustomerFactory factory, ICustomerConfigsService configs)
+        : base(game.GetGroup(GameMatcher.SpawnCustomerRequest))
     {
         _factory = factory;
-        _spawner = new FirstOfGroup(game.GetGroup(GameMatcher.AllOf(GameMatcher.CustomerSpawner, GameMatcher.SpawnPoint)), "customer spawners with a spawn point");
+        _configs = configs;
+        _spawners = game.GetGroup(GameMatcher.AllOf(GameMatcher.CustomerSpawner, GameMatcher.SpawnPoint));
     }
 
     protected override void OnExecute(IGroup<GameEntity> requests)
     {
-        var spawner = _spawner.Get();
-        if (spawner is null)
+        _spawners.GetEntities(_spawnerBuffer);
+        if (_spawnerBuffer.Count == 0)
             return;
         foreach (var request in requests.GetEntities(_buffer))
         {
-            var point = spawner.SpawnPoint;
-            var customer = _factory.CreateCustomer(request.spawnCustomerRequest.Guid, point.position, point.rotation);
+            var guid = request.spawnCustomerRequest.Guid;
+            var point = SpawnerFor(_configs.GetConfig(guid)?.CustomerTypeId).SpawnPoint;
+            var customer = _factory.CreateCustomer(guid, point.position, point.rotation);
             if (customer is not null)
                 customer.InReceptionQueue = true;
         }
+    }
+
+    private GameEntity SpawnerFor(CustomerTypeId? type)
+    {
+        foreach (var spawner in _spawnerBuffer)
+        {
+            if (spawner.hasCustomerTypeId && spawner.CustomerTypeId == type)
+                return spawner;
+        }
+        return _spawnerBuffer[0];
     }
 }
 
