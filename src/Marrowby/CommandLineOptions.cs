@@ -12,6 +12,7 @@ public sealed record CommandLineOptions
           --screenshot FILE  save the last frame as a PNG (needs a window)
           --data-dir DIR     folder for settings and saved progress (default: the user's data folder)
           --seed N           seed for the game's random choices
+          --debug            developer tools: '/' opens the debug panel
           --check-png FILE   check that FILE is a PNG of a drawn frame (at least 16 colours), then exit
           --help             show this text
         """;
@@ -21,6 +22,7 @@ public sealed record CommandLineOptions
     public string? ScreenshotPath { get; init; }
     public string? DataDirectory { get; init; }
     public int? Seed { get; init; }
+    public bool Debug { get; init; }
     public string? CheckPngPath { get; init; }
     public bool ShowHelp { get; init; }
 
@@ -34,6 +36,9 @@ public sealed record CommandLineOptions
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--debug":
+                    options = options with { Debug = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

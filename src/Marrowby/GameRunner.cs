@@ -27,6 +27,7 @@ public static class GameRunner
         app.targetFrameRate = FrameRate;
         app.persistentDataPath = options.ResolveDataDirectory();
         LaunchOptions.Seed = options.Seed;
+        LaunchOptions.Debug = options.Debug;
         try
         {
             Directory.CreateDirectory(app.persistentDataPath);
@@ -135,7 +136,12 @@ public static class GameRunner
         };
         using var tasks = MainLoopBinding.Attach(loop);
         var input = frontend.Input;
-        using var pointer = loop.AddHandler(FramePhase.PollInput, () => UiSystem.For(loop.Scenes).ProcessPointer(input.PointerPosition, input.IsPointerDown, input.ScrollDelta));
+        using var pointer = loop.AddHandler(FramePhase.PollInput, () =>
+        {
+            var ui = UiSystem.For(loop.Scenes);
+            ui.ProcessPointer(input.PointerPosition, input.IsPointerDown, input.ScrollDelta);
+            ui.ProcessText(input.TypedCharacters, input.IsKeyPressed(Key.Backspace) ? 1 : 0);
+        });
         using var game = GameBootstrapper.Start(loop, input);
 
         // The window paces the frames (target frame rate and vertical sync).

@@ -33,6 +33,7 @@ internal static class KeyMap
         Key.PageDown => KeyboardKey.PageDown,
         Key.Home => KeyboardKey.Home,
         Key.End => KeyboardKey.End,
+        Key.Slash => KeyboardKey.Slash,
         _ => KeyboardKey.Null,
     };
 }

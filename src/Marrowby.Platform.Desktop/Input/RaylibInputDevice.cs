@@ -12,6 +12,8 @@ internal sealed class RaylibInputDevice : IInputDevice
     private readonly IReadOnlyList<InputAxis> axes;
     private readonly bool[] down = new bool[AllKeys.Length + 1];
     private readonly bool[] previous = new bool[AllKeys.Length + 1];
+    private readonly bool[] tapped = new bool[AllKeys.Length + 1];
+    private readonly System.Text.StringBuilder typed = new();
     private bool previousPointer;
 
     public RaylibInputDevice(IReadOnlyList<InputAxis> axes)
@@ -24,11 +26,18 @@ internal sealed class RaylibInputDevice : IInputDevice
     public bool IsPointerPressed { get; private set; }
     public bool IsPointerReleased { get; private set; }
     public float ScrollDelta { get; private set; }
+    public string TypedCharacters { get; private set; } = string.Empty;
 
     public void Poll()
     {
         Array.Copy(down, previous, down.Length);
-        foreach (var key in AllKeys) down[(int)key] = Raylib.IsKeyDown(KeyMap.ToRaylib(key));
+        foreach (var key in AllKeys)
+        {
+            var code = KeyMap.ToRaylib(key);
+            down[(int)key] = Raylib.IsKeyDown(code);
+            // A tap shorter than a frame is down and up again by the next poll; the window still saw it pressed.
+            tapped[(int)key] = Raylib.IsKeyPressed(code);
+        }
 
         previousPointer = IsPointerDown;
         IsPointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -36,6 +45,10 @@ internal sealed class RaylibInputDevice : IInputDevice
         IsPointerReleased = !IsPointerDown && previousPointer;
         PointerPosition = Raylib.GetMousePosition();
         ScrollDelta = Raylib.GetMouseWheelMove();
+        typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            typed.Append(char.ConvertFromUtf32(c));
+        TypedCharacters = typed.ToString();
     }
 
     public float GetAxis(string name)
@@ -50,7 +63,7 @@ internal sealed class RaylibInputDevice : IInputDevice
 
     public bool IsKeyDown(Key key) => Index(key) is var i && i > 0 && down[i];
 
-    public bool IsKeyPressed(Key key) => Index(key) is var i && i > 0 && down[i] && !previous[i];
+    public bool IsKeyPressed(Key key) => Index(key) is var i && i > 0 && ((down[i] && !previous[i]) || tapped[i]);
 
     public bool IsKeyReleased(Key key) => Index(key) is var i && i > 0 && !down[i] && previous[i];
 

@@ -8,4 +8,7 @@ public static class LaunchOptions
 {
     /// <summary>Seed of the game's random choices ("--seed N"); null for a time-dependent seed.</summary>
     public static int? Seed { get; set; }
+
+    /// <summary>Developer tools on ("--debug"): the '/' key opens the debug panel.</summary>
+    public static bool Debug { get; set; }
 }

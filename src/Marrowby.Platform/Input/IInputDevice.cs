@@ -25,4 +25,7 @@ public interface IInputDevice
 
     /// <summary>Wheel movement this frame; positive away from the user.</summary>
     float ScrollDelta { get; }
+
+    /// <summary>The characters typed since the last poll, in order (for text boxes); empty on devices without a keyboard.</summary>
+    string TypedCharacters => string.Empty;
 }

@@ -17,10 +17,14 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 /// <summary>Breaks text into lines: at line feeds always, and at spaces (or inside over-long words) to fit a width.</summary>
 public static class TextLayout
 {
+    /// <summary>The text without its bold markers ("&lt;b&gt;" and "&lt;/b&gt;"), which the painter does not draw.</summary>
+    public static string StripTags(string text) =>
+        text.Contains('<') ? text.Replace("<b>", string.Empty, StringComparison.Ordinal).Replace("</b>", string.Empty, StringComparison.Ordinal) : text;
+
     public static List<string> Lines(string text, float maxWidth, float size, bool bold, bool wrap, ITextMeasurer measurer)
     {
         var lines = new List<string>();
-        foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
+        foreach (var raw in StripTags(text).Replace("\r\n", "\n").Split('\n'))
         {
             var paragraph = raw.Replace('\t', ' ');
             if (!wrap || maxWidth <= 0f || measurer.MeasureWidth(paragraph, size, bold) <= maxWidth)

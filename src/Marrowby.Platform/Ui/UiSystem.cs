@@ -52,6 +52,23 @@ public sealed class UiSystem
 
     public PointerEventData Pointer => pointer;
 
+    /// <summary>The text box that gets the keyboard's characters, or none.</summary>
+    public InputField? FocusedInput { get; set; }
+
+    /// <summary>Hands this frame's typed characters and backspaces to the focused text box.</summary>
+    public void ProcessText(string typed, int backspaces)
+    {
+        if (FocusedInput is not { } input)
+            return;
+        if (EngineObject.IsNullOrDestroyed(input) || !input.IsActiveAndEnabled)
+        {
+            FocusedInput = null;
+            return;
+        }
+        if (typed.Length > 0 || backspaces > 0)
+            input.ApplyTyping(typed, backspaces);
+    }
+
     public static UiSystem Current => For(EngineLoop.Current.Scenes);
 
     public static UiSystem For(SceneRegistry registry) => Systems.GetValue(registry, static _ => new UiSystem());
@@ -99,6 +116,7 @@ public sealed class UiSystem
         }
         if (node.GetComponent<Text>() is { fitHeight: true, enabled: true } text)
             FitText(text, rect);
+        node.GetComponent<GridLayout>()?.Arrange();
         if (node.GetComponent<RectMask>() is not null)
             clip = Intersect(clip, ScreenBounds(rect));
         batch.Elements.Add(new UiElement(rect, alpha, blocks, interactable, clip));
@@ -200,6 +218,8 @@ public sealed class UiSystem
         if (isDown && !pressed)
         {
             pressed = true;
+            if (FocusedInput is { } focused && (EngineObject.IsNullOrDestroyed(focused) || FindHandler<InputField>(hit) != focused.SceneObject))
+                FocusedInput = null;
             pointer.pressPosition = position;
             pointer.delta = Vector2.Zero;
             pointer.dragging = false;

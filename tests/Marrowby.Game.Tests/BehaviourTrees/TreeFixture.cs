@@ -155,6 +155,8 @@ public sealed class FakeQuests : IQuestsQuery
     public HashSet<string> Active { get; } = new();
 
     public bool IsQuestActive(string questGuid) => Active.Contains(questGuid);
+
+    public bool IsQuestCompleted(string questGuid) => false;
 }
 
 public sealed class FakeAudio : IAudioPlayback

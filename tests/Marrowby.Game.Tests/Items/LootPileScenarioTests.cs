@@ -50,6 +50,37 @@ public sealed class LootPileScenarioTests
         Assert.Equal(0, restored.PilePendingSpawns);
     }
 
+    [Fact]
+    public void APassingPlayerDrawsThePileInColumnTopsFirstAndTheFlyingItemsSpin()
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        var (game, pile, entities) = Scene(session);
+        entities.Request().AddAddLootToPileRequest(pile.Id, 12);
+        session.Seconds(1.5);
+        var player = Assert.Single(game.GetGroup(GameMatcher.Player).GetEntities());
+        var inventory = session.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Queries.IInventoryQuery>();
+        var cashBefore = inventory.GetItemCount(Code.Gameplay.Loot.ItemTypeId.Cash, player.Id);
+
+        player.ReplaceWorldPosition(pile.WorldPosition + new System.Numerics.Vector3(1.2f, 0, 0));
+        GameEntity? flying = null;
+        for (var i = 0; i < 120 && flying is null; i++)
+        {
+            session.Loop.Step(BootFixture.FrameSeconds);
+            flying = Items(game, pile).FirstOrDefault(it => it.isPulling);
+        }
+        Assert.NotNull(flying);
+        // A column top flies first: nothing stands above it.
+        Assert.True(flying.PileCellIndex >= 9 || Items(game, pile).All(it => it.PileCellIndex != flying.PileCellIndex + 9));
+        Assert.True(flying.LootPileItemAnimator.IsSpinning);
+
+        session.Seconds(4);
+        Assert.Empty(Items(game, pile));
+        Assert.Equal(cashBefore + 12, inventory.GetItemCount(Code.Gameplay.Loot.ItemTypeId.Cash, player.Id));
+        Assert.Empty(pile.PileOccupiedCells);
+    }
+
     private static List<GameEntity> Items(GameContext game, GameEntity pile) =>
         game.GetEntitiesWithOwnerId(pile.Id).Where(i => i.isLootPileItem && !i.isDestructed).ToList();
 

@@ -71,7 +71,9 @@ public sealed class UiContainerFixture : IDisposable
             .AddDefinition(new WindowDefinition(typeof(Code.UI.Windows.FadeWindow), FadeGuid))
             .AddDefinition(new WindowDefinition(typeof(Code.UI.Windows.LoadingWindow), LoadingGuid))
             .AddDefinition(new WindowDefinition(typeof(Code.UI.Windows.ErrorWindow), ErrorGuid))
-            .AddDefinition(new WindowDefinition(typeof(Code.UI.Windows.RateUsWindow), RateUsGuid));
+            .AddDefinition(new WindowDefinition(typeof(Code.UI.Windows.RateUsWindow), RateUsGuid))
+            .AddDefinition(new WindowDefinition(typeof(Code.UI.Debug.DebugWindow), Code.Addresses.UI.DebugWindowPrefab))
+            .AddDefinition(new WindowDefinition(typeof(Code.UI.Debug.CreateDebugBookmarkWindow), Code.Addresses.UI.CreateDebugBookmarkWindow));
         FallbackCamera.Service = Service;
     }
 

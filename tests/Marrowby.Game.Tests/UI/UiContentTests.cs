@@ -30,6 +30,8 @@ public sealed class UiContentTests : IDisposable
     [InlineData(UiContainerFixture.LoadingGuid, typeof(LoadingWindow), "Overlay", false, false)]
     [InlineData(UiContainerFixture.ErrorGuid, typeof(ErrorWindow), "Overlay", true, true)]
     [InlineData(UiContainerFixture.RateUsGuid, typeof(RateUsWindow), "Main", true, true)]
+    [InlineData(Code.Addresses.UI.DebugWindowPrefab, typeof(Code.UI.Debug.DebugWindow), "Main", true, false)]
+    [InlineData(Code.Addresses.UI.CreateDebugBookmarkWindow, typeof(Code.UI.Debug.CreateDebugBookmarkWindow), "Main", true, false)]
     public void EachWindowConfigNamesItsLayerFlagsAndATemplateWithItsWindowAndCanvasAtTheRoot(string guid, Type windowType, string layer, bool requiresCursor, bool pausesGame)
     {
         var assets = ui.Container.Resolve<IAssetsService>();
@@ -168,9 +170,18 @@ public sealed class UiContentTests : IDisposable
     }
 
     [Fact]
-    public void NoWidgetConfigIsShippedYetAndTheDefinitionsLoadWithout()
+    public void EveryShippedWidgetConfigNamesATemplateWithItsWidgetAtTheRootAndTheDefinitionsLoadWithout()
     {
-        Assert.Empty(ui.Container.Resolve<IAssetsService>().GetAssetsByLabel<WidgetConfig>(UiAddressableLabels.WidgetConfigs));
+        var assets = ui.Container.Resolve<IAssetsService>();
+        var configs = assets.GetAssetsByLabel<WidgetConfig>(UiAddressableLabels.WidgetConfigs);
+        Assert.Equal(configs.Length, configs.Select(c => c.Guid).Distinct().Count());
+        foreach (var config in configs)
+        {
+            var template = assets.Load<SceneObject>(config.Prefab!.AssetGUID);
+            Assert.True(template?.GetComponent<WidgetBase>() is not null, $"widget config {config.name} has no template with a widget at its root");
+            Assert.NotNull(template!.GetComponent<RectTransform>());
+        }
+        Assert.Contains(configs, c => c.Guid == Code.Addresses.UI.DebugButton);
         Assert.Empty(ui.Errors);
     }
 

@@ -7,7 +7,7 @@ public class CommandLineOptionsTests
     [Fact]
     public void ReadsEveryOption()
     {
-        var (options, error) = CommandLineOptions.Parse(["--frames", "240", "--screenshot", "out/shot.png", "--data-dir", "/tmp/m", "--seed", "-7"]);
+        var (options, error) = CommandLineOptions.Parse(["--frames", "240", "--screenshot", "out/shot.png", "--data-dir", "/tmp/m", "--seed", "-7", "--debug"]);
 
         Assert.Null(error);
         Assert.NotNull(options);
@@ -16,6 +16,7 @@ public class CommandLineOptionsTests
         Assert.Equal("out/shot.png", options.ScreenshotPath);
         Assert.Equal("/tmp/m", options.ResolveDataDirectory());
         Assert.Equal(-7, options.Seed);
+        Assert.True(options.Debug);
     }
 
     [Fact]
@@ -26,6 +27,7 @@ public class CommandLineOptionsTests
         Assert.NotNull(options);
         Assert.Null(options.Frames);
         Assert.Null(options.Seed);
+        Assert.False(options.Debug);
         Assert.Equal("Marrowby", Path.GetFileName(options.ResolveDataDirectory()));
         Assert.True(Path.IsPathRooted(options.ResolveDataDirectory()));
     }

@@ -1,4 +1,5 @@
 using Code.Gameplay.LootPile.Factory;
+using Code.Gameplay.LootPile.Queries;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -11,5 +12,9 @@ public sealed class LootPileInstaller : PlainAbstractInstaller
     {
     }
 
-    public override void InstallBindings() => Container.BindAllInterfaces<LootPileFactory>();
+    public override void InstallBindings()
+    {
+        Container.BindAllInterfaces<LootPileFactory>();
+        Container.BindAllInterfaces<LootPileQuery>();
+    }
 }

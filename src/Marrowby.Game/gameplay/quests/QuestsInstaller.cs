@@ -1,3 +1,4 @@
+using Code.Gameplay.Quests.Queries;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -10,7 +11,5 @@ public sealed class QuestsInstaller : PlainAbstractInstaller
     {
     }
 
-    public override void InstallBindings()
-    {
-    }
+    public override void InstallBindings() => Container.BindAllInterfaces<QuestsQuery>();
 }

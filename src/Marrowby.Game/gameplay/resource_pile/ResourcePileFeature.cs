@@ -1,3 +1,4 @@
+using Code.Gameplay.ResourcePile.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.ResourcePile;
@@ -7,6 +8,9 @@ public sealed class ResourcePileFeature : Feature
 {
     public ResourcePileFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<ClaimResourcePileRequestHandlerSystem>());
+        Add(systems.Create<MarkResourcePileDropAsPersistentSystem>());
+        Add(systems.Create<UpdateResourcePileAvailabilitySystem>());
+        Add(systems.Create<UpdateResourcePilePlayerNearSystem>());
     }
 }

@@ -1,3 +1,5 @@
+using Code.Gameplay.ResourcePile.Factory;
+using Code.Gameplay.ResourcePile.Queries;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -12,5 +14,7 @@ public sealed class ResourcePileInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<ResourcePileFactory>();
+        Container.BindAllInterfaces<ResourcePileQuery>();
     }
 }

@@ -1,11 +1,63 @@
+using Code.UI.Debug;
+using Code.Common.Extensions;
+using Code.Storage.SaveFiles;
 using Marrowby.Platform.Engine;
+using Marrowby.Platform.Input;
+using QuorrinKit.Storage;
+using QuorrinKit.UI.UiManagement.Services;
 
 namespace Code.UI.Debug.Services;
 
-/// <summary>The debug panel's per-frame control service.</summary>
+/// <summary>
+/// Whether the developer's debug panel may be opened from the keyboard: with "--debug" on the command line or the
+/// stored debug setting, never in a player's ordinary game.
+/// </summary>
+public interface IDebugPanelAccess
+{
+    bool IsDebugPanelEnabled();
+}
+
+public sealed class DebugPanelAccess : IDebugPanelAccess
+{
+    private readonly ISaveLoadService _saveLoadService;
+
+    public DebugPanelAccess(ISaveLoadService saveLoadService) => _saveLoadService = saveLoadService;
+
+    public bool IsDebugPanelEnabled() => LaunchOptions.Debug || _saveLoadService.Get<DebugSaveFile>()?.DebugPanelEnabled == true;
+}
+
+/// <summary>The keyboard's way into the interface: '/' opens the debug panel (when debugging is on), Escape goes back in "Main".</summary>
 public sealed class UiControlService : ITickable
 {
+    private const string MainLayer = "Main";
+
+    private readonly IUiService _uiService;
+    private readonly IInputDevice _input;
+    private readonly IDebugPanelAccess _access;
+
+    public UiControlService(IUiService uiService, IInputDevice input, IDebugPanelAccess access)
+    {
+        _uiService = uiService;
+        _input = input;
+        _access = access;
+    }
+
     public void Tick()
     {
+        TryOpenDebugWindow();
+        TryCloseActiveWindow();
+    }
+
+    private void TryOpenDebugWindow()
+    {
+        if (!_input.IsKeyPressed(Key.Slash) || !_access.IsDebugPanelEnabled() || _uiService.IsWindowOpen<DebugWindow>())
+            return;
+        _uiService.OpenWindow<DebugWindow>(null, true, CancellationToken.None).ForgetNonFatal();
+    }
+
+    private void TryCloseActiveWindow()
+    {
+        if (_input.IsKeyPressed(Key.Escape))
+            _uiService.Back(MainLayer, CancellationToken.None).ForgetNonFatal();
     }
 }

@@ -28,12 +28,4 @@ namespace Code.UI.Windows
     public sealed class SettingsWindow : WindowBase
     {
     }
-
-    public sealed class DebugWindow : WindowBase
-    {
-    }
-
-    public sealed class CreateDebugBookmarkWindow : WindowBase
-    {
-    }
 }

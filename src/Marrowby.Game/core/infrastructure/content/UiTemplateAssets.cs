@@ -29,8 +29,6 @@ public sealed class UiTemplateAssets : IAssetsService, IDisposable
         Window(Addresses.UI.QuestWindow, UiLayers.Main, Empty<QuestWindow>);
         Window(Addresses.UI.DefeatWindow, UiLayers.Main, Empty<DefeatWindow>, requiresCursor: true, pausesGame: true);
         Window(Addresses.UI.SettingsWindow, UiLayers.Main, Empty<SettingsWindow>, requiresCursor: true, pausesGame: true);
-        Window(Addresses.UI.DebugWindowPrefab, UiLayers.Overlay, Empty<DebugWindow>, requiresCursor: true);
-        Window(Addresses.UI.CreateDebugBookmarkWindow, UiLayers.Overlay, Empty<CreateDebugBookmarkWindow>, requiresCursor: true);
     }
 
     public Task Initialize() => _content.Initialize();

@@ -32,6 +32,7 @@ using Code.Gameplay.Vfx.Factory;
 using Code.Gameplay.Workers;
 using Code.Gameplay.Zones;
 using Code.Gameplay.Zones.Factory;
+using Code.UI.Debug;
 using Code.UI.Debug.Services;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Instantiation;
@@ -96,5 +97,10 @@ public sealed class GameplayInstaller : SceneInstaller
         Container.Install(new HapticsInstaller(Container));
     }
 
-    private void BindDebugServices() => Container.BindAllInterfaces<UiControlService>();
+    private void BindDebugServices()
+    {
+        Container.BindAllInterfaces<DebugPanelAccess>();
+        Container.BindAllInterfaces<DebugDamageService>();
+        Container.BindAllInterfaces<UiControlService>();
+    }
 }

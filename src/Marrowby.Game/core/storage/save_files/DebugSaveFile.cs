@@ -6,4 +6,7 @@ namespace Code.Storage.SaveFiles;
 public class DebugSaveFile : ISaveFile
 {
     public bool InterstitialsEnabled = true;
+
+    /// <summary>The developer's debug panel may be opened with '/' (as with "--debug"); off for players.</summary>
+    public bool DebugPanelEnabled;
 }

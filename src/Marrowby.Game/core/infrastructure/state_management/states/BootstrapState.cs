@@ -1,6 +1,7 @@
 using Marrowby.Platform.Tasks;
 using Code.Infrastructure.Configs;
 using Code.Infrastructure.UiManagement.Services;
+using Code.UI.Debug;
 using Code.UI.Joystick;
 using Code.UI.Windows;
 using Marrowby.Platform.Assets;
