@@ -4,54 +4,70 @@ using Marrowby.Platform.BehaviourTrees;
 
 namespace Code.Gameplay.Customers;
 
-/// <summary>The guests' and spawners' tree tasks, by the names the tree documents use.</summary>
+/// <summary>
+/// The guests' and spawners' tree tasks, by the names the tree documents use. A few of them (the bed and arrival
+/// tests) are general tasks that another area may register first; its registration then stands.
+/// </summary>
 public static class CustomerBehaviourTasks
 {
-    public static TaskRegistry Register(TaskRegistry registry) => registry
-        .Register<AssignBedNode>(nameof(AssignBedNode))
-        .Register<AssignTableNode>(nameof(AssignTableNode))
-        .Register<AssignTableForCustomerNode>(nameof(AssignTableForCustomerNode))
-        .Register<BuildPathToBedNode>(nameof(BuildPathToBedNode))
-        .Register<BuildPathToTableNode>(nameof(BuildPathToTableNode))
-        .Register<BuildPathToQueueNode>(nameof(BuildPathToQueueNode))
-        .Register<GoToReceptionNode>(nameof(GoToReceptionNode))
-        .Register<WaitAtReceptionNode>(nameof(WaitAtReceptionNode))
-        .Register<ServeAtReceptionNode>(nameof(ServeAtReceptionNode))
-        .Register<SetGoalNode>(nameof(SetGoalNode))
-        .Register<SetFirstReceptionCustomerGoalNode>(nameof(SetFirstReceptionCustomerGoalNode))
-        .Register<ShowFirstReceptionCustomerEmoteNode>(nameof(ShowFirstReceptionCustomerEmoteNode))
-        .Register<SitDownNode>(nameof(SitDownNode))
-        .Register<StandUpNode>(nameof(StandUpNode))
-        .Register<EatNode>(nameof(EatNode))
-        .Register<LayDownNode>(nameof(LayDownNode))
-        .Register<SleepNode>(nameof(SleepNode))
-        .Register<GetUpNode>(nameof(GetUpNode))
-        .Register<ServeCustomerNode>(nameof(ServeCustomerNode))
-        .Register<PayNode>(nameof(PayNode))
-        .Register<LeaveNode>(nameof(LeaveNode))
-        .Register<BuildPathToStartExitPointNode>(nameof(BuildPathToStartExitPointNode))
-        .Register<BuildPathToEndExitPointNode>(nameof(BuildPathToEndExitPointNode))
-        .Register<ExitCustomerNode>(nameof(ExitCustomerNode))
-        .Register<HasGoalNode>(nameof(HasGoalNode))
-        .Register<HasTableNode>(nameof(HasTableNode))
-        .Register<HasPlateFoodNode>(nameof(HasPlateFoodNode))
-        .Register<HasFreeTableNode>(nameof(HasFreeTableNode))
-        .Register<HasFreeRoomsNode>(nameof(HasFreeRoomsNode))
-        .Register<HasBuiltBedNode>(nameof(HasBuiltBedNode))
-        .Register<IsReceptionOccupiedNode>(nameof(IsReceptionOccupiedNode))
-        .Register<IsInReceptionQueueNode>(nameof(IsInReceptionQueueNode))
-        .Register<IsFirstInQueueNode>(nameof(IsFirstInQueueNode))
-        .Register<IsWaitingAtReceptionNode>(nameof(IsWaitingAtReceptionNode))
-        .Register<IsEatingStateNode>(nameof(IsEatingStateNode))
-        .Register<IsSleepingStateNode>(nameof(IsSleepingStateNode))
-        .Register<IsLeavingNode>(nameof(IsLeavingNode))
-        .Register<IsServingCustomerEatingStateNode>(nameof(IsServingCustomerEatingStateNode))
-        .Register<IsServingCustomerSleepingStateNode>(nameof(IsServingCustomerSleepingStateNode))
-        .Register<WaitForCustomerNode>(nameof(WaitForCustomerNode))
-        .Register<WaitForCustomerToLeaveNode>(nameof(WaitForCustomerToLeaveNode))
-        .Register<WaitUntilServedNode>(nameof(WaitUntilServedNode))
-        .Register<PlayAnimationByTypeNode>(nameof(PlayAnimationByTypeNode))
-        .Register<StartCustomerSpawnerNode>(nameof(StartCustomerSpawnerNode))
-        .Register<SpawnCustomerAtSpawnerNode>(nameof(SpawnCustomerAtSpawnerNode))
-        .Register<Code.Gameplay.Pathfinding.Nodes.WaitUntilDestinationReachedNode>("WaitUntilDestinationReachedNode");
+    public static TaskRegistry Register(TaskRegistry registry) => new Registrar(registry)
+        .Add<AssignBedNode>(nameof(AssignBedNode))
+        .Add<AssignTableNode>(nameof(AssignTableNode))
+        .Add<AssignTableForCustomerNode>(nameof(AssignTableForCustomerNode))
+        .Add<BuildPathToBedNode>(nameof(BuildPathToBedNode))
+        .Add<BuildPathToTableNode>(nameof(BuildPathToTableNode))
+        .Add<BuildPathToQueueNode>(nameof(BuildPathToQueueNode))
+        .Add<GoToReceptionNode>(nameof(GoToReceptionNode))
+        .Add<WaitAtReceptionNode>(nameof(WaitAtReceptionNode))
+        .Add<ServeAtReceptionNode>(nameof(ServeAtReceptionNode))
+        .Add<SetGoalNode>(nameof(SetGoalNode))
+        .Add<SetFirstReceptionCustomerGoalNode>(nameof(SetFirstReceptionCustomerGoalNode))
+        .Add<ShowFirstReceptionCustomerEmoteNode>(nameof(ShowFirstReceptionCustomerEmoteNode))
+        .Add<SitDownNode>(nameof(SitDownNode))
+        .Add<StandUpNode>(nameof(StandUpNode))
+        .Add<EatNode>(nameof(EatNode))
+        .Add<LayDownNode>(nameof(LayDownNode))
+        .Add<SleepNode>(nameof(SleepNode))
+        .Add<GetUpNode>(nameof(GetUpNode))
+        .Add<ServeCustomerNode>(nameof(ServeCustomerNode))
+        .Add<PayNode>(nameof(PayNode))
+        .Add<LeaveNode>(nameof(LeaveNode))
+        .Add<BuildPathToStartExitPointNode>(nameof(BuildPathToStartExitPointNode))
+        .Add<BuildPathToEndExitPointNode>(nameof(BuildPathToEndExitPointNode))
+        .Add<ExitCustomerNode>(nameof(ExitCustomerNode))
+        .Add<HasGoalNode>(nameof(HasGoalNode))
+        .Add<HasTableNode>(nameof(HasTableNode))
+        .Add<HasPlateFoodNode>(nameof(HasPlateFoodNode))
+        .Add<HasFreeTableNode>(nameof(HasFreeTableNode))
+        .Add<HasFreeRoomsNode>(nameof(HasFreeRoomsNode))
+        .Add<HasBuiltBedNode>(nameof(HasBuiltBedNode))
+        .Add<IsReceptionOccupiedNode>(nameof(IsReceptionOccupiedNode))
+        .Add<IsInReceptionQueueNode>(nameof(IsInReceptionQueueNode))
+        .Add<IsFirstInQueueNode>(nameof(IsFirstInQueueNode))
+        .Add<IsWaitingAtReceptionNode>(nameof(IsWaitingAtReceptionNode))
+        .Add<IsEatingStateNode>(nameof(IsEatingStateNode))
+        .Add<IsSleepingStateNode>(nameof(IsSleepingStateNode))
+        .Add<IsLeavingNode>(nameof(IsLeavingNode))
+        .Add<IsServingCustomerEatingStateNode>(nameof(IsServingCustomerEatingStateNode))
+        .Add<IsServingCustomerSleepingStateNode>(nameof(IsServingCustomerSleepingStateNode))
+        .Add<WaitForCustomerNode>(nameof(WaitForCustomerNode))
+        .Add<WaitForCustomerToLeaveNode>(nameof(WaitForCustomerToLeaveNode))
+        .Add<WaitUntilServedNode>(nameof(WaitUntilServedNode))
+        .Add<PlayAnimationByTypeNode>(nameof(PlayAnimationByTypeNode))
+        .Add<StartCustomerSpawnerNode>(nameof(StartCustomerSpawnerNode))
+        .Add<SpawnCustomerAtSpawnerNode>(nameof(SpawnCustomerAtSpawnerNode))
+        .Add<Code.Gameplay.Pathfinding.Nodes.WaitUntilDestinationReachedNode>("WaitUntilDestinationReachedNode")
+        .Registry;
+
+    private sealed class Registrar(TaskRegistry registry)
+    {
+        public TaskRegistry Registry => registry;
+
+        public Registrar Add<T>(string name) where T : BehaviourTask, new()
+        {
+            if (!registry.TryGetTask(name, out _))
+                registry.Register<T>(name);
+            return this;
+        }
+    }
 }
