@@ -73,6 +73,36 @@ public static class GameRunner
         });
     }
 
+    /// <summary>
+    /// The game's saves write to the disk off the frame (one write at a time, in order, as crash-safe as ever); the
+    /// write still running when the run ends is finished when the returned object is disposed, before the process ends.
+    /// </summary>
+    internal static IDisposable SaveInBackground(GameBootstrapper game, TextWriter errors)
+    {
+        var store = game.ProjectContainer.Resolve<PreferencesStore>();
+        store.WritesInBackground = true;
+        return new FinishSaving(store, errors);
+    }
+
+    private sealed class FinishSaving(PreferencesStore store, TextWriter errors) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                store.Flush();
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"The last save could not be written: {exception.Message}");
+            }
+            finally
+            {
+                store.WritesInBackground = false;
+            }
+        }
+    }
+
     internal static bool IsInErrorState(GameBootstrapper game) =>
         game.ProjectContainer.Resolve<IGameStateMachine>().GetCurrentState() is ErrorHappenedState;
 
@@ -98,6 +128,7 @@ public static class GameRunner
         loop.AddHandler(FramePhase.PollInput, input.Poll);
         using var tasks = MainLoopBinding.Attach(loop);
         using var game = GameBootstrapper.Start(loop, input);
+        using var saving = SaveInBackground(game, Console.Error);
         using var errorState = EndRunOnErrorState(loop, game, Console.Error);
 
         if (options.Frames is { } frames)
@@ -143,6 +174,7 @@ public static class GameRunner
             ui.ProcessText(input.TypedCharacters, input.IsKeyPressed(Key.Backspace) ? 1 : 0);
         });
         using var game = GameBootstrapper.Start(loop, input);
+        using var saving = SaveInBackground(game, Console.Error);
 
         // The window paces the frames (target frame rate and vertical sync).
         loop.Run(options.Frames ?? -1, pace: false);

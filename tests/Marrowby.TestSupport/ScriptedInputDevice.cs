@@ -19,6 +19,7 @@ public sealed class ScriptedInputDevice : IInputDevice
     private bool pendingPointerDown;
     private bool previousPointerDown;
     private float pendingScroll;
+    private readonly Func<Key, bool> isKeyDown;
 
     public ScriptedInputDevice()
         : this(InputAxis.KeyboardDefaults)
@@ -28,6 +29,7 @@ public sealed class ScriptedInputDevice : IInputDevice
     public ScriptedInputDevice(IReadOnlyList<InputAxis> axes)
     {
         this.axes = axes;
+        isKeyDown = keys.Contains;
     }
 
     public Vector2 PointerPosition { get; private set; }
@@ -81,7 +83,7 @@ public sealed class ScriptedInputDevice : IInputDevice
         if (forcedAxes.TryGetValue(name, out var forced)) return forced;
         for (var i = 0; i < axes.Count; i++)
         {
-            if (axes[i].Name == name) return axes[i].Evaluate(keys.Contains);
+            if (axes[i].Name == name) return axes[i].Evaluate(isKeyDown);
         }
 
         return 0f;

@@ -63,7 +63,7 @@ public static class Conventions
         "RemoveComponent", "ReplaceComponent", "GetComponent", "GetComponents", "GetComponentIndices", "HasComponent",
         "HasComponents", "HasAnyComponent", "RemoveAllComponents", "GetComponentPool", "CreateComponent", "Retain",
         "Release", "Destroy", "ToString", "Equals", "GetHashCode", "GetType", "EntityName", "MemberwiseClone",
-        "_componentPrinters", "_printer",
+        "_componentPrinters", "_printer", "ReadComponent", "FindComponent", "SetFlag", "TryRemoveComponent",
     };
 
     /// <summary>Names a component must not take because the lookup class already uses them.</summary>

@@ -100,7 +100,7 @@ public static class Emitter
     private static string EmitContext(ContextModel context)
     {
         var w = new CodeWriter();
-        w.Line($"/// <summary>The {context.Name} context: its lookup's count and tables, safe reference counting, {context.Entity} objects.</summary>");
+        w.Line($"/// <summary>The {context.Name} context: its lookup's count and tables, safe reference counting, {context.Entity} objects, typed columns.</summary>");
         w.Open($"public sealed partial class {context.ContextClass} : {Ecs}Context<{context.Entity}>");
         w.Line($"private static global::System.Func<{Ecs}IEntity, {Ecs}IAERC>? _aercFactory;");
         w.Line($"private static global::System.Func<{context.Entity}>? _entityFactory;");
@@ -111,11 +111,28 @@ public static class Emitter
         w.Line($"        0,");
         w.Line($"        new {Ecs}ContextInfo({Literal(context.Name)}, global::{context.Lookup}.componentNames, global::{context.Lookup}.componentTypes),");
         w.Line($"        _aercFactory ??= static entity => new {Ecs}SafeAERC(entity),");
-        w.Line($"        _entityFactory ??= static () => new global::{context.Entity}())");
+        w.Line($"        _entityFactory ??= static () => new global::{context.Entity}(),");
+        w.Line($"        typedColumns: true)");
         w.Line("{");
         w.Line("}");
+        foreach (var index in context.Indices.OrderBy(i => i.Order))
+            EmitIndexCache(w, context, index);
         w.Close();
         return w.ToString();
+    }
+
+    private static string IndexType(EntityIndexModel index) =>
+        $"{Ecs}{(index.Primary ? "PrimaryEntityIndex" : "EntityIndex")}<global::{index.Context.Entity}, {index.KeyType}>";
+
+    /// <summary>The context keeps each of its entity indices once found, so the lookup helpers do not search by name.</summary>
+    private static void EmitIndexCache(CodeWriter w, ContextModel context, EntityIndexModel index)
+    {
+        var field = "_" + Naming.LowerFirst(index.Name) + "EntityIndex";
+        w.Line();
+        w.Line($"private {Ecs}KeptEntityIndex<{IndexType(index)}> {field};");
+        w.Line();
+        w.Line($"/// <summary>The entity index {Literal(index.Name)}, found by name once.</summary>");
+        w.Line($"internal {IndexType(index)} {index.Name}EntityIndex => KeepEntityIndex(ref {field}, global::Contexts.{index.Name});");
     }
 
     // ---------------------------------------------------------------- Contexts and entity indices
@@ -221,14 +238,14 @@ public static class Emitter
                 w.Line($"/// <summary>The {ctx.Name} entity whose {index.Key.Name} is <paramref name=\"Value\"/>, or null.</summary>");
                 w.Open($"public static global::{ctx.Entity}? GetEntityWith{index.Name}(this global::{ctx.ContextClass} context, {keyType} Value)");
                 if (IsText(index)) w.Line("if (Value is null) return null;");
-                w.Line($"return (({Ecs}PrimaryEntityIndex<global::{ctx.Entity}, {keyType}>)context.GetEntityIndex(global::Contexts.{index.Name})).GetEntity(Value);");
+                w.Line($"return context.{index.Name}EntityIndex.GetEntity(Value);");
                 w.Close();
             }
             else
             {
                 w.Line($"/// <summary>A read-only view of the index's live set of {ctx.Name} entities whose {index.Key.Name} is <paramref name=\"Value\"/>.</summary>");
                 w.Open($"public static {Ecs}ReadOnlyEntitySet<global::{ctx.Entity}> GetEntitiesWith{index.Name}(this global::{ctx.ContextClass} context, {keyType} Value)");
-                w.Line($"return (({Ecs}EntityIndex<global::{ctx.Entity}, {keyType}>)context.GetEntityIndex(global::Contexts.{index.Name})).GetEntities(Value);");
+                w.Line($"return context.{index.Name}EntityIndex.GetEntities(Value);");
                 w.Close();
             }
         }
@@ -322,6 +339,7 @@ public static class Emitter
         w.Close();
         w.Line();
         w.Open("public void Cleanup()");
+        w.Line("if (_group.count == 0) return;");
         w.Line($"foreach (var entity in _group.GetEntities(_buffer))");
         w.Line($"    entity.{marker.FlagProperty} = false;");
         w.Close();
@@ -406,15 +424,15 @@ public static class Emitter
         w.Open($"public bool {c.FlagProperty}");
         w.Line($"get => HasComponent({lookup}.{c.Name});");
         w.Open("set");
-        w.Line($"var index = {lookup}.{c.Name};");
-        w.Line("if (value == HasComponent(index)) return;");
-        w.Open("if (value)");
-        w.Line("var pool = GetComponentPool(index);");
-        w.Line($"AddComponent(index, pool.Count > 0 ? pool.Pop() : {Naming.SharedFlagField(c.Name)});");
-        w.Close();
-        w.Line("else");
-        w.Line("    RemoveComponent(index);");
-        RaiseMarker(w, c);
+        if (c.Marker is null)
+        {
+            w.Line($"SetFlag({lookup}.{c.Name}, value, {Naming.SharedFlagField(c.Name)});");
+        }
+        else
+        {
+            w.Line($"if (!SetFlag({lookup}.{c.Name}, value, {Naming.SharedFlagField(c.Name)})) return;");
+            RaiseMarker(w, c);
+        }
         w.Close();
         w.Close();
     }
@@ -426,7 +444,7 @@ public static class Emitter
 
     private static void EmitCommon(CodeWriter w, ContextComponent c, string e, string lookup, bool publicGetter)
     {
-        w.Line($"{(publicGetter ? "public" : "private")} {c.TypeName} {c.Getter} => ({c.TypeName})GetComponent({lookup}.{c.Name});");
+        w.Line($"{(publicGetter ? "public" : "private")} {c.TypeName} {c.Getter} => ReadComponent<{c.TypeName}>({lookup}.{c.Name});");
         w.Line();
         w.Line($"public bool has{c.Name} => HasComponent({lookup}.{c.Name});");
         w.Line();
@@ -451,9 +469,7 @@ public static class Emitter
         w.Close();
         w.Line();
         w.Open($"public global::{e} SafeRemove{c.Name}()");
-        w.Line($"var index = {lookup}.{c.Name};");
-        w.Line("if (!HasComponent(index)) return this;");
-        w.Line("RemoveComponent(index);");
+        w.Line($"if (!TryRemoveComponent({lookup}.{c.Name})) return this;");
         RaiseMarker(w, c);
         w.Line("return this;");
         w.Close();
@@ -468,8 +484,8 @@ public static class Emitter
         w.Line();
         w.Open($"public global::{e} Replace{c.Name}({field.QualifiedType} newValue)");
         w.Line($"var index = {lookup}.{c.Name};");
-        w.Line($"if (!HasComponent(index)) return Add{c.Name}(newValue);");
-        w.Line($"var held = {c.Getter};");
+        w.Line($"var held = FindComponent<{c.TypeName}>(index);");
+        w.Line($"if (held is null) return Add{c.Name}(newValue);");
         w.Line($"if ({Equality}(held.Value, newValue)) return this;");
         if (c.IsIndexKey)
         {

@@ -40,15 +40,15 @@ public sealed class BenchAmount : IComponent
     public float Value;
 }
 
-/// <summary>An entity with members written the way the generated accessors are.</summary>
+/// <summary>An entity with members written the way the generated accessors are (typed reads, one column access each).</summary>
 public sealed class BenchEntity : Entity
 {
     public static readonly BenchFlag flagComponent = new();
     public static readonly BenchRequest requestComponent = new();
 
-    public BenchPosition position => (BenchPosition)GetComponent(BenchWorld.Position);
+    public BenchPosition position => ReadComponent<BenchPosition>(BenchWorld.Position);
 
-    public BenchVelocity velocity => (BenchVelocity)GetComponent(BenchWorld.Velocity);
+    public BenchVelocity velocity => ReadComponent<BenchVelocity>(BenchWorld.Velocity);
 
     public BenchEntity AddPosition(Vector3 newValue)
     {
@@ -60,16 +60,13 @@ public sealed class BenchEntity : Entity
 
     public BenchEntity ReplacePosition(Vector3 newValue)
     {
-        if (HasComponent(BenchWorld.Position))
-        {
-            var held = position;
-            if (held.Value.X == newValue.X && held.Value.Y == newValue.Y && held.Value.Z == newValue.Z)
-                return this;
-            held.Value = newValue;
+        var held = FindComponent<BenchPosition>(BenchWorld.Position);
+        if (held is null)
+            return AddPosition(newValue);
+        if (held.Value.X == newValue.X && held.Value.Y == newValue.Y && held.Value.Z == newValue.Z)
             return this;
-        }
-
-        return AddPosition(newValue);
+        held.Value = newValue;
+        return this;
     }
 
     public BenchEntity AddVelocity(Vector3 newValue)
@@ -107,39 +104,13 @@ public sealed class BenchEntity : Entity
     public bool isFlag
     {
         get => HasComponent(BenchWorld.Flag);
-        set
-        {
-            if (value == isFlag)
-                return;
-            if (value)
-            {
-                var pool = GetComponentPool(BenchWorld.Flag);
-                AddComponent(BenchWorld.Flag, pool.Count > 0 ? pool.Pop() : flagComponent);
-            }
-            else
-            {
-                RemoveComponent(BenchWorld.Flag);
-            }
-        }
+        set => SetFlag(BenchWorld.Flag, value, flagComponent);
     }
 
     public bool isRequest
     {
         get => HasComponent(BenchWorld.Request);
-        set
-        {
-            if (value == isRequest)
-                return;
-            if (value)
-            {
-                var pool = GetComponentPool(BenchWorld.Request);
-                AddComponent(BenchWorld.Request, pool.Count > 0 ? pool.Pop() : requestComponent);
-            }
-            else
-            {
-                RemoveComponent(BenchWorld.Request);
-            }
-        }
+        set => SetFlag(BenchWorld.Request, value, requestComponent);
     }
 }
 
@@ -170,8 +141,10 @@ public static class BenchWorld
         _ => typeof(BenchTag),
     }).ToArray();
 
-    public static Context<BenchEntity> CreateContext() =>
-        new(Total, 0, new ContextInfo("Bench", Names, Types), e => new SafeAERC(e), () => new BenchEntity());
+    public static Context<BenchEntity> CreateContext() => new BenchContext();
+
+    /// <summary>Made like the generated contexts: typed columns.</summary>
+    private sealed class BenchContext() : Context<BenchEntity>(Total, 0, new ContextInfo("Bench", Names, Types), e => new SafeAERC(e), () => new BenchEntity(), typedColumns: true);
 
     public static IAllOfMatcher<BenchEntity> AllOf(params int[] indices)
     {

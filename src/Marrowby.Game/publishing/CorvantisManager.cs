@@ -334,9 +334,10 @@ public class CorvantisManager : Behaviour
         var prevLevelState = _level_started;
         var fpsList = new List<int>();
         framesCountFPS = 0;
+        var second = new WaitForSecondsRealtime(1f); // one wait object for the whole routine
         while (true)
         {
-            yield return new WaitForSecondsRealtime(1f);
+            yield return second;
             sessionPlayTime += 1;
             Store.SetInt(CorvantisKeys.PlayTime, sessionPlayTime);
             timeSendFPS += 1;

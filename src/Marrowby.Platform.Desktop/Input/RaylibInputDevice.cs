@@ -15,10 +15,12 @@ internal sealed class RaylibInputDevice : IInputDevice
     private readonly bool[] tapped = new bool[AllKeys.Length + 1];
     private readonly System.Text.StringBuilder typed = new();
     private bool previousPointer;
+    private readonly Func<Key, bool> isKeyDown;
 
     public RaylibInputDevice(IReadOnlyList<InputAxis> axes)
     {
         this.axes = axes;
+        isKeyDown = IsKeyDown; // made once: a method group would make a new delegate on every axis read
     }
 
     public Vector2 PointerPosition { get; private set; }
@@ -55,7 +57,7 @@ internal sealed class RaylibInputDevice : IInputDevice
     {
         for (var i = 0; i < axes.Count; i++)
         {
-            if (axes[i].Name == name) return axes[i].Evaluate(IsKeyDown);
+            if (axes[i].Name == name) return axes[i].Evaluate(isKeyDown);
         }
 
         return 0f;

@@ -30,6 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int currentLit = -1;
     private readonly Matrix4x4[] single = new Matrix4x4[1];
 
+    // Enum.GetValues makes a new array on every call; the frame loop walks this one.
+    private static readonly PrimitiveMesh[] Meshes = Enum.GetValues<PrimitiveMesh>();
+
     public SceneRenderer()
     {
         meshes = new GpuMeshes();
@@ -81,7 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batcher.Build(items, view.Position);
         foreach (var lit in LitPasses)
         {
-            foreach (var mesh in Enum.GetValues<PrimitiveMesh>())
+            foreach (var mesh in Meshes)
             {
                 var transforms = batcher.Opaque(mesh, lit, out var count);
                 if (count == 0) continue;

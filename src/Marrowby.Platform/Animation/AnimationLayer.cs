@@ -70,16 +70,16 @@ public sealed class AnimationLayer
     }
 
     public ClipState Play(AnimationClip clip, float fadeDuration = 0f, FadeMode mode = FadeMode.FixedDuration) =>
-        (ClipState)PlayState(clip, () => new ClipState(this, clip), fadeDuration, 1f, float.NaN, mode);
+        (ClipState)PlayState(clip, NewClipState, fadeDuration, 1f, float.NaN, mode);
 
     public ClipState Play(ClipTransition transition, FadeMode mode = FadeMode.FixedDuration)
     {
         var clip = transition.Clip ?? throw new ArgumentException("The transition has no clip.", nameof(transition));
-        return (ClipState)PlayState(clip, () => new ClipState(this, clip), transition.FadeDuration, transition.Speed, transition.NormalizedStartTime, mode);
+        return (ClipState)PlayState(clip, NewClipState, transition.FadeDuration, transition.Speed, transition.NormalizedStartTime, mode);
     }
 
     public LinearMixerState Play(LinearMixerTransition transition, FadeMode mode = FadeMode.FixedDuration) =>
-        (LinearMixerState)PlayState(transition, () => new LinearMixerState(this, transition), transition.FadeDuration, transition.Speed, transition.NormalizedStartTime, mode);
+        (LinearMixerState)PlayState(transition, NewMixerState, transition.FadeDuration, transition.Speed, transition.NormalizedStartTime, mode);
 
     /// <summary>Plays <paramref name="transition"/> with its own fade duration.</summary>
     public AnimationState Play(ITransition transition, FadeMode mode = FadeMode.FixedDuration) => transition switch
@@ -92,8 +92,8 @@ public sealed class AnimationLayer
     /// <summary>Plays with a fade duration of the caller's choice instead of the transition's own.</summary>
     public AnimationState Play(ITransition transition, float fadeDuration, FadeMode mode = FadeMode.FixedDuration) => transition switch
     {
-        ClipTransition { Clip: { } clip } t => PlayState(clip, () => new ClipState(this, clip), fadeDuration, t.Speed, t.NormalizedStartTime, mode),
-        LinearMixerTransition mixer => PlayState(mixer, () => new LinearMixerState(this, mixer), fadeDuration, mixer.Speed, mixer.NormalizedStartTime, mode),
+        ClipTransition { Clip: { } clip } t => PlayState(clip, NewClipState, fadeDuration, t.Speed, t.NormalizedStartTime, mode),
+        LinearMixerTransition mixer => PlayState(mixer, NewMixerState, fadeDuration, mixer.Speed, mixer.NormalizedStartTime, mode),
         _ => throw new ArgumentException("The transition has nothing to play.", nameof(transition)),
     };
 
@@ -106,12 +106,25 @@ public sealed class AnimationLayer
         CurrentState = null;
     }
 
-    private AnimationState PlayState(object key, Func<AnimationState> create, float fade, float speed, float startTime, FadeMode mode)
+    // Made once: a lambda capturing the layer and the clip would be a new object on every play.
+    private static readonly Func<AnimationLayer, object, AnimationState> NewClipState = static (layer, key) => new ClipState(layer, (AnimationClip)key);
+    private static readonly Func<AnimationLayer, object, AnimationState> NewMixerState = static (layer, key) => new LinearMixerState(layer, (LinearMixerTransition)key);
+
+    private AnimationState PlayState(object key, Func<AnimationLayer, object, AnimationState> create, float fade, float speed, float startTime, FadeMode mode)
     {
-        var state = states.Find(s => ReferenceEquals(s.Key, key));
+        AnimationState? state = null;
+        foreach (var candidate in states)
+        {
+            if (ReferenceEquals(candidate.Key, key))
+            {
+                state = candidate;
+                break;
+            }
+        }
+
         if (state == null)
         {
-            state = create();
+            state = create(this, key);
             states.Add(state);
         }
         else
@@ -132,7 +145,13 @@ public sealed class AnimationLayer
                 other.StartFade(0f, fade, mode);
         }
 
-        states.RemoveAll(s => s != state && s.Weight <= 0f && s.IsFadingOut);
+        for (var i = states.Count - 1; i >= 0; i--)
+        {
+            var s = states[i];
+            if (s != state && s.Weight <= 0f && s.IsFadingOut)
+                states.RemoveAt(i);
+        }
+
         CurrentState = state;
         return state;
     }
@@ -145,17 +164,43 @@ public sealed class AnimationLayer
             CurrentWeight = CurrentWeight < targetWeight ? Math.Min(targetWeight, CurrentWeight + step) : Math.Max(targetWeight, CurrentWeight - step);
         }
 
-        // Callbacks may play other states on this layer: walk a copy.
-        foreach (var state in states.ToArray())
+        // Callbacks may play other states on this layer: walk a copy (this layer's own buffer, unless a callback
+        // updates the layer again while it is being walked).
+        var count = states.Count;
+        var nested = walking;
+        var copy = nested ? new AnimationState[count] : walkBuffer.Length >= count ? walkBuffer : walkBuffer = new AnimationState[Math.Max(count, 4)];
+        states.CopyTo(copy);
+        walking = true;
+        try
         {
-            if (!states.Contains(state))
-                continue;
-            state.UpdateWeight(deltaTime);
-            state.Advance(deltaTime, onEvent);
+            for (var i = 0; i < count; i++)
+            {
+                var state = copy[i];
+                if (!states.Contains(state))
+                    continue;
+                state.UpdateWeight(deltaTime);
+                state.Advance(deltaTime, onEvent);
+            }
+        }
+        finally
+        {
+            if (!nested)
+            {
+                Array.Clear(copy, 0, count);
+                walking = false;
+            }
         }
 
-        states.RemoveAll(s => s.IsFadingOut && s.Weight <= 0f && s != CurrentState);
+        for (var i = states.Count - 1; i >= 0; i--)
+        {
+            var s = states[i];
+            if (s.IsFadingOut && s.Weight <= 0f && s != CurrentState)
+                states.RemoveAt(i);
+        }
     }
+
+    private AnimationState[] walkBuffer = [];
+    private bool walking;
 
     internal void CollectSamples(List<ClipSample> samples)
     {

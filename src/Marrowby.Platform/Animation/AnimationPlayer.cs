@@ -50,8 +50,10 @@ public class AnimationPlayer : Behaviour
         var dt = deltaTime * Speed;
         if (dt <= 0f)
             return;
-        foreach (var layer in layers.ToArray())
-            layer.Update(dt, EventFired);
+        // Callbacks may add layers: walk the layers there were when the advance began.
+        var count = layers.Count;
+        for (var i = 0; i < count && i < layers.Count; i++)
+            layers[i].Update(dt, EventFired);
     }
 
     protected override void Update() => Advance(Engine.Time.deltaTime);

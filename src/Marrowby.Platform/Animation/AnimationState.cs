@@ -88,7 +88,10 @@ public abstract class AnimationState
 
     internal void BeginPlaying()
     {
-        Events = new AnimationEventSequence();
+        // Every play starts with an empty sequence; one nothing was set on is as good as new (no allocation when a
+        // state is played again every frame).
+        if (Events is null || Events.OnEnd is not null)
+            Events = new AnimationEventSequence();
         IsPlaying = true;
         endFired = normalizedTime >= NormalizedEndTime;
     }
@@ -127,19 +130,60 @@ public abstract class AnimationState
     {
         if (clip.Length <= 0f)
             return;
-        var events = clip.Events.OrderBy(e => e.Time).ToArray();
+        var count = clip.Events.Count;
+        if (count == 0)
+            return;
+        // Events in time order (ties in list order), sorted into a buffer of this state's own: a callback may
+        // change the clip's list, and a frame must not allocate.
+        AnimationEvent[] events;
+        if (firingDepth > 0)
+        {
+            events = new AnimationEvent[count]; // an event callback advanced this state again: the outer walk keeps its buffer
+        }
+        else
+        {
+            if (sortedEvents.Length < count)
+                sortedEvents = new AnimationEvent[Math.Max(count, 4)];
+            events = sortedEvents;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var evt = clip.Events[i];
+            var j = i - 1;
+            while (j >= 0 && events[j].Time > evt.Time)
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+
+            events[j + 1] = evt;
+        }
+
         var firstLoop = looping ? MathF.Floor(from) : 0f;
         var lastLoop = looping ? MathF.Floor(to) : 0f;
-        for (var loop = firstLoop; loop <= lastLoop; loop++)
+        firingDepth++;
+        try
         {
-            foreach (var evt in events)
+            for (var loop = firstLoop; loop <= lastLoop; loop++)
             {
-                var at = loop + Math.Clamp(evt.Time / clip.Length, 0f, 1f);
-                if (at >= from && at < to)
-                    onEvent(this, evt);
+                for (var i = 0; i < count; i++)
+                {
+                    var evt = events[i];
+                    var at = loop + Math.Clamp(evt.Time / clip.Length, 0f, 1f);
+                    if (at >= from && at < to)
+                        onEvent(this, evt);
+                }
             }
         }
+        finally
+        {
+            firingDepth--;
+        }
     }
+
+    private AnimationEvent[] sortedEvents = [];
+    private int firingDepth;
 
     internal abstract void CollectSamples(List<ClipSample> samples, float weight);
 

@@ -43,8 +43,9 @@ public class ProceduralRig : Behaviour
             var samples = Player.Sample(index);
             var layerPose = PartPose.Rest;
             var total = 0f;
-            foreach (var sample in samples)
+            for (var i = 0; i < samples.Count; i++)
             {
+                var sample = samples[i];
                 total += sample.Weight;
                 layerPose = PartPose.Lerp(layerPose, ProceduralPoses.Evaluate(sample.Clip, sample.NormalizedTime, part), sample.Weight / total);
             }

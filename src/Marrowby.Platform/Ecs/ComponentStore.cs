@@ -33,8 +33,16 @@ internal sealed class ComponentStore
     /// store of a lone entity, and per index until the index first needs a new instance.</summary>
     private readonly ComponentReserve?[]? reserves;
 
-    internal ComponentStore(int totalComponents, Stack<IComponent>[] pools, ContextInfo contextInfo, int initialSlots, bool reserve = false)
+    /// <summary>The context whose entities live here, told of every change of an attached entity.</summary>
+    internal EntityOwner? owner;
+
+    /// <summary>Columns are arrays of the declared component types (see <see cref="Grow"/>).</summary>
+    private readonly bool typedColumns;
+
+    internal ComponentStore(int totalComponents, Stack<IComponent>[] pools, ContextInfo contextInfo, int initialSlots, bool reserve = false,
+        bool typedColumns = false)
     {
+        this.typedColumns = typedColumns;
         if (reserve)
             reserves = new ComponentReserve[totalComponents];
         this.totalComponents = totalComponents;
@@ -53,22 +61,24 @@ internal sealed class ComponentStore
         return slotCount++;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void Set(int index, int slot, IComponent? component)
+    /// <summary>A column long enough for <paramref name="slot"/>, made or grown; a typed store makes it an array of
+    /// the index's declared component type, so the generated members read it without a cast.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal IComponent?[] Grow(int index, int slot)
     {
         var column = columns[index];
-        if (column == null || (uint)slot >= (uint)column.Length)
-            column = Grow(index, slot);
-        column[slot] = component;
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private IComponent?[] Grow(int index, int slot)
-    {
-        var column = columns[index] ?? [];
-        var length = Math.Max(slot + 1, Math.Max(16, column.Length * 2));
-        Array.Resize(ref column, length);
-        return columns[index] = column;
+        var length = Math.Max(slot + 1, Math.Max(16, (column?.Length ?? 0) * 2));
+        IComponent?[] grown;
+        if (column != null)
+            grown = (IComponent?[])Array.CreateInstance(column.GetType().GetElementType()!, length);
+        else if (typedColumns && contextInfo.componentTypes is { } types && (uint)index < (uint)types.Length
+                 && types[index] is { IsValueType: false } type && typeof(IComponent).IsAssignableFrom(type))
+            grown = (IComponent?[])Array.CreateInstance(type, length);
+        else
+            grown = new IComponent?[length];
+        if (column != null)
+            Array.Copy(column, grown, column.Length);
+        return columns[index] = grown;
     }
 
     /// <summary>A new instance for an index whose pool is empty.</summary>

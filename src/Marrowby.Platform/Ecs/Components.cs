@@ -44,3 +44,24 @@ public sealed class ContextInfo
     internal string NameOf(int index) =>
         componentNames != null && (uint)index < (uint)componentNames.Length ? componentNames[index] : index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
+
+/// <summary>
+/// What a context hears from the entities it owns, called directly by the entity (no delegate, no cast) before any
+/// handler subscribed to the entity's own events. Only contexts derive from it.
+/// </summary>
+public abstract class EntityOwner
+{
+    private protected EntityOwner()
+    {
+    }
+
+    internal abstract void ComponentAdded(Entity entity, int index, IComponent component);
+
+    internal abstract void ComponentRemoved(Entity entity, int index, IComponent component);
+
+    internal abstract void ComponentReplaced(Entity entity, int index, IComponent previousComponent, IComponent newComponent);
+
+    internal abstract void EntityDestroyed(Entity entity);
+
+    internal abstract void EntityReleased(Entity entity);
+}

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Marrowby.Platform.Ecs;
 
 public delegate void ContextEntityChanged(IContext context, IEntity entity);
@@ -53,7 +55,7 @@ public interface IContexts
 /// entity it created and brings all affected groups up to date on each add, remove and replace before it
 /// raises any group event. Main thread only.
 /// </summary>
-public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
+public class Context<TEntity> : EntityOwner, IContext<TEntity> where TEntity : Entity
 {
     private readonly int startCreationIndex;
     private readonly Func<IEntity, IAERC> aercFactory;
@@ -75,12 +77,6 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
     private readonly Func<int> slotCount;
     private readonly ComponentStore store;
 
-    private readonly EntityComponentChanged cachedComponentAdded;
-    private readonly EntityComponentChanged cachedComponentRemoved;
-    private readonly EntityComponentReplaced cachedComponentReplaced;
-    private readonly EntityEvent cachedDestroyEntity;
-    private readonly EntityEvent cachedEntityReleased;
-
     private int creationIndex;
     private TEntity[]? entitiesCache;
 
@@ -101,6 +97,16 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
     private bool dispatching;
 
     public Context(int totalComponents, int startCreationIndex, ContextInfo contextInfo, Func<IEntity, IAERC> aercFactory, Func<TEntity> entityFactory)
+        : this(totalComponents, startCreationIndex, contextInfo, aercFactory, entityFactory, typedColumns: false)
+    {
+    }
+
+    /// <param name="typedColumns">
+    /// Keep each index's components in an array of the type <paramref name="contextInfo"/> declares for it, as the
+    /// generated members expect; adding a component of another type at such an index then fails.
+    /// </param>
+    protected Context(int totalComponents, int startCreationIndex, ContextInfo contextInfo, Func<IEntity, IAERC> aercFactory, Func<TEntity> entityFactory,
+        bool typedColumns)
     {
         if (contextInfo == null)
             throw new ArgumentNullException(nameof(contextInfo));
@@ -114,18 +120,12 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         this.entityFactory = entityFactory;
         creationIndex = startCreationIndex;
         componentPools = new Stack<IComponent>[totalComponents];
-        store = new ComponentStore(totalComponents, componentPools, contextInfo, 64, reserve: true);
+        store = new ComponentStore(totalComponents, componentPools, contextInfo, 64, reserve: true, typedColumns) { owner = this };
         groupsForIndex = new GroupTable<TEntity>[totalComponents];
         requiringGroups = new GroupTable<TEntity>[totalComponents];
         otherGroups = new GroupTable<TEntity>[totalComponents];
         slotCount = () => groupList.Count + 1;
         entities = new EntityList<TEntity>(0, slotCount);
-
-        cachedComponentAdded = UpdateGroupsComponentAdded;
-        cachedComponentRemoved = UpdateGroupsComponentRemoved;
-        cachedComponentReplaced = UpdateGroupsComponentReplaced;
-        cachedDestroyEntity = OnDestroyEntity;
-        cachedEntityReleased = OnEntityReleased;
     }
 
     public event ContextEntityChanged? OnEntityCreated;
@@ -158,11 +158,9 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         entities.Add(entity);
         entity.Retain(this);
         entitiesCache = null;
-        entity.OnComponentAdded += cachedComponentAdded;
-        entity.OnComponentRemoved += cachedComponentRemoved;
-        entity.OnComponentReplaced += cachedComponentReplaced;
-        entity.OnEntityReleased += cachedEntityReleased;
-        entity.OnDestroyEntity += cachedDestroyEntity;
+        // The context hears of the entity's changes, its destruction and its release directly (see EntityOwner).
+        entity.attached = true;
+        entity.releaseToOwner = true;
 
         if (unconditionalGroups.Count > 0)
         {
@@ -271,11 +269,36 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         ResetCreationIndex();
     }
 
+    // Changes whenever an entity index is added or removed, so that a kept index can tell it is still current.
+    private int entityIndicesVersion;
+
+    /// <summary>
+    /// For the generated lookup helpers: the entity index registered under <paramref name="name"/>, found by name once
+    /// and kept in <paramref name="kept"/> until an index is added to or removed from this context.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected TIndex KeepEntityIndex<TIndex>(ref KeptEntityIndex<TIndex> kept, string name) where TIndex : class, IEntityIndex
+    {
+        if (kept.index is { } index && kept.version == entityIndicesVersion)
+            return index;
+        return FindEntityIndex(ref kept, name);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private TIndex FindEntityIndex<TIndex>(ref KeptEntityIndex<TIndex> kept, string name) where TIndex : class, IEntityIndex
+    {
+        var index = (TIndex)GetEntityIndex(name);
+        kept.index = index;
+        kept.version = entityIndicesVersion;
+        return index;
+    }
+
     public void AddEntityIndex(IEntityIndex entityIndex)
     {
         if (entityIndices.ContainsKey(entityIndex.name))
             throw new ContextEntityIndexDoesAlreadyExistException(this, entityIndex.name);
         entityIndices.Add(entityIndex.name, entityIndex);
+        entityIndicesVersion++;
     }
 
     public IEntityIndex GetEntityIndex(string name)
@@ -292,16 +315,25 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
     {
         if (!entityIndices.Remove(name, out var index))
             throw new ContextEntityIndexDoesNotExistException(this, name);
+        entityIndicesVersion++;
         index.Deactivate();
     }
 
     public override string ToString() => name;
 
-    private void UpdateGroupsComponentAdded(IEntity entity, int index, IComponent component) =>
-        UpdateGroupsComponentAddedOrRemoved((TEntity)entity, index, component, added: true);
+    // Only entities this context made are attached to it, and it makes only TEntity objects.
+    internal sealed override void ComponentAdded(Entity entity, int index, IComponent component) =>
+        UpdateGroupsComponentAddedOrRemoved(Unsafe.As<TEntity>(entity), index, component, added: true);
 
-    private void UpdateGroupsComponentRemoved(IEntity entity, int index, IComponent component) =>
-        UpdateGroupsComponentAddedOrRemoved((TEntity)entity, index, component, added: false);
+    internal sealed override void ComponentRemoved(Entity entity, int index, IComponent component) =>
+        UpdateGroupsComponentAddedOrRemoved(Unsafe.As<TEntity>(entity), index, component, added: false);
+
+    internal sealed override void ComponentReplaced(Entity entity, int index, IComponent previousComponent, IComponent newComponent) =>
+        UpdateGroupsComponentReplaced(Unsafe.As<TEntity>(entity), index, previousComponent, newComponent);
+
+    internal sealed override void EntityDestroyed(Entity entity) => OnDestroyEntity(Unsafe.As<TEntity>(entity));
+
+    internal sealed override void EntityReleased(Entity entity) => OnEntityReleased(Unsafe.As<TEntity>(entity));
 
     /// <summary>
     /// The groups that require the component take the entity in (added) or let it go (removed); the other groups that
@@ -392,13 +424,12 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         return queued;
     }
 
-    private void UpdateGroupsComponentReplaced(IEntity entity, int index, IComponent previousComponent, IComponent newComponent)
+    private void UpdateGroupsComponentReplaced(TEntity tEntity, int index, IComponent previousComponent, IComponent newComponent)
     {
         var affected = groupsForIndex[index];
         if (affected == null)
             return;
 
-        var tEntity = (TEntity)entity;
         var queued = false;
         var groups = affected.Collect(tEntity.componentMasks, tEntity.maskOffset, out var n);
         for (var i = 0; i < n; i++)
@@ -473,23 +504,25 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         }
     }
 
-    private void OnDestroyEntity(IEntity entity)
+    private void OnDestroyEntity(TEntity tEntity)
     {
-        var tEntity = (TEntity)entity;
         entities.Remove(tEntity);
         entitiesCache = null;
         OnEntityWillBeDestroyed?.Invoke(this, tEntity);
         tEntity.InternalDestroy();
 
         // Groups whose matcher has no all-of or any-of condition are not reached through component events.
-        foreach (var group in unconditionalGroups)
-            group.HandleEntitySilently(tEntity);
+        if (unconditionalGroups.Count > 0)
+        {
+            foreach (var group in unconditionalGroups)
+                group.HandleEntitySilently(tEntity);
+        }
 
         OnEntityDestroyed?.Invoke(this, tEntity);
 
         if (tEntity.retainCount == 1)
         {
-            tEntity.OnEntityReleased -= cachedEntityReleased;
+            tEntity.releaseToOwner = false;
             reusableEntities.Push(tEntity);
             tEntity.Release(this);
             tEntity.RemoveAllOnEntityReleasedHandlers();
@@ -501,11 +534,10 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         }
     }
 
-    private void OnEntityReleased(IEntity entity)
+    private void OnEntityReleased(TEntity tEntity)
     {
-        if (entity.isEnabled)
-            throw new EntityIsNotDestroyedException("Cannot release " + entity + "!");
-        var tEntity = (TEntity)entity;
+        if (tEntity.isEnabled)
+            throw new EntityIsNotDestroyedException("Cannot release " + tEntity + "!");
         tEntity.RemoveAllOnEntityReleasedHandlers();
         retainedEntities.Remove(tEntity);
         reusableEntities.Push(tEntity);
@@ -530,4 +562,11 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
             this.newComponent = newComponent;
         }
     }
+}
+
+/// <summary>An entity index a generated context keeps for its lookup helpers (see <c>KeepEntityIndex</c>).</summary>
+public struct KeptEntityIndex<TIndex> where TIndex : class, IEntityIndex
+{
+    internal TIndex? index;
+    internal int version;
 }

@@ -63,6 +63,13 @@ public class Entity : IEntity
     internal int slot;
 
     private int componentCount;
+
+    /// <summary>True from the moment the owning context made (or reused) this entity until it destroys it: while
+    /// set, component changes go straight to the context (<see cref="ComponentStore.owner"/>), before any handler.</summary>
+    internal bool attached;
+
+    /// <summary>Set while the owning context waits for this destroyed entity to be released by its last owner.</summary>
+    internal bool releaseToOwner;
     private ComponentStore store = ComponentStore.Empty;
 
     // Handlers and snapshot caches live beside the entity, not in it: a group walk reads only the slot and the
@@ -137,7 +144,7 @@ public class Entity : IEntity
         slot = componentStore.NewSlot();
         componentCount = 0;
         this.aerc = aerc;
-        handlers.ClearCaches();
+        side?.ClearCaches();
     }
 
     public void Reactivate(int creationIndex)
@@ -149,72 +156,152 @@ public class Entity : IEntity
     public void AddComponent(int index, IComponent component)
     {
         if (!isEnabled)
-            throw new EntityIsNotEnabledException("Cannot add component '" + contextInfo.NameOf(index) + "' to " + this + "!");
-        if (HasComponent(index))
-            throw new EntityAlreadyHasComponentException(index,
-                "Cannot add component '" + contextInfo.NameOf(index) + "' to " + this + "!",
-                "You should check if an entity already has the component before adding it or use entity.ReplaceComponent().");
+            ThrowNotEnabled("Cannot add component '", index, "' to ");
+        if ((uint)index >= (uint)columns.Length)
+            ThrowOutOfRange(index);
+        var column = columns[index];
+        if (column != null && (uint)slot < (uint)column.Length && column[slot] != null)
+            ThrowAlreadyHas(index);
+        AddAbsent(index, column, component);
+    }
 
+    /// <summary>Adds a component the entity does not hold; <paramref name="column"/> is its column as read
+    /// (null or too short when the column has to grow).</summary>
+    private void AddAbsent(int index, IComponent?[]? column, IComponent component)
+    {
+        if (!isEnabled)
+            ThrowNotEnabled("Cannot add component '", index, "' to ");
         var s = store;
-        s.Set(index, slot, component);
+        if (column == null || (uint)slot >= (uint)column.Length)
+            column = s.Grow(index, slot);
+        column[slot] = component;
         s.masks[slot * s.words + (index >> 6)] |= 1UL << index;
         componentCount++;
-        var h = handlers;
-        h.ClearCaches();
-        h.componentAdded?.Invoke(this, index, component);
+        var h = side;
+        h?.ClearCaches();
+        if (attached)
+            s.owner!.ComponentAdded(this, index, component);
+        h?.componentAdded?.Invoke(this, index, component);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowAlreadyHas(int index)
+    {
+        throw new EntityAlreadyHasComponentException(index,
+            "Cannot add component '" + contextInfo.NameOf(index) + "' to " + this + "!",
+            "You should check if an entity already has the component before adding it or use entity.ReplaceComponent().");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowNotEnabled(string verb, int index, string preposition) =>
+        throw new EntityIsNotEnabledException(verb + contextInfo.NameOf(index) + preposition + this + "!");
 
     public void RemoveComponent(int index)
     {
         if (!isEnabled)
-            throw new EntityIsNotEnabledException("Cannot remove component '" + contextInfo.NameOf(index) + "' from " + this + "!");
-        if (!HasComponent(index))
+            ThrowNotEnabled("Cannot remove component '", index, "' from ");
+        if (!TryRemoveComponent(index))
             throw new EntityDoesNotHaveComponentException(index,
                 "Cannot remove component '" + contextInfo.NameOf(index) + "' from " + this + "!",
                 "You should check if an entity has the component before removing it.");
+    }
 
-        ReplaceSlot(index, null);
+    /// <summary>Removes the component when the entity holds it (one column read); false when it does not.</summary>
+    protected bool TryRemoveComponent(int index)
+    {
+        if ((uint)index >= (uint)columns.Length)
+            ThrowOutOfRange(index);
+        var column = columns[index];
+        if (column == null || (uint)slot >= (uint)column.Length || column[slot] is not { } previous)
+            return false;
+        if (!isEnabled)
+            ThrowNotEnabled("Cannot remove component '", index, "' from ");
+        ReplaceHeld(index, column, previous, null);
+        return true;
     }
 
     public void ReplaceComponent(int index, IComponent? component)
     {
         if (!isEnabled)
-            throw new EntityIsNotEnabledException("Cannot replace component '" + contextInfo.NameOf(index) + "' on " + this + "!");
-
-        if (HasComponent(index))
-            ReplaceSlot(index, component);
+            ThrowNotEnabled("Cannot replace component '", index, "' on ");
+        if ((uint)index >= (uint)columns.Length)
+            ThrowOutOfRange(index);
+        var column = columns[index];
+        if (column != null && (uint)slot < (uint)column.Length && column[slot] is { } previous)
+            ReplaceHeld(index, column, previous, component);
         else if (component != null)
-            AddComponent(index, component);
+            AddAbsent(index, column, component);
     }
 
-    /// <summary>For an index the entity holds.</summary>
-    private void ReplaceSlot(int index, IComponent? replacement)
+    /// <summary>
+    /// For the generated flag members: gives the entity the flag (a pooled instance, else <paramref name="shared"/>)
+    /// or takes it away, with one read of the column. False when the entity already was as asked.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected bool SetFlag(int index, bool value, IComponent shared)
     {
-        var column = columns[index]!;
-        var previous = column[slot]!;
+        // The column table has one entry per index of the store, so its length is the store's component count.
+        var table = columns;
+        if ((uint)index >= (uint)table.Length)
+            ThrowOutOfRange(index);
+        var column = table[index];
+        var previous = column != null && (uint)slot < (uint)column.Length ? column[slot] : null;
+        if (value == (previous != null))
+            return false;
+        ChangeFlag(index, value, shared, column, previous);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ChangeFlag(int index, bool value, IComponent shared, IComponent?[]? column, IComponent? previous)
+    {
+        if (value)
+        {
+            var pool = GetComponentPool(index);
+            AddAbsent(index, column, pool.Count > 0 ? pool.Pop() : shared);
+        }
+        else
+        {
+            if (!isEnabled)
+                ThrowNotEnabled("Cannot remove component '", index, "' from ");
+            ReplaceHeld(index, column!, previous!, null);
+        }
+    }
+
+    /// <summary>For an index the entity holds: <paramref name="previous"/> is <c>column[slot]</c>.</summary>
+    private void ReplaceHeld(int index, IComponent?[] column, IComponent previous, IComponent? replacement)
+    {
+        var h = side;
         if (!ReferenceEquals(replacement, previous))
         {
-            var h = handlers;
-            h.componentsCache = null;
+            if (h != null)
+                h.componentsCache = null;
             column[slot] = replacement;
             if (replacement != null)
             {
-                h.componentReplaced?.Invoke(this, index, previous, replacement);
+                if (attached)
+                    store.owner!.ComponentReplaced(this, index, previous, replacement);
+                h?.componentReplaced?.Invoke(this, index, previous, replacement);
             }
             else
             {
                 var s = store;
                 s.masks[slot * s.words + (index >> 6)] &= ~(1UL << index);
                 componentCount--;
-                h.indicesCache = null;
-                h.componentRemoved?.Invoke(this, index, previous);
+                if (h != null)
+                    h.indicesCache = null;
+                if (attached)
+                    s.owner!.ComponentRemoved(this, index, previous);
+                h?.componentRemoved?.Invoke(this, index, previous);
             }
 
             GetComponentPool(index).Push(previous);
         }
         else
         {
-            side?.componentReplaced?.Invoke(this, index, previous, replacement!);
+            if (attached)
+                store.owner!.ComponentReplaced(this, index, previous, previous);
+            h?.componentReplaced?.Invoke(this, index, previous, previous);
         }
     }
 
@@ -226,6 +313,44 @@ public class Entity : IEntity
         if (column == null || (uint)s >= (uint)column.Length || column[s] is not { } component)
             return ThrowMissing(index);
         return component;
+    }
+
+    /// <summary>
+    /// For the generated members: the component at <paramref name="index"/>, read straight from its typed column
+    /// (a context made by the generated code keeps one array of the declared type per index); fails as
+    /// <see cref="GetComponent"/> does when the entity does not hold it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected T ReadComponent<T>(int index) where T : class, IComponent
+    {
+        var column = columns[index];
+        var s = slot;
+        if (column is T[] typed && (uint)s < (uint)typed.Length && typed[s] is { } component)
+            return component;
+        return ReadUntyped<T>(index);
+    }
+
+    /// <summary>As <see cref="ReadComponent{T}"/>, but null when the entity does not hold the component.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected T? FindComponent<T>(int index) where T : class, IComponent
+    {
+        var column = columns[index];
+        var s = slot;
+        if (column is T[] typed)
+            return (uint)s < (uint)typed.Length ? typed[s] : null;
+        return FindUntyped<T>(index);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T ReadUntyped<T>(int index) where T : class, IComponent => (T)GetComponent(index);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T? FindUntyped<T>(int index) where T : class, IComponent
+    {
+        if ((uint)index >= (uint)columns.Length)
+            ThrowOutOfRange(index);
+        var column = columns[index];
+        return column != null && (uint)slot < (uint)column.Length ? (T?)column[slot] : null;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -271,9 +396,10 @@ public class Entity : IEntity
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool HasComponent(int index)
     {
-        if ((uint)index >= (uint)store.totalComponents)
+        var table = columns;
+        if ((uint)index >= (uint)table.Length)
             ThrowOutOfRange(index);
-        var column = columns[index];
+        var column = table[index];
         return column != null && (uint)slot < (uint)column.Length && column[slot] != null;
     }
 
@@ -306,13 +432,18 @@ public class Entity : IEntity
     /// <summary>Removes every component through the normal path (events, pools), in index order.</summary>
     public void RemoveAllComponents()
     {
-        // Handlers may create entities (which can move the mask rows), so the row is read afresh each time.
+        // Handlers may create entities (which can move the mask rows), so the row is read afresh each time; the
+        // walk stops at the last component instead of reading every mask word.
         var s = store;
-        for (var word = 0; word < s.words; word++)
+        for (var word = 0; word < s.words && componentCount > 0; word++)
         {
             ulong bits;
             while ((bits = s.masks[slot * s.words + word]) != 0)
-                ReplaceSlot((word << 6) + BitOperations.TrailingZeroCount(bits), null);
+            {
+                var index = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                var column = columns[index]!;
+                ReplaceHeld(index, column, column[slot]!, null);
+            }
         }
     }
 
@@ -336,14 +467,28 @@ public class Entity : IEntity
     {
         aerc.Release(owner);
         if (aerc.retainCount == 0)
-            side?.entityReleased?.Invoke(this);
+        {
+            // The owning context hears of it first, as the first handler did; the handlers taken here still run
+            // when the context drops them.
+            var released = side?.entityReleased;
+            if (releaseToOwner)
+            {
+                releaseToOwner = false;
+                store.owner!.EntityReleased(this);
+            }
+
+            released?.Invoke(this);
+        }
     }
 
     public void Destroy()
     {
         if (!isEnabled)
             throw new EntityIsNotEnabledException("Cannot destroy " + this + "!");
-        side?.destroyEntity?.Invoke(this);
+        var destroyed = side?.destroyEntity;
+        if (attached)
+            store.owner!.EntityDestroyed(this);
+        destroyed?.Invoke(this);
     }
 
     /// <summary>Called by the context: removes every component, disables the entity and drops the
@@ -352,6 +497,7 @@ public class Entity : IEntity
     {
         RemoveAllComponents();
         isEnabled = false;
+        attached = false;
         if (side is { } h)
         {
             h.componentAdded = null;
@@ -363,6 +509,7 @@ public class Entity : IEntity
 
     public void RemoveAllOnEntityReleasedHandlers()
     {
+        releaseToOwner = false;
         if (side != null)
             side.entityReleased = null;
     }

@@ -2,10 +2,12 @@ using System.Runtime.CompilerServices;
 
 namespace Marrowby.Platform.Ecs;
 
-/// <summary>The raw storage an enumerator walks: entries before <see cref="tail"/>, nulls being holes.</summary>
+/// <summary>The raw storage an enumerator walks: entries from <see cref="head"/> to before <see cref="tail"/>, nulls
+/// being holes.</summary>
 public abstract class EntityStorage<TEntity> where TEntity : class
 {
     internal TEntity?[] items = new TEntity?[16];
+    internal int head;
     internal int tail;
     internal int version;
 
@@ -27,7 +29,7 @@ public struct GroupEnumerator<TEntity> : IEnumerator<TEntity> where TEntity : cl
     {
         this.storage = storage;
         version = storage.version;
-        position = -1;
+        position = storage.head - 1;
         current = null;
     }
 
@@ -59,7 +61,7 @@ public struct GroupEnumerator<TEntity> : IEnumerator<TEntity> where TEntity : cl
 
     public void Reset()
     {
-        position = -1;
+        position = storage.head - 1;
         current = null;
     }
 
@@ -76,6 +78,8 @@ public struct GroupEnumerator<TEntity> : IEnumerator<TEntity> where TEntity : cl
 /// Dense, insertion-ordered set of entities used by contexts and groups.
 /// Adding appends; removing leaves a hole (null) so the order of the others never changes, and the holes
 /// are squeezed out lazily (when they outnumber the live entries, or when the array would have to grow).
+/// Removing the first or the last entry moves the start or the end instead, so a list emptied in the order it was
+/// filled (requests made in a batch and destroyed in a batch) never moves an entry.
 /// Each entity stores its own position in every list it belongs to (<see cref="Entity.positions"/>, by the
 /// list's slot), so membership tests, adds and removes are O(1) and touch no hash table.
 /// </summary>
@@ -133,12 +137,22 @@ internal sealed class EntityList<TEntity> : EntityStorage<TEntity> where TEntity
         items[position] = null;
         count--;
         version++;
-        if (position == tail - 1)
+        if (count == 0)
         {
-            while (tail > 0 && items[tail - 1] == null)
+            head = 0;
+            tail = 0;
+        }
+        else if (position == tail - 1)
+        {
+            while (items[tail - 1] == null)
                 tail--;
         }
-        else if (tail - count > MinHolesToCompact && tail - count > count)
+        else if (position == head)
+        {
+            while (items[head] == null)
+                head++;
+        }
+        else if (tail - head - count > MinHolesToCompact && tail - head - count > count)
         {
             Compact();
         }
@@ -156,7 +170,7 @@ internal sealed class EntityList<TEntity> : EntityStorage<TEntity> where TEntity
     private void Compact()
     {
         var write = 0;
-        for (var read = 0; read < tail; read++)
+        for (var read = head; read < tail; read++)
         {
             var entity = items[read];
             if (entity == null)
@@ -171,6 +185,7 @@ internal sealed class EntityList<TEntity> : EntityStorage<TEntity> where TEntity
         }
 
         Array.Clear(items, write, tail - write);
+        head = 0;
         tail = write;
     }
 
@@ -178,7 +193,7 @@ internal sealed class EntityList<TEntity> : EntityStorage<TEntity> where TEntity
     {
         var result = new TEntity[count];
         var n = 0;
-        for (var i = 0; i < tail; i++)
+        for (var i = head; i < tail; i++)
         {
             var entity = items[i];
             if (entity != null)
@@ -193,7 +208,7 @@ internal sealed class EntityList<TEntity> : EntityStorage<TEntity> where TEntity
         buffer.Clear();
         if (buffer.Capacity < count)
             buffer.Capacity = count;
-        for (var i = 0; i < tail; i++)
+        for (var i = head; i < tail; i++)
         {
             var entity = items[i];
             if (entity != null)
@@ -203,7 +218,7 @@ internal sealed class EntityList<TEntity> : EntityStorage<TEntity> where TEntity
 
     public TEntity? First()
     {
-        for (var i = 0; i < tail; i++)
+        for (var i = head; i < tail; i++)
         {
             if (items[i] != null)
                 return items[i];

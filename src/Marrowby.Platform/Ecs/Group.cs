@@ -138,7 +138,7 @@ public sealed class Group<TEntity> : IGroup<TEntity>, IIndexedGroup<TEntity> whe
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool JoinIfMatching(TEntity entity)
     {
-        if (!Matches(entity) || list.Contains(entity))
+        if (list.Contains(entity) || !Matches(entity))
             return false;
         AddSilently(entity);
         return true;

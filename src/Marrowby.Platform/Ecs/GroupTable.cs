@@ -75,9 +75,34 @@ internal sealed class GroupTable<TEntity> where TEntity : Entity
     }
 
     /// <summary>The groups that may be affected for the entity whose mask row starts at <paramref name="offset"/>,
-    /// in the order they were created. The array is this table's own and is overwritten by the next call.</summary>
+    /// in the order they were created. The array is this table's own (and may be overwritten by the next call): read it,
+    /// never change it.</summary>
     public Group<TEntity>[] Collect(ulong[] masks, int offset, out int count)
     {
+        // Most changes reach one bucket (or only the always-visited groups): that array is already in creation
+        // order and is handed out as it is, without copying. Callers only read it.
+        Group<TEntity>[]? single = always.Length > 0 ? always : null;
+        var sources = single is null ? 0 : 1;
+        var w0 = words;
+        for (var k = 0; k < w0.Length && sources < 2; k++)
+        {
+            var wordBits = bits[k];
+            var hits = masks[offset + w0[k]] & wordBits;
+            while (hits != 0 && sources < 2)
+            {
+                var bit = BitOperations.TrailingZeroCount(hits);
+                single = buckets[firstBucket[k] + BitOperations.PopCount(wordBits & ((1UL << bit) - 1))];
+                sources++;
+                hits &= hits - 1;
+            }
+        }
+
+        if (sources < 2)
+        {
+            count = single?.Length ?? 0;
+            return single ?? always;
+        }
+
         var result = scratch;
         var n = 0;
         foreach (var group in always)

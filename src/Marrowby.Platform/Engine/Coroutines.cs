@@ -67,9 +67,17 @@ public sealed class CoroutineScheduler
     private readonly List<Routine> resumable = new();
     private int physicsSteps;
 
+    // Made once: these run every frame, and a lambda or method group passed there would be a new delegate each time.
+    private readonly Func<Routine, bool> dueInPhysicsStep;
+    private readonly Func<Routine, bool> dueInTick;
+    private readonly Predicate<Routine> finishedOrResumed;
+
     private CoroutineScheduler(EngineLoop loop)
     {
         this.loop = loop;
+        dueInPhysicsStep = r => r.Wait is WaitForFixedUpdate && physicsSteps > r.PhysicsStepStamp;
+        dueInTick = IsDueInTick;
+        finishedOrResumed = r => r.Handle.IsDone || resumable.Contains(r);
         loop.AddHandler(FramePhase.PhysicsStep, OnPhysicsStep);
         loop.AddHandler(FramePhase.Tick, OnTick);
         loop.AddHandler(FramePhase.Draw, OnEndOfFrame);
@@ -122,10 +130,10 @@ public sealed class CoroutineScheduler
     private void OnPhysicsStep()
     {
         physicsSteps++;
-        ResumeWhere(r => r.Wait is WaitForFixedUpdate && physicsSteps > r.PhysicsStepStamp);
+        ResumeWhere(dueInPhysicsStep);
     }
 
-    private void OnTick() => ResumeWhere(IsDueInTick);
+    private void OnTick() => ResumeWhere(dueInTick);
 
     private void OnEndOfFrame() => ResumeWhere(r => r.Wait is WaitForEndOfFrame);
 
@@ -147,6 +155,8 @@ public sealed class CoroutineScheduler
 
     private void ResumeWhere(Func<Routine, bool> due)
     {
+        if (waiting.Count == 0)
+            return;
         resumable.Clear();
         foreach (var routine in waiting)
         {
@@ -172,7 +182,7 @@ public sealed class CoroutineScheduler
                 resumable.Add(routine);
         }
 
-        waiting.RemoveAll(r => r.Handle.IsDone || resumable.Contains(r));
+        waiting.RemoveAll(finishedOrResumed);
         foreach (var routine in resumable)
         {
             if (!routine.Handle.IsDone)

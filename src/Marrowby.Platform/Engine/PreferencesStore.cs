@@ -7,9 +7,10 @@ namespace Marrowby.Platform.Engine;
 /// <see cref="Save"/>, which writes the whole set as one file: first a durable temporary copy, then a rename over the
 /// previous file, so a kill at any moment leaves either the old or the new set. The set before the latest save is kept
 /// as a backup; a missing or damaged file is restored from it when the store opens (see <see cref="PreferencesRecovery"/>),
-/// and every damaged file is copied aside before anything is written over it.
+/// and every damaged file is copied aside before anything is written over it. With <see cref="WritesInBackground"/>
+/// the disk writes of a save run on a worker thread (see PreferencesStore.Background.cs).
 /// </summary>
-public sealed class PreferencesStore
+public sealed partial class PreferencesStore
 {
     public const string FileName = "preferences.json";
     private const string BackupSuffix = ".bak";
@@ -20,7 +21,10 @@ public sealed class PreferencesStore
 
     // The bytes of the main file as last read or written, when it is known to be complete and sound.
     private byte[]? committed;
-    private bool dirty;
+    // Changes to the values (counted on the caller's thread) and the count the disk holds (set by whichever thread
+    // wrote the set): the values are unsaved while they differ. A background write saves the count it started with.
+    private long changes;
+    private long savedChanges;
     private readonly List<PendingCopy> pendingAside;
     private StoreFile? backupCache;
     private bool backupRead;
@@ -37,7 +41,7 @@ public sealed class PreferencesStore
         Directory = directory;
         var disk = fileSystem ?? DiskPreferencesFileSystem.Instance;
         this.log = log ?? DefaultLog;
-        files = new PreferencesFileWriter(disk, this.log, utcNow ?? (() => DateTime.UtcNow));
+        files = new PreferencesFileWriter(disk, Log, utcNow ?? (() => DateTime.UtcNow));
         MainPath = Path.Combine(directory, FileName);
         BackupPath = MainPath + BackupSuffix;
         disk.CreateDirectory(directory);
@@ -53,7 +57,7 @@ public sealed class PreferencesStore
         if (!opened.NeedsWrite)
             return;
 
-        dirty = true;
+        changes++;
         try
         {
             Save();
@@ -72,6 +76,8 @@ public sealed class PreferencesStore
 
     /// <summary>Whether values changed since the last successful <see cref="Save"/>.</summary>
     public bool HasUnsavedChanges => dirty;
+
+    private bool dirty => changes != Volatile.Read(ref savedChanges);
 
     public IReadOnlyList<string> Keys => entries.Keys.ToList();
 
@@ -97,20 +103,24 @@ public sealed class PreferencesStore
         }
 
         entries[key] = value;
-        dirty = true;
+        changes++;
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        entries.TryGetValue(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        return entries.TryGetValue(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
             ? value
             : defaultValue;
+    }
 
     public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        entries.TryGetValue(key, out var text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        return entries.TryGetValue(key, out var text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
             ? value
             : defaultValue;
+    }
 
     public void SetFloat(string key, float value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
 
@@ -119,7 +129,7 @@ public sealed class PreferencesStore
         ArgumentNullException.ThrowIfNull(key);
         if (entries.Remove(key))
         {
-            dirty = true;
+            changes++;
         }
     }
 
@@ -128,7 +138,7 @@ public sealed class PreferencesStore
         if (entries.Count > 0)
         {
             entries.Clear();
-            dirty = true;
+            changes++;
         }
     }
 
@@ -158,18 +168,45 @@ public sealed class PreferencesStore
     /// Writes the current set crash-safely and returns whether anything was written (false: the file already holds
     /// it). Fails with the disk's error (full disk, refused access, a failed flush); the in-memory values are kept, the
     /// files on the disk stay as they were, and the next call tries again.
+    /// With <see cref="WritesInBackground"/> the write is started and runs on after the call returns (true: a write
+    /// was started); a failure of that write is thrown by the next save (which tries again) or by <see cref="Flush"/>.
     /// </summary>
     public bool Save()
+    {
+        WaitForWrite();
+        var failure = TakeWriteFailure();
+        var started = StartSave();
+        if (failure is not null)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+        return started;
+    }
+
+    private bool StartSave()
     {
         if (!dirty && committed is not null && pendingAside.Count == 0)
         {
             return false;
         }
 
-        var bytes = PreferencesDocument.Encode(entries);
+        if (writesInBackground)
+        {
+            // The worker writes a copy of the values, so they can go on changing meanwhile; it encodes the set too,
+            // and a set that encodes to what the file holds is then not written.
+            StartBackgroundWrite(new OrderedDictionary<string, string>(entries, StringComparer.Ordinal), changes);
+            return true;
+        }
+
+        return WriteSet(entries, changes);
+    }
+
+    /// <summary>The disk part of a save: the set encoded, copies waiting to be kept, the backup, then the main file.
+    /// False when the file already holds the set. <paramref name="version"/> is the change count the set holds.</summary>
+    private bool WriteSet(OrderedDictionary<string, string> values, long version)
+    {
+        var bytes = PreferencesDocument.Encode(values);
         if (committed is not null && pendingAside.Count == 0 && bytes.AsSpan().SequenceEqual(committed))
         {
-            dirty = false;
+            Volatile.Write(ref savedChanges, version);
             return false;
         }
 
@@ -185,7 +222,7 @@ public sealed class PreferencesStore
 
         files.WriteAndReplace(MainPath, bytes);
         committed = bytes;
-        dirty = false;
+        Volatile.Write(ref savedChanges, version);
         keepBackup = false;
         return true;
     }
@@ -194,12 +231,17 @@ public sealed class PreferencesStore
     /// The values as they stand were recovered (a document restored from the backup, or reset): the next save writes
     /// them but leaves the backup as it is, so the last good set is never replaced by a file that lost a document.
     /// </summary>
-    public void KeepBackupOnNextSave() => keepBackup = true;
+    public void KeepBackupOnNextSave()
+    {
+        WaitForWrite();
+        keepBackup = true;
+    }
 
     /// <summary>The value the backup (the set before the latest save) holds under a key, if it can be read.</summary>
     public bool TryGetBackupString(string key, out string value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        WaitForWrite();
         ReadBackup();
 
         if (backupCache is { Entries: { } backupEntries } && backupEntries.TryGetValue(key, out var found))
@@ -220,6 +262,7 @@ public sealed class PreferencesStore
     /// </summary>
     public string KeepAside(string key)
     {
+        WaitForWrite();
         var bytes = PreferencesDocument.Utf8(GetString(key));
         var path = files.UniquePath(Path.Combine(Directory, $"{key}.damaged-{files.Stamp()}"), ".txt", pendingAside.Select(p => p.Path));
         try
@@ -242,7 +285,7 @@ public sealed class PreferencesStore
             var copy = pendingAside[0];
             files.WriteVerifiedCopy(copy.Path, copy.Bytes);
             pendingAside.RemoveAt(0);
-            log($"Preferences: {copy.What} is now kept as {Path.GetFileName(copy.Path)}.");
+            Log($"Preferences: {copy.What} is now kept as {Path.GetFileName(copy.Path)}.");
         }
     }
 
@@ -256,7 +299,7 @@ public sealed class PreferencesStore
             return;
         var aside = files.UniquePath($"{BackupPath}.damaged-{files.Stamp()}", "", []);
         files.WriteVerifiedCopy(aside, backupCache.Bytes);
-        log($"Preferences: {FileName}{BackupSuffix} could not be read; it is kept as {Path.GetFileName(aside)} before the previous save replaces it.");
+        Log($"Preferences: {FileName}{BackupSuffix} could not be read; it is kept as {Path.GetFileName(aside)} before the previous save replaces it.");
     }
 
     private void ReadBackup()

@@ -47,8 +47,10 @@ public static class RenderQueue
     /// <summary>Collects every loaded scene and the kept objects.</summary>
     public static void Collect(SceneRegistry scenes, List<RenderItem> items)
     {
-        foreach (var scene in scenes.AllScenes())
+        // The same order as AllScenes (kept objects last), without an iterator per frame.
+        foreach (var scene in scenes.LoadedSceneList)
             Collect(scene, items);
+        Collect(scenes.KeptScene, items);
     }
 
     private static void Walk(SceneObject so, List<RenderItem> items)

@@ -213,6 +213,9 @@ public sealed class SceneRegistry
         activeScene = scene;
     }
 
+    /// <summary>The loaded scenes in load order, without the kept objects' scene.</summary>
+    internal List<Scene> LoadedSceneList => scenes;
+
     /// <summary>Every live scene, kept objects last: the walk order of the render queue and of application messages.</summary>
     public IEnumerable<Scene> AllScenes()
     {

@@ -31,9 +31,10 @@ public sealed class UiRenderer : IUiDrawer
         ui.ScreenSize = new Vector2(screenWidth, screenHeight);
         if (ui.TextMeasurer is ApproximateTextMeasurer)
             ui.TextMeasurer = new ScaledMeasurer(new PainterMeasurer(painter));
-        foreach (var batch in ui.BuildBatches())
+        var batches = ui.BuildBatches();
+        for (var b = 0; b < batches.Count; b++)
         {
-            foreach (var element in batch.Elements)
+            foreach (var element in batches[b].Elements)
                 DrawElement(element, screenHeight);
         }
     }
@@ -54,9 +55,10 @@ public sealed class UiRenderer : IUiDrawer
             painter!.PushClip(ToPainter(e.Clip!.Value, screenHeight));
         try
         {
-            foreach (var c in node.Components)
+            var components = node.ComponentList;
+            for (var i = 0; i < components.Count; i++)
             {
-                switch (c)
+                switch (components[i])
                 {
                     case Image { IsActiveAndEnabled: true } image:
                         DrawImage(image, e, screenHeight);

@@ -16,10 +16,18 @@ public sealed class UiBatch
         Sequence = sequence;
     }
 
-    public Canvas Canvas { get; }
+    public Canvas Canvas { get; private set; }
     public int SortingOrder => Canvas.sortingOrder;
-    internal int Sequence { get; }
+    internal int Sequence { get; private set; }
     public List<UiElement> Elements { get; } = new();
+
+    /// <summary>A batch of an earlier frame taken up again, so that a frame's layout allocates nothing.</summary>
+    internal void Reuse(Canvas canvas, int sequence)
+    {
+        Canvas = canvas;
+        Sequence = sequence;
+        Elements.Clear();
+    }
 }
 
 /// <summary>
@@ -34,6 +42,9 @@ public sealed class UiSystem
 
     private readonly List<Canvas> canvases = new();
     private readonly List<UiBatch> batches = new();
+    private readonly List<UiBatch> spareBatches = new();
+    private Canvas[] canvasWalk = [];
+    private readonly List<SceneObject> hoverChain = new();
     private readonly PointerEventData pointer = new();
     private readonly List<SceneObject> hovered = new();
     private bool pressed;
@@ -86,21 +97,47 @@ public sealed class UiSystem
 
     public Vector2 ScreenToWindow(Vector2 screen) => new(screen.X, ScreenSize.Y - screen.Y);
 
-    /// <summary>Lays the frame out and lists the batches in draw order (ascending sorting order, ties in hierarchy order).</summary>
+    /// <summary>Lays the frame out and lists the batches in draw order (ascending sorting order, ties in hierarchy order).
+    /// The batches and their element lists are reused by the next call.</summary>
     public IReadOnlyList<UiBatch> BuildBatches()
     {
+        spareBatches.AddRange(batches);
         batches.Clear();
         var sequence = 0;
-        foreach (var canvas in canvases.ToArray())
+        // Walk the canvases there were when the layout began (a layout may enable or disable canvases).
+        var count = canvases.Count;
+        if (canvasWalk.Length < count)
+            canvasWalk = new Canvas[Math.Max(count, 8)];
+        canvases.CopyTo(canvasWalk);
+        try
         {
-            if (EngineObject.IsNullOrDestroyed(canvas) || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
-                continue;
-            var batch = new UiBatch(canvas, sequence++);
-            batches.Add(batch);
-            Walk(canvas.SceneObject, batch, 1f, true, true, null, ref sequence);
+            for (var i = 0; i < count; i++)
+            {
+                var canvas = canvasWalk[i];
+                if (EngineObject.IsNullOrDestroyed(canvas) || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
+                    continue;
+                var batch = NewBatch(canvas, sequence++);
+                batches.Add(batch);
+                Walk(canvas.SceneObject, batch, 1f, true, true, null, ref sequence);
+            }
         }
+        finally
+        {
+            Array.Clear(canvasWalk, 0, count);
+        }
+
         batches.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Sequence.CompareTo(b.Sequence));
         return batches;
+    }
+
+    private UiBatch NewBatch(Canvas canvas, int sequence)
+    {
+        if (spareBatches.Count == 0)
+            return new UiBatch(canvas, sequence);
+        var batch = spareBatches[^1];
+        spareBatches.RemoveAt(spareBatches.Count - 1);
+        batch.Reuse(canvas, sequence);
+        return batch;
     }
 
     private void Walk(SceneObject node, UiBatch batch, float alpha, bool blocks, bool interactable, UiRect? clip, ref int sequence)
@@ -120,14 +157,15 @@ public sealed class UiSystem
         if (node.GetComponent<RectMask>() is not null)
             clip = Intersect(clip, ScreenBounds(rect));
         batch.Elements.Add(new UiElement(rect, alpha, blocks, interactable, clip));
-        foreach (var child in node.Transform.Children)
+        var children = node.Transform.Children;
+        for (var c = 0; c < children.Count; c++)
         {
-            var so = child.SceneObject;
+            var so = children[c].SceneObject;
             if (!so.activeSelf)
                 continue;
             if (so.GetComponent<Canvas>() is { overrideSorting: true } nested && nested.enabled)
             {
-                var own = new UiBatch(nested, sequence++);
+                var own = NewBatch(nested, sequence++);
                 batches.Add(own);
                 Walk(so, own, alpha, blocks, interactable, clip, ref sequence);
             }
@@ -271,21 +309,41 @@ public sealed class UiSystem
 
     private void UpdateHover(SceneObject? hit)
     {
-        var chain = new List<SceneObject>();
+        var chain = hoverChain;
+        chain.Clear();
         for (var t = hit?.Transform; t is not null; t = t.Parent)
             chain.Add(t.SceneObject);
-        foreach (var old in hovered.ToArray())
+        if (SameObjects(chain, hovered))
+            return; // the pointer stays over the same objects: nothing enters or exits
+
+        // Handlers may move the pointer again: they see the new chain, and this call works on copies.
+        var chainCopy = chain.ToArray();
+        var previous = hovered.ToArray();
+        foreach (var old in previous)
         {
-            if (!chain.Contains(old) && !EngineObject.IsNullOrDestroyed(old))
+            if (Array.IndexOf(chainCopy, old) < 0 && !EngineObject.IsNullOrDestroyed(old))
                 SendTo<IPointerExitHandler>(old, static (h, e) => h.OnPointerExit(e));
         }
-        for (var i = chain.Count - 1; i >= 0; i--)
+        for (var i = chainCopy.Length - 1; i >= 0; i--)
         {
-            if (!hovered.Contains(chain[i]))
-                SendTo<IPointerEnterHandler>(chain[i], static (h, e) => h.OnPointerEnter(e));
+            if (Array.IndexOf(previous, chainCopy[i]) < 0)
+                SendTo<IPointerEnterHandler>(chainCopy[i], static (h, e) => h.OnPointerEnter(e));
         }
         hovered.Clear();
-        hovered.AddRange(chain);
+        hovered.AddRange(chainCopy);
+    }
+
+    private static bool SameObjects(List<SceneObject> a, List<SceneObject> b)
+    {
+        if (a.Count != b.Count)
+            return false;
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (!ReferenceEquals(a[i], b[i]))
+                return false;
+        }
+
+        return true;
     }
 
     /// <summary>The nearest object at or above <paramref name="start"/> with an enabled handler of <typeparamref name="T"/>.</summary>

@@ -18,6 +18,21 @@ public class ContextsTests
     }
 
     [Fact]
+    public void AComponentOfAnotherTypeThanItsIndexDeclaresIsRefusedWhenAdded()
+    {
+        var contexts = new Contexts();
+        var entity = contexts.game.CreateEntity().AddId(7);
+        var wrong = new Code.Infrastructure.EntityComponentSystem.WorldPosition();
+
+        Assert.Throws<ArrayTypeMismatchException>(() => entity.AddComponent(GameComponentsLookup.Velocity, wrong));
+        Assert.Throws<ArrayTypeMismatchException>(() => entity.ReplaceComponent(GameComponentsLookup.Id, wrong));
+
+        Assert.False(entity.hasVelocity);
+        Assert.Equal(7, entity.Id);
+        Assert.Same(entity, contexts.game.GetEntityWithId(7));
+    }
+
+    [Fact]
     public void ContextsMakeTheirOwnEntitiesFromTheLookupTables()
     {
         var contexts = new Contexts();

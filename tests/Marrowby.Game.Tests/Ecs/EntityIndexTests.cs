@@ -36,6 +36,23 @@ public class EntityIndexTests
     }
 
     [Fact]
+    public void LookupsFollowAnIndexRegisteredAgainUnderTheSameName()
+    {
+        var contexts = new Contexts();
+        var first = contexts.game.CreateEntity().AddId(1);
+        Assert.Same(first, contexts.game.GetEntityWithId(1)); // the helper now holds the index
+
+        contexts.game.RemoveEntityIndex(Contexts.Id);
+        Assert.Throws<ContextEntityIndexDoesNotExistException>(() => contexts.game.GetEntityWithId(1));
+
+        var replacement = new PrimaryEntityIndex<GameEntity, int>(Contexts.Id, contexts.game.GetGroup(GameMatcher.Id),
+            static (_, component) => ((Code.Infrastructure.EntityComponentSystem.Id)component).Value + 100);
+        contexts.game.AddEntityIndex(replacement);
+        Assert.Null(contexts.game.GetEntityWithId(1));
+        Assert.Same(first, contexts.game.GetEntityWithId(101));
+    }
+
+    [Fact]
     public void ASecondEntityUnderAPrimaryKeyFails()
     {
         var contexts = new Contexts();

@@ -60,6 +60,45 @@ public sealed class PayZoneScenarioTests
     }
 
     [Fact]
+    public void OnAFreshGameTheBuildTreeShowsTheZoneAndPayingItRaisesTheReception()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        boot.SaveLoad.OnLoadFinished += () =>
+        {
+            var save = boot.General;
+            save.Player = new PlayerSnapshot(PlayerId, 0);
+            save.InventoryItems.Clear();
+            save.InventoryItems.Add(new InventoryItemSnapshot(100, PlayerId, ItemTypeId.Wood, 10));
+        };
+        var (game, _) = Scene(boot);
+        var zone = Zone(game);
+        var desk = game.GetEntitiesWithSceneEntityGuid(DeskGuid(game)).Single();
+        Assert.True(zone.isZoneAvailable);
+        Assert.False(desk.isBuilt);
+        Assert.False(ReceptionZone(game).isZoneAvailable);
+
+        WalkTo(boot, game, new Vector3(-3.3f, 0, 0.5f));
+        WalkTo(boot, game, new Vector3(-3.3f, 0, 4.2f));
+        for (var frame = 0; frame < 600 && !desk.isBuilt; frame++)
+            Frames(boot, 1);
+
+        Assert.True(desk.isBuilt);
+        Frames(boot, 3);
+        Assert.False(zone.isZoneAvailable);
+        Assert.True(ReceptionZone(game).isZoneAvailable);
+        Assert.All(game.GetGroup(GameMatcher.Structure).GetEntities().Where(s => s.hasSceneEntityGuid && s.Name.StartsWith("Reception", StringComparison.Ordinal)),
+            s => Assert.True(s.isBuilt, s.Name));
+        Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
+    }
+
+    private static string DeskGuid(GameContext game) =>
+        game.GetGroup(GameMatcher.AllOf(GameMatcher.Structure, GameMatcher.Reception, GameMatcher.SceneEntityGuid)).GetEntities().Single().SceneEntityGuid;
+
+    private static GameEntity ReceptionZone(GameContext game) =>
+        game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.TimedZone, GameMatcher.Name)).GetEntities().Single(z => z.Name == "Reception Zone");
+
+    [Fact]
     public void AZoneSavedHalfPaidComesBackWithWhatWasPaid()
     {
         using var data = new DataFolder();

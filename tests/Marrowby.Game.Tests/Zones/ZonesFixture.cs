@@ -42,6 +42,8 @@ public sealed class ZonesFixture
     public readonly ResourceTransferReturns Returns;
     public readonly ZoneQuery Query;
     public readonly FakeTime Time = new();
+    public readonly FakeSaves Saves = new();
+    public readonly Code.Gameplay.Structure.Services.StructureConfigsService StructureConfigs;
     private readonly Systems _frame = new();
     private readonly Dictionary<Type, object> _services = new();
 
@@ -64,19 +66,32 @@ public sealed class ZonesFixture
         Inventory = new InventoryFactory(Contexts.inventory, Entities, Identifiers);
         InventoryQuery = new InventoryQuery(Game, Contexts.inventory, ItemConfigs);
         Returns = new ResourceTransferReturns(Game, Inventory);
+        foreach (var config in new[]
+                 {
+                     Code.Gameplay.Structure.Configs.StructureConfig.Create("reception", Code.Gameplay.Structure.StructureTypeId.Reception),
+                     Code.Gameplay.Structure.Configs.StructureConfig.Create(Code.Gameplay.Structure.StructureGuids.GateWest, Code.Gameplay.Structure.StructureTypeId.Gate, 99f),
+                     Code.Gameplay.Structure.Configs.StructureConfig.Create("hut", Code.Gameplay.Structure.StructureTypeId.Kitchen, 40f),
+                 })
+            Assets.Label(Code.Gameplay.Structure.Services.StructureConfigsService.StructureConfigsLabel).Add(config);
+        StructureConfigs = new Code.Gameplay.Structure.Services.StructureConfigsService(Assets, new Code.Gameplay.Remote.Services.RemoteConfigService());
+        StructureConfigs.LoadConfigs();
+        new Code.Gameplay.Structure.Indexing.BuildTimerIndicies(Game).Initialize();
         Query = new ZoneQuery(Game);
         foreach (var service in new object[]
                  {
                      Game, Contexts.inventory, Contexts.quest, Contexts.input, Entities, Inventory, InventoryQuery, ItemConfigs, Returns, Time,
                      new Code.Gameplay.Customers.Services.CustomerConfigsService(Assets), new Code.Gameplay.Remote.Services.RemoteConfigService(),
                      new Code.Infrastructure.Randomization.RandomService(1),
-                     new ResourceBoxQuery(Game), new ResourceTransferQuery(Game), new ResourcesTransferFactory(Entities, Identifiers), Identifiers,
+                     new ResourceBoxQuery(Game), Saves, new Code.Gameplay.Timers.Services.TimerFactory(Entities), StructureConfigs,
+                     new Code.Gameplay.Structure.Services.StructureFactory(Entities, StructureConfigs), new ResourceTransferQuery(Game), new ResourcesTransferFactory(Entities, Identifiers), Identifiers,
                  })
             Provide(service);
 
         _frame.Add(new EventsReadySystem(Game));
         _frame.Add(new ChangeItemByRequestSystem(Game, Contexts.inventory, ItemConfigs, InventoryQuery, Inventory, Entities));
         _frame.Add(new CooldownSystem(Game, Time));
+        _frame.Add(new Code.Gameplay.Timers.Systems.MarkTimerTimeIsUpSystem(Game, Time));
+        _frame.Add(Create<Code.Gameplay.Structure.StructureFeature>());
         _frame.Add(Create<ZonesFeature>());
         _frame.Add(new ReactToQuery(Query));
         _frame.Add(new CleanupGameDestructedSystem(Game));
@@ -221,6 +236,22 @@ public sealed class ZonesFixture
         {
         }
     }
+}
+
+public sealed class FakeSaves : QuorrinKit.Storage.ISaveLoadService
+{
+    public readonly Code.Storage.SaveFiles.GeneralSaveFile General = new();
+    public Dictionary<Type, QuorrinKit.Storage.ISaveFile?> SaveFilesByType { get; } = new();
+#pragma warning disable CS0067 // nothing saves here
+    public event Action? OnSaveRequested;
+    public event Action? OnSaveFinished;
+    public event Action? OnLoadFinished;
+#pragma warning restore CS0067
+    public void SaveProgress() { }
+    public void LoadProgress() { }
+    public T Get<T>() where T : class, QuorrinKit.Storage.ISaveFile => (General as T)!;
+    public bool HasSavedProgress() => true;
+    public void EraseProgress() { }
 }
 
 public sealed class FakeTime : ITimeService

@@ -176,6 +176,26 @@ public class EntityTests
     }
 
     [Fact]
+    public void The_context_counts_as_an_owner_like_any_other()
+    {
+        var entity = context.CreateEntity();
+        var aerc = (SafeAERC)entity.aerc;
+        Assert.Equal(1, entity.retainCount);
+        Assert.Contains(context, aerc.owners);
+        Assert.Throws<EntityIsAlreadyRetainedByOwnerException>(() => entity.Retain(context));
+
+        var other = new object();
+        entity.Retain(other);
+        Assert.Equal(2, entity.retainCount);
+        Assert.Equal(new HashSet<object>([context, other], ReferenceEqualityComparer.Instance), aerc.owners);
+        entity.Release(other);
+        Assert.Throws<EntityIsNotRetainedByOwnerException>(() => entity.Release(other));
+
+        // Taking the context's share away from a live entity is caught when the count reaches zero.
+        Assert.Throws<EntityIsNotDestroyedException>(() => entity.Release(context));
+    }
+
+    [Fact]
     public void Retain_and_release_track_owners()
     {
         var entity = context.CreateEntity();

@@ -166,6 +166,55 @@ public class GroupTests
         Assert.Same(late, group.GetEntities()[^1]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Members_emptied_in_the_order_they_came_keep_order_and_membership(bool destroy)
+    {
+        var group = context.GetGroup(Test.AllOf(Test.Position));
+        var members = new List<TestEntity>();
+        var next = 0;
+        for (var round = 0; round < 6; round++)
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                var e = context.CreateEntity();
+                e.AddComponent(Test.Position, new Position { Value = next++ });
+                members.Add(e);
+            }
+
+            // Leave from the front, with one hole in the middle, as a batch of requests does.
+            for (var i = 0; i < 30; i++)
+            {
+                var first = members[0];
+                members.RemoveAt(0);
+                if (destroy)
+                    first.Destroy();
+                else
+                    first.RemoveComponent(Test.Position);
+                Assert.False(group.ContainsEntity(first));
+            }
+
+            members[members.Count / 2].RemoveComponent(Test.Position);
+            members.RemoveAt(members.Count / 2);
+
+            Assert.Equal(members, group.GetEntities());
+            var walked = new List<TestEntity>();
+            foreach (var e in group)
+                walked.Add(e);
+            Assert.Equal(members, walked);
+            Assert.All(members, e => Assert.True(group.ContainsEntity(e)));
+            Assert.Equal(members.Count, group.count);
+        }
+
+        foreach (var e in members)
+            e.RemoveComponent(Test.Position);
+        Assert.Empty(group.GetEntities());
+        var late = context.CreateEntity();
+        late.AddComponent(Test.Position, new Position());
+        Assert.Equal([late], group.GetEntities());
+    }
+
     [Fact]
     public void Enumeration_fails_fast_when_membership_changes()
     {

@@ -9,66 +9,66 @@ public static class ContextsExtensions
     /// <summary>A read-only view of the index's live set of Quest entities whose Guid is <paramref name="Value"/>.</summary>
     public static global::Marrowby.Platform.Ecs.ReadOnlyEntitySet<global::QuestEntity> GetEntitiesWithGuid(this global::QuestContext context, string Value)
     {
-        return ((global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string>)context.GetEntityIndex(global::Contexts.Guid)).GetEntities(Value);
+        return context.GuidEntityIndex.GetEntities(Value);
     }
 
     /// <summary>The Inventory entity whose Id is <paramref name="Value"/>, or null.</summary>
     public static global::InventoryEntity? GetEntityWithId(this global::InventoryContext context, int Value)
     {
-        return ((global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::InventoryEntity, int>)context.GetEntityIndex(global::Contexts.Id)).GetEntity(Value);
+        return context.IdEntityIndex.GetEntity(Value);
     }
 
     /// <summary>The Quest entity whose Id is <paramref name="Value"/>, or null.</summary>
     public static global::QuestEntity? GetEntityWithId(this global::QuestContext context, int Value)
     {
-        return ((global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::QuestEntity, int>)context.GetEntityIndex(global::Contexts.Id)).GetEntity(Value);
+        return context.IdEntityIndex.GetEntity(Value);
     }
 
     /// <summary>The Game entity whose Id is <paramref name="Value"/>, or null.</summary>
     public static global::GameEntity? GetEntityWithId(this global::GameContext context, int Value)
     {
-        return ((global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::GameEntity, int>)context.GetEntityIndex(global::Contexts.Id)).GetEntity(Value);
+        return context.IdEntityIndex.GetEntity(Value);
     }
 
     /// <summary>A read-only view of the index's live set of Inventory entities whose ItemTypeId is <paramref name="Value"/>.</summary>
     public static global::Marrowby.Platform.Ecs.ReadOnlyEntitySet<global::InventoryEntity> GetEntitiesWithItemTypeId(this global::InventoryContext context, global::Code.Gameplay.Loot.ItemTypeId Value)
     {
-        return ((global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, global::Code.Gameplay.Loot.ItemTypeId>)context.GetEntityIndex(global::Contexts.ItemTypeId)).GetEntities(Value);
+        return context.ItemTypeIdEntityIndex.GetEntities(Value);
     }
 
     /// <summary>A read-only view of the index's live set of Quest entities whose LinkedQuestGuid is <paramref name="Value"/>.</summary>
     public static global::Marrowby.Platform.Ecs.ReadOnlyEntitySet<global::QuestEntity> GetEntitiesWithLinkedQuestGuid(this global::QuestContext context, string Value)
     {
-        return ((global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string>)context.GetEntityIndex(global::Contexts.LinkedQuestGuid)).GetEntities(Value);
+        return context.LinkedQuestGuidEntityIndex.GetEntities(Value);
     }
 
     /// <summary>A read-only view of the index's live set of Game entities whose LinkedQuestGuid is <paramref name="Value"/>.</summary>
     public static global::Marrowby.Platform.Ecs.ReadOnlyEntitySet<global::GameEntity> GetEntitiesWithLinkedQuestGuid(this global::GameContext context, string Value)
     {
-        return ((global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string>)context.GetEntityIndex(global::Contexts.LinkedQuestGuid)).GetEntities(Value);
+        return context.LinkedQuestGuidEntityIndex.GetEntities(Value);
     }
 
     /// <summary>A read-only view of the index's live set of Game entities whose LootItemTypeId is <paramref name="Value"/>.</summary>
     public static global::Marrowby.Platform.Ecs.ReadOnlyEntitySet<global::GameEntity> GetEntitiesWithLootItemTypeId(this global::GameContext context, global::Code.Gameplay.Loot.ItemTypeId Value)
     {
-        return ((global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, global::Code.Gameplay.Loot.ItemTypeId>)context.GetEntityIndex(global::Contexts.LootItemTypeId)).GetEntities(Value);
+        return context.LootItemTypeIdEntityIndex.GetEntities(Value);
     }
 
     /// <summary>A read-only view of the index's live set of Game entities whose OwnerId is <paramref name="Value"/>.</summary>
     public static global::Marrowby.Platform.Ecs.ReadOnlyEntitySet<global::GameEntity> GetEntitiesWithOwnerId(this global::GameContext context, int Value)
     {
-        return ((global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, int>)context.GetEntityIndex(global::Contexts.OwnerId)).GetEntities(Value);
+        return context.OwnerIdEntityIndex.GetEntities(Value);
     }
 
     /// <summary>A read-only view of the index's live set of Inventory entities whose OwnerId is <paramref name="Value"/>.</summary>
     public static global::Marrowby.Platform.Ecs.ReadOnlyEntitySet<global::InventoryEntity> GetEntitiesWithOwnerId(this global::InventoryContext context, int Value)
     {
-        return ((global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, int>)context.GetEntityIndex(global::Contexts.OwnerId)).GetEntities(Value);
+        return context.OwnerIdEntityIndex.GetEntities(Value);
     }
 
     /// <summary>A read-only view of the index's live set of Game entities whose SceneEntityGuid is <paramref name="Value"/>.</summary>
     public static global::Marrowby.Platform.Ecs.ReadOnlyEntitySet<global::GameEntity> GetEntitiesWithSceneEntityGuid(this global::GameContext context, string Value)
     {
-        return ((global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string>)context.GetEntityIndex(global::Contexts.SceneEntityGuid)).GetEntities(Value);
+        return context.SceneEntityGuidEntityIndex.GetEntities(Value);
     }
 }

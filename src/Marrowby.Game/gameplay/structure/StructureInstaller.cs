@@ -1,3 +1,6 @@
+using Code.Gameplay.Structure.Indexing;
+using Code.Gameplay.Structure.Queries;
+using Code.Gameplay.Structure.Services;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -12,5 +15,8 @@ public sealed class StructureInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<StructureFactory>();
+        Container.BindAllInterfaces<StructureQuery>();
+        Container.BindAllInterfaces<BuildTimerIndicies>();
     }
 }

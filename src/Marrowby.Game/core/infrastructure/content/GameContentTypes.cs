@@ -59,6 +59,7 @@ public static class GameContentTypes
         RegisterUi(registry);
         Code.Gameplay.BehaviourTree.BehaviourTreeContentTypes.Register(registry);
         Code.Gameplay.Zones.ZonesContentTypes.Register(registry);
+        Code.Gameplay.Structure.StructureContentTypes.Register(registry);
         Code.Gameplay.Pathfinding.PathfindingContentTypes.Register(registry);
         Code.Gameplay.Environment.SnowSystem.SnowContentTypes.Register(registry);
         Code.Gameplay.Items.ItemsContentTypes.Register(registry);

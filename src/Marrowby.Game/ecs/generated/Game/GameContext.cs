@@ -3,7 +3,7 @@
 // and run `dotnet run --project tools/EcsGen -- <repo root>`.
 // </auto-generated>
 #nullable enable
-/// <summary>The Game context: its lookup's count and tables, safe reference counting, GameEntity objects.</summary>
+/// <summary>The Game context: its lookup's count and tables, safe reference counting, GameEntity objects, typed columns.</summary>
 public sealed partial class GameContext : global::Marrowby.Platform.Ecs.Context<GameEntity>
 {
     private static global::System.Func<global::Marrowby.Platform.Ecs.IEntity, global::Marrowby.Platform.Ecs.IAERC>? _aercFactory;
@@ -15,7 +15,33 @@ public sealed partial class GameContext : global::Marrowby.Platform.Ecs.Context<
             0,
             new global::Marrowby.Platform.Ecs.ContextInfo("Game", global::GameComponentsLookup.componentNames, global::GameComponentsLookup.componentTypes),
             _aercFactory ??= static entity => new global::Marrowby.Platform.Ecs.SafeAERC(entity),
-            _entityFactory ??= static () => new global::GameEntity())
+            _entityFactory ??= static () => new global::GameEntity(),
+            typedColumns: true)
     {
     }
+
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::GameEntity, int>> _idEntityIndex;
+
+    /// <summary>The entity index "Id", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::GameEntity, int> IdEntityIndex => KeepEntityIndex(ref _idEntityIndex, global::Contexts.Id);
+
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string>> _linkedQuestGuidEntityIndex;
+
+    /// <summary>The entity index "LinkedQuestGuid", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string> LinkedQuestGuidEntityIndex => KeepEntityIndex(ref _linkedQuestGuidEntityIndex, global::Contexts.LinkedQuestGuid);
+
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, global::Code.Gameplay.Loot.ItemTypeId>> _lootItemTypeIdEntityIndex;
+
+    /// <summary>The entity index "LootItemTypeId", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, global::Code.Gameplay.Loot.ItemTypeId> LootItemTypeIdEntityIndex => KeepEntityIndex(ref _lootItemTypeIdEntityIndex, global::Contexts.LootItemTypeId);
+
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, int>> _ownerIdEntityIndex;
+
+    /// <summary>The entity index "OwnerId", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, int> OwnerIdEntityIndex => KeepEntityIndex(ref _ownerIdEntityIndex, global::Contexts.OwnerId);
+
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string>> _sceneEntityGuidEntityIndex;
+
+    /// <summary>The entity index "SceneEntityGuid", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::GameEntity, string> SceneEntityGuidEntityIndex => KeepEntityIndex(ref _sceneEntityGuidEntityIndex, global::Contexts.SceneEntityGuid);
 }

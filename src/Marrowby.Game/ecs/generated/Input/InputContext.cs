@@ -3,7 +3,7 @@
 // and run `dotnet run --project tools/EcsGen -- <repo root>`.
 // </auto-generated>
 #nullable enable
-/// <summary>The Input context: its lookup's count and tables, safe reference counting, InputEntity objects.</summary>
+/// <summary>The Input context: its lookup's count and tables, safe reference counting, InputEntity objects, typed columns.</summary>
 public sealed partial class InputContext : global::Marrowby.Platform.Ecs.Context<InputEntity>
 {
     private static global::System.Func<global::Marrowby.Platform.Ecs.IEntity, global::Marrowby.Platform.Ecs.IAERC>? _aercFactory;
@@ -15,7 +15,8 @@ public sealed partial class InputContext : global::Marrowby.Platform.Ecs.Context
             0,
             new global::Marrowby.Platform.Ecs.ContextInfo("Input", global::InputComponentsLookup.componentNames, global::InputComponentsLookup.componentTypes),
             _aercFactory ??= static entity => new global::Marrowby.Platform.Ecs.SafeAERC(entity),
-            _entityFactory ??= static () => new global::InputEntity())
+            _entityFactory ??= static () => new global::InputEntity(),
+            typedColumns: true)
     {
     }
 }

@@ -3,7 +3,7 @@
 // and run `dotnet run --project tools/EcsGen -- <repo root>`.
 // </auto-generated>
 #nullable enable
-/// <summary>The Inventory context: its lookup's count and tables, safe reference counting, InventoryEntity objects.</summary>
+/// <summary>The Inventory context: its lookup's count and tables, safe reference counting, InventoryEntity objects, typed columns.</summary>
 public sealed partial class InventoryContext : global::Marrowby.Platform.Ecs.Context<InventoryEntity>
 {
     private static global::System.Func<global::Marrowby.Platform.Ecs.IEntity, global::Marrowby.Platform.Ecs.IAERC>? _aercFactory;
@@ -15,7 +15,23 @@ public sealed partial class InventoryContext : global::Marrowby.Platform.Ecs.Con
             0,
             new global::Marrowby.Platform.Ecs.ContextInfo("Inventory", global::InventoryComponentsLookup.componentNames, global::InventoryComponentsLookup.componentTypes),
             _aercFactory ??= static entity => new global::Marrowby.Platform.Ecs.SafeAERC(entity),
-            _entityFactory ??= static () => new global::InventoryEntity())
+            _entityFactory ??= static () => new global::InventoryEntity(),
+            typedColumns: true)
     {
     }
+
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::InventoryEntity, int>> _idEntityIndex;
+
+    /// <summary>The entity index "Id", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::InventoryEntity, int> IdEntityIndex => KeepEntityIndex(ref _idEntityIndex, global::Contexts.Id);
+
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, global::Code.Gameplay.Loot.ItemTypeId>> _itemTypeIdEntityIndex;
+
+    /// <summary>The entity index "ItemTypeId", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, global::Code.Gameplay.Loot.ItemTypeId> ItemTypeIdEntityIndex => KeepEntityIndex(ref _itemTypeIdEntityIndex, global::Contexts.ItemTypeId);
+
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, int>> _ownerIdEntityIndex;
+
+    /// <summary>The entity index "OwnerId", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::InventoryEntity, int> OwnerIdEntityIndex => KeepEntityIndex(ref _ownerIdEntityIndex, global::Contexts.OwnerId);
 }

@@ -3,7 +3,7 @@
 // and run `dotnet run --project tools/EcsGen -- <repo root>`.
 // </auto-generated>
 #nullable enable
-/// <summary>The Quest context: its lookup's count and tables, safe reference counting, QuestEntity objects.</summary>
+/// <summary>The Quest context: its lookup's count and tables, safe reference counting, QuestEntity objects, typed columns.</summary>
 public sealed partial class QuestContext : global::Marrowby.Platform.Ecs.Context<QuestEntity>
 {
     private static global::System.Func<global::Marrowby.Platform.Ecs.IEntity, global::Marrowby.Platform.Ecs.IAERC>? _aercFactory;
@@ -15,7 +15,23 @@ public sealed partial class QuestContext : global::Marrowby.Platform.Ecs.Context
             0,
             new global::Marrowby.Platform.Ecs.ContextInfo("Quest", global::QuestComponentsLookup.componentNames, global::QuestComponentsLookup.componentTypes),
             _aercFactory ??= static entity => new global::Marrowby.Platform.Ecs.SafeAERC(entity),
-            _entityFactory ??= static () => new global::QuestEntity())
+            _entityFactory ??= static () => new global::QuestEntity(),
+            typedColumns: true)
     {
     }
+
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string>> _guidEntityIndex;
+
+    /// <summary>The entity index "Guid", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string> GuidEntityIndex => KeepEntityIndex(ref _guidEntityIndex, global::Contexts.Guid);
+
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::QuestEntity, int>> _idEntityIndex;
+
+    /// <summary>The entity index "Id", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.PrimaryEntityIndex<global::QuestEntity, int> IdEntityIndex => KeepEntityIndex(ref _idEntityIndex, global::Contexts.Id);
+
+    private global::Marrowby.Platform.Ecs.KeptEntityIndex<global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string>> _linkedQuestGuidEntityIndex;
+
+    /// <summary>The entity index "LinkedQuestGuid", found by name once.</summary>
+    internal global::Marrowby.Platform.Ecs.EntityIndex<global::QuestEntity, string> LinkedQuestGuidEntityIndex => KeepEntityIndex(ref _linkedQuestGuidEntityIndex, global::Contexts.LinkedQuestGuid);
 }

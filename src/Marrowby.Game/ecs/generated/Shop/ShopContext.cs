@@ -3,7 +3,7 @@
 // and run `dotnet run --project tools/EcsGen -- <repo root>`.
 // </auto-generated>
 #nullable enable
-/// <summary>The Shop context: its lookup's count and tables, safe reference counting, ShopEntity objects.</summary>
+/// <summary>The Shop context: its lookup's count and tables, safe reference counting, ShopEntity objects, typed columns.</summary>
 public sealed partial class ShopContext : global::Marrowby.Platform.Ecs.Context<ShopEntity>
 {
     private static global::System.Func<global::Marrowby.Platform.Ecs.IEntity, global::Marrowby.Platform.Ecs.IAERC>? _aercFactory;
@@ -15,7 +15,8 @@ public sealed partial class ShopContext : global::Marrowby.Platform.Ecs.Context<
             0,
             new global::Marrowby.Platform.Ecs.ContextInfo("Shop", global::ShopComponentsLookup.componentNames, global::ShopComponentsLookup.componentTypes),
             _aercFactory ??= static entity => new global::Marrowby.Platform.Ecs.SafeAERC(entity),
-            _entityFactory ??= static () => new global::ShopEntity())
+            _entityFactory ??= static () => new global::ShopEntity(),
+            typedColumns: true)
     {
     }
 }

@@ -11,6 +11,9 @@ public sealed class ScanForTargetsSystem : IExecuteSystem
     private readonly IEntityPhysicsService _physics;
     private readonly IGroup<GameEntity> _units;
 
+    // As many as one overlap query reports, nearest first; filled and cleared by each scan, so a scan allocates nothing.
+    private readonly GameEntity[] _seen = new GameEntity[EntityPhysicsService.BufferSize];
+
     public ScanForTargetsSystem(GameContext game, ITimeService time, IEntityPhysicsService physics)
     {
         _time = time;
@@ -37,10 +40,13 @@ public sealed class ScanForTargetsSystem : IExecuteSystem
     {
         var sight = unit.TargetsInSight;
         sight.Clear();
-        foreach (var seen in _physics.SphereOverlap(unit.WorldPosition, unit.VisionRadius, unit.VisionLayer))
+        var count = _physics.SphereOverlapNonAlloc(unit.WorldPosition, unit.VisionRadius, unit.VisionLayer, _seen);
+        for (var i = 0; i < count; i++)
         {
-            if (seen is { hasId: true, hasWorldPosition: true, isAlive: true })
+            if (_seen[i] is { hasId: true, hasWorldPosition: true, isAlive: true } seen)
                 sight.Add(seen.Id);
         }
+
+        Array.Clear(_seen, 0, count);
     }
 }

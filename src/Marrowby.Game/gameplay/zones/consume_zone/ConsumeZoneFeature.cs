@@ -148,7 +148,7 @@ public sealed class ForbidMeatTransferToTrashcanByQuestSystem : IExecuteSystem
 
     public void Execute()
     {
-        if (_zones.count == 0 || IsQuestCompleted(TakeSwordQuestGuid))
+        if (_zones.count == 0 || Code.Gameplay.Structure.Systems.QuestState.IsCompleted(_quests, TakeSwordQuestGuid))
             return;
         foreach (var zone in _zones.GetEntities(_buffer))
         {
@@ -160,13 +160,6 @@ public sealed class ForbidMeatTransferToTrashcanByQuestSystem : IExecuteSystem
                 zone.OccupantCanGive = false;
         }
         _buffer.Clear();
-    }
-
-    private bool IsQuestCompleted(string guid)
-    {
-        foreach (var quest in _quests.GetEntitiesWithGuid(guid))
-            return quest.isCompleted;
-        return false;
     }
 }
 

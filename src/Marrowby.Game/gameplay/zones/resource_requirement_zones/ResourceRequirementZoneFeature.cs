@@ -20,5 +20,6 @@ public sealed class ResourceRequirementZoneFeature : Feature
         Add(systems.Create<OrderFoodByRequestSystem>());
         Add(systems.Create<SetResourceZoneRequirementsRequestHandlerSystem>());
         Add(systems.Create<PutOrderZoneOnCompleteAnimationCooldownSystem>());
+        Add(systems.Create<Code.Gameplay.Structure.Systems.SyncTableHasOrderFromOrderZoneSystem>());
     }
 }

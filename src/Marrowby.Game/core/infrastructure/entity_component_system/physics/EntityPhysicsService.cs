@@ -31,7 +31,7 @@ public interface IEntityPhysicsService
 
 public sealed class EntityPhysicsService : IEntityPhysicsService
 {
-    private const int BufferSize = 128;
+    public const int BufferSize = 128;
     private const float PointOverlapRadius = 0.01f;
 
     private readonly RaycastHit[] _hits = new RaycastHit[BufferSize];

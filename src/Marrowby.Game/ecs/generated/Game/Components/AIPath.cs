@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pathfinding.AIPathComponent aIPath => (global::Code.Gameplay.Pathfinding.AIPathComponent)GetComponent(global::GameComponentsLookup.AIPath);
+    private global::Code.Gameplay.Pathfinding.AIPathComponent aIPath => ReadComponent<global::Code.Gameplay.Pathfinding.AIPathComponent>(global::GameComponentsLookup.AIPath);
 
     public bool hasAIPath => HasComponent(global::GameComponentsLookup.AIPath);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAIPath(global::Marrowby.Platform.Pathfinding.AIPath newValue)
     {
         var index = global::GameComponentsLookup.AIPath;
-        if (!HasComponent(index)) return AddAIPath(newValue);
-        var held = aIPath;
+        var held = FindComponent<global::Code.Gameplay.Pathfinding.AIPathComponent>(index);
+        if (held is null) return AddAIPath(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAIPath()
     {
-        var index = global::GameComponentsLookup.AIPath;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AIPath)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.ActionAnimatorComponent actionAnimator => (global::Code.Common.ActionAnimatorComponent)GetComponent(global::GameComponentsLookup.ActionAnimator);
+    private global::Code.Common.ActionAnimatorComponent actionAnimator => ReadComponent<global::Code.Common.ActionAnimatorComponent>(global::GameComponentsLookup.ActionAnimator);
 
     public bool hasActionAnimator => HasComponent(global::GameComponentsLookup.ActionAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceActionAnimator(global::Code.Common.Behaviours.ActionAnimator newValue)
     {
         var index = global::GameComponentsLookup.ActionAnimator;
-        if (!HasComponent(index)) return AddActionAnimator(newValue);
-        var held = actionAnimator;
+        var held = FindComponent<global::Code.Common.ActionAnimatorComponent>(index);
+        if (held is null) return AddActionAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveActionAnimator()
     {
-        var index = global::GameComponentsLookup.ActionAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ActionAnimator)) return this;
         return this;
     }
 }

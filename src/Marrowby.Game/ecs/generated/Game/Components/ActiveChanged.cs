@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ActiveChanged);
         set
         {
-            var index = global::GameComponentsLookup.ActiveChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : activeChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ActiveChanged, value, activeChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveActiveChangedGameSystem : global::Marrowby.Platform.Ec
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isActiveChanged = false;
     }

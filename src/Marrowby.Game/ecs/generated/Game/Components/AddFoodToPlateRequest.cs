@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.AddFoodToPlateRequest addFoodToPlateRequest => (global::Code.Gameplay.Structure.AddFoodToPlateRequest)GetComponent(global::GameComponentsLookup.AddFoodToPlateRequest);
+    public global::Code.Gameplay.Structure.AddFoodToPlateRequest addFoodToPlateRequest => ReadComponent<global::Code.Gameplay.Structure.AddFoodToPlateRequest>(global::GameComponentsLookup.AddFoodToPlateRequest);
 
     public bool hasAddFoodToPlateRequest => HasComponent(global::GameComponentsLookup.AddFoodToPlateRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAddFoodToPlateRequest()
     {
-        var index = global::GameComponentsLookup.AddFoodToPlateRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AddFoodToPlateRequest)) return this;
         return this;
     }
 }

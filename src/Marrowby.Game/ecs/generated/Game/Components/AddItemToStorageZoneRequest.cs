@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.StorageZone.AddItemToStorageZoneRequest addItemToStorageZoneRequest => (global::Code.Gameplay.Zones.StorageZone.AddItemToStorageZoneRequest)GetComponent(global::GameComponentsLookup.AddItemToStorageZoneRequest);
+    public global::Code.Gameplay.Zones.StorageZone.AddItemToStorageZoneRequest addItemToStorageZoneRequest => ReadComponent<global::Code.Gameplay.Zones.StorageZone.AddItemToStorageZoneRequest>(global::GameComponentsLookup.AddItemToStorageZoneRequest);
 
     public bool hasAddItemToStorageZoneRequest => HasComponent(global::GameComponentsLookup.AddItemToStorageZoneRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAddItemToStorageZoneRequest()
     {
-        var index = global::GameComponentsLookup.AddItemToStorageZoneRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AddItemToStorageZoneRequest)) return this;
         return this;
     }
 }

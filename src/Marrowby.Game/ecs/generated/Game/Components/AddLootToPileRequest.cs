@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.LootPile.AddLootToPileRequest addLootToPileRequest => (global::Code.Gameplay.LootPile.AddLootToPileRequest)GetComponent(global::GameComponentsLookup.AddLootToPileRequest);
+    public global::Code.Gameplay.LootPile.AddLootToPileRequest addLootToPileRequest => ReadComponent<global::Code.Gameplay.LootPile.AddLootToPileRequest>(global::GameComponentsLookup.AddLootToPileRequest);
 
     public bool hasAddLootToPileRequest => HasComponent(global::GameComponentsLookup.AddLootToPileRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAddLootToPileRequest()
     {
-        var index = global::GameComponentsLookup.AddLootToPileRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AddLootToPileRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.ResourceBox.AddResourceToResourceBoxRequest addResourceToResourceBoxRequest => (global::Code.Gameplay.ResourceBox.AddResourceToResourceBoxRequest)GetComponent(global::GameComponentsLookup.AddResourceToResourceBoxRequest);
+    public global::Code.Gameplay.ResourceBox.AddResourceToResourceBoxRequest addResourceToResourceBoxRequest => ReadComponent<global::Code.Gameplay.ResourceBox.AddResourceToResourceBoxRequest>(global::GameComponentsLookup.AddResourceToResourceBoxRequest);
 
     public bool hasAddResourceToResourceBoxRequest => HasComponent(global::GameComponentsLookup.AddResourceToResourceBoxRequest);
 
@@ -64,9 +64,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAddResourceToResourceBoxRequest()
     {
-        var index = global::GameComponentsLookup.AddResourceToResourceBoxRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AddResourceToResourceBoxRequest)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.AdvanceReceptionQueueRequest);
         set
         {
-            var index = global::GameComponentsLookup.AdvanceReceptionQueueRequest;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : advanceReceptionQueueRequestComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.AdvanceReceptionQueueRequest, value, advanceReceptionQueueRequestComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.AffectedChanged);
         set
         {
-            var index = global::GameComponentsLookup.AffectedChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : affectedChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.AffectedChanged, value, affectedChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveAffectedChangedGameSystem : global::Marrowby.Platform.
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isAffectedChanged = false;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.AliveChanged);
         set
         {
-            var index = global::GameComponentsLookup.AliveChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : aliveChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.AliveChanged, value, aliveChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveAliveChangedGameSystem : global::Marrowby.Platform.Ecs
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isAliveChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.Amount amount => (global::Code.Common.Amount)GetComponent(global::GameComponentsLookup.Amount);
+    private global::Code.Common.Amount amount => ReadComponent<global::Code.Common.Amount>(global::GameComponentsLookup.Amount);
 
     public bool hasAmount => HasComponent(global::GameComponentsLookup.Amount);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAmount(int newValue)
     {
         var index = global::GameComponentsLookup.Amount;
-        if (!HasComponent(index)) return AddAmount(newValue);
-        var held = amount;
+        var held = FindComponent<global::Code.Common.Amount>(index);
+        if (held is null) return AddAmount(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isAmountChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAmount()
     {
-        var index = global::GameComponentsLookup.Amount;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Amount)) return this;
         isAmountChanged = true;
         return this;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.AmountChanged);
         set
         {
-            var index = global::GameComponentsLookup.AmountChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : amountChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.AmountChanged, value, amountChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveAmountChangedGameSystem : global::Marrowby.Platform.Ec
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isAmountChanged = false;
     }

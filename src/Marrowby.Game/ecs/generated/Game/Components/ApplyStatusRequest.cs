@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Statuses.ApplyStatusRequest applyStatusRequest => (global::Code.Gameplay.Statuses.ApplyStatusRequest)GetComponent(global::GameComponentsLookup.ApplyStatusRequest);
+    public global::Code.Gameplay.Statuses.ApplyStatusRequest applyStatusRequest => ReadComponent<global::Code.Gameplay.Statuses.ApplyStatusRequest>(global::GameComponentsLookup.ApplyStatusRequest);
 
     public bool hasApplyStatusRequest => HasComponent(global::GameComponentsLookup.ApplyStatusRequest);
 
@@ -64,9 +64,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveApplyStatusRequest()
     {
-        var index = global::GameComponentsLookup.ApplyStatusRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ApplyStatusRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.ArriveAtReceptionRequest arriveAtReceptionRequest => (global::Code.Gameplay.Customers.ArriveAtReceptionRequest)GetComponent(global::GameComponentsLookup.ArriveAtReceptionRequest);
+    public global::Code.Gameplay.Customers.ArriveAtReceptionRequest arriveAtReceptionRequest => ReadComponent<global::Code.Gameplay.Customers.ArriveAtReceptionRequest>(global::GameComponentsLookup.ArriveAtReceptionRequest);
 
     public bool hasArriveAtReceptionRequest => HasComponent(global::GameComponentsLookup.ArriveAtReceptionRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveArriveAtReceptionRequest()
     {
-        var index = global::GameComponentsLookup.ArriveAtReceptionRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ArriveAtReceptionRequest)) return this;
         return this;
     }
 }

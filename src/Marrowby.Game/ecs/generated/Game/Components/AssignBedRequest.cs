@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.AssignBedRequest assignBedRequest => (global::Code.Gameplay.Customers.AssignBedRequest)GetComponent(global::GameComponentsLookup.AssignBedRequest);
+    public global::Code.Gameplay.Customers.AssignBedRequest assignBedRequest => ReadComponent<global::Code.Gameplay.Customers.AssignBedRequest>(global::GameComponentsLookup.AssignBedRequest);
 
     public bool hasAssignBedRequest => HasComponent(global::GameComponentsLookup.AssignBedRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAssignBedRequest()
     {
-        var index = global::GameComponentsLookup.AssignBedRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AssignBedRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.AssignTableRequest assignTableRequest => (global::Code.Gameplay.Customers.AssignTableRequest)GetComponent(global::GameComponentsLookup.AssignTableRequest);
+    public global::Code.Gameplay.Customers.AssignTableRequest assignTableRequest => ReadComponent<global::Code.Gameplay.Customers.AssignTableRequest>(global::GameComponentsLookup.AssignTableRequest);
 
     public bool hasAssignTableRequest => HasComponent(global::GameComponentsLookup.AssignTableRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAssignTableRequest()
     {
-        var index = global::GameComponentsLookup.AssignTableRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AssignTableRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.AssignedBedroomId assignedBedroomId => (global::Code.Gameplay.Workers.AssignedBedroomId)GetComponent(global::GameComponentsLookup.AssignedBedroomId);
+    private global::Code.Gameplay.Workers.AssignedBedroomId assignedBedroomId => ReadComponent<global::Code.Gameplay.Workers.AssignedBedroomId>(global::GameComponentsLookup.AssignedBedroomId);
 
     public bool hasAssignedBedroomId => HasComponent(global::GameComponentsLookup.AssignedBedroomId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAssignedBedroomId(int newValue)
     {
         var index = global::GameComponentsLookup.AssignedBedroomId;
-        if (!HasComponent(index)) return AddAssignedBedroomId(newValue);
-        var held = assignedBedroomId;
+        var held = FindComponent<global::Code.Gameplay.Workers.AssignedBedroomId>(index);
+        if (held is null) return AddAssignedBedroomId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAssignedBedroomId()
     {
-        var index = global::GameComponentsLookup.AssignedBedroomId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AssignedBedroomId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.AssignedDirtyTargetId assignedDirtyTargetId => (global::Code.Gameplay.Workers.AssignedDirtyTargetId)GetComponent(global::GameComponentsLookup.AssignedDirtyTargetId);
+    private global::Code.Gameplay.Workers.AssignedDirtyTargetId assignedDirtyTargetId => ReadComponent<global::Code.Gameplay.Workers.AssignedDirtyTargetId>(global::GameComponentsLookup.AssignedDirtyTargetId);
 
     public bool hasAssignedDirtyTargetId => HasComponent(global::GameComponentsLookup.AssignedDirtyTargetId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAssignedDirtyTargetId(int newValue)
     {
         var index = global::GameComponentsLookup.AssignedDirtyTargetId;
-        if (!HasComponent(index)) return AddAssignedDirtyTargetId(newValue);
-        var held = assignedDirtyTargetId;
+        var held = FindComponent<global::Code.Gameplay.Workers.AssignedDirtyTargetId>(index);
+        if (held is null) return AddAssignedDirtyTargetId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAssignedDirtyTargetId()
     {
-        var index = global::GameComponentsLookup.AssignedDirtyTargetId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AssignedDirtyTargetId)) return this;
         return this;
     }
 }

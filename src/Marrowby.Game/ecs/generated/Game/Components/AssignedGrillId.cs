@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.AssignedGrillId assignedGrillId => (global::Code.Gameplay.Workers.AssignedGrillId)GetComponent(global::GameComponentsLookup.AssignedGrillId);
+    private global::Code.Gameplay.Workers.AssignedGrillId assignedGrillId => ReadComponent<global::Code.Gameplay.Workers.AssignedGrillId>(global::GameComponentsLookup.AssignedGrillId);
 
     public bool hasAssignedGrillId => HasComponent(global::GameComponentsLookup.AssignedGrillId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAssignedGrillId(int newValue)
     {
         var index = global::GameComponentsLookup.AssignedGrillId;
-        if (!HasComponent(index)) return AddAssignedGrillId(newValue);
-        var held = assignedGrillId;
+        var held = FindComponent<global::Code.Gameplay.Workers.AssignedGrillId>(index);
+        if (held is null) return AddAssignedGrillId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAssignedGrillId()
     {
-        var index = global::GameComponentsLookup.AssignedGrillId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AssignedGrillId)) return this;
         return this;
     }
 }

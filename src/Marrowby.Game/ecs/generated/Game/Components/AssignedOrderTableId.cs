@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.AssignedOrderTableId assignedOrderTableId => (global::Code.Gameplay.Workers.AssignedOrderTableId)GetComponent(global::GameComponentsLookup.AssignedOrderTableId);
+    private global::Code.Gameplay.Workers.AssignedOrderTableId assignedOrderTableId => ReadComponent<global::Code.Gameplay.Workers.AssignedOrderTableId>(global::GameComponentsLookup.AssignedOrderTableId);
 
     public bool hasAssignedOrderTableId => HasComponent(global::GameComponentsLookup.AssignedOrderTableId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAssignedOrderTableId(int newValue)
     {
         var index = global::GameComponentsLookup.AssignedOrderTableId;
-        if (!HasComponent(index)) return AddAssignedOrderTableId(newValue);
-        var held = assignedOrderTableId;
+        var held = FindComponent<global::Code.Gameplay.Workers.AssignedOrderTableId>(index);
+        if (held is null) return AddAssignedOrderTableId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAssignedOrderTableId()
     {
-        var index = global::GameComponentsLookup.AssignedOrderTableId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AssignedOrderTableId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.AssignedOrderZoneId assignedOrderZoneId => (global::Code.Gameplay.Workers.AssignedOrderZoneId)GetComponent(global::GameComponentsLookup.AssignedOrderZoneId);
+    private global::Code.Gameplay.Workers.AssignedOrderZoneId assignedOrderZoneId => ReadComponent<global::Code.Gameplay.Workers.AssignedOrderZoneId>(global::GameComponentsLookup.AssignedOrderZoneId);
 
     public bool hasAssignedOrderZoneId => HasComponent(global::GameComponentsLookup.AssignedOrderZoneId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAssignedOrderZoneId(int newValue)
     {
         var index = global::GameComponentsLookup.AssignedOrderZoneId;
-        if (!HasComponent(index)) return AddAssignedOrderZoneId(newValue);
-        var held = assignedOrderZoneId;
+        var held = FindComponent<global::Code.Gameplay.Workers.AssignedOrderZoneId>(index);
+        if (held is null) return AddAssignedOrderZoneId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAssignedOrderZoneId()
     {
-        var index = global::GameComponentsLookup.AssignedOrderZoneId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AssignedOrderZoneId)) return this;
         return this;
     }
 }

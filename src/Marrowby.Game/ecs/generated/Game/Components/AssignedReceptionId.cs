@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.AssignedReceptionId assignedReceptionId => (global::Code.Gameplay.Workers.AssignedReceptionId)GetComponent(global::GameComponentsLookup.AssignedReceptionId);
+    private global::Code.Gameplay.Workers.AssignedReceptionId assignedReceptionId => ReadComponent<global::Code.Gameplay.Workers.AssignedReceptionId>(global::GameComponentsLookup.AssignedReceptionId);
 
     public bool hasAssignedReceptionId => HasComponent(global::GameComponentsLookup.AssignedReceptionId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAssignedReceptionId(int newValue)
     {
         var index = global::GameComponentsLookup.AssignedReceptionId;
-        if (!HasComponent(index)) return AddAssignedReceptionId(newValue);
-        var held = assignedReceptionId;
+        var held = FindComponent<global::Code.Gameplay.Workers.AssignedReceptionId>(index);
+        if (held is null) return AddAssignedReceptionId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAssignedReceptionId()
     {
-        var index = global::GameComponentsLookup.AssignedReceptionId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AssignedReceptionId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Items.AttachItemViewRequest attachItemViewRequest => (global::Code.Gameplay.Items.AttachItemViewRequest)GetComponent(global::GameComponentsLookup.AttachItemViewRequest);
+    public global::Code.Gameplay.Items.AttachItemViewRequest attachItemViewRequest => ReadComponent<global::Code.Gameplay.Items.AttachItemViewRequest>(global::GameComponentsLookup.AttachItemViewRequest);
 
     public bool hasAttachItemViewRequest => HasComponent(global::GameComponentsLookup.AttachItemViewRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAttachItemViewRequest()
     {
-        var index = global::GameComponentsLookup.AttachItemViewRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AttachItemViewRequest)) return this;
         return this;
     }
 }

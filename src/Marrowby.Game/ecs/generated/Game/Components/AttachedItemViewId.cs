@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Items.AttachedItemViewId attachedItemViewId => (global::Code.Gameplay.Items.AttachedItemViewId)GetComponent(global::GameComponentsLookup.AttachedItemViewId);
+    private global::Code.Gameplay.Items.AttachedItemViewId attachedItemViewId => ReadComponent<global::Code.Gameplay.Items.AttachedItemViewId>(global::GameComponentsLookup.AttachedItemViewId);
 
     public bool hasAttachedItemViewId => HasComponent(global::GameComponentsLookup.AttachedItemViewId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAttachedItemViewId(int newValue)
     {
         var index = global::GameComponentsLookup.AttachedItemViewId;
-        if (!HasComponent(index)) return AddAttachedItemViewId(newValue);
-        var held = attachedItemViewId;
+        var held = FindComponent<global::Code.Gameplay.Items.AttachedItemViewId>(index);
+        if (held is null) return AddAttachedItemViewId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAttachedItemViewId()
     {
-        var index = global::GameComponentsLookup.AttachedItemViewId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AttachedItemViewId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackAngle attackAngle => (global::Code.Gameplay.Combat.AttackAngle)GetComponent(global::GameComponentsLookup.AttackAngle);
+    private global::Code.Gameplay.Combat.AttackAngle attackAngle => ReadComponent<global::Code.Gameplay.Combat.AttackAngle>(global::GameComponentsLookup.AttackAngle);
 
     public bool hasAttackAngle => HasComponent(global::GameComponentsLookup.AttackAngle);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAttackAngle(float newValue)
     {
         var index = global::GameComponentsLookup.AttackAngle;
-        if (!HasComponent(index)) return AddAttackAngle(newValue);
-        var held = attackAngle;
+        var held = FindComponent<global::Code.Gameplay.Combat.AttackAngle>(index);
+        if (held is null) return AddAttackAngle(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAttackAngle()
     {
-        var index = global::GameComponentsLookup.AttackAngle;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AttackAngle)) return this;
         return this;
     }
 }

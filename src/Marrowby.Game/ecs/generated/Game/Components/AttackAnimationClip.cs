@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackAnimationClip attackAnimationClip => (global::Code.Gameplay.Combat.AttackAnimationClip)GetComponent(global::GameComponentsLookup.AttackAnimationClip);
+    private global::Code.Gameplay.Combat.AttackAnimationClip attackAnimationClip => ReadComponent<global::Code.Gameplay.Combat.AttackAnimationClip>(global::GameComponentsLookup.AttackAnimationClip);
 
     public bool hasAttackAnimationClip => HasComponent(global::GameComponentsLookup.AttackAnimationClip);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAttackAnimationClip(global::Marrowby.Platform.Animation.AnimationClip newValue)
     {
         var index = global::GameComponentsLookup.AttackAnimationClip;
-        if (!HasComponent(index)) return AddAttackAnimationClip(newValue);
-        var held = attackAnimationClip;
+        var held = FindComponent<global::Code.Gameplay.Combat.AttackAnimationClip>(index);
+        if (held is null) return AddAttackAnimationClip(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAttackAnimationClip()
     {
-        var index = global::GameComponentsLookup.AttackAnimationClip;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AttackAnimationClip)) return this;
         return this;
     }
 }

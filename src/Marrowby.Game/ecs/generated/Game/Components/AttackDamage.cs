@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackDamage attackDamage => (global::Code.Gameplay.Combat.AttackDamage)GetComponent(global::GameComponentsLookup.AttackDamage);
+    private global::Code.Gameplay.Combat.AttackDamage attackDamage => ReadComponent<global::Code.Gameplay.Combat.AttackDamage>(global::GameComponentsLookup.AttackDamage);
 
     public bool hasAttackDamage => HasComponent(global::GameComponentsLookup.AttackDamage);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAttackDamage(float newValue)
     {
         var index = global::GameComponentsLookup.AttackDamage;
-        if (!HasComponent(index)) return AddAttackDamage(newValue);
-        var held = attackDamage;
+        var held = FindComponent<global::Code.Gameplay.Combat.AttackDamage>(index);
+        if (held is null) return AddAttackDamage(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAttackDamage()
     {
-        var index = global::GameComponentsLookup.AttackDamage;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AttackDamage)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackDuration attackDuration => (global::Code.Gameplay.Combat.AttackDuration)GetComponent(global::GameComponentsLookup.AttackDuration);
+    private global::Code.Gameplay.Combat.AttackDuration attackDuration => ReadComponent<global::Code.Gameplay.Combat.AttackDuration>(global::GameComponentsLookup.AttackDuration);
 
     public bool hasAttackDuration => HasComponent(global::GameComponentsLookup.AttackDuration);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAttackDuration(float newValue)
     {
         var index = global::GameComponentsLookup.AttackDuration;
-        if (!HasComponent(index)) return AddAttackDuration(newValue);
-        var held = attackDuration;
+        var held = FindComponent<global::Code.Gameplay.Combat.AttackDuration>(index);
+        if (held is null) return AddAttackDuration(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAttackDuration()
     {
-        var index = global::GameComponentsLookup.AttackDuration;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AttackDuration)) return this;
         return this;
     }
 }

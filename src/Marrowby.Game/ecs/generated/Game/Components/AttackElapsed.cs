@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackElapsed attackElapsed => (global::Code.Gameplay.Combat.AttackElapsed)GetComponent(global::GameComponentsLookup.AttackElapsed);
+    private global::Code.Gameplay.Combat.AttackElapsed attackElapsed => ReadComponent<global::Code.Gameplay.Combat.AttackElapsed>(global::GameComponentsLookup.AttackElapsed);
 
     public bool hasAttackElapsed => HasComponent(global::GameComponentsLookup.AttackElapsed);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAttackElapsed(float newValue)
     {
         var index = global::GameComponentsLookup.AttackElapsed;
-        if (!HasComponent(index)) return AddAttackElapsed(newValue);
-        var held = attackElapsed;
+        var held = FindComponent<global::Code.Gameplay.Combat.AttackElapsed>(index);
+        if (held is null) return AddAttackElapsed(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAttackElapsed()
     {
-        var index = global::GameComponentsLookup.AttackElapsed;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AttackElapsed)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackImpactCount attackImpactCount => (global::Code.Gameplay.Combat.AttackImpactCount)GetComponent(global::GameComponentsLookup.AttackImpactCount);
+    private global::Code.Gameplay.Combat.AttackImpactCount attackImpactCount => ReadComponent<global::Code.Gameplay.Combat.AttackImpactCount>(global::GameComponentsLookup.AttackImpactCount);
 
     public bool hasAttackImpactCount => HasComponent(global::GameComponentsLookup.AttackImpactCount);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAttackImpactCount(int newValue)
     {
         var index = global::GameComponentsLookup.AttackImpactCount;
-        if (!HasComponent(index)) return AddAttackImpactCount(newValue);
-        var held = attackImpactCount;
+        var held = FindComponent<global::Code.Gameplay.Combat.AttackImpactCount>(index);
+        if (held is null) return AddAttackImpactCount(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAttackImpactCount()
     {
-        var index = global::GameComponentsLookup.AttackImpactCount;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AttackImpactCount)) return this;
         return this;
     }
 }

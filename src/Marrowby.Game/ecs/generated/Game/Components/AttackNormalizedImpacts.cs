@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackNormalizedImpacts attackNormalizedImpacts => (global::Code.Gameplay.Combat.AttackNormalizedImpacts)GetComponent(global::GameComponentsLookup.AttackNormalizedImpacts);
+    private global::Code.Gameplay.Combat.AttackNormalizedImpacts attackNormalizedImpacts => ReadComponent<global::Code.Gameplay.Combat.AttackNormalizedImpacts>(global::GameComponentsLookup.AttackNormalizedImpacts);
 
     public bool hasAttackNormalizedImpacts => HasComponent(global::GameComponentsLookup.AttackNormalizedImpacts);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAttackNormalizedImpacts(float[] newValue)
     {
         var index = global::GameComponentsLookup.AttackNormalizedImpacts;
-        if (!HasComponent(index)) return AddAttackNormalizedImpacts(newValue);
-        var held = attackNormalizedImpacts;
+        var held = FindComponent<global::Code.Gameplay.Combat.AttackNormalizedImpacts>(index);
+        if (held is null) return AddAttackNormalizedImpacts(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAttackNormalizedImpacts()
     {
-        var index = global::GameComponentsLookup.AttackNormalizedImpacts;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AttackNormalizedImpacts)) return this;
         return this;
     }
 }

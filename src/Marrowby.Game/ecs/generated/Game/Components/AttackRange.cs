@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackRange attackRange => (global::Code.Gameplay.Combat.AttackRange)GetComponent(global::GameComponentsLookup.AttackRange);
+    private global::Code.Gameplay.Combat.AttackRange attackRange => ReadComponent<global::Code.Gameplay.Combat.AttackRange>(global::GameComponentsLookup.AttackRange);
 
     public bool hasAttackRange => HasComponent(global::GameComponentsLookup.AttackRange);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAttackRange(float newValue)
     {
         var index = global::GameComponentsLookup.AttackRange;
-        if (!HasComponent(index)) return AddAttackRange(newValue);
-        var held = attackRange;
+        var held = FindComponent<global::Code.Gameplay.Combat.AttackRange>(index);
+        if (held is null) return AddAttackRange(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAttackRange()
     {
-        var index = global::GameComponentsLookup.AttackRange;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AttackRange)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.AttackSelfRequest);
         set
         {
-            var index = global::GameComponentsLookup.AttackSelfRequest;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : attackSelfRequestComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.AttackSelfRequest, value, attackSelfRequestComponent);
         }
     }
 }

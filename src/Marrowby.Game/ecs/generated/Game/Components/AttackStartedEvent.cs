@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Combat.AttackStartedEvent attackStartedEvent => (global::Code.Gameplay.Combat.AttackStartedEvent)GetComponent(global::GameComponentsLookup.AttackStartedEvent);
+    public global::Code.Gameplay.Combat.AttackStartedEvent attackStartedEvent => ReadComponent<global::Code.Gameplay.Combat.AttackStartedEvent>(global::GameComponentsLookup.AttackStartedEvent);
 
     public bool hasAttackStartedEvent => HasComponent(global::GameComponentsLookup.AttackStartedEvent);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAttackStartedEvent()
     {
-        var index = global::GameComponentsLookup.AttackStartedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AttackStartedEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackTargetId attackTargetId => (global::Code.Gameplay.Combat.AttackTargetId)GetComponent(global::GameComponentsLookup.AttackTargetId);
+    private global::Code.Gameplay.Combat.AttackTargetId attackTargetId => ReadComponent<global::Code.Gameplay.Combat.AttackTargetId>(global::GameComponentsLookup.AttackTargetId);
 
     public bool hasAttackTargetId => HasComponent(global::GameComponentsLookup.AttackTargetId);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAttackTargetId(int newValue)
     {
         var index = global::GameComponentsLookup.AttackTargetId;
-        if (!HasComponent(index)) return AddAttackTargetId(newValue);
-        var held = attackTargetId;
+        var held = FindComponent<global::Code.Gameplay.Combat.AttackTargetId>(index);
+        if (held is null) return AddAttackTargetId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isAttackTargetIdChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAttackTargetId()
     {
-        var index = global::GameComponentsLookup.AttackTargetId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AttackTargetId)) return this;
         isAttackTargetIdChanged = true;
         return this;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.AttackTargetIdChanged);
         set
         {
-            var index = global::GameComponentsLookup.AttackTargetIdChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : attackTargetIdChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.AttackTargetIdChanged, value, attackTargetIdChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveAttackTargetIdChangedGameSystem : global::Marrowby.Pla
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isAttackTargetIdChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackableTargets attackableTargets => (global::Code.Gameplay.Combat.AttackableTargets)GetComponent(global::GameComponentsLookup.AttackableTargets);
+    private global::Code.Gameplay.Combat.AttackableTargets attackableTargets => ReadComponent<global::Code.Gameplay.Combat.AttackableTargets>(global::GameComponentsLookup.AttackableTargets);
 
     public bool hasAttackableTargets => HasComponent(global::GameComponentsLookup.AttackableTargets);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceAttackableTargets(global::System.Collections.Generic.List<int> newValue)
     {
         var index = global::GameComponentsLookup.AttackableTargets;
-        if (!HasComponent(index)) return AddAttackableTargets(newValue);
-        var held = attackableTargets;
+        var held = FindComponent<global::Code.Gameplay.Combat.AttackableTargets>(index);
+        if (held is null) return AddAttackableTargets(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveAttackableTargets()
     {
-        var index = global::GameComponentsLookup.AttackableTargets;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.AttackableTargets)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.AutoSaveTimer);
         set
         {
-            var index = global::GameComponentsLookup.AutoSaveTimer;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : autoSaveTimerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.AutoSaveTimer, value, autoSaveTimerComponent);
         }
     }
 }

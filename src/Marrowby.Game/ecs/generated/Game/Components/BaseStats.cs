@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.UnitStats.BaseStats baseStats => (global::Code.Gameplay.UnitStats.BaseStats)GetComponent(global::GameComponentsLookup.BaseStats);
+    private global::Code.Gameplay.UnitStats.BaseStats baseStats => ReadComponent<global::Code.Gameplay.UnitStats.BaseStats>(global::GameComponentsLookup.BaseStats);
 
     public bool hasBaseStats => HasComponent(global::GameComponentsLookup.BaseStats);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceBaseStats(global::System.Collections.Generic.Dictionary<global::Code.Gameplay.UnitStats.Stats, float> newValue)
     {
         var index = global::GameComponentsLookup.BaseStats;
-        if (!HasComponent(index)) return AddBaseStats(newValue);
-        var held = baseStats;
+        var held = FindComponent<global::Code.Gameplay.UnitStats.BaseStats>(index);
+        if (held is null) return AddBaseStats(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBaseStats()
     {
-        var index = global::GameComponentsLookup.BaseStats;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BaseStats)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent becameHiddenEvent => (global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent)GetComponent(global::GameComponentsLookup.BecameHiddenEvent);
+    public global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent becameHiddenEvent => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.BecameHiddenEvent>(global::GameComponentsLookup.BecameHiddenEvent);
 
     public bool hasBecameHiddenEvent => HasComponent(global::GameComponentsLookup.BecameHiddenEvent);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBecameHiddenEvent()
     {
-        var index = global::GameComponentsLookup.BecameHiddenEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BecameHiddenEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.BedApproachPoint bedApproachPoint => (global::Code.Gameplay.Structure.BedApproachPoint)GetComponent(global::GameComponentsLookup.BedApproachPoint);
+    private global::Code.Gameplay.Structure.BedApproachPoint bedApproachPoint => ReadComponent<global::Code.Gameplay.Structure.BedApproachPoint>(global::GameComponentsLookup.BedApproachPoint);
 
     public bool hasBedApproachPoint => HasComponent(global::GameComponentsLookup.BedApproachPoint);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceBedApproachPoint(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.BedApproachPoint;
-        if (!HasComponent(index)) return AddBedApproachPoint(newValue);
-        var held = bedApproachPoint;
+        var held = FindComponent<global::Code.Gameplay.Structure.BedApproachPoint>(index);
+        if (held is null) return AddBedApproachPoint(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBedApproachPoint()
     {
-        var index = global::GameComponentsLookup.BedApproachPoint;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BedApproachPoint)) return this;
         return this;
     }
 }

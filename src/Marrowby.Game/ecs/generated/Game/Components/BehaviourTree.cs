@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.BehaviourTree.BehaviourTreeComponent behaviourTree => (global::Code.Gameplay.BehaviourTree.BehaviourTreeComponent)GetComponent(global::GameComponentsLookup.BehaviourTree);
+    private global::Code.Gameplay.BehaviourTree.BehaviourTreeComponent behaviourTree => ReadComponent<global::Code.Gameplay.BehaviourTree.BehaviourTreeComponent>(global::GameComponentsLookup.BehaviourTree);
 
     public bool hasBehaviourTree => HasComponent(global::GameComponentsLookup.BehaviourTree);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceBehaviourTree(global::Marrowby.Platform.BehaviourTrees.BehaviourTree newValue)
     {
         var index = global::GameComponentsLookup.BehaviourTree;
-        if (!HasComponent(index)) return AddBehaviourTree(newValue);
-        var held = behaviourTree;
+        var held = FindComponent<global::Code.Gameplay.BehaviourTree.BehaviourTreeComponent>(index);
+        if (held is null) return AddBehaviourTree(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBehaviourTree()
     {
-        var index = global::GameComponentsLookup.BehaviourTree;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BehaviourTree)) return this;
         return this;
     }
 }

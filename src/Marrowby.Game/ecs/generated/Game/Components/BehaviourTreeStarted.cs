@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.BehaviourTreeStarted);
         set
         {
-            var index = global::GameComponentsLookup.BehaviourTreeStarted;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : behaviourTreeStartedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.BehaviourTreeStarted, value, behaviourTreeStartedComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.Bill bill => (global::Code.Gameplay.Customers.Bill)GetComponent(global::GameComponentsLookup.Bill);
+    private global::Code.Gameplay.Customers.Bill bill => ReadComponent<global::Code.Gameplay.Customers.Bill>(global::GameComponentsLookup.Bill);
 
     public bool hasBill => HasComponent(global::GameComponentsLookup.Bill);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceBill(int newValue)
     {
         var index = global::GameComponentsLookup.Bill;
-        if (!HasComponent(index)) return AddBill(newValue);
-        var held = bill;
+        var held = FindComponent<global::Code.Gameplay.Customers.Bill>(index);
+        if (held is null) return AddBill(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBill()
     {
-        var index = global::GameComponentsLookup.Bill;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Bill)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ConsumeZone.BinStandPoint binStandPoint => (global::Code.Gameplay.Zones.ConsumeZone.BinStandPoint)GetComponent(global::GameComponentsLookup.BinStandPoint);
+    private global::Code.Gameplay.Zones.ConsumeZone.BinStandPoint binStandPoint => ReadComponent<global::Code.Gameplay.Zones.ConsumeZone.BinStandPoint>(global::GameComponentsLookup.BinStandPoint);
 
     public bool hasBinStandPoint => HasComponent(global::GameComponentsLookup.BinStandPoint);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceBinStandPoint(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.BinStandPoint;
-        if (!HasComponent(index)) return AddBinStandPoint(newValue);
-        var held = binStandPoint;
+        var held = FindComponent<global::Code.Gameplay.Zones.ConsumeZone.BinStandPoint>(index);
+        if (held is null) return AddBinStandPoint(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBinStandPoint()
     {
-        var index = global::GameComponentsLookup.BinStandPoint;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BinStandPoint)) return this;
         return this;
     }
 }

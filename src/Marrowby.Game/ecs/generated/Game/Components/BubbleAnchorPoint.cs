@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.BubbleAnchorPoint bubbleAnchorPoint => (global::Code.Gameplay.Structure.BubbleAnchorPoint)GetComponent(global::GameComponentsLookup.BubbleAnchorPoint);
+    private global::Code.Gameplay.Structure.BubbleAnchorPoint bubbleAnchorPoint => ReadComponent<global::Code.Gameplay.Structure.BubbleAnchorPoint>(global::GameComponentsLookup.BubbleAnchorPoint);
 
     public bool hasBubbleAnchorPoint => HasComponent(global::GameComponentsLookup.BubbleAnchorPoint);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceBubbleAnchorPoint(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.BubbleAnchorPoint;
-        if (!HasComponent(index)) return AddBubbleAnchorPoint(newValue);
-        var held = bubbleAnchorPoint;
+        var held = FindComponent<global::Code.Gameplay.Structure.BubbleAnchorPoint>(index);
+        if (held is null) return AddBubbleAnchorPoint(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBubbleAnchorPoint()
     {
-        var index = global::GameComponentsLookup.BubbleAnchorPoint;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BubbleAnchorPoint)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.BuildDuration buildDuration => (global::Code.Gameplay.Structure.BuildDuration)GetComponent(global::GameComponentsLookup.BuildDuration);
+    private global::Code.Gameplay.Structure.BuildDuration buildDuration => ReadComponent<global::Code.Gameplay.Structure.BuildDuration>(global::GameComponentsLookup.BuildDuration);
 
     public bool hasBuildDuration => HasComponent(global::GameComponentsLookup.BuildDuration);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceBuildDuration(float newValue)
     {
         var index = global::GameComponentsLookup.BuildDuration;
-        if (!HasComponent(index)) return AddBuildDuration(newValue);
-        var held = buildDuration;
+        var held = FindComponent<global::Code.Gameplay.Structure.BuildDuration>(index);
+        if (held is null) return AddBuildDuration(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildDuration()
     {
-        var index = global::GameComponentsLookup.BuildDuration;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildDuration)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Pathfinding.BuildPathRequest buildPathRequest => (global::Code.Gameplay.Pathfinding.BuildPathRequest)GetComponent(global::GameComponentsLookup.BuildPathRequest);
+    public global::Code.Gameplay.Pathfinding.BuildPathRequest buildPathRequest => ReadComponent<global::Code.Gameplay.Pathfinding.BuildPathRequest>(global::GameComponentsLookup.BuildPathRequest);
 
     public bool hasBuildPathRequest => HasComponent(global::GameComponentsLookup.BuildPathRequest);
 
@@ -64,9 +64,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildPathRequest()
     {
-        var index = global::GameComponentsLookup.BuildPathRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildPathRequest)) return this;
         return this;
     }
 }

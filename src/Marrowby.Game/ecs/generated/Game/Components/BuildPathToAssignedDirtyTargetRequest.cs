@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Workers.BuildPathToAssignedDirtyTargetRequest buildPathToAssignedDirtyTargetRequest => (global::Code.Gameplay.Workers.BuildPathToAssignedDirtyTargetRequest)GetComponent(global::GameComponentsLookup.BuildPathToAssignedDirtyTargetRequest);
+    public global::Code.Gameplay.Workers.BuildPathToAssignedDirtyTargetRequest buildPathToAssignedDirtyTargetRequest => ReadComponent<global::Code.Gameplay.Workers.BuildPathToAssignedDirtyTargetRequest>(global::GameComponentsLookup.BuildPathToAssignedDirtyTargetRequest);
 
     public bool hasBuildPathToAssignedDirtyTargetRequest => HasComponent(global::GameComponentsLookup.BuildPathToAssignedDirtyTargetRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildPathToAssignedDirtyTargetRequest()
     {
-        var index = global::GameComponentsLookup.BuildPathToAssignedDirtyTargetRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildPathToAssignedDirtyTargetRequest)) return this;
         return this;
     }
 }

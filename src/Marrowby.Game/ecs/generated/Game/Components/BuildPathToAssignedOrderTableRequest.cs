@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Workers.BuildPathToAssignedOrderTableRequest buildPathToAssignedOrderTableRequest => (global::Code.Gameplay.Workers.BuildPathToAssignedOrderTableRequest)GetComponent(global::GameComponentsLookup.BuildPathToAssignedOrderTableRequest);
+    public global::Code.Gameplay.Workers.BuildPathToAssignedOrderTableRequest buildPathToAssignedOrderTableRequest => ReadComponent<global::Code.Gameplay.Workers.BuildPathToAssignedOrderTableRequest>(global::GameComponentsLookup.BuildPathToAssignedOrderTableRequest);
 
     public bool hasBuildPathToAssignedOrderTableRequest => HasComponent(global::GameComponentsLookup.BuildPathToAssignedOrderTableRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildPathToAssignedOrderTableRequest()
     {
-        var index = global::GameComponentsLookup.BuildPathToAssignedOrderTableRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildPathToAssignedOrderTableRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.BuildPathToBedRequest buildPathToBedRequest => (global::Code.Gameplay.Customers.BuildPathToBedRequest)GetComponent(global::GameComponentsLookup.BuildPathToBedRequest);
+    public global::Code.Gameplay.Customers.BuildPathToBedRequest buildPathToBedRequest => ReadComponent<global::Code.Gameplay.Customers.BuildPathToBedRequest>(global::GameComponentsLookup.BuildPathToBedRequest);
 
     public bool hasBuildPathToBedRequest => HasComponent(global::GameComponentsLookup.BuildPathToBedRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildPathToBedRequest()
     {
-        var index = global::GameComponentsLookup.BuildPathToBedRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildPathToBedRequest)) return this;
         return this;
     }
 }

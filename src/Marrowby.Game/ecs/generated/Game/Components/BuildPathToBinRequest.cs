@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Workers.BuildPathToBinRequest buildPathToBinRequest => (global::Code.Gameplay.Workers.BuildPathToBinRequest)GetComponent(global::GameComponentsLookup.BuildPathToBinRequest);
+    public global::Code.Gameplay.Workers.BuildPathToBinRequest buildPathToBinRequest => ReadComponent<global::Code.Gameplay.Workers.BuildPathToBinRequest>(global::GameComponentsLookup.BuildPathToBinRequest);
 
     public bool hasBuildPathToBinRequest => HasComponent(global::GameComponentsLookup.BuildPathToBinRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildPathToBinRequest()
     {
-        var index = global::GameComponentsLookup.BuildPathToBinRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildPathToBinRequest)) return this;
         return this;
     }
 }

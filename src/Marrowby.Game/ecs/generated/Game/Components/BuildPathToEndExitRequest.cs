@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.BuildPathToEndExitRequest buildPathToEndExitRequest => (global::Code.Gameplay.Customers.BuildPathToEndExitRequest)GetComponent(global::GameComponentsLookup.BuildPathToEndExitRequest);
+    public global::Code.Gameplay.Customers.BuildPathToEndExitRequest buildPathToEndExitRequest => ReadComponent<global::Code.Gameplay.Customers.BuildPathToEndExitRequest>(global::GameComponentsLookup.BuildPathToEndExitRequest);
 
     public bool hasBuildPathToEndExitRequest => HasComponent(global::GameComponentsLookup.BuildPathToEndExitRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildPathToEndExitRequest()
     {
-        var index = global::GameComponentsLookup.BuildPathToEndExitRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildPathToEndExitRequest)) return this;
         return this;
     }
 }

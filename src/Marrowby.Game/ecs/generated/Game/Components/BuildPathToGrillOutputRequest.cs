@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Workers.BuildPathToGrillOutputRequest buildPathToGrillOutputRequest => (global::Code.Gameplay.Workers.BuildPathToGrillOutputRequest)GetComponent(global::GameComponentsLookup.BuildPathToGrillOutputRequest);
+    public global::Code.Gameplay.Workers.BuildPathToGrillOutputRequest buildPathToGrillOutputRequest => ReadComponent<global::Code.Gameplay.Workers.BuildPathToGrillOutputRequest>(global::GameComponentsLookup.BuildPathToGrillOutputRequest);
 
     public bool hasBuildPathToGrillOutputRequest => HasComponent(global::GameComponentsLookup.BuildPathToGrillOutputRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildPathToGrillOutputRequest()
     {
-        var index = global::GameComponentsLookup.BuildPathToGrillOutputRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildPathToGrillOutputRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.BuildPathToQueueRequest buildPathToQueueRequest => (global::Code.Gameplay.Customers.BuildPathToQueueRequest)GetComponent(global::GameComponentsLookup.BuildPathToQueueRequest);
+    public global::Code.Gameplay.Customers.BuildPathToQueueRequest buildPathToQueueRequest => ReadComponent<global::Code.Gameplay.Customers.BuildPathToQueueRequest>(global::GameComponentsLookup.BuildPathToQueueRequest);
 
     public bool hasBuildPathToQueueRequest => HasComponent(global::GameComponentsLookup.BuildPathToQueueRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildPathToQueueRequest()
     {
-        var index = global::GameComponentsLookup.BuildPathToQueueRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildPathToQueueRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.BuildPathToReceptionRequest buildPathToReceptionRequest => (global::Code.Gameplay.Customers.BuildPathToReceptionRequest)GetComponent(global::GameComponentsLookup.BuildPathToReceptionRequest);
+    public global::Code.Gameplay.Customers.BuildPathToReceptionRequest buildPathToReceptionRequest => ReadComponent<global::Code.Gameplay.Customers.BuildPathToReceptionRequest>(global::GameComponentsLookup.BuildPathToReceptionRequest);
 
     public bool hasBuildPathToReceptionRequest => HasComponent(global::GameComponentsLookup.BuildPathToReceptionRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildPathToReceptionRequest()
     {
-        var index = global::GameComponentsLookup.BuildPathToReceptionRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildPathToReceptionRequest)) return this;
         return this;
     }
 }

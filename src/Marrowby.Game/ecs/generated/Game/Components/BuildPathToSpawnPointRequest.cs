@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Workers.BuildPathToSpawnPointRequest buildPathToSpawnPointRequest => (global::Code.Gameplay.Workers.BuildPathToSpawnPointRequest)GetComponent(global::GameComponentsLookup.BuildPathToSpawnPointRequest);
+    public global::Code.Gameplay.Workers.BuildPathToSpawnPointRequest buildPathToSpawnPointRequest => ReadComponent<global::Code.Gameplay.Workers.BuildPathToSpawnPointRequest>(global::GameComponentsLookup.BuildPathToSpawnPointRequest);
 
     public bool hasBuildPathToSpawnPointRequest => HasComponent(global::GameComponentsLookup.BuildPathToSpawnPointRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildPathToSpawnPointRequest()
     {
-        var index = global::GameComponentsLookup.BuildPathToSpawnPointRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildPathToSpawnPointRequest)) return this;
         return this;
     }
 }

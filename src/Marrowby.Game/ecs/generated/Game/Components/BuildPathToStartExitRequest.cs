@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.BuildPathToStartExitRequest buildPathToStartExitRequest => (global::Code.Gameplay.Customers.BuildPathToStartExitRequest)GetComponent(global::GameComponentsLookup.BuildPathToStartExitRequest);
+    public global::Code.Gameplay.Customers.BuildPathToStartExitRequest buildPathToStartExitRequest => ReadComponent<global::Code.Gameplay.Customers.BuildPathToStartExitRequest>(global::GameComponentsLookup.BuildPathToStartExitRequest);
 
     public bool hasBuildPathToStartExitRequest => HasComponent(global::GameComponentsLookup.BuildPathToStartExitRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildPathToStartExitRequest()
     {
-        var index = global::GameComponentsLookup.BuildPathToStartExitRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildPathToStartExitRequest)) return this;
         return this;
     }
 }

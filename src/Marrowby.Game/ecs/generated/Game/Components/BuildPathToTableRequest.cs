@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.BuildPathToTableRequest buildPathToTableRequest => (global::Code.Gameplay.Customers.BuildPathToTableRequest)GetComponent(global::GameComponentsLookup.BuildPathToTableRequest);
+    public global::Code.Gameplay.Customers.BuildPathToTableRequest buildPathToTableRequest => ReadComponent<global::Code.Gameplay.Customers.BuildPathToTableRequest>(global::GameComponentsLookup.BuildPathToTableRequest);
 
     public bool hasBuildPathToTableRequest => HasComponent(global::GameComponentsLookup.BuildPathToTableRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildPathToTableRequest()
     {
-        var index = global::GameComponentsLookup.BuildPathToTableRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildPathToTableRequest)) return this;
         return this;
     }
 }

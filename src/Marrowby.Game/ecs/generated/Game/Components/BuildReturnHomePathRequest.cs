@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Enemy.BuildReturnHomePathRequest buildReturnHomePathRequest => (global::Code.Gameplay.Enemy.BuildReturnHomePathRequest)GetComponent(global::GameComponentsLookup.BuildReturnHomePathRequest);
+    public global::Code.Gameplay.Enemy.BuildReturnHomePathRequest buildReturnHomePathRequest => ReadComponent<global::Code.Gameplay.Enemy.BuildReturnHomePathRequest>(global::GameComponentsLookup.BuildReturnHomePathRequest);
 
     public bool hasBuildReturnHomePathRequest => HasComponent(global::GameComponentsLookup.BuildReturnHomePathRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildReturnHomePathRequest()
     {
-        var index = global::GameComponentsLookup.BuildReturnHomePathRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildReturnHomePathRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Enemy.BuildSeekTargetPathRequest buildSeekTargetPathRequest => (global::Code.Gameplay.Enemy.BuildSeekTargetPathRequest)GetComponent(global::GameComponentsLookup.BuildSeekTargetPathRequest);
+    public global::Code.Gameplay.Enemy.BuildSeekTargetPathRequest buildSeekTargetPathRequest => ReadComponent<global::Code.Gameplay.Enemy.BuildSeekTargetPathRequest>(global::GameComponentsLookup.BuildSeekTargetPathRequest);
 
     public bool hasBuildSeekTargetPathRequest => HasComponent(global::GameComponentsLookup.BuildSeekTargetPathRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildSeekTargetPathRequest()
     {
-        var index = global::GameComponentsLookup.BuildSeekTargetPathRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildSeekTargetPathRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.BuildStartedEvent buildStartedEvent => (global::Code.Gameplay.Structure.BuildStartedEvent)GetComponent(global::GameComponentsLookup.BuildStartedEvent);
+    public global::Code.Gameplay.Structure.BuildStartedEvent buildStartedEvent => ReadComponent<global::Code.Gameplay.Structure.BuildStartedEvent>(global::GameComponentsLookup.BuildStartedEvent);
 
     public bool hasBuildStartedEvent => HasComponent(global::GameComponentsLookup.BuildStartedEvent);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildStartedEvent()
     {
-        var index = global::GameComponentsLookup.BuildStartedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildStartedEvent)) return this;
         return this;
     }
 }

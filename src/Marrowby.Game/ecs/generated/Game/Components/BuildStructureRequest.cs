@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.BuildStructureRequest buildStructureRequest => (global::Code.Gameplay.Structure.BuildStructureRequest)GetComponent(global::GameComponentsLookup.BuildStructureRequest);
+    public global::Code.Gameplay.Structure.BuildStructureRequest buildStructureRequest => ReadComponent<global::Code.Gameplay.Structure.BuildStructureRequest>(global::GameComponentsLookup.BuildStructureRequest);
 
     public bool hasBuildStructureRequest => HasComponent(global::GameComponentsLookup.BuildStructureRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildStructureRequest()
     {
-        var index = global::GameComponentsLookup.BuildStructureRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildStructureRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Enemy.BuildWanderPathRequest buildWanderPathRequest => (global::Code.Gameplay.Enemy.BuildWanderPathRequest)GetComponent(global::GameComponentsLookup.BuildWanderPathRequest);
+    public global::Code.Gameplay.Enemy.BuildWanderPathRequest buildWanderPathRequest => ReadComponent<global::Code.Gameplay.Enemy.BuildWanderPathRequest>(global::GameComponentsLookup.BuildWanderPathRequest);
 
     public bool hasBuildWanderPathRequest => HasComponent(global::GameComponentsLookup.BuildWanderPathRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuildWanderPathRequest()
     {
-        var index = global::GameComponentsLookup.BuildWanderPathRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuildWanderPathRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ResourceRequirementZones.BuyResourceZoneAnimatorComponent buyResourceZoneAnimator => (global::Code.Gameplay.Zones.ResourceRequirementZones.BuyResourceZoneAnimatorComponent)GetComponent(global::GameComponentsLookup.BuyResourceZoneAnimator);
+    private global::Code.Gameplay.Zones.ResourceRequirementZones.BuyResourceZoneAnimatorComponent buyResourceZoneAnimator => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.BuyResourceZoneAnimatorComponent>(global::GameComponentsLookup.BuyResourceZoneAnimator);
 
     public bool hasBuyResourceZoneAnimator => HasComponent(global::GameComponentsLookup.BuyResourceZoneAnimator);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceBuyResourceZoneAnimator(global::Code.Gameplay.Zones.ResourceRequirementZones.Behaviours.BuyResourceZoneAnimator newValue)
     {
         var index = global::GameComponentsLookup.BuyResourceZoneAnimator;
-        if (!HasComponent(index)) return AddBuyResourceZoneAnimator(newValue);
-        var held = buyResourceZoneAnimator;
+        var held = FindComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.BuyResourceZoneAnimatorComponent>(index);
+        if (held is null) return AddBuyResourceZoneAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isBuyResourceZoneAnimatorChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveBuyResourceZoneAnimator()
     {
-        var index = global::GameComponentsLookup.BuyResourceZoneAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.BuyResourceZoneAnimator)) return this;
         isBuyResourceZoneAnimatorChanged = true;
         return this;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.BuyResourceZoneAnimatorChanged);
         set
         {
-            var index = global::GameComponentsLookup.BuyResourceZoneAnimatorChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : buyResourceZoneAnimatorChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.BuyResourceZoneAnimatorChanged, value, buyResourceZoneAnimatorChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveBuyResourceZoneAnimatorChangedGameSystem : global::Mar
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isBuyResourceZoneAnimatorChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Camera.CameraComponent camera => (global::Code.Gameplay.Camera.CameraComponent)GetComponent(global::GameComponentsLookup.Camera);
+    private global::Code.Gameplay.Camera.CameraComponent camera => ReadComponent<global::Code.Gameplay.Camera.CameraComponent>(global::GameComponentsLookup.Camera);
 
     public bool hasCamera => HasComponent(global::GameComponentsLookup.Camera);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCamera(global::Marrowby.Platform.Engine.Camera newValue)
     {
         var index = global::GameComponentsLookup.Camera;
-        if (!HasComponent(index)) return AddCamera(newValue);
-        var held = camera;
+        var held = FindComponent<global::Code.Gameplay.Camera.CameraComponent>(index);
+        if (held is null) return AddCamera(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCamera()
     {
-        var index = global::GameComponentsLookup.Camera;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Camera)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Camera.CameraFollowRequest cameraFollowRequest => (global::Code.Gameplay.Camera.CameraFollowRequest)GetComponent(global::GameComponentsLookup.CameraFollowRequest);
+    public global::Code.Gameplay.Camera.CameraFollowRequest cameraFollowRequest => ReadComponent<global::Code.Gameplay.Camera.CameraFollowRequest>(global::GameComponentsLookup.CameraFollowRequest);
 
     public bool hasCameraFollowRequest => HasComponent(global::GameComponentsLookup.CameraFollowRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCameraFollowRequest()
     {
-        var index = global::GameComponentsLookup.CameraFollowRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CameraFollowRequest)) return this;
         return this;
     }
 }

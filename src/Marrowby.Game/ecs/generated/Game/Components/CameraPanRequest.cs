@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Camera.CameraPanRequest cameraPanRequest => (global::Code.Gameplay.Camera.CameraPanRequest)GetComponent(global::GameComponentsLookup.CameraPanRequest);
+    public global::Code.Gameplay.Camera.CameraPanRequest cameraPanRequest => ReadComponent<global::Code.Gameplay.Camera.CameraPanRequest>(global::GameComponentsLookup.CameraPanRequest);
 
     public bool hasCameraPanRequest => HasComponent(global::GameComponentsLookup.CameraPanRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCameraPanRequest()
     {
-        var index = global::GameComponentsLookup.CameraPanRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CameraPanRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Camera.CameraPanStartDelayLeft cameraPanStartDelayLeft => (global::Code.Gameplay.Camera.CameraPanStartDelayLeft)GetComponent(global::GameComponentsLookup.CameraPanStartDelayLeft);
+    private global::Code.Gameplay.Camera.CameraPanStartDelayLeft cameraPanStartDelayLeft => ReadComponent<global::Code.Gameplay.Camera.CameraPanStartDelayLeft>(global::GameComponentsLookup.CameraPanStartDelayLeft);
 
     public bool hasCameraPanStartDelayLeft => HasComponent(global::GameComponentsLookup.CameraPanStartDelayLeft);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCameraPanStartDelayLeft(float newValue)
     {
         var index = global::GameComponentsLookup.CameraPanStartDelayLeft;
-        if (!HasComponent(index)) return AddCameraPanStartDelayLeft(newValue);
-        var held = cameraPanStartDelayLeft;
+        var held = FindComponent<global::Code.Gameplay.Camera.CameraPanStartDelayLeft>(index);
+        if (held is null) return AddCameraPanStartDelayLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCameraPanStartDelayLeft()
     {
-        var index = global::GameComponentsLookup.CameraPanStartDelayLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CameraPanStartDelayLeft)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Camera.CameraViewComponent cameraView => (global::Code.Gameplay.Camera.CameraViewComponent)GetComponent(global::GameComponentsLookup.CameraView);
+    private global::Code.Gameplay.Camera.CameraViewComponent cameraView => ReadComponent<global::Code.Gameplay.Camera.CameraViewComponent>(global::GameComponentsLookup.CameraView);
 
     public bool hasCameraView => HasComponent(global::GameComponentsLookup.CameraView);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCameraView(global::Code.Gameplay.Camera.Behaviours.CameraView newValue)
     {
         var index = global::GameComponentsLookup.CameraView;
-        if (!HasComponent(index)) return AddCameraView(newValue);
-        var held = cameraView;
+        var held = FindComponent<global::Code.Gameplay.Camera.CameraViewComponent>(index);
+        if (held is null) return AddCameraView(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCameraView()
     {
-        var index = global::GameComponentsLookup.CameraView;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CameraView)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.CanCookOnGrill);
         set
         {
-            var index = global::GameComponentsLookup.CanCookOnGrill;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : canCookOnGrillComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.CanCookOnGrill, value, canCookOnGrillComponent);
         }
     }
 }

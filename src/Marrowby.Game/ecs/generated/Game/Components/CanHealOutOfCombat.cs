@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.CanHealOutOfCombat);
         set
         {
-            var index = global::GameComponentsLookup.CanHealOutOfCombat;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : canHealOutOfCombatComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.CanHealOutOfCombat, value, canHealOutOfCombatComponent)) return;
             isCanHealOutOfCombatChanged = true;
         }
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.CanHealOutOfCombatChanged);
         set
         {
-            var index = global::GameComponentsLookup.CanHealOutOfCombatChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : canHealOutOfCombatChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.CanHealOutOfCombatChanged, value, canHealOutOfCombatChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveCanHealOutOfCombatChangedGameSystem : global::Marrowby
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isCanHealOutOfCombatChanged = false;
     }

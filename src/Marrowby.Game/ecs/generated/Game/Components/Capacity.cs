@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.Capacity capacity => (global::Code.Common.Capacity)GetComponent(global::GameComponentsLookup.Capacity);
+    private global::Code.Common.Capacity capacity => ReadComponent<global::Code.Common.Capacity>(global::GameComponentsLookup.Capacity);
 
     public bool hasCapacity => HasComponent(global::GameComponentsLookup.Capacity);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCapacity(int newValue)
     {
         var index = global::GameComponentsLookup.Capacity;
-        if (!HasComponent(index)) return AddCapacity(newValue);
-        var held = capacity;
+        var held = FindComponent<global::Code.Common.Capacity>(index);
+        if (held is null) return AddCapacity(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCapacity()
     {
-        var index = global::GameComponentsLookup.Capacity;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Capacity)) return this;
         return this;
     }
 }

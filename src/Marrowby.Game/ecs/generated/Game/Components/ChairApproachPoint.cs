@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.ChairApproachPoint chairApproachPoint => (global::Code.Gameplay.Structure.ChairApproachPoint)GetComponent(global::GameComponentsLookup.ChairApproachPoint);
+    private global::Code.Gameplay.Structure.ChairApproachPoint chairApproachPoint => ReadComponent<global::Code.Gameplay.Structure.ChairApproachPoint>(global::GameComponentsLookup.ChairApproachPoint);
 
     public bool hasChairApproachPoint => HasComponent(global::GameComponentsLookup.ChairApproachPoint);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceChairApproachPoint(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.ChairApproachPoint;
-        if (!HasComponent(index)) return AddChairApproachPoint(newValue);
-        var held = chairApproachPoint;
+        var held = FindComponent<global::Code.Gameplay.Structure.ChairApproachPoint>(index);
+        if (held is null) return AddChairApproachPoint(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveChairApproachPoint()
     {
-        var index = global::GameComponentsLookup.ChairApproachPoint;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ChairApproachPoint)) return this;
         return this;
     }
 }

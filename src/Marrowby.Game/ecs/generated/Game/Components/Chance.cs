@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Statuses.Chance chance => (global::Code.Gameplay.Statuses.Chance)GetComponent(global::GameComponentsLookup.Chance);
+    private global::Code.Gameplay.Statuses.Chance chance => ReadComponent<global::Code.Gameplay.Statuses.Chance>(global::GameComponentsLookup.Chance);
 
     public bool hasChance => HasComponent(global::GameComponentsLookup.Chance);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceChance(float newValue)
     {
         var index = global::GameComponentsLookup.Chance;
-        if (!HasComponent(index)) return AddChance(newValue);
-        var held = chance;
+        var held = FindComponent<global::Code.Gameplay.Statuses.Chance>(index);
+        if (held is null) return AddChance(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveChance()
     {
-        var index = global::GameComponentsLookup.Chance;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Chance)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Inventory.ChangeItemRequest changeItemRequest => (global::Code.Gameplay.Inventory.ChangeItemRequest)GetComponent(global::GameComponentsLookup.ChangeItemRequest);
+    public global::Code.Gameplay.Inventory.ChangeItemRequest changeItemRequest => ReadComponent<global::Code.Gameplay.Inventory.ChangeItemRequest>(global::GameComponentsLookup.ChangeItemRequest);
 
     public bool hasChangeItemRequest => HasComponent(global::GameComponentsLookup.ChangeItemRequest);
 
@@ -64,9 +64,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveChangeItemRequest()
     {
-        var index = global::GameComponentsLookup.ChangeItemRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ChangeItemRequest)) return this;
         return this;
     }
 }

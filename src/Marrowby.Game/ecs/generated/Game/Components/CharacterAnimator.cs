@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Player.CharacterAnimatorComponent characterAnimator => (global::Code.Gameplay.Player.CharacterAnimatorComponent)GetComponent(global::GameComponentsLookup.CharacterAnimator);
+    private global::Code.Gameplay.Player.CharacterAnimatorComponent characterAnimator => ReadComponent<global::Code.Gameplay.Player.CharacterAnimatorComponent>(global::GameComponentsLookup.CharacterAnimator);
 
     public bool hasCharacterAnimator => HasComponent(global::GameComponentsLookup.CharacterAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCharacterAnimator(global::Code.Common.Behaviours.CharacterAnimator newValue)
     {
         var index = global::GameComponentsLookup.CharacterAnimator;
-        if (!HasComponent(index)) return AddCharacterAnimator(newValue);
-        var held = characterAnimator;
+        var held = FindComponent<global::Code.Gameplay.Player.CharacterAnimatorComponent>(index);
+        if (held is null) return AddCharacterAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCharacterAnimator()
     {
-        var index = global::GameComponentsLookup.CharacterAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CharacterAnimator)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Cinematic.CinematicDirectorComponent cinematicDirector => (global::Code.Gameplay.Cinematic.CinematicDirectorComponent)GetComponent(global::GameComponentsLookup.CinematicDirector);
+    private global::Code.Gameplay.Cinematic.CinematicDirectorComponent cinematicDirector => ReadComponent<global::Code.Gameplay.Cinematic.CinematicDirectorComponent>(global::GameComponentsLookup.CinematicDirector);
 
     public bool hasCinematicDirector => HasComponent(global::GameComponentsLookup.CinematicDirector);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCinematicDirector(global::Code.Gameplay.Cinematic.Behaviours.CinematicDirector newValue)
     {
         var index = global::GameComponentsLookup.CinematicDirector;
-        if (!HasComponent(index)) return AddCinematicDirector(newValue);
-        var held = cinematicDirector;
+        var held = FindComponent<global::Code.Gameplay.Cinematic.CinematicDirectorComponent>(index);
+        if (held is null) return AddCinematicDirector(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCinematicDirector()
     {
-        var index = global::GameComponentsLookup.CinematicDirector;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CinematicDirector)) return this;
         return this;
     }
 }

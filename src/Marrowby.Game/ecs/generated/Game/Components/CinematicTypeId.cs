@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Cinematic.CinematicTypeIdComponent cinematicTypeId => (global::Code.Gameplay.Cinematic.CinematicTypeIdComponent)GetComponent(global::GameComponentsLookup.CinematicTypeId);
+    private global::Code.Gameplay.Cinematic.CinematicTypeIdComponent cinematicTypeId => ReadComponent<global::Code.Gameplay.Cinematic.CinematicTypeIdComponent>(global::GameComponentsLookup.CinematicTypeId);
 
     public bool hasCinematicTypeId => HasComponent(global::GameComponentsLookup.CinematicTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCinematicTypeId(global::Code.Gameplay.Cinematic.CinematicTypeId newValue)
     {
         var index = global::GameComponentsLookup.CinematicTypeId;
-        if (!HasComponent(index)) return AddCinematicTypeId(newValue);
-        var held = cinematicTypeId;
+        var held = FindComponent<global::Code.Gameplay.Cinematic.CinematicTypeIdComponent>(index);
+        if (held is null) return AddCinematicTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCinematicTypeId()
     {
-        var index = global::GameComponentsLookup.CinematicTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CinematicTypeId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.ClaimBuildRequest claimBuildRequest => (global::Code.Gameplay.Structure.ClaimBuildRequest)GetComponent(global::GameComponentsLookup.ClaimBuildRequest);
+    public global::Code.Gameplay.Structure.ClaimBuildRequest claimBuildRequest => ReadComponent<global::Code.Gameplay.Structure.ClaimBuildRequest>(global::GameComponentsLookup.ClaimBuildRequest);
 
     public bool hasClaimBuildRequest => HasComponent(global::GameComponentsLookup.ClaimBuildRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveClaimBuildRequest()
     {
-        var index = global::GameComponentsLookup.ClaimBuildRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ClaimBuildRequest)) return this;
         return this;
     }
 }

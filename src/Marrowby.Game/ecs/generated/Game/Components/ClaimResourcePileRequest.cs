@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.ResourcePile.ClaimResourcePileRequest claimResourcePileRequest => (global::Code.Gameplay.ResourcePile.ClaimResourcePileRequest)GetComponent(global::GameComponentsLookup.ClaimResourcePileRequest);
+    public global::Code.Gameplay.ResourcePile.ClaimResourcePileRequest claimResourcePileRequest => ReadComponent<global::Code.Gameplay.ResourcePile.ClaimResourcePileRequest>(global::GameComponentsLookup.ClaimResourcePileRequest);
 
     public bool hasClaimResourcePileRequest => HasComponent(global::GameComponentsLookup.ClaimResourcePileRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveClaimResourcePileRequest()
     {
-        var index = global::GameComponentsLookup.ClaimResourcePileRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ClaimResourcePileRequest)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ClaimedChanged);
         set
         {
-            var index = global::GameComponentsLookup.ClaimedChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : claimedChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ClaimedChanged, value, claimedChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveClaimedChangedGameSystem : global::Marrowby.Platform.E
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isClaimedChanged = false;
     }

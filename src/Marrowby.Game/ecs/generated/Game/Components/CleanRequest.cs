@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.CleanRequest cleanRequest => (global::Code.Gameplay.Structure.CleanRequest)GetComponent(global::GameComponentsLookup.CleanRequest);
+    public global::Code.Gameplay.Structure.CleanRequest cleanRequest => ReadComponent<global::Code.Gameplay.Structure.CleanRequest>(global::GameComponentsLookup.CleanRequest);
 
     public bool hasCleanRequest => HasComponent(global::GameComponentsLookup.CleanRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCleanRequest()
     {
-        var index = global::GameComponentsLookup.CleanRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CleanRequest)) return this;
         return this;
     }
 }

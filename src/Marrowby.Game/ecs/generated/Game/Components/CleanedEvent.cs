@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.CleanedEvent cleanedEvent => (global::Code.Gameplay.Structure.CleanedEvent)GetComponent(global::GameComponentsLookup.CleanedEvent);
+    public global::Code.Gameplay.Structure.CleanedEvent cleanedEvent => ReadComponent<global::Code.Gameplay.Structure.CleanedEvent>(global::GameComponentsLookup.CleanedEvent);
 
     public bool hasCleanedEvent => HasComponent(global::GameComponentsLookup.CleanedEvent);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCleanedEvent()
     {
-        var index = global::GameComponentsLookup.CleanedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CleanedEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.CleaningPoint cleaningPoint => (global::Code.Gameplay.Structure.CleaningPoint)GetComponent(global::GameComponentsLookup.CleaningPoint);
+    private global::Code.Gameplay.Structure.CleaningPoint cleaningPoint => ReadComponent<global::Code.Gameplay.Structure.CleaningPoint>(global::GameComponentsLookup.CleaningPoint);
 
     public bool hasCleaningPoint => HasComponent(global::GameComponentsLookup.CleaningPoint);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCleaningPoint(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.CleaningPoint;
-        if (!HasComponent(index)) return AddCleaningPoint(newValue);
-        var held = cleaningPoint;
+        var held = FindComponent<global::Code.Gameplay.Structure.CleaningPoint>(index);
+        if (held is null) return AddCleaningPoint(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCleaningPoint()
     {
-        var index = global::GameComponentsLookup.CleaningPoint;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CleaningPoint)) return this;
         return this;
     }
 }

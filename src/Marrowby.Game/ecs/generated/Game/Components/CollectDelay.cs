@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelay collectDelay => (global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelay)GetComponent(global::GameComponentsLookup.CollectDelay);
+    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelay collectDelay => ReadComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelay>(global::GameComponentsLookup.CollectDelay);
 
     public bool hasCollectDelay => HasComponent(global::GameComponentsLookup.CollectDelay);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCollectDelay(float newValue)
     {
         var index = global::GameComponentsLookup.CollectDelay;
-        if (!HasComponent(index)) return AddCollectDelay(newValue);
-        var held = collectDelay;
+        var held = FindComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelay>(index);
+        if (held is null) return AddCollectDelay(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCollectDelay()
     {
-        var index = global::GameComponentsLookup.CollectDelay;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CollectDelay)) return this;
         return this;
     }
 }

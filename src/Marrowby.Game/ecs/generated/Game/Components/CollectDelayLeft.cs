@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelayLeft collectDelayLeft => (global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelayLeft)GetComponent(global::GameComponentsLookup.CollectDelayLeft);
+    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelayLeft collectDelayLeft => ReadComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelayLeft>(global::GameComponentsLookup.CollectDelayLeft);
 
     public bool hasCollectDelayLeft => HasComponent(global::GameComponentsLookup.CollectDelayLeft);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCollectDelayLeft(float newValue)
     {
         var index = global::GameComponentsLookup.CollectDelayLeft;
-        if (!HasComponent(index)) return AddCollectDelayLeft(newValue);
-        var held = collectDelayLeft;
+        var held = FindComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelayLeft>(index);
+        if (held is null) return AddCollectDelayLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCollectDelayLeft()
     {
-        var index = global::GameComponentsLookup.CollectDelayLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CollectDelayLeft)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectDistance collectDistance => (global::Code.Gameplay.Collectables.CollectablesComponents.CollectDistance)GetComponent(global::GameComponentsLookup.CollectDistance);
+    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectDistance collectDistance => ReadComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectDistance>(global::GameComponentsLookup.CollectDistance);
 
     public bool hasCollectDistance => HasComponent(global::GameComponentsLookup.CollectDistance);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCollectDistance(float newValue)
     {
         var index = global::GameComponentsLookup.CollectDistance;
-        if (!HasComponent(index)) return AddCollectDistance(newValue);
-        var held = collectDistance;
+        var held = FindComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectDistance>(index);
+        if (held is null) return AddCollectDistance(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCollectDistance()
     {
-        var index = global::GameComponentsLookup.CollectDistance;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CollectDistance)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.CollectableChanged);
         set
         {
-            var index = global::GameComponentsLookup.CollectableChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : collectableChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.CollectableChanged, value, collectableChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveCollectableChangedGameSystem : global::Marrowby.Platfo
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isCollectableChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectedById collectedById => (global::Code.Gameplay.Collectables.CollectablesComponents.CollectedById)GetComponent(global::GameComponentsLookup.CollectedById);
+    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectedById collectedById => ReadComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectedById>(global::GameComponentsLookup.CollectedById);
 
     public bool hasCollectedById => HasComponent(global::GameComponentsLookup.CollectedById);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCollectedById(int newValue)
     {
         var index = global::GameComponentsLookup.CollectedById;
-        if (!HasComponent(index)) return AddCollectedById(newValue);
-        var held = collectedById;
+        var held = FindComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectedById>(index);
+        if (held is null) return AddCollectedById(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCollectedById()
     {
-        var index = global::GameComponentsLookup.CollectedById;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CollectedById)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Collisions.CollidedId collidedId => (global::Code.Gameplay.Collisions.CollidedId)GetComponent(global::GameComponentsLookup.CollidedId);
+    private global::Code.Gameplay.Collisions.CollidedId collidedId => ReadComponent<global::Code.Gameplay.Collisions.CollidedId>(global::GameComponentsLookup.CollidedId);
 
     public bool hasCollidedId => HasComponent(global::GameComponentsLookup.CollidedId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCollidedId(int newValue)
     {
         var index = global::GameComponentsLookup.CollidedId;
-        if (!HasComponent(index)) return AddCollidedId(newValue);
-        var held = collidedId;
+        var held = FindComponent<global::Code.Gameplay.Collisions.CollidedId>(index);
+        if (held is null) return AddCollidedId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCollidedId()
     {
-        var index = global::GameComponentsLookup.CollidedId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CollidedId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Collisions.ColliderOwnerId colliderOwnerId => (global::Code.Gameplay.Collisions.ColliderOwnerId)GetComponent(global::GameComponentsLookup.ColliderOwnerId);
+    private global::Code.Gameplay.Collisions.ColliderOwnerId colliderOwnerId => ReadComponent<global::Code.Gameplay.Collisions.ColliderOwnerId>(global::GameComponentsLookup.ColliderOwnerId);
 
     public bool hasColliderOwnerId => HasComponent(global::GameComponentsLookup.ColliderOwnerId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceColliderOwnerId(int newValue)
     {
         var index = global::GameComponentsLookup.ColliderOwnerId;
-        if (!HasComponent(index)) return AddColliderOwnerId(newValue);
-        var held = colliderOwnerId;
+        var held = FindComponent<global::Code.Gameplay.Collisions.ColliderOwnerId>(index);
+        if (held is null) return AddColliderOwnerId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveColliderOwnerId()
     {
-        var index = global::GameComponentsLookup.ColliderOwnerId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ColliderOwnerId)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.CollisionEnter);
         set
         {
-            var index = global::GameComponentsLookup.CollisionEnter;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : collisionEnterComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.CollisionEnter, value, collisionEnterComponent);
         }
     }
 }

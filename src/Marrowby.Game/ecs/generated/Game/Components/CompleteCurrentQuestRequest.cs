@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.CompleteCurrentQuestRequest);
         set
         {
-            var index = global::GameComponentsLookup.CompleteCurrentQuestRequest;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : completeCurrentQuestRequestComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.CompleteCurrentQuestRequest, value, completeCurrentQuestRequestComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Workers.CompleteJobRequest completeJobRequest => (global::Code.Gameplay.Workers.CompleteJobRequest)GetComponent(global::GameComponentsLookup.CompleteJobRequest);
+    public global::Code.Gameplay.Workers.CompleteJobRequest completeJobRequest => ReadComponent<global::Code.Gameplay.Workers.CompleteJobRequest>(global::GameComponentsLookup.CompleteJobRequest);
 
     public bool hasCompleteJobRequest => HasComponent(global::GameComponentsLookup.CompleteJobRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCompleteJobRequest()
     {
-        var index = global::GameComponentsLookup.CompleteJobRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CompleteJobRequest)) return this;
         return this;
     }
 }

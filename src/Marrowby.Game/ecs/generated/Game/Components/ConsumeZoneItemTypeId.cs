@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ConsumeZone.ConsumeZoneItemTypeId consumeZoneItemTypeId => (global::Code.Gameplay.Zones.ConsumeZone.ConsumeZoneItemTypeId)GetComponent(global::GameComponentsLookup.ConsumeZoneItemTypeId);
+    private global::Code.Gameplay.Zones.ConsumeZone.ConsumeZoneItemTypeId consumeZoneItemTypeId => ReadComponent<global::Code.Gameplay.Zones.ConsumeZone.ConsumeZoneItemTypeId>(global::GameComponentsLookup.ConsumeZoneItemTypeId);
 
     public bool hasConsumeZoneItemTypeId => HasComponent(global::GameComponentsLookup.ConsumeZoneItemTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceConsumeZoneItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
     {
         var index = global::GameComponentsLookup.ConsumeZoneItemTypeId;
-        if (!HasComponent(index)) return AddConsumeZoneItemTypeId(newValue);
-        var held = consumeZoneItemTypeId;
+        var held = FindComponent<global::Code.Gameplay.Zones.ConsumeZone.ConsumeZoneItemTypeId>(index);
+        if (held is null) return AddConsumeZoneItemTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveConsumeZoneItemTypeId()
     {
-        var index = global::GameComponentsLookup.ConsumeZoneItemTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ConsumeZoneItemTypeId)) return this;
         return this;
     }
 }

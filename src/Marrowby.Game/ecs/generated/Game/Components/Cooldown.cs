@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Timers.Cooldown cooldown => (global::Code.Gameplay.Timers.Cooldown)GetComponent(global::GameComponentsLookup.Cooldown);
+    private global::Code.Gameplay.Timers.Cooldown cooldown => ReadComponent<global::Code.Gameplay.Timers.Cooldown>(global::GameComponentsLookup.Cooldown);
 
     public bool hasCooldown => HasComponent(global::GameComponentsLookup.Cooldown);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCooldown(float newValue)
     {
         var index = global::GameComponentsLookup.Cooldown;
-        if (!HasComponent(index)) return AddCooldown(newValue);
-        var held = cooldown;
+        var held = FindComponent<global::Code.Gameplay.Timers.Cooldown>(index);
+        if (held is null) return AddCooldown(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCooldown()
     {
-        var index = global::GameComponentsLookup.Cooldown;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Cooldown)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.Cooldown.CooldownTimeLeft cooldownTimeLeft => (global::Code.Common.Cooldown.CooldownTimeLeft)GetComponent(global::GameComponentsLookup.CooldownTimeLeft);
+    private global::Code.Common.Cooldown.CooldownTimeLeft cooldownTimeLeft => ReadComponent<global::Code.Common.Cooldown.CooldownTimeLeft>(global::GameComponentsLookup.CooldownTimeLeft);
 
     public bool hasCooldownTimeLeft => HasComponent(global::GameComponentsLookup.CooldownTimeLeft);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCooldownTimeLeft(float newValue)
     {
         var index = global::GameComponentsLookup.CooldownTimeLeft;
-        if (!HasComponent(index)) return AddCooldownTimeLeft(newValue);
-        var held = cooldownTimeLeft;
+        var held = FindComponent<global::Code.Common.Cooldown.CooldownTimeLeft>(index);
+        if (held is null) return AddCooldownTimeLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCooldownTimeLeft()
     {
-        var index = global::GameComponentsLookup.CooldownTimeLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CooldownTimeLeft)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.ResourceBox.CreateResourceBoxRequest createResourceBoxRequest => (global::Code.Gameplay.ResourceBox.CreateResourceBoxRequest)GetComponent(global::GameComponentsLookup.CreateResourceBoxRequest);
+    public global::Code.Gameplay.ResourceBox.CreateResourceBoxRequest createResourceBoxRequest => ReadComponent<global::Code.Gameplay.ResourceBox.CreateResourceBoxRequest>(global::GameComponentsLookup.CreateResourceBoxRequest);
 
     public bool hasCreateResourceBoxRequest => HasComponent(global::GameComponentsLookup.CreateResourceBoxRequest);
 
@@ -64,9 +64,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCreateResourceBoxRequest()
     {
-        var index = global::GameComponentsLookup.CreateResourceBoxRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CreateResourceBoxRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Lifetime.CurrentHP currentHP => (global::Code.Gameplay.Lifetime.CurrentHP)GetComponent(global::GameComponentsLookup.CurrentHP);
+    private global::Code.Gameplay.Lifetime.CurrentHP currentHP => ReadComponent<global::Code.Gameplay.Lifetime.CurrentHP>(global::GameComponentsLookup.CurrentHP);
 
     public bool hasCurrentHP => HasComponent(global::GameComponentsLookup.CurrentHP);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCurrentHP(float newValue)
     {
         var index = global::GameComponentsLookup.CurrentHP;
-        if (!HasComponent(index)) return AddCurrentHP(newValue);
-        var held = currentHP;
+        var held = FindComponent<global::Code.Gameplay.Lifetime.CurrentHP>(index);
+        if (held is null) return AddCurrentHP(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isCurrentHPChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCurrentHP()
     {
-        var index = global::GameComponentsLookup.CurrentHP;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CurrentHP)) return this;
         isCurrentHPChanged = true;
         return this;
     }

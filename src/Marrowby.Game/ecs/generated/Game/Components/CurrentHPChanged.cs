@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.CurrentHPChanged);
         set
         {
-            var index = global::GameComponentsLookup.CurrentHPChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : currentHPChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.CurrentHPChanged, value, currentHPChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveCurrentHPChangedGameSystem : global::Marrowby.Platform
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isCurrentHPChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootDrop.LootDropComponents.CurrentLootDropStageIndex currentLootDropStageIndex => (global::Code.Gameplay.Loot.LootDrop.LootDropComponents.CurrentLootDropStageIndex)GetComponent(global::GameComponentsLookup.CurrentLootDropStageIndex);
+    private global::Code.Gameplay.Loot.LootDrop.LootDropComponents.CurrentLootDropStageIndex currentLootDropStageIndex => ReadComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.CurrentLootDropStageIndex>(global::GameComponentsLookup.CurrentLootDropStageIndex);
 
     public bool hasCurrentLootDropStageIndex => HasComponent(global::GameComponentsLookup.CurrentLootDropStageIndex);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCurrentLootDropStageIndex(int newValue)
     {
         var index = global::GameComponentsLookup.CurrentLootDropStageIndex;
-        if (!HasComponent(index)) return AddCurrentLootDropStageIndex(newValue);
-        var held = currentLootDropStageIndex;
+        var held = FindComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.CurrentLootDropStageIndex>(index);
+        if (held is null) return AddCurrentLootDropStageIndex(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isCurrentLootDropStageIndexChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCurrentLootDropStageIndex()
     {
-        var index = global::GameComponentsLookup.CurrentLootDropStageIndex;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CurrentLootDropStageIndex)) return this;
         isCurrentLootDropStageIndexChanged = true;
         return this;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.CurrentLootDropStageIndexChanged);
         set
         {
-            var index = global::GameComponentsLookup.CurrentLootDropStageIndexChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : currentLootDropStageIndexChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.CurrentLootDropStageIndexChanged, value, currentLootDropStageIndexChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveCurrentLootDropStageIndexChangedGameSystem : global::M
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isCurrentLootDropStageIndexChanged = false;
     }

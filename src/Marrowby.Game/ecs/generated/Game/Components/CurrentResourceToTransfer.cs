@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.CurrentResourceToTransfer currentResourceToTransfer => (global::Code.Gameplay.ResourceTransfer.CurrentResourceToTransfer)GetComponent(global::GameComponentsLookup.CurrentResourceToTransfer);
+    private global::Code.Gameplay.ResourceTransfer.CurrentResourceToTransfer currentResourceToTransfer => ReadComponent<global::Code.Gameplay.ResourceTransfer.CurrentResourceToTransfer>(global::GameComponentsLookup.CurrentResourceToTransfer);
 
     public bool hasCurrentResourceToTransfer => HasComponent(global::GameComponentsLookup.CurrentResourceToTransfer);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCurrentResourceToTransfer(global::Code.Gameplay.Loot.ItemTypeId newValue)
     {
         var index = global::GameComponentsLookup.CurrentResourceToTransfer;
-        if (!HasComponent(index)) return AddCurrentResourceToTransfer(newValue);
-        var held = currentResourceToTransfer;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.CurrentResourceToTransfer>(index);
+        if (held is null) return AddCurrentResourceToTransfer(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCurrentResourceToTransfer()
     {
-        var index = global::GameComponentsLookup.CurrentResourceToTransfer;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CurrentResourceToTransfer)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.CustomerAnimatorComponent customerAnimator => (global::Code.Gameplay.Customers.CustomerAnimatorComponent)GetComponent(global::GameComponentsLookup.CustomerAnimator);
+    private global::Code.Gameplay.Customers.CustomerAnimatorComponent customerAnimator => ReadComponent<global::Code.Gameplay.Customers.CustomerAnimatorComponent>(global::GameComponentsLookup.CustomerAnimator);
 
     public bool hasCustomerAnimator => HasComponent(global::GameComponentsLookup.CustomerAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCustomerAnimator(global::Code.Gameplay.Customers.Behaviours.CustomerAnimator newValue)
     {
         var index = global::GameComponentsLookup.CustomerAnimator;
-        if (!HasComponent(index)) return AddCustomerAnimator(newValue);
-        var held = customerAnimator;
+        var held = FindComponent<global::Code.Gameplay.Customers.CustomerAnimatorComponent>(index);
+        if (held is null) return AddCustomerAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCustomerAnimator()
     {
-        var index = global::GameComponentsLookup.CustomerAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CustomerAnimator)) return this;
         return this;
     }
 }

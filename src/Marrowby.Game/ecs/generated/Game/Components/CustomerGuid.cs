@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.CustomerGuid customerGuid => (global::Code.Gameplay.Customers.CustomerGuid)GetComponent(global::GameComponentsLookup.CustomerGuid);
+    private global::Code.Gameplay.Customers.CustomerGuid customerGuid => ReadComponent<global::Code.Gameplay.Customers.CustomerGuid>(global::GameComponentsLookup.CustomerGuid);
 
     public bool hasCustomerGuid => HasComponent(global::GameComponentsLookup.CustomerGuid);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCustomerGuid(string newValue)
     {
         var index = global::GameComponentsLookup.CustomerGuid;
-        if (!HasComponent(index)) return AddCustomerGuid(newValue);
-        var held = customerGuid;
+        var held = FindComponent<global::Code.Gameplay.Customers.CustomerGuid>(index);
+        if (held is null) return AddCustomerGuid(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCustomerGuid()
     {
-        var index = global::GameComponentsLookup.CustomerGuid;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CustomerGuid)) return this;
         return this;
     }
 }

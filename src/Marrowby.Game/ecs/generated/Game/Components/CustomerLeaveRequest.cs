@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.CustomerLeaveRequest customerLeaveRequest => (global::Code.Gameplay.Customers.CustomerLeaveRequest)GetComponent(global::GameComponentsLookup.CustomerLeaveRequest);
+    public global::Code.Gameplay.Customers.CustomerLeaveRequest customerLeaveRequest => ReadComponent<global::Code.Gameplay.Customers.CustomerLeaveRequest>(global::GameComponentsLookup.CustomerLeaveRequest);
 
     public bool hasCustomerLeaveRequest => HasComponent(global::GameComponentsLookup.CustomerLeaveRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCustomerLeaveRequest()
     {
-        var index = global::GameComponentsLookup.CustomerLeaveRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CustomerLeaveRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.CustomerPaidEvent customerPaidEvent => (global::Code.Gameplay.Customers.CustomerPaidEvent)GetComponent(global::GameComponentsLookup.CustomerPaidEvent);
+    public global::Code.Gameplay.Customers.CustomerPaidEvent customerPaidEvent => ReadComponent<global::Code.Gameplay.Customers.CustomerPaidEvent>(global::GameComponentsLookup.CustomerPaidEvent);
 
     public bool hasCustomerPaidEvent => HasComponent(global::GameComponentsLookup.CustomerPaidEvent);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCustomerPaidEvent()
     {
-        var index = global::GameComponentsLookup.CustomerPaidEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CustomerPaidEvent)) return this;
         return this;
     }
 }

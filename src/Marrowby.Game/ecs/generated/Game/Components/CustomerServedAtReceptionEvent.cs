@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.CustomerServedAtReceptionEvent customerServedAtReceptionEvent => (global::Code.Gameplay.Customers.CustomerServedAtReceptionEvent)GetComponent(global::GameComponentsLookup.CustomerServedAtReceptionEvent);
+    public global::Code.Gameplay.Customers.CustomerServedAtReceptionEvent customerServedAtReceptionEvent => ReadComponent<global::Code.Gameplay.Customers.CustomerServedAtReceptionEvent>(global::GameComponentsLookup.CustomerServedAtReceptionEvent);
 
     public bool hasCustomerServedAtReceptionEvent => HasComponent(global::GameComponentsLookup.CustomerServedAtReceptionEvent);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCustomerServedAtReceptionEvent()
     {
-        var index = global::GameComponentsLookup.CustomerServedAtReceptionEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CustomerServedAtReceptionEvent)) return this;
         return this;
     }
 }

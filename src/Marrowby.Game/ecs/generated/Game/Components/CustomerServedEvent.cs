@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.CustomerServedEvent customerServedEvent => (global::Code.Gameplay.Customers.CustomerServedEvent)GetComponent(global::GameComponentsLookup.CustomerServedEvent);
+    public global::Code.Gameplay.Customers.CustomerServedEvent customerServedEvent => ReadComponent<global::Code.Gameplay.Customers.CustomerServedEvent>(global::GameComponentsLookup.CustomerServedEvent);
 
     public bool hasCustomerServedEvent => HasComponent(global::GameComponentsLookup.CustomerServedEvent);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCustomerServedEvent()
     {
-        var index = global::GameComponentsLookup.CustomerServedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CustomerServedEvent)) return this;
         return this;
     }
 }

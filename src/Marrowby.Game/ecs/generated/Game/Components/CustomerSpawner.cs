@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.CustomerSpawner);
         set
         {
-            var index = global::GameComponentsLookup.CustomerSpawner;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : customerSpawnerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.CustomerSpawner, value, customerSpawnerComponent);
         }
     }
 }

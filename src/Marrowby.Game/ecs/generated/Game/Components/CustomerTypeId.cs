@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.CustomerTypeIdComponent customerTypeId => (global::Code.Gameplay.Customers.CustomerTypeIdComponent)GetComponent(global::GameComponentsLookup.CustomerTypeId);
+    private global::Code.Gameplay.Customers.CustomerTypeIdComponent customerTypeId => ReadComponent<global::Code.Gameplay.Customers.CustomerTypeIdComponent>(global::GameComponentsLookup.CustomerTypeId);
 
     public bool hasCustomerTypeId => HasComponent(global::GameComponentsLookup.CustomerTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCustomerTypeId(global::Code.Gameplay.Customers.CustomerTypeId newValue)
     {
         var index = global::GameComponentsLookup.CustomerTypeId;
-        if (!HasComponent(index)) return AddCustomerTypeId(newValue);
-        var held = customerTypeId;
+        var held = FindComponent<global::Code.Gameplay.Customers.CustomerTypeIdComponent>(index);
+        if (held is null) return AddCustomerTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCustomerTypeId()
     {
-        var index = global::GameComponentsLookup.CustomerTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CustomerTypeId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.CustomerWokeUpEvent customerWokeUpEvent => (global::Code.Gameplay.Customers.CustomerWokeUpEvent)GetComponent(global::GameComponentsLookup.CustomerWokeUpEvent);
+    public global::Code.Gameplay.Customers.CustomerWokeUpEvent customerWokeUpEvent => ReadComponent<global::Code.Gameplay.Customers.CustomerWokeUpEvent>(global::GameComponentsLookup.CustomerWokeUpEvent);
 
     public bool hasCustomerWokeUpEvent => HasComponent(global::GameComponentsLookup.CustomerWokeUpEvent);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCustomerWokeUpEvent()
     {
-        var index = global::GameComponentsLookup.CustomerWokeUpEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CustomerWokeUpEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.CustomersQueueDirection customersQueueDirection => (global::Code.Gameplay.Customers.CustomersQueueDirection)GetComponent(global::GameComponentsLookup.CustomersQueueDirection);
+    private global::Code.Gameplay.Customers.CustomersQueueDirection customersQueueDirection => ReadComponent<global::Code.Gameplay.Customers.CustomersQueueDirection>(global::GameComponentsLookup.CustomersQueueDirection);
 
     public bool hasCustomersQueueDirection => HasComponent(global::GameComponentsLookup.CustomersQueueDirection);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCustomersQueueDirection(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.CustomersQueueDirection;
-        if (!HasComponent(index)) return AddCustomersQueueDirection(newValue);
-        var held = customersQueueDirection;
+        var held = FindComponent<global::Code.Gameplay.Customers.CustomersQueueDirection>(index);
+        if (held is null) return AddCustomersQueueDirection(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCustomersQueueDirection()
     {
-        var index = global::GameComponentsLookup.CustomersQueueDirection;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CustomersQueueDirection)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.CustomersQueueSpacing customersQueueSpacing => (global::Code.Gameplay.Customers.CustomersQueueSpacing)GetComponent(global::GameComponentsLookup.CustomersQueueSpacing);
+    private global::Code.Gameplay.Customers.CustomersQueueSpacing customersQueueSpacing => ReadComponent<global::Code.Gameplay.Customers.CustomersQueueSpacing>(global::GameComponentsLookup.CustomersQueueSpacing);
 
     public bool hasCustomersQueueSpacing => HasComponent(global::GameComponentsLookup.CustomersQueueSpacing);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCustomersQueueSpacing(float newValue)
     {
         var index = global::GameComponentsLookup.CustomersQueueSpacing;
-        if (!HasComponent(index)) return AddCustomersQueueSpacing(newValue);
-        var held = customersQueueSpacing;
+        var held = FindComponent<global::Code.Gameplay.Customers.CustomersQueueSpacing>(index);
+        if (held is null) return AddCustomersQueueSpacing(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCustomersQueueSpacing()
     {
-        var index = global::GameComponentsLookup.CustomersQueueSpacing;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CustomersQueueSpacing)) return this;
         return this;
     }
 }

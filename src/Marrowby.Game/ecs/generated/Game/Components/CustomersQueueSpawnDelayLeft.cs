@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.CustomersQueueSpawnDelayLeft customersQueueSpawnDelayLeft => (global::Code.Gameplay.Customers.CustomersQueueSpawnDelayLeft)GetComponent(global::GameComponentsLookup.CustomersQueueSpawnDelayLeft);
+    private global::Code.Gameplay.Customers.CustomersQueueSpawnDelayLeft customersQueueSpawnDelayLeft => ReadComponent<global::Code.Gameplay.Customers.CustomersQueueSpawnDelayLeft>(global::GameComponentsLookup.CustomersQueueSpawnDelayLeft);
 
     public bool hasCustomersQueueSpawnDelayLeft => HasComponent(global::GameComponentsLookup.CustomersQueueSpawnDelayLeft);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCustomersQueueSpawnDelayLeft(float newValue)
     {
         var index = global::GameComponentsLookup.CustomersQueueSpawnDelayLeft;
-        if (!HasComponent(index)) return AddCustomersQueueSpawnDelayLeft(newValue);
-        var held = customersQueueSpawnDelayLeft;
+        var held = FindComponent<global::Code.Gameplay.Customers.CustomersQueueSpawnDelayLeft>(index);
+        if (held is null) return AddCustomersQueueSpawnDelayLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCustomersQueueSpawnDelayLeft()
     {
-        var index = global::GameComponentsLookup.CustomersQueueSpawnDelayLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CustomersQueueSpawnDelayLeft)) return this;
         return this;
     }
 }

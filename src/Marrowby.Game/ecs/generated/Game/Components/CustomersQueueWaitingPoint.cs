@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.CustomersQueueWaitingPoint customersQueueWaitingPoint => (global::Code.Gameplay.Customers.CustomersQueueWaitingPoint)GetComponent(global::GameComponentsLookup.CustomersQueueWaitingPoint);
+    private global::Code.Gameplay.Customers.CustomersQueueWaitingPoint customersQueueWaitingPoint => ReadComponent<global::Code.Gameplay.Customers.CustomersQueueWaitingPoint>(global::GameComponentsLookup.CustomersQueueWaitingPoint);
 
     public bool hasCustomersQueueWaitingPoint => HasComponent(global::GameComponentsLookup.CustomersQueueWaitingPoint);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCustomersQueueWaitingPoint(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.CustomersQueueWaitingPoint;
-        if (!HasComponent(index)) return AddCustomersQueueWaitingPoint(newValue);
-        var held = customersQueueWaitingPoint;
+        var held = FindComponent<global::Code.Gameplay.Customers.CustomersQueueWaitingPoint>(index);
+        if (held is null) return AddCustomersQueueWaitingPoint(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCustomersQueueWaitingPoint()
     {
-        var index = global::GameComponentsLookup.CustomersQueueWaitingPoint;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CustomersQueueWaitingPoint)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Player.CustomersServedCount customersServedCount => (global::Code.Gameplay.Player.CustomersServedCount)GetComponent(global::GameComponentsLookup.CustomersServedCount);
+    private global::Code.Gameplay.Player.CustomersServedCount customersServedCount => ReadComponent<global::Code.Gameplay.Player.CustomersServedCount>(global::GameComponentsLookup.CustomersServedCount);
 
     public bool hasCustomersServedCount => HasComponent(global::GameComponentsLookup.CustomersServedCount);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceCustomersServedCount(int newValue)
     {
         var index = global::GameComponentsLookup.CustomersServedCount;
-        if (!HasComponent(index)) return AddCustomersServedCount(newValue);
-        var held = customersServedCount;
+        var held = FindComponent<global::Code.Gameplay.Player.CustomersServedCount>(index);
+        if (held is null) return AddCustomersServedCount(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveCustomersServedCount()
     {
-        var index = global::GameComponentsLookup.CustomersServedCount;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.CustomersServedCount)) return this;
         return this;
     }
 }

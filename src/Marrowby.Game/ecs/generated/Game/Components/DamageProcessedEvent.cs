@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Effects.DamageProcessedEvent damageProcessedEvent => (global::Code.Gameplay.Effects.DamageProcessedEvent)GetComponent(global::GameComponentsLookup.DamageProcessedEvent);
+    public global::Code.Gameplay.Effects.DamageProcessedEvent damageProcessedEvent => ReadComponent<global::Code.Gameplay.Effects.DamageProcessedEvent>(global::GameComponentsLookup.DamageProcessedEvent);
 
     public bool hasDamageProcessedEvent => HasComponent(global::GameComponentsLookup.DamageProcessedEvent);
 
@@ -64,9 +64,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveDamageProcessedEvent()
     {
-        var index = global::GameComponentsLookup.DamageProcessedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.DamageProcessedEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Effects.DealDamageOnTriggerEnter dealDamageOnTriggerEnter => (global::Code.Gameplay.Effects.DealDamageOnTriggerEnter)GetComponent(global::GameComponentsLookup.DealDamageOnTriggerEnter);
+    private global::Code.Gameplay.Effects.DealDamageOnTriggerEnter dealDamageOnTriggerEnter => ReadComponent<global::Code.Gameplay.Effects.DealDamageOnTriggerEnter>(global::GameComponentsLookup.DealDamageOnTriggerEnter);
 
     public bool hasDealDamageOnTriggerEnter => HasComponent(global::GameComponentsLookup.DealDamageOnTriggerEnter);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceDealDamageOnTriggerEnter(float newValue)
     {
         var index = global::GameComponentsLookup.DealDamageOnTriggerEnter;
-        if (!HasComponent(index)) return AddDealDamageOnTriggerEnter(newValue);
-        var held = dealDamageOnTriggerEnter;
+        var held = FindComponent<global::Code.Gameplay.Effects.DealDamageOnTriggerEnter>(index);
+        if (held is null) return AddDealDamageOnTriggerEnter(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveDealDamageOnTriggerEnter()
     {
-        var index = global::GameComponentsLookup.DealDamageOnTriggerEnter;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.DealDamageOnTriggerEnter)) return this;
         return this;
     }
 }

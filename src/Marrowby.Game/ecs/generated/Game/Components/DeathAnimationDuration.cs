@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Lifetime.DeathAnimationDuration deathAnimationDuration => (global::Code.Gameplay.Lifetime.DeathAnimationDuration)GetComponent(global::GameComponentsLookup.DeathAnimationDuration);
+    private global::Code.Gameplay.Lifetime.DeathAnimationDuration deathAnimationDuration => ReadComponent<global::Code.Gameplay.Lifetime.DeathAnimationDuration>(global::GameComponentsLookup.DeathAnimationDuration);
 
     public bool hasDeathAnimationDuration => HasComponent(global::GameComponentsLookup.DeathAnimationDuration);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceDeathAnimationDuration(float newValue)
     {
         var index = global::GameComponentsLookup.DeathAnimationDuration;
-        if (!HasComponent(index)) return AddDeathAnimationDuration(newValue);
-        var held = deathAnimationDuration;
+        var held = FindComponent<global::Code.Gameplay.Lifetime.DeathAnimationDuration>(index);
+        if (held is null) return AddDeathAnimationDuration(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveDeathAnimationDuration()
     {
-        var index = global::GameComponentsLookup.DeathAnimationDuration;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.DeathAnimationDuration)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Lifetime.DeathEvent deathEvent => (global::Code.Gameplay.Lifetime.DeathEvent)GetComponent(global::GameComponentsLookup.DeathEvent);
+    public global::Code.Gameplay.Lifetime.DeathEvent deathEvent => ReadComponent<global::Code.Gameplay.Lifetime.DeathEvent>(global::GameComponentsLookup.DeathEvent);
 
     public bool hasDeathEvent => HasComponent(global::GameComponentsLookup.DeathEvent);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveDeathEvent()
     {
-        var index = global::GameComponentsLookup.DeathEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.DeathEvent)) return this;
         return this;
     }
 }

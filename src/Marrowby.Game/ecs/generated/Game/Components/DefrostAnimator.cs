@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Environment.DefrostAnimatorComponent defrostAnimator => (global::Code.Gameplay.Environment.DefrostAnimatorComponent)GetComponent(global::GameComponentsLookup.DefrostAnimator);
+    private global::Code.Gameplay.Environment.DefrostAnimatorComponent defrostAnimator => ReadComponent<global::Code.Gameplay.Environment.DefrostAnimatorComponent>(global::GameComponentsLookup.DefrostAnimator);
 
     public bool hasDefrostAnimator => HasComponent(global::GameComponentsLookup.DefrostAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceDefrostAnimator(global::Code.Gameplay.Environment.Behaviours.DefrostAnimator newValue)
     {
         var index = global::GameComponentsLookup.DefrostAnimator;
-        if (!HasComponent(index)) return AddDefrostAnimator(newValue);
-        var held = defrostAnimator;
+        var held = FindComponent<global::Code.Gameplay.Environment.DefrostAnimatorComponent>(index);
+        if (held is null) return AddDefrostAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveDefrostAnimator()
     {
-        var index = global::GameComponentsLookup.DefrostAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.DefrostAnimator)) return this;
         return this;
     }
 }

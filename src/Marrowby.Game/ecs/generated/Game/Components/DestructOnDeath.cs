@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.DestructOnDeath);
         set
         {
-            var index = global::GameComponentsLookup.DestructOnDeath;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : destructOnDeathComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.DestructOnDeath, value, destructOnDeathComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.Dirty);
         set
         {
-            var index = global::GameComponentsLookup.Dirty;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : dirtyComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.Dirty, value, dirtyComponent)) return;
             isDirtyChanged = true;
         }
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.DisablePlayerRequest);
         set
         {
-            var index = global::GameComponentsLookup.DisablePlayerRequest;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : disablePlayerRequestComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.DisablePlayerRequest, value, disablePlayerRequestComponent);
         }
     }
 }

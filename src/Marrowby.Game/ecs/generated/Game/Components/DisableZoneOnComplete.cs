@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.DisableZoneOnComplete);
         set
         {
-            var index = global::GameComponentsLookup.DisableZoneOnComplete;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : disableZoneOnCompleteComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.DisableZoneOnComplete, value, disableZoneOnCompleteComponent);
         }
     }
 }

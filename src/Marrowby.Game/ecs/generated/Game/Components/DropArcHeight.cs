@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Droppable.DropArcHeight dropArcHeight => (global::Code.Gameplay.Droppable.DropArcHeight)GetComponent(global::GameComponentsLookup.DropArcHeight);
+    private global::Code.Gameplay.Droppable.DropArcHeight dropArcHeight => ReadComponent<global::Code.Gameplay.Droppable.DropArcHeight>(global::GameComponentsLookup.DropArcHeight);
 
     public bool hasDropArcHeight => HasComponent(global::GameComponentsLookup.DropArcHeight);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceDropArcHeight(float newValue)
     {
         var index = global::GameComponentsLookup.DropArcHeight;
-        if (!HasComponent(index)) return AddDropArcHeight(newValue);
-        var held = dropArcHeight;
+        var held = FindComponent<global::Code.Gameplay.Droppable.DropArcHeight>(index);
+        if (held is null) return AddDropArcHeight(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveDropArcHeight()
     {
-        var index = global::GameComponentsLookup.DropArcHeight;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.DropArcHeight)) return this;
         return this;
     }
 }

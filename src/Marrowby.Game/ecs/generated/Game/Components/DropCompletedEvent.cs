@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Droppable.DropCompletedEvent dropCompletedEvent => (global::Code.Gameplay.Droppable.DropCompletedEvent)GetComponent(global::GameComponentsLookup.DropCompletedEvent);
+    public global::Code.Gameplay.Droppable.DropCompletedEvent dropCompletedEvent => ReadComponent<global::Code.Gameplay.Droppable.DropCompletedEvent>(global::GameComponentsLookup.DropCompletedEvent);
 
     public bool hasDropCompletedEvent => HasComponent(global::GameComponentsLookup.DropCompletedEvent);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveDropCompletedEvent()
     {
-        var index = global::GameComponentsLookup.DropCompletedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.DropCompletedEvent)) return this;
         return this;
     }
 }

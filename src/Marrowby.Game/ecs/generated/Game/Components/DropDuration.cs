@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Droppable.DropDuration dropDuration => (global::Code.Gameplay.Droppable.DropDuration)GetComponent(global::GameComponentsLookup.DropDuration);
+    private global::Code.Gameplay.Droppable.DropDuration dropDuration => ReadComponent<global::Code.Gameplay.Droppable.DropDuration>(global::GameComponentsLookup.DropDuration);
 
     public bool hasDropDuration => HasComponent(global::GameComponentsLookup.DropDuration);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceDropDuration(float newValue)
     {
         var index = global::GameComponentsLookup.DropDuration;
-        if (!HasComponent(index)) return AddDropDuration(newValue);
-        var held = dropDuration;
+        var held = FindComponent<global::Code.Gameplay.Droppable.DropDuration>(index);
+        if (held is null) return AddDropDuration(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveDropDuration()
     {
-        var index = global::GameComponentsLookup.DropDuration;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.DropDuration)) return this;
         return this;
     }
 }

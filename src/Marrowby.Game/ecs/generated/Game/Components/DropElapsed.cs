@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Droppable.DropElapsed dropElapsed => (global::Code.Gameplay.Droppable.DropElapsed)GetComponent(global::GameComponentsLookup.DropElapsed);
+    private global::Code.Gameplay.Droppable.DropElapsed dropElapsed => ReadComponent<global::Code.Gameplay.Droppable.DropElapsed>(global::GameComponentsLookup.DropElapsed);
 
     public bool hasDropElapsed => HasComponent(global::GameComponentsLookup.DropElapsed);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceDropElapsed(float newValue)
     {
         var index = global::GameComponentsLookup.DropElapsed;
-        if (!HasComponent(index)) return AddDropElapsed(newValue);
-        var held = dropElapsed;
+        var held = FindComponent<global::Code.Gameplay.Droppable.DropElapsed>(index);
+        if (held is null) return AddDropElapsed(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveDropElapsed()
     {
-        var index = global::GameComponentsLookup.DropElapsed;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.DropElapsed)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.DropLootOnDeath);
         set
         {
-            var index = global::GameComponentsLookup.DropLootOnDeath;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : dropLootOnDeathComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.DropLootOnDeath, value, dropLootOnDeathComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.DropLootOnHealthStage);
         set
         {
-            var index = global::GameComponentsLookup.DropLootOnHealthStage;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : dropLootOnHealthStageComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.DropLootOnHealthStage, value, dropLootOnHealthStageComponent);
         }
     }
 }

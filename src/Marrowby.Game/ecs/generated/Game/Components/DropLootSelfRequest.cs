@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootSelfRequest dropLootSelfRequest => (global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootSelfRequest)GetComponent(global::GameComponentsLookup.DropLootSelfRequest);
+    public global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootSelfRequest dropLootSelfRequest => ReadComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.DropLootSelfRequest>(global::GameComponentsLookup.DropLootSelfRequest);
 
     public bool hasDropLootSelfRequest => HasComponent(global::GameComponentsLookup.DropLootSelfRequest);
 
@@ -64,9 +64,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveDropLootSelfRequest()
     {
-        var index = global::GameComponentsLookup.DropLootSelfRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.DropLootSelfRequest)) return this;
         return this;
     }
 }

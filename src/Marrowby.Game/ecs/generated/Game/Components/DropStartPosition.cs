@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Droppable.DropStartPosition dropStartPosition => (global::Code.Gameplay.Droppable.DropStartPosition)GetComponent(global::GameComponentsLookup.DropStartPosition);
+    private global::Code.Gameplay.Droppable.DropStartPosition dropStartPosition => ReadComponent<global::Code.Gameplay.Droppable.DropStartPosition>(global::GameComponentsLookup.DropStartPosition);
 
     public bool hasDropStartPosition => HasComponent(global::GameComponentsLookup.DropStartPosition);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceDropStartPosition(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.DropStartPosition;
-        if (!HasComponent(index)) return AddDropStartPosition(newValue);
-        var held = dropStartPosition;
+        var held = FindComponent<global::Code.Gameplay.Droppable.DropStartPosition>(index);
+        if (held is null) return AddDropStartPosition(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveDropStartPosition()
     {
-        var index = global::GameComponentsLookup.DropStartPosition;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.DropStartPosition)) return this;
         return this;
     }
 }

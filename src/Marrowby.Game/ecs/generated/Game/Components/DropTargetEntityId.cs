@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Droppable.DropTargetEntityId dropTargetEntityId => (global::Code.Gameplay.Droppable.DropTargetEntityId)GetComponent(global::GameComponentsLookup.DropTargetEntityId);
+    private global::Code.Gameplay.Droppable.DropTargetEntityId dropTargetEntityId => ReadComponent<global::Code.Gameplay.Droppable.DropTargetEntityId>(global::GameComponentsLookup.DropTargetEntityId);
 
     public bool hasDropTargetEntityId => HasComponent(global::GameComponentsLookup.DropTargetEntityId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceDropTargetEntityId(int newValue)
     {
         var index = global::GameComponentsLookup.DropTargetEntityId;
-        if (!HasComponent(index)) return AddDropTargetEntityId(newValue);
-        var held = dropTargetEntityId;
+        var held = FindComponent<global::Code.Gameplay.Droppable.DropTargetEntityId>(index);
+        if (held is null) return AddDropTargetEntityId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveDropTargetEntityId()
     {
-        var index = global::GameComponentsLookup.DropTargetEntityId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.DropTargetEntityId)) return this;
         return this;
     }
 }

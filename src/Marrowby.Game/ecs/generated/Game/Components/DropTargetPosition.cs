@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Droppable.DropTargetPosition dropTargetPosition => (global::Code.Gameplay.Droppable.DropTargetPosition)GetComponent(global::GameComponentsLookup.DropTargetPosition);
+    private global::Code.Gameplay.Droppable.DropTargetPosition dropTargetPosition => ReadComponent<global::Code.Gameplay.Droppable.DropTargetPosition>(global::GameComponentsLookup.DropTargetPosition);
 
     public bool hasDropTargetPosition => HasComponent(global::GameComponentsLookup.DropTargetPosition);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceDropTargetPosition(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.DropTargetPosition;
-        if (!HasComponent(index)) return AddDropTargetPosition(newValue);
-        var held = dropTargetPosition;
+        var held = FindComponent<global::Code.Gameplay.Droppable.DropTargetPosition>(index);
+        if (held is null) return AddDropTargetPosition(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveDropTargetPosition()
     {
-        var index = global::GameComponentsLookup.DropTargetPosition;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.DropTargetPosition)) return this;
         return this;
     }
 }

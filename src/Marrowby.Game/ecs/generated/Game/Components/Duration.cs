@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Statuses.Duration duration => (global::Code.Gameplay.Statuses.Duration)GetComponent(global::GameComponentsLookup.Duration);
+    private global::Code.Gameplay.Statuses.Duration duration => ReadComponent<global::Code.Gameplay.Statuses.Duration>(global::GameComponentsLookup.Duration);
 
     public bool hasDuration => HasComponent(global::GameComponentsLookup.Duration);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceDuration(float newValue)
     {
         var index = global::GameComponentsLookup.Duration;
-        if (!HasComponent(index)) return AddDuration(newValue);
-        var held = duration;
+        var held = FindComponent<global::Code.Gameplay.Statuses.Duration>(index);
+        if (held is null) return AddDuration(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveDuration()
     {
-        var index = global::GameComponentsLookup.Duration;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Duration)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.EatFromPlateRequest eatFromPlateRequest => (global::Code.Gameplay.Structure.EatFromPlateRequest)GetComponent(global::GameComponentsLookup.EatFromPlateRequest);
+    public global::Code.Gameplay.Structure.EatFromPlateRequest eatFromPlateRequest => ReadComponent<global::Code.Gameplay.Structure.EatFromPlateRequest>(global::GameComponentsLookup.EatFromPlateRequest);
 
     public bool hasEatFromPlateRequest => HasComponent(global::GameComponentsLookup.EatFromPlateRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveEatFromPlateRequest()
     {
-        var index = global::GameComponentsLookup.EatFromPlateRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.EatFromPlateRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.EatRequest eatRequest => (global::Code.Gameplay.Customers.EatRequest)GetComponent(global::GameComponentsLookup.EatRequest);
+    public global::Code.Gameplay.Customers.EatRequest eatRequest => ReadComponent<global::Code.Gameplay.Customers.EatRequest>(global::GameComponentsLookup.EatRequest);
 
     public bool hasEatRequest => HasComponent(global::GameComponentsLookup.EatRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveEatRequest()
     {
-        var index = global::GameComponentsLookup.EatRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.EatRequest)) return this;
         return this;
     }
 }

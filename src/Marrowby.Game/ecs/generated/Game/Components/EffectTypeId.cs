@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Effects.EffectTypeIdComponent effectTypeId => (global::Code.Gameplay.Effects.EffectTypeIdComponent)GetComponent(global::GameComponentsLookup.EffectTypeId);
+    private global::Code.Gameplay.Effects.EffectTypeIdComponent effectTypeId => ReadComponent<global::Code.Gameplay.Effects.EffectTypeIdComponent>(global::GameComponentsLookup.EffectTypeId);
 
     public bool hasEffectTypeId => HasComponent(global::GameComponentsLookup.EffectTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceEffectTypeId(global::Code.Gameplay.Effects.EffectTypeId newValue)
     {
         var index = global::GameComponentsLookup.EffectTypeId;
-        if (!HasComponent(index)) return AddEffectTypeId(newValue);
-        var held = effectTypeId;
+        var held = FindComponent<global::Code.Gameplay.Effects.EffectTypeIdComponent>(index);
+        if (held is null) return AddEffectTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveEffectTypeId()
     {
-        var index = global::GameComponentsLookup.EffectTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.EffectTypeId)) return this;
         return this;
     }
 }

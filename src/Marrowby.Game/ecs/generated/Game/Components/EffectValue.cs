@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Effects.EffectValue effectValue => (global::Code.Gameplay.Effects.EffectValue)GetComponent(global::GameComponentsLookup.EffectValue);
+    private global::Code.Gameplay.Effects.EffectValue effectValue => ReadComponent<global::Code.Gameplay.Effects.EffectValue>(global::GameComponentsLookup.EffectValue);
 
     public bool hasEffectValue => HasComponent(global::GameComponentsLookup.EffectValue);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceEffectValue(float newValue)
     {
         var index = global::GameComponentsLookup.EffectValue;
-        if (!HasComponent(index)) return AddEffectValue(newValue);
-        var held = effectValue;
+        var held = FindComponent<global::Code.Gameplay.Effects.EffectValue>(index);
+        if (held is null) return AddEffectValue(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveEffectValue()
     {
-        var index = global::GameComponentsLookup.EffectValue;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.EffectValue)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Emote.EmoteBubbleAnimatorComponent emoteBubbleAnimator => (global::Code.Gameplay.Emote.EmoteBubbleAnimatorComponent)GetComponent(global::GameComponentsLookup.EmoteBubbleAnimator);
+    private global::Code.Gameplay.Emote.EmoteBubbleAnimatorComponent emoteBubbleAnimator => ReadComponent<global::Code.Gameplay.Emote.EmoteBubbleAnimatorComponent>(global::GameComponentsLookup.EmoteBubbleAnimator);
 
     public bool hasEmoteBubbleAnimator => HasComponent(global::GameComponentsLookup.EmoteBubbleAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceEmoteBubbleAnimator(global::Code.Gameplay.Emote.Behaviours.EmoteBubbleAnimator newValue)
     {
         var index = global::GameComponentsLookup.EmoteBubbleAnimator;
-        if (!HasComponent(index)) return AddEmoteBubbleAnimator(newValue);
-        var held = emoteBubbleAnimator;
+        var held = FindComponent<global::Code.Gameplay.Emote.EmoteBubbleAnimatorComponent>(index);
+        if (held is null) return AddEmoteBubbleAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveEmoteBubbleAnimator()
     {
-        var index = global::GameComponentsLookup.EmoteBubbleAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.EmoteBubbleAnimator)) return this;
         return this;
     }
 }

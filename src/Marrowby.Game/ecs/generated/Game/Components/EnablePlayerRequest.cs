@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.EnablePlayerRequest);
         set
         {
-            var index = global::GameComponentsLookup.EnablePlayerRequest;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : enablePlayerRequestComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.EnablePlayerRequest, value, enablePlayerRequestComponent);
         }
     }
 }

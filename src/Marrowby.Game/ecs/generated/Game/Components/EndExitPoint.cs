@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.EndExitPoint endExitPoint => (global::Code.Gameplay.Customers.EndExitPoint)GetComponent(global::GameComponentsLookup.EndExitPoint);
+    private global::Code.Gameplay.Customers.EndExitPoint endExitPoint => ReadComponent<global::Code.Gameplay.Customers.EndExitPoint>(global::GameComponentsLookup.EndExitPoint);
 
     public bool hasEndExitPoint => HasComponent(global::GameComponentsLookup.EndExitPoint);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceEndExitPoint(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.EndExitPoint;
-        if (!HasComponent(index)) return AddEndExitPoint(newValue);
-        var held = endExitPoint;
+        var held = FindComponent<global::Code.Gameplay.Customers.EndExitPoint>(index);
+        if (held is null) return AddEndExitPoint(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveEndExitPoint()
     {
-        var index = global::GameComponentsLookup.EndExitPoint;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.EndExitPoint)) return this;
         return this;
     }
 }

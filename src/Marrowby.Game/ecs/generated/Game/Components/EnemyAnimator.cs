@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Enemy.EnemyAnimatorComponent enemyAnimator => (global::Code.Gameplay.Enemy.EnemyAnimatorComponent)GetComponent(global::GameComponentsLookup.EnemyAnimator);
+    private global::Code.Gameplay.Enemy.EnemyAnimatorComponent enemyAnimator => ReadComponent<global::Code.Gameplay.Enemy.EnemyAnimatorComponent>(global::GameComponentsLookup.EnemyAnimator);
 
     public bool hasEnemyAnimator => HasComponent(global::GameComponentsLookup.EnemyAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceEnemyAnimator(global::Code.Gameplay.Enemy.Behaviours.EnemyAnimator newValue)
     {
         var index = global::GameComponentsLookup.EnemyAnimator;
-        if (!HasComponent(index)) return AddEnemyAnimator(newValue);
-        var held = enemyAnimator;
+        var held = FindComponent<global::Code.Gameplay.Enemy.EnemyAnimatorComponent>(index);
+        if (held is null) return AddEnemyAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveEnemyAnimator()
     {
-        var index = global::GameComponentsLookup.EnemyAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.EnemyAnimator)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Enemy.EnemyTypeIdComponent enemyTypeId => (global::Code.Gameplay.Enemy.EnemyTypeIdComponent)GetComponent(global::GameComponentsLookup.EnemyTypeId);
+    private global::Code.Gameplay.Enemy.EnemyTypeIdComponent enemyTypeId => ReadComponent<global::Code.Gameplay.Enemy.EnemyTypeIdComponent>(global::GameComponentsLookup.EnemyTypeId);
 
     public bool hasEnemyTypeId => HasComponent(global::GameComponentsLookup.EnemyTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceEnemyTypeId(global::Code.Gameplay.Enemy.EnemyTypeId newValue)
     {
         var index = global::GameComponentsLookup.EnemyTypeId;
-        if (!HasComponent(index)) return AddEnemyTypeId(newValue);
-        var held = enemyTypeId;
+        var held = FindComponent<global::Code.Gameplay.Enemy.EnemyTypeIdComponent>(index);
+        if (held is null) return AddEnemyTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveEnemyTypeId()
     {
-        var index = global::GameComponentsLookup.EnemyTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.EnemyTypeId)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.EnvironmentSnow);
         set
         {
-            var index = global::GameComponentsLookup.EnvironmentSnow;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : environmentSnowComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.EnvironmentSnow, value, environmentSnowComponent);
         }
     }
 }

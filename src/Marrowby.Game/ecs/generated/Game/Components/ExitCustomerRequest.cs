@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.ExitCustomerRequest exitCustomerRequest => (global::Code.Gameplay.Customers.ExitCustomerRequest)GetComponent(global::GameComponentsLookup.ExitCustomerRequest);
+    public global::Code.Gameplay.Customers.ExitCustomerRequest exitCustomerRequest => ReadComponent<global::Code.Gameplay.Customers.ExitCustomerRequest>(global::GameComponentsLookup.ExitCustomerRequest);
 
     public bool hasExitCustomerRequest => HasComponent(global::GameComponentsLookup.ExitCustomerRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveExitCustomerRequest()
     {
-        var index = global::GameComponentsLookup.ExitCustomerRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ExitCustomerRequest)) return this;
         return this;
     }
 }

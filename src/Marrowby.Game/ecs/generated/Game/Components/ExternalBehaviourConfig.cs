@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfig externalBehaviourConfig => (global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfig)GetComponent(global::GameComponentsLookup.ExternalBehaviourConfig);
+    private global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfig externalBehaviourConfig => ReadComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfig>(global::GameComponentsLookup.ExternalBehaviourConfig);
 
     public bool hasExternalBehaviourConfig => HasComponent(global::GameComponentsLookup.ExternalBehaviourConfig);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceExternalBehaviourConfig(global::Marrowby.Platform.BehaviourTrees.ExternalBehavior newValue)
     {
         var index = global::GameComponentsLookup.ExternalBehaviourConfig;
-        if (!HasComponent(index)) return AddExternalBehaviourConfig(newValue);
-        var held = externalBehaviourConfig;
+        var held = FindComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfig>(index);
+        if (held is null) return AddExternalBehaviourConfig(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveExternalBehaviourConfig()
     {
-        var index = global::GameComponentsLookup.ExternalBehaviourConfig;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ExternalBehaviourConfig)) return this;
         return this;
     }
 }

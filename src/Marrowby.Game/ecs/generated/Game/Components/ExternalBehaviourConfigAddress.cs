@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAddress externalBehaviourConfigAddress => (global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAddress)GetComponent(global::GameComponentsLookup.ExternalBehaviourConfigAddress);
+    private global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAddress externalBehaviourConfigAddress => ReadComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAddress>(global::GameComponentsLookup.ExternalBehaviourConfigAddress);
 
     public bool hasExternalBehaviourConfigAddress => HasComponent(global::GameComponentsLookup.ExternalBehaviourConfigAddress);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceExternalBehaviourConfigAddress(string newValue)
     {
         var index = global::GameComponentsLookup.ExternalBehaviourConfigAddress;
-        if (!HasComponent(index)) return AddExternalBehaviourConfigAddress(newValue);
-        var held = externalBehaviourConfigAddress;
+        var held = FindComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAddress>(index);
+        if (held is null) return AddExternalBehaviourConfigAddress(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveExternalBehaviourConfigAddress()
     {
-        var index = global::GameComponentsLookup.ExternalBehaviourConfigAddress;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ExternalBehaviourConfigAddress)) return this;
         return this;
     }
 }

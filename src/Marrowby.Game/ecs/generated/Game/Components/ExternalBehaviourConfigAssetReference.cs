@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAssetReference externalBehaviourConfigAssetReference => (global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAssetReference)GetComponent(global::GameComponentsLookup.ExternalBehaviourConfigAssetReference);
+    private global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAssetReference externalBehaviourConfigAssetReference => ReadComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAssetReference>(global::GameComponentsLookup.ExternalBehaviourConfigAssetReference);
 
     public bool hasExternalBehaviourConfigAssetReference => HasComponent(global::GameComponentsLookup.ExternalBehaviourConfigAssetReference);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceExternalBehaviourConfigAssetReference(global::Marrowby.Platform.Assets.AssetReference newValue)
     {
         var index = global::GameComponentsLookup.ExternalBehaviourConfigAssetReference;
-        if (!HasComponent(index)) return AddExternalBehaviourConfigAssetReference(newValue);
-        var held = externalBehaviourConfigAssetReference;
+        var held = FindComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAssetReference>(index);
+        if (held is null) return AddExternalBehaviourConfigAssetReference(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveExternalBehaviourConfigAssetReference()
     {
-        var index = global::GameComponentsLookup.ExternalBehaviourConfigAssetReference;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ExternalBehaviourConfigAssetReference)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Workers.FindGrillForOrderRequest findGrillForOrderRequest => (global::Code.Gameplay.Workers.FindGrillForOrderRequest)GetComponent(global::GameComponentsLookup.FindGrillForOrderRequest);
+    public global::Code.Gameplay.Workers.FindGrillForOrderRequest findGrillForOrderRequest => ReadComponent<global::Code.Gameplay.Workers.FindGrillForOrderRequest>(global::GameComponentsLookup.FindGrillForOrderRequest);
 
     public bool hasFindGrillForOrderRequest => HasComponent(global::GameComponentsLookup.FindGrillForOrderRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFindGrillForOrderRequest()
     {
-        var index = global::GameComponentsLookup.FindGrillForOrderRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FindGrillForOrderRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Workers.FindNearestCleanableBedroomRequest findNearestCleanableBedroomRequest => (global::Code.Gameplay.Workers.FindNearestCleanableBedroomRequest)GetComponent(global::GameComponentsLookup.FindNearestCleanableBedroomRequest);
+    public global::Code.Gameplay.Workers.FindNearestCleanableBedroomRequest findNearestCleanableBedroomRequest => ReadComponent<global::Code.Gameplay.Workers.FindNearestCleanableBedroomRequest>(global::GameComponentsLookup.FindNearestCleanableBedroomRequest);
 
     public bool hasFindNearestCleanableBedroomRequest => HasComponent(global::GameComponentsLookup.FindNearestCleanableBedroomRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFindNearestCleanableBedroomRequest()
     {
-        var index = global::GameComponentsLookup.FindNearestCleanableBedroomRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FindNearestCleanableBedroomRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Workers.FindNearestDirtyTableRequest findNearestDirtyTableRequest => (global::Code.Gameplay.Workers.FindNearestDirtyTableRequest)GetComponent(global::GameComponentsLookup.FindNearestDirtyTableRequest);
+    public global::Code.Gameplay.Workers.FindNearestDirtyTableRequest findNearestDirtyTableRequest => ReadComponent<global::Code.Gameplay.Workers.FindNearestDirtyTableRequest>(global::GameComponentsLookup.FindNearestDirtyTableRequest);
 
     public bool hasFindNearestDirtyTableRequest => HasComponent(global::GameComponentsLookup.FindNearestDirtyTableRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFindNearestDirtyTableRequest()
     {
-        var index = global::GameComponentsLookup.FindNearestDirtyTableRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FindNearestDirtyTableRequest)) return this;
         return this;
     }
 }

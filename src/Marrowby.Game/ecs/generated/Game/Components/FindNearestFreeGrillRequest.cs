@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Workers.FindNearestFreeGrillRequest findNearestFreeGrillRequest => (global::Code.Gameplay.Workers.FindNearestFreeGrillRequest)GetComponent(global::GameComponentsLookup.FindNearestFreeGrillRequest);
+    public global::Code.Gameplay.Workers.FindNearestFreeGrillRequest findNearestFreeGrillRequest => ReadComponent<global::Code.Gameplay.Workers.FindNearestFreeGrillRequest>(global::GameComponentsLookup.FindNearestFreeGrillRequest);
 
     public bool hasFindNearestFreeGrillRequest => HasComponent(global::GameComponentsLookup.FindNearestFreeGrillRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFindNearestFreeGrillRequest()
     {
-        var index = global::GameComponentsLookup.FindNearestFreeGrillRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FindNearestFreeGrillRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Workers.FindNearestFreeReceptionRequest findNearestFreeReceptionRequest => (global::Code.Gameplay.Workers.FindNearestFreeReceptionRequest)GetComponent(global::GameComponentsLookup.FindNearestFreeReceptionRequest);
+    public global::Code.Gameplay.Workers.FindNearestFreeReceptionRequest findNearestFreeReceptionRequest => ReadComponent<global::Code.Gameplay.Workers.FindNearestFreeReceptionRequest>(global::GameComponentsLookup.FindNearestFreeReceptionRequest);
 
     public bool hasFindNearestFreeReceptionRequest => HasComponent(global::GameComponentsLookup.FindNearestFreeReceptionRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFindNearestFreeReceptionRequest()
     {
-        var index = global::GameComponentsLookup.FindNearestFreeReceptionRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FindNearestFreeReceptionRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.FindNearestZoneRequest findNearestZoneRequest => (global::Code.Gameplay.Zones.FindNearestZoneRequest)GetComponent(global::GameComponentsLookup.FindNearestZoneRequest);
+    public global::Code.Gameplay.Zones.FindNearestZoneRequest findNearestZoneRequest => ReadComponent<global::Code.Gameplay.Zones.FindNearestZoneRequest>(global::GameComponentsLookup.FindNearestZoneRequest);
 
     public bool hasFindNearestZoneRequest => HasComponent(global::GameComponentsLookup.FindNearestZoneRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFindNearestZoneRequest()
     {
-        var index = global::GameComponentsLookup.FindNearestZoneRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FindNearestZoneRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Workers.FindNextDirtyStructureInAssignedBedroomRequest findNextDirtyStructureInAssignedBedroomRequest => (global::Code.Gameplay.Workers.FindNextDirtyStructureInAssignedBedroomRequest)GetComponent(global::GameComponentsLookup.FindNextDirtyStructureInAssignedBedroomRequest);
+    public global::Code.Gameplay.Workers.FindNextDirtyStructureInAssignedBedroomRequest findNextDirtyStructureInAssignedBedroomRequest => ReadComponent<global::Code.Gameplay.Workers.FindNextDirtyStructureInAssignedBedroomRequest>(global::GameComponentsLookup.FindNextDirtyStructureInAssignedBedroomRequest);
 
     public bool hasFindNextDirtyStructureInAssignedBedroomRequest => HasComponent(global::GameComponentsLookup.FindNextDirtyStructureInAssignedBedroomRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFindNextDirtyStructureInAssignedBedroomRequest()
     {
-        var index = global::GameComponentsLookup.FindNextDirtyStructureInAssignedBedroomRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FindNextDirtyStructureInAssignedBedroomRequest)) return this;
         return this;
     }
 }

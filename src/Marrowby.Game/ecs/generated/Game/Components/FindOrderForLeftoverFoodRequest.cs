@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Workers.FindOrderForLeftoverFoodRequest findOrderForLeftoverFoodRequest => (global::Code.Gameplay.Workers.FindOrderForLeftoverFoodRequest)GetComponent(global::GameComponentsLookup.FindOrderForLeftoverFoodRequest);
+    public global::Code.Gameplay.Workers.FindOrderForLeftoverFoodRequest findOrderForLeftoverFoodRequest => ReadComponent<global::Code.Gameplay.Workers.FindOrderForLeftoverFoodRequest>(global::GameComponentsLookup.FindOrderForLeftoverFoodRequest);
 
     public bool hasFindOrderForLeftoverFoodRequest => HasComponent(global::GameComponentsLookup.FindOrderForLeftoverFoodRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFindOrderForLeftoverFoodRequest()
     {
-        var index = global::GameComponentsLookup.FindOrderForLeftoverFoodRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FindOrderForLeftoverFoodRequest)) return this;
         return this;
     }
 }

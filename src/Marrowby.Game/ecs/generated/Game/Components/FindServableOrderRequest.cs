@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Workers.FindServableOrderRequest findServableOrderRequest => (global::Code.Gameplay.Workers.FindServableOrderRequest)GetComponent(global::GameComponentsLookup.FindServableOrderRequest);
+    public global::Code.Gameplay.Workers.FindServableOrderRequest findServableOrderRequest => ReadComponent<global::Code.Gameplay.Workers.FindServableOrderRequest>(global::GameComponentsLookup.FindServableOrderRequest);
 
     public bool hasFindServableOrderRequest => HasComponent(global::GameComponentsLookup.FindServableOrderRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFindServableOrderRequest()
     {
-        var index = global::GameComponentsLookup.FindServableOrderRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FindServableOrderRequest)) return this;
         return this;
     }
 }

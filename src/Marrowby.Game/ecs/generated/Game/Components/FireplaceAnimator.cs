@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.FireplaceAnimatorComponent fireplaceAnimator => (global::Code.Gameplay.Structure.FireplaceAnimatorComponent)GetComponent(global::GameComponentsLookup.FireplaceAnimator);
+    private global::Code.Gameplay.Structure.FireplaceAnimatorComponent fireplaceAnimator => ReadComponent<global::Code.Gameplay.Structure.FireplaceAnimatorComponent>(global::GameComponentsLookup.FireplaceAnimator);
 
     public bool hasFireplaceAnimator => HasComponent(global::GameComponentsLookup.FireplaceAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceFireplaceAnimator(global::Code.Gameplay.Structure.Behaviours.FireplaceAnimator newValue)
     {
         var index = global::GameComponentsLookup.FireplaceAnimator;
-        if (!HasComponent(index)) return AddFireplaceAnimator(newValue);
-        var held = fireplaceAnimator;
+        var held = FindComponent<global::Code.Gameplay.Structure.FireplaceAnimatorComponent>(index);
+        if (held is null) return AddFireplaceAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFireplaceAnimator()
     {
-        var index = global::GameComponentsLookup.FireplaceAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FireplaceAnimator)) return this;
         return this;
     }
 }

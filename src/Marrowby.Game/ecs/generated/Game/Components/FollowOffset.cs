@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.FollowOffset followOffset => (global::Code.Gameplay.Movement.FollowOffset)GetComponent(global::GameComponentsLookup.FollowOffset);
+    private global::Code.Gameplay.Movement.FollowOffset followOffset => ReadComponent<global::Code.Gameplay.Movement.FollowOffset>(global::GameComponentsLookup.FollowOffset);
 
     public bool hasFollowOffset => HasComponent(global::GameComponentsLookup.FollowOffset);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceFollowOffset(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.FollowOffset;
-        if (!HasComponent(index)) return AddFollowOffset(newValue);
-        var held = followOffset;
+        var held = FindComponent<global::Code.Gameplay.Movement.FollowOffset>(index);
+        if (held is null) return AddFollowOffset(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFollowOffset()
     {
-        var index = global::GameComponentsLookup.FollowOffset;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FollowOffset)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.FollowSmoothSpeed followSmoothSpeed => (global::Code.Gameplay.Movement.FollowSmoothSpeed)GetComponent(global::GameComponentsLookup.FollowSmoothSpeed);
+    private global::Code.Gameplay.Movement.FollowSmoothSpeed followSmoothSpeed => ReadComponent<global::Code.Gameplay.Movement.FollowSmoothSpeed>(global::GameComponentsLookup.FollowSmoothSpeed);
 
     public bool hasFollowSmoothSpeed => HasComponent(global::GameComponentsLookup.FollowSmoothSpeed);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceFollowSmoothSpeed(float newValue)
     {
         var index = global::GameComponentsLookup.FollowSmoothSpeed;
-        if (!HasComponent(index)) return AddFollowSmoothSpeed(newValue);
-        var held = followSmoothSpeed;
+        var held = FindComponent<global::Code.Gameplay.Movement.FollowSmoothSpeed>(index);
+        if (held is null) return AddFollowSmoothSpeed(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFollowSmoothSpeed()
     {
-        var index = global::GameComponentsLookup.FollowSmoothSpeed;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FollowSmoothSpeed)) return this;
         return this;
     }
 }

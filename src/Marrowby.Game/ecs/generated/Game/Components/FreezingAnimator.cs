@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Freezing.FreezingAnimatorComponent freezingAnimator => (global::Code.Gameplay.Freezing.FreezingAnimatorComponent)GetComponent(global::GameComponentsLookup.FreezingAnimator);
+    private global::Code.Gameplay.Freezing.FreezingAnimatorComponent freezingAnimator => ReadComponent<global::Code.Gameplay.Freezing.FreezingAnimatorComponent>(global::GameComponentsLookup.FreezingAnimator);
 
     public bool hasFreezingAnimator => HasComponent(global::GameComponentsLookup.FreezingAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceFreezingAnimator(global::Code.Gameplay.Freezing.Behaviours.FreezingAnimator newValue)
     {
         var index = global::GameComponentsLookup.FreezingAnimator;
-        if (!HasComponent(index)) return AddFreezingAnimator(newValue);
-        var held = freezingAnimator;
+        var held = FindComponent<global::Code.Gameplay.Freezing.FreezingAnimatorComponent>(index);
+        if (held is null) return AddFreezingAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFreezingAnimator()
     {
-        var index = global::GameComponentsLookup.FreezingAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FreezingAnimator)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.FreezingEmoteCheckTimeLeft freezingEmoteCheckTimeLeft => (global::Code.Gameplay.Customers.FreezingEmoteCheckTimeLeft)GetComponent(global::GameComponentsLookup.FreezingEmoteCheckTimeLeft);
+    private global::Code.Gameplay.Customers.FreezingEmoteCheckTimeLeft freezingEmoteCheckTimeLeft => ReadComponent<global::Code.Gameplay.Customers.FreezingEmoteCheckTimeLeft>(global::GameComponentsLookup.FreezingEmoteCheckTimeLeft);
 
     public bool hasFreezingEmoteCheckTimeLeft => HasComponent(global::GameComponentsLookup.FreezingEmoteCheckTimeLeft);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceFreezingEmoteCheckTimeLeft(float newValue)
     {
         var index = global::GameComponentsLookup.FreezingEmoteCheckTimeLeft;
-        if (!HasComponent(index)) return AddFreezingEmoteCheckTimeLeft(newValue);
-        var held = freezingEmoteCheckTimeLeft;
+        var held = FindComponent<global::Code.Gameplay.Customers.FreezingEmoteCheckTimeLeft>(index);
+        if (held is null) return AddFreezingEmoteCheckTimeLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFreezingEmoteCheckTimeLeft()
     {
-        var index = global::GameComponentsLookup.FreezingEmoteCheckTimeLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FreezingEmoteCheckTimeLeft)) return this;
         return this;
     }
 }

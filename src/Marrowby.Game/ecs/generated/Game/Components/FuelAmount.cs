@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.FuelAmount fuelAmount => (global::Code.Gameplay.Structure.FuelAmount)GetComponent(global::GameComponentsLookup.FuelAmount);
+    private global::Code.Gameplay.Structure.FuelAmount fuelAmount => ReadComponent<global::Code.Gameplay.Structure.FuelAmount>(global::GameComponentsLookup.FuelAmount);
 
     public bool hasFuelAmount => HasComponent(global::GameComponentsLookup.FuelAmount);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceFuelAmount(int newValue)
     {
         var index = global::GameComponentsLookup.FuelAmount;
-        if (!HasComponent(index)) return AddFuelAmount(newValue);
-        var held = fuelAmount;
+        var held = FindComponent<global::Code.Gameplay.Structure.FuelAmount>(index);
+        if (held is null) return AddFuelAmount(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isFuelAmountChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFuelAmount()
     {
-        var index = global::GameComponentsLookup.FuelAmount;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FuelAmount)) return this;
         isFuelAmountChanged = true;
         return this;
     }

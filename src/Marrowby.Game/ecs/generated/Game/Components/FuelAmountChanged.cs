@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.FuelAmountChanged);
         set
         {
-            var index = global::GameComponentsLookup.FuelAmountChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : fuelAmountChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.FuelAmountChanged, value, fuelAmountChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveFuelAmountChangedGameSystem : global::Marrowby.Platfor
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isFuelAmountChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.FuelCapacity fuelCapacity => (global::Code.Gameplay.Structure.FuelCapacity)GetComponent(global::GameComponentsLookup.FuelCapacity);
+    private global::Code.Gameplay.Structure.FuelCapacity fuelCapacity => ReadComponent<global::Code.Gameplay.Structure.FuelCapacity>(global::GameComponentsLookup.FuelCapacity);
 
     public bool hasFuelCapacity => HasComponent(global::GameComponentsLookup.FuelCapacity);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceFuelCapacity(int newValue)
     {
         var index = global::GameComponentsLookup.FuelCapacity;
-        if (!HasComponent(index)) return AddFuelCapacity(newValue);
-        var held = fuelCapacity;
+        var held = FindComponent<global::Code.Gameplay.Structure.FuelCapacity>(index);
+        if (held is null) return AddFuelCapacity(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveFuelCapacity()
     {
-        var index = global::GameComponentsLookup.FuelCapacity;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.FuelCapacity)) return this;
         return this;
     }
 }

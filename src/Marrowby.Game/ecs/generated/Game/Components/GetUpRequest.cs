@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.GetUpRequest getUpRequest => (global::Code.Gameplay.Customers.GetUpRequest)GetComponent(global::GameComponentsLookup.GetUpRequest);
+    public global::Code.Gameplay.Customers.GetUpRequest getUpRequest => ReadComponent<global::Code.Gameplay.Customers.GetUpRequest>(global::GameComponentsLookup.GetUpRequest);
 
     public bool hasGetUpRequest => HasComponent(global::GameComponentsLookup.GetUpRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveGetUpRequest()
     {
-        var index = global::GameComponentsLookup.GetUpRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.GetUpRequest)) return this;
         return this;
     }
 }

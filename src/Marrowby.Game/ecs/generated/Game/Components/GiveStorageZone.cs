@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.GiveStorageZone);
         set
         {
-            var index = global::GameComponentsLookup.GiveStorageZone;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : giveStorageZoneComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.GiveStorageZone, value, giveStorageZoneComponent);
         }
     }
 }

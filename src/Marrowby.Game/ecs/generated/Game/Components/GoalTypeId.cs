@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.GoalTypeIdComponent goalTypeId => (global::Code.Gameplay.Customers.GoalTypeIdComponent)GetComponent(global::GameComponentsLookup.GoalTypeId);
+    private global::Code.Gameplay.Customers.GoalTypeIdComponent goalTypeId => ReadComponent<global::Code.Gameplay.Customers.GoalTypeIdComponent>(global::GameComponentsLookup.GoalTypeId);
 
     public bool hasGoalTypeId => HasComponent(global::GameComponentsLookup.GoalTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceGoalTypeId(global::Code.Gameplay.Customers.GoalTypeId newValue)
     {
         var index = global::GameComponentsLookup.GoalTypeId;
-        if (!HasComponent(index)) return AddGoalTypeId(newValue);
-        var held = goalTypeId;
+        var held = FindComponent<global::Code.Gameplay.Customers.GoalTypeIdComponent>(index);
+        if (held is null) return AddGoalTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveGoalTypeId()
     {
-        var index = global::GameComponentsLookup.GoalTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.GoalTypeId)) return this;
         return this;
     }
 }

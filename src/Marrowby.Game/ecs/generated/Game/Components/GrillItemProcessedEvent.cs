@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.GrillItemProcessedEvent grillItemProcessedEvent => (global::Code.Gameplay.Structure.GrillItemProcessedEvent)GetComponent(global::GameComponentsLookup.GrillItemProcessedEvent);
+    public global::Code.Gameplay.Structure.GrillItemProcessedEvent grillItemProcessedEvent => ReadComponent<global::Code.Gameplay.Structure.GrillItemProcessedEvent>(global::GameComponentsLookup.GrillItemProcessedEvent);
 
     public bool hasGrillItemProcessedEvent => HasComponent(global::GameComponentsLookup.GrillItemProcessedEvent);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveGrillItemProcessedEvent()
     {
-        var index = global::GameComponentsLookup.GrillItemProcessedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.GrillItemProcessedEvent)) return this;
         return this;
     }
 }

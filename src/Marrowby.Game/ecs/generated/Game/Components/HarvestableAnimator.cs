@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Harvesting.HarvestableAnimatorComponent harvestableAnimator => (global::Code.Gameplay.Harvesting.HarvestableAnimatorComponent)GetComponent(global::GameComponentsLookup.HarvestableAnimator);
+    private global::Code.Gameplay.Harvesting.HarvestableAnimatorComponent harvestableAnimator => ReadComponent<global::Code.Gameplay.Harvesting.HarvestableAnimatorComponent>(global::GameComponentsLookup.HarvestableAnimator);
 
     public bool hasHarvestableAnimator => HasComponent(global::GameComponentsLookup.HarvestableAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceHarvestableAnimator(global::Code.Gameplay.Harvesting.Behaviours.HarvestableAnimator newValue)
     {
         var index = global::GameComponentsLookup.HarvestableAnimator;
-        if (!HasComponent(index)) return AddHarvestableAnimator(newValue);
-        var held = harvestableAnimator;
+        var held = FindComponent<global::Code.Gameplay.Harvesting.HarvestableAnimatorComponent>(index);
+        if (held is null) return AddHarvestableAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveHarvestableAnimator()
     {
-        var index = global::GameComponentsLookup.HarvestableAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.HarvestableAnimator)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Harvesting.HarvestableHitVfxAsset harvestableHitVfxAsset => (global::Code.Gameplay.Harvesting.HarvestableHitVfxAsset)GetComponent(global::GameComponentsLookup.HarvestableHitVfxAsset);
+    private global::Code.Gameplay.Harvesting.HarvestableHitVfxAsset harvestableHitVfxAsset => ReadComponent<global::Code.Gameplay.Harvesting.HarvestableHitVfxAsset>(global::GameComponentsLookup.HarvestableHitVfxAsset);
 
     public bool hasHarvestableHitVfxAsset => HasComponent(global::GameComponentsLookup.HarvestableHitVfxAsset);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceHarvestableHitVfxAsset(global::Marrowby.Platform.Assets.AssetReference newValue)
     {
         var index = global::GameComponentsLookup.HarvestableHitVfxAsset;
-        if (!HasComponent(index)) return AddHarvestableHitVfxAsset(newValue);
-        var held = harvestableHitVfxAsset;
+        var held = FindComponent<global::Code.Gameplay.Harvesting.HarvestableHitVfxAsset>(index);
+        if (held is null) return AddHarvestableHitVfxAsset(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveHarvestableHitVfxAsset()
     {
-        var index = global::GameComponentsLookup.HarvestableHitVfxAsset;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.HarvestableHitVfxAsset)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Harvesting.HarvestableHitVfxOffset harvestableHitVfxOffset => (global::Code.Gameplay.Harvesting.HarvestableHitVfxOffset)GetComponent(global::GameComponentsLookup.HarvestableHitVfxOffset);
+    private global::Code.Gameplay.Harvesting.HarvestableHitVfxOffset harvestableHitVfxOffset => ReadComponent<global::Code.Gameplay.Harvesting.HarvestableHitVfxOffset>(global::GameComponentsLookup.HarvestableHitVfxOffset);
 
     public bool hasHarvestableHitVfxOffset => HasComponent(global::GameComponentsLookup.HarvestableHitVfxOffset);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceHarvestableHitVfxOffset(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.HarvestableHitVfxOffset;
-        if (!HasComponent(index)) return AddHarvestableHitVfxOffset(newValue);
-        var held = harvestableHitVfxOffset;
+        var held = FindComponent<global::Code.Gameplay.Harvesting.HarvestableHitVfxOffset>(index);
+        if (held is null) return AddHarvestableHitVfxOffset(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveHarvestableHitVfxOffset()
     {
-        var index = global::GameComponentsLookup.HarvestableHitVfxOffset;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.HarvestableHitVfxOffset)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.HasOrder);
         set
         {
-            var index = global::GameComponentsLookup.HasOrder;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : hasOrderComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.HasOrder, value, hasOrderComponent)) return;
             isHasOrderChanged = true;
         }
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Effects.HealProcessedEvent healProcessedEvent => (global::Code.Gameplay.Effects.HealProcessedEvent)GetComponent(global::GameComponentsLookup.HealProcessedEvent);
+    public global::Code.Gameplay.Effects.HealProcessedEvent healProcessedEvent => ReadComponent<global::Code.Gameplay.Effects.HealProcessedEvent>(global::GameComponentsLookup.HealProcessedEvent);
 
     public bool hasHealProcessedEvent => HasComponent(global::GameComponentsLookup.HealProcessedEvent);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveHealProcessedEvent()
     {
-        var index = global::GameComponentsLookup.HealProcessedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.HealProcessedEvent)) return this;
         return this;
     }
 }

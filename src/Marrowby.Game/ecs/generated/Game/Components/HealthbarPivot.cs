@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Lifetime.HealthbarPivot healthbarPivot => (global::Code.Gameplay.Lifetime.HealthbarPivot)GetComponent(global::GameComponentsLookup.HealthbarPivot);
+    private global::Code.Gameplay.Lifetime.HealthbarPivot healthbarPivot => ReadComponent<global::Code.Gameplay.Lifetime.HealthbarPivot>(global::GameComponentsLookup.HealthbarPivot);
 
     public bool hasHealthbarPivot => HasComponent(global::GameComponentsLookup.HealthbarPivot);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceHealthbarPivot(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.HealthbarPivot;
-        if (!HasComponent(index)) return AddHealthbarPivot(newValue);
-        var held = healthbarPivot;
+        var held = FindComponent<global::Code.Gameplay.Lifetime.HealthbarPivot>(index);
+        if (held is null) return AddHealthbarPivot(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveHealthbarPivot()
     {
-        var index = global::GameComponentsLookup.HealthbarPivot;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.HealthbarPivot)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.HiddenChanged);
         set
         {
-            var index = global::GameComponentsLookup.HiddenChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : hiddenChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.HiddenChanged, value, hiddenChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveHiddenChangedGameSystem : global::Marrowby.Platform.Ec
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isHiddenChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Emote.HideEmoteRequest hideEmoteRequest => (global::Code.Gameplay.Emote.HideEmoteRequest)GetComponent(global::GameComponentsLookup.HideEmoteRequest);
+    public global::Code.Gameplay.Emote.HideEmoteRequest hideEmoteRequest => ReadComponent<global::Code.Gameplay.Emote.HideEmoteRequest>(global::GameComponentsLookup.HideEmoteRequest);
 
     public bool hasHideEmoteRequest => HasComponent(global::GameComponentsLookup.HideEmoteRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveHideEmoteRequest()
     {
-        var index = global::GameComponentsLookup.HideEmoteRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.HideEmoteRequest)) return this;
         return this;
     }
 }

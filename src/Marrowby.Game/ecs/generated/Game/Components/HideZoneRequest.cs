@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.HideZoneRequest hideZoneRequest => (global::Code.Gameplay.Zones.HideZoneRequest)GetComponent(global::GameComponentsLookup.HideZoneRequest);
+    public global::Code.Gameplay.Zones.HideZoneRequest hideZoneRequest => ReadComponent<global::Code.Gameplay.Zones.HideZoneRequest>(global::GameComponentsLookup.HideZoneRequest);
 
     public bool hasHideZoneRequest => HasComponent(global::GameComponentsLookup.HideZoneRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveHideZoneRequest()
     {
-        var index = global::GameComponentsLookup.HideZoneRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.HideZoneRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Highlight.HighlightAnimatorComponent highlightAnimator => (global::Code.Gameplay.Highlight.HighlightAnimatorComponent)GetComponent(global::GameComponentsLookup.HighlightAnimator);
+    private global::Code.Gameplay.Highlight.HighlightAnimatorComponent highlightAnimator => ReadComponent<global::Code.Gameplay.Highlight.HighlightAnimatorComponent>(global::GameComponentsLookup.HighlightAnimator);
 
     public bool hasHighlightAnimator => HasComponent(global::GameComponentsLookup.HighlightAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceHighlightAnimator(global::Code.Gameplay.Highlight.Scene.HighlightAnimator newValue)
     {
         var index = global::GameComponentsLookup.HighlightAnimator;
-        if (!HasComponent(index)) return AddHighlightAnimator(newValue);
-        var held = highlightAnimator;
+        var held = FindComponent<global::Code.Gameplay.Highlight.HighlightAnimatorComponent>(index);
+        if (held is null) return AddHighlightAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveHighlightAnimator()
     {
-        var index = global::GameComponentsLookup.HighlightAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.HighlightAnimator)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Id id => (global::Code.Infrastructure.EntityComponentSystem.Id)GetComponent(global::GameComponentsLookup.Id);
+    private global::Code.Infrastructure.EntityComponentSystem.Id id => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Id>(global::GameComponentsLookup.Id);
 
     public bool hasId => HasComponent(global::GameComponentsLookup.Id);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceId(int newValue)
     {
         var index = global::GameComponentsLookup.Id;
-        if (!HasComponent(index)) return AddId(newValue);
-        var held = id;
+        var held = FindComponent<global::Code.Infrastructure.EntityComponentSystem.Id>(index);
+        if (held is null) return AddId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         // An entity index key: swap the record through the framework so the index files the entity under the new key.
         var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Id>(index);
@@ -69,9 +69,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveId()
     {
-        var index = global::GameComponentsLookup.Id;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Id)) return this;
         isIdChanged = true;
         return this;
     }

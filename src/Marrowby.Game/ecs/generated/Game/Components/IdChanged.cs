@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.IdChanged);
         set
         {
-            var index = global::GameComponentsLookup.IdChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : idChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.IdChanged, value, idChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveIdChangedGameSystem : global::Marrowby.Platform.Ecs.IC
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isIdChanged = false;
     }

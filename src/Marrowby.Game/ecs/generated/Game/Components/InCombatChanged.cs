@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.InCombatChanged);
         set
         {
-            var index = global::GameComponentsLookup.InCombatChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : inCombatChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.InCombatChanged, value, inCombatChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveInCombatChangedGameSystem : global::Marrowby.Platform.
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isInCombatChanged = false;
     }

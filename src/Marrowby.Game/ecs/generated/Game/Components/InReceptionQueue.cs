@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.InReceptionQueue);
         set
         {
-            var index = global::GameComponentsLookup.InReceptionQueue;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : inReceptionQueueComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.InReceptionQueue, value, inReceptionQueueComponent);
         }
     }
 }

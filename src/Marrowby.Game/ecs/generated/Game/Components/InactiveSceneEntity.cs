@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.InactiveSceneEntity);
         set
         {
-            var index = global::GameComponentsLookup.InactiveSceneEntity;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : inactiveSceneEntityComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.InactiveSceneEntity, value, inactiveSceneEntityComponent);
         }
     }
 }

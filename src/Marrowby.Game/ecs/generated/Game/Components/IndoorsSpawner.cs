@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.IndoorsSpawner);
         set
         {
-            var index = global::GameComponentsLookup.IndoorsSpawner;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : indoorsSpawnerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.IndoorsSpawner, value, indoorsSpawnerComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.IndoorsTrigger);
         set
         {
-            var index = global::GameComponentsLookup.IndoorsTrigger;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : indoorsTriggerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.IndoorsTrigger, value, indoorsTriggerComponent);
         }
     }
 }

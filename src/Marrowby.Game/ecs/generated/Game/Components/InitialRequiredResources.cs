@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ResourceRequirementZones.InitialRequiredResources initialRequiredResources => (global::Code.Gameplay.Zones.ResourceRequirementZones.InitialRequiredResources)GetComponent(global::GameComponentsLookup.InitialRequiredResources);
+    private global::Code.Gameplay.Zones.ResourceRequirementZones.InitialRequiredResources initialRequiredResources => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.InitialRequiredResources>(global::GameComponentsLookup.InitialRequiredResources);
 
     public bool hasInitialRequiredResources => HasComponent(global::GameComponentsLookup.InitialRequiredResources);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceInitialRequiredResources(global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> newValue)
     {
         var index = global::GameComponentsLookup.InitialRequiredResources;
-        if (!HasComponent(index)) return AddInitialRequiredResources(newValue);
-        var held = initialRequiredResources;
+        var held = FindComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.InitialRequiredResources>(index);
+        if (held is null) return AddInitialRequiredResources(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isInitialRequiredResourcesChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveInitialRequiredResources()
     {
-        var index = global::GameComponentsLookup.InitialRequiredResources;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.InitialRequiredResources)) return this;
         isInitialRequiredResourcesChanged = true;
         return this;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.InitialRequiredResourcesChanged);
         set
         {
-            var index = global::GameComponentsLookup.InitialRequiredResourcesChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : initialRequiredResourcesChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.InitialRequiredResourcesChanged, value, initialRequiredResourcesChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveInitialRequiredResourcesChangedGameSystem : global::Ma
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isInitialRequiredResourcesChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest initializeSceneEntityRequest => (global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest)GetComponent(global::GameComponentsLookup.InitializeSceneEntityRequest);
+    private global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest initializeSceneEntityRequest => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest>(global::GameComponentsLookup.InitializeSceneEntityRequest);
 
     public bool hasInitializeSceneEntityRequest => HasComponent(global::GameComponentsLookup.InitializeSceneEntityRequest);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceInitializeSceneEntityRequest(global::Code.Infrastructure.EntityComponentSystem.SceneEntities.SceneEntity newValue)
     {
         var index = global::GameComponentsLookup.InitializeSceneEntityRequest;
-        if (!HasComponent(index)) return AddInitializeSceneEntityRequest(newValue);
-        var held = initializeSceneEntityRequest;
+        var held = FindComponent<global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest>(index);
+        if (held is null) return AddInitializeSceneEntityRequest(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveInitializeSceneEntityRequest()
     {
-        var index = global::GameComponentsLookup.InitializeSceneEntityRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.InitializeSceneEntityRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.InteractWithZoneRequest interactWithZoneRequest => (global::Code.Gameplay.Zones.InteractWithZoneRequest)GetComponent(global::GameComponentsLookup.InteractWithZoneRequest);
+    public global::Code.Gameplay.Zones.InteractWithZoneRequest interactWithZoneRequest => ReadComponent<global::Code.Gameplay.Zones.InteractWithZoneRequest>(global::GameComponentsLookup.InteractWithZoneRequest);
 
     public bool hasInteractWithZoneRequest => HasComponent(global::GameComponentsLookup.InteractWithZoneRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveInteractWithZoneRequest()
     {
-        var index = global::GameComponentsLookup.InteractWithZoneRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.InteractWithZoneRequest)) return this;
         return this;
     }
 }

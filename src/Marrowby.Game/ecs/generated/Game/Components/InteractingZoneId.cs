@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.InteractingZoneId interactingZoneId => (global::Code.Gameplay.Zones.InteractingZoneId)GetComponent(global::GameComponentsLookup.InteractingZoneId);
+    private global::Code.Gameplay.Zones.InteractingZoneId interactingZoneId => ReadComponent<global::Code.Gameplay.Zones.InteractingZoneId>(global::GameComponentsLookup.InteractingZoneId);
 
     public bool hasInteractingZoneId => HasComponent(global::GameComponentsLookup.InteractingZoneId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceInteractingZoneId(int newValue)
     {
         var index = global::GameComponentsLookup.InteractingZoneId;
-        if (!HasComponent(index)) return AddInteractingZoneId(newValue);
-        var held = interactingZoneId;
+        var held = FindComponent<global::Code.Gameplay.Zones.InteractingZoneId>(index);
+        if (held is null) return AddInteractingZoneId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveInteractingZoneId()
     {
-        var index = global::GameComponentsLookup.InteractingZoneId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.InteractingZoneId)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.InteractionStarted);
         set
         {
-            var index = global::GameComponentsLookup.InteractionStarted;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : interactionStartedComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.InteractionStarted, value, interactionStartedComponent)) return;
             isInteractionStartedChanged = true;
         }
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.InteractionStartedChanged);
         set
         {
-            var index = global::GameComponentsLookup.InteractionStartedChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : interactionStartedChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.InteractionStartedChanged, value, interactionStartedChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveInteractionStartedChangedGameSystem : global::Marrowby
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isInteractionStartedChanged = false;
     }

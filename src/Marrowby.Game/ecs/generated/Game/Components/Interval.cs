@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Timers.Interval interval => (global::Code.Gameplay.Timers.Interval)GetComponent(global::GameComponentsLookup.Interval);
+    private global::Code.Gameplay.Timers.Interval interval => ReadComponent<global::Code.Gameplay.Timers.Interval>(global::GameComponentsLookup.Interval);
 
     public bool hasInterval => HasComponent(global::GameComponentsLookup.Interval);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceInterval(float newValue)
     {
         var index = global::GameComponentsLookup.Interval;
-        if (!HasComponent(index)) return AddInterval(newValue);
-        var held = interval;
+        var held = FindComponent<global::Code.Gameplay.Timers.Interval>(index);
+        if (held is null) return AddInterval(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveInterval()
     {
-        var index = global::GameComponentsLookup.Interval;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Interval)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Inventory.InventoryCapacity inventoryCapacity => (global::Code.Gameplay.Inventory.InventoryCapacity)GetComponent(global::GameComponentsLookup.InventoryCapacity);
+    private global::Code.Gameplay.Inventory.InventoryCapacity inventoryCapacity => ReadComponent<global::Code.Gameplay.Inventory.InventoryCapacity>(global::GameComponentsLookup.InventoryCapacity);
 
     public bool hasInventoryCapacity => HasComponent(global::GameComponentsLookup.InventoryCapacity);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceInventoryCapacity(int newValue)
     {
         var index = global::GameComponentsLookup.InventoryCapacity;
-        if (!HasComponent(index)) return AddInventoryCapacity(newValue);
-        var held = inventoryCapacity;
+        var held = FindComponent<global::Code.Gameplay.Inventory.InventoryCapacity>(index);
+        if (held is null) return AddInventoryCapacity(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveInventoryCapacity()
     {
-        var index = global::GameComponentsLookup.InventoryCapacity;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.InventoryCapacity)) return this;
         return this;
     }
 }

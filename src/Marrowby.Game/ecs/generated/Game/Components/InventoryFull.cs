@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.InventoryFull);
         set
         {
-            var index = global::GameComponentsLookup.InventoryFull;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : inventoryFullComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.InventoryFull, value, inventoryFullComponent)) return;
             isInventoryFullChanged = true;
         }
     }

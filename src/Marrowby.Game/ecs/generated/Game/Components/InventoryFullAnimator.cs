@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Inventory.InventoryFullAnimatorComponent inventoryFullAnimator => (global::Code.Gameplay.Inventory.InventoryFullAnimatorComponent)GetComponent(global::GameComponentsLookup.InventoryFullAnimator);
+    private global::Code.Gameplay.Inventory.InventoryFullAnimatorComponent inventoryFullAnimator => ReadComponent<global::Code.Gameplay.Inventory.InventoryFullAnimatorComponent>(global::GameComponentsLookup.InventoryFullAnimator);
 
     public bool hasInventoryFullAnimator => HasComponent(global::GameComponentsLookup.InventoryFullAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceInventoryFullAnimator(global::Code.Gameplay.Inventory.Behaviours.InventoryFullAnimator newValue)
     {
         var index = global::GameComponentsLookup.InventoryFullAnimator;
-        if (!HasComponent(index)) return AddInventoryFullAnimator(newValue);
-        var held = inventoryFullAnimator;
+        var held = FindComponent<global::Code.Gameplay.Inventory.InventoryFullAnimatorComponent>(index);
+        if (held is null) return AddInventoryFullAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveInventoryFullAnimator()
     {
-        var index = global::GameComponentsLookup.InventoryFullAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.InventoryFullAnimator)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Inventory.ItemAddOverflowEvent itemAddOverflowEvent => (global::Code.Gameplay.Inventory.ItemAddOverflowEvent)GetComponent(global::GameComponentsLookup.ItemAddOverflowEvent);
+    public global::Code.Gameplay.Inventory.ItemAddOverflowEvent itemAddOverflowEvent => ReadComponent<global::Code.Gameplay.Inventory.ItemAddOverflowEvent>(global::GameComponentsLookup.ItemAddOverflowEvent);
 
     public bool hasItemAddOverflowEvent => HasComponent(global::GameComponentsLookup.ItemAddOverflowEvent);
 
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveItemAddOverflowEvent()
     {
-        var index = global::GameComponentsLookup.ItemAddOverflowEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ItemAddOverflowEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Inventory.ItemAddedEvent itemAddedEvent => (global::Code.Gameplay.Inventory.ItemAddedEvent)GetComponent(global::GameComponentsLookup.ItemAddedEvent);
+    public global::Code.Gameplay.Inventory.ItemAddedEvent itemAddedEvent => ReadComponent<global::Code.Gameplay.Inventory.ItemAddedEvent>(global::GameComponentsLookup.ItemAddedEvent);
 
     public bool hasItemAddedEvent => HasComponent(global::GameComponentsLookup.ItemAddedEvent);
 
@@ -64,9 +64,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveItemAddedEvent()
     {
-        var index = global::GameComponentsLookup.ItemAddedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ItemAddedEvent)) return this;
         return this;
     }
 }

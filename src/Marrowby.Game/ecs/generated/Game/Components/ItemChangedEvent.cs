@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Inventory.ItemChangedEvent itemChangedEvent => (global::Code.Gameplay.Inventory.ItemChangedEvent)GetComponent(global::GameComponentsLookup.ItemChangedEvent);
+    public global::Code.Gameplay.Inventory.ItemChangedEvent itemChangedEvent => ReadComponent<global::Code.Gameplay.Inventory.ItemChangedEvent>(global::GameComponentsLookup.ItemChangedEvent);
 
     public bool hasItemChangedEvent => HasComponent(global::GameComponentsLookup.ItemChangedEvent);
 
@@ -64,9 +64,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveItemChangedEvent()
     {
-        var index = global::GameComponentsLookup.ItemChangedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ItemChangedEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Inventory.ItemRemovedEvent itemRemovedEvent => (global::Code.Gameplay.Inventory.ItemRemovedEvent)GetComponent(global::GameComponentsLookup.ItemRemovedEvent);
+    public global::Code.Gameplay.Inventory.ItemRemovedEvent itemRemovedEvent => ReadComponent<global::Code.Gameplay.Inventory.ItemRemovedEvent>(global::GameComponentsLookup.ItemRemovedEvent);
 
     public bool hasItemRemovedEvent => HasComponent(global::GameComponentsLookup.ItemRemovedEvent);
 
@@ -64,9 +64,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveItemRemovedEvent()
     {
-        var index = global::GameComponentsLookup.ItemRemovedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ItemRemovedEvent)) return this;
         return this;
     }
 }

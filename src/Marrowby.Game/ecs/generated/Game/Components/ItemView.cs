@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.ItemViewComponent itemView => (global::Code.Gameplay.Loot.ItemViewComponent)GetComponent(global::GameComponentsLookup.ItemView);
+    private global::Code.Gameplay.Loot.ItemViewComponent itemView => ReadComponent<global::Code.Gameplay.Loot.ItemViewComponent>(global::GameComponentsLookup.ItemView);
 
     public bool hasItemView => HasComponent(global::GameComponentsLookup.ItemView);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceItemView(global::Code.Gameplay.Loot.Behaviours.ItemView newValue)
     {
         var index = global::GameComponentsLookup.ItemView;
-        if (!HasComponent(index)) return AddItemView(newValue);
-        var held = itemView;
+        var held = FindComponent<global::Code.Gameplay.Loot.ItemViewComponent>(index);
+        if (held is null) return AddItemView(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveItemView()
     {
-        var index = global::GameComponentsLookup.ItemView;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ItemView)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ResourceRequirementZones.ItemVisualHolderComponent itemVisualHolder => (global::Code.Gameplay.Zones.ResourceRequirementZones.ItemVisualHolderComponent)GetComponent(global::GameComponentsLookup.ItemVisualHolder);
+    private global::Code.Gameplay.Zones.ResourceRequirementZones.ItemVisualHolderComponent itemVisualHolder => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.ItemVisualHolderComponent>(global::GameComponentsLookup.ItemVisualHolder);
 
     public bool hasItemVisualHolder => HasComponent(global::GameComponentsLookup.ItemVisualHolder);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceItemVisualHolder(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.ItemVisualHolder;
-        if (!HasComponent(index)) return AddItemVisualHolder(newValue);
-        var held = itemVisualHolder;
+        var held = FindComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.ItemVisualHolderComponent>(index);
+        if (held is null) return AddItemVisualHolder(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveItemVisualHolder()
     {
-        var index = global::GameComponentsLookup.ItemVisualHolder;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ItemVisualHolder)) return this;
         return this;
     }
 }

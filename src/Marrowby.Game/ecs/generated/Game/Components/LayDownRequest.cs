@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.LayDownRequest layDownRequest => (global::Code.Gameplay.Customers.LayDownRequest)GetComponent(global::GameComponentsLookup.LayDownRequest);
+    public global::Code.Gameplay.Customers.LayDownRequest layDownRequest => ReadComponent<global::Code.Gameplay.Customers.LayDownRequest>(global::GameComponentsLookup.LayDownRequest);
 
     public bool hasLayDownRequest => HasComponent(global::GameComponentsLookup.LayDownRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLayDownRequest()
     {
-        var index = global::GameComponentsLookup.LayDownRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LayDownRequest)) return this;
         return this;
     }
 }

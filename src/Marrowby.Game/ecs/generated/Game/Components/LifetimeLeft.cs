@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Lifetime.LifetimeLeft lifetimeLeft => (global::Code.Gameplay.Lifetime.LifetimeLeft)GetComponent(global::GameComponentsLookup.LifetimeLeft);
+    private global::Code.Gameplay.Lifetime.LifetimeLeft lifetimeLeft => ReadComponent<global::Code.Gameplay.Lifetime.LifetimeLeft>(global::GameComponentsLookup.LifetimeLeft);
 
     public bool hasLifetimeLeft => HasComponent(global::GameComponentsLookup.LifetimeLeft);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLifetimeLeft(float newValue)
     {
         var index = global::GameComponentsLookup.LifetimeLeft;
-        if (!HasComponent(index)) return AddLifetimeLeft(newValue);
-        var held = lifetimeLeft;
+        var held = FindComponent<global::Code.Gameplay.Lifetime.LifetimeLeft>(index);
+        if (held is null) return AddLifetimeLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLifetimeLeft()
     {
-        var index = global::GameComponentsLookup.LifetimeLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LifetimeLeft)) return this;
         return this;
     }
 }

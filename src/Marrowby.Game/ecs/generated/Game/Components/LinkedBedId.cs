@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedBedId linkedBedId => (global::Code.Gameplay.Structure.LinkedBedId)GetComponent(global::GameComponentsLookup.LinkedBedId);
+    private global::Code.Gameplay.Structure.LinkedBedId linkedBedId => ReadComponent<global::Code.Gameplay.Structure.LinkedBedId>(global::GameComponentsLookup.LinkedBedId);
 
     public bool hasLinkedBedId => HasComponent(global::GameComponentsLookup.LinkedBedId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedBedId(int newValue)
     {
         var index = global::GameComponentsLookup.LinkedBedId;
-        if (!HasComponent(index)) return AddLinkedBedId(newValue);
-        var held = linkedBedId;
+        var held = FindComponent<global::Code.Gameplay.Structure.LinkedBedId>(index);
+        if (held is null) return AddLinkedBedId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedBedId()
     {
-        var index = global::GameComponentsLookup.LinkedBedId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedBedId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedBedroomId linkedBedroomId => (global::Code.Gameplay.Structure.LinkedBedroomId)GetComponent(global::GameComponentsLookup.LinkedBedroomId);
+    private global::Code.Gameplay.Structure.LinkedBedroomId linkedBedroomId => ReadComponent<global::Code.Gameplay.Structure.LinkedBedroomId>(global::GameComponentsLookup.LinkedBedroomId);
 
     public bool hasLinkedBedroomId => HasComponent(global::GameComponentsLookup.LinkedBedroomId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedBedroomId(int newValue)
     {
         var index = global::GameComponentsLookup.LinkedBedroomId;
-        if (!HasComponent(index)) return AddLinkedBedroomId(newValue);
-        var held = linkedBedroomId;
+        var held = FindComponent<global::Code.Gameplay.Structure.LinkedBedroomId>(index);
+        if (held is null) return AddLinkedBedroomId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedBedroomId()
     {
-        var index = global::GameComponentsLookup.LinkedBedroomId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedBedroomId)) return this;
         return this;
     }
 }

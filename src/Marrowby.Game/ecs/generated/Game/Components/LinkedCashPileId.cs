@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedCashPileId linkedCashPileId => (global::Code.Gameplay.Structure.LinkedCashPileId)GetComponent(global::GameComponentsLookup.LinkedCashPileId);
+    private global::Code.Gameplay.Structure.LinkedCashPileId linkedCashPileId => ReadComponent<global::Code.Gameplay.Structure.LinkedCashPileId>(global::GameComponentsLookup.LinkedCashPileId);
 
     public bool hasLinkedCashPileId => HasComponent(global::GameComponentsLookup.LinkedCashPileId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedCashPileId(int newValue)
     {
         var index = global::GameComponentsLookup.LinkedCashPileId;
-        if (!HasComponent(index)) return AddLinkedCashPileId(newValue);
-        var held = linkedCashPileId;
+        var held = FindComponent<global::Code.Gameplay.Structure.LinkedCashPileId>(index);
+        if (held is null) return AddLinkedCashPileId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedCashPileId()
     {
-        var index = global::GameComponentsLookup.LinkedCashPileId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedCashPileId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Enemy.LinkedEnemyTypeId linkedEnemyTypeId => (global::Code.Gameplay.Enemy.LinkedEnemyTypeId)GetComponent(global::GameComponentsLookup.LinkedEnemyTypeId);
+    private global::Code.Gameplay.Enemy.LinkedEnemyTypeId linkedEnemyTypeId => ReadComponent<global::Code.Gameplay.Enemy.LinkedEnemyTypeId>(global::GameComponentsLookup.LinkedEnemyTypeId);
 
     public bool hasLinkedEnemyTypeId => HasComponent(global::GameComponentsLookup.LinkedEnemyTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedEnemyTypeId(global::Code.Gameplay.Enemy.EnemyTypeId newValue)
     {
         var index = global::GameComponentsLookup.LinkedEnemyTypeId;
-        if (!HasComponent(index)) return AddLinkedEnemyTypeId(newValue);
-        var held = linkedEnemyTypeId;
+        var held = FindComponent<global::Code.Gameplay.Enemy.LinkedEnemyTypeId>(index);
+        if (held is null) return AddLinkedEnemyTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedEnemyTypeId()
     {
-        var index = global::GameComponentsLookup.LinkedEnemyTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedEnemyTypeId)) return this;
         return this;
     }
 }

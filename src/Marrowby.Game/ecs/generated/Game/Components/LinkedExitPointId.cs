@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.LinkedExitPointId linkedExitPointId => (global::Code.Gameplay.Customers.LinkedExitPointId)GetComponent(global::GameComponentsLookup.LinkedExitPointId);
+    private global::Code.Gameplay.Customers.LinkedExitPointId linkedExitPointId => ReadComponent<global::Code.Gameplay.Customers.LinkedExitPointId>(global::GameComponentsLookup.LinkedExitPointId);
 
     public bool hasLinkedExitPointId => HasComponent(global::GameComponentsLookup.LinkedExitPointId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedExitPointId(int newValue)
     {
         var index = global::GameComponentsLookup.LinkedExitPointId;
-        if (!HasComponent(index)) return AddLinkedExitPointId(newValue);
-        var held = linkedExitPointId;
+        var held = FindComponent<global::Code.Gameplay.Customers.LinkedExitPointId>(index);
+        if (held is null) return AddLinkedExitPointId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedExitPointId()
     {
-        var index = global::GameComponentsLookup.LinkedExitPointId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedExitPointId)) return this;
         return this;
     }
 }

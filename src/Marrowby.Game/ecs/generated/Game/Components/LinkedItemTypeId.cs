@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Items.LinkedItemTypeId linkedItemTypeId => (global::Code.Gameplay.Items.LinkedItemTypeId)GetComponent(global::GameComponentsLookup.LinkedItemTypeId);
+    private global::Code.Gameplay.Items.LinkedItemTypeId linkedItemTypeId => ReadComponent<global::Code.Gameplay.Items.LinkedItemTypeId>(global::GameComponentsLookup.LinkedItemTypeId);
 
     public bool hasLinkedItemTypeId => HasComponent(global::GameComponentsLookup.LinkedItemTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
     {
         var index = global::GameComponentsLookup.LinkedItemTypeId;
-        if (!HasComponent(index)) return AddLinkedItemTypeId(newValue);
-        var held = linkedItemTypeId;
+        var held = FindComponent<global::Code.Gameplay.Items.LinkedItemTypeId>(index);
+        if (held is null) return AddLinkedItemTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedItemTypeId()
     {
-        var index = global::GameComponentsLookup.LinkedItemTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedItemTypeId)) return this;
         return this;
     }
 }

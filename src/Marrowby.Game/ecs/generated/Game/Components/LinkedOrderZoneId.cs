@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedOrderZoneId linkedOrderZoneId => (global::Code.Gameplay.Structure.LinkedOrderZoneId)GetComponent(global::GameComponentsLookup.LinkedOrderZoneId);
+    private global::Code.Gameplay.Structure.LinkedOrderZoneId linkedOrderZoneId => ReadComponent<global::Code.Gameplay.Structure.LinkedOrderZoneId>(global::GameComponentsLookup.LinkedOrderZoneId);
 
     public bool hasLinkedOrderZoneId => HasComponent(global::GameComponentsLookup.LinkedOrderZoneId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedOrderZoneId(int newValue)
     {
         var index = global::GameComponentsLookup.LinkedOrderZoneId;
-        if (!HasComponent(index)) return AddLinkedOrderZoneId(newValue);
-        var held = linkedOrderZoneId;
+        var held = FindComponent<global::Code.Gameplay.Structure.LinkedOrderZoneId>(index);
+        if (held is null) return AddLinkedOrderZoneId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedOrderZoneId()
     {
-        var index = global::GameComponentsLookup.LinkedOrderZoneId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedOrderZoneId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Quests.LinkedQuestGuid linkedQuestGuid => (global::Code.Gameplay.Quests.LinkedQuestGuid)GetComponent(global::GameComponentsLookup.LinkedQuestGuid);
+    private global::Code.Gameplay.Quests.LinkedQuestGuid linkedQuestGuid => ReadComponent<global::Code.Gameplay.Quests.LinkedQuestGuid>(global::GameComponentsLookup.LinkedQuestGuid);
 
     public bool hasLinkedQuestGuid => HasComponent(global::GameComponentsLookup.LinkedQuestGuid);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedQuestGuid(string newValue)
     {
         var index = global::GameComponentsLookup.LinkedQuestGuid;
-        if (!HasComponent(index)) return AddLinkedQuestGuid(newValue);
-        var held = linkedQuestGuid;
+        var held = FindComponent<global::Code.Gameplay.Quests.LinkedQuestGuid>(index);
+        if (held is null) return AddLinkedQuestGuid(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         // An entity index key: swap the record through the framework so the index files the entity under the new key.
         var component = CreateComponent<global::Code.Gameplay.Quests.LinkedQuestGuid>(index);
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedQuestGuid()
     {
-        var index = global::GameComponentsLookup.LinkedQuestGuid;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedQuestGuid)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.LinkedReceptionId linkedReceptionId => (global::Code.Gameplay.Zones.LinkedReceptionId)GetComponent(global::GameComponentsLookup.LinkedReceptionId);
+    private global::Code.Gameplay.Zones.LinkedReceptionId linkedReceptionId => ReadComponent<global::Code.Gameplay.Zones.LinkedReceptionId>(global::GameComponentsLookup.LinkedReceptionId);
 
     public bool hasLinkedReceptionId => HasComponent(global::GameComponentsLookup.LinkedReceptionId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedReceptionId(int newValue)
     {
         var index = global::GameComponentsLookup.LinkedReceptionId;
-        if (!HasComponent(index)) return AddLinkedReceptionId(newValue);
-        var held = linkedReceptionId;
+        var held = FindComponent<global::Code.Gameplay.Zones.LinkedReceptionId>(index);
+        if (held is null) return AddLinkedReceptionId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedReceptionId()
     {
-        var index = global::GameComponentsLookup.LinkedReceptionId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedReceptionId)) return this;
         return this;
     }
 }

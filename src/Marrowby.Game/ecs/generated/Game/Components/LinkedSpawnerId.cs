@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Spawners.LinkedSpawnerId linkedSpawnerId => (global::Code.Gameplay.Spawners.LinkedSpawnerId)GetComponent(global::GameComponentsLookup.LinkedSpawnerId);
+    private global::Code.Gameplay.Spawners.LinkedSpawnerId linkedSpawnerId => ReadComponent<global::Code.Gameplay.Spawners.LinkedSpawnerId>(global::GameComponentsLookup.LinkedSpawnerId);
 
     public bool hasLinkedSpawnerId => HasComponent(global::GameComponentsLookup.LinkedSpawnerId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedSpawnerId(int newValue)
     {
         var index = global::GameComponentsLookup.LinkedSpawnerId;
-        if (!HasComponent(index)) return AddLinkedSpawnerId(newValue);
-        var held = linkedSpawnerId;
+        var held = FindComponent<global::Code.Gameplay.Spawners.LinkedSpawnerId>(index);
+        if (held is null) return AddLinkedSpawnerId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedSpawnerId()
     {
-        var index = global::GameComponentsLookup.LinkedSpawnerId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedSpawnerId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedStorageInputZoneId linkedStorageInputZoneId => (global::Code.Gameplay.Structure.LinkedStorageInputZoneId)GetComponent(global::GameComponentsLookup.LinkedStorageInputZoneId);
+    private global::Code.Gameplay.Structure.LinkedStorageInputZoneId linkedStorageInputZoneId => ReadComponent<global::Code.Gameplay.Structure.LinkedStorageInputZoneId>(global::GameComponentsLookup.LinkedStorageInputZoneId);
 
     public bool hasLinkedStorageInputZoneId => HasComponent(global::GameComponentsLookup.LinkedStorageInputZoneId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedStorageInputZoneId(int newValue)
     {
         var index = global::GameComponentsLookup.LinkedStorageInputZoneId;
-        if (!HasComponent(index)) return AddLinkedStorageInputZoneId(newValue);
-        var held = linkedStorageInputZoneId;
+        var held = FindComponent<global::Code.Gameplay.Structure.LinkedStorageInputZoneId>(index);
+        if (held is null) return AddLinkedStorageInputZoneId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedStorageInputZoneId()
     {
-        var index = global::GameComponentsLookup.LinkedStorageInputZoneId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedStorageInputZoneId)) return this;
         return this;
     }
 }

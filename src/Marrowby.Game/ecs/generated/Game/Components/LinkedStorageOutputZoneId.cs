@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedStorageOutputZoneId linkedStorageOutputZoneId => (global::Code.Gameplay.Structure.LinkedStorageOutputZoneId)GetComponent(global::GameComponentsLookup.LinkedStorageOutputZoneId);
+    private global::Code.Gameplay.Structure.LinkedStorageOutputZoneId linkedStorageOutputZoneId => ReadComponent<global::Code.Gameplay.Structure.LinkedStorageOutputZoneId>(global::GameComponentsLookup.LinkedStorageOutputZoneId);
 
     public bool hasLinkedStorageOutputZoneId => HasComponent(global::GameComponentsLookup.LinkedStorageOutputZoneId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedStorageOutputZoneId(int newValue)
     {
         var index = global::GameComponentsLookup.LinkedStorageOutputZoneId;
-        if (!HasComponent(index)) return AddLinkedStorageOutputZoneId(newValue);
-        var held = linkedStorageOutputZoneId;
+        var held = FindComponent<global::Code.Gameplay.Structure.LinkedStorageOutputZoneId>(index);
+        if (held is null) return AddLinkedStorageOutputZoneId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedStorageOutputZoneId()
     {
-        var index = global::GameComponentsLookup.LinkedStorageOutputZoneId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedStorageOutputZoneId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedStructureIds linkedStructureIds => (global::Code.Gameplay.Structure.LinkedStructureIds)GetComponent(global::GameComponentsLookup.LinkedStructureIds);
+    private global::Code.Gameplay.Structure.LinkedStructureIds linkedStructureIds => ReadComponent<global::Code.Gameplay.Structure.LinkedStructureIds>(global::GameComponentsLookup.LinkedStructureIds);
 
     public bool hasLinkedStructureIds => HasComponent(global::GameComponentsLookup.LinkedStructureIds);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedStructureIds(global::System.Collections.Generic.List<int> newValue)
     {
         var index = global::GameComponentsLookup.LinkedStructureIds;
-        if (!HasComponent(index)) return AddLinkedStructureIds(newValue);
-        var held = linkedStructureIds;
+        var held = FindComponent<global::Code.Gameplay.Structure.LinkedStructureIds>(index);
+        if (held is null) return AddLinkedStructureIds(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedStructureIds()
     {
-        var index = global::GameComponentsLookup.LinkedStructureIds;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedStructureIds)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedTableId linkedTableId => (global::Code.Gameplay.Structure.LinkedTableId)GetComponent(global::GameComponentsLookup.LinkedTableId);
+    private global::Code.Gameplay.Structure.LinkedTableId linkedTableId => ReadComponent<global::Code.Gameplay.Structure.LinkedTableId>(global::GameComponentsLookup.LinkedTableId);
 
     public bool hasLinkedTableId => HasComponent(global::GameComponentsLookup.LinkedTableId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedTableId(int newValue)
     {
         var index = global::GameComponentsLookup.LinkedTableId;
-        if (!HasComponent(index)) return AddLinkedTableId(newValue);
-        var held = linkedTableId;
+        var held = FindComponent<global::Code.Gameplay.Structure.LinkedTableId>(index);
+        if (held is null) return AddLinkedTableId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedTableId()
     {
-        var index = global::GameComponentsLookup.LinkedTableId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedTableId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.LinkedZoneId linkedZoneId => (global::Code.Gameplay.Zones.LinkedZoneId)GetComponent(global::GameComponentsLookup.LinkedZoneId);
+    private global::Code.Gameplay.Zones.LinkedZoneId linkedZoneId => ReadComponent<global::Code.Gameplay.Zones.LinkedZoneId>(global::GameComponentsLookup.LinkedZoneId);
 
     public bool hasLinkedZoneId => HasComponent(global::GameComponentsLookup.LinkedZoneId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLinkedZoneId(int newValue)
     {
         var index = global::GameComponentsLookup.LinkedZoneId;
-        if (!HasComponent(index)) return AddLinkedZoneId(newValue);
-        var held = linkedZoneId;
+        var held = FindComponent<global::Code.Gameplay.Zones.LinkedZoneId>(index);
+        if (held is null) return AddLinkedZoneId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLinkedZoneId()
     {
-        var index = global::GameComponentsLookup.LinkedZoneId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LinkedZoneId)) return this;
         return this;
     }
 }

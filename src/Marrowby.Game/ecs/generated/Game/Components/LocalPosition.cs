@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.LocalPosition localPosition => (global::Code.Infrastructure.EntityComponentSystem.LocalPosition)GetComponent(global::GameComponentsLookup.LocalPosition);
+    private global::Code.Infrastructure.EntityComponentSystem.LocalPosition localPosition => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.LocalPosition>(global::GameComponentsLookup.LocalPosition);
 
     public bool hasLocalPosition => HasComponent(global::GameComponentsLookup.LocalPosition);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLocalPosition(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.LocalPosition;
-        if (!HasComponent(index)) return AddLocalPosition(newValue);
-        var held = localPosition;
+        var held = FindComponent<global::Code.Infrastructure.EntityComponentSystem.LocalPosition>(index);
+        if (held is null) return AddLocalPosition(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isLocalPositionChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLocalPosition()
     {
-        var index = global::GameComponentsLookup.LocalPosition;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LocalPosition)) return this;
         isLocalPositionChanged = true;
         return this;
     }

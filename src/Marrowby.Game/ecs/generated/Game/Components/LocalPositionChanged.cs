@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.LocalPositionChanged);
         set
         {
-            var index = global::GameComponentsLookup.LocalPositionChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : localPositionChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.LocalPositionChanged, value, localPositionChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveLocalPositionChangedGameSystem : global::Marrowby.Plat
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isLocalPositionChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.LocalRotation localRotation => (global::Code.Infrastructure.EntityComponentSystem.LocalRotation)GetComponent(global::GameComponentsLookup.LocalRotation);
+    private global::Code.Infrastructure.EntityComponentSystem.LocalRotation localRotation => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.LocalRotation>(global::GameComponentsLookup.LocalRotation);
 
     public bool hasLocalRotation => HasComponent(global::GameComponentsLookup.LocalRotation);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLocalRotation(global::System.Numerics.Quaternion newValue)
     {
         var index = global::GameComponentsLookup.LocalRotation;
-        if (!HasComponent(index)) return AddLocalRotation(newValue);
-        var held = localRotation;
+        var held = FindComponent<global::Code.Infrastructure.EntityComponentSystem.LocalRotation>(index);
+        if (held is null) return AddLocalRotation(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isLocalRotationChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLocalRotation()
     {
-        var index = global::GameComponentsLookup.LocalRotation;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LocalRotation)) return this;
         isLocalRotationChanged = true;
         return this;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.LocalRotationChanged);
         set
         {
-            var index = global::GameComponentsLookup.LocalRotationChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : localRotationChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.LocalRotationChanged, value, localRotationChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveLocalRotationChangedGameSystem : global::Marrowby.Plat
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isLocalRotationChanged = false;
     }

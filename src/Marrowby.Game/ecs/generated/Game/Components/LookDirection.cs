@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.LookDirection lookDirection => (global::Code.Gameplay.Movement.LookDirection)GetComponent(global::GameComponentsLookup.LookDirection);
+    private global::Code.Gameplay.Movement.LookDirection lookDirection => ReadComponent<global::Code.Gameplay.Movement.LookDirection>(global::GameComponentsLookup.LookDirection);
 
     public bool hasLookDirection => HasComponent(global::GameComponentsLookup.LookDirection);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLookDirection(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.LookDirection;
-        if (!HasComponent(index)) return AddLookDirection(newValue);
-        var held = lookDirection;
+        var held = FindComponent<global::Code.Gameplay.Movement.LookDirection>(index);
+        if (held is null) return AddLookDirection(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isLookDirectionChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLookDirection()
     {
-        var index = global::GameComponentsLookup.LookDirection;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LookDirection)) return this;
         isLookDirectionChanged = true;
         return this;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.LookDirectionChanged);
         set
         {
-            var index = global::GameComponentsLookup.LookDirectionChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : lookDirectionChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.LookDirectionChanged, value, lookDirectionChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveLookDirectionChangedGameSystem : global::Marrowby.Plat
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isLookDirectionChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootAmount lootAmount => (global::Code.Gameplay.Loot.LootAmount)GetComponent(global::GameComponentsLookup.LootAmount);
+    private global::Code.Gameplay.Loot.LootAmount lootAmount => ReadComponent<global::Code.Gameplay.Loot.LootAmount>(global::GameComponentsLookup.LootAmount);
 
     public bool hasLootAmount => HasComponent(global::GameComponentsLookup.LootAmount);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLootAmount(int newValue)
     {
         var index = global::GameComponentsLookup.LootAmount;
-        if (!HasComponent(index)) return AddLootAmount(newValue);
-        var held = lootAmount;
+        var held = FindComponent<global::Code.Gameplay.Loot.LootAmount>(index);
+        if (held is null) return AddLootAmount(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLootAmount()
     {
-        var index = global::GameComponentsLookup.LootAmount;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LootAmount)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootAnimatorComponent lootAnimator => (global::Code.Gameplay.Loot.LootAnimatorComponent)GetComponent(global::GameComponentsLookup.LootAnimator);
+    private global::Code.Gameplay.Loot.LootAnimatorComponent lootAnimator => ReadComponent<global::Code.Gameplay.Loot.LootAnimatorComponent>(global::GameComponentsLookup.LootAnimator);
 
     public bool hasLootAnimator => HasComponent(global::GameComponentsLookup.LootAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLootAnimator(global::Code.Gameplay.Loot.Behaviours.LootAnimator newValue)
     {
         var index = global::GameComponentsLookup.LootAnimator;
-        if (!HasComponent(index)) return AddLootAnimator(newValue);
-        var held = lootAnimator;
+        var held = FindComponent<global::Code.Gameplay.Loot.LootAnimatorComponent>(index);
+        if (held is null) return AddLootAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLootAnimator()
     {
-        var index = global::GameComponentsLookup.LootAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LootAnimator)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Loot.LootCollectedEvent lootCollectedEvent => (global::Code.Gameplay.Loot.LootCollectedEvent)GetComponent(global::GameComponentsLookup.LootCollectedEvent);
+    public global::Code.Gameplay.Loot.LootCollectedEvent lootCollectedEvent => ReadComponent<global::Code.Gameplay.Loot.LootCollectedEvent>(global::GameComponentsLookup.LootCollectedEvent);
 
     public bool hasLootCollectedEvent => HasComponent(global::GameComponentsLookup.LootCollectedEvent);
 
@@ -68,9 +68,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLootCollectedEvent()
     {
-        var index = global::GameComponentsLookup.LootCollectedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LootCollectedEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootDestroyTimeLeft lootDestroyTimeLeft => (global::Code.Gameplay.Loot.LootDestroyTimeLeft)GetComponent(global::GameComponentsLookup.LootDestroyTimeLeft);
+    private global::Code.Gameplay.Loot.LootDestroyTimeLeft lootDestroyTimeLeft => ReadComponent<global::Code.Gameplay.Loot.LootDestroyTimeLeft>(global::GameComponentsLookup.LootDestroyTimeLeft);
 
     public bool hasLootDestroyTimeLeft => HasComponent(global::GameComponentsLookup.LootDestroyTimeLeft);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLootDestroyTimeLeft(float newValue)
     {
         var index = global::GameComponentsLookup.LootDestroyTimeLeft;
-        if (!HasComponent(index)) return AddLootDestroyTimeLeft(newValue);
-        var held = lootDestroyTimeLeft;
+        var held = FindComponent<global::Code.Gameplay.Loot.LootDestroyTimeLeft>(index);
+        if (held is null) return AddLootDestroyTimeLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLootDestroyTimeLeft()
     {
-        var index = global::GameComponentsLookup.LootDestroyTimeLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LootDestroyTimeLeft)) return this;
         return this;
     }
 }

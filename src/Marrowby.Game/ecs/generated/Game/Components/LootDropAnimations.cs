@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropAnimationsComponent lootDropAnimations => (global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropAnimationsComponent)GetComponent(global::GameComponentsLookup.LootDropAnimations);
+    private global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropAnimationsComponent lootDropAnimations => ReadComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropAnimationsComponent>(global::GameComponentsLookup.LootDropAnimations);
 
     public bool hasLootDropAnimations => HasComponent(global::GameComponentsLookup.LootDropAnimations);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLootDropAnimations(global::Code.Gameplay.Loot.LootDrop.Scene.LootDropAnimations newValue)
     {
         var index = global::GameComponentsLookup.LootDropAnimations;
-        if (!HasComponent(index)) return AddLootDropAnimations(newValue);
-        var held = lootDropAnimations;
+        var held = FindComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropAnimationsComponent>(index);
+        if (held is null) return AddLootDropAnimations(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLootDropAnimations()
     {
-        var index = global::GameComponentsLookup.LootDropAnimations;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LootDropAnimations)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropSpawnedEvent lootDropSpawnedEvent => (global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropSpawnedEvent)GetComponent(global::GameComponentsLookup.LootDropSpawnedEvent);
+    public global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropSpawnedEvent lootDropSpawnedEvent => ReadComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropSpawnedEvent>(global::GameComponentsLookup.LootDropSpawnedEvent);
 
     public bool hasLootDropSpawnedEvent => HasComponent(global::GameComponentsLookup.LootDropSpawnedEvent);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLootDropSpawnedEvent()
     {
-        var index = global::GameComponentsLookup.LootDropSpawnedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LootDropSpawnedEvent)) return this;
         return this;
     }
 }

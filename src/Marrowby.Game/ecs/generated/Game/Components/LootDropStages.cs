@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropStagesComponent lootDropStages => (global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropStagesComponent)GetComponent(global::GameComponentsLookup.LootDropStages);
+    private global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropStagesComponent lootDropStages => ReadComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropStagesComponent>(global::GameComponentsLookup.LootDropStages);
 
     public bool hasLootDropStages => HasComponent(global::GameComponentsLookup.LootDropStages);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLootDropStages(global::System.Collections.Generic.List<global::Code.Gameplay.Loot.Data.LootDropStage> newValue)
     {
         var index = global::GameComponentsLookup.LootDropStages;
-        if (!HasComponent(index)) return AddLootDropStages(newValue);
-        var held = lootDropStages;
+        var held = FindComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropStagesComponent>(index);
+        if (held is null) return AddLootDropStages(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLootDropStages()
     {
-        var index = global::GameComponentsLookup.LootDropStages;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LootDropStages)) return this;
         return this;
     }
 }

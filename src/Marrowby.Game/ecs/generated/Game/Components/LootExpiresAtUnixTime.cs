@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootExpiresAtUnixTime lootExpiresAtUnixTime => (global::Code.Gameplay.Loot.LootExpiresAtUnixTime)GetComponent(global::GameComponentsLookup.LootExpiresAtUnixTime);
+    private global::Code.Gameplay.Loot.LootExpiresAtUnixTime lootExpiresAtUnixTime => ReadComponent<global::Code.Gameplay.Loot.LootExpiresAtUnixTime>(global::GameComponentsLookup.LootExpiresAtUnixTime);
 
     public bool hasLootExpiresAtUnixTime => HasComponent(global::GameComponentsLookup.LootExpiresAtUnixTime);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLootExpiresAtUnixTime(double newValue)
     {
         var index = global::GameComponentsLookup.LootExpiresAtUnixTime;
-        if (!HasComponent(index)) return AddLootExpiresAtUnixTime(newValue);
-        var held = lootExpiresAtUnixTime;
+        var held = FindComponent<global::Code.Gameplay.Loot.LootExpiresAtUnixTime>(index);
+        if (held is null) return AddLootExpiresAtUnixTime(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLootExpiresAtUnixTime()
     {
-        var index = global::GameComponentsLookup.LootExpiresAtUnixTime;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LootExpiresAtUnixTime)) return this;
         return this;
     }
 }

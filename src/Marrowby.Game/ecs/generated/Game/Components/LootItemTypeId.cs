@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootItemTypeId lootItemTypeId => (global::Code.Gameplay.Loot.LootItemTypeId)GetComponent(global::GameComponentsLookup.LootItemTypeId);
+    private global::Code.Gameplay.Loot.LootItemTypeId lootItemTypeId => ReadComponent<global::Code.Gameplay.Loot.LootItemTypeId>(global::GameComponentsLookup.LootItemTypeId);
 
     public bool hasLootItemTypeId => HasComponent(global::GameComponentsLookup.LootItemTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLootItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
     {
         var index = global::GameComponentsLookup.LootItemTypeId;
-        if (!HasComponent(index)) return AddLootItemTypeId(newValue);
-        var held = lootItemTypeId;
+        var held = FindComponent<global::Code.Gameplay.Loot.LootItemTypeId>(index);
+        if (held is null) return AddLootItemTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         // An entity index key: swap the record through the framework so the index files the entity under the new key.
         var component = CreateComponent<global::Code.Gameplay.Loot.LootItemTypeId>(index);
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLootItemTypeId()
     {
-        var index = global::GameComponentsLookup.LootItemTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LootItemTypeId)) return this;
         return this;
     }
 }

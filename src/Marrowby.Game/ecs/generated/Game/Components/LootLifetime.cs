@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootLifetime lootLifetime => (global::Code.Gameplay.Loot.LootLifetime)GetComponent(global::GameComponentsLookup.LootLifetime);
+    private global::Code.Gameplay.Loot.LootLifetime lootLifetime => ReadComponent<global::Code.Gameplay.Loot.LootLifetime>(global::GameComponentsLookup.LootLifetime);
 
     public bool hasLootLifetime => HasComponent(global::GameComponentsLookup.LootLifetime);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLootLifetime(float newValue)
     {
         var index = global::GameComponentsLookup.LootLifetime;
-        if (!HasComponent(index)) return AddLootLifetime(newValue);
-        var held = lootLifetime;
+        var held = FindComponent<global::Code.Gameplay.Loot.LootLifetime>(index);
+        if (held is null) return AddLootLifetime(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLootLifetime()
     {
-        var index = global::GameComponentsLookup.LootLifetime;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LootLifetime)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.LootLifetimeExpired);
         set
         {
-            var index = global::GameComponentsLookup.LootLifetimeExpired;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : lootLifetimeExpiredComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.LootLifetimeExpired, value, lootLifetimeExpiredComponent);
         }
     }
 }

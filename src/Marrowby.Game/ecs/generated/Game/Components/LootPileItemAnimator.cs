@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.LootPileItemAnimatorComponent lootPileItemAnimator => (global::Code.Gameplay.LootPile.LootPileItemAnimatorComponent)GetComponent(global::GameComponentsLookup.LootPileItemAnimator);
+    private global::Code.Gameplay.LootPile.LootPileItemAnimatorComponent lootPileItemAnimator => ReadComponent<global::Code.Gameplay.LootPile.LootPileItemAnimatorComponent>(global::GameComponentsLookup.LootPileItemAnimator);
 
     public bool hasLootPileItemAnimator => HasComponent(global::GameComponentsLookup.LootPileItemAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLootPileItemAnimator(global::Code.Gameplay.LootPile.Behaviours.LootPileItemAnimator newValue)
     {
         var index = global::GameComponentsLookup.LootPileItemAnimator;
-        if (!HasComponent(index)) return AddLootPileItemAnimator(newValue);
-        var held = lootPileItemAnimator;
+        var held = FindComponent<global::Code.Gameplay.LootPile.LootPileItemAnimatorComponent>(index);
+        if (held is null) return AddLootPileItemAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLootPileItemAnimator()
     {
-        var index = global::GameComponentsLookup.LootPileItemAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LootPileItemAnimator)) return this;
         return this;
     }
 }

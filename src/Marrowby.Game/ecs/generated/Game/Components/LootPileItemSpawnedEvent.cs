@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.LootPile.LootPileItemSpawnedEvent lootPileItemSpawnedEvent => (global::Code.Gameplay.LootPile.LootPileItemSpawnedEvent)GetComponent(global::GameComponentsLookup.LootPileItemSpawnedEvent);
+    public global::Code.Gameplay.LootPile.LootPileItemSpawnedEvent lootPileItemSpawnedEvent => ReadComponent<global::Code.Gameplay.LootPile.LootPileItemSpawnedEvent>(global::GameComponentsLookup.LootPileItemSpawnedEvent);
 
     public bool hasLootPileItemSpawnedEvent => HasComponent(global::GameComponentsLookup.LootPileItemSpawnedEvent);
 
@@ -64,9 +64,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLootPileItemSpawnedEvent()
     {
-        var index = global::GameComponentsLookup.LootPileItemSpawnedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LootPileItemSpawnedEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.LossyScale lossyScale => (global::Code.Infrastructure.EntityComponentSystem.LossyScale)GetComponent(global::GameComponentsLookup.LossyScale);
+    private global::Code.Infrastructure.EntityComponentSystem.LossyScale lossyScale => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.LossyScale>(global::GameComponentsLookup.LossyScale);
 
     public bool hasLossyScale => HasComponent(global::GameComponentsLookup.LossyScale);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceLossyScale(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.LossyScale;
-        if (!HasComponent(index)) return AddLossyScale(newValue);
-        var held = lossyScale;
+        var held = FindComponent<global::Code.Infrastructure.EntityComponentSystem.LossyScale>(index);
+        if (held is null) return AddLossyScale(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isLossyScaleChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveLossyScale()
     {
-        var index = global::GameComponentsLookup.LossyScale;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.LossyScale)) return this;
         isLossyScaleChanged = true;
         return this;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.LossyScaleChanged);
         set
         {
-            var index = global::GameComponentsLookup.LossyScaleChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : lossyScaleChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.LossyScaleChanged, value, lossyScaleChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveLossyScaleChangedGameSystem : global::Marrowby.Platfor
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isLossyScaleChanged = false;
     }

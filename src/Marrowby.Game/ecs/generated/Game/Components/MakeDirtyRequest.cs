@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.MakeDirtyRequest makeDirtyRequest => (global::Code.Gameplay.Structure.MakeDirtyRequest)GetComponent(global::GameComponentsLookup.MakeDirtyRequest);
+    public global::Code.Gameplay.Structure.MakeDirtyRequest makeDirtyRequest => ReadComponent<global::Code.Gameplay.Structure.MakeDirtyRequest>(global::GameComponentsLookup.MakeDirtyRequest);
 
     public bool hasMakeDirtyRequest => HasComponent(global::GameComponentsLookup.MakeDirtyRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveMakeDirtyRequest()
     {
-        var index = global::GameComponentsLookup.MakeDirtyRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.MakeDirtyRequest)) return this;
         return this;
     }
 }

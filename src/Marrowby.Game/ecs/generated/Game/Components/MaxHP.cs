@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Lifetime.MaxHP maxHP => (global::Code.Gameplay.Lifetime.MaxHP)GetComponent(global::GameComponentsLookup.MaxHP);
+    private global::Code.Gameplay.Lifetime.MaxHP maxHP => ReadComponent<global::Code.Gameplay.Lifetime.MaxHP>(global::GameComponentsLookup.MaxHP);
 
     public bool hasMaxHP => HasComponent(global::GameComponentsLookup.MaxHP);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceMaxHP(float newValue)
     {
         var index = global::GameComponentsLookup.MaxHP;
-        if (!HasComponent(index)) return AddMaxHP(newValue);
-        var held = maxHP;
+        var held = FindComponent<global::Code.Gameplay.Lifetime.MaxHP>(index);
+        if (held is null) return AddMaxHP(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveMaxHP()
     {
-        var index = global::GameComponentsLookup.MaxHP;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.MaxHP)) return this;
         return this;
     }
 }

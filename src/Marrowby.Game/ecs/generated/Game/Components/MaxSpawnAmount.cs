@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Spawners.MaxSpawnAmount maxSpawnAmount => (global::Code.Gameplay.Spawners.MaxSpawnAmount)GetComponent(global::GameComponentsLookup.MaxSpawnAmount);
+    private global::Code.Gameplay.Spawners.MaxSpawnAmount maxSpawnAmount => ReadComponent<global::Code.Gameplay.Spawners.MaxSpawnAmount>(global::GameComponentsLookup.MaxSpawnAmount);
 
     public bool hasMaxSpawnAmount => HasComponent(global::GameComponentsLookup.MaxSpawnAmount);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceMaxSpawnAmount(int newValue)
     {
         var index = global::GameComponentsLookup.MaxSpawnAmount;
-        if (!HasComponent(index)) return AddMaxSpawnAmount(newValue);
-        var held = maxSpawnAmount;
+        var held = FindComponent<global::Code.Gameplay.Spawners.MaxSpawnAmount>(index);
+        if (held is null) return AddMaxSpawnAmount(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveMaxSpawnAmount()
     {
-        var index = global::GameComponentsLookup.MaxSpawnAmount;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.MaxSpawnAmount)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.MeshFilterComponent meshFilter => (global::Code.Common.MeshFilterComponent)GetComponent(global::GameComponentsLookup.MeshFilter);
+    private global::Code.Common.MeshFilterComponent meshFilter => ReadComponent<global::Code.Common.MeshFilterComponent>(global::GameComponentsLookup.MeshFilter);
 
     public bool hasMeshFilter => HasComponent(global::GameComponentsLookup.MeshFilter);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceMeshFilter(global::Marrowby.Platform.Engine.MeshFilter newValue)
     {
         var index = global::GameComponentsLookup.MeshFilter;
-        if (!HasComponent(index)) return AddMeshFilter(newValue);
-        var held = meshFilter;
+        var held = FindComponent<global::Code.Common.MeshFilterComponent>(index);
+        if (held is null) return AddMeshFilter(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveMeshFilter()
     {
-        var index = global::GameComponentsLookup.MeshFilter;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.MeshFilter)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.MeshRendererComponent meshRenderer => (global::Code.Common.MeshRendererComponent)GetComponent(global::GameComponentsLookup.MeshRenderer);
+    private global::Code.Common.MeshRendererComponent meshRenderer => ReadComponent<global::Code.Common.MeshRendererComponent>(global::GameComponentsLookup.MeshRenderer);
 
     public bool hasMeshRenderer => HasComponent(global::GameComponentsLookup.MeshRenderer);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceMeshRenderer(global::Marrowby.Platform.Engine.MeshRenderer newValue)
     {
         var index = global::GameComponentsLookup.MeshRenderer;
-        if (!HasComponent(index)) return AddMeshRenderer(newValue);
-        var held = meshRenderer;
+        var held = FindComponent<global::Code.Common.MeshRendererComponent>(index);
+        if (held is null) return AddMeshRenderer(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveMeshRenderer()
     {
-        var index = global::GameComponentsLookup.MeshRenderer;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.MeshRenderer)) return this;
         return this;
     }
 }

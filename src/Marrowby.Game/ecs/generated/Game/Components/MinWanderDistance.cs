@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Enemy.MinWanderDistance minWanderDistance => (global::Code.Gameplay.Enemy.MinWanderDistance)GetComponent(global::GameComponentsLookup.MinWanderDistance);
+    private global::Code.Gameplay.Enemy.MinWanderDistance minWanderDistance => ReadComponent<global::Code.Gameplay.Enemy.MinWanderDistance>(global::GameComponentsLookup.MinWanderDistance);
 
     public bool hasMinWanderDistance => HasComponent(global::GameComponentsLookup.MinWanderDistance);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceMinWanderDistance(float newValue)
     {
         var index = global::GameComponentsLookup.MinWanderDistance;
-        if (!HasComponent(index)) return AddMinWanderDistance(newValue);
-        var held = minWanderDistance;
+        var held = FindComponent<global::Code.Gameplay.Enemy.MinWanderDistance>(index);
+        if (held is null) return AddMinWanderDistance(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveMinWanderDistance()
     {
-        var index = global::GameComponentsLookup.MinWanderDistance;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.MinWanderDistance)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.ResourceBox.MoveResourceBoxToTopRequest moveResourceBoxToTopRequest => (global::Code.Gameplay.ResourceBox.MoveResourceBoxToTopRequest)GetComponent(global::GameComponentsLookup.MoveResourceBoxToTopRequest);
+    public global::Code.Gameplay.ResourceBox.MoveResourceBoxToTopRequest moveResourceBoxToTopRequest => ReadComponent<global::Code.Gameplay.ResourceBox.MoveResourceBoxToTopRequest>(global::GameComponentsLookup.MoveResourceBoxToTopRequest);
 
     public bool hasMoveResourceBoxToTopRequest => HasComponent(global::GameComponentsLookup.MoveResourceBoxToTopRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveMoveResourceBoxToTopRequest()
     {
-        var index = global::GameComponentsLookup.MoveResourceBoxToTopRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.MoveResourceBoxToTopRequest)) return this;
         return this;
     }
 }

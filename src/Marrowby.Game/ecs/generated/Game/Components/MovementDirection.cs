@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.MovementDirection movementDirection => (global::Code.Gameplay.Movement.MovementDirection)GetComponent(global::GameComponentsLookup.MovementDirection);
+    private global::Code.Gameplay.Movement.MovementDirection movementDirection => ReadComponent<global::Code.Gameplay.Movement.MovementDirection>(global::GameComponentsLookup.MovementDirection);
 
     public bool hasMovementDirection => HasComponent(global::GameComponentsLookup.MovementDirection);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceMovementDirection(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.MovementDirection;
-        if (!HasComponent(index)) return AddMovementDirection(newValue);
-        var held = movementDirection;
+        var held = FindComponent<global::Code.Gameplay.Movement.MovementDirection>(index);
+        if (held is null) return AddMovementDirection(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveMovementDirection()
     {
-        var index = global::GameComponentsLookup.MovementDirection;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.MovementDirection)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.MovementSlowDownModifier movementSlowDownModifier => (global::Code.Gameplay.Movement.MovementSlowDownModifier)GetComponent(global::GameComponentsLookup.MovementSlowDownModifier);
+    private global::Code.Gameplay.Movement.MovementSlowDownModifier movementSlowDownModifier => ReadComponent<global::Code.Gameplay.Movement.MovementSlowDownModifier>(global::GameComponentsLookup.MovementSlowDownModifier);
 
     public bool hasMovementSlowDownModifier => HasComponent(global::GameComponentsLookup.MovementSlowDownModifier);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceMovementSlowDownModifier(float newValue)
     {
         var index = global::GameComponentsLookup.MovementSlowDownModifier;
-        if (!HasComponent(index)) return AddMovementSlowDownModifier(newValue);
-        var held = movementSlowDownModifier;
+        var held = FindComponent<global::Code.Gameplay.Movement.MovementSlowDownModifier>(index);
+        if (held is null) return AddMovementSlowDownModifier(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveMovementSlowDownModifier()
     {
-        var index = global::GameComponentsLookup.MovementSlowDownModifier;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.MovementSlowDownModifier)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.MovementSpeed movementSpeed => (global::Code.Gameplay.Movement.MovementSpeed)GetComponent(global::GameComponentsLookup.MovementSpeed);
+    private global::Code.Gameplay.Movement.MovementSpeed movementSpeed => ReadComponent<global::Code.Gameplay.Movement.MovementSpeed>(global::GameComponentsLookup.MovementSpeed);
 
     public bool hasMovementSpeed => HasComponent(global::GameComponentsLookup.MovementSpeed);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceMovementSpeed(float newValue)
     {
         var index = global::GameComponentsLookup.MovementSpeed;
-        if (!HasComponent(index)) return AddMovementSpeed(newValue);
-        var held = movementSpeed;
+        var held = FindComponent<global::Code.Gameplay.Movement.MovementSpeed>(index);
+        if (held is null) return AddMovementSpeed(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isMovementSpeedChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveMovementSpeed()
     {
-        var index = global::GameComponentsLookup.MovementSpeed;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.MovementSpeed)) return this;
         isMovementSpeedChanged = true;
         return this;
     }

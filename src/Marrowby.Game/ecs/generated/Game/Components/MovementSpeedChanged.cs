@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.MovementSpeedChanged);
         set
         {
-            var index = global::GameComponentsLookup.MovementSpeedChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : movementSpeedChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.MovementSpeedChanged, value, movementSpeedChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveMovementSpeedChangedGameSystem : global::Marrowby.Plat
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isMovementSpeedChanged = false;
     }

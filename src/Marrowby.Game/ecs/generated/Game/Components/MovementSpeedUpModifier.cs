@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.MovementSpeedUpModifier movementSpeedUpModifier => (global::Code.Gameplay.Movement.MovementSpeedUpModifier)GetComponent(global::GameComponentsLookup.MovementSpeedUpModifier);
+    private global::Code.Gameplay.Movement.MovementSpeedUpModifier movementSpeedUpModifier => ReadComponent<global::Code.Gameplay.Movement.MovementSpeedUpModifier>(global::GameComponentsLookup.MovementSpeedUpModifier);
 
     public bool hasMovementSpeedUpModifier => HasComponent(global::GameComponentsLookup.MovementSpeedUpModifier);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceMovementSpeedUpModifier(float newValue)
     {
         var index = global::GameComponentsLookup.MovementSpeedUpModifier;
-        if (!HasComponent(index)) return AddMovementSpeedUpModifier(newValue);
-        var held = movementSpeedUpModifier;
+        var held = FindComponent<global::Code.Gameplay.Movement.MovementSpeedUpModifier>(index);
+        if (held is null) return AddMovementSpeedUpModifier(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveMovementSpeedUpModifier()
     {
-        var index = global::GameComponentsLookup.MovementSpeedUpModifier;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.MovementSpeedUpModifier)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Name name => (global::Code.Infrastructure.EntityComponentSystem.Name)GetComponent(global::GameComponentsLookup.Name);
+    private global::Code.Infrastructure.EntityComponentSystem.Name name => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Name>(global::GameComponentsLookup.Name);
 
     public bool hasName => HasComponent(global::GameComponentsLookup.Name);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceName(string newValue)
     {
         var index = global::GameComponentsLookup.Name;
-        if (!HasComponent(index)) return AddName(newValue);
-        var held = name;
+        var held = FindComponent<global::Code.Infrastructure.EntityComponentSystem.Name>(index);
+        if (held is null) return AddName(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isNameChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveName()
     {
-        var index = global::GameComponentsLookup.Name;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Name)) return this;
         isNameChanged = true;
         return this;
     }

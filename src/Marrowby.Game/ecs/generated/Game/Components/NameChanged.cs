@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.NameChanged);
         set
         {
-            var index = global::GameComponentsLookup.NameChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : nameChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.NameChanged, value, nameChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveNameChangedGameSystem : global::Marrowby.Platform.Ecs.
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isNameChanged = false;
     }

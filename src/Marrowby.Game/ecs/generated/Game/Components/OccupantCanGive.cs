@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.OccupantCanGive);
         set
         {
-            var index = global::GameComponentsLookup.OccupantCanGive;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : occupantCanGiveComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.OccupantCanGive, value, occupantCanGiveComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.OccupantCanTake);
         set
         {
-            var index = global::GameComponentsLookup.OccupantCanTake;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : occupantCanTakeComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.OccupantCanTake, value, occupantCanTakeComponent);
         }
     }
 }

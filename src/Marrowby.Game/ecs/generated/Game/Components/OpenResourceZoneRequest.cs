@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.ResourceRequirementZones.OpenResourceZoneRequest openResourceZoneRequest => (global::Code.Gameplay.Zones.ResourceRequirementZones.OpenResourceZoneRequest)GetComponent(global::GameComponentsLookup.OpenResourceZoneRequest);
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.OpenResourceZoneRequest openResourceZoneRequest => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OpenResourceZoneRequest>(global::GameComponentsLookup.OpenResourceZoneRequest);
 
     public bool hasOpenResourceZoneRequest => HasComponent(global::GameComponentsLookup.OpenResourceZoneRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveOpenResourceZoneRequest()
     {
-        var index = global::GameComponentsLookup.OpenResourceZoneRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.OpenResourceZoneRequest)) return this;
         return this;
     }
 }

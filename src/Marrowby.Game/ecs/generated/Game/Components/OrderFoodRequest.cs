@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFoodRequest orderFoodRequest => (global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFoodRequest)GetComponent(global::GameComponentsLookup.OrderFoodRequest);
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFoodRequest orderFoodRequest => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFoodRequest>(global::GameComponentsLookup.OrderFoodRequest);
 
     public bool hasOrderFoodRequest => HasComponent(global::GameComponentsLookup.OrderFoodRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveOrderFoodRequest()
     {
-        var index = global::GameComponentsLookup.OrderFoodRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.OrderFoodRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFulfilledEvent orderFulfilledEvent => (global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFulfilledEvent)GetComponent(global::GameComponentsLookup.OrderFulfilledEvent);
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFulfilledEvent orderFulfilledEvent => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderFulfilledEvent>(global::GameComponentsLookup.OrderFulfilledEvent);
 
     public bool hasOrderFulfilledEvent => HasComponent(global::GameComponentsLookup.OrderFulfilledEvent);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveOrderFulfilledEvent()
     {
-        var index = global::GameComponentsLookup.OrderFulfilledEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.OrderFulfilledEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZoneCompletionDuration orderZoneCompletionDuration => (global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZoneCompletionDuration)GetComponent(global::GameComponentsLookup.OrderZoneCompletionDuration);
+    private global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZoneCompletionDuration orderZoneCompletionDuration => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZoneCompletionDuration>(global::GameComponentsLookup.OrderZoneCompletionDuration);
 
     public bool hasOrderZoneCompletionDuration => HasComponent(global::GameComponentsLookup.OrderZoneCompletionDuration);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceOrderZoneCompletionDuration(float newValue)
     {
         var index = global::GameComponentsLookup.OrderZoneCompletionDuration;
-        if (!HasComponent(index)) return AddOrderZoneCompletionDuration(newValue);
-        var held = orderZoneCompletionDuration;
+        var held = FindComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZoneCompletionDuration>(index);
+        if (held is null) return AddOrderZoneCompletionDuration(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveOrderZoneCompletionDuration()
     {
-        var index = global::GameComponentsLookup.OrderZoneCompletionDuration;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.OrderZoneCompletionDuration)) return this;
         return this;
     }
 }

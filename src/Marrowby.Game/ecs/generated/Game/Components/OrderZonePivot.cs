@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZonePivot orderZonePivot => (global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZonePivot)GetComponent(global::GameComponentsLookup.OrderZonePivot);
+    private global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZonePivot orderZonePivot => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZonePivot>(global::GameComponentsLookup.OrderZonePivot);
 
     public bool hasOrderZonePivot => HasComponent(global::GameComponentsLookup.OrderZonePivot);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceOrderZonePivot(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.OrderZonePivot;
-        if (!HasComponent(index)) return AddOrderZonePivot(newValue);
-        var held = orderZonePivot;
+        var held = FindComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZonePivot>(index);
+        if (held is null) return AddOrderZonePivot(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveOrderZonePivot()
     {
-        var index = global::GameComponentsLookup.OrderZonePivot;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.OrderZonePivot)) return this;
         return this;
     }
 }

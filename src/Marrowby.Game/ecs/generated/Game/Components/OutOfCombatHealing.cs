@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.OutOfCombatHealing);
         set
         {
-            var index = global::GameComponentsLookup.OutOfCombatHealing;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : outOfCombatHealingComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.OutOfCombatHealing, value, outOfCombatHealingComponent);
         }
     }
 }

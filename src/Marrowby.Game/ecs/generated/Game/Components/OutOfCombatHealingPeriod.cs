@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.OutOfCombatHealingPeriod outOfCombatHealingPeriod => (global::Code.Gameplay.Combat.OutOfCombatHealingPeriod)GetComponent(global::GameComponentsLookup.OutOfCombatHealingPeriod);
+    private global::Code.Gameplay.Combat.OutOfCombatHealingPeriod outOfCombatHealingPeriod => ReadComponent<global::Code.Gameplay.Combat.OutOfCombatHealingPeriod>(global::GameComponentsLookup.OutOfCombatHealingPeriod);
 
     public bool hasOutOfCombatHealingPeriod => HasComponent(global::GameComponentsLookup.OutOfCombatHealingPeriod);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceOutOfCombatHealingPeriod(float newValue)
     {
         var index = global::GameComponentsLookup.OutOfCombatHealingPeriod;
-        if (!HasComponent(index)) return AddOutOfCombatHealingPeriod(newValue);
-        var held = outOfCombatHealingPeriod;
+        var held = FindComponent<global::Code.Gameplay.Combat.OutOfCombatHealingPeriod>(index);
+        if (held is null) return AddOutOfCombatHealingPeriod(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveOutOfCombatHealingPeriod()
     {
-        var index = global::GameComponentsLookup.OutOfCombatHealingPeriod;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.OutOfCombatHealingPeriod)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.OutOfCombatHealingStartDelay outOfCombatHealingStartDelay => (global::Code.Gameplay.Combat.OutOfCombatHealingStartDelay)GetComponent(global::GameComponentsLookup.OutOfCombatHealingStartDelay);
+    private global::Code.Gameplay.Combat.OutOfCombatHealingStartDelay outOfCombatHealingStartDelay => ReadComponent<global::Code.Gameplay.Combat.OutOfCombatHealingStartDelay>(global::GameComponentsLookup.OutOfCombatHealingStartDelay);
 
     public bool hasOutOfCombatHealingStartDelay => HasComponent(global::GameComponentsLookup.OutOfCombatHealingStartDelay);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceOutOfCombatHealingStartDelay(float newValue)
     {
         var index = global::GameComponentsLookup.OutOfCombatHealingStartDelay;
-        if (!HasComponent(index)) return AddOutOfCombatHealingStartDelay(newValue);
-        var held = outOfCombatHealingStartDelay;
+        var held = FindComponent<global::Code.Gameplay.Combat.OutOfCombatHealingStartDelay>(index);
+        if (held is null) return AddOutOfCombatHealingStartDelay(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveOutOfCombatHealingStartDelay()
     {
-        var index = global::GameComponentsLookup.OutOfCombatHealingStartDelay;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.OutOfCombatHealingStartDelay)) return this;
         return this;
     }
 }

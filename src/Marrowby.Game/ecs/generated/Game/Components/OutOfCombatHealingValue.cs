@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.OutOfCombatHealingValue outOfCombatHealingValue => (global::Code.Gameplay.Combat.OutOfCombatHealingValue)GetComponent(global::GameComponentsLookup.OutOfCombatHealingValue);
+    private global::Code.Gameplay.Combat.OutOfCombatHealingValue outOfCombatHealingValue => ReadComponent<global::Code.Gameplay.Combat.OutOfCombatHealingValue>(global::GameComponentsLookup.OutOfCombatHealingValue);
 
     public bool hasOutOfCombatHealingValue => HasComponent(global::GameComponentsLookup.OutOfCombatHealingValue);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceOutOfCombatHealingValue(float newValue)
     {
         var index = global::GameComponentsLookup.OutOfCombatHealingValue;
-        if (!HasComponent(index)) return AddOutOfCombatHealingValue(newValue);
-        var held = outOfCombatHealingValue;
+        var held = FindComponent<global::Code.Gameplay.Combat.OutOfCombatHealingValue>(index);
+        if (held is null) return AddOutOfCombatHealingValue(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveOutOfCombatHealingValue()
     {
-        var index = global::GameComponentsLookup.OutOfCombatHealingValue;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.OutOfCombatHealingValue)) return this;
         return this;
     }
 }

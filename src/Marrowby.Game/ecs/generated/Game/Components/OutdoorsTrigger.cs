@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.OutdoorsTrigger);
         set
         {
-            var index = global::GameComponentsLookup.OutdoorsTrigger;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : outdoorsTriggerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.OutdoorsTrigger, value, outdoorsTriggerComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.OwnerId ownerId => (global::Code.Common.OwnerId)GetComponent(global::GameComponentsLookup.OwnerId);
+    private global::Code.Common.OwnerId ownerId => ReadComponent<global::Code.Common.OwnerId>(global::GameComponentsLookup.OwnerId);
 
     public bool hasOwnerId => HasComponent(global::GameComponentsLookup.OwnerId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceOwnerId(int newValue)
     {
         var index = global::GameComponentsLookup.OwnerId;
-        if (!HasComponent(index)) return AddOwnerId(newValue);
-        var held = ownerId;
+        var held = FindComponent<global::Code.Common.OwnerId>(index);
+        if (held is null) return AddOwnerId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         // An entity index key: swap the record through the framework so the index files the entity under the new key.
         var component = CreateComponent<global::Code.Common.OwnerId>(index);
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveOwnerId()
     {
-        var index = global::GameComponentsLookup.OwnerId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.OwnerId)) return this;
         return this;
     }
 }

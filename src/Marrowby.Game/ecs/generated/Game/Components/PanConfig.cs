@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.PanConfigComponent panConfig => (global::Code.Gameplay.Movement.PanConfigComponent)GetComponent(global::GameComponentsLookup.PanConfig);
+    private global::Code.Gameplay.Movement.PanConfigComponent panConfig => ReadComponent<global::Code.Gameplay.Movement.PanConfigComponent>(global::GameComponentsLookup.PanConfig);
 
     public bool hasPanConfig => HasComponent(global::GameComponentsLookup.PanConfig);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePanConfig(global::Code.Gameplay.Movement.PanConfig newValue)
     {
         var index = global::GameComponentsLookup.PanConfig;
-        if (!HasComponent(index)) return AddPanConfig(newValue);
-        var held = panConfig;
+        var held = FindComponent<global::Code.Gameplay.Movement.PanConfigComponent>(index);
+        if (held is null) return AddPanConfig(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePanConfig()
     {
-        var index = global::GameComponentsLookup.PanConfig;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PanConfig)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.PanElapsedTime panElapsedTime => (global::Code.Gameplay.Movement.PanElapsedTime)GetComponent(global::GameComponentsLookup.PanElapsedTime);
+    private global::Code.Gameplay.Movement.PanElapsedTime panElapsedTime => ReadComponent<global::Code.Gameplay.Movement.PanElapsedTime>(global::GameComponentsLookup.PanElapsedTime);
 
     public bool hasPanElapsedTime => HasComponent(global::GameComponentsLookup.PanElapsedTime);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePanElapsedTime(float newValue)
     {
         var index = global::GameComponentsLookup.PanElapsedTime;
-        if (!HasComponent(index)) return AddPanElapsedTime(newValue);
-        var held = panElapsedTime;
+        var held = FindComponent<global::Code.Gameplay.Movement.PanElapsedTime>(index);
+        if (held is null) return AddPanElapsedTime(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePanElapsedTime()
     {
-        var index = global::GameComponentsLookup.PanElapsedTime;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PanElapsedTime)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.PanFollowTarget panFollowTarget => (global::Code.Gameplay.Movement.PanFollowTarget)GetComponent(global::GameComponentsLookup.PanFollowTarget);
+    private global::Code.Gameplay.Movement.PanFollowTarget panFollowTarget => ReadComponent<global::Code.Gameplay.Movement.PanFollowTarget>(global::GameComponentsLookup.PanFollowTarget);
 
     public bool hasPanFollowTarget => HasComponent(global::GameComponentsLookup.PanFollowTarget);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePanFollowTarget(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.PanFollowTarget;
-        if (!HasComponent(index)) return AddPanFollowTarget(newValue);
-        var held = panFollowTarget;
+        var held = FindComponent<global::Code.Gameplay.Movement.PanFollowTarget>(index);
+        if (held is null) return AddPanFollowTarget(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePanFollowTarget()
     {
-        var index = global::GameComponentsLookup.PanFollowTarget;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PanFollowTarget)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.PanHighlightTargetId panHighlightTargetId => (global::Code.Gameplay.Movement.PanHighlightTargetId)GetComponent(global::GameComponentsLookup.PanHighlightTargetId);
+    private global::Code.Gameplay.Movement.PanHighlightTargetId panHighlightTargetId => ReadComponent<global::Code.Gameplay.Movement.PanHighlightTargetId>(global::GameComponentsLookup.PanHighlightTargetId);
 
     public bool hasPanHighlightTargetId => HasComponent(global::GameComponentsLookup.PanHighlightTargetId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePanHighlightTargetId(int newValue)
     {
         var index = global::GameComponentsLookup.PanHighlightTargetId;
-        if (!HasComponent(index)) return AddPanHighlightTargetId(newValue);
-        var held = panHighlightTargetId;
+        var held = FindComponent<global::Code.Gameplay.Movement.PanHighlightTargetId>(index);
+        if (held is null) return AddPanHighlightTargetId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePanHighlightTargetId()
     {
-        var index = global::GameComponentsLookup.PanHighlightTargetId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PanHighlightTargetId)) return this;
         return this;
     }
 }

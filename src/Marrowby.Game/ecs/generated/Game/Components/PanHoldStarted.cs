@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PanHoldStarted);
         set
         {
-            var index = global::GameComponentsLookup.PanHoldStarted;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : panHoldStartedComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.PanHoldStarted, value, panHoldStartedComponent)) return;
             isPanHoldStartedChanged = true;
         }
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PanHoldStartedChanged);
         set
         {
-            var index = global::GameComponentsLookup.PanHoldStartedChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : panHoldStartedChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.PanHoldStartedChanged, value, panHoldStartedChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemovePanHoldStartedChangedGameSystem : global::Marrowby.Pla
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isPanHoldStartedChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.PanPhaseComponent panPhase => (global::Code.Gameplay.Movement.PanPhaseComponent)GetComponent(global::GameComponentsLookup.PanPhase);
+    private global::Code.Gameplay.Movement.PanPhaseComponent panPhase => ReadComponent<global::Code.Gameplay.Movement.PanPhaseComponent>(global::GameComponentsLookup.PanPhase);
 
     public bool hasPanPhase => HasComponent(global::GameComponentsLookup.PanPhase);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePanPhase(global::Code.Gameplay.Movement.PanPhase newValue)
     {
         var index = global::GameComponentsLookup.PanPhase;
-        if (!HasComponent(index)) return AddPanPhase(newValue);
-        var held = panPhase;
+        var held = FindComponent<global::Code.Gameplay.Movement.PanPhaseComponent>(index);
+        if (held is null) return AddPanPhase(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePanPhase()
     {
-        var index = global::GameComponentsLookup.PanPhase;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PanPhase)) return this;
         return this;
     }
 }

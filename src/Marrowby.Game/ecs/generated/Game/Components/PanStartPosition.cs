@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.PanStartPosition panStartPosition => (global::Code.Gameplay.Movement.PanStartPosition)GetComponent(global::GameComponentsLookup.PanStartPosition);
+    private global::Code.Gameplay.Movement.PanStartPosition panStartPosition => ReadComponent<global::Code.Gameplay.Movement.PanStartPosition>(global::GameComponentsLookup.PanStartPosition);
 
     public bool hasPanStartPosition => HasComponent(global::GameComponentsLookup.PanStartPosition);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePanStartPosition(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.PanStartPosition;
-        if (!HasComponent(index)) return AddPanStartPosition(newValue);
-        var held = panStartPosition;
+        var held = FindComponent<global::Code.Gameplay.Movement.PanStartPosition>(index);
+        if (held is null) return AddPanStartPosition(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePanStartPosition()
     {
-        var index = global::GameComponentsLookup.PanStartPosition;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PanStartPosition)) return this;
         return this;
     }
 }

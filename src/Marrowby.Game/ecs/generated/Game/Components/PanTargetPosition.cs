@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.PanTargetPosition panTargetPosition => (global::Code.Gameplay.Movement.PanTargetPosition)GetComponent(global::GameComponentsLookup.PanTargetPosition);
+    private global::Code.Gameplay.Movement.PanTargetPosition panTargetPosition => ReadComponent<global::Code.Gameplay.Movement.PanTargetPosition>(global::GameComponentsLookup.PanTargetPosition);
 
     public bool hasPanTargetPosition => HasComponent(global::GameComponentsLookup.PanTargetPosition);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePanTargetPosition(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.PanTargetPosition;
-        if (!HasComponent(index)) return AddPanTargetPosition(newValue);
-        var held = panTargetPosition;
+        var held = FindComponent<global::Code.Gameplay.Movement.PanTargetPosition>(index);
+        if (held is null) return AddPanTargetPosition(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePanTargetPosition()
     {
-        var index = global::GameComponentsLookup.PanTargetPosition;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PanTargetPosition)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Parent.Parent parent => (global::Code.Gameplay.Parent.Parent)GetComponent(global::GameComponentsLookup.Parent);
+    private global::Code.Gameplay.Parent.Parent parent => ReadComponent<global::Code.Gameplay.Parent.Parent>(global::GameComponentsLookup.Parent);
 
     public bool hasParent => HasComponent(global::GameComponentsLookup.Parent);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceParent(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.Parent;
-        if (!HasComponent(index)) return AddParent(newValue);
-        var held = parent;
+        var held = FindComponent<global::Code.Gameplay.Parent.Parent>(index);
+        if (held is null) return AddParent(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveParent()
     {
-        var index = global::GameComponentsLookup.Parent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Parent)) return this;
         return this;
     }
 }

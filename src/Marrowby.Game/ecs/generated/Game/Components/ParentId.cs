@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Parent.ParentId parentId => (global::Code.Gameplay.Parent.ParentId)GetComponent(global::GameComponentsLookup.ParentId);
+    private global::Code.Gameplay.Parent.ParentId parentId => ReadComponent<global::Code.Gameplay.Parent.ParentId>(global::GameComponentsLookup.ParentId);
 
     public bool hasParentId => HasComponent(global::GameComponentsLookup.ParentId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceParentId(int newValue)
     {
         var index = global::GameComponentsLookup.ParentId;
-        if (!HasComponent(index)) return AddParentId(newValue);
-        var held = parentId;
+        var held = FindComponent<global::Code.Gameplay.Parent.ParentId>(index);
+        if (held is null) return AddParentId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveParentId()
     {
-        var index = global::GameComponentsLookup.ParentId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ParentId)) return this;
         return this;
     }
 }

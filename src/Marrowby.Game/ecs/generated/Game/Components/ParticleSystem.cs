@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.ParticleSystemComponent particleSystem => (global::Code.Common.ParticleSystemComponent)GetComponent(global::GameComponentsLookup.ParticleSystem);
+    private global::Code.Common.ParticleSystemComponent particleSystem => ReadComponent<global::Code.Common.ParticleSystemComponent>(global::GameComponentsLookup.ParticleSystem);
 
     public bool hasParticleSystem => HasComponent(global::GameComponentsLookup.ParticleSystem);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceParticleSystem(global::Marrowby.Platform.Particles.ParticleSystem newValue)
     {
         var index = global::GameComponentsLookup.ParticleSystem;
-        if (!HasComponent(index)) return AddParticleSystem(newValue);
-        var held = particleSystem;
+        var held = FindComponent<global::Code.Common.ParticleSystemComponent>(index);
+        if (held is null) return AddParticleSystem(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveParticleSystem()
     {
-        var index = global::GameComponentsLookup.ParticleSystem;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ParticleSystem)) return this;
         return this;
     }
 }

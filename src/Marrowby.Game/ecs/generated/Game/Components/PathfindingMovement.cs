@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PathfindingMovement);
         set
         {
-            var index = global::GameComponentsLookup.PathfindingMovement;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : pathfindingMovementComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.PathfindingMovement, value, pathfindingMovementComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.PayRequest payRequest => (global::Code.Gameplay.Customers.PayRequest)GetComponent(global::GameComponentsLookup.PayRequest);
+    public global::Code.Gameplay.Customers.PayRequest payRequest => ReadComponent<global::Code.Gameplay.Customers.PayRequest>(global::GameComponentsLookup.PayRequest);
 
     public bool hasPayRequest => HasComponent(global::GameComponentsLookup.PayRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePayRequest()
     {
-        var index = global::GameComponentsLookup.PayRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PayRequest)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PendingPickupCeremony);
         set
         {
-            var index = global::GameComponentsLookup.PendingPickupCeremony;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : pendingPickupCeremonyComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.PendingPickupCeremony, value, pendingPickupCeremonyComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Statuses.Period period => (global::Code.Gameplay.Statuses.Period)GetComponent(global::GameComponentsLookup.Period);
+    private global::Code.Gameplay.Statuses.Period period => ReadComponent<global::Code.Gameplay.Statuses.Period>(global::GameComponentsLookup.Period);
 
     public bool hasPeriod => HasComponent(global::GameComponentsLookup.Period);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePeriod(float newValue)
     {
         var index = global::GameComponentsLookup.Period;
-        if (!HasComponent(index)) return AddPeriod(newValue);
-        var held = period;
+        var held = FindComponent<global::Code.Gameplay.Statuses.Period>(index);
+        if (held is null) return AddPeriod(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePeriod()
     {
-        var index = global::GameComponentsLookup.Period;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Period)) return this;
         return this;
     }
 }

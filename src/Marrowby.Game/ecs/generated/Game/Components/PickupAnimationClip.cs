@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.PickupCeremony.PickupAnimationClip pickupAnimationClip => (global::Code.Gameplay.PickupCeremony.PickupAnimationClip)GetComponent(global::GameComponentsLookup.PickupAnimationClip);
+    private global::Code.Gameplay.PickupCeremony.PickupAnimationClip pickupAnimationClip => ReadComponent<global::Code.Gameplay.PickupCeremony.PickupAnimationClip>(global::GameComponentsLookup.PickupAnimationClip);
 
     public bool hasPickupAnimationClip => HasComponent(global::GameComponentsLookup.PickupAnimationClip);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePickupAnimationClip(global::Marrowby.Platform.Animation.AnimationClip newValue)
     {
         var index = global::GameComponentsLookup.PickupAnimationClip;
-        if (!HasComponent(index)) return AddPickupAnimationClip(newValue);
-        var held = pickupAnimationClip;
+        var held = FindComponent<global::Code.Gameplay.PickupCeremony.PickupAnimationClip>(index);
+        if (held is null) return AddPickupAnimationClip(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePickupAnimationClip()
     {
-        var index = global::GameComponentsLookup.PickupAnimationClip;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PickupAnimationClip)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.PickupCeremony.PickupAnimationStartedEvent pickupAnimationStartedEvent => (global::Code.Gameplay.PickupCeremony.PickupAnimationStartedEvent)GetComponent(global::GameComponentsLookup.PickupAnimationStartedEvent);
+    public global::Code.Gameplay.PickupCeremony.PickupAnimationStartedEvent pickupAnimationStartedEvent => ReadComponent<global::Code.Gameplay.PickupCeremony.PickupAnimationStartedEvent>(global::GameComponentsLookup.PickupAnimationStartedEvent);
 
     public bool hasPickupAnimationStartedEvent => HasComponent(global::GameComponentsLookup.PickupAnimationStartedEvent);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePickupAnimationStartedEvent()
     {
-        var index = global::GameComponentsLookup.PickupAnimationStartedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PickupAnimationStartedEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.PickupCeremony.PickupCeremonyItemTypeId pickupCeremonyItemTypeId => (global::Code.Gameplay.PickupCeremony.PickupCeremonyItemTypeId)GetComponent(global::GameComponentsLookup.PickupCeremonyItemTypeId);
+    private global::Code.Gameplay.PickupCeremony.PickupCeremonyItemTypeId pickupCeremonyItemTypeId => ReadComponent<global::Code.Gameplay.PickupCeremony.PickupCeremonyItemTypeId>(global::GameComponentsLookup.PickupCeremonyItemTypeId);
 
     public bool hasPickupCeremonyItemTypeId => HasComponent(global::GameComponentsLookup.PickupCeremonyItemTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePickupCeremonyItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
     {
         var index = global::GameComponentsLookup.PickupCeremonyItemTypeId;
-        if (!HasComponent(index)) return AddPickupCeremonyItemTypeId(newValue);
-        var held = pickupCeremonyItemTypeId;
+        var held = FindComponent<global::Code.Gameplay.PickupCeremony.PickupCeremonyItemTypeId>(index);
+        if (held is null) return AddPickupCeremonyItemTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePickupCeremonyItemTypeId()
     {
-        var index = global::GameComponentsLookup.PickupCeremonyItemTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PickupCeremonyItemTypeId)) return this;
         return this;
     }
 }

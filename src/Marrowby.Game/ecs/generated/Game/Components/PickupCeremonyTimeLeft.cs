@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.PickupCeremony.PickupCeremonyTimeLeft pickupCeremonyTimeLeft => (global::Code.Gameplay.PickupCeremony.PickupCeremonyTimeLeft)GetComponent(global::GameComponentsLookup.PickupCeremonyTimeLeft);
+    private global::Code.Gameplay.PickupCeremony.PickupCeremonyTimeLeft pickupCeremonyTimeLeft => ReadComponent<global::Code.Gameplay.PickupCeremony.PickupCeremonyTimeLeft>(global::GameComponentsLookup.PickupCeremonyTimeLeft);
 
     public bool hasPickupCeremonyTimeLeft => HasComponent(global::GameComponentsLookup.PickupCeremonyTimeLeft);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePickupCeremonyTimeLeft(float newValue)
     {
         var index = global::GameComponentsLookup.PickupCeremonyTimeLeft;
-        if (!HasComponent(index)) return AddPickupCeremonyTimeLeft(newValue);
-        var held = pickupCeremonyTimeLeft;
+        var held = FindComponent<global::Code.Gameplay.PickupCeremony.PickupCeremonyTimeLeft>(index);
+        if (held is null) return AddPickupCeremonyTimeLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePickupCeremonyTimeLeft()
     {
-        var index = global::GameComponentsLookup.PickupCeremonyTimeLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PickupCeremonyTimeLeft)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PickupCeremonyWeapon);
         set
         {
-            var index = global::GameComponentsLookup.PickupCeremonyWeapon;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : pickupCeremonyWeaponComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.PickupCeremonyWeapon, value, pickupCeremonyWeaponComponent);
         }
     }
 }

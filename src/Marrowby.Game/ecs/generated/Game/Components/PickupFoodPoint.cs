@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.PickupFoodPoint pickupFoodPoint => (global::Code.Gameplay.Structure.PickupFoodPoint)GetComponent(global::GameComponentsLookup.PickupFoodPoint);
+    private global::Code.Gameplay.Structure.PickupFoodPoint pickupFoodPoint => ReadComponent<global::Code.Gameplay.Structure.PickupFoodPoint>(global::GameComponentsLookup.PickupFoodPoint);
 
     public bool hasPickupFoodPoint => HasComponent(global::GameComponentsLookup.PickupFoodPoint);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePickupFoodPoint(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.PickupFoodPoint;
-        if (!HasComponent(index)) return AddPickupFoodPoint(newValue);
-        var held = pickupFoodPoint;
+        var held = FindComponent<global::Code.Gameplay.Structure.PickupFoodPoint>(index);
+        if (held is null) return AddPickupFoodPoint(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePickupFoodPoint()
     {
-        var index = global::GameComponentsLookup.PickupFoodPoint;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PickupFoodPoint)) return this;
         return this;
     }
 }

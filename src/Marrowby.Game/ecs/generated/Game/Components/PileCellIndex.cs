@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileCellIndex pileCellIndex => (global::Code.Gameplay.LootPile.PileCellIndex)GetComponent(global::GameComponentsLookup.PileCellIndex);
+    private global::Code.Gameplay.LootPile.PileCellIndex pileCellIndex => ReadComponent<global::Code.Gameplay.LootPile.PileCellIndex>(global::GameComponentsLookup.PileCellIndex);
 
     public bool hasPileCellIndex => HasComponent(global::GameComponentsLookup.PileCellIndex);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePileCellIndex(int newValue)
     {
         var index = global::GameComponentsLookup.PileCellIndex;
-        if (!HasComponent(index)) return AddPileCellIndex(newValue);
-        var held = pileCellIndex;
+        var held = FindComponent<global::Code.Gameplay.LootPile.PileCellIndex>(index);
+        if (held is null) return AddPileCellIndex(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePileCellIndex()
     {
-        var index = global::GameComponentsLookup.PileCellIndex;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PileCellIndex)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileCellSize pileCellSize => (global::Code.Gameplay.LootPile.PileCellSize)GetComponent(global::GameComponentsLookup.PileCellSize);
+    private global::Code.Gameplay.LootPile.PileCellSize pileCellSize => ReadComponent<global::Code.Gameplay.LootPile.PileCellSize>(global::GameComponentsLookup.PileCellSize);
 
     public bool hasPileCellSize => HasComponent(global::GameComponentsLookup.PileCellSize);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePileCellSize(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.PileCellSize;
-        if (!HasComponent(index)) return AddPileCellSize(newValue);
-        var held = pileCellSize;
+        var held = FindComponent<global::Code.Gameplay.LootPile.PileCellSize>(index);
+        if (held is null) return AddPileCellSize(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePileCellSize()
     {
-        var index = global::GameComponentsLookup.PileCellSize;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PileCellSize)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileGridSize pileGridSize => (global::Code.Gameplay.LootPile.PileGridSize)GetComponent(global::GameComponentsLookup.PileGridSize);
+    private global::Code.Gameplay.LootPile.PileGridSize pileGridSize => ReadComponent<global::Code.Gameplay.LootPile.PileGridSize>(global::GameComponentsLookup.PileGridSize);
 
     public bool hasPileGridSize => HasComponent(global::GameComponentsLookup.PileGridSize);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePileGridSize(global::Marrowby.Platform.Engine.Vector2Int newValue)
     {
         var index = global::GameComponentsLookup.PileGridSize;
-        if (!HasComponent(index)) return AddPileGridSize(newValue);
-        var held = pileGridSize;
+        var held = FindComponent<global::Code.Gameplay.LootPile.PileGridSize>(index);
+        if (held is null) return AddPileGridSize(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePileGridSize()
     {
-        var index = global::GameComponentsLookup.PileGridSize;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PileGridSize)) return this;
         return this;
     }
 }

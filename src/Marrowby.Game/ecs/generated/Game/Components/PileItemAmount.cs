@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileItemAmount pileItemAmount => (global::Code.Gameplay.LootPile.PileItemAmount)GetComponent(global::GameComponentsLookup.PileItemAmount);
+    private global::Code.Gameplay.LootPile.PileItemAmount pileItemAmount => ReadComponent<global::Code.Gameplay.LootPile.PileItemAmount>(global::GameComponentsLookup.PileItemAmount);
 
     public bool hasPileItemAmount => HasComponent(global::GameComponentsLookup.PileItemAmount);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePileItemAmount(int newValue)
     {
         var index = global::GameComponentsLookup.PileItemAmount;
-        if (!HasComponent(index)) return AddPileItemAmount(newValue);
-        var held = pileItemAmount;
+        var held = FindComponent<global::Code.Gameplay.LootPile.PileItemAmount>(index);
+        if (held is null) return AddPileItemAmount(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePileItemAmount()
     {
-        var index = global::GameComponentsLookup.PileItemAmount;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PileItemAmount)) return this;
         return this;
     }
 }

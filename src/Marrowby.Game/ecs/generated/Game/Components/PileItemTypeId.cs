@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileItemTypeId pileItemTypeId => (global::Code.Gameplay.LootPile.PileItemTypeId)GetComponent(global::GameComponentsLookup.PileItemTypeId);
+    private global::Code.Gameplay.LootPile.PileItemTypeId pileItemTypeId => ReadComponent<global::Code.Gameplay.LootPile.PileItemTypeId>(global::GameComponentsLookup.PileItemTypeId);
 
     public bool hasPileItemTypeId => HasComponent(global::GameComponentsLookup.PileItemTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePileItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
     {
         var index = global::GameComponentsLookup.PileItemTypeId;
-        if (!HasComponent(index)) return AddPileItemTypeId(newValue);
-        var held = pileItemTypeId;
+        var held = FindComponent<global::Code.Gameplay.LootPile.PileItemTypeId>(index);
+        if (held is null) return AddPileItemTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePileItemTypeId()
     {
-        var index = global::GameComponentsLookup.PileItemTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PileItemTypeId)) return this;
         return this;
     }
 }

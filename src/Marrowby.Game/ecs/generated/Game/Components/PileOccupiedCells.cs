@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileOccupiedCells pileOccupiedCells => (global::Code.Gameplay.LootPile.PileOccupiedCells)GetComponent(global::GameComponentsLookup.PileOccupiedCells);
+    private global::Code.Gameplay.LootPile.PileOccupiedCells pileOccupiedCells => ReadComponent<global::Code.Gameplay.LootPile.PileOccupiedCells>(global::GameComponentsLookup.PileOccupiedCells);
 
     public bool hasPileOccupiedCells => HasComponent(global::GameComponentsLookup.PileOccupiedCells);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePileOccupiedCells(global::System.Collections.Generic.HashSet<int> newValue)
     {
         var index = global::GameComponentsLookup.PileOccupiedCells;
-        if (!HasComponent(index)) return AddPileOccupiedCells(newValue);
-        var held = pileOccupiedCells;
+        var held = FindComponent<global::Code.Gameplay.LootPile.PileOccupiedCells>(index);
+        if (held is null) return AddPileOccupiedCells(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePileOccupiedCells()
     {
-        var index = global::GameComponentsLookup.PileOccupiedCells;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PileOccupiedCells)) return this;
         return this;
     }
 }

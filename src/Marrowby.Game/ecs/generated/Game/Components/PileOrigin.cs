@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileOrigin pileOrigin => (global::Code.Gameplay.LootPile.PileOrigin)GetComponent(global::GameComponentsLookup.PileOrigin);
+    private global::Code.Gameplay.LootPile.PileOrigin pileOrigin => ReadComponent<global::Code.Gameplay.LootPile.PileOrigin>(global::GameComponentsLookup.PileOrigin);
 
     public bool hasPileOrigin => HasComponent(global::GameComponentsLookup.PileOrigin);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePileOrigin(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.PileOrigin;
-        if (!HasComponent(index)) return AddPileOrigin(newValue);
-        var held = pileOrigin;
+        var held = FindComponent<global::Code.Gameplay.LootPile.PileOrigin>(index);
+        if (held is null) return AddPileOrigin(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePileOrigin()
     {
-        var index = global::GameComponentsLookup.PileOrigin;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PileOrigin)) return this;
         return this;
     }
 }

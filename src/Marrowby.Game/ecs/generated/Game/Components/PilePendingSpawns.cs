@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PilePendingSpawns pilePendingSpawns => (global::Code.Gameplay.LootPile.PilePendingSpawns)GetComponent(global::GameComponentsLookup.PilePendingSpawns);
+    private global::Code.Gameplay.LootPile.PilePendingSpawns pilePendingSpawns => ReadComponent<global::Code.Gameplay.LootPile.PilePendingSpawns>(global::GameComponentsLookup.PilePendingSpawns);
 
     public bool hasPilePendingSpawns => HasComponent(global::GameComponentsLookup.PilePendingSpawns);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePilePendingSpawns(int newValue)
     {
         var index = global::GameComponentsLookup.PilePendingSpawns;
-        if (!HasComponent(index)) return AddPilePendingSpawns(newValue);
-        var held = pilePendingSpawns;
+        var held = FindComponent<global::Code.Gameplay.LootPile.PilePendingSpawns>(index);
+        if (held is null) return AddPilePendingSpawns(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePilePendingSpawns()
     {
-        var index = global::GameComponentsLookup.PilePendingSpawns;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PilePendingSpawns)) return this;
         return this;
     }
 }

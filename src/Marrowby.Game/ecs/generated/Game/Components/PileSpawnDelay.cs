@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileSpawnDelay pileSpawnDelay => (global::Code.Gameplay.LootPile.PileSpawnDelay)GetComponent(global::GameComponentsLookup.PileSpawnDelay);
+    private global::Code.Gameplay.LootPile.PileSpawnDelay pileSpawnDelay => ReadComponent<global::Code.Gameplay.LootPile.PileSpawnDelay>(global::GameComponentsLookup.PileSpawnDelay);
 
     public bool hasPileSpawnDelay => HasComponent(global::GameComponentsLookup.PileSpawnDelay);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePileSpawnDelay(float newValue)
     {
         var index = global::GameComponentsLookup.PileSpawnDelay;
-        if (!HasComponent(index)) return AddPileSpawnDelay(newValue);
-        var held = pileSpawnDelay;
+        var held = FindComponent<global::Code.Gameplay.LootPile.PileSpawnDelay>(index);
+        if (held is null) return AddPileSpawnDelay(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePileSpawnDelay()
     {
-        var index = global::GameComponentsLookup.PileSpawnDelay;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PileSpawnDelay)) return this;
         return this;
     }
 }

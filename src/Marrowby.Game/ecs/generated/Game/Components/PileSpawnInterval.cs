@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileSpawnInterval pileSpawnInterval => (global::Code.Gameplay.LootPile.PileSpawnInterval)GetComponent(global::GameComponentsLookup.PileSpawnInterval);
+    private global::Code.Gameplay.LootPile.PileSpawnInterval pileSpawnInterval => ReadComponent<global::Code.Gameplay.LootPile.PileSpawnInterval>(global::GameComponentsLookup.PileSpawnInterval);
 
     public bool hasPileSpawnInterval => HasComponent(global::GameComponentsLookup.PileSpawnInterval);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePileSpawnInterval(float newValue)
     {
         var index = global::GameComponentsLookup.PileSpawnInterval;
-        if (!HasComponent(index)) return AddPileSpawnInterval(newValue);
-        var held = pileSpawnInterval;
+        var held = FindComponent<global::Code.Gameplay.LootPile.PileSpawnInterval>(index);
+        if (held is null) return AddPileSpawnInterval(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePileSpawnInterval()
     {
-        var index = global::GameComponentsLookup.PileSpawnInterval;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PileSpawnInterval)) return this;
         return this;
     }
 }

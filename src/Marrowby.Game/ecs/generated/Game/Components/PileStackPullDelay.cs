@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileStackPullDelay pileStackPullDelay => (global::Code.Gameplay.LootPile.PileStackPullDelay)GetComponent(global::GameComponentsLookup.PileStackPullDelay);
+    private global::Code.Gameplay.LootPile.PileStackPullDelay pileStackPullDelay => ReadComponent<global::Code.Gameplay.LootPile.PileStackPullDelay>(global::GameComponentsLookup.PileStackPullDelay);
 
     public bool hasPileStackPullDelay => HasComponent(global::GameComponentsLookup.PileStackPullDelay);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePileStackPullDelay(float newValue)
     {
         var index = global::GameComponentsLookup.PileStackPullDelay;
-        if (!HasComponent(index)) return AddPileStackPullDelay(newValue);
-        var held = pileStackPullDelay;
+        var held = FindComponent<global::Code.Gameplay.LootPile.PileStackPullDelay>(index);
+        if (held is null) return AddPileStackPullDelay(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePileStackPullDelay()
     {
-        var index = global::GameComponentsLookup.PileStackPullDelay;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PileStackPullDelay)) return this;
         return this;
     }
 }

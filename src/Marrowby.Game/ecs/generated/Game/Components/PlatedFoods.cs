@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.PlatedFoods platedFoods => (global::Code.Gameplay.Structure.PlatedFoods)GetComponent(global::GameComponentsLookup.PlatedFoods);
+    private global::Code.Gameplay.Structure.PlatedFoods platedFoods => ReadComponent<global::Code.Gameplay.Structure.PlatedFoods>(global::GameComponentsLookup.PlatedFoods);
 
     public bool hasPlatedFoods => HasComponent(global::GameComponentsLookup.PlatedFoods);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePlatedFoods(global::System.Collections.Generic.List<global::Code.Gameplay.Loot.ItemTypeId> newValue)
     {
         var index = global::GameComponentsLookup.PlatedFoods;
-        if (!HasComponent(index)) return AddPlatedFoods(newValue);
-        var held = platedFoods;
+        var held = FindComponent<global::Code.Gameplay.Structure.PlatedFoods>(index);
+        if (held is null) return AddPlatedFoods(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePlatedFoods()
     {
-        var index = global::GameComponentsLookup.PlatedFoods;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PlatedFoods)) return this;
         return this;
     }
 }

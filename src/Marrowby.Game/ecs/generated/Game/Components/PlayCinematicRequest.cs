@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Cinematic.PlayCinematicRequest playCinematicRequest => (global::Code.Gameplay.Cinematic.PlayCinematicRequest)GetComponent(global::GameComponentsLookup.PlayCinematicRequest);
+    public global::Code.Gameplay.Cinematic.PlayCinematicRequest playCinematicRequest => ReadComponent<global::Code.Gameplay.Cinematic.PlayCinematicRequest>(global::GameComponentsLookup.PlayCinematicRequest);
 
     public bool hasPlayCinematicRequest => HasComponent(global::GameComponentsLookup.PlayCinematicRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePlayCinematicRequest()
     {
-        var index = global::GameComponentsLookup.PlayCinematicRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PlayCinematicRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Vfx.PlayVfxRequest playVfxRequest => (global::Code.Gameplay.Vfx.PlayVfxRequest)GetComponent(global::GameComponentsLookup.PlayVfxRequest);
+    public global::Code.Gameplay.Vfx.PlayVfxRequest playVfxRequest => ReadComponent<global::Code.Gameplay.Vfx.PlayVfxRequest>(global::GameComponentsLookup.PlayVfxRequest);
 
     public bool hasPlayVfxRequest => HasComponent(global::GameComponentsLookup.PlayVfxRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePlayVfxRequest()
     {
-        var index = global::GameComponentsLookup.PlayVfxRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PlayVfxRequest)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PlayerIndoors);
         set
         {
-            var index = global::GameComponentsLookup.PlayerIndoors;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : playerIndoorsComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.PlayerIndoors, value, playerIndoorsComponent)) return;
             isPlayerIndoorsChanged = true;
         }
     }

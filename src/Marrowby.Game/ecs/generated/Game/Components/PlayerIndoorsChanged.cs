@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PlayerIndoorsChanged);
         set
         {
-            var index = global::GameComponentsLookup.PlayerIndoorsChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : playerIndoorsChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.PlayerIndoorsChanged, value, playerIndoorsChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemovePlayerIndoorsChangedGameSystem : global::Marrowby.Plat
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isPlayerIndoorsChanged = false;
     }

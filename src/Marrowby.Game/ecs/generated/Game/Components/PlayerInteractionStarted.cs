@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PlayerInteractionStarted);
         set
         {
-            var index = global::GameComponentsLookup.PlayerInteractionStarted;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : playerInteractionStartedComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.PlayerInteractionStarted, value, playerInteractionStartedComponent)) return;
             isPlayerInteractionStartedChanged = true;
         }
     }

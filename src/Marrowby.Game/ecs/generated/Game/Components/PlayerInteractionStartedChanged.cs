@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PlayerInteractionStartedChanged);
         set
         {
-            var index = global::GameComponentsLookup.PlayerInteractionStartedChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : playerInteractionStartedChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.PlayerInteractionStartedChanged, value, playerInteractionStartedChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemovePlayerInteractionStartedChangedGameSystem : global::Ma
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isPlayerInteractionStartedChanged = false;
     }

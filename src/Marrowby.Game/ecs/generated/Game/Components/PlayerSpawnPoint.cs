@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PlayerSpawnPoint);
         set
         {
-            var index = global::GameComponentsLookup.PlayerSpawnPoint;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : playerSpawnPointComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.PlayerSpawnPoint, value, playerSpawnPointComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PlayingCinematic);
         set
         {
-            var index = global::GameComponentsLookup.PlayingCinematic;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : playingCinematicComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.PlayingCinematic, value, playingCinematicComponent)) return;
             isPlayingCinematicChanged = true;
         }
     }

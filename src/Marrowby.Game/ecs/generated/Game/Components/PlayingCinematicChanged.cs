@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PlayingCinematicChanged);
         set
         {
-            var index = global::GameComponentsLookup.PlayingCinematicChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : playingCinematicChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.PlayingCinematicChanged, value, playingCinematicChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemovePlayingCinematicChangedGameSystem : global::Marrowby.P
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isPlayingCinematicChanged = false;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PlayingPickupAnimation);
         set
         {
-            var index = global::GameComponentsLookup.PlayingPickupAnimation;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : playingPickupAnimationComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.PlayingPickupAnimation, value, playingPickupAnimationComponent);
         }
     }
 }

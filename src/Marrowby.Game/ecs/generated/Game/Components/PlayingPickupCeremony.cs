@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PlayingPickupCeremony);
         set
         {
-            var index = global::GameComponentsLookup.PlayingPickupCeremony;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : playingPickupCeremonyComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.PlayingPickupCeremony, value, playingPickupCeremonyComponent);
         }
     }
 }

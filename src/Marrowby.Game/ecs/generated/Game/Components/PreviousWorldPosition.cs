@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.PreviousWorldPosition previousWorldPosition => (global::Code.Common.PreviousWorldPosition)GetComponent(global::GameComponentsLookup.PreviousWorldPosition);
+    private global::Code.Common.PreviousWorldPosition previousWorldPosition => ReadComponent<global::Code.Common.PreviousWorldPosition>(global::GameComponentsLookup.PreviousWorldPosition);
 
     public bool hasPreviousWorldPosition => HasComponent(global::GameComponentsLookup.PreviousWorldPosition);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePreviousWorldPosition(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.PreviousWorldPosition;
-        if (!HasComponent(index)) return AddPreviousWorldPosition(newValue);
-        var held = previousWorldPosition;
+        var held = FindComponent<global::Code.Common.PreviousWorldPosition>(index);
+        if (held is null) return AddPreviousWorldPosition(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePreviousWorldPosition()
     {
-        var index = global::GameComponentsLookup.PreviousWorldPosition;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PreviousWorldPosition)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.ProcessGrillItemRequest processGrillItemRequest => (global::Code.Gameplay.Structure.ProcessGrillItemRequest)GetComponent(global::GameComponentsLookup.ProcessGrillItemRequest);
+    public global::Code.Gameplay.Structure.ProcessGrillItemRequest processGrillItemRequest => ReadComponent<global::Code.Gameplay.Structure.ProcessGrillItemRequest>(global::GameComponentsLookup.ProcessGrillItemRequest);
 
     public bool hasProcessGrillItemRequest => HasComponent(global::GameComponentsLookup.ProcessGrillItemRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveProcessGrillItemRequest()
     {
-        var index = global::GameComponentsLookup.ProcessGrillItemRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ProcessGrillItemRequest)) return this;
         return this;
     }
 }

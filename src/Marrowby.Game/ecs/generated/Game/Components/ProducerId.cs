@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.ProducerId producerId => (global::Code.Common.ProducerId)GetComponent(global::GameComponentsLookup.ProducerId);
+    private global::Code.Common.ProducerId producerId => ReadComponent<global::Code.Common.ProducerId>(global::GameComponentsLookup.ProducerId);
 
     public bool hasProducerId => HasComponent(global::GameComponentsLookup.ProducerId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceProducerId(int newValue)
     {
         var index = global::GameComponentsLookup.ProducerId;
-        if (!HasComponent(index)) return AddProducerId(newValue);
-        var held = producerId;
+        var held = FindComponent<global::Code.Common.ProducerId>(index);
+        if (held is null) return AddProducerId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveProducerId()
     {
-        var index = global::GameComponentsLookup.ProducerId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ProducerId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullArcHeight pullArcHeight => (global::Code.Gameplay.Pullable.PullArcHeight)GetComponent(global::GameComponentsLookup.PullArcHeight);
+    private global::Code.Gameplay.Pullable.PullArcHeight pullArcHeight => ReadComponent<global::Code.Gameplay.Pullable.PullArcHeight>(global::GameComponentsLookup.PullArcHeight);
 
     public bool hasPullArcHeight => HasComponent(global::GameComponentsLookup.PullArcHeight);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePullArcHeight(float newValue)
     {
         var index = global::GameComponentsLookup.PullArcHeight;
-        if (!HasComponent(index)) return AddPullArcHeight(newValue);
-        var held = pullArcHeight;
+        var held = FindComponent<global::Code.Gameplay.Pullable.PullArcHeight>(index);
+        if (held is null) return AddPullArcHeight(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePullArcHeight()
     {
-        var index = global::GameComponentsLookup.PullArcHeight;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PullArcHeight)) return this;
         return this;
     }
 }

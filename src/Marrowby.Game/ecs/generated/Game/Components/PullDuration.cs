@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullDuration pullDuration => (global::Code.Gameplay.Pullable.PullDuration)GetComponent(global::GameComponentsLookup.PullDuration);
+    private global::Code.Gameplay.Pullable.PullDuration pullDuration => ReadComponent<global::Code.Gameplay.Pullable.PullDuration>(global::GameComponentsLookup.PullDuration);
 
     public bool hasPullDuration => HasComponent(global::GameComponentsLookup.PullDuration);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePullDuration(float newValue)
     {
         var index = global::GameComponentsLookup.PullDuration;
-        if (!HasComponent(index)) return AddPullDuration(newValue);
-        var held = pullDuration;
+        var held = FindComponent<global::Code.Gameplay.Pullable.PullDuration>(index);
+        if (held is null) return AddPullDuration(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePullDuration()
     {
-        var index = global::GameComponentsLookup.PullDuration;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PullDuration)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullElapsed pullElapsed => (global::Code.Gameplay.Pullable.PullElapsed)GetComponent(global::GameComponentsLookup.PullElapsed);
+    private global::Code.Gameplay.Pullable.PullElapsed pullElapsed => ReadComponent<global::Code.Gameplay.Pullable.PullElapsed>(global::GameComponentsLookup.PullElapsed);
 
     public bool hasPullElapsed => HasComponent(global::GameComponentsLookup.PullElapsed);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePullElapsed(float newValue)
     {
         var index = global::GameComponentsLookup.PullElapsed;
-        if (!HasComponent(index)) return AddPullElapsed(newValue);
-        var held = pullElapsed;
+        var held = FindComponent<global::Code.Gameplay.Pullable.PullElapsed>(index);
+        if (held is null) return AddPullElapsed(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePullElapsed()
     {
-        var index = global::GameComponentsLookup.PullElapsed;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PullElapsed)) return this;
         return this;
     }
 }

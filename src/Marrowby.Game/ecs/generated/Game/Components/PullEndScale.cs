@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullEndScale pullEndScale => (global::Code.Gameplay.Pullable.PullEndScale)GetComponent(global::GameComponentsLookup.PullEndScale);
+    private global::Code.Gameplay.Pullable.PullEndScale pullEndScale => ReadComponent<global::Code.Gameplay.Pullable.PullEndScale>(global::GameComponentsLookup.PullEndScale);
 
     public bool hasPullEndScale => HasComponent(global::GameComponentsLookup.PullEndScale);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePullEndScale(float newValue)
     {
         var index = global::GameComponentsLookup.PullEndScale;
-        if (!HasComponent(index)) return AddPullEndScale(newValue);
-        var held = pullEndScale;
+        var held = FindComponent<global::Code.Gameplay.Pullable.PullEndScale>(index);
+        if (held is null) return AddPullEndScale(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePullEndScale()
     {
-        var index = global::GameComponentsLookup.PullEndScale;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PullEndScale)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullMinDuration pullMinDuration => (global::Code.Gameplay.Pullable.PullMinDuration)GetComponent(global::GameComponentsLookup.PullMinDuration);
+    private global::Code.Gameplay.Pullable.PullMinDuration pullMinDuration => ReadComponent<global::Code.Gameplay.Pullable.PullMinDuration>(global::GameComponentsLookup.PullMinDuration);
 
     public bool hasPullMinDuration => HasComponent(global::GameComponentsLookup.PullMinDuration);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePullMinDuration(float newValue)
     {
         var index = global::GameComponentsLookup.PullMinDuration;
-        if (!HasComponent(index)) return AddPullMinDuration(newValue);
-        var held = pullMinDuration;
+        var held = FindComponent<global::Code.Gameplay.Pullable.PullMinDuration>(index);
+        if (held is null) return AddPullMinDuration(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePullMinDuration()
     {
-        var index = global::GameComponentsLookup.PullMinDuration;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PullMinDuration)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullRange pullRange => (global::Code.Gameplay.Pullable.PullRange)GetComponent(global::GameComponentsLookup.PullRange);
+    private global::Code.Gameplay.Pullable.PullRange pullRange => ReadComponent<global::Code.Gameplay.Pullable.PullRange>(global::GameComponentsLookup.PullRange);
 
     public bool hasPullRange => HasComponent(global::GameComponentsLookup.PullRange);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePullRange(float newValue)
     {
         var index = global::GameComponentsLookup.PullRange;
-        if (!HasComponent(index)) return AddPullRange(newValue);
-        var held = pullRange;
+        var held = FindComponent<global::Code.Gameplay.Pullable.PullRange>(index);
+        if (held is null) return AddPullRange(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePullRange()
     {
-        var index = global::GameComponentsLookup.PullRange;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PullRange)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PullReadyDelay pullReadyDelay => (global::Code.Gameplay.LootPile.PullReadyDelay)GetComponent(global::GameComponentsLookup.PullReadyDelay);
+    private global::Code.Gameplay.LootPile.PullReadyDelay pullReadyDelay => ReadComponent<global::Code.Gameplay.LootPile.PullReadyDelay>(global::GameComponentsLookup.PullReadyDelay);
 
     public bool hasPullReadyDelay => HasComponent(global::GameComponentsLookup.PullReadyDelay);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePullReadyDelay(float newValue)
     {
         var index = global::GameComponentsLookup.PullReadyDelay;
-        if (!HasComponent(index)) return AddPullReadyDelay(newValue);
-        var held = pullReadyDelay;
+        var held = FindComponent<global::Code.Gameplay.LootPile.PullReadyDelay>(index);
+        if (held is null) return AddPullReadyDelay(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePullReadyDelay()
     {
-        var index = global::GameComponentsLookup.PullReadyDelay;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PullReadyDelay)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullSpeed pullSpeed => (global::Code.Gameplay.Pullable.PullSpeed)GetComponent(global::GameComponentsLookup.PullSpeed);
+    private global::Code.Gameplay.Pullable.PullSpeed pullSpeed => ReadComponent<global::Code.Gameplay.Pullable.PullSpeed>(global::GameComponentsLookup.PullSpeed);
 
     public bool hasPullSpeed => HasComponent(global::GameComponentsLookup.PullSpeed);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePullSpeed(float newValue)
     {
         var index = global::GameComponentsLookup.PullSpeed;
-        if (!HasComponent(index)) return AddPullSpeed(newValue);
-        var held = pullSpeed;
+        var held = FindComponent<global::Code.Gameplay.Pullable.PullSpeed>(index);
+        if (held is null) return AddPullSpeed(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePullSpeed()
     {
-        var index = global::GameComponentsLookup.PullSpeed;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PullSpeed)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullStartPosition pullStartPosition => (global::Code.Gameplay.Pullable.PullStartPosition)GetComponent(global::GameComponentsLookup.PullStartPosition);
+    private global::Code.Gameplay.Pullable.PullStartPosition pullStartPosition => ReadComponent<global::Code.Gameplay.Pullable.PullStartPosition>(global::GameComponentsLookup.PullStartPosition);
 
     public bool hasPullStartPosition => HasComponent(global::GameComponentsLookup.PullStartPosition);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplacePullStartPosition(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.PullStartPosition;
-        if (!HasComponent(index)) return AddPullStartPosition(newValue);
-        var held = pullStartPosition;
+        var held = FindComponent<global::Code.Gameplay.Pullable.PullStartPosition>(index);
+        if (held is null) return AddPullStartPosition(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemovePullStartPosition()
     {
-        var index = global::GameComponentsLookup.PullStartPosition;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.PullStartPosition)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.Pullable);
         set
         {
-            var index = global::GameComponentsLookup.Pullable;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : pullableComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.Pullable, value, pullableComponent)) return;
             isPullableChanged = true;
         }
     }

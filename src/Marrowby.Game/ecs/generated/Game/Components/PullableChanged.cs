@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PullableChanged);
         set
         {
-            var index = global::GameComponentsLookup.PullableChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : pullableChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.PullableChanged, value, pullableChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemovePullableChangedGameSystem : global::Marrowby.Platform.
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isPullableChanged = false;
     }

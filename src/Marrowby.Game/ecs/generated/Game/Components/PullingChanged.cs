@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.PullingChanged);
         set
         {
-            var index = global::GameComponentsLookup.PullingChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : pullingChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.PullingChanged, value, pullingChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemovePullingChangedGameSystem : global::Marrowby.Platform.E
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isPullingChanged = false;
     }

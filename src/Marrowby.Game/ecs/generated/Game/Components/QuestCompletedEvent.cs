@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Quests.QuestCompletedEvent questCompletedEvent => (global::Code.Gameplay.Quests.QuestCompletedEvent)GetComponent(global::GameComponentsLookup.QuestCompletedEvent);
+    public global::Code.Gameplay.Quests.QuestCompletedEvent questCompletedEvent => ReadComponent<global::Code.Gameplay.Quests.QuestCompletedEvent>(global::GameComponentsLookup.QuestCompletedEvent);
 
     public bool hasQuestCompletedEvent => HasComponent(global::GameComponentsLookup.QuestCompletedEvent);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveQuestCompletedEvent()
     {
-        var index = global::GameComponentsLookup.QuestCompletedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.QuestCompletedEvent)) return this;
         return this;
     }
 }

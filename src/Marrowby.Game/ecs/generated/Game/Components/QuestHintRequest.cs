@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Quests.QuestHandlers.QuestHintRequest questHintRequest => (global::Code.Gameplay.Quests.QuestHandlers.QuestHintRequest)GetComponent(global::GameComponentsLookup.QuestHintRequest);
+    public global::Code.Gameplay.Quests.QuestHandlers.QuestHintRequest questHintRequest => ReadComponent<global::Code.Gameplay.Quests.QuestHandlers.QuestHintRequest>(global::GameComponentsLookup.QuestHintRequest);
 
     public bool hasQuestHintRequest => HasComponent(global::GameComponentsLookup.QuestHintRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveQuestHintRequest()
     {
-        var index = global::GameComponentsLookup.QuestHintRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.QuestHintRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.QueuePosition queuePosition => (global::Code.Gameplay.Customers.QueuePosition)GetComponent(global::GameComponentsLookup.QueuePosition);
+    private global::Code.Gameplay.Customers.QueuePosition queuePosition => ReadComponent<global::Code.Gameplay.Customers.QueuePosition>(global::GameComponentsLookup.QueuePosition);
 
     public bool hasQueuePosition => HasComponent(global::GameComponentsLookup.QueuePosition);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceQueuePosition(int newValue)
     {
         var index = global::GameComponentsLookup.QueuePosition;
-        if (!HasComponent(index)) return AddQueuePosition(newValue);
-        var held = queuePosition;
+        var held = FindComponent<global::Code.Gameplay.Customers.QueuePosition>(index);
+        if (held is null) return AddQueuePosition(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveQueuePosition()
     {
-        var index = global::GameComponentsLookup.QueuePosition;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.QueuePosition)) return this;
         return this;
     }
 }

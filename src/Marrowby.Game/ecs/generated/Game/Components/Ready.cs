@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.Ready);
         set
         {
-            var index = global::GameComponentsLookup.Ready;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : readyComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.Ready, value, readyComponent)) return;
             isReadyChanged = true;
         }
     }

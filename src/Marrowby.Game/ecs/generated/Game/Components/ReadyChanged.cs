@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ReadyChanged);
         set
         {
-            var index = global::GameComponentsLookup.ReadyChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : readyChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ReadyChanged, value, readyChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveReadyChangedGameSystem : global::Marrowby.Platform.Ecs
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isReadyChanged = false;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ReadyToPull);
         set
         {
-            var index = global::GameComponentsLookup.ReadyToPull;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : readyToPullComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.ReadyToPull, value, readyToPullComponent)) return;
             isReadyToPullChanged = true;
         }
     }

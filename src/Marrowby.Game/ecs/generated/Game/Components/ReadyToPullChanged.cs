@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ReadyToPullChanged);
         set
         {
-            var index = global::GameComponentsLookup.ReadyToPullChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : readyToPullChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ReadyToPullChanged, value, readyToPullChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveReadyToPullChangedGameSystem : global::Marrowby.Platfo
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isReadyToPullChanged = false;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ReceptionOccupied);
         set
         {
-            var index = global::GameComponentsLookup.ReceptionOccupied;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : receptionOccupiedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ReceptionOccupied, value, receptionOccupiedComponent);
         }
     }
 }

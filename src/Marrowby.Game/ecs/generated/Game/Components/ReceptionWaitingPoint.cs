@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.ReceptionWaitingPoint receptionWaitingPoint => (global::Code.Gameplay.Structure.ReceptionWaitingPoint)GetComponent(global::GameComponentsLookup.ReceptionWaitingPoint);
+    private global::Code.Gameplay.Structure.ReceptionWaitingPoint receptionWaitingPoint => ReadComponent<global::Code.Gameplay.Structure.ReceptionWaitingPoint>(global::GameComponentsLookup.ReceptionWaitingPoint);
 
     public bool hasReceptionWaitingPoint => HasComponent(global::GameComponentsLookup.ReceptionWaitingPoint);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceReceptionWaitingPoint(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.ReceptionWaitingPoint;
-        if (!HasComponent(index)) return AddReceptionWaitingPoint(newValue);
-        var held = receptionWaitingPoint;
+        var held = FindComponent<global::Code.Gameplay.Structure.ReceptionWaitingPoint>(index);
+        if (held is null) return AddReceptionWaitingPoint(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveReceptionWaitingPoint()
     {
-        var index = global::GameComponentsLookup.ReceptionWaitingPoint;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ReceptionWaitingPoint)) return this;
         return this;
     }
 }

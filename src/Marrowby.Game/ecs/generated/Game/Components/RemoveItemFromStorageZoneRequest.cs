@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.StorageZone.RemoveItemFromStorageZoneRequest removeItemFromStorageZoneRequest => (global::Code.Gameplay.Zones.StorageZone.RemoveItemFromStorageZoneRequest)GetComponent(global::GameComponentsLookup.RemoveItemFromStorageZoneRequest);
+    public global::Code.Gameplay.Zones.StorageZone.RemoveItemFromStorageZoneRequest removeItemFromStorageZoneRequest => ReadComponent<global::Code.Gameplay.Zones.StorageZone.RemoveItemFromStorageZoneRequest>(global::GameComponentsLookup.RemoveItemFromStorageZoneRequest);
 
     public bool hasRemoveItemFromStorageZoneRequest => HasComponent(global::GameComponentsLookup.RemoveItemFromStorageZoneRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveRemoveItemFromStorageZoneRequest()
     {
-        var index = global::GameComponentsLookup.RemoveItemFromStorageZoneRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.RemoveItemFromStorageZoneRequest)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.RequestCustomerSpawner);
         set
         {
-            var index = global::GameComponentsLookup.RequestCustomerSpawner;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : requestCustomerSpawnerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.RequestCustomerSpawner, value, requestCustomerSpawnerComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Quests.QuestHandlers.RequiredItemHintRequest requiredItemHintRequest => (global::Code.Gameplay.Quests.QuestHandlers.RequiredItemHintRequest)GetComponent(global::GameComponentsLookup.RequiredItemHintRequest);
+    public global::Code.Gameplay.Quests.QuestHandlers.RequiredItemHintRequest requiredItemHintRequest => ReadComponent<global::Code.Gameplay.Quests.QuestHandlers.RequiredItemHintRequest>(global::GameComponentsLookup.RequiredItemHintRequest);
 
     public bool hasRequiredItemHintRequest => HasComponent(global::GameComponentsLookup.RequiredItemHintRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveRequiredItemHintRequest()
     {
-        var index = global::GameComponentsLookup.RequiredItemHintRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.RequiredItemHintRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft requiredResourcesLeft => (global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft)GetComponent(global::GameComponentsLookup.RequiredResourcesLeft);
+    private global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft requiredResourcesLeft => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft>(global::GameComponentsLookup.RequiredResourcesLeft);
 
     public bool hasRequiredResourcesLeft => HasComponent(global::GameComponentsLookup.RequiredResourcesLeft);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceRequiredResourcesLeft(global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> newValue)
     {
         var index = global::GameComponentsLookup.RequiredResourcesLeft;
-        if (!HasComponent(index)) return AddRequiredResourcesLeft(newValue);
-        var held = requiredResourcesLeft;
+        var held = FindComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft>(index);
+        if (held is null) return AddRequiredResourcesLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isRequiredResourcesLeftChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveRequiredResourcesLeft()
     {
-        var index = global::GameComponentsLookup.RequiredResourcesLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.RequiredResourcesLeft)) return this;
         isRequiredResourcesLeftChanged = true;
         return this;
     }

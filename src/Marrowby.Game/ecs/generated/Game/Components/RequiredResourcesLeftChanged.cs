@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.RequiredResourcesLeftChanged);
         set
         {
-            var index = global::GameComponentsLookup.RequiredResourcesLeftChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : requiredResourcesLeftChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.RequiredResourcesLeftChanged, value, requiredResourcesLeftChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveRequiredResourcesLeftChangedGameSystem : global::Marro
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isRequiredResourcesLeftChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Tools.RequiredToolTypeId requiredToolTypeId => (global::Code.Gameplay.Tools.RequiredToolTypeId)GetComponent(global::GameComponentsLookup.RequiredToolTypeId);
+    private global::Code.Gameplay.Tools.RequiredToolTypeId requiredToolTypeId => ReadComponent<global::Code.Gameplay.Tools.RequiredToolTypeId>(global::GameComponentsLookup.RequiredToolTypeId);
 
     public bool hasRequiredToolTypeId => HasComponent(global::GameComponentsLookup.RequiredToolTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceRequiredToolTypeId(global::Code.Gameplay.Tools.ToolTypeId newValue)
     {
         var index = global::GameComponentsLookup.RequiredToolTypeId;
-        if (!HasComponent(index)) return AddRequiredToolTypeId(newValue);
-        var held = requiredToolTypeId;
+        var held = FindComponent<global::Code.Gameplay.Tools.RequiredToolTypeId>(index);
+        if (held is null) return AddRequiredToolTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveRequiredToolTypeId()
     {
-        var index = global::GameComponentsLookup.RequiredToolTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.RequiredToolTypeId)) return this;
         return this;
     }
 }

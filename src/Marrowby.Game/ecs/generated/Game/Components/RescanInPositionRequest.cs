@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Pathfinding.RescanInPositionRequest rescanInPositionRequest => (global::Code.Gameplay.Pathfinding.RescanInPositionRequest)GetComponent(global::GameComponentsLookup.RescanInPositionRequest);
+    public global::Code.Gameplay.Pathfinding.RescanInPositionRequest rescanInPositionRequest => ReadComponent<global::Code.Gameplay.Pathfinding.RescanInPositionRequest>(global::GameComponentsLookup.RescanInPositionRequest);
 
     public bool hasRescanInPositionRequest => HasComponent(global::GameComponentsLookup.RescanInPositionRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveRescanInPositionRequest()
     {
-        var index = global::GameComponentsLookup.RescanInPositionRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.RescanInPositionRequest)) return this;
         return this;
     }
 }

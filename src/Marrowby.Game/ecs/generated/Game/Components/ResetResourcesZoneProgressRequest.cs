@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.ResourceRequirementZones.ResetResourcesZoneProgressRequest resetResourcesZoneProgressRequest => (global::Code.Gameplay.Zones.ResourceRequirementZones.ResetResourcesZoneProgressRequest)GetComponent(global::GameComponentsLookup.ResetResourcesZoneProgressRequest);
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.ResetResourcesZoneProgressRequest resetResourcesZoneProgressRequest => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.ResetResourcesZoneProgressRequest>(global::GameComponentsLookup.ResetResourcesZoneProgressRequest);
 
     public bool hasResetResourcesZoneProgressRequest => HasComponent(global::GameComponentsLookup.ResetResourcesZoneProgressRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResetResourcesZoneProgressRequest()
     {
-        var index = global::GameComponentsLookup.ResetResourcesZoneProgressRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResetResourcesZoneProgressRequest)) return this;
         return this;
     }
 }

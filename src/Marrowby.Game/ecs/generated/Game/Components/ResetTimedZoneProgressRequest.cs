@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.TimedZone.ResetTimedZoneProgressRequest resetTimedZoneProgressRequest => (global::Code.Gameplay.Zones.TimedZone.ResetTimedZoneProgressRequest)GetComponent(global::GameComponentsLookup.ResetTimedZoneProgressRequest);
+    public global::Code.Gameplay.Zones.TimedZone.ResetTimedZoneProgressRequest resetTimedZoneProgressRequest => ReadComponent<global::Code.Gameplay.Zones.TimedZone.ResetTimedZoneProgressRequest>(global::GameComponentsLookup.ResetTimedZoneProgressRequest);
 
     public bool hasResetTimedZoneProgressRequest => HasComponent(global::GameComponentsLookup.ResetTimedZoneProgressRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResetTimedZoneProgressRequest()
     {
-        var index = global::GameComponentsLookup.ResetTimedZoneProgressRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResetTimedZoneProgressRequest)) return this;
         return this;
     }
 }

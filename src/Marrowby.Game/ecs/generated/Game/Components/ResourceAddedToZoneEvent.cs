@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.ResourceRequirementZones.ResourceAddedToZoneEvent resourceAddedToZoneEvent => (global::Code.Gameplay.Zones.ResourceRequirementZones.ResourceAddedToZoneEvent)GetComponent(global::GameComponentsLookup.ResourceAddedToZoneEvent);
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.ResourceAddedToZoneEvent resourceAddedToZoneEvent => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.ResourceAddedToZoneEvent>(global::GameComponentsLookup.ResourceAddedToZoneEvent);
 
     public bool hasResourceAddedToZoneEvent => HasComponent(global::GameComponentsLookup.ResourceAddedToZoneEvent);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceAddedToZoneEvent()
     {
-        var index = global::GameComponentsLookup.ResourceAddedToZoneEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceAddedToZoneEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.ResourceBox.ResourceBoxAddedEvent resourceBoxAddedEvent => (global::Code.Gameplay.ResourceBox.ResourceBoxAddedEvent)GetComponent(global::GameComponentsLookup.ResourceBoxAddedEvent);
+    public global::Code.Gameplay.ResourceBox.ResourceBoxAddedEvent resourceBoxAddedEvent => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxAddedEvent>(global::GameComponentsLookup.ResourceBoxAddedEvent);
 
     public bool hasResourceBoxAddedEvent => HasComponent(global::GameComponentsLookup.ResourceBoxAddedEvent);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceBoxAddedEvent()
     {
-        var index = global::GameComponentsLookup.ResourceBoxAddedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceBoxAddedEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceBox.ResourceBoxHolder resourceBoxHolder => (global::Code.Gameplay.ResourceBox.ResourceBoxHolder)GetComponent(global::GameComponentsLookup.ResourceBoxHolder);
+    private global::Code.Gameplay.ResourceBox.ResourceBoxHolder resourceBoxHolder => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxHolder>(global::GameComponentsLookup.ResourceBoxHolder);
 
     public bool hasResourceBoxHolder => HasComponent(global::GameComponentsLookup.ResourceBoxHolder);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceBoxHolder(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.ResourceBoxHolder;
-        if (!HasComponent(index)) return AddResourceBoxHolder(newValue);
-        var held = resourceBoxHolder;
+        var held = FindComponent<global::Code.Gameplay.ResourceBox.ResourceBoxHolder>(index);
+        if (held is null) return AddResourceBoxHolder(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceBoxHolder()
     {
-        var index = global::GameComponentsLookup.ResourceBoxHolder;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceBoxHolder)) return this;
         return this;
     }
 }

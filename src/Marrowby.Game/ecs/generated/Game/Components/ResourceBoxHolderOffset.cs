@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceBox.ResourceBoxHolderOffset resourceBoxHolderOffset => (global::Code.Gameplay.ResourceBox.ResourceBoxHolderOffset)GetComponent(global::GameComponentsLookup.ResourceBoxHolderOffset);
+    private global::Code.Gameplay.ResourceBox.ResourceBoxHolderOffset resourceBoxHolderOffset => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxHolderOffset>(global::GameComponentsLookup.ResourceBoxHolderOffset);
 
     public bool hasResourceBoxHolderOffset => HasComponent(global::GameComponentsLookup.ResourceBoxHolderOffset);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceBoxHolderOffset(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.ResourceBoxHolderOffset;
-        if (!HasComponent(index)) return AddResourceBoxHolderOffset(newValue);
-        var held = resourceBoxHolderOffset;
+        var held = FindComponent<global::Code.Gameplay.ResourceBox.ResourceBoxHolderOffset>(index);
+        if (held is null) return AddResourceBoxHolderOffset(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceBoxHolderOffset()
     {
-        var index = global::GameComponentsLookup.ResourceBoxHolderOffset;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceBoxHolderOffset)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceBox.ResourceBoxOffset resourceBoxOffset => (global::Code.Gameplay.ResourceBox.ResourceBoxOffset)GetComponent(global::GameComponentsLookup.ResourceBoxOffset);
+    private global::Code.Gameplay.ResourceBox.ResourceBoxOffset resourceBoxOffset => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxOffset>(global::GameComponentsLookup.ResourceBoxOffset);
 
     public bool hasResourceBoxOffset => HasComponent(global::GameComponentsLookup.ResourceBoxOffset);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceBoxOffset(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.ResourceBoxOffset;
-        if (!HasComponent(index)) return AddResourceBoxOffset(newValue);
-        var held = resourceBoxOffset;
+        var held = FindComponent<global::Code.Gameplay.ResourceBox.ResourceBoxOffset>(index);
+        if (held is null) return AddResourceBoxOffset(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceBoxOffset()
     {
-        var index = global::GameComponentsLookup.ResourceBoxOffset;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceBoxOffset)) return this;
         return this;
     }
 }

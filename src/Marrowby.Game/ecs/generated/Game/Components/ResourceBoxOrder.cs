@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceBox.ResourceBoxOrder resourceBoxOrder => (global::Code.Gameplay.ResourceBox.ResourceBoxOrder)GetComponent(global::GameComponentsLookup.ResourceBoxOrder);
+    private global::Code.Gameplay.ResourceBox.ResourceBoxOrder resourceBoxOrder => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxOrder>(global::GameComponentsLookup.ResourceBoxOrder);
 
     public bool hasResourceBoxOrder => HasComponent(global::GameComponentsLookup.ResourceBoxOrder);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceBoxOrder(int newValue)
     {
         var index = global::GameComponentsLookup.ResourceBoxOrder;
-        if (!HasComponent(index)) return AddResourceBoxOrder(newValue);
-        var held = resourceBoxOrder;
+        var held = FindComponent<global::Code.Gameplay.ResourceBox.ResourceBoxOrder>(index);
+        if (held is null) return AddResourceBoxOrder(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceBoxOrder()
     {
-        var index = global::GameComponentsLookup.ResourceBoxOrder;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceBoxOrder)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceBox.ResourceBoxViewComponent resourceBoxView => (global::Code.Gameplay.ResourceBox.ResourceBoxViewComponent)GetComponent(global::GameComponentsLookup.ResourceBoxView);
+    private global::Code.Gameplay.ResourceBox.ResourceBoxViewComponent resourceBoxView => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxViewComponent>(global::GameComponentsLookup.ResourceBoxView);
 
     public bool hasResourceBoxView => HasComponent(global::GameComponentsLookup.ResourceBoxView);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceBoxView(global::Code.Gameplay.ResourceBox.Behaviours.ResourceBoxView newValue)
     {
         var index = global::GameComponentsLookup.ResourceBoxView;
-        if (!HasComponent(index)) return AddResourceBoxView(newValue);
-        var held = resourceBoxView;
+        var held = FindComponent<global::Code.Gameplay.ResourceBox.ResourceBoxViewComponent>(index);
+        if (held is null) return AddResourceBoxView(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceBoxView()
     {
-        var index = global::GameComponentsLookup.ResourceBoxView;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceBoxView)) return this;
         return this;
     }
 }

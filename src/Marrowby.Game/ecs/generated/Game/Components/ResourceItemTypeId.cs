@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceItemTypeId resourceItemTypeId => (global::Code.Gameplay.ResourceTransfer.ResourceItemTypeId)GetComponent(global::GameComponentsLookup.ResourceItemTypeId);
+    private global::Code.Gameplay.ResourceTransfer.ResourceItemTypeId resourceItemTypeId => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceItemTypeId>(global::GameComponentsLookup.ResourceItemTypeId);
 
     public bool hasResourceItemTypeId => HasComponent(global::GameComponentsLookup.ResourceItemTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
     {
         var index = global::GameComponentsLookup.ResourceItemTypeId;
-        if (!HasComponent(index)) return AddResourceItemTypeId(newValue);
-        var held = resourceItemTypeId;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.ResourceItemTypeId>(index);
+        if (held is null) return AddResourceItemTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceItemTypeId()
     {
-        var index = global::GameComponentsLookup.ResourceItemTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceItemTypeId)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ResourcePileAvailable);
         set
         {
-            var index = global::GameComponentsLookup.ResourcePileAvailable;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourcePileAvailableComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.ResourcePileAvailable, value, resourcePileAvailableComponent)) return;
             isResourcePileAvailableChanged = true;
         }
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ResourcePileAvailableChanged);
         set
         {
-            var index = global::GameComponentsLookup.ResourcePileAvailableChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourcePileAvailableChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ResourcePileAvailableChanged, value, resourcePileAvailableChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveResourcePileAvailableChangedGameSystem : global::Marro
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isResourcePileAvailableChanged = false;
     }

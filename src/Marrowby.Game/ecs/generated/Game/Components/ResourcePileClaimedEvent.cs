@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.ResourcePile.ResourcePileClaimedEvent resourcePileClaimedEvent => (global::Code.Gameplay.ResourcePile.ResourcePileClaimedEvent)GetComponent(global::GameComponentsLookup.ResourcePileClaimedEvent);
+    public global::Code.Gameplay.ResourcePile.ResourcePileClaimedEvent resourcePileClaimedEvent => ReadComponent<global::Code.Gameplay.ResourcePile.ResourcePileClaimedEvent>(global::GameComponentsLookup.ResourcePileClaimedEvent);
 
     public bool hasResourcePileClaimedEvent => HasComponent(global::GameComponentsLookup.ResourcePileClaimedEvent);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourcePileClaimedEvent()
     {
-        var index = global::GameComponentsLookup.ResourcePileClaimedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourcePileClaimedEvent)) return this;
         return this;
     }
 }

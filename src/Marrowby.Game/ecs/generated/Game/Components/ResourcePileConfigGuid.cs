@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourcePile.ResourcePileConfigGuid resourcePileConfigGuid => (global::Code.Gameplay.ResourcePile.ResourcePileConfigGuid)GetComponent(global::GameComponentsLookup.ResourcePileConfigGuid);
+    private global::Code.Gameplay.ResourcePile.ResourcePileConfigGuid resourcePileConfigGuid => ReadComponent<global::Code.Gameplay.ResourcePile.ResourcePileConfigGuid>(global::GameComponentsLookup.ResourcePileConfigGuid);
 
     public bool hasResourcePileConfigGuid => HasComponent(global::GameComponentsLookup.ResourcePileConfigGuid);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourcePileConfigGuid(string newValue)
     {
         var index = global::GameComponentsLookup.ResourcePileConfigGuid;
-        if (!HasComponent(index)) return AddResourcePileConfigGuid(newValue);
-        var held = resourcePileConfigGuid;
+        var held = FindComponent<global::Code.Gameplay.ResourcePile.ResourcePileConfigGuid>(index);
+        if (held is null) return AddResourcePileConfigGuid(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourcePileConfigGuid()
     {
-        var index = global::GameComponentsLookup.ResourcePileConfigGuid;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourcePileConfigGuid)) return this;
         return this;
     }
 }

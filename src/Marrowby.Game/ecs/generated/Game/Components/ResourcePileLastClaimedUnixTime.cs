@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourcePile.ResourcePileLastClaimedUnixTime resourcePileLastClaimedUnixTime => (global::Code.Gameplay.ResourcePile.ResourcePileLastClaimedUnixTime)GetComponent(global::GameComponentsLookup.ResourcePileLastClaimedUnixTime);
+    private global::Code.Gameplay.ResourcePile.ResourcePileLastClaimedUnixTime resourcePileLastClaimedUnixTime => ReadComponent<global::Code.Gameplay.ResourcePile.ResourcePileLastClaimedUnixTime>(global::GameComponentsLookup.ResourcePileLastClaimedUnixTime);
 
     public bool hasResourcePileLastClaimedUnixTime => HasComponent(global::GameComponentsLookup.ResourcePileLastClaimedUnixTime);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourcePileLastClaimedUnixTime(long newValue)
     {
         var index = global::GameComponentsLookup.ResourcePileLastClaimedUnixTime;
-        if (!HasComponent(index)) return AddResourcePileLastClaimedUnixTime(newValue);
-        var held = resourcePileLastClaimedUnixTime;
+        var held = FindComponent<global::Code.Gameplay.ResourcePile.ResourcePileLastClaimedUnixTime>(index);
+        if (held is null) return AddResourcePileLastClaimedUnixTime(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourcePileLastClaimedUnixTime()
     {
-        var index = global::GameComponentsLookup.ResourcePileLastClaimedUnixTime;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourcePileLastClaimedUnixTime)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ResourcePilePlayerNear);
         set
         {
-            var index = global::GameComponentsLookup.ResourcePilePlayerNear;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourcePilePlayerNearComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.ResourcePilePlayerNear, value, resourcePilePlayerNearComponent)) return;
             isResourcePilePlayerNearChanged = true;
         }
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ResourcePilePlayerNearChanged);
         set
         {
-            var index = global::GameComponentsLookup.ResourcePilePlayerNearChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourcePilePlayerNearChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ResourcePilePlayerNearChanged, value, resourcePilePlayerNearChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveResourcePilePlayerNearChangedGameSystem : global::Marr
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isResourcePilePlayerNearChanged = false;
     }

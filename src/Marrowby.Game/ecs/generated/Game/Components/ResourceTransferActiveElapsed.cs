@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferActiveElapsed resourceTransferActiveElapsed => (global::Code.Gameplay.ResourceTransfer.ResourceTransferActiveElapsed)GetComponent(global::GameComponentsLookup.ResourceTransferActiveElapsed);
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferActiveElapsed resourceTransferActiveElapsed => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferActiveElapsed>(global::GameComponentsLookup.ResourceTransferActiveElapsed);
 
     public bool hasResourceTransferActiveElapsed => HasComponent(global::GameComponentsLookup.ResourceTransferActiveElapsed);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceTransferActiveElapsed(float newValue)
     {
         var index = global::GameComponentsLookup.ResourceTransferActiveElapsed;
-        if (!HasComponent(index)) return AddResourceTransferActiveElapsed(newValue);
-        var held = resourceTransferActiveElapsed;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferActiveElapsed>(index);
+        if (held is null) return AddResourceTransferActiveElapsed(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferActiveElapsed()
     {
-        var index = global::GameComponentsLookup.ResourceTransferActiveElapsed;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferActiveElapsed)) return this;
         return this;
     }
 }

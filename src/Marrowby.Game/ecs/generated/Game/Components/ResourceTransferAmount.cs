@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferAmount resourceTransferAmount => (global::Code.Gameplay.ResourceTransfer.ResourceTransferAmount)GetComponent(global::GameComponentsLookup.ResourceTransferAmount);
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferAmount resourceTransferAmount => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferAmount>(global::GameComponentsLookup.ResourceTransferAmount);
 
     public bool hasResourceTransferAmount => HasComponent(global::GameComponentsLookup.ResourceTransferAmount);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceTransferAmount(int newValue)
     {
         var index = global::GameComponentsLookup.ResourceTransferAmount;
-        if (!HasComponent(index)) return AddResourceTransferAmount(newValue);
-        var held = resourceTransferAmount;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferAmount>(index);
+        if (held is null) return AddResourceTransferAmount(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferAmount()
     {
-        var index = global::GameComponentsLookup.ResourceTransferAmount;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferAmount)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferAmountPerSpawn resourceTransferAmountPerSpawn => (global::Code.Gameplay.ResourceTransfer.ResourceTransferAmountPerSpawn)GetComponent(global::GameComponentsLookup.ResourceTransferAmountPerSpawn);
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferAmountPerSpawn resourceTransferAmountPerSpawn => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferAmountPerSpawn>(global::GameComponentsLookup.ResourceTransferAmountPerSpawn);
 
     public bool hasResourceTransferAmountPerSpawn => HasComponent(global::GameComponentsLookup.ResourceTransferAmountPerSpawn);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceTransferAmountPerSpawn(int newValue)
     {
         var index = global::GameComponentsLookup.ResourceTransferAmountPerSpawn;
-        if (!HasComponent(index)) return AddResourceTransferAmountPerSpawn(newValue);
-        var held = resourceTransferAmountPerSpawn;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferAmountPerSpawn>(index);
+        if (held is null) return AddResourceTransferAmountPerSpawn(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferAmountPerSpawn()
     {
-        var index = global::GameComponentsLookup.ResourceTransferAmountPerSpawn;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferAmountPerSpawn)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferCurrentPointComponent resourceTransferCurrentPoint => (global::Code.Gameplay.ResourceTransfer.ResourceTransferCurrentPointComponent)GetComponent(global::GameComponentsLookup.ResourceTransferCurrentPoint);
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferCurrentPointComponent resourceTransferCurrentPoint => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferCurrentPointComponent>(global::GameComponentsLookup.ResourceTransferCurrentPoint);
 
     public bool hasResourceTransferCurrentPoint => HasComponent(global::GameComponentsLookup.ResourceTransferCurrentPoint);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceTransferCurrentPoint(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.ResourceTransferCurrentPoint;
-        if (!HasComponent(index)) return AddResourceTransferCurrentPoint(newValue);
-        var held = resourceTransferCurrentPoint;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferCurrentPointComponent>(index);
+        if (held is null) return AddResourceTransferCurrentPoint(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferCurrentPoint()
     {
-        var index = global::GameComponentsLookup.ResourceTransferCurrentPoint;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferCurrentPoint)) return this;
         return this;
     }
 }

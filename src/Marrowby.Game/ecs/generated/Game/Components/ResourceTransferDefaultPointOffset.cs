@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDefaultPointOffsetComponent resourceTransferDefaultPointOffset => (global::Code.Gameplay.ResourceTransfer.ResourceTransferDefaultPointOffsetComponent)GetComponent(global::GameComponentsLookup.ResourceTransferDefaultPointOffset);
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDefaultPointOffsetComponent resourceTransferDefaultPointOffset => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDefaultPointOffsetComponent>(global::GameComponentsLookup.ResourceTransferDefaultPointOffset);
 
     public bool hasResourceTransferDefaultPointOffset => HasComponent(global::GameComponentsLookup.ResourceTransferDefaultPointOffset);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceTransferDefaultPointOffset(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.ResourceTransferDefaultPointOffset;
-        if (!HasComponent(index)) return AddResourceTransferDefaultPointOffset(newValue);
-        var held = resourceTransferDefaultPointOffset;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDefaultPointOffsetComponent>(index);
+        if (held is null) return AddResourceTransferDefaultPointOffset(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferDefaultPointOffset()
     {
-        var index = global::GameComponentsLookup.ResourceTransferDefaultPointOffset;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferDefaultPointOffset)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDelay resourceTransferDelay => (global::Code.Gameplay.ResourceTransfer.ResourceTransferDelay)GetComponent(global::GameComponentsLookup.ResourceTransferDelay);
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDelay resourceTransferDelay => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDelay>(global::GameComponentsLookup.ResourceTransferDelay);
 
     public bool hasResourceTransferDelay => HasComponent(global::GameComponentsLookup.ResourceTransferDelay);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceTransferDelay(float newValue)
     {
         var index = global::GameComponentsLookup.ResourceTransferDelay;
-        if (!HasComponent(index)) return AddResourceTransferDelay(newValue);
-        var held = resourceTransferDelay;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDelay>(index);
+        if (held is null) return AddResourceTransferDelay(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferDelay()
     {
-        var index = global::GameComponentsLookup.ResourceTransferDelay;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferDelay)) return this;
         return this;
     }
 }

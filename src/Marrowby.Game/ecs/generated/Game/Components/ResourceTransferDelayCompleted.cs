@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ResourceTransferDelayCompleted);
         set
         {
-            var index = global::GameComponentsLookup.ResourceTransferDelayCompleted;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourceTransferDelayCompletedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ResourceTransferDelayCompleted, value, resourceTransferDelayCompletedComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayElapsed resourceTransferDelayElapsed => (global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayElapsed)GetComponent(global::GameComponentsLookup.ResourceTransferDelayElapsed);
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayElapsed resourceTransferDelayElapsed => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayElapsed>(global::GameComponentsLookup.ResourceTransferDelayElapsed);
 
     public bool hasResourceTransferDelayElapsed => HasComponent(global::GameComponentsLookup.ResourceTransferDelayElapsed);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceTransferDelayElapsed(float newValue)
     {
         var index = global::GameComponentsLookup.ResourceTransferDelayElapsed;
-        if (!HasComponent(index)) return AddResourceTransferDelayElapsed(newValue);
-        var held = resourceTransferDelayElapsed;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayElapsed>(index);
+        if (held is null) return AddResourceTransferDelayElapsed(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferDelayElapsed()
     {
-        var index = global::GameComponentsLookup.ResourceTransferDelayElapsed;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferDelayElapsed)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDeloadOriginals resourceTransferDeloadOriginals => (global::Code.Gameplay.ResourceTransfer.ResourceTransferDeloadOriginals)GetComponent(global::GameComponentsLookup.ResourceTransferDeloadOriginals);
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDeloadOriginals resourceTransferDeloadOriginals => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDeloadOriginals>(global::GameComponentsLookup.ResourceTransferDeloadOriginals);
 
     public bool hasResourceTransferDeloadOriginals => HasComponent(global::GameComponentsLookup.ResourceTransferDeloadOriginals);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceTransferDeloadOriginals(global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> newValue)
     {
         var index = global::GameComponentsLookup.ResourceTransferDeloadOriginals;
-        if (!HasComponent(index)) return AddResourceTransferDeloadOriginals(newValue);
-        var held = resourceTransferDeloadOriginals;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDeloadOriginals>(index);
+        if (held is null) return AddResourceTransferDeloadOriginals(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferDeloadOriginals()
     {
-        var index = global::GameComponentsLookup.ResourceTransferDeloadOriginals;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferDeloadOriginals)) return this;
         return this;
     }
 }

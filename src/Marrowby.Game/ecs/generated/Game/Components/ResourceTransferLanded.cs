@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ResourceTransferLanded);
         set
         {
-            var index = global::GameComponentsLookup.ResourceTransferLanded;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourceTransferLandedComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.ResourceTransferLanded, value, resourceTransferLandedComponent)) return;
             isResourceTransferLandedChanged = true;
         }
     }

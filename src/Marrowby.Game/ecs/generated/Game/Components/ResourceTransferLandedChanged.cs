@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ResourceTransferLandedChanged);
         set
         {
-            var index = global::GameComponentsLookup.ResourceTransferLandedChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : resourceTransferLandedChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ResourceTransferLandedChanged, value, resourceTransferLandedChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveResourceTransferLandedChangedGameSystem : global::Marr
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isResourceTransferLandedChanged = false;
     }

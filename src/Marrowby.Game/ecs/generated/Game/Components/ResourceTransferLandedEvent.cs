@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.ResourceTransfer.ResourceTransferLandedEvent resourceTransferLandedEvent => (global::Code.Gameplay.ResourceTransfer.ResourceTransferLandedEvent)GetComponent(global::GameComponentsLookup.ResourceTransferLandedEvent);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferLandedEvent resourceTransferLandedEvent => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferLandedEvent>(global::GameComponentsLookup.ResourceTransferLandedEvent);
 
     public bool hasResourceTransferLandedEvent => HasComponent(global::GameComponentsLookup.ResourceTransferLandedEvent);
 
@@ -64,9 +64,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferLandedEvent()
     {
-        var index = global::GameComponentsLookup.ResourceTransferLandedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferLandedEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferPointOverridesByItemTypeComponent resourceTransferPointOverridesByItemType => (global::Code.Gameplay.ResourceTransfer.ResourceTransferPointOverridesByItemTypeComponent)GetComponent(global::GameComponentsLookup.ResourceTransferPointOverridesByItemType);
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferPointOverridesByItemTypeComponent resourceTransferPointOverridesByItemType => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferPointOverridesByItemTypeComponent>(global::GameComponentsLookup.ResourceTransferPointOverridesByItemType);
 
     public bool hasResourceTransferPointOverridesByItemType => HasComponent(global::GameComponentsLookup.ResourceTransferPointOverridesByItemType);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceTransferPointOverridesByItemType(global::System.Collections.Generic.Dictionary<global::Code.Gameplay.Loot.ItemTypeId, global::System.Numerics.Vector3> newValue)
     {
         var index = global::GameComponentsLookup.ResourceTransferPointOverridesByItemType;
-        if (!HasComponent(index)) return AddResourceTransferPointOverridesByItemType(newValue);
-        var held = resourceTransferPointOverridesByItemType;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferPointOverridesByItemTypeComponent>(index);
+        if (held is null) return AddResourceTransferPointOverridesByItemType(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferPointOverridesByItemType()
     {
-        var index = global::GameComponentsLookup.ResourceTransferPointOverridesByItemType;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferPointOverridesByItemType)) return this;
         return this;
     }
 }

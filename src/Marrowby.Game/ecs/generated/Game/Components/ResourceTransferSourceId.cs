@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferSourceId resourceTransferSourceId => (global::Code.Gameplay.ResourceTransfer.ResourceTransferSourceId)GetComponent(global::GameComponentsLookup.ResourceTransferSourceId);
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferSourceId resourceTransferSourceId => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSourceId>(global::GameComponentsLookup.ResourceTransferSourceId);
 
     public bool hasResourceTransferSourceId => HasComponent(global::GameComponentsLookup.ResourceTransferSourceId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceTransferSourceId(int newValue)
     {
         var index = global::GameComponentsLookup.ResourceTransferSourceId;
-        if (!HasComponent(index)) return AddResourceTransferSourceId(newValue);
-        var held = resourceTransferSourceId;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSourceId>(index);
+        if (held is null) return AddResourceTransferSourceId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferSourceId()
     {
-        var index = global::GameComponentsLookup.ResourceTransferSourceId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferSourceId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnInterval resourceTransferSpawnInterval => (global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnInterval)GetComponent(global::GameComponentsLookup.ResourceTransferSpawnInterval);
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnInterval resourceTransferSpawnInterval => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnInterval>(global::GameComponentsLookup.ResourceTransferSpawnInterval);
 
     public bool hasResourceTransferSpawnInterval => HasComponent(global::GameComponentsLookup.ResourceTransferSpawnInterval);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceTransferSpawnInterval(float newValue)
     {
         var index = global::GameComponentsLookup.ResourceTransferSpawnInterval;
-        if (!HasComponent(index)) return AddResourceTransferSpawnInterval(newValue);
-        var held = resourceTransferSpawnInterval;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnInterval>(index);
+        if (held is null) return AddResourceTransferSpawnInterval(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferSpawnInterval()
     {
-        var index = global::GameComponentsLookup.ResourceTransferSpawnInterval;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferSpawnInterval)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnIntervalElapsed resourceTransferSpawnIntervalElapsed => (global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnIntervalElapsed)GetComponent(global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed);
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnIntervalElapsed resourceTransferSpawnIntervalElapsed => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnIntervalElapsed>(global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed);
 
     public bool hasResourceTransferSpawnIntervalElapsed => HasComponent(global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceTransferSpawnIntervalElapsed(float newValue)
     {
         var index = global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed;
-        if (!HasComponent(index)) return AddResourceTransferSpawnIntervalElapsed(newValue);
-        var held = resourceTransferSpawnIntervalElapsed;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnIntervalElapsed>(index);
+        if (held is null) return AddResourceTransferSpawnIntervalElapsed(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferSpawnIntervalElapsed()
     {
-        var index = global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnedEvent resourceTransferSpawnedEvent => (global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnedEvent)GetComponent(global::GameComponentsLookup.ResourceTransferSpawnedEvent);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnedEvent resourceTransferSpawnedEvent => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnedEvent>(global::GameComponentsLookup.ResourceTransferSpawnedEvent);
 
     public bool hasResourceTransferSpawnedEvent => HasComponent(global::GameComponentsLookup.ResourceTransferSpawnedEvent);
 
@@ -64,9 +64,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferSpawnedEvent()
     {
-        var index = global::GameComponentsLookup.ResourceTransferSpawnedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferSpawnedEvent)) return this;
         return this;
     }
 }

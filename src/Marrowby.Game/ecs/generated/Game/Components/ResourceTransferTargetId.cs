@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferTargetId resourceTransferTargetId => (global::Code.Gameplay.ResourceTransfer.ResourceTransferTargetId)GetComponent(global::GameComponentsLookup.ResourceTransferTargetId);
+    private global::Code.Gameplay.ResourceTransfer.ResourceTransferTargetId resourceTransferTargetId => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferTargetId>(global::GameComponentsLookup.ResourceTransferTargetId);
 
     public bool hasResourceTransferTargetId => HasComponent(global::GameComponentsLookup.ResourceTransferTargetId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceResourceTransferTargetId(int newValue)
     {
         var index = global::GameComponentsLookup.ResourceTransferTargetId;
-        if (!HasComponent(index)) return AddResourceTransferTargetId(newValue);
-        var held = resourceTransferTargetId;
+        var held = FindComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferTargetId>(index);
+        if (held is null) return AddResourceTransferTargetId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveResourceTransferTargetId()
     {
-        var index = global::GameComponentsLookup.ResourceTransferTargetId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ResourceTransferTargetId)) return this;
         return this;
     }
 }

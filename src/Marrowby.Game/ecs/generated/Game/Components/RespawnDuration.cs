@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Respawn.RespawnDuration respawnDuration => (global::Code.Gameplay.Respawn.RespawnDuration)GetComponent(global::GameComponentsLookup.RespawnDuration);
+    private global::Code.Gameplay.Respawn.RespawnDuration respawnDuration => ReadComponent<global::Code.Gameplay.Respawn.RespawnDuration>(global::GameComponentsLookup.RespawnDuration);
 
     public bool hasRespawnDuration => HasComponent(global::GameComponentsLookup.RespawnDuration);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceRespawnDuration(float newValue)
     {
         var index = global::GameComponentsLookup.RespawnDuration;
-        if (!HasComponent(index)) return AddRespawnDuration(newValue);
-        var held = respawnDuration;
+        var held = FindComponent<global::Code.Gameplay.Respawn.RespawnDuration>(index);
+        if (held is null) return AddRespawnDuration(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveRespawnDuration()
     {
-        var index = global::GameComponentsLookup.RespawnDuration;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.RespawnDuration)) return this;
         return this;
     }
 }

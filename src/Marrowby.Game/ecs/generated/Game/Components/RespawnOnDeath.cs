@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.RespawnOnDeath);
         set
         {
-            var index = global::GameComponentsLookup.RespawnOnDeath;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : respawnOnDeathComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.RespawnOnDeath, value, respawnOnDeathComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Respawn.RespawnRequest respawnRequest => (global::Code.Gameplay.Respawn.RespawnRequest)GetComponent(global::GameComponentsLookup.RespawnRequest);
+    public global::Code.Gameplay.Respawn.RespawnRequest respawnRequest => ReadComponent<global::Code.Gameplay.Respawn.RespawnRequest>(global::GameComponentsLookup.RespawnRequest);
 
     public bool hasRespawnRequest => HasComponent(global::GameComponentsLookup.RespawnRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveRespawnRequest()
     {
-        var index = global::GameComponentsLookup.RespawnRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.RespawnRequest)) return this;
         return this;
     }
 }

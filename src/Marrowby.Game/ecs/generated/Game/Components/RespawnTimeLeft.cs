@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Respawn.RespawnTimeLeft respawnTimeLeft => (global::Code.Gameplay.Respawn.RespawnTimeLeft)GetComponent(global::GameComponentsLookup.RespawnTimeLeft);
+    private global::Code.Gameplay.Respawn.RespawnTimeLeft respawnTimeLeft => ReadComponent<global::Code.Gameplay.Respawn.RespawnTimeLeft>(global::GameComponentsLookup.RespawnTimeLeft);
 
     public bool hasRespawnTimeLeft => HasComponent(global::GameComponentsLookup.RespawnTimeLeft);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceRespawnTimeLeft(float newValue)
     {
         var index = global::GameComponentsLookup.RespawnTimeLeft;
-        if (!HasComponent(index)) return AddRespawnTimeLeft(newValue);
-        var held = respawnTimeLeft;
+        var held = FindComponent<global::Code.Gameplay.Respawn.RespawnTimeLeft>(index);
+        if (held is null) return AddRespawnTimeLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveRespawnTimeLeft()
     {
-        var index = global::GameComponentsLookup.RespawnTimeLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.RespawnTimeLeft)) return this;
         return this;
     }
 }

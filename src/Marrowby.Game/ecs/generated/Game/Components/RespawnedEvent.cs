@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Respawn.RespawnedEvent respawnedEvent => (global::Code.Gameplay.Respawn.RespawnedEvent)GetComponent(global::GameComponentsLookup.RespawnedEvent);
+    public global::Code.Gameplay.Respawn.RespawnedEvent respawnedEvent => ReadComponent<global::Code.Gameplay.Respawn.RespawnedEvent>(global::GameComponentsLookup.RespawnedEvent);
 
     public bool hasRespawnedEvent => HasComponent(global::GameComponentsLookup.RespawnedEvent);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveRespawnedEvent()
     {
-        var index = global::GameComponentsLookup.RespawnedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.RespawnedEvent)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.RevealedChanged);
         set
         {
-            var index = global::GameComponentsLookup.RevealedChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : revealedChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.RevealedChanged, value, revealedChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveRevealedChangedGameSystem : global::Marrowby.Platform.
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isRevealedChanged = false;
     }

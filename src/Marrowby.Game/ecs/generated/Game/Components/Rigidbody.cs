@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.RigidbodyComponent rigidbody => (global::Code.Common.RigidbodyComponent)GetComponent(global::GameComponentsLookup.Rigidbody);
+    private global::Code.Common.RigidbodyComponent rigidbody => ReadComponent<global::Code.Common.RigidbodyComponent>(global::GameComponentsLookup.Rigidbody);
 
     public bool hasRigidbody => HasComponent(global::GameComponentsLookup.Rigidbody);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceRigidbody(global::Marrowby.Platform.Physics.Rigidbody newValue)
     {
         var index = global::GameComponentsLookup.Rigidbody;
-        if (!HasComponent(index)) return AddRigidbody(newValue);
-        var held = rigidbody;
+        var held = FindComponent<global::Code.Common.RigidbodyComponent>(index);
+        if (held is null) return AddRigidbody(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveRigidbody()
     {
-        var index = global::GameComponentsLookup.Rigidbody;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Rigidbody)) return this;
         return this;
     }
 }

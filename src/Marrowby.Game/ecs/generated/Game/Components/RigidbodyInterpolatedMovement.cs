@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.RigidbodyInterpolatedMovement);
         set
         {
-            var index = global::GameComponentsLookup.RigidbodyInterpolatedMovement;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : rigidbodyInterpolatedMovementComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.RigidbodyInterpolatedMovement, value, rigidbodyInterpolatedMovementComponent);
         }
     }
 }

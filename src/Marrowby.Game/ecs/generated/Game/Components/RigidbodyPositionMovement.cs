@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.RigidbodyPositionMovement);
         set
         {
-            var index = global::GameComponentsLookup.RigidbodyPositionMovement;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : rigidbodyPositionMovementComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.RigidbodyPositionMovement, value, rigidbodyPositionMovementComponent);
         }
     }
 }

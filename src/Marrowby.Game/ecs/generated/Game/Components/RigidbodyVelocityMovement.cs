@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.RigidbodyVelocityMovement);
         set
         {
-            var index = global::GameComponentsLookup.RigidbodyVelocityMovement;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : rigidbodyVelocityMovementComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.RigidbodyVelocityMovement, value, rigidbodyVelocityMovementComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.RotationSpeed rotationSpeed => (global::Code.Gameplay.Movement.RotationSpeed)GetComponent(global::GameComponentsLookup.RotationSpeed);
+    private global::Code.Gameplay.Movement.RotationSpeed rotationSpeed => ReadComponent<global::Code.Gameplay.Movement.RotationSpeed>(global::GameComponentsLookup.RotationSpeed);
 
     public bool hasRotationSpeed => HasComponent(global::GameComponentsLookup.RotationSpeed);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceRotationSpeed(float newValue)
     {
         var index = global::GameComponentsLookup.RotationSpeed;
-        if (!HasComponent(index)) return AddRotationSpeed(newValue);
-        var held = rotationSpeed;
+        var held = FindComponent<global::Code.Gameplay.Movement.RotationSpeed>(index);
+        if (held is null) return AddRotationSpeed(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveRotationSpeed()
     {
-        var index = global::GameComponentsLookup.RotationSpeed;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.RotationSpeed)) return this;
         return this;
     }
 }

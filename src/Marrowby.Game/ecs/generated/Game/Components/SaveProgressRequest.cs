@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.SaveProgressRequest);
         set
         {
-            var index = global::GameComponentsLookup.SaveProgressRequest;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : saveProgressRequestComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.SaveProgressRequest, value, saveProgressRequestComponent);
         }
     }
 }

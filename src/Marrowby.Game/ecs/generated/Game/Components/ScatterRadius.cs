@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Droppable.ScatterRadius scatterRadius => (global::Code.Gameplay.Droppable.ScatterRadius)GetComponent(global::GameComponentsLookup.ScatterRadius);
+    private global::Code.Gameplay.Droppable.ScatterRadius scatterRadius => ReadComponent<global::Code.Gameplay.Droppable.ScatterRadius>(global::GameComponentsLookup.ScatterRadius);
 
     public bool hasScatterRadius => HasComponent(global::GameComponentsLookup.ScatterRadius);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceScatterRadius(float newValue)
     {
         var index = global::GameComponentsLookup.ScatterRadius;
-        if (!HasComponent(index)) return AddScatterRadius(newValue);
-        var held = scatterRadius;
+        var held = FindComponent<global::Code.Gameplay.Droppable.ScatterRadius>(index);
+        if (held is null) return AddScatterRadius(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveScatterRadius()
     {
-        var index = global::GameComponentsLookup.ScatterRadius;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ScatterRadius)) return this;
         return this;
     }
 }

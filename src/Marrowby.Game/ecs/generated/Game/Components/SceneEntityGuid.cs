@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.SceneEntityGuid sceneEntityGuid => (global::Code.Common.SceneEntityGuid)GetComponent(global::GameComponentsLookup.SceneEntityGuid);
+    private global::Code.Common.SceneEntityGuid sceneEntityGuid => ReadComponent<global::Code.Common.SceneEntityGuid>(global::GameComponentsLookup.SceneEntityGuid);
 
     public bool hasSceneEntityGuid => HasComponent(global::GameComponentsLookup.SceneEntityGuid);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceSceneEntityGuid(string newValue)
     {
         var index = global::GameComponentsLookup.SceneEntityGuid;
-        if (!HasComponent(index)) return AddSceneEntityGuid(newValue);
-        var held = sceneEntityGuid;
+        var held = FindComponent<global::Code.Common.SceneEntityGuid>(index);
+        if (held is null) return AddSceneEntityGuid(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         // An entity index key: swap the record through the framework so the index files the entity under the new key.
         var component = CreateComponent<global::Code.Common.SceneEntityGuid>(index);
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSceneEntityGuid()
     {
-        var index = global::GameComponentsLookup.SceneEntityGuid;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SceneEntityGuid)) return this;
         return this;
     }
 }

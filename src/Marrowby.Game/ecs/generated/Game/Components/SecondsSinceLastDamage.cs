@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.SecondsSinceLastDamage secondsSinceLastDamage => (global::Code.Gameplay.Combat.SecondsSinceLastDamage)GetComponent(global::GameComponentsLookup.SecondsSinceLastDamage);
+    private global::Code.Gameplay.Combat.SecondsSinceLastDamage secondsSinceLastDamage => ReadComponent<global::Code.Gameplay.Combat.SecondsSinceLastDamage>(global::GameComponentsLookup.SecondsSinceLastDamage);
 
     public bool hasSecondsSinceLastDamage => HasComponent(global::GameComponentsLookup.SecondsSinceLastDamage);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceSecondsSinceLastDamage(float newValue)
     {
         var index = global::GameComponentsLookup.SecondsSinceLastDamage;
-        if (!HasComponent(index)) return AddSecondsSinceLastDamage(newValue);
-        var held = secondsSinceLastDamage;
+        var held = FindComponent<global::Code.Gameplay.Combat.SecondsSinceLastDamage>(index);
+        if (held is null) return AddSecondsSinceLastDamage(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSecondsSinceLastDamage()
     {
-        var index = global::GameComponentsLookup.SecondsSinceLastDamage;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SecondsSinceLastDamage)) return this;
         return this;
     }
 }

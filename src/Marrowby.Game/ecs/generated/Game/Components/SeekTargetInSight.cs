@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.SeekTargetInSight);
         set
         {
-            var index = global::GameComponentsLookup.SeekTargetInSight;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : seekTargetInSightComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.SeekTargetInSight, value, seekTargetInSightComponent);
         }
     }
 }

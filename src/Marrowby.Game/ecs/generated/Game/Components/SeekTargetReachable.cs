@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.SeekTargetReachable);
         set
         {
-            var index = global::GameComponentsLookup.SeekTargetReachable;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : seekTargetReachableComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.SeekTargetReachable, value, seekTargetReachableComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pathfinding.SeekerComponent seeker => (global::Code.Gameplay.Pathfinding.SeekerComponent)GetComponent(global::GameComponentsLookup.Seeker);
+    private global::Code.Gameplay.Pathfinding.SeekerComponent seeker => ReadComponent<global::Code.Gameplay.Pathfinding.SeekerComponent>(global::GameComponentsLookup.Seeker);
 
     public bool hasSeeker => HasComponent(global::GameComponentsLookup.Seeker);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceSeeker(global::Marrowby.Platform.Pathfinding.Seeker newValue)
     {
         var index = global::GameComponentsLookup.Seeker;
-        if (!HasComponent(index)) return AddSeeker(newValue);
-        var held = seeker;
+        var held = FindComponent<global::Code.Gameplay.Pathfinding.SeekerComponent>(index);
+        if (held is null) return AddSeeker(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSeeker()
     {
-        var index = global::GameComponentsLookup.Seeker;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Seeker)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pathfinding.SeekerDestination seekerDestination => (global::Code.Gameplay.Pathfinding.SeekerDestination)GetComponent(global::GameComponentsLookup.SeekerDestination);
+    private global::Code.Gameplay.Pathfinding.SeekerDestination seekerDestination => ReadComponent<global::Code.Gameplay.Pathfinding.SeekerDestination>(global::GameComponentsLookup.SeekerDestination);
 
     public bool hasSeekerDestination => HasComponent(global::GameComponentsLookup.SeekerDestination);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceSeekerDestination(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.SeekerDestination;
-        if (!HasComponent(index)) return AddSeekerDestination(newValue);
-        var held = seekerDestination;
+        var held = FindComponent<global::Code.Gameplay.Pathfinding.SeekerDestination>(index);
+        if (held is null) return AddSeekerDestination(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSeekerDestination()
     {
-        var index = global::GameComponentsLookup.SeekerDestination;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SeekerDestination)) return this;
         return this;
     }
 }

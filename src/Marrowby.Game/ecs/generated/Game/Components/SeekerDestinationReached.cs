@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.SeekerDestinationReached);
         set
         {
-            var index = global::GameComponentsLookup.SeekerDestinationReached;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : seekerDestinationReachedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.SeekerDestinationReached, value, seekerDestinationReachedComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pathfinding.SeekerDestinationRotation seekerDestinationRotation => (global::Code.Gameplay.Pathfinding.SeekerDestinationRotation)GetComponent(global::GameComponentsLookup.SeekerDestinationRotation);
+    private global::Code.Gameplay.Pathfinding.SeekerDestinationRotation seekerDestinationRotation => ReadComponent<global::Code.Gameplay.Pathfinding.SeekerDestinationRotation>(global::GameComponentsLookup.SeekerDestinationRotation);
 
     public bool hasSeekerDestinationRotation => HasComponent(global::GameComponentsLookup.SeekerDestinationRotation);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceSeekerDestinationRotation(global::System.Numerics.Quaternion newValue)
     {
         var index = global::GameComponentsLookup.SeekerDestinationRotation;
-        if (!HasComponent(index)) return AddSeekerDestinationRotation(newValue);
-        var held = seekerDestinationRotation;
+        var held = FindComponent<global::Code.Gameplay.Pathfinding.SeekerDestinationRotation>(index);
+        if (held is null) return AddSeekerDestinationRotation(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSeekerDestinationRotation()
     {
-        var index = global::GameComponentsLookup.SeekerDestinationRotation;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SeekerDestinationRotation)) return this;
         return this;
     }
 }

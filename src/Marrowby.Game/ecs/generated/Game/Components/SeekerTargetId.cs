@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pathfinding.SeekerTargetId seekerTargetId => (global::Code.Gameplay.Pathfinding.SeekerTargetId)GetComponent(global::GameComponentsLookup.SeekerTargetId);
+    private global::Code.Gameplay.Pathfinding.SeekerTargetId seekerTargetId => ReadComponent<global::Code.Gameplay.Pathfinding.SeekerTargetId>(global::GameComponentsLookup.SeekerTargetId);
 
     public bool hasSeekerTargetId => HasComponent(global::GameComponentsLookup.SeekerTargetId);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceSeekerTargetId(int newValue)
     {
         var index = global::GameComponentsLookup.SeekerTargetId;
-        if (!HasComponent(index)) return AddSeekerTargetId(newValue);
-        var held = seekerTargetId;
+        var held = FindComponent<global::Code.Gameplay.Pathfinding.SeekerTargetId>(index);
+        if (held is null) return AddSeekerTargetId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isSeekerTargetIdChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSeekerTargetId()
     {
-        var index = global::GameComponentsLookup.SeekerTargetId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SeekerTargetId)) return this;
         isSeekerTargetIdChanged = true;
         return this;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.SeekerTargetIdChanged);
         set
         {
-            var index = global::GameComponentsLookup.SeekerTargetIdChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : seekerTargetIdChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.SeekerTargetIdChanged, value, seekerTargetIdChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveSeekerTargetIdChangedGameSystem : global::Marrowby.Pla
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isSeekerTargetIdChanged = false;
     }

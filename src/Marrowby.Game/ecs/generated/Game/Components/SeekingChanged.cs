@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.SeekingChanged);
         set
         {
-            var index = global::GameComponentsLookup.SeekingChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : seekingChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.SeekingChanged, value, seekingChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveSeekingChangedGameSystem : global::Marrowby.Platform.E
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isSeekingChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.ServeAtReceptionRequest serveAtReceptionRequest => (global::Code.Gameplay.Customers.ServeAtReceptionRequest)GetComponent(global::GameComponentsLookup.ServeAtReceptionRequest);
+    public global::Code.Gameplay.Customers.ServeAtReceptionRequest serveAtReceptionRequest => ReadComponent<global::Code.Gameplay.Customers.ServeAtReceptionRequest>(global::GameComponentsLookup.ServeAtReceptionRequest);
 
     public bool hasServeAtReceptionRequest => HasComponent(global::GameComponentsLookup.ServeAtReceptionRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveServeAtReceptionRequest()
     {
-        var index = global::GameComponentsLookup.ServeAtReceptionRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ServeAtReceptionRequest)) return this;
         return this;
     }
 }

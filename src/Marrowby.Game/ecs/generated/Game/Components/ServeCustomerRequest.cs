@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.ServeCustomerRequest serveCustomerRequest => (global::Code.Gameplay.Customers.ServeCustomerRequest)GetComponent(global::GameComponentsLookup.ServeCustomerRequest);
+    public global::Code.Gameplay.Customers.ServeCustomerRequest serveCustomerRequest => ReadComponent<global::Code.Gameplay.Customers.ServeCustomerRequest>(global::GameComponentsLookup.ServeCustomerRequest);
 
     public bool hasServeCustomerRequest => HasComponent(global::GameComponentsLookup.ServeCustomerRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveServeCustomerRequest()
     {
-        var index = global::GameComponentsLookup.ServeCustomerRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ServeCustomerRequest)) return this;
         return this;
     }
 }

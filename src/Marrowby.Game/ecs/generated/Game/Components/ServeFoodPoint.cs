@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.ServeFoodPoint serveFoodPoint => (global::Code.Gameplay.Structure.ServeFoodPoint)GetComponent(global::GameComponentsLookup.ServeFoodPoint);
+    private global::Code.Gameplay.Structure.ServeFoodPoint serveFoodPoint => ReadComponent<global::Code.Gameplay.Structure.ServeFoodPoint>(global::GameComponentsLookup.ServeFoodPoint);
 
     public bool hasServeFoodPoint => HasComponent(global::GameComponentsLookup.ServeFoodPoint);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceServeFoodPoint(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.ServeFoodPoint;
-        if (!HasComponent(index)) return AddServeFoodPoint(newValue);
-        var held = serveFoodPoint;
+        var held = FindComponent<global::Code.Gameplay.Structure.ServeFoodPoint>(index);
+        if (held is null) return AddServeFoodPoint(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveServeFoodPoint()
     {
-        var index = global::GameComponentsLookup.ServeFoodPoint;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ServeFoodPoint)) return this;
         return this;
     }
 }

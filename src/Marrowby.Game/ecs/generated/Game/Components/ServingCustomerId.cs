@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.ServingCustomerId servingCustomerId => (global::Code.Gameplay.Structure.ServingCustomerId)GetComponent(global::GameComponentsLookup.ServingCustomerId);
+    private global::Code.Gameplay.Structure.ServingCustomerId servingCustomerId => ReadComponent<global::Code.Gameplay.Structure.ServingCustomerId>(global::GameComponentsLookup.ServingCustomerId);
 
     public bool hasServingCustomerId => HasComponent(global::GameComponentsLookup.ServingCustomerId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceServingCustomerId(int newValue)
     {
         var index = global::GameComponentsLookup.ServingCustomerId;
-        if (!HasComponent(index)) return AddServingCustomerId(newValue);
-        var held = servingCustomerId;
+        var held = FindComponent<global::Code.Gameplay.Structure.ServingCustomerId>(index);
+        if (held is null) return AddServingCustomerId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveServingCustomerId()
     {
-        var index = global::GameComponentsLookup.ServingCustomerId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ServingCustomerId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.SetCanProgressZoneRequest setCanProgressZoneRequest => (global::Code.Gameplay.Zones.SetCanProgressZoneRequest)GetComponent(global::GameComponentsLookup.SetCanProgressZoneRequest);
+    public global::Code.Gameplay.Zones.SetCanProgressZoneRequest setCanProgressZoneRequest => ReadComponent<global::Code.Gameplay.Zones.SetCanProgressZoneRequest>(global::GameComponentsLookup.SetCanProgressZoneRequest);
 
     public bool hasSetCanProgressZoneRequest => HasComponent(global::GameComponentsLookup.SetCanProgressZoneRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSetCanProgressZoneRequest()
     {
-        var index = global::GameComponentsLookup.SetCanProgressZoneRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SetCanProgressZoneRequest)) return this;
         return this;
     }
 }

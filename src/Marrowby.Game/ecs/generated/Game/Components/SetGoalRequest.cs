@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.SetGoalRequest setGoalRequest => (global::Code.Gameplay.Customers.SetGoalRequest)GetComponent(global::GameComponentsLookup.SetGoalRequest);
+    public global::Code.Gameplay.Customers.SetGoalRequest setGoalRequest => ReadComponent<global::Code.Gameplay.Customers.SetGoalRequest>(global::GameComponentsLookup.SetGoalRequest);
 
     public bool hasSetGoalRequest => HasComponent(global::GameComponentsLookup.SetGoalRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSetGoalRequest()
     {
-        var index = global::GameComponentsLookup.SetGoalRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SetGoalRequest)) return this;
         return this;
     }
 }

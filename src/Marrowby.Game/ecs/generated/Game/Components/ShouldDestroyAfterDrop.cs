@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ShouldDestroyAfterDrop);
         set
         {
-            var index = global::GameComponentsLookup.ShouldDestroyAfterDrop;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : shouldDestroyAfterDropComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ShouldDestroyAfterDrop, value, shouldDestroyAfterDropComponent);
         }
     }
 }

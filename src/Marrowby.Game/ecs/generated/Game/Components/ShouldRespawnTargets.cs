@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ShouldRespawnTargets);
         set
         {
-            var index = global::GameComponentsLookup.ShouldRespawnTargets;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : shouldRespawnTargetsComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ShouldRespawnTargets, value, shouldRespawnTargetsComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ShouldReturnHome);
         set
         {
-            var index = global::GameComponentsLookup.ShouldReturnHome;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : shouldReturnHomeComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ShouldReturnHome, value, shouldReturnHomeComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Emote.ShowEmoteRequest showEmoteRequest => (global::Code.Gameplay.Emote.ShowEmoteRequest)GetComponent(global::GameComponentsLookup.ShowEmoteRequest);
+    public global::Code.Gameplay.Emote.ShowEmoteRequest showEmoteRequest => ReadComponent<global::Code.Gameplay.Emote.ShowEmoteRequest>(global::GameComponentsLookup.ShowEmoteRequest);
 
     public bool hasShowEmoteRequest => HasComponent(global::GameComponentsLookup.ShowEmoteRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveShowEmoteRequest()
     {
-        var index = global::GameComponentsLookup.ShowEmoteRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ShowEmoteRequest)) return this;
         return this;
     }
 }

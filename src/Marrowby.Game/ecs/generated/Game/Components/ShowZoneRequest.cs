@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.ShowZoneRequest showZoneRequest => (global::Code.Gameplay.Zones.ShowZoneRequest)GetComponent(global::GameComponentsLookup.ShowZoneRequest);
+    public global::Code.Gameplay.Zones.ShowZoneRequest showZoneRequest => ReadComponent<global::Code.Gameplay.Zones.ShowZoneRequest>(global::GameComponentsLookup.ShowZoneRequest);
 
     public bool hasShowZoneRequest => HasComponent(global::GameComponentsLookup.ShowZoneRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveShowZoneRequest()
     {
-        var index = global::GameComponentsLookup.ShowZoneRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ShowZoneRequest)) return this;
         return this;
     }
 }

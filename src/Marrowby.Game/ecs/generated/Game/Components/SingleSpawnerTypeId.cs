@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.SingleSpawnerTypeId);
         set
         {
-            var index = global::GameComponentsLookup.SingleSpawnerTypeId;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : singleSpawnerTypeIdComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.SingleSpawnerTypeId, value, singleSpawnerTypeIdComponent);
         }
     }
 }

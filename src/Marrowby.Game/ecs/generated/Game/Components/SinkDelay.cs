@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Lifetime.SinkDelay sinkDelay => (global::Code.Gameplay.Lifetime.SinkDelay)GetComponent(global::GameComponentsLookup.SinkDelay);
+    private global::Code.Gameplay.Lifetime.SinkDelay sinkDelay => ReadComponent<global::Code.Gameplay.Lifetime.SinkDelay>(global::GameComponentsLookup.SinkDelay);
 
     public bool hasSinkDelay => HasComponent(global::GameComponentsLookup.SinkDelay);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceSinkDelay(float newValue)
     {
         var index = global::GameComponentsLookup.SinkDelay;
-        if (!HasComponent(index)) return AddSinkDelay(newValue);
-        var held = sinkDelay;
+        var held = FindComponent<global::Code.Gameplay.Lifetime.SinkDelay>(index);
+        if (held is null) return AddSinkDelay(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSinkDelay()
     {
-        var index = global::GameComponentsLookup.SinkDelay;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SinkDelay)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Lifetime.SinkDuration sinkDuration => (global::Code.Gameplay.Lifetime.SinkDuration)GetComponent(global::GameComponentsLookup.SinkDuration);
+    private global::Code.Gameplay.Lifetime.SinkDuration sinkDuration => ReadComponent<global::Code.Gameplay.Lifetime.SinkDuration>(global::GameComponentsLookup.SinkDuration);
 
     public bool hasSinkDuration => HasComponent(global::GameComponentsLookup.SinkDuration);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceSinkDuration(float newValue)
     {
         var index = global::GameComponentsLookup.SinkDuration;
-        if (!HasComponent(index)) return AddSinkDuration(newValue);
-        var held = sinkDuration;
+        var held = FindComponent<global::Code.Gameplay.Lifetime.SinkDuration>(index);
+        if (held is null) return AddSinkDuration(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSinkDuration()
     {
-        var index = global::GameComponentsLookup.SinkDuration;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SinkDuration)) return this;
         return this;
     }
 }

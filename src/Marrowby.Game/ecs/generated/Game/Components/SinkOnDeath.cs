@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.SinkOnDeath);
         set
         {
-            var index = global::GameComponentsLookup.SinkOnDeath;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : sinkOnDeathComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.SinkOnDeath, value, sinkOnDeathComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.SitDownRequest sitDownRequest => (global::Code.Gameplay.Customers.SitDownRequest)GetComponent(global::GameComponentsLookup.SitDownRequest);
+    public global::Code.Gameplay.Customers.SitDownRequest sitDownRequest => ReadComponent<global::Code.Gameplay.Customers.SitDownRequest>(global::GameComponentsLookup.SitDownRequest);
 
     public bool hasSitDownRequest => HasComponent(global::GameComponentsLookup.SitDownRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSitDownRequest()
     {
-        var index = global::GameComponentsLookup.SitDownRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SitDownRequest)) return this;
         return this;
     }
 }

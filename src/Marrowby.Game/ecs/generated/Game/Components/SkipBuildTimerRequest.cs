@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.SkipBuildTimerRequest skipBuildTimerRequest => (global::Code.Gameplay.Structure.SkipBuildTimerRequest)GetComponent(global::GameComponentsLookup.SkipBuildTimerRequest);
+    public global::Code.Gameplay.Structure.SkipBuildTimerRequest skipBuildTimerRequest => ReadComponent<global::Code.Gameplay.Structure.SkipBuildTimerRequest>(global::GameComponentsLookup.SkipBuildTimerRequest);
 
     public bool hasSkipBuildTimerRequest => HasComponent(global::GameComponentsLookup.SkipBuildTimerRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSkipBuildTimerRequest()
     {
-        var index = global::GameComponentsLookup.SkipBuildTimerRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SkipBuildTimerRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.SleepRequest sleepRequest => (global::Code.Gameplay.Customers.SleepRequest)GetComponent(global::GameComponentsLookup.SleepRequest);
+    public global::Code.Gameplay.Customers.SleepRequest sleepRequest => ReadComponent<global::Code.Gameplay.Customers.SleepRequest>(global::GameComponentsLookup.SleepRequest);
 
     public bool hasSleepRequest => HasComponent(global::GameComponentsLookup.SleepRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSleepRequest()
     {
-        var index = global::GameComponentsLookup.SleepRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SleepRequest)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.SmoothFollowMovement);
         set
         {
-            var index = global::GameComponentsLookup.SmoothFollowMovement;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : smoothFollowMovementComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.SmoothFollowMovement, value, smoothFollowMovementComponent);
         }
     }
 }

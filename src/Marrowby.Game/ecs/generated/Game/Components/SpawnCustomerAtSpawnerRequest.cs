@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.SpawnCustomerAtSpawnerRequest spawnCustomerAtSpawnerRequest => (global::Code.Gameplay.Customers.SpawnCustomerAtSpawnerRequest)GetComponent(global::GameComponentsLookup.SpawnCustomerAtSpawnerRequest);
+    public global::Code.Gameplay.Customers.SpawnCustomerAtSpawnerRequest spawnCustomerAtSpawnerRequest => ReadComponent<global::Code.Gameplay.Customers.SpawnCustomerAtSpawnerRequest>(global::GameComponentsLookup.SpawnCustomerAtSpawnerRequest);
 
     public bool hasSpawnCustomerAtSpawnerRequest => HasComponent(global::GameComponentsLookup.SpawnCustomerAtSpawnerRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSpawnCustomerAtSpawnerRequest()
     {
-        var index = global::GameComponentsLookup.SpawnCustomerAtSpawnerRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SpawnCustomerAtSpawnerRequest)) return this;
         return this;
     }
 }

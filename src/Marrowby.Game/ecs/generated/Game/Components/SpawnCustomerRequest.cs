@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.SpawnCustomerRequest spawnCustomerRequest => (global::Code.Gameplay.Customers.SpawnCustomerRequest)GetComponent(global::GameComponentsLookup.SpawnCustomerRequest);
+    public global::Code.Gameplay.Customers.SpawnCustomerRequest spawnCustomerRequest => ReadComponent<global::Code.Gameplay.Customers.SpawnCustomerRequest>(global::GameComponentsLookup.SpawnCustomerRequest);
 
     public bool hasSpawnCustomerRequest => HasComponent(global::GameComponentsLookup.SpawnCustomerRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSpawnCustomerRequest()
     {
-        var index = global::GameComponentsLookup.SpawnCustomerRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SpawnCustomerRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Spawners.SpawnPoint spawnPoint => (global::Code.Gameplay.Spawners.SpawnPoint)GetComponent(global::GameComponentsLookup.SpawnPoint);
+    private global::Code.Gameplay.Spawners.SpawnPoint spawnPoint => ReadComponent<global::Code.Gameplay.Spawners.SpawnPoint>(global::GameComponentsLookup.SpawnPoint);
 
     public bool hasSpawnPoint => HasComponent(global::GameComponentsLookup.SpawnPoint);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceSpawnPoint(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.SpawnPoint;
-        if (!HasComponent(index)) return AddSpawnPoint(newValue);
-        var held = spawnPoint;
+        var held = FindComponent<global::Code.Gameplay.Spawners.SpawnPoint>(index);
+        if (held is null) return AddSpawnPoint(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSpawnPoint()
     {
-        var index = global::GameComponentsLookup.SpawnPoint;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SpawnPoint)) return this;
         return this;
     }
 }

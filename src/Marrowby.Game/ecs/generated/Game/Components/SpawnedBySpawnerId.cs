@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Spawners.SpawnedBySpawnerId spawnedBySpawnerId => (global::Code.Gameplay.Spawners.SpawnedBySpawnerId)GetComponent(global::GameComponentsLookup.SpawnedBySpawnerId);
+    private global::Code.Gameplay.Spawners.SpawnedBySpawnerId spawnedBySpawnerId => ReadComponent<global::Code.Gameplay.Spawners.SpawnedBySpawnerId>(global::GameComponentsLookup.SpawnedBySpawnerId);
 
     public bool hasSpawnedBySpawnerId => HasComponent(global::GameComponentsLookup.SpawnedBySpawnerId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceSpawnedBySpawnerId(int newValue)
     {
         var index = global::GameComponentsLookup.SpawnedBySpawnerId;
-        if (!HasComponent(index)) return AddSpawnedBySpawnerId(newValue);
-        var held = spawnedBySpawnerId;
+        var held = FindComponent<global::Code.Gameplay.Spawners.SpawnedBySpawnerId>(index);
+        if (held is null) return AddSpawnedBySpawnerId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSpawnedBySpawnerId()
     {
-        var index = global::GameComponentsLookup.SpawnedBySpawnerId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SpawnedBySpawnerId)) return this;
         return this;
     }
 }

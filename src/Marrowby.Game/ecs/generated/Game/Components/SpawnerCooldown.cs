@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Spawners.SpawnerCooldown spawnerCooldown => (global::Code.Gameplay.Spawners.SpawnerCooldown)GetComponent(global::GameComponentsLookup.SpawnerCooldown);
+    private global::Code.Gameplay.Spawners.SpawnerCooldown spawnerCooldown => ReadComponent<global::Code.Gameplay.Spawners.SpawnerCooldown>(global::GameComponentsLookup.SpawnerCooldown);
 
     public bool hasSpawnerCooldown => HasComponent(global::GameComponentsLookup.SpawnerCooldown);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceSpawnerCooldown(float newValue)
     {
         var index = global::GameComponentsLookup.SpawnerCooldown;
-        if (!HasComponent(index)) return AddSpawnerCooldown(newValue);
-        var held = spawnerCooldown;
+        var held = FindComponent<global::Code.Gameplay.Spawners.SpawnerCooldown>(index);
+        if (held is null) return AddSpawnerCooldown(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSpawnerCooldown()
     {
-        var index = global::GameComponentsLookup.SpawnerCooldown;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SpawnerCooldown)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Spawners.SpawnerCooldownLeft spawnerCooldownLeft => (global::Code.Gameplay.Spawners.SpawnerCooldownLeft)GetComponent(global::GameComponentsLookup.SpawnerCooldownLeft);
+    private global::Code.Gameplay.Spawners.SpawnerCooldownLeft spawnerCooldownLeft => ReadComponent<global::Code.Gameplay.Spawners.SpawnerCooldownLeft>(global::GameComponentsLookup.SpawnerCooldownLeft);
 
     public bool hasSpawnerCooldownLeft => HasComponent(global::GameComponentsLookup.SpawnerCooldownLeft);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceSpawnerCooldownLeft(float newValue)
     {
         var index = global::GameComponentsLookup.SpawnerCooldownLeft;
-        if (!HasComponent(index)) return AddSpawnerCooldownLeft(newValue);
-        var held = spawnerCooldownLeft;
+        var held = FindComponent<global::Code.Gameplay.Spawners.SpawnerCooldownLeft>(index);
+        if (held is null) return AddSpawnerCooldownLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSpawnerCooldownLeft()
     {
-        var index = global::GameComponentsLookup.SpawnerCooldownLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SpawnerCooldownLeft)) return this;
         return this;
     }
 }

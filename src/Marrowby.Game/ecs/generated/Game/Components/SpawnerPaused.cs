@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.SpawnerPaused);
         set
         {
-            var index = global::GameComponentsLookup.SpawnerPaused;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : spawnerPausedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.SpawnerPaused, value, spawnerPausedComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Customers.StandUpRequest standUpRequest => (global::Code.Gameplay.Customers.StandUpRequest)GetComponent(global::GameComponentsLookup.StandUpRequest);
+    public global::Code.Gameplay.Customers.StandUpRequest standUpRequest => ReadComponent<global::Code.Gameplay.Customers.StandUpRequest>(global::GameComponentsLookup.StandUpRequest);
 
     public bool hasStandUpRequest => HasComponent(global::GameComponentsLookup.StandUpRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStandUpRequest()
     {
-        var index = global::GameComponentsLookup.StandUpRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StandUpRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.StartBuildTimerRequest startBuildTimerRequest => (global::Code.Gameplay.Structure.StartBuildTimerRequest)GetComponent(global::GameComponentsLookup.StartBuildTimerRequest);
+    public global::Code.Gameplay.Structure.StartBuildTimerRequest startBuildTimerRequest => ReadComponent<global::Code.Gameplay.Structure.StartBuildTimerRequest>(global::GameComponentsLookup.StartBuildTimerRequest);
 
     public bool hasStartBuildTimerRequest => HasComponent(global::GameComponentsLookup.StartBuildTimerRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStartBuildTimerRequest()
     {
-        var index = global::GameComponentsLookup.StartBuildTimerRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StartBuildTimerRequest)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.StartCustomerSpawnerRequest);
         set
         {
-            var index = global::GameComponentsLookup.StartCustomerSpawnerRequest;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : startCustomerSpawnerRequestComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.StartCustomerSpawnerRequest, value, startCustomerSpawnerRequestComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.StartExitPoint startExitPoint => (global::Code.Gameplay.Customers.StartExitPoint)GetComponent(global::GameComponentsLookup.StartExitPoint);
+    private global::Code.Gameplay.Customers.StartExitPoint startExitPoint => ReadComponent<global::Code.Gameplay.Customers.StartExitPoint>(global::GameComponentsLookup.StartExitPoint);
 
     public bool hasStartExitPoint => HasComponent(global::GameComponentsLookup.StartExitPoint);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceStartExitPoint(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.StartExitPoint;
-        if (!HasComponent(index)) return AddStartExitPoint(newValue);
-        var held = startExitPoint;
+        var held = FindComponent<global::Code.Gameplay.Customers.StartExitPoint>(index);
+        if (held is null) return AddStartExitPoint(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStartExitPoint()
     {
-        var index = global::GameComponentsLookup.StartExitPoint;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StartExitPoint)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Highlight.StartHighlightRequest startHighlightRequest => (global::Code.Gameplay.Highlight.StartHighlightRequest)GetComponent(global::GameComponentsLookup.StartHighlightRequest);
+    public global::Code.Gameplay.Highlight.StartHighlightRequest startHighlightRequest => ReadComponent<global::Code.Gameplay.Highlight.StartHighlightRequest>(global::GameComponentsLookup.StartHighlightRequest);
 
     public bool hasStartHighlightRequest => HasComponent(global::GameComponentsLookup.StartHighlightRequest);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStartHighlightRequest()
     {
-        var index = global::GameComponentsLookup.StartHighlightRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StartHighlightRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Spawners.StartSpawnerRequest startSpawnerRequest => (global::Code.Gameplay.Spawners.StartSpawnerRequest)GetComponent(global::GameComponentsLookup.StartSpawnerRequest);
+    public global::Code.Gameplay.Spawners.StartSpawnerRequest startSpawnerRequest => ReadComponent<global::Code.Gameplay.Spawners.StartSpawnerRequest>(global::GameComponentsLookup.StartSpawnerRequest);
 
     public bool hasStartSpawnerRequest => HasComponent(global::GameComponentsLookup.StartSpawnerRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStartSpawnerRequest()
     {
-        var index = global::GameComponentsLookup.StartSpawnerRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StartSpawnerRequest)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Timers.StartUnixTime startUnixTime => (global::Code.Gameplay.Timers.StartUnixTime)GetComponent(global::GameComponentsLookup.StartUnixTime);
+    private global::Code.Gameplay.Timers.StartUnixTime startUnixTime => ReadComponent<global::Code.Gameplay.Timers.StartUnixTime>(global::GameComponentsLookup.StartUnixTime);
 
     public bool hasStartUnixTime => HasComponent(global::GameComponentsLookup.StartUnixTime);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceStartUnixTime(long newValue)
     {
         var index = global::GameComponentsLookup.StartUnixTime;
-        if (!HasComponent(index)) return AddStartUnixTime(newValue);
-        var held = startUnixTime;
+        var held = FindComponent<global::Code.Gameplay.Timers.StartUnixTime>(index);
+        if (held is null) return AddStartUnixTime(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStartUnixTime()
     {
-        var index = global::GameComponentsLookup.StartUnixTime;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StartUnixTime)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.Started);
         set
         {
-            var index = global::GameComponentsLookup.Started;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : startedComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.Started, value, startedComponent)) return;
             isStartedChanged = true;
         }
     }

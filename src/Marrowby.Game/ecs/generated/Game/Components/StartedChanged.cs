@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.StartedChanged);
         set
         {
-            var index = global::GameComponentsLookup.StartedChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : startedChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.StartedChanged, value, startedChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveStartedChangedGameSystem : global::Marrowby.Platform.E
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isStartedChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.UnitStats.StatChange statChange => (global::Code.Gameplay.UnitStats.StatChange)GetComponent(global::GameComponentsLookup.StatChange);
+    private global::Code.Gameplay.UnitStats.StatChange statChange => ReadComponent<global::Code.Gameplay.UnitStats.StatChange>(global::GameComponentsLookup.StatChange);
 
     public bool hasStatChange => HasComponent(global::GameComponentsLookup.StatChange);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceStatChange(global::Code.Gameplay.UnitStats.Stats newValue)
     {
         var index = global::GameComponentsLookup.StatChange;
-        if (!HasComponent(index)) return AddStatChange(newValue);
-        var held = statChange;
+        var held = FindComponent<global::Code.Gameplay.UnitStats.StatChange>(index);
+        if (held is null) return AddStatChange(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStatChange()
     {
-        var index = global::GameComponentsLookup.StatChange;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StatChange)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.UnitStats.StatModifiers statModifiers => (global::Code.Gameplay.UnitStats.StatModifiers)GetComponent(global::GameComponentsLookup.StatModifiers);
+    private global::Code.Gameplay.UnitStats.StatModifiers statModifiers => ReadComponent<global::Code.Gameplay.UnitStats.StatModifiers>(global::GameComponentsLookup.StatModifiers);
 
     public bool hasStatModifiers => HasComponent(global::GameComponentsLookup.StatModifiers);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceStatModifiers(global::System.Collections.Generic.Dictionary<global::Code.Gameplay.UnitStats.Stats, float> newValue)
     {
         var index = global::GameComponentsLookup.StatModifiers;
-        if (!HasComponent(index)) return AddStatModifiers(newValue);
-        var held = statModifiers;
+        var held = FindComponent<global::Code.Gameplay.UnitStats.StatModifiers>(index);
+        if (held is null) return AddStatModifiers(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStatModifiers()
     {
-        var index = global::GameComponentsLookup.StatModifiers;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StatModifiers)) return this;
         return this;
     }
 }

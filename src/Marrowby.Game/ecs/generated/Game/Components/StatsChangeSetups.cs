@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.UnitStats.StatsChangeSetups statsChangeSetups => (global::Code.Gameplay.UnitStats.StatsChangeSetups)GetComponent(global::GameComponentsLookup.StatsChangeSetups);
+    private global::Code.Gameplay.UnitStats.StatsChangeSetups statsChangeSetups => ReadComponent<global::Code.Gameplay.UnitStats.StatsChangeSetups>(global::GameComponentsLookup.StatsChangeSetups);
 
     public bool hasStatsChangeSetups => HasComponent(global::GameComponentsLookup.StatsChangeSetups);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceStatsChangeSetups(global::System.Collections.Generic.List<global::Code.Gameplay.UnitStats.StatChangeSetup> newValue)
     {
         var index = global::GameComponentsLookup.StatsChangeSetups;
-        if (!HasComponent(index)) return AddStatsChangeSetups(newValue);
-        var held = statsChangeSetups;
+        var held = FindComponent<global::Code.Gameplay.UnitStats.StatsChangeSetups>(index);
+        if (held is null) return AddStatsChangeSetups(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStatsChangeSetups()
     {
-        var index = global::GameComponentsLookup.StatsChangeSetups;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StatsChangeSetups)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.StatsChangeSetupsApplied);
         set
         {
-            var index = global::GameComponentsLookup.StatsChangeSetupsApplied;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : statsChangeSetupsAppliedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.StatsChangeSetupsApplied, value, statsChangeSetupsAppliedComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Statuses.StatusSetups statusSetups => (global::Code.Gameplay.Statuses.StatusSetups)GetComponent(global::GameComponentsLookup.StatusSetups);
+    private global::Code.Gameplay.Statuses.StatusSetups statusSetups => ReadComponent<global::Code.Gameplay.Statuses.StatusSetups>(global::GameComponentsLookup.StatusSetups);
 
     public bool hasStatusSetups => HasComponent(global::GameComponentsLookup.StatusSetups);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceStatusSetups(global::System.Collections.Generic.List<global::Code.Gameplay.Statuses.Data.StatusSetup> newValue)
     {
         var index = global::GameComponentsLookup.StatusSetups;
-        if (!HasComponent(index)) return AddStatusSetups(newValue);
-        var held = statusSetups;
+        var held = FindComponent<global::Code.Gameplay.Statuses.StatusSetups>(index);
+        if (held is null) return AddStatusSetups(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStatusSetups()
     {
-        var index = global::GameComponentsLookup.StatusSetups;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StatusSetups)) return this;
         return this;
     }
 }

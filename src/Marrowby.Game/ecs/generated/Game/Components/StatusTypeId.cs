@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Statuses.StatusTypeIdComponent statusTypeId => (global::Code.Gameplay.Statuses.StatusTypeIdComponent)GetComponent(global::GameComponentsLookup.StatusTypeId);
+    private global::Code.Gameplay.Statuses.StatusTypeIdComponent statusTypeId => ReadComponent<global::Code.Gameplay.Statuses.StatusTypeIdComponent>(global::GameComponentsLookup.StatusTypeId);
 
     public bool hasStatusTypeId => HasComponent(global::GameComponentsLookup.StatusTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceStatusTypeId(global::Code.Gameplay.Statuses.StatusTypeId newValue)
     {
         var index = global::GameComponentsLookup.StatusTypeId;
-        if (!HasComponent(index)) return AddStatusTypeId(newValue);
-        var held = statusTypeId;
+        var held = FindComponent<global::Code.Gameplay.Statuses.StatusTypeIdComponent>(index);
+        if (held is null) return AddStatusTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStatusTypeId()
     {
-        var index = global::GameComponentsLookup.StatusTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StatusTypeId)) return this;
         return this;
     }
 }

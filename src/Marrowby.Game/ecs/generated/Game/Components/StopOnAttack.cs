@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.StopOnAttack);
         set
         {
-            var index = global::GameComponentsLookup.StopOnAttack;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : stopOnAttackComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.StopOnAttack, value, stopOnAttackComponent);
         }
     }
 }

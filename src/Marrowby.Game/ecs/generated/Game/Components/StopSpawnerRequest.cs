@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Spawners.StopSpawnerRequest stopSpawnerRequest => (global::Code.Gameplay.Spawners.StopSpawnerRequest)GetComponent(global::GameComponentsLookup.StopSpawnerRequest);
+    public global::Code.Gameplay.Spawners.StopSpawnerRequest stopSpawnerRequest => ReadComponent<global::Code.Gameplay.Spawners.StopSpawnerRequest>(global::GameComponentsLookup.StopSpawnerRequest);
 
     public bool hasStopSpawnerRequest => HasComponent(global::GameComponentsLookup.StopSpawnerRequest);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStopSpawnerRequest()
     {
-        var index = global::GameComponentsLookup.StopSpawnerRequest;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StopSpawnerRequest)) return this;
         return this;
     }
 }

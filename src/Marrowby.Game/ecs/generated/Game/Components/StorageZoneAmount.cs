@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.StorageZone.StorageZoneAmount storageZoneAmount => (global::Code.Gameplay.Zones.StorageZone.StorageZoneAmount)GetComponent(global::GameComponentsLookup.StorageZoneAmount);
+    private global::Code.Gameplay.Zones.StorageZone.StorageZoneAmount storageZoneAmount => ReadComponent<global::Code.Gameplay.Zones.StorageZone.StorageZoneAmount>(global::GameComponentsLookup.StorageZoneAmount);
 
     public bool hasStorageZoneAmount => HasComponent(global::GameComponentsLookup.StorageZoneAmount);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceStorageZoneAmount(int newValue)
     {
         var index = global::GameComponentsLookup.StorageZoneAmount;
-        if (!HasComponent(index)) return AddStorageZoneAmount(newValue);
-        var held = storageZoneAmount;
+        var held = FindComponent<global::Code.Gameplay.Zones.StorageZone.StorageZoneAmount>(index);
+        if (held is null) return AddStorageZoneAmount(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isStorageZoneAmountChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStorageZoneAmount()
     {
-        var index = global::GameComponentsLookup.StorageZoneAmount;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StorageZoneAmount)) return this;
         isStorageZoneAmountChanged = true;
         return this;
     }

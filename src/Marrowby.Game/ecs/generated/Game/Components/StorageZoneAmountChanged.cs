@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.StorageZoneAmountChanged);
         set
         {
-            var index = global::GameComponentsLookup.StorageZoneAmountChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : storageZoneAmountChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.StorageZoneAmountChanged, value, storageZoneAmountChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveStorageZoneAmountChangedGameSystem : global::Marrowby.
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isStorageZoneAmountChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.StorageZone.StorageZoneItemAddedEvent storageZoneItemAddedEvent => (global::Code.Gameplay.Zones.StorageZone.StorageZoneItemAddedEvent)GetComponent(global::GameComponentsLookup.StorageZoneItemAddedEvent);
+    public global::Code.Gameplay.Zones.StorageZone.StorageZoneItemAddedEvent storageZoneItemAddedEvent => ReadComponent<global::Code.Gameplay.Zones.StorageZone.StorageZoneItemAddedEvent>(global::GameComponentsLookup.StorageZoneItemAddedEvent);
 
     public bool hasStorageZoneItemAddedEvent => HasComponent(global::GameComponentsLookup.StorageZoneItemAddedEvent);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStorageZoneItemAddedEvent()
     {
-        var index = global::GameComponentsLookup.StorageZoneItemAddedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StorageZoneItemAddedEvent)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent storageZoneItemRemovedEvent => (global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent)GetComponent(global::GameComponentsLookup.StorageZoneItemRemovedEvent);
+    public global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent storageZoneItemRemovedEvent => ReadComponent<global::Code.Gameplay.Zones.StorageZone.StorageZoneItemRemovedEvent>(global::GameComponentsLookup.StorageZoneItemRemovedEvent);
 
     public bool hasStorageZoneItemRemovedEvent => HasComponent(global::GameComponentsLookup.StorageZoneItemRemovedEvent);
 
@@ -64,9 +64,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStorageZoneItemRemovedEvent()
     {
-        var index = global::GameComponentsLookup.StorageZoneItemRemovedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StorageZoneItemRemovedEvent)) return this;
         return this;
     }
 }

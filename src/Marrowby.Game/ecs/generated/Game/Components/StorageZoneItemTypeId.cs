@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.StorageZone.StorageZoneItemTypeId storageZoneItemTypeId => (global::Code.Gameplay.Zones.StorageZone.StorageZoneItemTypeId)GetComponent(global::GameComponentsLookup.StorageZoneItemTypeId);
+    private global::Code.Gameplay.Zones.StorageZone.StorageZoneItemTypeId storageZoneItemTypeId => ReadComponent<global::Code.Gameplay.Zones.StorageZone.StorageZoneItemTypeId>(global::GameComponentsLookup.StorageZoneItemTypeId);
 
     public bool hasStorageZoneItemTypeId => HasComponent(global::GameComponentsLookup.StorageZoneItemTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceStorageZoneItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
     {
         var index = global::GameComponentsLookup.StorageZoneItemTypeId;
-        if (!HasComponent(index)) return AddStorageZoneItemTypeId(newValue);
-        var held = storageZoneItemTypeId;
+        var held = FindComponent<global::Code.Gameplay.Zones.StorageZone.StorageZoneItemTypeId>(index);
+        if (held is null) return AddStorageZoneItemTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStorageZoneItemTypeId()
     {
-        var index = global::GameComponentsLookup.StorageZoneItemTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StorageZoneItemTypeId)) return this;
         return this;
     }
 }

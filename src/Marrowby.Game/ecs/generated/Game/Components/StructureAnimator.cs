@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.StructureAnimatorComponent structureAnimator => (global::Code.Gameplay.Structure.StructureAnimatorComponent)GetComponent(global::GameComponentsLookup.StructureAnimator);
+    private global::Code.Gameplay.Structure.StructureAnimatorComponent structureAnimator => ReadComponent<global::Code.Gameplay.Structure.StructureAnimatorComponent>(global::GameComponentsLookup.StructureAnimator);
 
     public bool hasStructureAnimator => HasComponent(global::GameComponentsLookup.StructureAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceStructureAnimator(global::Code.Gameplay.Structure.Behaviours.StructureAnimator newValue)
     {
         var index = global::GameComponentsLookup.StructureAnimator;
-        if (!HasComponent(index)) return AddStructureAnimator(newValue);
-        var held = structureAnimator;
+        var held = FindComponent<global::Code.Gameplay.Structure.StructureAnimatorComponent>(index);
+        if (held is null) return AddStructureAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStructureAnimator()
     {
-        var index = global::GameComponentsLookup.StructureAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StructureAnimator)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.StructureBuiltEvent structureBuiltEvent => (global::Code.Gameplay.Structure.StructureBuiltEvent)GetComponent(global::GameComponentsLookup.StructureBuiltEvent);
+    public global::Code.Gameplay.Structure.StructureBuiltEvent structureBuiltEvent => ReadComponent<global::Code.Gameplay.Structure.StructureBuiltEvent>(global::GameComponentsLookup.StructureBuiltEvent);
 
     public bool hasStructureBuiltEvent => HasComponent(global::GameComponentsLookup.StructureBuiltEvent);
 
@@ -60,9 +60,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStructureBuiltEvent()
     {
-        var index = global::GameComponentsLookup.StructureBuiltEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StructureBuiltEvent)) return this;
         return this;
     }
 }

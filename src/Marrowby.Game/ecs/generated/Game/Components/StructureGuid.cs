@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.StructureGuid structureGuid => (global::Code.Gameplay.Structure.StructureGuid)GetComponent(global::GameComponentsLookup.StructureGuid);
+    private global::Code.Gameplay.Structure.StructureGuid structureGuid => ReadComponent<global::Code.Gameplay.Structure.StructureGuid>(global::GameComponentsLookup.StructureGuid);
 
     public bool hasStructureGuid => HasComponent(global::GameComponentsLookup.StructureGuid);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceStructureGuid(string newValue)
     {
         var index = global::GameComponentsLookup.StructureGuid;
-        if (!HasComponent(index)) return AddStructureGuid(newValue);
-        var held = structureGuid;
+        var held = FindComponent<global::Code.Gameplay.Structure.StructureGuid>(index);
+        if (held is null) return AddStructureGuid(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStructureGuid()
     {
-        var index = global::GameComponentsLookup.StructureGuid;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StructureGuid)) return this;
         return this;
     }
 }

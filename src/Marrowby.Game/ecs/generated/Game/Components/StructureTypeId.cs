@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.StructureTypeIdComponent structureTypeId => (global::Code.Gameplay.Structure.StructureTypeIdComponent)GetComponent(global::GameComponentsLookup.StructureTypeId);
+    private global::Code.Gameplay.Structure.StructureTypeIdComponent structureTypeId => ReadComponent<global::Code.Gameplay.Structure.StructureTypeIdComponent>(global::GameComponentsLookup.StructureTypeId);
 
     public bool hasStructureTypeId => HasComponent(global::GameComponentsLookup.StructureTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceStructureTypeId(global::Code.Gameplay.Structure.StructureTypeId newValue)
     {
         var index = global::GameComponentsLookup.StructureTypeId;
-        if (!HasComponent(index)) return AddStructureTypeId(newValue);
-        var held = structureTypeId;
+        var held = FindComponent<global::Code.Gameplay.Structure.StructureTypeIdComponent>(index);
+        if (held is null) return AddStructureTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveStructureTypeId()
     {
-        var index = global::GameComponentsLookup.StructureTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.StructureTypeId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.SwordAttachmentComponent swordAttachment => (global::Code.Gameplay.Customers.SwordAttachmentComponent)GetComponent(global::GameComponentsLookup.SwordAttachment);
+    private global::Code.Gameplay.Customers.SwordAttachmentComponent swordAttachment => ReadComponent<global::Code.Gameplay.Customers.SwordAttachmentComponent>(global::GameComponentsLookup.SwordAttachment);
 
     public bool hasSwordAttachment => HasComponent(global::GameComponentsLookup.SwordAttachment);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceSwordAttachment(global::Code.Gameplay.Customers.Behaviours.SwordAttachment newValue)
     {
         var index = global::GameComponentsLookup.SwordAttachment;
-        if (!HasComponent(index)) return AddSwordAttachment(newValue);
-        var held = swordAttachment;
+        var held = FindComponent<global::Code.Gameplay.Customers.SwordAttachmentComponent>(index);
+        if (held is null) return AddSwordAttachment(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSwordAttachment()
     {
-        var index = global::GameComponentsLookup.SwordAttachment;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SwordAttachment)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.SwordLootAnimatorComponent swordLootAnimator => (global::Code.Gameplay.Loot.SwordLootAnimatorComponent)GetComponent(global::GameComponentsLookup.SwordLootAnimator);
+    private global::Code.Gameplay.Loot.SwordLootAnimatorComponent swordLootAnimator => ReadComponent<global::Code.Gameplay.Loot.SwordLootAnimatorComponent>(global::GameComponentsLookup.SwordLootAnimator);
 
     public bool hasSwordLootAnimator => HasComponent(global::GameComponentsLookup.SwordLootAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceSwordLootAnimator(global::Code.Gameplay.Loot.Providers.SwordLootAnimator newValue)
     {
         var index = global::GameComponentsLookup.SwordLootAnimator;
-        if (!HasComponent(index)) return AddSwordLootAnimator(newValue);
-        var held = swordLootAnimator;
+        var held = FindComponent<global::Code.Gameplay.Loot.SwordLootAnimatorComponent>(index);
+        if (held is null) return AddSwordLootAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveSwordLootAnimator()
     {
-        var index = global::GameComponentsLookup.SwordLootAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.SwordLootAnimator)) return this;
         return this;
     }
 }

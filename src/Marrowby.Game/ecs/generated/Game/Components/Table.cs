@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.Table);
         set
         {
-            var index = global::GameComponentsLookup.Table;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : tableComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.Table, value, tableComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.TableAnimatorComponent tableAnimator => (global::Code.Gameplay.Structure.TableAnimatorComponent)GetComponent(global::GameComponentsLookup.TableAnimator);
+    private global::Code.Gameplay.Structure.TableAnimatorComponent tableAnimator => ReadComponent<global::Code.Gameplay.Structure.TableAnimatorComponent>(global::GameComponentsLookup.TableAnimator);
 
     public bool hasTableAnimator => HasComponent(global::GameComponentsLookup.TableAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTableAnimator(global::Code.Gameplay.Structure.Behaviours.TableAnimator newValue)
     {
         var index = global::GameComponentsLookup.TableAnimator;
-        if (!HasComponent(index)) return AddTableAnimator(newValue);
-        var held = tableAnimator;
+        var held = FindComponent<global::Code.Gameplay.Structure.TableAnimatorComponent>(index);
+        if (held is null) return AddTableAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTableAnimator()
     {
-        var index = global::GameComponentsLookup.TableAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TableAnimator)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.TablePlateFoodAddedEvent tablePlateFoodAddedEvent => (global::Code.Gameplay.Structure.TablePlateFoodAddedEvent)GetComponent(global::GameComponentsLookup.TablePlateFoodAddedEvent);
+    public global::Code.Gameplay.Structure.TablePlateFoodAddedEvent tablePlateFoodAddedEvent => ReadComponent<global::Code.Gameplay.Structure.TablePlateFoodAddedEvent>(global::GameComponentsLookup.TablePlateFoodAddedEvent);
 
     public bool hasTablePlateFoodAddedEvent => HasComponent(global::GameComponentsLookup.TablePlateFoodAddedEvent);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTablePlateFoodAddedEvent()
     {
-        var index = global::GameComponentsLookup.TablePlateFoodAddedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TablePlateFoodAddedEvent)) return this;
         return this;
     }
 }

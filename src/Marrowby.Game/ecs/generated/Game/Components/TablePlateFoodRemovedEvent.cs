@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    public global::Code.Gameplay.Structure.TablePlateFoodRemovedEvent tablePlateFoodRemovedEvent => (global::Code.Gameplay.Structure.TablePlateFoodRemovedEvent)GetComponent(global::GameComponentsLookup.TablePlateFoodRemovedEvent);
+    public global::Code.Gameplay.Structure.TablePlateFoodRemovedEvent tablePlateFoodRemovedEvent => ReadComponent<global::Code.Gameplay.Structure.TablePlateFoodRemovedEvent>(global::GameComponentsLookup.TablePlateFoodRemovedEvent);
 
     public bool hasTablePlateFoodRemovedEvent => HasComponent(global::GameComponentsLookup.TablePlateFoodRemovedEvent);
 
@@ -62,9 +62,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTablePlateFoodRemovedEvent()
     {
-        var index = global::GameComponentsLookup.TablePlateFoodRemovedEvent;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TablePlateFoodRemovedEvent)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.TakesInventorySlot);
         set
         {
-            var index = global::GameComponentsLookup.TakesInventorySlot;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : takesInventorySlotComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.TakesInventorySlot, value, takesInventorySlotComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.TargetId targetId => (global::Code.Common.TargetId)GetComponent(global::GameComponentsLookup.TargetId);
+    private global::Code.Common.TargetId targetId => ReadComponent<global::Code.Common.TargetId>(global::GameComponentsLookup.TargetId);
 
     public bool hasTargetId => HasComponent(global::GameComponentsLookup.TargetId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTargetId(int newValue)
     {
         var index = global::GameComponentsLookup.TargetId;
-        if (!HasComponent(index)) return AddTargetId(newValue);
-        var held = targetId;
+        var held = FindComponent<global::Code.Common.TargetId>(index);
+        if (held is null) return AddTargetId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTargetId()
     {
-        var index = global::GameComponentsLookup.TargetId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TargetId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Enemy.TargetLockDuration targetLockDuration => (global::Code.Gameplay.Enemy.TargetLockDuration)GetComponent(global::GameComponentsLookup.TargetLockDuration);
+    private global::Code.Gameplay.Enemy.TargetLockDuration targetLockDuration => ReadComponent<global::Code.Gameplay.Enemy.TargetLockDuration>(global::GameComponentsLookup.TargetLockDuration);
 
     public bool hasTargetLockDuration => HasComponent(global::GameComponentsLookup.TargetLockDuration);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTargetLockDuration(float newValue)
     {
         var index = global::GameComponentsLookup.TargetLockDuration;
-        if (!HasComponent(index)) return AddTargetLockDuration(newValue);
-        var held = targetLockDuration;
+        var held = FindComponent<global::Code.Gameplay.Enemy.TargetLockDuration>(index);
+        if (held is null) return AddTargetLockDuration(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTargetLockDuration()
     {
-        var index = global::GameComponentsLookup.TargetLockDuration;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TargetLockDuration)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Enemy.TargetLockTimeLeft targetLockTimeLeft => (global::Code.Gameplay.Enemy.TargetLockTimeLeft)GetComponent(global::GameComponentsLookup.TargetLockTimeLeft);
+    private global::Code.Gameplay.Enemy.TargetLockTimeLeft targetLockTimeLeft => ReadComponent<global::Code.Gameplay.Enemy.TargetLockTimeLeft>(global::GameComponentsLookup.TargetLockTimeLeft);
 
     public bool hasTargetLockTimeLeft => HasComponent(global::GameComponentsLookup.TargetLockTimeLeft);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTargetLockTimeLeft(float newValue)
     {
         var index = global::GameComponentsLookup.TargetLockTimeLeft;
-        if (!HasComponent(index)) return AddTargetLockTimeLeft(newValue);
-        var held = targetLockTimeLeft;
+        var held = FindComponent<global::Code.Gameplay.Enemy.TargetLockTimeLeft>(index);
+        if (held is null) return AddTargetLockTimeLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTargetLockTimeLeft()
     {
-        var index = global::GameComponentsLookup.TargetLockTimeLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TargetLockTimeLeft)) return this;
         return this;
     }
 }

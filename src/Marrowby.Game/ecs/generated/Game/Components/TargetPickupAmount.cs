@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.TargetPickupAmount targetPickupAmount => (global::Code.Gameplay.Workers.TargetPickupAmount)GetComponent(global::GameComponentsLookup.TargetPickupAmount);
+    private global::Code.Gameplay.Workers.TargetPickupAmount targetPickupAmount => ReadComponent<global::Code.Gameplay.Workers.TargetPickupAmount>(global::GameComponentsLookup.TargetPickupAmount);
 
     public bool hasTargetPickupAmount => HasComponent(global::GameComponentsLookup.TargetPickupAmount);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTargetPickupAmount(int newValue)
     {
         var index = global::GameComponentsLookup.TargetPickupAmount;
-        if (!HasComponent(index)) return AddTargetPickupAmount(newValue);
-        var held = targetPickupAmount;
+        var held = FindComponent<global::Code.Gameplay.Workers.TargetPickupAmount>(index);
+        if (held is null) return AddTargetPickupAmount(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTargetPickupAmount()
     {
-        var index = global::GameComponentsLookup.TargetPickupAmount;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TargetPickupAmount)) return this;
         return this;
     }
 }

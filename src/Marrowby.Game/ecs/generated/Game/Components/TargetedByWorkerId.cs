@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.TargetedByWorkerId targetedByWorkerId => (global::Code.Gameplay.Workers.TargetedByWorkerId)GetComponent(global::GameComponentsLookup.TargetedByWorkerId);
+    private global::Code.Gameplay.Workers.TargetedByWorkerId targetedByWorkerId => ReadComponent<global::Code.Gameplay.Workers.TargetedByWorkerId>(global::GameComponentsLookup.TargetedByWorkerId);
 
     public bool hasTargetedByWorkerId => HasComponent(global::GameComponentsLookup.TargetedByWorkerId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTargetedByWorkerId(int newValue)
     {
         var index = global::GameComponentsLookup.TargetedByWorkerId;
-        if (!HasComponent(index)) return AddTargetedByWorkerId(newValue);
-        var held = targetedByWorkerId;
+        var held = FindComponent<global::Code.Gameplay.Workers.TargetedByWorkerId>(index);
+        if (held is null) return AddTargetedByWorkerId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTargetedByWorkerId()
     {
-        var index = global::GameComponentsLookup.TargetedByWorkerId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TargetedByWorkerId)) return this;
         return this;
     }
 }

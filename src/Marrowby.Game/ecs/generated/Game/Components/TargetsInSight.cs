@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Vision.TargetsInSight targetsInSight => (global::Code.Gameplay.Vision.TargetsInSight)GetComponent(global::GameComponentsLookup.TargetsInSight);
+    private global::Code.Gameplay.Vision.TargetsInSight targetsInSight => ReadComponent<global::Code.Gameplay.Vision.TargetsInSight>(global::GameComponentsLookup.TargetsInSight);
 
     public bool hasTargetsInSight => HasComponent(global::GameComponentsLookup.TargetsInSight);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTargetsInSight(global::System.Collections.Generic.List<int> newValue)
     {
         var index = global::GameComponentsLookup.TargetsInSight;
-        if (!HasComponent(index)) return AddTargetsInSight(newValue);
-        var held = targetsInSight;
+        var held = FindComponent<global::Code.Gameplay.Vision.TargetsInSight>(index);
+        if (held is null) return AddTargetsInSight(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTargetsInSight()
     {
-        var index = global::GameComponentsLookup.TargetsInSight;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TargetsInSight)) return this;
         return this;
     }
 }

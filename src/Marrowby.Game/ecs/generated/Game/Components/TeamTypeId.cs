@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.TeamTypeIdComponent teamTypeId => (global::Code.Gameplay.Combat.TeamTypeIdComponent)GetComponent(global::GameComponentsLookup.TeamTypeId);
+    private global::Code.Gameplay.Combat.TeamTypeIdComponent teamTypeId => ReadComponent<global::Code.Gameplay.Combat.TeamTypeIdComponent>(global::GameComponentsLookup.TeamTypeId);
 
     public bool hasTeamTypeId => HasComponent(global::GameComponentsLookup.TeamTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTeamTypeId(global::Code.Gameplay.Combat.TeamTypeId newValue)
     {
         var index = global::GameComponentsLookup.TeamTypeId;
-        if (!HasComponent(index)) return AddTeamTypeId(newValue);
-        var held = teamTypeId;
+        var held = FindComponent<global::Code.Gameplay.Combat.TeamTypeIdComponent>(index);
+        if (held is null) return AddTeamTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTeamTypeId()
     {
-        var index = global::GameComponentsLookup.TeamTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TeamTypeId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Timers.TimeLeft timeLeft => (global::Code.Gameplay.Timers.TimeLeft)GetComponent(global::GameComponentsLookup.TimeLeft);
+    private global::Code.Gameplay.Timers.TimeLeft timeLeft => ReadComponent<global::Code.Gameplay.Timers.TimeLeft>(global::GameComponentsLookup.TimeLeft);
 
     public bool hasTimeLeft => HasComponent(global::GameComponentsLookup.TimeLeft);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTimeLeft(float newValue)
     {
         var index = global::GameComponentsLookup.TimeLeft;
-        if (!HasComponent(index)) return AddTimeLeft(newValue);
-        var held = timeLeft;
+        var held = FindComponent<global::Code.Gameplay.Timers.TimeLeft>(index);
+        if (held is null) return AddTimeLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTimeLeft()
     {
-        var index = global::GameComponentsLookup.TimeLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TimeLeft)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Statuses.TimeSinceLastTick timeSinceLastTick => (global::Code.Gameplay.Statuses.TimeSinceLastTick)GetComponent(global::GameComponentsLookup.TimeSinceLastTick);
+    private global::Code.Gameplay.Statuses.TimeSinceLastTick timeSinceLastTick => ReadComponent<global::Code.Gameplay.Statuses.TimeSinceLastTick>(global::GameComponentsLookup.TimeSinceLastTick);
 
     public bool hasTimeSinceLastTick => HasComponent(global::GameComponentsLookup.TimeSinceLastTick);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTimeSinceLastTick(float newValue)
     {
         var index = global::GameComponentsLookup.TimeSinceLastTick;
-        if (!HasComponent(index)) return AddTimeSinceLastTick(newValue);
-        var held = timeSinceLastTick;
+        var held = FindComponent<global::Code.Gameplay.Statuses.TimeSinceLastTick>(index);
+        if (held is null) return AddTimeSinceLastTick(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTimeSinceLastTick()
     {
-        var index = global::GameComponentsLookup.TimeSinceLastTick;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TimeSinceLastTick)) return this;
         return this;
     }
 }

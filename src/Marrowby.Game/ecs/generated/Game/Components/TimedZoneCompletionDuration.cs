@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.TimedZone.TimedZoneCompletionDuration timedZoneCompletionDuration => (global::Code.Gameplay.Zones.TimedZone.TimedZoneCompletionDuration)GetComponent(global::GameComponentsLookup.TimedZoneCompletionDuration);
+    private global::Code.Gameplay.Zones.TimedZone.TimedZoneCompletionDuration timedZoneCompletionDuration => ReadComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneCompletionDuration>(global::GameComponentsLookup.TimedZoneCompletionDuration);
 
     public bool hasTimedZoneCompletionDuration => HasComponent(global::GameComponentsLookup.TimedZoneCompletionDuration);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTimedZoneCompletionDuration(float newValue)
     {
         var index = global::GameComponentsLookup.TimedZoneCompletionDuration;
-        if (!HasComponent(index)) return AddTimedZoneCompletionDuration(newValue);
-        var held = timedZoneCompletionDuration;
+        var held = FindComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneCompletionDuration>(index);
+        if (held is null) return AddTimedZoneCompletionDuration(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTimedZoneCompletionDuration()
     {
-        var index = global::GameComponentsLookup.TimedZoneCompletionDuration;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TimedZoneCompletionDuration)) return this;
         return this;
     }
 }

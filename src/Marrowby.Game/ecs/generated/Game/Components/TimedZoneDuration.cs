@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.TimedZone.TimedZoneDuration timedZoneDuration => (global::Code.Gameplay.Zones.TimedZone.TimedZoneDuration)GetComponent(global::GameComponentsLookup.TimedZoneDuration);
+    private global::Code.Gameplay.Zones.TimedZone.TimedZoneDuration timedZoneDuration => ReadComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneDuration>(global::GameComponentsLookup.TimedZoneDuration);
 
     public bool hasTimedZoneDuration => HasComponent(global::GameComponentsLookup.TimedZoneDuration);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTimedZoneDuration(float newValue)
     {
         var index = global::GameComponentsLookup.TimedZoneDuration;
-        if (!HasComponent(index)) return AddTimedZoneDuration(newValue);
-        var held = timedZoneDuration;
+        var held = FindComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneDuration>(index);
+        if (held is null) return AddTimedZoneDuration(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTimedZoneDuration()
     {
-        var index = global::GameComponentsLookup.TimedZoneDuration;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TimedZoneDuration)) return this;
         return this;
     }
 }

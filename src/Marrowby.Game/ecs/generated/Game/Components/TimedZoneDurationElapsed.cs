@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.TimedZone.TimedZoneDurationElapsed timedZoneDurationElapsed => (global::Code.Gameplay.Zones.TimedZone.TimedZoneDurationElapsed)GetComponent(global::GameComponentsLookup.TimedZoneDurationElapsed);
+    private global::Code.Gameplay.Zones.TimedZone.TimedZoneDurationElapsed timedZoneDurationElapsed => ReadComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneDurationElapsed>(global::GameComponentsLookup.TimedZoneDurationElapsed);
 
     public bool hasTimedZoneDurationElapsed => HasComponent(global::GameComponentsLookup.TimedZoneDurationElapsed);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTimedZoneDurationElapsed(float newValue)
     {
         var index = global::GameComponentsLookup.TimedZoneDurationElapsed;
-        if (!HasComponent(index)) return AddTimedZoneDurationElapsed(newValue);
-        var held = timedZoneDurationElapsed;
+        var held = FindComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneDurationElapsed>(index);
+        if (held is null) return AddTimedZoneDurationElapsed(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTimedZoneDurationElapsed()
     {
-        var index = global::GameComponentsLookup.TimedZoneDurationElapsed;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TimedZoneDurationElapsed)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.TimedZone.TimedZonePivot timedZonePivot => (global::Code.Gameplay.Zones.TimedZone.TimedZonePivot)GetComponent(global::GameComponentsLookup.TimedZonePivot);
+    private global::Code.Gameplay.Zones.TimedZone.TimedZonePivot timedZonePivot => ReadComponent<global::Code.Gameplay.Zones.TimedZone.TimedZonePivot>(global::GameComponentsLookup.TimedZonePivot);
 
     public bool hasTimedZonePivot => HasComponent(global::GameComponentsLookup.TimedZonePivot);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTimedZonePivot(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.TimedZonePivot;
-        if (!HasComponent(index)) return AddTimedZonePivot(newValue);
-        var held = timedZonePivot;
+        var held = FindComponent<global::Code.Gameplay.Zones.TimedZone.TimedZonePivot>(index);
+        if (held is null) return AddTimedZonePivot(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTimedZonePivot()
     {
-        var index = global::GameComponentsLookup.TimedZonePivot;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TimedZonePivot)) return this;
         return this;
     }
 }

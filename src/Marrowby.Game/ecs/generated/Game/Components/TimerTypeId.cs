@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Timers.TimerTypeIdComponent timerTypeId => (global::Code.Gameplay.Timers.TimerTypeIdComponent)GetComponent(global::GameComponentsLookup.TimerTypeId);
+    private global::Code.Gameplay.Timers.TimerTypeIdComponent timerTypeId => ReadComponent<global::Code.Gameplay.Timers.TimerTypeIdComponent>(global::GameComponentsLookup.TimerTypeId);
 
     public bool hasTimerTypeId => HasComponent(global::GameComponentsLookup.TimerTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTimerTypeId(global::Code.Gameplay.Timers.TimerTypeId newValue)
     {
         var index = global::GameComponentsLookup.TimerTypeId;
-        if (!HasComponent(index)) return AddTimerTypeId(newValue);
-        var held = timerTypeId;
+        var held = FindComponent<global::Code.Gameplay.Timers.TimerTypeIdComponent>(index);
+        if (held is null) return AddTimerTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTimerTypeId()
     {
-        var index = global::GameComponentsLookup.TimerTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.TimerTypeId)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ToolEquipped);
         set
         {
-            var index = global::GameComponentsLookup.ToolEquipped;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : toolEquippedComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.ToolEquipped, value, toolEquippedComponent)) return;
             isToolEquippedChanged = true;
         }
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ToolEquippedChanged);
         set
         {
-            var index = global::GameComponentsLookup.ToolEquippedChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : toolEquippedChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ToolEquippedChanged, value, toolEquippedChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveToolEquippedChangedGameSystem : global::Marrowby.Platf
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isToolEquippedChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Tools.ToolHolder toolHolder => (global::Code.Gameplay.Tools.ToolHolder)GetComponent(global::GameComponentsLookup.ToolHolder);
+    private global::Code.Gameplay.Tools.ToolHolder toolHolder => ReadComponent<global::Code.Gameplay.Tools.ToolHolder>(global::GameComponentsLookup.ToolHolder);
 
     public bool hasToolHolder => HasComponent(global::GameComponentsLookup.ToolHolder);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceToolHolder(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.ToolHolder;
-        if (!HasComponent(index)) return AddToolHolder(newValue);
-        var held = toolHolder;
+        var held = FindComponent<global::Code.Gameplay.Tools.ToolHolder>(index);
+        if (held is null) return AddToolHolder(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveToolHolder()
     {
-        var index = global::GameComponentsLookup.ToolHolder;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ToolHolder)) return this;
         return this;
     }
 }

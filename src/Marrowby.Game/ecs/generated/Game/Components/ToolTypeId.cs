@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Tools.ToolTypeIdComponent toolTypeId => (global::Code.Gameplay.Tools.ToolTypeIdComponent)GetComponent(global::GameComponentsLookup.ToolTypeId);
+    private global::Code.Gameplay.Tools.ToolTypeIdComponent toolTypeId => ReadComponent<global::Code.Gameplay.Tools.ToolTypeIdComponent>(global::GameComponentsLookup.ToolTypeId);
 
     public bool hasToolTypeId => HasComponent(global::GameComponentsLookup.ToolTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceToolTypeId(global::Code.Gameplay.Tools.ToolTypeId newValue)
     {
         var index = global::GameComponentsLookup.ToolTypeId;
-        if (!HasComponent(index)) return AddToolTypeId(newValue);
-        var held = toolTypeId;
+        var held = FindComponent<global::Code.Gameplay.Tools.ToolTypeIdComponent>(index);
+        if (held is null) return AddToolTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveToolTypeId()
     {
-        var index = global::GameComponentsLookup.ToolTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ToolTypeId)) return this;
         return this;
     }
 }

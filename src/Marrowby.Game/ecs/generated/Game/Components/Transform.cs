@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.TransformComponent transform => (global::Code.Common.TransformComponent)GetComponent(global::GameComponentsLookup.Transform);
+    private global::Code.Common.TransformComponent transform => ReadComponent<global::Code.Common.TransformComponent>(global::GameComponentsLookup.Transform);
 
     public bool hasTransform => HasComponent(global::GameComponentsLookup.Transform);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceTransform(global::Marrowby.Platform.Engine.Transform newValue)
     {
         var index = global::GameComponentsLookup.Transform;
-        if (!HasComponent(index)) return AddTransform(newValue);
-        var held = transform;
+        var held = FindComponent<global::Code.Common.TransformComponent>(index);
+        if (held is null) return AddTransform(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveTransform()
     {
-        var index = global::GameComponentsLookup.Transform;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Transform)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.TransformLateMovement);
         set
         {
-            var index = global::GameComponentsLookup.TransformLateMovement;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : transformLateMovementComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.TransformLateMovement, value, transformLateMovementComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.TriggerEnter);
         set
         {
-            var index = global::GameComponentsLookup.TriggerEnter;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : triggerEnterComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.TriggerEnter, value, triggerEnterComponent);
         }
     }
 }

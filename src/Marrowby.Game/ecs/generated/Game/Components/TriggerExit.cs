@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.TriggerExit);
         set
         {
-            var index = global::GameComponentsLookup.TriggerExit;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : triggerExitComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.TriggerExit, value, triggerExitComponent);
         }
     }
 }

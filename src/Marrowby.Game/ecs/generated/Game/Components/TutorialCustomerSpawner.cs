@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.TutorialCustomerSpawner);
         set
         {
-            var index = global::GameComponentsLookup.TutorialCustomerSpawner;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : tutorialCustomerSpawnerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.TutorialCustomerSpawner, value, tutorialCustomerSpawnerComponent);
         }
     }
 }

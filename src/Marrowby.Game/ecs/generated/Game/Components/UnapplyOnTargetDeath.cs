@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.UnapplyOnTargetDeath);
         set
         {
-            var index = global::GameComponentsLookup.UnapplyOnTargetDeath;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : unapplyOnTargetDeathComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.UnapplyOnTargetDeath, value, unapplyOnTargetDeathComponent);
         }
     }
 }

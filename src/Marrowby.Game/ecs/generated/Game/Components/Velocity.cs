@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.Velocity velocity => (global::Code.Gameplay.Movement.Velocity)GetComponent(global::GameComponentsLookup.Velocity);
+    private global::Code.Gameplay.Movement.Velocity velocity => ReadComponent<global::Code.Gameplay.Movement.Velocity>(global::GameComponentsLookup.Velocity);
 
     public bool hasVelocity => HasComponent(global::GameComponentsLookup.Velocity);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceVelocity(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.Velocity;
-        if (!HasComponent(index)) return AddVelocity(newValue);
-        var held = velocity;
+        var held = FindComponent<global::Code.Gameplay.Movement.Velocity>(index);
+        if (held is null) return AddVelocity(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isVelocityChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveVelocity()
     {
-        var index = global::GameComponentsLookup.Velocity;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.Velocity)) return this;
         isVelocityChanged = true;
         return this;
     }

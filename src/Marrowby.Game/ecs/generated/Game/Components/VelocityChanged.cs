@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.VelocityChanged);
         set
         {
-            var index = global::GameComponentsLookup.VelocityChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : velocityChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.VelocityChanged, value, velocityChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveVelocityChangedGameSystem : global::Marrowby.Platform.
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isVelocityChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Vfx.VfxAnimatorComponent vfxAnimator => (global::Code.Gameplay.Vfx.VfxAnimatorComponent)GetComponent(global::GameComponentsLookup.VfxAnimator);
+    private global::Code.Gameplay.Vfx.VfxAnimatorComponent vfxAnimator => ReadComponent<global::Code.Gameplay.Vfx.VfxAnimatorComponent>(global::GameComponentsLookup.VfxAnimator);
 
     public bool hasVfxAnimator => HasComponent(global::GameComponentsLookup.VfxAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceVfxAnimator(global::Code.Gameplay.Vfx.Behaviours.VfxAnimator newValue)
     {
         var index = global::GameComponentsLookup.VfxAnimator;
-        if (!HasComponent(index)) return AddVfxAnimator(newValue);
-        var held = vfxAnimator;
+        var held = FindComponent<global::Code.Gameplay.Vfx.VfxAnimatorComponent>(index);
+        if (held is null) return AddVfxAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveVfxAnimator()
     {
-        var index = global::GameComponentsLookup.VfxAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.VfxAnimator)) return this;
         return this;
     }
 }

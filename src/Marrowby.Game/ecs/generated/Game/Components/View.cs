@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Views.View view => (global::Code.Infrastructure.EntityComponentSystem.Views.View)GetComponent(global::GameComponentsLookup.View);
+    private global::Code.Infrastructure.EntityComponentSystem.Views.View view => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.View>(global::GameComponentsLookup.View);
 
     public bool hasView => HasComponent(global::GameComponentsLookup.View);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceView(global::Code.Infrastructure.EntityComponentSystem.Views.EntityView newValue)
     {
         var index = global::GameComponentsLookup.View;
-        if (!HasComponent(index)) return AddView(newValue);
-        var held = view;
+        var held = FindComponent<global::Code.Infrastructure.EntityComponentSystem.Views.View>(index);
+        if (held is null) return AddView(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isViewChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveView()
     {
-        var index = global::GameComponentsLookup.View;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.View)) return this;
         isViewChanged = true;
         return this;
     }

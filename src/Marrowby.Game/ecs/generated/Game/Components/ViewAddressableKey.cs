@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey viewAddressableKey => (global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey)GetComponent(global::GameComponentsLookup.ViewAddressableKey);
+    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey viewAddressableKey => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey>(global::GameComponentsLookup.ViewAddressableKey);
 
     public bool hasViewAddressableKey => HasComponent(global::GameComponentsLookup.ViewAddressableKey);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceViewAddressableKey(string newValue)
     {
         var index = global::GameComponentsLookup.ViewAddressableKey;
-        if (!HasComponent(index)) return AddViewAddressableKey(newValue);
-        var held = viewAddressableKey;
+        var held = FindComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey>(index);
+        if (held is null) return AddViewAddressableKey(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveViewAddressableKey()
     {
-        var index = global::GameComponentsLookup.ViewAddressableKey;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ViewAddressableKey)) return this;
         return this;
     }
 }

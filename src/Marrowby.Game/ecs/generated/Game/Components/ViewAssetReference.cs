@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference viewAssetReference => (global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference)GetComponent(global::GameComponentsLookup.ViewAssetReference);
+    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference viewAssetReference => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference>(global::GameComponentsLookup.ViewAssetReference);
 
     public bool hasViewAssetReference => HasComponent(global::GameComponentsLookup.ViewAssetReference);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceViewAssetReference(global::Marrowby.Platform.Assets.AssetReference newValue)
     {
         var index = global::GameComponentsLookup.ViewAssetReference;
-        if (!HasComponent(index)) return AddViewAssetReference(newValue);
-        var held = viewAssetReference;
+        var held = FindComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference>(index);
+        if (held is null) return AddViewAssetReference(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveViewAssetReference()
     {
-        var index = global::GameComponentsLookup.ViewAssetReference;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ViewAssetReference)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ViewChanged);
         set
         {
-            var index = global::GameComponentsLookup.ViewChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : viewChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ViewChanged, value, viewChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveViewChangedGameSystem : global::Marrowby.Platform.Ecs.
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isViewChanged = false;
     }

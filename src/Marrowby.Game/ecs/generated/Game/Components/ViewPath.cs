@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath viewPath => (global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath)GetComponent(global::GameComponentsLookup.ViewPath);
+    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath viewPath => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath>(global::GameComponentsLookup.ViewPath);
 
     public bool hasViewPath => HasComponent(global::GameComponentsLookup.ViewPath);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceViewPath(string newValue)
     {
         var index = global::GameComponentsLookup.ViewPath;
-        if (!HasComponent(index)) return AddViewPath(newValue);
-        var held = viewPath;
+        var held = FindComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath>(index);
+        if (held is null) return AddViewPath(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveViewPath()
     {
-        var index = global::GameComponentsLookup.ViewPath;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ViewPath)) return this;
         return this;
     }
 }

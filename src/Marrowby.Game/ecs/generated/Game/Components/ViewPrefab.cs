@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab viewPrefab => (global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab)GetComponent(global::GameComponentsLookup.ViewPrefab);
+    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab viewPrefab => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab>(global::GameComponentsLookup.ViewPrefab);
 
     public bool hasViewPrefab => HasComponent(global::GameComponentsLookup.ViewPrefab);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceViewPrefab(global::Code.Infrastructure.EntityComponentSystem.Views.EntityView newValue)
     {
         var index = global::GameComponentsLookup.ViewPrefab;
-        if (!HasComponent(index)) return AddViewPrefab(newValue);
-        var held = viewPrefab;
+        var held = FindComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab>(index);
+        if (held is null) return AddViewPrefab(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveViewPrefab()
     {
-        var index = global::GameComponentsLookup.ViewPrefab;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ViewPrefab)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Vision.VisionInterval visionInterval => (global::Code.Gameplay.Vision.VisionInterval)GetComponent(global::GameComponentsLookup.VisionInterval);
+    private global::Code.Gameplay.Vision.VisionInterval visionInterval => ReadComponent<global::Code.Gameplay.Vision.VisionInterval>(global::GameComponentsLookup.VisionInterval);
 
     public bool hasVisionInterval => HasComponent(global::GameComponentsLookup.VisionInterval);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceVisionInterval(float newValue)
     {
         var index = global::GameComponentsLookup.VisionInterval;
-        if (!HasComponent(index)) return AddVisionInterval(newValue);
-        var held = visionInterval;
+        var held = FindComponent<global::Code.Gameplay.Vision.VisionInterval>(index);
+        if (held is null) return AddVisionInterval(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveVisionInterval()
     {
-        var index = global::GameComponentsLookup.VisionInterval;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.VisionInterval)) return this;
         return this;
     }
 }

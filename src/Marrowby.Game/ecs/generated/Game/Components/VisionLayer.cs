@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Vision.VisionLayer visionLayer => (global::Code.Gameplay.Vision.VisionLayer)GetComponent(global::GameComponentsLookup.VisionLayer);
+    private global::Code.Gameplay.Vision.VisionLayer visionLayer => ReadComponent<global::Code.Gameplay.Vision.VisionLayer>(global::GameComponentsLookup.VisionLayer);
 
     public bool hasVisionLayer => HasComponent(global::GameComponentsLookup.VisionLayer);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceVisionLayer(int newValue)
     {
         var index = global::GameComponentsLookup.VisionLayer;
-        if (!HasComponent(index)) return AddVisionLayer(newValue);
-        var held = visionLayer;
+        var held = FindComponent<global::Code.Gameplay.Vision.VisionLayer>(index);
+        if (held is null) return AddVisionLayer(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveVisionLayer()
     {
-        var index = global::GameComponentsLookup.VisionLayer;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.VisionLayer)) return this;
         return this;
     }
 }

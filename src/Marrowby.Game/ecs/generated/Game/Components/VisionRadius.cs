@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Vision.VisionRadius visionRadius => (global::Code.Gameplay.Vision.VisionRadius)GetComponent(global::GameComponentsLookup.VisionRadius);
+    private global::Code.Gameplay.Vision.VisionRadius visionRadius => ReadComponent<global::Code.Gameplay.Vision.VisionRadius>(global::GameComponentsLookup.VisionRadius);
 
     public bool hasVisionRadius => HasComponent(global::GameComponentsLookup.VisionRadius);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceVisionRadius(float newValue)
     {
         var index = global::GameComponentsLookup.VisionRadius;
-        if (!HasComponent(index)) return AddVisionRadius(newValue);
-        var held = visionRadius;
+        var held = FindComponent<global::Code.Gameplay.Vision.VisionRadius>(index);
+        if (held is null) return AddVisionRadius(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveVisionRadius()
     {
-        var index = global::GameComponentsLookup.VisionRadius;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.VisionRadius)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Vision.VisionTimer visionTimer => (global::Code.Gameplay.Vision.VisionTimer)GetComponent(global::GameComponentsLookup.VisionTimer);
+    private global::Code.Gameplay.Vision.VisionTimer visionTimer => ReadComponent<global::Code.Gameplay.Vision.VisionTimer>(global::GameComponentsLookup.VisionTimer);
 
     public bool hasVisionTimer => HasComponent(global::GameComponentsLookup.VisionTimer);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceVisionTimer(float newValue)
     {
         var index = global::GameComponentsLookup.VisionTimer;
-        if (!HasComponent(index)) return AddVisionTimer(newValue);
-        var held = visionTimer;
+        var held = FindComponent<global::Code.Gameplay.Vision.VisionTimer>(index);
+        if (held is null) return AddVisionTimer(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveVisionTimer()
     {
-        var index = global::GameComponentsLookup.VisionTimer;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.VisionTimer)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.WaitingAtReception);
         set
         {
-            var index = global::GameComponentsLookup.WaitingAtReception;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : waitingAtReceptionComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.WaitingAtReception, value, waitingAtReceptionComponent);
         }
     }
 }

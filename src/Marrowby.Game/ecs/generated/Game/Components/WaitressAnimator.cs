@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.WaitressAnimatorComponent waitressAnimator => (global::Code.Gameplay.Workers.WaitressAnimatorComponent)GetComponent(global::GameComponentsLookup.WaitressAnimator);
+    private global::Code.Gameplay.Workers.WaitressAnimatorComponent waitressAnimator => ReadComponent<global::Code.Gameplay.Workers.WaitressAnimatorComponent>(global::GameComponentsLookup.WaitressAnimator);
 
     public bool hasWaitressAnimator => HasComponent(global::GameComponentsLookup.WaitressAnimator);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceWaitressAnimator(global::Code.Gameplay.Workers.Behaviours.WaitressAnimator newValue)
     {
         var index = global::GameComponentsLookup.WaitressAnimator;
-        if (!HasComponent(index)) return AddWaitressAnimator(newValue);
-        var held = waitressAnimator;
+        var held = FindComponent<global::Code.Gameplay.Workers.WaitressAnimatorComponent>(index);
+        if (held is null) return AddWaitressAnimator(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveWaitressAnimator()
     {
-        var index = global::GameComponentsLookup.WaitressAnimator;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.WaitressAnimator)) return this;
         return this;
     }
 }

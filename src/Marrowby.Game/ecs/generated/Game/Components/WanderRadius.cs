@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Enemy.WanderRadius wanderRadius => (global::Code.Gameplay.Enemy.WanderRadius)GetComponent(global::GameComponentsLookup.WanderRadius);
+    private global::Code.Gameplay.Enemy.WanderRadius wanderRadius => ReadComponent<global::Code.Gameplay.Enemy.WanderRadius>(global::GameComponentsLookup.WanderRadius);
 
     public bool hasWanderRadius => HasComponent(global::GameComponentsLookup.WanderRadius);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceWanderRadius(float newValue)
     {
         var index = global::GameComponentsLookup.WanderRadius;
-        if (!HasComponent(index)) return AddWanderRadius(newValue);
-        var held = wanderRadius;
+        var held = FindComponent<global::Code.Gameplay.Enemy.WanderRadius>(index);
+        if (held is null) return AddWanderRadius(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveWanderRadius()
     {
-        var index = global::GameComponentsLookup.WanderRadius;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.WanderRadius)) return this;
         return this;
     }
 }

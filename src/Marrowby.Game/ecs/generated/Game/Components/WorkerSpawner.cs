@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.WorkerSpawner);
         set
         {
-            var index = global::GameComponentsLookup.WorkerSpawner;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : workerSpawnerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.WorkerSpawner, value, workerSpawnerComponent);
         }
     }
 }

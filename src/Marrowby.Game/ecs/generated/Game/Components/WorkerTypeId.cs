@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.WorkerTypeIdComponent workerTypeId => (global::Code.Gameplay.Workers.WorkerTypeIdComponent)GetComponent(global::GameComponentsLookup.WorkerTypeId);
+    private global::Code.Gameplay.Workers.WorkerTypeIdComponent workerTypeId => ReadComponent<global::Code.Gameplay.Workers.WorkerTypeIdComponent>(global::GameComponentsLookup.WorkerTypeId);
 
     public bool hasWorkerTypeId => HasComponent(global::GameComponentsLookup.WorkerTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceWorkerTypeId(global::Code.Gameplay.Workers.WorkerTypeId newValue)
     {
         var index = global::GameComponentsLookup.WorkerTypeId;
-        if (!HasComponent(index)) return AddWorkerTypeId(newValue);
-        var held = workerTypeId;
+        var held = FindComponent<global::Code.Gameplay.Workers.WorkerTypeIdComponent>(index);
+        if (held is null) return AddWorkerTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveWorkerTypeId()
     {
-        var index = global::GameComponentsLookup.WorkerTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.WorkerTypeId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.WorldPosition worldPosition => (global::Code.Infrastructure.EntityComponentSystem.WorldPosition)GetComponent(global::GameComponentsLookup.WorldPosition);
+    private global::Code.Infrastructure.EntityComponentSystem.WorldPosition worldPosition => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.WorldPosition>(global::GameComponentsLookup.WorldPosition);
 
     public bool hasWorldPosition => HasComponent(global::GameComponentsLookup.WorldPosition);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceWorldPosition(global::System.Numerics.Vector3 newValue)
     {
         var index = global::GameComponentsLookup.WorldPosition;
-        if (!HasComponent(index)) return AddWorldPosition(newValue);
-        var held = worldPosition;
+        var held = FindComponent<global::Code.Infrastructure.EntityComponentSystem.WorldPosition>(index);
+        if (held is null) return AddWorldPosition(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isWorldPositionChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveWorldPosition()
     {
-        var index = global::GameComponentsLookup.WorldPosition;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.WorldPosition)) return this;
         isWorldPositionChanged = true;
         return this;
     }

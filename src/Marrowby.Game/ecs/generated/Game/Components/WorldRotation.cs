@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.WorldRotation worldRotation => (global::Code.Infrastructure.EntityComponentSystem.WorldRotation)GetComponent(global::GameComponentsLookup.WorldRotation);
+    private global::Code.Infrastructure.EntityComponentSystem.WorldRotation worldRotation => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.WorldRotation>(global::GameComponentsLookup.WorldRotation);
 
     public bool hasWorldRotation => HasComponent(global::GameComponentsLookup.WorldRotation);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceWorldRotation(global::System.Numerics.Quaternion newValue)
     {
         var index = global::GameComponentsLookup.WorldRotation;
-        if (!HasComponent(index)) return AddWorldRotation(newValue);
-        var held = worldRotation;
+        var held = FindComponent<global::Code.Infrastructure.EntityComponentSystem.WorldRotation>(index);
+        if (held is null) return AddWorldRotation(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isWorldRotationChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveWorldRotation()
     {
-        var index = global::GameComponentsLookup.WorldRotation;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.WorldRotation)) return this;
         isWorldRotationChanged = true;
         return this;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.WorldRotationChanged);
         set
         {
-            var index = global::GameComponentsLookup.WorldRotationChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : worldRotationChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.WorldRotationChanged, value, worldRotationChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveWorldRotationChangedGameSystem : global::Marrowby.Plat
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isWorldRotationChanged = false;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ZoneAvailable);
         set
         {
-            var index = global::GameComponentsLookup.ZoneAvailable;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneAvailableComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.ZoneAvailable, value, zoneAvailableComponent)) return;
             isZoneAvailableChanged = true;
         }
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ZoneAvailableChanged);
         set
         {
-            var index = global::GameComponentsLookup.ZoneAvailableChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneAvailableChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ZoneAvailableChanged, value, zoneAvailableChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveZoneAvailableChangedGameSystem : global::Marrowby.Plat
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isZoneAvailableChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ZoneFilter zoneFilter => (global::Code.Gameplay.Zones.ZoneFilter)GetComponent(global::GameComponentsLookup.ZoneFilter);
+    private global::Code.Gameplay.Zones.ZoneFilter zoneFilter => ReadComponent<global::Code.Gameplay.Zones.ZoneFilter>(global::GameComponentsLookup.ZoneFilter);
 
     public bool hasZoneFilter => HasComponent(global::GameComponentsLookup.ZoneFilter);
 
@@ -48,8 +48,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceZoneFilter(global::Code.Gameplay.Zones.ZoneFilterFlags newValue)
     {
         var index = global::GameComponentsLookup.ZoneFilter;
-        if (!HasComponent(index)) return AddZoneFilter(newValue);
-        var held = zoneFilter;
+        var held = FindComponent<global::Code.Gameplay.Zones.ZoneFilter>(index);
+        if (held is null) return AddZoneFilter(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveZoneFilter()
     {
-        var index = global::GameComponentsLookup.ZoneFilter;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ZoneFilter)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ZoneOccupantId zoneOccupantId => (global::Code.Gameplay.Zones.ZoneOccupantId)GetComponent(global::GameComponentsLookup.ZoneOccupantId);
+    private global::Code.Gameplay.Zones.ZoneOccupantId zoneOccupantId => ReadComponent<global::Code.Gameplay.Zones.ZoneOccupantId>(global::GameComponentsLookup.ZoneOccupantId);
 
     public bool hasZoneOccupantId => HasComponent(global::GameComponentsLookup.ZoneOccupantId);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceZoneOccupantId(int newValue)
     {
         var index = global::GameComponentsLookup.ZoneOccupantId;
-        if (!HasComponent(index)) return AddZoneOccupantId(newValue);
-        var held = zoneOccupantId;
+        var held = FindComponent<global::Code.Gameplay.Zones.ZoneOccupantId>(index);
+        if (held is null) return AddZoneOccupantId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isZoneOccupantIdChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveZoneOccupantId()
     {
-        var index = global::GameComponentsLookup.ZoneOccupantId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ZoneOccupantId)) return this;
         isZoneOccupantIdChanged = true;
         return this;
     }

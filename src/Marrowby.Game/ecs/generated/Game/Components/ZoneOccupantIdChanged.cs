@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ZoneOccupantIdChanged);
         set
         {
-            var index = global::GameComponentsLookup.ZoneOccupantIdChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneOccupantIdChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ZoneOccupantIdChanged, value, zoneOccupantIdChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveZoneOccupantIdChangedGameSystem : global::Marrowby.Pla
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isZoneOccupantIdChanged = false;
     }

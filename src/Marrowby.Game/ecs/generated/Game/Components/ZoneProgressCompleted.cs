@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ZoneProgressCompleted);
         set
         {
-            var index = global::GameComponentsLookup.ZoneProgressCompleted;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneProgressCompletedComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.ZoneProgressCompleted, value, zoneProgressCompletedComponent)) return;
             isZoneProgressCompletedChanged = true;
         }
     }

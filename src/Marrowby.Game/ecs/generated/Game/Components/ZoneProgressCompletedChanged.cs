@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ZoneProgressCompletedChanged);
         set
         {
-            var index = global::GameComponentsLookup.ZoneProgressCompletedChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneProgressCompletedChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ZoneProgressCompletedChanged, value, zoneProgressCompletedChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveZoneProgressCompletedChangedGameSystem : global::Marro
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isZoneProgressCompletedChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ZoneProgressNormalized zoneProgressNormalized => (global::Code.Gameplay.Zones.ZoneProgressNormalized)GetComponent(global::GameComponentsLookup.ZoneProgressNormalized);
+    private global::Code.Gameplay.Zones.ZoneProgressNormalized zoneProgressNormalized => ReadComponent<global::Code.Gameplay.Zones.ZoneProgressNormalized>(global::GameComponentsLookup.ZoneProgressNormalized);
 
     public bool hasZoneProgressNormalized => HasComponent(global::GameComponentsLookup.ZoneProgressNormalized);
 
@@ -49,8 +49,8 @@ public sealed partial class GameEntity
     public global::GameEntity ReplaceZoneProgressNormalized(float newValue)
     {
         var index = global::GameComponentsLookup.ZoneProgressNormalized;
-        if (!HasComponent(index)) return AddZoneProgressNormalized(newValue);
-        var held = zoneProgressNormalized;
+        var held = FindComponent<global::Code.Gameplay.Zones.ZoneProgressNormalized>(index);
+        if (held is null) return AddZoneProgressNormalized(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isZoneProgressNormalizedChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class GameEntity
 
     public global::GameEntity SafeRemoveZoneProgressNormalized()
     {
-        var index = global::GameComponentsLookup.ZoneProgressNormalized;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::GameComponentsLookup.ZoneProgressNormalized)) return this;
         isZoneProgressNormalizedChanged = true;
         return this;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ZoneProgressing);
         set
         {
-            var index = global::GameComponentsLookup.ZoneProgressing;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneProgressingComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.ZoneProgressing, value, zoneProgressingComponent)) return;
             isZoneProgressingChanged = true;
         }
     }

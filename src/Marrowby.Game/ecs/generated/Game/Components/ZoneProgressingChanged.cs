@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ZoneProgressingChanged);
         set
         {
-            var index = global::GameComponentsLookup.ZoneProgressingChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneProgressingChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ZoneProgressingChanged, value, zoneProgressingChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveZoneProgressingChangedGameSystem : global::Marrowby.Pl
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isZoneProgressingChanged = false;
     }

@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ZoneReceivingTransfer);
         set
         {
-            var index = global::GameComponentsLookup.ZoneReceivingTransfer;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneReceivingTransferComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::GameComponentsLookup.ZoneReceivingTransfer, value, zoneReceivingTransferComponent)) return;
             isZoneReceivingTransferChanged = true;
         }
     }

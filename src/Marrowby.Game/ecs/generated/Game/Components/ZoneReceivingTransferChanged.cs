@@ -37,15 +37,7 @@ public sealed partial class GameEntity
         get => HasComponent(global::GameComponentsLookup.ZoneReceivingTransferChanged);
         set
         {
-            var index = global::GameComponentsLookup.ZoneReceivingTransferChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : zoneReceivingTransferChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::GameComponentsLookup.ZoneReceivingTransferChanged, value, zoneReceivingTransferChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveZoneReceivingTransferChangedGameSystem : global::Marro
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isZoneReceivingTransferChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class InputMatcher
 
 public sealed partial class InputEntity
 {
-    private global::Code.Gameplay.Input.HorizontalAxis horizontalAxis => (global::Code.Gameplay.Input.HorizontalAxis)GetComponent(global::InputComponentsLookup.HorizontalAxis);
+    private global::Code.Gameplay.Input.HorizontalAxis horizontalAxis => ReadComponent<global::Code.Gameplay.Input.HorizontalAxis>(global::InputComponentsLookup.HorizontalAxis);
 
     public bool hasHorizontalAxis => HasComponent(global::InputComponentsLookup.HorizontalAxis);
 
@@ -48,8 +48,8 @@ public sealed partial class InputEntity
     public global::InputEntity ReplaceHorizontalAxis(float newValue)
     {
         var index = global::InputComponentsLookup.HorizontalAxis;
-        if (!HasComponent(index)) return AddHorizontalAxis(newValue);
-        var held = horizontalAxis;
+        var held = FindComponent<global::Code.Gameplay.Input.HorizontalAxis>(index);
+        if (held is null) return AddHorizontalAxis(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class InputEntity
 
     public global::InputEntity SafeRemoveHorizontalAxis()
     {
-        var index = global::InputComponentsLookup.HorizontalAxis;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::InputComponentsLookup.HorizontalAxis)) return this;
         return this;
     }
 }

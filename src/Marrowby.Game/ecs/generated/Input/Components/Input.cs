@@ -37,15 +37,7 @@ public sealed partial class InputEntity
         get => HasComponent(global::InputComponentsLookup.Input);
         set
         {
-            var index = global::InputComponentsLookup.Input;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : inputComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::InputComponentsLookup.Input, value, inputComponent);
         }
     }
 }

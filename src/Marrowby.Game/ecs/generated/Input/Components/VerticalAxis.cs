@@ -30,7 +30,7 @@ public sealed partial class InputMatcher
 
 public sealed partial class InputEntity
 {
-    private global::Code.Gameplay.Input.VerticalAxis verticalAxis => (global::Code.Gameplay.Input.VerticalAxis)GetComponent(global::InputComponentsLookup.VerticalAxis);
+    private global::Code.Gameplay.Input.VerticalAxis verticalAxis => ReadComponent<global::Code.Gameplay.Input.VerticalAxis>(global::InputComponentsLookup.VerticalAxis);
 
     public bool hasVerticalAxis => HasComponent(global::InputComponentsLookup.VerticalAxis);
 
@@ -48,8 +48,8 @@ public sealed partial class InputEntity
     public global::InputEntity ReplaceVerticalAxis(float newValue)
     {
         var index = global::InputComponentsLookup.VerticalAxis;
-        if (!HasComponent(index)) return AddVerticalAxis(newValue);
-        var held = verticalAxis;
+        var held = FindComponent<global::Code.Gameplay.Input.VerticalAxis>(index);
+        if (held is null) return AddVerticalAxis(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class InputEntity
 
     public global::InputEntity SafeRemoveVerticalAxis()
     {
-        var index = global::InputComponentsLookup.VerticalAxis;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::InputComponentsLookup.VerticalAxis)) return this;
         return this;
     }
 }

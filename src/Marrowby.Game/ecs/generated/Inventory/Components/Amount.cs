@@ -30,7 +30,7 @@ public sealed partial class InventoryMatcher
 
 public sealed partial class InventoryEntity
 {
-    private global::Code.Gameplay.Inventory.Amount amount => (global::Code.Gameplay.Inventory.Amount)GetComponent(global::InventoryComponentsLookup.Amount);
+    private global::Code.Gameplay.Inventory.Amount amount => ReadComponent<global::Code.Gameplay.Inventory.Amount>(global::InventoryComponentsLookup.Amount);
 
     public bool hasAmount => HasComponent(global::InventoryComponentsLookup.Amount);
 
@@ -49,8 +49,8 @@ public sealed partial class InventoryEntity
     public global::InventoryEntity ReplaceAmount(int newValue)
     {
         var index = global::InventoryComponentsLookup.Amount;
-        if (!HasComponent(index)) return AddAmount(newValue);
-        var held = amount;
+        var held = FindComponent<global::Code.Gameplay.Inventory.Amount>(index);
+        if (held is null) return AddAmount(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isAmountChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class InventoryEntity
 
     public global::InventoryEntity SafeRemoveAmount()
     {
-        var index = global::InventoryComponentsLookup.Amount;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::InventoryComponentsLookup.Amount)) return this;
         isAmountChanged = true;
         return this;
     }

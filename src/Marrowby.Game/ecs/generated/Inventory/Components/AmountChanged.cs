@@ -37,15 +37,7 @@ public sealed partial class InventoryEntity
         get => HasComponent(global::InventoryComponentsLookup.AmountChanged);
         set
         {
-            var index = global::InventoryComponentsLookup.AmountChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : amountChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::InventoryComponentsLookup.AmountChanged, value, amountChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveAmountChangedInventorySystem : global::Marrowby.Platfo
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isAmountChanged = false;
     }

@@ -37,15 +37,7 @@ public sealed partial class InventoryEntity
         get => HasComponent(global::InventoryComponentsLookup.BelongsToPlayer);
         set
         {
-            var index = global::InventoryComponentsLookup.BelongsToPlayer;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : belongsToPlayerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::InventoryComponentsLookup.BelongsToPlayer, value, belongsToPlayerComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class InventoryMatcher
 
 public sealed partial class InventoryEntity
 {
-    private global::Code.Gameplay.Inventory.Id id => (global::Code.Gameplay.Inventory.Id)GetComponent(global::InventoryComponentsLookup.Id);
+    private global::Code.Gameplay.Inventory.Id id => ReadComponent<global::Code.Gameplay.Inventory.Id>(global::InventoryComponentsLookup.Id);
 
     public bool hasId => HasComponent(global::InventoryComponentsLookup.Id);
 
@@ -48,8 +48,8 @@ public sealed partial class InventoryEntity
     public global::InventoryEntity ReplaceId(int newValue)
     {
         var index = global::InventoryComponentsLookup.Id;
-        if (!HasComponent(index)) return AddId(newValue);
-        var held = id;
+        var held = FindComponent<global::Code.Gameplay.Inventory.Id>(index);
+        if (held is null) return AddId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         // An entity index key: swap the record through the framework so the index files the entity under the new key.
         var component = CreateComponent<global::Code.Gameplay.Inventory.Id>(index);
@@ -66,9 +66,7 @@ public sealed partial class InventoryEntity
 
     public global::InventoryEntity SafeRemoveId()
     {
-        var index = global::InventoryComponentsLookup.Id;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::InventoryComponentsLookup.Id)) return this;
         return this;
     }
 }

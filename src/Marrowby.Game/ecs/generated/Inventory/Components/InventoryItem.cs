@@ -37,15 +37,7 @@ public sealed partial class InventoryEntity
         get => HasComponent(global::InventoryComponentsLookup.InventoryItem);
         set
         {
-            var index = global::InventoryComponentsLookup.InventoryItem;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : inventoryItemComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::InventoryComponentsLookup.InventoryItem, value, inventoryItemComponent);
         }
     }
 }

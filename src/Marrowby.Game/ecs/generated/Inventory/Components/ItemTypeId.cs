@@ -30,7 +30,7 @@ public sealed partial class InventoryMatcher
 
 public sealed partial class InventoryEntity
 {
-    private global::Code.Gameplay.Inventory.ItemTypeIdComponent itemTypeId => (global::Code.Gameplay.Inventory.ItemTypeIdComponent)GetComponent(global::InventoryComponentsLookup.ItemTypeId);
+    private global::Code.Gameplay.Inventory.ItemTypeIdComponent itemTypeId => ReadComponent<global::Code.Gameplay.Inventory.ItemTypeIdComponent>(global::InventoryComponentsLookup.ItemTypeId);
 
     public bool hasItemTypeId => HasComponent(global::InventoryComponentsLookup.ItemTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class InventoryEntity
     public global::InventoryEntity ReplaceItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
     {
         var index = global::InventoryComponentsLookup.ItemTypeId;
-        if (!HasComponent(index)) return AddItemTypeId(newValue);
-        var held = itemTypeId;
+        var held = FindComponent<global::Code.Gameplay.Inventory.ItemTypeIdComponent>(index);
+        if (held is null) return AddItemTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         // An entity index key: swap the record through the framework so the index files the entity under the new key.
         var component = CreateComponent<global::Code.Gameplay.Inventory.ItemTypeIdComponent>(index);
@@ -66,9 +66,7 @@ public sealed partial class InventoryEntity
 
     public global::InventoryEntity SafeRemoveItemTypeId()
     {
-        var index = global::InventoryComponentsLookup.ItemTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::InventoryComponentsLookup.ItemTypeId)) return this;
         return this;
     }
 }

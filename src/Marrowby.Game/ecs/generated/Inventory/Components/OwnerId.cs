@@ -30,7 +30,7 @@ public sealed partial class InventoryMatcher
 
 public sealed partial class InventoryEntity
 {
-    private global::Code.Gameplay.Inventory.OwnerId ownerId => (global::Code.Gameplay.Inventory.OwnerId)GetComponent(global::InventoryComponentsLookup.OwnerId);
+    private global::Code.Gameplay.Inventory.OwnerId ownerId => ReadComponent<global::Code.Gameplay.Inventory.OwnerId>(global::InventoryComponentsLookup.OwnerId);
 
     public bool hasOwnerId => HasComponent(global::InventoryComponentsLookup.OwnerId);
 
@@ -48,8 +48,8 @@ public sealed partial class InventoryEntity
     public global::InventoryEntity ReplaceOwnerId(int newValue)
     {
         var index = global::InventoryComponentsLookup.OwnerId;
-        if (!HasComponent(index)) return AddOwnerId(newValue);
-        var held = ownerId;
+        var held = FindComponent<global::Code.Gameplay.Inventory.OwnerId>(index);
+        if (held is null) return AddOwnerId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         // An entity index key: swap the record through the framework so the index files the entity under the new key.
         var component = CreateComponent<global::Code.Gameplay.Inventory.OwnerId>(index);
@@ -66,9 +66,7 @@ public sealed partial class InventoryEntity
 
     public global::InventoryEntity SafeRemoveOwnerId()
     {
-        var index = global::InventoryComponentsLookup.OwnerId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::InventoryComponentsLookup.OwnerId)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.Active);
         set
         {
-            var index = global::QuestComponentsLookup.Active;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : activeComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::QuestComponentsLookup.Active, value, activeComponent)) return;
             isActiveChanged = true;
         }
     }

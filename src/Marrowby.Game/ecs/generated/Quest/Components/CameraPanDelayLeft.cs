@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.CameraPanDelayLeft cameraPanDelayLeft => (global::Code.Gameplay.Quests.CameraPanDelayLeft)GetComponent(global::QuestComponentsLookup.CameraPanDelayLeft);
+    private global::Code.Gameplay.Quests.CameraPanDelayLeft cameraPanDelayLeft => ReadComponent<global::Code.Gameplay.Quests.CameraPanDelayLeft>(global::QuestComponentsLookup.CameraPanDelayLeft);
 
     public bool hasCameraPanDelayLeft => HasComponent(global::QuestComponentsLookup.CameraPanDelayLeft);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceCameraPanDelayLeft(float newValue)
     {
         var index = global::QuestComponentsLookup.CameraPanDelayLeft;
-        if (!HasComponent(index)) return AddCameraPanDelayLeft(newValue);
-        var held = cameraPanDelayLeft;
+        var held = FindComponent<global::Code.Gameplay.Quests.CameraPanDelayLeft>(index);
+        if (held is null) return AddCameraPanDelayLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveCameraPanDelayLeft()
     {
-        var index = global::QuestComponentsLookup.CameraPanDelayLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.CameraPanDelayLeft)) return this;
         return this;
     }
 }

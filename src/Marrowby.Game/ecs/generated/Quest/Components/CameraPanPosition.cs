@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.CameraPanPosition cameraPanPosition => (global::Code.Gameplay.Quests.CameraPanPosition)GetComponent(global::QuestComponentsLookup.CameraPanPosition);
+    private global::Code.Gameplay.Quests.CameraPanPosition cameraPanPosition => ReadComponent<global::Code.Gameplay.Quests.CameraPanPosition>(global::QuestComponentsLookup.CameraPanPosition);
 
     public bool hasCameraPanPosition => HasComponent(global::QuestComponentsLookup.CameraPanPosition);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceCameraPanPosition(global::System.Numerics.Vector3 newValue)
     {
         var index = global::QuestComponentsLookup.CameraPanPosition;
-        if (!HasComponent(index)) return AddCameraPanPosition(newValue);
-        var held = cameraPanPosition;
+        var held = FindComponent<global::Code.Gameplay.Quests.CameraPanPosition>(index);
+        if (held is null) return AddCameraPanPosition(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveCameraPanPosition()
     {
-        var index = global::QuestComponentsLookup.CameraPanPosition;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.CameraPanPosition)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Cinematic.CinematicTypeIdComponent cinematicTypeId => (global::Code.Gameplay.Cinematic.CinematicTypeIdComponent)GetComponent(global::QuestComponentsLookup.CinematicTypeId);
+    private global::Code.Gameplay.Cinematic.CinematicTypeIdComponent cinematicTypeId => ReadComponent<global::Code.Gameplay.Cinematic.CinematicTypeIdComponent>(global::QuestComponentsLookup.CinematicTypeId);
 
     public bool hasCinematicTypeId => HasComponent(global::QuestComponentsLookup.CinematicTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceCinematicTypeId(global::Code.Gameplay.Cinematic.CinematicTypeId newValue)
     {
         var index = global::QuestComponentsLookup.CinematicTypeId;
-        if (!HasComponent(index)) return AddCinematicTypeId(newValue);
-        var held = cinematicTypeId;
+        var held = FindComponent<global::Code.Gameplay.Cinematic.CinematicTypeIdComponent>(index);
+        if (held is null) return AddCinematicTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveCinematicTypeId()
     {
-        var index = global::QuestComponentsLookup.CinematicTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.CinematicTypeId)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.CleanBedroomQuestHandler);
         set
         {
-            var index = global::QuestComponentsLookup.CleanBedroomQuestHandler;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : cleanBedroomQuestHandlerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.CleanBedroomQuestHandler, value, cleanBedroomQuestHandlerComponent);
         }
     }
 }

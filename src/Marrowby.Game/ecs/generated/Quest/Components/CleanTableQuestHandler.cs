@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.CleanTableQuestHandler);
         set
         {
-            var index = global::QuestComponentsLookup.CleanTableQuestHandler;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : cleanTableQuestHandlerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.CleanTableQuestHandler, value, cleanTableQuestHandlerComponent);
         }
     }
 }

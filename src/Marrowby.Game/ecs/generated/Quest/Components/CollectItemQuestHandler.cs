@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.CollectItemQuestHandler);
         set
         {
-            var index = global::QuestComponentsLookup.CollectItemQuestHandler;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : collectItemQuestHandlerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.CollectItemQuestHandler, value, collectItemQuestHandlerComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.CompleteResourceZoneHandler);
         set
         {
-            var index = global::QuestComponentsLookup.CompleteResourceZoneHandler;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : completeResourceZoneHandlerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.CompleteResourceZoneHandler, value, completeResourceZoneHandlerComponent);
         }
     }
 }

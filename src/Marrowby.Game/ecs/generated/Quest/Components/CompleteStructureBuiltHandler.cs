@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.CompleteStructureBuiltHandler);
         set
         {
-            var index = global::QuestComponentsLookup.CompleteStructureBuiltHandler;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : completeStructureBuiltHandlerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.CompleteStructureBuiltHandler, value, completeStructureBuiltHandlerComponent);
         }
     }
 }

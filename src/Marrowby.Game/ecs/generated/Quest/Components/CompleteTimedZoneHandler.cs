@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.CompleteTimedZoneHandler);
         set
         {
-            var index = global::QuestComponentsLookup.CompleteTimedZoneHandler;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : completeTimedZoneHandlerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.CompleteTimedZoneHandler, value, completeTimedZoneHandlerComponent);
         }
     }
 }

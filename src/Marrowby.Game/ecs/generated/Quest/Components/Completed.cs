@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.Completed);
         set
         {
-            var index = global::QuestComponentsLookup.Completed;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : completedComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::QuestComponentsLookup.Completed, value, completedComponent)) return;
             isCompletedChanged = true;
         }
     }

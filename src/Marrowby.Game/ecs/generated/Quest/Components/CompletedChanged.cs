@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.CompletedChanged);
         set
         {
-            var index = global::QuestComponentsLookup.CompletedChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : completedChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.CompletedChanged, value, completedChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveCompletedChangedQuestSystem : global::Marrowby.Platfor
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isCompletedChanged = false;
     }

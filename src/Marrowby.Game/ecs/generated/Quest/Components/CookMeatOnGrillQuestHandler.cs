@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.CookMeatOnGrillQuestHandler);
         set
         {
-            var index = global::QuestComponentsLookup.CookMeatOnGrillQuestHandler;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : cookMeatOnGrillQuestHandlerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.CookMeatOnGrillQuestHandler, value, cookMeatOnGrillQuestHandlerComponent);
         }
     }
 }

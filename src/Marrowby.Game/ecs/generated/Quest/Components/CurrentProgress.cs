@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.CurrentProgress currentProgress => (global::Code.Gameplay.Quests.CurrentProgress)GetComponent(global::QuestComponentsLookup.CurrentProgress);
+    private global::Code.Gameplay.Quests.CurrentProgress currentProgress => ReadComponent<global::Code.Gameplay.Quests.CurrentProgress>(global::QuestComponentsLookup.CurrentProgress);
 
     public bool hasCurrentProgress => HasComponent(global::QuestComponentsLookup.CurrentProgress);
 
@@ -49,8 +49,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceCurrentProgress(int newValue)
     {
         var index = global::QuestComponentsLookup.CurrentProgress;
-        if (!HasComponent(index)) return AddCurrentProgress(newValue);
-        var held = currentProgress;
+        var held = FindComponent<global::Code.Gameplay.Quests.CurrentProgress>(index);
+        if (held is null) return AddCurrentProgress(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isCurrentProgressChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveCurrentProgress()
     {
-        var index = global::QuestComponentsLookup.CurrentProgress;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.CurrentProgress)) return this;
         isCurrentProgressChanged = true;
         return this;
     }

@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.CurrentProgressChanged);
         set
         {
-            var index = global::QuestComponentsLookup.CurrentProgressChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : currentProgressChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.CurrentProgressChanged, value, currentProgressChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveCurrentProgressChangedQuestSystem : global::Marrowby.P
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isCurrentProgressChanged = false;
     }

@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.DeliverOrderQuestHandler);
         set
         {
-            var index = global::QuestComponentsLookup.DeliverOrderQuestHandler;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : deliverOrderQuestHandlerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.DeliverOrderQuestHandler, value, deliverOrderQuestHandlerComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.GatherItemForZoneQuestHandler);
         set
         {
-            var index = global::QuestComponentsLookup.GatherItemForZoneQuestHandler;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : gatherItemForZoneQuestHandlerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.GatherItemForZoneQuestHandler, value, gatherItemForZoneQuestHandlerComponent);
         }
     }
 }

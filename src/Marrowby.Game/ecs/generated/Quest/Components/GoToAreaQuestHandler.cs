@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.GoToAreaQuestHandler);
         set
         {
-            var index = global::QuestComponentsLookup.GoToAreaQuestHandler;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : goToAreaQuestHandlerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.GoToAreaQuestHandler, value, goToAreaQuestHandlerComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.Guid guid => (global::Code.Gameplay.Quests.Guid)GetComponent(global::QuestComponentsLookup.Guid);
+    private global::Code.Gameplay.Quests.Guid guid => ReadComponent<global::Code.Gameplay.Quests.Guid>(global::QuestComponentsLookup.Guid);
 
     public bool hasGuid => HasComponent(global::QuestComponentsLookup.Guid);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceGuid(string newValue)
     {
         var index = global::QuestComponentsLookup.Guid;
-        if (!HasComponent(index)) return AddGuid(newValue);
-        var held = guid;
+        var held = FindComponent<global::Code.Gameplay.Quests.Guid>(index);
+        if (held is null) return AddGuid(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         // An entity index key: swap the record through the framework so the index files the entity under the new key.
         var component = CreateComponent<global::Code.Gameplay.Quests.Guid>(index);
@@ -66,9 +66,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveGuid()
     {
-        var index = global::QuestComponentsLookup.Guid;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.Guid)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.HelpTiredCustomerQuestHandler);
         set
         {
-            var index = global::QuestComponentsLookup.HelpTiredCustomerQuestHandler;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : helpTiredCustomerQuestHandlerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.HelpTiredCustomerQuestHandler, value, helpTiredCustomerQuestHandlerComponent);
         }
     }
 }

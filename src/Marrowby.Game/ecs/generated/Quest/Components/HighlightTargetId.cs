@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.HighlightTargetId highlightTargetId => (global::Code.Gameplay.Quests.HighlightTargetId)GetComponent(global::QuestComponentsLookup.HighlightTargetId);
+    private global::Code.Gameplay.Quests.HighlightTargetId highlightTargetId => ReadComponent<global::Code.Gameplay.Quests.HighlightTargetId>(global::QuestComponentsLookup.HighlightTargetId);
 
     public bool hasHighlightTargetId => HasComponent(global::QuestComponentsLookup.HighlightTargetId);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceHighlightTargetId(int newValue)
     {
         var index = global::QuestComponentsLookup.HighlightTargetId;
-        if (!HasComponent(index)) return AddHighlightTargetId(newValue);
-        var held = highlightTargetId;
+        var held = FindComponent<global::Code.Gameplay.Quests.HighlightTargetId>(index);
+        if (held is null) return AddHighlightTargetId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveHighlightTargetId()
     {
-        var index = global::QuestComponentsLookup.HighlightTargetId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.HighlightTargetId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.Id id => (global::Code.Gameplay.Quests.Id)GetComponent(global::QuestComponentsLookup.Id);
+    private global::Code.Gameplay.Quests.Id id => ReadComponent<global::Code.Gameplay.Quests.Id>(global::QuestComponentsLookup.Id);
 
     public bool hasId => HasComponent(global::QuestComponentsLookup.Id);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceId(int newValue)
     {
         var index = global::QuestComponentsLookup.Id;
-        if (!HasComponent(index)) return AddId(newValue);
-        var held = id;
+        var held = FindComponent<global::Code.Gameplay.Quests.Id>(index);
+        if (held is null) return AddId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         // An entity index key: swap the record through the framework so the index files the entity under the new key.
         var component = CreateComponent<global::Code.Gameplay.Quests.Id>(index);
@@ -66,9 +66,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveId()
     {
-        var index = global::QuestComponentsLookup.Id;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.Id)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.QuestHandlers.ItemTypeIdComponent itemTypeId => (global::Code.Gameplay.Quests.QuestHandlers.ItemTypeIdComponent)GetComponent(global::QuestComponentsLookup.ItemTypeId);
+    private global::Code.Gameplay.Quests.QuestHandlers.ItemTypeIdComponent itemTypeId => ReadComponent<global::Code.Gameplay.Quests.QuestHandlers.ItemTypeIdComponent>(global::QuestComponentsLookup.ItemTypeId);
 
     public bool hasItemTypeId => HasComponent(global::QuestComponentsLookup.ItemTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceItemTypeId(global::Code.Gameplay.Loot.ItemTypeId newValue)
     {
         var index = global::QuestComponentsLookup.ItemTypeId;
-        if (!HasComponent(index)) return AddItemTypeId(newValue);
-        var held = itemTypeId;
+        var held = FindComponent<global::Code.Gameplay.Quests.QuestHandlers.ItemTypeIdComponent>(index);
+        if (held is null) return AddItemTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveItemTypeId()
     {
-        var index = global::QuestComponentsLookup.ItemTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.ItemTypeId)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.KillQuestHandler);
         set
         {
-            var index = global::QuestComponentsLookup.KillQuestHandler;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : killQuestHandlerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.KillQuestHandler, value, killQuestHandlerComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.LevelCompleteReported);
         set
         {
-            var index = global::QuestComponentsLookup.LevelCompleteReported;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : levelCompleteReportedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.LevelCompleteReported, value, levelCompleteReportedComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.LevelStartReported);
         set
         {
-            var index = global::QuestComponentsLookup.LevelStartReported;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : levelStartReportedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.LevelStartReported, value, levelStartReportedComponent);
         }
     }
 }

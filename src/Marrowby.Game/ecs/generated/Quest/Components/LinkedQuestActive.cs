@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.LinkedQuestActive);
         set
         {
-            var index = global::QuestComponentsLookup.LinkedQuestActive;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : linkedQuestActiveComponent);
-            }
-            else
-                RemoveComponent(index);
+            if (!SetFlag(global::QuestComponentsLookup.LinkedQuestActive, value, linkedQuestActiveComponent)) return;
             isLinkedQuestActiveChanged = true;
         }
     }

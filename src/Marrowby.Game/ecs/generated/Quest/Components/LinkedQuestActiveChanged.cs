@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.LinkedQuestActiveChanged);
         set
         {
-            var index = global::QuestComponentsLookup.LinkedQuestActiveChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : linkedQuestActiveChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.LinkedQuestActiveChanged, value, linkedQuestActiveChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveLinkedQuestActiveChangedQuestSystem : global::Marrowby
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isLinkedQuestActiveChanged = false;
     }

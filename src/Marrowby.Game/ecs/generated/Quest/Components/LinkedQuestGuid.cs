@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.QuestHandlers.LinkedQuestGuid linkedQuestGuid => (global::Code.Gameplay.Quests.QuestHandlers.LinkedQuestGuid)GetComponent(global::QuestComponentsLookup.LinkedQuestGuid);
+    private global::Code.Gameplay.Quests.QuestHandlers.LinkedQuestGuid linkedQuestGuid => ReadComponent<global::Code.Gameplay.Quests.QuestHandlers.LinkedQuestGuid>(global::QuestComponentsLookup.LinkedQuestGuid);
 
     public bool hasLinkedQuestGuid => HasComponent(global::QuestComponentsLookup.LinkedQuestGuid);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceLinkedQuestGuid(string newValue)
     {
         var index = global::QuestComponentsLookup.LinkedQuestGuid;
-        if (!HasComponent(index)) return AddLinkedQuestGuid(newValue);
-        var held = linkedQuestGuid;
+        var held = FindComponent<global::Code.Gameplay.Quests.QuestHandlers.LinkedQuestGuid>(index);
+        if (held is null) return AddLinkedQuestGuid(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         // An entity index key: swap the record through the framework so the index files the entity under the new key.
         var component = CreateComponent<global::Code.Gameplay.Quests.QuestHandlers.LinkedQuestGuid>(index);
@@ -66,9 +66,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveLinkedQuestGuid()
     {
-        var index = global::QuestComponentsLookup.LinkedQuestGuid;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.LinkedQuestGuid)) return this;
         return this;
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.Quest);
         set
         {
-            var index = global::QuestComponentsLookup.Quest;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : questComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.Quest, value, questComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.QuestHandlers.QuestHandlerTypeIdComponent questHandlerTypeId => (global::Code.Gameplay.Quests.QuestHandlers.QuestHandlerTypeIdComponent)GetComponent(global::QuestComponentsLookup.QuestHandlerTypeId);
+    private global::Code.Gameplay.Quests.QuestHandlers.QuestHandlerTypeIdComponent questHandlerTypeId => ReadComponent<global::Code.Gameplay.Quests.QuestHandlers.QuestHandlerTypeIdComponent>(global::QuestComponentsLookup.QuestHandlerTypeId);
 
     public bool hasQuestHandlerTypeId => HasComponent(global::QuestComponentsLookup.QuestHandlerTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceQuestHandlerTypeId(global::Code.Gameplay.Quests.QuestHandlerTypeId newValue)
     {
         var index = global::QuestComponentsLookup.QuestHandlerTypeId;
-        if (!HasComponent(index)) return AddQuestHandlerTypeId(newValue);
-        var held = questHandlerTypeId;
+        var held = FindComponent<global::Code.Gameplay.Quests.QuestHandlers.QuestHandlerTypeIdComponent>(index);
+        if (held is null) return AddQuestHandlerTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveQuestHandlerTypeId()
     {
-        var index = global::QuestComponentsLookup.QuestHandlerTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.QuestHandlerTypeId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.QuestHandlers.QuestRequirementTypeIdComponent questRequirementTypeId => (global::Code.Gameplay.Quests.QuestHandlers.QuestRequirementTypeIdComponent)GetComponent(global::QuestComponentsLookup.QuestRequirementTypeId);
+    private global::Code.Gameplay.Quests.QuestHandlers.QuestRequirementTypeIdComponent questRequirementTypeId => ReadComponent<global::Code.Gameplay.Quests.QuestHandlers.QuestRequirementTypeIdComponent>(global::QuestComponentsLookup.QuestRequirementTypeId);
 
     public bool hasQuestRequirementTypeId => HasComponent(global::QuestComponentsLookup.QuestRequirementTypeId);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceQuestRequirementTypeId(global::Code.Gameplay.Quests.QuestRequirementTypeId newValue)
     {
         var index = global::QuestComponentsLookup.QuestRequirementTypeId;
-        if (!HasComponent(index)) return AddQuestRequirementTypeId(newValue);
-        var held = questRequirementTypeId;
+        var held = FindComponent<global::Code.Gameplay.Quests.QuestHandlers.QuestRequirementTypeIdComponent>(index);
+        if (held is null) return AddQuestRequirementTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveQuestRequirementTypeId()
     {
-        var index = global::QuestComponentsLookup.QuestRequirementTypeId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.QuestRequirementTypeId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft requiredResourcesLeft => (global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft)GetComponent(global::QuestComponentsLookup.RequiredResourcesLeft);
+    private global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft requiredResourcesLeft => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft>(global::QuestComponentsLookup.RequiredResourcesLeft);
 
     public bool hasRequiredResourcesLeft => HasComponent(global::QuestComponentsLookup.RequiredResourcesLeft);
 
@@ -49,8 +49,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceRequiredResourcesLeft(global::System.Collections.Generic.List<global::Code.Gameplay.Zones.Data.RequiredResourceEntry> newValue)
     {
         var index = global::QuestComponentsLookup.RequiredResourcesLeft;
-        if (!HasComponent(index)) return AddRequiredResourcesLeft(newValue);
-        var held = requiredResourcesLeft;
+        var held = FindComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft>(index);
+        if (held is null) return AddRequiredResourcesLeft(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         isRequiredResourcesLeftChanged = true;
@@ -66,9 +66,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveRequiredResourcesLeft()
     {
-        var index = global::QuestComponentsLookup.RequiredResourcesLeft;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.RequiredResourcesLeft)) return this;
         isRequiredResourcesLeftChanged = true;
         return this;
     }

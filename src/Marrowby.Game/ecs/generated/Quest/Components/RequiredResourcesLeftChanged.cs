@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.RequiredResourcesLeftChanged);
         set
         {
-            var index = global::QuestComponentsLookup.RequiredResourcesLeftChanged;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : requiredResourcesLeftChangedComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.RequiredResourcesLeftChanged, value, requiredResourcesLeftChangedComponent);
         }
     }
 }
@@ -63,6 +55,7 @@ public sealed class RemoveRequiredResourcesLeftChangedQuestSystem : global::Marr
 
     public void Cleanup()
     {
+        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isRequiredResourcesLeftChanged = false;
     }

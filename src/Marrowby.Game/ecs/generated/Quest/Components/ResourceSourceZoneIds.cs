@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.QuestHandlers.ResourceSourceZoneIds resourceSourceZoneIds => (global::Code.Gameplay.Quests.QuestHandlers.ResourceSourceZoneIds)GetComponent(global::QuestComponentsLookup.ResourceSourceZoneIds);
+    private global::Code.Gameplay.Quests.QuestHandlers.ResourceSourceZoneIds resourceSourceZoneIds => ReadComponent<global::Code.Gameplay.Quests.QuestHandlers.ResourceSourceZoneIds>(global::QuestComponentsLookup.ResourceSourceZoneIds);
 
     public bool hasResourceSourceZoneIds => HasComponent(global::QuestComponentsLookup.ResourceSourceZoneIds);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceResourceSourceZoneIds(global::System.Collections.Generic.List<int> newValue)
     {
         var index = global::QuestComponentsLookup.ResourceSourceZoneIds;
-        if (!HasComponent(index)) return AddResourceSourceZoneIds(newValue);
-        var held = resourceSourceZoneIds;
+        var held = FindComponent<global::Code.Gameplay.Quests.QuestHandlers.ResourceSourceZoneIds>(index);
+        if (held is null) return AddResourceSourceZoneIds(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveResourceSourceZoneIds()
     {
-        var index = global::QuestComponentsLookup.ResourceSourceZoneIds;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.ResourceSourceZoneIds)) return this;
         return this;
     }
 }

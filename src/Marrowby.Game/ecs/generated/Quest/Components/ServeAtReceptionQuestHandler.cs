@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.ServeAtReceptionQuestHandler);
         set
         {
-            var index = global::QuestComponentsLookup.ServeAtReceptionQuestHandler;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : serveAtReceptionQuestHandlerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.ServeAtReceptionQuestHandler, value, serveAtReceptionQuestHandlerComponent);
         }
     }
 }

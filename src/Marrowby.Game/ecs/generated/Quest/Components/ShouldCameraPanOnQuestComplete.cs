@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.ShouldCameraPanOnQuestComplete);
         set
         {
-            var index = global::QuestComponentsLookup.ShouldCameraPanOnQuestComplete;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : shouldCameraPanOnQuestCompleteComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.ShouldCameraPanOnQuestComplete, value, shouldCameraPanOnQuestCompleteComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.ShouldCameraPanOnQuestStart);
         set
         {
-            var index = global::QuestComponentsLookup.ShouldCameraPanOnQuestStart;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : shouldCameraPanOnQuestStartComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.ShouldCameraPanOnQuestStart, value, shouldCameraPanOnQuestStartComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.ShouldDisplayBinaryProgress);
         set
         {
-            var index = global::QuestComponentsLookup.ShouldDisplayBinaryProgress;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : shouldDisplayBinaryProgressComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.ShouldDisplayBinaryProgress, value, shouldDisplayBinaryProgressComponent);
         }
     }
 }

@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.StartupQuestHintShown);
         set
         {
-            var index = global::QuestComponentsLookup.StartupQuestHintShown;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : startupQuestHintShownComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.StartupQuestHintShown, value, startupQuestHintShownComponent);
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.TargetId targetId => (global::Code.Gameplay.Quests.TargetId)GetComponent(global::QuestComponentsLookup.TargetId);
+    private global::Code.Gameplay.Quests.TargetId targetId => ReadComponent<global::Code.Gameplay.Quests.TargetId>(global::QuestComponentsLookup.TargetId);
 
     public bool hasTargetId => HasComponent(global::QuestComponentsLookup.TargetId);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceTargetId(int newValue)
     {
         var index = global::QuestComponentsLookup.TargetId;
-        if (!HasComponent(index)) return AddTargetId(newValue);
-        var held = targetId;
+        var held = FindComponent<global::Code.Gameplay.Quests.TargetId>(index);
+        if (held is null) return AddTargetId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveTargetId()
     {
-        var index = global::QuestComponentsLookup.TargetId;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.TargetId)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.QuestHandlers.TargetIdList targetIdList => (global::Code.Gameplay.Quests.QuestHandlers.TargetIdList)GetComponent(global::QuestComponentsLookup.TargetIdList);
+    private global::Code.Gameplay.Quests.QuestHandlers.TargetIdList targetIdList => ReadComponent<global::Code.Gameplay.Quests.QuestHandlers.TargetIdList>(global::QuestComponentsLookup.TargetIdList);
 
     public bool hasTargetIdList => HasComponent(global::QuestComponentsLookup.TargetIdList);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceTargetIdList(global::System.Collections.Generic.List<int> newValue)
     {
         var index = global::QuestComponentsLookup.TargetIdList;
-        if (!HasComponent(index)) return AddTargetIdList(newValue);
-        var held = targetIdList;
+        var held = FindComponent<global::Code.Gameplay.Quests.QuestHandlers.TargetIdList>(index);
+        if (held is null) return AddTargetIdList(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveTargetIdList()
     {
-        var index = global::QuestComponentsLookup.TargetIdList;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.TargetIdList)) return this;
         return this;
     }
 }

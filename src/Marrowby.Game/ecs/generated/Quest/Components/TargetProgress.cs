@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.TargetProgress targetProgress => (global::Code.Gameplay.Quests.TargetProgress)GetComponent(global::QuestComponentsLookup.TargetProgress);
+    private global::Code.Gameplay.Quests.TargetProgress targetProgress => ReadComponent<global::Code.Gameplay.Quests.TargetProgress>(global::QuestComponentsLookup.TargetProgress);
 
     public bool hasTargetProgress => HasComponent(global::QuestComponentsLookup.TargetProgress);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceTargetProgress(int newValue)
     {
         var index = global::QuestComponentsLookup.TargetProgress;
-        if (!HasComponent(index)) return AddTargetProgress(newValue);
-        var held = targetProgress;
+        var held = FindComponent<global::Code.Gameplay.Quests.TargetProgress>(index);
+        if (held is null) return AddTargetProgress(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveTargetProgress()
     {
-        var index = global::QuestComponentsLookup.TargetProgress;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.TargetProgress)) return this;
         return this;
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class QuestMatcher
 
 public sealed partial class QuestEntity
 {
-    private global::Code.Gameplay.Quests.Title title => (global::Code.Gameplay.Quests.Title)GetComponent(global::QuestComponentsLookup.Title);
+    private global::Code.Gameplay.Quests.Title title => ReadComponent<global::Code.Gameplay.Quests.Title>(global::QuestComponentsLookup.Title);
 
     public bool hasTitle => HasComponent(global::QuestComponentsLookup.Title);
 
@@ -48,8 +48,8 @@ public sealed partial class QuestEntity
     public global::QuestEntity ReplaceTitle(string newValue)
     {
         var index = global::QuestComponentsLookup.Title;
-        if (!HasComponent(index)) return AddTitle(newValue);
-        var held = title;
+        var held = FindComponent<global::Code.Gameplay.Quests.Title>(index);
+        if (held is null) return AddTitle(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
         held.Value = newValue;
         return this;
@@ -63,9 +63,7 @@ public sealed partial class QuestEntity
 
     public global::QuestEntity SafeRemoveTitle()
     {
-        var index = global::QuestComponentsLookup.Title;
-        if (!HasComponent(index)) return this;
-        RemoveComponent(index);
+        if (!TryRemoveComponent(global::QuestComponentsLookup.Title)) return this;
         return this;
     }
 }

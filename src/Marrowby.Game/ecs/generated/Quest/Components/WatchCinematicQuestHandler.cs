@@ -37,15 +37,7 @@ public sealed partial class QuestEntity
         get => HasComponent(global::QuestComponentsLookup.WatchCinematicQuestHandler);
         set
         {
-            var index = global::QuestComponentsLookup.WatchCinematicQuestHandler;
-            if (value == HasComponent(index)) return;
-            if (value)
-            {
-                var pool = GetComponentPool(index);
-                AddComponent(index, pool.Count > 0 ? pool.Pop() : watchCinematicQuestHandlerComponent);
-            }
-            else
-                RemoveComponent(index);
+            SetFlag(global::QuestComponentsLookup.WatchCinematicQuestHandler, value, watchCinematicQuestHandlerComponent);
         }
     }
 }

@@ -1,0 +1,116 @@
+namespace Marrowby.Platform.Engine;
+
+/// <summary>
+/// Saving without holding up the frame. With <see cref="WritesInBackground"/> a save hands the encoding of the set and
+/// the disk part (copies kept aside, backup, main file: each through a flushed temporary file and a rename, exactly as a
+/// save in place does) to a worker, with a copy of the values. One write runs at a time and they run in the order the
+/// saves were made: every call that touches the files (a save, a flush, the backup, keeping a value aside) first waits
+/// for the write in flight, so the worker and the caller never touch them at the same time; reading and changing
+/// values never waits. A kill during a write leaves the old or the new set, as before. A failed write is thrown by the
+/// next save (which writes the pending values again) or by <see cref="Flush"/>; a write still running when the process
+/// ends is finished first.
+/// </summary>
+public sealed partial class PreferencesStore
+{
+    private Task? pendingWrite;
+    private Exception? writeFailure;
+    private bool writesInBackground;
+
+    // Lines the worker logs wait here and are logged on the caller's thread: log handlers expect the main thread.
+    private readonly List<string> workerLog = new();
+    private volatile bool writingInBackground;
+
+    /// <summary>Whether a save's disk writes run on a worker thread. Turning it off waits for a write in flight.</summary>
+    public bool WritesInBackground
+    {
+        get => writesInBackground;
+        set
+        {
+            if (value == writesInBackground)
+                return;
+            WaitForWrite();
+            writesInBackground = value;
+            if (value)
+                AppDomain.CurrentDomain.ProcessExit += FinishAtExit;
+            else
+                AppDomain.CurrentDomain.ProcessExit -= FinishAtExit;
+        }
+    }
+
+    /// <summary>Waits for a background write in flight; fails with the error of a background write that failed.</summary>
+    public void Flush()
+    {
+        WaitForWrite();
+        if (TakeWriteFailure() is { } failure)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+    }
+
+    private void StartBackgroundWrite(OrderedDictionary<string, string> values, long version)
+    {
+        writingInBackground = true;
+        pendingWrite = Task.Run(() => WriteSet(values, version));
+    }
+
+    /// <summary>Every member that touches the files or what is known of them starts here: the store is the caller's
+    /// again once the write in flight is done. The values themselves are never touched by the worker.</summary>
+    private void WaitForWrite()
+    {
+        var write = pendingWrite;
+        if (write is null)
+            return;
+        pendingWrite = null;
+        try
+        {
+            write.GetAwaiter().GetResult();
+        }
+        catch (Exception exception)
+        {
+            writeFailure ??= exception;
+        }
+        finally
+        {
+            writingInBackground = false;
+            string[] lines;
+            lock (workerLog)
+            {
+                lines = workerLog.ToArray();
+                workerLog.Clear();
+            }
+
+            foreach (var line in lines)
+                log(line);
+        }
+    }
+
+    private Exception? TakeWriteFailure()
+    {
+        var failure = writeFailure;
+        writeFailure = null;
+        return failure;
+    }
+
+    private void Log(string line)
+    {
+        if (writingInBackground)
+        {
+            lock (workerLog)
+                workerLog.Add(line);
+        }
+        else
+        {
+            log(line);
+        }
+    }
+
+    private void FinishAtExit(object? sender, EventArgs e)
+    {
+        try
+        {
+            Flush();
+        }
+        catch (Exception exception)
+        {
+            Console.Error.WriteLine($"Preferences: the last save could not be written before the game ended ({exception.Message}).");
+        }
+    }
+}
