@@ -167,50 +167,43 @@ public sealed class ServeCustomerNode : OwnRequestNode
     }
 }
 
-/// <summary>Gives the guest first in line its goal; fails while the queue is empty.</summary>
-public sealed class SetFirstReceptionCustomerGoalNode : RequestNode
+/// <summary>A request about the guest first in the reception queue, asked when the task sends; fails while the queue is empty.</summary>
+public abstract class FirstInQueueRequestNode : RequestNode
+{
+    private IEntityFactory _entityFactory = null!;
+    private ICustomerQueueQuery _queue = null!;
+
+    public void Construct(IEntityFactory entityFactory, ICustomerQueueQuery queue)
+    {
+        _entityFactory = entityFactory;
+        _queue = queue;
+    }
+
+    public override TaskStatus SendRequest()
+    {
+        if (_queue.GetFirstWaitingCustomer() is not { hasId: true } customer)
+            return TaskStatus.Failure;
+        Send(_entityFactory.Request(), customer.Id);
+        return TaskStatus.Running;
+    }
+
+    protected abstract void Send(GameEntity request, int customerId);
+}
+
+/// <summary>Gives the guest first in line its goal.</summary>
+public sealed class SetFirstReceptionCustomerGoalNode : FirstInQueueRequestNode
 {
     public GoalTypeId goalTypeId;
 
-    private IEntityFactory _entityFactory = null!;
-    private ICustomerQueueQuery _queue = null!;
-
-    public void Construct(IEntityFactory entityFactory, ICustomerQueueQuery queue)
-    {
-        _entityFactory = entityFactory;
-        _queue = queue;
-    }
-
-    public override TaskStatus SendRequest()
-    {
-        if (_queue.GetFirstWaitingCustomer() is not { hasId: true } customer)
-            return TaskStatus.Failure;
-        _entityFactory.Request().AddSetGoalRequest(customer.Id, goalTypeId);
-        return TaskStatus.Running;
-    }
+    protected override void Send(GameEntity request, int customerId) => request.AddSetGoalRequest(customerId, goalTypeId);
 }
 
-/// <summary>Shows an emote over the guest first in line; fails while the queue is empty.</summary>
-public sealed class ShowFirstReceptionCustomerEmoteNode : RequestNode
+/// <summary>Shows an emote over the guest first in line.</summary>
+public sealed class ShowFirstReceptionCustomerEmoteNode : FirstInQueueRequestNode
 {
     public EmoteTypeId emoteTypeId;
 
-    private IEntityFactory _entityFactory = null!;
-    private ICustomerQueueQuery _queue = null!;
-
-    public void Construct(IEntityFactory entityFactory, ICustomerQueueQuery queue)
-    {
-        _entityFactory = entityFactory;
-        _queue = queue;
-    }
-
-    public override TaskStatus SendRequest()
-    {
-        if (_queue.GetFirstWaitingCustomer() is not { hasId: true } customer)
-            return TaskStatus.Failure;
-        _entityFactory.Request().AddShowEmoteRequest(customer.Id, emoteTypeId);
-        return TaskStatus.Running;
-    }
+    protected override void Send(GameEntity request, int customerId) => request.AddShowEmoteRequest(customerId, emoteTypeId);
 }
 
 public sealed class HasGoalNode : EntityConditional
