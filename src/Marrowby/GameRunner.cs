@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Code.Infrastructure;
 using Code.Infrastructure.ErrorHandler;
 using Code.Infrastructure.StateManagement;
+using Marrowby.Platform.Audio;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
@@ -158,7 +159,7 @@ public static class GameRunner
             TargetFrameRate = loop.Application.targetFrameRate,
             VSync = loop.Application.vSyncCount > 0,
         });
-        using var audio = DesktopAudioOutput.Open();
+        using var audio = DesktopAudioOutput.Open(AudioEngine.For(loop));
         using var frontend = new DesktopFrontend(loop, window)
         {
             ScreenshotPath = options.ScreenshotPath,

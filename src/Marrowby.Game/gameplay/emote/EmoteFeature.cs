@@ -3,7 +3,7 @@ using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Emote;
 
-/// <summary>The emote bubbles' requests.</summary>
+/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
 public sealed class EmoteFeature : Feature
 {
     public EmoteFeature(ISystemFactory systems)
