@@ -43,6 +43,7 @@ public sealed class CustomersFixture
     public readonly EngineLoop Loop = new(new TestClock());
     public readonly List<string> Log = new();
     public readonly StubInventory Inventory = new();
+    public readonly Code.Gameplay.Workers.Services.WorkerConfigsService WorkerConfigs;
 
     private readonly Systems _frame = new();
     private readonly Dictionary<Type, object> _services = new();
@@ -57,12 +58,17 @@ public sealed class CustomersFixture
             Assets.Label(CustomerConfigsService.OrderRosterConfigKey).Add(roster);
         Configs = new CustomerConfigsService(Assets, new RandomService(7));
         Configs.LoadConfigs();
+        Assets.Label(Code.Gameplay.Workers.Services.WorkerConfigsService.WorkerConfigsLabel).Add(
+            new Code.Gameplay.Workers.Configs.WorkerConfig { workerTypeId = Code.Gameplay.Workers.WorkerTypeId.Cook, movementSpeed = 2.5f, inventoryCapacity = 3 });
+        WorkerConfigs = new Code.Gameplay.Workers.Services.WorkerConfigsService(Assets);
+        WorkerConfigs.LoadConfigs();
         Entities = new EntityFactory(Game, Contexts.input);
         var queue = new CustomerQueueQuery(Game);
         foreach (var service in new object[]
                  {
                      Game, Contexts.quest, Entities, Identifiers, Time, Configs, queue, Inventory,
                      new CustomerFactory(Entities, Configs, Identifiers), new RemoteConfigService(), new RandomService(3),
+                     new Code.Gameplay.Workers.Factory.WorkerFactory(Entities, Identifiers, WorkerConfigs),
                  })
             Provide(service);
         Queue = queue;
@@ -216,6 +222,18 @@ public sealed class CustomersFixture
         zone.AddStorageZoneItemTypeId(type);
         zone.AddStorageZoneAmount(amount);
         return zone;
+    }
+
+    public GameEntity WorkerSpawner(Code.Gameplay.Workers.WorkerTypeId type, float cooldown)
+    {
+        var spawner = Game.CreateEntity().AddId(Identifiers.Next());
+        spawner.isSpawner = true;
+        spawner.isWorkerSpawner = true;
+        spawner.SpawnerPaused = true;
+        spawner.AddSpawnerCooldown(cooldown).AddSpawnerCooldownLeft(cooldown);
+        spawner.AddSpawnPoint(Point(new Vector3(-2, 0, 10.5f)));
+        spawner.AddWorkerTypeId(type);
+        return spawner;
     }
 
     public IEnumerable<GameEntity> Guests => Game.GetGroup(GameMatcher.Customer).GetEntities();

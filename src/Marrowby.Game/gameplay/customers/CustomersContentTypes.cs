@@ -6,7 +6,7 @@ using Marrowby.Platform.Assets;
 
 namespace Code.Gameplay.Customers;
 
-/// <summary>The guest and spawner components and assets that scenes, templates and configs may name.</summary>
+/// <summary>The guest, spawner and worker components and assets that scenes, templates and configs may name.</summary>
 public static class CustomersContentTypes
 {
     public static void Register(ContentTypeRegistry registry)
@@ -20,7 +20,8 @@ public static class CustomersContentTypes
             .RegisterComponent<RequestCustomerSpawnerSceneEntity>("RequestCustomerSpawnerSceneEntity")
             .RegisterComponent<TutorialCustomerSpawnerSceneEntity>("TutorialCustomerSpawnerSceneEntity")
             .RegisterComponent<WorkerSpawnerSceneEntity>("WorkerSpawnerSceneEntity")
-            .RegisterAsset<CustomerConfig>("CustomerConfig");
+            .RegisterAsset<CustomerConfig>("CustomerConfig")
+            .RegisterAsset<Code.Gameplay.Workers.Configs.WorkerConfig>("WorkerConfig");
         // The food orders read the roster too; whichever area registers it first owns the name.
         if (!registry.TryGetAssetType("CustomerOrderRosterConfig", out _))
             registry.RegisterAsset<CustomerOrderRosterConfig>("CustomerOrderRosterConfig");

@@ -21,5 +21,6 @@ public sealed class SpawnerFeature : Feature
         Add(systems.Create<ForbidCustomerSpawnWhileQueueDelaySystem>());
         Add(systems.Create<SpawnCustomerSystem>());
         Add(systems.Create<SpawnTutorialCustomerSystem>());
+        Add(systems.Create<SpawnWorkerSystem>());
     }
 }

@@ -6,6 +6,7 @@ using Code.Infrastructure.EntityComponentSystem.Systems;
 using Marrowby.Platform.Ecs;
 using QuorrinKit.Essentials.TimeManagement;
 
+
 namespace Code.Gameplay.Spawners.Systems;
 
 /// <summary>Unpauses the named spawner.</summary>
@@ -291,6 +292,31 @@ public sealed class SpawnTutorialCustomerSystem : IExecuteSystem
                 continue;
             customer.ReplaceSpawnedBySpawnerId(spawner.Id);
             customer.InReceptionQueue = true;
+        }
+    }
+}
+
+/// <summary>A worker spawner allowed to spawn (its station has been built) places its one worker.</summary>
+public sealed class SpawnWorkerSystem : IExecuteSystem
+{
+    private readonly Workers.Factory.IWorkerFactory _factory;
+    private readonly IGroup<GameEntity> _spawners;
+    private readonly List<GameEntity> _buffer = new(4);
+
+    public SpawnWorkerSystem(GameContext game, Workers.Factory.IWorkerFactory factory)
+    {
+        _factory = factory;
+        _spawners = game.GetGroup(GameMatcher.AllOf(GameMatcher.Spawner, GameMatcher.WorkerSpawner, GameMatcher.WorkerTypeId,
+            GameMatcher.SpawnPoint, GameMatcher.CanSpawn).NoneOf(GameMatcher.Spawned));
+    }
+
+    public void Execute()
+    {
+        foreach (var spawner in _spawners.GetEntities(_buffer))
+        {
+            spawner.isSpawned = true;
+            var point = spawner.SpawnPoint;
+            _factory.CreateWorker(spawner.WorkerTypeId, point.position, point.rotation)?.ReplaceSpawnedBySpawnerId(spawner.Id);
         }
     }
 }
