@@ -143,8 +143,8 @@ public sealed class CharacterTemplateTests
             Spawn(key);
         var rigs = loop.Scenes.FindObjectsByType<ProceduralRig>();
         Assert.Equal(3, rigs.Count(r => r.GetComponent<Code.Gameplay.Customers.Behaviours.CustomerAnimator>() != null));
-        // The wolf by the rocks and the one that walks its path in the clearing.
-        Assert.Equal(2, rigs.Count(r => r.GetComponent<ClipPlayOnEnable>() != null));
+        // The test unit that walks its path in the clearing (the wolves themselves come from their dens once the game runs).
+        Assert.Equal(1, rigs.Count(r => r.GetComponent<ClipPlayOnEnable>() != null));
 
         Frames(60);
         var first = rigs.Select(r => Pose(r, r.Transform)).ToList();

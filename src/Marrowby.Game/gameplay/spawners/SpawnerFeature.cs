@@ -19,6 +19,7 @@ public sealed class SpawnerFeature : Feature
         Add(systems.Create<ForbidSpawnWhileOnCooldownSystem>());
         Add(systems.Create<ForbidCustomerSpawnWhenMaxReachedSystem>());
         Add(systems.Create<ForbidCustomerSpawnWhileQueueDelaySystem>());
+        Add(systems.Create<SpawnEnemySystem>());
         Add(systems.Create<SpawnCustomerSystem>());
         Add(systems.Create<SpawnTutorialCustomerSystem>());
         Add(systems.Create<SpawnWorkerSystem>());

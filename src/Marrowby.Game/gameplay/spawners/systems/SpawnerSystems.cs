@@ -1,3 +1,4 @@
+using Code.Gameplay.Enemy.Factory;
 using Code.Gameplay.Customers.Factory;
 using Code.Gameplay.Customers.Services;
 using Code.Infrastructure.EntityComponentSystem;
@@ -317,6 +318,31 @@ public sealed class SpawnWorkerSystem : IExecuteSystem
             spawner.isSpawned = true;
             var point = spawner.SpawnPoint;
             _factory.CreateWorker(spawner.WorkerTypeId, point.position, point.rotation)?.ReplaceSpawnedBySpawnerId(spawner.Id);
+        }
+    }
+}
+
+/// <summary>A den that may spawn places its enemy where it stands.</summary>
+public sealed class SpawnEnemySystem : IExecuteSystem
+{
+    private readonly IEnemyFactory _enemies;
+    private readonly IGroup<GameEntity> _spawners;
+    private readonly List<GameEntity> _buffer = new(8);
+
+    public SpawnEnemySystem(GameContext game, IEnemyFactory enemies)
+    {
+        _enemies = enemies;
+        _spawners = game.GetGroup(GameMatcher.AllOf(GameMatcher.Spawner, GameMatcher.LinkedEnemyTypeId, GameMatcher.CanSpawn, GameMatcher.Transform)
+            .NoneOf(GameMatcher.Spawned));
+    }
+
+    public void Execute()
+    {
+        foreach (var spawner in _spawners.GetEntities(_buffer))
+        {
+            var enemy = _enemies.CreateEnemy(spawner.LinkedEnemyTypeId, spawner.Transform.position);
+            enemy.AddSpawnedBySpawnerId(spawner.Id);
+            spawner.isSpawned = true;
         }
     }
 }
