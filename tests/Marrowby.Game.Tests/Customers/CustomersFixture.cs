@@ -68,7 +68,7 @@ public sealed class CustomersFixture
                  {
                      Game, Contexts.quest, Entities, Identifiers, Time, Configs, queue, Inventory,
                      new CustomerFactory(Entities, Configs, Identifiers), new RemoteConfigService(), new RandomService(3),
-                     new Code.Gameplay.Workers.Factory.WorkerFactory(Entities, Identifiers, WorkerConfigs),
+                     new Code.Gameplay.Workers.Factory.WorkerFactory(Entities, Identifiers, WorkerConfigs), new NoDens(),
                  })
             Provide(service);
         Queue = queue;
@@ -305,6 +305,13 @@ public sealed class CustomersFixture
             }
         }
     }
+}
+
+/// <summary>The lodge's days have no dens: nothing here asks for a wolf.</summary>
+public sealed class NoDens : Code.Gameplay.Enemy.Factory.IEnemyFactory
+{
+    public GameEntity CreateEnemy(Code.Gameplay.Enemy.EnemyTypeId enemyTypeId, Vector3 position) =>
+        throw new InvalidOperationException("No wolf is expected in this fixture.");
 }
 
 /// <summary>The player's carried meat for the supply rules.</summary>

@@ -5,8 +5,8 @@ using Marrowby.Platform.BehaviourTrees;
 namespace Code.Gameplay.Customers;
 
 /// <summary>
-/// The guests' and spawners' tree tasks, by the names the tree documents use. A few of them (the bed and arrival
-/// tests) are general tasks that another area may register first; its registration then stands.
+/// The guests' and spawners' tree tasks, by the names the tree documents use. A few of them (the built-bed test)
+/// are general tasks that another area may register first; its registration then stands.
 /// </summary>
 public static class CustomerBehaviourTasks
 {
@@ -56,7 +56,6 @@ public static class CustomerBehaviourTasks
         .Add<PlayAnimationByTypeNode>(nameof(PlayAnimationByTypeNode))
         .Add<StartCustomerSpawnerNode>(nameof(StartCustomerSpawnerNode))
         .Add<SpawnCustomerAtSpawnerNode>(nameof(SpawnCustomerAtSpawnerNode))
-        .Add<Code.Gameplay.Pathfinding.Nodes.WaitUntilDestinationReachedNode>("WaitUntilDestinationReachedNode")
         .Registry;
 
     private sealed class Registrar(TaskRegistry registry)
