@@ -86,5 +86,6 @@ public static class GameBehaviourTasks
         .Register<IsInHomeAreaNode>(nameof(IsInHomeAreaNode))
         .Register<IsTargetInRangeNode>(nameof(IsTargetInRangeNode))
         .Register<WaitUntilDestinationReachedNode>(nameof(WaitUntilDestinationReachedNode))
-        .Register<WhileQuestActiveNode>(nameof(WhileQuestActiveNode));
+        .Register<WhileQuestActiveNode>(nameof(WhileQuestActiveNode))
+        .Register<Code.Gameplay.Quests.Nodes.IsBedroomUnlockedNode>("IsBedroomUnlockedNode");
 }
