@@ -1,0 +1,127 @@
+using System.Numerics;
+using Code.UI.World;
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Tasks;
+using Marrowby.Platform.Ui;
+using Xunit;
+
+namespace Marrowby.Game.Tests.UI;
+
+/// <summary>World widgets kept over a pivot: a camera at the origin looking down +Z over a 1280x720 overlay canvas.</summary>
+public sealed class FollowerTests : IDisposable
+{
+    private static readonly Vector2 Start = new(-777f, 555f);
+
+    private readonly EngineLoop _loop;
+    private readonly IDisposable _binding;
+    private readonly FakeCamera _cameraQuery = new();
+    private readonly RectTransform _widget;
+    private readonly Transform _pivot;
+
+    public FollowerTests()
+    {
+        _loop = new EngineLoop(new TestClock());
+        _loop.Log.ConsoleOutput = false;
+        _binding = MainLoopBinding.Attach(_loop);
+        var canvas = UiNode.CreateRootCanvas("Overlay");
+        var root = UiNode.Create("Root", canvas.Transform);
+        root.Stretch();
+        _widget = UiNode.Create("Widget", root.Transform);
+        _widget.anchoredPosition = Start;
+        _cameraQuery.Value = new SceneObject("Camera").AddComponent<Camera>();
+        _pivot = new SceneObject("Pivot").Transform;
+    }
+
+    public static TheoryData<string, Vector3, bool> Points => new()
+    {
+        { "straight ahead", new Vector3(0f, 0f, 10f), true },
+        { "ahead and to the right, above", new Vector3(3f, 2f, 10f), true },
+        { "ahead but outside the view", new Vector3(50f, 0f, 10f), true },
+        { "behind the camera", new Vector3(0f, 0f, -10f), false },
+        { "behind and to the side", new Vector3(3f, 2f, -0.5f), false },
+        { "in the camera plane", new Vector3(2f, 1f, 0f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void FollowRootSitsOverItsPivotAndStaysPutForPointsBehindTheCamera(string name, Vector3 point, bool moves) =>
+        FollowRootCase(name, point, moves, new Vector2(0.5f, 0.5f));
+
+    // The anchored position counts from the anchor, so a widget anchored to a corner of the root lands in the same place.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 1f)]
+    public void AWidgetAnchoredToACornerStillSitsOverItsPivot(float anchorX, float anchorY) =>
+        FollowRootCase("corner anchor", new Vector3(3f, 2f, 10f), true, new Vector2(anchorX, anchorY));
+
+    private void FollowRootCase(string name, Vector3 point, bool moves, Vector2 anchor)
+    {
+        _widget.anchorMin = _widget.anchorMax = anchor;
+        _pivot.position = point;
+        var follower = _widget.SceneObject.AddComponent<FollowRoot>();
+        follower.Construct(_cameraQuery);
+        follower.Follow(_pivot);
+
+        if (!moves)
+        {
+            Assert.Equal(Start, _widget.anchoredPosition);
+            return;
+        }
+        var expected = Expected(point) - (anchor - new Vector2(0.5f, 0.5f)) * new Vector2(1280f, 720f);
+        Assert.True(Vector2.Distance(expected, _widget.anchoredPosition) < 0.5f, $"{name}: {_widget.anchoredPosition} instead of {expected}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void PivotFollowerMovesOnlyAtTheLateUpdateAndNotForPointsBehindTheCamera(string name, Vector3 point, bool moves)
+    {
+        _pivot.position = point;
+        var follower = _widget.SceneObject.AddComponent<PivotFollower>();
+        follower.Construct(_cameraQuery);
+        follower.Follow(_pivot);
+        Assert.Equal(Start, _widget.anchoredPosition);
+
+        _loop.Step(BootFixture.FrameSeconds);
+        var expected = moves ? Expected(point) : Start;
+        Assert.True(Vector2.Distance(expected, _widget.anchoredPosition) < 0.5f, $"{name}: {_widget.anchoredPosition} instead of {expected}");
+    }
+
+    [Fact]
+    public void AWidgetKeepsItsLastOnScreenPlaceWhileItsPivotIsBehindAndTheOffsetEndsWithStopFollowing()
+    {
+        var follower = _widget.SceneObject.AddComponent<FollowRoot>();
+        follower.Construct(_cameraQuery);
+        _pivot.position = new Vector3(3f, 2f, 10f);
+        follower.Follow(_pivot);
+        var onScreen = _widget.anchoredPosition;
+
+        _pivot.position = new Vector3(3f, 2f, -10f);
+        _loop.Step(BootFixture.FrameSeconds);
+        Assert.Equal(onScreen, _widget.anchoredPosition);
+
+        _pivot.position = new Vector3(3f, 2f, 10f);
+        follower.SetOffset(new Vector2(0f, 40f));
+        _loop.Step(BootFixture.FrameSeconds);
+        Assert.True(Vector2.Distance(onScreen + new Vector2(0f, 40f), _widget.anchoredPosition) < 0.5f);
+
+        follower.StopFollowing();
+        follower.Follow(_pivot);
+        Assert.True(Vector2.Distance(onScreen, _widget.anchoredPosition) < 0.5f);
+
+        _cameraQuery.Value = null;
+        _pivot.position = new Vector3(0f, 0f, 10f);
+        _loop.Step(BootFixture.FrameSeconds);
+        Assert.True(Vector2.Distance(onScreen, _widget.anchoredPosition) < 0.5f);
+    }
+
+    // Pinhole projection worked out by hand: 60 degrees of vertical view over 720 pixels, measured from the centre.
+    private static Vector2 Expected(Vector3 point)
+    {
+        var tan = MathF.Tan(MathF.PI / 6f);
+        return new Vector2(point.X / (point.Z * tan * (1280f / 720f)) * 640f, point.Y / (point.Z * tan) * 360f);
+    }
+
+    public void Dispose() => _binding.Dispose();
+}
