@@ -50,6 +50,7 @@ public sealed class GameplayUiFixture : IDisposable
             c.Bind<IInventoryFactory>().FromInstance(InventoryFactory);
             c.Bind<ICameraQuery>().FromInstance(Camera);
             c.Bind<ILifetimeQuery>().FromInstance(Lifetime);
+            c.Bind<Code.Gameplay.Structure.Queries.IStructureQuery>().FromInstance(Structures);
             c.BindAllInterfaces<DurationFormatterService>();
             c.Bind<IRandomService>().FromInstance(new RandomService(7));
         });
@@ -92,6 +93,7 @@ public sealed class GameplayUiFixture : IDisposable
     public RecordingInventoryFactory InventoryFactory { get; } = new();
     public FakeCamera Camera { get; } = new();
     public FakeLifetime Lifetime { get; } = new();
+    public FakeStructures Structures { get; } = new();
 
     public T Open<T>(Action<T>? beforeOpen = null) where T : WindowBase => Ui.Run(Service.OpenWindow(beforeOpen, false));
 
@@ -235,3 +237,24 @@ public sealed class FakeLifetime : ILifetimeQuery
     public void Die(int id) { Units[id] = (0f, Units[id].Max); OnEntityDied?.Invoke(id); }
 }
 
+
+/// <summary>Build timers of structures by id; an unknown id has no timer.</summary>
+public sealed class FakeStructures : Code.Gameplay.Structure.Queries.IStructureQuery
+{
+    public readonly Dictionary<int, (long Start, float Duration, bool Ready, bool Near)> Timers = new();
+#pragma warning disable CS0067 // the bubble never listens to these
+    public event Action<int, ItemTypeId>? OnTablePlateFoodAdded;
+    public event Action<int, ItemTypeId>? OnTablePlateFoodRemoved;
+    public event Action<int, ItemTypeId>? OnGrillItemProcessed;
+    public event Action<int, bool>? OnDirtyChanged;
+#pragma warning restore CS0067
+    public bool HasAnyFueledFireplace() => false;
+    public bool HasAnyBuiltBed() => false;
+    public bool HasAnyFreeRoom() => false;
+    public bool HasAnyCleanableBedroom() => false;
+    public bool IsBedroomCleanable(int bedroomId) => false;
+    public bool IsBuildReadyToClaim(int structureId) => Timers.GetValueOrDefault(structureId).Ready;
+    public long GetBuildStartUnixTime(int structureId) => Timers.GetValueOrDefault(structureId).Start;
+    public float GetBuildDuration(int structureId) => Timers.GetValueOrDefault(structureId).Duration;
+    public bool IsPlayerNearStructure(int structureId) => Timers.GetValueOrDefault(structureId).Near;
+}
