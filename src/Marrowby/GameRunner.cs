@@ -4,12 +4,13 @@ using Code.Infrastructure.ErrorHandler;
 using Code.Infrastructure.StateManagement;
 using Code.Infrastructure.StateManagement.States;
 using Code.Storage.Services;
-using QuorrinKit.Storage;
+using Marrowby.Platform.Audio;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
 using Marrowby.Platform.Tasks;
 using Marrowby.Platform.Ui;
+using QuorrinKit.Storage;
 
 namespace Marrowby;
 
@@ -198,7 +199,7 @@ public static class GameRunner
             TargetFrameRate = loop.Application.targetFrameRate,
             VSync = loop.Application.vSyncCount > 0,
         });
-        using var audio = DesktopAudioOutput.Open();
+        using var audio = DesktopAudioOutput.Open(AudioEngine.For(loop));
         using var frontend = new DesktopFrontend(loop, window)
         {
             ScreenshotPath = options.ScreenshotPath,

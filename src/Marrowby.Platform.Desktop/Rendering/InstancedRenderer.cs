@@ -241,7 +241,8 @@ internal sealed unsafe class InstancedRenderer : IDisposable
 /// <summary>
 /// The instanced shader: each copy's column-vector matrix maps the mesh into the engine's left-handed world, mirrored
 /// in z for the renderer as the scene's own items are; the copy's cut level (low byte of its state) sinks it into the
-/// ground and narrows it. Positions are the only vertex data; faces are shaded flat from screen-space derivatives.
+/// ground, narrows it and tints it like packed snow. Positions are the only vertex data; faces are shaded flat from
+/// screen-space derivatives.
 /// </summary>
 internal static class InstancedShaderSource
 {
@@ -254,6 +255,7 @@ internal static class InstancedShaderSource
         uniform mat4 mvp;
 
         out vec3 fragPosition;
+        out float fragLevel;
 
         void main()
         {
@@ -265,6 +267,7 @@ internal static class InstancedShaderSource
             vec4 world = instanceMatrix * vec4(local.x, local.y, -local.z, 1.0);
             world.z = -world.z;
             fragPosition = world.xyz;
+            fragLevel = level;
             gl_Position = mvp * world;
         }
         """;
@@ -272,6 +275,7 @@ internal static class InstancedShaderSource
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;
+        in float fragLevel;
 
         uniform vec4 baseColor;
         uniform vec3 lightDirection;
@@ -293,7 +297,9 @@ internal static class InstancedShaderSource
             if (dot(normal, viewPosition - fragPosition) < 0.0) normal = -normal;
             float diffuse = max(dot(normal, -normalize(lightDirection)), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, normal.y * 0.5 + 0.5);
-            vec3 shaded = baseColor.rgb * (ambient + lightColor * diffuse);
+            // Trodden snow is packed and bluer than the fresh cover around it.
+            vec3 tint = mix(vec3(1.0), vec3(0.72, 0.8, 0.95), clamp(fragLevel * 1.6, 0.0, 1.0));
+            vec3 shaded = baseColor.rgb * tint * (ambient + lightColor * diffuse);
 
             float distance = length(viewPosition - fragPosition);
             float fog = 0.0;

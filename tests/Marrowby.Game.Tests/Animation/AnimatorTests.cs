@@ -161,7 +161,11 @@ public sealed class AnimatorTests
         var impact = new ClipTransition(attack).GetNormalizedTimesForEvent("AttackImpact");
         Assert.Equal([0.5f / 0.8f], impact);
         var fired = new List<string>();
-        rig.Player.EventFired += (_, e) => fired.Add(e.FunctionName);
+        // The run clip also carries the footstep events (heard by the footsteps receiver); only the attack's count here.
+        rig.Player.EventFired += (_, e) =>
+        {
+            if (!e.FunctionName.StartsWith("Footstep", StringComparison.Ordinal)) fired.Add(e.FunctionName);
+        };
         rig.Animator.PlayAttackTop(attack);
         rig.Player.Advance(0.2f);
         Assert.True(rig.Pitch(RigParts.RightArm) > 60f);

@@ -163,11 +163,37 @@ public sealed class FakeAudio : IAudioPlayback
 {
     public List<string> Calls { get; } = new();
 
-    public void Play(SoundPlayRequest request) =>
+    public Marrowby.Platform.Audio.AudioSource? Play(SoundPlayRequest request)
+    {
         Calls.Add($"play {request.Effect} 3d={request.Is3D} target={request.TargetTransform?.Name} owner={request.SoundOwner?.Name} volume={request.VolumeMultiplier}");
+        return null;
+    }
 
     public void FadeoutStopAllEffectForOwner(SoundEffect? effect, Transform? owner, float durationOverride) =>
         Calls.Add($"stop {effect} owner={owner?.Name} over={durationOverride}");
+
+    public void Init() { }
+    public VoiceHandle PlaySound(SoundPlayRequest request) { Play(request); return VoiceHandle.Invalid; }
+    public void StopAllSoundEffects(SoundEffect? effect) => Calls.Add($"stop all {effect}");
+    public void FadeOutAndStop(SoundEffect? effect, float durationOverride) => Calls.Add($"fade out {effect} over={durationOverride}");
+    public void FadeoutStopAllOwnerSounds(Transform? owner, float durationOverride) => Calls.Add($"stop owner={owner?.Name} over={durationOverride}");
+    public void ResetPool() { }
+    public void PauseAllSoundEffects(SoundEffect? effect) { }
+    public void ResumeAllSoundEffects(SoundEffect? effect) { }
+    public void PauseAllOwnerSounds(Transform? owner) { }
+    public void ResumeAllOwnerSounds(Transform? owner) { }
+    public void PauseEffectForOwner(SoundEffect? effect, Transform? owner) { }
+    public void ResumeEffectForOwner(SoundEffect? effect, Transform? owner) { }
+    public System.Numerics.Vector3 GetListenerPosition() => System.Numerics.Vector3.Zero;
+    public Transform? GetListenerTransform() => null;
+    public bool VisualDebug { get; set; }
+    public bool ResetAfterAd { get; set; }
+    public void MultiplyVolume(SoundEffect? effect, float volumeMultiplier, Transform? owner, object? context) { }
+    public void MultiplyPitch(SoundEffect? effect, float pitchMultiplier, Transform? owner, object? context) { }
+    public IEnumerable<Marrowby.Platform.Audio.AudioSource> EnumerateTrackedSources() => [];
+    public IReadOnlyList<Voice> EnumerateActiveVoices() => [];
+    public float GetBaseVolumeOfSource(Marrowby.Platform.Audio.AudioSource? source) => 1f;
+    public SoundEffect? GetEffectForSource(Marrowby.Platform.Audio.AudioSource? source) => null;
 }
 
 public sealed class RefResolver : Dictionary<string, object>, ITreeObjectResolver

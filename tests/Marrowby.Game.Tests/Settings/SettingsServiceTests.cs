@@ -14,6 +14,30 @@ public sealed class RecordingMixer : IAudioMixerControl
     public void SetMusicVolume(float value) => Calls.Add("music " + value);
 
     public void SetSoundVolume(float value) => Calls.Add("sound " + value);
+
+    public float SoundVolume => 1f;
+    public float MusicVolume => 1f;
+    public bool MixerInCinematicState => false;
+    public bool MixerInLoadingState => false;
+    public event Action<float>? OnSoundVolumeChanged { add { } remove { } }
+    public event Action<float>? OnMusicVolumeChanged { add { } remove { } }
+    public void MuffleAll(float frequency, object muffler, float duration) { }
+    public void UnMuffleAll(object muffler, float duration) { }
+    public void MuffleMusic(float frequency, object muffler, float duration) { }
+    public void UnMuffleMusic(object muffler, float duration) { }
+    public void MuffleSounds(float frequency, object muffler, float duration) { }
+    public void UnMuffleSounds(object muffler, float duration) { }
+    public void CinematicStart() { }
+    public void CinematicEnd() { }
+    public void CinematicStart(float mixerAdjustTime) { }
+    public void CinematicEnd(float mixerAdjustTime) { }
+    public void AdjustAnyMixerParam(string parameterName, float parameterValue, string? killOperationId, string? thisOperationId, float duration) { }
+    public void LoadingScreenStart() { }
+    public void LoadingScreenEnd() { }
+    public bool IsSoundMutedInMixer() => false;
+    public bool IsMusicMutedInMixer() => false;
+    public void CaptureMixerState() { }
+    public void RestoreMixerState(float duration) { }
 }
 
 public class SettingsServiceTests

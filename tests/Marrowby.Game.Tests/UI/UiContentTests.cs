@@ -182,6 +182,7 @@ public sealed class UiContentTests : IDisposable
             Assert.NotNull(template!.GetComponent<RectTransform>());
         }
         Assert.Contains(configs, c => c.Guid == Code.Addresses.UI.DebugButton);
+        Assert.Contains(configs, c => c.name == "EmoteBubbleWidgetConfig");
         Assert.Empty(ui.Errors);
     }
 

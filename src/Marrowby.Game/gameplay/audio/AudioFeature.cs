@@ -1,3 +1,4 @@
+using Code.Gameplay.Audio.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Audio;
@@ -7,6 +8,8 @@ public sealed class AudioFeature : Feature
 {
     public AudioFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<StartGameplayMusicSystem>());
+        Add(systems.Create<StopGameplayMusicSystem>());
+        Add(systems.Create<PlayResourceSoundsSystem>());
     }
 }

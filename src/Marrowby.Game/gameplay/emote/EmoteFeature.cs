@@ -1,3 +1,4 @@
+using Code.Gameplay.Emote.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Emote;
@@ -7,6 +8,7 @@ public sealed class EmoteFeature : Feature
 {
     public EmoteFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<ShowEmoteByRequestSystem>());
+        Add(systems.Create<HideEmoteByRequestSystem>());
     }
 }

@@ -1,3 +1,4 @@
+using Code.Gameplay.Haptics.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Haptics;
@@ -7,6 +8,7 @@ public sealed class HapticsFeature : Feature
 {
     public HapticsFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<PlayHapticOnDamageDealtSystem>());
+        Add(systems.Create<PlayHapticOnZoneCompletedSystem>());
     }
 }

@@ -1,3 +1,4 @@
+using Code.Gameplay.Haptics.Services;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -10,7 +11,5 @@ public sealed class HapticsInstaller : PlainAbstractInstaller
     {
     }
 
-    public override void InstallBindings()
-    {
-    }
+    public override void InstallBindings() => Container.BindAllInterfaces<HapticsService>();
 }

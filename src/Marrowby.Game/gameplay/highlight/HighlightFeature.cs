@@ -1,3 +1,4 @@
+using Code.Gameplay.Highlight.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Highlight;
@@ -7,6 +8,8 @@ public sealed class HighlightFeature : Feature
 {
     public HighlightFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<HighlightOnDamageSystem>());
+        Add(systems.Create<RequestHighlightOnPanHoldSystem>());
+        Add(systems.Create<StartHighlightByRequestSystem>());
     }
 }

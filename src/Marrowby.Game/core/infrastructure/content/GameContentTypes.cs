@@ -63,6 +63,7 @@ public static class GameContentTypes
         Code.Gameplay.Pathfinding.PathfindingContentTypes.Register(registry);
         Code.Gameplay.Environment.SnowSystem.SnowContentTypes.Register(registry);
         Code.Gameplay.Items.ItemsContentTypes.Register(registry);
+        QuorrinKit.Audio.AudioContentTypes.Register(registry);
     }
 
     /// <summary>The interface's nodes, graphics, controls, windows and widgets, and the window and widget configs.</summary>

@@ -91,7 +91,8 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.BindAllInterfaces<InstantiateService>();
         Container.BindAllInterfaces<SceneLoadService>();
         Container.Install(new ViewManagementInstaller(Container, Transform));
-        Container.Bind<AssetSystem>().FromInstance(new AssetSystem(new ContentDatabase(contentRoot ?? ContentDatabase.DefaultRoot, GameContentTypes.CreateRegistry())));
+        var assetSystem = new AssetSystem(new ContentDatabase(contentRoot ?? ContentDatabase.DefaultRoot, GameContentTypes.CreateRegistry()));
+        Container.Bind<AssetSystem>().FromInstance(assetSystem);
         Container.Bind<AssetsService>();
         Container.BindAllInterfaces<UiTemplateAssets>();
         Container.Install(new UiInstaller(Container, UiLayers.AllLayers, uiHolder ?? throw new InvalidOperationException("BootstrapInstaller needs its UI holder")));
@@ -99,7 +100,7 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.BindAllInterfaces<TimeService>();
         Container.BindAllInterfaces<RandomService>();
         Container.BindAllInterfaces<DurationFormatterService>();
-        Container.Install(new AudioInstaller(Container, quorrinAudioPrefab));
+        Container.Install(new AudioInstaller(Container, quorrinAudioPrefab ?? AudioInstaller.LoadTemplate(assetSystem)));
         Container.BindAllInterfaces<FallbackBaseCameraService>();
         Container.BindAllInterfaces<SettingsService>();
         Container.BindAllInterfaces<SatelliteService>();

@@ -11,8 +11,6 @@ namespace Code.Gameplay.Environment.SnowSystem.Behaviours;
 /// </summary>
 public sealed class SnowCutout : Behaviour
 {
-    private const float BakedOverlap = 0.5f;
-
     public Collider? cutoutShape;
 
     public ISnowService? SnowService { get; private set; }
@@ -48,7 +46,9 @@ public sealed class SnowCutout : Behaviour
         var result = kept.ToArray();
         service.SetMatrices(result);
         service.NotifyInstancesChanged();
-        handler.BuildBatches(result, service.Mesh, BakedOverlap, localToWorld);
+        // The cells are rebuilt with the cover's own overlap, as loading builds them, so a cut cover and the same
+        // cover loaded again lie in the same cells.
+        handler.BuildBatches(result, service.Mesh, service.Overlap, localToWorld);
     }
 
     /// <summary>A box moved by a matrix: the centre as a point, each extent the sum of the absolute row entries times the extents.</summary>

@@ -28,6 +28,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public event Action? OnReleased;
     public event Action? OnClicked;
 
+    /// <summary>Raised for every click of every button (feedback such as the click sound listens here).</summary>
+    public static event Action<Button>? AnyClicked;
+
     public bool IsInteractable { get; private set; } = true;
     public Image? Image => _image;
     public string Text => text?.text ?? string.Empty;
@@ -51,8 +54,10 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public void TriggerClick()
     {
-        if (IsInteractable)
-            OnClicked?.Invoke();
+        if (!IsInteractable)
+            return;
+        AnyClicked?.Invoke(this);
+        OnClicked?.Invoke();
     }
 
     public void ClearEvents()
@@ -105,6 +110,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
             return;
         if (!_isDragged && _isPointerOver)
         {
+            AnyClicked?.Invoke(this);
             if (_animation is not null)
             {
                 _animation.PlayReleaseAnimation(OnReleased, OnClicked);

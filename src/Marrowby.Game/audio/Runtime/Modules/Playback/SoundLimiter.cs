@@ -1,0 +1,274 @@
+using System.Numerics;
+using Marrowby.Platform.Engine;
+using QuorrinKit.Audio.Modules.Playback.Scriptables;
+using QuorrinKit.Audio.Utils;
+
+namespace QuorrinKit.Audio.Modules.Playback;
+
+/// <summary>
+/// Whether a sound effect may start: a minimum delay since the last start in the effect's scope (or its poly
+/// group's), and a concurrency slot counted per effect in its scope or per poly group, given back when the voice
+/// releases its source. Times are unscaled seconds. A scope never played has no last start, so nothing is refused
+/// at start-up; and a start is recorded only when the sound really starts (<see cref="RecordPlay"/>), so a play
+/// refused later in the pipeline (range, no source, no slot) does not hold back the next one.
+/// </summary>
+public sealed class SoundLimiter
+{
+    public const float PositionKeyStaleSeconds = 60f;
+
+    private readonly Dictionary<SoundEffect, int> _effectReservations = new();
+    private readonly Dictionary<PolyGroup, int> _groupReservations = new();
+    private readonly Dictionary<TransformKey, int> _transformReservations = new();
+    private readonly Dictionary<ContextKey, int> _contextReservations = new();
+    private readonly Dictionary<Vector3Key, int> _positionReservations = new();
+    private readonly Dictionary<SoundEffect, float> _lastPlayTimesGlobal = new();
+    private readonly Dictionary<TransformKey, float> _lastPlayTimesPerTransform = new();
+    private readonly Dictionary<Vector3Key, float> _lastPlayTimesPerPosition = new();
+    private readonly Dictionary<ContextKey, float> _lastPlayTimesPerContext = new();
+    private readonly Dictionary<PolyGroup, float> _lastPlayTimesPerPolyGroup = new();
+    private readonly Func<float> _now;
+
+    public SoundLimiter(Func<float>? now = null)
+    {
+        _now = now ?? (() => Time.unscaledTime);
+    }
+
+    public readonly record struct TransformKey(SoundEffect Effect, Transform Transform)
+    {
+        public bool IsStale => EngineObject.IsNullOrDestroyed(Transform);
+    }
+
+    public readonly record struct ContextKey(SoundEffect Effect, object Context)
+    {
+        public bool IsStale => Context is EngineObject o && EngineObject.IsNullOrDestroyed(o);
+    }
+
+    public readonly record struct Vector3Key(SoundEffect Effect, int X, int Y, int Z)
+    {
+        public static Vector3Key Of(SoundEffect effect, Vector3 position) =>
+            new(effect, Quantize(position.X), Quantize(position.Y), Quantize(position.Z));
+
+        private static int Quantize(float value) => (int)MathF.Round(value * 100f, MidpointRounding.ToEven);
+    }
+
+    public bool CanPlayByMinimumDelay(SoundPlayRequest request) => CanPlayByMinimumDelayInternal(request);
+
+    /// <summary>The minimum-delay test alone; it records nothing.</summary>
+    public bool CanPlayByMinimumDelayInternal(SoundPlayRequest request)
+    {
+        var effect = request.Effect;
+        if (effect is null) return false;
+        var now = _now();
+        if (effect.PolyGroup is { UseSoundEffectMinimumTime: false, MinimumDelayForGroup: > 0f } group
+            && _lastPlayTimesPerPolyGroup.TryGetValue(group, out var groupLast))
+        {
+            var elapsed = now - groupLast;
+            if (elapsed < group.MinimumDelayForGroup + 0.0001f)
+            {
+                DebugAudio.LogWarning("Cannot play '" + effect.name + "': group '" + group.name + "'" + $" minimum delay not met ({elapsed:F2}s" + $" < {group.MinimumDelayForGroup}s).");
+                return false;
+            }
+        }
+        if (!TryLastPlay(request, out var last, out var refusal))
+        {
+            if (refusal is not null)
+            {
+                DebugAudio.LogWarning(refusal);
+                return false;
+            }
+            return true;
+        }
+        if (effect.MinimumTimeBetweenCalls > 0f)
+        {
+            var elapsed = now - last;
+            if (elapsed < effect.MinimumTimeBetweenCalls + 0.0001f)
+            {
+                DebugAudio.LogWarning("Cannot play '" + effect.name + "': minimum time between calls not met" + $" ({elapsed:F2}s < {effect.MinimumTimeBetweenCalls}s).");
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Records a start of the request's effect in its scope (and its poly group's time when the group has its own delay).</summary>
+    public void RecordPlay(SoundPlayRequest request)
+    {
+        var effect = request.Effect;
+        if (effect is null) return;
+        var now = _now();
+        switch (effect.LimitMode)
+        {
+            case SoundEffect.InstanceLimitMode.PerTransform:
+                if (request.OwnerOrTarget is { } t) _lastPlayTimesPerTransform[new TransformKey(effect, t)] = now;
+                break;
+            case SoundEffect.InstanceLimitMode.PerContext:
+                if (request.Context is { } c) _lastPlayTimesPerContext[new ContextKey(effect, c)] = now;
+                break;
+            case SoundEffect.InstanceLimitMode.PerVector3:
+                if (DelayPosition(request) is { } p) _lastPlayTimesPerPosition[Vector3Key.Of(effect, p)] = now;
+                break;
+            default:
+                _lastPlayTimesGlobal[effect] = now;
+                break;
+        }
+        if (effect.PolyGroup is { UseSoundEffectMinimumTime: false } group)
+            _lastPlayTimesPerPolyGroup[group] = now;
+    }
+
+    public bool CanPlayByConcurrency(SoundPlayRequest request) => CanReserveSlot(request);
+
+    public bool CanReserveSlot(SoundPlayRequest request)
+    {
+        var effect = request.Effect;
+        if (effect is null) return false;
+        if (effect.PolyGroup is { } group)
+        {
+            var groupCount = _groupReservations.GetValueOrDefault(group);
+            if (groupCount < group.MaxConcurrentSoundsForGroup)
+            {
+                _groupReservations[group] = groupCount + 1;
+                return true;
+            }
+            DebugAudio.Log($"'{effect.name}' not played because group '{group.name}' is at capacity: {group.MaxConcurrentSoundsForGroup}.");
+            return false;
+        }
+        var max = effect.MaxConcurrentSounds;
+        if (max < 1) return true;
+        switch (effect.LimitMode)
+        {
+            case SoundEffect.InstanceLimitMode.PerVector3:
+                return Reserve(_positionReservations, Vector3Key.Of(effect, ReservationPosition(request)), max, $"Cannot play '{effect.name}' (PerVector3): limit {max} reached.");
+            case SoundEffect.InstanceLimitMode.PerContext when request.Context is { } context:
+                return Reserve(_contextReservations, new ContextKey(effect, context), max, $"Cannot play '{effect.name}' (PerContext): limit {max} reached.");
+            case SoundEffect.InstanceLimitMode.PerTransform when request.OwnerOrTarget is { } transform:
+                return Reserve(_transformReservations, new TransformKey(effect, transform), max, $"Cannot play '{effect.name}' (PerTransform): limit {max} reached.");
+            default:
+                return Reserve(_effectReservations, effect, max, $"Cannot play '{effect.name}' because the concurrency limit of {max} is reached.");
+        }
+    }
+
+    public void BindVoicePositionKey(Voice? voice, SoundPlayRequest request)
+    {
+        if (voice is null || request.Effect is not { LimitMode: SoundEffect.InstanceLimitMode.PerVector3 }) return;
+        voice.LimiterPosition = ReservationPosition(request);
+        voice.HasLimiterPositionKey = true;
+    }
+
+    public void ReleaseConcurrencySlot(Voice? voice)
+    {
+        if (voice is not null) ReleaseSlotFromVoice(voice);
+    }
+
+    public void ReleaseSlotFromVoice(Voice voice)
+    {
+        var effect = voice.Effect;
+        if (effect is null) return;
+        if (effect.PolyGroup is { } group)
+        {
+            Decrement(_groupReservations, group);
+            return;
+        }
+        if (effect.MaxConcurrentSounds <= 0) return;
+        switch (effect.LimitMode)
+        {
+            case SoundEffect.InstanceLimitMode.PerVector3 when voice.HasLimiterPositionKey:
+                Decrement(_positionReservations, Vector3Key.Of(effect, voice.LimiterPosition));
+                break;
+            case SoundEffect.InstanceLimitMode.PerContext when voice.Context is { } context:
+                Decrement(_contextReservations, new ContextKey(effect, context));
+                break;
+            case SoundEffect.InstanceLimitMode.PerTransform when !EngineObject.IsNullOrDestroyed(voice.OwnerTransform):
+                Decrement(_transformReservations, new TransformKey(effect, voice.OwnerTransform!));
+                break;
+            default:
+                Decrement(_effectReservations, effect);
+                break;
+        }
+    }
+
+    /// <summary>Slots held now for an effect's global count (tests and diagnostics).</summary>
+    public int ReservedFor(SoundEffect effect) => _effectReservations.GetValueOrDefault(effect);
+
+    public int ReservedFor(PolyGroup group) => _groupReservations.GetValueOrDefault(group);
+
+    public void PurgeStaleEntries()
+    {
+        var now = _now();
+        Purge(_lastPlayTimesPerTransform, (k, _) => k.IsStale);
+        Purge(_lastPlayTimesPerContext, (k, _) => k.IsStale);
+        Purge(_lastPlayTimesPerPosition, (_, t) => now - t >= PositionKeyStaleSeconds);
+        Purge(_transformReservations, (_, c) => c <= 0);
+        Purge(_contextReservations, (_, c) => c <= 0);
+        Purge(_positionReservations, (_, c) => c <= 0);
+    }
+
+    private bool TryLastPlay(SoundPlayRequest request, out float last, out string? refusal)
+    {
+        var effect = request.Effect!;
+        refusal = null;
+        last = 0f;
+        switch (effect.LimitMode)
+        {
+            case SoundEffect.InstanceLimitMode.PerTransform:
+                if (request.OwnerOrTarget is not { } t)
+                {
+                    refusal = "Cannot play (PerTransform): '" + effect.name + "', null transform.";
+                    return false;
+                }
+                return _lastPlayTimesPerTransform.TryGetValue(new TransformKey(effect, t), out last);
+            case SoundEffect.InstanceLimitMode.PerContext:
+                if (request.Context is not { } c)
+                {
+                    refusal = "Cannot play (PerContext): '" + effect.name + "', null context.";
+                    return false;
+                }
+                return _lastPlayTimesPerContext.TryGetValue(new ContextKey(effect, c), out last);
+            case SoundEffect.InstanceLimitMode.PerVector3:
+                if (DelayPosition(request) is not { } p)
+                {
+                    refusal = "Cannot play (PerVector3): '" + effect.name + "', no position and null transform.";
+                    return false;
+                }
+                return _lastPlayTimesPerPosition.TryGetValue(Vector3Key.Of(effect, p), out last);
+            default:
+                return _lastPlayTimesGlobal.TryGetValue(effect, out last);
+        }
+    }
+
+    private static Vector3? DelayPosition(SoundPlayRequest request) =>
+        request.HasPosition ? request.Position
+        : request.TargetTransform is { } t && !EngineObject.IsNullOrDestroyed(t) ? t.position
+        : null;
+
+    private static Vector3 ReservationPosition(SoundPlayRequest request) => DelayPosition(request) ?? Vector3.Zero;
+
+    private static bool Reserve<TKey>(Dictionary<TKey, int> map, TKey key, int max, string refusal) where TKey : notnull
+    {
+        var count = map.GetValueOrDefault(key);
+        if (count < max)
+        {
+            map[key] = count + 1;
+            return true;
+        }
+        DebugAudio.Log(refusal);
+        return false;
+    }
+
+    private static void Decrement<TKey>(Dictionary<TKey, int> map, TKey key) where TKey : notnull
+    {
+        if (map.TryGetValue(key, out var count) && count > 0)
+            map[key] = count - 1;
+    }
+
+    private static void Purge<TKey, TValue>(Dictionary<TKey, TValue> map, Func<TKey, TValue, bool> stale) where TKey : notnull
+    {
+        List<TKey>? remove = null;
+        foreach (var (key, value) in map)
+        {
+            if (stale(key, value))
+                (remove ??= new List<TKey>()).Add(key);
+        }
+        if (remove is null) return;
+        foreach (var key in remove) map.Remove(key);
+    }
+}

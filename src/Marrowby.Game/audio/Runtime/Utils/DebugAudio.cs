@@ -1,0 +1,72 @@
+using System.Runtime.CompilerServices;
+
+namespace QuorrinKit.Audio.Utils;
+
+/// <summary>
+/// The audio package's log gate. Its messages (refusals, warnings, diagnostics) are discarded: they change nothing
+/// and are written nowhere, so the package stays quiet in the game's log. The switches are set by the core.
+/// </summary>
+public static class DebugAudio
+{
+    public static bool ShowLogs = true;
+    public static bool ShowWarnings = true;
+    public static bool ShowErrors = true;
+
+    /// <summary>When set (tests, debugging), every message is handed to it as well; the game leaves it empty.</summary>
+    public static Action<string>? Listener;
+
+    public static void Log(string message, [CallerMemberName] string memberName = "", [CallerFilePath] string sourceFilePath = "", [CallerLineNumber] int sourceLineNumber = 0) =>
+        Listener?.Invoke(message);
+
+    public static void LogWarning(string message, [CallerMemberName] string memberName = "", [CallerFilePath] string sourceFilePath = "", [CallerLineNumber] int sourceLineNumber = 0) =>
+        Listener?.Invoke(message);
+
+    public static void LogPriorityWarning(string message, [CallerMemberName] string memberName = "", [CallerFilePath] string sourceFilePath = "", [CallerLineNumber] int sourceLineNumber = 0) =>
+        Listener?.Invoke(message);
+
+    public static void LogError(string message, [CallerMemberName] string memberName = "", [CallerFilePath] string sourceFilePath = "", [CallerLineNumber] int sourceLineNumber = 0) =>
+        Listener?.Invoke(message);
+
+    public static string FormatMessage(string message, string memberName = "", string sourceFilePath = "", int sourceLineNumber = 0) => message;
+}
+
+/// <summary>Decibel conversions of the package.</summary>
+public static class AudioMath
+{
+    public const float MinDb = -80f;
+    public const float MaxDb = 0f;
+
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+
+    public static float LinearToDb(float linearVolume)
+    {
+        if (Approximately(linearVolume, 0f))
+            return MinDb;
+        var db = 20f * MathF.Log10(linearVolume);
+        return float.IsNaN(db) ? MinDb : Math.Clamp(db, MinDb, MaxDb);
+    }
+
+    public static float DbToLinear(float db) => MathF.Pow(10f, Math.Clamp(db, MinDb, MaxDb) / 20f);
+}
+
+/// <summary>Reusable wait objects, one per distinct duration, so routines allocate nothing after their first use.</summary>
+public static class AudioWaitCache
+{
+    private static readonly Dictionary<float, Marrowby.Platform.Engine.WaitForSeconds> _scaled = new();
+    private static readonly Dictionary<float, Marrowby.Platform.Engine.WaitForSecondsRealtime> _realtime = new();
+
+    public static Marrowby.Platform.Engine.WaitForSeconds ForSeconds(float duration)
+    {
+        if (!_scaled.TryGetValue(duration, out var wait))
+            _scaled[duration] = wait = new Marrowby.Platform.Engine.WaitForSeconds(duration);
+        return wait;
+    }
+
+    public static Marrowby.Platform.Engine.WaitForSecondsRealtime ForRealtimeSeconds(float duration)
+    {
+        if (!_realtime.TryGetValue(duration, out var wait))
+            _realtime[duration] = wait = new Marrowby.Platform.Engine.WaitForSecondsRealtime(duration);
+        return wait;
+    }
+}
