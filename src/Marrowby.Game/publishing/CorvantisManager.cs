@@ -75,6 +75,22 @@ public class CorvantisManager : Behaviour
 
     private static PreferencesStore Store => CorvantisHost.Store;
 
+    /// <summary>
+    /// Writes the layer's keys; a data folder that refuses the write is the game's saving's to report, so the layer
+    /// logs one warning and goes on (the keys are written with the next save that succeeds).
+    /// </summary>
+    private static void SaveStore()
+    {
+        try
+        {
+            Store.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogWarning("The publishing layer's keys could not be saved yet: " + e.Message);
+        }
+    }
+
     public static string StripDashes(string version) => version.Replace("-", "", StringComparison.Ordinal);
 
     /// <summary>The one-time start; returns at once, the routine goes on over later frames.</summary>
@@ -105,7 +121,7 @@ public class CorvantisManager : Behaviour
         if (deviceId == "")
         {
             Store.SetString(CorvantisKeys.DeviceId, CorvantisHost.Bridge.DeviceUniqueIdentifier);
-            Store.Save();
+            SaveStore();
         }
         deviceId = Store.GetString(CorvantisKeys.DeviceId);
         deviceOS = CorvantisHost.OperatingSystemDescription;
@@ -232,7 +248,7 @@ public class CorvantisManager : Behaviour
     {
         gameStartCount = Store.GetInt(CorvantisKeys.GameStartCount) + 1;
         Store.SetInt(CorvantisKeys.GameStartCount, gameStartCount);
-        Store.Save();
+        SaveStore();
     }
 
     public static void LoadFirstTimeInstallInfo()
@@ -240,12 +256,12 @@ public class CorvantisManager : Behaviour
         if (!Store.HasKey(FirstGameInstallVersionKey))
         {
             Store.SetString(FirstGameInstallVersionKey, CorvantisHost.ApplicationVersion);
-            Store.Save();
+            SaveStore();
         }
         if (!Store.HasKey(FirstGameInstallTimeKey))
         {
             Store.SetInt(FirstGameInstallTimeKey, CurrentTimestampInSeconds);
-            Store.Save();
+            SaveStore();
         }
         firstGameInstallAppVersion = Store.GetString(FirstGameInstallVersionKey);
         firstGameInstallTime = Store.GetInt(FirstGameInstallTimeKey);
@@ -274,7 +290,7 @@ public class CorvantisManager : Behaviour
             Store.SetInt(CorvantisKeys.TrackingPopupShown, parsed.trackingPopupShown ? 1 : 0);
             Store.SetInt(CorvantisKeys.RegisteredSkad, parsed.registeredSKAD ? 1 : 0);
             Store.SetInt(CorvantisKeys.NoAds, parsed.noads ? 1 : 0);
-            Store.Save();
+            SaveStore();
         }
         catch (Exception e)
         {
@@ -354,7 +370,7 @@ public class CorvantisManager : Behaviour
                 SendFPSEvent("ping", level, stage, list);
                 fpsList.Clear();
                 timeSendFPS = 0;
-                Store.Save();
+                SaveStore();
             }
             if (prevLevelState == _level_started) fpsList.Add(fps);
             prevLevelState = _level_started;
@@ -430,7 +446,7 @@ public class CorvantisManager : Behaviour
     {
         SendEvent("level_start", level, 0, LevelContext(context));
         Store.SetInt(CorvantisKeys.Level, level);
-        Store.Save();
+        SaveStore();
         CorvantisPlatformManager.CrashlyticsCustomKey("level_name", level.ToString(CultureInfo.InvariantCulture));
         _level_started = true;
     }
@@ -461,7 +477,7 @@ public class CorvantisManager : Behaviour
     {
         SendEvent("stage_start", level, stage, context);
         Store.SetInt(CorvantisKeys.Stage, stage);
-        Store.Save();
+        SaveStore();
     }
 
     public static void StageComplete(int level, int stage, string? context) => SendEvent("stage_complete", level, stage, context);
@@ -553,7 +569,7 @@ public class CorvantisManager : Behaviour
     {
         if (!pause) return;
         timePause = CurrentTimestampInSeconds;
-        Store.Save();
+        SaveStore();
     }
 
     /// <summary>Puts the layer's static state back as at process start (tests only).</summary>

@@ -21,16 +21,7 @@ internal sealed unsafe class InstancedRenderer : IDisposable
     private readonly Shader shader;
     private readonly int mvpLoc;
     private readonly int colorLoc;
-    private readonly int lightDirectionLoc;
-    private readonly int lightColorLoc;
-    private readonly int ambientSkyLoc;
-    private readonly int ambientGroundLoc;
-    private readonly int viewPositionLoc;
-    private readonly int fogColorLoc;
-    private readonly int fogModeLoc;
-    private readonly int fogDensityLoc;
-    private readonly int fogStartLoc;
-    private readonly int fogEndLoc;
+    private readonly LightingUniforms lighting;
     private readonly uint matrixAttrib;
     private readonly uint stateAttrib;
     private readonly Dictionary<PrimitiveMesh, MeshBuffers> meshes = new();
@@ -42,16 +33,7 @@ internal sealed unsafe class InstancedRenderer : IDisposable
         shader = Raylib.LoadShaderFromMemory(InstancedShaderSource.Vertex, InstancedShaderSource.Fragment);
         mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
         colorLoc = Raylib.GetShaderLocation(shader, "baseColor");
-        lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientSkyLoc = Raylib.GetShaderLocation(shader, "ambientSky");
-        ambientGroundLoc = Raylib.GetShaderLocation(shader, "ambientGround");
-        viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
-        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
-        fogModeLoc = Raylib.GetShaderLocation(shader, "fogMode");
-        fogDensityLoc = Raylib.GetShaderLocation(shader, "fogDensity");
-        fogStartLoc = Raylib.GetShaderLocation(shader, "fogStart");
-        fogEndLoc = Raylib.GetShaderLocation(shader, "fogEnd");
+        lighting = new LightingUniforms(shader);
         matrixAttrib = (uint)Raylib.GetShaderLocationAttrib(shader, "instanceMatrix");
         stateAttrib = (uint)Raylib.GetShaderLocationAttrib(shader, "instanceState");
     }
@@ -69,7 +51,7 @@ internal sealed unsafe class InstancedRenderer : IDisposable
         Rlgl.EnableShader(shader.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(mvpLoc, mvp);
-        SetLighting(view, lighting);
+        this.lighting.Apply(view, lighting);
 
         for (var i = 0; i < draws.Count; i++)
         {
@@ -196,28 +178,6 @@ internal sealed unsafe class InstancedRenderer : IDisposable
         var value = new Vector4(color.R, color.G, color.B, color.A);
         Rlgl.SetUniform(colorLoc, &value, (int)ShaderUniformDataType.Vec4, 1);
     }
-
-    private void SetLighting(in CameraView view, in SceneLighting lighting)
-    {
-        var direction = lighting.LightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(lighting.LightDirection) : -Vector3.UnitY;
-        SetVector(lightDirectionLoc, direction);
-        SetVector(lightColorLoc, Rgb(lighting.LightColor) * lighting.LightIntensity);
-        SetVector(ambientSkyLoc, Rgb(lighting.AmbientSky));
-        SetVector(ambientGroundLoc, Rgb(lighting.AmbientGround));
-        SetVector(viewPositionLoc, view.Position);
-        SetVector(fogColorLoc, Rgb(lighting.FogColor));
-        var mode = (int)lighting.Fog;
-        Rlgl.SetUniform(fogModeLoc, &mode, (int)ShaderUniformDataType.Int, 1);
-        SetFloat(fogDensityLoc, lighting.FogDensity);
-        SetFloat(fogStartLoc, lighting.FogStart);
-        SetFloat(fogEndLoc, lighting.FogEnd);
-    }
-
-    private static void SetVector(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
-
-    private static void SetFloat(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
-
-    private static Vector3 Rgb(EngineColor color) => new(color.R, color.G, color.B);
 
     public void Dispose()
     {

@@ -16,17 +16,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Material material;
     private readonly RenderBatcher batcher = new();
     private readonly InstancedRenderer instanced = new();
-    private readonly int lightDirectionLoc;
-    private readonly int lightColorLoc;
-    private readonly int ambientSkyLoc;
-    private readonly int ambientGroundLoc;
-    private readonly int viewPositionLoc;
-    private readonly int fogColorLoc;
-    private readonly int fogModeLoc;
-    private readonly int fogDensityLoc;
-    private readonly int fogStartLoc;
-    private readonly int fogEndLoc;
     private readonly int litLoc;
+    private readonly LightingUniforms lightingUniforms;
     private int currentLit = -1;
     private readonly Matrix4x4[] single = new Matrix4x4[1];
 
@@ -39,17 +30,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientSkyLoc = Raylib.GetShaderLocation(shader, "ambientSky");
-        ambientGroundLoc = Raylib.GetShaderLocation(shader, "ambientGround");
-        viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
-        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
-        fogModeLoc = Raylib.GetShaderLocation(shader, "fogMode");
-        fogDensityLoc = Raylib.GetShaderLocation(shader, "fogDensity");
-        fogStartLoc = Raylib.GetShaderLocation(shader, "fogStart");
-        fogEndLoc = Raylib.GetShaderLocation(shader, "fogEnd");
         litLoc = Raylib.GetShaderLocation(shader, "lit");
+        lightingUniforms = new LightingUniforms(shader);
 
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
@@ -121,23 +103,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetLighting(in CameraView view, in SceneLighting lighting)
     {
-        var direction = lighting.LightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(lighting.LightDirection) : -Vector3.UnitY;
-        SetVector(lightDirectionLoc, direction);
-        SetVector(lightColorLoc, Rgb(lighting.LightColor) * lighting.LightIntensity);
-        SetVector(ambientSkyLoc, Rgb(lighting.AmbientSky));
-        SetVector(ambientGroundLoc, Rgb(lighting.AmbientGround));
-        SetVector(viewPositionLoc, view.Position);
-        SetVector(fogColorLoc, Rgb(lighting.FogColor));
-        Raylib.SetShaderValue(shader, fogModeLoc, (int)lighting.Fog, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, fogDensityLoc, lighting.FogDensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, fogStartLoc, lighting.FogStart, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, fogEndLoc, lighting.FogEnd, ShaderUniformDataType.Float);
+        lightingUniforms.Apply(view, lighting);
         currentLit = -1;
     }
-
-    private void SetVector(int location, Vector3 value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
-
-    private static Vector3 Rgb(EngineColor color) => new(color.R, color.G, color.B);
 
     public void Dispose()
     {

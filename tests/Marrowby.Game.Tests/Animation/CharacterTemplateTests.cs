@@ -140,8 +140,8 @@ public sealed class CharacterTemplateTests
         loop.Scenes.LoadSceneSingle(document.Name, s => document.Populate(s));
         var rigs = loop.Scenes.FindObjectsByType<ProceduralRig>();
         Assert.Equal(2, rigs.Count(r => r.GetComponent<ActionAnimator>() != null));
-        // The wolf by the rocks and the one that walks its path in the clearing.
-        Assert.Equal(2, rigs.Count(r => r.GetComponent<ClipPlayOnEnable>() != null));
+        // The test unit that walks its path in the clearing (the wolves themselves come from their dens once the game runs).
+        Assert.Equal(1, rigs.Count(r => r.GetComponent<ClipPlayOnEnable>() != null));
 
         Frames(60);
         var first = rigs.Select(r => Pose(r, r.Transform)).ToList();

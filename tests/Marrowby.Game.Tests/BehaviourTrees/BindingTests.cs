@@ -197,15 +197,13 @@ public sealed class BindingTests : IDisposable
 
 public sealed class TestQuestStep : QuestHandlerBase
 {
-    public string guid = "";
-
-    public override string LinkedQuestGuid => guid;
-
-    public override void ResolveReferences()
+    public string guid
     {
+        get => LinkedQuestGuid;
+        set => questConfig = new Code.Gameplay.Quests.Configs.QuestConfig(value, "");
     }
 
-    public override int Id() => 0;
+    public override Code.Gameplay.Quests.QuestRequirementTypeId RequirementTypeId => Code.Gameplay.Quests.QuestRequirementTypeId.None;
 
     protected override QuestEntity BuildEntity() => throw new NotSupportedException();
 }

@@ -157,6 +157,42 @@ public sealed class FakeQuests : IQuestsQuery
     public bool IsQuestActive(string questGuid) => Active.Contains(questGuid);
 
     public bool IsQuestCompleted(string questGuid) => false;
+
+    public event Action<string>? OnQuestBecomeActive { add { } remove { } }
+
+    public event Action<string>? OnQuestCompleted { add { } remove { } }
+
+    public event Action<string>? OnQuestProgressChanged { add { } remove { } }
+
+    public event Action<string>? OnQuestHandlerProgressChanged { add { } remove { } }
+
+    public string GetQuestTitle(string questGuid) => "";
+
+    public int GetQuestCurrentProgress(string questGuid) => 0;
+
+    public int GetQuestTargetProgress(string questGuid) => 0;
+
+    public bool TryGetActiveQuestGuid(out string? questGuid)
+    {
+        questGuid = Active.FirstOrDefault();
+        return questGuid is not null;
+    }
+
+    public int GetQuestHandlerCurrentProgress(string questGuid) => 0;
+
+    public int GetQuestHandlerTargetProgress(string questGuid) => 0;
+
+    public bool IsStartupQuestHintShown() => false;
+
+    public bool TryGetActiveQuestPanPosition(string questGuid, out System.Numerics.Vector3 position)
+    {
+        position = default;
+        return false;
+    }
+
+    public bool IsCameraShouldPanOnQuestStart(string questGuid) => false;
+
+    public bool IsCameraShouldPanOnQuestComplete(string questGuid) => false;
 }
 
 public sealed class FakeAudio : IAudioPlayback

@@ -110,13 +110,9 @@ public sealed class ResourcePileTests
 
     private static void OpenQuest(GameSession session, string guid)
     {
-        // What the quest road will do when it reaches the quest.
-        var quest = session.Resolve<Contexts>().quest.CreateEntity();
-        quest.AddId(session.Resolve<IIdentifierService>().Next());
-        quest.isQuest = true;
-        quest.AddGuid(guid);
-        quest.AddCurrentProgress(0);
-        quest.isActive = true;
+        // What the quest road does when it reaches the quest: it becomes the one active quest.
+        foreach (var quest in session.Resolve<Contexts>().quest.GetGroup(QuestMatcher.Quest).GetEntities())
+            quest.isActive = quest.Guid == guid;
     }
 
     private static (ResourcePileConfigsService, Remote) Service(params ResourcePileConfig[] configs)

@@ -215,7 +215,7 @@ public sealed class SaveStoreFaultTests
 
         var errors = session.Log.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToList();
         Assert.All(errors, e => Assert.Contains($"progress cannot be saved to {data.Path}", e));
-        Assert.Equal(4, errors.Count); // the new progress of the first start and three autosaves
+        Assert.True(errors.Count == 4, string.Join("\n", session.Log.Select(l => l.Type + " " + l.Text))); // the new progress of the first start and three autosaves
         Assert.EndsWith("(failed 4 times in a row)", errors[^1]);
         Assert.DoesNotContain(session.Log, l => l.Type == LogType.Exception);
         Assert.False(File.Exists(data.Preferences + ".tmp"));

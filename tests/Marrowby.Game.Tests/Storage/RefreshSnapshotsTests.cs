@@ -184,7 +184,8 @@ public class RefreshSnapshotsTests
         Assert.Equal(structuresBefore, resaved.Structures.ToJson());
         Assert.Equal(timersBefore, resaved.BuildTimers.ToJson());
         Assert.Null(resaved.Player); // no player entity in the second run
-        Assert.Empty(resaved.Quests);
+        // No quest entity in the second run either: the record of a quest it does not know is kept as it was.
+        Assert.Equal(["quest-1:2"], resaved.Quests.Select(q => $"{q.Guid}:{q.CurrentProgress}"));
     }
 
     [Fact]

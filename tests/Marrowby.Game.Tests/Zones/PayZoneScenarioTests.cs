@@ -60,13 +60,17 @@ public sealed class PayZoneScenarioTests
     }
 
     [Fact]
-    public void OnAFreshGameTheBuildTreeShowsTheZoneAndPayingItRaisesTheReception()
+    public void OnceItsQuestIsReachedTheBuildTreeShowsTheZoneAndPayingItRaisesTheReception()
     {
         using var data = new DataFolder();
         using var boot = new GameSession(data.Path);
         boot.SaveLoad.OnLoadFinished += () =>
         {
             var save = boot.General;
+            // The road stands at "Build the reception": the three quests before it are done.
+            var road = boot.Resolve<Code.Gameplay.Quests.Services.IQuestConfigsService>().MainQuestSequence!.Quests;
+            for (var i = 0; i < 3; i++)
+                save.Quests.Add(new Code.Gameplay.Quests.Snapshots.QuestSnapshot(900 + i, road[i]!.Guid, 1, false, true, true, true));
             save.Player = new PlayerSnapshot(PlayerId, 0);
             save.InventoryItems.Clear();
             save.InventoryItems.Add(new InventoryItemSnapshot(100, PlayerId, ItemTypeId.Wood, 10));

@@ -1,3 +1,4 @@
+using Marrowby.Platform.Engine;
 using System.Numerics;
 using Code.Common.Cooldown;
 using Code.Gameplay.Loot;
@@ -274,8 +275,14 @@ public sealed class ZoneRulesTests
     [InlineData(WorkerTypeId.Maid, ZoneFilterFlags.Maid)]
     [InlineData(WorkerTypeId.Unknown, ZoneFilterFlags.None)]
     [InlineData((WorkerTypeId)77, ZoneFilterFlags.None)]
-    public void EveryKindOfWorkerHasItsFlagAndAnUnknownKindNone(WorkerTypeId type, ZoneFilterFlags flag) =>
+    public void EveryKindOfWorkerHasItsFlagAndAnUnknownKindNone(WorkerTypeId type, ZoneFilterFlags flag)
+    {
+        // An unknown kind is warned of: into a loop of this test's own, not whichever loop another test made current.
+        var loop = new EngineLoop(new TestClock());
+        loop.Log.ConsoleOutput = false;
+        loop.MakeCurrent();
         Assert.Equal(flag, ZoneFilterFlagsExtensions.ToZoneFilterFlag(type));
+    }
 
     [Fact]
     public void AWorkerOfUnknownKindOccupiesNothingAndThePlayerWinsAFrameTheyBothEnter()

@@ -1,6 +1,8 @@
 using Code.Common.CustomSharedVariables;
 using Code.Gameplay.BehaviourTree.Nodes;
 using Code.Gameplay.Camera.Nodes;
+using Code.Gameplay.Combat.Nodes;
+using Code.Gameplay.Enemy.Nodes;
 using Code.Gameplay.Pathfinding.Nodes;
 using Marrowby.Platform.BehaviourTrees;
 
@@ -69,5 +71,20 @@ public static class GameBehaviourTasks
         .Register<WaitForInteractionZoneCompletedNode>(nameof(WaitForInteractionZoneCompletedNode))
         .Register<WaitForLootCollectedNode>(nameof(WaitForLootCollectedNode))
         .Register<WaitForReceptionBuiltNode>(nameof(WaitForReceptionBuiltNode))
-        .Register<WhileQuestActiveNode>(nameof(WhileQuestActiveNode));
+        .Register<AttackNode>(nameof(AttackNode))
+        .Register<BuildPathToSeekTargetRequestNode>(nameof(BuildPathToSeekTargetRequestNode))
+        .Register<BuildReturnHomePathRequestNode>(nameof(BuildReturnHomePathRequestNode))
+        .Register<BuildWanderPathRequestNode>(nameof(BuildWanderPathRequestNode))
+        .Register<CanAttackNode>(nameof(CanAttackNode))
+        .Register<DeathNode>(nameof(DeathNode))
+        .Register<HasAttackTargetNode>(nameof(HasAttackTargetNode))
+        .Register<HasSeekTargetNode>(nameof(HasSeekTargetNode))
+        .Register<IdleNode>(nameof(IdleNode))
+        .Register<IsAliveNode>(nameof(IsAliveNode))
+        .Register<IsInCombatNode>(nameof(IsInCombatNode))
+        .Register<IsInHomeAreaNode>(nameof(IsInHomeAreaNode))
+        .Register<IsTargetInRangeNode>(nameof(IsTargetInRangeNode))
+        .Register<WaitUntilDestinationReachedNode>(nameof(WaitUntilDestinationReachedNode))
+        .Register<WhileQuestActiveNode>(nameof(WhileQuestActiveNode))
+        .Register<Code.Gameplay.Quests.Nodes.IsBedroomUnlockedNode>("IsBedroomUnlockedNode");
 }

@@ -1,9 +1,11 @@
+using Code.Gameplay.Effects.Factory;
+using Code.Gameplay.Effects.Indexing;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
 namespace Code.Gameplay.Effects;
 
-/// <summary>Binds this area's services in the gameplay scene's container.</summary>
+/// <summary>Binds the effect factory and the effects index in the gameplay scene's container.</summary>
 public sealed class EffectsInstaller : PlainAbstractInstaller
 {
     public EffectsInstaller(InjectionContainer container) : base(container)
@@ -12,5 +14,7 @@ public sealed class EffectsInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<EffectFactory>();
+        Container.BindAllInterfaces<EffectIndicies>();
     }
 }

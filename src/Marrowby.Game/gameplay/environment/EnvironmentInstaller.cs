@@ -1,9 +1,12 @@
+using Code.Gameplay.Environment.Behaviours;
+using Code.Gameplay.Environment.Factory;
+using Marrowby.Platform.Engine;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
 namespace Code.Gameplay.Environment;
 
-/// <summary>Binds this area's services in the gameplay scene's container.</summary>
+/// <summary>Binds the environment factory; the shaders' frost tint is switched on as the gameplay scene is set up.</summary>
 public sealed class EnvironmentInstaller : PlainAbstractInstaller
 {
     public EnvironmentInstaller(InjectionContainer container) : base(container)
@@ -12,5 +15,8 @@ public sealed class EnvironmentInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<EnvironmentFactory>();
+        if (EngineLoop.Current is { } loop)
+            GlobalFrostTintInitializer.Initialize(loop.Graphics);
     }
 }

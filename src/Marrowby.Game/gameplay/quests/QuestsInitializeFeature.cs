@@ -1,12 +1,14 @@
+using Code.Gameplay.Quests.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Quests;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Builds the quests once the scene's handlers exist: restored or fresh quests, then their targets.</summary>
 public sealed class QuestsInitializeFeature : Feature
 {
     public QuestsInitializeFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<InitializeQuestsSystem>());
+        Add(systems.Create<SetQuestTargetProgressSystem>());
     }
 }

@@ -1,4 +1,6 @@
+using Code.Gameplay.Quests.Factory;
 using Code.Gameplay.Quests.Queries;
+using Code.Gameplay.Quests.QuestHandlers.Services;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
@@ -11,5 +13,12 @@ public sealed class QuestsInstaller : PlainAbstractInstaller
     {
     }
 
-    public override void InstallBindings() => Container.BindAllInterfaces<QuestsQuery>();
+    public override void InstallBindings()
+    {
+        Container.BindAllInterfaces<QuestFactory>();
+        Container.BindAllInterfaces<QuestsQuery>();
+        Container.BindAllInterfaces<QuestRequirementsQuery>();
+        Container.BindAllInterfaces<QuestTimerQuery>();
+        Container.BindAllInterfaces<QuestHandlerFactory>();
+    }
 }

@@ -1,12 +1,15 @@
+using Code.Gameplay.ScreenEffect.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.ScreenEffect;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Shows and hides the full-screen frost and damage overlays as the player freezes, thaws and is hurt.</summary>
 public sealed class ScreenEffectFeature : Feature
 {
     public ScreenEffectFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<ShowFreezingOnPlayerFreezingAffectedSystem>());
+        Add(systems.Create<HideFreezingOnPlayerFreezingUnaffectedSystem>());
+        Add(systems.Create<ShowDamageEffectOnPlayerDamageSystem>());
     }
 }

@@ -1,12 +1,20 @@
+using Code.Gameplay.Seek.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Seek;
 
-/// <summary>The systems of this area, in the order they run; built by the container through the system factory.</summary>
+/// <summary>Seekers pick the closest entity they see and keep it until it is gone, dead, out of sight or unreachable.</summary>
 public sealed class SeekFeature : Feature
 {
     public SeekFeature(ISystemFactory systems)
     {
-        _ = systems;
+        Add(systems.Create<ScanForSeekTargetsSystem>());
+        Add(systems.Create<RemoveMissingSeekTargetSystem>());
+        Add(systems.Create<RemoveDeadSeekTargetSystem>());
+        Add(systems.Create<RemoveInvisibleSeekTargetSystem>());
+        Add(systems.Create<RemoveUnreachableSeekTargetSystem>());
+        Add(systems.Create<MarkSeekTargetReachableSystem>());
+        Add(systems.Create<ClearSeekingSystem>());
+        Add(systems.Create<BuildSeekerTargetPathByRequestSystem>());
     }
 }

@@ -1,3 +1,4 @@
+using Code.Gameplay.Spawners.Factory;
 using Code.Gameplay.Spawners.Queries;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
@@ -13,6 +14,7 @@ public sealed class SpawnersInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<SpawnerFactory>();
         Container.BindAllInterfaces<SpawnerQuery>();
     }
 }

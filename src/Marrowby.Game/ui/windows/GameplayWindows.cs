@@ -1,3 +1,5 @@
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Ui;
 using QuorrinKit.UI.UiManagement.Elements.Windows;
 
 namespace Code.UI.Windows
@@ -10,13 +12,21 @@ namespace Code.UI.Windows
     /// <summary>Holds the widgets that follow objects of the world (zones, structures, units).</summary>
     public sealed class WorldOverlayWindow : WindowBase
     {
+        public RectTransform? damageNumbersRoot;
+
+        /// <summary>Where the floating damage numbers live; made as a full-window node when the template has none.</summary>
+        public Transform DamageNumbersRoot
+        {
+            get
+            {
+                if (damageNumbersRoot is null || IsNullOrDestroyed(damageNumbersRoot))
+                    damageNumbersRoot = UiNode.Create("Damage Numbers", Transform).Stretch();
+                return damageNumbersRoot.Transform;
+            }
+        }
     }
 
     /// <summary>Full-screen effects such as frost at the edges of the screen.</summary>
-    public sealed class ScreenEffectWindow : WindowBase
-    {
-    }
-
     public sealed class QuestWindow : WindowBase
     {
     }

@@ -63,6 +63,8 @@ public static class GameContentTypes
         Code.Gameplay.Pathfinding.PathfindingContentTypes.Register(registry);
         Code.Gameplay.Environment.SnowSystem.SnowContentTypes.Register(registry);
         Code.Gameplay.Items.ItemsContentTypes.Register(registry);
+        Code.Gameplay.Enemy.CombatContentTypes.Register(registry);
+        Code.Gameplay.Quests.QuestsContentTypes.Register(registry);
         QuorrinKit.Audio.AudioContentTypes.Register(registry);
     }
 

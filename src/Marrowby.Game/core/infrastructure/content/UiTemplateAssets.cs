@@ -25,7 +25,6 @@ public sealed class UiTemplateAssets : IAssetsService, IDisposable
         _content = content;
         Window(Addresses.UI.HudWindow, UiLayers.Main, Empty<HudWindow>);
         Window(Addresses.UI.WorldOverlayWindow, UiLayers.Main, Empty<WorldOverlayWindow>);
-        Window(Addresses.UI.ScreenEffectWindow, UiLayers.Main, Empty<ScreenEffectWindow>);
         Window(Addresses.UI.QuestWindow, UiLayers.Main, Empty<QuestWindow>);
         Window(Addresses.UI.DefeatWindow, UiLayers.Main, Empty<DefeatWindow>, requiresCursor: true, pausesGame: true);
         Window(Addresses.UI.SettingsWindow, UiLayers.Main, Empty<SettingsWindow>, requiresCursor: true, pausesGame: true);

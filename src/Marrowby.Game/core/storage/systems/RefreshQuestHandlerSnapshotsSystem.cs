@@ -20,8 +20,11 @@ public sealed class RefreshQuestHandlerSnapshotsSystem : IExecuteSystem
     public void Execute()
     {
         var records = _saveLoadService.Get<GeneralSaveFile>().QuestHandlers;
-        records.Clear();
-        foreach (var handler in _handlers.GetEntities(_buffer))
+        _handlers.GetEntities(_buffer);
+        // One record per handler, in scene order, so each handler finds its own again; records of a quest whose
+        // handlers this build does not place are kept as they were.
+        records.RemoveAll(r => r is null || _buffer.Exists(h => string.Equals(h.LinkedQuestGuid, r.LinkedQuestGuid, StringComparison.Ordinal)));
+        foreach (var handler in _buffer)
             records.Add(new QuestHandlerSnapshot(handler.LinkedQuestGuid, handler.CurrentProgress));
     }
 }

@@ -20,8 +20,10 @@ public sealed class RefreshQuestSnapshotsSystem : IExecuteSystem
     public void Execute()
     {
         var records = _saveLoadService.Get<GeneralSaveFile>().Quests;
-        records.Clear();
-        foreach (var quest in _quests.GetEntities(_buffer))
+        _quests.GetEntities(_buffer);
+        // A record of a quest this build does not know (a later build's, or one taken out for now) is kept as it was.
+        records.RemoveAll(r => r is null || _buffer.Exists(q => string.Equals(q.Guid, r.Guid, StringComparison.Ordinal)));
+        foreach (var quest in _buffer)
         {
             records.Add(new QuestSnapshot(
                 quest.Id,

@@ -6,17 +6,36 @@ namespace Code.Gameplay.Enemy.Services;
 
 public interface IEnemyConfigsService : IConfigsService
 {
-    IEnumerable<EnemyConfig> GetAllConfigs();
+    EnemyConfig? GetEnemyConfig(EnemyTypeId enemyTypeId);
+
+    IReadOnlyList<EnemyConfig> GetAllConfigs();
 }
 
-/// <summary>Loads this area's data assets by label when the game boots; finding none is not a failure.</summary>
-public sealed class EnemyConfigsService : LabelledConfigsService, IEnemyConfigsService
+/// <summary>The enemy configs, loaded by label when the game boots and served by type; two configs of one type are a fatal data error.</summary>
+public sealed class EnemyConfigsService : IEnemyConfigsService
 {
     public const string EnemyConfigsLabel = "enemy_configs";
 
-    public EnemyConfigsService(IAssetsService assets) : base(assets, EnemyConfigsLabel)
-    {
-    }
+    private readonly IAssetsService _assets;
+    private readonly List<EnemyConfig> _configs = new();
+    private readonly Dictionary<EnemyTypeId, EnemyConfig> _byType = new();
 
-    public IEnumerable<EnemyConfig> GetAllConfigs() => Loaded.OfType<EnemyConfig>();
+    public EnemyConfigsService(IAssetsService assets) => _assets = assets;
+
+    public EnemyConfig? GetEnemyConfig(EnemyTypeId enemyTypeId) => _byType.GetValueOrDefault(enemyTypeId);
+
+    public IReadOnlyList<EnemyConfig> GetAllConfigs() => _configs;
+
+    public void LoadConfigs()
+    {
+        _configs.Clear();
+        _byType.Clear();
+        foreach (var config in _assets.GetAssetsByLabel<EnemyConfig>(EnemyConfigsLabel))
+        {
+            if (config is not null)
+                _configs.Add(config);
+        }
+        foreach (var config in _configs)
+            _byType.Add(config.EnemyTypeId, config);
+    }
 }

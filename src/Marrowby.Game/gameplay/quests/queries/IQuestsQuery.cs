@@ -1,11 +1,39 @@
+using System.Numerics;
+
 namespace Code.Gameplay.Quests.Queries;
 
-/// <summary>Quest state for gameplay code (the part tree tasks use).</summary>
+/// <summary>Quest state for the interface, the trees and the features that wait on a quest; events once a frame.</summary>
 public interface IQuestsQuery
 {
-    /// <summary>The Active flag of the first quest with that guid; false when no quest has it.</summary>
+    event Action<string> OnQuestBecomeActive;
+
+    event Action<string> OnQuestCompleted;
+
+    event Action<string> OnQuestProgressChanged;
+
+    event Action<string> OnQuestHandlerProgressChanged;
+
+    string GetQuestTitle(string questGuid);
+
+    int GetQuestCurrentProgress(string questGuid);
+
+    int GetQuestTargetProgress(string questGuid);
+
     bool IsQuestActive(string questGuid);
 
-    /// <summary>The quest with that guid is completed.</summary>
+    bool TryGetActiveQuestGuid(out string? questGuid);
+
     bool IsQuestCompleted(string questGuid);
+
+    int GetQuestHandlerCurrentProgress(string questGuid);
+
+    int GetQuestHandlerTargetProgress(string questGuid);
+
+    bool IsStartupQuestHintShown();
+
+    bool TryGetActiveQuestPanPosition(string questGuid, out Vector3 position);
+
+    bool IsCameraShouldPanOnQuestStart(string questGuid);
+
+    bool IsCameraShouldPanOnQuestComplete(string questGuid);
 }

@@ -1,22 +1,133 @@
+using Code.Gameplay.Quests.Configs;
+using Code.Gameplay.Quests.Data;
 using Code.Infrastructure.Configs;
+using Marrowby.Platform.Engine;
 using QuorrinKit.AssetManagement;
 
 namespace Code.Gameplay.Quests.Services;
 
 public interface IQuestConfigsService : IConfigsService
 {
+    QuestConfig? GetQuestConfig(string guid) => null;
+
+    QuestSequenceConfig? GetQuestSequenceConfig(string sequenceGuid) => null;
+
+    QuestSequenceOrder? GetSequenceOrderForQuest(string questGuid) => null;
+
     /// <summary>The 1-based position of the quest in the main quest sequence; 0 when it is not in it or none is loaded.</summary>
     int GetMainSequenceLevel(string questGuid) => 0;
+
+    IReadOnlyList<QuestConfig> GetAllQuestConfigs() => [];
+
+    QuestSequenceConfig? MainQuestSequence => null;
 }
 
-/// <summary>Loads this area's data assets by label when the game boots; finding none is not a failure.</summary>
-public sealed class QuestConfigsService : LabelledConfigsService, IQuestConfigsService
+/// <summary>
+/// The quests, their sequences and the main sequence, loaded by label when the game boots. A second quest with a
+/// guid already loaded, or a second sequence with a known id, is reported and left out, so one content slip does not
+/// stop the game.
+/// </summary>
+public sealed class QuestConfigsService : IQuestConfigsService
 {
-    public const string QuestsConfigsLabel = "quests_configs";
+    public const string QuestConfigsLabel = "quests_configs";
     public const string QuestSequenceConfigsLabel = "quest_sequence_configs";
-    public const string MainQuestSequenceConfigLabel = "main_quest_sequence_config";
+    public const string MainQuestSequenceConfig = "main_quest_sequence_config";
 
-    public QuestConfigsService(IAssetsService assets) : base(assets, QuestsConfigsLabel, QuestSequenceConfigsLabel, MainQuestSequenceConfigLabel)
+    private readonly IAssetsService _assets;
+    private readonly List<QuestConfig> _questConfigs = new();
+    private readonly Dictionary<string, QuestConfig> _questsByGuid = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, QuestSequenceConfig> _questSequencesByGuid = new(StringComparer.Ordinal);
+    private readonly List<QuestSequenceConfig> _sequencesInOrder = new();
+    private Dictionary<string, QuestSequenceOrder> _questSequenceOrdersByGuid = new(StringComparer.Ordinal);
+
+    public QuestConfigsService(IAssetsService assets) => _assets = assets;
+
+    public QuestSequenceConfig? MainQuestSequence { get; private set; }
+
+    public void LoadConfigs()
     {
+        LoadQuests();
+        LoadSequences();
+        BuildSequenceOrders();
+    }
+
+    public QuestConfig? GetQuestConfig(string guid) =>
+        guid is not null && _questsByGuid.TryGetValue(guid, out var config) ? config : null;
+
+    public QuestSequenceConfig? GetQuestSequenceConfig(string sequenceGuid) =>
+        sequenceGuid is not null && _questSequencesByGuid.TryGetValue(sequenceGuid, out var config) ? config : null;
+
+    public QuestSequenceOrder? GetSequenceOrderForQuest(string questGuid) =>
+        questGuid is not null && _questSequenceOrdersByGuid.TryGetValue(questGuid, out var order) ? order : null;
+
+    public int GetMainSequenceLevel(string questGuid)
+    {
+        var quests = MainQuestSequence?.Quests;
+        if (quests is null)
+            return 0;
+        for (var i = 0; i < quests.Length; i++)
+        {
+            if (quests[i] is { } quest && string.Equals(quest.Guid, questGuid, StringComparison.Ordinal))
+                return i + 1;
+        }
+        return 0;
+    }
+
+    public IReadOnlyList<QuestConfig> GetAllQuestConfigs() => _questConfigs;
+
+    private void LoadQuests()
+    {
+        _questConfigs.Clear();
+        _questsByGuid.Clear();
+        foreach (var config in _assets.GetAssetsByLabel<QuestConfig>(QuestConfigsLabel))
+        {
+            if (config is null)
+                continue;
+            if (string.IsNullOrEmpty(config.Guid))
+            {
+                EngineLog.LogError($"The quest \"{config.Title}\" has no guid; it is left out.");
+                continue;
+            }
+            if (!_questsByGuid.TryAdd(config.Guid, config))
+            {
+                EngineLog.LogError($"Two quest configs share the guid {config.Guid}; the second (\"{config.Title}\") is left out.");
+                continue;
+            }
+            _questConfigs.Add(config);
+        }
+    }
+
+    private void LoadSequences()
+    {
+        _questSequencesByGuid.Clear();
+        _sequencesInOrder.Clear();
+        foreach (var sequence in _assets.GetAssetsByLabel<QuestSequenceConfig>(QuestSequenceConfigsLabel))
+        {
+            if (sequence is null)
+                continue;
+            if (!_questSequencesByGuid.TryAdd(sequence.Id, sequence))
+            {
+                EngineLog.LogError($"Two quest sequences share the id '{sequence.Id}'; the second is left out.");
+                continue;
+            }
+            _sequencesInOrder.Add(sequence);
+        }
+        MainQuestSequence = _assets.Load<QuestSequenceConfig>(MainQuestSequenceConfig);
+    }
+
+    private void BuildSequenceOrders()
+    {
+        _questSequenceOrdersByGuid = new Dictionary<string, QuestSequenceOrder>(StringComparer.Ordinal);
+        for (var s = 0; s < _sequencesInOrder.Count; s++)
+        {
+            var sequence = _sequencesInOrder[s];
+            var quests = sequence.Quests ?? [];
+            for (var q = 0; q < quests.Length; q++)
+            {
+                if (quests[q] is not { } quest || string.IsNullOrEmpty(quest.Guid))
+                    continue;
+                _questSequenceOrdersByGuid[quest.Guid] = new QuestSequenceOrder(sequence.Id, s, q);
+            }
+        }
     }
 }

@@ -74,7 +74,7 @@ public class PrepareAssetsState : IState, IEnter
     private void PrepareEnemyAssets()
     {
         foreach (var config in _enemyConfigsService.GetAllConfigs())
-            WarmupAsset(config.enemyAsset);
+            WarmupAsset(config.EnemyAsset);
     }
 
     private void PrepareWorkerAssets()

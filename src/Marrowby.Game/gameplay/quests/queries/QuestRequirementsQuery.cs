@@ -1,0 +1,165 @@
+using Code.Gameplay.Inventory.Queries;
+using Code.Gameplay.Loot;
+using Code.Gameplay.Quests.Data;
+using Code.Infrastructure.EntityComponentSystem;
+using Marrowby.Platform.Ecs;
+
+namespace Code.Gameplay.Quests.Queries;
+
+public interface IQuestRequirementsQuery
+{
+    event Action<string> OnQuestRequiredResourcesChanged;
+
+    QuestRequirementTypeId GetQuestRequirementTypeId(string questGuid);
+
+    /// <summary>What the quest still needs, less what flies to its zones and what the player carries; a new list each call.</summary>
+    IReadOnlyList<QuestResourceRequirement> GetQuestRequiredResources(string questGuid);
+}
+
+public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQuery
+{
+    private readonly QuestContext _questContext;
+    private readonly IInventoryQuery _inventory;
+    private readonly IGroup<QuestEntity> _activeHandlers;
+    private readonly IGroup<QuestEntity> _handlersWithRequiredResourcesLeftChanged;
+    private readonly IGroup<GameEntity> _inFlightResourceTransfers;
+    private readonly IGroup<InventoryEntity> _playerItemsAmountChanged;
+    private readonly List<string> _changedQuestsBuffer = new(2);
+    private readonly List<QuestEntity> _questBuffer = new(4);
+    private readonly List<InventoryEntity> _itemBuffer = new(4);
+
+    public QuestRequirementsQuery(QuestContext quests, GameContext game, InventoryContext inventory, IInventoryQuery inventoryQuery)
+    {
+        _questContext = quests;
+        _inventory = inventoryQuery;
+        _activeHandlers = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.QuestHandler, QuestMatcher.LinkedQuestGuid, QuestMatcher.ResourceSourceZoneIds, QuestMatcher.LinkedQuestActive));
+        _handlersWithRequiredResourcesLeftChanged = quests.GetGroup(QuestMatcher.AllOf(
+            QuestMatcher.QuestHandler, QuestMatcher.LinkedQuestGuid, QuestMatcher.LinkedQuestActive, QuestMatcher.RequiredResourcesLeftChanged));
+        _inFlightResourceTransfers = game.GetGroup(GameMatcher
+            .AllOf(GameMatcher.ResourceTransferItem, GameMatcher.ResourceItemTypeId, GameMatcher.ResourceTransferTargetId, GameMatcher.ResourceTransferAmount)
+            .NoneOf(GameMatcher.Destructed));
+        _playerItemsAmountChanged = inventory.GetGroup(InventoryMatcher.AllOf(
+            InventoryMatcher.BelongsToPlayer, InventoryMatcher.InventoryItem, InventoryMatcher.ItemTypeId, InventoryMatcher.Amount, InventoryMatcher.AmountChanged));
+    }
+
+    public event Action<string>? OnQuestRequiredResourcesChanged;
+
+    public QuestRequirementTypeId GetQuestRequirementTypeId(string questGuid)
+    {
+        if (!string.IsNullOrEmpty(questGuid))
+        {
+            foreach (var handler in _questContext.GetEntitiesWithLinkedQuestGuid(questGuid))
+            {
+                if (handler.hasQuestRequirementTypeId)
+                    return handler.QuestRequirementTypeId;
+            }
+        }
+        return QuestRequirementTypeId.None;
+    }
+
+    public IReadOnlyList<QuestResourceRequirement> GetQuestRequiredResources(string questGuid)
+    {
+        var needed = new List<(ItemTypeId Item, int Amount)>();
+        var inFlight = new Dictionary<ItemTypeId, int>();
+        if (!string.IsNullOrEmpty(questGuid))
+        {
+            foreach (var handler in _questContext.GetEntitiesWithLinkedQuestGuid(questGuid))
+            {
+                if (!_activeHandlers.ContainsEntity(handler))
+                    continue;
+                if (handler.hasRequiredResourcesLeft)
+                {
+                    foreach (var entry in handler.RequiredResourcesLeft)
+                    {
+                        var i = needed.FindIndex(n => n.Item == entry.ItemTypeId);
+                        if (i < 0)
+                            needed.Add((entry.ItemTypeId, entry.Amount));
+                        else
+                            needed[i] = (entry.ItemTypeId, needed[i].Amount + entry.Amount);
+                    }
+                }
+                foreach (var zoneId in handler.ResourceSourceZoneIds)
+                {
+                    foreach (var flying in _inFlightResourceTransfers)
+                    {
+                        if (flying.ResourceTransferTargetId == zoneId)
+                            inFlight[flying.ResourceItemTypeId] = inFlight.GetValueOrDefault(flying.ResourceItemTypeId) + flying.ResourceTransferAmount;
+                    }
+                }
+            }
+        }
+        var result = new List<QuestResourceRequirement>(needed.Count);
+        foreach (var (item, amount) in needed)
+            result.Add(new QuestResourceRequirement(item, Math.Max(0, amount - inFlight.GetValueOrDefault(item) - _inventory.GetPlayerItemAmount(item))));
+        return result;
+    }
+
+    public void ReactToChanges()
+    {
+        _changedQuestsBuffer.Clear();
+        foreach (var handler in _handlersWithRequiredResourcesLeftChanged.GetEntities(_questBuffer))
+            AddChanged(handler.LinkedQuestGuid);
+        foreach (var item in _playerItemsAmountChanged.GetEntities(_itemBuffer))
+        {
+            foreach (var handler in _activeHandlers.GetEntities(_questBuffer))
+            {
+                if (handler.hasRequiredResourcesLeft && handler.RequiredResourcesLeft.Exists(e => e.ItemTypeId == item.ItemTypeId))
+                    AddChanged(handler.LinkedQuestGuid);
+            }
+        }
+        if (OnQuestRequiredResourcesChanged is null)
+            return;
+        foreach (var guid in _changedQuestsBuffer)
+            OnQuestRequiredResourcesChanged?.Invoke(guid);
+    }
+
+    private void AddChanged(string guid)
+    {
+        if (!_changedQuestsBuffer.Contains(guid))
+            _changedQuestsBuffer.Add(guid);
+    }
+}
+
+public interface IQuestTimerQuery
+{
+    /// <summary>The first target of the quest's handlers whose build timer is running; -1 and false when none is.</summary>
+    bool TryGetBuildTimerStructureId(string questGuid, out int structureId);
+}
+
+public sealed class QuestTimerQuery : IQuestTimerQuery
+{
+    private readonly QuestContext _questContext;
+    private readonly IGroup<QuestEntity> _questHandlersWithTargets;
+    private readonly IGroup<GameEntity> _buildTimers;
+
+    public QuestTimerQuery(QuestContext quests, GameContext game)
+    {
+        _questContext = quests;
+        _questHandlersWithTargets = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.QuestHandler, QuestMatcher.TargetIdList));
+        _buildTimers = game.GetGroup(GameMatcher.AllOf(GameMatcher.Timer, GameMatcher.LinkedStructureIds, GameMatcher.StartUnixTime));
+    }
+
+    public bool TryGetBuildTimerStructureId(string questGuid, out int structureId)
+    {
+        structureId = -1;
+        if (string.IsNullOrEmpty(questGuid))
+            return false;
+        foreach (var handler in _questContext.GetEntitiesWithLinkedQuestGuid(questGuid))
+        {
+            if (!_questHandlersWithTargets.ContainsEntity(handler))
+                continue;
+            foreach (var id in handler.TargetIdList)
+            {
+                foreach (var timer in _buildTimers)
+                {
+                    if (timer.LinkedStructureIds.Contains(id))
+                    {
+                        structureId = id;
+                        return true;
+                    }
+                }
+            }
+        }
+        return false;
+    }
+}
