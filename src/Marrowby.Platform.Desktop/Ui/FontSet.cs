@@ -5,12 +5,14 @@ using Raylib_cs;
 namespace Marrowby.Platform.Desktop.Ui;
 
 /// <summary>
-/// The shipped TrueType fonts, rasterised lazily at a few pixel sizes; text is drawn with the smallest raster at
-/// least as tall as asked. Without the font files it falls back to raylib's built-in font.
+/// The shipped TrueType fonts, rasterised lazily at the whole pixel size asked for (8 to 128), so text is drawn
+/// from a raster of its own size and stays sharp at every window size. Without the font files it falls back to
+/// raylib's built-in font.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    private static readonly int[] RasterSizes = [16, 24, 32, 48, 64, 96];
+    private const int MinRaster = 8;
+    private const int MaxRaster = 128;
 
     private readonly string? regularPath;
     private readonly string? boldPath;
@@ -35,15 +37,7 @@ internal sealed class FontSet : IDisposable
     {
         var path = weight == FontWeight.Bold ? boldPath : regularPath;
         if (path is null) return Raylib.GetFontDefault();
-        var raster = RasterSizes[^1];
-        foreach (var candidate in RasterSizes)
-        {
-            if (candidate >= size)
-            {
-                raster = candidate;
-                break;
-            }
-        }
+        var raster = Math.Clamp((int)MathF.Round(size), MinRaster, MaxRaster);
 
         if (loaded.TryGetValue((weight, raster), out var font)) return font;
         font = Raylib.LoadFontEx(path, raster, codepoints, codepoints.Length);

@@ -42,7 +42,9 @@ internal sealed class RaylibPainter : IPainter2D, IDisposable
     public void DrawText(string text, Vector2 position, float size, EngineColor color, FontWeight weight = FontWeight.Regular)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f) return;
-        Raylib.DrawTextEx(fonts.Get(weight, size), text, position, size, 0f, RaylibConvert.ToRaylib(color));
+        // Whole-pixel positions keep the glyphs of a same-size raster crisp.
+        var snapped = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
+        Raylib.DrawTextEx(fonts.Get(weight, size), text, snapped, size, 0f, RaylibConvert.ToRaylib(color));
     }
 
     public Vector2 MeasureText(string text, float size, FontWeight weight = FontWeight.Regular)

@@ -118,6 +118,12 @@ public sealed class Image : Graphic
     public float cornerRadius;
     /// <summary>Outline thickness in reference units; 0 fills the shape.</summary>
     public float outline;
+    /// <summary>Width in reference units of a soft shadow drawn under a solid-colour image; 0 draws none.</summary>
+    public float shadowSize;
+    /// <summary>Offset of the shadow in reference units (x right, y up).</summary>
+    public Vector2 shadowOffset = new(0f, -3f);
+    /// <summary>Colour of the shadow at its darkest, next to the image's edge.</summary>
+    public Color shadowColor = new(0f, 0f, 0f, 0.35f);
 
     /// <summary>Sets <see cref="sprite"/> to a built-in sprite (None clears it); reads back which one is shown.</summary>
     public SpriteShape spriteShape

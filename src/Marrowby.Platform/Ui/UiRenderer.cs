@@ -118,12 +118,29 @@ public sealed class UiRenderer : IUiDrawer
             return;
         }
         var radius = MathF.Min(image.cornerRadius * scale, MathF.Min(dest.Width, dest.Height) * 0.5f);
+        if (image.shadowSize > 0f && image.outline <= 0f)
+            DrawShadow(image, dest, radius, scale, e.Alpha);
         if (image.outline > 0f)
             painter!.StrokeRoundedRect(dest, radius, image.outline * scale, color);
         else if (radius > 0.5f)
             painter!.FillRoundedRect(dest, radius, color);
         else
             painter!.FillRect(dest, color);
+    }
+
+    /// <summary>A soft shadow: rings of growing size and falling alpha under the shape, offset by the image's shadow offset.</summary>
+    private void DrawShadow(Image image, ScreenRect dest, float radius, float scale, float alpha)
+    {
+        const int steps = 6;
+        var size = image.shadowSize * scale;
+        var offset = image.shadowOffset * scale;
+        for (var i = steps; i >= 1; i--)
+        {
+            var grow = size * i / steps;
+            var a = image.shadowColor.A * alpha * (1f - (i - 1f) / steps) / steps * 2f;
+            var r = new ScreenRect(dest.X - grow + offset.X, dest.Y - grow - offset.Y, dest.Width + grow * 2f, dest.Height + grow * 2f);
+            painter!.FillRoundedRect(r, radius + grow, image.shadowColor with { A = a });
+        }
     }
 
     private void DrawRotated(Image image, RectTransform rect, Color color, int screenHeight)

@@ -134,12 +134,15 @@ public sealed class CharacterTemplateTests
     }
 
     [Fact]
-    public void The_gameplay_scene_holds_customers_and_wolves_that_move_between_two_frames()
+    public void The_gameplay_scene_holds_wolves_and_the_guests_templates_move_between_two_frames()
     {
         var document = content.FindScene("gameplay_scene")!;
         loop.Scenes.LoadSceneSingle(document.Name, s => document.Populate(s));
+        // Guests are no longer placed in the scene: their spawners bring them, made from the three guest templates.
+        foreach (var key in new[] { "customer_survivor", "customer_warrior", "customer_tired" })
+            Spawn(key);
         var rigs = loop.Scenes.FindObjectsByType<ProceduralRig>();
-        Assert.Equal(2, rigs.Count(r => r.GetComponent<ActionAnimator>() != null));
+        Assert.Equal(3, rigs.Count(r => r.GetComponent<Code.Gameplay.Customers.Behaviours.CustomerAnimator>() != null));
         // The test unit that walks its path in the clearing (the wolves themselves come from their dens once the game runs).
         Assert.Equal(1, rigs.Count(r => r.GetComponent<ClipPlayOnEnable>() != null));
 

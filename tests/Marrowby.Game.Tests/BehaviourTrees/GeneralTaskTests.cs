@@ -49,6 +49,16 @@ public sealed class GeneralTaskTests : IDisposable
         Assert.Equal(5, fireplace.FuelAmount);
     }
 
+    [Theory]
+    [InlineData("""{ "type": "AddFuelNode", "fields": { "amount": 3 } }""")]
+    [InlineData("""{ "type": "AddFuelNode", "fields": { "amount": 3, "structure": { "ref": "Table" } } }""")]
+    public void Add_fuel_without_a_fireplace_fails_instead_of_throwing(string json)
+    {
+        View("Table", fixture.NewEntity());
+
+        Assert.Equal(TaskStatus.Failure, RunOnce(json, out _));
+    }
+
     [Fact]
     public void Object_lists_with_an_empty_entry_still_treat_every_other_entry()
     {

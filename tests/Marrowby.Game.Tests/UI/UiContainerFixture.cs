@@ -36,7 +36,12 @@ public sealed class UiContainerFixture : IDisposable
 
     private readonly MainLoopBinding binding;
 
-    public UiContainerFixture()
+    public UiContainerFixture() : this(null)
+    {
+    }
+
+    /// <summary>With <paramref name="bind"/> adding the gameplay services the windows under test take.</summary>
+    public UiContainerFixture(Action<InjectionContainer>? bind)
     {
         Loop = new EngineLoop(new TestClock());
         Loop.Log.ConsoleOutput = false;
@@ -63,6 +68,7 @@ public sealed class UiContainerFixture : IDisposable
         Container.Bind<IRemoteConfigService>().FromInstance(Remote);
         Container.Bind<IJoystickInputService>().FromInstance(Joystick);
         Container.Bind<IFallbackBaseCameraService>().FromInstance(FallbackCamera);
+        bind?.Invoke(Container);
         Container.Install(new UiInstaller(Container, ["Input", "Main", "Overlay"], Holder));
         Container.Start();
         Service = Container.Resolve<IUiService>();

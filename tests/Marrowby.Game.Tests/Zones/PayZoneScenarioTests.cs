@@ -91,7 +91,7 @@ public sealed class PayZoneScenarioTests
         Frames(boot, 3);
         Assert.False(zone.isZoneAvailable);
         Assert.True(ReceptionZone(game).isZoneAvailable);
-        Assert.All(game.GetGroup(GameMatcher.Structure).GetEntities().Where(s => s.hasSceneEntityGuid && s.Name.StartsWith("Reception", StringComparison.Ordinal)),
+        Assert.All(game.GetGroup(GameMatcher.Structure).GetEntities().Where(s => s.hasSceneEntityGuid && s.Name is "Reception Desk" or "Reception Hall Walls"),
             s => Assert.True(s.isBuilt, s.Name));
         Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
     }

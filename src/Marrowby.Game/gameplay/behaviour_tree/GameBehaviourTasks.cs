@@ -15,6 +15,7 @@ public static class GameBehaviourTasks
     {
         var registry = TaskRegistry.CreateWithBuiltIns();
         Register(registry);
+        Code.Gameplay.Customers.CustomerBehaviourTasks.Register(registry);
         return registry;
     }
 

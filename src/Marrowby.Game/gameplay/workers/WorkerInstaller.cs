@@ -1,9 +1,10 @@
+using Code.Gameplay.Workers.Factory;
 using Marrowby.Platform.Injection;
 using QuorrinKit.Essentials.DependencyInjection;
 
 namespace Code.Gameplay.Workers;
 
-/// <summary>Binds this area's services in the gameplay scene's container.</summary>
+/// <summary>Binds the worker factory in the gameplay scene's container.</summary>
 public sealed class WorkerInstaller : PlainAbstractInstaller
 {
     public WorkerInstaller(InjectionContainer container) : base(container)
@@ -12,5 +13,6 @@ public sealed class WorkerInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
+        Container.BindAllInterfaces<WorkerFactory>();
     }
 }

@@ -1,3 +1,4 @@
+using Code.UI.Windows;
 using Code.UI.Debug;
 using Code.Common.Extensions;
 using Code.Storage.SaveFiles;
@@ -26,7 +27,7 @@ public sealed class DebugPanelAccess : IDebugPanelAccess
     public bool IsDebugPanelEnabled() => LaunchOptions.Debug || _saveLoadService.Get<DebugSaveFile>()?.DebugPanelEnabled == true;
 }
 
-/// <summary>The keyboard's way into the interface: '/' opens the debug panel (when debugging is on), Escape goes back in "Main".</summary>
+/// <summary>The keyboard's way into the interface: '/' opens the debug panel (when debugging is on), Escape goes back in "Main" and, over the plain gameplay screen, opens the settings.</summary>
 public sealed class UiControlService : ITickable
 {
     private const string MainLayer = "Main";
@@ -57,7 +58,16 @@ public sealed class UiControlService : ITickable
 
     private void TryCloseActiveWindow()
     {
-        if (_input.IsKeyPressed(Key.Escape))
-            _uiService.Back(MainLayer, CancellationToken.None).ForgetNonFatal();
+        if (!_input.IsKeyPressed(Key.Escape))
+            return;
+        // Over the plain gameplay screen (only the always-open windows in "Main") Escape opens the settings.
+        var top = _uiService.GetOpenedWindowsInLayer(MainLayer).LastOrDefault();
+        if (top is null or HudWindow or WorldOverlayWindow or ScreenEffectWindow or QuestWindow)
+        {
+            if (top is not null && !_uiService.IsWindowOpen<SettingsWindow>())
+                _uiService.OpenWindow<SettingsWindow>(null, true, CancellationToken.None).ForgetNonFatal();
+            return;
+        }
+        _uiService.Back(MainLayer, CancellationToken.None).ForgetNonFatal();
     }
 }

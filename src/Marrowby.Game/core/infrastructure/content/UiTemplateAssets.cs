@@ -23,11 +23,6 @@ public sealed class UiTemplateAssets : IAssetsService, IDisposable
     public UiTemplateAssets(AssetsService content)
     {
         _content = content;
-        Window(Addresses.UI.HudWindow, UiLayers.Main, Empty<HudWindow>);
-        Window(Addresses.UI.WorldOverlayWindow, UiLayers.Main, Empty<WorldOverlayWindow>);
-        Window(Addresses.UI.QuestWindow, UiLayers.Main, Empty<QuestWindow>);
-        Window(Addresses.UI.DefeatWindow, UiLayers.Main, Empty<DefeatWindow>, requiresCursor: true, pausesGame: true);
-        Window(Addresses.UI.SettingsWindow, UiLayers.Main, Empty<SettingsWindow>, requiresCursor: true, pausesGame: true);
     }
 
     public Task Initialize() => _content.Initialize();

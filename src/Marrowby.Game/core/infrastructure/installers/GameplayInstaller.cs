@@ -62,7 +62,11 @@ public sealed class GameplayInstaller : SceneInstaller
         Container.BindAllInterfaces<VfxFactory>();
     }
 
-    private void BindQueries() => Container.BindAllInterfaces<CameraQuery>();
+    private void BindQueries()
+    {
+        Container.BindAllInterfaces<CameraQuery>();
+        Container.BindAllInterfaces<Code.UI.Common.ItemIconService>();
+    }
 
     private void BindGameplayServices()
     {

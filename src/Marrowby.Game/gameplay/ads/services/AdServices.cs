@@ -95,6 +95,9 @@ public sealed class InterstitialService : IInterstitialService
 
     public void ShowInterstitial(string placement)
     {
+        // One episode at a time: a second show while an ad is up (the countdown bar ending during a shown ad) is ignored.
+        if (_isShowing)
+            return;
         _isPending = false;
         LastEpisodeShowedAd = false;
         if (IsEnabled)

@@ -9,17 +9,25 @@ using TaskStatus = Marrowby.Platform.BehaviourTrees.TaskStatus;
 
 namespace Code.Gameplay.BehaviourTree.Nodes;
 
-/// <summary>Adds <see cref="amount"/> fuel to the structure of <see cref="structure"/> (not to the tree's own entity).</summary>
+/// <summary>
+/// Adds <see cref="amount"/> fuel to the structure of <see cref="structure"/> (not to the tree's own entity). A
+/// structure that is not set, has no entity or burns no fuel is logged and fails the task.
+/// </summary>
 public sealed class AddFuelNode : EntityAction
 {
     public int amount;
     public SceneGameEntityView? structure;
 
-    public override void OnStart()
+    public override TaskStatus OnUpdate()
     {
-        var target = structure?.Entity ?? structure?.entityView?.Entity
-            ?? throw new InvalidOperationException("AddFuelNode: the structure has no entity.");
+        var target = EngineObject.IsNullOrDestroyed(structure) ? null : structure!.Entity ?? structure.entityView?.Entity;
+        if (target is not { isEnabled: true, hasFuelAmount: true })
+        {
+            EngineLog.LogError($"[AddFuelNode] on '{Owner?.TreeName}': the structure is not set or burns no fuel.");
+            return TaskStatus.Failure;
+        }
         target.ReplaceFuelAmount(target.FuelAmount + amount);
+        return TaskStatus.Success;
     }
 }
 

@@ -4,6 +4,7 @@ namespace Code.Gameplay.Spawners.Factory;
 
 public interface ISpawnerFactory
 {
+    /// <summary>A new game entity marked as a spawner.</summary>
     GameEntity CreateSpawner();
 }
 

@@ -43,6 +43,12 @@ public sealed class SpawnerQuery : ISpawnerQuery
             last = spawnPoint;
         }
 
+        if (last is null && _spawnPointBuffer.Count > 0)
+        {
+            // A scene whose spawn points name no quest of the sequence still places its player: at the first one.
+            EngineLog.LogError("No PlayerSpawnPoint with a linked quest could be selected; the first spawn point is used.");
+            return _spawnPointBuffer[0];
+        }
         if (last is null)
             EngineLog.LogError("No PlayerSpawnPoint with a linked quest could be selected.");
         return last;

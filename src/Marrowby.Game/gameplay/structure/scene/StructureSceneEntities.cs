@@ -195,10 +195,15 @@ public sealed class ReceptionStructureSceneEntity : StructureSceneEntity
     [Serialized] private SceneGameEntityView? cashPile = null;
     [Serialized] private SceneGameEntityView? zone = null;
 
+    /// <summary>Where the guest being served stands.</summary>
+    [Serialized] private Transform? waitingPoint = null;
+
     public override void ResolveReferences()
     {
         if (Entity is not { } reception)
             return;
+        if (!IsNullOrDestroyed(waitingPoint))
+            reception.ReplaceReceptionWaitingPoint(waitingPoint!);
         // The cash pile is placed by the loot feature; until it is, the desk works without one.
         if (!IsNullOrDestroyed(cashPile) && cashPile!.Entity is { hasId: true } pile)
             reception.ReplaceLinkedCashPileId(pile.Id);

@@ -1,0 +1,347 @@
+using System.Globalization;
+using Code.Common.Extensions;
+using Code.Gameplay.Inventory.Queries;
+using Code.Gameplay.Loot;
+using Code.Gameplay.Loot.Services;
+using Code.Gameplay.Player.Queries;
+using Code.Gameplay.Remote.Services;
+using Code.UI.Common;
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Tweening;
+using Marrowby.Platform.Ui;
+using QuorrinKit.UI.UiManagement.Elements.Buttons;
+using QuorrinKit.UI.UiManagement.Elements.Windows;
+using QuorrinKit.UI.UiManagement.Services;
+
+namespace Code.UI.Windows
+{
+    /// <summary>The heads-up display: the settings button, the inventory widgets and, with remote debugging, the debug entries.</summary>
+    public sealed class HudWindow : WindowBase
+    {
+        public Button? settingsButton;
+        public SceneObject? debugWidget;
+        public SceneObject? framerateWidget;
+
+        private IUiService? _hudUiService;
+        private IRemoteConfigService? _remoteConfigService;
+
+        public void Construct(IUiService uiService, IRemoteConfigService remoteConfigService)
+        {
+            _hudUiService = uiService;
+            _remoteConfigService = remoteConfigService;
+        }
+
+        protected override Task OnOpen(CancellationToken cancellationToken)
+        {
+            if (settingsButton is not null)
+                settingsButton.OnClicked += HandleSettingsClicked;
+            var debug = _remoteConfigService?.IsDebugEnabled() ?? false;
+            debugWidget?.SetActive(debug);
+            framerateWidget?.SetActive(debug);
+            return Task.CompletedTask;
+        }
+
+        protected override Task OnClose(CancellationToken cancellationToken)
+        {
+            if (settingsButton is not null)
+                settingsButton.OnClicked -= HandleSettingsClicked;
+            return Task.CompletedTask;
+        }
+
+        private void HandleSettingsClicked() =>
+            _hudUiService?.OpenWindow<SettingsWindow>(null, true, CancellationToken.None).ForgetNonFatal();
+    }
+}
+
+namespace Code.UI.Hud
+{
+    /// <summary>An item's icon and count.</summary>
+    public sealed class InventoryItemWidget : WidgetBase
+    {
+        public Text? countText;
+        public Image? iconImage;
+
+        public void Setup(Sprite? icon, int amount)
+        {
+            if (iconImage is not null)
+                iconImage.sprite = icon;
+            SetAmount(amount);
+        }
+
+        public void SetAmount(int amount)
+        {
+            if (countText is not null)
+                countText.text = amount.ToString(CultureInfo.InvariantCulture);
+        }
+
+        public string CountText => countText?.text ?? string.Empty;
+    }
+
+    /// <summary>Opens the currency and resources widgets in order, and closes them in the same order.</summary>
+    public sealed class InventoryRootWidget : WidgetBase
+    {
+        public InventoryCurrencyWidget? currencyWidget;
+        public InventoryResourcesWidget? resourcesWidget;
+
+        protected override async Task OnOpen(CancellationToken cancellationToken)
+        {
+            if (currencyWidget is not null)
+                await currencyWidget.Open(false, cancellationToken);
+            if (resourcesWidget is not null)
+                await resourcesWidget.Open(false, cancellationToken);
+        }
+
+        protected override async Task OnClose(CancellationToken cancellationToken)
+        {
+            if (currencyWidget is not null)
+                await currencyWidget.Close(false, cancellationToken);
+            if (resourcesWidget is not null)
+                await resourcesWidget.Close(false, cancellationToken);
+        }
+    }
+
+    /// <summary>The player's cash; the shown number counts up or down to a new amount.</summary>
+    public sealed class InventoryCurrencyWidget : WidgetBase
+    {
+        public InventoryItemWidget? softCurrencyWidget;
+        public float countDuration = 0.5f;
+
+        private IInventoryQuery? _inventoryQuery;
+        private IItemIconService? _icons;
+        private Tween? _countTween;
+        private float _shown;
+
+        public void Construct(IInventoryQuery inventoryQuery, IItemIconService icons)
+        {
+            _inventoryQuery = inventoryQuery;
+            _icons = icons;
+        }
+
+        protected override Task OnOpen(CancellationToken cancellationToken)
+        {
+            _inventoryQuery!.OnItemAmountChanged += HandleItemAmountChanged;
+            _countTween?.Kill();
+            var amount = _inventoryQuery.GetPlayerItemAmount(ItemTypeId.Cash);
+            _shown = amount;
+            softCurrencyWidget?.Setup(_icons?.GetIcon(ItemTypeId.Cash), amount);
+            return Task.CompletedTask;
+        }
+
+        protected override Task OnClose(CancellationToken cancellationToken)
+        {
+            if (_inventoryQuery is not null)
+                _inventoryQuery.OnItemAmountChanged -= HandleItemAmountChanged;
+            _countTween?.Kill();
+            return Task.CompletedTask;
+        }
+
+        private void HandleItemAmountChanged(ItemTypeId type, int amount)
+        {
+            if (type != ItemTypeId.Cash || softCurrencyWidget is null)
+                return;
+            _countTween?.Kill();
+            var target = amount;
+            _countTween = Tweens.To(() => _shown, v =>
+                {
+                    _shown = v;
+                    softCurrencyWidget.SetAmount((int)MathF.Round(v));
+                }, target, countDuration)
+                .SetEase(Ease.OutQuad)
+                .SetIgnoreTimeScale()
+                .OnComplete(() => softCurrencyWidget.SetAmount(target));
+        }
+    }
+
+    /// <summary>
+    /// One small item widget per slot-taking resource the player carries, and the capacity bar. Updates are serialised:
+    /// a change that arrives while another is being applied waits its turn, so no update walks or changes the map
+    /// while another awaits an open or close.
+    /// </summary>
+    public sealed class InventoryResourcesWidget : WidgetBase
+    {
+        public RectTransform? itemsRoot;
+        public SceneObject? inventoryContent;
+        public InventoryCapacityWidget? capacityWidget;
+
+        private readonly Dictionary<ItemTypeId, InventoryItemWidget?> _itemsByTypeId = new();
+        private readonly SerialQueue _updates = new();
+        private CancellationToken _cancellationToken;
+        private IInventoryQuery? _inventoryQuery;
+        private IItemConfigsService? _itemConfigsService;
+        private IUiService? _uiService;
+        private IPlayerQuery? _playerQuery;
+        private IItemIconService? _icons;
+
+        public void Construct(IInventoryQuery inventoryQuery, IPlayerQuery playerQuery, IItemConfigsService itemConfigsService, IUiService uiService,
+            IItemIconService icons)
+        {
+            _inventoryQuery = inventoryQuery;
+            _playerQuery = playerQuery;
+            _itemConfigsService = itemConfigsService;
+            _uiService = uiService;
+            _icons = icons;
+        }
+
+        public IReadOnlyDictionary<ItemTypeId, InventoryItemWidget?> Items => _itemsByTypeId;
+
+        /// <summary>Finishes when every update queued so far has been applied.</summary>
+        public Task Settled => _updates.Idle;
+
+        protected override async Task OnOpen(CancellationToken cancellationToken)
+        {
+            _cancellationToken = cancellationToken;
+            _inventoryQuery!.OnItemAmountChanged += HandleItemAmountChanged;
+            await _updates.Run(async () =>
+            {
+                await Clear(cancellationToken);
+                foreach (var item in _inventoryQuery.GetAllPlayerItems())
+                    await Update(item.ItemTypeId, item.Amount);
+                RefreshLayout();
+            });
+        }
+
+        protected override async Task OnClose(CancellationToken cancellationToken)
+        {
+            if (_inventoryQuery is not null)
+                _inventoryQuery.OnItemAmountChanged -= HandleItemAmountChanged;
+            await _updates.Run(() => Clear(cancellationToken));
+        }
+
+        private void HandleItemAmountChanged(ItemTypeId type, int amount) =>
+            _updates.Run(() => Update(type, amount)).ForgetNonFatal();
+
+        private async Task Update(ItemTypeId type, int amount)
+        {
+            if (_itemConfigsService!.GetItemConfig(type) is not { TakesInventorySlot: true })
+                return;
+            if (!_itemsByTypeId.TryGetValue(type, out var widget))
+            {
+                if (amount > 0)
+                    await Create(type, amount);
+                return;
+            }
+            if (widget is null)
+                return;
+            if (amount < 1)
+            {
+                await Remove(type);
+                return;
+            }
+            widget.SetAmount(amount);
+            RefreshLayout();
+        }
+
+        private async Task Create(ItemTypeId type, int amount)
+        {
+            _itemsByTypeId[type] = null;
+            var icon = _icons?.GetIcon(type);
+            await _uiService!.OpenWidget<InventoryItemWidget>(Code.Addresses.UI.InventoryItemWidgetSmall, itemsRoot!.Transform, false, w =>
+            {
+                w.Setup(icon, amount);
+                _itemsByTypeId[type] = w;
+            }, _cancellationToken);
+            RefreshLayout();
+            var current = _inventoryQuery!.GetPlayerItemAmount(type);
+            if (current != amount)
+                await Update(type, current);
+        }
+
+        private async Task Remove(ItemTypeId type)
+        {
+            if (!_itemsByTypeId.Remove(type, out var widget) || widget is null)
+                return;
+            await _uiService!.CloseWidget(widget, false, _cancellationToken);
+            RefreshLayout();
+        }
+
+        private async Task Clear(CancellationToken cancellationToken)
+        {
+            var closes = new List<Task>();
+            foreach (var widget in _itemsByTypeId.Values)
+            {
+                if (widget is not null)
+                    closes.Add(_uiService!.CloseWidget(widget, false, cancellationToken));
+            }
+            _itemsByTypeId.Clear();
+            await Task.WhenAll(closes);
+            RefreshLayout();
+        }
+
+        private void RefreshLayout()
+        {
+            inventoryContent?.SetActive(_itemsByTypeId.Count > 0);
+            capacityWidget?.UpdateCapacity(_inventoryQuery!.GetUsedInventoryCapacity(_playerQuery!.GetPlayerId()), _inventoryQuery.GetPlayerInventoryCapacity());
+        }
+    }
+
+    /// <summary>How full the inventory is: a bar whose width eases to the used share, green, then yellow, then red, and "used / max".</summary>
+    public sealed class InventoryCapacityWidget : WidgetBase
+    {
+        public RectTransform? progressRoot;
+        public Image? fillImage;
+        public Text? capacityText;
+        public float mediumFillThreshold = 0.5f;
+        public float highFillThreshold = 0.9f;
+        public Color lowFillColor = new(0f, 1f, 0f, 1f);
+        public Color mediumFillColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+        public Color highFillColor = new(1f, 0f, 0f, 1f);
+        public float widthTweenDuration = 0.5f;
+
+        private RectTransform? _progressParent;
+        private float _progressHeight;
+        private Tween? _widthTween;
+
+        public float Progress { get; private set; }
+
+        protected override void OnWidgetCreated()
+        {
+            base.OnWidgetCreated();
+            if (progressRoot is null)
+                return;
+            _progressParent = progressRoot.ParentRect;
+            _progressHeight = progressRoot.rect.Height;
+            progressRoot.anchorMin = progressRoot.anchorMin with { X = 0f };
+            progressRoot.anchorMax = progressRoot.anchorMax with { X = 0f };
+            progressRoot.pivot = progressRoot.pivot with { X = 0f };
+            progressRoot.anchoredPosition = progressRoot.anchoredPosition with { X = 0f };
+        }
+
+        /// <summary>Shows current of max slots. A capacity of 0 or less reads as 0 / 0 with an empty bar.</summary>
+        public void UpdateCapacity(int current, int max)
+        {
+            Progress = max > 0 ? Mathf.Clamp01((float)current / max) : 0f;
+            if (capacityText is not null)
+                capacityText.text = max > 0
+                    ? string.Format(CultureInfo.InvariantCulture, "{0} / {1}", current, max)
+                    : "0 / 0";
+            if (fillImage is not null)
+                fillImage.color = ResolveFillColor(Progress);
+            if (progressRoot is null)
+                return;
+            var parentWidth = (_progressParent ?? progressRoot.ParentRect)?.rect.Width ?? 0f;
+            var target = parentWidth * Progress;
+            var rect = progressRoot;
+            var height = _progressHeight > 0f ? _progressHeight : rect.sizeDelta.Y;
+            _widthTween?.Kill();
+            if (widthTweenDuration <= 0f)
+            {
+                rect.sizeDelta = new System.Numerics.Vector2(target, height);
+                return;
+            }
+            _widthTween = Tweens.To(() => rect.sizeDelta.X, w => rect.sizeDelta = new System.Numerics.Vector2(w, height), target, widthTweenDuration)
+                .SetEase(Ease.OutQuad)
+                .SetIgnoreTimeScale();
+        }
+
+        public Color ResolveFillColor(float progress) =>
+            progress < mediumFillThreshold ? lowFillColor
+            : progress < highFillThreshold ? mediumFillColor
+            : highFillColor;
+
+        protected override void OnDestroy()
+        {
+            _widthTween?.Kill();
+            base.OnDestroy();
+        }
+    }
+}

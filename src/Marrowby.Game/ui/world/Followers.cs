@@ -1,0 +1,177 @@
+using System.Numerics;
+using Code.Gameplay.Camera.Queries;
+using Marrowby.Platform.Engine;
+using Marrowby.Platform.Tweening;
+using Marrowby.Platform.Ui;
+using QuorrinKit.UI.UiManagement.Elements.Windows;
+
+namespace Code.UI.World;
+
+/// <summary>Projects a world point onto a rectangle's parent, as the anchored position that puts the rectangle's pivot over it.</summary>
+public static class WorldToCanvas
+{
+    /// <summary>
+    /// False (and the rectangle must stay where it is) without a camera or canvas, for points on or behind the camera
+    /// plane, and when the parent's transform cannot be inverted.
+    /// </summary>
+    public static bool TryProject(Camera? camera, Vector3 worldPoint, RectTransform target, RectTransform? parent, out Vector2 anchoredPosition)
+    {
+        anchoredPosition = default;
+        if (camera is null || parent is null)
+            return false;
+        var canvas = parent.SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
+        if (canvas is null)
+            return false;
+        var root = canvas.RootCanvas;
+        var screenSize = root.ReferenceSize * root.scaleFactor;
+        var screen = camera.WorldToScreenPoint(worldPoint, screenSize);
+        if (screen.Z <= 0f)
+            return false;
+        if (!RectUtility.ScreenPointToLocalPointInRectangle(parent, new Vector2(screen.X, screen.Y), camera, out var local))
+            return false;
+        // The anchored position is measured from the anchor's reference point, not from the parent's pivot.
+        var r = parent.rect;
+        var anchor = (target.anchorMin + target.anchorMax) * 0.5f;
+        anchoredPosition = local - (r.Min + r.Size * anchor);
+        return true;
+    }
+}
+
+/// <summary>Keeps its own rectangle over a world pivot (plus a height offset), late in every frame.</summary>
+public sealed class FollowRoot : Behaviour
+{
+    public float worldHeightOffset;
+
+    private ICameraQuery? _cameraQuery;
+    private RectTransform? _rect;
+    private Transform? _pivot;
+    private RectTransform? _parentRect;
+    private Vector2 _offset;
+
+    public void Construct(ICameraQuery cameraQuery) => _cameraQuery = cameraQuery;
+
+    public Vector2 Offset => _offset;
+    public Transform? Pivot => _pivot;
+
+    public void Follow(Transform? pivot)
+    {
+        _pivot = pivot;
+        _rect ??= GetComponent<RectTransform>();
+        _parentRect = _rect?.ParentRect;
+        UpdatePosition();
+    }
+
+    public void StopFollowing()
+    {
+        _pivot = null;
+        _offset = Vector2.Zero;
+    }
+
+    public void SetOffset(Vector2 offset) => _offset = offset;
+
+    protected override void Awake() => _rect = GetComponent<RectTransform>();
+
+    protected override void LateUpdate() => UpdatePosition();
+
+    public void UpdatePosition()
+    {
+        if (_pivot is null || _pivot.SceneObject.IsDestroyed || _rect is null)
+            return;
+        _parentRect ??= _rect.ParentRect;
+        var world = _pivot.position + new Vector3(0f, worldHeightOffset, 0f);
+        if (WorldToCanvas.TryProject(_cameraQuery?.GetCamera(), world, _rect, _parentRect, out var anchored))
+            _rect.anchoredPosition = anchored + _offset;
+    }
+}
+
+/// <summary>Keeps another rectangle over a world pivot; it first moves at the next late update after <see cref="Follow"/>.</summary>
+public sealed class PivotFollower : Behaviour
+{
+    public RectTransform? anchoredRect;
+    public float worldHeightOffset;
+
+    private ICameraQuery? _cameraQuery;
+    private Transform? _pivot;
+    private RectTransform? _parentRect;
+
+    public void Construct(ICameraQuery cameraQuery) => _cameraQuery = cameraQuery;
+
+    public Transform? Pivot => _pivot;
+
+    public void Follow(Transform? pivot)
+    {
+        anchoredRect ??= GetComponent<RectTransform>();
+        _parentRect = anchoredRect?.ParentRect;
+        _pivot = pivot;
+    }
+
+    public void StopFollowing() => _pivot = null;
+
+    protected override void LateUpdate() => UpdatePosition();
+
+    public void UpdatePosition()
+    {
+        if (_pivot is null || _pivot.SceneObject.IsDestroyed || anchoredRect is null)
+            return;
+        var world = _pivot.position + new Vector3(0f, worldHeightOffset, 0f);
+        if (WorldToCanvas.TryProject(_cameraQuery?.GetCamera(), world, anchoredRect, _parentRect, out var anchored))
+            anchoredRect.anchoredPosition = anchored;
+    }
+}
+
+/// <summary>
+/// Open and close animation of a world widget: the open pops the target from <see cref="scaleBeforeOpenAnimation"/> to
+/// full size, the close shrinks it away; a zero duration skips that animation.
+/// </summary>
+public sealed class WidgetAnimations : Behaviour, IUiAnimations
+{
+    public Transform? scaleTarget;
+    public Vector3 scaleBeforeOpenAnimation = Vector3.One;
+    public float openDuration = 0.25f;
+    public Ease openEase = Ease.OutBack;
+    public float closeDuration = 0.2f;
+    public Ease closeEase = Ease.InBack;
+
+    private Tween? _tween;
+    private WidgetBase? _widget;
+
+    public void Initialize()
+    {
+        // Back to full size once closed, so a later open without animation does not show a shrunk widget.
+        if (_widget is not null)
+            return;
+        _widget = GetComponent<WidgetBase>();
+        if (_widget is not null)
+            _widget.OnWidgetClose += () => (scaleTarget ?? Transform).localScale = Vector3.One;
+    }
+
+    public Task PlayOpenAnimation(Action? onComplete, CancellationToken cancellationToken)
+    {
+        if (openDuration <= 0f)
+            return Task.CompletedTask;
+        var target = scaleTarget ?? Transform;
+        target.localScale = scaleBeforeOpenAnimation;
+        return Play(target.TweenScale(Vector3.One, openDuration).SetEase(openEase), cancellationToken);
+    }
+
+    public Task PlayCloseAnimation(Action? onComplete, CancellationToken cancellationToken)
+    {
+        if (closeDuration <= 0f)
+            return Task.CompletedTask;
+        var target = scaleTarget ?? Transform;
+        return Play(target.TweenScale(Vector3.Zero, closeDuration).SetEase(closeEase), cancellationToken);
+    }
+
+    public void PlayIdleAnimation()
+    {
+    }
+
+    private Task Play(Tween tween, CancellationToken cancellationToken)
+    {
+        _tween?.Kill();
+        _tween = tween.SetIgnoreTimeScale();
+        return tween.ToTask(cancellationToken);
+    }
+
+    protected override void OnDestroy() => _tween?.Kill();
+}
