@@ -13,6 +13,7 @@ public sealed record CommandLineOptions
           --data-dir DIR     folder for settings and saved progress (default: the user's data folder)
           --seed N           seed for the game's random choices
           --debug            developer tools: '/' opens the debug panel
+          --bookmark NAME    once the game is in play, load the bookmark NAME (the progress is backed up first)
           --check-png FILE   check that FILE is a PNG of a drawn frame (at least 16 colours), then exit
           --help             show this text
         """;
@@ -24,6 +25,7 @@ public sealed record CommandLineOptions
     public int? Seed { get; init; }
     public bool Debug { get; init; }
     public string? CheckPngPath { get; init; }
+    public string? Bookmark { get; init; }
     public bool ShowHelp { get; init; }
 
     public static (CommandLineOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -66,6 +68,10 @@ public sealed record CommandLineOptions
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir)) return (null, "--data-dir needs a folder.");
                     options = options with { DataDirectory = dir };
+                    break;
+                case "--bookmark":
+                    if (!TryValue(args, ref i, out var bookmark)) return (null, "--bookmark needs a bookmark name.");
+                    options = options with { Bookmark = bookmark };
                     break;
                 case "--check-png":
                     if (!TryValue(args, ref i, out var png)) return (null, "--check-png needs a file name.");

@@ -2,12 +2,15 @@ using System.Runtime.InteropServices;
 using Code.Infrastructure;
 using Code.Infrastructure.ErrorHandler;
 using Code.Infrastructure.StateManagement;
+using Code.Infrastructure.StateManagement.States;
+using Code.Storage.Services;
 using Marrowby.Platform.Audio;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
 using Marrowby.Platform.Tasks;
 using Marrowby.Platform.Ui;
+using QuorrinKit.Storage;
 
 namespace Marrowby;
 
@@ -104,6 +107,42 @@ public static class GameRunner
         }
     }
 
+    /// <summary>
+    /// With --bookmark: the first time the game is in play, loads the bookmark as the debug panel does (the stored
+    /// progress backed up, the bookmark written, the game rebooted into it). A bookmark that cannot be loaded ends the
+    /// run with exit code 1 and the reason on stderr.
+    /// </summary>
+    internal static IDisposable LoadBookmarkInPlay(EngineLoop loop, GameBootstrapper game, string? name, TextWriter errors)
+    {
+        if (name is null) return NoHandler.Instance;
+        var done = false;
+        return loop.AddHandler(FramePhase.Deferred, () =>
+        {
+            if (done) return;
+            var states = game.ProjectContainer.Resolve<IGameStateMachine>();
+            if (states.GetCurrentState() is not GameplayState) return;
+            done = true;
+            var bookmarks = new DebugBookmarkActions(game.ProjectContainer.Resolve<IBookmarksService>(), states.RebootGame);
+            if (bookmarks.LoadBookmarkAndReboot(name))
+            {
+                Console.WriteLine($"Bookmark '{name}' loaded; the game restarts into it.");
+                return;
+            }
+
+            errors.WriteLine($"The bookmark '{name}' could not be loaded (see the log); available: {string.Join(", ", bookmarks.GetAvailableBookmarks())}.");
+            loop.Application.Quit(1);
+        });
+    }
+
+    private sealed class NoHandler : IDisposable
+    {
+        public static readonly NoHandler Instance = new();
+
+        public void Dispose()
+        {
+        }
+    }
+
     internal static bool IsInErrorState(GameBootstrapper game) =>
         game.ProjectContainer.Resolve<IGameStateMachine>().GetCurrentState() is ErrorHappenedState;
 
@@ -131,6 +170,7 @@ public static class GameRunner
         using var game = GameBootstrapper.Start(loop, input);
         using var saving = SaveInBackground(game, Console.Error);
         using var errorState = EndRunOnErrorState(loop, game, Console.Error);
+        using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
 
         if (options.Frames is { } frames)
         {
@@ -176,6 +216,7 @@ public static class GameRunner
         });
         using var game = GameBootstrapper.Start(loop, input);
         using var saving = SaveInBackground(game, Console.Error);
+        using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
 
         // The window paces the frames (target frame rate and vertical sync).
         loop.Run(options.Frames ?? -1, pace: false);

@@ -216,12 +216,14 @@ public sealed class ClipState : AnimationState
 public sealed class LinearMixerState : AnimationState
 {
     private readonly MixerChild[] children;
+    private readonly float[] thresholds;
     private readonly float[] weights;
     private float parameter;
 
     internal LinearMixerState(AnimationLayer layer, LinearMixerTransition transition) : base(layer, transition)
     {
         children = transition.Children.OrderBy(c => c.Threshold).ToArray();
+        thresholds = children.Select(c => c.Threshold).ToArray();
         weights = new float[children.Length];
         Parameter = transition.DefaultParameter;
     }
@@ -234,7 +236,7 @@ public sealed class LinearMixerState : AnimationState
         set
         {
             parameter = value;
-            CalculateWeights(children.Select(c => c.Threshold).ToArray(), value, weights);
+            CalculateWeights(thresholds, value, weights);
         }
     }
 

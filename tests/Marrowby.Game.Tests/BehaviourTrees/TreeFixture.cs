@@ -226,7 +226,7 @@ public sealed class FakeAudio : IAudioPlayback
     public bool ResetAfterAd { get; set; }
     public void MultiplyVolume(SoundEffect? effect, float volumeMultiplier, Transform? owner, object? context) { }
     public void MultiplyPitch(SoundEffect? effect, float pitchMultiplier, Transform? owner, object? context) { }
-    public IEnumerable<Marrowby.Platform.Audio.AudioSource> EnumerateTrackedSources() => [];
+    public void GetTrackedSources(List<Marrowby.Platform.Audio.AudioSource> into) => into.Clear();
     public IReadOnlyList<Voice> EnumerateActiveVoices() => [];
     public float GetBaseVolumeOfSource(Marrowby.Platform.Audio.AudioSource? source) => 1f;
     public SoundEffect? GetEffectForSource(Marrowby.Platform.Audio.AudioSource? source) => null;

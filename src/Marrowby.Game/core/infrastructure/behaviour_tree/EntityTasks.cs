@@ -4,11 +4,17 @@ using TaskStatus = Marrowby.Platform.BehaviourTrees.TaskStatus;
 
 namespace Code.Infrastructure.BehaviourTree;
 
+/// <summary>A task that finds Game entities by id; passed as itself, so looking one up on every tick makes no delegate.</summary>
+public interface IGameEntityLookup
+{
+    GameEntity? GetEntityWithId(int id);
+}
+
 /// <summary>
 /// An action that works on the entity of the view on its tree's object. The view is found once at awake; the entity
 /// is read at the moment of use, so a view attached to another entity later (a pooled view) is followed.
 /// </summary>
-public abstract class EntityAction : InjectableAction
+public abstract class EntityAction : InjectableAction, IGameEntityLookup
 {
     private EntityView? _entityView;
     private GameContext? _game;
@@ -50,7 +56,7 @@ public abstract class EntityComposite : InjectableComposite
 }
 
 /// <summary>A yes/no question about the tree's entity: Success when <see cref="CanExecute"/> holds, else Failure, never Running.</summary>
-public abstract class EntityConditional : InjectableConditional
+public abstract class EntityConditional : InjectableConditional, IGameEntityLookup
 {
     private EntityView? _entityView;
     private GameContext? _game;

@@ -26,11 +26,11 @@ internal static class ZoneNodeSettings
     }
 
     /// <summary>The zone a testing task looks at, found afresh on each tick.</summary>
-    public static GameEntity? Resolve(ZoneSource source, SceneGameEntityView? sceneZone, GameEntity? owner, Func<int, GameEntity?> byId) => source switch
+    public static GameEntity? Resolve(ZoneSource source, SceneGameEntityView? sceneZone, GameEntity? owner, IGameEntityLookup byId) => source switch
     {
         ZoneSource.Scene => EngineObject.IsNullOrDestroyed(sceneZone) ? null : sceneZone!.Entity is { isEnabled: true } e ? e : null,
-        ZoneSource.Interacting => owner is { hasInteractingZoneId: true } ? byId(owner.InteractingZoneId) : null,
-        ZoneSource.Linked => owner is { hasLinkedZoneId: true } ? byId(owner.LinkedZoneId) : null,
+        ZoneSource.Interacting => owner is { hasInteractingZoneId: true } ? byId.GetEntityWithId(owner.InteractingZoneId) : null,
+        ZoneSource.Linked => owner is { hasLinkedZoneId: true } ? byId.GetEntityWithId(owner.LinkedZoneId) : null,
         _ => null,
     };
 }
@@ -121,7 +121,7 @@ public sealed class IsZoneBeingInteractedNode : EntityConditional
     public SceneGameEntityView? sceneZone;
 
     public override bool CanExecute() =>
-        ZoneNodeSettings.Resolve(zoneSource, sceneZone, Entity, GetEntityWithId) is { isInteractionStarted: true };
+        ZoneNodeSettings.Resolve(zoneSource, sceneZone, Entity, this) is { isInteractionStarted: true };
 }
 
 public sealed class IsZoneProgressingNode : EntityConditional
@@ -130,7 +130,7 @@ public sealed class IsZoneProgressingNode : EntityConditional
     public SceneGameEntityView? sceneZone;
 
     public override bool CanExecute() =>
-        ZoneNodeSettings.Resolve(zoneSource, sceneZone, Entity, GetEntityWithId) is { isZoneProgressing: true };
+        ZoneNodeSettings.Resolve(zoneSource, sceneZone, Entity, this) is { isZoneProgressing: true };
 }
 
 /// <summary>Runs until the zone is completed; fails when there is no zone to wait for.</summary>
@@ -139,7 +139,7 @@ public sealed class WaitForZoneInteractionNode : EntityAction
     public ZoneSource zoneSource = ZoneSource.Interacting;
     public SceneGameEntityView? sceneZone;
 
-    public override TaskStatus OnUpdate() => ZoneNodeSettings.Resolve(zoneSource, sceneZone, Entity, GetEntityWithId) switch
+    public override TaskStatus OnUpdate() => ZoneNodeSettings.Resolve(zoneSource, sceneZone, Entity, this) switch
     {
         null => TaskStatus.Failure,
         { isZoneProgressCompleted: true } => TaskStatus.Success,
@@ -153,7 +153,7 @@ public sealed class WaitForZoneInteractionStartNode : EntityAction
     public ZoneSource zoneSource = ZoneSource.Interacting;
     public SceneGameEntityView? sceneZone;
 
-    public override TaskStatus OnUpdate() => ZoneNodeSettings.Resolve(zoneSource, sceneZone, Entity, GetEntityWithId) switch
+    public override TaskStatus OnUpdate() => ZoneNodeSettings.Resolve(zoneSource, sceneZone, Entity, this) switch
     {
         null => TaskStatus.Failure,
         { isInteractionStarted: true } => TaskStatus.Success,

@@ -40,6 +40,7 @@ public sealed class AcousticPropagationProcessor : AudioModuleBase
     private readonly Dictionary<AudioSource, AirAbsorptionFilterHolder?> _lpfCache = new();
     private readonly HashSet<SoundEffect> _warnedMissingS3D = new();
     private readonly HashSet<AudioSource> _seenThisFrame = new(64);
+    private readonly List<AudioSource> _tracked = new(64);
     private readonly List<AudioSource> _pruneBuffer = new(16);
     private float _nextRoomPollTime;
     private string _listenerRoom = "";
@@ -87,7 +88,8 @@ public sealed class AcousticPropagationProcessor : AudioModuleBase
             _nextRoomPollTime = Time.time + roomCheckInterval;
         }
         _seenThisFrame.Clear();
-        foreach (var source in playback.EnumerateTrackedSources())
+        playback.GetTrackedSources(_tracked);
+        foreach (var source in _tracked)
         {
             if (EngineObject.IsNullOrDestroyed(source) || !source.isPlaying) continue;
             var position = source.Transform.position;

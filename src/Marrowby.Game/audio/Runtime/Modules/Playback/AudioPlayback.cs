@@ -35,7 +35,8 @@ public interface IAudioPlayback
     bool ResetAfterAd { get; set; }
     void MultiplyVolume(SoundEffect? effect, float volumeMultiplier, Transform? owner = null, object? context = null);
     void MultiplyPitch(SoundEffect? effect, float pitchMultiplier, Transform? owner = null, object? context = null);
-    IEnumerable<AudioSource> EnumerateTrackedSources();
+    /// <summary>Fills <paramref name="into"> (cleared first) with the live sources of the active voices; a buffer, so the frame allocates nothing.</summary>
+    void GetTrackedSources(List<AudioSource> into);
     IReadOnlyList<Voice> EnumerateActiveVoices();
     float GetBaseVolumeOfSource(AudioSource? source);
     SoundEffect? GetEffectForSource(AudioSource? source);
@@ -163,7 +164,11 @@ public sealed class AudioPlayback : AudioModuleBase, IAudioPlayback
     public Transform? GetListenerTransform() => _listenerManager?.GetListenerTransform();
     public void MultiplyVolume(SoundEffect? effect, float volumeMultiplier, Transform? owner = null, object? context = null) => _soundEffectManager?.SetVolume(effect, volumeMultiplier, owner, context);
     public void MultiplyPitch(SoundEffect? effect, float pitchMultiplier, Transform? owner = null, object? context = null) => _soundEffectManager?.SetPitch(effect, pitchMultiplier, owner, context);
-    public IEnumerable<AudioSource> EnumerateTrackedSources() => _soundEffectManager?.EnumerateTrackedSources() ?? [];
+    public void GetTrackedSources(List<AudioSource> into)
+    {
+        if (_soundEffectManager is null) into.Clear();
+        else _soundEffectManager.GetTrackedSources(into);
+    }
     public IReadOnlyList<Voice> EnumerateActiveVoices() => _soundEffectManager?.VoicePool.EnumerateActiveVoices() ?? [];
     public float GetBaseVolumeOfSource(AudioSource? source) => _soundEffectManager?.GetBaseVolumeOfSource(source) ?? 1f;
     public SoundEffect? GetEffectForSource(AudioSource? source) => _soundEffectManager?.GetEffectForSource(source);

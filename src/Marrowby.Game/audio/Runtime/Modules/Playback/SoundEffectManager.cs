@@ -222,7 +222,7 @@ public sealed class SoundEffectManager
 
     public void ResetPool() => _voicePool.Clear();
 
-    public IEnumerable<AudioSource> EnumerateTrackedSources() => _voicePool.EnumerateTrackedSources();
+    public void GetTrackedSources(List<AudioSource> into) => _voicePool.GetTrackedSources(into);
     public float GetBaseVolumeOfSource(AudioSource? source) => _voicePool.GetBaseVolume(source);
     public SoundEffect? GetEffectForSource(AudioSource? source) => _voicePool.GetEffectForSource(source);
 

@@ -370,12 +370,13 @@ public sealed class VoicePool
 
     public IReadOnlyList<Voice> EnumerateActiveVoices() => _activeVoices;
 
-    public IEnumerable<AudioSource> EnumerateTrackedSources()
+    public void GetTrackedSources(List<AudioSource> into)
     {
+        into.Clear();
         for (var i = 0; i < _activeVoices.Count; i++)
         {
             var s = _activeVoices[i].Source;
-            if (s is not null && !EngineObject.IsNullOrDestroyed(s)) yield return s;
+            if (s is not null && !EngineObject.IsNullOrDestroyed(s)) into.Add(s);
         }
     }
 

@@ -37,14 +37,15 @@ public sealed class EntityPhysicsService : IEntityPhysicsService
     private readonly RaycastHit[] _hits = new RaycastHit[BufferSize];
     private readonly Collider[] _overlapHits = new Collider[BufferSize];
     private readonly IEntityCollidersRegistry _entityCollidersRegistry;
-    private readonly IComparer<Collider> byDistance;
+    // A delegate made once: sorting through an IComparer makes a new delegate on every sort.
+    private readonly Comparison<Collider> byDistance;
     private readonly HashSet<GameEntity> seenByRay = new(ReferenceEqualityComparer.Instance);
     private Vector3 sortCentre;
 
     public EntityPhysicsService(IEntityCollidersRegistry entityCollidersRegistry)
     {
         _entityCollidersRegistry = entityCollidersRegistry;
-        byDistance = Comparer<Collider>.Create(CompareByDistance);
+        byDistance = CompareByDistance;
     }
 
     public IEnumerable<GameEntity> RaycastAll(Vector3 worldPosition, Vector3 direction, int layerMask, float distance = float.PositiveInfinity,
@@ -135,7 +136,7 @@ public sealed class EntityPhysicsService : IEntityPhysicsService
     {
         var count = EnginePhysics.OverlapSphereNonAlloc(worldPos, radius, hits, layerMask, query);
         sortCentre = worldPos;
-        Array.Sort(hits, 0, count, byDistance);
+        hits.AsSpan(0, count).Sort(byDistance);
         return count;
     }
 
