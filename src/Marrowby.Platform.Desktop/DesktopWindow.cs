@@ -93,16 +93,18 @@ public sealed class DesktopWindow : IDisposable
     /// Draws one frame: the 3D items, then the user interface, then (when asked) saves the finished frame as a PNG
     /// before it is shown. Returns false when the screenshot could not be written.
     /// </summary>
-    public bool RenderFrame(SceneView scene, IUiDrawer? ui, string? screenshotPath = null)
+    public bool RenderFrame(SceneView scene, IUiDrawer? ui, string? screenshotPath = null, FrameTimings? timings = null)
     {
         var saved = true;
         Raylib.BeginDrawing();
         renderer.Draw(scene.Items, scene.Instanced, scene.CullingMask, scene.Camera, scene.Lighting);
+        timings?.Mark(FrameStage.World);
         if (ui is not null)
         {
             ui.Draw(painter, Width, Height);
             painter.ResetFrame();
         }
+        timings?.Mark(FrameStage.Interface);
 
         if (screenshotPath is not null)
         {
@@ -111,6 +113,7 @@ public sealed class DesktopWindow : IDisposable
             saved = SaveScreenshot(screenshotPath);
         }
         Raylib.EndDrawing();
+        timings?.Mark(FrameStage.Present);
         return saved;
     }
 
