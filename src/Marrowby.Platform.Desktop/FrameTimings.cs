@@ -20,8 +20,9 @@ public enum FrameStage
 
 /// <summary>
 /// Where the window's frame time goes, frame by frame: each frame's wall time (start to start) and the time of each
-/// <see cref="FrameStage"/>, kept in arrays sized once so recording allocates nothing. <see cref="Restart"/> forgets the
-/// frames so far and skips a few warm-up frames (a scene just loaded uploads its buffers).
+/// <see cref="FrameStage"/>, kept in arrays sized once so recording allocates nothing; and the CPU time the process
+/// and a software rasterizer's threads used over the measured frames (<see cref="ThreadCpuTimes"/>).
+/// <see cref="Restart"/> forgets the frames so far and leaves out the first seconds after it.
 /// </summary>
 public sealed class FrameTimings
 {
@@ -31,38 +32,51 @@ public sealed class FrameTimings
     private readonly double[][] stages = new double[StageCount][];
     private readonly double[] current = new double[StageCount];
     private readonly Func<long> clock;
+    private readonly Func<(double AllMs, double RasterizerMs)> cpu;
     private readonly double ticksToMs;
     private long frameStart = -1;
     private long stageStart;
-    private int skip;
+    private long measureFrom = long.MaxValue;
+    private (double AllMs, double RasterizerMs) cpuAtStart;
     private int count;
 
-    /// <param name="capacity">Frames kept for the summary; later frames still count in the means.</param>
+    /// <param name="capacity">Frames kept; the summary covers the last ones when more are measured.</param>
     /// <param name="clock">Timestamp source, <see cref="Stopwatch.GetTimestamp"/> unless a test steps its own.</param>
     /// <param name="ticksPerSecond">Units of <paramref name="clock"/> per second.</param>
-    public FrameTimings(int capacity = 1 << 16, Func<long>? clock = null, long ticksPerSecond = 0)
+    /// <param name="cpu">CPU time used so far, <see cref="ThreadCpuTimes.Sample"/> unless a test gives its own.</param>
+    public FrameTimings(int capacity = 1 << 16, Func<long>? clock = null, long ticksPerSecond = 0, Func<(double AllMs, double RasterizerMs)>? cpu = null)
     {
         frames = new double[Math.Max(1, capacity)];
         for (var i = 0; i < StageCount; i++) stages[i] = new double[frames.Length];
         this.clock = clock ?? Stopwatch.GetTimestamp;
-        ticksToMs = 1000.0 / (ticksPerSecond > 0 ? ticksPerSecond : Stopwatch.Frequency);
+        this.cpu = cpu ?? ThreadCpuTimes.Sample;
+        TicksPerSecond = ticksPerSecond > 0 ? ticksPerSecond : Stopwatch.Frequency;
+        ticksToMs = 1000.0 / TicksPerSecond;
     }
 
-    /// <summary>Frames measured since the last <see cref="Restart"/> (warm-up frames excluded).</summary>
+    private long TicksPerSecond { get; }
+
+    /// <summary>Frames measured since the last <see cref="Restart"/>.</summary>
     public int Count => count;
 
-    /// <summary>Forgets what was measured and leaves the next <paramref name="warmUpFrames"/> frames out.</summary>
-    public void Restart(int warmUpFrames)
+    /// <summary>Forgets what was measured; frames starting in the next <paramref name="warmUpSeconds"/> are left out.</summary>
+    public void Restart(double warmUpSeconds)
     {
         count = 0;
-        skip = Math.Max(0, warmUpFrames);
+        measureFrom = double.IsPositiveInfinity(warmUpSeconds)
+            ? long.MaxValue
+            : clock() + (long)(Math.Max(0, warmUpSeconds) * TicksPerSecond);
     }
+
+    /// <summary>Stops measuring until the next <see cref="Restart"/>.</summary>
+    public void Pause() => Restart(double.PositiveInfinity);
 
     /// <summary>A frame starts: the one before it ends here, and its wall time is known.</summary>
     public void BeginFrame()
     {
         var now = clock();
-        if (frameStart >= 0) EndFrame(now);
+        if (frameStart >= measureFrom) EndFrame(now);
+        else if (now >= measureFrom) cpuAtStart = cpu();
         frameStart = now;
         stageStart = now;
         current.AsSpan().Clear();
@@ -78,39 +92,33 @@ public sealed class FrameTimings
 
     private void EndFrame(long now)
     {
-        if (skip > 0)
-        {
-            skip--;
-            return;
-        }
-
         var slot = count % frames.Length;
         frames[slot] = (now - frameStart) * ticksToMs;
         for (var i = 0; i < StageCount; i++) stages[i][slot] = current[i];
         count++;
     }
 
+    private int Kept => Math.Min(count, frames.Length);
+
     /// <summary>Frames per second over the measured frames: their number over their summed wall time.</summary>
     public double FramesPerSecond
     {
         get
         {
-            var kept = Math.Min(count, frames.Length);
-            var total = 0.0;
-            for (var i = 0; i < kept; i++) total += frames[i];
-            return total <= 0 ? 0 : kept * 1000.0 / total;
+            var total = Sum(frames);
+            return total <= 0 ? 0 : Kept * 1000.0 / total;
         }
     }
 
     /// <summary>The mean time of one stage per frame, in milliseconds.</summary>
-    public double MeanMs(FrameStage stage) => Mean(stages[(int)stage]);
+    public double MeanMs(FrameStage stage) => Kept == 0 ? 0 : Sum(stages[(int)stage]) / Kept;
 
     /// <summary>The median wall time of a frame, in milliseconds.</summary>
     public double MedianFrameMs
     {
         get
         {
-            var kept = Math.Min(count, frames.Length);
+            var kept = Kept;
             if (kept == 0) return 0;
             var sorted = frames.AsSpan(0, kept).ToArray();
             Array.Sort(sorted);
@@ -118,23 +126,29 @@ public sealed class FrameTimings
         }
     }
 
-    /// <summary>One line for the log: frames, frames per second and where a frame's time went.</summary>
+    /// <summary>
+    /// One line for the log: frames, frames per second, where a frame's wall time went, and the CPU time per frame of
+    /// the whole process and of the rasterizer's threads (counted up to now, over the measured frames and the one
+    /// running).
+    /// </summary>
     public string Summary(string what)
     {
-        var c = CultureInfo.InvariantCulture;
         if (count == 0) return $"Frame timing of {what}: no frame measured.";
-        return string.Create(c,
-            $"Frame timing of {what}: {Math.Min(count, frames.Length)} frames, {FramesPerSecond:0.0} fps (median frame {MedianFrameMs:0.00} ms); " +
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"Frame timing of {what}: {Kept} frames, {FramesPerSecond:0.0} fps (median frame {MedianFrameMs:0.00} ms); " +
             $"per frame: update {MeanMs(FrameStage.Update):0.00} ms, scene {MeanMs(FrameStage.Scene):0.00} ms, world {MeanMs(FrameStage.World):0.00} ms, " +
-            $"interface {MeanMs(FrameStage.Interface):0.00} ms, present {MeanMs(FrameStage.Present):0.00} ms.");
+            $"interface {MeanMs(FrameStage.Interface):0.00} ms, present {MeanMs(FrameStage.Present):0.00} ms");
+        var (all, raster) = cpu();
+        if (all <= 0 || count > frames.Length) return line + ".";
+        var perFrame = 1.0 / (count + 1);
+        return line + string.Create(CultureInfo.InvariantCulture,
+            $"; CPU per frame: {(all - cpuAtStart.AllMs) * perFrame:0.0} ms, of it {(raster - cpuAtStart.RasterizerMs) * perFrame:0.0} ms in the software rasterizer's threads.");
     }
 
-    private double Mean(double[] values)
+    private double Sum(double[] values)
     {
-        var kept = Math.Min(count, frames.Length);
-        if (kept == 0) return 0;
         var total = 0.0;
-        for (var i = 0; i < kept; i++) total += values[i];
-        return total / kept;
+        for (var i = 0; i < Kept; i++) total += values[i];
+        return total;
     }
 }

@@ -134,8 +134,11 @@ public static class GameRunner
         });
     }
 
-    /// <summary>Frames measured after this many frames in play, so the loading and first uploads of a scene stay out.</summary>
-    public const int TimingWarmUpFrames = 60;
+    /// <summary>
+    /// Seconds in play left out of the measure: the loading screen's fade, the camera's approach to the player and the
+    /// first uploads of a scene just loaded.
+    /// </summary>
+    public const double TimingWarmUpSeconds = 15;
 
     /// <summary>
     /// With --timing: the measure starts over each time the game comes into play (a bookmark reboots into it), so the
@@ -151,7 +154,8 @@ public static class GameRunner
             var state = states.GetCurrentState();
             if (ReferenceEquals(state, seen)) return;
             seen = state;
-            timings.Restart(state is GameplayState ? TimingWarmUpFrames : int.MaxValue);
+            if (state is GameplayState) timings.Restart(TimingWarmUpSeconds);
+            else timings.Pause();
         });
     }
 
