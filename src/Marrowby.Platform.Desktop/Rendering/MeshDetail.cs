@@ -21,13 +21,16 @@ public static class MeshDetail
     /// <summary>Above this radius (and up to <see cref="MiddleRadiusPixels"/>) the coarse level is used; below, the coarsest (specks such as snowflakes).</summary>
     public const float CoarseRadiusPixels = 2.5f;
 
-    /// <summary>Segments around and rings from pole to pole of a level.</summary>
+    /// <summary>
+    /// Segments around (a multiple of 4, so the mesh keeps its full width along x and z) and rings from pole to pole
+    /// (even, so there is an equator) of a level.
+    /// </summary>
     public static (int Slices, int Rings) Tessellation(int level) => level switch
     {
         <= 0 => (PrimitiveGeometry.Slices, PrimitiveGeometry.SphereRings),
-        1 => (12, 8),
-        2 => (8, 6),
-        _ => (6, 4),
+        1 => (16, 10),
+        2 => (12, 8),
+        _ => (8, 4),
     };
 
     public static bool IsRound(PrimitiveMesh mesh) =>
