@@ -17,7 +17,8 @@ public sealed class DesktopFrontend : IDisposable
     private readonly SceneView sceneView = new();
     private readonly IDisposable pollRegistration;
     private readonly IDisposable drawRegistration;
-    private int appliedFrameRate = int.MinValue;
+    private readonly FramePacer pacer = new();
+    private bool capHandedOver;
 
     public DesktopFrontend(EngineLoop loop, DesktopWindow window)
     {
@@ -56,11 +57,11 @@ public sealed class DesktopFrontend : IDisposable
     private void Poll()
     {
         Timings?.BeginFrame();
-        var target = Uncapped ? 0 : loop.Application.targetFrameRate;
-        if (target != appliedFrameRate)
+        // The frame rate is held here (see FramePacer), not by the window library.
+        if (!capHandedOver)
         {
-            appliedFrameRate = target;
-            window.SetTargetFrameRate(target);
+            capHandedOver = true;
+            window.SetTargetFrameRate(0);
         }
 
         // The window opened with the setting of its start; later changes (the settings service) apply here.
@@ -89,6 +90,8 @@ public sealed class DesktopFrontend : IDisposable
 
         var saved = window.RenderFrame(sceneView, Ui, shot, Timings);
         if (shot is not null) ScreenshotSaved = saved;
+        pacer.EndFrame(Uncapped ? 0 : loop.Application.targetFrameRate);
+        Timings?.Mark(FrameStage.Wait);
     }
 
     public void Dispose()

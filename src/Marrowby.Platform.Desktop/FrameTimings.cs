@@ -14,8 +14,10 @@ public enum FrameStage
     World = 2,
     /// <summary>Handing the interface to the graphics driver.</summary>
     Interface = 3,
-    /// <summary>Finishing the frame: the driver draws what it was handed and shows it (and waits for the frame cap).</summary>
+    /// <summary>Finishing the frame: the driver draws what it was handed and shows it (and waits for vertical sync).</summary>
     Present = 4,
+    /// <summary>Waiting to hold the frame rate the game asks for.</summary>
+    Wait = 5,
 }
 
 /// <summary>
@@ -26,7 +28,7 @@ public enum FrameStage
 /// </summary>
 public sealed class FrameTimings
 {
-    private const int StageCount = (int)FrameStage.Present + 1;
+    private const int StageCount = (int)FrameStage.Wait + 1;
 
     private readonly double[] frames;
     private readonly double[][] stages = new double[StageCount][];
@@ -137,7 +139,7 @@ public sealed class FrameTimings
         var line = string.Create(CultureInfo.InvariantCulture,
             $"Frame timing of {what}: {Kept} frames, {FramesPerSecond:0.0} fps (median frame {MedianFrameMs:0.00} ms); " +
             $"per frame: update {MeanMs(FrameStage.Update):0.00} ms, scene {MeanMs(FrameStage.Scene):0.00} ms, world {MeanMs(FrameStage.World):0.00} ms, " +
-            $"interface {MeanMs(FrameStage.Interface):0.00} ms, present {MeanMs(FrameStage.Present):0.00} ms");
+            $"interface {MeanMs(FrameStage.Interface):0.00} ms, present {MeanMs(FrameStage.Present):0.00} ms, wait {MeanMs(FrameStage.Wait):0.00} ms");
         var (all, raster) = cpu();
         if (all <= 0 || count > frames.Length) return line + ".";
         var perFrame = 1.0 / (count + 1);

@@ -12,7 +12,7 @@ public class FrameTimingsTests
         var timings = new FrameTimings(capacity: 100, clock: () => now, ticksPerSecond: 1000, cpu: () => cpu);
         timings.Restart(warmUpSeconds: 1);
 
-        // Warm-up frames of 100 ms each, then frames of 20 ms: update 5, scene 1, world 4, interface 2, present 8.
+        // Warm-up frames of 100 ms each, then frames of 20 ms: update 5, scene 1, world 4, interface 2, present 6, wait 2.
         for (var i = 0; i < 10; i++)
         {
             timings.BeginFrame();
@@ -26,7 +26,8 @@ public class FrameTimingsTests
             Stage(FrameStage.Scene, 1);
             Stage(FrameStage.World, 4);
             Stage(FrameStage.Interface, 2);
-            Stage(FrameStage.Present, 8);
+            Stage(FrameStage.Present, 6);
+            Stage(FrameStage.Wait, 2);
             cpu = (cpu.All + 60, cpu.Raster + 40);
         }
 
@@ -35,7 +36,7 @@ public class FrameTimingsTests
         Assert.Equal(5, timings.Count);
         Assert.Equal(50.0, timings.FramesPerSecond, 6);
         Assert.Equal(20.0, timings.MedianFrameMs, 6);
-        Assert.Equal([5.0, 1.0, 4.0, 2.0, 8.0], Enum.GetValues<FrameStage>().Select(timings.MeanMs));
+        Assert.Equal([5.0, 1.0, 4.0, 2.0, 6.0, 2.0], Enum.GetValues<FrameStage>().Select(timings.MeanMs));
         // CPU counted from the first measured frame: 300 ms and 200 ms over the five frames and the one running.
         Assert.Contains("CPU per frame: 50.0 ms, of it 33.3 ms", timings.Summary("play"));
         Assert.Contains("5 frames, 50.0 fps", timings.Summary("play"));
@@ -55,6 +56,44 @@ public class FrameTimingsTests
             now += ms;
             timings.Mark(stage);
         }
+    }
+
+    [Fact]
+    public void The_pacer_holds_the_rate_on_average_making_up_late_frames_and_starting_afresh_when_far_behind()
+    {
+        long now = 0; // microseconds
+        var waits = new List<long>();
+        var pacer = new FramePacer(() => now, 1_000_000, wait =>
+        {
+            var us = (long)Math.Round(wait.TotalMilliseconds * 1000);
+            waits.Add(us);
+            now += us;
+        });
+
+        // 50 fps: a period of 20 ms. Frames of 5 ms wait 15; a late frame of 30 ms is made up by the next not waiting.
+        long[] work = [5, 5, 30, 5, 5, 5];
+        foreach (var ms in work)
+        {
+            now += ms * 1000;
+            pacer.EndFrame(50);
+        }
+
+        // The first frame sets the clock going; from its end on, five periods of 20 ms.
+        Assert.Equal([15_000, 5_000, 15_000, 15_000], waits);
+        Assert.Equal(5_000 + 5 * 20_000, now);
+
+        // Far behind (a 100 ms stall), it does not rush to catch up: the next frames are paced from there.
+        waits.Clear();
+        now += 100_000;
+        pacer.EndFrame(50);
+        now += 5_000;
+        pacer.EndFrame(50);
+        Assert.Equal([15_000], waits);
+
+        // No rate: no waiting at all.
+        waits.Clear();
+        pacer.EndFrame(0);
+        Assert.Empty(waits);
     }
 
     [Theory]
