@@ -8,7 +8,7 @@ using PrimitiveMesh = Marrowby.Platform.Engine.PrimitiveMesh;
 namespace Marrowby.Platform.Desktop.Rendering;
 
 /// <summary>
-/// Draws the frame's instanced draws (the snow cover's cells) with vertex arrays of our own: the mesh's positions
+/// Draws the frame's instanced draws (the snow cover's cells) with vertex arrays of our own: the mesh's vertices
 /// and indices are shared, each cell's matrices and states live in GPU buffers that are uploaded once when created
 /// and again only when their data changed, so a cell whose copies regrow re-sends 4 bytes a copy, not 64.
 /// </summary>
