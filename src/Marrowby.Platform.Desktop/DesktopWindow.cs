@@ -52,7 +52,7 @@ public sealed class DesktopWindow : IDisposable
         renderer = new SceneRenderer();
         if (!renderer.IsShaderValid) EngineLog.LogError("[Renderer] The lit shader did not compile; objects are drawn unlit.");
         fonts = new FontSet(options.FontDirectory);
-        painter = new RaylibPainter(fonts, magnifiedTexturesAsGrids: !Multisampled);
+        painter = new RaylibPainter(fonts);
         input = new RaylibInputDevice(InputAxis.KeyboardDefaults);
     }
 
