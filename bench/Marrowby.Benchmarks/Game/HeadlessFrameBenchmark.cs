@@ -28,7 +28,8 @@ public class HeadlessFrameBenchmark
     public const string BusyLodgeBookmark = "02 Mid-game lodge";
 
     private const double FrameSeconds = 1.0 / 60.0;
-    private const int FramesPerInvoke = 60;
+    public const int FramesPerInvoke = 60;
+    private const int WarmUpFrames = 75 * 60;
 
     // The busy lodge's loop: four legs of a square through the yard, 2.5 s each.
     private static readonly (string Axis, float Value)[] Legs = [("Vertical", 1f), ("Horizontal", 1f), ("Vertical", -1f), ("Horizontal", -1f)];
@@ -41,6 +42,10 @@ public class HeadlessFrameBenchmark
     private readonly ScriptedInputDevice input = new();
     private bool running;
     private int frame;
+
+    internal EngineLoop Loop => loop;
+
+    internal GameBootstrapper Game => game;
 
     [Params(EmptyClearing, BusyLodge)]
     public string Scene { get; set; } = EmptyClearing;
@@ -56,6 +61,8 @@ public class HeadlessFrameBenchmark
         tasks = MainLoopBinding.Attach(loop);
         loop.AddHandler(FramePhase.PollInput, input.Poll);
         game = GameBootstrapper.Start(loop, input);
+        // As the game runs: saves encode and write their set on a worker, off the frame.
+        game.ProjectContainer.Resolve<PreferencesStore>().WritesInBackground = true;
         var states = game.ProjectContainer.Resolve<IGameStateMachine>();
         RunUntilGameplay(states);
         if (Scene == BusyLodge)
@@ -69,7 +76,9 @@ public class HeadlessFrameBenchmark
             running = true;
         }
 
-        for (var i = 0; i < 300; i++)
+        // 75 s of play before measuring: the publishing layer's start-up (it waits up to a minute for an answer to
+        // the usage-data question) is over by then, as it is in any longer session.
+        for (var i = 0; i < WarmUpFrames; i++)
             Step();
         foreach (var timer in Contexts.sharedInstance.game.GetGroup(GameMatcher.AutoSaveTimer).GetEntities())
             timer.ReplaceTimeLeft(1e9f);
@@ -109,6 +118,7 @@ public class HeadlessFrameBenchmark
     public void Cleanup()
     {
         loop.Shutdown();
+        game.ProjectContainer.Resolve<PreferencesStore>().WritesInBackground = false;
         game.Dispose();
         tasks.Dispose();
         try
