@@ -13,11 +13,13 @@ namespace Marrowby.Benchmarks.Game;
 
 /// <summary>
 /// One steady gameplay frame of the real game: booted headless on the shipped content with a test clock, run into
-/// the gameplay state and on for a few seconds, then measured frame by frame. "empty clearing" is a new game with the
-/// player standing at the spawn; "busy lodge" is the mid-game lodge bookmark with the player running a loop through
-/// the yard (whatever the bookmark's lodge holds: its structures, customers, workers and wolves as the features that
-/// spawn them land). The auto-save timer is pushed out of reach so that no measured frame saves (saving has its own
-/// benchmark).
+/// the gameplay state and on for a while, then measured frame by frame. "empty clearing" is a new game with the
+/// player standing at the spawn; "finished lodge" is the finished-lodge bookmark (every structure built, the
+/// spawners of guests, workers and wolves running) with the player standing in the reception zone, serving the
+/// queue, after <see cref="FillUpSeconds"/> of play in which the lodge fills up; "busy lodge" is the mid-game
+/// bookmark with the player running a loop through the yard. The auto-save timer is pushed out of reach so that no
+/// measured frame saves (saving has its own benchmark); the publishing layer's own ping (an analytics event and a
+/// save every 20 s) stays in.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -26,6 +28,11 @@ public class HeadlessFrameBenchmark
     public const string EmptyClearing = "empty clearing";
     public const string BusyLodge = "busy lodge";
     public const string BusyLodgeBookmark = "02 Mid-game lodge";
+    public const string FinishedLodge = "finished lodge";
+    public const string FinishedLodgeBookmark = "06 Finished lodge";
+
+    /// <summary>Game time the finished lodge plays before it is measured: guests queue, are served, eat and sleep.</summary>
+    public const double FillUpSeconds = 180;
 
     private const double FrameSeconds = 1.0 / 60.0;
     public const int FramesPerInvoke = 60;
@@ -47,7 +54,7 @@ public class HeadlessFrameBenchmark
 
     internal GameBootstrapper Game => game;
 
-    [Params(EmptyClearing, BusyLodge)]
+    [Params(EmptyClearing, FinishedLodge, BusyLodge)]
     public string Scene { get; set; } = EmptyClearing;
 
     [GlobalSetup]
@@ -65,15 +72,26 @@ public class HeadlessFrameBenchmark
         game.ProjectContainer.Resolve<PreferencesStore>().WritesInBackground = true;
         var states = game.ProjectContainer.Resolve<IGameStateMachine>();
         RunUntilGameplay(states);
-        if (Scene == BusyLodge)
+        if (Scene is BusyLodge or FinishedLodge)
         {
+            var bookmark = Scene == BusyLodge ? BusyLodgeBookmark : FinishedLodgeBookmark;
             var bookmarks = new DebugBookmarkActions(game.ProjectContainer.Resolve<IBookmarksService>(), states.RebootGame);
-            if (!bookmarks.LoadBookmarkAndReboot(BusyLodgeBookmark))
-                throw new InvalidOperationException($"The bookmark '{BusyLodgeBookmark}' could not be loaded.");
+            if (!bookmarks.LoadBookmarkAndReboot(bookmark))
+                throw new InvalidOperationException($"The bookmark '{bookmark}' could not be loaded.");
             for (var i = 0; i < 12; i++)
                 loop.Step(FrameSeconds);
             RunUntilGameplay(states);
-            running = true;
+            running = Scene == BusyLodge;
+        }
+
+        if (Scene == FinishedLodge)
+        {
+            for (var i = 0; i < 60; i++)
+                loop.Step(FrameSeconds);
+            var players = Contexts.sharedInstance.game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.View));
+            LodgeWalks.Walk(loop, input, () => players.GetSingleEntity()!.WorldPosition, LodgeWalks.HearthToReceptionZone, FrameSeconds);
+            for (var i = 0; i < FillUpSeconds / FrameSeconds; i++)
+                Step();
         }
 
         // 75 s of play before measuring: the publishing layer's start-up (it waits up to a minute for an answer to
