@@ -19,7 +19,9 @@ public static class FrameAllocationProbe
 
     public static void Run(string scene, int frames)
     {
-        var bench = new HeadlessFrameBenchmark { Scene = scene };
+        // The publishing layer's ping (an analytics event and a save every 20 s) is kept unless PROBE_WITHOUT_PING=1:
+        // its samples drown the frame's own.
+        var bench = new HeadlessFrameBenchmark { Scene = scene, KeepsPublishingPing = Environment.GetEnvironmentVariable("PROBE_WITHOUT_PING") != "1" };
         bench.Setup();
         WrapSystems(bench);
         WrapHandlers(bench.Loop);
@@ -136,18 +138,6 @@ public static class FrameAllocationProbe
     {
         var scheduler = CoroutineScheduler.For(loop);
         var waiting = (System.Collections.IList)typeof(CoroutineScheduler).GetField("waiting", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(scheduler)!;
-        // The publishing layer's ping (its analytics event and save every 20 s) is measured above as a whole; its
-        // samples would drown the frame's own, so it is left out of the rest of the run.
-        if (Environment.GetEnvironmentVariable("PROBE_WITHOUT_PING") == "1")
-        {
-            for (var i = waiting.Count - 1; i >= 0; i--)
-            {
-                var stack = (Stack<System.Collections.IEnumerator>)waiting[i]!.GetType().GetProperty("Stack")!.GetValue(waiting[i])!;
-                if (stack.Peek().GetType().Name.Contains("PingRoutine", StringComparison.Ordinal))
-                    waiting.RemoveAt(i);
-            }
-        }
-
         foreach (var routine in waiting)
         {
             var stack = (Stack<System.Collections.IEnumerator>)routine.GetType().GetProperty("Stack")!.GetValue(routine)!;

@@ -1,4 +1,7 @@
+using System.Reflection;
 using BenchmarkDotNet.Attributes;
+using CorvantisSpace.Desktop;
+using QuorrinKit.UI.UiManagement.Services;
 using Code.Infrastructure;
 using Code.Infrastructure.StateManagement;
 using Code.Infrastructure.StateManagement.States;
@@ -100,7 +103,30 @@ public class HeadlessFrameBenchmark
             Step();
         foreach (var timer in Contexts.sharedInstance.game.GetGroup(GameMatcher.AutoSaveTimer).GetEntities())
             timer.ReplaceTimeLeft(1e9f);
+        if (KeepsPublishingPing != true)
+            StopPublishingPing(loop);
         Frames();
+    }
+
+    /// <summary>Whether the publishing layer's ping (an analytics event and a save of the store every 20 s) runs on;
+    /// the benchmark stops it, as it stops the autosave, and <see cref="FrameAllocationProbe"/> keeps it to measure it.</summary>
+    internal bool? KeepsPublishingPing { get; set; }
+
+    /// <summary>
+    /// Stops the publishing layer's ping routine: its save every 20 s is a save of the whole store (measured by
+    /// <see cref="SaveBenchmark"/>), and the encoding it hands to the save worker would be counted in every frame's
+    /// average by the memory diagnoser, which counts all threads.
+    /// </summary>
+    internal static void StopPublishingPing(EngineLoop loop)
+    {
+        var scheduler = CoroutineScheduler.For(loop);
+        var waiting = (System.Collections.IList)typeof(CoroutineScheduler).GetField("waiting", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(scheduler)!;
+        for (var i = waiting.Count - 1; i >= 0; i--)
+        {
+            var stack = (Stack<System.Collections.IEnumerator>)waiting[i]!.GetType().GetProperty("Stack")!.GetValue(waiting[i])!;
+            if (stack.Peek().GetType().Name.Contains("PingRoutine", StringComparison.Ordinal))
+                waiting.RemoveAt(i);
+        }
     }
 
     [Benchmark(OperationsPerInvoke = FramesPerInvoke)]
@@ -122,6 +148,15 @@ public class HeadlessFrameBenchmark
 
         frame++;
         loop.Step(FrameSeconds);
+        if (frame % 30 == 0)
+            CloseAdOnceItMayBe();
+    }
+
+    /// <summary>An interstitial (shown when a quest completes) pauses the game until closed: closed as a player would, once it may be.</summary>
+    private void CloseAdOnceItMayBe()
+    {
+        if (game.ProjectContainer.Resolve<IUiService>().GetWindow(PublishingStartup.AdOverlayWindowGuid) is AdOverlayWindow { CanClose: true } ad)
+            ad.HandleClose();
     }
 
     private void RunUntilGameplay(IGameStateMachine states)
