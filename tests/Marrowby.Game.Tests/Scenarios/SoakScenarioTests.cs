@@ -36,8 +36,12 @@ public sealed class SoakScenarioTests(ITestOutputHelper output)
     /// <summary>Heap growth allowed between a phase's first and last part, of the heap at its start.</summary>
     private const double HeapTolerance = 0.03;
 
-    /// <summary>Game time at the start of each phase left out of the comparisons: the first JIT and cache fills.</summary>
-    private const double WarmUpSeconds = 30;
+    /// <summary>
+    /// Game time the fresh game plays before its half is measured: the first JIT and cache fills, and the player's
+    /// load filling up, after which the wood its swings knock loose lies about until it rots (some 15–20 entities
+    /// more, coming and going).
+    /// </summary>
+    private const double WarmUpSeconds = 240;
 
     private const double SampleSeconds = 10;
 
@@ -68,7 +72,7 @@ public sealed class SoakScenarioTests(ITestOutputHelper output)
                 game.RunUntil<GameplayState>();
 
                 var checker = new SaveChecker(game);
-                phases.Add((Play(game, checker, "fresh game", phaseSeconds, WarmUpSeconds, runLoop: true), data.Snapshot()));
+                phases.Add((Play(game, checker, "fresh game", WarmUpSeconds + phaseSeconds, WarmUpSeconds, runLoop: true), data.Snapshot()));
 
                 var rebootGame = game.Resolve<IGameStateMachine>().RebootGame;
                 Assert.True(new DebugBookmarkActions(game.Resolve<IBookmarksService>(), rebootGame).LoadBookmarkAndReboot(BusyLodgeBookmark));
@@ -112,13 +116,13 @@ public sealed class SoakScenarioTests(ITestOutputHelper output)
             next.General.Quests.Select(q => (q.Guid, q.IsActive, q.IsCompleted)).OrderBy(q => q.Guid, StringComparer.Ordinal));
     }
 
-    private sealed record Phase(string Name, int Saves, long FirstHeap, long LastHeap, int FirstEntities, int LastEntities)
+    private sealed record Phase(string Name, int Saves, long FirstHeap, long LastHeap, int FirstEntities, int LastEntities, int QuestsDone, int ServedAtEnd)
     {
         public double HeapGrowth => (double)(LastHeap - FirstHeap) / FirstHeap;
 
         public override string ToString() =>
             $"{Name}: {Saves} saves checked; heap {FirstHeap / 1024} KB -> {LastHeap / 1024} KB ({HeapGrowth:+0.0%;-0.0%;0.0%}); "
-            + $"entities at most {FirstEntities} -> {LastEntities}";
+            + $"entities at most {FirstEntities} -> {LastEntities}; {QuestsDone} quests done, {ServedAtEnd} guests served at the end";
     }
 
     /// <summary>
@@ -135,6 +139,7 @@ public sealed class SoakScenarioTests(ITestOutputHelper output)
         var frames = (int)Math.Round(seconds / BootFixture.FrameSeconds);
         var framesPerLeg = (int)Math.Round(LegSeconds / BootFixture.FrameSeconds);
         var framesPerSample = (int)Math.Round(SampleSeconds / BootFixture.FrameSeconds);
+        var framesPerEntityCount = (int)Math.Round(1 / BootFixture.FrameSeconds);
         var warmUpFrames = (int)Math.Round(warmUpSeconds / BootFixture.FrameSeconds);
         for (var frame = 0; frame < frames; frame++)
         {
@@ -157,9 +162,13 @@ public sealed class SoakScenarioTests(ITestOutputHelper output)
                 Assert.True(problems.Count == 0, $"{name}, {frame * BootFixture.FrameSeconds:0} s: {string.Join(" | ", problems)}");
                 // The session's own record of the log would grow with every "Progress saved": keep only what is unread.
                 game.Log.Clear();
-                entities.Add(contexts.allContexts.Sum(c => c.count));
                 heaps.Add(HeapAfterFullCollection());
             }
+
+            // Counted every second: loot in flight and falling trees come and go within seconds, so the peaks of each
+            // quarter are seen alike.
+            if (frame >= warmUpFrames && (frame - warmUpFrames) % framesPerEntityCount == 0)
+                entities.Add(contexts.allContexts.Sum(c => c.count));
         }
 
         game.Input.ClearAxis("Vertical");
@@ -168,13 +177,16 @@ public sealed class SoakScenarioTests(ITestOutputHelper output)
         Assert.IsType<GameplayState>(game.Current);
 
         var quarter = Math.Max(1, heaps.Count / 4);
+        var entityQuarter = Math.Max(1, entities.Count / 4);
         return new Phase(
             name,
             checker.Checked - savesAtStart,
             (long)heaps.Take(quarter).Average(),
             (long)heaps.TakeLast(quarter).Average(),
-            entities.Take(quarter).Max(),
-            entities.TakeLast(quarter).Max());
+            entities.Take(entityQuarter).Max(),
+            entities.TakeLast(entityQuarter).Max(),
+            game.General.Quests.Count(q => q.IsCompleted),
+            game.General.Player?.CustomersServedCount ?? 0);
     }
 
     /// <summary>
