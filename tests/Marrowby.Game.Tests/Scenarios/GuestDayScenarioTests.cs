@@ -31,7 +31,7 @@ public sealed class GuestDayScenarioTests
     private const string CleanTableQuest = "db66c6af-0113-4e05-81dc-82544fe6e946";
     private const string HelpTiredGuestQuest = "b4d49fd2-3bb0-4c3d-b0fe-8db4b197b9ef";
 
-    private static readonly string[] Lodge =
+    internal static readonly string[] Lodge =
     [
         "Reception Desk", "Reception Hall Walls", "Restaurant", "Restaurant Walls", "Table 1", "Table 2", "Grill",
         "Corridor", "Corridor Walls", "Bedroom 1", "Bedroom 1 Walls", "Bed 1", "Chest 1", "Room Table 1",
@@ -201,7 +201,7 @@ public sealed class GuestDayScenarioTests
     /// The player as a keeper plays: an open table order first (carrying grilled meat), then whatever needs cleaning,
     /// else the reception's zone. It stays on a zone until that zone is done.
     /// </summary>
-    private sealed class Keeper(GameContext game)
+    internal sealed class Keeper(GameContext game)
     {
         private GameEntity? _target;
 
@@ -242,15 +242,15 @@ public sealed class GuestDayScenarioTests
             session.General.InventoryItems.Add(new InventoryItemSnapshot(100, PlayerId, ItemTypeId.GrilledMeat, amount));
         };
 
-    private static QuestEntity? ActiveQuest(Contexts contexts) =>
+    internal static QuestEntity? ActiveQuest(Contexts contexts) =>
         contexts.quest.GetGroup(QuestMatcher.AllOf(QuestMatcher.Quest, QuestMatcher.Active).NoneOf(QuestMatcher.Completed)).GetEntities().FirstOrDefault();
 
-    private static bool IsCompleted(Contexts contexts, string guid) => contexts.quest.GetEntitiesWithGuid(guid).Any(q => q.isCompleted);
+    internal static bool IsCompleted(Contexts contexts, string guid) => contexts.quest.GetEntitiesWithGuid(guid).Any(q => q.isCompleted);
 
-    private static GameEntity Structure(GameContext game, string name) =>
+    internal static GameEntity Structure(GameContext game, string name) =>
         game.GetGroup(GameMatcher.AllOf(GameMatcher.Structure, GameMatcher.Name)).GetEntities().Single(s => s.Name == name);
 
-    private static GameEntity Zone(GameContext game, string name) =>
+    internal static GameEntity Zone(GameContext game, string name) =>
         game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.Name)).GetEntities().Single(z => z.Name == name);
 }
 
