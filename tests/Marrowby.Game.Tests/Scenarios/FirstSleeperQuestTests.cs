@@ -1,7 +1,5 @@
-using Code.Gameplay.Ads.Services;
 using Code.Gameplay.Customers;
 using Code.Infrastructure.EntityComponentSystem;
-using Code.Infrastructure.StateManagement.States;
 using Code.UI.Windows;
 using Marrowby.Platform.Tasks;
 using QuorrinKit.Essentials.TimeManagement;
@@ -27,15 +25,8 @@ public sealed class FirstSleeperQuestTests
     {
         using var data = new DataFolder();
         using var boot = new GameSession(data.Path);
-        boot.RunUntil<GameplayState>();
-        boot.Game.SceneContainer!.Resolve<IInterstitialService>().IsEnabled = false;
-        boot.Seconds(0.2);
-        var contexts = boot.Resolve<Contexts>();
+        var (contexts, requests) = StartWithTheLodgeBuilt(boot);
         var game = contexts.game;
-        var requests = boot.Game.SceneContainer!.Resolve<IEntityFactory>();
-        foreach (var name in Lodge)
-            requests.Request().AddBuildStructureRequest(Structure(game, name).Id);
-        boot.Seconds(0.5);
 
         // Walk the road to the quest; the guest spawners are kept shut so every tired guest is one the step sent for.
         var sleepers = new List<GameEntity>();

@@ -31,7 +31,7 @@ public sealed class GuestDayScenarioTests
     private const string CleanTableQuest = "db66c6af-0113-4e05-81dc-82544fe6e946";
     private const string HelpTiredGuestQuest = "b4d49fd2-3bb0-4c3d-b0fe-8db4b197b9ef";
 
-    internal static readonly string[] Lodge =
+    private static readonly string[] Lodge =
     [
         "Reception Desk", "Reception Hall Walls", "Restaurant", "Restaurant Walls", "Table 1", "Table 2", "Grill",
         "Corridor", "Corridor Walls", "Bedroom 1", "Bedroom 1 Walls", "Bed 1", "Chest 1", "Room Table 1",
@@ -43,19 +43,9 @@ public sealed class GuestDayScenarioTests
         using var data = new DataFolder();
         using var boot = new GameSession(data.Path);
         GiveGrilledMeat(boot, 200);
-        boot.RunUntil<GameplayState>();
-        // A day of play with the ads' pauses left out, as the debug panel can.
-        boot.Game.SceneContainer!.Resolve<IInterstitialService>().IsEnabled = false;
-        boot.Seconds(0.2);
-        var contexts = boot.Resolve<Contexts>();
+        var (contexts, requests) = StartWithTheLodgeBuilt(boot);
         var game = contexts.game;
-        var requests = boot.Game.SceneContainer!.Resolve<IEntityFactory>();
         var ledger = new Ledger(game);
-
-        foreach (var name in Lodge)
-            requests.Request().AddBuildStructureRequest(Structure(game, name).Id);
-        boot.Seconds(0.5);
-        Assert.All(Lodge, name => Assert.True(Structure(game, name).isBuilt, name));
 
         // The road up to "Serve a hungry guest" is walked by the debug request; from there the guests drive it.
         for (var i = 0; i < 600 && ActiveQuest(contexts)?.Guid != ServeHungryGuestQuest; i++)
@@ -241,6 +231,21 @@ public sealed class GuestDayScenarioTests
             session.General.InventoryItems.Clear();
             session.General.InventoryItems.Add(new InventoryItemSnapshot(100, PlayerId, ItemTypeId.GrilledMeat, amount));
         };
+
+    /// <summary>Runs the game into play with the ads' pauses left out (as the debug panel can) and the lodge built by request.</summary>
+    internal static (Contexts Contexts, IEntityFactory Requests) StartWithTheLodgeBuilt(GameSession boot)
+    {
+        boot.RunUntil<GameplayState>();
+        boot.Game.SceneContainer!.Resolve<IInterstitialService>().IsEnabled = false;
+        boot.Seconds(0.2);
+        var contexts = boot.Resolve<Contexts>();
+        var requests = boot.Game.SceneContainer!.Resolve<IEntityFactory>();
+        foreach (var name in Lodge)
+            requests.Request().AddBuildStructureRequest(Structure(contexts.game, name).Id);
+        boot.Seconds(0.5);
+        Assert.All(Lodge, name => Assert.True(Structure(contexts.game, name).isBuilt, name));
+        return (contexts, requests);
+    }
 
     internal static QuestEntity? ActiveQuest(Contexts contexts) =>
         contexts.quest.GetGroup(QuestMatcher.AllOf(QuestMatcher.Quest, QuestMatcher.Active).NoneOf(QuestMatcher.Completed)).GetEntities().FirstOrDefault();
