@@ -43,19 +43,9 @@ public sealed class GuestDayScenarioTests
         using var data = new DataFolder();
         using var boot = new GameSession(data.Path);
         GiveGrilledMeat(boot, 200);
-        boot.RunUntil<GameplayState>();
-        // A day of play with the ads' pauses left out, as the debug panel can.
-        boot.Game.SceneContainer!.Resolve<IInterstitialService>().IsEnabled = false;
-        boot.Seconds(0.2);
-        var contexts = boot.Resolve<Contexts>();
+        var (contexts, requests) = StartWithTheLodgeBuilt(boot);
         var game = contexts.game;
-        var requests = boot.Game.SceneContainer!.Resolve<IEntityFactory>();
         var ledger = new Ledger(game);
-
-        foreach (var name in Lodge)
-            requests.Request().AddBuildStructureRequest(Structure(game, name).Id);
-        boot.Seconds(0.5);
-        Assert.All(Lodge, name => Assert.True(Structure(game, name).isBuilt, name));
 
         // The road up to "Serve a hungry guest" is walked by the debug request; from there the guests drive it.
         for (var i = 0; i < 600 && ActiveQuest(contexts)?.Guid != ServeHungryGuestQuest; i++)
@@ -201,7 +191,7 @@ public sealed class GuestDayScenarioTests
     /// The player as a keeper plays: an open table order first (carrying grilled meat), then whatever needs cleaning,
     /// else the reception's zone. It stays on a zone until that zone is done.
     /// </summary>
-    private sealed class Keeper(GameContext game)
+    internal sealed class Keeper(GameContext game)
     {
         private GameEntity? _target;
 
@@ -242,15 +232,30 @@ public sealed class GuestDayScenarioTests
             session.General.InventoryItems.Add(new InventoryItemSnapshot(100, PlayerId, ItemTypeId.GrilledMeat, amount));
         };
 
-    private static QuestEntity? ActiveQuest(Contexts contexts) =>
+    /// <summary>Runs the game into play with the ads' pauses left out (as the debug panel can) and the lodge built by request.</summary>
+    internal static (Contexts Contexts, IEntityFactory Requests) StartWithTheLodgeBuilt(GameSession boot)
+    {
+        boot.RunUntil<GameplayState>();
+        boot.Game.SceneContainer!.Resolve<IInterstitialService>().IsEnabled = false;
+        boot.Seconds(0.2);
+        var contexts = boot.Resolve<Contexts>();
+        var requests = boot.Game.SceneContainer!.Resolve<IEntityFactory>();
+        foreach (var name in Lodge)
+            requests.Request().AddBuildStructureRequest(Structure(contexts.game, name).Id);
+        boot.Seconds(0.5);
+        Assert.All(Lodge, name => Assert.True(Structure(contexts.game, name).isBuilt, name));
+        return (contexts, requests);
+    }
+
+    internal static QuestEntity? ActiveQuest(Contexts contexts) =>
         contexts.quest.GetGroup(QuestMatcher.AllOf(QuestMatcher.Quest, QuestMatcher.Active).NoneOf(QuestMatcher.Completed)).GetEntities().FirstOrDefault();
 
-    private static bool IsCompleted(Contexts contexts, string guid) => contexts.quest.GetEntitiesWithGuid(guid).Any(q => q.isCompleted);
+    internal static bool IsCompleted(Contexts contexts, string guid) => contexts.quest.GetEntitiesWithGuid(guid).Any(q => q.isCompleted);
 
-    private static GameEntity Structure(GameContext game, string name) =>
+    internal static GameEntity Structure(GameContext game, string name) =>
         game.GetGroup(GameMatcher.AllOf(GameMatcher.Structure, GameMatcher.Name)).GetEntities().Single(s => s.Name == name);
 
-    private static GameEntity Zone(GameContext game, string name) =>
+    internal static GameEntity Zone(GameContext game, string name) =>
         game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.Name)).GetEntities().Single(z => z.Name == name);
 }
 

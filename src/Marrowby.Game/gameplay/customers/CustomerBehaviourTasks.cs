@@ -12,6 +12,7 @@ public static class CustomerBehaviourTasks
 {
     public static TaskRegistry Register(TaskRegistry registry) => new Registrar(registry)
         .Add<AssignBedNode>(nameof(AssignBedNode))
+        .Add<WaitWhileCustomersOfTypeNode>(nameof(WaitWhileCustomersOfTypeNode))
         .Add<AssignTableNode>(nameof(AssignTableNode))
         .Add<AssignTableForCustomerNode>(nameof(AssignTableForCustomerNode))
         .Add<BuildPathToBedNode>(nameof(BuildPathToBedNode))

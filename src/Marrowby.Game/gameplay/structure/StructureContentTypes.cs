@@ -20,5 +20,8 @@ public static class StructureContentTypes
         .RegisterComponent<ReceptionStructureSceneEntity>("ReceptionStructureSceneEntity")
         .RegisterComponent<WorkStructureSceneEntity>("WorkStructureSceneEntity")
         .RegisterComponent<StructureAnimator>("StructureAnimator")
-        .RegisterComponent<FireplaceAnimator>("FireplaceAnimator");
+        .RegisterComponent<FireplaceAnimator>("FireplaceAnimator")
+        .RegisterComponent<TableAnimator>("TableAnimator")
+        .RegisterComponent<CleanAnimator>("CleanAnimator")
+        .RegisterComponent<GrillAnimator>("GrillAnimator");
 }
