@@ -53,6 +53,7 @@ public sealed class GameplayUiFixture : IDisposable
             c.Bind<Code.Gameplay.Structure.Queries.IStructureQuery>().FromInstance(Structures);
             c.BindAllInterfaces<DurationFormatterService>();
             c.Bind<IRandomService>().FromInstance(new RandomService(7));
+            c.Bind<Code.UI.Debug.Services.IDebugPanelAccess>().FromInstance(DebugAccess);
         });
         Ui.Container.Resolve<IItemConfigsService>().LoadConfigs();
         Ui.Container.Resolve<IUiDefinitionService>()
@@ -94,6 +95,7 @@ public sealed class GameplayUiFixture : IDisposable
     public FakeCamera Camera { get; } = new();
     public FakeLifetime Lifetime { get; } = new();
     public FakeStructures Structures { get; } = new();
+    public FakeDebugAccess DebugAccess { get; } = new();
 
     public T Open<T>(Action<T>? beforeOpen = null) where T : WindowBase => Ui.Run(Service.OpenWindow(beforeOpen, false));
 
@@ -159,6 +161,12 @@ public sealed class FakeInventory : IInventoryQuery
 #pragma warning restore CS0067
     public int GetPlayerInventoryCapacity() => Capacity;
     public int GetReservedSlotsAmount(int ownerId) => 0;
+}
+
+public sealed class FakeDebugAccess : Code.UI.Debug.Services.IDebugPanelAccess
+{
+    public bool Enabled;
+    public bool IsDebugPanelEnabled() => Enabled;
 }
 
 public sealed class FakePlayer : IPlayerQuery
