@@ -17,7 +17,8 @@ public sealed class DesktopFrontend : IDisposable
     private readonly SceneView sceneView = new();
     private readonly IDisposable pollRegistration;
     private readonly IDisposable drawRegistration;
-    private int appliedFrameRate = int.MinValue;
+    private readonly FramePacer pacer = new();
+    private bool capHandedOver;
 
     public DesktopFrontend(EngineLoop loop, DesktopWindow window)
     {
@@ -39,6 +40,12 @@ public sealed class DesktopFrontend : IDisposable
 
     public int? ScreenshotFrame { get; set; }
 
+    /// <summary>When set, every frame's time is measured stage by stage (see <see cref="FrameTimings"/>).</summary>
+    public FrameTimings? Timings { get; set; }
+
+    /// <summary>Draws as fast as the window can, whatever frame rate and vertical sync the game asks for (to measure).</summary>
+    public bool Uncapped { get; set; }
+
     /// <summary>False when a screenshot was asked for and could not be written.</summary>
     public bool ScreenshotSaved { get; private set; } = true;
 
@@ -49,15 +56,16 @@ public sealed class DesktopFrontend : IDisposable
 
     private void Poll()
     {
-        var target = loop.Application.targetFrameRate;
-        if (target != appliedFrameRate)
+        Timings?.BeginFrame();
+        // The frame rate is held here (see FramePacer), not by the window library.
+        if (!capHandedOver)
         {
-            appliedFrameRate = target;
-            window.SetTargetFrameRate(target);
+            capHandedOver = true;
+            window.SetTargetFrameRate(0);
         }
 
         // The window opened with the setting of its start; later changes (the settings service) apply here.
-        window.SetVSync(loop.Application.vSyncCount > 0);
+        window.SetVSync(!Uncapped && loop.Application.vSyncCount > 0);
 
         window.ApplyCursorLock(Cursor.lockState);
         window.Input.Poll();
@@ -68,8 +76,10 @@ public sealed class DesktopFrontend : IDisposable
 
     private void Draw()
     {
+        Timings?.Mark(FrameStage.Update);
         loop.Graphics.ViewportSize = new System.Numerics.Vector2(window.Width, window.Height);
         sceneView.Build(loop.Scenes, loop.Graphics);
+        Timings?.Mark(FrameStage.Scene);
         string? shot = null;
         if (ScreenshotPath is not null && !ScreenshotTaken && (loop.Time.frameCount == ScreenshotFrame || loop.Application.QuitRequested))
         {
@@ -78,8 +88,10 @@ public sealed class DesktopFrontend : IDisposable
             ScreenshotTakenAtFrame = loop.Time.frameCount;
         }
 
-        var saved = window.RenderFrame(sceneView, Ui, shot);
+        var saved = window.RenderFrame(sceneView, Ui, shot, Timings);
         if (shot is not null) ScreenshotSaved = saved;
+        pacer.EndFrame(Uncapped ? 0 : loop.Application.targetFrameRate);
+        Timings?.Mark(FrameStage.Wait);
     }
 
     public void Dispose()

@@ -24,12 +24,28 @@ public sealed class DesktopWindow : IDisposable
     private DesktopWindow(DesktopWindowOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         VSync = options.VSync;
-        Raylib.SetConfigFlags(flags);
+
+        // Smooth edges cost a GPU little, but a software rasterizer about twice the rest of the frame: a hidden
+        // window asks which one draws before the real one is opened with or without multisampling. (Window flags
+        // only add up until the window opens, so the real window opens hidden too and is shown once open.)
+        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        RendererName = GlRenderer.CurrentName();
+        Multisampled = !GlRenderer.IsSoftware(RendererName);
+        Raylib.CloseWindow();
+        // Opening a display connection again straight after closing one is refused now and then under X; a moment's
+        // pause lets the server finish with the old one.
+        Thread.Sleep(ReopenPause);
+
+        if (Multisampled) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (!Multisampled) EngineLog.Log($"[Window] '{RendererName}' draws on the CPU: edges are not multisampled.");
         Raylib.SetExitKey(KeyboardKey.Null);
         SetTargetFrameRate(options.TargetFrameRate);
 
@@ -41,6 +57,14 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public static DesktopWindow Open(DesktopWindowOptions options) => new(options);
+
+    private static readonly TimeSpan ReopenPause = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>The GL renderer's name (null when it could not be read).</summary>
+    public string? RendererName { get; }
+
+    /// <summary>Whether edges are smoothed by 4× multisampling: always, except on a software rasterizer.</summary>
+    public bool Multisampled { get; }
 
     public IInputDevice Input => input;
 
@@ -93,16 +117,18 @@ public sealed class DesktopWindow : IDisposable
     /// Draws one frame: the 3D items, then the user interface, then (when asked) saves the finished frame as a PNG
     /// before it is shown. Returns false when the screenshot could not be written.
     /// </summary>
-    public bool RenderFrame(SceneView scene, IUiDrawer? ui, string? screenshotPath = null)
+    public bool RenderFrame(SceneView scene, IUiDrawer? ui, string? screenshotPath = null, FrameTimings? timings = null)
     {
         var saved = true;
         Raylib.BeginDrawing();
         renderer.Draw(scene.Items, scene.Instanced, scene.CullingMask, scene.Camera, scene.Lighting);
+        timings?.Mark(FrameStage.World);
         if (ui is not null)
         {
             ui.Draw(painter, Width, Height);
             painter.ResetFrame();
         }
+        timings?.Mark(FrameStage.Interface);
 
         if (screenshotPath is not null)
         {
@@ -111,6 +137,7 @@ public sealed class DesktopWindow : IDisposable
             saved = SaveScreenshot(screenshotPath);
         }
         Raylib.EndDrawing();
+        timings?.Mark(FrameStage.Present);
         return saved;
     }
 

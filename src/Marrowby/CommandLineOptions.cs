@@ -15,6 +15,8 @@ public sealed record CommandLineOptions
           --debug            developer tools: '/' opens the debug panel
           --bookmark NAME    once the game is in play, load the bookmark NAME (the progress is backed up first)
           --check-png FILE   check that FILE is a PNG of a drawn frame (at least 16 colours), then exit
+          --timing           measure the window's frames in play and print where their time went at the end
+          --uncapped         draw as fast as the window can (no frame cap, no vertical sync), to measure
           --help             show this text
         """;
 
@@ -26,6 +28,8 @@ public sealed record CommandLineOptions
     public bool Debug { get; init; }
     public string? CheckPngPath { get; init; }
     public string? Bookmark { get; init; }
+    public bool Timing { get; init; }
+    public bool Uncapped { get; init; }
     public bool ShowHelp { get; init; }
 
     public static (CommandLineOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -41,6 +45,12 @@ public sealed record CommandLineOptions
                     break;
                 case "--debug":
                     options = options with { Debug = true };
+                    break;
+                case "--timing":
+                    options = options with { Timing = true };
+                    break;
+                case "--uncapped":
+                    options = options with { Uncapped = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
@@ -83,6 +93,7 @@ public sealed record CommandLineOptions
         }
 
         if (options.Headless && options.ScreenshotPath is not null) return (null, "--screenshot needs a window and cannot be used with --headless.");
+        if (options.Headless && (options.Timing || options.Uncapped)) return (null, "--timing and --uncapped measure the window and cannot be used with --headless.");
         return (options, null);
     }
 

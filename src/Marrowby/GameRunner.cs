@@ -134,6 +134,31 @@ public static class GameRunner
         });
     }
 
+    /// <summary>
+    /// Seconds in play left out of the measure: the loading screen's fade, the camera's approach to the player and the
+    /// first uploads of a scene just loaded.
+    /// </summary>
+    public const double TimingWarmUpSeconds = 15;
+
+    /// <summary>
+    /// With --timing: the measure starts over each time the game comes into play (a bookmark reboots into it), so the
+    /// summary covers the last stretch of play only.
+    /// </summary>
+    internal static IDisposable MeasureFramesInPlay(EngineLoop loop, GameBootstrapper game, FrameTimings? timings)
+    {
+        if (timings is null) return NoHandler.Instance;
+        var states = game.ProjectContainer.Resolve<IGameStateMachine>();
+        object? seen = null;
+        return loop.AddHandler(FramePhase.Deferred, () =>
+        {
+            var state = states.GetCurrentState();
+            if (ReferenceEquals(state, seen)) return;
+            seen = state;
+            if (state is GameplayState) timings.Restart(TimingWarmUpSeconds);
+            else timings.Pause();
+        });
+    }
+
     private sealed class NoHandler : IDisposable
     {
         public static readonly NoHandler Instance = new();
@@ -196,8 +221,8 @@ public static class GameRunner
 
         using var window = DesktopWindow.Open(new DesktopWindowOptions
         {
-            TargetFrameRate = loop.Application.targetFrameRate,
-            VSync = loop.Application.vSyncCount > 0,
+            TargetFrameRate = options.Uncapped ? 0 : loop.Application.targetFrameRate,
+            VSync = !options.Uncapped && loop.Application.vSyncCount > 0,
         });
         using var audio = DesktopAudioOutput.Open(AudioEngine.For(loop));
         using var frontend = new DesktopFrontend(loop, window)
@@ -205,6 +230,8 @@ public static class GameRunner
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.Frames,
             Ui = new UiRenderer(loop.Scenes),
+            Timings = options.Timing ? new FrameTimings() : null,
+            Uncapped = options.Uncapped,
         };
         using var tasks = MainLoopBinding.Attach(loop);
         var input = frontend.Input;
@@ -217,11 +244,13 @@ public static class GameRunner
         using var game = GameBootstrapper.Start(loop, input);
         using var saving = SaveInBackground(game, Console.Error);
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
+        using var timing = MeasureFramesInPlay(loop, game, frontend.Timings);
 
         // The window paces the frames (target frame rate and vertical sync).
         loop.Run(options.Frames ?? -1, pace: false);
 
         Console.WriteLine($"Stopped after {loop.Time.frameCount} frames.");
+        if (frontend.Timings is { } timings) Console.WriteLine(timings.Summary(options.Uncapped ? "play, uncapped" : $"play, capped at {GameRunner.FrameRate} fps"));
         if (options.ScreenshotPath is not null && !(frontend.ScreenshotTaken && frontend.ScreenshotSaved))
         {
             Console.Error.WriteLine($"The screenshot '{options.ScreenshotPath}' was not written.");

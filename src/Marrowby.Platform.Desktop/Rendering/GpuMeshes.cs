@@ -4,30 +4,38 @@ using Raylib_cs;
 
 namespace Marrowby.Platform.Desktop.Rendering;
 
-/// <summary>The primitive meshes uploaded to the GPU once, indexed by <see cref="PrimitiveMesh"/>.</summary>
+/// <summary>The primitive meshes at each level of detail (<see cref="MeshDetail"/>), uploaded to the GPU once.</summary>
 internal sealed class GpuMeshes : IDisposable
 {
     private readonly Mesh[] meshes;
+    private readonly int shapeCount;
 
     public GpuMeshes()
     {
         var shapes = Enum.GetValues<PrimitiveMesh>();
-        meshes = new Mesh[shapes.Length];
-        foreach (var shape in shapes) meshes[(int)shape] = Upload(Generate(shape));
+        shapeCount = shapes.Length;
+        meshes = new Mesh[shapeCount * MeshDetail.Levels];
+        foreach (var shape in shapes)
+        {
+            for (var level = 0; level < MeshDetail.Levels; level++)
+            {
+                // Shapes with one level share the full mesh.
+                meshes[Index(shape, level)] = level == 0 || MeshDetail.IsRound(shape)
+                    ? Upload(MeshDetail.Generate(shape, level))
+                    : meshes[Index(shape, 0)];
+            }
+        }
     }
 
-    public Mesh this[PrimitiveMesh shape] => meshes[(uint)shape < (uint)meshes.Length ? (int)shape : 0];
+    public Mesh this[PrimitiveMesh shape, int level = 0] => meshes[Index(shape, level)];
 
-    public static MeshData Generate(PrimitiveMesh shape) => shape switch
+    public static MeshData Generate(PrimitiveMesh shape) => MeshDetail.Generate(shape, 0);
+
+    private int Index(PrimitiveMesh shape, int level)
     {
-        PrimitiveMesh.Box => PrimitiveGeometry.Box(),
-        PrimitiveMesh.Sphere => PrimitiveGeometry.Sphere(),
-        PrimitiveMesh.Cylinder => PrimitiveGeometry.Cylinder(),
-        PrimitiveMesh.Cone => PrimitiveGeometry.Cone(),
-        PrimitiveMesh.Capsule => PrimitiveGeometry.Capsule(),
-        PrimitiveMesh.Plane => PrimitiveGeometry.Plane(),
-        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, null),
-    };
+        var s = (uint)shape < (uint)shapeCount ? (int)shape : 0;
+        return s * MeshDetail.Levels + Math.Clamp(level, 0, MeshDetail.Levels - 1);
+    }
 
     private static Mesh Upload(MeshData data)
     {
@@ -46,6 +54,12 @@ internal sealed class GpuMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
+        foreach (var shape in Enum.GetValues<PrimitiveMesh>())
+        {
+            for (var level = 0; level < MeshDetail.Levels; level++)
+            {
+                if (level == 0 || MeshDetail.IsRound(shape)) Raylib.UnloadMesh(meshes[Index(shape, level)]);
+            }
+        }
     }
 }

@@ -46,41 +46,37 @@ internal static class LitShaderSource
         in vec4 fragColor;
 
         uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
+        uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
-        uniform int fogMode;
-        uniform float fogDensity;
-        uniform float fogStart;
-        uniform float fogEnd;
+        uniform vec2 fogLinear;
+        uniform vec2 fogExponent;
         uniform int lit;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec3 normal = normalize(fragNormal);
-            if (!gl_FrontFacing) normal = -normal;
-
-            vec3 toLight = -normalize(lightDirection);
-            float diffuse = max(dot(normal, toLight), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, normal.y * 0.5 + 0.5);
-
-            vec3 toEye = normalize(viewPosition - fragPosition);
-            float rim = pow(1.0 - max(dot(normal, toEye), 0.0), 3.0) * 0.15;
-
             vec4 base = fragColor * colDiffuse;
-            vec3 shaded = lit != 0 ? base.rgb * (ambient + lightColor * diffuse) + rim * ambientSky : base.rgb;
+            vec3 toEye = viewPosition - fragPosition;
+            float distance = length(toEye);
+            vec3 shaded = base.rgb;
+            if (lit != 0)
+            {
+                vec3 normal = normalize(fragNormal);
+                if (!gl_FrontFacing) normal = -normal;
+                float diffuse = max(dot(normal, toLight), 0.0);
+                vec3 ambient = mix(ambientGround, ambientSky, normal.y * 0.5 + 0.5);
+                float facing = 1.0 - max(dot(normal, toEye) / max(distance, 1e-6), 0.0);
+                float rim = facing * facing * facing * 0.15;
+                shaded = base.rgb * (ambient + lightColor * diffuse) + rim * ambientSky;
+            }
 
-            float distance = length(viewPosition - fragPosition);
-            float fog = 0.0;
-            if (fogMode == 1) fog = clamp((distance - fogStart) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
-            else if (fogMode == 2) fog = 1.0 - exp(-fogDensity * distance);
-            else if (fogMode == 3) fog = 1.0 - exp(-(fogDensity * distance) * (fogDensity * distance));
-
+            // Linear, exponential or squared exponential fog in one formula (see LightingUniforms.FogTerms).
+            float fog = clamp(distance * fogLinear.x + fogLinear.y, 0.0, 1.0) + 1.0 - exp2(distance * (fogExponent.x + fogExponent.y * distance));
             finalColor = vec4(mix(shaded, fogColor, fog), base.a);
         }
         """;

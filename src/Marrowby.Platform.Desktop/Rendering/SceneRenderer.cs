@@ -64,34 +64,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
 
         batcher.Build(items, view.Position);
-        foreach (var lit in LitPasses)
-        {
-            foreach (var mesh in Meshes)
-            {
-                var transforms = batcher.Opaque(mesh, lit, out var count);
-                if (count == 0) continue;
-                SetLit(lit);
-                fixed (Matrix4x4* first = transforms) Raylib.DrawMeshInstanced(meshes[mesh], material, first, count);
-            }
-        }
-
+        // Near things hide far ones: the driver skips the hidden pixels of whatever comes later, so the objects go
+        // first, then the snow cover around them, then the ground planes it covers.
+        DrawOpaque(exceptPlanes: true);
         if (instancedDraws.Count > 0)
         {
             instanced.Draw(instancedDraws, view, lighting, cullingMask);
         }
 
+        DrawOpaque(exceptPlanes: false);
+
         for (var i = 0; i < batcher.TransparentCount; i++)
         {
-            var (mesh, lit, packed) = batcher.Transparent(i);
+            var (mesh, lit, detail, packed) = batcher.Transparent(i);
             single[0] = packed;
             SetLit(lit);
-            Raylib.DrawMeshInstanced(meshes[mesh], material, single, 1);
+            Raylib.DrawMeshInstanced(meshes[mesh, detail], material, single, 1);
         }
 
         Raylib.EndMode3D();
     }
 
     private static readonly bool[] LitPasses = [true, false];
+
+    /// <summary>The opaque items: every mesh but the planes, or the planes alone.</summary>
+    private void DrawOpaque(bool exceptPlanes)
+    {
+        foreach (var lit in LitPasses)
+        {
+            foreach (var mesh in Meshes)
+            {
+                if ((mesh == PrimitiveMesh.Plane) == exceptPlanes) continue;
+                for (var detail = 0; detail < MeshDetail.Levels; detail++)
+                {
+                    var transforms = batcher.Opaque(mesh, lit, detail, out var count);
+                    if (count == 0) continue;
+                    SetLit(lit);
+                    fixed (Matrix4x4* first = transforms) Raylib.DrawMeshInstanced(meshes[mesh, detail], material, first, count);
+                }
+            }
+        }
+    }
 
     private void SetLit(bool lit)
     {

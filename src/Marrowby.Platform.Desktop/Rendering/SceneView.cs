@@ -14,6 +14,7 @@ public sealed class SceneView
 
     private readonly List<RenderItem> collected = [];
     private readonly List<DrawItem> items = [];
+    private readonly Plane[] frustum = new Plane[6];
 
     /// <summary>This frame's items, filled by <see cref="Build"/>.</summary>
     public IReadOnlyList<DrawItem> Items => items;
@@ -23,12 +24,19 @@ public sealed class SceneView
     /// <summary>The frame's instanced draws (the snow cover), in engine space.</summary>
     public IReadOnlyList<InstancedDraw> Instanced { get; private set; } = Array.Empty<InstancedDraw>();
 
+    /// <summary>Items of the visible layers left out this frame because they lie wholly outside the camera's view.</summary>
+    public int CulledCount { get; private set; }
+
     /// <summary>Layers the main camera draws.</summary>
     public int CullingMask { get; private set; } = -1;
 
     public SceneLighting Lighting { get; private set; }
 
-    /// <summary>Gathers what the main camera sees of every loaded scene, the lights and the active scene's ambient and fog.</summary>
+    /// <summary>
+    /// Gathers what the main camera sees of every loaded scene, the lights and the active scene's ambient and fog.
+    /// Items whose bounding sphere lies wholly outside the camera's view are left out, and round ones small on screen
+    /// get a coarser mesh (<see cref="MeshDetail"/>).
+    /// </summary>
     public void Build(SceneRegistry scenes, GraphicsQueue? graphics = null)
     {
         Instanced = graphics?.Draws ?? (IReadOnlyList<InstancedDraw>)Array.Empty<InstancedDraw>();
@@ -38,11 +46,31 @@ public sealed class SceneView
         RenderQueue.Collect(scenes, collected);
         var mask = camera?.CullingMask ?? -1;
         CullingMask = mask;
+        var viewport = graphics?.ViewportSize ?? new Vector2(1280f, 720f);
+        var sizing = camera is not null && viewport.X > 0f && viewport.Y > 0f ? ScreenSizing.Of(camera, viewport) : (ScreenSizing?)null;
+        if (sizing is not null) GeometryUtility.CalculateFrustumPlanes(camera!, viewport, frustum);
+        var culled = 0;
         foreach (var item in collected)
         {
             if ((mask & (1 << (item.Layer & 31))) == 0) continue;
-            items.Add(new DrawItem(item.Mesh, ToRenderer(item.WorldMatrix), item.Color, item.Lit));
+            var detail = 0;
+            if (sizing is { } size)
+            {
+                var centre = item.WorldMatrix.Translation;
+                var radius = MeshDetail.BoundingRadius(item.Mesh) * LargestAxis(item.WorldMatrix);
+                if (!InsideAll(frustum, centre, radius))
+                {
+                    culled++;
+                    continue;
+                }
+
+                detail = MeshDetail.LevelFor(item.Mesh, size.RadiusOnScreen(centre, radius));
+            }
+
+            items.Add(new DrawItem(item.Mesh, ToRenderer(item.WorldMatrix), item.Color, item.Lit, detail));
         }
+
+        CulledCount = culled;
 
         var settings = scenes.ActiveScene.RenderSettings;
         Camera = camera is null ? DefaultCamera(settings) : FromCamera(camera);
@@ -118,4 +146,44 @@ public sealed class SceneView
     }
 
     private static Color Scale(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
+
+    /// <summary>True unless the sphere lies wholly on the outer side of one of the planes (whose normals point in).</summary>
+    public static bool InsideAll(ReadOnlySpan<Plane> planes, Vector3 centre, float radius)
+    {
+        foreach (var plane in planes)
+        {
+            if (Vector3.Dot(plane.Normal, centre) + plane.D < -radius) return false;
+        }
+
+        return true;
+    }
+
+    private static float LargestAxis(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    /// <summary>How big a sphere of the world looks on screen, in pixels, through one camera.</summary>
+    private readonly record struct ScreenSizing(Vector3 Eye, bool Orthographic, float PixelsPerUnit, float Near)
+    {
+        public static ScreenSizing Of(Camera camera, Vector2 viewport)
+        {
+            var halfHeight = viewport.Y * 0.5f;
+            if (camera.Orthographic)
+                return new ScreenSizing(camera.Transform.position, true, halfHeight / MathF.Max(camera.OrthographicSize, 1e-4f), camera.NearClipPlane);
+            var tan = MathF.Tan(Math.Clamp(camera.FieldOfView, 1e-3f, 179f) * MathF.PI / 360f);
+            return new ScreenSizing(camera.Transform.position, false, halfHeight / tan, MathF.Max(camera.NearClipPlane, 1e-4f));
+        }
+
+        /// <summary>The radius on screen, taken at the sphere's nearest point, so it is never smaller than it looks.</summary>
+        public float RadiusOnScreen(Vector3 centre, float radius)
+        {
+            if (Orthographic) return radius * PixelsPerUnit;
+            var distance = Vector3.Distance(Eye, centre) - radius;
+            return radius * PixelsPerUnit / MathF.Max(distance, Near);
+        }
+    }
 }

@@ -20,6 +20,18 @@ public class CommandLineOptionsTests
     }
 
     [Fact]
+    public void TimingAndUncappedAreReadForTheWindow()
+    {
+        var (options, error) = CommandLineOptions.Parse(["--timing", "--uncapped", "--bookmark", "02 Mid-game lodge"]);
+
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.True(options.Timing);
+        Assert.True(options.Uncapped);
+        Assert.False(CommandLineOptions.Parse([]).Options!.Timing);
+    }
+
+    [Fact]
     public void NoOptionsMeansPlayWithTheUsersDataFolder()
     {
         var (options, _) = CommandLineOptions.Parse([]);
@@ -43,6 +55,8 @@ public class CommandLineOptionsTests
     [InlineData("--fullscreen")]
     [InlineData("extra")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--headless", "--timing")]
+    [InlineData("--headless", "--uncapped")]
     public void BadCommandLinesAreRefusedWithAReason(params string[] args)
     {
         var (options, error) = CommandLineOptions.Parse(args);

@@ -1,25 +1,40 @@
 using System.Numerics;
 using Marrowby.Platform.Desktop.Rendering;
+using Marrowby.Platform.Engine;
 
 namespace Marrowby.Platform.Tests.Desktop;
 
 public class PrimitiveGeometryTests
 {
-    public static TheoryData<string, Vector3, Vector3> Shapes => new()
+    public static TheoryData<string, Vector3, Vector3, int> Shapes
     {
-        { nameof(PrimitiveGeometry.Box), new Vector3(-0.5f), new Vector3(0.5f) },
-        { nameof(PrimitiveGeometry.Sphere), new Vector3(-0.5f), new Vector3(0.5f) },
-        { nameof(PrimitiveGeometry.Cylinder), new Vector3(-0.5f), new Vector3(0.5f) },
-        { nameof(PrimitiveGeometry.Capsule), new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 1f, 0.5f) },
-        { nameof(PrimitiveGeometry.Cone), new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, 0.5f, 0.5f) },
-        { nameof(PrimitiveGeometry.Plane), new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f) },
-    };
+        get
+        {
+            var data = new TheoryData<string, Vector3, Vector3, int>();
+            for (var level = 0; level < MeshDetail.Levels; level++)
+            {
+                // Boxes and planes have one level; the round meshes are checked at every level.
+                if (level == 0)
+                {
+                    data.Add(nameof(PrimitiveGeometry.Box), new Vector3(-0.5f), new Vector3(0.5f), 0);
+                    data.Add(nameof(PrimitiveGeometry.Plane), new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f), 0);
+                }
+
+                data.Add(nameof(PrimitiveGeometry.Sphere), new Vector3(-0.5f), new Vector3(0.5f), level);
+                data.Add(nameof(PrimitiveGeometry.Cylinder), new Vector3(-0.5f), new Vector3(0.5f), level);
+                data.Add(nameof(PrimitiveGeometry.Capsule), new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 1f, 0.5f), level);
+                data.Add(nameof(PrimitiveGeometry.Cone), new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, 0.5f, 0.5f), level);
+            }
+
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void PrimitivesHaveTheirUnitSizeAndFaceOutwards(string name, Vector3 min, Vector3 max)
+    public void PrimitivesHaveTheirUnitSizeAndFaceOutwards(string name, Vector3 min, Vector3 max, int level)
     {
-        var mesh = Generate(name);
+        var mesh = Generate(name, level);
 
         var low = new Vector3(float.MaxValue);
         var high = new Vector3(float.MinValue);
@@ -55,9 +70,10 @@ public class PrimitiveGeometryTests
     {
         // Every edge of a closed surface is shared by exactly two triangles, once in each direction,
         // once vertices at the same place are treated as one.
-        foreach (var name in new[] { nameof(PrimitiveGeometry.Box), nameof(PrimitiveGeometry.Sphere), nameof(PrimitiveGeometry.Cylinder), nameof(PrimitiveGeometry.Capsule), nameof(PrimitiveGeometry.Cone) })
+        var closed = new[] { nameof(PrimitiveGeometry.Box), nameof(PrimitiveGeometry.Sphere), nameof(PrimitiveGeometry.Cylinder), nameof(PrimitiveGeometry.Capsule), nameof(PrimitiveGeometry.Cone) };
+        foreach (var (name, level) in closed.SelectMany(n => Enumerable.Range(0, MeshDetail.Levels).Select(l => (n, l))))
         {
-            var mesh = Generate(name);
+            var mesh = Generate(name, level);
             var edges = new Dictionary<(Vector3, Vector3), int>();
             for (var t = 0; t < mesh.TriangleCount; t++)
             {
@@ -71,18 +87,18 @@ public class PrimitiveGeometryTests
 
             foreach (var ((from, to), count) in edges)
             {
-                Assert.True(count == 1 && edges.GetValueOrDefault((to, from)) == 1, $"{name} edge {from}->{to} is open or repeated");
+                Assert.True(count == 1 && edges.GetValueOrDefault((to, from)) == 1, $"{name} (level {level}) edge {from}->{to} is open or repeated");
             }
         }
     }
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void PrimitivesAreTheirOwnMirrorImageAcrossZ(string name, Vector3 min, Vector3 max)
+    public void PrimitivesAreTheirOwnMirrorImageAcrossZ(string name, Vector3 min, Vector3 max, int level)
     {
         // The renderer mirrors the world across z and draws the same meshes; that is only right for symmetric meshes.
         _ = (min, max);
-        var mesh = Generate(name);
+        var mesh = Generate(name, level);
         var points = mesh.Positions.Select(Snap).ToHashSet();
 
         Assert.All(points, p => Assert.Contains(Snap(new Vector3(p.X, p.Y, -p.Z)), points));
@@ -90,15 +106,7 @@ public class PrimitiveGeometryTests
 
     private static Vector3 Snap(Vector3 v) => new(MathF.Round(v.X, 4) + 0f, MathF.Round(v.Y, 4) + 0f, MathF.Round(v.Z, 4) + 0f);
 
-    private static MeshData Generate(string name) => name switch
-    {
-        nameof(PrimitiveGeometry.Box) => PrimitiveGeometry.Box(),
-        nameof(PrimitiveGeometry.Sphere) => PrimitiveGeometry.Sphere(),
-        nameof(PrimitiveGeometry.Cylinder) => PrimitiveGeometry.Cylinder(),
-        nameof(PrimitiveGeometry.Capsule) => PrimitiveGeometry.Capsule(),
-        nameof(PrimitiveGeometry.Cone) => PrimitiveGeometry.Cone(),
-        _ => PrimitiveGeometry.Plane(),
-    };
+    private static MeshData Generate(string name, int level = 0) => MeshDetail.Generate(Enum.Parse<PrimitiveMesh>(name), level);
 
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {

@@ -68,7 +68,7 @@ public class SceneViewTests
 
         var shown = new SceneObject("Shown").AddComponent<MeshRenderer>();
         shown.Mesh = PrimitiveMesh.Cone;
-        shown.Transform.position = new Vector3(0f, 0f, 5f);
+        shown.Transform.position = new Vector3(0f, 1f, 8f);
         var hidden = new SceneObject("Hidden");
         hidden.Layer = 3;
         hidden.AddComponent<MeshRenderer>();
@@ -78,7 +78,7 @@ public class SceneViewTests
 
         var item = Assert.Single(view.Items);
         Assert.Equal(PrimitiveMesh.Cone, item.Mesh);
-        Assert.Equal(new Vector3(0f, 0f, -5f), item.World.Translation);
+        Assert.Equal(new Vector3(0f, 1f, -8f), item.World.Translation);
         Assert.Equal(new Vector3(1f, 2f, -3f), view.Camera.Position);
         Assert.Equal(0.9f, view.Lighting.LightIntensity);
         Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0f, -1f, -1f)), view.Lighting.LightDirection) < 1e-4f);
