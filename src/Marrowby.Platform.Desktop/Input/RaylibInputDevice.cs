@@ -14,6 +14,7 @@ internal sealed class RaylibInputDevice : IInputDevice
     private readonly bool[] previous = new bool[AllKeys.Length + 1];
     private readonly bool[] tapped = new bool[AllKeys.Length + 1];
     private readonly System.Text.StringBuilder typed = new();
+    private readonly HashSet<KeyboardKey> queuedPresses = [];
     private bool previousPointer;
     private readonly Func<Key, bool> isKeyDown;
 
@@ -33,12 +34,17 @@ internal sealed class RaylibInputDevice : IInputDevice
     public void Poll()
     {
         Array.Copy(down, previous, down.Length);
+        // A tap shorter than a frame is down and up again by the next poll, so the key state never shows it (nor does
+        // IsKeyPressed, which compares two states); the window's queue of pressed keys still holds it. A queued press
+        // of a key that was already down at the last poll is a repeat of a held key, not a new press: it is not counted.
+        queuedPresses.Clear();
+        for (var code = Raylib.GetKeyPressed(); code > 0; code = Raylib.GetKeyPressed())
+            queuedPresses.Add((KeyboardKey)code);
         foreach (var key in AllKeys)
         {
             var code = KeyMap.ToRaylib(key);
             down[(int)key] = Raylib.IsKeyDown(code);
-            // A tap shorter than a frame is down and up again by the next poll; the window still saw it pressed.
-            tapped[(int)key] = Raylib.IsKeyPressed(code);
+            tapped[(int)key] = Raylib.IsKeyPressed(code) || (queuedPresses.Contains(code) && !previous[(int)key]);
         }
 
         previousPointer = IsPointerDown;

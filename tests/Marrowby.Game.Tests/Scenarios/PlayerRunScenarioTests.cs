@@ -85,7 +85,7 @@ public sealed class PlayerRunScenarioTests
     }
 
     [Fact]
-    public void APlayerWhoDiesFallsAndIsBackOnTheSpawnPointWithFullHealthAndItsDroppedLootGoes()
+    public void APlayerWhoDiesFallsAndOnReviveIsBackOnTheSpawnPointWithFullHealthAndItsDroppedLootGoes()
     {
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
@@ -125,6 +125,14 @@ public sealed class PlayerRunScenarioTests
         Assert.Equal(0, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Wood));
         Assert.Equal(0, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Stone));
         Assert.Equal(axes, inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Axe));
+
+        // The defeat window waits for the player's choice; the player stays down until then.
+        game.Seconds(0.5);
+        Assert.True(player.isDead);
+        var defeat = game.Resolve<QuorrinKit.UI.UiManagement.Services.IUiService>().GetWindow<Code.UI.Windows.DefeatWindow>()
+                     ?? throw new Xunit.Sdk.XunitException("no defeat window: " + string.Join(" | ", game.Problems));
+        var online = defeat.reclaimButton!.SceneObject.activeSelf;
+        (online ? defeat.cancelReclaimButton! : defeat.reviveButton!).TriggerClick();
 
         game.Seconds(0.5);
         Assert.True(player.isAlive && !player.isDead);

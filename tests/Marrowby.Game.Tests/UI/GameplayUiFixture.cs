@@ -53,6 +53,9 @@ public sealed class GameplayUiFixture : IDisposable
             c.Bind<Code.Gameplay.Structure.Queries.IStructureQuery>().FromInstance(Structures);
             c.BindAllInterfaces<DurationFormatterService>();
             c.Bind<IRandomService>().FromInstance(new RandomService(7));
+            c.Bind<Code.UI.Debug.Services.IDebugPanelAccess>().FromInstance(DebugAccess);
+            c.Bind<Code.Gameplay.Zones.Services.IZoneQuery>().FromInstance(Zones);
+            c.Bind<Code.Gameplay.Loot.Queries.ILootQuery>().FromInstance(Loot);
         });
         Ui.Container.Resolve<IItemConfigsService>().LoadConfigs();
         Ui.Container.Resolve<IUiDefinitionService>()
@@ -94,6 +97,9 @@ public sealed class GameplayUiFixture : IDisposable
     public FakeCamera Camera { get; } = new();
     public FakeLifetime Lifetime { get; } = new();
     public FakeStructures Structures { get; } = new();
+    public FakeDebugAccess DebugAccess { get; } = new();
+    public FakeZones Zones { get; } = new();
+    public FakeLoot Loot { get; } = new();
 
     public T Open<T>(Action<T>? beforeOpen = null) where T : WindowBase => Ui.Run(Service.OpenWindow(beforeOpen, false));
 
@@ -159,6 +165,60 @@ public sealed class FakeInventory : IInventoryQuery
 #pragma warning restore CS0067
     public int GetPlayerInventoryCapacity() => Capacity;
     public int GetReservedSlotsAmount(int ownerId) => 0;
+}
+
+/// <summary>Zones by id: progress, availability and the required items (initial and left); an unknown id has none.</summary>
+public sealed class FakeZones : Code.Gameplay.Zones.Services.IZoneQuery
+{
+    public readonly Dictionary<int, (float Progress, List<Code.Gameplay.Zones.Data.RequiredResourceEntry> Initial, List<Code.Gameplay.Zones.Data.RequiredResourceEntry> Left)> Zones = new();
+    public event Action<int, IReadOnlyList<Code.Gameplay.Zones.Data.RequiredResourceEntry>, IReadOnlyList<Code.Gameplay.Zones.Data.RequiredResourceEntry>>? OnResourceZoneSetupChanged;
+    public event Action<int, IReadOnlyList<Code.Gameplay.Zones.Data.RequiredResourceEntry>>? OnResourceZoneAmountsChanged;
+    public event Action<int, float>? OnZoneProgressChanged;
+    public event Action<int>? OnZoneCompleted;
+#pragma warning disable CS0067 // the widgets never listen to these
+    public event Action<int, bool>? OnZoneAvailabilityChanged;
+    public event Action<int, bool>? OnZoneReceivingTransferChanged;
+    public event Action<int, bool>? OnZoneOccupantChanged;
+    public event Action<int, bool>? OnZoneInteractionStarted;
+    public event Action<int, bool>? OnZonePlayerInteractionStarted;
+    public event Action<int, bool>? OnZoneProgressingChanged;
+    public event Action<int, ItemTypeId>? OnStorageZoneItemAdded;
+    public event Action<int, ItemTypeId>? OnStorageZoneItemRemoved;
+    public event Action<int, int>? OnStorageZoneAmountChanged;
+#pragma warning restore CS0067
+    public IReadOnlyList<Code.Gameplay.Zones.Data.RequiredResourceEntry> GetInitialRequiredResources(int zoneId) => Zones.TryGetValue(zoneId, out var z) ? z.Initial : [];
+    public IReadOnlyList<Code.Gameplay.Zones.Data.RequiredResourceEntry> GetRequiredResourcesLeft(int zoneId) => Zones.TryGetValue(zoneId, out var z) ? z.Left : [];
+    public float GetZoneProgressNormalized(int zoneId) => Zones.TryGetValue(zoneId, out var z) ? z.Progress : 0f;
+    public bool IsZoneAvailable(int zoneId) => Zones.ContainsKey(zoneId);
+    public int GetStorageZoneAmount(int zoneId) => 0;
+
+    public void Progress(int zoneId, float progress)
+    {
+        Zones[zoneId] = Zones[zoneId] with { Progress = progress };
+        OnZoneProgressChanged?.Invoke(zoneId, progress);
+    }
+
+    public void Left(int zoneId, params Code.Gameplay.Zones.Data.RequiredResourceEntry[] left)
+    {
+        Zones[zoneId] = Zones[zoneId] with { Left = [.. left] };
+        OnResourceZoneAmountsChanged?.Invoke(zoneId, left);
+    }
+
+    public void Setup(int zoneId) => OnResourceZoneSetupChanged?.Invoke(zoneId, Zones[zoneId].Initial, Zones[zoneId].Left);
+
+    public void Complete(int zoneId) => OnZoneCompleted?.Invoke(zoneId);
+}
+
+public sealed class FakeLoot : Code.Gameplay.Loot.Queries.ILootQuery
+{
+    public event Action<int, ItemTypeId, int>? OnLootCollected;
+    public void Collect(int collectorId, ItemTypeId item, int amount) => OnLootCollected?.Invoke(collectorId, item, amount);
+}
+
+public sealed class FakeDebugAccess : Code.UI.Debug.Services.IDebugPanelAccess
+{
+    public bool Enabled;
+    public bool IsDebugPanelEnabled() => Enabled;
 }
 
 public sealed class FakePlayer : IPlayerQuery

@@ -4,7 +4,6 @@ using Code.Gameplay.Inventory.Queries;
 using Code.Gameplay.Loot;
 using Code.Gameplay.Loot.Services;
 using Code.Gameplay.Player.Queries;
-using Code.Gameplay.Remote.Services;
 using Code.UI.Common;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Tweening;
@@ -15,7 +14,10 @@ using QuorrinKit.UI.UiManagement.Services;
 
 namespace Code.UI.Windows
 {
-    /// <summary>The heads-up display: the settings button, the inventory widgets and, with remote debugging, the debug entries.</summary>
+    /// <summary>
+    /// The heads-up display: the settings button, the inventory widgets and, where debugging is on (the command line or
+    /// the stored debug setting), the hidden debug button in the top-left corner and the frame-rate counter.
+    /// </summary>
     public sealed class HudWindow : WindowBase
     {
         public Button? settingsButton;
@@ -23,19 +25,20 @@ namespace Code.UI.Windows
         public SceneObject? framerateWidget;
 
         private IUiService? _hudUiService;
-        private IRemoteConfigService? _remoteConfigService;
+        private Code.UI.Debug.Services.IDebugPanelAccess? _debugAccess;
 
-        public void Construct(IUiService uiService, IRemoteConfigService remoteConfigService)
+        public void Construct(IUiService uiService, Code.UI.Debug.Services.IDebugPanelAccess debugAccess)
         {
             _hudUiService = uiService;
-            _remoteConfigService = remoteConfigService;
+            _debugAccess = debugAccess;
         }
 
         protected override Task OnOpen(CancellationToken cancellationToken)
         {
             if (settingsButton is not null)
                 settingsButton.OnClicked += HandleSettingsClicked;
-            var debug = _remoteConfigService?.IsDebugEnabled() ?? false;
+            // The remote debug switch alone is not enough: the button it would show could not open the panel anyway.
+            var debug = _debugAccess?.IsDebugPanelEnabled() ?? false;
             debugWidget?.SetActive(debug);
             framerateWidget?.SetActive(debug);
             return Task.CompletedTask;

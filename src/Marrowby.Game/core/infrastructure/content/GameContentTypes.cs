@@ -48,6 +48,7 @@ public static class GameContentTypes
             .RegisterComponent<Code.Gameplay.Camera.Behaviours.FaceToCamera>("FaceToCamera")
             .RegisterComponent<Code.Gameplay.Vfx.Behaviours.VfxAnimator>("VfxAnimator")
             .RegisterComponent<Code.Gameplay.Lifetime.Behaviours.DamageSoundReactor>("DamageSoundReactor")
+            .RegisterComponent<Code.Gameplay.Lifetime.Healthbar.Behaviours.HealthbarAnimator>("HealthbarAnimator")
             .RegisterComponent<Code.Gameplay.Cinematic.Behaviours.CinematicDirector>("CinematicDirector")
             .RegisterComponent<Marrowby.Platform.Animation.TimelinePlayer>("TimelinePlayer")
             .RegisterAsset<Code.Gameplay.Player.Configs.PlayerConfig>("PlayerConfig")

@@ -1,4 +1,5 @@
 using Code.Common.Animation;
+using Code.Common.Extensions;
 using Code.Gameplay.Inventory.Factory;
 using Code.Gameplay.Inventory.Queries;
 using Code.Gameplay.Loot.Data;
@@ -9,6 +10,8 @@ using Code.Infrastructure.EntityComponentSystem.Events;
 using Marrowby.Platform.Animation;
 using Marrowby.Platform.Ecs;
 using Marrowby.Platform.Engine;
+using Code.UI.Windows;
+using QuorrinKit.UI.UiManagement.Services;
 
 namespace Code.Gameplay.Player.Systems;
 
@@ -153,20 +156,25 @@ public sealed class ClearPlayerResourcesOnDeathSystem : PlayerDeathReactionSyste
 }
 
 /// <summary>
-/// On the player's death the defeat window offers the way back. Until that window is built the player is sent back
-/// at once, with a reset, so a death never leaves the game stuck with a dead player.
+/// On the player's death the defeat window opens with the resources the player carried (still in the inventory this
+/// frame: the change requests that empty it are applied in the next one). The window sends the respawn request.
 /// </summary>
 public sealed class ShowDefeatOnPlayerDeathSystem : PlayerDeathReactionSystem
 {
-    private readonly IEntityFactory _entityFactory;
+    private readonly IUiService _uiService;
+    private readonly IInventoryQuery _inventory;
 
-    public ShowDefeatOnPlayerDeathSystem(GameContext game, IEntityFactory entityFactory)
-        : base(game, GameMatcher.AllOf(GameMatcher.Player, GameMatcher.Id)) => _entityFactory = entityFactory;
+    public ShowDefeatOnPlayerDeathSystem(GameContext game, IUiService uiService, IInventoryQuery inventory)
+        : base(game, GameMatcher.Player)
+    {
+        _uiService = uiService;
+        _inventory = inventory;
+    }
 
     protected override void OnPlayerDied(GameEntity player)
     {
-        EngineLog.Log("[Player] The player died; there is no defeat window yet, so it respawns at the active spawn point.");
-        _entityFactory.Request().AddRespawnRequest(player.Id, true);
+        var lostItems = _inventory.GetPlayerResourceItems();
+        _uiService.OpenWindow<DefeatWindow>(window => window.Setup(lostItems), true, CancellationToken.None).ForgetNonFatal();
     }
 }
 

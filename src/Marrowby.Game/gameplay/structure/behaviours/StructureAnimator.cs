@@ -1,5 +1,10 @@
 using System.Numerics;
+using Code.Common.Extensions;
 using Code.Infrastructure.EntityComponentSystem;
+using Code.UI.Windows;
+using Code.UI.World;
+using QuorrinKit.UI.UiManagement;
+using QuorrinKit.UI.UiManagement.Services;
 using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
 using EngineTime = Marrowby.Platform.Engine.Time;
@@ -8,8 +13,8 @@ namespace Code.Gameplay.Structure.Behaviours;
 
 /// <summary>
 /// The structure's build view: it swaps the objects shown while unbuilt for those shown once built, and when the
-/// structure is built in play its built objects rise out of the ground. The timer bubble above it belongs to the
-/// world overlay, which does not exist yet: opening and closing it only records the wish.
+/// structure is built in play its built objects rise out of the ground. While its build timer runs it shows the
+/// timer's bubble on the world overlay, over the structure's bubble anchor.
 /// </summary>
 public class StructureAnimator : EntityComponentProvider
 {
@@ -17,12 +22,22 @@ public class StructureAnimator : EntityComponentProvider
     [Serialized] private List<SceneObject?> objectsToEnable = new();
     [Serialized] private float riseDuration = 0.8f;
     [Serialized] private float riseDepth = 2.6f;
+    [Serialized] private WidgetConfig? progressTimerWidgetConfigOverride = null;
+
+    private IUiService? _uiService;
+    private StructureProgressTimerWidget? _bubble;
+    private bool _bubbleOpening;
+    private readonly CancellationTokenSource _destroyed = new();
 
     private bool? _shownBuilt;
     private float _riseLeft;
     private readonly List<(Transform Target, Vector3 Home)> _rising = new(8);
 
     public bool IsBubbleWanted { get; private set; }
+
+    public StructureProgressTimerWidget? Bubble => _bubble;
+
+    public void Construct(IUiService uiService) => _uiService = uiService;
 
     public bool IsRising => _riseLeft > 0f;
 
@@ -56,11 +71,61 @@ public class StructureAnimator : EntityComponentProvider
             StartRise();
     }
 
-    public void OpenTimerBubble() => IsBubbleWanted = true;
+    /// <summary>Called every frame while the build timer runs: opens the bubble once; later calls find it open.</summary>
+    public void OpenTimerBubble()
+    {
+        IsBubbleWanted = true;
+        if (_bubble is not null || _bubbleOpening || _uiService is null)
+            return;
+        OpenBubble().ForgetNonFatal();
+    }
 
-    public void CloseTimerBubble() => IsBubbleWanted = false;
+    public void CloseTimerBubble()
+    {
+        IsBubbleWanted = false;
+        var bubble = _bubble;
+        _bubble = null;
+        if (bubble is not null && bubble.IsOpen && _uiService is not null)
+            _uiService.CloseWidget(bubble, true, CancellationToken.None).ForgetNonFatal();
+    }
 
-    protected override void OnDestroy() => CloseTimerBubble();
+    protected override void OnDestroy()
+    {
+        _destroyed.Cancel();
+        CloseTimerBubble();
+    }
+
+    private async Task OpenBubble()
+    {
+        if (Entity is not { hasId: true } structure)
+            return;
+        if (!structure.hasBubbleAnchorPoint)
+        {
+            EngineLog.LogError($"{SceneObject.Name}: cannot open structure timer bubble — BubbleAnchorPoint is not wired on StructureSceneEntity.");
+            return;
+        }
+        var overlay = _uiService!.GetWindow<WorldOverlayWindow>();
+        if (overlay?.BubbleZonesRoot is not { } root)
+            return;
+        var id = structure.Id;
+        var anchor = structure.BubbleAnchorPoint;
+        _bubbleOpening = true;
+        try
+        {
+            var bubble = await _uiService.OpenWidget<StructureProgressTimerWidget>(
+                progressTimerWidgetConfigOverride?.Guid ?? Addresses.UI.StructureProgressTimerWidget, root.Transform, true,
+                widget => widget.Setup(id, anchor), _destroyed.Token);
+            // Built or claimed while the bubble was opening: it is not wanted any more.
+            if (IsBubbleWanted)
+                _bubble = bubble;
+            else if (bubble.IsOpen)
+                _uiService.CloseWidget(bubble, true, CancellationToken.None).ForgetNonFatal();
+        }
+        finally
+        {
+            _bubbleOpening = false;
+        }
+    }
 
     // Only a structure seen unbuilt first rises: one restored as built simply stands.
     private void StartRise()

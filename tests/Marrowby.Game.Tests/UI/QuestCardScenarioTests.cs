@@ -1,0 +1,57 @@
+using Code.Gameplay.Quests.Queries;
+using Code.Infrastructure.EntityComponentSystem;
+using Code.Infrastructure.StateManagement.States;
+using Code.UI.Windows;
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Game.Tests.Scenarios;
+using QuorrinKit.UI.UiManagement.Services;
+using Xunit;
+
+namespace Marrowby.Game.Tests.UI;
+
+/// <summary>The quest card in the real game: one card for the active quest, also when quests finish in quick succession.</summary>
+[Collection(BootCollection.Name)]
+public sealed class QuestCardScenarioTests
+{
+    private static string? Active(GameSession game) =>
+        game.Game.SceneContainer!.Resolve<IQuestsQuery>().TryGetActiveQuestGuid(out var guid) ? guid : null;
+
+    private static QuestWindow Window(GameSession game) =>
+        game.Resolve<IUiService>().GetWindow<QuestWindow>() ?? throw new Xunit.Sdk.XunitException("no quest window: " + string.Join(" | ", game.Problems));
+
+    private static int OpenCards(QuestWindow window) =>
+        window.content!.SceneObject.GetComponentsInChildren<Code.UI.Quests.QuestWidget>(true).Count(w => w.IsOpen);
+
+    [Fact]
+    public void TwoQuestsFinishedInOneFrameLeaveOneCardForTheQuestThatIsActiveAfterThem()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(12);
+        var window = Window(game);
+        var first = Active(game);
+        Assert.NotNull(first);
+        Assert.Equal(1, OpenCards(window));
+        Assert.Equal(first, window.Card!.QuestGuid);
+
+        var requests = game.Game.SceneContainer!.Resolve<IEntityFactory>();
+        requests.Request().isCompleteCurrentQuestRequest = true;
+        game.Seconds(0.02);
+        requests.Request().isCompleteCurrentQuestRequest = true;
+        // Completions and the new active quest arrive while the card is still playing the first completion.
+        for (var i = 0; i < 20 && (OpenCards(window) != 1 || window.QueuedCompletions > 0 || window.Card?.QuestGuid != Active(game)); i++)
+        {
+            Assert.True(OpenCards(window) <= 1, "two cards at once");
+            game.Seconds(0.5);
+        }
+
+        var now = Active(game);
+        Assert.NotEqual(first, now);
+        Assert.Equal(0, window.QueuedCompletions);
+        Assert.Equal(1, OpenCards(window));
+        Assert.Equal(now, window.Card!.QuestGuid);
+        Assert.Equal(now, window.ActiveQuestGuid);
+        Assert.True(!game.Problems.Any(), string.Join("\n", game.Problems));
+    }
+}
