@@ -141,9 +141,11 @@ public sealed class CharacterTemplateTests
         // Guests are no longer placed in the scene: their spawners bring them, made from the three guest templates.
         foreach (var key in new[] { "customer_survivor", "customer_warrior", "customer_tired" })
             Spawn(key);
+        // No wolf stands in the scene itself (none at the lodge's door): the dens bring them once the game runs.
+        Assert.Equal(0, loop.Scenes.FindObjectsByType<ProceduralRig>().Count(r => r.GetComponent<ClipPlayOnEnable>() != null));
+        Spawn("wolf");
         var rigs = loop.Scenes.FindObjectsByType<ProceduralRig>();
         Assert.Equal(3, rigs.Count(r => r.GetComponent<Code.Gameplay.Customers.Behaviours.CustomerAnimator>() != null));
-        // The test unit that walks its path in the clearing (the wolves themselves come from their dens once the game runs).
         Assert.Equal(1, rigs.Count(r => r.GetComponent<ClipPlayOnEnable>() != null));
 
         Frames(60);

@@ -17,7 +17,8 @@ public sealed class BootFixture : IDisposable
 
     private readonly IDisposable _tasks;
 
-    public BootFixture()
+    /// <param name="contentRoot">a content folder to boot on instead of the shipped one</param>
+    public BootFixture(string? contentRoot = null)
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "marrowby-boot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
@@ -34,7 +35,7 @@ public sealed class BootFixture : IDisposable
         };
         _tasks = MainLoopBinding.Attach(Loop);
         Loop.AddHandler(FramePhase.Deferred, SampleLoading);
-        Game = GameBootstrapper.Start(Loop, new ScriptedInputDevice());
+        Game = GameBootstrapper.Start(Loop, new ScriptedInputDevice(), contentRoot);
         StateMachine = Game.ProjectContainer.Resolve<IGameStateMachine>();
         Ui = Game.ProjectContainer.Resolve<IUiService>();
     }

@@ -40,10 +40,38 @@ public sealed class BuildPathToPositionNodeTests : IDisposable
     }
 }
 
-/// <summary>The shipped scene in a real headless boot.</summary>
+/// <summary>
+/// The shipped scene's navigation grid in a real headless boot, walked by a test unit the test adds to a copy of the
+/// content (the shipped yard has no such unit: a wolf standing at the lodge's door would puzzle the player).
+/// </summary>
 [Collection(BootCollection.Name)]
 public sealed class PathfindingSceneTests
 {
+    private const string WalkerPart = """
+        { "type": "scene_part", "objects": [ {
+          "name": "Path Walker", "template": "wolf", "position": [6.0, 0, -4.5], "rotation": [0, -40, 0],
+          "components": [
+            { "type": "Seeker" },
+            { "type": "AIPath", "fields": { "maxSpeed": 1.6, "radius": 0.4 } },
+            { "type": "SeekerProvider" },
+            { "type": "AIPathProvider" },
+            { "type": "BehaviourTreeInjector" },
+            { "type": "BehaviourTree", "fields": { "ExternalBehavior": "path_walker_tree", "StartWhenEnabled": false } },
+            { "type": "BehaviourTreeRegistrar" },
+            { "type": "PathfindingUnitSceneEntity", "fields": { "movementSpeed": 1.6, "rotationSpeed": 10 } }
+          ] } ] }
+        """;
+
+    private const string WalkerTree = """
+        { "name": "PathWalker", "root": { "type": "Sequence", "name": "Walk past the log stack", "children": [
+          { "type": "BuildPathToPositionNode", "fields": { "position": [1.6, 0, 1.2], "rotation": [0, 180, 0] } } ] } }
+        """;
+
+    private const string WalkerCatalogue = """
+        { "assets": [ { "key": "path_walker_tree", "guid": "5d0f3a8e-6b1c-4f2a-9e47-2c8b1d7a9f30", "type": "tree",
+          "path": "trees/path_walker.json", "labels": [ "trees" ] } ] }
+        """;
+
     private static readonly Vector3 WalkerDestination = new(1.6f, 0f, 1.2f);
     // The middle of the log stack in the yard, which stands between the walker and its destination, and the half
     // width of its box (the nearest its sides come to the middle).
@@ -53,7 +81,11 @@ public sealed class PathfindingSceneTests
     [Fact]
     public void The_walker_in_the_yard_goes_around_the_log_stack_to_its_destination_on_the_scanned_grid()
     {
-        using var boot = new BootFixture();
+        using var content = new ContentCopy();
+        File.WriteAllText(Path.Combine(content.Root, "scenes", "gameplay_scene", "zz_path_walker.json"), WalkerPart);
+        File.WriteAllText(Path.Combine(content.Root, "trees", "path_walker.json"), WalkerTree);
+        File.WriteAllText(Path.Combine(content.Root, "catalogue.path_walker.json"), WalkerCatalogue);
+        using var boot = new BootFixture(content.Root);
         boot.RunUntil<GameplayState>();
         var game = boot.Game.ProjectContainer.Resolve<Contexts>().game;
         var graphs = GraphSet.Active;
@@ -79,5 +111,34 @@ public sealed class PathfindingSceneTests
         Assert.True(closest > LogStackReach, $"came within {closest} of the log stack's middle");
         // The log stack's middle is blocked: the nearest walkable point lies outside it.
         Assert.True(GridGraph.HorizontalDistance(graphs.GetNearest(LogStackCenter).Position, LogStackCenter) > LogStackReach);
+    }
+}
+
+/// <summary>A copy of the shipped content in the temp directory, deleted at the end of the test.</summary>
+internal sealed class ContentCopy : IDisposable
+{
+    public ContentCopy()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "marrowby-content-" + Guid.NewGuid().ToString("N"));
+        var from = Marrowby.Platform.Assets.ContentDatabase.DefaultRoot;
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(Root, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
+    public string Root { get; }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }
