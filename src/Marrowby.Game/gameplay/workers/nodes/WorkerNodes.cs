@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Code.Gameplay.Inventory.Queries;
 using Code.Gameplay.Structure.Queries;
 using Code.Gameplay.Workers.Queries;
@@ -6,6 +7,7 @@ using Code.Gameplay.Zones.Nodes;
 using Code.Infrastructure.BehaviourTree;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.EntityComponentSystem.SceneEntities;
+using Marrowby.Platform.BehaviourTrees;
 using Marrowby.Platform.Ecs;
 using Marrowby.Platform.Engine;
 using TaskStatus = Marrowby.Platform.BehaviourTrees.TaskStatus;
@@ -14,28 +16,30 @@ namespace Code.Gameplay.Workers.Nodes;
 
 /// <summary>
 /// A task of a worker's tree that cannot do its work (its tree object has no bound worker, or a setting is left
-/// unset) fails, and says why once, instead of breaking the tree's tick.
+/// unset) fails, and says why once per tree and reason, instead of breaking the tree's tick. A looping tree builds
+/// fresh tasks on every run, so the reasons already told are kept with the tree.
 /// </summary>
-internal sealed class WorkerTaskProblem
+internal static class WorkerTaskProblem
 {
-    private bool _reported;
+    private static readonly ConditionalWeakTable<object, HashSet<string>> Told = new();
+    private static readonly object NoTree = new();
 
-    public void Report(BehaviourTaskInfo task, string what)
+    public static void Report(BehaviourTask task, string what)
     {
-        if (_reported)
-            return;
-        _reported = true;
-        EngineLog.LogError($"[Workers] {task.Name} on '{task.Tree}' fails: {what}.");
+        var tree = (object?)task.Owner ?? NoTree;
+        var key = task.GetType().Name + ": " + what;
+        lock (Told)
+        {
+            if (!Told.GetOrCreateValue(tree).Add(key))
+                return;
+        }
+        EngineLog.LogError($"[Workers] {task.GetType().Name} on '{task.Owner?.TreeName}' fails: {what}.");
     }
 }
-
-internal readonly record struct BehaviourTaskInfo(string Name, string? Tree);
 
 /// <summary>A yes/no question about the tree's own worker; fails (reported once) while no worker is bound.</summary>
 public abstract class WorkerConditional : EntityConditional
 {
-    private readonly WorkerTaskProblem _problem = new();
-
     public override bool CanExecute()
     {
         GameEntity worker;
@@ -53,7 +57,7 @@ public abstract class WorkerConditional : EntityConditional
 
     protected abstract bool Holds(GameEntity worker);
 
-    protected void Fail(string what) => _problem.Report(new BehaviourTaskInfo(GetType().Name, Owner?.TreeName), what);
+    protected void Fail(string what) => WorkerTaskProblem.Report(this, what);
 }
 
 /// <summary>A question about a zone found by the task's zone source; an unset scene zone fails it (reported once).</summary>
@@ -78,7 +82,6 @@ public abstract class WorkerZoneConditional : WorkerConditional
 /// <summary>Sends one request naming the tree's own worker per start; fails (reported once) while no worker is bound.</summary>
 public abstract class WorkerRequestNode : RequestNode
 {
-    private readonly WorkerTaskProblem _problem = new();
     private IEntityFactory? _entityFactory;
 
     public void Construct(IEntityFactory entityFactory) => _entityFactory = entityFactory;
@@ -95,8 +98,7 @@ public abstract class WorkerRequestNode : RequestNode
         }
         if (worker is not { hasId: true } || _entityFactory is null)
         {
-            _problem.Report(new BehaviourTaskInfo(GetType().Name, Owner?.TreeName),
-                _entityFactory is null ? "it was not injected" : "its tree object has no worker");
+            WorkerTaskProblem.Report(this, _entityFactory is null ? "it was not injected" : "its tree object has no worker");
             return TaskStatus.Failure;
         }
         Send(_entityFactory.Request(), worker.Id);
@@ -362,8 +364,6 @@ public sealed class HasReachedPickupAmountNode : WorkerConditional
 /// <summary>A wait of a worker's tree; fails (reported once) while no worker is bound.</summary>
 public abstract class WorkerWaitNode : EntityAction
 {
-    private readonly WorkerTaskProblem _problem = new();
-
     protected IInventoryQuery? Inventory { get; private set; }
 
     public void Construct(IInventoryQuery inventoryQuery) => Inventory = inventoryQuery;
@@ -380,8 +380,7 @@ public abstract class WorkerWaitNode : EntityAction
         }
         if (worker is not { hasId: true } || Inventory is null || !IsInjected)
         {
-            _problem.Report(new BehaviourTaskInfo(GetType().Name, Owner?.TreeName),
-                worker is null ? "its tree object has no worker" : "it was not injected");
+            WorkerTaskProblem.Report(this, worker is null ? "its tree object has no worker" : "it was not injected");
             return TaskStatus.Failure;
         }
         return Wait(worker, Inventory);
