@@ -107,6 +107,35 @@ public sealed class WorkedDayScenarioTests(ITestOutputHelper log)
         Assert.DoesNotContain(boot.Problems, p => p.Contains("[Workers]", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void WorkersOfBuiltStationsComeBackAfterARestartOneEachAndGoBackToWork()
+    {
+        using var data = new DataFolder();
+        using (var first = new GameSession(data.Path))
+        {
+            var game = Scene(first);
+            var requests = first.Game.SceneContainer!.Resolve<IEntityFactory>();
+            foreach (var name in new[] { "Cook Station", "Receptionist Station", "Reception Desk", "Restaurant", "Grill" })
+                requests.Request().AddBuildStructureRequest(Named(game, name).Id);
+            Frames(first, 30);
+            Assert.Equal(2, game.GetGroup(GameMatcher.Worker).count);
+        }
+
+        using var second = new GameSession(data.Path);
+        var again = Scene(second);
+        Frames(second, 60);
+
+        var workers = again.GetGroup(GameMatcher.AllOf(GameMatcher.Worker, GameMatcher.WorkerTypeId)).GetEntities();
+        Assert.Equal(new[] { WorkerTypeId.Cook, WorkerTypeId.Receptionist }, workers.Select(w => w.WorkerTypeId).OrderBy(t => t));
+        var cook = workers.Single(w => w.WorkerTypeId == WorkerTypeId.Cook);
+        var receptionist = workers.Single(w => w.WorkerTypeId == WorkerTypeId.Receptionist);
+        // Their trees run again: each has taken its grill or desk, and stands at its spawner.
+        Assert.Equal(Named(again, "Grill").Id, cook.AssignedGrillId);
+        Assert.Equal(Named(again, "Reception Desk").Id, receptionist.AssignedReceptionId);
+        Assert.True(System.Numerics.Vector3.Distance(again.GetEntityWithId(cook.SpawnedBySpawnerId)!.Transform.position, cook.WorldPosition) < 0.5f);
+        Assert.DoesNotContain(second.Problems, p => p.Contains("[Workers]", StringComparison.Ordinal) || p.Contains("worker config", StringComparison.Ordinal));
+    }
+
     private static string Left(GameEntity zone) =>
         zone.hasRequiredResourcesLeft ? string.Join(",", zone.RequiredResourcesLeft.Select(e => $"{e.ItemTypeId} {e.Amount}")) : "-";
 
