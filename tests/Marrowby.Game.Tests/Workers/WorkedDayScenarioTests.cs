@@ -45,9 +45,8 @@ public sealed class WorkedDayScenarioTests(ITestOutputHelper log)
         // What the restaurant's build opens.
         requests.Request().AddShowZoneRequest(input.Id);
         requests.Request().AddShowZoneRequest(output.Id);
-        input.ReplaceStorageZoneAmount(4);
-        var orderZone = Zone(game, "Table 1 Order Zone");
-        requests.Request().AddOrderFoodRequest(orderZone.Id);
+        input.ReplaceStorageZoneAmount(12);
+        var orderZones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.Name)).GetEntities().Where(z => z.Name.EndsWith("Order Zone", StringComparison.Ordinal)).ToArray();
         var bed = Named(game, "Bed 1");
         requests.Request().AddMakeDirtyRequest(bed.Id);
         var guests = game.GetGroup(GameMatcher.Customer);
@@ -89,16 +88,16 @@ public sealed class WorkedDayScenarioTests(ITestOutputHelper log)
                 if (cleaningZone.hasZoneOccupantId && cleaningZone.ZoneOccupantId == maid.Id && cleaningZone.isZoneProgressCompleted)
                     bedCleanedByMaid = true;
                 plateShown |= waitress.isCarrying && plate.IsPlateShown;
-                fulfilled |= game.GetGroup(GameMatcher.OrderFulfilledEvent).GetEntities().Any(e => e.orderFulfilledEvent.OrderZoneId == orderZone.Id);
+                fulfilled |= orderZones.Any(z => z.isZoneProgressCompleted && z.hasZoneOccupantId && z.ZoneOccupantId == waitress.Id);
             }
             if (second % 10 == 0)
-                log.WriteLine($"{second}s grilled {grilled} served {served} bed {bedCleanedByMaid}/{bed.isDirty} order {fulfilled} left {Left(orderZone)} guests {guests.count} " +
+                log.WriteLine($"{second}s grilled {grilled} served {served} bed {bedCleanedByMaid}/{bed.isDirty} order {fulfilled} left {string.Join("/", orderZones.Select(Left))} guests {guests.count} " +
                     string.Join(" | ", workers.Select(Describe)));
         }
 
         log.WriteLine(string.Join("\n", boot.Problems.Take(20)));
         Assert.True(grilled >= 2, $"the cook grilled {grilled}");
-        Assert.True(fulfilled, $"the order still lacks {Left(orderZone)}; waitress {Describe(waitress)}");
+        Assert.True(fulfilled, $"no order was filled by the waitress; waitress {Describe(waitress)}");
         Assert.True(served >= 1, "the receptionist served nobody");
         Assert.True(bedCleanedByMaid && !bed.isDirty, "the maid did not clean the bed");
         Assert.True(plateShown, "the waitress never showed her plate while carrying");
