@@ -135,6 +135,40 @@ public sealed class WorkedDayScenarioTests(ITestOutputHelper log)
         Assert.DoesNotContain(second.Problems, p => p.Contains("[Workers]", StringComparison.Ordinal) || p.Contains("worker config", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void TheStaffedLodgeBookmarkOpensWithEveryWorkerAtWorkAndTheirGuestsServed()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        boot.RunUntil<GameplayState>();
+        var reboot = boot.Resolve<Code.Infrastructure.StateManagement.IGameStateMachine>().RebootGame;
+        Assert.True(new Code.Storage.Services.DebugBookmarkActions(boot.Resolve<QuorrinKit.Storage.IBookmarksService>(), reboot)
+            .LoadBookmarkAndReboot("05 Staffed lodge"));
+        boot.Seconds(0.2);
+        var game = Scene(boot);
+
+        var workers = game.GetGroup(GameMatcher.AllOf(GameMatcher.Worker, GameMatcher.WorkerTypeId)).GetEntities();
+        Assert.Equal(4, workers.Length);
+        var waitress = workers.Single(w => w.WorkerTypeId == WorkerTypeId.Waitress);
+        var orderZones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.Name)).GetEntities().Where(z => z.Name.EndsWith("Order Zone", StringComparison.Ordinal)).ToArray();
+        var input = Zone(game, "Grill Input Storage");
+        var output = Zone(game, "Grill Output Storage");
+        var filled = false;
+        for (var second = 0; second < 120 && !filled; second++)
+        {
+            for (var frame = 0; frame < 60; frame++)
+            {
+                Frames(boot, 1);
+                filled |= orderZones.Any(z => z.isZoneProgressCompleted && z.hasZoneOccupantId && z.ZoneOccupantId == waitress.Id);
+            }
+            if (second % 10 == 0)
+                log.WriteLine($"{second}s in {input.StorageZoneAmount} out {output.StorageZoneAmount} orders {string.Join("/", orderZones.Select(Left))} " +
+                    string.Join(" | ", workers.Select(Describe)));
+        }
+        log.WriteLine(string.Join("\n", boot.Problems.Take(20)));
+        Assert.True(filled, "the waitress filled no order");
+    }
+
     private static string Left(GameEntity zone) =>
         zone.hasRequiredResourcesLeft ? string.Join(",", zone.RequiredResourcesLeft.Select(e => $"{e.ItemTypeId} {e.Amount}")) : "-";
 
