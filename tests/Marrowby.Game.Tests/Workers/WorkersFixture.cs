@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Code.Gameplay.Inventory.Factory;
 using Code.Gameplay.Inventory.Queries;
 using Code.Gameplay.Loot;
@@ -13,6 +12,7 @@ using Code.Infrastructure.EntityComponentSystem.Systems;
 using Marrowby.Platform.Ecs;
 using Marrowby.Platform.Engine;
 using Marrowby.Game.Tests.Customers;
+using Marrowby.Game.Tests.Support;
 
 namespace Marrowby.Game.Tests.Workers;
 
@@ -32,7 +32,7 @@ public sealed class WorkersFixture
     public readonly List<string> Log = new();
 
     private readonly Systems _frame = new();
-    private readonly Dictionary<Type, object> _services = new();
+    private readonly FeatureServices _services = new();
 
     public WorkersFixture()
     {
@@ -40,10 +40,9 @@ public sealed class WorkersFixture
         Loop.Log.logMessageReceived += (condition, _, _) => Log.Add(condition);
         Entities = new EntityFactory(Game, Contexts.input);
         Query = new WorkersQuery(Game, Inventory, Transfers);
-        foreach (var service in new object[] { Game, Entities, Inventory, Transfers, Query, new InventoryFactory(Contexts.inventory, Entities, Identifiers) })
-            Provide(service);
+        _services.Provide(Game, Entities, Inventory, Transfers, Query, new InventoryFactory(Contexts.inventory, Entities, Identifiers));
         _frame.Add(new EventsReadySystem(Game));
-        _frame.Add(Create<WorkerFeature>());
+        _frame.Add(_services.Create<WorkerFeature>());
         _frame.Add(new GameWatchedCleanupSystems(Contexts));
         _frame.Add(new EventsCleanupSystem(Game));
         _frame.Initialize();
@@ -146,31 +145,6 @@ public sealed class WorkersFixture
             Entities.Event().AddItemAddedEvent(type, amount, owner.Id);
         else
             Entities.Event().AddItemRemovedEvent(type, amount, owner.Id);
-    }
-
-    public T Create<T>() => (T)Create(typeof(T));
-
-    private void Provide(object service)
-    {
-        _services[service.GetType()] = service;
-        foreach (var contract in service.GetType().GetInterfaces())
-            _services.TryAdd(contract, service);
-    }
-
-    private object Create(Type type)
-    {
-        var constructor = type.GetConstructors(BindingFlags.Public | BindingFlags.Instance).OrderByDescending(c => c.GetParameters().Length).First();
-        var args = constructor.GetParameters().Select(p => p.ParameterType == typeof(ISystemFactory)
-            ? new Factory(this)
-            : _services.TryGetValue(p.ParameterType, out var service) ? service : throw new InvalidOperationException($"{type.Name} needs a {p.ParameterType.Name}")).ToArray();
-        return constructor.Invoke(args);
-    }
-
-    private sealed class Factory(WorkersFixture fixture) : ISystemFactory
-    {
-        public T Create<T>() => fixture.Create<T>();
-
-        public T Create<T>(params object[] args) => fixture.Create<T>();
     }
 }
 
