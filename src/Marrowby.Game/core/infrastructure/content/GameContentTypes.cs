@@ -65,6 +65,7 @@ public static class GameContentTypes
         Code.Gameplay.Environment.SnowSystem.SnowContentTypes.Register(registry);
         Code.Gameplay.Items.ItemsContentTypes.Register(registry);
         Code.Gameplay.Customers.CustomersContentTypes.Register(registry);
+        Code.Gameplay.Workers.WorkersContentTypes.Register(registry);
         Code.Gameplay.Enemy.CombatContentTypes.Register(registry);
         Code.Gameplay.Quests.QuestsContentTypes.Register(registry);
         QuorrinKit.Audio.AudioContentTypes.Register(registry);
