@@ -16,6 +16,7 @@ public static class GameBehaviourTasks
         var registry = TaskRegistry.CreateWithBuiltIns();
         Register(registry);
         Code.Gameplay.Customers.CustomerBehaviourTasks.Register(registry);
+        Code.Gameplay.Loot.LootBehaviourTasks.Register(registry);
         return registry;
     }
 
