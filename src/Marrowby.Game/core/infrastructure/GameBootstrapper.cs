@@ -42,7 +42,7 @@ public sealed class GameBootstrapper : IDisposable
     public InjectionContainer? SceneContainer => _sceneContainers.SceneContainer;
 
     /// <summary>Builds the project-wide objects, starts the container and with it the first state.</summary>
-    public static GameBootstrapper Start(EngineLoop loop, IInputDevice inputDevice)
+    public static GameBootstrapper Start(EngineLoop loop, IInputDevice inputDevice, Func<DateTime>? utcNow = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
         loop.MakeCurrent();
@@ -58,6 +58,7 @@ public sealed class GameBootstrapper : IDisposable
         var installer = projectObject.AddComponent<BootstrapInstaller>();
         installer.uiHolder = holder;
         installer.inputDevice = inputDevice;
+        installer.utcNow = utcNow;
 
         var container = ContainerStartup.StartProject(projectObject, loop);
         return new GameBootstrapper(loop, projectObject, uiRoot, container);
