@@ -38,7 +38,9 @@ public sealed class GatheringScenarioTests
             Assert.Equal(1, inventory.GetItemCount(ItemTypeId.Axe, player.Id));
             Assert.Contains(game.GetGroup(GameMatcher.Loot).GetEntities(), l => l.LootItemTypeId == ItemTypeId.Axe && l.isCollected && l.hasSceneEntityGuid);
 
-            // The player walks up to the tree.
+            // The player walks up to the tree; this test deals the damage itself, stage by stage, so the player's
+            // own swings (ChoppingScenarioTests) are held back.
+            player.isAutoAttack = false;
             var nextToTree = tree.WorldPosition + new Vector3(-1.2f, 0, 0);
             player.ReplaceWorldPosition(nextToTree);
             player.View.transform.position = nextToTree;

@@ -29,6 +29,7 @@ public static class ItemsContentTypes
             .RegisterComponent<Code.Gameplay.Loot.LootDrop.Scene.LootDropAnimations>("LootDropAnimations")
             .RegisterComponent<LootAnimator>("LootAnimator")
             .RegisterComponent<Code.Gameplay.ResourcePile.Scene.ResourcePileSceneEntity>("ResourcePileSceneEntity")
+            .RegisterComponent<Code.Gameplay.ResourcePile.Behaviours.ResourcePileAnimator>("ResourcePileAnimator")
             .RegisterAsset<Code.Gameplay.ResourcePile.Configs.ResourcePileConfig>("ResourcePileConfig")
             .RegisterComponent<Code.Gameplay.LootPile.Behaviours.LootPileItemAnimator>("LootPileItemAnimator")
             .RegisterComponent<Code.Gameplay.LootPile.Scene.LootPileSceneEntity>("LootPileSceneEntity")

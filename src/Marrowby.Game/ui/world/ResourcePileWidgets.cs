@@ -107,12 +107,16 @@ public sealed class RewardButtonWidget : WidgetBase
         return Task.CompletedTask;
     }
 
-    private void HandleClicked() =>
+    // The claim is taken at the click: an ad watched to its end pays out even when the button has closed meanwhile.
+    private void HandleClicked()
+    {
+        var onClaimed = _onClaimed;
         _rewardedAdsService?.ShowRewarded(ClaimPlacement, ok =>
         {
             if (ok)
-                _onClaimed?.Invoke();
+                onClaimed?.Invoke();
         });
+    }
 }
 
 /// <summary>Tells the player near a pile that no ad can be shown offline; it punches in.</summary>

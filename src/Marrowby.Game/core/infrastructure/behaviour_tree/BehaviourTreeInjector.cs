@@ -1,3 +1,4 @@
+using Marrowby.Platform.Assets;
 using Marrowby.Platform.BehaviourTrees;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Injection;
@@ -48,5 +49,28 @@ public sealed class BehaviourTreeInjector : Behaviour
         {
             EngineLog.LogError("Failed to inject task " + task.GetType().Name + ": " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// A content asset (a config) named by a tree document, by catalogue key or guid; null, with a line in the log,
+    /// when the catalogue does not know it or it is not a <paramref name="type"/>.
+    /// </summary>
+    public object? LoadAsset(string key, Type type)
+    {
+        try
+        {
+            if (_diContainer == null)
+                throw new InvalidOperationException("the injector of '" + SceneObject.Name + "' has not been given a container");
+            IContentAssetResolver content = _diContainer.Resolve<AssetSystem>().Content;
+            var asset = content.ResolveAsset(key, SceneObject.Name);
+            if (type.IsInstanceOfType(asset))
+                return asset;
+            EngineLog.LogError($"Tree asset '{key}' on '{SceneObject.Name}' is a {asset.GetType().Name}, not a {type.Name}.");
+        }
+        catch (Exception e) when (e is ContentException or InvalidOperationException)
+        {
+            EngineLog.LogError($"Tree asset '{key}' on '{SceneObject.Name}' could not be loaded: {e.Message}");
+        }
+        return null;
     }
 }

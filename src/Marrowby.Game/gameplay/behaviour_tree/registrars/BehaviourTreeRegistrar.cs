@@ -1,4 +1,5 @@
 using Code.Gameplay.BehaviourTree.Content;
+using Code.Infrastructure.BehaviourTree;
 using Code.Infrastructure.EntityComponentSystem;
 using RuntimeTree = Marrowby.Platform.BehaviourTrees.BehaviourTree;
 
@@ -8,7 +9,7 @@ namespace Code.Gameplay.BehaviourTree.Registrars;
 /// Publishes the tree of the view's object to the view's entity, with its external tree when the tree already has one.
 /// The game decides when a bound tree starts (once its object is active and its view attached), so the tree is told
 /// not to start by itself when its object is enabled. Object and curve fields of the tree's document are resolved
-/// from the tree's object unless the tree already has a resolver.
+/// from the tree's object, and asset fields through the object's injector, unless the tree already has a resolver.
 /// </summary>
 public class BehaviourTreeRegistrar : EntityComponentProvider
 {
@@ -21,7 +22,8 @@ public class BehaviourTreeRegistrar : EntityComponentProvider
         if (IsNullOrDestroyed(behaviorTree))
             return;
         behaviorTree.StartWhenEnabled = false;
-        behaviorTree.ObjectResolver ??= new TreeDocumentObjectResolver(behaviorTree.Transform);
+        behaviorTree.ObjectResolver ??= new TreeDocumentObjectResolver(behaviorTree.Transform,
+            (key, type) => GetComponent<BehaviourTreeInjector>()?.LoadAsset(key, type));
     }
 
     public override void RegisterComponents()

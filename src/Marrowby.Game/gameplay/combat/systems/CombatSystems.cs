@@ -308,6 +308,7 @@ public sealed class StopAttackSystem : IExecuteSystem
     private readonly IGroup<GameEntity> _attacking;
     private readonly List<GameEntity> _buffer = new(16);
     private readonly HashSet<int> _warned = new();
+    private readonly HashSet<int> _stoppedWithoutData = new();
 
     public StopAttackSystem(GameContext game)
     {
@@ -330,11 +331,17 @@ public sealed class StopAttackSystem : IExecuteSystem
             attacker.StopAttack();
         foreach (var attacker in _attacking.GetEntities(_buffer))
         {
+            var id = attacker.hasId ? attacker.Id : 0;
             if (attacker.hasAttackDuration && attacker.hasAttackNormalizedImpacts)
+            {
+                _stoppedWithoutData.Remove(id);
                 continue;
+            }
             attacker.StopAttack();
-            if (_warned.Add(attacker.hasId ? attacker.Id : 0))
-                EngineLog.LogWarning($"[Combat] Entity {(attacker.hasId ? attacker.Id : 0)} started an attack without attack data (length and impact moments); the attack ends at once.");
+            // The player's first swing at a new kind of target starts a frame before its tool hands over the attack
+            // data; only an attacker that starts again without it has none coming.
+            if (!_stoppedWithoutData.Add(id) && _warned.Add(id))
+                EngineLog.LogWarning($"[Combat] Entity {id} started an attack without attack data (length and impact moments); the attack ends at once.");
         }
     }
 }

@@ -1,6 +1,7 @@
 using Code.Common.Animation;
 using Code.Gameplay.Customers.Queries;
 using Code.Gameplay.Emote;
+using Code.Gameplay.Structure.Queries;
 using Code.Infrastructure.BehaviourTree;
 using Code.Infrastructure.EntityComponentSystem;
 using Marrowby.Platform.Animation;
@@ -243,36 +244,14 @@ public sealed class HasFreeTableNode : EntityConditional
 }
 
 /// <summary>Some clean bedroom has a free built bed.</summary>
+/// <summary>Some clean bedroom has a free built bed.</summary>
 public sealed class HasFreeRoomsNode : EntityConditional
 {
-    private GameContext? _game;
-    private IGroup<GameEntity>? _bedrooms;
-    private IGroup<GameEntity>? _freeBeds;
-    private readonly List<GameEntity> _buffer = new(4);
+    private IStructureQuery? _structures;
 
-    public new void Construct(GameContext game) => _game = game;
+    public void Construct(IStructureQuery structureQuery) => _structures = structureQuery;
 
-    public override void OnAwake()
-    {
-        base.OnAwake();
-        _bedrooms = _game?.GetGroup(GameMatcher.AllOf(GameMatcher.Bedroom, GameMatcher.LinkedStructureIds).NoneOf(GameMatcher.Dirty));
-        _freeBeds = _game?.GetGroup(GameMatcher.AllOf(GameMatcher.Bed, GameMatcher.Id, GameMatcher.BedApproachPoint, GameMatcher.Built).NoneOf(GameMatcher.BedOccupied));
-    }
-
-    public override bool CanExecute()
-    {
-        if (_game is null || _bedrooms is null || _freeBeds is null || _freeBeds.count == 0)
-            return false;
-        foreach (var bedroom in _bedrooms.GetEntities(_buffer))
-        {
-            foreach (var id in bedroom.LinkedStructureIds)
-            {
-                if (_game.GetEntityWithId(id) is { } bed && _freeBeds.ContainsEntity(bed))
-                    return true;
-            }
-        }
-        return false;
-    }
+    public override bool CanExecute() => _structures?.HasAnyFreeRoom() ?? false;
 }
 
 /// <summary>Some bed has been built.</summary>
@@ -432,4 +411,34 @@ public sealed class PlayAnimationByTypeNode : EntityAction
     }
 
     public override void OnEnd() => _state = null;
+}
+
+/// <summary>
+/// Plays <see cref="animationClip"/> on <see cref="animationPlayer"/>; with <see cref="waitForEnd"/> Running until the
+/// clip has reached its end. A task missing its player or its clip logs once and succeeds, so a tree's scenery never
+/// holds its road up.
+/// </summary>
+public sealed class PlayAnimationNode : EntityAction
+{
+    public AnimationPlayer? animationPlayer;
+    public AnimationClip? animationClip;
+    public bool waitForEnd;
+
+    private bool _completed;
+
+    public override void OnStart()
+    {
+        _completed = false;
+        if (EngineObject.IsNullOrDestroyed(animationPlayer) || animationClip is null)
+        {
+            EngineLog.LogError($"{nameof(PlayAnimationNode)} on '{Owner?.TreeName}' needs an animation player and a clip.");
+            _completed = true;
+            return;
+        }
+        var state = animationPlayer!.Play(animationClip);
+        if (waitForEnd)
+            state.Events.OnEnd = () => _completed = true;
+    }
+
+    public override TaskStatus OnUpdate() => !waitForEnd || _completed ? TaskStatus.Success : TaskStatus.Running;
 }

@@ -133,7 +133,13 @@ public sealed class IsZoneProgressingNode : EntityConditional
         ZoneNodeSettings.Resolve(zoneSource, sceneZone, Entity, this) is { isZoneProgressing: true };
 }
 
-/// <summary>Runs until the zone is completed; fails when there is no zone to wait for.</summary>
+/// <summary>
+/// Runs until the zone is completed and its completion has played out (its completion cooldown is over); fails when
+/// there is no zone to wait for. The zone is found by <see cref="zoneSource"/>: a build tree names its zone in the
+/// scene, a serving tree (reception, table, grill, cleaning) takes the zone linked to its own structure. The cooldown
+/// ends early in the frame and the completed zone is reset only after the trees have ticked, so the completion is seen
+/// in that frame.
+/// </summary>
 public sealed class WaitForZoneInteractionNode : EntityAction
 {
     public ZoneSource zoneSource = ZoneSource.Interacting;
@@ -142,7 +148,7 @@ public sealed class WaitForZoneInteractionNode : EntityAction
     public override TaskStatus OnUpdate() => ZoneNodeSettings.Resolve(zoneSource, sceneZone, Entity, this) switch
     {
         null => TaskStatus.Failure,
-        { isZoneProgressCompleted: true } => TaskStatus.Success,
+        { isZoneProgressCompleted: true, isOnCooldown: false } => TaskStatus.Success,
         _ => TaskStatus.Running,
     };
 }
