@@ -46,11 +46,22 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
         Assert.Equal(28, guids.Count);
         var debugCompleted = new List<int>();
 
-        bool Inside() => road.Player.WorldPosition.Z > 2.2f && road.Player.WorldPosition.X > -8 && road.Player.WorldPosition.X < 0;
+        bool Inside() => road.Player.WorldPosition.Z > 2.2f && road.Player.WorldPosition.X > -14.5f && road.Player.WorldPosition.X < 0.3f;
+
+        // From wherever the player stands in the lodge to the hearth spot by the south door.
+        Vector3[] ToHearth()
+        {
+            var at = road.Player.WorldPosition;
+            if (at.X < -8)
+                return [WestDoor, WestAisle, Hearth];
+            if (at.Z > 8.2f)
+                return [Kitchen, NorthDoor, NorthAisle, EastAisle, Hearth];
+            return at.Z > 6.7f ? [NorthAisle, EastAisle, Hearth] : [Hearth];
+        }
 
         // A way to points inside the lodge from wherever the player stands, and one to points outside.
-        Vector3[] Indoors(params Vector3[] points) => Inside() ? [Hearth, .. points] : [Yard, SouthDoor, .. points];
-        Vector3[] Outdoors(params Vector3[] points) => Inside() ? [Hearth, SouthDoor, Yard, .. points] : [Yard, .. points];
+        Vector3[] Indoors(params Vector3[] points) => Inside() ? [.. ToHearth(), .. points] : [Yard, SouthDoor, .. points];
+        Vector3[] Outdoors(params Vector3[] points) => Inside() ? [.. ToHearth(), SouthDoor, Yard, .. points] : points;
 
         // Each quest in turn: it must be the active one, its play must finish it, and a restart must keep it.
         void Play(int quest, Action play)
@@ -70,8 +81,6 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
             road.Note($"quest {quest} finished by the debug request: {why}");
         }
 
-        void Obtain(ItemTypeId item, int amount) => road.HandOver(item, amount, "gathering it in play is not there yet");
-
         void Hunt(Func<bool> enough)
         {
             // The dens lie west and south-west; with the sword drawn the fights are automatic.
@@ -83,6 +92,54 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
                 road.WaitUntil(enough, 60);
             }
             Assert.True(enough(), "the hunt brought too little");
+        }
+
+        // Gathering: the player walks up to a standing harvestable of the kind, its tool swings by itself, and the
+        // loot flies in; then back to the yard. Cash comes from guests' bills, which the road plays too slowly to
+        // pay every hire: it is handed over.
+        void Gather(string kind, Vector3[] there, Vector3[] back, ItemTypeId item, int amount)
+        {
+            var goal = road.Held(item) + amount;
+            road.Walk(Outdoors(there));
+            for (var round = 0; round < 40 && road.Held(item) < goal; round++)
+            {
+                var spot = road.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Harvestable, GameMatcher.Name, GameMatcher.Alive)).GetEntities()
+                    .Where(h => h.Name.StartsWith(kind, StringComparison.Ordinal))
+                    .OrderBy(h => Vector3.Distance(h.WorldPosition, road.Player.WorldPosition)).FirstOrDefault();
+                if (spot is null)
+                {
+                    road.WaitUntil(() => false, 5); // all felled: wait for one to grow back
+                    continue;
+                }
+                road.Walk(spot.WorldPosition + new Vector3(-1.3f, 0, 0));
+                road.WaitUntil(() => !spot.isAlive || road.Held(item) >= goal, 30);
+                road.WaitUntil(() => road.Held(item) >= goal, 3);
+            }
+            Assert.True(road.Held(item) >= goal, $"gathering {item}: {road.Inventory()}");
+            road.Walk(back);
+        }
+
+        var fromWoods = new[] { Woods, GateWest, SouthWest, Yard };
+        var fromLake = new[] { At(4, 23), NorthYard, EastSide, At(1, 1), Yard };
+
+        void Obtain(ItemTypeId item, int amount)
+        {
+            switch (item)
+            {
+                case ItemTypeId.Wood: Gather("Choppable Pine", [At(6, -6)], [At(1, -3), Yard], item, amount); break;
+                case ItemTypeId.Stone: Gather("Breakable Rock", [At(-7, -7)], [Yard], item, amount); break;
+                case ItemTypeId.Berry: Gather("Berry Bush", [At(0, -14)], [Yard], item, amount); break;
+                case ItemTypeId.Fiber: Gather("Fibre Tuft", [At(10, 4)], [At(1, 1), Yard], item, amount); break;
+                case ItemTypeId.Mushroom: Gather("Mushroom Patch", [SouthWest, GateWest, Woods], fromWoods, item, amount); break;
+                case ItemTypeId.Fish: Gather("Ice Hole", [At(-2, 33)], [At(-2, 33)], item, amount); break; // only at the lake
+                case ItemTypeId.Fur:
+                    var fur = road.Held(ItemTypeId.Fur) + amount;
+                    road.Walk(Outdoors(SouthWest, GateWest, Woods));
+                    Hunt(() => road.Held(ItemTypeId.Fur) >= fur);
+                    road.Walk(fromWoods);
+                    break;
+                default: road.HandOver(item, amount, "guests' bills come too slowly to pay every build and hire"); break;
+            }
         }
 
         void Collect(Vector3[] route, ItemTypeId item)
@@ -103,6 +160,7 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
         {
             Assert.False(road.Zone("Reception Build Zone").isZoneAvailable, "the reception's zone shows before its quest");
             Obtain(ItemTypeId.Wood, 10);
+            Assert.DoesNotContain(road.HandedOver, h => h.StartsWith("Wood", StringComparison.Ordinal));
         });
 
         // 4: the quest's build tree shows the reception's build zone; paying it raises the reception.
@@ -158,8 +216,41 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
             Assert.True(road.WaitUntil(() => road.Quest(guids[9]).isCompleted, 30), $"grilling: {road.Progress()}");
         });
 
-        Debug(11, "the first diner's quest-step tree is another area's, not placed yet");
-        Debug(12, "a dirty table needs a guest who has eaten");
+        // A diner: grilled meat from the grill's output store, the guest served at the reception, then the meat
+        // brought to the order zone of the table the guest sat at.
+        var tableOrder = At(-5.2f, 9.8f);
+        void ServeADiner()
+        {
+            if (road.Held(ItemTypeId.GrilledMeat) == 0)
+            {
+                road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, Kitchen, At(-2.0f, 11.8f)));
+                Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.GrilledMeat) > 0, 5), "no grilled meat in the grill's store");
+                road.Walk(Kitchen, NorthDoor, NorthAisle, At(-4, 7.2f));
+            }
+            else
+            {
+                road.Walk(Indoors(EastAisle, At(-4, 7.2f)));
+            }
+            var order = road.Zone("Table 1 Order Zone");
+            Assert.True(road.WaitUntil(() => order.isZoneAvailable, 120), $"no guest sat down to order; guests: {string.Join("; ", road.Game.GetGroup(GameMatcher.Customer).GetEntities().Select(c => $"{c.WorldPosition} {(c.hasCustomerTypeId ? c.CustomerTypeId : default)}"))}; served {road.Player.CustomersServedCount}; spawners {string.Join(",", road.Game.GetGroup(GameMatcher.Spawner).GetEntities().Select(x => (x.hasName ? x.Name : "?") + (x.SpawnerPaused ? " paused" : "")))}");
+            road.Walk(NorthAisle, NorthDoor, tableOrder);
+            Assert.True(road.WaitUntil(() => !order.isZoneAvailable, 30), "the order was not delivered");
+        }
+
+        // 11: the quest's step brings the first diner; the player waits by the table until the guest has eaten and
+        // gone, so the quit at the boundary saves a dirty table.
+        Play(11, () =>
+        {
+            ServeADiner();
+            Assert.True(road.WaitUntil(() => road.Structure("Table 1").isDirty, 120), "the diner never left the table dirty");
+        });
+
+        // 12: the dirty table, kept across the restart, is cleaned by standing at its cleaning spot.
+        Play(12, () =>
+        {
+            Assert.True(road.Structure("Table 1").isDirty && road.Zone("Table 1 Cleaning Zone").isZoneAvailable, "the dirty table was not kept");
+            road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, At(-4.6f, 8.9f), At(-6.2f, 8.9f)));
+        });
 
         // 13: the pickaxe becomes collectable with its quest; stone comes from the rock field.
         Play(13, () =>
@@ -231,6 +322,7 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
         Play(27, () =>
         {
             Collect(Outdoors(At(1, 1), EastSide, NorthYard, At(4, 23), At(-6, 32), At(-9, 34.5f)), ItemTypeId.FishingRod);
+            road.Walk(At(-6, 32), At(-2, 33));
             Obtain(ItemTypeId.Fish, 5);
         });
 
