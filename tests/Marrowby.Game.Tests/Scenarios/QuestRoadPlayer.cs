@@ -179,10 +179,11 @@ public sealed class QuestRoadPlayer : IDisposable
 
     /// <summary>
     /// Pays a shown resource zone: brings what it still asks for, as much as the player can carry per trip, walking
-    /// <paramref name="route"/> in (its last point is the zone) and back out again, until the zone is complete.
+    /// the <paramref name="way"/> in from where the player stands (its last point is the zone) and back out again,
+    /// until the zone is complete.
     /// <paramref name="obtain"/> gets the player the items for a trip.
     /// </summary>
-    public void PayZone(string zoneName, Vector3[] route, Action<ItemTypeId, int> obtain, Func<bool>? paid = null)
+    public void PayZone(string zoneName, Func<Vector3[]> way, Action<ItemTypeId, int> obtain, Func<bool>? paid = null)
     {
         var zone = Zone(zoneName);
         Assert.True(zone.isZoneAvailable, $"{zoneName} is not shown");
@@ -196,13 +197,14 @@ public sealed class QuestRoadPlayer : IDisposable
                 if (room > 0)
                     obtain(entry.ItemTypeId, room);
             }
+            var route = way();
             Walk(route);
             WaitUntil(() => paid() || zone.RequiredResourcesLeft.All(e => e.Amount <= 0 || Held(e.ItemTypeId) == 0), 20);
             Seconds(0.5);
             if (!paid())
                 Walk(route.Reverse().Skip(1).ToArray());
         }
-        Assert.True(paid(), $"{zoneName}: left {string.Join(",", zone.RequiredResourcesLeft.Select(e => $"{e.ItemTypeId} {e.Amount}"))}");
+        Assert.True(paid(), $"{zoneName}: left {string.Join(",", zone.RequiredResourcesLeft.Select(e => $"{e.ItemTypeId} {e.Amount}"))}; held {Inventory()} at {Player.WorldPosition}");
     }
 
     /// <summary>Waits out a structure's build timer with the clock and claims it, as the build bubble's button does.</summary>
