@@ -342,6 +342,21 @@ public class CorvantisManager : Behaviour
         CorvantisOfflineManager.StartTracking();
     }
 
+    // The ping's frame-rate list, "[60,59,…]", built in one buffer kept for the session.
+    private static readonly System.Text.StringBuilder FpsText = new(128);
+
+    private static string FpsListText(List<int> fpsList)
+    {
+        FpsText.Clear().Append('[');
+        for (var i = 0; i < fpsList.Count; i++)
+        {
+            if (i > 0)
+                FpsText.Append(',');
+            FpsText.Append(CultureInfo.InvariantCulture, $"{fpsList[i]}");
+        }
+        return FpsText.Append(']').ToString();
+    }
+
     public static IEnumerator PingRoutine()
     {
         var timeFPS = Time.realtimeSinceStartup;
@@ -364,7 +379,7 @@ public class CorvantisManager : Behaviour
             framesCountFPS = 0;
             if (prevLevelState != _level_started || timeSendFPS >= 20)
             {
-                var list = "[" + string.Join(",", fpsList.Select(f => f.ToString(CultureInfo.InvariantCulture))) + "]";
+                var list = FpsListText(fpsList);
                 var level = prevLevelState ? Store.GetInt(CorvantisKeys.Level) : 0;
                 var stage = prevLevelState ? Store.GetInt(CorvantisKeys.Stage) : 0;
                 SendFPSEvent("ping", level, stage, list);

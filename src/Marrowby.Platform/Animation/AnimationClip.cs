@@ -71,21 +71,40 @@ public sealed class AnimationClip
     }
 
     /// <summary>The pose kind, or the one the name suggests when the data says Auto ("Wolf_Run" runs).</summary>
-    public PoseKind EffectivePose => Pose != PoseKind.Auto ? Pose : PoseFromName(Name);
+    public PoseKind EffectivePose
+    {
+        get
+        {
+            if (Pose != PoseKind.Auto)
+                return Pose;
+            // Asked for every rig part of every character each frame: the name's pose is worked out once per name.
+            if (!ReferenceEquals(poseName, Name))
+            {
+                poseFromName = PoseFromName(Name);
+                poseName = Name;
+            }
+
+            return poseFromName;
+        }
+    }
+
+    private string? poseName;
+    private PoseKind poseFromName;
+
+    private static readonly (string Word, PoseKind Kind)[] PoseWords =
+    [
+        ("death", PoseKind.Death), ("die", PoseKind.Death), ("fall", PoseKind.Death),
+        ("attack", PoseKind.Attack), ("chop", PoseKind.Attack), ("mine", PoseKind.Attack), ("hit", PoseKind.Attack),
+        ("pickup", PoseKind.Pickup), ("pick", PoseKind.Pickup),
+        ("run", PoseKind.Run), ("walk", PoseKind.Walk), ("carry", PoseKind.Carry),
+        ("sit", PoseKind.Sit), ("eat", PoseKind.Sit), ("lay", PoseKind.Lay), ("sleep", PoseKind.Lay),
+        ("cook", PoseKind.Work), ("clean", PoseKind.Work), ("regist", PoseKind.Work), ("work", PoseKind.Work),
+    ];
 
     public static PoseKind PoseFromName(string name)
     {
         var n = name.ToLowerInvariant();
-        (string Word, PoseKind Kind)[] words =
-        [
-            ("death", PoseKind.Death), ("die", PoseKind.Death), ("fall", PoseKind.Death),
-            ("attack", PoseKind.Attack), ("chop", PoseKind.Attack), ("mine", PoseKind.Attack), ("hit", PoseKind.Attack),
-            ("pickup", PoseKind.Pickup), ("pick", PoseKind.Pickup),
-            ("run", PoseKind.Run), ("walk", PoseKind.Walk), ("carry", PoseKind.Carry),
-            ("sit", PoseKind.Sit), ("eat", PoseKind.Sit), ("lay", PoseKind.Lay), ("sleep", PoseKind.Lay),
-            ("cook", PoseKind.Work), ("clean", PoseKind.Work), ("regist", PoseKind.Work), ("work", PoseKind.Work),
-        ];
-        foreach (var (word, kind) in words)
+        foreach (var (word, kind) in PoseWords)
         {
             if (n.Contains(word, StringComparison.Ordinal))
                 return kind;

@@ -113,8 +113,16 @@ public static class ProceduralPoses
     {
         if (clip.Length <= 0f)
             return 0.5f;
-        var impacts = clip.Events.Where(e => e.FunctionName == "AttackImpact").Select(e => Math.Clamp(e.Time / clip.Length, 0.05f, 0.95f)).ToList();
-        return impacts.Count > 0 ? impacts.Min() : 0.5f;
+        // The earliest impact; asked for every rig part each frame of a swing, so walked without LINQ.
+        var earliest = float.MaxValue;
+        var events = clip.Events;
+        for (var i = 0; i < events.Count; i++)
+        {
+            if (events[i].FunctionName == "AttackImpact")
+                earliest = Math.Min(earliest, Math.Clamp(events[i].Time / clip.Length, 0.05f, 0.95f));
+        }
+
+        return earliest == float.MaxValue ? 0.5f : earliest;
     }
 
     private static PartPose Stride(string part, float legSwing, float armSwing, float bob, float lean, float wave, float t) => part switch

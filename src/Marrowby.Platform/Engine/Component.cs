@@ -289,20 +289,44 @@ internal static class Lifecycle
             AddPreOrder(child.SceneObject, list);
     }
 
+    // Buffers for RefreshTree, one pair per nesting level: a behaviour's OnEnable or OnDisable may change the activity
+    // of other objects, which refreshes their trees from inside this one. Activating a pooled object (a sound source,
+    // a flying item) happens many times a minute, and fresh lists each time would be garbage on the frame.
+    [ThreadStatic]
+    private static Stack<List<SceneObject>>? spareObjectLists;
+
+    [ThreadStatic]
+    private static Stack<List<Component>>? spareComponentLists;
+
     /// <summary>Re-evaluates every behaviour under <paramref name="root"/> after a change of activity or liveness.</summary>
     public static void RefreshTree(SceneObject root)
     {
-        var objects = PreOrder(root);
-        foreach (var so in objects)
+        var objectLists = spareObjectLists ??= new Stack<List<SceneObject>>();
+        var componentLists = spareComponentLists ??= new Stack<List<Component>>();
+        var objects = objectLists.Count > 0 ? objectLists.Pop() : new List<SceneObject>();
+        var snapshot = componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+        try
         {
-            if (so.destroyed)
-                continue;
-            var snapshot = so.ComponentList.ToArray();
-            foreach (var c in snapshot)
+            AddPreOrder(root, objects);
+            foreach (var so in objects)
             {
-                if (c is Behaviour b && !b.destroyed && b.IsAttached && b.SceneObject == so)
-                    b.RefreshState();
+                if (so.destroyed)
+                    continue;
+                snapshot.Clear();
+                snapshot.AddRange(so.ComponentList);
+                foreach (var c in snapshot)
+                {
+                    if (c is Behaviour b && !b.destroyed && b.IsAttached && b.SceneObject == so)
+                        b.RefreshState();
+                }
             }
+        }
+        finally
+        {
+            objects.Clear();
+            snapshot.Clear();
+            objectLists.Push(objects);
+            componentLists.Push(snapshot);
         }
     }
 }

@@ -225,8 +225,11 @@ public sealed class GridLayout : Component
         var width = rect.rect.Width - padding * 2f;
         var perRow = columns > 0 ? columns : Math.Max(1, (int)((width + spacing.X) / MathF.Max(cellSize.X + spacing.X, 1f)));
         var index = 0;
-        foreach (var child in Transform.Children)
+        // By index: the children list's enumerator through its interface would be a new object each frame.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.SceneObject.activeSelf || child.SceneObject.GetComponent<RectTransform>() is not { } cell)
                 continue;
             var column = index % perRow;

@@ -18,8 +18,11 @@ public sealed class HorizontalLayout : Behaviour
     public void Arrange()
     {
         var x = padding;
-        foreach (var child in Transform.Children)
+        // By index: the children list's enumerator through its interface would be a new object each frame.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.SceneObject.activeSelf)
                 continue;
             var rect = child.SceneObject.GetComponent<RectTransform>();

@@ -38,7 +38,7 @@ public sealed class ShippedBookmarksLoadTests : IDisposable
     [Fact]
     public void TheShippedBookmarksAreListedAndTheLodgeLoadsIntoTheNextStart()
     {
-        Assert.Equal(["01 Fresh start", "02 Mid-game lodge", "03 Reception build zone open"], bookmarks.GetAvailableBookmarks());
+        Assert.Equal(["01 Fresh start", "02 Mid-game lodge", "03 Reception build zone open", "04 Restaurant open", ShippedBookmarksTests.FinishedLodgeName], bookmarks.GetAvailableBookmarks());
         var rebooted = false;
         var panel = new DebugBookmarkActions(bookmarks, () => rebooted = true);
 

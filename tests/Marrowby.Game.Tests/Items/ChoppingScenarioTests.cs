@@ -38,6 +38,8 @@ public sealed class ChoppingScenarioTests
             var animator = tree.HarvestableAnimator;
 
             WalkTo(session, game, player, tree.WorldPosition + new Vector3(-1.3f, 0, 0));
+            var hitEffects = 0;
+            game.GetGroup(GameMatcher.PlayVfxRequest).OnEntityAdded += (_, _, _, _) => hitEffects++;
             var stagesSeen = new HashSet<int>();
             var axeInHand = false;
             var tools = game.GetGroup(GameMatcher.AllOf(GameMatcher.Tool, GameMatcher.OwnerId));
@@ -52,6 +54,7 @@ public sealed class ChoppingScenarioTests
             Assert.False(tree.isAlive);
             Assert.Equal(0f, tree.CurrentHP);
             Assert.InRange(animator.HitsPlayed, 9, 10); // the last hit's shake would play on a hidden tree
+            Assert.InRange(hitEffects, 9, 10); // and a puff of snow with each
             Assert.Equal([0, 1, 2, 3], stagesSeen.Order());
             Assert.True(axeInHand);
 

@@ -54,6 +54,7 @@ public static class CustomerBehaviourTasks
         .Add<WaitForCustomerToLeaveNode>(nameof(WaitForCustomerToLeaveNode))
         .Add<WaitUntilServedNode>(nameof(WaitUntilServedNode))
         .Add<PlayAnimationByTypeNode>(nameof(PlayAnimationByTypeNode))
+        .Add<PlayAnimationNode>(nameof(PlayAnimationNode))
         .Add<StartCustomerSpawnerNode>(nameof(StartCustomerSpawnerNode))
         .Add<SpawnCustomerAtSpawnerNode>(nameof(SpawnCustomerAtSpawnerNode))
         .Registry;

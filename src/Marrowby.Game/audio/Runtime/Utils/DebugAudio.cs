@@ -15,6 +15,10 @@ public static class DebugAudio
     /// <summary>When set (tests, debugging), every message is handed to it as well; the game leaves it empty.</summary>
     public static Action<string>? Listener;
 
+    /// <summary>Whether a message would go anywhere: messages built from names and numbers are only built then, since
+    /// refused and distant plays happen many times a second.</summary>
+    public static bool Listening => Listener is not null;
+
     public static void Log(string message, [CallerMemberName] string memberName = "", [CallerFilePath] string sourceFilePath = "", [CallerLineNumber] int sourceLineNumber = 0) =>
         Listener?.Invoke(message);
 

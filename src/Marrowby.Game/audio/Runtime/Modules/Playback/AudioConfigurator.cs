@@ -43,7 +43,8 @@ public sealed class AudioConfigurator
         var sqr = Vector3.DistanceSquared(listener, ResolveSoundPosition(position, targetTransform));
         var max = ResolveVirtualizeMaxDistance(effect);
         if (sqr <= max * max) return true;
-        DebugAudio.Log("Sound effect '" + effect.name + "' is too far from the listener" + $" (sqrDistance: {sqr}, sqrMax: {max * max}).");
+        if (DebugAudio.Listening)
+            DebugAudio.Log("Sound effect '" + effect.name + "' is too far from the listener" + $" (sqrDistance: {sqr}, sqrMax: {max * max}).");
         return false;
     }
 

@@ -16,7 +16,8 @@ namespace QuorrinKit.Audio.Modules.Playback;
 /// </summary>
 public sealed class SoundEffectManager
 {
-    public sealed class ExecutePlayContext
+    /// <summary>What one play has taken so far; a value on the stack, since every play makes one.</summary>
+    public struct ExecutePlayContext
     {
         public SoundPlayRequest Request;
         public AudioSource? Source;
@@ -479,7 +480,7 @@ public sealed class SoundEffectManager
         {
             if (!_soundLimiter.CanReserveSlot(request))
             {
-                AbortAllocatedSource(context);
+                AbortAllocatedSource(ref context);
                 if (effect.Loop && request.Is3D)
                     _voicePool.AllocateVirtual(request);
                 return null;
@@ -490,7 +491,7 @@ public sealed class SoundEffectManager
         var clipIndex = DetermineClipIndex(effect, request.ForceIndex, request.ClipIndex);
         if (clipIndex < 0)
         {
-            AbortAllocatedSource(context);
+            AbortAllocatedSource(ref context);
             return null;
         }
         if (request.HasPosition && request.TargetTransform is null)
@@ -499,7 +500,7 @@ public sealed class SoundEffectManager
         if (request.MixerGroupOverride is { } group)
             source.outputAudioMixerGroup = group;
 
-        if (!ExecutePlay(context)) return null;
+        if (!ExecutePlay(ref context)) return null;
         _soundLimiter.RecordPlay(request);
         if (_visualDebugEnabled)
         {
@@ -518,7 +519,7 @@ public sealed class SoundEffectManager
         _audioConfigurator.ConfigureReverb(request.Effect, source);
     }
 
-    private bool ExecutePlay(ExecutePlayContext context)
+    private bool ExecutePlay(ref ExecutePlayContext context)
     {
         var request = context.Request;
         var effect = request.Effect!;
@@ -526,13 +527,13 @@ public sealed class SoundEffectManager
         if (source.clip is null)
         {
             DebugAudio.LogWarning("Effect '" + effect.name + "' has a null clip. Aborting playback.");
-            AbortAllocatedSource(context);
+            AbortAllocatedSource(ref context);
             return false;
         }
         if (AudioMath.Approximately(source.pitch, 0f))
         {
             DebugAudio.LogWarning("Effect '" + effect.name + "' has pitch=0. Aborting playback.");
-            AbortAllocatedSource(context);
+            AbortAllocatedSource(ref context);
             return false;
         }
         var targetVolume = effect.Volume * request.VolumeMultiplier;
@@ -552,7 +553,7 @@ public sealed class SoundEffectManager
             var delayed = _voicePool.Allocate(request, source, context.Pool);
             if (delayed is null)
             {
-                AbortAllocatedSource(context);
+                AbortAllocatedSource(ref context);
                 return false;
             }
             delayed.BaseVolume = targetVolume;
@@ -568,7 +569,7 @@ public sealed class SoundEffectManager
         var voice = _voicePool.Allocate(request, source, context.Pool);
         if (voice is null)
         {
-            AbortAllocatedSource(context);
+            AbortAllocatedSource(ref context);
             return false;
         }
         voice.BaseVolume = targetVolume;
@@ -583,7 +584,7 @@ public sealed class SoundEffectManager
         return true;
     }
 
-    private void AbortAllocatedSource(ExecutePlayContext context)
+    private void AbortAllocatedSource(ref ExecutePlayContext context)
     {
         if (context.ReservedConcurrencySlot)
         {

@@ -65,7 +65,8 @@ public sealed class SoundLimiter
             var elapsed = now - groupLast;
             if (elapsed < group.MinimumDelayForGroup + 0.0001f)
             {
-                DebugAudio.LogWarning("Cannot play '" + effect.name + "': group '" + group.name + "'" + $" minimum delay not met ({elapsed:F2}s" + $" < {group.MinimumDelayForGroup}s).");
+                if (DebugAudio.Listening)
+                    DebugAudio.LogWarning("Cannot play '" + effect.name + "': group '" + group.name + "'" + $" minimum delay not met ({elapsed:F2}s" + $" < {group.MinimumDelayForGroup}s).");
                 return false;
             }
         }
@@ -83,7 +84,8 @@ public sealed class SoundLimiter
             var elapsed = now - last;
             if (elapsed < effect.MinimumTimeBetweenCalls + 0.0001f)
             {
-                DebugAudio.LogWarning("Cannot play '" + effect.name + "': minimum time between calls not met" + $" ({elapsed:F2}s < {effect.MinimumTimeBetweenCalls}s).");
+                if (DebugAudio.Listening)
+                    DebugAudio.LogWarning("Cannot play '" + effect.name + "': minimum time between calls not met" + $" ({elapsed:F2}s < {effect.MinimumTimeBetweenCalls}s).");
                 return false;
             }
         }
@@ -129,22 +131,30 @@ public sealed class SoundLimiter
                 _groupReservations[group] = groupCount + 1;
                 return true;
             }
-            DebugAudio.Log($"'{effect.name}' not played because group '{group.name}' is at capacity: {group.MaxConcurrentSoundsForGroup}.");
+            if (DebugAudio.Listening)
+                DebugAudio.Log($"'{effect.name}' not played because group '{group.name}' is at capacity: {group.MaxConcurrentSoundsForGroup}.");
             return false;
         }
         var max = effect.MaxConcurrentSounds;
         if (max < 1) return true;
-        switch (effect.LimitMode)
+        var reserved = effect.LimitMode switch
         {
-            case SoundEffect.InstanceLimitMode.PerVector3:
-                return Reserve(_positionReservations, Vector3Key.Of(effect, ReservationPosition(request)), max, $"Cannot play '{effect.name}' (PerVector3): limit {max} reached.");
-            case SoundEffect.InstanceLimitMode.PerContext when request.Context is { } context:
-                return Reserve(_contextReservations, new ContextKey(effect, context), max, $"Cannot play '{effect.name}' (PerContext): limit {max} reached.");
-            case SoundEffect.InstanceLimitMode.PerTransform when request.OwnerOrTarget is { } transform:
-                return Reserve(_transformReservations, new TransformKey(effect, transform), max, $"Cannot play '{effect.name}' (PerTransform): limit {max} reached.");
-            default:
-                return Reserve(_effectReservations, effect, max, $"Cannot play '{effect.name}' because the concurrency limit of {max} is reached.");
+            SoundEffect.InstanceLimitMode.PerVector3 => Reserve(_positionReservations, Vector3Key.Of(effect, ReservationPosition(request)), max),
+            SoundEffect.InstanceLimitMode.PerContext when request.Context is { } context => Reserve(_contextReservations, new ContextKey(effect, context), max),
+            SoundEffect.InstanceLimitMode.PerTransform when request.OwnerOrTarget is { } transform => Reserve(_transformReservations, new TransformKey(effect, transform), max),
+            _ => Reserve(_effectReservations, effect, max),
+        };
+        if (!reserved && DebugAudio.Listening)
+        {
+            DebugAudio.Log(effect.LimitMode switch
+            {
+                SoundEffect.InstanceLimitMode.PerVector3 => $"Cannot play '{effect.name}' (PerVector3): limit {max} reached.",
+                SoundEffect.InstanceLimitMode.PerContext when request.Context is not null => $"Cannot play '{effect.name}' (PerContext): limit {max} reached.",
+                SoundEffect.InstanceLimitMode.PerTransform when request.OwnerOrTarget is not null => $"Cannot play '{effect.name}' (PerTransform): limit {max} reached.",
+                _ => $"Cannot play '{effect.name}' because the concurrency limit of {max} is reached.",
+            });
         }
+        return reserved;
     }
 
     public void BindVoicePositionKey(Voice? voice, SoundPlayRequest request)
@@ -242,16 +252,13 @@ public sealed class SoundLimiter
 
     private static Vector3 ReservationPosition(SoundPlayRequest request) => DelayPosition(request) ?? Vector3.Zero;
 
-    private static bool Reserve<TKey>(Dictionary<TKey, int> map, TKey key, int max, string refusal) where TKey : notnull
+    private static bool Reserve<TKey>(Dictionary<TKey, int> map, TKey key, int max) where TKey : notnull
     {
         var count = map.GetValueOrDefault(key);
-        if (count < max)
-        {
-            map[key] = count + 1;
-            return true;
-        }
-        DebugAudio.Log(refusal);
-        return false;
+        if (count >= max)
+            return false;
+        map[key] = count + 1;
+        return true;
     }
 
     private static void Decrement<TKey>(Dictionary<TKey, int> map, TKey key) where TKey : notnull
@@ -262,13 +269,11 @@ public sealed class SoundLimiter
 
     private static void Purge<TKey, TValue>(Dictionary<TKey, TValue> map, Func<TKey, TValue, bool> stale) where TKey : notnull
     {
-        List<TKey>? remove = null;
+        // A dictionary may drop entries while it is walked; no list of keys to remove is needed.
         foreach (var (key, value) in map)
         {
             if (stale(key, value))
-                (remove ??= new List<TKey>()).Add(key);
+                map.Remove(key);
         }
-        if (remove is null) return;
-        foreach (var key in remove) map.Remove(key);
     }
 }

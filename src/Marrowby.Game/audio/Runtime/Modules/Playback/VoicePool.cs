@@ -25,6 +25,7 @@ public sealed class VoicePool
     private readonly List<Voice> _virtualVoices = new(32);
     private readonly Dictionary<AudioSource, Voice> _voiceBySource = new(128);
     private readonly Dictionary<SoundEffect, List<Voice>> _voicesByEffect = new(32);
+    private readonly Stack<List<Voice>> _spareLists = new();
     private readonly Dictionary<Guid, List<Voice>> _voicesByOwnerGuid = new(32);
     private readonly Dictionary<PolyGroup, List<Voice>> _voicesByPolyGroup = new(8);
     private readonly Dictionary<int, Voice> _voiceById = new(128);
@@ -345,8 +346,9 @@ public sealed class VoicePool
     {
         if (effect is null || owner is null || !_ownerToGuidMap.TryGetValue(owner, out var guid)) return 0;
         var count = 0;
-        foreach (var v in GetVoicesForEffect(effect))
-            if (v.Source is { isPlaying: true } && v.OwnerGuid == guid) count++;
+        var voices = GetVoicesForEffect(effect);
+        for (var i = 0; i < voices.Count; i++)
+            if (voices[i].Source is { isPlaying: true } && voices[i].OwnerGuid == guid) count++;
         return count;
     }
 
@@ -354,8 +356,9 @@ public sealed class VoicePool
     {
         if (effect is null || context is null) return 0;
         var count = 0;
-        foreach (var v in GetVoicesForEffect(effect))
-            if (v.Source is { isPlaying: true } && Equals(v.Context, context)) count++;
+        var voices = GetVoicesForEffect(effect);
+        for (var i = 0; i < voices.Count; i++)
+            if (voices[i].Source is { isPlaying: true } && Equals(voices[i].Context, context)) count++;
         return count;
     }
 
@@ -363,8 +366,9 @@ public sealed class VoicePool
     {
         if (effect is null) return 0;
         var count = 0;
-        foreach (var v in GetVoicesForEffect(effect))
-            if (v.Source is { isPlaying: true } s && Vector3.DistanceSquared(s.Transform.position, position) <= threshold * threshold) count++;
+        var voices = GetVoicesForEffect(effect);
+        for (var i = 0; i < voices.Count; i++)
+            if (voices[i].Source is { isPlaying: true } s && Vector3.DistanceSquared(s.Transform.position, position) <= threshold * threshold) count++;
         return count;
     }
 
@@ -414,19 +418,19 @@ public sealed class VoicePool
         if (voice.Effect is { } effect)
         {
             if (!_voicesByEffect.TryGetValue(effect, out var list))
-                _voicesByEffect[effect] = list = new List<Voice>(4);
+                _voicesByEffect[effect] = list = TakeList();
             list.Add(voice);
             if (effect.PolyGroup is { } group)
             {
                 if (!_voicesByPolyGroup.TryGetValue(group, out var glist))
-                    _voicesByPolyGroup[group] = glist = new List<Voice>(4);
+                    _voicesByPolyGroup[group] = glist = TakeList();
                 glist.Add(voice);
             }
         }
         if (voice.OwnerGuid != Guid.Empty)
         {
             if (!_voicesByOwnerGuid.TryGetValue(voice.OwnerGuid, out var olist))
-                _voicesByOwnerGuid[voice.OwnerGuid] = olist = new List<Voice>(4);
+                _voicesByOwnerGuid[voice.OwnerGuid] = olist = TakeList();
             olist.Add(voice);
         }
     }
@@ -438,13 +442,20 @@ public sealed class VoicePool
         if (voice.Effect is { } effect)
         {
             if (_voicesByEffect.TryGetValue(effect, out var list) && list.Remove(voice) && list.Count == 0)
+            {
                 _voicesByEffect.Remove(effect);
+                _spareLists.Push(list);
+            }
             if (effect.PolyGroup is { } group && _voicesByPolyGroup.TryGetValue(group, out var glist) && glist.Remove(voice) && glist.Count == 0)
+            {
                 _voicesByPolyGroup.Remove(group);
+                _spareLists.Push(glist);
+            }
         }
         if (voice.OwnerGuid != Guid.Empty && _voicesByOwnerGuid.TryGetValue(voice.OwnerGuid, out var olist) && olist.Remove(voice) && olist.Count == 0)
         {
             _voicesByOwnerGuid.Remove(voice.OwnerGuid);
+            _spareLists.Push(olist);
             if (_guidToOwnerTransform.Remove(voice.OwnerGuid, out var owner))
                 _ownerToGuidMap.Remove(owner);
         }
@@ -467,6 +478,10 @@ public sealed class VoicePool
         if (returnSource && pool is not null && source is not null && !EngineObject.IsNullOrDestroyed(source))
             pool.ForceRelease(source);
     }
+
+    // An emptied index list is kept for the next voice instead of becoming garbage: most plays are short one-shots
+    // (steps, hits), each of which would otherwise make and drop a list per index it is filed under.
+    private List<Voice> TakeList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<Voice>(4);
 
     private static void SwapRemove(List<Voice> list, int index)
     {

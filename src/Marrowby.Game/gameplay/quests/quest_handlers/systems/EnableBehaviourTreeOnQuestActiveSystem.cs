@@ -24,7 +24,9 @@ public sealed class EnableBehaviourTreeOnQuestActiveSystem : IExecuteSystem
         foreach (var quest in _activeQuests.GetEntities(_questsBuffer))
         {
             _linkedBuffer.Clear();
-            _linkedBuffer.AddRange(_gameContext.GetEntitiesWithLinkedQuestGuid(quest.Guid));
+            // The set's own enumerator: AddRange would walk it through the interface, a boxed enumerator each frame.
+            foreach (var linked in _gameContext.GetEntitiesWithLinkedQuestGuid(quest.Guid))
+                _linkedBuffer.Add(linked);
             foreach (var linked in _linkedBuffer)
             {
                 if (!linked.hasBehaviourTree || linked.isBehaviourTreeStarted || linked.BehaviourTree.IsDestroyed)

@@ -1,0 +1,48 @@
+using Code.Infrastructure.StateManagement;
+using Code.Infrastructure.StateManagement.States;
+using Code.Storage.Services;
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Game.Tests.DevAids;
+using Marrowby.Platform.Input;
+using QuorrinKit.Storage;
+
+namespace Marrowby.Game.Tests.Scenarios;
+
+/// <summary>
+/// The finished-lodge bookmark in the game, as the frame benchmark, the soak and CI's screenshot use it: every
+/// structure of the scene stands built (a structure renamed in the scene would get another guid and stand unbuilt),
+/// the workers come to their stations and the guests queue and are served while the player stands at the reception.
+/// </summary>
+[Collection(BootCollection.Name)]
+public sealed class FinishedLodgeScenarioTests
+{
+    [Fact]
+    public void TheFinishedLodgeLoadsWithEveryStructureBuiltAndFillsWithWorkersAndGuests()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        Assert.True(new DebugBookmarkActions(game.Resolve<IBookmarksService>(), game.Resolve<IGameStateMachine>().RebootGame)
+            .LoadBookmarkAndReboot(ShippedBookmarksTests.FinishedLodgeName));
+        game.Seconds(0.2);
+        game.RunUntil<GameplayState>();
+        game.Seconds(1);
+
+        var contexts = game.Resolve<Contexts>();
+        var structures = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Structure, GameMatcher.SceneEntityGuid)).GetEntities();
+        Assert.Equal(ShippedBookmarksTests.LodgeStructures.Length, structures.Length);
+        Assert.All(structures, s => Assert.True(s.isBuilt, $"{s.SceneEntityGuid} stands unbuilt"));
+
+        var players = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.View));
+        LodgeWalks.Walk(game.Loop, game.Input, () => players.GetSingleEntity()!.WorldPosition, LodgeWalks.HearthToReceptionZone, BootFixture.FrameSeconds);
+        var quests = contexts.quest.GetGroup(QuestMatcher.AllOf(QuestMatcher.Quest, QuestMatcher.Active));
+        Assert.NotEmpty(quests.GetEntities());
+        game.Seconds(90);
+
+        Assert.Equal(4, contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Worker, GameMatcher.WorkerTypeId)).count);
+        Assert.True(contexts.game.GetGroup(GameMatcher.Customer).count >= 3, "the guests did not come");
+        // The last quest of the road wanted three more guests served at the reception.
+        Assert.Empty(quests.GetEntities());
+        Assert.DoesNotContain(game.Problems, p => !p.StartsWith("[Corvantis]", StringComparison.Ordinal));
+    }
+}
