@@ -29,8 +29,10 @@ public sealed class ChoppingScenarioTests
         using (var session = new GameSession(data.Path))
         {
             session.RunUntil<GameplayState>();
-            session.Seconds(1.5); // the axe by the log stack is drawn in
             var (game, player, inventory) = Scene(session);
+            // The axe by the log stack is drawn in once its quest, right after the intro, makes it collectable.
+            for (var i = 0; i < 20 * 60 && inventory.GetItemCount(ItemTypeId.Axe, player.Id) == 0; i++)
+                session.Loop.Step(BootFixture.FrameSeconds);
             Assert.Equal(1, inventory.GetItemCount(ItemTypeId.Axe, player.Id));
             var tree = Harvestable(game, Pine);
             var animator = tree.HarvestableAnimator;

@@ -33,8 +33,10 @@ public sealed class GatheringScenarioTests
             var player = Assert.Single(game.GetGroup(GameMatcher.Player).GetEntities());
             var tree = game.GetGroup(GameMatcher.Harvestable).GetEntities().Single(h => h.Name == "Choppable Pine 1");
             Assert.Equal(40f, tree.MaxHP);
-            // The axe lies by the log stack, a step from where the player starts: it is drawn in at once.
-            session.Seconds(1);
+            // The axe lies by the log stack, a step from where the player starts: its quest, right after the intro,
+            // makes it collectable and it is drawn in at once.
+            for (var i = 0; i < 20 * 60 && inventory.GetItemCount(ItemTypeId.Axe, player.Id) == 0; i++)
+                session.Loop.Step(BootFixture.FrameSeconds);
             Assert.Equal(1, inventory.GetItemCount(ItemTypeId.Axe, player.Id));
             Assert.Contains(game.GetGroup(GameMatcher.Loot).GetEntities(), l => l.LootItemTypeId == ItemTypeId.Axe && l.isCollected && l.hasSceneEntityGuid);
 

@@ -21,10 +21,17 @@ public sealed class GameSession : IDisposable
     private readonly IDisposable _tasks;
     private bool _ended;
 
-    public GameSession(string dataDirectory)
+    /// <param name="wallClockStart">
+    /// When given, the game's UTC clock starts there and moves with the test clock (build timers can be waited out);
+    /// otherwise the game reads the machine's clock.
+    /// </param>
+    public GameSession(string dataDirectory, DateTime? wallClockStart = null)
     {
         DataDirectory = dataDirectory;
-        Loop = new EngineLoop(new TestClock());
+        var clock = new TestClock();
+        Loop = new EngineLoop(clock);
+        Func<DateTime>? utcNow = wallClockStart is { } start ? () => start.AddSeconds(clock.Now) : null;
+        UtcNow = utcNow ?? (static () => DateTime.UtcNow);
         Loop.Log.ConsoleOutput = false;
         Loop.Application.persistentDataPath = dataDirectory;
         Loop.Log.logMessageReceived += (condition, _, type) => Log.Add((type, condition));
@@ -32,13 +39,16 @@ public sealed class GameSession : IDisposable
         // The frame reads the device and hands the pointer to the interface, as the window's frontend does.
         Loop.AddHandler(FramePhase.PollInput, Input.Poll);
         Loop.AddHandler(FramePhase.PollInput, () => UiSystem.For(Loop.Scenes).ProcessPointer(Input.PointerPosition, Input.IsPointerDown, Input.ScrollDelta));
-        Game = GameBootstrapper.Start(Loop, Input);
+        Game = GameBootstrapper.Start(Loop, Input, utcNow: utcNow);
         StateMachine = Game.ProjectContainer.Resolve<IGameStateMachine>();
         SaveLoad = Game.ProjectContainer.Resolve<ISaveLoadService>();
         SaveLoad.OnSaveFinished += () => Saves++;
     }
 
     public string DataDirectory { get; }
+
+    /// <summary>The game's UTC wall clock.</summary>
+    public Func<DateTime> UtcNow { get; }
 
     /// <summary>The keyboard, mouse and axes the session's game reads; set them to play.</summary>
     public ScriptedInputDevice Input { get; } = new();

@@ -3,129 +3,342 @@ using Code.Gameplay.Loot;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.StateManagement.States;
 using Marrowby.Game.Tests.Boot;
+using Xunit.Abstractions;
 
 namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>
-/// The quest road from a new game to its last quest, headless on the shipped content: the intro, the axe, the wood
-/// and the reception's zone are played as a player would (chopping needs combat, so the wood is handed over); the
-/// quests whose gameplay is still being built are finished with the debug request. The game is saved and started
+/// The quest road from a new game to its last quest, headless on the shipped content, played as a player would with
+/// the movement axes: the intro, the axe, the reception, the first guest, the sword, the west gate and its build
+/// timer, the hunt with real wolf fights, the restaurant, the grill, the hearth, the lodge's rooms and hires, the
+/// north gate and the lake. What the game cannot give yet in play is handed over (gathered items) or finished with the
+/// debug request (quests whose gameplay is still being built); the test lists both. The game is quit and started
 /// again at every quest boundary and must come back with the same progress.
 /// </summary>
 [Collection(BootCollection.Name)]
-public sealed class QuestRoadScenarioTests
+public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
 {
-    private const string ReceptionBuildZoneGuid = "5f0c2a57-1f0e-4c61-9a3e-2b7d8c4e9a10";
+    // Points on the ways through the lodge's doors. A run starts at the Yard spawn (outdoors) until the fire is lit,
+    // then at the Hearth spawn (indoors).
+    private static readonly Vector3 Yard = new(-4, 0, -0.5f);
+    private static readonly Vector3 SouthDoor = new(-4, 0, 3);
+    private static readonly Vector3 Hearth = new(-2.6f, 0, 3.6f);
+    private static readonly Vector3 EastAisle = new(-2.4f, 0, 5.6f);
+    private static readonly Vector3 NorthAisle = new(-2.4f, 0, 7.6f);
+    private static readonly Vector3 NorthDoor = new(-4, 0, 8.4f);
+    private static readonly Vector3 Kitchen = new(-3.2f, 0, 10.2f);
+    private static readonly Vector3 WestAisle = new(-6.2f, 0, 5);
+    private static readonly Vector3 WestDoor = new(-8.4f, 0, 5);
+    private static readonly Vector3 SouthWest = new(-16, 0, -1);
+    private static readonly Vector3 GateWest = new(-19.8f, 0, 2.5f);
+    private static readonly Vector3 Woods = new(-24.5f, 0, 2.5f);
+    private static readonly Vector3 EastSide = new(4.8f, 0, 2.5f);
+    private static readonly Vector3 NorthYard = new(4, 0, 16);
 
-    private static List<QuestEntity> Quests(GameSession game) =>
-        game.Resolve<Contexts>().quest.GetGroup(QuestMatcher.Quest).GetEntities().ToList();
-
-    private static string? ActiveGuid(GameSession game) => Quests(game).SingleOrDefault(q => q.isActive)?.Guid;
-
-    private static string Progress(GameSession game)
-    {
-        var quest = game.Resolve<Contexts>().quest;
-        var quests = Quests(game).OrderBy(q => q.Guid, StringComparer.Ordinal)
-            .Select(q => $"{q.Guid}:{q.CurrentProgress}/{(q.hasTargetProgress ? q.TargetProgress : -1)}:{(q.isActive ? "A" : "")}{(q.isCompleted ? "C" : "")}");
-        var handlers = quest.GetGroup(QuestMatcher.QuestHandler).GetEntities()
-            .Select(h => $"{h.LinkedQuestGuid}:{h.CurrentProgress}");
-        return string.Join("\n", quests.Concat(handlers));
-    }
-
-    private static GameSession Restart(GameSession game, DataFolder data)
-    {
-        var before = Progress(game);
-        game.Quit();
-        var next = new GameSession(data.Path);
-        next.RunUntil<GameplayState>();
-        next.Seconds(0.1);
-        Assert.Equal(before, Progress(next));
-        return next;
-    }
-
-    private static void WalkTo(GameSession game, Vector3 target)
-    {
-        var player = game.Resolve<Contexts>().game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.View)).GetEntities().Single();
-        for (var i = 0; i < 600; i++)
-        {
-            var to = target - player.WorldPosition;
-            to.Y = 0;
-            if (to.Length() < 0.3f)
-                break;
-            var way = Vector3.Normalize(to);
-            game.Input.SetAxis("Horizontal", way.X);
-            game.Input.SetAxis("Vertical", way.Z);
-            game.Loop.Step(BootFixture.FrameSeconds);
-        }
-        game.Input.ClearAxis("Horizontal");
-        game.Input.ClearAxis("Vertical");
-    }
+    private static Vector3 At(float x, float z) => new(x, 0, z);
 
     [Fact]
-    public void TheWholeQuestRoadIsWalkedFromANewGameToTheLastQuestAndEveryBoundarySurvivesARestart()
+    public void TheWholeQuestRoadIsPlayedFromANewGameToTheLastQuestAndEveryBoundarySurvivesARestart()
     {
-        using var data = new DataFolder();
-        var game = new GameSession(data.Path);
-        try
+        using var road = new QuestRoadPlayer(output);
+        var configs = road.Session.Resolve<Code.Gameplay.Quests.Services.IQuestConfigsService>();
+        var guids = configs.MainQuestSequence!.Quests.Select(q => q!.Guid).ToList();
+        Assert.Equal(28, guids.Count);
+        var debugCompleted = new List<int>();
+
+        bool Inside() => road.Player.WorldPosition.Z is > 2.2f and < 16.5f && road.Player.WorldPosition.X is > -14.5f and < 0.3f;
+
+        // From wherever the player stands in the lodge to the hearth spot by the south door.
+        Vector3[] ToHearth()
         {
-            game.RunUntil<GameplayState>();
-            game.Seconds(0.1);
-            var configs = game.Resolve<Code.Gameplay.Quests.Services.IQuestConfigsService>();
-            var road = configs.MainQuestSequence!.Quests.Select(q => q!.Guid).ToList();
-            Assert.Equal(28, road.Count);
-            Assert.Contains(Code.QuestGuids.LightFire, road);
-            Assert.Equal(road[0], ActiveGuid(game));
+            var at = road.Player.WorldPosition;
+            if (at.X < -8)
+                return [WestDoor, WestAisle, Hearth];
+            if (at.Z > 8.2f)
+                return [Kitchen, NorthDoor, NorthAisle, EastAisle, Hearth];
+            return at.Z > 6.7f ? [NorthAisle, EastAisle, Hearth] : [Hearth];
+        }
 
-            // 1: the intro plays on a new game and its end completes the first quest.
-            var cinematics = game.Resolve<Contexts>().game.GetGroup(GameMatcher.AllOf(GameMatcher.Cinematic, GameMatcher.PlayingCinematic));
-            game.Seconds(1);
-            Assert.Single(cinematics.GetEntities());
-            game.Seconds(13);
-            Assert.Empty(cinematics.GetEntities());
-            Assert.True(Quests(game).Single(q => q.Guid == road[0]).isCompleted);
+        // A way to points inside the lodge from wherever the player stands, and one to points outside.
+        Vector3[] Indoors(params Vector3[] points) => Inside() ? [.. ToHearth(), .. points] : [Yard, SouthDoor, .. points];
+        Vector3[] Outdoors(params Vector3[] points) => Inside() ? [.. ToHearth(), SouthDoor, Yard, .. points] : points;
 
-            // 2: the axe lies a step from the spawn and flies to the player.
-            game.Seconds(1);
-            Assert.True(Quests(game).Single(q => q.Guid == road[1]).isCompleted, Progress(game));
-            Assert.Equal(road[2], ActiveGuid(game));
-            game = Restart(game, data);
+        // Each quest in turn: it must be the active one, its play must finish it, and a restart must keep it.
+        void Play(int quest, Action play)
+        {
+            Assert.Equal(guids[quest - 1], road.ActiveGuid);
+            road.Note($"quest {quest} active");
+            play();
+            Assert.True(road.WaitUntil(() => road.Quest(guids[quest - 1]).isCompleted, 10), $"quest {quest} was not completed; held {road.Inventory()}; problems {string.Join(" | ", road.Session.Problems)}; {road.Progress()}");
+            road.Seconds(0.2);
+            road.Restart();
+        }
 
-            // 3: ten wood reach the player's inventory; the reception's zone waits for its own quest.
-            Assert.False(game.Resolve<Contexts>().game.GetEntitiesWithSceneEntityGuid(ReceptionBuildZoneGuid).Single().isZoneAvailable);
-            var playerId = game.Game.SceneContainer!.Resolve<Code.Gameplay.Player.Queries.IPlayerQuery>().GetPlayerId();
-            for (var i = 0; i < 10; i++)
-                game.Game.SceneContainer!.Resolve<IEntityFactory>().Request().AddChangeItemRequest(ItemTypeId.Wood, 1, playerId);
-            game.Seconds(0.2);
-            Assert.Equal(road[3], ActiveGuid(game));
-            game = Restart(game, data);
+        void Debug(int quest, string why)
+        {
+            Play(quest, road.CompleteByDebug);
+            debugCompleted.Add(quest);
+            road.Note($"quest {quest} finished by the debug request: {why}");
+        }
 
-            // 4: the quest's build tree shows the reception's build zone; standing on it pays the wood and the
-            // reception is built.
-            var zone = game.Resolve<Contexts>().game.GetEntitiesWithSceneEntityGuid(ReceptionBuildZoneGuid).Single();
-            Assert.True(zone.isZoneAvailable, "the build zone is not shown");
-            WalkTo(game, zone.WorldPosition);
-            game.Seconds(6);
-            Assert.Equal(road[4], ActiveGuid(game));
-            game = Restart(game, data);
-
-            // The rest of the road waits for gameplay still being built: each quest is finished by the debug request.
-            for (var i = 4; i < road.Count; i++)
+        void Hunt(Func<bool> enough)
+        {
+            // The dens lie west and south-west; with the sword drawn the fights are automatic.
+            foreach (var den in new[] { At(-27, 5), At(-27, -2.5f), At(-27, 5), At(-27, -2.5f) })
             {
-                Assert.Equal(road[i], ActiveGuid(game));
-                game.Game.SceneContainer!.Resolve<IEntityFactory>().Request().isCompleteCurrentQuestRequest = true;
-                game.Seconds(0.1);
-                Assert.True(Quests(game).Single(q => q.Guid == road[i]).isCompleted);
-                game = Restart(game, data);
+                if (enough())
+                    return;
+                road.Walk(Woods, den);
+                road.WaitUntil(enough, 60);
             }
+            Assert.True(enough(), "the hunt brought too little");
+        }
 
-            Assert.Null(ActiveGuid(game));
-            Assert.All(road, guid => Assert.True(Quests(game).Single(q => q.Guid == guid).isCompleted));
-            Assert.Empty(game.Problems);
-        }
-        finally
+        // Gathering: the player walks up to a standing harvestable of the kind, its tool swings by itself, and the
+        // loot flies in; then back to the yard. Cash comes from guests' bills, which the road plays too slowly to
+        // pay every hire, and the hires' berries, mushrooms, fibre and the second bedroom's fur would take the same
+        // walks and hunts again: they are handed over.
+        void Gather(string kind, Vector3[] there, Vector3[] back, ItemTypeId item, int amount)
         {
-            game.Dispose();
+            var goal = road.Held(item) + amount;
+            road.Walk(Outdoors(there));
+            var start = road.Held(item);
+            for (var round = 0; round < 40 && road.Held(item) < goal && road.FreeSlots > 0; round++)
+            {
+                var spot = road.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Harvestable, GameMatcher.Name, GameMatcher.Alive)).GetEntities()
+                    .Where(h => h.Name.StartsWith(kind, StringComparison.Ordinal))
+                    .OrderBy(h => Vector3.Distance(h.WorldPosition, road.Player.WorldPosition)).FirstOrDefault();
+                if (spot is null)
+                {
+                    road.WaitUntil(() => false, 5); // all felled: wait for one to grow back
+                    continue;
+                }
+                road.Walk(spot.WorldPosition + new Vector3(-1.3f, 0, 0));
+                road.WaitUntil(() => !spot.isAlive || road.Held(item) >= goal || road.FreeSlots == 0, 30);
+                road.WaitUntil(() => road.Held(item) >= goal, 3);
+            }
+            // A bag filled on the way (wood from a pine passed, meat from a wolf) leaves the rest for the next trip.
+            Assert.True(road.Held(item) >= goal || (road.FreeSlots == 0 && road.Held(item) > start), $"gathering {item}: {road.Inventory()}");
+            road.Walk(back);
         }
+
+        var fromWoods = new[] { Woods, GateWest, SouthWest, Yard };
+        var fromLake = new[] { At(4, 23), NorthYard, EastSide, At(1, 1), Yard };
+
+        void Obtain(ItemTypeId item, int amount)
+        {
+            // Meat from the wolves fills the bag: once the restaurant stands it goes into the grill's input store.
+            if (item is not (ItemTypeId.Cash or ItemTypeId.Fish) && road.FreeSlots < amount && road.Held(ItemTypeId.Meat) > 0 && road.Structure("Grill").isBuilt)
+            {
+                road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, At(-2.6f, 8.8f), At(-2.0f, 9.2f)));
+                road.WaitUntil(() => road.Held(ItemTypeId.Meat) == 0, 10);
+                amount = Math.Min(amount, road.FreeSlots);
+            }
+            switch (item)
+            {
+                case ItemTypeId.Wood: Gather("Choppable Pine", [At(1, -3), At(6, -6)], [At(1, -3), Yard], item, amount); break;
+                case ItemTypeId.Stone: Gather("Breakable Rock", [At(-7, -7)], [Yard], item, amount); break;
+                case ItemTypeId.Fish: Gather("Ice Hole", [At(-2, 33)], [At(-2, 33)], item, amount); break; // only at the lake
+                case ItemTypeId.Cash: road.HandOver(item, amount, "guests' bills come too slowly to pay every build and hire"); break;
+                default: road.HandOver(item, amount, "berries, mushrooms, fibre and the second bedroom's fur: the same walk-ups and hunts as before, left out for time"); break;
+            }
+        }
+
+        void Collect(Vector3[] route, ItemTypeId item)
+        {
+            var before = road.Held(item);
+            road.Walk(route);
+            Assert.True(road.WaitUntil(() => road.Held(item) > before, 5), $"{item} did not reach the player");
+        }
+
+        // 1: the intro plays on a new game; its end completes the first quest.
+        Play(1, () => Assert.True(road.WaitUntil(() => road.Quest(guids[0]).isCompleted, 20)));
+
+        // 2: the axe lies a step from the spawn and becomes collectable with its quest; it flies to the player.
+        Play(2, () => Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.Axe) == 1, 3)));
+
+        // 3: ten wood.
+        Play(3, () =>
+        {
+            Assert.False(road.Zone("Reception Build Zone").isZoneAvailable, "the reception's zone shows before its quest");
+            Obtain(ItemTypeId.Wood, 10);
+            Assert.DoesNotContain(road.HandedOver, h => h.StartsWith("Wood", StringComparison.Ordinal));
+        });
+
+        // 4: the quest's build tree shows the reception's build zone; paying it raises the reception.
+        Play(4, () =>
+        {
+            road.PayZone("Reception Build Zone", () => Indoors(At(-4, 5)), Obtain);
+            Assert.True(road.WaitUntil(() => road.Structure("Reception Desk").isBuilt, 3));
+        });
+
+        // 5: the first guest waits in the queue; the player serves him from behind the desk.
+        Play(5, () =>
+        {
+            road.Walk(Indoors(EastAisle, At(-4, 7.2f)));
+            Assert.True(road.WaitUntil(() => road.Quest(guids[4]).isCompleted, 60), "the first guest was not served");
+        });
+
+        // 6: the warrior finds nowhere to eat and leaves; his sword shows by the desk and is picked up.
+        Play(6, () =>
+        {
+            var sword = road.Game.GetGroup(GameMatcher.SwordLoot).GetEntities().Single();
+            Assert.True(road.WaitUntil(() => sword.isRevealed, 90), "the sword was never revealed");
+            Collect(Indoors(At(-5.6f, 5.4f)), ItemTypeId.Sword);
+        });
+
+        // 7: the west gate: its zone shows with its quest, is paid in trips, and its timer is waited out.
+        Play(7, () =>
+        {
+            road.PayZone("Gate West Build Zone", () => Outdoors(SouthWest, GateWest), Obtain);
+            road.WaitOutAndClaim("Gate West");
+        });
+
+        // 8: into the Wolf Woods, then four meat from wolves the player fights.
+        Play(8, () =>
+        {
+            road.Walk(Outdoors(SouthWest, GateWest, Woods));
+            Hunt(() => road.Held(ItemTypeId.Meat) >= 4);
+        });
+
+        // 9: the restaurant: its zone, then the 60 s build.
+        Play(9, () =>
+        {
+            road.PayZone("Restaurant Build Zone", () => Indoors(EastAisle, NorthAisle, NorthDoor, At(-4, 9.2f)), Obtain);
+            road.WaitOutAndClaim("Restaurant");
+            Assert.True(road.Structure("Grill").isBuilt && road.Structure("Table 1").isBuilt);
+        });
+
+        // 10: the meat into the grill's input store, then the player grills standing at the grill.
+        Play(10, () =>
+        {
+            road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, At(-2.6f, 8.8f), At(-2.0f, 9.2f)));
+            Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.Meat) == 0, 10), "the meat stayed with the player");
+            road.Walk(Kitchen, At(-2.0f, 10.5f));
+            Assert.True(road.WaitUntil(() => road.Quest(guids[9]).isCompleted, 30), $"grilling: {road.Progress()}");
+        });
+
+        // A diner: grilled meat from the grill's output store, the guest served at the reception, then the meat
+        // brought to the order zone of the table the guest sat at.
+        var tableOrder = At(-5.2f, 9.8f);
+        void ServeADiner()
+        {
+            if (road.Held(ItemTypeId.GrilledMeat) == 0)
+            {
+                road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, Kitchen, At(-2.0f, 11.8f)));
+                Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.GrilledMeat) > 0, 5), "no grilled meat in the grill's store");
+                road.Walk(Kitchen, NorthDoor, NorthAisle, At(-4, 7.2f));
+            }
+            else
+            {
+                road.Walk(Indoors(EastAisle, At(-4, 7.2f)));
+            }
+            var order = road.Zone("Table 1 Order Zone");
+            Assert.True(road.WaitUntil(() => order.isZoneAvailable, 120), $"no guest sat down to order; guests: {string.Join("; ", road.Game.GetGroup(GameMatcher.Customer).GetEntities().Select(c => $"{c.WorldPosition} {(c.hasCustomerTypeId ? c.CustomerTypeId : default)}"))}; served {road.Player.CustomersServedCount}; spawners {string.Join(",", road.Game.GetGroup(GameMatcher.Spawner).GetEntities().Select(x => (x.hasName ? x.Name : "?") + (x.SpawnerPaused ? " paused" : "")))}");
+            road.Walk(NorthAisle, NorthDoor, tableOrder);
+            Assert.True(road.WaitUntil(() => !order.isZoneAvailable, 30), "the order was not delivered");
+        }
+
+        // 11: the quest's step brings the first diner; the player waits by the table until the guest has eaten and
+        // gone, so the quit at the boundary saves a dirty table.
+        Play(11, () =>
+        {
+            ServeADiner();
+            Assert.True(road.WaitUntil(() => road.Structure("Table 1").isDirty, 120), "the diner never left the table dirty");
+        });
+
+        // 12: the dirty table, kept across the restart, is cleaned by standing at its cleaning spot.
+        Play(12, () =>
+        {
+            Assert.True(road.Structure("Table 1").isDirty && road.Zone("Table 1 Cleaning Zone").isZoneAvailable, "the dirty table was not kept");
+            road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, At(-4.6f, 8.9f), At(-6.2f, 8.9f)));
+        });
+
+        // 13: the pickaxe becomes collectable with its quest; stone comes from the rock field.
+        Play(13, () =>
+        {
+            Collect(Outdoors(At(-7, -6.5f)), ItemTypeId.Pickaxe);
+            Obtain(ItemTypeId.Stone, Math.Min(8, road.FreeSlots));
+            // Fur from the hunt takes slots and nothing takes fur before the first bedroom: a bag holding three or
+            // more cannot take the eighth stone.
+            if (road.Held(ItemTypeId.Stone) < 8)
+            {
+                road.Note($"the bag is full ({road.Inventory()}): the last stone cannot be picked up");
+                road.CompleteByDebug();
+                debugCompleted.Add(13);
+            }
+        });
+
+        // 14: the hearth: its zone, the 10 s build, then the fuel zone the build shows on the same spot.
+        Play(14, () =>
+        {
+            // The built hearth stands east of the spot: the player comes from the west.
+            road.PayZone("Fireplace Build Zone", () => Indoors(At(-3.0f, 4.4f), At(-2.3f, 4.2f)), Obtain);
+            road.WaitOutAndClaim("Fireplace");
+            road.PayZone("Fireplace Fuel Zone", () => [At(-3.2f, 4.4f), At(-2.3f, 4.2f)], Obtain, () => road.Structure("Fireplace").FuelAmount > 0);
+        });
+
+        // 15: the corridor through the west door.
+        Play(15, () =>
+        {
+            road.PayZone("Corridor Build Zone", () => Indoors(EastAisle, WestAisle, At(-9.2f, 5)), Obtain);
+            road.WaitOutAndClaim("Corridor");
+        });
+
+        // 16: the first bedroom: cash and fur (from more wolves).
+        Play(16, () =>
+        {
+            road.Walk(Outdoors(SouthWest, GateWest, Woods));
+            Hunt(() => road.Held(ItemTypeId.Fur) >= 2);
+            road.Walk(Woods, GateWest, SouthWest, Yard);
+            // The hunt's meat would fill the bag for the hires to come: it goes into the grill's input store.
+            road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, At(-2.6f, 8.8f), At(-2.0f, 9.2f)));
+            Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.Meat) == 0, 10), "the meat stayed with the player");
+            road.PayZone("Bedroom 1 Unlock Zone", () => Indoors(WestAisle, WestDoor, At(-12.4f, 5)), Obtain);
+            road.WaitOutAndClaim("Bedroom 1");
+        });
+
+        Debug(17, "the first sleeper's quest-step tree is another area's, not placed yet");
+        Debug(18, "the bedroom gets dirty only from a guest who slept");
+
+        // 19-21, 24: hires at their stations; 22-23: more tables and the second bedroom.
+        Play(19, () => road.PayZone("Receptionist Hire Zone", () => Indoors(EastAisle, WestAisle, At(-6.8f, 6.0f)), Obtain));
+        Play(20, () => road.PayZone("Cook Hire Zone", () => Indoors(EastAisle, NorthAisle, NorthDoor, Kitchen, At(-3.2f, 13.0f), At(-2.0f, 13.0f)), Obtain));
+        Play(21, () => road.PayZone("Waitress Hire Zone", () => Indoors(EastAisle, NorthAisle, NorthDoor, Kitchen, At(-3.2f, 13.6f), At(-4.0f, 14.2f)), Obtain));
+        Play(22, () => road.PayZone("Tables 2-3 Build Zone", () => Indoors(EastAisle, NorthAisle, NorthDoor, Kitchen, At(-3.2f, 13.1f), At(-4.6f, 13.1f)), Obtain));
+        Play(23, () =>
+        {
+            road.PayZone("Bedroom 2 Unlock Zone", () => Indoors(EastAisle, WestAisle, WestDoor, At(-10.2f, 5)), Obtain);
+            road.WaitOutAndClaim("Bedroom 2");
+        });
+        Play(24, () => road.PayZone("Maid Hire Zone", () => Indoors(At(-4.6f, 3.6f), At(-5.9f, 2.8f)), Obtain));
+
+        // 25: the north gate and its long build.
+        Play(25, () =>
+        {
+            road.PayZone("Gate Expand2 Build Zone", () => Outdoors(At(1, 1), EastSide, NorthYard, At(4, 19.6f)), Obtain);
+            road.WaitOutAndClaim("Gate Expand2");
+        });
+
+        // 26: through the north gate to the lake trail; the fishing rod becomes collectable with the quest.
+        Play(26, () => road.Walk(Outdoors(At(1, 1), EastSide, NorthYard, At(4, 23), At(1.5f, 28))));
+
+        // 27: the fishing rod by the fisher's hut, then five fish.
+        Play(27, () =>
+        {
+            Collect(Outdoors(At(1, 1), EastSide, NorthYard, At(4, 23), At(-6, 32), At(-9, 34.5f)), ItemTypeId.FishingRod);
+            road.Walk(At(-6, 32), At(-2, 33));
+            Obtain(ItemTypeId.Fish, 5);
+        });
+
+        Debug(28, "more guests come only from the spawners the guests' quest-step tree starts, not placed yet");
+
+        Assert.Null(road.ActiveGuid);
+        Assert.All(guids, guid => Assert.True(road.Quest(guid).isCompleted));
+        output.WriteLine("Finished by the debug request: " + string.Join(", ", debugCompleted));
+        output.WriteLine("Handed over: " + string.Join("; ", road.HandedOver));
+        output.WriteLine($"Advertisements watched: {road.AdsWatched}");
+        Assert.Empty(road.Session.Problems);
     }
 }
 

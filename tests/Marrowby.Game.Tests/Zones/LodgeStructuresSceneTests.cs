@@ -1,5 +1,5 @@
 using System.Numerics;
-using Code.Gameplay.BehaviourTree.Registrars;
+using Code.Infrastructure.EntityComponentSystem.Views;
 using Code.Gameplay.Inventory.Snapshots;
 using Code.Gameplay.Loot;
 using Code.Gameplay.Player.Snapshots;
@@ -38,7 +38,7 @@ public sealed class LodgeStructuresSceneTests
         { "Cook Station", "Cook Hire Zone" },
         { "Waitress Station", "Waitress Hire Zone" },
         { "Maid Station", "Maid Hire Zone" },
-        // Gate West's tree is linked to its quest and started by the quest road, not switched on by hand.
+        { "Gate West", "Gate West Build Zone" },
         { "Gate Expand2", "Gate Expand2 Build Zone" },
     };
 
@@ -262,13 +262,16 @@ public sealed class LodgeStructuresSceneTests
 
     private static void StepOff(GameContext game) => PayZoneScenarioTests.StepOff(game);
 
-    // What the quest feature will do for a quest-linked tree: wake its object and hand the tree to its entity, so the
-    // object-active rule starts it.
+    // What the quest feature does for a quest-linked tree once its quest is active: the tree waits, linked, until it
+    // is enabled and marked started.
     private static void StartBuildTree(GameContext game, string structure)
     {
-        var tree = Named(game, structure).View.Transform.Find("Build Tree")!.SceneObject;
-        tree.SetActive(true);
-        tree.GetComponent<BehaviourTreeRegistrar>()!.RegisterComponents();
+        var tree = (GameEntity)EntityLink.GetEntity(Named(game, structure).View.Transform.Find("Build Tree")!.SceneObject)!;
+        Assert.True(tree.hasLinkedQuestGuid && tree.hasBehaviourTree, $"{structure}'s build tree is not quest-linked");
+        if (tree.isBehaviourTreeStarted)
+            return;
+        tree.BehaviourTree.EnableBehavior();
+        tree.isBehaviourTreeStarted = true;
     }
 
     private static GameEntity[] Structures(GameContext game) =>

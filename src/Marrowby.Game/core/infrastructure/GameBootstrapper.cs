@@ -42,7 +42,7 @@ public sealed class GameBootstrapper : IDisposable
     public InjectionContainer? SceneContainer => _sceneContainers.SceneContainer;
 
     /// <summary>Builds the project-wide objects, starts the container and with it the first state.</summary>
-    public static GameBootstrapper Start(EngineLoop loop, IInputDevice inputDevice, string? contentRoot = null)
+    public static GameBootstrapper Start(EngineLoop loop, IInputDevice inputDevice, string? contentRoot = null, Func<DateTime>? utcNow = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
         loop.MakeCurrent();
@@ -59,6 +59,7 @@ public sealed class GameBootstrapper : IDisposable
         installer.uiHolder = holder;
         installer.inputDevice = inputDevice;
         installer.contentRoot = contentRoot;
+        installer.utcNow = utcNow;
 
         var container = ContainerStartup.StartProject(projectObject, loop);
         return new GameBootstrapper(loop, projectObject, uiRoot, container);

@@ -17,6 +17,7 @@ public static class GameBehaviourTasks
         Register(registry);
         Code.Gameplay.Customers.CustomerBehaviourTasks.Register(registry);
         Code.Gameplay.Workers.WorkerBehaviourTasks.Register(registry);
+        Code.Gameplay.Loot.LootBehaviourTasks.Register(registry);
         return registry;
     }
 

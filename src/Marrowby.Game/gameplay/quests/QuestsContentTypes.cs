@@ -24,5 +24,8 @@ public static class QuestsContentTypes
         .RegisterComponent<HelpTiredCustomerQuestHandler>("HelpTiredCustomerQuestHandler")
         .RegisterComponent<CompleteStructureBuiltQuestHandler>("CompleteStructureBuiltQuestHandler")
         .RegisterComponent<GatherItemForZoneQuestHandler>("GatherItemForZoneQuestHandler")
-        .RegisterComponent<QuestArea>("QuestArea");
+        .RegisterComponent<QuestArea>("QuestArea")
+        // The sword the quest road has a guest leave behind.
+        .RegisterComponent<Code.Gameplay.Loot.Scene.SwordLootSceneEntity>("SwordLootSceneEntity")
+        .RegisterComponent<Code.Gameplay.Loot.Providers.SwordLootAnimator>("SwordLootAnimator");
 }

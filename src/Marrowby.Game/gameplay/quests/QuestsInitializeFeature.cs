@@ -3,12 +3,13 @@ using Code.Infrastructure.EntityComponentSystem;
 
 namespace Code.Gameplay.Quests;
 
-/// <summary>Builds the quests once the scene's handlers exist: restored or fresh quests, then their targets.</summary>
+/// <summary>Builds the quests once the scene's handlers exist: restored or fresh quests, then their targets, then the quest window.</summary>
 public sealed class QuestsInitializeFeature : Feature
 {
     public QuestsInitializeFeature(ISystemFactory systems)
     {
         Add(systems.Create<InitializeQuestsSystem>());
         Add(systems.Create<SetQuestTargetProgressSystem>());
+        Add(systems.Create<OpenQuestsWindowSystem>());
     }
 }

@@ -62,6 +62,9 @@ public sealed class BootstrapInstaller : SceneInstaller
     /// <summary>The keyboard, pointer and axes the game reads (the window's, or a scripted one without a window).</summary>
     public IInputDevice? inputDevice;
 
+    /// <summary>The UTC wall clock (build timers and other saved times read it); the machine's when not set.</summary>
+    public Func<DateTime>? utcNow;
+
     /// <summary>The content folder (default: the one next to the program).</summary>
     public string? contentRoot;
 
@@ -97,7 +100,7 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.BindAllInterfaces<UiTemplateAssets>();
         Container.Install(new UiInstaller(Container, UiLayers.AllLayers, uiHolder ?? throw new InvalidOperationException("BootstrapInstaller needs its UI holder")));
         Container.BindAllInterfaces<CursorLockService>();
-        Container.BindAllInterfaces<TimeService>();
+        Container.BindAllInterfaces<TimeService>().FromInstance(new TimeService(utcNow));
         Container.BindAllInterfaces<RandomService>();
         Container.BindAllInterfaces<DurationFormatterService>();
         Container.Install(new AudioInstaller(Container, quorrinAudioPrefab ?? AudioInstaller.LoadTemplate(assetSystem)));

@@ -22,6 +22,6 @@ public sealed class RefreshStructureSnapshotsSystem : IExecuteSystem
         var records = _saveLoadService.Get<GeneralSaveFile>().Structures;
         records.Clear();
         foreach (var structure in _structures.GetEntities(_buffer))
-            records.Add(new StructureSnapshot(structure.SceneEntityGuid, structure.isBuilt, structure.hasFuelAmount ? structure.FuelAmount : 0));
+            records.Add(new StructureSnapshot(structure.SceneEntityGuid, structure.isBuilt, structure.hasFuelAmount ? structure.FuelAmount : 0, structure.isDirty));
     }
 }

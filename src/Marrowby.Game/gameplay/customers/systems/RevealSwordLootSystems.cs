@@ -14,6 +14,7 @@ internal static class SwordLoot
         {
             loot.isRevealed = true;
             loot.View.gameObject.SetActive(true);
+            loot.SwordLootAnimator.PlayDropAnimation();
         }
     }
 }

@@ -82,7 +82,7 @@ public sealed class StopPullingSystem : IExecuteSystem
     }
 }
 
-/// <summary>Each free pullable follows the nearest living collector whose pull point is within its range.</summary>
+/// <summary>Each free pullable that shows follows the nearest living collector whose pull point is within its range.</summary>
 public sealed class SetPullableTargetSystem : IExecuteSystem
 {
     private readonly IGroup<GameEntity> _candidates;
@@ -93,7 +93,7 @@ public sealed class SetPullableTargetSystem : IExecuteSystem
     public SetPullableTargetSystem(GameContext game)
     {
         _candidates = game.GetGroup(GameMatcher.AllOf(GameMatcher.Pullable, GameMatcher.CanBePulled, GameMatcher.Collectable, GameMatcher.PullRange, GameMatcher.View)
-            .NoneOf(GameMatcher.Pulling));
+            .NoneOf(GameMatcher.Pulling, GameMatcher.Hidden));
         _collectors = game.GetGroup(GameMatcher.AllOf(GameMatcher.Collector, GameMatcher.Id, GameMatcher.Alive));
     }
 

@@ -12,7 +12,7 @@ using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.Quests.Systems;
 
-/// <summary>The first time the player moves in a run while a quest is active, the camera shows that quest's goal.</summary>
+/// <summary>The first time the player moves in a run while a quest with a goal is active, the camera shows that goal.</summary>
 public sealed class QuestHintOnStartupSystem : IExecuteSystem
 {
     private readonly QuestContext _quests;
@@ -36,10 +36,23 @@ public sealed class QuestHintOnStartupSystem : IExecuteSystem
             return;
         foreach (var quest in _activeQuests)
         {
+            // A quest with nowhere to pan to (the intro) keeps the hint for the first quest that has a goal.
+            if (!HasPanTarget(quest.Guid))
+                return;
             _entities.Request().AddQuestHintRequest(quest.Guid, CameraPanTypeId.QuestOnMovement);
             _quests.CreateEntity().isStartupQuestHintShown = true;
             return;
         }
+    }
+
+    private bool HasPanTarget(string questGuid)
+    {
+        foreach (var handler in _quests.GetEntitiesWithLinkedQuestGuid(questGuid))
+        {
+            if (handler.isQuestHandler && handler.hasCameraPanPosition)
+                return true;
+        }
+        return false;
     }
 }
 

@@ -54,6 +54,10 @@ public sealed class StructureFactory : IStructureFactory
             case StructureTypeId.Bedroom: structure.isBedroom = true; break;
             case StructureTypeId.Bed: structure.isBed = true; break;
         }
+        // A table or a room's piece left dirty stays dirty until it is cleaned, also across a restart (a bedroom's
+        // own dirt follows its pieces).
+        if (config.StructureTypeId != StructureTypeId.Bedroom)
+            structure.isDirty = snapshot.IsDirty;
         return structure;
     }
 

@@ -1,6 +1,6 @@
 namespace Code.Gameplay.Structure.Snapshots;
 
-/// <summary>Saved state of a structure; fuel in units.</summary>
+/// <summary>Saved state of a structure; fuel in units; whether a piece guests use was left dirty.</summary>
 public class StructureSnapshot
 {
     public string SceneEntityGuid;
@@ -9,10 +9,13 @@ public class StructureSnapshot
 
     public int FuelAmount;
 
-    public StructureSnapshot(string sceneEntityGuid, bool isBuilt, int fuelAmount)
+    public bool IsDirty;
+
+    public StructureSnapshot(string sceneEntityGuid, bool isBuilt, int fuelAmount, bool isDirty = false)
     {
         SceneEntityGuid = sceneEntityGuid;
         IsBuilt = isBuilt;
         FuelAmount = fuelAmount;
+        IsDirty = isDirty;
     }
 }

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Code.Gameplay.Inventory.Queries;
+using Code.Gameplay.Loot;
+using Code.Gameplay.Player.Queries;
+using Code.Gameplay.Structure.Indexing;
+using Code.Infrastructure.EntityComponentSystem;
+using Code.Infrastructure.StateManagement.States;
+using CorvantisSpace.Desktop;
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Platform.Engine;
+using Xunit.Abstractions;
+
+namespace Marrowby.Game.Tests.Scenarios;
+
+/// <summary>
+/// Plays the shipped game headless as a player would: walks with the movement axes (along waypoints, through the
+/// lodge's doors), stands on zones, waits with the test clock (which also drives the game's wall clock, so build
+/// timers run out), and quits and starts the game again over the same data folder. What the game cannot give yet
+/// in play is handed over and written down in <see cref="HandedOver"/>.
+/// </summary>
+public sealed class QuestRoadPlayer : IDisposable
+{
+    private static readonly DateTime WallClockStart = new(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc);
+
+    private readonly ITestOutputHelper _output;
+
+    public QuestRoadPlayer(ITestOutputHelper output)
+    {
+        _output = output;
+        Data = new DataFolder();
+        Session = Start(WallClockStart);
+        // A first start asks about usage data: the player declines.
+        Seconds(0.2);
+        SceneManager.FindFirstObjectByType<ConsentWindow>()?.HandleNo();
+    }
+
+    public DataFolder Data { get; }
+
+    public GameSession Session { get; private set; }
+
+    public List<string> HandedOver { get; } = new();
+
+    public Contexts Contexts => Session.Resolve<Contexts>();
+
+    public GameContext Game => Contexts.game;
+
+    public IEntityFactory Requests => Session.Game.SceneContainer!.Resolve<IEntityFactory>();
+
+    public int PlayerId => Session.Game.SceneContainer!.Resolve<IPlayerQuery>().GetPlayerId();
+
+    public GameEntity Player => Game.GetEntityWithId(PlayerId)!;
+
+    public int Held(ItemTypeId item) => Session.Game.SceneContainer!.Resolve<IInventoryQuery>().GetItemCount(item, PlayerId);
+
+    public string Inventory() => string.Join(",", Session.Game.SceneContainer!.Resolve<IInventoryQuery>().GetAllPlayerItems().Select(i => $"{i.ItemTypeId} {i.Amount}"));
+
+    public int FreeSlots => Session.Game.SceneContainer!.Resolve<IInventoryQuery>().GetFreeSlotsAmount(PlayerId);
+
+    public List<QuestEntity> Quests => Contexts.quest.GetGroup(QuestMatcher.Quest).GetEntities().ToList();
+
+    public QuestEntity Quest(string guid) => Quests.Single(q => q.Guid == guid);
+
+    public string? ActiveGuid => Quests.SingleOrDefault(q => q.isActive)?.Guid;
+
+    /// <summary>Every quest's and every handler's progress, in a fixed order.</summary>
+    public string Progress()
+    {
+        var quests = Quests.OrderBy(q => q.Guid, StringComparer.Ordinal)
+            .Select(q => $"{q.Guid}:{q.CurrentProgress}/{(q.hasTargetProgress ? q.TargetProgress : -1)}:{(q.isActive ? "A" : "")}{(q.isCompleted ? "C" : "")}");
+        var handlers = Contexts.quest.GetGroup(QuestMatcher.QuestHandler).GetEntities()
+            .Select(h => $"{h.LinkedQuestGuid}:{h.CurrentProgress}{(h.isCompleted ? "C" : "")}");
+        return string.Join("\n", quests.Concat(handlers));
+    }
+
+    /// <summary>Advertisements watched to their end and closed, as a player does when one comes up.</summary>
+    public int AdsWatched { get; private set; }
+
+    public bool RatingDeclined { get; private set; }
+
+    public void Seconds(double seconds)
+    {
+        var frames = (int)Math.Round(seconds / BootFixture.FrameSeconds);
+        for (var i = 0; i < frames; i++)
+            Frame();
+    }
+
+    private int _frame;
+
+    private void Frame()
+    {
+        Session.Loop.Step(BootFixture.FrameSeconds);
+        if (++_frame % 15 != 0)
+            return;
+        // An advertisement holds the game while it runs: watch it out and close it.
+        if (SceneManager.FindFirstObjectByType<AdOverlayWindow>() is { CanClose: true } overlay)
+        {
+            overlay.HandleClose();
+            AdsWatched++;
+        }
+        // The game asks for a rating once the hearth is lit: not now.
+        if (SceneManager.FindFirstObjectByType<Code.UI.Windows.RateUsWindow>() is { noButton: { } notNow } && !RatingDeclined)
+        {
+            notNow.TriggerClick();
+            RatingDeclined = true;
+        }
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds, for at most <paramref name="seconds"/> of game time.</summary>
+    public bool WaitUntil(Func<bool> done, double seconds)
+    {
+        for (var t = 0.0; t < seconds; t += 0.1)
+        {
+            if (done())
+                return true;
+            Seconds(0.1);
+        }
+        return done();
+    }
+
+    /// <summary>Quits and starts the game again; the same progress must come back.</summary>
+    public void Restart()
+    {
+        var before = Progress();
+        var now = Session.UtcNow();
+        Session.Quit();
+        Session.Dispose();
+        Session = Start(now);
+        Seconds(0.1);
+        Assert.Equal(before, Progress());
+    }
+
+    /// <summary>Walks along the points with the movement axes; each must be reached.</summary>
+    public void Walk(params Vector3[] points)
+    {
+        foreach (var target in points)
+        {
+            var reached = false;
+            for (var i = 0; i < 1800 && !reached; i++)
+            {
+                var to = target - Player.WorldPosition;
+                to.Y = 0;
+                if (to.Length() < 0.3f)
+                {
+                    reached = true;
+                    break;
+                }
+                var way = Vector3.Normalize(to);
+                Session.Input.SetAxis("Horizontal", way.X);
+                Session.Input.SetAxis("Vertical", way.Z);
+                Frame();
+            }
+            Session.Input.ClearAxis("Horizontal");
+            Session.Input.ClearAxis("Vertical");
+            Seconds(0.1);
+            Assert.True(reached, $"the player stopped at {Player.WorldPosition} on the way to {target}; near it: {Near(Player.WorldPosition)}; time scale {Time.timeScale}; windows: {string.Join(",", SceneManager.FindObjectsByType<QuorrinKit.UI.UiManagement.Elements.Windows.WindowBase>().Select(w => w.GetType().Name))}; player: {string.Join(",", Player.GetComponents().Select(c => c.GetType().Name))}");
+        }
+    }
+
+    private string Near(Vector3 at) => string.Join(", ", Game.GetGroup(GameMatcher.AllOf(GameMatcher.WorldPosition, GameMatcher.Name)).GetEntities()
+        .Where(e => e.Id != PlayerId && Vector3.Distance(e.WorldPosition, at) < 1.6f).Select(e => $"{e.Name} {e.WorldPosition}"));
+
+    public GameEntity Zone(string name) =>
+        Game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.Name)).GetEntities().Single(z => z.Name == name);
+
+    public GameEntity Structure(string name) =>
+        Game.GetGroup(GameMatcher.AllOf(GameMatcher.Structure, GameMatcher.Name)).GetEntities().Single(s => s.Name == name);
+
+    /// <summary>Hands the player items the game cannot give yet in play (noted once per item and reason).</summary>
+    public void HandOver(ItemTypeId item, int amount, string why)
+    {
+        if (amount <= 0)
+            return;
+        Requests.Request().AddChangeItemRequest(item, amount, PlayerId);
+        Seconds(0.1);
+        var line = $"{item}: {why}";
+        if (!HandedOver.Contains(line))
+            HandedOver.Add(line);
+    }
+
+    /// <summary>
+    /// Pays a shown resource zone: brings what it still asks for, as much as the player can carry per trip, walking
+    /// the <paramref name="way"/> in from where the player stands (its last point is the zone) and back out again,
+    /// until the zone is complete.
+    /// <paramref name="obtain"/> gets the player the items for a trip.
+    /// </summary>
+    public void PayZone(string zoneName, Func<Vector3[]> way, Action<ItemTypeId, int> obtain, Func<bool>? paid = null)
+    {
+        var zone = Zone(zoneName);
+        Assert.True(zone.isZoneAvailable, $"{zoneName} is not shown");
+        paid ??= () => zone.isZoneProgressCompleted;
+        for (var trip = 0; trip < 12 && !paid(); trip++)
+        {
+            foreach (var entry in zone.RequiredResourcesLeft.Where(e => e.Amount > 0).ToList())
+            {
+                var missing = entry.Amount - Held(entry.ItemTypeId);
+                var room = entry.ItemTypeId == ItemTypeId.Cash ? missing : Math.Min(missing, FreeSlots);
+                if (room > 0)
+                    obtain(entry.ItemTypeId, room);
+            }
+            var route = way();
+            Walk(route);
+            WaitUntil(() => paid() || zone.RequiredResourcesLeft.All(e => e.Amount <= 0 || Held(e.ItemTypeId) == 0), 20);
+            Seconds(0.5);
+            if (!paid())
+                Walk(route.Reverse().Skip(1).ToArray());
+        }
+        Assert.True(paid(), $"{zoneName}: left {string.Join(",", zone.RequiredResourcesLeft.Select(e => $"{e.ItemTypeId} {e.Amount}"))}; held {Inventory()} at {Player.WorldPosition}");
+    }
+
+    /// <summary>Waits out a structure's build timer with the clock and claims it, as the build bubble's button does.</summary>
+    public void WaitOutAndClaim(string structureName)
+    {
+        var structure = Structure(structureName);
+        Assert.True(WaitUntil(() => Game.BuildTimerOfStructure(structure.Id) is not null || structure.isBuilt, 5), $"{structureName} has no build timer");
+        if (Game.BuildTimerOfStructure(structure.Id) is { } timer)
+        {
+            Assert.True(WaitUntil(() => timer.isTimeIsUp, timer.Duration + 5), $"{structureName}'s timer never ran out");
+            Requests.Request().AddClaimBuildRequest(structure.Id);
+        }
+        Assert.True(WaitUntil(() => structure.isBuilt, 5), $"{structureName} was not built");
+    }
+
+    /// <summary>Finishes the active quest through the debug panel's request.</summary>
+    public void CompleteByDebug()
+    {
+        Requests.Request().isCompleteCurrentQuestRequest = true;
+        Seconds(0.1);
+    }
+
+    public void Note(string text) => _output.WriteLine($"[{Session.Loop.Clock.Now,7:0.0}] {text}");
+
+    public void Dispose()
+    {
+        Session.Dispose();
+        Data.Dispose();
+    }
+
+    private GameSession Start(DateTime wallClock)
+    {
+        var session = new GameSession(Data.Path, wallClock);
+        session.RunUntil<GameplayState>();
+        return session;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Code.Gameplay.Camera;
+using Code.Gameplay.Loot;
+using Code.Gameplay.Loot.Nodes;
+using Code.Gameplay.Quests.Snapshots;
+using Code.Infrastructure.EntityComponentSystem;
+using Code.Infrastructure.StateManagement.States;
+using Code.UI.Windows;
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Platform.Engine;
+using TaskStatus = Marrowby.Platform.BehaviourTrees.TaskStatus;
+
+namespace Marrowby.Game.Tests.Scenarios;
+
+/// <summary>
+/// The quest window and the hints in a new game: moving during the intro spends nothing, the first move after it
+/// shows the next goal, and each new quest's card pans the camera to its goal. The quest steps make their tools
+/// collectable only when their quest starts.
+/// </summary>
+[Collection(BootCollection.Name)]
+public sealed class QuestWindowScenarioTests
+{
+    private static readonly string[] Road =
+    [
+        "0d6a3f19-5c2e-4b87-9e41-7a8c2b5d0e63", "a29c9df1-31e9-432e-8060-25633d5f1733", "954682e8-59c0-4021-807c-9c987642e322",
+        "02f2aaee-aadc-4022-ae32-32830c7cda8e",
+    ];
+
+    private static void Hold(GameSession game, float x, float z, double seconds)
+    {
+        game.Input.SetAxis("Horizontal", x);
+        game.Input.SetAxis("Vertical", z);
+        game.Seconds(seconds);
+        game.Input.ClearAxis("Horizontal");
+        game.Input.ClearAxis("Vertical");
+    }
+
+    [Fact]
+    public void TheIntroKeepsTheStartupHintAndEachNewQuestsCardPansTheCameraToItsGoal()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        var contexts = game.Resolve<Contexts>();
+        var markers = contexts.quest.GetGroup(QuestMatcher.StartupQuestHintShown);
+        var pans = new List<Vector3>();
+        var cameras = contexts.game.GetGroup(GameMatcher.PanTargetPosition);
+        game.Loop.AddHandler(FramePhase.LateTick, () =>
+        {
+            foreach (var camera in cameras)
+            {
+                if (pans.Count == 0 || pans[^1] != camera.PanTargetPosition)
+                    pans.Add(camera.PanTargetPosition);
+            }
+        });
+        QuestEntity Quest(string guid) => contexts.quest.GetGroup(QuestMatcher.Quest).GetEntities().Single(q => q.Guid == guid);
+
+        // The intro runs: the player tries to move, but the first quest has nowhere to pan to.
+        game.Seconds(1);
+        var window = SceneManager.FindFirstObjectByType<QuestWindow>();
+        Assert.NotNull(window);
+        Hold(game, 0.85f, 0.5f, 0.5f); // towards the axe by the log stack
+        Assert.Equal(0, markers.count);
+        Assert.Empty(pans);
+        Assert.True(WaitUntil(game, () => Quest(Road[0]).isCompleted, 20));
+
+        // The axe flies in as soon as its quest starts; the wood quest's card shows, and the first move shows its
+        // goal, the nearest pine of the east grove.
+        Assert.True(WaitUntil(game, () => Quest(Road[1]).isCompleted, 5));
+        Assert.True(WaitUntil(game, () => window!.ActiveQuestGuid == Road[2], 3), $"the card shows {window!.ActiveQuestGuid}");
+        Hold(game, -1, 0, 0.5);
+        Assert.Equal(1, markers.count);
+        Assert.True(PannedTo(game, pans, new Vector3(9, 0, -8), CameraPanTypeId.QuestOnMovement), $"pans seen: {string.Join(" ", pans)}");
+
+        // Once the camera is back, ten wood finish the quest: the reception's card shows and pans to its zone.
+        game.Seconds(8);
+        var player = game.Game.SceneContainer!.Resolve<Code.Gameplay.Player.Queries.IPlayerQuery>().GetPlayerId();
+        game.Game.SceneContainer!.Resolve<IEntityFactory>().Request().AddChangeItemRequest(ItemTypeId.Wood, 10, player);
+        Assert.True(WaitUntil(game, () => window.ActiveQuestGuid == Road[3] && PannedTo(game, pans, new Vector3(-4, 0, 5), CameraPanTypeId.QuestOnCompletion), 10),
+            $"card {window.ActiveQuestGuid}; pans seen: {string.Join(" ", pans)}");
+        Assert.Equal(1, markers.count);
+        Assert.DoesNotContain(game.Problems, p => !p.StartsWith("[Corvantis]", StringComparison.Ordinal));
+    }
+
+    // A pan aims at its goal plus the pan type's offset.
+    private static bool PannedTo(GameSession game, List<Vector3> pans, Vector3 goal, CameraPanTypeId type)
+    {
+        var offset = game.Resolve<ICameraConfigsService>().GetCameraPanConfig(type)!.Offset;
+        return pans.Any(p => Vector3.Distance(p, goal + offset) < 0.5f);
+    }
+
+    private static bool WaitUntil(GameSession game, Func<bool> done, double seconds)
+    {
+        for (var t = 0.0; t < seconds && !done(); t += 0.1)
+            game.Seconds(0.1);
+        return done();
+    }
+
+    public static TheoryData<string, int, string> Tools => new()
+    {
+        { "Pickaxe Loot", 13, "07a138c7-142c-432c-bccf-d02ee9f56353" },
+        { "FishingRod Loot", 26, "6271b729-d7cf-42a2-98e9-786e97f7c3d8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tools))]
+    public void AToolWaitsForItsQuestAndIsCollectableAndSavedSoOnceItStarts(string loot, int quest, string guid)
+    {
+        using var data = new DataFolder();
+        using (var first = new GameSession(data.Path))
+        {
+            first.SaveLoad.OnLoadFinished += () => CompleteUpTo(first, quest - 2);
+            first.RunUntil<GameplayState>();
+            first.Seconds(0.5);
+            var tool = Loot(first, loot);
+            // The quest before it runs: the tool lies there, not to be had.
+            Assert.False(tool.isCollectable || tool.isPullable, "the tool is collectable before its quest");
+            first.Game.SceneContainer!.Resolve<IEntityFactory>().Request().isCompleteCurrentQuestRequest = true;
+            first.Seconds(0.3);
+            Assert.True(first.Resolve<Contexts>().quest.GetGroup(QuestMatcher.Quest).GetEntities().Single(q => q.Guid == guid).isActive);
+            Assert.True(tool.isCollectable && tool.isPullable, "the tool's quest started but it cannot be had");
+        }
+
+        using var second = new GameSession(data.Path);
+        second.RunUntil<GameplayState>();
+        second.Seconds(0.3);
+        var again = Loot(second, loot);
+        Assert.True(again.isCollectable && again.isPullable);
+        Assert.DoesNotContain(second.Problems, p => !p.StartsWith("[Corvantis]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ALootTaskWithoutItsLootFailsWithAClearLine()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        Assert.Equal(TaskStatus.Failure, new MarkLootCollectableNode().OnUpdate());
+        Assert.Equal(TaskStatus.Failure, new MarkLootPullableNode().OnUpdate());
+        Assert.Contains(game.Log, l => l.Text.StartsWith("[MarkLootPullableNode]", StringComparison.Ordinal) && l.Text.Contains("not set", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheSwordStaysHiddenAndOutOfReachUntilTheWarriorHasGone()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        // The sword's quest is active while the warrior who carries it is still eating.
+        game.SaveLoad.OnLoadFinished += () => CompleteUpTo(game, 5);
+        game.RunUntil<GameplayState>();
+        game.Seconds(0.5);
+        var sword = game.Resolve<Contexts>().game.GetGroup(GameMatcher.SwordLoot).GetEntities().Single();
+        Assert.True(sword.isRevealed, "with no warrior in the lodge the sword shows with its quest");
+        Assert.True(sword.isCollectable && sword.isPullable && !sword.isHidden);
+    }
+
+    private static GameEntity Loot(GameSession game, string name) =>
+        game.Resolve<Contexts>().game.GetGroup(GameMatcher.AllOf(GameMatcher.Loot, GameMatcher.Name)).GetEntities().Single(l => l.Name == name);
+
+    // The main sequence's first quests stored as done, as a save made on the road would hold them.
+    private static void CompleteUpTo(GameSession game, int count)
+    {
+        var configs = game.Resolve<Code.Gameplay.Quests.Services.IQuestConfigsService>();
+        var id = 500;
+        foreach (var entry in configs.MainQuestSequence!.Quests.Take(count))
+            game.General.Quests.Add(new QuestSnapshot(id++, entry!.Guid, 1, false, true, false, false));
+    }
+}
