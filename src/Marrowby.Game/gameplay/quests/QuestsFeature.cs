@@ -9,7 +9,6 @@ public sealed class QuestsFeature : Feature
 {
     public QuestsFeature(ISystemFactory systems)
     {
-        Add(systems.Create<Code.UI.Quests.OpenQuestWindowSystem>());
         Add(systems.Create<SetActiveQuestSystem>());
         Add(systems.Create<MarkIsLinkedQuestActiveSystem>());
         Add(systems.Create<EnableBehaviourTreeOnQuestActiveSystem>());

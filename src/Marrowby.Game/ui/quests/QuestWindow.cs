@@ -312,20 +312,3 @@ namespace Code.UI.Quests
         }
     }
 }
-
-namespace Code.UI.Quests
-{
-    /// <summary>Opens the quest panel once, when the quest features start; it stays open for the rest of play.</summary>
-    public sealed class OpenQuestWindowSystem : Marrowby.Platform.Ecs.IInitializeSystem
-    {
-        private readonly IUiService _uiService;
-
-        public OpenQuestWindowSystem(IUiService uiService) => _uiService = uiService;
-
-        public void Initialize()
-        {
-            if (!_uiService.IsWindowOpen<Code.UI.Windows.QuestWindow>())
-                _uiService.OpenWindow<Code.UI.Windows.QuestWindow>(null, true, CancellationToken.None).ForgetNonFatal();
-        }
-    }
-}
