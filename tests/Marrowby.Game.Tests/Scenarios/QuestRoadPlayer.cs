@@ -97,6 +97,14 @@ public sealed class QuestRoadPlayer : IDisposable
             overlay.HandleClose();
             AdsWatched++;
         }
+        // A wolf that wins a fight opens the defeat window: revive at the camp, as a player without ads would.
+        if (SceneManager.FindFirstObjectByType<Code.UI.Windows.DefeatWindow>() is { } defeat)
+        {
+            if (defeat.reclaimButton?.SceneObject.activeSelf == true)
+                defeat.cancelReclaimButton?.TriggerClick();
+            else
+                defeat.reviveButton?.TriggerClick();
+        }
         // The game asks for a rating once the hearth is lit: not now.
         if (SceneManager.FindFirstObjectByType<Code.UI.Windows.RateUsWindow>() is { noButton: { } notNow } && !RatingDeclined)
         {
