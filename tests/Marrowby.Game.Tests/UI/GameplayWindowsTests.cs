@@ -29,7 +29,7 @@ public sealed class GameplayWindowsTests : IDisposable
     [InlineData(9, 10, 0.9f, "9 / 10", 2)]
     [InlineData(14, 10, 1f, "14 / 10", 2)]
     [InlineData(0, 0, 0f, "0 / 0", 0)]
-    [InlineData(3, 0, 0f, "0 / 0", 0)]
+    [InlineData(3, 0, 1f, "3 / 0", 2)]
     public void TheCapacityBarFollowsTheShareOfUsedSlots(int used, int capacity, float share, string text, int colour)
     {
         f.Inventory.Used = used;
@@ -38,6 +38,33 @@ public sealed class GameplayWindowsTests : IDisposable
         var widget = hud.GetComponentInChildren<InventoryCapacityWidget>(true)!;
         f.Ui.Frames(60);
 
+        AssertBar(widget, share, text, colour);
+    }
+
+    [Theory]
+    // shown first (used, capacity), then the numbers move without any item change → bar share, text, colour
+    [InlineData(0, 0, 0, 10, 0f, "0 / 10", 0)] // the player appears after the HUD opened
+    [InlineData(4, 10, 4, 20, 0.2f, "4 / 20", 0)] // an upgrade raises the capacity
+    [InlineData(4, 10, 9, 10, 0.9f, "9 / 10", 2)] // slots reserved or filled elsewhere
+    [InlineData(10, 10, 10, 10, 1f, "10 / 10", 2)] // full, nothing moves
+    [InlineData(0, 10, 0, 0, 0f, "0 / 0", 0)] // capacity taken away, nothing carried
+    [InlineData(3, 10, 3, 0, 1f, "3 / 0", 2)] // capacity taken away while carrying
+    public void TheCapacityBarFollowsCapacityAndUseThatChangeWithoutAnItemEvent(int used, int capacity, int laterUsed, int laterCapacity, float share, string text, int colour)
+    {
+        f.Inventory.Used = used;
+        f.Inventory.Capacity = capacity;
+        var hud = f.Open<HudWindow>();
+        var widget = hud.GetComponentInChildren<InventoryCapacityWidget>(true)!;
+        f.Ui.Frames(60);
+        f.Inventory.Used = laterUsed;
+        f.Inventory.Capacity = laterCapacity;
+        f.Ui.Frames(60);
+
+        AssertBar(widget, share, text, colour);
+    }
+
+    private static void AssertBar(InventoryCapacityWidget widget, float share, string text, int colour)
+    {
         Assert.Equal(share, widget.Progress, 3);
         Assert.False(float.IsNaN(widget.progressRoot!.sizeDelta.X));
         Assert.Equal(share * widget.progressRoot.ParentRect!.rect.Width, widget.progressRoot.sizeDelta.X, 2);

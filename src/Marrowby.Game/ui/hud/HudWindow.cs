@@ -169,6 +169,8 @@ namespace Code.UI.Hud
         private readonly Dictionary<ItemTypeId, InventoryItemWidget?> _itemsByTypeId = new();
         private readonly SerialQueue _updates = new();
         private CancellationToken _cancellationToken;
+        private int _shownUsed = -1;
+        private int _shownCapacity = -1;
         private IInventoryQuery? _inventoryQuery;
         private IItemConfigsService? _itemConfigsService;
         private IUiService? _uiService;
@@ -193,6 +195,7 @@ namespace Code.UI.Hud
         protected override async Task OnOpen(CancellationToken cancellationToken)
         {
             _cancellationToken = cancellationToken;
+            _shownUsed = _shownCapacity = -1;
             _inventoryQuery!.OnItemAmountChanged += HandleItemAmountChanged;
             await _updates.Run(async () =>
             {
@@ -270,10 +273,27 @@ namespace Code.UI.Hud
             RefreshLayout();
         }
 
+        // Capacity changes without any item changing (the player appears after the HUD opens, upgrades raise it), so
+        // the bar also checks the numbers every frame and redraws when they moved.
+        protected override void OnUpdate() => RefreshCapacity();
+
         private void RefreshLayout()
         {
             inventoryContent?.SetActive(_itemsByTypeId.Count > 0);
-            capacityWidget?.UpdateCapacity(_inventoryQuery!.GetUsedInventoryCapacity(_playerQuery!.GetPlayerId()), _inventoryQuery.GetPlayerInventoryCapacity());
+            RefreshCapacity();
+        }
+
+        private void RefreshCapacity()
+        {
+            if (capacityWidget is null || _inventoryQuery is null || _playerQuery is null)
+                return;
+            var used = _inventoryQuery.GetUsedInventoryCapacity(_playerQuery.GetPlayerId());
+            var capacity = _inventoryQuery.GetPlayerInventoryCapacity();
+            if (used == _shownUsed && capacity == _shownCapacity)
+                return;
+            _shownUsed = used;
+            _shownCapacity = capacity;
+            capacityWidget.UpdateCapacity(used, capacity);
         }
     }
 
@@ -309,14 +329,17 @@ namespace Code.UI.Hud
             progressRoot.anchoredPosition = progressRoot.anchoredPosition with { X = 0f };
         }
 
-        /// <summary>Shows current of max slots. A capacity of 0 or less reads as 0 / 0 with an empty bar.</summary>
+        /// <summary>
+        /// Shows current of max slots. With no capacity at all the bar is empty while nothing is carried ("0 / 0") and
+        /// full (red) once anything is: the share is never worked out from a division by 0.
+        /// </summary>
         public void UpdateCapacity(int current, int max)
         {
-            Progress = max > 0 ? Mathf.Clamp01((float)current / max) : 0f;
+            current = Math.Max(0, current);
+            max = Math.Max(0, max);
+            Progress = max > 0 ? Mathf.Clamp01((float)current / max) : current > 0 ? 1f : 0f;
             if (capacityText is not null)
-                capacityText.text = max > 0
-                    ? string.Format(CultureInfo.InvariantCulture, "{0} / {1}", current, max)
-                    : "0 / 0";
+                capacityText.text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", current, max);
             if (fillImage is not null)
                 fillImage.color = ResolveFillColor(Progress);
             if (progressRoot is null)

@@ -1,0 +1,34 @@
+using Code.Infrastructure.StateManagement.States;
+using Code.UI.Hud;
+using Code.UI.Windows;
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Game.Tests.Scenarios;
+using QuorrinKit.UI.UiManagement.Services;
+
+namespace Marrowby.Game.Tests.UI;
+
+/// <summary>The HUD's load bar in the real game: it shows the player's capacity before anything is carried.</summary>
+[Collection(BootCollection.Name)]
+public sealed class HudCapacityScenarioTests
+{
+    [Fact]
+    public void ANewGameReadsZeroOfTheStartingCapacityAndFollowsAnUpgrade()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(1);
+        var hud = game.Resolve<IUiService>().GetWindow<HudWindow>() ?? throw new Xunit.Sdk.XunitException("no HUD: " + string.Join(" | ", game.Problems));
+        var bar = hud.GetComponentInChildren<InventoryCapacityWidget>(true)!;
+        var player = Assert.Single(game.Resolve<Contexts>().game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.InventoryCapacity)).GetEntities());
+
+        Assert.Equal($"0 / {player.InventoryCapacity}", bar.capacityText!.text);
+        Assert.True(player.InventoryCapacity > 0);
+        Assert.Equal(0f, bar.Progress);
+
+        player.ReplaceInventoryCapacity(player.InventoryCapacity + 5);
+        game.Seconds(0.2);
+        Assert.Equal($"0 / {player.InventoryCapacity}", bar.capacityText.text);
+        Assert.True(!game.Problems.Any(), string.Join("\n", game.Problems));
+    }
+}
