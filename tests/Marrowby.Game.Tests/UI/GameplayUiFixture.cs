@@ -56,6 +56,7 @@ public sealed class GameplayUiFixture : IDisposable
             c.Bind<Code.UI.Debug.Services.IDebugPanelAccess>().FromInstance(DebugAccess);
             c.Bind<Code.Gameplay.Zones.Services.IZoneQuery>().FromInstance(Zones);
             c.Bind<Code.Gameplay.Loot.Queries.ILootQuery>().FromInstance(Loot);
+            c.Bind<Code.Gameplay.Haptics.Services.IHapticsService>().FromInstance(new Code.Gameplay.Haptics.Services.HapticsService(SettingsProxy) { Backend = Vibrations });
         });
         Ui.Container.Resolve<IItemConfigsService>().LoadConfigs();
         Ui.Container.Resolve<IUiDefinitionService>()
@@ -100,6 +101,7 @@ public sealed class GameplayUiFixture : IDisposable
     public FakeDebugAccess DebugAccess { get; } = new();
     public FakeZones Zones { get; } = new();
     public FakeLoot Loot { get; } = new();
+    public RecordingVibrations Vibrations { get; } = new();
 
     public T Open<T>(Action<T>? beforeOpen = null) where T : WindowBase => Ui.Run(Service.OpenWindow(beforeOpen, false));
 
@@ -112,6 +114,14 @@ public sealed class GameplayUiFixture : IDisposable
     public List<GameEntity> Requests() => Contexts.game.GetEntities().Where(e => e.isRequest).ToList();
 
     public void Dispose() => Ui.Dispose();
+}
+
+/// <summary>The vibration patterns played, in order.</summary>
+public sealed class RecordingVibrations : VibrationManagement.IVibrationService
+{
+    public List<Packages.Vibration.Vibration.Type> Played { get; } = new();
+
+    public void Play(Packages.Vibration.Vibration.Type type) => Played.Add(type);
 }
 
 /// <summary>Hands every call to the current settings service, so windows made before a restart see the new one.</summary>

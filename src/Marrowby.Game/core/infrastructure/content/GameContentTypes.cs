@@ -85,6 +85,7 @@ public static class GameContentTypes
             .RegisterComponent<UiParticleEmitter>("UiParticleEmitter")
             .RegisterComponent<Button>("Button")
             .RegisterComponent<ButtonScaleAnimation>("ButtonScaleAnimation")
+            .RegisterComponent<Code.UI.Common.ButtonVibration>("ButtonVibration")
             .RegisterComponent<WindowFadeAnimations>("WindowFadeAnimations")
             .RegisterComponent<ProgressBar>("ProgressBar")
             .RegisterComponent<UiHolder>("UiHolder")

@@ -1,6 +1,7 @@
 using Code.Infrastructure.Settings;
 using Code.Infrastructure.Settings.Services;
 using Packages.Vibration;
+using VibrationManagement;
 
 namespace Code.Gameplay.Haptics.Services;
 
@@ -20,9 +21,16 @@ public sealed class HapticsService : IHapticsService
         Vibration.Enabled = true;
     }
 
+    /// <summary>A backend used in place of the package's own (tests listen here instead of the shared static one).</summary>
+    internal IVibrationService? Backend { get; init; }
+
     public void Play(Vibration.Type type)
     {
-        if (_settings.IsEnabled(SettingTypeId.Vibration))
+        if (!_settings.IsEnabled(SettingTypeId.Vibration))
+            return;
+        if (Backend is not null)
+            Backend.Play(type);
+        else
             Vibration.Play(type);
     }
 }
