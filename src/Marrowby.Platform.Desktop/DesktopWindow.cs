@@ -166,6 +166,7 @@ public sealed class DesktopWindow : IDisposable
         painter.Dispose();
         fonts.Dispose();
         renderer.Dispose();
+        input.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Marrowby.Platform.Desktop.Input;
 
 /// <summary>Keyboard and mouse of the window; the left mouse button is the first touch.</summary>
-internal sealed class RaylibInputDevice : IInputDevice
+internal sealed class RaylibInputDevice : IInputDevice, IDisposable
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
@@ -16,12 +16,16 @@ internal sealed class RaylibInputDevice : IInputDevice
     private readonly System.Text.StringBuilder typed = new();
     private readonly HashSet<KeyboardKey> queuedPresses = [];
     private bool previousPointer;
+    private bool stretchedClick;
+    private bool unseenPress;
     private readonly Func<Key, bool> isKeyDown;
+    private readonly X11ButtonTaps? buttonTaps;
 
     public RaylibInputDevice(IReadOnlyList<InputAxis> axes)
     {
         this.axes = axes;
         isKeyDown = IsKeyDown; // made once: a method group would make a new delegate on every axis read
+        buttonTaps = X11ButtonTaps.TryOpen();
     }
 
     public Vector2 PointerPosition { get; private set; }
@@ -48,7 +52,7 @@ internal sealed class RaylibInputDevice : IInputDevice
         }
 
         previousPointer = IsPointerDown;
-        IsPointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        IsPointerDown = ReadPointerDown();
         IsPointerPressed = IsPointerDown && !previousPointer;
         IsPointerReleased = !IsPointerDown && previousPointer;
         PointerPosition = Raylib.GetMousePosition();
@@ -58,6 +62,40 @@ internal sealed class RaylibInputDevice : IInputDevice
             typed.Append(char.ConvertFromUtf32(c));
         TypedCharacters = typed.ToString();
     }
+
+    /// <summary>
+    /// The left button's state for this frame. A click pressed and released between two polls leaves the window's
+    /// button state up both times; when the server reports such a click over the focused window, the button is shown
+    /// down for this one frame and up at the next, so every reader sees a whole click.
+    /// </summary>
+    private bool ReadPointerDown()
+    {
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var (presses, releases) = buttonTaps?.Drain() ?? (0, 0);
+        // The two connections to the server need not read a press at the same poll: a press read here while the
+        // window still shows the button up waits for the window to show it, or for its release.
+        if (down) unseenPress = false;
+        else if (presses > 0) unseenPress = true;
+        if (stretchedClick)
+        {
+            stretchedClick = false;
+            return false;
+        }
+
+        if (!down && !previousPointer && unseenPress && releases > 0)
+        {
+            unseenPress = false;
+            if (Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
+            {
+                stretchedClick = true;
+                return true;
+            }
+        }
+
+        return down;
+    }
+
+    public void Dispose() => buttonTaps?.Dispose();
 
     public float GetAxis(string name)
     {
