@@ -70,11 +70,11 @@ internal sealed unsafe class X11ButtonTaps : IDisposable
             while (XPending(display) > 0)
             {
                 XNextEvent(display, buffer);
-                if (cookie->Type != GenericEvent || cookie->Extension != opcode) continue;
+                if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != opcode) continue;
                 if (XGetEventData(display, cookie) == 0) continue;
-                if (cookie->EventType is XIRawButtonPress or XIRawButtonRelease && ((XIRawEventHead*)cookie->Data)->Detail == LeftButton)
+                if (cookie->Header.EventType is XIRawButtonPress or XIRawButtonRelease && ((XIRawEventHead*)cookie->Data)->Detail == LeftButton)
                 {
-                    if (cookie->EventType == XIRawButtonPress) presses++;
+                    if (cookie->Header.EventType == XIRawButtonPress) presses++;
                     else releases++;
                 }
                 XFreeEventData(display, cookie);
@@ -106,8 +106,9 @@ internal sealed unsafe class X11ButtonTaps : IDisposable
         public byte* Mask;
     }
 
+    /// <summary>The fields every extension event starts with.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericEventHeader
     {
         public int Type;
         public nuint Serial;
@@ -115,6 +116,12 @@ internal sealed unsafe class X11ButtonTaps : IDisposable
         public nint Display;
         public int Extension;
         public int EventType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEventHeader Header;
         public uint Cookie;
         public void* Data;
     }
@@ -123,12 +130,7 @@ internal sealed unsafe class X11ButtonTaps : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEventHead
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EventType;
+        public XGenericEventHeader Header;
         public nuint Time;
         public int DeviceId;
         public int SourceId;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Code.Gameplay.Inventory.Queries;
 using Code.Gameplay.Loot;
 using Code.Infrastructure.StateManagement.States;
@@ -7,7 +6,6 @@ using Code.UI.Debug;
 using Marrowby.Game.Tests.Boot;
 using Marrowby.Game.Tests.Scenarios;
 using Marrowby.Platform.Input;
-using Marrowby.Platform.Ui;
 using QuorrinKit.UI.UiManagement.Services;
 
 namespace Marrowby.Game.Tests.Debug;
@@ -16,18 +14,7 @@ namespace Marrowby.Game.Tests.Debug;
 [Collection(BootCollection.Name)]
 public sealed class DebugItemsPointerScenarioTests
 {
-    private static void Click(GameSession game, Marrowby.Platform.Engine.Component target)
-    {
-        var ui = UiSystem.For(game.Loop.Scenes);
-        var bounds = UiSystem.ScreenBounds(target.GetComponent<RectTransform>()!);
-        var at = ui.ScreenToWindow(new Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2));
-        game.Input.MovePointer(at);
-        game.Seconds(0.05);
-        game.Input.PointerDown(at);
-        game.Seconds(0.1);
-        game.Input.PointerUp();
-        game.Seconds(0.3);
-    }
+    private static void Click(GameSession game, Marrowby.Platform.Engine.Component target) => game.Click(target);
 
     private static void Press(GameSession game, Key key)
     {

@@ -17,18 +17,7 @@ namespace Marrowby.Game.Tests.UI;
 [Collection(BootCollection.Name)]
 public sealed class SettingsRestartScenarioTests
 {
-    private static void Click(GameSession game, RectTransform target)
-    {
-        var ui = UiSystem.For(game.Loop.Scenes);
-        var bounds = UiSystem.ScreenBounds(target);
-        var at = ui.ScreenToWindow(new Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2));
-        game.Input.MovePointer(at);
-        game.Seconds(0.05);
-        game.Input.PointerDown(at);
-        game.Seconds(0.1);
-        game.Input.PointerUp();
-        game.Seconds(0.3);
-    }
+    private static void Click(GameSession game, RectTransform target) => game.Click(target);
 
     private static SettingsWindow OpenSettings(GameSession game)
     {
