@@ -5,7 +5,7 @@ using Newtonsoft.Json.Linq;
 namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>The executable's entry point run in this process, headless, as a player or a script would start it.</summary>
-[Collection(BootCollection.Name)]
+[Collection(WholeProcessCollection.Name)]
 public sealed class ExecutableTests
 {
     private static (int ExitCode, string Out, string Error) RunMain(params string[] args)

@@ -9,7 +9,6 @@ using Newtonsoft.Json.Linq;
 namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>What a player finds when they start the game again: the progress and settings of the previous run.</summary>
-[Collection(BootCollection.Name)]
 public sealed class ProgressAcrossRunsTests
 {
     private static readonly string[] SaveKeys = ["GeneralSaveFile", "SettingsSaveFile", "DebugSaveFile"];

@@ -1,3 +1,4 @@
+using Marrowby.Platform.Engine;
 using CorvantisRemote;
 using CorvantisSpace;
 
@@ -162,10 +163,19 @@ public static class CorvantisConfig
     public const string AD_INT_LEVEL_COMPLETE = "int_level_complete";
 
     /// <summary>The game's id at the publishing service (a build setting).</summary>
-    public static string gameId = "MRWBY7LODGE2026WINTERK4Q9Z";
+    public static ref string gameId => ref Own.gameId;
 
-    public static RemoteGameConfig remoteConfig = new();
+    public static ref RemoteGameConfig remoteConfig => ref Own.remoteConfig;
 
     /// <summary>Start-up hook: run once when the application starts.</summary>
     public static void init() => Corvantis.Init(gameId, remoteConfig);
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public string gameId = "MRWBY7LODGE2026WINTERK4Q9Z";
+        public RemoteGameConfig remoteConfig = new();
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }

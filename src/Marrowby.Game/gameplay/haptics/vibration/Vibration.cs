@@ -25,7 +25,7 @@ namespace Packages.Vibration
             Full = 1,
         }
 
-        private static IVibrationService? _service;
+        private static ref IVibrationService? _service => ref Own._service;
 
         public static bool Enabled { get; set; }
 
@@ -50,6 +50,14 @@ namespace Packages.Vibration
             var digits = operatingSystem.Substring(dash + 1, Math.Min(3, operatingSystem.Length - dash - 1));
             return int.TryParse(digits, NumberStyles.Integer | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var level) ? level : null;
         }
+
+        /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+        private sealed class PerGame
+        {
+            public IVibrationService? _service;
+        }
+
+        private static PerGame Own => EngineLoop.Current.State<PerGame>();
     }
 }
 

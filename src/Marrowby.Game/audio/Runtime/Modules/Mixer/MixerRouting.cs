@@ -7,7 +7,7 @@ namespace QuorrinKit.Audio.Modules.Mixer;
 /// <summary>The canonical mixer: the one instance all sound is routed to and all parameters are written on.</summary>
 public static class MixerGuard
 {
-    private static readonly Dictionary<AudioMixerGroup, AudioMixerGroup> _groupRemap = new(ReferenceEqualityComparer.Instance);
+    private static Dictionary<AudioMixerGroup, AudioMixerGroup> _groupRemap => Own._groupRemap;
 
     public static AudioMixer? CanonicalMixer { get; set; }
 
@@ -38,12 +38,20 @@ public static class MixerGuard
         }
         return group;
     }
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public readonly Dictionary<AudioMixerGroup, AudioMixerGroup> _groupRemap = new(ReferenceEqualityComparer.Instance);
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }
 
 /// <summary>Finds groups of the canonical mixer by path, caching the answers.</summary>
 public static class MixerRoutingResolver
 {
-    private static readonly Dictionary<string, AudioMixerGroup> _byPath = new(StringComparer.Ordinal);
+    private static Dictionary<string, AudioMixerGroup> _byPath => Own._byPath;
 
     public static AudioMixerGroup? ResolveByPath(string? path)
     {
@@ -69,6 +77,14 @@ public static class MixerRoutingResolver
     }
 
     public static void ClearCache() => _byPath.Clear();
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public readonly Dictionary<string, AudioMixerGroup> _byPath = new(StringComparer.Ordinal);
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }
 
 /// <summary>Declares the game's mixer asset canonical when it starts (one resolver lives; a second destroys itself).</summary>
