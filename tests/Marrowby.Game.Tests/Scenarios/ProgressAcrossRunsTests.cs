@@ -155,7 +155,11 @@ public sealed class ProgressAcrossRunsTests
         Assert.True(second.Resolve<IIdentifierService>().Next() > lastId);
     }
 
-    internal static string[] StoredKeys(DataFolder data) => OpenStore(data).Keys.ToArray();
+    /// <summary>The keys of the stored set less those of the publishing layer, which keeps its own values in the same store.</summary>
+    internal static string[] StoredKeys(DataFolder data) => OpenStore(data).Keys.Where(k => !IsPublishingKey(k)).ToArray();
+
+    internal static bool IsPublishingKey(string key) =>
+        key.StartsWith("corvantis_", StringComparison.Ordinal) || key.StartsWith("desktop_", StringComparison.Ordinal);
 
     internal static JObject StoredDocument(DataFolder data, string key) => JObject.Parse(OpenStore(data).GetString(key));
 

@@ -27,7 +27,11 @@ namespace Packages.Vibration
 
         private static ref IVibrationService? _service => ref Own._service;
 
-        public static bool Enabled { get; set; }
+        public static bool Enabled
+        {
+            get => Own.Enabled;
+            set => Own.Enabled = value;
+        }
 
         /// <summary>The backend: the platform's when it has one (set by the host), else the desktop one, which has no device.</summary>
         public static IVibrationService Service
@@ -54,6 +58,7 @@ namespace Packages.Vibration
         /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
         private sealed class PerGame
         {
+            public bool Enabled;
             public IVibrationService? _service;
         }
 

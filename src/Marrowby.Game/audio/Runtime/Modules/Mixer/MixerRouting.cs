@@ -9,7 +9,11 @@ public static class MixerGuard
 {
     private static Dictionary<AudioMixerGroup, AudioMixerGroup> _groupRemap => Own._groupRemap;
 
-    public static AudioMixer? CanonicalMixer { get; set; }
+    public static AudioMixer? CanonicalMixer
+    {
+        get => Own.CanonicalMixer;
+        set => Own.CanonicalMixer = value;
+    }
 
     public static void SetCanonical(AudioMixer? mixer)
     {
@@ -43,6 +47,7 @@ public static class MixerGuard
     private sealed class PerGame
     {
         public readonly Dictionary<AudioMixerGroup, AudioMixerGroup> _groupRemap = new(ReferenceEqualityComparer.Instance);
+        public AudioMixer? CanonicalMixer;
     }
 
     private static PerGame Own => EngineLoop.Current.State<PerGame>();
@@ -90,7 +95,17 @@ public static class MixerRoutingResolver
 /// <summary>Declares the game's mixer asset canonical when it starts (one resolver lives; a second destroys itself).</summary>
 public sealed class AddressablesMixerResolver : Behaviour
 {
-    public static AddressablesMixerResolver? Instance { get; private set; }
+    /// <summary>The live resolver of the game on the current engine loop.</summary>
+    public static AddressablesMixerResolver? Instance
+    {
+        get => Marrowby.Platform.Engine.EngineLoop.Current.State<Live>().Resolver;
+        private set => Marrowby.Platform.Engine.EngineLoop.Current.State<Live>().Resolver = value;
+    }
+
+    private sealed class Live
+    {
+        public AddressablesMixerResolver? Resolver;
+    }
 
     /// <summary>The mixer asset (a catalogue key in the template document).</summary>
     public AudioMixer? mixerRef;
