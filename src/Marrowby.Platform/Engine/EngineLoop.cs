@@ -73,9 +73,18 @@ public sealed class EngineLoop
         MakeCurrent();
     }
 
+    /// <summary>
+    /// Whether a flow of execution that made no loop current uses the last loop made current anywhere (the game: one
+    /// loop, and callbacks of threads that did not come from its flow). When false, such a flow gets a default loop of
+    /// its own instead, so that it never reads or writes the state of a game another flow runs (test runs, where many
+    /// games share the process).
+    /// </summary>
+    public static bool SharesLastLoopWithOtherFlows { get; set; } = true;
+
     /// <summary>The loop the static facades use: the one made current in this flow of execution, else the last one made
-    /// current anywhere, else a default loop on the real clock. A flow that found none of its own keeps the one it found
-    /// from then on, so its calls never land on two loops when another flow makes a new loop current meanwhile.</summary>
+    /// current anywhere (see <see cref="SharesLastLoopWithOtherFlows"/>), else a default loop on the real clock. A flow
+    /// that found none of its own keeps the one it found from then on, so its calls never land on two loops when another
+    /// flow makes a new loop current meanwhile.</summary>
     public static EngineLoop Current
     {
         get
@@ -83,6 +92,8 @@ public sealed class EngineLoop
             var local = LocalCurrent.Value;
             if (local is not null)
                 return local;
+            if (!SharesLastLoopWithOtherFlows)
+                return new EngineLoop();
             var found = Volatile.Read(ref globalCurrent);
             if (found is null)
             {
