@@ -145,6 +145,10 @@ public sealed class AudioContentTests
     [Theory]
     [InlineData("Choppable Pine 1", "sfx_axe_chop")]
     [InlineData("Breakable Rock 1", "sfx_stone_hit")]
+    [InlineData("Berry Bush 1", "sfx_foliage_rustle")]
+    [InlineData("Mushroom Patch 1", "sfx_foliage_rustle")]
+    [InlineData("Fibre Tuft 1", "sfx_foliage_rustle")]
+    [InlineData("Ice Hole 1", "sfx_ice_crack")]
     public void AHitOnATreeChopsAndOnARockKnocksAtTheTarget(string target, string sound)
     {
         using var data = new DataFolder();
@@ -158,5 +162,27 @@ public sealed class AudioContentTests
         session.Seconds(0.1);
         var voice = Assert.Single(session.Resolve<IAudioPlayback>().EnumerateActiveVoices(), v => v.Effect?.name == sound);
         Assert.Same(harvestable.View.transform, voice.PositionTarget);
+    }
+
+    [Theory]
+    [InlineData("Choppable Pine 1", "sfx_tree_fall")]
+    [InlineData("Breakable Rock 1", "sfx_rock_crumble")]
+    [InlineData("Berry Bush 1", "sfx_foliage_rustle")]
+    [InlineData("Ice Hole 1", "sfx_ice_crack")]
+    public void AFelledHarvestableSoundsItsDeathWhereItStood(string target, string sound)
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Seconds(0.5);
+        var game = session.Resolve<Contexts>().game;
+        var harvestable = game.GetGroup(GameMatcher.Harvestable).GetEntities().Single(h => h.Name == target);
+        var factory = session.Game.SceneContainer!.Resolve<Code.Infrastructure.EntityComponentSystem.IEntityFactory>();
+        var stood = harvestable.View.transform.position;
+        factory.Event().AddDeathEvent(harvestable.Id);
+        session.Seconds(0.1);
+        var voice = Assert.Single(session.Resolve<IAudioPlayback>().EnumerateActiveVoices(), v => v.Effect?.name == sound);
+        Assert.True(voice.OriginalRequest.Is3D);
+        Assert.Equal(stood, voice.OriginalRequest.Position);
     }
 }
