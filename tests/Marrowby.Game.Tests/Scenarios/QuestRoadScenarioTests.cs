@@ -80,6 +80,8 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
             road.Note($"quest {quest} finished by the debug request: {why}");
         }
 
+        int Wolves() => road.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Enemy, GameMatcher.Alive)).count;
+
         void Hunt(Func<bool> enough)
         {
             // The dens lie west and south-west; with the sword drawn the fights are automatic.
@@ -322,14 +324,18 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
         // 26: through the north gate to the lake trail; the fishing rod becomes collectable with the quest.
         Play(26, () => road.Walk(Outdoors(At(1, 1), EastSide, NorthYard, At(4, 23), At(1.5f, 28))));
 
-        // 27: the fishing rod by the fisher's hut, then five fish.
+        // 27: the fishing rod by the fisher's hut, then five fish. Till the last quest each den holds its one wolf.
         Play(27, () =>
         {
+            Assert.Equal(2, Wolves());
             Collect(Outdoors(At(1, 1), EastSide, NorthYard, At(4, 23), At(-6, 32), At(-9, 34.5f)), ItemTypeId.FishingRod);
             road.Walk(At(-6, 32), At(-2, 33));
             Obtain(ItemTypeId.Fish, 5);
         });
 
+        // The last quest brings the rest of the two packs into the dens.
+        road.Seconds(1);
+        Assert.Equal(6, Wolves());
         Debug(28, "more guests come only from the spawners the guests' quest-step tree starts, not placed yet");
 
         Assert.Null(road.ActiveGuid);
