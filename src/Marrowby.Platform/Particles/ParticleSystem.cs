@@ -97,12 +97,20 @@ public class ParticleSystem : Behaviour
     /// <summary>Stops emitting; with <paramref name="clear"/> the living particles vanish too.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        foreach (var system in withChildren ? ChildSystems() : [this])
+        if (!withChildren)
         {
-            system.emitting = false;
-            if (clear)
-                system.particles.Clear();
+            StopEmitting(clear);
+            return;
         }
+        foreach (var system in ChildSystems())
+            system.StopEmitting(clear);
+    }
+
+    private void StopEmitting(bool clear)
+    {
+        emitting = false;
+        if (clear)
+            particles.Clear();
     }
 
     /// <summary>Moves the emission on by <paramref name="deltaTime"/> seconds; the frame loop calls it with the scaled delta.</summary>
@@ -164,14 +172,18 @@ public class ParticleSystem : Behaviour
         clone.particles = new List<Particle>();
         clone.random = new Random();
         clone.emitting = false;
+        clone._children = new List<ParticleSystem>(2);
         return clone;
     }
 
+    // Reused by every walk over this emitter and its children (main thread only; a walk never nests on one emitter).
+    private List<ParticleSystem> _children = new(2);
+
     private List<ParticleSystem> ChildSystems()
     {
-        var found = new List<ParticleSystem>();
-        SceneObject.GetComponentsInChildren(true, found);
-        return found;
+        _children.Clear();
+        SceneObject.GetComponentsInChildren(true, _children);
+        return _children;
     }
 
     private void EmitDueBursts()

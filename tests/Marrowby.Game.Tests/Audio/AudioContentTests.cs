@@ -14,7 +14,6 @@ using QuorrinKit.UI.UiManagement.Elements.Buttons;
 namespace Marrowby.Game.Tests.Audio;
 
 /// <summary>The real audio content and the booted game's audio: every sound builds, the core is whole, settings and clicks reach the mixer.</summary>
-[Collection(BootCollection.Name)]
 public sealed class AudioContentTests
 {
     [Fact]
@@ -143,9 +142,13 @@ public sealed class AudioContentTests
     }
 
     [Theory]
-    [InlineData("Choppable Pine 1", "sfx_axe_chop")]
-    [InlineData("Breakable Rock 1", "sfx_stone_hit")]
-    public void AHitOnATreeChopsAndOnARockKnocksAtTheTarget(string target, string sound)
+    [InlineData("Choppable Pine 1", "sfx_axe_chop", "sfx_tree_fall")]
+    [InlineData("Breakable Rock 1", "sfx_stone_hit", "sfx_rock_crumble")]
+    [InlineData("Berry Bush 1", "sfx_foliage_rustle", "sfx_foliage_rustle")]
+    [InlineData("Mushroom Patch 1", "sfx_foliage_rustle", "sfx_foliage_rustle")]
+    [InlineData("Fibre Tuft 1", "sfx_foliage_rustle", "sfx_foliage_rustle")]
+    [InlineData("Ice Hole 1", "sfx_ice_crack", "sfx_ice_crack")]
+    public void AHarvestableSoundsEachHitOnItselfAndItsFellingWhereItStood(string target, string hitSound, string deathSound)
     {
         using var data = new DataFolder();
         using var session = new GameSession(data.Path);
@@ -154,9 +157,19 @@ public sealed class AudioContentTests
         var game = session.Resolve<Contexts>().game;
         var harvestable = game.GetGroup(GameMatcher.Harvestable).GetEntities().Single(h => h.Name == target);
         var factory = session.Game.SceneContainer!.Resolve<Code.Infrastructure.EntityComponentSystem.IEntityFactory>();
+        var voices = session.Resolve<IAudioPlayback>();
+
         factory.Event().AddDamageProcessedEvent(harvestable.Id, 4f, 0);
         session.Seconds(0.1);
-        var voice = Assert.Single(session.Resolve<IAudioPlayback>().EnumerateActiveVoices(), v => v.Effect?.name == sound);
-        Assert.Same(harvestable.View.transform, voice.PositionTarget);
+        var hit = Assert.Single(voices.EnumerateActiveVoices(), v => v.Effect?.name == hitSound);
+        Assert.Same(harvestable.View.transform, hit.PositionTarget);
+
+        // Felled, it hides in the same frame: its death sound plays where it stood, not on the hidden object.
+        var stood = harvestable.View.transform.position;
+        factory.Event().AddDeathEvent(harvestable.Id);
+        session.Seconds(0.1);
+        var death = Assert.Single(voices.EnumerateActiveVoices(), v => v.Effect?.name == deathSound && v.OriginalRequest.TargetTransform is null);
+        Assert.True(death.OriginalRequest.Is3D);
+        Assert.Equal(stood, death.OriginalRequest.Position);
     }
 }

@@ -134,7 +134,8 @@ public sealed class ResourcePileClaimScenarioTests : IDisposable
         OpenPile(scene);
         Assert.True(scene.ObjectsShown);
         Assert.Equal("+100", scene.Animator.FarWidget?.AmountText);
-        Assert.Contains(scene.Rescans, r => Vector3.Distance(r.At, scene.Pile.WorldPosition) < 0.01f);
+        // Where the pile's objects stand (the goods on the log stack), not its burst point in front of it.
+        Assert.Contains(scene.Rescans, r => Vector3.Distance(r.At, scene.Animator.Transform.position) < 0.01f);
 
         scene.PlayerAt(2f);
         Assert.Null(scene.Animator.FarWidget);
@@ -155,6 +156,16 @@ public sealed class ResourcePileClaimScenarioTests : IDisposable
         session.Loop.Step(BootFixture.FrameSeconds);
         session.Loop.Step(BootFixture.FrameSeconds);
         var claimedAt = session.Loop.Time.timeAsDouble;
+
+        // The burst lands in front of the static log stack, none of it inside the stack.
+        var stack = session.Loop.Scenes.FindObjectsByType<Marrowby.Platform.Physics.BoxCollider>().Single(c => c.SceneObject.Name == "Stacked Logs");
+        var drops = scene.Game.GetGroup(GameMatcher.AllOf(GameMatcher.LootDropItem, GameMatcher.DropTargetPosition)).GetEntities();
+        Assert.NotEmpty(drops);
+        Assert.All(drops, drop =>
+        {
+            var local = stack.Transform.InverseTransformPoint(drop.DropTargetPosition);
+            Assert.False(MathF.Abs(local.X) < stack.Size.X / 2 + 0.1f && MathF.Abs(local.Z) < stack.Size.Z / 2 + 0.1f, $"wood lands inside the log stack at {drop.DropTargetPosition}");
+        });
 
         Assert.False(scene.Pile.isResourcePileAvailable);
         Assert.False(scene.ObjectsShown);

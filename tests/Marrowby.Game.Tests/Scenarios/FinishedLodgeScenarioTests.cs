@@ -13,7 +13,6 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// structure of the scene stands built (a structure renamed in the scene would get another guid and stand unbuilt),
 /// the workers come to their stations and the guests queue and are served while the player stands at the reception.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class FinishedLodgeScenarioTests
 {
     [Fact]
@@ -40,6 +39,8 @@ public sealed class FinishedLodgeScenarioTests
         game.Seconds(90);
 
         Assert.Equal(4, contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Worker, GameMatcher.WorkerTypeId)).count);
+        // Both dens hold a pack of three.
+        Assert.Equal(6, contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Enemy, GameMatcher.Alive)).count);
         Assert.True(contexts.game.GetGroup(GameMatcher.Customer).count >= 3, "the guests did not come");
         // The last quest of the road wanted three more guests served at the reception.
         Assert.Empty(quests.GetEntities());

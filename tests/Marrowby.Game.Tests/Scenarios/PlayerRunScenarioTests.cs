@@ -5,7 +5,6 @@ using Marrowby.Game.Tests.Boot;
 namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>The player runs through the clearing under the keys and the joystick, and the camera comes along.</summary>
-[Collection(BootCollection.Name)]
 public sealed class PlayerRunScenarioTests
 {
     private static (GameEntity Player, GameEntity Camera) PlayerAndCamera(GameSession game)
@@ -27,9 +26,9 @@ public sealed class PlayerRunScenarioTests
         var start = player.WorldPosition;
         var cameraStart = camera.Transform.position;
         Assert.True(player.isIdle);
-        // The shipped camera settings: 45 degrees from above and behind, and a pan for every pan type.
+        // The shipped camera settings: 58 degrees from above and behind (steep enough to see over the lodge's inner walls), and a pan for every pan type.
         var cameraConfigs = game.Resolve<Code.Gameplay.Camera.ICameraConfigsService>();
-        Assert.Equal(new Vector3(45f, 0f, 0f), cameraConfigs.PlayerCameraConfig.Rotation);
+        Assert.Equal(new Vector3(58f, 0f, 0f), cameraConfigs.PlayerCameraConfig.Rotation);
         foreach (var type in Enum.GetValues<Code.Gameplay.Camera.CameraPanTypeId>().Where(t => t != Code.Gameplay.Camera.CameraPanTypeId.Unknown))
             Assert.Equal(type, cameraConfigs.GetCameraPanConfig(type)?.PanTypeId);
 

@@ -15,7 +15,6 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// debug request (quests whose gameplay is still being built); the test lists both. The game is quit and started
 /// again at every quest boundary and must come back with the same progress.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
 {
     // Points on the ways through the lodge's doors. A run starts at the Yard spawn (outdoors) until the fire is lit,
@@ -80,6 +79,8 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
             debugCompleted.Add(quest);
             road.Note($"quest {quest} finished by the debug request: {why}");
         }
+
+        int Wolves() => road.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Enemy, GameMatcher.Alive)).count;
 
         void Hunt(Func<bool> enough)
         {
@@ -323,14 +324,18 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
         // 26: through the north gate to the lake trail; the fishing rod becomes collectable with the quest.
         Play(26, () => road.Walk(Outdoors(At(1, 1), EastSide, NorthYard, At(4, 23), At(1.5f, 28))));
 
-        // 27: the fishing rod by the fisher's hut, then five fish.
+        // 27: the fishing rod by the fisher's hut, then five fish. Till the last quest each den holds its one wolf.
         Play(27, () =>
         {
+            Assert.Equal(2, Wolves());
             Collect(Outdoors(At(1, 1), EastSide, NorthYard, At(4, 23), At(-6, 32), At(-9, 34.5f)), ItemTypeId.FishingRod);
             road.Walk(At(-6, 32), At(-2, 33));
             Obtain(ItemTypeId.Fish, 5);
         });
 
+        // The last quest brings the rest of the two packs into the dens.
+        road.Seconds(1);
+        Assert.Equal(6, Wolves());
         Debug(28, "more guests come only from the spawners the guests' quest-step tree starts, not placed yet");
 
         Assert.Null(road.ActiveGuid);
@@ -343,7 +348,6 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
 }
 
 /// <summary>Handlers of one quest keep their own progress across a restart.</summary>
-[Collection(BootCollection.Name)]
 public sealed class QuestHandlerProgressScenarioTests
 {
     private const string HuntQuest = "be622d44-4bf9-49f3-ad36-92f913de1c8b";

@@ -15,7 +15,6 @@ namespace Marrowby.Game.Tests.Workers;
 /// The real lodge, headless, with every structure built and the player standing idle in the yard: the station of
 /// each worker brings its worker, and the four keep the lodge running by themselves.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class WorkedDayScenarioTests(ITestOutputHelper log)
 {
     private const int PlayerId = 1;
@@ -167,6 +166,42 @@ public sealed class WorkedDayScenarioTests(ITestOutputHelper log)
         }
         log.WriteLine(string.Join("\n", boot.Problems.Take(20)));
         Assert.True(filled, "the waitress filled no order");
+    }
+
+    [Fact]
+    public void AWaitressLeftWithFoodNoOrderWantsThrowsItIntoTheBin()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        var game = Scene(boot);
+        var requests = boot.Game.SceneContainer!.Resolve<IEntityFactory>();
+        // Meat may go into bins once the sword is taken.
+        foreach (var quest in boot.Resolve<Contexts>().quest.GetEntitiesWithGuid(Code.Gameplay.Zones.ConsumeZone.ForbidMeatTransferToTrashcanByQuestSystem.TakeSwordQuestGuid).ToArray())
+            quest.isCompleted = true;
+        foreach (var name in new[] { "Reception Desk", "Restaurant", "Grill", "Waitress Station" })
+            requests.Request().AddBuildStructureRequest(Named(game, name).Id);
+        Frames(boot, 30);
+        var waitress = game.GetGroup(GameMatcher.AllOf(GameMatcher.Worker, GameMatcher.WorkerTypeId)).GetEntities()
+            .Single(w => w.WorkerTypeId == WorkerTypeId.Waitress);
+        var bin = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.ConsumeZone, GameMatcher.BinStandPoint)).GetSingleEntity()!;
+        var inventory = boot.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Queries.IInventoryQuery>();
+
+        // Leftovers with no table asking for food: her tree walks her to the bin's stand point, where the bin must
+        // take them (she waits there until she carries nothing).
+        requests.Request().AddChangeItemRequest(ItemTypeId.GrilledMeat, 2, waitress.Id);
+        Frames(boot, 2);
+        Assert.Equal(2, inventory.GetUsedInventoryCapacity(waitress.Id));
+        var reachedBin = false;
+        for (var second = 0; second < 30 && inventory.GetUsedInventoryCapacity(waitress.Id) > 0; second++)
+        {
+            Frames(boot, 60);
+            reachedBin |= System.Numerics.Vector3.Distance(waitress.WorldPosition, bin.BinStandPoint.position) < 0.3f;
+        }
+
+        Assert.True(reachedBin, $"the waitress never reached the bin: {Describe(waitress)}");
+        Assert.Equal(0, inventory.GetUsedInventoryCapacity(waitress.Id));
+        Assert.False(waitress.isCarrying, $"the waitress still carries at the bin: {Describe(waitress)}");
+        Assert.DoesNotContain(boot.Problems, p => p.Contains("[Workers]", StringComparison.Ordinal));
     }
 
     private static string Left(GameEntity zone) =>

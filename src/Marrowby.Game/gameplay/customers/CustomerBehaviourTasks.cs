@@ -58,6 +58,7 @@ public static class CustomerBehaviourTasks
         .Add<PlayAnimationNode>(nameof(PlayAnimationNode))
         .Add<StartCustomerSpawnerNode>(nameof(StartCustomerSpawnerNode))
         .Add<SpawnCustomerAtSpawnerNode>(nameof(SpawnCustomerAtSpawnerNode))
+        .Add<StartSpawnerNode>(nameof(StartSpawnerNode))
         .Registry;
 
     private sealed class Registrar(TaskRegistry registry)

@@ -12,5 +12,7 @@ public static class ZonesContentTypes
         .RegisterComponent<ZoneSceneEntity>("ZoneSceneEntity")
         .RegisterComponent<TrashcanSceneEntity>("TrashcanSceneEntity")
         .RegisterComponent<ZonePadView>("ZonePadView")
+        .RegisterComponent<ZoneInteractionEffects>("ZoneInteractionEffects")
+        .RegisterComponent<ZoneInteractionSounds>("ZoneInteractionSounds")
         .RegisterComponent<ZonesDebug>("ZonesDebug");
 }

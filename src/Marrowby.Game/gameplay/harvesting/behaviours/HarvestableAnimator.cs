@@ -3,12 +3,15 @@ using Code.Infrastructure.EntityComponentSystem;
 using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Tweening;
+using QuorrinKit.Audio.Modules.Playback;
+using QuorrinKit.Audio.Modules.Playback.Scriptables;
 
 namespace Code.Gameplay.Harvesting.Behaviours;
 
 /// <summary>
-/// On a harvestable's view: shakes it on a hit, grows it back on respawn and shows the part of its damage stages
-/// that matches its health (stage 0 whole; the last one at death).
+/// On a harvestable's view: shakes it and plays its hit sound on a hit, plays its death sound when it is felled,
+/// grows it back on respawn and shows the part of its damage stages that matches its health (stage 0 whole; the
+/// last one at death). The sounds are 3D and follow the harvestable; either may be left unset.
 /// </summary>
 public sealed class HarvestableAnimator : EntityComponentProvider
 {
@@ -17,6 +20,12 @@ public sealed class HarvestableAnimator : EntityComponentProvider
     [Serialized] private float hitDuration = 0.25f;
     [Serialized] private float respawnDuration = 0.45f;
     [Serialized] private List<SceneObject> damageStages = new();
+    [Serialized] private SoundEffect? hitSound = null;
+    [Serialized] private SoundEffect? deathSound = null;
+
+    private IAudioPlayback? _audioPlayback;
+
+    public void Construct(IAudioPlayback audioPlayback) => _audioPlayback = audioPlayback;
 
     private Tween? _tween;
     private Vector3 _initialScale = Vector3.One;
@@ -41,15 +50,29 @@ public sealed class HarvestableAnimator : EntityComponentProvider
     public void PlayHitAnimation()
     {
         HitsPlayed++;
-        if (Root is not { } root)
-            return;
-        _tween?.Kill();
-        root.localScale = _initialScale;
-        _tween = root.TweenPunchScale(new Vector3(hitPunch, -hitPunch * 0.5f, hitPunch), hitDuration, 6, 0.6f);
+        if (Root is { } root)
+        {
+            _tween?.Kill();
+            root.localScale = _initialScale;
+            _tween = root.TweenPunchScale(new Vector3(hitPunch, -hitPunch * 0.5f, hitPunch), hitDuration, 6, 0.6f);
+        }
+        Play(hitSound);
     }
 
+    /// <summary>
+    /// Plays where the harvestable stood rather than on its object: the felled harvestable hides in the same frame,
+    /// and a voice following a hidden object loses its place.
+    /// </summary>
     public void PlayDeathSound()
     {
+        if (deathSound is not null && _audioPlayback is not null)
+            _audioPlayback.Play(SoundPlayRequest.Create3D(deathSound, Transform.position));
+    }
+
+    private void Play(SoundEffect? effect)
+    {
+        if (effect is not null && _audioPlayback is not null)
+            _audioPlayback.Play(SoundPlayRequest.Create3D(effect, Transform));
     }
 
     public void PlayRespawnAnimation()
