@@ -1,0 +1,201 @@
+using Code.Common.Extensions;
+using Code.Gameplay.Zones.Scene;
+using Code.Gameplay.Zones.Services;
+using Code.Infrastructure.EntityComponentSystem;
+using Code.UI.World;
+using Marrowby.Platform.Engine;
+using QuorrinKit.UI.UiManagement;
+using QuorrinKit.UI.UiManagement.Services;
+
+namespace Code.Gameplay.Zones.Views;
+
+/// <summary>
+/// On a timed zone: gives the zone the length of its completion pop and shows the zone's fill over it while the zone
+/// is available.
+/// </summary>
+public sealed class TimedZoneAnimator : EntityComponentProvider
+{
+    public WidgetConfig? widgetConfig;
+    public Transform? pivot;
+    public float completeAnimationDuration = 0.7f;
+
+    private readonly ZoneWidgetHandle<TimedZoneWidget> _widget = new(closeWithAnimation: true);
+    private IUiService? _uiService;
+    private IZoneQuery? _zoneQuery;
+    private bool _subscribed;
+
+    public void Construct(IUiService uiService, IZoneQuery zoneQuery)
+    {
+        _uiService = uiService;
+        _zoneQuery = zoneQuery;
+        Subscribe();
+    }
+
+    public TimedZoneWidget? Widget => _widget.Widget;
+
+    public bool IsOpening => _widget.IsOpening;
+
+    protected override void OnAwake() => Subscribe();
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed && _zoneQuery is not null)
+            _zoneQuery.OnZoneAvailabilityChanged -= HandleAvailabilityChanged;
+        _subscribed = false;
+        // The widget follows this zone's pivot: it must not outlive the zone.
+        _widget.Close(_uiService);
+    }
+
+    public override void RegisterComponents()
+    {
+        Subscribe();
+        Entity?.ReplaceTimedZoneCompletionDuration(completeAnimationDuration);
+    }
+
+    public override void UnregisterComponents()
+    {
+        if (Entity is { isEnabled: true, hasTimedZoneCompletionDuration: true } zone)
+            zone.RemoveTimedZoneCompletionDuration();
+    }
+
+    private void Subscribe()
+    {
+        if (_subscribed || _zoneQuery is null)
+            return;
+        _zoneQuery.OnZoneAvailabilityChanged += HandleAvailabilityChanged;
+        _subscribed = true;
+    }
+
+    private void HandleAvailabilityChanged(int zoneId, bool isAvailable)
+    {
+        if (Entity is not { hasId: true } zone || zone.Id != zoneId)
+            return;
+        if (!isAvailable)
+            _widget.Close(_uiService);
+        else if (_uiService is not null)
+            Open(zoneId).ForgetNonFatal();
+    }
+
+    private Task Open(int zoneId) =>
+        _widget.Open(_uiService!, widgetConfig?.Guid ?? string.Empty, w => w.TimedZonesRoot, w => w.Setup(zoneId, pivot ?? Transform));
+}
+
+/// <summary>
+/// On the grill's timed zone: gives the zone the length of its completion pop and, from the first moment the zone is
+/// available, shows the grill's fill and whether the grill has meat; that widget stays for the life of the grill.
+/// </summary>
+public sealed class GrillTimedZoneAnimator : EntityComponentProvider
+{
+    public WidgetConfig? widgetConfig;
+    public Transform? pivot;
+    public ZoneSceneEntity? inputStorageZone;
+    public float completeAnimationDuration = 0.7f;
+
+    private IUiService? _uiService;
+    private IZoneQuery? _zoneQuery;
+    private GrillTimedZoneWidget? _widget;
+    private bool _hasOpened;
+    private bool _subscribed;
+    private bool _destroyed;
+
+    public void Construct(IUiService uiService, IZoneQuery zoneQuery)
+    {
+        _uiService = uiService;
+        _zoneQuery = zoneQuery;
+        Subscribe();
+    }
+
+    public GrillTimedZoneWidget? Widget => _widget;
+
+    protected override void OnAwake()
+    {
+        Subscribe();
+        OpenIfAvailable();
+    }
+
+    protected override void OnDestroy()
+    {
+        _destroyed = true;
+        Unsubscribe();
+        if (_widget is { IsOpen: true } widget && !IsNullOrDestroyed(widget))
+            _uiService?.CloseWidget(widget, false, CancellationToken.None).ForgetNonFatal();
+        _widget = null;
+    }
+
+    public override void RegisterComponents()
+    {
+        Entity?.ReplaceTimedZoneCompletionDuration(completeAnimationDuration);
+        // The entity may be attached after the object woke: look again now that the zone has an id.
+        OpenIfAvailable();
+    }
+
+    public override void UnregisterComponents()
+    {
+        if (Entity is { isEnabled: true, hasTimedZoneCompletionDuration: true } zone)
+            zone.RemoveTimedZoneCompletionDuration();
+    }
+
+    private void Subscribe()
+    {
+        if (_subscribed || _hasOpened || _zoneQuery is null)
+            return;
+        _zoneQuery.OnZoneAvailabilityChanged += HandleAvailabilityChanged;
+        _subscribed = true;
+    }
+
+    private void Unsubscribe()
+    {
+        if (_subscribed && _zoneQuery is not null)
+            _zoneQuery.OnZoneAvailabilityChanged -= HandleAvailabilityChanged;
+        _subscribed = false;
+    }
+
+    private void OpenIfAvailable()
+    {
+        if (Entity is { hasId: true } zone && _zoneQuery is not null && _zoneQuery.IsZoneAvailable(zone.Id))
+            OpenWidget();
+    }
+
+    private void HandleAvailabilityChanged(int zoneId, bool isAvailable)
+    {
+        if (isAvailable && Entity is { hasId: true } zone && zone.Id == zoneId)
+            OpenWidget();
+    }
+
+    private void OpenWidget()
+    {
+        if (_hasOpened || _uiService is null || _destroyed)
+            return;
+        _hasOpened = true;
+        Unsubscribe();
+        Open().ForgetNonFatal();
+    }
+
+    private async Task Open()
+    {
+        var zoneId = Entity!.Id;
+        var storageId = inputStorageZone?.Entity is { hasId: true } storage ? storage.Id : -1;
+        try
+        {
+            var window = _uiService!.GetWindow<Code.UI.Windows.WorldOverlayWindow>()
+                ?? throw new InvalidOperationException("The world-overlay window is not open.");
+            var root = window.TimedZonesRoot ?? throw new InvalidOperationException("The world-overlay window has no timed-zone root.");
+            var widget = await _uiService.OpenWidget<GrillTimedZoneWidget>(widgetConfig?.Guid ?? string.Empty, root.Transform, true,
+                w => w.Setup(zoneId, storageId, pivot ?? Transform), CancellationToken.None);
+            if (_destroyed)
+            {
+                await _uiService.CloseWidget(widget, false, CancellationToken.None);
+                return;
+            }
+            _widget = widget;
+        }
+        catch when (!_destroyed)
+        {
+            // A failed opening must not leave the grill without its widget for good: the next time the zone is
+            // reported available it tries again.
+            _hasOpened = false;
+            Subscribe();
+            throw;
+        }
+    }
+}
