@@ -1,5 +1,6 @@
 using Code.Gameplay.Loot;
 using Code.Gameplay.Zones.ResourceRequirementZones.Behaviours;
+using Code.Gameplay.Zones.Views;
 using Code.Infrastructure.StateManagement.States;
 using Marrowby.Game.Tests.Boot;
 using Marrowby.Game.Tests.Scenarios;
@@ -16,6 +17,7 @@ namespace Marrowby.Game.Tests.Zones;
 public sealed class ZoneViewsScenarioTests
 {
     private const string ReceptionZoneGuid = "5f0c2a57-1f0e-4c61-9a3e-2b7d8c4e9a10";
+    private const string GrillZoneGuid = "a0d26aed-d0d3-512f-94ef-9787cc0ee0a0";
 
     private static void Frames(GameSession session, int count) => session.Seconds(count * BootFixture.FrameSeconds);
 
@@ -65,5 +67,21 @@ public sealed class ZoneViewsScenarioTests
         boot.Seconds(1.6);
         Assert.False(zone.isZoneProgressCompleted);
         Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheGrillOfARestaurantNotYetBuiltShowsNoWidget()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        boot.RunUntil<GameplayState>();
+        boot.Seconds(1);
+        var game = boot.Resolve<Contexts>().game;
+        var grill = game.GetEntitiesWithSceneEntityGuid(GrillZoneGuid).Single(e => e.isZone);
+        var view = grill.View.SceneObject.GetComponent<GrillTimedZoneAnimator>()!;
+        Assert.False(grill.isZoneAvailable);
+        // The zone may have been reported open for a frame while the scene settled; its widget is not on screen.
+        Assert.False(view.Widget is { } widget && widget.SceneObject.ActiveInHierarchy, "the grill's widget shows over an unbuilt restaurant");
+        Assert.Equal(0.7f, grill.TimedZoneCompletionDuration);
     }
 }

@@ -4,6 +4,7 @@ using Code.Gameplay.Zones.Services;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.UI.World;
 using Marrowby.Platform.Engine;
+using Marrowby.Platform.Tasks;
 using QuorrinKit.UI.UiManagement;
 using QuorrinKit.UI.UiManagement.Services;
 
@@ -110,7 +111,19 @@ public sealed class GrillTimedZoneAnimator : EntityComponentProvider
     protected override void OnAwake()
     {
         Subscribe();
-        OpenIfAvailable();
+        OpenIfAvailableAfterThisFrame().ForgetNonFatal();
+    }
+
+    // The widget stays open for good, but it is out of sight while the zone is hidden: a zone may be reported available
+    // for a frame while the scene settles, and the grill of a restaurant not yet built must not show.
+    protected override void OnEnable() => ShowWidget(true);
+
+    protected override void OnDisable() => ShowWidget(false);
+
+    private void ShowWidget(bool shown)
+    {
+        if (_widget is { } widget && !IsNullOrDestroyed(widget))
+            widget.SceneObject.SetActive(shown);
     }
 
     protected override void OnDestroy()
@@ -125,8 +138,6 @@ public sealed class GrillTimedZoneAnimator : EntityComponentProvider
     public override void RegisterComponents()
     {
         Entity?.ReplaceTimedZoneCompletionDuration(completeAnimationDuration);
-        // The entity may be attached after the object woke: look again now that the zone has an id.
-        OpenIfAvailable();
     }
 
     public override void UnregisterComponents()
@@ -150,9 +161,12 @@ public sealed class GrillTimedZoneAnimator : EntityComponentProvider
         _subscribed = false;
     }
 
-    private void OpenIfAvailable()
+    // A zone is made while the scene wakes and may be hidden again in its first frame (a grill of a restaurant not
+    // yet built): what counts is its state once that frame is over.
+    private async Task OpenIfAvailableAfterThisFrame()
     {
-        if (Entity is { hasId: true } zone && _zoneQuery is not null && _zoneQuery.IsZoneAvailable(zone.Id))
+        await GameTask.NextFrame();
+        if (!_destroyed && Entity is { hasId: true } zone && _zoneQuery is not null && _zoneQuery.IsZoneAvailable(zone.Id))
             OpenWidget();
     }
 
@@ -188,6 +202,7 @@ public sealed class GrillTimedZoneAnimator : EntityComponentProvider
                 return;
             }
             _widget = widget;
+            ShowWidget(IsActiveAndEnabled);
         }
         catch when (!_destroyed)
         {
