@@ -84,4 +84,32 @@ public sealed class ZoneViewsScenarioTests
         Assert.False(view.Widget is { } widget && widget.SceneObject.ActiveInHierarchy, "the grill's widget shows over an unbuilt restaurant");
         Assert.Equal(0.7f, grill.TimedZoneCompletionDuration);
     }
+
+    [Fact]
+    public void AnOrderOpenedOnATableShowsItsBubbleWithTheMeatWantedUntilTheZoneCloses()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        boot.RunUntil<GameplayState>();
+        boot.Seconds(1);
+        var game = boot.Resolve<Contexts>().game;
+        var zone = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.Name)).GetEntities().Single(z => z.Name == "Table 1 Order Zone");
+        var view = zone.View.SceneObject.GetComponent<BubbleZoneAnimator>()!;
+        Assert.Equal(1.7f, zone.OrderZoneCompletionDuration);
+        Assert.Null(view.Bubble);
+
+        boot.Game.SceneContainer!.Resolve<Code.Infrastructure.EntityComponentSystem.IEntityFactory>().Request()
+            .AddOpenResourceZoneRequest(zone.Id, [new Code.Gameplay.Zones.Data.RequiredResourceEntry(ItemTypeId.GrilledMeat, 3)]);
+        boot.Seconds(1);
+        var bubble = view.Bubble ?? throw new Xunit.Sdk.XunitException("no bubble: " + string.Join(" | ", boot.Problems));
+        Assert.True(bubble.IsOpen);
+        Assert.Equal("3", bubble.AmountText);
+        Assert.Equal(zone.Id, bubble.ZoneId);
+
+        zone.isZoneAvailable = false;
+        boot.Seconds(0.5);
+        Assert.Null(view.Bubble);
+        Assert.False(bubble.IsOpen);
+        Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
+    }
 }
