@@ -1,10 +1,7 @@
-using Code.Common.Extensions;
-using Code.Gameplay.Zones.Services;
-using Code.Infrastructure.EntityComponentSystem;
+using Code.UI.Windows;
 using Code.UI.World;
 using Marrowby.Platform.Engine;
-using QuorrinKit.UI.UiManagement;
-using QuorrinKit.UI.UiManagement.Services;
+using Marrowby.Platform.Ui;
 
 namespace Code.Gameplay.Zones.Views;
 
@@ -12,67 +9,21 @@ namespace Code.Gameplay.Zones.Views;
 /// On a food-order zone: the order's bubble over the zone while the zone is available, and the time the bubble's
 /// completion bump needs, which the zone waits out before it is reset.
 /// </summary>
-public sealed class BubbleZoneAnimator : EntityComponentProvider
+public sealed class BubbleZoneAnimator : AvailabilityZoneAnimator<BubbleZoneWidget>
 {
-    public WidgetConfig? widgetConfig;
-    public Transform? pivot;
     public float completeAnimationDuration = 1.7f;
 
-    private readonly ZoneWidgetHandle<BubbleZoneWidget> _bubble = new(closeWithAnimation: false);
-    private IUiService? _uiService;
-    private IZoneQuery? _zoneQuery;
-    private bool _subscribed;
-
-    public void Construct(IUiService uiService, IZoneQuery zoneQuery)
+    public BubbleZoneAnimator() : base(closeWithAnimation: false)
     {
-        _uiService = uiService;
-        _zoneQuery = zoneQuery;
-        Subscribe();
     }
 
-    public BubbleZoneWidget? Bubble => _bubble.Widget;
+    public BubbleZoneWidget? Bubble => OpenWidget;
 
-    public bool IsOpening => _bubble.IsOpening;
+    protected override RectTransform? Root(WorldOverlayWindow window) => window.BubbleZonesRoot;
 
-    protected override void OnAwake() => Subscribe();
+    protected override void Setup(BubbleZoneWidget widget, int zoneId, Transform pivot) => widget.Setup(zoneId, pivot);
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed && _zoneQuery is not null)
-            _zoneQuery.OnZoneAvailabilityChanged -= HandleAvailabilityChanged;
-        _subscribed = false;
-        // The bubble follows this zone's pivot: it must not outlive the zone.
-        _bubble.Close(_uiService);
-    }
+    protected override void AddCompletionDuration(GameEntity zone) => zone.ReplaceOrderZoneCompletionDuration(completeAnimationDuration);
 
-    public override void RegisterComponents()
-    {
-        Subscribe();
-        Entity?.ReplaceOrderZoneCompletionDuration(completeAnimationDuration);
-    }
-
-    public override void UnregisterComponents()
-    {
-        if (Entity is { isEnabled: true, hasOrderZoneCompletionDuration: true } zone)
-            zone.RemoveOrderZoneCompletionDuration();
-    }
-
-    private void Subscribe()
-    {
-        if (_subscribed || _zoneQuery is null)
-            return;
-        _zoneQuery.OnZoneAvailabilityChanged += HandleAvailabilityChanged;
-        _subscribed = true;
-    }
-
-    private void HandleAvailabilityChanged(int zoneId, bool isAvailable)
-    {
-        if (Entity is not { hasId: true } zone || zone.Id != zoneId)
-            return;
-        if (!isAvailable)
-            _bubble.Close(_uiService);
-        else if (_uiService is not null)
-            _bubble.Open(_uiService, widgetConfig?.Guid ?? string.Empty, w => w.BubbleZonesRoot, w => w.Setup(zoneId, pivot ?? Transform))
-                .ForgetNonFatal();
-    }
+    protected override void RemoveCompletionDuration(GameEntity zone) => zone.SafeRemoveOrderZoneCompletionDuration();
 }

@@ -2,9 +2,11 @@ using Code.Common.Extensions;
 using Code.Gameplay.Zones.Scene;
 using Code.Gameplay.Zones.Services;
 using Code.Infrastructure.EntityComponentSystem;
+using Code.UI.Windows;
 using Code.UI.World;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Tasks;
+using Marrowby.Platform.Ui;
 using QuorrinKit.UI.UiManagement;
 using QuorrinKit.UI.UiManagement.Services;
 
@@ -14,71 +16,23 @@ namespace Code.Gameplay.Zones.Views;
 /// On a timed zone: gives the zone the length of its completion pop and shows the zone's fill over it while the zone
 /// is available.
 /// </summary>
-public sealed class TimedZoneAnimator : EntityComponentProvider
+public sealed class TimedZoneAnimator : AvailabilityZoneAnimator<TimedZoneWidget>
 {
-    public WidgetConfig? widgetConfig;
-    public Transform? pivot;
     public float completeAnimationDuration = 0.7f;
 
-    private readonly ZoneWidgetHandle<TimedZoneWidget> _widget = new(closeWithAnimation: true);
-    private IUiService? _uiService;
-    private IZoneQuery? _zoneQuery;
-    private bool _subscribed;
-
-    public void Construct(IUiService uiService, IZoneQuery zoneQuery)
+    public TimedZoneAnimator() : base(closeWithAnimation: true)
     {
-        _uiService = uiService;
-        _zoneQuery = zoneQuery;
-        Subscribe();
     }
 
-    public TimedZoneWidget? Widget => _widget.Widget;
+    public TimedZoneWidget? Widget => OpenWidget;
 
-    public bool IsOpening => _widget.IsOpening;
+    protected override RectTransform? Root(WorldOverlayWindow window) => window.TimedZonesRoot;
 
-    protected override void OnAwake() => Subscribe();
+    protected override void Setup(TimedZoneWidget widget, int zoneId, Transform pivot) => widget.Setup(zoneId, pivot);
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed && _zoneQuery is not null)
-            _zoneQuery.OnZoneAvailabilityChanged -= HandleAvailabilityChanged;
-        _subscribed = false;
-        // The widget follows this zone's pivot: it must not outlive the zone.
-        _widget.Close(_uiService);
-    }
+    protected override void AddCompletionDuration(GameEntity zone) => zone.ReplaceTimedZoneCompletionDuration(completeAnimationDuration);
 
-    public override void RegisterComponents()
-    {
-        Subscribe();
-        Entity?.ReplaceTimedZoneCompletionDuration(completeAnimationDuration);
-    }
-
-    public override void UnregisterComponents()
-    {
-        if (Entity is { isEnabled: true, hasTimedZoneCompletionDuration: true } zone)
-            zone.RemoveTimedZoneCompletionDuration();
-    }
-
-    private void Subscribe()
-    {
-        if (_subscribed || _zoneQuery is null)
-            return;
-        _zoneQuery.OnZoneAvailabilityChanged += HandleAvailabilityChanged;
-        _subscribed = true;
-    }
-
-    private void HandleAvailabilityChanged(int zoneId, bool isAvailable)
-    {
-        if (Entity is not { hasId: true } zone || zone.Id != zoneId)
-            return;
-        if (!isAvailable)
-            _widget.Close(_uiService);
-        else if (_uiService is not null)
-            Open(zoneId).ForgetNonFatal();
-    }
-
-    private Task Open(int zoneId) =>
-        _widget.Open(_uiService!, widgetConfig?.Guid ?? string.Empty, w => w.TimedZonesRoot, w => w.Setup(zoneId, pivot ?? Transform));
+    protected override void RemoveCompletionDuration(GameEntity zone) => zone.SafeRemoveTimedZoneCompletionDuration();
 }
 
 /// <summary>
