@@ -145,7 +145,12 @@ public static class Emitter
         foreach (var name in model.Indices.Select(i => i.Name).Distinct().Order(StringComparer.Ordinal))
             w.Line($"public const string {name} = {Literal(name)};");
         w.Line();
-        w.Line("private static global::Contexts? _sharedInstance;");
+        w.Line("/// <summary>The held Contexts: one per engine loop, so games on two loops in one process each keep their own.</summary>");
+        w.Line("private static ref global::Contexts? _sharedInstance => ref global::Marrowby.Platform.Engine.EngineLoop.Current.State<SharedHolder>().Instance;");
+        w.Line();
+        w.Open("private sealed class SharedHolder");
+        w.Line("public global::Contexts? Instance;");
+        w.Close();
         w.Line();
         w.Line("/// <summary>");
         w.Line("/// The Contexts the project-wide container holds, set once at start. Reading it before it is set fails instead of");

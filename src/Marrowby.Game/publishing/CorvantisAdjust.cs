@@ -9,7 +9,7 @@ namespace CorvantisSpace;
 public sealed class CorvantisAdjust : Behaviour
 {
     public const string ObjectName = "Adjust";
-    public static CorvantisAdjust? adjustInstance;
+    public static ref CorvantisAdjust? adjustInstance => ref Own.adjustInstance;
 
     public sealed class AttributionRawData
     {
@@ -178,4 +178,12 @@ public sealed class CorvantisAdjust : Behaviour
     }
 
     internal static void Reset() => adjustInstance = null;
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public CorvantisAdjust? adjustInstance;
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }

@@ -15,54 +15,54 @@ public sealed class CorvantisAds : Behaviour
     public const string ObjectName = "[Ads]";
     public const float SecondsPerFetch = 5f;
 
-    public static CorvantisAds? adsInstance;
-    public static bool adsSdkInitialized;
-    public static string interstitialCreativeIdentifier = "";
-    public static string rewardedCreativeIdentifier = "";
-    public static bool interstitialInit;
-    public static bool rewardedInit;
-    public static bool bannerInit;
-    public static bool interstitialFetching;
-    public static bool interstitialFetched;
-    public static bool _skipStartInterstitialAds;
-    public static bool showAlwaysIntersitial;
-    public static float fetchRewardDelay;
-    public static float fetchInterstitialDelay;
-    public static float gameStartTime;
-    public static float timeSinceLastInterstitial;
-    public static float timeSinceLastRewarded;
-    public static float timeBetweenFetch = 35f;
-    public static int[]? betweenInterstitialArray;
-    public static int interstitalCounter;
-    public static float interstitialFetchCount;
-    public static float rewardedFetchCount;
-    public static int watchedAdsCounter;
-    public static Action? CloseInterstitialCallback;
-    public static Action<bool>? ShowRewardedCallback;
-    public static bool rewarded;
-    public static bool rewardedFetching;
-    public static bool rewardedFetched;
-    public static bool rewardedShowing;
-    public static bool interstitialShowing;
-    public static string interstitial_placement = "";
-    public static string rewarded_placement = "";
-    public static string _bannerAdUnits = "";
-    public static string _interstitialAdUnits = "";
-    public static string _rewardedVideoAdUnits = "";
-    public static float _interstitialAdStartTime;
-    public static float _rewardedAdStartTime;
-    public static float _adDuration;
-    public static bool showBannerWhenReady;
-    public static bool bannerInitialized;
-    public static bool bannerShowing;
-    public static int _counterForAdsRevenue;
-    public static double _sumAdsRewarded;
+    public static ref CorvantisAds? adsInstance => ref Own.adsInstance;
+    public static ref bool adsSdkInitialized => ref Own.adsSdkInitialized;
+    public static ref string interstitialCreativeIdentifier => ref Own.interstitialCreativeIdentifier;
+    public static ref string rewardedCreativeIdentifier => ref Own.rewardedCreativeIdentifier;
+    public static ref bool interstitialInit => ref Own.interstitialInit;
+    public static ref bool rewardedInit => ref Own.rewardedInit;
+    public static ref bool bannerInit => ref Own.bannerInit;
+    public static ref bool interstitialFetching => ref Own.interstitialFetching;
+    public static ref bool interstitialFetched => ref Own.interstitialFetched;
+    public static ref bool _skipStartInterstitialAds => ref Own._skipStartInterstitialAds;
+    public static ref bool showAlwaysIntersitial => ref Own.showAlwaysIntersitial;
+    public static ref float fetchRewardDelay => ref Own.fetchRewardDelay;
+    public static ref float fetchInterstitialDelay => ref Own.fetchInterstitialDelay;
+    public static ref float gameStartTime => ref Own.gameStartTime;
+    public static ref float timeSinceLastInterstitial => ref Own.timeSinceLastInterstitial;
+    public static ref float timeSinceLastRewarded => ref Own.timeSinceLastRewarded;
+    public static ref float timeBetweenFetch => ref Own.timeBetweenFetch;
+    public static ref int[]? betweenInterstitialArray => ref Own.betweenInterstitialArray;
+    public static ref int interstitalCounter => ref Own.interstitalCounter;
+    public static ref float interstitialFetchCount => ref Own.interstitialFetchCount;
+    public static ref float rewardedFetchCount => ref Own.rewardedFetchCount;
+    public static ref int watchedAdsCounter => ref Own.watchedAdsCounter;
+    public static ref Action? CloseInterstitialCallback => ref Own.CloseInterstitialCallback;
+    public static ref Action<bool>? ShowRewardedCallback => ref Own.ShowRewardedCallback;
+    public static ref bool rewarded => ref Own.rewarded;
+    public static ref bool rewardedFetching => ref Own.rewardedFetching;
+    public static ref bool rewardedFetched => ref Own.rewardedFetched;
+    public static ref bool rewardedShowing => ref Own.rewardedShowing;
+    public static ref bool interstitialShowing => ref Own.interstitialShowing;
+    public static ref string interstitial_placement => ref Own.interstitial_placement;
+    public static ref string rewarded_placement => ref Own.rewarded_placement;
+    public static ref string _bannerAdUnits => ref Own._bannerAdUnits;
+    public static ref string _interstitialAdUnits => ref Own._interstitialAdUnits;
+    public static ref string _rewardedVideoAdUnits => ref Own._rewardedVideoAdUnits;
+    public static ref float _interstitialAdStartTime => ref Own._interstitialAdStartTime;
+    public static ref float _rewardedAdStartTime => ref Own._rewardedAdStartTime;
+    public static ref float _adDuration => ref Own._adDuration;
+    public static ref bool showBannerWhenReady => ref Own.showBannerWhenReady;
+    public static ref bool bannerInitialized => ref Own.bannerInitialized;
+    public static ref bool bannerShowing => ref Own.bannerShowing;
+    public static ref int _counterForAdsRevenue => ref Own._counterForAdsRevenue;
+    public static ref double _sumAdsRewarded => ref Own._sumAdsRewarded;
 
     /// <summary>The interstitial handed to the SDK last was really displayed.</summary>
-    public static bool lastInterstitialDisplayed;
+    public static ref bool lastInterstitialDisplayed => ref Own.lastInterstitialDisplayed;
 
-    private static bool _interstitialLoopRunning;
-    private static bool _rewardedLoopRunning;
+    private static ref bool _interstitialLoopRunning => ref Own._interstitialLoopRunning;
+    private static ref bool _rewardedLoopRunning => ref Own._rewardedLoopRunning;
 
     public enum remotePlacmentStatus
     {
@@ -755,4 +755,56 @@ public sealed class CorvantisAds : Behaviour
         bannerInitialized = false; bannerShowing = false; _counterForAdsRevenue = 0; _sumAdsRewarded = 0;
         _interstitialLoopRunning = false; _rewardedLoopRunning = false; lastInterstitialDisplayed = false;
     }
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public CorvantisAds? adsInstance;
+        public bool adsSdkInitialized;
+        public string interstitialCreativeIdentifier = "";
+        public string rewardedCreativeIdentifier = "";
+        public bool interstitialInit;
+        public bool rewardedInit;
+        public bool bannerInit;
+        public bool interstitialFetching;
+        public bool interstitialFetched;
+        public bool _skipStartInterstitialAds;
+        public bool showAlwaysIntersitial;
+        public float fetchRewardDelay;
+        public float fetchInterstitialDelay;
+        public float gameStartTime;
+        public float timeSinceLastInterstitial;
+        public float timeSinceLastRewarded;
+        public float timeBetweenFetch = 35f;
+        public int[]? betweenInterstitialArray;
+        public int interstitalCounter;
+        public float interstitialFetchCount;
+        public float rewardedFetchCount;
+        public int watchedAdsCounter;
+        public Action? CloseInterstitialCallback;
+        public Action<bool>? ShowRewardedCallback;
+        public bool rewarded;
+        public bool rewardedFetching;
+        public bool rewardedFetched;
+        public bool rewardedShowing;
+        public bool interstitialShowing;
+        public string interstitial_placement = "";
+        public string rewarded_placement = "";
+        public string _bannerAdUnits = "";
+        public string _interstitialAdUnits = "";
+        public string _rewardedVideoAdUnits = "";
+        public float _interstitialAdStartTime;
+        public float _rewardedAdStartTime;
+        public float _adDuration;
+        public bool showBannerWhenReady;
+        public bool bannerInitialized;
+        public bool bannerShowing;
+        public int _counterForAdsRevenue;
+        public double _sumAdsRewarded;
+        public bool lastInterstitialDisplayed;
+        public bool _interstitialLoopRunning;
+        public bool _rewardedLoopRunning;
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }

@@ -9,11 +9,11 @@ public sealed class CorvantisAmazon : Behaviour
 {
     public const string ObjectName = "[Amazon]";
 
-    public static CorvantisAmazon? amazonInstance;
-    public static bool initialized;
-    public static BidRequest? bannerRequest;
-    public static BidRequest? interstitialRequest;
-    public static BidRequest? rewardedRequest;
+    public static ref CorvantisAmazon? amazonInstance => ref Own.amazonInstance;
+    public static ref bool initialized => ref Own.initialized;
+    public static ref BidRequest? bannerRequest => ref Own.bannerRequest;
+    public static ref BidRequest? interstitialRequest => ref Own.interstitialRequest;
+    public static ref BidRequest? rewardedRequest => ref Own.rewardedRequest;
 
     private static IHeaderBiddingSdk Bidder => CorvantisHost.BidSdk;
     private static IAdMediationSdk Mediation => CorvantisHost.AdSdk;
@@ -112,4 +112,16 @@ public sealed class CorvantisAmazon : Behaviour
         initialized = false;
         bannerRequest = interstitialRequest = rewardedRequest = null;
     }
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public CorvantisAmazon? amazonInstance;
+        public bool initialized;
+        public BidRequest? bannerRequest;
+        public BidRequest? interstitialRequest;
+        public BidRequest? rewardedRequest;
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }

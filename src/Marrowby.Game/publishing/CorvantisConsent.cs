@@ -36,10 +36,10 @@ public static class GdprManager
 public sealed class GdprPopup : Behaviour
 {
     public const string TemplateName = "GdprPopup";
-    public static GdprPopup? instance;
+    public static ref GdprPopup? instance => ref Own.instance;
 
     /// <summary>Makes a copy of the popup template; null when the application ships none.</summary>
-    public static Func<SceneObject?> CreateFromTemplate = () => null;
+    public static ref Func<SceneObject?> CreateFromTemplate => ref Own.CreateFromTemplate;
 
     public SceneObject? releaseWindowWithAccept;
     public SceneObject? releaseWindowWithClose;
@@ -112,6 +112,15 @@ public sealed class GdprPopup : Behaviour
             };
         Corvantis.OpenSafeUrl(address);
     }
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public GdprPopup? instance;
+        public Func<SceneObject?> CreateFromTemplate = () => null;
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }
 
 public enum CorvantisLanguages
@@ -127,8 +136,8 @@ public enum CorvantisLanguages
 /// <summary>Texts of the layer's own UI, from the remote "localization" entries, in the device's language.</summary>
 public static class CorvantisLocalization
 {
-    public static CorvantisLanguages currentLanguage = CorvantisLanguages.English;
-    public static Dictionary<string, Dictionary<CorvantisLanguages, string?>> localizationTexts = new();
+    public static ref CorvantisLanguages currentLanguage => ref Own.currentLanguage;
+    public static ref Dictionary<string, Dictionary<CorvantisLanguages, string?>> localizationTexts => ref Own.localizationTexts;
     public static readonly List<CorvantisLanguages> supportedLanguages =
     [
         CorvantisLanguages.Arabic, CorvantisLanguages.German, CorvantisLanguages.English, CorvantisLanguages.French,
@@ -136,10 +145,10 @@ public static class CorvantisLocalization
         CorvantisLanguages.Russian, CorvantisLanguages.Spanish, CorvantisLanguages.Turkish, CorvantisLanguages.Chinese,
         CorvantisLanguages.ChineseTraditional, CorvantisLanguages.ChineseSimplified, CorvantisLanguages.Hindi,
     ];
-    public static bool keyNotFound;
+    public static ref bool keyNotFound => ref Own.keyNotFound;
 
     /// <summary>The device locale's language code (the desktop's current culture).</summary>
-    public static Func<string> NativeLanguageCode = () => System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    public static ref Func<string> NativeLanguageCode => ref Own.NativeLanguageCode;
 
     public static void Setup(LocalizationData[] data)
     {
@@ -208,4 +217,15 @@ public static class CorvantisLocalization
         localizationTexts.Clear();
         keyNotFound = false;
     }
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public CorvantisLanguages currentLanguage = CorvantisLanguages.English;
+        public Dictionary<string, Dictionary<CorvantisLanguages, string?>> localizationTexts = new();
+        public bool keyNotFound;
+        public Func<string> NativeLanguageCode = () => System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }

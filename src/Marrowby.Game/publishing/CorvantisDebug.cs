@@ -11,8 +11,8 @@ namespace CorvantisSpace;
 public static partial class CorvantisDebug
 {
     public const int MaxLength = 9000;
-    public static float _lastEventTimestamp;
-    public static readonly List<CorvantisEngineException> _exceptionList = new();
+    public static ref float _lastEventTimestamp => ref Own._lastEventTimestamp;
+    public static List<CorvantisEngineException> _exceptionList => Own._exceptionList;
     [ThreadStatic] private static bool _sending;
 
     public sealed record CorvantisEngineException(string scene, string exception, string stackTrace, string? build)
@@ -128,4 +128,13 @@ public static partial class CorvantisDebug
 
     [GeneratedRegex(@"\b\d{5,}\b")]
     private static partial Regex LongNumberPattern();
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public float _lastEventTimestamp;
+        public readonly List<CorvantisEngineException> _exceptionList = new();
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }

@@ -86,24 +86,24 @@ public sealed class PublishingSettings
 /// <summary>Everything the publishing layer needs of the engine and the machine, set once before the layer starts.</summary>
 public static class CorvantisHost
 {
-    private static readonly Queue<Action> Messages = new();
+    private static Queue<Action> Messages => Own.Messages;
 
-    public static PreferencesStore? Prefs;
-    public static IPlatformBridge Bridge = new NullPlatformBridge();
-    public static IAdMediationSdk AdSdk = new NullAdMediationSdk();
-    public static IHeaderBiddingSdk BidSdk = new NullHeaderBiddingSdk();
-    public static IAttributionSdk? AttributionSdk;
-    public static PublishingSettings Settings = new();
+    public static ref PreferencesStore? Prefs => ref Own.Prefs;
+    public static ref IPlatformBridge Bridge => ref Own.Bridge;
+    public static ref IAdMediationSdk AdSdk => ref Own.AdSdk;
+    public static ref IHeaderBiddingSdk BidSdk => ref Own.BidSdk;
+    public static ref IAttributionSdk? AttributionSdk => ref Own.AttributionSdk;
+    public static ref PublishingSettings Settings => ref Own.Settings;
     /// <summary>Built-in text assets by name; null when there is none.</summary>
-    public static Func<string, string?> TextAsset = _ => null;
+    public static ref Func<string, string?> TextAsset => ref Own.TextAsset;
     /// <summary>The message handler of the layer's HTTP requests (tests put a loopback-only one here).</summary>
-    public static Func<HttpMessageHandler> HttpHandler = () => new SocketsHttpHandler();
-    public static Action<string> OpenUrl = _ => { };
-    public static string BundleId = "com.marrowby.lodge";
-    public static string DeviceModel = Environment.OSVersion.Platform.ToString();
-    public static string OperatingSystemDescription = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
-    public static CorvantisLanguages SystemLanguage = CorvantisLanguages.English;
-    public static Random Random = new();
+    public static ref Func<HttpMessageHandler> HttpHandler => ref Own.HttpHandler;
+    public static ref Action<string> OpenUrl => ref Own.OpenUrl;
+    public static ref string BundleId => ref Own.BundleId;
+    public static ref string DeviceModel => ref Own.DeviceModel;
+    public static ref string OperatingSystemDescription => ref Own.OperatingSystemDescription;
+    public static ref CorvantisLanguages SystemLanguage => ref Own.SystemLanguage;
+    public static ref Random Random => ref Own.Random;
 
     /// <summary>The application's own version (never the one a remote document reports).</summary>
     public static string ApplicationVersion => Application.version;
@@ -149,6 +149,28 @@ public static class CorvantisHost
     {
         lock (Messages) Messages.Clear();
     }
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public readonly Queue<Action> Messages = new();
+        public PreferencesStore? Prefs;
+        public IPlatformBridge Bridge = new NullPlatformBridge();
+        public IAdMediationSdk AdSdk = new NullAdMediationSdk();
+        public IHeaderBiddingSdk BidSdk = new NullHeaderBiddingSdk();
+        public IAttributionSdk? AttributionSdk;
+        public PublishingSettings Settings = new();
+        public Func<string, string?> TextAsset = _ => null;
+        public Func<HttpMessageHandler> HttpHandler = () => new SocketsHttpHandler();
+        public Action<string> OpenUrl = _ => { };
+        public string BundleId = "com.marrowby.lodge";
+        public string DeviceModel = Environment.OSVersion.Platform.ToString();
+        public string OperatingSystemDescription = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+        public CorvantisLanguages SystemLanguage = CorvantisLanguages.English;
+        public Random Random = new();
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }
 
 /// <summary>The layer's log lines; never carries a token, a device id or a request query.</summary>

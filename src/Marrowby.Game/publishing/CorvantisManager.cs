@@ -18,48 +18,48 @@ public class CorvantisManager : Behaviour
     public const string FirstGameInstallTimeKey = CorvantisKeys.InitInstallTime;
     public const string CORVANTIS_GAME_START_COUNT = CorvantisKeys.GameStartCount;
 
-    public static string corvantisVersion = StripDashes("09-06-2026");
-    public static CorvantisManager? instance;
-    public static CorvantisSavedSettings? corvantisSavedSettings;
-    public static bool initialized;
-    public static bool initStarted;
-    public static string trackingPopupStatus = "";
-    public static string googleCMPPopupStatus = "";
-    public static string FCMTokenFromIos = "";
-    public static Stopwatch? stopwatch;
-    public static IRemoteGameConfig? remoteConfig;
-    public static int framesCountFPS;
-    public static int timePause;
-    public static string? appVersion;
-    public static string? buildVersionCode;
-    public static string? sessionId;
-    public static string? device;
-    public static string? deviceId;
-    public static string? deviceIDFA;
-    public static string? deviceOS;
-    public static string? country;
-    public static string? countryCode;
-    public static string? liveVersion;
-    public static string? corvantisSavePath;
-    public static bool _level_started;
-    public static string source = "";
-    public static string campaign = "";
-    public static string creative = "";
-    public static string tracker = "";
-    public static string externalDeviceId = "";
-    public static string sourceAppId = "";
-    public static string installStore = "";
-    public static float offlineWaitForSeconds = 10f;
-    public static int firstGameInstallTime;
-    public static string? firstGameInstallAppVersion;
-    public static bool noAds;
-    public static bool blockFraudEvents;
-    public static string gameId = "";
-    public static int gameStartCount;
-    public static bool isLoadTimeAlreadySent;
+    public static ref string corvantisVersion => ref Own.corvantisVersion;
+    public static ref CorvantisManager? instance => ref Own.instance;
+    public static ref CorvantisSavedSettings? corvantisSavedSettings => ref Own.corvantisSavedSettings;
+    public static ref bool initialized => ref Own.initialized;
+    public static ref bool initStarted => ref Own.initStarted;
+    public static ref string trackingPopupStatus => ref Own.trackingPopupStatus;
+    public static ref string googleCMPPopupStatus => ref Own.googleCMPPopupStatus;
+    public static ref string FCMTokenFromIos => ref Own.FCMTokenFromIos;
+    public static ref Stopwatch? stopwatch => ref Own.stopwatch;
+    public static ref IRemoteGameConfig? remoteConfig => ref Own.remoteConfig;
+    public static ref int framesCountFPS => ref Own.framesCountFPS;
+    public static ref int timePause => ref Own.timePause;
+    public static ref string? appVersion => ref Own.appVersion;
+    public static ref string? buildVersionCode => ref Own.buildVersionCode;
+    public static ref string? sessionId => ref Own.sessionId;
+    public static ref string? device => ref Own.device;
+    public static ref string? deviceId => ref Own.deviceId;
+    public static ref string? deviceIDFA => ref Own.deviceIDFA;
+    public static ref string? deviceOS => ref Own.deviceOS;
+    public static ref string? country => ref Own.country;
+    public static ref string? countryCode => ref Own.countryCode;
+    public static ref string? liveVersion => ref Own.liveVersion;
+    public static ref string? corvantisSavePath => ref Own.corvantisSavePath;
+    public static ref bool _level_started => ref Own._level_started;
+    public static ref string source => ref Own.source;
+    public static ref string campaign => ref Own.campaign;
+    public static ref string creative => ref Own.creative;
+    public static ref string tracker => ref Own.tracker;
+    public static ref string externalDeviceId => ref Own.externalDeviceId;
+    public static ref string sourceAppId => ref Own.sourceAppId;
+    public static ref string installStore => ref Own.installStore;
+    public static ref float offlineWaitForSeconds => ref Own.offlineWaitForSeconds;
+    public static ref int firstGameInstallTime => ref Own.firstGameInstallTime;
+    public static ref string? firstGameInstallAppVersion => ref Own.firstGameInstallAppVersion;
+    public static ref bool noAds => ref Own.noAds;
+    public static ref bool blockFraudEvents => ref Own.blockFraudEvents;
+    public static ref string gameId => ref Own.gameId;
+    public static ref int gameStartCount => ref Own.gameStartCount;
+    public static ref bool isLoadTimeAlreadySent => ref Own.isLoadTimeAlreadySent;
 
     /// <summary>The app signature hash as the device side gave it at the start; requests send it as "X-SIGN".</summary>
-    public static string appSignatureHash = "";
+    public static ref string appSignatureHash => ref Own.appSignatureHash;
 
     /// <summary>The layer's bearer token, from the publishing settings.</summary>
     public static string appToken => CorvantisHost.Settings.AppToken;
@@ -309,10 +309,10 @@ public class CorvantisManager : Behaviour
         DrevanestKey = CorvantisRemoteConfig.gameSettings.drevanest_key;
     }
 
-    internal static string DrevanestSchema = "";
-    internal static string DrevanestHost = "";
-    internal static string DrevanestPort = "";
-    internal static string DrevanestKey = "";
+    internal static ref string DrevanestSchema => ref Own.DrevanestSchema;
+    internal static ref string DrevanestHost => ref Own.DrevanestHost;
+    internal static ref string DrevanestPort => ref Own.DrevanestPort;
+    internal static ref string DrevanestKey => ref Own.DrevanestKey;
 
     /// <summary>
     /// Deletes the files of <paramref name="path"/> matching <paramref name="pattern"/> except the current cache file.
@@ -343,7 +343,7 @@ public class CorvantisManager : Behaviour
     }
 
     // The ping's frame-rate list, "[60,59,…]", built in one buffer kept for the session.
-    private static readonly System.Text.StringBuilder FpsText = new(128);
+    private static System.Text.StringBuilder FpsText => Own.FpsText;
 
     private static string FpsListText(List<int> fpsList)
     {
@@ -433,7 +433,7 @@ public class CorvantisManager : Behaviour
         instance.StartCoroutine(SendAfterInitRoutine(eventName, context));
     }
 
-    private static readonly List<(string Name, string? Context)> PendingBeforeInit = new();
+    private static List<(string Name, string? Context)> PendingBeforeInit => Own.PendingBeforeInit;
 
     private static IEnumerator SendAfterInitRoutine(string eventName, string? context)
     {
@@ -600,6 +600,59 @@ public class CorvantisManager : Behaviour
         isLoadTimeAlreadySent = false; appSignatureHash = ""; DrevanestSchema = ""; DrevanestHost = ""; DrevanestPort = ""; DrevanestKey = "";
         PendingBeforeInit.Clear();
     }
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public string corvantisVersion = StripDashes("09-06-2026");
+        public CorvantisManager? instance;
+        public CorvantisSavedSettings? corvantisSavedSettings;
+        public bool initialized;
+        public bool initStarted;
+        public string trackingPopupStatus = "";
+        public string googleCMPPopupStatus = "";
+        public string FCMTokenFromIos = "";
+        public Stopwatch? stopwatch;
+        public IRemoteGameConfig? remoteConfig;
+        public int framesCountFPS;
+        public int timePause;
+        public string? appVersion;
+        public string? buildVersionCode;
+        public string? sessionId;
+        public string? device;
+        public string? deviceId;
+        public string? deviceIDFA;
+        public string? deviceOS;
+        public string? country;
+        public string? countryCode;
+        public string? liveVersion;
+        public string? corvantisSavePath;
+        public bool _level_started;
+        public string source = "";
+        public string campaign = "";
+        public string creative = "";
+        public string tracker = "";
+        public string externalDeviceId = "";
+        public string sourceAppId = "";
+        public string installStore = "";
+        public float offlineWaitForSeconds = 10f;
+        public int firstGameInstallTime;
+        public string? firstGameInstallAppVersion;
+        public bool noAds;
+        public bool blockFraudEvents;
+        public string gameId = "";
+        public int gameStartCount;
+        public bool isLoadTimeAlreadySent;
+        public string appSignatureHash = "";
+        public string DrevanestSchema = "";
+        public string DrevanestHost = "";
+        public string DrevanestPort = "";
+        public string DrevanestKey = "";
+        public readonly System.Text.StringBuilder FpsText = new(128);
+        public readonly List<(string Name, string? Context)> PendingBeforeInit = new();
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }
 
 /// <summary>The contents of the older settings file.</summary>

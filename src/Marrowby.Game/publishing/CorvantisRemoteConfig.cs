@@ -15,26 +15,26 @@ namespace CorvantisSpace;
 /// </summary>
 public static class CorvantisRemoteConfig
 {
-    public static CorvantisGameSettings gameSettings = new();
-    public static CorvantisGameInternals gameInternalSettings = new();
-    public static CorvantisAdsConfig adsConfig = new();
-    public static CorvantisAdsInternals adsInternalSettings = new();
-    public static CorvantisAdsPlacments[]? adsPlacmentSettings;
-    public static CorvantisCrossPromoConfig crossPromoConfig = new();
-    public static List<AdjustLevelEndTokens> parsedEndTokens = new();
-    public static string version = "";
-    public static bool debug;
-    public static bool mediation_debugger;
-    public static bool gdpr;
-    public static string country = "";
-    public static string countryCode = "";
-    public static string statusOfAdsTimeConfig = "default";
-    public static bool initialized;
-    public static string configCacheFileName = "";
-    public static string configCachePath = "";
+    public static ref CorvantisGameSettings gameSettings => ref Own.gameSettings;
+    public static ref CorvantisGameInternals gameInternalSettings => ref Own.gameInternalSettings;
+    public static ref CorvantisAdsConfig adsConfig => ref Own.adsConfig;
+    public static ref CorvantisAdsInternals adsInternalSettings => ref Own.adsInternalSettings;
+    public static ref CorvantisAdsPlacments[]? adsPlacmentSettings => ref Own.adsPlacmentSettings;
+    public static ref CorvantisCrossPromoConfig crossPromoConfig => ref Own.crossPromoConfig;
+    public static ref List<AdjustLevelEndTokens> parsedEndTokens => ref Own.parsedEndTokens;
+    public static ref string version => ref Own.version;
+    public static ref bool debug => ref Own.debug;
+    public static ref bool mediation_debugger => ref Own.mediation_debugger;
+    public static ref bool gdpr => ref Own.gdpr;
+    public static ref string country => ref Own.country;
+    public static ref string countryCode => ref Own.countryCode;
+    public static ref string statusOfAdsTimeConfig => ref Own.statusOfAdsTimeConfig;
+    public static ref bool initialized => ref Own.initialized;
+    public static ref string configCacheFileName => ref Own.configCacheFileName;
+    public static ref string configCachePath => ref Own.configCachePath;
 
     /// <summary>Where the applied configuration came from: "remote", "cached", "built-in" or "defaults".</summary>
-    public static string appliedFrom = "defaults";
+    public static ref string appliedFrom => ref Own.appliedFrom;
 
     private static PreferencesStore Store => CorvantisHost.Store;
 
@@ -447,4 +447,29 @@ public static class CorvantisRemoteConfig
         mediation_debugger = false; gdpr = false; country = ""; countryCode = ""; statusOfAdsTimeConfig = "default";
         initialized = false; configCacheFileName = ""; configCachePath = ""; appliedFrom = "defaults";
     }
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public CorvantisGameSettings gameSettings = new();
+        public CorvantisGameInternals gameInternalSettings = new();
+        public CorvantisAdsConfig adsConfig = new();
+        public CorvantisAdsInternals adsInternalSettings = new();
+        public CorvantisAdsPlacments[]? adsPlacmentSettings;
+        public CorvantisCrossPromoConfig crossPromoConfig = new();
+        public List<AdjustLevelEndTokens> parsedEndTokens = new();
+        public string version = "";
+        public bool debug;
+        public bool mediation_debugger;
+        public bool gdpr;
+        public string country = "";
+        public string countryCode = "";
+        public string statusOfAdsTimeConfig = "default";
+        public bool initialized;
+        public string configCacheFileName = "";
+        public string configCachePath = "";
+        public string appliedFrom = "defaults";
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }

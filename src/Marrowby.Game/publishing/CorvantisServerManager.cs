@@ -19,9 +19,9 @@ public static class CorvantisServerManager
         public int ts_int = -1;
     }
 
-    private static Task<ServerTimeAnswer>? _refresh;
-    private static int _lastServerTime = -1;
-    private static double _lastServerTimeAt;
+    private static ref Task<ServerTimeAnswer>? _refresh => ref Own._refresh;
+    private static ref int _lastServerTime => ref Own._lastServerTime;
+    private static ref double _lastServerTimeAt => ref Own._lastServerTimeAt;
 
     /// <summary>The last server time learned plus the seconds since, or -1; starts a refresh when none runs.</summary>
     public static int GetServerTime()
@@ -88,18 +88,28 @@ public static class CorvantisServerManager
         _lastServerTime = -1;
         _lastServerTimeAt = 0;
     }
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public Task<ServerTimeAnswer>? _refresh;
+        public int _lastServerTime = -1;
+        public double _lastServerTimeAt;
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }
 
 /// <summary>Measures how long the maker's server was unreachable and reports it once it answers again.</summary>
 public static class CorvantisOfflineManager
 {
-    public static float WaitForSecounds = 10f;
-    public static CancellationTokenSource? _offlineTokenSource;
-    public static float _startTime;
-    public static bool _isServerOffline;
+    public static ref float WaitForSecounds => ref Own.WaitForSecounds;
+    public static ref CancellationTokenSource? _offlineTokenSource => ref Own._offlineTokenSource;
+    public static ref float _startTime => ref Own._startTime;
+    public static ref bool _isServerOffline => ref Own._isServerOffline;
 
     /// <summary>How one check learns whether the server is reachable (tests replace it).</summary>
-    internal static Func<CancellationToken, Task<ServerTimeAnswer>> Check = CorvantisServerManager.RequestAsync;
+    internal static ref Func<CancellationToken, Task<ServerTimeAnswer>> Check => ref Own.Check;
 
     public static void StartTracking()
     {
@@ -184,4 +194,16 @@ public static class CorvantisOfflineManager
         WaitForSecounds = 10f;
         Check = CorvantisServerManager.RequestAsync;
     }
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public float WaitForSecounds = 10f;
+        public CancellationTokenSource? _offlineTokenSource;
+        public float _startTime;
+        public bool _isServerOffline;
+        public Func<CancellationToken, Task<ServerTimeAnswer>> Check = CorvantisServerManager.RequestAsync;
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }

@@ -21,13 +21,25 @@ public sealed class BehaviourTreeManager
     private readonly List<BehaviourTree> trees = new();
     private BehaviourTree[] buffer = new BehaviourTree[16];
 
-    /// <summary>The manager trees use when none is given to them; null until <see cref="EnsureInstance"/>.</summary>
-    public static BehaviourTreeManager? Instance { get; private set; }
+    /// <summary>
+    /// The manager trees use when none is given to them; null until <see cref="EnsureInstance"/>. Each engine loop has
+    /// its own, so games on two loops in one process tick only their own trees.
+    /// </summary>
+    public static BehaviourTreeManager? Instance
+    {
+        get => Engine.EngineLoop.Current.State<Shared>().Manager;
+        private set => Engine.EngineLoop.Current.State<Shared>().Manager = value;
+    }
 
     public static BehaviourTreeManager EnsureInstance() => Instance ??= new BehaviourTreeManager();
 
     /// <summary>Drops the shared instance (a reboot or a test fixture starts again with none).</summary>
     public static void ResetInstance() => Instance = null;
+
+    private sealed class Shared
+    {
+        public BehaviourTreeManager? Manager;
+    }
 
     public UpdateIntervalType UpdateInterval { get; set; } = UpdateIntervalType.EveryFrame;
 

@@ -57,6 +57,7 @@ public sealed class EngineLoop
     private readonly List<HandlerEntry>[] handlers = new List<HandlerEntry>[PhaseCount];
     private readonly List<HandlerEntry> buffer = new();
     private readonly Dictionary<object, List<(FramePhase Phase, HandlerEntry Entry)>> services = new(ReferenceEqualityComparer.Instance);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> states = new();
     private bool inFrame;
 
     public EngineLoop(IClock? clock = null)
@@ -72,8 +73,18 @@ public sealed class EngineLoop
         MakeCurrent();
     }
 
+    /// <summary>
+    /// Whether a flow of execution that made no loop current uses the last loop made current anywhere (the game: one
+    /// loop, and callbacks of threads that did not come from its flow). When false, such a flow gets a default loop of
+    /// its own instead, so that it never reads or writes the state of a game another flow runs (test runs, where many
+    /// games share the process).
+    /// </summary>
+    public static bool SharesLastLoopWithOtherFlows { get; set; } = true;
+
     /// <summary>The loop the static facades use: the one made current in this flow of execution, else the last one made
-    /// current anywhere, else a default loop on the real clock.</summary>
+    /// current anywhere (see <see cref="SharesLastLoopWithOtherFlows"/>), else a default loop on the real clock. A flow
+    /// that found none of its own keeps the one it found from then on, so its calls never land on two loops when another
+    /// flow makes a new loop current meanwhile.</summary>
     public static EngineLoop Current
     {
         get
@@ -81,11 +92,17 @@ public sealed class EngineLoop
             var local = LocalCurrent.Value;
             if (local is not null)
                 return local;
-            var global = Volatile.Read(ref globalCurrent);
-            if (global is not null)
-                return global;
-            lock (GlobalLock)
-                return globalCurrent ??= new EngineLoop();
+            if (!SharesLastLoopWithOtherFlows)
+                return new EngineLoop();
+            var found = Volatile.Read(ref globalCurrent);
+            if (found is null)
+            {
+                lock (GlobalLock)
+                    found = globalCurrent ??= new EngineLoop();
+            }
+
+            LocalCurrent.Value = found;
+            return found;
         }
     }
 
@@ -104,6 +121,12 @@ public sealed class EngineLoop
 
     /// <summary>True once the loop has quit.</summary>
     public bool HasQuit { get; private set; }
+
+    /// <summary>
+    /// This loop's own instance of <typeparamref name="T"/>, made on first use: what a static facade keeps between
+    /// calls lives here, so games on two loops in one process (tests run many at once) never share it.
+    /// </summary>
+    public T State<T>() where T : class, new() => (T)states.GetOrAdd(typeof(T), static _ => new T());
 
     public void MakeCurrent()
     {

@@ -4,14 +4,19 @@ namespace Marrowby.Platform.Engine;
 
 /// <summary>
 /// The engine's one global uniform random generator, for gameplay draws that need no service of their own
-/// (scatter, spins, wander points). Main thread only.
+/// (scatter, spins, wander points). Main thread only; each engine loop draws from a generator of its own.
 /// </summary>
 public static class EngineRandom
 {
-    private static System.Random generator = new();
+    private static System.Random generator => EngineLoop.Current.State<Shared>().Generator;
 
     /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>
-    public static void InitState(int seed) => generator = new System.Random(seed);
+    public static void InitState(int seed) => EngineLoop.Current.State<Shared>().Generator = new System.Random(seed);
+
+    private sealed class Shared
+    {
+        public System.Random Generator = new();
+    }
 
     /// <summary>A number in [0, 1).</summary>
     public static float Value => generator.NextSingle();

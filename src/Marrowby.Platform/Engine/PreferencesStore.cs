@@ -30,6 +30,7 @@ public sealed partial class PreferencesStore
     private bool backupRead;
     private bool backupKnownSound;
     private bool keepBackup;
+    private bool savesHeld;
 
     /// <param name="directory">The data directory (the application's --data-dir); created when missing.</param>
     /// <param name="fileSystem">The disk, or a stand-in for tests.</param>
@@ -173,6 +174,11 @@ public sealed partial class PreferencesStore
     /// </summary>
     public bool Save()
     {
+        if (savesHeld)
+        {
+            return false;
+        }
+
         WaitForWrite();
         var failure = TakeWriteFailure();
         var started = StartSave();
@@ -226,6 +232,16 @@ public sealed partial class PreferencesStore
         keepBackup = false;
         return true;
     }
+
+    /// <summary>
+    /// Until <see cref="ReleaseSaves"/>, saves write nothing: the values they would write stay in memory and go out with
+    /// the first save after the release. The owner of the stored set holds the others' saves while it reads and repairs
+    /// it, so that none of them replaces the backup (the last good set) before the owner knows whether it needs it.
+    /// </summary>
+    public void HoldSaves() => savesHeld = true;
+
+    /// <summary>Ends <see cref="HoldSaves"/>; the next save writes whatever changed meanwhile.</summary>
+    public void ReleaseSaves() => savesHeld = false;
 
     /// <summary>
     /// The values as they stand were recovered (a document restored from the backup, or reset): the next save writes

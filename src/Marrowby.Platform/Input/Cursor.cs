@@ -10,14 +10,17 @@ public enum CursorLockMode
     Confined = 2,
 }
 
-/// <summary>The pointer cursor's lock mode; the desktop backend applies it to the window.</summary>
+/// <summary>The pointer cursor's lock mode (one per engine loop); the desktop backend applies it to the window.</summary>
 public static class Cursor
 {
-    private static int lockMode;
-
     public static CursorLockMode lockState
     {
-        get => (CursorLockMode)Volatile.Read(ref lockMode);
-        set => Volatile.Write(ref lockMode, (int)value);
+        get => (CursorLockMode)Volatile.Read(ref Engine.EngineLoop.Current.State<Shared>().LockMode);
+        set => Volatile.Write(ref Engine.EngineLoop.Current.State<Shared>().LockMode, (int)value);
+    }
+
+    private sealed class Shared
+    {
+        public int LockMode;
     }
 }

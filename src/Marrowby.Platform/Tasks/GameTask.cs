@@ -9,9 +9,16 @@ public static class GameTask
     /// <summary>
     /// Raised once for every failure of fire-and-forget work (<see cref="GameTaskExtensions.Forget(Task)"/>) and for
     /// exceptions that escape work posted to the main loop, at the moment the failure happens, on the thread where it
-    /// happened (the main thread for everything the game awaits). Cancellations are never reported.
+    /// happened (the main thread for everything the game awaits). Cancellations are never reported. Each engine loop
+    /// has its own subscribers: a failure goes to those of the loop current where the work was forgotten or posted.
     /// </summary>
-    public static event Action<Exception>? UnobservedException;
+    public static event Action<Exception>? UnobservedException
+    {
+        add => Hooks.Add(value);
+        remove => Hooks.Remove(value);
+    }
+
+    private static Hook Hooks => Engine.EngineLoop.Current.State<Hook>();
 
     public static MainLoopScheduler Scheduler =>
         MainLoopScheduler.Current ?? throw new InvalidOperationException("No main loop scheduler is running on this thread.");
@@ -73,7 +80,7 @@ public static class GameTask
             return;
         }
 
-        var handler = UnobservedException;
+        var handler = Hooks.Handler;
         if (handler == null)
         {
             Console.Error.WriteLine("Unobserved asynchronous failure: " + exception);
@@ -118,5 +125,28 @@ public static class GameTask
         }
 
         return false;
+    }
+
+    private sealed class Hook
+    {
+        private readonly object gate = new();
+
+        public volatile Action<Exception>? Handler;
+
+        public void Add(Action<Exception>? value)
+        {
+            lock (gate)
+            {
+                Handler += value;
+            }
+        }
+
+        public void Remove(Action<Exception>? value)
+        {
+            lock (gate)
+            {
+                Handler -= value;
+            }
+        }
     }
 }

@@ -11,7 +11,9 @@ public sealed partial class MainLoopScheduler
     [ThreadStatic]
     private static MainLoopScheduler? threadCurrent;
 
-    private static volatile MainLoopScheduler? main;
+    // The main scheduler of each engine loop (games on two loops in one process each have their own), and the one
+    // installed last anywhere, for code that runs outside every loop.
+    private static volatile MainLoopScheduler? lastInstalled;
 
     private readonly object postLock = new();
     private List<PostedWork> posted = new(16);
@@ -27,10 +29,13 @@ public sealed partial class MainLoopScheduler
     }
 
     /// <summary>The scheduler entered on this thread, else the one installed as the game's main loop, else null.</summary>
-    public static MainLoopScheduler? Current => threadCurrent ?? main;
+    public static MainLoopScheduler? Current => threadCurrent ?? Main;
 
-    /// <summary>The scheduler of the game's main loop, once <see cref="InstallAsMain"/> has run.</summary>
-    public static MainLoopScheduler? Main => main;
+    /// <summary>
+    /// The scheduler of the game's main loop, once <see cref="InstallAsMain"/> has run: the one installed for the
+    /// current engine loop, else the one installed last.
+    /// </summary>
+    public static MainLoopScheduler? Main => Engine.EngineLoop.Current.State<MainSlot>().Scheduler ?? lastInstalled;
 
     public MainLoopSynchronizationContext Context { get; }
 
@@ -66,7 +71,8 @@ public sealed partial class MainLoopScheduler
     /// <summary>For the game's loop: makes this the main scheduler of the process and enters it on the calling thread for good.</summary>
     public void InstallAsMain()
     {
-        main = this;
+        Engine.EngineLoop.Current.State<MainSlot>().Scheduler = this;
+        lastInstalled = this;
         threadCurrent = this;
         mainThreadId = Environment.CurrentManagedThreadId;
         SynchronizationContext.SetSynchronizationContext(Context);
@@ -75,9 +81,15 @@ public sealed partial class MainLoopScheduler
     /// <summary>Undoes <see cref="InstallAsMain"/> when this is still the main scheduler.</summary>
     public void UninstallAsMain()
     {
-        if (main == this)
+        var slot = Engine.EngineLoop.Current.State<MainSlot>();
+        if (slot.Scheduler == this)
         {
-            main = null;
+            slot.Scheduler = null;
+        }
+
+        if (lastInstalled == this)
+        {
+            lastInstalled = null;
         }
 
         if (threadCurrent == this)
@@ -240,6 +252,11 @@ public sealed partial class MainLoopScheduler
         }
 
         return Enter();
+    }
+
+    private sealed class MainSlot
+    {
+        public volatile MainLoopScheduler? Scheduler;
     }
 
     private readonly record struct PostedWork(SendOrPostCallback Callback, object? State);

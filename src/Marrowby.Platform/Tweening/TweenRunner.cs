@@ -11,16 +11,18 @@ public sealed class TweenRunner
     [ThreadStatic]
     private static TweenRunner? threadCurrent;
 
-    private static volatile TweenRunner? main;
+    // The main runner of each engine loop, and the one installed last anywhere (as the scheduler keeps them).
+    private static volatile TweenRunner? lastInstalled;
 
     private readonly List<Tween> active = new(64);
     private readonly List<Tween> pending = new(16);
     private bool ticking;
 
     /// <summary>The runner entered on this thread, else the game's main one, else null.</summary>
-    public static TweenRunner? Current => threadCurrent ?? main;
+    public static TweenRunner? Current => threadCurrent ?? Main;
 
-    public static TweenRunner? Main => main;
+    /// <summary>The runner installed for the current engine loop, else the one installed last.</summary>
+    public static TweenRunner? Main => EngineLoop.Current.State<MainSlot>().Runner ?? lastInstalled;
 
     /// <summary>Tweens that are alive and not part of a sequence.</summary>
     public int ActiveCount
@@ -51,13 +53,16 @@ public sealed class TweenRunner
 
     public void InstallAsMain()
     {
-        main = this;
+        EngineLoop.Current.State<MainSlot>().Runner = this;
+        lastInstalled = this;
         threadCurrent = this;
     }
 
     public void UninstallAsMain()
     {
-        if (main == this) main = null;
+        var slot = EngineLoop.Current.State<MainSlot>();
+        if (slot.Runner == this) slot.Runner = null;
+        if (lastInstalled == this) lastInstalled = null;
         if (threadCurrent == this) threadCurrent = null;
     }
 
@@ -127,6 +132,11 @@ public sealed class TweenRunner
     }
 
     internal static void RestoreThreadCurrent(TweenRunner? previous) => threadCurrent = previous;
+
+    private sealed class MainSlot
+    {
+        public volatile TweenRunner? Runner;
+    }
 
     internal void Add(Tween tween)
     {

@@ -14,7 +14,6 @@ using QuorrinKit.UI.UiManagement.Elements.Buttons;
 namespace Marrowby.Game.Tests.Audio;
 
 /// <summary>The real audio content and the booted game's audio: every sound builds, the core is whole, settings and clicks reach the mixer.</summary>
-[Collection(BootCollection.Name)]
 public sealed class AudioContentTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using QuorrinKit.Audio.Utils;
 namespace Marrowby.Game.Tests.Audio;
 
 /// <summary>The mixer module's writes on the canonical mixer, and the stinger player's bookkeeping.</summary>
-[Collection(BootCollection.Name)]
 public sealed class AudioMixerControlTests : IDisposable
 {
     private readonly AudioCoreFixture audio = new();

@@ -8,7 +8,6 @@ using QuorrinKit.Audio.Modules.Playback.Scriptables;
 namespace Marrowby.Game.Tests.Audio;
 
 /// <summary>The play pipeline on a live core: stealing, virtual voices, limits, fades, the global pause and what reaches the output.</summary>
-[Collection(BootCollection.Name)]
 public sealed class AudioPlaybackTests : IDisposable
 {
     private readonly AudioCoreFixture audio = new(poolSize: 2);

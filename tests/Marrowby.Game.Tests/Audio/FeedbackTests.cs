@@ -15,7 +15,6 @@ using QuorrinKit.UI.UiManagement.Services;
 namespace Marrowby.Game.Tests.Audio;
 
 /// <summary>Highlights flash renderer colours; emote bubbles open, close and recover from failures.</summary>
-[Collection(BootCollection.Name)]
 public sealed class FeedbackTests
 {
     private sealed class OneConfig(HighlightConfig config) : IHighlightConfigsService

@@ -24,7 +24,6 @@ using VibrationManagement;
 namespace Marrowby.Game.Tests.Audio;
 
 /// <summary>Music states, ambience areas, propagation through walls, footsteps and the small feedback pieces on a live core.</summary>
-[Collection(BootCollection.Name)]
 public sealed class GameAudioTests : IDisposable
 {
     private const int AreaLayer = 15, RoomLayer = 14, SurfaceLayer = 13;

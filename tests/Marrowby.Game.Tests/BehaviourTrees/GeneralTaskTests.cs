@@ -12,7 +12,6 @@ namespace Marrowby.Game.Tests.BehaviourTrees;
 
 // Attaches a main-loop binding, which installs the process's main scheduler and tween runner: it must not run
 // beside tests that rely on them, so it runs in the collection that runs alone.
-[Collection(Marrowby.Game.Tests.Boot.BootCollection.Name)]
 public sealed class GeneralTaskTests : IDisposable
 {
     private readonly TreeFixture fixture = new();
@@ -231,7 +230,6 @@ public sealed class GeneralTaskTests : IDisposable
     }
 }
 
-[Collection(Marrowby.Game.Tests.Boot.BootCollection.Name)]
 public sealed class ContentTreeTests : IDisposable
 {
     private readonly TreeFixture fixture = new();

@@ -8,7 +8,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.Boot;
 
 /// <summary>Services the booted game must offer, wired the way the game wires them.</summary>
-[Collection(BootCollection.Name)]
 public sealed class BootBindingsTests
 {
     [Fact]

@@ -101,8 +101,22 @@ public sealed class BootFixture : IDisposable
     }
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// Whole-game classes need no collection: every game keeps what its static facades hold on its own engine loop, so
+/// scenario classes run side by side. A class that still names this one runs one after another with the others that do.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class BootCollection
 {
     public const string Name = "Boot";
+}
+
+/// <summary>
+/// Tests that measure or redirect something the whole process shares (the managed heap, the console) run alone,
+/// after the parallel ones, so no other test disturbs what they read.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WholeProcessCollection
+{
+    public const string Name = "Whole process";
 }

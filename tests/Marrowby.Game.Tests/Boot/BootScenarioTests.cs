@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Marrowby.Game.Tests.Boot;
 
-[Collection(BootCollection.Name)]
 public sealed class BootScenarioTests
 {
     private static readonly string[] CoreEntries =

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Marrowby.Game.Tests.Boot;
 
-[Collection(BootCollection.Name)]
 public sealed class StateMachineTests
 {
     private sealed class Journal : List<string>;

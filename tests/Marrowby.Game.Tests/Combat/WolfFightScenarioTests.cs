@@ -17,7 +17,6 @@ namespace Marrowby.Game.Tests.Combat;
 /// The shipped game, headless: the player, sword in hand, waits near the north den; its wolf notices the player,
 /// runs up and bites, the player swings back, the wolf falls, and its meat and fur fly to the player.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class WolfFightScenarioTests
 {
     [Theory]

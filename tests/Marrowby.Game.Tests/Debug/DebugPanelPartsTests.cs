@@ -8,7 +8,6 @@ using QuorrinKit.Storage;
 namespace Marrowby.Game.Tests.Debug;
 
 /// <summary>The debug panel's pieces that need no running game: bookmark order, the frame-rate counter, the create window.</summary>
-[Collection(BootCollection.Name)]
 public sealed class DebugPanelPartsTests
 {
     [Theory]

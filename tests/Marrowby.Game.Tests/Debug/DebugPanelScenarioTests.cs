@@ -12,7 +12,6 @@ using QuorrinKit.UI.UiManagement.Services;
 namespace Marrowby.Game.Tests.Debug;
 
 /// <summary>The debug panel in the real game: the '/' gate, and its controls acting on the running game.</summary>
-[Collection(BootCollection.Name)]
 public sealed class DebugPanelScenarioTests
 {
     private static void Press(GameSession game, Key key)
@@ -147,7 +146,6 @@ public sealed class DebugPanelScenarioTests
 }
 
 /// <summary>The bookmarks tab in the real game: a press loads the bookmark over a backup of the progress and reboots into it.</summary>
-[Collection(BootCollection.Name)]
 public sealed class DebugBookmarksScenarioTests
 {
     [Fact]

@@ -17,7 +17,6 @@ namespace Marrowby.Game.Tests.Frost;
 /// frozen while no fire burns; fuel in a fireplace thaws it; the fire going out does not freeze it again until it walks
 /// out and back in.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class FrostRulesScenarioTests
 {
     [Fact]

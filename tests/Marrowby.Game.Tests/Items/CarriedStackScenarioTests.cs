@@ -15,7 +15,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.Items;
 
 /// <summary>The player's box stack in a real headless boot: it mirrors the inventory as items come and go.</summary>
-[Collection(BootCollection.Name)]
 public sealed class CarriedStackScenarioTests
 {
     private const int PlayerId = 1;

@@ -15,7 +15,6 @@ namespace Marrowby.Game.Tests.Items;
 /// Gathering as it is played: the player is steered with the movement axes up to a harvestable and its tool swings by
 /// itself; the harvestable shakes through its stages, its loot flies to the player and the felled one grows back.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class ChoppingScenarioTests
 {
     private const string Pine = "Choppable Pine 1";

@@ -9,7 +9,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.Items;
 
 /// <summary>How many units each flying item carries as an unloading goes on.</summary>
-[Collection(Marrowby.Game.Tests.Boot.BootCollection.Name)]
 public sealed class DeloadAccelerationTests
 {
     private const float Min = 0.01f, Max = 0.1f, Growth = 0.02f;

@@ -16,7 +16,6 @@ namespace Marrowby.Game.Tests.Items;
 /// A tree of the shipped scene chopped down in a real headless run: its wood drops stage by stage, flies to the
 /// player, lands in the inventory and is saved. The test deals the damage a swing of the axe would.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class GatheringScenarioTests
 {
     [Fact]

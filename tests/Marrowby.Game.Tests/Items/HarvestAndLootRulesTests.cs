@@ -12,7 +12,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.Items;
 
 /// <summary>The rules of chopping: which tool a target needs, which loot stage a health reaches, and when loot expires.</summary>
-[Collection(Marrowby.Game.Tests.Boot.BootCollection.Name)]
 public sealed class HarvestAndLootRulesTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.Items;
 
 /// <summary>Adding and removing items through change requests: the limits, the events and the full state.</summary>
-[Collection(Marrowby.Game.Tests.Boot.BootCollection.Name)]
 public sealed class InventoryChangeTests
 {
     public static TheoryData<string, int, int, ItemTypeId, int, int, string[]> Changes => new()

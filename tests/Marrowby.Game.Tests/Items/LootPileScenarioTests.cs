@@ -7,7 +7,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.Items;
 
 /// <summary>The reception's cash pile in a real headless run: payments stack up in its grid and nothing paid is lost.</summary>
-[Collection(BootCollection.Name)]
 public sealed class LootPileScenarioTests
 {
     [Fact]

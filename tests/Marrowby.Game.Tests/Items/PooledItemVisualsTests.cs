@@ -14,7 +14,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.Items;
 
 /// <summary>Item visuals placed by the stack visual and by a box view, with loads that finish, fail or overlap.</summary>
-[Collection(Marrowby.Game.Tests.Boot.BootCollection.Name)]
 public sealed class PooledItemVisualsTests : IDisposable
 {
     private static readonly AssetReference Berry = new("berry-guid");

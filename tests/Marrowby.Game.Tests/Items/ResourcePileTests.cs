@@ -13,7 +13,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.Items;
 
 /// <summary>Resource piles: their remotely tuned amounts and cooldowns, and claims in a real headless run.</summary>
-[Collection(BootCollection.Name)]
 public sealed class ResourcePileTests
 {
     private const string WestGateQuest = "6ebbca98-63dc-410c-a576-043869c55b3d";

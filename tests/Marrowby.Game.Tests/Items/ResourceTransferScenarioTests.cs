@@ -20,7 +20,6 @@ namespace Marrowby.Game.Tests.Items;
 /// opens the transfer each frame and takes, refuses or resets what arrives, in random interleavings; no unit may
 /// appear or vanish on the way.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class ResourceTransferScenarioTests
 {
     private const int PlayerId = 1;

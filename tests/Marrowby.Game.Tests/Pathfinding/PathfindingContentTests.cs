@@ -44,7 +44,6 @@ public sealed class BuildPathToPositionNodeTests : IDisposable
 /// The shipped scene's navigation grid in a real headless boot, walked by a test unit the test adds to a copy of the
 /// content (the shipped yard has no such unit: a wolf standing at the lodge's door would puzzle the player).
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class PathfindingSceneTests
 {
     private const string WalkerPart = """

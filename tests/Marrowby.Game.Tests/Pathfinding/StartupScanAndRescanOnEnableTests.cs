@@ -11,7 +11,6 @@ using Marrowby.Platform.Tasks;
 namespace Marrowby.Game.Tests.Pathfinding;
 
 // Attaches a main-loop binding (the process's main scheduler) and the unobserved-failure hook: runs alone.
-[Collection(Marrowby.Game.Tests.Boot.BootCollection.Name)]
 public sealed class StartupScanAndRescanOnEnableTests : IDisposable
 {
     private readonly EngineLoop loop = TestLoop.Create();

@@ -11,7 +11,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.Player;
 
 /// <summary>The player's creation in a real headless boot on the shipped content and scene.</summary>
-[Collection(BootCollection.Name)]
 public sealed class PlayerCreationTests
 {
     // The spawn point of the shipped gameplay scene: where it stands and the way it faces.

@@ -87,8 +87,7 @@ public sealed class AdOverlayInGameTests : IDisposable
     public void An_interstitial_shows_as_an_overlay_that_closes_after_its_countdown_and_ends_the_episode()
     {
         Corvantis.ResetForTests();
-        CorvantisConfig.remoteConfig = new RemoteGameConfig { StartShowingInterstitialsAfterQuest = "" };
-        using var session = new GameSession(_dir);
+        using var session = new GameSession(_dir, beforeStart: () => CorvantisConfig.remoteConfig = new RemoteGameConfig { StartShowingInterstitialsAfterQuest = "" });
         session.Seconds(2);
         SceneManager.FindFirstObjectByType<ConsentWindow>()!.HandleNo();
         session.Seconds(40);

@@ -10,7 +10,6 @@ using QuorrinKit.UI.UiManagement.Services;
 namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>Starts over a data folder that a crash, a full disk or a bad sector left damaged, and runs that end in a fatal error.</summary>
-[Collection(BootCollection.Name)]
 public sealed class DamagedStorageTests
 {
     public enum Damage

@@ -5,7 +5,7 @@ using Newtonsoft.Json.Linq;
 namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>The executable's entry point run in this process, headless, as a player or a script would start it.</summary>
-[Collection(BootCollection.Name)]
+[Collection(WholeProcessCollection.Name)]
 public sealed class ExecutableTests
 {
     private static (int ExitCode, string Out, string Error) RunMain(params string[] args)
@@ -43,8 +43,9 @@ public sealed class ExecutableTests
             Directory.GetFileSystemEntries(data.Path, "*", SearchOption.AllDirectories)
                 .Where(File.Exists).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         var store = new PreferencesStore(folder, log: line => throw new Xunit.Sdk.XunitException(line));
-        // The publishing layer keeps the level the quest road reported.
-        Assert.Equal(["GeneralSaveFile", "SettingsSaveFile", "DebugSaveFile", "corvantis_level"], store.Keys);
+        // The game's own documents, and beside them the publishing layer's keys (with the level the quest road reported).
+        Assert.Equal(["GeneralSaveFile", "SettingsSaveFile", "DebugSaveFile"], store.Keys.Where(k => !ProgressAcrossRunsTests.IsPublishingKey(k)));
+        Assert.Contains("corvantis_level", store.Keys);
         var general = JObject.Parse(store.GetString("GeneralSaveFile"));
         Assert.Equal(1, (int)general["SchemeVersion"]!);
         var firstLaunch = (long)general["AppMetadata"]!["FirstLaunchUnixTime"]!;

@@ -13,7 +13,6 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// structure of the scene stands built (a structure renamed in the scene would get another guid and stand unbuilt),
 /// the workers come to their stations and the guests queue and are served while the player stands at the reception.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class FinishedLodgeScenarioTests
 {
     [Fact]

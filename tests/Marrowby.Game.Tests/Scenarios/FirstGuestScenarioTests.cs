@@ -12,7 +12,6 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// again after that does not bring him back (he would stand in the queue again and, carrying his sword, keep the one he left
 /// from showing).
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class FirstGuestScenarioTests
 {
     [Fact]

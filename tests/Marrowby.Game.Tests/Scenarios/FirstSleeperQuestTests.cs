@@ -15,7 +15,6 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// "Help a tired guest" on the real game: the sleeper its step brings can find its bed taken by another guest while
 /// it walks in; it then leaves unserved, and the step brings another sleeper, whose night completes the quest.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class FirstSleeperQuestTests
 {
     private const string HelpTiredGuestQuest = "b4d49fd2-3bb0-4c3d-b0fe-8db4b197b9ef";

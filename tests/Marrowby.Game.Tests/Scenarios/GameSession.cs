@@ -25,7 +25,11 @@ public sealed class GameSession : IDisposable
     /// When given, the game's UTC clock starts there and moves with the test clock (build timers can be waited out);
     /// otherwise the game reads the machine's clock.
     /// </param>
-    public GameSession(string dataDirectory, DateTime? wallClockStart = null)
+    /// <param name="beforeStart">
+    /// Runs once the session's engine loop is current and before the game starts on it: what the game keeps per loop
+    /// (the publishing layer's settings, for one) is set here.
+    /// </param>
+    public GameSession(string dataDirectory, DateTime? wallClockStart = null, Action? beforeStart = null)
     {
         DataDirectory = dataDirectory;
         var clock = new TestClock();
@@ -39,6 +43,7 @@ public sealed class GameSession : IDisposable
         // The frame reads the device and hands the pointer to the interface, as the window's frontend does.
         Loop.AddHandler(FramePhase.PollInput, Input.Poll);
         Loop.AddHandler(FramePhase.PollInput, () => UiSystem.For(Loop.Scenes).ProcessPointer(Input.PointerPosition, Input.IsPointerDown, Input.ScrollDelta));
+        beforeStart?.Invoke();
         Game = GameBootstrapper.Start(Loop, Input, utcNow: utcNow);
         StateMachine = Game.ProjectContainer.Resolve<IGameStateMachine>();
         SaveLoad = Game.ProjectContainer.Resolve<ISaveLoadService>();

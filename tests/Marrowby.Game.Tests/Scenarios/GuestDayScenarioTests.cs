@@ -23,7 +23,6 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// Every guest queues or comes straight in, eats from its plate or sleeps, pays and walks out, and what lands on the
 /// cash pile is exactly what the guests were billed.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class GuestDayScenarioTests
 {
     private const int PlayerId = 1;

@@ -6,7 +6,6 @@ using Marrowby.Game.Tests.Boot;
 namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>The intro cinematic on a new game: it flies over the clearing, ends where the gameplay camera is and hands over.</summary>
-[Collection(BootCollection.Name)]
 public sealed class IntroCinematicScenarioTests
 {
     [Fact]

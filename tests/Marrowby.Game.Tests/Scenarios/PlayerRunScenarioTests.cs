@@ -5,7 +5,6 @@ using Marrowby.Game.Tests.Boot;
 namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>The player runs through the clearing under the keys and the joystick, and the camera comes along.</summary>
-[Collection(BootCollection.Name)]
 public sealed class PlayerRunScenarioTests
 {
     private static (GameEntity Player, GameEntity Camera) PlayerAndCamera(GameSession game)

@@ -9,7 +9,6 @@ using Newtonsoft.Json.Linq;
 namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>What a player finds when they start the game again: the progress and settings of the previous run.</summary>
-[Collection(BootCollection.Name)]
 public sealed class ProgressAcrossRunsTests
 {
     private static readonly string[] SaveKeys = ["GeneralSaveFile", "SettingsSaveFile", "DebugSaveFile"];
@@ -156,7 +155,11 @@ public sealed class ProgressAcrossRunsTests
         Assert.True(second.Resolve<IIdentifierService>().Next() > lastId);
     }
 
-    internal static string[] StoredKeys(DataFolder data) => OpenStore(data).Keys.ToArray();
+    /// <summary>The keys of the stored set less those of the publishing layer, which keeps its own values in the same store.</summary>
+    internal static string[] StoredKeys(DataFolder data) => OpenStore(data).Keys.Where(k => !IsPublishingKey(k)).ToArray();
+
+    internal static bool IsPublishingKey(string key) =>
+        key.StartsWith("corvantis_", StringComparison.Ordinal) || key.StartsWith("desktop_", StringComparison.Ordinal);
 
     internal static JObject StoredDocument(DataFolder data, string key) => JObject.Parse(OpenStore(data).GetString(key));
 

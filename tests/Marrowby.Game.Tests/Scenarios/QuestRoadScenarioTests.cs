@@ -15,7 +15,6 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// debug request (quests whose gameplay is still being built); the test lists both. The game is quit and started
 /// again at every quest boundary and must come back with the same progress.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
 {
     // Points on the ways through the lodge's doors. A run starts at the Yard spawn (outdoors) until the fire is lit,
@@ -343,7 +342,6 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
 }
 
 /// <summary>Handlers of one quest keep their own progress across a restart.</summary>
-[Collection(BootCollection.Name)]
 public sealed class QuestHandlerProgressScenarioTests
 {
     private const string HuntQuest = "be622d44-4bf9-49f3-ad36-92f913de1c8b";

@@ -17,7 +17,6 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// shows the next goal, and each new quest's card pans the camera to its goal. The quest steps make their tools
 /// collectable only when their quest starts.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class QuestWindowScenarioTests
 {
     private static readonly string[] Road =

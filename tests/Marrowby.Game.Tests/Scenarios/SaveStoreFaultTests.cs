@@ -14,7 +14,6 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// The store's files damaged or refused the ways a player's disk, an editor or a stray folder do it, and the game
 /// started over them: the progress is kept every time, and the log says what happened to which file.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class SaveStoreFaultTests
 {
     // A first launch time no fresh progress can have: where it survives, the progress survived.

@@ -7,7 +7,6 @@ using Marrowby.Game.Tests.Boot;
 namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>The shipped snow cover in the real game: the running player cuts a trail that grows back.</summary>
-[Collection(BootCollection.Name)]
 public sealed class SnowTrailScenarioTests
 {
     private static int CutLevelNear(ISnowService snow, Vector3 point, float radius)

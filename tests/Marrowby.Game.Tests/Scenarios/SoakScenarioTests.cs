@@ -23,7 +23,7 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// <see cref="DefaultMinutes"/> minutes of game time unless MARROWBY_SOAK_MINUTES asks for more (e.g. 120 for the full
 /// two hours).
 /// </summary>
-[Collection(BootCollection.Name)]
+[Collection(WholeProcessCollection.Name)]
 public sealed class SoakScenarioTests(ITestOutputHelper output)
 {
     public const string MinutesVariable = "MARROWBY_SOAK_MINUTES";

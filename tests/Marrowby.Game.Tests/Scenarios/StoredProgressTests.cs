@@ -9,7 +9,6 @@ using Newtonsoft.Json.Linq;
 namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>Starts over stored progress that an older build, a hand edit or an earlier run left in the data folder.</summary>
-[Collection(BootCollection.Name)]
 public sealed class StoredProgressTests
 {
     /// <summary>Plays a short first run, then lets <paramref name="edit"/> change the stored document under <paramref name="key"/>.</summary>

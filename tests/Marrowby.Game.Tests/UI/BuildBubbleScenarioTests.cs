@@ -8,7 +8,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.UI;
 
 /// <summary>The build-timer bubble in the real game: shown over the structure while its timer runs, gone once it is claimed.</summary>
-[Collection(BootCollection.Name)]
 public sealed class BuildBubbleScenarioTests
 {
     private const string WestGateGuid = "1b267e7a-655d-5d02-aadc-8fe6924a07ce";

@@ -13,7 +13,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.UI;
 
 /// <summary>The player's death in the real game: the defeat window, the dropped loot, the way back, and a quit in between.</summary>
-[Collection(BootCollection.Name)]
 public sealed class DefeatFlowScenarioTests
 {
     private static T Scene<T>(GameSession game) => game.Game.SceneContainer!.Resolve<T>();

@@ -9,7 +9,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.UI;
 
 /// <summary>Escape during play, on the real game with the scripted keyboard.</summary>
-[Collection(BootCollection.Name)]
 public sealed class EscapeKeyScenarioTests
 {
     [Fact]

@@ -10,7 +10,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.UI;
 
 /// <summary>The player's health bar in the real game: opened by a hit, shown for its visible spell, faded out and pooled.</summary>
-[Collection(BootCollection.Name)]
 public sealed class HealthbarScenarioTests
 {
     private static (GameEntity Player, HealthbarAnimator Animator) Start(GameSession game)

@@ -10,7 +10,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.UI;
 
 /// <summary>The HUD's debug entries in the real game: shown only where debugging is on.</summary>
-[Collection(BootCollection.Name)]
 public sealed class HudDebugEntriesScenarioTests
 {
     [Theory]

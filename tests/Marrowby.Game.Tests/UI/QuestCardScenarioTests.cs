@@ -10,7 +10,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.UI;
 
 /// <summary>The quest card in the real game: one card for the active quest, also when quests finish in quick succession.</summary>
-[Collection(BootCollection.Name)]
 public sealed class QuestCardScenarioTests
 {
     private static string? Active(GameSession game) =>

@@ -14,7 +14,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.UI;
 
 /// <summary>The settings window in the real game, clicked with the pointer, and the game started again on the same data.</summary>
-[Collection(BootCollection.Name)]
 public sealed class SettingsRestartScenarioTests
 {
     private static void Click(GameSession game, RectTransform target)

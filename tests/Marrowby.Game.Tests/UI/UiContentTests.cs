@@ -17,7 +17,6 @@ namespace Marrowby.Game.Tests.UI;
 /// <summary>The shipped window documents, the windows built from them through the container, and the hide-loading system.</summary>
 // The container fixture attaches a main-loop binding (the process's main scheduler and tween runner), so these
 // tests run in the collection that runs alone.
-[Collection(Marrowby.Game.Tests.Boot.BootCollection.Name)]
 public sealed class UiContentTests : IDisposable
 {
     private readonly UiContainerFixture ui = new();

@@ -132,6 +132,49 @@ public sealed class CountingCursor : ICursorLockService
     }
 }
 
+/// <summary>
+/// A synchronization context for the calling thread that keeps what is posted to it until <see cref="RunPosted"/> runs
+/// it there; disposing puts the thread's previous context back.
+/// </summary>
+public sealed class PumpedContext : SynchronizationContext, IDisposable
+{
+    private readonly Queue<(SendOrPostCallback Callback, object? State)> _posted = new();
+    private readonly SynchronizationContext? _previous;
+
+    private PumpedContext(SynchronizationContext? previous) => _previous = previous;
+
+    public static PumpedContext Enter()
+    {
+        var context = new PumpedContext(Current);
+        SetSynchronizationContext(context);
+        return context;
+    }
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        lock (_posted)
+            _posted.Enqueue((d, state));
+    }
+
+    /// <summary>Runs everything posted so far, and what that posts in turn, on the calling thread.</summary>
+    public void RunPosted()
+    {
+        while (true)
+        {
+            (SendOrPostCallback Callback, object? State) work;
+            lock (_posted)
+            {
+                if (!_posted.TryDequeue(out work))
+                    return;
+            }
+
+            work.Callback(work.State);
+        }
+    }
+
+    public void Dispose() => SetSynchronizationContext(_previous);
+}
+
 /// <summary>An engine loop, a UI root and a UI service over fakes of the asset, view and time services.</summary>
 public abstract class UiServiceTestBase : IDisposable
 {

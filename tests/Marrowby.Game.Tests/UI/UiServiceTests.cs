@@ -71,10 +71,15 @@ public sealed class UiServiceTests : UiServiceTestBase
     [Fact]
     public void ASecondOpenBeforeTheFirstReturnsJoinsIt()
     {
+        // Of the awaiters of one finished task only the first resumes inline; the runtime posts the others to their
+        // context. The joined open is the second awaiter of the first one's work, so it runs on a context whose posted
+        // work the test runs itself (on the test runner's, it would resume later on another thread).
+        using var context = PumpedContext.Enter();
         Views.Gate = new TaskCompletionSource();
         var one = Service.OpenWindow("A");
         var two = Service.OpenWindow("A");
         Views.Gate.SetResult();
+        context.RunPosted();
         Assert.Same(Done(one), Done(two));
         Assert.Equal("A:100", Visible());
     }

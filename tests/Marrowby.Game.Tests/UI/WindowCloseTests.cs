@@ -8,7 +8,6 @@ namespace Marrowby.Game.Tests.UI;
 
 /// <summary>A window's close and the widgets it owns.</summary>
 // Listens to the process-wide report of unobserved task failures, so it runs alone.
-[Collection(Marrowby.Game.Tests.Boot.BootCollection.Name)]
 public sealed class WindowCloseTests
 {
     private sealed class RecordingWindow : WindowBase

@@ -15,7 +15,6 @@ namespace Marrowby.Game.Tests.Workers;
 /// The real lodge, headless, with every structure built and the player standing idle in the yard: the station of
 /// each worker brings its worker, and the four keep the lodge running by themselves.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class WorkedDayScenarioTests(ITestOutputHelper log)
 {
     private const int PlayerId = 1;

@@ -11,7 +11,6 @@ namespace Marrowby.Game.Tests.Workers;
 /// <summary>The workers' tree tasks on a tree object, as the worker templates carry them.</summary>
 // The fixture resets the process's tree manager, which would stop the trees of a game running beside it: these run
 // in the collection that runs alone.
-[Collection(Marrowby.Game.Tests.Boot.BootCollection.Name)]
 public sealed class WorkerTaskTests : IDisposable
 {
     private readonly TreeFixture fixture = new();

@@ -8,7 +8,6 @@ using Xunit;
 namespace Marrowby.Game.Tests.Zones;
 
 /// <summary>The west gate's build timer on the real scene, across a quit and a restart with time away.</summary>
-[Collection(BootCollection.Name)]
 public sealed class BuildTimerScenarioTests
 {
     [Fact]

@@ -21,7 +21,6 @@ namespace Marrowby.Game.Tests.Zones;
 /// dormant build tree loads and opens its own zone; paying the restaurant's and the tables' zones raises them, and a
 /// restart keeps them standing without counting them again.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class LodgeStructuresSceneTests
 {
     private const int PlayerId = 1;

@@ -19,7 +19,6 @@ namespace Marrowby.Game.Tests.Zones;
 /// occupant, wood flies in after the zone's delay, faster as the unloading goes on, each landing is counted off, and
 /// the zone completes with exactly what it asked for. Progress saved half way comes back.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class PayZoneScenarioTests
 {
     private const int PlayerId = 1;

@@ -14,7 +14,6 @@ namespace Marrowby.Game.Tests.Zones;
 /// What the lodge's furniture shows on the real scene: the food on a table's plate piece by piece, the dirt of a
 /// used table, bed, chest or room table until it is cleaned, and the grill's smoke when a piece comes off it.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class StructureViewsSceneTests
 {
     [Theory]

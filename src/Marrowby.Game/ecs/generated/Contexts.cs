@@ -14,7 +14,13 @@ public partial class Contexts : global::Marrowby.Platform.Ecs.IContexts
     public const string OwnerId = "OwnerId";
     public const string SceneEntityGuid = "SceneEntityGuid";
 
-    private static global::Contexts? _sharedInstance;
+    /// <summary>The held Contexts: one per engine loop, so games on two loops in one process each keep their own.</summary>
+    private static ref global::Contexts? _sharedInstance => ref global::Marrowby.Platform.Engine.EngineLoop.Current.State<SharedHolder>().Instance;
+
+    private sealed class SharedHolder
+    {
+        public global::Contexts? Instance;
+    }
 
     /// <summary>
     /// The Contexts the project-wide container holds, set once at start. Reading it before it is set fails instead of

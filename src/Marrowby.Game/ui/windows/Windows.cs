@@ -131,8 +131,17 @@ namespace Code.UI.Windows
         public Button? yesButton;
         public Button? noButton;
 
-        /// <summary>The publishing layer's rate prompt.</summary>
-        public static event Action? RatePromptRequested;
+        /// <summary>The publishing layer's rate prompt (listeners are kept per engine loop, as the layer is).</summary>
+        public static event Action? RatePromptRequested
+        {
+            add => Marrowby.Platform.Engine.EngineLoop.Current.State<RatePromptListeners>().Handlers += value;
+            remove => Marrowby.Platform.Engine.EngineLoop.Current.State<RatePromptListeners>().Handlers -= value;
+        }
+
+        private sealed class RatePromptListeners
+        {
+            public Action? Handlers;
+        }
 
         protected override Task OnOpen(CancellationToken cancellationToken)
         {
@@ -151,7 +160,7 @@ namespace Code.UI.Windows
         private void HandleYesButtonClicked()
         {
             EngineLog.Log("User agreed to rate the game.");
-            RatePromptRequested?.Invoke();
+            Marrowby.Platform.Engine.EngineLoop.Current.State<RatePromptListeners>().Handlers?.Invoke();
             _ = _uiService?.CloseWindow(this, true, CancellationToken.None);
         }
 

@@ -169,7 +169,7 @@ namespace QuorrinKit.Audio.Utils
     {
         public const int DefaultSegments = 16;
 
-        private static Collider[] _scratch = new Collider[16];
+        private static ref Collider[] _scratch => ref Own._scratch;
 
         public static int Overlap(OverlapShape shape, Vector3 position, float radius, float capsuleHeight, int layerMask, Collider[] buffer)
         {
@@ -200,6 +200,14 @@ namespace QuorrinKit.Audio.Utils
             top = position + Vector3.UnitY * h;
             bottom = position - Vector3.UnitY * h;
         }
+
+        /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+        private sealed class PerGame
+        {
+            public Collider[] _scratch = new Collider[16];
+        }
+
+        private static PerGame Own => EngineLoop.Current.State<PerGame>();
     }
 
     /// <summary>Ray helpers of the package.</summary>
@@ -209,7 +217,7 @@ namespace QuorrinKit.Audio.Utils
         public const float AngleStepDegrees = 12f;
         public const float DebugLineDurationSeconds = 0.02f;
         public const int RaycastHitsCapacity = 100;
-        public static readonly RaycastHit[] RaycastHits = new RaycastHit[RaycastHitsCapacity];
+        public static RaycastHit[] RaycastHits => Own.RaycastHits;
 
         public static bool IsInLayerMask(SceneObject obj, int layerMask) => (layerMask & (1 << (obj.Layer & 31))) != 0;
 
@@ -233,5 +241,13 @@ namespace QuorrinKit.Audio.Utils
             }
             return any;
         }
+
+        /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+        private sealed class PerGame
+        {
+            public readonly RaycastHit[] RaycastHits = new RaycastHit[RaycastHitsCapacity];
+        }
+
+        private static PerGame Own => EngineLoop.Current.State<PerGame>();
     }
 }

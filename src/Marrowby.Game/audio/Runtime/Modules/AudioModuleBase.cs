@@ -45,7 +45,7 @@ public abstract class AudioModuleBase : Behaviour, IAudioModule
 /// <summary>One live instance per type; a second one destroys its own object when it wakes.</summary>
 public abstract class AudioSingleton<T> : Behaviour where T : AudioSingleton<T>
 {
-    private static T? _instance;
+    private static ref T? _instance => ref Own._instance;
 
     public static T? Instance => _instance;
 
@@ -70,4 +70,12 @@ public abstract class AudioSingleton<T> : Behaviour where T : AudioSingleton<T>
 
     /// <summary>Forgets the live instance (tests that build several cores one after another).</summary>
     internal static void ResetInstanceForTests() => _instance = null;
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public T? _instance;
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }

@@ -6,7 +6,7 @@ namespace QuorrinKit.Audio;
 public static class AudioRuntimeFlags
 {
     /// <summary>Unscaled seconds since start-up until which room occlusion is suppressed.</summary>
-    public static float RoomOcclusionSuppressedUntil;
+    public static ref float RoomOcclusionSuppressedUntil => ref Own.RoomOcclusionSuppressedUntil;
 
     /// <summary>Suppresses room occlusion for <paramref name="seconds"/> (at least 0); never shortens a running suppression.</summary>
     public static void SuppressRoomOcclusion(float seconds)
@@ -17,4 +17,12 @@ public static class AudioRuntimeFlags
     }
 
     public static bool IsRoomOcclusionSuppressed() => Time.unscaledTime < RoomOcclusionSuppressedUntil;
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public float RoomOcclusionSuppressedUntil;
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }

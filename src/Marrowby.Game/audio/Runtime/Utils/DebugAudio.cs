@@ -1,3 +1,4 @@
+using Marrowby.Platform.Engine;
 using System.Runtime.CompilerServices;
 
 namespace QuorrinKit.Audio.Utils;
@@ -8,12 +9,12 @@ namespace QuorrinKit.Audio.Utils;
 /// </summary>
 public static class DebugAudio
 {
-    public static bool ShowLogs = true;
-    public static bool ShowWarnings = true;
-    public static bool ShowErrors = true;
+    public static ref bool ShowLogs => ref Own.ShowLogs;
+    public static ref bool ShowWarnings => ref Own.ShowWarnings;
+    public static ref bool ShowErrors => ref Own.ShowErrors;
 
     /// <summary>When set (tests, debugging), every message is handed to it as well; the game leaves it empty.</summary>
-    public static Action<string>? Listener;
+    public static ref Action<string>? Listener => ref Own.Listener;
 
     /// <summary>Whether a message would go anywhere: messages built from names and numbers are only built then, since
     /// refused and distant plays happen many times a second.</summary>
@@ -32,6 +33,17 @@ public static class DebugAudio
         Listener?.Invoke(message);
 
     public static string FormatMessage(string message, string memberName = "", string sourceFilePath = "", int sourceLineNumber = 0) => message;
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public bool ShowLogs = true;
+        public bool ShowWarnings = true;
+        public bool ShowErrors = true;
+        public Action<string>? Listener;
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }
 
 /// <summary>Decibel conversions of the package.</summary>
@@ -57,8 +69,8 @@ public static class AudioMath
 /// <summary>Reusable wait objects, one per distinct duration, so routines allocate nothing after their first use.</summary>
 public static class AudioWaitCache
 {
-    private static readonly Dictionary<float, Marrowby.Platform.Engine.WaitForSeconds> _scaled = new();
-    private static readonly Dictionary<float, Marrowby.Platform.Engine.WaitForSecondsRealtime> _realtime = new();
+    private static Dictionary<float, Marrowby.Platform.Engine.WaitForSeconds> _scaled => Own._scaled;
+    private static Dictionary<float, Marrowby.Platform.Engine.WaitForSecondsRealtime> _realtime => Own._realtime;
 
     public static Marrowby.Platform.Engine.WaitForSeconds ForSeconds(float duration)
     {
@@ -73,4 +85,13 @@ public static class AudioWaitCache
             _realtime[duration] = wait = new Marrowby.Platform.Engine.WaitForSecondsRealtime(duration);
         return wait;
     }
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public readonly Dictionary<float, Marrowby.Platform.Engine.WaitForSeconds> _scaled = new();
+        public readonly Dictionary<float, Marrowby.Platform.Engine.WaitForSecondsRealtime> _realtime = new();
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }

@@ -8,7 +8,7 @@ namespace Code.Infrastructure.Profiling;
 /// <summary>
 /// Sums the step timings of profiled systems once the warm-up frames are over and writes a text and a CSV report to
 /// the "Profiling" folder of the data directory: every <see cref="FlushEveryFrames"/> measured frames and when a
-/// profiling feature is torn down. One recorder serves the whole process.
+/// profiling feature is torn down. One recorder serves each running game (each engine loop has its own).
 /// </summary>
 public sealed class SystemProfilingRecorder
 {
@@ -17,8 +17,6 @@ public sealed class SystemProfilingRecorder
     public const string ReportFolderName = "Profiling";
     public const string TextReportFileName = "system_profile.txt";
     public const string CsvReportFileName = "system_profile.csv";
-
-    private static readonly Lazy<SystemProfilingRecorder> LazyInstance = new(() => new SystemProfilingRecorder());
 
     private readonly Dictionary<string, Sample> _samples = new(256);
     private readonly double _ticksToMilliseconds = 1000.0 / Stopwatch.Frequency;
@@ -42,9 +40,19 @@ public sealed class SystemProfilingRecorder
         _error = error;
     }
 
-    public static SystemProfilingRecorder Instance => LazyInstance.Value;
+    public static SystemProfilingRecorder Instance => EngineLoop.Current.State<PerGame>().Recorder;
 
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled
+    {
+        get => EngineLoop.Current.State<PerGame>().Enabled;
+        set => EngineLoop.Current.State<PerGame>().Enabled = value;
+    }
+
+    private sealed class PerGame
+    {
+        public readonly SystemProfilingRecorder Recorder = new();
+        public bool Enabled = true;
+    }
 
     public bool IsRecording => Enabled && _frameCount >= WarmupFrames;
 

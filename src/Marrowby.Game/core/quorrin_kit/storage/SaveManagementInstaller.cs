@@ -29,7 +29,12 @@ public sealed class SaveManagementInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
-        Container.Bind<PreferencesStore>().FromInstance(_store ?? new PreferencesStore(Application.persistentDataPath));
+        var store = _store ?? new PreferencesStore(Application.persistentDataPath);
+        // Others who keep values in the store (the publishing layer does at start) must not write it before the
+        // progress is read: a save then would make a set that lost a document the backup, the one copy that holds it.
+        // The game's own first save writes their values with its own.
+        store.HoldSaves();
+        Container.Bind<PreferencesStore>().FromInstance(store);
         Container.BindAllInterfaces<PrefsSaveLoadStrategy>();
         Container.BindAllInterfaces<SaveLoadService>().WithArguments(_saveDataTypes);
         Container.BindAllInterfaces<SavingWindow>();

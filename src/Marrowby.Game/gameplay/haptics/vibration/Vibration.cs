@@ -25,9 +25,13 @@ namespace Packages.Vibration
             Full = 1,
         }
 
-        private static IVibrationService? _service;
+        private static ref IVibrationService? _service => ref Own._service;
 
-        public static bool Enabled { get; set; }
+        public static bool Enabled
+        {
+            get => Own.Enabled;
+            set => Own.Enabled = value;
+        }
 
         /// <summary>The backend: the platform's when it has one (set by the host), else the desktop one, which has no device.</summary>
         public static IVibrationService Service
@@ -50,6 +54,15 @@ namespace Packages.Vibration
             var digits = operatingSystem.Substring(dash + 1, Math.Min(3, operatingSystem.Length - dash - 1));
             return int.TryParse(digits, NumberStyles.Integer | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var level) ? level : null;
         }
+
+        /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+        private sealed class PerGame
+        {
+            public bool Enabled;
+            public IVibrationService? _service;
+        }
+
+        private static PerGame Own => EngineLoop.Current.State<PerGame>();
     }
 }
 

@@ -28,7 +28,7 @@ public static class ZoneFilterFlagsExtensions
         }
     }
 
-    private static readonly HashSet<WorkerTypeId> Reported = new();
+    private static HashSet<WorkerTypeId> Reported => Own.Reported;
 
     private static void ReportUnmapped(WorkerTypeId workerTypeId)
     {
@@ -39,4 +39,12 @@ public static class ZoneFilterFlagsExtensions
         }
         EngineLog.LogWarning($"[Zones] No zone filter flag mapping for worker type {workerTypeId} ({(int)workerTypeId}); such a worker occupies no zone.");
     }
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public readonly HashSet<WorkerTypeId> Reported = new();
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }

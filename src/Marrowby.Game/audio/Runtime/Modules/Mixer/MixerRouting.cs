@@ -7,9 +7,13 @@ namespace QuorrinKit.Audio.Modules.Mixer;
 /// <summary>The canonical mixer: the one instance all sound is routed to and all parameters are written on.</summary>
 public static class MixerGuard
 {
-    private static readonly Dictionary<AudioMixerGroup, AudioMixerGroup> _groupRemap = new(ReferenceEqualityComparer.Instance);
+    private static Dictionary<AudioMixerGroup, AudioMixerGroup> _groupRemap => Own._groupRemap;
 
-    public static AudioMixer? CanonicalMixer { get; set; }
+    public static AudioMixer? CanonicalMixer
+    {
+        get => Own.CanonicalMixer;
+        set => Own.CanonicalMixer = value;
+    }
 
     public static void SetCanonical(AudioMixer? mixer)
     {
@@ -38,12 +42,21 @@ public static class MixerGuard
         }
         return group;
     }
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public readonly Dictionary<AudioMixerGroup, AudioMixerGroup> _groupRemap = new(ReferenceEqualityComparer.Instance);
+        public AudioMixer? CanonicalMixer;
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }
 
 /// <summary>Finds groups of the canonical mixer by path, caching the answers.</summary>
 public static class MixerRoutingResolver
 {
-    private static readonly Dictionary<string, AudioMixerGroup> _byPath = new(StringComparer.Ordinal);
+    private static Dictionary<string, AudioMixerGroup> _byPath => Own._byPath;
 
     public static AudioMixerGroup? ResolveByPath(string? path)
     {
@@ -69,12 +82,30 @@ public static class MixerRoutingResolver
     }
 
     public static void ClearCache() => _byPath.Clear();
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public readonly Dictionary<string, AudioMixerGroup> _byPath = new(StringComparer.Ordinal);
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }
 
 /// <summary>Declares the game's mixer asset canonical when it starts (one resolver lives; a second destroys itself).</summary>
 public sealed class AddressablesMixerResolver : Behaviour
 {
-    public static AddressablesMixerResolver? Instance { get; private set; }
+    /// <summary>The live resolver of the game on the current engine loop.</summary>
+    public static AddressablesMixerResolver? Instance
+    {
+        get => Marrowby.Platform.Engine.EngineLoop.Current.State<Live>().Resolver;
+        private set => Marrowby.Platform.Engine.EngineLoop.Current.State<Live>().Resolver = value;
+    }
+
+    private sealed class Live
+    {
+        public AddressablesMixerResolver? Resolver;
+    }
 
     /// <summary>The mixer asset (a catalogue key in the template document).</summary>
     public AudioMixer? mixerRef;

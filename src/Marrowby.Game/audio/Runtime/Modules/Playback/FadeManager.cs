@@ -231,7 +231,7 @@ public sealed class FadeManager
 /// <summary>The persistent object on which the playback pipeline runs its timed routines.</summary>
 public sealed class SoundCoroutineHelper : Behaviour
 {
-    private static SoundCoroutineHelper? _instance;
+    private static ref SoundCoroutineHelper? _instance => ref Own._instance;
 
     public static SoundCoroutineHelper? Instance => _instance;
 
@@ -264,6 +264,14 @@ public sealed class SoundCoroutineHelper : Behaviour
     }
 
     protected override void OnApplicationQuit() => _instance = null;
+
+    /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
+    private sealed class PerGame
+    {
+        public SoundCoroutineHelper? _instance;
+    }
+
+    private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }
 
 /// <summary>Short-lived floating labels naming each sound played, while visual debug is on.</summary>

@@ -51,6 +51,7 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
         documents.Add(new(ErasedKey, null));
         ApplyAll(documents);
         LastSaveWrote = false;
+        store.ReleaseSaves();
         try
         {
             LastSaveWrote = store.Save();
@@ -113,6 +114,7 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
     {
         var changes = files.Keys.Select(type => new KeyValuePair<string, string?>(KeyOf(type), null)).ToList();
         changes.Add(new(ErasedKey, "1"));
+        store.ReleaseSaves();
         store.SaveAll(changes);
     }
 

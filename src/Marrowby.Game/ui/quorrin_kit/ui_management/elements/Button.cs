@@ -28,8 +28,21 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public event Action? OnReleased;
     public event Action? OnClicked;
 
-    /// <summary>Raised for every click of every button (feedback such as the click sound listens here).</summary>
-    public static event Action<Button>? AnyClicked;
+    /// <summary>Raised for every click of every button of the game on the current engine loop (feedback such as the
+    /// click sound listens here).</summary>
+    public static event Action<Button>? AnyClicked
+    {
+        add => Marrowby.Platform.Engine.EngineLoop.Current.State<ClickListeners>().Handlers += value;
+        remove => Marrowby.Platform.Engine.EngineLoop.Current.State<ClickListeners>().Handlers -= value;
+    }
+
+    private static void RaiseAnyClicked(Button button) =>
+        Marrowby.Platform.Engine.EngineLoop.Current.State<ClickListeners>().Handlers?.Invoke(button);
+
+    private sealed class ClickListeners
+    {
+        public Action<Button>? Handlers;
+    }
 
     public bool IsInteractable { get; private set; } = true;
     public Image? Image => _image;
@@ -56,7 +69,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     {
         if (!IsInteractable)
             return;
-        AnyClicked?.Invoke(this);
+        RaiseAnyClicked(this);
         OnClicked?.Invoke();
     }
 
@@ -110,7 +123,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
             return;
         if (!_isDragged && _isPointerOver)
         {
-            AnyClicked?.Invoke(this);
+            RaiseAnyClicked(this);
             if (_animation is not null)
             {
                 _animation.PlayReleaseAnimation(OnReleased, OnClicked);
