@@ -13,7 +13,6 @@ namespace Marrowby.Game.Tests.Zones;
 /// with what is still missing, counts down as the player pays, and shrinks away after the last payment, which the zone
 /// waits out before it is reset.
 /// </summary>
-[Collection(BootCollection.Name)]
 public sealed class ZoneViewsScenarioTests
 {
     private const string ReceptionZoneGuid = "5f0c2a57-1f0e-4c61-9a3e-2b7d8c4e9a10";
