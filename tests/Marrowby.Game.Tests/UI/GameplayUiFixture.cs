@@ -217,6 +217,10 @@ public sealed class FakeZones : Code.Gameplay.Zones.Services.IZoneQuery
     public void Setup(int zoneId) => OnResourceZoneSetupChanged?.Invoke(zoneId, Zones[zoneId].Initial, Zones[zoneId].Left);
 
     public void Complete(int zoneId) => OnZoneCompleted?.Invoke(zoneId);
+
+    public void Availability(int zoneId, bool isAvailable) => OnZoneAvailabilityChanged?.Invoke(zoneId, isAvailable);
+
+    public void PlayerInteraction(int zoneId, bool started) => OnZonePlayerInteractionStarted?.Invoke(zoneId, started);
 }
 
 public sealed class FakeLoot : Code.Gameplay.Loot.Queries.ILootQuery

@@ -250,6 +250,10 @@ public sealed class LodgeStructuresSceneTests
         for (var frame = 0; frame < 3000 && !zone.isZoneProgressCompleted; frame++)
             Frames(session, 1);
         Assert.True(zone.isZoneProgressCompleted, $"{zone.Name}: left {string.Join(",", zone.RequiredResourcesLeft.Select(e => $"{e.ItemTypeId} {e.Amount}"))}");
+        // The paid zone's panel shows its checks and shrinks away before the zone is reset and its build goes on.
+        for (var frame = 0; frame < 300 && zone.isOnCooldown; frame++)
+            Frames(session, 1);
+        Assert.False(zone.isOnCooldown, $"{zone.Name} is still waiting for its panel");
     }
 
     private static List<MeshRenderer> Shown(GameEntity structure)

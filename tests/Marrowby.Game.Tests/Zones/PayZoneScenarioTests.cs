@@ -134,7 +134,7 @@ public sealed class PayZoneScenarioTests
 
     private static int LeftOf(GameEntity zone) => zone.RequiredResourcesLeft.Sum(e => e.Amount);
 
-    private static ZoneSnapshot OpenZone() => new()
+    internal static ZoneSnapshot OpenZone() => new()
     {
         SceneEntityGuid = ReceptionZoneGuid,
         IsZoneAvailable = true,
@@ -193,7 +193,7 @@ public sealed class PayZoneScenarioTests
         return (session.Resolve<Contexts>().game, session.Game.SceneContainer!.Resolve<IInventoryQuery>());
     }
 
-    private static void Prepare(ISaveLoadService saves, int wood, ZoneSnapshot zone) =>
+    internal static void Prepare(ISaveLoadService saves, int wood, ZoneSnapshot zone) =>
         saves.OnLoadFinished += () =>
         {
             var save = saves.Get<GeneralSaveFile>();

@@ -1,6 +1,8 @@
 using Code.Gameplay.Zones.Behaviours;
 using Code.Gameplay.Zones.Debug;
+using Code.Gameplay.Zones.ResourceRequirementZones.Behaviours;
 using Code.Gameplay.Zones.Scene;
+using Code.Gameplay.Zones.Views;
 using Marrowby.Platform.Assets;
 
 namespace Code.Gameplay.Zones;
@@ -14,5 +16,12 @@ public static class ZonesContentTypes
         .RegisterComponent<ZonePadView>("ZonePadView")
         .RegisterComponent<ZoneInteractionEffects>("ZoneInteractionEffects")
         .RegisterComponent<ZoneInteractionSounds>("ZoneInteractionSounds")
-        .RegisterComponent<ZonesDebug>("ZonesDebug");
+        .RegisterComponent<ZonesDebug>("ZonesDebug")
+        .RegisterComponent<TimedZoneAnimator>("TimedZoneAnimator")
+        .RegisterComponent<GrillTimedZoneAnimator>("GrillTimedZoneAnimator")
+        .RegisterComponent<BuyResourceZoneAnimator>("BuyResourceZoneAnimator")
+        .RegisterComponent<BubbleZoneAnimator>("BubbleZoneAnimator")
+        .RegisterComponent<InfoZoneAnimator>("InfoZoneAnimator")
+        .RegisterComponent<RequirementPopupAnimator>("RequirementPopupAnimator")
+        .RegisterComponent<Code.UI.World.BuyResourceZonePanel>("BuyResourceZonePanel");
 }

@@ -139,11 +139,19 @@ public sealed class GrillTimedZoneWidget : WidgetBase
 
     private readonly TweenGroup _tweens = new();
     private IZoneQuery? _zoneQuery;
+    private IItemIconService? _icons;
     private Transform? _pivot;
     private int _zoneId = -1;
     private int _storageZoneId = -1;
 
-    public void Construct(IZoneQuery zoneQuery) => _zoneQuery = zoneQuery;
+    public void Construct(IZoneQuery zoneQuery, IItemIconService icons)
+    {
+        _zoneQuery = zoneQuery;
+        _icons = icons;
+    }
+
+    /// <summary>Whether the widget shows the grill as waiting for meat.</summary>
+    public bool ShowsNoMeat => mark is not null && mark.SceneObject.activeSelf;
 
     public void Setup(int zoneId, int storageZoneId, Transform? pivot)
     {
@@ -181,7 +189,12 @@ public sealed class GrillTimedZoneWidget : WidgetBase
     {
         var empty = amount == 0;
         if (icon is not null)
-            icon.sprite = empty ? noMeatIcon : meatIcon;
+        {
+            // Without sprites of its own the widget shows the meat's item icon, faded while the grill has none.
+            var meat = _icons?.GetIcon(ItemTypeId.Meat);
+            icon.sprite = empty ? noMeatIcon ?? meat : meatIcon ?? meat;
+            icon.color = empty && noMeatIcon is null ? new Color(1f, 1f, 1f, 0.4f) : Color.White;
+        }
         mark?.SceneObject.SetActive(empty);
         if (empty && fillImage is not null)
             fillImage.fillAmount = 0f;

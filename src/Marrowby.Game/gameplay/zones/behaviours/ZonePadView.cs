@@ -12,7 +12,8 @@ namespace Code.Gameplay.Zones.Behaviours;
 /// <summary>
 /// The zone as the player sees it on the ground: an outlined pad in the zone's colour, a fill that grows from its
 /// centre with the zone's progress, one small block in the item's colour per unit still required (up to
-/// <see cref="MaxPips"/> per item, in rows of five), and a short pulse when the player steps on it.
+/// <see cref="MaxPips"/> per item, in rows of five), and a short pulse when the player steps on it. A zone whose cost
+/// is shown by a panel or a bubble over it turns the blocks off.
 /// </summary>
 public sealed class ZonePadView : EntityDependant
 {
@@ -25,6 +26,7 @@ public sealed class ZonePadView : EntityDependant
     [Serialized] private Color color = new(0.953f, 0.765f, 0.290f);
     [Serialized] private Color fillColor = new(1f, 0.886f, 0.541f);
     [Serialized] private Color padColor = new(0.32f, 0.29f, 0.25f);
+    [Serialized] private bool showRequirements = true;
 
     private IZoneQuery? _zoneQuery;
     private Transform? _root;
@@ -174,6 +176,8 @@ public sealed class ZonePadView : EntityDependant
     private void ShowRequirements(IReadOnlyList<RequiredResourceEntry> left)
     {
         _shown.Clear();
+        if (!showRequirements)
+            return;
         foreach (var entry in left)
         {
             if (entry.Amount > 0)
