@@ -108,6 +108,52 @@ public sealed class GuestDayScenarioTests
     }
 
     [Fact]
+    public void The_hungry_guests_quest_sends_another_diner_when_its_diner_found_every_table_taken_and_left()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        var (contexts, requests) = StartWithTheLodgeBuilt(boot);
+        var game = contexts.game;
+        var tables = game.GetGroup(GameMatcher.AllOf(GameMatcher.Table, GameMatcher.Built)).GetEntities();
+        var diners = new List<GameEntity>();
+        game.GetGroup(GameMatcher.AllOf(GameMatcher.Customer, GameMatcher.CustomerTypeId)).OnEntityAdded += (_, e, _, _) =>
+        {
+            if (e.CustomerTypeId != CustomerTypeId.Survivor)
+                return;
+            diners.Add(e);
+            // Other guests sit down at every table just as the first diner comes in.
+            if (diners.Count == 1)
+                foreach (var table in tables)
+                    table.isTableOccupied = true;
+        };
+
+        for (var i = 0; i < 600 && ActiveQuest(contexts)?.Guid != ServeHungryGuestQuest; i++)
+        {
+            if (ActiveQuest(contexts) is not null)
+                requests.Request().isCompleteCurrentQuestRequest = true;
+            boot.Seconds(0.1);
+        }
+        Assert.Equal(ServeHungryGuestQuest, ActiveQuest(contexts)?.Guid);
+
+        bool Until(Func<bool> done, double seconds)
+        {
+            for (var t = 0.0; t < seconds && !done(); t += 0.5)
+                boot.Seconds(0.5);
+            return done();
+        }
+        Assert.True(Until(() => diners.Count == 1, 10), "the quest brought no diner");
+        Assert.True(Until(() => !diners[0].isEnabled, 120), "the diner with no table never left");
+        boot.Seconds(2);
+        Assert.Single(diners);
+        // The other guests have eaten and gone: the quest's step sends the next diner, who takes a table.
+        foreach (var table in tables)
+            table.isTableOccupied = false;
+        Assert.True(Until(() => diners.Count == 2, 10), "no second diner came while the quest was still open");
+        Assert.True(Until(() => diners[1].hasLinkedTableId, 30), "the second diner did not take the free table");
+        Assert.Equal(ServeHungryGuestQuest, ActiveQuest(contexts)?.Guid);
+    }
+
+    [Fact]
     public void A_new_game_puts_the_first_guests_meat_in_the_grills_input_and_a_served_lodge_skips_the_first_guest()
     {
         using (var data = new DataFolder())
