@@ -235,7 +235,10 @@ public sealed class QuestRoadPlayer : IDisposable
         Seconds(0.1);
     }
 
-    public void Note(string text) => _output.WriteLine($"[{Session.Loop.Clock.Now,7:0.0}] {text}");
+    private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
+
+    /// <summary>A line in the test's output with the game time played so far and the machine time it took.</summary>
+    public void Note(string text) => _output.WriteLine($"[{_frame * BootFixture.FrameSeconds,7:0.0} s played, {_wall.Elapsed.TotalSeconds,6:0.0} s taken] {text}");
 
     public void Dispose()
     {

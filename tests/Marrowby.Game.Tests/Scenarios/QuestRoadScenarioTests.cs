@@ -371,3 +371,39 @@ public sealed class QuestHandlerProgressScenarioTests
 
     private static Code.Gameplay.Quests.QuestHandlerTypeId QuestHandlerTypeIdOf(QuestEntity handler) => handler.QuestHandlerTypeId;
 }
+
+/// <summary>
+/// A bag filled with what nothing takes yet (the hunt's fur long before the first bedroom asks for it) must never stop
+/// the road: the yard's scrap bin, open from a new game on, takes whatever tops the carried stack.
+/// </summary>
+[Collection(BootCollection.Name)]
+public sealed class FullBagScenarioTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void ABagFullOfFurAndStoneIsEmptiedAtTheYardsBinSoTheStoneQuestCanStillBeDone()
+    {
+        using var road = new QuestRoadPlayer(output);
+        Assert.True(road.WaitUntil(() => road.ActiveGuid is not null && road.Quest(road.ActiveGuid).isActive && road.Player.hasWorldPosition, 5));
+        var firstQuest = road.ActiveGuid!;
+        Assert.True(road.WaitUntil(() => road.Quest(firstQuest).isCompleted, 20), "the intro did not end");
+        var bin = road.Zone("Scrap Bin");
+        Assert.True(bin.isZoneAvailable, "the scrap bin is not open on a new game");
+
+        Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.Axe) == 1, 5), "the axe did not come");
+        // Three fur from the hunt and seven stone: the eighth stone has no room.
+        road.HandOver(ItemTypeId.Fur, 3, "the hunt's fur");
+        road.HandOver(ItemTypeId.Stone, 7, "stone broken so far");
+        Assert.True(road.WaitUntil(() => road.FreeSlots == 0, 2), $"held {road.Inventory()}, {road.FreeSlots} free");
+
+        road.Walk(new Vector3(-7.5f, 0, -2.5f), bin.WorldPosition);
+        Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.Fur) == 0 && road.Held(ItemTypeId.Stone) == 0, 15), $"the bin left {road.Inventory()}");
+        Assert.Equal(1, road.Held(ItemTypeId.Axe));
+        Assert.Equal(10, road.FreeSlots);
+        road.Seconds(1);
+        Assert.Empty(road.Session.Problems);
+
+        // The bin is still open after a restart.
+        road.Restart();
+        Assert.True(road.Zone("Scrap Bin").isZoneAvailable);
+    }
+}
