@@ -215,18 +215,41 @@ public sealed class QuestRoadPlayer : IDisposable
         Assert.True(paid(), $"{zoneName}: left {string.Join(",", zone.RequiredResourcesLeft.Select(e => $"{e.ItemTypeId} {e.Amount}"))}; held {Inventory()} at {Player.WorldPosition}");
     }
 
-    /// <summary>Waits out a structure's build timer with the clock and claims it, as the build bubble's button does.</summary>
+    /// <summary>
+    /// Sees a structure's build timer out as a player at its bubble does: a long one is skipped with the bubble's
+    /// skip button (a rewarded advertisement, watched to its end), a short one waited out on the clock; then the
+    /// bubble's claim button.
+    /// </summary>
     public void WaitOutAndClaim(string structureName)
     {
         var structure = Structure(structureName);
         Assert.True(WaitUntil(() => Game.BuildTimerOfStructure(structure.Id) is not null || structure.isBuilt, 5), $"{structureName} has no build timer");
         if (Game.BuildTimerOfStructure(structure.Id) is { } timer)
         {
+            WaitUntil(() => Bubble(structure.Id) is not null, 1);
+            var skip = Bubble(structure.Id)?.skipButton;
+            if (skip is not null && skip.SceneObject.ActiveInHierarchy)
+            {
+                var watched = AdsWatched;
+                skip.TriggerClick();
+                Assert.True(WaitUntil(() => timer.isTimeIsUp, 60), $"{structureName}'s skip did not end its timer");
+                Assert.True(AdsWatched > watched, $"{structureName} was skipped without an advertisement");
+                Skipped.Add(structureName);
+            }
             Assert.True(WaitUntil(() => timer.isTimeIsUp, timer.Duration + 5), $"{structureName}'s timer never ran out");
-            Requests.Request().AddClaimBuildRequest(structure.Id);
+            if (WaitUntil(() => Bubble(structure.Id)?.claimButton?.SceneObject.ActiveInHierarchy == true, 1))
+                Bubble(structure.Id)!.claimButton!.TriggerClick();
+            else
+                Requests.Request().AddClaimBuildRequest(structure.Id);
         }
         Assert.True(WaitUntil(() => structure.isBuilt, 5), $"{structureName} was not built");
     }
+
+    /// <summary>Build timers skipped through their bubble.</summary>
+    public List<string> Skipped { get; } = new();
+
+    private static Code.UI.World.StructureProgressTimerWidget? Bubble(int structureId) =>
+        SceneManager.FindObjectsByType<Code.UI.World.StructureProgressTimerWidget>().FirstOrDefault(w => w.StructureId == structureId && w.SceneObject.ActiveInHierarchy);
 
     /// <summary>Finishes the active quest through the debug panel's request.</summary>
     public void CompleteByDebug()
