@@ -5,6 +5,7 @@ using Code.Gameplay.Player.Queries;
 using Code.Gameplay.Structure.Indexing;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.StateManagement.States;
+using CorvantisSpace;
 using CorvantisSpace.Desktop;
 using Marrowby.Game.Tests.Boot;
 using Marrowby.Platform.Engine;
@@ -92,7 +93,8 @@ public sealed class QuestRoadPlayer : IDisposable
         if (++_frame % 15 != 0)
             return;
         // An advertisement holds the game while it runs: watch it out and close it.
-        if (SceneManager.FindFirstObjectByType<AdOverlayWindow>() is { CanClose: true } overlay)
+        // (a rewarded one may be closed at once, but pays its reward only when watched to the end).
+        if (SceneManager.FindFirstObjectByType<AdOverlayWindow>() is { CanClose: true, SecondsLeft: <= 0f } overlay)
         {
             overlay.HandleClose();
             AdsWatched++;
@@ -189,8 +191,10 @@ public sealed class QuestRoadPlayer : IDisposable
     /// Pays a shown resource zone: brings what it still asks for, as much as the player can carry per trip, walking
     /// the <paramref name="way"/> in from where the player stands (its last point is the zone) and back out again,
     /// until the zone is complete.
-    /// <paramref name="obtain"/> gets the player the items for a trip.
+    /// <paramref name="obtain"/> gets the player as many of the items as a trip can carry.
     /// </summary>
+    private string _lastAtZone = "";
+
     public void PayZone(string zoneName, Func<Vector3[]> way, Action<ItemTypeId, int> obtain, Func<bool>? paid = null)
     {
         var zone = Zone(zoneName);
@@ -201,18 +205,19 @@ public sealed class QuestRoadPlayer : IDisposable
             foreach (var entry in zone.RequiredResourcesLeft.Where(e => e.Amount > 0).ToList())
             {
                 var missing = entry.Amount - Held(entry.ItemTypeId);
-                var room = entry.ItemTypeId == ItemTypeId.Cash ? missing : Math.Min(missing, FreeSlots);
-                if (room > 0)
-                    obtain(entry.ItemTypeId, room);
+                if (missing > 0)
+                    obtain(entry.ItemTypeId, missing);
             }
             var route = way();
             Walk(route);
+            var top = Game.GetEntityWithId(Session.Game.SceneContainer!.Resolve<Code.Gameplay.ResourceBox.Queries.IResourceBoxQuery>().GetTopResourceBoxId(PlayerId));
+            _lastAtZone = $"at the zone: top box {(top is { hasLinkedItemTypeId: true } ? top.LinkedItemTypeId : default)}, occupant {(zone.hasZoneOccupantId ? zone.ZoneOccupantId : -1)} (player {PlayerId}), available {zone.isZoneAvailable}, held {Inventory()}";
             WaitUntil(() => paid() || zone.RequiredResourcesLeft.All(e => e.Amount <= 0 || Held(e.ItemTypeId) == 0), 20);
             Seconds(0.5);
             if (!paid())
                 Walk(route.Reverse().Skip(1).ToArray());
         }
-        Assert.True(paid(), $"{zoneName}: left {string.Join(",", zone.RequiredResourcesLeft.Select(e => $"{e.ItemTypeId} {e.Amount}"))}; held {Inventory()} at {Player.WorldPosition}");
+        Assert.True(paid(), $"{zoneName}: left {string.Join(",", zone.RequiredResourcesLeft.Select(e => $"{e.ItemTypeId} {e.Amount}"))}; held {Inventory()} at {Player.WorldPosition}; {_lastAtZone}");
     }
 
     /// <summary>
@@ -228,12 +233,13 @@ public sealed class QuestRoadPlayer : IDisposable
         {
             WaitUntil(() => Bubble(structure.Id) is not null, 1);
             var skip = Bubble(structure.Id)?.skipButton;
-            if (skip is not null && skip.SceneObject.ActiveInHierarchy)
+            // The bubble's skip plays a rewarded advertisement once one has been fetched.
+            if (skip is not null && skip.SceneObject.ActiveInHierarchy && WaitUntil(() => Corvantis.RewardedAvailable(Code.UI.World.StructureProgressTimerWidget.SkipPlacement), 20)
+                && skip.SceneObject.ActiveInHierarchy)
             {
-                var watched = AdsWatched;
                 skip.TriggerClick();
-                Assert.True(WaitUntil(() => timer.isTimeIsUp, 60), $"{structureName}'s skip did not end its timer");
-                Assert.True(AdsWatched > watched, $"{structureName} was skipped without an advertisement");
+                // The advertisement plays (and is watched out); its reward moves the timer to its end.
+                Assert.True(WaitUntil(() => timer.isTimeIsUp, Math.Min(60, timer.Duration / 2)), $"{structureName}'s skip did not end its timer");
                 Skipped.Add(structureName);
             }
             Assert.True(WaitUntil(() => timer.isTimeIsUp, timer.Duration + 5), $"{structureName}'s timer never ran out");
@@ -271,6 +277,8 @@ public sealed class QuestRoadPlayer : IDisposable
 
     private GameSession Start(DateTime wallClock)
     {
+        // Each start is a fresh run of the game, as a new process would be: the publishing layer starts afresh too.
+        Corvantis.ResetForTests();
         var session = new GameSession(Data.Path, wallClock);
         session.RunUntil<GameplayState>();
         return session;

@@ -141,13 +141,34 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
             Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.Meat) == 0, 10), "the meat stayed with the player");
         }
 
+        // The hunt's spoils fill the bag: meat goes into the grill's input store once the restaurant stands; what
+        // nothing takes yet (meat before the grill, fur no bedroom asks for now, leftover grilled meat) into the
+        // yard's scrap bin.
+        ItemTypeId[] spoils = [ItemTypeId.Meat, ItemTypeId.Fur, ItemTypeId.GrilledMeat];
+        void MakeRoom(int wanted)
+        {
+            if (road.FreeSlots >= wanted)
+                return;
+            if (road.Held(ItemTypeId.Meat) > 0 && road.Structure("Grill").isBuilt)
+                MeatIntoTheGrill();
+            var furWanted = road.ActiveGuid == guids[15] || road.ActiveGuid == guids[22];
+            var slotItems = new[] { ItemTypeId.Wood, ItemTypeId.Stone, ItemTypeId.Fish, ItemTypeId.Mushroom, ItemTypeId.Fiber, ItemTypeId.Berry };
+            if (road.FreeSlots >= Math.Min(wanted, 5) || furWanted || slotItems.Any(i => road.Held(i) > 0) || spoils.All(i => road.Held(i) == 0))
+                return;
+            road.Note($"the bag holds {road.Inventory()}: into the scrap bin");
+            road.Walk(Outdoors(At(-7.5f, -3.5f), road.Zone("Scrap Bin").WorldPosition));
+            Assert.True(road.WaitUntil(() => road.FreeSlots >= wanted || spoils.All(i => road.Held(i) == 0), 15), $"the scrap bin left {road.Inventory()}");
+            road.Walk(At(-7.5f, -3.5f));
+        }
+
         void Obtain(ItemTypeId item, int amount)
         {
-            // Meat from the wolves fills the bag: once the restaurant stands it goes into the grill's input store.
-            if (item is not (ItemTypeId.Cash or ItemTypeId.Fish) && road.FreeSlots < amount && road.Held(ItemTypeId.Meat) > 0 && road.Structure("Grill").isBuilt)
+            if (item is not ItemTypeId.Cash)
             {
-                MeatIntoTheGrill();
+                MakeRoom(amount);
                 amount = Math.Min(amount, road.FreeSlots);
+                if (amount <= 0)
+                    return;
             }
             switch (item)
             {
@@ -284,14 +305,8 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
         Play(13, () =>
         {
             Collect(Outdoors(At(-7, -6.5f)), ItemTypeId.Pickaxe);
-            if (road.FreeSlots < 8)
-            {
-                road.Note($"the bag holds {road.Inventory()}: into the scrap bin");
-                road.Walk(At(-7.5f, -3.5f), road.Zone("Scrap Bin").WorldPosition);
-                Assert.True(road.WaitUntil(() => road.FreeSlots >= 8, 15), $"the scrap bin left {road.Inventory()}");
-                road.Walk(At(-7.5f, -3.5f));
-            }
             Obtain(ItemTypeId.Stone, 8);
+            Assert.True(road.Held(ItemTypeId.Stone) >= 8, $"stone: {road.Inventory()}");
         });
 
         // 14: the hearth: its zone, the 10 s build, then the fuel zone the build shows on the same spot.
