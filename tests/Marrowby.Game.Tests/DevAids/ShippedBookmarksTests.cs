@@ -41,7 +41,7 @@ public class ShippedBookmarksTests
             AppMetadata = new AppMetadataSnapshot(1738332207, "1.0.0", 20),
             Player = new PlayerSnapshot(1, 18),
         };
-        progress.InventoryItems.Add(new InventoryItemSnapshot(2, 1, ItemTypeId.Wood, 10));
+        progress.InventoryItems.Add(new InventoryItemSnapshot(2, 1, ItemTypeId.Wood, 12));
         progress.InventoryItems.Add(new InventoryItemSnapshot(3, 1, ItemTypeId.Stone, 6));
         progress.InventoryItems.Add(new InventoryItemSnapshot(4, 1, ItemTypeId.Cash, 240));
         progress.InventoryItems.Add(new InventoryItemSnapshot(5, 1, ItemTypeId.Axe, 1));

@@ -48,13 +48,7 @@ public sealed class GuestDayScenarioTests
         var ledger = new Ledger(game);
 
         // The road up to "Serve a hungry guest" is walked by the debug request; from there the guests drive it.
-        for (var i = 0; i < 600 && ActiveQuest(contexts)?.Guid != ServeHungryGuestQuest; i++)
-        {
-            if (ActiveQuest(contexts) is not null)
-                requests.Request().isCompleteCurrentQuestRequest = true;
-            boot.Seconds(0.1);
-        }
-        Assert.Equal(ServeHungryGuestQuest, ActiveQuest(contexts)?.Guid);
+        WalkTheRoadTo(boot, contexts, requests, ServeHungryGuestQuest);
         boot.Seconds(12); // the intro's fades hand the player back
 
         var keeper = new Keeper(game);
@@ -127,13 +121,7 @@ public sealed class GuestDayScenarioTests
                     table.isTableOccupied = true;
         };
 
-        for (var i = 0; i < 600 && ActiveQuest(contexts)?.Guid != ServeHungryGuestQuest; i++)
-        {
-            if (ActiveQuest(contexts) is not null)
-                requests.Request().isCompleteCurrentQuestRequest = true;
-            boot.Seconds(0.1);
-        }
-        Assert.Equal(ServeHungryGuestQuest, ActiveQuest(contexts)?.Guid);
+        WalkTheRoadTo(boot, contexts, requests, ServeHungryGuestQuest);
 
         bool Until(Func<bool> done, double seconds)
         {
@@ -291,6 +279,18 @@ public sealed class GuestDayScenarioTests
         boot.Seconds(0.5);
         Assert.All(Lodge, name => Assert.True(Structure(contexts.game, name).isBuilt, name));
         return (contexts, requests);
+    }
+
+    // Finishes quests with the debug request until the one with the guid is the active one.
+    internal static void WalkTheRoadTo(GameSession boot, Contexts contexts, IEntityFactory requests, string guid)
+    {
+        for (var i = 0; i < 600 && ActiveQuest(contexts)?.Guid != guid; i++)
+        {
+            if (ActiveQuest(contexts) is not null)
+                requests.Request().isCompleteCurrentQuestRequest = true;
+            boot.Seconds(0.1);
+        }
+        Assert.Equal(guid, ActiveQuest(contexts)?.Guid);
     }
 
     internal static QuestEntity? ActiveQuest(Contexts contexts) =>
