@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Code.Gameplay.Customers;
 using Code.Gameplay.Customers.Configs;
 using Code.Gameplay.Customers.Factory;
@@ -46,7 +45,7 @@ public sealed class CustomersFixture
     public readonly Code.Gameplay.Workers.Services.WorkerConfigsService WorkerConfigs;
 
     private readonly Systems _frame = new();
-    private readonly Dictionary<Type, object> _services = new();
+    private readonly FeatureServices _services = new();
 
     public CustomersFixture(CustomerOrderRosterConfig? roster = null, Action<CustomersFixture>? build = null)
     {
@@ -70,7 +69,7 @@ public sealed class CustomersFixture
                      new CustomerFactory(Entities, Configs, Identifiers), new RemoteConfigService(), new RandomService(3),
                      new Code.Gameplay.Workers.Factory.WorkerFactory(Entities, Identifiers, WorkerConfigs), new NoDens(),
                  })
-            Provide(service);
+            _services.Provide(service);
         Queue = queue;
 
         _frame.Add(new EventsReadySystem(Game));
@@ -245,31 +244,8 @@ public sealed class CustomersFixture
         return point;
     }
 
-    public T Create<T>() => (T)Create(typeof(T));
-
-    private void Provide(object service)
-    {
-        _services[service.GetType()] = service;
-        foreach (var contract in service.GetType().GetInterfaces())
-            _services.TryAdd(contract, service);
-    }
-
-    // A stand-in for the container: the widest public constructor, each argument a service given above or a system.
-    private object Create(Type type)
-    {
-        var constructor = type.GetConstructors(BindingFlags.Public | BindingFlags.Instance).OrderByDescending(c => c.GetParameters().Length).First();
-        var args = constructor.GetParameters().Select(p => p.ParameterType == typeof(ISystemFactory)
-            ? new Factory(this)
-            : _services.TryGetValue(p.ParameterType, out var service) ? service : throw new InvalidOperationException($"{type.Name} needs a {p.ParameterType.Name}")).ToArray();
-        return constructor.Invoke(args);
-    }
-
-    private sealed class Factory(CustomersFixture fixture) : ISystemFactory
-    {
-        public T Create<T>() => fixture.Create<T>();
-
-        public T Create<T>(params object[] args) => fixture.Create<T>();
-    }
+    /// <summary>A service or system of the feature, made as the container would.</summary>
+    public T Create<T>() => _services.Create<T>();
 
     /// <summary>The view of a new guest arrives: a path agent on a scene object.</summary>
     private sealed class GiveArrivedGuestsAnAgent(GameContext game) : IExecuteSystem

@@ -189,4 +189,31 @@ public sealed class RemoteRulesTests
             CorvantisConfig.remoteConfig.DebugEnabled = false;
         }
     }
+
+    [Theory]
+    [InlineData(-5, 0, float.NaN, 0, 1, 0f)]
+    [InlineData(200_000, 5000, 100_000f, 100_000, 1000, 86_400f)]
+    public void Every_resource_pile_number_out_of_range_is_clamped_and_named(int amount, int maxStack, float cooldown,
+        int clampedAmount, int clampedMaxStack, float clampedCooldown)
+    {
+        string[] piles = ["CashPile", "GrilledMeatPile", "MeatPile", "StonePile", "WoodPile"];
+        var config = new RemoteGameConfig();
+        var type = typeof(RemoteGameConfig);
+        foreach (var pile in piles)
+        {
+            type.GetField(pile + "Amount")!.SetValue(config, amount);
+            type.GetField(pile + "MaxStackCount")!.SetValue(config, maxStack);
+            type.GetField(pile + "CooldownSeconds")!.SetValue(config, cooldown);
+        }
+
+        var changed = config.ClampToSaneRanges();
+
+        Assert.Equal(piles.SelectMany(p => new[] { p + "Amount", p + "MaxStackCount", p + "CooldownSeconds" }), changed);
+        foreach (var pile in piles)
+        {
+            Assert.Equal(clampedAmount, type.GetField(pile + "Amount")!.GetValue(config));
+            Assert.Equal(clampedMaxStack, type.GetField(pile + "MaxStackCount")!.GetValue(config));
+            Assert.Equal(clampedCooldown, type.GetField(pile + "CooldownSeconds")!.GetValue(config));
+        }
+    }
 }

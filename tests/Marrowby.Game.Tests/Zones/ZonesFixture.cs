@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Code.Common.Cooldown.Systems;
 using Code.Gameplay.Inventory;
 using Code.Gameplay.Inventory.Factory;
@@ -45,7 +44,7 @@ public sealed class ZonesFixture
     public readonly FakeSaves Saves = new();
     public readonly Code.Gameplay.Structure.Services.StructureConfigsService StructureConfigs;
     private readonly Systems _frame = new();
-    private readonly Dictionary<Type, object> _services = new();
+    private readonly FeatureServices _services = new();
 
     public readonly Marrowby.Platform.Engine.EngineLoop Loop = new(new Marrowby.Platform.Engine.TestClock());
 
@@ -85,7 +84,7 @@ public sealed class ZonesFixture
                      new ResourceBoxQuery(Game), Saves, new Code.Gameplay.Timers.Services.TimerFactory(Entities), StructureConfigs,
                      new Code.Gameplay.Structure.Services.StructureFactory(Entities, StructureConfigs), new ResourceTransferQuery(Game), new ResourcesTransferFactory(Entities, Identifiers), Identifiers,
                  })
-            Provide(service);
+            _services.Provide(service);
 
         _frame.Add(new EventsReadySystem(Game));
         _frame.Add(new ChangeItemByRequestSystem(Game, Contexts.inventory, ItemConfigs, InventoryQuery, Inventory, Entities));
@@ -196,31 +195,8 @@ public sealed class ZonesFixture
         _reports.Clear();
     }
 
-    public T Create<T>() => (T)Create(typeof(T));
-
-    private void Provide(object service)
-    {
-        _services[service.GetType()] = service;
-        foreach (var contract in service.GetType().GetInterfaces())
-            _services.TryAdd(contract, service);
-    }
-
-    // A stand-in for the container: the widest public constructor, each argument a service given above or a system.
-    private object Create(Type type)
-    {
-        var constructor = type.GetConstructors(BindingFlags.Public | BindingFlags.Instance).OrderByDescending(c => c.GetParameters().Length).First();
-        var args = constructor.GetParameters().Select(p => p.ParameterType == typeof(ISystemFactory)
-            ? new Factory(this)
-            : _services.TryGetValue(p.ParameterType, out var service) ? service : throw new InvalidOperationException($"{type.Name} needs a {p.ParameterType.Name}")).ToArray();
-        return constructor.Invoke(args);
-    }
-
-    private sealed class Factory(ZonesFixture fixture) : ISystemFactory
-    {
-        public T Create<T>() => fixture.Create<T>();
-
-        public T Create<T>(params object[] args) => fixture.Create<T>();
-    }
+    /// <summary>A service or system of the feature, made as the container would.</summary>
+    public T Create<T>() => _services.Create<T>();
 
     private sealed class ReactToQuery(IReactiveQuery query) : IExecuteSystem
     {

@@ -10,6 +10,15 @@ namespace Code.Gameplay.Movement;
 /// </summary>
 public static class MovementExtensions
 {
+    /// <summary>Faces the entity along <paramref name="rotation"/> (look direction and world rotation) and gives it its turn speed.</summary>
+    public static GameEntity SetupFacing(this GameEntity entity, Quaternion rotation, float rotationSpeed)
+    {
+        entity.AddLookDirection(Vector3.Transform(Vector3.UnitZ, rotation));
+        entity.AddRotationSpeed(rotationSpeed);
+        entity.AddWorldRotation(rotation);
+        return entity;
+    }
+
     public static GameEntity UnSetupAllMovements(this GameEntity entity)
     {
         entity.isRigidbodyVelocityMovement = false;

@@ -122,22 +122,23 @@ public sealed class RemoteGameConfig : IRemoteGameConfig
         GateExpand2BuildDuration = Clamp(GateExpand2BuildDuration, 0f, 86_400f, nameof(GateExpand2BuildDuration), changed);
         ResourcePileGlobalAmountMultiplier = Clamp(ResourcePileGlobalAmountMultiplier, 0.01f, 100f, nameof(ResourcePileGlobalAmountMultiplier), changed);
         ResourcePileGlobalCooldownMultiplier = Clamp(ResourcePileGlobalCooldownMultiplier, 0.01f, 100f, nameof(ResourcePileGlobalCooldownMultiplier), changed);
-        CashPileAmount = Clamp(CashPileAmount, 0, 100_000, nameof(CashPileAmount), changed);
-        CashPileMaxStackCount = Clamp(CashPileMaxStackCount, 1, 1000, nameof(CashPileMaxStackCount), changed);
-        CashPileCooldownSeconds = Clamp(CashPileCooldownSeconds, 0f, 86_400f, nameof(CashPileCooldownSeconds), changed);
-        GrilledMeatPileAmount = Clamp(GrilledMeatPileAmount, 0, 100_000, nameof(GrilledMeatPileAmount), changed);
-        GrilledMeatPileMaxStackCount = Clamp(GrilledMeatPileMaxStackCount, 1, 1000, nameof(GrilledMeatPileMaxStackCount), changed);
-        GrilledMeatPileCooldownSeconds = Clamp(GrilledMeatPileCooldownSeconds, 0f, 86_400f, nameof(GrilledMeatPileCooldownSeconds), changed);
-        MeatPileAmount = Clamp(MeatPileAmount, 0, 100_000, nameof(MeatPileAmount), changed);
-        MeatPileMaxStackCount = Clamp(MeatPileMaxStackCount, 1, 1000, nameof(MeatPileMaxStackCount), changed);
-        MeatPileCooldownSeconds = Clamp(MeatPileCooldownSeconds, 0f, 86_400f, nameof(MeatPileCooldownSeconds), changed);
-        StonePileAmount = Clamp(StonePileAmount, 0, 100_000, nameof(StonePileAmount), changed);
-        StonePileMaxStackCount = Clamp(StonePileMaxStackCount, 1, 1000, nameof(StonePileMaxStackCount), changed);
-        StonePileCooldownSeconds = Clamp(StonePileCooldownSeconds, 0f, 86_400f, nameof(StonePileCooldownSeconds), changed);
-        WoodPileAmount = Clamp(WoodPileAmount, 0, 100_000, nameof(WoodPileAmount), changed);
-        WoodPileMaxStackCount = Clamp(WoodPileMaxStackCount, 1, 1000, nameof(WoodPileMaxStackCount), changed);
-        WoodPileCooldownSeconds = Clamp(WoodPileCooldownSeconds, 0f, 86_400f, nameof(WoodPileCooldownSeconds), changed);
+        ClampPile(ref CashPileAmount, ref CashPileMaxStackCount, ref CashPileCooldownSeconds, changed);
+        ClampPile(ref GrilledMeatPileAmount, ref GrilledMeatPileMaxStackCount, ref GrilledMeatPileCooldownSeconds, changed);
+        ClampPile(ref MeatPileAmount, ref MeatPileMaxStackCount, ref MeatPileCooldownSeconds, changed);
+        ClampPile(ref StonePileAmount, ref StonePileMaxStackCount, ref StonePileCooldownSeconds, changed);
+        ClampPile(ref WoodPileAmount, ref WoodPileMaxStackCount, ref WoodPileCooldownSeconds, changed);
         return changed;
+    }
+
+    /// <summary>The three numbers of one resource pile: what it gives, how high it stacks and how long it takes to refill.</summary>
+    private static void ClampPile(ref int amount, ref int maxStackCount, ref float cooldownSeconds, List<string> changed,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(amount))] string amountName = "",
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(maxStackCount))] string maxStackCountName = "",
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(cooldownSeconds))] string cooldownSecondsName = "")
+    {
+        amount = Clamp(amount, 0, 100_000, amountName, changed);
+        maxStackCount = Clamp(maxStackCount, 1, 1000, maxStackCountName, changed);
+        cooldownSeconds = Clamp(cooldownSeconds, 0f, 86_400f, cooldownSecondsName, changed);
     }
 
     private static int Clamp(int value, int min, int max, string name, List<string> changed)

@@ -1,3 +1,4 @@
+using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.EntityComponentSystem.Views;
 using Marrowby.Platform.BehaviourTrees;
 using TaskStatus = Marrowby.Platform.BehaviourTrees.TaskStatus;
@@ -102,4 +103,22 @@ public abstract class RequestNode : EntityAction
 
     /// <summary>Creates the request entity and returns Running, or returns Failure when no request can be made.</summary>
     public abstract TaskStatus SendRequest();
+}
+
+/// <summary>A request about the tree's own entity (a guest, a structure, a unit): one request entity per start, carrying its own id.</summary>
+public abstract class OwnRequestNode : RequestNode
+{
+    private IEntityFactory _entityFactory = null!;
+
+    public void Construct(IEntityFactory entityFactory) => _entityFactory = entityFactory;
+
+    protected IEntityFactory Requests => _entityFactory;
+
+    public override TaskStatus SendRequest()
+    {
+        Send(_entityFactory.Request(), Entity.Id);
+        return TaskStatus.Running;
+    }
+
+    protected abstract void Send(GameEntity request, int ownId);
 }

@@ -48,17 +48,9 @@ public sealed class EnablePlayerNode : RequestNode
 }
 
 /// <summary>Asks the emote feature to close the owner's emote bubble.</summary>
-public sealed class HideEmoteNode : RequestNode
+public sealed class HideEmoteNode : OwnRequestNode
 {
-    private IEntityFactory _entityFactory = null!;
-
-    public void Construct(IEntityFactory entityFactory) => _entityFactory = entityFactory;
-
-    public override TaskStatus SendRequest()
-    {
-        _entityFactory.Request().AddHideEmoteRequest(Entity.Id);
-        return TaskStatus.Running;
-    }
+    protected override void Send(GameEntity request, int ownId) => request.AddHideEmoteRequest(ownId);
 }
 
 /// <summary>Asks the emote feature to open the owner's emote bubble with <see cref="emoteTypeId"/>.</summary>

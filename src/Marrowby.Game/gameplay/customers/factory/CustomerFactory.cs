@@ -42,9 +42,7 @@ public sealed class CustomerFactory : ICustomerFactory
         customer.AddCustomerTypeId(config.CustomerTypeId);
         customer.AddCustomerGuid(config.Guid);
         customer.AddBill(0);
-        customer.AddLookDirection(Vector3.Transform(Vector3.UnitZ, rotation));
-        customer.AddRotationSpeed(config.RotationSpeed);
-        customer.AddWorldRotation(rotation);
+        customer.SetupFacing(rotation, config.RotationSpeed);
         if (config.CustomerAsset is not null)
             customer.AddViewAssetReference(config.CustomerAsset);
         return customer.SetupPathfindingMovement(config.MovementSpeed, position, Vector3.Zero);

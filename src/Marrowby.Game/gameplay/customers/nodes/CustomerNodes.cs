@@ -11,24 +11,6 @@ using TaskStatus = Marrowby.Platform.BehaviourTrees.TaskStatus;
 
 namespace Code.Gameplay.Customers.Nodes;
 
-/// <summary>A request about the tree's own guest (or structure): one request entity per start, carrying its own id.</summary>
-public abstract class OwnRequestNode : RequestNode
-{
-    private IEntityFactory _entityFactory = null!;
-
-    public void Construct(IEntityFactory entityFactory) => _entityFactory = entityFactory;
-
-    protected IEntityFactory Requests => _entityFactory;
-
-    public override TaskStatus SendRequest()
-    {
-        Send(_entityFactory.Request(), Entity.Id);
-        return TaskStatus.Running;
-    }
-
-    protected abstract void Send(GameEntity request, int ownId);
-}
-
 public sealed class AssignBedNode : OwnRequestNode
 {
     protected override void Send(GameEntity request, int ownId) => request.AddAssignBedRequest(ownId);

@@ -36,19 +36,41 @@ internal static class Customers
     }
 }
 
-/// <summary>Gives a guest its goal, Eat or Sleep.</summary>
-public sealed class SetGoalByRequestSystem : RequestHandlerSystem<GameEntity>
+/// <summary>
+/// Base of the handlers whose request names one guest: each request whose guest still exists is handed to
+/// <see cref="Handle"/> with that guest; requests naming no guest are dropped with the rest.
+/// </summary>
+public abstract class CustomerRequestSystem : RequestHandlerSystem<GameEntity>
 {
-    private readonly GameContext _game;
     private readonly List<GameEntity> _buffer = new(4);
 
-    public SetGoalByRequestSystem(GameContext game) : base(game.GetGroup(GameMatcher.SetGoalRequest)) => _game = game;
+    protected CustomerRequestSystem(GameContext game, IMatcher<GameEntity> request) : base(game.GetGroup(request)) => Game = game;
+
+    protected GameContext Game { get; }
+
+    /// <summary>The guest the request names.</summary>
+    protected abstract int CustomerId(GameEntity request);
+
+    protected abstract void Handle(GameEntity request, GameEntity customer);
 
     protected override void OnExecute(IGroup<GameEntity> requests)
     {
         foreach (var request in requests.GetEntities(_buffer))
-            Customers.Get(_game, request.setGoalRequest.CustomerId)?.ReplaceGoalTypeId(request.setGoalRequest.GoalTypeId);
+        {
+            if (Customers.Get(Game, CustomerId(request)) is { } customer)
+                Handle(request, customer);
+        }
     }
+}
+
+/// <summary>Gives a guest its goal, Eat or Sleep.</summary>
+public sealed class SetGoalByRequestSystem : CustomerRequestSystem
+{
+    public SetGoalByRequestSystem(GameContext game) : base(game, GameMatcher.SetGoalRequest) { }
+
+    protected override int CustomerId(GameEntity request) => request.setGoalRequest.CustomerId;
+
+    protected override void Handle(GameEntity request, GameEntity customer) => customer.ReplaceGoalTypeId(request.setGoalRequest.GoalTypeId);
 }
 
 /// <summary>Gives each asking guest the first free, built, clean table with its order zone; without one the frame's other requests are dropped.</summary>
@@ -140,137 +162,99 @@ public sealed class AssignBedByRequestSystem : RequestHandlerSystem<GameEntity>
 }
 
 /// <summary>Sends a guest with a table to its chair.</summary>
-public sealed class BuildPathToChairByRequestSystem : RequestHandlerSystem<GameEntity>
+public sealed class BuildPathToChairByRequestSystem : CustomerRequestSystem
 {
-    private readonly GameContext _game;
-    private readonly List<GameEntity> _buffer = new(4);
+    public BuildPathToChairByRequestSystem(GameContext game) : base(game, GameMatcher.BuildPathToTableRequest) { }
 
-    public BuildPathToChairByRequestSystem(GameContext game) : base(game.GetGroup(GameMatcher.BuildPathToTableRequest)) => _game = game;
+    protected override int CustomerId(GameEntity request) => request.buildPathToTableRequest.CustomerId;
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
+    protected override void Handle(GameEntity request, GameEntity customer)
     {
-        foreach (var request in requests.GetEntities(_buffer))
-        {
-            if (Customers.Get(_game, request.buildPathToTableRequest.CustomerId) is not { hasLinkedTableId: true } customer)
-                continue;
-            if (_game.GetEntityWithId(customer.LinkedTableId) is { hasChairApproachPoint: true } table)
-                customer.ReplaceSeekerDestination(table.ChairApproachPoint.position);
-        }
+        if (customer.hasLinkedTableId && Game.GetEntityWithId(customer.LinkedTableId) is { hasChairApproachPoint: true } table)
+            customer.ReplaceSeekerDestination(table.ChairApproachPoint.position);
     }
 }
 
 /// <summary>Sends a guest with a bed to the bed's side.</summary>
-public sealed class BuildPathToBedByRequestSystem : RequestHandlerSystem<GameEntity>
+public sealed class BuildPathToBedByRequestSystem : CustomerRequestSystem
 {
-    private readonly GameContext _game;
-    private readonly List<GameEntity> _buffer = new(4);
+    public BuildPathToBedByRequestSystem(GameContext game) : base(game, GameMatcher.BuildPathToBedRequest) { }
 
-    public BuildPathToBedByRequestSystem(GameContext game) : base(game.GetGroup(GameMatcher.BuildPathToBedRequest)) => _game = game;
+    protected override int CustomerId(GameEntity request) => request.buildPathToBedRequest.CustomerId;
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
+    protected override void Handle(GameEntity request, GameEntity customer)
     {
-        foreach (var request in requests.GetEntities(_buffer))
-        {
-            if (Customers.Get(_game, request.buildPathToBedRequest.CustomerId) is not { hasLinkedBedId: true } customer)
-                continue;
-            if (_game.GetEntityWithId(customer.LinkedBedId) is { hasBedApproachPoint: true } bed)
-                customer.ReplaceSeekerDestination(bed.BedApproachPoint.position);
-        }
+        if (customer.hasLinkedBedId && Game.GetEntityWithId(customer.LinkedBedId) is { hasBedApproachPoint: true } bed)
+            customer.ReplaceSeekerDestination(bed.BedApproachPoint.position);
     }
 }
 
 /// <summary>The guest starts eating.</summary>
-public sealed class EatByRequestSystem : RequestHandlerSystem<GameEntity>
+public sealed class EatByRequestSystem : CustomerRequestSystem
 {
-    private readonly GameContext _game;
-    private readonly List<GameEntity> _buffer = new(4);
+    public EatByRequestSystem(GameContext game) : base(game, GameMatcher.EatRequest) { }
 
-    public EatByRequestSystem(GameContext game) : base(game.GetGroup(GameMatcher.EatRequest)) => _game = game;
+    protected override int CustomerId(GameEntity request) => request.eatRequest.CustomerId;
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
-    {
-        foreach (var request in requests.GetEntities(_buffer))
-        {
-            if (Customers.Get(_game, request.eatRequest.CustomerId) is { } customer)
-                customer.isEatingState = true;
-        }
-    }
+    protected override void Handle(GameEntity request, GameEntity customer) => customer.isEatingState = true;
 }
 
 /// <summary>The guest falls asleep.</summary>
-public sealed class SleepByRequestSystem : RequestHandlerSystem<GameEntity>
+public sealed class SleepByRequestSystem : CustomerRequestSystem
 {
-    private readonly GameContext _game;
-    private readonly List<GameEntity> _buffer = new(4);
+    public SleepByRequestSystem(GameContext game) : base(game, GameMatcher.SleepRequest) { }
 
-    public SleepByRequestSystem(GameContext game) : base(game.GetGroup(GameMatcher.SleepRequest)) => _game = game;
+    protected override int CustomerId(GameEntity request) => request.sleepRequest.CustomerId;
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
-    {
-        foreach (var request in requests.GetEntities(_buffer))
-        {
-            if (Customers.Get(_game, request.sleepRequest.CustomerId) is { } customer)
-                customer.isSleepingState = true;
-        }
-    }
+    protected override void Handle(GameEntity request, GameEntity customer) => customer.isSleepingState = true;
 }
 
 /// <summary>The guest sits at its table: it stays put, turns to the seat, and the table serves it.</summary>
-public sealed class SitDownByRequestSystem : RequestHandlerSystem<GameEntity>
+public sealed class SitDownByRequestSystem : CustomerRequestSystem
 {
     public const float SitDownDuration = 0.25f;
 
-    private readonly GameContext _game;
-    private readonly List<GameEntity> _buffer = new(4);
+    public SitDownByRequestSystem(GameContext game) : base(game, GameMatcher.SitDownRequest) { }
 
-    public SitDownByRequestSystem(GameContext game) : base(game.GetGroup(GameMatcher.SitDownRequest)) => _game = game;
+    protected override int CustomerId(GameEntity request) => request.sitDownRequest.CustomerId;
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
+    protected override void Handle(GameEntity request, GameEntity customer)
     {
-        foreach (var request in requests.GetEntities(_buffer))
-        {
-            if (Customers.Get(_game, request.sitDownRequest.CustomerId) is not { hasLinkedTableId: true } customer)
-                continue;
-            if (_game.GetEntityWithId(customer.LinkedTableId) is not { } table)
-                continue;
-            Customers.SetAgentEnabled(customer, false);
-            if (customer.hasCustomerAnimator && table.hasChairApproachPoint)
-                customer.CustomerAnimator.SitDown(table.ChairApproachPoint, SitDownDuration);
-            table.ReplaceServingCustomerId(customer.Id);
-        }
+        if (!customer.hasLinkedTableId || Game.GetEntityWithId(customer.LinkedTableId) is not { } table)
+            return;
+        Customers.SetAgentEnabled(customer, false);
+        if (customer.hasCustomerAnimator && table.hasChairApproachPoint)
+            customer.CustomerAnimator.SitDown(table.ChairApproachPoint, SitDownDuration);
+        table.ReplaceServingCustomerId(customer.Id);
     }
 }
 
 /// <summary>The guest leaves its table, which is free at once; it walks again once it has stood up.</summary>
-public sealed class StandUpByRequestSystem : RequestHandlerSystem<GameEntity>
+public sealed class StandUpByRequestSystem : CustomerRequestSystem
 {
     public const float StandUpDuration = 1.5f;
 
-    private readonly GameContext _game;
-    private readonly List<GameEntity> _buffer = new(4);
+    public StandUpByRequestSystem(GameContext game) : base(game, GameMatcher.StandUpRequest) { }
 
-    public StandUpByRequestSystem(GameContext game) : base(game.GetGroup(GameMatcher.StandUpRequest)) => _game = game;
+    protected override int CustomerId(GameEntity request) => request.standUpRequest.CustomerId;
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
+    protected override void Handle(GameEntity request, GameEntity customer)
     {
-        foreach (var request in requests.GetEntities(_buffer))
+        if (!customer.hasLinkedTableId)
+            return;
+        if (Game.GetEntityWithId(customer.LinkedTableId) is { } table)
         {
-            if (Customers.Get(_game, request.standUpRequest.CustomerId) is not { hasLinkedTableId: true } customer)
-                continue;
-            if (_game.GetEntityWithId(customer.LinkedTableId) is { } table)
-            {
-                table.isTableOccupied = false;
-                if (table.hasServingCustomerId)
-                    table.RemoveServingCustomerId();
-            }
-            customer.isEatingState = false;
-            customer.RemoveLinkedTableId();
-            var enableAgent = Customers.Guarded(customer, c => Customers.SetAgentEnabled(c, true));
-            if (customer.hasCustomerAnimator)
-                customer.CustomerAnimator.StandUp(StandUpDuration, enableAgent);
-            else
-                enableAgent();
+            table.isTableOccupied = false;
+            if (table.hasServingCustomerId)
+                table.RemoveServingCustomerId();
         }
+        customer.isEatingState = false;
+        customer.RemoveLinkedTableId();
+        var enableAgent = Customers.Guarded(customer, c => Customers.SetAgentEnabled(c, true));
+        if (customer.hasCustomerAnimator)
+            customer.CustomerAnimator.StandUp(StandUpDuration, enableAgent);
+        else
+            enableAgent();
     }
 }
 
@@ -437,50 +421,34 @@ public sealed class CustomerPayment
 }
 
 /// <summary>A guest pays its bill onto the lodge's cash pile; with no pile the bill stays on the guest.</summary>
-public sealed class PayByRequestSystem : RequestHandlerSystem<GameEntity>
+public sealed class PayByRequestSystem : CustomerRequestSystem
 {
-    private readonly GameContext _game;
     private readonly CustomerPayment _payment;
-    private readonly List<GameEntity> _buffer = new(4);
 
-    public PayByRequestSystem(GameContext game, IEntityFactory entityFactory) : base(game.GetGroup(GameMatcher.PayRequest))
-    {
-        _game = game;
+    public PayByRequestSystem(GameContext game, IEntityFactory entityFactory) : base(game, GameMatcher.PayRequest) =>
         _payment = new CustomerPayment(game, entityFactory);
-    }
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
-    {
-        foreach (var request in requests.GetEntities(_buffer))
-        {
-            if (Customers.Get(_game, request.payRequest.CustomerId) is { } customer)
-                _payment.TryPay(customer);
-        }
-    }
+    protected override int CustomerId(GameEntity request) => request.payRequest.CustomerId;
+
+    protected override void Handle(GameEntity request, GameEntity customer) => _payment.TryPay(customer);
 }
 
 /// <summary>A guest served at its table or bed is marked served and the serving is announced.</summary>
-public sealed class ServeCustomerByRequestSystem : RequestHandlerSystem<GameEntity>
+public sealed class ServeCustomerByRequestSystem : CustomerRequestSystem
 {
-    private readonly GameContext _game;
     private readonly IEntityFactory _entityFactory;
-    private readonly List<GameEntity> _buffer = new(4);
 
-    public ServeCustomerByRequestSystem(GameContext game, IEntityFactory entityFactory) : base(game.GetGroup(GameMatcher.ServeCustomerRequest))
-    {
-        _game = game;
+    public ServeCustomerByRequestSystem(GameContext game, IEntityFactory entityFactory) : base(game, GameMatcher.ServeCustomerRequest) =>
         _entityFactory = entityFactory;
-    }
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
+    protected override int CustomerId(GameEntity request) => request.serveCustomerRequest.CustomerId;
+
+    protected override void Handle(GameEntity request, GameEntity customer)
     {
-        foreach (var request in requests.GetEntities(_buffer))
-        {
-            if (Customers.Get(_game, request.serveCustomerRequest.CustomerId) is not { hasId: true } customer)
-                continue;
-            customer.isServed = true;
-            _entityFactory.Event().AddCustomerServedEvent(customer.Id);
-        }
+        if (!customer.hasId)
+            return;
+        customer.isServed = true;
+        _entityFactory.Event().AddCustomerServedEvent(customer.Id);
     }
 }
 
@@ -508,79 +476,63 @@ public sealed class IncrementCustomersServedCountSystem : IExecuteSystem
 }
 
 /// <summary>A guest waiting at the reception is told to leave instead.</summary>
-public sealed class CustomerLeaveByRequestSystem : RequestHandlerSystem<GameEntity>
+public sealed class CustomerLeaveByRequestSystem : CustomerRequestSystem
 {
-    private readonly GameContext _game;
-    private readonly List<GameEntity> _buffer = new(4);
+    public CustomerLeaveByRequestSystem(GameContext game) : base(game, GameMatcher.CustomerLeaveRequest) { }
 
-    public CustomerLeaveByRequestSystem(GameContext game) : base(game.GetGroup(GameMatcher.CustomerLeaveRequest)) => _game = game;
+    protected override int CustomerId(GameEntity request) => request.customerLeaveRequest.CustomerId;
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
+    protected override void Handle(GameEntity request, GameEntity customer)
     {
-        foreach (var request in requests.GetEntities(_buffer))
-        {
-            if (Customers.Get(_game, request.customerLeaveRequest.CustomerId) is { isWaitingAtReception: true } customer)
-                customer.isLeaving = true;
-        }
+        if (customer.isWaitingAtReception)
+            customer.isLeaving = true;
     }
 }
 
 /// <summary>A leaving guest walks to the nearest way out.</summary>
-public sealed class BuildPathToStartExitByRequestSystem : RequestHandlerSystem<GameEntity>
+public sealed class BuildPathToStartExitByRequestSystem : CustomerRequestSystem
 {
-    private readonly GameContext _game;
     private readonly IGroup<GameEntity> _exits;
-    private readonly List<GameEntity> _buffer = new(4);
     private readonly List<GameEntity> _exitBuffer = new(4);
 
-    public BuildPathToStartExitByRequestSystem(GameContext game) : base(game.GetGroup(GameMatcher.BuildPathToStartExitRequest))
-    {
-        _game = game;
+    public BuildPathToStartExitByRequestSystem(GameContext game) : base(game, GameMatcher.BuildPathToStartExitRequest) =>
         _exits = game.GetGroup(GameMatcher.AllOf(GameMatcher.StartExitPoint, GameMatcher.Id));
-    }
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
+    protected override int CustomerId(GameEntity request) => request.buildPathToStartExitRequest.CustomerId;
+
+    protected override void Handle(GameEntity request, GameEntity customer)
     {
-        foreach (var request in requests.GetEntities(_buffer))
+        if (!customer.hasWorldPosition)
+            return;
+        GameEntity? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var exit in _exits.GetEntities(_exitBuffer))
         {
-            if (Customers.Get(_game, request.buildPathToStartExitRequest.CustomerId) is not { hasWorldPosition: true } customer)
-                continue;
-            GameEntity? best = null;
-            var bestDistance = float.MaxValue;
-            foreach (var exit in _exits.GetEntities(_exitBuffer))
+            var distance = Vector3.DistanceSquared(customer.WorldPosition, exit.StartExitPoint.position);
+            if (distance < bestDistance)
             {
-                var distance = Vector3.DistanceSquared(customer.WorldPosition, exit.StartExitPoint.position);
-                if (distance < bestDistance)
-                {
-                    bestDistance = distance;
-                    best = exit;
-                }
+                bestDistance = distance;
+                best = exit;
             }
-            if (best is null)
-                continue;
-            customer.ReplaceLinkedExitPointId(best.Id);
-            customer.ReplaceSeekerDestination(best.StartExitPoint.position);
         }
+        if (best is null)
+            return;
+        customer.ReplaceLinkedExitPointId(best.Id);
+        customer.ReplaceSeekerDestination(best.StartExitPoint.position);
     }
 }
 
 /// <summary>A guest at the start of its way out walks on to its far end.</summary>
-public sealed class BuildPathToEndExitByRequestSystem : RequestHandlerSystem<GameEntity>
+public sealed class BuildPathToEndExitByRequestSystem : CustomerRequestSystem
 {
-    private readonly GameContext _game;
-    private readonly List<GameEntity> _buffer = new(4);
+    public BuildPathToEndExitByRequestSystem(GameContext game) : base(game, GameMatcher.BuildPathToEndExitRequest) { }
 
-    public BuildPathToEndExitByRequestSystem(GameContext game) : base(game.GetGroup(GameMatcher.BuildPathToEndExitRequest)) => _game = game;
+    protected override int CustomerId(GameEntity request) => request.buildPathToEndExitRequest.CustomerId;
 
-    protected override void OnExecute(IGroup<GameEntity> requests)
+    protected override void Handle(GameEntity request, GameEntity customer)
     {
-        foreach (var request in requests.GetEntities(_buffer))
-        {
-            if (Customers.Get(_game, request.buildPathToEndExitRequest.CustomerId) is not { hasLinkedExitPointId: true } customer)
-                continue;
-            if (_game.GetEntityWithId(customer.LinkedExitPointId) is { hasEndExitPoint: true } exit)
-                customer.ReplaceSeekerDestination(exit.EndExitPoint.position);
-        }
+        if (customer.hasLinkedExitPointId && Game.GetEntityWithId(customer.LinkedExitPointId) is { hasEndExitPoint: true } exit)
+            customer.ReplaceSeekerDestination(exit.EndExitPoint.position);
     }
 }
 

@@ -18,38 +18,22 @@ public sealed class AttackNode : EntityAction
     }
 }
 
-/// <summary>Base of the tasks that send one path request naming the tree's unit as the seeker.</summary>
-public abstract class SeekerPathRequestNode : RequestNode
-{
-    private IEntityFactory _entityFactory = null!;
-
-    public void Construct(IEntityFactory entityFactory) => _entityFactory = entityFactory;
-
-    public override TaskStatus SendRequest()
-    {
-        AddRequest(_entityFactory.Request(), Entity.Id);
-        return TaskStatus.Running;
-    }
-
-    protected abstract void AddRequest(GameEntity request, int seekerId);
-}
-
 /// <summary>Sends the tree's unit after its seek target.</summary>
-public sealed class BuildPathToSeekTargetRequestNode : SeekerPathRequestNode
+public sealed class BuildPathToSeekTargetRequestNode : OwnRequestNode
 {
-    protected override void AddRequest(GameEntity request, int seekerId) => request.AddBuildSeekTargetPathRequest(seekerId);
+    protected override void Send(GameEntity request, int ownId) => request.AddBuildSeekTargetPathRequest(ownId);
 }
 
 /// <summary>Sends the tree's unit back to its spawner.</summary>
-public sealed class BuildReturnHomePathRequestNode : SeekerPathRequestNode
+public sealed class BuildReturnHomePathRequestNode : OwnRequestNode
 {
-    protected override void AddRequest(GameEntity request, int seekerId) => request.AddBuildReturnHomePathRequest(seekerId);
+    protected override void Send(GameEntity request, int ownId) => request.AddBuildReturnHomePathRequest(ownId);
 }
 
 /// <summary>Sends the tree's unit to a random point around its spawner.</summary>
-public sealed class BuildWanderPathRequestNode : SeekerPathRequestNode
+public sealed class BuildWanderPathRequestNode : OwnRequestNode
 {
-    protected override void AddRequest(GameEntity request, int seekerId) => request.AddBuildWanderPathRequest(seekerId);
+    protected override void Send(GameEntity request, int ownId) => request.AddBuildWanderPathRequest(ownId);
 }
 
 /// <summary>A tree's place for death; it does nothing by itself.</summary>

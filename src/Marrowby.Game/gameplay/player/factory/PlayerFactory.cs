@@ -69,9 +69,7 @@ public sealed class PlayerFactory : IPlayerFactory
         player.AddAttackableTargets(new List<int>(AttackableTargetsCapacity));
         player.SetupVision(config.PlayerAttackRange, 0, config.InteractLayers);
         player.SetupRigidbodyVelocityMovement(stats[Stats.MovementSpeed], worldPosition, Vector3.Zero);
-        player.AddLookDirection(Vector3.Transform(Vector3.UnitZ, worldRotation));
-        player.AddRotationSpeed(config.PlayerRotationSpeed);
-        player.AddWorldRotation(worldRotation);
+        player.SetupFacing(worldRotation, config.PlayerRotationSpeed);
         player.AddViewAddressableKey(Addresses.PlayerCharacterKey);
         return player;
     }

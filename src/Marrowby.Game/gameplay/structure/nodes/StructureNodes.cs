@@ -8,17 +8,9 @@ using TaskStatus = Marrowby.Platform.BehaviourTrees.TaskStatus;
 namespace Code.Gameplay.Structure.Nodes;
 
 /// <summary>The seated customer eats one piece from its table's plate.</summary>
-public sealed class EatFromPlateNode : RequestNode
+public sealed class EatFromPlateNode : OwnRequestNode
 {
-    private IEntityFactory _entityFactory = null!;
-
-    public void Construct(IEntityFactory entityFactory) => _entityFactory = entityFactory;
-
-    public override TaskStatus SendRequest()
-    {
-        _entityFactory.Request().AddEatFromPlateRequest(Entity.Id);
-        return TaskStatus.Running;
-    }
+    protected override void Send(GameEntity request, int ownId) => request.AddEatFromPlateRequest(ownId);
 }
 
 /// <summary>Whether the grill's input store holds something to cook.</summary>
@@ -29,17 +21,9 @@ public sealed class HasFoodToCookNode : EntityConditional
         && input.StorageZoneAmount > 0;
 }
 
-public sealed class ProcessGrillItemNode : RequestNode
+public sealed class ProcessGrillItemNode : OwnRequestNode
 {
-    private IEntityFactory _entityFactory = null!;
-
-    public void Construct(IEntityFactory entityFactory) => _entityFactory = entityFactory;
-
-    public override TaskStatus SendRequest()
-    {
-        _entityFactory.Request().AddProcessGrillItemRequest(Entity.Id);
-        return TaskStatus.Running;
-    }
+    protected override void Send(GameEntity request, int ownId) => request.AddProcessGrillItemRequest(ownId);
 }
 
 /// <summary>Dirties the listed structures.</summary>

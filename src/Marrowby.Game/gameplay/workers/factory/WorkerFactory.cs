@@ -43,9 +43,7 @@ public sealed class WorkerFactory : IWorkerFactory
         worker.isAlive = true;
         worker.AddWorkerTypeId(workerTypeId);
         worker.AddBill(0);
-        worker.AddLookDirection(Vector3.Transform(Vector3.UnitZ, rotation));
-        worker.AddRotationSpeed(config.RotationSpeed);
-        worker.AddWorldRotation(rotation);
+        worker.SetupFacing(rotation, config.RotationSpeed);
         if (config.WorkerAsset is not null)
             worker.AddViewAssetReference(config.WorkerAsset);
         worker.SetupInventory(config.InventoryCapacity);

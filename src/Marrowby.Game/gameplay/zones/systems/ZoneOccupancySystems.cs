@@ -180,38 +180,33 @@ public sealed class ClearInteractingZoneIdOnZoneExitSystem : ZoneReportSystem
     }
 }
 
-public sealed class SetPlayerInteractionStartedOnZoneEnterSystem : ZoneReportSystem
+/// <summary>Base of the pair that marks a zone while the player interacts with it: set on enter, cleared on exit.</summary>
+public abstract class PlayerInteractionStartedSystem : ZoneReportSystem
 {
     private readonly IGroup<GameEntity> _zones;
     private readonly IGroup<GameEntity> _players;
+    private readonly bool _started;
 
-    public SetPlayerInteractionStartedOnZoneEnterSystem(GameContext game) : base(game, GameMatcher.TriggerEnter)
+    protected PlayerInteractionStartedSystem(GameContext game, IMatcher<GameEntity> kind, bool started) : base(game, kind)
     {
         _zones = ZoneSets.Zones(game);
         _players = ZoneSets.Players(game);
+        _started = started;
     }
 
     protected override void OnReport(GameEntity? zone, GameEntity? other)
     {
         if (_zones.ContainsEntity(zone) && _players.ContainsEntity(other))
-            zone!.isPlayerInteractionStarted = true;
+            zone!.isPlayerInteractionStarted = _started;
     }
 }
 
-public sealed class ClearPlayerInteractionStartedOnZoneExitSystem : ZoneReportSystem
+public sealed class SetPlayerInteractionStartedOnZoneEnterSystem : PlayerInteractionStartedSystem
 {
-    private readonly IGroup<GameEntity> _zones;
-    private readonly IGroup<GameEntity> _players;
+    public SetPlayerInteractionStartedOnZoneEnterSystem(GameContext game) : base(game, GameMatcher.TriggerEnter, started: true) { }
+}
 
-    public ClearPlayerInteractionStartedOnZoneExitSystem(GameContext game) : base(game, GameMatcher.TriggerExit)
-    {
-        _zones = ZoneSets.Zones(game);
-        _players = ZoneSets.Players(game);
-    }
-
-    protected override void OnReport(GameEntity? zone, GameEntity? other)
-    {
-        if (_zones.ContainsEntity(zone) && _players.ContainsEntity(other))
-            zone!.isPlayerInteractionStarted = false;
-    }
+public sealed class ClearPlayerInteractionStartedOnZoneExitSystem : PlayerInteractionStartedSystem
+{
+    public ClearPlayerInteractionStartedOnZoneExitSystem(GameContext game) : base(game, GameMatcher.TriggerExit, started: false) { }
 }
