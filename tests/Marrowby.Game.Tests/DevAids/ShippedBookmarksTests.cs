@@ -64,7 +64,7 @@ public class ShippedBookmarksTests
         string[] done = ["0d6a3f19-5c2e-4b87-9e41-7a8c2b5d0e63", "a29c9df1-31e9-432e-8060-25633d5f1733", "954682e8-59c0-4021-807c-9c987642e322"];
         for (var i = 0; i < done.Length; i++)
             progress.Quests.Add(new Code.Gameplay.Quests.Snapshots.QuestSnapshot(11 + i, done[i], 1, false, true, false, false));
-        progress.InventoryItems.Add(new InventoryItemSnapshot(2, 1, ItemTypeId.Wood, 12));
+        progress.InventoryItems.Add(new InventoryItemSnapshot(2, 1, ItemTypeId.Wood, 10));
         progress.InventoryItems.Add(new InventoryItemSnapshot(3, 1, ItemTypeId.Axe, 1));
         progress.Zones.Add(new Code.Gameplay.Zones.Snapshots.ZoneSnapshot
         {

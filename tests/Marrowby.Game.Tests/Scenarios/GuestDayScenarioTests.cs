@@ -47,13 +47,7 @@ public sealed class GuestDayScenarioTests
         var ledger = new Ledger(game);
 
         // The road up to "Serve a hungry guest" is walked by the debug request; from there the guests drive it.
-        for (var i = 0; i < 600 && ActiveQuest(contexts)?.Guid != ServeHungryGuestQuest; i++)
-        {
-            if (ActiveQuest(contexts) is not null)
-                requests.Request().isCompleteCurrentQuestRequest = true;
-            boot.Seconds(0.1);
-        }
-        Assert.Equal(ServeHungryGuestQuest, ActiveQuest(contexts)?.Guid);
+        WalkTheRoadTo(boot, contexts, requests, ServeHungryGuestQuest);
         boot.Seconds(12); // the intro's fades hand the player back
 
         var keeper = new Keeper(game);
@@ -104,6 +98,46 @@ public sealed class GuestDayScenarioTests
         // Nothing went wrong but the long day's wait for a consent answer nobody gives, and the given meat's id.
         Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal)
             && !p.StartsWith("[Corvantis] No consent answer", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_hungry_guests_quest_sends_another_diner_when_its_diner_found_every_table_taken_and_left()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        var (contexts, requests) = StartWithTheLodgeBuilt(boot);
+        var game = contexts.game;
+        var tables = game.GetGroup(GameMatcher.AllOf(GameMatcher.Table, GameMatcher.Built)).GetEntities();
+        var diners = new List<GameEntity>();
+        game.GetGroup(GameMatcher.AllOf(GameMatcher.Customer, GameMatcher.CustomerTypeId)).OnEntityAdded += (_, e, _, _) =>
+        {
+            if (e.CustomerTypeId != CustomerTypeId.Survivor)
+                return;
+            diners.Add(e);
+            // Other guests sit down at every table just as the first diner comes in.
+            if (diners.Count == 1)
+                foreach (var table in tables)
+                    table.isTableOccupied = true;
+        };
+
+        WalkTheRoadTo(boot, contexts, requests, ServeHungryGuestQuest);
+
+        bool Until(Func<bool> done, double seconds)
+        {
+            for (var t = 0.0; t < seconds && !done(); t += 0.5)
+                boot.Seconds(0.5);
+            return done();
+        }
+        Assert.True(Until(() => diners.Count == 1, 10), "the quest brought no diner");
+        Assert.True(Until(() => !diners[0].isEnabled, 120), "the diner with no table never left");
+        boot.Seconds(2);
+        Assert.Single(diners);
+        // The other guests have eaten and gone: the quest's step sends the next diner, who takes a table.
+        foreach (var table in tables)
+            table.isTableOccupied = false;
+        Assert.True(Until(() => diners.Count == 2, 10), "no second diner came while the quest was still open");
+        Assert.True(Until(() => diners[1].hasLinkedTableId, 30), "the second diner did not take the free table");
+        Assert.Equal(ServeHungryGuestQuest, ActiveQuest(contexts)?.Guid);
     }
 
     [Fact]
@@ -244,6 +278,18 @@ public sealed class GuestDayScenarioTests
         boot.Seconds(0.5);
         Assert.All(Lodge, name => Assert.True(Structure(contexts.game, name).isBuilt, name));
         return (contexts, requests);
+    }
+
+    // Finishes quests with the debug request until the one with the guid is the active one.
+    internal static void WalkTheRoadTo(GameSession boot, Contexts contexts, IEntityFactory requests, string guid)
+    {
+        for (var i = 0; i < 600 && ActiveQuest(contexts)?.Guid != guid; i++)
+        {
+            if (ActiveQuest(contexts) is not null)
+                requests.Request().isCompleteCurrentQuestRequest = true;
+            boot.Seconds(0.1);
+        }
+        Assert.Equal(guid, ActiveQuest(contexts)?.Guid);
     }
 
     internal static QuestEntity? ActiveQuest(Contexts contexts) =>

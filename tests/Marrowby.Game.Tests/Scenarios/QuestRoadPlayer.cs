@@ -5,6 +5,7 @@ using Code.Gameplay.Player.Queries;
 using Code.Gameplay.Structure.Indexing;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.StateManagement.States;
+using CorvantisSpace;
 using CorvantisSpace.Desktop;
 using Marrowby.Game.Tests.Boot;
 using Marrowby.Platform.Engine;
@@ -92,7 +93,8 @@ public sealed class QuestRoadPlayer : IDisposable
         if (++_frame % 15 != 0)
             return;
         // An advertisement holds the game while it runs: watch it out and close it.
-        if (SceneManager.FindFirstObjectByType<AdOverlayWindow>() is { CanClose: true } overlay)
+        // (a rewarded one may be closed at once, but pays its reward only when watched to the end).
+        if (SceneManager.FindFirstObjectByType<AdOverlayWindow>() is { CanClose: true, SecondsLeft: <= 0f } overlay)
         {
             overlay.HandleClose();
             AdsWatched++;
@@ -189,8 +191,10 @@ public sealed class QuestRoadPlayer : IDisposable
     /// Pays a shown resource zone: brings what it still asks for, as much as the player can carry per trip, walking
     /// the <paramref name="way"/> in from where the player stands (its last point is the zone) and back out again,
     /// until the zone is complete.
-    /// <paramref name="obtain"/> gets the player the items for a trip.
+    /// <paramref name="obtain"/> gets the player as many of the items as a trip can carry.
     /// </summary>
+    private string _lastAtZone = "";
+
     public void PayZone(string zoneName, Func<Vector3[]> way, Action<ItemTypeId, int> obtain, Func<bool>? paid = null)
     {
         var zone = Zone(zoneName);
@@ -201,32 +205,57 @@ public sealed class QuestRoadPlayer : IDisposable
             foreach (var entry in zone.RequiredResourcesLeft.Where(e => e.Amount > 0).ToList())
             {
                 var missing = entry.Amount - Held(entry.ItemTypeId);
-                var room = entry.ItemTypeId == ItemTypeId.Cash ? missing : Math.Min(missing, FreeSlots);
-                if (room > 0)
-                    obtain(entry.ItemTypeId, room);
+                if (missing > 0)
+                    obtain(entry.ItemTypeId, missing);
             }
             var route = way();
             Walk(route);
+            var top = Game.GetEntityWithId(Session.Game.SceneContainer!.Resolve<Code.Gameplay.ResourceBox.Queries.IResourceBoxQuery>().GetTopResourceBoxId(PlayerId));
+            _lastAtZone = $"at the zone: top box {(top is { hasLinkedItemTypeId: true } ? top.LinkedItemTypeId : default)}, occupant {(zone.hasZoneOccupantId ? zone.ZoneOccupantId : -1)} (player {PlayerId}), available {zone.isZoneAvailable}, held {Inventory()}";
             WaitUntil(() => paid() || zone.RequiredResourcesLeft.All(e => e.Amount <= 0 || Held(e.ItemTypeId) == 0), 20);
             Seconds(0.5);
             if (!paid())
                 Walk(route.Reverse().Skip(1).ToArray());
         }
-        Assert.True(paid(), $"{zoneName}: left {string.Join(",", zone.RequiredResourcesLeft.Select(e => $"{e.ItemTypeId} {e.Amount}"))}; held {Inventory()} at {Player.WorldPosition}");
+        Assert.True(paid(), $"{zoneName}: left {string.Join(",", zone.RequiredResourcesLeft.Select(e => $"{e.ItemTypeId} {e.Amount}"))}; held {Inventory()} at {Player.WorldPosition}; {_lastAtZone}");
     }
 
-    /// <summary>Waits out a structure's build timer with the clock and claims it, as the build bubble's button does.</summary>
+    /// <summary>
+    /// Sees a structure's build timer out as a player at its bubble does: a long one is skipped with the bubble's
+    /// skip button (a rewarded advertisement, watched to its end), a short one waited out on the clock; then the
+    /// bubble's claim button.
+    /// </summary>
     public void WaitOutAndClaim(string structureName)
     {
         var structure = Structure(structureName);
         Assert.True(WaitUntil(() => Game.BuildTimerOfStructure(structure.Id) is not null || structure.isBuilt, 5), $"{structureName} has no build timer");
         if (Game.BuildTimerOfStructure(structure.Id) is { } timer)
         {
+            WaitUntil(() => Bubble(structure.Id) is not null, 1);
+            var skip = Bubble(structure.Id)?.skipButton;
+            // The bubble's skip plays a rewarded advertisement once one has been fetched.
+            if (skip is not null && skip.SceneObject.ActiveInHierarchy && WaitUntil(() => Corvantis.RewardedAvailable(Code.UI.World.StructureProgressTimerWidget.SkipPlacement), 20)
+                && skip.SceneObject.ActiveInHierarchy)
+            {
+                skip.TriggerClick();
+                // The advertisement plays (and is watched out); its reward moves the timer to its end.
+                Assert.True(WaitUntil(() => timer.isTimeIsUp, Math.Min(60, timer.Duration / 2)), $"{structureName}'s skip did not end its timer");
+                Skipped.Add(structureName);
+            }
             Assert.True(WaitUntil(() => timer.isTimeIsUp, timer.Duration + 5), $"{structureName}'s timer never ran out");
-            Requests.Request().AddClaimBuildRequest(structure.Id);
+            if (WaitUntil(() => Bubble(structure.Id)?.claimButton?.SceneObject.ActiveInHierarchy == true, 1))
+                Bubble(structure.Id)!.claimButton!.TriggerClick();
+            else
+                Requests.Request().AddClaimBuildRequest(structure.Id);
         }
         Assert.True(WaitUntil(() => structure.isBuilt, 5), $"{structureName} was not built");
     }
+
+    /// <summary>Build timers skipped through their bubble.</summary>
+    public List<string> Skipped { get; } = new();
+
+    private static Code.UI.World.StructureProgressTimerWidget? Bubble(int structureId) =>
+        SceneManager.FindObjectsByType<Code.UI.World.StructureProgressTimerWidget>().FirstOrDefault(w => w.StructureId == structureId && w.SceneObject.ActiveInHierarchy);
 
     /// <summary>Finishes the active quest through the debug panel's request.</summary>
     public void CompleteByDebug()
@@ -235,7 +264,10 @@ public sealed class QuestRoadPlayer : IDisposable
         Seconds(0.1);
     }
 
-    public void Note(string text) => _output.WriteLine($"[{Session.Loop.Clock.Now,7:0.0}] {text}");
+    private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
+
+    /// <summary>A line in the test's output with the game time played so far and the machine time it took.</summary>
+    public void Note(string text) => _output.WriteLine($"[{_frame * BootFixture.FrameSeconds,7:0.0} s played, {_wall.Elapsed.TotalSeconds,6:0.0} s taken] {text}");
 
     public void Dispose()
     {
@@ -245,6 +277,8 @@ public sealed class QuestRoadPlayer : IDisposable
 
     private GameSession Start(DateTime wallClock)
     {
+        // Each start is a fresh run of the game, as a new process would be: the publishing layer starts afresh too.
+        Corvantis.ResetForTests();
         var session = new GameSession(Data.Path, wallClock);
         session.RunUntil<GameplayState>();
         return session;

@@ -9,11 +9,12 @@ namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>
 /// The quest road from a new game to its last quest, headless on the shipped content, played as a player would with
-/// the movement axes: the intro, the axe, the reception, the first guest, the sword, the west gate and its build
-/// timer, the hunt with real wolf fights, the restaurant, the grill, the hearth, the lodge's rooms and hires, the
-/// north gate and the lake. What the game cannot give yet in play is handed over (gathered items) or finished with the
-/// debug request (quests whose gameplay is still being built); the test lists both. The game is quit and started
-/// again at every quest boundary and must come back with the same progress.
+/// the movement axes: the intro, the axe, the reception, the first guest, the sword, the west gate, the hunt with real
+/// wolf fights, the restaurant, the grill, the first diner and its table, the hearth, the lodge's rooms, the first
+/// sleeper and the room it leaves, the hires, the north gate and the lake, and fifteen guests served at the end.
+/// Everything a build or hire asks for is gathered, hunted or earned from the guests' bills on the way; long build
+/// timers are skipped through their bubble with a rewarded advertisement, as a player may. The game is quit and
+/// started again at every quest boundary and must come back with the same progress.
 /// </summary>
 public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
 {
@@ -43,7 +44,6 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
         var configs = road.Session.Resolve<Code.Gameplay.Quests.Services.IQuestConfigsService>();
         var guids = configs.MainQuestSequence!.Quests.Select(q => q!.Guid).ToList();
         Assert.Equal(28, guids.Count);
-        var debugCompleted = new List<int>();
 
         bool Inside() => road.Player.WorldPosition.Z is > 2.2f and < 16.5f && road.Player.WorldPosition.X is > -14.5f and < 0.3f;
 
@@ -73,13 +73,6 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
             road.Restart();
         }
 
-        void Debug(int quest, string why)
-        {
-            Play(quest, road.CompleteByDebug);
-            debugCompleted.Add(quest);
-            road.Note($"quest {quest} finished by the debug request: {why}");
-        }
-
         int Wolves() => road.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Enemy, GameMatcher.Alive)).count;
 
         void Hunt(Func<bool> enough)
@@ -95,10 +88,8 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
             Assert.True(enough(), "the hunt brought too little");
         }
 
-        // Gathering: the player walks up to a standing harvestable of the kind, its tool swings by itself, and the
-        // loot flies in; then back to the yard. Cash comes from guests' bills, which the road plays too slowly to
-        // pay every hire, and the hires' berries, mushrooms, fibre and the second bedroom's fur would take the same
-        // walks and hunts again: they are handed over.
+        // Gathering: the player walks up to a standing harvestable of the kind, its tool (or bare hands) swings by
+        // itself, and the loot flies in; then back to the yard.
         void Gather(string kind, Vector3[] there, Vector3[] back, ItemTypeId item, int amount)
         {
             var goal = road.Held(item) + amount;
@@ -107,7 +98,7 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
             for (var round = 0; round < 40 && road.Held(item) < goal && road.FreeSlots > 0; round++)
             {
                 var spot = road.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Harvestable, GameMatcher.Name, GameMatcher.Alive)).GetEntities()
-                    .Where(h => h.Name.StartsWith(kind, StringComparison.Ordinal))
+                    .Where(h => h.Name.StartsWith(kind, StringComparison.Ordinal) && Vector3.Distance(h.WorldPosition, road.Player.WorldPosition) < 16)
                     .OrderBy(h => Vector3.Distance(h.WorldPosition, road.Player.WorldPosition)).FirstOrDefault();
                 if (spot is null)
                 {
@@ -125,23 +116,78 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
 
         var fromWoods = new[] { Woods, GateWest, SouthWest, Yard };
         var fromLake = new[] { At(4, 23), NorthYard, EastSide, At(1, 1), Yard };
+        var behindTheDesk = At(-4, 7.2f);
+        var byTheCashPile = At(-2.4f, 7.0f);
+
+        // Cash: the guests' bills land on the cash pile by the desk. Until the receptionist is hired the player serves
+        // the queue standing behind the desk; then the receptionist does, and the player waits by the pile.
+        void Earn(int amount)
+        {
+            road.Walk(Indoors(EastAisle, byTheCashPile));
+            if (!road.WaitUntil(() => road.Held(ItemTypeId.Cash) >= amount, 2))
+            {
+                if (!road.Structure("Receptionist Station").isBuilt)
+                    road.Walk(behindTheDesk);
+                road.WaitUntil(() => road.Held(ItemTypeId.Cash) >= amount, 1200);
+                road.Walk(byTheCashPile);
+            }
+            Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.Cash) >= amount, 3), $"the guests' bills did not come to {amount}: held {road.Inventory()}; served {road.Player.CustomersServedCount}");
+            road.Note($"earned {amount} cash; served {road.Player.CustomersServedCount} so far");
+        }
+
+        // The grill's input store takes raw meat once the restaurant stands.
+        void MeatIntoTheGrill()
+        {
+            road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, At(-2.6f, 8.8f), At(-2.0f, 9.2f)));
+            Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.Meat) == 0, 10), "the meat stayed with the player");
+        }
+
+        // The hunt's spoils fill the bag: meat goes into the grill's input store once the restaurant stands; what
+        // nothing takes yet (meat before the grill, fur no bedroom asks for now, leftover grilled meat) into the
+        // yard's scrap bin.
+        ItemTypeId[] spoils = [ItemTypeId.Meat, ItemTypeId.Fur, ItemTypeId.GrilledMeat];
+        void MakeRoom(int wanted)
+        {
+            if (road.FreeSlots >= wanted)
+                return;
+            if (road.Held(ItemTypeId.Meat) > 0 && road.Structure("Grill").isBuilt)
+                MeatIntoTheGrill();
+            var furWanted = road.ActiveGuid == guids[15] || road.ActiveGuid == guids[22];
+            var slotItems = new[] { ItemTypeId.Wood, ItemTypeId.Stone, ItemTypeId.Fish, ItemTypeId.Mushroom, ItemTypeId.Fiber, ItemTypeId.Berry };
+            if (road.FreeSlots >= Math.Min(wanted, 5) || furWanted || slotItems.Any(i => road.Held(i) > 0) || spoils.All(i => road.Held(i) == 0))
+                return;
+            road.Note($"the bag holds {road.Inventory()}: into the scrap bin");
+            road.Walk(Outdoors(At(-7.5f, -3.5f), road.Zone("Scrap Bin").WorldPosition));
+            Assert.True(road.WaitUntil(() => road.FreeSlots >= wanted || spoils.All(i => road.Held(i) == 0), 15), $"the scrap bin left {road.Inventory()}");
+            road.Walk(At(-7.5f, -3.5f));
+        }
 
         void Obtain(ItemTypeId item, int amount)
         {
-            // Meat from the wolves fills the bag: once the restaurant stands it goes into the grill's input store.
-            if (item is not (ItemTypeId.Cash or ItemTypeId.Fish) && road.FreeSlots < amount && road.Held(ItemTypeId.Meat) > 0 && road.Structure("Grill").isBuilt)
+            if (item is not ItemTypeId.Cash)
             {
-                road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, At(-2.6f, 8.8f), At(-2.0f, 9.2f)));
-                road.WaitUntil(() => road.Held(ItemTypeId.Meat) == 0, 10);
+                MakeRoom(amount);
                 amount = Math.Min(amount, road.FreeSlots);
+                if (amount <= 0)
+                    return;
             }
             switch (item)
             {
                 case ItemTypeId.Wood: Gather("Choppable Pine", [At(1, -3), At(6, -6)], [At(1, -3), Yard], item, amount); break;
                 case ItemTypeId.Stone: Gather("Breakable Rock", [At(-7, -7)], [Yard], item, amount); break;
                 case ItemTypeId.Fish: Gather("Ice Hole", [At(-2, 33)], [At(-2, 33)], item, amount); break; // only at the lake
-                case ItemTypeId.Cash: road.HandOver(item, amount, "guests' bills come too slowly to pay every build and hire"); break;
-                default: road.HandOver(item, amount, "berries, mushrooms, fibre and the second bedroom's fur: the same walk-ups and hunts as before, left out for time"); break;
+                case ItemTypeId.Berry: Gather("Berry Bush", [At(0, -8), At(0, -13.5f)], [At(0, -8), Yard], item, amount); break;
+                case ItemTypeId.Fiber: Gather("Fibre Tuft", [At(2, 0.2f), EastSide, At(10, 5)], [At(10, 5), EastSide, At(2, 0.2f), Yard], item, amount); break;
+                case ItemTypeId.Mushroom: Gather("Mushroom Patch", [SouthWest, GateWest, Woods], fromWoods, item, amount); break;
+                case ItemTypeId.Fur:
+                    // Each wolf leaves two meat and one fur.
+                    var goal = road.Held(item) + amount;
+                    road.Walk(Outdoors(SouthWest, GateWest, Woods));
+                    Hunt(() => road.Held(item) >= goal || road.FreeSlots == 0);
+                    road.Walk(fromWoods);
+                    break;
+                case ItemTypeId.Cash: Earn(amount); break;
+                default: throw new InvalidOperationException($"nothing on the road gives {item}");
             }
         }
 
@@ -255,19 +301,13 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
             road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, At(-4.6f, 8.9f), At(-6.2f, 8.9f)));
         });
 
-        // 13: the pickaxe becomes collectable with its quest; stone comes from the rock field.
+        // 13: the pickaxe becomes collectable with its quest; stone comes from the rock field. The hunt's fur has no
+        // taker before the first bedroom: what the bag cannot make room for goes into the yard's scrap bin.
         Play(13, () =>
         {
             Collect(Outdoors(At(-7, -6.5f)), ItemTypeId.Pickaxe);
-            Obtain(ItemTypeId.Stone, Math.Min(8, road.FreeSlots));
-            // Fur from the hunt takes slots and nothing takes fur before the first bedroom: a bag holding three or
-            // more cannot take the eighth stone.
-            if (road.Held(ItemTypeId.Stone) < 8)
-            {
-                road.Note($"the bag is full ({road.Inventory()}): the last stone cannot be picked up");
-                road.CompleteByDebug();
-                debugCompleted.Add(13);
-            }
+            Obtain(ItemTypeId.Stone, 8);
+            Assert.True(road.Held(ItemTypeId.Stone) >= 8, $"stone: {road.Inventory()}");
         });
 
         // 14: the hearth: its zone, the 10 s build, then the fuel zone the build shows on the same spot.
@@ -289,18 +329,43 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
         // 16: the first bedroom: cash and fur (from more wolves).
         Play(16, () =>
         {
-            road.Walk(Outdoors(SouthWest, GateWest, Woods));
-            Hunt(() => road.Held(ItemTypeId.Fur) >= 2);
-            road.Walk(Woods, GateWest, SouthWest, Yard);
-            // The hunt's meat would fill the bag for the hires to come: it goes into the grill's input store.
-            road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, At(-2.6f, 8.8f), At(-2.0f, 9.2f)));
-            Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.Meat) == 0, 10), "the meat stayed with the player");
             road.PayZone("Bedroom 1 Unlock Zone", () => Indoors(WestAisle, WestDoor, At(-12.4f, 5)), Obtain);
             road.WaitOutAndClaim("Bedroom 1");
         });
 
-        Debug(17, "the first sleeper's quest-step tree is another area's, not placed yet");
-        Debug(18, "the bedroom gets dirty only from a guest who slept");
+        // A bedroom a sleeper has left: its bed, chest and room table each show a cleaning spot.
+        string[] roomPieces = ["Bed 1", "Chest 1", "Room Table 1"];
+        var cleaningSpots = new Dictionary<string, Vector3> { ["Bed 1"] = At(-12.0f, 7.6f), ["Chest 1"] = At(-10.4f, 9.0f), ["Room Table 1"] = At(-10.4f, 7.2f) };
+        void CleanTheRoom()
+        {
+            road.Walk(Indoors(WestAisle, WestDoor, At(-11.5f, 5), At(-11.5f, 6.8f)));
+            foreach (var piece in roomPieces.Where(p => road.Structure(p).isDirty))
+            {
+                road.Walk(cleaningSpots[piece]);
+                Assert.True(road.WaitUntil(() => !road.Structure(piece).isDirty, 10), $"{piece} was not cleaned");
+                road.Walk(At(-11.5f, 7.6f));
+            }
+            road.Walk(At(-11.5f, 6.8f), At(-11.5f, 5), WestDoor, WestAisle);
+        }
+
+        // 17: the quest's step sends a tired guest once the room is free and clean; the bedroom serves the sleeper.
+        // A tired guest from the spawners may have slept there first and left it dirty: the player cleans up.
+        Play(17, () =>
+        {
+            for (var round = 0; round < 4 && !road.Quest(guids[16]).isCompleted; round++)
+            {
+                if (roomPieces.Any(p => road.Structure(p).isDirty))
+                    CleanTheRoom();
+                road.WaitUntil(() => road.Quest(guids[16]).isCompleted || roomPieces.Any(p => road.Structure(p).isDirty), 150);
+            }
+        });
+
+        // 18: the sleeper gets up and leaves the room dirty; the player cleans its three pieces.
+        Play(18, () =>
+        {
+            Assert.True(road.WaitUntil(() => roomPieces.All(p => road.Structure(p).isDirty), 120), "the sleeper did not leave the room dirty");
+            CleanTheRoom();
+        });
 
         // 19-21, 24: hires at their stations; 22-23: more tables and the second bedroom.
         Play(19, () => road.PayZone("Receptionist Hire Zone", () => Indoors(EastAisle, WestAisle, At(-6.8f, 6.0f)), Obtain));
@@ -336,12 +401,18 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
         // The last quest brings the rest of the two packs into the dens.
         road.Seconds(1);
         Assert.Equal(6, Wolves());
-        Debug(28, "more guests come only from the spawners the guests' quest-step tree starts, not placed yet");
+
+        // 28: the guests keep coming and the receptionist serves them; the player keeps the cash pile company.
+        Play(28, () =>
+        {
+            road.Walk(Indoors(EastAisle, byTheCashPile));
+            Assert.True(road.WaitUntil(() => road.Quest(guids[27]).isCompleted, 1200), $"fifteen guests were not served: {road.Progress()}");
+        });
 
         Assert.Null(road.ActiveGuid);
         Assert.All(guids, guid => Assert.True(road.Quest(guid).isCompleted));
-        output.WriteLine("Finished by the debug request: " + string.Join(", ", debugCompleted));
-        output.WriteLine("Handed over: " + string.Join("; ", road.HandedOver));
+        Assert.Empty(road.HandedOver);
+        output.WriteLine("Timers skipped through their bubble: " + string.Join(", ", road.Skipped));
         output.WriteLine($"Advertisements watched: {road.AdsWatched}");
         Assert.Empty(road.Session.Problems);
     }
@@ -374,4 +445,40 @@ public sealed class QuestHandlerProgressScenarioTests
     }
 
     private static Code.Gameplay.Quests.QuestHandlerTypeId QuestHandlerTypeIdOf(QuestEntity handler) => handler.QuestHandlerTypeId;
+}
+
+/// <summary>
+/// A bag filled with what nothing takes yet (the hunt's fur long before the first bedroom asks for it) must never stop
+/// the road: the yard's scrap bin, open from a new game on, takes whatever tops the carried stack.
+/// </summary>
+[Collection(BootCollection.Name)]
+public sealed class FullBagScenarioTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void ABagFullOfFurAndStoneIsEmptiedAtTheYardsBinSoTheStoneQuestCanStillBeDone()
+    {
+        using var road = new QuestRoadPlayer(output);
+        Assert.True(road.WaitUntil(() => road.ActiveGuid is not null && road.Quest(road.ActiveGuid).isActive && road.Player.hasWorldPosition, 5));
+        var firstQuest = road.ActiveGuid!;
+        Assert.True(road.WaitUntil(() => road.Quest(firstQuest).isCompleted, 20), "the intro did not end");
+        var bin = road.Zone("Scrap Bin");
+        Assert.True(bin.isZoneAvailable, "the scrap bin is not open on a new game");
+
+        Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.Axe) == 1, 5), "the axe did not come");
+        // Three fur from the hunt and seven stone: the eighth stone has no room.
+        road.HandOver(ItemTypeId.Fur, 3, "the hunt's fur");
+        road.HandOver(ItemTypeId.Stone, 7, "stone broken so far");
+        Assert.True(road.WaitUntil(() => road.FreeSlots == 0, 2), $"held {road.Inventory()}, {road.FreeSlots} free");
+
+        road.Walk(new Vector3(-7.5f, 0, -2.5f), bin.WorldPosition);
+        Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.Fur) == 0 && road.Held(ItemTypeId.Stone) == 0, 15), $"the bin left {road.Inventory()}");
+        Assert.Equal(1, road.Held(ItemTypeId.Axe));
+        Assert.Equal(10, road.FreeSlots);
+        road.Seconds(1);
+        Assert.Empty(road.Session.Problems);
+
+        // The bin is still open after a restart.
+        road.Restart();
+        Assert.True(road.Zone("Scrap Bin").isZoneAvailable);
+    }
 }

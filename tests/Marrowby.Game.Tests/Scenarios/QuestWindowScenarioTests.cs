@@ -140,6 +140,32 @@ public sealed class QuestWindowScenarioTests
     }
 
     [Fact]
+    public void TheSwordRevealTaskShowsTheHiddenSwordOnceAndFailsWithALineWhenNotInjected()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(0.3);
+        Assert.True(Code.Gameplay.BehaviourTree.GameBehaviourTasks.CreateRegistry().TryGetTask(nameof(RevealSwordLootNode), out _), "tree documents cannot name the sword reveal");
+        var sword = game.Resolve<Contexts>().game.GetGroup(GameMatcher.SwordLoot).GetEntities().Single();
+        Assert.False(sword.isRevealed || sword.View.gameObject.activeSelf, "a new game shows the sword");
+
+        Assert.Equal(TaskStatus.Failure, new RevealSwordLootNode().OnUpdate());
+        Assert.Contains(game.Log, l => l.Text.StartsWith("[RevealSwordLootNode]", StringComparison.Ordinal));
+        Assert.False(sword.isRevealed);
+
+        var reveal = new RevealSwordLootNode();
+        reveal.Construct(game.Resolve<Contexts>().game);
+        Assert.Equal(TaskStatus.Success, reveal.OnUpdate());
+        Assert.True(sword.isRevealed && sword.View.gameObject.activeSelf, "the task left the sword hidden");
+        Assert.Equal(TaskStatus.Success, reveal.OnUpdate());
+        game.Seconds(0.3);
+        // Shown is not yet to be had: its own quest makes it collectable.
+        Assert.False(sword.isCollectable);
+        Assert.True(sword.isRevealed && sword.View.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void TheSwordStaysHiddenAndOutOfReachUntilTheWarriorHasGone()
     {
         using var data = new DataFolder();

@@ -8,5 +8,6 @@ public static class LootBehaviourTasks
 {
     public static TaskRegistry Register(TaskRegistry registry) => registry
         .Register<MarkLootCollectableNode>(nameof(MarkLootCollectableNode))
-        .Register<MarkLootPullableNode>(nameof(MarkLootPullableNode));
+        .Register<MarkLootPullableNode>(nameof(MarkLootPullableNode))
+        .Register<RevealSwordLootNode>(nameof(RevealSwordLootNode));
 }

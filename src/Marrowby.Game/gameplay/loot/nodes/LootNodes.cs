@@ -37,3 +37,20 @@ public sealed class MarkLootPullableNode : SceneLootAction
 {
     protected override void Apply(GameEntity loot) => loot.isPullable = true;
 }
+
+/// <summary>Shows every sword lying hidden: it drops onto the floor and may then be had as its quest allows.</summary>
+public sealed class RevealSwordLootNode : EntityAction
+{
+    private readonly List<GameEntity> _buffer = new(2);
+
+    public override TaskStatus OnUpdate()
+    {
+        if (!IsInjected)
+        {
+            EngineLog.LogError($"[{nameof(RevealSwordLootNode)}] on '{Owner?.TreeName}': the task was not injected, no sword can be shown.");
+            return TaskStatus.Failure;
+        }
+        Code.Gameplay.Customers.Systems.SwordLoot.RevealAll(Code.Gameplay.Customers.Systems.SwordLoot.Hidden(Game), _buffer);
+        return TaskStatus.Success;
+    }
+}
