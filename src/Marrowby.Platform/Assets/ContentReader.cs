@@ -320,6 +320,13 @@ public sealed class ContentReader
             var s = (string)token!;
             if (Enum.GetNames(type).Contains(s, StringComparer.Ordinal))
                 return Enum.Parse(type, s);
+            // A set of flags is written as its names joined by commas ("FreezePositionY, FreezeRotation").
+            if (type.IsDefined(typeof(FlagsAttribute), false) && s.Contains(','))
+            {
+                var names = s.Split(',', StringSplitOptions.TrimEntries);
+                if (names.All(n => Enum.GetNames(type).Contains(n, StringComparer.Ordinal)))
+                    return Enum.Parse(type, string.Join(", ", names));
+            }
             throw Fail(token, $"{what}: '{s}' is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
         }
         if (token.Type == JTokenType.Integer)

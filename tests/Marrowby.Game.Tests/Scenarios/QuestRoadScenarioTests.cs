@@ -265,25 +265,35 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
             Assert.True(road.WaitUntil(() => road.Quest(guids[9]).isCompleted, 30), $"grilling: {road.Progress()}");
         });
 
-        // A diner: grilled meat from the grill's output store, the guest served at the reception, then the meat
-        // brought to the order zone of the table the guest sat at.
+        // Grilled meat for an order: what the grill's output store holds, then what the grill cooks from its input
+        // store while the player stands at it, until the player carries what is asked.
+        void FetchGrilledMeat(int wanted)
+        {
+            road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, Kitchen, At(-2.0f, 11.8f)));
+            Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.GrilledMeat) > 0, 5), "no grilled meat in the grill's store");
+            if (!road.WaitUntil(() => road.Held(ItemTypeId.GrilledMeat) >= wanted, 2))
+            {
+                road.Walk(At(-2.0f, 10.5f));
+                Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.GrilledMeat) >= wanted, 60), $"the grill gave too little for {wanted}: held {road.Inventory()}");
+            }
+            road.Walk(Kitchen, NorthDoor, NorthAisle);
+        }
+
+        // A diner: grilled meat from the grill, the guest served at the reception, then the meat brought to the order
+        // zone of the table the guest sat at (more fetched first when the guest asks more than the player carries).
         var tableOrder = At(-5.2f, 9.8f);
         void ServeADiner()
         {
             if (road.Held(ItemTypeId.GrilledMeat) == 0)
-            {
-                road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, Kitchen, At(-2.0f, 11.8f)));
-                Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.GrilledMeat) > 0, 5), "no grilled meat in the grill's store");
-                road.Walk(Kitchen, NorthDoor, NorthAisle, At(-4, 7.2f));
-            }
-            else
-            {
-                road.Walk(Indoors(EastAisle, At(-4, 7.2f)));
-            }
+                FetchGrilledMeat(1);
+            road.Walk(Indoors(EastAisle, At(-4, 7.2f)));
             var order = road.Zone("Table 1 Order Zone");
             Assert.True(road.WaitUntil(() => order.isZoneAvailable, 120), $"no guest sat down to order; guests: {string.Join("; ", road.Game.GetGroup(GameMatcher.Customer).GetEntities().Select(c => $"{c.WorldPosition} {(c.hasCustomerTypeId ? c.CustomerTypeId : default)}"))}; served {road.Player.CustomersServedCount}; spawners {string.Join(",", road.Game.GetGroup(GameMatcher.Spawner).GetEntities().Select(x => (x.hasName ? x.Name : "?") + (x.SpawnerPaused ? " paused" : "")))}");
+            var asked = order.RequiredResourcesLeft.Where(e => e.ItemTypeId == ItemTypeId.GrilledMeat).Sum(e => e.Amount);
+            if (road.Held(ItemTypeId.GrilledMeat) < asked)
+                FetchGrilledMeat(asked);
             road.Walk(NorthAisle, NorthDoor, tableOrder);
-            Assert.True(road.WaitUntil(() => !order.isZoneAvailable, 30), "the order was not delivered");
+            Assert.True(road.WaitUntil(() => !order.isZoneAvailable, 30), $"the order was not delivered: it asks {(order.hasRequiredResourcesLeft ? string.Join(",", order.RequiredResourcesLeft.Select(e => $"{e.ItemTypeId} {e.Amount}")) : "nothing")}, occupant {(order.hasZoneOccupantId ? order.ZoneOccupantId : -1)} (player {road.PlayerId}) at {road.Player.WorldPosition}, held {road.Inventory()}");
         }
 
         // 11: the quest's step brings the first diner; the player waits by the table until the guest has eaten and

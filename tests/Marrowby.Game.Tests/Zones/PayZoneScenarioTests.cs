@@ -132,6 +132,58 @@ public sealed class PayZoneScenarioTests
         Assert.Equal(10 - paid, second.Game.SceneContainer!.Resolve<IInventoryQuery>().GetItemCount(ItemTypeId.Wood, PlayerId));
     }
 
+    /// <summary>
+    /// A player who paid part of a zone, walked off and into a boulder on the way (sliding round it as one does) is
+    /// still on the ground, so stepping back onto the zone makes it the occupant again and the rest is paid.
+    /// </summary>
+    [Fact]
+    public void APlayerWhoPaidPartOfAZoneAndPushedIntoABoulderCanStillPayTheRest()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        Prepare(boot.SaveLoad, wood: 10, OpenZone());
+        var (game, inventory) = Scene(boot);
+        var zone = Zone(game);
+        var player = game.GetEntityWithId(PlayerId)!;
+
+        WalkTo(boot, game, new Vector3(-3.3f, 0, 0.5f));
+        WalkTo(boot, game, new Vector3(-3.3f, 0, 4.2f));
+        for (var frame = 0; frame < 600 && LeftOf(zone) > 5; frame++)
+            Frames(boot, 1);
+        WalkTo(boot, game, new Vector3(-3.3f, 0, 0.5f));
+        Frames(boot, 30);
+        var left = LeftOf(zone);
+        Assert.InRange(left, 1, 5);
+        Assert.False(zone.hasZoneOccupantId);
+
+        // Out past the yard the player walks on against a boulder, a little off its middle, for a few seconds. It
+        // comes a hand's breadth up, as the edge of a footing by the lodge's doors may leave a player walking past.
+        var start = new Vector3(3.4f, 0.1f, -10.6f);
+        Place(game, start);
+        Frames(boot, 2);
+        var highest = 0f;
+        Steer(boot, game, new Vector3(1, 0, 0.15f));
+        for (var frame = 0; frame < 180; frame++)
+        {
+            Frames(boot, 1);
+            highest = MathF.Max(highest, player.WorldPosition.Y);
+        }
+        boot.Input.ClearAxis("Horizontal");
+        boot.Input.ClearAxis("Vertical");
+        Assert.True(highest < start.Y + 0.01f, $"the player rose to {highest} against the boulder");
+
+        // Back through the yard and the south door onto the zone: the rest is paid.
+        WalkTo(boot, game, new Vector3(1, 0, -4));
+        WalkTo(boot, game, new Vector3(-3.3f, 0, 0.5f));
+        WalkTo(boot, game, new Vector3(-3.3f, 0, 4.2f));
+        Frames(boot, 3);
+        Assert.Equal(PlayerId, zone.ZoneOccupantId);
+        for (var frame = 0; frame < 600 && !zone.isZoneProgressCompleted; frame++)
+            Frames(boot, 1);
+        Assert.True(zone.isZoneProgressCompleted, $"left {LeftOf(zone)} of the {left} after the walk; player at {player.WorldPosition}");
+        Assert.Equal(0, inventory.GetItemCount(ItemTypeId.Wood, PlayerId));
+    }
+
     private static int LeftOf(GameEntity zone) => zone.RequiredResourcesLeft.Sum(e => e.Amount);
 
     internal static ZoneSnapshot OpenZone() => new()
@@ -157,11 +209,7 @@ public sealed class PayZoneScenarioTests
             to.Y = 0;
             if (to.Length() < 0.2f)
                 break;
-            var camera = game.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.WorldRotation)).GetEntities().First();
-            var yaw = Code.Gameplay.Player.Systems.AlignPlayerDirectionWithCameraSystem.CameraYawDegrees(camera.WorldRotation);
-            var input = Vector3.Transform(Vector3.Normalize(to), Marrowby.Platform.Engine.EngineMath.Euler(0f, -yaw, 0f));
-            boot.Input.SetAxis("Horizontal", input.X);
-            boot.Input.SetAxis("Vertical", input.Z);
+            Steer(boot, game, to);
             Frames(boot, 1);
         }
         boot.Input.ClearAxis("Horizontal");
@@ -170,6 +218,16 @@ public sealed class PayZoneScenarioTests
         var left = target - player.WorldPosition;
         left.Y = 0;
         Assert.True(left.Length() < 0.4f, $"the player stopped at {player.WorldPosition} on its way to {target}");
+    }
+
+    /// <summary>Holds the movement axes so the player walks along <paramref name="way"/> on the ground, turned against the camera's yaw.</summary>
+    private static void Steer(GameSession boot, GameContext game, Vector3 way)
+    {
+        var camera = game.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.WorldRotation)).GetEntities().First();
+        var yaw = Code.Gameplay.Player.Systems.AlignPlayerDirectionWithCameraSystem.CameraYawDegrees(camera.WorldRotation);
+        var input = Vector3.Transform(Vector3.Normalize(way), Marrowby.Platform.Engine.EngineMath.Euler(0f, -yaw, 0f));
+        boot.Input.SetAxis("Horizontal", input.X);
+        boot.Input.SetAxis("Vertical", input.Z);
     }
 
     internal static void StepOnto(GameContext game, GameEntity zone) => Place(game, zone.WorldPosition);

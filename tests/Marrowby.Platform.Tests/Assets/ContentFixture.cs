@@ -54,6 +54,7 @@ public sealed class Marker : Behaviour
     public float speed;
     public string label = "";
     public PrimitiveMesh shape;
+    public Marrowby.Platform.Physics.RigidbodyConstraints freeze;
     public System.Numerics.Vector3 offset;
     public Color tint;
     [Serialized] private int secret = 0;

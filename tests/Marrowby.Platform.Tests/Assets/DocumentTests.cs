@@ -18,7 +18,7 @@ public class DocumentTests
     private const string Crate = """
         { "type": "template", "root": {
           "name": "Crate", "layer": 3, "scale": 2,
-          "components": [ { "type": "Marker", "id": "m", "fields": { "count": 7, "shape": "Cylinder", "tint": "#FF000080", "secret": 5 } } ],
+          "components": [ { "type": "Marker", "id": "m", "fields": { "count": 7, "shape": "Cylinder", "freeze": "FreezePositionY, FreezeRotation", "tint": "#FF000080", "secret": 5 } } ],
           "children": [ { "id": "lid", "name": "Lid", "position": [0, 1, 0], "rotation": [0, 90, 0], "active": false,
                           "components": [ { "type": "MeshRenderer", "fields": { "Mesh": "Box", "Color": [0.5, 0.25, 0], "Lit": false } } ] } ]
         } }
@@ -52,6 +52,7 @@ public class DocumentTests
         var marker = crate.GetComponent<Marker>()!;
         Assert.Equal(7, marker.count);
         Assert.Equal(PrimitiveMesh.Cylinder, marker.shape);
+        Assert.Equal(Marrowby.Platform.Physics.RigidbodyConstraints.FreezePositionY | Marrowby.Platform.Physics.RigidbodyConstraints.FreezeRotation, marker.freeze);
         Assert.Equal(5, marker.Secret);
         Assert.Equal(Color.FromBytes(255, 0, 0, 128), marker.tint);
         var lid = crate.Transform.Find("Lid")!.SceneObject;
@@ -123,6 +124,7 @@ public class DocumentTests
     [InlineData("""{ "type": "Marker", "fields": { "hidden": 1 } }""", "templates/bad.json", "Marker has no field 'hidden'")]
     [InlineData("""{ "type": "Marker", "fields": { "count": "seven" } }""", "templates/bad.json", "Marker.count: expected a whole number, got 'seven'")]
     [InlineData("""{ "type": "Marker", "fields": { "shape": "Torus" } }""", "templates/bad.json", "'Torus' is not a PrimitiveMesh")]
+    [InlineData("""{ "type": "Marker", "fields": { "freeze": "FreezePositionY, Frozen" } }""", "templates/bad.json", "'FreezePositionY, Frozen' is not a RigidbodyConstraints")]
     [InlineData("""{ "type": "Marker", "fields": { "offset": [1, 2] } }""", "templates/bad.json", "Marker.offset: expected a list of 3 numbers")]
     [InlineData("""{ "type": "Marker", "fields": { "tint": "pink" } }""", "templates/bad.json", "'pink' is not a colour")]
     [InlineData("""{ "type": "Linker", "fields": { "target": { "ref": "ghost" } } }""", "templates/bad.json", "no object or component with id 'ghost'")]
