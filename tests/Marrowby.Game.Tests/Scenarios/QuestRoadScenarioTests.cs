@@ -109,8 +109,11 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
                 road.WaitUntil(() => !spot.isAlive || road.Held(item) >= goal || road.FreeSlots == 0, 30);
                 road.WaitUntil(() => road.Held(item) >= goal, 3);
             }
-            // A bag filled on the way (wood from a pine passed, meat from a wolf) leaves the rest for the next trip.
-            Assert.True(road.Held(item) >= goal || (road.FreeSlots == 0 && road.Held(item) > start), $"gathering {item}: {road.Inventory()}");
+            // A bag filled on the way (wood from a pine passed, meat and fur from a wolf met on the way to the woods'
+            // mushrooms) leaves the rest for the next trip, which makes room first.
+            var filledByTheWay = road.FreeSlots == 0 && (road.Held(item) > start
+                || new[] { ItemTypeId.Meat, ItemTypeId.Fur, ItemTypeId.Wood }.Any(i => i != item && road.Held(i) > 0));
+            Assert.True(road.Held(item) >= goal || filledByTheWay, $"gathering {item}: {road.Inventory()}");
             road.Walk(back);
         }
 
