@@ -185,6 +185,8 @@ public sealed class Text : Graphic
     public float lineSpacing = 1.15f;
     /// <summary>Makes the rectangle's height follow the laid-out text (for scrolled content).</summary>
     public bool fitHeight;
+    /// <summary>Shrinks the text (down to half its size) when it does not fit its rectangle, instead of running over its edges.</summary>
+    public bool shrinkToFit = true;
 
     public Text()
     {

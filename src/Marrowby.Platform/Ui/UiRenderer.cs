@@ -179,6 +179,8 @@ public sealed class UiRenderer : IUiDrawer
         var size = text.fontSize * scale;
         var weight = text.bold ? FontWeight.Bold : FontWeight.Regular;
         var measurer = new PainterMeasurer(painter!);
+        if (text.shrinkToFit && !text.fitHeight)
+            size = TextLayout.FitSize(text.text, bounds.Width, bounds.Height, size, text.bold, text.wrap, text.lineSpacing, measurer);
         var lines = TextLayout.Lines(text.text, bounds.Width, size, text.bold, text.wrap, measurer);
         var height = TextLayout.Height(lines.Count, size, text.lineSpacing);
         var column = (int)text.alignment % 3;

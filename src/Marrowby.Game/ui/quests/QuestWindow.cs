@@ -244,10 +244,8 @@ namespace Code.UI.Quests
             if (Enum.TryParse<ItemTypeId>(name, true, out var item) && item != ItemTypeId.None && _icons is not null)
             {
                 image.sprite = _icons.GetIcon(item);
-                image.spriteShape = SpriteShape.None;
                 return;
             }
-            image.sprite = null;
             image.spriteShape = Enum.TryParse<SpriteShape>(name, true, out var shape) && shape != SpriteShape.None ? shape : SpriteShape.Circle;
         }
 
