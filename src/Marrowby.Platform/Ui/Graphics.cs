@@ -187,6 +187,10 @@ public sealed class Text : Graphic
     public bool fitHeight;
     /// <summary>Shrinks the text (down to half its size) when it does not fit its rectangle, instead of running over its edges.</summary>
     public bool shrinkToFit = true;
+    /// <summary>Width in reference units of an outline drawn around the letters (numbers over the snow); 0 draws none.</summary>
+    public float outlineWidth;
+    /// <summary>Colour of the outline; it fades with the text.</summary>
+    public Color outlineColor = new(0.05f, 0.08f, 0.14f, 0.9f);
 
     public Text()
     {
