@@ -55,13 +55,18 @@ public sealed class GameSession : IDisposable
         SaveLoad = Game.ProjectContainer.Resolve<ISaveLoadService>();
         SaveLoad.OnSaveFinished += () => Saves++;
         if (declineUsageData)
+            DeclineUsageDataWhenAsked();
+    }
+
+    private void DeclineUsageDataWhenAsked()
+    {
+        var ui = Game.ProjectContainer.Resolve<IUiService>();
+        Loop.AddHandler(FramePhase.LateTick, () =>
         {
-            var ui = Game.ProjectContainer.Resolve<IUiService>();
-            Loop.AddHandler(FramePhase.LateTick, () =>
-            {
-                if (ui.IsWindowOpen<ConsentWindow>()) ui.GetWindow<ConsentWindow>()?.HandleNo();
-            });
-        }
+            // By its guid: a reboot forgets the window's type, as the game's own opening does.
+            if (ui.GetWindow(PublishingStartup.ConsentWindowGuid) is ConsentWindow { Answered: not null } question)
+                question.HandleNo();
+        });
     }
 
     public string DataDirectory { get; }

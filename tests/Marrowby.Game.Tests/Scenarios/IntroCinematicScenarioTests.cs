@@ -65,4 +65,19 @@ public sealed class IntroCinematicScenarioTests
         Assert.InRange(intro.CinematicDirector.GetElapsedTime(), 1.0, 3.0);
         Assert.Empty(game.Problems);
     }
+
+    [Fact]
+    public void AHeadlessRunAsksNothingAndPlaysTheIntro()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path, beforeStart: () => Marrowby.Platform.Engine.EngineLoop.Current.Application.isBatchMode = true, declineUsageData: false);
+        game.RunUntil<GameplayState>();
+        game.Seconds(3);
+
+        Assert.Null(game.Resolve<QuorrinKit.UI.UiManagement.Services.IUiService>().GetWindow<CorvantisSpace.Desktop.ConsentWindow>());
+        var intro = Assert.Single(game.Resolve<Contexts>().game.GetGroup(GameMatcher.AllOf(GameMatcher.Cinematic, GameMatcher.CinematicDirector)).GetEntities());
+        Assert.True(intro.CinematicDirector.GetElapsedTime() > 1.0);
+        // Nobody answered: the question waits for the next start in a window.
+        Assert.False(game.Resolve<Marrowby.Platform.Engine.PreferencesStore>().HasKey(CorvantisSpace.Desktop.DesktopPlatformBridge.ConsentKey));
+    }
 }
