@@ -191,6 +191,7 @@ public static class GameRunner
     {
         var input = new SilentInputDevice();
         loop.AddHandler(FramePhase.PollInput, input.Poll);
+        loop.Application.isBatchMode = true;
         using var tasks = MainLoopBinding.Attach(loop);
         using var game = GameBootstrapper.Start(loop, input);
         using var saving = SaveInBackground(game, Console.Error);

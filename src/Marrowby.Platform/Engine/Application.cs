@@ -30,6 +30,12 @@ public sealed class ApplicationState
     /// <summary>True while the loop runs (from its creation until it has quit).</summary>
     public bool isPlaying { get; internal set; } = true;
 
+    /// <summary>
+    /// True when the loop runs without a window and nobody can answer a question or close an overlay (a headless run);
+    /// the runner sets it before the game starts.
+    /// </summary>
+    public bool isBatchMode { get; set; }
+
     /// <summary>Frames per second the loop paces itself to; -1 or 0 for as fast as possible (or the display's rate).</summary>
     public int targetFrameRate { get; set; } = -1;
 
@@ -204,6 +210,8 @@ public static class Application
     private static ApplicationState Current => EngineLoop.Current.Application;
 
     public static bool isPlaying => Current.isPlaying;
+
+    public static bool isBatchMode => Current.isBatchMode;
 
     public static int targetFrameRate
     {

@@ -185,6 +185,12 @@ public sealed class Text : Graphic
     public float lineSpacing = 1.15f;
     /// <summary>Makes the rectangle's height follow the laid-out text (for scrolled content).</summary>
     public bool fitHeight;
+    /// <summary>Shrinks the text (down to half its size) when it does not fit its rectangle, instead of running over its edges.</summary>
+    public bool shrinkToFit = true;
+    /// <summary>Width in reference units of an outline drawn around the letters (numbers over the snow); 0 draws none.</summary>
+    public float outlineWidth;
+    /// <summary>Colour of the outline; it fades with the text.</summary>
+    public Color outlineColor = new(0.05f, 0.08f, 0.14f, 0.9f);
 
     public Text()
     {

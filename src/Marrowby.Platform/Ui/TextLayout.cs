@@ -61,4 +61,37 @@ public static class TextLayout
 
     public static float Height(int lineCount, float size, float lineSpacing) =>
         lineCount <= 0 ? 0f : size + (lineCount - 1) * size * lineSpacing;
+
+    /// <summary>The smallest share of its line height a text shrinks to when it does not fit its rectangle.</summary>
+    public const float MinimumFitScale = 0.5f;
+
+    /// <summary>
+    /// The line height at which the text fits its rectangle: its own when it fits, otherwise smaller (down to
+    /// <see cref="MinimumFitScale"/> of it) until every line fits the width and, when wrapped, the lines fit the height.
+    /// A rectangle without width or height constrains nothing in that direction.
+    /// </summary>
+    public static float FitSize(string text, float maxWidth, float maxHeight, float size, bool bold, bool wrap, float lineSpacing, ITextMeasurer measurer)
+    {
+        if (size <= 0f || string.IsNullOrEmpty(text))
+            return size;
+        var smallest = size * MinimumFitScale;
+        if (!wrap)
+        {
+            if (maxWidth <= 0f)
+                return size;
+            var widest = 0f;
+            if (text.AsSpan().IndexOfAny('\n', '<', '\t') < 0)
+                widest = measurer.MeasureWidth(text, size, bold); // the usual one-line label: nothing to split
+            else
+                foreach (var line in StripTags(text).Replace("\r\n", "\n").Split('\n'))
+                    widest = MathF.Max(widest, measurer.MeasureWidth(line.Replace('\t', ' '), size, bold));
+            return widest <= maxWidth ? size : MathF.Max(smallest, size * maxWidth / widest);
+        }
+        if (maxHeight <= 0f)
+            return size;
+        var fitted = size;
+        while (fitted > smallest && Height(Lines(text, maxWidth, fitted, bold, true, measurer).Count, fitted, lineSpacing) > maxHeight)
+            fitted = MathF.Max(smallest, fitted * 0.9f);
+        return fitted;
+    }
 }

@@ -179,6 +179,8 @@ public sealed class UiRenderer : IUiDrawer
         var size = text.fontSize * scale;
         var weight = text.bold ? FontWeight.Bold : FontWeight.Regular;
         var measurer = new PainterMeasurer(painter!);
+        if (text.shrinkToFit && !text.fitHeight)
+            size = TextLayout.FitSize(text.text, bounds.Width, bounds.Height, size, text.bold, text.wrap, text.lineSpacing, measurer);
         var lines = TextLayout.Lines(text.text, bounds.Width, size, text.bold, text.wrap, measurer);
         var height = TextLayout.Height(lines.Count, size, text.lineSpacing);
         var column = (int)text.alignment % 3;
@@ -204,9 +206,23 @@ public sealed class UiRenderer : IUiDrawer
                 1 => bounds.X + (bounds.Width - width) * 0.5f,
                 _ => bounds.X + bounds.Width - width,
             };
+            if (text.outlineWidth > 0f)
+                DrawOutline(line, new Vector2(x, y), size, weight, text.outlineWidth * scale, Faded(text.outlineColor, e.Alpha * text.color.A));
             painter.DrawText(line, new Vector2(x, y), size, color, weight);
             y += size * text.lineSpacing;
         }
+    }
+
+    private static readonly Vector2[] OutlineDirections =
+        [new(-1f, -1f), new(1f, -1f), new(-1f, 1f), new(1f, 1f), new(0f, -1.4f), new(0f, 1.4f), new(-1.4f, 0f), new(1.4f, 0f)];
+
+    /// <summary>The line drawn in the outline's colour around its place, so it reads on any background.</summary>
+    private void DrawOutline(string line, Vector2 at, float size, FontWeight weight, float width, Color color)
+    {
+        if (color.A <= 0.001f)
+            return;
+        foreach (var d in OutlineDirections)
+            painter!.DrawText(line, at + d * width, size, color, weight);
     }
 
     private void DrawParticles(UiParticleEmitter emitter, UiElement e, int screenHeight)

@@ -62,7 +62,7 @@ public sealed class ResourcePileClaimScenarioTests : IDisposable
     private Scene Start()
     {
         Corvantis.ResetForTests();
-        var session = new GameSession(_data.Path);
+        var session = new GameSession(_data.Path, declineUsageData: false);
         session.Seconds(2);
         SceneManager.FindFirstObjectByType<ConsentWindow>()!.HandleNo();
         session.RunUntil<GameplayState>();

@@ -41,7 +41,7 @@ public sealed class PublishingInGameTests : IDisposable
     public void The_first_start_asks_once_and_the_answer_decides_whether_events_are_kept(bool share)
     {
         Corvantis.ResetForTests();
-        using (var session = new GameSession(_dir))
+        using (var session = new GameSession(_dir, declineUsageData: false))
         {
             session.Seconds(3);
             var window = SceneManager.FindFirstObjectByType<ConsentWindow>();
@@ -87,7 +87,7 @@ public sealed class AdOverlayInGameTests : IDisposable
     public void An_interstitial_shows_as_an_overlay_that_closes_after_its_countdown_and_ends_the_episode()
     {
         Corvantis.ResetForTests();
-        using var session = new GameSession(_dir, beforeStart: () => CorvantisConfig.remoteConfig = new RemoteGameConfig { StartShowingInterstitialsAfterQuest = "" });
+        using var session = new GameSession(_dir, beforeStart: () => CorvantisConfig.remoteConfig = new RemoteGameConfig { StartShowingInterstitialsAfterQuest = "" }, declineUsageData: false);
         session.Seconds(2);
         SceneManager.FindFirstObjectByType<ConsentWindow>()!.HandleNo();
         session.Seconds(40);
@@ -141,7 +141,7 @@ public sealed class RateUsInGameTests : IDisposable
     public void The_rate_us_window_opens_three_seconds_after_its_quest_and_its_agree_button_opens_the_store_page()
     {
         Corvantis.ResetForTests();
-        using var session = new GameSession(_dir);
+        using var session = new GameSession(_dir, declineUsageData: false);
         session.Seconds(2);
         SceneManager.FindFirstObjectByType<ConsentWindow>()!.HandleNo();
         session.Seconds(5);

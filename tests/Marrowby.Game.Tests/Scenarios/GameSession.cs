@@ -1,6 +1,7 @@
 using Code.Infrastructure;
 using Code.Infrastructure.StateManagement;
 using Code.Storage.SaveFiles;
+using CorvantisSpace.Desktop;
 using Marrowby.Game.Tests.Boot;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
@@ -8,6 +9,7 @@ using Marrowby.Platform.Tasks;
 using Marrowby.Platform.Ui;
 using QuorrinKit.StateManagement;
 using QuorrinKit.Storage;
+using QuorrinKit.UI.UiManagement.Services;
 
 namespace Marrowby.Game.Tests.Scenarios;
 
@@ -29,7 +31,11 @@ public sealed class GameSession : IDisposable
     /// Runs once the session's engine loop is current and before the game starts on it: what the game keeps per loop
     /// (the publishing layer's settings, for one) is set here.
     /// </param>
-    public GameSession(string dataDirectory, DateTime? wallClockStart = null, Action? beforeStart = null)
+    /// <param name="declineUsageData">
+    /// A first start asks whether usage data may be kept, and the game waits for the answer: the session's player
+    /// answers "Don't share" as soon as the question shows, unless the test answers it itself.
+    /// </param>
+    public GameSession(string dataDirectory, DateTime? wallClockStart = null, Action? beforeStart = null, bool declineUsageData = true)
     {
         DataDirectory = dataDirectory;
         var clock = new TestClock();
@@ -48,6 +54,19 @@ public sealed class GameSession : IDisposable
         StateMachine = Game.ProjectContainer.Resolve<IGameStateMachine>();
         SaveLoad = Game.ProjectContainer.Resolve<ISaveLoadService>();
         SaveLoad.OnSaveFinished += () => Saves++;
+        if (declineUsageData)
+            DeclineUsageDataWhenAsked();
+    }
+
+    private void DeclineUsageDataWhenAsked()
+    {
+        var ui = Game.ProjectContainer.Resolve<IUiService>();
+        Loop.AddHandler(FramePhase.LateTick, () =>
+        {
+            // By its guid: a reboot forgets the window's type, as the game's own opening does.
+            if (ui.GetWindow(PublishingStartup.ConsentWindowGuid) is ConsentWindow { Answered: not null } question)
+                question.HandleNo();
+        });
     }
 
     public string DataDirectory { get; }

@@ -40,4 +40,44 @@ public sealed class IntroCinematicScenarioTests
         Assert.Same(gameplayCamera.Camera, Marrowby.Platform.Engine.Camera.main);
         Assert.Empty(game.Problems);
     }
+
+    [Fact]
+    public void AFirstStartHoldsTheIntroUntilTheUsageDataQuestionIsAnswered()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path, declineUsageData: false);
+        game.RunUntil<GameplayState>();
+        var contexts = game.Resolve<Contexts>();
+        var cinematics = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Cinematic, GameMatcher.CinematicDirector));
+        var ui = game.Resolve<QuorrinKit.UI.UiManagement.Services.IUiService>();
+
+        game.Seconds(3);
+        var consent = ui.GetWindow<CorvantisSpace.Desktop.ConsentWindow>();
+        Assert.NotNull(consent);
+        var intro = Assert.Single(cinematics.GetEntities());
+        // Asked over the intro's first frame: the flight waits behind the question.
+        Assert.Equal(0.0, intro.CinematicDirector.GetElapsedTime(), 3);
+        game.Seconds(5);
+        Assert.Equal(0.0, intro.CinematicDirector.GetElapsedTime(), 3);
+
+        consent!.HandleNo();
+        game.Seconds(2);
+        Assert.InRange(intro.CinematicDirector.GetElapsedTime(), 1.0, 3.0);
+        Assert.Empty(game.Problems);
+    }
+
+    [Fact]
+    public void AHeadlessRunAsksNothingAndPlaysTheIntro()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path, beforeStart: () => Marrowby.Platform.Engine.EngineLoop.Current.Application.isBatchMode = true, declineUsageData: false);
+        game.RunUntil<GameplayState>();
+        game.Seconds(3);
+
+        Assert.Null(game.Resolve<QuorrinKit.UI.UiManagement.Services.IUiService>().GetWindow<CorvantisSpace.Desktop.ConsentWindow>());
+        var intro = Assert.Single(game.Resolve<Contexts>().game.GetGroup(GameMatcher.AllOf(GameMatcher.Cinematic, GameMatcher.CinematicDirector)).GetEntities());
+        Assert.True(intro.CinematicDirector.GetElapsedTime() > 1.0);
+        // Nobody answered: the question waits for the next start in a window.
+        Assert.False(game.Resolve<Marrowby.Platform.Engine.PreferencesStore>().HasKey(CorvantisSpace.Desktop.DesktopPlatformBridge.ConsentKey));
+    }
 }

@@ -46,7 +46,9 @@ public sealed class PublishingStartup : IInitializable
         CorvantisHost.Prefs = _store;
         var sink = new AnalyticsSink(Application.persistentDataPath, settings.AnalyticsFileBytes, settings.AnalyticsTotalBytes);
         Bridge = new DesktopPlatformBridge(_store, sink);
-        Bridge.ConsentQuestionRequested += AskConsent;
+        // Without a window nobody can answer: the question waits for the next start in a window.
+        if (!Application.isBatchMode)
+            Bridge.ConsentQuestionRequested += AskConsent;
         CorvantisHost.Bridge = Bridge;
         AdNetwork = new LocalAdNetwork(settings);
         AdNetwork.ShowRequested += ShowAd;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Code.Common.Extensions;
 using Code.Gameplay.Camera;
+using Code.Gameplay.Loot;
 using Code.Gameplay.Quests.Queries;
 using Code.Gameplay.Quests.Services;
 using Code.Infrastructure.EntityComponentSystem;
@@ -190,10 +191,12 @@ namespace Code.UI.Quests
         private IQuestConfigsService? _questConfigsService;
         private IQuestsQuery? _questsQuery;
         private IEntityFactory? _entityFactory;
+        private IItemIconService? _icons;
         private Tween? _clip;
 
-        public void Construct(IQuestConfigsService questConfigsService, IQuestsQuery questsQuery, IEntityFactory entityFactory)
+        public void Construct(IQuestConfigsService questConfigsService, IQuestsQuery questsQuery, IEntityFactory entityFactory, IItemIconService icons)
         {
+            _icons = icons;
             _questConfigsService = questConfigsService;
             _questsQuery = questsQuery;
             _entityFactory = entityFactory;
@@ -227,10 +230,23 @@ namespace Code.UI.Quests
             var config = _questConfigsService?.GetQuestConfig(questGuid);
             if (titleText is not null)
                 titleText.text = config?.Title ?? string.Empty;
-            // The quest names one of the built-in shapes as its icon; an unknown name shows a plain disc.
             if (icon is not null)
-                icon.spriteShape = Enum.TryParse<SpriteShape>(config?.Sprite, true, out var shape) && shape != SpriteShape.None ? shape : SpriteShape.Circle;
+                ShowIcon(icon, config?.Sprite);
             SetupProgress();
+        }
+
+        /// <summary>
+        /// The quest's icon names an item type (its item's icon: the wood to chop, the sword to take) or one of the
+        /// built-in shapes; an unknown name shows a plain disc.
+        /// </summary>
+        private void ShowIcon(Image image, string? name)
+        {
+            if (Enum.TryParse<ItemTypeId>(name, true, out var item) && item != ItemTypeId.None && _icons is not null)
+            {
+                image.sprite = _icons.GetIcon(item);
+                return;
+            }
+            image.spriteShape = Enum.TryParse<SpriteShape>(name, true, out var shape) && shape != SpriteShape.None ? shape : SpriteShape.Circle;
         }
 
         public void PlayAppearAnimation()

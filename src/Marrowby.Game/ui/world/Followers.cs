@@ -37,15 +37,21 @@ public static class WorldToCanvas
     }
 }
 
-/// <summary>Keeps its own rectangle over a world pivot (plus a height offset), late in every frame.</summary>
+/// <summary>
+/// Keeps its own rectangle over a world pivot (plus a height offset), late in every frame; unless told otherwise it
+/// keeps the widget readable (see <see cref="WorldWidgetLayout"/>).
+/// </summary>
 public sealed class FollowRoot : Behaviour
 {
     public float worldHeightOffset;
+    /// <summary>Keep wholly on screen and off the HUD and other widgets; off for numbers that rise from their point.</summary>
+    public bool keepReadable = true;
 
     private ICameraQuery? _cameraQuery;
     private RectTransform? _rect;
     private Transform? _pivot;
     private RectTransform? _parentRect;
+    private Canvas? _canvas;
     private Vector2 _offset;
 
     public void Construct(ICameraQuery cameraQuery) => _cameraQuery = cameraQuery;
@@ -58,6 +64,7 @@ public sealed class FollowRoot : Behaviour
         _pivot = pivot;
         _rect ??= GetComponent<RectTransform>();
         _parentRect = _rect?.ParentRect;
+        _canvas = null;
         UpdatePosition();
     }
 
@@ -79,8 +86,15 @@ public sealed class FollowRoot : Behaviour
             return;
         _parentRect ??= _rect.ParentRect;
         var world = _pivot.position + new Vector3(0f, worldHeightOffset, 0f);
-        if (WorldToCanvas.TryProject(_cameraQuery?.GetCamera(), world, _rect, _parentRect, out var anchored))
-            _rect.anchoredPosition = anchored + _offset;
+        if (!WorldToCanvas.TryProject(_cameraQuery?.GetCamera(), world, _rect, _parentRect, out var anchored))
+            return;
+        anchored += _offset;
+        if (keepReadable && _parentRect is not null && (_canvas ??= _parentRect.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)) is { } canvas)
+        {
+            var root = canvas.RootCanvas;
+            anchored = WorldWidgetLayout.Current.Place(_rect, _parentRect, anchored, root.ReferenceSize * root.scaleFactor);
+        }
+        _rect.anchoredPosition = anchored;
     }
 }
 

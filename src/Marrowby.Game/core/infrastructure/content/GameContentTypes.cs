@@ -119,6 +119,7 @@ public static class GameContentTypes
             .RegisterComponent<Code.UI.Ads.InterstitialBarWidget>("InterstitialBarWidget")
             .RegisterComponent<WorldOverlayWindow>("WorldOverlayWindow")
             .RegisterComponent<Code.UI.World.FollowRoot>("FollowRoot")
+            .RegisterComponent<Code.UI.World.WorldWidgetObstacle>("WorldWidgetObstacle")
             .RegisterComponent<Code.UI.World.PivotFollower>("PivotFollower")
             .RegisterComponent<Code.UI.World.WidgetAnimations>("WidgetAnimations")
             .RegisterComponent<Code.UI.World.HealthbarWidget>("HealthbarWidget")
