@@ -160,7 +160,9 @@ public sealed class CorvantisAds : Behaviour
             // Without an ad unit there is nothing to load: the loop ends instead of waking every frame.
             while (!interstitialFetched && _interstitialAdUnits != "")
             {
-                fetchInterstitialDelay = Math.Min(interstitialFetchCount * SecondsPerFetch, timeBetweenFetch);
+                // Once the wait has reached the longest step it stays there for the rest of the run.
+                if (fetchInterstitialDelay < timeBetweenFetch)
+                    fetchInterstitialDelay = Math.Min(interstitialFetchCount * SecondsPerFetch, timeBetweenFetch);
                 if (fetchInterstitialDelay > 0) yield return new WaitForSecondsRealtime(fetchInterstitialDelay);
                 else yield return null;
                 FetchInterstitial();
@@ -179,7 +181,8 @@ public sealed class CorvantisAds : Behaviour
         {
             while (!rewardedFetched && _rewardedVideoAdUnits != "")
             {
-                fetchRewardDelay = Math.Min(rewardedFetchCount * SecondsPerFetch, timeBetweenFetch);
+                if (fetchRewardDelay < timeBetweenFetch)
+                    fetchRewardDelay = Math.Min(rewardedFetchCount * SecondsPerFetch, timeBetweenFetch);
                 if (fetchRewardDelay > 0) yield return new WaitForSecondsRealtime(fetchRewardDelay);
                 else yield return null;
                 FetchRewarded();

@@ -87,7 +87,7 @@ public class CorvantisManager : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.LogWarning("The publishing layer's keys could not be saved yet: " + e.Message);
+            EngineLog.LogWarning("The publishing layer's keys could not be saved yet: " + LogText.Outside(e.Message));
         }
     }
 
@@ -199,7 +199,7 @@ public class CorvantisManager : Behaviour
         }
         catch (Exception e)
         {
-            CorvantisLog.Error(CorvantisDebug.Scrub(e.Message));
+            CorvantisLog.Error(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
         }
         yield return null;
         var deadline = Time.realtimeSinceStartup + CorvantisHost.Settings.AdvertisingIdTimeoutSeconds;
@@ -212,7 +212,7 @@ public class CorvantisManager : Behaviour
             }
             catch (Exception e)
             {
-                CorvantisLog.Error(CorvantisDebug.Scrub(e.Message));
+                CorvantisLog.Error(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
                 break;
             }
             if (!running) break;
@@ -230,7 +230,7 @@ public class CorvantisManager : Behaviour
         catch (Exception e)
         {
             idfa = "00000000-0000-0000-0000-000000000000";
-            CorvantisLog.Error(CorvantisDebug.Scrub(e.Message));
+            CorvantisLog.Error(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
         }
         deviceIDFA = idfa;
     }
@@ -294,7 +294,7 @@ public class CorvantisManager : Behaviour
         }
         catch (Exception e)
         {
-            CorvantisLog.Error("Error loading settings from JSON: " + CorvantisDebug.Scrub(e.Message));
+            CorvantisLog.Error("Error loading settings from JSON: " + LogText.Outside(CorvantisDebug.Scrub(e.Message)));
         }
     }
 
@@ -332,7 +332,7 @@ public class CorvantisManager : Behaviour
         }
         catch (Exception e)
         {
-            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "[Corvantis] GameConfig problem: {0}", CorvantisDebug.Scrub(e.Message)));
+            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "[Corvantis] GameConfig problem: {0}", LogText.Outside(CorvantisDebug.Scrub(e.Message))));
         }
     }
 
@@ -422,9 +422,21 @@ public class CorvantisManager : Behaviour
     public static void SendIAPEvent(string eventName, string placement, string context, bool batchMode) =>
         SendAdEvent(eventName, placement, context, batchMode);
 
+    /// <summary>Most events that wait for the layer's start at one time; later ones are dropped (logged once).</summary>
+    public const int MaxEventsWaitingForInit = 100;
+
     /// <summary>Sends the event once the layer is initialised; before <see cref="Init"/> it waits for that too.</summary>
     public static void SendEventAfterInit(string eventName, string? context)
     {
+        if (Own.WaitingForInit >= MaxEventsWaitingForInit)
+        {
+            if (!Own.WaitingOverflowLogged)
+                CorvantisLog.Warning("More than " + MaxEventsWaitingForInit.ToString(CultureInfo.InvariantCulture)
+                    + " events wait for the publishing layer's start; the later ones are dropped.");
+            Own.WaitingOverflowLogged = true;
+            return;
+        }
+        Own.WaitingForInit++;
         if (instance == null)
         {
             PendingBeforeInit.Add((eventName, context));
@@ -438,6 +450,7 @@ public class CorvantisManager : Behaviour
     private static IEnumerator SendAfterInitRoutine(string eventName, string? context)
     {
         while (!initialized) yield return null;
+        Own.WaitingForInit--;
         try
         {
             SendEvent(eventName, context);
@@ -533,7 +546,10 @@ public class CorvantisManager : Behaviour
         // The service expects both values quoted with a blank after each colon.
         var context = "{\"load_time\": \"" + loadTime.ToString(CultureInfo.InvariantCulture) + "\",\"session_nr\": \""
             + gameStartCount.ToString(CultureInfo.InvariantCulture) + "\"}";
-        SendEvent("game_start", context);
+        // The game is usually ready before the layer is: the event, measured now, waits for the start instead of
+        // being dropped, so that "game_start" is not lost on the runs that need it most.
+        if (initialized) SendEvent("game_start", context);
+        else SendEventAfterInit("game_start", context);
     }
 
     public static string GetLocalizedText(string key, string? val1 = null, string? val2 = null, string? val3 = null,
@@ -599,6 +615,8 @@ public class CorvantisManager : Behaviour
         firstGameInstallAppVersion = null; noAds = false; blockFraudEvents = false; gameId = ""; gameStartCount = 0;
         isLoadTimeAlreadySent = false; appSignatureHash = ""; DrevanestSchema = ""; DrevanestHost = ""; DrevanestPort = ""; DrevanestKey = "";
         PendingBeforeInit.Clear();
+        Own.WaitingForInit = 0;
+        Own.WaitingOverflowLogged = false;
     }
 
     /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
@@ -650,6 +668,8 @@ public class CorvantisManager : Behaviour
         public string DrevanestKey = "";
         public readonly System.Text.StringBuilder FpsText = new(128);
         public readonly List<(string Name, string? Context)> PendingBeforeInit = new();
+        public int WaitingForInit;
+        public bool WaitingOverflowLogged;
     }
 
     private static PerGame Own => EngineLoop.Current.State<PerGame>();
