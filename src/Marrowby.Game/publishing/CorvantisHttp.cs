@@ -39,8 +39,26 @@ public static class CorvantisHttp
     public static bool SameOrigin(Uri a, Uri b) =>
         a.Scheme == b.Scheme && a.Port == b.Port && string.Equals(a.Host, b.Host, StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>An address for a log line: scheme, host and path (never the query), made safe and short.</summary>
-    public static string ForLog(string? url) => LogText.Outside(CorvantisRemoteConfig.AddressWithoutQuery(url ?? ""), 160);
+    /// <summary>
+    /// An address for a log line: scheme, host and path (never the query), made safe and short. A real address has
+    /// no blanks or control characters, so those are percent-encoded: no sentence can hide in it.
+    /// </summary>
+    public static string ForLog(string? url)
+    {
+        var address = CorvantisRemoteConfig.AddressWithoutQuery(url ?? "");
+        var sb = new StringBuilder(Math.Min(address.Length, 200));
+        Span<byte> bytes = stackalloc byte[4];
+        foreach (var rune in address.EnumerateRunes())
+        {
+            if (Rune.IsWhiteSpace(rune) || Rune.IsControl(rune) || Rune.GetUnicodeCategory(rune) is UnicodeCategory.Format)
+            {
+                var n = rune.EncodeToUtf8(bytes);
+                foreach (var b in bytes[..n]) sb.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+            }
+            else sb.Append(rune.ToString());
+        }
+        return LogText.Outside(sb.ToString(), 160);
+    }
 
     /// <summary>
     /// One GET. <paramref name="mayFollow"/> says whether a redirect from one address to the next may be followed

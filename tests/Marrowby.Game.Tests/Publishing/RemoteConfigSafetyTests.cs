@@ -222,8 +222,10 @@ public sealed class RemoteConfigSafetyTests
             : LoopbackResponse.Json($$$"""{"game_config":{"CashFromBed":"{{{injected}}}","CashFromReception":25}}""");
         using var f = StartedOn(Online(service));
 
-        // The refusal or the reader's complaint is there, on one line, with the server's text escaped in it.
-        Assert.Contains(f.LogLines, l => l.Contains(Forged) && l.Contains("\\n"));
+        // The refusal or the reader's complaint is there, on one line, with the server's text escaped in it; an
+        // address carries no blanks, so the forged sentence is not even there to be found.
         Assert.DoesNotContain(f.LogLines, l => l.IndexOfAny(['\n', '\r', '\u2028', '\u2029', '\u0085']) >= 0);
+        if (where == "url") Assert.Single(f.LogLines, l => l.Contains("Refused the config document address x%0D%0AGameStateMachine%20switched"));
+        else Assert.Contains(f.LogLines, l => l.Contains(Forged) && l.Contains("\\n"));
     }
 }

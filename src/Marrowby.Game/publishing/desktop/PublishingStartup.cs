@@ -54,7 +54,7 @@ public sealed class PublishingStartup : IInitializable
         CorvantisHost.AdSdk = AdNetwork;
         CorvantisHost.BidSdk = new LocalBidNetwork();
         CorvantisHost.TextAsset = name => _assets.Load<TextAsset>(name)?.text;
-        CorvantisHost.OpenUrl = url => CorvantisLog.Info("Would open " + CorvantisRemoteConfig.AddressWithoutQuery(url) + " in a browser.");
+        CorvantisHost.OpenUrl = url => CorvantisLog.Info("Would open " + CorvantisHttp.ForLog(url) + " in a browser.");
         Code.UI.Windows.RateUsWindow.RatePromptRequested -= Corvantis.ShowRatePopup;
         Code.UI.Windows.RateUsWindow.RatePromptRequested += Corvantis.ShowRatePopup;
         CorvantisConfig.init();
