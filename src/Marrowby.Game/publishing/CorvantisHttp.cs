@@ -6,7 +6,10 @@ using Marrowby.Platform.Engine;
 
 namespace CorvantisSpace;
 
-/// <summary>What one GET of the layer brought back: the body, or why there is none (a text for one log line).</summary>
+/// <summary>
+/// What one GET of the layer brought back: the body, or why there is none. The error is the layer's own text, safe
+/// for a log line as it is (any address in it went through <see cref="CorvantisHttp.ForLog"/>).
+/// </summary>
 public readonly record struct HttpFetch(string? Body, string? Error, int Status = 0)
 {
     public static HttpFetch Failed(string error, int status = 0) => new(null, error, status);

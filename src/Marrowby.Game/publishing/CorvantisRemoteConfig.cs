@@ -190,7 +190,8 @@ public static partial class CorvantisRemoteConfig
 
     private static void ReportFetchError(string url, string error)
     {
-        var text = "Error while fetching remote config from " + CorvantisHttp.ForLog(url) + ": " + LogText.Outside(error);
+        // The error is the layer's own text (its addresses already made safe by ForLog).
+        var text = "Error while fetching remote config from " + CorvantisHttp.ForLog(url) + ": " + error;
         CorvantisHost.Post(() => CorvantisLog.Warning(text));
     }
 
