@@ -69,7 +69,7 @@ public sealed class CorvantisAdjust : Behaviour
                 CorvantisLog.Error("Adjust attribution is null.");
                 return;
             }
-            CorvantisLog.Info("Adjust attribution retrieved: " + attribution.Network);
+            CorvantisLog.Info("Adjust attribution retrieved: " + LogText.Outside(attribution.Network));
             if (attribution.Network != CorvantisManager.source) SendAttributionToCorvantis(attribution, tryCount);
         }));
     }

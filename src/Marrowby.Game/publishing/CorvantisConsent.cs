@@ -206,7 +206,7 @@ public static class CorvantisLocalization
         }
         catch (Exception e)
         {
-            CorvantisLog.Error(CorvantisDebug.Scrub(e.Message));
+            CorvantisLog.Error(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
             return "";
         }
     }

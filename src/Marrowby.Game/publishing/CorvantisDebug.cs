@@ -57,7 +57,7 @@ public static partial class CorvantisDebug
         }
         catch (Exception e)
         {
-            EngineLog.Log("[Corvantis] " + Scrub(e.Message));
+            EngineLog.Log("[Corvantis] " + LogText.Outside(Scrub(e.Message)));
         }
         finally
         {

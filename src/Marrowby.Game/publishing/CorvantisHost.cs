@@ -137,7 +137,7 @@ public static class CorvantisHost
             }
             catch (Exception e)
             {
-                CorvantisLog.Error("A platform message failed: " + CorvantisDebug.Scrub(e.Message));
+                CorvantisLog.Error("A platform message failed: " + LogText.Outside(CorvantisDebug.Scrub(e.Message)));
             }
         }
         Bridge.Tick();
@@ -173,12 +173,15 @@ public static class CorvantisHost
     private static PerGame Own => EngineLoop.Current.State<PerGame>();
 }
 
-/// <summary>The layer's log lines; never carries a token, a device id or a request query.</summary>
+/// <summary>
+/// The layer's log lines; never carries a token, a device id or a request query. Outside text in a message is made
+/// safe by its caller (<see cref="LogText.Outside"/>); whatever slips through still cannot break the line.
+/// </summary>
 public static class CorvantisLog
 {
-    public static void Info(string message) => EngineLog.Log("[Corvantis] " + message);
-    public static void Warning(string message) => EngineLog.LogWarning("[Corvantis] " + message);
-    public static void Error(string message) => EngineLog.LogError("[Corvantis] " + message);
+    public static void Info(string message) => EngineLog.Log("[Corvantis] " + LogText.OneLine(message));
+    public static void Warning(string message) => EngineLog.LogWarning("[Corvantis] " + LogText.OneLine(message));
+    public static void Error(string message) => EngineLog.LogError("[Corvantis] " + LogText.OneLine(message));
 }
 
 /// <summary>A bridge that has no device side: nothing is asked, nothing is sent.</summary>

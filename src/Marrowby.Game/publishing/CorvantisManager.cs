@@ -11,7 +11,7 @@ namespace CorvantisSpace;
 /// The heart of the publishing layer: its static state, the one-time start and the initialisation routine that
 /// brings the layer up in a fixed order, the event operations, and the reactions to focus and pause.
 /// </summary>
-public class CorvantisManager : Behaviour
+public partial class CorvantisManager : Behaviour
 {
     public const string ObjectName = "[Corvantis]";
     public const string FirstGameInstallVersionKey = CorvantisKeys.InitAppVersion;
@@ -87,7 +87,7 @@ public class CorvantisManager : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.LogWarning("The publishing layer's keys could not be saved yet: " + e.Message);
+            EngineLog.LogWarning("The publishing layer's keys could not be saved yet: " + LogText.Outside(e.Message));
         }
     }
 
@@ -199,7 +199,7 @@ public class CorvantisManager : Behaviour
         }
         catch (Exception e)
         {
-            CorvantisLog.Error(CorvantisDebug.Scrub(e.Message));
+            CorvantisLog.Error(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
         }
         yield return null;
         var deadline = Time.realtimeSinceStartup + CorvantisHost.Settings.AdvertisingIdTimeoutSeconds;
@@ -212,7 +212,7 @@ public class CorvantisManager : Behaviour
             }
             catch (Exception e)
             {
-                CorvantisLog.Error(CorvantisDebug.Scrub(e.Message));
+                CorvantisLog.Error(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
                 break;
             }
             if (!running) break;
@@ -230,7 +230,7 @@ public class CorvantisManager : Behaviour
         catch (Exception e)
         {
             idfa = "00000000-0000-0000-0000-000000000000";
-            CorvantisLog.Error(CorvantisDebug.Scrub(e.Message));
+            CorvantisLog.Error(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
         }
         deviceIDFA = idfa;
     }
@@ -294,7 +294,7 @@ public class CorvantisManager : Behaviour
         }
         catch (Exception e)
         {
-            CorvantisLog.Error("Error loading settings from JSON: " + CorvantisDebug.Scrub(e.Message));
+            CorvantisLog.Error("Error loading settings from JSON: " + LogText.Outside(CorvantisDebug.Scrub(e.Message)));
         }
     }
 
@@ -332,259 +332,8 @@ public class CorvantisManager : Behaviour
         }
         catch (Exception e)
         {
-            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "[Corvantis] GameConfig problem: {0}", CorvantisDebug.Scrub(e.Message)));
+            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "[Corvantis] GameConfig problem: {0}", LogText.Outside(CorvantisDebug.Scrub(e.Message))));
         }
-    }
-
-    public static void OfflineTimePingRoutine()
-    {
-        CorvantisOfflineManager.WaitForSecounds = offlineWaitForSeconds;
-        CorvantisOfflineManager.StartTracking();
-    }
-
-    // The ping's frame-rate list, "[60,59,…]", built in one buffer kept for the session.
-    private static System.Text.StringBuilder FpsText => Own.FpsText;
-
-    private static string FpsListText(List<int> fpsList)
-    {
-        FpsText.Clear().Append('[');
-        for (var i = 0; i < fpsList.Count; i++)
-        {
-            if (i > 0)
-                FpsText.Append(',');
-            FpsText.Append(CultureInfo.InvariantCulture, $"{fpsList[i]}");
-        }
-        return FpsText.Append(']').ToString();
-    }
-
-    public static IEnumerator PingRoutine()
-    {
-        var timeFPS = Time.realtimeSinceStartup;
-        var timeSendFPS = 0f;
-        var sessionPlayTime = Store.GetInt(CorvantisKeys.PlayTime);
-        var prevLevelState = _level_started;
-        var fpsList = new List<int>();
-        framesCountFPS = 0;
-        var second = new WaitForSecondsRealtime(1f); // one wait object for the whole routine
-        while (true)
-        {
-            yield return second;
-            sessionPlayTime += 1;
-            Store.SetInt(CorvantisKeys.PlayTime, sessionPlayTime);
-            timeSendFPS += 1;
-            var now = Time.realtimeSinceStartup;
-            var elapsed = now - timeFPS;
-            var fps = elapsed > 0 ? (int)(framesCountFPS / elapsed) : 0;
-            timeFPS = now;
-            framesCountFPS = 0;
-            if (prevLevelState != _level_started || timeSendFPS >= 20)
-            {
-                var list = FpsListText(fpsList);
-                var level = prevLevelState ? Store.GetInt(CorvantisKeys.Level) : 0;
-                var stage = prevLevelState ? Store.GetInt(CorvantisKeys.Stage) : 0;
-                SendFPSEvent("ping", level, stage, list);
-                fpsList.Clear();
-                timeSendFPS = 0;
-                SaveStore();
-            }
-            if (prevLevelState == _level_started) fpsList.Add(fps);
-            prevLevelState = _level_started;
-        }
-    }
-
-    // ---- sending operations ----
-
-    private static int StoredLevel => Store.GetInt(CorvantisKeys.Level);
-    private static int StoredStage => Store.GetInt(CorvantisKeys.Stage);
-
-    public static void SendEvent(string eventName, string? context) =>
-        CorvantisPlatformManager.SendEvent(eventName, StoredLevel, StoredStage, context, "", "", "", "", 0, true);
-
-    public static void SendEvent(string eventName, int level, int stage, string? context) =>
-        CorvantisPlatformManager.SendEvent(eventName, level, stage, context, "", "", "", "", 0, true);
-
-    public static void SendEvent(string eventName, string? context, bool batchMode) =>
-        CorvantisPlatformManager.SendEvent(eventName, StoredLevel, StoredStage, context, "", "", "", "", 0, batchMode);
-
-    public static void SendFPSEvent(string eventName, int level, int stage, string fps) =>
-        CorvantisPlatformManager.SendEvent(eventName, level, stage, "", fps, "", "", "", 0, true);
-
-    public static void SendAdEvent(string eventName, string placement, string networkName, string networkPlacementID,
-        double revenue, string context, bool batchMode) =>
-        CorvantisPlatformManager.SendEvent(eventName, StoredLevel, StoredStage, context, "", placement, networkName,
-            networkPlacementID, revenue, batchMode);
-
-    public static void SendAdEvent(string eventName, string placement, string context, bool batchMode) =>
-        CorvantisPlatformManager.SendEvent(eventName, StoredLevel, StoredStage, context, "", placement, "", "", 0, batchMode);
-
-    public static void SendIAPEvent(string eventName, string context, bool batchMode) => SendEvent(eventName, context, batchMode);
-
-    public static void SendIAPEvent(string eventName, string placement, string context, bool batchMode) =>
-        SendAdEvent(eventName, placement, context, batchMode);
-
-    /// <summary>Sends the event once the layer is initialised; before <see cref="Init"/> it waits for that too.</summary>
-    public static void SendEventAfterInit(string eventName, string? context)
-    {
-        if (instance == null)
-        {
-            PendingBeforeInit.Add((eventName, context));
-            return;
-        }
-        instance.StartCoroutine(SendAfterInitRoutine(eventName, context));
-    }
-
-    private static List<(string Name, string? Context)> PendingBeforeInit => Own.PendingBeforeInit;
-
-    private static IEnumerator SendAfterInitRoutine(string eventName, string? context)
-    {
-        while (!initialized) yield return null;
-        try
-        {
-            SendEvent(eventName, context);
-        }
-        catch (Exception)
-        {
-            // a queued send never disturbs its caller
-        }
-    }
-
-    // ---- game-facing operations ----
-
-    private static string LevelContext(string? context) =>
-        string.IsNullOrEmpty(context) || context.StartsWith('{') ? context ?? "" : Json(new Dictionary<string, object?> { ["level_name"] = context });
-
-    /// <summary>Writes a small context object through the serializer, so no text can break out of its value.</summary>
-    internal static string Json(IDictionary<string, object?> members) =>
-        JsonConvert.SerializeObject(members, Formatting.None, new JsonSerializerSettings { Culture = CultureInfo.InvariantCulture });
-
-    public static void LevelStart(int level, string? context)
-    {
-        SendEvent("level_start", level, 0, LevelContext(context));
-        Store.SetInt(CorvantisKeys.Level, level);
-        SaveStore();
-        CorvantisPlatformManager.CrashlyticsCustomKey("level_name", level.ToString(CultureInfo.InvariantCulture));
-        _level_started = true;
-    }
-
-    public static void LevelComplete(int level, string? context)
-    {
-        SendEvent("level_complete", level, 0, LevelContext(context));
-        _level_started = false;
-        foreach (var token in CorvantisRemoteConfig.parsedEndTokens)
-        {
-            if (token.endLevel != level) continue;
-            if (!string.IsNullOrEmpty(token.endToken))
-                CorvantisAdjust.TrackLevelEnd(token.endToken, level);
-            break;
-        }
-        var firebaseLevel = CorvantisRemoteConfig.gameSettings.firebase_level_end;
-        if (firebaseLevel > 0 && firebaseLevel == level)
-            CorvantisPlatformManager.FirebaseLevelEnd(level);
-    }
-
-    public static void LevelFail(int level, string? context)
-    {
-        SendEvent("level_fail", level, 0, LevelContext(context));
-        _level_started = false;
-    }
-
-    public static void StageStart(int level, int stage, string? context)
-    {
-        SendEvent("stage_start", level, stage, context);
-        Store.SetInt(CorvantisKeys.Stage, stage);
-        SaveStore();
-    }
-
-    public static void StageComplete(int level, int stage, string? context) => SendEvent("stage_complete", level, stage, context);
-    public static void StageFail(int level, int stage, string? context) => SendEvent("stage_fail", level, stage, context);
-
-    private static string Currency(int amount, int total, string? place) =>
-        Json(new Dictionary<string, object?> { ["amount"] = amount, ["total"] = total, ["place"] = place ?? "" });
-
-    public static void SoftIncome(int amount, int total, string? place) => SendEvent("soft_income", Currency(amount, total, place));
-    public static void SoftOutcome(int amount, int total, string? place) => SendEvent("soft_outcome", Currency(amount, total, place));
-    public static void HardIncome(int amount, int total, string? place) => SendEvent("hard_income", Currency(amount, total, place));
-    public static void HardOutcome(int amount, int total, string? place) => SendEvent("hard_outcome", Currency(amount, total, place));
-
-    public static void ProgressionStart(string? world, string? stage, int seq) =>
-        SendEvent("progression_start", Json(new Dictionary<string, object?> { ["world"] = world ?? "", ["stage"] = stage ?? "", ["seq"] = seq }));
-
-    public static void ProgressionCompleted(string? world, string? stage, int seq, int duration) =>
-        SendEvent("progression_completed", Json(new Dictionary<string, object?> { ["world"] = world ?? "", ["stage"] = stage ?? "", ["seq"] = seq, ["duration"] = duration }));
-
-    public static void ProgressionFailed(string? world, string? stage, int seq) =>
-        SendEvent("progression_failed", Json(new Dictionary<string, object?> { ["world"] = world ?? "", ["stage"] = stage ?? "", ["seq"] = seq }));
-
-    public static void SendEventPromoShow(string? promoTargetAppName, string placement) =>
-        SendAdEvent("promo_show", placement, Json(new Dictionary<string, object?> { ["promo_target_app_name"] = promoTargetAppName ?? "" }), true);
-
-    public static void SendEventPromoClick(string? promoTargetAppName, string placement) =>
-        SendAdEvent("promo_click", placement, Json(new Dictionary<string, object?> { ["promo_target_app_name"] = promoTargetAppName ?? "" }), true);
-
-    public static void RewardedButtonActive(string placement) =>
-        SendAdEvent(CorvantisAds.RewardedAvailable(placement) ? "rew_pre" : "rew_nofill", placement, placement, true);
-
-    public static void LogGameLoadTime()
-    {
-        if (isLoadTimeAlreadySent) return;
-        isLoadTimeAlreadySent = true;
-        var loadTime = CurrentTimestampInSeconds - CorvantisPlatformManager.GetApplicationStartTimestamp();
-        CorvantisPlatformManager.CrashlyticsCustomKey("game_start", "");
-        // The service expects both values quoted with a blank after each colon.
-        var context = "{\"load_time\": \"" + loadTime.ToString(CultureInfo.InvariantCulture) + "\",\"session_nr\": \""
-            + gameStartCount.ToString(CultureInfo.InvariantCulture) + "\"}";
-        SendEvent("game_start", context);
-    }
-
-    public static string GetLocalizedText(string key, string? val1 = null, string? val2 = null, string? val3 = null,
-        string? val4 = null, string? val5 = null) => CorvantisLocalization.GetLocalizedText(key, val1, val2, val3, val4, val5);
-
-    public static void OverrideLanguage(int language) => CorvantisLocalization.OverrideLanguage((CorvantisLanguages)language);
-
-    // ---- engine callbacks ----
-
-    protected override void Awake()
-    {
-        foreach (var (name, context) in PendingBeforeInit)
-            this.StartCoroutine(SendAfterInitRoutine(name, context));
-        PendingBeforeInit.Clear();
-    }
-
-    protected override void OnEnable() => EngineLog.logMessageReceived += CorvantisDebug.LogCallback;
-
-    protected override void OnDisable()
-    {
-        EngineLog.logMessageReceived -= CorvantisDebug.LogCallback;
-        if (CorvantisRemoteConfig.gameInternalSettings.offline_time_enabled)
-            CorvantisOfflineManager.CancelOfflineTask();
-    }
-
-    protected override void Update()
-    {
-        framesCountFPS += 1;
-        CorvantisHost.Pump();
-    }
-
-    protected override void OnApplicationFocus(bool focus)
-    {
-        if (!focus)
-        {
-            timePause = CurrentTimestampInSeconds;
-            return;
-        }
-        if (timePause >= 1 && CurrentTimestampInSeconds - timePause >= 120)
-        {
-            CorvantisPlatformManager.Init(appToken, gameId);
-            sessionId = CorvantisPlatformManager.GetSessionId();
-            if (!blockFraudEvents) SendEvent("app_start", "");
-        }
-    }
-
-    protected override void OnApplicationPause(bool pause)
-    {
-        if (!pause) return;
-        timePause = CurrentTimestampInSeconds;
-        SaveStore();
     }
 
     /// <summary>Puts the layer's static state back as at process start (tests only).</summary>
@@ -599,6 +348,8 @@ public class CorvantisManager : Behaviour
         firstGameInstallAppVersion = null; noAds = false; blockFraudEvents = false; gameId = ""; gameStartCount = 0;
         isLoadTimeAlreadySent = false; appSignatureHash = ""; DrevanestSchema = ""; DrevanestHost = ""; DrevanestPort = ""; DrevanestKey = "";
         PendingBeforeInit.Clear();
+        Own.WaitingForInit = 0;
+        Own.WaitingOverflowLogged = false;
     }
 
     /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
@@ -650,6 +401,8 @@ public class CorvantisManager : Behaviour
         public string DrevanestKey = "";
         public readonly System.Text.StringBuilder FpsText = new(128);
         public readonly List<(string Name, string? Context)> PendingBeforeInit = new();
+        public int WaitingForInit;
+        public bool WaitingOverflowLogged;
     }
 
     private static PerGame Own => EngineLoop.Current.State<PerGame>();

@@ -13,7 +13,7 @@ namespace CorvantisSpace;
 /// by its MD5), or falls back to the cached copy, the built-in copy and the coded defaults; applies the ad timing
 /// tiers, the level-end tokens and the install-fraud rule.
 /// </summary>
-public static class CorvantisRemoteConfig
+public static partial class CorvantisRemoteConfig
 {
     public static ref CorvantisGameSettings gameSettings => ref Own.gameSettings;
     public static ref CorvantisGameInternals gameInternalSettings => ref Own.gameInternalSettings;
@@ -45,8 +45,17 @@ public static class CorvantisRemoteConfig
         configCacheFileName = CacheFileNameFor(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
         configCachePath = CorvantisHost.PersistentDataPath + "/" + configCacheFileName;
         CorvantisManager.blockFraudEvents = Store.GetInt(CorvantisKeys.Fraud) == 1;
-        if (string.IsNullOrWhiteSpace(CorvantisHost.Settings.RemoteConfigBaseAddress))
+        var baseAddress = CorvantisHost.Settings.RemoteConfigBaseAddress;
+        if (string.IsNullOrWhiteSpace(baseAddress))
         {
+            LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
+            yield break;
+        }
+        if (!CorvantisHttp.IsAllowedServiceAddress(baseAddress))
+        {
+            // The token and the device ids never travel in the clear to another machine.
+            CorvantisLog.Warning("Refused the config service address " + CorvantisHttp.ForLog(baseAddress) + ": "
+                + CorvantisHttp.ServiceAddressRule + ".");
             LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
             yield break;
         }
@@ -78,21 +87,14 @@ public static class CorvantisRemoteConfig
         var documentUrl = answer.url ?? "";
         if (!IsAllowedDocumentAddress(documentUrl))
         {
-            CorvantisLog.Warning("Refused the config document address " + AddressWithoutQuery(documentUrl)
+            CorvantisLog.Warning("Refused the config document address " + CorvantisHttp.ForLog(documentUrl)
                 + ": only https addresses on the config service's host are accepted.");
             LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
             yield break;
         }
         if (Store.GetString(CorvantisKeys.ConfigUrl) == documentUrl && File.Exists(configCachePath))
         {
-            string? cached = null;
-            try
-            {
-                cached = File.ReadAllText(configCachePath, Encoding.UTF8);
-            }
-            catch (Exception)
-            {
-            }
+            var cached = ReadCacheFile();
             var stored = Store.GetString(CorvantisKeys.ConfigHash);
             if (cached != null && stored != "" && ComputeHash(cached) == stored)
             {
@@ -147,53 +149,71 @@ public static class CorvantisRemoteConfig
         return q < 0 ? url : url[..q];
     }
 
-    /// <summary>Only https, and only the config service's own host or one the settings allow.</summary>
-    public static bool IsAllowedDocumentAddress(string url)
+    /// <summary>
+    /// Only https, and only the config service's own host or one the settings allow; plain http only to the
+    /// service's own address on this machine (same host and port).
+    /// </summary>
+    public static bool IsAllowedDocumentAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && IsAllowedDocumentAddress(uri);
+
+    public static bool IsAllowedDocumentAddress(Uri uri)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
         var hasService = Uri.TryCreate(CorvantisHost.Settings.RemoteConfigBaseAddress, UriKind.Absolute, out var service);
         var sameHost = hasService && string.Equals(uri.Host, service!.Host, StringComparison.OrdinalIgnoreCase);
-        // Plain http only for a service on this machine itself (a developer's or a test's loopback server).
-        if (uri.Scheme == Uri.UriSchemeHttp && sameHost && uri.IsLoopback && service!.IsLoopback) return true;
+        if (uri.Scheme == Uri.UriSchemeHttp)
+            return sameHost && uri.IsLoopback && service!.IsLoopback && CorvantisHttp.SameOrigin(uri, service);
         if (uri.Scheme != Uri.UriSchemeHttps) return false;
         if (sameHost) return true;
         return CorvantisHost.Settings.DocumentHosts.Any(h => string.Equals(h, uri.Host, StringComparison.OrdinalIgnoreCase));
     }
 
-    /// <summary>One GET; the body on success, null on any failure (logged without the query).</summary>
+    /// <summary>
+    /// One GET; the body on success, null on any failure (logged without the query). The version request
+    /// (<paramref name="useAuth"/>) follows redirects only within the service's own address, the download only to
+    /// another allowed document address; an answer over <see cref="CorvantisHttp.MaxDocumentBytes"/> is refused.
+    /// </summary>
     public static async Task<string?> GetRemoteConfigAsync(string url, bool useAuth)
     {
-        try
-        {
-            using var client = new HttpClient(CorvantisHost.HttpHandler(), disposeHandler: true)
-            {
-                Timeout = TimeSpan.FromSeconds(Math.Max(0.1, CorvantisHost.Settings.RequestTimeoutSeconds)),
-            };
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            if (useAuth)
-            {
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", CorvantisManager.appToken);
-                request.Headers.TryAddWithoutValidation("X-SIGN", CorvantisManager.appSignatureHash);
-            }
-            using var response = await client.SendAsync(request).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-            {
-                ReportFetchError(url, "HTTP " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture));
-                return null;
-            }
-            return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            ReportFetchError(url, e is TaskCanceledException ? "timed out" : e.GetType().Name);
-            return null;
-        }
+        Func<Uri, Uri, bool> mayFollow = useAuth ? CorvantisHttp.SameOrigin : (_, to) => IsAllowedDocumentAddress(to);
+        var fetch = await CorvantisHttp.GetAsync(url, mayFollow, useAuth ? Authorize : null, CorvantisHttp.MaxDocumentBytes,
+            CorvantisHost.Settings.RequestTimeoutSeconds).ConfigureAwait(false);
+        if (fetch.Error != null) ReportFetchError(url, fetch.Error);
+        return fetch.Body;
+    }
+
+    /// <summary>The layer's bearer token and the app signature, for the maker's own services only.</summary>
+    internal static void Authorize(HttpRequestMessage request)
+    {
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", CorvantisManager.appToken);
+        request.Headers.TryAddWithoutValidation("X-SIGN", CorvantisManager.appSignatureHash);
     }
 
     private static void ReportFetchError(string url, string error)
     {
-        var text = "Error while fetching remote config from " + AddressWithoutQuery(url) + ": " + error;
+        // The error is the layer's own text (its addresses already made safe by ForLog).
+        var text = "Error while fetching remote config from " + CorvantisHttp.ForLog(url) + ": " + error;
         CorvantisHost.Post(() => CorvantisLog.Warning(text));
+    }
+
+    /// <summary>The cache file's text; null when it is missing, unreadable or larger than a document may be (not read then).</summary>
+    private static string? ReadCacheFile()
+    {
+        try
+        {
+            var file = new FileInfo(configCachePath);
+            if (!file.Exists) return null;
+            if (file.Length > CorvantisHttp.MaxDocumentBytes)
+            {
+                CorvantisLog.Warning("The cached config " + LogText.Outside(configCacheFileName) + " is larger than "
+                    + CorvantisHttp.SizeText(CorvantisHttp.MaxDocumentBytes) + "; it is ignored.");
+                return null;
+            }
+            return File.ReadAllText(configCachePath, Encoding.UTF8);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
     }
 
     /// <summary>Applies the cached copy (checked by its stored hash), else the built-in copy, else keeps the defaults.</summary>
@@ -203,19 +223,11 @@ public static class CorvantisRemoteConfig
         _ = baseVersion;
         string? text = null;
         var from = "cached";
-        try
+        if (ReadCacheFile() is { } cached)
         {
-            if (File.Exists(configCachePath))
-            {
-                var cached = File.ReadAllText(configCachePath, Encoding.UTF8);
-                var stored = Store.GetString(CorvantisKeys.ConfigHash);
-                if (stored != "" && stored == ComputeHash(cached)) text = cached;
-                else CorvantisLog.Warning("The cached config does not match its stored hash; it is ignored.");
-            }
-        }
-        catch (Exception)
-        {
-            text = null;
+            var stored = Store.GetString(CorvantisKeys.ConfigHash);
+            if (stored != "" && stored == ComputeHash(cached)) text = cached;
+            else CorvantisLog.Warning("The cached config does not match its stored hash; it is ignored.");
         }
         if (text == null)
         {
@@ -231,7 +243,7 @@ public static class CorvantisRemoteConfig
             }
             catch (Exception e)
             {
-                CorvantisLog.Error("The local config could not be applied: " + CorvantisDebug.Scrub(e.Message));
+                CorvantisLog.Error("The local config could not be applied: " + LogText.Outside(CorvantisDebug.Scrub(e.Message)));
             }
             if (applied)
             {
@@ -257,7 +269,7 @@ public static class CorvantisRemoteConfig
             CorvantisManager.remoteConfig = gameConfig;
             if (gameConfig is RemoteGameConfig game)
                 foreach (var field in game.ClampToSaneRanges())
-                    CorvantisLog.Warning("Remote value of " + field + " was out of range and was clamped.");
+                    CorvantisLog.Warning("Remote value of " + LogText.Outside(field) + " was out of range and was clamped.");
         }
         // A section the document lacks keeps what is in place (the coded defaults) instead of becoming null.
         if (document.game_settings != null) gameSettings = document.game_settings;
@@ -278,9 +290,16 @@ public static class CorvantisRemoteConfig
     {
         UpdateCountryTimeSettings(adsConfig.additional_time_settings, country);
         UpdateCampaignTimeSettings(adsConfig.additional_time_settings, CorvantisManager.campaign);
+        // "ad_config"'s own timings are held to sane ranges too, whether or not a tier applied.
+        adsConfig.ClampTimings();
     }
 
-    private static void LogReadError(string message) => CorvantisHost.Post(() => CorvantisLog.Error(message));
+    /// <summary>A reader's complaint about a remote document quotes the document: it is logged as outside text.</summary>
+    private static void LogReadError(string message)
+    {
+        var text = LogText.Outside(message, 300);
+        CorvantisHost.Post(() => CorvantisLog.Error(text));
+    }
 
     /// <summary>
     /// The document as it is kept on disk: the outside services' keys, secrets and client tokens are blanked (the
@@ -315,6 +334,8 @@ public static class CorvantisRemoteConfig
     public static void EmbedConfig(string jsonString, string gameId)
     {
         _ = gameId;
+        // The next start would refuse a larger file unread: it is not written at all.
+        if (Encoding.UTF8.GetByteCount(jsonString) > CorvantisHttp.MaxDocumentBytes) return;
         try
         {
             var temp = configCachePath + ".tmp";
@@ -337,108 +358,6 @@ public static class CorvantisRemoteConfig
     public static bool IsNotUserConsentSet() => IsGdprEnabled() && gdpr;
     public static List<AdjustLevelEndTokens> GetParsedTokens() => parsedEndTokens;
     public static bool IsNullOrEmpty<T>(ICollection<T>? collection) => collection == null || collection.Count == 0;
-
-    // ---- ad timing tiers ----
-
-    public static void UpdateCountryTimeSettings(AdsAdditionalSettings? adsGameRemoteCountries, string? adsLocalCountry)
-    {
-        if (adsGameRemoteCountries == null || IsNullOrEmpty(adsGameRemoteCountries.countries) || string.IsNullOrEmpty(adsLocalCountry)) return;
-        foreach (var tier in adsGameRemoteCountries.countries!)
-        {
-            if (!FindLocalCountry(tier.countries, adsLocalCountry)) continue;
-            AdsAdditonalTimeSettings(tier);
-            statusOfAdsTimeConfig = tier.id ?? "country";
-            adsConfig.ClampTimings();
-            return;
-        }
-    }
-
-    public static void UpdateCampaignTimeSettings(AdsAdditionalSettings? adsGameRemoteCampaigns, string? searchInCampaign)
-    {
-        if (adsGameRemoteCampaigns == null || IsNullOrEmpty(adsGameRemoteCampaigns.campaigns) || string.IsNullOrEmpty(searchInCampaign)) return;
-        foreach (var tier in adsGameRemoteCampaigns.campaigns!)
-        {
-            foreach (var keyword in tier.campaigns ?? [])
-            {
-                if (!IsCampaignSetInGameSettings(keyword, searchInCampaign)) continue;
-                AdsAdditonalTimeSettings(tier);
-                adsConfig.disable_interstitial = tier.disable_interstitial;
-                adsConfig.disable_banner = tier.disable_banner;
-                statusOfAdsTimeConfig = tier.id ?? "campaign";
-                adsConfig.ClampTimings();
-                return;
-            }
-        }
-    }
-
-    public static void AdsAdditonalTimeSettings(IAdsTimeSettings tier)
-    {
-        SetIfHasValue(ref adsConfig.after_first_start, tier.after_first_start);
-        SetIfHasValue(ref adsConfig.after_start, tier.after_start);
-        SetIfHasValue(ref adsConfig.after_rewarded, tier.after_rewarded);
-        SetIfHasValue(ref adsConfig.between_interstitial, tier.between_interstitial);
-    }
-
-    public static bool FindLocalCountry(List<string>? countries, string adsGameCurrentCountry)
-    {
-        if (countries == null) return false;
-        var local = adsGameCurrentCountry.ToLowerInvariant();
-        return countries.Any(c => c != null && c.ToLowerInvariant() == local);
-    }
-
-    public static bool IsCampaignSetInGameSettings(string? campaignKeyword, string campaignData) =>
-        campaignData.Contains(campaignKeyword ?? "", StringComparison.OrdinalIgnoreCase);
-
-    public static void SetIfHasValue(ref bool target, bool? source)
-    {
-        if (source.HasValue) target = source.Value;
-    }
-
-    public static void SetIfHasValue(ref int target, int? source)
-    {
-        if (source.HasValue) target = source.Value;
-    }
-
-    // ---- level-end tokens ----
-
-    public static void ParseAdjustLevelEndTokens()
-    {
-        var source = gameSettings.adjust_level_end_tokens;
-        if (source == null) return;
-        foreach (var text in source)
-        {
-            if (text == null) continue;
-            var pieces = text.Split(':');
-            if (pieces.Length != 2) continue;
-            if (!int.TryParse(pieces[0].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level)) continue;
-            parsedEndTokens.Add(new AdjustLevelEndTokens(level, pieces[1]));
-        }
-    }
-
-    // ---- install-fraud rule ----
-
-    public static bool HasFraudRule(IEnumerable<string>? rules, string rule) => rules != null && rules.Any(r => r == rule);
-
-    public static void CheckFraudInstallation(string? getCountry, string? installer)
-    {
-        var rules = gameInternalSettings.block_fraud_events;
-        if (HasFraudRule(rules, nameof(FraudRule.none)))
-        {
-            CorvantisManager.blockFraudEvents = false;
-            Store.SetInt(CorvantisKeys.Fraud, 0);
-            Store.DeleteKey(CorvantisKeys.SendFraudAppStart);
-            Store.DeleteKey(CorvantisKeys.SendFraudAppStore);
-            Store.Save();
-            return;
-        }
-        if (installer == "com.android.vending") return;
-        if ((!string.IsNullOrEmpty(getCountry) && HasFraudRule(rules, getCountry)) || HasFraudRule(rules, nameof(FraudRule.all)))
-        {
-            CorvantisManager.blockFraudEvents = true;
-            Store.SetInt(CorvantisKeys.Fraud, 1);
-            Store.Save();
-        }
-    }
 
     internal static void Reset()
     {

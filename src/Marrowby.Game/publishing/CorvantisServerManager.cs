@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net.Http.Headers;
 using Marrowby.Platform.Engine;
 using Newtonsoft.Json;
 
@@ -22,6 +21,7 @@ public static class CorvantisServerManager
     private static ref Task<ServerTimeAnswer>? _refresh => ref Own._refresh;
     private static ref int _lastServerTime => ref Own._lastServerTime;
     private static ref double _lastServerTimeAt => ref Own._lastServerTimeAt;
+    private static ref bool _refusalLogged => ref Own._refusalLogged;
 
     /// <summary>The last server time learned plus the seconds since, or -1; starts a refresh when none runs.</summary>
     public static int GetServerTime()
@@ -46,32 +46,43 @@ public static class CorvantisServerManager
         return answer;
     }
 
-    /// <summary>One request to "/info"; every failure is an answer, never an exception.</summary>
+    /// <summary>Most bytes of an "/info" answer; the real one is a few dozen.</summary>
+    public const int MaxAnswerBytes = 16 * 1024;
+
+    /// <summary>
+    /// One request to "/info"; every failure is an answer, never an exception. The address must be https, or plain
+    /// http on this machine; no redirect is followed, so the token goes nowhere else.
+    /// </summary>
     public static async Task<ServerTimeAnswer> RequestAsync(CancellationToken cancellationToken)
     {
         var address = CorvantisHost.Settings.ServerInfoAddress;
         if (string.IsNullOrWhiteSpace(address) || !Uri.TryCreate(address, UriKind.Absolute, out var uri))
             return new ServerTimeAnswer(false, -1);
+        if (!CorvantisHttp.IsAllowedServiceAddress(uri))
+        {
+            CorvantisHost.Post(() =>
+            {
+                if (_refusalLogged) return;
+                _refusalLogged = true;
+                CorvantisLog.Warning("Refused the info service address " + CorvantisHttp.ForLog(address) + ": "
+                    + CorvantisHttp.ServiceAddressRule + ".");
+            });
+            return new ServerTimeAnswer(false, -1);
+        }
         try
         {
-            using var client = new HttpClient(CorvantisHost.HttpHandler(), disposeHandler: true)
-            {
-                Timeout = TimeSpan.FromSeconds(Math.Max(0.1, CorvantisHost.Settings.RequestTimeoutSeconds)),
-            };
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", CorvantisManager.appToken);
-            request.Headers.TryAddWithoutValidation("X-SIGN", CorvantisManager.appSignatureHash);
-            using var response = await client.SendAsync(request, cancellationToken).ConfigureAwait(false);
-            if ((int)response.StatusCode != 200) return new ServerTimeAnswer(false, -1);
-            var body = await response.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
+            var fetch = await CorvantisHttp.GetAsync(uri.AbsoluteUri, (_, _) => false, CorvantisRemoteConfig.Authorize, MaxAnswerBytes,
+                CorvantisHost.Settings.RequestTimeoutSeconds, cancellationToken).ConfigureAwait(false);
+            if (fetch.Status != 200 || fetch.Body == null) return new ServerTimeAnswer(false, -1);
             try
             {
-                var parsed = JsonConvert.DeserializeObject<CorvantisServerTime>(body);
+                var parsed = JsonConvert.DeserializeObject<CorvantisServerTime>(fetch.Body);
                 return new ServerTimeAnswer(true, parsed?.ts_int ?? -1);
             }
             catch (JsonException e)
             {
-                CorvantisHost.Post(() => CorvantisLog.Error("Error parsing server response: " + CorvantisDebug.Scrub(e.Message)));
+                var message = LogText.Outside(CorvantisDebug.Scrub(e.Message));
+                CorvantisHost.Post(() => CorvantisLog.Error("Error parsing server response: " + message));
                 // The server did answer; an unreadable time is no reason to count offline time.
                 return new ServerTimeAnswer(true, -1);
             }
@@ -87,6 +98,7 @@ public static class CorvantisServerManager
         _refresh = null;
         _lastServerTime = -1;
         _lastServerTimeAt = 0;
+        _refusalLogged = false;
     }
 
     /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
@@ -95,6 +107,7 @@ public static class CorvantisServerManager
         public Task<ServerTimeAnswer>? _refresh;
         public int _lastServerTime = -1;
         public double _lastServerTimeAt;
+        public bool _refusalLogged;
     }
 
     private static PerGame Own => EngineLoop.Current.State<PerGame>();

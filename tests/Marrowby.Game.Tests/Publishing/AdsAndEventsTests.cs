@@ -171,6 +171,45 @@ public sealed class AdsAndEventsTests
         }
     }
 
+    [Theory]
+    [InlineData(AdFormat.Interstitial)]
+    [InlineData(AdFormat.Rewarded)]
+    public void Once_the_load_wait_has_reached_thirty_five_seconds_it_stays_there_after_a_success(AdFormat format)
+    {
+        var settings = new PublishingSettings { AdLoadSeconds = 0.1f, AdFillRate = 0 };
+        var f = new PublishingFixture(settings);
+        using (f)
+        {
+            var network = new LocalAdNetwork(settings, new Random(1));
+            LocalAdShow? shown = null;
+            network.ShowRequested += s => shown = s;
+            CorvantisHost.AdSdk = network;
+            var interstitial = format == AdFormat.Interstitial;
+            f.BuiltIn = interstitial ? """{"ad_internals":{"interstitial_id":"int-unit"}}""" : """{"ad_internals":{"rewarded_id":"rew-unit"}}""";
+            var fetchEvent = interstitial ? "int_fetch" : "rew_fetch";
+            float Delay() => interstitial ? CorvantisAds.fetchInterstitialDelay : CorvantisAds.fetchRewardDelay;
+            bool Fetched() => interstitial ? CorvantisAds.interstitialFetched : CorvantisAds.rewardedFetched;
+            int Fetches() => f.Bridge.Names.Count(n => n == fetchEvent);
+            f.Start();
+            Assert.True(f.RunUntil(() => Fetches() == 8, gameSeconds: 300, frameSeconds: 0.1f, waitForRequests: false));
+            Assert.Equal(35f, Delay());
+
+            // The next load fills; the ad is shown and closed, which starts a new load loop.
+            settings.AdFillRate = 1;
+            Assert.True(f.RunUntil(Fetched, gameSeconds: 60, frameSeconds: 0.1f, waitForRequests: false));
+            if (interstitial) Assert.True(Corvantis.ShowInterstitial("int_placememt", null, true));
+            else Corvantis.ShowRewarded("AD_REWARDED_RECLAIM_LOOT", _ => { });
+            f.Frames(2);
+            network.Close(shown!, true);
+            var closedAt = Time.realtimeSinceStartup;
+            var before = Fetches();
+
+            Assert.True(f.RunUntil(() => Fetches() > before, gameSeconds: 60, frameSeconds: 0.1f, waitForRequests: false));
+            Assert.Equal(35f, Delay());
+            Assert.InRange(Time.realtimeSinceStartup - closedAt, 34.9f, 35.3f);
+        }
+    }
+
     [Fact]
     public void Analytics_files_rotate_and_never_hold_more_than_their_limit()
     {

@@ -28,6 +28,50 @@ public sealed class LayerLifecycleTests
         Assert.Single(f.Bridge.Names, n => n == "queued");
     }
 
+    [Fact]
+    public void The_game_start_raised_before_the_layer_is_up_goes_out_once_it_is()
+    {
+        using var f = new PublishingFixture();
+        f.Start();
+        Corvantis.LogGameLoadTime();
+        Corvantis.LogGameLoadTime();
+        Assert.False(CorvantisManager.initialized);
+        Assert.True(f.RunUntil(() => CorvantisManager.initialized));
+        f.Frames(3);
+        var (_, envelope, _) = Assert.Single(f.Bridge.Events, e => e.Name == "game_start");
+        Assert.Matches("^\\{\"load_time\": \"\\d+\",\"session_nr\": \"1\"\\}$", (string?)envelope["context"]);
+    }
+
+    [Fact]
+    public void Level_reports_are_taken_only_once_the_layer_is_up()
+    {
+        using var f = new PublishingFixture();
+        var analytics = new Code.Gameplay.Analytics.Services.AnalyticsService();
+        f.Start();
+        Assert.False(analytics.LevelStart(1));
+        Assert.True(f.RunUntil(() => CorvantisManager.initialized));
+        Assert.True(analytics.LevelStart(1));
+        Assert.True(analytics.LevelComplete(1));
+        Assert.Equal(["level_start", "level_complete"], f.Bridge.Names.Where(n => n.StartsWith("level_")));
+    }
+
+    [Fact]
+    public void Events_waiting_for_the_start_are_bounded()
+    {
+        using var f = new PublishingFixture();
+        for (var i = 0; i < CorvantisManager.MaxEventsWaitingForInit + 50; i++)
+            CorvantisManager.SendEventAfterInit("queued", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        f.Start();
+        Assert.True(f.RunUntil(() => CorvantisManager.initialized));
+        f.Frames(3);
+        Assert.Equal(CorvantisManager.MaxEventsWaitingForInit, f.Bridge.Names.Count(n => n == "queued"));
+        Assert.Single(f.LogLines, l => l.Contains("events wait for the publishing layer's start"));
+        // once they have gone out, the queue takes events again
+        CorvantisManager.SendEventAfterInit("later", "");
+        f.Frames(2);
+        Assert.Contains("later", f.Bridge.Names);
+    }
+
     [Theory]
     [InlineData("""{"internals":{"events_disable_custom":true}}""", false, true)]
     [InlineData("""{"internals":{"events_disable_all":true}}""", false, false)]

@@ -23,8 +23,19 @@ public sealed class LevelAnalyticsTests
     private sealed class Recorder : IAnalyticsService
     {
         public readonly List<string> Calls = new();
-        public void LevelStart(int level) => Calls.Add("start " + level);
-        public void LevelComplete(int level) => Calls.Add("complete " + level);
+        public bool Ready = true;
+
+        public bool LevelStart(int level)
+        {
+            if (Ready) Calls.Add("start " + level);
+            return Ready;
+        }
+
+        public bool LevelComplete(int level)
+        {
+            if (Ready) Calls.Add("complete " + level);
+            return Ready;
+        }
     }
 
     [Fact]
@@ -66,5 +77,30 @@ public sealed class LevelAnalyticsTests
         Assert.Equal(["start 1", "complete 1"], analytics.Calls);
         Assert.True(first.isLevelStartReported && first.isLevelCompleteReported);
         Assert.False(side.isLevelStartReported || side.isLevelCompleteReported);
+    }
+
+    [Fact]
+    public void A_report_the_publishing_layer_cannot_take_yet_stays_unmarked_until_it_can()
+    {
+        var quests = new Contexts().quest;
+        var analytics = new Recorder { Ready = false };
+        var start = new TrackLevelStartSystem(quests, analytics, new Levels(), new Satellite { Online = true });
+        var complete = new TrackLevelCompleteSystem(quests, analytics, new Levels(), new Satellite { Online = true });
+        var first = quests.CreateEntity().AddGuid("q1");
+        first.isQuest = true;
+        first.isActive = true;
+        first.isCompleted = true;
+
+        start.Execute();
+        complete.Execute();
+        Assert.False(first.isLevelStartReported || first.isLevelCompleteReported);
+
+        analytics.Ready = true;
+        start.Execute();
+        complete.Execute();
+        start.Execute();
+        complete.Execute();
+        Assert.Equal(["start 1", "complete 1"], analytics.Calls);
+        Assert.True(first.isLevelStartReported && first.isLevelCompleteReported);
     }
 }

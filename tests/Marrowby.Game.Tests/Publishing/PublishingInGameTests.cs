@@ -55,6 +55,13 @@ public sealed class PublishingInGameTests : IDisposable
             Assert.Empty(session.Problems);
         }
         Assert.Equal(share, File.Exists(EventsFile));
+        if (share)
+        {
+            // The game is ready before the layer is: its first events wait for the layer instead of being lost.
+            var first = File.ReadAllLines(EventsFile).Select(l => Newtonsoft.Json.Linq.JObject.Parse(l)).ToList();
+            Assert.Single(first, e => (string?)e["event"] == "game_start");
+            Assert.Single(first, e => (string?)e["event"] == "level_start" && (int?)e["envelope"]!["level"] == 1);
+        }
 
         Corvantis.ResetForTests();
         using (var session = new GameSession(_dir))

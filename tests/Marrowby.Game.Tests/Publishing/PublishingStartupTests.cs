@@ -162,6 +162,7 @@ public sealed class PublishingStartupTests
     [InlineData("https://configs.corvantis.example/configs/version/", "/doc/g.json", false)]
     [InlineData("http://127.0.0.1:5000/configs/version/", "http://127.0.0.1:5000/doc/g.json", true)]
     [InlineData("http://127.0.0.1:5000/configs/version/", "http://localhost:5000/doc/g.json", false)]
+    [InlineData("http://127.0.0.1:5000/configs/version/", "http://127.0.0.1:5001/doc/g.json", false)]
     [InlineData("https://configs.corvantis.example/configs/version/", "http://127.0.0.1:5000/doc/g.json", false)]
     public void Documents_come_only_over_https_from_the_service_or_an_allowed_host(string service, string document, bool allowed)
     {

@@ -46,6 +46,30 @@ public sealed class RemoteRulesTests
         Assert.Equal(35, CorvantisRemoteConfig.adsConfig.between_interstitial);
     }
 
+    [Theory]
+    [InlineData("Spain")]
+    [InlineData("Norway")]
+    public void The_document_s_own_ad_timings_are_clamped_whether_or_not_a_tier_applies(string country)
+    {
+        using var f = new PublishingFixture();
+        f.Store.SetString(CorvantisKeys.Country, country);
+        f.BuiltIn = """
+            {"ad_config":{"after_start":-5,"between_interstitial":999999999,"after_rewarded":-1,"after_first_start":100000,
+              "between_interstitial_array":[-3,10,90000],
+              "additional_time_settings":{"countries":[{"id":"nordic","countries":["Norway"],"after_rewarded":50}]}}}
+            """;
+        f.Start();
+        Assert.True(f.RunUntil(() => CorvantisManager.initialized));
+
+        var ads = CorvantisRemoteConfig.adsConfig;
+        Assert.Equal(country == "Norway" ? "nordic" : "default", CorvantisRemoteConfig.statusOfAdsTimeConfig);
+        Assert.Equal(0, ads.after_start);
+        Assert.Equal(86_400, ads.between_interstitial);
+        Assert.Equal(country == "Norway" ? 50 : 0, ads.after_rewarded);
+        Assert.Equal(86_400, ads.after_first_start);
+        Assert.Equal([0, 10, 86_400], ads.between_interstitial_array!);
+    }
+
     [Fact]
     public void Level_end_tokens_keep_only_well_formed_pairs()
     {

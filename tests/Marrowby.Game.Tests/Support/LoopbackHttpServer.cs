@@ -31,8 +31,21 @@ public sealed record LoopbackRequest(string Method, string RawUrl, IReadOnlyDict
 public sealed record LoopbackResponse(int Status, string Body = "", string ContentType = "text/plain")
 {
     public bool Hang { get; init; }
+
+    /// <summary>Extra response headers (a redirect's "Location", for one).</summary>
+    public IReadOnlyDictionary<string, string>? Headers { get; init; }
+
+    /// <summary>When set, the body is <see cref="Body"/> padded with blanks to this many bytes, written in pieces; <see cref="DeclareLength"/> says whether its length is sent first.</summary>
+    public long? FillerBytes { get; init; }
+    public bool DeclareLength { get; init; } = true;
+
     public static LoopbackResponse Hanging => new(200) { Hang = true };
     public static LoopbackResponse Json(string body, int status = 200) => new(status, body, "application/json");
+    public static LoopbackResponse Redirect(string location, int status = 302) =>
+        new(status) { Headers = new Dictionary<string, string> { ["Location"] = location } };
+    /// <summary><paramref name="body"/> followed by blanks up to <paramref name="bytes"/> bytes in all (a large but valid JSON text).</summary>
+    public static LoopbackResponse Filler(long bytes, bool declareLength, string body = "") =>
+        new(200, body, "application/json") { FillerBytes = bytes, DeclareLength = declareLength };
 }
 
 /// <summary>
@@ -45,14 +58,16 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
 
-    public LoopbackHttpServer(Func<LoopbackRequest, LoopbackResponse> script, string rootPath = "/")
+    /// <param name="host">"127.0.0.1", or "localhost" for a server that answers to that name (still this machine only).</param>
+    public LoopbackHttpServer(Func<LoopbackRequest, LoopbackResponse> script, string rootPath = "/", string host = "127.0.0.1")
     {
+        if (host is not ("127.0.0.1" or "localhost")) throw new ArgumentException("Loopback servers only.", nameof(host));
         Script = script;
         for (var attempt = 0; ; attempt++)
         {
             var port = FreePort();
             var root = rootPath.EndsWith('/') ? rootPath : rootPath + "/";
-            BaseAddress = new Uri($"http://127.0.0.1:{port}{root}");
+            BaseAddress = new Uri($"http://{host}:{port}{root}");
             _listener.Prefixes.Clear();
             _listener.Prefixes.Add(BaseAddress.AbsoluteUri);
             try
@@ -126,9 +141,16 @@ public sealed class LoopbackHttpServer : IDisposable
                 context.Response.Abort();
                 return;
             }
-            var bytes = Encoding.UTF8.GetBytes(answer.Body);
             context.Response.StatusCode = answer.Status;
             context.Response.ContentType = answer.ContentType;
+            foreach (var (name, value) in answer.Headers ?? new Dictionary<string, string>())
+                context.Response.Headers[name] = value;
+            if (answer.FillerBytes is { } filler)
+            {
+                await WriteFiller(context.Response, answer.Body, filler, answer.DeclareLength);
+                return;
+            }
+            var bytes = Encoding.UTF8.GetBytes(answer.Body);
             context.Response.ContentLength64 = bytes.Length;
             await context.Response.OutputStream.WriteAsync(bytes);
             context.Response.Close();
@@ -136,6 +158,34 @@ public sealed class LoopbackHttpServer : IDisposable
         catch (Exception)
         {
             // The client went away (cancelled or timed out): nothing to answer.
+        }
+    }
+
+    /// <summary>Bytes of filler bodies written so far (a client that stops reading makes the writes fail).</summary>
+    public long FillerBytesWritten => Interlocked.Read(ref _fillerWritten);
+    private long _fillerWritten;
+
+    private async Task WriteFiller(HttpListenerResponse response, string body, long bytes, bool declareLength)
+    {
+        if (declareLength) response.ContentLength64 = bytes;
+        else response.SendChunked = true;
+        var piece = Encoding.ASCII.GetBytes(new string(' ', 64 * 1024));
+        try
+        {
+            var head = Encoding.UTF8.GetBytes(body);
+            await response.OutputStream.WriteAsync(head, _stop.Token);
+            Interlocked.Add(ref _fillerWritten, head.Length);
+            for (long sent = head.Length; sent < bytes && !_stop.IsCancellationRequested; sent += piece.Length)
+            {
+                var n = (int)Math.Min(piece.Length, bytes - sent);
+                await response.OutputStream.WriteAsync(piece.AsMemory(0, n), _stop.Token);
+                Interlocked.Add(ref _fillerWritten, n);
+            }
+            response.Close();
+        }
+        catch (Exception)
+        {
+            response.Abort();
         }
     }
 

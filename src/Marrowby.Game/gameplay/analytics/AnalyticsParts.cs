@@ -5,16 +5,31 @@ using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.Analytics.Services
 {
+    /// <summary>Level reports; each says whether the report was handed to the publishing layer.</summary>
     public interface IAnalyticsService
     {
-        void LevelStart(int level);
-        void LevelComplete(int level);
+        /// <summary>False while the layer has not started: nothing was sent, and the caller asks again later.</summary>
+        bool LevelStart(int level);
+
+        /// <summary>False while the layer has not started: nothing was sent, and the caller asks again later.</summary>
+        bool LevelComplete(int level);
     }
 
     public sealed class AnalyticsService : IAnalyticsService
     {
-        public void LevelStart(int level) => Corvantis.LevelStart(level, "");
-        public void LevelComplete(int level) => Corvantis.LevelComplete(level, "");
+        public bool LevelStart(int level)
+        {
+            if (!CorvantisManager.initialized) return false;
+            Corvantis.LevelStart(level, "");
+            return true;
+        }
+
+        public bool LevelComplete(int level)
+        {
+            if (!CorvantisManager.initialized) return false;
+            Corvantis.LevelComplete(level, "");
+            return true;
+        }
     }
 }
 
@@ -37,7 +52,8 @@ namespace Code.Gameplay.Analytics.Systems
             _quests = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.Quest, QuestMatcher.Guid, state).NoneOf(reported));
         }
 
-        protected abstract void Report(QuestEntity quest, int level);
+        /// <summary>Reports the level and marks the quest; false (and no mark) when the report could not be handed over.</summary>
+        protected abstract bool Report(QuestEntity quest, int level);
 
         public void Execute()
         {
@@ -46,7 +62,8 @@ namespace Code.Gameplay.Analytics.Systems
             foreach (var quest in _buffer)
             {
                 var level = _questConfigs.GetMainSequenceLevel(quest.Guid);
-                if (level != 0) Report(quest, level);
+                // A report the publishing layer cannot take yet stays unmarked and is tried again in a later frame.
+                if (level != 0 && !Report(quest, level)) break;
             }
             _buffer.Clear();
         }
@@ -55,20 +72,22 @@ namespace Code.Gameplay.Analytics.Systems
     public sealed class TrackLevelStartSystem(QuestContext quests, IAnalyticsService analytics, IQuestConfigsService questConfigs, ISatelliteService satellite)
         : TrackLevelSystem(quests, questConfigs, satellite, QuestMatcher.Active, QuestMatcher.LevelStartReported)
     {
-        protected override void Report(QuestEntity quest, int level)
+        protected override bool Report(QuestEntity quest, int level)
         {
-            analytics.LevelStart(level);
+            if (!analytics.LevelStart(level)) return false;
             quest.isLevelStartReported = true;
+            return true;
         }
     }
 
     public sealed class TrackLevelCompleteSystem(QuestContext quests, IAnalyticsService analytics, IQuestConfigsService questConfigs, ISatelliteService satellite)
         : TrackLevelSystem(quests, questConfigs, satellite, QuestMatcher.Completed, QuestMatcher.LevelCompleteReported)
     {
-        protected override void Report(QuestEntity quest, int level)
+        protected override bool Report(QuestEntity quest, int level)
         {
-            analytics.LevelComplete(level);
+            if (!analytics.LevelComplete(level)) return false;
             quest.isLevelCompleteReported = true;
+            return true;
         }
     }
 }

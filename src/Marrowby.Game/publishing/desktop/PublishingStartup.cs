@@ -2,6 +2,7 @@ using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Injection;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using QuorrinKit.AssetManagement;
 using QuorrinKit.UI.UiManagement;
 using QuorrinKit.UI.UiManagement.Services;
@@ -55,30 +56,92 @@ public sealed class PublishingStartup : IInitializable
         CorvantisHost.AdSdk = AdNetwork;
         CorvantisHost.BidSdk = new LocalBidNetwork();
         CorvantisHost.TextAsset = name => _assets.Load<TextAsset>(name)?.text;
-        CorvantisHost.OpenUrl = url => CorvantisLog.Info("Would open " + CorvantisRemoteConfig.AddressWithoutQuery(url) + " in a browser.");
+        CorvantisHost.OpenUrl = url => CorvantisLog.Info("Would open " + CorvantisHttp.ForLog(url) + " in a browser.");
         Code.UI.Windows.RateUsWindow.RatePromptRequested -= Corvantis.ShowRatePopup;
         Code.UI.Windows.RateUsWindow.RatePromptRequested += Corvantis.ShowRatePopup;
         CorvantisConfig.init();
     }
 
-    private PublishingSettings LoadSettings()
+    private PublishingSettings LoadSettings() =>
+        LoadSettings(_assets.Load<TextAsset>(SettingsAssetKey)?.text, Path.Combine(Application.persistentDataPath, SettingsOverrideFile));
+
+    /// <summary>Largest settings file read; a real one is a few hundred bytes.</summary>
+    public const int MaxSettingsBytes = 64 * 1024;
+
+    /// <summary>
+    /// The coded defaults, then the shipped settings, then the player's own file over them. Each member is read on
+    /// its own: one that cannot be read (a wrong type, a null) is skipped with its name and the rest apply; a file
+    /// that is no JSON object at all is skipped whole, with its name, and what was in force stays.
+    /// </summary>
+    public static PublishingSettings LoadSettings(string? shippedText, string overridePath)
     {
         var settings = new PublishingSettings();
-        var json = new JsonSerializerSettings { TypeNameHandling = TypeNameHandling.None, ObjectCreationHandling = ObjectCreationHandling.Replace };
+        if (shippedText != null) Apply(settings, shippedText, "content/publishing/" + SettingsOverrideFile);
+        string? local = null;
         try
         {
-            if (_assets.Load<TextAsset>(SettingsAssetKey) is { } shipped)
-                JsonConvert.PopulateObject(shipped.text, settings, json);
-            var local = Path.Combine(Application.persistentDataPath, SettingsOverrideFile);
-            if (File.Exists(local))
-                JsonConvert.PopulateObject(File.ReadAllText(local), settings, json);
+            var file = new FileInfo(overridePath);
+            if (file.Exists)
+            {
+                if (file.Length > MaxSettingsBytes)
+                    CorvantisLog.Error("The publishing settings file " + LogText.Outside(overridePath) + " is larger than "
+                        + CorvantisHttp.SizeText(MaxSettingsBytes) + "; the shipped settings apply.");
+                else local = File.ReadAllText(overridePath);
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            CorvantisLog.Error("The publishing settings are not readable; the defaults apply: " + CorvantisDebug.Scrub(e.Message));
-            settings = new PublishingSettings();
+            CorvantisLog.Error("The publishing settings file " + LogText.Outside(overridePath) + " cannot be read ("
+                + e.GetType().Name + "); the shipped settings apply.");
         }
+        if (local != null) Apply(settings, local, overridePath);
         return settings;
+    }
+
+    private static void Apply(PublishingSettings settings, string text, string fileName)
+    {
+        var file = LogText.Outside(fileName);
+        JObject root;
+        try
+        {
+            var token = JToken.Parse(text);
+            if (token is not JObject o)
+            {
+                CorvantisLog.Error("The publishing settings file " + file + " is not a JSON object; it is skipped.");
+                return;
+            }
+            root = o;
+        }
+        catch (JsonException e)
+        {
+            CorvantisLog.Error("The publishing settings file " + file + " is not readable; it is skipped: "
+                + LogText.Outside(CorvantisDebug.Scrub(e.Message)));
+            return;
+        }
+        var serializer = JsonSerializer.Create(new JsonSerializerSettings
+        {
+            TypeNameHandling = TypeNameHandling.None,
+            ObjectCreationHandling = ObjectCreationHandling.Replace,
+            MissingMemberHandling = MissingMemberHandling.Ignore,
+        });
+        foreach (var member in root.Properties())
+        {
+            var name = LogText.Outside(member.Name, 80);
+            if (member.Value.Type == JTokenType.Null || (member.Value is JArray list && list.Any(v => v.Type == JTokenType.Null)))
+            {
+                CorvantisLog.Error("The publishing settings file " + file + ": " + name + " is null; it is skipped.");
+                continue;
+            }
+            try
+            {
+                using var reader = new JObject(new JProperty(member.Name, member.Value)).CreateReader();
+                serializer.Populate(reader, settings);
+            }
+            catch (JsonException)
+            {
+                CorvantisLog.Error("The publishing settings file " + file + ": " + name + " is not readable; it is skipped.");
+            }
+        }
     }
 
     private void AskConsent()
