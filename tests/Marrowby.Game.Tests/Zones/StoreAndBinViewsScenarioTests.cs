@@ -12,12 +12,13 @@ namespace Marrowby.Game.Tests.Zones;
 
 /// <summary>
 /// The stores and bins of the shipped scene in the real game: the grill's stores show one piece per unit they hold,
-/// from the saved amount on and as units come and go; the yard's scrap bin opens its lid while the keeper's boxes fly
+/// from the saved amount on and as units come and go (a store of hundreds shows a heap of them); the yard's scrap bin opens its lid while the keeper's boxes fly
 /// in, squashes and puffs at every landing, and closes when the last has landed.
 /// </summary>
 public sealed class StoreAndBinViewsScenarioTests
 {
     private const string GrillOutputGuid = "eed59929-ca4e-5d97-bb09-39b99fef2209";
+    private const string GrillInputGuid = "a7e2c1d7-379d-55b7-b091-543dac61f2c0";
     private const string ScrapBinGuid = "33516ced-74bb-475e-b4e2-73b3d82ffa17";
 
     private static GameEntity Zone(GameContext game, string guid) => game.GetEntitiesWithSceneEntityGuid(guid).Single(e => e.isZone);
@@ -28,6 +29,8 @@ public sealed class StoreAndBinViewsScenarioTests
         using var data = new DataFolder();
         using var boot = new GameSession(data.Path);
         PayZoneScenarioTests.Prepare(boot.SaveLoad, wood: 0, new ZoneSnapshot { SceneEntityGuid = GrillOutputGuid, IsZoneAvailable = true, StoredItemAmount = 3 });
+        // The finished lodge keeps hundreds of meat in the grill's input: the view shows a heap of them, not a tower.
+        boot.SaveLoad.OnLoadFinished += () => boot.General.Zones.Add(new ZoneSnapshot { SceneEntityGuid = GrillInputGuid, IsZoneAvailable = true, StoredItemAmount = 600 });
         boot.RunUntil<GameplayState>();
         boot.Seconds(0.5);
         var game = boot.Resolve<Contexts>().game;
@@ -36,6 +39,10 @@ public sealed class StoreAndBinViewsScenarioTests
         Assert.Equal(3, zone.StorageZoneAmount);
         Assert.Equal(3, stack.Count);
         Assert.All(stack.Items, piece => Assert.Contains("grilled", piece.SceneObject.Name, StringComparison.OrdinalIgnoreCase));
+        var input = Zone(game, GrillInputGuid).View.SceneObject.GetComponent<StorageZoneAnimator>()!;
+        Assert.Equal(600, Zone(game, GrillInputGuid).StorageZoneAmount);
+        Assert.Equal(input.MaxShownItems, input.StackVisual!.Count);
+        Assert.InRange(input.MaxShownItems, 1, 40);
 
         var requests = boot.Game.SceneContainer!.Resolve<IEntityFactory>();
         for (var i = 0; i < 2; i++)

@@ -8,16 +8,19 @@ using Marrowby.Platform.Assets;
 namespace Code.Gameplay.Zones.Views;
 
 /// <summary>
-/// On a storage zone: one item view per unit the zone holds, stacked by <see cref="stackVisual"/>. The stack is filled
-/// to the zone's amount when the view attaches and then follows the zone's added and removed units.
+/// On a storage zone: one item view per unit the zone holds, stacked by <see cref="stackVisual"/>, up to
+/// <see cref="maxShownItems"/> (0: no limit) so that a store of hundreds stays a heap and not a tower. The stack is
+/// filled to the zone's amount when the view attaches and follows it on every unit added or taken.
 /// </summary>
 public sealed class StorageZoneAnimator : EntityComponentProvider
 {
     [Serialized] private ItemsStackVisual? stackVisual = null;
+    [Serialized] private int maxShownItems = 0;
 
     private IZoneQuery? _zoneQuery;
     private bool _subscribed;
-    private bool _filling;
+    private bool _syncing;
+    private bool _resync;
 
     public void Construct(IZoneQuery zoneQuery)
     {
@@ -27,7 +30,9 @@ public sealed class StorageZoneAnimator : EntityComponentProvider
 
     public ItemsStackVisual? StackVisual => stackVisual;
 
-    public override void RegisterComponents() => SetInitialState().ForgetNonFatal();
+    public int MaxShownItems => maxShownItems;
+
+    public override void RegisterComponents() => Sync().ForgetNonFatal();
 
     public override void UnregisterComponents()
     {
@@ -39,7 +44,7 @@ public sealed class StorageZoneAnimator : EntityComponentProvider
         Subscribe();
         // Units added or taken while the zone was out of sight were not followed: catch up with the amount.
         if (Entity is { hasStorageZoneAmount: true })
-            SetInitialState().ForgetNonFatal();
+            Sync().ForgetNonFatal();
     }
 
     protected override void OnDisable()
@@ -58,8 +63,8 @@ public sealed class StorageZoneAnimator : EntityComponentProvider
     {
         if (_subscribed || _zoneQuery is null || !IsActiveAndEnabled)
             return;
-        _zoneQuery.OnStorageZoneItemAdded += HandleItemAdded;
-        _zoneQuery.OnStorageZoneItemRemoved += HandleItemRemoved;
+        _zoneQuery.OnStorageZoneItemAdded += HandleItemChanged;
+        _zoneQuery.OnStorageZoneItemRemoved += HandleItemChanged;
         _subscribed = true;
     }
 
@@ -67,43 +72,53 @@ public sealed class StorageZoneAnimator : EntityComponentProvider
     {
         if (!_subscribed || _zoneQuery is null)
             return;
-        _zoneQuery.OnStorageZoneItemAdded -= HandleItemAdded;
-        _zoneQuery.OnStorageZoneItemRemoved -= HandleItemRemoved;
+        _zoneQuery.OnStorageZoneItemAdded -= HandleItemChanged;
+        _zoneQuery.OnStorageZoneItemRemoved -= HandleItemChanged;
         _subscribed = false;
     }
 
-    /// <summary>Pushes (one after the other) or pops until the stack holds one view per unit of the zone.</summary>
-    private async Task SetInitialState()
+    /// <summary>How many views the stack should hold now.</summary>
+    private int Wanted(GameEntity zone)
     {
-        if (_filling || IsNullOrDestroyed(stackVisual) || Entity is not { hasStorageZoneAmount: true } zone)
+        var amount = Math.Max(0, zone.StorageZoneAmount);
+        return maxShownItems > 0 ? Math.Min(amount, maxShownItems) : amount;
+    }
+
+    /// <summary>
+    /// Pops, or pushes one after the other, until the stack holds what is wanted. A change that comes while a push is
+    /// loading is caught up once it has landed: a push holds its place from its start, so nothing is counted twice.
+    /// </summary>
+    private async Task Sync()
+    {
+        if (_syncing)
+        {
+            _resync = true;
             return;
-        _filling = true;
+        }
+        if (IsNullOrDestroyed(stackVisual) || Entity is not { hasStorageZoneAmount: true } zone)
+            return;
+        var stack = stackVisual!;
+        _syncing = true;
         try
         {
-            var stack = stackVisual!;
-            while (stack.ReservedSlotCount > zone.StorageZoneAmount)
-                stack.Pop();
-            // A push holds its place from its start, so units that arrive meanwhile are counted once.
-            while (zone.isEnabled && stack.ReservedSlotCount < zone.StorageZoneAmount)
-                await stack.Push();
+            do
+            {
+                _resync = false;
+                while (stack.ReservedSlotCount > Wanted(zone))
+                    stack.Pop();
+                while (zone.isEnabled && zone.hasStorageZoneAmount && stack.ReservedSlotCount < Wanted(zone))
+                    await stack.Push();
+            } while (_resync && zone.isEnabled && zone.hasStorageZoneAmount);
         }
         finally
         {
-            _filling = false;
+            _syncing = false;
         }
     }
 
-    private bool IsMine(int zoneId) => Entity is { hasId: true } zone && zone.Id == zoneId;
-
-    private void HandleItemAdded(int zoneId, ItemTypeId itemTypeId)
+    private void HandleItemChanged(int zoneId, ItemTypeId itemTypeId)
     {
-        if (IsMine(zoneId) && !IsNullOrDestroyed(stackVisual))
-            stackVisual!.Push().ForgetNonFatal();
-    }
-
-    private void HandleItemRemoved(int zoneId, ItemTypeId itemTypeId)
-    {
-        if (IsMine(zoneId) && !IsNullOrDestroyed(stackVisual))
-            stackVisual!.Pop();
+        if (Entity is { hasId: true } zone && zone.Id == zoneId)
+            Sync().ForgetNonFatal();
     }
 }
