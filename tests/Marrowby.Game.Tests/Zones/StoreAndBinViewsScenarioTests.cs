@@ -69,6 +69,8 @@ public sealed class StoreAndBinViewsScenarioTests
         var bin = Zone(game, ScrapBinGuid);
         var view = bin.View.SceneObject.GetComponent<TrashcanZoneAnimator>()!;
         var player = bin.View.SceneObject.GetComponentInChildren<AnimationPlayer>()!;
+        var body = player.Transform;
+        var rest = body.localScale;
         var effects = game.GetGroup(GameMatcher.PlayVfxRequest);
         var puffs = 0;
         boot.Loop.AddHandler(Marrowby.Platform.Engine.FramePhase.LateTick, () => puffs += effects.count);
@@ -77,10 +79,12 @@ public sealed class StoreAndBinViewsScenarioTests
         PayZoneScenarioTests.StepOnto(game, bin);
         var opened = false;
         var lids = new List<string>();
+        var widest = 0f;
         for (var frame = 0; frame < 300 && view.Bumps < 3; frame++)
         {
             boot.Seconds(BootFixture.FrameSeconds);
             opened |= view.IsOpen;
+            widest = MathF.Max(widest, MathF.Abs(body.localScale.Y - rest.Y));
             if ((player.Layers[0].CurrentState as ClipState)?.Clip is { } clip && (lids.Count == 0 || lids[^1] != clip.Name))
                 lids.Add(clip.Name);
         }
@@ -91,6 +95,9 @@ public sealed class StoreAndBinViewsScenarioTests
         Assert.Equal(3, puffs);
         Assert.False(view.IsOpen);
         Assert.Equal(["Bin_Open", "Bin_Close"], lids);
+        // Each landing springs the bin's height about its rest, never about what the landing before left.
+        Assert.InRange(widest, 0.01f, rest.Y * 0.15f);
+        Assert.Equal(rest, body.localScale);
         Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
     }
 }

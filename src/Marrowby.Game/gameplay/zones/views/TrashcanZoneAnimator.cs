@@ -46,6 +46,8 @@ public sealed class TrashcanZoneAnimator : EntityDependant
     /// <summary>Whether the lid was last told to open.</summary>
     public bool IsOpen { get; private set; }
 
+    public Transform? BinScaleTarget => binScaleTarget;
+
     /// <summary>Landings bumped so far.</summary>
     public int Bumps { get; private set; }
 
