@@ -39,6 +39,8 @@ public sealed class StoreAndBinViewsScenarioTests
         Assert.Equal(3, zone.StorageZoneAmount);
         Assert.Equal(3, stack.Count);
         Assert.All(stack.Items, piece => Assert.Contains("grilled", piece.SceneObject.Name, StringComparison.OrdinalIgnoreCase));
+        // The tray stands with the grill: in this new game the restaurant is not built, so it is out of sight.
+        Assert.False(stack.SceneObject.ActiveInHierarchy);
         var input = Zone(game, GrillInputGuid).View.SceneObject.GetComponent<StorageZoneAnimator>()!;
         Assert.Equal(600, Zone(game, GrillInputGuid).StorageZoneAmount);
         Assert.Equal(input.MaxShownItems, input.StackVisual!.Count);
