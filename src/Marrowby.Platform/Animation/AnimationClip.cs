@@ -16,6 +16,9 @@ public enum PoseKind
     Work = 9,
     Carry = 10,
     Still = 11,
+
+    /// <summary>A lid or a door: the body swings up about its X axis (by 100° × amplitude) in the first half of the clip and stays open.</summary>
+    Open = 12,
 }
 
 /// <summary>A named moment of a clip; <see cref="Time"/> is in seconds from the clip's start.</summary>

@@ -103,6 +103,8 @@ public static class ProceduralPoses
                     RigParts.Body => PartPose.Pitch(8f),
                     _ => PartPose.Rest,
                 };
+            case PoseKind.Open:
+                return part == RigParts.Body ? PartPose.Pitch(-100f * a * Smooth(Math.Clamp(2f * t, 0f, 1f))) : PartPose.Rest;
             default:
                 return PartPose.Rest;
         }

@@ -144,7 +144,9 @@ public sealed class CharacterTemplateTests
         // No wolf stands in the scene itself (none at the lodge's door): the dens bring them once the game runs.
         Assert.Equal(0, loop.Scenes.FindObjectsByType<ProceduralRig>().Count(r => r.GetComponent<ClipPlayOnEnable>() != null));
         Spawn("wolf");
-        var rigs = loop.Scenes.FindObjectsByType<ProceduralRig>();
+        // The characters' rigs, which walk on legs; the bins' lids have rigs of their own that rest until items fly in.
+        var rigs = loop.Scenes.FindObjectsByType<ProceduralRig>().Where(r => r.BoundParts.Contains(RigParts.LeftLeg)).ToList();
+        Assert.Equal(2, loop.Scenes.FindObjectsByType<ProceduralRig>().Count - rigs.Count);
         Assert.Equal(3, rigs.Count(r => r.GetComponent<Code.Gameplay.Customers.Behaviours.CustomerAnimator>() != null));
         Assert.Equal(1, rigs.Count(r => r.GetComponent<ClipPlayOnEnable>() != null));
 

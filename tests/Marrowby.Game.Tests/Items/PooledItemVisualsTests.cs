@@ -117,6 +117,20 @@ public sealed class PooledItemVisualsTests : IDisposable
         Assert.Equal(3, _pool.Put.Count);
     }
 
+    [Fact]
+    public void APushThatLandsAfterItsStackWentWithItsSceneGoesBackToThePool()
+    {
+        var (stack, _) = Stack(2);
+        var push = stack.Push(Berry);
+        // The scene is torn down (a reboot) while the view still loads.
+        EngineObject.Destroy(stack.SceneObject);
+        _loop.Step(0.02);
+        _views.FinishNext();
+
+        Assert.True(push.IsCompletedSuccessfully, push.Exception?.InnerException?.Message);
+        Assert.Single(_pool.Put);
+    }
+
     private (ItemsStackVisual Stack, List<Transform> Anchors) Stack(int anchors)
     {
         var stack = new SceneObject("Stack").AddComponent<ItemsStackVisual>();

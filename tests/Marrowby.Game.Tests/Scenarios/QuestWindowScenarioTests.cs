@@ -179,6 +179,38 @@ public sealed class QuestWindowScenarioTests
         Assert.True(sword.isCollectable && sword.isPullable && !sword.isHidden);
     }
 
+    [Fact]
+    public void WithNoDinerSeatedTheServeADinerCardPansToTheReceptionWhereTheGuestsComeIn()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.SaveLoad.OnLoadFinished += () => CompleteUpTo(game, 10);
+        game.RunUntil<GameplayState>();
+        game.Seconds(0.5);
+        var contexts = game.Resolve<Contexts>();
+        var serveADiner = contexts.quest.GetGroup(QuestMatcher.AllOf(QuestMatcher.Quest, QuestMatcher.Active)).GetEntities().Single();
+        Assert.Equal("bf31bd0e-afb5-463f-8ce5-2eadd765017b", serveADiner.Guid);
+        var receptionTable = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.ReceptionTable, GameMatcher.Id, GameMatcher.WorldPosition)).GetSingleEntity()!;
+        Assert.Equal(new Vector3(-4, 0, 6.2f), receptionTable.WorldPosition);
+        // The desk's provider says where the guest being served stands.
+        var desk = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Reception, GameMatcher.ReceptionWaitingPoint)).GetSingleEntity()!;
+        Assert.True(Vector3.Distance(new Vector3(-4, 0, 5), desk.ReceptionWaitingPoint.position) < 0.01f, $"waiting point at {desk.ReceptionWaitingPoint.position}");
+        Assert.Empty(contexts.game.GetGroup(GameMatcher.TableOccupied).GetEntities());
+
+        var pans = new List<Vector3>();
+        var cameras = contexts.game.GetGroup(GameMatcher.PanTargetPosition);
+        game.Loop.AddHandler(FramePhase.LateTick, () =>
+        {
+            foreach (var camera in cameras)
+                pans.Add(camera.PanTargetPosition);
+        });
+        game.Game.SceneContainer!.Resolve<IEntityFactory>().Request().AddQuestHintRequest(serveADiner.Guid, CameraPanTypeId.QuestOnUiClick);
+        game.Seconds(1);
+        Assert.True(PannedTo(game, pans, receptionTable.WorldPosition, CameraPanTypeId.QuestOnUiClick), $"pans seen: {string.Join(" ", pans.Distinct())}");
+        // The stored quests' ids sit above the stored counter, which the game corrects and says so.
+        Assert.DoesNotContain(game.Problems, p => !p.StartsWith("[Corvantis]", StringComparison.Ordinal) && !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
+    }
+
     private static GameEntity Loot(GameSession game, string name) =>
         game.Resolve<Contexts>().game.GetGroup(GameMatcher.AllOf(GameMatcher.Loot, GameMatcher.Name)).GetEntities().Single(l => l.Name == name);
 

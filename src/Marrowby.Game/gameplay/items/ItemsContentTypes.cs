@@ -28,6 +28,7 @@ public static class ItemsContentTypes
             .RegisterComponent<ResourceTransferProvider>("ResourceTransferProvider")
             .RegisterComponent<Code.Gameplay.Loot.LootDrop.Scene.LootDropAnimations>("LootDropAnimations")
             .RegisterComponent<LootAnimator>("LootAnimator")
+            .RegisterComponent<LootNumbersAnimator>("LootNumbersAnimator")
             .RegisterComponent<Code.Gameplay.ResourcePile.Scene.ResourcePileSceneEntity>("ResourcePileSceneEntity")
             .RegisterComponent<Code.Gameplay.ResourcePile.Behaviours.ResourcePileAnimator>("ResourcePileAnimator")
             .RegisterAsset<Code.Gameplay.ResourcePile.Configs.ResourcePileConfig>("ResourcePileConfig")

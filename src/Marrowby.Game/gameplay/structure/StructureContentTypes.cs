@@ -19,6 +19,8 @@ public static class StructureContentTypes
         .RegisterComponent<GrillStructureSceneEntity>("GrillStructureSceneEntity")
         .RegisterComponent<ReceptionStructureSceneEntity>("ReceptionStructureSceneEntity")
         .RegisterComponent<WorkStructureSceneEntity>("WorkStructureSceneEntity")
+        .RegisterComponent<ReceptionTableSceneEntity>("ReceptionTableSceneEntity")
+        .RegisterComponent<Providers.ReceptionWaitingPointProvider>("ReceptionWaitingPointProvider")
         .RegisterComponent<StructureAnimator>("StructureAnimator")
         .RegisterComponent<FireplaceAnimator>("FireplaceAnimator")
         .RegisterComponent<TableAnimator>("TableAnimator")

@@ -19,6 +19,8 @@ public static class ZonesContentTypes
         .RegisterComponent<ZonesDebug>("ZonesDebug")
         .RegisterComponent<TimedZoneAnimator>("TimedZoneAnimator")
         .RegisterComponent<GrillTimedZoneAnimator>("GrillTimedZoneAnimator")
+        .RegisterComponent<StorageZoneAnimator>("StorageZoneAnimator")
+        .RegisterComponent<TrashcanZoneAnimator>("TrashcanZoneAnimator")
         .RegisterComponent<BuyResourceZoneAnimator>("BuyResourceZoneAnimator")
         .RegisterComponent<BubbleZoneAnimator>("BubbleZoneAnimator")
         .RegisterComponent<InfoZoneAnimator>("InfoZoneAnimator")

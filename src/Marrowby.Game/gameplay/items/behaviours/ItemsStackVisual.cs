@@ -64,9 +64,10 @@ public sealed class ItemsStackVisual : Behaviour
         var visual = ItemVisual.Of(view, asset.ToString());
         visual.SetAssetPath(asset.AssetGUID);
         var index = _slots.IndexOf(slot);
-        if (index < 0)
+        if (index < 0 || SceneObject.IsDestroyed || PlaceOf(index).Anchor.SceneObject.IsDestroyed)
         {
-            // Popped while it was loading.
+            // Popped while it was loading, or the stack went with its scene (a reboot) meanwhile.
+            _slots.Remove(slot);
             _viewPool.Put(visual, visual.AssetPath);
             return;
         }

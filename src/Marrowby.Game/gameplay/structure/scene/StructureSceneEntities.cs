@@ -189,21 +189,19 @@ public sealed class GrillStructureSceneEntity : StructureSceneEntity
     }
 }
 
-/// <summary>The reception desk: its cash pile and its serving zone.</summary>
+/// <summary>
+/// The reception desk: its cash pile and its serving zone. Where the guest being served stands comes from the desk's
+/// waiting-point provider.
+/// </summary>
 public sealed class ReceptionStructureSceneEntity : StructureSceneEntity
 {
     [Serialized] private SceneGameEntityView? cashPile = null;
     [Serialized] private SceneGameEntityView? zone = null;
 
-    /// <summary>Where the guest being served stands.</summary>
-    [Serialized] private Transform? waitingPoint = null;
-
     public override void ResolveReferences()
     {
         if (Entity is not { } reception)
             return;
-        if (!IsNullOrDestroyed(waitingPoint))
-            reception.ReplaceReceptionWaitingPoint(waitingPoint!);
         // The cash pile is placed by the loot feature; until it is, the desk works without one.
         if (!IsNullOrDestroyed(cashPile) && cashPile!.Entity is { hasId: true } pile)
             reception.ReplaceLinkedCashPileId(pile.Id);
@@ -225,5 +223,27 @@ public sealed class WorkStructureSceneEntity : StructureSceneEntity
         if (!IsNullOrDestroyed(spawner) && spawner!.Entity is { hasId: true } source)
             work.ReplaceLinkedSpawnerId(source.Id);
         work.ReplaceWorkerTypeId(workerTypeId);
+    }
+}
+
+/// <summary>
+/// A point at the reception that is no structure: with no diner seated, the hint of a quest to serve one pans here,
+/// where the guests come in.
+/// </summary>
+public sealed class ReceptionTableSceneEntity : SceneGameEntityView
+{
+    private IEntityFactory _entityFactory = null!;
+
+    public void Construct(IEntityFactory entityFactory) => _entityFactory = entityFactory;
+
+    protected override GameEntity BuildEntity()
+    {
+        var entity = _entityFactory.Game().AddWorldPosition(Transform.position);
+        entity.isReceptionTable = true;
+        return entity;
+    }
+
+    public override void ResolveReferences()
+    {
     }
 }

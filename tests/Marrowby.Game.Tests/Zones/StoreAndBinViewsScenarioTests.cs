@@ -1,0 +1,105 @@
+using Code.Gameplay.Loot;
+using Code.Gameplay.Zones.Snapshots;
+using Code.Gameplay.Zones.Views;
+using Code.Infrastructure.EntityComponentSystem;
+using Code.Infrastructure.StateManagement.States;
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Game.Tests.Scenarios;
+using Marrowby.Platform.Animation;
+using Xunit;
+
+namespace Marrowby.Game.Tests.Zones;
+
+/// <summary>
+/// The stores and bins of the shipped scene in the real game: the grill's stores show one piece per unit they hold,
+/// from the saved amount on and as units come and go (a store of hundreds shows a heap of them); the yard's scrap bin opens its lid while the keeper's boxes fly
+/// in, squashes and puffs at every landing, and closes when the last has landed.
+/// </summary>
+public sealed class StoreAndBinViewsScenarioTests
+{
+    private const string GrillOutputGuid = "eed59929-ca4e-5d97-bb09-39b99fef2209";
+    private const string GrillInputGuid = "a7e2c1d7-379d-55b7-b091-543dac61f2c0";
+    private const string ScrapBinGuid = "33516ced-74bb-475e-b4e2-73b3d82ffa17";
+
+    private static GameEntity Zone(GameContext game, string guid) => game.GetEntitiesWithSceneEntityGuid(guid).Single(e => e.isZone);
+
+    [Fact]
+    public void TheGrillsOutputShowsOnePieceForEveryUnitItHoldsAsUnitsComeAndGo()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        PayZoneScenarioTests.Prepare(boot.SaveLoad, wood: 0, new ZoneSnapshot { SceneEntityGuid = GrillOutputGuid, IsZoneAvailable = true, StoredItemAmount = 3 });
+        // The finished lodge keeps hundreds of meat in the grill's input: the view shows a heap of them, not a tower.
+        boot.SaveLoad.OnLoadFinished += () => boot.General.Zones.Add(new ZoneSnapshot { SceneEntityGuid = GrillInputGuid, IsZoneAvailable = true, StoredItemAmount = 600 });
+        boot.RunUntil<GameplayState>();
+        boot.Seconds(0.5);
+        var game = boot.Resolve<Contexts>().game;
+        var zone = Zone(game, GrillOutputGuid);
+        var stack = zone.View.SceneObject.GetComponent<StorageZoneAnimator>()!.StackVisual!;
+        Assert.Equal(3, zone.StorageZoneAmount);
+        Assert.Equal(3, stack.Count);
+        Assert.All(stack.Items, piece => Assert.Contains("grilled", piece.SceneObject.Name, StringComparison.OrdinalIgnoreCase));
+        // The tray stands with the grill: in this new game the restaurant is not built, so it is out of sight.
+        Assert.False(stack.SceneObject.ActiveInHierarchy);
+        var input = Zone(game, GrillInputGuid).View.SceneObject.GetComponent<StorageZoneAnimator>()!;
+        Assert.Equal(600, Zone(game, GrillInputGuid).StorageZoneAmount);
+        Assert.Equal(input.MaxShownItems, input.StackVisual!.Count);
+        Assert.InRange(input.MaxShownItems, 1, 40);
+
+        var requests = boot.Game.SceneContainer!.Resolve<IEntityFactory>();
+        for (var i = 0; i < 2; i++)
+            requests.Request().AddAddItemToStorageZoneRequest(zone.Id);
+        boot.Seconds(0.3);
+        Assert.Equal((5, 5), (zone.StorageZoneAmount, stack.Count));
+
+        for (var i = 0; i < 4; i++)
+            requests.Request().AddRemoveItemFromStorageZoneRequest(zone.Id);
+        boot.Seconds(0.3);
+        Assert.Equal((1, 1), (zone.StorageZoneAmount, stack.Count));
+        Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheScrapBinOpensWhileTheKeepersBoxesFlyInBumpsAtEachLandingAndClosesAfterTheLast()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        PayZoneScenarioTests.Prepare(boot.SaveLoad, wood: 3, PayZoneScenarioTests.OpenZone());
+        boot.RunUntil<GameplayState>();
+        boot.Seconds(0.5);
+        var game = boot.Resolve<Contexts>().game;
+        var bin = Zone(game, ScrapBinGuid);
+        var view = bin.View.SceneObject.GetComponent<TrashcanZoneAnimator>()!;
+        var player = bin.View.SceneObject.GetComponentInChildren<AnimationPlayer>()!;
+        var body = player.Transform;
+        var rest = body.localScale;
+        var effects = game.GetGroup(GameMatcher.PlayVfxRequest);
+        var puffs = 0;
+        boot.Loop.AddHandler(Marrowby.Platform.Engine.FramePhase.LateTick, () => puffs += effects.count);
+        Assert.False(view.IsOpen);
+
+        PayZoneScenarioTests.StepOnto(game, bin);
+        var opened = false;
+        var lids = new List<string>();
+        var widest = 0f;
+        for (var frame = 0; frame < 300 && view.Bumps < 3; frame++)
+        {
+            boot.Seconds(BootFixture.FrameSeconds);
+            opened |= view.IsOpen;
+            widest = MathF.Max(widest, MathF.Abs(body.localScale.Y - rest.Y));
+            if ((player.Layers[0].CurrentState as ClipState)?.Clip is { } clip && (lids.Count == 0 || lids[^1] != clip.Name))
+                lids.Add(clip.Name);
+        }
+        boot.Seconds(0.5);
+
+        Assert.True(opened, "the lid never opened");
+        Assert.Equal(3, view.Bumps);
+        Assert.Equal(3, puffs);
+        Assert.False(view.IsOpen);
+        Assert.Equal(["Bin_Open", "Bin_Close"], lids);
+        // Each landing springs the bin's height about its rest, never about what the landing before left.
+        Assert.InRange(widest, 0.01f, rest.Y * 0.15f);
+        Assert.Equal(rest, body.localScale);
+        Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
+    }
+}
