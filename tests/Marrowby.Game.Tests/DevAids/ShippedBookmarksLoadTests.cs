@@ -50,7 +50,7 @@ public sealed class ShippedBookmarksLoadTests : IDisposable
         restarted.LoadProgress();
         var progress = restarted.Get<GeneralSaveFile>();
         Assert.Equal(18, progress.Player!.CustomersServedCount);
-        Assert.Equal(5, progress.InventoryItems.Count);
+        Assert.Equal(6, progress.InventoryItems.Count);
         Assert.Contains(bookmarks.GetAvailableBookmarks(), n => n.StartsWith(BookmarksService.BackupNamePrefix, StringComparison.Ordinal));
         Assert.True(Directory.Exists(Path.Combine(dataDir, DataFolderBookmarks.FolderName)));
     }

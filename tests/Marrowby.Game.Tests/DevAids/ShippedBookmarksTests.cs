@@ -32,22 +32,55 @@ public class ShippedBookmarksTests
         AppMetadata = new AppMetadataSnapshot(1738332207, "1.0.0", 0),
     };
 
-    /// <summary>Some hours in: customers served, a stack of logs and stones carried, money saved up for workers.</summary>
+    /// <summary>
+    /// Some hours in: the reception, the west gate and the restaurant with its first table and the grill built, the road
+    /// up to "Light the fire" (the stone broken for it), 18 guests served and the guests coming, a load of logs and
+    /// stones carried (as much as the bag holds), money saved up for workers.
+    /// </summary>
     public static GeneralSaveFile MidGameLodge()
     {
         var progress = new GeneralSaveFile
         {
             SchemeVersion = 1,
-            AppMetadata = new AppMetadataSnapshot(1738332207, "1.0.0", 20),
+            AppMetadata = new AppMetadataSnapshot(1738332207, "1.0.0", 40),
             Player = new PlayerSnapshot(1, 18),
         };
-        progress.InventoryItems.Add(new InventoryItemSnapshot(2, 1, ItemTypeId.Wood, 12));
-        progress.InventoryItems.Add(new InventoryItemSnapshot(3, 1, ItemTypeId.Stone, 6));
+        const int active = 13; // "Light the fire"
+        for (var i = 0; i <= active; i++)
+            progress.Quests.Add(new Code.Gameplay.Quests.Snapshots.QuestSnapshot(11 + i, QuestRoad[i], i == active ? 0 : 1, i == active, i != active, true, i != active));
+        foreach (var name in MidGameStructures)
+            progress.Structures.Add(new Code.Gameplay.Structure.Snapshots.StructureSnapshot(LodgeStructures.Single(s => s.Name == name).Guid, true, 0));
+        foreach (var name in (string[])["Reception Build Zone", "Gate West Build Zone", "Restaurant Build Zone"])
+        {
+            progress.Zones.Add(new Code.Gameplay.Zones.Snapshots.ZoneSnapshot
+            {
+                SceneEntityGuid = PaidZones.Single(z => z.Name == name).Guid,
+                IsCompleted = true,
+                IsZoneAvailable = false,
+                ProgressNormalized = 1,
+                ResourcesLeft = new List<Code.Gameplay.Zones.Data.RequiredResourceEntry>(),
+            });
+        }
+        // Opened by the restaurant's build: the grill's input and output stores.
+        progress.Zones.Add(new Code.Gameplay.Zones.Snapshots.ZoneSnapshot { SceneEntityGuid = "a7e2c1d7-379d-55b7-b091-543dac61f2c0", IsZoneAvailable = true, StoredItemAmount = 0 });
+        progress.Zones.Add(new Code.Gameplay.Zones.Snapshots.ZoneSnapshot { SceneEntityGuid = "eed59929-ca4e-5d97-bb09-39b99fef2209", IsZoneAvailable = true, StoredItemAmount = 0 });
+        // The first guest came long ago; since "Clean the table" the guests and the tired guests keep coming.
+        foreach (var (guid, _, paused) in LodgeSpawners.Take(4))
+            progress.Spawners.Add(new Code.Gameplay.Spawners.Snapshots.SpawnerSnapshot(guid, paused));
+        foreach (var guid in (string[])["1242da8d-bd07-5f76-bd92-7008c7052faa", "e6e73561-de18-5cb4-8a5c-3b4906f28a71"])
+            progress.Loot.Add(new Code.Gameplay.Loot.Snapshots.LootSnapshot(guid, true, true, false));
+        progress.InventoryItems.Add(new InventoryItemSnapshot(2, 1, ItemTypeId.Wood, 5));
+        progress.InventoryItems.Add(new InventoryItemSnapshot(3, 1, ItemTypeId.Stone, 5));
         progress.InventoryItems.Add(new InventoryItemSnapshot(4, 1, ItemTypeId.Cash, 240));
         progress.InventoryItems.Add(new InventoryItemSnapshot(5, 1, ItemTypeId.Axe, 1));
         progress.InventoryItems.Add(new InventoryItemSnapshot(6, 1, ItemTypeId.Pickaxe, 1));
+        progress.InventoryItems.Add(new InventoryItemSnapshot(7, 1, ItemTypeId.Sword, 1));
         return progress;
     }
+
+    /// <summary>What stands in the mid-game lodge.</summary>
+    public static readonly string[] MidGameStructures =
+        ["Reception Hall Walls", "Reception Desk", "Gate West", "Restaurant Walls", "Restaurant", "Table 1", "Grill"];
 
     /// <summary>
     /// The road at "Build the reception" (the intro, the axe and the wood done), its build zone shown, with wood enough

@@ -57,6 +57,68 @@ public sealed class PlayerRunScenarioTests
         Assert.Empty(game.Problems);
     }
 
+    [Fact]
+    public void TheFollowCameraKeepsItsAngleSoUpAlwaysRunsUpTheScreenAndAPanEndsWhereTheFollowViewIs()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        // Out in the empty yard, the road at "Build the reception": the first step shows the quest's goal, then the
+        // camera follows again.
+        Assert.True(new Code.Storage.Services.DebugBookmarkActions(game.Resolve<QuorrinKit.Storage.IBookmarksService>(),
+            game.Resolve<Code.Infrastructure.StateManagement.IGameStateMachine>().RebootGame).LoadBookmarkAndReboot("03 Reception build zone open"));
+        game.Seconds(0.2);
+        game.RunUntil<GameplayState>();
+        game.Seconds(1);
+        var (player, camera) = PlayerAndCamera(game);
+        game.Input.SetAxis("Vertical", -1f);
+        game.Seconds(0.05);
+        game.Input.ClearAxis("Vertical");
+        game.Seconds(5);
+        Assert.False(camera.isPanning);
+        var rotation = camera.Transform.rotation;
+        var follow = game.Resolve<Code.Gameplay.Camera.ICameraConfigsService>().PlayerCameraConfig;
+        // Up and right on the screen, on the ground.
+        var up = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, rotation) with { Y = 0 });
+        var right = Vector3.Normalize(Vector3.Transform(Vector3.UnitX, rotation) with { Y = 0 });
+
+        // A run in every direction, turning at each leg: each key runs the same way on the screen every time.
+        foreach (var (x, z) in new[] { (0f, -1f), (-1f, 0f), (0f, 1f), (1f, 0f), (-0.7f, -0.7f), (0f, -1f), (0.7f, -0.7f) })
+        {
+            var before = player.WorldPosition;
+            game.Input.SetAxis("Horizontal", x);
+            game.Input.SetAxis("Vertical", z);
+            game.Seconds(0.6);
+            var moved = player.WorldPosition - before;
+            moved.Y = 0;
+            var expected = Vector3.Normalize(right * x + up * z);
+            Assert.True(Vector3.Dot(Vector3.Normalize(moved), expected) > 0.99f, $"keys ({x}, {z}) ran {moved}, not along {expected}");
+            Assert.True(Quaternion.Dot(rotation, camera.Transform.rotation) > 0.99999f, $"the camera turned to {camera.Transform.rotation} from {rotation}");
+        }
+        game.Input.ClearAxis("Horizontal");
+        game.Input.ClearAxis("Vertical");
+        game.Seconds(2);
+
+        // A pan to a goal and back: it ends on the follow view of the player, at the same angle, without a jump.
+        var followView = player.WorldPosition + follow.Offset;
+        Assert.True(Vector3.Distance(followView, camera.Transform.position) < 0.05f, $"following from {camera.Transform.position}, not {followView}");
+        game.Game.SceneContainer!.Resolve<Code.Infrastructure.EntityComponentSystem.IEntityFactory>().Request()
+            .AddCameraPanRequest(new Vector3(10f, 0f, 10f), Code.Gameplay.Camera.CameraPanTypeId.QuestOnUiClick);
+        game.Seconds(0.5);
+        Assert.True(camera.isPanning);
+        for (var i = 0; i < 600 && camera.isPanning; i++)
+        {
+            var last = camera.Transform.position;
+            game.Loop.Step(BootFixture.FrameSeconds);
+            Assert.True(Vector3.Distance(last, camera.Transform.position) < 0.6f, $"the camera jumped from {last} to {camera.Transform.position}");
+        }
+        Assert.False(camera.isPanning);
+        game.Seconds(0.1);
+        Assert.True(Vector3.Distance(followView, camera.Transform.position) < 0.05f, $"the pan ended at {camera.Transform.position}, not on the follow view {followView}");
+        Assert.True(Quaternion.Dot(rotation, camera.Transform.rotation) > 0.99999f);
+        Assert.Empty(game.Problems);
+    }
+
     [Theory]
     [InlineData("vfx_snow_puff")]
     [InlineData("vfx_hit_sparks")]

@@ -225,7 +225,7 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
         // 5: the first guest waits in the queue; the player serves him from behind the desk.
         Play(5, () =>
         {
-            road.Walk(Indoors(EastAisle, At(-4, 7.2f)));
+            road.Walk(Indoors(EastAisle, NorthAisle, At(-4, 7.2f)));
             Assert.True(road.WaitUntil(() => road.Quest(guids[4]).isCompleted, 60), "the first guest was not served");
         });
 
@@ -289,7 +289,7 @@ public sealed class QuestRoadScenarioTests(ITestOutputHelper output)
         {
             if (road.Held(ItemTypeId.GrilledMeat) == 0)
                 FetchGrilledMeat(1);
-            road.Walk(Indoors(EastAisle, At(-4, 7.2f)));
+            road.Walk(Indoors(EastAisle, NorthAisle, At(-4, 7.2f)));
             var order = road.Zone("Table 1 Order Zone");
             Assert.True(road.WaitUntil(() => order.isZoneAvailable, 120), $"no guest sat down to order; guests: {string.Join("; ", road.Game.GetGroup(GameMatcher.Customer).GetEntities().Select(c => $"{c.WorldPosition} {(c.hasCustomerTypeId ? c.CustomerTypeId : default)}"))}; served {road.Player.CustomersServedCount}; spawners {string.Join(",", road.Game.GetGroup(GameMatcher.Spawner).GetEntities().Select(x => (x.hasName ? x.Name : "?") + (x.SpawnerPaused ? " paused" : "")))}");
             var asked = order.RequiredResourcesLeft.Where(e => e.ItemTypeId == ItemTypeId.GrilledMeat).Sum(e => e.Amount);

@@ -81,6 +81,40 @@ public sealed class QuestWindowScenarioTests
         Assert.DoesNotContain(game.Problems, p => !p.StartsWith("[Corvantis]", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ANewQuestsGoalIsShownEvenWhenItsQuestStartsWhileTheCameraIsStillPanningToTheLastOne()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        var contexts = game.Resolve<Contexts>();
+        var pans = new List<Vector3>();
+        var cameras = contexts.game.GetGroup(GameMatcher.PanTargetPosition);
+        game.Loop.AddHandler(FramePhase.LateTick, () =>
+        {
+            foreach (var camera in cameras)
+            {
+                if (pans.Count == 0 || pans[^1] != camera.PanTargetPosition)
+                    pans.Add(camera.PanTargetPosition);
+            }
+        });
+        QuestEntity Quest(string guid) => contexts.quest.GetGroup(QuestMatcher.Quest).GetEntities().Single(q => q.Guid == guid);
+        Assert.True(WaitUntil(game, () => Quest(Road[0]).isCompleted, 20));
+        var window = SceneManager.FindFirstObjectByType<QuestWindow>()!;
+
+        // The first move while the axe's quest is active pans to the axe; the axe flies in and the wood quest starts
+        // while that pan is still under way.
+        Hold(game, 0.3f, 0.3f, 0.2);
+        Assert.True(WaitUntil(game, () => cameras.count > 0, 1), "the first move did not pan");
+        Assert.True(WaitUntil(game, () => window.ActiveQuestGuid == Road[2], 5), $"the card shows {window.ActiveQuestGuid}");
+        Assert.True(cameras.count > 0, "the first pan was over before the next quest started");
+
+        // Once the first pan is done, the camera shows the wood quest's goal, the nearest pine of the east grove.
+        Assert.True(WaitUntil(game, () => PannedTo(game, pans, new Vector3(9, 0, -8), CameraPanTypeId.QuestOnCompletion), 8),
+            $"pans seen: {string.Join(" ", pans)}");
+        Assert.DoesNotContain(game.Problems, p => !p.StartsWith("[Corvantis]", StringComparison.Ordinal));
+    }
+
     // A pan aims at its goal plus the pan type's offset.
     private static bool PannedTo(GameSession game, List<Vector3> pans, Vector3 goal, CameraPanTypeId type)
     {

@@ -116,6 +116,52 @@ public sealed class FollowerTests : IDisposable
         Assert.True(Vector2.Distance(onScreen, _widget.anchoredPosition) < 0.5f);
     }
 
+    // A pile's "+100" label 2 m up over a pile: the player standing right in front of the pile is behind the label on
+    // screen; a step aside, it is clear of it.
+    [Theory]
+    [InlineData(false, 0f, 0f, true)]
+    [InlineData(false, 2.5f, 0f, false)]
+    [InlineData(true, 0f, 0f, true)]
+    [InlineData(true, 0f, -3f, false)]
+    public void AWorldLabelIsFaintWhileItCoversThePlayerAndWholeOnceThePlayerIsClear(bool pivotFollower, float playerX, float playerY, bool covered)
+    {
+        _widget.sizeDelta = new Vector2(160f, 60f);
+        _pivot.position = new Vector3(0f, 1.2f, 10f);
+        var player = new FakePlayer { Position = new Vector3(playerX, playerY, 10f) };
+        if (pivotFollower)
+        {
+            var follower = _widget.SceneObject.AddComponent<PivotFollower>();
+            follower.Construct(_cameraQuery, player);
+            follower.Follow(_pivot);
+        }
+        else
+        {
+            var follower = _widget.SceneObject.AddComponent<FollowRoot>();
+            follower.Construct(_cameraQuery, player);
+            follower.Follow(_pivot);
+        }
+        _loop.Step(BootFixture.FrameSeconds);
+
+        var alpha = _widget.SceneObject.GetComponent<CanvasGroup>()?.alpha ?? 1f;
+        Assert.Equal(covered ? PlayerClearance.CoveringAlpha : 1f, alpha);
+
+        // The player walks away: the label is drawn whole again.
+        player.Position = new Vector3(30f, 0f, 10f);
+        _loop.Step(BootFixture.FrameSeconds);
+        Assert.Equal(1f, _widget.SceneObject.GetComponent<CanvasGroup>()?.alpha ?? 1f);
+    }
+
+    private sealed class FakePlayer : Code.Gameplay.Player.Queries.IPlayerQuery
+    {
+        public Vector3 Position;
+#pragma warning disable CS0067
+        public event Action<bool>? OnPlayerIndoorsChanged;
+#pragma warning restore CS0067
+        public int GetPlayerId() => 1;
+        public Vector3 GetPlayerPosition() => Position;
+        public bool IsPlayerIndoors() => false;
+    }
+
     // Pinhole projection worked out by hand: 60 degrees of vertical view over 720 pixels, measured from the centre.
     private static Vector2 Expected(Vector3 point)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Code.Gameplay.Camera.Queries;
+using Code.Gameplay.Player.Queries;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Tweening;
 using Marrowby.Platform.Ui;
@@ -38,8 +39,54 @@ public static class WorldToCanvas
 }
 
 /// <summary>
-/// Keeps its own rectangle over a world pivot (plus a height offset), late in every frame; unless told otherwise it
-/// keeps the widget readable (see <see cref="WorldWidgetLayout"/>).
+/// A world widget never hides the player: while the widget's rectangle covers the player's body on screen, the widget
+/// is drawn faint (its canvas group's alpha at <see cref="CoveringAlpha"/>), and whole again once the player is clear.
+/// </summary>
+public static class PlayerClearance
+{
+    public const float CoveringAlpha = 0.2f;
+    private const float BodyHeight = 1.9f;
+    private const float BodyWidthPerHeight = 0.35f;
+
+    /// <summary>Whether <paramref name="rect"/>, placed where it stands, overlaps the player's body seen by the camera.</summary>
+    public static bool Covers(RectTransform rect, RectTransform? parent, Camera? camera, Vector3 playerFeet)
+    {
+        if (!WorldToCanvas.TryProject(camera, playerFeet, rect, parent, out var feet)
+            || !WorldToCanvas.TryProject(camera, playerFeet + new Vector3(0f, BodyHeight, 0f), rect, parent, out var head))
+            return false;
+        var halfWidth = MathF.Abs(head.Y - feet.Y) * BodyWidthPerHeight * 0.5f;
+        var bodyMin = new Vector2(MathF.Min(feet.X, head.X) - halfWidth, MathF.Min(feet.Y, head.Y));
+        var bodyMax = new Vector2(MathF.Max(feet.X, head.X) + halfWidth, MathF.Max(feet.Y, head.Y));
+        var r = rect.rect;
+        var scale = rect.Transform.localScale;
+        var min = rect.anchoredPosition + new Vector2(r.Min.X * scale.X, r.Min.Y * scale.Y);
+        var max = rect.anchoredPosition + new Vector2(r.Max.X * scale.X, r.Max.Y * scale.Y);
+        return min.X < bodyMax.X && max.X > bodyMin.X && min.Y < bodyMax.Y && max.Y > bodyMin.Y;
+    }
+
+    /// <summary>
+    /// Fades the widget while it covers the living player, and shows it whole otherwise, through a canvas group of its
+    /// own (<paramref name="owned"/>, added on the first cover); a widget whose object already has a canvas group of
+    /// another owner (its own fades) is left alone.
+    /// </summary>
+    public static void Apply(RectTransform rect, RectTransform? parent, Camera? camera, IPlayerQuery? player, ref CanvasGroup? owned)
+    {
+        if (player is null || player.GetPlayerId() == 0)
+            return;
+        var covering = Covers(rect, parent, camera, player.GetPlayerPosition());
+        if (owned is null)
+        {
+            if (!covering || rect.SceneObject.GetComponent<CanvasGroup>() is not null)
+                return;
+            owned = rect.SceneObject.AddComponent<CanvasGroup>();
+        }
+        owned.alpha = covering ? CoveringAlpha : 1f;
+    }
+}
+
+/// <summary>
+/// Keeps its own rectangle over a world pivot (plus a height offset), late in every frame, faint while it covers the
+/// player; unless told otherwise it keeps the widget readable (see <see cref="WorldWidgetLayout"/>).
 /// </summary>
 public sealed class FollowRoot : Behaviour
 {
@@ -48,13 +95,19 @@ public sealed class FollowRoot : Behaviour
     public bool keepReadable = true;
 
     private ICameraQuery? _cameraQuery;
+    private IPlayerQuery? _playerQuery;
+    private CanvasGroup? _clearance;
     private RectTransform? _rect;
     private Transform? _pivot;
     private RectTransform? _parentRect;
     private Canvas? _canvas;
     private Vector2 _offset;
 
-    public void Construct(ICameraQuery cameraQuery) => _cameraQuery = cameraQuery;
+    public void Construct(ICameraQuery cameraQuery, IPlayerQuery? playerQuery = null)
+    {
+        _cameraQuery = cameraQuery;
+        _playerQuery = playerQuery;
+    }
 
     public Vector2 Offset => _offset;
     public Transform? Pivot => _pivot;
@@ -86,7 +139,8 @@ public sealed class FollowRoot : Behaviour
             return;
         _parentRect ??= _rect.ParentRect;
         var world = _pivot.position + new Vector3(0f, worldHeightOffset, 0f);
-        if (!WorldToCanvas.TryProject(_cameraQuery?.GetCamera(), world, _rect, _parentRect, out var anchored))
+        var camera = _cameraQuery?.GetCamera();
+        if (!WorldToCanvas.TryProject(camera, world, _rect, _parentRect, out var anchored))
             return;
         anchored += _offset;
         if (keepReadable && _parentRect is not null && (_canvas ??= _parentRect.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)) is { } canvas)
@@ -95,20 +149,30 @@ public sealed class FollowRoot : Behaviour
             anchored = WorldWidgetLayout.Current.Place(_rect, _parentRect, anchored, root.ReferenceSize * root.scaleFactor);
         }
         _rect.anchoredPosition = anchored;
+        PlayerClearance.Apply(_rect, _parentRect, camera, _playerQuery, ref _clearance);
     }
 }
 
-/// <summary>Keeps another rectangle over a world pivot; it first moves at the next late update after <see cref="Follow"/>.</summary>
+/// <summary>
+/// Keeps another rectangle over a world pivot, faint while it covers the player; it first moves at the next late
+/// update after <see cref="Follow"/>.
+/// </summary>
 public sealed class PivotFollower : Behaviour
 {
     public RectTransform? anchoredRect;
     public float worldHeightOffset;
 
     private ICameraQuery? _cameraQuery;
+    private IPlayerQuery? _playerQuery;
+    private CanvasGroup? _clearance;
     private Transform? _pivot;
     private RectTransform? _parentRect;
 
-    public void Construct(ICameraQuery cameraQuery) => _cameraQuery = cameraQuery;
+    public void Construct(ICameraQuery cameraQuery, IPlayerQuery? playerQuery = null)
+    {
+        _cameraQuery = cameraQuery;
+        _playerQuery = playerQuery;
+    }
 
     public Transform? Pivot => _pivot;
 
@@ -128,8 +192,12 @@ public sealed class PivotFollower : Behaviour
         if (_pivot is null || _pivot.SceneObject.IsDestroyed || anchoredRect is null)
             return;
         var world = _pivot.position + new Vector3(0f, worldHeightOffset, 0f);
-        if (WorldToCanvas.TryProject(_cameraQuery?.GetCamera(), world, anchoredRect, _parentRect, out var anchored))
+        var camera = _cameraQuery?.GetCamera();
+        if (WorldToCanvas.TryProject(camera, world, anchoredRect, _parentRect, out var anchored))
+        {
             anchoredRect.anchoredPosition = anchored;
+            PlayerClearance.Apply(anchoredRect, _parentRect, camera, _playerQuery, ref _clearance);
+        }
     }
 }
 

@@ -26,27 +26,50 @@ public sealed class FreeCameras
         return config;
     }
 
-    public static void Accept(GameEntity camera, GameEntity request, PanConfig config, System.Numerics.Vector3 targetPosition)
+    public static void Accept(GameEntity camera, GameEntity request, PanConfig config, System.Numerics.Vector3 targetPosition) =>
+        Accept(camera, config, targetPosition, request.hasPanHighlightTargetId ? request.PanHighlightTargetId : null);
+
+    public static void Accept(GameEntity camera, PanConfig config, System.Numerics.Vector3 targetPosition, int? highlightTargetId)
     {
         camera.ReplaceCameraPanStartDelayLeft(config.StartDelay);
         camera.ReplacePanConfig(config);
         camera.ReplacePanTargetPosition(targetPosition + config.Offset);
-        if (request.hasPanHighlightTargetId)
-            camera.ReplacePanHighlightTargetId(request.PanHighlightTargetId);
+        if (highlightTargetId is { } highlight)
+            camera.ReplacePanHighlightTargetId(highlight);
     }
 }
 
-/// <summary>Pans a free camera to a fixed point; the first request handled in a frame wins, later ones are dropped.</summary>
+/// <summary>
+/// Pans a free camera to a fixed point; the first request handled in a frame wins, later ones are dropped. A new
+/// quest's goal (<see cref="CameraPanTypeId.QuestOnCompletion"/>) that finds the camera busy with another pan is not
+/// lost: the latest such goal waits and is shown as soon as the camera follows the player again.
+/// </summary>
 public sealed class InitiateCameraPanByRequestSystem : RequestHandlerSystem<GameEntity>
 {
     private readonly ICameraConfigsService _configs;
     private readonly FreeCameras _free;
+    private readonly IGroup<GameEntity> _cameras;
+    private (PanConfig Config, System.Numerics.Vector3 Target, int? Highlight)? _waiting;
 
     public InitiateCameraPanByRequestSystem(GameContext game, ICameraConfigsService configs)
         : base(game.GetGroup(GameMatcher.CameraPanRequest))
     {
         _configs = configs;
         _free = new FreeCameras(game);
+        _cameras = game.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.CameraView, GameMatcher.WorldPosition));
+    }
+
+    public override void Execute()
+    {
+        base.Execute();
+        if (_waiting is not { } waiting)
+            return;
+        var cameras = _free.Now();
+        if (cameras.Count == 0)
+            return;
+        _waiting = null;
+        foreach (var camera in cameras)
+            FreeCameras.Accept(camera, waiting.Config, waiting.Target, waiting.Highlight);
     }
 
     protected override void OnExecute(IGroup<GameEntity> requests)
@@ -54,11 +77,19 @@ public sealed class InitiateCameraPanByRequestSystem : RequestHandlerSystem<Game
         foreach (var request in requests)
         {
             var cameras = _free.Now();
-            if (cameras.Count == 0)
+            var newQuestGoal = request.cameraPanRequest.PanTypeId == CameraPanTypeId.QuestOnCompletion;
+            if (cameras.Count == 0 && !(newQuestGoal && _cameras.count > 0))
                 continue;
             var config = FreeCameras.ConfigOf(_configs, request.cameraPanRequest.PanTypeId);
             if (config is null)
                 continue;
+            if (cameras.Count == 0)
+            {
+                _waiting = (config, request.cameraPanRequest.TargetPosition, request.hasPanHighlightTargetId ? request.PanHighlightTargetId : null);
+                continue;
+            }
+            if (newQuestGoal)
+                _waiting = null;
             foreach (var camera in cameras)
                 FreeCameras.Accept(camera, request, config, request.cameraPanRequest.TargetPosition);
         }
