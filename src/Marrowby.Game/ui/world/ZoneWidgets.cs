@@ -1,3 +1,4 @@
+using Code.Common.Utilities;
 using System.Globalization;
 using System.Numerics;
 using Code.Common.Tweening;
@@ -27,6 +28,59 @@ internal static class ZoneWidgetMath
     }
 }
 
+/// <summary>
+/// A fill that eases to the zone's latest progress, as a fill tween would (start value read at the start, the
+/// widget's ease and duration, scaled time), but one object per widget reused for every change: a zone's progress
+/// changes every frame while it runs, and a tween per change would be garbage every frame.
+/// </summary>
+internal sealed class EasedFill
+{
+    private Image? _image;
+    private float _from;
+    private float _to;
+    private float _duration;
+    private float _elapsed;
+    private Ease _ease;
+
+    public bool IsRunning { get; private set; }
+
+    public void Start(Image image, float value, float duration, Ease ease)
+    {
+        _image = image;
+        _from = image.fillAmount;
+        _to = Mathf.Clamp01(value);
+        _duration = duration;
+        _elapsed = 0f;
+        _ease = ease;
+        IsRunning = true;
+        if (duration <= 0f)
+            Kill(true);
+    }
+
+    /// <summary>Stops easing; with <paramref name="complete"/> the fill jumps to its target first.</summary>
+    public void Kill(bool complete)
+    {
+        if (!IsRunning)
+            return;
+        IsRunning = false;
+        if (complete && _image is not null)
+            _image.fillAmount = _to;
+    }
+
+    public void Tick(float deltaTime)
+    {
+        if (!IsRunning || _image is null)
+            return;
+        _elapsed += deltaTime;
+        if (_elapsed >= _duration)
+        {
+            Kill(true);
+            return;
+        }
+        _image.fillAmount = _from + (_to - _from) * EaseFunctions.Evaluate(_ease, _elapsed / _duration);
+    }
+}
+
 /// <summary>The fill of a timed zone and its completion pop with particles.</summary>
 public sealed class TimedZoneWidget : WidgetBase
 {
@@ -41,6 +95,7 @@ public sealed class TimedZoneWidget : WidgetBase
     public AnimationCurve completionPopCurve = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
 
     private readonly TweenGroup _tweens = new();
+    private readonly EasedFill _fill = new();
     private IZoneQuery? _zoneQuery;
     private Transform? _pivot;
     private int _zoneId = -1;
@@ -83,21 +138,25 @@ public sealed class TimedZoneWidget : WidgetBase
         followRoot?.StopFollowing();
         _tweens.Kill(true);
         ZoneWidgetMath.KillFill(fillImage, true);
+        _fill.Kill(true);
         scaleTarget?.KillTweens(true);
         _zoneId = -1;
         _pivot = null;
         return Task.CompletedTask;
     }
 
+    protected override void OnUpdate() => _fill.Tick(Marrowby.Platform.Engine.Time.deltaTime);
+
     private void HandleProgress(int zoneId, float progress)
     {
         if (zoneId != _zoneId || fillImage is null)
             return;
         ZoneWidgetMath.KillFill(fillImage, true);
+        _fill.Kill(true);
         if (ZoneWidgetMath.ApproximatelyZero(progress))
             fillImage.fillAmount = 0f;
         else
-            ZoneWidgetMath.FillTo(fillImage, progress, fillTweenDuration, fillTweenEase);
+            _fill.Start(fillImage, progress, fillTweenDuration, fillTweenEase);
     }
 
     private void HandleCompleted(int zoneId)
@@ -238,6 +297,7 @@ public sealed class BubbleZoneWidget : WidgetBase
     public float completionHideDuration = 0.3f;
 
     private readonly TweenGroup _tweens = new();
+    private readonly EasedFill _fill = new();
     private IZoneQuery? _zoneQuery;
     private IItemIconService? _icons;
     private Transform? _pivot;
@@ -285,6 +345,7 @@ public sealed class BubbleZoneWidget : WidgetBase
         followRoot?.StopFollowing();
         _tweens.Kill(false);
         ZoneWidgetMath.KillFill(fillImage, false);
+        _fill.Kill(false);
         scaleTarget?.KillTweens(false);
         _zoneId = -1;
         _pivot = null;
@@ -307,7 +368,7 @@ public sealed class BubbleZoneWidget : WidgetBase
     {
         if (amountText is not null)
         {
-            amountText.text = n.ToString(CultureInfo.InvariantCulture);
+            amountText.text = NumberTexts.Of(n);
             amountText.SceneObject.SetActive(n > 0);
         }
         completedCheckmark?.SetActive(n < 1);
@@ -325,12 +386,15 @@ public sealed class BubbleZoneWidget : WidgetBase
             ShowAmount(left.Count > 0 ? left[0].Amount : 0);
     }
 
+    protected override void OnUpdate() => _fill.Tick(Marrowby.Platform.Engine.Time.deltaTime);
+
     private void HandleProgress(int zoneId, float progress)
     {
         if (zoneId != _zoneId || fillImage is null)
             return;
         ZoneWidgetMath.KillFill(fillImage, false);
-        ZoneWidgetMath.FillTo(fillImage, progress, fillTweenDuration, fillTweenEase);
+        _fill.Kill(false);
+        _fill.Start(fillImage, progress, fillTweenDuration, fillTweenEase);
     }
 
     private void HandleCompleted(int zoneId)
@@ -364,7 +428,7 @@ public sealed class RequiredResourceItemWidget : WidgetBase
     {
         if (amountText is not null)
         {
-            amountText.text = amount.ToString(CultureInfo.InvariantCulture);
+            amountText.text = NumberTexts.Of(amount);
             amountText.SceneObject.SetActive(amount > 0);
         }
         checkmark?.SetActive(amount < 1);
