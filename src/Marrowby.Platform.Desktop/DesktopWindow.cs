@@ -138,8 +138,15 @@ public sealed class DesktopWindow : IDisposable
         }
         Raylib.EndDrawing();
         timings?.Mark(FrameStage.Present);
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            StartupTimeline.Mark("first frame shown");
+        }
         return saved;
     }
+
+    private bool _firstFrameShown;
 
     private static bool SaveScreenshot(string path)
     {

@@ -24,6 +24,8 @@ public static class GameRunner
 
     public static int Run(CommandLineOptions options)
     {
+        if (options.Timing || Environment.GetEnvironmentVariable(StartupTimeline.EnvironmentVariable) == "1")
+            StartupTimeline.Enable();
         // Headless runs with a frame limit step game time by exactly one frame each, so they are repeatable and fast.
         IClock clock = options.Headless && options.Frames is not null ? new SteppedClock() : new RealClock();
         var loop = new EngineLoop(clock);
@@ -159,6 +161,21 @@ public static class GameRunner
         });
     }
 
+    /// <summary>
+    /// While start-up is measured (<see cref="StartupTimeline"/>): at the first frame in play, prints where the time
+    /// from the process start to it went.
+    /// </summary>
+    internal static IDisposable ReportStartupInPlay(EngineLoop loop, GameBootstrapper game, TextWriter output)
+    {
+        if (!StartupTimeline.Enabled) return NoHandler.Instance;
+        var states = game.ProjectContainer.Resolve<IGameStateMachine>();
+        return loop.AddHandler(FramePhase.Deferred, () =>
+        {
+            if (states.GetCurrentState() is GameplayState && StartupTimeline.ReportOnce("first frame in play") is { } line)
+                output.WriteLine(line);
+        });
+    }
+
     private sealed class NoHandler : IDisposable
     {
         public static readonly NoHandler Instance = new();
@@ -193,7 +210,9 @@ public static class GameRunner
         loop.AddHandler(FramePhase.PollInput, input.Poll);
         loop.Application.isBatchMode = true;
         using var tasks = MainLoopBinding.Attach(loop);
+        StartupTimeline.Mark("engine loop");
         using var game = GameBootstrapper.Start(loop, input);
+        using var startup = ReportStartupInPlay(loop, game, Console.Out);
         using var saving = SaveInBackground(game, Console.Error);
         using var errorState = EndRunOnErrorState(loop, game, Console.Error);
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
@@ -220,11 +239,13 @@ public static class GameRunner
             return 1;
         }
 
+        StartupTimeline.Mark("engine loop");
         using var window = DesktopWindow.Open(new DesktopWindowOptions
         {
             TargetFrameRate = options.Uncapped ? 0 : loop.Application.targetFrameRate,
             VSync = !options.Uncapped && loop.Application.vSyncCount > 0,
         });
+        StartupTimeline.Mark("window opened");
         using var audio = DesktopAudioOutput.Open(AudioEngine.For(loop));
         using var frontend = new DesktopFrontend(loop, window)
         {
@@ -243,6 +264,7 @@ public static class GameRunner
             ui.ProcessText(input.TypedCharacters, input.IsKeyPressed(Key.Backspace) ? 1 : 0);
         });
         using var game = GameBootstrapper.Start(loop, input);
+        using var startup = ReportStartupInPlay(loop, game, Console.Out);
         using var saving = SaveInBackground(game, Console.Error);
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
         using var timing = MeasureFramesInPlay(loop, game, frontend.Timings);

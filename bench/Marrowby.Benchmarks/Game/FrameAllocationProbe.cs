@@ -110,7 +110,28 @@ public static class FrameAllocationProbe
             var name = path + "/" + inner.GetType().Name;
             if (inner is Systems nested)
                 Wrap(nested, name);
+            if (inner is Code.Infrastructure.EntityComponentSystem.Systems.NotifyQueryChangesSystem notify)
+                WrapQueries(notify, name);
             list[i] = new Measured(list[i], name);
+        }
+    }
+
+    /// <summary>Each reactive query's callbacks apart, named by the query.</summary>
+    private static void WrapQueries(Code.Infrastructure.EntityComponentSystem.Systems.NotifyQueryChangesSystem system, string path)
+    {
+        var queries = (List<Code.Infrastructure.EntityComponentSystem.IReactiveQuery>)system.GetType()
+            .GetField("_reactiveQueries", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(system)!;
+        for (var i = 0; i < queries.Count; i++)
+            queries[i] = new MeasuredQuery(queries[i], path + "/" + queries[i].GetType().Name);
+    }
+
+    private sealed class MeasuredQuery(Code.Infrastructure.EntityComponentSystem.IReactiveQuery inner, string name) : Code.Infrastructure.EntityComponentSystem.IReactiveQuery
+    {
+        public void ReactToChanges()
+        {
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            inner.ReactToChanges();
+            Add(name, GC.GetAllocatedBytesForCurrentThread() - start);
         }
     }
 

@@ -150,3 +150,51 @@ public class GeneratedLifecycleBenchmark
             created[i].Destroy();
     }
 }
+
+/// <summary>
+/// Create + destroy of Game entities with two watched components (each add raises its change marker, one more
+/// component each) and one group watching them, beside a plain baseline that fills and reads an array of structs.
+/// </summary>
+[MemoryDiagnoser]
+public class GeneratedWatchedLifecycleBenchmark
+{
+    private const int N = 10_000;
+
+    private readonly (global::System.Numerics.Vector3 Position, float Progress)[] plain = new (global::System.Numerics.Vector3, float)[N];
+    private GameContext game = null!;
+    private GameEntity[] created = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        game = new Contexts().game;
+        game.GetGroup(GameMatcher.AllOf(GameMatcher.WorldPosition, GameMatcher.ZoneProgressNormalized));
+        created = new GameEntity[N];
+        CreateAndDestroy();
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = N)]
+    public float PlainStructArray()
+    {
+        for (var i = 0; i < N; i++)
+            plain[i] = (new global::System.Numerics.Vector3(i, 0, 0), i * 0.001f);
+        var sum = 0f;
+        for (var i = 0; i < N; i++)
+            sum += plain[i].Progress;
+        return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = N)]
+    public void CreateAndDestroy()
+    {
+        for (var i = 0; i < N; i++)
+        {
+            var e = game.CreateEntity().AddWorldPosition(new global::System.Numerics.Vector3(i, 0, 0)).AddZoneProgressNormalized(i * 0.001f);
+            e.isSaveProgressRequest = true;
+            created[i] = e;
+        }
+
+        for (var i = 0; i < N; i++)
+            created[i].Destroy();
+    }
+}

@@ -10,6 +10,9 @@ internal sealed class RaylibPainter : IPainter2D, IDisposable
 {
     private const int CornerSegments = 8;
 
+    // Cells across each axis of an edge fade: its alpha is interpolated linearly inside a cell.
+    private const int FadeCells = 24;
+
     private readonly FontSet fonts;
     private readonly Dictionary<int, Texture2D> textures = [];
     private readonly Stack<ScreenRect> clips = new();
@@ -82,6 +85,55 @@ internal sealed class RaylibPainter : IPainter2D, IDisposable
     public void ReleaseTexture(TextureHandle texture)
     {
         if (textures.Remove(texture.Id, out var tex)) Raylib.UnloadTexture(tex);
+    }
+
+    /// <summary>
+    /// The edge fade as a grid of quads with the alpha at their corners, skipping the cells that are clear: no texture
+    /// is read per pixel and the clear middle is not touched at all.
+    /// </summary>
+    public bool FillEdgeFade(ScreenRect rect, Marrowby.Platform.Ui.EdgeFade fade, EngineColor color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f) return true;
+        var tint = RaylibConvert.ToRaylib(color);
+        var shapes = Raylib.GetShapesTexture();
+        var uv = Raylib.GetShapesTextureRectangle();
+        var u = (uv.X + uv.Width * 0.5f) / shapes.Width;
+        var v = (uv.Y + uv.Height * 0.5f) / shapes.Height;
+        Rlgl.SetTexture(shapes.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var j = 0; j < FadeCells; j++)
+        {
+            var y0 = -1f + 2f * j / FadeCells;
+            var y1 = -1f + 2f * (j + 1) / FadeCells;
+            for (var i = 0; i < FadeCells; i++)
+            {
+                var x0 = -1f + 2f * i / FadeCells;
+                var x1 = -1f + 2f * (i + 1) / FadeCells;
+                var a00 = fade.AlphaAt(MathF.Sqrt(x0 * x0 + y0 * y0));
+                var a01 = fade.AlphaAt(MathF.Sqrt(x0 * x0 + y1 * y1));
+                var a11 = fade.AlphaAt(MathF.Sqrt(x1 * x1 + y1 * y1));
+                var a10 = fade.AlphaAt(MathF.Sqrt(x1 * x1 + y0 * y0));
+                if (a00 <= 0f && a01 <= 0f && a11 <= 0f && a10 <= 0f) continue;
+                var left = rect.X + (x0 + 1f) * 0.5f * rect.Width;
+                var right = rect.X + (x1 + 1f) * 0.5f * rect.Width;
+                var top = rect.Y + (y0 + 1f) * 0.5f * rect.Height;
+                var bottom = rect.Y + (y1 + 1f) * 0.5f * rect.Height;
+                FadeVertex(left, top, tint, a00, u, v);
+                FadeVertex(left, bottom, tint, a01, u, v);
+                FadeVertex(right, bottom, tint, a11, u, v);
+                FadeVertex(right, top, tint, a10, u, v);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
+    }
+
+    private static void FadeVertex(float x, float y, Color tint, float alpha, float u, float v)
+    {
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, (byte)MathF.Round(tint.A * alpha));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
     }
 
     public void PushClip(ScreenRect rect)

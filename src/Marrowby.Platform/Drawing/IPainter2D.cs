@@ -49,6 +49,13 @@ public interface IPainter2D
     /// <summary>Restricts drawing to <paramref name="rect"/> (intersected with the current clip) until the matching <see cref="PopClip"/>.</summary>
     void PushClip(ScreenRect rect);
 
+    /// <summary>
+    /// Draws the edge fade <paramref name="fade"/> of <paramref name="color"/> over <paramref name="rect"/> as a shape of
+    /// its own (no texture, nothing where it is clear); false when this painter cannot, and the caller draws the
+    /// fade's texture instead.
+    /// </summary>
+    bool FillEdgeFade(ScreenRect rect, Marrowby.Platform.Ui.EdgeFade fade, Color color) => false;
+
     void PopClip();
 }
 

@@ -13,6 +13,19 @@ public abstract class Graphic : Behaviour
         ?? throw new InvalidOperationException($"{Name} has no RectTransform.");
 }
 
+/// <summary>
+/// A white overlay clear in the middle whose alpha rises with the distance from the centre r (1 at the middle of each
+/// edge, measured in half-extents): 0 up to <see cref="Inner"/>, then a smoothstep to 1 at <see cref="Outer"/>.
+/// </summary>
+public readonly record struct EdgeFade(float Inner, float Outer)
+{
+    public float AlphaAt(float r)
+    {
+        var t = Math.Clamp((r - Inner) / (Outer - Inner), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+}
+
 /// <summary>Pixels for an image, 8-bit RGBA rows with the top row first. Drawn stretched over the image's rectangle.</summary>
 public sealed class Sprite
 {
@@ -30,6 +43,13 @@ public sealed class Sprite
     public int Width { get; }
     public int Height { get; }
     public byte[] Pixels { get; }
+
+    /// <summary>
+    /// Set when the pixels are an edge fade (see <see cref="EdgeFade"/>): a painter that can draw that shape itself
+    /// draws it without the texture, and below the high quality level it is not drawn at all (a full-screen overlay
+    /// costs a software rasteriser a whole screen of blended pixels).
+    /// </summary>
+    public EdgeFade? Fade { get; init; }
 
     /// <summary>A white disc with a soft edge, for round knobs, dots and particles.</summary>
     public static Sprite Circle { get; } = MakeRing("circle", 64, 0f);

@@ -81,6 +81,8 @@ public sealed class UiRenderer : IUiDrawer
 
     private static ScreenRect ToPainter(UiRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
 
+    private static readonly UiRect FullFraction = new(0f, 0f, 1f, 1f);
+
     private static Color Faded(Color c, float alpha) => c with { A = c.A * alpha };
 
     private void DrawImage(Image image, UiElement e, int screenHeight)
@@ -110,6 +112,13 @@ public sealed class UiRenderer : IUiDrawer
         if (shown.Width <= 0.01f || shown.Height <= 0.01f)
             return;
         var dest = ToPainter(shown, screenHeight);
+        if (image.sprite is { Fade: { } fade })
+        {
+            if (Application.QualityLevel <= 0)
+                return;
+            if (f == FullFraction && painter!.FillEdgeFade(dest, fade, color))
+                return;
+        }
         if (image.sprite is { } sprite)
         {
             // The painter's uv rows run top to bottom, like the sprite's pixels.
@@ -128,20 +137,38 @@ public sealed class UiRenderer : IUiDrawer
             painter!.FillRect(dest, color);
     }
 
-    /// <summary>A soft shadow: rings of growing size and falling alpha under the shape, offset by the image's shadow offset.</summary>
+    /// <summary>
+    /// A soft shadow: six rounded layers of growing size and falling alpha under the shape, offset by the image's
+    /// shadow offset. Drawn without overdraw: each band between two layer outlines once, as a ring, with the alpha that
+    /// the layers covering it give together, and the inside of the smallest layer once with all six; the same picture
+    /// as the six stacked layers for a fraction of the pixels.
+    /// </summary>
     private void DrawShadow(Image image, ScreenRect dest, float radius, float scale, float alpha)
     {
         const int steps = 6;
         var size = image.shadowSize * scale;
         var offset = image.shadowOffset * scale;
+        var clear = 1f;
         for (var i = steps; i >= 1; i--)
         {
-            var grow = size * i / steps;
             var a = image.shadowColor.A * alpha * (1f - (i - 1f) / steps) / steps * 2f;
-            var r = new ScreenRect(dest.X - grow + offset.X, dest.Y - grow - offset.Y, dest.Width + grow * 2f, dest.Height + grow * 2f);
-            painter!.FillRoundedRect(r, radius + grow, image.shadowColor with { A = a });
+            clear *= 1f - Math.Clamp(a, 0f, 1f);
+            var covered = image.shadowColor with { A = 1f - clear };
+            if (covered.A <= 0f)
+                continue;
+            var grow = size * i / steps;
+            if (i == 1)
+            {
+                painter!.FillRoundedRect(Grown(dest, grow, offset), radius + grow, covered);
+                continue;
+            }
+            var inner = size * (i - 1) / steps;
+            painter!.StrokeRoundedRect(Grown(dest, inner, offset), radius + inner, grow - inner, covered);
         }
     }
+
+    private static ScreenRect Grown(ScreenRect dest, float grow, Vector2 offset) =>
+        new(dest.X - grow + offset.X, dest.Y - grow - offset.Y, dest.Width + grow * 2f, dest.Height + grow * 2f);
 
     private void DrawRotated(Image image, RectTransform rect, Color color, int screenHeight)
     {

@@ -62,6 +62,7 @@ public sealed class GameBootstrapper : IDisposable
         installer.utcNow = utcNow;
 
         var container = ContainerStartup.StartProject(projectObject, loop);
+        StartupTimeline.Mark("project container started");
         return new GameBootstrapper(loop, projectObject, uiRoot, container);
     }
 

@@ -1,3 +1,4 @@
+using Code.Common.Utilities;
 using System.Globalization;
 using Code.Common.Extensions;
 using Code.Gameplay.Inventory.Queries;
@@ -124,7 +125,7 @@ namespace Code.UI.Defeat
             if (iconImage is not null)
                 iconImage.sprite = icon;
             if (amountText is not null)
-                amountText.text = amount.ToString(CultureInfo.InvariantCulture);
+                amountText.text = NumberTexts.Of(amount);
         }
 
         public string AmountText => amountText?.text ?? string.Empty;

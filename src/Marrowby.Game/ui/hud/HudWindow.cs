@@ -1,3 +1,4 @@
+using Code.Common.Utilities;
 using System.Globalization;
 using Code.Common.Extensions;
 using Code.Gameplay.Inventory.Queries;
@@ -74,7 +75,7 @@ namespace Code.UI.Hud
         public void SetAmount(int amount)
         {
             if (countText is not null)
-                countText.text = amount.ToString(CultureInfo.InvariantCulture);
+                countText.text = NumberTexts.Of(amount);
         }
 
         public string CountText => countText?.text ?? string.Empty;

@@ -1,3 +1,4 @@
+using Code.Common.Utilities;
 using System.Globalization;
 using Code.Common.Extensions;
 using Code.Gameplay.Camera;
@@ -236,7 +237,7 @@ public sealed class RequiredItemWidget : WidgetBase
     public void RefreshAmount(int amount)
     {
         if (amountText is not null)
-            amountText.text = amount.ToString(CultureInfo.InvariantCulture);
+            amountText.text = NumberTexts.Of(amount);
         var completed = amount == 0;
         checkmark?.SetActive(completed);
         amountText?.SceneObject.SetActive(!completed);

@@ -15,6 +15,9 @@ namespace Code.UI.Windows
     public sealed class ScreenEffectWindow : WindowBase
     {
         private const int VignetteSize = 64;
+
+        // Clear up to 0.55 of the way to the edge, full at 1.3 (the corners lie at 1.41).
+        private static readonly EdgeFade Fade = new(0.55f, 1.3f);
         private static Sprite? _vignette;
 
         public Image? freezingEffectImage;
@@ -130,13 +133,13 @@ namespace Code.UI.Windows
                 {
                     var dx = (x + 0.5f) / VignetteSize * 2f - 1f;
                     var dy = (y + 0.5f) / VignetteSize * 2f - 1f;
-                    var edge = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) - 0.55f) / 0.75f, 0f, 1f);
+                    var edge = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) - Fade.Inner) / (Fade.Outer - Fade.Inner), 0f, 1f);
                     var i = (y * VignetteSize + x) * 4;
                     rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
                     rgba[i + 3] = (byte)(255 * edge * edge * (3f - 2f * edge));
                 }
             }
-            return new Sprite("vignette", VignetteSize, VignetteSize, rgba);
+            return new Sprite("vignette", VignetteSize, VignetteSize, rgba) { Fade = Fade };
         }
     }
 }

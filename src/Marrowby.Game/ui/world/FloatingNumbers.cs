@@ -1,3 +1,4 @@
+using Code.Common.Utilities;
 using System.Globalization;
 using System.Numerics;
 using Code.Common.Extensions;
@@ -157,7 +158,7 @@ public sealed class LootNumbersWidget : WidgetBase
     private void RefreshText()
     {
         if (valueText is not null)
-            valueText.text = "+" + _amount.ToString(CultureInfo.InvariantCulture);
+            valueText.text = PlusTexts.Of(_amount);
     }
 }
 

@@ -1,3 +1,4 @@
+using Code.Common.Utilities;
 using System.Globalization;
 using System.Numerics;
 using Code.Common.Tweening;
@@ -55,7 +56,7 @@ internal static class PileLabel
         if (icon is not null)
             icon.sprite = icons?.GetIcon(type);
         if (amount is not null)
-            amount.text = "+" + displayAmount.ToString(CultureInfo.InvariantCulture);
+            amount.text = PlusTexts.Of(displayAmount);
     }
 }
 

@@ -1,3 +1,4 @@
+using Code.Common.Utilities;
 using System.Globalization;
 using System.Numerics;
 using Code.Common.Tweening;
@@ -11,21 +12,6 @@ using Marrowby.Platform.Ui;
 using QuorrinKit.UI.UiManagement.Elements.Windows;
 
 namespace Code.UI.World;
-
-internal static class ZoneWidgetMath
-{
-    /// <summary>True for p = 0 in effect: below the larger of 1e-6 × |p| and eight times the smallest positive float.</summary>
-    public static bool ApproximatelyZero(float p) => MathF.Abs(p) < MathF.Max(1e-6f * MathF.Abs(p), float.Epsilon * 8f);
-
-    public static Tween FillTo(Image image, float value, float duration, Ease ease) =>
-        Tweens.To(() => image.fillAmount, v => image.fillAmount = v, Mathf.Clamp01(value), duration).SetEase(ease).SetTarget(image);
-
-    public static void KillFill(Image? image, bool complete)
-    {
-        if (image is not null)
-            Tweens.KillByTarget(image, complete);
-    }
-}
 
 /// <summary>The fill of a timed zone and its completion pop with particles.</summary>
 public sealed class TimedZoneWidget : WidgetBase
@@ -41,6 +27,7 @@ public sealed class TimedZoneWidget : WidgetBase
     public AnimationCurve completionPopCurve = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
 
     private readonly TweenGroup _tweens = new();
+    private readonly EasedFill _fill = new();
     private IZoneQuery? _zoneQuery;
     private Transform? _pivot;
     private int _zoneId = -1;
@@ -83,21 +70,25 @@ public sealed class TimedZoneWidget : WidgetBase
         followRoot?.StopFollowing();
         _tweens.Kill(true);
         ZoneWidgetMath.KillFill(fillImage, true);
+        _fill.Kill(true);
         scaleTarget?.KillTweens(true);
         _zoneId = -1;
         _pivot = null;
         return Task.CompletedTask;
     }
 
+    protected override void OnUpdate() => _fill.Tick(Marrowby.Platform.Engine.Time.deltaTime);
+
     private void HandleProgress(int zoneId, float progress)
     {
         if (zoneId != _zoneId || fillImage is null)
             return;
         ZoneWidgetMath.KillFill(fillImage, true);
+        _fill.Kill(true);
         if (ZoneWidgetMath.ApproximatelyZero(progress))
             fillImage.fillAmount = 0f;
         else
-            ZoneWidgetMath.FillTo(fillImage, progress, fillTweenDuration, fillTweenEase);
+            _fill.Start(fillImage, progress, fillTweenDuration, fillTweenEase);
     }
 
     private void HandleCompleted(int zoneId)
@@ -238,6 +229,7 @@ public sealed class BubbleZoneWidget : WidgetBase
     public float completionHideDuration = 0.3f;
 
     private readonly TweenGroup _tweens = new();
+    private readonly EasedFill _fill = new();
     private IZoneQuery? _zoneQuery;
     private IItemIconService? _icons;
     private Transform? _pivot;
@@ -285,6 +277,7 @@ public sealed class BubbleZoneWidget : WidgetBase
         followRoot?.StopFollowing();
         _tweens.Kill(false);
         ZoneWidgetMath.KillFill(fillImage, false);
+        _fill.Kill(false);
         scaleTarget?.KillTweens(false);
         _zoneId = -1;
         _pivot = null;
@@ -307,7 +300,7 @@ public sealed class BubbleZoneWidget : WidgetBase
     {
         if (amountText is not null)
         {
-            amountText.text = n.ToString(CultureInfo.InvariantCulture);
+            amountText.text = NumberTexts.Of(n);
             amountText.SceneObject.SetActive(n > 0);
         }
         completedCheckmark?.SetActive(n < 1);
@@ -325,12 +318,15 @@ public sealed class BubbleZoneWidget : WidgetBase
             ShowAmount(left.Count > 0 ? left[0].Amount : 0);
     }
 
+    protected override void OnUpdate() => _fill.Tick(Marrowby.Platform.Engine.Time.deltaTime);
+
     private void HandleProgress(int zoneId, float progress)
     {
         if (zoneId != _zoneId || fillImage is null)
             return;
         ZoneWidgetMath.KillFill(fillImage, false);
-        ZoneWidgetMath.FillTo(fillImage, progress, fillTweenDuration, fillTweenEase);
+        _fill.Kill(false);
+        _fill.Start(fillImage, progress, fillTweenDuration, fillTweenEase);
     }
 
     private void HandleCompleted(int zoneId)
@@ -364,7 +360,7 @@ public sealed class RequiredResourceItemWidget : WidgetBase
     {
         if (amountText is not null)
         {
-            amountText.text = amount.ToString(CultureInfo.InvariantCulture);
+            amountText.text = NumberTexts.Of(amount);
             amountText.SceneObject.SetActive(amount > 0);
         }
         checkmark?.SetActive(amount < 1);

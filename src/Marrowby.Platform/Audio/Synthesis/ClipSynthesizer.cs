@@ -14,14 +14,22 @@ public static class ClipSynthesizer
     // rendered in this process (by an earlier start of the content, as tests and reboots do) is handed out again.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Text, int Rate), AudioClip> Rendered = new();
 
-    /// <summary>The clip of a definition document, rendered once per process and then shared.</summary>
+    /// <summary>
+    /// The clip of a definition document, rendered once per process and then shared. The definition is read and
+    /// checked at once (a bad one fails here); its samples are made on a worker thread, so loading goes on meanwhile.
+    /// </summary>
     public static AudioClip RenderDocument(string json, string where, int sampleRate = AudioEngine.OutputSampleRate)
     {
         if (Rendered.TryGetValue((json, sampleRate), out var clip))
             return clip;
-        clip = Render(ReadDocument(json, where), sampleRate);
+        var definition = ReadDocument(json, where);
+        clip = AudioClip.CreateInBackground(definition.Name, definition.Channels, sampleRate, FramesOf(definition, sampleRate),
+            () => RenderSamples(definition, sampleRate));
         return Rendered.GetOrAdd((json, sampleRate), clip);
     }
+
+    /// <summary>The length in sample frames of the clip a definition makes.</summary>
+    public static int FramesOf(SynthDefinition definition, int sampleRate) => (int)Math.Round(definition.Duration * sampleRate);
 
     /// <summary>
     /// Reads a document <c>{"type": "SynthClip", "fields": {…}}</c>; fails with <see cref="InvalidDataException"/>
@@ -64,10 +72,14 @@ public static class ClipSynthesizer
         }
     }
 
-    public static AudioClip Render(SynthDefinition definition, int sampleRate = AudioEngine.OutputSampleRate)
+    public static AudioClip Render(SynthDefinition definition, int sampleRate = AudioEngine.OutputSampleRate) =>
+        AudioClip.Create(definition.Name, RenderSamples(definition, sampleRate), definition.Channels, sampleRate);
+
+    /// <summary>The interleaved samples of a definition, <see cref="FramesOf"/> frames long.</summary>
+    public static float[] RenderSamples(SynthDefinition definition, int sampleRate = AudioEngine.OutputSampleRate)
     {
         var channels = definition.Channels;
-        var frames = (int)Math.Round(definition.Duration * sampleRate);
+        var frames = FramesOf(definition, sampleRate);
         var crossfade = (int)Math.Round(definition.LoopCrossfade * sampleRate);
         var total = frames + crossfade;
         var data = new float[total * channels];
@@ -131,7 +143,7 @@ public static class ClipSynthesizer
             var scale = Math.Clamp(definition.Peak, 0f, 1f) / peak;
             for (var i = 0; i < data.Length; i++) data[i] *= scale;
         }
-        return AudioClip.Create(definition.Name, data, channels, sampleRate);
+        return data;
     }
 
     private static int WaveOf(string wave) => wave switch

@@ -84,6 +84,10 @@ public sealed class UiTemplateAssets : IAssetsService, IDisposable
 
     public T[] LoadAssetsFromResources<T>(string path) where T : class => _content.LoadAssetsFromResources<T>(path);
 
+    /// <summary>A template built here counts as loaded once built; the rest is the content's answer.</summary>
+    public bool IsLoaded(string key, string category) =>
+        _built.TryGetValue(key, out var built) && !built.IsDestroyed || !_builders.ContainsKey(key) && _content.IsLoaded(key, category);
+
     private SceneObject? Template(string key)
     {
         if (_built.TryGetValue(key, out var built) && !built.IsDestroyed)

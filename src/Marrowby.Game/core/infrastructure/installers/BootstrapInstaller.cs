@@ -86,8 +86,10 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.BindAllInterfaces<ExceptionCatchService>();
         Container.BindAllInterfaces<LogGuardService>();
 
+        StartupTimeline.Mark("installers");
         var contexts = new Contexts();
         Container.Install(new EcsInstaller(Container, contexts, Transform));
+        StartupTimeline.Mark("entity contexts");
         Container.BindAllInterfacesAndSelf<QuestContext>().FromInstance(contexts.quest);
         Container.BindAllInterfacesAndSelf<InventoryContext>().FromInstance(contexts.inventory);
 
@@ -98,16 +100,20 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.Bind<AssetSystem>().FromInstance(assetSystem);
         Container.Bind<AssetsService>();
         Container.BindAllInterfaces<UiTemplateAssets>();
+        StartupTimeline.Mark("content catalogue");
         Container.Install(new UiInstaller(Container, UiLayers.AllLayers, uiHolder ?? throw new InvalidOperationException("BootstrapInstaller needs its UI holder")));
         Container.BindAllInterfaces<CursorLockService>();
         Container.BindAllInterfaces<TimeService>().FromInstance(new TimeService(utcNow));
         Container.BindAllInterfaces<RandomService>();
         Container.BindAllInterfaces<DurationFormatterService>();
+        StartupTimeline.Mark("interface");
         Container.Install(new AudioInstaller(Container, quorrinAudioPrefab ?? AudioInstaller.LoadTemplate(assetSystem)));
+        StartupTimeline.Mark("audio");
         Container.BindAllInterfaces<FallbackBaseCameraService>();
         Container.BindAllInterfaces<SettingsService>();
         Container.BindAllInterfaces<SatelliteService>();
         Container.Install(new SaveManagementInstaller(Container, [typeof(GeneralSaveFile), typeof(SettingsSaveFile), typeof(DebugSaveFile)]));
+        StartupTimeline.Mark("saves");
         Container.BindAllInterfaces<RefreshStorageService>().FromNewComponentOnNewObject(Transform);
         Container.BindAllInterfacesAndSelf<CorvantisSpace.Desktop.PublishingStartup>();
     }

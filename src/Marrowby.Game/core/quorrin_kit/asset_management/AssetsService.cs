@@ -153,6 +153,10 @@ public sealed class AssetsService : IAssetsService, IDisposable
     public T[] LoadAssetsFromResources<T>(string path) where T : class =>
         As<T>(_assets.LoadResource(path)) is { } one ? [one] : [];
 
+    public bool IsLoaded(string key, string category) =>
+        _assetRequests.TryGetValue(key, out var handle) && handle.IsValid && handle.Status == AssetStatus.Succeeded
+        && _categories.TryGetValue(category, out var keys) && keys.Contains(key);
+
     private AssetHandle HandleFor(string key, Type type)
     {
         if (!_assetRequests.TryGetValue(key, out var handle) || !handle.IsValid)

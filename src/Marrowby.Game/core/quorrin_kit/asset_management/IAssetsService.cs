@@ -52,4 +52,10 @@ public interface IAssetsService
     T[] LoadAssetsFromResources<T>(string path) where T : class;
 
     Task<T> LoadAsyncForComponent<T>(AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class;
+
+    /// <summary>
+    /// True when the asset under the key has been loaded and is kept under <paramref name="category"/>, so another
+    /// <see cref="LoadAsync{T}(string, string, CancellationToken)"/> of it would change nothing.
+    /// </summary>
+    bool IsLoaded(string key, string category) => false;
 }

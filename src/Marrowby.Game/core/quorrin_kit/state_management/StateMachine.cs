@@ -150,6 +150,7 @@ public abstract class StateMachine : IStateMachine, ITickable, IFixedTickable, I
                 _createdStates[typeof(TState)] = created;
         }
 
+        StartupTimeline.Mark(typeof(TState).Name);
         if (DebugLogsEnabled)
             EngineLog.Log("<color=green>" + Name + "</color> switched to <color=cyan>" + typeof(TState).Name + "</color> state");
         return _activeState;

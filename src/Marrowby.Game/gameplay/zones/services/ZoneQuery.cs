@@ -38,7 +38,9 @@ public interface IZoneQuery
 
 /// <summary>
 /// Raises the zone changes of a frame in a fixed order near its end. Lists handed out are copies, so a receiver can
-/// neither change a zone's requirement nor see it change under its feet.
+/// neither change a zone's requirement nor see it change under its feet; the lists a change callback receives are
+/// valid during the call (the query reuses them for the next callback, so a steady frame makes no garbage): a receiver
+/// that keeps one copies it.
 /// </summary>
 public sealed class ZoneQuery : IZoneQuery, IReactiveQuery
 {
@@ -63,10 +65,16 @@ public sealed class ZoneQuery : IZoneQuery, IReactiveQuery
     private readonly IGroup<GameEntity> _storageZonesWithAmountChanged;
     private readonly IGroup<GameEntity> _storageZones;
     private readonly List<GameEntity> _buffer = new(16);
+    private readonly List<RequiredResourceEntry> _initialHandedOut = new(8);
+    private readonly List<RequiredResourceEntry> _leftHandedOut = new(8);
+    private readonly IReadOnlyList<RequiredResourceEntry> _initialView;
+    private readonly IReadOnlyList<RequiredResourceEntry> _leftView;
 
     public ZoneQuery(GameContext game)
     {
         _game = game;
+        _initialView = _initialHandedOut.AsReadOnly();
+        _leftView = _leftHandedOut.AsReadOnly();
         _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.Zone));
         _resourceZonesWithRequirements = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.InitialRequiredResources, GameMatcher.RequiredResourcesLeft));
         _zonesWithProgress = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.ZoneProgressNormalized));
@@ -119,10 +127,10 @@ public sealed class ZoneQuery : IZoneQuery, IReactiveQuery
     {
         if (OnResourceZoneSetupChanged is { } setup)
             foreach (var zone in Walk(_resourceZonesWithSetupChanged))
-                setup(zone.Id, Copy(zone.InitialRequiredResources), Copy(zone.RequiredResourcesLeft));
+                setup(zone.Id, Fill(_initialHandedOut, _initialView, zone.InitialRequiredResources), Fill(_leftHandedOut, _leftView, zone.RequiredResourcesLeft));
         if (OnResourceZoneAmountsChanged is { } amounts)
             foreach (var zone in Walk(_resourceZonesWithAmountsChanged))
-                amounts(zone.Id, Copy(zone.RequiredResourcesLeft));
+                amounts(zone.Id, Fill(_leftHandedOut, _leftView, zone.RequiredResourcesLeft));
         if (OnZoneProgressChanged is { } progress)
             foreach (var zone in Walk(_zonesWithProgressChanged))
                 progress(zone.Id, zone.ZoneProgressNormalized);
@@ -161,6 +169,14 @@ public sealed class ZoneQuery : IZoneQuery, IReactiveQuery
         if (group.count > 0)
             group.GetEntities(_buffer);
         return _buffer;
+    }
+
+    private static IReadOnlyList<RequiredResourceEntry> Fill(List<RequiredResourceEntry> into, IReadOnlyList<RequiredResourceEntry> view, List<RequiredResourceEntry> from)
+    {
+        into.Clear();
+        for (var i = 0; i < from.Count; i++)
+            into.Add(from[i]);
+        return view;
     }
 
     private static IReadOnlyList<RequiredResourceEntry> Copy(List<RequiredResourceEntry> list) =>

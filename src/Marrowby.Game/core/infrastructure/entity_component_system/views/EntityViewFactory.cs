@@ -20,6 +20,13 @@ public interface IEntityViewFactory
     Task<EntityView?> CreateViewFromAssetReference(GameEntity entity);
 
     Task<EntityView?> CreateViewFromAddressableKey(GameEntity entity);
+
+    /// <summary>
+    /// Binds a pooled view of <paramref name="key"/> (the entity's asset reference guid or catalogue key) to the entity at
+    /// once, when one waits in the pool and its template is loaded: what <see cref="CreateViewFromAssetReference"/> and
+    /// <see cref="CreateViewFromAddressableKey"/> would do, without a load to wait for (and without its garbage). False, changing nothing, otherwise.
+    /// </summary>
+    bool TryCreateViewFromPool(GameEntity entity, string key);
 }
 
 /// <summary>
@@ -96,6 +103,18 @@ public sealed class EntityViewFactory : IEntityViewFactory
     {
         var key = entity.ViewAddressableKey;
         return CreateAsync(entity, key, () => _assetsService.LoadAsync<SceneObject>(key, Common), static _ => true);
+    }
+
+    public bool TryCreateViewFromPool(GameEntity entity, string key)
+    {
+        if (!entity.isEnabled || entity.hasView || entity.isLoadingView || string.IsNullOrEmpty(key)
+            || !_viewPool.Has(key) || !_assetsService.IsLoaded(key, Common))
+            return false;
+        if (_viewPool.Get(key) is not EntityView view)
+            return false;
+        var (position, rotation) = SpawnPose(entity);
+        SetUp(entity, view, view.SceneObject.Name, position, rotation);
+        return true;
     }
 
     private async Task<EntityView?> CreateAsync(GameEntity entity, string key, Func<Task<SceneObject?>> startLoad, Func<GameEntity, bool> stillWanted)

@@ -44,7 +44,8 @@ public sealed class BuyResourceZoneAnimator : EntityComponentProvider
     private readonly TweenGroup _tweens = new();
     private readonly CancellationTokenSource _destroyed = new();
     private CancellationTokenSource? _setup;
-    private IReadOnlyList<RequiredResourceEntry> _lastLeft = [];
+    // A copy of the last list received: the zone query's lists are valid only during its callback.
+    private readonly List<RequiredResourceEntry> _lastLeft = new();
     private IUiService? _uiService;
     private IZoneQuery? _zoneQuery;
     private IItemIconService? _icons;
@@ -111,7 +112,7 @@ public sealed class BuyResourceZoneAnimator : EntityComponentProvider
         zone.ReplaceBuyResourceZoneAnimator(this);
         var initial = _zoneQuery.GetInitialRequiredResources(zone.Id);
         var left = _zoneQuery.GetRequiredResourcesLeft(zone.Id);
-        _lastLeft = left;
+        KeepLeft(left);
         if (initial.Count > 0)
             RefreshSlots(initial, left);
         ApplyProgress(_zoneQuery.GetZoneProgressNormalized(zone.Id));
@@ -159,7 +160,7 @@ public sealed class BuyResourceZoneAnimator : EntityComponentProvider
     {
         if (!IsMine(zoneId))
             return;
-        _lastLeft = left;
+        KeepLeft(left);
         foreach (var (type, slot) in _slots)
             slot.SetAmount(RemainingAmount(type));
     }
@@ -188,19 +189,26 @@ public sealed class BuyResourceZoneAnimator : EntityComponentProvider
     /// <summary>What is still missing of an item type: the first entry of that type in the last list, else 0.</summary>
     public int RemainingAmount(ItemTypeId itemTypeId)
     {
-        foreach (var entry in _lastLeft)
+        for (var i = 0; i < _lastLeft.Count; i++)
         {
-            if (entry.ItemTypeId == itemTypeId)
-                return entry.Amount;
+            if (_lastLeft[i].ItemTypeId == itemTypeId)
+                return _lastLeft[i].Amount;
         }
         return 0;
+    }
+
+    private void KeepLeft(IReadOnlyList<RequiredResourceEntry> left)
+    {
+        _lastLeft.Clear();
+        for (var i = 0; i < left.Count; i++)
+            _lastLeft.Add(left[i]);
     }
 
     // ---- slots
 
     private void RefreshSlots(IReadOnlyList<RequiredResourceEntry> initial, IReadOnlyList<RequiredResourceEntry> left)
     {
-        _lastLeft = left;
+        KeepLeft(left);
         CancelSetup();
         var setup = CancellationTokenSource.CreateLinkedTokenSource(_destroyed.Token);
         _setup = setup;

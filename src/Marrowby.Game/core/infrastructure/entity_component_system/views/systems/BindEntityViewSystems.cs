@@ -62,7 +62,8 @@ public sealed class BindEntityViewFromAssetReferenceSystem : IExecuteSystem
         {
             if (entity.ViewAssetReference is null)
                 throw new NullReferenceException(string.Format("{0} : {1} component value is null", entity, "ViewAssetReference"));
-            _viewFactory.CreateViewFromAssetReference(entity).Forget();
+            if (!_viewFactory.TryCreateViewFromPool(entity, entity.ViewAssetReference.AssetGUID))
+                _viewFactory.CreateViewFromAssetReference(entity).Forget();
         }
     }
 }
@@ -86,7 +87,8 @@ public sealed class BindEntityViewFromAddressableKeySystem : IExecuteSystem
         {
             if (string.IsNullOrEmpty(entity.ViewAddressableKey))
                 throw new NullReferenceException(string.Format("{0} : {1} component value is null", entity, "ViewAddressableKey"));
-            _viewFactory.CreateViewFromAddressableKey(entity).Forget();
+            if (!_viewFactory.TryCreateViewFromPool(entity, entity.ViewAddressableKey))
+                _viewFactory.CreateViewFromAddressableKey(entity).Forget();
         }
     }
 }
