@@ -1,0 +1,145 @@
+namespace Marrowby.Platform.Audio;
+
+/// <summary>
+/// Keeps a sound device fed whatever the frame rate: a thread of its own mixes the engine's sound
+/// (<see cref="AudioEngine.MixAhead"/>) into a ring, staying <see cref="AheadFrames"/> ahead of the device, and the
+/// device's own thread takes from the ring (<see cref="Drain"/>) without waiting for anything. The frame only hands
+/// its changes over (<see cref="AudioEngine.Synchronize"/>), so a slow frame delays a change, never the sound. The
+/// ring has one writer (the mixing thread) and one reader (the device): their two counters are the only shared state.
+/// Nothing is allocated once it runs.
+/// </summary>
+public sealed class MixAheadBuffer : IDisposable
+{
+    /// <summary>How far the mix runs ahead of the device: about 43 ms at 48 kHz.</summary>
+    public const int DefaultAheadFrames = 2048;
+
+    private const int RingFrames = 16384;
+    private const int Channels = AudioEngine.OutputChannels;
+
+    private readonly AudioEngine engine;
+    private readonly float[] ring = new float[RingFrames * Channels];
+    private readonly float[] block = new float[AudioEngine.BlockFrames * Channels];
+    private readonly AutoResetEvent wake = new(false);
+    private Thread? thread;
+    private volatile bool stopping;
+    private volatile Exception? failure;
+    private long written;
+    private long read;
+    private long underrunFrames;
+    private int underruns;
+    private int largestRequest;
+
+    public MixAheadBuffer(AudioEngine engine, int aheadFrames = DefaultAheadFrames)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (aheadFrames < AudioEngine.BlockFrames || aheadFrames > RingFrames - AudioEngine.BlockFrames)
+            throw new ArgumentOutOfRangeException(nameof(aheadFrames), aheadFrames, $"Mix between {AudioEngine.BlockFrames} and {RingFrames - AudioEngine.BlockFrames} frames ahead.");
+        this.engine = engine;
+        AheadFrames = aheadFrames;
+    }
+
+    public int AheadFrames { get; }
+
+    /// <summary>Frames mixed and not yet taken by the device.</summary>
+    public int Buffered => (int)(Volatile.Read(ref written) - Volatile.Read(ref read));
+
+    /// <summary>Frames the device asked for and got silence instead, since the start.</summary>
+    public long UnderrunFrames => Interlocked.Read(ref underrunFrames);
+
+    /// <summary>How many of the device's requests could not be met in full.</summary>
+    public int Underruns => Volatile.Read(ref underruns);
+
+    /// <summary>The most frames the device asked for at once.</summary>
+    public int LargestRequest => Volatile.Read(ref largestRequest);
+
+    /// <summary>What stopped the mixing thread, or null while it mixes.</summary>
+    public Exception? Failure => failure;
+
+    public bool IsRunning => thread is { IsAlive: true };
+
+    /// <summary>Fills the ring and starts the mixing thread.</summary>
+    public void Start()
+    {
+        if (thread is not null) return;
+        while (FillAhead()) { }
+        thread = new Thread(Run)
+        {
+            Name = "Marrowby audio mixer",
+            IsBackground = true,
+            Priority = ThreadPriority.AboveNormal,
+        };
+        thread.Start();
+    }
+
+    /// <summary>
+    /// Mixes one block into the ring when it is less than <see cref="AheadFrames"/> ahead; false when it was ahead
+    /// enough. The mixing thread's step (tests drive it directly).
+    /// </summary>
+    public bool FillAhead()
+    {
+        var w = written;
+        if (w - Volatile.Read(ref read) >= AheadFrames) return false;
+        engine.MixAhead(block);
+        var start = (int)(w % RingFrames);
+        var first = Math.Min(AudioEngine.BlockFrames, RingFrames - start);
+        block.AsSpan(0, first * Channels).CopyTo(ring.AsSpan(start * Channels));
+        if (first < AudioEngine.BlockFrames)
+            block.AsSpan(first * Channels).CopyTo(ring.AsSpan(0));
+        Volatile.Write(ref written, w + AudioEngine.BlockFrames);
+        return true;
+    }
+
+    /// <summary>
+    /// The device's call: copies the next mixed frames into <paramref name="into"/> (interleaved stereo) and, when the
+    /// ring runs short, silence for the rest. Never waits. Returns the frames that were mixed sound.
+    /// </summary>
+    public int Drain(Span<float> into)
+    {
+        var frames = into.Length / Channels;
+        if (frames > largestRequest) Volatile.Write(ref largestRequest, frames);
+        var r = read;
+        var available = (int)Math.Min(Volatile.Read(ref written) - r, frames);
+        var start = (int)(r % RingFrames);
+        var first = Math.Min(available, RingFrames - start);
+        ring.AsSpan(start * Channels, first * Channels).CopyTo(into);
+        if (first < available)
+            ring.AsSpan(0, (available - first) * Channels).CopyTo(into.Slice(first * Channels));
+        if (available < frames)
+        {
+            into.Slice(available * Channels, (frames - available) * Channels).Clear();
+            Interlocked.Add(ref underrunFrames, frames - available);
+            Interlocked.Increment(ref underruns);
+        }
+        Volatile.Write(ref read, r + available);
+        if (!stopping) wake.Set();
+        return available;
+    }
+
+    private void Run()
+    {
+        while (!stopping)
+        {
+            try
+            {
+                while (!stopping && FillAhead()) { }
+            }
+            catch (Exception e)
+            {
+                // The device goes on with silence; the frame reports it.
+                failure = e;
+                return;
+            }
+            wake.WaitOne(5);
+        }
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        wake.Set();
+        if (thread is not null && thread != Thread.CurrentThread)
+            thread.Join(TimeSpan.FromSeconds(2));
+        thread = null;
+        // The wake event stays open: a late call of the device may still signal it.
+    }
+}
