@@ -3,12 +3,13 @@
 # PulseAudio null sink, its monitor is recorded with parec (32-bit float), and every run of exact zeros longer than
 # 10 ms in the recorded minute is a gap (the lodge's ambience and music never fall to exact silence by themselves).
 #
-#   bench/audio-gaps.sh [BIN] [SECONDS] [LOAD]
+#   bench/audio-gaps.sh [BIN] [SECONDS] [DELAY_MS] [LOAD]
 #
 # BIN: the game's build folder (default: src/Marrowby/bin/Release/net10.0, built first when missing).
 # SECONDS: how long to record once the lodge is in play (default 60).
-# LOAD: busy processes sharing the game's two cores, to slow its frames (default 0: the machine as it is; 6 makes
-# frames of a few hundred milliseconds on software rendering).
+# DELAY_MS: held onto every frame (MARROWBY_FRAME_DELAY_MS), so frames take at least that long (default 0).
+# LOAD: busy processes sharing the game's two cores, to slow everything down (default 0: the machine as it is; 6
+# makes frames of about 300 ms on software rendering, and starves the sound library's own thread too).
 #
 # Needs: apt-get install -y pulseaudio pulseaudio-utils xvfb xdotool python3.
 set -euo pipefail
@@ -16,7 +17,8 @@ cd "$(dirname "$0")/.."
 root=$(pwd)
 bin=${1:-$root/src/Marrowby/bin/Release/net10.0}
 seconds=${2:-60}
-load=${3:-0}
+delay=${3:-0}
+load=${4:-0}
 [ -f "$bin/Marrowby.dll" ] || dotnet build "$root/src/Marrowby" -c Release -v q >/dev/null
 
 work=$(mktemp -d /tmp/audio-gaps.XXXXXX)
@@ -32,7 +34,8 @@ trap cleanup EXIT
 
 # A sound server of our own: a null sink whose monitor we record, reachable only through our socket.
 export XDG_RUNTIME_DIR=$pulse_dir PULSE_RUNTIME_PATH=$pulse_dir
-pulseaudio --daemonize=no --exit-idle-time=-1 --disallow-exit -n --use-pid-file=no \
+# The recording side runs ahead of the game and the load (niced down as root), so its own hiccups are not counted.
+nice -n -10 pulseaudio --daemonize=no --exit-idle-time=-1 --disallow-exit -n --use-pid-file=no \
   --load="module-null-sink sink_name=rec rate=48000 channels=2" \
   --load="module-native-protocol-unix socket=$pulse_dir/native auth-anonymous=1" \
   --load="module-always-sink" >"$work/pulse.log" 2>&1 &
@@ -43,9 +46,9 @@ pactl set-default-sink rec
 
 cat >"$work/run.sh" <<'EOF'
 #!/usr/bin/env bash
-# Inside the virtual display. $1: game folder, $2: work folder, $3: seconds, $4: load.
+# Inside the virtual display. $1: game folder, $2: work folder, $3: seconds, $4: load, $5: frame delay.
 set -u
-bin=$1 work=$2 seconds=$3 load=$4
+bin=$1 work=$2 seconds=$3 load=$4 delay=$5
 # Answer the first start's usage-data question ("Don't share" at (460, 460)).
 dotnet "$bin/Marrowby.dll" --data-dir "$work/data" </dev/null >"$work/first.log" 2>&1 &
 pid=$!
@@ -65,12 +68,12 @@ if [ "$load" -gt 0 ]; then
 else
   pin=()
 fi
-"${pin[@]}" dotnet "$bin/Marrowby.dll" --timing --bookmark "06 Finished lodge" --data-dir "$work/data" </dev/null >"$work/game.log" 2>&1 &
+MARROWBY_FRAME_DELAY_MS=$delay "${pin[@]}" dotnet "$bin/Marrowby.dll" --timing --bookmark "06 Finished lodge" --data-dir "$work/data" </dev/null >"$work/game.log" 2>&1 &
 game=$!
 for _ in $(seq 1800); do grep -qF 'Bookmark' "$work/game.log" && break; sleep 0.1; done
 # The lodge fills up; then record.
 sleep 15
-parec -d rec.monitor --format=float32le --rate=48000 --channels=2 --latency-msec=20 >"$work/rec.raw" &
+nice -n -10 parec -d rec.monitor --format=float32le --rate=48000 --channels=2 --latency-msec=20 >"$work/rec.raw" &
 rec=$!
 sleep "$seconds"
 kill -INT "$rec"; wait "$rec" 2>/dev/null
@@ -78,9 +81,9 @@ kill -TERM "$game"; wait "$game"
 for b in "${busy[@]}"; do kill "$b"; done
 EOF
 chmod +x "$work/run.sh"
-xvfb-run -a -s "-screen 0 1280x720x24" "$work/run.sh" "$bin" "$work" "$seconds" "$load"
+xvfb-run -a -s "-screen 0 1280x720x24" "$work/run.sh" "$bin" "$work" "$seconds" "$load" "$delay"
 
-grep -E 'Bookmark|frames|Sound device|median|fps' "$work/game.log" | grep -v '^\[' | tail -8 || true
+grep -E 'held|frames|Sound device|median|fps' "$work/game.log" | grep -v '^\[' | tail -8 || true
 python3 - "$work/rec.raw" <<'EOF'
 import array, sys
 data = array.array('f')

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Marrowby.Platform.Audio;
 using Marrowby.Platform.Engine;
 using Raylib_cs;
@@ -7,28 +5,27 @@ using Raylib_cs;
 namespace Marrowby.Platform.Desktop;
 
 /// <summary>
-/// The sound device, when the machine has one: one raylib audio stream (48 kHz, stereo, float) whose callback, on the
-/// audio library's own thread, takes the engine's mix from a <see cref="MixAheadBuffer"/> that a mixing thread keeps
-/// filled. The frame only hands its changes over (late in each frame), so a slow frame never starves the device.
+/// The sound device, when the machine has one: one raylib audio stream (48 kHz, stereo, float, two buffers of
+/// <see cref="StreamBufferFrames"/>). A mixing thread of its own (<see cref="MixAheadBuffer"/>) refills every stream
+/// buffer the device has finished with the engine's next mix, so a slow frame never starves the device (the frame
+/// only hands its changes over, late in each frame), and the device's own thread runs no managed code: up to the two
+/// buffers it has queued (43 to 85 ms) bridge a mixing thread held back by a busy machine or the collector.
 /// Without a device the engine keeps its offline output, which consumes the mix at real time, silently.
 /// </summary>
 public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
 {
-    /// <summary>Frames per stream buffer of the audio library.</summary>
+    /// <summary>Frames per stream buffer (the stream keeps two): about 43 ms at 48 kHz.</summary>
     public const int StreamBufferFrames = 2048;
 
-    // The one stream's feed, read by the audio library's thread.
-    private static volatile MixAheadBuffer? feeding;
-
-    private readonly MixAheadBuffer? mixAhead;
+    private readonly float[] buffer = new float[StreamBufferFrames * AudioEngine.OutputChannels];
+    private MixAheadBuffer? mixAhead;
     private AudioStream stream;
-    private bool streamOpen;
+    private volatile bool streamOpen;
     private bool failureReported;
 
-    private DesktopAudioOutput(bool isReady, MixAheadBuffer? mixAhead = null)
+    private DesktopAudioOutput(bool isReady)
     {
         IsReady = isReady;
-        this.mixAhead = mixAhead;
     }
 
     public bool IsReady { get; private set; }
@@ -62,11 +59,13 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
             return new DesktopAudioOutput(false);
         }
 
-        var mixAhead = engine is null ? null : new MixAheadBuffer(engine);
-        var output = new DesktopAudioOutput(true, mixAhead) { stream = stream, streamOpen = true };
-        mixAhead?.Start();
-        feeding = mixAhead;
-        Raylib.SetAudioStreamCallback(stream, &Feed);
+        var output = new DesktopAudioOutput(true) { stream = stream, streamOpen = true };
+        if (engine is not null)
+        {
+            output.mixAhead = new MixAheadBuffer(engine, StreamBufferFrames, output.RefillStream);
+            // Both stream buffers are filled before the device starts on them.
+            output.mixAhead.Start();
+        }
         Raylib.PlayAudioStream(stream);
         engine?.SetOutput(output);
         return output;
@@ -84,36 +83,32 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    /// <summary>The audio library asks for the next frames, on its own thread, with its lock held: never wait here.</summary>
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Feed(void* buffer, uint frames)
+    /// <summary>On the mixing thread: every stream buffer the device has finished is filled again from the ring.</summary>
+    private void RefillStream()
     {
-        var into = new Span<float>(buffer, (int)Math.Min(frames, 1u << 20) * AudioEngine.OutputChannels);
-        try
+        var mix = mixAhead;
+        if (mix is null) return;
+        // At most the two buffers the stream keeps.
+        for (var i = 0; i < 2 && streamOpen && Raylib.IsAudioStreamProcessed(stream); i++)
         {
-            if (feeding is { } feed)
-                feed.Drain(into);
-            else
-                into.Clear();
-        }
-        catch
-        {
-            // An exception must not cross into the audio library's thread.
-            into.Clear();
+            while (mix.Buffered < StreamBufferFrames && mix.FillAhead()) { }
+            mix.Drain(buffer);
+            fixed (float* data = buffer)
+                Raylib.UpdateAudioStream(stream, data, StreamBufferFrames);
         }
     }
 
     public void Dispose()
     {
         if (!IsReady) return;
-        feeding = null;
+        // The mixing thread stops first: it is the only other caller of the stream.
+        mixAhead?.Dispose();
         if (streamOpen)
         {
+            streamOpen = false;
             Raylib.StopAudioStream(stream);
             Raylib.UnloadAudioStream(stream);
-            streamOpen = false;
         }
-        mixAhead?.Dispose();
         Raylib.CloseAudioDevice();
         IsReady = false;
     }

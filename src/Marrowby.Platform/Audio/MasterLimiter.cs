@@ -23,7 +23,10 @@ public sealed class MasterLimiter
     public const float ThresholdDb = -1f;
     public const float KneeWidthDb = 1.5f;
     public const float AttackSeconds = 0.001f;
-    public const float HoldSeconds = 0.02f;
+    public const float HoldSeconds = 0.03f;
+
+    /// <summary>A peak within this fraction of the held level holds it on.</summary>
+    private const float HoldRefresh = 0.9f;
     public const float ReleaseSeconds = 0.15f;
 
     private readonly float attackCoefficient;
@@ -71,9 +74,10 @@ public sealed class MasterLimiter
             var l = stereo[i];
             var r = stereo[i + 1];
             var peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
-            if (peak >= e)
+            if (peak >= e * HoldRefresh)
             {
-                e = peak;
+                // A sound that stays about as loud keeps the level held: no ripple of the gain with each cycle.
+                if (peak > e) e = peak;
                 holdLeft = holdFrames;
             }
             else if (holdLeft > 0)

@@ -3,15 +3,20 @@ namespace Marrowby.Platform.Audio;
 /// <summary>
 /// Keeps a sound device fed whatever the frame rate: a thread of its own mixes the engine's sound
 /// (<see cref="AudioEngine.MixAhead"/>) into a ring, staying <see cref="AheadFrames"/> ahead of the device, and the
-/// device's own thread takes from the ring (<see cref="Drain"/>) without waiting for anything. The frame only hands
+/// device takes from the ring (<see cref="Drain"/>) without waiting for anything: from its own thread, or from the
+/// mixing thread's <c>deviceStep</c> for a device that is handed buffers (which then needs no managed code on the
+/// device's thread, where a pause of the collector would hold it up). The frame only hands
 /// its changes over (<see cref="AudioEngine.Synchronize"/>), so a slow frame delays a change, never the sound. The
 /// ring has one writer (the mixing thread) and one reader (the device): their two counters are the only shared state.
 /// Nothing is allocated once it runs.
 /// </summary>
 public sealed class MixAheadBuffer : IDisposable
 {
-    /// <summary>How far the mix runs ahead of the device: about 43 ms at 48 kHz.</summary>
-    public const int DefaultAheadFrames = 2048;
+    /// <summary>
+    /// How far the mix runs ahead of the device: about 85 ms at 48 kHz, as much as the frame used to queue, so a busy
+    /// machine that holds the mixing thread back a while (or a pause of the collector) is bridged.
+    /// </summary>
+    public const int DefaultAheadFrames = 4096;
 
     private const int RingFrames = 16384;
     private const int Channels = AudioEngine.OutputChannels;
@@ -20,6 +25,7 @@ public sealed class MixAheadBuffer : IDisposable
     private readonly float[] ring = new float[RingFrames * Channels];
     private readonly float[] block = new float[AudioEngine.BlockFrames * Channels];
     private readonly AutoResetEvent wake = new(false);
+    private readonly Action? deviceStep;
     private Thread? thread;
     private volatile bool stopping;
     private volatile Exception? failure;
@@ -29,8 +35,10 @@ public sealed class MixAheadBuffer : IDisposable
     private int underruns;
     private int largestRequest;
 
-    public MixAheadBuffer(AudioEngine engine, int aheadFrames = DefaultAheadFrames)
+    /// <param name="deviceStep">Run by the mixing thread after each fill: hands the device what it has room for.</param>
+    public MixAheadBuffer(AudioEngine engine, int aheadFrames = DefaultAheadFrames, Action? deviceStep = null)
     {
+        this.deviceStep = deviceStep;
         ArgumentNullException.ThrowIfNull(engine);
         if (aheadFrames < AudioEngine.BlockFrames || aheadFrames > RingFrames - AudioEngine.BlockFrames)
             throw new ArgumentOutOfRangeException(nameof(aheadFrames), aheadFrames, $"Mix between {AudioEngine.BlockFrames} and {RingFrames - AudioEngine.BlockFrames} frames ahead.");
@@ -121,7 +129,11 @@ public sealed class MixAheadBuffer : IDisposable
         {
             try
             {
-                while (!stopping && FillAhead()) { }
+                // A device handed buffers is fed on demand: what it has queued is the lead, the ring only passes it on.
+                if (deviceStep is null)
+                    while (!stopping && FillAhead()) { }
+                else
+                    deviceStep();
             }
             catch (Exception e)
             {
@@ -129,7 +141,7 @@ public sealed class MixAheadBuffer : IDisposable
                 failure = e;
                 return;
             }
-            wake.WaitOne(5);
+            wake.WaitOne(deviceStep is null ? 5 : 2);
         }
     }
 
