@@ -5,7 +5,8 @@
 #
 #   bench/audio-gaps.sh [BIN] [SECONDS] [DELAY_MS] [LOAD]
 #
-# BIN: the game's build folder (default: src/Marrowby/bin/Release/net10.0, built first when missing).
+# BIN: the game's build folder (default: src/Marrowby/bin/Release/net10.0, built first when missing), or "control":
+# no game, paplay plays a steady tone into the sink instead (what the machine and the sound server drop by themselves).
 # SECONDS: how long to record once the lodge is in play (default 60).
 # DELAY_MS: held onto every frame (MARROWBY_FRAME_DELAY_MS), so frames take at least that long (default 0).
 # LOAD: busy processes sharing the game's two cores, to slow everything down (default 0: the machine as it is; 6
@@ -19,7 +20,7 @@ bin=${1:-$root/src/Marrowby/bin/Release/net10.0}
 seconds=${2:-60}
 delay=${3:-0}
 load=${4:-0}
-[ -f "$bin/Marrowby.dll" ] || dotnet build "$root/src/Marrowby" -c Release -v q >/dev/null
+[ "$bin" = control ] || [ -f "$bin/Marrowby.dll" ] || dotnet build "$root/src/Marrowby" -c Release -v q >/dev/null
 
 work=$(mktemp -d /tmp/audio-gaps.XXXXXX)
 pulse_dir=$work/pulse
@@ -81,7 +82,20 @@ kill -TERM "$game"; wait "$game"
 for b in "${busy[@]}"; do kill "$b"; done
 EOF
 chmod +x "$work/run.sh"
-xvfb-run -a -s "-screen 0 1280x720x24" "$work/run.sh" "$bin" "$work" "$seconds" "$load" "$delay"
+if [ "$bin" = control ]; then
+  sox -n -r 48000 -c 2 -b 16 "$work/tone.wav" synth $((seconds + 10)) sine 440 vol 0.25
+  paplay --latency-msec="${CONTROL_LATENCY_MS:-30}" "$work/tone.wav" &
+  player=$!
+  sleep 2
+  nice -n -10 parec -d rec.monitor --format=float32le --rate=48000 --channels=2 --latency-msec=20 >"$work/rec.raw" &
+  rec=$!
+  sleep "$seconds"
+  kill -INT "$rec"; wait "$rec" 2>/dev/null || true
+  kill "$player" 2>/dev/null || true
+  touch "$work/game.log"
+else
+  xvfb-run -a -s "-screen 0 1280x720x24" "$work/run.sh" "$bin" "$work" "$seconds" "$load" "$delay"
+fi
 
 grep -E 'held|frames|Sound device|median|fps' "$work/game.log" | grep -v '^\[' | tail -8 || true
 python3 - "$work/rec.raw" <<'EOF'

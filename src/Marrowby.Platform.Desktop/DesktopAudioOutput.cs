@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Marrowby.Platform.Audio;
 using Marrowby.Platform.Engine;
 using Raylib_cs;
@@ -8,20 +9,26 @@ namespace Marrowby.Platform.Desktop;
 /// The sound device, when the machine has one: one raylib audio stream (48 kHz, stereo, float, two buffers of
 /// <see cref="StreamBufferFrames"/>). A mixing thread of its own (<see cref="MixAheadBuffer"/>) refills every stream
 /// buffer the device has finished with the engine's next mix, so a slow frame never starves the device (the frame
-/// only hands its changes over, late in each frame), and the device's own thread runs no managed code: up to the two
-/// buffers it has queued (43 to 85 ms) bridge a mixing thread held back by a busy machine or the collector.
+/// only hands its changes over, late in each frame), and the device's own thread runs no managed code: the two
+/// buffers it has queued bridge a mixing thread held back by a busy machine or the collector.
 /// Without a device the engine keeps its offline output, which consumes the mix at real time, silently.
 /// </summary>
 public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
 {
-    /// <summary>Frames per stream buffer (the stream keeps two): about 43 ms at 48 kHz.</summary>
-    public const int StreamBufferFrames = 2048;
+    /// <summary>
+    /// Frames per stream buffer (the stream keeps two): 64 ms at 48 kHz, so between 64 and 128 ms stay queued, enough
+    /// to bridge a mixing thread held back by a pause of the collector on a busy machine.
+    /// </summary>
+    public const int StreamBufferFrames = 3072;
 
     private readonly float[] buffer = new float[StreamBufferFrames * AudioEngine.OutputChannels];
     private MixAheadBuffer? mixAhead;
     private AudioStream stream;
     private volatile bool streamOpen;
     private bool failureReported;
+    private int ranDry;
+    private bool threadRaised;
+    private bool primed;
 
     private DesktopAudioOutput(bool isReady)
     {
@@ -29,6 +36,9 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
     }
 
     public bool IsReady { get; private set; }
+
+    /// <summary>How often the mixing thread found both stream buffers played out: the device had nothing queued.</summary>
+    public int StreamRanDry => Volatile.Read(ref ranDry);
 
     /// <summary>The mixing thread's ring, while the device plays.</summary>
     public MixAheadBuffer? MixAhead => mixAhead;
@@ -88,15 +98,43 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
     {
         var mix = mixAhead;
         if (mix is null) return;
+        if (!threadRaised)
+        {
+            threadRaised = true;
+            RaiseThisThread();
+        }
         // At most the two buffers the stream keeps.
         for (var i = 0; i < 2 && streamOpen && Raylib.IsAudioStreamProcessed(stream); i++)
         {
+            // Both buffers start out empty; later, both played out means the device had nothing left.
+            if (i == 1 && primed) Interlocked.Increment(ref ranDry);
             while (mix.Buffered < StreamBufferFrames && mix.FillAhead()) { }
             mix.Drain(buffer);
             fixed (float* data = buffer)
                 Raylib.UpdateAudioStream(stream, data, StreamBufferFrames);
         }
+        primed = true;
     }
+
+    /// <summary>
+    /// On Linux, asks for the mixing thread to run before the game's other threads when the machine is busy (nice -10,
+    /// as sound servers do for theirs); where that is not allowed it stays as it was.
+    /// </summary>
+    private static void RaiseThisThread()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            // On Linux, PRIO_PROCESS with who 0 sets the calling thread's own nice value.
+            _ = setpriority(0, 0, -10);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int setpriority(int which, int who, int prio);
 
     public void Dispose()
     {

@@ -34,6 +34,7 @@ public sealed class MixAheadBuffer : IDisposable
     private long underrunFrames;
     private int underruns;
     private int largestRequest;
+    private long longestRoundTicks;
 
     /// <param name="deviceStep">Run by the mixing thread after each fill: hands the device what it has room for.</param>
     public MixAheadBuffer(AudioEngine engine, int aheadFrames = DefaultAheadFrames, Action? deviceStep = null)
@@ -59,6 +60,9 @@ public sealed class MixAheadBuffer : IDisposable
 
     /// <summary>The most frames the device asked for at once.</summary>
     public int LargestRequest => Volatile.Read(ref largestRequest);
+
+    /// <summary>The longest time between two rounds of the mixing thread, in milliseconds: how long a busy machine held it back.</summary>
+    public double LongestRoundMs => Interlocked.Read(ref longestRoundTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>What stopped the mixing thread, or null while it mixes.</summary>
     public Exception? Failure => failure;
@@ -125,8 +129,12 @@ public sealed class MixAheadBuffer : IDisposable
 
     private void Run()
     {
+        var last = System.Diagnostics.Stopwatch.GetTimestamp();
         while (!stopping)
         {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (now - last > longestRoundTicks) Interlocked.Exchange(ref longestRoundTicks, now - last);
+            last = now;
             try
             {
                 // A device handed buffers is fed on demand: what it has queued is the lead, the ring only passes it on.
