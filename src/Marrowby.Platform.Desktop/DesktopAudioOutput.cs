@@ -53,7 +53,13 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
             return new DesktopAudioOutput(false);
         }
 
+        var threadsBefore = ThreadIds();
         Raylib.InitAudioDevice();
+        // The threads the sound library just started feed the device: they too run ahead of the renderer's.
+        foreach (var id in ThreadIds())
+        {
+            if (!threadsBefore.Contains(id)) RaiseThread(id);
+        }
         if (!Raylib.IsAudioDeviceReady())
         {
             EngineLog.LogWarning("[Audio] No audio device; the game runs silently.");
@@ -101,7 +107,7 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
         if (!threadRaised)
         {
             threadRaised = true;
-            RaiseThisThread();
+            RaiseThread(0);
         }
         // At most the two buffers the stream keeps.
         for (var i = 0; i < 2 && streamOpen && Raylib.IsAudioStreamProcessed(stream); i++)
@@ -117,20 +123,39 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>
-    /// On Linux, asks for the mixing thread to run before the game's other threads when the machine is busy (nice -10,
-    /// as sound servers do for theirs); where that is not allowed it stays as it was.
+    /// On Linux, asks for a thread of the sound path (0: the calling one) to run before the game's other threads when
+    /// the machine is busy, the software renderer's included (nice -10, as sound servers do for theirs); where that is
+    /// not allowed it stays as it was.
     /// </summary>
-    private static void RaiseThisThread()
+    private static void RaiseThread(int threadId)
     {
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            // On Linux, PRIO_PROCESS with who 0 sets the calling thread's own nice value.
-            _ = setpriority(0, 0, -10);
+            // On Linux, PRIO_PROCESS takes a thread id (0: the calling thread) and sets that thread's nice value.
+            _ = setpriority(0, threadId, -10);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
         }
+    }
+
+    /// <summary>The ids of the process's threads (Linux), or none.</summary>
+    private static HashSet<int> ThreadIds()
+    {
+        var ids = new HashSet<int>();
+        if (!OperatingSystem.IsLinux()) return ids;
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                if (int.TryParse(Path.GetFileName(task), out var id)) ids.Add(id);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return ids;
     }
 
     [DllImport("libc", SetLastError = true)]

@@ -93,6 +93,8 @@ public sealed partial class AudioEngine : ISampleProvider
             sources[i].Stop();
         lock (mixLock)
         {
+            // The stopped sources leave the mixer at once, not at the next hand-over.
+            HandOver();
             foreach (var mixer in mixers)
                 mixer.ResetFilters();
             reverb.Clear();
@@ -222,7 +224,7 @@ public sealed partial class AudioEngine : ISampleProvider
             var v = source.Voice ??= new MixerVoice();
             if (v.Revision != source.Revision)
             {
-                v.Restart(source.Position, source.ScheduledStart, rampFromTarget: true);
+                v.Restart(source.Position, source.ScheduledStart);
                 v.Revision = source.Revision;
             }
             else if (v.Ended)

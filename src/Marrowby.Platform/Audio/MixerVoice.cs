@@ -38,12 +38,12 @@ internal sealed class MixerVoice
     private float appliedQ;
 
     /// <summary>A new play, seek or stop from the frame: its position replaces the mixer's, the gain ramp starts afresh.</summary>
-    internal void Restart(double position, double scheduledStart, bool rampFromTarget)
+    internal void Restart(double position, double scheduledStart)
     {
         Position = position;
         ScheduledStart = scheduledStart;
         Ended = false;
-        if (rampFromTarget) lastLeft = -1f;
+        lastLeft = -1f;
     }
 
     internal void DropFilter()
