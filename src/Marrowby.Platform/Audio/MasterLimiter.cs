@@ -2,12 +2,12 @@ namespace Marrowby.Platform.Audio;
 
 /// <summary>
 /// The master bus's peak limiter, stereo-linked and without delay. Below <see cref="KneeStart"/> it passes the sound
-/// untouched, sample for sample. A louder peak is caught by a peak detector (instant rise, held for
-/// <see cref="HoldSeconds"/>, then falling back over <see cref="ReleaseSeconds"/>) whose level drives a soft-knee gain
-/// computer that holds peaks at <see cref="Threshold"/> (-1 dBFS); the gain moves to its target over
-/// <see cref="AttackSeconds"/>, so loud moments duck smoothly instead of being squared off. What overshoots during
-/// that attack is bent by a soft saturator that approaches, and never reaches, <see cref="Ceiling"/>: no sample the
-/// mixer writes reaches full scale. Allocates nothing.
+/// untouched, sample for sample. A louder peak is caught by a peak detector (instant rise, held while the sound stays
+/// near it and for <see cref="HoldSeconds"/> after, then falling back over <see cref="ReleaseSeconds"/>) whose level
+/// drives a soft-knee gain computer that holds peaks at <see cref="Threshold"/> (-1 dBFS); the gain moves to its
+/// target over <see cref="AttackSeconds"/>, so loud moments duck smoothly instead of being squared off. What
+/// overshoots during that attack is bent by a soft saturator that approaches, and never reaches,
+/// <see cref="Ceiling"/>: no sample the mixer writes reaches full scale. Allocates nothing.
 /// </summary>
 public sealed class MasterLimiter
 {
