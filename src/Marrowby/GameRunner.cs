@@ -231,6 +231,18 @@ public static class GameRunner
         return ExitCodeOf(loop, game);
     }
 
+    /// <summary>
+    /// MARROWBY_FRAME_DELAY_MS (1..2000) holds every frame that much longer: how bench/audio-gaps.sh checks that slow
+    /// frames do not starve the sound device. Unset, nothing is added to the frame.
+    /// </summary>
+    private static IDisposable? SlowFramesForMeasuring(EngineLoop loop)
+    {
+        if (!int.TryParse(Environment.GetEnvironmentVariable("MARROWBY_FRAME_DELAY_MS"), out var ms) || ms <= 0) return null;
+        ms = Math.Min(ms, 2000);
+        Console.WriteLine($"Every frame is held {ms} ms longer (MARROWBY_FRAME_DELAY_MS).");
+        return loop.AddHandler(FramePhase.Tick, () => Thread.Sleep(ms));
+    }
+
     private static int RunWindowed(EngineLoop loop, CommandLineOptions options)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -268,12 +280,15 @@ public static class GameRunner
         using var saving = SaveInBackground(game, Console.Error);
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
         using var timing = MeasureFramesInPlay(loop, game, frontend.Timings);
+        using var slowFrames = SlowFramesForMeasuring(loop);
 
         // The window paces the frames (target frame rate and vertical sync).
         loop.Run(options.Frames ?? -1, pace: false);
 
         Console.WriteLine($"Stopped after {loop.Time.frameCount} frames.");
         if (frontend.Timings is { } timings) Console.WriteLine(timings.Summary(options.Uncapped ? "play, uncapped" : $"play, capped at {GameRunner.FrameRate} fps"));
+        if (frontend.Timings is not null && audio.MixAhead is { } mix)
+            Console.WriteLine($"Sound device: {mix.Underruns} requests not met in full, {mix.UnderrunFrames * 1000.0 / AudioEngine.OutputSampleRate:F0} ms of silence fed; largest request {mix.LargestRequest} frames; both stream buffers played out {audio.StreamRanDry} times; longest round of the mixing thread {mix.LongestRoundMs:F0} ms; the collector paused the process {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all.");
         if (options.ScreenshotPath is not null && !(frontend.ScreenshotTaken && frontend.ScreenshotSaved))
         {
             Console.Error.WriteLine($"The screenshot '{options.ScreenshotPath}' was not written.");

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Tweening;
-using NAudio.Dsp;
 
 namespace Marrowby.Platform.Audio;
 
@@ -42,49 +41,13 @@ public sealed class AudioListener : Behaviour
     protected override void OnDisable() => AudioEngine.Current.RemoveListener(this);
 }
 
-/// <summary>A low-pass filter on the sound of the audio source of the same object (while enabled).</summary>
+/// <summary>A low-pass filter on the sound of the audio source of the same object (while enabled); the mixer keeps its state.</summary>
 public sealed class AudioLowPassFilter : Behaviour
 {
-    private BiQuadFilter? left;
-    private BiQuadFilter? right;
-    private float appliedCutoff;
-    private float appliedQ;
-
     /// <summary>Hz, 10..22000.</summary>
     public float cutoffFrequency { get; set; } = 5000f;
 
     public float lowpassResonanceQ { get; set; } = 1f;
-
-    internal void Process(Span<float> stereo, int sampleRate)
-    {
-        var cutoff = Math.Clamp(cutoffFrequency, 10f, sampleRate * 0.45f);
-        var q = Math.Max(lowpassResonanceQ, 0.1f);
-        if (left is null || right is null)
-        {
-            left = BiQuadFilter.LowPassFilter(sampleRate, cutoff, q);
-            right = BiQuadFilter.LowPassFilter(sampleRate, cutoff, q);
-        }
-        else if (cutoff != appliedCutoff || q != appliedQ)
-        {
-            left.SetLowPassFilter(sampleRate, cutoff, q);
-            right.SetLowPassFilter(sampleRate, cutoff, q);
-        }
-        appliedCutoff = cutoff;
-        appliedQ = q;
-        for (var i = 0; i < stereo.Length; i += 2)
-        {
-            stereo[i] = left.Transform(stereo[i]);
-            stereo[i + 1] = right.Transform(stereo[i + 1]);
-        }
-    }
-
-    internal void ResetState()
-    {
-        left = null;
-        right = null;
-    }
-
-    protected override void OnDisable() => ResetState();
 }
 
 /// <summary>
@@ -124,9 +87,13 @@ public sealed class AudioSource : Behaviour
     internal double ScheduledStart = double.NegativeInfinity;
     internal bool Playing;
     internal bool Paused;
-    internal float LastLeft = -1f;
-    internal float LastRight;
     internal int EngineIndex = -1;
+
+    /// <summary>Counts the frame's plays, seeks and stops: a new one replaces the mixer's position at the next hand-over.</summary>
+    internal int Revision;
+
+    /// <summary>The mixer's side of this source, made on its first play.</summary>
+    internal MixerVoice? Voice;
     private AudioClip? clipValue;
     private float volumeValue = 1f;
     private float pitchValue = 1f;
@@ -139,6 +106,7 @@ public sealed class AudioSource : Behaviour
             if (ReferenceEquals(clipValue, value)) return;
             clipValue = value;
             Position = 0;
+            Revision++;
             if (value is null) Stop();
         }
     }
@@ -211,6 +179,7 @@ public sealed class AudioSource : Behaviour
             if (clipValue is null) throw new InvalidOperationException("The source has no clip to seek in.");
             if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value));
             Position = Math.Clamp(value * (double)clipValue.frequency, 0, Math.Max(clipValue.samples - 1, 0));
+            Revision++;
         }
     }
 
@@ -222,6 +191,7 @@ public sealed class AudioSource : Behaviour
         {
             if (clipValue is null) throw new InvalidOperationException("The source has no clip to seek in.");
             Position = Math.Clamp(value, 0, Math.Max(clipValue.samples - 1, 0));
+            Revision++;
         }
     }
 
@@ -239,7 +209,7 @@ public sealed class AudioSource : Behaviour
         ScheduledStart = dspTime;
         Playing = true;
         Paused = false;
-        LastLeft = -1f;
+        Revision++;
         AudioEngine.Current.AddSource(this);
     }
 
@@ -251,6 +221,7 @@ public sealed class AudioSource : Behaviour
         Paused = false;
         Position = 0;
         ScheduledStart = double.NegativeInfinity;
+        Revision++;
     }
 
     public void Pause()

@@ -7,12 +7,21 @@ namespace Marrowby.Platform.Audio;
 
 /// <summary>
 /// The managed mixer of one engine loop: 48 kHz stereo float. It mixes every playing source into its output group
-/// (or straight to the output), sums the groups of each mixer child before parent, adds the reverb return and clips
-/// to [-1, 1]. Everything runs on the main thread: an output pulls samples once per frame, late in the frame
-/// (<see cref="IAudioOutput.Pump"/>), so the audio clock (<see cref="DspTime"/>) is the count of frames pulled.
-/// Without a sound device an <see cref="OfflineAudioOutput"/> pulls them at real time, so playback behaves the same.
+/// (or straight to the output), sums the groups of each mixer child before parent, adds the reverb return and passes
+/// the sum through the master bus's <see cref="MasterLimiter"/>, so nothing it writes reaches full scale.
+/// <para>
+/// The frame and the mixer meet in <see cref="Synchronize"/>: under the engine's lock it hands each playing source's
+/// settings (clip, pitch, loop, pause, the gains of where it stands from the listener, its group, its filter), the
+/// mixer groups' levels and the reverb over to the mixer's voices, and reads back where each voice has got to and
+/// which one-shots have ended. Mixing (<see cref="MixAhead"/>) takes the same lock and reads only the voices, so a
+/// mixing thread of an output may run while the frame changes the scene; between two hand-overs the sound goes on
+/// with the last settings. Without a mixing thread <see cref="Read"/> hands over before and after it mixes, so a
+/// pull on the frame's thread (the offline output, tests) sees the scene as it is, exactly as before.
+/// </para>
+/// The audio clock (<see cref="DspTime"/>) is the count of frames mixed. Without a sound device an
+/// <see cref="OfflineAudioOutput"/> pulls them at real time, so playback behaves the same.
 /// </summary>
-public sealed class AudioEngine : ISampleProvider
+public sealed partial class AudioEngine : ISampleProvider
 {
     public const int OutputSampleRate = 48000;
     public const int OutputChannels = 2;
@@ -23,14 +32,11 @@ public sealed class AudioEngine : ISampleProvider
     private static readonly ConditionalWeakTable<EngineLoop, AudioEngine> Engines = new();
 
     private readonly EngineLoop? loop;
+    private readonly object mixLock = new();
     private readonly List<AudioSource> sources = new(64);
     private readonly List<AudioListener> listeners = new(2);
     private readonly List<AudioReverbZone> reverbZones = new(4);
     private readonly List<AudioMixer> mixers = new(2);
-    private readonly float[] output = new float[BlockFrames * OutputChannels];
-    private readonly float[] voice = new float[BlockFrames * OutputChannels];
-    private readonly float[] reverbSend = new float[BlockFrames];
-    private readonly SimpleReverb reverb = new(OutputSampleRate);
     private long framesRendered;
     private IAudioOutput outputDevice;
 
@@ -49,15 +55,18 @@ public sealed class AudioEngine : ISampleProvider
     public WaveFormat WaveFormat { get; } = WaveFormat.CreateIeeeFloatWaveFormat(OutputSampleRate, OutputChannels);
 
     /// <summary>Seconds of sound mixed so far: the audio clock on which scheduled starts are placed.</summary>
-    public double DspTime => (double)framesRendered / OutputSampleRate;
+    public double DspTime => (double)FramesRendered / OutputSampleRate;
 
-    public long FramesRendered => framesRendered;
+    public long FramesRendered => Interlocked.Read(ref framesRendered);
 
     public bool ListenerPaused { get; set; }
 
     public float ListenerVolume { get; set; } = 1f;
 
     public IAudioOutput Output => outputDevice;
+
+    /// <summary>The master bus's limiter (read its gain to see how hard it works; only the mixer changes it).</summary>
+    public MasterLimiter Limiter => limiter;
 
     /// <summary>Sources currently playing, scheduled or paused.</summary>
     public int ActiveSourceCount => sources.Count;
@@ -74,7 +83,7 @@ public sealed class AudioEngine : ISampleProvider
         outputDevice = newOutput;
     }
 
-    /// <summary>Called late in every frame: the output pulls what it needs.</summary>
+    /// <summary>Called late in every frame: the output pulls what it needs, or hands the frame's changes to its mixer.</summary>
     public void Pump() => outputDevice.Pump(this);
 
     /// <summary>Stops every source and clears every filter's state, as a restart of the output does.</summary>
@@ -82,34 +91,64 @@ public sealed class AudioEngine : ISampleProvider
     {
         for (var i = sources.Count - 1; i >= 0; i--)
             sources[i].Stop();
-        foreach (var mixer in mixers)
-            mixer.ResetFilters();
-        reverb.Clear();
+        lock (mixLock)
+        {
+            // The stopped sources leave the mixer at once, not at the next hand-over.
+            HandOver();
+            foreach (var mixer in mixers)
+                mixer.ResetFilters();
+            reverb.Clear();
+            limiter.Reset();
+        }
     }
 
-    /// <summary>Mixes the next frames into <paramref name="buffer"/> (interleaved stereo) and advances the audio clock.</summary>
-    public int Read(Span<float> buffer)
+    /// <summary>
+    /// Mixes the next frames into <paramref name="buffer"/> (interleaved stereo) and advances the audio clock, on the
+    /// frame's thread: the scene's changes are handed over first and the voices' progress read back after.
+    /// </summary>
+    public int Read(Span<float> buffer) => Read(buffer, Span<float>.Empty);
+
+    /// <summary>As <see cref="Read(Span{float})"/>, also keeping the mix as it was before the master limiter.</summary>
+    internal int Read(Span<float> buffer, Span<float> unlimited)
     {
-        var frames = buffer.Length / OutputChannels;
-        var done = 0;
-        while (done < frames)
+        lock (mixLock)
         {
-            var n = Math.Min(BlockFrames, frames - done);
-            MixBlock(n);
-            output.AsSpan(0, n * OutputChannels).CopyTo(buffer.Slice(done * OutputChannels));
-            done += n;
+            HandOver();
+            MixInto(buffer, unlimited);
+            HandOver();
         }
-        return frames * OutputChannels;
+        return buffer.Length / OutputChannels * OutputChannels;
+    }
+
+    /// <summary>
+    /// Mixes the next frames from what was last handed over, without touching the scene: the call of a mixing thread.
+    /// </summary>
+    public void MixAhead(Span<float> buffer)
+    {
+        lock (mixLock)
+            MixInto(buffer, Span<float>.Empty);
+    }
+
+    /// <summary>Hands the frame's changes to the mixer and reads back its progress: once a frame, on the frame's thread.</summary>
+    public void Synchronize()
+    {
+        lock (mixLock)
+            HandOver();
     }
 
     /// <summary>Advances the audio clock and every source by <paramref name="frames"/> without keeping the sound.</summary>
     public void Skip(long frames)
     {
-        while (frames > 0)
+        lock (mixLock)
         {
-            var n = (int)Math.Min(BlockFrames, frames);
-            MixBlock(n);
-            frames -= n;
+            HandOver();
+            while (frames > 0)
+            {
+                var n = (int)Math.Min(BlockFrames, frames);
+                MixBlock(n, Span<float>.Empty);
+                frames -= n;
+            }
+            HandOver();
         }
     }
 
@@ -149,24 +188,12 @@ public sealed class AudioEngine : ISampleProvider
 
     internal void RemoveReverbZone(AudioReverbZone zone) => reverbZones.Remove(zone);
 
-    private void MixBlock(int frames)
+    /// <summary>
+    /// The hand-over, under the lock on the frame's thread: every source's progress back from its voice (an ended
+    /// one-shot stops), then its settings and the listener's view of it to the voice.
+    /// </summary>
+    private void HandOver()
     {
-        var samples = frames * OutputChannels;
-        var outSpan = output.AsSpan(0, samples);
-        outSpan.Clear();
-        reverbSend.AsSpan(0, frames).Clear();
-        foreach (var mixer in mixers)
-        {
-            var groups = mixer.Groups;
-            for (var g = 0; g < groups.Count; g++)
-            {
-                var group = groups[g];
-                group.EnsureBus(BlockFrames * OutputChannels);
-                group.Bus.AsSpan(0, samples).Clear();
-                group.BusUsed = false;
-            }
-        }
-
         var listener = ActiveListener;
         var listenerTransform = listener is not null && !EngineObject.IsNullOrDestroyed(listener) ? listener.Transform : null;
         var listenerPosition = listenerTransform?.position ?? Vector3.Zero;
@@ -182,8 +209,9 @@ public sealed class AudioEngine : ISampleProvider
                 reverbLevel = reverbZones[z].reverbLevel;
             }
         }
-        var blockStart = framesRendered;
+        mixReverbLevel = reverbLevel;
 
+        mixVoices.Clear();
         for (var i = sources.Count - 1; i >= 0; i--)
         {
             if (i >= sources.Count) continue;
@@ -193,79 +221,73 @@ public sealed class AudioEngine : ISampleProvider
                 RemoveSource(source);
                 continue;
             }
-            if (source.Paused || (ListenerPaused && !source.ignoreListenerPause))
-                continue;
-
-            var startOffset = 0;
-            if (source.ScheduledStart > DspTime)
+            var v = source.Voice ??= new MixerVoice();
+            if (v.Revision != source.Revision)
             {
-                var startFrame = (long)Math.Ceiling(source.ScheduledStart * OutputSampleRate);
-                if (startFrame >= blockStart + frames) continue;
-                startOffset = (int)Math.Max(0, startFrame - blockStart);
+                v.Restart(source.Position, source.ScheduledStart);
+                v.Revision = source.Revision;
+            }
+            else if (v.Ended)
+            {
+                source.Finish();
+                RemoveSource(source);
+                continue;
+            }
+            else
+            {
+                source.Position = v.Position;
+                source.ScheduledStart = v.ScheduledStart;
             }
 
+            v.Clip = source.clip;
+            v.Pitch = source.pitch;
+            v.Loop = source.loop;
+            v.Held = source.Paused || (ListenerPaused && !source.ignoreListenerPause);
+            v.Muted = source.mute;
+            ComputeGains(source, listenerPosition, listenerRight, out v.TargetLeft, out v.TargetRight, out _);
             var group = source.outputAudioMixerGroup;
-            Span<float> target;
+            v.Group = group;
             var chainGain = 1f;
             if (group is not null)
             {
                 TrackMixer(group.audioMixer);
-                group.EnsureBus(BlockFrames * OutputChannels);
-                target = group.Bus.AsSpan(0, samples);
-                MarkUsed(group);
                 chainGain = ChainGainOf(group);
+            }
+            v.ReverbSend = reverbLevel > 0f && !source.bypassReverbZones && source.reverbZoneMix > 0f && !source.mute
+                ? chainGain * source.reverbZoneMix * reverbWeight
+                : 0f;
+            if (source.TryGetComponent<AudioLowPassFilter>(out var filter) && filter.IsActiveAndEnabled)
+            {
+                v.FilterOn = !source.bypassEffects;
+                v.FilterCutoff = filter.cutoffFrequency;
+                v.FilterQ = filter.lowpassResonanceQ;
             }
             else
             {
-                target = outSpan;
+                v.FilterOn = false;
+                v.DropFilter();
             }
-
-            var rendered = RenderSource(source, frames, startOffset, listenerPosition, listenerRight, target, out var sendGain);
-            if (rendered && reverbLevel > 0f && !source.bypassReverbZones && source.reverbZoneMix > 0f)
-            {
-                var send = sendGain * chainGain * source.reverbZoneMix * reverbWeight;
-                if (send <= 0f) continue;
-                var v = voice.AsSpan(0, samples);
-                for (var f = 0; f < frames; f++)
-                    reverbSend[f] += (v[f * 2] + v[f * 2 + 1]) * 0.5f * send;
-            }
+            mixVoices.Add(v);
         }
 
+        mixGroups.Clear();
         foreach (var mixer in mixers)
         {
             var groups = mixer.Groups;
-            for (var g = groups.Count - 1; g >= 0; g--)
+            for (var g = 0; g < groups.Count; g++)
             {
                 var group = groups[g];
-                if (!group.BusUsed) continue;
-                group.Process(frames, OutputSampleRate);
-                var bus = group.Bus.AsSpan(0, samples);
-                var into = group.Parent is null ? outSpan : group.Parent.Bus.AsSpan(0, samples);
-                for (var s = 0; s < samples; s++)
-                    into[s] += bus[s];
+                group.EnsureBus(BlockFrames * OutputChannels);
+                group.MixVolumeDb = group.VolumeDb;
+                group.MixCutoffHz = group.CutoffHz;
+                mixGroups.Add(group);
             }
         }
-
-        if (reverbLevel > 0f || reverb.IsRinging)
-            reverb.Process(reverbSend.AsSpan(0, frames), outSpan, reverbLevel);
-
-        for (var s = 0; s < samples; s++)
-            outSpan[s] = Math.Clamp(outSpan[s], -1f, 1f);
-        framesRendered += frames;
     }
 
     private void TrackMixer(AudioMixer mixer)
     {
-        if (mixers.Contains(mixer)) return;
-        mixers.Add(mixer);
-        foreach (var group in mixer.Groups)
-            group.EnsureBus(BlockFrames * OutputChannels);
-    }
-
-    private static void MarkUsed(AudioMixerGroup group)
-    {
-        for (var g = group; g is not null && !g.BusUsed; g = g.Parent)
-            g.BusUsed = true;
+        if (!mixers.Contains(mixer)) mixers.Add(mixer);
     }
 
     private static float ChainGainOf(AudioMixerGroup group)
@@ -274,93 +296,6 @@ public sealed class AudioEngine : ISampleProvider
         for (var g = group; g is not null; g = g.Parent)
             gain *= AudioMixer.DbToGain(g.VolumeDb);
         return gain;
-    }
-
-    /// <summary>Reads the source's clip into the voice buffer, filters it, pans and adds it to <paramref name="target"/>.</summary>
-    private bool RenderSource(AudioSource source, int frames, int startOffset, Vector3 listenerPosition, Vector3 listenerRight, Span<float> target, out float sendGain)
-    {
-        var clip = source.clip!;
-        var data = clip.Data;
-        var channels = clip.channels;
-        var length = clip.samples;
-        var rate = (double)clip.frequency / OutputSampleRate * source.pitch;
-        var v = voice.AsSpan(0, frames * OutputChannels);
-        v.Clear();
-        sendGain = 0f;
-        if (length == 0 || rate == 0)
-            return false;
-
-        var pos = source.Position;
-        var produced = startOffset;
-        var ended = false;
-        for (var f = startOffset; f < frames; f++)
-        {
-            if (pos >= length || pos < 0)
-            {
-                if (!source.loop)
-                {
-                    ended = true;
-                    break;
-                }
-                pos = ((pos % length) + length) % length;
-            }
-            var i0 = (int)pos;
-            var frac = (float)(pos - i0);
-            var i1 = i0 + 1;
-            if (i1 >= length) i1 = source.loop ? 0 : i0;
-            if (channels == 1)
-            {
-                var s = data[i0] + (data[i1] - data[i0]) * frac;
-                v[f * 2] = s;
-                v[f * 2 + 1] = s;
-            }
-            else
-            {
-                v[f * 2] = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * frac;
-                v[f * 2 + 1] = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * frac;
-            }
-            pos += rate;
-            produced = f + 1;
-        }
-        source.Position = pos;
-        if (startOffset > 0 || source.ScheduledStart > double.NegativeInfinity)
-            source.ScheduledStart = double.NegativeInfinity;
-
-        if (!source.bypassEffects && source.TryGetComponent<AudioLowPassFilter>(out var filter) && filter.IsActiveAndEnabled)
-            filter.Process(v, OutputSampleRate);
-
-        ComputeGains(source, listenerPosition, listenerRight, out var left, out var right, out var total);
-        sendGain = source.mute ? 0f : 1f;
-        if (!source.mute)
-        {
-            var startL = source.LastLeft < 0f ? left : source.LastLeft;
-            var startR = source.LastLeft < 0f ? right : source.LastRight;
-            var count = Math.Max(produced - startOffset, 1);
-            var stepL = (left - startL) / count;
-            var stepR = (right - startR) / count;
-            float gl = startL, gr = startR;
-            for (var f = startOffset; f < produced; f++)
-            {
-                gl += stepL;
-                gr += stepR;
-                target[f * 2] += v[f * 2] * gl;
-                target[f * 2 + 1] += v[f * 2 + 1] * gr;
-            }
-            for (var f = startOffset; f < produced; f++)
-            {
-                v[f * 2] *= gl;
-                v[f * 2 + 1] *= gr;
-            }
-        }
-        source.LastLeft = left;
-        source.LastRight = right;
-
-        if (ended)
-        {
-            source.Finish();
-            RemoveSource(source);
-        }
-        return produced > startOffset;
     }
 
     /// <summary>The left and right gains of a source now: volume, the 2D/3D blend, roll-off and equal-power panning.</summary>

@@ -133,6 +133,10 @@ public sealed class AudioMixerGroup
     internal bool BusUsed;
     internal float ChainGain = 1f;
 
+    // The level and cutoff as last handed to the mixer (the mixer reads these, never the live ones).
+    internal float MixVolumeDb;
+    internal float MixCutoffHz;
+
     internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup? parent, float volumeDb, float cutoffHz)
     {
         audioMixer = mixer;
@@ -140,6 +144,8 @@ public sealed class AudioMixerGroup
         Parent = parent;
         VolumeDb = volumeDb;
         CutoffHz = cutoffHz;
+        MixVolumeDb = volumeDb;
+        MixCutoffHz = cutoffHz;
         Path = parent is null ? name : parent.Path + "/" + name;
     }
 
@@ -168,8 +174,8 @@ public sealed class AudioMixerGroup
     internal void Process(int frames, int sampleRate)
     {
         var span = Bus.AsSpan(0, frames * 2);
-        var cutoff = Math.Min(CutoffHz, sampleRate * 0.45f);
-        if (CutoffHz < AudioMixer.OpenCutoff && cutoff > 0f)
+        var cutoff = Math.Min(MixCutoffHz, sampleRate * 0.45f);
+        if (MixCutoffHz < AudioMixer.OpenCutoff && cutoff > 0f)
         {
             if (filterLeft is null || filterRight is null)
             {
@@ -194,7 +200,7 @@ public sealed class AudioMixerGroup
             ResetFilterState();
         }
 
-        var gain = AudioMixer.DbToGain(VolumeDb);
+        var gain = AudioMixer.DbToGain(MixVolumeDb);
         var start = lastGain < 0f ? gain : lastGain;
         lastGain = gain;
         if (start == 1f && gain == 1f)

@@ -5,7 +5,7 @@ namespace Marrowby.Platform.Audio;
 /// <summary>
 /// The output without a sound device: each frame it pulls as many sample frames as real time has advanced since the
 /// last pull (by the loop's clock, so a test clock drives it exactly), and discards them or, while capturing, keeps
-/// them. After a stall of more than <see cref="MaxCatchUpSeconds"/> the rest is skipped, not mixed.
+/// them (and the mix as it was before the master limiter, to show what the limiter did). After a stall of more than <see cref="MaxCatchUpSeconds"/> the rest is skipped, not mixed.
 /// </summary>
 public sealed class OfflineAudioOutput : IAudioOutput
 {
@@ -13,9 +13,11 @@ public sealed class OfflineAudioOutput : IAudioOutput
 
     private readonly EngineLoop? loop;
     private readonly float[] scratch = new float[AudioEngine.BlockFrames * AudioEngine.OutputChannels * 4];
+    private readonly float[] scratchUnlimited = new float[AudioEngine.BlockFrames * AudioEngine.OutputChannels * 4];
     private long consumed;
     private double startSeconds = double.NaN;
     private float[]? capture;
+    private float[]? captureUnlimited;
     private int captured;
 
     public OfflineAudioOutput(EngineLoop? loop = null)
@@ -26,16 +28,21 @@ public sealed class OfflineAudioOutput : IAudioOutput
     /// <summary>The captured interleaved stereo samples so far.</summary>
     public ReadOnlySpan<float> Captured => capture is null ? ReadOnlySpan<float>.Empty : capture.AsSpan(0, captured);
 
+    /// <summary>The same frames as <see cref="Captured"/> before the master limiter.</summary>
+    public ReadOnlySpan<float> CapturedUnlimited => captureUnlimited is null ? ReadOnlySpan<float>.Empty : captureUnlimited.AsSpan(0, captured);
+
     /// <summary>Keeps the next <paramref name="frames"/> frames pulled (earlier captures are dropped).</summary>
     public void StartCapture(int frames)
     {
         capture = new float[frames * AudioEngine.OutputChannels];
+        captureUnlimited = new float[frames * AudioEngine.OutputChannels];
         captured = 0;
     }
 
     public void StopCapture()
     {
         capture = null;
+        captureUnlimited = null;
         captured = 0;
     }
 
@@ -64,12 +71,18 @@ public sealed class OfflineAudioOutput : IAudioOutput
         {
             var n = Math.Min(frames, scratch.Length / AudioEngine.OutputChannels);
             var span = scratch.AsSpan(0, n * AudioEngine.OutputChannels);
-            engine.Read(span);
-            if (capture is not null)
+            if (capture is not null && captureUnlimited is not null)
             {
+                var unlimited = scratchUnlimited.AsSpan(0, span.Length);
+                engine.Read(span, unlimited);
                 var room = Math.Min(span.Length, capture.Length - captured);
                 span.Slice(0, room).CopyTo(capture.AsSpan(captured));
+                unlimited.Slice(0, room).CopyTo(captureUnlimited.AsSpan(captured));
                 captured += room;
+            }
+            else
+            {
+                engine.Read(span);
             }
             consumed += n;
             frames -= n;

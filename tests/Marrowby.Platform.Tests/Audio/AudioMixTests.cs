@@ -23,9 +23,9 @@ public sealed class AudioMixTests : EngineTestBase
     private static AudioClip Ramp(int frames, float scale = 1f / 1024f) =>
         AudioClip.Create("ramp", Enumerable.Range(0, frames).Select(i => (i % 1024) * scale - 0.5f).ToArray(), 1, AudioEngine.OutputSampleRate);
 
-    private static AudioClip Sine(float frequency, float seconds) =>
+    private static AudioClip Sine(float frequency, float seconds, float amplitude = 1f) =>
         AudioClip.Create("sine", Enumerable.Range(0, (int)(seconds * AudioEngine.OutputSampleRate))
-            .Select(i => MathF.Sin(2f * MathF.PI * frequency * i / AudioEngine.OutputSampleRate)).ToArray(), 1, AudioEngine.OutputSampleRate);
+            .Select(i => amplitude * MathF.Sin(2f * MathF.PI * frequency * i / AudioEngine.OutputSampleRate)).ToArray(), 1, AudioEngine.OutputSampleRate);
 
     private AudioSource NewSource(AudioClip clip, Vector3 position = default)
     {
@@ -125,12 +125,14 @@ public sealed class AudioMixTests : EngineTestBase
         var mixer = new AudioMixer("m");
         var master = mixer.AddGroup("Master");
         var game = mixer.AddGroup("Game", master, cutoffHz: cutoff);
-        var source = NewSource(Sine(tone, 0.5f));
+        // At half scale, under the master limiter's knee: only the group's filter shapes the level.
+        var source = NewSource(Sine(tone, 0.5f, 0.5f));
         source.outputAudioMixerGroup = game;
         source.Play();
         var mixed = Capture(12000);
-        Assert.Equal(expectedPeak, PeakOfLeft(mixed, 6000), 1);
-        Assert.InRange(PeakOfLeft(mixed, 6000), expectedPeak * 0.93f, expectedPeak * 1.07f + 0.001f);
+        var peak = PeakOfLeft(mixed, 6000) / 0.5f;
+        Assert.Equal(expectedPeak, peak, 1);
+        Assert.InRange(peak, expectedPeak * 0.93f, expectedPeak * 1.07f + 0.001f);
     }
 
     [Fact]

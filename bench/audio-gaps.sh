@@ -1,0 +1,126 @@
+#!/usr/bin/env bash
+# Counts the dropouts of the window's sound: the game plays the finished lodge in a window under Xvfb into a private
+# PulseAudio null sink, its monitor is recorded with parec (32-bit float), and every run of exact zeros longer than
+# 10 ms in the recorded minute is a gap (the lodge's ambience and music never fall to exact silence by themselves).
+#
+#   bench/audio-gaps.sh [BIN] [SECONDS] [DELAY_MS] [LOAD]
+#
+# BIN: the game's build folder (default: src/Marrowby/bin/Release/net10.0, built first when missing), or "control":
+# no game, paplay plays a steady tone into the sink instead (what the machine and the sound server drop by themselves).
+# SECONDS: how long to record once the lodge is in play (default 60).
+# DELAY_MS: held onto every frame (MARROWBY_FRAME_DELAY_MS), so frames take at least that long (default 0).
+# LOAD: busy processes sharing the game's two cores, to slow everything down (default 0: the machine as it is; 6
+# makes frames of about 300 ms on software rendering, and starves the sound library's own thread too).
+#
+# Needs: apt-get install -y pulseaudio pulseaudio-utils xvfb xdotool python3.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+root=$(pwd)
+bin=${1:-$root/src/Marrowby/bin/Release/net10.0}
+seconds=${2:-60}
+delay=${3:-0}
+load=${4:-0}
+[ "$bin" = control ] || [ -f "$bin/Marrowby.dll" ] || dotnet build "$root/src/Marrowby" -c Release -v q >/dev/null
+
+work=$(mktemp -d /tmp/audio-gaps.XXXXXX)
+pulse_dir=$work/pulse
+mkdir -p "$pulse_dir"
+pids=()
+cleanup() {
+  for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done
+  [ -f "$pulse_dir/pid" ] && kill "$(cat "$pulse_dir/pid")" 2>/dev/null || true
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+# A sound server of our own: a null sink whose monitor we record, reachable only through our socket.
+export XDG_RUNTIME_DIR=$pulse_dir PULSE_RUNTIME_PATH=$pulse_dir
+# The recording side runs ahead of the game and the load (niced down as root), so its own hiccups are not counted.
+nice -n -10 pulseaudio --daemonize=no --exit-idle-time=-1 --disallow-exit -n --use-pid-file=no \
+  --load="module-null-sink sink_name=rec rate=48000 channels=2" \
+  --load="module-native-protocol-unix socket=$pulse_dir/native auth-anonymous=1" \
+  --load="module-always-sink" >"$work/pulse.log" 2>&1 &
+echo $! >"$pulse_dir/pid"
+export PULSE_SERVER=unix:$pulse_dir/native
+for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
+pactl set-default-sink rec
+
+cat >"$work/run.sh" <<'EOF'
+#!/usr/bin/env bash
+# Inside the virtual display. $1: game folder, $2: work folder, $3: seconds, $4: load, $5: frame delay.
+set -u
+bin=$1 work=$2 seconds=$3 load=$4 delay=$5
+# Answer the first start's usage-data question ("Don't share" at (460, 460)).
+dotnet "$bin/Marrowby.dll" --data-dir "$work/data" </dev/null >"$work/first.log" 2>&1 &
+pid=$!
+for _ in $(seq 900); do grep -qF 'switched to GameplayState state' "$work/first.log" && break; sleep 0.1; done
+sleep 2
+window=$(xdotool search --name '^Marrowby$' | head -1)
+for _ in 1 2 3 4 5; do
+  xdotool mousemove --window "$window" 460 460; sleep 0.3; xdotool mousedown 1; sleep 0.4; xdotool mouseup 1
+  for _ in $(seq 40); do grep -qF 'No usage data is kept.' "$work/first.log" && break 2; sleep 0.1; done
+done
+kill -TERM "$pid"; wait "$pid"
+
+busy=()
+if [ "$load" -gt 0 ]; then
+  for _ in $(seq "$load"); do taskset -c 0,1 sh -c 'while :; do :; done' & busy+=($!); done
+  pin=(taskset -c 0,1)
+else
+  pin=()
+fi
+MARROWBY_FRAME_DELAY_MS=$delay "${pin[@]}" dotnet "$bin/Marrowby.dll" --timing --bookmark "06 Finished lodge" --data-dir "$work/data" </dev/null >"$work/game.log" 2>&1 &
+game=$!
+for _ in $(seq 1800); do grep -qF 'Bookmark' "$work/game.log" && break; sleep 0.1; done
+# The lodge fills up; then record.
+sleep 15
+nice -n -10 parec -d rec.monitor --format=float32le --rate=48000 --channels=2 --latency-msec=20 >"$work/rec.raw" &
+rec=$!
+sleep "$seconds"
+kill -INT "$rec"; wait "$rec" 2>/dev/null
+kill -TERM "$game"; wait "$game"
+for b in "${busy[@]}"; do kill "$b"; done
+EOF
+chmod +x "$work/run.sh"
+if [ "$bin" = control ]; then
+  sox -n -r 48000 -c 2 -b 16 "$work/tone.wav" synth $((seconds + 10)) sine 440 vol 0.25
+  paplay --latency-msec="${CONTROL_LATENCY_MS:-30}" "$work/tone.wav" &
+  player=$!
+  sleep 2
+  nice -n -10 parec -d rec.monitor --format=float32le --rate=48000 --channels=2 --latency-msec=20 >"$work/rec.raw" &
+  rec=$!
+  sleep "$seconds"
+  kill -INT "$rec"; wait "$rec" 2>/dev/null || true
+  kill "$player" 2>/dev/null || true
+  touch "$work/game.log"
+else
+  xvfb-run -a -s "-screen 0 1280x720x24" "$work/run.sh" "$bin" "$work" "$seconds" "$load" "$delay"
+fi
+
+grep -E 'held|frames|Sound device|median|fps' "$work/game.log" | grep -v '^\[' | tail -8 || true
+python3 - "$work/rec.raw" <<'EOF'
+import array, sys
+data = array.array('f')
+with open(sys.argv[1], 'rb') as f:
+    data.frombytes(f.read())
+rate, frames = 48000, len(data) // 2
+min_gap = rate // 100  # 10 ms
+gaps, silent, run = [], 0, 0
+for i in range(frames):
+    if data[2 * i] == 0.0 and data[2 * i + 1] == 0.0:
+        run += 1
+        continue
+    if run >= min_gap:
+        gaps.append((i - run, run))
+        silent += run
+    run = 0
+if run >= min_gap:
+    gaps.append((frames - run, run))
+    silent += run
+seconds = frames / rate
+peak = max((abs(x) for x in data), default=0.0)
+print(f"recorded {seconds:.1f} s; gaps of exact silence over 10 ms: {len(gaps)}, {silent / rate:.2f} s in all "
+      f"({silent / rate * 60 / max(seconds, 1e-9):.2f} s a minute); longest {max((g[1] for g in gaps), default=0) * 1000 / rate:.0f} ms; peak {peak:.3f}")
+for start, length in gaps[:10]:
+    print(f"  at {start / rate:7.2f} s: {length * 1000 / rate:.0f} ms")
+EOF

@@ -1,0 +1,105 @@
+namespace Marrowby.Platform.Audio;
+
+/// <summary>The mixer's half of the engine: everything here runs under the engine's lock and reads only the voices.</summary>
+public sealed partial class AudioEngine
+{
+    private readonly List<MixerVoice> mixVoices = new(64);
+    private readonly List<AudioMixerGroup> mixGroups = new(16);
+    private readonly float[] output = new float[BlockFrames * OutputChannels];
+    private readonly float[] voice = new float[BlockFrames * OutputChannels];
+    private readonly float[] reverbSend = new float[BlockFrames];
+    private readonly SimpleReverb reverb = new(OutputSampleRate);
+    private readonly MasterLimiter limiter = new(OutputSampleRate);
+    private float mixReverbLevel;
+
+    private void MixInto(Span<float> buffer, Span<float> unlimited)
+    {
+        var frames = buffer.Length / OutputChannels;
+        var keepUnlimited = unlimited.Length >= frames * OutputChannels;
+        var done = 0;
+        while (done < frames)
+        {
+            var n = Math.Min(BlockFrames, frames - done);
+            MixBlock(n, keepUnlimited ? unlimited.Slice(done * OutputChannels, n * OutputChannels) : Span<float>.Empty);
+            output.AsSpan(0, n * OutputChannels).CopyTo(buffer.Slice(done * OutputChannels));
+            done += n;
+        }
+    }
+
+    private void MixBlock(int frames, Span<float> unlimited)
+    {
+        var samples = frames * OutputChannels;
+        var outSpan = output.AsSpan(0, samples);
+        outSpan.Clear();
+        reverbSend.AsSpan(0, frames).Clear();
+        for (var g = 0; g < mixGroups.Count; g++)
+        {
+            var group = mixGroups[g];
+            group.Bus.AsSpan(0, samples).Clear();
+            group.BusUsed = false;
+        }
+
+        var blockStart = framesRendered;
+        var blockStartTime = (double)blockStart / OutputSampleRate;
+        for (var i = 0; i < mixVoices.Count; i++)
+        {
+            var v = mixVoices[i];
+            if (v.Ended || v.Held || v.Clip is null)
+                continue;
+
+            var startOffset = 0;
+            if (v.ScheduledStart > blockStartTime)
+            {
+                var startFrame = (long)Math.Ceiling(v.ScheduledStart * OutputSampleRate);
+                if (startFrame >= blockStart + frames) continue;
+                startOffset = (int)Math.Max(0, startFrame - blockStart);
+            }
+
+            var group = v.Group;
+            Span<float> target;
+            if (group is not null && group.Bus.Length >= samples)
+            {
+                target = group.Bus.AsSpan(0, samples);
+                MarkUsed(group);
+            }
+            else
+            {
+                target = outSpan;
+            }
+
+            var rendered = v.Render(frames, startOffset, voice, target, OutputSampleRate);
+            if (rendered && mixReverbLevel > 0f && v.ReverbSend > 0f)
+            {
+                var send = v.ReverbSend;
+                for (var f = 0; f < frames; f++)
+                    reverbSend[f] += (voice[f * 2] + voice[f * 2 + 1]) * 0.5f * send;
+            }
+        }
+
+        // Children come after their parents in each mixer: summing backwards adds every child before its parent.
+        for (var g = mixGroups.Count - 1; g >= 0; g--)
+        {
+            var group = mixGroups[g];
+            if (!group.BusUsed) continue;
+            group.Process(frames, OutputSampleRate);
+            var bus = group.Bus.AsSpan(0, samples);
+            var into = group.Parent is null ? outSpan : group.Parent.Bus.AsSpan(0, samples);
+            for (var s = 0; s < samples; s++)
+                into[s] += bus[s];
+        }
+
+        if (mixReverbLevel > 0f || reverb.IsRinging)
+            reverb.Process(reverbSend.AsSpan(0, frames), outSpan, mixReverbLevel);
+
+        if (!unlimited.IsEmpty)
+            outSpan.CopyTo(unlimited);
+        limiter.Process(outSpan);
+        Volatile.Write(ref framesRendered, blockStart + frames);
+    }
+
+    private static void MarkUsed(AudioMixerGroup group)
+    {
+        for (var g = group; g is not null && !g.BusUsed; g = g.Parent)
+            g.BusUsed = true;
+    }
+}
