@@ -68,6 +68,8 @@ public class HeadlessFrameBenchmark
         loop = new EngineLoop(new TestClock());
         loop.Log.ConsoleOutput = false;
         loop.Application.persistentDataPath = dataDirectory;
+        // A headless run, as the game's own: nobody is there to answer the first start's question.
+        loop.Application.isBatchMode = true;
         tasks = MainLoopBinding.Attach(loop);
         loop.AddHandler(FramePhase.PollInput, input.Poll);
         game = GameBootstrapper.Start(loop, input);

@@ -36,6 +36,7 @@ public sealed class BootFixture : IDisposable
         _tasks = MainLoopBinding.Attach(Loop);
         Loop.AddHandler(FramePhase.Deferred, SampleLoading);
         Game = GameBootstrapper.Start(Loop, new ScriptedInputDevice(), contentRoot);
+        Scenarios.UsageDataQuestion.DeclineWhenAsked(Loop, Game);
         StateMachine = Game.ProjectContainer.Resolve<IGameStateMachine>();
         Ui = Game.ProjectContainer.Resolve<IUiService>();
     }

@@ -55,18 +55,7 @@ public sealed class GameSession : IDisposable
         SaveLoad = Game.ProjectContainer.Resolve<ISaveLoadService>();
         SaveLoad.OnSaveFinished += () => Saves++;
         if (declineUsageData)
-            DeclineUsageDataWhenAsked();
-    }
-
-    private void DeclineUsageDataWhenAsked()
-    {
-        var ui = Game.ProjectContainer.Resolve<IUiService>();
-        Loop.AddHandler(FramePhase.LateTick, () =>
-        {
-            // By its guid: a reboot forgets the window's type, as the game's own opening does.
-            if (ui.GetWindow(PublishingStartup.ConsentWindowGuid) is ConsentWindow { Answered: not null } question)
-                question.HandleNo();
-        });
+            UsageDataQuestion.DeclineWhenAsked(Loop, Game);
     }
 
     public string DataDirectory { get; }
@@ -137,6 +126,24 @@ public sealed class GameSession : IDisposable
     }
 
     public void Dispose() => Quit();
+}
+
+/// <summary>
+/// A first start asks whether usage data may be kept, and the game waits for the answer: a test's player answers
+/// "Don't share" as soon as the question shows.
+/// </summary>
+public static class UsageDataQuestion
+{
+    public static void DeclineWhenAsked(EngineLoop loop, GameBootstrapper game)
+    {
+        var ui = game.ProjectContainer.Resolve<IUiService>();
+        loop.AddHandler(FramePhase.LateTick, () =>
+        {
+            // By its guid: a reboot forgets the window's type, as the game's own opening does.
+            if (ui.GetWindow(PublishingStartup.ConsentWindowGuid) is ConsentWindow { Answered: not null } question)
+                question.HandleNo();
+        });
+    }
 }
 
 /// <summary>A data folder in the temp directory, deleted at the end of the test.</summary>
