@@ -77,6 +77,10 @@ public static class GameRunner
         });
     }
 
+    /// <summary>Without a window an ad's overlay could never be closed: the headless run closes every ad at once, as skipped.</summary>
+    internal static void SkipAdsWithoutWindow(GameBootstrapper game) =>
+        game.ProjectContainer.Resolve<CorvantisSpace.Desktop.PublishingStartup>().SkipsAdsWithoutWindow = true;
+
     /// <summary>
     /// The game's saves write to the disk off the frame (one write at a time, in order, as crash-safe as ever); the
     /// write still running when the run ends is finished when the returned object is disposed, before the process ends.
@@ -193,6 +197,7 @@ public static class GameRunner
         loop.AddHandler(FramePhase.PollInput, input.Poll);
         using var tasks = MainLoopBinding.Attach(loop);
         using var game = GameBootstrapper.Start(loop, input);
+        SkipAdsWithoutWindow(game);
         using var saving = SaveInBackground(game, Console.Error);
         using var errorState = EndRunOnErrorState(loop, game, Console.Error);
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);

@@ -36,6 +36,13 @@ public sealed class PublishingStartup : IInitializable
     public DesktopPlatformBridge? Bridge { get; private set; }
     public LocalAdNetwork? AdNetwork { get; private set; }
 
+    /// <summary>
+    /// Without a window nobody can close an ad's overlay, and the game would stand paused behind it for the rest of the
+    /// run: every ad is then closed as soon as it is shown, as skipped (an interstitial ends, a rewarded ad pays
+    /// nothing). Set by the headless run.
+    /// </summary>
+    public bool SkipsAdsWithoutWindow { get; set; }
+
     public void Initialize()
     {
         _definitions
@@ -92,6 +99,12 @@ public sealed class PublishingStartup : IInitializable
     private void ShowAd(LocalAdShow show)
     {
         var network = AdNetwork!;
+        if (SkipsAdsWithoutWindow)
+        {
+            CorvantisLog.Info($"No window to show the {show.Format} ad in; it is closed at once as skipped.");
+            CorvantisHost.Post(() => network.Close(show, false));
+            return;
+        }
         _ = _ui.OpenWindow<AdOverlayWindow>(AdOverlayWindowGuid, w => w.Setup(show, network.Close), true, CancellationToken.None)
             .ContinueWith(t =>
             {
