@@ -79,26 +79,35 @@ internal sealed class PreferencesFileWriter
     /// <summary>Removes an unfinished write, or moves a folder that sits where the temporary file belongs out of the way.</summary>
     public void ClearTemporary(string path)
     {
-        if (fileSystem.DirectoryExists(path))
-        {
-            var aside = UniquePath($"{path}.blocked-{Stamp()}", "", []);
-            try
-            {
-                fileSystem.MoveDirectory(path, aside);
-                log($"Preferences: a folder named {Path.GetFileName(path)} was in the way of every save; it was moved aside as {Path.GetFileName(aside)}.");
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                log($"Preferences: a folder named {Path.GetFileName(path)} is in the way of every save and could not be moved aside ({exception.Message}); remove it to save again.");
-            }
-
+        if (MoveFolderAside(path))
             return;
-        }
 
         if (!fileSystem.FileExists(path))
             return;
         log($"Preferences: discarded an unfinished write ({Path.GetFileName(path)}); the last complete save is used.");
         TryDelete(path);
+    }
+
+    /// <summary>
+    /// A folder where one of the store's files belongs (the main file, the backup or a temporary file) would make every
+    /// save fail: it is moved aside as <c>*.blocked-&lt;time&gt;</c>, with one line saying so. True when there was a folder.
+    /// </summary>
+    public bool MoveFolderAside(string path)
+    {
+        if (!fileSystem.DirectoryExists(path))
+            return false;
+        var aside = UniquePath($"{path}.blocked-{Stamp()}", "", []);
+        try
+        {
+            fileSystem.MoveDirectory(path, aside);
+            log($"Preferences: a folder named {Path.GetFileName(path)} was in the way of every save; it was moved aside as {Path.GetFileName(aside)}.");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            log($"Preferences: a folder named {Path.GetFileName(path)} is in the way of every save and could not be moved aside ({exception.Message}); remove it to save again.");
+        }
+
+        return true;
     }
 
     public void TryDelete(string path)

@@ -33,6 +33,8 @@ internal static class PreferencesRecovery
     {
         files.ClearTemporary(mainPath + PreferencesFileWriter.TempSuffix);
         files.ClearTemporary(backupPath + PreferencesFileWriter.TempSuffix);
+        files.MoveFolderAside(mainPath);
+        files.MoveFolderAside(backupPath);
 
         var opened = new OpenedStore();
         var mainName = Path.GetFileName(mainPath);

@@ -12,7 +12,8 @@ namespace Marrowby.Platform.Engine;
 /// </summary>
 public sealed partial class PreferencesStore
 {
-    private Task? pendingWrite;
+    private Task<bool>? pendingWrite;
+    private long pendingWriteNumber;
     private Exception? writeFailure;
     private bool writesInBackground;
 
@@ -45,10 +46,21 @@ public sealed partial class PreferencesStore
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
     }
 
-    private void StartBackgroundWrite(OrderedDictionary<string, string> values, long version)
+    private void StartBackgroundWrite(OrderedDictionary<string, string> values, long version, long number)
     {
         writingInBackground = true;
+        pendingWriteNumber = number;
         pendingWrite = Task.Run(() => WriteSet(values, version));
+    }
+
+    /// <summary>
+    /// Called once a frame: a background write that has finished is taken in, so its log lines and
+    /// <see cref="SetWritten"/> come on the frame after the rename rather than at the next save. Never waits.
+    /// </summary>
+    public void ReportFinishedWrite()
+    {
+        if (pendingWrite is { IsCompleted: true })
+            WaitForWrite();
     }
 
     /// <summary>Every member that touches the files or what is known of them starts here: the store is the caller's
@@ -59,9 +71,10 @@ public sealed partial class PreferencesStore
         if (write is null)
             return;
         pendingWrite = null;
+        var written = false;
         try
         {
-            write.GetAwaiter().GetResult();
+            written = write.GetAwaiter().GetResult();
         }
         catch (Exception exception)
         {
@@ -80,6 +93,9 @@ public sealed partial class PreferencesStore
             foreach (var line in lines)
                 log(line);
         }
+
+        if (written)
+            SetWritten?.Invoke(pendingWriteNumber);
     }
 
     private Exception? TakeWriteFailure()

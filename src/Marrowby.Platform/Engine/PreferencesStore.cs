@@ -194,16 +194,31 @@ public sealed partial class PreferencesStore
             return false;
         }
 
+        WritesStarted++;
         if (writesInBackground)
         {
             // The worker writes a copy of the values, so they can go on changing meanwhile; it encodes the set too,
             // and a set that encodes to what the file holds is then not written.
-            StartBackgroundWrite(new OrderedDictionary<string, string>(entries, StringComparer.Ordinal), changes);
+            StartBackgroundWrite(new OrderedDictionary<string, string>(entries, StringComparer.Ordinal), changes, WritesStarted);
             return true;
         }
 
-        return WriteSet(entries, changes);
+        var wrote = WriteSet(entries, changes);
+        if (wrote)
+            SetWritten?.Invoke(WritesStarted);
+        return wrote;
     }
+
+    /// <summary>How many writes saves have started; the number of a save's write is this count just after it started.</summary>
+    public long WritesStarted { get; private set; }
+
+    /// <summary>
+    /// Raised on the caller's thread with a write's number once its set is on the disk (renamed over the file): at once
+    /// for a save in place; for a background write at the first call after it finished that touches the files (the
+    /// next save, a flush) or at <see cref="ReportFinishedWrite"/>. A write that failed, or found the file already
+    /// holding the set, raises nothing.
+    /// </summary>
+    public event Action<long>? SetWritten;
 
     /// <summary>The disk part of a save: the set encoded, copies waiting to be kept, the backup, then the main file.
     /// False when the file already holds the set. <paramref name="version"/> is the change count the set holds.</summary>

@@ -129,6 +129,37 @@ public sealed class AdOverlayInGameTests : IDisposable
         ads.RequestInterstitial(CorvantisConfig.AD_INTERSTITIAL_PLACEMENT);
         Assert.Single(requested);
     }
+
+    /// <summary>
+    /// Run without a window (as --headless runs the game), nobody could close the overlay and the game would stand
+    /// paused behind it for good: the ad is closed at once as skipped, play and the autosave go on.
+    /// </summary>
+    [Fact]
+    public void Without_a_window_a_shown_interstitial_is_closed_at_once_as_skipped_and_play_goes_on()
+    {
+        Corvantis.ResetForTests();
+        using var session = new GameSession(_dir, beforeStart: () =>
+        {
+            CorvantisConfig.remoteConfig = new RemoteGameConfig { StartShowingInterstitialsAfterQuest = "" };
+            Marrowby.Platform.Engine.EngineLoop.Current.Application.isBatchMode = true;
+        });
+        session.Seconds(42);
+        var ads = session.Game.SceneContainer!.Resolve<Code.Gameplay.Ads.Services.IInterstitialService>();
+        var requested = new List<string>();
+        ads.OnInterstitialRequested += requested.Add;
+
+        ads.RequestInterstitial(CorvantisConfig.AD_INTERSTITIAL_PLACEMENT);
+        Assert.Equal(["int_placememt"], requested);
+        ads.ShowInterstitial("int_placememt");
+        session.Seconds(0.5);
+
+        Assert.Null(SceneManager.FindFirstObjectByType<AdOverlayWindow>());
+        Assert.Equal(1f, Time.timeScale);
+        var saves = session.Saves;
+        session.Seconds(11);
+        Assert.True(session.Saves >= saves + 2, $"{session.Saves - saves} saves in 11 s after the ad");
+        Assert.Contains(session.Log, l => l.Text.Contains("ad in; it is closed at once as skipped", StringComparison.Ordinal));
+    }
 }
 
 [Collection("Publishing layer statics")]

@@ -75,4 +75,45 @@ public sealed class FirstSleeperQuestTests
         Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal)
             && !p.StartsWith("[Corvantis] No consent answer", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// Two tired guests come in on the same frame while one bed is free: the one given the bed sleeps, and the other,
+    /// finding none, leaves instead of standing where it came in for good.
+    /// </summary>
+    [Fact]
+    public void Of_two_tired_guests_for_one_free_bed_one_sleeps_and_the_other_leaves()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        var (contexts, _) = StartWithTheLodgeBuilt(boot);
+        var game = contexts.game;
+        foreach (var spawner in game.GetGroup(GameMatcher.CustomerSpawner).GetEntities())
+            spawner.SpawnerPaused = true;
+        var spot = game.GetGroup(GameMatcher.AllOf(GameMatcher.RequestCustomerSpawner, GameMatcher.SpawnPoint)).GetEntities().First().SpawnPoint;
+        var factory = boot.Game.SceneContainer!.Resolve<Code.Gameplay.Customers.Factory.ICustomerFactory>();
+        var guests = new[]
+        {
+            factory.CreateCustomer(TiredGuest, spot.position, spot.rotation)!,
+            factory.CreateCustomer(TiredGuest, spot.position + new System.Numerics.Vector3(0.6f, 0, 0), spot.rotation)!,
+        };
+        var ids = guests.Select(g => g.Id).ToArray();
+        var gotBed = new HashSet<int>();
+        var left = new HashSet<int>();
+        for (var frame = 0; frame < 60 * 90 && left.Count < 2; frame++)
+        {
+            boot.Seconds(BootFixture.FrameSeconds);
+            foreach (var (guest, id) in guests.Zip(ids))
+            {
+                if (guest.isEnabled && guest.hasLinkedBedId)
+                    gotBed.Add(id);
+                if (!guest.isEnabled || game.GetEntityWithId(id) is null)
+                    left.Add(id);
+            }
+        }
+
+        Assert.Single(gotBed);
+        Assert.True(left.Count == 2, $"still in the lodge: {string.Join(", ", guests.Where(g => g.isEnabled).Select(g => $"goal {(g.hasGoalTypeId ? g.GoalTypeId : default)} bed {g.hasLinkedBedId} leaving {g.isLeaving} at {g.WorldPosition}"))}");
+    }
+
+    private const string TiredGuest = "653944bb-6507-41e4-bc96-25b7fd007330";
 }

@@ -155,6 +155,60 @@ public sealed class ProgressAcrossRunsTests
         Assert.True(second.Resolve<IIdentifierService>().Next() > lastId);
     }
 
+    /// <summary>
+    /// With the saves written off the frame (as the game's window runs them), each "Progress saved" comes on a frame
+    /// after the write is done: then the file already holds the saved progress, and the line never waits for the next
+    /// save to be made.
+    /// </summary>
+    [Fact]
+    public void ProgressSavedOffTheFrameIsLoggedOnTheFramesAfterTheWriteAndTheFileHoldsIt()
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        var store = session.Resolve<PreferencesStore>();
+        store.WritesInBackground = true;
+        try
+        {
+            var saved = 0;
+            var marked = false;
+            for (var frame = 0; frame < 60 * 40 && saved < 3; frame++)
+            {
+                var saves = session.Saves;
+                var lines = SavedLines(session);
+                session.Seconds(BootFixture.FrameSeconds);
+                if (session.Saves == saves)
+                    continue;
+                var mark = session.Saves;
+                session.General.AppMetadata!.FirstLaunchUnixTime = 1000 + mark; // only the next save writes this
+                // A save that found nothing changed writes nothing and says nothing; every later one has a new mark.
+                if (!marked)
+                {
+                    marked = true;
+                    continue;
+                }
+                // Within a few frames (the worker writes beside them) the line comes, before any further save.
+                for (var wait = 0; wait < 200 && SavedLines(session) == lines; wait++)
+                {
+                    Thread.Sleep(2);
+                    session.Loop.Step(BootFixture.FrameSeconds);
+                }
+                Assert.Equal(mark, session.Saves);
+                Assert.Equal(lines + 1, SavedLines(session));
+                // When the line comes, the file on the disk (whole: it is only ever renamed into place) holds this save.
+                Assert.Contains($"FirstLaunchUnixTime\\\": {1000 + mark - 1}", File.ReadAllText(data.Preferences));
+                saved++;
+            }
+            Assert.True(saved == 3, $"{saved} saves checked of {session.Saves}: {string.Join(" | ", session.Log.Select(l => l.Text).Where(t => !t.StartsWith("[", StringComparison.Ordinal)).TakeLast(15))}");
+        }
+        finally
+        {
+            store.WritesInBackground = false;
+        }
+    }
+
+    private static int SavedLines(GameSession session) => session.Log.Count(l => l.Text.StartsWith("Progress saved (", StringComparison.Ordinal));
+
     /// <summary>The keys of the stored set less those of the publishing layer, which keeps its own values in the same store.</summary>
     internal static string[] StoredKeys(DataFolder data) => OpenStore(data).Keys.Where(k => !IsPublishingKey(k)).ToArray();
 

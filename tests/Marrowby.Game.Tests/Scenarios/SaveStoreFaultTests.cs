@@ -202,27 +202,52 @@ public sealed class SaveStoreFaultTests
     }
 
     [Fact]
-    public void AFolderThatCannotBeSavedToStillPlaysWithOneClearLineAndTheNextSaveTriesAgain()
+    public void AFolderNamedLikeTheFileIsMovedAsideAtStartAndTheProgressIsSavedAgain()
     {
         using var data = new DataFolder();
-        Directory.CreateDirectory(data.Preferences); // a folder where the file belongs refuses every save
+        PlayMarkedRun(data);
+        // Something put a folder where the file belongs; the backup still holds the marked progress.
+        File.Delete(data.Preferences);
+        Directory.CreateDirectory(data.Preferences);
+        File.WriteAllText(Path.Combine(data.Preferences, "someone's.txt"), "kept");
 
         using var session = new GameSession(data.Path);
         session.RunUntil<GameplayState>();
+        AssertMarked(session);
+        session.Resolve<ISettingsService>().Toggle(SettingTypeId.Effects, false);
+        session.Seconds(6);
+
+        Assert.Contains(session.Problems, p => p.Contains("a folder named preferences.json was in the way of every save; it was moved aside as preferences.json.blocked-", StringComparison.Ordinal));
+        Assert.DoesNotContain(session.Log, l => l.Type == LogType.Error);
+        Assert.True(File.Exists(data.Preferences));
+        Assert.Contains(MarkedLaunch.ToString(), File.ReadAllText(data.Preferences));
+        var aside = Assert.Single(Directory.GetDirectories(data.Path, "preferences.json.blocked-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "someone's.txt")));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeSavedToStillPlaysWithOneClearLineAndTheNextSaveTriesAgain()
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        // A folder that appears where the temporary file belongs during the run refuses every save until it goes.
+        var blocking = data.Preferences + PreferencesFileWriterTempSuffix;
+        Directory.CreateDirectory(blocking);
         Assert.IsNotType<ErrorHappenedState>(session.Current);
-        session.Seconds(16); // three autosaves refused as well
+        session.Seconds(16); // three autosaves refused
 
         var errors = session.Log.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToList();
         Assert.All(errors, e => Assert.Contains($"progress cannot be saved to {data.Path}", e));
-        Assert.True(errors.Count == 4, string.Join("\n", session.Log.Select(l => l.Type + " " + l.Text))); // the new progress of the first start and three autosaves
-        Assert.EndsWith("(failed 4 times in a row)", errors[^1]);
+        Assert.True(errors.Count == 3, string.Join("\n", session.Log.Select(l => l.Type + " " + l.Text)));
+        Assert.EndsWith("(failed 3 times in a row)", errors[^1]);
         Assert.DoesNotContain(session.Log, l => l.Type == LogType.Exception);
-        Assert.False(File.Exists(data.Preferences + ".tmp"));
-        Assert.Empty(Directory.GetFileSystemEntries(data.Preferences));
+        Assert.Empty(Directory.GetFileSystemEntries(blocking));
 
-        Directory.Delete(data.Preferences);
+        Directory.Delete(blocking);
         session.Seconds(6);
-        Assert.True(File.Exists(data.Preferences));
-        Assert.Contains(session.Log, l => l.Text.StartsWith("Progress saved again after 4 failed save(s)", StringComparison.Ordinal));
+        Assert.Contains(session.Log, l => l.Text.StartsWith("Progress saved again after 3 failed save(s)", StringComparison.Ordinal));
     }
+
+    private const string PreferencesFileWriterTempSuffix = ".tmp";
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using Code.Storage.SaveFiles;
 using Marrowby.Platform.Engine;
 using QuorrinKit.Storage;
@@ -146,6 +147,97 @@ public class SaveLoadServiceTests
         fx.Restart().LoadProgress();
         Assert.Equal((2, 2, true), fx.Generation());
         Assert.Empty(fx.Log.Errors);
+    }
+
+    /// <summary>
+    /// A save written off the frame says "Progress saved" only once the set is renamed over the file: while the write
+    /// is held up before its rename (as a kill during the write would find it) the log says nothing and the disk holds
+    /// the set before; the frame after the rename, the line comes. A write that failed never says it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWriteOffTheFrameIsReportedSavedOnlyAfterItsRename(bool fails)
+    {
+        var disk = new HeldDisk(fx.Disk);
+        var store = new PreferencesStore(StorageFixture.Dir, disk, fx.Log.Warning, () => StorageFixture.Now) { WritesInBackground = true };
+        var service = new SaveLoadService(new PrefsSaveLoadStrategy(store, fx.Log), StorageFixture.SaveFileTypes, fx.Log);
+        service.Get<GeneralSaveFile>().Player = new(1, 1);
+        service.SaveProgress();
+        store.Flush();
+        service.ReportFinishedWrites();
+        Assert.Single(fx.Log.Lines, IsSaved);
+
+        disk.HoldRenames();
+        service.Get<GeneralSaveFile>().Player = new(2, 2);
+        service.SaveProgress();
+        Assert.True(disk.WaitUntilHeld(), "the write never reached its rename");
+        service.ReportFinishedWrites();
+        Assert.Single(fx.Log.Lines, IsSaved);
+        Assert.Contains("\\\"CustomersServedCount\\\": 1", Encoding.UTF8.GetString(fx.Disk.GetFile(StorageFixture.MainPath)!));
+
+        if (fails)
+            fx.Disk.Fail(PreferencesFault.DiskFull, fx.Disk.StepCount);
+        disk.Release();
+        for (var frame = 0; frame < 200 && store.WritesInBackground && !IsDone(store); frame++)
+            Thread.Sleep(5);
+        service.ReportFinishedWrites();
+        Assert.Equal(fails ? 1 : 2, fx.Log.Lines.Count(IsSaved));
+        if (!fails)
+            Assert.Contains("\\\"CustomersServedCount\\\": 2", Encoding.UTF8.GetString(fx.Disk.GetFile(StorageFixture.MainPath)!));
+        fx.Disk.ClearFault();
+        store.WritesInBackground = false;
+    }
+
+    private static bool IsSaved(string line) => line.StartsWith("info: Progress saved (", StringComparison.Ordinal);
+
+    private static bool IsDone(PreferencesStore store)
+    {
+        try
+        {
+            return !store.HasUnsavedChanges;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>The in-memory disk, whose renames can be held up until released (a write caught before its last step).</summary>
+    private sealed class HeldDisk(MemoryPreferencesFileSystem disk) : IPreferencesFileSystem
+    {
+        private readonly ManualResetEventSlim _open = new(true);
+        private readonly ManualResetEventSlim _held = new(false);
+
+        public void HoldRenames() => _open.Reset();
+
+        public bool WaitUntilHeld() => _held.Wait(TimeSpan.FromSeconds(10));
+
+        public void Release() => _open.Set();
+
+        public bool FileExists(string path) => disk.FileExists(path);
+
+        public byte[] ReadAllBytes(string path) => disk.ReadAllBytes(path);
+
+        public void WriteDurably(string path, byte[] bytes) => disk.WriteDurably(path, bytes);
+
+        public void Move(string from, string to)
+        {
+            if (!_open.IsSet)
+            {
+                _held.Set();
+                _open.Wait(TimeSpan.FromSeconds(10));
+            }
+            disk.Move(from, to);
+        }
+
+        public void Delete(string path) => disk.Delete(path);
+
+        public void CreateDirectory(string path) => disk.CreateDirectory(path);
+
+        public bool DirectoryExists(string path) => disk.DirectoryExists(path);
+
+        public void MoveDirectory(string from, string to) => disk.MoveDirectory(from, to);
     }
 
     private sealed class UnregisteredFile : ISaveFile;

@@ -5,7 +5,7 @@ using QuorrinKit.Essentials.DependencyInjection;
 
 namespace Code.Gameplay.Customers;
 
-/// <summary>Binds the guest factory and the queue query in the gameplay scene's container.</summary>
+/// <summary>Binds the guest factory, the queue query and the saving of guests' bills in the gameplay scene's container.</summary>
 public sealed class CustomerInstaller : PlainAbstractInstaller
 {
     public CustomerInstaller(InjectionContainer container) : base(container)
@@ -16,5 +16,6 @@ public sealed class CustomerInstaller : PlainAbstractInstaller
     {
         Container.BindAllInterfaces<CustomerFactory>();
         Container.BindAllInterfaces<CustomerQueueQuery>();
+        Container.BindAllInterfaces<Services.GuestBillsOnSave>();
     }
 }

@@ -13,5 +13,6 @@ public sealed class InventoryFeature : Feature
         Add(systems.Create<ChangeItemByRequestSystem>());
         Add(systems.Create<MarkPlayerInventoryItemsSystem>());
         Add(systems.Create<MarkInventoryFullSystem>());
+        Add(systems.Create<ReturnOrphanedItemsSystem>());
     }
 }

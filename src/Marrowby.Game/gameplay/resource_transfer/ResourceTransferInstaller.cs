@@ -18,5 +18,6 @@ public sealed class ResourceTransferInstaller : PlainAbstractInstaller
         Container.BindAllInterfaces<ResourcesTransferFactory>();
         Container.BindAllInterfaces<ResourceTransferQuery>();
         Container.BindAllInterfaces<ResourceTransferReturns>();
+        Container.BindAllInterfaces<CarriedLoadsOnSave>();
     }
 }

@@ -25,6 +25,7 @@ public sealed class ZonesFeature : Feature
         Add(systems.Create<ClearPlayerInteractionStartedOnZoneExitSystem>());
         Add(systems.Create<MarkZoneAvailableByShowRequestSystem>());
         Add(systems.Create<MarkZoneUnavailableByHideRequestSystem>());
+        Add(systems.Create<SyncZoneAvailabilityWithStructureSystem>());
         Add(systems.Create<InteractWithZoneRequestHandlerSystem>());
         Add(systems.Create<SetCanProgressZoneByRequestSystem>());
         Add(systems.Create<FindNearestZoneByRequestSystem>());

@@ -37,6 +37,7 @@ public sealed class PublishingStartup : IInitializable
     public DesktopPlatformBridge? Bridge { get; private set; }
     public LocalAdNetwork? AdNetwork { get; private set; }
 
+
     public void Initialize()
     {
         _definitions
@@ -157,6 +158,15 @@ public sealed class PublishingStartup : IInitializable
     private void ShowAd(LocalAdShow show)
     {
         var network = AdNetwork!;
+        // Without a window (a headless run) nobody can close an ad's overlay, and the game would stand paused behind
+        // it for the rest of the run: the ad is closed as soon as it is shown, as skipped (an interstitial ends, a
+        // rewarded ad pays nothing).
+        if (Application.isBatchMode)
+        {
+            CorvantisLog.Info($"No window to show the {show.Format} ad in; it is closed at once as skipped.");
+            CorvantisHost.Post(() => network.Close(show, false));
+            return;
+        }
         _ = _ui.OpenWindow<AdOverlayWindow>(AdOverlayWindowGuid, w => w.Setup(show, network.Close), true, CancellationToken.None)
             .ContinueWith(t =>
             {

@@ -23,4 +23,9 @@ public interface ISaveLoadService
     event Action? OnLoadFinished;
 
     void EraseProgress();
+
+    /// <summary>Called once a frame: a save written off the frame that has reached the disk since is reported now.</summary>
+    void ReportFinishedWrites()
+    {
+    }
 }

@@ -19,6 +19,7 @@ public class SaveLoadService : ISaveLoadService, IInitializable
         _log = log ?? EngineStorageLog.Instance;
         _localNow = localNow ?? (() => DateTime.Now);
         SaveFilesByType = CreateDefaults();
+        _strategy.ProgressWritten += LogSaved;
     }
 
     public Dictionary<Type, ISaveFile?> SaveFilesByType { get; private set; }
@@ -38,10 +39,17 @@ public class SaveLoadService : ISaveLoadService, IInitializable
         OnSaveRequested?.Invoke();
         _strategy.Save(SaveFilesByType);
         OnSaveFinished?.Invoke();
-        // Only a write is reported; a save that found the stored progress unchanged wrote nothing.
-        if (_strategy.LastSaveWrote)
-            _log.Info(string.Format(CultureInfo.InvariantCulture, "Progress saved ({0:HH:mm:ss yyyy-MM-dd})", _localNow()));
+        // Only a write that reached the disk is reported (a save that found the stored progress unchanged wrote
+        // nothing); a write off the frame is reported when its rename is done.
+        if (!_strategy.ReportsWrites && _strategy.LastSaveWrote)
+            LogSaved();
     }
+
+    /// <summary>Once a frame: a save written off the frame since the last frame is reported now.</summary>
+    public void ReportFinishedWrites() => _strategy.ReportFinishedWrites();
+
+    private void LogSaved() =>
+        _log.Info(string.Format(CultureInfo.InvariantCulture, "Progress saved ({0:HH:mm:ss yyyy-MM-dd})", _localNow()));
 
     public void LoadProgress()
     {

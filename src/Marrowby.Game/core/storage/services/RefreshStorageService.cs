@@ -57,6 +57,9 @@ public sealed class RefreshStorageService : Behaviour, IInitializable, IDisposab
 
     protected override void OnApplicationQuit() => SaveProgressSafely();
 
+    // A save written off the frame says "Progress saved" on the frame after its rename, not at the next save.
+    protected override void Update() => _saveLoadService?.ReportFinishedWrites();
+
     private void HandleSaveRequested()
     {
         if (!_savingWindow.IsOpen)

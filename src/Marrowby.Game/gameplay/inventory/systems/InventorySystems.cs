@@ -25,9 +25,11 @@ public sealed class InitializeInventorySystem : IInitializeSystem
 
     public void Initialize()
     {
-        foreach (var snapshot in _saveLoadService.Get<GeneralSaveFile>().InventoryItems)
+        var general = _saveLoadService.Get<GeneralSaveFile>();
+        foreach (var snapshot in general.InventoryItems)
         {
-            if (snapshot is null)
+            // An item of a holder that does not come back is returned to a store instead (ReturnOrphanedItemsSystem).
+            if (snapshot is null || ReturnOrphanedItemsSystem.IsOrphan(snapshot, general))
                 continue;
             if (snapshot.Amount < 0)
             {

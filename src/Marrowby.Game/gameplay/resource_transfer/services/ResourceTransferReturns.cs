@@ -15,6 +15,9 @@ public interface IResourceTransferReturns
 
     void RecordSource(int itemId, int sourceId);
 
+    /// <summary>The holder a flying item's units left, when it is known.</summary>
+    bool TryGetSource(int itemId, out int sourceId);
+
     /// <summary>Gives a flying or landed item's units back to the holder they left and destructs the item.</summary>
     bool ReturnToSource(GameEntity item);
 
@@ -45,6 +48,8 @@ public sealed class ResourceTransferReturns : IResourceTransferReturns
     public int LostAmount { get; private set; }
 
     public void RecordSource(int itemId, int sourceId) => _sourceByItem[itemId] = sourceId;
+
+    public bool TryGetSource(int itemId, out int sourceId) => _sourceByItem.TryGetValue(itemId, out sourceId);
 
     public bool ReturnToSource(GameEntity item)
     {

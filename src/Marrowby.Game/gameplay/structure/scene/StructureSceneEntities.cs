@@ -173,6 +173,7 @@ public sealed class GrillStructureSceneEntity : StructureSceneEntity
     [Serialized] private ZoneSceneEntity? zone = null;
     [Serialized] private ZoneSceneEntity? inputStorageZone = null;
     [Serialized] private ZoneSceneEntity? outputStorageZone = null;
+    [Serialized] private ZoneSceneEntity? kitchenBin = null;
     [Serialized] private Transform? pickupFoodPoint = null;
 
     public override void ResolveReferences()
@@ -181,10 +182,19 @@ public sealed class GrillStructureSceneEntity : StructureSceneEntity
             return;
         if (Linked(zone, "zone") is { } own)
             grill.ReplaceLinkedZoneId(own.Id);
+        // The kitchen's stores and its bin stand with the grill: they are open only once it is built.
         if (Linked(inputStorageZone, "input storage zone") is { } input)
+        {
             grill.ReplaceLinkedStorageInputZoneId(input.Id);
+            input.ReplaceLinkedStructureIds([grill.Id]);
+        }
         if (Linked(outputStorageZone, "output storage zone") is { } output)
+        {
             grill.ReplaceLinkedStorageOutputZoneId(output.Id);
+            output.ReplaceLinkedStructureIds([grill.Id]);
+        }
+        if (!IsNullOrDestroyed(kitchenBin) && Linked(kitchenBin, "kitchen bin") is { } bin)
+            bin.ReplaceLinkedStructureIds([grill.Id]);
         Point(pickupFoodPoint, "pickup food point", static (e, p) => e.ReplacePickupFoodPoint(p));
     }
 }

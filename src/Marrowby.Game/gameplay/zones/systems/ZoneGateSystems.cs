@@ -33,8 +33,9 @@ public abstract class AllowOccupantToGiveSystem : IExecuteSystem
 
     public void Execute()
     {
+        // A hidden zone (not shown yet, or its structure not built) takes nothing, whoever stands where it will be.
         foreach (var zone in _zones)
-            zone.OccupantCanGive = true;
+            zone.OccupantCanGive = zone.isZoneAvailable;
     }
 }
 

@@ -94,6 +94,34 @@ public sealed class ForbidGrillZoneProgressByEmptyInputSystem : IExecuteSystem
 }
 
 /// <summary>An occupied zone made unavailable loses its occupant.</summary>
+/// <summary>
+/// A zone that belongs to structures (the kitchen's stores and bin belong to the grill; their LinkedStructureIds) is
+/// open while they are all built and hidden while they are not, so nothing is taken by a store that does not stand.
+/// </summary>
+public sealed class SyncZoneAvailabilityWithStructureSystem : IExecuteSystem
+{
+    private readonly GameContext _game;
+    private readonly IGroup<GameEntity> _zones;
+
+    public SyncZoneAvailabilityWithStructureSystem(GameContext game)
+    {
+        _game = game;
+        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.LinkedStructureIds).NoneOf(GameMatcher.Timer, GameMatcher.Bedroom));
+    }
+
+    public void Execute()
+    {
+        foreach (var zone in _zones)
+        {
+            var built = zone.LinkedStructureIds.Count > 0;
+            foreach (var id in zone.LinkedStructureIds)
+                built &= _game.GetEntityWithId(id) is { isBuilt: true };
+            if (zone.isZoneAvailable != built)
+                zone.isZoneAvailable = built;
+        }
+    }
+}
+
 public sealed class RemoveOccupantOnZoneUnavailableSystem : IExecuteSystem
 {
     private readonly IGroup<GameEntity> _zones;

@@ -8,8 +8,26 @@ public interface ISaveLoadStrategy
     /// <summary>Writes all files as one set: either every document changes in storage or none does.</summary>
     void Save(IReadOnlyDictionary<Type, ISaveFile?> files);
 
-    /// <summary>Whether the last <see cref="Save"/> wrote anything (false: storage already held exactly these documents).</summary>
+    /// <summary>Whether the last <see cref="Save"/> wrote anything, or started a write (false: storage already held exactly these documents).</summary>
     bool LastSaveWrote => true;
+
+    /// <summary>
+    /// Raised once the documents of a <see cref="Save"/> are in storage. A strategy that writes off the frame raises it
+    /// later, on the caller's thread; one that does not raise it is taken to have stored them when <see cref="Save"/> returns.
+    /// </summary>
+    event Action? ProgressWritten
+    {
+        add { }
+        remove { }
+    }
+
+    /// <summary>Whether <see cref="ProgressWritten"/> is raised; when false, a returned <see cref="Save"/> counts as stored.</summary>
+    bool ReportsWrites => false;
+
+    /// <summary>Called once a frame: a write that finished off the frame is reported now.</summary>
+    void ReportFinishedWrites()
+    {
+    }
 
     /// <summary>A new dictionary with the documents that could be read; never fails on a damaged document.</summary>
     Dictionary<Type, ISaveFile> Load(IReadOnlyList<Type> types);

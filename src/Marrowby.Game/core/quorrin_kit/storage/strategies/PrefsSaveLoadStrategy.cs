@@ -15,10 +15,29 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
     private readonly PreferencesStore store;
     private readonly IStorageLog log;
 
+    private long progressWrite;
+
     public PrefsSaveLoadStrategy(PreferencesStore store, IStorageLog? log = null)
     {
         this.store = store;
         this.log = log ?? EngineStorageLog.Instance;
+        store.SetWritten += OnSetWritten;
+    }
+
+    /// <summary>The documents of a save are on the disk: raised after the rename, on the frame after for a write off the frame.</summary>
+    public event Action? ProgressWritten;
+
+    public bool ReportsWrites => true;
+
+    public void ReportFinishedWrites() => store.ReportFinishedWrite();
+
+    // The publishing layer writes the store too; only the write a progress save started is the progress's.
+    private void OnSetWritten(long number)
+    {
+        if (number != progressWrite)
+            return;
+        progressWrite = 0;
+        ProgressWritten?.Invoke();
     }
 
     /// <summary>Stored once the progress was erased on purpose, so that the previous save is not taken for lost progress.</summary>
@@ -54,7 +73,11 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
         store.ReleaseSaves();
         try
         {
+            // A save in place reports its write from inside Save: the number it will get is known beforehand.
+            progressWrite = store.WritesStarted + 1;
             LastSaveWrote = store.Save();
+            if (!LastSaveWrote)
+                progressWrite = 0;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
