@@ -4,12 +4,13 @@ using Code.Infrastructure.StateManagement.States;
 using Code.Storage.Services;
 using Marrowby.Game.Tests.Boot;
 using Marrowby.Game.Tests.Scenarios;
+using Code.Common.Animation;
 using QuorrinKit.Audio.Modules.Playback;
 using QuorrinKit.Storage;
 
 namespace Marrowby.Game.Tests.Audio;
 
-/// <summary>The sounds the lodge makes in the running game: structures being built.</summary>
+/// <summary>The sounds the lodge makes in the running game: structures being built, swings, guests eating and sleeping.</summary>
 public sealed class LodgeSoundsScenarioTests
 {
     private static GameEntity Player(GameSession game) =>
@@ -20,15 +21,20 @@ public sealed class LodgeSoundsScenarioTests
     {
         var playback = game.Resolve<IAudioPlayback>();
         var heard = new List<(string, Vector3)>();
-        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        // Voices are pooled: a voice is a new play when it was not playing in the frame before.
+        var before = new HashSet<object>(playback.EnumerateActiveVoices(), ReferenceEqualityComparer.Instance);
+        var now = new HashSet<object>(ReferenceEqualityComparer.Instance);
         for (var i = 0; i < seconds * 60 && until?.Invoke() != true; i++)
         {
             game.Loop.Step(BootFixture.FrameSeconds);
+            now.Clear();
             foreach (var voice in playback.EnumerateActiveVoices())
             {
-                if (seen.Add(voice) && voice.Effect is { } effect)
-                    heard.Add((effect.name, voice.OriginalRequest.Position));
+                now.Add(voice);
+                if (!before.Contains(voice) && voice.Effect is { } effect)
+                    heard.Add((effect.name, voice.OriginalRequest.TargetTransform?.position ?? voice.OriginalRequest.Position));
             }
+            (before, now) = (now, before);
         }
         return heard;
     }
@@ -61,6 +67,58 @@ public sealed class LodgeSoundsScenarioTests
         var walls = structures.GetEntities().Where(s => s.isBuilt && s.StructureTypeId == Code.Gameplay.Structure.StructureTypeId.Wall).ToList();
         Assert.NotEmpty(walls);
         Assert.Contains(heard, h => h.Effect == "sfx_zone_pay_in_tick" && walls.Any(w => w.WorldPosition == h.Position));
+        Assert.Empty(game.Problems);
+    }
+
+    [Fact]
+    public void TheKeepersSwingAtAPineWhooshesFromItsAttackClip()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(0.5);
+        var player = Player(game);
+        var inventory = game.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Queries.IInventoryQuery>();
+        // The intro, then the axe flies in and its ceremony plays.
+        for (var i = 0; i < 40 * 60 && (inventory.GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Axe) == 0 || player.isPlayingPickupCeremony); i++)
+            game.Loop.Step(BootFixture.FrameSeconds);
+        game.Seconds(0.5);
+        Assert.DoesNotContain(Heard(game, 0.5), h => h.Effect == "sfx_swing");
+
+        // A step from the east grove's first pine the keeper swings its axe by itself.
+        player.Rigidbody.position = new Vector3(9f, 0f, -9.2f);
+        var heard = Heard(game, 4);
+
+        var swings = heard.Where(h => h.Effect == "sfx_swing").ToList();
+        Assert.True(swings.Count > 0, $"no swing; heard {string.Join(", ", heard.Select(h => h.Effect))}");
+        Assert.Contains(heard, h => h.Effect == "sfx_axe_chop");
+        Assert.All(swings, s => Assert.True(Vector3.Distance(s.Position, player.WorldPosition) < 1.5f, $"a swing sounded at {s.Position}"));
+        Assert.DoesNotContain(game.Problems, p => !p.StartsWith("[Corvantis]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AGuestMunchesAsItEatsAndSnoresAsItSleepsUntilItGetsUp()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(3);
+        var guest = Assert.Single(game.Resolve<Contexts>().game.GetGroup(GameMatcher.AllOf(GameMatcher.Customer, GameMatcher.ActionAnimator)).GetEntities());
+        var animator = guest.ActionAnimator;
+        var playback = game.Resolve<IAudioPlayback>();
+        bool Playing(string effect) => playback.EnumerateActiveVoices().Any(v => v.Effect?.name == effect && v.Source is { isPlaying: true });
+
+        animator.Play(AnimationTypeId.Eating);
+        var heard = Heard(game, 1.7);
+        Assert.True(heard.Count(h => h.Effect == "sfx_munch") >= 2, string.Join(", ", heard.Select(h => h.Effect)));
+
+        animator.Play(AnimationTypeId.Sleeping);
+        game.Seconds(0.8);
+        Assert.True(Playing("sfx_snore"), "the guest does not snore");
+        // Getting up changes the clip, and the snore stops with it.
+        animator.Play(AnimationTypeId.GettingUp);
+        game.Seconds(0.6);
+        Assert.False(Playing("sfx_snore"), "the snore goes on after the guest got up");
         Assert.Empty(game.Problems);
     }
 }
