@@ -5,28 +5,37 @@ using Code.Storage.Services;
 using Marrowby.Game.Tests.Boot;
 using Marrowby.Game.Tests.Scenarios;
 using Code.Common.Animation;
+using Code.UI.Windows;
+using QuorrinKit.Audio.Modules;
+using QuorrinKit.Audio.Modules.Mixer;
 using QuorrinKit.Audio.Modules.Playback;
+using QuorrinKit.UI.UiManagement.Services;
 using QuorrinKit.Storage;
 
 namespace Marrowby.Game.Tests.Audio;
 
-/// <summary>The sounds the lodge makes in the running game: structures being built, swings, guests eating and sleeping.</summary>
+/// <summary>
+/// The sounds the lodge makes in the running game: structures being built, swings, guests eating and sleeping, the hearth
+/// catching fire, the sword falling; the loading screen's mute and the defeat window's muffle.
+/// </summary>
 public sealed class LodgeSoundsScenarioTests
 {
     private static GameEntity Player(GameSession game) =>
         Assert.Single(game.Resolve<Contexts>().game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.View)).GetEntities());
 
     /// <summary>The names and positions of the effects that start playing during <paramref name="seconds"/>.</summary>
-    private static List<(string Effect, Vector3 Position)> Heard(GameSession game, double seconds, Func<bool>? until = null)
+    private static List<(string Effect, Vector3 Position)> Heard(GameSession game, double seconds, Func<bool>? until = null, Action? first = null)
     {
         var playback = game.Resolve<IAudioPlayback>();
         var heard = new List<(string, Vector3)>();
         // Voices are pooled: a voice is a new play when it was not playing in the frame before.
         var before = new HashSet<object>(playback.EnumerateActiveVoices(), ReferenceEqualityComparer.Instance);
         var now = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        first?.Invoke();
         for (var i = 0; i < seconds * 60 && until?.Invoke() != true; i++)
         {
-            game.Loop.Step(BootFixture.FrameSeconds);
+            if (i > 0)
+                game.Loop.Step(BootFixture.FrameSeconds);
             now.Clear();
             foreach (var voice in playback.EnumerateActiveVoices())
             {
@@ -120,5 +129,64 @@ public sealed class LodgeSoundsScenarioTests
         game.Seconds(0.6);
         Assert.False(Playing("sfx_snore"), "the snore goes on after the guest got up");
         Assert.Empty(game.Problems);
+    }
+
+    private static float Db(string parameter) => MixerGuard.CanonicalMixer!.GetFloat(parameter, out var value) ? value : float.NaN;
+
+    [Fact]
+    public void TheLoadingScreenMutesTheGameUntilPlayBeginsAndTheDefeatWindowMufflesItWhileItIsOpen()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        var mixer = game.Resolve<IAudioCore>().MixerControl!;
+        var loading = false;
+        for (var i = 0; i < 3600 && game.Current is not GameplayState; i++)
+        {
+            game.Loop.Step(BootFixture.FrameSeconds);
+            loading |= mixer.MixerInLoadingState;
+        }
+        Assert.True(loading, "the loading window never muted the game");
+        game.Seconds(3);
+        Assert.False(mixer.MixerInLoadingState);
+        Assert.True(Db("GameSoundsFilter") > 20000f);
+
+        game.Game.SceneContainer!.Resolve<Code.UI.Debug.IDebugDamageService>().KillEntity(Player(game).Id);
+        game.Seconds(2.5);
+        var ui = game.Resolve<IUiService>();
+        var window = ui.GetWindow<DefeatWindow>() ?? throw new Xunit.Sdk.XunitException("no defeat window: " + string.Join(" | ", game.Problems));
+        Assert.InRange(Db("GameSoundsFilter"), 1000f, 1400f);
+        Assert.InRange(Db("GameMusicFilter"), 1000f, 1400f);
+
+        var online = window.reclaimButton!.SceneObject.activeSelf;
+        (online ? window.cancelReclaimButton! : window.reviveButton!).TriggerClick();
+        game.Seconds(2.5);
+        Assert.False(ui.IsWindowOpen<DefeatWindow>());
+        Assert.True(Db("GameSoundsFilter") > 20000f, $"still muffled at {Db("GameSoundsFilter")} Hz");
+        Assert.DoesNotContain(game.Problems, p => !p.StartsWith("[Corvantis]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheHearthWhooshesAsItCatchesFireAndTheSwordClangsWhereItFalls()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(1);
+        var scene = Marrowby.Platform.Engine.SceneManager.FindObjectsByType<Marrowby.Platform.Engine.Transform>(true).Select(t => t.SceneObject).ToList();
+        var fire = scene.Single(o => o.Name == "Fire" && o.GetComponent<QuorrinKit.Audio.Behaviours.SoundOnEnableDisable>() is not null);
+        var sword = scene.Single(o => o.Name == "Sword Loot");
+        Assert.False(fire.activeSelf);
+        Assert.False(sword.activeSelf);
+
+        // What the fireplace does once it stands and burns, and the sword's reveal once the warrior has gone.
+        for (var up = fire.Transform.Parent; up is not null; up = up.Parent)
+            up.SceneObject.SetActive(true);
+        Heard(game, 0.2);
+        var lit = Heard(game, 0.3, first: () => fire.SetActive(true));
+        Assert.Contains(lit, h => h.Effect == "sfx_fire_ignite");
+        var fell = Heard(game, 0.3, first: () => sword.SetActive(true));
+        var clang = Assert.Single(fell, h => h.Effect == "sfx_sword_clang");
+        Assert.Equal(sword.Transform.position, clang.Position);
+        Assert.DoesNotContain(game.Problems, p => !p.StartsWith("[Corvantis]", StringComparison.Ordinal));
     }
 }
