@@ -172,7 +172,8 @@ public sealed class AnimatorTests
         Assert.True(rig.Pitch(RigParts.LeftLeg) > 0f || rig.Pitch(RigParts.RightLeg) > 0f);
 
         rig.Player.Advance(0.65f);
-        Assert.Equal(["AttackImpact"], fired);
+        // The swing's whoosh (heard by the animation sound receiver), then the impact.
+        Assert.Equal(["PlaySound3D", "AttackImpact"], fired);
         var top = rig.Animator.TopLayer.CurrentState!;
         Assert.Equal("Player_Idle", Assert.IsType<ClipState>(top).Clip.Name);
         Assert.Equal(rig.Animator.BottomLayer.CurrentState!.NormalizedTime, top.NormalizedTime, 3);
