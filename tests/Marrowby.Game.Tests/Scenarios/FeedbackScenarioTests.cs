@@ -31,7 +31,7 @@ public sealed class FeedbackScenarioTests
         game.Seconds(0.5);
         var contexts = game.Resolve<Contexts>();
         var player = Assert.Single(contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.View)).GetEntities());
-        foreach (var name in new[] { "Axe Loot", "Pickaxe Loot", "FishingRod Loot", "Sword Loot", "Reception Build Zone", "Reception Zone", "Grill Zone", "Choppable Pine 1" })
+        foreach (var name in new[] { "Axe Loot", "Pickaxe Loot", "FishingRod Loot", "Sword Loot", "Reception Build Zone", "Reception Zone", "Grill Zone", "Table 1", "Fireplace", "Bed 1", "Choppable Pine 1" })
             Assert.True(Named(game, name).hasHighlightAnimator, $"{name} has no highlight animator");
         Assert.True(player.hasHighlightAnimator);
         Assert.True(player.HighlightAnimator.RendererCount > 5);
