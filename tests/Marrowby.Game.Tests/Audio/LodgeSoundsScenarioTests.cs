@@ -166,7 +166,7 @@ public sealed class LodgeSoundsScenarioTests
     }
 
     [Fact]
-    public void TheHearthWhooshesAsItCatchesFireAndTheSwordClangsWhereItFalls()
+    public void TheHearthWhooshesAsItCatchesFireAndHissesOutAndTheSwordClangsWhereItFalls()
     {
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
@@ -184,6 +184,8 @@ public sealed class LodgeSoundsScenarioTests
         Heard(game, 0.2);
         var lit = Heard(game, 0.3, first: () => fire.SetActive(true));
         Assert.Contains(lit, h => h.Effect == "sfx_fire_ignite");
+        // Out of fuel, the fire hides and hisses out.
+        Assert.Contains(Heard(game, 0.3, first: () => fire.SetActive(false)), h => h.Effect == "sfx_fire_out");
         var fell = Heard(game, 0.3, first: () => sword.SetActive(true));
         var clang = Assert.Single(fell, h => h.Effect == "sfx_sword_clang");
         Assert.Equal(sword.Transform.position, clang.Position);

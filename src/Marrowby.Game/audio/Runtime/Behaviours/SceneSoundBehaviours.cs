@@ -201,6 +201,74 @@ public sealed class SoundOnEnableDisable : Behaviour
 }
 
 /// <summary>
+/// Sounds that follow a particle system edge by edge: one when it starts playing (stopped again when it stops), one
+/// when it stops, and one at each new loop of a looping system.
+/// </summary>
+public sealed class SoundOnParticlePlay : Behaviour
+{
+    public Marrowby.Platform.Particles.ParticleSystem? particleSystem;
+    public SoundEffect? onPlaySound;
+    public SoundEffect? onStopSound;
+    public SoundEffect? onEachLoopStartSound;
+    public bool is3D = true;
+    public bool stopPlaySoundOnStop = true;
+    public bool stopPlaySoundOnDisable = true;
+    private bool _isPlaying;
+    private float _previousTime;
+    private int _loopCounter;
+    private int _lastLoopSoundPlayed;
+
+    protected override void Start()
+    {
+        if (particleSystem is not null) _previousTime = particleSystem.Time;
+        _loopCounter = 0;
+        _lastLoopSoundPlayed = 0;
+    }
+
+    protected override void Update()
+    {
+        if (particleSystem is null) return;
+        if (particleSystem.Looping)
+        {
+            var t = particleSystem.Time;
+            if (t < _previousTime) _loopCounter++;
+            _previousTime = t;
+            if (_loopCounter != _lastLoopSoundPlayed)
+            {
+                PlaySound(onEachLoopStartSound);
+                _lastLoopSoundPlayed = _loopCounter;
+            }
+        }
+        if (particleSystem.IsPlaying && !_isPlaying)
+        {
+            _isPlaying = true;
+            PlaySound(onPlaySound);
+        }
+        else if (!particleSystem.IsPlaying && _isPlaying)
+        {
+            _isPlaying = false;
+            if (stopPlaySoundOnStop && onPlaySound is not null)
+                AudioFacade.Playback?.FadeoutStopAllEffectForOwner(onPlaySound, Transform, 0f);
+            PlaySound(onStopSound);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (AudioFacade.Playback is not { } playback || !stopPlaySoundOnDisable) return;
+        if (onPlaySound is not null) playback.FadeoutStopAllEffectForOwner(onPlaySound, Transform, 0.5f);
+        if (onEachLoopStartSound is not null) playback.FadeoutStopAllEffectForOwner(onEachLoopStartSound, Transform, 0.5f);
+    }
+
+    private void PlaySound(SoundEffect? effect)
+    {
+        if (AudioFacade.Playback is not { } playback || effect is null) return;
+        var request = is3D ? SoundPlayRequest.Create3D(effect, Transform) : SoundPlayRequest.Create2D(effect).WithContext(this);
+        playback.Play(request.WithOwner(Transform));
+    }
+}
+
+/// <summary>
 /// Puts an object's own audio source under the global audio pause while the object is active. It registers every time
 /// the object becomes active, so a source comes back under the pause after its object was deactivated or reloaded.
 /// </summary>
