@@ -48,6 +48,7 @@ public static class AudioContentTypes
             .RegisterComponent<Behaviours.SoundEmitter>("SoundEmitter")
             .RegisterComponent<Behaviours.SimpleSoundTrigger>("SimpleSoundTrigger")
             .RegisterComponent<Behaviours.SoundOnEnableDisable>("SoundOnEnableDisable")
+            .RegisterComponent<Behaviours.SoundOnParticlePlay>("SoundOnParticlePlay")
             .RegisterComponent<Behaviours.AudioSourceHelper>("AudioSourceHelper")
             .RegisterComponent<Behaviours.AudioSourcePauseable>("AudioSourcePauseable")
             .RegisterComponent<Behaviours.CinematicAudioStateActivation>("CinematicAudioStateActivation")

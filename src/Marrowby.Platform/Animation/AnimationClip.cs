@@ -34,8 +34,11 @@ public sealed class AnimationEvent
         Time = time;
     }
 
-    /// <summary>The event's name ("AttackImpact").</summary>
+    /// <summary>The event's name ("AttackImpact"): the operation of a receiver that it calls.</summary>
     public string FunctionName { get; set; } = "";
+
+    /// <summary>The text handed to the receiver's operation (a sound's key, for one); empty for none.</summary>
+    public string StringParameter { get; set; } = "";
 
     public float Time { get; set; }
 }

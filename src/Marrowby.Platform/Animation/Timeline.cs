@@ -92,6 +92,30 @@ public sealed class TransformTrack : ITimelineTrack
     }
 }
 
+/// <summary>
+/// Keeps an object active from <see cref="Start"/> to <see cref="End"/> seconds and inactive after; before its start
+/// it leaves the object as it is. The sounds, music and effects of a cinematic hang on such objects.
+/// </summary>
+public sealed class ActivationTrack : ITimelineTrack
+{
+    public SceneObject? Target { get; set; }
+
+    public double Start { get; set; }
+
+    public double End { get; set; }
+
+    public double Duration => End;
+
+    public void Evaluate(double time)
+    {
+        if (EngineObject.IsNullOrDestroyed(Target) || time < Start)
+            return;
+        var active = time < End;
+        if (Target.activeSelf != active)
+            Target.SetActive(active);
+    }
+}
+
 /// <summary>A timeline asset: its tracks and its duration (the longest track unless set).</summary>
 public sealed class TimelineAsset
 {

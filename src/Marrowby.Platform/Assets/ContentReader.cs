@@ -269,7 +269,9 @@ public sealed class ContentReader
             return ReadAssetReference(token, type, what);
         if (typeof(EngineObject).IsAssignableFrom(type))
             return ReadEngineObject(token, type, what);
-        if (type == typeof(TextAsset) || type == typeof(BinaryAsset) || registry.IsDataAssetType(type))
+        // A document asset that is plain data (an animation clip) may also be written out in place of its key.
+        if ((type == typeof(TextAsset) || type == typeof(BinaryAsset) || registry.IsDataAssetType(type))
+            && !(token is JObject && registry.IsDocumentAssetType(type) && IsPlainRecord(type)))
             return ReadAsset(token, type, what);
         if (type.IsArray && type.GetArrayRank() == 1)
         {

@@ -89,6 +89,9 @@ public sealed class ContentTypeRegistry
 
     public bool IsDataAssetType(Type type) => names.TryGetValue(type, out var name) && assets.ContainsKey(name);
 
+    /// <summary>True for a type registered with <see cref="RegisterDocumentAsset{T}"/>: its own reader makes it.</summary>
+    public bool IsDocumentAssetType(Type type) => names.TryGetValue(type, out var name) && readers.ContainsKey(name);
+
     /// <summary>The registered name of a type, or null.</summary>
     public string? NameOf(Type type) => names.TryGetValue(type, out var name) ? name : null;
 

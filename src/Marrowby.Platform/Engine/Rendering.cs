@@ -25,6 +25,26 @@ public sealed class MeshRenderer : Behaviour
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// A flash laid over <see cref="Color"/>: its colour, with its strength in the alpha (0 = none, 1 = all flash).
+    /// Kept apart from the colour, so a flash never fights whatever else tints the renderer.
+    /// </summary>
+    public Color FlashColor { get; set; } = new(1f, 1f, 1f, 0f);
+
+    /// <summary>The colour drawn: <see cref="Color"/> with the flash laid over it.</summary>
+    public Color DrawnColor
+    {
+        get
+        {
+            var flash = FlashColor;
+            if (flash.A <= 0f)
+                return Color;
+            var c = Color;
+            var t = MathF.Min(flash.A, 1f);
+            return new Color(c.R + (flash.R - c.R) * t, c.G + (flash.G - c.G) * t, c.B + (flash.B - c.B) * t, c.A);
+        }
+    }
+
     /// <summary>False for meshes that should not receive light (drawn flat in their colour).</summary>
     public bool Lit { get; set; } = true;
 }
@@ -61,7 +81,7 @@ public static class RenderQueue
         for (var i = 1; i < components.Count; i++)
         {
             if (components[i] is MeshRenderer { enabled: true, destroyed: false } r)
-                items.Add(new RenderItem(r.Mesh, so.Transform.localToWorldMatrix, r.Color, r.Lit, so.Layer));
+                items.Add(new RenderItem(r.Mesh, so.Transform.localToWorldMatrix, r.DrawnColor, r.Lit, so.Layer));
             else if (components[i] is Particles.ParticleSystem { enabled: true, destroyed: false } particles)
                 particles.CollectParticles(items, so.Layer);
         }

@@ -63,6 +63,12 @@ public class ParticleSystem : Behaviour
     /// <summary>The particles now alive (world positions).</summary>
     public int ParticleCount => particles.Count;
 
+    /// <summary>Whether the emitter is emitting (a stopped system whose particles still fly is not playing).</summary>
+    public bool IsPlaying => emitting;
+
+    /// <summary>Seconds into the current emission; a looping system starts again from 0 at each loop.</summary>
+    public float Time => emitTime;
+
     /// <summary>Whether this emitter still emits or has living particles.</summary>
     public bool IsAlive(bool withChildren = true)
     {
@@ -164,7 +170,7 @@ public class ParticleSystem : Behaviour
         particles.Clear();
     }
 
-    protected override void Update() => Simulate(Time.deltaTime);
+    protected override void Update() => Simulate(Engine.Time.deltaTime);
 
     protected internal override Component CloneComponent()
     {

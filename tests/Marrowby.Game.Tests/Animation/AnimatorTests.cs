@@ -110,7 +110,7 @@ public sealed class AnimatorTests
         {
             var config = AnimationsConfigDocument.LoadConfig(Config("animations_player.json"));
             Config = config;
-            Pickup = AnimationsConfigDocument.LoadClip(Config("animations_player_pickup.json"));
+            Pickup = AnimationsConfigDocument.LoadAnimationClip(Config("animations_player_pickup.json"));
             Host = new SceneObject("Player");
             Host.SetActive(false);
             foreach (var part in RigParts.All)
@@ -130,7 +130,7 @@ public sealed class AnimatorTests
 
         public AnimationsConfig Config { get; }
 
-        public ClipTransition Pickup { get; }
+        public AnimationClip Pickup { get; }
 
         public SceneObject Host { get; }
 
@@ -172,7 +172,8 @@ public sealed class AnimatorTests
         Assert.True(rig.Pitch(RigParts.LeftLeg) > 0f || rig.Pitch(RigParts.RightLeg) > 0f);
 
         rig.Player.Advance(0.65f);
-        Assert.Equal(["AttackImpact"], fired);
+        // The swing's whoosh (heard by the animation sound receiver), then the impact.
+        Assert.Equal(["PlaySound3D", "AttackImpact"], fired);
         var top = rig.Animator.TopLayer.CurrentState!;
         Assert.Equal("Player_Idle", Assert.IsType<ClipState>(top).Clip.Name);
         Assert.Equal(rig.Animator.BottomLayer.CurrentState!.NormalizedTime, top.NormalizedTime, 3);
@@ -185,7 +186,7 @@ public sealed class AnimatorTests
         loop.Log.ConsoleOutput = false;
         var rig = new PlayerRig();
 
-        rig.Animator.PlayPickup(rig.Pickup.Clip!);
+        rig.Animator.PlayPickup(rig.Pickup);
         Assert.Equal(1f, rig.Animator.FullBodyLayer.Weight);
         rig.Player.Advance(0.2f);
         Assert.True(rig.Pitch(RigParts.Body) > 10f);

@@ -24,7 +24,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void AFlashTintsEveryRendererTowardsItsColourAndEndsOnTheOwnColour()
+    public void AFlashTintsEveryRendererTowardsItsColourAndEndsOnTheOwnColourWhateverElseTintsIt()
     {
         using var audio = new AudioCoreFixture();
         var target = new SceneObject("Wolf");
@@ -40,14 +40,17 @@ public sealed class FeedbackTests
 
         animator.PlayHighlight(HighlightTypeId.Damage);
         audio.Seconds(0.12);
-        Assert.True(renderer.Color.R > 0.5f, $"mid-flash colour {renderer.Color}");
-        Assert.Equal(0f, renderer.Color.G, 3);
+        Assert.True(renderer.DrawnColor.R > 0.5f, $"mid-flash colour {renderer.DrawnColor}");
+        Assert.Equal(0f, renderer.DrawnColor.G, 3);
+        // Frost (or a pad's fill) tints the renderer during the flash; the flash ends on that tint, not on the old colour.
+        renderer.Color = Color.White;
         audio.Seconds(0.4);
-        Assert.Equal(Color.Black, renderer.Color);
+        Assert.Equal(0f, renderer.FlashColor.A);
+        Assert.Equal(Color.White, renderer.DrawnColor);
 
         animator.PlayHighlight(HighlightTypeId.Quest);
         audio.Seconds(0.1);
-        Assert.Equal(Color.Black, renderer.Color);
+        Assert.Equal(Color.White, renderer.DrawnColor);
     }
 
     [Fact]

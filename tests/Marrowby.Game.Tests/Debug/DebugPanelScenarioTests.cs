@@ -65,7 +65,7 @@ public sealed class DebugPanelScenarioTests
     }
 
     [Fact]
-    public void KillPlayerClosesThePanelAndThePlayerDiesThroughTheDeathFlow()
+    public void KillPlayerClosesThePanelAndThePlayerDiesOfADamageEffectThroughTheDeathFlow()
     {
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
@@ -74,13 +74,24 @@ public sealed class DebugPanelScenarioTests
         var window = OpenPanel(game);
         var player = Assert.Single(game.Resolve<Contexts>().game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.CurrentHP)).GetEntities());
         var deaths = 0;
-        Scene<Code.Gameplay.Lifetime.Queries.ILifetimeQuery>(game).OnEntityDied += id => deaths += id == player.Id ? 1 : 0;
+        var damage = new List<float>();
+        var lifetime = Scene<Code.Gameplay.Lifetime.Queries.ILifetimeQuery>(game);
+        lifetime.OnEntityDied += id => deaths += id == player.Id ? 1 : 0;
+        // The kill is a hit like any other: the damage effect reports it, so the red flash, the damage number and
+        // the healing delay follow it.
+        lifetime.OnEntityDamaged += (id, value) =>
+        {
+            if (id == player.Id)
+                damage.Add(value);
+        };
 
         Button(Content<GeneralDebugContentWidget>(window), "Kill Player").HandleButtonClicked();
         game.Seconds(0.5);
 
         Assert.False(game.Resolve<IUiService>().IsWindowOpen<DebugWindow>());
         Assert.Equal(1, deaths);
+        Assert.Equal([float.MaxValue], damage);
+        Assert.Equal(0f, player.CurrentHP);
         Assert.Empty(game.Problems);
     }
 

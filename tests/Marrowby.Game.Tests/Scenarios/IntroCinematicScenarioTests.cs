@@ -2,6 +2,8 @@ using System.Numerics;
 using Code.Gameplay.Cinematic;
 using Code.Infrastructure.StateManagement.States;
 using Marrowby.Game.Tests.Boot;
+using QuorrinKit.Audio.Modules;
+using QuorrinKit.Audio.Modules.Mixer;
 
 namespace Marrowby.Game.Tests.Scenarios;
 
@@ -79,5 +81,39 @@ public sealed class IntroCinematicScenarioTests
         Assert.True(intro.CinematicDirector.GetElapsedTime() > 1.0);
         // Nobody answered: the question waits for the next start in a window.
         Assert.False(game.Resolve<Marrowby.Platform.Engine.PreferencesStore>().HasKey(CorvantisSpace.Desktop.DesktopPlatformBridge.ConsentKey));
+    }
+
+    [Fact]
+    public void TheIntroPutsTheMixerInItsCinematicStateWithItsOwnMusicAndHandsTheGameItsSoundsBackAtItsEnd()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        var contexts = game.Resolve<Contexts>();
+        var core = game.Resolve<IAudioCore>();
+        var mixerControl = core.MixerControl!;
+        var music = Assert.IsType<QuorrinKit.Audio.Modules.MusicPlayer.MusicPlayer>(core.MusicPlayer);
+        var cinematics = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Cinematic, GameMatcher.CinematicDirector));
+        float Db(string parameter) => MixerGuard.CanonicalMixer!.GetFloat(parameter, out var value) ? value : float.NaN;
+
+        game.Seconds(2);
+        var intro = Assert.Single(cinematics.GetEntities());
+        Assert.True(intro.isPlayingCinematic);
+        Assert.True(mixerControl.MixerInCinematicState);
+        // The cinematic's buses are up and the game's own music is going down (it fades over 7 s); the intro's theme
+        // plays on the cinematic source.
+        Assert.True(Db("CinematicsMusicVol") > -1f, $"cinematic music bus at {Db("CinematicsMusicVol")} dB");
+        Assert.True(Db("GameMusicVol") < -10f, $"game music bus at {Db("GameMusicVol")} dB");
+        Assert.True(music.CinematicSource is { isPlaying: true }, "the intro's theme does not play");
+        Assert.Equal("music_cinematic", music.CinematicSource!.clip!.name);
+
+        var duration = intro.CinematicDirector.GetDuration();
+        game.Seconds(duration);
+        Assert.Empty(cinematics.GetEntities());
+        game.Seconds(4);
+        Assert.False(mixerControl.MixerInCinematicState);
+        Assert.True(Db("GameMusicVol") > -10f, $"game music bus at {Db("GameMusicVol")} dB after the intro");
+        Assert.True(Db("CinematicsMusicVol") < -40f, $"cinematic music bus at {Db("CinematicsMusicVol")} dB after the intro");
+        Assert.Empty(game.Problems);
     }
 }

@@ -142,4 +142,36 @@ public class RigAndTimelineTests : EngineTestBase
         AssertClose(new Vector3(10, 0, 0), camera.Transform.position);
         AssertSameRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), camera.Transform.rotation);
     }
+
+    [Fact]
+    public void An_activation_track_keeps_its_object_active_until_its_end_and_leaves_it_alone_before_its_start()
+    {
+        var music = new SceneObject("music");
+        var late = new SceneObject("late");
+        late.SetActive(false);
+        var director = new SceneObject("intro").AddComponent<TimelinePlayer>();
+        director.Timeline = new TimelineAsset
+        {
+            Tracks =
+            {
+                new ActivationTrack { Target = music, Start = 0, End = 2 },
+                new ActivationTrack { Target = late, Start = 1, End = 1.5 },
+            },
+        };
+        Assert.Equal(2.0, director.Duration);
+
+        director.Play();
+        Steps(5);
+        Assert.True(music.activeSelf);
+        Assert.False(late.activeSelf);
+        Steps(7);
+        Assert.True(late.activeSelf);
+        Steps(5);
+        Assert.False(late.activeSelf);
+        Assert.True(music.activeSelf);
+        // At the end the object goes inactive (its sounds and mixer state with it).
+        Steps(5);
+        Assert.Equal(PlayState.Paused, director.State);
+        Assert.False(music.activeSelf);
+    }
 }

@@ -11,5 +11,6 @@ public sealed class AudioFeature : Feature
         Add(systems.Create<StartGameplayMusicSystem>());
         Add(systems.Create<StopGameplayMusicSystem>());
         Add(systems.Create<PlayResourceSoundsSystem>());
+        Add(systems.Create<PlayBuildingSoundsSystem>());
     }
 }

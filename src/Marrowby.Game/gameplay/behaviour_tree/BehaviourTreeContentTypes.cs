@@ -12,7 +12,7 @@ namespace Code.Gameplay.BehaviourTree;
 
 /// <summary>
 /// The tree and animation scene components that templates and scenes may place, and the tree and animation documents
-/// the catalogue may list: "tree" (read with the game's task registry), "AnimationsConfig" and "LinearMixerTransition".
+/// the catalogue may list: "tree" (read with the game's task registry), "AnimationsConfig", "LinearMixerTransition" and "AnimationClip".
 /// </summary>
 public static class BehaviourTreeContentTypes
 {
@@ -21,7 +21,8 @@ public static class BehaviourTreeContentTypes
         TreeAssets.Register(registry, GameBehaviourTasks.CreateRegistry());
         registry
             .RegisterDocumentAsset("AnimationsConfig", source => AnimationsConfigDocument.ParseConfig(source.Text, source.Path))
-            .RegisterDocumentAsset("LinearMixerTransition", source => AnimationsConfigDocument.ParseMixer(source.Text, source.Path));
+            .RegisterDocumentAsset("LinearMixerTransition", source => AnimationsConfigDocument.ParseMixer(source.Text, source.Path))
+            .RegisterDocumentAsset("AnimationClip", source => AnimationsConfigDocument.ParseAnimationClip(source.Text, source.Path));
         RegisterComponents(registry);
     }
 

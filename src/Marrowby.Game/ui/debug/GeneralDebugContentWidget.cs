@@ -1,5 +1,6 @@
 using Code.Common.Extensions;
 using Code.Gameplay.Ads.Services;
+using Code.Gameplay.Effects.Factory;
 using Code.Gameplay.Inventory.Factory;
 using Code.Gameplay.Inventory.Queries;
 using Code.Gameplay.Loot;
@@ -13,9 +14,10 @@ using QuorrinKit.UI.UiManagement.Services;
 namespace Code.UI.Debug
 {
     /// <summary>
-    /// The debug panel's way of killing a unit: its hit points drop to 0 and the lifetime feature, in its place in the
-    /// frame, marks it dead and raises its death event, so the death runs exactly as one in play. Nothing happens to a
-    /// unit that is invulnerable, already dead or without hit points.
+    /// The debug panel's way of killing a unit: the unit damages itself with the largest finite amount, so the death
+    /// runs through the damage effect as one in play (the red flash, the damage number, the healing delay reset) and
+    /// the lifetime feature marks it dead. Nothing happens to a unit that is invulnerable, already dead or without hit
+    /// points.
     /// </summary>
     public interface IDebugDamageService
     {
@@ -24,16 +26,14 @@ namespace Code.UI.Debug
 
     public sealed class DebugDamageService : IDebugDamageService
     {
-        private readonly GameContext _game;
+        /// <summary>The damage of a debug kill: the largest finite float.</summary>
+        public const float KillDamage = float.MaxValue;
 
-        public DebugDamageService(GameContext game) => _game = game;
+        private readonly IEffectFactory _effects;
 
-        public void KillEntity(int entityId)
-        {
-            if (_game.GetEntityWithId(entityId) is not { hasCurrentHP: true } unit || unit.isInvulnerable || unit.isDead)
-                return;
-            unit.ReplaceCurrentHP(0f);
-        }
+        public DebugDamageService(IEffectFactory effects) => _effects = effects;
+
+        public void KillEntity(int entityId) => _effects.CreateDamage(entityId, entityId, KillDamage);
     }
 
     /// <summary>The "General" tab: shortcuts through play (fill the inventory, finish the quest, restart, ads, offline, death).</summary>
@@ -47,13 +47,13 @@ namespace Code.UI.Debug
         private IInventoryQuery? _inventoryQuery;
         private IInventoryFactory? _inventoryFactory;
         private IEntityFactory? _entityFactory;
-        private IDebugDamageService? _damageService;
+        private IEffectFactory? _effectFactory;
         private IInterstitialService? _interstitialService;
         private IDebugSatelliteService? _debugSatelliteService;
         private IUiService? _uiService;
 
         public void Construct(IGameStateMachine gameStateMachine, IPlayerQuery playerQuery, IInventoryQuery inventoryQuery,
-            IInventoryFactory inventoryFactory, IEntityFactory entityFactory, IDebugDamageService damageService,
+            IInventoryFactory inventoryFactory, IEntityFactory entityFactory, IEffectFactory effectFactory,
             IInterstitialService interstitialService, IDebugSatelliteService debugSatelliteService, IUiService uiService)
         {
             _gameStateMachine = gameStateMachine;
@@ -61,7 +61,7 @@ namespace Code.UI.Debug
             _inventoryQuery = inventoryQuery;
             _inventoryFactory = inventoryFactory;
             _entityFactory = entityFactory;
-            _damageService = damageService;
+            _effectFactory = effectFactory;
             _interstitialService = interstitialService;
             _debugSatelliteService = debugSatelliteService;
             _uiService = uiService;
@@ -120,8 +120,11 @@ namespace Code.UI.Debug
 
         public void HandleKillPlayerButton()
         {
-            if (_playerQuery is not null)
-                _damageService?.KillEntity(_playerQuery.GetPlayerId());
+            if (_playerQuery is not null && _effectFactory is not null)
+            {
+                var id = _playerQuery.GetPlayerId();
+                _effectFactory.CreateDamage(id, id, DebugDamageService.KillDamage);
+            }
             _uiService?.CloseWindow<DebugWindow>(true, CancellationToken.None).ForgetNonFatal();
         }
     }

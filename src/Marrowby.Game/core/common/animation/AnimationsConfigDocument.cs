@@ -8,7 +8,9 @@ namespace Code.Common.Animation;
 /// <summary>
 /// Reads animation documents of <c>content/configs/</c>: <c>{"type": "AnimationsConfig", "fields": {"entries": [...],
 /// "locomotionEntries": [...]}}</c>, single clips <c>{"type": "ClipTransition", "fields": {...}}</c> and single
-/// locomotion mixers <c>{"type": "LinearMixerTransition", "fields": {"Children": [...], ...}}</c>. Members are
+/// locomotion mixers <c>{"type": "LinearMixerTransition", "fields": {"Children": [...], ...}}</c> and bare clips
+/// <c>{"type": "AnimationClip", "fields": {"Name": ..., "Length": ...}}</c> (a clip a config names by key, such as an
+/// item's pickup ceremony, which its player fades in itself). Members are
 /// matched by name, type ids are written by name, unknown members are refused and no type names are honoured.
 /// </summary>
 public static class AnimationsConfigDocument
@@ -23,6 +25,10 @@ public static class AnimationsConfigDocument
     public static AnimationsConfig LoadConfig(string path) => Read<AnimationsConfig>(path, "AnimationsConfig");
 
     public static ClipTransition LoadClip(string path) => Read<ClipTransition>(path, "ClipTransition");
+
+    public static AnimationClip LoadAnimationClip(string path) => Read<AnimationClip>(path, "AnimationClip");
+
+    public static AnimationClip ParseAnimationClip(string json, string path) => Parse<AnimationClip>(json, path, "AnimationClip");
 
     public static AnimationsConfig ParseConfig(string json, string path) => Parse<AnimationsConfig>(json, path, "AnimationsConfig");
 

@@ -31,6 +31,9 @@ public class CinematicDirector : EntityComponentProvider
     /// <summary>Seconds after the last key at which the path reaches the gameplay camera; 0 ends on the last key.</summary>
     public float endAtGameplayCameraAfter;
 
+    /// <summary>Objects kept active while the cinematic plays and made inactive at its end: its mixer state, its music.</summary>
+    public List<SceneObject?> activeWhilePlaying = new();
+
     private ICameraQuery? _cameraQuery;
     private bool _playedToEnd;
 
@@ -61,6 +64,7 @@ public class CinematicDirector : EntityComponentProvider
         }
         if (cameraRig is not null && cameraKeys.Count > 0)
             timelinePlayer.Timeline = new TimelineAsset { Tracks = { BuildCameraTrack(cameraRig) } };
+        AddActivationTracks();
         timelinePlayer.Time = 0;
         timelinePlayer.Play();
         if (timelinePlayer.State != PlayState.Playing)
@@ -72,6 +76,19 @@ public class CinematicDirector : EntityComponentProvider
     public double GetDuration() => IsNullOrDestroyed(timelinePlayer) ? 0 : timelinePlayer.Duration;
 
     public double GetElapsedTime() => _playedToEnd ? GetDuration() : IsNullOrDestroyed(timelinePlayer) ? 0 : timelinePlayer.Time;
+
+    private void AddActivationTracks()
+    {
+        if (activeWhilePlaying.Count == 0 || timelinePlayer.Timeline is not { } timeline)
+            return;
+        timeline.Tracks.RemoveAll(t => t is ActivationTrack);
+        var end = timeline.Duration;
+        foreach (var target in activeWhilePlaying)
+        {
+            if (target is not null)
+                timeline.Tracks.Add(new ActivationTrack { Target = target, Start = 0, End = end });
+        }
+    }
 
     private TransformTrack BuildCameraTrack(Transform rig)
     {

@@ -6,12 +6,16 @@ using Marrowby.Platform.Tweening;
 namespace Code.Gameplay.Highlight.Scene;
 
 /// <summary>
-/// Flashes the renderers of its object's hierarchy: each renderer's colour is blended towards the flash colour by
-/// the flash strength, over the config's duration in game time. A new flash completes the running one first.
+/// Flashes the renderers of its object's hierarchy: each renderer's flash colour takes the config's gradient colour
+/// with the flash strength as its alpha, over the config's duration in game time, and the renderer draws its own
+/// colour blended towards it. A new flash completes the running one first. The flash is a channel of its own, so the
+/// frost on a body or a zone pad's colours stay as they are under it.
 /// </summary>
 public class HighlightAnimator : EntityComponentProvider
 {
-    private readonly List<(MeshRenderer Renderer, Color BaseColor)> _renderers = new();
+    private static readonly Color NoFlash = new(1f, 1f, 1f, 0f);
+
+    private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Tween> _tweens = new();
     private IHighlightConfigsService? _configs;
 
@@ -19,11 +23,7 @@ public class HighlightAnimator : EntityComponentProvider
 
     public int RendererCount => _renderers.Count;
 
-    protected override void OnAwake()
-    {
-        foreach (var renderer in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            _renderers.Add((renderer, renderer.Color));
-    }
+    protected override void OnAwake() => CollectRenderers();
 
     public override void RegisterComponents() => Entity?.AddHighlightAnimator(this);
 
@@ -36,7 +36,10 @@ public class HighlightAnimator : EntityComponentProvider
     {
         foreach (var tween in _tweens) tween.Complete();
         _tweens.Clear();
-        foreach (var (renderer, baseColor) in _renderers)
+        // An object whose parts are made after it woke (a view filled in from a template) is looked at again.
+        if (_renderers.Count == 0)
+            CollectRenderers();
+        foreach (var renderer in _renderers)
         {
             var config = _configs?.GetConfig(typeId);
             if (config is null)
@@ -51,18 +54,25 @@ public class HighlightAnimator : EntityComponentProvider
                 if (EngineObject.IsNullOrDestroyed(renderer)) return;
                 var value = Math.Clamp(curve.Evaluate(u), 0f, 1f);
                 var flash = gradient.Evaluate(value);
-                renderer.Color = Color.Lerp(baseColor, new Color(flash.R, flash.G, flash.B, baseColor.A), value);
+                renderer.FlashColor = new Color(flash.R, flash.G, flash.B, value);
             });
             tween.SetTarget(this);
             _tweens.Add(tween);
         }
     }
 
+    private void CollectRenderers()
+    {
+        _renderers.Clear();
+        foreach (var renderer in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            _renderers.Add(renderer);
+    }
+
     protected override void OnDestroy()
     {
         foreach (var tween in _tweens) tween.Kill();
         _tweens.Clear();
-        foreach (var (renderer, baseColor) in _renderers)
-            if (!EngineObject.IsNullOrDestroyed(renderer)) renderer.Color = baseColor;
+        foreach (var renderer in _renderers)
+            if (!EngineObject.IsNullOrDestroyed(renderer)) renderer.FlashColor = NoFlash;
     }
 }

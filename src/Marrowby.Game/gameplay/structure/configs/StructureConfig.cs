@@ -1,4 +1,5 @@
 using Marrowby.Platform.Assets;
+using QuorrinKit.Audio.Modules.Playback.Scriptables;
 
 namespace Code.Gameplay.Structure.Configs;
 
@@ -10,7 +11,7 @@ public sealed class StructureConfig
     [Serialized] private int fuelCapacity = 0;
     [Serialized] private float buildDurationSeconds = 0f;
     [Serialized] private float bubbleVisibilityRadius = 6f;
-    [Serialized] private string buildSound = "";
+    [Serialized] private SoundEffect? buildSound = null;
 
     public string Guid => guid;
     public StructureTypeId StructureTypeId => structureTypeId;
@@ -18,8 +19,8 @@ public sealed class StructureConfig
     public float BuildDurationSeconds => buildDurationSeconds;
     public float BubbleVisibilityRadius => bubbleVisibilityRadius;
 
-    /// <summary>Key of the sound played where the structure is built.</summary>
-    public string BuildSound => buildSound;
+    /// <summary>The sound played where the structure is built; none plays nothing.</summary>
+    public SoundEffect? BuildSound => buildSound;
 
     public static StructureConfig Create(string guid, StructureTypeId type, float buildDurationSeconds = 0f, int fuelCapacity = 0) => new()
     {
