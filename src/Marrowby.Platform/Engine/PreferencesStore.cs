@@ -31,6 +31,7 @@ public sealed partial class PreferencesStore
     private bool backupKnownSound;
     private bool keepBackup;
     private bool savesHeld;
+    private volatile bool savesStopped;
 
     /// <param name="directory">The data directory (the application's --data-dir); created when missing.</param>
     /// <param name="fileSystem">The disk, or a stand-in for tests.</param>
@@ -174,7 +175,7 @@ public sealed partial class PreferencesStore
     /// </summary>
     public bool Save()
     {
-        if (savesHeld)
+        if (savesHeld || savesStopped)
         {
             return false;
         }
@@ -257,6 +258,9 @@ public sealed partial class PreferencesStore
 
     /// <summary>Ends <see cref="HoldSaves"/>; the next save writes whatever changed meanwhile.</summary>
     public void ReleaseSaves() => savesHeld = false;
+
+    /// <summary>From now on saves write nothing, for the rest of the run (after a fatal error: the set on the disk is the last good one).</summary>
+    public void StopSaves() => savesStopped = true;
 
     /// <summary>
     /// The values as they stand were recovered (a document restored from the backup, or reset): the next save writes

@@ -59,7 +59,7 @@ public sealed class HeldKeysScenarioTests : IDisposable
     {
         Corvantis.ResetForTests();
         using var data = new DataFolder();
-        using var session = new GameSession(data.Path, beforeStart: () => CorvantisConfig.remoteConfig = new RemoteGameConfig { StartShowingInterstitialsAfterQuest = "" });
+        using var session = new GameSession(data.Path, beforeStart: () => CorvantisConfig.remoteConfig = new RemoteGameConfig { StartShowingInterstitialsAfterQuest = "" }, declineUsageData: false);
         session.Seconds(2);
         SceneManager.FindFirstObjectByType<ConsentWindow>()!.HandleNo();
         session.Seconds(40);

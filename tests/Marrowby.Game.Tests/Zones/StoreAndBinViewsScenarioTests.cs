@@ -46,7 +46,14 @@ public sealed class StoreAndBinViewsScenarioTests
         Assert.Equal(input.MaxShownItems, input.StackVisual!.Count);
         Assert.InRange(input.MaxShownItems, 1, 40);
 
+        // The restaurant's build raises the grill: its stores open and the tray shows what lies on it.
         var requests = boot.Game.SceneContainer!.Resolve<IEntityFactory>();
+        foreach (var name in new[] { "Reception Desk", "Restaurant", "Grill" })
+            requests.Request().AddBuildStructureRequest(GuestDayScenarioTests.Structure(game, name).Id);
+        boot.Seconds(0.5);
+        Assert.True(stack.SceneObject.ActiveInHierarchy);
+        Assert.Equal((3, 3), (zone.StorageZoneAmount, stack.Count));
+
         for (var i = 0; i < 2; i++)
             requests.Request().AddAddItemToStorageZoneRequest(zone.Id);
         boot.Seconds(0.3);

@@ -5,20 +5,23 @@ using Marrowby.Platform.Injection;
 namespace Code.Infrastructure.Health;
 
 /// <summary>
-/// Remembers that a fatal exception happened; the savers stop saving from then on. It hears the main-thread log and
-/// also lines logged on other threads at the moment they are logged, so a fatal failure off the main thread stops
-/// saving before the next save can run.
+/// Remembers that a fatal exception happened; the savers stop saving from then on, and the preferences store writes
+/// nothing more for anyone (the publishing layer keeps its own values there), so a broken run never overwrites the
+/// last good set. It hears the main-thread log and also lines logged on other threads at the moment they are logged,
+/// so a fatal failure off the main thread stops saving before the next save can run.
 /// </summary>
 public sealed class ApplicationHealthService : IApplicationHealthService, IInitializable, IDisposable
 {
     private readonly IFatalErrorPolicy _fatalErrorPolicy;
+    private readonly PreferencesStore? _store;
     private volatile bool _hasCriticalErrors;
     private LogHub? _hub;
     private int _mainThreadId;
 
-    public ApplicationHealthService(IFatalErrorPolicy fatalErrorPolicy)
+    public ApplicationHealthService(IFatalErrorPolicy fatalErrorPolicy, PreferencesStore? store = null)
     {
         _fatalErrorPolicy = fatalErrorPolicy ?? throw new ArgumentNullException(nameof(fatalErrorPolicy));
+        _store = store;
     }
 
     public bool HasCriticalErrors
@@ -48,8 +51,10 @@ public sealed class ApplicationHealthService : IApplicationHealthService, IIniti
 
     private void HandleLogMessageReceived(string condition, string stackTrace, LogType type)
     {
-        if (type == LogType.Exception && _fatalErrorPolicy.IsFatal(condition, stackTrace))
-            HasCriticalErrors = true;
+        if (type != LogType.Exception || HasCriticalErrors || !_fatalErrorPolicy.IsFatal(condition, stackTrace))
+            return;
+        HasCriticalErrors = true;
+        _store?.StopSaves();
     }
 
     private void HandleThreadedLogMessageReceived(string condition, string stackTrace, LogType type)
