@@ -15,7 +15,8 @@ public sealed class ZonePadSnowTests
         var shipped = File.ReadAllBytes(Path.Combine(content, "environment", "snow_data.bytes"));
         var snow = new SnowSaveLoadService().LoadInstances(new BinaryAsset("snow_data", shipped))!;
         var pads = new List<(string Name, Vector2 At, float Radius)>();
-        foreach (var o in JObject.Parse(File.ReadAllText(Path.Combine(content, "scenes", "gameplay_scene", "zones.json")))["objects"]!)
+        foreach (var part in Directory.GetFiles(Path.Combine(content, "scenes", "gameplay_scene"), "*.json"))
+        foreach (var o in JObject.Parse(File.ReadAllText(part))["objects"] ?? new JArray())
             CollectPads((JObject)o, Vector2.Zero, pads);
         Assert.True(pads.Count > 20, $"{pads.Count} pads");
 
