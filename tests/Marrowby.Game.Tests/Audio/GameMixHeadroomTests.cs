@@ -28,10 +28,7 @@ public sealed class GameMixHeadroomTests
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
         game.RunUntil<GameplayState>();
-        Assert.True(new DebugBookmarkActions(game.Resolve<IBookmarksService>(), game.Resolve<IGameStateMachine>().RebootGame)
-            .LoadBookmarkAndReboot(ShippedBookmarksTests.FinishedLodgeName));
-        game.Seconds(0.2);
-        game.RunUntil<GameplayState>();
+        game.PlayBookmark(ShippedBookmarksTests.FinishedLodgeName);
         game.Seconds(1);
         var output = (OfflineAudioOutput)AudioEngine.For(game.Loop).Output;
         var contexts = game.Resolve<Contexts>();

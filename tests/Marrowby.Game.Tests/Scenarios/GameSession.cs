@@ -1,6 +1,7 @@
 using Code.Infrastructure;
 using Code.Infrastructure.StateManagement;
 using Code.Storage.SaveFiles;
+using Code.Storage.Services;
 using CorvantisSpace.Desktop;
 using Marrowby.Game.Tests.Boot;
 using Marrowby.Platform.Engine;
@@ -112,6 +113,15 @@ public sealed class GameSession : IDisposable
         }
 
         throw new Xunit.Sdk.XunitException($"{typeof(T).Name} was never entered; last state {Current?.GetType().Name}; problems: {string.Join(" | ", Problems)}");
+    }
+
+    /// <summary>Loads the bookmark as the debug panel does and plays on until the game is back in play on it.</summary>
+    public void PlayBookmark(string name)
+    {
+        Xunit.Assert.True(new DebugBookmarkActions(Resolve<IBookmarksService>(), Resolve<IGameStateMachine>().RebootGame).LoadBookmarkAndReboot(name),
+            $"the bookmark '{name}' could not be loaded");
+        Seconds(0.2);
+        RunUntil<Code.Infrastructure.StateManagement.States.GameplayState>();
     }
 
     /// <summary>Quits the game: the frame ends, the quit handlers run (and save), the containers are torn down.</summary>

@@ -65,10 +65,7 @@ public sealed class PlayerRunScenarioTests
         game.RunUntil<GameplayState>();
         // Out in the empty yard, the road at "Build the reception": the first step shows the quest's goal, then the
         // camera follows again.
-        Assert.True(new Code.Storage.Services.DebugBookmarkActions(game.Resolve<QuorrinKit.Storage.IBookmarksService>(),
-            game.Resolve<Code.Infrastructure.StateManagement.IGameStateMachine>().RebootGame).LoadBookmarkAndReboot("03 Reception build zone open"));
-        game.Seconds(0.2);
-        game.RunUntil<GameplayState>();
+        game.PlayBookmark("03 Reception build zone open");
         game.Seconds(1);
         var (player, camera) = PlayerAndCamera(game);
         game.Input.SetAxis("Vertical", -1f);

@@ -23,10 +23,7 @@ public sealed class WorldWidgetReadabilityTests
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
         game.RunUntil<GameplayState>();
-        Assert.True(new DebugBookmarkActions(game.Resolve<IBookmarksService>(), game.Resolve<IGameStateMachine>().RebootGame)
-            .LoadBookmarkAndReboot(ShippedBookmarksTests.FinishedLodgeName));
-        game.Seconds(0.2);
-        game.RunUntil<GameplayState>();
+        game.PlayBookmark(ShippedBookmarksTests.FinishedLodgeName);
         game.Seconds(20);
         var ui = UiSystem.For(game.Loop.Scenes);
 

@@ -34,10 +34,7 @@ public sealed class QuitWhileWorkersCarryTests
         using (var first = new GameSession(data.Path))
         {
             first.RunUntil<GameplayState>();
-            Assert.True(new DebugBookmarkActions(first.Resolve<IBookmarksService>(), first.Resolve<IGameStateMachine>().RebootGame)
-                .LoadBookmarkAndReboot("05 Staffed lodge"));
-            first.Seconds(0.2);
-            first.RunUntil<GameplayState>();
+            first.PlayBookmark("05 Staffed lodge");
             first.Seconds(10);
             var game = first.Resolve<Contexts>().game;
             var inventory = first.Resolve<Contexts>().inventory;

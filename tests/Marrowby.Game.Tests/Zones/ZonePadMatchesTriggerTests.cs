@@ -56,10 +56,7 @@ public sealed class ZonePadMatchesTriggerTests
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
         game.RunUntil<GameplayState>();
-        Assert.True(new DebugBookmarkActions(game.Resolve<IBookmarksService>(), game.Resolve<IGameStateMachine>().RebootGame)
-            .LoadBookmarkAndReboot("03 Reception build zone open"));
-        game.Seconds(0.2);
-        game.RunUntil<GameplayState>();
+        game.PlayBookmark("03 Reception build zone open");
         game.Seconds(1);
         var contexts = game.Resolve<Contexts>();
         var player = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.View)).GetSingleEntity()!;
