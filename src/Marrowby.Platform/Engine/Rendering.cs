@@ -49,6 +49,16 @@ public sealed class MeshRenderer : Behaviour
     public bool Lit { get; set; } = true;
 }
 
+/// <summary>
+/// Fades the meshes of its object and of everything below it: their colours' alpha is multiplied by <see cref="Alpha"/>
+/// as they are drawn (the renderers keep their own colours), so a child that moves elsewhere is drawn as it was.
+/// </summary>
+public sealed class RenderFade : Behaviour
+{
+    /// <summary>1 draws as the renderers say, 0 draws nothing of them.</summary>
+    public float Alpha { get; set; } = 1f;
+}
+
 /// <summary>One thing to draw: a primitive, its world matrix (System.Numerics row-vector form) and colour.</summary>
 public readonly record struct RenderItem(PrimitiveMesh Mesh, Matrix4x4 WorldMatrix, Color Color, bool Lit, int Layer);
 
@@ -73,21 +83,29 @@ public static class RenderQueue
         Collect(scenes.KeptScene, items);
     }
 
-    private static void Walk(SceneObject so, List<RenderItem> items)
+    private static void Walk(SceneObject so, List<RenderItem> items, float alpha = 1f)
     {
         if (!so.activeSelf || so.destroyed)
             return;
         var components = so.ComponentList;
         for (var i = 1; i < components.Count; i++)
         {
+            if (components[i] is RenderFade { enabled: true, destroyed: false } fade)
+                alpha *= Math.Clamp(fade.Alpha, 0f, 1f);
+        }
+        for (var i = 1; i < components.Count; i++)
+        {
             if (components[i] is MeshRenderer { enabled: true, destroyed: false } r)
-                items.Add(new RenderItem(r.Mesh, so.Transform.localToWorldMatrix, r.DrawnColor, r.Lit, so.Layer));
+            {
+                var color = r.DrawnColor;
+                items.Add(new RenderItem(r.Mesh, so.Transform.localToWorldMatrix, alpha < 1f ? color.WithAlpha(color.A * alpha) : color, r.Lit, so.Layer));
+            }
             else if (components[i] is Particles.ParticleSystem { enabled: true, destroyed: false } particles)
                 particles.CollectParticles(items, so.Layer);
         }
         var children = so.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
-            Walk(children[i].SceneObject, items);
+            Walk(children[i].SceneObject, items, alpha);
     }
 }
 

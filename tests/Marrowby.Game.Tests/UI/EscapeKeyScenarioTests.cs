@@ -1,3 +1,6 @@
+using CorvantisSpace;
+using CorvantisSpace.Desktop;
+using Marrowby.Platform.Engine;
 using Code.Infrastructure.StateManagement.States;
 using Code.UI.Windows;
 using Marrowby.Game.Tests.Boot;
@@ -29,11 +32,55 @@ public sealed class EscapeKeyScenarioTests
         Assert.True(ui.IsWindowOpen<HudWindow>());
     }
 
-    private static void Tap(GameSession session)
+    internal static void Tap(GameSession session)
     {
         session.Input.PressKey(Key.Escape);
         session.Seconds(0.1);
         session.Input.ReleaseKey(Key.Escape);
         session.Seconds(1);
+    }
+}
+
+/// <summary>Escape while an ad covers the play: it must not open the settings underneath.</summary>
+[Collection("Publishing layer statics")]
+public sealed class EscapeUnderOverlayScenarioTests : IDisposable
+{
+    private readonly DataFolder _data = new();
+
+    public void Dispose()
+    {
+        Corvantis.ResetForTests();
+        CorvantisConfig.remoteConfig = new RemoteGameConfig();
+        _data.Dispose();
+    }
+
+    [Fact]
+    public void EscapeDuringAnAdLeavesTheSettingsClosedAndTheAdOpen()
+    {
+        Corvantis.ResetForTests();
+        using var session = new GameSession(_data.Path,
+            beforeStart: () => CorvantisConfig.remoteConfig = new RemoteGameConfig { StartShowingInterstitialsAfterQuest = "" });
+        session.RunUntil<GameplayState>();
+        session.Seconds(40);
+        var ui = session.Resolve<IUiService>();
+        var ads = session.Game.SceneContainer!.Resolve<Code.Gameplay.Ads.Services.IInterstitialService>();
+        ads.RequestInterstitial(CorvantisConfig.AD_INTERSTITIAL_PLACEMENT);
+        ads.ShowInterstitial("int_placememt");
+        session.Seconds(0.5);
+        var overlay = SceneManager.FindFirstObjectByType<AdOverlayWindow>();
+        Assert.NotNull(overlay);
+        Assert.True(ui.IsWindowOpen<HudWindow>());
+
+        EscapeKeyScenarioTests.Tap(session);
+        Assert.False(ui.IsWindowOpen<SettingsWindow>(), "open in Main: " + string.Join(", ", ui.GetOpenedWindowsInLayer("Main").Select(w => w.GetType().Name)));
+        Assert.True(ui.IsWindowOpen(overlay!));
+
+        // Once the ad is closed, Escape opens the settings again.
+        session.Seconds(6);
+        overlay!.HandleClose();
+        session.Seconds(0.5);
+        Assert.Null(SceneManager.FindFirstObjectByType<AdOverlayWindow>());
+        EscapeKeyScenarioTests.Tap(session);
+        Assert.True(ui.IsWindowOpen<SettingsWindow>());
     }
 }

@@ -46,6 +46,73 @@ public sealed class ZoneRulesTests
         Assert.Equal(hold != Hold.WrongFilter, zone.hasCurrentResourceToTransfer);
     }
 
+    /// <summary>
+    /// One frame's trigger reports of the player and a pay zone, in the order the frame's physics steps made them
+    /// ('n' enter, 's' stay, 'x' exit): a slow frame runs several steps, and a player pushed by a guest or sliding
+    /// along a wall on the pad's edge may leave and come back within one frame. Whatever came last decides.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "xn", true)]
+    [InlineData(true, "sxns", true)]
+    [InlineData(true, "ssx", false)]
+    [InlineData(true, "xnx", false)]
+    [InlineData(false, "nx", false)]
+    [InlineData(false, "nxn", true)]
+    [InlineData(false, "ns", true)]
+    public void ThePairsLastReportOfTheFrameDecidesWhetherThePlayerStandsInTheZone(bool insideBefore, string reports, bool insideAfter)
+    {
+        var f = new ZonesFixture();
+        var player = f.Player();
+        var zone = f.RequirementZone(ZoneFilterFlags.Player, 0f, (ItemTypeId.Wood, 3));
+        if (insideBefore)
+        {
+            f.Enter(zone, player);
+            f.Frame();
+            Assert.Equal(player.Id, zone.ZoneOccupantId);
+        }
+
+        foreach (var kind in reports)
+        {
+            if (kind == 'n') f.Enter(zone, player);
+            else if (kind == 's') f.Stay(zone, player);
+            else f.Exit(zone, player);
+        }
+        f.Frame();
+
+        Assert.Equal(insideAfter, zone.hasZoneOccupantId);
+        Assert.Equal(insideAfter, zone.hasResourceTransferSourceId);
+        Assert.Equal(insideAfter, zone.isPlayerInteractionStarted);
+        Assert.Equal(insideAfter, zone.isInteractionStarted);
+        Assert.Equal(insideAfter, player is { hasInteractingZoneId: true } && player.InteractingZoneId == zone.Id);
+    }
+
+    [Fact]
+    public void APlayerPushedOffThePadAndBackWithinEveryFrameKeepsTheGivingGateOpen()
+    {
+        var f = new ZonesFixture();
+        var player = f.Player();
+        f.Give(player, ItemTypeId.Wood, 5);
+        var zone = f.RequirementZone(ZoneFilterFlags.Player, 0.1f, (ItemTypeId.Wood, 3));
+        zone.isResourceTransferDelayCompleted = true;
+        f.Enter(zone, player);
+        f.Frame();
+
+        // Every slow frame's steps see the player inside, pushed out by the guest beside it and back in: the zone
+        // may take the wood at every frame's end.
+        for (var frame = 0; frame < 10; frame++)
+        {
+            f.Stay(zone, player);
+            f.Exit(zone, player);
+            f.Enter(zone, player);
+            f.Frame();
+            if (frame < 2)
+                continue;
+            Assert.Equal(player.Id, zone.hasResourceTransferSourceId ? zone.ResourceTransferSourceId : -1);
+            Assert.True(zone.OccupantCanGive, $"frame {frame}");
+            Assert.Equal(ItemTypeId.Wood, zone.hasCurrentResourceToTransfer ? zone.CurrentResourceToTransfer : ItemTypeId.None);
+        }
+    }
+
     [Fact]
     public void LandingsAreCountedByUnitsSoAnAcceleratedItemPaysAsMuchAsItCarries()
     {

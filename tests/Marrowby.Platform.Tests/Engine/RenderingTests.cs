@@ -35,6 +35,38 @@ public class RenderingTests : EngineTestBase
     }
 
     [Fact]
+    public void ARenderFadeFadesItsObjectAndEverythingBelowItButNothingElse()
+    {
+        var root = new SceneObject("root");
+        root.AddComponent<MeshRenderer>().Color = Color.Green;
+        var stack = new SceneObject("stack");
+        stack.Transform.SetParent(root.Transform, false);
+        var fade = stack.AddComponent<RenderFade>();
+        fade.Alpha = 0.5f;
+        stack.AddComponent<MeshRenderer>().Color = Color.Red;
+        var box = new SceneObject("box");
+        box.Transform.SetParent(stack.Transform, false);
+        var boxRenderer = box.AddComponent<MeshRenderer>();
+        boxRenderer.Color = Color.Blue.WithAlpha(0.8f);
+        var inner = new SceneObject("inner");
+        inner.Transform.SetParent(box.Transform, false);
+        inner.AddComponent<RenderFade>().Alpha = 0.5f;
+        inner.AddComponent<MeshRenderer>();
+
+        var items = new List<RenderItem>();
+        RenderQueue.Collect(Loop.Scenes, items);
+        Assert.Equal(new[] { 1f, 0.5f, 0.4f, 0.25f }, items.Select(i => i.Color.A));
+        Assert.Equal(Color.Blue.WithAlpha(0.8f), boxRenderer.Color);
+
+        // A box taken off the stack is drawn in its own colour again; a disabled fade fades nothing.
+        box.Transform.SetParent(root.Transform, false);
+        fade.enabled = false;
+        items.Clear();
+        RenderQueue.Collect(Loop.Scenes, items);
+        Assert.Equal(new[] { 1f, 1f, 0.8f, 0.5f }, items.Select(i => i.Color.A));
+    }
+
+    [Fact]
     public void MainCameraIsTheEnabledOneWithTheHighestDepth()
     {
         Assert.Null(Camera.main);

@@ -24,6 +24,7 @@ public static class ItemsContentTypes
             .RegisterComponent<InventoryFullAnimator>("InventoryFullAnimator")
             .RegisterComponent<ResourceBoxView>("ResourceBoxView")
             .RegisterComponent<ResourceBoxHolderProvider>("ResourceBoxHolderProvider")
+            .RegisterComponent<CarriedStackFade>("CarriedStackFade")
             .RegisterComponent<ResourceTransferPointProvider>("ResourceTransferPointProvider")
             .RegisterComponent<ResourceTransferProvider>("ResourceTransferProvider")
             .RegisterComponent<Code.Gameplay.Loot.LootDrop.Scene.LootDropAnimations>("LootDropAnimations")

@@ -5,6 +5,7 @@ using Code.Storage.SaveFiles;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
 using QuorrinKit.Storage;
+using QuorrinKit.UI.UiManagement.Elements.Windows;
 using QuorrinKit.UI.UiManagement.Services;
 
 namespace Code.UI.Debug.Services;
@@ -31,6 +32,7 @@ public sealed class DebugPanelAccess : IDebugPanelAccess
 public sealed class UiControlService : ITickable
 {
     private const string MainLayer = "Main";
+    private const string OverlayLayer = "Overlay";
 
     private readonly IUiService _uiService;
     private readonly IInputDevice _input;
@@ -60,14 +62,25 @@ public sealed class UiControlService : ITickable
     {
         if (!_input.IsKeyPressed(Key.Escape))
             return;
+        // An overlay window (an ad, the usage-data question, the loading or error screen) covers everything and
+        // answers only its own buttons: Escape leaves it and what lies under it alone. A fade that clears (or is clear)
+        // lets the pointer through and is no window to the player.
+        if (_uiService.GetOpenedWindowsInLayer(OverlayLayer).Any(w => !IsClearFade(w)))
+            return;
         // Over the plain gameplay screen (only the always-open windows in "Main") Escape opens the settings.
-        var top = _uiService.GetOpenedWindowsInLayer(MainLayer).LastOrDefault();
-        if (top is null or HudWindow or WorldOverlayWindow or ScreenEffectWindow or QuestWindow)
+        var opened = _uiService.GetOpenedWindowsInLayer(MainLayer);
+        if (opened.All(IsAlwaysOpen))
         {
-            if (top is not null && !_uiService.IsWindowOpen<SettingsWindow>())
+            if (opened.Count > 0 && !_uiService.IsWindowOpen<SettingsWindow>())
                 _uiService.OpenWindow<SettingsWindow>(null, true, CancellationToken.None).ForgetNonFatal();
             return;
         }
         _uiService.Back(MainLayer, CancellationToken.None).ForgetNonFatal();
     }
+
+    private static bool IsAlwaysOpen(WindowBase window) =>
+        window is HudWindow or WorldOverlayWindow or ScreenEffectWindow or QuestWindow;
+
+    private static bool IsClearFade(WindowBase window) =>
+        window is FadeWindow fade && fade.canvasGroup is { blocksRaycasts: false };
 }

@@ -21,18 +21,32 @@ internal static class ZoneSets
 
     public static IGroup<GameEntity> Reports(GameContext game, IMatcher<GameEntity> kind) =>
         game.GetGroup(GameMatcher.AllOf(GameMatcher.Collision, kind, GameMatcher.CollidedId, GameMatcher.ColliderOwnerId));
+
+    /// <summary>The frame's reports that a pair overlaps: enters and stays.</summary>
+    public static IGroup<GameEntity> InsideReports(GameContext game) =>
+        game.GetGroup(GameMatcher.AllOf(GameMatcher.Collision, GameMatcher.CollidedId, GameMatcher.ColliderOwnerId)
+            .AnyOf(GameMatcher.TriggerEnter, GameMatcher.TriggerStay));
 }
 
-/// <summary>Walks the trigger reports of one kind, giving each report's zone and other entity (either may be gone).</summary>
+/// <summary>
+/// Walks the trigger reports of one kind, giving each report's zone and other entity (either may be gone).
+/// A slow frame runs several physics steps, so one frame may hold an exit and, after it, an enter or stay of the same
+/// pair (a player pushed out of the pad by a guest and back in, or sliding along a wall on its edge): the enter and
+/// stay rules run before the exit rules, so such an exit would undo what is true at the frame's end. An exit followed
+/// by a later report of its pair is therefore left out: the pair's last report decides.
+/// </summary>
 public abstract class ZoneReportSystem : IExecuteSystem
 {
     private readonly IGroup<GameEntity> _reports;
+    private readonly IGroup<GameEntity>? _insideReports;
     private readonly List<GameEntity> _buffer = new(16);
 
     protected ZoneReportSystem(GameContext game, IMatcher<GameEntity> kind)
     {
         Game = game;
         _reports = ZoneSets.Reports(game, kind);
+        if (kind == GameMatcher.TriggerExit)
+            _insideReports = ZoneSets.InsideReports(game);
     }
 
     protected GameContext Game { get; }
@@ -42,8 +56,23 @@ public abstract class ZoneReportSystem : IExecuteSystem
         if (_reports.count == 0)
             return;
         foreach (var report in _reports.GetEntities(_buffer))
-            OnReport(Game.GetEntityWithId(report.ColliderOwnerId), Game.GetEntityWithId(report.CollidedId));
+        {
+            if (!IsUndoneLater(report))
+                OnReport(Game.GetEntityWithId(report.ColliderOwnerId), Game.GetEntityWithId(report.CollidedId));
+        }
         _buffer.Clear();
+    }
+
+    private bool IsUndoneLater(GameEntity exit)
+    {
+        if (_insideReports is null || _insideReports.count == 0)
+            return false;
+        foreach (var inside in _insideReports)
+        {
+            if (inside.creationIndex > exit.creationIndex && inside.ColliderOwnerId == exit.ColliderOwnerId && inside.CollidedId == exit.CollidedId)
+                return true;
+        }
+        return false;
     }
 
     protected abstract void OnReport(GameEntity? zone, GameEntity? other);
