@@ -224,6 +224,8 @@ public class Context<TEntity> : EntityOwner, IContext<TEntity> where TEntity : E
         var required = matcher is ICompoundMatcher<TEntity> compoundMatcher ? compoundMatcher.allOfIndices : [];
         foreach (var index in matcher.indices)
         {
+            // From now on the entities tell this context of every change at the index (see ComponentStore.grouped).
+            store.grouped[index] = true;
             Append(groupsForIndex, index, group);
             Append(Array.IndexOf(required, index) >= 0 ? requiringGroups : otherGroups, index, group);
         }

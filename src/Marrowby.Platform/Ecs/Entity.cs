@@ -118,7 +118,8 @@ public class Entity : IEntity
     public Stack<IComponent>[] componentPools => store.pools;
     public ContextInfo contextInfo => store.contextInfo;
     public IAERC aerc { get; private set; } = null!;
-    public int retainCount => aerc.retainCount;
+    // The safe counter (the generated contexts' choice) is called directly; others through the interface.
+    public int retainCount => aerc is SafeAERC safe ? safe.retainCount : aerc.retainCount;
 
     // A component read needs only this and the slot. The runtime lays out references first, in declaration
     // order, then the other fields: declared last among the references, it sits right before the slot.
@@ -179,7 +180,7 @@ public class Entity : IEntity
         componentCount++;
         var h = side;
         h?.ClearCaches();
-        if (attached)
+        if (attached && s.grouped[index])
             s.owner!.ComponentAdded(this, index, component);
         h?.componentAdded?.Invoke(this, index, component);
     }
@@ -279,7 +280,7 @@ public class Entity : IEntity
             column[slot] = replacement;
             if (replacement != null)
             {
-                if (attached)
+                if (attached && store.grouped[index])
                     store.owner!.ComponentReplaced(this, index, previous, replacement);
                 h?.componentReplaced?.Invoke(this, index, previous, replacement);
             }
@@ -290,7 +291,7 @@ public class Entity : IEntity
                 componentCount--;
                 if (h != null)
                     h.indicesCache = null;
-                if (attached)
+                if (attached && s.grouped[index])
                     s.owner!.ComponentRemoved(this, index, previous);
                 h?.componentRemoved?.Invoke(this, index, previous);
             }
@@ -299,7 +300,7 @@ public class Entity : IEntity
         }
         else
         {
-            if (attached)
+            if (attached && store.grouped[index])
                 store.owner!.ComponentReplaced(this, index, previous, previous);
             h?.componentReplaced?.Invoke(this, index, previous, previous);
         }
@@ -461,12 +462,30 @@ public class Entity : IEntity
         return pool.Count > 0 ? (T)pool.Pop() : store.NewComponent<T>(index);
     }
 
-    public void Retain(object owner) => aerc.Retain(owner);
+    public void Retain(object owner)
+    {
+        if (aerc is SafeAERC safe)
+            safe.Retain(owner);
+        else
+            aerc.Retain(owner);
+    }
 
     public void Release(object owner)
     {
-        aerc.Release(owner);
-        if (aerc.retainCount == 0)
+        var counter = aerc;
+        int left;
+        if (counter is SafeAERC safe)
+        {
+            safe.Release(owner);
+            left = safe.retainCount;
+        }
+        else
+        {
+            counter.Release(owner);
+            left = counter.retainCount;
+        }
+
+        if (left == 0)
         {
             // The owning context hears of it first, as the first handler did; the handlers taken here still run
             // when the context drops them.
