@@ -9,7 +9,7 @@ namespace Marrowby.Platform.Ecs;
 /// walked in creation order. Columns are created on first use and grow independently, so an index nobody
 /// uses costs nothing and a rare one only reaches as far as the highest slot that ever held it.
 /// </summary>
-internal sealed class ComponentStore
+internal sealed partial class ComponentStore
 {
     /// <summary>The store of an entity that was never initialized: no components, no slots.</summary>
     internal static readonly ComponentStore Empty = new(0, [], null!, 0);

@@ -119,8 +119,7 @@ public class Context<TEntity> : EntityOwner, IContext<TEntity> where TEntity : E
         this.aercFactory = aercFactory;
         this.entityFactory = entityFactory;
         creationIndex = startCreationIndex;
-        componentPools = new Stack<IComponent>[totalComponents];
-        store = new ComponentStore(totalComponents, componentPools, contextInfo, 64, reserve: true, typedColumns) { owner = this };
+        store = new ComponentStore(totalComponents, new Stack<IComponent>[totalComponents], contextInfo, 64, reserve: true, typedColumns) { owner = this };
         groupsForIndex = new GroupTable<TEntity>[totalComponents];
         requiringGroups = new GroupTable<TEntity>[totalComponents];
         otherGroups = new GroupTable<TEntity>[totalComponents];
@@ -139,7 +138,7 @@ public class Context<TEntity> : EntityOwner, IContext<TEntity> where TEntity : E
     public int count => entities.Count;
     public int reusableEntitiesCount => reusableEntities.Count;
     public int retainedEntitiesCount => retainedEntities.Count;
-    public Stack<IComponent>[] componentPools { get; }
+    public Stack<IComponent>[] componentPools => store.HandOutPools();
 
     public TEntity CreateEntity()
     {
@@ -255,13 +254,9 @@ public class Context<TEntity> : EntityOwner, IContext<TEntity> where TEntity : E
 
     public void ResetCreationIndex() => creationIndex = startCreationIndex;
 
-    public void ClearComponentPools()
-    {
-        foreach (var pool in componentPools)
-            pool?.Clear();
-    }
+    public void ClearComponentPools() => store.ClearPools();
 
-    public void ClearComponentPool(int index) => componentPools[index]?.Clear();
+    public void ClearComponentPool(int index) => store.ClearPool(index);
 
     /// <summary>Destroys every entity and numbers new entities from the start creation index again;
     /// groups, indices and handlers stay.</summary>
@@ -380,8 +375,11 @@ public class Context<TEntity> : EntityOwner, IContext<TEntity> where TEntity : E
     /// are raised. A failure (a duplicate key, a throwing handler) does not stop the rest: it is thrown once all
     /// are done.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Deliver(bool queued)
     {
+        if (!queued && indexUpdates.Count == 0)
+            return;
         var failure = UpdateIndices();
         if (queued && !dispatching)
             Dispatch(ref failure);

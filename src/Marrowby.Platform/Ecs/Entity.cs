@@ -115,7 +115,7 @@ public class Entity : IEntity
     public int totalComponents => store.totalComponents;
     public int creationIndex { get; private set; }
     public bool isEnabled { get; private set; }
-    public Stack<IComponent>[] componentPools => store.pools;
+    public Stack<IComponent>[] componentPools => store.HandOutPools();
     public ContextInfo contextInfo => store.contextInfo;
     public IAERC aerc { get; private set; } = null!;
     // The safe counter (the generated contexts' choice) is called directly; others through the interface.
@@ -133,8 +133,13 @@ public class Entity : IEntity
     internal int maskWords => store.words;
 
     /// <summary>Outside a context: the entity gets a store of its own.</summary>
-    public void Initialize(int creationIndex, int totalComponents, Stack<IComponent>[] componentPools, ContextInfo contextInfo, IAERC aerc) =>
-        Initialize(new ComponentStore(totalComponents, componentPools, contextInfo, 1), creationIndex, aerc);
+    public void Initialize(int creationIndex, int totalComponents, Stack<IComponent>[] componentPools, ContextInfo contextInfo, IAERC aerc)
+    {
+        // The caller holds these stacks, so they are used as they are (see ComponentStore.HandOutPools).
+        var own = new ComponentStore(totalComponents, componentPools, contextInfo, 1);
+        own.HandOutPools();
+        Initialize(own, creationIndex, aerc);
+    }
 
     /// <summary>Called by a context for a new entity object: takes the next slot of the context's store.</summary>
     internal void Initialize(ComponentStore componentStore, int creationIndex, IAERC aerc)
@@ -258,8 +263,7 @@ public class Entity : IEntity
     {
         if (value)
         {
-            var pool = GetComponentPool(index);
-            AddAbsent(index, column, pool.Count > 0 ? pool.Pop() : shared);
+            AddAbsent(index, column, store.Take(index) ?? shared);
         }
         else
         {
@@ -296,7 +300,7 @@ public class Entity : IEntity
                 h?.componentRemoved?.Invoke(this, index, previous);
             }
 
-            GetComponentPool(index).Push(previous);
+            store.GiveBack(index, previous);
         }
         else
         {
@@ -448,18 +452,14 @@ public class Entity : IEntity
         }
     }
 
-    public Stack<IComponent> GetComponentPool(int index) => componentPools[index] ??= new Stack<IComponent>();
+    public Stack<IComponent> GetComponentPool(int index) => store.HandOutPools()[index] ??= new Stack<IComponent>();
 
-    public IComponent CreateComponent(int index, Type type)
-    {
-        var pool = GetComponentPool(index);
-        return pool.Count > 0 ? pool.Pop() : (IComponent)store.NewComponent(index, type);
-    }
+    public IComponent CreateComponent(int index, Type type) => store.Take(index) ?? (IComponent)store.NewComponent(index, type);
 
     public T CreateComponent<T>(int index) where T : new()
     {
-        var pool = GetComponentPool(index);
-        return pool.Count > 0 ? (T)pool.Pop() : store.NewComponent<T>(index);
+        var pooled = store.Take(index);
+        return pooled != null ? (T)pooled : store.NewComponent<T>(index);
     }
 
     public void Retain(object owner)
