@@ -340,7 +340,7 @@ public class Context<TEntity> : EntityOwner, IContext<TEntity> where TEntity : E
     {
         var queued = false;
         var requiring = requiringGroups[index];
-        if (requiring != null)
+        if (requiring != null && requiring.MayReach(tEntity.componentMasks, tEntity.maskOffset))
         {
             var groups = requiring.Collect(tEntity.componentMasks, tEntity.maskOffset, out var n);
             for (var i = 0; i < n; i++)
