@@ -4,49 +4,6 @@ using System.Text;
 
 namespace Marrowby.Platform.Ecs;
 
-public delegate void EntityComponentChanged(IEntity entity, int index, IComponent component);
-
-public delegate void EntityComponentReplaced(IEntity entity, int index, IComponent previousComponent, IComponent newComponent);
-
-public delegate void EntityEvent(IEntity entity);
-
-public interface IEntity : IAERC
-{
-    event EntityComponentChanged? OnComponentAdded;
-    event EntityComponentChanged? OnComponentRemoved;
-    event EntityComponentReplaced? OnComponentReplaced;
-    event EntityEvent? OnEntityReleased;
-    event EntityEvent? OnDestroyEntity;
-
-    int totalComponents { get; }
-    int creationIndex { get; }
-    bool isEnabled { get; }
-    Stack<IComponent>[] componentPools { get; }
-    ContextInfo contextInfo { get; }
-    IAERC aerc { get; }
-
-    void Initialize(int creationIndex, int totalComponents, Stack<IComponent>[] componentPools, ContextInfo contextInfo, IAERC aerc);
-    void Reactivate(int creationIndex);
-
-    void AddComponent(int index, IComponent component);
-    void RemoveComponent(int index);
-    void ReplaceComponent(int index, IComponent? component);
-    IComponent GetComponent(int index);
-    IComponent[] GetComponents();
-    int[] GetComponentIndices();
-    bool HasComponent(int index);
-    bool HasComponents(int[] indices);
-    bool HasAnyComponent(int[] indices);
-    void RemoveAllComponents();
-    Stack<IComponent> GetComponentPool(int index);
-    IComponent CreateComponent(int index, Type type);
-    T CreateComponent<T>(int index) where T : new();
-
-    void Destroy();
-    void InternalDestroy();
-    void RemoveAllOnEntityReleasedHandlers();
-}
-
 /// <summary>
 /// An entity: one logical slot per component index, and the events that contexts, groups and printers listen
 /// to. Entity objects are created by their context and reused after they are destroyed and released, so
@@ -57,7 +14,7 @@ public interface IEntity : IAERC
 /// group in creation order walks each column in order. An entity initialized outside a context gets a store
 /// of its own.</para>
 /// </summary>
-public class Entity : IEntity
+public partial class Entity : IEntity
 {
     /// <summary>This entity's row in its store; first among the non-reference fields (see <see cref="columns"/>).</summary>
     internal int slot;
@@ -450,87 +407,6 @@ public class Entity : IEntity
                 ReplaceHeld(index, column, column[slot]!, null);
             }
         }
-    }
-
-    public Stack<IComponent> GetComponentPool(int index) => store.HandOutPools()[index] ??= new Stack<IComponent>();
-
-    public IComponent CreateComponent(int index, Type type) => store.Take(index) ?? (IComponent)store.NewComponent(index, type);
-
-    public T CreateComponent<T>(int index) where T : new()
-    {
-        var pooled = store.Take(index);
-        return pooled != null ? (T)pooled : store.NewComponent<T>(index);
-    }
-
-    public void Retain(object owner)
-    {
-        if (aerc is SafeAERC safe)
-            safe.Retain(owner);
-        else
-            aerc.Retain(owner);
-    }
-
-    public void Release(object owner)
-    {
-        var counter = aerc;
-        int left;
-        if (counter is SafeAERC safe)
-        {
-            safe.Release(owner);
-            left = safe.retainCount;
-        }
-        else
-        {
-            counter.Release(owner);
-            left = counter.retainCount;
-        }
-
-        if (left == 0)
-        {
-            // The owning context hears of it first, as the first handler did; the handlers taken here still run
-            // when the context drops them.
-            var released = side?.entityReleased;
-            if (releaseToOwner)
-            {
-                releaseToOwner = false;
-                store.owner!.EntityReleased(this);
-            }
-
-            released?.Invoke(this);
-        }
-    }
-
-    public void Destroy()
-    {
-        if (!isEnabled)
-            throw new EntityIsNotEnabledException("Cannot destroy " + this + "!");
-        var destroyed = side?.destroyEntity;
-        if (attached)
-            store.owner!.EntityDestroyed(this);
-        destroyed?.Invoke(this);
-    }
-
-    /// <summary>Called by the context: removes every component, disables the entity and drops the
-    /// component and destroy handlers. The released handler stays until the entity is released.</summary>
-    public void InternalDestroy()
-    {
-        RemoveAllComponents();
-        isEnabled = false;
-        attached = false;
-        if (side is { } h)
-        {
-            h.componentAdded = null;
-            h.componentRemoved = null;
-            h.componentReplaced = null;
-            h.destroyEntity = null;
-        }
-    }
-
-    public void RemoveAllOnEntityReleasedHandlers()
-    {
-        releaseToOwner = false;
-        if (side != null)
-            side.entityReleased = null;
     }
 
     public override string ToString()
