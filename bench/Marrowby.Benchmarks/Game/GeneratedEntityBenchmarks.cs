@@ -69,7 +69,8 @@ public class GeneratedReplaceWalkBenchmark
     }
 }
 
-/// <summary>10,000 lookups by id among 100,000 Game entities: the generated helper beside the index it wraps.</summary>
+/// <summary>10,000 lookups by id among 100,000 Game entities: the generated helper beside the index it wraps and a plain
+/// dictionary from id to entity.</summary>
 [MemoryDiagnoser]
 public class GeneratedLookupBenchmark
 {
@@ -79,19 +80,34 @@ public class GeneratedLookupBenchmark
     private GameContext game = null!;
     private PrimaryEntityIndex<GameEntity, int> index = null!;
     private int[] keys = null!;
+    private Dictionary<int, GameEntity> plain = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         game = new Contexts().game;
         index = (PrimaryEntityIndex<GameEntity, int>)game.GetEntityIndex(Contexts.Id);
+        plain = new Dictionary<int, GameEntity>();
         for (var i = 0; i < N; i++)
-            game.CreateEntity().AddId(i);
+            plain.Add(i, game.CreateEntity().AddId(i));
         var random = new Random(7);
         keys = Enumerable.Range(0, Lookups).Select(_ => random.Next(N)).ToArray();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Lookups)]
+    public int PlainDictionary()
+    {
+        var found = 0;
+        foreach (var key in keys)
+        {
+            if (plain.TryGetValue(key, out var entity) && entity != null)
+                found++;
+        }
+
+        return found;
+    }
+
+    [Benchmark(OperationsPerInvoke = Lookups)]
     public int BareIndex()
     {
         var found = 0;
@@ -118,22 +134,65 @@ public class GeneratedLookupBenchmark
     }
 }
 
-/// <summary>Create and destroy 10,000 Game entities with three generated components, watched by a group.</summary>
+/// <summary>
+/// Create and destroy 10,000 Game entities with three generated components, watched by a group; then the same with
+/// two of the three components watched (each add also raises its change marker), beside a plain struct array.
+/// </summary>
 [MemoryDiagnoser]
 public class GeneratedLifecycleBenchmark
 {
     private const int N = 10_000;
 
+    private readonly struct PlainRequest(float timeLeft, float interval)
+    {
+        public readonly float timeLeft = timeLeft;
+        public readonly float interval = interval;
+    }
+
     private GameContext game = null!;
+    private GameContext watchedGame = null!;
     private GameEntity[] created = null!;
+    private PlainRequest[] plain = null!;
+    private int plainCount;
 
     [GlobalSetup]
     public void Setup()
     {
         game = new Contexts().game;
         game.GetGroup(GameMatcher.AllOf(GameMatcher.SaveProgressRequest, GameMatcher.TimeLeft));
+        watchedGame = new Contexts().game;
+        watchedGame.GetGroup(GameMatcher.AllOf(GameMatcher.SaveProgressRequest, GameMatcher.CurrentHP));
         created = new GameEntity[N];
+        plain = new PlainRequest[N];
         CreateAndDestroy();
+        CreateAndDestroyTwoWatched();
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = N)]
+    public float PlainStructArray()
+    {
+        for (var i = 0; i < N; i++)
+            plain[plainCount++] = new PlainRequest(i, 1f);
+        var sum = 0f;
+        for (var i = 0; i < plainCount; i++)
+            sum += plain[i].timeLeft;
+        plainCount = 0;
+        return sum;
+    }
+
+    /// <summary>CurrentHP and MovementSpeed are watched: each add also sets its change marker, each destroy clears it.</summary>
+    [Benchmark(OperationsPerInvoke = N)]
+    public void CreateAndDestroyTwoWatched()
+    {
+        for (var i = 0; i < N; i++)
+        {
+            var e = watchedGame.CreateEntity().AddCurrentHP(i).AddMovementSpeed(1);
+            e.isSaveProgressRequest = true;
+            created[i] = e;
+        }
+
+        for (var i = 0; i < N; i++)
+            created[i].Destroy();
     }
 
     [Benchmark(OperationsPerInvoke = N)]

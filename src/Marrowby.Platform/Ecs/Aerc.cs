@@ -13,24 +13,29 @@ public interface IAERC
 /// <summary>Tracks every owner, so a double retain or a release by a stranger fails at once.</summary>
 public sealed class SafeAERC : IAERC
 {
-    private readonly IEntity entity;
-    private readonly HashSet<object> ownerSet = new(ReferenceEqualityComparer.Instance);
+    private static readonly IReadOnlySet<object> noOwners = new HashSet<object>(ReferenceEqualityComparer.Instance);
 
-    // The first owner of an entity without owners (its context, as a rule) is held here, not hashed: creating and
-    // destroying an entity then touches no hash set at all.
+    private readonly IEntity entity;
+
+    // The first owner of an entity without owners (its context, as a rule) is held here, not hashed, and the set of
+    // the others is made only when a second owner comes: creating and destroying an entity then touches no hash set
+    // at all, and the count is a field of this object.
     private object? first;
+    private HashSet<object>? ownerSet;
+    private int count;
 
     public SafeAERC(IEntity entity) => this.entity = entity;
 
-    public int retainCount => ownerSet.Count + (first is null ? 0 : 1);
+    public int retainCount => count;
 
     public IReadOnlySet<object> owners
     {
         get
         {
             if (first is null)
-                return ownerSet;
-            var all = new HashSet<object>(ownerSet, ReferenceEqualityComparer.Instance) { first };
+                return ownerSet ?? noOwners;
+            var all = ownerSet is null ? new HashSet<object>(ReferenceEqualityComparer.Instance) : new HashSet<object>(ownerSet, ReferenceEqualityComparer.Instance);
+            all.Add(first);
             return all;
         }
     }
@@ -39,14 +44,16 @@ public sealed class SafeAERC : IAERC
     {
         if (owner is not null && ReferenceEquals(owner, first))
             throw new EntityIsAlreadyRetainedByOwnerException(entity, owner);
-        if (owner is not null && first is null && ownerSet.Count == 0)
+        if (owner is not null && count == 0)
         {
             first = owner;
+            count = 1;
             return;
         }
 
-        if (!ownerSet.Add(owner!))
+        if (!(ownerSet ??= new HashSet<object>(ReferenceEqualityComparer.Instance)).Add(owner!))
             throw new EntityIsAlreadyRetainedByOwnerException(entity, owner!);
+        count++;
     }
 
     public void Release(object owner)
@@ -54,11 +61,13 @@ public sealed class SafeAERC : IAERC
         if (owner is not null && ReferenceEquals(owner, first))
         {
             first = null;
+            count--;
             return;
         }
 
-        if (!ownerSet.Remove(owner!))
+        if (ownerSet is null || !ownerSet.Remove(owner!))
             throw new EntityIsNotRetainedByOwnerException(entity, owner!);
+        count--;
     }
 }
 

@@ -9,7 +9,7 @@ namespace Marrowby.Platform.Ecs;
 /// walked in creation order. Columns are created on first use and grow independently, so an index nobody
 /// uses costs nothing and a rare one only reaches as far as the highest slot that ever held it.
 /// </summary>
-internal sealed class ComponentStore
+internal sealed partial class ComponentStore
 {
     /// <summary>The store of an entity that was never initialized: no components, no slots.</summary>
     internal static readonly ComponentStore Empty = new(0, [], null!, 0);
@@ -33,8 +33,13 @@ internal sealed class ComponentStore
     /// store of a lone entity, and per index until the index first needs a new instance.</summary>
     private readonly ComponentReserve?[]? reserves;
 
-    /// <summary>The context whose entities live here, told of every change of an attached entity.</summary>
+    /// <summary>The context whose entities live here, told of every change of an attached entity at an index that
+    /// some group names (see <see cref="grouped"/>).</summary>
     internal EntityOwner? owner;
+
+    /// <summary>Per index: some group of the owner names it (set for good when such a group is made). The owner
+    /// has nothing to do for a change at any other index, so entities do not tell it of those.</summary>
+    internal readonly bool[] grouped;
 
     /// <summary>Columns are arrays of the declared component types (see <see cref="Grow"/>).</summary>
     private readonly bool typedColumns;
@@ -48,6 +53,7 @@ internal sealed class ComponentStore
         this.totalComponents = totalComponents;
         words = (totalComponents + 63) >> 6;
         columns = new IComponent?[totalComponents][];
+        grouped = new bool[totalComponents];
         this.pools = pools;
         this.contextInfo = contextInfo;
         masks = new ulong[initialSlots * words];

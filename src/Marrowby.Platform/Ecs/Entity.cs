@@ -4,49 +4,6 @@ using System.Text;
 
 namespace Marrowby.Platform.Ecs;
 
-public delegate void EntityComponentChanged(IEntity entity, int index, IComponent component);
-
-public delegate void EntityComponentReplaced(IEntity entity, int index, IComponent previousComponent, IComponent newComponent);
-
-public delegate void EntityEvent(IEntity entity);
-
-public interface IEntity : IAERC
-{
-    event EntityComponentChanged? OnComponentAdded;
-    event EntityComponentChanged? OnComponentRemoved;
-    event EntityComponentReplaced? OnComponentReplaced;
-    event EntityEvent? OnEntityReleased;
-    event EntityEvent? OnDestroyEntity;
-
-    int totalComponents { get; }
-    int creationIndex { get; }
-    bool isEnabled { get; }
-    Stack<IComponent>[] componentPools { get; }
-    ContextInfo contextInfo { get; }
-    IAERC aerc { get; }
-
-    void Initialize(int creationIndex, int totalComponents, Stack<IComponent>[] componentPools, ContextInfo contextInfo, IAERC aerc);
-    void Reactivate(int creationIndex);
-
-    void AddComponent(int index, IComponent component);
-    void RemoveComponent(int index);
-    void ReplaceComponent(int index, IComponent? component);
-    IComponent GetComponent(int index);
-    IComponent[] GetComponents();
-    int[] GetComponentIndices();
-    bool HasComponent(int index);
-    bool HasComponents(int[] indices);
-    bool HasAnyComponent(int[] indices);
-    void RemoveAllComponents();
-    Stack<IComponent> GetComponentPool(int index);
-    IComponent CreateComponent(int index, Type type);
-    T CreateComponent<T>(int index) where T : new();
-
-    void Destroy();
-    void InternalDestroy();
-    void RemoveAllOnEntityReleasedHandlers();
-}
-
 /// <summary>
 /// An entity: one logical slot per component index, and the events that contexts, groups and printers listen
 /// to. Entity objects are created by their context and reused after they are destroyed and released, so
@@ -57,7 +14,7 @@ public interface IEntity : IAERC
 /// group in creation order walks each column in order. An entity initialized outside a context gets a store
 /// of its own.</para>
 /// </summary>
-public class Entity : IEntity
+public partial class Entity : IEntity
 {
     /// <summary>This entity's row in its store; first among the non-reference fields (see <see cref="columns"/>).</summary>
     internal int slot;
@@ -115,10 +72,11 @@ public class Entity : IEntity
     public int totalComponents => store.totalComponents;
     public int creationIndex { get; private set; }
     public bool isEnabled { get; private set; }
-    public Stack<IComponent>[] componentPools => store.pools;
+    public Stack<IComponent>[] componentPools => store.HandOutPools();
     public ContextInfo contextInfo => store.contextInfo;
     public IAERC aerc { get; private set; } = null!;
-    public int retainCount => aerc.retainCount;
+    // The safe counter (the generated contexts' choice) is called directly; others through the interface.
+    public int retainCount => aerc is SafeAERC safe ? safe.retainCount : aerc.retainCount;
 
     // A component read needs only this and the slot. The runtime lays out references first, in declaration
     // order, then the other fields: declared last among the references, it sits right before the slot.
@@ -132,8 +90,13 @@ public class Entity : IEntity
     internal int maskWords => store.words;
 
     /// <summary>Outside a context: the entity gets a store of its own.</summary>
-    public void Initialize(int creationIndex, int totalComponents, Stack<IComponent>[] componentPools, ContextInfo contextInfo, IAERC aerc) =>
-        Initialize(new ComponentStore(totalComponents, componentPools, contextInfo, 1), creationIndex, aerc);
+    public void Initialize(int creationIndex, int totalComponents, Stack<IComponent>[] componentPools, ContextInfo contextInfo, IAERC aerc)
+    {
+        // The caller holds these stacks, so they are used as they are (see ComponentStore.HandOutPools).
+        var own = new ComponentStore(totalComponents, componentPools, contextInfo, 1);
+        own.HandOutPools();
+        Initialize(own, creationIndex, aerc);
+    }
 
     /// <summary>Called by a context for a new entity object: takes the next slot of the context's store.</summary>
     internal void Initialize(ComponentStore componentStore, int creationIndex, IAERC aerc)
@@ -179,7 +142,7 @@ public class Entity : IEntity
         componentCount++;
         var h = side;
         h?.ClearCaches();
-        if (attached)
+        if (attached && s.grouped[index])
             s.owner!.ComponentAdded(this, index, component);
         h?.componentAdded?.Invoke(this, index, component);
     }
@@ -257,8 +220,7 @@ public class Entity : IEntity
     {
         if (value)
         {
-            var pool = GetComponentPool(index);
-            AddAbsent(index, column, pool.Count > 0 ? pool.Pop() : shared);
+            AddAbsent(index, column, store.Take(index) ?? shared);
         }
         else
         {
@@ -279,7 +241,7 @@ public class Entity : IEntity
             column[slot] = replacement;
             if (replacement != null)
             {
-                if (attached)
+                if (attached && store.grouped[index])
                     store.owner!.ComponentReplaced(this, index, previous, replacement);
                 h?.componentReplaced?.Invoke(this, index, previous, replacement);
             }
@@ -290,16 +252,16 @@ public class Entity : IEntity
                 componentCount--;
                 if (h != null)
                     h.indicesCache = null;
-                if (attached)
+                if (attached && s.grouped[index])
                     s.owner!.ComponentRemoved(this, index, previous);
                 h?.componentRemoved?.Invoke(this, index, previous);
             }
 
-            GetComponentPool(index).Push(previous);
+            store.GiveBack(index, previous);
         }
         else
         {
-            if (attached)
+            if (attached && store.grouped[index])
                 store.owner!.ComponentReplaced(this, index, previous, previous);
             h?.componentReplaced?.Invoke(this, index, previous, previous);
         }
@@ -445,73 +407,6 @@ public class Entity : IEntity
                 ReplaceHeld(index, column, column[slot]!, null);
             }
         }
-    }
-
-    public Stack<IComponent> GetComponentPool(int index) => componentPools[index] ??= new Stack<IComponent>();
-
-    public IComponent CreateComponent(int index, Type type)
-    {
-        var pool = GetComponentPool(index);
-        return pool.Count > 0 ? pool.Pop() : (IComponent)store.NewComponent(index, type);
-    }
-
-    public T CreateComponent<T>(int index) where T : new()
-    {
-        var pool = GetComponentPool(index);
-        return pool.Count > 0 ? (T)pool.Pop() : store.NewComponent<T>(index);
-    }
-
-    public void Retain(object owner) => aerc.Retain(owner);
-
-    public void Release(object owner)
-    {
-        aerc.Release(owner);
-        if (aerc.retainCount == 0)
-        {
-            // The owning context hears of it first, as the first handler did; the handlers taken here still run
-            // when the context drops them.
-            var released = side?.entityReleased;
-            if (releaseToOwner)
-            {
-                releaseToOwner = false;
-                store.owner!.EntityReleased(this);
-            }
-
-            released?.Invoke(this);
-        }
-    }
-
-    public void Destroy()
-    {
-        if (!isEnabled)
-            throw new EntityIsNotEnabledException("Cannot destroy " + this + "!");
-        var destroyed = side?.destroyEntity;
-        if (attached)
-            store.owner!.EntityDestroyed(this);
-        destroyed?.Invoke(this);
-    }
-
-    /// <summary>Called by the context: removes every component, disables the entity and drops the
-    /// component and destroy handlers. The released handler stays until the entity is released.</summary>
-    public void InternalDestroy()
-    {
-        RemoveAllComponents();
-        isEnabled = false;
-        attached = false;
-        if (side is { } h)
-        {
-            h.componentAdded = null;
-            h.componentRemoved = null;
-            h.componentReplaced = null;
-            h.destroyEntity = null;
-        }
-    }
-
-    public void RemoveAllOnEntityReleasedHandlers()
-    {
-        releaseToOwner = false;
-        if (side != null)
-            side.entityReleased = null;
     }
 
     public override string ToString()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 
 namespace Marrowby.Platform.Ecs;
@@ -123,11 +124,22 @@ public abstract class AbstractEntityIndex<TEntity, TKey> : IEntityIndex where TE
     public override string ToString() => name;
 }
 
-/// <summary>At most one entity per key. A null key files nothing and finds nothing.</summary>
+/// <summary>
+/// At most one entity per key. A null key files nothing and finds nothing.
+/// <para>Integer keys compared as plain numbers (no comparer of the caller's) that are not negative sit in an array
+/// by key while the array stays within a small multiple of the entries (the game's ids are counted up from zero), so
+/// looking one up is one bounds check and one read; other keys go to a dictionary.</para>
+/// </summary>
 public sealed class PrimaryEntityIndex<TEntity, TKey> : AbstractEntityIndex<TEntity, TKey> where TEntity : class, IEntity
     where TKey : notnull
 {
+    /// <summary>The array may run this many slots past twice the entries before keys beyond it go to the dictionary.</summary>
+    private const int DenseSlack = 1024;
+
     private readonly Dictionary<TKey, TEntity> index;
+    private readonly bool denseKeys;
+    private TEntity?[] dense = [];
+    private int denseCount;
 
     public PrimaryEntityIndex(string name, IGroup<TEntity> group, Func<TEntity, IComponent, TKey> getKey)
         : this(name, group, getKey, null)
@@ -138,37 +150,132 @@ public sealed class PrimaryEntityIndex<TEntity, TKey> : AbstractEntityIndex<TEnt
         : base(name, group, getKey, null)
     {
         index = new Dictionary<TKey, TEntity>(comparer);
+        denseKeys = typeof(TKey) == typeof(int) && comparer is null;
         Activate();
     }
 
-    public int count => index.Count;
+    public int count => index.Count + denseCount;
 
-    public TEntity? GetEntity(TKey key) => key is not null && index.TryGetValue(key, out var entity) ? entity : null;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public TEntity? GetEntity(TKey key)
+    {
+        if (typeof(TKey) == typeof(int) && denseKeys)
+        {
+            var k = Unsafe.As<TKey, int>(ref key);
+            var d = dense;
+            if ((uint)k < (uint)d.Length)
+                return d[k];
+            if (index.Count == 0)
+                return null;
+        }
+
+        return key is not null && index.TryGetValue(key, out var entity) ? entity : null;
+    }
 
     protected override void AddEntity(TKey key, TEntity entity)
     {
         if (key is null)
             return;
+        if (typeof(TKey) == typeof(int) && denseKeys && FitsDense(Unsafe.As<TKey, int>(ref key)))
+        {
+            var k = Unsafe.As<TKey, int>(ref key);
+            var held = dense[k];
+            if (held != null)
+            {
+                if (ReferenceEquals(held, entity))
+                    return;
+                ThrowDuplicate(key, held, entity);
+            }
+
+            dense[k] = entity;
+            denseCount++;
+            return;
+        }
+
         if (index.TryGetValue(key, out var existing))
         {
             if (ReferenceEquals(existing, entity))
                 return;
-            throw new EntityIndexException(
-                "Entity for key '" + key + "' already exists!\n" + existing + " holds it in index '" + name + "'; " + entity + " was refused.",
-                "Only one entity for a primary key is allowed.");
+            ThrowDuplicate(key, existing, entity);
         }
 
         index.Add(key, entity);
     }
 
+    /// <summary>Whether <paramref name="key"/> belongs in the array, growing it when the key is near enough.</summary>
+    private bool FitsDense(int key)
+    {
+        if ((uint)key < (uint)dense.Length)
+            return true;
+        if (key < 0 || key >= 2 * (count + 1) + DenseSlack)
+            return false;
+        GrowDense(key);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void GrowDense(int key)
+    {
+        var length = Math.Max(key + 1, Math.Max(16, dense.Length * 2));
+        Array.Resize(ref dense, length);
+        if (index.Count == 0)
+            return;
+        // Keys the dictionary holds that the longer array now covers move into it.
+        List<TKey>? moved = null;
+        foreach (var (key2, entity) in index)
+        {
+            var k = Unsafe.As<TKey, int>(ref Unsafe.AsRef(in key2));
+            if ((uint)k < (uint)length)
+            {
+                dense[k] = entity;
+                denseCount++;
+                (moved ??= new List<TKey>()).Add(key2);
+            }
+        }
+
+        if (moved != null)
+        {
+            foreach (var key2 in moved)
+                index.Remove(key2);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowDuplicate(TKey key, TEntity existing, TEntity entity) =>
+        throw new EntityIndexException(
+            "Entity for key '" + key + "' already exists!\n" + existing + " holds it in index '" + name + "'; " + entity + " was refused.",
+            "Only one entity for a primary key is allowed.");
+
     protected override void RemoveEntity(TKey key, TEntity entity)
     {
-        // Only the entity filed under the key leaves it: a refused duplicate never took the entry.
-        if (key is not null && index.TryGetValue(key, out var existing) && ReferenceEquals(existing, entity))
+        if (key is null)
+            return;
+        if (typeof(TKey) == typeof(int) && denseKeys)
+        {
+            var k = Unsafe.As<TKey, int>(ref key);
+            if ((uint)k < (uint)dense.Length)
+            {
+                // Only the entity filed under the key leaves it: a refused duplicate never took the entry.
+                if (ReferenceEquals(dense[k], entity))
+                {
+                    dense[k] = null;
+                    denseCount--;
+                }
+
+                return;
+            }
+        }
+
+        if (index.TryGetValue(key, out var existing) && ReferenceEquals(existing, entity))
             index.Remove(key);
     }
 
-    protected override void Clear() => index.Clear();
+    protected override void Clear()
+    {
+        Array.Clear(dense);
+        denseCount = 0;
+        index.Clear();
+    }
 }
 
 /// <summary>A set of entities per key. The set handed out for a key is the index's own, kept for good.</summary>

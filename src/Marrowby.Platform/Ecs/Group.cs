@@ -125,7 +125,7 @@ public sealed class Group<TEntity> : IGroup<TEntity>, IIndexedGroup<TEntity> whe
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Matches(TEntity entity) =>
-        terms != null ? Matcher<TEntity>.MatchesMask(entity.componentMasks, entity.maskOffset, entity.maskWords, terms, needsAny) : matcher.Matches(entity);
+        terms != null ? MaskTerm.Matches(entity.componentMasks, entity.maskOffset, entity.maskWords, terms, needsAny) : matcher.Matches(entity);
 
     public bool ContainsEntity(TEntity? entity) => entity != null && list.Contains(entity);
 
@@ -154,9 +154,12 @@ public sealed class Group<TEntity> : IGroup<TEntity>, IIndexedGroup<TEntity> whe
         return true;
     }
 
-    /// <summary>Updates membership for a replaced component; a member that still matches is updated.</summary>
+    /// <summary>Updates membership for a replaced component; a member that still matches is updated. With a mask
+    /// matcher nothing is re-checked: a replace leaves the entity's mask as it was, so only members are updated.</summary>
     internal int UpdateMembershipOnReplace(TEntity entity)
     {
+        if (terms != null)
+            return list.Contains(entity) ? Updated : NoChange;
         var matches = entity.isEnabled && Matches(entity);
         var contains = list.Contains(entity);
         return matches && contains ? Updated : Settle(entity, matches, contains);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Marrowby.Platform.Ecs;
 
@@ -20,6 +21,11 @@ internal sealed class GroupTable<TEntity> where TEntity : Entity
     private int[] firstBucket = [];
     private Group<TEntity>[][] buckets = [];
     private Group<TEntity>[] scratch = [];
+
+    // When every group of the table has a pivot and the pivots share one mask word: that word and its pivot bits,
+    // for the inlined test that skips Collect for an entity holding none of the pivots.
+    private int onlyWord = -1;
+    private ulong onlyBits;
 
     /// <param name="index">the component index whose changes this table answers</param>
     public GroupTable(int index) => this.index = index;
@@ -72,7 +78,14 @@ internal sealed class GroupTable<TEntity> where TEntity : Entity
         }
 
         scratch = new Group<TEntity>[entries.Count];
+        onlyWord = always.Length == 0 && wordList.Length == 1 ? wordList[0] : -1;
+        onlyBits = onlyWord >= 0 ? bits[0] : 0;
     }
+
+    /// <summary>False when no group of the table can be affected for the entity whose mask row starts at
+    /// <paramref name="offset"/> (it holds none of the pivots); true when <see cref="Collect"/> has to look.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool MayReach(ulong[] masks, int offset) => onlyWord < 0 || (masks[offset + onlyWord] & onlyBits) != 0;
 
     /// <summary>The groups that may be affected for the entity whose mask row starts at <paramref name="offset"/>,
     /// in the order they were created. The array is this table's own (and may be overwritten by the next call): read it,

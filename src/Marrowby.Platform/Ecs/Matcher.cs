@@ -51,6 +51,24 @@ internal readonly struct MaskTerm
         this.any = any;
         this.none = none;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Matches(ulong[] masks, int offset, int words, MaskTerm[] terms, bool needsAny)
+    {
+        var anyHit = !needsAny;
+        for (var t = 0; t < terms.Length; t++)
+        {
+            ref readonly var term = ref terms[t];
+            var m = (uint)term.word < (uint)words ? masks[offset + term.word] : 0UL;
+            if ((m & term.all) != term.all || (m & term.none) != 0)
+                return false;
+            if ((m & term.any) != 0)
+                anyHit = true;
+        }
+
+        return anyHit;
+    }
+
 }
 
 /// <summary>
@@ -131,22 +149,11 @@ public sealed class Matcher<TEntity> : IAllOfMatcher<TEntity> where TEntity : cl
                && (noneOf.Length == 0 || !entity.HasAnyComponent(noneOf));
     }
 
+    /// <summary>The mask test itself lives on the non-generic <see cref="MaskTerm"/>, so code shared by every
+    /// entity type calls it without looking up its generic class first.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool MatchesMask(ulong[] masks, int offset, int words, MaskTerm[] terms, bool needsAny)
-    {
-        var anyHit = !needsAny;
-        for (var t = 0; t < terms.Length; t++)
-        {
-            ref readonly var term = ref terms[t];
-            var m = (uint)term.word < (uint)words ? masks[offset + term.word] : 0UL;
-            if ((m & term.all) != term.all || (m & term.none) != 0)
-                return false;
-            if ((m & term.any) != 0)
-                anyHit = true;
-        }
-
-        return anyHit;
-    }
+    internal static bool MatchesMask(ulong[] masks, int offset, int words, MaskTerm[] terms, bool needsAny) =>
+        MaskTerm.Matches(masks, offset, words, terms, needsAny);
 
     public override bool Equals(object? obj) =>
         obj is Matcher<TEntity> other && (ReferenceEquals(this, other)
