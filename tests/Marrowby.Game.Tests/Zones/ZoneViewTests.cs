@@ -455,6 +455,29 @@ public sealed class ZoneViewTests : IDisposable
     }
 
     [Fact]
+    public void APanelListensOnlyWhileItsZoneShowsAndADestroyedOneNotAtAll()
+    {
+        Zone(0f, [E(ItemTypeId.Wood, 10)], [E(ItemTypeId.Wood, 10)]);
+        var view = PlaceBuyView();
+        f.Ui.Frames(30);
+        Assert.Equal(4, f.Zones.PayPanelListeners);
+
+        view.SceneObject.SetActive(false);
+        Assert.Equal(0, f.Zones.PayPanelListeners);
+        view.SceneObject.SetActive(true);
+        view.SceneObject.SetActive(true);
+        Assert.Equal(4, f.Zones.PayPanelListeners);
+
+        // A zone paid and gone: nothing of its panel is left listening, so no event reaches a destroyed object.
+        EngineObject.DestroyImmediate(view.SceneObject);
+        f.Ui.Frames(5);
+        Assert.Equal(0, f.Zones.PayPanelListeners);
+        f.Zones.Left(ZoneId, E(ItemTypeId.Wood, 3));
+        f.Zones.Progress(ZoneId, 0.7f);
+        f.Zones.Complete(ZoneId);
+    }
+
+    [Fact]
     public void ThePanelOfAZoneThatIsGoneShowsNoSlotsAndAnEmptyFill()
     {
         var view = PlaceBuyView();
