@@ -44,6 +44,7 @@ public sealed class ZonesFixture
     public readonly FakeTime Time = new();
     public readonly FakeSaves Saves = new();
     public readonly Code.Gameplay.Structure.Services.StructureConfigsService StructureConfigs;
+    public readonly Code.Gameplay.Customers.Services.CustomerConfigsService CustomerConfigs;
     private readonly Systems _frame = new();
     private readonly FeatureServices _services = new();
 
@@ -77,10 +78,11 @@ public sealed class ZonesFixture
         StructureConfigs.LoadConfigs();
         new Code.Gameplay.Structure.Indexing.BuildTimerIndicies(Game).Initialize();
         Query = new ZoneQuery(Game);
+        CustomerConfigs = new Code.Gameplay.Customers.Services.CustomerConfigsService(Assets);
         foreach (var service in new object[]
                  {
                      Game, Contexts.inventory, Contexts.quest, Contexts.input, Entities, Inventory, InventoryQuery, ItemConfigs, Returns, Time,
-                     new Code.Gameplay.Customers.Services.CustomerConfigsService(Assets), new Code.Gameplay.Remote.Services.RemoteConfigService(),
+                     CustomerConfigs, new Code.Gameplay.Remote.Services.RemoteConfigService(),
                      new Code.Infrastructure.Randomization.RandomService(1),
                      new ResourceBoxQuery(Game), Saves, new Code.Gameplay.Timers.Services.TimerFactory(Entities), StructureConfigs,
                      new Code.Gameplay.Structure.Services.StructureFactory(Entities, StructureConfigs), new ResourceTransferQuery(Game), new ResourcesTransferFactory(Entities, Identifiers), Identifiers,
