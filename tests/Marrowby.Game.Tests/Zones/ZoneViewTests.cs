@@ -455,6 +455,24 @@ public sealed class ZoneViewTests : IDisposable
     }
 
     [Fact]
+    public void ThePanelsRowIsAsWideAsItsSlots()
+    {
+        Zone(0f, [E(ItemTypeId.Wood, 10)], [E(ItemTypeId.Wood, 10)]);
+        var view = PlaceBuyView();
+        f.Ui.Frames(30);
+        var row = view.Panel!.requiredResourcesRoot!;
+        var one = row.sizeDelta.X;
+
+        Zone(0f, [E(ItemTypeId.Wood, 10), E(ItemTypeId.Stone, 4), E(ItemTypeId.Cash, 8)], [E(ItemTypeId.Wood, 10), E(ItemTypeId.Stone, 4), E(ItemTypeId.Cash, 8)]);
+        f.Zones.Setup(ZoneId);
+        f.Ui.Frames(30);
+        var three = row.sizeDelta.X;
+
+        Assert.Equal(3, view.SlotTypes.Count());
+        Assert.True(one > 0 && three > 2 * one, $"one slot's row {one}, three slots' row {three}");
+    }
+
+    [Fact]
     public void APanelListensOnlyWhileItsZoneShowsAndADestroyedOneNotAtAll()
     {
         Zone(0f, [E(ItemTypeId.Wood, 10)], [E(ItemTypeId.Wood, 10)]);
