@@ -14,7 +14,7 @@ namespace Marrowby.Game.Tests.Frost;
 
 /// <summary>
 /// The shipped game, headless: the player starts outdoors and freezes; walking in through the reception's door keeps it
-/// frozen while no fire burns; fuel in a fireplace thaws it; the fire going out does not freeze it again until it walks
+/// frozen while no fire burns; fuel in a fireplace thaws it; stepping out while it burns freezes it again; the fire going out does not freeze it again until it walks
 /// out and back in.
 /// </summary>
 public sealed class FrostRulesScenarioTests
@@ -54,6 +54,14 @@ public sealed class FrostRulesScenarioTests
         session.Seconds(2);
         Assert.True(overlay.Alpha(ScreenEffectTypeId.Freezing) < 0.05f);
         Assert.All(look.FrostHeights, h => Assert.True(h < 0.05f));
+
+        // Out in the yard the fire warms nobody: the player freezes while it still burns, and thaws again on coming back in.
+        WalkThrough(session, player, new Vector3(-4, 0, 3.5f), new Vector3(-4, 0, 0.2f));
+        Assert.False(player.isPlayerIndoors);
+        Assert.True(Assert.Single(game.TargetStatusesOfType(StatusTypeId.Freezing, player.Id)).isAffected);
+        WalkThrough(session, player, new Vector3(-4, 0, 0.2f), new Vector3(-4, 0, 3.5f));
+        Assert.True(player.isPlayerIndoors);
+        Assert.Empty(game.TargetStatusesOfType(StatusTypeId.Freezing, player.Id));
 
         // The fire goes out: a player already indoors stays warm...
         fireplace.ReplaceFuelAmount(0);

@@ -60,6 +60,25 @@ public sealed class InventoryChangeTests
     }
 
     [Fact]
+    public void WhatDidNotFitIsLoggedWithTheAmountsRefused()
+    {
+        var log = new List<string>();
+        var loop = new Marrowby.Platform.Engine.EngineLoop(new Marrowby.Platform.Engine.TestClock());
+        loop.Log.ConsoleOutput = false;
+        loop.Log.logMessageReceived += (text, _, _) => log.Add(text);
+        var f = new InventoryFixture();
+        var owner = f.Owner(10);
+        f.Give(owner, ItemTypeId.Wood, 8);
+
+        f.Request(ItemTypeId.Stone, 5, owner.Id);
+        f.Request(ItemTypeId.Cash, 500, owner.Id);
+        f.Apply();
+
+        Assert.Equal([$"[Inventory] Owner {owner.Id} had room for 2 of 5 Stone; 3 were not added."], log);
+        loop.Shutdown();
+    }
+
+    [Fact]
     public void AnEntityThatIsNoOwnerHoldsAnyAmountWithoutLimit()
     {
         var f = new InventoryFixture();

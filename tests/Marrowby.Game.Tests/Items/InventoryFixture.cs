@@ -16,7 +16,8 @@ namespace Marrowby.Game.Tests.Items;
 
 /// <summary>
 /// The inventory feature on its own: fresh contexts, item configs for wood and stone (slot-taking) and cash and the
-/// axe (no slot), and a frame that runs the events, the handler, the markings and the end-of-frame cleanups.
+/// axe (no slot), and a frame that runs the events, the handler, the markings, the query's announcements and the
+/// end-of-frame cleanups.
 /// </summary>
 public sealed class InventoryFixture
 {
@@ -43,6 +44,7 @@ public sealed class InventoryFixture
         _frame.Add(new ChangeItemByRequestSystem(Game, Contexts.inventory, ItemConfigs, Query, Factory, Entities));
         _frame.Add(new MarkPlayerInventoryItemsSystem(Game, Contexts.inventory));
         _frame.Add(new MarkInventoryFullSystem(Game, Contexts.inventory, Query));
+        _frame.Add(new ReactToQuery(Query));
         _frame.Add(new RecordEvents(this));
         _frame.Add(new CleanupGameDestructedSystem(Game));
         _frame.Add(new GameWatchedCleanupSystems(Contexts));
@@ -84,6 +86,11 @@ public sealed class InventoryFixture
     public int Amount(GameEntity owner, ItemTypeId type) => Query.GetItemCount(type, owner.Id);
 
     public int ItemEntities(GameEntity owner, ItemTypeId type) => Contexts.inventory.GetItemsByOwnerAndType(owner.Id, type).Count;
+
+    private sealed class ReactToQuery(IReactiveQuery query) : IExecuteSystem
+    {
+        public void Execute() => query.ReactToChanges();
+    }
 
     private sealed class RecordEvents(InventoryFixture fixture) : IExecuteSystem
     {

@@ -216,6 +216,11 @@ public sealed class FakeZones : Code.Gameplay.Zones.Services.IZoneQuery
 
     public void Setup(int zoneId) => OnResourceZoneSetupChanged?.Invoke(zoneId, Zones[zoneId].Initial, Zones[zoneId].Left);
 
+    /// <summary>Handlers listening to the four events a pay zone's panel follows.</summary>
+    public int PayPanelListeners =>
+        (OnResourceZoneSetupChanged?.GetInvocationList().Length ?? 0) + (OnResourceZoneAmountsChanged?.GetInvocationList().Length ?? 0) +
+        (OnZoneProgressChanged?.GetInvocationList().Length ?? 0) + (OnZoneCompleted?.GetInvocationList().Length ?? 0);
+
     public void Complete(int zoneId) => OnZoneCompleted?.Invoke(zoneId);
 
     public void Availability(int zoneId, bool isAvailable) => OnZoneAvailabilityChanged?.Invoke(zoneId, isAvailable);

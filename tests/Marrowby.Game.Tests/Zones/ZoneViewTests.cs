@@ -455,6 +455,47 @@ public sealed class ZoneViewTests : IDisposable
     }
 
     [Fact]
+    public void ThePanelsRowIsAsWideAsItsSlots()
+    {
+        Zone(0f, [E(ItemTypeId.Wood, 10)], [E(ItemTypeId.Wood, 10)]);
+        var view = PlaceBuyView();
+        f.Ui.Frames(30);
+        var row = view.Panel!.requiredResourcesRoot!;
+        var one = row.sizeDelta.X;
+
+        Zone(0f, [E(ItemTypeId.Wood, 10), E(ItemTypeId.Stone, 4), E(ItemTypeId.Cash, 8)], [E(ItemTypeId.Wood, 10), E(ItemTypeId.Stone, 4), E(ItemTypeId.Cash, 8)]);
+        f.Zones.Setup(ZoneId);
+        f.Ui.Frames(30);
+        var three = row.sizeDelta.X;
+
+        Assert.Equal(3, view.SlotTypes.Count());
+        Assert.True(one > 0 && three > 2 * one, $"one slot's row {one}, three slots' row {three}");
+    }
+
+    [Fact]
+    public void APanelListensOnlyWhileItsZoneShowsAndADestroyedOneNotAtAll()
+    {
+        Zone(0f, [E(ItemTypeId.Wood, 10)], [E(ItemTypeId.Wood, 10)]);
+        var view = PlaceBuyView();
+        f.Ui.Frames(30);
+        Assert.Equal(4, f.Zones.PayPanelListeners);
+
+        view.SceneObject.SetActive(false);
+        Assert.Equal(0, f.Zones.PayPanelListeners);
+        view.SceneObject.SetActive(true);
+        view.SceneObject.SetActive(true);
+        Assert.Equal(4, f.Zones.PayPanelListeners);
+
+        // A zone paid and gone: nothing of its panel is left listening, so no event reaches a destroyed object.
+        EngineObject.DestroyImmediate(view.SceneObject);
+        f.Ui.Frames(5);
+        Assert.Equal(0, f.Zones.PayPanelListeners);
+        f.Zones.Left(ZoneId, E(ItemTypeId.Wood, 3));
+        f.Zones.Progress(ZoneId, 0.7f);
+        f.Zones.Complete(ZoneId);
+    }
+
+    [Fact]
     public void ThePanelOfAZoneThatIsGoneShowsNoSlotsAndAnEmptyFill()
     {
         var view = PlaceBuyView();

@@ -27,7 +27,8 @@ namespace Marrowby.Game.Tests.Zones;
 /// <summary>
 /// The zones feature on fresh contexts with the real inventory, box, transfer and zone query services, and a frame
 /// that runs inventory changes, cooldowns, the zones feature, the zone query and the end-of-frame cleanups. Trigger
-/// reports and flying items are made by hand, as the physics step and the transfer feature would make them.
+/// reports and flying items are made by hand, as the physics step and the transfer feature would make them; with
+/// <c>transfers</c> the transfer's own systems send the items (from delay and interval to launch), and the test lands them.
 /// </summary>
 public sealed class ZonesFixture
 {
@@ -43,6 +44,7 @@ public sealed class ZonesFixture
     public readonly FakeTime Time = new();
     public readonly FakeSaves Saves = new();
     public readonly Code.Gameplay.Structure.Services.StructureConfigsService StructureConfigs;
+    public readonly Code.Gameplay.Customers.Services.CustomerConfigsService CustomerConfigs;
     private readonly Systems _frame = new();
     private readonly FeatureServices _services = new();
 
@@ -51,7 +53,7 @@ public sealed class ZonesFixture
     /// <summary>Every line logged while the fixture lives.</summary>
     public readonly List<string> Log = new();
 
-    public ZonesFixture()
+    public ZonesFixture(bool transfers = false)
     {
         Loop.Log.ConsoleOutput = false;
         Loop.Log.logMessageReceived += (condition, _, _) => Log.Add(condition);
@@ -76,13 +78,15 @@ public sealed class ZonesFixture
         StructureConfigs.LoadConfigs();
         new Code.Gameplay.Structure.Indexing.BuildTimerIndicies(Game).Initialize();
         Query = new ZoneQuery(Game);
+        CustomerConfigs = new Code.Gameplay.Customers.Services.CustomerConfigsService(Assets);
         foreach (var service in new object[]
                  {
                      Game, Contexts.inventory, Contexts.quest, Contexts.input, Entities, Inventory, InventoryQuery, ItemConfigs, Returns, Time,
-                     new Code.Gameplay.Customers.Services.CustomerConfigsService(Assets), new Code.Gameplay.Remote.Services.RemoteConfigService(),
+                     CustomerConfigs, new Code.Gameplay.Remote.Services.RemoteConfigService(),
                      new Code.Infrastructure.Randomization.RandomService(1),
                      new ResourceBoxQuery(Game), Saves, new Code.Gameplay.Timers.Services.TimerFactory(Entities), StructureConfigs,
                      new Code.Gameplay.Structure.Services.StructureFactory(Entities, StructureConfigs), new ResourceTransferQuery(Game), new ResourcesTransferFactory(Entities, Identifiers), Identifiers,
+                     new TransferConfigs(),
                  })
             _services.Provide(service);
 
@@ -90,6 +94,15 @@ public sealed class ZonesFixture
         _frame.Add(new ChangeItemByRequestSystem(Game, Contexts.inventory, ItemConfigs, InventoryQuery, Inventory, Entities));
         _frame.Add(new CooldownSystem(Game, Time));
         _frame.Add(new Code.Gameplay.Timers.Systems.MarkTimerTimeIsUpSystem(Game, Time));
+        if (transfers)
+        {
+            // As in the game, the transfer runs before the zones: it sends what the zones chose the frame before.
+            _frame.Add(Create<Code.Gameplay.ResourceTransfer.Systems.TickResourceTransferDelaySystem>());
+            _frame.Add(Create<Code.Gameplay.ResourceTransfer.Systems.MarkResourceTransferDelayCompletedSystem>());
+            _frame.Add(Create<Code.Gameplay.ResourceTransfer.Systems.TickResourceTransferSpawnIntervalSystem>());
+            _frame.Add(Create<Code.Gameplay.ResourceTransfer.Systems.DeloadAccelerationSystem>());
+            _frame.Add(Create<Code.Gameplay.ResourceTransfer.Systems.SpawnResourceTransferOnIntervalElapsedSystem>());
+        }
         _frame.Add(Create<Code.Gameplay.Structure.StructureFeature>());
         _frame.Add(Create<ZonesFeature>());
         _frame.Add(new ReactToQuery(Query));
