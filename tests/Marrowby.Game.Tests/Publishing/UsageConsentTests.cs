@@ -71,7 +71,7 @@ public sealed class UsageConsentTests : IDisposable
         // The question's wait is cut short, so the layer starts (and sends its events) with the question unanswered.
         File.WriteAllText(Path.Combine(_dir, PublishingStartup.SettingsOverrideFile), """{"ConsentTimeoutSeconds": 2}""");
         Corvantis.ResetForTests();
-        using (var session = new GameSession(_dir))
+        using (var session = new GameSession(_dir, declineUsageData: false))
         {
             session.Seconds(12);
             Assert.NotNull(SceneManager.FindFirstObjectByType<ConsentWindow>());
@@ -83,7 +83,7 @@ public sealed class UsageConsentTests : IDisposable
 
         // Unanswered, the question is asked again at the next start.
         Corvantis.ResetForTests();
-        using (var session = new GameSession(_dir))
+        using (var session = new GameSession(_dir, declineUsageData: false))
         {
             session.Seconds(3);
             Assert.NotNull(SceneManager.FindFirstObjectByType<ConsentWindow>());
