@@ -3,7 +3,6 @@ using Code.Infrastructure.EntityComponentSystem;
 using Code.Storage.SaveFiles;
 using Code.Storage.Services;
 using Marrowby.Platform.Ecs;
-using Marrowby.Platform.Injection;
 using QuorrinKit.Storage;
 
 namespace Code.Gameplay.Customers.Services;
@@ -13,46 +12,25 @@ namespace Code.Gameplay.Customers.Services;
 /// bills of the guests in the lodge, and the payments asked for but not yet on the pile, are saved as cash still to
 /// come out of the pile they would be paid onto.
 /// </summary>
-public sealed class GuestBillsOnSave : IInitializable, IDisposable
+public sealed class GuestBillsOnSave : SaveCompletion
 {
-    private readonly ISaveLoadService _saveLoadService;
-    private readonly ISavingWindow _savingWindow;
     private readonly GameContext _game;
     private readonly CustomerPayment _payment;
     private readonly IGroup<GameEntity> _billed;
     private readonly IGroup<GameEntity> _deposits;
-    private bool _subscribed;
 
     public GuestBillsOnSave(ISaveLoadService saveLoadService, ISavingWindow savingWindow, GameContext game, IEntityFactory entityFactory)
+        : base(saveLoadService, savingWindow)
     {
-        _saveLoadService = saveLoadService;
-        _savingWindow = savingWindow;
         _game = game;
         _payment = new CustomerPayment(game, entityFactory);
         _billed = game.GetGroup(GameMatcher.AllOf(GameMatcher.Customer, GameMatcher.Bill));
         _deposits = game.GetGroup(GameMatcher.AddLootToPileRequest);
     }
 
-    public void Initialize()
+    protected override void Complete(GeneralSaveFile progress)
     {
-        // After the snapshot refresh, which subscribed first (the project's container starts before the scene's).
-        _saveLoadService.OnSaveRequested += Complete;
-        _subscribed = true;
-    }
-
-    public void Dispose()
-    {
-        if (!_subscribed)
-            return;
-        _subscribed = false;
-        _saveLoadService.OnSaveRequested -= Complete;
-    }
-
-    private void Complete()
-    {
-        if (!_savingWindow.IsOpen)
-            return;
-        var piles = _saveLoadService.Get<GeneralSaveFile>().LootPiles;
+        var piles = progress.LootPiles;
         foreach (var deposit in _deposits)
         {
             var request = deposit.addLootToPileRequest;

@@ -4,7 +4,6 @@ using Code.Infrastructure.EntityComponentSystem;
 using Code.Storage.SaveFiles;
 using Code.Storage.Services;
 using Marrowby.Platform.Ecs;
-using Marrowby.Platform.Injection;
 using QuorrinKit.Storage;
 
 namespace Code.Gameplay.ResourceTransfer.Services;
@@ -16,10 +15,8 @@ namespace Code.Gameplay.ResourceTransfer.Services;
 /// units flying out of a take store (to the one they fly to). A load whose holder does not come back with the
 /// progress (a worker: workers are not saved) goes back to its store, or to the player where there is none.
 /// </summary>
-public sealed class CarriedLoadsOnSave : IInitializable, IDisposable
+public sealed class CarriedLoadsOnSave : SaveCompletion
 {
-    private readonly ISaveLoadService _saveLoadService;
-    private readonly ISavingWindow _savingWindow;
     private readonly GameContext _game;
     private readonly IResourceTransferReturns _returns;
     private readonly IIdentifierService _identifiers;
@@ -28,13 +25,11 @@ public sealed class CarriedLoadsOnSave : IInitializable, IDisposable
     private readonly IGroup<GameEntity> _players;
     private readonly Dictionary<(int Owner, ItemTypeId Type), int> _amounts = new();
     private readonly List<(int Owner, ItemTypeId Type)> _keys = new();
-    private bool _subscribed;
 
     public CarriedLoadsOnSave(ISaveLoadService saveLoadService, ISavingWindow savingWindow, GameContext game, IResourceTransferReturns returns,
         IIdentifierService identifiers)
+        : base(saveLoadService, savingWindow)
     {
-        _saveLoadService = saveLoadService;
-        _savingWindow = savingWindow;
         _game = game;
         _returns = returns;
         _identifiers = identifiers;
@@ -44,28 +39,9 @@ public sealed class CarriedLoadsOnSave : IInitializable, IDisposable
         _players = game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.Id));
     }
 
-    public void Initialize()
+    protected override void Complete(GeneralSaveFile progress)
     {
-        // Subscribed after the snapshot refresh (it lives in the project's container, which starts first), so this
-        // runs on the lists it has just rebuilt.
-        _saveLoadService.OnSaveRequested += Complete;
-        _subscribed = true;
-    }
-
-    public void Dispose()
-    {
-        if (!_subscribed)
-            return;
-        _subscribed = false;
-        _saveLoadService.OnSaveRequested -= Complete;
-    }
-
-    private void Complete()
-    {
-        // Outside the saving window the refresh did not run: the lists are the loaded ones and must stay as they are.
-        if (!_savingWindow.IsOpen)
-            return;
-        var general = _saveLoadService.Get<GeneralSaveFile>();
+        var general = progress;
         var records = general.InventoryItems;
         _amounts.Clear();
         foreach (var record in records)
