@@ -42,16 +42,7 @@ public sealed class QuestWindowScenarioTests
         game.RunUntil<GameplayState>();
         var contexts = game.Resolve<Contexts>();
         var markers = contexts.quest.GetGroup(QuestMatcher.StartupQuestHintShown);
-        var pans = new List<Vector3>();
-        var cameras = contexts.game.GetGroup(GameMatcher.PanTargetPosition);
-        game.Loop.AddHandler(FramePhase.LateTick, () =>
-        {
-            foreach (var camera in cameras)
-            {
-                if (pans.Count == 0 || pans[^1] != camera.PanTargetPosition)
-                    pans.Add(camera.PanTargetPosition);
-            }
-        });
+        var pans = RecordPans(game, contexts);
         QuestEntity Quest(string guid) => contexts.quest.GetGroup(QuestMatcher.Quest).GetEntities().Single(q => q.Guid == guid);
 
         // The intro runs: the player tries to move, but the first quest has nowhere to pan to.
@@ -88,16 +79,8 @@ public sealed class QuestWindowScenarioTests
         using var game = new GameSession(data.Path);
         game.RunUntil<GameplayState>();
         var contexts = game.Resolve<Contexts>();
-        var pans = new List<Vector3>();
+        var pans = RecordPans(game, contexts);
         var cameras = contexts.game.GetGroup(GameMatcher.PanTargetPosition);
-        game.Loop.AddHandler(FramePhase.LateTick, () =>
-        {
-            foreach (var camera in cameras)
-            {
-                if (pans.Count == 0 || pans[^1] != camera.PanTargetPosition)
-                    pans.Add(camera.PanTargetPosition);
-            }
-        });
         QuestEntity Quest(string guid) => contexts.quest.GetGroup(QuestMatcher.Quest).GetEntities().Single(q => q.Guid == guid);
         Assert.True(WaitUntil(game, () => Quest(Road[0]).isCompleted, 20));
         var window = SceneManager.FindFirstObjectByType<QuestWindow>()!;
@@ -231,16 +214,10 @@ public sealed class QuestWindowScenarioTests
         Assert.True(Vector3.Distance(new Vector3(-4, 0, 5), desk.ReceptionWaitingPoint.position) < 0.01f, $"waiting point at {desk.ReceptionWaitingPoint.position}");
         Assert.Empty(contexts.game.GetGroup(GameMatcher.TableOccupied).GetEntities());
 
-        var pans = new List<Vector3>();
-        var cameras = contexts.game.GetGroup(GameMatcher.PanTargetPosition);
-        game.Loop.AddHandler(FramePhase.LateTick, () =>
-        {
-            foreach (var camera in cameras)
-                pans.Add(camera.PanTargetPosition);
-        });
+        var pans = RecordPans(game, contexts);
         game.Game.SceneContainer!.Resolve<IEntityFactory>().Request().AddQuestHintRequest(serveADiner.Guid, CameraPanTypeId.QuestOnUiClick);
         game.Seconds(1);
-        Assert.True(PannedTo(game, pans, receptionTable.WorldPosition, CameraPanTypeId.QuestOnUiClick), $"pans seen: {string.Join(" ", pans.Distinct())}");
+        Assert.True(PannedTo(game, pans, receptionTable.WorldPosition, CameraPanTypeId.QuestOnUiClick), $"pans seen: {string.Join(" ", pans)}");
         // The stored quests' ids sit above the stored counter, which the game corrects and says so.
         Assert.DoesNotContain(game.Problems, p => !p.StartsWith("[Corvantis]", StringComparison.Ordinal) && !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
     }
@@ -255,5 +232,21 @@ public sealed class QuestWindowScenarioTests
         var id = 500;
         foreach (var entry in configs.MainQuestSequence!.Quests.Take(count))
             game.General.Quests.Add(new QuestSnapshot(id++, entry!.Guid, 1, false, true, false, false));
+    }
+
+    /// <summary>Every pan target the camera is given from now on, in order, each once.</summary>
+    private static List<Vector3> RecordPans(GameSession game, Contexts contexts)
+    {
+        var pans = new List<Vector3>();
+        var cameras = contexts.game.GetGroup(GameMatcher.PanTargetPosition);
+        game.Loop.AddHandler(FramePhase.LateTick, () =>
+        {
+            foreach (var camera in cameras)
+            {
+                if (pans.Count == 0 || pans[^1] != camera.PanTargetPosition)
+                    pans.Add(camera.PanTargetPosition);
+            }
+        });
+        return pans;
     }
 }
