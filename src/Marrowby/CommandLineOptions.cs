@@ -58,7 +58,7 @@ public sealed record CommandLineOptions
                 case "--frames":
                     if (!TryValue(args, ref i, out var frames) || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
                     {
-                        return (null, "--frames needs a whole number of at least 1.");
+                        return (null, $"--frames needs a whole number of at least 1 and at most {int.MaxValue}.");
                     }
 
                     options = options with { Frames = count };

@@ -44,6 +44,9 @@ public static class GameRunner
             return 1;
         }
 
+        using var folderLock = TakeDataFolder(app.persistentDataPath, options, out var inUse);
+        if (inUse) return DataFolderInUseExitCode;
+
         // Ctrl+C and a polite kill end the game the normal way. The signal arrives on another thread at any moment;
         // the quit is asked for at the start of the next frame, so that frame runs whole (and is drawn, and is the
         // screenshot) before the quit events run.
@@ -62,6 +65,48 @@ public static class GameRunner
             Volatile.Write(ref signalled, 1);
         }
     }
+
+    /// <summary>The exit code of a start on a data folder another running game holds.</summary>
+    public const int DataFolderInUseExitCode = 4;
+
+    /// <summary>
+    /// Takes the data folder for this run. When another running game holds it, says so (on stderr and, with a
+    /// display, in a small window) and sets <paramref name="inUse"/>: the run must end without writing anything. A
+    /// folder that cannot hold the lock file (read-only) is used without one: nothing can be saved over there either.
+    /// </summary>
+    private static DataFolderLock? TakeDataFolder(string folder, CommandLineOptions options, out bool inUse)
+    {
+        inUse = false;
+        try
+        {
+            var taken = DataFolderLock.TryTake(folder, out inUse);
+            if (!inUse) return taken;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder '{folder}' cannot be locked for this run ({e.Message}); a second copy of the game on it would not be stopped.");
+            return null;
+        }
+
+        var message = $"Marrowby is already running on the data folder '{folder}'. Close that copy first, or start this one with another --data-dir.";
+        Console.Error.WriteLine(message);
+        if (!options.Headless && HasDisplay())
+        {
+            try
+            {
+                DesktopMessageWindow.Show("Marrowby is already running", message, options.Frames);
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine(e.Message);
+            }
+        }
+
+        return null;
+    }
+
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
     /// Without a window nobody can read the error window: once the game enters its error state the run ends at once,
@@ -125,16 +170,46 @@ public static class GameRunner
             if (states.GetCurrentState() is not GameplayState) return;
             done = true;
             var bookmarks = new DebugBookmarkActions(game.ProjectContainer.Resolve<IBookmarksService>(), states.RebootGame);
-            if (bookmarks.LoadBookmarkAndReboot(name))
+            // The load's own complaints go to the log as usual, but not to the terminal with their stack traces:
+            // the terminal gets one line with the reason.
+            var reasons = new List<string>();
+            var log = loop.Log;
+            var console = log.ConsoleOutput;
+            LogCallback collect = (condition, _, type) =>
             {
-                Console.WriteLine($"Bookmark '{name}' loaded; the game restarts into it.");
+                if (type is LogType.Error or LogType.Exception) reasons.Add(condition);
+            };
+            log.logMessageReceived += collect;
+            log.ConsoleOutput = false;
+            bool loaded;
+            try
+            {
+                loaded = bookmarks.LoadBookmarkAndReboot(name);
+            }
+            finally
+            {
+                log.ConsoleOutput = console;
+                log.logMessageReceived -= collect;
+            }
+
+            var shown = ShortBookmarkName(name);
+            if (loaded)
+            {
+                Console.WriteLine($"Bookmark '{shown}' loaded; the game restarts into it.");
                 return;
             }
 
-            errors.WriteLine($"The bookmark '{name}' could not be loaded (see the log); available: {string.Join(", ", bookmarks.GetAvailableBookmarks())}.");
+            var reason = reasons.Count > 0 ? string.Join(" ", reasons).Replace(name, shown, StringComparison.Ordinal) : "see the log.";
+            errors.WriteLine($"The bookmark '{shown}' could not be loaded: {reason} Available: {string.Join(", ", bookmarks.GetAvailableBookmarks())}.");
             loop.Application.Quit(1);
         });
     }
+
+    /// <summary>The longest bookmark name shown whole on the terminal; a longer one is cut there.</summary>
+    public const int ShownBookmarkNameLength = 64;
+
+    internal static string ShortBookmarkName(string name) =>
+        name.Length <= ShownBookmarkNameLength ? name : name[..ShownBookmarkNameLength] + $"… ({name.Length} characters)";
 
     /// <summary>
     /// Seconds in play left out of the measure: the loading screen's fade, the camera's approach to the player and the
@@ -245,7 +320,7 @@ public static class GameRunner
 
     private static int RunWindowed(EngineLoop loop, CommandLineOptions options)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!HasDisplay())
         {
             Console.Error.WriteLine("No display to open a window on; run with --headless.");
             return 1;

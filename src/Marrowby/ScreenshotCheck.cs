@@ -15,6 +15,12 @@ public static class ScreenshotCheck
 
     public static int Run(string path, TextWriter output, TextWriter errors)
     {
+        if (Directory.Exists(path))
+        {
+            errors.WriteLine($"{path}: is a folder, not a PNG file.");
+            return 1;
+        }
+
         if (!File.Exists(path))
         {
             errors.WriteLine($"{path}: no such file.");

@@ -111,6 +111,32 @@ public sealed class BookmarksServiceTests : IDisposable
         Assert.Contains("bookmarks_folder/broken/GeneralSaveFile.json", error);
     }
 
+    [Theory]
+    [InlineData("empty file", "the file is empty.")]
+    [InlineData("blank file", "the file is empty.")]
+    [InlineData("folder", "is a folder, not a file.")]
+    public void AnEmptyBookmarkFileOrAFolderInItsPlaceIsReportedAsDamagedNotAsMissing(string what, string reason)
+    {
+        var folder = Path.Combine(f.DataFolder.RootFolder, "04 Odd");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, SettingsFile.Name + ".json"), new SettingsSaveFile { Framerate = 30 }.ToJson());
+        var general = Path.Combine(folder, GeneralFile.Name + ".json");
+        if (what == "folder") Directory.CreateDirectory(general);
+        else File.WriteAllText(general, what == "blank file" ? " \n\t\n" : "");
+        f.Service.Get<GeneralSaveFile>().Player = new(1, 1);
+        f.Service.SaveProgress();
+        var stored = f.Stored<GeneralSaveFile>();
+
+        Assert.False(f.Panel.LoadBookmarkAndReboot("04 Odd"));
+
+        Assert.Equal(0, f.Reboots);
+        Assert.Equal(stored, f.Stored<GeneralSaveFile>());
+        Assert.Equal(60, f.Service.Get<SettingsSaveFile>().Framerate);
+        var error = Assert.Single(f.Log.Errors);
+        Assert.StartsWith("Bookmark '04 Odd' could not be read, nothing was loaded: bookmarks_folder/04 Odd/GeneralSaveFile.json: ", error);
+        Assert.EndsWith(reason, error);
+    }
+
     [Fact]
     public void LoadingKeepsTheStoredProgressAsABackupBookmarkThatBringsItBack()
     {

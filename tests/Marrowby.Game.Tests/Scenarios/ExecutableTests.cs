@@ -39,7 +39,7 @@ public sealed class ExecutableTests
 
         Assert.True(first.ExitCode == 0, first.Error);
         Assert.Contains("New progress created", first.Out);
-        Assert.Equal([PreferencesStore.FileName, PreferencesStore.FileName + ".bak"],
+        Assert.Equal([DataFolderLock.FileName, PreferencesStore.FileName, PreferencesStore.FileName + ".bak"],
             Directory.GetFileSystemEntries(data.Path, "*", SearchOption.AllDirectories)
                 .Where(File.Exists).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         var store = new PreferencesStore(folder, log: line => throw new Xunit.Sdk.XunitException(line));
@@ -63,8 +63,9 @@ public sealed class ExecutableTests
 
     [Theory]
     [InlineData("--bogus", "Unknown option '--bogus'.")]
-    [InlineData("--headless --frames 0", "--frames needs a whole number of at least 1.")]
-    [InlineData("--headless --frames", "--frames needs a whole number of at least 1.")]
+    [InlineData("--headless --frames 0", "--frames needs a whole number of at least 1 and at most 2147483647.")]
+    [InlineData("--headless --frames", "--frames needs a whole number of at least 1 and at most 2147483647.")]
+    [InlineData("--headless --frames 99999999999", "--frames needs a whole number of at least 1 and at most 2147483647.")]
     [InlineData("--headless --data-dir", "--data-dir needs a folder.")]
     [InlineData("--headless --data-dir --frames 5", "--data-dir needs a folder.")]
     [InlineData("--headless --seed many", "--seed needs a whole number.")]
@@ -118,6 +119,25 @@ public sealed class ExecutableTests
         Assert.InRange(frames, 121, 130); // not the whole hour: it ends as the error state is entered
         Assert.Equal("The game stopped in its error state: InvalidOperationException: the stove's chimney has no flue", errors.ToString().Trim());
         Assert.Equal(GameRunner.ErrorStateExitCode, GameRunner.ExitCodeOf(loop, game));
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(10_000)]
+    public void ABookmarkThatCannotBeLoadedEndsTheRunWithOneShortLineAndNoStackTrace(int nameLength)
+    {
+        using var data = new DataFolder();
+        var name = new string('q', nameLength);
+
+        var (code, _, error) = RunMain("--headless", "--frames", "600", "--data-dir", data.Path, "--bookmark", name);
+
+        Assert.Equal(1, code);
+        var shown = GameRunner.ShortBookmarkName(name);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"The bookmark '{shown}' could not be loaded: Bookmark '{shown}' not found. Available: ", line);
+        Assert.Contains("06 Finished lodge", line);
+        Assert.DoesNotContain("   at ", error);
+        Assert.True(error.Length < 1_000, error);
     }
 
     [Fact]

@@ -42,6 +42,19 @@ public sealed class ScreenshotCheckTests : IDisposable
         Assert.Contains(path, (expectedExitCode == 0 ? output : errors).ToString());
     }
 
+    [Theory]
+    [InlineData("missing", "no such file.")]
+    [InlineData("folder", "is a folder, not a PNG file.")]
+    public void WhatIsNotAFileIsNamedForWhatItIs(string kind, string reason)
+    {
+        var path = Path.Combine(folder, kind + ".png");
+        if (kind == "folder") Directory.CreateDirectory(path);
+        var errors = new StringWriter();
+
+        Assert.Equal(1, ScreenshotCheck.Run(path, new StringWriter(), errors));
+        Assert.Equal($"{path}: {reason}", errors.ToString().Trim());
+    }
+
     private static byte[] Gradient(int colours, int from = 0, int to = 255)
     {
         var pixels = new byte[colours * 3];

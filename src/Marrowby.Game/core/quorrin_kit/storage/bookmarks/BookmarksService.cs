@@ -189,9 +189,20 @@ public sealed class BookmarksService : IBookmarksService
                     : (null, null);
             if (source is null || key is null)
                 continue;
-            var text = source.ReadText(key);
+            string? text;
+            try
+            {
+                text = source.ReadText(key);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                throw new BookmarkReadException($"{key}: {exception.Message}", exception);
+            }
+
             if (text is null)
                 continue;
+            if (string.IsNullOrWhiteSpace(text))
+                throw new BookmarkReadException($"{key}: the file is empty.", null);
             object? read;
             try
             {
@@ -258,5 +269,5 @@ public sealed class BookmarksService : IBookmarksService
         return unique;
     }
 
-    internal sealed class BookmarkReadException(string message, Exception inner) : Exception(message, inner);
+    internal sealed class BookmarkReadException(string message, Exception? inner) : Exception(message, inner);
 }

@@ -42,7 +42,8 @@ public sealed class DataFolderBookmarks : IBookmarkFiles
             var name = Path.GetFileName(folder);
             if (!IsValidName(name))
                 continue;
-            foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+            // A folder where a file belongs is listed too, so that reading it reports the bookmark as damaged.
+            foreach (var file in Directory.GetFileSystemEntries(folder, "*.json").Order(StringComparer.Ordinal))
                 keys.Add($"{BookmarksService.BookmarksGroupName}/{name}/{Path.GetFileName(file)}");
         }
 
@@ -52,6 +53,8 @@ public sealed class DataFolderBookmarks : IBookmarkFiles
     public string? ReadText(string key)
     {
         var path = PathOf(key);
+        if (path is not null && Directory.Exists(path))
+            throw new IOException($"'{path}' is a folder, not a file.");
         return path is not null && File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
     }
 
