@@ -18,7 +18,7 @@ public sealed class SettingsRestartScenarioTests
 {
     private static void Click(GameSession game, RectTransform target) => game.Click(target);
 
-    private static SettingsWindow OpenSettings(GameSession game)
+    internal static SettingsWindow OpenSettings(GameSession game)
     {
         var ui = game.Resolve<IUiService>();
         // A first start asks about usage data over everything else.

@@ -32,13 +32,32 @@ public sealed class DesktopPlatformBridge : IPlatformBridge
     /// <summary>1 yes, 0 no, absent: never asked.</summary>
     public bool? StoredConsent => _store.HasKey(ConsentKey) ? _store.GetInt(ConsentKey) == 1 : null;
 
+    /// <summary>Raised when the stored answer changes, with whether usage data is kept now.</summary>
+    public event Action<bool>? ConsentChanged;
+
     public void AnswerConsent(bool share)
+    {
+        StoreConsent(share);
+        CorvantisHost.Post(() => CorvantisManager.instance?.GooleCMPCallback("Done"));
+    }
+
+    /// <summary>
+    /// The player changes the answer in the settings: the same stored answer as the question's, in force from the
+    /// next event on (sharing off writes no more events, on writes them again).
+    /// </summary>
+    public void ChangeConsent(bool share)
+    {
+        if (StoredConsent == share) return;
+        StoreConsent(share);
+    }
+
+    private void StoreConsent(bool share)
     {
         _store.SetInt(ConsentKey, share ? 1 : 0);
         _store.Save();
         CorvantisLog.Info(share ? "Usage data is kept on this machine." : "No usage data is kept.");
         CorvantisHost.AdSdk.SetHasUserConsent(share);
-        CorvantisHost.Post(() => CorvantisManager.instance?.GooleCMPCallback("Done"));
+        ConsentChanged?.Invoke(share);
     }
 
     public void ShowGoogleCMPPopup()

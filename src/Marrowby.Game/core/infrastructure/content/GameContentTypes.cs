@@ -106,6 +106,7 @@ public static class GameContentTypes
             .RegisterComponent<Code.UI.Hud.InventoryCapacityWidget>("InventoryCapacityWidget")
             .RegisterComponent<SettingsWindow>("SettingsWindow")
             .RegisterComponent<Code.UI.Settings.SettingWidget>("SettingWidget")
+            .RegisterComponent<Code.UI.Settings.UsageDataSettingWidget>("UsageDataSettingWidget")
             .RegisterComponent<Code.UI.Settings.FramerateSettingsWidget>("FramerateSettingsWidget")
             .RegisterComponent<DefeatWindow>("DefeatWindow")
             .RegisterComponent<Code.UI.Defeat.DefeatLostLootWidget>("DefeatLostLootWidget")

@@ -452,7 +452,7 @@ public sealed class ServeCustomerByRequestSystem : CustomerRequestSystem
     }
 }
 
-/// <summary>Each guest served at a table or bed adds one to the player's served count.</summary>
+/// <summary>Each guest served at a table or bed adds one to the player's served count, which stops at its largest value.</summary>
 public sealed class IncrementCustomersServedCountSystem : IExecuteSystem
 {
     private readonly IGroup<GameEntity> _served;
@@ -471,7 +471,7 @@ public sealed class IncrementCustomersServedCountSystem : IExecuteSystem
         if (count == 0)
             return;
         foreach (var player in _players.GetEntities(_buffer))
-            player.ReplaceCustomersServedCount(player.CustomersServedCount + count);
+            player.ReplaceCustomersServedCount((int)Math.Min((long)player.CustomersServedCount + count, int.MaxValue));
     }
 }
 

@@ -6,6 +6,7 @@ using Code.Gameplay.Combat;
 using Code.Gameplay.Tools;
 using Code.Infrastructure.EntityComponentSystem;
 using Marrowby.Platform.Assets;
+using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Harvesting.Factory;
 
@@ -29,7 +30,7 @@ public sealed class HarvestablesFactory : IHarvestablesFactory
         var entity = _entityFactory.Game();
         entity.isHarvestable = true;
         entity.isHideOnDeath = true;
-        entity.AddCurrentHP(Math.Clamp(snapshot.CurrentHealth, 0, maxHealth));
+        entity.AddCurrentHP(RestoredHealth(snapshot, maxHealth));
         entity.AddMaxHP(maxHealth);
         if (respawnOnDeath)
         {
@@ -45,7 +46,7 @@ public sealed class HarvestablesFactory : IHarvestablesFactory
         entity.isLootDropped = snapshot.IsLootDropped;
         if (lootDropStages is { Count: > 0 })
         {
-            entity.AddCurrentLootDropStageIndex(snapshot.CurrentLootDropStageIndex);
+            entity.AddCurrentLootDropStageIndex(RestoredLootDropStageIndex(snapshot, lootDropStages.Count));
             entity.AddLootDropStages(lootDropStages);
             entity.AddScatterRadius(lootDropScatterRadius);
             entity.isDropLootOnHealthStage = true;
@@ -54,6 +55,26 @@ public sealed class HarvestablesFactory : IHarvestablesFactory
         if (hitVfxAsset is not null)
             entity.AddHarvestableHitVfxAsset(hitVfxAsset);
         return entity;
+    }
+
+    /// <summary>The saved health within 0 and the full health; a value no game writes (not a number) comes back full.</summary>
+    private static float RestoredHealth(HarvestableSnapshot snapshot, float maxHealth)
+    {
+        if (!float.IsNaN(snapshot.CurrentHealth))
+            return Math.Clamp(snapshot.CurrentHealth, 0, maxHealth);
+        EngineLog.LogWarning($"[Harvesting] Saved health NaN of {snapshot.SceneEntityGuid} is not a number; it is restored full ({maxHealth}).");
+        return maxHealth;
+    }
+
+    /// <summary>The saved loot stage (-1 before the first) within the stages there are.</summary>
+    private static int RestoredLootDropStageIndex(HarvestableSnapshot snapshot, int stageCount)
+    {
+        var index = snapshot.CurrentLootDropStageIndex;
+        if (index >= -1 && index < stageCount)
+            return index;
+        var restored = Math.Clamp(index, -1, stageCount - 1);
+        EngineLog.LogWarning($"[Harvesting] Saved loot stage {index} of {snapshot.SceneEntityGuid} is outside its {stageCount} stages; it is restored as {restored}.");
+        return restored;
     }
 
     public HarvestableSnapshot CreateDefaultSnapshot(string sceneEntityGuid, float currentHealth) =>

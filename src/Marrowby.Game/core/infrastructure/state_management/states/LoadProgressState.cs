@@ -1,3 +1,4 @@
+using Code.Gameplay.Loot.Services;
 using Code.Infrastructure.AppMetadata.Snapshots;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.Settings.Services;
@@ -19,11 +20,13 @@ public class LoadProgressState : IState, IEnter
     private readonly ITimeService _timeService;
     private readonly ISettingsService _settingsService;
     private readonly ProgressSaver? _progressSaver;
+    private readonly IItemConfigsService? _itemConfigs;
 
     public LoadProgressState(IGameStateMachine gameStateMachine, ISaveLoadService saveLoadService, IIdentifierService identifierService,
-        ITimeService timeService, ISettingsService settingsService, ProgressSaver? progressSaver = null)
+        ITimeService timeService, ISettingsService settingsService, ProgressSaver? progressSaver = null, IItemConfigsService? itemConfigs = null)
     {
         _progressSaver = progressSaver;
+        _itemConfigs = itemConfigs;
         _gameStateMachine = gameStateMachine;
         _saveLoadService = saveLoadService;
         _identifierService = identifierService;
@@ -76,33 +79,25 @@ public class LoadProgressState : IState, IEnter
             general.AppMetadata = CreateAppMetadata();
         }
 
+        SavedRecordsRepair.RepairRecords(general, _itemConfigs);
         _identifierService.SetLastUsedId(AcceptedLastUsedId(general.AppMetadata.LastUsedId));
         // The player, the quests and the inventory items come back with their saved ids; a last used id below them
         // (metadata that had to be backfilled, an edited save) must not hand those ids out again.
-        _identifierService.RaiseToRestoredId(LargestStoredId(general));
+        _identifierService.RaiseToRestoredId(SavedRecordsRepair.LargestUsableId(general));
+        SavedRecordsRepair.RenumberUnusableIds(general, _identifierService);
         _settingsService.LoadProgress();
     }
 
     /// <summary>
-    /// A stored counter that is negative or at the very top of its range would hand out a negative id next (an edited
+    /// A stored counter that is negative or too near the top of its range would soon hand out a negative id (an edited
     /// or damaged save): it is refused, and the counter starts over above the highest id in use.
     /// </summary>
     private static int AcceptedLastUsedId(int stored)
     {
-        if (stored is >= 0 and < int.MaxValue)
+        if (stored is >= 0 and <= SavedRecordsRepair.MaxRestoredId)
             return stored;
         EngineLog.LogError($"The saved last used id {stored} is outside the range of ids; it is refused and new ids continue after the highest id in use.");
         return 0;
-    }
-
-    private static int LargestStoredId(GeneralSaveFile general)
-    {
-        var largest = general.Player?.Id ?? 0;
-        foreach (var quest in general.Quests)
-            largest = Math.Max(largest, quest?.Id ?? 0);
-        foreach (var item in general.InventoryItems)
-            largest = Math.Max(largest, Math.Max(item?.Id ?? 0, item?.OwnerId ?? 0));
-        return largest;
     }
 
     private AppMetadataSnapshot CreateAppMetadata() =>
