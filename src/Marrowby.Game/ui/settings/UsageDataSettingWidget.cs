@@ -18,7 +18,8 @@ public sealed class UsageDataSettingWidget : WidgetBase
 
     private PublishingStartup? _publishing;
 
-    public void Construct(PublishingStartup publishing) => _publishing = publishing;
+    /// <param name="publishing">The publishing layer; without it (a window shown on its own) the switch stays off.</param>
+    public void Construct(PublishingStartup? publishing = null) => _publishing = publishing;
 
     private DesktopPlatformBridge? Bridge => _publishing?.Bridge;
 

@@ -86,26 +86,24 @@ public static class SavedRecordsRepair
             EngineLog.LogWarning($"[Progress] The player's saved id {old} is outside the ids the game hands out; the player is restored as {player.Id}, with what it carries.");
         }
 
-        var questIds = new HashSet<int>();
-        foreach (var quest in general.Quests)
-        {
-            if (quest is null || (IsUsableId(quest.Id) && questIds.Add(quest.Id)))
-                continue;
-            var old = quest.Id;
-            quest.Id = identifiers.Next();
-            questIds.Add(quest.Id);
-            EngineLog.LogWarning($"[Progress] Saved quest {old} ({quest.Guid}) {Why(old)}; it is restored as {quest.Id}.");
-        }
+        Renumber(general.Quests, quest => quest.Id, (quest, id) => quest.Id = id, (quest, old) => $"Saved quest {old} ({quest.Guid})", identifiers);
+        Renumber(general.InventoryItems, item => item.Id, (item, id) => item.Id = id,
+            (item, old) => $"Saved item {old} ({item.Amount} {item.ItemTypeId} of owner {item.OwnerId})", identifiers);
+    }
 
-        var itemIds = new HashSet<int>();
-        foreach (var item in general.InventoryItems)
+    /// <summary>Gives the records of one kind whose id is unusable, or taken by an earlier one, a fresh id each.</summary>
+    private static void Renumber<T>(List<T> records, Func<T, int> idOf, Action<T, int> setId, Func<T, int, string> describe, IIdentifierService identifiers)
+        where T : class
+    {
+        var taken = new HashSet<int>();
+        foreach (var record in records)
         {
-            if (item is null || (IsUsableId(item.Id) && itemIds.Add(item.Id)))
+            if (record is null || (IsUsableId(idOf(record)) && taken.Add(idOf(record))))
                 continue;
-            var old = item.Id;
-            item.Id = identifiers.Next();
-            itemIds.Add(item.Id);
-            EngineLog.LogWarning($"[Progress] Saved item {old} ({item.Amount} {item.ItemTypeId} of owner {item.OwnerId}) {Why(old)}; it is restored as {item.Id}.");
+            var old = idOf(record);
+            setId(record, identifiers.Next());
+            taken.Add(idOf(record));
+            EngineLog.LogWarning($"[Progress] {describe(record, old)} {Why(old)}; it is restored as {idOf(record)}.");
         }
 
         static string Why(int id) => IsUsableId(id) ? "has the id of another saved record of its kind" : "has an id outside the ids the game hands out";
