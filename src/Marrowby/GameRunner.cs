@@ -199,7 +199,11 @@ public static class GameRunner
                 return;
             }
 
-            var reason = reasons.Count > 0 ? string.Join(" ", reasons).Replace(name, shown, StringComparison.Ordinal) : "see the log.";
+            // The log's lines name the bookmark again: said once at the start of the line is enough.
+            var own = $"Bookmark '{name}' ";
+            var reason = reasons.Count > 0
+                ? string.Join(" ", reasons.Select(r => r.StartsWith(own, StringComparison.Ordinal) ? r[own.Length..] : r)).Replace(name, shown, StringComparison.Ordinal)
+                : "see the log.";
             errors.WriteLine($"The bookmark '{shown}' could not be loaded: {reason} Available: {string.Join(", ", bookmarks.GetAvailableBookmarks())}.");
             loop.Application.Quit(1);
         });

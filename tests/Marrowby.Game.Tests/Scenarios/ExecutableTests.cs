@@ -134,7 +134,7 @@ public sealed class ExecutableTests
         Assert.Equal(1, code);
         var shown = GameRunner.ShortBookmarkName(name);
         var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith($"The bookmark '{shown}' could not be loaded: Bookmark '{shown}' not found. Available: ", line);
+        Assert.StartsWith($"The bookmark '{shown}' could not be loaded: not found. Available: ", line);
         Assert.Contains("06 Finished lodge", line);
         Assert.DoesNotContain("   at ", error);
         Assert.True(error.Length < 1_000, error);
