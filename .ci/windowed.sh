@@ -101,12 +101,12 @@ timeout -s INT 4 parec -d rec.monitor --format=float32le --rate=48000 --channels
 while [ $((SECONDS - in_play)) -lt "$play_seconds" ]; do sleep 1; done
 saves_before=$(grep -c 'Progress saved' "$work/killed.log")
 import -window root "$work/live-a.png"
-sleep 3
+sleep 5
 import -window root "$work/live-b.png"
 echo "$(changed "$work/live-a.png" "$work/live-b.png") $((SECONDS - in_play))" >"$work/live.changed"
 # The autosave that falls within the last seconds, before the quit's own save.
 wait_for_line_count() { [ "$(grep -c 'Progress saved' "$work/killed.log")" -gt "$saves_before" ]; }
-until=$((SECONDS + 12))
+until=$((SECONDS + 10))
 until wait_for_line_count || [ "$SECONDS" -gt "$until" ]; do sleep 0.2; done
 echo "$saves_before $(grep -c 'Progress saved' "$work/killed.log")" >"$work/autosave.count"
 end_game "$pid" "$work/killed.code"
