@@ -13,11 +13,7 @@ window=$(find_window 60)
 # fading in on a busy machine, so click again (up to five times) until the game has quit.
 quit=no
 for _ in 1 2 3 4 5; do
-  xdotool mousemove --window "$window" 1000 618
-  sleep 0.3
-  xdotool mousedown 1
-  sleep 0.2
-  xdotool mouseup 1
+  click_at "$window" 1000 618 0.2
   if wait_for_exit "$pid" 6; then
     echo "$exit_code" >"$work/error.code"
     quit=yes

@@ -7,25 +7,22 @@
 gameplay_line='GameStateMachine switched to GameplayState state'
 error_line='GameStateMachine switched to ErrorHappenedState state'
 
-# wait_for_line LOG TEXT SECONDS: waits until the log holds the text (anywhere in a line).
-wait_for_line() {
-  local log=$1 text=$2 until=$((SECONDS + $3))
+# wait_until SECONDS COMMAND...: runs the command every tenth of a second until it succeeds, for at most SECONDS.
+wait_until() {
+  local until=$((SECONDS + $1))
+  shift
   while [ "$SECONDS" -le "$until" ]; do
-    grep -qF "$text" "$log" 2>/dev/null && return 0
+    "$@" && return 0
     sleep 0.1
   done
   return 1
 }
 
+# wait_for_line LOG TEXT SECONDS: waits until the log holds the text (anywhere in a line).
+wait_for_line() { wait_until "$3" grep -qsF "$2" "$1"; }
+
 # wait_for_whole_line LOG LINE SECONDS: waits until the log holds the line, whole.
-wait_for_whole_line() {
-  local log=$1 line=$2 until=$((SECONDS + $3))
-  while [ "$SECONDS" -le "$until" ]; do
-    grep -qxF "$line" "$log" 2>/dev/null && return 0
-    sleep 0.1
-  done
-  return 1
-}
+wait_for_whole_line() { wait_until "$3" grep -qsxF "$2" "$1"; }
 
 # wait_for_exit PID SECONDS: waits until the process has ended; its exit code is then in $exit_code.
 wait_for_exit() {
@@ -64,6 +61,15 @@ find_window() {
     sleep 0.2
   done
   return 1
+}
+
+# click_at WINDOW X Y HOLD: a left click at (X, Y) of the window, held HOLD seconds (a slow frame misses a short one).
+click_at() {
+  xdotool mousemove --window "$1" "$2" "$3"
+  sleep 0.3
+  xdotool mousedown 1
+  sleep "$4"
+  xdotool mouseup 1
 }
 
 # region_is PNG GEOMETRY CONDITION: the region's mean colour (r, g, b from 0 to 1) and spread (sd) meet the awk condition.

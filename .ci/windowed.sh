@@ -21,11 +21,7 @@ window=$(find_window 60)
 shoot_until "$work/ask.png" has_share_button 90
 # A slow frame on a busy machine can miss a short click, so click again (up to five times) until it is taken.
 for _ in 1 2 3 4 5; do
-  xdotool mousemove --window "$window" 460 460
-  sleep 0.3
-  xdotool mousedown 1
-  sleep 0.4
-  xdotool mouseup 1
+  click_at "$window" 460 460 0.4
   wait_for_line "$work/first.log" 'No usage data is kept.' 4 && break
 done
 end_game "$pid" "$work/first.code"
@@ -63,8 +59,7 @@ XDG_RUNTIME_DIR=$pulse PULSE_RUNTIME_PATH=$pulse pulseaudio --daemonize=no --exi
   --load="module-always-sink" >"$work/pulse.log" 2>&1 &
 echo $! >"$work/pulse.pid"
 export PULSE_SERVER=unix:$pulse/native
-until=$((SECONDS + 20))
-until pactl info >/dev/null 2>&1 || [ "$SECONDS" -gt "$until" ]; do sleep 0.2; done
+wait_until 20 pactl info >/dev/null 2>&1
 pactl set-default-sink rec >>"$work/pulse.log" 2>&1
 
 # No frame limit: played with the keyboard, left to play past a minute, then ended by a polite kill, which must
@@ -105,9 +100,8 @@ sleep 5
 import -window root "$work/live-b.png"
 echo "$(changed "$work/live-a.png" "$work/live-b.png") $((SECONDS - in_play))" >"$work/live.changed"
 # The autosave that falls within the last seconds, before the quit's own save.
-wait_for_line_count() { [ "$(grep -c 'Progress saved' "$work/killed.log")" -gt "$saves_before" ]; }
-until=$((SECONDS + 10))
-until wait_for_line_count || [ "$SECONDS" -gt "$until" ]; do sleep 0.2; done
+saved_again() { [ "$(grep -c 'Progress saved' "$work/killed.log")" -gt "$saves_before" ]; }
+wait_until 10 saved_again
 echo "$saves_before $(grep -c 'Progress saved' "$work/killed.log")" >"$work/autosave.count"
 end_game "$pid" "$work/killed.code"
 kill "$(cat "$work/pulse.pid")" 2>/dev/null
