@@ -158,6 +158,10 @@ public sealed class PublishingStartupTests
     [InlineData("https://configs.corvantis.example/configs/version/", "https://cdn.corvantis.example/doc/g.json", true)]
     [InlineData("https://configs.corvantis.example/configs/version/", "http://configs.corvantis.example/doc/g.json", false)]
     [InlineData("https://configs.corvantis.example/configs/version/", "https://evil.example/doc/g.json", false)]
+    // a host that only ends like an allowed one is someone else's
+    [InlineData("https://configs.corvantis.example/configs/version/", "https://evilcdn.corvantis.example/doc/g.json", false)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "https://evilconfigs.corvantis.example/doc/g.json", false)]
+    [InlineData("https://configs.corvantis.example/configs/version/", "https://cdn.corvantis.example.evil.example/doc/g.json", false)]
     [InlineData("https://configs.corvantis.example/configs/version/", "ftp://configs.corvantis.example/doc/g.json", false)]
     [InlineData("https://configs.corvantis.example/configs/version/", "/doc/g.json", false)]
     [InlineData("http://127.0.0.1:5000/configs/version/", "http://127.0.0.1:5000/doc/g.json", true)]

@@ -86,6 +86,36 @@ public sealed class ZoneRulesTests
         Assert.Equal(insideAfter, player is { hasInteractingZoneId: true } && player.InteractingZoneId == zone.Id);
     }
 
+    /// <summary>
+    /// The player and the cook stand on one pad, the player its occupant; the player steps off while the cook stays.
+    /// The cook's later report is of another pair and must not undo the player's exit.
+    /// </summary>
+    [Fact]
+    public void APlayerLeavingAPadAWorkerStaysOnIsNoLongerItsOccupant()
+    {
+        var f = new ZonesFixture();
+        var player = f.Player();
+        var cook = f.Worker(WorkerTypeId.Cook);
+        var zone = f.Zone((factory, s) => factory.CreateBasicZone(s, ZoneFilterFlags.Player | ZoneFilterFlags.Cook));
+        f.Enter(zone, player);
+        f.Enter(zone, cook);
+        f.Frame();
+        Assert.Equal(player.Id, zone.ZoneOccupantId);
+
+        f.Exit(zone, player);
+        f.Stay(zone, cook);
+        f.Frame();
+
+        Assert.NotEqual(player.Id, zone.hasZoneOccupantId ? zone.ZoneOccupantId : 0);
+        Assert.False(zone.isPlayerInteractionStarted);
+        Assert.False(player.hasInteractingZoneId);
+
+        // The cook, still on the pad, takes it over.
+        f.Stay(zone, cook);
+        f.Frame();
+        Assert.Equal(cook.Id, zone.hasZoneOccupantId ? zone.ZoneOccupantId : 0);
+    }
+
     [Fact]
     public void APlayerPushedOffThePadAndBackWithinEveryFrameKeepsTheGivingGateOpen()
     {

@@ -107,6 +107,58 @@ public sealed class MixAheadTests : EngineTestBase, IDisposable
     }
 
     [Fact]
+    public void AfterTheDeviceAskedForMoreThanWasMixedTheSoundGoesOnWhereItStopped()
+    {
+        var clip = Ramp(3000);
+        NewSource(clip, loop: true).Play();
+        engine.Synchronize();
+        while (mix.FillAhead()) { }
+        var mixed = mix.Buffered;
+
+        // The device asks for more than the ring holds: what was mixed, then silence for the rest.
+        var starved = new float[(mixed + 1000) * 2];
+        Assert.Equal(mixed, mix.Drain(starved));
+        Assert.Equal(1, mix.Underruns);
+        Assert.Equal(clip.Data[(mixed - 1) % 3000], starved[(mixed - 1) * 2]);
+        Assert.All(starved.AsSpan(mixed * 2).ToArray(), s => Assert.Equal(0f, s));
+        Assert.Equal(0, mix.Buffered);
+
+        // Mixed again, the sound takes up at the frame after the last one heard: nothing skipped, nothing repeated.
+        var heard = Device(2048);
+        for (var f = 0; f < 2048; f++)
+            Assert.True(clip.Data[(mixed + f) % 3000] == heard[f * 2], $"frame {f} after the underrun: {heard[f * 2]}, expected {clip.Data[(mixed + f) % 3000]}");
+    }
+
+    [Fact]
+    public void TheListenerPauseHoldsEverySourceButThoseThatIgnoreItAndReleasesThemWhereTheyStood()
+    {
+        var ramp = Ramp(3000);
+        var exempt = NewSource(ramp, loop: true);
+        exempt.ignoreListenerPause = true;
+        var hum = AudioClip.Create("hum", Enumerable.Range(0, 4800).Select(i => 0.01f + i / 100000f).ToArray(), 1, AudioEngine.OutputSampleRate);
+        var held = NewSource(hum, loop: true);
+        AudioListener.pause = true;
+        exempt.Play();
+        held.Play();
+        engine.Synchronize();
+
+        var paused = Device(4096);
+        for (var f = 0; f < 4096; f++)
+            Assert.True(ramp.Data[f % 3000] == paused[f * 2], $"frame {f} while paused: {paused[f * 2]}, only the exempt source's {ramp.Data[f % 3000]} expected");
+        engine.Synchronize();
+        Assert.Equal(0, held.timeSamples);
+        Assert.NotEqual(0, exempt.timeSamples);
+
+        AudioListener.pause = false;
+        engine.Synchronize();
+        var start = 4096 + mix.Buffered;
+        Device(mix.Buffered);
+        var released = Device(1024);
+        for (var f = 0; f < 1024; f++)
+            Assert.Equal(ramp.Data[(start + f) % 3000] + hum.Data[f], released[f * 2], 4);
+    }
+
+    [Fact]
     public void TheHandOverAndTheMixerAllocateNothingOnceRunning()
     {
         for (var i = 0; i < 8; i++)

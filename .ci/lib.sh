@@ -1,0 +1,111 @@
+# Helpers shared by CI's steps (.ci/run) and the scripts it runs inside the virtual display (.ci/windowed.sh,
+# .ci/error-window.sh). Every wait here looks for what it needs and gives up after a bound in seconds, so a busy
+# machine only makes a step slower, never wrong.
+
+# The log lines the game writes as its state machine moves on; the error state is the one it stays in after a fatal error.
+# Matched as whole lines: text from outside (a server's answer quoted in a log line) cannot forge them.
+gameplay_line='GameStateMachine switched to GameplayState state'
+error_line='GameStateMachine switched to ErrorHappenedState state'
+
+# wait_until SECONDS COMMAND...: runs the command every tenth of a second until it succeeds, for at most SECONDS.
+wait_until() {
+  local until=$((SECONDS + $1))
+  shift
+  while [ "$SECONDS" -le "$until" ]; do
+    "$@" && return 0
+    sleep 0.1
+  done
+  return 1
+}
+
+# wait_for_line LOG TEXT SECONDS: waits until the log holds the text (anywhere in a line).
+wait_for_line() { wait_until "$3" grep -qsF "$2" "$1"; }
+
+# wait_for_whole_line LOG LINE SECONDS: waits until the log holds the line, whole.
+wait_for_whole_line() { wait_until "$3" grep -qsxF "$2" "$1"; }
+
+# wait_for_exit PID SECONDS: waits until the process has ended; its exit code is then in $exit_code.
+wait_for_exit() {
+  local pid=$1 until=$((SECONDS + $2))
+  while [ "$SECONDS" -le "$until" ]; do
+    if ! kill -0 "$pid" 2>/dev/null; then
+      exit_code=0
+      wait "$pid" || exit_code=$?
+      return 0
+    fi
+    sleep 0.1
+  done
+  return 1
+}
+
+# end_game PID CODE_FILE: a polite kill, then up to 60 s for the game to save and quit; a game that does not quit is
+# killed and "still running" written instead of its exit code.
+end_game() {
+  local pid=$1 file=$2
+  kill -TERM "$pid" 2>/dev/null
+  if wait_for_exit "$pid" 60; then
+    echo "$exit_code" >"$file"
+  else
+    echo "still running" >"$file"
+    kill -KILL "$pid" 2>/dev/null
+    wait "$pid" 2>/dev/null
+  fi
+}
+
+# find_window SECONDS: prints the game window's id once it exists.
+find_window() {
+  local until=$((SECONDS + $1)) id
+  while [ "$SECONDS" -le "$until" ]; do
+    id=$(xdotool search --name '^Marrowby$' 2>/dev/null | head -1)
+    if [ -n "$id" ]; then echo "$id"; return 0; fi
+    sleep 0.2
+  done
+  return 1
+}
+
+# click_at WINDOW X Y HOLD: a left click at (X, Y) of the window, held HOLD seconds (a slow frame misses a short one).
+click_at() {
+  xdotool mousemove --window "$1" "$2" "$3"
+  sleep 0.3
+  xdotool mousedown 1
+  sleep "$4"
+  xdotool mouseup 1
+}
+
+# region_is PNG GEOMETRY CONDITION: the region's mean colour (r, g, b from 0 to 1) and spread (sd) meet the awk condition.
+region_is() {
+  local values
+  values=$(convert "$1" -crop "$2" +repage -format '%[fx:mean.r] %[fx:mean.g] %[fx:mean.b] %[fx:standard_deviation]' info: 2>/dev/null) || return 1
+  echo "$values" | awk "{ r = \$1; g = \$2; b = \$3; sd = \$4; exit !($3) }"
+}
+
+# The HUD's panels are flat dark blue (about #223249) where a 1280x720 window's layout puts them: the cash panel and
+# the load panel at the top right. The world there is snow, sky or the lodge, never that.
+panel='b - r > 0.08 && (r + g + b) / 3 < 0.35 && sd < 0.05'
+has_hud() {
+  region_is "$1" 60x10+1060+25 "$panel" && region_is "$1" 200x6+1035+122 "$panel"
+}
+
+# The usage-data question's "Share" button: light blue (about #9ccdf0) at the right of its window. While the panel
+# fades in it is darker, so this holds only once the question is shown whole.
+has_share_button() {
+  region_is "$1" 40x10+710+436 'b > 0.8 && b - r > 0.2 && sd < 0.05'
+}
+
+# shoot_until PNG CHECK SECONDS: screenshots of the display into PNG until CHECK PNG holds; the last one stays.
+shoot_until() {
+  local png=$1 check=$2 until=$((SECONDS + $3))
+  while [ "$SECONDS" -le "$until" ]; do
+    import -window root "$png" 2>/dev/null && "$check" "$png" && return 0
+    sleep 0.3
+  done
+  return 1
+}
+
+# changed A B: pixels that differ between two screenshots (colours within 2% count as the same).
+changed() { compare -metric AE -fuzz 2% "$1" "$2" null: 2>&1 | awk '{print int($1 + 0); exit}'; }
+
+# peak_of RAW: the largest sample of a recording (32-bit float, stereo, 48 kHz), from 0 to 1.
+peak_of() {
+  sox -t raw -r 48000 -e floating-point -b 32 -c 2 "$1" -n stat 2>&1 | awk '/^Maximum amplitude/ {print $3; exit}'
+}
