@@ -20,6 +20,9 @@ internal sealed class OpenedStore
     public bool NeedsWrite { get; set; }
 
     public List<PendingCopy> Pending { get; } = new();
+
+    /// <summary>Set when a file could not be read: the store must not write over it (the reason, naming the file).</summary>
+    public string? ReadFailure { get; set; }
 }
 
 /// <summary>
@@ -41,8 +44,8 @@ internal static class PreferencesRecovery
         var backupName = Path.GetFileName(backupPath);
         var fs = files.FileSystem;
 
-        var mainExists = fs.FileExists(mainPath);
-        var main = mainExists ? files.Read(mainPath) : null;
+        var main = fs.FileExists(mainPath) ? files.Read(mainPath) : null;
+        var mainExists = main is not null;
         if (main is { Verified: true })
         {
             Fill(opened.Entries, main.Entries!);
@@ -55,6 +58,9 @@ internal static class PreferencesRecovery
         opened.BackupRead = true;
         if (!mainExists && backup is null)
             return opened; // first start: nothing stored yet
+
+        if (main is { Unreadable: true } || backup is { Unreadable: true })
+            return OpenWithoutWriting(opened, main, backup, mainPath, backupPath, log);
 
         var notes = new List<string>();
         if (mainExists)
@@ -87,6 +93,35 @@ internal static class PreferencesRecovery
 
         log("Preferences: " + line);
         opened.NeedsWrite = true;
+        return opened;
+    }
+
+    /// <summary>
+    /// A file the disk would not let us read may hold the only copy of the progress: both files are left exactly as
+    /// they are, the best copy that could be read is played, and the store writes nothing for the rest of the run.
+    /// </summary>
+    private static OpenedStore OpenWithoutWriting(OpenedStore opened, StoreFile? main, StoreFile? backup, string mainPath, string backupPath, Action<string> log)
+    {
+        var unreadable = main is { Unreadable: true } ? (Path: mainPath, File: main) : (Path: backupPath, File: backup!);
+        var playing = "starting empty";
+        if (backup is { Verified: true })
+        {
+            Fill(opened.Entries, backup.Entries!);
+            playing = $"playing on the previous save from {Path.GetFileName(backupPath)}";
+        }
+        else if (main is { Entries: not null })
+        {
+            Fill(opened.Entries, main.Entries);
+            playing = $"playing on what {Path.GetFileName(mainPath)} holds";
+        }
+        else if (backup is { Entries: not null })
+        {
+            Fill(opened.Entries, backup.Entries);
+            playing = $"playing on what {Path.GetFileName(backupPath)} holds";
+        }
+
+        opened.ReadFailure = $"{Path.GetFileName(unreadable.Path)} could not be read ({unreadable.File.ReadFailure})";
+        log($"Preferences: {opened.ReadFailure}; both files are left as they are and nothing is saved to {Path.GetDirectoryName(mainPath)} while the game runs; {playing}.");
         return opened;
     }
 
