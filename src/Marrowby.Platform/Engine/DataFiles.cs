@@ -22,12 +22,15 @@ public enum DataFileState
     Unreadable,
 }
 
-/// <summary>The outcome of one read: the bytes when read, otherwise why not (for the log).</summary>
-public readonly record struct DataFileRead(DataFileState State, byte[]? Bytes, string Problem)
+/// <summary>
+/// The outcome of one read: the bytes when read, otherwise why not, as words that follow the file's name in a log line
+/// ("is not a regular file (…)", "is larger than 64 KB", "cannot be read (…)"). <see cref="Reason"/> is the bare cause.
+/// </summary>
+public readonly record struct DataFileRead(DataFileState State, byte[]? Bytes, string Problem, string Reason)
 {
     public bool Succeeded => State == DataFileState.Read;
 
-    /// <summary>The bytes as UTF-8 text (a byte-order mark dropped); only after a successful read.</summary>
+    /// <summary>The bytes as text (UTF-8 unless a byte-order mark says otherwise); only after a successful read.</summary>
     public string Text => DataFiles.DecodeText(Bytes ?? throw new InvalidOperationException("nothing was read: " + Problem));
 }
 
@@ -42,15 +45,18 @@ public static class DataFiles
     /// <summary>Large enough for any document the game writes or ships; the snow cover's data is under 2 MB.</summary>
     public const long DefaultMaxBytes = 64L * 1024 * 1024;
 
+    private const string NotAFileReason = "not a regular file (a pipe, a device or a socket)";
+    private static readonly DataFileRead Missing = new(DataFileState.Missing, null, "does not exist", "no such file");
+
     public static DataFileRead Read(string path, long maxBytes = DefaultMaxBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         try
         {
             if (!File.Exists(path))
-                return new DataFileRead(DataFileState.Missing, null, "there is no such file");
+                return Missing;
             if (!IsRegularFile(path))
-                return new DataFileRead(DataFileState.NotAFile, null, "it is not a regular file (a pipe, a device or a socket)");
+                return new DataFileRead(DataFileState.NotAFile, null, "is " + NotAFileReason, NotAFileReason);
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1, FileOptions.SequentialScan);
             var buffer = new MemoryStream();
             var chunk = new byte[81920];
@@ -58,20 +64,39 @@ public static class DataFiles
             while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
             {
                 if (buffer.Length + read > maxBytes)
-                    return new DataFileRead(DataFileState.TooLarge, null, $"it is larger than {SizeText(maxBytes)}");
+                    return new DataFileRead(DataFileState.TooLarge, null, $"is larger than {SizeText(maxBytes)}", $"larger than {SizeText(maxBytes)}");
                 buffer.Write(chunk, 0, read);
             }
 
-            return new DataFileRead(DataFileState.Read, buffer.ToArray(), "");
+            return new DataFileRead(DataFileState.Read, buffer.ToArray(), "", "");
         }
         catch (FileNotFoundException)
         {
-            return new DataFileRead(DataFileState.Missing, null, "there is no such file");
+            return Missing;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            return new DataFileRead(DataFileState.Unreadable, null, exception.Message);
+            return new DataFileRead(DataFileState.Unreadable, null, $"cannot be read ({exception.Message})", exception.Message);
         }
+    }
+
+    /// <summary>
+    /// The file's text (UTF-8 unless a byte-order mark says otherwise), for readers that report a failed read as an
+    /// I/O error: a missing file throws <see cref="FileNotFoundException"/>, an odd, too large or refused one an
+    /// <see cref="IOException"/> naming the file and the reason.
+    /// </summary>
+    public static string ReadAllText(string path, long maxBytes = DefaultMaxBytes) => DecodeText(ReadAllBytes(path, maxBytes));
+
+    /// <inheritdoc cref="ReadAllText"/>
+    public static byte[] ReadAllBytes(string path, long maxBytes = DefaultMaxBytes)
+    {
+        var read = Read(path, maxBytes);
+        return read.State switch
+        {
+            DataFileState.Read => read.Bytes!,
+            DataFileState.Missing => throw new FileNotFoundException($"'{path}' does not exist", path),
+            _ => throw new IOException($"'{path}' {read.Problem}"),
+        };
     }
 
     /// <summary>
@@ -93,10 +118,11 @@ public static class DataFiles
         : bytes >= 1024 && bytes % 1024 == 0 ? $"{bytes / 1024} KB"
         : $"{bytes} bytes";
 
+    /// <summary>As the runtime reads a text file: UTF-8 unless a byte-order mark says otherwise.</summary>
     internal static string DecodeText(byte[] bytes)
     {
-        var span = bytes.AsSpan();
-        return span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? Encoding.UTF8.GetString(span[3..]) : Encoding.UTF8.GetString(span);
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     private const int FileTypeMask = 0xF000;

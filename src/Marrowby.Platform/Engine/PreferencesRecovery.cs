@@ -21,6 +21,9 @@ internal sealed class OpenedStore
 
     public List<PendingCopy> Pending { get; } = new();
 
+    /// <summary>The values came from the backup: the main file was missing or damaged.</summary>
+    public bool FromBackup { get; set; }
+
     /// <summary>Set when a file could not be read: the store must not write over it (the reason, naming the file).</summary>
     public string? ReadFailure { get; set; }
 }
@@ -74,6 +77,7 @@ internal static class PreferencesRecovery
         if (backup is { Verified: true })
         {
             Fill(opened.Entries, backup.Entries!);
+            opened.FromBackup = true;
             line = $"{mainState}, restored the previous save from {backupName}{kept}.";
         }
         else if (main is { Entries: not null })
@@ -84,6 +88,7 @@ internal static class PreferencesRecovery
         else if (backup is { Entries: not null })
         {
             Fill(opened.Entries, backup.Entries);
+            opened.FromBackup = true;
             line = $"{mainState}, restored what {backupName} holds although it failed its integrity check{kept}.";
         }
         else

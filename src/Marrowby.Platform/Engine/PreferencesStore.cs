@@ -59,6 +59,7 @@ public sealed partial class PreferencesStore
         // A backup read while opening is sound, missing, or already kept aside (or waiting to be).
         backupKnownSound = opened.BackupRead;
         readFailure = opened.ReadFailure;
+        openedFromBackup = opened.FromBackup;
         if (!opened.NeedsWrite)
             return;
 

@@ -58,7 +58,7 @@ public sealed class DiskPreferencesFileSystem : IPreferencesFileSystem
         {
             DataFileState.Read => read.Bytes!,
             DataFileState.Missing => throw new FileNotFoundException("No such file", path),
-            _ => throw new IOException(read.Problem),
+            _ => throw new IOException(read.Reason),
         };
     }
 

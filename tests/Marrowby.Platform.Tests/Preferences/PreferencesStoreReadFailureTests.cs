@@ -98,7 +98,7 @@ public class PreferencesStoreReadFailureTests
             var store = await Task.Run(() => new PreferencesStore(dir, log: log.Add)).WaitAsync(TimeSpan.FromMinutes(1));
 
             Assert.Empty(store.Keys);
-            Assert.Contains("preferences.json could not be read (it is not a regular file", Assert.Single(log), StringComparison.Ordinal);
+            Assert.Contains("preferences.json could not be read (not a regular file (a pipe, a device or a socket))", Assert.Single(log), StringComparison.Ordinal);
             store.SetString("a", "1");
             Assert.Throws<IOException>(() => store.Save());
             Assert.False(DataFiles.IsRegularFile(main));

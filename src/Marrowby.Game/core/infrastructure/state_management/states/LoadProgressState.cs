@@ -19,11 +19,13 @@ public class LoadProgressState : IState, IEnter
     private readonly ITimeService _timeService;
     private readonly ISettingsService _settingsService;
     private readonly ProgressSaver? _progressSaver;
+    private readonly StartupRestoreGuard? _restoreGuard;
 
     public LoadProgressState(IGameStateMachine gameStateMachine, ISaveLoadService saveLoadService, IIdentifierService identifierService,
-        ITimeService timeService, ISettingsService settingsService, ProgressSaver? progressSaver = null)
+        ITimeService timeService, ISettingsService settingsService, ProgressSaver? progressSaver = null, StartupRestoreGuard? restoreGuard = null)
     {
         _progressSaver = progressSaver;
+        _restoreGuard = restoreGuard;
         _gameStateMachine = gameStateMachine;
         _saveLoadService = saveLoadService;
         _identifierService = identifierService;
@@ -41,6 +43,8 @@ public class LoadProgressState : IState, IEnter
     {
         if (!_saveLoadService.HasSavedProgress())
             CreateNewProgress();
+        else
+            _restoreGuard?.Arm(); // until the first frame of play: a failure on the way moves the stored set aside
         LoadProgress();
     }
 

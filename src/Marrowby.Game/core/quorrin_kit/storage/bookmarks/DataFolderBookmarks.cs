@@ -1,4 +1,5 @@
 using System.Text;
+using Marrowby.Platform.Engine;
 
 namespace QuorrinKit.Storage;
 
@@ -52,7 +53,7 @@ public sealed class DataFolderBookmarks : IBookmarkFiles
     public string? ReadText(string key)
     {
         var path = PathOf(key);
-        return path is not null && File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
+        return path is not null && File.Exists(path) ? DataFiles.ReadAllText(path) : null;
     }
 
     /// <summary>Writes one bookmark as a whole: its files appear together or not at all. Fails when the bookmark exists.</summary>
