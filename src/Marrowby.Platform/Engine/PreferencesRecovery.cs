@@ -73,28 +73,13 @@ internal static class PreferencesRecovery
         var kept = notes.Count == 0 ? "" : $" ({string.Join("; ", notes)})";
 
         var mainState = mainExists ? $"{mainName} could not be read" : $"{mainName} was missing";
-        string line;
-        if (backup is { Verified: true })
+        var line = TakeBestCopy(opened, main, backup) switch
         {
-            Fill(opened.Entries, backup.Entries!);
-            opened.FromBackup = true;
-            line = $"{mainState}, restored the previous save from {backupName}{kept}.";
-        }
-        else if (main is { Entries: not null })
-        {
-            Fill(opened.Entries, main.Entries);
-            line = $"{mainName} failed its integrity check and {BackupState(backup, backupName)}; loaded what it holds{kept}.";
-        }
-        else if (backup is { Entries: not null })
-        {
-            Fill(opened.Entries, backup.Entries);
-            opened.FromBackup = true;
-            line = $"{mainState}, restored what {backupName} holds although it failed its integrity check{kept}.";
-        }
-        else
-        {
-            line = $"{mainState} and {BackupState(backup, backupName)}; starting empty{kept}.";
-        }
+            BestCopy.Backup => $"{mainState}, restored the previous save from {backupName}{kept}.",
+            BestCopy.UncheckedMain => $"{mainName} failed its integrity check and {BackupState(backup, backupName)}; loaded what it holds{kept}.",
+            BestCopy.UncheckedBackup => $"{mainState}, restored what {backupName} holds although it failed its integrity check{kept}.",
+            _ => $"{mainState} and {BackupState(backup, backupName)}; starting empty{kept}.",
+        };
 
         log("Preferences: " + line);
         opened.NeedsWrite = true;
@@ -108,26 +93,38 @@ internal static class PreferencesRecovery
     private static OpenedStore OpenWithoutWriting(OpenedStore opened, StoreFile? main, StoreFile? backup, string mainPath, string backupPath, Action<string> log)
     {
         var unreadable = main is { Unreadable: true } ? (Path: mainPath, File: main) : (Path: backupPath, File: backup!);
-        var playing = "starting empty";
-        if (backup is { Verified: true })
+        var playing = TakeBestCopy(opened, main, backup) switch
         {
-            Fill(opened.Entries, backup.Entries!);
-            playing = $"playing on the previous save from {Path.GetFileName(backupPath)}";
-        }
-        else if (main is { Entries: not null })
-        {
-            Fill(opened.Entries, main.Entries);
-            playing = $"playing on what {Path.GetFileName(mainPath)} holds";
-        }
-        else if (backup is { Entries: not null })
-        {
-            Fill(opened.Entries, backup.Entries);
-            playing = $"playing on what {Path.GetFileName(backupPath)} holds";
-        }
+            BestCopy.Backup => $"playing on the previous save from {Path.GetFileName(backupPath)}",
+            BestCopy.UncheckedMain => $"playing on what {Path.GetFileName(mainPath)} holds",
+            BestCopy.UncheckedBackup => $"playing on what {Path.GetFileName(backupPath)} holds",
+            _ => "starting empty",
+        };
 
         opened.ReadFailure = $"{Path.GetFileName(unreadable.Path)} could not be read ({unreadable.File.ReadFailure})";
         log($"Preferences: {opened.ReadFailure}; both files are left as they are and nothing is saved to {Path.GetDirectoryName(mainPath)} while the game runs; {playing}.");
         return opened;
+    }
+
+    private enum BestCopy
+    {
+        None,
+        Backup,
+        UncheckedMain,
+        UncheckedBackup,
+    }
+
+    /// <summary>Starts with the best values there are: a sound backup, else what a file failing its checksum holds (the main file first).</summary>
+    private static BestCopy TakeBestCopy(OpenedStore opened, StoreFile? main, StoreFile? backup)
+    {
+        var (source, best) = backup is { Verified: true } ? (backup.Entries, BestCopy.Backup)
+            : main is { Entries: not null } ? (main.Entries, BestCopy.UncheckedMain)
+            : backup is { Entries: not null } ? (backup.Entries, BestCopy.UncheckedBackup)
+            : (null, BestCopy.None);
+        if (source is not null)
+            Fill(opened.Entries, source);
+        opened.FromBackup = best is BestCopy.Backup or BestCopy.UncheckedBackup;
+        return best;
     }
 
     private static string BackupState(StoreFile? backup, string backupName) =>

@@ -3,18 +3,8 @@ using Marrowby.Platform.Engine;
 namespace Marrowby.Platform.Tests.Preferences;
 
 /// <summary>A set the game could not start on is moved aside whole, never deleted; a file the store could not read is never moved.</summary>
-public class PreferencesStoreFailedStartTests
+public class PreferencesStoreFailedStartTests : MemoryStoreTests
 {
-    private const string Dir = "/data";
-    private static readonly DateTime Now = new(2025, 1, 31, 14, 3, 27, DateTimeKind.Utc);
-    private static readonly string MainPath = Path.Combine(Dir, PreferencesStore.FileName);
-    private static readonly string BackupPath = MainPath + ".bak";
-
-    private readonly MemoryPreferencesFileSystem fs = new();
-    private readonly List<string> log = [];
-
-    private PreferencesStore Open() => new(Dir, fs, log.Add, () => Now);
-
     public static TheoryData<string, string[], string> Cases => new()
     {
         // how the store opened, the files then moved aside, what the next start opens with
@@ -34,9 +24,9 @@ public class PreferencesStoreFailedStartTests
             fs.RemoveFile(MainPath);
         if (opened == "on an unreadable file")
             fs.RefuseReads(MainPath, new IOException("Input/output error"));
-        var before = fs.Paths.ToDictionary(p => p, p => fs.GetFile(p)!);
+        var before = Files();
         var store = Open();
-        var files = fs.Paths.ToDictionary(p => p, p => fs.GetFile(p)!);
+        var files = Files();
         log.Clear();
 
         var line = store.SetAsideFailedSet("Boom");
@@ -52,7 +42,7 @@ public class PreferencesStoreFailedStartTests
         if (moved.Length == 0)
         {
             Assert.Null(line);
-            Assert.Equal(before, fs.Paths.ToDictionary(p => p, p => fs.GetFile(p)!));
+            Assert.Equal(before, Files());
         }
         else
         {

@@ -8,20 +8,8 @@ namespace Marrowby.Platform.Tests.Preferences;
 /// a failing disk, a pipe where the file belongs). It is neither copied aside nor written over, and the store plays on
 /// the best copy it could read without saving. A data folder deleted while the game runs is made again by the next save.
 /// </summary>
-public class PreferencesStoreReadFailureTests
+public class PreferencesStoreReadFailureTests : MemoryStoreTests
 {
-    private const string Dir = "/data";
-    private static readonly DateTime Now = new(2025, 1, 31, 14, 3, 27, DateTimeKind.Utc);
-    private static readonly string MainPath = Path.Combine(Dir, PreferencesStore.FileName);
-    private static readonly string BackupPath = MainPath + ".bak";
-
-    private readonly MemoryPreferencesFileSystem fs = new();
-    private readonly List<string> log = [];
-
-    private PreferencesStore Open() => new(Dir, fs, log.Add, () => Now);
-
-    private Dictionary<string, byte[]> Files() => fs.Paths.ToDictionary(p => p, p => fs.GetFile(p)!);
-
     public static TheoryData<string, string, string> RefusedReads => new()
     {
         // refused file(s), the failure, the values played on ("" = none)
