@@ -96,6 +96,24 @@ public class DamagedSaveTests
     }
 
     [Fact]
+    public void WithoutAPreviousSaveALostMemberIsSaidAndTheRestIsKept()
+    {
+        var bad = Edit(Generation3Document(), g => g.Remove("Quests"));
+        fx.Store.SetString(Key, bad);
+        fx.Store.Save();
+
+        fx.Restart().LoadProgress();
+
+        var progress = fx.Service.Get<GeneralSaveFile>();
+        Assert.Equal(3, progress.Player!.Id);
+        Assert.Empty(progress.Quests);
+        var line = Assert.Single(fx.Log.Warnings);
+        Assert.StartsWith("GeneralSaveFile could not be read in full and no previous save could be read; kept what could be read", line, StringComparison.Ordinal);
+        Assert.Contains("Required property 'Quests' not found", line, StringComparison.Ordinal);
+        AssertKeptAside(bad);
+    }
+
+    [Fact]
     public void WithoutAPreviousSaveATruncatedDocumentKeepsWhatItHolds()
     {
         const string truncated = "{ \"SchemeVersion\": 1, \"Player\": { \"Id\": 3, \"CustomersServedCount\": 6 }, \"Quests\": [";
