@@ -6,7 +6,7 @@ using Newtonsoft.Json.Linq;
 namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>
-/// A stored set the game fails on while restoring it (here an item of a type the game has no config for) ends one
+/// A stored set the game fails on while restoring it (here a loot drop of a type the game has no config for) ends one
 /// start in the error screen, never every start: the set is moved aside whole and the next start plays on the
 /// previous save, or, when that fails the same way, on a new game with both files kept.
 /// </summary>
@@ -14,6 +14,7 @@ public sealed class RestoreFailureTests
 {
     private const long MarkedLaunch = 7654321;
     private const int UnknownItemType = 999;
+    private const long FarFuture = 9_999_999_999;
 
     /// <summary>Two autosaves of a marked progress: the file and its backup both hold the mark.</summary>
     private static void PlayMarkedRun(DataFolder data)
@@ -25,16 +26,21 @@ public sealed class RestoreFailureTests
         Assert.Contains(MarkedLaunch.ToString(), File.ReadAllText(data.Backup));
     }
 
-    /// <summary>Gives the stored progress of one file (kept sound, checksum and all) an item the game cannot restore.</summary>
-    private static byte[] AddUnrestorableItem(string file)
+    /// <summary>Gives the stored progress of one file (kept sound, checksum and all) a drop the game cannot restore.</summary>
+    private static byte[] AddUnrestorableDrop(string file)
     {
         var disk = new MemoryPreferencesFileSystem();
         var path = Path.Combine("/edit", PreferencesStore.FileName);
         disk.SetFile(path, File.ReadAllBytes(file));
         var store = new PreferencesStore("/edit", disk, _ => { });
         var general = JObject.Parse(store.GetString("GeneralSaveFile"));
-        var owner = general["Player"]!["Id"]!.Value<int>();
-        ((JArray)general["InventoryItems"]!).Add(new JObject { ["Id"] = 90001, ["OwnerId"] = owner, ["ItemTypeId"] = UnknownItemType, ["Amount"] = 3 });
+        ((JArray)general["LootDrops"]!).Add(new JObject
+        {
+            ["ItemTypeId"] = UnknownItemType,
+            ["Amount"] = 2,
+            ["Position"] = new JObject { ["x"] = 1, ["y"] = 0, ["z"] = 1 },
+            ["ExpiresAtUnixTime"] = FarFuture,
+        });
         store.SetString("GeneralSaveFile", general.ToString());
         store.Save();
         var bytes = disk.GetFile(path)!;
@@ -57,7 +63,7 @@ public sealed class RestoreFailureTests
     {
         using var data = new DataFolder();
         PlayMarkedRun(data);
-        var bad = AddUnrestorableItem(data.Preferences);
+        var bad = AddUnrestorableDrop(data.Preferences);
 
         using (var failed = StartInError(data))
         {
@@ -72,7 +78,7 @@ public sealed class RestoreFailureTests
         using var next = new GameSession(data.Path);
         next.RunUntil<GameplayState>();
         Assert.Equal(MarkedLaunch, next.General.AppMetadata!.FirstLaunchUnixTime);
-        Assert.DoesNotContain(next.General.InventoryItems, item => (int)item.ItemTypeId == UnknownItemType);
+        Assert.DoesNotContain(next.General.LootDrops, drop => (int)drop.ItemTypeId == UnknownItemType);
         Assert.Contains(next.Log, l => l.Text.Contains("preferences.json was missing, restored the previous save from preferences.json.bak", StringComparison.Ordinal));
         Assert.DoesNotContain((LogType.Log, "New progress created"), next.Log);
     }
@@ -82,8 +88,8 @@ public sealed class RestoreFailureTests
     {
         using var data = new DataFolder();
         PlayMarkedRun(data);
-        var bad = AddUnrestorableItem(data.Preferences);
-        var badBackup = AddUnrestorableItem(data.Backup);
+        var bad = AddUnrestorableDrop(data.Preferences);
+        var badBackup = AddUnrestorableDrop(data.Backup);
 
         StartInError(data).Dispose();
         using (var fromBackup = StartInError(data))
