@@ -267,13 +267,16 @@ public partial class CorvantisManager : Behaviour
         firstGameInstallTime = Store.GetInt(FirstGameInstallTimeKey);
     }
 
+    // The older settings file is a few hundred bytes; a larger one (or a pipe, a device) is not read.
+    private const long MaxSavedSettingsBytes = 64 * 1024;
+
     /// <summary>Migrates the older settings file into the preferences, once, before any device id was stored.</summary>
     public static void LoadSettings()
     {
         try
         {
             if (corvantisSavePath == null || !File.Exists(corvantisSavePath)) return;
-            var parsed = JsonConvert.DeserializeObject<CorvantisSavedSettings>(File.ReadAllText(corvantisSavePath),
+            var parsed = JsonConvert.DeserializeObject<CorvantisSavedSettings>(DataFiles.ReadAllText(corvantisSavePath, MaxSavedSettingsBytes),
                 new JsonSerializerSettings { TypeNameHandling = TypeNameHandling.None });
             if (parsed == null || Store.HasKey(CorvantisKeys.DeviceId)) return;
             corvantisSavedSettings = parsed;

@@ -198,22 +198,11 @@ public static partial class CorvantisRemoteConfig
     /// <summary>The cache file's text; null when it is missing, unreadable or larger than a document may be (not read then).</summary>
     private static string? ReadCacheFile()
     {
-        try
-        {
-            var file = new FileInfo(configCachePath);
-            if (!file.Exists) return null;
-            if (file.Length > CorvantisHttp.MaxDocumentBytes)
-            {
-                CorvantisLog.Warning("The cached config " + LogText.Outside(configCacheFileName) + " is larger than "
-                    + CorvantisHttp.SizeText(CorvantisHttp.MaxDocumentBytes) + "; it is ignored.");
-                return null;
-            }
-            return File.ReadAllText(configCachePath, Encoding.UTF8);
-        }
-        catch (Exception)
-        {
-            return null;
-        }
+        var read = DataFiles.Read(configCachePath, CorvantisHttp.MaxDocumentBytes);
+        if (read.Succeeded) return read.Text;
+        if (read.State != DataFileState.Missing)
+            CorvantisLog.Warning("The cached config " + LogText.Outside(configCacheFileName) + " " + read.Problem + "; it is ignored.");
+        return null;
     }
 
     /// <summary>Applies the cached copy (checked by its stored hash), else the built-in copy, else keeps the defaults.</summary>

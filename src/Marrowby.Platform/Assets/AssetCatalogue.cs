@@ -1,3 +1,4 @@
+using Marrowby.Platform.Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -61,8 +62,14 @@ public sealed class AssetCatalogue
             .Where(f => f == "catalogue.json" || f.StartsWith("catalogue.", StringComparison.Ordinal))
             .OrderBy(f => f == "catalogue.json" ? 0 : 1).ThenBy(f => f, StringComparer.Ordinal);
         foreach (var file in files)
-            catalogue.AddFile(file, File.ReadAllText(System.IO.Path.Combine(contentRoot, file)), registry);
+            catalogue.AddFile(file, ReadCatalogueFile(contentRoot, file), registry);
         return catalogue;
+    }
+
+    private static string ReadCatalogueFile(string contentRoot, string file)
+    {
+        var read = DataFiles.Read(System.IO.Path.Combine(contentRoot, file));
+        return read.Succeeded ? read.Text : throw new ContentException(file, "the file " + read.Problem);
     }
 
     /// <summary>Adds the entries of one catalogue document; <paramref name="source"/> names it in errors.</summary>

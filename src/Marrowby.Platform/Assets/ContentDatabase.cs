@@ -123,10 +123,7 @@ public sealed class ContentDatabase : IContentAssetResolver
     {
         if (documents.TryGetValue(relativePath, out var doc))
             return doc;
-        var full = FullPath(relativePath);
-        if (!File.Exists(full))
-            throw new ContentException(relativePath, "the file does not exist");
-        var token = ContentJson.Parse(relativePath, File.ReadAllText(full));
+        var token = ContentJson.Parse(relativePath, ReadText(relativePath));
         doc = token as JObject ?? throw new ContentException(relativePath, "a document is a JSON object");
         documents[relativePath] = doc;
         return doc;
@@ -155,23 +152,26 @@ public sealed class ContentDatabase : IContentAssetResolver
         return (entry.Path, TemplateRoot(entry.Path, ReadDocument(entry.Path)));
     }
 
+    private string ReadText(string relativePath) => DataFiles.DecodeText(ReadBytes(relativePath));
+
+    /// <summary>A content file's bytes: only a regular file within the size limit; anything else fails naming the file.</summary>
+    private byte[] ReadBytes(string relativePath)
+    {
+        var read = DataFiles.Read(FullPath(relativePath));
+        return read.Succeeded ? read.Bytes! : throw new ContentException(relativePath, "the file " + read.Problem);
+    }
+
     private object Build(string file, string type, string name)
     {
         switch (type)
         {
             case ContentTypeRegistry.BinaryType:
             {
-                var full = FullPath(file);
-                if (!File.Exists(full))
-                    throw new ContentException(file, "the file does not exist");
-                return new BinaryAsset(name, File.ReadAllBytes(full));
+                return new BinaryAsset(name, ReadBytes(file));
             }
             case ContentTypeRegistry.TextType:
             {
-                var full = FullPath(file);
-                if (!File.Exists(full))
-                    throw new ContentException(file, "the file does not exist");
-                return new TextAsset(name, File.ReadAllText(full));
+                return new TextAsset(name, ReadText(file));
             }
             case ContentTypeRegistry.TemplateType:
             {
@@ -200,10 +200,7 @@ public sealed class ContentDatabase : IContentAssetResolver
 
     private object ReadWithReader(string file, string type, Func<DocumentAssetSource, object> read)
     {
-        var full = FullPath(file);
-        if (!File.Exists(full))
-            throw new ContentException(file, "the file does not exist");
-        var source = new DocumentAssetSource(file, File.ReadAllText(full), key =>
+        var source = new DocumentAssetSource(file, ReadText(file), key =>
         {
             if (!Catalogue.TryFind(key, out var other))
                 throw new ContentException(file, $"no asset '{key}' in the catalogue");

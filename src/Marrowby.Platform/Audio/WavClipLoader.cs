@@ -1,5 +1,6 @@
 using NAudio.Wave;
 using NAudio.Wave.SampleProviders;
+using Marrowby.Platform.Engine;
 
 namespace Marrowby.Platform.Audio;
 
@@ -8,7 +9,7 @@ public static class WavClipLoader
 {
     public static AudioClip Load(string path, int targetRate = AudioEngine.OutputSampleRate)
     {
-        using var stream = File.OpenRead(path);
+        using var stream = new MemoryStream(DataFiles.ReadAllBytes(path));
         return Load(stream, Path.GetFileNameWithoutExtension(path), targetRate);
     }
 

@@ -1,5 +1,6 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Marrowby.Platform.Engine;
 
 namespace Marrowby.Platform.BehaviourTrees;
 
@@ -35,7 +36,7 @@ public sealed class TreeDocumentLoader
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = DataFiles.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

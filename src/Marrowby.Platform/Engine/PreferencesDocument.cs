@@ -120,5 +120,12 @@ internal static class PreferencesDocument
     }
 }
 
-/// <summary>One file of the store as read: its bytes, its entries when they could be parsed, and whether its checksum held.</summary>
-internal sealed record StoreFile(byte[] Bytes, OrderedDictionary<string, string>? Entries, bool Verified);
+/// <summary>
+/// One file of the store as read: its bytes, its entries when they could be parsed, and whether its checksum held.
+/// A file the disk would not let us read has <see cref="ReadFailure"/> (the reason) and no bytes: it is not damaged,
+/// only unknown, and is never copied aside nor written over.
+/// </summary>
+internal sealed record StoreFile(byte[] Bytes, OrderedDictionary<string, string>? Entries, bool Verified, string? ReadFailure = null)
+{
+    public bool Unreadable => ReadFailure is not null;
+}

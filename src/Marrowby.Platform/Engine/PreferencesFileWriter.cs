@@ -35,7 +35,8 @@ internal sealed class PreferencesFileWriter
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
+            if (fileSystem.FileExists(temp))
+                TryDelete(temp);
             throw;
         }
     }
@@ -60,7 +61,10 @@ internal sealed class PreferencesFileWriter
         }
     }
 
-    /// <summary>The file as read, or null when it does not exist; a file that cannot be opened counts as damaged.</summary>
+    /// <summary>
+    /// The file as read, or null when it does not exist. A file the disk refuses to read (access denied, an I/O error,
+    /// not a regular file) is not damaged: it comes back with the reason and no bytes, and the caller leaves it alone.
+    /// </summary>
     public StoreFile? Read(string path)
     {
         if (!fileSystem.FileExists(path))
@@ -69,10 +73,13 @@ internal sealed class PreferencesFileWriter
         {
             return PreferencesDocument.Decode(fileSystem.ReadAllBytes(path));
         }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            log($"Preferences: {Path.GetFileName(path)} could not be opened: {exception.Message}");
-            return new StoreFile([], null, false);
+            return new StoreFile([], null, false, exception.Message);
         }
     }
 

@@ -20,6 +20,12 @@ internal sealed class OpenedStore
     public bool NeedsWrite { get; set; }
 
     public List<PendingCopy> Pending { get; } = new();
+
+    /// <summary>The values came from the backup: the main file was missing or damaged.</summary>
+    public bool FromBackup { get; set; }
+
+    /// <summary>Set when a file could not be read: the store must not write over it (the reason, naming the file).</summary>
+    public string? ReadFailure { get; set; }
 }
 
 /// <summary>
@@ -41,8 +47,8 @@ internal static class PreferencesRecovery
         var backupName = Path.GetFileName(backupPath);
         var fs = files.FileSystem;
 
-        var mainExists = fs.FileExists(mainPath);
-        var main = mainExists ? files.Read(mainPath) : null;
+        var main = fs.FileExists(mainPath) ? files.Read(mainPath) : null;
+        var mainExists = main is not null;
         if (main is { Verified: true })
         {
             Fill(opened.Entries, main.Entries!);
@@ -56,6 +62,9 @@ internal static class PreferencesRecovery
         if (!mainExists && backup is null)
             return opened; // first start: nothing stored yet
 
+        if (main is { Unreadable: true } || backup is { Unreadable: true })
+            return OpenWithoutWriting(opened, main, backup, mainPath, backupPath, log);
+
         var notes = new List<string>();
         if (mainExists)
             notes.Add(KeepAside(files, opened, mainPath, main!.Bytes, "the damaged file"));
@@ -64,30 +73,58 @@ internal static class PreferencesRecovery
         var kept = notes.Count == 0 ? "" : $" ({string.Join("; ", notes)})";
 
         var mainState = mainExists ? $"{mainName} could not be read" : $"{mainName} was missing";
-        string line;
-        if (backup is { Verified: true })
+        var line = TakeBestCopy(opened, main, backup) switch
         {
-            Fill(opened.Entries, backup.Entries!);
-            line = $"{mainState}, restored the previous save from {backupName}{kept}.";
-        }
-        else if (main is { Entries: not null })
-        {
-            Fill(opened.Entries, main.Entries);
-            line = $"{mainName} failed its integrity check and {BackupState(backup, backupName)}; loaded what it holds{kept}.";
-        }
-        else if (backup is { Entries: not null })
-        {
-            Fill(opened.Entries, backup.Entries);
-            line = $"{mainState}, restored what {backupName} holds although it failed its integrity check{kept}.";
-        }
-        else
-        {
-            line = $"{mainState} and {BackupState(backup, backupName)}; starting empty{kept}.";
-        }
+            BestCopy.Backup => $"{mainState}, restored the previous save from {backupName}{kept}.",
+            BestCopy.UncheckedMain => $"{mainName} failed its integrity check and {BackupState(backup, backupName)}; loaded what it holds{kept}.",
+            BestCopy.UncheckedBackup => $"{mainState}, restored what {backupName} holds although it failed its integrity check{kept}.",
+            _ => $"{mainState} and {BackupState(backup, backupName)}; starting empty{kept}.",
+        };
 
         log("Preferences: " + line);
         opened.NeedsWrite = true;
         return opened;
+    }
+
+    /// <summary>
+    /// A file the disk would not let us read may hold the only copy of the progress: both files are left exactly as
+    /// they are, the best copy that could be read is played, and the store writes nothing for the rest of the run.
+    /// </summary>
+    private static OpenedStore OpenWithoutWriting(OpenedStore opened, StoreFile? main, StoreFile? backup, string mainPath, string backupPath, Action<string> log)
+    {
+        var unreadable = main is { Unreadable: true } ? (Path: mainPath, File: main) : (Path: backupPath, File: backup!);
+        var playing = TakeBestCopy(opened, main, backup) switch
+        {
+            BestCopy.Backup => $"playing on the previous save from {Path.GetFileName(backupPath)}",
+            BestCopy.UncheckedMain => $"playing on what {Path.GetFileName(mainPath)} holds",
+            BestCopy.UncheckedBackup => $"playing on what {Path.GetFileName(backupPath)} holds",
+            _ => "starting empty",
+        };
+
+        opened.ReadFailure = $"{Path.GetFileName(unreadable.Path)} could not be read ({unreadable.File.ReadFailure})";
+        log($"Preferences: {opened.ReadFailure}; both files are left as they are and nothing is saved to {Path.GetDirectoryName(mainPath)} while the game runs; {playing}.");
+        return opened;
+    }
+
+    private enum BestCopy
+    {
+        None,
+        Backup,
+        UncheckedMain,
+        UncheckedBackup,
+    }
+
+    /// <summary>Starts with the best values there are: a sound backup, else what a file failing its checksum holds (the main file first).</summary>
+    private static BestCopy TakeBestCopy(OpenedStore opened, StoreFile? main, StoreFile? backup)
+    {
+        var (source, best) = backup is { Verified: true } ? (backup.Entries, BestCopy.Backup)
+            : main is { Entries: not null } ? (main.Entries, BestCopy.UncheckedMain)
+            : backup is { Entries: not null } ? (backup.Entries, BestCopy.UncheckedBackup)
+            : (null, BestCopy.None);
+        if (source is not null)
+            Fill(opened.Entries, source);
+        opened.FromBackup = best is BestCopy.Backup or BestCopy.UncheckedBackup;
+        return best;
     }
 
     private static string BackupState(StoreFile? backup, string backupName) =>

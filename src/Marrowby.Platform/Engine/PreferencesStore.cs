@@ -32,6 +32,8 @@ public sealed partial class PreferencesStore
     private bool keepBackup;
     private bool savesHeld;
     private volatile bool savesStopped;
+    // Why the store writes nothing this run: one of its files could not be read, and may hold the only copy.
+    private string? readFailure;
 
     /// <param name="directory">The data directory (the application's --data-dir); created when missing.</param>
     /// <param name="fileSystem">The disk, or a stand-in for tests.</param>
@@ -56,6 +58,8 @@ public sealed partial class PreferencesStore
         backupRead = opened.BackupRead;
         // A backup read while opening is sound, missing, or already kept aside (or waiting to be).
         backupKnownSound = opened.BackupRead;
+        readFailure = opened.ReadFailure;
+        openedFromBackup = opened.FromBackup;
         if (!opened.NeedsWrite)
             return;
 
@@ -182,6 +186,8 @@ public sealed partial class PreferencesStore
 
         WaitForWrite();
         var failure = TakeWriteFailure();
+        if (readFailure is not null)
+            throw UnreadableFile();
         var started = StartSave();
         if (failure is not null)
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
@@ -232,6 +238,26 @@ public sealed partial class PreferencesStore
             return false;
         }
 
+        try
+        {
+            WriteFiles(bytes);
+        }
+        catch (DirectoryNotFoundException) when (!files.FileSystem.DirectoryExists(Directory))
+        {
+            // The data folder was deleted while the game ran: make it again, or every save from now on is lost.
+            files.FileSystem.CreateDirectory(Directory);
+            Log($"Preferences: the data folder {Directory} was gone; it was made again and the set is written there.");
+            WriteFiles(bytes);
+        }
+
+        committed = bytes;
+        Volatile.Write(ref savedChanges, version);
+        keepBackup = false;
+        return true;
+    }
+
+    private void WriteFiles(byte[] bytes)
+    {
         KeepPendingCopies();
         if (committed is not null && !keepBackup)
         {
@@ -243,11 +269,9 @@ public sealed partial class PreferencesStore
         }
 
         files.WriteAndReplace(MainPath, bytes);
-        committed = bytes;
-        Volatile.Write(ref savedChanges, version);
-        keepBackup = false;
-        return true;
     }
+
+    private IOException UnreadableFile() => new($"{readFailure}; it is not written over");
 
     /// <summary>
     /// Until <see cref="ReleaseSaves"/>, saves write nothing: the values they would write stay in memory and go out with
@@ -330,6 +354,8 @@ public sealed partial class PreferencesStore
         if (backupKnownSound)
             return;
         ReadBackup();
+        if (backupCache is { Unreadable: true })
+            throw UnreadableFile();
         if (backupCache is null or { Verified: true })
             return;
         var aside = files.UniquePath($"{BackupPath}.damaged-{files.Stamp()}", "", []);
@@ -343,6 +369,10 @@ public sealed partial class PreferencesStore
             return;
         backupCache = files.Read(BackupPath);
         backupRead = true;
+        if (backupCache is not { Unreadable: true } || readFailure is not null)
+            return;
+        readFailure = $"{FileName}{BackupSuffix} could not be read ({backupCache.ReadFailure})";
+        Log($"Preferences: {readFailure}; it is left as it is and nothing is saved to {Directory} while the game runs.");
     }
 
     private static void DefaultLog(string message) => EngineLog.LogWarning(message);

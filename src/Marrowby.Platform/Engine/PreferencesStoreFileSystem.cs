@@ -50,7 +50,17 @@ public sealed class DiskPreferencesFileSystem : IPreferencesFileSystem
 
     public bool FileExists(string path) => File.Exists(path);
 
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    /// <summary>Reads a regular file of at most <see cref="DataFiles.DefaultMaxBytes"/>; anything else fails with the reason.</summary>
+    public byte[] ReadAllBytes(string path)
+    {
+        var read = DataFiles.Read(path);
+        return read.State switch
+        {
+            DataFileState.Read => read.Bytes!,
+            DataFileState.Missing => throw new FileNotFoundException("No such file", path),
+            _ => throw new IOException(read.Reason),
+        };
+    }
 
     public void WriteDurably(string path, byte[] bytes)
     {

@@ -26,6 +26,7 @@ public sealed class MemoryPreferencesFileSystem : IPreferencesFileSystem
 {
     private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
     private readonly HashSet<string> directories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Exception> refusedReads = new(StringComparer.Ordinal);
     private PreferencesFault fault;
     private int faultStep = -1;
     private bool faultPersists;
@@ -68,10 +69,23 @@ public sealed class MemoryPreferencesFileSystem : IPreferencesFileSystem
         directories.Add(to);
     }
 
+    /// <summary>Every read of the file fails with <paramref name="failure"/> (another user's file, a failing disk) until called with null.</summary>
+    public void RefuseReads(string path, Exception? failure)
+    {
+        if (failure is null)
+            refusedReads.Remove(path);
+        else
+            refusedReads[path] = failure;
+    }
+
     public bool FileExists(string path) => files.ContainsKey(path);
 
-    public byte[] ReadAllBytes(string path) =>
-        files.TryGetValue(path, out var bytes) ? (byte[])bytes.Clone() : throw new FileNotFoundException("No such file", path);
+    public byte[] ReadAllBytes(string path)
+    {
+        if (refusedReads.TryGetValue(path, out var failure))
+            throw failure;
+        return files.TryGetValue(path, out var bytes) ? (byte[])bytes.Clone() : throw new FileNotFoundException("No such file", path);
+    }
 
     public void WriteDurably(string path, byte[] bytes)
     {

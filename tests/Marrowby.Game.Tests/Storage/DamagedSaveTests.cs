@@ -1,5 +1,6 @@
 using System.Text;
 using Code.Storage.SaveFiles;
+using Newtonsoft.Json.Linq;
 using QuorrinKit.Storage.Serialization;
 
 namespace Marrowby.Game.Tests.Storage;
@@ -26,8 +27,25 @@ public class DamagedSaveTests
         { "null", _ => "null", 2, "restored the previous save" },
         { "an array", _ => "[]", 2, "restored the previous save" },
         { "extra members", d => d.Replace("\"SchemeVersion\": 1,", "\"SchemeVersion\": 1, \"Weather\": { \"snow\": [1] },"), 3, null },
-        { "missing members", d => d.Replace("\"Zones\": [],", "").Replace("\"Spawners\": []", "\"Spare\": 0"), 3, null },
+        { "missing members", d => d.Replace("\"LootDrops\": [],", "").Replace("\"Spawners\": []", "\"Spare\": 0"), 3, null },
+        // the members that hold the progress: missing (or a null list) is a part of the progress lost, not a new game
+        { "no Quests", d => Edit(d, g => g.Remove("Quests")), 2, "restored the previous save" },
+        { "null Quests", d => Edit(d, g => g["Quests"] = null), 2, "restored the previous save" },
+        { "no Zones", d => Edit(d, g => g.Remove("Zones")), 2, "restored the previous save" },
+        { "null Zones", d => Edit(d, g => g["Zones"] = null), 2, "restored the previous save" },
+        { "no Structures", d => Edit(d, g => g.Remove("Structures")), 2, "restored the previous save" },
+        { "no Player", d => Edit(d, g => g.Remove("Player")), 2, "restored the previous save" },
+        { "no InventoryItems", d => Edit(d, g => g.Remove("InventoryItems")), 2, "restored the previous save" },
+        { "null InventoryItems", d => Edit(d, g => g["InventoryItems"] = null), 2, "restored the previous save" },
+        { "a player not there yet", d => Edit(d, g => g["Player"] = null), -1, null },
     };
+
+    private static string Edit(string document, Action<JObject> edit)
+    {
+        var general = JObject.Parse(document);
+        edit(general);
+        return general.ToString();
+    }
 
     [Theory]
     [MemberData(nameof(DamagedDocuments))]
@@ -74,6 +92,24 @@ public class DamagedSaveTests
         Assert.Equal(3, progress.Player!.Id);
         Assert.Equal(30, progress.AppMetadata!.LastUsedId);
         Assert.Contains("kept what could be read", Assert.Single(fx.Log.Warnings), StringComparison.Ordinal);
+        AssertKeptAside(bad);
+    }
+
+    [Fact]
+    public void WithoutAPreviousSaveALostMemberIsSaidAndTheRestIsKept()
+    {
+        var bad = Edit(Generation3Document(), g => g.Remove("Quests"));
+        fx.Store.SetString(Key, bad);
+        fx.Store.Save();
+
+        fx.Restart().LoadProgress();
+
+        var progress = fx.Service.Get<GeneralSaveFile>();
+        Assert.Equal(3, progress.Player!.Id);
+        Assert.Empty(progress.Quests);
+        var line = Assert.Single(fx.Log.Warnings);
+        Assert.StartsWith("GeneralSaveFile could not be read in full and no previous save could be read; kept what could be read", line, StringComparison.Ordinal);
+        Assert.Contains("Required property 'Quests' not found", line, StringComparison.Ordinal);
         AssertKeptAside(bad);
     }
 

@@ -66,7 +66,8 @@ public class DocumentFormatTests
               "Player": null,
               "Zones": [ { "SceneEntityGuid": "z", "ResourcesLeft": [ { "itemTypeId": 2, "Amount": 7 } ], "ProgressNormalized": null } ],
               "LootDrops": [ { "ItemTypeId": 13, "Amount": 1, "Position": { "x": 1, "y": 2.5, "z": -3, "magnitude": 4.1, "normalized": { "x": 0 } } } ],
-              "Quests": null
+              "Quests": [], "Structures": [], "inventoryitems": [],
+              "Harvestables": null
             }
             """;
         var progress = (GeneralSaveFile)json.FromJson(typeof(GeneralSaveFile))!;
@@ -82,7 +83,7 @@ public class DocumentFormatTests
         var drop = Assert.Single(progress.LootDrops);
         Assert.Equal(new Vector3(1, 2.5f, -3), drop.Position);
         Assert.Equal(0, drop.ExpiresAtUnixTime);
-        Assert.Empty(progress.Quests); // a null list reads as an empty one: the snapshot refresh refills the lists in place
+        Assert.Empty(progress.Harvestables); // a null list reads as an empty one: the snapshot refresh refills the lists in place
         Assert.Empty(progress.Spawners); // a missing list keeps the constructor's empty one
     }
 
@@ -91,6 +92,7 @@ public class DocumentFormatTests
     {
         const string json = """
             { "$type": "Code.Storage.SaveFiles.SettingsSaveFile, Marrowby.Game",
+              "Player": null, "Quests": [], "Zones": [], "InventoryItems": [], "Structures": [],
               "LootDrops": [ { "$type": "System.IO.FileInfo, System.IO.FileSystem", "Amount": 3 } ] }
             """;
         var progress = Assert.IsType<GeneralSaveFile>(json.FromJson(typeof(GeneralSaveFile)));

@@ -79,22 +79,11 @@ public sealed class PublishingStartup : IInitializable
         var settings = new PublishingSettings();
         if (shippedText != null) Apply(settings, shippedText, "content/publishing/" + SettingsOverrideFile);
         string? local = null;
-        try
-        {
-            var file = new FileInfo(overridePath);
-            if (file.Exists)
-            {
-                if (file.Length > MaxSettingsBytes)
-                    CorvantisLog.Error("The publishing settings file " + LogText.Outside(overridePath) + " is larger than "
-                        + CorvantisHttp.SizeText(MaxSettingsBytes) + "; the shipped settings apply.");
-                else local = File.ReadAllText(overridePath);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            CorvantisLog.Error("The publishing settings file " + LogText.Outside(overridePath) + " cannot be read ("
-                + e.GetType().Name + "); the shipped settings apply.");
-        }
+        var read = DataFiles.Read(overridePath, MaxSettingsBytes);
+        if (read.Succeeded) local = read.Text;
+        else if (read.State != DataFileState.Missing)
+            CorvantisLog.Error("The publishing settings file " + LogText.Outside(overridePath) + " " + read.Problem
+                + "; the shipped settings apply.");
         if (local != null) Apply(settings, local, overridePath);
         return settings;
     }

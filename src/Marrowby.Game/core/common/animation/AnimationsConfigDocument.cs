@@ -2,6 +2,7 @@ using Marrowby.Platform.Animation;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
 using Newtonsoft.Json.Linq;
+using Marrowby.Platform.Engine;
 
 namespace Code.Common.Animation;
 
@@ -41,7 +42,7 @@ public static class AnimationsConfigDocument
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = DataFiles.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

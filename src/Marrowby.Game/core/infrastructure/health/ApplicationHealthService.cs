@@ -1,4 +1,5 @@
 using Code.Infrastructure.ErrorHandler;
+using Code.Storage.Services;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Injection;
 
@@ -7,21 +8,24 @@ namespace Code.Infrastructure.Health;
 /// <summary>
 /// Remembers that a fatal exception happened; the savers stop saving from then on, and the preferences store writes
 /// nothing more for anyone (the publishing layer keeps its own values there), so a broken run never overwrites the
-/// last good set. It hears the main-thread log and also lines logged on other threads at the moment they are logged,
+/// last good set; a failure while the stored progress is being restored has the set moved aside for the next start
+/// (see <see cref="StartupRestoreGuard"/>). It hears the main-thread log and also lines logged on other threads at the moment they are logged,
 /// so a fatal failure off the main thread stops saving before the next save can run.
 /// </summary>
 public sealed class ApplicationHealthService : IApplicationHealthService, IInitializable, IDisposable
 {
     private readonly IFatalErrorPolicy _fatalErrorPolicy;
     private readonly PreferencesStore? _store;
+    private readonly StartupRestoreGuard? _restoreGuard;
     private volatile bool _hasCriticalErrors;
     private LogHub? _hub;
     private int _mainThreadId;
 
-    public ApplicationHealthService(IFatalErrorPolicy fatalErrorPolicy, PreferencesStore? store = null)
+    public ApplicationHealthService(IFatalErrorPolicy fatalErrorPolicy, PreferencesStore? store = null, StartupRestoreGuard? restoreGuard = null)
     {
         _fatalErrorPolicy = fatalErrorPolicy ?? throw new ArgumentNullException(nameof(fatalErrorPolicy));
         _store = store;
+        _restoreGuard = restoreGuard;
     }
 
     public bool HasCriticalErrors
@@ -55,6 +59,8 @@ public sealed class ApplicationHealthService : IApplicationHealthService, IIniti
             return;
         HasCriticalErrors = true;
         _store?.StopSaves();
+        // Failing while the stored progress is being restored: the next start must not fail on the same set.
+        _restoreGuard?.OnFatalError(condition);
     }
 
     private void HandleThreadedLogMessageReceived(string condition, string stackTrace, LogType type)

@@ -39,6 +39,7 @@ public sealed class SaveManagementInstaller : PlainAbstractInstaller
         Container.BindAllInterfaces<SaveLoadService>().WithArguments(_saveDataTypes);
         Container.BindAllInterfaces<SavingWindow>();
         Container.Bind<ProgressSaver>();
+        Container.Bind<StartupRestoreGuard>();
         Container.BindAllInterfaces<BookmarksService>();
     }
 

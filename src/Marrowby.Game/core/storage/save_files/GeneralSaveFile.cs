@@ -11,25 +11,34 @@ using Code.Gameplay.Zones.Snapshots;
 using Code.Infrastructure.AppMetadata.Snapshots;
 using Code.Infrastructure.EntityComponentSystem.SceneEntities.Snapshots;
 using System.Runtime.Serialization;
+using Newtonsoft.Json;
 using QuorrinKit.Storage;
 
 namespace Code.Storage.SaveFiles;
 
-/// <summary>The progress: scheme version, application metadata, the player and one snapshot list per saved feature.</summary>
+/// <summary>
+/// The progress: scheme version, application metadata, the player and one snapshot list per saved feature.
+/// The game writes every member. A document without the player's member (null is a game whose player does not exist
+/// yet), or without or with null for the quests, zones, structures or inventory items, has lost part of the progress:
+/// it fails to read like a member of the wrong type, so the previous save is restored instead of that part starting anew.
+/// </summary>
 public class GeneralSaveFile : ISaveFile
 {
     public int SchemeVersion;
 
     public AppMetadataSnapshot? AppMetadata;
 
+    [JsonProperty(Required = Required.AllowNull)]
     public PlayerSnapshot? Player;
 
+    [JsonProperty(Required = Required.Always)]
     public List<QuestSnapshot> Quests = [];
 
     public List<QuestHandlerSnapshot> QuestHandlers = [];
 
     public List<HarvestableSnapshot> Harvestables = [];
 
+    [JsonProperty(Required = Required.Always)]
     public List<ZoneSnapshot> Zones = [];
 
     public List<LootSnapshot> Loot = [];
@@ -42,8 +51,10 @@ public class GeneralSaveFile : ISaveFile
 
     public List<SceneEntitySnapshot> SceneEntities = [];
 
+    [JsonProperty(Required = Required.Always)]
     public List<InventoryItemSnapshot> InventoryItems = [];
 
+    [JsonProperty(Required = Required.Always)]
     public List<StructureSnapshot> Structures = [];
 
     public List<BuildTimerSnapshot> BuildTimers = [];

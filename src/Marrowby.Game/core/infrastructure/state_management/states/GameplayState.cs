@@ -13,14 +13,16 @@ public class GameplayState : IState, IEnter, IExecutable, IFixedExecutable, ILat
 {
     private readonly ISystemFactory _systemFactory;
     private readonly ISavingWindow _savingWindow;
+    private readonly StartupRestoreGuard? _restoreGuard;
     private GameplayCoreFeature? _gameplayCoreFeature;
     private FixedUpdateFeature? _fixedUpdateFeature;
     private LateUpdateFeature? _lateUpdateFeature;
 
-    public GameplayState(ISystemFactory systemFactory, ISavingWindow savingWindow)
+    public GameplayState(ISystemFactory systemFactory, ISavingWindow savingWindow, StartupRestoreGuard? restoreGuard = null)
     {
         _systemFactory = systemFactory;
         _savingWindow = savingWindow;
+        _restoreGuard = restoreGuard;
     }
 
     internal GameplayCoreFeature? CoreFeature => _gameplayCoreFeature;
@@ -47,6 +49,9 @@ public class GameplayState : IState, IEnter, IExecutable, IFixedExecutable, ILat
     {
         _gameplayCoreFeature?.Execute();
         _gameplayCoreFeature?.Cleanup();
+        // A whole frame played on the restored progress: the stored set is proven.
+        if (_restoreGuard is { IsArmed: true })
+            _restoreGuard.Disarm();
     }
 
     public virtual void FixedExecute()

@@ -21,12 +21,15 @@ public class LoadProgressState : IState, IEnter
     private readonly ISettingsService _settingsService;
     private readonly ProgressSaver? _progressSaver;
     private readonly IItemConfigsService? _itemConfigs;
+    private readonly StartupRestoreGuard? _restoreGuard;
 
     public LoadProgressState(IGameStateMachine gameStateMachine, ISaveLoadService saveLoadService, IIdentifierService identifierService,
-        ITimeService timeService, ISettingsService settingsService, ProgressSaver? progressSaver = null, IItemConfigsService? itemConfigs = null)
+        ITimeService timeService, ISettingsService settingsService, ProgressSaver? progressSaver = null, IItemConfigsService? itemConfigs = null,
+        StartupRestoreGuard? restoreGuard = null)
     {
         _progressSaver = progressSaver;
         _itemConfigs = itemConfigs;
+        _restoreGuard = restoreGuard;
         _gameStateMachine = gameStateMachine;
         _saveLoadService = saveLoadService;
         _identifierService = identifierService;
@@ -44,6 +47,8 @@ public class LoadProgressState : IState, IEnter
     {
         if (!_saveLoadService.HasSavedProgress())
             CreateNewProgress();
+        else
+            _restoreGuard?.Arm(); // until the first frame of play: a failure on the way moves the stored set aside
         LoadProgress();
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Marrowby.Platform.Engine;
 
 namespace QuorrinKit.Storage;
 
@@ -55,7 +56,7 @@ public sealed class DataFolderBookmarks : IBookmarkFiles
         var path = PathOf(key);
         if (path is not null && Directory.Exists(path))
             throw new IOException($"'{path}' is a folder, not a file.");
-        return path is not null && File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
+        return path is not null && File.Exists(path) ? DataFiles.ReadAllText(path) : null;
     }
 
     /// <summary>Writes one bookmark as a whole: its files appear together or not at all. Fails when the bookmark exists.</summary>

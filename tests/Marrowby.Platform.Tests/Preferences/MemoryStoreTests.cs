@@ -1,0 +1,19 @@
+using Marrowby.Platform.Engine;
+
+namespace Marrowby.Platform.Tests.Preferences;
+
+/// <summary>A store over an in-memory disk in "/data" with a fixed clock, reopened as a new start would open it.</summary>
+public abstract class MemoryStoreTests
+{
+    protected const string Dir = "/data";
+    protected static readonly DateTime Now = new(2025, 1, 31, 14, 3, 27, DateTimeKind.Utc);
+    protected static readonly string MainPath = Path.Combine(Dir, PreferencesStore.FileName);
+    protected static readonly string BackupPath = MainPath + ".bak";
+
+    protected readonly MemoryPreferencesFileSystem fs = new();
+    protected readonly List<string> log = [];
+
+    protected PreferencesStore Open() => new(Dir, fs, log.Add, () => Now);
+
+    protected Dictionary<string, byte[]> Files() => fs.Paths.ToDictionary(p => p, p => fs.GetFile(p)!);
+}
