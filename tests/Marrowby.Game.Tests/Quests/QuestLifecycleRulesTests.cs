@@ -2,6 +2,7 @@ using Code.Gameplay.Loot;
 using Code.Gameplay.Quests;
 using Code.Gameplay.Zones.Data;
 using Code.Infrastructure.EntityComponentSystem;
+using Marrowby.Platform.Engine;
 
 namespace Marrowby.Game.Tests.Quests;
 
@@ -87,6 +88,11 @@ public sealed class QuestLifecycleRulesTests
         Assert.True(quest.isCompleted);
         Assert.Equal(2, quest.CurrentProgress);
         Assert.Equal(["q"], road.CompletedEvents);
+
+        // With the road done there is nothing to complete.
+        new EntityFactory(road.Contexts.game, road.Contexts.input).Request().isCompleteCurrentQuestRequest = true;
+        road.Frame();
+        Assert.Equal(["q"], road.CompletedEvents);
     }
 
     [Fact]
@@ -114,15 +120,32 @@ public sealed class QuestLifecycleRulesTests
     }
 
     [Fact]
-    public void AnEmptySlotInTheSequenceIsPassedOver()
+    public void AnEmptySlotInTheSequenceIsPassedOverAndAQuestOutsideItNeedsNoHandler()
     {
+        var errors = new List<string>();
+        var loop = new EngineLoop(new TestClock());
+        loop.Log.ConsoleOutput = false;
+        loop.Log.logMessageReceived += (condition, _, type) => errors.Add(condition);
         var road = new Road();
         road.Configs.InsertEmpty(0);
         var quest = road.Quest("real");
         road.Handler("real", QuestHandlerTypeId.DeliverOrder, 1);
+        var aside = road.Contexts.quest.CreateEntity().AddId(99).AddGuid("aside").AddTitle("aside").AddCurrentProgress(0);
+        aside.isQuest = true;
         road.Targets();
         road.Frame();
         Assert.True(quest.isActive);
+        Assert.False(aside.hasTargetProgress);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void AConfigReadWithoutValuesHasEmptyNames()
+    {
+        var quest = new Code.Gameplay.Quests.Configs.QuestConfig();
+        var sequence = new Code.Gameplay.Quests.Configs.QuestSequenceConfig();
+        Assert.Equal(("", "", "", ""), (quest.Guid, quest.Title, quest.Sprite, quest.Description));
+        Assert.Equal("", sequence.Id);
     }
 
     [Fact]
@@ -159,6 +182,8 @@ public sealed class QuestLifecycleRulesTests
     public void ADeliveryHandlerSaysWhatItsZonesStillNeedAndFollowsEveryPayment(QuestHandlerTypeId type)
     {
         var road = new Road();
+        road.Quest("first");
+        road.Handler("first", QuestHandlerTypeId.ServeAtReception, 1);
         road.Quest("build");
         var handler = road.Handler("build", type, 1);
         GameEntity Zone(params RequiredResourceEntry[] left)
@@ -175,6 +200,13 @@ public sealed class QuestLifecycleRulesTests
         road.Targets();
         road.Frame();
         road.Frame();
+        Assert.False(handler.hasRequiredResourcesLeft); // its quest has not started
+        // The zones stand unchanged when the handler's quest starts.
+        road.Event().AddCustomerServedAtReceptionEvent(0, 0);
+        road.Frame();
+        road.Frame();
+        road.Frame();
+        Assert.True(handler.isLinkedQuestActive);
         Assert.Equal([(ItemTypeId.Wood, 15), (ItemTypeId.Stone, 4)], handler.RequiredResourcesLeft.Select(e => (e.ItemTypeId, e.Amount)));
 
         walls.ReplaceRequiredResourcesLeft([new RequiredResourceEntry(ItemTypeId.Wood, 2), new RequiredResourceEntry(ItemTypeId.Stone, 4)]);

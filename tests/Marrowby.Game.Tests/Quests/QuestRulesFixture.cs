@@ -98,9 +98,11 @@ internal sealed class Road
     /// <summary>The guids of the quest-completed events raised, in order.</summary>
     public readonly List<string> CompletedEvents = new();
 
-    public void Frame()
+    /// <summary>One frame: the systems, then <paramref name="readers"/> (the queries that react to this frame's changes), then the cleanup.</summary>
+    public void Frame(Action? readers = null)
     {
         _systems.Execute();
+        readers?.Invoke();
         foreach (var e in Contexts.game.GetGroup(GameMatcher.QuestCompletedEvent).GetEntities())
             CompletedEvents.Add(e.questCompletedEvent.Guid);
         _questMarkers.Cleanup();
@@ -126,6 +128,8 @@ internal sealed class Sequence : IQuestConfigsService
 
     /// <summary>A slot of the sequence that names no quest, as a damaged config may have.</summary>
     public void InsertEmpty(int at) => _quests.Insert(at, null);
+
+    public QuestConfig? GetQuestConfig(string guid) => _quests.Find(q => q?.Guid == guid);
 
     public int GetMainSequenceLevel(string questGuid) => _quests.FindIndex(q => q?.Guid == questGuid) + 1;
 
