@@ -16,10 +16,11 @@ using Code.Gameplay.Quests.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 using Marrowby.Platform.Ecs;
 using Marrowby.Platform.Engine;
+using Marrowby.Platform.Injection;
 
 namespace Marrowby.Game.Tests.Quests;
 
-/// <summary>The quest systems in their frame order over one set of contexts, with the markers cleared per frame.</summary>
+/// <summary>The quest feature as the game builds it, over one set of contexts, with the markers cleared per frame.</summary>
 internal sealed class Road
 {
     public readonly Contexts Contexts = new();
@@ -32,31 +33,25 @@ internal sealed class Road
 
     public Road()
     {
-        var game = Contexts.game;
         var quests = Contexts.quest;
-        var entities = new EntityFactory(game, Contexts.input);
-        _systems.Add(new SetActiveQuestSystem(quests, Configs));
-        _systems.Add(new MarkIsLinkedQuestActiveSystem(quests));
-        _systems.Add(new KillQuestHandlerSystem(game, quests));
-        _systems.Add(new CollectItemQuestHandlerSystem(game, quests));
-        _systems.Add(new AutoCompleteCollectItemQuestSystem(quests, (IInventoryQuery)Held));
-        _systems.Add(new GatherItemForZoneQuestHandlerSystem(game, quests));
-        _systems.Add(new CopyResourceZoneRequirementsToHandlerSystem(game, quests));
-        _systems.Add(new CopyStructureRequirementsToHandlerSystem(game, quests));
-        _systems.Add(new CompleteResourceZoneQuestHandlerSystem(game, quests));
-        _systems.Add(new CompleteTimedZoneQuestHandlerSystem(game, quests));
-        _systems.Add(new CompleteStructureBuiltQuestHandlerSystem(game, quests));
-        _systems.Add(new GoToAreaQuestHandlerSystem(game, quests));
-        _systems.Add(new ServeAtReceptionQuestHandlerSystem(game, quests));
-        _systems.Add(new CookMeatOnGrillQuestHandlerSystem(game, quests));
-        _systems.Add(new DeliverOrderQuestHandlerSystem(game, quests));
-        _systems.Add(new CleanTableQuestHandlerSystem(game, quests));
-        _systems.Add(new CleanBedroomQuestHandlerSystem(game, quests));
-        _systems.Add(new HelpTiredCustomerQuestHandlerSystem(game, quests));
-        _systems.Add(new CompleteCurrentQuestByRequestSystem(game, quests));
-        _systems.Add(new CompleteQuestHandlerSystem(quests));
-        _systems.Add(new UpdateQuestProgressFromHandlersSystem(quests));
-        _systems.Add(new CompleteQuestSystem(entities, quests));
+        // The quest feature as the gameplay scene builds it, over stand-ins for the other areas' services.
+        var container = new InjectionContainer();
+        container.Bind<GameContext>().FromInstance(Contexts.game);
+        container.Bind<QuestContext>().FromInstance(quests);
+        container.Bind<InputContext>().FromInstance(Contexts.input);
+        container.Bind<InventoryContext>().FromInstance(Contexts.inventory);
+        container.Bind<IQuestConfigsService>().FromInstance(Configs);
+        container.Bind<IInventoryQuery>().FromInstance((IInventoryQuery)Held);
+        var player = DispatchProxy.Create<IPlayerQuery, Answers>();
+        ((Answers)(object)player).Results[nameof(IPlayerQuery.GetPlayerPosition)] = System.Numerics.Vector3.Zero;
+        container.Bind<IPlayerQuery>().FromInstance(player);
+        container.Bind<IItemConfigsService>().FromInstance(DispatchProxy.Create<IItemConfigsService, Answers>());
+        container.BindAllInterfaces<IdentifierService>();
+        container.BindAllInterfaces<EntityFactory>();
+        container.BindAllInterfaces<QuorrinKit.Instantiation.InstantiateService>();
+        container.BindAllInterfaces<SystemFactory>();
+        container.Install(new QuestsInstaller(container));
+        _systems.Add(container.Resolve<ISystemFactory>().Create<QuestsFeature>());
         _questMarkers = new QuestWatchedCleanupSystems(Contexts);
         _gameMarkers = new GameWatchedCleanupSystems(Contexts);
         Handlers = new QuestHandlerFactory(quests);
