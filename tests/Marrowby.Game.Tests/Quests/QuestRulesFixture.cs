@@ -1,21 +1,15 @@
 using System.Reflection;
-using Code.Gameplay.Camera;
-using Code.Gameplay.Customers;
 using Code.Gameplay.Inventory.Queries;
 using Code.Gameplay.Loot;
-using Code.Gameplay.Loot.Configs;
 using Code.Gameplay.Loot.Services;
 using Code.Gameplay.Player.Queries;
-using Code.Gameplay.Quests.Queries;
 using Code.Gameplay.Quests;
 using Code.Gameplay.Quests.Configs;
 using Code.Gameplay.Quests.QuestHandlers.Services;
-using Code.Gameplay.Quests.QuestHandlers.Systems;
 using Code.Gameplay.Quests.Services;
 using Code.Gameplay.Quests.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 using Marrowby.Platform.Ecs;
-using Marrowby.Platform.Engine;
 using Marrowby.Platform.Injection;
 
 namespace Marrowby.Game.Tests.Quests;
