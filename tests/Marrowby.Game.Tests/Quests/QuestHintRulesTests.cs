@@ -191,4 +191,20 @@ public sealed class QuestHintRulesTests
         Assert.Equal([(fish.WorldPosition, fish.Id, CameraPanTypeId.RequiredItemOnUiClick)], Ask());
         Assert.Empty(_road.Contexts.game.GetGroup(GameMatcher.RequiredItemHintRequest).GetEntities());
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHintForAToolQuestPansToTheToolOtherwiseToTheHandlersPanPointWithItsHighlight(bool isTool)
+    {
+        _items.Results[nameof(IItemConfigsService.GetItemConfig)] =
+            ItemConfig.Create(ItemTypeId.Axe, false, category: isTool ? ItemCategory.Tool : ItemCategory.Resource);
+        _road.Quest("q", active: true);
+        _road.Handler("q", QuestHandlerTypeId.CollectItem, 1).AddItemTypeId(ItemTypeId.Axe)
+            .ReplaceCameraPanPosition(new Vector3(5, 0, 5)).ReplaceHighlightTargetId(42);
+        var axe = LooseLoot(ItemTypeId.Axe, 1, 1);
+
+        Assert.Equal([isTool ? (new Vector3(1, 0, 1), axe.Id, CameraPanTypeId.QuestOnUiClick) : (new Vector3(5, 0, 5), 42, CameraPanTypeId.QuestOnUiClick)], Hint("q"));
+        Assert.Empty(_road.Contexts.game.GetGroup(GameMatcher.QuestHintRequest).GetEntities());
+    }
 }

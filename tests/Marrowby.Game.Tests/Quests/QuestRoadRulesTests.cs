@@ -1,14 +1,8 @@
 using System.Reflection;
-using Code.Gameplay.Camera;
 using Code.Gameplay.Customers;
 using Code.Gameplay.Loot;
-using Code.Gameplay.Loot.Configs;
-using Code.Gameplay.Loot.Services;
-using Code.Gameplay.Player.Queries;
-using Code.Gameplay.Quests.Queries;
 using Code.Gameplay.Quests;
 using Code.Gameplay.Quests.QuestHandlers.Services;
-using Code.Gameplay.Quests.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 using Marrowby.Platform.Ecs;
 using Marrowby.Platform.Engine;
@@ -202,43 +196,5 @@ public sealed class QuestRoadRulesTests
     {
         var error = Assert.Throws<InvalidOperationException>(() => new QuestHandlerFactory(new Contexts().quest).Create(type));
         Assert.Equal($"Unsupported quest handler type id {type}", error.Message);
-    }
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AHintForAToolQuestPansToTheToolOtherwiseToTheHandlersPanPointWithItsHighlight(bool isTool)
-    {
-        var road = new Road();
-        var game = road.Contexts.game;
-        var quests = road.Contexts.quest;
-        var entities = new EntityFactory(game, road.Contexts.input);
-        var player = (IPlayerQuery)(object)DispatchProxy.Create<IPlayerQuery, Answers>();
-        ((Answers)(object)player).Results[nameof(IPlayerQuery.GetPlayerPosition)] = System.Numerics.Vector3.Zero;
-        var items = DispatchProxy.Create<IItemConfigsService, Answers>();
-        ((Answers)(object)items).Results[nameof(IItemConfigsService.GetItemConfig)] =
-            ItemConfig.Create(ItemTypeId.Axe, false, category: isTool ? ItemCategory.Tool : ItemCategory.Resource);
-        road.Quest("q", active: true);
-        road.Handler("q", QuestHandlerTypeId.CollectItem, 1).AddItemTypeId(ItemTypeId.Axe)
-            .ReplaceCameraPanPosition(new System.Numerics.Vector3(5, 0, 5)).ReplaceHighlightTargetId(42);
-        var axe = road.Game().AddLootItemTypeId(ItemTypeId.Axe).AddWorldPosition(new System.Numerics.Vector3(1, 0, 1));
-        axe.isLoot = true;
-        var queries = new QuestsQuery(quests, game);
-        Systems chain = new();
-        chain.Add(new QuestCollectLootToolItemPanByRequestSystem(game, quests, entities, player, items));
-        chain.Add(new QuestCollectLootInStagesPanByRequestSystem(game, quests, entities, player));
-        chain.Add(new QuestGatherItemForZonePanByRequestSystem(game, quests, entities, player));
-        chain.Add(new QuestDeliverOrderPanByRequestSystem(game, quests, entities, player));
-        chain.Add(new QuestHelpTiredCustomerPanByRequestSystem(game, quests, entities, player));
-        chain.Add(new QuestHintCameraPanByRequestSystem(game, quests, entities, player, queries));
-
-        entities.Request().AddQuestHintRequest("q", CameraPanTypeId.QuestOnUiClick);
-        chain.Execute();
-
-        var pan = Assert.Single(game.GetGroup(GameMatcher.CameraPanRequest).GetEntities());
-        Assert.Equal(isTool ? (new System.Numerics.Vector3(1, 0, 1), axe.Id) : (new System.Numerics.Vector3(5, 0, 5), 42),
-            (pan.cameraPanRequest.TargetPosition, pan.PanHighlightTargetId));
-        Assert.Equal(CameraPanTypeId.QuestOnUiClick, pan.cameraPanRequest.PanTypeId);
-        Assert.Empty(game.GetGroup(GameMatcher.QuestHintRequest).GetEntities());
     }
 }
