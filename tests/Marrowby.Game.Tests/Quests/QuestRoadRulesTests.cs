@@ -45,12 +45,16 @@ public sealed class QuestRoadRulesTests
         road.Frame(); // a frame passes before anything happens, as in play
         Assert.True(handler.isLinkedQuestActive);
 
-        // Something the handler does not count: another target, another item.
+        // Something the handler does not count: another target, another item, someone else.
         var other = road.Game();
         road.Event().AddDeathEvent(other.Id);
         road.Event().AddItemAddedEvent(ItemTypeId.Stone, 5, player.Id);
         road.Event().AddGrillItemProcessedEvent(other.Id, ItemTypeId.Fish);
         road.Event().AddCleanedEvent(other.Id);
+        // A guest, not the player, walking into the area.
+        var stranger = road.Contexts.game.CreateEntity().AddColliderOwnerId(target.Id).AddCollidedId(other.Id);
+        stranger.isCollision = true;
+        stranger.isTriggerEnter = true;
         road.Frame();
         Assert.Equal(0, handler.CurrentProgress);
 
