@@ -108,10 +108,9 @@ public sealed class QuestConfigsAndQueriesTests
     [InlineData(false, true, false, true)]
     public void AQuestRecordBecomesAQuestThatIsNeverBothActiveAndCompleted(bool savedActive, bool savedCompleted, bool active, bool completed)
     {
-        var contexts = new Contexts();
         var road = new Road();
         road.Configs.Add("q");
-        var factory = new QuestFactory(contexts.quest, new IdentifierService(), road.Configs);
+        var factory = road.Resolve<IQuestFactory>();
 
         var quest = factory.Create(new QuestSnapshot(7, "q", 3, savedActive, savedCompleted, savedActive, savedCompleted));
 
@@ -130,7 +129,7 @@ public sealed class QuestConfigsAndQueriesTests
     {
         var road = new Road();
         var quests = road.Contexts.quest;
-        var query = new QuestsQuery(quests, road.Contexts.game);
+        var query = (QuestsQuery)road.Resolve<IQuestsQuery>();
         var quest = road.Quest("q");
         var wood = road.Handler("q", QuestHandlerTypeId.CollectItem, 10).AddItemTypeId(ItemTypeId.Wood).ReplaceCameraPanPosition(new Vector3(3, 0, 4));
         wood.isShouldCameraPanOnQuestStart = true;
@@ -192,8 +191,7 @@ public sealed class QuestConfigsAndQueriesTests
     public void TheQuestCardsStillNeededAmountsLeaveOutWhatFliesToTheZonesAndWhatThePlayerCarries()
     {
         var road = new Road();
-        var inventory = (IInventoryQuery)road.Held;
-        var query = new QuestRequirementsQuery(road.Contexts.quest, road.Contexts.game, road.Contexts.inventory, inventory);
+        var query = (QuestRequirementsQuery)road.Resolve<IQuestRequirementsQuery>();
         road.Quest("build");
         var handler = road.Handler("build", QuestHandlerTypeId.CompleteResourceZone, 1).AddQuestRequirementTypeId(QuestRequirementTypeId.Items);
         var zone = road.Game();
@@ -227,5 +225,29 @@ public sealed class QuestConfigsAndQueriesTests
         road.Frame(query.ReactToChanges);
         road.Frame(query.ReactToChanges);
         Assert.Equal(["build"], heard);
+    }
+
+    [Fact]
+    public void TheQuestCardFindsTheStructureOfItsQuestWhoseBuildTimerRuns()
+    {
+        var road = new Road();
+        var timers = road.Resolve<IQuestTimerQuery>();
+        road.Quest("build");
+        var gate = road.Game();
+        var hall = road.Game();
+        road.Handler("build", QuestHandlerTypeId.CompleteStructureBuilt, 2).AddTargetIdList([gate.Id, hall.Id]);
+        road.Handler("build", QuestHandlerTypeId.ServeAtReception, 1);
+        road.Handler("other", QuestHandlerTypeId.CompleteStructureBuilt, 1).AddTargetIdList([gate.Id]);
+        var timer = road.Game().AddLinkedStructureIds([99]).AddStartUnixTime(100);
+        timer.isTimer = true;
+
+        Assert.False(timers.TryGetBuildTimerStructureId("build", out var none));
+        Assert.Equal(-1, none);
+        timer.ReplaceLinkedStructureIds([99, hall.Id]);
+        Assert.True(timers.TryGetBuildTimerStructureId("build", out var building));
+        Assert.Equal(hall.Id, building);
+        Assert.False(timers.TryGetBuildTimerStructureId("other", out _));
+        Assert.False(timers.TryGetBuildTimerStructureId("", out var blank));
+        Assert.Equal(-1, blank);
     }
 }

@@ -6,6 +6,7 @@ using Code.Gameplay.Quests.QuestHandlers.SceneEntities;
 using Code.Gameplay.Quests.QuestHandlers.Services;
 using Code.Gameplay.Quests.Snapshots;
 using Code.Infrastructure.EntityComponentSystem;
+using Code.Infrastructure.EntityComponentSystem.SceneEntities;
 using Code.Storage.SaveFiles;
 using Marrowby.Platform.Engine;
 using QuorrinKit.Storage;
@@ -80,13 +81,22 @@ public sealed class QuestHandlerSceneTests
     [MemberData(nameof(Kinds))]
     public void EachKindOfHandlerBuildsItsOwnHandlerWithItsGoal(Type kind, QuestHandlerTypeId type, string goal, int target, QuestRequirementTypeId requirement)
     {
+        // What the handler's goal lights up in the world.
+        var lit = new SceneObject("Lit").AddComponent<DefaultSceneGameEntityView>();
+        lit.Construct(_contexts.game);
+        lit.Construct(_ids);
+        lit.Initialize();
+        _errors.Clear(); // the stand-in has no view of its own to show: not the handler's concern
         var handler = Place(kind, "q", h =>
         {
             if (target > 1)
                 Set(h, goal, target);
             if (h is CollectItemQuestHandler)
                 Set(h, "itemToCollect", ItemTypeId.Fish);
+            typeof(QuestHandlerBase).GetField("highlightTarget", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(h, lit);
         });
+
+        Assert.Equal(lit.Id(), handler.HighlightTargetId);
 
         Assert.Equal((type, target, requirement, "q"), (handler.QuestHandlerTypeId, handler.TargetProgress, handler.QuestRequirementTypeId, handler.LinkedQuestGuid));
         Assert.True(handler.isQuestHandler);
@@ -99,8 +109,12 @@ public sealed class QuestHandlerSceneTests
         {
             Assert.Empty(_errors);
         }
-        if (handler.hasTargetIdList)
+        if (type is QuestHandlerTypeId.Kill or QuestHandlerTypeId.CompleteResourceZone or QuestHandlerTypeId.CompleteTimedZone or QuestHandlerTypeId.CompleteStructureBuilt)
             Assert.Empty(handler.TargetIdList);
+        if (type == QuestHandlerTypeId.GoToArea)
+            Assert.Contains(_errors, e => e == $"No QuestArea assigned on GoToAreaQuestHandler for GoToAreaQuestHandler with id {handler.Id}");
+        if (type == QuestHandlerTypeId.GatherItemForZone)
+            Assert.Contains(_errors, e => e == "Zone 'none' referenced by gather quest does not require 'None'.");
         if (type is QuestHandlerTypeId.CompleteResourceZone or QuestHandlerTypeId.CompleteStructureBuilt)
             Assert.Empty(handler.ResourceSourceZoneIds);
         if (type == QuestHandlerTypeId.CollectItem)

@@ -16,31 +16,17 @@ using Marrowby.Platform.Engine;
 
 namespace Marrowby.Game.Tests.Quests;
 
-/// <summary>Where the camera goes for a quest's hint: the goal's own target nearest the player, in the hint systems' order.</summary>
+/// <summary>Where the camera goes for a quest's hint, through the quest feature: the goal's own target nearest the player.</summary>
 public sealed class QuestHintRulesTests
 {
     private readonly Road _road = new();
-    private readonly EntityFactory _entities;
-    private readonly Answers _items = (Answers)(object)DispatchProxy.Create<IItemConfigsService, Answers>();
-    private readonly Systems _hints = new();
+    private readonly IEntityFactory _entities;
+    private readonly Answers _items;
 
     public QuestHintRulesTests()
     {
-        var game = _road.Contexts.game;
-        var quests = _road.Contexts.quest;
-        _entities = new EntityFactory(game, _road.Contexts.input);
-        var player = DispatchProxy.Create<IPlayerQuery, Answers>();
-        ((Answers)(object)player).Results[nameof(IPlayerQuery.GetPlayerPosition)] = Vector3.Zero;
-        var items = (IItemConfigsService)(object)_items;
-        _items.Results[nameof(IItemConfigsService.GetItemConfig)] = ItemConfig.Create(ItemTypeId.Wood, true);
-        _hints.Add(new QuestHintOnStartupSystem(quests, game, _entities));
-        _hints.Add(new QuestCollectLootToolItemPanByRequestSystem(game, quests, _entities, player, items));
-        _hints.Add(new QuestCollectLootInStagesPanByRequestSystem(game, quests, _entities, player));
-        _hints.Add(new QuestGatherItemForZonePanByRequestSystem(game, quests, _entities, player));
-        _hints.Add(new QuestDeliverOrderPanByRequestSystem(game, quests, _entities, player));
-        _hints.Add(new QuestHelpTiredCustomerPanByRequestSystem(game, quests, _entities, player));
-        _hints.Add(new QuestHintCameraPanByRequestSystem(game, quests, _entities, player, new QuestsQuery(quests, game)));
-        _hints.Add(new RequiredItemHintCameraPanByRequestSystem(game, quests, _entities, player, items));
+        _entities = _road.Resolve<IEntityFactory>();
+        _items = _road.Items;
     }
 
     private GameEntity At(float x, float z) => _road.Game().AddWorldPosition(new Vector3(x, 0, z));
@@ -62,10 +48,11 @@ public sealed class QuestHintRulesTests
         return Pans();
     }
 
+    /// <summary>One frame of the quest feature; the camera requests its hint systems made.</summary>
     private List<(Vector3 At, int Highlight, CameraPanTypeId Kind)> Pans()
     {
-        _hints.Execute();
         var game = _road.Contexts.game;
+        _road.Frame();
         var pans = game.GetGroup(GameMatcher.CameraPanRequest).GetEntities()
             .Select(p => (p.cameraPanRequest.TargetPosition, p.hasPanHighlightTargetId ? p.PanHighlightTargetId : -1, p.cameraPanRequest.PanTypeId)).ToList();
         foreach (var request in game.GetGroup(GameMatcher.CameraPanRequest).GetEntities())

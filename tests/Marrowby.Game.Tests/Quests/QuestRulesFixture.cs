@@ -39,19 +39,31 @@ internal sealed class Road
         var player = DispatchProxy.Create<IPlayerQuery, Answers>();
         ((Answers)(object)player).Results[nameof(IPlayerQuery.GetPlayerPosition)] = System.Numerics.Vector3.Zero;
         container.Bind<IPlayerQuery>().FromInstance(player);
-        container.Bind<IItemConfigsService>().FromInstance(DispatchProxy.Create<IItemConfigsService, Answers>());
+        var items = DispatchProxy.Create<IItemConfigsService, Answers>();
+        Items = (Answers)(object)items;
+        Items.Results[nameof(IItemConfigsService.GetItemConfig)] = Code.Gameplay.Loot.Configs.ItemConfig.Create(ItemTypeId.Wood, true);
+        container.Bind<IItemConfigsService>().FromInstance(items);
         container.BindAllInterfaces<IdentifierService>();
         container.BindAllInterfaces<EntityFactory>();
         container.BindAllInterfaces<QuorrinKit.Instantiation.InstantiateService>();
         container.BindAllInterfaces<SystemFactory>();
         container.Install(new QuestsInstaller(container));
         _systems.Add(container.Resolve<ISystemFactory>().Create<QuestsFeature>());
+        _container = container;
         _questMarkers = new QuestWatchedCleanupSystems(Contexts);
         _gameMarkers = new GameWatchedCleanupSystems(Contexts);
-        Handlers = new QuestHandlerFactory(quests);
+        Handlers = container.Resolve<IQuestHandlerFactory>();
     }
 
-    public QuestHandlerFactory Handlers { get; }
+    private readonly InjectionContainer _container;
+
+    /// <summary>What the item configs answer (a resource, wood, unless a test says otherwise).</summary>
+    public Answers Items { get; }
+
+    public IQuestHandlerFactory Handlers { get; }
+
+    /// <summary>The quest area's services, as its installer binds them.</summary>
+    public T Resolve<T>() => _container.Resolve<T>();
 
     public QuestEntity Quest(string guid, int progress = 0, bool active = false, bool completed = false)
     {
