@@ -1,18 +1,8 @@
 using System.Reflection;
-using Code.Gameplay.Camera;
 using Code.Gameplay.Customers;
-using Code.Gameplay.Inventory.Queries;
 using Code.Gameplay.Loot;
-using Code.Gameplay.Loot.Configs;
-using Code.Gameplay.Loot.Services;
-using Code.Gameplay.Player.Queries;
-using Code.Gameplay.Quests.Queries;
 using Code.Gameplay.Quests;
-using Code.Gameplay.Quests.Configs;
 using Code.Gameplay.Quests.QuestHandlers.Services;
-using Code.Gameplay.Quests.QuestHandlers.Systems;
-using Code.Gameplay.Quests.Services;
-using Code.Gameplay.Quests.Systems;
 using Code.Infrastructure.EntityComponentSystem;
 using Marrowby.Platform.Ecs;
 using Marrowby.Platform.Engine;
@@ -22,118 +12,6 @@ namespace Marrowby.Game.Tests.Quests;
 /// <summary>The main sequence and the handlers' counting, run frame by frame on bare contexts.</summary>
 public sealed class QuestRoadRulesTests
 {
-    /// <summary>The quest systems in their frame order over one set of contexts, with the markers cleared per frame.</summary>
-    private sealed class Road
-    {
-        public readonly Contexts Contexts = new();
-        public readonly Sequence Configs = new();
-        public readonly Stock Held = DispatchProxy.Create<IInventoryQuery, Stock>() as Stock ?? throw new InvalidOperationException();
-        private readonly Systems _systems = new();
-        private readonly QuestWatchedCleanupSystems _questMarkers;
-        private readonly GameWatchedCleanupSystems _gameMarkers;
-        private int _ids;
-
-        public Road()
-        {
-            var game = Contexts.game;
-            var quests = Contexts.quest;
-            var entities = new EntityFactory(game, Contexts.input);
-            _systems.Add(new SetActiveQuestSystem(quests, Configs));
-            _systems.Add(new MarkIsLinkedQuestActiveSystem(quests));
-            _systems.Add(new KillQuestHandlerSystem(game, quests));
-            _systems.Add(new CollectItemQuestHandlerSystem(game, quests));
-            _systems.Add(new AutoCompleteCollectItemQuestSystem(quests, (IInventoryQuery)Held));
-            _systems.Add(new GatherItemForZoneQuestHandlerSystem(game, quests));
-            _systems.Add(new CompleteResourceZoneQuestHandlerSystem(game, quests));
-            _systems.Add(new CompleteTimedZoneQuestHandlerSystem(game, quests));
-            _systems.Add(new CompleteStructureBuiltQuestHandlerSystem(game, quests));
-            _systems.Add(new GoToAreaQuestHandlerSystem(game, quests));
-            _systems.Add(new ServeAtReceptionQuestHandlerSystem(game, quests));
-            _systems.Add(new CookMeatOnGrillQuestHandlerSystem(game, quests));
-            _systems.Add(new DeliverOrderQuestHandlerSystem(game, quests));
-            _systems.Add(new CleanTableQuestHandlerSystem(game, quests));
-            _systems.Add(new CleanBedroomQuestHandlerSystem(game, quests));
-            _systems.Add(new HelpTiredCustomerQuestHandlerSystem(game, quests));
-            _systems.Add(new CompleteQuestHandlerSystem(quests));
-            _systems.Add(new UpdateQuestProgressFromHandlersSystem(quests));
-            _systems.Add(new CompleteQuestSystem(entities, quests));
-            _questMarkers = new QuestWatchedCleanupSystems(Contexts);
-            _gameMarkers = new GameWatchedCleanupSystems(Contexts);
-            Handlers = new QuestHandlerFactory(quests);
-        }
-
-        public QuestHandlerFactory Handlers { get; }
-
-        public QuestEntity Quest(string guid, int progress = 0, bool active = false, bool completed = false)
-        {
-            var quest = Contexts.quest.CreateEntity().AddId(++_ids).AddGuid(guid).AddTitle(guid).AddCurrentProgress(progress);
-            quest.isQuest = true;
-            quest.isActive = active;
-            quest.isCompleted = completed;
-            Configs.Add(guid);
-            return quest;
-        }
-
-        public QuestEntity Handler(string guid, QuestHandlerTypeId type, int target, int progress = 0)
-        {
-            var handler = Handlers.Create(type).AddId(++_ids).AddLinkedQuestGuid(guid).AddTargetProgress(target);
-            handler.ReplaceCurrentProgress(progress);
-            return handler;
-        }
-
-        /// <summary>Every quest gets the number of its handlers as its target, as the start of the gameplay does.</summary>
-        public void Targets() => new SetQuestTargetProgressSystem(Contexts.quest, Configs).Initialize();
-
-        public GameEntity Game() => Contexts.game.CreateEntity().AddId(++_ids);
-
-        /// <summary>An event visible to this frame's readers.</summary>
-        public GameEntity Event()
-        {
-            var e = Contexts.game.CreateEntity();
-            e.isEvent = true;
-            e.isReady = true;
-            return e;
-        }
-
-        public void Frame()
-        {
-            _systems.Execute();
-            _questMarkers.Cleanup();
-            _gameMarkers.Cleanup();
-            foreach (var e in Contexts.game.GetGroup(GameMatcher.AnyOf(GameMatcher.Event, GameMatcher.Collision)).GetEntities())
-                e.Destroy();
-        }
-    }
-
-    private sealed class Sequence : IQuestConfigsService
-    {
-        private readonly List<QuestConfig?> _quests = new();
-
-        public QuestSequenceConfig? MainQuestSequence => new("main", [.. _quests]);
-
-        public void Add(string guid)
-        {
-            if (!_quests.Exists(q => q?.Guid == guid))
-                _quests.Add(new QuestConfig(guid, guid));
-        }
-
-        public void Insert(int at, string guid) => _quests.Insert(at, new QuestConfig(guid, guid));
-
-        public int GetMainSequenceLevel(string questGuid) => _quests.FindIndex(q => q?.Guid == questGuid) + 1;
-
-        public void LoadConfigs()
-        {
-        }
-    }
-
-    public class Stock : DispatchProxy
-    {
-        public readonly Dictionary<ItemTypeId, int> Items = new();
-
-        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args) =>
-            targetMethod?.Name == nameof(IInventoryQuery.GetPlayerItemAmount) ? Items.GetValueOrDefault((ItemTypeId)args![0]!) : null;
-    }
-
     public static TheoryData<QuestHandlerTypeId, string> CountedEvents() => new()
     {
         { QuestHandlerTypeId.Kill, "death" },
@@ -167,12 +45,16 @@ public sealed class QuestRoadRulesTests
         road.Frame(); // a frame passes before anything happens, as in play
         Assert.True(handler.isLinkedQuestActive);
 
-        // Something the handler does not count: another target, another item.
+        // Something the handler does not count: another target, another item, someone else.
         var other = road.Game();
         road.Event().AddDeathEvent(other.Id);
         road.Event().AddItemAddedEvent(ItemTypeId.Stone, 5, player.Id);
         road.Event().AddGrillItemProcessedEvent(other.Id, ItemTypeId.Fish);
         road.Event().AddCleanedEvent(other.Id);
+        // A guest, not the player, walking into the area.
+        var stranger = road.Contexts.game.CreateEntity().AddColliderOwnerId(target.Id).AddCollidedId(other.Id);
+        stranger.isCollision = true;
+        stranger.isTriggerEnter = true;
         road.Frame();
         Assert.Equal(0, handler.CurrentProgress);
 
@@ -318,50 +200,5 @@ public sealed class QuestRoadRulesTests
     {
         var error = Assert.Throws<InvalidOperationException>(() => new QuestHandlerFactory(new Contexts().quest).Create(type));
         Assert.Equal($"Unsupported quest handler type id {type}", error.Message);
-    }
-
-    public class Answers : DispatchProxy
-    {
-        public readonly Dictionary<string, object?> Results = new();
-
-        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args) => Results.GetValueOrDefault(targetMethod!.Name);
-    }
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AHintForAToolQuestPansToTheToolOtherwiseToTheHandlersPanPointWithItsHighlight(bool isTool)
-    {
-        var road = new Road();
-        var game = road.Contexts.game;
-        var quests = road.Contexts.quest;
-        var entities = new EntityFactory(game, road.Contexts.input);
-        var player = (IPlayerQuery)(object)DispatchProxy.Create<IPlayerQuery, Answers>();
-        ((Answers)(object)player).Results[nameof(IPlayerQuery.GetPlayerPosition)] = System.Numerics.Vector3.Zero;
-        var items = DispatchProxy.Create<IItemConfigsService, Answers>();
-        ((Answers)(object)items).Results[nameof(IItemConfigsService.GetItemConfig)] =
-            ItemConfig.Create(ItemTypeId.Axe, false, category: isTool ? ItemCategory.Tool : ItemCategory.Resource);
-        road.Quest("q", active: true);
-        road.Handler("q", QuestHandlerTypeId.CollectItem, 1).AddItemTypeId(ItemTypeId.Axe)
-            .ReplaceCameraPanPosition(new System.Numerics.Vector3(5, 0, 5)).ReplaceHighlightTargetId(42);
-        var axe = road.Game().AddLootItemTypeId(ItemTypeId.Axe).AddWorldPosition(new System.Numerics.Vector3(1, 0, 1));
-        axe.isLoot = true;
-        var queries = new QuestsQuery(quests, game);
-        Systems chain = new();
-        chain.Add(new QuestCollectLootToolItemPanByRequestSystem(game, quests, entities, player, items));
-        chain.Add(new QuestCollectLootInStagesPanByRequestSystem(game, quests, entities, player));
-        chain.Add(new QuestGatherItemForZonePanByRequestSystem(game, quests, entities, player));
-        chain.Add(new QuestDeliverOrderPanByRequestSystem(game, quests, entities, player));
-        chain.Add(new QuestHelpTiredCustomerPanByRequestSystem(game, quests, entities, player));
-        chain.Add(new QuestHintCameraPanByRequestSystem(game, quests, entities, player, queries));
-
-        entities.Request().AddQuestHintRequest("q", CameraPanTypeId.QuestOnUiClick);
-        chain.Execute();
-
-        var pan = Assert.Single(game.GetGroup(GameMatcher.CameraPanRequest).GetEntities());
-        Assert.Equal(isTool ? (new System.Numerics.Vector3(1, 0, 1), axe.Id) : (new System.Numerics.Vector3(5, 0, 5), 42),
-            (pan.cameraPanRequest.TargetPosition, pan.PanHighlightTargetId));
-        Assert.Equal(CameraPanTypeId.QuestOnUiClick, pan.cameraPanRequest.PanTypeId);
-        Assert.Empty(game.GetGroup(GameMatcher.QuestHintRequest).GetEntities());
     }
 }

@@ -25,9 +25,12 @@ public sealed class GameSession : IDisposable
     private bool _ended;
 
     /// <param name="wallClockStart">
-    /// When given, the game's UTC clock starts there and moves with the test clock (build timers can be waited out);
-    /// otherwise the game reads the machine's clock.
+    /// Where the game's UTC clock starts. It moves with the test clock (a second of test time is a second on the
+    /// game's clock, however slowly the machine steps the frames, and build timers can be waited out). By default a
+    /// fresh folder starts at <see cref="FirstWallClock"/> and a folder an earlier session played on starts where
+    /// that session quit, as the next start of the game would.
     /// </param>
+    /// <param name="machineClock">The game reads the machine's clock instead: a test about the real clock says so.</param>
     /// <param name="beforeStart">
     /// Runs once the session's engine loop is current and before the game starts on it: what the game keeps per loop
     /// (the publishing layer's settings, for one) is set here.
@@ -36,13 +39,16 @@ public sealed class GameSession : IDisposable
     /// A first start asks whether usage data may be kept, and the game waits for the answer: the session's player
     /// answers "Don't share" as soon as the question shows, unless the test answers it itself.
     /// </param>
-    public GameSession(string dataDirectory, DateTime? wallClockStart = null, Action? beforeStart = null, bool declineUsageData = true)
+    public GameSession(string dataDirectory, DateTime? wallClockStart = null, Action? beforeStart = null, bool declineUsageData = true,
+        bool machineClock = false)
     {
         DataDirectory = dataDirectory;
         var clock = new TestClock();
         Loop = new EngineLoop(clock);
-        Func<DateTime>? utcNow = wallClockStart is { } start ? () => start.AddSeconds(clock.Now) : null;
+        var start = wallClockStart ?? WallClockOf(dataDirectory);
+        Func<DateTime>? utcNow = machineClock ? null : () => start.AddSeconds(clock.Now);
         UtcNow = utcNow ?? (static () => DateTime.UtcNow);
+        WallClocks[Key(dataDirectory)] = UtcNow;
         Loop.Log.ConsoleOutput = false;
         Loop.Application.persistentDataPath = dataDirectory;
         Loop.Log.logMessageReceived += (condition, _, type) => Log.Add((type, condition));
@@ -57,6 +63,24 @@ public sealed class GameSession : IDisposable
         SaveLoad.OnSaveFinished += () => Saves++;
         if (declineUsageData)
             UsageDataQuestion.DeclineWhenAsked(Loop, Game);
+    }
+
+    /// <summary>Where the game's clock starts on a data folder no session has played on.</summary>
+    public static readonly DateTime FirstWallClock = new(2027, 1, 4, 9, 0, 0, DateTimeKind.Utc);
+
+    // The game's clock of the last session on each data folder: running while it plays, stopped where it quit.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<DateTime>> WallClocks = new();
+
+    private static string Key(string dataDirectory) => System.IO.Path.GetFullPath(dataDirectory);
+
+    /// <summary>Where a session on the folder starts its clock: where the last one is (or quit), or the first morning.</summary>
+    public static DateTime WallClockOf(string dataDirectory) => WallClocks.TryGetValue(Key(dataDirectory), out var clock) ? clock() : FirstWallClock;
+
+    /// <summary>A copy of a data folder goes on from the original's clock as it stands now.</summary>
+    internal static void CarryWallClock(string from, string to)
+    {
+        var at = WallClockOf(from);
+        WallClocks[Key(to)] = () => at;
     }
 
     public string DataDirectory { get; }
@@ -131,6 +155,8 @@ public sealed class GameSession : IDisposable
             return;
         _ended = true;
         Loop.Shutdown();
+        var quitAt = UtcNow();
+        WallClocks[Key(DataDirectory)] = () => quitAt;
         Game.Dispose();
         _tasks.Dispose();
     }
@@ -175,6 +201,7 @@ public sealed class DataFolder : IDisposable
     public DataFolder Snapshot()
     {
         var copy = new DataFolder();
+        GameSession.CarryWallClock(Path, copy.Path);
         foreach (var file in Directory.GetFiles(Path))
             File.Copy(file, System.IO.Path.Combine(copy.Path, System.IO.Path.GetFileName(file)));
         return copy;

@@ -139,6 +139,40 @@ public sealed class QuestRoadPlayer : IDisposable
         Assert.Equal(before, Progress());
     }
 
+    /// <summary>
+    /// Loads the shipped bookmark as the debug panel does, lets its next quest start (and restored handlers at their
+    /// target complete), then quits and starts the game again on it.
+    /// </summary>
+    public void StartFrom(string bookmark)
+    {
+        Session.PlayBookmark(bookmark);
+        Seconds(1);
+        Restart();
+        Note($"started from the bookmark '{bookmark}'");
+    }
+
+    /// <summary>
+    /// The road must have come where the bookmark starts: loads it and compares the quests done and the active one,
+    /// the structures built and the tools carried.
+    /// </summary>
+    public void EndsAs(string bookmark)
+    {
+        var reached = RoadState();
+        Session.PlayBookmark(bookmark);
+        Seconds(0.2);
+        Assert.Equal(RoadState(), reached);
+    }
+
+    private static readonly ItemTypeId[] Tools = [ItemTypeId.Axe, ItemTypeId.Pickaxe, ItemTypeId.Sword, ItemTypeId.FishingRod];
+
+    private string RoadState()
+    {
+        var done = Quests.Where(q => q.isCompleted).Select(q => q.Guid).Order(StringComparer.Ordinal);
+        var built = Game.GetGroup(GameMatcher.AllOf(GameMatcher.Structure, GameMatcher.Name)).GetEntities()
+            .Where(s => s.isBuilt).Select(s => s.Name).Order(StringComparer.Ordinal);
+        return $"done: {string.Join(", ", done)}\nactive: {ActiveGuid}\nbuilt: {string.Join(", ", built)}\ntools: {string.Join(", ", Tools.Where(t => Held(t) > 0))}";
+    }
+
     /// <summary>Walks along the points with the movement axes; each must be reached.</summary>
     public void Walk(params Vector3[] points)
     {
