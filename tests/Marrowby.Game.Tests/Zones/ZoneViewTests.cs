@@ -331,6 +331,53 @@ public sealed class ZoneViewTests : IDisposable
         Assert.False(view.IsPlayerNear);
     }
 
+    [Fact]
+    public void AStoresHintShowsOnlyWhileTheStoreHasNoneAndNothingIsFlyingIn()
+    {
+        var (_, zone) = Place<RequirementPopupAnimator>(a =>
+        {
+            a.widgetConfig = Config(InfoGuid);
+            a.requiredItem = ItemTypeId.Meat;
+            a.onlyWhileStoreEmpty = true;
+        });
+        f.Zones.PlayerInteraction(ZoneId, true);
+        f.Ui.Frames(30);
+        Assert.Single(Open<InfoZoneWidget>());
+
+        // The player's meat flies into the store: the hint's goal is met while it flies and once it has landed.
+        zone.isZoneReceivingTransfer = true;
+        f.Zones.Receiving(ZoneId, true);
+        f.Ui.Frames(30);
+        Assert.Empty(Open<InfoZoneWidget>());
+        f.Zones.Store(ZoneId, 3);
+        zone.isZoneReceivingTransfer = false;
+        f.Zones.Receiving(ZoneId, false);
+        f.Ui.Frames(30);
+        Assert.Empty(Open<InfoZoneWidget>());
+
+        // The grill has used it all up: bring more.
+        f.Zones.Store(ZoneId, 0);
+        f.Ui.Frames(30);
+        Assert.Single(Open<InfoZoneWidget>());
+    }
+
+    [Fact]
+    public void AZoneLabelShowsFromAfarWhileItsZoneIsOpen()
+    {
+        var (view, _) = Place<ZoneLabelAnimator>(a => a.widgetConfig = Config(InfoGuid));
+        f.Zones.Zones[ZoneId] = (0f, [], []);
+        f.Ui.Frames(30);
+        Assert.Single(Open<InfoZoneWidget>());
+        f.Zones.PlayerInteraction(ZoneId, true);
+        f.Zones.PlayerInteraction(ZoneId, false);
+        f.Ui.Frames(30);
+        Assert.Single(Open<InfoZoneWidget>());
+        f.Zones.Zones.Remove(ZoneId);
+        f.Ui.Frames(30);
+        Assert.Empty(Open<InfoZoneWidget>());
+        Assert.NotNull(view);
+    }
+
     // ---- buy panel: slots with what is still missing, and the fill
 
     public static TheoryData<string, float, RequiredResourceEntry[], RequiredResourceEntry[], string> BuyStates => new()
