@@ -212,6 +212,24 @@ public sealed class ResourcePileClaimScenarioTests : IDisposable
     }
 
     [Fact]
+    public void AnAdCoversTheGameWhileItShowsSoTheCamerasPansWaitForIt()
+    {
+        var scene = Start();
+        using var session = scene.Session;
+        var cover = session.Game.SceneContainer!.Resolve<Code.UI.Windows.IScreenCoverQuery>();
+        OpenPile(scene);
+        scene.PlayerAt(2f);
+        Assert.False(cover.IsGameCovered());
+        Click(session, scene.Animator.NearWidget!.claimButton!);
+        var overlay = AdShowing();
+        Assert.True(cover.IsGameCovered());
+        overlay.Advance(60);
+        overlay.HandleClose();
+        session.Seconds(1);
+        Assert.False(cover.IsGameCovered());
+    }
+
+    [Fact]
     public void AnAdClosedEarlyClaimsNothingAndAnAdWatchedAfterTheButtonClosedStillPays()
     {
         var scene = Start();
