@@ -16,8 +16,8 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
     private readonly System.Text.StringBuilder typed = new();
     private readonly HashSet<KeyboardKey> queuedPresses = [];
     private bool previousPointer;
-    private bool stretchedClick;
-    private bool unseenPress;
+    private readonly PointerButtonReader pointerButton = new();
+    private readonly Func<bool> acceptsTap = static () => Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
     private readonly Func<Key, bool> isKeyDown;
     private readonly X11ButtonTaps? buttonTaps;
 
@@ -55,7 +55,9 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
         IsPointerDown = ReadPointerDown();
         IsPointerPressed = IsPointerDown && !previousPointer;
         IsPointerReleased = !IsPointerDown && previousPointer;
-        PointerPosition = Raylib.GetMousePosition();
+        // A click the window did not keep is let go where it was pressed, even if the pointer has moved on since.
+        if (!pointerButton.IsClickRelease)
+            PointerPosition = Raylib.GetMousePosition();
         ScrollDelta = Raylib.GetMouseWheelMove();
         typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
@@ -63,36 +65,10 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
         TypedCharacters = typed.ToString();
     }
 
-    /// <summary>
-    /// The left button's state for this frame. A click pressed and released between two polls leaves the window's
-    /// button state up both times; when the server reports such a click over the focused window, the button is shown
-    /// down for this one frame and up at the next, so every reader sees a whole click.
-    /// </summary>
     private bool ReadPointerDown()
     {
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var (presses, releases) = buttonTaps?.Drain() ?? (0, 0);
-        // The two connections to the server need not read a press at the same poll: a press read here while the
-        // window still shows the button up waits for the window to show it, or for its release.
-        if (down) unseenPress = false;
-        else if (presses > 0) unseenPress = true;
-        if (stretchedClick)
-        {
-            stretchedClick = false;
-            return false;
-        }
-
-        if (!down && !previousPointer && unseenPress && releases > 0)
-        {
-            unseenPress = false;
-            if (Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
-            {
-                stretchedClick = true;
-                return true;
-            }
-        }
-
-        return down;
+        return pointerButton.Read(Raylib.IsMouseButtonDown(MouseButton.Left), presses, releases, acceptsTap);
     }
 
     public void Dispose() => buttonTaps?.Dispose();

@@ -108,6 +108,39 @@ public sealed class CameraTests
         Assert.True(Vector3.Distance(back, rig.Camera.WorldPosition) < 0.1f, "the camera jumped when following resumed");
     }
 
+    [Theory]
+    [InlineData(0.1f)] // the ad opens while the pan waits out its start delay
+    [InlineData(0.6f)] // the ad opens on the way to the goal
+    public void APanWaitsWhileAnAdCoversTheGameAndGoesOnOnceItHasClosed(float adAfter)
+    {
+        using var rig = new CameraRig(Offset);
+        rig.World.CameraConfigs.Pans[CameraPanTypeId.QuestOnCompletion] = new PanConfig
+        {
+            panTypeId = CameraPanTypeId.QuestOnCompletion, startDelay = 0.3f, panDuration = 1f, holdDuration = 1f, returnDuration = 1f, offset = Offset,
+        };
+        var target = new Vector3(10f, 0f, 10f);
+        rig.Pan(target, CameraPanTypeId.QuestOnCompletion);
+        rig.World.Frames((int)MathF.Round(adAfter / 0.04f), 0.04);
+        rig.World.Cover.Covered = true;
+        rig.World.Frames(1, 0.04); // the frame that shows what the last uncovered one moved
+        var under = rig.Camera.WorldPosition;
+        var left = rig.Camera.hasCameraPanStartDelayLeft ? rig.Camera.CameraPanStartDelayLeft : -1f;
+        var elapsed = rig.Camera.hasPanElapsedTime ? rig.Camera.PanElapsedTime : -1f;
+
+        rig.World.Frames(100, 0.04); // four seconds of ad: longer than the whole pan would take
+        Assert.True(rig.Camera.hasCameraPanStartDelayLeft || rig.Camera.isPanning, "the pan ended under the ad");
+        Assert.Equal(left, rig.Camera.hasCameraPanStartDelayLeft ? rig.Camera.CameraPanStartDelayLeft : -1f);
+        Assert.Equal(elapsed, rig.Camera.hasPanElapsedTime ? rig.Camera.PanElapsedTime : -1f);
+        Assert.True(Vector3.Distance(under, rig.Camera.WorldPosition) < 0.01f, $"the camera moved under the ad to {rig.Camera.WorldPosition}");
+
+        // The ad closes: the pan goes on to its goal and holds there.
+        rig.World.Cover.Covered = false;
+        for (var i = 0; i < 100 && !(rig.Camera.isPanning && rig.Camera.PanPhase == PanPhase.Hold); i++)
+            rig.World.Frames(1, 0.04);
+        Assert.Equal(PanPhase.Hold, rig.Camera.PanPhase);
+        Assert.True(Vector3.Distance(target + Offset, rig.Camera.WorldPosition) < 0.1f, $"camera at {rig.Camera.WorldPosition}");
+    }
+
     [Fact]
     public void APanTypeWithoutSettingsIsIgnoredAndZeroDurationsPanAtOnce()
     {

@@ -40,6 +40,15 @@ internal sealed class CharacterWorld : IDisposable
     private readonly Feature _late = new();
     private readonly Feature _player = new();
 
+    /// <summary>Whether a full-window overlay (an ad) covers the game; nothing does unless a test says so.</summary>
+    public readonly ScreenCover Cover = new();
+
+    public sealed class ScreenCover : Code.UI.Windows.IScreenCoverQuery
+    {
+        public bool Covered;
+        public bool IsGameCovered() => Covered;
+    }
+
     public CharacterWorld()
     {
         Loop.Log.ConsoleOutput = false;
@@ -50,6 +59,7 @@ internal sealed class CharacterWorld : IDisposable
         Container.Bind<InputContext>().FromInstance(Contexts.input);
         Container.Bind<ITimeService>().FromInstance(Time);
         Container.Bind<ICameraConfigsService>().FromInstance(CameraConfigs);
+        Container.Bind<Code.UI.Windows.IScreenCoverQuery>().FromInstance(Cover);
         Container.Bind<IEntityCollidersRegistry>().FromInstance(Colliders);
         Container.BindAllInterfaces<EntityPhysicsService>();
         Container.BindAllInterfaces<EntityFactory>();

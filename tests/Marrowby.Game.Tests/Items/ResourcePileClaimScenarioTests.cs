@@ -181,6 +181,55 @@ public sealed class ResourcePileClaimScenarioTests : IDisposable
     }
 
     [Fact]
+    public void WhatTheBagCannotTakeOfAClaimStaysOnTheGroundAcrossARestartHoweverLongTheGameWasClosed()
+    {
+        var scene = Start();
+        int carried;
+        using (var session = scene.Session)
+        {
+            OpenPile(scene);
+            scene.PlayerAt(2f);
+            Click(session, scene.Animator.NearWidget!.claimButton!);
+            var overlay = AdShowing();
+            overlay.Advance(60);
+            overlay.HandleClose();
+            var inventory = session.Game.SceneContainer!.Resolve<IInventoryQuery>();
+            session.Seconds(3);
+            carried = inventory.GetItemCount(ItemTypeId.Wood, scene.Player.Id);
+            Assert.InRange(carried, 1, 10); // the bag holds ten
+            Assert.Equal(100 - carried, scene.DroppedWood);
+        }
+
+        // Back an hour later: the rest still lies by the pile, and walking there picks it up as the bag allows.
+        using var again = new GameSession(_data.Path, wallClockStart: DateTime.UtcNow.AddHours(1));
+        again.RunUntil<GameplayState>();
+        again.Seconds(2);
+        var game = again.Resolve<Contexts>().game;
+        var left = game.GetGroup(GameMatcher.LootDropItem).GetEntities()
+            .Where(l => l.LootItemTypeId == ItemTypeId.Wood && !l.isDestructed).Sum(l => l.LootAmount);
+        var held = again.Game.SceneContainer!.Resolve<IInventoryQuery>().GetPlayerItemAmount(ItemTypeId.Wood);
+        Assert.Equal(100, left + held);
+    }
+
+    [Fact]
+    public void AnAdCoversTheGameWhileItShowsSoTheCamerasPansWaitForIt()
+    {
+        var scene = Start();
+        using var session = scene.Session;
+        var cover = session.Game.SceneContainer!.Resolve<Code.UI.Windows.IScreenCoverQuery>();
+        OpenPile(scene);
+        scene.PlayerAt(2f);
+        Assert.False(cover.IsGameCovered());
+        Click(session, scene.Animator.NearWidget!.claimButton!);
+        var overlay = AdShowing();
+        Assert.True(cover.IsGameCovered());
+        overlay.Advance(60);
+        overlay.HandleClose();
+        session.Seconds(1);
+        Assert.False(cover.IsGameCovered());
+    }
+
+    [Fact]
     public void AnAdClosedEarlyClaimsNothingAndAnAdWatchedAfterTheButtonClosedStillPays()
     {
         var scene = Start();

@@ -130,8 +130,9 @@ public partial class QuestRoad
 
     // The hunt's spoils fill the bag: meat goes into the grill's input store once the restaurant stands; what
     // nothing takes yet (meat before the grill, fur no bedroom asks for now, leftover grilled meat) into the
-    // yard's scrap bin.
-    private void MakeRoom(int wanted)
+    // yard's scrap bin. The bin takes only from a full bag, so a bag with room is first filled with what the road
+    // wants (the bin may take some of it back: it throws in the top of the stack).
+    private void MakeRoom(ItemTypeId item, int wanted)
     {
         if (road.FreeSlots >= wanted)
             return;
@@ -141,17 +142,22 @@ public partial class QuestRoad
         var slotItems = new[] { ItemTypeId.Wood, ItemTypeId.Stone, ItemTypeId.Fish, ItemTypeId.Mushroom, ItemTypeId.Fiber, ItemTypeId.Berry };
         if (road.FreeSlots >= Math.Min(wanted, 5) || furWanted || slotItems.Any(i => road.Held(i) > 0) || Spoils.All(i => road.Held(i) == 0))
             return;
+        if (road.FreeSlots > 0)
+            Gain(item, road.FreeSlots, makeRoom: false);
         road.Note($"the bag holds {road.Inventory()}: into the scrap bin");
         road.Walk(Outdoors(At(-7.5f, -3.5f), road.Zone("Scrap Bin").WorldPosition));
         Assert.True(road.WaitUntil(() => road.FreeSlots >= wanted || Spoils.All(i => road.Held(i) == 0), 15), $"the scrap bin left {road.Inventory()}");
         road.Walk(At(-7.5f, -3.5f));
     }
 
-    private void Obtain(ItemTypeId item, int amount)
+    private void Obtain(ItemTypeId item, int amount) => Gain(item, amount, makeRoom: true);
+
+    private void Gain(ItemTypeId item, int amount, bool makeRoom)
     {
         if (item is not ItemTypeId.Cash)
         {
-            MakeRoom(amount);
+            if (makeRoom)
+                MakeRoom(item, amount);
             amount = Math.Min(amount, road.FreeSlots);
             if (amount <= 0)
                 return;

@@ -187,20 +187,31 @@ public sealed class FakeZones : Code.Gameplay.Zones.Services.IZoneQuery
     public event Action<int>? OnZoneCompleted;
 #pragma warning disable CS0067 // the widgets never listen to these
     public event Action<int, bool>? OnZoneAvailabilityChanged;
+#pragma warning restore CS0067
     public event Action<int, bool>? OnZoneReceivingTransferChanged;
+#pragma warning disable CS0067
     public event Action<int, bool>? OnZoneOccupantChanged;
     public event Action<int, bool>? OnZoneInteractionStarted;
     public event Action<int, bool>? OnZonePlayerInteractionStarted;
     public event Action<int, bool>? OnZoneProgressingChanged;
     public event Action<int, ItemTypeId>? OnStorageZoneItemAdded;
     public event Action<int, ItemTypeId>? OnStorageZoneItemRemoved;
-    public event Action<int, int>? OnStorageZoneAmountChanged;
 #pragma warning restore CS0067
+    public event Action<int, int>? OnStorageZoneAmountChanged;
+    public readonly Dictionary<int, int> Stored = new();
     public IReadOnlyList<Code.Gameplay.Zones.Data.RequiredResourceEntry> GetInitialRequiredResources(int zoneId) => Zones.TryGetValue(zoneId, out var z) ? z.Initial : [];
     public IReadOnlyList<Code.Gameplay.Zones.Data.RequiredResourceEntry> GetRequiredResourcesLeft(int zoneId) => Zones.TryGetValue(zoneId, out var z) ? z.Left : [];
     public float GetZoneProgressNormalized(int zoneId) => Zones.TryGetValue(zoneId, out var z) ? z.Progress : 0f;
     public bool IsZoneAvailable(int zoneId) => Zones.ContainsKey(zoneId);
-    public int GetStorageZoneAmount(int zoneId) => 0;
+    public int GetStorageZoneAmount(int zoneId) => Stored.GetValueOrDefault(zoneId);
+
+    public void Store(int zoneId, int amount)
+    {
+        Stored[zoneId] = amount;
+        OnStorageZoneAmountChanged?.Invoke(zoneId, amount);
+    }
+
+    public void Receiving(int zoneId, bool receiving) => OnZoneReceivingTransferChanged?.Invoke(zoneId, receiving);
 
     public void Progress(int zoneId, float progress)
     {

@@ -67,11 +67,57 @@ public sealed class StoreAndBinViewsScenarioTests
     }
 
     [Fact]
+    public void TheScrapBinLeavesABagWithRoomAloneAndEmptiesAFullOneWhileThePlayerStaysOnIt()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        PayZoneScenarioTests.Prepare(boot.SaveLoad, wood: 9, PayZoneScenarioTests.OpenZone());
+        boot.RunUntil<GameplayState>();
+        boot.Seconds(0.5);
+        var game = boot.Resolve<Contexts>().game;
+        var bin = Zone(game, ScrapBinGuid);
+        var view = bin.View.SceneObject.GetComponent<TrashcanZoneAnimator>()!;
+        var inventory = boot.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Queries.IInventoryQuery>();
+        int Wood() => inventory.GetPlayerItemAmount(ItemTypeId.Wood);
+
+        // Nine wood and a free slot: standing on the bin takes nothing.
+        PayZoneScenarioTests.StepOnto(game, bin);
+        boot.Seconds(3);
+        Assert.Equal(9, Wood());
+        Assert.Equal(0, view.Bumps);
+        Assert.True(bin.hasZoneOccupantId, "the player is not on the bin");
+
+        // The tenth fills the bag: the bin takes the stack while the player stays.
+        boot.Game.SceneContainer!.Resolve<IEntityFactory>().Request().AddChangeItemRequest(ItemTypeId.Wood, 1, bin.ZoneOccupantId);
+        for (var frame = 0; frame < 900 && Wood() > 0; frame++)
+            boot.Seconds(BootFixture.FrameSeconds);
+        Assert.Equal(0, Wood());
+        Assert.True(view.Bumps > 0);
+        Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheScrapBinShowsWhatItDoesFromAfar()
+    {
+        using var data = new DataFolder();
+        using var boot = new GameSession(data.Path);
+        PayZoneScenarioTests.Prepare(boot.SaveLoad, wood: 0, PayZoneScenarioTests.OpenZone());
+        boot.RunUntil<GameplayState>();
+        boot.Seconds(1);
+        var game = boot.Resolve<Contexts>().game;
+        var label = Zone(game, ScrapBinGuid).View.SceneObject.GetComponent<ZoneLabelAnimator>()!;
+        Assert.False(Zone(game, ScrapBinGuid).hasZoneOccupantId);
+        var text = Assert.Single(label.Widget!.GetComponentsInChildren<Marrowby.Platform.Ui.Text>(true), t => t.text.Length > 1);
+        Assert.Equal("Scrap bin: makes room in a full bag", text.text);
+    }
+
+    [Fact]
     public void TheScrapBinOpensWhileTheKeepersBoxesFlyInBumpsAtEachLandingAndClosesAfterTheLast()
     {
         using var data = new DataFolder();
         using var boot = new GameSession(data.Path);
-        PayZoneScenarioTests.Prepare(boot.SaveLoad, wood: 3, PayZoneScenarioTests.OpenZone());
+        // A full bag, which the bin takes from.
+        PayZoneScenarioTests.Prepare(boot.SaveLoad, wood: 10, PayZoneScenarioTests.OpenZone());
         boot.RunUntil<GameplayState>();
         boot.Seconds(0.5);
         var game = boot.Resolve<Contexts>().game;
@@ -89,7 +135,8 @@ public sealed class StoreAndBinViewsScenarioTests
         var opened = false;
         var lids = new List<string>();
         var widest = 0f;
-        for (var frame = 0; frame < 300 && view.Bumps < 3; frame++)
+        var inventory = boot.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Queries.IInventoryQuery>();
+        for (var frame = 0; frame < 900 && (inventory.GetPlayerItemAmount(ItemTypeId.Wood) > 0 || !opened || view.IsOpen || lids.Count < 2); frame++)
         {
             boot.Seconds(BootFixture.FrameSeconds);
             opened |= view.IsOpen;
@@ -100,8 +147,9 @@ public sealed class StoreAndBinViewsScenarioTests
         boot.Seconds(0.5);
 
         Assert.True(opened, "the lid never opened");
-        Assert.Equal(3, view.Bumps);
-        Assert.Equal(3, puffs);
+        Assert.Equal(0, inventory.GetPlayerItemAmount(ItemTypeId.Wood));
+        Assert.InRange(view.Bumps, 3, 10);
+        Assert.Equal(view.Bumps, puffs);
         Assert.False(view.IsOpen);
         Assert.Equal(["Bin_Open", "Bin_Close"], lids);
         // Each landing springs the bin's height about its rest, never about what the landing before left.

@@ -12,7 +12,7 @@ using Xunit;
 
 namespace Marrowby.Game.Tests.Zones;
 
-public sealed class ZoneRulesTests
+public sealed partial class ZoneRulesTests
 {
     public enum Hold { None, FirstDelay, OccupantMoving, ZoneCompleted, WrongFilter }
 
@@ -323,31 +323,6 @@ public sealed class ZoneRulesTests
         Assert.Equal(3, output.StorageZoneAmount);
         Assert.Equal(3, f.Amount(waitress, ItemTypeId.GrilledMeat));
         Assert.Equal(0, f.Game.GetGroup(GameMatcher.ResourceTransferItem).count);
-    }
-
-    [Fact]
-    public void AMeatBinRefusesMeatUntilTheSwordIsTakenWithoutEatingAnythingElse()
-    {
-        var f = new ZonesFixture();
-        var player = f.Player();
-        f.Give(player, ItemTypeId.Meat, 2);
-        f.Give(player, ItemTypeId.Stone, 2);
-        Box(f, player, ItemTypeId.Stone, 0);
-        Box(f, player, ItemTypeId.Meat, 1);
-        var meatBin = f.Zone((factory, s) => factory.CreateConsumeZone(s, ZoneFilterFlags.Player, 0f, 0.2f, Vector3.Zero, null, ItemTypeId.Meat));
-        meatBin.isTrashcan = true;
-        var anyBin = f.Zone((factory, s) => factory.CreateConsumeZone(s, ZoneFilterFlags.Player, 0f, 0.2f, Vector3.Zero, null, ItemTypeId.None));
-        anyBin.isTrashcan = true;
-        meatBin.isResourceTransferDelayCompleted = anyBin.isResourceTransferDelayCompleted = true;
-
-        f.Enter(meatBin, player);
-        f.Enter(anyBin, player);
-        f.Frame();
-
-        Assert.False(meatBin.OccupantCanGive);
-        Assert.Equal(ItemTypeId.Meat, meatBin.CurrentResourceToTransfer);
-        Assert.True(anyBin.OccupantCanGive);
-        Assert.Equal(ItemTypeId.Stone, anyBin.CurrentResourceToTransfer);
     }
 
     private static void Box(ZonesFixture f, GameEntity owner, ItemTypeId type, int order)

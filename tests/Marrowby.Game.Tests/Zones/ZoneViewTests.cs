@@ -20,7 +20,7 @@ namespace Marrowby.Game.Tests.Zones;
 /// availability or the player's presence; and the faults that would leave a zone without its widget for good (a failed
 /// opening) or leave a widget behind (a close or the view's end while the widget still opens).
 /// </summary>
-public sealed class ZoneViewTests : IDisposable
+public sealed partial class ZoneViewTests : IDisposable
 {
     private const int ZoneId = 42;
     private const int OtherZone = 43;
@@ -243,92 +243,6 @@ public sealed class ZoneViewTests : IDisposable
         f.Ui.Frames(30);
         Assert.NotNull(view.Widget);
         Assert.Single(Open<GrillTimedZoneWidget>());
-    }
-
-    // ---- info and requirement popups: while the player is in the zone
-
-    [Fact]
-    public void TheInfoBubbleShowsWhileThePlayerIsInTheZoneAndALeaveAndReturnDuringItsOpeningKeepIt()
-    {
-        var (view, _) = Place<InfoZoneAnimator>(a => a.widgetConfig = Config(InfoGuid));
-        f.Zones.PlayerInteraction(OtherZone, true);
-        Assert.False(view.IsOpening);
-        f.Zones.PlayerInteraction(ZoneId, true);
-        f.Ui.Frames(30);
-        Assert.Single(Open<InfoZoneWidget>());
-        f.Zones.PlayerInteraction(ZoneId, false);
-        f.Ui.Frames(2);
-        Assert.Empty(Open<InfoZoneWidget>());
-
-        // Left during the opening: closed once it has opened. Left and back during it: the player is in, it stays.
-        f.Zones.PlayerInteraction(ZoneId, true);
-        f.Zones.PlayerInteraction(ZoneId, false);
-        f.Ui.Frames(30);
-        Assert.Empty(Open<InfoZoneWidget>());
-        Assert.Null(view.Widget);
-        f.Zones.PlayerInteraction(ZoneId, true);
-        f.Zones.PlayerInteraction(ZoneId, false);
-        f.Zones.PlayerInteraction(ZoneId, true);
-        f.Ui.Frames(30);
-        Assert.Single(Open<InfoZoneWidget>());
-        Assert.NotNull(view.Widget);
-    }
-
-    [Fact]
-    public void AnInfoBubbleThatFailedToOpenOpensOnTheNextVisit()
-    {
-        var (view, _) = Place<InfoZoneAnimator>(a => a.widgetConfig = Config(MissingGuid));
-        f.Zones.PlayerInteraction(ZoneId, true);
-        f.Ui.Frames(5);
-        Assert.Contains(f.Ui.Errors, e => e.Contains(MissingGuid));
-        f.Zones.PlayerInteraction(ZoneId, false);
-        view.widgetConfig = Config(InfoGuid);
-        f.Zones.PlayerInteraction(ZoneId, true);
-        f.Ui.Frames(30);
-        Assert.Single(Open<InfoZoneWidget>());
-    }
-
-    public static TheoryData<string, ItemTypeId, int, bool, int, bool, int, bool> PopupCases => new()
-    {
-        // case, item, required, show when satisfied, held on entering, shown, held later, shown then
-        { "defaults: the player never holds None", ItemTypeId.None, 1, false, 0, true, 0, true },
-        { "short of wood, then enough", ItemTypeId.Wood, 10, false, 4, true, 10, false },
-        { "enough wood, then short", ItemTypeId.Wood, 10, true, 10, true, 9, false },
-        { "short of wood shows nothing when satisfied is asked", ItemTypeId.Wood, 10, true, 4, false, 12, true },
-    };
-
-    [Theory]
-    [MemberData(nameof(PopupCases))]
-    public void TheRequirementPopupFollowsThePlayersAmountWhileThePlayerIsInTheZone(string @case, ItemTypeId item, int required,
-        bool whenSatisfied, int held, bool shown, int heldLater, bool shownLater)
-    {
-        f.Inventory.Set(ItemTypeId.Wood, held);
-        var (view, _) = Place<RequirementPopupAnimator>(a =>
-        {
-            a.widgetConfig = Config(InfoGuid);
-            a.requiredItem = item;
-            a.requiredAmount = required;
-            a.showWhenSatisfied = whenSatisfied;
-        });
-        f.Zones.PlayerInteraction(ZoneId, true);
-        f.Ui.Frames(30);
-        Assert.True(shown == (Open<InfoZoneWidget>().Count == 1), @case);
-
-        f.Inventory.Set(ItemTypeId.Stone, 50);
-        f.Ui.Frames(30);
-        Assert.True(shown == (Open<InfoZoneWidget>().Count == 1), @case + ": another item changed it");
-
-        f.Inventory.Set(ItemTypeId.Wood, heldLater);
-        f.Ui.Frames(30);
-        Assert.True(shownLater == (Open<InfoZoneWidget>().Count == 1), @case + ": later");
-
-        // Outside the zone no amount opens it.
-        f.Zones.PlayerInteraction(ZoneId, false);
-        f.Ui.Frames(5);
-        f.Inventory.Set(ItemTypeId.Wood, held);
-        f.Ui.Frames(30);
-        Assert.Empty(Open<InfoZoneWidget>());
-        Assert.False(view.IsPlayerNear);
     }
 
     // ---- buy panel: slots with what is still missing, and the fill

@@ -25,5 +25,6 @@ public static class ZonesContentTypes
         .RegisterComponent<BubbleZoneAnimator>("BubbleZoneAnimator")
         .RegisterComponent<InfoZoneAnimator>("InfoZoneAnimator")
         .RegisterComponent<RequirementPopupAnimator>("RequirementPopupAnimator")
+        .RegisterComponent<ZoneLabelAnimator>("ZoneLabelAnimator")
         .RegisterComponent<Code.UI.World.BuyResourceZonePanel>("BuyResourceZonePanel");
 }

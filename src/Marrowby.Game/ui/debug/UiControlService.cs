@@ -32,7 +32,6 @@ public sealed class DebugPanelAccess : IDebugPanelAccess
 public sealed class UiControlService : ITickable
 {
     private const string MainLayer = "Main";
-    private const string OverlayLayer = "Overlay";
 
     private readonly IUiService _uiService;
     private readonly IInputDevice _input;
@@ -65,7 +64,7 @@ public sealed class UiControlService : ITickable
         // An overlay window (an ad, the usage-data question, the loading or error screen) covers everything and
         // answers only its own buttons: Escape leaves it and what lies under it alone. A fade that clears (or is clear)
         // lets the pointer through and is no window to the player.
-        if (_uiService.GetOpenedWindowsInLayer(OverlayLayer).Any(w => !IsClearFade(w)))
+        if (ScreenCoverQuery.IsCovered(_uiService))
             return;
         // Over the plain gameplay screen (only the always-open windows in "Main") Escape opens the settings.
         var opened = _uiService.GetOpenedWindowsInLayer(MainLayer);
@@ -80,7 +79,4 @@ public sealed class UiControlService : ITickable
 
     private static bool IsAlwaysOpen(WindowBase window) =>
         window is HudWindow or WorldOverlayWindow or ScreenEffectWindow or QuestWindow;
-
-    private static bool IsClearFade(WindowBase window) =>
-        window is FadeWindow fade && fade.canvasGroup is { blocksRaycasts: false };
 }

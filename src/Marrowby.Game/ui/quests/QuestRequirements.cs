@@ -169,7 +169,14 @@ public sealed class QuestItemsRequirementWidget : QuestRequirementsWidgetBase
 
     private async Task RefreshWidgets()
     {
-        foreach (var requirement in _questRequirementsQuery!.GetQuestRequiredResources(_questGuid))
+        var requirements = _questRequirementsQuery!.GetQuestRequiredResources(_questGuid);
+        // An item no longer asked for has been paid in full: its slot shows the check, not the last amount it showed.
+        foreach (var (item, shown) in _itemWidgets)
+        {
+            if (shown is not null && !requirements.Any(r => r.ItemTypeId == item))
+                shown.RefreshAmount(0);
+        }
+        foreach (var requirement in requirements)
         {
             if (_itemWidgets.TryGetValue(requirement.ItemTypeId, out var widget))
             {

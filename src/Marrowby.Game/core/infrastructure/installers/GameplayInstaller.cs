@@ -106,5 +106,6 @@ public sealed class GameplayInstaller : SceneInstaller
         Container.BindAllInterfaces<DebugPanelAccess>();
         Container.BindAllInterfaces<DebugDamageService>();
         Container.BindAllInterfaces<UiControlService>();
+        Container.BindAllInterfaces<Code.UI.Windows.ScreenCoverQuery>();
     }
 }

@@ -131,22 +131,29 @@ public sealed class InitiateCameraFollowByRequestSystem : RequestHandlerSystem<G
     }
 }
 
-/// <summary>Counts down an accepted pan's start delay (the camera keeps following meanwhile), then starts the pan.</summary>
+/// <summary>
+/// Counts down an accepted pan's start delay (the camera keeps following meanwhile), then starts the pan; nothing is
+/// counted while a full-window overlay (an ad) covers the game, so the pan waits for it to close.
+/// </summary>
 public sealed class CameraPanStartDelaySystem : IExecuteSystem
 {
     private readonly QuorrinKit.Essentials.TimeManagement.ITimeService _time;
+    private readonly Code.UI.Windows.IScreenCoverQuery _cover;
     private readonly IGroup<GameEntity> _waiting;
     private readonly List<GameEntity> _buffer = new(2);
 
-    public CameraPanStartDelaySystem(GameContext game, QuorrinKit.Essentials.TimeManagement.ITimeService time)
+    public CameraPanStartDelaySystem(GameContext game, QuorrinKit.Essentials.TimeManagement.ITimeService time, Code.UI.Windows.IScreenCoverQuery cover)
     {
         _time = time;
+        _cover = cover;
         _waiting = game.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.CameraView, GameMatcher.WorldPosition,
             GameMatcher.PanTargetPosition, GameMatcher.CameraPanStartDelayLeft));
     }
 
     public void Execute()
     {
+        if (_waiting.count == 0 || _cover.IsGameCovered())
+            return;
         foreach (var camera in _waiting.GetEntities(_buffer))
         {
             var left = camera.CameraPanStartDelayLeft - _time.DeltaTime;

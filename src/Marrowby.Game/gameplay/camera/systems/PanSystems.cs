@@ -154,19 +154,27 @@ public sealed class PanReturnToFollowSystem : IExecuteSystem
     }
 }
 
+/// <summary>
+/// Moves a pan on through its phases; while a full-window overlay (an ad) covers the game the pan waits, so the player
+/// sees the way to the new goal once it has closed instead of its playing on unseen underneath.
+/// </summary>
 public sealed class PanTimerSystem : IExecuteSystem
 {
     private readonly ITimeService _time;
+    private readonly Code.UI.Windows.IScreenCoverQuery _cover;
     private readonly IGroup<GameEntity> _cameras;
 
-    public PanTimerSystem(GameContext game, ITimeService time)
+    public PanTimerSystem(GameContext game, ITimeService time, Code.UI.Windows.IScreenCoverQuery cover)
     {
         _time = time;
+        _cover = cover;
         _cameras = game.GetGroup(GameMatcher.AllOf(GameMatcher.PanMovement, GameMatcher.PanElapsedTime));
     }
 
     public void Execute()
     {
+        if (_cameras.count == 0 || _cover.IsGameCovered())
+            return;
         foreach (var camera in _cameras)
             camera.ReplacePanElapsedTime(camera.PanElapsedTime + _time.DeltaTime);
     }

@@ -51,7 +51,8 @@ public sealed class ClaimResourcePileRequestHandlerSystem : RequestHandlerSystem
                 EngineLog.LogWarning($"[ResourcePile] Pile {pile.Id} has nothing to drop; its cooldown does not start.");
                 continue;
             }
-            pile.ReplaceDropLootSelfRequest(loot, false, config.BurstItemLifetimeSeconds);
+            // No lifetime: what the bag cannot take stays on the ground until it is picked up (see below).
+            pile.ReplaceDropLootSelfRequest(loot, false, 0f);
             pile.ReplaceResourcePileLastClaimedUnixTime(now);
             // Closed at once: a second claim in this frame finds it taken.
             pile.isResourcePileAvailable = false;
@@ -60,7 +61,11 @@ public sealed class ClaimResourcePileRequestHandlerSystem : RequestHandlerSystem
     }
 }
 
-/// <summary>What a pile's claim dropped is kept with the progress until it is picked up or expires.</summary>
+/// <summary>
+/// What a pile's claim dropped is kept with the progress until it is picked up, and never expires: a claim is paid for
+/// with an ad, and the part a full bag cannot take at once must still be there when the player comes back with room,
+/// however long the game was closed.
+/// </summary>
 public sealed class MarkResourcePileDropAsPersistentSystem : IExecuteSystem
 {
     private readonly GameContext _game;
@@ -78,7 +83,10 @@ public sealed class MarkResourcePileDropAsPersistentSystem : IExecuteSystem
         {
             var spawned = e.lootDropSpawnedEvent;
             if (_game.GetEntityWithId(spawned.SourceEntityId) is { isResourcePile: true } && _game.GetEntityWithId(spawned.LootEntityId) is { isLoot: true } loot)
+            {
                 loot.isPersistent = true;
+                loot.ReplaceLootExpiresAtUnixTime(Code.Gameplay.Loot.Factory.LootFactory.NeverExpires);
+            }
         }
     }
 }

@@ -1,3 +1,4 @@
+using Code.Gameplay.Inventory;
 using Code.Gameplay.Inventory.Queries;
 using Code.Gameplay.Loot;
 using Code.Gameplay.ResourceBox.Queries;
@@ -21,6 +22,7 @@ public sealed class ConsumeZoneFeature : Feature
         Add(systems.Create<SetConsumeZoneResourceFromTopBoxSystem>());
         Add(systems.Create<SetConsumeZoneResourceFromWorkerInventorySystem>());
         Add(systems.Create<ForbidMeatTransferToTrashcanByQuestSystem>());
+        Add(systems.Create<ForbidTrashcanTakingFromRoomyBagSystem>());
         Add(systems.Create<DestroyLandedConsumeZoneTransfersSystem>());
     }
 }
@@ -161,6 +163,53 @@ public sealed class ForbidMeatTransferToTrashcanByQuestSystem : IExecuteSystem
         }
         _buffer.Clear();
     }
+}
+
+/// <summary>
+/// A bin is there so that a full bag never blocks the road, not to empty the pockets of a player who crosses it: it
+/// starts taking from a player only once the bag is full, and then goes on throwing in the top box for as long as
+/// that player stays on it (stepping off ends it). Workers empty their hands into bins as their work asks, full or not.
+/// </summary>
+public sealed class ForbidTrashcanTakingFromRoomyBagSystem : IExecuteSystem
+{
+    private readonly GameContext _game;
+    private readonly IInventoryQuery _inventoryQuery;
+    private readonly IGroup<GameEntity> _zones;
+    private readonly List<GameEntity> _buffer = new(4);
+    // Zone id → the occupant whose full bag it is emptying.
+    private readonly Dictionary<int, int> _emptying = new();
+
+    public ForbidTrashcanTakingFromRoomyBagSystem(GameContext game, IInventoryQuery inventoryQuery)
+    {
+        _game = game;
+        _inventoryQuery = inventoryQuery;
+        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.Id, GameMatcher.ConsumeZone, GameMatcher.Trashcan));
+    }
+
+    public void Execute()
+    {
+        foreach (var zone in _zones.GetEntities(_buffer))
+        {
+            if (!zone.hasZoneOccupantId || _game.GetEntityWithId(zone.ZoneOccupantId) is not { } occupant)
+            {
+                _emptying.Remove(zone.Id);
+                continue;
+            }
+            if (occupant.isWorker)
+                continue;
+            if (_emptying.TryGetValue(zone.Id, out var emptying) && emptying == occupant.Id)
+                continue;
+            _emptying.Remove(zone.Id);
+            if (IsBagFull(occupant))
+                _emptying[zone.Id] = occupant.Id;
+            else
+                zone.OccupantCanGive = false;
+        }
+        _buffer.Clear();
+    }
+
+    private bool IsBagFull(GameEntity occupant) =>
+        occupant.IsInventoryOwner() && _inventoryQuery.GetUsedInventoryCapacity(occupant.Id) >= occupant.InventoryCapacity;
 }
 
 /// <summary>Whatever lands in a bin is gone; the occupant gave it up when it was thrown.</summary>

@@ -3,6 +3,7 @@ using Code.Gameplay.Inventory.Queries;
 using Code.Gameplay.Loot;
 using Code.Gameplay.Zones.Services;
 using Code.Infrastructure.EntityComponentSystem;
+using Code.UI.Windows;
 using Code.UI.World;
 using Marrowby.Platform.Engine;
 using QuorrinKit.UI.UiManagement;
@@ -25,6 +26,10 @@ public class InfoZoneAnimator : EntityDependant
     public InfoZoneWidget? Widget => _widget.Widget;
 
     public bool IsOpening => _widget.IsOpening;
+
+    protected bool IsOpenOrOpening => _widget.IsOpenOrOpening;
+
+    protected bool HasWorldOverlay => _uiService?.GetWindow<WorldOverlayWindow>() is not null;
 
     protected void ConstructBase(IZoneQuery zoneQuery, IUiService uiService)
     {
@@ -86,13 +91,16 @@ public class InfoZoneAnimator : EntityDependant
 
 /// <summary>
 /// A popup about one item while the player stands in the zone: shown while the player has less than the required
-/// amount of it, or, with <see cref="showWhenSatisfied"/>, while the player has at least that much.
+/// amount of it, or, with <see cref="showWhenSatisfied"/>, while the player has at least that much. With
+/// <see cref="onlyWhileStoreEmpty"/> a store's hint ("bring some") shows only while the store holds none and nothing is
+/// flying into it: once the player has handed the item over, its goal is met.
 /// </summary>
 public sealed class RequirementPopupAnimator : InfoZoneAnimator
 {
     public ItemTypeId requiredItem = ItemTypeId.None;
     public int requiredAmount = 1;
     public bool showWhenSatisfied;
+    public bool onlyWhileStoreEmpty;
 
     private IInventoryQuery? _inventoryQuery;
     private bool _inventorySubscribed;
@@ -113,6 +121,11 @@ public sealed class RequirementPopupAnimator : InfoZoneAnimator
         if (_inventorySubscribed || _inventoryQuery is null)
             return;
         _inventoryQuery.OnItemAmountChanged += HandleItemAmountChanged;
+        if (ZoneQuery is { } zones)
+        {
+            zones.OnStorageZoneAmountChanged += HandleZoneChanged;
+            zones.OnZoneReceivingTransferChanged += HandleZoneChanged;
+        }
         _inventorySubscribed = true;
     }
 
@@ -121,6 +134,11 @@ public sealed class RequirementPopupAnimator : InfoZoneAnimator
         base.Unsubscribe();
         if (_inventorySubscribed && _inventoryQuery is not null)
             _inventoryQuery.OnItemAmountChanged -= HandleItemAmountChanged;
+        if (_inventorySubscribed && ZoneQuery is { } zones)
+        {
+            zones.OnStorageZoneAmountChanged -= HandleZoneChanged;
+            zones.OnZoneReceivingTransferChanged -= HandleZoneChanged;
+        }
         _inventorySubscribed = false;
     }
 
@@ -136,6 +154,14 @@ public sealed class RequirementPopupAnimator : InfoZoneAnimator
             Refresh();
     }
 
+    private void HandleZoneChanged(int zoneId, int _) => HandleZoneChanged(zoneId, true);
+
+    private void HandleZoneChanged(int zoneId, bool _)
+    {
+        if (onlyWhileStoreEmpty && Entity is { hasId: true } zone && zone.Id == zoneId)
+            Refresh();
+    }
+
     private void Refresh()
     {
         if (_isPlayerNear && IsConditionMet())
@@ -144,9 +170,41 @@ public sealed class RequirementPopupAnimator : InfoZoneAnimator
             CloseWidget();
     }
 
+    private bool IsStoreEmpty() =>
+        Entity is not { hasId: true } zone || ZoneQuery is not { } zones
+        || zones.GetStorageZoneAmount(zone.Id) == 0 && !zone.isZoneReceivingTransfer;
+
     private bool IsConditionMet()
     {
         var have = _inventoryQuery?.GetPlayerItemAmount(requiredItem) ?? 0;
+        if (onlyWhileStoreEmpty && !IsStoreEmpty())
+            return false;
         return showWhenSatisfied ? have >= requiredAmount : have < requiredAmount;
+    }
+}
+
+/// <summary>
+/// A label with fixed content over the zone, shown from afar whenever the zone is open (not only while the player stands
+/// in it), so a player knows what the zone does before stepping on it.
+/// </summary>
+public sealed class ZoneLabelAnimator : InfoZoneAnimator
+{
+    protected override void OnPlayerInteraction(bool started)
+    {
+    }
+
+    private bool _shown;
+
+    // Opened once each time the zone opens (a failed opening is logged and not retried every frame).
+    protected override void Update()
+    {
+        var open = Entity is { hasId: true } zone && ZoneQuery is { } zones && zones.IsZoneAvailable(zone.Id) && HasWorldOverlay;
+        if (open == _shown)
+            return;
+        _shown = open;
+        if (open)
+            OpenWidget();
+        else
+            CloseWidget();
     }
 }

@@ -5,8 +5,10 @@ using Marrowby.Platform.Ecs;
 namespace Code.Gameplay.Quests.QuestHandlers.Systems;
 
 /// <summary>
-/// Keeps a delivery handler's list of missing items: the sum, per item, of what its source zones still require,
-/// refreshed when its quest first becomes active and whenever one of those zones' lists changes.
+/// Keeps a delivery handler's list of missing items: the sum, per item, of what its shown source zones still require,
+/// refreshed when its quest first becomes active and whenever one of those zones' lists or its being shown changes. A
+/// zone not shown yet (the hearth's fuel before the hearth stands) asks for nothing on the quest card, so the card and
+/// the site in the world show the same amount.
 /// </summary>
 public abstract class CopyZoneRequirementsToHandlerSystem : IExecuteSystem
 {
@@ -23,7 +25,8 @@ public abstract class CopyZoneRequirementsToHandlerSystem : IExecuteSystem
     {
         _gameContext = game;
         _activeHandlers = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.QuestHandler, typeFlag, QuestMatcher.ResourceSourceZoneIds, QuestMatcher.LinkedQuestActive));
-        _changedZones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.Zone, GameMatcher.ResourceRequirementZone, GameMatcher.RequiredResourcesLeftChanged));
+        _changedZones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.Zone, GameMatcher.ResourceRequirementZone)
+            .AnyOf(GameMatcher.RequiredResourcesLeftChanged, GameMatcher.ZoneAvailableChanged));
     }
 
     public void Execute()
@@ -52,7 +55,7 @@ public abstract class CopyZoneRequirementsToHandlerSystem : IExecuteSystem
         _order.Clear();
         foreach (var zoneId in handler.ResourceSourceZoneIds)
         {
-            if (_gameContext.GetEntityWithId(zoneId) is not { hasRequiredResourcesLeft: true } zone)
+            if (_gameContext.GetEntityWithId(zoneId) is not { hasRequiredResourcesLeft: true, isZoneAvailable: true } zone)
                 continue;
             foreach (var entry in zone.RequiredResourcesLeft)
             {
