@@ -15,6 +15,7 @@ namespace Marrowby.Platform.Desktop;
 public sealed class DesktopWindow : IDisposable
 {
     private readonly SceneRenderer renderer;
+    private readonly WorldResolution worldResolution = new();
     private readonly FontSet fonts;
     private readonly RaylibPainter painter;
     private readonly RaylibInputDevice input;
@@ -97,6 +98,9 @@ public sealed class DesktopWindow : IDisposable
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
+    /// <summary>The share of the window's size the 3D pass is drawn at (1: the window's own; see <see cref="WorldResolution"/>).</summary>
+    public float WorldScale { get; set; } = 1f;
+
     public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
     /// <summary>
@@ -121,7 +125,9 @@ public sealed class DesktopWindow : IDisposable
     {
         var saved = true;
         Raylib.BeginDrawing();
+        worldResolution.Begin(Width, Height, WorldScale);
         renderer.Draw(scene.Items, scene.Instanced, scene.CullingMask, scene.Camera, scene.Lighting);
+        worldResolution.End(Width, Height);
         timings?.Mark(FrameStage.World);
         if (ui is not null)
         {
@@ -172,6 +178,7 @@ public sealed class DesktopWindow : IDisposable
         disposed = true;
         painter.Dispose();
         fonts.Dispose();
+        worldResolution.Dispose();
         renderer.Dispose();
         input.Dispose();
         Raylib.CloseWindow();
