@@ -5,14 +5,14 @@ namespace Marrowby.Platform.Desktop.Rendering;
 
 /// <summary>
 /// Below the high quality level the 3D pass is drawn into a picture smaller than the window and stretched over it
-/// (smoothly), and the interface is drawn on top at the window's own size. Nearly all of a frame's cost on a software
-/// rasterizer is filling pixels, two or three layers deep over the whole window, so fewer pixels is what makes the
-/// lower quality cheaper; the world keeps every object and the whole snow cover, only a little softer.
+/// (smoothly), and the interface is drawn on top at the window's own size. On a software rasterizer about half of a
+/// frame's cost is filling the world's pixels, two or three layers deep over the whole window, so a quarter of the
+/// pixels is what makes the lower quality cheaper; the world keeps every object and the whole snow cover, only softer.
 /// </summary>
 internal sealed class WorldResolution : IDisposable
 {
     /// <summary>The share of the window's width and height the 3D pass is drawn at below the high quality level.</summary>
-    public const float LowQualityScale = 0.7f;
+    public const float LowQualityScale = 0.5f;
 
     private RenderTexture2D target;
     private bool loaded;

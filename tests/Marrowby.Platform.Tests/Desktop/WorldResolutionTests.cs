@@ -16,14 +16,14 @@ public class WorldResolutionTests
 
         var low = WorldResolution.SizeFor(width, height, WorldResolution.ScaleFor(0));
         var share = (double)low.Width * low.Height / ((double)width * height);
-        Assert.InRange(share, 0.25, 0.5);
+        Assert.InRange(share, 0.2, 0.5);
         // The picture keeps the window's shape, so the stretched world is not squeezed.
         Assert.Equal((double)width / height, (double)low.Width / low.Height, 0.01);
     }
 
     [Theory]
-    [InlineData(0, 0, 0.7f)]
-    [InlineData(1, 1, 0.7f)]
+    [InlineData(0, 0, 0.5f)]
+    [InlineData(1, 1, 0.5f)]
     [InlineData(1280, 720, float.NaN)]
     [InlineData(1280, 720, 0f)]
     public void AMinimisedWindowOrABadScaleStillGivesAPictureOfAtLeastOnePixel(int width, int height, float scale)
