@@ -98,8 +98,11 @@ public sealed class DesktopWindow : IDisposable
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
-    /// <summary>The share of the window's size the 3D pass is drawn at (1: the window's own; see <see cref="WorldResolution"/>).</summary>
-    public float WorldScale { get; set; } = 1f;
+    /// <summary>
+    /// The engine's quality level the frames are drawn at: below the high level (1) the world is drawn smaller and
+    /// stretched (<see cref="WorldResolution"/>) and the snow cover's copies by their tops alone.
+    /// </summary>
+    public int QualityLevel { get; set; } = 1;
 
     public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
@@ -125,8 +128,8 @@ public sealed class DesktopWindow : IDisposable
     {
         var saved = true;
         Raylib.BeginDrawing();
-        worldResolution.Begin(Width, Height, WorldScale);
-        renderer.Draw(scene.Items, scene.Instanced, scene.CullingMask, scene.Camera, scene.Lighting);
+        worldResolution.Begin(Width, Height, WorldResolution.ScaleFor(QualityLevel));
+        renderer.Draw(scene.Items, scene.Instanced, scene.CullingMask, scene.Camera, scene.Lighting, copyTopsOnly: QualityLevel <= 0);
         worldResolution.End(Width, Height);
         timings?.Mark(FrameStage.World);
         if (ui is not null)

@@ -44,8 +44,11 @@ internal sealed unsafe class InstancedRenderer : IDisposable
 
     public bool IsValid => Raylib.IsShaderValid(shader) && (int)normalAttrib >= 0 && (int)matrixAttrib >= 0 && (int)stateAttrib >= 0;
 
-    /// <summary>Draws every instanced draw of the frame; call inside the 3D pass.</summary>
-    public void Draw(IReadOnlyList<InstancedDraw> draws, in CameraView view, in SceneLighting lighting, int cullingMask)
+    /// <summary>
+    /// Draws every instanced draw of the frame; call inside the 3D pass. With <paramref name="topsOnly"/> every box is
+    /// drawn by its top alone, near ones too: a fifth of the triangles, and the cover seen from above stays closed.
+    /// </summary>
+    public void Draw(IReadOnlyList<InstancedDraw> draws, in CameraView view, in SceneLighting lighting, int cullingMask, bool topsOnly = false)
     {
         ReleaseDisposed();
         if (draws.Count == 0 || !IsValid)
@@ -70,7 +73,7 @@ internal sealed unsafe class InstancedRenderer : IDisposable
             Rlgl.EnableVertexArray(arrays.Vao);
             // Far away a box's sides cover a pixel or two: its top alone (the first two triangles) looks the same.
             var centre = SceneView.ToRenderer(draw.WorldBounds.center);
-            var near = Vector3.DistanceSquared(centre, view.Position) < FullDetailDistance * FullDetailDistance;
+            var near = !topsOnly && Vector3.DistanceSquared(centre, view.Position) < FullDetailDistance * FullDetailDistance;
             var indexCount = near || draw.Mesh != PrimitiveMesh.Box ? mesh.IndexCount : 6;
             Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, Math.Min(draw.InstanceCount, arrays.Instances));
         }
