@@ -231,7 +231,7 @@ public sealed class SnowBatchHandler : IDisposable
     /// <summary>
     /// Issues one instanced draw per cell the camera can see, with all its copies; nothing without a camera or cells.
     /// Every quality level draws the whole cover: a thinned one shows the ground between the copies as hard-edged
-    /// shards, and the lower level saves its time by drawing the world at a lower resolution instead.
+    /// shards, so the lower level saves its time in how the renderer draws the cover and the world instead.
     /// </summary>
     public void Draw(ICameraQuery? cameraQuery)
     {
