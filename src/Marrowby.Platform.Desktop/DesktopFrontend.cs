@@ -88,6 +88,7 @@ public sealed class DesktopFrontend : IDisposable
             ScreenshotTakenAtFrame = loop.Time.frameCount;
         }
 
+        window.QualityLevel = loop.Application.QualityLevel;
         var saved = window.RenderFrame(sceneView, Ui, shot, Timings);
         if (shot is not null) ScreenshotSaved = saved;
         pacer.EndFrame(Uncapped ? 0 : loop.Application.targetFrameRate);

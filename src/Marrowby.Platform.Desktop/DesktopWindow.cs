@@ -15,6 +15,7 @@ namespace Marrowby.Platform.Desktop;
 public sealed class DesktopWindow : IDisposable
 {
     private readonly SceneRenderer renderer;
+    private readonly WorldResolution worldResolution = new();
     private readonly FontSet fonts;
     private readonly RaylibPainter painter;
     private readonly RaylibInputDevice input;
@@ -97,6 +98,12 @@ public sealed class DesktopWindow : IDisposable
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
+    /// <summary>
+    /// The engine's quality level the frames are drawn at: below the high level (1) the world is drawn smaller and
+    /// stretched (<see cref="WorldResolution"/>) and the snow cover's copies by their tops alone.
+    /// </summary>
+    public int QualityLevel { get; set; } = 1;
+
     public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
     /// <summary>
@@ -121,7 +128,9 @@ public sealed class DesktopWindow : IDisposable
     {
         var saved = true;
         Raylib.BeginDrawing();
-        renderer.Draw(scene.Items, scene.Instanced, scene.CullingMask, scene.Camera, scene.Lighting);
+        worldResolution.Begin(Width, Height, WorldResolution.ScaleFor(QualityLevel));
+        renderer.Draw(scene.Items, scene.Instanced, scene.CullingMask, scene.Camera, scene.Lighting, copyTopsOnly: QualityLevel <= 0);
+        worldResolution.End(Width, Height);
         timings?.Mark(FrameStage.World);
         if (ui is not null)
         {
@@ -172,6 +181,7 @@ public sealed class DesktopWindow : IDisposable
         disposed = true;
         painter.Dispose();
         fonts.Dispose();
+        worldResolution.Dispose();
         renderer.Dispose();
         input.Dispose();
         Raylib.CloseWindow();

@@ -44,8 +44,11 @@ internal sealed unsafe class InstancedRenderer : IDisposable
 
     public bool IsValid => Raylib.IsShaderValid(shader) && (int)normalAttrib >= 0 && (int)matrixAttrib >= 0 && (int)stateAttrib >= 0;
 
-    /// <summary>Draws every instanced draw of the frame; call inside the 3D pass.</summary>
-    public void Draw(IReadOnlyList<InstancedDraw> draws, in CameraView view, in SceneLighting lighting, int cullingMask)
+    /// <summary>
+    /// Draws every instanced draw of the frame; call inside the 3D pass. With <paramref name="topsOnly"/> every box is
+    /// drawn by its top alone, near ones too: a fifth of the triangles, and the cover seen from above stays closed.
+    /// </summary>
+    public void Draw(IReadOnlyList<InstancedDraw> draws, in CameraView view, in SceneLighting lighting, int cullingMask, bool topsOnly = false)
     {
         ReleaseDisposed();
         if (draws.Count == 0 || !IsValid)
@@ -68,16 +71,22 @@ internal sealed unsafe class InstancedRenderer : IDisposable
             var arrays = ArraysOf(draw, mesh);
             SetColor(draw.Color);
             Rlgl.EnableVertexArray(arrays.Vao);
-            // Far away a box's sides cover a pixel or two: its top alone (the first two triangles) looks the same.
             var centre = SceneView.ToRenderer(draw.WorldBounds.center);
-            var near = Vector3.DistanceSquared(centre, view.Position) < FullDetailDistance * FullDetailDistance;
-            var indexCount = near || draw.Mesh != PrimitiveMesh.Box ? mesh.IndexCount : 6;
+            var indexCount = IndicesDrawn(draw.Mesh, mesh.IndexCount, Vector3.Distance(centre, view.Position), topsOnly);
             Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, Math.Min(draw.InstanceCount, arrays.Instances));
         }
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
     }
+
+    /// <summary>
+    /// How many of a mesh's indices a cell draws at a distance from the eye. Far away a box's sides cover a pixel or
+    /// two, so its top alone (the first two triangles) looks the same; with <paramref name="topsOnly"/> near boxes
+    /// are drawn by their tops too. Other meshes are drawn whole.
+    /// </summary>
+    internal static int IndicesDrawn(PrimitiveMesh shape, int indexCount, float distance, bool topsOnly) =>
+        shape == PrimitiveMesh.Box && (topsOnly || distance >= FullDetailDistance) ? Math.Min(6, indexCount) : indexCount;
 
     private int OrderByDistance(IReadOnlyList<InstancedDraw> draws, Vector3 eye)
     {

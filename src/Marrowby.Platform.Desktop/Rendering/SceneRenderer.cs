@@ -47,7 +47,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(IReadOnlyList<DrawItem> items, in CameraView view, in SceneLighting lighting) =>
         Draw(items, Array.Empty<Marrowby.Platform.Engine.InstancedDraw>(), -1, view, lighting);
 
-    public void Draw(IReadOnlyList<DrawItem> items, IReadOnlyList<Marrowby.Platform.Engine.InstancedDraw> instancedDraws, int cullingMask, in CameraView view, in SceneLighting lighting)
+    /// <param name="copyTopsOnly">Draws the instanced copies by their tops alone (the lower quality).</param>
+    public void Draw(IReadOnlyList<DrawItem> items, IReadOnlyList<Marrowby.Platform.Engine.InstancedDraw> instancedDraws, int cullingMask, in CameraView view, in SceneLighting lighting, bool copyTopsOnly = false)
     {
         Raylib.ClearBackground(RaylibConvert.ToRaylib(view.ClearColor));
         SetLighting(view, lighting);
@@ -69,7 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawOpaque(exceptPlanes: true);
         if (instancedDraws.Count > 0)
         {
-            instanced.Draw(instancedDraws, view, lighting, cullingMask);
+            instanced.Draw(instancedDraws, view, lighting, cullingMask, copyTopsOnly);
         }
 
         DrawOpaque(exceptPlanes: false);

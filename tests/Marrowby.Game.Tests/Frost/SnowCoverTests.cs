@@ -204,6 +204,25 @@ public sealed class SnowCoverTests
         Assert.Empty(errors);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void Every_quality_level_draws_each_cell_in_view_with_all_its_copies(int qualityLevel)
+    {
+        // A thinned cover shows the ground between its copies as hard-edged shards: the lower quality saves elsewhere.
+        var (loop, errors) = NewLoop();
+        loop.Application.SetQualityLevel(qualityLevel);
+        var copies = Enumerable.Range(0, 30).Select(i => At(i % 6 * 0.5f, 0, i / 6 * 0.5f)).ToArray();
+        Cover(loop, copies, new Camera(CameraAt(new Vector3(1.5f, 12, -8), new Vector3(1.5f, 0, 1))), new DynamicSnowCutoutsRepository());
+
+        loop.Step(0.02);
+        var draws = loop.Graphics.Draws;
+        Assert.NotEmpty(draws);
+        Assert.All(draws, d => Assert.Equal(d.Matrices.Count, d.InstanceCount));
+        Assert.Equal(copies.Length, draws.Sum(d => d.InstanceCount));
+        Assert.Empty(errors);
+    }
+
     private sealed class Camera(EngineCamera? current) : ICameraQuery
     {
         public EngineCamera? Current { get; set; } = current;

@@ -94,6 +94,19 @@ public class WindowRenderingTests
         Assert.Equal(Vector3.UnitY, normals[indices[2]]);
     }
 
+    [Theory]
+    // mesh, eye distance, tops only (the lower quality), indices drawn of 30
+    [InlineData(PrimitiveMesh.Box, 10f, false, 30)]
+    [InlineData(PrimitiveMesh.Box, 45f, false, 6)]
+    [InlineData(PrimitiveMesh.Box, 10f, true, 6)]
+    [InlineData(PrimitiveMesh.Box, 45f, true, 6)]
+    [InlineData(PrimitiveMesh.Sphere, 10f, true, 30)]
+    [InlineData(PrimitiveMesh.Cylinder, 45f, false, 30)]
+    public void Snow_copies_are_drawn_whole_near_the_eye_and_by_their_tops_far_away_or_at_the_lower_quality(PrimitiveMesh mesh, float distance, bool topsOnly, int drawn)
+    {
+        Assert.Equal(drawn, InstancedRenderer.IndicesDrawn(mesh, 30, distance, topsOnly));
+    }
+
     public static TheoryData<FogKind, float, float, float, float> Fogs => new()
     {
         { FogKind.None, 0.2f, 0f, 0f, 40f },

@@ -112,7 +112,7 @@ public sealed class SnowBatchHandler : IDisposable
             var list = lists[k];
             if (list.Count > 0)
             {
-                batch.Elements = Interleaved(list);
+                batch.Elements = list.ToArray();
                 batch.MatrixBuffer = new GraphicsBuffer(list.Count, 64);
                 batch.MatrixBuffer.SetData<Matrix4x4>(batch.Elements);
                 batch.State = new int[list.Count];
@@ -134,24 +134,6 @@ public sealed class SnowBatchHandler : IDisposable
             _batchBounds2d[k] = new Vector4(batch.Bounds.center.X, batch.Bounds.center.Z, e.X, e.Z);
         }
     }
-
-    /// <summary>
-    /// A cell's copies with every other one first (0, 2, 4, …, then 1, 3, 5, …): a draw of the first half then thins the
-    /// cell evenly instead of leaving half of it bare, which is how the lower quality draws the cover.
-    /// </summary>
-    private static Matrix4x4[] Interleaved(List<Matrix4x4> list)
-    {
-        var result = new Matrix4x4[list.Count];
-        var next = 0;
-        for (var i = 0; i < list.Count; i += 2)
-            result[next++] = list[i];
-        for (var i = 1; i < list.Count; i += 2)
-            result[next++] = list[i];
-        return result;
-    }
-
-    /// <summary>How many of a cell's copies are drawn: all at high quality, every other one at low quality.</summary>
-    public static int DrawnCount(int copies, int qualityLevel) => qualityLevel > 0 ? copies : (copies + 1) / 2;
 
     /// <summary>Raises the cut level of the copies under every active cutout: spheres first, then boxes.</summary>
     public void ScheduleDestroyJobs(List<DynamicSnowCutout> cutouts, List<DynamicSnowCutoutBox> boxCutouts)
@@ -247,8 +229,9 @@ public sealed class SnowBatchHandler : IDisposable
     }
 
     /// <summary>
-    /// Issues one instanced draw per cell the camera can see; nothing without a camera or cells. Below the high quality
-    /// level each cell draws every other copy (<see cref="DrawnCount"/>).
+    /// Issues one instanced draw per cell the camera can see, with all its copies; nothing without a camera or cells.
+    /// Every quality level draws the whole cover: a thinned one shows the ground between the copies as hard-edged
+    /// shards, so the lower level saves its time in how the renderer draws the cover and the world instead.
     /// </summary>
     public void Draw(ICameraQuery? cameraQuery)
     {
@@ -257,13 +240,12 @@ public sealed class SnowBatchHandler : IDisposable
             return;
         var graphics = EngineLoop.Current.Graphics;
         GeometryUtility.CalculateFrustumPlanes(_camera, graphics.ViewportSize, _cameraFrustum);
-        var quality = Application.QualityLevel;
         for (var i = 0; i < _batches.Length; i++)
         {
             ref var batch = ref _batches[i];
             if (!batch.Initialised || !GeometryUtility.TestPlanesAABB(_cameraFrustum, batch.Bounds))
                 continue;
-            graphics.RenderMeshInstanced(new InstancedDraw(mesh, batch.MatrixBuffer, batch.StateBuffer, DrawnCount(batch.State.Length, quality), batch.Bounds, _material.color, _layer));
+            graphics.RenderMeshInstanced(new InstancedDraw(mesh, batch.MatrixBuffer, batch.StateBuffer, batch.State.Length, batch.Bounds, _material.color, _layer));
         }
     }
 
