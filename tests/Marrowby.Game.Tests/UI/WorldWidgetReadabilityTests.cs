@@ -13,7 +13,8 @@ namespace Marrowby.Game.Tests.UI;
 
 /// <summary>
 /// In the busy finished lodge, whatever the window's size, every world widget over a point on screen is wholly on
-/// screen, covers no HUD panel and no other widget.
+/// screen, covers nothing the HUD draws (its panels, the quest card with its requirements, the resource cards, the ad
+/// bar) and no other widget.
 /// </summary>
 public sealed class WorldWidgetReadabilityTests
 {
@@ -35,7 +36,7 @@ public sealed class WorldWidgetReadabilityTests
             {
                 game.Seconds(1.5);
                 var widgets = Shown<FollowRoot>().Where(f => f.keepReadable && PointOnScreen(f, size)).Select(f => (Name: f.SceneObject.Name, Rect: Bounds(f))).ToList();
-                var panels = Shown<WorldWidgetObstacle>().Select(p => (Name: p.SceneObject.Name, Rect: Bounds(p))).ToList();
+                var panels = HudDrawn().ToList();
                 foreach (var (name, r) in widgets)
                 {
                     Assert.True(r.X >= 0f && r.Y >= 0f && r.X + r.Width <= size.X + 0.5f && r.Y + r.Height <= size.Y + 0.5f,
@@ -51,6 +52,37 @@ public sealed class WorldWidgetReadabilityTests
             }
         }
         Assert.True(checkedWidgets > 8, $"only {checkedWidgets} widgets were on screen");
+    }
+
+    /// <summary>Every part of the HUD and the quest card drawn now, each with its box on screen.</summary>
+    private static IEnumerable<(string Name, UiRect Rect)> HudDrawn()
+    {
+        var roots = Shown<Code.UI.Windows.HudWindow>().Select(h => h.GetComponent<RectTransform>()!)
+            .Concat(Shown<Code.UI.Quests.QuestWidget>().Select(q => q.GetComponent<RectTransform>()!));
+        foreach (var root in roots)
+        {
+            foreach (var (name, rect) in Drawn(root, 1f))
+                yield return (name, rect);
+        }
+    }
+
+    private static IEnumerable<(string Name, UiRect Rect)> Drawn(RectTransform node, float alpha)
+    {
+        if (node.GetComponent<CanvasGroup>() is { } group)
+            alpha *= group.alpha;
+        if (alpha <= 0.01f)
+            yield break;
+        if (node.GetComponent<Image>() is { IsActiveAndEnabled: true, color.A: > 0.01f }
+            || node.GetComponent<Text>() is { IsActiveAndEnabled: true, color.A: > 0.01f } text && text.text.Length > 0)
+            yield return (node.SceneObject.Name, Bounds(node));
+        foreach (var child in node.Transform.Children)
+        {
+            if (child.SceneObject.activeSelf && child.SceneObject.GetComponent<RectTransform>() is { } rect)
+            {
+                foreach (var drawn in Drawn(rect, alpha))
+                    yield return drawn;
+            }
+        }
     }
 
     private static IEnumerable<T> Shown<T>() where T : Behaviour =>
