@@ -26,9 +26,16 @@ public sealed class WorldWidgetReadabilityTests
         game.RunUntil<GameplayState>();
         game.PlayBookmark(ShippedBookmarksTests.FinishedLodgeName);
         game.Seconds(20);
+        // A full row of resource cards under the cash.
+        var player = game.Resolve<Contexts>().game.GetGroup(GameMatcher.Player).GetSingleEntity()!;
+        var changes = game.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Factory.IInventoryFactory>();
+        foreach (var item in new[] { Code.Gameplay.Loot.ItemTypeId.Wood, Code.Gameplay.Loot.ItemTypeId.Stone, Code.Gameplay.Loot.ItemTypeId.Fur, Code.Gameplay.Loot.ItemTypeId.Meat })
+            changes.CreateChangeItemRequest(item, 2, player.Id);
+        game.Seconds(1);
         var ui = UiSystem.For(game.Loop.Scenes);
 
         var checkedWidgets = 0;
+        var cards = 0;
         foreach (var size in new[] { new Vector2(1280f, 720f), new Vector2(900f, 700f), new Vector2(1600f, 900f), new Vector2(1024f, 576f) })
         {
             ui.ScreenSize = size;
@@ -37,6 +44,7 @@ public sealed class WorldWidgetReadabilityTests
                 game.Seconds(1.5);
                 var widgets = Shown<FollowRoot>().Where(f => f.keepReadable && PointOnScreen(f, size)).Select(f => (Name: f.SceneObject.Name, Rect: Bounds(f))).ToList();
                 var panels = HudDrawn().ToList();
+                cards = Math.Max(cards, panels.Count(p => p.Name == "ItemIcon"));
                 foreach (var (name, r) in widgets)
                 {
                     Assert.True(r.X >= 0f && r.Y >= 0f && r.X + r.Width <= size.X + 0.5f && r.Y + r.Height <= size.Y + 0.5f,
@@ -52,6 +60,7 @@ public sealed class WorldWidgetReadabilityTests
             }
         }
         Assert.True(checkedWidgets > 8, $"only {checkedWidgets} widgets were on screen");
+        Assert.True(cards >= 4, $"only {cards} resource cards were shown");
     }
 
     /// <summary>Every part of the HUD and the quest card drawn now, each with its box on screen.</summary>
