@@ -93,6 +93,7 @@ public sealed class LodgeRoutesScenarioTests
         { "into the hall, the door met right of its centre", new(-2.7f, 0, 0.4f), [(0, 1, 1.3)], true },
         { "out to the yard, the door met left of its centre", new(-5.3f, 0, 3.2f), [(0, -1, 1.3)], true },
         { "out to the yard, the door met right of its centre", new(-2.7f, 0, 3.2f), [(0, -1, 1.3)], true },
+        { "out to the yard, straight down from the hearth spawn", new(-2.6f, 0, 3.2f), [(0, -1, 1.5)], true },
         { "past the south-east corner post, met near its edge", new(0f, 0, 0.4f), [(0, 1, 1.3)], true },
         { "from the log pile: left, then up at the wall right of the door", new(4.39f, 0, -3.4f), [(-1, 0, 0.9), (0, 1, 1.3), (0, 1, 1.3)], true },
         { "the middle of the wall right of the door still stops the player", new(-1.5f, 0, 0.4f), [(0, 1, 1.3)], false },

@@ -13,7 +13,7 @@ namespace Code.Gameplay.Movement.Systems;
 /// </summary>
 public sealed class EdgeSlideSystem : IExecuteSystem
 {
-    public const float MaxSidestep = 0.6f;
+    public const float MaxSidestep = 0.8f;
     public const float MinWallHeight = 1f;
     private const int WallLayers = 1;
     private const float SidestepStep = 0.1f;
