@@ -16,9 +16,6 @@ public sealed class FadeInCameraWaySystem : IExecuteSystem
     public const float FadedAlpha = 0.3f;
     public const float FadeSeconds = 0.25f;
 
-    // Points of the body the camera must see: the knees, the chest and the head.
-    private static readonly float[] BodyHeights = [0.5f, 1.1f, 1.7f];
-
     private readonly IGroup<GameEntity> _cameras;
     private readonly IGroup<GameEntity> _players;
     private readonly ITimeService _time;
@@ -58,7 +55,7 @@ public sealed class FadeInCameraWaySystem : IExecuteSystem
             var eye = camera.Transform.position;
             foreach (var player in _players)
             {
-                foreach (var height in BodyHeights)
+                foreach (var height in WallCutawaySystem.BodyHeights)
                 {
                     if (Crosses(eye, player.WorldPosition + new Vector3(0f, height, 0f), foot, radius, bottom, top))
                         return true;
