@@ -5,11 +5,12 @@ using Marrowby.Platform.Physics;
 namespace Code.Gameplay.Movement.Systems;
 
 /// <summary>
-/// Keeps the player from snagging on the end of a wall, a door frame or a corner post: when the way ahead is blocked
-/// by a wall (static scenery on the default layer at least <see cref="MinWallHeight"/> high) but a step of at most
-/// <see cref="MaxSidestep"/> to one side is free all the way and opens the way ahead, the player's velocity turns
-/// half-way toward that side, so the wall it runs along slides it round the end and through the doorway. Blocked both
-/// ways or further than that (the middle of a wall), or by furniture, footings or characters, the player stops as before.
+/// Keeps the player from snagging on the end of a wall, a door frame or a corner post: when a wall (static scenery on
+/// the default layer at least <see cref="MinWallHeight"/> high) blocks the way ahead, so that the player made next to
+/// no headway on the last step, but a step of at most <see cref="MaxSidestep"/> to one side is free all the way and
+/// opens the way ahead, the player's velocity turns half-way toward that side, so the wall it runs along slides it round
+/// the end and through the doorway. Blocked both ways or further than that (the middle of a wall), or by furniture,
+/// footings or characters, the player stops as before.
 /// </summary>
 public sealed class EdgeSlideSystem : IExecuteSystem
 {
@@ -19,6 +20,7 @@ public sealed class EdgeSlideSystem : IExecuteSystem
     private const float SidestepStep = 0.1f;
     private const float LookAhead = 0.15f;
     private const float Skin = 0.02f;
+    private const float HeldProgress = 0.3f;
 
     private readonly IGroup<GameEntity> _players;
     private readonly Collider[] _hits = new Collider[16];
@@ -40,6 +42,10 @@ public sealed class EdgeSlideSystem : IExecuteSystem
             if (body.GetComponent<CapsuleCollider>() is not { } capsule)
                 continue;
             var way = flat / speed;
+            // Running diagonally along a wall the physics slides the player on by itself: only a player that the last
+            // step held nearly still on its way is turned.
+            if (Vector3.Dot(body.linearVelocity, way) > speed * HeldProgress)
+                continue;
             var steer = Sidestep(body, capsule, way);
             if (steer == Vector3.Zero)
                 continue;
