@@ -35,16 +35,6 @@ public sealed class WorldWidgetLayout
 
     public void RemoveObstacle(RectTransform rect) => _obstacles.Remove(rect);
 
-    /// <summary>The panels' boxes on screen that widgets keep off this frame.</summary>
-    public IReadOnlyList<UiRect> PanelsShown
-    {
-        get
-        {
-            StartFrame();
-            return _panels;
-        }
-    }
-
     /// <summary>
     /// Where <paramref name="target"/> (a child of <paramref name="parent"/>, fixed anchors) goes so that it stays
     /// readable, from the anchored position that puts it over its point; <paramref name="screenSize"/> in pixels.
