@@ -5,6 +5,8 @@ using Code.Gameplay.Loot;
 using Code.Gameplay.ScreenEffect;
 using Code.UI.Widgets;
 using Code.UI.Windows;
+using Code.UI.World;
+using Marrowby.Platform.Ui;
 using QuorrinKit.UI.UiManagement.Services;
 using Code.Infrastructure.StateManagement.States;
 using Marrowby.Game.Tests.Boot;
@@ -48,12 +50,16 @@ public sealed class WolfFightScenarioTests
         var flash = 0f;
         var playerHit = false;
         var wolfHit = false;
+        var numbersOverBars = new List<string>();
+        var barsWithNumbers = 0;
         for (var frame = 0; frame < framesPerSecond * 40 && !wolf.isDead; frame++)
         {
             session.Loop.Step(dt);
             playerHit |= player.CurrentHP < player.MaxHP;
             wolfHit |= wolf.CurrentHP < wolf.MaxHP;
             numbers = Math.Max(numbers, session.Loop.Scenes.FindObjectsByType<DamageNumbersWidget>().Count(w => w.IsOpen));
+            numbersOverBars.AddRange(NumbersOverTheirBars(session));
+            barsWithNumbers += OwnBarsShownWithNumbers(session);
             flash = Math.Max(flash, screenEffects.Alpha(ScreenEffectTypeId.Damage));
         }
 
@@ -64,6 +70,9 @@ public sealed class WolfFightScenarioTests
         // Each hit showed its number over the one hurt, and the player's bites flashed the screen red.
         Assert.True(numbers >= 2, $"{numbers} damage numbers at most were open at once");
         Assert.InRange(flash, 0.3f, 0.6f);
+        // A number never covers the health bar of the unit it stands over.
+        Assert.True(barsWithNumbers > 0, "no damage number was ever up beside its unit's health bar");
+        Assert.True(numbersOverBars.Count == 0, $"damage numbers covered their unit's health bar: {string.Join("; ", numbersOverBars.Take(5))}");
         // Every bite took the same share: health fell by whole bites.
         Assert.Equal(0f, (player.MaxHP - player.CurrentHP) % 12f);
 
@@ -127,5 +136,42 @@ public sealed class WolfFightScenarioTests
     {
         player.ReplaceWorldPosition(position);
         player.View.transform.position = position;
+    }
+
+    private static IEnumerable<(DamageNumbersWidget Number, HealthbarWidget Bar)> NumbersBesideTheirBars(GameSession session)
+    {
+        var bars = session.Loop.Scenes.FindObjectsByType<HealthbarWidget>()
+            .Where(b => b.IsOpen && b.RectTransform?.GetComponent<CanvasGroup>() is not { alpha: < 0.5f } && b.pivotFollower?.Pivot is not null).ToList();
+        foreach (var number in session.Loop.Scenes.FindObjectsByType<DamageNumbersWidget>())
+        {
+            if (!number.IsOpen || number.Pivot is null || number.label is not { color.A: > 0.3f })
+                continue;
+            foreach (var bar in bars)
+            {
+                if (ReferenceEquals(bar.pivotFollower!.Pivot!.Parent, number.Pivot.Parent))
+                    yield return (number, bar);
+            }
+        }
+    }
+
+    private static int OwnBarsShownWithNumbers(GameSession session) => NumbersBesideTheirBars(session).Count();
+
+    private static IEnumerable<string> NumbersOverTheirBars(GameSession session)
+    {
+        foreach (var (number, bar) in NumbersBesideTheirBars(session))
+        {
+            var n = ScreenBox(number.label!.GetComponent<RectTransform>()!);
+            var b = ScreenBox(bar.RectTransform!);
+            if (n.X < b.X + b.Width && b.X < n.X + n.Width && n.Y < b.Y + b.Height && b.Y < n.Y + n.Height)
+                yield return $"{number.label.text} at {n} over the bar at {b}";
+        }
+    }
+
+    private static UiRect ScreenBox(RectTransform rect)
+    {
+        var c = rect.GetScreenCorners();
+        var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+        var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+        return new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 }

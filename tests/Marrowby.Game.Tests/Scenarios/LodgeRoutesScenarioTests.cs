@@ -12,8 +12,9 @@ namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>
 /// Getting around the finished lodge with the movement axes alone, as a player with the keys does: the design's routes
-/// arrive, solid furniture and narrow gaps stop the player where they stand, and walls between the camera and the player
-/// are cut away.
+/// arrive, solid furniture and narrow gaps stop the player where they stand, a doorway met a little off its centre or a
+/// corner post met near its edge slides the player past instead of holding it, and walls between the camera and the
+/// player are cut away.
 /// </summary>
 public sealed class LodgeRoutesScenarioTests
 {
@@ -82,6 +83,39 @@ public sealed class LodgeRoutesScenarioTests
 
         var along = Vector3.Dot(player.WorldPosition, way);
         Assert.True(along <= Vector3.Dot(way, new Vector3(limit, 0, limit)), $"{what}: the player walked on to {player.WorldPosition}");
+    }
+
+    // Held keys from a standing start (up runs north, away from the camera): the player gets past the wall line (z 2)
+    // to the far side. The reception's south door spans x -5..-3; the wall east of it ends in a corner post at x 0.
+    public static TheoryData<string, Vector3, (float X, float Z, double Seconds)[], bool> DoorwaysAndCorners => new()
+    {
+        { "into the hall, the door met left of its centre", new(-5.3f, 0, 0.4f), [(0, 1, 1.3)], true },
+        { "into the hall, the door met right of its centre", new(-2.7f, 0, 0.4f), [(0, 1, 1.3)], true },
+        { "out to the yard, the door met left of its centre", new(-5.3f, 0, 3.2f), [(0, -1, 1.3)], true },
+        { "out to the yard, the door met right of its centre", new(-2.7f, 0, 3.2f), [(0, -1, 1.3)], true },
+        { "out to the yard, straight down from the hearth spawn", new(-2.6f, 0, 3.2f), [(0, -1, 1.5)], true },
+        { "past the south-east corner post, met near its edge", new(0f, 0, 0.4f), [(0, 1, 1.3)], true },
+        { "from the log pile: left, then up at the wall right of the door", new(4.39f, 0, -3.4f), [(-1, 0, 0.9), (0, 1, 1.3), (0, 1, 1.3)], true },
+        { "the middle of the wall right of the door still stops the player", new(-1.5f, 0, 0.4f), [(0, 1, 1.3)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DoorwaysAndCorners))]
+    public void ADoorwayOffItsCentreOrACornerNearItsEdgeSlidesThePlayerPast(string what, Vector3 start, (float X, float Z, double Seconds)[] holds, bool passes)
+    {
+        using var data = new DataFolder();
+        using var game = FinishedLodge(data);
+        var player = Player(game);
+        player.ReplaceWorldPosition(start);
+        player.View.transform.position = start;
+        game.Seconds(0.2);
+        var side = MathF.Sign(2f - start.Z);
+
+        foreach (var (x, z, seconds) in holds)
+            Hold(game, x, z, seconds);
+
+        var beyond = (player.WorldPosition.Z - 2f) * side > 0.5f;
+        Assert.True(beyond == passes, $"{what}: from {start} the player ended at {player.WorldPosition}");
     }
 
     [Fact]

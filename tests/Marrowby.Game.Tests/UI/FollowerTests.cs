@@ -117,12 +117,15 @@ public sealed class FollowerTests : IDisposable
     }
 
     // A pile's "+100" label 2 m up over a pile: the player standing right in front of the pile is behind the label on
-    // screen; a step aside, it is clear of it.
+    // screen; a step aside, it is clear of it; half a step aside, the label clears the body but still covers the ground
+    // round the player's feet, where the ring of a pad the player stands on lies.
     [Theory]
     [InlineData(false, 0f, 0f, true)]
     [InlineData(false, 2.5f, 0f, false)]
+    [InlineData(false, 1.9f, 0f, true)]
     [InlineData(true, 0f, 0f, true)]
     [InlineData(true, 0f, -3f, false)]
+    [InlineData(true, 1.9f, 0f, true)]
     public void AWorldLabelIsFaintWhileItCoversThePlayerAndWholeOnceThePlayerIsClear(bool pivotFollower, float playerX, float playerY, bool covered)
     {
         _widget.sizeDelta = new Vector2(160f, 60f);

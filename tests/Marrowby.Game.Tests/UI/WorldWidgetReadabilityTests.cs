@@ -13,7 +13,8 @@ namespace Marrowby.Game.Tests.UI;
 
 /// <summary>
 /// In the busy finished lodge, whatever the window's size, every world widget over a point on screen is wholly on
-/// screen, covers no HUD panel and no other widget.
+/// screen, covers nothing the HUD draws (its panels, the quest card with its requirements, the resource cards, the ad
+/// bar) and no other widget.
 /// </summary>
 public sealed class WorldWidgetReadabilityTests
 {
@@ -25,9 +26,16 @@ public sealed class WorldWidgetReadabilityTests
         game.RunUntil<GameplayState>();
         game.PlayBookmark(ShippedBookmarksTests.FinishedLodgeName);
         game.Seconds(20);
+        // A full row of resource cards under the cash.
+        var player = game.Resolve<Contexts>().game.GetGroup(GameMatcher.Player).GetSingleEntity()!;
+        var changes = game.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Factory.IInventoryFactory>();
+        foreach (var item in new[] { Code.Gameplay.Loot.ItemTypeId.Wood, Code.Gameplay.Loot.ItemTypeId.Stone, Code.Gameplay.Loot.ItemTypeId.Fur, Code.Gameplay.Loot.ItemTypeId.Meat })
+            changes.CreateChangeItemRequest(item, 2, player.Id);
+        game.Seconds(1);
         var ui = UiSystem.For(game.Loop.Scenes);
 
         var checkedWidgets = 0;
+        var cards = 0;
         foreach (var size in new[] { new Vector2(1280f, 720f), new Vector2(900f, 700f), new Vector2(1600f, 900f), new Vector2(1024f, 576f) })
         {
             ui.ScreenSize = size;
@@ -35,7 +43,8 @@ public sealed class WorldWidgetReadabilityTests
             {
                 game.Seconds(1.5);
                 var widgets = Shown<FollowRoot>().Where(f => f.keepReadable && PointOnScreen(f, size)).Select(f => (Name: f.SceneObject.Name, Rect: Bounds(f))).ToList();
-                var panels = Shown<WorldWidgetObstacle>().Select(p => (Name: p.SceneObject.Name, Rect: Bounds(p))).ToList();
+                var panels = HudDrawn().ToList();
+                cards = Math.Max(cards, panels.Count(p => p.Name == "ItemIcon"));
                 foreach (var (name, r) in widgets)
                 {
                     Assert.True(r.X >= 0f && r.Y >= 0f && r.X + r.Width <= size.X + 0.5f && r.Y + r.Height <= size.Y + 0.5f,
@@ -51,6 +60,38 @@ public sealed class WorldWidgetReadabilityTests
             }
         }
         Assert.True(checkedWidgets > 8, $"only {checkedWidgets} widgets were on screen");
+        Assert.True(cards >= 4, $"only {cards} resource cards were shown");
+    }
+
+    /// <summary>Every part of the HUD and the quest card drawn now, each with its box on screen.</summary>
+    private static IEnumerable<(string Name, UiRect Rect)> HudDrawn()
+    {
+        var roots = Shown<Code.UI.Windows.HudWindow>().Select(h => h.GetComponent<RectTransform>()!)
+            .Concat(Shown<Code.UI.Quests.QuestWidget>().Select(q => q.GetComponent<RectTransform>()!));
+        foreach (var root in roots)
+        {
+            foreach (var (name, rect) in Drawn(root, 1f))
+                yield return (name, rect);
+        }
+    }
+
+    private static IEnumerable<(string Name, UiRect Rect)> Drawn(RectTransform node, float alpha)
+    {
+        if (node.GetComponent<CanvasGroup>() is { } group)
+            alpha *= group.alpha;
+        if (alpha <= 0.01f)
+            yield break;
+        if (node.GetComponent<Image>() is { IsActiveAndEnabled: true, color.A: > 0.01f }
+            || node.GetComponent<Text>() is { IsActiveAndEnabled: true, color.A: > 0.01f } text && text.text.Length > 0)
+            yield return (node.SceneObject.Name, Bounds(node));
+        foreach (var child in node.Transform.Children)
+        {
+            if (child.SceneObject.activeSelf && child.SceneObject.GetComponent<RectTransform>() is { } rect)
+            {
+                foreach (var drawn in Drawn(rect, alpha))
+                    yield return drawn;
+            }
+        }
     }
 
     private static IEnumerable<T> Shown<T>() where T : Behaviour =>

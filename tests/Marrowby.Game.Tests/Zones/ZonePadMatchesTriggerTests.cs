@@ -10,7 +10,8 @@ using QuorrinKit.Storage;
 namespace Marrowby.Game.Tests.Zones;
 
 /// <summary>What is drawn as a zone is the zone: every zone pad of the shipped scene is drawn as large as its trigger, and a
-/// player standing anywhere on the drawn pad, up to its rim, is in the zone.</summary>
+/// player standing anywhere on the drawn pad, up to its rim, is in the zone, and the pad shows it (a white outline on a
+/// brighter pad) until the player steps off.</summary>
 public sealed class ZonePadMatchesTriggerTests
 {
     private static IEnumerable<(string Zone, JObject Node)> ScenePads()
@@ -62,6 +63,8 @@ public sealed class ZonePadMatchesTriggerTests
         var player = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.View)).GetSingleEntity()!;
         var zone = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.Name)).GetEntities().Single(z => z.Name == "Reception Build Zone");
         const float radius = 1.5f;
+        var pad = zone.View.GetComponentsInChildren<Code.Gameplay.Zones.Behaviours.ZonePadView>().First();
+        var ring = Colours(pad);
 
         void Place(Vector3 at)
         {
@@ -77,8 +80,22 @@ public sealed class ZonePadMatchesTriggerTests
             var rim = zone.WorldPosition + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (radius - 0.05f);
             Place(new Vector3(10f, 0f, -10f));
             Assert.False(zone.hasZoneOccupantId);
+            Assert.Equal(ring, Colours(pad));
             Place(rim);
             Assert.True(zone.hasZoneOccupantId && zone.ZoneOccupantId == player.Id, $"the player on the pad's rim at {player.WorldPosition} is not in the zone");
+            var stoodOn = Colours(pad);
+            Assert.True(stoodOn.Outline != ring.Outline && Brightness(stoodOn.Outline) > Brightness(ring.Outline) && Brightness(stoodOn.Inner) > Brightness(ring.Inner),
+                $"the pad looks the same with the player on it: {stoodOn} against {ring}");
         }
+        Place(new Vector3(10f, 0f, -10f));
+        Assert.Equal(ring, Colours(pad));
     }
+
+    private static (Marrowby.Platform.Engine.Color Outline, Marrowby.Platform.Engine.Color Inner) Colours(Code.Gameplay.Zones.Behaviours.ZonePadView pad)
+    {
+        var renderers = pad.GetComponentsInChildren<Marrowby.Platform.Engine.MeshRenderer>();
+        return (renderers.Single(r => r.SceneObject.Name == "Outline").Color, renderers.Single(r => r.SceneObject.Name == "Inner").Color);
+    }
+
+    private static float Brightness(Marrowby.Platform.Engine.Color c) => c.R + c.G + c.B;
 }

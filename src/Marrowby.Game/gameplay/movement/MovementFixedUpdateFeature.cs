@@ -5,7 +5,7 @@ namespace Code.Gameplay.Movement;
 
 /// <summary>
 /// Every physics step: the movement permission (allow, then the forbidding reasons), then the bodies' positions and
-/// velocities.
+/// velocities (the player's turned round the ends of walls it would snag on).
 /// </summary>
 public sealed class MovementFixedUpdateFeature : Feature
 {
@@ -17,6 +17,7 @@ public sealed class MovementFixedUpdateFeature : Feature
         Add(systems.Create<ForbidMovementDuringPickupCeremonySystem>());
         Add(systems.Create<RigidbodyPositionMovementSystem>());
         Add(systems.Create<RigidbodyVelocityMovementSystem>());
+        Add(systems.Create<EdgeSlideSystem>());
         Add(systems.Create<RigidbodyInterpolationMovementSystem>());
         Add(systems.Create<RefreshRigidbodyWithVelocitySystem>());
         Add(systems.Create<RefreshVelocityWithRigidbodySystem>());

@@ -39,14 +39,18 @@ public static class WorldToCanvas
 }
 
 /// <summary>
-/// A world widget never hides the player: while the widget's rectangle covers the player's body on screen, the widget
-/// is drawn faint (its canvas group's alpha at <see cref="CoveringAlpha"/>), and whole again once the player is clear.
+/// A world widget never hides the player: while the widget's rectangle covers the player's body on screen, or the ground
+/// within <see cref="GroundRadius"/> of the player's feet (the ring of a pad the player stands on), the widget is drawn
+/// faint (its canvas group's alpha at <see cref="CoveringAlpha"/>), and whole again once the player is clear.
 /// </summary>
 public static class PlayerClearance
 {
     public const float CoveringAlpha = 0.2f;
     private const float BodyHeight = 1.9f;
     private const float BodyWidthPerHeight = 0.35f;
+    public const float GroundRadius = 1f;
+    private static readonly Vector3[] GroundEdges =
+        [new(GroundRadius, 0f, 0f), new(-GroundRadius, 0f, 0f), new(0f, 0f, GroundRadius), new(0f, 0f, -GroundRadius)];
 
     /// <summary>Whether <paramref name="rect"/>, placed where it stands, overlaps the player's body seen by the camera.</summary>
     public static bool Covers(RectTransform rect, RectTransform? parent, Camera? camera, Vector3 playerFeet)
@@ -57,6 +61,13 @@ public static class PlayerClearance
         var halfWidth = MathF.Abs(head.Y - feet.Y) * BodyWidthPerHeight * 0.5f;
         var bodyMin = new Vector2(MathF.Min(feet.X, head.X) - halfWidth, MathF.Min(feet.Y, head.Y));
         var bodyMax = new Vector2(MathF.Max(feet.X, head.X) + halfWidth, MathF.Max(feet.Y, head.Y));
+        foreach (var edge in GroundEdges)
+        {
+            if (!WorldToCanvas.TryProject(camera, playerFeet + edge, rect, parent, out var ground))
+                continue;
+            bodyMin = Vector2.Min(bodyMin, ground);
+            bodyMax = Vector2.Max(bodyMax, ground);
+        }
         var r = rect.rect;
         var scale = rect.Transform.localScale;
         var min = rect.anchoredPosition + new Vector2(r.Min.X * scale.X, r.Min.Y * scale.Y);

@@ -9,6 +9,9 @@ namespace Code.UI.World;
 /// HUD's panels (<see cref="WorldWidgetObstacle"/>) and off the widgets placed before it in the same frame. Each
 /// widget is placed once a frame by its follower, in screen pixels; one that still overlaps after a few moves stays
 /// where the last move put it. A widget whose point is off screen goes with its point.
+/// A panel covers what it draws on screen this frame: its own box and those of the parts below it that draw something
+/// (a row of cards or a sub-panel that hangs out of its box included); a panel that is switched off, faded out by a
+/// canvas group or draws nothing pushes no widget away.
 /// </summary>
 public sealed class WorldWidgetLayout
 {
@@ -18,6 +21,7 @@ public sealed class WorldWidgetLayout
     private const int MaxMoves = 6;
 
     private readonly List<RectTransform> _obstacles = new();
+    private readonly List<UiRect> _panels = new();
     private readonly List<(RectTransform Rect, UiRect Screen)> _placed = new();
     private int _frame = -1;
 
@@ -37,11 +41,7 @@ public sealed class WorldWidgetLayout
     /// </summary>
     public Vector2 Place(RectTransform target, RectTransform parent, Vector2 anchored, Vector2 screenSize)
     {
-        if (_frame != Time.frameCount)
-        {
-            _frame = Time.frameCount;
-            _placed.Clear();
-        }
+        StartFrame();
         var toScreen = parent.LocalToScreen;
         if (!Matrix3x2.Invert(toScreen, out var toLocal))
             return anchored;
@@ -71,18 +71,77 @@ public sealed class WorldWidgetLayout
         return local - anchorRef;
     }
 
+    private void StartFrame()
+    {
+        if (_frame == Time.frameCount)
+            return;
+        _frame = Time.frameCount;
+        _placed.Clear();
+        _panels.Clear();
+        for (var i = 0; i < _obstacles.Count; i++)
+        {
+            if (DrawnBox(_obstacles[i]) is { } box)
+                _panels.Add(box);
+        }
+    }
+
+    /// <summary>What a panel draws on screen, as one box; null while it draws nothing.</summary>
+    private static UiRect? DrawnBox(RectTransform panel)
+    {
+        var so = panel.SceneObject;
+        if (so.IsDestroyed || !so.ActiveInHierarchy || ShownAlpha(panel) <= 0.01f)
+            return null;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        AddDrawn(panel, ref min, ref max);
+        return min.X <= max.X ? new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y) : null;
+    }
+
+    /// <summary>The product of the canvas groups' alphas from the panel up to its canvas.</summary>
+    private static float ShownAlpha(RectTransform panel)
+    {
+        var alpha = 1f;
+        for (var t = panel; t is not null; t = t.ParentRect)
+        {
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { } group)
+                alpha *= group.alpha;
+        }
+        return alpha;
+    }
+
+    private static void AddDrawn(RectTransform node, ref Vector2 min, ref Vector2 max)
+    {
+        var so = node.SceneObject;
+        if (so.GetComponent<CanvasGroup>() is { alpha: <= 0.01f })
+            return;
+        if (Draws(so))
+        {
+            var box = ScreenRect(node);
+            min = Vector2.Min(min, box.Min);
+            max = Vector2.Max(max, box.Max);
+        }
+        var children = node.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.activeSelf && !child.IsDestroyed && child.GetComponent<RectTransform>() is { } rect)
+                AddDrawn(rect, ref min, ref max);
+        }
+    }
+
+    private static bool Draws(SceneObject so) =>
+        so.GetComponent<Image>() is { IsActiveAndEnabled: true } image && image.color.A > 0.01f
+        || so.GetComponent<Text>() is { IsActiveAndEnabled: true } text && text.color.A > 0.01f && !string.IsNullOrEmpty(text.text);
+
     private static Vector2 ClampToScreen(Vector2 min, Vector2 size, Vector2 screen) => new(
         Math.Clamp(min.X, Gap, MathF.Max(Gap, screen.X - Gap - size.X)),
         Math.Clamp(min.Y, Gap, MathF.Max(Gap, screen.Y - Gap - size.Y)));
 
     private bool FirstOverlap(RectTransform self, UiRect rect, out UiRect other, out bool isPanel)
     {
-        for (var i = 0; i < _obstacles.Count; i++)
+        for (var i = 0; i < _panels.Count; i++)
         {
-            var panel = _obstacles[i];
-            if (panel.SceneObject.IsDestroyed)
-                continue;
-            other = ScreenRect(panel);
+            other = _panels[i];
             if (Overlaps(rect, other))
             {
                 isPanel = true;
@@ -146,7 +205,7 @@ public sealed class WorldWidgetLayout
     }
 }
 
-/// <summary>A HUD panel that world widgets keep off while it is shown.</summary>
+/// <summary>A HUD panel that world widgets keep off while it is shown (see <see cref="WorldWidgetLayout"/>).</summary>
 public sealed class WorldWidgetObstacle : Behaviour
 {
     private RectTransform? _rect;

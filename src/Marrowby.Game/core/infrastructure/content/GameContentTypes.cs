@@ -46,6 +46,7 @@ public static class GameContentTypes
             .RegisterComponent<Code.Gameplay.Player.Scene.PlayerSpawnerSceneEntity>("PlayerSpawnerSceneEntity")
             .RegisterComponent<Code.Gameplay.Camera.Behaviours.CameraView>("CameraView")
             .RegisterComponent<Code.Gameplay.Camera.Behaviours.FaceToCamera>("FaceToCamera")
+            .RegisterComponent<Code.Gameplay.Camera.Behaviours.FadeInCameraWay>("FadeInCameraWay")
             .RegisterComponent<Code.Gameplay.Vfx.Behaviours.VfxAnimator>("VfxAnimator")
             .RegisterComponent<Code.Gameplay.Lifetime.Behaviours.DamageSoundReactor>("DamageSoundReactor")
             .RegisterComponent<Code.Gameplay.Lifetime.Healthbar.Behaviours.HealthbarAnimator>("HealthbarAnimator")

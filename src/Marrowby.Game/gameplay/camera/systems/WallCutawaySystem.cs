@@ -16,8 +16,8 @@ public sealed class WallCutawaySystem : IExecuteSystem
     public const float MinWallHeight = 1.5f;
     private const int WallLayers = 1;
 
-    // Points of the body the camera must see: the knees, the chest and the head.
-    private static readonly float[] BodyHeights = [0.5f, 1.1f, 1.7f];
+    /// <summary>Points of the body the camera must see, over the feet: the knees, the chest and the head.</summary>
+    internal static readonly float[] BodyHeights = [0.5f, 1.1f, 1.7f];
 
     private readonly IGroup<GameEntity> _cameras;
     private readonly IGroup<GameEntity> _players;

@@ -12,8 +12,9 @@ namespace Code.Gameplay.Zones.Behaviours;
 /// <summary>
 /// The zone as the player sees it on the ground: an outlined pad in the zone's colour, a fill that grows from its
 /// centre with the zone's progress, one small block in the item's colour per unit still required (up to
-/// <see cref="MaxPips"/> per item, in rows of five), and a short pulse when the player steps on it. A zone whose cost
-/// is shown by a panel or a bubble over it turns the blocks off.
+/// <see cref="MaxPips"/> per item, in rows of five), and a short pulse when the player steps on it. While the player
+/// stands on it the outline turns white and the pad brightens toward the zone's colour, so the player sees at a glance
+/// that it is on the pad. A zone whose cost is shown by a panel or a bubble over it turns the blocks off.
 /// </summary>
 public sealed class ZonePadView : EntityDependant
 {
@@ -21,6 +22,9 @@ public sealed class ZonePadView : EntityDependant
     private const float OutlineWidth = 0.1f;
     private const float PulseDuration = 0.3f;
     private const float PulseStrength = 0.12f;
+    /// <summary>How far the pad's colour goes toward the zone's colour while the player stands on it.</summary>
+    private const float StoodOnBrightening = 0.45f;
+    private static readonly Color StoodOnOutline = new(1f, 1f, 1f);
 
     [Serialized] private float radius = 1f;
     [Serialized] private Color color = new(0.953f, 0.765f, 0.290f);
@@ -32,6 +36,9 @@ public sealed class ZonePadView : EntityDependant
     private Transform? _root;
     private Transform? _fill;
     private Transform? _pips;
+    private MeshRenderer? _outline;
+    private MeshRenderer? _inner;
+    private bool _stoodOn;
     private float _progress;
     private float _shownProgress;
     private float _pulseLeft;
@@ -44,6 +51,9 @@ public sealed class ZonePadView : EntityDependant
     public float ShownFill => _shownProgress;
 
     public bool IsPulsing => _pulseLeft > 0f;
+
+    /// <summary>Whether the pad shows that the player stands on it.</summary>
+    public bool ShowsPlayerOn => _stoodOn;
 
     /// <summary>The blocks now shown, per item type, in requirement order.</summary>
     public IReadOnlyList<(ItemTypeId ItemTypeId, int Pips)> ShownRequirements => _shown;
@@ -74,6 +84,7 @@ public sealed class ZonePadView : EntityDependant
             _shownProgress = _progress;
             ShowRequirements(_zoneQuery.GetRequiredResourcesLeft(zone.Id));
             ApplyFill();
+            ShowStoodOn(zone.isPlayerInteractionStarted);
         }
     }
 
@@ -133,17 +144,32 @@ public sealed class ZonePadView : EntityDependant
 
     private void HandlePlayerInteraction(int zoneId, bool started)
     {
-        if (IsMine(zoneId) && started)
+        if (!IsMine(zoneId))
+            return;
+        if (started)
             _pulseLeft = PulseDuration;
+        ShowStoodOn(started);
     }
+
+    private void ShowStoodOn(bool stoodOn)
+    {
+        _stoodOn = stoodOn;
+        if (_outline is not null)
+            _outline.Color = stoodOn ? StoodOnOutline : color;
+        if (_inner is not null)
+            _inner.Color = stoodOn ? Mix(padColor, color, StoodOnBrightening) : padColor;
+    }
+
+    private static Color Mix(Color a, Color b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     private void Build()
     {
         var root = new SceneObject("Pad", SceneObject.Scene);
         root.Transform.SetParent(Transform, false);
         _root = root.Transform;
-        Disc(_root, "Outline", radius, 0.02f, color);
-        Disc(_root, "Inner", MathF.Max(0.05f, radius - OutlineWidth), 0.03f, padColor);
+        _outline = Disc(_root, "Outline", radius, 0.02f, color).SceneObject.GetComponent<MeshRenderer>();
+        _inner = Disc(_root, "Inner", MathF.Max(0.05f, radius - OutlineWidth), 0.03f, padColor).SceneObject.GetComponent<MeshRenderer>();
         _fill = Disc(_root, "Fill", MathF.Max(0.05f, radius - OutlineWidth), 0.04f, fillColor);
         var pips = new SceneObject("Requirements", SceneObject.Scene);
         pips.Transform.SetParent(_root, false);
