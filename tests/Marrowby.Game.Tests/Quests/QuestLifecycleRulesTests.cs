@@ -191,6 +191,7 @@ public sealed class QuestLifecycleRulesTests
             var zone = road.Game().AddRequiredResourcesLeft([.. left]);
             zone.isZone = true;
             zone.isResourceRequirementZone = true;
+            zone.isZoneAvailable = true; // a zone not shown asks for nothing on the card
             return zone;
         }
         var walls = Zone(new RequiredResourceEntry(ItemTypeId.Wood, 10), new RequiredResourceEntry(ItemTypeId.Stone, 4));

@@ -187,10 +187,9 @@ public sealed class StoredProgressTests
         Assert.Empty(session.Problems);
     }
 
+    // A null Quests, Zones, Structures or InventoryItems is damage, restored from the backup (DamagedSaveTests).
     [Theory]
-    [InlineData("Quests")]
     [InlineData("Harvestables")]
-    [InlineData("InventoryItems")]
     [InlineData("SceneEntities")]
     [InlineData("Spawners")]
     public void AStoredProgressWithANullListPlaysAndSavesAsIfTheListWereEmpty(string member)
