@@ -12,6 +12,9 @@
 # LOAD: busy processes sharing the game's two cores, to slow everything down (default 0: the machine as it is; 6
 # makes frames of about 300 ms on software rendering, and starves the sound library's own thread too).
 #
+# TMPDIR: where the run's folder (and the private sound server's socket) goes; XVFB_SERVER_NUM: the first display
+# number to try.
+#
 # Needs: apt-get install -y pulseaudio pulseaudio-utils xvfb xdotool python3.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -22,7 +25,7 @@ delay=${3:-0}
 load=${4:-0}
 [ "$bin" = control ] || [ -f "$bin/Marrowby.dll" ] || dotnet build "$root/src/Marrowby" -c Release -v q >/dev/null
 
-work=$(mktemp -d /tmp/audio-gaps.XXXXXX)
+work=$(mktemp -d "${TMPDIR:-/tmp}/audio-gaps.XXXXXX")
 pulse_dir=$work/pulse
 mkdir -p "$pulse_dir"
 pids=()
@@ -94,7 +97,7 @@ if [ "$bin" = control ]; then
   kill "$player" 2>/dev/null || true
   touch "$work/game.log"
 else
-  xvfb-run -a -s "-screen 0 1280x720x24" "$work/run.sh" "$bin" "$work" "$seconds" "$load" "$delay"
+  xvfb-run -a ${XVFB_SERVER_NUM:+-n "$XVFB_SERVER_NUM"} -s "-screen 0 1280x720x24" "$work/run.sh" "$bin" "$work" "$seconds" "$load" "$delay"
 fi
 
 grep -E 'held|frames|Sound device|median|fps' "$work/game.log" | grep -v '^\[' | tail -8 || true
