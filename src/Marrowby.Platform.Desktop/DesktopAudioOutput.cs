@@ -54,8 +54,8 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
     public double LongestDeviceWaitMs => Interlocked.Read(ref longestWaitTicks) * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>
-    /// How often the device came back later than the sound server's queue lasts (the server ran dry), and for how long
-    /// beyond it in all, in milliseconds.
+    /// How often the device left longer between two requests than the queue asked of the sound server lasts (where
+    /// the server may have run dry), and how long beyond it in all, in milliseconds.
     /// </summary>
     public (int Count, double Ms) LateDevice => (Volatile.Read(ref lateWaits), Interlocked.Read(ref lateTicks) * 1000.0 / Stopwatch.Frequency);
 
@@ -145,7 +145,7 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    /// <summary>How long the device left between two requests: longer than the server's queue lasts, and it ran dry.</summary>
+    /// <summary>How long the device left between two requests: longer than the server's queue lasts, and it may have run dry.</summary>
     private void NoteRequest()
     {
         var now = Stopwatch.GetTimestamp();
@@ -162,16 +162,16 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>
-    /// The "Sound device:" line of a measured run: the silence the device was fed (what it asked the ring for and did
-    /// not get), how often it came back later than the server's queue lasts, and what held the sound path back; null
-    /// without a device.
+    /// The "Sound device:" line of a measured run, over the whole run: the silence the device was fed (what it asked
+    /// the ring for and did not get), how often it waited longer than the server's queue lasts, and what held the
+    /// sound path back; null without a device.
     /// </summary>
     public string? Summary()
     {
         if (mixAhead is not { } mix) return null;
         var (late, lateMs) = LateDevice;
         var server = ServerQueueAskedMs is { } queue
-            ? $"came back after the server's {queue} ms queue ran out {late} times ({lateMs:F0} ms in all)"
+            ? $"{late} waits between two requests longer than the {queue} ms queue asked of the server ({lateMs:F0} ms beyond it in all)"
             : "no server queue known";
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Sound device: {mix.Underruns} requests not met in full, {mix.UnderrunFrames * 1000.0 / AudioEngine.OutputSampleRate:F0} ms of silence fed; " +
