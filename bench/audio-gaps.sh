@@ -85,7 +85,7 @@ if [ "$seconds" = new-game ]; then
   game=$!
   answer "$work/game.log"
   sleep "${NEW_GAME_WAIT:-8}"
-  xdotool keydown d keydown s; sleep "${NEW_GAME_WALK:-1.8}"; xdotool keyup d keyup s
+  xdotool keydown d keydown s; sleep "${NEW_GAME_WALK:-2.4}"; xdotool keyup d keyup s
   sleep 14
   import -window root "$work/chopped.png" 2>/dev/null && cp "$work/chopped.png" "${AUDIO_GAPS_SHOT:-/dev/null}" 2>/dev/null
 else
