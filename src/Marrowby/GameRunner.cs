@@ -366,8 +366,8 @@ public static class GameRunner
 
         Console.WriteLine($"Stopped after {loop.Time.frameCount} frames.");
         if (frontend.Timings is { } timings) Console.WriteLine(timings.Summary(options.Uncapped ? "play, uncapped" : $"play, capped at {GameRunner.FrameRate} fps"));
-        if (frontend.Timings is not null && audio.MixAhead is { } mix)
-            Console.WriteLine($"Sound device: {mix.Underruns} requests not met in full, {mix.UnderrunFrames * 1000.0 / AudioEngine.OutputSampleRate:F0} ms of silence fed; largest request {mix.LargestRequest} frames; both stream buffers played out {audio.StreamRanDry} times; longest round of the mixing thread {mix.LongestRoundMs:F0} ms; the collector paused the process {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all.");
+        if (frontend.Timings is not null && audio.Summary() is { } sound)
+            Console.WriteLine(sound);
         if (options.ScreenshotPath is not null && !(frontend.ScreenshotTaken && frontend.ScreenshotSaved))
         {
             Console.Error.WriteLine($"The screenshot '{options.ScreenshotPath}' was not written.");

@@ -11,6 +11,7 @@ public sealed partial class AudioEngine
     private readonly SimpleReverb reverb = new(OutputSampleRate);
     private readonly MasterLimiter limiter = new(OutputSampleRate);
     private float mixReverbLevel;
+    private bool mixingAhead;
 
     private void MixInto(Span<float> buffer, Span<float> unlimited)
     {
@@ -45,6 +46,9 @@ public sealed partial class AudioEngine
         {
             var v = mixVoices[i];
             if (v.Ended || v.Held || v.Clip is null)
+                continue;
+            // Started before its clip was made: it stays where it is, silent, until the clip is ready.
+            if (mixingAhead && !v.Clip.IsReady)
                 continue;
 
             var startOffset = 0;

@@ -15,7 +15,8 @@ namespace Marrowby.Platform.Audio;
 /// mixer groups' levels and the reverb over to the mixer's voices, and reads back where each voice has got to and
 /// which one-shots have ended. Mixing (<see cref="MixAhead"/>) takes the same lock and reads only the voices, so a
 /// mixing thread of an output may run while the frame changes the scene; between two hand-overs the sound goes on
-/// with the last settings. Without a mixing thread <see cref="Read"/> hands over before and after it mixes, so a
+/// with the last settings, and a voice whose clip is still being made waits, silent, until it is ready (the mix itself
+/// never waits). Without a mixing thread <see cref="Read"/> hands over before and after it mixes, so a
 /// pull on the frame's thread (the offline output, tests) sees the scene as it is, exactly as before.
 /// </para>
 /// The audio clock (<see cref="DspTime"/>) is the count of frames mixed. Without a sound device an
@@ -126,7 +127,18 @@ public sealed partial class AudioEngine : ISampleProvider
     public void MixAhead(Span<float> buffer)
     {
         lock (mixLock)
-            MixInto(buffer, Span<float>.Empty);
+        {
+            // A device is waiting on this mix: a clip still being made starts once it is ready, the mix never waits for it.
+            mixingAhead = true;
+            try
+            {
+                MixInto(buffer, Span<float>.Empty);
+            }
+            finally
+            {
+                mixingAhead = false;
+            }
+        }
     }
 
     /// <summary>Hands the frame's changes to the mixer and reads back its progress: once a frame, on the frame's thread.</summary>
