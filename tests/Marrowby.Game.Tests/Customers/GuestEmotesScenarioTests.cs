@@ -1,12 +1,9 @@
 using Code.Gameplay.Customers;
 using Code.Gameplay.Emote;
-using Code.Infrastructure.StateManagement.States;
-using Marrowby.Game.Tests.Boot;
-using Marrowby.Game.Tests.DevAids;
-using Marrowby.Game.Tests.Scenarios;
 using Code.UI.Windows;
 using CorvantisSpace.Desktop;
-using Marrowby.Platform.Input;
+using Marrowby.Game.Tests.Boot;
+using Marrowby.Game.Tests.Scenarios;
 using Marrowby.Platform.Tasks;
 using QuorrinKit.Essentials.TimeManagement;
 using QuorrinKit.UI.UiManagement.Services;
@@ -49,12 +46,8 @@ public sealed class GuestEmotesScenarioTests
     {
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
-        game.RunUntil<GameplayState>();
-        game.PlayBookmark(ShippedBookmarksTests.FinishedLodgeName);
-        game.Seconds(1);
-        var contexts = game.Resolve<Contexts>();
-        var players = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.View));
-        LodgeWalks.Walk(game.Loop, game.Input, () => players.GetSingleEntity()!.WorldPosition, LodgeWalks.HearthToReceptionZone, BootFixture.FrameSeconds);
+        var contexts = FinishedLodgeScenarioTests.OpenTheFinishedLodge(game);
+        FinishedLodgeScenarioTests.WalkToTheReception(game, contexts);
 
         var guests = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Customer, GameMatcher.View));
         var watch = new Watch();

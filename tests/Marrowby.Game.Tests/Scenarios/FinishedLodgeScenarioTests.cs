@@ -15,22 +15,33 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// </summary>
 public sealed class FinishedLodgeScenarioTests
 {
+    /// <summary>Boots the game and plays on into the finished-lodge bookmark.</summary>
+    internal static Contexts OpenTheFinishedLodge(GameSession game)
+    {
+        game.RunUntil<GameplayState>();
+        game.PlayBookmark(ShippedBookmarksTests.FinishedLodgeName);
+        game.Seconds(1);
+        return game.Resolve<Contexts>();
+    }
+
+    /// <summary>Walks the keeper from the hearth spawn into the reception zone, where it serves the queue.</summary>
+    internal static void WalkToTheReception(GameSession game, Contexts contexts)
+    {
+        var players = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.View));
+        LodgeWalks.Walk(game.Loop, game.Input, () => players.GetSingleEntity()!.WorldPosition, LodgeWalks.HearthToReceptionZone, BootFixture.FrameSeconds);
+    }
+
     [Fact]
     public void TheFinishedLodgeLoadsWithEveryStructureBuiltAndFillsWithWorkersAndGuests()
     {
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
-        game.RunUntil<GameplayState>();
-        game.PlayBookmark(ShippedBookmarksTests.FinishedLodgeName);
-        game.Seconds(1);
-
-        var contexts = game.Resolve<Contexts>();
+        var contexts = OpenTheFinishedLodge(game);
         var structures = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Structure, GameMatcher.SceneEntityGuid)).GetEntities();
         Assert.Equal(ShippedBookmarksTests.LodgeStructures.Length, structures.Length);
         Assert.All(structures, s => Assert.True(s.isBuilt, $"{s.SceneEntityGuid} stands unbuilt"));
 
-        var players = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.View));
-        LodgeWalks.Walk(game.Loop, game.Input, () => players.GetSingleEntity()!.WorldPosition, LodgeWalks.HearthToReceptionZone, BootFixture.FrameSeconds);
+        WalkToTheReception(game, contexts);
         var quests = contexts.quest.GetGroup(QuestMatcher.AllOf(QuestMatcher.Quest, QuestMatcher.Active));
         Assert.NotEmpty(quests.GetEntities());
         game.Seconds(90);
