@@ -68,9 +68,17 @@ public sealed class GameMixHeadroomTests
     private static (float[] Mix, float[] Unlimited) Record(GameSession game, OfflineAudioOutput output, double seconds, Func<bool> done, double thenSeconds = 0)
     {
         output.StartCapture((int)((seconds + thenSeconds + 1) * AudioEngine.OutputSampleRate));
+        // A quest the busy lodge completes may show an interstitial, which holds the game until it is closed.
         for (var t = 0.0; t < seconds && !done(); t += BootFixture.FrameSeconds)
+        {
+            game.CloseWhatHoldsTheGame();
             game.Loop.Step(BootFixture.FrameSeconds);
-        game.Seconds(thenSeconds);
+        }
+        for (var t = 0.0; t < thenSeconds; t += BootFixture.FrameSeconds)
+        {
+            game.CloseWhatHoldsTheGame();
+            game.Loop.Step(BootFixture.FrameSeconds);
+        }
         var result = (output.Captured.ToArray(), output.CapturedUnlimited.ToArray());
         output.StopCapture();
         return result;

@@ -1,12 +1,7 @@
 using Code.Gameplay.Customers;
 using Code.Gameplay.Emote;
-using Code.UI.Windows;
-using CorvantisSpace.Desktop;
 using Marrowby.Game.Tests.Boot;
 using Marrowby.Game.Tests.Scenarios;
-using Marrowby.Platform.Tasks;
-using QuorrinKit.Essentials.TimeManagement;
-using QuorrinKit.UI.UiManagement.Services;
 
 namespace Marrowby.Game.Tests.Customers;
 
@@ -51,15 +46,9 @@ public sealed class GuestEmotesScenarioTests
 
         var guests = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Customer, GameMatcher.View));
         var watch = new Watch();
-        var time = game.Resolve<ITimeService>();
-        var ui = game.Resolve<IUiService>();
         void Step()
         {
-            // An interstitial or the road's last rating question holds the game: the keeper closes them.
-            if (ui.GetWindow(PublishingStartup.AdOverlayWindowGuid) is AdOverlayWindow { CanClose: true } ad)
-                ad.HandleClose();
-            else if (time.IsPaused())
-                ui.CloseWindow<RateUsWindow>().Forget();
+            game.CloseWhatHoldsTheGame();
             game.Loop.Step(BootFixture.FrameSeconds);
             watch.Look(guests.GetEntities());
         }

@@ -120,6 +120,19 @@ public sealed class GameSession : IDisposable
     private static bool IsMissingTemplate(string text) =>
         text.StartsWith("Asset '", StringComparison.Ordinal) && text.Contains("_prefab' could not be loaded", StringComparison.Ordinal);
 
+    /// <summary>
+    /// Closes what holds the game as a player would: an interstitial once its countdown lets it be closed, and the
+    /// rate-us question (answered later) while it pauses the game. Call it once a frame in long plays.
+    /// </summary>
+    public void CloseWhatHoldsTheGame()
+    {
+        var ui = Resolve<IUiService>();
+        if (ui.GetWindow(PublishingStartup.AdOverlayWindowGuid) is AdOverlayWindow { CanClose: true } ad)
+            ad.HandleClose();
+        else if (Resolve<QuorrinKit.Essentials.TimeManagement.ITimeService>().IsPaused() && ui.IsWindowOpen<Code.UI.Windows.RateUsWindow>())
+            ui.CloseWindow<Code.UI.Windows.RateUsWindow>().Forget();
+    }
+
     public void Seconds(double seconds)
     {
         var frames = (int)Math.Round(seconds / BootFixture.FrameSeconds);
