@@ -104,4 +104,26 @@ public sealed class RestoreFailureTests
         next.RunUntil<GameplayState>();
         Assert.Contains((LogType.Log, "New progress created"), next.Log);
     }
+
+    [Fact]
+    public void AFatalErrorOnceTheRestoredProgressPlaysMovesNothing()
+    {
+        using var data = new DataFolder();
+        PlayMarkedRun(data);
+        var main = File.ReadAllBytes(data.Preferences);
+        var backup = File.ReadAllBytes(data.Backup);
+
+        using (var session = new GameSession(data.Path))
+        {
+            session.RunUntil<GameplayState>();
+            session.Seconds(1);
+            EngineLog.LogException(new InvalidOperationException("the stove's chimney has no flue"));
+            session.Seconds(1);
+            Assert.DoesNotContain(session.Log, l => l.Text.StartsWith("Preferences: the start failed", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(main, File.ReadAllBytes(data.Preferences));
+        Assert.Equal(backup, File.ReadAllBytes(data.Backup));
+        Assert.Empty(Directory.GetFiles(data.Path, "*.damaged-*"));
+    }
 }
