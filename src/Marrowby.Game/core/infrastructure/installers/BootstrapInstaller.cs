@@ -115,6 +115,7 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.BindAllInterfaces<SatelliteService>();
         Container.Install(new SaveManagementInstaller(Container, [typeof(GeneralSaveFile), typeof(SettingsSaveFile), typeof(DebugSaveFile)],
             gameFingerprint: () => GameFingerprint.Of(content)));
+        Container.BindAllInterfaces<Code.UI.Windows.MovedProgressNotice>();
         StartupTimeline.Mark("saves");
         Container.BindAllInterfaces<RefreshStorageService>().FromNewComponentOnNewObject(Transform);
         Container.BindAllInterfacesAndSelf<CorvantisSpace.Desktop.PublishingStartup>();
