@@ -16,9 +16,6 @@ public sealed partial class PreferencesStore
 
     private string RecordPath => Path.Combine(Directory, FailedStartRecord.FileName);
 
-    /// <summary>Whether files moved aside by an earlier failed start on this same game wait to be judged.</summary>
-    public bool HasMovedSets => Volatile.Read(ref failedStart) is not null;
-
     /// <summary>
     /// The game failed while restoring the set this store opened with, before it reached play. Saves stop, and the
     /// main file is moved aside whole (renamed to <c>*.damaged-&lt;time&gt;</c>), so the next start restores the backup;
@@ -147,11 +144,20 @@ public sealed partial class PreferencesStore
         foreach (var moved in record.Moved)
         {
             var kept = Path.Combine(Directory, moved.KeptAs);
-            if (restored.Contains(moved.File) || !disk.FileExists(kept))
+            var target = Path.Combine(Directory, moved.File);
+            if (restored.Contains(moved.File))
                 continue;
+            if (!disk.FileExists(kept))
+            {
+                // Already put back by a start that was stopped before it could clear the record: no later copy goes over it.
+                if (disk.FileExists(target))
+                    restored.Add(moved.File);
+                continue;
+            }
+
             try
             {
-                disk.Move(kept, Path.Combine(Directory, moved.File));
+                disk.Move(kept, target);
                 restored.Add(moved.File);
                 back.Add($"{moved.KeptAs} is {moved.File} again");
             }

@@ -157,4 +157,18 @@ public class PreferencesStoreFailedStartTests : MemoryStoreTests
         Assert.True(fs.FileExists(MainPath + ".damaged-20250131-140327"));
         Assert.StartsWith("Preferences: failed-start.json is not a record of a failed start", log[0], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void APutBackStoppedHalfwayIsFinishedWithoutACopyGoingOverTheFilePutBack()
+    {
+        FailStarts(2);
+        // the stop came after the first file went back, before the record was cleared
+        fs.Move(MainPath + ".damaged-20250131-140327", MainPath);
+
+        Assert.Equal("new", Open("B").GetString("a"));
+
+        Assert.Equal("old", Open("B").TryGetBackupString("a", out var backup) ? backup : null);
+        Assert.True(fs.FileExists(MainPath + ".damaged-20250131-140327-1"));
+        Assert.False(fs.FileExists(RecordPath));
+    }
 }

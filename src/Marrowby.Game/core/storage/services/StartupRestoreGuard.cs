@@ -29,9 +29,6 @@ public sealed class StartupRestoreGuard
     /// <summary>Whether the first frame of play has not been reached yet.</summary>
     public bool IsStarting => Volatile.Read(ref _state) != Playing;
 
-    /// <summary>Where the progress a new game replaced is kept, once that game has played its first frame; null otherwise.</summary>
-    public IReadOnlyList<string>? MovedProgress { get; private set; }
-
     /// <summary>Raised on the main thread at the first frame of a new game begun because the stored sets were moved aside.</summary>
     public event Action<IReadOnlyList<string>>? MovedProgressFound;
 
@@ -45,7 +42,6 @@ public sealed class StartupRestoreGuard
             return;
         if (_store?.SettleMovedSets() is not { Count: > 0 } moved)
             return;
-        MovedProgress = moved;
         MovedProgressFound?.Invoke(moved);
     }
 
