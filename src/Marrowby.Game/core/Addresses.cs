@@ -43,6 +43,7 @@ public static class Addresses
         public const string ErrorWindow = "c600db1d-870e-4976-ade5-812c93188d53";
         public const string ScreenEffectWindow = "e6b5af6d-21ce-4420-81b3-af17d4aab968";
         public const string RateUsWindow = "3f2b2118-f67f-454f-88fd-521bb1d0eb08";
+        public const string MovedProgressWindow = "696da4e5-7a80-440e-8b2a-a655f7bacf34";
         public const string DebugCategoryButton = "48b7770c-9cb8-49b1-afa9-75b5a745bda2";
         public const string GeneralDebugCategoryWidget = "7e723e8b-f28b-4a83-9594-e05b58f4d637";
         public const string BookmarksDebugCategoryWidget = "d71afce0-1ffb-49f2-81de-efa83512e6e9";

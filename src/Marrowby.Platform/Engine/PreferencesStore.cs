@@ -39,7 +39,12 @@ public sealed partial class PreferencesStore
     /// <param name="fileSystem">The disk, or a stand-in for tests.</param>
     /// <param name="log">Receives one line per recovery or discarded file; defaults to the engine's warning log.</param>
     /// <param name="utcNow">Clock for the names of files kept aside.</param>
-    public PreferencesStore(string directory, IPreferencesFileSystem? fileSystem = null, Action<string>? log = null, Func<DateTime>? utcNow = null)
+    /// <param name="gameFingerprint">
+    /// Tells the game's build and content apart (called only when a failed start is recorded or its record found): a
+    /// set moved aside by a start that failed on another game is put back before the store opens.
+    /// </param>
+    public PreferencesStore(string directory, IPreferencesFileSystem? fileSystem = null, Action<string>? log = null, Func<DateTime>? utcNow = null,
+        Func<string>? gameFingerprint = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(directory);
         Directory = directory;
@@ -49,6 +54,9 @@ public sealed partial class PreferencesStore
         MainPath = Path.Combine(directory, FileName);
         BackupPath = MainPath + BackupSuffix;
         disk.CreateDirectory(directory);
+        this.gameFingerprint = gameFingerprint;
+        JudgeFailedStart();
+        openedWithoutStoredSet = !disk.FileExists(MainPath) && !disk.FileExists(BackupPath);
 
         var opened = PreferencesRecovery.Open(files, MainPath, BackupPath, this.log);
         entries = opened.Entries;

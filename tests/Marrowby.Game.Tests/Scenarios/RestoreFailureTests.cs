@@ -1,7 +1,10 @@
+using Code;
 using Code.Infrastructure.ErrorHandler;
 using Code.Infrastructure.StateManagement.States;
 using Marrowby.Platform.Engine;
+using Code.UI.Windows;
 using Newtonsoft.Json.Linq;
+using QuorrinKit.UI.UiManagement.Services;
 
 namespace Marrowby.Game.Tests.Scenarios;
 
@@ -81,6 +84,9 @@ public sealed class RestoreFailureTests
         Assert.DoesNotContain(next.General.LootDrops, drop => (int)drop.ItemTypeId == UnknownItemType);
         Assert.Contains(next.Log, l => l.Text.Contains("preferences.json was missing, restored the previous save from preferences.json.bak", StringComparison.Ordinal));
         Assert.DoesNotContain((LogType.Log, "New progress created"), next.Log);
+        next.Seconds(1);
+        Assert.False(next.Resolve<IUiService>().IsWindowOpen<MovedProgressWindow>());
+        Assert.False(File.Exists(Path.Combine(data.Path, FailedStartRecord.FileName)));
     }
 
     [Fact]
@@ -100,8 +106,45 @@ public sealed class RestoreFailureTests
         Assert.Equal(badBackup, File.ReadAllBytes(Assert.Single(KeptAside(data, "preferences.json.bak"))));
         Assert.Contains(KeptAside(data, "preferences.json"), f => File.ReadAllBytes(f).AsSpan().SequenceEqual(bad));
 
-        using var next = new GameSession(data.Path);
-        next.RunUntil<GameplayState>();
-        Assert.Contains((LogType.Log, "New progress created"), next.Log);
+        using (var next = new GameSession(data.Path))
+        {
+            next.RunUntil<GameplayState>();
+            next.Seconds(1);
+            Assert.Contains((LogType.Log, "New progress created"), next.Log);
+            // The player is told where the old progress is, and the moves are final.
+            var told = Assert.IsType<MovedProgressWindow>(next.Resolve<IUiService>().GetWindow(Addresses.UI.MovedProgressWindow));
+            Assert.True(next.Resolve<IUiService>().IsWindowOpen<MovedProgressWindow>());
+            foreach (var kept in KeptAside(data, "preferences.json").Concat(KeptAside(data, "preferences.json.bak")))
+                Assert.Contains(Path.GetFileName(kept), told.Message, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(data.Path, FailedStartRecord.FileName)));
+        }
+
+        // Once.
+        using var after = new GameSession(data.Path);
+        after.RunUntil<GameplayState>();
+        after.Seconds(1);
+        Assert.False(after.Resolve<IUiService>().IsWindowOpen<MovedProgressWindow>());
+    }
+
+    [Fact]
+    public void AFatalErrorOnceTheRestoredProgressPlaysMovesNothing()
+    {
+        using var data = new DataFolder();
+        PlayMarkedRun(data);
+        var main = File.ReadAllBytes(data.Preferences);
+        var backup = File.ReadAllBytes(data.Backup);
+
+        using (var session = new GameSession(data.Path))
+        {
+            session.RunUntil<GameplayState>();
+            session.Seconds(1);
+            EngineLog.LogException(new InvalidOperationException("the stove's chimney has no flue"));
+            session.Seconds(1);
+            Assert.DoesNotContain(session.Log, l => l.Text.StartsWith("Preferences: the start failed", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(main, File.ReadAllBytes(data.Preferences));
+        Assert.Equal(backup, File.ReadAllBytes(data.Backup));
+        Assert.Empty(Directory.GetFiles(data.Path, "*.damaged-*"));
     }
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using Marrowby.Platform.Engine;
 
 namespace Marrowby.Platform.Tests.Preferences;
@@ -16,4 +17,15 @@ public abstract class MemoryStoreTests
     protected PreferencesStore Open() => new(Dir, fs, log.Add, () => Now);
 
     protected Dictionary<string, byte[]> Files() => fs.Paths.ToDictionary(p => p, p => fs.GetFile(p)!);
+
+    /// <summary>The bytes with one bit flipped just inside the first <paramref name="marker"/>: still JSON, failing its checksum.</summary>
+    protected static byte[] FlipInside(byte[] bytes, string marker)
+    {
+        var text = Encoding.UTF8.GetString(bytes);
+        var at = text.IndexOf(marker, StringComparison.Ordinal);
+        Assert.True(at >= 0, marker);
+        var copy = (byte[])bytes.Clone();
+        copy[Encoding.UTF8.GetByteCount(text[..at]) + 1] ^= 0x04;
+        return copy;
+    }
 }

@@ -94,6 +94,7 @@ public static class GameContentTypes
             .RegisterComponent<FadeWindow>("FadeWindow")
             .RegisterComponent<ErrorWindow>("ErrorWindow")
             .RegisterComponent<RateUsWindow>("RateUsWindow")
+            .RegisterComponent<MovedProgressWindow>("MovedProgressWindow")
             .RegisterComponent<CorvantisSpace.Desktop.ConsentWindow>("ConsentWindow")
             .RegisterComponent<CorvantisSpace.Desktop.AdOverlayWindow>("AdOverlayWindow")
             .RegisterComponent<JoystickWindow>("JoystickWindow")

@@ -8,8 +8,8 @@ namespace Code.Infrastructure.Health;
 /// <summary>
 /// Remembers that a fatal exception happened; the savers stop saving from then on, and the preferences store writes
 /// nothing more for anyone (the publishing layer keeps its own values there), so a broken run never overwrites the
-/// last good set; a failure while the stored progress is being restored has the set moved aside for the next start
-/// (see <see cref="StartupRestoreGuard"/>). It hears the main-thread log and also lines logged on other threads at the moment they are logged,
+/// last good set; a failure before the first frame of play is judged by the <see cref="StartupRestoreGuard"/> (the stored
+/// set moved aside when it was being restored, sets moved aside before put back otherwise). It hears the main-thread log and also lines logged on other threads at the moment they are logged,
 /// so a fatal failure off the main thread stops saving before the next save can run.
 /// </summary>
 public sealed class ApplicationHealthService : IApplicationHealthService, IInitializable, IDisposable
@@ -59,7 +59,7 @@ public sealed class ApplicationHealthService : IApplicationHealthService, IIniti
             return;
         HasCriticalErrors = true;
         _store?.StopSaves();
-        // Failing while the stored progress is being restored: the next start must not fail on the same set.
+        // Failing on the way to play: the next start must not fail on the same set, nor lose one the game failed without.
         _restoreGuard?.OnFatalError(condition);
     }
 

@@ -96,7 +96,8 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.BindAllInterfaces<InstantiateService>();
         Container.BindAllInterfaces<SceneLoadService>();
         Container.Install(new ViewManagementInstaller(Container, Transform));
-        var assetSystem = new AssetSystem(new ContentDatabase(contentRoot ?? ContentDatabase.DefaultRoot, GameContentTypes.CreateRegistry()));
+        var content = contentRoot ?? ContentDatabase.DefaultRoot;
+        var assetSystem = new AssetSystem(new ContentDatabase(content, GameContentTypes.CreateRegistry()));
         Container.Bind<AssetSystem>().FromInstance(assetSystem);
         Container.Bind<AssetsService>();
         Container.BindAllInterfaces<UiTemplateAssets>();
@@ -112,7 +113,9 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.BindAllInterfaces<FallbackBaseCameraService>();
         Container.BindAllInterfaces<SettingsService>();
         Container.BindAllInterfaces<SatelliteService>();
-        Container.Install(new SaveManagementInstaller(Container, [typeof(GeneralSaveFile), typeof(SettingsSaveFile), typeof(DebugSaveFile)]));
+        Container.Install(new SaveManagementInstaller(Container, [typeof(GeneralSaveFile), typeof(SettingsSaveFile), typeof(DebugSaveFile)],
+            gameFingerprint: () => GameFingerprint.Of(content)));
+        Container.BindAllInterfaces<Code.UI.Windows.MovedProgressNotice>();
         StartupTimeline.Mark("saves");
         Container.BindAllInterfaces<RefreshStorageService>().FromNewComponentOnNewObject(Transform);
         Container.BindAllInterfacesAndSelf<CorvantisSpace.Desktop.PublishingStartup>();

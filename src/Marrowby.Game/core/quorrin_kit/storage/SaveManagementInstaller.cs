@@ -15,9 +15,11 @@ public sealed class SaveManagementInstaller : PlainAbstractInstaller
 {
     private readonly IReadOnlyList<Type> _saveDataTypes;
     private readonly PreferencesStore? _store;
+    private readonly Func<string>? _gameFingerprint;
 
     /// <param name="store">The store to use; by default one in <c>Application.persistentDataPath</c>, opened here.</param>
-    public SaveManagementInstaller(InjectionContainer container, IReadOnlyList<Type> saveFileTypes, PreferencesStore? store = null)
+    /// <param name="gameFingerprint">Tells this game's build and content from another's, for the store opened here (see <see cref="GameFingerprint"/>).</param>
+    public SaveManagementInstaller(InjectionContainer container, IReadOnlyList<Type> saveFileTypes, PreferencesStore? store = null, Func<string>? gameFingerprint = null)
         : base(container)
     {
         ArgumentNullException.ThrowIfNull(saveFileTypes);
@@ -25,11 +27,12 @@ public sealed class SaveManagementInstaller : PlainAbstractInstaller
             EnsureIsSaveFile(type);
         _saveDataTypes = saveFileTypes.ToArray();
         _store = store;
+        _gameFingerprint = gameFingerprint;
     }
 
     public override void InstallBindings()
     {
-        var store = _store ?? new PreferencesStore(Application.persistentDataPath);
+        var store = _store ?? new PreferencesStore(Application.persistentDataPath, gameFingerprint: _gameFingerprint);
         // Others who keep values in the store (the publishing layer does at start) must not write it before the
         // progress is read: a save then would make a set that lost a document the backup, the one copy that holds it.
         // The game's own first save writes their values with its own.

@@ -76,7 +76,8 @@ public class BootstrapState : IState, IEnter
             .AddDefinition(new WindowDefinition(typeof(SettingsWindow), Addresses.UI.SettingsWindow))
             .AddDefinition(new WindowDefinition(typeof(ErrorWindow), Addresses.UI.ErrorWindow))
             .AddDefinition(new WindowDefinition(typeof(ScreenEffectWindow), Addresses.UI.ScreenEffectWindow))
-            .AddDefinition(new WindowDefinition(typeof(RateUsWindow), Addresses.UI.RateUsWindow));
+            .AddDefinition(new WindowDefinition(typeof(RateUsWindow), Addresses.UI.RateUsWindow))
+            .AddDefinition(new WindowDefinition(typeof(MovedProgressWindow), Addresses.UI.MovedProgressWindow));
         _cursorLockService.SetLockPreference(LockPreferenceType.RequestMeansLock);
     }
 

@@ -49,8 +49,8 @@ public class GameplayState : IState, IEnter, IExecutable, IFixedExecutable, ILat
     {
         _gameplayCoreFeature?.Execute();
         _gameplayCoreFeature?.Cleanup();
-        // A whole frame played on the restored progress: the stored set is proven.
-        if (_restoreGuard is { IsArmed: true })
+        // A whole frame played: the stored set (or the new game) is proven, and an error from now on moves nothing.
+        if (_restoreGuard is { IsStarting: true })
             _restoreGuard.Disarm();
     }
 
