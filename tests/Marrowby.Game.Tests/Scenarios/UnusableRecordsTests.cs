@@ -23,7 +23,7 @@ public sealed class UnusableRecordsTests
         { "health NaN", "[Harvesting] Saved health NaN" },
         { "served count -5", "[Player] Saved served count -5" },
         { "zone progress NaN", "[Zones] Saved progress NaN" },
-        { "wood beyond the bag", "had the amount 2147483647, which is more than the bag's 10 can hold; it is restored as 10" },
+        { "wood beyond the bag", "had the amount 2147483647, which is more than any play can carry in a bag of 10; it is restored as 10" },
         { "play time -5", "[Publishing] Saved play time -5 s is below 0; it is restored as 0." },
         { "level 99999999999999", "[Publishing] Saved level 99999999999999 is outside the game's 28 levels; it is restored as 28." },
     };

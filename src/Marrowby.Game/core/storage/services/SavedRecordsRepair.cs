@@ -25,7 +25,7 @@ public static class SavedRecordsRepair
 
     /// <summary>
     /// Repairs what can be repaired before the identifier is restored: the served count, items of a type the game does
-    /// not know (dropped), item amounts below 0 or beyond what the bag holds. Each repair is logged and reported to
+    /// not know (dropped), item amounts below 0 or beyond any bag's reach (<see cref="UnreachableAmount"/>). Each repair is logged and reported to
     /// <paramref name="keeper"/>. Items of a known type whose config is missing are left for <see cref="HoldBackItemsWithoutConfig"/>.
     /// </summary>
     public static void RepairRecords(GeneralSaveFile general, IItemConfigsService? itemConfigs, int bagCapacity = int.MaxValue, RepairedSetKeeper? keeper = null)
@@ -50,17 +50,24 @@ public static class SavedRecordsRepair
         {
             if (item is null)
                 continue;
+            var bag = Math.Max(0, bagCapacity);
             var restored = item.Amount < 0 ? 0
-                : itemConfigs?.GetItemConfig(item.ItemTypeId) is { TakesInventorySlot: true } && item.Amount > Math.Max(0, bagCapacity) ? Math.Max(0, bagCapacity)
+                : itemConfigs?.GetItemConfig(item.ItemTypeId) is { TakesInventorySlot: true } && item.Amount > UnreachableAmount(bag) ? bag
                 : item.Amount;
             if (restored == item.Amount)
                 continue;
-            var why = item.Amount < 0 ? "is below 0" : $"is more than the bag's {bagCapacity} can hold";
+            var why = item.Amount < 0 ? "is below 0" : $"is more than any play can carry in a bag of {bagCapacity}";
             EngineLog.LogWarning($"[Inventory] Saved item {item.Id} ({item.ItemTypeId} of owner {item.OwnerId}) had the amount {item.Amount}, which {why}; it is restored as {restored}.");
             item.Amount = restored;
             keeper?.RecordRepaired();
         }
     }
+
+    /// <summary>
+    /// More of one item than any play carries: a bag may hold more than it takes now (its size was lowered, an older
+    /// save), and the game keeps that, but not a hundred bags' worth.
+    /// </summary>
+    public static long UnreachableAmount(int bagCapacity) => 100L * bagCapacity;
 
     /// <summary>An item type the game has (a value <see cref="ItemTypeId"/> names, other than None).</summary>
     public static bool IsKnownItemType(ItemTypeId type) => type != ItemTypeId.None && Enum.IsDefined(type);

@@ -31,9 +31,11 @@ public sealed class InitializeInventorySystem : IInitializeSystem
             // An item of a holder that does not come back is returned to a store instead (ReturnOrphanedItemsSystem).
             if (snapshot is null || ReturnOrphanedItemsSystem.IsOrphan(snapshot, general))
                 continue;
-            // A negative amount was made 0 as the progress loaded (SavedRecordsRepair); this one is for other callers.
             if (snapshot.Amount < 0)
+            {
+                EngineLog.LogWarning($"[Inventory] Saved item {snapshot.Id} ({snapshot.ItemTypeId} of owner {snapshot.OwnerId}) had the amount {snapshot.Amount}; it is restored as 0.");
                 snapshot.Amount = 0;
+            }
             _inventoryFactory.CreateInventoryItem(snapshot);
         }
     }
