@@ -48,7 +48,10 @@ public static class DataFiles
     private const string NotAFileReason = "not a regular file (a pipe, a device or a socket)";
     private static readonly DataFileRead Missing = new(DataFileState.Missing, null, "does not exist", "no such file");
 
-    public static DataFileRead Read(string path, long maxBytes = DefaultMaxBytes)
+    public static DataFileRead Read(string path, long maxBytes = DefaultMaxBytes) => Read(path, maxBytes, OpenForReading);
+
+    /// <summary>As <see cref="Read(string, long)"/>, with the regular file opened by <paramref name="open"/>.</summary>
+    internal static DataFileRead Read(string path, long maxBytes, Func<string, Stream> open)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         try
@@ -57,7 +60,8 @@ public static class DataFiles
                 return Missing;
             if (!IsRegularFile(path))
                 return new DataFileRead(DataFileState.NotAFile, null, "is " + NotAFileReason, NotAFileReason);
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1, FileOptions.SequentialScan);
+            // The file may go, or be locked, between the checks and the opening: that is answered below.
+            using var stream = open(path);
             var buffer = new MemoryStream();
             var chunk = new byte[81920];
             int read;
@@ -70,8 +74,9 @@ public static class DataFiles
 
             return new DataFileRead(DataFileState.Read, buffer.ToArray(), "", "");
         }
-        catch (FileNotFoundException)
+        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
         {
+            // Gone since the check (a folder deleted with it, too): missing, as it would have been a moment later.
             return Missing;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -79,6 +84,9 @@ public static class DataFiles
             return new DataFileRead(DataFileState.Unreadable, null, $"cannot be read ({exception.Message})", exception.Message);
         }
     }
+
+    private static Stream OpenForReading(string path) =>
+        new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1, FileOptions.SequentialScan);
 
     /// <summary>
     /// The file's text (UTF-8 unless a byte-order mark says otherwise), for readers that report a failed read as an

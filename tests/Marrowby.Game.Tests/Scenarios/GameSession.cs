@@ -39,8 +39,9 @@ public sealed class GameSession : IDisposable
     /// A first start asks whether usage data may be kept, and the game waits for the answer: the session's player
     /// answers "Don't share" as soon as the question shows, unless the test answers it itself.
     /// </param>
+    /// <param name="contentRoot">A content folder to play on instead of the shipped one (a copy with a file broken).</param>
     public GameSession(string dataDirectory, DateTime? wallClockStart = null, Action? beforeStart = null, bool declineUsageData = true,
-        bool machineClock = false)
+        bool machineClock = false, string? contentRoot = null)
     {
         DataDirectory = dataDirectory;
         var clock = new TestClock();
@@ -57,7 +58,7 @@ public sealed class GameSession : IDisposable
         Loop.AddHandler(FramePhase.PollInput, Input.Poll);
         Loop.AddHandler(FramePhase.PollInput, () => UiSystem.For(Loop.Scenes).ProcessPointer(Input.PointerPosition, Input.IsPointerDown, Input.ScrollDelta));
         beforeStart?.Invoke();
-        Game = GameBootstrapper.Start(Loop, Input, utcNow: utcNow);
+        Game = GameBootstrapper.Start(Loop, Input, contentRoot, utcNow);
         StateMachine = Game.ProjectContainer.Resolve<IGameStateMachine>();
         SaveLoad = Game.ProjectContainer.Resolve<ISaveLoadService>();
         SaveLoad.OnSaveFinished += () => Saves++;

@@ -64,6 +64,36 @@ public sealed class StoredProgressTests
         Assert.Equal(Math.Max(lastUsedId, largestRestoredId) + 1, fresh[0]);
     }
 
+    [Theory]
+    [InlineData(Code.Storage.Services.SavedRecordsRepair.MaxRestoredId + 1)]
+    [InlineData(int.MaxValue - 1)] // a few ids from the top: the start would run out of ids at once
+    [InlineData(int.MaxValue)]
+    [InlineData(-5)]
+    public void AStoredLastUsedIdOutsideTheRangeOfIdsIsRefusedAndNewIdsContinueAfterTheHighestInUse(int lastUsedId)
+    {
+        using var data = new DataFolder();
+        var playerId = 0;
+        var largestRestoredId = 0;
+        StoreEdited(data, "GeneralSaveFile", EditJson(d =>
+        {
+            d["AppMetadata"]!["LastUsedId"] = lastUsedId;
+            playerId = (int)d["Player"]!["Id"]!;
+            largestRestoredId = LargestRestoredId(d);
+        }));
+
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Seconds(1);
+
+        Assert.DoesNotContain(session.Log, l => l.Type is LogType.Exception);
+        Assert.Single(session.Problems, p => p.StartsWith($"The saved last used id {lastUsedId} is outside the range of ids", StringComparison.Ordinal));
+        var ids = session.Resolve<Contexts>().game.GetEntities().Where(e => e.hasId).Select(e => e.Id).ToArray();
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        Assert.Contains(playerId, ids);
+        Assert.Equal(largestRestoredId + 1, ids.Where(id => id != playerId).Min());
+        Assert.All(ids, id => Assert.InRange(id, 1, Code.Storage.Services.SavedRecordsRepair.MaxRestoredId));
+    }
+
     [Fact]
     public void AProgressWithoutMetadataIsRepairedAndWrittenBackAtTheNextSaveWithoutReusingThePlayersId()
     {

@@ -7,7 +7,8 @@ namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>
 /// A stored progress that reads well but holds records no game writes (a hand edit, a damaged disk that kept the
-/// file's form): each such record is dropped or made sane as the game loads, with one line, and the rest is played on.
+/// file's form): each such record is dropped or made sane as the game loads, with one line, and the rest is played on;
+/// the set as it was read is kept aside whole before the first save writes over it.
 /// </summary>
 public sealed class UnusableRecordsTests
 {
@@ -21,9 +22,13 @@ public sealed class UnusableRecordsTests
         { "loot stage -5", "[Harvesting] Saved loot stage -5" },
         { "health NaN", "[Harvesting] Saved health NaN" },
         { "served count -5", "[Player] Saved served count -5" },
+        { "zone progress NaN", "[Zones] Saved progress NaN" },
+        { "wood beyond the bag", "had the amount 2147483647, which is more than any play can carry in a bag of 10; it is restored as 10" },
+        { "play time -5", "[Publishing] Saved play time -5 s is below 0; it is restored as 0." },
+        { "level 99999999999999", "[Publishing] Saved level 99999999999999 is outside the game's 28 levels; it is restored as 28." },
     };
 
-    private static void Spoil(string what, JObject save)
+    private static void Spoil(string what, JObject save, PreferencesStore store)
     {
         var player = (JObject)save["Player"]!;
         var items = (JArray)save["InventoryItems"]!;
@@ -64,6 +69,18 @@ public sealed class UnusableRecordsTests
             case "served count -5":
                 player["CustomersServedCount"] = -5;
                 break;
+            case "zone progress NaN":
+                save["Zones"]!.First(z => z["ProgressNormalized"]!.Type != JTokenType.Null)["ProgressNormalized"] = double.NaN;
+                break;
+            case "wood beyond the bag":
+                item["Amount"] = int.MaxValue;
+                break;
+            case "play time -5":
+                store.SetString(CorvantisSpace.CorvantisKeys.PlayTime, "-5");
+                break;
+            case "level 99999999999999":
+                store.SetString(CorvantisSpace.CorvantisKeys.Level, "99999999999999");
+                break;
         }
     }
 
@@ -82,9 +99,10 @@ public sealed class UnusableRecordsTests
         var store = new PreferencesStore(data.Path);
         before = JObject.Parse(store.GetString("GeneralSaveFile"));
         var spoiled = (JObject)before.DeepClone();
-        Spoil(what, spoiled);
+        Spoil(what, spoiled, store);
         store.SetString("GeneralSaveFile", spoiled.ToString());
         store.Save();
+        var asRead = File.ReadAllBytes(store.MainPath);
 
         using (var session = new GameSession(data.Path))
         {
@@ -98,10 +116,15 @@ public sealed class UnusableRecordsTests
                 before["Quests"]!.Select(q => ((string)q["Guid"]!, (bool)q["IsCompleted"]!)),
                 session.General.Quests.Select(q => (q.Guid, q.IsCompleted)));
             Assert.Equal(before["Harvestables"]!.Count(), session.General.Harvestables.Count);
+            // The set as read is kept whole before the first save writes the repaired one over it.
+            var kept = Assert.Single(Directory.GetFiles(data.Path, PreferencesStore.FileName + ".repaired-*"));
+            Assert.Equal(asRead, File.ReadAllBytes(kept));
+            Assert.Single(session.Problems, p => p.Contains($"is kept as {Path.GetFileName(kept)}", StringComparison.Ordinal));
         }
 
         // What is saved back is sane: nothing of the spoiled record can fail the next start.
-        var saved = JObject.Parse(new PreferencesStore(data.Path).GetString("GeneralSaveFile"));
+        var savedStore = new PreferencesStore(data.Path);
+        var saved = JObject.Parse(savedStore.GetString("GeneralSaveFile"));
         var ids = saved["InventoryItems"]!.Select(i => (int)i["Id"]!).ToList();
         Assert.Equal(ids.Count, ids.Distinct().Count());
         Assert.All(ids.Append((int)saved["Player"]!["Id"]!), id => Assert.InRange(id, 1, int.MaxValue / 2));
@@ -109,6 +132,10 @@ public sealed class UnusableRecordsTests
         Assert.All(saved["Harvestables"]!, h => Assert.False(double.IsNaN((double)h["CurrentHealth"]!)));
         Assert.All(saved["Harvestables"]!, h => Assert.True((int)h["CurrentLootDropStageIndex"]! >= -1));
         Assert.True((int)saved["Player"]!["CustomersServedCount"]! >= 0);
+        Assert.All(saved["Zones"]!, z => Assert.False(z["ProgressNormalized"]!.Type == JTokenType.Float && double.IsNaN((double)z["ProgressNormalized"]!)));
+        Assert.All(saved["InventoryItems"]!.Where(i => (int)i["ItemTypeId"]! == 1), i => Assert.InRange((int)i["Amount"]!, 0, 10));
+        Assert.InRange(savedStore.GetInt(CorvantisSpace.CorvantisKeys.PlayTime), 0, int.MaxValue);
+        Assert.InRange(savedStore.GetInt(CorvantisSpace.CorvantisKeys.Level, -1), 0, 28);
         using var again = new GameSession(data.Path);
         again.RunUntil<GameplayState>();
         Assert.DoesNotContain(again.Problems, p => p.StartsWith("[Progress]", StringComparison.Ordinal) || p.Contains("Saved", StringComparison.Ordinal));

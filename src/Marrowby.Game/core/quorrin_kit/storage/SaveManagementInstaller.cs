@@ -9,7 +9,8 @@ namespace QuorrinKit.Storage;
 /// <summary>
 /// Binds the persistence of the progress: the preferences store in the application's data folder, the strategy that
 /// keeps each save file there as one document, the save/load service over the given save-file types (their order is
-/// the order of the documents), the saving window, the saving rules every trigger follows and the debug bookmarks.
+/// the order of the documents), the saving window, the saving rules every trigger follows, what the load's repairs
+/// keep (the set as read, the items held out of play) and the debug bookmarks.
 /// </summary>
 public sealed class SaveManagementInstaller : PlainAbstractInstaller
 {
@@ -43,6 +44,8 @@ public sealed class SaveManagementInstaller : PlainAbstractInstaller
         Container.BindAllInterfaces<SavingWindow>();
         Container.Bind<ProgressSaver>();
         Container.Bind<StartupRestoreGuard>();
+        Container.Bind<RepairedSetKeeper>();
+        Container.Bind<HeldBackItems>();
         Container.BindAllInterfaces<BookmarksService>();
     }
 

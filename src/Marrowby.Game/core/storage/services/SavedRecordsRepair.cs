@@ -1,4 +1,4 @@
-using Code.Gameplay.Inventory.Snapshots;
+using Code.Gameplay.Loot;
 using Code.Gameplay.Loot.Services;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.Storage.SaveFiles;
@@ -10,7 +10,8 @@ namespace Code.Storage.Services;
 /// Makes the loaded progress fit to be restored before anything is built from it. A record no game writes (an id at
 /// the top of the range or taken twice, an item type without a config, a negative served count: a hand edit, a disk
 /// that kept the file's form but not its sense) would fail the restore at every start; it is made sane or dropped,
-/// with one line each, and the rest of the progress plays on.
+/// with one line each, and the rest of the progress plays on. A record of the game's own whose content is missing (an
+/// item whose config is gone) is the content's fault, not the record's: it is held out of play and saved unchanged.
 /// </summary>
 public static class SavedRecordsRepair
 {
@@ -22,22 +23,71 @@ public static class SavedRecordsRepair
 
     public static bool IsUsableId(int id) => id is >= 1 and <= MaxRestoredId;
 
-    /// <summary>Repairs what can be repaired before the identifier is restored: served count, item types.</summary>
-    public static void RepairRecords(GeneralSaveFile general, IItemConfigsService? itemConfigs)
+    /// <summary>
+    /// Repairs what can be repaired before the identifier is restored: the served count, items of a type the game does
+    /// not know (dropped), item amounts below 0 or beyond any bag's reach (<see cref="UnreachableAmount"/>). Each repair is logged and reported to
+    /// <paramref name="keeper"/>. Items of a known type whose config is missing are left for <see cref="HoldBackItemsWithoutConfig"/>.
+    /// </summary>
+    public static void RepairRecords(GeneralSaveFile general, IItemConfigsService? itemConfigs, int bagCapacity = int.MaxValue, RepairedSetKeeper? keeper = null)
     {
         if (general.Player is { CustomersServedCount: < 0 } player)
         {
             EngineLog.LogWarning($"[Player] Saved served count {player.CustomersServedCount} is below 0; it is restored as 0.");
             player.CustomersServedCount = 0;
+            keeper?.RecordRepaired();
         }
 
+        general.InventoryItems.RemoveAll(item =>
+        {
+            if (item is null || IsKnownItemType(item.ItemTypeId))
+                return false;
+            EngineLog.LogWarning($"[Inventory] Saved item {item.Id} ({item.Amount} of item type {(int)item.ItemTypeId}, owner {item.OwnerId}) is of a type the game does not know; it is dropped.");
+            keeper?.RecordRepaired();
+            return true;
+        });
+
+        foreach (var item in general.InventoryItems)
+        {
+            if (item is null)
+                continue;
+            var bag = Math.Max(0, bagCapacity);
+            var restored = item.Amount < 0 ? 0
+                : itemConfigs?.GetItemConfig(item.ItemTypeId) is { TakesInventorySlot: true } && item.Amount > UnreachableAmount(bag) ? bag
+                : item.Amount;
+            if (restored == item.Amount)
+                continue;
+            var why = item.Amount < 0 ? "is below 0" : $"is more than any play can carry in a bag of {bagCapacity}";
+            EngineLog.LogWarning($"[Inventory] Saved item {item.Id} ({item.ItemTypeId} of owner {item.OwnerId}) had the amount {item.Amount}, which {why}; it is restored as {restored}.");
+            item.Amount = restored;
+            keeper?.RecordRepaired();
+        }
+    }
+
+    /// <summary>
+    /// More of one item than any play carries: a bag may hold more than it takes now (its size was lowered, an older
+    /// save), and the game keeps that, but not a hundred bags' worth.
+    /// </summary>
+    public static long UnreachableAmount(int bagCapacity) => 100L * bagCapacity;
+
+    /// <summary>An item type the game has (a value <see cref="ItemTypeId"/> names, other than None).</summary>
+    public static bool IsKnownItemType(ItemTypeId type) => type != ItemTypeId.None && Enum.IsDefined(type);
+
+    /// <summary>
+    /// Once the ids are restored: saved items of a known type whose config the content lacks cannot be played (every
+    /// part of play asks the config), yet they are the player's. They move to <paramref name="held"/>, out of play and
+    /// unchanged, with one line naming the missing file, and every save writes them back, so they return with the config.
+    /// </summary>
+    public static void HoldBackItemsWithoutConfig(GeneralSaveFile general, IItemConfigsService? itemConfigs, HeldBackItems held)
+    {
+        held.Items.Clear();
         if (itemConfigs is null || itemConfigs.GetAllConfigs().Count == 0)
             return;
         general.InventoryItems.RemoveAll(item =>
         {
             if (item is null || itemConfigs.GetItemConfig(item.ItemTypeId) is not null)
                 return false;
-            EngineLog.LogWarning($"[Inventory] Saved item {item.Id} ({item.Amount} of item type {(int)item.ItemTypeId}, owner {item.OwnerId}) is of a type the game has no config for; it is dropped.");
+            held.Items.Add(item);
+            EngineLog.LogWarning($"[Inventory] Saved item {item.Id} ({item.Amount} {item.ItemTypeId}, owner {item.OwnerId}) is kept in the save but out of play: the content has no config for {item.ItemTypeId} ({ItemConfigFiles.Of(item.ItemTypeId)} is missing).");
             return true;
         });
     }
@@ -71,7 +121,7 @@ public static class SavedRecordsRepair
     /// Once the identifier is restored: gives a fresh id to every record whose id is outside the usable range or
     /// taken by an earlier record of its kind (the player's items follow the player to its new id).
     /// </summary>
-    public static void RenumberUnusableIds(GeneralSaveFile general, IIdentifierService identifiers)
+    public static void RenumberUnusableIds(GeneralSaveFile general, IIdentifierService identifiers, RepairedSetKeeper? keeper = null)
     {
         if (general.Player is { } player && !IsUsableId(player.Id))
         {
@@ -84,16 +134,17 @@ public static class SavedRecordsRepair
             }
 
             EngineLog.LogWarning($"[Progress] The player's saved id {old} is outside the ids the game hands out; the player is restored as {player.Id}, with what it carries.");
+            keeper?.RecordRepaired();
         }
 
-        Renumber(general.Quests, quest => quest.Id, (quest, id) => quest.Id = id, (quest, old) => $"Saved quest {old} ({quest.Guid})", identifiers);
+        Renumber(general.Quests, quest => quest.Id, (quest, id) => quest.Id = id, (quest, old) => $"Saved quest {old} ({quest.Guid})", identifiers, keeper);
         Renumber(general.InventoryItems, item => item.Id, (item, id) => item.Id = id,
-            (item, old) => $"Saved item {old} ({item.Amount} {item.ItemTypeId} of owner {item.OwnerId})", identifiers);
+            (item, old) => $"Saved item {old} ({item.Amount} {item.ItemTypeId} of owner {item.OwnerId})", identifiers, keeper);
     }
 
     /// <summary>Gives the records of one kind whose id is unusable, or taken by an earlier one, a fresh id each.</summary>
-    private static void Renumber<T>(List<T> records, Func<T, int> idOf, Action<T, int> setId, Func<T, int, string> describe, IIdentifierService identifiers)
-        where T : class
+    private static void Renumber<T>(List<T> records, Func<T, int> idOf, Action<T, int> setId, Func<T, int, string> describe, IIdentifierService identifiers,
+        RepairedSetKeeper? keeper) where T : class
     {
         var taken = new HashSet<int>();
         foreach (var record in records)
@@ -104,6 +155,7 @@ public static class SavedRecordsRepair
             setId(record, identifiers.Next());
             taken.Add(idOf(record));
             EngineLog.LogWarning($"[Progress] {describe(record, old)} {Why(old)}; it is restored as {idOf(record)}.");
+            keeper?.RecordRepaired();
         }
 
         static string Why(int id) => IsUsableId(id) ? "has the id of another saved record of its kind" : "has an id outside the ids the game hands out";

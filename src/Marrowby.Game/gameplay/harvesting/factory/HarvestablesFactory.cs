@@ -5,6 +5,7 @@ using Code.Gameplay.Movement;
 using Code.Gameplay.Combat;
 using Code.Gameplay.Tools;
 using Code.Infrastructure.EntityComponentSystem;
+using Code.Storage.Services;
 using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
 
@@ -21,8 +22,13 @@ public interface IHarvestablesFactory
 public sealed class HarvestablesFactory : IHarvestablesFactory
 {
     private readonly IEntityFactory _entityFactory;
+    private readonly RepairedSetKeeper? _repairs;
 
-    public HarvestablesFactory(IEntityFactory entityFactory) => _entityFactory = entityFactory;
+    public HarvestablesFactory(IEntityFactory entityFactory, RepairedSetKeeper? repairs = null)
+    {
+        _entityFactory = entityFactory;
+        _repairs = repairs;
+    }
 
     public GameEntity Create(HarvestableSnapshot snapshot, float maxHealth, bool respawnOnDeath, float respawnDuration, Vector3 worldPosition,
         float lootDropScatterRadius, ToolTypeId requiredToolTypeId, List<LootDropStage>? lootDropStages, AssetReference? hitVfxAsset, Vector3 hitVfxOffset)
@@ -58,22 +64,24 @@ public sealed class HarvestablesFactory : IHarvestablesFactory
     }
 
     /// <summary>The saved health within 0 and the full health; a value no game writes (not a number) comes back full.</summary>
-    private static float RestoredHealth(HarvestableSnapshot snapshot, float maxHealth)
+    private float RestoredHealth(HarvestableSnapshot snapshot, float maxHealth)
     {
         if (!float.IsNaN(snapshot.CurrentHealth))
             return Math.Clamp(snapshot.CurrentHealth, 0, maxHealth);
         EngineLog.LogWarning($"[Harvesting] Saved health NaN of {snapshot.SceneEntityGuid} is not a number; it is restored full ({maxHealth}).");
+        _repairs?.RecordRepaired();
         return maxHealth;
     }
 
     /// <summary>The saved loot stage (-1 before the first) within the stages there are.</summary>
-    private static int RestoredLootDropStageIndex(HarvestableSnapshot snapshot, int stageCount)
+    private int RestoredLootDropStageIndex(HarvestableSnapshot snapshot, int stageCount)
     {
         var index = snapshot.CurrentLootDropStageIndex;
         if (index >= -1 && index < stageCount)
             return index;
         var restored = Math.Clamp(index, -1, stageCount - 1);
         EngineLog.LogWarning($"[Harvesting] Saved loot stage {index} of {snapshot.SceneEntityGuid} is outside its {stageCount} stages; it is restored as {restored}.");
+        _repairs?.RecordRepaired();
         return restored;
     }
 

@@ -4,6 +4,7 @@ using Code.Gameplay.ResourceTransfer.Services;
 using Code.Gameplay.Zones.StorageZone;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.Storage.SaveFiles;
+using Code.Storage.Services;
 using Marrowby.Platform.Ecs;
 using Marrowby.Platform.Engine;
 using QuorrinKit.Storage;
@@ -21,11 +22,14 @@ public sealed class ReturnOrphanedItemsSystem : IInitializeSystem, IExecuteSyste
     private readonly GameContext _game;
     private readonly IInventoryFactory _inventoryFactory;
     private readonly IEntityFactory _entityFactory;
+    private readonly RepairedSetKeeper? _repairs;
     private readonly List<InventoryItemSnapshot> _orphans = new();
     private int _playerId;
 
-    public ReturnOrphanedItemsSystem(ISaveLoadService saveLoadService, GameContext game, IInventoryFactory inventoryFactory, IEntityFactory entityFactory)
+    public ReturnOrphanedItemsSystem(ISaveLoadService saveLoadService, GameContext game, IInventoryFactory inventoryFactory, IEntityFactory entityFactory,
+        RepairedSetKeeper? repairs = null)
     {
+        _repairs = repairs;
         _saveLoadService = saveLoadService;
         _game = game;
         _inventoryFactory = inventoryFactory;
@@ -44,6 +48,10 @@ public sealed class ReturnOrphanedItemsSystem : IInitializeSystem, IExecuteSyste
             if (item is not null && item.Amount > 0 && IsOrphan(item, general))
                 _orphans.Add(item);
         }
+
+        // The saved set moves these to another holder: it is kept as read first.
+        if (_orphans.Count > 0)
+            _repairs?.RecordRepaired();
     }
 
     public void Execute()

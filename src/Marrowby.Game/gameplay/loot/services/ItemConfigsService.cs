@@ -43,6 +43,24 @@ public sealed class ItemConfigsService : IItemConfigsService
     }
 }
 
+/// <summary>Where the content keeps the config of each item type.</summary>
+public static class ItemConfigFiles
+{
+    /// <summary>The content file of the type's config, e.g. <c>configs/items/item_config_fishing_rod.json</c>.</summary>
+    public static string Of(ItemTypeId itemTypeId)
+    {
+        var name = new System.Text.StringBuilder();
+        foreach (var c in itemTypeId.ToString())
+        {
+            if (char.IsUpper(c) && name.Length > 0)
+                name.Append('_');
+            name.Append(char.ToLowerInvariant(c));
+        }
+
+        return $"configs/items/item_config_{name}.json";
+    }
+}
+
 /// <summary>Reading the config of an item type that must have one.</summary>
 public static class ItemConfigsServiceExtensions
 {

@@ -5,6 +5,7 @@ using Code.Gameplay.Zones.Data;
 using Code.Gameplay.Zones.Snapshots;
 using Code.Gameplay.Zones.StorageZone;
 using Code.Infrastructure.EntityComponentSystem;
+using Code.Storage.Services;
 using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Zones.Factory;
@@ -32,11 +33,13 @@ public sealed class ZonesFactory : IZonesFactory
 {
     private readonly IEntityFactory _entityFactory;
     private readonly IResourceTransferConfigsService _transferConfigs;
+    private readonly RepairedSetKeeper? _repairs;
 
-    public ZonesFactory(IEntityFactory entityFactory, IResourceTransferConfigsService transferConfigs)
+    public ZonesFactory(IEntityFactory entityFactory, IResourceTransferConfigsService transferConfigs, RepairedSetKeeper? repairs = null)
     {
         _entityFactory = entityFactory;
         _transferConfigs = transferConfigs;
+        _repairs = repairs;
     }
 
     public GameEntity CreateBasicZone(ZoneSnapshot snapshot, ZoneFilterFlags filter) =>
@@ -125,7 +128,18 @@ public sealed class ZonesFactory : IZonesFactory
         return zone;
     }
 
-    private static float SavedProgress(ZoneSnapshot snapshot) => Math.Clamp(snapshot.ProgressNormalized ?? 0f, 0f, 1f);
+    /// <summary>The saved progress within 0 … 1; one that is not a number is what the zone's state says (done or not begun).</summary>
+    private float SavedProgress(ZoneSnapshot snapshot)
+    {
+        var saved = snapshot.ProgressNormalized ?? 0f;
+        if (!float.IsNaN(saved))
+            return Math.Clamp(saved, 0f, 1f);
+        var restored = snapshot.IsCompleted ? 1f : 0f;
+        EngineLog.LogWarning($"[Zones] Saved progress NaN of {snapshot.SceneEntityGuid} is not a number; it is restored as {restored}.");
+        snapshot.ProgressNormalized = restored;
+        _repairs?.RecordRepaired();
+        return restored;
+    }
 
     // The saved list holds only while the zone was open and part paid; anything else starts the requirement over.
     private static IReadOnlyList<RequiredResourceEntry> LeftList(ZoneSnapshot snapshot, IReadOnlyList<RequiredResourceEntry> requiredResources) =>

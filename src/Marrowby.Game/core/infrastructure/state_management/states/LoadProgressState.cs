@@ -1,4 +1,6 @@
 using Code.Gameplay.Loot.Services;
+using Code.Gameplay.Player.Services;
+using Code.Gameplay.Quests.Services;
 using Code.Infrastructure.AppMetadata.Snapshots;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.Settings.Services;
@@ -22,11 +24,22 @@ public class LoadProgressState : IState, IEnter
     private readonly ProgressSaver? _progressSaver;
     private readonly IItemConfigsService? _itemConfigs;
     private readonly StartupRestoreGuard? _restoreGuard;
+    private readonly RepairedSetKeeper _repairs;
+    private readonly HeldBackItems _heldBack;
+    private readonly IPlayerConfigsService? _playerConfigs;
+    private readonly IQuestConfigsService? _questConfigs;
+    private readonly PreferencesStore? _store;
 
     public LoadProgressState(IGameStateMachine gameStateMachine, ISaveLoadService saveLoadService, IIdentifierService identifierService,
         ITimeService timeService, ISettingsService settingsService, ProgressSaver? progressSaver = null, IItemConfigsService? itemConfigs = null,
-        StartupRestoreGuard? restoreGuard = null)
+        StartupRestoreGuard? restoreGuard = null, RepairedSetKeeper? repairs = null, HeldBackItems? heldBack = null,
+        IPlayerConfigsService? playerConfigs = null, IQuestConfigsService? questConfigs = null, PreferencesStore? store = null)
     {
+        _repairs = repairs ?? new RepairedSetKeeper();
+        _heldBack = heldBack ?? new HeldBackItems();
+        _playerConfigs = playerConfigs;
+        _questConfigs = questConfigs;
+        _store = store;
         _progressSaver = progressSaver;
         _itemConfigs = itemConfigs;
         _restoreGuard = restoreGuard;
@@ -45,6 +58,8 @@ public class LoadProgressState : IState, IEnter
 
     private void InitializeProgress()
     {
+        _repairs.BeginLoad();
+        _heldBack.Items.Clear();
         if (!_saveLoadService.HasSavedProgress())
             CreateNewProgress();
         else
@@ -84,12 +99,16 @@ public class LoadProgressState : IState, IEnter
             general.AppMetadata = CreateAppMetadata();
         }
 
-        SavedRecordsRepair.RepairRecords(general, _itemConfigs);
+        SavedRecordsRepair.RepairRecords(general, _itemConfigs, BagCapacity(), _repairs);
         _identifierService.SetLastUsedId(AcceptedLastUsedId(general.AppMetadata.LastUsedId));
         // The player, the quests and the inventory items come back with their saved ids; a last used id below them
         // (metadata that had to be backfilled, an edited save) must not hand those ids out again.
         _identifierService.RaiseToRestoredId(SavedRecordsRepair.LargestUsableId(general));
-        SavedRecordsRepair.RenumberUnusableIds(general, _identifierService);
+        SavedRecordsRepair.RenumberUnusableIds(general, _identifierService, _repairs);
+        // After the ids: an item held out of play keeps its id, and no new record is given it.
+        SavedRecordsRepair.HoldBackItemsWithoutConfig(general, _itemConfigs, _heldBack);
+        if (_store is not null)
+            SavedPublishingValuesRepair.Repair(_store, _questConfigs?.MainQuestSequence?.Quests?.Length ?? 0, _repairs);
         _settingsService.LoadProgress();
     }
 
@@ -97,13 +116,17 @@ public class LoadProgressState : IState, IEnter
     /// A stored counter that is negative or too near the top of its range would soon hand out a negative id (an edited
     /// or damaged save): it is refused, and the counter starts over above the highest id in use.
     /// </summary>
-    private static int AcceptedLastUsedId(int stored)
+    private int AcceptedLastUsedId(int stored)
     {
         if (stored is >= 0 and <= SavedRecordsRepair.MaxRestoredId)
             return stored;
         EngineLog.LogError($"The saved last used id {stored} is outside the range of ids; it is refused and new ids continue after the highest id in use.");
+        _repairs.RecordRepaired();
         return 0;
     }
+
+    /// <summary>What the player's bag holds, by the player's config; unlimited while there is none.</summary>
+    private int BagCapacity() => _playerConfigs?.PlayerConfig is { InventoryCapacity: > 0 } config ? config.InventoryCapacity : int.MaxValue;
 
     private AppMetadataSnapshot CreateAppMetadata() =>
         new(new DateTimeOffset(DateTime.SpecifyKind(_timeService.UtcNow, DateTimeKind.Utc)).ToUnixTimeSeconds(), Application.version, 0);

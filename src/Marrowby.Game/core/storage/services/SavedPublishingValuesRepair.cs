@@ -1,0 +1,38 @@
+using System.Globalization;
+using CorvantisSpace;
+using Marrowby.Platform.Engine;
+
+namespace Code.Storage.Services;
+
+/// <summary>
+/// The publishing layer keeps the play time and the level reached in the store beside the progress. A value no play
+/// can reach (a negative play time, a level beyond the quest road) is made sane as the progress loads, with one line
+/// each, before the layer counts on from it or reports it.
+/// </summary>
+public static class SavedPublishingValuesRepair
+{
+    /// <param name="levels">The levels the game has (the main quest sequence's length); 0 leaves the level as it is.</param>
+    public static void Repair(PreferencesStore store, int levels, RepairedSetKeeper? keeper = null)
+    {
+        if (Stored(store, CorvantisKeys.PlayTime) is { } playTime && playTime < 0)
+        {
+            EngineLog.LogWarning($"[Publishing] Saved play time {Text(playTime)} s is below 0; it is restored as 0.");
+            store.SetInt(CorvantisKeys.PlayTime, 0);
+            keeper?.RecordRepaired();
+        }
+
+        if (levels > 0 && Stored(store, CorvantisKeys.Level) is { } level && (level < 0 || level > levels))
+        {
+            var restored = level < 0 ? 0 : levels;
+            EngineLog.LogWarning($"[Publishing] Saved level {Text(level)} is outside the game's {levels} levels; it is restored as {restored}.");
+            store.SetInt(CorvantisKeys.Level, restored);
+            keeper?.RecordRepaired();
+        }
+    }
+
+    /// <summary>The stored number, also one too large for the layer's own reading; null when there is none.</summary>
+    private static decimal? Stored(PreferencesStore store, string key) =>
+        store.HasKey(key) && decimal.TryParse(store.GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : null;
+
+    private static string Text(decimal value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,74 @@
+using Code.Gameplay.Inventory.Snapshots;
+using Code.Gameplay.Loot;
+using Code.Gameplay.Player.Snapshots;
+using Code.Gameplay.Quests.Snapshots;
+using Code.Infrastructure.EntityComponentSystem;
+using Code.Storage.SaveFiles;
+using Code.Storage.Services;
+
+namespace Marrowby.Game.Tests.Storage;
+
+/// <summary>
+/// The id rules of the load's record repair: which ids a record may keep, that the identifier continues above every
+/// id a record refers to, and that a renumbered player keeps what it carries.
+/// </summary>
+public sealed class SavedRecordsRepairTests
+{
+    [Theory]
+    [InlineData(int.MinValue, false)]
+    [InlineData(-1, false)]
+    [InlineData(0, false)] // the id of no record: the identifier's first id is 1
+    [InlineData(1, true)]
+    [InlineData(SavedRecordsRepair.MaxRestoredId, true)]
+    [InlineData(SavedRecordsRepair.MaxRestoredId + 1, false)]
+    [InlineData(int.MaxValue, false)]
+    public void ASavedRecordKeepsItsIdOnlyWithinTheIdsTheGameHandsOut(int id, bool kept)
+    {
+        Assert.Equal(kept, SavedRecordsRepair.IsUsableId(id));
+
+        var general = new GeneralSaveFile { Player = new PlayerSnapshot(5, 0) };
+        general.Quests.Add(new QuestSnapshot(id, "q", 0, true, false, false, false));
+        general.InventoryItems.Add(new InventoryItemSnapshot(id, 5, ItemTypeId.Wood, 1));
+        var identifiers = new IdentifierService();
+        identifiers.RaiseToRestoredId(SavedRecordsRepair.LargestUsableId(general));
+        SavedRecordsRepair.RenumberUnusableIds(general, identifiers);
+
+        Assert.Equal(kept, general.Quests[0].Id == id);
+        Assert.Equal(kept, general.InventoryItems[0].Id == id);
+        Assert.All(new[] { general.Quests[0].Id, general.InventoryItems[0].Id }, restored => Assert.True(SavedRecordsRepair.IsUsableId(restored)));
+    }
+
+    [Fact]
+    public void TheIdentifierContinuesAboveTheOwnersTheItemsReferTo()
+    {
+        // A holder's id above every record's own id (the player's is not saved beside it, say).
+        var general = new GeneralSaveFile { Player = new PlayerSnapshot(3, 0) };
+        general.InventoryItems.Add(new InventoryItemSnapshot(4, 900, ItemTypeId.Wood, 2));
+        general.InventoryItems.Add(new InventoryItemSnapshot(6, 3, ItemTypeId.Stone, 1));
+        general.InventoryItems.Add(new InventoryItemSnapshot(7, int.MaxValue, ItemTypeId.Stone, 1));
+
+        Assert.Equal(900, SavedRecordsRepair.LargestUsableId(general));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-7)]
+    [InlineData(int.MaxValue)]
+    public void ARenumberedPlayerKeepsWhatItCarries(int savedPlayerId)
+    {
+        var general = new GeneralSaveFile { Player = new PlayerSnapshot(savedPlayerId, 0) };
+        general.InventoryItems.Add(new InventoryItemSnapshot(10, savedPlayerId, ItemTypeId.Wood, 4));
+        general.InventoryItems.Add(new InventoryItemSnapshot(11, savedPlayerId, ItemTypeId.Cash, 240));
+        general.InventoryItems.Add(new InventoryItemSnapshot(12, 77, ItemTypeId.Fur, 1)); // another holder's
+        var identifiers = new IdentifierService();
+        identifiers.RaiseToRestoredId(SavedRecordsRepair.LargestUsableId(general));
+
+        SavedRecordsRepair.RenumberUnusableIds(general, identifiers);
+
+        var player = general.Player!.Id;
+        Assert.True(SavedRecordsRepair.IsUsableId(player));
+        Assert.True(player > 77, $"the player's new id {player} is one a record already refers to");
+        Assert.Equal([player, player, 77], general.InventoryItems.Select(i => i.OwnerId));
+        Assert.Equal([10, 11, 12], general.InventoryItems.Select(i => i.Id));
+    }
+}
