@@ -181,10 +181,11 @@ public sealed class ResourcePileClaimScenarioTests : IDisposable
     }
 
     [Fact]
-    public void WhatTheBagCannotTakeOfAClaimStaysOnTheGroundAcrossARestartHoweverLongTheGameWasClosed()
+    public void WhatTheBagCannotTakeOfAClaimLivesItsLifetimeOnTheGroundAcrossARestartAndNoLonger()
     {
         var scene = Start();
         int carried;
+        double[] expiries;
         using (var session = scene.Session)
         {
             OpenPile(scene);
@@ -193,23 +194,42 @@ public sealed class ResourcePileClaimScenarioTests : IDisposable
             var overlay = AdShowing();
             overlay.Advance(60);
             overlay.HandleClose();
-            var inventory = session.Game.SceneContainer!.Resolve<IInventoryQuery>();
+            var claimedAt = UnixSeconds(session.UtcNow());
             session.Seconds(3);
-            carried = inventory.GetItemCount(ItemTypeId.Wood, scene.Player.Id);
+            carried = session.Game.SceneContainer!.Resolve<IInventoryQuery>().GetItemCount(ItemTypeId.Wood, scene.Player.Id);
             Assert.InRange(carried, 1, 10); // the bag holds ten
             Assert.Equal(100 - carried, scene.DroppedWood);
+            // Each piece lives the pile's 300 s from the moment it lay collectable on the ground.
+            expiries = WoodOnTheGround(scene.Game).Select(l => l.LootExpiresAtUnixTime).Order().ToArray();
+            Assert.All(expiries, e => Assert.InRange(e - claimedAt, 300, 303));
+        }
+        using var copy = _data.Snapshot();
+
+        // Back before the pieces' time is up: they lie where they were, with the rest of their time, and then go.
+        var expiry = DateTime.UnixEpoch.AddSeconds(expiries[0]);
+        using (var again = new GameSession(_data.Path, wallClockStart: expiry.AddSeconds(-20)))
+        {
+            again.RunUntil<GameplayState>();
+            var game = again.Resolve<Contexts>().game;
+            Assert.Equal(expiries, WoodOnTheGround(game).Select(l => l.LootExpiresAtUnixTime).Order().ToArray());
+            Assert.True(UnixSeconds(again.UtcNow()) < expiries[0], "the start took the pieces' time");
+            again.Seconds(expiries[^1] - UnixSeconds(again.UtcNow()) + 2);
+            Assert.Empty(WoodOnTheGround(game));
+            Assert.Equal(carried, again.Game.SceneContainer!.Resolve<IInventoryQuery>().GetPlayerItemAmount(ItemTypeId.Wood));
         }
 
-        // Back an hour later: the rest still lies by the pile, and walking there picks it up as the bag allows.
-        using var again = new GameSession(_data.Path, wallClockStart: DateTime.UtcNow.AddHours(1));
-        again.RunUntil<GameplayState>();
-        again.Seconds(2);
-        var game = again.Resolve<Contexts>().game;
-        var left = game.GetGroup(GameMatcher.LootDropItem).GetEntities()
-            .Where(l => l.LootItemTypeId == ItemTypeId.Wood && !l.isDestructed).Sum(l => l.LootAmount);
-        var held = again.Game.SceneContainer!.Resolve<IInventoryQuery>().GetPlayerItemAmount(ItemTypeId.Wood);
-        Assert.Equal(100, left + held);
+        // Back after it: nothing comes back.
+        using var late = new GameSession(copy.Path, wallClockStart: DateTime.UnixEpoch.AddSeconds(expiries[^1] + 5));
+        late.RunUntil<GameplayState>();
+        late.Seconds(0.5);
+        Assert.Empty(WoodOnTheGround(late.Resolve<Contexts>().game));
+        Assert.Equal(carried, late.Game.SceneContainer!.Resolve<IInventoryQuery>().GetPlayerItemAmount(ItemTypeId.Wood));
     }
+
+    private static GameEntity[] WoodOnTheGround(GameContext game) => game.GetGroup(GameMatcher.LootDropItem).GetEntities()
+        .Where(l => l.LootItemTypeId == ItemTypeId.Wood && !l.isDestructed && l.hasLootExpiresAtUnixTime).ToArray();
+
+    private static double UnixSeconds(DateTime utc) => (utc - DateTime.UnixEpoch).TotalSeconds;
 
     [Fact]
     public void AnAdCoversTheGameWhileItShowsSoTheCamerasPansWaitForIt()

@@ -28,6 +28,8 @@ public partial class QuestRoad
     private static readonly Vector3 NorthYard = new(4, 0, 16);
 
     private static readonly Vector3[] FromWoods = [Woods, GateWest, SouthWest, Yard];
+    // Round the bedroom wing's south-west corner to the yard's west corner, where the scrap bin stands.
+    private static readonly Vector3[] ToTheBin = [At(-14.8f, -1), At(-15.2f, 3)];
     private static readonly Vector3 BehindTheDesk = At(-4, 7.2f);
     private static readonly Vector3 ByTheCashPile = At(-2.4f, 7.0f);
     private static readonly Vector3 TableOrder = At(-5.2f, 9.8f);
@@ -130,8 +132,7 @@ public partial class QuestRoad
 
     // The hunt's spoils fill the bag: meat goes into the grill's input store once the restaurant stands; what
     // nothing takes yet (meat before the grill, fur no bedroom asks for now, leftover grilled meat) into the
-    // yard's scrap bin. The bin takes only from a full bag, so a bag with room is first filled with what the road
-    // wants (the bin may take some of it back: it throws in the top of the stack).
+    // yard's scrap bin, which throws in the top of the stack while the player stands on it, until there is room.
     private void MakeRoom(ItemTypeId item, int wanted)
     {
         if (road.FreeSlots >= wanted)
@@ -142,22 +143,17 @@ public partial class QuestRoad
         var slotItems = new[] { ItemTypeId.Wood, ItemTypeId.Stone, ItemTypeId.Fish, ItemTypeId.Mushroom, ItemTypeId.Fiber, ItemTypeId.Berry };
         if (road.FreeSlots >= Math.Min(wanted, 5) || furWanted || slotItems.Any(i => road.Held(i) > 0) || Spoils.All(i => road.Held(i) == 0))
             return;
-        if (road.FreeSlots > 0)
-            Gain(item, road.FreeSlots, makeRoom: false);
         road.Note($"the bag holds {road.Inventory()}: into the scrap bin");
-        road.Walk(Outdoors(At(-7.5f, -3.5f), road.Zone("Scrap Bin").WorldPosition));
+        road.Walk(Outdoors([.. ToTheBin, road.Zone("Scrap Bin").WorldPosition]));
         Assert.True(road.WaitUntil(() => road.FreeSlots >= wanted || Spoils.All(i => road.Held(i) == 0), 15), $"the scrap bin left {road.Inventory()}");
-        road.Walk(At(-7.5f, -3.5f));
+        road.Walk([.. ToTheBin.Reverse(), Yard]);
     }
 
-    private void Obtain(ItemTypeId item, int amount) => Gain(item, amount, makeRoom: true);
-
-    private void Gain(ItemTypeId item, int amount, bool makeRoom)
+    private void Obtain(ItemTypeId item, int amount)
     {
         if (item is not ItemTypeId.Cash)
         {
-            if (makeRoom)
-                MakeRoom(item, amount);
+            MakeRoom(item, amount);
             amount = Math.Min(amount, road.FreeSlots);
             if (amount <= 0)
                 return;

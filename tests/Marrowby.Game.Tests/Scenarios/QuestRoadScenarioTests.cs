@@ -111,7 +111,7 @@ public sealed class FullBagScenarioTests(ITestOutputHelper output)
         road.HandOver(ItemTypeId.Stone, 7, "stone broken so far");
         Assert.True(road.WaitUntil(() => road.FreeSlots == 0, 2), $"held {road.Inventory()}, {road.FreeSlots} free");
 
-        road.Walk(new Vector3(-7.5f, 0, -2.5f), bin.WorldPosition);
+        road.Walk(new Vector3(-14.8f, 0, -1), new Vector3(-15.2f, 0, 3), bin.WorldPosition);
         Assert.True(road.WaitUntil(() => road.Held(ItemTypeId.Fur) == 0 && road.Held(ItemTypeId.Stone) == 0, 15), $"the bin left {road.Inventory()}");
         Assert.Equal(1, road.Held(ItemTypeId.Axe));
         Assert.Equal(10, road.FreeSlots);

@@ -67,32 +67,25 @@ public sealed class StoreAndBinViewsScenarioTests
     }
 
     [Fact]
-    public void TheScrapBinLeavesABagWithRoomAloneAndEmptiesAFullOneWhileThePlayerStaysOnIt()
+    public void TheScrapBinEmptiesABagWithRoomWhileThePlayerStandsOnIt()
     {
         using var data = new DataFolder();
         using var boot = new GameSession(data.Path);
-        PayZoneScenarioTests.Prepare(boot.SaveLoad, wood: 9, PayZoneScenarioTests.OpenZone());
+        PayZoneScenarioTests.Prepare(boot.SaveLoad, wood: 3, PayZoneScenarioTests.OpenZone());
         boot.RunUntil<GameplayState>();
         boot.Seconds(0.5);
         var game = boot.Resolve<Contexts>().game;
         var bin = Zone(game, ScrapBinGuid);
         var view = bin.View.SceneObject.GetComponent<TrashcanZoneAnimator>()!;
         var inventory = boot.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Queries.IInventoryQuery>();
-        int Wood() => inventory.GetPlayerItemAmount(ItemTypeId.Wood);
 
-        // Nine wood and a free slot: standing on the bin takes nothing.
+        // Three wood and seven free slots: the bin takes them all, whether the bag is full or not.
         PayZoneScenarioTests.StepOnto(game, bin);
-        boot.Seconds(3);
-        Assert.Equal(9, Wood());
-        Assert.Equal(0, view.Bumps);
-        Assert.True(bin.hasZoneOccupantId, "the player is not on the bin");
-
-        // The tenth fills the bag: the bin takes the stack while the player stays.
-        boot.Game.SceneContainer!.Resolve<IEntityFactory>().Request().AddChangeItemRequest(ItemTypeId.Wood, 1, bin.ZoneOccupantId);
-        for (var frame = 0; frame < 900 && Wood() > 0; frame++)
+        for (var frame = 0; frame < 900 && inventory.GetPlayerItemAmount(ItemTypeId.Wood) > 0; frame++)
             boot.Seconds(BootFixture.FrameSeconds);
-        Assert.Equal(0, Wood());
-        Assert.True(view.Bumps > 0);
+        Assert.True(bin.hasZoneOccupantId, "the player is not on the bin");
+        Assert.Equal(0, inventory.GetPlayerItemAmount(ItemTypeId.Wood));
+        Assert.InRange(view.Bumps, 1, 3);
         Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
     }
 
@@ -108,7 +101,7 @@ public sealed class StoreAndBinViewsScenarioTests
         var label = Zone(game, ScrapBinGuid).View.SceneObject.GetComponent<ZoneLabelAnimator>()!;
         Assert.False(Zone(game, ScrapBinGuid).hasZoneOccupantId);
         var text = Assert.Single(label.Widget!.GetComponentsInChildren<Marrowby.Platform.Ui.Text>(true), t => t.text.Length > 1);
-        Assert.Equal("Scrap bin: makes room in a full bag", text.text);
+        Assert.Equal("Scrap bin: throws away your load", text.text);
     }
 
     [Fact]
@@ -116,7 +109,6 @@ public sealed class StoreAndBinViewsScenarioTests
     {
         using var data = new DataFolder();
         using var boot = new GameSession(data.Path);
-        // A full bag, which the bin takes from.
         PayZoneScenarioTests.Prepare(boot.SaveLoad, wood: 10, PayZoneScenarioTests.OpenZone());
         boot.RunUntil<GameplayState>();
         boot.Seconds(0.5);

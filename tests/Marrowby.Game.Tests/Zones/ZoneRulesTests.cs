@@ -325,11 +325,11 @@ public sealed partial class ZoneRulesTests
         Assert.Equal(0, f.Game.GetGroup(GameMatcher.ResourceTransferItem).count);
     }
 
-    private static void Box(ZonesFixture f, GameEntity owner, ItemTypeId type, int order)
+    private static GameEntity Box(ZonesFixture f, GameEntity owner, ItemTypeId type, int order)
     {
         var box = f.Game.CreateEntity().AddId(f.Identifiers.Next());
         box.isResourceBox = true;
-        box.AddOwnerId(owner.Id).AddLinkedItemTypeId(type).AddResourceBoxOrder(order);
+        return box.AddOwnerId(owner.Id).AddLinkedItemTypeId(type).AddResourceBoxOrder(order);
     }
 
     [Theory]

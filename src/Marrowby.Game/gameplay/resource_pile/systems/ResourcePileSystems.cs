@@ -51,8 +51,8 @@ public sealed class ClaimResourcePileRequestHandlerSystem : RequestHandlerSystem
                 EngineLog.LogWarning($"[ResourcePile] Pile {pile.Id} has nothing to drop; its cooldown does not start.");
                 continue;
             }
-            // No lifetime: what the bag cannot take stays on the ground until it is picked up (see below).
-            pile.ReplaceDropLootSelfRequest(loot, false, 0f);
+            // Each piece lives the config's burst lifetime; what the bag cannot take waits that long on the ground.
+            pile.ReplaceDropLootSelfRequest(loot, false, config.BurstItemLifetimeSeconds);
             pile.ReplaceResourcePileLastClaimedUnixTime(now);
             // Closed at once: a second claim in this frame finds it taken.
             pile.isResourcePileAvailable = false;
@@ -62,9 +62,9 @@ public sealed class ClaimResourcePileRequestHandlerSystem : RequestHandlerSystem
 }
 
 /// <summary>
-/// What a pile's claim dropped is kept with the progress until it is picked up, and never expires: a claim is paid for
-/// with an ad, and the part a full bag cannot take at once must still be there when the player comes back with room,
-/// however long the game was closed.
+/// What a pile's claim dropped is kept with the progress: a claim is paid for with an ad, so a restart must not take
+/// away what lies on the ground. Each piece is saved with its expiry (its lifetime starts once it is collectable) and
+/// comes back until that wall-clock time has passed.
 /// </summary>
 public sealed class MarkResourcePileDropAsPersistentSystem : IExecuteSystem
 {
@@ -83,10 +83,7 @@ public sealed class MarkResourcePileDropAsPersistentSystem : IExecuteSystem
         {
             var spawned = e.lootDropSpawnedEvent;
             if (_game.GetEntityWithId(spawned.SourceEntityId) is { isResourcePile: true } && _game.GetEntityWithId(spawned.LootEntityId) is { isLoot: true } loot)
-            {
                 loot.isPersistent = true;
-                loot.ReplaceLootExpiresAtUnixTime(Code.Gameplay.Loot.Factory.LootFactory.NeverExpires);
-            }
         }
     }
 }

@@ -22,7 +22,6 @@ public sealed class ConsumeZoneFeature : Feature
         Add(systems.Create<SetConsumeZoneResourceFromTopBoxSystem>());
         Add(systems.Create<SetConsumeZoneResourceFromWorkerInventorySystem>());
         Add(systems.Create<ForbidMeatTransferToTrashcanByQuestSystem>());
-        Add(systems.Create<ForbidTrashcanTakingFromRoomyBagSystem>());
         Add(systems.Create<DestroyLandedConsumeZoneTransfersSystem>());
     }
 }
@@ -129,7 +128,7 @@ public sealed class SetConsumeZoneResourceFromWorkerInventorySystem : IExecuteSy
 
 /// <summary>
 /// Until the sword is taken, a bin refuses meat: it takes the occupant's highest box of something else instead, or
-/// nothing. The rule changes only what the bin takes: the type limit of a bin is never used to pick another item.
+/// nothing. A bin limited to meat is no exception: it too takes the highest other box.
 /// </summary>
 public sealed class ForbidMeatTransferToTrashcanByQuestSystem : IExecuteSystem
 {
@@ -156,60 +155,13 @@ public sealed class ForbidMeatTransferToTrashcanByQuestSystem : IExecuteSystem
         {
             if (Array.IndexOf(RefusedTypes, zone.CurrentResourceToTransfer) < 0)
                 continue;
-            if (!zone.hasConsumeZoneItemTypeId && _boxes.TryGetTopAllowedItemType(zone.ZoneOccupantId, RefusedTypes, out var other))
+            if (_boxes.TryGetTopAllowedItemType(zone.ZoneOccupantId, RefusedTypes, out var other))
                 zone.ReplaceCurrentResourceToTransfer(other);
             else
                 zone.OccupantCanGive = false;
         }
         _buffer.Clear();
     }
-}
-
-/// <summary>
-/// A bin is there so that a full bag never blocks the road, not to empty the pockets of a player who crosses it: it
-/// starts taking from a player only once the bag is full, and then goes on throwing in the top box for as long as
-/// that player stays on it (stepping off ends it). Workers empty their hands into bins as their work asks, full or not.
-/// </summary>
-public sealed class ForbidTrashcanTakingFromRoomyBagSystem : IExecuteSystem
-{
-    private readonly GameContext _game;
-    private readonly IInventoryQuery _inventoryQuery;
-    private readonly IGroup<GameEntity> _zones;
-    private readonly List<GameEntity> _buffer = new(4);
-    // Zone id → the occupant whose full bag it is emptying.
-    private readonly Dictionary<int, int> _emptying = new();
-
-    public ForbidTrashcanTakingFromRoomyBagSystem(GameContext game, IInventoryQuery inventoryQuery)
-    {
-        _game = game;
-        _inventoryQuery = inventoryQuery;
-        _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Zone, GameMatcher.Id, GameMatcher.ConsumeZone, GameMatcher.Trashcan));
-    }
-
-    public void Execute()
-    {
-        foreach (var zone in _zones.GetEntities(_buffer))
-        {
-            if (!zone.hasZoneOccupantId || _game.GetEntityWithId(zone.ZoneOccupantId) is not { } occupant)
-            {
-                _emptying.Remove(zone.Id);
-                continue;
-            }
-            if (occupant.isWorker)
-                continue;
-            if (_emptying.TryGetValue(zone.Id, out var emptying) && emptying == occupant.Id)
-                continue;
-            _emptying.Remove(zone.Id);
-            if (IsBagFull(occupant))
-                _emptying[zone.Id] = occupant.Id;
-            else
-                zone.OccupantCanGive = false;
-        }
-        _buffer.Clear();
-    }
-
-    private bool IsBagFull(GameEntity occupant) =>
-        occupant.IsInventoryOwner() && _inventoryQuery.GetUsedInventoryCapacity(occupant.Id) >= occupant.InventoryCapacity;
 }
 
 /// <summary>Whatever lands in a bin is gone; the occupant gave it up when it was thrown.</summary>
