@@ -24,6 +24,8 @@ public sealed class ItemConfig
     [Serialized] private ItemCategory itemCategory = default;
     [Serialized] private string displayName = "";
     [Serialized] private Sprite? icon = null;
+    /// <summary>A template whose look draws the icon when there is no icon: where the item grows, as the world shows it.</summary>
+    [Serialized] private AssetReference? iconLook = null;
     [Serialized] private AssetReference? itemAsset = null;
     [Serialized] private bool takesInventorySlot = false;
     [Serialized] private AssetReference? resourceBoxItemAsset = null;
@@ -44,6 +46,7 @@ public sealed class ItemConfig
     public ItemCategory ItemCategory => itemCategory;
     public string DisplayName => displayName;
     public Sprite? Icon => icon;
+    public AssetReference? IconLook => iconLook;
     public AssetReference? ItemAsset => itemAsset;
     public bool TakesInventorySlot => takesInventorySlot;
     public AssetReference? ResourceBoxItemAsset => resourceBoxItemAsset;
