@@ -61,8 +61,10 @@ public sealed class ItemConfig
 
     /// <summary>A config made in code (tests, fallbacks); the shipped ones come from the content.</summary>
     public static ItemConfig Create(ItemTypeId type, bool takesInventorySlot, AssetReference? itemAsset = null,
-        AssetReference? resourceBoxItemAsset = null, ItemCategory category = ItemCategory.Resource, AnimationClip? pickupCeremonyClip = null) => new()
+        AssetReference? resourceBoxItemAsset = null, ItemCategory category = ItemCategory.Resource, AnimationClip? pickupCeremonyClip = null,
+        AssetReference? iconLook = null) => new()
     {
+        iconLook = iconLook,
         playsPickupCeremony = pickupCeremonyClip is not null,
         pickupCeremonyClip = pickupCeremonyClip,
         lootType = type,
