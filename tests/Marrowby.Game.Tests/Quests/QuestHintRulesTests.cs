@@ -201,11 +201,12 @@ public sealed class QuestHintRulesTests
     /// card shows the station alone.
     /// </summary>
     [Theory]
-    [InlineData("new goal", ItemTypeId.Mushroom, 0, true)]
-    [InlineData("mushrooms carried", ItemTypeId.Mushroom, 4, false)]
-    [InlineData("some carried", ItemTypeId.Mushroom, 3, true)]
-    [InlineData("wood grows on pines but is no hint", ItemTypeId.Wood, 0, false)]
-    public void ANewHireGoalShowsWhereWhatItAsksForGrows(string name, ItemTypeId item, int carried, bool showsGrove)
+    [InlineData("new goal", ItemTypeId.Mushroom, 0, CameraPanTypeId.QuestOnCompletion, true)]
+    [InlineData("the first goal of a run", ItemTypeId.Mushroom, 0, CameraPanTypeId.QuestOnMovement, true)]
+    [InlineData("mushrooms carried", ItemTypeId.Mushroom, 4, CameraPanTypeId.QuestOnCompletion, false)]
+    [InlineData("some carried", ItemTypeId.Mushroom, 3, CameraPanTypeId.QuestOnCompletion, true)]
+    [InlineData("wood grows on pines but is no hint", ItemTypeId.Wood, 0, CameraPanTypeId.QuestOnCompletion, false)]
+    public void ANewHireGoalShowsWhereWhatItAsksForGrows(string name, ItemTypeId item, int carried, CameraPanTypeId kind, bool showsGrove)
     {
         var look = new Marrowby.Platform.Assets.AssetReference("icon-look");
         _items.Results[nameof(IItemConfigsService.GetItemConfig)] = item == ItemTypeId.Mushroom ? ItemConfig.Create(item, true, iconLook: look) : ItemConfig.Create(item, true);
@@ -217,7 +218,7 @@ public sealed class QuestHintRulesTests
         var nearest = Holder(item, 6, 3);
         _road.Held.Items[item] = carried;
 
-        var goal = Hint("cook", CameraPanTypeId.QuestOnCompletion);
+        var goal = Hint("cook", kind);
         var click = Hint("cook", CameraPanTypeId.QuestOnUiClick);
 
         Assert.True(goal.Count == (showsGrove ? 2 : 1), $"{name}: {string.Join(", ", goal)}");

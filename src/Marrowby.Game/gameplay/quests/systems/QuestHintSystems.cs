@@ -315,8 +315,8 @@ public sealed class QuestHintCameraPanByRequestSystem : QuestHintPanSystem
                     break;
                 }
             }
-            // A new quest's goal that finds the camera busy waits for it: the grove follows the site.
-            if (request.questHintRequest.PanTypeId == CameraPanTypeId.QuestOnCompletion && WhereItGrows(guid) is { } grove)
+            // A new goal (or the first of a run) shows the grove after the site: a goal that finds the camera busy waits for it.
+            if (request.questHintRequest.PanTypeId is (CameraPanTypeId.QuestOnCompletion or CameraPanTypeId.QuestOnMovement) && WhereItGrows(guid) is { } grove)
                 PanTo(grove, CameraPanTypeId.QuestOnCompletion);
         }
     }
