@@ -215,7 +215,8 @@ public sealed class QuestConfigsAndQueriesTests
         var heard = new List<string>();
         query.OnQuestRequiredResourcesChanged += heard.Add;
 
-        Assert.Equal([new QuestResourceRequirement(ItemTypeId.Wood, 5), new QuestResourceRequirement(ItemTypeId.Stone, 0)], query.GetQuestRequiredResources("build"));
+        // The site itself still waits for 9 wood (12 less the 3 flying): 4 of them are in the player's bag.
+        Assert.Equal([new QuestResourceRequirement(ItemTypeId.Wood, 5, 9), new QuestResourceRequirement(ItemTypeId.Stone, 0, 0)], query.GetQuestRequiredResources("build"));
         Assert.Empty(query.GetQuestRequiredResources(""));
         Assert.Equal(QuestRequirementTypeId.Items, query.GetQuestRequirementTypeId("build"));
         Assert.Equal(QuestRequirementTypeId.None, query.GetQuestRequirementTypeId("x"));

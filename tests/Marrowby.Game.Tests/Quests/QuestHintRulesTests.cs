@@ -194,4 +194,36 @@ public sealed class QuestHintRulesTests
         Assert.Equal([isTool ? (new Vector3(1, 0, 1), axe.Id, CameraPanTypeId.QuestOnUiClick) : (new Vector3(5, 0, 5), 42, CameraPanTypeId.QuestOnUiClick)], Hint("q"));
         Assert.Empty(_road.Contexts.game.GetGroup(GameMatcher.QuestHintRequest).GetEntities());
     }
+
+    /// <summary>
+    /// A hire quest whose station asks for cash and mushrooms: its new goal shows the station, then where the nearest
+    /// mushrooms grow; not once the player carries enough, not for cash or wood (no icon look), and a click on the
+    /// card shows the station alone.
+    /// </summary>
+    [Theory]
+    [InlineData("new goal", ItemTypeId.Mushroom, 0, CameraPanTypeId.QuestOnCompletion, true)]
+    [InlineData("the first goal of a run", ItemTypeId.Mushroom, 0, CameraPanTypeId.QuestOnMovement, true)]
+    [InlineData("mushrooms carried", ItemTypeId.Mushroom, 4, CameraPanTypeId.QuestOnCompletion, false)]
+    [InlineData("some carried", ItemTypeId.Mushroom, 3, CameraPanTypeId.QuestOnCompletion, true)]
+    [InlineData("wood grows on pines but is no hint", ItemTypeId.Wood, 0, CameraPanTypeId.QuestOnCompletion, false)]
+    public void ANewHireGoalShowsWhereWhatItAsksForGrows(string name, ItemTypeId item, int carried, CameraPanTypeId kind, bool showsGrove)
+    {
+        var look = new Marrowby.Platform.Assets.AssetReference("icon-look");
+        _items.Results[nameof(IItemConfigsService.GetItemConfig)] = item == ItemTypeId.Mushroom ? ItemConfig.Create(item, true, iconLook: look) : ItemConfig.Create(item, true);
+        _road.Quest("cook", active: true);
+        var site = _road.Game().AddRequiredResourcesLeft([new Code.Gameplay.Zones.Data.RequiredResourceEntry(item, 4)]);
+        _road.Handler("cook", QuestHandlerTypeId.CompleteStructureBuilt, 1).AddResourceSourceZoneIds([site.Id])
+            .ReplaceCameraPanPosition(new Vector3(-2, 0, 13));
+        Holder(item, 20, 20);
+        var nearest = Holder(item, 6, 3);
+        _road.Held.Items[item] = carried;
+
+        var goal = Hint("cook", kind);
+        var click = Hint("cook", CameraPanTypeId.QuestOnUiClick);
+
+        Assert.True(goal.Count == (showsGrove ? 2 : 1), $"{name}: {string.Join(", ", goal)}");
+        Assert.Equal(new Vector3(-2, 0, 13), goal[0].At);
+        Assert.Equal(showsGrove ? [(nearest.WorldPosition, nearest.Id, CameraPanTypeId.QuestOnCompletion)] : [], goal.Skip(1).ToList());
+        Assert.Equal([new Vector3(-2, 0, 13)], click.Select(p => p.At));
+    }
 }

@@ -34,7 +34,7 @@ public sealed class QuestCardAndSiteScenarioTests
     private static string Card(GameSession game)
     {
         var card = SceneManager.FindObjectsByType<QuestItemsRequirementWidget>().Single(w => w.IsOpen);
-        return string.Join(" ", card.ItemWidgets.Where(w => w.Value is not null && w.Value.amountText!.SceneObject.activeSelf)
+        return string.Join(" ", card.ItemWidgets.Where(w => w.Value is not null && w.Value.amountText!.SceneObject.activeSelf && !w.Value.IsCarriedShown)
             .OrderBy(w => w.Key).Select(w => $"{w.Key}:{w.Value!.amountText!.text}"));
     }
 
@@ -54,6 +54,14 @@ public sealed class QuestCardAndSiteScenarioTests
 
         Assert.NotEqual("", StillToGather(game, build));
         Assert.Equal(StillToGather(game, build), Card(game));
+        // What the bag already holds for the site is still to be brought: shown as carried, never checked off.
+        var inventory = game.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Queries.IInventoryQuery>();
+        var chips = SceneManager.FindObjectsByType<QuestItemsRequirementWidget>().Single(w => w.IsOpen).ItemWidgets;
+        foreach (var entry in build.RequiredResourcesLeft.Where(e => e.Amount > 0 && inventory.GetPlayerItemAmount(e.ItemTypeId) >= e.Amount))
+            Assert.True(chips[entry.ItemTypeId] is { IsCarriedShown: true, IsCompletedShown: false }, $"{entry.ItemTypeId} in the bag reads as brought");
+        // Two things to do, the hearth and its fuel: the count says so.
+        var questCard = SceneManager.FindObjectsByType<QuestWidget>().Single(w => w.IsOpen);
+        Assert.Equal("0/2", questCard.ProgressText);
 
         // The hearth's site is paid and it stands: its fuel zone shows on the same spot, as the build's tree shows it,
         // and the card follows it.
@@ -65,5 +73,8 @@ public sealed class QuestCardAndSiteScenarioTests
         Assert.True(fuel.isZoneAvailable, "the fuel zone did not show");
         Assert.Equal($"{ItemTypeId.Wood}:5", Site(fuel));
         Assert.Equal(StillToGather(game, fuel), Card(game));
+        // The hearth stands but is not fed: half done, not a full bar.
+        Assert.Equal("1/2", questCard.ProgressText);
+        Assert.Equal(0.5f, questCard.ProgressValue, 3);
     }
 }

@@ -53,4 +53,33 @@ public sealed class QuestCardScenarioTests
         Assert.Equal(now, window.ActiveQuestGuid);
         Assert.True(!game.Problems.Any(), string.Join("\n", game.Problems));
     }
+
+    [Fact]
+    public void TheNextQuestsBarStartsWhereThatQuestStandsNotFullFromTheQuestJustDone()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(12);
+        var window = Window(game);
+        var first = Active(game);
+        Assert.NotNull(first);
+
+        game.Game.SceneContainer!.Resolve<IEntityFactory>().Request().isCompleteCurrentQuestRequest = true;
+        // Watch the card frame by frame from the completion on: once it shows the next quest, its bar never shows
+        // more than that quest's own progress.
+        var seenNext = false;
+        for (var i = 0; i < 400 && !(seenNext && window.QueuedCompletions == 0 && i > 100); i++)
+        {
+            game.Loop.Step(BootFixture.FrameSeconds);
+            var card = window.Card;
+            if (card is null || card.QuestGuid == first)
+                continue;
+            seenNext = true;
+            var (current, target) = game.Game.SceneContainer!.Resolve<IQuestsQuery>().GetQuestCardProgress(card.QuestGuid);
+            var own = target > 0 ? (float)current / target : 0f;
+            Assert.True(card.ProgressShown <= own + 0.01f, $"the bar of {card.QuestGuid} shows {card.ProgressShown} at {card.ProgressText}");
+        }
+        Assert.True(seenNext, "the card never showed the next quest");
+    }
 }

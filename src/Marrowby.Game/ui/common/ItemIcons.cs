@@ -33,6 +33,10 @@ public sealed class ItemIconService : IItemIconService
         var config = _itemConfigs.GetItemConfig(itemTypeId);
         if (config?.Icon is { } configured)
             return _icons[itemTypeId] = configured;
+        // Where the item grows, when it grows on something (berries on their bush, mushrooms with cap and stem): the
+        // icon shows that thing, as the player meets it in the world.
+        if (config?.IconLook?.AssetGUID is { Length: > 0 } look && PartsOf(look) is { Count: > 0 } parts)
+            return _icons[itemTypeId] = DrawParts(itemTypeId.ToString(), parts);
         var (mesh, color, proportions) = LookOf(config?.ItemAsset?.AssetGUID ?? config?.ResourceBoxItemAsset?.AssetGUID);
         return _icons[itemTypeId] = Draw(itemTypeId.ToString(), mesh, color, proportions);
     }
@@ -63,6 +67,60 @@ public sealed class ItemIconService : IItemIconService
         return (renderer.Mesh, renderer.Color, new Vector2(w, h));
     }
 
+    /// <summary>One shape of a look seen from the front: its centre and size in the look's own units, and how far back it stands.</summary>
+    public readonly record struct Part(PrimitiveMesh Mesh, Color Color, Vector2 Centre, Vector2 Size, float Depth);
+
+    /// <summary>The active shapes of a template (the first stage of a harvestable, not its spent one), relative to its root.</summary>
+    private List<Part>? PartsOf(string templateKey)
+    {
+        SceneObject? template;
+        try
+        {
+            template = _assets.Load<SceneObject>(templateKey);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogWarning($"[ItemIconService] No look for icon {templateKey}: {e.Message}");
+            return null;
+        }
+        if (template is null)
+            return null;
+        var origin = template.Transform.position;
+        var parts = new List<Part>();
+        foreach (var renderer in template.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!renderer.SceneObject.ActiveInHierarchy)
+                continue;
+            var p = renderer.Transform.position - origin;
+            var s = renderer.Transform.lossyScale;
+            parts.Add(new Part(renderer.Mesh, renderer.Color, new Vector2(p.X, p.Y), new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)), p.Z));
+        }
+        return parts;
+    }
+
+    /// <summary>Several shapes, the farthest first, fitted together into the square with a margin.</summary>
+    public static Sprite DrawParts(string name, IReadOnlyList<Part> parts)
+    {
+        var px = new byte[Size * Size * 4];
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var part in parts)
+        {
+            min = Vector2.Min(min, part.Centre - part.Size * 0.5f);
+            max = Vector2.Max(max, part.Centre + part.Size * 0.5f);
+        }
+        var extent = max - min;
+        var scale = 0.86f / MathF.Max(MathF.Max(extent.X, extent.Y), 1e-3f);
+        var middle = (min + max) * 0.5f;
+        foreach (var part in parts.OrderByDescending(p => p.Depth))
+        {
+            var centre = (part.Centre - middle) * scale;
+            var half = Vector2.Max(part.Size * scale * 0.5f, new Vector2(0.02f));
+            Paint(px, part.Mesh, part.Color, centre, half);
+        }
+        return new Sprite($"icon_{name}", Size, Size, px);
+    }
+
     /// <summary>A shaded silhouette with a dark rim and a light top edge, fitted into a square with a margin.</summary>
     public static Sprite Draw(string name, PrimitiveMesh mesh, Color color, Vector2 proportions)
     {
@@ -71,6 +129,15 @@ public sealed class ItemIconService : IItemIconService
         // Flat items still read as a shape: at least a third as tall as wide.
         var halfW = MathF.Max(proportions.X * scale, 0.3f) * 0.5f;
         var halfH = MathF.Max(proportions.Y * scale, 0.34f) * 0.5f;
+        Paint(px, mesh, color, Vector2.Zero, new Vector2(halfW, halfH));
+        return new Sprite($"icon_{name}", Size, Size, px);
+    }
+
+    /// <summary>Lays one shaded shape over the pixels, centred at <paramref name="centre"/> (the square runs from -0.5 to 0.5).</summary>
+    private static void Paint(byte[] px, PrimitiveMesh mesh, Color color, Vector2 centre, Vector2 half)
+    {
+        var halfW = half.X;
+        var halfH = half.Y;
         var round = mesh switch
         {
             PrimitiveMesh.Sphere or PrimitiveMesh.Capsule => 1f,
@@ -82,7 +149,7 @@ public sealed class ItemIconService : IItemIconService
         for (var y = 0; y < Size; y++)
         for (var x = 0; x < Size; x++)
         {
-            var p = new Vector2((x + 0.5f) / Size - 0.5f, 0.5f - (y + 0.5f) / Size);
+            var p = new Vector2((x + 0.5f) / Size - 0.5f, 0.5f - (y + 0.5f) / Size) - centre;
             var d = RoundedBoxDistance(p, new Vector2(halfW, halfH), corner);
             var aa = 1.2f / Size;
             var alpha = Mathf.Clamp01(0.5f - d / aa);
@@ -94,13 +161,15 @@ public sealed class ItemIconService : IItemIconService
             var c = d > -0.07f ? Lerp(shade, rim, Mathf.Clamp01((d + 0.07f) / 0.03f)) : shade;
             if (p.Y > halfH - 0.12f && d < -0.09f)
                 c = Lerp(c, Lighten(color, 0.5f), 0.35f);
+            // Over what is already drawn: a nearer shape covers a farther one, soft at its edge.
             var i = (y * Size + x) * 4;
-            px[i] = ToByte(c.R);
-            px[i + 1] = ToByte(c.G);
-            px[i + 2] = ToByte(c.B);
-            px[i + 3] = ToByte(alpha);
+            var under = px[i + 3] / 255f;
+            var outA = alpha + under * (1f - alpha);
+            px[i] = ToByte((c.R * alpha + px[i] / 255f * under * (1f - alpha)) / outA);
+            px[i + 1] = ToByte((c.G * alpha + px[i + 1] / 255f * under * (1f - alpha)) / outA);
+            px[i + 2] = ToByte((c.B * alpha + px[i + 2] / 255f * under * (1f - alpha)) / outA);
+            px[i + 3] = ToByte(outA);
         }
-        return new Sprite($"icon_{name}", Size, Size, px);
     }
 
     private static float RoundedBoxDistance(Vector2 p, Vector2 half, float r)

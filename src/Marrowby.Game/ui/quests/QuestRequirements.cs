@@ -174,20 +174,20 @@ public sealed class QuestItemsRequirementWidget : QuestRequirementsWidgetBase
         foreach (var (item, shown) in _itemWidgets)
         {
             if (shown is not null && !requirements.Any(r => r.ItemTypeId == item))
-                shown.RefreshAmount(0);
+                shown.RefreshAmount(0, 0);
         }
         foreach (var requirement in requirements)
         {
             if (_itemWidgets.TryGetValue(requirement.ItemTypeId, out var widget))
             {
-                widget?.RefreshAmount(requirement.AmountLeft);
+                widget?.RefreshAmount(requirement.AmountLeft, requirement.AmountOwed);
                 continue;
             }
             _itemWidgets[requirement.ItemTypeId] = null;
             var icon = _icons?.GetIcon(requirement.ItemTypeId);
             await _uiService!.OpenWidget<RequiredItemWidget>(Code.Addresses.UI.RequiredItemWidget, Transform, false, w =>
             {
-                w.Setup(requirement.ItemTypeId, icon, requirement.AmountLeft);
+                w.Setup(requirement.ItemTypeId, icon, requirement.AmountLeft, requirement.AmountOwed);
                 _itemWidgets[requirement.ItemTypeId] = w;
             }, _cancellationToken);
         }
@@ -210,7 +210,10 @@ public sealed class RequiredItemWidget : WidgetBase
     public SceneObject? checkmark;
     public SceneObject? magnifierIcon;
     public Button? button;
+    /// <summary>The amount's colour while the bag already holds what the site waits for.</summary>
+    public Color carriedColor = Color.FromBytes(255, 206, 84, 255);
 
+    private Color? _amountColor;
     private ItemTypeId _itemTypeId;
     private IEntityFactory? _entityFactory;
 
@@ -233,23 +236,40 @@ public sealed class RequiredItemWidget : WidgetBase
         return Task.CompletedTask;
     }
 
-    public void Setup(ItemTypeId itemTypeId, Sprite? icon, int amount)
+    public void Setup(ItemTypeId itemTypeId, Sprite? icon, int amount, int owed = 0)
     {
         _itemTypeId = itemTypeId;
         if (iconImage is not null)
             iconImage.sprite = icon;
-        RefreshAmount(amount);
+        RefreshAmount(amount, owed);
     }
 
-    public void RefreshAmount(int amount)
+    public void RefreshAmount(int amount) => RefreshAmount(amount, amount);
+
+    /// <summary>
+    /// The amount still to gather; once the bag holds it all, what the site still waits for, in the carried colour and
+    /// without the magnifier (nothing left to find). The checkmark only when the site waits for nothing.
+    /// </summary>
+    public void RefreshAmount(int amount, int owed)
     {
+        owed = Math.Max(owed, amount);
+        var carried = amount == 0 && owed > 0;
+        IsCarriedShown = carried;
         if (amountText is not null)
-            amountText.text = NumberTexts.Of(amount);
-        var completed = amount == 0;
+        {
+            _amountColor ??= amountText.color;
+            amountText.text = NumberTexts.Of(carried ? owed : amount);
+            amountText.color = carried ? carriedColor : _amountColor.Value;
+        }
+        var completed = owed == 0;
         checkmark?.SetActive(completed);
         amountText?.SceneObject.SetActive(!completed);
-        magnifierIcon?.SetActive(!completed);
+        magnifierIcon?.SetActive(amount > 0);
     }
+
+    public bool IsCompletedShown => checkmark?.activeSelf ?? false;
+    /// <summary>Whether the chip shows an amount the bag already holds, still to be brought.</summary>
+    public bool IsCarriedShown { get; private set; }
 
     private void HandleButtonClicked() => _entityFactory?.Request().AddRequiredItemHintRequest(_itemTypeId, CameraPanTypeId.RequiredItemOnUiClick);
 }

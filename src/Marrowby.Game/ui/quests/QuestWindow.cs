@@ -226,13 +226,16 @@ namespace Code.UI.Quests
 
         public void Setup(string questGuid)
         {
+            // Another quest's bar starts where that quest stands: easing down from the last quest's full bar would
+            // show a new quest done for a moment.
+            var sameQuest = string.Equals(questGuid, _questGuid, StringComparison.Ordinal);
             _questGuid = questGuid;
             var config = _questConfigsService?.GetQuestConfig(questGuid);
             if (titleText is not null)
                 titleText.text = config?.Title ?? string.Empty;
             if (icon is not null)
                 ShowIcon(icon, config?.Sprite);
-            SetupProgress();
+            SetupProgress(snap: !sameQuest);
         }
 
         /// <summary>
@@ -268,15 +271,25 @@ namespace Code.UI.Quests
             PlayCompletion();
         }
 
-        private void SetupProgress()
+        /// <summary>The count and the bar of every handler of the quest together (see <see cref="IQuestsQuery.GetQuestCardProgress"/>).</summary>
+        private void SetupProgress(bool snap = false)
         {
-            var current = _questsQuery?.GetQuestHandlerCurrentProgress(_questGuid) ?? 0;
-            var target = _questsQuery?.GetQuestHandlerTargetProgress(_questGuid) ?? 0;
-            if (target > 0 && progressBar is not null)
-                progressBar.Value = (float)current / target;
+            var (current, target) = _questsQuery?.GetQuestCardProgress(_questGuid) ?? (0, 0);
+            var value = target > 0 ? Math.Clamp((float)current / target, 0f, 1f) : 0f;
+            if (progressBar is not null)
+            {
+                if (snap)
+                    progressBar.DirectValue = value;
+                else
+                    progressBar.Value = value;
+            }
             if (progressText is not null)
                 progressText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", current, target);
         }
+
+        public string ProgressText => progressText?.text ?? string.Empty;
+        public float ProgressValue => progressBar?.Value ?? 0f;
+        public float ProgressShown => progressBar?.ShownValue ?? 0f;
 
         private void PlayCompletion()
         {

@@ -24,6 +24,8 @@ public sealed class ItemConfig
     [Serialized] private ItemCategory itemCategory = default;
     [Serialized] private string displayName = "";
     [Serialized] private Sprite? icon = null;
+    /// <summary>A template whose look draws the icon when there is no icon: where the item grows, as the world shows it.</summary>
+    [Serialized] private AssetReference? iconLook = null;
     [Serialized] private AssetReference? itemAsset = null;
     [Serialized] private bool takesInventorySlot = false;
     [Serialized] private AssetReference? resourceBoxItemAsset = null;
@@ -44,6 +46,7 @@ public sealed class ItemConfig
     public ItemCategory ItemCategory => itemCategory;
     public string DisplayName => displayName;
     public Sprite? Icon => icon;
+    public AssetReference? IconLook => iconLook;
     public AssetReference? ItemAsset => itemAsset;
     public bool TakesInventorySlot => takesInventorySlot;
     public AssetReference? ResourceBoxItemAsset => resourceBoxItemAsset;
@@ -58,8 +61,10 @@ public sealed class ItemConfig
 
     /// <summary>A config made in code (tests, fallbacks); the shipped ones come from the content.</summary>
     public static ItemConfig Create(ItemTypeId type, bool takesInventorySlot, AssetReference? itemAsset = null,
-        AssetReference? resourceBoxItemAsset = null, ItemCategory category = ItemCategory.Resource, AnimationClip? pickupCeremonyClip = null) => new()
+        AssetReference? resourceBoxItemAsset = null, ItemCategory category = ItemCategory.Resource, AnimationClip? pickupCeremonyClip = null,
+        AssetReference? iconLook = null) => new()
     {
+        iconLook = iconLook,
         playsPickupCeremony = pickupCeremonyClip is not null,
         pickupCeremonyClip = pickupCeremonyClip,
         lootType = type,

@@ -29,6 +29,13 @@ public interface IQuestsQuery
 
     int GetQuestHandlerTargetProgress(string questGuid);
 
+    /// <summary>
+    /// The quest card's count: every handler of the quest added up, each as it shows its own (a binary one as 0 or 1
+    /// of 1, a count no higher than its target), so a quest waiting for two things never reads done after the first.
+    /// </summary>
+    (int Current, int Target) GetQuestCardProgress(string questGuid) =>
+        (GetQuestHandlerCurrentProgress(questGuid), GetQuestHandlerTargetProgress(questGuid));
+
     bool IsStartupQuestHintShown();
 
     bool TryGetActiveQuestPanPosition(string questGuid, out Vector3 position);

@@ -12,7 +12,10 @@ public interface IQuestRequirementsQuery
 
     QuestRequirementTypeId GetQuestRequirementTypeId(string questGuid);
 
-    /// <summary>What the quest still needs, less what flies to its zones and what the player carries; a new list each call.</summary>
+    /// <summary>
+    /// What the quest still needs, less what flies to its zones and what the player carries; a new list each call. A
+    /// quest that waits for more than one thing also lists the items its collect-item handlers still count.
+    /// </summary>
     IReadOnlyList<QuestResourceRequirement> GetQuestRequiredResources(string questGuid);
 }
 
@@ -24,6 +27,8 @@ public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQ
     private readonly IGroup<QuestEntity> _handlersWithRequiredResourcesLeftChanged;
     private readonly IGroup<GameEntity> _inFlightResourceTransfers;
     private readonly IGroup<InventoryEntity> _playerItemsAmountChanged;
+    private readonly IGroup<QuestEntity> _collectHandlers;
+    private readonly IGroup<QuestEntity> _collectHandlersProgressChanged;
     private readonly List<string> _changedQuestsBuffer = new(2);
     private readonly List<QuestEntity> _questBuffer = new(4);
     private readonly List<InventoryEntity> _itemBuffer = new(4);
@@ -40,6 +45,10 @@ public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQ
             .NoneOf(GameMatcher.Destructed));
         _playerItemsAmountChanged = inventory.GetGroup(InventoryMatcher.AllOf(
             InventoryMatcher.BelongsToPlayer, InventoryMatcher.InventoryItem, InventoryMatcher.ItemTypeId, InventoryMatcher.Amount, InventoryMatcher.AmountChanged));
+        _collectHandlers = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.QuestHandler, QuestMatcher.CollectItemQuestHandler, QuestMatcher.LinkedQuestGuid,
+            QuestMatcher.LinkedQuestActive, QuestMatcher.ItemTypeId, QuestMatcher.CurrentProgress, QuestMatcher.TargetProgress));
+        _collectHandlersProgressChanged = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.QuestHandler, QuestMatcher.CollectItemQuestHandler,
+            QuestMatcher.LinkedQuestGuid, QuestMatcher.LinkedQuestActive, QuestMatcher.CurrentProgressChanged));
     }
 
     public event Action<string>? OnQuestRequiredResourcesChanged;
@@ -53,6 +62,8 @@ public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQ
                 if (handler.hasQuestRequirementTypeId)
                     return handler.QuestRequirementTypeId;
             }
+            if (ListsCollectedItems(questGuid))
+                return QuestRequirementTypeId.Items;
         }
         return QuestRequirementTypeId.None;
     }
@@ -90,7 +101,21 @@ public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQ
         }
         var result = new List<QuestResourceRequirement>(needed.Count);
         foreach (var (item, amount) in needed)
-            result.Add(new QuestResourceRequirement(item, Math.Max(0, amount - inFlight.GetValueOrDefault(item) - _inventory.GetPlayerItemAmount(item))));
+        {
+            var atSite = Math.Max(0, amount - inFlight.GetValueOrDefault(item));
+            result.Add(new QuestResourceRequirement(item, Math.Max(0, atSite - _inventory.GetPlayerItemAmount(item)), atSite));
+        }
+        if (ListsCollectedItems(questGuid))
+        {
+            // Collected items count as they are picked up, whatever the bag holds later: what is left is the count's.
+            foreach (var handler in _questContext.GetEntitiesWithLinkedQuestGuid(questGuid))
+            {
+                if (!_collectHandlers.ContainsEntity(handler))
+                    continue;
+                var left = Math.Max(0, handler.TargetProgress - handler.CurrentProgress);
+                result.Add(new QuestResourceRequirement(handler.ItemTypeId, left, left));
+            }
+        }
         return result;
     }
 
@@ -107,10 +132,33 @@ public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQ
                     AddChanged(handler.LinkedQuestGuid);
             }
         }
+        foreach (var handler in _collectHandlersProgressChanged.GetEntities(_questBuffer))
+        {
+            if (ListsCollectedItems(handler.LinkedQuestGuid))
+                AddChanged(handler.LinkedQuestGuid);
+        }
         if (OnQuestRequiredResourcesChanged is null)
             return;
         foreach (var guid in _changedQuestsBuffer)
             OnQuestRequiredResourcesChanged?.Invoke(guid);
+    }
+
+    /// <summary>
+    /// A quest that waits for a collected item and for something else: its card's count adds both up, so the item's
+    /// own count goes on the list. A quest that only collects shows its count on the card already.
+    /// </summary>
+    private bool ListsCollectedItems(string questGuid)
+    {
+        var handlers = 0;
+        var collects = false;
+        foreach (var handler in _questContext.GetEntitiesWithLinkedQuestGuid(questGuid))
+        {
+            if (!handler.isQuestHandler)
+                continue;
+            handlers++;
+            collects |= _collectHandlers.ContainsEntity(handler);
+        }
+        return collects && handlers > 1;
     }
 
     private void AddChanged(string guid)

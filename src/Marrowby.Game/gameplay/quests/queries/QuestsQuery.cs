@@ -90,6 +90,26 @@ public sealed class QuestsQuery : IQuestsQuery, IReactiveQuery
         return handler.isShouldDisplayBinaryProgress ? 1 : handler.TargetProgress;
     }
 
+    public (int Current, int Target) GetQuestCardProgress(string questGuid)
+    {
+        var current = 0;
+        var target = 0;
+        foreach (var handler in _questHandlersWithProgress)
+        {
+            if (!string.Equals(handler.LinkedQuestGuid, questGuid, StringComparison.Ordinal))
+                continue;
+            if (handler.isShouldDisplayBinaryProgress)
+            {
+                current += handler.CurrentProgress >= handler.TargetProgress ? 1 : 0;
+                target += 1;
+                continue;
+            }
+            current += Math.Clamp(handler.CurrentProgress, 0, Math.Max(0, handler.TargetProgress));
+            target += Math.Max(0, handler.TargetProgress);
+        }
+        return (current, target);
+    }
+
     public bool IsStartupQuestHintShown() => _startupQuestHintShown.count > 0;
 
     public bool TryGetActiveQuestPanPosition(string questGuid, out Vector3 position)

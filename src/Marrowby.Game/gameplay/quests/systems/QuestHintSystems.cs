@@ -279,15 +279,24 @@ public sealed class QuestHelpTiredCustomerPanByRequestSystem : QuestHintPanSyste
     });
 }
 
-/// <summary>The default hint: the camera pans to the quest's handler's pan point and highlights its target.</summary>
+/// <summary>
+/// The default hint: the camera pans to the quest's handler's pan point and highlights its target. A new quest whose
+/// site waits for something that grows out in the world (berries, mushrooms: an item with an icon look) and that the
+/// player does not carry yet then shows where the nearest of it grows, as the camera's next stop.
+/// </summary>
 public sealed class QuestHintCameraPanByRequestSystem : QuestHintPanSystem
 {
     private readonly IQuestsQuery _questsQuery;
+    private readonly IItemConfigsService _items;
+    private readonly Code.Gameplay.Inventory.Queries.IInventoryQuery _inventory;
 
-    public QuestHintCameraPanByRequestSystem(GameContext game, QuestContext quests, IEntityFactory entities, IPlayerQuery player, IQuestsQuery questsQuery)
+    public QuestHintCameraPanByRequestSystem(GameContext game, QuestContext quests, IEntityFactory entities, IPlayerQuery player, IQuestsQuery questsQuery,
+        IItemConfigsService items, Code.Gameplay.Inventory.Queries.IInventoryQuery inventory)
         : base(game.GetGroup(GameMatcher.QuestHintRequest), game, quests, entities, player)
     {
         _questsQuery = questsQuery;
+        _items = items;
+        _inventory = inventory;
     }
 
     protected override void OnExecute(IGroup<GameEntity> requests)
@@ -306,7 +315,33 @@ public sealed class QuestHintCameraPanByRequestSystem : QuestHintPanSystem
                     break;
                 }
             }
+            // A new goal (or the first of a run) shows the grove after the site: a goal that finds the camera busy waits for it.
+            if (request.questHintRequest.PanTypeId is (CameraPanTypeId.QuestOnCompletion or CameraPanTypeId.QuestOnMovement) && WhereItGrows(guid) is { } grove)
+                PanTo(grove, CameraPanTypeId.QuestOnCompletion);
         }
+    }
+
+    /// <summary>The nearest source of the first item that grows in the world which the quest's sites still ask for beyond what the player carries.</summary>
+    public GameEntity? WhereItGrows(string questGuid)
+    {
+        foreach (var handler in Quests.GetEntitiesWithLinkedQuestGuid(questGuid))
+        {
+            if (!handler.isQuestHandler || !handler.hasResourceSourceZoneIds)
+                continue;
+            foreach (var zoneId in handler.ResourceSourceZoneIds)
+            {
+                if (Game.GetEntityWithId(zoneId) is not { hasRequiredResourcesLeft: true } zone)
+                    continue;
+                foreach (var entry in zone.RequiredResourcesLeft)
+                {
+                    if (entry.Amount <= _inventory.GetPlayerItemAmount(entry.ItemTypeId) || _items.GetItemConfig(entry.ItemTypeId)?.IconLook is not { AssetGUID.Length: > 0 })
+                        continue;
+                    if (NearestLootHolder(entry.ItemTypeId) is { } source)
+                        return source;
+                }
+            }
+        }
+        return null;
     }
 }
 
