@@ -4,6 +4,7 @@ using Code.Infrastructure.ErrorHandler;
 using Code.Infrastructure.StateManagement;
 using Code.Infrastructure.StateManagement.States;
 using Code.Storage.Services;
+using Marrowby.Platform.Assets;
 using Marrowby.Platform.Audio;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
@@ -90,19 +91,21 @@ public static class GameRunner
 
         var message = $"Marrowby is already running on the data folder '{folder}'. Close that copy first, or start this one with another --data-dir.";
         Console.Error.WriteLine(message);
-        if (!options.Headless && HasDisplay())
-        {
-            try
-            {
-                DesktopMessageWindow.Show("Marrowby is already running", message, options.Frames);
-            }
-            catch (InvalidOperationException e)
-            {
-                Console.Error.WriteLine(e.Message);
-            }
-        }
-
+        if (!options.Headless && HasDisplay()) ShowMessage("Marrowby is already running", message, options);
         return null;
+    }
+
+    /// <summary>A message in a small window of its own, for a start that ends before the game's window is of use.</summary>
+    private static void ShowMessage(string title, string message, CommandLineOptions options)
+    {
+        try
+        {
+            DesktopMessageWindow.Show(title, message, options.Frames);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+        }
     }
 
     private static bool HasDisplay() =>
@@ -264,6 +267,24 @@ public static class GameRunner
         }
     }
 
+    /// <summary>
+    /// Starts the game. Content it cannot read (a damaged catalogue or document) stops it before any state runs: the
+    /// reason goes to <paramref name="errors"/> as the error state's line, and null means the run ends with
+    /// <see cref="ErrorStateExitCode"/>.
+    /// </summary>
+    internal static GameBootstrapper? StartGame(EngineLoop loop, IInputDevice input, TextWriter errors)
+    {
+        try
+        {
+            return GameBootstrapper.Start(loop, input);
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine($"The game stopped in its error state: {e.Message}");
+            return null;
+        }
+    }
+
     internal static bool IsInErrorState(GameBootstrapper game) =>
         game.ProjectContainer.Resolve<IGameStateMachine>().GetCurrentState() is ErrorHappenedState;
 
@@ -290,7 +311,8 @@ public static class GameRunner
         loop.Application.isBatchMode = true;
         using var tasks = MainLoopBinding.Attach(loop);
         StartupTimeline.Mark("engine loop");
-        using var game = GameBootstrapper.Start(loop, input);
+        using var game = StartGame(loop, input, Console.Error);
+        if (game is null) return ErrorStateExitCode;
         using var startup = ReportStartupInPlay(loop, game, Console.Out);
         using var saving = SaveInBackground(game, Console.Error);
         using var errorState = EndRunOnErrorState(loop, game, Console.Error);
@@ -331,11 +353,22 @@ public static class GameRunner
         }
 
         StartupTimeline.Mark("engine loop");
-        using var window = DesktopWindow.Open(new DesktopWindowOptions
+        DesktopWindow opened;
+        try
         {
-            TargetFrameRate = options.Uncapped ? 0 : loop.Application.targetFrameRate,
-            VSync = !options.Uncapped && loop.Application.vSyncCount > 0,
-        });
+            opened = DesktopWindow.Open(new DesktopWindowOptions
+            {
+                TargetFrameRate = options.Uncapped ? 0 : loop.Application.targetFrameRate,
+                VSync = !options.Uncapped && loop.Application.vSyncCount > 0,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message + "; run with --headless.");
+            return 1;
+        }
+
+        using var window = opened;
         StartupTimeline.Mark("window opened");
         using var audio = DesktopAudioOutput.Open(AudioEngine.For(loop));
         using var frontend = new DesktopFrontend(loop, window)
@@ -354,7 +387,15 @@ public static class GameRunner
             ui.ProcessPointer(input.PointerPosition, input.IsPointerDown, input.ScrollDelta);
             ui.ProcessText(input.TypedCharacters, input.IsKeyPressed(Key.Backspace) ? 1 : 0);
         });
-        using var game = GameBootstrapper.Start(loop, input);
+        using var game = StartGame(loop, input, Console.Error);
+        if (game is null)
+        {
+            // The game's own error window is built from the content that could not be read: say it in a plain one.
+            window.Dispose();
+            ShowMessage("Marrowby could not start", "The game's content could not be read; see the terminal or the log for the file and the reason.", options);
+            return ErrorStateExitCode;
+        }
+
         using var startup = ReportStartupInPlay(loop, game, Console.Out);
         using var saving = SaveInBackground(game, Console.Error);
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
@@ -370,7 +411,9 @@ public static class GameRunner
             Console.WriteLine(sound);
         if (options.ScreenshotPath is not null && !(frontend.ScreenshotTaken && frontend.ScreenshotSaved))
         {
-            Console.Error.WriteLine($"The screenshot '{options.ScreenshotPath}' was not written.");
+            Console.Error.WriteLine(frontend.ScreenshotFailure is { } why
+                ? $"The screenshot '{options.ScreenshotPath}' was not written: {why}"
+                : $"The screenshot '{options.ScreenshotPath}' was not written.");
             return 1;
         }
 

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+
+namespace Marrowby.Game.Tests.Scenarios;
+
+/// <summary>The game's executable (built beside these tests) running as a process of its own.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly object gate = new();
+    private readonly System.Text.StringBuilder output = new();
+    private readonly System.Text.StringBuilder errors = new();
+    private readonly ManualResetEventSlim changed = new();
+
+    private GameProcess(Process process) => this.process = process;
+
+    public string Output
+    {
+        get
+        {
+            lock (gate) return output.ToString();
+        }
+    }
+
+    /// <summary>Starts it headless-ready: without a display, as a script on a server would.</summary>
+    public static GameProcess Start(params string[] args) => StartWith(null, null, args);
+
+    /// <summary>
+    /// Starts it with these changes to the environment (a null value unsets the variable; DISPLAY is unset unless
+    /// given), or another copy of the executable (its dll's path) when <paramref name="executable"/> is given.
+    /// </summary>
+    public static GameProcess StartWith(IReadOnlyDictionary<string, string?>? environment, string? executable, params string[] args)
+    {
+        executable ??= typeof(GameRunner).Assembly.Location;
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(executable)!,
+        };
+        info.ArgumentList.Add(executable);
+        foreach (var arg in args) info.ArgumentList.Add(arg);
+        info.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
+        var game = new GameProcess(new Process { StartInfo = info });
+        game.process.OutputDataReceived += (_, line) => game.Append(game.output, line.Data);
+        game.process.ErrorDataReceived += (_, line) => game.Append(game.errors, line.Data);
+        game.process.Start();
+        game.process.BeginOutputReadLine();
+        game.process.BeginErrorReadLine();
+        return game;
+    }
+
+    private void Append(System.Text.StringBuilder to, string? line)
+    {
+        if (line is null) return;
+        lock (gate) to.AppendLine(line);
+        changed.Set();
+    }
+
+    /// <summary>Waits, at most <paramref name="limit"/>, for a line on stdout holding <paramref name="text"/>.</summary>
+    public bool WaitForOutput(string text, TimeSpan limit)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (!Output.Contains(text, StringComparison.Ordinal))
+        {
+            if (process.HasExited || deadline.Elapsed > limit) return Output.Contains(text, StringComparison.Ordinal);
+            changed.Reset();
+            if (!Output.Contains(text, StringComparison.Ordinal)) changed.Wait(limit - deadline.Elapsed);
+        }
+
+        return true;
+    }
+
+    public (int ExitCode, string Output, string Errors) WaitForExit(TimeSpan limit)
+    {
+        if (!process.WaitForExit(limit))
+        {
+            Kill();
+            throw new Xunit.Sdk.XunitException($"The game did not end within {limit}.");
+        }
+
+        process.WaitForExit(); // the last lines of its output
+        lock (gate) return (process.ExitCode, output.ToString(), errors.ToString());
+    }
+
+    /// <summary>Ends it at once, as a crash would: nothing of it runs after.</summary>
+    public void Kill()
+    {
+        if (process.HasExited) return;
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        process.Dispose();
+        changed.Dispose();
+    }
+}
