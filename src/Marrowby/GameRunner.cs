@@ -16,7 +16,7 @@ using QuorrinKit.Storage;
 namespace Marrowby;
 
 /// <summary>Boots the game on the engine loop, drawn in a window or, with --headless, without any native code.</summary>
-public static class GameRunner
+public static partial class GameRunner
 {
     public const int FrameRate = 60;
 
@@ -58,7 +58,7 @@ public static class GameRunner
         {
             if (Volatile.Read(ref signalled) != 0) app.Quit();
         });
-        return options.Headless ? RunHeadless(loop, options) : RunWindowed(loop, options);
+        return options.Headless ? RunHeadless(loop, options, folderLock) : RunWindowed(loop, options, folderLock);
 
         void QuitOnSignal(PosixSignalContext context)
         {
@@ -66,50 +66,6 @@ public static class GameRunner
             Volatile.Write(ref signalled, 1);
         }
     }
-
-    /// <summary>The exit code of a start on a data folder another running game holds.</summary>
-    public const int DataFolderInUseExitCode = 4;
-
-    /// <summary>
-    /// Takes the data folder for this run. When another running game holds it, says so (on stderr and, with a
-    /// display, in a small window) and sets <paramref name="inUse"/>: the run must end without writing anything. A
-    /// folder that cannot hold the lock file (read-only) is used without one: nothing can be saved over there either.
-    /// </summary>
-    private static DataFolderLock? TakeDataFolder(string folder, CommandLineOptions options, out bool inUse)
-    {
-        inUse = false;
-        try
-        {
-            var taken = DataFolderLock.TryTake(folder, out inUse);
-            if (!inUse) return taken;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The data folder '{folder}' cannot be locked for this run ({e.Message}); a second copy of the game on it would not be stopped.");
-            return null;
-        }
-
-        var message = $"Marrowby is already running on the data folder '{folder}'. Close that copy first, or start this one with another --data-dir.";
-        Console.Error.WriteLine(message);
-        if (!options.Headless && HasDisplay()) ShowMessage("Marrowby is already running", message, options);
-        return null;
-    }
-
-    /// <summary>A message in a small window of its own, for a start that ends before the game's window is of use.</summary>
-    private static void ShowMessage(string title, string message, CommandLineOptions options)
-    {
-        try
-        {
-            DesktopMessageWindow.Show(title, message, options.Frames);
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine(e.Message);
-        }
-    }
-
-    private static bool HasDisplay() =>
-        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
     /// Without a window nobody can read the error window: once the game enters its error state the run ends at once,
@@ -304,7 +260,7 @@ public static class GameRunner
         return entries.Count > 0 ? entries[0].Message : "(no error was logged)";
     }
 
-    private static int RunHeadless(EngineLoop loop, CommandLineOptions options)
+    private static int RunHeadless(EngineLoop loop, CommandLineOptions options, DataFolderLock? folderLock)
     {
         var input = new SilentInputDevice();
         loop.AddHandler(FramePhase.PollInput, input.Poll);
@@ -314,6 +270,7 @@ public static class GameRunner
         using var game = StartGame(loop, input, Console.Error);
         if (game is null) return ErrorStateExitCode;
         using var startup = ReportStartupInPlay(loop, game, Console.Out);
+        HoldFolderWhileSaving(game, folderLock);
         using var saving = SaveInBackground(game, Console.Error);
         using var errorState = EndRunOnErrorState(loop, game, Console.Error);
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
@@ -344,7 +301,7 @@ public static class GameRunner
         return loop.AddHandler(FramePhase.Tick, () => Thread.Sleep(ms));
     }
 
-    private static int RunWindowed(EngineLoop loop, CommandLineOptions options)
+    private static int RunWindowed(EngineLoop loop, CommandLineOptions options, DataFolderLock? folderLock)
     {
         if (!HasDisplay())
         {
@@ -397,6 +354,7 @@ public static class GameRunner
         }
 
         using var startup = ReportStartupInPlay(loop, game, Console.Out);
+        HoldFolderWhileSaving(game, folderLock);
         using var saving = SaveInBackground(game, Console.Error);
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
         using var timing = MeasureFramesInPlay(loop, game, frontend.Timings);

@@ -62,15 +62,29 @@ internal sealed class GameProcess : IDisposable
         changed.Set();
     }
 
+    public string Errors
+    {
+        get
+        {
+            lock (gate) return errors.ToString();
+        }
+    }
+
     /// <summary>Waits, at most <paramref name="limit"/>, for a line on stdout holding <paramref name="text"/>.</summary>
-    public bool WaitForOutput(string text, TimeSpan limit)
+    public bool WaitForOutput(string text, TimeSpan limit) => WaitFor(() => Output, text, limit);
+
+    /// <summary>Waits, at most <paramref name="limit"/>, for a line on stderr holding <paramref name="text"/>.</summary>
+    public bool WaitForErrors(string text, TimeSpan limit) => WaitFor(() => Errors, text, limit);
+
+    private bool WaitFor(Func<string> stream, string text, TimeSpan limit)
     {
         var deadline = Stopwatch.StartNew();
-        while (!Output.Contains(text, StringComparison.Ordinal))
+        while (!stream().Contains(text, StringComparison.Ordinal))
         {
-            if (process.HasExited || deadline.Elapsed > limit) return Output.Contains(text, StringComparison.Ordinal);
+            var left = limit - deadline.Elapsed;
+            if (process.HasExited || left <= TimeSpan.Zero) return stream().Contains(text, StringComparison.Ordinal);
             changed.Reset();
-            if (!Output.Contains(text, StringComparison.Ordinal)) changed.Wait(limit - deadline.Elapsed);
+            if (!stream().Contains(text, StringComparison.Ordinal)) changed.Wait(left);
         }
 
         return true;
