@@ -12,8 +12,8 @@ public static partial class GameRunner
 
     /// <summary>
     /// Takes the data folder for this run. When another running game holds it, says so (on stderr and, with a
-    /// display, in a small window) and sets <paramref name="inUse"/>: the run must end without writing anything. A
-    /// folder that cannot hold the lock file (read-only) is used without one: nothing can be saved over there either.
+    /// display, in a small window) and sets <paramref name="inUse"/>: the run must end without writing anything. Only a
+    /// folder that refuses the lock file itself (read-only, without one) is used unlocked: nothing can be saved there either.
     /// </summary>
     private static DataFolderLock? TakeDataFolder(string folder, CommandLineOptions options, out bool inUse)
     {
