@@ -51,6 +51,9 @@ public sealed class DesktopFrontend : IDisposable
 
     public bool ScreenshotTaken { get; private set; }
 
+    /// <summary>Why the screenshot was not written, when it was taken and failed.</summary>
+    public string? ScreenshotFailure => ScreenshotSaved ? null : window.ScreenshotFailure;
+
     /// <summary>The frame the screenshot shows, once taken.</summary>
     public int? ScreenshotTakenAtFrame { get; private set; }
 

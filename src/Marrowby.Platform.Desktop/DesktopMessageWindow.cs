@@ -19,9 +19,10 @@ public static class DesktopMessageWindow
     /// <param name="maxFrames">Closes by itself after this many frames (a scripted run); null waits for the player.</param>
     public static void Show(string title, string message, int? maxFrames = null, string? fontDirectory = null)
     {
+        if (DisplayProbe.WhyNoWindow() is { } why) throw new InvalidOperationException(DesktopWindow.NoWindow(why) + ".");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(DesktopWindow.NoWindow("the window library could not open one") + ".");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(30);
         var fonts = new FontSet(fontDirectory ?? Path.Combine(AppContext.BaseDirectory, "content", "fonts"));

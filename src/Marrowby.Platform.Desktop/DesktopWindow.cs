@@ -24,6 +24,8 @@ public sealed class DesktopWindow : IDisposable
 
     private DesktopWindow(DesktopWindowOptions options)
     {
+        // The window library must not even be started on a display that cannot take a window (see DisplayProbe).
+        if (DisplayProbe.WhyNoWindow() is { } why) throw new InvalidOperationException(NoWindow(why));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -34,7 +36,7 @@ public sealed class DesktopWindow : IDisposable
         // only add up until the window opens, so the real window opens hidden too and is shown once open.)
         Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoWindow("the window library could not open one"));
         RendererName = GlRenderer.CurrentName();
         Multisampled = !GlRenderer.IsSoftware(RendererName);
         Raylib.CloseWindow();
@@ -44,7 +46,7 @@ public sealed class DesktopWindow : IDisposable
 
         if (Multisampled) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoWindow("the window library could not open one"));
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (!Multisampled) EngineLog.Log($"[Window] '{RendererName}' draws on the CPU: edges are not multisampled.");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -57,7 +59,11 @@ public sealed class DesktopWindow : IDisposable
         input = new RaylibInputDevice(InputAxis.KeyboardDefaults);
     }
 
+    /// <summary>Opens the window; fails with <see cref="InvalidOperationException"/> (and its reason) where none can be opened.</summary>
     public static DesktopWindow Open(DesktopWindowOptions options) => new(options);
+
+    /// <summary>The line of a start that cannot open a window: "No window can be opened: " and the reason.</summary>
+    public static string NoWindow(string why) => "No window can be opened: " + why;
 
     private static readonly TimeSpan ReopenPause = TimeSpan.FromMilliseconds(250);
 
@@ -157,16 +163,34 @@ public sealed class DesktopWindow : IDisposable
 
     private bool _firstFrameShown;
 
-    private static bool SaveScreenshot(string path)
+    /// <summary>Why the last screenshot asked for was not written; null when it was (or none was asked for).</summary>
+    public string? ScreenshotFailure { get; private set; }
+
+    /// <summary>
+    /// Writes the frame drawn so far as a PNG. A path that cannot be written (its folder cannot be made, under a file or
+    /// without access) is false with the reason in <see cref="ScreenshotFailure"/>: the screenshot is the caller's
+    /// concern, not a fault of the game, so nothing is thrown out of the frame.
+    /// </summary>
+    private bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        ScreenshotFailure = null;
+        try
+        {
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            ScreenshotFailure = e.Message;
+            return false;
+        }
+
         var image = Raylib.LoadImageFromScreen();
         try
         {
             var ok = Raylib.ExportImage(image, full);
-            if (!ok) EngineLog.LogError($"[Screenshot] Could not write '{full}'.");
+            if (!ok) ScreenshotFailure = $"the image could not be written to '{full}'";
             return ok;
         }
         finally

@@ -7,39 +7,64 @@ namespace Marrowby.Platform.Desktop;
 /// server the audio library will reach, found as its PulseAudio client finds it (a PipeWire desktop answers there
 /// through its pulse server): the servers <c>PULSE_SERVER</c> lists, or else the socket in the user's runtime folder
 /// (<c>PULSE_RUNTIME_PATH</c>, <c>XDG_RUNTIME_DIR</c>/pulse, or the legacy folder under the user's configuration
-/// without either) and the system-wide one. A server counts only when it takes a connection: a socket file left
-/// behind by a dead server refuses it. Containers, remote desktops and some virtual machines have only the server.
+/// without either) and the system-wide one. A server counts only when it takes a connection and answers the client's
+/// first packet within <see cref="AnswerWait"/>: a socket file left behind by a dead server refuses the connection,
+/// and a server that takes it but never answers would hold the audio library's start for a minute, so the client is
+/// never handed one (the game runs silently then, even with a card: the library would try that server first).
+/// Containers, remote desktops and some virtual machines have only the server.
 /// With neither the device is not even tried: the audio library would print pages of warnings and find nothing.
 /// </summary>
+/// <summary>How a sound server took the probe's connection.</summary>
+internal enum ServerReply
+{
+    /// <summary>Nothing listens there (no socket file, or a dead server's), or it hung up at once.</summary>
+    Refused,
+
+    /// <summary>It took the connection but did not answer in time.</summary>
+    Silent,
+
+    Answers,
+}
+
 internal static class SoundDeviceProbe
 {
     private const int DefaultPort = 4713;
 
+    /// <summary>How long a server that took the connection has to answer the client's first packet.</summary>
+    internal static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(1.5);
+
     /// <summary>What was found to play sound through, or null when the machine has nothing that plays.</summary>
-    /// <param name="canConnect">Whether a server takes a connection: "unix:PATH" or "tcp:HOST:PORT".</param>
+    /// <param name="ask">How a server takes the client: "unix:PATH" or "tcp:HOST:PORT".</param>
     /// <param name="machineId">The machine's id, which names the legacy runtime folder; null when unknown.</param>
-    internal static string? Find(Func<string, string?> environment, Func<string, bool> canConnect, Func<bool> hasPcmNode, string? machineId)
+    internal static string? Find(Func<string, string?> environment, Func<string, ServerReply> ask, Func<bool> hasPcmNode, string? machineId)
     {
-        if (hasPcmNode()) return "a sound card";
         if (environment("PULSE_SERVER") is { } named && !string.IsNullOrWhiteSpace(named))
         {
-            // The client library tries only the servers named, in order.
+            // The client library tries only the servers named, in order, and waits on the first that takes it.
             foreach (var server in NamedServers(named))
             {
-                if (canConnect(server)) return "the sound server PULSE_SERVER names at " + server;
+                switch (ask(server))
+                {
+                    case ServerReply.Answers: return "the sound server PULSE_SERVER names at " + server;
+                    case ServerReply.Silent: return null;
+                }
             }
-            return null;
+            return hasPcmNode() ? "a sound card" : null;
         }
         foreach (var socket in Sockets(environment, machineId))
         {
-            if (canConnect("unix:" + socket)) return "the sound server at " + socket;
+            switch (ask("unix:" + socket))
+            {
+                case ServerReply.Answers: return "the sound server at " + socket;
+                case ServerReply.Silent: return null;
+            }
         }
-        return null;
+        return hasPcmNode() ? "a sound card" : null;
     }
 
     /// <summary>The machine's own answer.</summary>
     internal static string? FindOnThisMachine() =>
-        Find(Environment.GetEnvironmentVariable, CanConnect, HasPcmNode, MachineId());
+        Find(Environment.GetEnvironmentVariable, server => Ask(server, AnswerWait), HasPcmNode, MachineId());
 
     /// <summary>
     /// The servers of a <c>PULSE_SERVER</c> list, each as "unix:PATH" or "tcp:HOST:PORT": entries are separated by
@@ -114,30 +139,93 @@ internal static class SoundDeviceProbe
         yield return "/var/run/pulse/native";
     }
 
-    /// <summary>Whether the server takes a connection (given up on after half a second), closed again at once.</summary>
-    private static bool CanConnect(string server)
+    /// <summary>
+    /// Connects to the server (given up on after half a second) and sends the client's first packet, the one that
+    /// introduces it (its protocol version and an empty cookie), then waits at most <paramref name="wait"/> for any
+    /// reply: an acceptance or a refusal both say the server is alive. Closed again at once.
+    /// </summary>
+    internal static ServerReply Ask(string server, TimeSpan wait)
     {
         try
         {
-            if (server.StartsWith("unix:", StringComparison.Ordinal))
-            {
-                var path = server["unix:".Length..];
-                if (!File.Exists(path)) return false;
-                using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                local.Connect(new UnixDomainSocketEndPoint(path));
-                return true;
-            }
-            var colon = server.LastIndexOf(':');
-            var host = server["tcp:".Length..colon];
-            var port = int.Parse(server[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture);
-            using var remote = new TcpClient();
-            return remote.ConnectAsync(host, port).Wait(TimeSpan.FromMilliseconds(500)) && remote.Connected;
+            using var socket = Connect(server);
+            if (socket is null) return ServerReply.Refused;
+            socket.SendTimeout = (int)wait.TotalMilliseconds;
+            socket.Send(FirstPacket());
+            if (!socket.Poll(wait, SelectMode.SelectRead)) return ServerReply.Silent;
+            // Readable with nothing to read is a server that hung up at once: the client fails there as fast.
+            var reply = new byte[64];
+            return socket.Receive(reply) > 0 ? ServerReply.Answers : ServerReply.Refused;
         }
         catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException or ArgumentException or AggregateException or FormatException)
         {
-            return false;
+            return ServerReply.Refused;
         }
     }
+
+    private static Socket? Connect(string server)
+    {
+        if (server.StartsWith("unix:", StringComparison.Ordinal))
+        {
+            var path = server["unix:".Length..];
+            if (!File.Exists(path)) return null;
+            var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            try
+            {
+                local.Connect(new UnixDomainSocketEndPoint(path));
+                return local;
+            }
+            catch
+            {
+                local.Dispose();
+                throw;
+            }
+        }
+        var colon = server.LastIndexOf(':');
+        var host = server["tcp:".Length..colon];
+        var port = int.Parse(server[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        var remote = new TcpClient();
+        if (remote.ConnectAsync(host, port).Wait(TimeSpan.FromMilliseconds(500)) && remote.Connected)
+            return remote.Client;
+        remote.Dispose();
+        return null;
+    }
+
+    /// <summary>Protocol version the probe introduces itself with; any server of the last fifteen years answers it.</summary>
+    private const uint ProtocolVersion = 13;
+
+    /// <summary>
+    /// The native protocol's introduction: a 20-byte frame header (payload length, the control channel, no offset, no
+    /// flags) and a tagged payload: the command "authenticate" (8), the request's tag, the protocol version and the
+    /// cookie (an "arbitrary" field of 256 zero bytes), every number big-endian.
+    /// </summary>
+    internal static byte[] FirstPacket()
+    {
+        const int cookieLength = 256;
+        var payload = new List<byte>();
+        void U32(uint value)
+        {
+            payload.Add((byte)'L');
+            payload.AddRange(BigEndian(value));
+        }
+        U32(8);
+        U32(0);
+        U32(ProtocolVersion);
+        payload.Add((byte)'x');
+        payload.AddRange(BigEndian(cookieLength));
+        payload.AddRange(new byte[cookieLength]);
+
+        var packet = new List<byte>(20 + payload.Count);
+        packet.AddRange(BigEndian((uint)payload.Count));
+        packet.AddRange(BigEndian(uint.MaxValue));
+        packet.AddRange(BigEndian(0));
+        packet.AddRange(BigEndian(0));
+        packet.AddRange(BigEndian(0));
+        packet.AddRange(payload);
+        return packet.ToArray();
+    }
+
+    private static byte[] BigEndian(uint value) => [(byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value];
 
     private static bool HasPcmNode()
     {

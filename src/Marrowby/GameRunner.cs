@@ -4,6 +4,7 @@ using Code.Infrastructure.ErrorHandler;
 using Code.Infrastructure.StateManagement;
 using Code.Infrastructure.StateManagement.States;
 using Code.Storage.Services;
+using Marrowby.Platform.Assets;
 using Marrowby.Platform.Audio;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
@@ -15,7 +16,7 @@ using QuorrinKit.Storage;
 namespace Marrowby;
 
 /// <summary>Boots the game on the engine loop, drawn in a window or, with --headless, without any native code.</summary>
-public static class GameRunner
+public static partial class GameRunner
 {
     public const int FrameRate = 60;
 
@@ -57,7 +58,7 @@ public static class GameRunner
         {
             if (Volatile.Read(ref signalled) != 0) app.Quit();
         });
-        return options.Headless ? RunHeadless(loop, options) : RunWindowed(loop, options);
+        return options.Headless ? RunHeadless(loop, options, folderLock) : RunWindowed(loop, options, folderLock);
 
         void QuitOnSignal(PosixSignalContext context)
         {
@@ -65,48 +66,6 @@ public static class GameRunner
             Volatile.Write(ref signalled, 1);
         }
     }
-
-    /// <summary>The exit code of a start on a data folder another running game holds.</summary>
-    public const int DataFolderInUseExitCode = 4;
-
-    /// <summary>
-    /// Takes the data folder for this run. When another running game holds it, says so (on stderr and, with a
-    /// display, in a small window) and sets <paramref name="inUse"/>: the run must end without writing anything. A
-    /// folder that cannot hold the lock file (read-only) is used without one: nothing can be saved over there either.
-    /// </summary>
-    private static DataFolderLock? TakeDataFolder(string folder, CommandLineOptions options, out bool inUse)
-    {
-        inUse = false;
-        try
-        {
-            var taken = DataFolderLock.TryTake(folder, out inUse);
-            if (!inUse) return taken;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The data folder '{folder}' cannot be locked for this run ({e.Message}); a second copy of the game on it would not be stopped.");
-            return null;
-        }
-
-        var message = $"Marrowby is already running on the data folder '{folder}'. Close that copy first, or start this one with another --data-dir.";
-        Console.Error.WriteLine(message);
-        if (!options.Headless && HasDisplay())
-        {
-            try
-            {
-                DesktopMessageWindow.Show("Marrowby is already running", message, options.Frames);
-            }
-            catch (InvalidOperationException e)
-            {
-                Console.Error.WriteLine(e.Message);
-            }
-        }
-
-        return null;
-    }
-
-    private static bool HasDisplay() =>
-        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
     /// Without a window nobody can read the error window: once the game enters its error state the run ends at once,
@@ -264,6 +223,24 @@ public static class GameRunner
         }
     }
 
+    /// <summary>
+    /// Starts the game. Content it cannot read (a damaged catalogue or document) stops it before any state runs: the
+    /// reason goes to <paramref name="errors"/> as the error state's line, and null means the run ends with
+    /// <see cref="ErrorStateExitCode"/>.
+    /// </summary>
+    internal static GameBootstrapper? StartGame(EngineLoop loop, IInputDevice input, TextWriter errors)
+    {
+        try
+        {
+            return GameBootstrapper.Start(loop, input);
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine($"The game stopped in its error state: {e.Message}");
+            return null;
+        }
+    }
+
     internal static bool IsInErrorState(GameBootstrapper game) =>
         game.ProjectContainer.Resolve<IGameStateMachine>().GetCurrentState() is ErrorHappenedState;
 
@@ -283,15 +260,17 @@ public static class GameRunner
         return entries.Count > 0 ? entries[0].Message : "(no error was logged)";
     }
 
-    private static int RunHeadless(EngineLoop loop, CommandLineOptions options)
+    private static int RunHeadless(EngineLoop loop, CommandLineOptions options, DataFolderLock? folderLock)
     {
         var input = new SilentInputDevice();
         loop.AddHandler(FramePhase.PollInput, input.Poll);
         loop.Application.isBatchMode = true;
         using var tasks = MainLoopBinding.Attach(loop);
         StartupTimeline.Mark("engine loop");
-        using var game = GameBootstrapper.Start(loop, input);
+        using var game = StartGame(loop, input, Console.Error);
+        if (game is null) return ErrorStateExitCode;
         using var startup = ReportStartupInPlay(loop, game, Console.Out);
+        HoldFolderWhileSaving(game, folderLock);
         using var saving = SaveInBackground(game, Console.Error);
         using var errorState = EndRunOnErrorState(loop, game, Console.Error);
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
@@ -322,7 +301,7 @@ public static class GameRunner
         return loop.AddHandler(FramePhase.Tick, () => Thread.Sleep(ms));
     }
 
-    private static int RunWindowed(EngineLoop loop, CommandLineOptions options)
+    private static int RunWindowed(EngineLoop loop, CommandLineOptions options, DataFolderLock? folderLock)
     {
         if (!HasDisplay())
         {
@@ -331,11 +310,22 @@ public static class GameRunner
         }
 
         StartupTimeline.Mark("engine loop");
-        using var window = DesktopWindow.Open(new DesktopWindowOptions
+        DesktopWindow opened;
+        try
         {
-            TargetFrameRate = options.Uncapped ? 0 : loop.Application.targetFrameRate,
-            VSync = !options.Uncapped && loop.Application.vSyncCount > 0,
-        });
+            opened = DesktopWindow.Open(new DesktopWindowOptions
+            {
+                TargetFrameRate = options.Uncapped ? 0 : loop.Application.targetFrameRate,
+                VSync = !options.Uncapped && loop.Application.vSyncCount > 0,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message + "; run with --headless.");
+            return 1;
+        }
+
+        using var window = opened;
         StartupTimeline.Mark("window opened");
         using var audio = DesktopAudioOutput.Open(AudioEngine.For(loop));
         using var frontend = new DesktopFrontend(loop, window)
@@ -354,8 +344,17 @@ public static class GameRunner
             ui.ProcessPointer(input.PointerPosition, input.IsPointerDown, input.ScrollDelta);
             ui.ProcessText(input.TypedCharacters, input.IsKeyPressed(Key.Backspace) ? 1 : 0);
         });
-        using var game = GameBootstrapper.Start(loop, input);
+        using var game = StartGame(loop, input, Console.Error);
+        if (game is null)
+        {
+            // The game's own error window is built from the content that could not be read: say it in a plain one.
+            window.Dispose();
+            ShowMessage("Marrowby could not start", "The game's content could not be read; see the terminal or the log for the file and the reason.", options);
+            return ErrorStateExitCode;
+        }
+
         using var startup = ReportStartupInPlay(loop, game, Console.Out);
+        HoldFolderWhileSaving(game, folderLock);
         using var saving = SaveInBackground(game, Console.Error);
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
         using var timing = MeasureFramesInPlay(loop, game, frontend.Timings);
@@ -370,7 +369,9 @@ public static class GameRunner
             Console.WriteLine(sound);
         if (options.ScreenshotPath is not null && !(frontend.ScreenshotTaken && frontend.ScreenshotSaved))
         {
-            Console.Error.WriteLine($"The screenshot '{options.ScreenshotPath}' was not written.");
+            Console.Error.WriteLine(frontend.ScreenshotFailure is { } why
+                ? $"The screenshot '{options.ScreenshotPath}' was not written: {why}"
+                : $"The screenshot '{options.ScreenshotPath}' was not written.");
             return 1;
         }
 

@@ -246,15 +246,18 @@ public sealed partial class PreferencesStore
             return false;
         }
 
+        EnsureFolderHeld();
         try
         {
             WriteFiles(bytes);
         }
         catch (DirectoryNotFoundException) when (!files.FileSystem.DirectoryExists(Directory))
         {
-            // The data folder was deleted while the game ran: make it again, or every save from now on is lost.
+            // The data folder was deleted while the game ran: make it again, or every save from now on is lost; it
+            // is this run's again (locked) before anything is written into it.
             files.FileSystem.CreateDirectory(Directory);
             Log($"Preferences: the data folder {Directory} was gone; it was made again and the set is written there.");
+            EnsureFolderHeld();
             WriteFiles(bytes);
         }
 

@@ -21,21 +21,35 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
-    public static GameProcess Start(params string[] args) => StartFrom(AppContext.BaseDirectory, args);
+    /// <summary>Starts it headless-ready: without a display, as a script on a server would.</summary>
+    public static GameProcess Start(params string[] args) => StartWith(null, null, args);
 
     /// <summary>The executable of a copy of the build (its own content folder beside it) in <paramref name="directory"/>.</summary>
-    public static GameProcess StartFrom(string directory, params string[] args)
+    public static GameProcess StartFrom(string directory, params string[] args) =>
+        StartWith(null, Path.Combine(directory, Path.GetFileName(typeof(GameRunner).Assembly.Location)), args);
+
+    /// <summary>
+    /// Starts it with these changes to the environment (a null value unsets the variable; DISPLAY is unset unless
+    /// given), or another copy of the executable (its dll's path) when <paramref name="executable"/> is given.
+    /// </summary>
+    public static GameProcess StartWith(IReadOnlyDictionary<string, string?>? environment, string? executable, params string[] args)
     {
+        executable ??= typeof(GameRunner).Assembly.Location;
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = directory,
+            WorkingDirectory = Path.GetDirectoryName(executable)!,
         };
-        info.ArgumentList.Add(Path.Combine(directory, Path.GetFileName(typeof(GameRunner).Assembly.Location)));
+        info.ArgumentList.Add(executable);
         foreach (var arg in args) info.ArgumentList.Add(arg);
         info.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         var game = new GameProcess(new Process { StartInfo = info });
         game.process.OutputDataReceived += (_, line) => game.Append(game.output, line.Data);
         game.process.ErrorDataReceived += (_, line) => game.Append(game.errors, line.Data);
@@ -52,15 +66,29 @@ internal sealed class GameProcess : IDisposable
         changed.Set();
     }
 
+    public string Errors
+    {
+        get
+        {
+            lock (gate) return errors.ToString();
+        }
+    }
+
     /// <summary>Waits, at most <paramref name="limit"/>, for a line on stdout holding <paramref name="text"/>.</summary>
-    public bool WaitForOutput(string text, TimeSpan limit)
+    public bool WaitForOutput(string text, TimeSpan limit) => WaitFor(() => Output, text, limit);
+
+    /// <summary>Waits, at most <paramref name="limit"/>, for a line on stderr holding <paramref name="text"/>.</summary>
+    public bool WaitForErrors(string text, TimeSpan limit) => WaitFor(() => Errors, text, limit);
+
+    private bool WaitFor(Func<string> stream, string text, TimeSpan limit)
     {
         var deadline = Stopwatch.StartNew();
-        while (!Output.Contains(text, StringComparison.Ordinal))
+        while (!stream().Contains(text, StringComparison.Ordinal))
         {
-            if (process.HasExited || deadline.Elapsed > limit) return Output.Contains(text, StringComparison.Ordinal);
+            var left = limit - deadline.Elapsed;
+            if (process.HasExited || left <= TimeSpan.Zero) return stream().Contains(text, StringComparison.Ordinal);
             changed.Reset();
-            if (!Output.Contains(text, StringComparison.Ordinal)) changed.Wait(limit - deadline.Elapsed);
+            if (!stream().Contains(text, StringComparison.Ordinal)) changed.Wait(left);
         }
 
         return true;

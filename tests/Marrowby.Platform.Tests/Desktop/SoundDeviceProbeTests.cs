@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Marrowby.Platform.Desktop;
 
 namespace Marrowby.Platform.Tests.Desktop;
@@ -33,6 +34,14 @@ public sealed class SoundDeviceProbeTests
     [InlineData(false, "PULSE_SERVER=tcp:", "", null)]
     [InlineData(false, "XDG_RUNTIME_DIR=/run/user/1000", "unix:/run/user/1001/pulse/native", null)]
     [InlineData(false, "", "", null)]
+    // A server that takes the connection and never answers would hold the device's start: it is never handed over,
+    // not even with a card beside it (the library tries the server first), and nothing after it is tried.
+    [InlineData(false, "PULSE_SERVER=unix:/tmp/p/native", "silent:unix:/tmp/p/native", null)]
+    [InlineData(true, "PULSE_SERVER=unix:/tmp/p/native media.local", "silent:unix:/tmp/p/native", null)]
+    [InlineData(true, "XDG_RUNTIME_DIR=/run/user/1000", "silent:unix:/run/user/1000/pulse/native", null)]
+    [InlineData(false, "", "silent:unix:/run/pulse/native", null)]
+    // A dead server named, and a card: the card plays.
+    [InlineData(true, "PULSE_SERVER=unix:/tmp/p/native", "", "a sound card")]
     public void TheDeviceIsTriedWithACardOrASoundServerThatTakesAConnectionOnly(bool card, string environment, string liveServer, string? found)
     {
         var variables = environment.Split(';', StringSplitOptions.RemoveEmptyEntries)
@@ -41,12 +50,66 @@ public sealed class SoundDeviceProbeTests
         var result = SoundDeviceProbe.Find(name => variables.GetValueOrDefault(name), server =>
         {
             tried.Add(server);
-            return server == liveServer;
+            if (server == liveServer) return ServerReply.Answers;
+            return "silent:" + server == liveServer ? ServerReply.Silent : ServerReply.Refused;
         }, () => card, MachineId);
         if (found is null)
             Assert.Null(result);
         else
             Assert.Contains(found, result);
         Assert.DoesNotContain(tried, server => server.Contains("pipewire-0", StringComparison.Ordinal));
+    }
+
+    /// <summary>A socket of the test's own in place of the sound server: one that never answers, one that does.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AServerIsAskedWithTheClientsFirstPacketAndASilentOneIsGivenUpOnWithinTheWait(bool answers)
+    {
+        var expected = answers ? ServerReply.Answers : ServerReply.Silent;
+        var folder = Directory.CreateTempSubdirectory("marrowby-sound-");
+        var path = Path.Combine(folder.FullName, "native");
+        using var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        listener.Bind(new UnixDomainSocketEndPoint(path));
+        listener.Listen(1);
+        var received = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var server = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptAsync();
+            // The introduction is a 20-byte header and the payload its first four bytes count.
+            var header = new byte[20];
+            await ReceiveExactly(client, header);
+            var payload = new byte[System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header)];
+            await ReceiveExactly(client, payload);
+            received.SetResult([.. header, .. payload]);
+            if (answers) await client.SendAsync(new byte[24]);
+            // A silent server keeps the connection open until the test is done with it.
+            await Task.Delay(Timeout.Infinite, cancel.Token).ContinueWith(_ => { });
+        });
+        try
+        {
+            // Bounded: a silent server is given up on after the wait, not after the client library's minute.
+            var reply = await Task.Run(() => SoundDeviceProbe.Ask("unix:" + path, TimeSpan.FromSeconds(1))).WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal(expected, reply);
+            Assert.Equal(SoundDeviceProbe.FirstPacket(), await received.Task.WaitAsync(TimeSpan.FromSeconds(30)));
+        }
+        finally
+        {
+            cancel.Cancel();
+            await server.WaitAsync(TimeSpan.FromSeconds(30));
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private readonly CancellationTokenSource cancel = new();
+
+    private static async Task ReceiveExactly(Socket socket, byte[] into)
+    {
+        for (var at = 0; at < into.Length;)
+        {
+            var read = await socket.ReceiveAsync(into.AsMemory(at));
+            if (read == 0) throw new IOException("the probe hung up early");
+            at += read;
+        }
     }
 }

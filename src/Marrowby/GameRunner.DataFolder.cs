@@ -1,0 +1,64 @@
+using Code.Infrastructure;
+using Marrowby.Platform.Desktop;
+using Marrowby.Platform.Engine;
+
+namespace Marrowby;
+
+/// <summary>The run's hold on its data folder: taken at the start, kept for every save until the end.</summary>
+public static partial class GameRunner
+{
+    /// <summary>The exit code of a start on a data folder another running game holds.</summary>
+    public const int DataFolderInUseExitCode = 4;
+
+    /// <summary>
+    /// Takes the data folder for this run. When another running game holds it, says so (on stderr and, with a
+    /// display, in a small window) and sets <paramref name="inUse"/>: the run must end without writing anything. Only a
+    /// folder that refuses the lock file itself (read-only, without one) is used unlocked: nothing can be saved there either.
+    /// </summary>
+    private static DataFolderLock? TakeDataFolder(string folder, CommandLineOptions options, out bool inUse)
+    {
+        inUse = false;
+        try
+        {
+            var taken = DataFolderLock.TryTake(folder, out inUse);
+            if (!inUse) return taken;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder '{folder}' cannot be locked for this run ({e.Message}); a second copy of the game on it would not be stopped.");
+            return null;
+        }
+
+        var message = $"Marrowby is already running on the data folder '{folder}'. Close that copy first, or start this one with another --data-dir.";
+        Console.Error.WriteLine(message);
+        if (!options.Headless && HasDisplay()) ShowMessage("Marrowby is already running", message, options);
+        return null;
+    }
+
+    /// <summary>A message in a small window of its own, for a start that ends before the game's window is of use.</summary>
+    private static void ShowMessage(string title, string message, CommandLineOptions options)
+    {
+        try
+        {
+            DesktopMessageWindow.Show(title, message, options.Frames);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+        }
+    }
+
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Every save asks the folder's lock first: a lock file deleted or replaced while the game runs (or the folder
+    /// made again) is taken again before anything is written, and a folder another copy holds by then is written no
+    /// more (see <see cref="PreferencesStore.HoldFolder"/>).
+    /// </summary>
+    internal static void HoldFolderWhileSaving(GameBootstrapper game, DataFolderLock? folderLock)
+    {
+        if (folderLock is null) return;
+        game.ProjectContainer.Resolve<PreferencesStore>().HoldFolder = folderLock.Confirm;
+    }
+}
