@@ -7,9 +7,9 @@ using QuorrinKit.Essentials.TimeManagement;
 namespace Code.Gameplay.Camera.Systems;
 
 /// <summary>
-/// Keeps the player in sight among the trees: scenery with <see cref="FadeInCameraWay"/> whose bulk the line from the
-/// camera to the player's body passes through fades to <see cref="FadedAlpha"/> in <see cref="FadeSeconds"/>, and back
-/// to whole once it is out of the way. Its colliders stay as they are.
+/// Keeps the player in sight among the trees: every piece of scenery with <see cref="FadeInCameraWay"/> whose bulk the
+/// line from the camera to the player's body passes through, near or far, fades to <see cref="FadedAlpha"/> in
+/// <see cref="FadeSeconds"/>, and back to whole once it is out of the way. Its colliders stay as they are.
 /// </summary>
 public sealed class FadeInCameraWaySystem : IExecuteSystem
 {
@@ -65,20 +65,46 @@ public sealed class FadeInCameraWaySystem : IExecuteSystem
         return false;
     }
 
-    /// <summary>Whether the segment from <paramref name="eye"/> to <paramref name="body"/> passes through the upright cylinder.</summary>
+    /// <summary>
+    /// Whether the segment from <paramref name="eye"/> to <paramref name="body"/> passes through the upright cylinder
+    /// anywhere along its length: the part of the segment inside the cylinder seen from above, whose height runs from
+    /// one end of that part to the other, must meet the cylinder's height somewhere. A tree whose trunk stands beyond
+    /// the player (seen from the camera) is behind it, not in the way.
+    /// </summary>
     public static bool Crosses(Vector3 eye, Vector3 body, Vector3 axis, float radius, float bottom, float top)
     {
-        // Where the segment comes closest to the axis, seen from above, then whether it is within the height there.
         var d = new Vector2(body.X - eye.X, body.Z - eye.Z);
         var e = new Vector2(axis.X - eye.X, axis.Z - eye.Z);
         var lengthSquared = d.LengthSquared();
-        var t = lengthSquared < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(e, d) / lengthSquared, 0f, 1f);
-        // The tree must stand between the two, not behind the player.
-        if (t >= 1f)
-            return false;
-        if (Vector2.DistanceSquared(d * t, e) > radius * radius)
-            return false;
-        var y = eye.Y + (body.Y - eye.Y) * t;
-        return y >= bottom && y <= top;
+        float enter, leave;
+        if (lengthSquared < 1e-6f)
+        {
+            // Looking straight down: the segment is inside the cylinder all along, or nowhere.
+            if (e.LengthSquared() > radius * radius)
+                return false;
+            enter = 0f;
+            leave = 1f;
+        }
+        else
+        {
+            // The tree must stand between the two, not behind the player.
+            var closest = Vector2.Dot(e, d) / lengthSquared;
+            if (closest >= 1f)
+                return false;
+            // Where the segment's line, seen from above, enters and leaves the circle: |t d - e|² = r².
+            var half = Vector2.Dot(e, d);
+            var c = e.LengthSquared() - radius * radius;
+            var discriminant = half * half - lengthSquared * c;
+            if (discriminant < 0f)
+                return false;
+            var root = MathF.Sqrt(discriminant);
+            enter = MathF.Max(0f, (half - root) / lengthSquared);
+            leave = MathF.Min(1f, (half + root) / lengthSquared);
+            if (enter > leave)
+                return false;
+        }
+        var y0 = eye.Y + (body.Y - eye.Y) * enter;
+        var y1 = eye.Y + (body.Y - eye.Y) * leave;
+        return MathF.Max(y0, y1) >= bottom && MathF.Min(y0, y1) <= top;
     }
 }
