@@ -50,17 +50,19 @@ public sealed class TreeFadeScenarioTests
     }
 
     // Pines round the player, by how far each stands toward the camera (seen from above) and to its side, and whether
-    // its crown hides part of the player from the follow camera (11.4 m up, 7.1 m back: the line of sight climbs 1.6 m
-    // a metre, so a crown up to about 5 m toward the camera is crossed, the nearer ones low, the farther ones high).
+    // its crown (a cone 1.6 m wide at 1.1 m, to a point at 5.7 m) hides part of the player from the follow camera
+    // (11.4 m up, 7.1 m back: the line of sight climbs 1.6 m a metre, so crowns up to about 3 m toward the camera are
+    // crossed, the nearer ones low, the farther ones high). A trunk half a metre behind the player holds its crown round
+    // the player's head; one two metres behind keeps its crown behind the player.
     private static readonly (float Toward, float Aside, bool InTheWay)[] Pines =
     [
         (1.2f, 0f, true),
-        (2.5f, 0.6f, true),
-        (3.6f, 0f, true),
-        (4.6f, -0.4f, true),
-        (-1.2f, 0f, false),
-        (1.5f, 3.5f, false),
-        (8f, 0f, false),
+        (2.2f, 0.5f, true),
+        (3f, 0f, true),
+        (-0.5f, 0f, true),
+        (-2f, 0f, false),
+        (1.5f, 3f, false),
+        (7f, 0f, false),
     ];
 
     [Fact]

@@ -66,45 +66,50 @@ public sealed class FadeInCameraWaySystem : IExecuteSystem
     }
 
     /// <summary>
-    /// Whether the segment from <paramref name="eye"/> to <paramref name="body"/> passes through the upright cylinder
-    /// anywhere along its length: the part of the segment inside the cylinder seen from above, whose height runs from
-    /// one end of that part to the other, must meet the cylinder's height somewhere. A tree whose trunk stands beyond
-    /// the player (seen from the camera) is behind it, not in the way.
+    /// Whether the segment from <paramref name="eye"/> to <paramref name="body"/> passes through the crown anywhere along
+    /// its length: an upright cone round <paramref name="axis"/>, <paramref name="radius"/> wide at
+    /// <paramref name="bottom"/> and narrowing to a point at <paramref name="top"/>. Only the part of the segment over the
+    /// crown's foot (seen from above) is walked, in steps of at most <see cref="Step"/>. A tree behind the player is in the
+    /// way only while its crown reaches over the player's body; one whose crown stays behind it is not.
     /// </summary>
     public static bool Crosses(Vector3 eye, Vector3 body, Vector3 axis, float radius, float bottom, float top)
     {
+        if (top <= bottom || radius <= 0f)
+            return false;
         var d = new Vector2(body.X - eye.X, body.Z - eye.Z);
         var e = new Vector2(axis.X - eye.X, axis.Z - eye.Z);
         var lengthSquared = d.LengthSquared();
-        float enter, leave;
         if (lengthSquared < 1e-6f)
         {
-            // Looking straight down: the segment is inside the cylinder all along, or nowhere.
-            if (e.LengthSquared() > radius * radius)
-                return false;
-            enter = 0f;
-            leave = 1f;
+            // Looking straight down: the crown is widest at the lowest height the segment reaches within it.
+            var lowest = MathF.Max(bottom, MathF.Min(eye.Y, body.Y));
+            return lowest <= MathF.Min(top, MathF.Max(eye.Y, body.Y)) && e.Length() <= ConeRadius(radius, bottom, top, lowest);
         }
-        else
+        // Where the segment's line, seen from above, enters and leaves the crown's foot: |t d - e|² = r².
+        var half = Vector2.Dot(e, d);
+        var discriminant = half * half - lengthSquared * (e.LengthSquared() - radius * radius);
+        if (discriminant < 0f)
+            return false;
+        var root = MathF.Sqrt(discriminant);
+        var enter = MathF.Max(0f, (half - root) / lengthSquared);
+        var leave = MathF.Min(1f, (half + root) / lengthSquared);
+        if (enter > leave)
+            return false;
+        var steps = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(lengthSquared) * (leave - enter) / Step), 1, 64);
+        for (var i = 0; i <= steps; i++)
         {
-            // The tree must stand between the two, not behind the player.
-            var closest = Vector2.Dot(e, d) / lengthSquared;
-            if (closest >= 1f)
-                return false;
-            // Where the segment's line, seen from above, enters and leaves the circle: |t d - e|² = r².
-            var half = Vector2.Dot(e, d);
-            var c = e.LengthSquared() - radius * radius;
-            var discriminant = half * half - lengthSquared * c;
-            if (discriminant < 0f)
-                return false;
-            var root = MathF.Sqrt(discriminant);
-            enter = MathF.Max(0f, (half - root) / lengthSquared);
-            leave = MathF.Min(1f, (half + root) / lengthSquared);
-            if (enter > leave)
-                return false;
+            var t = enter + (leave - enter) * i / steps;
+            var y = eye.Y + (body.Y - eye.Y) * t;
+            if (y < bottom || y > top)
+                continue;
+            if (Vector2.Distance(d * t, e) <= ConeRadius(radius, bottom, top, y))
+                return true;
         }
-        var y0 = eye.Y + (body.Y - eye.Y) * enter;
-        var y1 = eye.Y + (body.Y - eye.Y) * leave;
-        return MathF.Max(y0, y1) >= bottom && MathF.Min(y0, y1) <= top;
+        return false;
     }
+
+    /// <summary>How far along the segment, seen from above, one step of the crown test goes.</summary>
+    public const float Step = 0.1f;
+
+    private static float ConeRadius(float radius, float bottom, float top, float height) => radius * (top - height) / (top - bottom);
 }
