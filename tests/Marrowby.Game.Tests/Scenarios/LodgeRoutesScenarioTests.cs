@@ -86,22 +86,25 @@ public sealed class LodgeRoutesScenarioTests
     }
 
     // Held keys from a standing start (up runs north, away from the camera): the player gets past the wall line (z 2)
-    // to the far side. The reception's south door spans x -5..-3; the wall east of it ends in a corner post at x 0.
-    public static TheoryData<string, Vector3, (float X, float Z, double Seconds)[], bool> DoorwaysAndCorners => new()
+    // to the far side, and the slide round the frame keeps its speed: it ends at least the given distance beyond the
+    // line, about nine tenths of what a run at full speed on that way covers (a slide at half speed falls a metre or more
+    // short). The reception's south door spans x -5..-3; the wall east of it ends in a corner post at x 0; the desk stops
+    // a run into the hall at z 5.5.
+    public static TheoryData<string, Vector3, (float X, float Z, double Seconds)[], float> DoorwaysAndCorners => new()
     {
-        { "into the hall, the door met left of its centre", new(-5.3f, 0, 0.4f), [(0, 1, 1.3)], true },
-        { "into the hall, the door met right of its centre", new(-2.7f, 0, 0.4f), [(0, 1, 1.3)], true },
-        { "out to the yard, the door met left of its centre", new(-5.3f, 0, 3.2f), [(0, -1, 1.3)], true },
-        { "out to the yard, the door met right of its centre", new(-2.7f, 0, 3.2f), [(0, -1, 1.3)], true },
-        { "out to the yard, straight down from the hearth spawn", new(-2.6f, 0, 3.2f), [(0, -1, 1.5)], true },
-        { "past the south-east corner post, met near its edge", new(0f, 0, 0.4f), [(0, 1, 1.3)], true },
-        { "from the log pile: left, then up at the wall right of the door", new(4.39f, 0, -3.4f), [(-1, 0, 0.9), (0, 1, 1.3), (0, 1, 1.3)], true },
-        { "the middle of the wall right of the door still stops the player", new(-1.5f, 0, 0.4f), [(0, 1, 1.3)], false },
+        { "into the hall, the door met left of its centre", new(-5.3f, 0, 0.4f), [(0, 1, 1.3)], 3.3f },
+        { "into the hall, the door met right of its centre", new(-2.7f, 0, 0.4f), [(0, 1, 1.3)], 3.3f },
+        { "out to the yard, the door met left of its centre", new(-5.3f, 0, 3.2f), [(0, -1, 1.3)], 4.1f },
+        { "out to the yard, the door met right of its centre", new(-2.7f, 0, 3.2f), [(0, -1, 1.3)], 4.1f },
+        { "out to the yard, straight down from the hearth spawn", new(-2.6f, 0, 3.2f), [(0, -1, 1.5)], 4.9f },
+        { "past the south-east corner post, met near its edge", new(0f, 0, 0.4f), [(0, 1, 1.3)], 3.9f },
+        { "from the log pile: left, then up at the wall right of the door", new(4.39f, 0, -3.4f), [(-1, 0, 0.9), (0, 1, 1.3), (0, 1, 1.3)], 6.2f },
+        { "the middle of the wall right of the door still stops the player", new(-1.5f, 0, 0.4f), [(0, 1, 1.3)], 0f },
     };
 
     [Theory]
     [MemberData(nameof(DoorwaysAndCorners))]
-    public void ADoorwayOffItsCentreOrACornerNearItsEdgeSlidesThePlayerPast(string what, Vector3 start, (float X, float Z, double Seconds)[] holds, bool passes)
+    public void ADoorwayOffItsCentreOrACornerNearItsEdgeSlidesThePlayerPastAtFullSpeed(string what, Vector3 start, (float X, float Z, double Seconds)[] holds, float reach)
     {
         using var data = new DataFolder();
         using var game = FinishedLodge(data);
@@ -114,8 +117,11 @@ public sealed class LodgeRoutesScenarioTests
         foreach (var (x, z, seconds) in holds)
             Hold(game, x, z, seconds);
 
-        var beyond = (player.WorldPosition.Z - 2f) * side > 0.5f;
-        Assert.True(beyond == passes, $"{what}: from {start} the player ended at {player.WorldPosition}");
+        var beyond = (player.WorldPosition.Z - 2f) * side;
+        if (reach > 0f)
+            Assert.True(beyond >= reach, $"{what}: from {start} the player ended at {player.WorldPosition}, {beyond:0.00} m beyond the wall line, short of {reach} m");
+        else
+            Assert.True(beyond < 0.5f, $"{what}: from {start} the player got through to {player.WorldPosition}");
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public partial class QuestRoad
     private static readonly Vector3[] FromWoods = [Woods, GateWest, SouthWest, Yard];
     // Round the bedroom wing's south-west corner to the yard's west corner, where the scrap bin stands.
     private static readonly Vector3[] ToTheBin = [At(-14.8f, -1), At(-15.2f, 3)];
-    private static readonly Vector3 BehindTheDesk = At(-4, 7.2f);
+    private static readonly Vector3 BehindTheDesk = At(-5.8f, 7.2f);
     private static readonly Vector3 ByTheCashPile = At(-2.4f, 7.0f);
     private static readonly Vector3 TableOrder = At(-5.2f, 9.8f);
 
@@ -205,7 +205,7 @@ public partial class QuestRoad
     {
         if (road.Held(ItemTypeId.GrilledMeat) == 0)
             FetchGrilledMeat(1);
-        road.Walk(Indoors(EastAisle, NorthAisle, At(-4, 7.2f)));
+        road.Walk(Indoors(EastAisle, NorthAisle, BehindTheDesk));
         var order = road.Zone("Table 1 Order Zone");
         Assert.True(road.WaitUntil(() => order.isZoneAvailable, 120), $"no guest sat down to order; guests: {string.Join("; ", road.Game.GetGroup(GameMatcher.Customer).GetEntities().Select(c => $"{c.WorldPosition} {(c.hasCustomerTypeId ? c.CustomerTypeId : default)}"))}; served {road.Player.CustomersServedCount}; spawners {string.Join(",", road.Game.GetGroup(GameMatcher.Spawner).GetEntities().Select(x => (x.hasName ? x.Name : "?") + (x.SpawnerPaused ? " paused" : "")))}");
         var asked = order.RequiredResourcesLeft.Where(e => e.ItemTypeId == ItemTypeId.GrilledMeat).Sum(e => e.Amount);

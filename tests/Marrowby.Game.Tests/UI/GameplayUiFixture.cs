@@ -203,6 +203,7 @@ public sealed class FakeZones : Code.Gameplay.Zones.Services.IZoneQuery
     public IReadOnlyList<Code.Gameplay.Zones.Data.RequiredResourceEntry> GetRequiredResourcesLeft(int zoneId) => Zones.TryGetValue(zoneId, out var z) ? z.Left : [];
     public float GetZoneProgressNormalized(int zoneId) => Zones.TryGetValue(zoneId, out var z) ? z.Progress : 0f;
     public bool IsZoneAvailable(int zoneId) => Zones.ContainsKey(zoneId);
+    public bool IsOccupiedByPlayer(int zoneId) => false;
     public int GetStorageZoneAmount(int zoneId) => Stored.GetValueOrDefault(zoneId);
 
     public void Store(int zoneId, int amount)

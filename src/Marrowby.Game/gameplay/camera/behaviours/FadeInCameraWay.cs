@@ -3,8 +3,9 @@ using Marrowby.Platform.Engine;
 namespace Code.Gameplay.Camera.Behaviours;
 
 /// <summary>
-/// Scenery that is drawn faint while it stands between the camera and the player (trees): its bulk is an upright
-/// cylinder of <see cref="radius"/> from <see cref="bottom"/> to <see cref="top"/> above the object, and its meshes fade
+/// Scenery that is drawn faint while it stands between the camera and the player (trees): its crown is an upright
+/// cone, <see cref="radius"/> wide at <see cref="bottom"/> above the object and narrowing to a point at <see cref="top"/>
+/// (the pine's three cones under one outline), and its meshes fade
 /// through a <see cref="RenderFade"/> on the same object. <see cref="Systems.FadeInCameraWaySystem"/> moves the fade.
 /// </summary>
 public sealed class FadeInCameraWay : Behaviour

@@ -7,9 +7,9 @@ using QuorrinKit.Essentials.TimeManagement;
 namespace Code.Gameplay.Camera.Systems;
 
 /// <summary>
-/// Keeps the player in sight among the trees: scenery with <see cref="FadeInCameraWay"/> whose bulk the line from the
-/// camera to the player's body passes through fades to <see cref="FadedAlpha"/> in <see cref="FadeSeconds"/>, and back
-/// to whole once it is out of the way. Its colliders stay as they are.
+/// Keeps the player in sight among the trees: every piece of scenery with <see cref="FadeInCameraWay"/> whose bulk the
+/// line from the camera to the player's body passes through, near or far, fades to <see cref="FadedAlpha"/> in
+/// <see cref="FadeSeconds"/>, and back to whole once it is out of the way. Its colliders stay as they are.
 /// </summary>
 public sealed class FadeInCameraWaySystem : IExecuteSystem
 {
@@ -65,20 +65,51 @@ public sealed class FadeInCameraWaySystem : IExecuteSystem
         return false;
     }
 
-    /// <summary>Whether the segment from <paramref name="eye"/> to <paramref name="body"/> passes through the upright cylinder.</summary>
+    /// <summary>
+    /// Whether the segment from <paramref name="eye"/> to <paramref name="body"/> passes through the crown anywhere along
+    /// its length: an upright cone round <paramref name="axis"/>, <paramref name="radius"/> wide at
+    /// <paramref name="bottom"/> and narrowing to a point at <paramref name="top"/>. Only the part of the segment over the
+    /// crown's foot (seen from above) is walked, in steps of at most <see cref="Step"/>. A tree behind the player is in the
+    /// way only while its crown reaches over the player's body; one whose crown stays behind it is not.
+    /// </summary>
     public static bool Crosses(Vector3 eye, Vector3 body, Vector3 axis, float radius, float bottom, float top)
     {
-        // Where the segment comes closest to the axis, seen from above, then whether it is within the height there.
+        if (top <= bottom || radius <= 0f)
+            return false;
         var d = new Vector2(body.X - eye.X, body.Z - eye.Z);
         var e = new Vector2(axis.X - eye.X, axis.Z - eye.Z);
         var lengthSquared = d.LengthSquared();
-        var t = lengthSquared < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(e, d) / lengthSquared, 0f, 1f);
-        // The tree must stand between the two, not behind the player.
-        if (t >= 1f)
+        if (lengthSquared < 1e-6f)
+        {
+            // Looking straight down: the crown is widest at the lowest height the segment reaches within it.
+            var lowest = MathF.Max(bottom, MathF.Min(eye.Y, body.Y));
+            return lowest <= MathF.Min(top, MathF.Max(eye.Y, body.Y)) && e.Length() <= ConeRadius(radius, bottom, top, lowest);
+        }
+        // Where the segment's line, seen from above, enters and leaves the crown's foot: |t d - e|² = r².
+        var half = Vector2.Dot(e, d);
+        var discriminant = half * half - lengthSquared * (e.LengthSquared() - radius * radius);
+        if (discriminant < 0f)
             return false;
-        if (Vector2.DistanceSquared(d * t, e) > radius * radius)
+        var root = MathF.Sqrt(discriminant);
+        var enter = MathF.Max(0f, (half - root) / lengthSquared);
+        var leave = MathF.Min(1f, (half + root) / lengthSquared);
+        if (enter > leave)
             return false;
-        var y = eye.Y + (body.Y - eye.Y) * t;
-        return y >= bottom && y <= top;
+        var steps = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(lengthSquared) * (leave - enter) / Step), 1, 64);
+        for (var i = 0; i <= steps; i++)
+        {
+            var t = enter + (leave - enter) * i / steps;
+            var y = eye.Y + (body.Y - eye.Y) * t;
+            if (y < bottom || y > top)
+                continue;
+            if (Vector2.Distance(d * t, e) <= ConeRadius(radius, bottom, top, y))
+                return true;
+        }
+        return false;
     }
+
+    /// <summary>How far along the segment, seen from above, one step of the crown test goes.</summary>
+    public const float Step = 0.1f;
+
+    private static float ConeRadius(float radius, float bottom, float top, float height) => radius * (top - height) / (top - bottom);
 }

@@ -13,8 +13,9 @@ namespace Code.Gameplay.Zones.Behaviours;
 /// The zone as the player sees it on the ground: an outlined pad in the zone's colour, a fill that grows from its
 /// centre with the zone's progress, one small block in the item's colour per unit still required (up to
 /// <see cref="MaxPips"/> per item, in rows of five), and a short pulse when the player steps on it. While the player
-/// stands on it the outline turns white and the pad brightens toward the zone's colour, so the player sees at a glance
-/// that it is on the pad. A zone whose cost is shown by a panel or a bubble over it turns the blocks off.
+/// is the zone's occupant (its feet on the ring) the outline turns white and the pad brightens toward the zone's
+/// colour, so the player sees at a glance that the pad has taken it, and never while it has not. A zone whose cost is
+/// shown by a panel or a bubble over it turns the blocks off.
 /// </summary>
 public sealed class ZonePadView : EntityDependant
 {
@@ -52,7 +53,7 @@ public sealed class ZonePadView : EntityDependant
 
     public bool IsPulsing => _pulseLeft > 0f;
 
-    /// <summary>Whether the pad shows that the player stands on it.</summary>
+    /// <summary>Whether the pad shows that the player stands on it (is its occupant).</summary>
     public bool ShowsPlayerOn => _stoodOn;
 
     /// <summary>The blocks now shown, per item type, in requirement order.</summary>
@@ -76,7 +77,7 @@ public sealed class ZonePadView : EntityDependant
         _zoneQuery.OnZoneProgressChanged += HandleProgress;
         _zoneQuery.OnResourceZoneAmountsChanged += HandleAmounts;
         _zoneQuery.OnResourceZoneSetupChanged += HandleSetup;
-        _zoneQuery.OnZonePlayerInteractionStarted += HandlePlayerInteraction;
+        _zoneQuery.OnZoneOccupantChanged += HandleOccupant;
         // Changes made while the zone was hidden were not seen: take the state as it is now.
         if (Entity is { hasId: true } zone)
         {
@@ -84,7 +85,7 @@ public sealed class ZonePadView : EntityDependant
             _shownProgress = _progress;
             ShowRequirements(_zoneQuery.GetRequiredResourcesLeft(zone.Id));
             ApplyFill();
-            ShowStoodOn(zone.isPlayerInteractionStarted);
+            ShowStoodOn(_zoneQuery.IsOccupiedByPlayer(zone.Id));
         }
     }
 
@@ -96,7 +97,7 @@ public sealed class ZonePadView : EntityDependant
         _zoneQuery.OnZoneProgressChanged -= HandleProgress;
         _zoneQuery.OnResourceZoneAmountsChanged -= HandleAmounts;
         _zoneQuery.OnResourceZoneSetupChanged -= HandleSetup;
-        _zoneQuery.OnZonePlayerInteractionStarted -= HandlePlayerInteraction;
+        _zoneQuery.OnZoneOccupantChanged -= HandleOccupant;
     }
 
     protected override void Update()
@@ -142,13 +143,14 @@ public sealed class ZonePadView : EntityDependant
             ShowRequirements(left);
     }
 
-    private void HandlePlayerInteraction(int zoneId, bool started)
+    private void HandleOccupant(int zoneId, bool occupied)
     {
-        if (!IsMine(zoneId))
+        if (!IsMine(zoneId) || _zoneQuery is null)
             return;
-        if (started)
+        var stoodOn = occupied && _zoneQuery.IsOccupiedByPlayer(zoneId);
+        if (stoodOn && !_stoodOn)
             _pulseLeft = PulseDuration;
-        ShowStoodOn(started);
+        ShowStoodOn(stoodOn);
     }
 
     private void ShowStoodOn(bool stoodOn)

@@ -33,6 +33,9 @@ public interface IZoneQuery
 
     bool IsZoneAvailable(int zoneId);
 
+    /// <summary>Whether the zone's occupant is the player (the player stands on its pad).</summary>
+    bool IsOccupiedByPlayer(int zoneId);
+
     int GetStorageZoneAmount(int zoneId);
 }
 
@@ -119,6 +122,10 @@ public sealed class ZoneQuery : IZoneQuery, IReactiveQuery
         _game.GetEntityWithId(zoneId) is { } zone && _zonesWithProgress.ContainsEntity(zone) ? zone.ZoneProgressNormalized : 0f;
 
     public bool IsZoneAvailable(int zoneId) => _game.GetEntityWithId(zoneId) is { } zone && _zones.ContainsEntity(zone) && zone.isZoneAvailable;
+
+    public bool IsOccupiedByPlayer(int zoneId) =>
+        _game.GetEntityWithId(zoneId) is { hasZoneOccupantId: true } zone && _zones.ContainsEntity(zone)
+        && _game.GetEntityWithId(zone.ZoneOccupantId) is { isPlayer: true };
 
     public int GetStorageZoneAmount(int zoneId) =>
         _game.GetEntityWithId(zoneId) is { } zone && _storageZones.ContainsEntity(zone) ? zone.StorageZoneAmount : 0;

@@ -78,7 +78,10 @@ public abstract class ZoneReportSystem : IExecuteSystem
     protected abstract void OnReport(GameEntity? zone, GameEntity? other);
 }
 
-/// <summary>The player entering a free zone whose filter admits players becomes its occupant.</summary>
+/// <summary>
+/// The player entering a free zone whose filter admits players becomes its occupant once its feet are on the zone's
+/// ring (<see cref="ZoneRing"/>); until then its stays are looked at again every step.
+/// </summary>
 public sealed class AddOccupantIdOnPlayerZoneEnterSystem : ZoneReportSystem
 {
     private readonly IGroup<GameEntity> _freeZones;
@@ -92,7 +95,8 @@ public sealed class AddOccupantIdOnPlayerZoneEnterSystem : ZoneReportSystem
 
     protected override void OnReport(GameEntity? zone, GameEntity? other)
     {
-        if (_freeZones.ContainsEntity(zone) && _players.ContainsEntity(other) && zone!.ZoneFilter.Matches(ZoneFilterFlags.Player))
+        if (_freeZones.ContainsEntity(zone) && _players.ContainsEntity(other) && zone!.ZoneFilter.Matches(ZoneFilterFlags.Player)
+            && ZoneRing.HasFeetOn(zone, other!))
             zone.ReplaceZoneOccupantId(other!.Id);
     }
 }
@@ -116,7 +120,10 @@ public sealed class AddOccupantIdOnWorkerZoneEnterSystem : ZoneReportSystem
     }
 }
 
-/// <summary>Someone admitted who stays in a free zone becomes its occupant (a zone freed while others stand in it).</summary>
+/// <summary>
+/// Someone admitted who stays in a free zone becomes its occupant (a zone freed while others stand in it, or the player
+/// stepping from the trigger's edge onto the ring).
+/// </summary>
 public sealed class AddOccupantIdOnZoneStaySystem : ZoneReportSystem
 {
     private readonly IGroup<GameEntity> _freeZones;
@@ -135,14 +142,17 @@ public sealed class AddOccupantIdOnZoneStaySystem : ZoneReportSystem
         if (!_freeZones.ContainsEntity(zone))
             return;
         var admitted = _players.ContainsEntity(other)
-            ? zone!.ZoneFilter.Matches(ZoneFilterFlags.Player)
+            ? zone!.ZoneFilter.Matches(ZoneFilterFlags.Player) && ZoneRing.HasFeetOn(zone, other!)
             : _workers.ContainsEntity(other) && zone!.ZoneFilter.Matches(other!.WorkerTypeId);
         if (admitted)
             zone!.ReplaceZoneOccupantId(other!.Id);
     }
 }
 
-/// <summary>The occupant's own exit frees the zone; so does an occupant that no longer exists.</summary>
+/// <summary>
+/// The occupant's own exit frees the zone; so does an occupant that no longer exists, and a player whose feet have
+/// left the ring while its body still touches the trigger.
+/// </summary>
 public sealed class RemoveOccupantIdOnZoneExitSystem : ZoneReportSystem
 {
     private readonly IGroup<GameEntity> _occupiedZones;
@@ -158,7 +168,8 @@ public sealed class RemoveOccupantIdOnZoneExitSystem : ZoneReportSystem
         base.Execute();
         foreach (var zone in _occupiedZones.GetEntities(_zoneBuffer))
         {
-            if (Game.GetEntityWithId(zone.ZoneOccupantId) is null)
+            var occupant = Game.GetEntityWithId(zone.ZoneOccupantId);
+            if (occupant is null || occupant.isPlayer && !ZoneRing.HasFeetOn(zone, occupant))
                 zone.RemoveZoneOccupantId();
         }
         _zoneBuffer.Clear();
