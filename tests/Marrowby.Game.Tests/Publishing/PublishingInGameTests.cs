@@ -3,6 +3,7 @@ using CorvantisSpace;
 using CorvantisSpace.Desktop;
 using Marrowby.Game.Tests.Scenarios;
 using Marrowby.Platform.Engine;
+using Marrowby.Platform.Tasks;
 using Marrowby.Platform.Ui;
 using QuorrinKit.UI.UiManagement.Elements.Buttons;
 
@@ -206,5 +207,29 @@ public sealed class RateUsInGameTests : IDisposable
         Assert.StartsWith("https://", url);
         Assert.EndsWith("/store/apps/details?id=com.marrowby.lodge", url);
         Assert.Null(SceneManager.FindFirstObjectByType<Code.UI.Windows.RateUsWindow>());
+    }
+
+    [Fact]
+    public void The_rate_us_window_waits_until_a_full_window_overlay_over_the_game_has_closed()
+    {
+        Corvantis.ResetForTests();
+        using var session = new GameSession(_dir, declineUsageData: false);
+        session.Seconds(2);
+        SceneManager.FindFirstObjectByType<ConsentWindow>()!.HandleNo();
+        session.Seconds(5);
+        var ui = session.Resolve<QuorrinKit.UI.UiManagement.Services.IUiService>();
+
+        Contexts.sharedInstance.game.CreateEntity().AddQuestCompletedEvent(2, LightFire).isEvent = true;
+        session.Seconds(1);
+        // An overlay that covers the whole window without pausing the game (here the loading screen) opens before
+        // the question is due.
+        ui.OpenWindow<Code.UI.Windows.LoadingWindow>(null, false).Forget();
+        session.Seconds(6);
+        Assert.True(ui.IsWindowOpen<Code.UI.Windows.LoadingWindow>());
+        Assert.Null(SceneManager.FindFirstObjectByType<Code.UI.Windows.RateUsWindow>());
+
+        ui.CloseWindow<Code.UI.Windows.LoadingWindow>(false).Forget();
+        session.Seconds(1);
+        Assert.Single(SceneManager.FindObjectsByType<Code.UI.Windows.RateUsWindow>());
     }
 }

@@ -99,4 +99,76 @@ public sealed class WorldWidgetObstacleTests : IDisposable
         _panel.GetComponent<Image>()!.color = new Color(0.1f, 0.1f, 0.2f, 0.9f);
         Assert.NotEqual(new Vector2(250f, 0f), Placed(new Vector2(250f, 0f)));
     }
+
+    /// <summary>The widget's box on screen (pixels, y up) when it is placed at <paramref name="anchored"/>.</summary>
+    private static UiRect Box(Vector2 anchored) =>
+        new(Screen.X * 0.5f + anchored.X - 60f, Screen.Y * 0.5f + anchored.Y - 20f, 120f, 40f);
+
+    private static bool Apart(UiRect a, UiRect b) =>
+        a.X >= b.X + b.Width || b.X >= a.X + a.Width || a.Y >= b.Y + b.Height || b.Y >= a.Y + a.Height;
+
+    private RectTransform Node(string name, Vector2 at, Vector2 size)
+    {
+        var node = UiNode.Create(name, _root.Transform);
+        node.sizeDelta = size;
+        node.anchoredPosition = at;
+        node.SceneObject.AddComponent<Image>().color = new Color(0.2f, 0.2f, 0.3f, 1f);
+        return node;
+    }
+
+    [Theory]
+    [InlineData("left", -670f, 0f)]
+    [InlineData("right", 670f, 0f)]
+    [InlineData("top", 0f, 370f)]
+    [InlineData("bottom", 0f, -370f)]
+    [InlineData("top-left corner", -650f, 365f)]
+    public void AWidgetWhosePointIsJustOffAnEdgeIsKeptWholeInside(string edge, float x, float y)
+    {
+        _panel.SceneObject.SetActive(false);
+        var box = Box(Placed(new Vector2(x, y)));
+        Assert.True(box.X >= WorldWidgetLayout.Gap - 0.5f && box.Y >= WorldWidgetLayout.Gap - 0.5f
+            && box.X + box.Width <= Screen.X - WorldWidgetLayout.Gap + 0.5f && box.Y + box.Height <= Screen.Y - WorldWidgetLayout.Gap + 0.5f,
+            $"a widget just off the {edge} edge is cut at {box}");
+
+        // Once nothing of it would show, it goes with its point.
+        var far = new Vector2(x * 2f, y * 2f);
+        Assert.Equal(far, Placed(far));
+    }
+
+    [Fact]
+    public void AWidgetHeldBetweenAPanelAndAnotherWidgetFindsAFreePlace()
+    {
+        _panel.SceneObject.SetActive(false);
+        // A card at the top-left corner, as the quest card with its chips, and a widget already placed just under it.
+        var card = Node("TopCard", new Vector2(-440f, 250f), new Vector2(400f, 160f));
+        card.SceneObject.AddComponent<WorldWidgetObstacle>();
+        var other = UiNode.Create("Other", _root.Transform);
+        other.sizeDelta = new Vector2(120f, 40f);
+
+        _loop.Step(BootFixture.FrameSeconds);
+        var otherAt = WorldWidgetLayout.Current.Place(other, _root, new Vector2(-440f, 130f), Screen);
+        var box = Box(WorldWidgetLayout.Current.Place(_widget, _root, new Vector2(-440f, 250f), Screen));
+
+        var cardBox = new UiRect(0f, Screen.Y * 0.5f + 250f - 80f, 400f, 160f);
+        Assert.True(Apart(box, cardBox), $"the widget at {box} covers the card at {cardBox}");
+        Assert.True(Apart(box, Box(otherAt)), $"the widget at {box} covers the other widget at {Box(otherAt)}");
+    }
+
+    [Fact]
+    public void AWidgetKeepsOffAUnitsHealthBarAndItsHpNumber()
+    {
+        _panel.SceneObject.SetActive(false);
+        var bar = Node("Bar", new Vector2(0f, 0f), new Vector2(120f, 30f));
+        var follower = bar.SceneObject.AddComponent<PivotFollower>();
+        follower.anchoredRect = bar;
+        var unit = new SceneObject("Unit");
+        follower.Follow(unit.Transform);
+
+        var box = Box(Placed(new Vector2(10f, 5f)));
+        Assert.True(Apart(box, new UiRect(Screen.X * 0.5f - 60f, Screen.Y * 0.5f - 15f, 120f, 30f)), $"the widget at {box} covers the bar");
+
+        // A bar that no longer follows its unit (closed) pushes nothing.
+        follower.StopFollowing();
+        Assert.Equal(new Vector2(10f, 5f), Placed(new Vector2(10f, 5f)));
+    }
 }

@@ -3,6 +3,7 @@ using Code.Infrastructure.StateManagement;
 using Code.Infrastructure.StateManagement.States;
 using Code.Storage.Services;
 using QuorrinKit.Storage;
+using Code.Gameplay.Loot;
 using Code.UI.World;
 using Marrowby.Game.Tests.DevAids;
 using Marrowby.Game.Tests.Scenarios;
@@ -12,45 +13,72 @@ using Marrowby.Platform.Ui;
 namespace Marrowby.Game.Tests.UI;
 
 /// <summary>
-/// In the busy finished lodge, whatever the window's size, every world widget over a point on screen is wholly on
-/// screen, covers nothing the HUD draws (its panels, the quest card with its requirements, the resource cards, the ad
-/// bar) and no other widget.
+/// In play, whatever the window's size, every world widget (the rising "+N" of loot included) that shows any part of
+/// itself is wholly on screen, covers nothing the HUD draws (its panels, the quest card with its requirement chips,
+/// the resource cards, the ad bar), no shown health bar (the player's HP number) and no other widget: in the busy
+/// finished lodge and in the mid-game lodge, whose quest card shows requirement chips.
 /// </summary>
 public sealed class WorldWidgetReadabilityTests
 {
-    [Fact]
-    public void WorldWidgetsStayOnScreenOffTheHudAndOffEachOther()
+    private const string MidGameLodge = "02 Mid-game lodge";
+
+    private static readonly Vector2[] WindowSizes =
+        [new(1280f, 720f), new(1024f, 576f), new(1920f, 1080f), new(800f, 450f)];
+
+    [Theory]
+    [InlineData(ShippedBookmarksTests.FinishedLodgeName, false, 4)]
+    [InlineData(MidGameLodge, true, 2)] // the bag is full: wood and stone
+    public void WorldWidgetsStayWholeOnScreenOffTheHudTheHpAndEachOther(string bookmark, bool chips, int resourceCards)
     {
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
         game.RunUntil<GameplayState>();
-        game.PlayBookmark(ShippedBookmarksTests.FinishedLodgeName);
+        game.PlayBookmark(bookmark);
         game.Seconds(20);
         // A full row of resource cards under the cash.
         var player = game.Resolve<Contexts>().game.GetGroup(GameMatcher.Player).GetSingleEntity()!;
-        var changes = game.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Factory.IInventoryFactory>();
-        foreach (var item in new[] { Code.Gameplay.Loot.ItemTypeId.Wood, Code.Gameplay.Loot.ItemTypeId.Stone, Code.Gameplay.Loot.ItemTypeId.Fur, Code.Gameplay.Loot.ItemTypeId.Meat })
+        var scene = game.Game.SceneContainer!;
+        var changes = scene.Resolve<Code.Gameplay.Inventory.Factory.IInventoryFactory>();
+        foreach (var item in new[] { ItemTypeId.Wood, ItemTypeId.Stone, ItemTypeId.Fur, ItemTypeId.Meat })
             changes.CreateChangeItemRequest(item, 2, player.Id);
         game.Seconds(1);
         var ui = UiSystem.For(game.Loop.Scenes);
+        var loot = scene.Resolve<Code.Gameplay.Loot.Factory.ILootFactory>();
+        var effects = scene.Resolve<Code.Gameplay.Effects.Factory.IEffectFactory>();
 
         var checkedWidgets = 0;
         var cards = 0;
-        foreach (var size in new[] { new Vector2(1280f, 720f), new Vector2(900f, 700f), new Vector2(1600f, 900f), new Vector2(1024f, 576f) })
+        var chipsSeen = 0;
+        var hpSeen = 0;
+        var numbersSeen = 0;
+        foreach (var size in WindowSizes)
         {
             ui.ScreenSize = size;
             for (var sample = 0; sample < 4; sample++)
             {
-                game.Seconds(1.5);
-                var widgets = Shown<FollowRoot>().Where(f => f.keepReadable && PointOnScreen(f, size)).Select(f => (Name: f.SceneObject.Name, Rect: Bounds(f))).ToList();
+                game.Seconds(1.2);
+                // The player is hurt (its HP number shows over it) and picks up cash and wood (a "+N" rises over it).
+                effects.CreateDamage(player.Id, player.Id, 1f);
+                loot.CreateRuntimeLoot(ItemTypeId.Cash, 5, player.WorldPosition + new Vector3(0.3f, 0f, 0f)).isCollectable = true;
+                loot.CreateRuntimeLoot(ItemTypeId.Wood, 1, player.WorldPosition + new Vector3(-0.3f, 0f, 0f)).isCollectable = true;
+                game.Seconds(0.5);
+                var screen = new UiRect(0f, 0f, size.X, size.Y);
+                var widgets = Shown<FollowRoot>().Select(f => (Name: f.SceneObject.Name, Rect: Extent(f.GetComponent<RectTransform>()!)))
+                    .Where(w => Overlap(w.Rect, screen)).ToList();
                 var panels = HudDrawn().ToList();
+                var bars = Shown<HealthbarWidget>().SelectMany(h => Drawn(h.GetComponent<RectTransform>()!, 1f)).ToList();
                 cards = Math.Max(cards, panels.Count(p => p.Name == "ItemIcon"));
+                chipsSeen = Math.Max(chipsSeen, Shown<Code.UI.Quests.RequiredItemWidget>().Count());
+                hpSeen += bars.Count(b => b.Name == "HealthText");
+                numbersSeen += widgets.Count(w => w.Name.StartsWith("LootNumber", StringComparison.Ordinal));
                 foreach (var (name, r) in widgets)
                 {
-                    Assert.True(r.X >= 0f && r.Y >= 0f && r.X + r.Width <= size.X + 0.5f && r.Y + r.Height <= size.Y + 0.5f,
-                        $"{name} at {r} runs off a {size} window");
+                    Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= size.X + 0.5f && r.Y + r.Height <= size.Y + 0.5f,
+                        $"{name} at {r} is cut by the edge of a {size} window");
                     foreach (var (panel, p) in panels)
                         Assert.False(Overlap(r, p), $"{name} at {r} covers the HUD's {panel} at {p} in a {size} window");
+                    foreach (var (part, b) in bars)
+                        Assert.False(Overlap(r, b), $"{name} at {r} covers a health bar's {part} at {b} in a {size} window");
                 }
                 for (var i = 0; i < widgets.Count; i++)
                 for (var j = i + 1; j < widgets.Count; j++)
@@ -60,7 +88,11 @@ public sealed class WorldWidgetReadabilityTests
             }
         }
         Assert.True(checkedWidgets > 8, $"only {checkedWidgets} widgets were on screen");
-        Assert.True(cards >= 4, $"only {cards} resource cards were shown");
+        Assert.True(cards >= resourceCards, $"only {cards} resource cards were shown");
+        Assert.True(hpSeen >= 8, $"the player's HP number showed in only {hpSeen} samples");
+        Assert.True(numbersSeen >= 8, $"only {numbersSeen} rising numbers were on screen");
+        if (chips)
+            Assert.True(chipsSeen >= 1, "the quest card showed no requirement chips");
     }
 
     /// <summary>Every part of the HUD and the quest card drawn now, each with its box on screen.</summary>
@@ -97,19 +129,44 @@ public sealed class WorldWidgetReadabilityTests
     private static IEnumerable<T> Shown<T>() where T : Behaviour =>
         SceneManager.FindObjectsByType<T>().Where(b => b.IsActiveAndEnabled && !b.SceneObject.IsDestroyed);
 
-    /// <summary>Whether the widget's point of the world is on screen; one whose point is off screen goes off with it.</summary>
-    private static bool PointOnScreen(FollowRoot follower, Vector2 size)
+    /// <summary>
+    /// What a widget draws, at full size (the open and close animations scale it on the way in and out): its own box
+    /// and the boxes of the parts under it that draw something (a "+N" rising out of its box included).
+    /// </summary>
+    private static UiRect Extent(RectTransform rect)
     {
-        if (follower.Pivot is not { } pivot || Camera.main is not { } camera)
-            return false;
-        var p = camera.WorldToScreenPoint(pivot.position + new Vector3(0f, follower.worldHeightOffset, 0f), size);
-        return p.Z > 0f && p.X >= 0f && p.Y >= 0f && p.X <= size.X && p.Y <= size.Y;
+        var r = rect.rect;
+        var min = new Vector2(r.X, r.Y);
+        var max = new Vector2(r.X + r.Width, r.Y + r.Height);
+        AddParts(rect, Vector2.Zero, ref min, ref max);
+        var m = rect.ParentRect!.LocalToScreen;
+        var pivot = Vector2.Transform(rect.LocalPivotPosition, m);
+        var scale = rect.ScaleFactor;
+        return new UiRect(pivot.X + min.X * scale, pivot.Y + min.Y * scale, (max.X - min.X) * scale, (max.Y - min.Y) * scale);
+    }
+
+    private static void AddParts(RectTransform node, Vector2 origin, ref Vector2 min, ref Vector2 max)
+    {
+        foreach (var child in node.Transform.Children)
+        {
+            if (!child.SceneObject.activeSelf || child.SceneObject.GetComponent<RectTransform>() is not { } part)
+                continue;
+            var at = origin + part.LocalPivotPosition;
+            var r = part.rect;
+            if (part.GetComponent<Image>() is { IsActiveAndEnabled: true, color.A: > 0.01f }
+                || part.GetComponent<Text>() is { IsActiveAndEnabled: true, color.A: > 0.01f } text && text.text.Length > 0)
+            {
+                min = Vector2.Min(min, at + new Vector2(r.X, r.Y));
+                max = Vector2.Max(max, at + new Vector2(r.X + r.Width, r.Y + r.Height));
+            }
+            AddParts(part, at, ref min, ref max);
+        }
     }
 
     private static UiRect Bounds(Component c)
     {
         var rect = c.GetComponent<RectTransform>()!;
-        // The widget's own box at full size: the open and close animations scale it on the way in and out.
+        // The part's own box at full size: the open and close animations scale it on the way in and out.
         var r = rect.rect;
         var m = rect.ParentRect!.LocalToScreen;
         var pivot = Vector2.Transform(rect.LocalPivotPosition, m);

@@ -346,4 +346,21 @@ public sealed class WorldWidgetTests : IDisposable
         Assert.StartsWith("Ad in ", again.WarningText);
         EndCountdowns();
     }
+
+    [Fact]
+    public void AnInterstitialWaitsUntilTheRateUsQuestionHasClosed()
+    {
+        var bar = InterstitialBar();
+        var rateUs = f.Open<RateUsWindow>();
+        f.Interstitials.RequestInterstitial("AD_INTERSTITIAL_TEST");
+        f.Ui.Frames(120);
+        Assert.Empty(f.Interstitials.ShowCalls);
+        Assert.True(bar.IsBarVisible);
+
+        rateUs.noButton!.TriggerClick();
+        f.Ui.Run(bar.Countdown);
+        Assert.False(f.Service.IsWindowOpen<RateUsWindow>());
+        Assert.Equal(["AD_INTERSTITIAL_TEST"], f.Interstitials.ShowCalls);
+        EndCountdowns();
+    }
 }

@@ -20,7 +20,10 @@ namespace Code.Gameplay.RateUs
 
 namespace Code.Gameplay.RateUs.Systems
 {
-    /// <summary>Opens the rate-us window 3 s of game time after the configured quest completes.</summary>
+    /// <summary>
+    /// Opens the rate-us window 3 s of game time after the configured quest completes; while an ad or another
+    /// full-window overlay covers the game it waits until that has closed.
+    /// </summary>
     public sealed class ShowRateUsOnTargetObjectiveCompletedSystem : IExecuteSystem
     {
         public const float DelaySeconds = 3f;
@@ -53,6 +56,8 @@ namespace Code.Gameplay.RateUs.Systems
         private async Task ShowRateUsWindowDelayed()
         {
             await GameTask.Delay(DelaySeconds);
+            while (ScreenCoverQuery.IsCovered(_uiService))
+                await GameTask.NextFrame();
             await _uiService.OpenWindow<RateUsWindow>(null, true, CancellationToken.None);
         }
     }

@@ -7,16 +7,19 @@ using Code.Gameplay.Loot;
 using Code.Gameplay.Player.Queries;
 using Code.Gameplay.Remote.Services;
 using Code.UI.Common;
+using Code.UI.Windows;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Tweening;
 using Marrowby.Platform.Ui;
 using QuorrinKit.UI.UiManagement.Elements.Windows;
+using QuorrinKit.UI.UiManagement.Services;
 
 namespace Code.UI.Ads;
 
 /// <summary>
 /// A five-second warning before an interstitial: "Ad in N", a draining bar and the cash reward. The countdown runs on
-/// real time, then asks for the ad; the reward is paid only when an ad was really shown.
+/// real time, then asks for the ad; the reward is paid only when an ad was really shown. While another full-window
+/// window holds the screen (the rate-us question) the countdown stands still, so the ad comes after it, never over it.
 /// </summary>
 public sealed class InterstitialBarWidget : WidgetBase
 {
@@ -32,6 +35,7 @@ public sealed class InterstitialBarWidget : WidgetBase
     private IRemoteConfigService? _remoteConfigService;
     private IInventoryFactory? _inventoryFactory;
     private IPlayerQuery? _playerQuery;
+    private IUiService? _uiService;
     private bool _isBarVisible;
     private string? _activePlacement;
     private CancellationTokenSource? _countdownCts;
@@ -45,8 +49,9 @@ public sealed class InterstitialBarWidget : WidgetBase
     public Func<CancellationToken, Task> NextFrame = async _ => await Task.Yield();
 
     public void Construct(IInterstitialService interstitialService, IRemoteConfigService remoteConfigService, IInventoryFactory inventoryFactory,
-        IPlayerQuery playerQuery)
+        IPlayerQuery playerQuery, IUiService? uiService = null)
     {
+        _uiService = uiService;
         _interstitialService = interstitialService;
         _remoteConfigService = remoteConfigService;
         _inventoryFactory = inventoryFactory;
@@ -155,7 +160,8 @@ public sealed class InterstitialBarWidget : WidgetBase
             }
             if (token.IsCancellationRequested)
                 return;
-            remaining -= UnscaledDeltaTime();
+            if (_uiService is null || !ScreenCoverQuery.IsScreenTaken(_uiService))
+                remaining -= UnscaledDeltaTime();
             if (remaining <= 0f)
                 break;
         }

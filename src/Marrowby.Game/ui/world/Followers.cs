@@ -102,7 +102,7 @@ public static class PlayerClearance
 public sealed class FollowRoot : Behaviour
 {
     public float worldHeightOffset;
-    /// <summary>Keep wholly on screen and off the HUD and other widgets; off for numbers that rise from their point.</summary>
+    /// <summary>Keep wholly on screen and off the HUD, the health bars and other widgets.</summary>
     public bool keepReadable = true;
 
     private ICameraQuery? _cameraQuery;
@@ -166,7 +166,8 @@ public sealed class FollowRoot : Behaviour
 
 /// <summary>
 /// Keeps another rectangle over a world pivot, faint while it covers the player; it first moves at the next late
-/// update after <see cref="Follow"/>.
+/// update after <see cref="Follow"/>. While it follows, the world widgets keep off what it draws (a unit's health bar
+/// and HP number stay over the unit, see <see cref="WorldWidgetLayout"/>).
 /// </summary>
 public sealed class PivotFollower : Behaviour
 {
@@ -192,9 +193,17 @@ public sealed class PivotFollower : Behaviour
         anchoredRect ??= GetComponent<RectTransform>();
         _parentRect = anchoredRect?.ParentRect;
         _pivot = pivot;
+        if (pivot is not null)
+            WorldWidgetLayout.Current.AddBar(this);
     }
 
-    public void StopFollowing() => _pivot = null;
+    public void StopFollowing()
+    {
+        _pivot = null;
+        WorldWidgetLayout.Current.RemoveBar(this);
+    }
+
+    protected override void OnDestroy() => WorldWidgetLayout.Current.RemoveBar(this);
 
     protected override void LateUpdate() => UpdatePosition();
 

@@ -5,24 +5,32 @@ using Marrowby.Platform.Ui;
 namespace Code.UI.World;
 
 /// <summary>
-/// Keeps the world widgets readable: a widget whose point of the world is on screen is kept wholly on screen, off the
-/// HUD's panels (<see cref="WorldWidgetObstacle"/>) and off the widgets placed before it in the same frame. Each
-/// widget is placed once a frame by its follower, in screen pixels; one that still overlaps after a few moves stays
-/// where the last move put it. A widget whose point is off screen goes with its point.
-/// A panel covers what it draws on screen this frame: its own box and those of the parts below it that draw something
-/// (a row of cards or a sub-panel that hangs out of its box included); a panel that is switched off, faded out by a
-/// canvas group or draws nothing pushes no widget away.
+/// Keeps the world widgets readable. A widget is measured by what it draws (its own box and the parts under it that
+/// draw something, at full size), and one that would show any part of itself is kept wholly inside the window, off
+/// what the HUD's panels draw (<see cref="WorldWidgetObstacle"/>), off the health bars over units (the player's HP
+/// number) and off the widgets placed before it in the same frame. Of the places that are free it takes the one
+/// nearest to its point, keeping to the side it took last frame while that is about as near, so it does not flicker
+/// from side to side; when no place is free it stays over its point. A widget that would be wholly outside the window
+/// goes with its point. Each widget is placed once a frame by its follower, in screen pixels.
+/// A panel covers what it draws on screen this frame, part by part (a row of cards or a sub-panel that hangs out of
+/// its box included); a panel that is switched off, faded out by a canvas group or draws nothing pushes no widget away.
 /// </summary>
 public sealed class WorldWidgetLayout
 {
     /// <summary>Pixels kept between a widget and the window's edge, a panel or another widget.</summary>
     public const float Gap = 6f;
 
-    private const int MaxMoves = 6;
+    /// <summary>How much nearer (pixels) another free place must be before a widget leaves the side it took last frame.</summary>
+    private const float KeepSide = 12f;
+
+    private const int MaxCandidates = 48;
 
     private readonly List<RectTransform> _obstacles = new();
+    private readonly List<PivotFollower> _bars = new();
     private readonly List<UiRect> _panels = new();
     private readonly List<(RectTransform Rect, UiRect Screen)> _placed = new();
+    private readonly Dictionary<RectTransform, Vector2> _lastShift = new();
+    private readonly Vector2[] _candidates = new Vector2[MaxCandidates];
     private int _frame = -1;
 
     public static WorldWidgetLayout Current => EngineLoop.Current.State<WorldWidgetLayout>();
@@ -34,6 +42,15 @@ public sealed class WorldWidgetLayout
     }
 
     public void RemoveObstacle(RectTransform rect) => _obstacles.Remove(rect);
+
+    /// <summary>A health bar over a unit: it stays over its unit and the widgets keep off it while it is shown.</summary>
+    public void AddBar(PivotFollower bar)
+    {
+        if (!_bars.Contains(bar))
+            _bars.Add(bar);
+    }
+
+    public void RemoveBar(PivotFollower bar) => _bars.Remove(bar);
 
     /// <summary>
     /// Where <paramref name="target"/> (a child of <paramref name="parent"/>, fixed anchors) goes so that it stays
@@ -48,27 +65,69 @@ public sealed class WorldWidgetLayout
         var r = parent.rect;
         var anchorRef = r.Min + r.Size * ((target.anchorMin + target.anchorMax) * 0.5f);
         var point = Vector2.Transform(anchorRef + anchored, toScreen);
-        if (point.X < 0f || point.Y < 0f || point.X > screenSize.X || point.Y > screenSize.Y)
+        var scale = parent.ScaleFactor;
+        var (extentMin, extentMax) = Extent(target);
+        var size = (extentMax - extentMin) * scale;
+        var start = point + extentMin * scale;
+        if (start.X >= screenSize.X || start.Y >= screenSize.Y || start.X + size.X <= 0f || start.Y + size.Y <= 0f)
         {
             Forget(target);
             return anchored;
         }
-        var scale = parent.ScaleFactor;
-        var size = target.sizeDelta * scale;
-        var min = point - size * target.pivot;
-        min = ClampToScreen(min, size, screenSize);
-        for (var move = 0; move < MaxMoves; move++)
-        {
-            if (!FirstOverlap(target, new UiRect(min.X, min.Y, size.X, size.Y), out var other, out var isPanel))
-                break;
-            // Off a HUD panel: below it. Off another widget: above it if its point is the higher, else below it.
-            var below = isPanel || min.Y + size.Y * 0.5f < other.Center.Y;
-            min.Y = below ? other.Y - Gap - size.Y : other.Y + other.Height + Gap;
-            min = ClampToScreen(min, size, screenSize);
-        }
+        var wanted = ClampToScreen(start, size, screenSize);
+        var min = FreePlace(target, wanted, size, screenSize);
+        _lastShift[target] = min - wanted;
         Remember(target, new UiRect(min.X, min.Y, size.X, size.Y));
-        var local = Vector2.Transform(min + size * target.pivot, toLocal);
+        var local = Vector2.Transform(min - extentMin * scale, toLocal);
         return local - anchorRef;
+    }
+
+    /// <summary>
+    /// The free place nearest to <paramref name="wanted"/>: each place tried that overlaps something adds the four
+    /// places just off it (above, below, left, right), kept inside the window.
+    /// </summary>
+    private Vector2 FreePlace(RectTransform self, Vector2 wanted, Vector2 size, Vector2 screen)
+    {
+        var count = 0;
+        _candidates[count++] = wanted;
+        if (_lastShift.TryGetValue(self, out var shift) && shift != Vector2.Zero)
+            _candidates[count++] = ClampToScreen(wanted + shift, size, screen);
+        var best = wanted;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < count; i++)
+        {
+            var at = _candidates[i];
+            if (!FirstOverlap(self, new UiRect(at.X, at.Y, size.X, size.Y), out var other))
+            {
+                var score = Vector2.Distance(at, wanted);
+                // The side taken last frame is kept unless another is clearly nearer.
+                if (Vector2.DistanceSquared(at - wanted, shift) < 4f)
+                    score -= KeepSide;
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    best = at;
+                }
+                continue;
+            }
+            Add(ref count, ClampToScreen(at with { Y = other.Y + other.Height + Gap }, size, screen));
+            Add(ref count, ClampToScreen(at with { Y = other.Y - Gap - size.Y }, size, screen));
+            Add(ref count, ClampToScreen(at with { X = other.X - Gap - size.X }, size, screen));
+            Add(ref count, ClampToScreen(at with { X = other.X + other.Width + Gap }, size, screen));
+        }
+        return best;
+    }
+
+    private void Add(ref int count, Vector2 at)
+    {
+        if (count >= MaxCandidates)
+            return;
+        for (var i = 0; i < count; i++)
+        {
+            if (Vector2.DistanceSquared(_candidates[i], at) < 0.25f)
+                return;
+        }
+        _candidates[count++] = at;
     }
 
     private void StartFrame()
@@ -79,22 +138,25 @@ public sealed class WorldWidgetLayout
         _placed.Clear();
         _panels.Clear();
         for (var i = 0; i < _obstacles.Count; i++)
+            AddDrawnParts(_obstacles[i]);
+        for (var i = 0; i < _bars.Count; i++)
         {
-            if (DrawnBox(_obstacles[i]) is { } box)
-                _panels.Add(box);
+            // A bar moves late in the frame too: bring it over its unit first, so the widgets keep off where it is now.
+            var bar = _bars[i];
+            if (bar.SceneObject.IsDestroyed || bar.anchoredRect is not { } rect)
+                continue;
+            bar.UpdatePosition();
+            AddDrawnParts(rect);
         }
     }
 
-    /// <summary>What a panel draws on screen, as one box; null while it draws nothing.</summary>
-    private static UiRect? DrawnBox(RectTransform panel)
+    /// <summary>What a panel draws on screen, part by part; a part inside the part above it adds nothing.</summary>
+    private void AddDrawnParts(RectTransform panel)
     {
         var so = panel.SceneObject;
         if (so.IsDestroyed || !so.ActiveInHierarchy || ShownAlpha(panel) <= 0.01f)
-            return null;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        AddDrawn(panel, ref min, ref max);
-        return min.X <= max.X ? new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y) : null;
+            return;
+        AddDrawn(panel, null);
     }
 
     /// <summary>The product of the canvas groups' alphas from the panel up to its canvas.</summary>
@@ -109,7 +171,7 @@ public sealed class WorldWidgetLayout
         return alpha;
     }
 
-    private static void AddDrawn(RectTransform node, ref Vector2 min, ref Vector2 max)
+    private void AddDrawn(RectTransform node, UiRect? above)
     {
         var so = node.SceneObject;
         if (so.GetComponent<CanvasGroup>() is { alpha: <= 0.01f })
@@ -117,36 +179,69 @@ public sealed class WorldWidgetLayout
         if (Draws(so))
         {
             var box = ScreenRect(node);
-            min = Vector2.Min(min, box.Min);
-            max = Vector2.Max(max, box.Max);
+            if (above is not { } outer || !Inside(box, outer))
+                _panels.Add(box);
+            above = box;
         }
         var children = node.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
             if (child.activeSelf && !child.IsDestroyed && child.GetComponent<RectTransform>() is { } rect)
-                AddDrawn(rect, ref min, ref max);
+                AddDrawn(rect, above);
         }
     }
+
+    private static bool Inside(UiRect a, UiRect outer) =>
+        a.X >= outer.X && a.Y >= outer.Y && a.X + a.Width <= outer.X + outer.Width && a.Y + a.Height <= outer.Y + outer.Height;
 
     private static bool Draws(SceneObject so) =>
         so.GetComponent<Image>() is { IsActiveAndEnabled: true } image && image.color.A > 0.01f
         || so.GetComponent<Text>() is { IsActiveAndEnabled: true } text && text.color.A > 0.01f && !string.IsNullOrEmpty(text.text);
 
+    /// <summary>
+    /// What a widget draws, relative to its pivot in its own units at full size (its open and close animations scale
+    /// it on the way in and out): its own box and the boxes of the parts under it that draw something.
+    /// </summary>
+    private static (Vector2 Min, Vector2 Max) Extent(RectTransform widget)
+    {
+        var r = widget.rect;
+        var min = r.Min;
+        var max = r.Max;
+        AddParts(widget, Vector2.Zero, ref min, ref max);
+        return (min, max);
+    }
+
+    private static void AddParts(RectTransform node, Vector2 origin, ref Vector2 min, ref Vector2 max)
+    {
+        var children = node.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!child.activeSelf || child.IsDestroyed || child.GetComponent<RectTransform>() is not { } part)
+                continue;
+            var at = origin + part.LocalPivotPosition;
+            if (Draws(child))
+            {
+                var r = part.rect;
+                min = Vector2.Min(min, at + r.Min);
+                max = Vector2.Max(max, at + r.Max);
+            }
+            AddParts(part, at, ref min, ref max);
+        }
+    }
+
     private static Vector2 ClampToScreen(Vector2 min, Vector2 size, Vector2 screen) => new(
         Math.Clamp(min.X, Gap, MathF.Max(Gap, screen.X - Gap - size.X)),
         Math.Clamp(min.Y, Gap, MathF.Max(Gap, screen.Y - Gap - size.Y)));
 
-    private bool FirstOverlap(RectTransform self, UiRect rect, out UiRect other, out bool isPanel)
+    private bool FirstOverlap(RectTransform self, UiRect rect, out UiRect other)
     {
         for (var i = 0; i < _panels.Count; i++)
         {
             other = _panels[i];
             if (Overlaps(rect, other))
-            {
-                isPanel = true;
                 return true;
-            }
         }
         for (var i = 0; i < _placed.Count; i++)
         {
@@ -154,13 +249,9 @@ public sealed class WorldWidgetLayout
                 continue;
             other = _placed[i].Screen;
             if (Overlaps(rect, other))
-            {
-                isPanel = false;
                 return true;
-            }
         }
         other = default;
-        isPanel = false;
         return false;
     }
 
@@ -194,6 +285,7 @@ public sealed class WorldWidgetLayout
 
     private void Forget(RectTransform rect)
     {
+        _lastShift.Remove(rect);
         for (var i = 0; i < _placed.Count; i++)
         {
             if (ReferenceEquals(_placed[i].Rect, rect))
