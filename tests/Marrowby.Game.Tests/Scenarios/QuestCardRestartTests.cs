@@ -64,6 +64,32 @@ public sealed class QuestCardRestartTests
             $"after the next start '{Title(next)}' shows [{Chips(next)}], before [{before}]");
     }
 
+    [Fact]
+    public void ARestartWhileTheCardPlaysACompletionLeavesTheNextCardFollowingTheRoad()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.PlayBookmark("04 Restaurant open");
+        Assert.True(WaitUntil(game, () => Title(game) == "Break rocks for stone", 10), $"the card shows '{Title(game)}'");
+        var saves = game.Saves;
+        Assert.True(WaitUntil(game, () => game.Saves > saves, 10), "no autosave");
+
+        // The quest completes and the card plays it out; the game restarts before it is over.
+        game.Game.SceneContainer!.Resolve<IEntityFactory>().Request().isCompleteCurrentQuestRequest = true;
+        Assert.True(WaitUntil(game, () => Window()!.QueuedCompletions > 0, 2), "the card played no completion");
+        game.Resolve<IGameStateMachine>().RebootGame();
+        game.Seconds(0.2);
+        game.RunUntil<GameplayState>();
+        Assert.True(WaitUntil(game, () => Title(game) == "Break rocks for stone", 10), $"after the restart the card shows '{Title(game)}'");
+        Assert.Equal(0, Window()!.QueuedCompletions);
+
+        // The next completion plays, and the card moves on to the next quest.
+        game.Game.SceneContainer!.Resolve<IEntityFactory>().Request().isCompleteCurrentQuestRequest = true;
+        Assert.True(WaitUntil(game, () => Title(game) == "Light the fire" && Window()!.QueuedCompletions == 0, 15),
+            $"the card shows '{Title(game)}' with {Window()!.QueuedCompletions} completions queued");
+    }
+
     private static QuestWindow? Window() => SceneManager.FindFirstObjectByType<QuestWindow>();
 
     private static QuestWidget? Card(GameSession game) => Window()?.Card;
