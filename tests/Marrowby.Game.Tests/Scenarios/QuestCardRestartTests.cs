@@ -90,6 +90,30 @@ public sealed class QuestCardRestartTests
             $"the card shows '{Title(game)}' with {Window()!.QueuedCompletions} completions queued");
     }
 
+    /// <summary>
+    /// A stored progress where the hearth stands and its fuel was never asked for: a save taken in the frame between
+    /// the two, or "04 Restaurant open", which shows the hearth built before its quest, carried on to that quest.
+    /// </summary>
+    [Fact]
+    public void AStoredHearthThatStandsBeforeItsFuelWasAskedForStillAsksForItsFuel()
+    {
+        using var data = new DataFolder();
+        using (var first = new GameSession(data.Path))
+        {
+            first.RunUntil<GameplayState>();
+            first.PlayBookmark("04 Restaurant open");
+            Assert.True(WaitUntil(first, () => Title(first) == "Break rocks for stone", 10), $"the card shows '{Title(first)}'");
+            first.Game.SceneContainer!.Resolve<IEntityFactory>().Request().isCompleteCurrentQuestRequest = true;
+            Assert.True(WaitUntil(first, () => Title(first) == "Light the fire" && Chips(first) == "Wood:5", 15),
+                $"the card shows '{Title(first)}' [{Chips(first)}]");
+        }
+
+        using var next = new GameSession(data.Path);
+        next.RunUntil<GameplayState>();
+        Assert.True(WaitUntil(next, () => Title(next) == "Light the fire" && Chips(next) == "Wood:5", 10),
+            $"after the next start the card shows '{Title(next)}' [{Chips(next)}]");
+    }
+
     private static QuestWindow? Window() => SceneManager.FindFirstObjectByType<QuestWindow>();
 
     private static QuestWidget? Card(GameSession game) => Window()?.Card;
