@@ -130,7 +130,7 @@ public sealed class QuestRequirementsLayoutWidget : WidgetBase
 /// </summary>
 public sealed class QuestItemsRequirementWidget : QuestRequirementsWidgetBase
 {
-    private readonly Dictionary<ItemTypeId, RequiredItemWidget?> _itemWidgets = new();
+    private Dictionary<ItemTypeId, RequiredItemWidget?> _itemWidgets = new();
     private readonly SerialQueue _steps = new();
     private CancellationToken _cancellationToken;
     private IQuestRequirementsQuery? _questRequirementsQuery;
@@ -146,6 +146,16 @@ public sealed class QuestItemsRequirementWidget : QuestRequirementsWidgetBase
 
     public IReadOnlyDictionary<ItemTypeId, RequiredItemWidget?> ItemWidgets => _itemWidgets;
     public Task Settled => _steps.Idle;
+
+    // Each list made from the template keeps its own chips. A restart drops the old card without closing it, so a
+    // list shared with the template would still hold that card's chips, gone with it, and the next card would take
+    // an item it asks for again as already shown and show no chip for it.
+    protected override Component CloneComponent()
+    {
+        var clone = (QuestItemsRequirementWidget)base.CloneComponent();
+        clone._itemWidgets = new Dictionary<ItemTypeId, RequiredItemWidget?>();
+        return clone;
+    }
 
     protected override async Task OnOpen(CancellationToken cancellationToken)
     {

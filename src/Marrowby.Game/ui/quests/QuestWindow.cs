@@ -31,7 +31,7 @@ namespace Code.UI.Windows
         private QuestWidget? _widget;
         private Task<QuestWidget>? _opening;
         private CancellationToken _cancellationToken;
-        private readonly Queue<string> _completionQueue = new();
+        private Queue<string> _completionQueue = new();
         private IQuestsQuery? _questsQuery;
         private IUiService? _questUiService;
         private IEntityFactory? _entityFactory;
@@ -46,6 +46,16 @@ namespace Code.UI.Windows
         public QuestWidget? Card => _widget;
         public string? ActiveQuestGuid => _activeQuestGuid;
         public int QueuedCompletions => _completionQueue.Count;
+
+        // Each window made from the template queues its own completions. A restart drops the window in the middle
+        // of one; a queue shared with the template would keep it, and the next window would wait for it to end
+        // before playing any other completion or showing the next quest.
+        protected override Component CloneComponent()
+        {
+            var clone = (QuestWindow)base.CloneComponent();
+            clone._completionQueue = new Queue<string>();
+            return clone;
+        }
 
         protected override async Task OnOpen(CancellationToken cancellationToken)
         {
