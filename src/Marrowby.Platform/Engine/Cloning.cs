@@ -21,7 +21,9 @@ public sealed class CloneMap
 
     /// <summary>
     /// Points every field of <paramref name="component"/> below <see cref="Component"/> that refers into the template tree
-    /// at the clone. Array and list fields get fresh copies with remapped elements, so clones never share them with the template.
+    /// at the clone. Array and list fields get fresh copies with remapped elements, and dictionary, set and queue fields
+    /// fresh copies of their contents, so clones never share them with the template (a clone that filled a dictionary
+    /// its template made would otherwise fill it for every later clone too).
     /// </summary>
     public void RemapFields(Component component)
     {
@@ -41,6 +43,10 @@ public sealed class CloneMap
                     break;
                 case IList list when IsGenericList(value.GetType()):
                     field.SetValue(component, CopyList(list));
+                    break;
+                default:
+                    if (CopyCollection(value) is { } copy)
+                        field.SetValue(component, copy);
                     break;
             }
         }
@@ -63,6 +69,28 @@ public sealed class CloneMap
         foreach (var item in source)
             copy.Add(item is EngineObject obj && map.TryGetValue(obj, out var clone) ? clone : item);
         return copy;
+    }
+
+    /// <summary>A fresh dictionary, set or queue holding what <paramref name="source"/> holds (with its comparer); null for anything else.</summary>
+    private static object? CopyCollection(object source)
+    {
+        var type = source.GetType();
+        if (!type.IsGenericType)
+            return null;
+        var definition = type.GetGenericTypeDefinition();
+        if (definition == typeof(Dictionary<,>) || definition == typeof(HashSet<>))
+        {
+            var comparer = type.GetProperty("Comparer")!.GetValue(source);
+            var contents = definition == typeof(Dictionary<,>)
+                ? typeof(IDictionary<,>).MakeGenericType(type.GetGenericArguments())
+                : typeof(IEnumerable<>).MakeGenericType(type.GetGenericArguments());
+            var comparerType = typeof(IEqualityComparer<>).MakeGenericType(type.GetGenericArguments()[0]);
+            return type.GetConstructor([contents, comparerType])!.Invoke([source, comparer]);
+        }
+
+        if (definition == typeof(Queue<>))
+            return type.GetConstructor([typeof(IEnumerable<>).MakeGenericType(type.GetGenericArguments())])!.Invoke([source]);
+        return null;
     }
 
     private static bool IsGenericList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);

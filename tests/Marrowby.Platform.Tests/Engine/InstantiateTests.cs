@@ -16,8 +16,46 @@ public sealed class Linker : Behaviour
     protected override void Awake() => AwakeCount++;
 }
 
+/// <summary>Keeps its state in collections made by its field initialisers, as widgets and windows do.</summary>
+public sealed class Keeper : Behaviour
+{
+    private readonly Dictionary<string, int> shown = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> seen = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Queue<int> waiting = new();
+
+    public Dictionary<string, int> Shown => shown;
+    public HashSet<string> Seen => seen;
+    public Queue<int> Waiting => waiting;
+}
+
 public class InstantiateTests : EngineTestBase
 {
+    [Fact]
+    public void ClonesGetCollectionsOfTheirOwnHoldingWhatTheTemplatesHeld()
+    {
+        var template = SceneObject.CreateDetached("card");
+        var keeper = template.AddComponent<Keeper>();
+        keeper.Shown["cash"] = 60;
+        keeper.Seen.Add("cash");
+        keeper.Waiting.Enqueue(1);
+        keeper.Waiting.Enqueue(2);
+
+        var first = EngineObject.Instantiate(template).GetComponent<Keeper>()!;
+        first.Shown["mushroom"] = 4;
+        first.Seen.Add("mushroom");
+        first.Waiting.Dequeue();
+        var second = EngineObject.Instantiate(template).GetComponent<Keeper>()!;
+
+        Assert.Equal(new Dictionary<string, int> { ["cash"] = 60 }, second.Shown);
+        Assert.Equal(["cash"], second.Seen);
+        Assert.Equal([1, 2], second.Waiting);
+        Assert.Equal(2, first.Shown.Count);
+        Assert.Equal(new Dictionary<string, int> { ["cash"] = 60 }, keeper.Shown);
+        // The comparers come along with the contents.
+        Assert.True(second.Shown.ContainsKey("CASH"));
+        Assert.Contains("CASH", second.Seen);
+    }
+
     [Fact]
     public void InstantiateRemapsReferencesInsideTheTreeAndKeepsOutsideOnes()
     {
