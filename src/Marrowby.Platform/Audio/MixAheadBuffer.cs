@@ -19,6 +19,9 @@ public sealed class MixAheadBuffer : IDisposable
     public const int DefaultAheadFrames = 4096;
 
     private const int RingFrames = 16384;
+
+    /// <summary>The furthest the mix may run ahead: the ring less one block.</summary>
+    public const int MaxAheadFrames = RingFrames - AudioEngine.BlockFrames;
     private const int Channels = AudioEngine.OutputChannels;
 
     private readonly AudioEngine engine;
@@ -41,8 +44,8 @@ public sealed class MixAheadBuffer : IDisposable
     {
         this.deviceStep = deviceStep;
         ArgumentNullException.ThrowIfNull(engine);
-        if (aheadFrames < AudioEngine.BlockFrames || aheadFrames > RingFrames - AudioEngine.BlockFrames)
-            throw new ArgumentOutOfRangeException(nameof(aheadFrames), aheadFrames, $"Mix between {AudioEngine.BlockFrames} and {RingFrames - AudioEngine.BlockFrames} frames ahead.");
+        if (aheadFrames < AudioEngine.BlockFrames || aheadFrames > MaxAheadFrames)
+            throw new ArgumentOutOfRangeException(nameof(aheadFrames), aheadFrames, $"Mix between {AudioEngine.BlockFrames} and {MaxAheadFrames} frames ahead.");
         this.engine = engine;
         AheadFrames = aheadFrames;
     }
