@@ -18,21 +18,21 @@ namespace Marrowby.Platform.Desktop;
 public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
 {
     /// <summary>
-    /// How far the mixing thread runs ahead of the device with the queue the game asks for: about 53 ms at 48 kHz. The
-    /// server asks for all it keeps at once (45 ms of the 60 asked, the sound library handing it over in pieces of 512
-    /// frames back to back), so the ring holds such a burst and a little more; every frame of it is lag between a play
-    /// and its sound.
+    /// How far the mixing thread runs ahead of the device with the queue the game asks for: 64 ms at 48 kHz. The
+    /// server asks for all it keeps at once (52.5 ms of the 70 asked, 2,520 frames, which the sound library hands over
+    /// in pieces of 512 back to back), so the ring holds such a burst and a little more; every frame of it is lag
+    /// between a play and its sound.
     /// </summary>
-    public const int AheadFrames = 2560;
+    public const int AheadFrames = 3072;
 
     /// <summary>
     /// What a PulseAudio or PipeWire server is asked to keep queued for the game (unless <c>PULSE_LATENCY_MSEC</c> is
     /// set already): the client library's own default keeps under 20 ms, so the device's thread had to run that often.
-    /// The server keeps about three quarters of it (45 ms) and asks for nearly all of that at once. A deeper queue
+    /// The server keeps three quarters of it (52.5 ms) and asks for nearly all of that at once. A deeper queue
     /// bridges a longer hold-up of the device's thread but lengthens the lag of every sound twice: in the server, and
     /// in the ring that must then hold a larger burst.
     /// </summary>
-    public const int ServerQueueMs = 60;
+    public const int ServerQueueMs = 70;
 
     /// <summary>The one open output the device's callback feeds (raylib's callback carries no state of its own).</summary>
     private static DesktopAudioOutput? playing;

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Marrowby.Platform.Audio;
 using Marrowby.Platform.Desktop;
+using Marrowby.Platform.Engine;
 using Marrowby.Platform.Tests.Engine;
 
 namespace Marrowby.Platform.Tests.Audio;
@@ -60,7 +61,7 @@ public sealed class DeviceFeedTests : EngineTestBase, IDisposable
     public void EveryFrameAskedForIsWrittenFromTheRingThenSilenceAndNothingBeyond(int frames)
     {
         var mixed = Math.Min(frames, mix.Buffered);
-        var heard = DeviceCall(new DeviceFeed(mix, 60), frames);
+        var heard = DeviceCall(new DeviceFeed(mix, DesktopAudioOutput.ServerQueueMs), frames);
 
         for (var f = 0; f < frames; f++)
         {
@@ -85,7 +86,7 @@ public sealed class DeviceFeedTests : EngineTestBase, IDisposable
     [InlineData(null, DesktopAudioOutput.AheadFrames)]
     [InlineData(DesktopAudioOutput.ServerQueueMs, DesktopAudioOutput.AheadFrames)]
     [InlineData(20, DesktopAudioOutput.AheadFrames)] // a shallower queue of the user's: never less than the game's own
-    [InlineData(120, 5120)]                          // a deeper one: its bursts are larger, the ring holds them
+    [InlineData(120, 5376)]                          // a deeper one: its bursts are larger, the ring holds them
     [InlineData(5000, MixAheadBuffer.MaxAheadFrames)]
     public void TheRingRunsFurtherAheadForADeeperServerQueue(int? queueMs, int ahead)
     {
