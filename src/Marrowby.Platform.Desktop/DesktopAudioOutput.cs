@@ -18,21 +18,20 @@ namespace Marrowby.Platform.Desktop;
 public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
 {
     /// <summary>
-    /// How far the mixing thread runs ahead of the device with the queue the game asks for: 64 ms at 48 kHz. The
-    /// server asks for all it keeps at once (52.5 ms of the 70 asked, 2,520 frames, which the sound library hands over
-    /// in pieces of 512 back to back), so the ring holds such a burst and a little more; every frame of it is lag
-    /// between a play and its sound.
+    /// How far the mixing thread runs ahead of the device with the queue the game asks for: about 107 ms at 48 kHz.
+    /// The server asks for nearly all it keeps at once (3,840 frames of the 120 ms asked), so the ring holds such a
+    /// burst and more, bridging a mixing thread held back by a busy machine. A new sound does not wait for it: it
+    /// starts in what the ring holds already, just past the device's read position.
     /// </summary>
-    public const int AheadFrames = 3072;
+    public const int AheadFrames = 5120;
 
     /// <summary>
     /// What a PulseAudio or PipeWire server is asked to keep queued for the game (unless <c>PULSE_LATENCY_MSEC</c> is
     /// set already): the client library's own default keeps under 20 ms, so the device's thread had to run that often.
-    /// The server keeps three quarters of it (52.5 ms) and asks for nearly all of that at once. A deeper queue
-    /// bridges a longer hold-up of the device's thread but lengthens the lag of every sound twice: in the server, and
-    /// in the ring that must then hold a larger burst.
+    /// The server keeps about two thirds of it (80 ms), the lag of every sound; a shorter queue answers sooner but
+    /// lets a device thread held back by a busy machine run dry (70 ms did, once a minute, under six busy loops).
     /// </summary>
-    public const int ServerQueueMs = 70;
+    public const int ServerQueueMs = 120;
 
     /// <summary>The one open output the device's callback feeds (raylib's callback carries no state of its own).</summary>
     private static DesktopAudioOutput? playing;
@@ -116,6 +115,7 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
     {
         if (!streamOpen) return;
         engine.Synchronize();
+        feed?.Mix.Nudge();
         if (feed?.Mix.Failure is { } failure && !failureReported)
         {
             failureReported = true;
@@ -142,6 +142,7 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Sound device: {mix.Underruns} requests not met in full, {mix.UnderrunFrames * 1000.0 / AudioEngine.OutputSampleRate:F0} ms of silence fed; " +
             $"{server}; longest wait between two requests {feed.LongestWaitMs:F0} ms; largest request {mix.LargestRequest} frames, largest burst {feed.LargestBurst}; " +
+            $"{mix.StartsAhead} sounds started ahead in the ring ({mix.StartFramesLost * 1000.0 / AudioEngine.OutputSampleRate:F0} ms of their starts taken by the device first); " +
             $"longest round of the mixing thread {mix.LongestRoundMs:F0} ms; the collector paused the process {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all.");
     }
 

@@ -8,6 +8,7 @@ public sealed partial class AudioEngine
     private readonly float[] output = new float[BlockFrames * OutputChannels];
     private readonly float[] voice = new float[BlockFrames * OutputChannels];
     private readonly float[] reverbSend = new float[BlockFrames];
+    private readonly float[] startBlock = new float[BlockFrames * OutputChannels];
     private readonly SimpleReverb reverb = new(OutputSampleRate);
     private readonly MasterLimiter limiter = new(OutputSampleRate);
     private float mixReverbLevel;
@@ -99,6 +100,59 @@ public sealed partial class AudioEngine
             outSpan.CopyTo(unlimited);
         limiter.Process(outSpan);
         Volatile.Write(ref framesRendered, blockStart + frames);
+    }
+
+    /// <summary>
+    /// The starts of the one-shots played since the last round, each mixed alone (with its group's level) over the
+    /// frames the ring already holds ahead of the device, <paramref name="into"/> (interleaved stereo, ending where the
+    /// mix has got to): a mixing thread adds them there, so a new sound waits for the device and not for the ring too.
+    /// Each carries on from there in the mix. False, and <paramref name="into"/> untouched, when no sound starts.
+    /// <para>
+    /// Only a one-shot that is due now, not held, with its clip made and its groups' low-pass filters open is
+    /// started this way: a loop (music, ambience) or a muffled group's sound starts in the mix as before, since the
+    /// groups' filters run with the mix and cannot go back. The reverb of a start taken ahead comes with the mix.
+    /// </para>
+    /// </summary>
+    internal bool MixStartsAhead(Span<float> into)
+    {
+        var frames = into.Length / OutputChannels;
+        if (frames == 0) return false;
+        var any = false;
+        lock (mixLock)
+        {
+            var now = framesRendered;
+            for (var i = 0; i < mixVoices.Count; i++)
+            {
+                var v = mixVoices[i];
+                if (!v.Fresh || v.Loop || v.Ended || v.Held || v.Clip is not { IsReady: true }) continue;
+                if (v.ScheduledStart * OutputSampleRate > now + 0.5 || !OpenChain(v.Group, out var groupGain)) continue;
+                if (!any) into.Clear();
+                any = true;
+                for (var done = 0; done < frames && !v.Ended; done += BlockFrames)
+                {
+                    var n = Math.Min(BlockFrames, frames - done);
+                    var alone = startBlock.AsSpan(0, n * OutputChannels);
+                    alone.Clear();
+                    v.Render(n, 0, voice, alone, OutputSampleRate);
+                    var at = into.Slice(done * OutputChannels, alone.Length);
+                    for (var s = 0; s < alone.Length; s++)
+                        at[s] += alone[s] * groupGain;
+                }
+            }
+        }
+        return any;
+    }
+
+    /// <summary>The level of a group and its parents as last handed over; false when one of them filters its sound.</summary>
+    private static bool OpenChain(AudioMixerGroup? group, out float gain)
+    {
+        gain = 1f;
+        for (var g = group; g is not null; g = g.Parent)
+        {
+            if (g.MixCutoffHz < AudioMixer.OpenCutoff) return false;
+            gain *= AudioMixer.DbToGain(g.MixVolumeDb);
+        }
+        return true;
     }
 
     private static void MarkUsed(AudioMixerGroup group)

@@ -30,6 +30,9 @@ internal sealed class MixerVoice
     internal bool Ended;
     internal int Revision = -1;
 
+    /// <summary>Played, and due, at the last hand-over and not mixed since: its start may still go ahead of the mix.</summary>
+    internal bool Fresh;
+
     private float lastLeft = -1f;
     private float lastRight;
     private BiQuadFilter? filterLeft;
@@ -59,6 +62,7 @@ internal sealed class MixerVoice
     /// </summary>
     internal bool Render(int frames, int startOffset, Span<float> scratch, Span<float> target, int sampleRate)
     {
+        Fresh = false;
         var clip = Clip!;
         var data = clip.Data;
         var channels = clip.channels;

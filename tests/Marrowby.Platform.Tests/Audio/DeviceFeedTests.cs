@@ -86,7 +86,7 @@ public sealed class DeviceFeedTests : EngineTestBase, IDisposable
     [InlineData(null, DesktopAudioOutput.AheadFrames)]
     [InlineData(DesktopAudioOutput.ServerQueueMs, DesktopAudioOutput.AheadFrames)]
     [InlineData(20, DesktopAudioOutput.AheadFrames)] // a shallower queue of the user's: never less than the game's own
-    [InlineData(120, 5376)]                          // a deeper one: its bursts are larger, the ring holds them
+    [InlineData(200, 8704)]                          // a deeper one: its bursts are larger, the ring holds them
     [InlineData(5000, MixAheadBuffer.MaxAheadFrames)]
     public void TheRingRunsFurtherAheadForADeeperServerQueue(int? queueMs, int ahead)
     {
