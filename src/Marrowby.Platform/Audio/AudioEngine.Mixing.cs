@@ -110,7 +110,8 @@ public sealed partial class AudioEngine
     /// <para>
     /// Only a one-shot that is due now, not held, with its clip made and its groups' low-pass filters open is
     /// started this way: a loop (music, ambience) or a muffled group's sound starts in the mix as before, since the
-    /// groups' filters run with the mix and cannot go back. The reverb of a start taken ahead comes with the mix.
+    /// groups' filters run with the mix and cannot go back. A start taken ahead sends nothing to the reverb: the sound's
+    /// reverb sets in where it joins the mix.
     /// </para>
     /// </summary>
     internal bool MixStartsAhead(Span<float> into)

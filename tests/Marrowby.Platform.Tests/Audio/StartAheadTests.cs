@@ -111,6 +111,36 @@ public sealed class StartAheadTests : EngineTestBase, IDisposable
         Assert.Equal(0, mix.StartsAhead);
     }
 
+    [Theory]
+    [InlineData(-6f, AudioMixer.OpenCutoff, true)] // at its group's level, ahead as in the mix
+    [InlineData(0f, 800f, false)]                  // a muffled group filters with the mix: its sound starts there
+    public void AOneShotInAGroupStartsAheadAtTheGroupsLevelUnlessTheGroupFiltersIt(float volumeDb, float cutoffHz, bool ahead)
+    {
+        var mixer = new AudioMixer("mixer");
+        mixer.AddGroup("Master");
+        var group = mixer.AddGroup("Effects", volumeDb: volumeDb, cutoffHz: cutoffHz);
+        var chime = Chime(9000);
+        Device(2048);
+        mix.MixRound();
+
+        var shot = NewSource(chime, loop: false);
+        shot.outputAudioMixerGroup = group;
+        shot.Play();
+        engine.Synchronize();
+        var from = heardSoFar;
+        var above = AboveTheBed(Device(Lead + 2048), from);
+
+        var gain = AudioMixer.DbToGain(volumeDb);
+        var start = ahead ? MixAheadBuffer.StartMarginFrames : Lead;
+        Assert.All(above.AsSpan(0, start).ToArray(), s => Assert.True(Math.Abs(s) < 1e-6f, $"{s} before the start"));
+        if (ahead)
+            for (var f = start; f < above.Length; f++)
+                Assert.True(Math.Abs(above[f] - chime.Data[f - start] * gain) < 1e-6f, $"frame {f}: {above[f]} over the bed, expected {chime.Data[f - start] * gain}");
+        else
+            Assert.True(Math.Abs(above[start + 100]) > 0.01f, "the muffled start never came");
+        Assert.Equal(ahead ? 1 : 0, mix.StartsAhead);
+    }
+
     [Fact]
     public void ALoudStartOverALoudRingStaysUnderFullScale()
     {
