@@ -73,6 +73,7 @@ public sealed partial class AudioEngine
             }
 
             var rendered = v.Render(frames, startOffset, voice, target, OutputSampleRate);
+            if (rendered) v.SoundsUntil = blockStart + frames;
             if (rendered && mixReverbLevel > 0f && v.ReverbSend > 0f)
             {
                 var send = v.ReverbSend;
@@ -108,9 +109,10 @@ public sealed partial class AudioEngine
     /// mix has got to): a mixing thread adds them there, so a new sound waits for the device and not for the ring too.
     /// Each carries on from there in the mix. False, and <paramref name="into"/> untouched, when no sound starts.
     /// <para>
-    /// Only a one-shot that is due now, not held, with its clip made and its groups' low-pass filters open is
-    /// started this way: a loop (music, ambience) or a muffled group's sound starts in the mix as before, since the
-    /// groups' filters run with the mix and cannot go back. A start taken ahead sends nothing to the reverb: the sound's
+    /// Only a one-shot that is due now, audible, not held, with its clip made, its groups' low-pass filters open and
+    /// nothing left of a play before in these frames is started this way: a loop (music, ambience), a sound fading in
+    /// from silence, a restart of a sound still sounding or a muffled group's sound starts in the mix as before (the
+    /// groups' filters run with the mix and cannot go back). A start taken ahead sends nothing to the reverb: the sound's
     /// reverb sets in where it joins the mix.
     /// </para>
     /// </summary>
@@ -125,8 +127,11 @@ public sealed partial class AudioEngine
             for (var i = 0; i < mixVoices.Count; i++)
             {
                 var v = mixVoices[i];
-                if (!v.Fresh || v.Loop || v.Ended || v.Held || v.Clip is not { IsReady: true }) continue;
-                if (v.ScheduledStart * OutputSampleRate > now + 0.5 || !OpenChain(v.Group, out var groupGain)) continue;
+                if (!v.Fresh || v.Loop || v.Ended || v.Held || v.Muted || v.Clip is not { IsReady: true }) continue;
+                // Played for later, silent for now (fading in: the clip is not spent unheard), or still sounding
+                // ahead of the device from its play before (its restart cuts it at the ring's end, as ever).
+                if (v.ScheduledStart * OutputSampleRate > now + 0.5 || (v.TargetLeft == 0f && v.TargetRight == 0f) || v.SoundsUntil > now - frames) continue;
+                if (!OpenChain(v.Group, out var groupGain) || groupGain == 0f) continue;
                 if (!any) into.Clear();
                 any = true;
                 for (var done = 0; done < frames && !v.Ended; done += BlockFrames)

@@ -33,6 +33,9 @@ internal sealed class MixerVoice
     /// <summary>Played, and due, at the last hand-over and not mixed since: its start may still go ahead of the mix.</summary>
     internal bool Fresh;
 
+    /// <summary>The end of the last block the mix took sound from this voice: where a play before its restart still sounds.</summary>
+    internal long SoundsUntil = long.MinValue;
+
     private float lastLeft = -1f;
     private float lastRight;
     private BiQuadFilter? filterLeft;

@@ -90,24 +90,78 @@ public sealed class StartAheadTests : EngineTestBase, IDisposable
         Assert.False(shot.isPlaying);
     }
 
-    [Fact]
-    public void ALoopAndASoundPlayedForLaterStartAtTheRingsEndAsBefore()
+    [Theory]
+    [InlineData("loop")]
+    [InlineData("played for later")]
+    public void SoundsThatAreNotOneShotsDueNowStartAtTheRingsEndAsBefore(string kind)
     {
         Device(2048);
         mix.MixRound();
         var from = heardSoFar;
-        var chime = Chime(3000);
-        NewSource(chime, loop: true).Play();
-        NewSource(chime, loop: false).PlayDelayed(0.25f);
+        var chime = Chime(9000);
+        var source = NewSource(chime, loop: kind == "loop");
+        var start = Lead;
+        if (kind == "played for later")
+        {
+            source.PlayDelayed(0.25f);
+            start += (int)(0.25 * AudioEngine.OutputSampleRate);
+        }
+        else
+        {
+            source.Play();
+        }
         engine.Synchronize();
-        var delayed = (int)(0.25 * AudioEngine.OutputSampleRate);
-        var above = AboveTheBed(Device(Lead + delayed + 1024), from);
+        var above = AboveTheBed(Device(start + 2048), from);
 
         for (var f = 0; f < above.Length; f++)
         {
-            var expected = (f >= Lead ? chime.Data[(f - Lead) % 3000] : 0f) + (f >= Lead + delayed ? chime.Data[f - Lead - delayed] : 0f);
-            Assert.True(Math.Abs(above[f] - expected) < 1e-6f, $"frame {f} after the plays: {above[f]} over the bed, expected {expected}");
+            var expected = f >= start ? chime.Data[f - start] : 0f;
+            Assert.True(Math.Abs(above[f] - expected) < 1e-6f, $"frame {f} after the play: {above[f]} over the bed, expected {expected}");
         }
+        Assert.Equal(0, mix.StartsAhead);
+    }
+
+    [Fact]
+    public void AOneShotPlayedAgainWhileItStillSoundsAheadIsCutAtTheRingsEndAsBefore()
+    {
+        Device(2048);
+        mix.MixRound();
+        var from = heardSoFar;
+        var chime = Chime(9000);
+        var shot = NewSource(chime, loop: false);
+        shot.Play();
+        engine.Synchronize();
+        var first = Device(1024);
+        mix.MixRound();
+        var cut = heardSoFar + mix.Buffered - from; // the ring's end when it is played again
+        shot.Play();
+        engine.Synchronize();
+        var above = AboveTheBed(first.Concat(Device(Lead + 3072)).ToArray(), from);
+
+        // Heard from its first start up to the cut, then once from the start again: never two at once.
+        for (var f = 0; f < above.Length; f++)
+        {
+            var expected = f < MixAheadBuffer.StartMarginFrames ? 0f : f < cut ? chime.Data[f - MixAheadBuffer.StartMarginFrames] : chime.Data[f - cut];
+            Assert.True(Math.Abs(above[f] - expected) < 1e-6f, $"frame {f} after the first play: {above[f]} over the bed, expected {expected}");
+        }
+        Assert.Equal(1, mix.StartsAhead);
+    }
+
+    [Fact]
+    public void ASoundPlayedSilentToFadeInIsNotSpentUnheardAhead()
+    {
+        Device(2048);
+        mix.MixRound();
+        var from = heardSoFar;
+        var source = NewSource(Chime(40000), loop: false);
+        source.volume = 0f;
+        source.Play();
+        engine.Synchronize();
+        Device(Lead + 2048);
+        engine.Synchronize();
+
+        // Mixed from the ring's end on, as before: the fade has all of the clip to rise over.
+        Assert.Equal(heardSoFar + mix.Buffered - (from + Lead), source.timeSamples);
         Assert.Equal(0, mix.StartsAhead);
     }
 
