@@ -127,10 +127,8 @@ public sealed partial class AudioEngine
             for (var i = 0; i < mixVoices.Count; i++)
             {
                 var v = mixVoices[i];
-                if (!v.Fresh || v.Loop || v.Ended || v.Held || v.Muted || v.Clip is not { IsReady: true }) continue;
-                // Played for later, silent for now (fading in: the clip is not spent unheard), or still sounding
-                // ahead of the device from its play before (its restart cuts it at the ring's end, as ever).
-                if (v.ScheduledStart * OutputSampleRate > now + 0.5 || (v.TargetLeft == 0f && v.TargetRight == 0f) || v.SoundsUntil > now - frames) continue;
+                // Still sounding ahead of the device from its play before: its restart cuts it at the ring's end, as ever.
+                if (!MayStartAhead(v, now) || v.SoundsUntil > now - frames) continue;
                 if (!OpenChain(v.Group, out var groupGain) || groupGain == 0f) continue;
                 if (!any) into.Clear();
                 any = true;
@@ -148,6 +146,25 @@ public sealed partial class AudioEngine
         }
         return any;
     }
+
+    /// <summary>Whether a sound played since the last round may start ahead of the mix (<see cref="MixStartsAhead"/>).</summary>
+    internal bool AnyStartAhead()
+    {
+        lock (mixLock)
+        {
+            for (var i = 0; i < mixVoices.Count; i++)
+                if (MayStartAhead(mixVoices[i], framesRendered)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A one-shot played for now, audible, with its clip made and not mixed yet: not one played for later, nor one
+    /// silent for now (fading in, its clip is not spent unheard).
+    /// </summary>
+    private static bool MayStartAhead(MixerVoice v, long now) =>
+        v.Fresh && !v.Loop && !v.Ended && !v.Held && !v.Muted && v.Clip is { IsReady: true }
+        && v.ScheduledStart * OutputSampleRate <= now + 0.5 && (v.TargetLeft != 0f || v.TargetRight != 0f);
 
     /// <summary>The level of a group and its parents as last handed over; false when one of them filters its sound.</summary>
     private static bool OpenChain(AudioMixerGroup? group, out float gain)

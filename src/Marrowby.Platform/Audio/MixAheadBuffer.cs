@@ -28,6 +28,12 @@ public sealed class MixAheadBuffer : IDisposable
 
     private const int RingFrames = 16384;
 
+    /// <summary>Requests of the device closer together than this are one burst (a server's request handed over in pieces).</summary>
+    private static readonly long BurstGapTicks = System.Diagnostics.Stopwatch.Frequency / 500;
+
+    /// <summary>The longest a start waits for the device's burst to end.</summary>
+    private static readonly long SettleTicks = System.Diagnostics.Stopwatch.Frequency / 200;
+
     /// <summary>The furthest the mix may run ahead: the ring less one block.</summary>
     public const int MaxAheadFrames = RingFrames - AudioEngine.BlockFrames;
     private const int Channels = AudioEngine.OutputChannels;
@@ -49,6 +55,7 @@ public sealed class MixAheadBuffer : IDisposable
     private long longestRoundTicks;
     private int startsAhead;
     private long startFramesLost;
+    private long lastDrainTicks;
 
     /// <param name="deviceStep">Run by the mixing thread after each fill: hands the device what it has room for.</param>
     public MixAheadBuffer(AudioEngine engine, int aheadFrames = DefaultAheadFrames, Action? deviceStep = null)
@@ -118,11 +125,19 @@ public sealed class MixAheadBuffer : IDisposable
     /// Adds the starts of the sounds played since the last round into the frames the ring holds ahead of the device,
     /// from <see cref="StartMarginFrames"/> past its read position, so a new sound is not held back by the ring's
     /// depth; each goes on in the mix from the ring's end, so nothing of it is heard twice or skipped. The ring is past
-    /// the master limiter: the sums are bent under full scale as the limiter bends its overshoots. What the device
-    /// takes meanwhile lacks that part of the start. Returns the frames a start was added to.
+    /// the master limiter: the sums are bent under full scale as the limiter bends its overshoots. While the device
+    /// takes a burst of requests the start waits for its end (at most 5 ms); what the device takes meanwhile all the
+    /// same lacks that part of the start (<see cref="StartFramesLost"/>). Returns the frames a start was added to.
     /// </summary>
     public int StartNewSounds()
     {
+        if (!engine.AnyStartAhead()) return 0;
+        // A round woken by the device runs while the rest of its burst is taken: let the burst end (briefly), or it
+        // takes the frames a start goes into before the start is there.
+        var giveUp = System.Diagnostics.Stopwatch.GetTimestamp() + SettleTicks;
+        while (!stopping && System.Diagnostics.Stopwatch.GetTimestamp() is var now && now < giveUp
+               && now - Volatile.Read(ref lastDrainTicks) < BurstGapTicks)
+            Thread.Sleep(0);
         var w = written;
         var from = Volatile.Read(ref read) + StartMarginFrames;
         var frames = (int)(w - from);
@@ -187,6 +202,7 @@ public sealed class MixAheadBuffer : IDisposable
             Interlocked.Increment(ref underruns);
         }
         Volatile.Write(ref read, r + available);
+        Volatile.Write(ref lastDrainTicks, System.Diagnostics.Stopwatch.GetTimestamp());
         if (!stopping) wake.Set();
         return available;
     }
