@@ -4,8 +4,8 @@
     bench/click-latency.py X Y [CLICKS]
 
 With the game running in a window (DISPLAY) into a PulseAudio sink named "rec" (PULSE_SERVER), the settings window
-open: records the sink's monitor with parec, clicks the toggle at (X, Y) with xdotool CLICKS times (default 10, about
-1.2 s apart), and finds each click's sound (the interface click, a sine sweeping down from 1800 Hz) in the recording.
+open (bench/click-latency.sh sets all of it up): records the sink's monitor with parec, clicks the toggle at (X, Y)
+with xdotool CLICKS times (default 10, about 1.2 s apart), and finds each click's sound (the interface click, a sine sweeping down from 1800 Hz) in the recording.
 Prints each delay from the mouse's release to the sound's onset as the recording receives it (the recorder's own
 ~20 ms included), and their median. Needs pulseaudio-utils, xdotool and python3.
 """
