@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Marrowby.Platform.Audio;
@@ -18,29 +17,29 @@ namespace Marrowby.Platform.Desktop;
 /// </summary>
 public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
 {
-    /// <summary>How far the mixing thread runs ahead of the device: about 107 ms at 48 kHz.</summary>
+    /// <summary>
+    /// How far the mixing thread runs ahead of the device with the queue the game asks for: about 107 ms at 48 kHz.
+    /// The server asks for nearly all it keeps at once (3,840 frames of the 120 ms asked), so the ring holds such a
+    /// burst and more, bridging a mixing thread held back by a busy machine. A new sound does not wait for it: it
+    /// starts in what the ring holds already, just past the device's read position.
+    /// </summary>
     public const int AheadFrames = 5120;
 
     /// <summary>
     /// What a PulseAudio or PipeWire server is asked to keep queued for the game (unless <c>PULSE_LATENCY_MSEC</c> is
     /// set already): the client library's own default keeps under 20 ms, so the device's thread had to run that often.
-    /// The server takes about two thirds of it (80 ms) and asks for nearly all of that at once, so the ring must stay
-    /// further ahead than that: a deeper queue would cost a longer lag between a play and its sound.
+    /// The server keeps about two thirds of it (80 ms), the lag of every sound; a shorter queue answers sooner but
+    /// lets a device thread held back by a busy machine run dry (70 ms did, once a minute, under six busy loops).
     /// </summary>
     public const int ServerQueueMs = 120;
 
     /// <summary>The one open output the device's callback feeds (raylib's callback carries no state of its own).</summary>
     private static DesktopAudioOutput? playing;
 
-    private MixAheadBuffer? mixAhead;
+    private DeviceFeed? feed;
     private AudioStream stream;
     private volatile bool streamOpen;
     private bool failureReported;
-    private long lastRequest;
-    private long longestWaitTicks;
-    private long lateTicks;
-    private int lateWaits;
-    private long serverQueueTicks = long.MaxValue;
 
     private DesktopAudioOutput(bool isReady)
     {
@@ -50,16 +49,7 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
     public bool IsReady { get; private set; }
 
     /// <summary>The mixing thread's ring, while the device plays: its underruns are the silence the device was fed.</summary>
-    public MixAheadBuffer? MixAhead => mixAhead;
-
-    /// <summary>The longest time between two requests of the device, in milliseconds.</summary>
-    public double LongestDeviceWaitMs => Interlocked.Read(ref longestWaitTicks) * 1000.0 / Stopwatch.Frequency;
-
-    /// <summary>
-    /// How often the device left longer between two requests than the queue asked of the sound server lasts (where
-    /// the server may have run dry), and how long beyond it in all, in milliseconds.
-    /// </summary>
-    public (int Count, double Ms) LateDevice => (Volatile.Read(ref lateWaits), Interlocked.Read(ref lateTicks) * 1000.0 / Stopwatch.Frequency);
+    public MixAheadBuffer? MixAhead => feed?.Mix;
 
     /// <summary>The queue the sound server was asked for, in milliseconds, or null when none was asked.</summary>
     public int? ServerQueueAskedMs { get; private set; }
@@ -94,13 +84,12 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
         }
 
         var output = new DesktopAudioOutput(true) { stream = stream, streamOpen = true, ServerQueueAskedMs = queueMs };
-        if (queueMs is { } ms) output.serverQueueTicks = ms * Stopwatch.Frequency / 1000;
         if (engine is not null)
         {
-            output.mixAhead = new MixAheadBuffer(engine, AheadFrames);
+            output.feed = new DeviceFeed(new MixAheadBuffer(engine, AheadFor(queueMs)), queueMs);
             // The ring is full before the device asks for anything.
             threadsBefore = SoundThreads.Ids();
-            output.mixAhead.Start();
+            output.feed.Mix.Start();
             SoundThreads.RaiseNew(threadsBefore);
             Volatile.Write(ref playing, output);
             Raylib.SetAudioStreamCallback(stream, &FeedDevice);
@@ -110,58 +99,33 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
         return output;
     }
 
+    /// <summary>
+    /// The ring's lead for the server queue in force: <see cref="AheadFrames"/> for the game's own, more in proportion
+    /// for a deeper one of the user's (whose bursts are larger), within what the ring can hold.
+    /// </summary>
+    internal static int AheadFor(int? queueMs)
+    {
+        var scaled = (long)AheadFrames * (queueMs ?? ServerQueueMs) / ServerQueueMs;
+        var blocks = (scaled + AudioEngine.BlockFrames - 1) / AudioEngine.BlockFrames;
+        return (int)Math.Clamp(blocks * AudioEngine.BlockFrames, AheadFrames, MixAheadBuffer.MaxAheadFrames);
+    }
+
     /// <summary>Late in every frame: the frame's plays, moves and levels go to the mixer, its progress comes back.</summary>
     public void Pump(AudioEngine engine)
     {
         if (!streamOpen) return;
         engine.Synchronize();
-        if (mixAhead?.Failure is { } failure && !failureReported)
+        feed?.Mix.Nudge();
+        if (feed?.Mix.Failure is { } failure && !failureReported)
         {
             failureReported = true;
             EngineLog.LogError($"[Audio] The mixer stopped ({failure.GetType().Name}: {failure.Message}); the game runs silently.");
         }
     }
 
-    /// <summary>
-    /// The device's call, on its own thread: the next <paramref name="frames"/> frames from the ring, silence for what
-    /// it lacks. Nothing here waits or allocates, and nothing may escape into the sound library.
-    /// </summary>
+    /// <summary>The device's call, on its own thread: the next <paramref name="frames"/> frames, from the ring or silence.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void FeedDevice(void* buffer, uint frames)
-    {
-        var into = new Span<float>(buffer, (int)frames * AudioEngine.OutputChannels);
-        try
-        {
-            var output = Volatile.Read(ref playing);
-            if (output?.mixAhead is not { } mix)
-            {
-                into.Clear();
-                return;
-            }
-            output.NoteRequest();
-            mix.Drain(into);
-        }
-        catch (Exception)
-        {
-            into.Clear();
-        }
-    }
-
-    /// <summary>How long the device left between two requests: longer than the server's queue lasts, and it may have run dry.</summary>
-    private void NoteRequest()
-    {
-        var now = Stopwatch.GetTimestamp();
-        var last = lastRequest;
-        lastRequest = now;
-        if (last == 0) return;
-        var wait = now - last;
-        if (wait > longestWaitTicks) Interlocked.Exchange(ref longestWaitTicks, wait);
-        if (wait > serverQueueTicks)
-        {
-            Interlocked.Add(ref lateTicks, wait - serverQueueTicks);
-            Interlocked.Increment(ref lateWaits);
-        }
-    }
+    private static void FeedDevice(void* buffer, uint frames) => DeviceFeed.Fill(Volatile.Read(ref playing)?.feed, (nint)buffer, frames);
 
     /// <summary>
     /// The "Sound device:" line of a measured run, over the whole run: the silence the device was fed (what it asked
@@ -170,14 +134,15 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
     /// </summary>
     public string? Summary()
     {
-        if (mixAhead is not { } mix) return null;
-        var (late, lateMs) = LateDevice;
+        if (feed is not { Mix: var mix }) return null;
+        var (late, lateMs) = feed.Late;
         var server = ServerQueueAskedMs is { } queue
             ? $"{late} waits between two requests longer than the {queue} ms queue asked of the server ({lateMs:F0} ms beyond it in all)"
             : "no server queue known";
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Sound device: {mix.Underruns} requests not met in full, {mix.UnderrunFrames * 1000.0 / AudioEngine.OutputSampleRate:F0} ms of silence fed; " +
-            $"{server}; longest wait between two requests {LongestDeviceWaitMs:F0} ms; largest request {mix.LargestRequest} frames; " +
+            $"{server}; longest wait between two requests {feed.LongestWaitMs:F0} ms; largest request {mix.LargestRequest} frames, largest burst {feed.LargestBurst}; " +
+            $"{mix.StartsAhead} sounds started ahead in the ring ({mix.StartFramesLost * 1000.0 / AudioEngine.OutputSampleRate:F0} ms of their starts taken by the device first); " +
             $"longest round of the mixing thread {mix.LongestRoundMs:F0} ms; the collector paused the process {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all.");
     }
 
@@ -192,7 +157,7 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
             Raylib.UnloadAudioStream(stream);
         }
         Interlocked.CompareExchange(ref playing, null, this);
-        mixAhead?.Dispose();
+        feed?.Mix.Dispose();
         Raylib.CloseAudioDevice();
         IsReady = false;
     }

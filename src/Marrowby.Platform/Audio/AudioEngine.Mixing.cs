@@ -8,6 +8,7 @@ public sealed partial class AudioEngine
     private readonly float[] output = new float[BlockFrames * OutputChannels];
     private readonly float[] voice = new float[BlockFrames * OutputChannels];
     private readonly float[] reverbSend = new float[BlockFrames];
+    private readonly float[] startBlock = new float[BlockFrames * OutputChannels];
     private readonly SimpleReverb reverb = new(OutputSampleRate);
     private readonly MasterLimiter limiter = new(OutputSampleRate);
     private float mixReverbLevel;
@@ -72,6 +73,7 @@ public sealed partial class AudioEngine
             }
 
             var rendered = v.Render(frames, startOffset, voice, target, OutputSampleRate);
+            if (rendered) v.SoundsUntil = blockStart + frames;
             if (rendered && mixReverbLevel > 0f && v.ReverbSend > 0f)
             {
                 var send = v.ReverbSend;
@@ -99,6 +101,81 @@ public sealed partial class AudioEngine
             outSpan.CopyTo(unlimited);
         limiter.Process(outSpan);
         Volatile.Write(ref framesRendered, blockStart + frames);
+    }
+
+    /// <summary>
+    /// The starts of the one-shots played since the last round, each mixed alone (with its group's level) over the
+    /// frames the ring already holds ahead of the device, <paramref name="into"/> (interleaved stereo, ending where the
+    /// mix has got to): a mixing thread adds them there, so a new sound waits for the device and not for the ring too.
+    /// Each carries on from there in the mix. False, and <paramref name="into"/> untouched, when no sound starts.
+    /// <para>
+    /// Only a one-shot that is due now, audible, not held, with its clip made, its groups' low-pass filters open and
+    /// nothing left of a play before in these frames is started this way: a loop (music, ambience), a sound fading in
+    /// from silence, a restart of a sound still sounding or a muffled group's sound starts in the mix as before (the
+    /// groups' filters run with the mix and cannot go back). A start taken ahead sends nothing to the reverb: the sound's
+    /// reverb sets in where it joins the mix.
+    /// </para>
+    /// </summary>
+    internal bool MixStartsAhead(Span<float> into)
+    {
+        var frames = into.Length / OutputChannels;
+        if (frames == 0) return false;
+        var any = false;
+        lock (mixLock)
+        {
+            var now = framesRendered;
+            for (var i = 0; i < mixVoices.Count; i++)
+            {
+                var v = mixVoices[i];
+                // Still sounding ahead of the device from its play before: its restart cuts it at the ring's end, as ever.
+                if (!MayStartAhead(v, now) || v.SoundsUntil > now - frames) continue;
+                if (!OpenChain(v.Group, out var groupGain) || groupGain == 0f) continue;
+                if (!any) into.Clear();
+                any = true;
+                for (var done = 0; done < frames && !v.Ended; done += BlockFrames)
+                {
+                    var n = Math.Min(BlockFrames, frames - done);
+                    var alone = startBlock.AsSpan(0, n * OutputChannels);
+                    alone.Clear();
+                    v.Render(n, 0, voice, alone, OutputSampleRate);
+                    var at = into.Slice(done * OutputChannels, alone.Length);
+                    for (var s = 0; s < alone.Length; s++)
+                        at[s] += alone[s] * groupGain;
+                }
+            }
+        }
+        return any;
+    }
+
+    /// <summary>Whether a sound played since the last round may start ahead of the mix (<see cref="MixStartsAhead"/>).</summary>
+    internal bool AnyStartAhead()
+    {
+        lock (mixLock)
+        {
+            for (var i = 0; i < mixVoices.Count; i++)
+                if (MayStartAhead(mixVoices[i], framesRendered)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A one-shot played for now, audible, with its clip made and not mixed yet: not one played for later, nor one
+    /// silent for now (fading in, its clip is not spent unheard).
+    /// </summary>
+    private static bool MayStartAhead(MixerVoice v, long now) =>
+        v.Fresh && !v.Loop && !v.Ended && !v.Held && !v.Muted && v.Clip is { IsReady: true }
+        && v.ScheduledStart * OutputSampleRate <= now + 0.5 && (v.TargetLeft != 0f || v.TargetRight != 0f);
+
+    /// <summary>The level of a group and its parents as last handed over; false when one of them filters its sound.</summary>
+    private static bool OpenChain(AudioMixerGroup? group, out float gain)
+    {
+        gain = 1f;
+        for (var g = group; g is not null; g = g.Parent)
+        {
+            if (g.MixCutoffHz < AudioMixer.OpenCutoff) return false;
+            gain *= AudioMixer.DbToGain(g.MixVolumeDb);
+        }
+        return true;
     }
 
     private static void MarkUsed(AudioMixerGroup group)

@@ -238,6 +238,8 @@ public sealed partial class AudioEngine : ISampleProvider
             {
                 v.Restart(source.Position, source.ScheduledStart);
                 v.Revision = source.Revision;
+                // Played for now (within the clock's rounding), not for later on the audio clock.
+                v.Fresh = source.ScheduledStart * OutputSampleRate <= framesRendered + 0.5;
             }
             else if (v.Ended)
             {

@@ -30,6 +30,12 @@ internal sealed class MixerVoice
     internal bool Ended;
     internal int Revision = -1;
 
+    /// <summary>Played, and due, at the last hand-over and not mixed since: its start may still go ahead of the mix.</summary>
+    internal bool Fresh;
+
+    /// <summary>The end of the last block the mix took sound from this voice: where a play before its restart still sounds.</summary>
+    internal long SoundsUntil = long.MinValue;
+
     private float lastLeft = -1f;
     private float lastRight;
     private BiQuadFilter? filterLeft;
@@ -59,6 +65,7 @@ internal sealed class MixerVoice
     /// </summary>
     internal bool Render(int frames, int startOffset, Span<float> scratch, Span<float> target, int sampleRate)
     {
+        Fresh = false;
         var clip = Clip!;
         var data = clip.Data;
         var channels = clip.channels;

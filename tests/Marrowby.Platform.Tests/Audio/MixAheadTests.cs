@@ -167,17 +167,22 @@ public sealed class MixAheadTests : EngineTestBase, IDisposable
             source.spatialBlend = i % 2;
             source.Play();
         }
+        // A one-shot played now and then starts ahead in the ring.
+        var shot = NewSource(Ramp(2400), loop: false);
+        shot.Play();
         engine.Synchronize();
         Device(8192);
         var into = new float[DeviceRequest * 2];
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {
+            if (i % 10 == 0) shot.Play();
             engine.Synchronize();
-            while (mix.FillAhead()) { }
+            mix.MixRound();
             mix.Drain(into);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10, mix.StartsAhead);
     }
 
     [Fact]
