@@ -1,3 +1,6 @@
+using Code.Gameplay.Inventory.Queries;
+using Code.Gameplay.Loot;
+using Code.Gameplay.Player.Queries;
 using Code.Infrastructure.StateManagement;
 using Code.Infrastructure.StateManagement.States;
 using Code.Storage.Services;
@@ -11,7 +14,8 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// <summary>
 /// The finished-lodge bookmark in the game, as the frame benchmark, the soak and CI's screenshot use it: every
 /// structure of the scene stands built (a structure renamed in the scene would get another guid and stand unbuilt),
-/// the workers come to their stations and the guests queue and are served while the player stands at the reception.
+/// the workers come to their stations and the guests queue and are served while the player stands at the reception,
+/// and the cash they pay onto the pile by the desk comes to the player there instead of heaping up on it.
 /// </summary>
 public sealed class FinishedLodgeScenarioTests
 {
@@ -32,7 +36,7 @@ public sealed class FinishedLodgeScenarioTests
     }
 
     [Fact]
-    public void TheFinishedLodgeLoadsWithEveryStructureBuiltAndFillsWithWorkersAndGuests()
+    public void TheFinishedLodgeLoadsWithEveryStructureBuiltAndFillsWithWorkersAndGuestsWhoPayTheKeeperAtTheReception()
     {
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
@@ -44,6 +48,9 @@ public sealed class FinishedLodgeScenarioTests
         WalkToTheReception(game, contexts);
         var quests = contexts.quest.GetGroup(QuestMatcher.AllOf(QuestMatcher.Quest, QuestMatcher.Active));
         Assert.NotEmpty(quests.GetEntities());
+        var inventory = game.Game.SceneContainer!.Resolve<IInventoryQuery>();
+        var playerId = game.Game.SceneContainer!.Resolve<IPlayerQuery>().GetPlayerId();
+        var cashAtStart = inventory.GetItemCount(ItemTypeId.Cash, playerId);
         game.Seconds(90);
 
         Assert.Equal(4, contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Worker, GameMatcher.WorkerTypeId)).count);
@@ -52,6 +59,13 @@ public sealed class FinishedLodgeScenarioTests
         Assert.True(contexts.game.GetGroup(GameMatcher.Customer).count >= 3, "the guests did not come");
         // The last quest of the road wanted three more guests served at the reception.
         Assert.Empty(quests.GetEntities());
+        // Serving from the reception zone, the keeper stands within the pull of the cash pile: what the guests paid
+        // comes to it, and the pile holds no more than its ground floor of items still on their way.
+        var pile = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.LootPile, GameMatcher.PileItemTypeId)).GetEntities()
+            .Single(p => p.PileItemTypeId == ItemTypeId.Cash);
+        var lying = contexts.game.GetEntitiesWithOwnerId(pile.Id).Count(i => i.isLootPileItem && !i.isDestructed) + (pile.hasPilePendingSpawns ? pile.PilePendingSpawns : 0);
+        Assert.True(lying <= 9, $"{lying} cash items heap up on the pile while the keeper serves at the reception");
+        Assert.True(inventory.GetItemCount(ItemTypeId.Cash, playerId) > cashAtStart, "the keeper at the reception got none of the guests' cash");
         Assert.DoesNotContain(game.Problems, p => !p.StartsWith("[Corvantis]", StringComparison.Ordinal));
     }
 }

@@ -28,7 +28,7 @@ public partial class QuestRoad
     private static readonly Vector3 NorthYard = new(4, 0, 16);
 
     private static readonly Vector3[] FromWoods = [Woods, GateWest, SouthWest, Yard];
-    private static readonly Vector3 BehindTheDesk = At(-5.8f, 7.2f);
+    private static readonly Vector3 BehindTheDesk = At(-2.6f, 7.2f);
     private static readonly Vector3 ByTheCashPile = At(-2.4f, 7.0f);
     private static readonly Vector3 TableOrder = At(-5.2f, 9.8f);
 
