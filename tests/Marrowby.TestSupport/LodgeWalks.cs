@@ -13,7 +13,7 @@ public static class LodgeWalks
     /// From the hearth spawn (where a game with the fire lit starts) round the east end of the reception desk onto the
     /// reception zone behind it, where standing serves the guest first in the queue.
     /// </summary>
-    public static readonly Vector3[] HearthToReceptionZone = [new(-2f, 0f, 5f), new(-2f, 0f, 7.2f), new(-5.8f, 0f, 7.2f)];
+    public static readonly Vector3[] HearthToReceptionZone = [new(-2f, 0f, 5f), new(-2f, 0f, 7.2f), new(-2.6f, 0f, 7.2f)];
 
     /// <summary>
     /// The design's way through the finished lodge, leg by leg: from the hearth spawn to the reception zone behind the

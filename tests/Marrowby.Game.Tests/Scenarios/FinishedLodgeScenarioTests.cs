@@ -1,3 +1,4 @@
+using Code.Gameplay.Loot;
 using Code.Infrastructure.StateManagement;
 using Code.Infrastructure.StateManagement.States;
 using Code.Storage.Services;
@@ -11,7 +12,8 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// <summary>
 /// The finished-lodge bookmark in the game, as the frame benchmark, the soak and CI's screenshot use it: every
 /// structure of the scene stands built (a structure renamed in the scene would get another guid and stand unbuilt),
-/// the workers come to their stations and the guests queue and are served while the player stands at the reception.
+/// the workers come to their stations and the guests queue and are served while the player stands at the reception,
+/// and the cash they pay onto the pile by the desk comes to the player there instead of heaping up on it.
 /// </summary>
 public sealed class FinishedLodgeScenarioTests
 {
@@ -31,8 +33,11 @@ public sealed class FinishedLodgeScenarioTests
         LodgeWalks.Walk(game.Loop, game.Input, () => players.GetSingleEntity()!.WorldPosition, LodgeWalks.HearthToReceptionZone, BootFixture.FrameSeconds);
     }
 
+    /// <summary>Game time the keeper waits at the reception, after the first minute and a half, for three more guests.</summary>
+    private const double ServeWaitSeconds = 600;
+
     [Fact]
-    public void TheFinishedLodgeLoadsWithEveryStructureBuiltAndFillsWithWorkersAndGuests()
+    public void TheFinishedLodgeLoadsWithEveryStructureBuiltAndFillsWithWorkersAndGuestsWhoPayTheKeeperAtTheReception()
     {
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
@@ -52,6 +57,24 @@ public sealed class FinishedLodgeScenarioTests
         Assert.True(contexts.game.GetGroup(GameMatcher.Customer).count >= 3, "the guests did not come");
         // The last quest of the road wanted three more guests served at the reception.
         Assert.Empty(quests.GetEntities());
+        // Serving from the reception zone, the keeper stands within the pull of the cash pile: what the guests pay onto
+        // it comes to the keeper instead of heaping up. Three more guests served are waited for, bounded, closing the
+        // interstitials a finished quest opens; the pile then holds no more than a floor of items on their way.
+        var pile = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.LootPile, GameMatcher.PileItemTypeId)).GetEntities()
+            .Single(p => p.PileItemTypeId == ItemTypeId.Cash);
+        int Lying() => contexts.game.GetEntitiesWithOwnerId(pile.Id).Count(i => i.isLootPileItem && !i.isDestructed)
+            + (pile.hasPilePendingSpawns ? pile.PilePendingSpawns : 0);
+        int Served() => game.General.Player!.CustomersServedCount;
+        var wanted = Served() + 3;
+        var bound = (int)Math.Round(ServeWaitSeconds / BootFixture.FrameSeconds);
+        for (var frame = 0; frame < bound && Served() < wanted; frame++)
+        {
+            game.CloseWhatHoldsTheGame();
+            game.Loop.Step(BootFixture.FrameSeconds);
+        }
+        Assert.True(Served() >= wanted, $"{Served()} guests served after {ServeWaitSeconds} s more, not {wanted}");
+        game.Seconds(10);
+        Assert.True(Lying() <= 9, $"{Lying()} cash items heap up on the pile while the keeper serves at the reception");
         Assert.DoesNotContain(game.Problems, p => !p.StartsWith("[Corvantis]", StringComparison.Ordinal));
     }
 }

@@ -73,7 +73,7 @@ public partial class QuestRoad
         // 5: the first guest waits in the queue; the player serves him from behind the desk.
         Play(5, () =>
         {
-            road.Walk(Indoors(EastAisle, NorthAisle, At(-5.8f, 7.2f)));
+            road.Walk(Indoors(EastAisle, NorthAisle, BehindTheDesk));
             Assert.True(road.WaitUntil(() => road.Quest(guids[4]).isCompleted, 60), "the first guest was not served");
         });
 

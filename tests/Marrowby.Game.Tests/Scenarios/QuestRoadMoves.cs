@@ -30,7 +30,7 @@ public partial class QuestRoad
     private static readonly Vector3[] FromWoods = [Woods, GateWest, SouthWest, Yard];
     // Round the bedroom wing's south-west corner to the yard's west corner, where the scrap bin stands.
     private static readonly Vector3[] ToTheBin = [At(-14.8f, -1), At(-15.2f, 3)];
-    private static readonly Vector3 BehindTheDesk = At(-5.8f, 7.2f);
+    private static readonly Vector3 BehindTheDesk = At(-2.6f, 7.2f);
     private static readonly Vector3 ByTheCashPile = At(-2.4f, 7.0f);
     private static readonly Vector3 TableOrder = At(-5.2f, 9.8f);
 

@@ -34,8 +34,8 @@ public sealed class LodgeSightLinesTests
     [InlineData(-5.5f, 8f, 1f, 1.6f, -5.5f, 9f)]
     [InlineData(-11.5f, 0f, 1f, 1.6f, -11.5f, 1f)]
     [InlineData(-12.5f, 6f, 1f, 1.6f, -12.5f, 7f)]
-    // The keeper serving in the reception zone (-5.8, 7.2) sees Table 1's plate (-6.2, 9.8; 0.8 m high) over the wall at z 8.
-    [InlineData(-6.2f, 8f, 1.8f, 0.8f, -5.8f, 7.2f)]
+    // The keeper serving in the reception zone (-2.6, 7.2) sees Table 1's plate (-6.2, 9.8; 0.8 m high) over the wall at z 8.
+    [InlineData(-6.2f, 8f, 1.8f, 0.8f, -2.6f, 7.2f)]
     public void ThePointClearsTheWallInFrontOfItFromTheFollowCamera(float x, float wallZ, float behind, float height, float playerX, float playerZ)
     {
         var camera = new Vector3(playerX, 0, playerZ) + CameraOffset();
