@@ -29,7 +29,6 @@ load=${4:-0}
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/audio-gaps.XXXXXX")
 pulse_dir=$work/pulse
-mkdir -p "$pulse_dir"
 pids=()
 cleanup() {
   for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done
@@ -37,18 +36,8 @@ cleanup() {
   rm -rf "$work"
 }
 trap cleanup EXIT
-
-# A sound server of our own: a null sink whose monitor we record, reachable only through our socket.
-export XDG_RUNTIME_DIR=$pulse_dir PULSE_RUNTIME_PATH=$pulse_dir
-# The recording side runs ahead of the game and the load (niced down as root), so its own hiccups are not counted.
-nice -n -10 pulseaudio --daemonize=no --exit-idle-time=-1 --disallow-exit -n --use-pid-file=no \
-  --load="module-null-sink sink_name=rec rate=48000 channels=2" \
-  --load="module-native-protocol-unix socket=$pulse_dir/native auth-anonymous=1" \
-  --load="module-always-sink" >"$work/pulse.log" 2>&1 &
-echo $! >"$pulse_dir/pid"
-export PULSE_SERVER=unix:$pulse_dir/native
-for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
-pactl set-default-sink rec
+. "$root/bench/sound-lib.sh"
+start_sound_server "$work"
 
 cat >"$work/run.sh" <<'EOF'
 #!/usr/bin/env bash
@@ -56,16 +45,7 @@ cat >"$work/run.sh" <<'EOF'
 set -u
 bin=$1 work=$2 seconds=$3 load=$4 delay=$5
 record() { nice -n -10 parec -d rec.monitor --format=float32le --rate=48000 --channels=2 --latency-msec=20 >"$work/rec.raw" & rec=$!; }
-# Answers the first start's usage-data question ("Don't share" at (460, 460)) of the game logging to $1.
-answer() {
-  for _ in $(seq 900); do grep -qF 'switched to GameplayState state' "$1" && break; sleep 0.1; done
-  sleep 2
-  window=$(xdotool search --name '^Marrowby$' | head -1)
-  for _ in 1 2 3 4 5; do
-    xdotool mousemove --window "$window" 460 460; sleep 0.3; xdotool mousedown 1; sleep 0.4; xdotool mouseup 1
-    for _ in $(seq 40); do grep -qF 'No usage data is kept.' "$1" && return; sleep 0.1; done
-  done
-}
+. "$SOUND_LIB"
 busy=()
 load_up() {
   if [ "$load" -gt 0 ]; then
@@ -119,7 +99,7 @@ if [ "$bin" = control ]; then
   kill "$player" 2>/dev/null || true
   touch "$work/game.log"
 else
-  xvfb-run -a ${XVFB_SERVER_NUM:+-n "$XVFB_SERVER_NUM"} -s "-screen 0 1280x720x24" "$work/run.sh" "$bin" "$work" "$seconds" "$load" "$delay"
+  SOUND_LIB=$root/bench/sound-lib.sh xvfb-run -a ${XVFB_SERVER_NUM:+-n "$XVFB_SERVER_NUM"} -s "-screen 0 1280x720x24" "$work/run.sh" "$bin" "$work" "$seconds" "$load" "$delay"
 fi
 
 grep -E 'held|frames|Sound device|median|fps' "$work/game.log" | grep -v '^\[' | tail -8 || true

@@ -22,37 +22,20 @@ runs=${3:-2}
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/click-latency.XXXXXX")
 pulse_dir=$work/pulse
-mkdir -p "$pulse_dir"
 cleanup() {
   [ -f "$pulse_dir/pid" ] && kill "$(cat "$pulse_dir/pid")" 2>/dev/null || true
   rm -rf "$work"
 }
 trap cleanup EXIT
-
-export XDG_RUNTIME_DIR=$pulse_dir PULSE_RUNTIME_PATH=$pulse_dir
-nice -n -10 pulseaudio --daemonize=no --exit-idle-time=-1 --disallow-exit -n --use-pid-file=no \
-  --load="module-null-sink sink_name=rec rate=48000 channels=2" \
-  --load="module-native-protocol-unix socket=$pulse_dir/native auth-anonymous=1" \
-  --load="module-always-sink" >"$work/pulse.log" 2>&1 &
-echo $! >"$pulse_dir/pid"
-export PULSE_SERVER=unix:$pulse_dir/native
-for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
-pactl set-default-sink rec
+. "$root/bench/sound-lib.sh"
+start_sound_server "$work"
 
 cat >"$work/run.sh" <<'INNER'
 #!/usr/bin/env bash
 # Inside the virtual display. $1: game folder, $2: work folder, $3: load, $4: runs, $5: the repository.
 set -u
 bin=$1 work=$2 load=$3 runs=$4 root=$5
-answer() {
-  for _ in $(seq 900); do grep -qF 'switched to GameplayState state' "$1" && break; sleep 0.1; done
-  sleep 2
-  window=$(xdotool search --name '^Marrowby$' | head -1)
-  for _ in 1 2 3 4 5; do
-    xdotool mousemove --window "$window" 460 460; sleep 0.3; xdotool mousedown 1; sleep 0.4; xdotool mouseup 1
-    for _ in $(seq 40); do grep -qF 'No usage data is kept.' "$1" && return; sleep 0.1; done
-  done
-}
+. "$root/bench/sound-lib.sh"
 dotnet "$bin/Marrowby.dll" --data-dir "$work/data" </dev/null >"$work/first.log" 2>&1 &
 pid=$!
 answer "$work/first.log"
