@@ -36,12 +36,9 @@ public sealed class StoredProgressTests
         return document.ToString();
     };
 
-    [Theory]
-    [InlineData(57)]
-    [InlineData(0)] // below the stored player's id: the restored id is not handed out again
-    public void NewIdsContinueAfterTheStoredLastUsedIdAndTheRestoredPlayerKeepsItsOwn(int lastUsedId)
+    /// <summary>Stores a progress whose saved last used id is <paramref name="lastUsedId"/>; the stored player's id and the largest id restored.</summary>
+    private static (int PlayerId, int LargestRestoredId) StoreLastUsedId(DataFolder data, int lastUsedId)
     {
-        using var data = new DataFolder();
         var playerId = 0;
         var largestRestoredId = 0;
         StoreEdited(data, "GeneralSaveFile", EditJson(d =>
@@ -50,6 +47,16 @@ public sealed class StoredProgressTests
             playerId = (int)d["Player"]!["Id"]!;
             largestRestoredId = LargestRestoredId(d);
         }));
+        return (playerId, largestRestoredId);
+    }
+
+    [Theory]
+    [InlineData(57)]
+    [InlineData(0)] // below the stored player's id: the restored id is not handed out again
+    public void NewIdsContinueAfterTheStoredLastUsedIdAndTheRestoredPlayerKeepsItsOwn(int lastUsedId)
+    {
+        using var data = new DataFolder();
+        var (playerId, largestRestoredId) = StoreLastUsedId(data, lastUsedId);
         Assert.True(playerId > 0);
 
         using var session = new GameSession(data.Path);
@@ -72,14 +79,7 @@ public sealed class StoredProgressTests
     public void AStoredLastUsedIdOutsideTheRangeOfIdsIsRefusedAndNewIdsContinueAfterTheHighestInUse(int lastUsedId)
     {
         using var data = new DataFolder();
-        var playerId = 0;
-        var largestRestoredId = 0;
-        StoreEdited(data, "GeneralSaveFile", EditJson(d =>
-        {
-            d["AppMetadata"]!["LastUsedId"] = lastUsedId;
-            playerId = (int)d["Player"]!["Id"]!;
-            largestRestoredId = LargestRestoredId(d);
-        }));
+        var (playerId, largestRestoredId) = StoreLastUsedId(data, lastUsedId);
 
         using var session = new GameSession(data.Path);
         session.RunUntil<GameplayState>();

@@ -17,16 +17,22 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// </summary>
 public sealed class TreeFadeScenarioTests
 {
+    /// <summary>Plays a new game into the clearing; its player and its camera.</summary>
+    private static (GameEntity Player, GameEntity Camera) InPlay(GameSession game)
+    {
+        game.RunUntil<GameplayState>();
+        game.Seconds(6);
+        var contexts = game.Resolve<Contexts>().game;
+        return (contexts.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.View)).GetSingleEntity()!,
+            contexts.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.Transform)).GetSingleEntity()!);
+    }
+
     [Fact]
     public void ATreeBetweenTheCameraAndThePlayerFadesAndIsWholeAgainOnceThePlayerIsClear()
     {
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
-        game.RunUntil<GameplayState>();
-        game.Seconds(6);
-        var contexts = game.Resolve<Contexts>().game;
-        var player = contexts.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.View)).GetSingleEntity()!;
-        var camera = contexts.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.Transform)).GetSingleEntity()!;
+        var (player, camera) = InPlay(game);
         var trees = SceneManager.FindObjectsByType<FadeInCameraWay>().Where(t => t.IsActiveAndEnabled).ToList();
         Assert.NotEmpty(trees);
         Assert.All(trees, t => Assert.Equal(1f, t.Fade.Alpha));
@@ -53,10 +59,12 @@ public sealed class TreeFadeScenarioTests
     // its crown (a cone 1.6 m wide at 1.1 m, to a point at 5.7 m) hides part of the player from the follow camera
     // (11.4 m up, 7.1 m back: the line of sight climbs 1.6 m a metre, so crowns up to about 3 m toward the camera are
     // crossed, the nearer ones low, the farther ones high). A trunk half a metre behind the player holds its crown round
-    // the player's head; one two metres behind keeps its crown behind the player.
+    // the player's head; one two metres behind keeps its crown behind the player. One 1.52 m aside misses the lines to the
+    // player's middle but hides its side.
     private static readonly (float Toward, float Aside, bool InTheWay)[] Pines =
     [
         (1.2f, 0f, true),
+        (1.2f, 1.52f, true),
         (2.2f, 0.5f, true),
         (3f, 0f, true),
         (-0.5f, 0f, true),
@@ -70,11 +78,7 @@ public sealed class TreeFadeScenarioTests
     {
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
-        game.RunUntil<GameplayState>();
-        game.Seconds(6);
-        var contexts = game.Resolve<Contexts>().game;
-        var player = contexts.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.View)).GetSingleEntity()!;
-        var camera = contexts.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.Transform)).GetSingleEntity()!;
+        var (player, camera) = InPlay(game);
         var spot = new Vector3(2f, 0f, -8f);
         Put(player, spot);
         game.Seconds(3);

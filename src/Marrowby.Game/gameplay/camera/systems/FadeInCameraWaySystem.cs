@@ -55,10 +55,19 @@ public sealed class FadeInCameraWaySystem : IExecuteSystem
             var eye = camera.Transform.position;
             foreach (var player in _players)
             {
+                // The body's middle and both its sides as the camera sees them: a crown that hides only half the
+                // player (and the load on its back) hides it all the same.
+                var position = player.WorldPosition;
+                var look = new Vector2(position.X - eye.X, position.Z - eye.Z);
+                var side = look.LengthSquared() > 1e-6f ? Vector2.Normalize(new Vector2(-look.Y, look.X)) * BodyHalfWidth : Vector2.Zero;
                 foreach (var height in WallCutawaySystem.BodyHeights)
                 {
-                    if (Crosses(eye, player.WorldPosition + new Vector3(0f, height, 0f), foot, radius, bottom, top))
-                        return true;
+                    for (var s = -1; s <= 1; s++)
+                    {
+                        var body = position + new Vector3(side.X * s, height, side.Y * s);
+                        if (Crosses(eye, body, foot, radius, bottom, top))
+                            return true;
+                    }
                 }
             }
         }
@@ -107,6 +116,9 @@ public sealed class FadeInCameraWaySystem : IExecuteSystem
         }
         return false;
     }
+
+    /// <summary>How far either side of the player's middle its body and load show, seen from the camera.</summary>
+    public const float BodyHalfWidth = 0.3f;
 
     /// <summary>How far along the segment, seen from above, one step of the crown test goes.</summary>
     public const float Step = 0.1f;
