@@ -29,7 +29,10 @@ public sealed class WorldWidgetLayout
     private readonly List<PivotFollower> _bars = new();
     private readonly List<UiRect> _panels = new();
     private readonly List<(RectTransform Rect, UiRect Screen)> _placed = new();
-    private readonly Dictionary<RectTransform, Vector2> _lastShift = new();
+    // Where each widget was moved from its wanted place, last frame and this one: only the widgets placed last frame
+    // are remembered, so one destroyed while it was shown is not kept for the rest of the run.
+    private Dictionary<RectTransform, Vector2> _lastShift = new();
+    private Dictionary<RectTransform, Vector2> _shiftNow = new();
     private readonly Vector2[] _candidates = new Vector2[MaxCandidates];
     private int _frame = -1;
 
@@ -76,7 +79,7 @@ public sealed class WorldWidgetLayout
         }
         var wanted = ClampToScreen(start, size, screenSize);
         var min = FreePlace(target, wanted, size, screenSize);
-        _lastShift[target] = min - wanted;
+        _shiftNow[target] = min - wanted;
         Remember(target, new UiRect(min.X, min.Y, size.X, size.Y));
         var local = Vector2.Transform(min - extentMin * scale, toLocal);
         return local - anchorRef;
@@ -135,6 +138,8 @@ public sealed class WorldWidgetLayout
         if (_frame == Time.frameCount)
             return;
         _frame = Time.frameCount;
+        (_lastShift, _shiftNow) = (_shiftNow, _lastShift);
+        _shiftNow.Clear();
         _placed.Clear();
         _panels.Clear();
         for (var i = 0; i < _obstacles.Count; i++)
@@ -286,6 +291,7 @@ public sealed class WorldWidgetLayout
     private void Forget(RectTransform rect)
     {
         _lastShift.Remove(rect);
+        _shiftNow.Remove(rect);
         for (var i = 0; i < _placed.Count; i++)
         {
             if (ReferenceEquals(_placed[i].Rect, rect))
