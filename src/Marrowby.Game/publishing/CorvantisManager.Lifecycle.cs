@@ -32,7 +32,6 @@ public partial class CorvantisManager
     {
         var timeFPS = Time.realtimeSinceStartup;
         var timeSendFPS = 0f;
-        var sessionPlayTime = Store.GetInt(CorvantisKeys.PlayTime);
         var prevLevelState = _level_started;
         var fpsList = new List<int>();
         framesCountFPS = 0;
@@ -40,8 +39,10 @@ public partial class CorvantisManager
         while (true)
         {
             yield return second;
-            sessionPlayTime += 1;
-            Store.SetInt(CorvantisKeys.PlayTime, sessionPlayTime);
+            // Counted on from the stored value each second, not from the one read when the routine began: the
+            // progress's load may have repaired it since (a negative time made 0), and that repair is what is saved.
+            var played = Store.GetInt(CorvantisKeys.PlayTime);
+            Store.SetInt(CorvantisKeys.PlayTime, played < int.MaxValue ? played + 1 : played);
             timeSendFPS += 1;
             var now = Time.realtimeSinceStartup;
             var elapsed = now - timeFPS;

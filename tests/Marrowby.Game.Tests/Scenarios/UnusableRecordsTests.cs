@@ -1,5 +1,6 @@
 using Code.Infrastructure.ErrorHandler;
 using Code.Infrastructure.StateManagement.States;
+using Code.Storage.Services;
 using Marrowby.Platform.Engine;
 using Newtonsoft.Json.Linq;
 
@@ -14,6 +15,17 @@ public sealed class UnusableRecordsTests
 {
     public static TheoryData<string, string> Cases => new()
     {
+        { "cash 2147483647", "had the amount 2147483647, which is more than any play gathers (1000000000); it is restored as 1000000000." },
+        { "stored amount 2147483647", "[Zones] Saved stored amount 2147483647 of" },
+        { "quest progress 2147483647", "[Quests] Saved progress 2147483647 of the quest \"Arrive at the clearing\"" },
+        { "quest progress -2147483648", "[Quests] Saved progress -2147483648 of the quest \"Arrive at the clearing\"" },
+        { "install time -5", "[Publishing] Saved install time -5 is before 1970; it is restored as " },
+        { "first launch time -5", "[Progress] Saved first launch time -5 is before 1970; it is restored as " },
+        { "pile claim time -100", "[Resource piles] Saved claim time -100 of" },
+        { "pile claim time -9223372036854775808", "[Resource piles] Saved claim time -9223372036854775808 of" },
+        { "play time -100", "[Publishing] Saved play time -100 s is below 0; it is restored as 0." },
+        { "finished zone progress NaN", "is not a number; it is restored as 1." },
+        { "no quest records, lodge built", "[Quests] The saved progress holds no quest records, yet the lodge stands built up to" },
         { "player id at the top of the range", "[Progress] The player's saved id 2147483647" },
         { "item id at the top of the range", "[Progress] Saved item 2147483647" },
         { "two items with one id", "has the id of another saved record of its kind" },
@@ -81,8 +93,93 @@ public sealed class UnusableRecordsTests
             case "level 99999999999999":
                 store.SetString(CorvantisSpace.CorvantisKeys.Level, "99999999999999");
                 break;
+            case "cash 2147483647":
+                item["ItemTypeId"] = (int)Code.Gameplay.Loot.ItemTypeId.Cash;
+                item["Amount"] = int.MaxValue;
+                break;
+            case "stored amount 2147483647":
+                save["Zones"]!.First(z => z["StoredItemAmount"]!.Type != JTokenType.Null)["StoredItemAmount"] = int.MaxValue;
+                break;
+            case "quest progress 2147483647":
+                save["Quests"]!.First(q => (bool)q["IsActive"]!)["CurrentProgress"] = int.MaxValue;
+                break;
+            case "quest progress -2147483648":
+                save["Quests"]!.First(q => (bool)q["IsActive"]!)["CurrentProgress"] = int.MinValue;
+                break;
+            case "install time -5":
+                store.SetString(CorvantisSpace.CorvantisKeys.InitInstallTime, "-5");
+                break;
+            case "first launch time -5":
+                metadata["FirstLaunchUnixTime"] = -5;
+                break;
+            case "pile claim time -100":
+                save["ResourcePiles"]![0]!["LastClaimedUnixTime"] = -100;
+                break;
+            case "pile claim time -9223372036854775808":
+                save["ResourcePiles"]![1]!["LastClaimedUnixTime"] = long.MinValue;
+                break;
+            case "play time -100":
+                store.SetString(CorvantisSpace.CorvantisKeys.PlayTime, "-100");
+                break;
+            case "finished zone progress NaN":
+                // A build zone the road has not reached, marked finished: what it built stands, so its progress is 1.
+                var zone = save["Zones"]!.First(z => z["ProgressNormalized"]!.Type != JTokenType.Null && z["ResourcesLeft"]!.Type != JTokenType.Null);
+                zone["IsCompleted"] = true;
+                zone["ProgressNormalized"] = double.NaN;
+                break;
+            case "no quest records, lodge built":
+                save["Quests"] = new JArray();
+                break;
         }
     }
+
+    /// <summary>The rows that need a lodge to stand: the progress is that of a bookmark, saved by the game.</summary>
+    private static string? BookmarkOf(string what) => what == "no quest records, lodge built" ? "05 Staffed lodge" : null;
+
+    /// <summary>What each row's repair must have saved: a value play can reach, and nothing of the progress undone.</summary>
+    private static void AssertSavedSane(string what, JObject before, JObject saved, PreferencesStore store)
+    {
+        var quests = saved["Quests"]!.ToList();
+        switch (what)
+        {
+            case "cash 2147483647":
+                Assert.Equal(SavedRecordsRepair.MaxHeldAmount, saved["InventoryItems"]!.Where(i => (int)i["ItemTypeId"]! == (int)Code.Gameplay.Loot.ItemTypeId.Cash).Sum(i => (int)i["Amount"]!));
+                break;
+            case "stored amount 2147483647":
+                Assert.Contains(saved["Zones"]!, z => z["StoredItemAmount"]!.Type == JTokenType.Integer && (int)z["StoredItemAmount"]! == SavedRecordsRepair.MaxHeldAmount);
+                break;
+            case "quest progress 2147483647" or "quest progress -2147483648":
+                // The road stands where it stood: the active quest is not completed by the load, its count is within its target.
+                var active = quests.Single(q => (bool)q["IsActive"]!);
+                Assert.Equal((string)before["Quests"]!.First(q => (bool)q["IsActive"]!)["Guid"]!, (string)active["Guid"]!);
+                Assert.InRange((int)active["CurrentProgress"]!, 0, 1);
+                break;
+            case "install time -5":
+                Assert.InRange(store.GetInt(CorvantisSpace.CorvantisKeys.InitInstallTime), UnixOf(GameSession.FirstWallClock), UnixOf(GameSession.FirstWallClock) + 3600);
+                break;
+            case "first launch time -5":
+                Assert.InRange((long)saved["AppMetadata"]!["FirstLaunchUnixTime"]!, UnixOf(GameSession.FirstWallClock), UnixOf(GameSession.FirstWallClock) + 3600);
+                break;
+            case "pile claim time -100" or "pile claim time -9223372036854775808":
+                Assert.All(saved["ResourcePiles"]!, p => Assert.InRange((long)p["LastClaimedUnixTime"]!, 0, UnixOf(GameSession.FirstWallClock) + 3600));
+                break;
+            case "play time -100":
+                // Counted on from the repaired 0: the seconds of this one short run, not -100 plus them.
+                Assert.InRange(store.GetInt(CorvantisSpace.CorvantisKeys.PlayTime), 0, 30);
+                break;
+            case "finished zone progress NaN":
+                Assert.Contains(saved["Zones"]!, z => (bool)z["IsCompleted"]! && z["ProgressNormalized"]!.Type is JTokenType.Float or JTokenType.Integer
+                    && (float)z["ProgressNormalized"]! == 1f);
+                break;
+            case "no quest records, lodge built":
+                // The lodge stands up to the north gate (quest 25): the road goes on after it, not at the first quest.
+                Assert.All(quests.Take(25), q => Assert.True((bool)q["IsCompleted"]!, $"quest {q["Guid"]} was not restored as completed"));
+                Assert.Equal("6271b729-d7cf-42a2-98e9-786e97f7c3d8", (string)quests.Single(q => (bool)q["IsActive"]!)["Guid"]!);
+                break;
+        }
+    }
+
+    private static long UnixOf(DateTime utc) => new DateTimeOffset(utc).ToUnixTimeSeconds();
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -93,6 +190,8 @@ public sealed class UnusableRecordsTests
         using (var first = new GameSession(data.Path))
         {
             first.RunUntil<GameplayState>();
+            if (BookmarkOf(what) is { } bookmark)
+                first.PlayBookmark(bookmark);
             first.Seconds(6); // past an autosave: every scene record is in the file
         }
 
@@ -112,9 +211,12 @@ public sealed class UnusableRecordsTests
             Assert.IsNotType<ErrorHappenedState>(session.Current);
             Assert.DoesNotContain(session.Log, l => l.Type is LogType.Exception);
             Assert.Single(session.Problems, p => p.Contains(line, StringComparison.Ordinal));
-            Assert.Equal(
-                before["Quests"]!.Select(q => ((string)q["Guid"]!, (bool)q["IsCompleted"]!)),
-                session.General.Quests.Select(q => (q.Guid, q.IsCompleted)));
+            if (what != "no quest records, lodge built")
+            {
+                Assert.Equal(
+                    before["Quests"]!.Select(q => ((string)q["Guid"]!, (bool)q["IsCompleted"]!)),
+                    session.General.Quests.Select(q => (q.Guid, q.IsCompleted)));
+            }
             Assert.Equal(before["Harvestables"]!.Count(), session.General.Harvestables.Count);
             // The set as read is kept whole before the first save writes the repaired one over it.
             var kept = Assert.Single(Directory.GetFiles(data.Path, PreferencesStore.FileName + ".repaired-*"));
@@ -136,8 +238,14 @@ public sealed class UnusableRecordsTests
         Assert.All(saved["InventoryItems"]!.Where(i => (int)i["ItemTypeId"]! == 1), i => Assert.InRange((int)i["Amount"]!, 0, 10));
         Assert.InRange(savedStore.GetInt(CorvantisSpace.CorvantisKeys.PlayTime), 0, int.MaxValue);
         Assert.InRange(savedStore.GetInt(CorvantisSpace.CorvantisKeys.Level, -1), 0, 28);
+        AssertSavedSane(what, before, saved, savedStore);
+
+        // The repair was saved: the next start finds nothing to repair and keeps no second copy.
         using var again = new GameSession(data.Path);
         again.RunUntil<GameplayState>();
-        Assert.DoesNotContain(again.Problems, p => p.StartsWith("[Progress]", StringComparison.Ordinal) || p.Contains("Saved", StringComparison.Ordinal));
+        again.Seconds(6); // past an autosave
+        Assert.DoesNotContain(again.Problems, p => p.StartsWith("[", StringComparison.Ordinal) && p.Contains("Saved", StringComparison.Ordinal));
+        Assert.DoesNotContain(again.Problems, p => p.StartsWith("[Progress]", StringComparison.Ordinal) || p.StartsWith("[Quests]", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(data.Path, PreferencesStore.FileName + ".repaired-*"));
     }
 }

@@ -6,14 +6,26 @@ namespace Code.Storage.Services;
 
 /// <summary>
 /// The publishing layer keeps the play time and the level reached in the store beside the progress. A value no play
-/// can reach (a negative play time, a level beyond the quest road) is made sane as the progress loads, with one line
+/// can reach (a negative play time or install time, a level beyond the quest road) is made sane as the progress loads, with one line
 /// each, before the layer counts on from it or reports it.
 /// </summary>
 public static class SavedPublishingValuesRepair
 {
     /// <param name="levels">The levels the game has (the main quest sequence's length); 0 leaves the level as it is.</param>
-    public static void Repair(PreferencesStore store, int levels, RepairedSetKeeper? keeper = null)
+    /// <param name="nowUnixSeconds">The game's clock: an install time before 1970 is taken as this start's, as a first start stores it.</param>
+    public static void Repair(PreferencesStore store, int levels, RepairedSetKeeper? keeper = null, long nowUnixSeconds = 0)
     {
+        if (Stored(store, CorvantisKeys.InitInstallTime) is { } installed && installed < 0)
+        {
+            var restored = (int)Math.Clamp(nowUnixSeconds, 0, int.MaxValue);
+            EngineLog.LogWarning($"[Publishing] Saved install time {Text(installed)} is before 1970; it is restored as {restored}, this start's.");
+            store.SetInt(CorvantisKeys.InitInstallTime, restored);
+            // The layer may have read it already on this run: what it reports goes on from the repaired value.
+            if (CorvantisManager.firstGameInstallTime == installed)
+                CorvantisManager.firstGameInstallTime = restored;
+            keeper?.RecordRepaired();
+        }
+
         if (Stored(store, CorvantisKeys.PlayTime) is { } playTime && playTime < 0)
         {
             EngineLog.LogWarning($"[Publishing] Saved play time {Text(playTime)} s is below 0; it is restored as 0.");

@@ -25,7 +25,9 @@ public static class SavedRecordsRepair
 
     /// <summary>
     /// Repairs what can be repaired before the identifier is restored: the served count, items of a type the game does
-    /// not know (dropped), item amounts below 0 or beyond any bag's reach (<see cref="UnreachableAmount"/>). Each repair is logged and reported to
+    /// not know (dropped), item amounts below 0 or beyond any bag's reach (<see cref="UnreachableAmount"/>), amounts
+    /// held outside a bag and stores' amounts beyond <see cref="MaxHeldAmount"/>, resource piles' claim times before
+    /// 1970 (the record of a pile never claimed is 0). Each repair is logged and reported to
     /// <paramref name="keeper"/>. Items of a known type whose config is missing are left for <see cref="HoldBackItemsWithoutConfig"/>.
     /// </summary>
     public static void RepairRecords(GeneralSaveFile general, IItemConfigsService? itemConfigs, int bagCapacity = int.MaxValue, RepairedSetKeeper? keeper = null)
@@ -51,17 +53,46 @@ public static class SavedRecordsRepair
             if (item is null)
                 continue;
             var bag = Math.Max(0, bagCapacity);
+            var inBag = itemConfigs?.GetItemConfig(item.ItemTypeId) is { TakesInventorySlot: true };
             var restored = item.Amount < 0 ? 0
-                : itemConfigs?.GetItemConfig(item.ItemTypeId) is { TakesInventorySlot: true } && item.Amount > UnreachableAmount(bag) ? bag
+                : inBag && item.Amount > UnreachableAmount(bag) ? bag
+                : !inBag && item.Amount > MaxHeldAmount ? MaxHeldAmount
                 : item.Amount;
             if (restored == item.Amount)
                 continue;
-            var why = item.Amount < 0 ? "is below 0" : $"is more than any play can carry in a bag of {bagCapacity}";
+            var why = item.Amount < 0 ? "is below 0"
+                : inBag ? $"is more than any play can carry in a bag of {bagCapacity}"
+                : $"is more than any play gathers ({MaxHeldAmount})";
             EngineLog.LogWarning($"[Inventory] Saved item {item.Id} ({item.ItemTypeId} of owner {item.OwnerId}) had the amount {item.Amount}, which {why}; it is restored as {restored}.");
             item.Amount = restored;
             keeper?.RecordRepaired();
         }
+
+        foreach (var zone in general.Zones)
+        {
+            if (zone is not { StoredItemAmount: > MaxHeldAmount })
+                continue;
+            EngineLog.LogWarning($"[Zones] Saved stored amount {zone.StoredItemAmount} of {zone.SceneEntityGuid} is more than any play gathers ({MaxHeldAmount}); it is restored as {MaxHeldAmount}.");
+            zone.StoredItemAmount = MaxHeldAmount;
+            keeper?.RecordRepaired();
+        }
+
+        foreach (var pile in general.ResourcePiles)
+        {
+            if (pile is not { LastClaimedUnixTime: < 0 })
+                continue;
+            EngineLog.LogWarning($"[Resource piles] Saved claim time {pile.LastClaimedUnixTime} of {pile.SceneEntityGuid} is before 1970; it is restored as 0 (never claimed).");
+            pile.LastClaimedUnixTime = 0;
+            keeper?.RecordRepaired();
+        }
     }
+
+    /// <summary>
+    /// The most of an item kept outside a bag (cash, a store's amount) a saved record may hold: more than any play
+    /// gathers (the strongbox's 50 cash every 90 s would take two centuries), and far enough below the top of the
+    /// range that what play or a save adds on top never wraps round to a negative amount.
+    /// </summary>
+    public const int MaxHeldAmount = 1_000_000_000;
 
     /// <summary>
     /// More of one item than any play carries: a bag may hold more than it takes now (its size was lowered, an older

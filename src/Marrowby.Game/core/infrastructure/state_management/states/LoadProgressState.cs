@@ -98,6 +98,13 @@ public class LoadProgressState : IState, IEnter
             EngineLog.LogWarning("Loaded save has no AppMetadata; backfilling defaults.");
             general.AppMetadata = CreateAppMetadata();
         }
+        else if (general.AppMetadata.FirstLaunchUnixTime < 0)
+        {
+            var now = NowUnixSeconds();
+            EngineLog.LogWarning($"[Progress] Saved first launch time {general.AppMetadata.FirstLaunchUnixTime} is before 1970; it is restored as {now}, this start's.");
+            general.AppMetadata.FirstLaunchUnixTime = now;
+            _repairs.RecordRepaired();
+        }
 
         SavedRecordsRepair.RepairRecords(general, _itemConfigs, BagCapacity(), _repairs);
         _identifierService.SetLastUsedId(AcceptedLastUsedId(general.AppMetadata.LastUsedId));
@@ -108,7 +115,7 @@ public class LoadProgressState : IState, IEnter
         // After the ids: an item held out of play keeps its id, and no new record is given it.
         SavedRecordsRepair.HoldBackItemsWithoutConfig(general, _itemConfigs, _heldBack);
         if (_store is not null)
-            SavedPublishingValuesRepair.Repair(_store, _questConfigs?.MainQuestSequence?.Quests?.Length ?? 0, _repairs);
+            SavedPublishingValuesRepair.Repair(_store, _questConfigs?.MainQuestSequence?.Quests?.Length ?? 0, _repairs, NowUnixSeconds());
         _settingsService.LoadProgress();
     }
 
@@ -128,6 +135,7 @@ public class LoadProgressState : IState, IEnter
     /// <summary>What the player's bag holds, by the player's config; unlimited while there is none.</summary>
     private int BagCapacity() => _playerConfigs?.PlayerConfig is { InventoryCapacity: > 0 } config ? config.InventoryCapacity : int.MaxValue;
 
-    private AppMetadataSnapshot CreateAppMetadata() =>
-        new(new DateTimeOffset(DateTime.SpecifyKind(_timeService.UtcNow, DateTimeKind.Utc)).ToUnixTimeSeconds(), Application.version, 0);
+    private AppMetadataSnapshot CreateAppMetadata() => new(NowUnixSeconds(), Application.version, 0);
+
+    private long NowUnixSeconds() => new DateTimeOffset(DateTime.SpecifyKind(_timeService.UtcNow, DateTimeKind.Utc)).ToUnixTimeSeconds();
 }
