@@ -171,4 +171,51 @@ public class PreferencesStoreFailedStartTests : MemoryStoreTests
         Assert.True(fs.FileExists(MainPath + ".damaged-20250131-140327-1"));
         Assert.False(fs.FileExists(RecordPath));
     }
+
+    /// <summary>
+    /// A set with no previous save beside it (one save so far) fails a start: its one file is moved aside and the next
+    /// start on the same game plays a new game, so the player is told where the progress is kept, one file or more.
+    /// </summary>
+    [Fact]
+    public void ThePlayerIsToldWhereASingleMovedFileIsKeptWhenANewGameFollows()
+    {
+        Open("A").SaveAll([new("a", "only")]);
+        Assert.False(fs.FileExists(BackupPath));
+        Assert.NotNull(Open("A").SetAsideFailedSet("Boom"));
+
+        var store = Open("A");
+
+        Assert.Empty(store.Keys);
+        Assert.Equal(["preferences.json.damaged-20250131-140327"], store.SettleMovedSets());
+        Assert.Contains(log, l => l.StartsWith("Preferences: the game plays a new game, as the stored progress could not be started on; it is kept as preferences.json.damaged-20250131-140327", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A put back the disk refused in part keeps, for the next start, only what is still aside: a file already back in
+    /// place is never named again, so no later start puts an older copy over it.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "old")] // the first set's move back: the copy of the backup the second start played goes back in its place
+    [InlineData(1, "new")] // the backup's move back
+    public void APartPutBackKeepsOnlyWhatIsStillAsideInTheRecord(int refusedMove, string playsOn)
+    {
+        // Aside: preferences.json.damaged-… (the set that failed first), …-1 (the copy of the backup the second start
+        // played) and preferences.json.bak.damaged-… (the backup).
+        FailStarts(2);
+        fs.Fail(PreferencesFault.PermissionDenied, fs.StepCount + refusedMove);
+
+        Assert.Equal(playsOn, Open("B").GetString("a"));
+
+        var record = FailedStartRecord.Decode(fs.GetFile(RecordPath) ?? [], out _);
+        Assert.All(record?.Moved ?? [], m =>
+        {
+            Assert.True(fs.FileExists(Path.Combine(Dir, m.KeptAs)), $"{m.KeptAs} is named but no longer aside");
+            Assert.False(fs.FileExists(Path.Combine(Dir, m.File)), $"{m.File} is back in place yet still named for putting back");
+        });
+        var putBack = fs.GetFile(MainPath);
+        fs.ClearFault();
+        Assert.Equal(playsOn, Open("B").GetString("a"));
+        Assert.Equal(putBack, fs.GetFile(MainPath));
+        Assert.False(fs.FileExists(RecordPath));
+    }
 }
