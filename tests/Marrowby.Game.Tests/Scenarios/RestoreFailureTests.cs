@@ -127,6 +127,26 @@ public sealed class RestoreFailureTests
     }
 
     [Fact]
+    public void WhenTheFailedSetHadNoPreviousSaveTheNewGameNamesTheOneFileItIsKeptAs()
+    {
+        using var data = new DataFolder();
+        PlayMarkedRun(data);
+        File.Delete(data.Backup); // a set with no previous save beside it
+        AddUnrestorableDrop(data.Preferences);
+
+        StartInError(data).Dispose();
+        var kept = Path.GetFileName(Assert.Single(KeptAside(data, "preferences.json")));
+
+        using var next = new GameSession(data.Path);
+        next.RunUntil<GameplayState>();
+        next.Seconds(1);
+        Assert.Contains((LogType.Log, "New progress created"), next.Log);
+        var told = Assert.IsType<MovedProgressWindow>(next.Resolve<IUiService>().GetWindow(Addresses.UI.MovedProgressWindow));
+        Assert.True(next.Resolve<IUiService>().IsWindowOpen<MovedProgressWindow>());
+        Assert.Contains(kept, told.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AFatalErrorOnceTheRestoredProgressPlaysMovesNothing()
     {
         using var data = new DataFolder();
