@@ -4,7 +4,6 @@ using Code.Gameplay.Loot.Data;
 using Code.Gameplay.Loot.Factory;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.EntityComponentSystem.Events;
-using Code.Infrastructure.Randomization;
 using Code.Storage.SaveFiles;
 using Marrowby.Platform.Ecs;
 using Marrowby.Platform.Engine;
@@ -54,15 +53,13 @@ public sealed class LootDropOnDeathSystem : IExecuteSystem
 /// </summary>
 public sealed class DropLootBySelfRequestSystem : IExecuteSystem
 {
-    private readonly IRandomService _random;
     private readonly ILootFactory _lootFactory;
     private readonly IEntityFactory _entityFactory;
     private readonly IGroup<GameEntity> _holders;
     private readonly List<GameEntity> _buffer = new(16);
 
-    public DropLootBySelfRequestSystem(GameContext game, ILootFactory lootFactory, IEntityFactory entityFactory, IRandomService random)
+    public DropLootBySelfRequestSystem(GameContext game, ILootFactory lootFactory, IEntityFactory entityFactory)
     {
-        _random = random;
         _lootFactory = lootFactory;
         _entityFactory = entityFactory;
         _holders = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.WorldPosition, GameMatcher.ScatterRadius, GameMatcher.DropLootSelfRequest));
@@ -77,7 +74,7 @@ public sealed class DropLootBySelfRequestSystem : IExecuteSystem
             var radius = holder.ScatterRadius;
             foreach (var entry in request.Loot ?? [])
             {
-                var amount = _random.Range(entry.MinAmount, Math.Max(entry.MinAmount, entry.MaxAmount) + 1);
+                var amount = EngineRandom.Range(entry.MinAmount, Math.Max(entry.MinAmount, entry.MaxAmount) + 1);
                 if (amount < 1)
                     continue;
                 var pieces = entry.MaxDropCount > 0 && amount > entry.MaxDropCount ? entry.MaxDropCount : amount;
@@ -85,11 +82,11 @@ public sealed class DropLootBySelfRequestSystem : IExecuteSystem
                 var rest = amount % pieces;
                 for (var i = 0; i < pieces; i++)
                 {
-                    var u = InsideUnitCircle();
+                    var u = EngineRandom.InsideUnitCircle;
                     var drop = _lootFactory.CreateRuntimeLoot(entry.ItemTypeId, i < rest ? size + 1 : size, position);
                     if (request.LifetimeSecondsOverride > 0)
                         drop.ReplaceLootLifetime(request.LifetimeSecondsOverride);
-                    var yaw = _random.Value * 360f;
+                    var yaw = EngineRandom.Range(0f, 360f);
                     drop.ReplaceWorldRotation(EngineMath.Euler(0, yaw, 0));
                     drop.isPermanent = request.IsPermanent;
                     if (request.IsPermanent)
@@ -104,13 +101,6 @@ public sealed class DropLootBySelfRequestSystem : IExecuteSystem
             }
             holder.RemoveDropLootSelfRequest();
         }
-    }
-
-    private Vector2 InsideUnitCircle()
-    {
-        var r = MathF.Sqrt(_random.Value);
-        var a = 2 * MathF.PI * _random.Value;
-        return new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
     }
 }
 
