@@ -28,6 +28,8 @@ public static class AudioContentTypes
             .RegisterComponent<Modules.AudioResources.AudioResources>("AudioResources")
             .RegisterComponent<Modules.StingerPlayer.StingerPlayer>("StingerPlayer")
             .RegisterComponent<AddressablesMixerResolver>("AddressablesMixerResolver")
+            .RegisterComponent<AudioSourceMixerBinder>("AudioSourceMixerBinder")
+            .RegisterComponent<LooseAudioSourceMixerPathResolver>("LooseAudioSourceMixerPathResolver")
             .RegisterComponent<AudioListener>("AudioListener")
             .RegisterComponent<AudioSource>("AudioSource")
             .RegisterComponent<AudioLowPassFilter>("AudioLowPassFilter")

@@ -1,5 +1,6 @@
 using Code.Gameplay.Audio.Configs;
 using Code.Gameplay.Audio.Services;
+using Code.Infrastructure.Randomization;
 using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Injection;
@@ -19,10 +20,13 @@ public sealed class AudioInstaller : PlainAbstractInstaller
     public const string TemplateKey = "quorrin_audio_prefab";
 
     private readonly SceneObject? _quorrinAudioPrefab;
+    private readonly RandomService? _random;
 
-    public AudioInstaller(InjectionContainer container, SceneObject? quorrinAudioPrefab) : base(container)
+    /// <param name="random">The game's random source: the sound effects and the ambience draw from streams of its seed.</param>
+    public AudioInstaller(InjectionContainer container, SceneObject? quorrinAudioPrefab, RandomService? random = null) : base(container)
     {
         _quorrinAudioPrefab = quorrinAudioPrefab;
+        _random = random;
     }
 
     /// <summary>The audio template from the content; null (with a warning) when it is missing or broken.</summary>
@@ -44,6 +48,7 @@ public sealed class AudioInstaller : PlainAbstractInstaller
         var core = CreateCore();
         if (core is not null)
         {
+            UseGameRandom(core);
             Container.Bind<IAudioCore>().FromInstance(core);
             Container.BindAllInterfaces<AudioCoreLifetime>().FromInstance(new AudioCoreLifetime(core));
             BindModule(core.Playback);
@@ -68,6 +73,15 @@ public sealed class AudioInstaller : PlainAbstractInstaller
             return sounds;
         EngineLog.LogWarning("GameSounds bank is not assigned to AudioResources.gameBank on the QuorrinAudio prefab -- resource audio will be silent.");
         return new GameSounds();
+    }
+
+    /// <summary>Each play's variant, pitch and delay and the ambience's choices follow the game's seed, so a seeded run sounds the same every time.</summary>
+    private void UseGameRandom(AudioCore core)
+    {
+        if (_random is null)
+            return;
+        core.playbackModule?.UseRandom(_random.Stream("sound effects"));
+        (core.ambientPresetPlayerModule as Modules.AmbientPresetPlayer.AmbientPresetPlayer)?.UseRandom(_random.Stream("ambience"));
     }
 
     private AudioCore? CreateCore()

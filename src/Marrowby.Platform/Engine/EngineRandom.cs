@@ -24,6 +24,9 @@ public static class EngineRandom
     /// <summary>A number in [min, max).</summary>
     public static float Range(float min, float max) => min + (max - min) * generator.NextSingle();
 
+    /// <summary>An integer in [min, maxExclusive); equal bounds give min.</summary>
+    public static int Range(int min, int maxExclusive) => generator.Next(min, maxExclusive);
+
     /// <summary>A point drawn uniformly from the disc of radius 1 around the origin.</summary>
     public static Vector2 InsideUnitCircle
     {

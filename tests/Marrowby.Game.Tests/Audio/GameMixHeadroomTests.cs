@@ -8,6 +8,7 @@ using Marrowby.Game.Tests.Boot;
 using Marrowby.Game.Tests.DevAids;
 using Marrowby.Game.Tests.Scenarios;
 using Marrowby.Platform.Audio;
+using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
 using QuorrinKit.Storage;
 
@@ -16,14 +17,33 @@ namespace Marrowby.Game.Tests.Audio;
 /// <summary>
 /// The real game's mix, rendered offline while the finished lodge is busy, while the player chops a pine down and
 /// while it fights a wolf: the master limiter keeps every sample under full scale, and wherever the mix stayed quiet
-/// the limiter left it exactly as the groups summed it.
+/// the limiter left it exactly as the groups summed it. Each play's clip variant, pitch and start delay follow the
+/// session's seed, so every seed of the table sounds the same at every run.
 /// </summary>
 public sealed class GameMixHeadroomTests
 {
     private const string Pine = "Choppable Pine 1";
 
-    [Fact]
-    public void TheGamesLoudestMomentsStayUnderFullScaleAndItsQuietPartsAreUntouched()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void TheGamesLoudestMomentsStayUnderFullScaleAndItsQuietPartsAreUntouched(int seed)
+    {
+        LaunchOptions.Seed = seed;
+        try
+        {
+            PlayLoudestMoments();
+        }
+        finally
+        {
+            LaunchOptions.Seed = null;
+        }
+    }
+
+    private static void PlayLoudestMoments()
     {
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
@@ -61,8 +81,11 @@ public sealed class GameMixHeadroomTests
             Assert.True(peak < MasterLimiter.Ceiling, $"{moment}: the mix reached {peak}, over the limiter's ceiling");
             AssertQuietPartsUntouched(moment, mix, unlimited);
         }
-        // Chopping beside the player is loud enough for the limiter to work (it overshot full scale without it).
-        Assert.True(chopping.Unlimited.Max(MathF.Abs) > MasterLimiter.Threshold, $"chopping peaked at only {chopping.Unlimited.Max(MathF.Abs)}");
+        // Chopping beside the player is loud enough for the limiter to work, whichever variant and pitch the chops drew
+        // (from just over the knee to past full scale): the headroom above is the limiter's, not the quietness of a take.
+        var choppingPeak = chopping.Unlimited.Max(MathF.Abs);
+        Assert.True(choppingPeak > MasterLimiter.KneeStart, $"chopping peaked at only {choppingPeak}, under the limiter's knee");
+        Assert.True(chopping.Mix.Where((s, i) => s != chopping.Unlimited[i]).Any(), $"chopping peaked at {choppingPeak} and the limiter never touched it");
     }
 
     private static (float[] Mix, float[] Unlimited) Record(GameSession game, OfflineAudioOutput output, double seconds, Func<bool> done, double thenSeconds = 0)

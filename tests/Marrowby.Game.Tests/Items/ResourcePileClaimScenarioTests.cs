@@ -205,7 +205,9 @@ public sealed class ResourcePileClaimScenarioTests : IDisposable
         }
         using var copy = _data.Snapshot();
 
-        // Back before the pieces' time is up: they lie where they were, with the rest of their time, and then go.
+        // Back before the pieces' time is up: they lie where they were, with the rest of their time (saved as the whole
+        // second it ends in), and then go.
+        expiries = expiries.Select(Math.Ceiling).ToArray();
         var expiry = DateTime.UnixEpoch.AddSeconds(expiries[0]);
         using (var again = new GameSession(_data.Path, wallClockStart: expiry.AddSeconds(-20)))
         {

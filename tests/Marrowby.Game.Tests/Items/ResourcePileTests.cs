@@ -90,7 +90,7 @@ public sealed class ResourcePileTests
     }
 
     [Fact]
-    public void APileWithNothingToDropKeepsItsCooldownUnstarted()
+    public void APileWhoseConfigIsNotLoadedIsNotClaimed()
     {
         using var data = new DataFolder();
         using var session = new GameSession(data.Path);
@@ -125,7 +125,7 @@ public sealed class ResourcePileTests
         return (service, remote);
     }
 
-    private sealed class Remote : IRemoteConfigService
+    internal sealed class Remote : IRemoteConfigService
     {
         public RemoteGameConfig Config { get; } = new();
 

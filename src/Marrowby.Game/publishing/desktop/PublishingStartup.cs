@@ -1,3 +1,4 @@
+using Code.Infrastructure.Randomization;
 using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Injection;
@@ -25,13 +26,15 @@ public sealed class PublishingStartup : IInitializable
     private readonly IAssetsService _assets;
     private readonly IUiService _ui;
     private readonly IUiDefinitionService _definitions;
+    private readonly RandomService _random;
 
-    public PublishingStartup(PreferencesStore store, IAssetsService assets, IUiService ui, IUiDefinitionService definitions)
+    public PublishingStartup(PreferencesStore store, IAssetsService assets, IUiService ui, IUiDefinitionService definitions, RandomService random)
     {
         _store = store;
         _assets = assets;
         _ui = ui;
         _definitions = definitions;
+        _random = random;
     }
 
     public DesktopPlatformBridge? Bridge { get; private set; }
@@ -52,10 +55,11 @@ public sealed class PublishingStartup : IInitializable
         if (!Application.isBatchMode)
             Bridge.ConsentQuestionRequested += AskConsent;
         CorvantisHost.Bridge = Bridge;
-        AdNetwork = new LocalAdNetwork(settings);
+        // Whether an ad or a bid fills follows the game's seed.
+        AdNetwork = new LocalAdNetwork(settings, _random.Stream("ads"));
         AdNetwork.ShowRequested += ShowAd;
         CorvantisHost.AdSdk = AdNetwork;
-        CorvantisHost.BidSdk = new LocalBidNetwork();
+        CorvantisHost.BidSdk = new LocalBidNetwork(random: _random.Stream("bids"));
         CorvantisHost.TextAsset = name => _assets.Load<TextAsset>(name)?.text;
         CorvantisHost.OpenUrl = url => CorvantisLog.Info("Would open " + CorvantisHttp.ForLog(url) + " in a browser.");
         Code.UI.Windows.RateUsWindow.RatePromptRequested -= Corvantis.ShowRatePopup;

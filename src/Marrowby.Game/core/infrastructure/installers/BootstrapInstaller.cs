@@ -105,10 +105,13 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.Install(new UiInstaller(Container, UiLayers.AllLayers, uiHolder ?? throw new InvalidOperationException("BootstrapInstaller needs its UI holder")));
         Container.BindAllInterfaces<CursorLockService>();
         Container.BindAllInterfaces<TimeService>().FromInstance(new TimeService(utcNow));
-        Container.BindAllInterfaces<RandomService>();
+        // The one seeded source of the game's random choices; the sound, the engine's draws and the ads take streams of its seed.
+        var random = new RandomService();
+        Container.BindAllInterfacesAndSelf<RandomService>().FromInstance(random);
+        EngineRandom.InitState(RandomService.StreamSeed(random.Seed, "engine"));
         Container.BindAllInterfaces<DurationFormatterService>();
         StartupTimeline.Mark("interface");
-        Container.Install(new AudioInstaller(Container, quorrinAudioPrefab ?? AudioInstaller.LoadTemplate(assetSystem)));
+        Container.Install(new AudioInstaller(Container, quorrinAudioPrefab ?? AudioInstaller.LoadTemplate(assetSystem), random));
         StartupTimeline.Mark("audio");
         Container.BindAllInterfaces<FallbackBaseCameraService>();
         Container.BindAllInterfaces<SettingsService>();

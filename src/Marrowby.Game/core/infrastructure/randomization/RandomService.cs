@@ -25,6 +25,22 @@ public sealed class RandomService : IRandomService
     /// <summary>The seed the generator started from (0 for a given generator).</summary>
     public int Seed { get; }
 
+    /// <summary>
+    /// A generator of its own for one kind of draw (the sound effects', the engine's), started from this game's seed
+    /// and the stream's name: the same seed gives the same draws of each kind, and draws of one kind never shift those
+    /// of another (a sound more or less leaves the loot and the ads as they were).
+    /// </summary>
+    public Random Stream(string name) => new(StreamSeed(Seed, name));
+
+    /// <summary>The seed of <see cref="Stream"/>'s generator: the game's seed mixed with a hash of the name that is the same in every process.</summary>
+    public static int StreamSeed(int seed, string name)
+    {
+        var hash = 2166136261u;
+        foreach (var c in name)
+            hash = (hash ^ c) * 16777619u;
+        return unchecked((int)(hash ^ ((uint)seed * 0x9E3779B9u)));
+    }
+
     public float Value => UnitFloat();
 
     public bool Chance(float probability) => UnitFloat() < probability;

@@ -23,6 +23,6 @@ public sealed class RefreshLootDropSnapshotsSystem : IExecuteSystem
         var records = _saveLoadService.Get<GeneralSaveFile>().LootDrops;
         records.Clear();
         foreach (var drop in _persistentLootDrops.GetEntities(_buffer))
-            records.Add(new LootDropSnapshot(drop.LootItemTypeId, drop.LootAmount, drop.WorldPosition, drop.LootExpiresAtUnixTime));
+            records.Add(new LootDropSnapshot(drop.LootItemTypeId, drop.LootAmount, drop.WorldPosition, LootDropSnapshot.WholeSeconds(drop.LootExpiresAtUnixTime)));
     }
 }

@@ -85,8 +85,9 @@ public sealed class LootFactory : ILootFactory
         var drop = CreateRuntimeLoot(snapshot.ItemTypeId, snapshot.Amount, snapshot.Position);
         drop.isPersistent = true;
         drop.isCollectable = true;
-        drop.isPermanent = snapshot.ExpiresAtUnixTime >= NeverExpires;
-        drop.AddLootExpiresAtUnixTime(snapshot.ExpiresAtUnixTime);
+        var never = snapshot.ExpiresAtUnixTime >= LootDropSnapshot.Never;
+        drop.isPermanent = never;
+        drop.AddLootExpiresAtUnixTime(never ? NeverExpires : snapshot.ExpiresAtUnixTime);
         return drop;
     }
 

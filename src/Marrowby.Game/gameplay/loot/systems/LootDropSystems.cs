@@ -74,7 +74,7 @@ public sealed class DropLootBySelfRequestSystem : IExecuteSystem
             var radius = holder.ScatterRadius;
             foreach (var entry in request.Loot ?? [])
             {
-                var amount = Random.Shared.Next(entry.MinAmount, Math.Max(entry.MinAmount, entry.MaxAmount) + 1);
+                var amount = EngineRandom.Range(entry.MinAmount, Math.Max(entry.MinAmount, entry.MaxAmount) + 1);
                 if (amount < 1)
                     continue;
                 var pieces = entry.MaxDropCount > 0 && amount > entry.MaxDropCount ? entry.MaxDropCount : amount;
@@ -82,11 +82,11 @@ public sealed class DropLootBySelfRequestSystem : IExecuteSystem
                 var rest = amount % pieces;
                 for (var i = 0; i < pieces; i++)
                 {
-                    var u = InsideUnitCircle();
+                    var u = EngineRandom.InsideUnitCircle;
                     var drop = _lootFactory.CreateRuntimeLoot(entry.ItemTypeId, i < rest ? size + 1 : size, position);
                     if (request.LifetimeSecondsOverride > 0)
                         drop.ReplaceLootLifetime(request.LifetimeSecondsOverride);
-                    var yaw = (float)Random.Shared.NextDouble() * 360f;
+                    var yaw = EngineRandom.Range(0f, 360f);
                     drop.ReplaceWorldRotation(EngineMath.Euler(0, yaw, 0));
                     drop.isPermanent = request.IsPermanent;
                     if (request.IsPermanent)
@@ -101,13 +101,6 @@ public sealed class DropLootBySelfRequestSystem : IExecuteSystem
             }
             holder.RemoveDropLootSelfRequest();
         }
-    }
-
-    private static Vector2 InsideUnitCircle()
-    {
-        var r = MathF.Sqrt((float)Random.Shared.NextDouble());
-        var a = 2 * MathF.PI * (float)Random.Shared.NextDouble();
-        return new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
     }
 }
 

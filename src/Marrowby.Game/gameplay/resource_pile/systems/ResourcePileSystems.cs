@@ -11,7 +11,8 @@ namespace Code.Gameplay.ResourcePile.Systems;
 
 /// <summary>
 /// A claim drops the pile's loot around it and starts its cooldown. Only an available pile can be claimed (a second
-/// claim before the cooldown would pay twice), and a pile whose loot comes to nothing keeps its cooldown unstarted.
+/// claim before the cooldown would pay twice). A pile whose loot comes to nothing drops nothing and is still claimed:
+/// its cooldown starts and its claimed event is raised.
 /// </summary>
 public sealed class ClaimResourcePileRequestHandlerSystem : RequestHandlerSystem<GameEntity>
 {
@@ -46,9 +47,9 @@ public sealed class ClaimResourcePileRequestHandlerSystem : RequestHandlerSystem
             var guid = pile.ResourcePileConfigGuid;
             var config = _configs.GetResourcePileConfig(guid);
             var loot = _configs.GetEffectiveLoot(guid);
-            if (config is null || loot.Count == 0)
+            if (config is null)
             {
-                EngineLog.LogWarning($"[ResourcePile] Pile {pile.Id} has nothing to drop; its cooldown does not start.");
+                EngineLog.LogWarning($"[ResourcePile] Pile {pile.Id} has no loaded config '{guid}'; the claim is ignored.");
                 continue;
             }
             // Each piece lives the config's burst lifetime; what the bag cannot take waits that long on the ground.

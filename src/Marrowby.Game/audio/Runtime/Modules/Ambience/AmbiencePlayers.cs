@@ -213,7 +213,7 @@ namespace QuorrinKit.Audio.Modules.AmbientPresetPlayer
         private AmbientSoundPreset? _initialScenePreset;
         private AmbientSoundPreset? _currentPreset;
         private HashSet<string> _exceptionScenesSet = new(StringComparer.Ordinal);
-        private readonly Random _random = new();
+        private Random _random = new();
         private IAudioMixerControl? _mixerControl;
         private SceneRegistry? _scenes;
 
@@ -227,6 +227,9 @@ namespace QuorrinKit.Audio.Modules.AmbientPresetPlayer
             get => _initialScenePreset;
             set => _initialScenePreset = value;
         }
+
+        /// <summary>The generator the layers draw their waits and effects from: the game's seeded stream.</summary>
+        public void UseRandom(Random random) => _random = random;
 
         protected override void InitModule() => Init();
 

@@ -14,13 +14,16 @@ namespace QuorrinKit.Audio.Modules.Playback;
 public sealed class AudioConfigurator
 {
     private readonly ActiveListenerManager? _listenerManager;
-    private readonly Random _random;
+    private Random _random;
 
     public AudioConfigurator(ActiveListenerManager? listenerManager, Random? random = null)
     {
         _listenerManager = listenerManager;
         _random = random ?? new Random();
     }
+
+    /// <summary>Draws the pitch of each play from <paramref name="random"/> from now on.</summary>
+    public void UseRandom(Random random) => _random = random;
 
     public float Default3DBlend { get; set; } = 1f;
     public float Default3DMinDistance { get; set; }

@@ -5,6 +5,7 @@ using Marrowby.Platform.Tweening;
 using QuorrinKit.Audio.Modules.DynamicListener;
 using QuorrinKit.Audio.Modules.Playback.Scriptables;
 using QuorrinKit.Audio.Utils;
+using Random = System.Random;
 
 namespace QuorrinKit.Audio.Modules.Playback;
 
@@ -57,6 +58,7 @@ public sealed class AudioPlayback : AudioModuleBase, IAudioPlayback
 
     private SoundEffectManager? _soundEffectManager;
     private ActiveListenerManager? _listenerManager;
+    private Random? _random;
 
     public SoundEffectManager? Manager => _soundEffectManager;
 
@@ -80,6 +82,13 @@ public sealed class AudioPlayback : AudioModuleBase, IAudioPlayback
 
     public void SetResetAfterAd(bool value) => ResetAfterAd = value;
 
+    /// <summary>The generator the plays draw their clip variant, pitch and start delay from: the game's seeded stream.</summary>
+    public void UseRandom(Random random)
+    {
+        _random = random;
+        _soundEffectManager?.UseRandom(random);
+    }
+
     protected override void InitModule() => Init();
 
     public void Init()
@@ -90,7 +99,7 @@ public sealed class AudioPlayback : AudioModuleBase, IAudioPlayback
             return;
         }
         _listenerManager = new ActiveListenerManager();
-        _soundEffectManager = new SoundEffectManager(_listenerManager, Transform, initial2DSourcePoolSize, initial3DSourcePoolSize, maximumTotalVoices)
+        _soundEffectManager = new SoundEffectManager(_listenerManager, Transform, initial2DSourcePoolSize, initial3DSourcePoolSize, maximumTotalVoices, _random)
         {
             Default3DBlend = default3DBlend,
             Default3DMinDistance = default3DMinDistance,

@@ -85,7 +85,7 @@ public sealed class SoundEffectManager
     private readonly Dictionary<SoundEffect, int> _lastClipIndices = new();
     private readonly Dictionary<SoundEffect, Queue<SoundPlayRequest>> _soundQueues = new();
     private readonly Dictionary<SoundEffect, Coroutine?> _queueCoroutines = new();
-    private readonly Random _random;
+    private Random _random;
     private bool _wasTimeStopped;
     private bool _visualDebugEnabled;
     private int _purgeFrameCounter;
@@ -122,6 +122,13 @@ public sealed class SoundEffectManager
     public bool VisualDebugEnabled => _visualDebugEnabled;
 
     public void SetVisualDebugEnabled(bool value) => _visualDebugEnabled = value;
+
+    /// <summary>Draws each play's clip variant, pitch and start delay from <paramref name="random"/> (the game's seeded stream) from now on.</summary>
+    public void UseRandom(Random random)
+    {
+        _random = random;
+        _audioConfigurator.UseRandom(random);
+    }
 
     public void ApplyDefault3DSettingsToConfigurator()
     {
