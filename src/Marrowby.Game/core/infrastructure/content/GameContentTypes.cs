@@ -97,6 +97,7 @@ public static class GameContentTypes
             .RegisterComponent<MovedProgressWindow>("MovedProgressWindow")
             .RegisterComponent<CorvantisSpace.Desktop.ConsentWindow>("ConsentWindow")
             .RegisterComponent<CorvantisSpace.Desktop.AdOverlayWindow>("AdOverlayWindow")
+            .RegisterComponent<CorvantisSpace.CorvantisLocalizationText>("CorvantisLocalizationText")
             .RegisterComponent<JoystickWindow>("JoystickWindow")
             .RegisterComponent<JoystickWidget>("JoystickWidget")
             .RegisterComponent<HorizontalLayout>("HorizontalLayout")
