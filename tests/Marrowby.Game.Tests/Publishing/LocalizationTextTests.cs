@@ -13,6 +13,7 @@ namespace Marrowby.Game.Tests.Publishing;
 /// The localized texts of the publishing layer's own interface: what a text shows for a key the remote localization
 /// knows or does not, in each letter case, in the chosen language, and on the layer's shipped windows.
 /// </summary>
+[Collection("Publishing layer statics")]
 public sealed class LocalizationTextTests : IDisposable
 {
     private readonly UiContainerFixture ui;

@@ -25,13 +25,16 @@ public sealed class PublishingStartup : IInitializable
     private readonly IAssetsService _assets;
     private readonly IUiService _ui;
     private readonly IUiDefinitionService _definitions;
+    private readonly Code.Infrastructure.StateManagement.IGameStateMachine _stateMachine;
 
-    public PublishingStartup(PreferencesStore store, IAssetsService assets, IUiService ui, IUiDefinitionService definitions)
+    public PublishingStartup(PreferencesStore store, IAssetsService assets, IUiService ui, IUiDefinitionService definitions,
+        Code.Infrastructure.StateManagement.IGameStateMachine stateMachine)
     {
         _store = store;
         _assets = assets;
         _ui = ui;
         _definitions = definitions;
+        _stateMachine = stateMachine;
     }
 
     public DesktopPlatformBridge? Bridge { get; private set; }
@@ -58,6 +61,8 @@ public sealed class PublishingStartup : IInitializable
         CorvantisHost.BidSdk = new LocalBidNetwork();
         CorvantisHost.TextAsset = name => _assets.Load<TextAsset>(name)?.text;
         CorvantisHost.OpenUrl = url => CorvantisLog.Info("Would open " + CorvantisHttp.ForLog(url) + " in a browser.");
+        // The game's first scene is where a restart begins.
+        CorvantisHost.LoadFirstScene = _stateMachine.RebootGame;
         Code.UI.Windows.RateUsWindow.RatePromptRequested -= Corvantis.ShowRatePopup;
         Code.UI.Windows.RateUsWindow.RatePromptRequested += Corvantis.ShowRatePopup;
         CorvantisConfig.init();
