@@ -109,6 +109,7 @@ public sealed class PreBidTestScreenTests : IDisposable
             shown.Clear();
             ads.ExtraParameters.Clear();
             bids.Requested.Clear();
+            ads.DestroyBanner(adUnit);
             bids.FillRate = bidAnswers ? 1.0 : 0.0;
             Click(demo.initializeButton);
             Click((Button?)typeof(AmazonMaxDemo).GetField(button)!.GetValue(demo));
