@@ -59,8 +59,10 @@ public interface IAdMediationSdk
     /// <summary>1 when the consent flow places the user in a consent region.</summary>
     int? ConsentFlowUserGeography { get; }
     void SetUserId(string userId);
+    void SetSdkKey(string sdkKey);
     void Initialize();
     void SetVerboseLogging(bool on);
+    void SetCreativeDebuggerEnabled(bool on);
     void SetHasUserConsent(bool consent);
     void SetListener(AdFormat format, IFullScreenAdListener? listener);
     void SetBannerListener(IBannerAdListener? listener);
@@ -74,6 +76,7 @@ public interface IAdMediationSdk
     void SetBannerBackgroundColor(string adUnit, float r, float g, float b, float a);
     void ShowBanner(string adUnit);
     void HideBanner(string adUnit);
+    void DestroyBanner(string adUnit);
     void SetBannerAutoRefresh(string adUnit, bool on);
     void ShowMediationDebugger();
     IReadOnlyList<MediatedNetwork> AvailableMediatedNetworks { get; }
@@ -89,10 +92,16 @@ public sealed record BidError(int Code, string Message, object? NativeError);
 public interface IHeaderBiddingSdk
 {
     void Initialize(string appId);
+    /// <summary>Whether <see cref="Initialize"/> has run with an application id.</summary>
+    bool IsInitialized { get; }
     void SetUseGeoLocation(bool on);
     void SetMraidPolicyCustom();
     void SetMraidSupportedVersions(params string[] versions);
     void EnableLoggingAndTesting(bool on);
+    /// <summary>Bids answered with test ads only.</summary>
+    void SetTestMode(bool on);
+    /// <summary>The transparency data of the digital services rules that goes along with every bid.</summary>
+    void SetDigitalServicesTransparency(string advertiser, string payer);
     /// <summary>Exactly one of the two handlers runs, on the main thread.</summary>
     void Load(BidRequest request, Action<object> onSuccess, Action<BidError> onFailure);
     void Dispose(BidRequest request);
@@ -120,8 +129,10 @@ public sealed class NullAdMediationSdk : IAdMediationSdk
     public bool IsInitialized => false;
     public int? ConsentFlowUserGeography => null;
     public void SetUserId(string userId) { }
+    public void SetSdkKey(string sdkKey) { }
     public void Initialize() { }
     public void SetVerboseLogging(bool on) { }
+    public void SetCreativeDebuggerEnabled(bool on) { }
     public void SetHasUserConsent(bool consent) { }
     public void SetListener(AdFormat format, IFullScreenAdListener? listener) { }
     public void SetBannerListener(IBannerAdListener? listener) { }
@@ -135,6 +146,7 @@ public sealed class NullAdMediationSdk : IAdMediationSdk
     public void SetBannerBackgroundColor(string adUnit, float r, float g, float b, float a) { }
     public void ShowBanner(string adUnit) { }
     public void HideBanner(string adUnit) { }
+    public void DestroyBanner(string adUnit) { }
     public void SetBannerAutoRefresh(string adUnit, bool on) { }
     public void ShowMediationDebugger() { }
     public IReadOnlyList<MediatedNetwork> AvailableMediatedNetworks => [];
@@ -145,10 +157,13 @@ public sealed class NullAdMediationSdk : IAdMediationSdk
 public sealed class NullHeaderBiddingSdk : IHeaderBiddingSdk
 {
     public void Initialize(string appId) { }
+    public bool IsInitialized => false;
     public void SetUseGeoLocation(bool on) { }
     public void SetMraidPolicyCustom() { }
     public void SetMraidSupportedVersions(params string[] versions) { }
     public void EnableLoggingAndTesting(bool on) { }
+    public void SetTestMode(bool on) { }
+    public void SetDigitalServicesTransparency(string advertiser, string payer) { }
     public void Load(BidRequest request, Action<object> onSuccess, Action<BidError> onFailure) =>
         CorvantisHost.Post(() => onFailure(new BidError(204, "no bidder", null)));
     public void Dispose(BidRequest request) { }

@@ -104,6 +104,8 @@ public static class CorvantisHost
     public static ref string OperatingSystemDescription => ref Own.OperatingSystemDescription;
     public static ref CorvantisLanguages SystemLanguage => ref Own.SystemLanguage;
     public static ref Random Random => ref Own.Random;
+    /// <summary>Goes back to the application's first scene (the pre-bid test screen's way out).</summary>
+    public static ref Action LoadFirstScene => ref Own.LoadFirstScene;
 
     /// <summary>The application's own version (never the one a remote document reports).</summary>
     public static string ApplicationVersion => Application.version;
@@ -168,6 +170,7 @@ public static class CorvantisHost
         public string OperatingSystemDescription = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
         public CorvantisLanguages SystemLanguage = CorvantisLanguages.English;
         public Random Random = new();
+        public Action LoadFirstScene = () => CorvantisLog.Warning("There is no first scene to go back to.");
     }
 
     private static PerGame Own => EngineLoop.Current.State<PerGame>();

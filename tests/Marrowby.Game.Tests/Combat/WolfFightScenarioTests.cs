@@ -144,7 +144,7 @@ public sealed class WolfFightScenarioTests
             .Where(b => b.IsOpen && b.RectTransform?.GetComponent<CanvasGroup>() is not { alpha: < 0.5f } && b.pivotFollower?.Pivot is not null).ToList();
         foreach (var number in session.Loop.Scenes.FindObjectsByType<DamageNumbersWidget>())
         {
-            if (!number.IsOpen || number.Pivot is null || number.label is not { color.A: > 0.3f })
+            if (!number.IsOpen || number.Pivot is null || number.animations?.canvasGroup is not { alpha: > 0.3f })
                 continue;
             foreach (var bar in bars)
             {
@@ -160,10 +160,10 @@ public sealed class WolfFightScenarioTests
     {
         foreach (var (number, bar) in NumbersBesideTheirBars(session))
         {
-            var n = ScreenBox(number.label!.GetComponent<RectTransform>()!);
+            var n = ScreenBox(number.valueText!.GetComponent<RectTransform>()!);
             var b = ScreenBox(bar.RectTransform!);
             if (n.X < b.X + b.Width && b.X < n.X + n.Width && n.Y < b.Y + b.Height && b.Y < n.Y + n.Height)
-                yield return $"{number.label.text} at {n} over the bar at {b}";
+                yield return $"{number.valueText.text} at {n} over the bar at {b}";
         }
     }
 

@@ -232,4 +232,23 @@ public sealed class RateUsInGameTests : IDisposable
         session.Seconds(1);
         Assert.Single(SceneManager.FindObjectsByType<Code.UI.Windows.RateUsWindow>());
     }
+
+    [Fact]
+    public void Nothing_in_the_game_opens_the_pre_bid_test_screen_and_its_way_back_restarts_the_game()
+    {
+        Corvantis.ResetForTests();
+        using var session = new GameSession(_dir);
+        session.RunUntil<Code.Infrastructure.StateManagement.States.GameplayState>();
+        session.Seconds(3);
+        Assert.Empty(SceneManager.FindObjectsByType<AmazonMaxDemo>());
+
+        var firstScene = session.Game.SceneContainer;
+        CorvantisHost.LoadFirstScene();
+        session.Loop.Step(Marrowby.Game.Tests.Boot.BootFixture.FrameSeconds);
+        session.Loop.Step(Marrowby.Game.Tests.Boot.BootFixture.FrameSeconds);
+        Assert.IsNotType<Code.Infrastructure.StateManagement.States.GameplayState>(session.Current);
+        session.RunUntil<Code.Infrastructure.StateManagement.States.GameplayState>();
+        Assert.NotSame(firstScene, session.Game.SceneContainer);
+        Assert.Empty(SceneManager.FindObjectsByType<AmazonMaxDemo>());
+    }
 }

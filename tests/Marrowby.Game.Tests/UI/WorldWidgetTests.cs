@@ -208,13 +208,15 @@ public sealed class WorldWidgetTests : IDisposable
     [InlineData(13.5f, "14")]
     [InlineData(0.4f, "0")]
     [InlineData(20f, "20")]
-    public void DamageNumbersShowTheHitRoundedToEvenAndCloseThemselvesAfterTheirRise(float damage, string text)
+    public void DamageNumbersShowTheHitRoundedToEvenAndCloseThemselvesAfterTheirFloat(float damage, string text)
     {
         var widget = f.OpenWidget<DamageNumbersWidget>(Code.Addresses.UI.DamageNumbersWidget, w => w.Setup(damage, null));
-        Assert.Equal(text, widget.label!.text);
-        Seconds(0.35f);
+        Assert.Equal(text, widget.valueText!.text);
+        var play = widget.animations!.PlayOpenAnimation(null, CancellationToken.None);
+        Seconds(1f);
         Assert.True(widget.IsOpen);
-        Seconds(0.6f);
+        Seconds(0.1f);
+        Assert.True(play.IsCompleted);
         Assert.False(widget.IsOpen);
         AssertPooledOnce(Code.Addresses.UI.DamageNumbersWidget, widget);
     }

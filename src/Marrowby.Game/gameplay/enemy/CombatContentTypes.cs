@@ -18,5 +18,6 @@ public static class CombatContentTypes
         .RegisterComponent<Code.UI.Windows.ScreenEffectWindow>("ScreenEffectWindow")
         .RegisterComponent<Combat.Behaviours.DamageNumbersAnimator>("DamageNumbersAnimator")
         .RegisterComponent<Code.UI.Widgets.DamageNumbersWidget>("DamageNumbersWidget")
+        .RegisterComponent<Code.UI.Widgets.DamageNumbersWidgetAnimations>("DamageNumbersWidgetAnimations")
         .RegisterAsset<ScreenEffect.Configs.ScreenEffectConfig>("ScreenEffectConfig");
 }

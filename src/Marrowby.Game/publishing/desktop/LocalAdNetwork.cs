@@ -88,8 +88,15 @@ public sealed class LocalAdNetwork : IAdMediationSdk
     public string? UserId { get; private set; }
     public List<(AdFormat Format, string AdUnit, string Name, object? Value)> ExtraParameters { get; } = new();
     public bool BannerShown { get; private set; }
+    public string? SdkKey { get; private set; }
+    public bool VerboseLogging { get; private set; }
+    public bool CreativeDebugger { get; private set; }
+    /// <summary>The banners created and not destroyed since.</summary>
+    public HashSet<string> Banners { get; } = new();
 
     public void SetUserId(string userId) => UserId = userId;
+    public void SetSdkKey(string sdkKey) => SdkKey = sdkKey;
+    public void SetCreativeDebuggerEnabled(bool on) => CreativeDebugger = on;
 
     public void Initialize() => After(0.1f, () =>
     {
@@ -97,7 +104,7 @@ public sealed class LocalAdNetwork : IAdMediationSdk
         Initialized?.Invoke();
     });
 
-    public void SetVerboseLogging(bool on) { }
+    public void SetVerboseLogging(bool on) => VerboseLogging = on;
     public void SetHasUserConsent(bool consent) { }
     public void SetListener(AdFormat format, IFullScreenAdListener? listener) => _listeners[format] = listener;
     public void SetBannerListener(IBannerAdListener? listener) => _bannerListener = listener;
@@ -156,12 +163,18 @@ public sealed class LocalAdNetwork : IAdMediationSdk
     }
 
     public void SetLocalExtraParameter(AdFormat format, string adUnit, string name, object? value) => ExtraParameters.Add((format, adUnit, name, value));
-    public void CreateBanner(string adUnit, bool top) { }
+    public void CreateBanner(string adUnit, bool top) => Banners.Add(adUnit);
     public void SetBannerCustomData(string adUnit, string customData) { }
     public void SetBannerWidth(string adUnit, float width) { }
     public void SetBannerBackgroundColor(string adUnit, float r, float g, float b, float a) { }
     public void ShowBanner(string adUnit) => BannerShown = true;
     public void HideBanner(string adUnit) => BannerShown = false;
+
+    public void DestroyBanner(string adUnit)
+    {
+        if (Banners.Remove(adUnit) && Banners.Count == 0) BannerShown = false;
+    }
+
     public void SetBannerAutoRefresh(string adUnit, bool on) { }
     public void ShowMediationDebugger() => CorvantisLog.Info("The local ad network has no debugger.");
 
@@ -191,15 +204,26 @@ public sealed class LocalBidNetwork : IHeaderBiddingSdk
     public double FillRate { get; set; }
     public string? AppId { get; private set; }
     public List<BidRequest> Disposed { get; } = new();
+    public List<BidRequest> Requested { get; } = new();
+    public bool IsInitialized => !string.IsNullOrEmpty(AppId);
+    public bool UseGeoLocation { get; private set; }
+    public bool MraidPolicyCustom { get; private set; }
+    public string[] MraidVersions { get; private set; } = [];
+    public bool LoggingAndTesting { get; private set; }
+    public bool TestMode { get; private set; }
+    public (string Advertiser, string Payer)? DigitalServicesTransparency { get; private set; }
 
     public void Initialize(string appId) => AppId = appId;
-    public void SetUseGeoLocation(bool on) { }
-    public void SetMraidPolicyCustom() { }
-    public void SetMraidSupportedVersions(params string[] versions) { }
-    public void EnableLoggingAndTesting(bool on) { }
+    public void SetUseGeoLocation(bool on) => UseGeoLocation = on;
+    public void SetMraidPolicyCustom() => MraidPolicyCustom = true;
+    public void SetMraidSupportedVersions(params string[] versions) => MraidVersions = versions;
+    public void EnableLoggingAndTesting(bool on) => LoggingAndTesting = on;
+    public void SetTestMode(bool on) => TestMode = on;
+    public void SetDigitalServicesTransparency(string advertiser, string payer) => DigitalServicesTransparency = (advertiser, payer);
 
     public void Load(BidRequest request, Action<object> onSuccess, Action<BidError> onFailure)
     {
+        Requested.Add(request);
         var bid = _random.NextDouble() < FillRate;
         _timers.After(0.3f, () =>
         {

@@ -27,14 +27,17 @@ public sealed class PublishingStartup : IInitializable
     private readonly IUiService _ui;
     private readonly IUiDefinitionService _definitions;
     private readonly RandomService _random;
+    private readonly Code.Infrastructure.StateManagement.IGameStateMachine _stateMachine;
 
-    public PublishingStartup(PreferencesStore store, IAssetsService assets, IUiService ui, IUiDefinitionService definitions, RandomService random)
+    public PublishingStartup(PreferencesStore store, IAssetsService assets, IUiService ui, IUiDefinitionService definitions,
+        RandomService random, Code.Infrastructure.StateManagement.IGameStateMachine stateMachine)
     {
         _store = store;
         _assets = assets;
         _ui = ui;
         _definitions = definitions;
         _random = random;
+        _stateMachine = stateMachine;
     }
 
     public DesktopPlatformBridge? Bridge { get; private set; }
@@ -62,6 +65,8 @@ public sealed class PublishingStartup : IInitializable
         CorvantisHost.BidSdk = new LocalBidNetwork(random: _random.Stream("bids"));
         CorvantisHost.TextAsset = name => _assets.Load<TextAsset>(name)?.text;
         CorvantisHost.OpenUrl = url => CorvantisLog.Info("Would open " + CorvantisHttp.ForLog(url) + " in a browser.");
+        // The game's first scene is where a restart begins.
+        CorvantisHost.LoadFirstScene = _stateMachine.RebootGame;
         Code.UI.Windows.RateUsWindow.RatePromptRequested -= Corvantis.ShowRatePopup;
         Code.UI.Windows.RateUsWindow.RatePromptRequested += Corvantis.ShowRatePopup;
         CorvantisConfig.init();

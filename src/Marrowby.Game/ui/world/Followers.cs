@@ -129,7 +129,9 @@ public sealed class FollowRoot : Behaviour
         _rect ??= GetComponent<RectTransform>();
         _parentRect = _rect?.ParentRect;
         _canvas = null;
-        UpdatePosition();
+        // Over the pivot at once, but kept readable only late in the frame: placed now, in the middle of a frame, it
+        // would fix where the health bars are for the rest of the frame before they have moved.
+        UpdatePosition(readable: false);
     }
 
     public void StopFollowing()
@@ -144,7 +146,9 @@ public sealed class FollowRoot : Behaviour
 
     protected override void LateUpdate() => UpdatePosition();
 
-    public void UpdatePosition()
+    public void UpdatePosition() => UpdatePosition(keepReadable);
+
+    private void UpdatePosition(bool readable)
     {
         if (_pivot is null || _pivot.SceneObject.IsDestroyed || _rect is null)
             return;
@@ -154,7 +158,7 @@ public sealed class FollowRoot : Behaviour
         if (!WorldToCanvas.TryProject(camera, world, _rect, _parentRect, out var anchored))
             return;
         anchored += _offset;
-        if (keepReadable && _parentRect is not null && (_canvas ??= _parentRect.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)) is { } canvas)
+        if (readable && _parentRect is not null && (_canvas ??= _parentRect.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)) is { } canvas)
         {
             var root = canvas.RootCanvas;
             anchored = WorldWidgetLayout.Current.Place(_rect, _parentRect, anchored, root.ReferenceSize * root.scaleFactor);

@@ -97,6 +97,8 @@ public static class GameContentTypes
             .RegisterComponent<MovedProgressWindow>("MovedProgressWindow")
             .RegisterComponent<CorvantisSpace.Desktop.ConsentWindow>("ConsentWindow")
             .RegisterComponent<CorvantisSpace.Desktop.AdOverlayWindow>("AdOverlayWindow")
+            .RegisterComponent<CorvantisSpace.CorvantisLocalizationText>("CorvantisLocalizationText")
+            .RegisterComponent<CorvantisSpace.Desktop.AmazonMaxDemo>("AmazonMaxDemo")
             .RegisterComponent<JoystickWindow>("JoystickWindow")
             .RegisterComponent<JoystickWidget>("JoystickWidget")
             .RegisterComponent<HorizontalLayout>("HorizontalLayout")

@@ -1,5 +1,4 @@
 using Code.Common.Extensions;
-using Code.Gameplay.Lifetime.Healthbar.Behaviours;
 using Code.Gameplay.Lifetime.Queries;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.UI.Widgets;
@@ -10,8 +9,7 @@ using QuorrinKit.UI.UiManagement.Services;
 namespace Code.Gameplay.Combat.Behaviours;
 
 /// <summary>
-/// On a unit's view: a floating number over <see cref="pivot"/> for every hit the unit takes while the view is enabled,
-/// kept clear of the unit's health bar.
+/// On a unit's view: a floating number over <see cref="pivot"/> for every hit the unit takes while the view is enabled.
 /// </summary>
 public sealed class DamageNumbersAnimator : EntityDependant
 {
@@ -60,6 +58,6 @@ public sealed class DamageNumbersAnimator : EntityDependant
     {
         var window = _ui.GetWindow<WorldOverlayWindow>() ?? throw new InvalidOperationException("The world-overlay window is not open.");
         await _ui.OpenWidget<DamageNumbersWidget>(Addresses.UI.DamageNumbersWidget, window.DamageNumbersRoot, true,
-            widget => widget.Setup(damage, pivot ?? Transform, GetComponent<HealthbarAnimator>()?.Widget?.RectTransform), CancellationToken.None);
+            widget => widget.Setup(damage, pivot ?? Transform), CancellationToken.None);
     }
 }
