@@ -215,8 +215,8 @@ public sealed class QuestConfigsAndQueriesTests
         var heard = new List<string>();
         query.OnQuestRequiredResourcesChanged += heard.Add;
 
-        // The site itself still waits for 9 wood (12 less the 3 flying): 4 of them are in the player's bag.
-        Assert.Equal([new QuestResourceRequirement(ItemTypeId.Wood, 5, 9), new QuestResourceRequirement(ItemTypeId.Stone, 0, 0)], query.GetQuestRequiredResources("build"));
+        // 12 wood less the 3 flying and the 4 in the player's bag; the stone all on its way, still listed at 0.
+        Assert.Equal([new QuestResourceRequirement(ItemTypeId.Wood, 5), new QuestResourceRequirement(ItemTypeId.Stone, 0)], query.GetQuestRequiredResources("build"));
         Assert.Empty(query.GetQuestRequiredResources(""));
         Assert.Equal(QuestRequirementTypeId.Items, query.GetQuestRequirementTypeId("build"));
         Assert.Equal(QuestRequirementTypeId.None, query.GetQuestRequirementTypeId("x"));

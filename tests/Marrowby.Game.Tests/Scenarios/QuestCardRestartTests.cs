@@ -104,14 +104,21 @@ public sealed class QuestCardRestartTests
             first.PlayBookmark("04 Restaurant open");
             Assert.True(WaitUntil(first, () => Title(first) == "Break rocks for stone", 10), $"the card shows '{Title(first)}'");
             first.Game.SceneContainer!.Resolve<IEntityFactory>().Request().isCompleteCurrentQuestRequest = true;
-            Assert.True(WaitUntil(first, () => Title(first) == "Light the fire" && Chips(first) == "Wood:5", 15),
-                $"the card shows '{Title(first)}' [{Chips(first)}]");
+            Assert.True(WaitUntil(first, () => Title(first) == "Light the fire" && Chips(first) == Fuel(first), 15),
+                $"the card shows '{Title(first)}' [{Chips(first)}], not [{Fuel(first)}]");
         }
 
         using var next = new GameSession(data.Path);
         next.RunUntil<GameplayState>();
-        Assert.True(WaitUntil(next, () => Title(next) == "Light the fire" && Chips(next) == "Wood:5", 10),
-            $"after the next start the card shows '{Title(next)}' [{Chips(next)}]");
+        Assert.True(WaitUntil(next, () => Title(next) == "Light the fire" && Chips(next) == Fuel(next), 10),
+            $"after the next start the card shows '{Title(next)}' [{Chips(next)}], not [{Fuel(next)}]");
+    }
+
+    /// <summary>The hearth's 5 wood of fuel less what the player carries, as its chip shows it; nothing for the site of the hearth that stands.</summary>
+    private static string Fuel(GameSession game)
+    {
+        var left = Math.Max(0, 5 - game.Game.SceneContainer!.Resolve<Code.Gameplay.Inventory.Queries.IInventoryQuery>().GetPlayerItemAmount(Code.Gameplay.Loot.ItemTypeId.Wood));
+        return left == 0 ? "Wood:check" : $"Wood:{left}";
     }
 
     private static QuestWindow? Window() => SceneManager.FindFirstObjectByType<QuestWindow>();
@@ -120,14 +127,14 @@ public sealed class QuestCardRestartTests
 
     private static string Title(GameSession game) => Card(game)?.titleText?.text ?? string.Empty;
 
-    /// <summary>The chips the player sees on the card: live, shown, each as item:amount.</summary>
+    /// <summary>The chips the player sees on the card: live, shown, each as item:amount, or item:check at 0.</summary>
     private static string Chips(GameSession game)
     {
         if (Card(game)?.questRequirementsLayoutWidget?.RequirementWidget is not QuestItemsRequirementWidget { IsOpen: true } items)
             return string.Empty;
         return string.Join(" ", items.ItemWidgets.Values
             .Where(chip => !EngineObject.IsNullOrDestroyed(chip) && chip.SceneObject.ActiveInHierarchy)
-            .Select(chip => $"{chip!.ItemTypeId}:{chip.AmountText}"));
+            .Select(chip => $"{chip!.ItemTypeId}:{(chip.IsCompletedShown ? "check" : chip.AmountText)}"));
     }
 
     /// <summary>What the quest asks for, as its chips show it (the amount still to gather).</summary>
@@ -135,7 +142,7 @@ public sealed class QuestCardRestartTests
     {
         var query = game.Game.SceneContainer!.Resolve<IQuestRequirementsQuery>();
         return string.Join(" ", query.GetQuestRequiredResources(Card(game)!.QuestGuid)
-            .Select(r => $"{r.ItemTypeId}:{(r.AmountLeft == 0 && r.AmountOwed > 0 ? r.AmountOwed : r.AmountLeft)}"));
+            .Select(r => $"{r.ItemTypeId}:{(r.AmountLeft == 0 ? "check" : r.AmountLeft)}"));
     }
 
     private static bool WaitUntil(GameSession game, Func<bool> done, double seconds)

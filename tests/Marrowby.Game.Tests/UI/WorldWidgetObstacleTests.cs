@@ -154,6 +154,66 @@ public sealed class WorldWidgetObstacleTests : IDisposable
         Assert.True(Apart(box, Box(otherAt)), $"the widget at {box} covers the other widget at {Box(otherAt)}");
     }
 
+    /// <summary>Rooms or piles under the quest card (points from the window's top-left corner, y down).</summary>
+    public static TheoryData<string, float[]> PointsUnderTheCard => new()
+    {
+        { "a row of rooms under the card", [60f, 90f, 140f, 90f, 220f, 90f, 300f, 90f, 380f, 90f] },
+        { "rooms under the card's lower edge, beside its chips", [60f, 150f, 300f, 115f, 390f, 120f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PointsUnderTheCard))]
+    public void WidgetsPushedOffTheCardStayBesideTheirOwnPointsNotInARowAlongItsChips(string where, float[] points)
+    {
+        _panel.SceneObject.SetActive(false);
+        // The quest card at the top-left corner, its row of two chips hanging under its left half.
+        var card = Node("QuestCard", new Vector2(20f + 200f - 640f, 360f - 20f - 52.5f), new Vector2(400f, 105f));
+        foreach (var left in new[] { 20f, 132f })
+        {
+            var chip = UiNode.Create("Chip", card.Transform);
+            chip.sizeDelta = new Vector2(105f, 50f);
+            chip.anchoredPosition = new Vector2(left + 52.5f - 220f, 72.5f - 157f);
+            chip.SceneObject.AddComponent<Image>().color = new Color(0.2f, 0.2f, 0.3f, 1f);
+        }
+        card.SceneObject.AddComponent<WorldWidgetObstacle>();
+        const float size = 60f;
+        var widgets = new List<(RectTransform Rect, Vector2 Point)>();
+        for (var i = 0; i < points.Length; i += 2)
+        {
+            var widget = UiNode.Create("Dirt", _root.Transform);
+            widget.sizeDelta = new Vector2(size, size);
+            widgets.Add((widget, new Vector2(points[i], points[i + 1])));
+        }
+        var placed = new List<UiRect>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            _loop.Step(BootFixture.FrameSeconds);
+            placed.Clear();
+            foreach (var (rect, point) in widgets)
+            {
+                var at = WorldWidgetLayout.Current.Place(rect, _root, new Vector2(point.X - 640f, 360f - point.Y), Screen);
+                placed.Add(new UiRect(at.X + 640f - size / 2f, 360f - at.Y - size / 2f, size, size));
+            }
+        }
+
+        // The card and its chips, y down: the box around them reaches 182 down and 420 across.
+        var cardAndChips = new UiRect(20f, 20f, 400f, 162f);
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            var point = widgets[i].Point;
+            var box = placed[i];
+            var moved = new Vector2(box.X + size / 2f, box.Y + size / 2f) - point;
+            Assert.True(Apart(box, cardAndChips), $"{where}: the widget of {point} sits at {box}, beside the card's chips like one more chip");
+            // Straight out from its own point, down past the chips or right past the card, and no farther than that.
+            var down = cardAndChips.Y + cardAndChips.Height + WorldWidgetLayout.Gap + size / 2f - point.Y;
+            var right = cardAndChips.X + cardAndChips.Width + WorldWidgetLayout.Gap + size / 2f - point.X;
+            Assert.True(MathF.Min(MathF.Abs(moved.X), MathF.Abs(moved.Y)) <= 1f, $"{where}: the widget of {point} was shoved along the card by {moved}");
+            Assert.True(moved.Length() <= MathF.Min(down, right) + 1f, $"{where}: the widget of {point} went {moved.Length()} px away, {MathF.Min(down, right)} would do");
+            for (var j = 0; j < i; j++)
+                Assert.True(Apart(box, placed[j]), $"{where}: the widgets of {point} and {widgets[j].Point} cover each other");
+        }
+    }
+
     [Fact]
     public void AWidgetKeepsOffAUnitsHealthBarAndItsHpNumber()
     {

@@ -184,20 +184,20 @@ public sealed class QuestItemsRequirementWidget : QuestRequirementsWidgetBase
         foreach (var (item, shown) in _itemWidgets)
         {
             if (shown is not null && !requirements.Any(r => r.ItemTypeId == item))
-                shown.RefreshAmount(0, 0);
+                shown.RefreshAmount(0);
         }
         foreach (var requirement in requirements)
         {
             if (_itemWidgets.TryGetValue(requirement.ItemTypeId, out var widget))
             {
-                widget?.RefreshAmount(requirement.AmountLeft, requirement.AmountOwed);
+                widget?.RefreshAmount(requirement.AmountLeft);
                 continue;
             }
             _itemWidgets[requirement.ItemTypeId] = null;
             var icon = _icons?.GetIcon(requirement.ItemTypeId);
             await _uiService!.OpenWidget<RequiredItemWidget>(Code.Addresses.UI.RequiredItemWidget, Transform, false, w =>
             {
-                w.Setup(requirement.ItemTypeId, icon, requirement.AmountLeft, requirement.AmountOwed);
+                w.Setup(requirement.ItemTypeId, icon, requirement.AmountLeft);
                 _itemWidgets[requirement.ItemTypeId] = w;
             }, _cancellationToken);
         }
@@ -220,10 +220,7 @@ public sealed class RequiredItemWidget : WidgetBase
     public SceneObject? checkmark;
     public SceneObject? magnifierIcon;
     public Button? button;
-    /// <summary>The amount's colour while the bag already holds what the site waits for.</summary>
-    public Color carriedColor = Color.FromBytes(255, 206, 84, 255);
 
-    private Color? _amountColor;
     private ItemTypeId _itemTypeId;
     private IEntityFactory? _entityFactory;
 
@@ -246,40 +243,27 @@ public sealed class RequiredItemWidget : WidgetBase
         return Task.CompletedTask;
     }
 
-    public void Setup(ItemTypeId itemTypeId, Sprite? icon, int amount, int owed = 0)
+    public void Setup(ItemTypeId itemTypeId, Sprite? icon, int amount)
     {
         _itemTypeId = itemTypeId;
         if (iconImage is not null)
             iconImage.sprite = icon;
-        RefreshAmount(amount, owed);
+        RefreshAmount(amount);
     }
 
-    public void RefreshAmount(int amount) => RefreshAmount(amount, amount);
-
-    /// <summary>
-    /// The amount still to gather; once the bag holds it all, what the site still waits for, in the carried colour and
-    /// without the magnifier (nothing left to find). The checkmark only when the site waits for nothing.
-    /// </summary>
-    public void RefreshAmount(int amount, int owed)
+    /// <summary>The amount still missing; at 0 the checkmark instead of the amount and the magnifier.</summary>
+    public void RefreshAmount(int amount)
     {
-        owed = Math.Max(owed, amount);
-        var carried = amount == 0 && owed > 0;
-        IsCarriedShown = carried;
         if (amountText is not null)
-        {
-            _amountColor ??= amountText.color;
-            amountText.text = NumberTexts.Of(carried ? owed : amount);
-            amountText.color = carried ? carriedColor : _amountColor.Value;
-        }
-        var completed = owed == 0;
+            amountText.text = NumberTexts.Of(amount);
+        var completed = amount == 0;
         checkmark?.SetActive(completed);
         amountText?.SceneObject.SetActive(!completed);
-        magnifierIcon?.SetActive(amount > 0);
+        magnifierIcon?.SetActive(!completed);
     }
 
     public bool IsCompletedShown => checkmark?.activeSelf ?? false;
-    /// <summary>Whether the chip shows an amount the bag already holds, still to be brought.</summary>
-    public bool IsCarriedShown { get; private set; }
+    public bool IsMagnifierShown => magnifierIcon?.activeSelf ?? false;
 
     private void HandleButtonClicked() => _entityFactory?.Request().AddRequiredItemHintRequest(_itemTypeId, CameraPanTypeId.RequiredItemOnUiClick);
 }

@@ -12,7 +12,7 @@ namespace Code.UI.World;
 /// nearest to its point, keeping to the side it took last frame while that is about as near, so it does not flicker
 /// from side to side; when no place is free it stays over its point. A widget that would be wholly outside the window
 /// goes with its point. Each widget is placed once a frame by its follower, in screen pixels.
-/// A panel covers what it draws on screen this frame, part by part (a row of cards or a sub-panel that hangs out of
+/// A panel covers the box around what it draws on screen this frame (a row of cards or a sub-panel that hangs out of
 /// its box included); a panel that is switched off, faded out by a canvas group or draws nothing pushes no widget away.
 /// </summary>
 public sealed class WorldWidgetLayout
@@ -155,13 +155,31 @@ public sealed class WorldWidgetLayout
         }
     }
 
-    /// <summary>What a panel draws on screen, part by part; a part inside the part above it adds nothing.</summary>
+    /// <summary>
+    /// What a panel draws on screen, as one box around all its drawn parts (a row of cards or a sub-panel that hangs out
+    /// of its box included). One box, not part by part: a widget pushed off the panel goes out past the whole of it,
+    /// as near its own point as that allows, instead of into a gap between its parts (beside the quest card's chips,
+    /// where it would read as one more chip), and the next widget pushed off it is not shoved along the panel's edge.
+    /// </summary>
     private void AddDrawnParts(RectTransform panel)
     {
         var so = panel.SceneObject;
         if (so.IsDestroyed || !so.ActiveInHierarchy || ShownAlpha(panel) <= 0.01f)
             return;
+        var first = _panels.Count;
         AddDrawn(panel, null);
+        if (_panels.Count - first < 2)
+            return;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = first; i < _panels.Count; i++)
+        {
+            var box = _panels[i];
+            min = Vector2.Min(min, new Vector2(box.X, box.Y));
+            max = Vector2.Max(max, new Vector2(box.X + box.Width, box.Y + box.Height));
+        }
+        _panels.RemoveRange(first, _panels.Count - first);
+        _panels.Add(new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y));
     }
 
     /// <summary>The product of the canvas groups' alphas from the panel up to its canvas.</summary>

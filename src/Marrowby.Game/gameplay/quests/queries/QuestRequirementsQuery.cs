@@ -22,6 +22,7 @@ public interface IQuestRequirementsQuery
 public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQuery
 {
     private readonly QuestContext _questContext;
+    private readonly GameContext _gameContext;
     private readonly IInventoryQuery _inventory;
     private readonly IGroup<QuestEntity> _activeHandlers;
     private readonly IGroup<QuestEntity> _handlersWithRequiredResourcesLeftChanged;
@@ -31,11 +32,14 @@ public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQ
     private readonly IGroup<QuestEntity> _collectHandlersProgressChanged;
     private readonly List<string> _changedQuestsBuffer = new(2);
     private readonly List<QuestEntity> _questBuffer = new(4);
+    private readonly List<QuestEntity> _partsBuffer = new(4);
+    private static readonly Comparison<QuestEntity> ByMaking = (a, b) => (a.hasId ? a.Id : int.MaxValue).CompareTo(b.hasId ? b.Id : int.MaxValue);
     private readonly List<InventoryEntity> _itemBuffer = new(4);
 
     public QuestRequirementsQuery(QuestContext quests, GameContext game, InventoryContext inventory, IInventoryQuery inventoryQuery)
     {
         _questContext = quests;
+        _gameContext = game;
         _inventory = inventoryQuery;
         _activeHandlers = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.QuestHandler, QuestMatcher.LinkedQuestGuid, QuestMatcher.ResourceSourceZoneIds, QuestMatcher.LinkedQuestActive));
         _handlersWithRequiredResourcesLeftChanged = quests.GetGroup(QuestMatcher.AllOf(
@@ -74,10 +78,16 @@ public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQ
         var inFlight = new Dictionary<ItemTypeId, int>();
         if (!string.IsNullOrEmpty(questGuid))
         {
+            // The quest's parts in the order they were made, so the entries keep their order from one start to the next.
+            _partsBuffer.Clear();
             foreach (var handler in _questContext.GetEntitiesWithLinkedQuestGuid(questGuid))
             {
-                if (!_activeHandlers.ContainsEntity(handler))
-                    continue;
+                if (_activeHandlers.ContainsEntity(handler) && !IsDone(handler))
+                    _partsBuffer.Add(handler);
+            }
+            _partsBuffer.Sort(ByMaking);
+            foreach (var handler in _partsBuffer)
+            {
                 if (handler.hasRequiredResourcesLeft)
                 {
                     foreach (var entry in handler.RequiredResourcesLeft)
@@ -101,10 +111,7 @@ public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQ
         }
         var result = new List<QuestResourceRequirement>(needed.Count);
         foreach (var (item, amount) in needed)
-        {
-            var atSite = Math.Max(0, amount - inFlight.GetValueOrDefault(item));
-            result.Add(new QuestResourceRequirement(item, Math.Max(0, atSite - _inventory.GetPlayerItemAmount(item)), atSite));
-        }
+            result.Add(new QuestResourceRequirement(item, Math.Max(0, amount - inFlight.GetValueOrDefault(item) - _inventory.GetPlayerItemAmount(item))));
         if (ListsCollectedItems(questGuid))
         {
             // Collected items count as they are picked up, whatever the bag holds later: what is left is the count's.
@@ -113,7 +120,7 @@ public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQ
                 if (!_collectHandlers.ContainsEntity(handler))
                     continue;
                 var left = Math.Max(0, handler.TargetProgress - handler.CurrentProgress);
-                result.Add(new QuestResourceRequirement(handler.ItemTypeId, left, left));
+                result.Add(new QuestResourceRequirement(handler.ItemTypeId, left));
             }
         }
         return result;
@@ -159,6 +166,24 @@ public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQ
             collects |= _collectHandlers.ContainsEntity(handler);
         }
         return collects && handlers > 1;
+    }
+
+    /// <summary>
+    /// A part already done needs nothing more, whatever its zones' lists still hold: a completed handler, or one that
+    /// waits for structures that all stand already (a hearth built before its quest, its site never paid).
+    /// </summary>
+    private bool IsDone(QuestEntity handler)
+    {
+        if (handler.isCompleted)
+            return true;
+        if (!handler.isCompleteStructureBuiltHandler || !handler.hasTargetIdList || handler.TargetIdList.Count == 0)
+            return false;
+        foreach (var id in handler.TargetIdList)
+        {
+            if (_gameContext.GetEntityWithId(id) is not { isStructure: true, isBuilt: true })
+                return false;
+        }
+        return true;
     }
 
     private void AddChanged(string guid)

@@ -5,10 +5,10 @@ using Marrowby.Platform.Ecs;
 namespace Code.Gameplay.Quests.QuestHandlers.Systems;
 
 /// <summary>
-/// Keeps a delivery handler's list of missing items: the sum, per item, of what its shown source zones still require,
-/// refreshed when its quest first becomes active and whenever one of those zones' lists or its being shown changes. A
-/// zone not shown yet (the hearth's fuel before the hearth stands) asks for nothing on the quest card, so the card and
-/// the site in the world show the same amount.
+/// Keeps a delivery handler's list of missing items: the sum, per item, of what every one of its source zones still
+/// requires, shown in the world yet or not (the hearth's fuel before the hearth stands counts too, so the card never
+/// reads as wanting nothing while a zone of the quest still waits), refreshed when its quest first becomes active and
+/// whenever one of those zones' lists changes.
 /// </summary>
 public abstract class CopyZoneRequirementsToHandlerSystem : IExecuteSystem
 {
@@ -25,8 +25,7 @@ public abstract class CopyZoneRequirementsToHandlerSystem : IExecuteSystem
     {
         _gameContext = game;
         _activeHandlers = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.QuestHandler, typeFlag, QuestMatcher.ResourceSourceZoneIds, QuestMatcher.LinkedQuestActive));
-        _changedZones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.Zone, GameMatcher.ResourceRequirementZone)
-            .AnyOf(GameMatcher.RequiredResourcesLeftChanged, GameMatcher.ZoneAvailableChanged));
+        _changedZones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.Zone, GameMatcher.ResourceRequirementZone, GameMatcher.RequiredResourcesLeftChanged));
     }
 
     public void Execute()
@@ -55,7 +54,7 @@ public abstract class CopyZoneRequirementsToHandlerSystem : IExecuteSystem
         _order.Clear();
         foreach (var zoneId in handler.ResourceSourceZoneIds)
         {
-            if (_gameContext.GetEntityWithId(zoneId) is not { hasRequiredResourcesLeft: true, isZoneAvailable: true } zone)
+            if (_gameContext.GetEntityWithId(zoneId) is not { hasRequiredResourcesLeft: true } zone)
                 continue;
             foreach (var entry in zone.RequiredResourcesLeft)
             {
