@@ -63,6 +63,17 @@ public sealed class BrokenContentFileTests : IClassFixture<BrokenContentFileTest
         Assert.DoesNotContain("error state", errors);
     }
 
+    [Fact]
+    public void AWindowConfigThatParsesButCannotBeBuiltStopsTheStartInsteadOfHoldingItInItsBootState()
+    {
+        // The loading window fails while the bootstrap state's first steps run, inside the start of the game's services.
+        var (code, output, errors) = RunBroken("ui/configs/loading_window_config.json", "unknown field");
+
+        Assert.True(code == GameRunner.ErrorStateExitCode, $"exit {code}\n{output}\n{errors}");
+        Assert.Contains("ui/configs/loading_window_config.json(", output);
+        Assert.Contains("The game stopped in its error state: ", errors);
+    }
+
     private (int ExitCode, string Output, string Errors) RunBroken(string file, string damage)
     {
         using var data = new DataFolder();
@@ -72,6 +83,8 @@ public sealed class BrokenContentFileTests : IClassFixture<BrokenContentFileTest
         {
             if (damage == "truncated")
                 File.WriteAllBytes(path, good[..(good.Length / 3)]);
+            else if (damage == "unknown field")
+                File.WriteAllText(path, System.Text.Encoding.UTF8.GetString(good).Replace("\"fields\": {", "\"fields\": { \"colour\": 1,", StringComparison.Ordinal));
             else
                 File.Delete(path);
             using var game = GameProcess.StartFrom(copy.Directory, "--headless", "--frames", "120", "--data-dir", data.Path);
