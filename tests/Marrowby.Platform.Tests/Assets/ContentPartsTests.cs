@@ -84,4 +84,16 @@ public class ContentPartsTests
             p => Assert.StartsWith("a.txt: the file does not exist", p),
             p => Assert.StartsWith("templates/t.json: not valid JSON", p));
     }
+
+    [Fact]
+    public void A_scene_document_is_checked_only_for_being_there_since_its_load_reports_what_is_wrong_in_it()
+    {
+        using var f = new ContentFixture();
+        f.Write("catalogue.json", """{ "assets": [ { "key": "yard", "type": "scene", "path": "scenes/yard.json" } ] }""")
+         .Write("scenes/yard.json", """{ "type": "scene", "objects": [ """);
+        Assert.Empty(f.Open().CheckFiles());
+
+        File.Delete(Path.Combine(f.Root, "scenes", "yard.json"));
+        Assert.Collection(f.Open().CheckFiles(), p => Assert.StartsWith("scenes/yard.json: the file does not exist", p.Message));
+    }
 }

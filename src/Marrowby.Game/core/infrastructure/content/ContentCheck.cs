@@ -5,7 +5,8 @@ namespace Code.Infrastructure.Content;
 
 /// <summary>
 /// The start's look at the game's own content before anything runs: every catalogued file, every catalogue part
-/// "catalogue.json" lists and every part the scene lists must be there and readable (a JSON one must parse). A file
+/// "catalogue.json" lists and every part the scene lists must be there and readable (a JSON one must parse; the scene's
+/// own document only needs to be there, since its load in the bootstrap state reports what is wrong in it). A file
 /// the game cannot do without stops the start naming it, as a damaged catalogue does; a file listed in
 /// <see cref="Optional"/> is said in one line and play goes on without it.
 /// </summary>
