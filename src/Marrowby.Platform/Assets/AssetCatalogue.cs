@@ -41,7 +41,9 @@ public sealed class AssetEntry
 /// <summary>
 /// The asset catalogue: every asset the game loads by key, guid or label. It is read from "catalogue.json" in the
 /// content root and from any "catalogue.*.json" beside it, merged in file-name order; a key or guid listed twice is an
-/// error naming both files.
+/// error naming both files. "catalogue.json" may list the part files it is made of (<c>"parts": ["catalogue.ui.json",
+/// …]</c>): a listed part that is missing or unreadable fails the load naming it, where an unlisted one would be lost
+/// without a word.
 /// </summary>
 public sealed class AssetCatalogue
 {
@@ -57,13 +59,39 @@ public sealed class AssetCatalogue
         var catalogue = new AssetCatalogue();
         if (!Directory.Exists(contentRoot))
             return catalogue;
-        var files = Directory.GetFiles(contentRoot, "catalogue*.json", SearchOption.TopDirectoryOnly)
+        var found = Directory.GetFiles(contentRoot, "catalogue*.json", SearchOption.TopDirectoryOnly)
             .Select(f => System.IO.Path.GetFileName(f))
-            .Where(f => f == "catalogue.json" || f.StartsWith("catalogue.", StringComparison.Ordinal))
-            .OrderBy(f => f == "catalogue.json" ? 0 : 1).ThenBy(f => f, StringComparer.Ordinal);
-        foreach (var file in files)
+            .Where(f => f == MainFile || f.StartsWith("catalogue.", StringComparison.Ordinal))
+            .ToHashSet(StringComparer.Ordinal);
+        if (found.Remove(MainFile))
+        {
+            var main = ReadCatalogueFile(contentRoot, MainFile);
+            catalogue.AddFile(MainFile, main, registry);
+            found.UnionWith(ListedParts(main));
+        }
+        foreach (var file in found.Order(StringComparer.Ordinal))
             catalogue.AddFile(file, ReadCatalogueFile(contentRoot, file), registry);
         return catalogue;
+    }
+
+    /// <summary>The main catalogue file, the only one that may list the parts.</summary>
+    public const string MainFile = "catalogue.json";
+
+    /// <summary>The part files "catalogue.json" says it is made of (file names beside it).</summary>
+    private static IEnumerable<string> ListedParts(string json)
+    {
+        if (ContentJson.Parse(MainFile, json) is not JObject { } obj || obj["parts"] is not { } parts)
+            yield break;
+        if (parts is not JArray list)
+            throw new ContentException(ContentJson.Where(MainFile, parts), "'parts' is a list of catalogue file names");
+        foreach (var part in list)
+        {
+            var name = part.Type == JTokenType.String ? (string)part! : null;
+            if (name is null || name == MainFile || !name.StartsWith("catalogue.", StringComparison.Ordinal)
+                || !name.EndsWith(".json", StringComparison.Ordinal) || name.Contains('/') || name.Contains('\\'))
+                throw new ContentException(ContentJson.Where(MainFile, part), "a part is the name of a \"catalogue.*.json\" file beside catalogue.json");
+            yield return name;
+        }
     }
 
     private static string ReadCatalogueFile(string contentRoot, string file)
@@ -78,7 +106,10 @@ public sealed class AssetCatalogue
         var root = ContentJson.Parse(source, json);
         if (root is not JObject obj)
             throw new ContentException(source, "a catalogue is an object with an \"assets\" list");
-        ContentJson.CheckKeys(source, obj, "catalogue", "assets");
+        if (source == MainFile)
+            ContentJson.CheckKeys(source, obj, "catalogue", "assets", "parts");
+        else
+            ContentJson.CheckKeys(source, obj, "catalogue", "assets");
         if (obj["assets"] is not JArray list)
             throw new ContentException(ContentJson.Where(source, obj), "a catalogue needs an \"assets\" list");
         foreach (var item in list)
@@ -147,6 +178,27 @@ public static class ContentJson
             using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
             var token = JToken.ReadFrom(reader, new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Load, DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
             return token;
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(source, "not valid JSON: " + e.Message, e);
+        }
+    }
+
+    /// <summary>Reads the whole text as JSON without keeping it; fails naming <paramref name="source"/> when it is not valid JSON.</summary>
+    public static void CheckSyntax(string source, string json)
+    {
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+            var last = JsonToken.None;
+            while (reader.Read())
+                last = reader.TokenType;
+            if (last == JsonToken.None)
+                throw new ContentException(source, "not valid JSON: the file is empty");
+            // The reader stops quietly at the end of the text; a document cut short ends inside an object or a list.
+            if (reader.Depth != 0 || last is JsonToken.StartObject or JsonToken.StartArray or JsonToken.PropertyName or JsonToken.StartConstructor)
+                throw new ContentException(source, $"not valid JSON: the file ends inside the document, line {reader.LineNumber}, position {reader.LinePosition}");
         }
         catch (JsonException e)
         {

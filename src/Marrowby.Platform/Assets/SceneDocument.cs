@@ -9,7 +9,9 @@ namespace Marrowby.Platform.Assets;
 /// still detached, then the roots join the scene in document order and their behaviours awake, parents first.
 /// A scene may be split into part files (<c>{"type": "scene_part", "objects": [...]}</c>) in the folder named like the
 /// scene file (scenes/gameplay_scene/*.json): their objects follow the scene's own, in file-name order, and share one id
-/// namespace with it, so each gameplay area keeps its placed objects in a file of its own.
+/// namespace with it, so each gameplay area keeps its placed objects in a file of its own. The scene may list its part
+/// files (<c>"parts": ["zones.json", …]</c>): a listed part that is missing fails the load naming it, where an unlisted
+/// one would be lost without a word.
 /// </summary>
 public sealed class SceneDocument
 {
@@ -22,7 +24,7 @@ public sealed class SceneDocument
         Path = path;
         this.document = document;
         this.content = content;
-        ContentJson.CheckKeys(path, document, "a scene", "type", "name", "renderSettings", "objects");
+        ContentJson.CheckKeys(path, document, "a scene", "type", "name", "renderSettings", "objects", "parts");
         if (document["type"] is not { Type: JTokenType.String } t || (string)t! != ContentTypeRegistry.SceneType)
             throw new ContentException(path, "the document is not a scene (\"type\": \"scene\")");
     }
@@ -39,7 +41,7 @@ public sealed class SceneDocument
         if (document["renderSettings"] is { } settings)
             reader.FillMembers(scene.RenderSettings, settings as JObject ?? throw new ContentException(ContentJson.Where(Path, settings), "'renderSettings' is an object"), "RenderSettings");
         var documents = new List<(string, JArray)> { (Path, ObjectsOf(Path, document)) };
-        foreach (var part in content.ScenePartFiles(Path))
+        foreach (var part in PartFiles())
         {
             var partDocument = content.ReadDocument(part);
             ContentJson.CheckKeys(part, partDocument, "a scene part", "type", "objects");
@@ -51,6 +53,31 @@ public sealed class SceneDocument
         foreach (var root in roots)
             scene.AddRootObject(root);
         return roots;
+    }
+
+    /// <summary>The scene's part files: those it lists and those found in its folder, in ordinal name order.</summary>
+    public IReadOnlyList<string> PartFiles()
+    {
+        var parts = new SortedSet<string>(content.ScenePartFiles(Path), StringComparer.Ordinal);
+        parts.UnionWith(ListedPartFiles());
+        return parts.ToArray();
+    }
+
+    /// <summary>The part files the scene lists, as content paths ("scenes/gameplay_scene/zones.json").</summary>
+    public IEnumerable<string> ListedPartFiles()
+    {
+        if (document["parts"] is not { } parts)
+            yield break;
+        if (parts is not JArray list)
+            throw new ContentException(ContentJson.Where(Path, parts), "'parts' is a list of file names");
+        var folder = System.IO.Path.ChangeExtension(Path, null);
+        foreach (var part in list)
+        {
+            var name = part.Type == JTokenType.String ? (string)part! : null;
+            if (string.IsNullOrEmpty(name) || !name.EndsWith(".json", StringComparison.Ordinal) || name.Contains('/') || name.Contains('\\') || name.Contains("..", StringComparison.Ordinal))
+                throw new ContentException(ContentJson.Where(Path, part), "a part is the name of a \".json\" file in the scene's folder");
+            yield return folder + "/" + name;
+        }
     }
 
     private static JArray ObjectsOf(string path, JObject document) => document["objects"] switch

@@ -4,7 +4,10 @@ using Marrowby.Platform.Injection;
 
 namespace Code.Infrastructure;
 
-/// <summary>Starts the game: the first initializable service of the project-wide container enters the bootstrap state.</summary>
+/// <summary>
+/// Starts the game: the project-wide container's first initializable service after the one that hears asynchronous
+/// failures enters the bootstrap state.
+/// </summary>
 public sealed class EntryPoint : IInitializable
 {
     private readonly IGameStateMachine _gameStateMachine;

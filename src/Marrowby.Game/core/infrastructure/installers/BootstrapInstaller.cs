@@ -77,11 +77,13 @@ public sealed class BootstrapInstaller : SceneInstaller
 
     private void BindInfrastructureServices()
     {
+        // Failures of fire-and-forget work are heard from before the first state enters: the bootstrap state's own
+        // first steps run inside the entry point's initialization, and one failing there must reach the error state.
+        Container.BindAllInterfaces<FatalErrorPolicy>();
+        Container.BindAllInterfaces<AsyncExceptionHandlerService>();
         Container.BindAllInterfaces<EntryPoint>();
         Container.BindAllInterfaces<GameStateMachine>();
         Container.BindAllInterfaces<StateFactory>();
-        Container.BindAllInterfaces<FatalErrorPolicy>();
-        Container.BindAllInterfaces<AsyncExceptionHandlerService>();
         Container.BindAllInterfaces<ApplicationHealthService>();
         Container.BindAllInterfaces<ExceptionCatchService>();
         Container.BindAllInterfaces<LogGuardService>();
@@ -97,7 +99,9 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.BindAllInterfaces<SceneLoadService>();
         Container.Install(new ViewManagementInstaller(Container, Transform));
         var content = contentRoot ?? ContentDatabase.DefaultRoot;
-        var assetSystem = new AssetSystem(new ContentDatabase(content, GameContentTypes.CreateRegistry()));
+        var database = new ContentDatabase(content, GameContentTypes.CreateRegistry());
+        ContentCheck.Run(database);
+        var assetSystem = new AssetSystem(database);
         Container.Bind<AssetSystem>().FromInstance(assetSystem);
         Container.Bind<AssetsService>();
         Container.BindAllInterfaces<UiTemplateAssets>();

@@ -1,0 +1,65 @@
+using Marrowby.Platform.Assets;
+using Marrowby.Platform.Engine;
+
+namespace Code.Infrastructure.Content;
+
+/// <summary>
+/// The start's look at the game's own content before anything runs: every catalogued file, every catalogue part
+/// "catalogue.json" lists and every part the scene lists must be there and readable (a JSON one must parse; the scene's
+/// own document only needs to be there, since its load in the bootstrap state reports what is wrong in it). A file
+/// the game cannot do without stops the start naming it, as a damaged catalogue does; a file listed in
+/// <see cref="Optional"/> is said in one line and play goes on without it.
+/// </summary>
+public static class ContentCheck
+{
+    /// <summary>
+    /// The content the game plays on without, each for a reason of its own. Everything else is needed: a missing
+    /// template, config, sound, tree, scene part or catalogue part leaves a feature that cannot run.
+    /// </summary>
+    public static readonly IReadOnlySet<string> Optional = new HashSet<string>(StringComparer.Ordinal)
+    {
+        // An item type without its config is kept out of play and its saved records are written back unchanged, so
+        // the player has it again once the file is back (docs/saving.md). The tools are not among them: the tools'
+        // ceremony and the gathering cannot run without their configs.
+        "configs/items/item_config_berry.json",
+        "configs/items/item_config_cash.json",
+        "configs/items/item_config_fiber.json",
+        "configs/items/item_config_fish.json",
+        "configs/items/item_config_fur.json",
+        "configs/items/item_config_grilled_meat.json",
+        "configs/items/item_config_meat.json",
+        "configs/items/item_config_mushroom.json",
+        "configs/items/item_config_stone.json",
+        "configs/items/item_config_wood.json",
+        // Built-in defaults stand in for them, with a line of their own.
+        "configs/player_config.json",
+        "configs/player_camera_config.json",
+        // The shipped bookmarks are a developer's aid: one that is missing is not offered.
+        "bookmarks/01 Fresh start/GeneralSaveFile.json",
+        "bookmarks/02 Mid-game lodge/GeneralSaveFile.json",
+        "bookmarks/03 Reception build zone open/GeneralSaveFile.json",
+        "bookmarks/04 Restaurant open/GeneralSaveFile.json",
+        "bookmarks/05 Staffed lodge/GeneralSaveFile.json",
+        "bookmarks/06 Finished lodge/GeneralSaveFile.json",
+    };
+
+    /// <summary>
+    /// Checks <paramref name="content"/>: throws the first problem of a needed file (a <see cref="ContentException"/>
+    /// naming it) and logs one warning line for each optional file at fault.
+    /// </summary>
+    public static void Run(ContentDatabase content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ContentException? needed = null;
+        foreach (var problem in content.CheckFiles())
+        {
+            if (Optional.Contains(problem.DocumentPath))
+                EngineLog.LogWarning($"{problem.Message}; the game plays on without it.");
+            else
+                needed ??= problem;
+        }
+
+        if (needed is not null)
+            throw needed;
+    }
+}
