@@ -128,7 +128,7 @@ public partial class QuestRoad
         Play(12, () =>
         {
             Assert.True(road.Structure("Table 1").isDirty && road.Zone("Table 1 Cleaning Zone").isZoneAvailable, "the dirty table was not kept");
-            road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, At(-4.6f, 8.9f), At(-6.2f, 8.9f)));
+            road.Walk(Indoors(EastAisle, NorthAisle, NorthDoor, At(-4.6f, 10.7f), At(-6.2f, 10.7f)));
         });
 
         // 13: the pickaxe becomes collectable with its quest; stone comes from the rock field. The hunt's fur has no

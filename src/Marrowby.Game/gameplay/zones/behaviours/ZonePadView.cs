@@ -13,7 +13,7 @@ namespace Code.Gameplay.Zones.Behaviours;
 /// The zone as the player sees it on the ground: an outlined pad in the zone's colour, a fill that grows from its
 /// centre with the zone's progress, one small block in the item's colour per unit still required (up to
 /// <see cref="MaxPips"/> per item, in rows of five), and a short pulse when the player steps on it. While the player
-/// is the zone's occupant (its feet on the ring) the outline turns white and the pad brightens toward the zone's
+/// is the zone's occupant (its body on the ring) the outline turns white and the pad brightens toward the zone's
 /// colour, so the player sees at a glance that the pad has taken it, and never while it has not. A zone whose cost is
 /// shown by a panel or a bubble over it turns the blocks off.
 /// </summary>
@@ -48,6 +48,14 @@ public sealed class ZonePadView : EntityDependant
     public void Construct(IZoneQuery zoneQuery) => _zoneQuery = zoneQuery;
 
     public float Progress => _progress;
+
+    /// <summary>The radius of the ring the pad draws.</summary>
+    public float Radius => radius;
+
+    /// <summary>The ring's own colour and the pad's, as drawn while the player is not on it.</summary>
+    public Color RingColour => color;
+
+    public Color PadColour => padColor;
 
     public float ShownFill => _shownProgress;
 

@@ -79,8 +79,8 @@ public abstract class ZoneReportSystem : IExecuteSystem
 }
 
 /// <summary>
-/// The player entering a free zone whose filter admits players becomes its occupant once its feet are on the zone's
-/// ring (<see cref="ZoneRing"/>); until then its stays are looked at again every step.
+/// The player entering a free zone whose filter admits players becomes its occupant. The trigger is sized to the ring
+/// the zone draws, so its report comes as the player's body steps onto the ring.
 /// </summary>
 public sealed class AddOccupantIdOnPlayerZoneEnterSystem : ZoneReportSystem
 {
@@ -95,8 +95,7 @@ public sealed class AddOccupantIdOnPlayerZoneEnterSystem : ZoneReportSystem
 
     protected override void OnReport(GameEntity? zone, GameEntity? other)
     {
-        if (_freeZones.ContainsEntity(zone) && _players.ContainsEntity(other) && zone!.ZoneFilter.Matches(ZoneFilterFlags.Player)
-            && ZoneRing.HasFeetOn(zone, other!))
+        if (_freeZones.ContainsEntity(zone) && _players.ContainsEntity(other) && zone!.ZoneFilter.Matches(ZoneFilterFlags.Player))
             zone.ReplaceZoneOccupantId(other!.Id);
     }
 }
@@ -120,10 +119,7 @@ public sealed class AddOccupantIdOnWorkerZoneEnterSystem : ZoneReportSystem
     }
 }
 
-/// <summary>
-/// Someone admitted who stays in a free zone becomes its occupant (a zone freed while others stand in it, or the player
-/// stepping from the trigger's edge onto the ring).
-/// </summary>
+/// <summary>Someone admitted who stays in a free zone becomes its occupant (a zone freed while others stand in it).</summary>
 public sealed class AddOccupantIdOnZoneStaySystem : ZoneReportSystem
 {
     private readonly IGroup<GameEntity> _freeZones;
@@ -142,17 +138,14 @@ public sealed class AddOccupantIdOnZoneStaySystem : ZoneReportSystem
         if (!_freeZones.ContainsEntity(zone))
             return;
         var admitted = _players.ContainsEntity(other)
-            ? zone!.ZoneFilter.Matches(ZoneFilterFlags.Player) && ZoneRing.HasFeetOn(zone, other!)
+            ? zone!.ZoneFilter.Matches(ZoneFilterFlags.Player)
             : _workers.ContainsEntity(other) && zone!.ZoneFilter.Matches(other!.WorkerTypeId);
         if (admitted)
             zone!.ReplaceZoneOccupantId(other!.Id);
     }
 }
 
-/// <summary>
-/// The occupant's own exit frees the zone; so does an occupant that no longer exists, and a player whose feet have
-/// left the ring while its body still touches the trigger.
-/// </summary>
+/// <summary>The occupant's own exit frees the zone; so does an occupant that no longer exists.</summary>
 public sealed class RemoveOccupantIdOnZoneExitSystem : ZoneReportSystem
 {
     private readonly IGroup<GameEntity> _occupiedZones;
@@ -168,8 +161,7 @@ public sealed class RemoveOccupantIdOnZoneExitSystem : ZoneReportSystem
         base.Execute();
         foreach (var zone in _occupiedZones.GetEntities(_zoneBuffer))
         {
-            var occupant = Game.GetEntityWithId(zone.ZoneOccupantId);
-            if (occupant is null || occupant.isPlayer && !ZoneRing.HasFeetOn(zone, occupant))
+            if (Game.GetEntityWithId(zone.ZoneOccupantId) is null)
                 zone.RemoveZoneOccupantId();
         }
         _zoneBuffer.Clear();
