@@ -31,21 +31,32 @@ public static partial class GameRunner
 
         var message = $"Marrowby is already running on the data folder '{folder}'. Close that copy first, or start this one with another --data-dir.";
         Console.Error.WriteLine(message);
-        if (!options.Headless && HasDisplay()) ShowMessage("Marrowby is already running", message, options);
+        if (!options.Headless && HasDisplay()) ShowMessage("Marrowby is already running", message, options, DataFolderInUseExitCode);
         return null;
     }
 
-    /// <summary>A message in a small window of its own, for a start that ends before the game's window is of use.</summary>
-    private static void ShowMessage(string title, string message, CommandLineOptions options)
+    /// <summary>
+    /// A message in a small window of its own, for a start that ends (with <paramref name="exitCode"/>) before the
+    /// game's window is of use; where no window can be opened, one line says so instead.
+    /// </summary>
+    private static void ShowMessage(string title, string message, CommandLineOptions options, int exitCode)
     {
         try
         {
-            DesktopMessageWindow.Show(title, message, options.Frames);
+            DesktopMessageWindow.Show(title, message, options.Frames, cannotOpen: line => EndStart(line + ".", exitCode));
         }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine(e.Message);
         }
+    }
+
+    /// <summary>Ends the process during the start, from inside the window library: the line on stderr, then the code.</summary>
+    private static void EndStart(string line, int exitCode)
+    {
+        Console.Error.WriteLine(line);
+        Console.Out.Flush();
+        Environment.Exit(exitCode);
     }
 
     private static bool HasDisplay() =>
