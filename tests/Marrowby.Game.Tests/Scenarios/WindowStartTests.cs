@@ -44,6 +44,18 @@ public sealed class WindowStartTests
     }
 
     [Fact]
+    public void AStartWithoutADisplayEndsWithTheNoWindowLine()
+    {
+        using var data = new DataFolder();
+        using var game = GameProcess.StartWith(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, null,
+            "--frames", "30", "--data-dir", data.Path);
+        var (code, _, errors) = game.WaitForExit(Limit);
+
+        Assert.True(code == 1, $"exit {code}: {errors}");
+        Assert.Equal("No window can be opened: DISPLAY is not set; run with --headless.", errors.Trim());
+    }
+
+    [Fact]
     public void ADisplayThatTakesTheConnectionAndNeverAnswersEndsTheStartWithOneLineAndExitOne()
     {
         using var display = SilentDisplay.Start();
@@ -79,6 +91,28 @@ public sealed class WindowStartTests
         using var next = GameProcess.Start("--headless", "--frames", "10", "--data-dir", data.Path);
         var (nextCode, _, nextErrors) = next.WaitForExit(Limit);
         Assert.True(nextCode == 0, $"exit {nextCode}: {nextErrors}");
+    }
+
+    /// <summary>A sound server that takes the connection and never answers is named as what kept the game silent.</summary>
+    [Fact]
+    public async Task ASoundServerThatNeverAnswersIsNamedInTheSilenceLine()
+    {
+        using var display = await TestDisplay.StartAsync(withOpenGl: true);
+        if (display is null) return; // no virtual X server on this machine
+
+        using var data = new DataFolder();
+        var socketPath = Path.Combine(data.Path, "native");
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+        server.Listen(4); // connections wait in the queue, never answered
+        var environment = On(display.Name);
+        environment["PULSE_SERVER"] = "unix:" + socketPath;
+        using var game = GameProcess.StartWith(environment, null, "--frames", "2", "--data-dir", Path.Combine(data.Path, "saves"));
+        var (code, output, errors) = game.WaitForExit(Limit);
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains($"[Audio] The sound server at {socketPath} takes the connection but does not answer; the game runs silently.", output);
+        Assert.DoesNotContain("no sound server", output);
     }
 
     /// <summary>
