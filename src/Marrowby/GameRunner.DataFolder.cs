@@ -63,13 +63,38 @@ public static partial class GameRunner
         !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
-    /// Every save asks the folder's lock first: a lock file deleted or replaced while the game runs (or the folder
-    /// made again) is taken again before anything is written, and a folder another copy holds by then is written no
-    /// more (see <see cref="PreferencesStore.HoldFolder"/>).
+    /// The folder's lock, watched for the run: a lock file deleted, replaced or turned into a folder while the game
+    /// runs (or the folder removed) is taken back at once by the lock, said in the log at the next frame; every save
+    /// asks the lock first as well, and a folder another copy holds by then is written no more (see
+    /// <see cref="PreferencesStore.HoldFolder"/>, which says so).
     /// </summary>
-    internal static void HoldFolderWhileSaving(GameBootstrapper game, DataFolderLock? folderLock)
+    internal static IDisposable HoldFolderWhileSaving(EngineLoop loop, GameBootstrapper game, DataFolderLock? folderLock)
     {
-        if (folderLock is null) return;
-        game.ProjectContainer.Resolve<PreferencesStore>().HoldFolder = folderLock.Confirm;
+        if (folderLock is null) return NoHandler.Instance;
+        var store = game.ProjectContainer.Resolve<PreferencesStore>();
+        store.HoldFolder = folderLock.Confirm;
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Action<DataFolderHold, bool> changed = (hold, madeAgain) =>
+        {
+            if (hold != DataFolderHold.TakenAgain) return;
+            said.Enqueue(madeAgain
+                ? $"Preferences: the data folder {store.Directory} was gone; it was made again and locked for this run."
+                : $"Preferences: the lock file of the data folder {store.Directory} was gone; the folder is locked again for this run.");
+        };
+        folderLock.Changed += changed;
+        var drain = loop.AddHandler(FramePhase.Deferred, () =>
+        {
+            while (said.TryDequeue(out var line)) EngineLog.LogWarning(line);
+        });
+        return new Unwatch(() =>
+        {
+            folderLock.Changed -= changed;
+            drain.Dispose();
+        });
+    }
+
+    private sealed class Unwatch(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 }

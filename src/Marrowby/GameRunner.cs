@@ -274,7 +274,7 @@ public static partial class GameRunner
         using var game = StartGame(loop, input, Console.Error);
         if (game is null) return ErrorStateExitCode;
         using var startup = ReportStartupInPlay(loop, game, Console.Out);
-        HoldFolderWhileSaving(game, folderLock);
+        using var folderWatch = HoldFolderWhileSaving(loop, game, folderLock);
         using var saving = SaveInBackground(game, Console.Error);
         using var errorState = EndRunOnErrorState(loop, game, Console.Error);
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
@@ -353,7 +353,7 @@ public static partial class GameRunner
         }
 
         using var startup = ReportStartupInPlay(loop, game, Console.Out);
-        HoldFolderWhileSaving(game, folderLock);
+        using var folderWatch = HoldFolderWhileSaving(loop, game, folderLock);
         using var saving = SaveInBackground(game, Console.Error);
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
         using var timing = MeasureFramesInPlay(loop, game, frontend.Timings);
