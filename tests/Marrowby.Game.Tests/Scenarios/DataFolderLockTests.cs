@@ -117,6 +117,8 @@ public sealed class DataFolderLockTests
         Assert.True(first.WaitForErrors(failed, StartUp), first.Errors);
         Assert.True(first.WaitForErrors("(failed 2 times in a row)", StartUp), first.Errors);
         Assert.Equal(stored, File.ReadAllBytes(preferences));
+        // An expected refusal, said in one line each time: no stack trace.
+        Assert.DoesNotContain("   at ", first.Errors);
     }
 
     /// <summary>How the lock is lost while the game runs.</summary>

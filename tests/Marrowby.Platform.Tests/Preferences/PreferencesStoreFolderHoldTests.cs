@@ -33,7 +33,7 @@ public sealed class PreferencesStoreFolderHoldTests : MemoryStoreTests
             }
             else
             {
-                var refused = Assert.Throws<IOException>(() => store.Save());
+                var refused = Assert.Throws<DataFolderHeldElsewhereException>(() => store.Save());
                 Assert.Equal("another running copy of the game holds the data folder /data", refused.Message);
                 Assert.Equal(before, Files());
                 Assert.True(store.HasUnsavedChanges);
