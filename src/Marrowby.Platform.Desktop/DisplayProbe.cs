@@ -17,8 +17,14 @@ namespace Marrowby.Platform.Desktop;
 /// </summary>
 public static unsafe class DisplayProbe
 {
-    /// <summary>How long the X server has to answer the probe's connection, and then its question for OpenGL.</summary>
+    /// <summary>How long the X server has to answer the probe's connection.</summary>
     public static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// How long a server that answered has for the question for OpenGL, which loads the system's OpenGL driver first
+    /// (slow on a busy machine).
+    /// </summary>
+    public static readonly TimeSpan QuestionWait = TimeSpan.FromSeconds(5);
 
     /// <summary>Null when a window can be tried; otherwise why not, as a short clause. Closes the probe's connection.</summary>
     public static string? WhyNoWindow()
@@ -60,7 +66,7 @@ public static unsafe class DisplayProbe
         var attempt = new Attempt(openExport, closeExport, queryExport);
         var thread = new Thread(attempt.Run) { IsBackground = true, Name = "Display probe" };
         thread.Start();
-        switch (attempt.Wait(AnswerWait))
+        switch (attempt.Wait(AnswerWait, QuestionWait))
         {
             case Step.Waiting:
             case Step.Opened:
@@ -129,15 +135,15 @@ public static unsafe class DisplayProbe
         }
 
         /// <summary>
-        /// The step reached when the connection is settled (or given up on): the server has <paramref name="wait"/>
-        /// to take the connection and as long again to answer the question.
+        /// The step reached when the connection is settled (or given up on): the server has <paramref name="connection"/>
+        /// to take the connection and then <paramref name="question"/> to answer the question.
         /// </summary>
-        public Step Wait(TimeSpan wait)
+        public Step Wait(TimeSpan connection, TimeSpan question)
         {
             lock (gate)
             {
-                WaitPast(Step.Waiting, wait);
-                if (step == Step.Opened) WaitPast(Step.Opened, wait);
+                WaitPast(Step.Waiting, connection);
+                if (step == Step.Opened) WaitPast(Step.Opened, question);
                 if (step is Step.Waiting or Step.Opened) abandoned = true;
                 return step;
             }
