@@ -58,9 +58,9 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
     public static DesktopAudioOutput Open(AudioEngine? engine = null)
     {
         // With neither a sound card nor a sound server the audio library only prints pages of warnings; skip to silence.
-        if (OperatingSystem.IsLinux() && SoundDeviceProbe.FindOnThisMachine() is null)
+        if (OperatingSystem.IsLinux() && SoundDeviceProbe.FindOnThisMachine(out var silentServer) is null)
         {
-            EngineLog.LogWarning("[Audio] No sound card and no sound server; the game runs silently.");
+            EngineLog.LogWarning("[Audio] " + SoundDeviceProbe.SilenceLine(silentServer));
             return new DesktopAudioOutput(false);
         }
 

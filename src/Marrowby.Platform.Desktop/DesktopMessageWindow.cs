@@ -17,12 +17,20 @@ public static class DesktopMessageWindow
     private const float TextSize = 20f;
 
     /// <param name="maxFrames">Closes by itself after this many frames (a scripted run); null waits for the player.</param>
-    public static void Show(string title, string message, int? maxFrames = null, string? fontDirectory = null)
+    /// <param name="cannotOpen">
+    /// Ends the process when the window library fails inside its start (see <see cref="WindowLibraryStart"/>), given
+    /// the "No window can be opened: …" line; by default that line on stderr and exit code 1.
+    /// </param>
+    public static void Show(string title, string message, int? maxFrames = null, string? fontDirectory = null, Action<string>? cannotOpen = null)
     {
-        if (DisplayProbe.WhyNoWindow() is { } why) throw new InvalidOperationException(DesktopWindow.NoWindow(why) + ".");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(DesktopWindow.NoWindow("the window library could not open one") + ".");
+        using (var display = DisplayProbe.Hold(out var why))
+        {
+            if (display is null) throw new InvalidOperationException(DesktopWindow.NoWindow(why!) + ".");
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            WindowLibraryStart.Open(Width, Height, title, cannotOpen ?? WindowLibraryStart.EndWithExitOne);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException(DesktopWindow.NoWindow("the window library could not open one") + ".");
+        }
+
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(30);
         var fonts = new FontSet(fontDirectory ?? Path.Combine(AppContext.BaseDirectory, "content", "fonts"));

@@ -24,29 +24,31 @@ public sealed class DesktopWindow : IDisposable
 
     private DesktopWindow(DesktopWindowOptions options)
     {
-        // The window library must not even be started on a display that cannot take a window (see DisplayProbe).
-        if (DisplayProbe.WhyNoWindow() is { } why) throw new InvalidOperationException(NoWindow(why));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        VSync = options.VSync;
+        // The window library must not even be started on a display that cannot take a window (see DisplayProbe); the
+        // probe's connection is held until the library's window is open, so the display's server cannot reset between.
+        using (var display = DisplayProbe.Hold(out var why))
+        {
+            if (display is null) throw new InvalidOperationException(NoWindow(why!));
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            VSync = options.VSync;
 
-        // Smooth edges cost a GPU little, but a software rasterizer about twice the rest of the frame: a hidden
-        // window asks which one draws before the real one is opened with or without multisampling. (Window flags
-        // only add up until the window opens, so the real window opens hidden too and is shown once open.)
-        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoWindow("the window library could not open one"));
-        RendererName = GlRenderer.CurrentName();
-        Multisampled = !GlRenderer.IsSoftware(RendererName);
-        Raylib.CloseWindow();
-        // Opening a display connection again straight after closing one is refused now and then under X; a moment's
-        // pause lets the server finish with the old one.
-        Thread.Sleep(ReopenPause);
+            // Smooth edges cost a GPU little, but a software rasterizer about twice the rest of the frame: a hidden
+            // window asks which one draws before the real one is opened with or without multisampling. (Window flags
+            // only add up until the window opens, so the real window opens hidden too and is shown once open.)
+            Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+            WindowLibraryStart.Open(options.Width, options.Height, options.Title, options.CannotOpen);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoWindow("the window library could not open one"));
+            RendererName = GlRenderer.CurrentName();
+            Multisampled = !GlRenderer.IsSoftware(RendererName);
+            Raylib.CloseWindow();
 
-        if (Multisampled) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoWindow("the window library could not open one"));
+            if (Multisampled) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+            WindowLibraryStart.Open(options.Width, options.Height, options.Title, options.CannotOpen);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoWindow("the window library could not open one"));
+        }
+
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (!Multisampled) EngineLog.Log($"[Window] '{RendererName}' draws on the CPU: edges are not multisampled.");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -64,8 +66,6 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>The line of a start that cannot open a window: "No window can be opened: " and the reason.</summary>
     public static string NoWindow(string why) => "No window can be opened: " + why;
-
-    private static readonly TimeSpan ReopenPause = TimeSpan.FromMilliseconds(250);
 
     /// <summary>The GL renderer's name (null when it could not be read).</summary>
     public string? RendererName { get; }

@@ -13,4 +13,10 @@ public sealed record DesktopWindowOptions
 
     /// <summary>Folder holding the shipped TrueType fonts.</summary>
     public string FontDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+
+    /// <summary>
+    /// Ends the process when the window library fails to start inside its own opening (it cannot be returned to; see
+    /// <see cref="WindowLibraryStart"/>), given the "No window can be opened: …" line.
+    /// </summary>
+    public Action<string> CannotOpen { get; init; } = WindowLibraryStart.EndWithExitOne;
 }

@@ -36,8 +36,10 @@ internal static class SoundDeviceProbe
     /// <summary>What was found to play sound through, or null when the machine has nothing that plays.</summary>
     /// <param name="ask">How a server takes the client: "unix:PATH" or "tcp:HOST:PORT".</param>
     /// <param name="machineId">The machine's id, which names the legacy runtime folder; null when unknown.</param>
-    internal static string? Find(Func<string, string?> environment, Func<string, ServerReply> ask, Func<bool> hasPcmNode, string? machineId)
+    /// <param name="silentServer">The server that took the connection and never answered, when that is why there is no sound.</param>
+    internal static string? Find(Func<string, string?> environment, Func<string, ServerReply> ask, Func<bool> hasPcmNode, string? machineId, out string? silentServer)
     {
+        silentServer = null;
         if (environment("PULSE_SERVER") is { } named && !string.IsNullOrWhiteSpace(named))
         {
             // The client library tries only the servers named, in order, and waits on the first that takes it.
@@ -46,7 +48,9 @@ internal static class SoundDeviceProbe
                 switch (ask(server))
                 {
                     case ServerReply.Answers: return "the sound server PULSE_SERVER names at " + server;
-                    case ServerReply.Silent: return null;
+                    case ServerReply.Silent:
+                        silentServer = server;
+                        return null;
                 }
             }
             return hasPcmNode() ? "a sound card" : null;
@@ -56,15 +60,28 @@ internal static class SoundDeviceProbe
             switch (ask("unix:" + socket))
             {
                 case ServerReply.Answers: return "the sound server at " + socket;
-                case ServerReply.Silent: return null;
+                case ServerReply.Silent:
+                    silentServer = "unix:" + socket;
+                    return null;
             }
         }
         return hasPcmNode() ? "a sound card" : null;
     }
 
     /// <summary>The machine's own answer.</summary>
-    internal static string? FindOnThisMachine() =>
-        Find(Environment.GetEnvironmentVariable, server => Ask(server, AnswerWait), HasPcmNode, MachineId());
+    /// <param name="silentServer">The server that took the connection and never answered, when that is why there is no sound.</param>
+    internal static string? FindOnThisMachine(out string? silentServer) =>
+        Find(Environment.GetEnvironmentVariable, server => Ask(server, AnswerWait), HasPcmNode, MachineId(), out silentServer);
+
+    /// <summary>The line of a start that plays no sound: what was found in the way, and that the game runs silently.</summary>
+    internal static string SilenceLine(string? silentServer) => silentServer is null
+        ? "No sound card and no sound server; the game runs silently."
+        : $"The sound server at {Shown(silentServer)} takes the connection but does not answer; the game runs silently.";
+
+    /// <summary>"unix:PATH" as the path, "tcp:HOST:PORT" as "HOST:PORT".</summary>
+    private static string Shown(string server) =>
+        server.StartsWith("unix:", StringComparison.Ordinal) ? server["unix:".Length..]
+        : server.StartsWith("tcp:", StringComparison.Ordinal) ? server["tcp:".Length..] : server;
 
     /// <summary>
     /// The servers of a <c>PULSE_SERVER</c> list, each as "unix:PATH" or "tcp:HOST:PORT": entries are separated by

@@ -14,7 +14,8 @@ public sealed record CommandLineOptions
           --seed N           seed for the game's random choices
           --debug            developer tools: '/' opens the debug panel
           --bookmark NAME    once the game is in play, load the bookmark NAME (the progress is backed up first)
-          --check-png FILE   check that FILE is a PNG of a drawn frame (at least 16 colours), then exit
+          --check-png FILE   check that FILE is a PNG of the game's world (at least 16 colours, mostly bright
+                             snow and sky, not the dark loading or error screen), then exit
           --timing           measure the window's frames in play and print where their time went at the end
           --uncapped         draw as fast as the window can (no frame cap, no vertical sync), to measure
           --help             show this text

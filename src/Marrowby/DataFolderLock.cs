@@ -6,25 +6,88 @@ namespace Marrowby;
 /// Keeps a data folder to one running game: a lock file in the folder, opened for this process alone and held open
 /// for the whole run. The lock belongs to the open file, so the system lets go of it when the process ends, however
 /// it ends: a crash leaves no lock behind, only the empty file, which the next start takes again.
-/// The lock file can be deleted or replaced while the game runs (the whole folder with it); the lock held is then on a
-/// file nobody else sees, so before every save <see cref="Confirm"/> checks that the held file is still the one at the
-/// path and takes the new one when it is not.
+/// The lock file can be deleted or replaced while the game runs (the whole folder with it, or a folder put where the
+/// file belongs); the lock held is then on a file nobody else sees. The lock watches its path (the folder's changes as
+/// they come, and every <see cref="CheckInterval"/> besides) and takes the path back at once: the folder made again
+/// when it is gone, a folder at the lock file's path moved aside, the file made again and locked before anything else is
+/// written there. Before every save <see cref="Confirm"/> checks the same; a folder another copy took meanwhile is
+/// theirs from then on, and this run writes nothing more there.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "marrowby.lock";
 
+    /// <summary>How often the lock's path is looked at besides the folder's change notices (which a removed folder ends).</summary>
+    public static readonly TimeSpan CheckInterval = TimeSpan.FromMilliseconds(250);
+
     private readonly object gate = new();
     private readonly string path;
+    private readonly string folder;
     private FileStream stream;
     private string? heldFile;
     private bool disposed;
+    private bool heldElsewhere;
+    private Timer? timer;
+    private FileSystemWatcher? changes;
 
     private DataFolderLock(string path, FileStream stream)
     {
         this.path = path;
+        folder = Path.GetDirectoryName(path)!;
         this.stream = stream;
         heldFile = OpenFileName(stream);
+    }
+
+    /// <summary>
+    /// Said (on a thread of the lock's own) when the watch took the lock back or found it taken by another copy, with
+    /// whether the folder had to be made again.
+    /// </summary>
+    public event Action<DataFolderHold, bool>? Changed;
+
+    /// <summary>Starts watching the lock's path (see the class); the lock is watched until disposed.</summary>
+    private void Watch()
+    {
+        timer = new Timer(_ => Check(), null, CheckInterval, CheckInterval);
+        WatchFolder();
+    }
+
+    /// <summary>The folder's notices of the lock file's name: deleted, renamed over, made.</summary>
+    private void WatchFolder()
+    {
+        changes?.Dispose();
+        changes = null;
+        try
+        {
+            var watcher = new FileSystemWatcher(folder, FileName)
+            {
+                NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.Attributes,
+            };
+            watcher.Deleted += (_, _) => Check();
+            watcher.Renamed += (_, _) => Check();
+            watcher.Created += (_, _) => Check();
+            watcher.Error += (_, _) => Check();
+            watcher.EnableRaisingEvents = true;
+            changes = watcher;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            // The timer still looks.
+        }
+    }
+
+    /// <summary>The watch's look: the lock taken back when lost, said once.</summary>
+    private void Check()
+    {
+        DataFolderHold hold;
+        bool madeAgain;
+        lock (gate)
+        {
+            if (disposed || heldElsewhere) return;
+            hold = TakeBack(out madeAgain);
+            if (madeAgain && hold != DataFolderHold.HeldElsewhere) WatchFolder();
+        }
+
+        if (hold != DataFolderHold.Held) Changed?.Invoke(hold, madeAgain);
     }
 
     /// <summary>
@@ -37,8 +100,31 @@ public sealed class DataFolderLock : IDisposable
     internal static DataFolderLock? TryTake(string folder, out bool heldElsewhere, Func<string, FileAccess, FileStream> open)
     {
         var path = Path.Combine(folder, FileName);
+        MoveFolderAside(path);
         var stream = TryOpen(path, open, out heldElsewhere);
-        return stream is null ? null : new DataFolderLock(path, stream) { opener = open };
+        if (stream is null) return null;
+        var taken = new DataFolderLock(path, stream) { opener = open };
+        taken.Watch();
+        return taken;
+    }
+
+    /// <summary>
+    /// A folder where the lock file belongs holds no lock and would keep every copy from taking one: it is moved aside
+    /// (as "marrowby.lock.blocked-TIME"), its contents kept.
+    /// </summary>
+    private static void MoveFolderAside(string path)
+    {
+        if (!Directory.Exists(path)) return;
+        var aside = $"{path}.blocked-{DateTime.Now:yyyyMMdd-HHmmss-fff}";
+        try
+        {
+            Directory.Move(path, aside);
+            EngineLog.LogWarning($"A folder stood where the lock file {path} belongs; it was moved aside to {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Still there: the open below fails as for any folder that refuses the file.
+        }
     }
 
     private Func<string, FileAccess, FileStream> opener = Open;
@@ -82,23 +168,56 @@ public sealed class DataFolderLock : IDisposable
     {
         lock (gate)
         {
-            if (disposed || StillAtPath()) return DataFolderHold.Held;
-            FileStream? taken;
-            bool heldElsewhere;
-            try
+            if (heldElsewhere) return DataFolderHold.HeldElsewhere;
+            return disposed ? DataFolderHold.Held : TakeBack(out _);
+        }
+    }
+
+    /// <summary>
+    /// Under the gate: the file at the path taken when the held one is no longer there, the folder made again first
+    /// when it is gone (<paramref name="madeAgain"/>) and a folder at the path moved aside. Nothing is written into a
+    /// folder made again before its lock file is locked.
+    /// </summary>
+    private DataFolderHold TakeBack(out bool madeAgain)
+    {
+        madeAgain = false;
+        if (StillAtPath()) return DataFolderHold.Held;
+        FileStream? taken;
+        bool takenElsewhere;
+        try
+        {
+            if (!Directory.Exists(folder))
             {
-                taken = TryOpen(path, opener, out heldElsewhere);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return DataFolderHold.Held;
+                Directory.CreateDirectory(folder);
+                madeAgain = true;
             }
 
-            if (taken is null) return heldElsewhere ? DataFolderHold.HeldElsewhere : DataFolderHold.Held;
-            stream.Dispose();
-            stream = taken;
-            heldFile = OpenFileName(taken);
-            return DataFolderHold.TakenAgain;
+            MoveFolderAside(path);
+            taken = TryOpen(path, opener, out takenElsewhere);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return DataFolderHold.Held;
+        }
+
+        if (taken is null)
+        {
+            heldElsewhere = takenElsewhere;
+            return takenElsewhere ? DataFolderHold.HeldElsewhere : DataFolderHold.Held;
+        }
+
+        stream.Dispose();
+        stream = taken;
+        heldFile = OpenFileName(taken);
+        return DataFolderHold.TakenAgain;
+    }
+
+    /// <summary>Whether the file this run holds is the one at the lock's path (for tests: the watch took it back).</summary>
+    internal bool HoldsPath
+    {
+        get
+        {
+            lock (gate) return !disposed && !heldElsewhere && StillAtPath();
         }
     }
 
@@ -109,6 +228,7 @@ public sealed class DataFolderLock : IDisposable
     /// </summary>
     private bool StillAtPath()
     {
+        // A folder at the path is no lock file (File.Exists is false for it).
         if (!File.Exists(path)) return false;
         return heldFile is null || OpenFileName(stream) == heldFile;
     }
@@ -140,6 +260,8 @@ public sealed class DataFolderLock : IDisposable
         lock (gate)
         {
             disposed = true;
+            timer?.Dispose();
+            changes?.Dispose();
             stream.Dispose();
         }
     }

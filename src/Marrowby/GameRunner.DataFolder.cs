@@ -31,16 +31,19 @@ public static partial class GameRunner
 
         var message = $"Marrowby is already running on the data folder '{folder}'. Close that copy first, or start this one with another --data-dir.";
         Console.Error.WriteLine(message);
-        if (!options.Headless && HasDisplay()) ShowMessage("Marrowby is already running", message, options);
+        if (!options.Headless && HasDisplay()) ShowMessage("Marrowby is already running", message, options, DataFolderInUseExitCode);
         return null;
     }
 
-    /// <summary>A message in a small window of its own, for a start that ends before the game's window is of use.</summary>
-    private static void ShowMessage(string title, string message, CommandLineOptions options)
+    /// <summary>
+    /// A message in a small window of its own, for a start that ends (with <paramref name="exitCode"/>) before the
+    /// game's window is of use; where no window can be opened, one line says so instead.
+    /// </summary>
+    private static void ShowMessage(string title, string message, CommandLineOptions options, int exitCode)
     {
         try
         {
-            DesktopMessageWindow.Show(title, message, options.Frames);
+            DesktopMessageWindow.Show(title, message, options.Frames, cannotOpen: line => EndStart(line + ".", exitCode));
         }
         catch (InvalidOperationException e)
         {
@@ -48,17 +51,50 @@ public static partial class GameRunner
         }
     }
 
+    /// <summary>Ends the process during the start, from inside the window library: the line on stderr, then the code.</summary>
+    private static void EndStart(string line, int exitCode)
+    {
+        Console.Error.WriteLine(line);
+        Console.Out.Flush();
+        Environment.Exit(exitCode);
+    }
+
     private static bool HasDisplay() =>
         !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
-    /// Every save asks the folder's lock first: a lock file deleted or replaced while the game runs (or the folder
-    /// made again) is taken again before anything is written, and a folder another copy holds by then is written no
-    /// more (see <see cref="PreferencesStore.HoldFolder"/>).
+    /// The folder's lock, watched for the run: a lock file deleted, replaced or turned into a folder while the game
+    /// runs (or the folder removed) is taken back at once by the lock, said in the log at the next frame; every save
+    /// asks the lock first as well, and a folder another copy holds by then is written no more (see
+    /// <see cref="PreferencesStore.HoldFolder"/>, which says so).
     /// </summary>
-    internal static void HoldFolderWhileSaving(GameBootstrapper game, DataFolderLock? folderLock)
+    internal static IDisposable HoldFolderWhileSaving(EngineLoop loop, GameBootstrapper game, DataFolderLock? folderLock)
     {
-        if (folderLock is null) return;
-        game.ProjectContainer.Resolve<PreferencesStore>().HoldFolder = folderLock.Confirm;
+        if (folderLock is null) return NoHandler.Instance;
+        var store = game.ProjectContainer.Resolve<PreferencesStore>();
+        store.HoldFolder = folderLock.Confirm;
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Action<DataFolderHold, bool> changed = (hold, madeAgain) =>
+        {
+            if (hold != DataFolderHold.TakenAgain) return;
+            said.Enqueue(madeAgain
+                ? $"Preferences: the data folder {store.Directory} was gone; it was made again and locked for this run."
+                : $"Preferences: the lock file of the data folder {store.Directory} was gone; the folder is locked again for this run.");
+        };
+        folderLock.Changed += changed;
+        var drain = loop.AddHandler(FramePhase.Deferred, () =>
+        {
+            while (said.TryDequeue(out var line)) EngineLog.LogWarning(line);
+        });
+        return new Unwatch(() =>
+        {
+            folderLock.Changed -= changed;
+            drain.Dispose();
+        });
+    }
+
+    private sealed class Unwatch(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 }

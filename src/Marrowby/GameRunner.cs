@@ -50,18 +50,22 @@ public static partial class GameRunner
 
         // Ctrl+C and a polite kill end the game the normal way. The signal arrives on another thread at any moment;
         // the quit is asked for at the start of the next frame, so that frame runs whole (and is drawn, and is the
-        // screenshot) before the quit events run.
+        // screenshot) before the quit events run. Before the first frame (the window opening, the game starting)
+        // there is no frame to wait for and nothing played to save: the signal ends the process at once.
         var signalled = 0;
+        var framesRun = 0;
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         using var quitOnSignal = loop.AddHandler(FramePhase.PollInput, () =>
         {
+            Volatile.Write(ref framesRun, 1);
             if (Volatile.Read(ref signalled) != 0) app.Quit();
         });
         return options.Headless ? RunHeadless(loop, options, folderLock) : RunWindowed(loop, options, folderLock);
 
         void QuitOnSignal(PosixSignalContext context)
         {
+            if (Volatile.Read(ref framesRun) == 0) return;
             context.Cancel = true;
             Volatile.Write(ref signalled, 1);
         }
@@ -270,7 +274,7 @@ public static partial class GameRunner
         using var game = StartGame(loop, input, Console.Error);
         if (game is null) return ErrorStateExitCode;
         using var startup = ReportStartupInPlay(loop, game, Console.Out);
-        HoldFolderWhileSaving(game, folderLock);
+        using var folderWatch = HoldFolderWhileSaving(loop, game, folderLock);
         using var saving = SaveInBackground(game, Console.Error);
         using var errorState = EndRunOnErrorState(loop, game, Console.Error);
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
@@ -303,12 +307,6 @@ public static partial class GameRunner
 
     private static int RunWindowed(EngineLoop loop, CommandLineOptions options, DataFolderLock? folderLock)
     {
-        if (!HasDisplay())
-        {
-            Console.Error.WriteLine("No display to open a window on; run with --headless.");
-            return 1;
-        }
-
         StartupTimeline.Mark("engine loop");
         DesktopWindow opened;
         try
@@ -317,6 +315,7 @@ public static partial class GameRunner
             {
                 TargetFrameRate = options.Uncapped ? 0 : loop.Application.targetFrameRate,
                 VSync = !options.Uncapped && loop.Application.vSyncCount > 0,
+                CannotOpen = line => EndStart(line + "; run with --headless.", 1),
             });
         }
         catch (InvalidOperationException e)
@@ -349,12 +348,12 @@ public static partial class GameRunner
         {
             // The game's own error window is built from the content that could not be read: say it in a plain one.
             window.Dispose();
-            ShowMessage("Marrowby could not start", "The game's content could not be read; see the terminal or the log for the file and the reason.", options);
+            ShowMessage("Marrowby could not start", "The game's content could not be read; see the terminal or the log for the file and the reason.", options, ErrorStateExitCode);
             return ErrorStateExitCode;
         }
 
         using var startup = ReportStartupInPlay(loop, game, Console.Out);
-        HoldFolderWhileSaving(game, folderLock);
+        using var folderWatch = HoldFolderWhileSaving(loop, game, folderLock);
         using var saving = SaveInBackground(game, Console.Error);
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
         using var timing = MeasureFramesInPlay(loop, game, frontend.Timings);

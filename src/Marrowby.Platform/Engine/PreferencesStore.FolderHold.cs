@@ -14,6 +14,12 @@ public enum DataFolderHold
 }
 
 /// <summary>
+/// A save refused because another running copy of the game holds the data folder now: expected once the folder was
+/// taken, so said in one line, not as a fault.
+/// </summary>
+public sealed class DataFolderHeldElsewhereException(string message) : IOException(message);
+
+/// <summary>
 /// The data folder's hold, asked before every write. The store knows nothing of how the folder is kept to one running
 /// game (the executable's lock file); whoever keeps it hands the store <see cref="HoldFolder"/>. A folder another copy
 /// holds now is written no more for the rest of the run, with one line: that copy has loaded what was saved, and two
@@ -53,6 +59,6 @@ public sealed partial class PreferencesStore
         }
 
         if (folderHeldElsewhere)
-            throw new IOException($"another running copy of the game holds the data folder {Directory}");
+            throw new DataFolderHeldElsewhereException($"another running copy of the game holds the data folder {Directory}");
     }
 }

@@ -90,8 +90,8 @@ public sealed class DataFolderLockTests
             }
         }
 
-        Assert.True(first.WaitForOutput(LockedAgain, StartUp), first.Output);
-        Assert.Contains("it was made again", first.Output);
+        // The folder is made again by the lock's watch or by the next save, whichever comes first: both say so.
+        Assert.True(first.WaitForOutput("it was made again", StartUp), first.Output);
 
         using var second = GameProcess.Start("--headless", "--frames", "60", "--data-dir", data.Path);
         Assert.Equal(GameRunner.DataFolderInUseExitCode, second.WaitForExit(StartUp).ExitCode);
@@ -117,6 +117,120 @@ public sealed class DataFolderLockTests
         Assert.True(first.WaitForErrors(failed, StartUp), first.Errors);
         Assert.True(first.WaitForErrors("(failed 2 times in a row)", StartUp), first.Errors);
         Assert.Equal(stored, File.ReadAllBytes(preferences));
+        // An expected refusal, said in one line each time: no stack trace.
+        Assert.DoesNotContain("   at ", first.Errors);
+    }
+
+    /// <summary>How the lock is lost while the game runs.</summary>
+    public enum Loss
+    {
+        FileDeleted,
+        FileReplaced,
+        FolderAtItsPath,
+        FolderRemoved,
+    }
+
+    /// <summary>
+    /// The lock's own watch takes a lost lock back without waiting for a save (nothing saves here): the file at the
+    /// path is the one held, and another taker is refused.
+    /// </summary>
+    [Theory]
+    [InlineData(Loss.FileDeleted)]
+    [InlineData(Loss.FileReplaced)]
+    [InlineData(Loss.FolderAtItsPath)]
+    [InlineData(Loss.FolderRemoved)]
+    public void ALostLockIsTakenBackByItsWatchWithoutASave(Loss loss)
+    {
+        using var data = new DataFolder();
+        using var held = DataFolderLock.TryTake(data.Path, out _);
+        Assert.NotNull(held);
+        var taken = new ManualResetEventSlim();
+        held.Changed += (hold, _) =>
+        {
+            if (hold == DataFolderHold.TakenAgain) taken.Set();
+        };
+
+        Lose(data.Path, loss);
+
+        Assert.True(taken.Wait(StartUp), "the lock was not taken back");
+        Assert.True(SpinWait.SpinUntil(() => held.HoldsPath, StartUp), "the lock held is not the file at its path");
+        Assert.True(File.Exists(Path.Combine(data.Path, DataFolderLock.FileName)));
+        Assert.Null(DataFolderLock.TryTake(data.Path, out var heldElsewhere));
+        Assert.True(heldElsewhere);
+        Assert.Equal(DataFolderHold.Held, held.Confirm());
+        if (loss == Loss.FolderAtItsPath)
+            Assert.Single(Directory.GetDirectories(data.Path, DataFolderLock.FileName + ".blocked-*"));
+    }
+
+    /// <summary>
+    /// A second copy started just after the first lost its lock is refused: the first took the lock back before the
+    /// second got there, without waiting for its next save, and goes on saving its own game into the folder.
+    /// </summary>
+    [Theory]
+    [InlineData(Loss.FileDeleted)]
+    [InlineData(Loss.FileReplaced)]
+    [InlineData(Loss.FolderAtItsPath)]
+    [InlineData(Loss.FolderRemoved)]
+    public void ASecondCopyStartedJustAfterTheLockWasLostIsRefusedAndTheFirstGoesOnSaving(Loss loss)
+    {
+        using var data = new DataFolder();
+        using var first = GameProcess.Start("--headless", "--seed", "5", "--data-dir", data.Path);
+        Assert.True(first.WaitForOutput("Progress saved", StartUp), first.Output);
+
+        Lose(data.Path, loss);
+        var savesBefore = Count(first.Output, "Progress saved");
+        using var second = GameProcess.Start("--headless", "--frames", "60", "--data-dir", data.Path);
+        var (code, output, errors) = second.WaitForExit(StartUp);
+
+        Assert.True(code == GameRunner.DataFolderInUseExitCode, $"exit {code}: {errors}");
+        Assert.DoesNotContain("Progress", output);
+        // "… the folder is locked again for this run." or, the folder made again, "… made again and locked for this run."
+        Assert.True(first.WaitForOutput("for this run.", StartUp), first.Output);
+        Assert.True(SpinWait.SpinUntil(() => Count(first.Output, "Progress saved") > savesBefore, StartUp), first.Output);
+        Assert.DoesNotContain("another running copy", first.Output + first.Errors);
+        Assert.DoesNotContain("Save failed", first.Errors);
+    }
+
+    private static int Count(string text, string part) => (text.Length - text.Replace(part, "", StringComparison.Ordinal).Length) / part.Length;
+
+    private static void Lose(string folder, Loss loss)
+    {
+        var lockPath = Path.Combine(folder, DataFolderLock.FileName);
+        switch (loss)
+        {
+            case Loss.FileDeleted:
+                File.Delete(lockPath);
+                break;
+            case Loss.FileReplaced:
+                var replacement = Path.Combine(folder, "replacement.lock");
+                File.WriteAllBytes(replacement, []);
+                File.Move(replacement, lockPath, overwrite: true);
+                break;
+            case Loss.FolderAtItsPath:
+                // The watch may make the file again between the two steps: until the folder stands in its place.
+                var made = Path.Combine(Path.GetDirectoryName(folder)!, Path.GetFileName(folder) + ".lock-folder");
+                Directory.CreateDirectory(made);
+                for (var attempt = 1; ; attempt++)
+                {
+                    try
+                    {
+                        File.Delete(lockPath);
+                        Directory.Move(made, lockPath);
+                        break;
+                    }
+                    catch (IOException) when (attempt < 1000)
+                    {
+                    }
+                }
+
+                break;
+            case Loss.FolderRemoved:
+                // As `rm -rf` leaves it, in one step: the folder gone from its path (what it held is deleted after).
+                var gone = folder + ".removed";
+                Directory.Move(folder, gone);
+                Directory.Delete(gone, recursive: true);
+                break;
+        }
     }
 
     [Fact]

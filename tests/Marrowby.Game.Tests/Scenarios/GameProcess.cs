@@ -106,6 +106,15 @@ internal sealed class GameProcess : IDisposable
         lock (gate) return (process.ExitCode, output.ToString(), errors.ToString());
     }
 
+    /// <summary>Sends it a signal (Linux and macOS), as a terminal's Ctrl+C or a polite kill does.</summary>
+    public void Signal(int signal)
+    {
+        if (SendSignal(process.Id, signal) != 0) throw new Xunit.Sdk.XunitException($"The signal {signal} could not be sent.");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int processId, int signal);
+
     /// <summary>Ends it at once, as a crash would: nothing of it runs after.</summary>
     public void Kill()
     {

@@ -11,16 +11,43 @@ internal sealed class TestDisplay : IDisposable
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
     private readonly Process server;
 
-    private TestDisplay(Process server, string name)
+    private readonly object gate = new();
+    private int clients;
+    private int emptied;
+
+    private TestDisplay(Process server)
     {
         this.server = server;
-        Name = name;
     }
 
     /// <summary>The value of DISPLAY for it (":N").</summary>
-    public string Name { get; }
+    public string Name { get; private set; } = "";
 
-    public static async Task<TestDisplay?> StartAsync(bool withOpenGl)
+    /// <summary>
+    /// How many times the server was left without a client (and so reset itself, as a server started without
+    /// <c>-noreset</c> does): counted from its audit trail, so only for a display started with <c>audit</c>.
+    /// </summary>
+    public int TimesEmptied
+    {
+        get
+        {
+            lock (gate) return emptied;
+        }
+    }
+
+    /// <summary>Waits, at most <paramref name="limit"/>, until the server was left without a client <paramref name="times"/> times.</summary>
+    public bool WaitUntilEmptied(int times, TimeSpan limit)
+    {
+        var waited = Stopwatch.StartNew();
+        lock (gate)
+        {
+            while (emptied < times && waited.Elapsed < limit) Monitor.Wait(gate, limit - waited.Elapsed);
+            return emptied >= times;
+        }
+    }
+
+    /// <param name="audit">Whether the server reports each client's connection and its end (see <see cref="TimesEmptied"/>).</param>
+    public static async Task<TestDisplay?> StartAsync(bool withOpenGl, bool audit = false)
     {
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null) return null;
@@ -33,19 +60,39 @@ internal sealed class TestDisplay : IDisposable
             info.ArgumentList.Add("GLX");
         }
 
+        if (audit)
+        {
+            info.ArgumentList.Add("-audit");
+            info.ArgumentList.Add("2");
+        }
+
         var server = Process.Start(info)!;
-        server.ErrorDataReceived += (_, _) => { };
+        var display = new TestDisplay(server);
+        server.ErrorDataReceived += (_, line) => display.Audit(line.Data);
         server.BeginErrorReadLine();
         try
         {
             var number = await server.StandardOutput.ReadLineAsync().WaitAsync(StartLimit);
             if (string.IsNullOrWhiteSpace(number)) throw new Xunit.Sdk.XunitException("Xvfb did not start.");
-            return new TestDisplay(server, ":" + number.Trim());
+            display.Name = ":" + number.Trim();
+            return display;
         }
         catch
         {
             Stop(server);
             throw;
+        }
+    }
+
+    /// <summary>An audit line: "AUDIT: … client N connected from …" or "AUDIT: … client N disconnected".</summary>
+    private void Audit(string? line)
+    {
+        if (line is null || !line.StartsWith("AUDIT:", StringComparison.Ordinal)) return;
+        lock (gate)
+        {
+            if (line.Contains(" connected from ", StringComparison.Ordinal)) clients++;
+            else if (line.EndsWith(" disconnected", StringComparison.Ordinal) && --clients == 0) emptied++;
+            Monitor.PulseAll(gate);
         }
     }
 

@@ -31,6 +31,18 @@ public class CommandLineOptionsTests
         Assert.False(CommandLineOptions.Parse([]).Options!.Timing);
     }
 
+    /// <summary>--help says what --check-png tells apart, not only how many colours it counts.</summary>
+    [Fact]
+    public void TheHelpSaysWhatCheckPngRefuses()
+    {
+        var entry = CommandLineOptions.Usage[CommandLineOptions.Usage.IndexOf("--check-png", StringComparison.Ordinal)..CommandLineOptions.Usage.IndexOf("--timing", StringComparison.Ordinal)];
+        var words = string.Join(' ', entry.Split((char[])[' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.Contains("at least 16 colours", words);
+        Assert.Contains("mostly bright snow and sky", words);
+        Assert.Contains("not the dark loading or error screen", words);
+    }
+
     [Fact]
     public void NoOptionsMeansPlayWithTheUsersDataFolder()
     {

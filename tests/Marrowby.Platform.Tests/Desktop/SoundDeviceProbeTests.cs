@@ -52,11 +52,15 @@ public sealed class SoundDeviceProbeTests
             tried.Add(server);
             if (server == liveServer) return ServerReply.Answers;
             return "silent:" + server == liveServer ? ServerReply.Silent : ServerReply.Refused;
-        }, () => card, MachineId);
+        }, () => card, MachineId, out var silent);
         if (found is null)
             Assert.Null(result);
         else
             Assert.Contains(found, result);
+        // Silence says what was in the way: the server that never answered, or nothing at all.
+        Assert.Equal(liveServer.StartsWith("silent:", StringComparison.Ordinal) ? liveServer["silent:".Length..] : null, silent);
+        Assert.Equal(silent is null ? "No sound card and no sound server; the game runs silently." : $"The sound server at {silent[5..]} takes the connection but does not answer; the game runs silently.",
+            SoundDeviceProbe.SilenceLine(silent));
         Assert.DoesNotContain(tried, server => server.Contains("pipewire-0", StringComparison.Ordinal));
     }
 

@@ -33,7 +33,7 @@ public sealed class PreferencesStoreFolderHoldTests : MemoryStoreTests
             }
             else
             {
-                var refused = Assert.Throws<IOException>(() => store.Save());
+                var refused = Assert.Throws<DataFolderHeldElsewhereException>(() => store.Save());
                 Assert.Equal("another running copy of the game holds the data folder /data", refused.Message);
                 Assert.Equal(before, Files());
                 Assert.True(store.HasUnsavedChanges);
@@ -44,5 +44,40 @@ public sealed class PreferencesStoreFolderHoldTests : MemoryStoreTests
         Assert.Equal(written ? 2 : 1, asked);
         Assert.Equal(line is null ? [] : Enumerable.Repeat(line, written ? 2 : 1), log);
         Assert.Equal(!written, store.FolderHeldElsewhere);
+    }
+
+    /// <summary>
+    /// A folder removed in play is made again by the next save and asked for before anything is written into it: a
+    /// second copy must not find it written and unlocked.
+    /// </summary>
+    [Fact]
+    public void AFolderMadeAgainIsAskedForBeforeAnythingIsWrittenIntoIt()
+    {
+        var folder = Directory.CreateTempSubdirectory("marrowby-hold-").FullName;
+        try
+        {
+            var store = new PreferencesStore(folder, log: log.Add);
+            store.SetString("progress", "first");
+            store.Save();
+            var seenAtAsk = new List<string[]?>();
+            store.HoldFolder = () =>
+            {
+                seenAtAsk.Add(Directory.Exists(folder) ? Directory.GetFileSystemEntries(folder).Select(entry => Path.GetFileName(entry)).ToArray() : null);
+                return DataFolderHold.TakenAgain;
+            };
+
+            Directory.Delete(folder, recursive: true);
+            store.SetString("progress", "after");
+            Assert.True(store.Save());
+
+            var ask = Assert.Single(seenAtAsk);
+            Assert.NotNull(ask);
+            Assert.Empty(ask);
+            Assert.Equal("after", new PreferencesStore(folder).GetString("progress"));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -70,7 +70,7 @@ public sealed class ProgressSaver
         }
         catch (Exception exception) when (logsFailure(exception))
         {
-            LogFailure(SaveFailedPrefix + exception.Message);
+            LogFailure(SaveFailedPrefix + exception.Message, IsExpected(exception));
             return SaveOutcome.Failed;
         }
 
@@ -85,7 +85,7 @@ public sealed class ProgressSaver
     /// One line per failure: the first of a kind with where it came from, its repeats (a full disk refuses every
     /// autosave) as a single line with their count.
     /// </summary>
-    private void LogFailure(string message)
+    private void LogFailure(string message, bool expected)
     {
         _failuresInARow++;
         if (message == _lastFailure)
@@ -95,6 +95,19 @@ public sealed class ProgressSaver
         }
 
         _lastFailure = message;
-        _log.Error(message);
+        // An expected refusal (another copy holds the folder) is the line alone: nothing in the code is at fault.
+        if (expected) _log.ErrorAgain(message);
+        else _log.Error(message);
+    }
+
+    /// <summary>Whether the failure is a refusal the game expects: the data folder is another running copy's now.</summary>
+    private static bool IsExpected(Exception exception)
+    {
+        for (var cause = exception; cause is not null; cause = cause.InnerException)
+        {
+            if (cause is Marrowby.Platform.Engine.DataFolderHeldElsewhereException) return true;
+        }
+
+        return false;
     }
 }
