@@ -1,6 +1,6 @@
 # Helpers shared by CI's steps (.ci/run) and the scripts it runs inside the virtual display (.ci/windowed.sh,
 # .ci/error-window.sh). Every wait here looks for what it needs and gives up after a bound in seconds, so a busy
-# machine only makes a step slower, never wrong.
+# machine only makes a step slower, never wrong; a wait on a game also gives up as soon as that game has exited.
 
 # The log lines the game writes as its state machine moves on; the error state is the one it stays in after a fatal error.
 # Matched as whole lines: text from outside (a server's answer quoted in a log line) cannot forge them.
