@@ -81,7 +81,7 @@ export PULSE_SERVER=unix:$pulse/native
 if wait_on "$pulse_pid" 20 pactl info >/dev/null 2>&1; then
   pactl set-default-sink rec >>"$work/pulse.log" 2>&1
 else
-  echo "the sound server did not answer within 20 s ($(alive "$pulse_pid" && echo "still running" || echo "it exited"); its log: $(tail -n 3 "$work/pulse.log" | tr '\n' ' '))" >"$work/sound-server.failed"
+  echo "the sound server did not answer within 20 s ($(alive "$pulse_pid" && echo "it still runs" || echo "it exited"))" >"$work/sound-server.failed"
 fi
 
 # No frame limit: played with the keyboard, left to play past a minute, then ended by a polite kill, which must
@@ -154,6 +154,6 @@ end_game "$pid" "$work/killed.code"
 if alive "$pulse_pid"; then
   kill "$pulse_pid" 2>/dev/null || true
 elif [ ! -f "$work/sound-server.failed" ]; then
-  echo "the sound server had exited before the end of the run (its log: $(tail -n 3 "$work/pulse.log" | tr '\n' ' '))" >"$work/sound-server.failed"
+  echo "the sound server had exited before the end of the run" >"$work/sound-server.failed"
 fi
 exit 0
