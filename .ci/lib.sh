@@ -1,6 +1,6 @@
 # Helpers shared by CI's steps (.ci/run) and the scripts it runs inside the virtual display (.ci/windowed.sh,
 # .ci/error-window.sh). Every wait here looks for what it needs and gives up after a bound in seconds, so a busy
-# machine only makes a step slower, never wrong.
+# machine only makes a step slower, never wrong; a wait on a game also gives up as soon as that game has exited.
 
 # The log lines the game writes as its state machine moves on; the error state is the one it stays in after a fatal error.
 # Matched as whole lines: text from outside (a server's answer quoted in a log line) cannot forge them.
@@ -18,25 +18,43 @@ wait_until() {
   return 1
 }
 
-# wait_for_line LOG TEXT SECONDS: waits until the log holds the text (anywhere in a line).
-wait_for_line() { wait_until "$3" grep -qsF "$2" "$1"; }
+# alive PID: the game is still running (it works in a $(...) too, where its exit code cannot be collected).
+alive() { kill -0 "$1" 2>/dev/null; }
 
-# wait_for_whole_line LOG LINE SECONDS: waits until the log holds the line, whole.
-wait_for_whole_line() { wait_until "$3" grep -qsxF "$2" "$1"; }
-
-# wait_for_exit PID SECONDS: waits until the process has ended; its exit code is then in $exit_code.
-wait_for_exit() {
+# wait_on PID SECONDS COMMAND...: as wait_until, but gives up as soon as the game PID has exited (after one last try:
+# what it did just before it ended counts). A game that ends does not make a wait sit out its bound.
+wait_on() {
   local pid=$1 until=$((SECONDS + $2))
+  shift 2
   while [ "$SECONDS" -le "$until" ]; do
-    if ! kill -0 "$pid" 2>/dev/null; then
-      exit_code=0
-      wait "$pid" || exit_code=$?
-      return 0
-    fi
+    "$@" && return 0
+    alive "$pid" || { "$@"; return; }
     sleep 0.1
   done
   return 1
 }
+
+# wait_for_line PID LOG TEXT SECONDS: waits until the game's log holds the text (anywhere in a line).
+wait_for_line() { wait_on "$1" "$4" grep -qsF "$3" "$2"; }
+
+# wait_for_whole_line PID LOG LINE SECONDS: waits until the game's log holds the line, whole.
+wait_for_whole_line() { wait_on "$1" "$4" grep -qsxF "$3" "$2"; }
+
+# exited PID: true once the game has ended; its exit code is then in $exit_code (asked again, the same answer).
+exited_pid=""
+exited_code=""
+exited() {
+  if [ "$1" = "$exited_pid" ]; then exit_code=$exited_code; return 0; fi
+  alive "$1" && return 1
+  exit_code=0
+  wait "$1" 2>/dev/null || exit_code=$?
+  exited_pid=$1
+  exited_code=$exit_code
+  return 0
+}
+
+# wait_for_exit PID SECONDS: waits until the process has ended; its exit code is then in $exit_code.
+wait_for_exit() { wait_until "$2" exited "$1"; }
 
 # end_game PID CODE_FILE: a polite kill, then up to 60 s for the game to save and quit; a game that does not quit is
 # killed and "still running" written instead of its exit code.
@@ -52,10 +70,36 @@ end_game() {
   fi
 }
 
-# find_window SECONDS: prints the game window's id once it exists.
+# how_it_ended CODE: the words for an exit code ("code 139 (killed by signal 11, SIGSEGV)").
+how_it_ended() {
+  local code=$1
+  if [ "$code" -gt 128 ] 2>/dev/null; then
+    echo "code $code (killed by signal $((code - 128)), SIG$(kill -l $((code - 128)) 2>/dev/null || echo '?'))"
+  else
+    echo "code $code"
+  fi
+}
+
+# log_tail LOG: the log's last 15 lines, to stderr, under a line that names it.
+log_tail() {
+  echo "--- the last lines of $(basename "$1"):" >&2
+  tail -n 15 "$1" >&2 2>/dev/null || echo "(no log)" >&2
+  echo "---" >&2
+}
+
+# stop_if_exited PID NAME LOG WHAT: when the game NAME has exited, the script ends here: "NAME: the game exited with
+# code N before WHAT" goes to $work/failed, for .ci/run to fail with, after the log's last lines.
+stop_if_exited() {
+  exited "$1" || return 0
+  echo "$2: the game exited with $(how_it_ended "$exit_code") before $4" >"$work/failed"
+  log_tail "$3"
+  exit 1
+}
+
+# find_window PID SECONDS: prints the game window's id once it exists (nothing once the game has exited).
 find_window() {
-  local until=$((SECONDS + $1)) id
-  while [ "$SECONDS" -le "$until" ]; do
+  local until=$((SECONDS + $2)) id
+  while [ "$SECONDS" -le "$until" ] && alive "$1"; do
     id=$(xdotool search --name '^Marrowby$' 2>/dev/null | head -1)
     if [ -n "$id" ]; then echo "$id"; return 0; fi
     sleep 0.2
@@ -92,10 +136,25 @@ has_share_button() {
   region_is "$1" 40x10+710+436 'b > 0.8 && b - r > 0.2 && sd < 0.05'
 }
 
-# shoot_until PNG CHECK SECONDS: screenshots of the display into PNG until CHECK PNG holds; the last one stays.
+# The error window's "Quit game" button: orange (about #e87846) at the bottom right of its panel, left of its label.
+has_quit_button() {
+  region_is "$1" 30x30+900+603 'r > 0.8 && g > 0.35 && g < 0.65 && b < 0.4 && sd < 0.05'
+}
+
+# The player outdoors, where the camera that follows it keeps it: its coat, pink under the snow's light (about #9f8997:
+# red above blue above green, unlike snow, sky, ice, trees, rocks and the lodge's brown floor), fills most of a strip
+# just above the middle of a 1280x720 window.
+has_player_at_middle() {
+  local share
+  share=$(convert "$1" -crop 40x20+620+318 +repage -fx '(r - g > 0.04 && b - g > 0.02 && r > b) ? 1 : 0' -format '%[fx:mean]' info: 2>/dev/null) || return 1
+  awk -v s="$share" 'BEGIN { exit !(s > 0.4) }'
+}
+
+# shoot_until PID PNG CHECK SECONDS: screenshots of the display into PNG until CHECK PNG holds, while the game runs;
+# the last one stays.
 shoot_until() {
-  local png=$1 check=$2 until=$((SECONDS + $3))
-  while [ "$SECONDS" -le "$until" ]; do
+  local pid=$1 png=$2 check=$3 until=$((SECONDS + $4))
+  while [ "$SECONDS" -le "$until" ] && alive "$pid"; do
     import -window root "$png" 2>/dev/null && "$check" "$png" && return 0
     sleep 0.3
   done
