@@ -17,15 +17,16 @@ public sealed class SeededPlayTests
     [Fact]
     public void TheSameSeedDrawsTheSameSoundsAndLootAndAnotherSeedDoesNot()
     {
-        var first = Draws(11);
-        Assert.Equal(first, Draws(11));
-        Assert.NotEqual(first, Draws(12));
+        // A session whose test names no seed draws from the sessions' own, never from the time.
+        var first = Draws(null);
+        Assert.Equal(first, Draws(GameSession.DefaultSeed));
+        Assert.NotEqual(first, Draws(GameSession.DefaultSeed + 1));
     }
 
-    private static string Draws(int seed)
+    private static string Draws(int? seed)
     {
         using var data = new DataFolder();
-        using var game = new GameSession(data.Path, seed: seed);
+        using var game = seed is { } named ? new GameSession(data.Path, seed: named) : new GameSession(data.Path);
         game.RunUntil<GameplayState>();
         var drawn = new List<string>();
 
