@@ -72,7 +72,8 @@ public class HeadlessFrameBenchmark
         loop.Application.isBatchMode = true;
         tasks = MainLoopBinding.Attach(loop);
         loop.AddHandler(FramePhase.PollInput, input.Poll);
-        game = GameBootstrapper.Start(loop, input);
+        // A fixed seed: every run of the benchmark plays the same sounds, loot and wanders.
+        game = GameBootstrapper.Start(loop, input, seed: 1);
         // As the game runs: saves encode and write their set on a worker, off the frame.
         game.ProjectContainer.Resolve<PreferencesStore>().WritesInBackground = true;
         var states = game.ProjectContainer.Resolve<IGameStateMachine>();

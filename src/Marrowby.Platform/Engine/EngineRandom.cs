@@ -4,18 +4,22 @@ namespace Marrowby.Platform.Engine;
 
 /// <summary>
 /// The engine's one global uniform random generator, for gameplay draws that need no service of their own
-/// (scatter, spins, wander points). Main thread only; each engine loop draws from a generator of its own.
+/// (scatter, spins, wander points). Main thread only; each engine loop draws from a generator of its own, which starts
+/// from <see cref="DefaultSeed"/> until <see cref="InitState"/> gives it the game's seed, so no loop draws by chance.
 /// </summary>
 public static class EngineRandom
 {
     private static System.Random generator => EngineLoop.Current.State<Shared>().Generator;
+
+    /// <summary>The seed of a loop's generator before <see cref="InitState"/>.</summary>
+    public const int DefaultSeed = 0;
 
     /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>
     public static void InitState(int seed) => EngineLoop.Current.State<Shared>().Generator = new System.Random(seed);
 
     private sealed class Shared
     {
-        public System.Random Generator = new();
+        public System.Random Generator = new(DefaultSeed);
     }
 
     /// <summary>A number in [0, 1).</summary>

@@ -220,8 +220,13 @@ public class AIPath : Behaviour
             change = Vector3.Normalize(change) * maxChange;
         velocityValue += change;
         velocityValue.Y = 0f;
-        var next = here + velocityValue * deltaTime;
-        next = KeepOnGraph(here, next);
+        var intended = here + velocityValue * deltaTime;
+        var next = KeepOnGraph(here, intended);
+        // The path's legs are clear, so a step the walkable cells cut short means the agent was carried off its leg
+        // (its momentum through a turn, a neighbour's push): the corner ahead may now lie straight across a blocked
+        // cell, where sliding along the cells never gets it round. It plans again from where it stands.
+        if (next != intended && path.IsValid)
+            plannedForDestination = false;
         if (next != here)
             Transform.position = next;
         velocityValue = (next - here) / deltaTime;

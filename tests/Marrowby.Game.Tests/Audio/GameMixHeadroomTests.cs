@@ -8,7 +8,6 @@ using Marrowby.Game.Tests.Boot;
 using Marrowby.Game.Tests.DevAids;
 using Marrowby.Game.Tests.Scenarios;
 using Marrowby.Platform.Audio;
-using Marrowby.Platform.Engine;
 using Marrowby.Platform.Input;
 using QuorrinKit.Storage;
 
@@ -32,21 +31,8 @@ public sealed class GameMixHeadroomTests
     [InlineData(5)]
     public void TheGamesLoudestMomentsStayUnderFullScaleAndItsQuietPartsAreUntouched(int seed)
     {
-        LaunchOptions.Seed = seed;
-        try
-        {
-            PlayLoudestMoments();
-        }
-        finally
-        {
-            LaunchOptions.Seed = null;
-        }
-    }
-
-    private static void PlayLoudestMoments()
-    {
         using var data = new DataFolder();
-        using var game = new GameSession(data.Path);
+        using var game = new GameSession(data.Path, seed: seed);
         game.RunUntil<GameplayState>();
         game.PlayBookmark(ShippedBookmarksTests.FinishedLodgeName);
         game.Seconds(1);

@@ -35,7 +35,7 @@ public sealed class BootFixture : IDisposable
         };
         _tasks = MainLoopBinding.Attach(Loop);
         Loop.AddHandler(FramePhase.Deferred, SampleLoading);
-        Game = GameBootstrapper.Start(Loop, new ScriptedInputDevice(), contentRoot);
+        Game = GameBootstrapper.Start(Loop, new ScriptedInputDevice(), contentRoot, seed: Scenarios.GameSession.DefaultSeed);
         Scenarios.UsageDataQuestion.DeclineWhenAsked(Loop, Game);
         StateMachine = Game.ProjectContainer.Resolve<IGameStateMachine>();
         Ui = Game.ProjectContainer.Resolve<IUiService>();

@@ -21,13 +21,23 @@ namespace Marrowby.Game.Tests.Combat;
 /// </summary>
 public sealed class WolfFightScenarioTests
 {
+    /// <summary>
+    /// Each frame rate with a few seeds: the wander, the loot's scatter and the numbers' spots differ by seed. On seed
+    /// 185 the wolf, carried off its path through a turn, stood facing a blocked cell with its next corner straight
+    /// beyond it, and never came.
+    /// </summary>
     [Theory]
-    [InlineData(10)]
-    [InlineData(60)]
-    public void AWolfComesAtThePlayerNearItsDenAndLosesTheFight(int framesPerSecond)
+    [InlineData(10, 1)]
+    [InlineData(10, 2)]
+    [InlineData(10, 3)]
+    [InlineData(60, 1)]
+    [InlineData(60, 2)]
+    [InlineData(60, 3)]
+    [InlineData(60, 185)]
+    public void AWolfComesAtThePlayerNearItsDenAndLosesTheFight(int framesPerSecond, int seed)
     {
         using var data = new DataFolder();
-        using var session = new GameSession(data.Path);
+        using var session = new GameSession(data.Path, seed: seed);
         session.RunUntil<GameplayState>();
         session.Seconds(0.5);
         var scene = session.Game.SceneContainer!;

@@ -51,7 +51,7 @@ public sealed class ExecutableTests
         var firstLaunch = (long)general["AppMetadata"]!["FirstLaunchUnixTime"]!;
         var lastId = (int)general["AppMetadata"]!["LastUsedId"]!;
 
-        var second = RunMain("--headless", "--frames", "60", "--data-dir", folder);
+        var second = RunMain("--headless", "--frames", "60", "--data-dir", folder, "--seed", "7");
 
         Assert.True(second.ExitCode == 0, second.Error);
         Assert.DoesNotContain("New progress created", second.Out);
@@ -104,7 +104,7 @@ public sealed class ExecutableTests
         loop.Log.ConsoleOutput = false;
         loop.Application.persistentDataPath = data.Path;
         using var tasks = Marrowby.Platform.Tasks.MainLoopBinding.Attach(loop);
-        using var game = Code.Infrastructure.GameBootstrapper.Start(loop, new Marrowby.Platform.Input.ScriptedInputDevice());
+        using var game = Code.Infrastructure.GameBootstrapper.Start(loop, new Marrowby.Platform.Input.ScriptedInputDevice(), seed: GameSession.DefaultSeed);
         var errors = new StringWriter();
         using var watch = GameRunner.EndRunOnErrorState(loop, game, errors);
 
@@ -129,7 +129,7 @@ public sealed class ExecutableTests
         using var data = new DataFolder();
         var name = new string('q', nameLength);
 
-        var (code, _, error) = RunMain("--headless", "--frames", "600", "--data-dir", data.Path, "--bookmark", name);
+        var (code, _, error) = RunMain("--headless", "--frames", "600", "--data-dir", data.Path, "--seed", "7", "--bookmark", name);
 
         Assert.Equal(1, code);
         var shown = GameRunner.ShortBookmarkName(name);
@@ -144,7 +144,7 @@ public sealed class ExecutableTests
     public void AHeadlessRunThatEndsWellExitsWithZero()
     {
         using var data = new DataFolder();
-        var (code, output, error) = RunMain("--headless", "--frames", "300", "--data-dir", data.Path);
+        var (code, output, error) = RunMain("--headless", "--frames", "300", "--data-dir", data.Path, "--seed", "7");
         Assert.True(code == 0, error);
         Assert.Contains("switched to GameplayState", output);
         Assert.DoesNotContain("error state", error);

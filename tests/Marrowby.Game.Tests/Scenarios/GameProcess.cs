@@ -30,7 +30,8 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Starts it with these changes to the environment (a null value unsets the variable; DISPLAY is unset unless
-    /// given), or another copy of the executable (its dll's path) when <paramref name="executable"/> is given.
+    /// given), or another copy of the executable (its dll's path) when <paramref name="executable"/> is given. A run
+    /// whose arguments name no seed draws from <see cref="GameSession.DefaultSeed"/> ("--seed"), never from the time.
     /// </summary>
     public static GameProcess StartWith(IReadOnlyDictionary<string, string?>? environment, string? executable, params string[] args)
     {
@@ -44,6 +45,11 @@ internal sealed class GameProcess : IDisposable
         };
         info.ArgumentList.Add(executable);
         foreach (var arg in args) info.ArgumentList.Add(arg);
+        if (!args.Contains("--seed"))
+        {
+            info.ArgumentList.Add("--seed");
+            info.ArgumentList.Add(GameSession.DefaultSeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         info.Environment.Remove("DISPLAY");
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {

@@ -40,9 +40,15 @@ public sealed class GameSession : IDisposable
     /// answers "Don't share" as soon as the question shows, unless the test answers it itself.
     /// </param>
     /// <param name="contentRoot">A content folder to play on instead of the shipped one (a copy with a file broken).</param>
+    /// <param name="seed">
+    /// The seed of the game's random choices (each sound's variant and pitch, the loot's amounts and scatter, the
+    /// wolves' wander points, the ads…): <see cref="DefaultSeed"/> unless the test names one, so a session draws the
+    /// same at every run; a test that covers several draws takes a table of seeds.
+    /// </param>
     public GameSession(string dataDirectory, DateTime? wallClockStart = null, Action? beforeStart = null, bool declineUsageData = true,
-        bool machineClock = false, string? contentRoot = null)
+        bool machineClock = false, string? contentRoot = null, int seed = DefaultSeed)
     {
+        Seed = seed;
         DataDirectory = dataDirectory;
         var clock = new TestClock();
         Loop = new EngineLoop(clock);
@@ -58,13 +64,19 @@ public sealed class GameSession : IDisposable
         Loop.AddHandler(FramePhase.PollInput, Input.Poll);
         Loop.AddHandler(FramePhase.PollInput, () => UiSystem.For(Loop.Scenes).ProcessPointer(Input.PointerPosition, Input.IsPointerDown, Input.ScrollDelta));
         beforeStart?.Invoke();
-        Game = GameBootstrapper.Start(Loop, Input, contentRoot, utcNow);
+        Game = GameBootstrapper.Start(Loop, Input, contentRoot, utcNow, seed);
         StateMachine = Game.ProjectContainer.Resolve<IGameStateMachine>();
         SaveLoad = Game.ProjectContainer.Resolve<ISaveLoadService>();
         SaveLoad.OnSaveFinished += () => Saves++;
         if (declineUsageData)
             UsageDataQuestion.DeclineWhenAsked(Loop, Game);
     }
+
+    /// <summary>The seed of a session whose test names none.</summary>
+    public const int DefaultSeed = 1;
+
+    /// <summary>The seed the session's game draws from.</summary>
+    public int Seed { get; }
 
     /// <summary>Where the game's clock starts on a data folder no session has played on.</summary>
     public static readonly DateTime FirstWallClock = new(2027, 1, 4, 9, 0, 0, DateTimeKind.Utc);

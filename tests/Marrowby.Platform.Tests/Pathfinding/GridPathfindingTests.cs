@@ -192,6 +192,28 @@ public class GridPathfindingTests : PhysicsTestBase
     }
 
     [Fact]
+    public void An_agent_carried_off_its_path_to_face_a_blocked_cell_with_its_corner_beyond_goes_round_and_arrives()
+    {
+        Box("rock", new Vector3(0f, 1f, 0f), new Vector3(6f, 2f, 2f));
+        set.Scan();
+        var agent = new SceneObject("Walker").AddComponent<AIPath>();
+        agent.Transform.position = new Vector3(-5f, 0f, -3.5f);
+        agent.maxSpeed = 3f;
+        // One straight leg south of the rock; then the agent is carried north of it, its corner straight across.
+        var destination = new Vector3(0.2f, 0f, -3.5f);
+        agent.destination = destination;
+        agent.SearchPath();
+        Assert.Equal(2, agent.currentPath.vectorPath.Count);
+        agent.Teleport(new Vector3(0.2f, 0f, 3.5f), clearPath: false);
+
+        for (var frame = 0; frame < 400 && !agent.reachedDestination; frame++)
+            Loop.Step(0.02);
+
+        Assert.True(agent.reachedDestination, $"stood at {agent.position}");
+        Assert.True(GridGraph.HorizontalDistance(agent.position, destination) <= agent.endReachedDistance);
+    }
+
+    [Fact]
     public void An_agent_sent_where_it_cannot_go_stops_at_the_nearest_reachable_point_and_counts_as_arrived()
     {
         WallWithOneCellGap();

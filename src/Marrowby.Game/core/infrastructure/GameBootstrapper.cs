@@ -42,7 +42,9 @@ public sealed class GameBootstrapper : IDisposable
     public InjectionContainer? SceneContainer => _sceneContainers.SceneContainer;
 
     /// <summary>Builds the project-wide objects, starts the container and with it the first state.</summary>
-    public static GameBootstrapper Start(EngineLoop loop, IInputDevice inputDevice, string? contentRoot = null, Func<DateTime>? utcNow = null)
+    /// <param name="seed">The seed of the game's random choices; the launch option "--seed" (else a time-dependent one) when not given.</param>
+    public static GameBootstrapper Start(EngineLoop loop, IInputDevice inputDevice, string? contentRoot = null, Func<DateTime>? utcNow = null,
+        int? seed = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
         loop.MakeCurrent();
@@ -60,6 +62,7 @@ public sealed class GameBootstrapper : IDisposable
         installer.inputDevice = inputDevice;
         installer.contentRoot = contentRoot;
         installer.utcNow = utcNow;
+        installer.seed = seed;
 
         var container = ContainerStartup.StartProject(projectObject, loop);
         StartupTimeline.Mark("project container started");

@@ -1,4 +1,5 @@
 using Marrowby.Platform.Animation;
+using Marrowby.Platform.Engine;
 
 namespace Code.Common.Animation;
 
@@ -46,7 +47,7 @@ public sealed class AnimationsConfig
     public LocomotionPackEntry[] locomotionEntries = [];
 
     /// <summary>Draws the index of a random clip or mixer in [0, count); the engine's integer range by default.</summary>
-    public Func<int, int> RandomIndex { get; set; } = count => Random.Shared.Next(0, count);
+    public Func<int, int> RandomIndex { get; set; } = count => EngineRandom.Range(0, count);
 
     public ClipTransition[] GetClips(AnimationTypeId animationTypeId)
     {

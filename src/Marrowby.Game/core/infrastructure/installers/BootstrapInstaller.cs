@@ -68,6 +68,9 @@ public sealed class BootstrapInstaller : SceneInstaller
     /// <summary>The content folder (default: the one next to the program).</summary>
     public string? contentRoot;
 
+    /// <summary>The seed of the game's random choices (default: the launch option "--seed", else a time-dependent one).</summary>
+    public int? seed;
+
     public override void InstallBindings()
     {
         BindInfrastructureServices();
@@ -110,7 +113,7 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.BindAllInterfaces<CursorLockService>();
         Container.BindAllInterfaces<TimeService>().FromInstance(new TimeService(utcNow));
         // The one seeded source of the game's random choices; the sound, the engine's draws and the ads take streams of its seed.
-        var random = new RandomService();
+        var random = new RandomService(seed);
         Container.BindAllInterfacesAndSelf<RandomService>().FromInstance(random);
         EngineRandom.InitState(RandomService.StreamSeed(random.Seed, "engine"));
         Container.BindAllInterfaces<DurationFormatterService>();
