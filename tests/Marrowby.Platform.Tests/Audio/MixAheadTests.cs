@@ -173,6 +173,11 @@ public sealed class MixAheadTests : EngineTestBase, IDisposable
         engine.Synchronize();
         Device(8192);
         var into = new float[DeviceRequest * 2];
+        // The count of this thread's allocations also takes in the unused rest of the block the collector last handed
+        // it (up to a few kilobytes) whenever the runtime retires that block, which a busy process does at any moment,
+        // even between two instructions of the mix: a collection now leaves the thread no block, so whatever the
+        // rounds below count is what they allocated.
+        GC.Collect();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {
