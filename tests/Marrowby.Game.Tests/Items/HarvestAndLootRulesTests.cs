@@ -7,6 +7,7 @@ using Code.Gameplay.Tools.Configs;
 using Code.Gameplay.Tools.Services;
 using Code.Common.Animation;
 using QuorrinKit.Essentials.TimeManagement;
+using Marrowby.Game.Tests.Support;
 using Xunit;
 
 namespace Marrowby.Game.Tests.Items;
@@ -90,7 +91,7 @@ public sealed class HarvestAndLootRulesTests
     public void ALootLifetimeKeepsItsFractionOfASecond(float lifetime, double later, bool expired)
     {
         var f = new InventoryFixture();
-        var clock = new WallClock { UtcNow = new DateTime(2026, 12, 27, 12, 0, 0, 700, DateTimeKind.Utc) };
+        var clock = new StillWallClock { UtcNow = new DateTime(2026, 12, 27, 12, 0, 0, 700, DateTimeKind.Utc) };
         var start = new StartLootLifetimeTimerSystem(f.Game, clock);
         var tick = new TickLootLifetimeTimerSystem(f.Game, clock);
         var drop = f.Game.CreateEntity();
@@ -112,20 +113,5 @@ public sealed class HarvestAndLootRulesTests
         public ToolConfig? GetToolConfig(ToolTypeId toolTypeId) => configs.FirstOrDefault(c => c.ToolTypeId == toolTypeId);
         public ToolConfig? GetToolConfigByItemType(ItemTypeId itemTypeId) => configs.FirstOrDefault(c => c.ItemTypeId == itemTypeId);
         public void LoadConfigs() { }
-    }
-
-    private sealed class WallClock : ITimeService
-    {
-        public float DeltaTime => 0.016f;
-        public DateTime UtcNow { get; set; }
-        public float Time => 0;
-        public float FixedDeltaTime => 0.02f;
-        public bool IsPaused() => false;
-        public PauseRequestHandler RequestPause() => PauseRequestHandler.New();
-        public void ReleasePause(PauseRequestHandler handler) { }
-#pragma warning disable CS0067
-        public event Action? OnPause;
-        public event Action? OnResume;
-#pragma warning restore CS0067
     }
 }

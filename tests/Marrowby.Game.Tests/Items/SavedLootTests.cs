@@ -12,6 +12,7 @@ using QuorrinKit.Storage.Serialization;
 using Code.Infrastructure.EntityComponentSystem.Extensions;
 using Marrowby.Game.Tests.Storage;
 using Marrowby.Platform.Engine;
+using Marrowby.Game.Tests.Support;
 using Xunit;
 
 namespace Marrowby.Game.Tests.Items;
@@ -109,27 +110,12 @@ public sealed class SavedLootTests
             .AddResourcePileLastClaimedUnixTime(0).AddScatterRadius(1.5f).AddWorldPosition(default).With(e => e.isResourcePileAvailable = true);
         f.Entities.Request().AddClaimResourcePileRequest(pile.Id);
 
-        new ClaimResourcePileRequestHandlerSystem(f.Game, f.Entities, configs, new WallClock { UtcNow = Noon }).Execute();
+        new ClaimResourcePileRequestHandlerSystem(f.Game, f.Entities, configs, new StillWallClock { UtcNow = Noon }).Execute();
 
         Assert.Equal((long)(Noon - DateTime.UnixEpoch).TotalSeconds, pile.ResourcePileLastClaimedUnixTime);
         var claimed = Assert.Single(f.Game.GetEntities(), e => e.hasResourcePileClaimedEvent).resourcePileClaimedEvent;
         Assert.Equal((pile.Id, "empty"), (claimed.ResourcePileId, claimed.ConfigGuid));
         Assert.False(pile.isResourcePileAvailable);
         Assert.Empty(pile.hasDropLootSelfRequest ? pile.dropLootSelfRequest.Loot : []);
-    }
-
-    private sealed class WallClock : ITimeService
-    {
-        public float DeltaTime => 0.016f;
-        public DateTime UtcNow { get; set; }
-        public float Time => 0;
-        public float FixedDeltaTime => 0.02f;
-        public bool IsPaused() => false;
-        public PauseRequestHandler RequestPause() => PauseRequestHandler.New();
-        public void ReleasePause(PauseRequestHandler handler) { }
-#pragma warning disable CS0067
-        public event Action? OnPause;
-        public event Action? OnResume;
-#pragma warning restore CS0067
     }
 }

@@ -84,7 +84,7 @@ public sealed class ScrapBinPlaceTests
     private static (float Distance, string Way) ClosestWay(GameSession game, Vector3 point)
     {
         var contexts = game.Resolve<Contexts>();
-        var goals = QuestGoals(game, contexts.quest);
+        var goals = QuestRoadPlaces.QuestGoals(game, contexts.quest);
         var sources = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Harvestable, GameMatcher.Name, GameMatcher.WorldPosition)).GetEntities()
             .Where(h => Sources.Any(s => h.Name.StartsWith(s, StringComparison.Ordinal)))
             .Select(h => (Name: h.Name, At: h.WorldPosition))
@@ -99,7 +99,7 @@ public sealed class ScrapBinPlaceTests
         {
             for (var i = 0; i + 1 < corners.Length; i++)
             {
-                var d = DistanceToSegment(point, corners[i], corners[i + 1]);
+                var d = QuestRoadPlaces.DistanceToSegment(point, corners[i], corners[i + 1]);
                 if (d < best.Distance)
                     best = (d, name);
             }
@@ -127,31 +127,6 @@ public sealed class ScrapBinPlaceTests
             Walked("the south door", SouthDoor, source.Name, source.At);
         Assert.True(goals.Count > 20 && sources.Count > 20, $"{goals.Count} goals and {sources.Count} places of items");
         return best;
-    }
-
-    /// <summary>Where each quest of the main road pans the camera to, in the road's order.</summary>
-    private static List<(string Name, Vector3 At)> QuestGoals(GameSession game, QuestContext quests)
-    {
-        var road = game.Resolve<IQuestConfigsService>().MainQuestSequence!.Quests.Select(q => q!.Guid).ToList();
-        var goals = new List<(string, Vector3)>();
-        foreach (var (guid, index) in road.Select((g, i) => (g, i + 1)))
-        {
-            foreach (var handler in quests.GetEntitiesWithLinkedQuestGuid(guid))
-            {
-                if (handler.isQuestHandler && handler.hasCameraPanPosition)
-                    goals.Add(($"quest {index}'s goal", handler.CameraPanPosition with { Y = 0f }));
-            }
-        }
-        return goals;
-    }
-
-    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var p2 = new Vector2(p.X, p.Z);
-        var a2 = new Vector2(a.X, a.Z);
-        var ab = new Vector2(b.X, b.Z) - a2;
-        var t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p2 - a2, ab) / ab.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(p2, a2 + t * ab);
     }
 
     private static UiRect Bounds(RectTransform rect)
