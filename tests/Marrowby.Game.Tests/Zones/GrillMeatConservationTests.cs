@@ -25,10 +25,12 @@ public sealed class GrillMeatConservationTests
     private const int Taken = 7;
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(4)]
-    [InlineData(10)]
-    public void RawMeatGivenGrilledAndTakenIsConservedAcrossARestart(int given)
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    [InlineData(10, false)]
+    [InlineData(4, true)]
+    [InlineData(10, true)]
+    public void RawMeatGivenGrilledAndTakenIsConservedAcrossARestart(int given, bool cook)
     {
         using var data = new DataFolder();
         int stock;
@@ -55,7 +57,7 @@ public sealed class GrillMeatConservationTests
             foreach (var quest in first.Resolve<Contexts>().quest.GetEntitiesWithGuid(ForbidGrillZoneAvailabilityByQuestSystem.ReceiveFirstCustomerQuestGuid).ToArray())
                 quest.isCompleted = true;
             var requests = scene.Resolve<IEntityFactory>();
-            foreach (var name in new[] { "Reception Desk", "Restaurant", "Grill" })
+            foreach (var name in cook ? new[] { "Reception Desk", "Restaurant", "Grill", "Cook Station" } : new[] { "Reception Desk", "Restaurant", "Grill" })
                 requests.Request().AddBuildStructureRequest(GuestDayScenarioTests.Structure(game, name).Id);
             first.Seconds(0.5);
 
@@ -68,8 +70,11 @@ public sealed class GrillMeatConservationTests
             first.Seconds(0.5);
             Assert.Equal(stock + given, input.StorageZoneAmount + output.StorageZoneAmount);
 
-            // Grilled at the grill, then taken from the output store.
-            PayZoneScenarioTests.StepOnto(game, GuestDayScenarioTests.Zone(game, "Grill Zone"));
+            // Grilled at the grill (by the player, or by the hired cook), then taken from the output store.
+            if (cook)
+                Assert.Single(game.GetGroup(GameMatcher.Worker).GetEntities());
+            else
+                PayZoneScenarioTests.StepOnto(game, GuestDayScenarioTests.Zone(game, "Grill Zone"));
             Until(first, () => output.StorageZoneAmount >= Taken);
             PayZoneScenarioTests.StepOff(game);
             first.Seconds(0.5);
@@ -90,10 +95,15 @@ public sealed class GrillMeatConservationTests
             Assert.Equal(stock + given, stored + carried);
         }
 
+        // Back after the restart; a cook comes back at its post and grills on.
         using var second = new GameSession(data.Path);
         second.RunUntil<GameplayState>();
         second.Seconds(0.5);
-        Assert.Equal(stock + given, Total(second.Resolve<Contexts>().game, second.Game.SceneContainer!.Resolve<IInventoryQuery>()));
+        var again = second.Resolve<Contexts>().game;
+        var carriedNow = second.Game.SceneContainer!.Resolve<IInventoryQuery>();
+        Assert.Equal(stock + given, Total(again, carriedNow));
+        second.Seconds(cook ? 10 : 1);
+        Assert.Equal(stock + given, Total(again, carriedNow));
     }
 
     /// <summary>Raw and grilled meat in the grill's stores, carried by the player and on the tables' plates.</summary>
