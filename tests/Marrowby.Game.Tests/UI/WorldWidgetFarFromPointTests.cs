@@ -57,13 +57,15 @@ public sealed class WorldWidgetFarFromPointTests : IDisposable
         { "the piles' +100 under the card, then the bin's label off the window beside it", [Pile, 60f, 90f, Pile, 140f, 90f, Pile, 220f, 90f, Label, -100f, 120f] },
         { "the bin's label off the window above the card's right end, a pile under it", [Pile, 300f, 120f, Label, 480f, 30f] },
         { "the bin's label off the window's left edge, piles by that edge where it would be brought in", [Pile, 40f, 340f, Pile, 110f, 330f, Pile, 40f, 400f, Label, -120f, 380f] },
+        { "the bin's label alone, its point off the window's left edge by more than the label is tall", [Label, -100f, 400f] },
+        { "the bin's label alone, its point just off the window's left edge", [Label, -30f, 400f] },
         { "a heap of piles by one point under the card", [Pile, 200f, 90f, Pile, 205f, 90f, Pile, 195f, 90f, Pile, 200f, 95f, Pile, 210f, 85f, Pile, 190f, 95f, Pile, 200f, 85f, Pile, 215f, 90f] },
         { "a close row of piles under the card", [Pile, 60f, 90f, Pile, 100f, 90f, Pile, 140f, 90f, Pile, 180f, 90f, Pile, 220f, 90f, Pile, 260f, 90f, Pile, 300f, 90f, Pile, 340f, 90f, Pile, 380f, 90f] },
     };
 
     [Theory]
     [MemberData(nameof(Anchors))]
-    public void APushedWidgetIsDrawnBesideItsOwnPointOrNotAtAll(string where, float[] anchors)
+    public void AWidgetIsDrawnBesideItsOwnPointOrNotAtAll(string where, float[] anchors)
     {
         var widgets = new List<(RectTransform Rect, Vector2 Point, bool IsLabel)>();
         for (var i = 0; i < anchors.Length; i += 3)
@@ -105,6 +107,9 @@ public sealed class WorldWidgetFarFromPointTests : IDisposable
             var onScreen = point.X >= 0f && point.Y >= 0f && point.X <= Screen.X && point.Y <= Screen.Y;
             if (!onScreen)
             {
+                var nearest = Vector2.Clamp(point, box.Min, box.Max);
+                Assert.True(Vector2.Distance(point, nearest) <= MathF.Min(box.Width, box.Height) + WorldWidgetLayout.Gap + 1f,
+                    $"{where}: the widget of {point}, off the window, is drawn at {box}, {Vector2.Distance(point, nearest)} px from its point");
                 // Only brought in to the window's edge, never pushed on from there.
                 var clamped = new Vector2(
                     Math.Clamp(atPoint[i].X, WorldWidgetLayout.Gap, Screen.X - WorldWidgetLayout.Gap - box.Width) - atPoint[i].X,

@@ -11,9 +11,10 @@ namespace Code.UI.World;
 /// number) and off the widgets placed before it in the same frame. Of the places that are free it takes the one
 /// nearest to its point, keeping to the side it took last frame while that is about as near, so it does not flicker
 /// from side to side; when no place is free it stays over its point. A widget that would be wholly outside the window
-/// goes with its point. A pushed widget is never drawn far from its point: one whose point is off the window and whose
-/// place at the edge is taken, or one pushed further than a step out of what covered it plus its own size (along a row
-/// of others), is put wholly outside the window instead. Each widget is placed once a frame by its follower, in screen pixels.
+/// goes with its point. A widget is never drawn far from its point: one whose point is off the window further than the
+/// widget's smaller side or whose place at the edge is taken, or one pushed further than a step out of what covered it
+/// plus its own size (along a row of others), is put wholly outside the window instead. Each widget is placed once a
+/// frame by its follower, in screen pixels.
 /// A panel covers the box around what it draws on screen this frame (a row of cards or a sub-panel that hangs out of
 /// its box included); a panel that is switched off, faded out by a canvas group or draws nothing pushes no widget away.
 /// </summary>
@@ -85,9 +86,13 @@ public sealed class WorldWidgetLayout
         // window is only held at the edge while that place is free (pushed on, it would sit beside other things, far
         // from anything it is about), and one pushed on by other widgets past a step out of what covered it and its
         // own size would be queued along a row, far from its point.
+        // Brought in whole from past the window's edge, a wide label would be drawn its width away from a point off
+        // the window: it shows only while its point is no further from it than its smaller side.
         var pushed = Vector2.Distance(min, wanted);
         var pointOnScreen = point.X >= 0f && point.Y >= 0f && point.X <= screenSize.X && point.Y <= screenSize.Y;
-        if (pushed > 0.5f && (!pointOnScreen || pushed > reach + MathF.Max(size.X, size.Y) + Gap))
+        var fromPoint = Vector2.Distance(point, Vector2.Clamp(point, wanted, wanted + size));
+        if (fromPoint > MathF.Min(size.X, size.Y) + Gap
+            || pushed > 0.5f && (!pointOnScreen || pushed > reach + MathF.Max(size.X, size.Y) + Gap))
         {
             Forget(target);
             // Wholly outside the window, on the side of its point, so nothing of it is drawn this frame.
