@@ -147,7 +147,8 @@ public sealed class WorldWidgetLayout
                 {
                     // A step the window's edge holds back onto what it stepped off leads nowhere.
                     var step = _candidates[c];
-                    if (!Overlaps(new UiRect(step.X, step.Y, size.X, size.Y), other))
+                    if (step.X + size.X <= other.X + 0.5f || step.X >= other.X + other.Width - 0.5f
+                        || step.Y + size.Y <= other.Y + 0.5f || step.Y >= other.Y + other.Height - 0.5f)
                         reach = MathF.Min(reach, Vector2.Distance(step, wanted));
                 }
                 if (reach == float.MaxValue)
