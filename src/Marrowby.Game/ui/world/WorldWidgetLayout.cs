@@ -82,12 +82,11 @@ public sealed class WorldWidgetLayout
         }
         var wanted = ClampToScreen(start, size, screenSize);
         var min = FreePlace(target, wanted, size, screenSize, out var reach);
-        // Pushed off something, a widget stays beside its own point or is not drawn: one whose point is off the
-        // window is only held at the edge while that place is free (pushed on, it would sit beside other things, far
-        // from anything it is about), and one pushed on by other widgets past a step out of what covered it and its
-        // own size would be queued along a row, far from its point.
-        // Brought in whole from past the window's edge, a wide label would be drawn its width away from a point off
-        // the window: it shows only while its point is no further from it than its smaller side.
+        // A widget is drawn beside its own point or not at all. Brought in whole from past the window's edge, a wide
+        // label would be drawn up to its width away from a point well off the window, so it shows only while its point
+        // is no further from it than its smaller side, and is held at the edge only while that place is free (pushed
+        // on from there, under the quest card, it reads as part of the card). Pushed on by other widgets past a step
+        // out of what covered it and its own size, it would be queued along a row, far from its point.
         var pushed = Vector2.Distance(min, wanted);
         var pointOnScreen = point.X >= 0f && point.Y >= 0f && point.X <= screenSize.X && point.Y <= screenSize.Y;
         var fromPoint = Vector2.Distance(point, Vector2.Clamp(point, wanted, wanted + size));
