@@ -161,12 +161,13 @@ public sealed class WorldWidgetObstacleTests : IDisposable
         { "rooms under the card's lower edge, beside its chips", [60f, 150f, 300f, 115f, 390f, 120f] },
     };
 
-    [Theory]
-    [MemberData(nameof(PointsUnderTheCard))]
-    public void WidgetsPushedOffTheCardStayBesideTheirOwnPointsNotInARowAlongItsChips(string where, float[] points)
+    /// <summary>
+    /// The quest card at the top-left corner, its row of two chips hanging under its left half: the box around them
+    /// (y down) is 20, 20, 400 across and 162 down.
+    /// </summary>
+    private void AddQuestCard()
     {
         _panel.SceneObject.SetActive(false);
-        // The quest card at the top-left corner, its row of two chips hanging under its left half.
         var card = Node("QuestCard", new Vector2(20f + 200f - 640f, 360f - 20f - 52.5f), new Vector2(400f, 105f));
         foreach (var left in new[] { 20f, 132f })
         {
@@ -176,6 +177,13 @@ public sealed class WorldWidgetObstacleTests : IDisposable
             chip.SceneObject.AddComponent<Image>().color = new Color(0.2f, 0.2f, 0.3f, 1f);
         }
         card.SceneObject.AddComponent<WorldWidgetObstacle>();
+    }
+
+    [Theory]
+    [MemberData(nameof(PointsUnderTheCard))]
+    public void WidgetsPushedOffTheCardStayBesideTheirOwnPointsNotInARowAlongItsChips(string where, float[] points)
+    {
+        AddQuestCard();
         const float size = 60f;
         var widgets = new List<(RectTransform Rect, Vector2 Point)>();
         for (var i = 0; i < points.Length; i += 2)

@@ -11,7 +11,10 @@ namespace Code.UI.World;
 /// number) and off the widgets placed before it in the same frame. Of the places that are free it takes the one
 /// nearest to its point, keeping to the side it took last frame while that is about as near, so it does not flicker
 /// from side to side; when no place is free it stays over its point. A widget that would be wholly outside the window
-/// goes with its point. Each widget is placed once a frame by its follower, in screen pixels.
+/// goes with its point. A widget is never drawn far from its point: one whose point is off the window further than the
+/// widget's smaller side or whose place at the edge is taken, or one pushed further than a step out of what covered it
+/// plus its own size (along a row of others), is put wholly outside the window instead. Each widget is placed once a
+/// frame by its follower, in screen pixels.
 /// A panel covers the box around what it draws on screen this frame (a row of cards or a sub-panel that hangs out of
 /// its box included); a panel that is switched off, faded out by a canvas group or draws nothing pushes no widget away.
 /// </summary>
@@ -78,7 +81,23 @@ public sealed class WorldWidgetLayout
             return anchored;
         }
         var wanted = ClampToScreen(start, size, screenSize);
-        var min = FreePlace(target, wanted, size, screenSize);
+        var min = FreePlace(target, wanted, size, screenSize, out var reach);
+        // A widget is drawn beside its own point or not at all. Brought in whole from past the window's edge, a wide
+        // label would be drawn up to its width away from a point well off the window, so it shows only while its point
+        // is no further from it than its smaller side, and is held at the edge only while that place is free (pushed
+        // on from there, under the quest card, it reads as part of the card). Pushed on by other widgets past a step
+        // out of what covered it and its own size, it would be queued along a row, far from its point.
+        var pushed = Vector2.Distance(min, wanted);
+        var pointOnScreen = point.X >= 0f && point.Y >= 0f && point.X <= screenSize.X && point.Y <= screenSize.Y;
+        var fromPoint = Vector2.Distance(point, Vector2.Clamp(point, wanted, wanted + size));
+        if (fromPoint > MathF.Min(size.X, size.Y) + Gap
+            || pushed > 0.5f && (!pointOnScreen || pushed > reach + MathF.Max(size.X, size.Y) + Gap))
+        {
+            Forget(target);
+            // Wholly outside the window, on the side of its point, so nothing of it is drawn this frame.
+            var hidden = start with { X = point.X < screenSize.X * 0.5f ? -size.X - screenSize.X : screenSize.X * 2f };
+            return Vector2.Transform(hidden - extentMin * scale, toLocal) - anchorRef;
+        }
         _shiftNow[target] = min - wanted;
         Remember(target, new UiRect(min.X, min.Y, size.X, size.Y));
         var local = Vector2.Transform(min - extentMin * scale, toLocal);
@@ -89,8 +108,10 @@ public sealed class WorldWidgetLayout
     /// The free place nearest to <paramref name="wanted"/>: each place tried that overlaps something adds the four
     /// places just off it (above, below, left, right), kept inside the window.
     /// </summary>
-    private Vector2 FreePlace(RectTransform self, Vector2 wanted, Vector2 size, Vector2 screen)
+    private Vector2 FreePlace(RectTransform self, Vector2 wanted, Vector2 size, Vector2 screen, out float reach)
     {
+        // How far the nearest straight step out of what covers the wanted place goes (zero when it is free).
+        reach = 0f;
         var count = 0;
         _candidates[count++] = wanted;
         if (_lastShift.TryGetValue(self, out var shift) && shift != Vector2.Zero)
@@ -113,10 +134,25 @@ public sealed class WorldWidgetLayout
                 }
                 continue;
             }
+            var first = count;
             Add(ref count, ClampToScreen(at with { Y = other.Y + other.Height + Gap }, size, screen));
             Add(ref count, ClampToScreen(at with { Y = other.Y - Gap - size.Y }, size, screen));
             Add(ref count, ClampToScreen(at with { X = other.X - Gap - size.X }, size, screen));
             Add(ref count, ClampToScreen(at with { X = other.X + other.Width + Gap }, size, screen));
+            if (i == 0)
+            {
+                reach = float.MaxValue;
+                for (var c = first; c < count; c++)
+                {
+                    // A step the window's edge holds back onto what it stepped off leads nowhere.
+                    var step = _candidates[c];
+                    if (step.X + size.X <= other.X + 0.5f || step.X >= other.X + other.Width - 0.5f
+                        || step.Y + size.Y <= other.Y + 0.5f || step.Y >= other.Y + other.Height - 0.5f)
+                        reach = MathF.Min(reach, Vector2.Distance(step, wanted));
+                }
+                if (reach == float.MaxValue)
+                    reach = 0f;
+            }
         }
         return best;
     }
