@@ -11,7 +11,8 @@ public sealed partial class CorvantisAds
     // ---- reporting ----
 
     /// <summary>Revenue per thousand impressions: the impression's revenue in dollars times 1000.</summary>
-    public static string Cpm(double revenue) => (revenue * 1000).ToString("R", CultureInfo.InvariantCulture);
+    /// <summary>The impression's revenue in dollars as the service's cost-per-mille text: times 100, then times 1000.</summary>
+    public static string Cpm(double revenue) => (revenue * 100 * 1000).ToString("R", CultureInfo.InvariantCulture);
 
     private static string Obj(params (string Key, object? Value)[] members)
     {
@@ -108,7 +109,7 @@ public sealed partial class CorvantisAds
 
     public static void SendAdInfoAdjust(AdInfo info)
     {
-        int? impressions = CountWatchedAds(info.Placement ?? "", info.AdFormat) ? watchedAdsCounter : null;
+        int? impressions = CountWatchedAds(info.Placement ?? "") ? watchedAdsCounter : null;
         CorvantisHost.AttributionSdk?.TrackAdRevenue("applovin_max_sdk", info.Revenue, "USD", info.NetworkName ?? "", info.Placement ?? "", impressions);
     }
 
@@ -141,13 +142,16 @@ public sealed partial class CorvantisAds
     /// Counts a paid impression under its kind. The game's interstitial placement ("int_placememt") names no kind, so
     /// an interstitial impression is recognised by its format as well as by its placement.
     /// </summary>
-    public static bool CountWatchedAds(string placement, string? adFormat = null)
+    /// <summary>
+    /// Counts a paid impression by the kind its placement names: "rewarded" or "interstitial" anywhere in it, in any
+    /// letter case. Other placements (the game's interstitial "int_placememt" among them) count nowhere.
+    /// </summary>
+    public static bool CountWatchedAds(string placement)
     {
         if (string.IsNullOrEmpty(placement)) return false;
-        if (FindAdsWatchedCounter("rewarded", placement) || FindAdsWatchedCounter("rewarded", adFormat ?? ""))
+        if (FindAdsWatchedCounter("rewarded", placement))
             watchedAdsCounter = IncreaseWatchedAdsCounter(CorvantisKeys.WatchedRewardedCounter);
-        else if (FindAdsWatchedCounter("interstitial", placement) || FindAdsWatchedCounter("inter", adFormat ?? "")
-                 || placement == CorvantisConfig.AD_INTERSTITIAL_PLACEMENT || placement.StartsWith("int_", StringComparison.Ordinal))
+        else if (FindAdsWatchedCounter("interstitial", placement))
             watchedAdsCounter = IncreaseWatchedAdsCounter(CorvantisKeys.WatchedInterstitialCounter);
         else return false;
         return true;
@@ -190,7 +194,6 @@ public sealed partial class CorvantisAds
 
         public void OnDisplayed(string adUnit, AdInfo info) => OnMain(() =>
         {
-            lastInterstitialDisplayed = true;
             if (!showAlwaysIntersitial) timeSinceLastInterstitial = Now;
             CorvantisManager.SendAdEvent("int_shown", interstitial_placement, info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, interstitial_placement, false);
         });
@@ -285,8 +288,8 @@ public sealed partial class CorvantisAds
             callback?.Invoke(rewarded);
             _adDuration = Time.realtimeSinceStartup - _rewardedAdStartTime;
             CorvantisManager.SendAdEvent("rew_closed", "", info.NetworkName ?? "", info.NetworkPlacement ?? "", info.Revenue, ImpressionContext(rewarded_placement, info, _adDuration), false);
-            // Both sides on the same clock: seconds since the controller started.
-            if (Now - gameStartTime + CorvantisRemoteConfig.adsConfig.after_rewarded > TimeAfterStart())
+            // Now is the unscaled time since the application started, not since the controller did.
+            if (Now + CorvantisRemoteConfig.adsConfig.after_rewarded > TimeAfterStart())
             {
                 _skipStartInterstitialAds = true;
                 Store.SetInt(CorvantisKeys.FirstInstallation, 1);

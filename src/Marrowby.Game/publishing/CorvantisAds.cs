@@ -58,9 +58,6 @@ public sealed partial class CorvantisAds : Behaviour
     public static ref int _counterForAdsRevenue => ref Own._counterForAdsRevenue;
     public static ref double _sumAdsRewarded => ref Own._sumAdsRewarded;
 
-    /// <summary>The interstitial handed to the SDK last was really displayed.</summary>
-    public static ref bool lastInterstitialDisplayed => ref Own.lastInterstitialDisplayed;
-
     private static ref bool _interstitialLoopRunning => ref Own._interstitialLoopRunning;
     private static ref bool _rewardedLoopRunning => ref Own._rewardedLoopRunning;
 
@@ -235,7 +232,6 @@ public sealed partial class CorvantisAds : Behaviour
                     interstitialFetched = false;
                     _interstitialAdStartTime = Time.realtimeSinceStartup;
                     interstitialShowing = true;
-                    lastInterstitialDisplayed = false;
                     if (!showAlways) timeSinceLastInterstitial = Now;
                     interstitalCounter += 1;
                     Sdk.Show(AdFormat.Interstitial, _interstitialAdUnits, placement, BuildAdCustomData(placement));
@@ -337,7 +333,7 @@ public sealed partial class CorvantisAds : Behaviour
         rewarded_placement = ""; _bannerAdUnits = ""; _interstitialAdUnits = ""; _rewardedVideoAdUnits = "";
         _interstitialAdStartTime = 0; _rewardedAdStartTime = 0; _adDuration = 0; showBannerWhenReady = false;
         bannerInitialized = false; bannerShowing = false; _counterForAdsRevenue = 0; _sumAdsRewarded = 0;
-        _interstitialLoopRunning = false; _rewardedLoopRunning = false; lastInterstitialDisplayed = false;
+        _interstitialLoopRunning = false; _rewardedLoopRunning = false;
     }
 
     /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
@@ -385,7 +381,6 @@ public sealed partial class CorvantisAds : Behaviour
         public bool bannerShowing;
         public int _counterForAdsRevenue;
         public double _sumAdsRewarded;
-        public bool lastInterstitialDisplayed;
         public bool _interstitialLoopRunning;
         public bool _rewardedLoopRunning;
     }

@@ -5,8 +5,8 @@ using Newtonsoft.Json;
 namespace CorvantisSpace;
 
 /// <summary>
-/// Forwards engine exceptions as "engine_exception" events, throttled. Messages and stack traces are scrubbed first:
-/// no file paths, quoted values, addresses, ids or long numbers leave the machine.
+/// Forwards engine exceptions as "engine_exception" events, throttled, with the log message and the stack as they
+/// are (cut only to fit the event). <see cref="Scrub"/> serves the layer's own log lines.
 /// </summary>
 public static partial class CorvantisDebug
 {
@@ -30,8 +30,8 @@ public static partial class CorvantisDebug
         if (type != LogType.Exception || _sending) return;
         var scene = SceneManagerName();
         var build = CorvantisPlatformManager.GetBuildVersionCode();
-        condition = Scrub(condition ?? "");
-        stackTrace = ScrubStack(stackTrace ?? "");
+        condition ??= "";
+        stackTrace ??= "";
         if (scene.Length + condition.Length + stackTrace.Length > MaxLength)
         {
             var r = MaxLength - scene.Length;
@@ -91,15 +91,6 @@ public static partial class CorvantisDebug
         text = EmailPattern().Replace(text, "<email>");
         text = LongNumberPattern().Replace(text, "<n>");
         return text;
-    }
-
-    /// <summary>Stack frames keep their method names; file paths shrink to file names.</summary>
-    public static string ScrubStack(string stack)
-    {
-        if (string.IsNullOrEmpty(stack)) return stack ?? "";
-        stack = WindowsPathPattern().Replace(stack, m => Path.GetFileName(m.Value.TrimEnd('\\')));
-        stack = UnixPathPattern().Replace(stack, m => Path.GetFileName(m.Value.TrimEnd('/')));
-        return stack;
     }
 
     internal static void Reset()

@@ -162,10 +162,7 @@ public partial class CorvantisManager
         // The service expects both values quoted with a blank after each colon.
         var context = "{\"load_time\": \"" + loadTime.ToString(CultureInfo.InvariantCulture) + "\",\"session_nr\": \""
             + gameStartCount.ToString(CultureInfo.InvariantCulture) + "\"}";
-        // The game is usually ready before the layer is: the event, measured now, waits for the start instead of
-        // being dropped, so that "game_start" is not lost on the runs that need it most.
-        if (initialized) SendEvent("game_start", context);
-        else SendEventAfterInit("game_start", context);
+        SendEvent("game_start", context);
     }
 
     public static string GetLocalizedText(string key, string? val1 = null, string? val2 = null, string? val3 = null,

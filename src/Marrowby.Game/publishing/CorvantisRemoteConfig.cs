@@ -45,6 +45,12 @@ public static partial class CorvantisRemoteConfig
         configCacheFileName = CacheFileNameFor(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
         configCachePath = CorvantisHost.PersistentDataPath + "/" + configCacheFileName;
         CorvantisManager.blockFraudEvents = Store.GetInt(CorvantisKeys.Fraud) == 1;
+        if (CorvantisManager.blockFraudEvents)
+        {
+            // A flagged install never contacts the config service again.
+            LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
+            yield break;
+        }
         var baseAddress = CorvantisHost.Settings.RemoteConfigBaseAddress;
         if (string.IsNullOrWhiteSpace(baseAddress))
         {
@@ -59,7 +65,6 @@ public static partial class CorvantisRemoteConfig
             LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
             yield break;
         }
-        // A flagged install still asks, so that a document clearing the flag can reach it; it sends no analytics.
         var versionRequest = GetRemoteConfigAsync(BuildRemoteConfigUrl(), true);
         while (!versionRequest.IsCompleted) yield return null;
         var versionBody = versionRequest.Result;
@@ -214,8 +219,9 @@ public static partial class CorvantisRemoteConfig
         var from = "cached";
         if (ReadCacheFile() is { } cached)
         {
+            // An empty stored hash takes the file as it is.
             var stored = Store.GetString(CorvantisKeys.ConfigHash);
-            if (stored != "" && stored == ComputeHash(cached)) text = cached;
+            if (stored == "" || stored == ComputeHash(cached)) text = cached;
             else CorvantisLog.Warning("The cached config does not match its stored hash; it is ignored.");
         }
         if (text == null)

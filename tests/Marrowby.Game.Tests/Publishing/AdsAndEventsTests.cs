@@ -86,8 +86,55 @@ public sealed class AdsAndEventsTests
             Assert.Contains("int_closed", f.Bridge.Names);
             var paid = f.Bridge.Events.First(e => e.Name == "int_paid");
             Assert.Equal("int_placememt", (string?)paid.Envelope["placement"]);
-            Assert.Equal("12.3", (string?)Newtonsoft.Json.Linq.JObject.Parse((string)paid.Envelope["context"]!)["revenue_cpm"]);
-            Assert.Equal(1, f.Store.GetInt(CorvantisKeys.WatchedInterstitialCounter));
+            // The local network pays 0.0123 dollars an impression: times 100, then times 1000.
+            Assert.Equal("1230", (string?)Newtonsoft.Json.Linq.JObject.Parse((string)paid.Envelope["context"]!)["revenue_cpm"]);
+            // "int_placememt" names neither kind, so no watched-ads counter moves.
+            Assert.Equal(0, f.Store.GetInt(CorvantisKeys.WatchedInterstitialCounter));
+        }
+    }
+
+    [Theory]
+    [InlineData("AD_REWARDED_RECLAIM_LOOT", CorvantisKeys.WatchedRewardedCounter)]
+    [InlineData("home_Interstitial_2", CorvantisKeys.WatchedInterstitialCounter)]
+    [InlineData("int_placememt", null)]
+    [InlineData("", null)]
+    public void A_paid_impression_counts_by_the_kind_its_placement_names(string placement, string? counter)
+    {
+        using var f = new PublishingFixture();
+        Assert.Equal(counter != null, CorvantisAds.CountWatchedAds(placement));
+        Assert.Equal(counter != null, CorvantisAds.CountWatchedAds(placement));
+        foreach (var key in new[] { CorvantisKeys.WatchedRewardedCounter, CorvantisKeys.WatchedInterstitialCounter })
+            Assert.Equal(key == counter ? 2 : 0, f.Store.GetInt(key));
+        if (counter != null) Assert.Equal(2, CorvantisAds.watchedAdsCounter);
+    }
+
+    /// <summary>
+    /// The controller starts 5 s into the run; a rewarded close ends the wait after start when the time since the
+    /// application started plus after_rewarded (20) passes after_start (30).
+    /// </summary>
+    [Theory]
+    [InlineData(12, true)]
+    [InlineData(9, false)]
+    public void A_rewarded_close_ends_the_wait_after_start_by_the_time_since_the_application_started(float closeAt, bool ended)
+    {
+        var settings = new PublishingSettings { AdLoadSeconds = 0.5f };
+        var f = new PublishingFixture(settings);
+        using (f)
+        {
+            var network = new LocalAdNetwork(settings, new Random(1), () => Time.realtimeSinceStartup);
+            CorvantisHost.AdSdk = network;
+            LocalAdShow? shown = null;
+            network.ShowRequested += s => shown = s;
+            f.BuiltIn = """{"ad_internals":{"interstitial_id":"int-unit","rewarded_id":"rew-unit"},"ad_config":{"after_start":30,"between_interstitial":35,"after_rewarded":20}}""";
+            f.Frames(100);
+            f.Start();
+            Assert.True(f.RunUntil(() => CorvantisManager.initialized && CorvantisAds.rewardedFetched, waitForRequests: false));
+            Assert.True(CorvantisAds.gameStartTime >= 5f);
+            Corvantis.ShowRewarded("AD_REWARDED_RECLAIM_LOOT", _ => { });
+            f.Frames(1);
+            Assert.True(f.RunUntil(() => Time.unscaledTime >= closeAt, waitForRequests: false));
+            network.Close(shown!, true);
+            Assert.Equal(ended, CorvantisAds._skipStartInterstitialAds);
         }
     }
 
@@ -247,11 +294,36 @@ public sealed class AdsAndEventsTests
     }
 
     [Fact]
-    public void Forwarded_exceptions_carry_no_paths_or_values()
+    public void Log_lines_of_the_layer_carry_no_paths_or_values()
     {
         var text = CorvantisDebug.Scrub("Could not open '/home/anna/.local/share/Marrowby/preferences.json' for user 123456789 at https://x.example/a?token=s3cret");
         Assert.DoesNotContain("anna", text);
         Assert.DoesNotContain("123456789", text);
         Assert.DoesNotContain("s3cret", text);
+    }
+
+    /// <summary>Message and stack lengths against the 9,000 characters the record may hold with its scene name.</summary>
+    [Theory]
+    [InlineData(40, 200, 40, 200)]
+    [InlineData(100, 9000, 100, -1)]
+    [InlineData(9500, 30, -1, 0)]
+    public void A_forwarded_exception_carries_its_message_and_stack_as_they_are_cut_only_to_fit(int messageLength, int stackLength, int keptMessage, int keptStack)
+    {
+        var (f, _) = Started();
+        using (f)
+        {
+            var scene = SceneManager.ActiveScene.Name ?? "";
+            var message = ("Could not open '/home/anna/prefs.json' for user 123456789 " + new string('m', messageLength))[..messageLength];
+            var stack = ("  at Code.Gameplay.Loot.LootDropSystem.Execute() in /home/anna/src/LootDropSystem.cs:line 42\n" + new string('s', stackLength))[..stackLength];
+            var room = 9000 - scene.Length;
+            var expectedMessage = message[..(keptMessage >= 0 ? keptMessage : room)];
+            var expectedStack = keptStack == 0 ? "" : stack[..(keptStack > 0 ? keptStack : room - messageLength)];
+            f.Bridge.Events.Clear();
+            Corvantis.LogException(message, stack);
+            var (_, envelope, _) = Assert.Single(f.Bridge.Events, e => e.Name == "engine_exception");
+            var record = Newtonsoft.Json.Linq.JObject.Parse((string)envelope["context"]!);
+            Assert.Equal(expectedMessage, (string?)record["exception"]);
+            Assert.Equal(expectedStack, (string?)record["stackTrace"]);
+        }
     }
 }

@@ -28,17 +28,27 @@ public sealed class LayerLifecycleTests
         Assert.Single(f.Bridge.Names, n => n == "queued");
     }
 
-    [Fact]
-    public void The_game_start_raised_before_the_layer_is_up_goes_out_once_it_is()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_start_is_sent_once_a_run_and_dropped_like_any_event_before_the_layer_is_up(bool layerUp)
     {
         using var f = new PublishingFixture();
         f.Start();
+        if (layerUp) Assert.True(f.RunUntil(() => CorvantisManager.initialized));
+        Assert.Equal(layerUp, CorvantisManager.initialized);
         Corvantis.LogGameLoadTime();
         Corvantis.LogGameLoadTime();
-        Assert.False(CorvantisManager.initialized);
         Assert.True(f.RunUntil(() => CorvantisManager.initialized));
+        Corvantis.LogGameLoadTime();
         f.Frames(3);
-        var (_, envelope, _) = Assert.Single(f.Bridge.Events, e => e.Name == "game_start");
+        var sent = f.Bridge.Events.Where(e => e.Name == "game_start").ToList();
+        if (!layerUp)
+        {
+            Assert.Empty(sent);
+            return;
+        }
+        var (_, envelope, _) = Assert.Single(sent);
         Assert.Matches("^\\{\"load_time\": \"\\d+\",\"session_nr\": \"1\"\\}$", (string?)envelope["context"]);
     }
 

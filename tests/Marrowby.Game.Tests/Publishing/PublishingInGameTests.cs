@@ -58,9 +58,10 @@ public sealed class PublishingInGameTests : IDisposable
         Assert.Equal(share, File.Exists(EventsFile));
         if (share)
         {
-            // The game is ready before the layer is: its first events wait for the layer instead of being lost.
+            // The game is ready before the layer is: its load time is dropped as every early event is, while the
+            // level it started is reported once the layer is up.
             var first = File.ReadAllLines(EventsFile).Select(l => Newtonsoft.Json.Linq.JObject.Parse(l)).ToList();
-            Assert.Single(first, e => (string?)e["event"] == "game_start");
+            Assert.DoesNotContain(first, e => (string?)e["event"] == "game_start");
             Assert.Single(first, e => (string?)e["event"] == "level_start" && (int?)e["envelope"]!["level"] == 1);
         }
 
@@ -116,13 +117,19 @@ public sealed class AdOverlayInGameTests : IDisposable
         Assert.False(overlay!.CanClose);
         overlay.HandleClose();
         Assert.Equal(0, watched);
+        Assert.True(ads.IsShowing);
+
+        // A second show while the ad is up goes to the layer as any show does; the layer refuses it at once (its
+        // pacing), which ends that episode there and then, and the ad on screen ends its own when it closes.
+        ads.ShowInterstitial("int_placememt");
+        Assert.Equal(1, watched);
+        Assert.False(ads.IsShowing);
 
         session.Seconds(6);
         Assert.True(overlay.CanClose);
         overlay.HandleClose();
         session.Seconds(0.5);
-        Assert.Equal(1, watched);
-        Assert.True(ads.LastEpisodeShowedAd);
+        Assert.Equal(2, watched);
         Assert.Null(SceneManager.FindFirstObjectByType<AdOverlayWindow>());
         Assert.Equal(1f, Time.timeScale);
 

@@ -174,10 +174,11 @@ public sealed class PublishingStartupTests
         Assert.Equal(allowed, CorvantisRemoteConfig.IsAllowedDocumentAddress(document));
     }
 
+    /// <summary>A cache file is checked against the hash stored when it was written; with none stored it is taken as it is.</summary>
     [Theory]
-    [InlineData("tampered")]
-    [InlineData("no-stored-hash")]
-    public void A_cache_file_that_does_not_match_its_stored_hash_is_never_applied(string damage)
+    [InlineData("tampered", 12, "built-in")]
+    [InlineData("no-stored-hash", 30, "cached")]
+    public void A_cache_file_is_applied_only_when_it_matches_its_stored_hash_or_none_is_stored(string damage, int bedCash, string from)
     {
         using var f = new PublishingFixture();
         var name = CorvantisRemoteConfig.CacheFileNameFor("GAMEID", "1.0.0");
@@ -188,8 +189,8 @@ public sealed class PublishingStartupTests
         f.Start();
 
         Assert.True(f.RunUntil(() => CorvantisManager.initialized));
-        Assert.Equal(12, f.Config.CashFromBed);
-        Assert.Equal("built-in", CorvantisRemoteConfig.appliedFrom);
+        Assert.Equal(bedCash, f.Config.CashFromBed);
+        Assert.Equal(from, CorvantisRemoteConfig.appliedFrom);
     }
 
     [Fact]

@@ -31,6 +31,28 @@ public sealed class RemoteConfigSafetyTests
         return f;
     }
 
+    [Fact]
+    public void A_flagged_install_never_asks_the_service_and_plays_on_its_cached_copy()
+    {
+        using var service = new LoopbackHttpServer(_ => VersionAnswer("https://unused.example/doc.json"));
+        var f = new PublishingFixture(Online(service));
+        using (f)
+        {
+            f.Store.SetInt(CorvantisKeys.Fraud, 1);
+            var cached = """{"game_config":{"CashFromBed":30}}""";
+            File.WriteAllText(Path.Combine(f.DataDir, CorvantisRemoteConfig.CacheFileNameFor("GAMEID", "1.0.0")), cached);
+            f.Store.SetString(CorvantisKeys.ConfigHash, CorvantisRemoteConfig.ComputeHash(cached));
+            f.BuiltIn = """{"game_config":{"CashFromBed":12}}""";
+            f.Start();
+            Assert.True(f.RunUntil(() => CorvantisManager.initialized, realSeconds: 10));
+
+            Assert.Empty(service.Requests);
+            Assert.Equal("cached", CorvantisRemoteConfig.appliedFrom);
+            Assert.Equal(30, f.Config.CashFromBed);
+            Assert.True(CorvantisManager.blockFraudEvents);
+        }
+    }
+
     [Theory]
     [InlineData("version", "other-port", false)]
     [InlineData("version", "localhost", false)]

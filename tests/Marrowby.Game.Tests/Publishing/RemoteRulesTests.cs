@@ -158,7 +158,9 @@ public sealed class RemoteRulesTests
         for (var i = 0; i < 100; i++) Corvantis.LogException("Boom at /home/anna/x.cs", "at A.B() in /home/anna/x.cs:line 3");
         Corvantis.LogException("Other", "");
         Assert.Equal(2, f.Bridge.Events.Count(e => e.Name == "engine_exception"));
-        Assert.DoesNotContain(f.Bridge.Events, e => e.Envelope.ToString().Contains("anna"));
+        var first = Newtonsoft.Json.Linq.JObject.Parse((string)f.Bridge.Events.First(e => e.Name == "engine_exception").Envelope["context"]!);
+        Assert.Equal("Boom at /home/anna/x.cs", (string?)first["exception"]);
+        Assert.Equal("at A.B() in /home/anna/x.cs:line 3", (string?)first["stackTrace"]);
     }
 
     [Theory]

@@ -279,15 +279,10 @@ public sealed class FakeInterstitials : IInterstitialService
     public event Action? OnInterstitialWatched;
     public bool IsShowing => false;
     public bool IsEnabled { get; set; } = true;
-    public bool LastEpisodeShowedAd { get; set; }
     public void RequestInterstitial(string placement) => OnInterstitialRequested?.Invoke(placement);
     public void ShowInterstitial(string placement) => ShowCalls.Add(placement);
 
-    public void Watched(bool showedAd)
-    {
-        LastEpisodeShowedAd = showedAd;
-        OnInterstitialWatched?.Invoke();
-    }
+    public void Watched() => OnInterstitialWatched?.Invoke();
 }
 
 public sealed class FakeSatellite : ISatelliteService

@@ -177,8 +177,7 @@ public sealed class InterstitialBarWidget : WidgetBase
     {
         if (!_isBarVisible)
             return;
-        // The service also reports "watched" when ads are off or the ad failed to start: no ad, no reward.
-        if (Reward > 0 && _interstitialService!.LastEpisodeShowedAd)
+        if (Reward > 0)
             _inventoryFactory!.CreateChangeItemRequest(ItemTypeId.Cash, Reward, _playerQuery!.GetPlayerId());
         _showSequence?.Kill();
         var group = adWarningCanvasGroup;

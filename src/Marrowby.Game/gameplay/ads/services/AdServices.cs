@@ -13,8 +13,6 @@ public interface IInterstitialService
     event Action? OnInterstitialWatched;
     bool IsShowing { get; }
     bool IsEnabled { get; set; }
-    /// <summary>Whether the episode that raised the last watched event really displayed an ad (a reward is paid only then).</summary>
-    bool LastEpisodeShowedAd { get; }
     void RequestInterstitial(string placement);
     void ShowInterstitial(string placement);
 }
@@ -74,8 +72,6 @@ public sealed class InterstitialService : IInterstitialService
 
     public bool IsShowing => _isShowing;
 
-    public bool LastEpisodeShowedAd { get; private set; }
-
     public bool IsEnabled
     {
         get => _saveLoadService.Get<DebugSaveFile>()?.InterstitialsEnabled ?? true;
@@ -95,17 +91,12 @@ public sealed class InterstitialService : IInterstitialService
 
     public void ShowInterstitial(string placement)
     {
-        // One episode at a time: a second show while an ad is up (the countdown bar ending during a shown ad) is ignored.
-        if (_isShowing)
-            return;
         _isPending = false;
-        LastEpisodeShowedAd = false;
         if (IsEnabled)
         {
             _isShowing = true;
             try
             {
-                _inShowCall = true;
                 Corvantis.ShowInterstitial(placement, HandleInterstitialFinished, false);
                 return;
             }
@@ -113,10 +104,6 @@ public sealed class InterstitialService : IInterstitialService
             {
                 // The ad failed, the game did not: reported as an error, not as a crash.
                 EngineLog.LogError("Interstitial failed: " + e.Message);
-            }
-            finally
-            {
-                _inShowCall = false;
             }
         }
         _isShowing = false;
@@ -144,12 +131,8 @@ public sealed class InterstitialService : IInterstitialService
         return string.IsNullOrEmpty(quest) || _questsQuery.IsQuestCompleted(quest);
     }
 
-    private bool _inShowCall;
-
     private void HandleInterstitialFinished()
     {
-        // Called inside the show call: refused at once, nothing was on screen.
-        LastEpisodeShowedAd = !_inShowCall && CorvantisAds.lastInterstitialDisplayed;
         _isShowing = false;
         OnInterstitialWatched?.Invoke();
     }
