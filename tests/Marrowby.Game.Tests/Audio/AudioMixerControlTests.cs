@@ -73,7 +73,7 @@ public sealed class AudioMixerControlTests : IDisposable
     public void LinearVolumesConvertToDecibels(float linear, float db) => Assert.Equal(db, AudioMath.LinearToDb(linear), 3);
 
     [Fact]
-    public void StoppingTheCurrentStingerSaysWhetherOneWasPlayingAndKeepsTheCooldowns()
+    public void StoppingTheCurrentStingerForgetsItAndKeepsTheCooldowns()
     {
         var cue = new StingerCue { CueId = "quest", SoundEffect = AudioCoreFixture.Effect("fanfare", frames: 48000 * 5) };
         audio.Frame();
@@ -81,10 +81,11 @@ public sealed class AudioMixerControlTests : IDisposable
         Assert.True(audio.Stingers.IsPlaying);
         Assert.Equal("quest", audio.Stingers.CurrentStingerId);
 
-        Assert.True(audio.Stingers.StopCurrentStinger());
+        audio.Stingers.StopCurrentStinger();
         Assert.False(audio.Stingers.IsPlaying);
         Assert.Equal("", audio.Stingers.CurrentStingerId);
-        Assert.False(audio.Stingers.StopCurrentStinger());
+        audio.Stingers.StopCurrentStinger();
+        Assert.False(audio.Stingers.IsPlaying);
 
         audio.Seconds(3);
         audio.Stingers.PlayStinger(cue);

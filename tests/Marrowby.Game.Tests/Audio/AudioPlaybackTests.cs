@@ -122,18 +122,29 @@ public sealed class AudioPlaybackTests : IDisposable
     [InlineData(0.05, false)]
     [InlineData(0.1, false)]
     [InlineData(0.12, true)]
-    public void TheMinimumTimeBetweenCallsCountsFromTheLastRealStart(double gap, bool secondPlays)
+    public void TheMinimumTimeBetweenCallsCountsFromTheLastAcceptedPlay(double gap, bool secondPlays)
     {
         var chop = AudioCoreFixture.Effect("chop", setup: e => e.MinimumTimeBetweenCalls = 0.1f);
-        audio.Frame();
-        // Never played before: the first play is not held back by start-up time.
+        audio.Seconds(0.2);
         Assert.NotNull(audio.Playback.Play(SoundPlayRequest.Create2D(chop)));
         audio.Loop.Step(gap);
         Assert.Equal(secondPlays, audio.Playback.Play(SoundPlayRequest.Create2D(chop)) is not null);
     }
 
+    /// <summary>A scope never played counts as played at time 0: the start-up itself holds a sound back for its minimum time.</summary>
     [Fact]
-    public void APlayRefusedForRangeDoesNotHoldBackTheNextPlay()
+    public void ASoundNeverPlayedWaitsItsMinimumTimeFromStartUp()
+    {
+        var howl = AudioCoreFixture.Effect("howl", setup: e => e.MinimumTimeBetweenCalls = 1f);
+        audio.Seconds(0.5);
+        Assert.Null(audio.Playback.Play(SoundPlayRequest.Create2D(howl)));
+        audio.Seconds(0.6);
+        Assert.NotNull(audio.Playback.Play(SoundPlayRequest.Create2D(howl)));
+    }
+
+    /// <summary>The delay is tested, and the play recorded, before the range check: a play refused for range still counts.</summary>
+    [Fact]
+    public void APlayRefusedForRangeStillHoldsBackTheNextPlay()
     {
         var growl = AudioCoreFixture.Effect("growl", setup: e =>
         {
@@ -141,10 +152,32 @@ public sealed class AudioPlaybackTests : IDisposable
             e.IgnoreDistanceCheck = false;
             e.SoundSettings3D = TenMetres;
         });
-        audio.Frame();
+        audio.Seconds(1.1);
         Assert.Null(audio.Playback.Play(SoundPlayRequest.Create3D(growl, new Vector3(50, 0, 0))));
-        Assert.NotNull(audio.Playback.Play(SoundPlayRequest.Create3D(growl, new Vector3(3, 0, 0))));
         Assert.Null(audio.Playback.Play(SoundPlayRequest.Create3D(growl, new Vector3(3, 0, 0))));
+        audio.Seconds(1.1);
+        Assert.NotNull(audio.Playback.Play(SoundPlayRequest.Create3D(growl, new Vector3(3, 0, 0))));
+    }
+
+    /// <summary>
+    /// A group with a delay of its own (0.5 s) counts from start-up too, and any effect of the group that passes moves
+    /// the group's time; a group that leaves the delay to its effects records nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(false, new[] { 0.3f, 0.6f, 0.8f, 1.2f }, new[] { false, true, false, true })]
+    [InlineData(true, new[] { 0.3f, 0.6f, 0.8f, 1.2f }, new[] { true, true, true, true })]
+    public void APolyGroupDelayCountsFromStartUpAndFromAnyEffectOfTheGroup(bool effectTimes, float[] at, bool[] plays)
+    {
+        var now = 0f;
+        var limiter = new SoundLimiter(() => now);
+        var group = new PolyGroup { name = "steps", MinimumDelayForGroup = 0.5f, UseSoundEffectMinimumTime = effectTimes };
+        var left = AudioCoreFixture.Effect("left", setup: e => e.PolyGroup = group);
+        var right = AudioCoreFixture.Effect("right", setup: e => e.PolyGroup = group);
+        for (var i = 0; i < at.Length; i++)
+        {
+            now = at[i];
+            Assert.Equal(plays[i], limiter.CanPlayByMinimumDelay(SoundPlayRequest.Create2D(i % 2 == 0 ? left : right)));
+        }
     }
 
     [Fact]

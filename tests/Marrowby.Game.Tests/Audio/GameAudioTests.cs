@@ -72,7 +72,7 @@ public sealed class GameAudioTests : IDisposable
         music.ActiveBank.Concat(music.InactiveBank).Where(t => t.Source.isPlaying && t.Source.clip?.name == state).Sum(t => t.Source.volume);
 
     [Fact]
-    public void OverlappingStateRequestsEndOnTheLastAndAnUnknownStateChangesNothing()
+    public void OverlappingStateRequestsEndOnTheLastAndAnUnknownStateIsCurrentWithoutChangingWhatPlays()
     {
         music.ApplyMusic("calm", 1f, 1f, 0.1f, true);
         audio.Seconds(1.5);
@@ -86,9 +86,18 @@ public sealed class GameAudioTests : IDisposable
         Assert.Equal(1f, Audible("calm"), 2);
         Assert.Equal(0f, Audible("danger"));
 
+        // An unknown name becomes the current state and leaves layered mode; what plays plays on, and the known state
+        // asked for again is no longer "the same" and is applied afresh.
+        music.ApplyMusicLayered("calm", [1f], 1f, 1f, 0f, false);
+        Assert.True(music.IsLayeredMode);
+        audio.Seconds(1.5);
         music.ApplyMusic("nope", 1f, 1f, 0f, true);
-        Assert.Equal("calm", music.CurrentState);
+        Assert.Equal("nope", music.CurrentState);
+        Assert.False(music.IsLayeredMode);
+        audio.Seconds(1.5);
+        Assert.Equal(1f, Audible("calm"), 2);
         music.ApplyMusic("calm", 1f, 1f, 0f, true);
+        Assert.Equal("calm", music.CurrentState);
         audio.Seconds(1.5);
         Assert.Equal(1f, Audible("calm"), 2);
     }

@@ -288,17 +288,17 @@ namespace QuorrinKit.Audio.Modules.MusicPlayer
         private void Apply(string state, float fadeOut, float fadeIn, float delay, bool ignoreIfSameState, bool layered, float[]? layerVolumes)
         {
             if (ignoreIfSameState && _currentState == state) return;
+            // The name is current from here on, also when no state of that name is known.
+            _currentState = state;
+            _isLayeredMode = layered;
             var asset = Find(state);
             if (asset is null)
             {
-                // The state in force stays what it was: an unknown name must not make a later real request look "the same".
                 EngineLog.LogWarning("[MusicPlayer] No MusicState found for '" + state + "'");
                 return;
             }
             _delayedStopTween?.Kill();
             _delayedStopTween = null;
-            _currentState = state;
-            _isLayeredMode = layered;
             _currentMusicStateAsset = asset;
             StopRoutine(ref _transitionRoutine);
             StopRoutine(ref _delayedSubStateRoutine);

@@ -194,7 +194,6 @@ public sealed partial class SoundEffectManager
             source.outputAudioMixerGroup = group;
 
         if (!ExecutePlay(ref context)) return null;
-        _soundLimiter.RecordPlay(request);
         if (_visualDebugEnabled)
         {
             var at = request.HasPosition ? request.Position

@@ -6,11 +6,11 @@ using QuorrinKit.Audio.Utils;
 namespace QuorrinKit.Audio.Modules.Playback;
 
 /// <summary>
-/// Whether a sound effect may start: a minimum delay since the last start in the effect's scope (or its poly
+/// Whether a sound effect may start: a minimum delay since the last accepted play in the effect's scope (or its poly
 /// group's), and a concurrency slot counted per effect in its scope or per poly group, given back when the voice
-/// releases its source. Times are unscaled seconds. A scope never played has no last start, so nothing is refused
-/// at start-up; and a start is recorded only when the sound really starts (<see cref="RecordPlay"/>), so a play
-/// refused later in the pipeline (range, no source, no slot) does not hold back the next one.
+/// releases its source. Times are unscaled seconds. The delay test records the play when it passes, so a play refused
+/// later (out of range, no source) still counts; a scope never played counts as played at time 0, so a sound with a
+/// minimum time of T is refused while the time since start-up is below T.
 /// </summary>
 public sealed class SoundLimiter
 {
@@ -53,16 +53,16 @@ public sealed class SoundLimiter
 
     public bool CanPlayByMinimumDelay(SoundPlayRequest request) => CanPlayByMinimumDelayInternal(request);
 
-    /// <summary>The minimum-delay test alone; it records nothing.</summary>
+    /// <summary>The minimum-delay test; a play that passes is recorded as played now in its scope.</summary>
     public bool CanPlayByMinimumDelayInternal(SoundPlayRequest request)
     {
         var effect = request.Effect;
         if (effect is null) return false;
         var now = _now();
-        if (effect.PolyGroup is { UseSoundEffectMinimumTime: false, MinimumDelayForGroup: > 0f } group
-            && _lastPlayTimesPerPolyGroup.TryGetValue(group, out var groupLast))
+        var group = effect.PolyGroup;
+        if (group is { UseSoundEffectMinimumTime: false, MinimumDelayForGroup: > 0f })
         {
-            var elapsed = now - groupLast;
+            var elapsed = now - _lastPlayTimesPerPolyGroup.GetValueOrDefault(group);
             if (elapsed < group.MinimumDelayForGroup + 0.0001f)
             {
                 if (DebugAudio.Listening)
@@ -70,18 +70,44 @@ public sealed class SoundLimiter
                 return false;
             }
         }
-        if (!TryLastPlay(request, out var last, out var refusal))
+        switch (effect.LimitMode)
         {
-            if (refusal is not null)
-            {
-                DebugAudio.LogWarning(refusal);
-                return false;
-            }
-            return true;
+            case SoundEffect.InstanceLimitMode.PerTransform:
+                if (request.OwnerOrTarget is not { } t)
+                    return Refuse("Cannot play (PerTransform): '" + effect.name + "', null transform.");
+                if (!PassesAndRecords(_lastPlayTimesPerTransform, new TransformKey(effect, t), effect, now)) return false;
+                break;
+            case SoundEffect.InstanceLimitMode.PerContext:
+                if (request.Context is not { } c)
+                    return Refuse("Cannot play (PerContext): '" + effect.name + "', null context.");
+                if (!PassesAndRecords(_lastPlayTimesPerContext, new ContextKey(effect, c), effect, now)) return false;
+                break;
+            case SoundEffect.InstanceLimitMode.PerVector3:
+                if (DelayPosition(request) is not { } p)
+                    return Refuse("Cannot play (PerVector3): '" + effect.name + "', no position and null transform.");
+                if (!PassesAndRecords(_lastPlayTimesPerPosition, Vector3Key.Of(effect, p), effect, now)) return false;
+                break;
+            default:
+                if (!PassesAndRecords(_lastPlayTimesGlobal, effect, effect, now)) return false;
+                break;
         }
+        if (group is { UseSoundEffectMinimumTime: false })
+            _lastPlayTimesPerPolyGroup[group] = now;
+        return true;
+    }
+
+    private static bool Refuse(string message)
+    {
+        DebugAudio.LogWarning(message);
+        return false;
+    }
+
+    /// <summary>The per-key test: refused while the effect's minimum time has not passed since the key's last play (0 when none); otherwise now is recorded.</summary>
+    private static bool PassesAndRecords<TKey>(Dictionary<TKey, float> lastPlays, TKey key, SoundEffect effect, float now) where TKey : notnull
+    {
         if (effect.MinimumTimeBetweenCalls > 0f)
         {
-            var elapsed = now - last;
+            var elapsed = now - lastPlays.GetValueOrDefault(key);
             if (elapsed < effect.MinimumTimeBetweenCalls + 0.0001f)
             {
                 if (DebugAudio.Listening)
@@ -89,32 +115,8 @@ public sealed class SoundLimiter
                 return false;
             }
         }
+        lastPlays[key] = now;
         return true;
-    }
-
-    /// <summary>Records a start of the request's effect in its scope (and its poly group's time when the group has its own delay).</summary>
-    public void RecordPlay(SoundPlayRequest request)
-    {
-        var effect = request.Effect;
-        if (effect is null) return;
-        var now = _now();
-        switch (effect.LimitMode)
-        {
-            case SoundEffect.InstanceLimitMode.PerTransform:
-                if (request.OwnerOrTarget is { } t) _lastPlayTimesPerTransform[new TransformKey(effect, t)] = now;
-                break;
-            case SoundEffect.InstanceLimitMode.PerContext:
-                if (request.Context is { } c) _lastPlayTimesPerContext[new ContextKey(effect, c)] = now;
-                break;
-            case SoundEffect.InstanceLimitMode.PerVector3:
-                if (DelayPosition(request) is { } p) _lastPlayTimesPerPosition[Vector3Key.Of(effect, p)] = now;
-                break;
-            default:
-                _lastPlayTimesGlobal[effect] = now;
-                break;
-        }
-        if (effect.PolyGroup is { UseSoundEffectMinimumTime: false } group)
-            _lastPlayTimesPerPolyGroup[group] = now;
     }
 
     public bool CanPlayByConcurrency(SoundPlayRequest request) => CanReserveSlot(request);
@@ -210,39 +212,6 @@ public sealed class SoundLimiter
         Purge(_transformReservations, (_, c) => c <= 0);
         Purge(_contextReservations, (_, c) => c <= 0);
         Purge(_positionReservations, (_, c) => c <= 0);
-    }
-
-    private bool TryLastPlay(SoundPlayRequest request, out float last, out string? refusal)
-    {
-        var effect = request.Effect!;
-        refusal = null;
-        last = 0f;
-        switch (effect.LimitMode)
-        {
-            case SoundEffect.InstanceLimitMode.PerTransform:
-                if (request.OwnerOrTarget is not { } t)
-                {
-                    refusal = "Cannot play (PerTransform): '" + effect.name + "', null transform.";
-                    return false;
-                }
-                return _lastPlayTimesPerTransform.TryGetValue(new TransformKey(effect, t), out last);
-            case SoundEffect.InstanceLimitMode.PerContext:
-                if (request.Context is not { } c)
-                {
-                    refusal = "Cannot play (PerContext): '" + effect.name + "', null context.";
-                    return false;
-                }
-                return _lastPlayTimesPerContext.TryGetValue(new ContextKey(effect, c), out last);
-            case SoundEffect.InstanceLimitMode.PerVector3:
-                if (DelayPosition(request) is not { } p)
-                {
-                    refusal = "Cannot play (PerVector3): '" + effect.name + "', no position and null transform.";
-                    return false;
-                }
-                return _lastPlayTimesPerPosition.TryGetValue(Vector3Key.Of(effect, p), out last);
-            default:
-                return _lastPlayTimesGlobal.TryGetValue(effect, out last);
-        }
     }
 
     private static Vector3? DelayPosition(SoundPlayRequest request) =>
