@@ -199,23 +199,48 @@ public sealed class UiDefinitionServiceTests : UiServiceTestBase
 {
     private sealed class OtherWindow : TestWindow;
 
-    [Fact]
-    public void BadConfigsAreSkippedAndLoggedWhileTheRestLoad()
+    public static TheoryData<string, Type, string> BadConfigs => new()
+    {
+        { "null window", typeof(ArgumentNullException), "(Parameter 'config')" },
+        { "window without guid", typeof(ArgumentException), "WindowConfig nameless has no guid" },
+        { "window guid twice", typeof(ArgumentException), "WindowConfig with guid good is already registered" },
+        { "widget without guid", typeof(ArgumentException), "WidgetConfig blank has no guid" },
+    };
+
+    /// <summary>
+    /// One bad config aborts the load and every operation fails from then on, also after a clear: the next load
+    /// meets the configs it already registered as registered.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BadConfigs))]
+    public void ABadConfigAbortsTheLoadAndEveryLaterOperationFails(string bad, Type error, string text)
     {
         Window("good");
-        Assets.Label(UiAddressableLabels.WindowConfigs).Add(null);
-        Assets.Label(UiAddressableLabels.WindowConfigs).Add(new WindowConfig { name = "nameless", layerId = "Main" });
-        Window("good");
-        Assets.Label(UiAddressableLabels.WidgetConfigs).Add(new WidgetConfig { name = "blank" });
+        var windows = Assets.Label(UiAddressableLabels.WindowConfigs);
+        switch (bad)
+        {
+            case "null window": windows.Add(null); break;
+            case "window without guid": windows.Add(new WindowConfig { name = "nameless", layerId = "Main" }); break;
+            case "window guid twice": Window("good"); break;
+            default: Assets.Label(UiAddressableLabels.WidgetConfigs).Add(new WidgetConfig { name = "blank" }); break;
+        }
         Widget("good"); // a widget may share a window's guid
 
+        var first = Assert.Throws(error, () => Definitions.GetWindowConfig("good"));
+        Assert.Contains(text, first.Message);
+        Assert.Contains("WindowConfig with guid good is already registered",
+            Assert.Throws<ArgumentException>(() => Definitions.GetWidgetConfig("good")).Message);
+        Definitions.ClearAllDefinitions();
+        Assert.ThrowsAny<ArgumentException>(() => Definitions.AddDefinition(new WindowDefinition(typeof(TestWindow), "good")));
+    }
+
+    [Fact]
+    public void AWindowAndAWidgetMayShareAGuid()
+    {
+        Window("good");
+        Widget("good");
         Assert.Equal("good", Definitions.GetWindowConfig("good").Guid);
         Assert.Equal("good", Definitions.GetWidgetConfig("good").Guid);
-        var errors = Logged.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToList();
-        Assert.Equal(4, errors.Count);
-        Assert.Contains(errors, e => e.Contains("WindowConfig nameless has no guid"));
-        Assert.Contains(errors, e => e.Contains("WindowConfig with guid good is already registered"));
-        Assert.Contains(errors, e => e.Contains("WidgetConfig blank has no guid"));
     }
 
     [Fact]

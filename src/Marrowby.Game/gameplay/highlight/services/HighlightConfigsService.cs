@@ -10,7 +10,7 @@ public interface IHighlightConfigsService : IConfigsService
     HighlightConfig? GetConfig(HighlightTypeId typeId);
 }
 
-/// <summary>Loads the highlight configs (label "highlight_configs") by type; a second config of a type is ignored with a warning.</summary>
+/// <summary>Loads the highlight configs (label "highlight_configs") by type; two configs of one type fail the load.</summary>
 public sealed class HighlightConfigsService : LabelledConfigsService, IHighlightConfigsService
 {
     public const string HighlightConfigsLabel = "highlight_configs";
@@ -25,11 +25,9 @@ public sealed class HighlightConfigsService : LabelledConfigsService, IHighlight
     {
         base.LoadConfigs();
         _configsByTypeId.Clear();
+        // Two configs of one type fail the load with the map's own duplicate-key error.
         foreach (var config in Loaded.OfType<HighlightConfig>())
-        {
-            if (!_configsByTypeId.TryAdd(config.typeId, config))
-                EngineLog.LogWarning($"[Highlight] A second highlight config for {config.typeId} is ignored; the first one is kept.");
-        }
+            _configsByTypeId.Add(config.typeId, config);
     }
 
     public HighlightConfig? GetConfig(HighlightTypeId typeId) => _configsByTypeId.GetValueOrDefault(typeId);

@@ -102,28 +102,18 @@ public sealed class UiDefinitionService : IUiDefinitionService
         LoadConfigs();
     }
 
+    /// <summary>
+    /// Registers every config of both labels; a null config, one without a guid or a second one of a guid aborts the
+    /// load with its error. What was registered before stays, and the configs are not marked loaded, so the next
+    /// operation loads again and fails in turn.
+    /// </summary>
     private void LoadConfigs()
     {
-        _windowConfigs.Clear();
-        _widgetConfigs.Clear();
         foreach (var config in _assets.GetAssetsByLabel<WindowConfig>(UiAddressableLabels.WindowConfigs))
-            TryRegisterConfig(config, config?.guid, config?.name, _windowConfigs, "WindowConfig");
+            RegisterConfig(config, config?.guid, config?.name, _windowConfigs, "WindowConfig");
         foreach (var config in _assets.GetAssetsByLabel<WidgetConfig>(UiAddressableLabels.WidgetConfigs))
-            TryRegisterConfig(config, config?.guid, config?.name, _widgetConfigs, "WidgetConfig");
+            RegisterConfig(config, config?.guid, config?.name, _widgetConfigs, "WidgetConfig");
         _configsLoaded = true;
-    }
-
-    private static void TryRegisterConfig<TConfig>(TConfig? config, string? guid, string? name, Dictionary<string, TConfig> configs, string configKind)
-        where TConfig : class
-    {
-        try
-        {
-            RegisterConfig(config, guid, name, configs, configKind);
-        }
-        catch (ArgumentException e)
-        {
-            EngineLog.LogError("[UI] Skipped a " + configKind + ": " + e.Message);
-        }
     }
 
     internal static void RegisterConfig<TConfig>(TConfig? config, string? guid, string? name, Dictionary<string, TConfig> configs, string configKind)
