@@ -14,12 +14,16 @@ public sealed class CombatRulesTests
 {
     private static readonly Vector3 Ahead = new(0, 0, 1);
 
+    /// <summary>
+    /// Impacts at 0.1 and 0.55 of a 0.6 s attack land once at any frame rate; the one at its very end (1) is counted in
+    /// the frame the attack ends, which drops it with the attack.
+    /// </summary>
     [Theory]
     [InlineData(10)]
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(144)]
-    public void EveryImpactOfAnAttackLandsOnceAtAnyFrameRateTheLastOneIncluded(int framesPerSecond)
+    public void EveryImpactOfAnAttackLandsOnceAtAnyFrameRateButThoseOfItsLastFrame(int framesPerSecond)
     {
         using var world = new CombatWorld();
         var target = world.Unit(1002, Ahead, TeamTypeId.Enemy);
@@ -34,8 +38,23 @@ public sealed class CombatRulesTests
         }
 
         Assert.True(started);
-        Assert.Equal(100f - 3 * 5f, target.CurrentHP);
-        Assert.Equal(3, world.Damage.Count(d => d.Target == 1002));
+        Assert.Equal(100f - 2 * 5f, target.CurrentHP);
+        Assert.Equal(2, world.Damage.Count(d => d.Target == 1002));
+    }
+
+    [Fact]
+    public void ImpactsCrossedInTheFrameAnAttackEndsDealNoDamage()
+    {
+        using var world = new CombatWorld();
+        var target = world.Unit(1002, Ahead, TeamTypeId.Enemy);
+        var attacker = world.Attacker(1001, Vector3.Zero, TeamTypeId.Player, 2f, 180f, 5f, 0.5f, [0.9f, 1f], 1002);
+        world.Frames(4, 0.1);
+        Assert.True(attacker.isAttacking);
+        world.Frames(1, 0.1);
+        Assert.False(attacker.isAttacking);
+        Assert.False(attacker.hasAttackImpactCount);
+        Assert.Equal(100f, target.CurrentHP);
+        Assert.Empty(world.Damage);
     }
 
     [Fact]
@@ -83,17 +102,31 @@ public sealed class CombatRulesTests
         Assert.True(left.CurrentHP < 100f);
     }
 
-    [Fact]
-    public void AnAttackWithoutAttackDataEndsAtOnceWithOneWarning()
+    /// <summary>An attack started before its length is known waits at 0, ticks from there once it is, and ends on death.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAttackWithoutItsAttackDataWaitsForItAndEndsOnDeath(bool dies)
     {
         using var world = new CombatWorld();
         world.Unit(1002, Ahead, TeamTypeId.Enemy);
         var attacker = world.Attacker(1001, Vector3.Zero, TeamTypeId.Player, 2f, 180f, 5f, 0.6f, [0.5f], 1002);
         attacker.RemoveAttackDuration();
         world.Frames(5, 0.02);
-        Assert.False(attacker.isAttacking);
-        Assert.Single(world.Log, l => l.Type == LogType.Warning && l.Text.Contains("without attack data", StringComparison.Ordinal));
+        Assert.True(attacker.isAttacking);
+        Assert.Equal(0f, attacker.AttackElapsed);
+        Assert.DoesNotContain(world.Log, l => l.Type == LogType.Warning);
+        if (dies)
+        {
+            attacker.isAlive = false;
+            attacker.isDead = true;
+            world.Frames(1, 0.02);
+            Assert.False(attacker.isAttacking);
+            return;
+        }
         attacker.AddAttackDuration(0.2f);
+        world.Frames(1, 0.02);
+        Assert.Equal(0.02f, attacker.AttackElapsed, 4);
         world.Frames(15, 0.02);
         Assert.True(world.Damage.Count > 0);
     }
@@ -258,13 +291,13 @@ public sealed class CombatRulesTests
         Assert.Single(world.Game.TargetStatusesOfType(StatusTypeId.SpeedUp, 1005));
     }
 
+    /// <summary>A wolf whose target dies or gets away mid-attack finishes its swing, which hits nobody.</summary>
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AWolfWhoseTargetDiesOrGetsAwayMidAttackStopsTheSwing(bool dies)
+    public void AWolfWhoseTargetDiesOrGetsAwayMidAttackFinishesTheSwingAtNothing(bool dies)
     {
         using var world = new CombatWorld();
-        world.AfterCombat<Code.Gameplay.Enemy.Systems.StopEnemyAttackWithoutTargetSystem>();
         var target = world.Unit(1002, Ahead, TeamTypeId.Player);
         var wolf = world.Attacker(1001, Vector3.Zero, TeamTypeId.Enemy, 2f, 90f, 5f, 2f, [0.9f], 1002);
         wolf.isEnemy = true;
@@ -276,9 +309,10 @@ public sealed class CombatRulesTests
         else
             target.ReplaceWorldPosition(new Vector3(0, 0, 5));
         world.Frames(2, 0.04);
-        Assert.False(wolf.isAttacking);
-        Assert.False(wolf.hasAttackElapsed);
+        Assert.True(wolf.isAttacking);
+        Assert.False(wolf.hasAttackTargetId);
         world.Frames(50, 0.04);
+        Assert.False(wolf.isAttacking);
         Assert.Equal(dies ? 0f : 100f, target.CurrentHP);
         Assert.Empty(world.Damage);
     }

@@ -34,7 +34,6 @@ internal sealed class CombatWorld : IDisposable
     public readonly List<(int Target, float Value)> Damage = new();
 
     private readonly Feature _core = new();
-    private readonly Feature _afterCombat = new();
 
     public CombatWorld()
     {
@@ -60,7 +59,6 @@ internal sealed class CombatWorld : IDisposable
         var systems = Container.Resolve<ISystemFactory>();
         _core.Add(systems.Create<EventsReadySystem>());
         _core.Add(systems.Create<CombatFeature>());
-        _core.Add(_afterCombat);
         _core.Add(systems.Create<EffectsFeature>());
         _core.Add(systems.Create<LifetimeFeature>());
         _core.Add(systems.Create<StatusesFeature>());
@@ -76,13 +74,6 @@ internal sealed class CombatWorld : IDisposable
     }
 
     public GameContext Game => Contexts.game;
-
-    /// <summary>Adds a system that runs right after combat, before the effects are applied.</summary>
-    public CombatWorld AfterCombat<T>() where T : ISystem
-    {
-        _afterCombat.Add(Container.Resolve<ISystemFactory>().Create<T>());
-        return this;
-    }
 
     public T Resolve<T>() => Container.Resolve<T>();
 

@@ -12,7 +12,6 @@ public sealed class EnemyFeature : Feature
         Add(systems.Create<ClearReturnHomeSystem>());
         Add(systems.Create<ClearWanderingSystem>());
         Add(systems.Create<SetupEnemyLocomotionThresholdsSystem>());
-        Add(systems.Create<StopEnemyAttackWithoutTargetSystem>());
         Add(systems.Create<PlayEnemyAttackAnimationSystem>());
         Add(systems.Create<PlayEnemyLocomotionAnimationSystem>());
         Add(systems.Create<PlayEnemyDeathAnimationSystem>());

@@ -298,51 +298,31 @@ public sealed class TickAttackSystem : IExecuteSystem
 }
 
 /// <summary>
-/// Ends attacks that ran their length (their last impacts are still applied by the damage step that follows), those of
-/// the dead, and those that have no attack data to run on.
+/// Ends attacks that ran their length, then those of the dead. Impacts counted in the frame an attack ends are
+/// dropped with it; an attack without its length and impact moments neither ticks nor ends here until both exist,
+/// and ends on death.
 /// </summary>
 public sealed class StopAttackSystem : IExecuteSystem
 {
     private readonly IGroup<GameEntity> _timed;
     private readonly IGroup<GameEntity> _dead;
-    private readonly IGroup<GameEntity> _attacking;
     private readonly List<GameEntity> _buffer = new(16);
-    private readonly HashSet<int> _warned = new();
-    private readonly HashSet<int> _stoppedWithoutData = new();
 
     public StopAttackSystem(GameContext game)
     {
         _timed = game.GetGroup(GameMatcher.AllOf(GameMatcher.Attacking, GameMatcher.AttackElapsed, GameMatcher.AttackDuration));
         _dead = game.GetGroup(GameMatcher.AllOf(GameMatcher.Attacking, GameMatcher.Dead));
-        _attacking = game.GetGroup(GameMatcher.Attacking);
     }
 
     public void Execute()
     {
         foreach (var attacker in _timed.GetEntities(_buffer))
         {
-            if (attacker.AttackElapsed < attacker.AttackDuration)
-                continue;
-            attacker.isAttacking = false;
-            if (attacker.hasAttackElapsed)
-                attacker.RemoveAttackElapsed();
+            if (attacker.AttackElapsed >= attacker.AttackDuration)
+                attacker.StopAttack();
         }
         foreach (var attacker in _dead.GetEntities(_buffer))
             attacker.StopAttack();
-        foreach (var attacker in _attacking.GetEntities(_buffer))
-        {
-            var id = attacker.hasId ? attacker.Id : 0;
-            if (attacker.hasAttackDuration && attacker.hasAttackNormalizedImpacts)
-            {
-                _stoppedWithoutData.Remove(id);
-                continue;
-            }
-            attacker.StopAttack();
-            // The player's first swing at a new kind of target starts a frame before its tool hands over the attack
-            // data; only an attacker that starts again without it has none coming.
-            if (!_stoppedWithoutData.Add(id) && _warned.Add(id))
-                EngineLog.LogWarning($"[Combat] Entity {id} started an attack without attack data (length and impact moments); the attack ends at once.");
-        }
     }
 }
 
@@ -352,7 +332,6 @@ public sealed class ApplyAutoAttackDamageSystem : IExecuteSystem
     private readonly GameContext _game;
     private readonly IEffectFactory _effects;
     private readonly IGroup<GameEntity> _attackers;
-    private readonly IGroup<GameEntity> _withImpacts;
     private readonly List<GameEntity> _buffer = new(16);
 
     public ApplyAutoAttackDamageSystem(GameContext game, IEffectFactory effects)
@@ -361,7 +340,6 @@ public sealed class ApplyAutoAttackDamageSystem : IExecuteSystem
         _effects = effects;
         _attackers = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.AutoAttack, GameMatcher.AttackRange, GameMatcher.AttackDamage,
             GameMatcher.AttackableTargets, GameMatcher.AttackImpactCount, GameMatcher.WorldPosition, GameMatcher.Alive));
-        _withImpacts = game.GetGroup(GameMatcher.AttackImpactCount);
     }
 
     public void Execute()
@@ -381,12 +359,6 @@ public sealed class ApplyAutoAttackDamageSystem : IExecuteSystem
                     _effects.CreateDamage(attacker.Id, target.Id, attacker.AttackDamage);
             }
             attacker.RemoveAttackImpactCount();
-        }
-        // Impacts of an attacker that can no longer deal them (it died, or lost its reach data) are dropped, never kept for later.
-        foreach (var attacker in _withImpacts.GetEntities(_buffer))
-        {
-            if (!attacker.isAttacking)
-                attacker.RemoveAttackImpactCount();
         }
     }
 }

@@ -198,30 +198,6 @@ public sealed class FaceEnemyToAttackTargetSystem : IExecuteSystem
     }
 }
 
-/// <summary>
-/// An enemy whose attack target is gone mid-attack (it died or left its reach) stops the attack at once instead of
-/// finishing the swing at nothing; its tree then takes it back home.
-/// </summary>
-public sealed class StopEnemyAttackWithoutTargetSystem : IExecuteSystem
-{
-    private readonly IGroup<GameEntity> _enemies;
-    private readonly List<GameEntity> _buffer = new(8);
-
-    public StopEnemyAttackWithoutTargetSystem(GameContext game) =>
-        _enemies = game.GetGroup(GameMatcher.AllOf(GameMatcher.Enemy, GameMatcher.Attacking).NoneOf(GameMatcher.AttackTargetId));
-
-    public void Execute()
-    {
-        foreach (var enemy in _enemies.GetEntities(_buffer))
-        {
-            enemy.StopAttack();
-            enemy.isAttackSelfRequest = false;
-            if (enemy.hasEnemyAnimator && enemy.EnemyAnimator.IsPlayingAction)
-                enemy.EnemyAnimator.HandleActionEnd();
-        }
-    }
-}
-
 /// <summary>A wolf that starts chasing runs faster: one movement-speed change marked as caused by running.</summary>
 public sealed class ApplyWolfRunSpeedUpSystem : IExecuteSystem
 {
