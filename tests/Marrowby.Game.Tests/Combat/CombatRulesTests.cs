@@ -243,22 +243,27 @@ public sealed class CombatRulesTests
         Assert.Empty(world.Game.TargetStatusesOfType(StatusTypeId.Freezing, 1005));
     }
 
+    /// <summary>A refresh only replaces the time left: with a duration of 0 a timed status ends one frame later.</summary>
     [Fact]
-    public void ARefreshWithoutALimitKeepsTheStatusInsteadOfEndingIt()
+    public void ARefreshWithoutALimitSetsTheTimeLeftToZero()
     {
         using var world = new CombatWorld();
         world.Unit(1005, Vector3.Zero, TeamTypeId.Player);
         var statuses = world.Resolve<IStatusFactory>();
         statuses.CreateApplyStatusRequest(new StatusSetup { StatusTypeId = StatusTypeId.Freezing, Duration = 2f }, 1005, 1005);
         world.Frames(1, 0.5);
-        statuses.CreateApplyStatusRequest(new StatusSetup { StatusTypeId = StatusTypeId.Freezing }, 1005, 1005);
-        world.Frames(20, 0.5);
         var status = Assert.Single(world.Game.TargetStatusesOfType(StatusTypeId.Freezing, 1005));
-        Assert.False(status.hasTimeLeft);
+        statuses.CreateApplyStatusRequest(new StatusSetup { StatusTypeId = StatusTypeId.Freezing }, 1005, 1005);
+        world.Frames(1, 0.5);
+        Assert.Equal(2f, status.Duration);
+        Assert.Equal(-0.5f, status.TimeLeft);
+        world.Frames(1, 0.5);
+        Assert.Empty(world.Game.TargetStatusesOfType(StatusTypeId.Freezing, 1005));
     }
 
+    /// <summary>A request in the frame a status of its type ends refreshes that ending status and is lost with it.</summary>
     [Fact]
-    public void ARequestInTheFrameTheStatusEndsMakesANewOne()
+    public void ARequestInTheFrameTheStatusEndsIsLostWithIt()
     {
         using var world = new CombatWorld();
         world.Unit(1005, Vector3.Zero, TeamTypeId.Player);
@@ -266,13 +271,10 @@ public sealed class CombatRulesTests
         var setup = new StatusSetup { StatusTypeId = StatusTypeId.Freezing };
         statuses.CreateApplyStatusRequest(setup, 1005, 1005);
         world.Frames(1, 0.1);
-        var first = Assert.Single(world.Game.TargetStatusesOfType(StatusTypeId.Freezing, 1005));
-        first.isUnapplied = true;
+        Assert.Single(world.Game.TargetStatusesOfType(StatusTypeId.Freezing, 1005)).isUnapplied = true;
         statuses.CreateApplyStatusRequest(setup, 1005, 1005);
         world.Frames(2, 0.1);
-        var second = Assert.Single(world.Game.TargetStatusesOfType(StatusTypeId.Freezing, 1005));
-        Assert.NotSame(first, second);
-        Assert.True(second.isAffected);
+        Assert.Empty(world.Game.TargetStatusesOfType(StatusTypeId.Freezing, 1005));
     }
 
     [Theory]

@@ -313,8 +313,8 @@ public sealed class SnowCoverTests
 
         var left = Assert.Single(snow.MatrixInstances!);
         Assert.Equal(10f, left.M41);
-        // rebuilt with the cover's overlap of 0.35: one cell 0.65 × 32 = 20.8 wide
-        Assert.Equal(20.8f, snow.BatchHandler!.GetBatch(0).Bounds.size.X, 3);
+        // rebuilt at an overlap of 0.5 (the cover's own is 0.35): one cell 0.5 × 32 = 16 wide
+        Assert.Equal(16f, snow.BatchHandler!.GetBatch(0).Bounds.size.X, 3);
         Assert.Equal(1, snow.BatchHandler!.GetBatch(0).Elements.Length + (snow.BatchHandler.BatchCount > 1 ? snow.BatchHandler.GetBatch(1).Elements?.Length ?? 0 : 0));
 
         new SceneObject("Loose").AddComponent<SnowCutout>().ApplyCutout();

@@ -40,37 +40,22 @@ public sealed class ApplyStatusByRequestSystem : RequestHandlerSystem<GameEntity
                 continue;
             if (setup.Chance < 1f && !_random.Chance(setup.Chance))
                 continue;
-            var existing = FirstLiving(_game.TargetStatusesOfType(setup.StatusTypeId, payload.TargetId));
+            // The first status of the type on the target, an ending one included, only has its time left replaced.
+            var existing = First(_game.TargetStatusesOfType(setup.StatusTypeId, payload.TargetId));
             if (existing is not null)
             {
-                Refresh(existing, setup.Duration);
+                existing.ReplaceTimeLeft(setup.Duration);
                 continue;
             }
             _statuses.CreateStatus(setup, payload.ProducerId, payload.TargetId).isApplied = true;
         }
     }
 
-    private static GameEntity? FirstLiving(ReadOnlyEntitySet<GameEntity> statuses)
+    private static GameEntity? First(ReadOnlyEntitySet<GameEntity> statuses)
     {
         foreach (var status in statuses)
-        {
-            if (!status.isUnapplied)
-                return status;
-        }
+            return status;
         return null;
-    }
-
-    private static void Refresh(GameEntity status, float duration)
-    {
-        if (duration > 0f)
-        {
-            status.ReplaceTimeLeft(duration);
-            return;
-        }
-        if (status.hasDuration)
-            status.RemoveDuration();
-        if (status.hasTimeLeft)
-            status.RemoveTimeLeft();
     }
 }
 

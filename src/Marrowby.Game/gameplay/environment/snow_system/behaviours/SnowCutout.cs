@@ -46,9 +46,8 @@ public sealed class SnowCutout : Behaviour
         var result = kept.ToArray();
         service.SetMatrices(result);
         service.NotifyInstancesChanged();
-        // The cells are rebuilt with the cover's own overlap, as loading builds them, so a cut cover and the same
-        // cover loaded again lie in the same cells.
-        handler.BuildBatches(result, service.Mesh, service.Overlap, localToWorld);
+        // The baked cover's cells are rebuilt at an overlap of one half, whatever the cover's own overlap.
+        handler.BuildBatches(result, service.Mesh, 0.5f, localToWorld);
     }
 
     /// <summary>A box moved by a matrix: the centre as a point, each extent the sum of the absolute row entries times the extents.</summary>

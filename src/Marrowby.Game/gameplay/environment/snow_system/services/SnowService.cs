@@ -22,9 +22,6 @@ public interface ISnowService
     void SetMatrices(Matrix4x4[] matrices);
 
     void Save(Matrix4x4[] matrices);
-
-    /// <summary>The fraction by which neighbouring copies overlap; cells are built with it.</summary>
-    float Overlap { get; }
 }
 
 /// <summary>
@@ -63,8 +60,6 @@ public sealed class SnowService : Behaviour, ISnowService
     public SnowBatchHandler? BatchHandler => _batchHandler;
 
     public Matrix4x4[]? MatrixInstances => Instances;
-
-    public float Overlap => overlap;
 
     public void Construct(ICameraQuery cameraQuery, IDynamicSnowCutoutsRepository cutoutsRepository, ISnowSaveLoadService saveLoadService)
     {
