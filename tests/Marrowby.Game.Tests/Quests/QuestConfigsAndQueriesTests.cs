@@ -46,29 +46,16 @@ public sealed class QuestConfigsAndQueriesTests
         }
     }
 
-    private static List<string> Errors(EngineLoop loop)
-    {
-        var errors = new List<string>();
-        loop.Log.ConsoleOutput = false;
-        loop.Log.logMessageReceived += (condition, _, type) =>
-        {
-            if (type == LogType.Error)
-                errors.Add(condition);
-        };
-        return errors;
-    }
-
     [Fact]
-    public void TheConfigsLeaveOutAQuestWithoutAGuidAndSecondCopiesWithOneErrorEachAndPlaceEveryQuestInItsSequence()
+    public void TheConfigsKeepEveryQuestInLoadOrderAndPlaceEveryQuestInItsSequence()
     {
-        var errors = Errors(new EngineLoop(new TestClock()));
         QuestConfig a = new("a", "Axe"), b = new("b", "Wood"), c = new("c", "Side");
         var main = new QuestSequenceConfig("main", a, null, b);
         var side = new QuestSequenceConfig("side", c, new QuestConfig("", "Blank"));
         var assets = DispatchProxy.Create<IAssetsService, Catalogue>();
         var catalogue = (Catalogue)(object)assets;
-        catalogue.Labels[QuestConfigsService.QuestConfigsLabel] = [a, null, new QuestConfig("", "Nameless"), new QuestConfig("a", "Copy"), b, c];
-        catalogue.Labels[QuestConfigsService.QuestSequenceConfigsLabel] = [main, null, side, new QuestSequenceConfig("main")];
+        catalogue.Labels[QuestConfigsService.QuestConfigsLabel] = [a, null, b, c];
+        catalogue.Labels[QuestConfigsService.QuestSequenceConfigsLabel] = [main, null, side];
         catalogue.Keys[QuestConfigsService.MainQuestSequenceConfig] = main;
         var configs = new QuestConfigsService(assets);
 
@@ -85,10 +72,22 @@ public sealed class QuestConfigsAndQueriesTests
         Assert.Equal(("main", 0, 2), configs.GetSequenceOrderForQuest("b") is { } o ? (o.LinkedQuestSequenceConfigId, o.SequenceIndex, o.QuestIndex) : default);
         Assert.Equal(("side", 1, 0), configs.GetSequenceOrderForQuest("c") is { } s ? (s.LinkedQuestSequenceConfigId, s.SequenceIndex, s.QuestIndex) : default);
         Assert.Null(configs.GetSequenceOrderForQuest("x"));
-        Assert.Equal(2, errors.Count(e => e.Contains("\"Nameless\" has no guid", StringComparison.Ordinal)));
-        Assert.Equal(2, errors.Count(e => e.Contains("share the guid a; the second (\"Copy\")", StringComparison.Ordinal)));
-        Assert.Equal(2, errors.Count(e => e.Contains("sequences share the id 'main'", StringComparison.Ordinal)));
-        Assert.Equal(6, errors.Count);
+    }
+
+    /// <summary>Two quests of one guid, or two sequences of one id, fail the load (and so the start).</summary>
+    [Theory]
+    [InlineData("quest")]
+    [InlineData("sequence")]
+    public void TwoConfigsOfOneKeyFailTheLoad(string twice)
+    {
+        QuestConfig a = new("a", "Axe");
+        var main = new QuestSequenceConfig("main", a);
+        var assets = DispatchProxy.Create<IAssetsService, Catalogue>();
+        var catalogue = (Catalogue)(object)assets;
+        catalogue.Labels[QuestConfigsService.QuestConfigsLabel] = twice == "quest" ? [a, new QuestConfig("a", "Copy")] : [a];
+        catalogue.Labels[QuestConfigsService.QuestSequenceConfigsLabel] = twice == "sequence" ? [main, new QuestSequenceConfig("main")] : [main];
+        var configs = new QuestConfigsService(assets);
+        Assert.Throws<ArgumentException>(configs.LoadConfigs);
     }
 
     [Fact]

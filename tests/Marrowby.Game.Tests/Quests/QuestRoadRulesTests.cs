@@ -165,32 +165,61 @@ public sealed class QuestRoadRulesTests
         Assert.False(handler.isCompleted);
     }
 
+    /// <summary>Two quests of one guid in the main sequence: the error every frame, and no quest becomes active.</summary>
     [Fact]
-    public void TheSequencePassesOverAMissingADuplicatedAndAHandlerlessQuestWithOneErrorEach()
+    public void TwoQuestsOfOneGuidActivateNothingAndAreReportedEveryFrame()
+    {
+        var road = new Road();
+        road.Quest("twice");
+        road.Quest("twice");
+        road.Quest("real");
+        road.Handler("real", QuestHandlerTypeId.DeliverOrder, 1);
+        var errors = ErrorsOf(new EngineLoop(new TestClock()));
+        road.Targets();
+        for (var i = 0; i < 5; i++)
+            road.Frame();
+
+        Assert.False(road.Contexts.quest.GetEntitiesWithGuid("real").Single().isActive);
+        Assert.Equal(5, errors.Count(e => e == "Multiple quests with guid twice found. Check quest initialization logic."));
+    }
+
+    [Fact]
+    public void AMainSequenceQuestWithoutAQuestEntityFails()
     {
         var road = new Road();
         road.Configs.Add("missing");
-        road.Quest("twice");
-        road.Quest("twice");
-        road.Quest("empty");
         road.Quest("real");
+        road.Targets();
+        Assert.Throws<InvalidOperationException>(() => road.Frame());
+    }
+
+    /// <summary>A quest without handlers has no target: once active it stays active, and the quests after it wait.</summary>
+    [Fact]
+    public void AQuestWithoutHandlersStaysActiveOnceItIs()
+    {
+        var road = new Road();
+        var empty = road.Quest("empty");
+        var real = road.Quest("real");
         road.Handler("real", QuestHandlerTypeId.DeliverOrder, 1);
+        road.Targets();
+        for (var i = 0; i < 5; i++)
+            road.Frame();
+
+        Assert.False(empty.hasTargetProgress);
+        Assert.True(empty.isActive);
+        Assert.False(real.isActive);
+    }
+
+    private static List<string> ErrorsOf(EngineLoop loop)
+    {
         var errors = new List<string>();
-        var loop = new EngineLoop(new TestClock());
         loop.Log.ConsoleOutput = false;
         loop.Log.logMessageReceived += (condition, _, type) =>
         {
             if (type == LogType.Error)
                 errors.Add(condition);
         };
-        road.Targets();
-        for (var i = 0; i < 5; i++)
-            road.Frame();
-
-        Assert.True(road.Contexts.quest.GetEntitiesWithGuid("real").Single().isActive);
-        Assert.Single(errors, e => e.Contains("No quest with guid missing", StringComparison.Ordinal));
-        Assert.Single(errors, e => e.Contains("Multiple quests with guid twice", StringComparison.Ordinal));
-        Assert.Single(errors, e => e.Contains("\"empty\"", StringComparison.Ordinal));
+        return errors;
     }
 
     [Theory]

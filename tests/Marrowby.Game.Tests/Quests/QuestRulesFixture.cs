@@ -83,7 +83,7 @@ internal sealed class Road
     }
 
     /// <summary>Every quest gets the number of its handlers as its target, as the start of the gameplay does.</summary>
-    public void Targets() => new SetQuestTargetProgressSystem(Contexts.quest, Configs).Initialize();
+    public void Targets() => new SetQuestTargetProgressSystem(Contexts.quest).Initialize();
 
     public GameEntity Game() => Contexts.game.CreateEntity().AddId(++_ids);
 

@@ -75,6 +75,7 @@ public sealed class QuestConfigsService : IQuestConfigsService
 
     public IReadOnlyList<QuestConfig> GetAllQuestConfigs() => _questConfigs;
 
+    /// <summary>The quests in load order, keyed by guid: two configs of one guid fail the load, and so the start.</summary>
     private void LoadQuests()
     {
         _questConfigs.Clear();
@@ -83,20 +84,12 @@ public sealed class QuestConfigsService : IQuestConfigsService
         {
             if (config is null)
                 continue;
-            if (string.IsNullOrEmpty(config.Guid))
-            {
-                EngineLog.LogError($"The quest \"{config.Title}\" has no guid; it is left out.");
-                continue;
-            }
-            if (!_questsByGuid.TryAdd(config.Guid, config))
-            {
-                EngineLog.LogError($"Two quest configs share the guid {config.Guid}; the second (\"{config.Title}\") is left out.");
-                continue;
-            }
             _questConfigs.Add(config);
+            _questsByGuid.Add(config.Guid, config);
         }
     }
 
+    /// <summary>The sequences keyed by id (two of one id fail the load), then the main one by its key.</summary>
     private void LoadSequences()
     {
         _questSequencesByGuid.Clear();
@@ -105,11 +98,7 @@ public sealed class QuestConfigsService : IQuestConfigsService
         {
             if (sequence is null)
                 continue;
-            if (!_questSequencesByGuid.TryAdd(sequence.Id, sequence))
-            {
-                EngineLog.LogError($"Two quest sequences share the id '{sequence.Id}'; the second is left out.");
-                continue;
-            }
+            _questSequencesByGuid.Add(sequence.Id, sequence);
             _sequencesInOrder.Add(sequence);
         }
         MainQuestSequence = _assets.Load<QuestSequenceConfig>(MainQuestSequenceConfig);

@@ -34,18 +34,16 @@ public sealed class InitializeQuestsSystem : IInitializeSystem
     }
 }
 
-/// <summary>A quest's target is the number of its handlers; a quest without handlers is reported and gets none.</summary>
+/// <summary>A quest's target is the number of its handlers; a quest without handlers gets none.</summary>
 public sealed class SetQuestTargetProgressSystem : IInitializeSystem
 {
     private readonly QuestContext _quests;
     private readonly IGroup<QuestEntity> _questsWithoutTarget;
-    private readonly IQuestConfigsService _configs;
     private readonly List<QuestEntity> _buffer = new(32);
 
-    public SetQuestTargetProgressSystem(QuestContext quests, IQuestConfigsService configs)
+    public SetQuestTargetProgressSystem(QuestContext quests)
     {
         _quests = quests;
-        _configs = configs;
         _questsWithoutTarget = quests.GetGroup(QuestMatcher.AllOf(QuestMatcher.Quest, QuestMatcher.Guid).NoneOf(QuestMatcher.TargetProgress));
     }
 
@@ -61,23 +59,20 @@ public sealed class SetQuestTargetProgressSystem : IInitializeSystem
             }
             if (count > 0)
                 quest.AddTargetProgress(count);
-            else if (_configs.GetMainSequenceLevel(quest.Guid) > 0)
-                EngineLog.LogError($"The quest \"{quest.Title}\" ({quest.Guid}) has no handler in the scene; the main sequence passes over it.");
         }
     }
 }
 
 /// <summary>
-/// When no quest is active, the first main-sequence quest that is neither completed nor impossible becomes active.
-/// A guid with no quest entity, a guid with several, or a quest without handlers is reported once and passed over,
-/// so one content slip does not stop the road.
+/// When no quest is active, the first main-sequence quest that is not completed becomes active. Two quests of one
+/// guid are reported and activate nothing that frame; a guid with no quest fails; a quest without handlers, once
+/// active, stays active.
 /// </summary>
 public sealed class SetActiveQuestSystem : IExecuteSystem
 {
     private readonly QuestContext _quests;
     private readonly IQuestConfigsService _configs;
     private readonly IGroup<QuestEntity> _activeQuests;
-    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     public SetActiveQuestSystem(QuestContext quests, IQuestConfigsService configs)
     {
@@ -95,38 +90,22 @@ public sealed class SetActiveQuestSystem : IExecuteSystem
             return;
         foreach (var config in sequence)
         {
-            if (config is null || string.IsNullOrEmpty(config.Guid))
+            if (config is null)
                 continue;
-            var quest = SingleQuest(config.Guid);
-            if (quest is null || quest.isCompleted)
-                continue;
-            if (!quest.hasTargetProgress)
+            var found = _quests.GetEntitiesWithGuid(config.Guid);
+            if (found.Count >= 2)
+            {
+                EngineLog.LogError("Multiple quests with guid " + config.Guid + " found. Check quest initialization logic.");
+                return;
+            }
+            // Every quest of the main sequence has its entity: a missing one fails here, as a lookup of the single one does.
+            var quest = found.Count == 1 ? found.First() : throw new InvalidOperationException(
+                "Cannot get the single quest with guid " + config.Guid + ": none was created. Every quest of the main sequence must be among the quest configs.");
+            if (quest.isCompleted)
                 continue;
             quest.isActive = true;
             return;
         }
-    }
-
-    private QuestEntity? SingleQuest(string guid)
-    {
-        QuestEntity? found = null;
-        var count = 0;
-        foreach (var entity in _quests.GetEntitiesWithGuid(guid))
-        {
-            if (!entity.isQuest)
-                continue;
-            found ??= entity;
-            count++;
-        }
-        if (count == 1)
-            return found;
-        if (_reported.Add(guid))
-        {
-            EngineLog.LogError(count == 0
-                ? $"No quest with guid {guid} found: the main sequence names a quest the quest configs lack; it is passed over."
-                : $"Multiple quests with guid {guid} found. Check quest initialization logic.");
-        }
-        return null;
     }
 }
 
