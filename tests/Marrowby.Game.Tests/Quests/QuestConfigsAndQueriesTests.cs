@@ -186,6 +186,21 @@ public sealed class QuestConfigsAndQueriesTests
         Assert.True(query.IsStartupQuestHintShown());
     }
 
+    /// <summary>Only quests with a target are seen: one without handlers is never active nor completed to the query.</summary>
+    [Fact]
+    public void AQuestWithoutHandlersIsNeitherActiveNorCompletedToTheQuery()
+    {
+        var road = new Road();
+        var query = road.Resolve<IQuestsQuery>();
+        var bare = road.Quest("bare", active: true);
+        var done = road.Quest("done", completed: true);
+        road.Targets();
+        Assert.True(bare.isActive && done.isCompleted);
+        Assert.False(query.IsQuestActive("bare"));
+        Assert.False(query.IsQuestCompleted("done"));
+        Assert.False(query.TryGetActiveQuestGuid(out _));
+    }
+
     [Fact]
     public void TheQuestCardsStillNeededAmountsLeaveOutWhatFliesToTheZonesAndWhatThePlayerCarries()
     {

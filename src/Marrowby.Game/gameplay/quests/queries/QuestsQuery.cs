@@ -56,7 +56,7 @@ public sealed class QuestsQuery : IQuestsQuery, IReactiveQuery
 
     public int GetQuestTargetProgress(string questGuid) => QuestWithTarget(questGuid)?.TargetProgress ?? 0;
 
-    public bool IsQuestActive(string questGuid) => AnyQuest(questGuid) is { isActive: true, isCompleted: false };
+    public bool IsQuestActive(string questGuid) => QuestWithTarget(questGuid) is { isActive: true };
 
     public bool TryGetActiveQuestGuid(out string? questGuid)
     {
@@ -72,7 +72,7 @@ public sealed class QuestsQuery : IQuestsQuery, IReactiveQuery
         return false;
     }
 
-    public bool IsQuestCompleted(string questGuid) => AnyQuest(questGuid) is { isCompleted: true };
+    public bool IsQuestCompleted(string questGuid) => QuestWithTarget(questGuid) is { isCompleted: true };
 
     public int GetQuestHandlerCurrentProgress(string questGuid)
     {
@@ -158,18 +158,6 @@ public sealed class QuestsQuery : IQuestsQuery, IReactiveQuery
         foreach (var quest in _quests)
         {
             if (string.Equals(quest.Guid, questGuid, StringComparison.Ordinal))
-                return quest;
-        }
-        return null;
-    }
-
-    private QuestEntity? AnyQuest(string questGuid)
-    {
-        if (string.IsNullOrEmpty(questGuid))
-            return null;
-        foreach (var quest in _questContext.GetEntitiesWithGuid(questGuid))
-        {
-            if (quest.isQuest)
                 return quest;
         }
         return null;
