@@ -14,8 +14,8 @@ using QuorrinKit.Storage;
 namespace Marrowby.Game.Tests.Quests;
 
 /// <summary>
-/// Handlers placed in the scene: each builds its own kind of handler with its goal, a goal that names nothing is
-/// reported and counts as done, and each takes its own saved progress back (the n-th handler of a quest its n-th
+/// Handlers placed in the scene: each builds its own kind of handler with its goal (an empty list is a target of 0, an
+/// area not set no target at all), and each takes its own saved progress back (the n-th handler of a quest its n-th
 /// record).
 /// </summary>
 public sealed class QuestHandlerSceneTests
@@ -68,13 +68,13 @@ public sealed class QuestHandlerSceneTests
         { typeof(HelpTiredCustomerQuestHandler), QuestHandlerTypeId.HelpTiredCustomer, "tiredCustomersToHelp", 2, QuestRequirementTypeId.None },
         { typeof(CollectItemQuestHandler), QuestHandlerTypeId.CollectItem, "amount", 10, QuestRequirementTypeId.None },
         { typeof(WatchCinematicQuestHandler), QuestHandlerTypeId.WatchCinematic, "", 1, QuestRequirementTypeId.None },
-        // Goals that name nothing in the scene: one error each, and the handler counts as done.
-        { typeof(KillQuestHandler), QuestHandlerTypeId.Kill, "targets to kill", 0, QuestRequirementTypeId.None },
-        { typeof(CompleteResourceZoneQuestHandler), QuestHandlerTypeId.CompleteResourceZone, "target zones", 0, QuestRequirementTypeId.Items },
-        { typeof(CompleteTimedZoneQuestHandler), QuestHandlerTypeId.CompleteTimedZone, "target zones", 0, QuestRequirementTypeId.None },
-        { typeof(CompleteStructureBuiltQuestHandler), QuestHandlerTypeId.CompleteStructureBuilt, "target structures", 0, QuestRequirementTypeId.Items },
-        { typeof(GoToAreaQuestHandler), QuestHandlerTypeId.GoToArea, "quest area", 0, QuestRequirementTypeId.None },
-        { typeof(GatherItemForZoneQuestHandler), QuestHandlerTypeId.GatherItemForZone, "amount to gather", 0, QuestRequirementTypeId.None },
+        // Goals that name nothing in the scene: an empty list is a target of 0; no area is no target (-1 here).
+        { typeof(KillQuestHandler), QuestHandlerTypeId.Kill, "", 0, QuestRequirementTypeId.None },
+        { typeof(CompleteResourceZoneQuestHandler), QuestHandlerTypeId.CompleteResourceZone, "", 0, QuestRequirementTypeId.Items },
+        { typeof(CompleteTimedZoneQuestHandler), QuestHandlerTypeId.CompleteTimedZone, "", 0, QuestRequirementTypeId.None },
+        { typeof(CompleteStructureBuiltQuestHandler), QuestHandlerTypeId.CompleteStructureBuilt, "", 0, QuestRequirementTypeId.Items },
+        { typeof(GoToAreaQuestHandler), QuestHandlerTypeId.GoToArea, "", -1, QuestRequirementTypeId.None },
+        { typeof(GatherItemForZoneQuestHandler), QuestHandlerTypeId.GatherItemForZone, "", 0, QuestRequirementTypeId.None },
     };
 
     [Theory]
@@ -98,21 +98,20 @@ public sealed class QuestHandlerSceneTests
 
         Assert.Equal(lit.Id(), handler.HighlightTargetId);
 
-        Assert.Equal((type, target, requirement, "q"), (handler.QuestHandlerTypeId, handler.TargetProgress, handler.QuestRequirementTypeId, handler.LinkedQuestGuid));
+        Assert.Equal((type, requirement, "q"), (handler.QuestHandlerTypeId, handler.QuestRequirementTypeId, handler.LinkedQuestGuid));
+        Assert.Equal(target >= 0, handler.hasTargetProgress);
+        if (target >= 0)
+            Assert.Equal(target, handler.TargetProgress);
         Assert.True(handler.isQuestHandler);
-        if (target == 0)
-        {
-            Assert.Contains(_errors, e => e.Contains($"'{kind.Name}' of quest q has no {goal}; it counts as done.", StringComparison.Ordinal));
-            Assert.Equal(type == QuestHandlerTypeId.GoToArea || type == QuestHandlerTypeId.GatherItemForZone ? 2 : 1, _errors.Count);
-        }
-        else
-        {
-            Assert.Empty(_errors);
-        }
+        // Only a missing area and a zone that does not ask for the item say so; an empty list is no fault.
+        Assert.Equal(type is QuestHandlerTypeId.GoToArea or QuestHandlerTypeId.GatherItemForZone ? 1 : 0, _errors.Count);
         if (type is QuestHandlerTypeId.Kill or QuestHandlerTypeId.CompleteResourceZone or QuestHandlerTypeId.CompleteTimedZone or QuestHandlerTypeId.CompleteStructureBuilt)
             Assert.Empty(handler.TargetIdList);
         if (type == QuestHandlerTypeId.GoToArea)
+        {
             Assert.Contains(_errors, e => e == $"No QuestArea assigned on GoToAreaQuestHandler for GoToAreaQuestHandler with id {handler.Id}");
+            Assert.False(handler.hasTargetIdList);
+        }
         if (type == QuestHandlerTypeId.GatherItemForZone)
             Assert.Contains(_errors, e => e == "Zone 'none' referenced by gather quest does not require 'None'.");
         if (type is QuestHandlerTypeId.CompleteResourceZone or QuestHandlerTypeId.CompleteStructureBuilt)

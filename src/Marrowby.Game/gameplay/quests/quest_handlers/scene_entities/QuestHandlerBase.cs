@@ -91,13 +91,6 @@ public abstract class QuestHandlerBase : SceneQuestEntity
         return ids;
     }
 
-    /// <summary>A handler whose goal names nothing: one clear error, and the handler is done so the quest road goes on.</summary>
-    protected void ReportEmptyGoal(QuestEntity entity, string what)
-    {
-        EngineLog.LogError($"{GetType().Name} '{SceneObject.Name}' of quest {LinkedQuestGuid} has no {what}; it counts as done.");
-        entity.ReplaceTargetProgress(0);
-    }
-
     private int CountEarlierHandlersOfQuest(QuestEntity entity)
     {
         var count = 0;

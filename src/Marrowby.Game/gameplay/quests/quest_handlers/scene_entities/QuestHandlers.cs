@@ -44,10 +44,7 @@ public sealed class KillQuestHandler : TypedQuestHandler
         var entity = Entity!;
         var ids = IdsOf(targetsToKill);
         entity.AddTargetIdList(ids);
-        if (ids.Count == 0)
-            ReportEmptyGoal(entity, "targets to kill");
-        else
-            entity.AddTargetProgress(ids.Count);
+        entity.AddTargetProgress(ids.Count);
     }
 }
 
@@ -81,10 +78,7 @@ public sealed class CompleteResourceZoneQuestHandler : TypedQuestHandler
         var entity = Entity!;
         var ids = IdsOf(targetZones);
         entity.AddTargetIdList(ids).AddResourceSourceZoneIds(new List<int>(ids));
-        if (ids.Count == 0)
-            ReportEmptyGoal(entity, "target zones");
-        else
-            entity.AddTargetProgress(ids.Count);
+        entity.AddTargetProgress(ids.Count);
     }
 }
 
@@ -101,8 +95,8 @@ public sealed class GoToAreaQuestHandler : TypedQuestHandler
         var entity = Entity!;
         if (IsNullOrDestroyed(questArea))
         {
+            // No area: no targets and no target, so the handler never counts nor completes.
             EngineLog.LogError($"No {nameof(QuestArea)} assigned on {SceneObject.Name} for {GetType().Name} with id {Id()}");
-            ReportEmptyGoal(entity, "quest area");
             return;
         }
         entity.AddTargetIdList(new List<int> { questArea.Id() }).AddTargetProgress(1);
@@ -181,10 +175,7 @@ public sealed class CompleteTimedZoneQuestHandler : TypedQuestHandler
         var entity = Entity!;
         var ids = IdsOf(targetZones);
         entity.AddTargetIdList(ids);
-        if (ids.Count == 0)
-            ReportEmptyGoal(entity, "target zones");
-        else
-            entity.AddTargetProgress(ids.Count);
+        entity.AddTargetProgress(ids.Count);
     }
 }
 
@@ -213,10 +204,7 @@ public sealed class CompleteStructureBuiltQuestHandler : TypedQuestHandler
         var entity = Entity!;
         var ids = IdsOf(targetStructures);
         entity.AddTargetIdList(ids);
-        if (ids.Count == 0)
-            ReportEmptyGoal(entity, "target structures");
-        else
-            entity.AddTargetProgress(ids.Count);
+        entity.AddTargetProgress(ids.Count);
         entity.AddResourceSourceZoneIds(IdsOf(targetResourceZones));
     }
 }
@@ -233,11 +221,7 @@ public sealed class GatherItemForZoneQuestHandler : TypedQuestHandler
     {
         base.ResolveReferences();
         var entity = Entity!.AddItemTypeId(itemToGather);
-        var amount = GetRequiredAmount();
-        if (amount <= 0)
-            ReportEmptyGoal(entity, "amount to gather");
-        else
-            entity.AddTargetProgress(amount);
+        entity.AddTargetProgress(GetRequiredAmount());
     }
 
     public int GetRequiredAmount()
