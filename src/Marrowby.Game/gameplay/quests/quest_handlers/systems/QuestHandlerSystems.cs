@@ -92,7 +92,8 @@ public sealed class GatherItemForZoneQuestHandlerSystem(GameContext game, QuestC
 
 /// <summary>
 /// When a collect-item quest becomes active, what the player already holds counts toward it. The stock never lowers
-/// progress restored from the save or counted earlier in the frame.
+/// progress restored from the save or counted earlier in the frame: a goal reached before a quit, whose items the
+/// player has spent since, would otherwise be undone by the restart.
 /// </summary>
 public sealed class AutoCompleteCollectItemQuestSystem : IExecuteSystem
 {
