@@ -75,6 +75,8 @@ public sealed class AssetHandle
         {
             OperationException = e;
             Status = AssetStatus.Failed;
+            // The asset system says so once, when the load fails; whoever holds the handle decides what it means.
+            EngineLog.LogWarning($"Asset '{Key}' could not be loaded: {e.Message}");
             completion.TrySetException(e);
         }
     }

@@ -46,12 +46,18 @@ public sealed partial class PreferencesStore
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
     }
 
-    private void StartBackgroundWrite(OrderedDictionary<string, string> values, long version, long number)
+    private void StartBackgroundWrite(OrderedDictionary<string, string> values, long version, long number, bool evenIfUnchanged)
     {
         writingInBackground = true;
         pendingWriteNumber = number;
-        pendingWrite = Task.Run(() => WriteSet(values, version));
+        pendingWrite = Task.Run(() => WriteSet(values, version, evenIfUnchanged));
     }
+
+    /// <summary>
+    /// Waits for a background write in flight and reports it now (its log lines, <see cref="SetWritten"/>). Unlike
+    /// <see cref="Flush"/> it never fails: a write that failed is thrown by the next save, which tries again.
+    /// </summary>
+    public void FinishWrite() => WaitForWrite();
 
     /// <summary>
     /// Called once a frame: a background write that has finished is taken in, so its log lines and

@@ -185,7 +185,13 @@ public sealed partial class PreferencesStore
     /// With <see cref="WritesInBackground"/> the write is started and runs on after the call returns (true: a write
     /// was started); a failure of that write is thrown by the next save (which tries again) or by <see cref="Flush"/>.
     /// </summary>
-    public bool Save()
+    public bool Save() => Save(evenIfUnchanged: false);
+
+    /// <summary>
+    /// <see cref="Save()"/>, and with <paramref name="evenIfUnchanged"/> the set is written (and reported written)
+    /// also when the file already holds it.
+    /// </summary>
+    public bool Save(bool evenIfUnchanged)
     {
         if (savesHeld || savesStopped)
         {
@@ -196,15 +202,15 @@ public sealed partial class PreferencesStore
         var failure = TakeWriteFailure();
         if (readFailure is not null)
             throw UnreadableFile();
-        var started = StartSave();
+        var started = StartSave(evenIfUnchanged);
         if (failure is not null)
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
         return started;
     }
 
-    private bool StartSave()
+    private bool StartSave(bool evenIfUnchanged)
     {
-        if (!dirty && committed is not null && pendingAside.Count == 0)
+        if (!evenIfUnchanged && !dirty && committed is not null && pendingAside.Count == 0)
         {
             return false;
         }
@@ -213,12 +219,12 @@ public sealed partial class PreferencesStore
         if (writesInBackground)
         {
             // The worker writes a copy of the values, so they can go on changing meanwhile; it encodes the set too,
-            // and a set that encodes to what the file holds is then not written.
-            StartBackgroundWrite(new OrderedDictionary<string, string>(entries, StringComparer.Ordinal), changes, WritesStarted);
+            // and a set that encodes to what the file holds is then not written (unless it is to be written anyway).
+            StartBackgroundWrite(new OrderedDictionary<string, string>(entries, StringComparer.Ordinal), changes, WritesStarted, evenIfUnchanged);
             return true;
         }
 
-        var wrote = WriteSet(entries, changes);
+        var wrote = WriteSet(entries, changes, evenIfUnchanged);
         if (wrote)
             SetWritten?.Invoke(WritesStarted);
         return wrote;
@@ -236,11 +242,12 @@ public sealed partial class PreferencesStore
     public event Action<long>? SetWritten;
 
     /// <summary>The disk part of a save: the set encoded, copies waiting to be kept, the backup, then the main file.
-    /// False when the file already holds the set. <paramref name="version"/> is the change count the set holds.</summary>
-    private bool WriteSet(OrderedDictionary<string, string> values, long version)
+    /// False when the file already holds the set (and it is not to be written anyway). <paramref name="version"/> is the
+    /// change count the set holds.</summary>
+    private bool WriteSet(OrderedDictionary<string, string> values, long version, bool evenIfUnchanged)
     {
         var bytes = PreferencesDocument.Encode(values);
-        if (committed is not null && pendingAside.Count == 0 && bytes.AsSpan().SequenceEqual(committed))
+        if (!evenIfUnchanged && committed is not null && pendingAside.Count == 0 && bytes.AsSpan().SequenceEqual(committed))
         {
             Volatile.Write(ref savedChanges, version);
             return false;

@@ -197,6 +197,38 @@ public sealed class AnimatorTests
         Assert.True(rig.Pitch(RigParts.Body) < 5f);
     }
 
+    [Theory]
+    [InlineData("attack")]
+    [InlineData("pickup")]
+    [InlineData("death")]
+    public void The_players_attack_pickup_and_death_clips_start_at_full_weight_without_a_fade(string what)
+    {
+        var loop = new EngineLoop(new TestClock());
+        loop.Log.ConsoleOutput = false;
+        var rig = new PlayerRig();
+        rig.Player.Advance(0.3f);
+
+        var layers = what switch
+        {
+            "attack" => Play(() => rig.Animator.PlayAttackTop(rig.Config.GetClip(AnimationTypeId.AttackAxe).Clip!), rig.Animator.TopLayer),
+            "pickup" => Play(() => rig.Animator.PlayPickup(rig.Pickup), rig.Animator.FullBodyLayer),
+            _ => Play(() => rig.Animator.PlayDeath(rig.Config.GetClip(AnimationTypeId.Death).Clip!), rig.Animator.BottomLayer, rig.Animator.TopLayer),
+        };
+        rig.Player.Advance(0.01f);
+
+        Assert.All(layers, layer =>
+        {
+            Assert.Equal(1f, layer.CurrentState!.Weight);
+            Assert.All(layer.States.Where(s => !ReferenceEquals(s, layer.CurrentState)), s => Assert.Equal(0f, s.Weight));
+        });
+    }
+
+    private static AnimationLayer[] Play(Action play, params AnimationLayer[] layers)
+    {
+        play();
+        return layers;
+    }
+
     [Fact]
     public void Death_plays_on_legs_and_upper_body_and_lays_the_body_down()
     {

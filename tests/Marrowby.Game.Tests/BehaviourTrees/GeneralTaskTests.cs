@@ -51,11 +51,14 @@ public sealed class GeneralTaskTests : IDisposable
     [Theory]
     [InlineData("""{ "type": "AddFuelNode", "fields": { "amount": 3 } }""")]
     [InlineData("""{ "type": "AddFuelNode", "fields": { "amount": 3, "structure": { "ref": "Table" } } }""")]
-    public void Add_fuel_without_a_fireplace_fails_instead_of_throwing(string json)
+    public void Add_fuel_without_a_fireplace_is_reported_and_succeeds_instead_of_throwing(string json)
     {
-        View("Table", fixture.NewEntity());
+        var table = fixture.NewEntity();
+        View("Table", table);
 
-        Assert.Equal(TaskStatus.Failure, RunOnce(json, out _));
+        Assert.Equal(TaskStatus.Success, RunOnce(json, out _));
+        Assert.False(table.hasFuelAmount);
+        Assert.Single(fixture.Errors);
     }
 
     [Fact]
@@ -164,11 +167,15 @@ public sealed class GeneralTaskTests : IDisposable
     }
 
     [Fact]
-    public void Play_cinematic_of_unknown_type_reports_requests_nothing_and_fails_instead_of_waiting_for_ever()
+    public void Play_cinematic_of_unknown_type_reports_requests_nothing_and_keeps_running()
     {
-        var status = RunOnce("""{ "type": "PlayCinematicNode" }""", out _);
+        var tree = fixture.Spawn(fixture.Parse("""{ "type": "PlayCinematicNode" }"""));
+        for (var i = 0; i < 5; i++)
+        {
+            fixture.Pass();
+            Assert.Equal(TaskStatus.Running, tree.Tree.ExecutionStatus);
+        }
 
-        Assert.Equal(TaskStatus.Failure, status);
         Assert.Equal(["PlayCinematicNode: cinematic type is Unknown"], fixture.Errors);
         Assert.Equal(0, fixture.Game.GetGroup(GameMatcher.PlayCinematicRequest).count);
     }
@@ -193,14 +200,36 @@ public sealed class GeneralTaskTests : IDisposable
     }
 
     [Fact]
-    public void A_fade_that_fails_is_logged_as_non_fatal_and_fails_the_task()
+    public void A_fade_that_fails_is_logged_as_non_fatal_and_leaves_the_task_running()
     {
         fixture.Ui.OpenFailure = new InvalidOperationException("no fade layer");
 
-        var status = RunOnce("""{ "type": "FadeInNode", "fields": { "duration": 0 } }""", out _);
+        var tree = fixture.Spawn(fixture.Parse("""{ "type": "FadeInNode", "fields": { "duration": 0 } }"""));
+        for (var i = 0; i < 5; i++)
+        {
+            fixture.Pass();
+            Assert.Equal(TaskStatus.Running, tree.Tree.ExecutionStatus);
+        }
 
-        Assert.Equal(TaskStatus.Failure, status);
-        Assert.Contains(fixture.Errors, e => e.StartsWith("[Non-fatal async]", StringComparison.Ordinal) && e.Contains("no fade layer"));
+        var error = Assert.Single(fixture.Errors);
+        Assert.StartsWith("[Non-fatal async]", error, StringComparison.Ordinal);
+        Assert.Contains("no fade layer", error);
+    }
+
+    [Fact]
+    public void A_fade_out_without_its_window_fails_as_non_fatal_and_keeps_running()
+    {
+        var tree = fixture.Spawn(fixture.Parse("""{ "type": "FadeOutNode", "fields": { "duration": 0 } }"""));
+        for (var i = 0; i < 5; i++)
+        {
+            fixture.Pass();
+            Assert.Equal(TaskStatus.Running, tree.Tree.ExecutionStatus);
+        }
+
+        var error = Assert.Single(fixture.Errors);
+        Assert.StartsWith("[Non-fatal async]", error, StringComparison.Ordinal);
+        Assert.Contains("the fade window is not open", error);
+        Assert.Equal(0, fixture.Ui.Opens);
     }
 
     [Fact]

@@ -37,9 +37,9 @@ public sealed class BootScenarioTests
         Assert.Equal(
             ["BootstrapState", "LoadProgressState", "MigrateProgressState", "PrepareAssetsState", "PrepareGameplayState", "GameplayState"],
             boot.SwitchedTo);
-        // The first launch creates the new progress, saves it, then loads it: the log tells it in that order.
+        // The first launch saves the new progress, says it is created, then loads it: the log tells it in that order.
         var saved = boot.Log.FindIndex(l => l.StartsWith("Progress saved", StringComparison.Ordinal));
-        Assert.True(boot.Log.IndexOf("New progress created") < saved && saved < boot.Log.IndexOf("Progress loaded"));
+        Assert.True(saved >= 0 && saved < boot.Log.IndexOf("New progress created") && boot.Log.IndexOf("New progress created") < boot.Log.IndexOf("Progress loaded"));
 
         Assert.Equal(CoreEntries, gameplay.CoreFeature!.Entries.Select(e => e.GetType().Name));
         Assert.Equal(["FixedUpdateBehaviourTreesSystem", "MovementFixedUpdateFeature"], gameplay.FixedFeature!.Entries.Select(e => e.GetType().Name));

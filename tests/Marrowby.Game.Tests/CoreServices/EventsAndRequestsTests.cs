@@ -220,7 +220,7 @@ public class EventsAndRequestsTests
     }
 
     [Fact]
-    public void AnOrphanIsReportedOnceWhenFirstFoundNotInEveryPass()
+    public void AnOrphanIsReportedInEveryPassWhileItLives()
     {
         var (world, handler, log) = RequestWorld(afterHandler: w =>
         {
@@ -239,18 +239,18 @@ public class EventsAndRequestsTests
             "Ensure the handler extends RequestHandlerSystem or destroys the request manually.",
             line.Condition);
 
+        // Passes 3, 4 and 5 report the first again; pass 5 reports the second too (it was made in pass 4).
         world.Pass.RunFrames(3);
-        Assert.Equal(2, log.Count);
-        Assert.Contains("survived a full frame", log[1].Condition);
+        Assert.Equal(5, log.Count);
+        Assert.All(log, l => Assert.Contains("survived a full frame", l.Condition));
         Assert.Equal(2, Requests(world).count);
         Assert.Equal(0, handler.Calls);
 
-        // A new orphan on a reused entity object is a new request and is reported in its turn.
+        // Once destroyed, a request is reported no more.
         foreach (var request in Requests(world).GetEntities())
             request.Destroy();
-        world.Entities.Request().AddStorageZoneItemRemovedEvent(9, ItemTypeId.None, default);
         world.Pass.RunFrames(2);
-        Assert.Equal(3, log.Count);
+        Assert.Equal(5, log.Count);
     }
 
     [Fact]

@@ -101,14 +101,15 @@ public class LogGuardTests
         guard.Record(LogSeverity.Assert, "a", null, "t");
         Assert.Equal(["error"], events);
         guard.Record(LogSeverity.Exception, "exempt", "at Marrowby.Platform.Pathfinding.Grid.Find()", "t");
+        guard.Record(LogSeverity.Exception, "exempt too", "at Code.Gameplay.Pathfinding.BuildPathSystem.Execute()", "t");
         Assert.Equal(["error"], events);
         Assert.False(guard.HasException);
-        guard.Record(LogSeverity.Exception, "boom", "at Code.Gameplay.Pathfinding.BuildPathSystem.Execute()", "t");
+        guard.Record(LogSeverity.Exception, "boom", "at Code.Gameplay.Movement.MoveSystem.Execute()", "t");
         guard.Record(LogSeverity.Exception, "boom again", null, "t");
         Assert.Equal(["error", "exception"], events);
         Assert.True(guard.HasError);
         Assert.True(guard.HasException);
-        Assert.Equal(4, guard.ErrorCount);
+        Assert.Equal(5, guard.ErrorCount);
 
         guard.ResetErrors(clearEntries: true);
         Assert.Equal(0, guard.ErrorCount);

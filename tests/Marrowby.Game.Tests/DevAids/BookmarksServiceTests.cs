@@ -22,15 +22,17 @@ public sealed class BookmarksServiceTests : IDisposable
         Assert.Equal(expected, BookmarksService.ExtractBookmarkName(key));
 
     [Fact]
-    public void TheListHoldsEveryShippedBookmarkOnceInOrderThenTheCreatedOnes()
+    public void TheListHoldsEveryShippedBookmarkOnceInOrderThenTheBackups()
     {
+        f.Service.Get<GeneralSaveFile>().Player = new(77, 3);
+        f.Service.SaveProgress();
         f.Ship(Key("01 Start", GeneralFile), new GeneralSaveFile());
         f.Ship(Key("02 Kitchen", GeneralFile), Progress(5, 1));
         f.Ship(Key("01 Start", SettingsFile), new SettingsSaveFile());
         f.Ship("Assets/Debug/loose/GeneralSaveFile.json", new GeneralSaveFile());
-        Assert.True(f.Bookmarks.CreateBookmark("03 Mine"));
+        Assert.True(f.Bookmarks.LoadBookmark("02 Kitchen"));
 
-        Assert.Equal(["01 Start", "02 Kitchen", "03 Mine"], f.Bookmarks.GetAvailableBookmarks());
+        Assert.Equal(["01 Start", "02 Kitchen", "backup 2025-01-31 14-03-27"], f.Bookmarks.GetAvailableBookmarks());
     }
 
     [Fact]
@@ -201,52 +203,31 @@ public sealed class BookmarksServiceTests : IDisposable
         Assert.Equal(stored, f.Storage.Restart().HasSavedProgress() ? f.Stored<GeneralSaveFile>() : null);
     }
 
-    [Fact]
-    public void ACreatedBookmarkHoldsTheCurrentProgressAndLoadsBack()
+    [Theory]
+    [InlineData("Before the wolves")]
+    [InlineData("02 Kitchen")]
+    [InlineData("")]
+    [InlineData("../outside")]
+    public void CreatingABookmarkChangesNothingAndRaisesNoEvent(string name)
     {
         f.Service.Get<GeneralSaveFile>().Player = new(31, 4);
-        f.Service.Get<SettingsSaveFile>().Framerate = 30;
-        var created = 0;
-        f.Bookmarks.OnBookmarkCreated += () => created++;
-
-        Assert.True(f.Panel.CreateBookmark("Before the wolves"));
-        f.Service.Get<GeneralSaveFile>().Player = new(32, 9);
-        f.Service.Get<SettingsSaveFile>().Framerate = 120;
         f.Service.SaveProgress();
-
-        Assert.Equal(1, created);
-        Assert.Contains("Before the wolves", f.Panel.GetAvailableBookmarks());
-        Assert.True(f.Panel.LoadBookmarkAndReboot("Before the wolves"));
-        Assert.Equal(31, f.Service.Get<GeneralSaveFile>().Player!.Id);
-        Assert.Equal(30, f.Service.Get<SettingsSaveFile>().Framerate);
-        Assert.Equal(
-            ["DebugSaveFile.json", "GeneralSaveFile.json", "SettingsSaveFile.json"],
-            Directory.GetFiles(Path.Combine(f.DataFolder.RootFolder, "Before the wolves")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData(" padded")]
-    [InlineData("..")]
-    [InlineData("../outside")]
-    [InlineData("a/b")]
-    [InlineData("a\\b")]
-    [InlineData("what?")]
-    [InlineData(".hidden")]
-    [InlineData("02 Kitchen")]
-    [InlineData("Taken")]
-    public void ABookmarkIsNotCreatedUnderANameThatIsNotPlainOrIsTaken(string name)
-    {
         f.Ship(Key("02 Kitchen", GeneralFile), Progress(42, 7));
-        Assert.True(f.Bookmarks.CreateBookmark("Taken"));
-        var before = Directory.GetFileSystemEntries(Path.GetDirectoryName(f.DataFolder.RootFolder)!, "*", SearchOption.AllDirectories).Order().ToList();
+        var stored = (General: f.Stored<GeneralSaveFile>(), Settings: f.Stored<SettingsSaveFile>(), Debug: f.Stored<DebugSaveFile>());
+        var live = f.Service.Get<GeneralSaveFile>().ToJson();
+        var logged = f.Log.Lines.Count;
         var created = 0;
         f.Bookmarks.OnBookmarkCreated += () => created++;
 
-        Assert.False(f.Panel.CreateBookmark(name));
+        f.Panel.CreateBookmark(name);
+        f.Bookmarks.CreateBookmark(name);
 
         Assert.Equal(0, created);
-        Assert.Single(f.Log.Errors);
-        Assert.Equal(before, Directory.GetFileSystemEntries(Path.GetDirectoryName(f.DataFolder.RootFolder)!, "*", SearchOption.AllDirectories).Order().ToList());
+        Assert.Equal(logged, f.Log.Lines.Count);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(f.DataFolder.RootFolder)));
+        Assert.Equal(["02 Kitchen"], f.Bookmarks.GetAvailableBookmarks());
+        Assert.Equal(stored, (f.Stored<GeneralSaveFile>(), f.Stored<SettingsSaveFile>(), f.Stored<DebugSaveFile>()));
+        Assert.Equal(live, f.Service.Get<GeneralSaveFile>().ToJson());
+        Assert.Equal(0, f.Reboots);
     }
 }

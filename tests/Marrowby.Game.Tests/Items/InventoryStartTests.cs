@@ -1,5 +1,3 @@
-using System.Reflection;
-using Code.Gameplay.Inventory.Configs;
 using Code.Gameplay.Inventory.Snapshots;
 using Code.Gameplay.Inventory.Systems;
 using Code.Gameplay.Loot;
@@ -11,8 +9,8 @@ using Xunit;
 namespace Marrowby.Game.Tests.Items;
 
 /// <summary>
-/// How an inventory begins: a new game gives the player the starting items once, as soon as the player exists; a
-/// saved game gets nothing new and has every saved item back with its id, a damaged amount restored as none.
+/// How an inventory begins: a new game starts with what the road gives it and nothing of the inventory's own; a saved
+/// game has every saved item back with its id, a damaged amount restored as none.
 /// </summary>
 public sealed class InventoryStartTests : IDisposable
 {
@@ -28,66 +26,32 @@ public sealed class InventoryStartTests : IDisposable
 
     public void Dispose() => _loop.Shutdown();
 
-    private static StartingInventoryConfig Starting(params (ItemTypeId Type, int Amount)[] items)
+    /// <summary>Makes nothing: records which systems a feature asks for, in order, and hands back bare instances.</summary>
+    private sealed class RecordingSystems : Code.Infrastructure.EntityComponentSystem.ISystemFactory
     {
-        var config = new StartingInventoryConfig();
-        typeof(StartingInventoryConfig).GetField("items", BindingFlags.NonPublic | BindingFlags.Instance)!
-            .SetValue(config, items.Select(i => new StartingItem { itemTypeId = i.Type, amount = i.Amount }).ToList());
-        return config;
-    }
+        public List<string> Created { get; } = new();
 
-    private static GiveStartingItemsSystem Give(InventoryFixture f, FakeSaves saves) => new(f.Game, saves, f.Assets, f.Factory);
+        public T Create<T>()
+        {
+            Created.Add(typeof(T).Name);
+            return (T)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(T));
+        }
 
-    [Fact]
-    public void ANewGameGivesThePlayerTheStartingItemsOnceAsSoonAsItExists()
-    {
-        var f = new InventoryFixture();
-        f.Assets[StartingInventoryConfig.Key] = Starting((ItemTypeId.Wood, 3), (ItemTypeId.Axe, 1), (ItemTypeId.Stone, 0));
-        var system = Give(f, new FakeSaves());
-        system.Initialize();
-
-        // No player yet: the items wait.
-        system.Execute();
-        f.Apply();
-        Assert.Empty(f.Contexts.inventory.GetEntities());
-
-        var player = f.Owner(10, player: true);
-        var worker = f.Owner(10);
-        system.Execute();
-        f.Apply();
-        system.Execute();
-        f.Apply();
-
-        Assert.Equal(3, f.Amount(player, ItemTypeId.Wood));
-        Assert.Equal(1, f.Amount(player, ItemTypeId.Axe));
-        Assert.Equal(0, f.ItemEntities(player, ItemTypeId.Stone));
-        Assert.Equal(0, f.Query.GetTotalItemCount(worker.Id));
-        Assert.Empty(_log);
+        public T Create<T>(params object[] args) => Create<T>();
     }
 
     [Fact]
-    public void ASavedGameGetsNoStartingItemsAndAMissingConfigIsLogged()
+    public void TheInventoryAreaRunsItsOwnSystemsAndGivesANewGameNoItemsOfItsOwn()
     {
-        var f = new InventoryFixture();
-        f.Assets[StartingInventoryConfig.Key] = Starting((ItemTypeId.Wood, 3));
-        var saved = new FakeSaves();
-        saved.General.Player = new PlayerSnapshot(1, 0);
-        var system = Give(f, saved);
-        system.Initialize();
-        var player = f.Owner(10, player: true);
-        system.Execute();
-        f.Apply();
-        Assert.Equal(0, f.Amount(player, ItemTypeId.Wood));
-        Assert.Empty(_log);
+        var systems = new RecordingSystems();
+        _ = new Code.Gameplay.Inventory.InventoryFeature(systems);
 
-        var bare = new InventoryFixture();
-        var fresh = Give(bare, new FakeSaves());
-        fresh.Initialize();
-        Assert.Contains(_log, l => l.Contains("'starting_inventory' asset", StringComparison.Ordinal));
-        bare.Owner(10, player: true);
-        fresh.Execute();
-        bare.Apply();
-        Assert.Empty(bare.Contexts.inventory.GetEntities());
+        Assert.Equal(
+            ["InitializeInventorySystem", "ChangeItemByRequestSystem", "MarkPlayerInventoryItemsSystem", "MarkInventoryFullSystem", "ReturnOrphanedItemsSystem"],
+            systems.Created);
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        Assert.False(File.Exists(Path.Combine(content, "configs", "starting_inventory.json")));
+        Assert.DoesNotContain("starting_inventory", File.ReadAllText(Path.Combine(content, "catalogue.items.json")));
     }
 
     [Fact]

@@ -13,6 +13,31 @@ public sealed class ProgressAcrossRunsTests
 {
     private static readonly string[] SaveKeys = ["GeneralSaveFile", "SettingsSaveFile", "DebugSaveFile"];
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstStartSaysItsSaveThenThatTheProgressIsCreatedThenThatItIsLoaded(bool offTheFrame)
+    {
+        using var data = new DataFolder();
+        using var first = new GameSession(data.Path);
+        first.Resolve<PreferencesStore>().WritesInBackground = offTheFrame;
+        try
+        {
+            first.RunUntil<GameplayState>();
+        }
+        finally
+        {
+            first.Resolve<PreferencesStore>().WritesInBackground = false;
+        }
+
+        var lines = first.Log.Select(l => l.Text).ToList();
+        var saved = lines.FindIndex(l => l.StartsWith("Progress saved (", StringComparison.Ordinal));
+        var created = lines.IndexOf("New progress created");
+        var loaded = lines.IndexOf("Progress loaded");
+        Assert.True(saved >= 0 && saved < created && created < loaded,
+            $"saved at {saved}, created at {created}, loaded at {loaded}: {string.Join(" | ", lines.Take(Math.Max(loaded, 0) + 1))}");
+    }
+
     [Fact]
     public void TheFirstStartCreatesAndSavesTheProgressAndTheNextStartLoadsItAndContinuesTheIds()
     {
@@ -181,7 +206,7 @@ public sealed class ProgressAcrossRunsTests
                     continue;
                 var mark = session.Saves;
                 session.General.AppMetadata!.FirstLaunchUnixTime = 1000 + mark; // only the next save writes this
-                // A save that found nothing changed writes nothing and says nothing; every later one has a new mark.
+                // The first save seen carries no mark of its own yet; every later one has a new mark.
                 if (!marked)
                 {
                     marked = true;

@@ -47,19 +47,30 @@ public class SaveLoadServiceTests
         Assert.Contains($"{missing} was missing from the saved set, restored the previous save.", fx.Log.Warnings);
     }
 
-    [Fact]
-    public void ProgressSavedIsLoggedOnlyWhenTheFileWasWritten()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EverySaveWritesItsSetAndSaysSoAlsoWhenNothingChanged(bool offTheFrame)
     {
+        fx.Store.WritesInBackground = offTheFrame;
         fx.Mark(1);
         fx.Service.SaveProgress();
+        fx.Service.FinishWrites();
         var steps = fx.Disk.StepCount;
-        fx.Service.SaveProgress(); // unchanged: nothing to write
+        var file = fx.Disk.GetFile(StorageFixture.MainPath);
 
-        Assert.Equal(steps, fx.Disk.StepCount);
-        Assert.Single(fx.Log.Lines, l => l.StartsWith("info: Progress saved", StringComparison.Ordinal));
+        fx.Service.SaveProgress(); // nothing changed: written and said all the same
+        fx.Service.FinishWrites();
+
+        Assert.True(fx.Disk.StepCount > steps, "the unchanged save wrote nothing");
+        Assert.Equal(file, fx.Disk.GetFile(StorageFixture.MainPath));
+        Assert.Equal(file, fx.Disk.GetFile(StorageFixture.MainPath + ".bak"));
+        Assert.Equal(2, fx.Log.Lines.Count(l => l.StartsWith("info: Progress saved (", StringComparison.Ordinal)));
         fx.Mark(2);
         fx.Service.SaveProgress();
-        Assert.Equal(2, fx.Log.Lines.Count(l => l.StartsWith("info: Progress saved", StringComparison.Ordinal)));
+        fx.Service.FinishWrites();
+        Assert.Equal(3, fx.Log.Lines.Count(l => l.StartsWith("info: Progress saved (", StringComparison.Ordinal)));
+        fx.Store.WritesInBackground = false;
     }
 
     [Fact]

@@ -27,18 +27,28 @@ public class AssetsServiceTests
     }
 
     [Fact]
-    public async Task A_failed_load_is_not_kept_so_a_retry_can_succeed()
+    public async Task A_failed_load_stays_cached_under_its_key_is_said_once_and_is_not_filed()
     {
         using var f = new ViewFixture();
         using var clock = new TestFrameClock();
+        var messages = new List<string>();
+        f.Loop.Log.logMessageReceived += (m, _, _) => messages.Add(m);
         var first = f.AssetsService.LoadAsync<SceneObject>("late_view", "common");
         clock.Frame();
-        await Assert.ThrowsAsync<ContentException>(() => first);
+        var failure = await Assert.ThrowsAsync<ContentException>(() => first);
 
+        // The file appears afterwards: the key keeps its failed load, for the asynchronous and the synchronous way.
         f.Write("templates/late.json", """{ "type": "template", "root": { "name": "Late" } }""");
         var retry = f.AssetsService.LoadAsync<SceneObject>("late_view", "common");
         clock.Frame();
-        Assert.Equal("Late", (await retry)!.Name);
+        Assert.Same(failure, await Assert.ThrowsAsync<ContentException>(() => retry));
+        Assert.Null(f.AssetsService.Load<SceneObject>("late_view"));
+        Assert.False(f.AssetsService.IsLoaded("late_view", "common"));
+
+        // The asset system said it once, when the load failed; the service adds nothing of its own.
+        f.AssetsService.CleanUpCategory("common");
+        f.Loop.RunFrame();
+        Assert.Equal([$"Asset 'late_view' could not be loaded: {failure.Message}", "Cleaned up 0 assets from category common"], messages);
     }
 
     [Fact]

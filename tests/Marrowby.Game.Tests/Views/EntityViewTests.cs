@@ -89,6 +89,31 @@ public class EntityViewTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public async Task A_view_loaded_later_is_set_up_at_the_pose_its_entity_had_when_the_creation_started(bool byReference)
+    {
+        using var f = new ViewFixture();
+        using var clock = new TestFrameClock();
+        var start = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var entity = f.Game.CreateEntity().AddWorldPosition(new Vector3(1, 0, 2)).AddWorldRotation(start);
+        if (byReference)
+            entity.AddViewAssetReference(new Marrowby.Platform.Assets.AssetReference(ViewFixture.CrateGuid));
+        else
+            entity.AddViewAddressableKey(ViewFixture.CrateKey);
+        var task = Factory(f).CreateViewFromAddressableKeyOrReference(entity, byReference);
+
+        entity.ReplaceWorldPosition(new Vector3(7, 0, -3));
+        entity.ReplaceWorldRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f));
+        clock.Frame();
+
+        var view = (await task)!;
+        Assert.Same(view, entity.View);
+        Assert.Equal(new Vector3(1, 0, 2), view.Transform.position);
+        Assert.True(Quaternion.Dot(start, view.Transform.rotation) > 0.9999f, $"rotation {view.Transform.rotation}, not {start}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public async Task A_view_arriving_after_its_entity_died_goes_to_the_pool(bool byReference)
     {
         using var f = new ViewFixture();

@@ -9,7 +9,6 @@ public sealed class InventoryFeature : Feature
     public InventoryFeature(ISystemFactory systems)
     {
         Add(systems.Create<InitializeInventorySystem>());
-        Add(systems.Create<GiveStartingItemsSystem>());
         Add(systems.Create<ChangeItemByRequestSystem>());
         Add(systems.Create<MarkPlayerInventoryItemsSystem>());
         Add(systems.Create<MarkInventoryFullSystem>());

@@ -1,5 +1,4 @@
 using Code.Gameplay.Inventory.Behaviours;
-using Code.Gameplay.Inventory.Configs;
 using Code.Gameplay.Items.Behaviours;
 using Code.Gameplay.Loot.Behaviours;
 using Code.Gameplay.Loot.Configs;
@@ -44,7 +43,6 @@ public static class ItemsContentTypes
             .RegisterAsset<LootTableConfig>("LootTableConfig")
             .RegisterAsset<Code.Gameplay.Pullable.Configs.PullableSettingsConfig>("PullableSettingsConfig")
             .RegisterAsset<Code.Gameplay.Tools.Configs.ToolConfig>("ToolConfig")
-            .RegisterAsset<StartingInventoryConfig>("StartingInventoryConfig")
             .RegisterAsset<ResourceBoxConfig>("ResourceBoxConfig")
             .RegisterAsset<DeloadAccelerationConfig>("DeloadAccelerationConfig");
     }

@@ -122,11 +122,10 @@ namespace Code.UI.Debug
         private static partial Regex Digits();
     }
 
-    /// <summary>Names a new bookmark of the current progress; an empty name, or one the service refuses, keeps it open with a message.</summary>
+    /// <summary>Names a new bookmark for the service's create (which does nothing); an empty name keeps it open with a message.</summary>
     public sealed class CreateDebugBookmarkWindow : WindowBase
     {
         public const string EmptyNameMessage = "Please enter a snapshot name";
-        public const string NotCreatedMessage = "The bookmark could not be created (see the log)";
 
         public InputField? inputField;
         public Text? errorMessage;
@@ -161,11 +160,7 @@ namespace Code.UI.Debug
                 ShowError(EmptyNameMessage);
                 return;
             }
-            if (_bookmarksService?.CreateBookmark(text) != true)
-            {
-                ShowError(NotCreatedMessage);
-                return;
-            }
+            _bookmarksService?.CreateBookmark(text);
             _uiService?.CloseWindow(this, true, CancellationToken.None).ForgetNonFatal();
         }
 

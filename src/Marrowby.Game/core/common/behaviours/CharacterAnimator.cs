@@ -6,13 +6,10 @@ namespace Code.Common.Behaviours;
 /// <summary>
 /// The player's animator: legs on the bottom layer, the upper body on the top layer (so the player can attack while
 /// running) and a full-body layer over both for the pickup ceremony. The top layer plays its locomotion in step with
-/// the legs.
+/// the legs. The plain clips (attacks, pickups, deaths) start at once, without a fade.
 /// </summary>
 public class CharacterAnimator : EntityComponentProvider
 {
-    /// <summary>Fade of the plain clips this animator plays (attacks, pickups, deaths).</summary>
-    private const float ClipFade = 0.1f;
-
     public AnimationPlayer playback = null!;
     public AvatarMask? bottomMask;
     public AvatarMask? topMask;
@@ -55,7 +52,7 @@ public class CharacterAnimator : EntityComponentProvider
 
     public void PlayAttackTop(AnimationClip clip)
     {
-        var state = _topLayer.Play(clip, ClipFade);
+        var state = _topLayer.Play(clip);
         state.NormalizedTime = 0f;
         state.Events.OnEnd = ReturnTopToLocomotion;
     }
@@ -63,15 +60,15 @@ public class CharacterAnimator : EntityComponentProvider
     public void PlayPickup(AnimationClip clip)
     {
         _fullBodyLayer.Weight = 1f;
-        var state = _fullBodyLayer.Play(clip, ClipFade);
+        var state = _fullBodyLayer.Play(clip);
         state.NormalizedTime = 0f;
         state.Events.OnEnd = EndPickup;
     }
 
     public void PlayDeath(AnimationClip clip)
     {
-        _bottomLayer.Play(clip, ClipFade).NormalizedTime = 0f;
-        _topLayer.Play(clip, ClipFade).NormalizedTime = 0f;
+        _bottomLayer.Play(clip).NormalizedTime = 0f;
+        _topLayer.Play(clip).NormalizedTime = 0f;
     }
 
     public void EndPickup() => _fullBodyLayer.Weight = 0f;

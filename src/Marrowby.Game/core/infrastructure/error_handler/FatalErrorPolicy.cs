@@ -1,24 +1,27 @@
 namespace Code.Infrastructure.ErrorHandler;
 
 /// <summary>
-/// Every exception is fatal except those that mention one of the known noisy sources in their message or stack trace.
-/// The sources are matched as ordinal, case-sensitive substrings.
+/// Every exception is fatal except those that mention one of the known noisy sources in their message or stack trace:
+/// the developer console, anything that says "Pathfinding" (the platform's pathfinding layer and the game's own
+/// pathfinding alike) and the pathfinding layer's main class. The sources are matched as ordinal, case-sensitive
+/// substrings.
 /// </summary>
 public sealed class FatalErrorPolicy : IFatalErrorPolicy
 {
     /// <summary>Namespace of the in-game developer console; its own lines are not even recorded.</summary>
     public const string DebugConsoleNamespace = "Marrowby.Platform.DebugConsole";
 
-    /// <summary>
-    /// Namespace of the pathfinding platform layer. Only its own frames are exempt: the game's
-    /// <c>Code.Gameplay.Pathfinding</c> failures are ours and stay fatal, which a bare "Pathfinding" would not give.
-    /// </summary>
-    public const string PathfindingPlatformNamespace = "Marrowby.Platform.Pathfinding";
+    /// <summary>Any pathfinding: <c>Marrowby.Platform.Pathfinding</c> and <c>Code.Gameplay.Pathfinding</c> both.</summary>
+    public const string Pathfinding = "Pathfinding";
+
+    /// <summary>The pathfinding layer's main class, the scene's set of navigation graphs.</summary>
+    public const string PathfindingMainClass = "GraphSet";
 
     private static readonly string[] NonFatalSubstrings =
     {
         DebugConsoleNamespace,
-        PathfindingPlatformNamespace,
+        Pathfinding,
+        PathfindingMainClass,
     };
 
     public static IReadOnlyList<string> NonFatal => NonFatalSubstrings;

@@ -6,8 +6,9 @@ namespace QuorrinKit.AssetManagement;
 
 /// <summary>
 /// Loads assets through the content's asset system and caches one handle per key for the whole run; keys are filed
-/// under categories so that a category can be released at once. A load that fails is not kept, so asking again
-/// retries it.
+/// under categories so that a category can be released at once. A load that fails stays cached under its key too:
+/// asking again gives the same failure (null for a synchronous load, the failed task's error for an asynchronous one).
+/// What a failure means is for the caller to say; the content itself is checked before the start (ContentCheck).
 /// </summary>
 public sealed class AssetsService : IAssetsService, IDisposable
 {
@@ -69,29 +70,14 @@ public sealed class AssetsService : IAssetsService, IDisposable
     {
         var handle = HandleFor(key, typeof(T));
         handle.WaitForCompletion();
-        if (handle.Status == AssetStatus.Failed)
-        {
-            Forget(key, handle);
-            EngineLog.LogWarning($"Asset '{key}' could not be loaded: {handle.OperationException?.Message}");
-            return null;
-        }
-        return As<T>(handle.Result);
+        return handle.Status == AssetStatus.Failed ? null : As<T>(handle.Result);
     }
 
     public async Task<T?> LoadAsync<T>(string key, string category, CancellationToken cancellationToken = default) where T : class
     {
         ArgumentNullException.ThrowIfNull(key);
         var handle = HandleFor(key, typeof(T));
-        object? result;
-        try
-        {
-            result = await handle.Task.WaitAsync(cancellationToken);
-        }
-        catch (Exception) when (handle.Status == AssetStatus.Failed)
-        {
-            Forget(key, handle);
-            throw;
-        }
+        var result = await handle.Task.WaitAsync(cancellationToken);
         File(key, category);
         return As<T>(result);
     }
@@ -162,12 +148,6 @@ public sealed class AssetsService : IAssetsService, IDisposable
         if (!_assetRequests.TryGetValue(key, out var handle) || !handle.IsValid)
             _assetRequests[key] = handle = _assets.LoadAssetAsync(key, type);
         return handle;
-    }
-
-    private void Forget(string key, AssetHandle handle)
-    {
-        if (_assetRequests.TryGetValue(key, out var cached) && ReferenceEquals(cached, handle))
-            _assetRequests.Remove(key);
     }
 
     private void File(string key, string category)

@@ -28,4 +28,9 @@ public interface ISaveLoadService
     void ReportFinishedWrites()
     {
     }
+
+    /// <summary>Waits for a save written off the frame and reports it now; a failed write is left for the next save to report.</summary>
+    void FinishWrites()
+    {
+    }
 }

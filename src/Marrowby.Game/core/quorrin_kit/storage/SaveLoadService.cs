@@ -39,14 +39,17 @@ public class SaveLoadService : ISaveLoadService, IInitializable
         OnSaveRequested?.Invoke();
         _strategy.Save(SaveFilesByType);
         OnSaveFinished?.Invoke();
-        // Only a write that reached the disk is reported (a save that found the stored progress unchanged wrote
-        // nothing); a write off the frame is reported when its rename is done.
+        // Every save writes, also when nothing changed. A strategy that reports its writes says when the set is in
+        // storage (a write off the frame once its rename is done); for any other the returned save is the write.
         if (!_strategy.ReportsWrites && _strategy.LastSaveWrote)
             LogSaved();
     }
 
     /// <summary>Once a frame: a save written off the frame since the last frame is reported now.</summary>
     public void ReportFinishedWrites() => _strategy.ReportFinishedWrites();
+
+    /// <summary>Waits for a save written off the frame and reports it now.</summary>
+    public void FinishWrites() => _strategy.FinishWrites();
 
     private void LogSaved() =>
         _log.Info(string.Format(CultureInfo.InvariantCulture, "Progress saved ({0:HH:mm:ss yyyy-MM-dd})", _localNow()));

@@ -3,8 +3,9 @@ using QuorrinKit.Storage;
 namespace Code.Storage.Services;
 
 /// <summary>
-/// What the debug panel does with bookmarks: list them, jump to one (load it, then reboot the game into it) and keep
-/// the current progress as a new one. A bookmark that could not be loaded leaves the game running as it is.
+/// What the debug panel does with bookmarks: list them and jump to one (load it, then reboot the game into it); its
+/// create controls reach the service's create, which does nothing. A bookmark that could not be loaded leaves the game
+/// running as it is.
 /// </summary>
 public sealed class DebugBookmarkActions
 {
@@ -29,6 +30,5 @@ public sealed class DebugBookmarkActions
         return true;
     }
 
-    /// <summary>True when the bookmark was written; the panel reports success only then.</summary>
-    public bool CreateBookmark(string bookmarkName) => _bookmarks.CreateBookmark(bookmarkName);
+    public void CreateBookmark(string bookmarkName) => _bookmarks.CreateBookmark(bookmarkName);
 }

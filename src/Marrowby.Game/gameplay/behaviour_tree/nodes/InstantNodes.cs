@@ -11,23 +11,23 @@ namespace Code.Gameplay.BehaviourTree.Nodes;
 
 /// <summary>
 /// Adds <see cref="amount"/> fuel to the structure of <see cref="structure"/> (not to the tree's own entity). A
-/// structure that is not set, has no entity or burns no fuel is logged and fails the task.
+/// structure that is not set, has no entity or burns no fuel is logged and left alone; the task succeeds either way.
 /// </summary>
 public sealed class AddFuelNode : EntityAction
 {
     public int amount;
     public SceneGameEntityView? structure;
 
-    public override TaskStatus OnUpdate()
+    public override void OnStart()
     {
         var target = EngineObject.IsNullOrDestroyed(structure) ? null : structure!.Entity ?? structure.entityView?.Entity;
         if (target is not { isEnabled: true, hasFuelAmount: true })
         {
             EngineLog.LogError($"[AddFuelNode] on '{Owner?.TreeName}': the structure is not set or burns no fuel.");
-            return TaskStatus.Failure;
+            return;
         }
+
         target.ReplaceFuelAmount(target.FuelAmount + amount);
-        return TaskStatus.Success;
     }
 }
 

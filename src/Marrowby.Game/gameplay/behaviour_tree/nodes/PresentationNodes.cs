@@ -18,7 +18,8 @@ namespace Code.Gameplay.BehaviourTree.Nodes;
 
 /// <summary>
 /// The shared run of the two fade tasks: the fade is started fire-and-forget on start and the task reports Running
-/// until it has finished. A fade that fails is logged as non-fatal and fails the task, so the tree can go on.
+/// until it has finished. A fade that fails is logged as non-fatal and never completes: the task keeps running.
+/// Only the latest start counts, so a fade left over from an earlier run cannot complete a restarted task.
 /// </summary>
 internal sealed class FadeRun
 {
@@ -26,32 +27,20 @@ internal sealed class FadeRun
 
     public bool IsCompleted { get; private set; }
 
-    public bool IsFailed { get; private set; }
-
     public void Start(Func<Task> fade)
     {
         var run = ++_run;
         IsCompleted = false;
-        IsFailed = false;
         Track(run, fade).RunNonFatal().Forget();
     }
 
-    public TaskStatus Status => IsFailed ? TaskStatus.Failure : IsCompleted ? TaskStatus.Success : TaskStatus.Running;
+    public TaskStatus Status => IsCompleted ? TaskStatus.Success : TaskStatus.Running;
 
     private async Task Track(int run, Func<Task> fade)
     {
-        try
-        {
-            await fade();
-            if (run == _run)
-                IsCompleted = true;
-        }
-        catch (Exception e) when (!GameTask.IsCancellation(e))
-        {
-            if (run == _run)
-                IsFailed = true;
-            throw;
-        }
+        await fade();
+        if (run == _run)
+            IsCompleted = true;
     }
 }
 
@@ -75,7 +64,7 @@ public abstract class FadeNode : EntityAction
 
 /// <summary>
 /// Fades the screen to opaque over <see cref="FadeNode.duration"/> seconds of unscaled time. The fade window is opened
-/// again when it is not open (an earlier fade-out closes it), so a fade-in always has a cover to fade.
+/// again when it is not open (a fade-out closes it), so a fade-in always has a cover to fade.
 /// </summary>
 public sealed class FadeInNode : FadeNode
 {
@@ -88,19 +77,14 @@ public sealed class FadeInNode : FadeNode
 
 /// <summary>
 /// Fades the screen to transparent over <see cref="FadeNode.duration"/> seconds of unscaled time, then closes the fade
-/// window. With no fade window open the screen is already clear: the task says so in the log and succeeds.
+/// window. With no fade window open the fade fails: it is logged as non-fatal and the task keeps running.
 /// </summary>
 public sealed class FadeOutNode : FadeNode
 {
     protected override async Task Fade()
     {
-        var window = UiService.GetWindow<FadeWindow>();
-        if (window == null)
-        {
-            EngineLog.LogWarning("FadeOutNode: the fade window is not open; nothing to fade out.");
-            return;
-        }
-
+        var window = UiService.GetWindow<FadeWindow>()
+            ?? throw new InvalidOperationException("FadeOutNode: the fade window is not open.");
         await window.FadeOut(duration);
         await UiService.CloseWindow(window, withAnimation: false);
     }
@@ -108,7 +92,8 @@ public sealed class FadeOutNode : FadeNode
 
 /// <summary>
 /// Requests the cinematic <see cref="typeId"/> and runs until it has started playing (<see cref="WaitForCinematicEndNode"/>
-/// waits for its end). Type Unknown requests nothing and fails at once instead of waiting for ever.
+/// waits for its end). Type Unknown is reported and requests nothing, so it never sees its cinematic play and keeps
+/// running.
 /// </summary>
 public sealed class PlayCinematicNode : EntityAction
 {
@@ -134,12 +119,8 @@ public sealed class PlayCinematicNode : EntityAction
         _entityFactory.Request().AddPlayCinematicRequest(typeId);
     }
 
-    public override TaskStatus OnUpdate()
-    {
-        if (typeId == CinematicTypeId.Unknown)
-            return TaskStatus.Failure;
-        return _cinematicQuery.IsCinematicPlaying(typeId) ? TaskStatus.Success : TaskStatus.Running;
-    }
+    public override TaskStatus OnUpdate() =>
+        _cinematicQuery.IsCinematicPlaying(typeId) ? TaskStatus.Success : TaskStatus.Running;
 }
 
 /// <summary>Plays <see cref="sound"/> for the sound point (or the tree's object), in 3D following it unless <see cref="spatial"/> is off.</summary>

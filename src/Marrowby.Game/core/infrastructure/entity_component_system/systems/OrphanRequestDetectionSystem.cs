@@ -4,8 +4,8 @@ using Marrowby.Platform.Engine;
 namespace Code.Infrastructure.EntityComponentSystem.Systems;
 
 /// <summary>
-/// Reports requests that outlived a full pass without a handler destroying them. Each such request is reported once,
-/// when first found, not in every pass: a forgotten request would otherwise fill the log ring within seconds.
+/// Reports requests that outlived a full pass without a handler destroying them: every such request is reported in
+/// every pass while it lives, and is neither changed nor destroyed.
 /// </summary>
 public sealed class OrphanRequestDetectionSystem : IExecuteSystem
 {
@@ -15,8 +15,6 @@ public sealed class OrphanRequestDetectionSystem : IExecuteSystem
 
     // The concrete group walks with a struct enumerator: no allocation per pass.
     private readonly Group<GameEntity> _staleRequests;
-    private HashSet<int> _reported = new();
-    private HashSet<int> _alive = new();
 
     public OrphanRequestDetectionSystem(GameContext game)
     {
@@ -25,15 +23,7 @@ public sealed class OrphanRequestDetectionSystem : IExecuteSystem
 
     public void Execute()
     {
-        // Keyed by creation index (entity objects are reused); only the requests alive now are remembered.
-        _alive.Clear();
         foreach (var request in _staleRequests)
-        {
-            _alive.Add(request.creationIndex);
-            if (!_reported.Contains(request.creationIndex))
-                EngineLog.LogError(string.Format(Format, nameof(OrphanRequestDetectionSystem), request));
-        }
-
-        (_reported, _alive) = (_alive, _reported);
+            EngineLog.LogError(string.Format(Format, nameof(OrphanRequestDetectionSystem), request));
     }
 }

@@ -119,7 +119,8 @@ public sealed class EntityViewFactory : IEntityViewFactory
 
     private async Task<EntityView?> CreateAsync(GameEntity entity, string key, Func<Task<SceneObject?>> startLoad, Func<GameEntity, bool> stillWanted)
     {
-        var (position, _) = SpawnPose(entity);
+        // The pose is taken when the creation starts: the view is set up there, however long its template takes.
+        var (position, rotation) = SpawnPose(entity);
         // Keep the entity for the whole load: a destroyed entity must not be reused as another while we wait.
         var owner = new object();
         entity.Retain(owner);
@@ -143,10 +144,7 @@ public sealed class EntityViewFactory : IEntityViewFactory
                 return null;
             if (entity.isEnabled && entity.GetComponentIndices().Length > 0 && stillWanted(entity) && !entity.hasView)
             {
-                // The pose is read again after the wait: an entity that moved while its template loaded shows up
-                // where it is now, not where it was when the load began.
-                var (pos, rot) = SpawnPose(entity);
-                SetUp(entity, view, view.SceneObject.Name, pos, rot);
+                SetUp(entity, view, view.SceneObject.Name, position, rotation);
                 return view;
             }
             _viewPool.Put(view, key);

@@ -72,12 +72,14 @@ public class LoadProgressState : IState, IEnter
         var general = _saveLoadService.Get<GeneralSaveFile>();
         general.SchemeVersion = 0;
         general.AppMetadata = CreateAppMetadata();
-        EngineLog.Log("New progress created");
         // A folder that refuses the write is logged there and the game plays on; the next save tries again.
         if (_progressSaver is not null)
             _progressSaver.SaveNewProgress();
         else
             _saveLoadService.SaveProgress();
+        // The new progress is on the disk (or its failure said) before it is said to exist: the save's own line first.
+        _saveLoadService.FinishWrites();
+        EngineLog.Log("New progress created");
     }
 
     private void LoadProgress()

@@ -10,9 +10,10 @@ namespace QuorrinKit.Storage;
 
 /// <summary>
 /// Finds bookmarks, turns their documents into save files with the save documents' own reader, and writes them as the
-/// stored progress. Every load first copies the stored progress aside as a bookmark of its own ("backup …"), and once
-/// the bookmark is written it closes the saving window, so that no autosave or pause save can write the live game back
-/// over it before the reboot rebuilds the world from it.
+/// stored progress. Every load first copies the stored progress aside as a bookmark of its own ("backup …") in the data
+/// folder, so that the progress a load replaces can be loaded back, and once the bookmark is written it closes the
+/// saving window, so that no autosave or pause save can write the live game back over it before the reboot rebuilds
+/// the world from it. Creating a bookmark from the running game does nothing.
 /// </summary>
 public sealed class BookmarksService : IBookmarksService
 {
@@ -28,7 +29,7 @@ public sealed class BookmarksService : IBookmarksService
     private readonly IStorageLog _log;
     private readonly Func<DateTime> _localNow;
 
-    /// <summary>Shipped bookmarks from the assets service, created ones and backups in the data folder's "Bookmarks".</summary>
+    /// <summary>Shipped bookmarks from the assets service, and the backups in the data folder's "Bookmarks".</summary>
     public BookmarksService(ISaveLoadService saveLoadService, ISaveLoadStrategy strategy, IAssetsService assets, ISavingWindow savingWindow)
         : this(
             saveLoadService,
@@ -57,7 +58,12 @@ public sealed class BookmarksService : IBookmarksService
         _localNow = localNow ?? (() => DateTime.Now);
     }
 
-    public event Action? OnBookmarkCreated;
+    /// <summary>Never raised: no bookmark is created from the running game.</summary>
+    public event Action? OnBookmarkCreated
+    {
+        add { }
+        remove { }
+    }
 
     public event Action? OnBookmarkLoaded;
 
@@ -85,43 +91,9 @@ public sealed class BookmarksService : IBookmarksService
         return names;
     }
 
-    public bool CreateBookmark(string bookmarkName)
+    /// <summary>Declared for the debug panel's create controls; creating a bookmark from the running game does nothing.</summary>
+    public void CreateBookmark(string bookmarkName)
     {
-        if (string.IsNullOrEmpty(bookmarkName))
-        {
-            _log.Error("Bookmark name cannot be empty.");
-            return false;
-        }
-
-        if (!DataFolderBookmarks.IsValidName(bookmarkName))
-        {
-            _log.Error($"Bookmark '{bookmarkName}' not created: a name is at most {DataFolderBookmarks.MaxNameLength} characters without path or reserved characters.");
-            return false;
-        }
-
-        if (GetAvailableBookmarks().Contains(bookmarkName, StringComparer.Ordinal))
-        {
-            _log.Error($"Bookmark '{bookmarkName}' not created: a bookmark of that name exists.");
-            return false;
-        }
-
-        var files = _saveLoadService.SaveFilesByType
-            .Where(entry => entry.Value is not null)
-            .Select(entry => (FileName(entry.Key), entry.Value!.ToJson()))
-            .ToList();
-        try
-        {
-            _created.Write(bookmarkName, files);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Bookmark '{bookmarkName}' not created: {exception.Message}");
-            return false;
-        }
-
-        OnBookmarkCreated?.Invoke();
-        _log.Info($"Bookmark '{bookmarkName}' created");
-        return true;
     }
 
     public bool LoadBookmark(string bookmarkName)

@@ -2,13 +2,13 @@ namespace QuorrinKit.Storage;
 
 /// <summary>
 /// Debug bookmarks: named sets of save documents that a tester loads over the stored progress to jump to a prepared
-/// point of the game. Shipped bookmarks come from the text assets labelled "bookmarks"; bookmarks created from the
-/// running game, and the backups taken before every load, lie in the data folder.
+/// point of the game. Shipped bookmarks come from the text assets labelled "bookmarks"; the backups taken before every
+/// load lie in the data folder.
 /// </summary>
 public interface IBookmarksService
 {
-    /// <summary>Writes the current progress as a bookmark in the data folder; false (with the reason logged) when nothing was written.</summary>
-    bool CreateBookmark(string bookmarkName);
+    /// <summary>Does nothing: no bookmark is created from the running game.</summary>
+    void CreateBookmark(string bookmarkName);
 
     /// <summary>Names of all bookmarks, shipped ones first, each once.</summary>
     List<string> GetAvailableBookmarks();
@@ -19,6 +19,7 @@ public interface IBookmarksService
     /// </summary>
     bool LoadBookmark(string bookmarkName);
 
+    /// <summary>Never raised.</summary>
     event Action? OnBookmarkCreated;
 
     event Action? OnBookmarkLoaded;

@@ -8,7 +8,7 @@ public interface ISaveLoadStrategy
     /// <summary>Writes all files as one set: either every document changes in storage or none does.</summary>
     void Save(IReadOnlyDictionary<Type, ISaveFile?> files);
 
-    /// <summary>Whether the last <see cref="Save"/> wrote anything, or started a write (false: storage already held exactly these documents).</summary>
+    /// <summary>Whether the last <see cref="Save"/> wrote, or started a write (false: saves are held back).</summary>
     bool LastSaveWrote => true;
 
     /// <summary>
@@ -26,6 +26,11 @@ public interface ISaveLoadStrategy
 
     /// <summary>Called once a frame: a write that finished off the frame is reported now.</summary>
     void ReportFinishedWrites()
+    {
+    }
+
+    /// <summary>Waits for a write off the frame and reports it now; a failed write is left for the next save to report.</summary>
+    void FinishWrites()
     {
     }
 

@@ -31,6 +31,8 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
 
     public void ReportFinishedWrites() => store.ReportFinishedWrite();
 
+    public void FinishWrites() => store.FinishWrite();
+
     // The publishing layer writes the store too; only the write a progress save started is the progress's.
     private void OnSetWritten(long number)
     {
@@ -73,9 +75,10 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
         store.ReleaseSaves();
         try
         {
-            // A save in place reports its write from inside Save: the number it will get is known beforehand.
+            // A save in place reports its write from inside Save: the number it will get is known beforehand. Every
+            // save writes its set, also one the file already holds.
             progressWrite = store.WritesStarted + 1;
-            LastSaveWrote = store.Save();
+            LastSaveWrote = store.Save(evenIfUnchanged: true);
             if (!LastSaveWrote)
                 progressWrite = 0;
         }
