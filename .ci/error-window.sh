@@ -14,9 +14,15 @@ wait_for_whole_line "$pid" "$work/error.log" "$error_line" 120 ||
   stop_if_exited "$pid" "$run" "$work/error.log" "it reached its error state"
 window=$(find_window "$pid" 60) ||
   stop_if_exited "$pid" "$run" "$work/error.log" "its window was found"
-# The error window fades in: look until its "Quit game" button is drawn whole (kept as error-shown.png).
-shoot_until "$pid" "$work/error-shown.png" has_quit_button 60 ||
+# The error window fades in: look until its "Quit game" button is drawn whole, its label on it (kept as
+# error-shown.png). A game still running with no such button in a minute shows a player no way out: that fails here.
+if ! shoot_until "$pid" "$work/error-shown.png" has_quit_button 60; then
   stop_if_exited "$pid" "$run" "$work/error.log" "its \"Quit game\" button was drawn (a window that closed by itself)"
+  echo "$run: the error window's \"Quit game\" button is not drawn (no orange button with its light label at the bottom right of the panel within 60 s of the error state)" >"$work/failed"
+  echo "$work/error-shown.png" >"$work/failed.shot"
+  kill -KILL "$pid" 2>/dev/null
+  exit 1
+fi
 # The button sits at the bottom right of the error panel: (1000, 618) in a 1280x720 window. A slow frame can miss a
 # short click, so click again (up to five times) until the game has quit; before each click the game still runs and
 # its window is still there, so the exit follows a click. The clicks made are counted in error.clicks.

@@ -7,6 +7,15 @@
 gameplay_line='GameStateMachine switched to GameplayState state'
 error_line='GameStateMachine switched to ErrorHappenedState state'
 
+# The test projects of the suite; `dotnet test` must run tests of each.
+test_projects='Marrowby.Platform.Tests Marrowby.Game.Tests'
+
+# tests_passed LOG [PROJECT]: the tests `dotnet test` reports passed in its log, of PROJECT's summary line alone when
+# it is named ("Passed!  - Failed: 0, Passed: 812, … - Marrowby.Game.Tests.dll (net10.0)").
+tests_passed() {
+  grep -E "(Passed|Failed)! +- .*- ${2:-.*}\.dll " "$1" | grep -oE 'Passed: +[0-9]+' | awk '{s += $2} END {print s + 0}'
+}
+
 # wait_until SECONDS COMMAND...: runs the command every tenth of a second until it succeeds, for at most SECONDS.
 wait_until() {
   local until=$((SECONDS + $1))
@@ -136,9 +145,20 @@ has_share_button() {
   region_is "$1" 40x10+710+436 'b > 0.8 && b - r > 0.2 && sd < 0.05'
 }
 
-# The error window's "Quit game" button: orange (about #e87846) at the bottom right of its panel, left of its label.
+# share_of PNG GEOMETRY CONDITION: the share of the region's pixels (from 0 to 1) whose r, g, b meet the fx condition.
+share_of() {
+  convert "$1" -crop "$2" +repage -fx "($3) ? 1 : 0" -format '%[fx:mean]' info: 2>/dev/null
+}
+
+# The error window's "Quit game" button: orange (about #e87846) at the bottom right of its panel, left of its label,
+# and its label, light text (about #f0f6fc) on that orange, a fifth of the strip it is written in (a button painted
+# in the panel's colour, or a blank label or one the colour of the button, is not there to a player).
 has_quit_button() {
-  region_is "$1" 30x30+900+603 'r > 0.8 && g > 0.35 && g < 0.65 && b < 0.4 && sd < 0.05'
+  local light orange
+  region_is "$1" 30x30+900+603 'r > 0.8 && g > 0.35 && g < 0.65 && b < 0.4 && sd < 0.05' || return 1
+  light=$(share_of "$1" 110x24+945+606 'r > 0.85 && g > 0.85 && b > 0.85') || return 1
+  orange=$(share_of "$1" 110x24+945+606 'r > 0.8 && g > 0.35 && g < 0.65 && b < 0.4') || return 1
+  awk -v l="$light" -v o="$orange" 'BEGIN { exit !(l > 0.08 && o > 0.3) }'
 }
 
 # The player outdoors, where the camera that follows it keeps it: its coat, pink under the snow's light (about #9f8997:
@@ -146,7 +166,7 @@ has_quit_button() {
 # just above the middle of a 1280x720 window.
 has_player_at_middle() {
   local share
-  share=$(convert "$1" -crop 40x20+620+318 +repage -fx '(r - g > 0.04 && b - g > 0.02 && r > b) ? 1 : 0' -format '%[fx:mean]' info: 2>/dev/null) || return 1
+  share=$(share_of "$1" 40x20+620+318 'r - g > 0.04 && b - g > 0.02 && r > b') || return 1
   awk -v s="$share" 'BEGIN { exit !(s > 0.4) }'
 }
 

@@ -30,23 +30,8 @@ public sealed class DesktopWindow : IDisposable
         {
             if (display is null) throw new InvalidOperationException(NoWindow(why!));
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow;
-            if (options.VSync) flags |= ConfigFlags.VSyncHint;
             VSync = options.VSync;
-
-            // Smooth edges cost a GPU little, but a software rasterizer about twice the rest of the frame: a hidden
-            // window asks which one draws before the real one is opened with or without multisampling. (Window flags
-            // only add up until the window opens, so the real window opens hidden too and is shown once open.)
-            Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
-            WindowLibraryStart.Open(options.Width, options.Height, options.Title, options.CannotOpen);
-            if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoWindow("the window library could not open one"));
-            RendererName = GlRenderer.CurrentName();
-            Multisampled = !GlRenderer.IsSoftware(RendererName);
-            Raylib.CloseWindow();
-
-            if (Multisampled) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-            WindowLibraryStart.Open(options.Width, options.Height, options.Title, options.CannotOpen);
-            if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoWindow("the window library could not open one"));
+            (RendererName, Multisampled) = OpenLibraryWindow(LibraryWindowOpening.Instance, options);
         }
 
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -59,6 +44,30 @@ public sealed class DesktopWindow : IDisposable
         fonts = new FontSet(options.FontDirectory);
         painter = new RaylibPainter(fonts);
         input = new RaylibInputDevice(InputAxis.KeyboardDefaults);
+    }
+
+    /// <summary>
+    /// Opens the library's window, hidden, twice, each time through the failure-line guard of
+    /// <paramref name="library"/>'s <see cref="IWindowOpening.Open"/>: smooth edges cost a GPU little, but a software
+    /// rasterizer about twice the rest of the frame, so a first window asks which one draws before the real one is
+    /// opened with or without multisampling. (Window flags only add up until the window opens, so the real window
+    /// opens hidden too and is shown once open.) Gives the renderer's name and whether edges are multisampled.
+    /// </summary>
+    internal static (string? RendererName, bool Multisampled) OpenLibraryWindow(IWindowOpening library, DesktopWindowOptions options)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        library.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+        library.Open(options.Width, options.Height, options.Title, options.CannotOpen);
+        if (!library.IsWindowReady()) throw new InvalidOperationException(NoWindow("the window library could not open one"));
+        var rendererName = library.RendererName();
+        var multisampled = !GlRenderer.IsSoftware(rendererName);
+        library.CloseWindow();
+
+        if (multisampled) library.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        library.Open(options.Width, options.Height, options.Title, options.CannotOpen);
+        if (!library.IsWindowReady()) throw new InvalidOperationException(NoWindow("the window library could not open one"));
+        return (rendererName, multisampled);
     }
 
     /// <summary>Opens the window; fails with <see cref="InvalidOperationException"/> (and its reason) where none can be opened.</summary>

@@ -81,6 +81,9 @@ public static unsafe class WindowLibraryStart
         return noContext || description.Contains("Failed to open display", StringComparison.Ordinal);
     }
 
+    /// <summary>Whether the library's line (its template, unfilled) is one of <see cref="FailureLines"/>.</summary>
+    internal static bool IsFailureLine(string template) => Array.IndexOf(FailureLines, template) >= 0;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* format, sbyte* args)
     {
@@ -94,7 +97,7 @@ public static unsafe class WindowLibraryStart
         }
         else
         {
-            ends = Array.IndexOf(FailureLines, template) >= 0;
+            ends = IsFailureLine(template);
             noContext = template.Contains("Window", StringComparison.Ordinal) || template.Contains("graphic", StringComparison.Ordinal);
         }
 

@@ -44,18 +44,25 @@ public sealed class DataFolderLock : IDisposable
     /// </summary>
     public event Action<DataFolderHold, bool>? Changed;
 
-    /// <summary>Starts watching the lock's path (see the class); the lock is watched until disposed.</summary>
-    private void Watch()
+    /// <summary>
+    /// Starts watching the lock's path (see the class); the lock is watched until disposed. Without
+    /// <paramref name="noticeChanges"/> (as where the folder's change notices fail) the timer alone looks.
+    /// </summary>
+    private void Watch(bool noticeChanges)
     {
         timer = new Timer(_ => Check(), null, CheckInterval, CheckInterval);
+        this.noticeChanges = noticeChanges;
         WatchFolder();
     }
+
+    private bool noticeChanges = true;
 
     /// <summary>The folder's notices of the lock file's name: deleted, renamed over, made.</summary>
     private void WatchFolder()
     {
         changes?.Dispose();
         changes = null;
+        if (!noticeChanges) return;
         try
         {
             var watcher = new FileSystemWatcher(folder, FileName)
@@ -97,14 +104,15 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock? TryTake(string folder, out bool heldElsewhere) => TryTake(folder, out heldElsewhere, Open);
 
     /// <param name="open">Opens the lock file with the access asked for (the disk, or a stand-in that refuses writing).</param>
-    internal static DataFolderLock? TryTake(string folder, out bool heldElsewhere, Func<string, FileAccess, FileStream> open)
+    /// <param name="noticeChanges">Whether the folder's change notices are asked for (for tests: a watch without them).</param>
+    internal static DataFolderLock? TryTake(string folder, out bool heldElsewhere, Func<string, FileAccess, FileStream> open, bool noticeChanges = true)
     {
         var path = Path.Combine(folder, FileName);
         MoveFolderAside(path);
         var stream = TryOpen(path, open, out heldElsewhere);
         if (stream is null) return null;
         var taken = new DataFolderLock(path, stream) { opener = open };
-        taken.Watch();
+        taken.Watch(noticeChanges);
         return taken;
     }
 

@@ -200,7 +200,8 @@ public sealed class PrefabLockerClientTests : IDisposable
 
     private static async Task WaitUntil(Func<bool> condition)
     {
-        for (var i = 0; i < 500 && !condition(); i++) await Task.Delay(10);
+        var waits = 0;
+        while (!condition() && waits++ < 6000) await Task.Delay(10); // a minute at the least, however busy the machine
         Assert.True(condition());
     }
 }

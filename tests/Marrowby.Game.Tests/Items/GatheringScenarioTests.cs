@@ -160,6 +160,23 @@ public sealed class GatheringScenarioTests
         }
     }
 
+    [Fact]
+    public void ALootEntryDropsEveryAmountFromItsLeastToItsMost()
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        var (game, _, _, _, _) = Scene(session);
+        var tree = game.GetGroup(GameMatcher.Harvestable).GetEntities().First(h => h.hasScatterRadius);
+        var before = game.GetGroup(GameMatcher.LootDropItem).GetEntities().Select(l => l.Id).ToHashSet();
+        // A tree's wood, 1 to 2, forty times over, each entry's amount in one piece.
+        tree.AddDropLootSelfRequest(Enumerable.Repeat(new LootEntry(ItemTypeId.Wood, 1, 2, 1), 40).ToList(), false, 0);
+        session.Seconds(0.1);
+        var amounts = game.GetGroup(GameMatcher.LootDropItem).GetEntities().Where(l => !before.Contains(l.Id)).Select(l => l.LootAmount).ToList();
+        Assert.Equal(40, amounts.Count);
+        Assert.Equal([1, 2], amounts.Distinct().Order());
+    }
+
     private static (GameContext, GameEntity, IInventoryQuery, ILootFactory, IInventoryFactory) Scene(GameSession session)
     {
         var scene = session.Game.SceneContainer!;

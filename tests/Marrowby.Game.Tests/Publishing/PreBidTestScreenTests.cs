@@ -147,6 +147,25 @@ public sealed class PreBidTestScreenTests : IDisposable
     }
 
     [Fact]
+    public void AScreenSwitchedOffAndOnAgainAsksOnceAClick()
+    {
+        for (var shown = 0; shown < 3; shown++)
+        {
+            demo.SceneObject.SetActive(false);
+            ui.Frames(1);
+            // Switched off, its buttons ask nothing.
+            Click(demo.bannerButton);
+            Assert.Empty(bids.Requested);
+            demo.SceneObject.SetActive(true);
+            ui.Frames(1);
+        }
+
+        Click(demo.initializeButton);
+        Click(demo.bannerButton);
+        Assert.Single(bids.Requested);
+    }
+
+    [Fact]
     public void ARewardedAdIsShownOnlyWhenReadyAndBackTakesTheBannerAwayAndGoesToTheFirstScene()
     {
         Click(demo.initializeButton);

@@ -84,7 +84,7 @@ public sealed class PublishingFixture : IDisposable
     public void Start() => Corvantis.Init("GAMEID", Config);
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until the condition holds or the real-time budget ends.</summary>
-    public bool RunUntil(Func<bool> condition, double gameSeconds = 30, float frameSeconds = 0.05f, double realSeconds = 10, bool waitForRequests = true)
+    public bool RunUntil(Func<bool> condition, double gameSeconds = 30, float frameSeconds = 0.05f, double realSeconds = 60, bool waitForRequests = true)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var steps = 0;

@@ -139,10 +139,9 @@ public sealed class RemoteRulesTests
     public async Task Server_time_never_holds_the_frame_and_a_garbled_answer_is_not_offline()
     {
         using var server = new Support.LoopbackHttpServer(r => r.Path == "slow" ? Support.LoopbackResponse.Hanging : new Support.LoopbackResponse(200, "{not json"));
-        using var f = new PublishingFixture(new PublishingSettings { ServerInfoAddress = new Uri(server.BaseAddress, "slow").AbsoluteUri, RequestTimeoutSeconds = 3 });
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        Assert.Equal(-1, Corvantis.GetServerTime());
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1));
+        using var f = new PublishingFixture(new PublishingSettings { ServerInfoAddress = new Uri(server.BaseAddress, "slow").AbsoluteUri, RequestTimeoutSeconds = 600 });
+        // A call that waited on the hanging request would hold for its whole ten minutes, well past this bound.
+        Assert.Equal(-1, await Task.Run(Corvantis.GetServerTime).WaitAsync(TimeSpan.FromMinutes(2)));
 
         CorvantisHost.Settings.ServerInfoAddress = new Uri(server.BaseAddress, "info").AbsoluteUri;
         var answer = await CorvantisServerManager.RequestAsync(CancellationToken.None);

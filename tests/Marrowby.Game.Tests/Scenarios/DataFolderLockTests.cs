@@ -163,6 +163,50 @@ public sealed class DataFolderLockTests
     }
 
     /// <summary>
+    /// A folder standing at the lock file's path before the start is moved aside with what it holds, and the lock is
+    /// taken at its path: a second copy is refused.
+    /// </summary>
+    [Fact]
+    public void AFolderAtTheLockFilesPathBeforeTheStartIsMovedAsideAndTheFolderIsLocked()
+    {
+        using var data = new DataFolder();
+        var lockPath = Path.Combine(data.Path, DataFolderLock.FileName);
+        Directory.CreateDirectory(lockPath);
+        File.WriteAllText(Path.Combine(lockPath, "kept.txt"), "kept");
+
+        using var held = DataFolderLock.TryTake(data.Path, out var refused);
+        Assert.NotNull(held);
+        Assert.False(refused);
+        Assert.True(File.Exists(lockPath), "no lock file at its path");
+        var aside = Assert.Single(Directory.GetDirectories(data.Path, DataFolderLock.FileName + ".blocked-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "kept.txt")));
+        Assert.Null(DataFolderLock.TryTake(data.Path, out var heldElsewhere));
+        Assert.True(heldElsewhere);
+    }
+
+    /// <summary>Where the folder's change notices fail, the watch's own look still takes the lock back, each time it is lost.</summary>
+    [Fact]
+    public void WithoutChangeNoticesTheWatchTakesTheLockBackEachTimeItIsLost()
+    {
+        using var data = new DataFolder();
+        using var held = DataFolderLock.TryTake(data.Path, out _, (path, access) =>
+            new FileStream(path, access == FileAccess.Read ? FileMode.Open : FileMode.OpenOrCreate, access, FileShare.None), noticeChanges: false);
+        Assert.NotNull(held);
+        var taken = new SemaphoreSlim(0);
+        held.Changed += (hold, _) =>
+        {
+            if (hold == DataFolderHold.TakenAgain) taken.Release();
+        };
+
+        for (var loss = 1; loss <= 3; loss++)
+        {
+            File.Delete(Path.Combine(data.Path, DataFolderLock.FileName));
+            Assert.True(taken.Wait(StartUp), $"loss {loss}: the lock was not taken back");
+            Assert.True(SpinWait.SpinUntil(() => held.HoldsPath, StartUp), $"loss {loss}: the lock held is not the file at its path");
+        }
+    }
+
+    /// <summary>
     /// A second copy started just after the first lost its lock is refused: the first took the lock back before the
     /// second got there, without waiting for its next save, and goes on saving its own game into the folder.
     /// </summary>

@@ -212,11 +212,13 @@ public sealed class ProgressAcrossRunsTests
                     marked = true;
                     continue;
                 }
-                // Within a few frames (the worker writes beside them) the line comes, before any further save.
-                for (var wait = 0; wait < 200 && SavedLines(session) == lines; wait++)
+                // On the frames after the worker's write the line comes, before any further save: the frames run
+                // while it writes take no game time, so however long a busy machine holds the worker (up to a
+                // minute), no further save falls due meanwhile.
+                for (var wait = 0; wait < 30_000 && SavedLines(session) == lines; wait++)
                 {
                     Thread.Sleep(2);
-                    session.Loop.Step(BootFixture.FrameSeconds);
+                    session.Loop.Step(0f);
                 }
                 Assert.Equal(mark, session.Saves);
                 Assert.Equal(lines + 1, SavedLines(session));

@@ -222,6 +222,9 @@ public sealed class UnusableRecordsTests
             var kept = Assert.Single(Directory.GetFiles(data.Path, PreferencesStore.FileName + ".repaired-*"));
             Assert.Equal(asRead, File.ReadAllBytes(kept));
             Assert.Single(session.Problems, p => p.Contains($"is kept as {Path.GetFileName(kept)}", StringComparison.Ordinal));
+            // The publishing layer, already running when the progress loads, reports the repaired install time.
+            if (what == "install time -5")
+                Assert.InRange(CorvantisSpace.CorvantisManager.firstGameInstallTime, UnixOf(GameSession.FirstWallClock), UnixOf(GameSession.FirstWallClock) + 3600);
         }
 
         // What is saved back is sane: nothing of the spoiled record can fail the next start.

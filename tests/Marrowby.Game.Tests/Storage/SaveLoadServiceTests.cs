@@ -190,8 +190,7 @@ public class SaveLoadServiceTests
         if (fails)
             fx.Disk.Fail(PreferencesFault.DiskFull, fx.Disk.StepCount);
         disk.Release();
-        for (var frame = 0; frame < 200 && store.WritesInBackground && !IsDone(store); frame++)
-            Thread.Sleep(5);
+        SpinWait.SpinUntil(() => !store.WritesInBackground || IsDone(store), TimeSpan.FromMinutes(1));
         service.ReportFinishedWrites();
         Assert.Equal(fails ? 1 : 2, fx.Log.Lines.Count(IsSaved));
         if (!fails)

@@ -103,6 +103,9 @@ public sealed class SavedRecordsRepairTests
         { ItemTypeId.Cash, 250_000, 250_000 }, // cash takes no slot: years of play keep what they earned
         { ItemTypeId.Cash, SavedRecordsRepair.MaxHeldAmount, SavedRecordsRepair.MaxHeldAmount },
         { ItemTypeId.Cash, int.MaxValue, SavedRecordsRepair.MaxHeldAmount },
+        // an item the configs do not name is no bag item: it is held as cash is, not cut to one bag
+        { ItemTypeId.Stone, 250_000, 250_000 },
+        { ItemTypeId.Stone, int.MaxValue, SavedRecordsRepair.MaxHeldAmount },
     };
 
     [Theory]

@@ -239,4 +239,33 @@ public sealed class WorldWidgetObstacleTests : IDisposable
         follower.StopFollowing();
         Assert.Equal(new Vector2(10f, 5f), Placed(new Vector2(10f, 5f)));
     }
+
+    [Fact]
+    public void AWidgetBetweenAPanelAndTheOneCardHangingOutOfItIsPushedPastTheWholeOfThem()
+    {
+        // The panel and its card are two drawn parts with a gap of 110 pixels between them: one box to the widgets.
+        var small = UiNode.Create("Small", _root.Transform);
+        small.sizeDelta = new Vector2(40f, 40f);
+        _loop.Step(BootFixture.FrameSeconds);
+        var placed = WorldWidgetLayout.Current.Place(small, _root, new Vector2(95f, 0f), Screen);
+        Assert.True(MathF.Abs(placed.Y) >= 50f + WorldWidgetLayout.Gap + 20f - 0.5f, $"a widget in the gap between the panel and its card stayed at {placed}");
+    }
+
+    [Theory]
+    [InlineData("left", -650f, 0f, -560f, 0f)]
+    [InlineData("right", 650f, 0f, 560f, 0f)]
+    [InlineData("top", 0f, 365f, 0f, 300f)]
+    public void AWidgetWhosePointIsOffTheWindowAndWhosePlaceAtTheEdgeIsTakenIsNotDrawn(string edge, float x, float y, float panelX, float panelY)
+    {
+        _panel.SceneObject.SetActive(false);
+        Node("EdgePanel", new Vector2(panelX, panelY), new Vector2(160f, 100f)).SceneObject.AddComponent<WorldWidgetObstacle>();
+
+        var box = Box(Placed(new Vector2(x, y)));
+        Assert.True(Apart(box, new UiRect(0f, 0f, Screen.X, Screen.Y)), $"a widget whose point is off the {edge} edge was pushed along it to {box}");
+
+        // With the edge free it is held there, whole.
+        _root.Transform.Find("EdgePanel")!.SceneObject.SetActive(false);
+        box = Box(Placed(new Vector2(x, y)));
+        Assert.False(Apart(box, new UiRect(0f, 0f, Screen.X, Screen.Y)), $"a widget whose point is just off the {edge} edge is not drawn with the edge free");
+    }
 }

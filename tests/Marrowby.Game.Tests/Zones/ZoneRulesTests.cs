@@ -116,6 +116,31 @@ public sealed partial class ZoneRulesTests
         Assert.Equal(cook.Id, zone.hasZoneOccupantId ? zone.ZoneOccupantId : 0);
     }
 
+    /// <summary>A worker-only pad takes no player as its occupant, however the player's presence is reported; its worker it takes.</summary>
+    [Theory]
+    [InlineData("n")]
+    [InlineData("s")]
+    [InlineData("ns")]
+    public void APlayerStandingOnAWorkerOnlyPadIsNeverItsOccupant(string reports)
+    {
+        var f = new ZonesFixture();
+        var player = f.Player();
+        var cook = f.Worker(WorkerTypeId.Cook);
+        var zone = f.Zone((factory, s) => factory.CreateBasicZone(s, ZoneFilterFlags.Cook));
+        foreach (var kind in reports)
+        {
+            if (kind == 'n') f.Enter(zone, player);
+            else f.Stay(zone, player);
+            f.Frame();
+            Assert.False(zone.hasZoneOccupantId, $"the player was taken as the cook's pad's occupant on '{kind}'");
+        }
+
+        f.Stay(zone, cook);
+        f.Stay(zone, player);
+        f.Frame();
+        Assert.Equal(cook.Id, zone.hasZoneOccupantId ? zone.ZoneOccupantId : 0);
+    }
+
     [Fact]
     public void APlayerPushedOffThePadAndBackWithinEveryFrameKeepsTheGivingGateOpen()
     {

@@ -92,8 +92,10 @@ public sealed class SoundDeviceProbeTests
         });
         try
         {
-            // Bounded: a silent server is given up on after the wait, not after the client library's minute.
-            var reply = await Task.Run(() => SoundDeviceProbe.Ask("unix:" + path, TimeSpan.FromSeconds(1))).WaitAsync(TimeSpan.FromSeconds(30));
+            // Bounded: a silent server is given up on after the wait, not after the client library's minute. One that
+            // answers is given all the wait a busy machine needs to schedule it.
+            var wait = answers ? TimeSpan.FromSeconds(20) : TimeSpan.FromSeconds(1);
+            var reply = await Task.Run(() => SoundDeviceProbe.Ask("unix:" + path, wait)).WaitAsync(TimeSpan.FromSeconds(30));
             Assert.Equal(expected, reply);
             Assert.Equal(SoundDeviceProbe.FirstPacket(), await received.Task.WaitAsync(TimeSpan.FromSeconds(30)));
         }

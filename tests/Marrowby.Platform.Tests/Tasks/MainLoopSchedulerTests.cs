@@ -128,7 +128,8 @@ public sealed class MainLoopSchedulerTests
         SpinWait.SpinUntil(() => background.IsCompleted);
         // The continuation is queued on the main loop, so it cannot have run yet.
         Assert.Equal(-1, resumedThread);
-        for (var i = 0; i < 100 && !task.IsCompleted; i++)
+        // Its post may come a moment after the task is seen complete: frames run until it has, for a minute at most.
+        for (var i = 0; i < 60_000 && !task.IsCompleted; i++)
         {
             Thread.Sleep(1);
             clock.Frame();

@@ -339,6 +339,10 @@ public sealed class TweenTests
         sequence.Append(ValueTo(1f, 500f)).AppendInterval(1f).Append(ValueTo(0f, 500f));
         clock.Tweens.Tick(0.01f, 0.01f);
 
+        // This thread's count also takes in the unused rest of the allocation block the collector last handed it
+        // whenever the runtime retires that block, which a busy process does at any moment, even between two ticks: a
+        // collection now leaves the thread no block, so whatever the ticks below count is what they allocated.
+        GC.Collect();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++)
         {
