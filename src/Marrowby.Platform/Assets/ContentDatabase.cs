@@ -14,6 +14,8 @@ public sealed class ContentDatabase : IContentAssetResolver
     private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JObject> documents = new(StringComparer.Ordinal);
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
+    // The bytes the start's check read, each taken (and forgotten) by the file's first load.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> checkedBytes = new(StringComparer.Ordinal);
 
     public ContentDatabase(string root, ContentTypeRegistry registry, AssetCatalogue? catalogue = null)
     {
@@ -95,6 +97,7 @@ public sealed class ContentDatabase : IContentAssetResolver
         foreach (var key in loaded.Keys.ToArray())
             Release(key);
         documents.Clear();
+        checkedBytes.Clear();
     }
 
     public bool IsLoaded(string primaryKey) => loaded.ContainsKey(primaryKey);
@@ -123,7 +126,7 @@ public sealed class ContentDatabase : IContentAssetResolver
     {
         if (documents.TryGetValue(relativePath, out var doc))
             return doc;
-        var token = ContentJson.Parse(relativePath, ReadText(relativePath));
+        var token = ContentJson.ParseWhole(relativePath, ReadText(relativePath));
         doc = token as JObject ?? throw new ContentException(relativePath, "a document is a JSON object");
         documents[relativePath] = doc;
         return doc;
@@ -131,24 +134,31 @@ public sealed class ContentDatabase : IContentAssetResolver
 
     /// <summary>
     /// Checks, without building anything, that every file the content is made of can be used: each catalogued file and
-    /// each part a catalogued scene lists, and "catalogue.json" itself, is a readable regular file, and a JSON one parses
-    /// (a scene document itself only needs to be there: its load reads it and reports what is wrong in it). Returns one problem per
-    /// file at fault (its message starts with the file's path), in catalogue order; a file that cannot be read now
-    /// would otherwise fail, or be skipped, only when something first asks for it.
+    /// each part a catalogued scene lists, "catalogue.json" itself and the <paramref name="alsoFiles"/> (files the
+    /// catalogue does not list, such as the fonts) is a readable regular file, a JSON one parses, and
+    /// <paramref name="inspect"/> (given the path and the bytes; null when they are fine, else words that follow "the
+    /// file") finds nothing wrong (a scene document itself only needs to be there: its load reads it and reports what
+    /// is wrong in it). Returns one problem per file at fault (its message starts with the file's path), in catalogue
+    /// order; a file that cannot be read now would otherwise fail, or be skipped, only when something first asks for it.
+    /// Each file is read once for the check and its load: what was read and parsed here is kept, and the first load
+    /// of the file takes it instead of reading the disk again.
     /// </summary>
-    public IReadOnlyList<ContentException> CheckFiles()
+    public IReadOnlyList<ContentException> CheckFiles(IEnumerable<string>? alsoFiles = null, Func<string, byte[], string?>? inspect = null)
     {
         // The main catalogue is read (when there) before this runs; without it only its parts would be found.
-        var files = new List<string> { AssetCatalogue.MainFile };
+        var files = new List<(string Path, bool Document)> { (AssetCatalogue.MainFile, false) };
         var problems = new List<ContentException?>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal) { AssetCatalogue.MainFile };
         foreach (var entry in Catalogue.Entries)
         {
             if (!seen.Add(entry.Path))
                 continue;
             if (entry.Type != ContentTypeRegistry.SceneType)
             {
-                files.Add(entry.Path);
+                // A document its load parses into objects is kept parsed; one a reader of its own reads is kept as bytes.
+                var document = entry.Type != ContentTypeRegistry.TextType && entry.Type != ContentTypeRegistry.BinaryType
+                    && !Registry.TryGetDocumentReader(entry.Type, out _);
+                files.Add((entry.Path, document));
                 continue;
             }
             // A scene document is read by its own load, whose failure is the game's to show; here it must be there, and
@@ -170,21 +180,38 @@ public sealed class ContentDatabase : IContentAssetResolver
             foreach (var part in parts)
             {
                 if (seen.Add(part))
-                    files.Add(part);
+                    files.Add((part, true));
             }
         }
+        foreach (var file in alsoFiles ?? [])
+        {
+            if (seen.Add(file))
+                files.Add((file, false));
+        }
         // The files are only read and parsed, each on its own, so they are checked side by side.
-        var found = new ContentException?[files.Count];
-        Parallel.For(0, files.Count, i => found[i] = CheckFile(files[i]));
-        problems.AddRange(found);
+        var found = new CheckedFile[files.Count];
+        Parallel.For(0, files.Count, i => found[i] = CheckFile(files[i].Path, files[i].Document, inspect));
+        for (var i = 0; i < files.Count; i++)
+        {
+            var (path, _) = files[i];
+            problems.Add(found[i].Problem);
+            if (found[i].Problem is not null)
+                continue;
+            if (found[i].Document is { } document)
+                documents.TryAdd(path, document);
+            else if (found[i].Bytes is { } bytes && path != AssetCatalogue.MainFile)
+                checkedBytes.TryAdd(path, bytes);
+        }
         return problems.OfType<ContentException>().ToArray();
     }
+
+    private readonly record struct CheckedFile(ContentException? Problem, JObject? Document, byte[]? Bytes);
 
     private ContentException? CheckReadable(string relativePath)
     {
         try
         {
-            ReadBytes(relativePath);
+            checkedBytes.TryAdd(relativePath, ReadBytes(relativePath));
             return null;
         }
         catch (ContentException e)
@@ -193,18 +220,28 @@ public sealed class ContentDatabase : IContentAssetResolver
         }
     }
 
-    private ContentException? CheckFile(string relativePath)
+    private CheckedFile CheckFile(string relativePath, bool document, Func<string, byte[], string?>? inspect)
     {
         try
         {
-            var bytes = ReadBytes(relativePath);
-            if (relativePath.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            var bytes = ReadFileBytes(relativePath);
+            if (inspect?.Invoke(relativePath, bytes) is { } problem)
+                return new CheckedFile(new ContentException(relativePath, "the file " + problem), null, null);
+            if (!relativePath.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+                return new CheckedFile(null, null, bytes);
+            if (!document)
+            {
                 ContentJson.CheckSyntax(relativePath, DataFiles.DecodeText(bytes));
-            return null;
+                return new CheckedFile(null, null, bytes);
+            }
+            // Parsed once, here, for the load too; a JSON value that is not an object is the load's to report.
+            return ContentJson.ParseWhole(relativePath, DataFiles.DecodeText(bytes)) is JObject parsed
+                ? new CheckedFile(null, parsed, null)
+                : new CheckedFile(null, null, bytes);
         }
         catch (ContentException e)
         {
-            return e;
+            return new CheckedFile(e, null, null);
         }
     }
 
@@ -233,8 +270,14 @@ public sealed class ContentDatabase : IContentAssetResolver
 
     private string ReadText(string relativePath) => DataFiles.DecodeText(ReadBytes(relativePath));
 
-    /// <summary>A content file's bytes: only a regular file within the size limit; anything else fails naming the file.</summary>
-    private byte[] ReadBytes(string relativePath)
+    /// <summary>
+    /// A content file's bytes: those the start's check read, once, else from the disk; only a regular file within the
+    /// size limit; anything else fails naming the file.
+    /// </summary>
+    private byte[] ReadBytes(string relativePath) =>
+        checkedBytes.TryRemove(relativePath, out var bytes) ? bytes : ReadFileBytes(relativePath);
+
+    private byte[] ReadFileBytes(string relativePath)
     {
         var read = DataFiles.Read(FullPath(relativePath));
         return read.Succeeded ? read.Bytes! : throw new ContentException(relativePath, "the file " + read.Problem);

@@ -53,6 +53,12 @@ public sealed class LogHub
 
     public void LogAssertion(object? message) => Write(LogType.Assert, Text(message), CaptureStackTrace());
 
+    /// <summary>
+    /// An error the game expects and handles (a refused save, a bad file of the player's, content it plays on without):
+    /// the line alone, with no stack trace, since nothing in the code is at fault.
+    /// </summary>
+    public void LogErrorLine(object? message) => Write(LogType.Error, Text(message), string.Empty);
+
     /// <summary>Logs an exception as "Type: message" with its stack trace (inner exceptions appended).</summary>
     public void LogException(Exception exception)
     {
@@ -201,6 +207,9 @@ public static class EngineLog
     public static void LogError(object? message) => Hub.LogError(message);
 
     public static void LogAssertion(object? message) => Hub.LogAssertion(message);
+
+    /// <inheritdoc cref="LogHub.LogErrorLine"/>
+    public static void LogErrorLine(object? message) => Hub.LogErrorLine(message);
 
     public static void LogException(Exception exception) => Hub.LogException(exception);
 }

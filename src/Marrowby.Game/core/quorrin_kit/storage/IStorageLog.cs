@@ -26,5 +26,5 @@ public sealed class EngineStorageLog : IStorageLog
 
     public void Error(string message) => EngineLog.LogError(message);
 
-    public void ErrorAgain(string message) => EngineLog.Hub.Write(LogType.Error, message, string.Empty);
+    public void ErrorAgain(string message) => EngineLog.LogErrorLine(message);
 }
