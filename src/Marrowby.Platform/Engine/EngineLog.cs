@@ -59,11 +59,24 @@ public sealed class LogHub
     /// </summary>
     public void LogErrorLine(object? message) => Write(LogType.Error, Text(message), string.Empty);
 
-    /// <summary>Logs an exception as "Type: message" with its stack trace (inner exceptions appended).</summary>
+    /// <summary>
+    /// Logs an exception as "Type: message" with its stack trace (inner exceptions appended). When a content file at
+    /// fault lies under it (a scene that failed to load because its document is cut), the line ends with that file and
+    /// its reason, so the line itself names the file.
+    /// </summary>
     public void LogException(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        Write(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}", ExceptionStackTrace(exception));
+        var line = $"{exception.GetType().Name}: {exception.Message}";
+        for (var inner = exception.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is Assets.ContentException content && !exception.Message.Contains(content.DocumentPath, StringComparison.Ordinal))
+            {
+                line += ": " + content.Message;
+                break;
+            }
+        }
+        Write(LogType.Exception, line, ExceptionStackTrace(exception));
     }
 
     /// <summary>Sends one line to the callbacks and the console.</summary>
