@@ -72,23 +72,39 @@ public static class ContentCheck
     /// Checks <paramref name="content"/>: throws the first problem of a needed file (a <see cref="ContentException"/>
     /// naming it) and logs one warning line for each optional file at fault.
     /// </summary>
-    public static void Run(ContentDatabase content)
+    public static void Run(ContentDatabase content) => Begin(content).Finish();
+
+    /// <summary>
+    /// Starts the check on other threads, so the start goes on meanwhile (it reads and parses every file, which the
+    /// loads then take instead of the disk); <see cref="Pending.Finish"/>, before the first state runs, waits for it,
+    /// throws the first problem of a needed file and logs the optional ones.
+    /// </summary>
+    public static Pending Begin(ContentDatabase content)
     {
         ArgumentNullException.ThrowIfNull(content);
         var snowData = content.Catalogue.TryFind(SnowDataKey, out var snow) ? snow.Path : null;
-        ContentException? needed = null;
-        foreach (var problem in content.CheckFiles([RegularFont, BoldFont], (file, bytes) =>
-                     file.EndsWith(".ttf", StringComparison.Ordinal) ? TrueTypeFile.Problem(bytes)
-                     : file == snowData ? SnowSaveLoadService.FileProblem(bytes)
-                     : null))
-        {
-            if (!Optional.Contains(problem.DocumentPath))
-                needed ??= problem;
-            else if (!SaidByTheirLoad.Contains(problem.DocumentPath))
-                EngineLog.LogWarning($"{problem.Message}; {WithoutIt(problem.DocumentPath)}.");
-        }
+        return new Pending(content.BeginCheckFiles([RegularFont, BoldFont], (file, bytes) =>
+            file.EndsWith(".ttf", StringComparison.Ordinal) ? TrueTypeFile.Problem(bytes)
+            : file == snowData ? SnowSaveLoadService.FileProblem(bytes)
+            : null));
+    }
 
-        if (needed is not null)
-            throw needed;
+    /// <summary>A check under way.</summary>
+    public sealed class Pending(ContentDatabase.FileCheck check)
+    {
+        public void Finish()
+        {
+            ContentException? needed = null;
+            foreach (var problem in check.Finish())
+            {
+                if (!Optional.Contains(problem.DocumentPath))
+                    needed ??= problem;
+                else if (!SaidByTheirLoad.Contains(problem.DocumentPath))
+                    EngineLog.LogWarning($"{problem.Message}; {WithoutIt(problem.DocumentPath)}.");
+            }
+
+            if (needed is not null)
+                throw needed;
+        }
     }
 }
