@@ -82,8 +82,8 @@ public sealed class ProgressSaver
     }
 
     /// <summary>
-    /// One line per failure: the first of a kind with where it came from, its repeats (a full disk refuses every
-    /// autosave) as a single line with their count.
+    /// One line per failure: the first of a kind (with where it came from only when the code is at fault, not the
+    /// disk), its repeats (a full disk refuses every autosave) as a single line with their count.
     /// </summary>
     private void LogFailure(string message, bool expected)
     {
@@ -97,7 +97,7 @@ public sealed class ProgressSaver
         _lastFailure = message;
         // An expected refusal (the disk or the folder refused the write, another copy holds the folder) is the line
         // alone: nothing in the code is at fault.
-        if (expected) _log.ErrorAgain(message);
+        if (expected) _log.ErrorLine(message);
         else _log.Error(message);
     }
 
