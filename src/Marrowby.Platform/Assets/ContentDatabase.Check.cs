@@ -34,7 +34,9 @@ public sealed partial class ContentDatabase
     {
         var extra = alsoFiles?.ToArray() ?? [];
         var entries = Catalogue.Entries.ToArray();
-        return new FileCheck(this, Task.Run(() => CheckAll(entries, extra, inspect)));
+        // A thread of its own, not one waited for from the pool: a busy pool never holds the start at Finish.
+        return new FileCheck(this, Task.Factory.StartNew(() => CheckAll(entries, extra, inspect), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default));
     }
 
     /// <summary>A check of the content's files under way (<see cref="BeginCheckFiles"/>).</summary>
