@@ -130,11 +130,11 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
     /// <summary>
     /// The "Sound device:" line of a measured run, over the whole run: the silence the device was fed (what it asked
     /// the ring for and did not get), how often it waited longer than the server's queue lasts, and what held the
-    /// sound path back; null without a device.
+    /// sound path back; without a device, that the game ran silently.
     /// </summary>
-    public string? Summary()
+    public string Summary()
     {
-        if (feed is not { Mix: var mix }) return null;
+        if (feed is not { Mix: var mix }) return SilentSummary;
         var (late, lateMs) = feed.Late;
         var server = ServerQueueAskedMs is { } queue
             ? $"{late} waits between two requests longer than the {queue} ms queue asked of the server ({lateMs:F0} ms beyond it in all)"
@@ -145,6 +145,9 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput, IDisposable
             $"{mix.StartsAhead} sounds started ahead in the ring ({mix.StartFramesLost * 1000.0 / AudioEngine.OutputSampleRate:F0} ms of their starts taken by the device first); " +
             $"longest round of the mixing thread {mix.LongestRoundMs:F0} ms; the collector paused the process {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all.");
     }
+
+    /// <summary>The "Sound device:" line of a measured run that had no device to play through.</summary>
+    public const string SilentSummary = "Sound device: none; the game ran silently, so nothing was asked of a device and no silence was fed.";
 
     public void Dispose()
     {

@@ -195,16 +195,36 @@ public sealed class DesktopWindow : IDisposable
             return false;
         }
 
+        // Written beside it and renamed into place: a pipe, a device or a socket put at the path in play is replaced,
+        // never written into (the write would wait on a pipe's reader for good), and no half image is ever left there.
+        var partial = Path.Combine(folder ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.partial.png");
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            var ok = Raylib.ExportImage(image, full);
-            if (!ok) ScreenshotFailure = $"the image could not be written to '{full}'";
-            return ok;
+            if (!Raylib.ExportImage(image, partial))
+            {
+                ScreenshotFailure = $"the image could not be written to '{full}'";
+                return false;
+            }
+            File.Move(partial, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotFailure = e.Message;
+            return false;
         }
         finally
         {
             Raylib.UnloadImage(image);
+            try
+            {
+                File.Delete(partial);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left behind in the screenshot's folder; nothing of the game's.
+            }
         }
     }
 

@@ -9,13 +9,14 @@ public sealed record CommandLineOptions
         Usage: Marrowby [options]
           --headless         run the game loop without a window, drawing nothing
           --frames N         quit after N frames
-          --screenshot FILE  save the last frame as a PNG (needs a window)
+          --screenshot FILE  save the last frame as a PNG (needs a window; a pipe or a device at FILE is refused)
           --data-dir DIR     folder for settings and saved progress (default: the user's data folder)
           --seed N           seed for the game's random choices
           --debug            developer tools: '/' opens the debug panel
           --bookmark NAME    once the game is in play, load the bookmark NAME (the progress is backed up first)
           --check-png FILE   check that FILE is a PNG of the game's world (at least 16 colours, mostly bright
-                             snow and sky, not the dark loading or error screen), then exit
+                             snow and sky, not the dark loading or error screen), then exit; only a regular
+                             file of at most 64 MB is read
           --timing           measure the window's frames in play and print where their time went at the end
           --uncapped         draw as fast as the window can (no frame cap, no vertical sync), to measure
           --help             show this text

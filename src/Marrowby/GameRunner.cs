@@ -25,6 +25,13 @@ public static partial class GameRunner
 
     public static int Run(CommandLineOptions options)
     {
+        if (options.ScreenshotPath is { } shot && UnwritableScreenshot(shot) is { } why)
+        {
+            // Said before anything is played: at the quit the image would wait on a pipe's reader for good.
+            Console.Error.WriteLine($"The screenshot '{shot}' cannot be written: {why}.");
+            return 1;
+        }
+
         if (options.Timing || Environment.GetEnvironmentVariable(StartupTimeline.EnvironmentVariable) == "1")
             StartupTimeline.Enable();
         // Headless runs with a frame limit step game time by exactly one frame each, so they are repeatable and fast.
@@ -264,6 +271,14 @@ public static partial class GameRunner
         return entries.Count > 0 ? entries[0].Message : "(no error was logged)";
     }
 
+    /// <summary>Why a screenshot cannot go to <paramref name="path"/> (a folder, a pipe, a device, a socket there); null when it can.</summary>
+    internal static string? UnwritableScreenshot(string path)
+    {
+        if (Directory.Exists(path)) return "a folder stands there";
+        if (!File.Exists(path)) return null;
+        return DataFiles.IsRegularFile(path) ? null : "it is not a regular file (a pipe, a device or a socket)";
+    }
+
     private static int RunHeadless(EngineLoop loop, CommandLineOptions options, DataFolderLock? folderLock)
     {
         var input = new SilentInputDevice();
@@ -364,8 +379,8 @@ public static partial class GameRunner
 
         Console.WriteLine($"Stopped after {loop.Time.frameCount} frames.");
         if (frontend.Timings is { } timings) Console.WriteLine(timings.Summary(options.Uncapped ? "play, uncapped" : $"play, capped at {GameRunner.FrameRate} fps"));
-        if (frontend.Timings is not null && audio.Summary() is { } sound)
-            Console.WriteLine(sound);
+        if (frontend.Timings is not null)
+            Console.WriteLine(audio.Summary());
         if (options.ScreenshotPath is not null && !(frontend.ScreenshotTaken && frontend.ScreenshotSaved))
         {
             Console.Error.WriteLine(frontend.ScreenshotFailure is { } why

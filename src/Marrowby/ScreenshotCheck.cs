@@ -1,4 +1,5 @@
 using Marrowby.Platform.Desktop.Imaging;
+using Marrowby.Platform.Engine;
 
 namespace Marrowby;
 
@@ -13,6 +14,9 @@ public static class ScreenshotCheck
     /// <summary>The world's frames measure 0.8 and more; the loading and error screens under 0.05.</summary>
     public const double MinimumBrightShare = 0.3;
 
+    /// <summary>Far above a screenshot of any window (a 4K frame is under 30 MB even stored raw).</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     public static int Run(string path, TextWriter output, TextWriter errors)
     {
         if (Directory.Exists(path))
@@ -21,16 +25,21 @@ public static class ScreenshotCheck
             return 1;
         }
 
-        if (!File.Exists(path))
+        // Only a regular file within the limit is read: a pipe would never end the read, a device never end the file.
+        var read = DataFiles.Read(path, MaxFileBytes);
+        if (!read.Succeeded)
         {
-            errors.WriteLine($"{path}: no such file.");
+            errors.WriteLine(read.State == DataFileState.Missing ? $"{path}: no such file." : $"{path}: {read.Problem}, not a PNG file that can be checked.");
             return 1;
         }
 
+        var file = read.Bytes!;
         PngSummary summary;
+        double brightShare;
         try
         {
-            summary = PngInspector.Inspect(path);
+            summary = PngInspector.Inspect(file);
+            brightShare = PngInspector.BrightShare(file);
         }
         catch (InvalidDataException e)
         {
@@ -45,7 +54,6 @@ public static class ScreenshotCheck
             return 1;
         }
 
-        var brightShare = PngInspector.BrightShare(path);
         if (brightShare < MinimumBrightShare)
         {
             errors.WriteLine($"{path}: {summary.Width}x{summary.Height}, {colours} colours, but only {brightShare:P0} of it bright: the frame shows a dark screen (loading or error), not the game's world.");

@@ -185,6 +185,8 @@ public static class CorvantisLog
     public static void Info(string message) => EngineLog.Log("[Corvantis] " + LogText.OneLine(message));
     public static void Warning(string message) => EngineLog.LogWarning("[Corvantis] " + LogText.OneLine(message));
     public static void Error(string message) => EngineLog.LogError("[Corvantis] " + LogText.OneLine(message));
+    /// <summary>An error the layer expects and handles (a bad settings file of the player's): the line alone, no stack trace.</summary>
+    public static void ErrorLine(string message) => EngineLog.LogErrorLine("[Corvantis] " + LogText.OneLine(message));
 }
 
 /// <summary>A bridge that has no device side: nothing is asked, nothing is sent.</summary>

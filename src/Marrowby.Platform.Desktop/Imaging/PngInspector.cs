@@ -18,6 +18,9 @@ public static class PngInspector
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
+    /// <summary>The widest or tallest image read: a screenshot of any window fits; a header claiming more is refused before its pixels are made room for.</summary>
+    public const int MaxSide = 8192;
+
     public static PngSummary Inspect(string path) => Inspect(File.ReadAllBytes(path));
 
     public static PngSummary Inspect(ReadOnlySpan<byte> file)
@@ -27,9 +30,12 @@ public static class PngInspector
     }
 
     /// <summary>The share of pixels with a luminance of half or more: the snowy world is mostly bright, the loading and error screens are dark.</summary>
-    public static double BrightShare(string path)
+    public static double BrightShare(string path) => BrightShare(File.ReadAllBytes(path));
+
+    /// <inheritdoc cref="BrightShare(string)"/>
+    public static double BrightShare(ReadOnlySpan<byte> file)
     {
-        var image = Decode(File.ReadAllBytes(path));
+        var image = Decode(file);
         var stride = image.Width * image.Channels;
         long bright = 0;
         for (var y = 0; y < image.Height; y++)
@@ -73,6 +79,7 @@ public static class PngInspector
                     if (bitDepth != 8) throw new InvalidDataException($"Bit depth {bitDepth} is not supported.");
                     if (interlace != 0) throw new InvalidDataException("Interlaced images are not supported.");
                     if (width <= 0 || height <= 0) throw new InvalidDataException("Image has no pixels.");
+                    if (width > MaxSide || height > MaxSide) throw new InvalidDataException($"Image of {width}x{height} pixels is larger than {MaxSide} on a side.");
                     break;
                 case "PLTE":
                     palette = data.ToArray();
@@ -102,7 +109,7 @@ public static class PngInspector
         if (colourType == 3 && palette is null) throw new InvalidDataException("Palette image without PLTE chunk.");
 
         var stride = width * channels;
-        var pixels = Inflate(compressed.ToArray(), (stride + 1) * height);
+        var pixels = Inflate(compressed.ToArray(), checked((stride + 1) * height));
         Unfilter(pixels, stride, height, channels);
         return new DecodedImage(width, height, channels, colourType, palette, pixels);
     }

@@ -1,3 +1,4 @@
+using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Drawing;
 using Raylib_cs;
@@ -7,7 +8,9 @@ namespace Marrowby.Platform.Desktop.Ui;
 /// <summary>
 /// The shipped TrueType fonts, rasterised lazily at the whole pixel size asked for (8 to 128), so text is drawn
 /// from a raster of its own size and stays sharp at every window size. Without the font files it falls back to
-/// raylib's built-in font.
+/// raylib's built-in font. A font file that is not whole (cut short, damaged) is never handed to the native loader,
+/// which would read past its end: the bold face falls back to the regular one, the regular one to the built-in font
+/// (the start's content check has said so in its line; the small windows drawn before it say it here).
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -21,9 +24,8 @@ internal sealed class FontSet : IDisposable
 
     public FontSet(string fontDirectory)
     {
-        regularPath = Existing(Path.Combine(fontDirectory, "DejaVuSans.ttf"));
-        boldPath = Existing(Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf")) ?? regularPath;
-        if (regularPath is null) EngineLog.LogWarning($"[Fonts] No font in '{fontDirectory}', using the built-in font.");
+        regularPath = Usable(Path.Combine(fontDirectory, "DejaVuSans.ttf"), "using the built-in font");
+        boldPath = regularPath is null ? null : Usable(Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf"), null) ?? regularPath;
 
         // Printable ASCII, Latin-1 and a few symbols the interface uses.
         var list = new List<int>();
@@ -47,7 +49,14 @@ internal sealed class FontSet : IDisposable
         return font;
     }
 
-    private static string? Existing(string path) => File.Exists(path) ? path : null;
+    /// <summary>The path when it holds a whole font; otherwise null, with one line when <paramref name="fallback"/> is given.</summary>
+    private static string? Usable(string path, string? fallback)
+    {
+        var problem = TrueTypeFile.ProblemOfFile(path);
+        if (problem is null) return path;
+        if (fallback is not null) EngineLog.LogWarning($"[Fonts] The font file '{path}' {problem}; {fallback}.");
+        return null;
+    }
 
     public void Dispose()
     {

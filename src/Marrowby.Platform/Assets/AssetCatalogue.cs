@@ -185,6 +185,35 @@ public static class ContentJson
         }
     }
 
+    /// <summary>
+    /// Parses the whole text as one JSON value: fails naming <paramref name="source"/> when it is empty, cut short, not
+    /// valid JSON or followed by more than comments.
+    /// </summary>
+    public static JToken ParseWhole(string source, string json)
+    {
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+            do
+            {
+                if (!reader.Read())
+                    throw new ContentException(source, "not valid JSON: the file is empty");
+            }
+            while (reader.TokenType == JsonToken.Comment);
+            var token = JToken.ReadFrom(reader, new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Load, DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonToken.Comment)
+                    throw new ContentException(source, $"not valid JSON: more follows the end of the document, line {reader.LineNumber}, position {reader.LinePosition}");
+            }
+            return token;
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(source, "not valid JSON: " + e.Message, e);
+        }
+    }
+
     /// <summary>Reads the whole text as JSON without keeping it; fails naming <paramref name="source"/> when it is not valid JSON.</summary>
     public static void CheckSyntax(string source, string json)
     {

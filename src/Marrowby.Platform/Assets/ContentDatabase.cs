@@ -9,7 +9,7 @@ namespace Marrowby.Platform.Assets;
 /// as objects, text files as <see cref="TextAsset"/>s. Scenes are read as <see cref="SceneDocument"/>s and built anew
 /// on every load. Main thread only.
 /// </summary>
-public sealed class ContentDatabase : IContentAssetResolver
+public sealed partial class ContentDatabase : IContentAssetResolver
 {
     private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JObject> documents = new(StringComparer.Ordinal);
@@ -95,6 +95,8 @@ public sealed class ContentDatabase : IContentAssetResolver
         foreach (var key in loaded.Keys.ToArray())
             Release(key);
         documents.Clear();
+        checkedBytes.Clear();
+        checkedDocuments.Clear();
     }
 
     public bool IsLoaded(string primaryKey) => loaded.ContainsKey(primaryKey);
@@ -123,89 +125,12 @@ public sealed class ContentDatabase : IContentAssetResolver
     {
         if (documents.TryGetValue(relativePath, out var doc))
             return doc;
-        var token = ContentJson.Parse(relativePath, ReadText(relativePath));
+        if (checkedDocuments.TryRemove(relativePath, out doc))
+            return documents[relativePath] = doc;
+        var token = ContentJson.ParseWhole(relativePath, ReadText(relativePath));
         doc = token as JObject ?? throw new ContentException(relativePath, "a document is a JSON object");
         documents[relativePath] = doc;
         return doc;
-    }
-
-    /// <summary>
-    /// Checks, without building anything, that every file the content is made of can be used: each catalogued file and
-    /// each part a catalogued scene lists, and "catalogue.json" itself, is a readable regular file, and a JSON one parses
-    /// (a scene document itself only needs to be there: its load reads it and reports what is wrong in it). Returns one problem per
-    /// file at fault (its message starts with the file's path), in catalogue order; a file that cannot be read now
-    /// would otherwise fail, or be skipped, only when something first asks for it.
-    /// </summary>
-    public IReadOnlyList<ContentException> CheckFiles()
-    {
-        // The main catalogue is read (when there) before this runs; without it only its parts would be found.
-        var files = new List<string> { AssetCatalogue.MainFile };
-        var problems = new List<ContentException?>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var entry in Catalogue.Entries)
-        {
-            if (!seen.Add(entry.Path))
-                continue;
-            if (entry.Type != ContentTypeRegistry.SceneType)
-            {
-                files.Add(entry.Path);
-                continue;
-            }
-            // A scene document is read by its own load, whose failure is the game's to show; here it must be there, and
-            // when it reads (the copy is kept for its load) the parts it lists are checked like any other file.
-            if (CheckReadable(entry.Path) is { } missing)
-            {
-                problems.Add(missing);
-                continue;
-            }
-            IEnumerable<string> parts;
-            try
-            {
-                parts = new SceneDocument(entry.Key, entry.Path, ReadDocument(entry.Path), this).ListedPartFiles().ToArray();
-            }
-            catch (ContentException)
-            {
-                continue;
-            }
-            foreach (var part in parts)
-            {
-                if (seen.Add(part))
-                    files.Add(part);
-            }
-        }
-        // The files are only read and parsed, each on its own, so they are checked side by side.
-        var found = new ContentException?[files.Count];
-        Parallel.For(0, files.Count, i => found[i] = CheckFile(files[i]));
-        problems.AddRange(found);
-        return problems.OfType<ContentException>().ToArray();
-    }
-
-    private ContentException? CheckReadable(string relativePath)
-    {
-        try
-        {
-            ReadBytes(relativePath);
-            return null;
-        }
-        catch (ContentException e)
-        {
-            return e;
-        }
-    }
-
-    private ContentException? CheckFile(string relativePath)
-    {
-        try
-        {
-            var bytes = ReadBytes(relativePath);
-            if (relativePath.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
-                ContentJson.CheckSyntax(relativePath, DataFiles.DecodeText(bytes));
-            return null;
-        }
-        catch (ContentException e)
-        {
-            return e;
-        }
     }
 
     object IContentAssetResolver.ResolveAsset(string keyOrGuid, string where)
@@ -233,8 +158,14 @@ public sealed class ContentDatabase : IContentAssetResolver
 
     private string ReadText(string relativePath) => DataFiles.DecodeText(ReadBytes(relativePath));
 
-    /// <summary>A content file's bytes: only a regular file within the size limit; anything else fails naming the file.</summary>
-    private byte[] ReadBytes(string relativePath)
+    /// <summary>
+    /// A content file's bytes: those the start's check read, once, else from the disk; only a regular file within the
+    /// size limit; anything else fails naming the file.
+    /// </summary>
+    private byte[] ReadBytes(string relativePath) =>
+        checkedBytes.TryRemove(relativePath, out var bytes) ? bytes : ReadFileBytes(relativePath);
+
+    private byte[] ReadFileBytes(string relativePath)
     {
         var read = DataFiles.Read(FullPath(relativePath));
         return read.Succeeded ? read.Bytes! : throw new ContentException(relativePath, "the file " + read.Problem);

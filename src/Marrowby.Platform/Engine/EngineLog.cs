@@ -53,11 +53,30 @@ public sealed class LogHub
 
     public void LogAssertion(object? message) => Write(LogType.Assert, Text(message), CaptureStackTrace());
 
-    /// <summary>Logs an exception as "Type: message" with its stack trace (inner exceptions appended).</summary>
+    /// <summary>
+    /// An error the game expects and handles (a refused save, a bad file of the player's, content it plays on without):
+    /// the line alone, with no stack trace, since nothing in the code is at fault.
+    /// </summary>
+    public void LogErrorLine(object? message) => Write(LogType.Error, Text(message), string.Empty);
+
+    /// <summary>
+    /// Logs an exception as "Type: message" with its stack trace (inner exceptions appended). When a content file at
+    /// fault lies under it (a scene that failed to load because its document is cut), the line ends with that file and
+    /// its reason, so the line itself names the file.
+    /// </summary>
     public void LogException(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        Write(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}", ExceptionStackTrace(exception));
+        var line = $"{exception.GetType().Name}: {exception.Message}";
+        for (var inner = exception.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is Assets.ContentException content && !exception.Message.Contains(content.DocumentPath, StringComparison.Ordinal))
+            {
+                line += ": " + content.Message;
+                break;
+            }
+        }
+        Write(LogType.Exception, line, ExceptionStackTrace(exception));
     }
 
     /// <summary>Sends one line to the callbacks and the console.</summary>
@@ -201,6 +220,9 @@ public static class EngineLog
     public static void LogError(object? message) => Hub.LogError(message);
 
     public static void LogAssertion(object? message) => Hub.LogAssertion(message);
+
+    /// <inheritdoc cref="LogHub.LogErrorLine"/>
+    public static void LogErrorLine(object? message) => Hub.LogErrorLine(message);
 
     public static void LogException(Exception exception) => Hub.LogException(exception);
 }

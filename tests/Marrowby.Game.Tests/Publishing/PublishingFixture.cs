@@ -54,6 +54,8 @@ public sealed class PublishingFixture : IDisposable
     private readonly bool _ownsDataDir;
     public readonly RecordingBridge Bridge = new();
     public readonly List<string> LogLines = new();
+    /// <summary>The stack trace each line of <see cref="LogLines"/> carried (empty for a line logged alone).</summary>
+    public readonly List<string> LogStackTraces = new();
     public PreferencesStore Store;
     public RemoteGameConfig Config = new();
     public string? BuiltIn;
@@ -69,7 +71,14 @@ public sealed class PublishingFixture : IDisposable
         Loop.Log.ConsoleOutput = false;
         Loop.Application.persistentDataPath = DataDir;
         Loop.MakeCurrent();
-        Loop.Log.logMessageReceived += (c, s, t) => { lock (LogLines) LogLines.Add(t + ": " + c); };
+        Loop.Log.logMessageReceived += (c, s, t) =>
+        {
+            lock (LogLines)
+            {
+                LogLines.Add(t + ": " + c);
+                LogStackTraces.Add(s);
+            }
+        };
         Store = new PreferencesStore(DataDir);
         CorvantisHost.Prefs = Store;
         CorvantisHost.Bridge = Bridge;

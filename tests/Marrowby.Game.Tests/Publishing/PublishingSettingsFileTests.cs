@@ -40,6 +40,8 @@ public sealed class PublishingSettingsFileTests
         var line = Assert.Single(f.LogLines, l => l.Contains("publishing settings"));
         Assert.Contains(path, line);
         Assert.Contains(complaint, line);
+        // A file of the player's at fault is said in one line on the terminal: no stack trace goes with it.
+        Assert.Empty(f.LogStackTraces[f.LogLines.IndexOf(line)]);
     }
 
     [Fact]
@@ -52,6 +54,7 @@ public sealed class PublishingSettingsFileTests
         var settings = PublishingStartup.LoadSettings(Shipped, path);
 
         Assert.Equal(0.9, settings.AdFillRate);
-        Assert.Single(f.LogLines, l => l.Contains(path) && l.Contains("is larger than 64 KB; the shipped settings apply"));
+        var line = Assert.Single(f.LogLines, l => l.Contains(path) && l.Contains("is larger than 64 KB; the shipped settings apply"));
+        Assert.Empty(f.LogStackTraces[f.LogLines.IndexOf(line)]);
     }
 }

@@ -29,13 +29,23 @@ public sealed class BrokenContentFileTests : IClassFixture<BrokenContentFileTest
         { "configs/tools/tool_axe.json", "removed" },
         { "templates/vfx/vfx_snow_puff.json", "removed" },
         { "audio/sound3d_fire.json", "truncated" },
+        // The font the interface draws in: a cut one took a window start down in the native font loader.
+        { "fonts/DejaVuSans.ttf", "removed" },
+        { "fonts/DejaVuSans.ttf", "truncated" },
+        // A cut snow cover played on without snow and without a word, where a missing one stopped the start.
+        { "environment/snow_data.bytes", "truncated" },
+        { "environment/snow_data.bytes", "removed" },
     };
 
-    public static TheoryData<string, string> Optional => new()
+    public static TheoryData<string, string, string> Optional => new()
     {
-        { "bookmarks/02 Mid-game lodge/GeneralSaveFile.json", "removed" },
-        { "configs/items/item_config_wood.json", "truncated" },
-        { "configs/player_config.json", "removed" },
+        // the content file, what is done to it, what the line says the game does without it
+        { "bookmarks/02 Mid-game lodge/GeneralSaveFile.json", "removed", "the game plays on without it" },
+        { "configs/items/item_config_wood.json", "truncated", "the game plays on without it" },
+        { "configs/player_config.json", "removed", "the player uses the default tuning" },
+        { "configs/player_camera_config.json", "removed", "the camera uses a default view" },
+        { "fonts/DejaVuSans-Bold.ttf", "removed", "drawing bold text in the regular face" },
+        { "fonts/DejaVuSans-Bold.ttf", "truncated", "drawing bold text in the regular face" },
     };
 
     [Theory]
@@ -52,15 +62,28 @@ public sealed class BrokenContentFileTests : IClassFixture<BrokenContentFileTest
 
     [Theory]
     [MemberData(nameof(Optional))]
-    public void OptionalContentIsSaidInOneLineAndPlayGoesOn(string file, string damage)
+    public void OptionalContentIsSaidInOneLineAndPlayGoesOn(string file, string damage, string without)
     {
         var (code, output, errors) = RunBroken(file, damage);
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
         Assert.Contains("switched to GameplayState", output);
+        // One line naming the file, the reason and what follows, and no stack trace.
         Assert.Single(output.Split('\n'), line => line.Contains($"{file}: ", StringComparison.Ordinal)
-            && line.Contains("the game plays on without it", StringComparison.Ordinal));
+            && line.Contains(without, StringComparison.Ordinal));
+        Assert.DoesNotContain(file, errors);
+        Assert.DoesNotContain("   at ", errors);
         Assert.DoesNotContain("error state", errors);
+    }
+
+    [Fact]
+    public void ACutSceneDocumentEndsInTheErrorStateWithTheFileNamedInTheLine()
+    {
+        var (code, output, errors) = RunBroken("scenes/gameplay_scene.json", "truncated");
+
+        Assert.True(code == GameRunner.ErrorStateExitCode, $"exit {code}\n{output}\n{errors}");
+        var line = Assert.Single(errors.Split('\n'), l => l.StartsWith("The game stopped in its error state: ", StringComparison.Ordinal));
+        Assert.Contains("Scene gameplay_scene loading failed: scenes/gameplay_scene.json: not valid JSON", line);
     }
 
     [Fact]

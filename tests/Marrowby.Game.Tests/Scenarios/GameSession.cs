@@ -58,7 +58,11 @@ public sealed class GameSession : IDisposable
         WallClocks[Key(dataDirectory)] = UtcNow;
         Loop.Log.ConsoleOutput = false;
         Loop.Application.persistentDataPath = dataDirectory;
-        Loop.Log.logMessageReceived += (condition, _, type) => Log.Add((type, condition));
+        Loop.Log.logMessageReceived += (condition, trace, type) =>
+        {
+            Log.Add((type, condition));
+            if (trace.Length > 0 && type is LogType.Error or LogType.Exception) ErrorsWithStackTrace.Add(condition);
+        };
         _tasks = MainLoopBinding.Attach(Loop);
         // The frame reads the device and hands the pointer to the interface, as the window's frontend does.
         Loop.AddHandler(FramePhase.PollInput, Input.Poll);
@@ -113,6 +117,9 @@ public sealed class GameSession : IDisposable
     public ISaveLoadService SaveLoad { get; }
 
     public List<(LogType Type, string Text)> Log { get; } = new();
+
+    /// <summary>The error lines that went to the terminal with a stack trace under them (a fault of the code).</summary>
+    public List<string> ErrorsWithStackTrace { get; } = new();
 
     public int Saves { get; private set; }
 

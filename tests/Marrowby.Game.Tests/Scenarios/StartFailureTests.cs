@@ -67,6 +67,47 @@ public sealed class StartFailureTests
         Assert.True(new PreferencesStore(saves).HasKey("GeneralSaveFile"));
     }
 
+    [Theory]
+    [InlineData("pipe", "it is not a regular file (a pipe, a device or a socket)")]
+    [InlineData("folder", "a folder stands there")]
+    public void AScreenshotToAPipeOrAFolderIsRefusedAtTheStartBeforeAnythingIsPlayed(string kind, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var data = new DataFolder();
+        var shot = Path.Combine(data.Path, "shot.png");
+        if (kind == "pipe") Assert.Equal(0, Mkfifo(shot, 0x180));
+        else Directory.CreateDirectory(shot);
+        var saves = Path.Combine(data.Path, "saves");
+        // Before, the play ran and its image waited at the quit on the pipe's reader for good, deaf to a polite kill.
+        using var game = GameProcess.StartWith(new Dictionary<string, string?> { ["DISPLAY"] = null }, null,
+            "--frames", "60", "--screenshot", shot, "--data-dir", saves);
+        var (code, output, errors) = game.WaitForExit(Limit);
+
+        Assert.True(code == 1, $"exit {code}: {errors}");
+        Assert.Equal($"The screenshot '{shot}' cannot be written: {reason}.", errors.Trim());
+        Assert.DoesNotContain("Progress", output);
+        Assert.False(Directory.Exists(saves));
+    }
+
+    [Fact]
+    public async Task AMeasuredRunThatPlaysSilentlyStillPrintsItsSoundDeviceLine()
+    {
+        using var display = await TestDisplay.StartAsync(withOpenGl: true);
+        if (display is null) return; // no virtual X server on this machine
+
+        using var data = new DataFolder();
+        using var game = GameProcess.StartWith(new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["PULSE_SERVER"] = "unix:/nonexistent" }, null,
+            "--timing", "--frames", "60", "--data-dir", data.Path);
+        var (code, output, errors) = game.WaitForExit(Limit);
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains("the game runs silently", output);
+        Assert.Contains("Sound device: none; the game ran silently", output);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo(string path, int mode);
+
     [Fact]
     public void ATruncatedCatalogueEndsInTheErrorStateWithExitThreeAndTheReasonOnStderr()
     {

@@ -86,7 +86,10 @@ public sealed class StoredProgressTests
         session.Seconds(1);
 
         Assert.DoesNotContain(session.Log, l => l.Type is LogType.Exception);
-        Assert.Single(session.Problems, p => p.StartsWith($"The saved last used id {lastUsedId} is outside the range of ids", StringComparison.Ordinal));
+        var line = Assert.Single(session.Problems, p => p.StartsWith($"The saved last used id {lastUsedId} is outside the range of ids", StringComparison.Ordinal));
+        // A damaged save is the save's fault, not the code's: one line naming the file, no stack trace.
+        Assert.Contains("(preferences.json)", line);
+        Assert.DoesNotContain(line, session.ErrorsWithStackTrace);
         var ids = session.Resolve<Contexts>().game.GetEntities().Where(e => e.hasId).Select(e => e.Id).ToArray();
         Assert.Equal(ids.Length, ids.Distinct().Count());
         Assert.Contains(playerId, ids);

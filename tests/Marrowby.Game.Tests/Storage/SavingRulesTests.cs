@@ -66,7 +66,9 @@ public class SavingRulesTests
         fx.Disk.Fail(fault, fx.Disk.StepCount, persists: true);
 
         Assert.Equal(SaveOutcome.Failed, onRequest ? saver.SaveOnRequest() : saver.SaveSafely());
-        Assert.StartsWith(ProgressSaver.SaveFailedPrefix, Assert.Single(fx.Log.Errors), StringComparison.Ordinal);
+        // The disk refused it: one line, no stack trace (docs/saving.md), since nothing in the code is at fault.
+        Assert.StartsWith(ProgressSaver.SaveFailedPrefix, Assert.Single(fx.Log.ErrorLines), StringComparison.Ordinal);
+        Assert.Empty(fx.Log.Errors);
 
         fx.Disk.ClearFault();
         Assert.Equal(SaveOutcome.Saved, onRequest ? saver.SaveOnRequest() : saver.SaveSafely());
@@ -74,7 +76,7 @@ public class SavingRulesTests
     }
 
     [Fact]
-    public void RepeatedRefusalsLogOneLineEachWithTheirCountAndWhereTheyCameFromOnce()
+    public void RepeatedRefusalsLogOneLineEachWithTheirCountAndNoStackTrace()
     {
         var saver = Saver();
         window.Open();
@@ -84,7 +86,8 @@ public class SavingRulesTests
         for (var i = 0; i < 4; i++)
             Assert.Equal(SaveOutcome.Failed, saver.SaveOnRequest());
 
-        var first = Assert.Single(fx.Log.Errors);
+        Assert.Empty(fx.Log.Errors);
+        var first = Assert.Single(fx.Log.ErrorLines);
         Assert.Equal([$"{first} (failed 2 times in a row)", $"{first} (failed 3 times in a row)", $"{first} (failed 4 times in a row)"], fx.Log.Repeats);
         fx.Disk.ClearFault();
         Assert.Equal(SaveOutcome.Saved, saver.SaveOnRequest());

@@ -38,6 +38,11 @@ public sealed class RecordingLog : IStorageLog
     public IEnumerable<string> Repeats => Lines.Where(l => l.StartsWith("again: ", StringComparison.Ordinal)).Select(l => l[7..]);
 
     public void ErrorAgain(string message) => Lines.Add("again: " + message);
+
+    /// <summary>Errors logged as the line alone, with no stack trace: failures the game expects.</summary>
+    public IEnumerable<string> ErrorLines => Lines.Where(l => l.StartsWith("line: ", StringComparison.Ordinal)).Select(l => l[6..]);
+
+    public void ErrorLine(string message) => Lines.Add("line: " + message);
 }
 
 /// <summary>A save/load service over a preferences store on an in-memory disk that survives "restarts".</summary>

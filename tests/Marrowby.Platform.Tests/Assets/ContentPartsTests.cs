@@ -96,4 +96,42 @@ public class ContentPartsTests
         File.Delete(Path.Combine(f.Root, "scenes", "yard.json"));
         Assert.Collection(f.Open().CheckFiles(), p => Assert.StartsWith("scenes/yard.json: the file does not exist", p.Message));
     }
+
+    [Fact]
+    public void What_the_check_read_is_handed_to_the_load_so_no_file_is_read_twice()
+    {
+        using var f = new ContentFixture();
+        f.Write("catalogue.json", """{ "assets": [ { "key": "a", "type": "text", "path": "a.txt" }, { "key": "s", "type": "SampleConfig", "path": "configs/s.json" }, { "key": "yard", "type": "scene", "path": "scenes/yard.json" } ] }""")
+         .Write("a.txt", "notes")
+         .Write("configs/s.json", """{ "type": "SampleConfig", "fields": { "title": "checked" } }""")
+         .Write("scenes/yard.json", """{ "type": "scene", "parts": ["well.json"], "objects": [] }""")
+         .Write("scenes/yard/well.json", """{ "type": "scene_part", "objects": [ { "name": "Well" } ] }""");
+        var content = f.Open();
+        Assert.Empty(content.CheckFiles());
+
+        // Each file changed on the disk after the check: the load takes what the check read.
+        f.Write("a.txt", "changed")
+         .Write("configs/s.json", """{ "type": "SampleConfig", "fields": { "title": "changed" } }""")
+         .Write("scenes/yard.json", """{ "type": "scene", "objects": [ ] }""");
+        Assert.Equal("notes", ((TextAsset)content.LoadAsset("a")!).text);
+        Assert.Equal("checked", ((SampleConfig)content.LoadAsset("s")!).title);
+        Assert.Equal(["scenes/yard/well.json"], content.FindScene("yard")!.ListedPartFiles());
+        // Once only: a second load after the asset is released reads the disk.
+        content.Release(content.Catalogue.Entries.Single(e => e.Key == "a").PrimaryKey);
+        Assert.Equal("changed", ((TextAsset)content.LoadAsset("a")!).text);
+    }
+
+    [Fact]
+    public void The_check_runs_beside_the_start_and_names_what_its_inspection_finds()
+    {
+        using var f = new ContentFixture();
+        f.Write("catalogue.json", """{ "assets": [ { "key": "a", "type": "text", "path": "a.txt" } ] }""")
+         .Write("a.txt", "notes")
+         .Write("fonts/face.ttf", "not a font");
+        var check = f.Open().BeginCheckFiles(["fonts/face.ttf", "fonts/missing.ttf"], (file, bytes) => file.EndsWith(".ttf", StringComparison.Ordinal) ? "is not whole" : null);
+
+        Assert.Collection(check.Finish(),
+            p => Assert.Equal("fonts/face.ttf: the file is not whole", p.Message),
+            p => Assert.StartsWith("fonts/missing.ttf: the file does not exist", p.Message));
+    }
 }

@@ -55,6 +55,53 @@ public sealed class ScreenshotCheckTests : IDisposable
         Assert.Equal($"{path}: {reason}", errors.ToString().Trim());
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("too large")]
+    public async Task APipeADeviceOrAnOversizedFileIsRefusedAtOnceWithoutBeingRead(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = kind switch
+        {
+            "device" => "/dev/zero",
+            _ => Path.Combine(folder, kind + ".png"),
+        };
+        if (kind == "pipe") Assert.Equal(0, Mkfifo(path, 0x180));
+        if (kind == "too large")
+        {
+            using var file = File.Create(path);
+            file.SetLength(ScreenshotCheck.MaxFileBytes + 1); // sparse: nothing is written
+        }
+        var errors = new StringWriter();
+
+        // A pipe never ends the read and /dev/zero never ends the file: the check must come back, bounded.
+        var code = await Task.Run(() => ScreenshotCheck.Run(path, new StringWriter(), errors)).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(1, code);
+        var line = errors.ToString().Trim();
+        Assert.StartsWith($"{path}: is ", line);
+        Assert.Contains(kind == "too large" ? "larger than 64 MB" : "not a regular file", line);
+        Assert.Single(line.Split('\n'));
+    }
+
+    [Fact]
+    public void AHeaderClaimingAHugeImageIsRefusedBeforeItsPixelsAreMadeRoomFor()
+    {
+        var png = TestPng.Encode(4, 1, 2, new byte[4 * 3], filter: 0);
+        // IHDR's width, at byte 16, claimed as 100,000 pixels.
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 100_000);
+        var path = Path.Combine(folder, "huge.png");
+        File.WriteAllBytes(path, png);
+        var errors = new StringWriter();
+
+        Assert.Equal(1, ScreenshotCheck.Run(path, new StringWriter(), errors));
+        Assert.Contains("not a readable PNG", errors.ToString());
+        Assert.Contains("larger than", errors.ToString());
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo(string path, int mode);
+
     private static byte[] Gradient(int colours, int from = 0, int to = 255)
     {
         var pixels = new byte[colours * 3];

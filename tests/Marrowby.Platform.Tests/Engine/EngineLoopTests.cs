@@ -253,6 +253,20 @@ public class EngineLogTests : EngineTestBase
     }
 
     [Fact]
+    public void AnExpectedErrorIsTheLineAloneAndAnExceptionOverAContentFaultNamesTheFileInItsLine()
+    {
+        EngineLog.LogErrorLine("Save failed: the disk is full");
+        var cut = new Marrowby.Platform.Assets.ContentException("scenes/yard.json", "not valid JSON: the file ends inside the document");
+        EngineLog.LogException(new InvalidOperationException("Scene yard loading failed", cut));
+        EngineLog.LogException(new InvalidOperationException("scenes/yard.json is broken", cut));
+
+        Assert.Equal((LogType.Error, "Save failed: the disk is full", ""), (Logged[0].Type, Logged[0].Condition, Logged[0].StackTrace));
+        Assert.Equal("InvalidOperationException: Scene yard loading failed: scenes/yard.json: not valid JSON: the file ends inside the document", Logged[1].Condition);
+        // A message that names the file already is not said twice.
+        Assert.Equal("InvalidOperationException: scenes/yard.json is broken", Logged[2].Condition);
+    }
+
+    [Fact]
     public void LinesFromOtherThreadsReachTheMainThreadCallbackNextFrame()
     {
         var threadedOn = -1;

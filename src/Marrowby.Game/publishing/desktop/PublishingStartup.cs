@@ -91,7 +91,7 @@ public sealed class PublishingStartup : IInitializable
         var read = DataFiles.Read(overridePath, MaxSettingsBytes);
         if (read.Succeeded) local = read.Text;
         else if (read.State != DataFileState.Missing)
-            CorvantisLog.Error("The publishing settings file " + LogText.Outside(overridePath) + " " + read.Problem
+            CorvantisLog.ErrorLine("The publishing settings file " + LogText.Outside(overridePath) + " " + read.Problem
                 + "; the shipped settings apply.");
         if (local != null) Apply(settings, local, overridePath);
         return settings;
@@ -106,14 +106,14 @@ public sealed class PublishingStartup : IInitializable
             var token = JToken.Parse(text);
             if (token is not JObject o)
             {
-                CorvantisLog.Error("The publishing settings file " + file + " is not a JSON object; it is skipped.");
+                CorvantisLog.ErrorLine("The publishing settings file " + file + " is not a JSON object; it is skipped.");
                 return;
             }
             root = o;
         }
         catch (JsonException e)
         {
-            CorvantisLog.Error("The publishing settings file " + file + " is not readable; it is skipped: "
+            CorvantisLog.ErrorLine("The publishing settings file " + file + " is not readable; it is skipped: "
                 + LogText.Outside(CorvantisDebug.Scrub(e.Message)));
             return;
         }
@@ -128,7 +128,7 @@ public sealed class PublishingStartup : IInitializable
             var name = LogText.Outside(member.Name, 80);
             if (member.Value.Type == JTokenType.Null || (member.Value is JArray list && list.Any(v => v.Type == JTokenType.Null)))
             {
-                CorvantisLog.Error("The publishing settings file " + file + ": " + name + " is null; it is skipped.");
+                CorvantisLog.ErrorLine("The publishing settings file " + file + ": " + name + " is null; it is skipped.");
                 continue;
             }
             try
@@ -138,7 +138,7 @@ public sealed class PublishingStartup : IInitializable
             }
             catch (JsonException)
             {
-                CorvantisLog.Error("The publishing settings file " + file + ": " + name + " is not readable; it is skipped.");
+                CorvantisLog.ErrorLine("The publishing settings file " + file + ": " + name + " is not readable; it is skipped.");
             }
         }
     }

@@ -43,6 +43,12 @@ public sealed class UiTemplateAssets : IAssetsService, IDisposable
 
     public T? Load<T>(string key) where T : class => Template(key) as T ?? _content.Load<T>(key);
 
+    public T? TryLoad<T>(string key, out string? problem) where T : class
+    {
+        problem = null;
+        return Template(key) as T ?? _content.TryLoad<T>(key, out problem);
+    }
+
     public Task<T?> LoadAsync<T>(string key, string category, CancellationToken cancellationToken = default) where T : class =>
         Template(key) is T template ? Task.FromResult<T?>(template) : _content.LoadAsync<T>(key, category, cancellationToken);
 

@@ -91,6 +91,10 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.BindAllInterfaces<ExceptionCatchService>();
         Container.BindAllInterfaces<LogGuardService>();
 
+        var content = contentRoot ?? ContentDatabase.DefaultRoot;
+        var database = new ContentDatabase(content, GameContentTypes.CreateRegistry());
+        StartupTimeline.Mark("content catalogue");
+        var contentCheck = ContentCheck.Begin(database);
         StartupTimeline.Mark("installers");
         var contexts = new Contexts();
         Container.Install(new EcsInstaller(Container, contexts, Transform));
@@ -101,14 +105,10 @@ public sealed class BootstrapInstaller : SceneInstaller
         Container.BindAllInterfaces<InstantiateService>();
         Container.BindAllInterfaces<SceneLoadService>();
         Container.Install(new ViewManagementInstaller(Container, Transform));
-        var content = contentRoot ?? ContentDatabase.DefaultRoot;
-        var database = new ContentDatabase(content, GameContentTypes.CreateRegistry());
-        ContentCheck.Run(database);
         var assetSystem = new AssetSystem(database);
         Container.Bind<AssetSystem>().FromInstance(assetSystem);
         Container.Bind<AssetsService>();
         Container.BindAllInterfaces<UiTemplateAssets>();
-        StartupTimeline.Mark("content catalogue");
         Container.Install(new UiInstaller(Container, UiLayers.AllLayers, uiHolder ?? throw new InvalidOperationException("BootstrapInstaller needs its UI holder")));
         Container.BindAllInterfaces<CursorLockService>();
         Container.BindAllInterfaces<TimeService>().FromInstance(new TimeService(utcNow));
@@ -120,6 +120,10 @@ public sealed class BootstrapInstaller : SceneInstaller
         StartupTimeline.Mark("interface");
         Container.Install(new AudioInstaller(Container, quorrinAudioPrefab ?? AudioInstaller.LoadTemplate(assetSystem), random));
         StartupTimeline.Mark("audio");
+        // Checked (read and parsed for the loads) on other threads while the entity contexts, the interface and the
+        // sounds were made; every file is there and whole before the saves are opened and the first state runs.
+        contentCheck.Finish();
+        StartupTimeline.Mark("content check");
         Container.BindAllInterfaces<FallbackBaseCameraService>();
         Container.BindAllInterfaces<SettingsService>();
         Container.BindAllInterfaces<SatelliteService>();

@@ -73,6 +73,21 @@ public sealed class AssetsService : IAssetsService, IDisposable
         return handle.Status == AssetStatus.Failed ? null : As<T>(handle.Result);
     }
 
+    public T? TryLoad<T>(string key, out string? problem) where T : class
+    {
+        var handle = HandleFor(key, typeof(T));
+        handle.WaitForCompletion();
+        if (handle.Status == AssetStatus.Failed)
+        {
+            Forget(key, handle);
+            problem = handle.OperationException?.Message ?? $"'{key}' could not be loaded";
+            return null;
+        }
+        var asset = As<T>(handle.Result);
+        problem = asset is null ? $"'{key}' is not a {typeof(T).Name}" : null;
+        return asset;
+    }
+
     public async Task<T?> LoadAsync<T>(string key, string category, CancellationToken cancellationToken = default) where T : class
     {
         ArgumentNullException.ThrowIfNull(key);

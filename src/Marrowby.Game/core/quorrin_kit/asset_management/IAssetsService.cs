@@ -24,6 +24,17 @@ public interface IAssetsService
     /// <summary>The asset under the key; cached per key; null when it is not a <typeparamref name="T"/> or can't be loaded.</summary>
     T? Load<T>(string key) where T : class;
 
+    /// <summary>
+    /// As <see cref="Load{T}"/>, but a failure is not logged here: it gives null and the reason (naming the file), for a
+    /// caller whose own single line says what the game does without the asset.
+    /// </summary>
+    T? TryLoad<T>(string key, out string? problem) where T : class
+    {
+        var asset = Load<T>(key);
+        problem = asset is null ? $"'{key}' could not be loaded" : null;
+        return asset;
+    }
+
     Task<T?> LoadAsync<T>(string key, string category, CancellationToken cancellationToken = default) where T : class;
 
     Task<T?> LoadAsync<T>(AssetReference assetReference, string category, CancellationToken cancellationToken = default) where T : class;

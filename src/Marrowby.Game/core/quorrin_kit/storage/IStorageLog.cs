@@ -11,8 +11,11 @@ public interface IStorageLog
 
     void Error(string message);
 
+    /// <summary>An error the game expects and handles (the disk refused a save): the line alone, with no stack trace.</summary>
+    void ErrorLine(string message) => Error(message);
+
     /// <summary>An error that repeats one already logged: the line alone, without where it came from again.</summary>
-    void ErrorAgain(string message) => Error(message);
+    void ErrorAgain(string message) => ErrorLine(message);
 }
 
 /// <summary>The engine's log.</summary>
@@ -26,5 +29,7 @@ public sealed class EngineStorageLog : IStorageLog
 
     public void Error(string message) => EngineLog.LogError(message);
 
-    public void ErrorAgain(string message) => EngineLog.Hub.Write(LogType.Error, message, string.Empty);
+    public void ErrorLine(string message) => EngineLog.LogErrorLine(message);
+
+    public void ErrorAgain(string message) => EngineLog.LogErrorLine(message);
 }

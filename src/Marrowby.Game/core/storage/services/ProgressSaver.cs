@@ -82,8 +82,8 @@ public sealed class ProgressSaver
     }
 
     /// <summary>
-    /// One line per failure: the first of a kind with where it came from, its repeats (a full disk refuses every
-    /// autosave) as a single line with their count.
+    /// One line per failure: the first of a kind (with where it came from only when the code is at fault, not the
+    /// disk), its repeats (a full disk refuses every autosave) as a single line with their count.
     /// </summary>
     private void LogFailure(string message, bool expected)
     {
@@ -95,14 +95,19 @@ public sealed class ProgressSaver
         }
 
         _lastFailure = message;
-        // An expected refusal (another copy holds the folder) is the line alone: nothing in the code is at fault.
-        if (expected) _log.ErrorAgain(message);
+        // An expected refusal (the disk or the folder refused the write, another copy holds the folder) is the line
+        // alone: nothing in the code is at fault.
+        if (expected) _log.ErrorLine(message);
         else _log.Error(message);
     }
 
-    /// <summary>Whether the failure is a refusal the game expects: the data folder is another running copy's now.</summary>
+    /// <summary>
+    /// Whether the failure is a refusal the game expects: the disk or the folder refused the write (read-only, full,
+    /// a file that cannot be read or is not written over), or the data folder is another running copy's now.
+    /// </summary>
     private static bool IsExpected(Exception exception)
     {
+        if (exception is IOException or UnauthorizedAccessException) return true;
         for (var cause = exception; cause is not null; cause = cause.InnerException)
         {
             if (cause is Marrowby.Platform.Engine.DataFolderHeldElsewhereException) return true;

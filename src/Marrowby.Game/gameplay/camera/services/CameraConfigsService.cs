@@ -30,11 +30,12 @@ public sealed class CameraConfigsService : ICameraConfigsService
 
     public void LoadConfigs()
     {
-        var loaded = _assets.Load<CameraConfig>(PlayerCameraConfigKey);
+        var loaded = _assets.TryLoad<CameraConfig>(PlayerCameraConfigKey, out var problem);
         if (loaded is null)
         {
             // Without it the camera would have no place to stand; this one looks at the player from above and behind.
-            EngineLog.LogError($"[CameraConfigsService] '{PlayerCameraConfigKey}' could not be loaded; the camera uses a default view.");
+            // The content is at fault, not the code: one line naming the file and the reason.
+            EngineLog.LogWarning($"[CameraConfigsService] {problem}; the camera uses a default view.");
             loaded = new CameraConfig(new System.Numerics.Vector3(0f, 11f, -11f), 5f, new System.Numerics.Vector3(45f, 0f, 0f));
         }
         PlayerCameraConfig = loaded;

@@ -23,11 +23,12 @@ public sealed class PlayerConfigsService : IPlayerConfigsService
 
     public void LoadConfigs()
     {
-        var loaded = _assets.Load<PlayerConfig>(PlayerConfigKey);
+        var loaded = _assets.TryLoad<PlayerConfig>(PlayerConfigKey, out var problem);
         if (loaded is null)
         {
-            // Without the asset the player could not be created at all; the defaults of a new asset keep the game playable.
-            EngineLog.LogError($"Player config '{PlayerConfigKey}' could not be loaded; the player uses the default tuning.");
+            // Without the asset the player could not be created at all; the defaults of a new asset keep the game
+            // playable. The content is at fault, not the code: one line naming the file and the reason.
+            EngineLog.LogWarning($"{problem}; the player uses the default tuning.");
             loaded = new PlayerConfig();
         }
         PlayerConfig = loaded;

@@ -129,7 +129,7 @@ public class LoadProgressState : IState, IEnter
     {
         if (stored is >= 0 and <= SavedRecordsRepair.MaxRestoredId)
             return stored;
-        EngineLog.LogError($"The saved last used id {stored} is outside the range of ids; it is refused and new ids continue after the highest id in use.");
+        EngineLog.LogErrorLine($"The saved last used id {stored} is outside the range of ids; it is refused and new ids continue after the highest id in use ({PreferencesStore.FileName}).");
         _repairs.RecordRepaired();
         return 0;
     }

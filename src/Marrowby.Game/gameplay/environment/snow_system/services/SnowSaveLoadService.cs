@@ -19,6 +19,24 @@ public sealed class SnowSaveLoadService : ISnowSaveLoadService
 {
     private const int MatrixSize = 64;
 
+    /// <summary>
+    /// Null when the file holds every copy its count names; otherwise what is wrong, as words that follow "the file"
+    /// (the start's content check: a cut file stops the start naming it, as a missing one does).
+    /// </summary>
+    public static string? FileProblem(byte[] bytes)
+    {
+        if (bytes.Length <= 3)
+            return $"is empty or corrupt ({bytes.Length} bytes, shorter than its count of copies)";
+        var count = BinaryPrimitives.ReadInt32LittleEndian(bytes);
+        var needed = (long)count * MatrixSize;
+        var remaining = bytes.Length - 4;
+        if (count < 0)
+            return $"is corrupt: its count of copies is {count}";
+        return needed > remaining
+            ? $"is cut short: its header claims {count} copies ({needed} bytes) but only {remaining} bytes follow"
+            : null;
+    }
+
     public Matrix4x4[]? LoadInstances(BinaryAsset? dataFile)
     {
         if (dataFile is null)
