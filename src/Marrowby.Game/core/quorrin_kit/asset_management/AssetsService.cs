@@ -79,7 +79,6 @@ public sealed class AssetsService : IAssetsService, IDisposable
         handle.WaitForCompletion();
         if (handle.Status == AssetStatus.Failed)
         {
-            Forget(key, handle);
             problem = handle.OperationException?.Message ?? $"'{key}' could not be loaded";
             return null;
         }
