@@ -235,9 +235,9 @@ public static partial class GameRunner
     }
 
     /// <summary>
-    /// Starts the game. Content it cannot read (a damaged catalogue or document) stops it before any state runs: the
-    /// reason goes to <paramref name="errors"/> as the error state's line, and null means the run ends with
-    /// <see cref="ErrorStateExitCode"/>.
+    /// Starts the game. Content it cannot read (a damaged catalogue or document), or a service that fails to start,
+    /// stops it before any state runs: the reason goes to <paramref name="errors"/> as the error state's line, and
+    /// null means the run ends with <see cref="ErrorStateExitCode"/>.
     /// </summary>
     internal static GameBootstrapper? StartGame(EngineLoop loop, IInputDevice input, TextWriter errors)
     {
@@ -248,6 +248,13 @@ public static partial class GameRunner
         catch (ContentException e)
         {
             errors.WriteLine($"The game stopped in its error state: {e.Message}");
+            return null;
+        }
+        catch (Exception e)
+        {
+            // A service that cannot start (a window config the interface cannot register, say) stops the start the
+            // same way, instead of taking the process down; the asset layer has named the file above.
+            errors.WriteLine($"The game stopped in its error state: {e.GetType().Name}: {e.Message}");
             return null;
         }
     }
