@@ -89,8 +89,11 @@ public static unsafe class DisplayFaults
         string line;
         try
         {
-            SaveBeforeExit?.Invoke();
-            line = $"The connection to the X server on the display '{where}' was lost; the progress was saved.";
+            var save = SaveBeforeExit;
+            save?.Invoke();
+            line = save is null
+                ? $"The connection to the X server on the display '{where}' was lost."
+                : $"The connection to the X server on the display '{where}' was lost; the progress was saved.";
         }
         catch (Exception e)
         {
