@@ -89,8 +89,10 @@ public sealed class WindowStartTests
         game.Signal(signal);
         var (code, _, errors) = game.WaitForExit(SilentLimit);
 
-        // Ended by the signal itself (128 + its number), not by the display's wait running out (exit 1).
+        // Ended by the signal itself (128 + its number) while the start still waited, not by the display's wait
+        // running out (exit 1, or the signal caught on the way out after the line).
         Assert.True(code == 128 + signal, $"exit {code}: {errors}");
+        Assert.DoesNotContain("No window can be opened", errors);
         using var next = GameProcess.Start("--headless", "--frames", "10", "--data-dir", data.Path);
         var (nextCode, _, nextErrors) = next.WaitForExit(Limit);
         Assert.True(nextCode == 0, $"exit {nextCode}: {nextErrors}");
