@@ -83,12 +83,15 @@ internal static class X11Handshake
     /// server that resets when its last client leaves drops the connections that come in that moment, and takes the
     /// next one as usual.
     /// </remarks>
-    internal static Reply Ask(string display, TimeSpan wait, Func<string, string?> environment)
+    internal static Reply Ask(string display, TimeSpan wait, Func<string, string?> environment) =>
+        Parse(display) is { } address ? Ask(address, Endpoints(address, wait), wait, environment) : new Reply(Outcome.NoServer);
+
+    /// <summary>As <see cref="Ask(string, TimeSpan, Func{string, string?})"/>, with the places the server may listen given.</summary>
+    internal static Reply Ask(Address address, IEnumerable<EndPoint> endpoints, TimeSpan wait, Func<string, string?> environment)
     {
-        if (Parse(display) is not { } address) return new Reply(Outcome.NoServer);
         for (var attempt = 1; ; attempt++)
         {
-            var reply = AskOnce(address, wait, environment);
+            var reply = AskOnce(address, endpoints, wait, environment);
             if (reply.Reason != ClosedUnanswered || attempt == Tries) return reply;
         }
     }
@@ -98,9 +101,9 @@ internal static class X11Handshake
 
     private const string ClosedUnanswered = "it closed the connection before its answer";
 
-    private static Reply AskOnce(Address address, TimeSpan wait, Func<string, string?> environment)
+    private static Reply AskOnce(Address address, IEnumerable<EndPoint> endpoints, TimeSpan wait, Func<string, string?> environment)
     {
-        var (socket, connected) = Connect(address, wait);
+        var (socket, connected) = Connect(endpoints, wait);
         if (socket is null) return new Reply(connected ? Outcome.Silent : Outcome.NoServer);
         try
         {
@@ -121,10 +124,10 @@ internal static class X11Handshake
     /// The connected socket, or null: <c>connected</c> then tells a connection still being made when the wait ran
     /// out (a silent server) from one refused.
     /// </summary>
-    private static (Socket? Socket, bool Connected) Connect(Address address, TimeSpan wait)
+    private static (Socket? Socket, bool Connected) Connect(IEnumerable<EndPoint> endpoints, TimeSpan wait)
     {
         var stalled = false;
-        foreach (var endpoint in Endpoints(address, wait))
+        foreach (var endpoint in endpoints)
         {
             var socket = endpoint is UnixDomainSocketEndPoint
                 ? new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified)
