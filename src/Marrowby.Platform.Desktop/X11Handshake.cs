@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Marrowby.Platform.Desktop;
@@ -272,26 +271,8 @@ internal static class X11Handshake
         return (XAuthority.FamilyLocal, HostName());
     }
 
-    private static unsafe byte[] HostName()
-    {
-        var buffer = stackalloc byte[256];
-        try
-        {
-            if (GetHostName(buffer, 255) == 0)
-            {
-                buffer[255] = 0;
-                return new ReadOnlySpan<byte>(buffer, 255)[..new ReadOnlySpan<byte>(buffer, 256).IndexOf((byte)0)].ToArray();
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-        }
-
-        return Encoding.ASCII.GetBytes(Dns.GetHostName());
-    }
-
-    [DllImport("libc", EntryPoint = "gethostname")]
-    private static extern unsafe int GetHostName(byte* name, nuint length);
+    /// <summary>This machine's name, whole (the runtime's own lookup; the machine name it gives elsewhere is cut at a dot).</summary>
+    private static byte[] HostName() => Encoding.ASCII.GetBytes(Dns.GetHostName());
 
     private static void Receive(Socket socket, Span<byte> into)
     {
