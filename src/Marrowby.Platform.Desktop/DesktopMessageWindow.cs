@@ -12,8 +12,8 @@ namespace Marrowby.Platform.Desktop;
 /// opens its own window. It stays until the player closes it, clicks "OK" or presses Enter or Escape. The button and
 /// the keys are read as the game's own windows read them (<see cref="RaylibInputDevice"/>): a click pressed and
 /// released within one frame counts. A message longer than the window holds makes the window taller, up to
-/// <see cref="MaxHeight"/>; its words are wrapped to the window's width, a word wider than that (a path) broken where
-/// it reaches the edge.
+/// <see cref="MaxHeight"/>; its words are wrapped to the window's width, a word wider than that (a path) broken after
+/// its last slash that fits, else where it reaches the edge.
 /// </summary>
 public static class DesktopMessageWindow
 {
@@ -107,7 +107,7 @@ public static class DesktopMessageWindow
 
     /// <summary>
     /// The message as lines no wider than <paramref name="width"/> by <paramref name="measure"/>: paragraphs at line
-    /// breaks, words at spaces, and a word wider than a line broken where it reaches the edge.
+    /// breaks, words at spaces, and a word wider than a line broken after its last slash that fits, else at the edge.
     /// </summary>
     internal static List<string> Wrap(string message, float width, Func<string, float> measure)
     {
@@ -130,6 +130,9 @@ public static class DesktopMessageWindow
                 {
                     var fits = 1;
                     while (fits < line.Length - 1 && measure(line[..(fits + 1)]) <= width) fits++;
+                    // A path breaks after a folder's slash where one is in the part that fits.
+                    var slash = line.LastIndexOf('/', fits - 1);
+                    if (slash > 0) fits = slash + 1;
                     lines.Add(line[..fits]);
                     line = line[fits..];
                 }

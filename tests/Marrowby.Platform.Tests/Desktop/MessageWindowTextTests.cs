@@ -3,7 +3,7 @@ using Marrowby.Platform.Desktop;
 namespace Marrowby.Platform.Tests.Desktop;
 
 /// <summary>
-/// The small message window's text wrapped to the window's width (a path wider than a line broken at the edge) and
+/// The small message window's text wrapped to the window's width (a path wider than a line broken after a slash, else at the edge) and
 /// the window made taller for it, never cut off unseen.
 /// </summary>
 public sealed class MessageWindowTextTests
@@ -15,7 +15,8 @@ public sealed class MessageWindowTextTests
     [InlineData("one two three", new[] { "one two three" })]
     [InlineData("alpha beta gamma delta epsilon", new[] { "alpha beta gamma", "delta epsilon" })]
     [InlineData("first\nsecond", new[] { "first", "second" })]
-    [InlineData("in configs/items/item_config_fishing_rod.json: gone", new[] { "in", "configs/items/item_c", "onfig_fishing_rod.js", "on: gone" })]
+    [InlineData("in configs/items/item_config_fishing_rod.json: gone", new[] { "in", "configs/items/", "item_config_fishing_", "rod.json: gone" })]
+    [InlineData("/abcdefghijklmnopqrstuvwxyz", new[] { "/abcdefghijklmnopqrs", "tuvwxyz" })]
     public void LinesAreWrappedToTheWidthAndLongWordsBrokenAtItsEdge(string message, string[] lines)
     {
         var wrapped = DesktopMessageWindow.Wrap(message, 200, Measure);
