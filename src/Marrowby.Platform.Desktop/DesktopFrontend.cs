@@ -19,6 +19,7 @@ public sealed class DesktopFrontend : IDisposable
     private readonly IDisposable drawRegistration;
     private readonly FramePacer pacer = new();
     private bool capHandedOver;
+    private bool lossSaid;
 
     public DesktopFrontend(EngineLoop loop, DesktopWindow window)
     {
@@ -72,7 +73,16 @@ public sealed class DesktopFrontend : IDisposable
 
         window.ApplyCursorLock(Cursor.lockState);
         window.Input.Poll();
-        if (window.CloseRequested) loop.Application.Quit();
+        if (window.CloseRequested)
+        {
+            if (window.LostBecause is { } why && !lossSaid)
+            {
+                lossSaid = true;
+                EngineLog.LogWarning($"[Window] The window was taken away ({why}); the game quits as on a close.");
+            }
+
+            loop.Application.Quit();
+        }
         loop.SetApplicationPaused(window.IsMinimized);
         loop.SetApplicationFocus(window.IsFocused);
     }

@@ -34,6 +34,8 @@ public sealed class DesktopWindow : IDisposable
             (RendererName, Multisampled) = OpenLibraryWindow(LibraryWindowOpening.Instance, options);
         }
 
+        // From here a fault of the display ends the run as a close does, saved (see DisplayFaults).
+        DisplayFaults.Install();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (!Multisampled) EngineLog.Log($"[Window] '{RendererName}' draws on the CPU: edges are not multisampled.");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -92,8 +94,11 @@ public sealed class DesktopWindow : IDisposable
     public bool SupportsInstancing => renderer.SupportsInstancing;
     public int Height => Raylib.GetScreenHeight();
 
-    /// <summary>True once the player closed the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>True once the player closed the window, or the window was taken away (see <see cref="LostBecause"/>).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() || LostBecause is not null;
+
+    /// <summary>Why the window is gone from under the game (destroyed from outside: an X error); null while it is there.</summary>
+    public string? LostBecause => DisplayFaults.WindowLostBecause;
 
     public bool IsMinimized => Raylib.IsWindowMinimized();
 

@@ -259,6 +259,15 @@ public static partial class GameRunner
         }
     }
 
+    /// <summary>The small window's text for content the start could not read: the start's own line, naming the file and the reason.</summary>
+    internal static string ContentFailureMessage(string reported)
+    {
+        const string prefix = "The game stopped in its error state: ";
+        var reason = reported.Trim();
+        if (reason.StartsWith(prefix, StringComparison.Ordinal)) reason = reason[prefix.Length..].Trim();
+        return reason.Length == 0 ? "The game's content could not be read." : "The game's content could not be read: " + reason;
+    }
+
     internal static bool IsInErrorState(GameBootstrapper game) =>
         game.ProjectContainer.Resolve<IGameStateMachine>().GetCurrentState() is ErrorHappenedState;
 
@@ -365,18 +374,33 @@ public static partial class GameRunner
             ui.ProcessPointer(input.PointerPosition, input.IsPointerDown, input.ScrollDelta);
             ui.ProcessText(input.TypedCharacters, input.IsKeyPressed(Key.Backspace) ? 1 : 0);
         });
-        using var game = StartGame(loop, input, Console.Error);
+        var startErrors = new StringWriter();
+        using var game = StartGame(loop, input, startErrors);
+        Console.Error.Write(startErrors.ToString());
         if (game is null)
         {
-            // The game's own error window is built from the content that could not be read: say it in a plain one.
-            window.Dispose();
-            ShowMessage("Marrowby could not start", "The game's content could not be read; see the terminal or the log for the file and the reason.", options, ErrorStateExitCode);
+            // The game's own error window is built from the content that could not be read: say it in a plain one,
+            // with the line the start reported (the file and the reason).
+            // A connection is held from before the game's window closes until the small one is open, so a display
+            // that resets when its last client leaves does not reset between the two.
+            using (DisplayProbe.Hold(out _))
+            {
+                window.Dispose();
+                ShowMessage("Marrowby could not start", ContentFailureMessage(startErrors.ToString()), options, ErrorStateExitCode);
+            }
+
             return ErrorStateExitCode;
         }
 
         using var startup = ReportStartupInPlay(loop, game, Console.Out);
         using var folderWatch = HoldFolderWhileSaving(loop, game, folderLock);
         using var saving = SaveInBackground(game, Console.Error);
+        // A connection to the display lost in play cannot be returned from: the progress is saved there (see DisplayFaults).
+        DisplayFaults.SaveBeforeExit = () =>
+        {
+            loop.Shutdown();
+            saving.Dispose();
+        };
         using var bookmark = LoadBookmarkInPlay(loop, game, options.Bookmark, Console.Error);
         using var timing = MeasureFramesInPlay(loop, game, frontend.Timings);
         using var slowFrames = SlowFramesForMeasuring(loop);

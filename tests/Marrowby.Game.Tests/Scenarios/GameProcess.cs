@@ -112,6 +112,11 @@ internal sealed class GameProcess : IDisposable
         lock (gate) return (process.ExitCode, output.ToString(), errors.ToString());
     }
 
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Waits, at most <paramref name="limit"/>, for it to end; whether it has (it is left running otherwise).</summary>
+    public bool Exited(TimeSpan limit) => process.WaitForExit(limit);
+
     /// <summary>Sends it a signal (Linux and macOS), as a terminal's Ctrl+C or a polite kill does.</summary>
     public void Signal(int signal)
     {

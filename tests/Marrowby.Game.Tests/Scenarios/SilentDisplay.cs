@@ -5,7 +5,7 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// <summary>
 /// A display that takes the connection and never answers: a socket of the test's own where an X server's belongs
 /// (<c>/tmp/.X11-unix/XN</c>, with the lock file that keeps X servers off the number), accepting every connection
-/// and saying nothing on it.
+/// and saying nothing on it. It reads what its clients send, to tell when one has asked for the connection's setup.
 /// </summary>
 internal sealed class SilentDisplay : IDisposable
 {
@@ -13,6 +13,7 @@ internal sealed class SilentDisplay : IDisposable
     private readonly Socket listener;
     private readonly List<Socket> taken = [];
     private readonly ManualResetEventSlim connected = new();
+    private readonly ManualResetEventSlim asked = new();
     private readonly string socketPath;
     private readonly string lockPath;
 
@@ -68,6 +69,12 @@ internal sealed class SilentDisplay : IDisposable
     /// <summary>Waits, at most <paramref name="limit"/>, for a client to connect.</summary>
     public bool WaitForConnection(TimeSpan limit) => connected.Wait(limit);
 
+    /// <summary>
+    /// Waits, at most <paramref name="limit"/>, for a client to send the whole of an X connection's setup request (its
+    /// fixed part, 12 bytes): from then on it waits for the server's answer.
+    /// </summary>
+    public bool WaitForSetupRequest(TimeSpan limit) => asked.Wait(limit);
+
     private async Task AcceptAll()
     {
         try
@@ -77,11 +84,32 @@ internal sealed class SilentDisplay : IDisposable
                 var client = await listener.AcceptAsync();
                 lock (taken) taken.Add(client);
                 connected.Set();
+                _ = Task.Run(() => Read(client));
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
             // Stopped.
+        }
+    }
+
+    private async Task Read(Socket client)
+    {
+        var buffer = new byte[64];
+        var total = 0;
+        try
+        {
+            while (true)
+            {
+                var got = await client.ReceiveAsync(buffer, SocketFlags.None);
+                if (got == 0) return;
+                total += got;
+                if (total >= 12) asked.Set();
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // The client left, or the display was stopped.
         }
     }
 
@@ -96,5 +124,6 @@ internal sealed class SilentDisplay : IDisposable
         File.Delete(socketPath);
         File.Delete(lockPath);
         connected.Dispose();
+        asked.Dispose();
     }
 }

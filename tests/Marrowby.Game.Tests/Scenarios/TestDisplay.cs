@@ -47,7 +47,8 @@ internal sealed class TestDisplay : IDisposable
     }
 
     /// <param name="audit">Whether the server reports each client's connection and its end (see <see cref="TimesEmptied"/>).</param>
-    public static async Task<TestDisplay?> StartAsync(bool withOpenGl, bool audit = false)
+    /// <param name="authority">An X authority file: the server then takes only clients that give one of its cookies.</param>
+    public static async Task<TestDisplay?> StartAsync(bool withOpenGl, bool audit = false, string? authority = null)
     {
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null) return null;
@@ -58,6 +59,12 @@ internal sealed class TestDisplay : IDisposable
         {
             info.ArgumentList.Add("-extension");
             info.ArgumentList.Add("GLX");
+        }
+
+        if (authority is not null)
+        {
+            info.ArgumentList.Add("-auth");
+            info.ArgumentList.Add(authority);
         }
 
         if (audit)
@@ -94,6 +101,28 @@ internal sealed class TestDisplay : IDisposable
             else if (line.EndsWith(" disconnected", StringComparison.Ordinal) && --clients == 0) emptied++;
             Monitor.PulseAll(gate);
         }
+    }
+
+    /// <summary>
+    /// Writes an X authority file of one entry: <paramref name="cookie"/> (16 bytes) as the MIT-MAGIC-COOKIE-1 of every
+    /// display of every host (the family "wild").
+    /// </summary>
+    public static void WriteAuthority(string path, byte[] cookie)
+    {
+        using var file = new BinaryWriter(File.Create(path));
+        void Field(byte[] bytes)
+        {
+            file.Write((byte)(bytes.Length >> 8));
+            file.Write((byte)bytes.Length);
+            file.Write(bytes);
+        }
+
+        file.Write((byte)0xff);
+        file.Write((byte)0xff);
+        Field([]);
+        Field([]);
+        Field("MIT-MAGIC-COOKIE-1"u8.ToArray());
+        Field(cookie);
     }
 
     /// <summary>A display name nothing serves: no X server's socket or lock file has its number.</summary>

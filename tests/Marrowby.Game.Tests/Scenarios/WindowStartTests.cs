@@ -10,7 +10,7 @@ public sealed class WindowStartTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
-    /// <summary>Well past the start's own wait on a display (2 s) and a slow machine's start of the runtime.</summary>
+    /// <summary>Well past the start's own wait on a silent display (10 s) and a slow machine's start of the runtime.</summary>
     private static readonly TimeSpan SilentLimit = TimeSpan.FromSeconds(45);
 
     private const int SignalInterrupt = 2;
@@ -80,17 +80,66 @@ public sealed class WindowStartTests
     {
         using var display = SilentDisplay.Start();
         using var data = new DataFolder();
-        using var game = GameProcess.StartWith(On(display.Name), null, "--frames", "30", "--data-dir", data.Path);
-        Assert.True(display.WaitForConnection(SilentLimit), "the start never asked the display");
+        // The start's wait on the silent display outlasts this test's own, so only the signal can end it in time.
+        var environment = On(display.Name);
+        environment[Marrowby.Platform.Desktop.DisplayProbe.WaitVariable] = "3600";
+        using var game = GameProcess.StartWith(environment, null, "--frames", "30", "--data-dir", data.Path);
+        Assert.True(display.WaitForSetupRequest(SilentLimit), "the start never asked the display");
 
         game.Signal(signal);
         var (code, _, errors) = game.WaitForExit(SilentLimit);
 
-        // Ended by the signal itself (128 + its number), not by the display's wait running out (exit 1).
+        // Ended by the signal itself (128 + its number) while the start still waited, not by the display's wait
+        // running out (exit 1, or the signal caught on the way out after the line).
         Assert.True(code == 128 + signal, $"exit {code}: {errors}");
+        Assert.DoesNotContain("No window can be opened", errors);
         using var next = GameProcess.Start("--headless", "--frames", "10", "--data-dir", data.Path);
         var (nextCode, _, nextErrors) = next.WaitForExit(Limit);
         Assert.True(nextCode == 0, $"exit {nextCode}: {nextErrors}");
+    }
+
+    /// <summary>
+    /// A server that refuses the client (it asks for a cookie the client lacks, or holds another) is named as refusing,
+    /// with the reason it sends, in the one line; the X library's own lines about it stay off stderr. With the
+    /// server's cookie the same start opens its window.
+    /// </summary>
+    [Theory]
+    [InlineData("none", "Authorization required, but no authorization protocol specified")]
+    [InlineData("other", "Invalid MIT-MAGIC-COOKIE-1 key")]
+    [InlineData("same", null)]
+    public async Task AServerThatRefusesTheClientIsSaidToRefuseItWithItsReason(string clientCookie, string? reason)
+    {
+        using var data = new DataFolder();
+        var serverAuthority = Path.Combine(data.Path, "server-authority");
+        var cookie = Enumerable.Range(1, 16).Select(i => (byte)(i * 13)).ToArray();
+        TestDisplay.WriteAuthority(serverAuthority, cookie);
+        using var display = await TestDisplay.StartAsync(withOpenGl: true, authority: serverAuthority);
+        if (display is null) return; // no virtual X server on this machine
+
+        var environment = On(display.Name);
+        var home = Directory.CreateDirectory(Path.Combine(data.Path, "home")).FullName; // no ~/.Xauthority there
+        environment["HOME"] = home;
+        environment["XAUTHORITY"] = null;
+        if (clientCookie != "none")
+        {
+            var clientAuthority = Path.Combine(data.Path, "client-authority");
+            TestDisplay.WriteAuthority(clientAuthority, clientCookie == "same" ? cookie : cookie.Select(b => (byte)~b).ToArray());
+            environment["XAUTHORITY"] = clientAuthority;
+        }
+
+        using var game = GameProcess.StartWith(environment, null, "--frames", "2", "--data-dir", Path.Combine(data.Path, "saves"));
+        var (code, output, errors) = game.WaitForExit(Limit);
+
+        if (reason is null)
+        {
+            Assert.True(code == 0, $"exit {code}: {errors}");
+            Assert.Contains("Stopped after 2 frames.", output);
+            return;
+        }
+
+        Assert.True(code == 1, $"exit {code}: {errors}");
+        Assert.Equal($"No window can be opened: the X server on the display '{display.Name}' refuses the connection ({reason}); run with --headless.", errors.Trim());
+        Assert.DoesNotContain("Progress", output);
     }
 
     /// <summary>A sound server that takes the connection and never answers is named as what kept the game silent.</summary>

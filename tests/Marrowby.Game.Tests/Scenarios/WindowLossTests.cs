@@ -1,0 +1,55 @@
+namespace Marrowby.Game.Tests.Scenarios;
+
+/// <summary>
+/// The game's window taken away from outside while the game plays, as a window manager does it: the window destroyed
+/// under the client (its "close" by force: the next frame's drawing fails with an X error), or the client's connection
+/// to the display killed. Either ends the run saved, never at once in the X library's own exit with the play since the
+/// last autosave lost: the destroyed window as a close does (exit 0), the lost connection with one line and exit 1.
+/// </summary>
+public sealed class WindowLossTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
+
+    [Theory]
+    [InlineData("windowclose")]
+    [InlineData("windowkill")]
+    public async Task AWindowTakenAwayFromOutsideEndsTheRunWithTheProgressSaved(string how)
+    {
+        using var display = await TestDisplay.StartAsync(withOpenGl: true);
+        if (display is null || XdoTool.On(display.Name) is not { } xdotool) return; // no virtual X server or no xdotool here
+
+        using var data = new DataFolder();
+        using var game = GameProcess.StartWith(new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["PULSE_SERVER"] = "unix:/nonexistent" }, null,
+            "--data-dir", data.Path);
+        Assert.True(game.WaitForOutput("switched to GameplayState", Limit), "the game never came into play:\n" + game.Output + game.Errors);
+        var window = xdotool.WaitForWindow("Marrowby", Limit, game);
+        Assert.True(window is not null, "the game's window was never shown:\n" + game.Errors);
+
+        var before = game.Output.Length;
+        xdotool.Run(how, window!);
+        var (code, output, errors) = game.WaitForExit(Limit);
+        var after = output[before..];
+
+        Assert.DoesNotContain("X Error", errors);
+        if (how == "windowclose")
+        {
+            Assert.True(code == 0, $"exit {code}: {errors}");
+            var lost = after.IndexOf("[Window] The window was taken away (X error BadDrawable", StringComparison.Ordinal);
+            Assert.True(lost >= 0, after);
+            Assert.Contains("Progress saved", after[lost..]);
+        }
+        else
+        {
+            Assert.True(code == 1, $"exit {code}: {errors}");
+            Assert.Equal($"The connection to the X server on the display '{display.Name}' was lost; the progress was saved.", errors.Trim());
+            Assert.Contains("Progress saved", after);
+        }
+
+        // What was saved is the game's own: the next start loads it.
+        using var next = GameProcess.Start("--headless", "--frames", "60", "--data-dir", data.Path);
+        var (nextCode, nextOutput, nextErrors) = next.WaitForExit(Limit);
+        Assert.True(nextCode == 0, $"exit {nextCode}: {nextErrors}");
+        Assert.Contains("Progress loaded", nextOutput);
+        Assert.DoesNotContain("New progress created", nextOutput);
+    }
+}
