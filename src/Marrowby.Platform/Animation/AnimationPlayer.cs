@@ -5,15 +5,23 @@ namespace Marrowby.Platform.Animation;
 /// <summary>
 /// The playback component: layers of fading states, advanced every frame by the engine (or by
 /// <see cref="Advance"/> when not on a scene object). Clip events are reported through <see cref="EventFired"/>.
+/// A clip can also switch objects under the player on and off, as an activation track does: an event named
+/// <see cref="ActivateEvent"/> or <see cref="DeactivateEvent"/> sets active, or inactive, the object at the path its
+/// string parameter names under the player's object (the player's own object when empty).
 /// </summary>
 public class AnimationPlayer : Behaviour
 {
+    public const string ActivateEvent = "Activate";
+    public const string DeactivateEvent = "Deactivate";
+
     private List<AnimationLayer> layers = new();
     private List<ClipSample> samples = new();
+    private Action<AnimationState, AnimationEvent> onEvent;
 
     public AnimationPlayer()
     {
         Layers = new LayerList(this);
+        onEvent = HandleEvent;
     }
 
     /// <summary>Layers by index; asking for one that does not exist yet creates it (and every one below it).</summary>
@@ -53,7 +61,18 @@ public class AnimationPlayer : Behaviour
         // Callbacks may add layers: walk the layers there were when the advance began.
         var count = layers.Count;
         for (var i = 0; i < count && i < layers.Count; i++)
-            layers[i].Update(dt, EventFired);
+            layers[i].Update(dt, onEvent);
+    }
+
+    private void HandleEvent(AnimationState state, AnimationEvent evt)
+    {
+        var activate = evt.FunctionName == ActivateEvent;
+        if ((activate || evt.FunctionName == DeactivateEvent) && IsAttached)
+        {
+            var target = string.IsNullOrEmpty(evt.StringParameter) ? SceneObject : Transform.Find(evt.StringParameter)?.SceneObject;
+            target?.SetActive(activate);
+        }
+        EventFired?.Invoke(state, evt);
     }
 
     protected override void Update() => Advance(Engine.Time.deltaTime);
@@ -74,6 +93,7 @@ public class AnimationPlayer : Behaviour
         var clone = (AnimationPlayer)base.CloneComponent();
         clone.Layers = new LayerList(clone);
         clone.EventFired = null;
+        clone.onEvent = clone.HandleEvent;
         clone.layers = new List<AnimationLayer>();
         clone.samples = new List<ClipSample>();
         return clone;

@@ -1,5 +1,9 @@
 using Code.Infrastructure.Formatting.Services;
+using Code.Gameplay.Structure.Behaviours;
+using Code.Infrastructure.EntityComponentSystem.Views;
+using Code.UI.Windows;
 using Code.UI.World;
+using Marrowby.Platform.Engine;
 using Xunit;
 
 namespace Marrowby.Game.Tests.UI;
@@ -62,6 +66,70 @@ public sealed class BuildTimerBubbleTests : IDisposable
         Assert.True(bubble.claimButton.SceneObject.activeSelf);
         Assert.False(bubble.skipButton!.SceneObject.activeSelf);
         Assert.Equal(1f, bubble.progressBar!.Value);
+    }
+
+    private (StructureAnimator View, SceneObject Unbuilt, SceneObject Built) Animator()
+    {
+        var host = new SceneObject("Gate");
+        var unbuilt = new SceneObject("Gate fence");
+        var built = new SceneObject("Gate stones");
+        unbuilt.Transform.SetParent(host.Transform);
+        built.Transform.SetParent(host.Transform);
+        built.Transform.localPosition = new System.Numerics.Vector3(0f, 0.5f, 0f);
+        var entityView = host.AddComponent<EntityView>();
+        var view = host.AddComponent<StructureAnimator>();
+        view.SetEntityView(entityView);
+        typeof(StructureAnimator).GetField("objectsToDisable", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(view, new List<SceneObject?> { unbuilt });
+        typeof(StructureAnimator).GetField("objectsToEnable", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(view, new List<SceneObject?> { built });
+        _ui.Ui.Container.Inject(view);
+        var entity = _ui.Contexts.game.CreateEntity().AddId(Structure).AddBubbleAnchorPoint(host.Transform);
+        entity.isStructure = true;
+        entityView.AttachEntity(entity);
+        return (view, unbuilt, built);
+    }
+
+    [Fact]
+    public void ABubbleOpenedWithNoOverlayWindowIsLoggedAndItsAnimatorMakesNoFurtherAttempt()
+    {
+        _ui.Structures.Timers[Structure] = (DateTimeOffset.UtcNow.ToUnixTimeSeconds(), 120f, false, true);
+        var (view, _, _) = Animator();
+        view.OpenTimerBubble();
+        _ui.Ui.Frames(5);
+        Assert.NotEmpty(_ui.Ui.Errors);
+        Assert.True(view.IsBubbleOpening);
+        Assert.Null(view.Bubble);
+
+        // The window is there now, but the mark stays set: the per-frame calls open nothing.
+        _ui.Open<WorldOverlayWindow>();
+        for (var i = 0; i < 10; i++)
+        {
+            view.OpenTimerBubble();
+            _ui.Ui.Frames(3);
+        }
+        Assert.Null(view.Bubble);
+    }
+
+    [Fact]
+    public void BuildingSwapsTheObjectsAtOnceWithNothingRisingAndOpensTheBubbleOnceWindowed()
+    {
+        _ui.Open<WorldOverlayWindow>();
+        _ui.Structures.Timers[Structure] = (DateTimeOffset.UtcNow.ToUnixTimeSeconds(), 120f, false, true);
+        var (view, unbuilt, built) = Animator();
+        view.SetBuilt(false);
+        view.OpenTimerBubble();
+        view.OpenTimerBubble();
+        _ui.Ui.Frames(10);
+        Assert.NotNull(view.Bubble);
+
+        view.SetBuilt(true);
+        view.CloseTimerBubble();
+        Assert.False(unbuilt.activeSelf);
+        Assert.True(built.activeSelf);
+        _ui.Ui.Frames(3);
+        Assert.Equal(0.5f, built.Transform.localPosition.Y, 3);
+        Assert.Null(view.Bubble);
     }
 
     public void Dispose() => _ui.Dispose();

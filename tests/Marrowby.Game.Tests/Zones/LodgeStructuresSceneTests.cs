@@ -168,6 +168,7 @@ public sealed class LodgeStructuresSceneTests
         Frames(boot, 10);
         Assert.True(fireplace.isBuilt);
         Assert.False(animator.IsOnFire);
+        Assert.False(fireplace.View.Transform.Find("Hearth/Fire")!.SceneObject.GetComponent<Marrowby.Platform.Particles.ParticleSystem>()!.IsPlaying);
         var fuel = Zone(game, "Fireplace Fuel Zone");
         Assert.True(fuel.isZoneAvailable);
 
@@ -178,7 +179,10 @@ public sealed class LodgeStructuresSceneTests
 
         Assert.Equal(5, fireplace.FuelAmount);
         Assert.True(animator.IsOnFire);
-        Assert.True(fireplace.View.Transform.Find("Hearth/Fire")!.SceneObject.ActiveInHierarchy);
+        // The fire is its particle effect alone: it plays now, where before it stood still.
+        var fire = fireplace.View.Transform.Find("Hearth/Fire")!.SceneObject.GetComponent<Marrowby.Platform.Particles.ParticleSystem>()!;
+        Assert.True(fire.IsPlaying);
+        Assert.True(fire.SceneObject.ActiveInHierarchy);
         Assert.False(fireplace.View.Transform.Find("Hearth/Snow In Hearth")!.SceneObject.ActiveInHierarchy);
         Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
     }

@@ -64,7 +64,7 @@ public sealed class StructureBuildTests
     }
 
     [Fact]
-    public void AStructureThatTakesNoTimeGetsNoTimerButIsClaimedAtOnceSoItsTreeBuildsIt()
+    public void AStructureThatTakesNoTimeIsLeftOutOfTheTimerAndNeverMarkedClaimed()
     {
         var f = new ZonesFixture();
         var desk = Structure(f, "reception");
@@ -74,20 +74,31 @@ public sealed class StructureBuildTests
         f.Entities.Request().AddStartBuildTimerRequest(new List<int> { desk.Id, hut.Id, built.Id }, -1);
         f.Frame();
 
-        Assert.True(desk.isClaimed);
+        Assert.False(desk.isClaimed);
         Assert.Null(f.Game.BuildTimerOfStructure(desk.Id));
-        Assert.Equal(40f, f.Game.BuildTimerOfStructure(hut.Id)!.Duration);
+        var timer = f.Game.BuildTimerOfStructure(hut.Id)!;
+        Assert.Equal(40f, timer.Duration);
+        Assert.Equal(new[] { hut.Id }, timer.LinkedStructureIds);
         Assert.Null(f.Game.BuildTimerOfStructure(built.Id));
+
+        // Claimed once up: only the timer's own member; the desk is left for its tree to build directly.
+        f.Time.UtcNow = f.Time.UtcNow.AddSeconds(41);
+        f.Frame();
+        f.Entities.Request().AddClaimBuildRequest(hut.Id);
+        f.Frame();
+        Assert.True(hut.isClaimed);
+        Assert.False(desk.isClaimed);
     }
 
     [Fact]
-    public void SavedTimersComeBackWithTheirStartSoTimeAwayCountsAndAStartInTheFutureIsBroughtToNow()
+    public void SavedTimersComeBackWithTheirStoredStartSoTimeAwayCountsAndAClockSetBackMakesThemLonger()
     {
         var f = new ZonesFixture();
         var gate = Structure(f, StructureGuids.GateWest);
         var hut = Structure(f, "hut");
         var now = new DateTimeOffset(f.Time.UtcNow).ToUnixTimeSeconds();
         f.Saves.General.BuildTimers.Add(new BuildTimerSnapshot(now - 20, 15f, new List<string> { gate.SceneEntityGuid }));
+        // Started "in the future": the device clock was set back an hour since the save.
         f.Saves.General.BuildTimers.Add(new BuildTimerSnapshot(now + 3600, 40f, new List<string> { hut.SceneEntityGuid, "gone" }));
 
         f.Create<Code.Gameplay.Structure.Systems.RestoreBuildTimersSystem>().Initialize();
@@ -95,8 +106,16 @@ public sealed class StructureBuildTests
 
         Assert.True(f.Game.BuildTimerOfStructure(gate.Id)!.isTimeIsUp);
         var later = f.Game.BuildTimerOfStructure(hut.Id)!;
-        Assert.Equal(now, later.StartUnixTime);
+        Assert.Equal(now + 3600, later.StartUnixTime);
+        Assert.Equal(40f, later.Duration);
         Assert.Equal(new[] { hut.Id }, later.LinkedStructureIds);
+        // 40 s after now it is still not up: it needs the hour back as well.
+        f.Time.UtcNow = f.Time.UtcNow.AddSeconds(41);
+        f.Frame();
+        Assert.False(later.isTimeIsUp);
+        f.Time.UtcNow = f.Time.UtcNow.AddSeconds(3600);
+        f.Frame();
+        Assert.True(later.isTimeIsUp);
     }
 
     [Fact]

@@ -12,16 +12,16 @@ namespace Marrowby.Game.Tests.Zones;
 
 /// <summary>
 /// What the lodge's furniture shows on the real scene: the food on a table's plate piece by piece, the dirt of a
-/// used table, bed, chest or room table until it is cleaned, and the grill's smoke when a piece comes off it.
+/// used table, bed, chest or room table until it is cleaned (the last three by their views' dirty and clean clips), and the grill's smoke when a piece comes off it.
 /// </summary>
 public sealed class StructureViewsSceneTests
 {
     [Theory]
     [InlineData("Table 1", "Dirty Table", "Plate", null)]
     [InlineData("Table 3", "Dirty Table", "Plate", null)]
-    [InlineData("Bed 2", "Dirt", null, "Clean Sparkles")]
-    [InlineData("Chest 1", "Dirt", null, "Clean Sparkles")]
-    [InlineData("Room Table 2", "Dirt", null, "Clean Sparkles")]
+    [InlineData("Bed 2", "Dirt/Stain", null, "Clean Sparkles")]
+    [InlineData("Chest 1", "Dirt/Muddy Boot", null, "Clean Sparkles")]
+    [InlineData("Room Table 2", "Dirt/Spill", null, "Clean Sparkles")]
     public void ADirtyPieceShowsItsDirtUntilItIsCleaned(string structure, string dirt, string? cleanLook, string? sparkles)
     {
         using var data = new DataFolder();
@@ -30,7 +30,7 @@ public sealed class StructureViewsSceneTests
         var requests = boot.Game.SceneContainer!.Resolve<IEntityFactory>();
         var piece = Named(game, structure);
         requests.Request().AddBuildStructureRequest(piece.Id);
-        Frames(boot, 30); // built, and risen out of the ground
+        Frames(boot, 30);
         var dirtObject = piece.View.Transform.Find(dirt)!.SceneObject;
         var clean = cleanLook is null ? null : piece.View.Transform.Find(cleanLook)!.SceneObject;
         Assert.False(dirtObject.ActiveInHierarchy);

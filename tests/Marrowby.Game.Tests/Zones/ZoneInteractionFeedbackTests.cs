@@ -67,7 +67,7 @@ public sealed class ZoneInteractionFeedbackTests
 
         f.Frames(4, 0.25f);
         Assert.False(views.Zone.isZoneProgressing);
-        Assert.Equal([$"stop work loop owner=Grill Zone over={ZoneInteractionSounds.FadeOutSeconds}", $"stop chime owner=Grill Zone over={ZoneInteractionSounds.FadeOutSeconds}"], audio.Calls);
+        Assert.Equal([$"fade out work loop over={ZoneInteractionSounds.FadeOutSeconds}", $"fade out chime over={ZoneInteractionSounds.FadeOutSeconds}"], audio.Calls);
         // Emission stopped: what flew runs out and nothing new comes.
         views.Sparks.Simulate(1f);
         views.Sparks.Simulate(1f);
@@ -76,7 +76,7 @@ public sealed class ZoneInteractionFeedbackTests
     }
 
     [Fact]
-    public void EachZoneHearsOnlyItsOwnEdgesAndStoppingOneLeavesTheOtherSameSoundPlaying()
+    public void EachZoneHearsOnlyItsOwnEdgesButStoppingOneFadesEveryVoiceOfItsEffects()
     {
         var f = new ZonesFixture();
         var audio = new FakeAudio();
@@ -100,9 +100,9 @@ public sealed class ZoneInteractionFeedbackTests
         f.Frames(2, 0.25f);
         Assert.False(first.Zone.isZoneProgressing);
         Assert.True(second.Zone.isZoneProgressing);
-        // Only the first zone's own voices go.
-        Assert.Equal([$"stop shared owner=First over={ZoneInteractionSounds.FadeOutSeconds}"], audio.Calls);
-        Assert.DoesNotContain(audio.Calls, c => c.StartsWith("fade out", StringComparison.Ordinal));
+        // The stop goes by effect: every voice of "shared" fades, the second zone's too, though it still progresses.
+        Assert.Equal([$"fade out shared over={ZoneInteractionSounds.FadeOutSeconds}"], audio.Calls);
+        Assert.DoesNotContain(audio.Calls, c => c.StartsWith("stop ", StringComparison.Ordinal));
 
         // Starting again plays again.
         audio.Calls.Clear();
@@ -135,7 +135,7 @@ public sealed class ZoneInteractionFeedbackTests
 
         f.Exit(zone, player);
         f.Frames(2, 0.25f);
-        Assert.Equal([$"stop late owner=Late over={ZoneInteractionSounds.FadeOutSeconds}"], audio.Calls);
+        Assert.Equal([$"fade out late over={ZoneInteractionSounds.FadeOutSeconds}"], audio.Calls);
 
         // Destroyed, the view no longer listens.
         audio.Calls.Clear();

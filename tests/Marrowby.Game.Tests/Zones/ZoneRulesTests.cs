@@ -403,19 +403,26 @@ public sealed partial class ZoneRulesTests
     }
 
     [Fact]
-    public void TheQueryHandsOutCopiesThatNeitherChangeTheZoneNorFollowIt()
+    public void TheQueryHandsOutTheZonesOwnListsFromItsGettersAndItsCallbacks()
     {
         var f = new ZonesFixture();
         var zone = f.RequirementZone(ZoneFilterFlags.Player, 0f, (ItemTypeId.Wood, 5));
-        var before = f.Query.GetRequiredResourcesLeft(zone.Id);
-        Assert.ThrowsAny<NotSupportedException>(() => ((IList<RequiredResourceEntry>)before).Add(new RequiredResourceEntry(ItemTypeId.Stone, 1)));
+        Assert.Same(zone.InitialRequiredResources, f.Query.GetInitialRequiredResources(zone.Id));
+        Assert.Same(zone.RequiredResourcesLeft, f.Query.GetRequiredResourcesLeft(zone.Id));
 
+        var handed = new List<IReadOnlyList<RequiredResourceEntry>>();
+        f.Query.OnResourceZoneAmountsChanged += (id, left) =>
+        {
+            if (id == zone.Id)
+                handed.Add(left);
+        };
         f.Flying(zone, ItemTypeId.Wood, 2, landed: true);
         f.Frame();
 
-        Assert.Equal(5, before[0].Amount);
-        Assert.Equal(3, f.Query.GetRequiredResourcesLeft(zone.Id)[0].Amount);
         Assert.Equal(3, zone.RequiredResourcesLeft[0].Amount);
+        var left = Assert.Single(handed);
+        Assert.Same(zone.RequiredResourcesLeft, left);
+        Assert.Same(zone.RequiredResourcesLeft, f.Query.GetRequiredResourcesLeft(zone.Id));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed partial class ZoneViewTests
     // ---- info and requirement popups: while the player is in the zone
 
     [Fact]
-    public void TheInfoBubbleShowsWhileThePlayerIsInTheZoneAndALeaveAndReturnDuringItsOpeningKeepIt()
+    public void TheInfoBubbleShowsWhileThePlayerIsInTheZoneAndALeaveAndReturnDuringItsOpeningEndClosed()
     {
         var (view, _) = Place<InfoZoneAnimator>(a => a.widgetConfig = Config(InfoGuid));
         f.Zones.PlayerInteraction(OtherZone, true);
@@ -32,32 +32,43 @@ public sealed partial class ZoneViewTests
         f.Ui.Frames(2);
         Assert.Empty(Open<InfoZoneWidget>());
 
-        // Left during the opening: closed once it has opened. Left and back during it: the player is in, it stays.
+        // Left during the opening: closed once it has opened.
         f.Zones.PlayerInteraction(ZoneId, true);
         f.Zones.PlayerInteraction(ZoneId, false);
         f.Ui.Frames(30);
         Assert.Empty(Open<InfoZoneWidget>());
         Assert.Null(view.Widget);
+
+        // Left and back within one opening: the re-enter is ignored while it opens, so the close wins.
         f.Zones.PlayerInteraction(ZoneId, true);
         f.Zones.PlayerInteraction(ZoneId, false);
         f.Zones.PlayerInteraction(ZoneId, true);
         f.Ui.Frames(30);
+        Assert.Empty(Open<InfoZoneWidget>());
+        Assert.Null(view.Widget);
+        Assert.False(view.IsOpening);
+
+        // The next visit opens it again.
+        f.Zones.PlayerInteraction(ZoneId, false);
+        f.Zones.PlayerInteraction(ZoneId, true);
+        f.Ui.Frames(30);
         Assert.Single(Open<InfoZoneWidget>());
-        Assert.NotNull(view.Widget);
     }
 
     [Fact]
-    public void AnInfoBubbleThatFailedToOpenOpensOnTheNextVisit()
+    public void AnInfoBubbleThatFailedToOpenStaysOpeningAndOpensNoFurtherWidget()
     {
         var (view, _) = Place<InfoZoneAnimator>(a => a.widgetConfig = Config(MissingGuid));
         f.Zones.PlayerInteraction(ZoneId, true);
         f.Ui.Frames(5);
         Assert.Contains(f.Ui.Errors, e => e.Contains(MissingGuid));
+        Assert.True(view.IsOpening);
         f.Zones.PlayerInteraction(ZoneId, false);
         view.widgetConfig = Config(InfoGuid);
         f.Zones.PlayerInteraction(ZoneId, true);
         f.Ui.Frames(30);
-        Assert.Single(Open<InfoZoneWidget>());
+        Assert.Empty(Open<InfoZoneWidget>());
+        Assert.Null(view.Widget);
     }
 
     public static TheoryData<string, ItemTypeId, int, bool, int, bool, int, bool> PopupCases => new()
@@ -104,33 +115,30 @@ public sealed partial class ZoneViewTests
     }
 
     [Fact]
-    public void AStoresHintShowsOnlyWhileTheStoreHasNoneAndNothingIsFlyingIn()
+    public void AStoresHintFollowsThePlayersAmountAloneNotWhatTheStoreHolds()
     {
         var (_, zone) = Place<RequirementPopupAnimator>(a =>
         {
             a.widgetConfig = Config(InfoGuid);
             a.requiredItem = ItemTypeId.Meat;
-            a.onlyWhileStoreEmpty = true;
         });
         f.Zones.PlayerInteraction(ZoneId, true);
         f.Ui.Frames(30);
         Assert.Single(Open<InfoZoneWidget>());
 
-        // The player's meat flies into the store: the hint's goal is met while it flies and once it has landed.
+        // Meat flying into the store and landing there change nothing: the player still has none.
         zone.isZoneReceivingTransfer = true;
         f.Zones.Receiving(ZoneId, true);
-        f.Ui.Frames(30);
-        Assert.Empty(Open<InfoZoneWidget>());
         f.Zones.Store(ZoneId, 3);
         zone.isZoneReceivingTransfer = false;
         f.Zones.Receiving(ZoneId, false);
         f.Ui.Frames(30);
-        Assert.Empty(Open<InfoZoneWidget>());
-
-        // The grill has used it all up: bring more.
-        f.Zones.Store(ZoneId, 0);
-        f.Ui.Frames(30);
         Assert.Single(Open<InfoZoneWidget>());
+
+        // The player's own meat closes it.
+        f.Inventory.Set(ItemTypeId.Meat, 1);
+        f.Ui.Frames(30);
+        Assert.Empty(Open<InfoZoneWidget>());
     }
 
     [Fact]

@@ -145,46 +145,54 @@ public sealed partial class ZoneViewTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AvailabilityViews))]
-    public void AZoneWhoseObjectIsDestroyedWhileItsWidgetOpensLeavesNoWidgetBehind(string kind)
+    public void ADestroyedViewStopsListeningAndLeavesItsOpenWidgetAlone(string kind)
     {
         Zone(0f, [E(ItemTypeId.GrilledMeat, 3)], [E(ItemTypeId.GrilledMeat, 3)]);
-        var (view, _, _, _) = AvailabilityView(kind, kind == "timed" ? TimedGuid : BubbleGuid);
+        var (view, widget, _, _) = AvailabilityView(kind, kind == "timed" ? TimedGuid : BubbleGuid);
         f.Zones.Availability(ZoneId, true);
-        f.Ui.Frames(2);
+        f.Ui.Frames(30);
+        var open = widget()!;
         EngineObject.DestroyImmediate(view.SceneObject);
         f.Ui.Frames(30);
-        Assert.Equal(0, OpenOfKind(kind));
-
-        // ...and one already open goes with its zone too.
-        var (again, widget, _, _) = AvailabilityView(kind, kind == "timed" ? TimedGuid : BubbleGuid);
-        f.Zones.Availability(ZoneId, true);
+        Assert.True(open.IsOpen);
+        // Unsubscribed: the zone's closing no longer reaches it.
+        f.Zones.Availability(ZoneId, false);
         f.Ui.Frames(30);
-        Assert.NotNull(widget());
-        EngineObject.DestroyImmediate(again.SceneObject);
-        f.Ui.Frames(30);
-        Assert.Equal(0, OpenOfKind(kind));
+        Assert.True(open.IsOpen);
+        Assert.Equal(1, OpenOfKind(kind));
     }
 
     [Theory]
     [MemberData(nameof(AvailabilityViews))]
-    public void AFailedOpeningIsLoggedAndTheNextAvailabilityOpensTheWidget(string kind)
+    public void AFailedOpeningIsLoggedAndLeavesTheViewOpeningSoItOpensNoFurtherWidget(string kind)
     {
         Zone(0f, [E(ItemTypeId.GrilledMeat, 3)], [E(ItemTypeId.GrilledMeat, 3)]);
         var (view, widget, opening, guid) = AvailabilityView(kind, MissingGuid);
         f.Zones.Availability(ZoneId, true);
         f.Ui.Frames(5);
         Assert.Contains(f.Ui.Errors, e => e.Contains(MissingGuid));
-        Assert.False(opening());
+        Assert.True(opening());
         Assert.Null(widget());
 
         if (view is TimedZoneAnimator timed)
             timed.widgetConfig = Config(guid);
         else
             ((BubbleZoneAnimator)view).widgetConfig = Config(guid);
+        f.Zones.Availability(ZoneId, false);
         f.Zones.Availability(ZoneId, true);
         f.Ui.Frames(30);
-        Assert.NotNull(widget());
-        Assert.Equal(1, OpenOfKind(kind));
+        Assert.Null(widget());
+        Assert.Equal(0, OpenOfKind(kind));
+    }
+
+    [Fact]
+    public void ATimedViewDoesNotLookAtTheAvailabilityItFindsWhenItWakes()
+    {
+        Zone(0f, [], []);
+        var (view, _) = Place<TimedZoneAnimator>(a => a.widgetConfig = Config(TimedGuid));
+        f.Ui.Frames(30);
+        Assert.Null(view.Widget);
+        Assert.Equal(0, OpenOfKind("timed"));
     }
 
     [Fact]
@@ -204,7 +212,7 @@ public sealed partial class ZoneViewTests : IDisposable
     // ---- the grill: opened once, for good
 
     [Fact]
-    public void TheGrillOpensItsWidgetOnceAtItsFirstAvailabilityAndKeepsItOutOfSightWhileTheZoneIsHidden()
+    public void TheGrillOpensItsWidgetOnceAtItsFirstAvailabilityAndKeepsItOpenAndInSightWhileTheZoneIsHidden()
     {
         var (view, zone) = Place<GrillTimedZoneAnimator>(a => a.widgetConfig = Config(GrillGuid));
         Assert.Equal(0.7f, zone.TimedZoneCompletionDuration);
@@ -223,15 +231,41 @@ public sealed partial class ZoneViewTests : IDisposable
         Assert.Same(widget, view.Widget);
         Assert.Single(Open<GrillTimedZoneWidget>());
 
+        // Unavailable and hidden, the grill keeps its widget open (out of sight while its zone's object is hidden).
+        f.Zones.Availability(ZoneId, false);
         view.SceneObject.SetActive(false);
+        f.Ui.Frames(5);
         Assert.True(widget.IsOpen);
         Assert.False(widget.SceneObject.activeSelf);
         view.SceneObject.SetActive(true);
+        Assert.True(widget.IsOpen);
         Assert.True(widget.SceneObject.activeSelf);
     }
 
     [Fact]
-    public void AGrillWidgetThatFailedToOpenIsTriedAgainTheNextTimeTheZoneIsAvailable()
+    public void TheGrillOpensAtOnceWhenItsZoneIsAvailableAsItWakes()
+    {
+        Zone(0f, [], []);
+        // The zone object wakes only once its entity is attached, as a hidden zone's object does when it is shown.
+        var zone = new SceneObject("Grill zone");
+        zone.SetActive(false);
+        var entityView = zone.AddComponent<EntityView>();
+        var view = zone.AddComponent<GrillTimedZoneAnimator>();
+        view.SetEntityView(entityView);
+        view.widgetConfig = Config(GrillGuid);
+        f.Ui.Container.Inject(view);
+        var entity = f.Contexts.game.CreateEntity();
+        entity.AddId(ZoneId);
+        entityView.AttachEntity(entity);
+        zone.SetActive(true);
+        // No availability event at all: the view looked for itself.
+        f.Ui.Frames(30);
+        Assert.NotNull(view.Widget);
+        Assert.Single(Open<GrillTimedZoneWidget>());
+    }
+
+    [Fact]
+    public void AGrillWidgetThatFailedToOpenIsNotTriedAgain()
     {
         var (view, _) = Place<GrillTimedZoneAnimator>(a => a.widgetConfig = Config(MissingGuid));
         f.Zones.Availability(ZoneId, true);
@@ -239,10 +273,11 @@ public sealed partial class ZoneViewTests : IDisposable
         Assert.Contains(f.Ui.Errors, e => e.Contains(MissingGuid));
         Assert.Null(view.Widget);
         view.widgetConfig = Config(GrillGuid);
+        f.Zones.Availability(ZoneId, false);
         f.Zones.Availability(ZoneId, true);
         f.Ui.Frames(30);
-        Assert.NotNull(view.Widget);
-        Assert.Single(Open<GrillTimedZoneWidget>());
+        Assert.Null(view.Widget);
+        Assert.Empty(Open<GrillTimedZoneWidget>());
     }
 
     // ---- buy panel: slots with what is still missing, and the fill

@@ -1,4 +1,5 @@
 using Marrowby.Platform.Animation;
+using Marrowby.Platform.Engine;
 
 namespace Marrowby.Platform.Tests.Animation;
 
@@ -162,5 +163,42 @@ public class PlaybackTests
         public bool Equals((float, float) x, (float, float) y) => Math.Abs(x.Item1 - y.Item1) < 1e-4f && Math.Abs(x.Item2 - y.Item2) < 1e-4f;
 
         public int GetHashCode((float, float) obj) => 0;
+    }
+}
+
+public class ActivationEventTests
+{
+    [Fact]
+    public void Activate_and_deactivate_events_switch_the_named_objects_under_the_player_and_are_still_reported()
+    {
+        var root = new SceneObject("Bed");
+        var player = root.AddComponent<AnimationPlayer>();
+        var stain = new SceneObject("Stain");
+        stain.Transform.SetParent(root.Transform);
+        stain.SetActive(false);
+        var fired = new List<string>();
+        player.EventFired += (_, e) => fired.Add(e.FunctionName + ":" + e.StringParameter);
+
+        var dirty = new AnimationClip { Name = "Dirty", Length = 0.1f }.AddEvent(AnimationPlayer.ActivateEvent, 0f);
+        dirty.Events[0].StringParameter = "Stain";
+        player.Play(dirty);
+        player.Advance(0.02f);
+        Assert.True(stain.activeSelf);
+
+        var clean = new AnimationClip { Name = "Clean", Length = 0.1f }.AddEvent(AnimationPlayer.DeactivateEvent, 0f);
+        clean.Events[0].StringParameter = "Stain";
+        player.Play(clean);
+        player.Advance(0.02f);
+        Assert.False(stain.activeSelf);
+        Assert.Equal(["Activate:Stain", "Deactivate:Stain"], fired);
+
+        // A path that names nothing, and a player on no object, switch nothing and do not throw.
+        clean.Events[0].StringParameter = "Pillow";
+        player.Play(clean);
+        player.Advance(0.02f);
+        var detached = new AnimationPlayer();
+        detached.Play(dirty);
+        detached.Advance(0.02f);
+        Assert.False(stain.activeSelf);
     }
 }

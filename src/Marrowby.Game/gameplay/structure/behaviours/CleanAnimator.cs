@@ -1,22 +1,25 @@
 using Code.Gameplay.Structure.Queries;
+using Marrowby.Platform.Animation;
 using Marrowby.Platform.Assets;
-using Marrowby.Platform.Engine;
 using Marrowby.Platform.Particles;
 
 namespace Code.Gameplay.Structure.Behaviours;
 
 /// <summary>
-/// A cleanable structure's view (bed, chest, room table): its dirt objects show while it is dirty, and a short sparkle
-/// plays when it is cleaned.
+/// A cleanable structure's view (bed, chest, room table): when it gets dirty its clip player plays
+/// <see cref="dirtyClip"/>, when it is cleaned <see cref="cleanClip"/> and the <see cref="cleanVfx"/> sparkle. What
+/// a clip shows is the clip's own data (the shipped ones switch the dirt's pieces on and off).
 /// </summary>
 public class CleanAnimator : StructureQueryListener
 {
-    [Serialized] private List<SceneObject?> dirtyObjects = new();
+    [Serialized] private AnimationPlayer? clipPlayer = null;
+    [Serialized] private ClipTransition? cleanClip = null;
+    [Serialized] private ClipTransition? dirtyClip = null;
     [Serialized] private ParticleSystem? cleanVfx = null;
 
     public void Construct(IStructureQuery structureQuery) => SetStructureQuery(structureQuery);
 
-    public bool IsShownDirty { get; private set; }
+    public AnimationPlayer? ClipPlayer => clipPlayer;
 
     protected override void Subscribe(IStructureQuery query) => query.OnDirtyChanged += HandleDirtyChanged;
 
@@ -26,8 +29,9 @@ public class CleanAnimator : StructureQueryListener
     {
         if (structureId != OwnId)
             return;
-        IsShownDirty = isDirty;
-        SetActive(dirtyObjects, isDirty);
+        var clip = isDirty ? dirtyClip : cleanClip;
+        if (!IsNullOrDestroyed(clipPlayer) && clip is { IsValid: true })
+            clipPlayer!.Play(clip);
         if (!isDirty && !IsNullOrDestroyed(cleanVfx))
             cleanVfx!.Play();
     }

@@ -5,12 +5,11 @@ using Marrowby.Platform.Particles;
 
 namespace Code.Gameplay.Structure.Behaviours;
 
-/// <summary>The fireplace's view: snow lies in it while it is cold, the fire plays while it burns.</summary>
+/// <summary>The fireplace's view: snow lies in it while it is cold, the fire's particles play while it burns.</summary>
 public class FireplaceAnimator : EntityComponentProvider
 {
     [Serialized] private ParticleSystem? fireParticle = null;
     [Serialized] private SceneObject? snowModel = null;
-    [Serialized] private SceneObject? fireModel = null;
 
     public bool IsOnFire { get; private set; }
 
@@ -43,8 +42,6 @@ public class FireplaceAnimator : EntityComponentProvider
         IsOnFire = true;
         if (!IsNullOrDestroyed(snowModel))
             snowModel!.SetActive(false);
-        if (!IsNullOrDestroyed(fireModel))
-            fireModel!.SetActive(true);
         if (!IsNullOrDestroyed(fireParticle))
             fireParticle!.Play();
     }
@@ -54,8 +51,6 @@ public class FireplaceAnimator : EntityComponentProvider
         IsOnFire = false;
         if (!IsNullOrDestroyed(snowModel))
             snowModel!.SetActive(true);
-        if (!IsNullOrDestroyed(fireModel))
-            fireModel!.SetActive(false);
         if (!IsNullOrDestroyed(fireParticle))
             fireParticle!.Stop();
     }

@@ -6,26 +6,36 @@ using TaskStatus = Marrowby.Platform.BehaviourTrees.TaskStatus;
 
 namespace Code.Gameplay.Structure.Nodes;
 
-/// <summary>The ids of the listed structures; a list with an entry not set is a tree mistake and fails the task.</summary>
+/// <summary>
+/// The ids of the listed structures, in list order: an entry that is not set is logged as a tree mistake and skipped,
+/// and the task goes on with the others.
+/// </summary>
 internal static class StructureList
 {
-    public static bool TryGetIds(List<SceneGameEntityView?> structures, EntityAction task, string purpose, List<int> ids)
+    public static void CollectIds(List<SceneGameEntityView?> structures, string purpose, List<int> ids)
     {
         ids.Clear();
         foreach (var view in structures)
         {
-            if (EngineObject.IsNullOrDestroyed(view) || view!.Entity is not { isEnabled: true, hasId: true } entity)
-            {
-                EngineLog.LogError($"Structure reference is null. Please assign a valid structure to {purpose}. ({task.GetType().Name} on '{task.Owner?.TreeName}')");
-                return false;
-            }
-            ids.Add(entity.Id);
+            if (Resolve(view, purpose) is { } entity)
+                ids.Add(entity.Id);
         }
-        return true;
+    }
+
+    /// <summary>The entry's entity, or null after logging the entry as not set.</summary>
+    public static GameEntity? Resolve(SceneGameEntityView? view, string purpose)
+    {
+        if (!EngineObject.IsNullOrDestroyed(view) && (view!.Entity ?? view.entityView?.Entity) is { isEnabled: true, hasId: true } entity)
+            return entity;
+        EngineLog.LogError($"Structure reference is null. Please assign a valid structure to {purpose}.");
+        return null;
     }
 }
 
-/// <summary>Starts the build timer of the listed structures; the paid zone, when given, hides as the timer starts.</summary>
+/// <summary>
+/// Asks for a build timer over the listed structures (the entries that are set, in list order); the gate zone, when
+/// given, hides as the timer starts. With no entry set nothing is asked for.
+/// </summary>
 public sealed class StartBuildTimerNode : RequestNode
 {
     public List<SceneGameEntityView?> structures = new();
@@ -38,35 +48,36 @@ public sealed class StartBuildTimerNode : RequestNode
 
     public override TaskStatus SendRequest()
     {
-        if (!StructureList.TryGetIds(structures, this, "start build timer", _ids) || _ids.Count == 0)
-            return TaskStatus.Failure;
-        var zoneId = !EngineObject.IsNullOrDestroyed(gateZone) && gateZone!.Entity is { hasId: true } zone ? zone.Id : -1;
-        _entityFactory.Request().AddStartBuildTimerRequest(new List<int>(_ids), zoneId);
+        StructureList.CollectIds(structures, "start build timer", _ids);
+        if (_ids.Count > 0)
+        {
+            var zoneId = !EngineObject.IsNullOrDestroyed(gateZone) && gateZone!.Entity is { hasId: true } zone ? zone.Id : -1;
+            _entityFactory.Request().AddStartBuildTimerRequest(new List<int>(_ids), zoneId);
+        }
         return TaskStatus.Running;
     }
 }
 
-/// <summary>Runs until every listed structure is claimed (or built); an entry not set fails it.</summary>
+/// <summary>
+/// Runs while a listed structure is not claimed: the walk, in list order, skips entries that are not set (logged) and
+/// ends at the first entity without <c>Claimed</c>. An empty list succeeds at once.
+/// </summary>
 public sealed class WaitUntilClaimedNode : EntityAction
 {
     public List<SceneGameEntityView?> structures = new();
 
-    private readonly List<int> _ids = new(4);
-
     public override TaskStatus OnUpdate()
     {
-        if (!StructureList.TryGetIds(structures, this, "wait for claim", _ids))
-            return TaskStatus.Failure;
-        foreach (var id in _ids)
+        foreach (var view in structures)
         {
-            if (GetEntityWithId(id) is { isClaimed: false, isBuilt: false })
+            if (StructureList.Resolve(view, "wait for claim") is { isClaimed: false })
                 return TaskStatus.Running;
         }
         return TaskStatus.Success;
     }
 }
 
-/// <summary>Sends one request per listed structure; an entry not set fails the task with a line in the log.</summary>
+/// <summary>Sends one request per listed structure, in list order; an entry not set is logged and skipped.</summary>
 public abstract class StructureListRequestNode : RequestNode
 {
     private IEntityFactory _entityFactory = null!;
@@ -80,8 +91,7 @@ public abstract class StructureListRequestNode : RequestNode
 
     public override TaskStatus SendRequest()
     {
-        if (!StructureList.TryGetIds(Structures, this, Purpose, _ids))
-            return TaskStatus.Failure;
+        StructureList.CollectIds(Structures, Purpose, _ids);
         foreach (var id in _ids)
             Send(_entityFactory.Request(), id);
         return TaskStatus.Running;
@@ -103,8 +113,10 @@ public sealed class BuildStructureNode : StructureListRequestNode
 }
 
 /// <summary>
-/// Whether the named structure stands. A build tree starts with it so that a structure built in an earlier session is
-/// not asked for again when its tree runs anew.
+/// Whether the named structure stands. Only the fireplace's build tree asks it: its quest ("Light the fire") outlives
+/// the build until the fuel is paid, so a progress saved with the fireplace standing runs the tree anew at the next
+/// start, and without it the tree would show the fireplace's pay zone again, take its price a second time and then
+/// wait for a claim that never comes (a built structure is not claimed after a restart).
 /// </summary>
 public sealed class IsStructureBuiltNode : EntityConditional
 {

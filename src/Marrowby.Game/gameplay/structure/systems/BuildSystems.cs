@@ -17,22 +17,19 @@ internal static class WallClock
 }
 
 /// <summary>
-/// Brings back the build timers that were running when the game was saved: their time went on while it was closed.
-/// A start saved in the future (the device clock was set back since) is brought to now, so no timer ever shows more
-/// time left than it lasts.
+/// Brings back the build timers that were running when the game was saved, with their stored start and duration:
+/// their time went on while it was closed. A device clock set back since makes a running timer need longer.
 /// </summary>
 public sealed class RestoreBuildTimersSystem : IInitializeSystem
 {
     private readonly ISaveLoadService _saves;
     private readonly ITimerFactory _timers;
-    private readonly ITimeService _time;
     private readonly IGroup<GameEntity> _unbuilt;
 
-    public RestoreBuildTimersSystem(GameContext game, ISaveLoadService saveLoadService, ITimerFactory timerFactory, ITimeService timeService)
+    public RestoreBuildTimersSystem(GameContext game, ISaveLoadService saveLoadService, ITimerFactory timerFactory)
     {
         _saves = saveLoadService;
         _timers = timerFactory;
-        _time = timeService;
         _unbuilt = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.Structure, GameMatcher.SceneEntityGuid).NoneOf(GameMatcher.Built));
     }
 
@@ -44,7 +41,6 @@ public sealed class RestoreBuildTimersSystem : IInitializeSystem
         var idByGuid = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var structure in _unbuilt)
             idByGuid.TryAdd(structure.SceneEntityGuid, structure.Id);
-        var now = WallClock.NowUnixSeconds(_time);
         foreach (var record in records)
         {
             if (record?.MemberSceneEntityGuids is null)
@@ -57,15 +53,15 @@ public sealed class RestoreBuildTimersSystem : IInitializeSystem
             }
             if (ids.Count == 0)
                 continue;
-            _timers.CreateTimer(TimerTypeId.Build, record.Duration, Math.Min(record.StartUnixTime, now)).AddLinkedStructureIds(ids);
+            _timers.CreateTimer(TimerTypeId.Build, record.Duration, record.StartUnixTime).AddLinkedStructureIds(ids);
         }
     }
 }
 
 /// <summary>
 /// Starts one wall-clock timer over the unbuilt structures of the request that have none yet, as long as the longest
-/// of their build times. A structure that takes no time needs no timer: it counts as claimed at once, so the tree
-/// that waits for the claim goes on to build it.
+/// of their build times. A structure that takes no time is left out of the timer and stays unclaimed: a tree builds it
+/// with its build task directly.
 /// </summary>
 public sealed class StartBuildTimerByRequestHandlerSystem : RequestHandlerSystem<GameEntity>
 {
@@ -96,13 +92,8 @@ public sealed class StartBuildTimerByRequestHandlerSystem : RequestHandlerSystem
             foreach (var id in request.startBuildTimerRequest.StructureIds ?? new List<int>())
             {
                 var structure = _game.GetEntityWithId(id);
-                if (!_unbuilt.ContainsEntity(structure) || _game.BuildTimerOfStructure(id) is not null)
+                if (!_unbuilt.ContainsEntity(structure) || _game.BuildTimerOfStructure(id) is not null || structure!.BuildDuration <= 0f)
                     continue;
-                if (structure!.BuildDuration <= 0f)
-                {
-                    structure.isClaimed = true;
-                    continue;
-                }
                 _members.Add(structure);
                 if (structure.BuildDuration > duration)
                     duration = structure.BuildDuration;

@@ -86,8 +86,8 @@ public sealed class ZoneInteractionEffects : ZoneProgressingFeedback
 
 /// <summary>
 /// 3D sounds that follow the zone's object while the zone progresses (whether one loops is its effect's own
-/// setting); when it stops, this zone's voices of each effect fade out over <see cref="FadeOutSeconds"/>. Another
-/// zone playing the same effect keeps its own voices.
+/// setting); when it stops, every voice of each of its effects fades out over <see cref="FadeOutSeconds"/>: the
+/// stop goes by effect, so another zone playing the same effect falls silent with it.
 /// </summary>
 public sealed class ZoneInteractionSounds : ZoneProgressingFeedback
 {
@@ -123,7 +123,7 @@ public sealed class ZoneInteractionSounds : ZoneProgressingFeedback
         foreach (var effect in sounds)
         {
             if (effect is not null)
-                _audioPlayback.FadeoutStopAllEffectForOwner(effect, Transform, FadeOutSeconds);
+                _audioPlayback.FadeOutAndStop(effect, FadeOutSeconds);
         }
     }
 }

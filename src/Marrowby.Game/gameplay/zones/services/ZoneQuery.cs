@@ -23,10 +23,10 @@ public interface IZoneQuery
     event Action<int, ItemTypeId>? OnStorageZoneItemRemoved;
     event Action<int, int>? OnStorageZoneAmountChanged;
 
-    /// <summary>A copy of the zone's whole requirement (empty for a zone without one).</summary>
+    /// <summary>The zone's own requirement list (empty for a zone without one); read it, never change it.</summary>
     IReadOnlyList<RequiredResourceEntry> GetInitialRequiredResources(int zoneId);
 
-    /// <summary>A copy of what the zone still asks for (empty when nothing is missing or it has no requirement).</summary>
+    /// <summary>The zone's own list of what it still asks for (empty when nothing is missing or it has no requirement); read it, never change it.</summary>
     IReadOnlyList<RequiredResourceEntry> GetRequiredResourcesLeft(int zoneId);
 
     float GetZoneProgressNormalized(int zoneId);
@@ -40,10 +40,9 @@ public interface IZoneQuery
 }
 
 /// <summary>
-/// Raises the zone changes of a frame in a fixed order near its end. Lists handed out are copies, so a receiver can
-/// neither change a zone's requirement nor see it change under its feet; the lists a change callback receives are
-/// valid during the call (the query reuses them for the next callback, so a steady frame makes no garbage): a receiver
-/// that keeps one copies it.
+/// Raises the zone changes of a frame in a fixed order near its end. The lists handed to callbacks and returned by the
+/// getters are the zones' own lists, not copies: valid to read during the call, they show later changes, and a
+/// receiver must not change them.
 /// </summary>
 public sealed class ZoneQuery : IZoneQuery, IReactiveQuery
 {
@@ -68,16 +67,10 @@ public sealed class ZoneQuery : IZoneQuery, IReactiveQuery
     private readonly IGroup<GameEntity> _storageZonesWithAmountChanged;
     private readonly IGroup<GameEntity> _storageZones;
     private readonly List<GameEntity> _buffer = new(16);
-    private readonly List<RequiredResourceEntry> _initialHandedOut = new(8);
-    private readonly List<RequiredResourceEntry> _leftHandedOut = new(8);
-    private readonly IReadOnlyList<RequiredResourceEntry> _initialView;
-    private readonly IReadOnlyList<RequiredResourceEntry> _leftView;
 
     public ZoneQuery(GameContext game)
     {
         _game = game;
-        _initialView = _initialHandedOut.AsReadOnly();
-        _leftView = _leftHandedOut.AsReadOnly();
         _zones = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.Zone));
         _resourceZonesWithRequirements = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.InitialRequiredResources, GameMatcher.RequiredResourcesLeft));
         _zonesWithProgress = game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.ZoneProgressNormalized));
@@ -113,10 +106,10 @@ public sealed class ZoneQuery : IZoneQuery, IReactiveQuery
     public event Action<int, int>? OnStorageZoneAmountChanged;
 
     public IReadOnlyList<RequiredResourceEntry> GetInitialRequiredResources(int zoneId) =>
-        _game.GetEntityWithId(zoneId) is { } zone && _resourceZonesWithRequirements.ContainsEntity(zone) ? Copy(zone.InitialRequiredResources) : Empty;
+        _game.GetEntityWithId(zoneId) is { } zone && _resourceZonesWithRequirements.ContainsEntity(zone) ? zone.InitialRequiredResources : Empty;
 
     public IReadOnlyList<RequiredResourceEntry> GetRequiredResourcesLeft(int zoneId) =>
-        _game.GetEntityWithId(zoneId) is { } zone && _resourceZonesWithRequirements.ContainsEntity(zone) ? Copy(zone.RequiredResourcesLeft) : Empty;
+        _game.GetEntityWithId(zoneId) is { } zone && _resourceZonesWithRequirements.ContainsEntity(zone) ? zone.RequiredResourcesLeft : Empty;
 
     public float GetZoneProgressNormalized(int zoneId) =>
         _game.GetEntityWithId(zoneId) is { } zone && _zonesWithProgress.ContainsEntity(zone) ? zone.ZoneProgressNormalized : 0f;
@@ -134,10 +127,10 @@ public sealed class ZoneQuery : IZoneQuery, IReactiveQuery
     {
         if (OnResourceZoneSetupChanged is { } setup)
             foreach (var zone in Walk(_resourceZonesWithSetupChanged))
-                setup(zone.Id, Fill(_initialHandedOut, _initialView, zone.InitialRequiredResources), Fill(_leftHandedOut, _leftView, zone.RequiredResourcesLeft));
+                setup(zone.Id, zone.InitialRequiredResources, zone.RequiredResourcesLeft);
         if (OnResourceZoneAmountsChanged is { } amounts)
             foreach (var zone in Walk(_resourceZonesWithAmountsChanged))
-                amounts(zone.Id, Fill(_leftHandedOut, _leftView, zone.RequiredResourcesLeft));
+                amounts(zone.Id, zone.RequiredResourcesLeft);
         if (OnZoneProgressChanged is { } progress)
             foreach (var zone in Walk(_zonesWithProgressChanged))
                 progress(zone.Id, zone.ZoneProgressNormalized);
@@ -177,15 +170,4 @@ public sealed class ZoneQuery : IZoneQuery, IReactiveQuery
             group.GetEntities(_buffer);
         return _buffer;
     }
-
-    private static IReadOnlyList<RequiredResourceEntry> Fill(List<RequiredResourceEntry> into, IReadOnlyList<RequiredResourceEntry> view, List<RequiredResourceEntry> from)
-    {
-        into.Clear();
-        for (var i = 0; i < from.Count; i++)
-            into.Add(from[i]);
-        return view;
-    }
-
-    private static IReadOnlyList<RequiredResourceEntry> Copy(List<RequiredResourceEntry> list) =>
-        list.Count == 0 ? Empty : list.ToArray();
 }

@@ -12,7 +12,9 @@ namespace Code.Gameplay.Zones.Views;
 
 /// <summary>
 /// A zone view that shows one overlay widget over its zone while the zone is available, and gives the zone the length
-/// of the widget's completion animation while the view is attached.
+/// of the widget's completion animation while the view is attached. It opens only on an availability change, not on
+/// the availability it finds when it wakes; a failed opening leaves it opening for good (no further widget), and its
+/// end unsubscribes without closing the widget.
 /// </summary>
 public abstract class AvailabilityZoneAnimator<TWidget> : EntityComponentProvider where TWidget : WidgetBase
 {
@@ -52,8 +54,6 @@ public abstract class AvailabilityZoneAnimator<TWidget> : EntityComponentProvide
         if (_subscribed && _zoneQuery is not null)
             _zoneQuery.OnZoneAvailabilityChanged -= HandleAvailabilityChanged;
         _subscribed = false;
-        // The widget follows this zone's pivot: it must not outlive the zone.
-        _widget.Close(_uiService);
     }
 
     public override void RegisterComponents()

@@ -91,16 +91,13 @@ public class InfoZoneAnimator : EntityDependant
 
 /// <summary>
 /// A popup about one item while the player stands in the zone: shown while the player has less than the required
-/// amount of it, or, with <see cref="showWhenSatisfied"/>, while the player has at least that much. With
-/// <see cref="onlyWhileStoreEmpty"/> a store's hint ("bring some") shows only while the store holds none and nothing is
-/// flying into it: once the player has handed the item over, its goal is met.
+/// amount of it, or, with <see cref="showWhenSatisfied"/>, while the player has at least that much.
 /// </summary>
 public sealed class RequirementPopupAnimator : InfoZoneAnimator
 {
     public ItemTypeId requiredItem = ItemTypeId.None;
     public int requiredAmount = 1;
     public bool showWhenSatisfied;
-    public bool onlyWhileStoreEmpty;
 
     private IInventoryQuery? _inventoryQuery;
     private bool _inventorySubscribed;
@@ -121,11 +118,6 @@ public sealed class RequirementPopupAnimator : InfoZoneAnimator
         if (_inventorySubscribed || _inventoryQuery is null)
             return;
         _inventoryQuery.OnItemAmountChanged += HandleItemAmountChanged;
-        if (ZoneQuery is { } zones)
-        {
-            zones.OnStorageZoneAmountChanged += HandleZoneChanged;
-            zones.OnZoneReceivingTransferChanged += HandleZoneChanged;
-        }
         _inventorySubscribed = true;
     }
 
@@ -134,11 +126,6 @@ public sealed class RequirementPopupAnimator : InfoZoneAnimator
         base.Unsubscribe();
         if (_inventorySubscribed && _inventoryQuery is not null)
             _inventoryQuery.OnItemAmountChanged -= HandleItemAmountChanged;
-        if (_inventorySubscribed && ZoneQuery is { } zones)
-        {
-            zones.OnStorageZoneAmountChanged -= HandleZoneChanged;
-            zones.OnZoneReceivingTransferChanged -= HandleZoneChanged;
-        }
         _inventorySubscribed = false;
     }
 
@@ -154,14 +141,6 @@ public sealed class RequirementPopupAnimator : InfoZoneAnimator
             Refresh();
     }
 
-    private void HandleZoneChanged(int zoneId, int _) => HandleZoneChanged(zoneId, true);
-
-    private void HandleZoneChanged(int zoneId, bool _)
-    {
-        if (onlyWhileStoreEmpty && Entity is { hasId: true } zone && zone.Id == zoneId)
-            Refresh();
-    }
-
     private void Refresh()
     {
         if (_isPlayerNear && IsConditionMet())
@@ -170,15 +149,9 @@ public sealed class RequirementPopupAnimator : InfoZoneAnimator
             CloseWidget();
     }
 
-    private bool IsStoreEmpty() =>
-        Entity is not { hasId: true } zone || ZoneQuery is not { } zones
-        || zones.GetStorageZoneAmount(zone.Id) == 0 && !zone.isZoneReceivingTransfer;
-
     private bool IsConditionMet()
     {
         var have = _inventoryQuery?.GetPlayerItemAmount(requiredItem) ?? 0;
-        if (onlyWhileStoreEmpty && !IsStoreEmpty())
-            return false;
         return showWhenSatisfied ? have >= requiredAmount : have < requiredAmount;
     }
 }
@@ -195,7 +168,7 @@ public sealed class ZoneLabelAnimator : InfoZoneAnimator
 
     private bool _shown;
 
-    // Opened once each time the zone opens (a failed opening is logged and not retried every frame).
+    // Opened once each time the zone opens; after a failed opening (logged) this label opens no further widget.
     protected override void Update()
     {
         var open = Entity is { hasId: true } zone && ZoneQuery is { } zones && zones.IsZoneAvailable(zone.Id) && HasWorldOverlay;

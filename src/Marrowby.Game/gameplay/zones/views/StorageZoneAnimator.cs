@@ -8,19 +8,17 @@ using Marrowby.Platform.Assets;
 namespace Code.Gameplay.Zones.Views;
 
 /// <summary>
-/// On a storage zone: one item view per unit the zone holds, stacked by <see cref="stackVisual"/>, up to
-/// <see cref="maxShownItems"/> (0: no limit) so that a store of hundreds stays a heap and not a tower. The stack is
-/// filled to the zone's amount when the view attaches and follows it on every unit added or taken.
+/// On a storage zone: one item view per unit the zone holds, stacked by <see cref="stackVisual"/>. The stack is
+/// filled once to the zone's amount when the view attaches (each push awaited before the next), and from then on
+/// follows the zone's added and removed events while the view is enabled: one push per unit added, one pop per unit
+/// taken. It follows the events, not the amount.
 /// </summary>
 public sealed class StorageZoneAnimator : EntityComponentProvider
 {
     [Serialized] private ItemsStackVisual? stackVisual = null;
-    [Serialized] private int maxShownItems = 0;
 
     private IZoneQuery? _zoneQuery;
     private bool _subscribed;
-    private bool _syncing;
-    private bool _resync;
 
     public void Construct(IZoneQuery zoneQuery)
     {
@@ -30,9 +28,7 @@ public sealed class StorageZoneAnimator : EntityComponentProvider
 
     public ItemsStackVisual? StackVisual => stackVisual;
 
-    public int MaxShownItems => maxShownItems;
-
-    public override void RegisterComponents() => Sync().ForgetNonFatal();
+    public override void RegisterComponents() => SetInitialState().ForgetNonFatal();
 
     public override void UnregisterComponents()
     {
@@ -42,9 +38,6 @@ public sealed class StorageZoneAnimator : EntityComponentProvider
     {
         base.OnEnable();
         Subscribe();
-        // Units added or taken while the zone was out of sight were not followed: catch up with the amount.
-        if (Entity is { hasStorageZoneAmount: true })
-            Sync().ForgetNonFatal();
     }
 
     protected override void OnDisable()
@@ -63,8 +56,8 @@ public sealed class StorageZoneAnimator : EntityComponentProvider
     {
         if (_subscribed || _zoneQuery is null || !IsActiveAndEnabled)
             return;
-        _zoneQuery.OnStorageZoneItemAdded += HandleItemChanged;
-        _zoneQuery.OnStorageZoneItemRemoved += HandleItemChanged;
+        _zoneQuery.OnStorageZoneItemAdded += HandleItemAdded;
+        _zoneQuery.OnStorageZoneItemRemoved += HandleItemRemoved;
         _subscribed = true;
     }
 
@@ -72,53 +65,32 @@ public sealed class StorageZoneAnimator : EntityComponentProvider
     {
         if (!_subscribed || _zoneQuery is null)
             return;
-        _zoneQuery.OnStorageZoneItemAdded -= HandleItemChanged;
-        _zoneQuery.OnStorageZoneItemRemoved -= HandleItemChanged;
+        _zoneQuery.OnStorageZoneItemAdded -= HandleItemAdded;
+        _zoneQuery.OnStorageZoneItemRemoved -= HandleItemRemoved;
         _subscribed = false;
     }
 
-    /// <summary>How many views the stack should hold now.</summary>
-    private int Wanted(GameEntity zone)
+    /// <summary>Reads the amount once and pushes that many views, one after the other; a failed push ends the fill.</summary>
+    private async Task SetInitialState()
     {
-        var amount = Math.Max(0, zone.StorageZoneAmount);
-        return maxShownItems > 0 ? Math.Min(amount, maxShownItems) : amount;
-    }
-
-    /// <summary>
-    /// Pops, or pushes one after the other, until the stack holds what is wanted. A change that comes while a push is
-    /// loading is caught up once it has landed: a push holds its place from its start, so nothing is counted twice.
-    /// </summary>
-    private async Task Sync()
-    {
-        if (_syncing)
-        {
-            _resync = true;
-            return;
-        }
         if (IsNullOrDestroyed(stackVisual) || Entity is not { hasStorageZoneAmount: true } zone)
             return;
-        var stack = stackVisual!;
-        _syncing = true;
-        try
-        {
-            do
-            {
-                _resync = false;
-                while (stack.ReservedSlotCount > Wanted(zone))
-                    stack.Pop();
-                while (zone.isEnabled && zone.hasStorageZoneAmount && stack.ReservedSlotCount < Wanted(zone))
-                    await stack.Push();
-            } while (_resync && zone.isEnabled && zone.hasStorageZoneAmount);
-        }
-        finally
-        {
-            _syncing = false;
-        }
+        var amount = zone.StorageZoneAmount;
+        for (var i = 0; i < amount; i++)
+            await stackVisual!.Push();
     }
 
-    private void HandleItemChanged(int zoneId, ItemTypeId itemTypeId)
+    private void HandleItemAdded(int zoneId, ItemTypeId itemTypeId)
     {
-        if (Entity is { hasId: true } zone && zone.Id == zoneId)
-            Sync().ForgetNonFatal();
+        if (IsOwnZone(zoneId) && !IsNullOrDestroyed(stackVisual))
+            stackVisual!.Push().ForgetNonFatal();
     }
+
+    private void HandleItemRemoved(int zoneId, ItemTypeId itemTypeId)
+    {
+        if (IsOwnZone(zoneId) && !IsNullOrDestroyed(stackVisual))
+            stackVisual!.Pop();
+    }
+
+    private bool IsOwnZone(int zoneId) => Entity is { hasId: true } zone && zone.Id == zoneId;
 }

@@ -37,7 +37,11 @@ public sealed class TimedZoneAnimator : AvailabilityZoneAnimator<TimedZoneWidget
 
 /// <summary>
 /// On the grill's timed zone: gives the zone the length of its completion pop and, from the first moment the zone is
-/// available, shows the grill's fill and whether the grill has meat; that widget stays for the life of the grill.
+/// available (at once when it is so as the view wakes), shows the grill's fill and whether the grill has meat. The
+/// widget is opened once per view lifetime and never closed: it stays open while the zone is unavailable or hidden, and
+/// a failed opening is not tried again. While the zone's object is hidden the open widget is kept out of sight: the
+/// grill's tree shows its zone as soon as the grill's input holds meat, the grill's build hides it again until the
+/// grill stands, and a widget left in sight would float over a restaurant not yet built.
 /// </summary>
 public sealed class GrillTimedZoneAnimator : EntityComponentProvider
 {
@@ -51,25 +55,37 @@ public sealed class GrillTimedZoneAnimator : EntityComponentProvider
     private GrillTimedZoneWidget? _widget;
     private bool _hasOpened;
     private bool _subscribed;
-    private bool _destroyed;
+
+    private bool _awake;
+    private bool _woken;
 
     public void Construct(IUiService uiService, IZoneQuery zoneQuery)
     {
         _uiService = uiService;
         _zoneQuery = zoneQuery;
-        Subscribe();
+        Wake();
     }
 
     public GrillTimedZoneWidget? Widget => _widget;
 
     protected override void OnAwake()
     {
-        Subscribe();
-        OpenIfAvailableAfterThisFrame().ForgetNonFatal();
+        _awake = true;
+        Wake();
     }
 
-    // The widget stays open for good, but it is out of sight while the zone is hidden: a zone may be reported available
-    // for a frame while the scene settles, and the grill of a restaurant not yet built must not show.
+    // Waking needs the query: it runs once, when the object is awake and its services are given, whichever comes last.
+    // A zone entity not attached yet is opened by its first availability event.
+    private void Wake()
+    {
+        if (_woken || !_awake || _zoneQuery is null)
+            return;
+        _woken = true;
+        Subscribe();
+        if (Entity is { hasId: true } zone && _zoneQuery.IsZoneAvailable(zone.Id))
+            OpenWidget();
+    }
+
     protected override void OnEnable() => ShowWidget(true);
 
     protected override void OnDisable() => ShowWidget(false);
@@ -80,14 +96,7 @@ public sealed class GrillTimedZoneAnimator : EntityComponentProvider
             widget.SceneObject.SetActive(shown);
     }
 
-    protected override void OnDestroy()
-    {
-        _destroyed = true;
-        Unsubscribe();
-        if (_widget is { IsOpen: true } widget && !IsNullOrDestroyed(widget))
-            _uiService?.CloseWidget(widget, false, CancellationToken.None).ForgetNonFatal();
-        _widget = null;
-    }
+    protected override void OnDestroy() => Unsubscribe();
 
     public override void RegisterComponents()
     {
@@ -115,15 +124,6 @@ public sealed class GrillTimedZoneAnimator : EntityComponentProvider
         _subscribed = false;
     }
 
-    // A zone is made while the scene wakes and may be hidden again in its first frame (a grill of a restaurant not
-    // yet built): what counts is its state once that frame is over.
-    private async Task OpenIfAvailableAfterThisFrame()
-    {
-        await GameTask.NextFrame();
-        if (!_destroyed && Entity is { hasId: true } zone && _zoneQuery is not null && _zoneQuery.IsZoneAvailable(zone.Id))
-            OpenWidget();
-    }
-
     private void HandleAvailabilityChanged(int zoneId, bool isAvailable)
     {
         if (isAvailable && Entity is { hasId: true } zone && zone.Id == zoneId)
@@ -132,7 +132,7 @@ public sealed class GrillTimedZoneAnimator : EntityComponentProvider
 
     private void OpenWidget()
     {
-        if (_hasOpened || _uiService is null || _destroyed)
+        if (_hasOpened || _uiService is null)
             return;
         _hasOpened = true;
         Unsubscribe();
@@ -143,28 +143,11 @@ public sealed class GrillTimedZoneAnimator : EntityComponentProvider
     {
         var zoneId = Entity!.Id;
         var storageId = inputStorageZone?.Entity is { hasId: true } storage ? storage.Id : -1;
-        try
-        {
-            var window = _uiService!.GetWindow<Code.UI.Windows.WorldOverlayWindow>()
-                ?? throw new InvalidOperationException("The world-overlay window is not open.");
-            var root = window.TimedZonesRoot ?? throw new InvalidOperationException("The world-overlay window has no timed-zone root.");
-            var widget = await _uiService.OpenWidget<GrillTimedZoneWidget>(widgetConfig?.Guid ?? string.Empty, root.Transform, true,
-                w => w.Setup(zoneId, storageId, pivot ?? Transform), CancellationToken.None);
-            if (_destroyed)
-            {
-                await _uiService.CloseWidget(widget, false, CancellationToken.None);
-                return;
-            }
-            _widget = widget;
-            ShowWidget(IsActiveAndEnabled);
-        }
-        catch when (!_destroyed)
-        {
-            // A failed opening must not leave the grill without its widget for good: the next time the zone is
-            // reported available it tries again.
-            _hasOpened = false;
-            Subscribe();
-            throw;
-        }
+        var window = _uiService!.GetWindow<Code.UI.Windows.WorldOverlayWindow>()
+            ?? throw new InvalidOperationException("The world-overlay window is not open.");
+        var root = window.TimedZonesRoot ?? throw new InvalidOperationException("The world-overlay window has no timed-zone root.");
+        _widget = await _uiService.OpenWidget<GrillTimedZoneWidget>(widgetConfig?.Guid ?? string.Empty, root.Transform, true,
+            w => w.Setup(zoneId, storageId, pivot ?? Transform), CancellationToken.None);
+        ShowWidget(IsActiveAndEnabled);
     }
 }

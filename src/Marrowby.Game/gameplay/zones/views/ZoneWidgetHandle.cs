@@ -8,9 +8,10 @@ using QuorrinKit.UI.UiManagement.Services;
 namespace Code.Gameplay.Zones.Views;
 
 /// <summary>
-/// The one world-overlay widget a zone view shows: opened at most once at a time, and a close asked for while it is
-/// still opening is carried out as soon as the opening ends (the last wish wins, so a reopen asked for after that close
-/// keeps it). A failed opening is reported to the caller and leaves the handle closed, ready to try again.
+/// The one world-overlay widget a zone view shows: opened at most once at a time, and an opening asked for while one is
+/// under way is ignored. A close asked for while it is still opening is carried out as soon as the opening ends, so a
+/// leave and a re-enter within one opening end with the widget closed. A failed opening is logged by the caller and
+/// leaves the opening mark set: that view opens no further widget.
 /// </summary>
 public sealed class ZoneWidgetHandle<T> where T : WidgetBase
 {
@@ -28,28 +29,15 @@ public sealed class ZoneWidgetHandle<T> where T : WidgetBase
     /// <summary>Opens the widget under a root of the world-overlay window unless it is open or opening.</summary>
     public async Task Open(IUiService uiService, string guid, Func<WorldOverlayWindow, RectTransform?> root, Action<T> setup)
     {
-        if (IsOpening)
-        {
-            // Left and came back while it opened: it stays.
-            _closeRequested = false;
-            return;
-        }
-        if (Widget is not null)
+        if (IsOpenOrOpening)
             return;
         IsOpening = true;
         _closeRequested = false;
-        T widget;
-        try
-        {
-            var window = uiService.GetWindow<WorldOverlayWindow>()
-                ?? throw new InvalidOperationException("The world-overlay window is not open.");
-            var parent = root(window) ?? throw new InvalidOperationException($"The world-overlay window has no root for {typeof(T).Name}.");
-            widget = await uiService.OpenWidget(guid, parent.Transform, true, setup, CancellationToken.None);
-        }
-        finally
-        {
-            IsOpening = false;
-        }
+        var window = uiService.GetWindow<WorldOverlayWindow>()
+            ?? throw new InvalidOperationException("The world-overlay window is not open.");
+        var parent = root(window) ?? throw new InvalidOperationException($"The world-overlay window has no root for {typeof(T).Name}.");
+        var widget = await uiService.OpenWidget(guid, parent.Transform, true, setup, CancellationToken.None);
+        IsOpening = false;
         if (_closeRequested)
         {
             _closeRequested = false;
