@@ -24,6 +24,7 @@ namespace Code.UI.Debug
         private IUiService? _uiService;
         private IBookmarksService? _bookmarksService;
         private DebugBookmarkActions? _actions;
+        private Action? _rebootGame;
         private bool _isOverrideMode;
 
         public bool IsOverrideMode => _isOverrideMode;
@@ -33,6 +34,7 @@ namespace Code.UI.Debug
             _uiService = uiService;
             _bookmarksService = bookmarksService;
             _actions = new DebugBookmarkActions(bookmarksService, gameStateMachine.RebootGame);
+            _rebootGame = gameStateMachine.RebootGame;
         }
 
         protected override async Task OnOpen(CancellationToken cancellationToken)
@@ -100,8 +102,10 @@ namespace Code.UI.Debug
                 SetOverrideMode(false);
                 return;
             }
-            // A bookmark that could not be loaded leaves the game as it is (the service has logged why).
-            _actions.LoadBookmarkAndReboot(snapshotName);
+            // The reboot comes whether the bookmark was found or not: one that could not be loaded (the service has
+            // logged why) leaves the stored progress as it was, and the game starts again from it.
+            _bookmarksService?.LoadBookmark(snapshotName);
+            _rebootGame?.Invoke();
         }
 
         public void SetOverrideMode(bool isOverrideMode)
@@ -122,11 +126,10 @@ namespace Code.UI.Debug
         private static partial Regex Digits();
     }
 
-    /// <summary>Names a new bookmark of the current progress; an empty name, or one the service refuses, keeps it open with a message.</summary>
+    /// <summary>Names a new bookmark of the current progress: an empty name keeps it open with a message; otherwise it asks the bookmark service and closes.</summary>
     public sealed class CreateDebugBookmarkWindow : WindowBase
     {
         public const string EmptyNameMessage = "Please enter a snapshot name";
-        public const string NotCreatedMessage = "The bookmark could not be created (see the log)";
 
         public InputField? inputField;
         public Text? errorMessage;
@@ -161,11 +164,7 @@ namespace Code.UI.Debug
                 ShowError(EmptyNameMessage);
                 return;
             }
-            if (_bookmarksService?.CreateBookmark(text) != true)
-            {
-                ShowError(NotCreatedMessage);
-                return;
-            }
+            _bookmarksService?.CreateBookmark(text);
             _uiService?.CloseWindow(this, true, CancellationToken.None).ForgetNonFatal();
         }
 
