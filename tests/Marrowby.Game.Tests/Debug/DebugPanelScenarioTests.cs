@@ -192,7 +192,43 @@ public sealed class DebugBookmarksScenarioTests
     }
 
     [Fact]
-    public void TheCreateWindowRefusesAnEmptyNameWithAMessageAndClosesOnANameWithoutWritingABookmark()
+    public void PressingABookmarkThatCannotBeFoundRebootsTheGameOnItsStoredProgress()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(1);
+        var tab = OpenBookmarksTab(game);
+        var reboots = RebootsIn(game);
+
+        tab.HandleBookmarkButtonClicked("99 No such bookmark");
+        game.Seconds(0.2);
+        game.RunUntil<GameplayState>();
+
+        Assert.Equal(reboots + 1, RebootsIn(game));
+        Assert.Equal(0, game.General.Player?.CustomersServedCount ?? 0);
+    }
+
+    private static int RebootsIn(GameSession game) =>
+        game.Log.Count(l => l.Text.Contains("switched to <color=cyan>RebootAppState</color>", StringComparison.Ordinal));
+
+    private static BookmarksDebugContentWidget OpenBookmarksTab(GameSession game)
+    {
+        game.SaveLoad.Get<DebugSaveFile>().DebugPanelEnabled = true;
+        game.Input.PressKey(Key.Slash);
+        game.Seconds(0.05);
+        game.Input.ReleaseKey(Key.Slash);
+        game.Seconds(0.5);
+        var window = game.Resolve<IUiService>().GetWindow<DebugWindow>()!;
+        window.Categories[1].ActivateCategory();
+        game.Seconds(0.5);
+        return Assert.IsType<BookmarksDebugContentWidget>(window.CurrentCategory.Widget);
+    }
+
+    [Theory]
+    [InlineData("a name the service refuses (a shipped bookmark's)", "01 Fresh start")]
+    [InlineData("a new name", "07 my test")]
+    public void TheCreateWindowKeepsAnEmptyNameOpenWithAMessageAndClosesAfterAskingTheServiceWhateverItAnswers(string why, string name)
     {
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
@@ -205,14 +241,15 @@ public sealed class DebugBookmarksScenarioTests
         Assert.True(window.inputField!.IsFocused);
 
         window.HandleCreateButtonClick();
+        game.Seconds(0.3);
         Assert.Equal(CreateDebugBookmarkWindow.EmptyNameMessage, window.errorMessage!.text);
         Assert.True(ui.IsWindowOpen<CreateDebugBookmarkWindow>());
 
-        window.inputField.Text = "07 my test";
+        window.inputField.Text = name;
         window.HandleCreateButtonClick();
         game.Seconds(0.5);
 
-        Assert.False(ui.IsWindowOpen<CreateDebugBookmarkWindow>());
-        Assert.False(Directory.Exists(Path.Combine(data.Path, "Bookmarks", "07 my test")));
+        Assert.False(ui.IsWindowOpen<CreateDebugBookmarkWindow>(), why);
+        Assert.False(Directory.Exists(Path.Combine(data.Path, "Bookmarks", name)));
     }
 }

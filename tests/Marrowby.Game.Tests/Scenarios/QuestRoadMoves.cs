@@ -99,8 +99,8 @@ public partial class QuestRoad
             road.WaitUntil(() => !spot.isAlive || road.Held(item) >= goal || road.FreeSlots == 0, 30);
             road.WaitUntil(() => road.Held(item) >= goal, 3);
         }
-        // A bag filled on the way (wood from a pine passed, meat and fur from a wolf met on the way to the woods'
-        // mushrooms) leaves the rest for the next trip, which makes room first.
+        // A bag filled on the way (wood from a pine passed, meat and fur from a wolf met on a hunt) leaves the rest
+        // for the next trip, which makes room first.
         var filledByTheWay = road.FreeSlots == 0 && (road.Held(item) > start
             || new[] { ItemTypeId.Meat, ItemTypeId.Fur, ItemTypeId.Wood }.Any(i => i != item && road.Held(i) > 0));
         Assert.True(road.Held(item) >= goal || filledByTheWay, $"gathering {item}: {road.Inventory()}");
@@ -165,7 +165,7 @@ public partial class QuestRoad
             case ItemTypeId.Fish: Gather("Ice Hole", [At(-2, 33)], [At(-2, 33)], item, amount); break; // only at the lake
             case ItemTypeId.Berry: Gather("Berry Bush", [At(0, -8), At(0, -13.5f)], [At(0, -8), Yard], item, amount); break;
             case ItemTypeId.Fiber: Gather("Fibre Tuft", [At(2, 0.2f), EastSide, At(10, 5)], [At(10, 5), EastSide, At(2, 0.2f), Yard], item, amount); break;
-            case ItemTypeId.Mushroom: Gather("Mushroom Patch", [SouthWest, GateWest, Woods], FromWoods, item, amount); break;
+            case ItemTypeId.Mushroom: Gather("Mushroom Patch", [At(-3.5f, -8), At(-3.5f, -12.5f)], [At(-3.5f, -8), Yard], item, amount); break; // the yard's south, off the fights
             case ItemTypeId.Fur:
                 // Each wolf leaves two meat and one fur.
                 var goal = road.Held(item) + amount;

@@ -22,54 +22,55 @@ public sealed class GameplayWindowsTests : IDisposable
         window.GetComponentsInChildren<Button>(true).Single(b => b.SceneObject.Name == name);
 
     [Theory]
-    // used, capacity → bar share, text, colour (0 green, 1 yellow, 2 red)
-    [InlineData(0, 10, 0f, "0 / 10", 0)]
-    [InlineData(4, 10, 0.4f, "4 / 10", 0)]
-    [InlineData(5, 10, 0.5f, "5 / 10", 1)]
-    [InlineData(9, 10, 0.9f, "9 / 10", 2)]
-    [InlineData(14, 10, 1f, "14 / 10", 2)]
-    [InlineData(0, 0, 0f, "0 / 0", 0)]
-    [InlineData(3, 0, 1f, "3 / 0", 2)]
-    public void TheCapacityBarFollowsTheShareOfUsedSlots(int used, int capacity, float share, string text, int colour)
+    // used, capacity → bar share, colour (0 green, 1 yellow, 2 red)
+    [InlineData(0, 10, 0f, 0)]
+    [InlineData(4, 10, 0.4f, 0)]
+    [InlineData(5, 10, 0.5f, 1)]
+    [InlineData(9, 10, 0.9f, 2)]
+    [InlineData(14, 10, 1f, 2)]
+    [InlineData(0, 0, 0f, 0)]
+    [InlineData(3, 0, 1f, 2)]
+    public void TheCapacityBarIsAsWideAsTheShareOfUsedSlotsFromTheOpenOn(int used, int capacity, float share, int colour)
     {
         f.Inventory.Used = used;
         f.Inventory.Capacity = capacity;
         var hud = f.Open<HudWindow>();
         var widget = hud.GetComponentInChildren<InventoryCapacityWidget>(true)!;
-        f.Ui.Frames(60);
 
-        AssertBar(widget, share, text, colour);
+        AssertBar(widget, share, colour);
     }
 
     [Theory]
-    // shown first (used, capacity), then the numbers move without any item change → bar share, text, colour
-    [InlineData(0, 0, 0, 10, 0f, "0 / 10", 0)] // the player appears after the HUD opened
-    [InlineData(4, 10, 4, 20, 0.2f, "4 / 20", 0)] // an upgrade raises the capacity
-    [InlineData(4, 10, 9, 10, 0.9f, "9 / 10", 2)] // slots reserved or filled elsewhere
-    [InlineData(10, 10, 10, 10, 1f, "10 / 10", 2)] // full, nothing moves
-    [InlineData(0, 10, 0, 0, 0f, "0 / 0", 0)] // capacity taken away, nothing carried
-    [InlineData(3, 10, 3, 0, 1f, "3 / 0", 2)] // capacity taken away while carrying
-    public void TheCapacityBarFollowsCapacityAndUseThatChangeWithoutAnItemEvent(int used, int capacity, int laterUsed, int laterCapacity, float share, string text, int colour)
+    // shown first (used, capacity), then the numbers move without any item change → bar share, colour
+    [InlineData(0, 0, 0, 10, 0f, 0)] // the player appears after the HUD opened
+    [InlineData(4, 10, 4, 20, 0.2f, 0)] // an upgrade raises the capacity
+    [InlineData(4, 10, 9, 10, 0.9f, 2)] // slots reserved or filled elsewhere
+    [InlineData(10, 10, 10, 10, 1f, 2)] // full, nothing moves
+    [InlineData(0, 10, 0, 0, 0f, 0)] // capacity taken away, nothing carried
+    [InlineData(3, 10, 3, 0, 1f, 2)] // capacity taken away while carrying
+    public void TheCapacityBarFollowsCapacityAndUseThatChangeWithoutAnItemEventInTheNextFrame(int used, int capacity, int laterUsed, int laterCapacity, float share, int colour)
     {
         f.Inventory.Used = used;
         f.Inventory.Capacity = capacity;
         var hud = f.Open<HudWindow>();
         var widget = hud.GetComponentInChildren<InventoryCapacityWidget>(true)!;
-        f.Ui.Frames(60);
+        f.Ui.Frames(2);
         f.Inventory.Used = laterUsed;
         f.Inventory.Capacity = laterCapacity;
-        f.Ui.Frames(60);
+        // The width is set, not eased: one frame shows the new share whole.
+        f.Ui.Frames(1);
 
-        AssertBar(widget, share, text, colour);
+        AssertBar(widget, share, colour);
     }
 
-    private static void AssertBar(InventoryCapacityWidget widget, float share, string text, int colour)
+    private static void AssertBar(InventoryCapacityWidget widget, float share, int colour)
     {
         Assert.Equal(share, widget.Progress, 3);
         Assert.False(float.IsNaN(widget.progressRoot!.sizeDelta.X));
         Assert.Equal(share * widget.progressRoot.ParentRect!.rect.Width, widget.progressRoot.sizeDelta.X, 2);
-        Assert.Equal(text, widget.capacityText!.text);
         Assert.Equal(new[] { widget.lowFillColor, widget.mediumFillColor, widget.highFillColor }[colour], widget.fillImage!.color);
+        // The bar alone shows the load: no "used / max" count beside it.
+        Assert.DoesNotContain(widget.GetComponentsInChildren<Text>(true), t => t.text.Contains('/'));
     }
 
     [Fact]
@@ -93,8 +94,9 @@ public sealed class GameplayWindowsTests : IDisposable
         f.Inventory.Set(ItemTypeId.Stone, 5);
         f.Inventory.Set(ItemTypeId.Wood, 0);
         f.Inventory.Set(ItemTypeId.Cash, 55);
+        // A cash change shows the new amount at once, not counted up over frames.
+        Assert.Equal("55", cash.CountText);
         f.Ui.Run(resources.Settled);
-        f.Ui.Frames(40);
 
         Assert.Equal([ItemTypeId.Stone], resources.Items.Keys);
         Assert.Equal("5", resources.Items[ItemTypeId.Stone]!.CountText);

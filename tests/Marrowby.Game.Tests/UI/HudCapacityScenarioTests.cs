@@ -7,7 +7,7 @@ using QuorrinKit.UI.UiManagement.Services;
 
 namespace Marrowby.Game.Tests.UI;
 
-/// <summary>The HUD's load bar in the real game: it shows the player's capacity before anything is carried.</summary>
+/// <summary>The HUD's load bar in the real game: empty before anything is carried, and still after an upgrade.</summary>
 [Collection(BootCollection.Name)]
 public sealed class HudCapacityScenarioTests
 {
@@ -22,13 +22,14 @@ public sealed class HudCapacityScenarioTests
         var bar = hud.GetComponentInChildren<InventoryCapacityWidget>(true)!;
         var player = Assert.Single(game.Resolve<Contexts>().game.GetGroup(GameMatcher.AllOf(GameMatcher.Player, GameMatcher.InventoryCapacity)).GetEntities());
 
-        Assert.Equal($"0 / {player.InventoryCapacity}", bar.capacityText!.text);
         Assert.True(player.InventoryCapacity > 0);
         Assert.Equal(0f, bar.Progress);
+        Assert.Equal(0f, bar.progressRoot!.sizeDelta.X);
 
+        // An upgrade raises the capacity; nothing is carried, so the bar stays empty.
         player.ReplaceInventoryCapacity(player.InventoryCapacity + 5);
         game.Seconds(0.2);
-        Assert.Equal($"0 / {player.InventoryCapacity}", bar.capacityText.text);
+        Assert.Equal(0f, bar.Progress);
         Assert.True(!game.Problems.Any(), string.Join("\n", game.Problems));
     }
 }

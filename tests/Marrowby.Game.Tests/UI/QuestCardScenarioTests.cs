@@ -82,4 +82,26 @@ public sealed class QuestCardScenarioTests
         }
         Assert.True(seenNext, "the card never showed the next quest");
     }
+
+    [Fact]
+    public void AQuestWithNothingToCountReadsZeroOfZeroAndLeavesTheBarWhereItWas()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(12);
+        var card = Window(game).Card!;
+        var guid = card.QuestGuid;
+        // The quest's handlers lose their counts: nothing is left to count for it.
+        foreach (var handler in game.Resolve<Contexts>().quest.GetEntities()
+                     .Where(e => e.hasLinkedQuestGuid && e.LinkedQuestGuid == guid && e.hasTargetProgress).ToList())
+            handler.RemoveTargetProgress();
+        card.progressBar!.DirectValue = 0.6f;
+
+        card.Setup(guid);
+
+        Assert.Equal("0/0", card.ProgressText);
+        Assert.Equal(0.6f, card.ProgressValue, 3);
+        Assert.Equal(0.6f, card.ProgressShown, 3);
+    }
 }

@@ -201,7 +201,7 @@ public sealed class UiContentTests : IDisposable
         Assert.Equal((0f, false), (fade.canvasGroup!.alpha, fade.canvasGroup.blocksRaycasts));
 
         var error = assets.Load<SceneObject>("error_window")!.GetComponent<ErrorWindow>()!;
-        Assert.Equal(["Quit game", "Support", "Show log top"], new[] { error.closeGameButton, error.supportButton, error.consoleButton }.Select(b => b!.GetComponentInChildren<Text>(true)!.text));
+        Assert.Equal(["Quit game", "Support", "Open console"], new[] { error.closeGameButton, error.supportButton, error.consoleButton }.Select(b => b!.GetComponentInChildren<Text>(true)!.text));
         Assert.False(error.consoleButton!.SceneObject.activeSelf);
         Assert.Same(error.logText!.GetComponent<RectTransform>(), error.logScroll!.content);
         Assert.NotNull(error.logScroll.GetComponent<RectMask>());
@@ -223,6 +223,16 @@ public sealed class UiContentTests : IDisposable
         var error = ui.Run(ui.Service.OpenWindow<ErrorWindow>(w => w.Setup("[Error] the lodge has no fireplace"), withAnimation: false));
         Assert.True(error.consoleButton!.SceneObject.activeSelf, "the injected remote config enables the console button");
         Assert.Equal("[Error] the lodge has no fireplace", error.logText!.text);
+
+        // The console button opens the in-game debug console's view, which lists the log lines kept since the start.
+        Marrowby.Platform.DebugConsole.DebugConsole.Current.StartCapture();
+        Marrowby.Platform.Engine.EngineLog.LogWarning("the hearth went cold");
+        Assert.False(Marrowby.Platform.DebugConsole.DebugConsole.Current.IsShown);
+        error.consoleButton.TriggerClick();
+        ui.Frames(2);
+        Assert.True(Marrowby.Platform.DebugConsole.DebugConsole.Current.IsShown);
+        Assert.Contains("[Warning] the hearth went cold", Marrowby.Platform.DebugConsole.DebugConsole.Current.ShownText);
+        Marrowby.Platform.DebugConsole.DebugConsole.Current.HideConsole();
 
         var rate = ui.Run(ui.Service.OpenWindow<RateUsWindow>(withAnimation: false));
         rate.noButton!.TriggerClick();

@@ -95,6 +95,42 @@ public sealed class WorldWidgetReadabilityTests
             Assert.True(chipsSeen >= 1, "the quest card showed no requirement chips");
     }
 
+    /// <summary>
+    /// A guest's emote bubble whose point is another widget's (the firewood pile's bubble, a zone's panel) is kept off
+    /// it, wholly on screen, as every world widget is.
+    /// </summary>
+    [Fact]
+    public void AnEmoteBubbleOverAnotherWidgetsPointIsKeptOffIt()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.PlayBookmark(MidGameLodge);
+        game.Seconds(5);
+        var size = UiSystem.For(game.Loop.Scenes).ScreenSize;
+        var screen = new UiRect(0f, 0f, size.X, size.Y);
+        var other = Shown<FollowRoot>().Where(f => f.Pivot is not null && Overlap(Extent(f.GetComponent<RectTransform>()!), screen))
+            .OrderBy(f => f.SceneObject.Name.Contains("Pile", StringComparison.Ordinal) ? 0 : 1).FirstOrDefault();
+        Assert.NotNull(other);
+        var scene = game.Game.SceneContainer!;
+        var animator = new SceneObject("Guest").AddComponent<Code.Gameplay.Emote.Behaviours.EmoteBubbleAnimator>();
+        // The bubble's point is the other widget's own (its pivot raised by its height offset).
+        var point = new SceneObject("Emote point");
+        point.Transform.position = other!.Pivot!.position + new Vector3(0f, other.worldHeightOffset, 0f);
+        animator.pivot = point.Transform;
+        animator.Construct(scene.Resolve<QuorrinKit.UI.UiManagement.Services.IUiService>(), game.Resolve<Code.Gameplay.Emote.Services.IEmoteConfigsService>(),
+            scene.Resolve<Code.Infrastructure.EntityComponentSystem.IEntityFactory>());
+
+        _ = animator.Open(Code.Gameplay.Emote.EmoteTypeId.Food);
+        game.Seconds(0.5);
+
+        var bubble = animator.Widget ?? throw new Xunit.Sdk.XunitException("no bubble: " + string.Join(" | ", game.Problems));
+        var b = Extent(bubble.GetComponent<RectTransform>()!);
+        var o = Extent(other.GetComponent<RectTransform>()!);
+        Assert.True(b.X >= -0.5f && b.Y >= -0.5f && b.X + b.Width <= size.X + 0.5f && b.Y + b.Height <= size.Y + 0.5f, $"the bubble at {b} is cut by the window's edge");
+        Assert.False(Overlap(b, o), $"the emote bubble at {b} covers {other.SceneObject.Name} at {o}");
+    }
+
     /// <summary>Every part of the HUD and the quest card drawn now, each with its box on screen.</summary>
     private static IEnumerable<(string Name, UiRect Rect)> HudDrawn()
     {

@@ -48,6 +48,7 @@ public sealed class GameBootstrapper : IDisposable
     {
         ArgumentNullException.ThrowIfNull(loop);
         loop.MakeCurrent();
+        Marrowby.Platform.DebugConsole.DebugConsole.Current.StartCapture();
 
         var canvas = UiNode.CreateRootCanvas(UiRootName);
         var uiRoot = canvas.SceneObject;

@@ -24,6 +24,7 @@ namespace Code.UI.Debug
         private IUiService? _uiService;
         private IBookmarksService? _bookmarksService;
         private DebugBookmarkActions? _actions;
+        private Action? _rebootGame;
         private bool _isOverrideMode;
 
         public bool IsOverrideMode => _isOverrideMode;
@@ -33,6 +34,7 @@ namespace Code.UI.Debug
             _uiService = uiService;
             _bookmarksService = bookmarksService;
             _actions = new DebugBookmarkActions(bookmarksService, gameStateMachine.RebootGame);
+            _rebootGame = gameStateMachine.RebootGame;
         }
 
         protected override async Task OnOpen(CancellationToken cancellationToken)
@@ -100,8 +102,10 @@ namespace Code.UI.Debug
                 SetOverrideMode(false);
                 return;
             }
-            // A bookmark that could not be loaded leaves the game as it is (the service has logged why).
-            _actions.LoadBookmarkAndReboot(snapshotName);
+            // The reboot comes whether the bookmark was found or not: one that could not be loaded (the service has
+            // logged why) leaves the stored progress as it was, and the game starts again from it.
+            _bookmarksService?.LoadBookmark(snapshotName);
+            _rebootGame?.Invoke();
         }
 
         public void SetOverrideMode(bool isOverrideMode)

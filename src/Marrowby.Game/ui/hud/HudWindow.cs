@@ -7,7 +7,6 @@ using Code.Gameplay.Loot.Services;
 using Code.Gameplay.Player.Queries;
 using Code.UI.Common;
 using Marrowby.Platform.Engine;
-using Marrowby.Platform.Tweening;
 using Marrowby.Platform.Ui;
 using QuorrinKit.UI.UiManagement.Elements.Buttons;
 using QuorrinKit.UI.UiManagement.Elements.Windows;
@@ -104,16 +103,13 @@ namespace Code.UI.Hud
         }
     }
 
-    /// <summary>The player's cash; the shown number counts up or down to a new amount.</summary>
+    /// <summary>The player's cash: a change of it shows the new amount at once.</summary>
     public sealed class InventoryCurrencyWidget : WidgetBase
     {
         public InventoryItemWidget? softCurrencyWidget;
-        public float countDuration = 0.5f;
 
         private IInventoryQuery? _inventoryQuery;
         private IItemIconService? _icons;
-        private Tween? _countTween;
-        private float _shown;
 
         public void Construct(IInventoryQuery inventoryQuery, IItemIconService icons)
         {
@@ -124,10 +120,7 @@ namespace Code.UI.Hud
         protected override Task OnOpen(CancellationToken cancellationToken)
         {
             _inventoryQuery!.OnItemAmountChanged += HandleItemAmountChanged;
-            _countTween?.Kill();
-            var amount = _inventoryQuery.GetPlayerItemAmount(ItemTypeId.Cash);
-            _shown = amount;
-            softCurrencyWidget?.Setup(_icons?.GetIcon(ItemTypeId.Cash), amount);
+            softCurrencyWidget?.Setup(_icons?.GetIcon(ItemTypeId.Cash), _inventoryQuery.GetPlayerItemAmount(ItemTypeId.Cash));
             return Task.CompletedTask;
         }
 
@@ -135,24 +128,13 @@ namespace Code.UI.Hud
         {
             if (_inventoryQuery is not null)
                 _inventoryQuery.OnItemAmountChanged -= HandleItemAmountChanged;
-            _countTween?.Kill();
             return Task.CompletedTask;
         }
 
         private void HandleItemAmountChanged(ItemTypeId type, int amount)
         {
-            if (type != ItemTypeId.Cash || softCurrencyWidget is null)
-                return;
-            _countTween?.Kill();
-            var target = amount;
-            _countTween = Tweens.To(() => _shown, v =>
-                {
-                    _shown = v;
-                    softCurrencyWidget.SetAmount((int)MathF.Round(v));
-                }, target, countDuration)
-                .SetEase(Ease.OutQuad)
-                .SetIgnoreTimeScale()
-                .OnComplete(() => softCurrencyWidget.SetAmount(target));
+            if (type == ItemTypeId.Cash)
+                softCurrencyWidget?.SetAmount(amount);
         }
     }
 
@@ -298,22 +280,19 @@ namespace Code.UI.Hud
         }
     }
 
-    /// <summary>How full the inventory is: a bar whose width eases to the used share, green, then yellow, then red, and "used / max".</summary>
+    /// <summary>How full the inventory is: a bar as wide as the used share, green, then yellow, then red.</summary>
     public sealed class InventoryCapacityWidget : WidgetBase
     {
         public RectTransform? progressRoot;
         public Image? fillImage;
-        public Text? capacityText;
         public float mediumFillThreshold = 0.5f;
         public float highFillThreshold = 0.9f;
         public Color lowFillColor = new(0f, 1f, 0f, 1f);
         public Color mediumFillColor = new(1f, 0.92156863f, 0.015686275f, 1f);
         public Color highFillColor = new(1f, 0f, 0f, 1f);
-        public float widthTweenDuration = 0.5f;
 
         private RectTransform? _progressParent;
         private float _progressHeight;
-        private Tween? _widthTween;
 
         public float Progress { get; private set; }
 
@@ -331,33 +310,21 @@ namespace Code.UI.Hud
         }
 
         /// <summary>
-        /// Shows current of max slots. With no capacity at all the bar is empty while nothing is carried ("0 / 0") and
-        /// full (red) once anything is: the share is never worked out from a division by 0.
+        /// Sets the bar to current of max slots at once. With no capacity at all the bar is empty while nothing is
+        /// carried and full (red) once anything is: the share is never worked out from a division by 0.
         /// </summary>
         public void UpdateCapacity(int current, int max)
         {
             current = Math.Max(0, current);
             max = Math.Max(0, max);
             Progress = max > 0 ? Mathf.Clamp01((float)current / max) : current > 0 ? 1f : 0f;
-            if (capacityText is not null)
-                capacityText.text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", current, max);
             if (fillImage is not null)
                 fillImage.color = ResolveFillColor(Progress);
             if (progressRoot is null)
                 return;
             var parentWidth = (_progressParent ?? progressRoot.ParentRect)?.rect.Width ?? 0f;
-            var target = parentWidth * Progress;
-            var rect = progressRoot;
-            var height = _progressHeight > 0f ? _progressHeight : rect.sizeDelta.Y;
-            _widthTween?.Kill();
-            if (widthTweenDuration <= 0f)
-            {
-                rect.sizeDelta = new System.Numerics.Vector2(target, height);
-                return;
-            }
-            _widthTween = Tweens.To(() => rect.sizeDelta.X, w => rect.sizeDelta = new System.Numerics.Vector2(w, height), target, widthTweenDuration)
-                .SetEase(Ease.OutQuad)
-                .SetIgnoreTimeScale();
+            var height = _progressHeight > 0f ? _progressHeight : progressRoot.sizeDelta.Y;
+            progressRoot.sizeDelta = new System.Numerics.Vector2(parentWidth * Progress, height);
         }
 
         public Color ResolveFillColor(float progress) =>
@@ -365,10 +332,5 @@ namespace Code.UI.Hud
             : progress < highFillThreshold ? mediumFillColor
             : highFillColor;
 
-        protected override void OnDestroy()
-        {
-            _widthTween?.Kill();
-            base.OnDestroy();
-        }
     }
 }

@@ -285,9 +285,10 @@ namespace Code.UI.Quests
         private void SetupProgress(bool snap = false)
         {
             var (current, target) = _questsQuery?.GetQuestCardProgress(_questGuid) ?? (0, 0);
-            var value = target > 0 ? Math.Clamp((float)current / target, 0f, 1f) : 0f;
-            if (progressBar is not null)
+            // A quest with nothing to count (target 0) reads 0/0 and leaves the bar as it was.
+            if (progressBar is not null && target > 0)
             {
+                var value = Math.Clamp((float)current / target, 0f, 1f);
                 if (snap)
                     progressBar.DirectValue = value;
                 else

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Code.Common.Extensions;
+using Code.Common.Tweening;
 using Code.Gameplay.Emote;
 using Code.Gameplay.Emote.Services;
+using Code.UI.World;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Tweening;
 using Marrowby.Platform.Ui;
@@ -10,73 +13,108 @@ using QuorrinKit.UI.UiManagement.Services;
 namespace Code.UI.Widgets;
 
 /// <summary>
-/// A small bubble with an emote icon that follows a point above a character: it pops in, and a finite emote shrinks
-/// away after its visible time; hiding reports to its owner once and closes the widget.
+/// A small bubble with an emote icon over a character, kept readable by its follower as every world widget is: it
+/// punches in, holds for the emote's visible time (an infinite emote until it is closed), shrinks away and hides;
+/// hiding reports to its owner once and closes the widget. Closing it early shrinks it from where its scale is.
 /// </summary>
 public sealed class EmoteBubbleWidget : WidgetBase
 {
+    public FollowRoot? followRoot;
+    public Transform? scaleTarget;
     public Image? iconImage;
-    private IEmoteConfigsService? _configs;
-    private IUiService? _ui;
-    private Action? _onClosed;
-    private Transform? _pivot;
-    private bool _hiding;
-    private Tween? _timer;
+    public float appearPunchScale = 0.2f;
+    public float appearDuration = 0.3f;
+    public float hideDuration = 0.2f;
+    public Ease hideEase = Ease.InBack;
 
-    public void Construct(IEmoteConfigsService configs, IUiService ui)
+    private IEmoteConfigsService? _emoteConfigsService;
+    private IUiService? _uiService;
+    private Transform? _pivot;
+    private bool _closing;
+    private Action? _onClosed;
+    private EmoteTypeId _emoteTypeId;
+    private readonly TweenGroup _tweens = new();
+
+    public void Construct(IEmoteConfigsService emoteConfigsService, IUiService uiService)
     {
-        _configs = configs;
-        _ui = ui;
+        _emoteConfigsService = emoteConfigsService;
+        _uiService = uiService;
     }
 
-    public EmoteTypeId EmoteType { get; private set; }
+    public EmoteTypeId EmoteType => _emoteTypeId;
+
+    /// <summary>The bubble has begun hiding itself (it reported to its owner and closes).</summary>
+    public bool IsClosing => _closing;
+
+    private Transform ScaleTarget => scaleTarget ?? Transform;
 
     public void Setup(EmoteTypeId emoteTypeId, Action onClosed, Transform? pivot)
     {
-        EmoteType = emoteTypeId;
+        _emoteTypeId = emoteTypeId;
         _onClosed = onClosed;
         _pivot = pivot;
-        _hiding = false;
-        var config = _configs?.GetEmoteConfig(emoteTypeId);
+        var config = _emoteConfigsService?.GetEmoteConfig(emoteTypeId);
         if (iconImage is not null && config is not null)
         {
             if (config.Icon is not null) iconImage.sprite = config.Icon;
             else iconImage.spriteShape = config.iconShape;
             iconImage.color = config.iconColor;
         }
-        Transform.localScale = Vector3.Zero;
-        Tweens.To(() => Transform.localScale, s => Transform.localScale = s, Vector3.One, 0.25f).SetEase(Ease.OutBack).SetTarget(this);
-        _timer?.Kill();
-        if (config is { IsInfinite: false })
-            _timer = Tweens.DelayedCall(config.VisibleDuration, Hide).SetTarget(this);
+        followRoot?.Follow(pivot);
+        Play(config);
     }
 
     public void Close()
     {
-        if (!_hiding) Hide();
+        if (_closing)
+            return;
+        _tweens.Kill(false);
+        _tweens.Add(ScaleTarget.TweenScale(Vector3.Zero, hideDuration).SetEase(hideEase).OnComplete(Hide));
+    }
+
+    private void Play(Code.Gameplay.Emote.Configs.EmoteConfig? config)
+    {
+        var autoHide = config is null || !config.IsInfinite;
+        var hold = config?.VisibleDuration ?? 0f;
+        _tweens.Kill(false);
+        var target = ScaleTarget;
+        target.localScale = Vector3.One;
+        var sequence = Tweens.Sequence();
+        sequence.Append(target.TweenPunchScale(Vector3.One * appearPunchScale, appearDuration, 10, 1f));
+        if (autoHide)
+        {
+            sequence.AppendInterval(hold);
+            sequence.Append(target.TweenScale(Vector3.Zero, hideDuration).SetEase(hideEase));
+            sequence.OnComplete(Hide);
+        }
+        _tweens.Add(sequence);
     }
 
     private void Hide()
     {
-        if (_hiding) return;
-        _hiding = true;
-        _timer?.Kill();
-        Tweens.To(() => Transform.localScale, s => Transform.localScale = s, Vector3.Zero, 0.15f).SetTarget(this).OnComplete(() =>
-        {
-            var onClosed = _onClosed;
-            _onClosed = null;
-            onClosed?.Invoke();
-            _ = _ui?.CloseWidget(this);
-        });
+        if (_closing)
+            return;
+        _closing = true;
+        _onClosed?.Invoke();
+        _uiService?.CloseWidget(this, true, CancellationToken.None).ForgetNonFatal();
     }
 
-    protected override void LateUpdate()
+    protected override Task OnOpen(CancellationToken cancellationToken)
     {
-        if (_pivot is null || EngineObject.IsNullOrDestroyed(_pivot) || Camera.main is not { } camera) return;
-        if (GetComponent<RectTransform>() is not { } rect) return;
-        var size = UiSystem.For(EngineLoop.Current.Scenes).ScreenSize;
-        var screen = camera.WorldToScreenPoint(_pivot.position, size);
-        // Anchored at the screen's bottom-left corner, in screen pixels.
-        rect.anchoredPosition = new Vector2(screen.X, screen.Y);
+        _closing = false;
+        return Task.CompletedTask;
+    }
+
+    protected override Task OnClose(CancellationToken cancellationToken)
+    {
+        _tweens.Kill(false);
+        followRoot?.StopFollowing();
+        return Task.CompletedTask;
+    }
+
+    public override void Dispose()
+    {
+        _tweens.Kill(false);
+        base.Dispose();
     }
 }

@@ -59,7 +59,8 @@ namespace Code.UI.Windows
 
     /// <summary>
     /// The terminal screen after a fatal error: it shows the newest log entries it is given in a scrollable, readable
-    /// panel; the player can quit. The console button is shown when remote debugging is enabled.
+    /// panel; the player can quit. The console button, shown when remote debugging is enabled, opens the in-game debug
+    /// console's view.
     /// </summary>
     public sealed class ErrorWindow : WindowBase
     {
@@ -121,8 +122,7 @@ namespace Code.UI.Windows
                 messageText.text = note;
         }
 
-        // The log is already on screen; there is no separate console to open.
-        private void HandleConsoleButtonClicked() => logScroll?.StopMovement();
+        private void HandleConsoleButtonClicked() => Marrowby.Platform.DebugConsole.DebugConsole.Current.ShowConsole();
     }
 
     /// <summary>Asks the player to rate the game; both answers close it.</summary>

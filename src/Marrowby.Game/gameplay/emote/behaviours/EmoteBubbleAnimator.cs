@@ -37,6 +37,11 @@ public class EmoteBubbleAnimator : EntityComponentProvider
         if (Entity is { hasEmoteBubbleAnimator: true } entity) entity.RemoveEmoteBubbleAnimator();
     }
 
+    /// <summary>
+    /// Opens the emote's bubble under the world overlay's emote root, without the open animation; dropped while one is
+    /// open or opening, or when the emote has no config (the config service says so). A failure of the opening itself
+    /// reaches the caller (the request handler logs it as non-fatal) and leaves the animator free for the next request.
+    /// </summary>
     public async Task Open(EmoteTypeId emoteTypeId)
     {
         if (_widget is not null || _isOpening || _uiService is null || _emoteConfigsService is null) return;
@@ -45,19 +50,11 @@ public class EmoteBubbleAnimator : EntityComponentProvider
         {
             var config = _emoteConfigsService.GetEmoteConfig(emoteTypeId);
             if (config?.Widget is null) return;
-            var overlay = _uiService.GetWindow<WorldOverlayWindow>();
-            if (overlay is null)
-            {
-                EngineLog.LogWarning("[Emote] No world overlay window is open; the emote bubble is not shown.");
-                return;
-            }
-            var widget = await _uiService.OpenWidget<EmoteBubbleWidget>(config.Widget.Guid, overlay.Transform, false,
+            var overlay = _uiService.GetWindow<WorldOverlayWindow>()
+                ?? throw new InvalidOperationException($"The {emoteTypeId} emote bubble has no world overlay window to open on.");
+            var parent = overlay.EmoteBubblesRoot is { } root && !EngineObject.IsNullOrDestroyed(root) ? root.Transform : overlay.Transform;
+            _widget = await _uiService.OpenWidget<EmoteBubbleWidget>(config.Widget.Guid, parent, false,
                 w => w.Setup(emoteTypeId, OnClosed, pivot ?? Transform));
-            _widget = widget;
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            EngineLog.LogWarning($"[Emote] The {emoteTypeId} bubble could not be opened ({e.Message}).");
         }
         finally
         {

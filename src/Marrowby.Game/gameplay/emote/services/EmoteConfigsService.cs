@@ -12,7 +12,7 @@ public interface IEmoteConfigsService : IConfigsService
     IReadOnlyList<EmoteConfig> GetAllEmoteConfigs();
 }
 
-/// <summary>Loads the emote configs (label "emote_configs") by type; a second config of a type is ignored with a warning.</summary>
+/// <summary>Loads the emote configs (label "emote_configs") by type; two configs of one type fail the load.</summary>
 public sealed class EmoteConfigsService : LabelledConfigsService, IEmoteConfigsService
 {
     public const string EmoteConfigsLabel = "emote_configs";
@@ -30,11 +30,9 @@ public sealed class EmoteConfigsService : LabelledConfigsService, IEmoteConfigsS
         _emoteConfigs.Clear();
         _emoteConfigs.AddRange(Loaded.OfType<EmoteConfig>());
         _emoteByTypeId = new Dictionary<EmoteTypeId, EmoteConfig>();
+        // Two configs of one type fail the load with the map's own duplicate-key error.
         foreach (var config in _emoteConfigs)
-        {
-            if (!_emoteByTypeId.TryAdd(config.emoteType, config))
-                EngineLog.LogWarning($"[Emote] A second emote config for {config.emoteType} is ignored; the first one is kept.");
-        }
+            _emoteByTypeId.Add(config.emoteType, config);
     }
 
     public EmoteConfig? GetEmoteConfig(EmoteTypeId emoteType)

@@ -1,10 +1,11 @@
+using Code.Common.Extensions;
 using Code.Infrastructure.EntityComponentSystem.Systems;
 using Marrowby.Platform.Ecs;
 using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Emote.Systems;
 
-/// <summary>Opens the requested emote on the character's bubble animator (fire-and-forget; a failure is logged, not fatal).</summary>
+/// <summary>Opens the requested emote on the character's bubble animator (fire-and-forget; a failure is logged as non-fatal).</summary>
 public sealed class ShowEmoteByRequestSystem : RequestHandlerSystem<GameEntity>
 {
     private readonly GameContext _game;
@@ -22,21 +23,9 @@ public sealed class ShowEmoteByRequestSystem : RequestHandlerSystem<GameEntity>
         {
             var r = request.showEmoteRequest;
             if (_game.GetEntityWithId(r.EntityId) is { hasId: true, hasEmoteBubbleAnimator: true } character)
-                _ = Forget(character.EmoteBubbleAnimator.Open(r.EmoteTypeId));
+                character.EmoteBubbleAnimator.Open(r.EmoteTypeId).ForgetNonFatal();
         }
         _buffer.Clear();
-    }
-
-    private static async Task Forget(Task task)
-    {
-        try
-        {
-            await task;
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            EngineLog.LogWarning("[Emote] " + e.Message);
-        }
     }
 }
 
