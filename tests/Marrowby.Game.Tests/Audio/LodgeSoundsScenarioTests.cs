@@ -170,19 +170,20 @@ public sealed class LodgeSoundsScenarioTests
         game.RunUntil<GameplayState>();
         game.Seconds(1);
         var scene = Marrowby.Platform.Engine.SceneManager.FindObjectsByType<Marrowby.Platform.Engine.Transform>(true).Select(t => t.SceneObject).ToList();
-        var fire = scene.Single(o => o.Name == "Fire" && o.GetComponent<QuorrinKit.Audio.Behaviours.SoundOnEnableDisable>() is not null);
+        var fire = scene.Single(o => o.Name == "Fire" && o.GetComponent<QuorrinKit.Audio.Behaviours.SoundOnParticlePlay>() is not null);
+        var flames = fire.GetComponent<Marrowby.Platform.Particles.ParticleSystem>()!;
         var sword = scene.Single(o => o.Name == "Sword Loot");
-        Assert.False(fire.activeSelf);
+        Assert.False(flames.IsPlaying);
         Assert.False(sword.activeSelf);
 
         // What the fireplace does once it stands and burns, and the sword's reveal once the warrior has gone.
         for (var up = fire.Transform.Parent; up is not null; up = up.Parent)
             up.SceneObject.SetActive(true);
         Heard(game, 0.2);
-        var lit = Heard(game, 0.3, first: () => fire.SetActive(true));
+        var lit = Heard(game, 0.3, first: () => flames.Play());
         Assert.Contains(lit, h => h.Effect == "sfx_fire_ignite");
-        // Out of fuel, the fire hides and hisses out.
-        Assert.Contains(Heard(game, 0.3, first: () => fire.SetActive(false)), h => h.Effect == "sfx_fire_out");
+        // Out of fuel, the flames stop and the fire hisses out.
+        Assert.Contains(Heard(game, 0.3, first: () => flames.Stop()), h => h.Effect == "sfx_fire_out");
         var fell = Heard(game, 0.3, first: () => sword.SetActive(true));
         var clang = Assert.Single(fell, h => h.Effect == "sfx_sword_clang");
         Assert.Equal(sword.Transform.position, clang.Position);
