@@ -99,13 +99,31 @@ public sealed record CommandLineOptions
         return (options, null);
     }
 
-    /// <summary>The folder for persistent data: the one given, or "Marrowby" in the user's local data folder.</summary>
-    public string ResolveDataDirectory()
+    /// <summary>
+    /// The folder for persistent data: the one given, or "Marrowby" in the user's local data folder
+    /// (<c>$XDG_DATA_HOME</c> when it is an absolute path, made when it is not there yet; else <c>~/.local/share</c>).
+    /// Never a folder that follows the working directory: with neither, <see cref="NoDataFolderException"/> says why.
+    /// </summary>
+    public string ResolveDataDirectory() => ResolveDataDirectory(Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
+
+    /// <param name="environment">Reads a variable of the environment.</param>
+    /// <param name="home">The user's home folder as the system gives it (<c>HOME</c>, else the user's entry), or empty.</param>
+    internal string ResolveDataDirectory(Func<string, string?> environment, string? home)
     {
         if (!string.IsNullOrWhiteSpace(DataDirectory)) return Path.GetFullPath(DataDirectory);
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "Marrowby");
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Marrowby");
+        // A relative XDG_DATA_HOME is no folder by the XDG rules: it is passed over, as if unset.
+        if (environment("XDG_DATA_HOME") is { Length: > 0 } data && Path.IsPathFullyQualified(data))
+            return Path.Combine(data, "Marrowby");
+        if (string.IsNullOrEmpty(home))
+            throw new NoDataFolderException("there is no home folder (HOME is not set and the user has none)");
+        if (!Path.IsPathFullyQualified(home))
+            throw new NoDataFolderException($"the home folder '{home}' is not an absolute path");
+        if (!Directory.Exists(home))
+            throw new NoDataFolderException($"the home folder '{home}' does not exist");
+        return Path.Combine(home, ".local", "share", "Marrowby");
     }
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
@@ -120,3 +138,7 @@ public sealed record CommandLineOptions
         return false;
     }
 }
+
+/// <summary>No data folder can be chosen by default: the message is the one line the start ends with.</summary>
+public sealed class NoDataFolderException(string why)
+    : Exception($"The game has no data folder: {why}, and XDG_DATA_HOME names no absolute folder. Start it with --data-dir DIR.");

@@ -117,17 +117,22 @@ public sealed class DataFolderLock : IDisposable
     }
 
     /// <summary>
-    /// A folder where the lock file belongs holds no lock and would keep every copy from taking one: it is moved aside
-    /// (as "marrowby.lock.blocked-TIME"), its contents kept.
+    /// A folder where the lock file belongs holds no lock and would keep every copy from taking one; a socket, a pipe
+    /// or a device there cannot be opened as one (or can, and holds nothing), which would leave every copy unlocked.
+    /// Either is moved aside (as "marrowby.lock.blocked-TIME"), a folder with its contents kept.
     /// </summary>
     private static void MoveFolderAside(string path)
     {
-        if (!Directory.Exists(path)) return;
+        var folder = Directory.Exists(path);
+        if (!folder && (!File.Exists(path) || DataFiles.IsRegularFile(path))) return;
         var aside = $"{path}.blocked-{DateTime.Now:yyyyMMdd-HHmmss-fff}";
         try
         {
-            Directory.Move(path, aside);
-            EngineLog.LogWarning($"A folder stood where the lock file {path} belongs; it was moved aside to {aside}.");
+            if (folder) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            EngineLog.LogWarning(folder
+                ? $"A folder stood where the lock file {path} belongs; it was moved aside to {aside}."
+                : $"Something that is no file (a socket, a pipe or a device) stood where the lock file {path} belongs; it was moved aside to {aside}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -236,8 +241,8 @@ public sealed class DataFolderLock : IDisposable
     /// </summary>
     private bool StillAtPath()
     {
-        // A folder at the path is no lock file (File.Exists is false for it).
-        if (!File.Exists(path)) return false;
+        // A folder at the path is no lock file (File.Exists is false for it), nor is a socket, a pipe or a device.
+        if (!File.Exists(path) || !DataFiles.IsRegularFile(path)) return false;
         return heldFile is null || OpenFileName(stream) == heldFile;
     }
 

@@ -11,6 +11,60 @@ public static partial class GameRunner
     public const int DataFolderInUseExitCode = 4;
 
     /// <summary>
+    /// Makes the data folder (and the folders above it) where it is not there yet; one that cannot be made or used
+    /// is said in one line, the link at fault named when a symbolic link on the way loops or points nowhere.
+    /// </summary>
+    private static bool MakeDataFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder '{folder}': {BrokenLinkOnTheWay(folder) ?? e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The first symbolic link on the way to <paramref name="path"/> (the path itself or a folder above it) that
+    /// loops or points nowhere, said as such; null when there is none.
+    /// </summary>
+    internal static string? BrokenLinkOnTheWay(string path)
+    {
+        var steps = new List<string>();
+        for (var step = Path.GetFullPath(path); !string.IsNullOrEmpty(step); step = Path.GetDirectoryName(step))
+            steps.Insert(0, step);
+        foreach (var step in steps)
+        {
+            FileInfo link;
+            try
+            {
+                link = new FileInfo(step);
+                if (link.LinkTarget is not { } target) continue;
+                try
+                {
+                    if (link.ResolveLinkTarget(returnFinalTarget: true) is { Exists: false } end && !Directory.Exists(end.FullName))
+                        return $"'{step}' is a symbolic link that points nowhere ('{target}' does not exist)";
+                }
+                catch (IOException)
+                {
+                    // The system gives up following it: too many levels of links, a loop.
+                    return $"'{step}' is a symbolic link that loops (it leads back to itself through '{target}')";
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
     /// Takes the data folder for this run. When another running game holds it, says so (on stderr and, with a
     /// display, in a small window) and sets <paramref name="inUse"/>: the run must end without writing anything. Only a
     /// folder that refuses the lock file itself (read-only, without one) is used unlocked: nothing can be saved there either.

@@ -39,18 +39,19 @@ public static partial class GameRunner
         var loop = new EngineLoop(clock);
         var app = loop.Application;
         app.targetFrameRate = FrameRate;
-        app.persistentDataPath = options.ResolveDataDirectory();
-        LaunchOptions.Seed = options.Seed;
-        LaunchOptions.Debug = options.Debug;
         try
         {
-            Directory.CreateDirectory(app.persistentDataPath);
+            app.persistentDataPath = options.ResolveDataDirectory();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (NoDataFolderException e)
         {
-            Console.Error.WriteLine($"Cannot use the data folder '{app.persistentDataPath}': {e.Message}");
+            Console.Error.WriteLine(e.Message);
             return 1;
         }
+
+        LaunchOptions.Seed = options.Seed;
+        LaunchOptions.Debug = options.Debug;
+        if (!MakeDataFolder(app.persistentDataPath)) return 1;
 
         using var folderLock = TakeDataFolder(app.persistentDataPath, options, out var inUse);
         if (inUse) return DataFolderInUseExitCode;

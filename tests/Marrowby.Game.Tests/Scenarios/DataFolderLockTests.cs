@@ -128,6 +128,8 @@ public sealed class DataFolderLockTests
         FileReplaced,
         FolderAtItsPath,
         FolderRemoved,
+        SocketAtItsPath,
+        PipeAtItsPath,
     }
 
     /// <summary>
@@ -139,6 +141,8 @@ public sealed class DataFolderLockTests
     [InlineData(Loss.FileReplaced)]
     [InlineData(Loss.FolderAtItsPath)]
     [InlineData(Loss.FolderRemoved)]
+    [InlineData(Loss.SocketAtItsPath)]
+    [InlineData(Loss.PipeAtItsPath)]
     public void ALostLockIsTakenBackByItsWatchWithoutASave(Loss loss)
     {
         using var data = new DataFolder();
@@ -160,6 +164,14 @@ public sealed class DataFolderLockTests
         Assert.Equal(DataFolderHold.Held, held.Confirm());
         if (loss == Loss.FolderAtItsPath)
             Assert.Single(Directory.GetDirectories(data.Path, DataFolderLock.FileName + ".blocked-*"));
+        if (loss is Loss.SocketAtItsPath or Loss.PipeAtItsPath)
+        {
+            // The watch may have made the file again before the socket or pipe was put in its place: then it is moved
+            // aside at the next look.
+            Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(data.Path, DataFolderLock.FileName + ".blocked-*").Length == 1 && held.HoldsPath, StartUp),
+                "the socket or pipe was not moved aside");
+            Assert.True(Marrowby.Platform.Engine.DataFiles.IsRegularFile(Path.Combine(data.Path, DataFolderLock.FileName)));
+        }
     }
 
     /// <summary>
@@ -215,6 +227,8 @@ public sealed class DataFolderLockTests
     [InlineData(Loss.FileReplaced)]
     [InlineData(Loss.FolderAtItsPath)]
     [InlineData(Loss.FolderRemoved)]
+    [InlineData(Loss.SocketAtItsPath)]
+    [InlineData(Loss.PipeAtItsPath)]
     public void ASecondCopyStartedJustAfterTheLockWasLostIsRefusedAndTheFirstGoesOnSaving(Loss loss)
     {
         using var data = new DataFolder();
@@ -268,6 +282,23 @@ public sealed class DataFolderLockTests
                 }
 
                 break;
+            case Loss.SocketAtItsPath or Loss.PipeAtItsPath:
+                // The watch may make the file again between the two steps: until the socket or pipe stands in its place.
+                for (var attempt = 1; ; attempt++)
+                {
+                    try
+                    {
+                        File.Delete(lockPath);
+                        File.Delete(lockPath + ".socket");
+                        MakeNoFile(lockPath, loss == Loss.SocketAtItsPath);
+                        break;
+                    }
+                    catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException && attempt < 1000)
+                    {
+                    }
+                }
+
+                break;
             case Loss.FolderRemoved:
                 // As `rm -rf` leaves it, in one step: the folder gone from its path (what it held is deleted after).
                 var gone = folder + ".removed";
@@ -275,6 +306,53 @@ public sealed class DataFolderLockTests
                 Directory.Delete(gone, recursive: true);
                 break;
         }
+    }
+
+    /// <summary>A socket (left bound, as a crashed server leaves it) or a named pipe at the path.</summary>
+    private static void MakeNoFile(string path, bool socket)
+    {
+        if (socket)
+        {
+            // Bound beside it and moved in: the runtime removes a socket's file where it was bound when it is closed.
+            var beside = path + ".socket";
+            using (var bound = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified))
+            {
+                bound.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(beside));
+                File.Move(beside, path);
+            }
+        }
+        else if (MakeFifo(path, 0b110_110_110) != 0)
+        {
+            throw new IOException($"No pipe could be made at {path}.");
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    /// <summary>
+    /// A socket or a pipe standing where the lock file belongs when the game starts cannot be locked: it is moved
+    /// aside as a folder there is, the lock taken, and a second copy on the folder is refused.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASocketOrAPipeAtTheLockFileIsMovedAsideAtTheStartSoASecondCopyIsRefused(bool socket)
+    {
+        using var data = new DataFolder();
+        var lockPath = Path.Combine(data.Path, DataFolderLock.FileName);
+        MakeNoFile(lockPath, socket);
+
+        using var first = GameProcess.Start("--headless", "--data-dir", data.Path);
+        Assert.True(first.WaitForOutput("Progress saved", StartUp), first.Output + first.Errors);
+        Assert.Contains($"Something that is no file (a socket, a pipe or a device) stood where the lock file {lockPath} belongs; it was moved aside to", first.Output);
+        Assert.DoesNotContain("cannot be locked", first.Errors);
+
+        using var second = GameProcess.Start("--headless", "--frames", "60", "--data-dir", data.Path);
+        var (code, output, errors) = second.WaitForExit(StartUp);
+        Assert.True(code == GameRunner.DataFolderInUseExitCode, $"exit {code}: {errors}");
+        Assert.DoesNotContain("Progress", output);
+        Assert.Single(Directory.GetFiles(data.Path, DataFolderLock.FileName + ".blocked-*"));
     }
 
     [Fact]

@@ -38,6 +38,20 @@ public sealed class UnusableRecordsTests
         { "wood beyond the bag", "had the amount 2147483647, which is more than any play can carry in a bag of 10; it is restored as 10" },
         { "play time -5", "[Publishing] Saved play time -5 s is below 0; it is restored as 0." },
         { "level 99999999999999", "[Publishing] Saved level 99999999999999 is outside the game's 28 levels; it is restored as 28." },
+        { "player null", "GeneralSaveFile has lost part of the progress (Player is null, and the previous save holds the player), restored the previous save" },
+        { "structure guid 12345", "has the number 12345 for its SceneEntityGuid, which names no scene object; it is restored as " },
+        { "structure guid true", "has true for its SceneEntityGuid, which names no scene object; it is restored as " },
+        { "active flag 2", "IsActive is the number 2 where true or false belongs; it is restored as true." },
+        { "completed flag 0", "IsCompleted is the number 0 where true or false belongs; it is restored as false." },
+        { "quest guid zero", "has the guid \"00000000-0000-0000-0000-000000000000\", which names no quest; it is restored as the quest \"" },
+        { "every quest active", "[Quests] 28 saved quests of the road are active where only one can be: " },
+        { "zone paid -5", "they are amounts no play leaves; they are restored as Wood 10, progress 0." },
+        { "zone paid 999", "they are amounts no play leaves; they are restored as Wood 10, progress 0." },
+        { "zone progress without its payment", "its progress disagrees with its amounts; they are restored as Wood 10, progress 0." },
+        { "zone payment without its progress", "its progress disagrees with its amounts; they are restored as Wood 6, progress 0.4." },
+        { "fuel -5", "[Structures] Saved fuel -5 of " },
+        { "play time 2147483648", "[Publishing] Saved play time 2147483648 s is more than the game counts (2147483647 s); it is restored as 0." },
+        { "play time 12.5", "[Publishing] Saved play time 12.5 s is not whole; it is restored as 12." },
     };
 
     private static void Spoil(string what, JObject save, PreferencesStore store)
@@ -51,8 +65,61 @@ public sealed class UnusableRecordsTests
         var item = new JObject { ["Id"] = woodId, ["OwnerId"] = player["Id"], ["ItemTypeId"] = 1, ["Amount"] = 2 };
         items.Add(item);
         var tree = (JObject)save["Harvestables"]![0]!;
+        if (what.StartsWith("zone", StringComparison.Ordinal))
+            items.Remove(item); // the bookmark's player carries a bag of wood already: no more on top
+        var openZone = save["Zones"]!.FirstOrDefault(z => (bool)z["IsZoneAvailable"]! && !(bool)z["IsCompleted"]! && z["ResourcesLeft"] is JArray { Count: > 0 });
         switch (what)
         {
+            case "player null":
+                save["Player"] = JValue.CreateNull();
+                break;
+            case "structure guid 12345":
+                save["Structures"]![3]!["SceneEntityGuid"] = 12345;
+                break;
+            case "structure guid true":
+                save["Structures"]![3]!["SceneEntityGuid"] = true;
+                break;
+            case "active flag 2":
+                save["Quests"]!.First(q => (bool)q["IsActive"]!)["IsActive"] = 2;
+                break;
+            case "completed flag 0":
+                save["Quests"]!.First(q => !(bool)q["IsCompleted"]!)["IsCompleted"] = 0;
+                break;
+            case "quest guid zero":
+                save["Quests"]!.First(q => (bool)q["IsActive"]!)["Guid"] = "00000000-0000-0000-0000-000000000000";
+                break;
+            case "every quest active":
+                foreach (var quest in save["Quests"]!)
+                    quest["IsActive"] = true;
+                break;
+            case "zone paid -5":
+                Assert.NotNull(openZone);
+                openZone["ResourcesLeft"]![0]!["Amount"] = -5;
+                openZone["ProgressNormalized"] = 1.5;
+                break;
+            case "zone paid 999":
+                Assert.NotNull(openZone);
+                openZone["ResourcesLeft"]![0]!["Amount"] = 999;
+                break;
+            case "zone progress without its payment":
+                Assert.NotNull(openZone);
+                openZone["ProgressNormalized"] = 0.5;
+                break;
+            case "zone payment without its progress":
+                // Four of ten paid, the progress left at 0: play counts it 0.4, and the four must not be lost.
+                Assert.NotNull(openZone);
+                openZone["ResourcesLeft"]![0]!["Amount"] = 6;
+                openZone["ProgressNormalized"] = 0;
+                break;
+            case "fuel -5":
+                save["Structures"]![0]!["FuelAmount"] = -5;
+                break;
+            case "play time 2147483648":
+                store.SetString(CorvantisSpace.CorvantisKeys.PlayTime, "2147483648");
+                break;
+            case "play time 12.5":
+                store.SetString(CorvantisSpace.CorvantisKeys.PlayTime, "12.5");
+                break;
             case "player id at the top of the range":
                 foreach (var carried in items.Where(i => (int)i["OwnerId"]! == (int)player["Id"]!)) carried["OwnerId"] = int.MaxValue;
                 player["Id"] = int.MaxValue;
@@ -134,7 +201,16 @@ public sealed class UnusableRecordsTests
     }
 
     /// <summary>The rows that need a lodge to stand: the progress is that of a bookmark, saved by the game.</summary>
-    private static string? BookmarkOf(string what) => what == "no quest records, lodge built" ? "05 Staffed lodge" : null;
+    private static string? BookmarkOf(string what) => what switch
+    {
+        "no quest records, lodge built" => "05 Staffed lodge",
+        // The reception's build zone stands open, nothing paid yet: Wood 10.
+        _ when what.StartsWith("zone pa", StringComparison.Ordinal) || what.StartsWith("zone progress without", StringComparison.Ordinal) => "03 Reception build zone open",
+        _ => null,
+    };
+
+    /// <summary>The rows whose set is restored from the previous save (damage) rather than repaired record by record.</summary>
+    private static bool RestoredFromBackup(string what) => what == "player null";
 
     /// <summary>What each row's repair must have saved: a value play can reach, and nothing of the progress undone.</summary>
     private static void AssertSavedSane(string what, JObject before, JObject saved, PreferencesStore store)
@@ -171,6 +247,36 @@ public sealed class UnusableRecordsTests
                 Assert.Contains(saved["Zones"]!, z => (bool)z["IsCompleted"]! && z["ProgressNormalized"]!.Type is JTokenType.Float or JTokenType.Integer
                     && (float)z["ProgressNormalized"]! == 1f);
                 break;
+            case "player null":
+                // The player of the previous save, with what it served; and that save is still the backup.
+                Assert.Equal(18, (int)saved["Player"]!["CustomersServedCount"]!);
+                Assert.True(store.TryGetBackupString("GeneralSaveFile", out var backup));
+                Assert.Equal(18, (int)JObject.Parse(backup)["Player"]!["CustomersServedCount"]!);
+                break;
+            case "structure guid 12345" or "structure guid true":
+                Assert.Equal(before["Structures"]!.Select(r => (string)r["SceneEntityGuid"]!).Order(), saved["Structures"]!.Select(r => (string)r["SceneEntityGuid"]!).Order());
+                break;
+            case "active flag 2" or "completed flag 0":
+                Assert.All(quests, q => Assert.Equal(JTokenType.Boolean, q["IsActive"]!.Type));
+                Assert.All(quests, q => Assert.Equal(JTokenType.Boolean, q["IsCompleted"]!.Type));
+                break;
+            case "quest guid zero" or "every quest active":
+                Assert.Equal((string)before["Quests"]!.Single(q => (bool)q["IsActive"]!)["Guid"]!, (string)quests.Single(q => (bool)q["IsActive"]!)["Guid"]!);
+                Assert.Equal(before["Quests"]!.Select(q => (string)q["Guid"]!), quests.Select(q => (string)q["Guid"]!));
+                break;
+            case "zone paid -5" or "zone paid 999" or "zone progress without its payment" or "zone payment without its progress":
+                var zone = saved["Zones"]!.Single(z => (string)z["SceneEntityGuid"]! == "5f0c2a57-1f0e-4c61-9a3e-2b7d8c4e9a10");
+                var paid = what == "zone payment without its progress";
+                Assert.Equal(paid ? 6 : 10, (int)zone["ResourcesLeft"]![0]!["Amount"]!);
+                Assert.Equal(paid ? 0.4 : 0, (double)zone["ProgressNormalized"]!, 3);
+                Assert.False((bool)zone["IsCompleted"]!);
+                break;
+            case "fuel -5":
+                Assert.All(saved["Structures"]!, r => Assert.True((int)r["FuelAmount"]! >= 0));
+                break;
+            case "play time 2147483648" or "play time 12.5":
+                Assert.InRange(store.GetInt(CorvantisSpace.CorvantisKeys.PlayTime), what == "play time 12.5" ? 12 : 0, 42);
+                break;
             case "no quest records, lodge built":
                 // The lodge stands up to the north gate (quest 25): the road goes on after it, not at the first quest.
                 Assert.All(quests.Take(25), q => Assert.True((bool)q["IsCompleted"]!, $"quest {q["Guid"]} was not restored as completed"));
@@ -197,6 +303,14 @@ public sealed class UnusableRecordsTests
 
         var store = new PreferencesStore(data.Path);
         before = JObject.Parse(store.GetString("GeneralSaveFile"));
+        if (RestoredFromBackup(what))
+        {
+            // A player who served 18, saved twice: the spoiled set's backup holds it.
+            before["Player"]!["CustomersServedCount"] = 18;
+            store.SetString("GeneralSaveFile", before.ToString());
+            store.Save();
+        }
+
         var spoiled = (JObject)before.DeepClone();
         Spoil(what, spoiled, store);
         store.SetString("GeneralSaveFile", spoiled.ToString());
@@ -218,9 +332,13 @@ public sealed class UnusableRecordsTests
                     session.General.Quests.Select(q => (q.Guid, q.IsCompleted)));
             }
             Assert.Equal(before["Harvestables"]!.Count(), session.General.Harvestables.Count);
-            // The set as read is kept whole before the first save writes the repaired one over it.
-            var kept = Assert.Single(Directory.GetFiles(data.Path, PreferencesStore.FileName + ".repaired-*"));
-            Assert.Equal(asRead, File.ReadAllBytes(kept));
+            // The set as read is kept whole before the first save writes the repaired one over it (a damaged
+            // document: the document as read, and the previous save restored in its place).
+            var kept = Assert.Single(Directory.GetFiles(data.Path, RestoredFromBackup(what) ? "GeneralSaveFile.damaged-*" : PreferencesStore.FileName + ".repaired-*"));
+            if (RestoredFromBackup(what))
+                Assert.Equal(spoiled.ToString(), File.ReadAllText(kept));
+            else
+                Assert.Equal(asRead, File.ReadAllBytes(kept));
             Assert.Single(session.Problems, p => p.Contains($"is kept as {Path.GetFileName(kept)}", StringComparison.Ordinal));
             // The publishing layer, already running when the progress loads, reports the repaired install time.
             if (what == "install time -5")
@@ -249,6 +367,9 @@ public sealed class UnusableRecordsTests
         again.Seconds(6); // past an autosave
         Assert.DoesNotContain(again.Problems, p => p.StartsWith("[", StringComparison.Ordinal) && p.Contains("Saved", StringComparison.Ordinal));
         Assert.DoesNotContain(again.Problems, p => p.StartsWith("[Progress]", StringComparison.Ordinal) || p.StartsWith("[Quests]", StringComparison.Ordinal));
-        Assert.Single(Directory.GetFiles(data.Path, PreferencesStore.FileName + ".repaired-*"));
+        Assert.Single(Directory.GetFiles(data.Path, RestoredFromBackup(what) ? "GeneralSaveFile.damaged-*" : PreferencesStore.FileName + ".repaired-*"));
+        Assert.DoesNotContain(again.Problems, p => p.Contains("lost part of the progress", StringComparison.Ordinal) || p.Contains("where true or false belongs", StringComparison.Ordinal));
+        if (RestoredFromBackup(what))
+            Assert.Empty(Directory.GetFiles(data.Path, PreferencesStore.FileName + ".repaired-*"));
     }
 }

@@ -37,7 +37,8 @@ public class DamagedSaveTests
         { "no Player", d => Edit(d, g => g.Remove("Player")), 2, "restored the previous save" },
         { "no InventoryItems", d => Edit(d, g => g.Remove("InventoryItems")), 2, "restored the previous save" },
         { "null InventoryItems", d => Edit(d, g => g["InventoryItems"] = null), 2, "restored the previous save" },
-        { "a player not there yet", d => Edit(d, g => g["Player"] = null), -1, null },
+        // null is a new game's player before its first save; once the previous save holds the player, it is a lost record
+        { "a player of null, the previous save holding one", d => Edit(d, g => g["Player"] = null), 2, "(Player is null, and the previous save holds the player), restored the previous save" },
     };
 
     private static string Edit(string document, Action<JObject> edit)
@@ -73,7 +74,7 @@ public class DamagedSaveTests
         }
 
         var line = Assert.Single(fx.Log.Warnings.Concat(fx.Log.Errors));
-        Assert.StartsWith(Key + " could not be read", line, StringComparison.Ordinal);
+        Assert.Matches($"^{Key} (could not be read|has lost part of the progress) ", line);
         Assert.Contains(logged, line, StringComparison.Ordinal);
         AssertKeptAside(bad);
     }

@@ -127,14 +127,16 @@ public sealed class SavingWorld : IDisposable
         }
     }
 
-    /// <summary>The progress as stored on the disk right now, read by a fresh store and service outside any loop.</summary>
+    /// <summary>
+    /// The progress as stored on the disk right now, read by a fresh store outside any loop: the document as written
+    /// (a load would restore a document that lost its player from the backup).
+    /// </summary>
     public static GeneralSaveFile StoredProgress(MemoryPreferencesFileSystem disk)
     {
         var log = new RecordingLog();
         var store = new PreferencesStore(DataDir, disk, log.Warning, () => FirstStart);
-        var service = new SaveLoadService(new PrefsSaveLoadStrategy(store, log), SaveFileTypes, log);
-        service.LoadProgress();
-        return service.Get<GeneralSaveFile>();
+        var text = store.GetString(PrefsSaveLoadStrategy.KeyOf(typeof(GeneralSaveFile)));
+        return text.Length == 0 ? new GeneralSaveFile() : QuorrinKit.Storage.Serialization.JsonSerialization.FromJson<GeneralSaveFile>(text)!;
     }
 
     public void Dispose() => Container.Dispose();

@@ -37,9 +37,11 @@ public sealed class ZoneRestoreTests
     public static TheoryData<bool, bool, float?, int[]?, int[]?> RequirementCases => new()
     {
         // available, completed, saved progress, saved wood left, wood left after the restore (null: no list)
+        { true, false, 0.7f, new[] { 3 }, new[] { 3 } },
+        { false, false, 0.7f, new[] { 3 }, new[] { 10 } },
+        // paid amounts whose progress was lost: the amounts are kept (the progress is taken from them, with a line)
+        { true, false, 0f, new[] { 3 }, new[] { 3 } },
         { true, false, 0.4f, new[] { 3 }, new[] { 3 } },
-        { false, false, 0.4f, new[] { 3 }, new[] { 10 } },
-        { true, false, 0f, new[] { 3 }, new[] { 10 } },
         { true, false, 0.4f, new int[0], new[] { 10 } },
         { true, false, 0.4f, null, new[] { 10 } },
         { true, true, 1f, null, null },

@@ -22,7 +22,7 @@ namespace Code.Storage.SaveFiles;
 /// yet), or without or with null for the quests, zones, structures or inventory items, has lost part of the progress:
 /// it fails to read like a member of the wrong type, so the previous save is restored instead of that part starting anew.
 /// </summary>
-public class GeneralSaveFile : ISaveFile
+public class GeneralSaveFile : ISaveFile, QuorrinKit.Storage.Strategies.IMayLosePart
 {
     public int SchemeVersion;
 
@@ -60,6 +60,12 @@ public class GeneralSaveFile : ISaveFile
     public List<BuildTimerSnapshot> BuildTimers = [];
 
     public List<SpawnerSnapshot> Spawners = [];
+
+    /// <summary>A player of null is a new game's only until the player is first saved: after that it is a lost record.</summary>
+    bool QuorrinKit.Storage.Strategies.IMayLosePart.MayHaveLostPart => Player is null;
+
+    string? QuorrinKit.Storage.Strategies.IMayLosePart.LostAgainst(ISaveFile previous) =>
+        Player is null && previous is GeneralSaveFile { Player: not null } ? "Player is null, and the previous save holds the player" : null;
 
     // A document may hold null for a list (an edit by hand, an older build). The snapshot refresh refills the lists in
     // place and the features read them back, so a null list would fail every save from then on: read it as empty.

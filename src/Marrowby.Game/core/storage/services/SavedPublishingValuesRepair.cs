@@ -26,10 +26,13 @@ public static class SavedPublishingValuesRepair
             keeper?.RecordRepaired();
         }
 
-        if (Stored(store, CorvantisKeys.PlayTime) is { } playTime && playTime < 0)
+        if (Stored(store, CorvantisKeys.PlayTime) is { } playTime && (playTime < 0 || playTime > int.MaxValue || playTime != decimal.Truncate(playTime)))
         {
-            EngineLog.LogWarning($"[Publishing] Saved play time {Text(playTime)} s is below 0; it is restored as 0.");
-            store.SetInt(CorvantisKeys.PlayTime, 0);
+            // The layer counts whole seconds in a 32-bit number: it would read such a value as 0 with no word.
+            var restored = playTime is >= 0 and <= int.MaxValue ? (int)decimal.Truncate(playTime) : 0;
+            var why = playTime < 0 ? "is below 0" : playTime > int.MaxValue ? $"is more than the game counts ({int.MaxValue} s)" : "is not whole";
+            EngineLog.LogWarning($"[Publishing] Saved play time {Text(playTime)} s {why}; it is restored as {restored}.");
+            store.SetInt(CorvantisKeys.PlayTime, restored);
             keeper?.RecordRepaired();
         }
 
@@ -44,7 +47,7 @@ public static class SavedPublishingValuesRepair
 
     /// <summary>The stored number, also one too large for the layer's own reading; null when there is none.</summary>
     private static decimal? Stored(PreferencesStore store, string key) =>
-        store.HasKey(key) && decimal.TryParse(store.GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : null;
+        store.HasKey(key) && decimal.TryParse(store.GetString(key), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value : null;
 
     private static string Text(decimal value) => value.ToString(CultureInfo.InvariantCulture);
 }

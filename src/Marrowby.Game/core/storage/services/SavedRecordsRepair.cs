@@ -25,7 +25,7 @@ public static class SavedRecordsRepair
 
     /// <summary>
     /// Repairs what can be repaired before the identifier is restored: the served count, items of a type the game does
-    /// not know (dropped), item amounts below 0 or beyond any bag's reach (<see cref="UnreachableAmount"/>), amounts
+    /// not know (dropped), a structure's fuel below 0, item amounts below 0 or beyond any bag's reach (<see cref="UnreachableAmount"/>), amounts
     /// held outside a bag and stores' amounts beyond <see cref="MaxHeldAmount"/>, resource piles' claim times before
     /// 1970 (the record of a pile never claimed is 0). Each repair is logged and reported to
     /// <paramref name="keeper"/>. Items of a known type whose config is missing are left for <see cref="HoldBackItemsWithoutConfig"/>.
@@ -74,6 +74,15 @@ public static class SavedRecordsRepair
                 continue;
             EngineLog.LogWarning($"[Zones] Saved stored amount {zone.StoredItemAmount} of {zone.SceneEntityGuid} is more than any play gathers ({MaxHeldAmount}); it is restored as {MaxHeldAmount}.");
             zone.StoredItemAmount = MaxHeldAmount;
+            keeper?.RecordRepaired();
+        }
+
+        foreach (var structure in general.Structures)
+        {
+            if (structure is not { FuelAmount: < 0 })
+                continue;
+            EngineLog.LogWarning($"[Structures] Saved fuel {structure.FuelAmount} of {structure.SceneEntityGuid} is below 0; it is restored as 0.");
+            structure.FuelAmount = 0;
             keeper?.RecordRepaired();
         }
 

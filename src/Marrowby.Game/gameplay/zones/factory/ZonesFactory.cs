@@ -2,6 +2,7 @@ using System.Numerics;
 using Code.Gameplay.Loot;
 using Code.Gameplay.ResourceTransfer.Services;
 using Code.Gameplay.Zones.Data;
+using Code.Gameplay.Zones.ResourceRequirementZones;
 using Code.Gameplay.Zones.Snapshots;
 using Code.Gameplay.Zones.StorageZone;
 using Code.Infrastructure.EntityComponentSystem;
@@ -141,9 +142,59 @@ public sealed class ZonesFactory : IZonesFactory
         return restored;
     }
 
-    // The saved list holds only while the zone was open and part paid; anything else starts the requirement over.
-    private static IReadOnlyList<RequiredResourceEntry> LeftList(ZoneSnapshot snapshot, IReadOnlyList<RequiredResourceEntry> requiredResources) =>
-        snapshot.IsZoneAvailable && snapshot.ResourcesLeft is { Count: > 0 } && snapshot.ProgressNormalized is > 0f
-            ? snapshot.ResourcesLeft
-            : requiredResources;
+    /// <summary>
+    /// What is left to pay. The saved list holds only while the zone was open and part paid; anything else starts the
+    /// requirement over. Of a saved list, an amount no play leaves (below 0 or above what the zone asks) counts as
+    /// nothing paid of that item, an item the zone does not ask for is dropped, and a saved progress that disagrees
+    /// with the amounts is taken from them (as play counts it, 1 - left / asked): paid amounts are kept, never
+    /// dropped for a progress that says otherwise. Each such zone is said in one line.
+    /// </summary>
+    private IReadOnlyList<RequiredResourceEntry> LeftList(ZoneSnapshot snapshot, IReadOnlyList<RequiredResourceEntry> requiredResources)
+    {
+        var progress = snapshot.ProgressNormalized ?? 0f;
+        if (!snapshot.IsZoneAvailable || requiredResources.Count == 0 || float.IsNaN(progress))
+            return requiredResources;
+        var saved = snapshot.ResourcesLeft ?? [];
+        if (saved.Count == 0)
+        {
+            if (progress <= 0f)
+                return requiredResources;
+            Said(snapshot, saved, progress, requiredResources, 0f, "its paid amounts are missing");
+            return requiredResources;
+        }
+
+        var left = new List<RequiredResourceEntry>(requiredResources.Count);
+        foreach (var asked in requiredResources)
+        {
+            long amount = 0;
+            foreach (var entry in saved)
+            {
+                if (entry.ItemTypeId == asked.ItemTypeId)
+                    amount += entry.Amount;
+            }
+            if (amount < 0 || amount > asked.Amount)
+                amount = asked.Amount;
+            if (amount > 0)
+                left.Add(new RequiredResourceEntry(asked.ItemTypeId, (int)amount));
+        }
+
+        var derived = 1f - (float)OrderZoneExtensions.Total(left) / OrderZoneExtensions.Total(requiredResources);
+        var sameList = left.SequenceEqual(saved);
+        if (sameList && Math.Abs(progress - derived) <= 0.001f)
+            return progress > 0f ? saved : requiredResources;
+        Said(snapshot, saved, progress, left, derived, sameList ? "its progress disagrees with its amounts" : "they are amounts no play leaves");
+        return left;
+    }
+
+    private void Said(ZoneSnapshot snapshot, IReadOnlyList<RequiredResourceEntry> saved, float progress, IReadOnlyList<RequiredResourceEntry> left, float derived, string why)
+    {
+        static string Text(IReadOnlyList<RequiredResourceEntry> entries) =>
+            entries.Count == 0 ? "nothing" : string.Join(", ", entries.Select(e => $"{e.ItemTypeId} {e.Amount}"));
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        EngineLog.LogWarning($"[Zones] Saved amounts left to pay at {snapshot.SceneEntityGuid} ({Text(saved)}, progress {progress.ToString("0.###", inv)}): {why}; "
+            + $"they are restored as {Text(left)}, progress {derived.ToString("0.###", inv)}.");
+        snapshot.ResourcesLeft = new List<RequiredResourceEntry>(left);
+        snapshot.ProgressNormalized = derived;
+        _repairs?.RecordRepaired();
+    }
 }

@@ -29,12 +29,15 @@ public class LoadProgressState : IState, IEnter
     private readonly IPlayerConfigsService? _playerConfigs;
     private readonly IQuestConfigsService? _questConfigs;
     private readonly PreferencesStore? _store;
+    private readonly QuorrinKit.Storage.Strategies.ISaveLoadStrategy? _strategy;
 
     public LoadProgressState(IGameStateMachine gameStateMachine, ISaveLoadService saveLoadService, IIdentifierService identifierService,
         ITimeService timeService, ISettingsService settingsService, ProgressSaver? progressSaver = null, IItemConfigsService? itemConfigs = null,
         StartupRestoreGuard? restoreGuard = null, RepairedSetKeeper? repairs = null, HeldBackItems? heldBack = null,
-        IPlayerConfigsService? playerConfigs = null, IQuestConfigsService? questConfigs = null, PreferencesStore? store = null)
+        IPlayerConfigsService? playerConfigs = null, IQuestConfigsService? questConfigs = null, PreferencesStore? store = null,
+        QuorrinKit.Storage.Strategies.ISaveLoadStrategy? strategy = null)
     {
+        _strategy = strategy;
         _repairs = repairs ?? new RepairedSetKeeper();
         _heldBack = heldBack ?? new HeldBackItems();
         _playerConfigs = playerConfigs;
@@ -108,6 +111,17 @@ public class LoadProgressState : IState, IEnter
             _repairs.RecordRepaired();
         }
 
+        if (general.Player is null && general.Quests.Count > 0)
+        {
+            // Restored from the previous save when that one holds the player (the strategy said so); here no save does.
+            EngineLog.LogWarning("[Player] The saved progress holds no player record, nor does the previous save; the player starts anew (served count 0).");
+            _repairs.RecordRepaired();
+        }
+
+        var previous = new Lazy<GeneralSaveFile?>(PreviousGeneral);
+        if (_strategy is not null)
+            SavedNamesRepair.RepairReadNotes(general, _strategy.ReadNotes, () => previous.Value, _repairs);
+        SavedNamesRepair.RepairQuestRecords(general, _questConfigs, () => previous.Value, _repairs);
         SavedRecordsRepair.RepairRecords(general, _itemConfigs, BagCapacity(), _repairs);
         _identifierService.SetLastUsedId(AcceptedLastUsedId(general.AppMetadata.LastUsedId));
         // The player, the quests and the inventory items come back with their saved ids; a last used id below them
@@ -119,6 +133,21 @@ public class LoadProgressState : IState, IEnter
         if (_store is not null)
             SavedPublishingValuesRepair.Repair(_store, _questConfigs?.MainQuestSequence?.Quests?.Length ?? 0, _repairs, NowUnixSeconds());
         _settingsService.LoadProgress();
+    }
+
+    /// <summary>The progress of the previous save (the backup), when it can be read: what a repair may take a lost name from.</summary>
+    private GeneralSaveFile? PreviousGeneral()
+    {
+        if (_store is null || !_store.TryGetBackupString(nameof(GeneralSaveFile), out var text) || text.Length == 0)
+            return null;
+        try
+        {
+            return QuorrinKit.Storage.Serialization.JsonSerialization.FromJson<GeneralSaveFile>(text);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

@@ -33,6 +33,20 @@ public static class JsonSerialization
     public static T? FromJson<T>(this string json) => (T?)FromJson(json, typeof(T));
 
     /// <summary>
+    /// As <see cref="FromJson(string, Type)"/>, and every value read as what it is not (a number where true/false
+    /// belongs, a number or true/false where text belongs) adds a note to <paramref name="notes"/>: it is read as it
+    /// always was (a number other than 0 as true, the value's text), but no game writes it, so the load says so.
+    /// </summary>
+    public static object? FromJson(this string json, Type type, List<SavedValueNote> notes)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var settings = CreateSettings(problems: null);
+        settings.Converters.Add(new NotedFlagConverter(notes));
+        settings.Converters.Add(new NotedTextConverter(notes));
+        return Read(json, type, settings);
+    }
+
+    /// <summary>
     /// Reads a document while skipping every member whose value does not fit, so a partly damaged document still yields
     /// what it holds. Each skipped member adds one line to <paramref name="problems"/>. Fails on text that is not JSON.
     /// </summary>
@@ -175,6 +189,51 @@ public static class JsonSerialization
             }
 
             return result;
+        }
+    }
+}
+
+/// <summary>A value of a saved document read as what it is not: where (the document's path), what stood there, what it was read as.</summary>
+public sealed record SavedValueNote(string Path, string Found, string ReadAs, bool IsFlag);
+
+/// <summary>true/false as saved; a number is read as true unless it is 0, and noted.</summary>
+internal sealed class NotedFlagConverter(List<SavedValueNote> notes) : JsonConverter<bool>
+{
+    public override void WriteJson(JsonWriter writer, bool value, JsonSerializer serializer) => writer.WriteValue(value);
+
+    public override bool ReadJson(JsonReader reader, Type objectType, bool existingValue, bool hasExistingValue, JsonSerializer serializer)
+    {
+        if (reader.TokenType == JsonToken.Boolean)
+            return (bool)reader.Value!;
+        if (reader.TokenType is JsonToken.Integer or JsonToken.Float)
+        {
+            var value = Convert.ToDouble(reader.Value, CultureInfo.InvariantCulture) != 0;
+            notes.Add(new SavedValueNote(reader.Path, "the number " + Convert.ToString(reader.Value, CultureInfo.InvariantCulture), value ? "true" : "false", IsFlag: true));
+            return value;
+        }
+
+        throw new JsonSerializationException($"Expected true or false at {reader.Path}, found {reader.TokenType} '{reader.Value}'.");
+    }
+}
+
+/// <summary>Text as saved; a number or true/false is read as its text, and noted.</summary>
+internal sealed class NotedTextConverter(List<SavedValueNote> notes) : JsonConverter<string>
+{
+    public override void WriteJson(JsonWriter writer, string? value, JsonSerializer serializer) => writer.WriteValue(value);
+
+    public override string? ReadJson(JsonReader reader, Type objectType, string? existingValue, bool hasExistingValue, JsonSerializer serializer)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonToken.String or JsonToken.Null or JsonToken.Undefined:
+                return (string?)reader.Value;
+            case JsonToken.Integer or JsonToken.Float or JsonToken.Boolean:
+                var text = reader.Value is IFormattable formattable ? formattable.ToString(null, CultureInfo.InvariantCulture) : Convert.ToString(reader.Value, CultureInfo.InvariantCulture)!;
+                var found = reader.TokenType == JsonToken.Boolean ? text.ToLowerInvariant() : "the number " + text;
+                notes.Add(new SavedValueNote(reader.Path, found, text, IsFlag: false));
+                return text;
+            default:
+                throw new JsonSerializationException($"Expected text at {reader.Path}, found {reader.TokenType}.");
         }
     }
 }

@@ -38,4 +38,7 @@ public interface ISaveLoadStrategy
     Dictionary<Type, ISaveFile> Load(IReadOnlyList<Type> types);
 
     void EraseProgress(IReadOnlyDictionary<Type, ISaveFile?> files);
+
+    /// <summary>The values the last <see cref="Load"/> read as what they are not, by document (none by default).</summary>
+    IReadOnlyDictionary<Type, IReadOnlyList<Serialization.SavedValueNote>> ReadNotes => new Dictionary<Type, IReadOnlyList<Serialization.SavedValueNote>>();
 }

@@ -88,16 +88,28 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
         }
     }
 
+    /// <summary>
+    /// The values the last <see cref="Load"/> read as what they are not, by document (see
+    /// <see cref="JsonSerialization.FromJson(string, Type, List{SavedValueNote})"/>): the load's repairs say each.
+    /// </summary>
+    public IReadOnlyDictionary<Type, IReadOnlyList<SavedValueNote>> ReadNotes => readNotes;
+
+    private readonly Dictionary<Type, IReadOnlyList<SavedValueNote>> readNotes = new();
+
     public Dictionary<Type, ISaveFile> Load(IReadOnlyList<Type> types)
     {
         var loaded = new Dictionary<Type, ISaveFile>();
+        readNotes.Clear();
         foreach (var type in types)
         {
             var key = KeyOf(type);
             var text = store.GetString(key);
+            var notes = new List<SavedValueNote>();
+            List<SavedValueNote> earlierNotes;
+            readNotes[type] = notes;
             if (text.Length == 0)
             {
-                if (!store.HasKey(ErasedKey) && store.TryGetBackupString(key, out var stored) && stored.Length > 0 && TryRead(stored, type, out var restored, out _))
+                if (!store.HasKey(ErasedKey) && store.TryGetBackupString(key, out var stored) && stored.Length > 0 && TryRead(stored, type, out var restored, out _, notes))
                 {
                     loaded[type] = restored;
                     store.KeepBackupOnNextSave();
@@ -107,15 +119,30 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
                 continue;
             }
 
-            if (TryRead(text, type, out var file, out var failure))
+            if (TryRead(text, type, out var file, out var failure, notes))
             {
+                if (file is IMayLosePart { MayHaveLostPart: true } checkedFile && !store.HasKey(ErasedKey)
+                    && store.TryGetBackupString(key, out var before) && before != text
+                    && TryRead(before, type, out var earlier, out _, earlierNotes = []) && checkedFile.LostAgainst(earlier) is { } lost)
+                {
+                    // Read well, yet without what the previous save holds: damage, restored as a document that cannot be read is.
+                    notes.Clear();
+                    notes.AddRange(earlierNotes);
+                    var aside = KeepAside(key, "the document as read");
+                    store.KeepBackupOnNextSave();
+                    loaded[type] = earlier;
+                    log.Warning($"{key} has lost part of the progress ({lost}), restored the previous save{aside}.");
+                    continue;
+                }
+
                 loaded[type] = file;
                 continue;
             }
 
+            notes.Clear();
             var kept = KeepAside(key);
             store.KeepBackupOnNextSave();
-            if (store.TryGetBackupString(key, out var backup) && backup != text && TryRead(backup, type, out var previous, out _))
+            if (store.TryGetBackupString(key, out var backup) && backup != text && TryRead(backup, type, out var previous, out _, notes))
             {
                 loaded[type] = previous;
                 log.Warning($"{key} could not be read ({failure}), restored the previous save{kept}.");
@@ -155,23 +182,24 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
         }
     }
 
-    private string KeepAside(string key)
+    private string KeepAside(string key, string what = "the unreadable document")
     {
         try
         {
-            return $" (the unreadable document is kept as {Path.GetFileName(store.KeepAside(key))})";
+            return $" ({what} is kept as {Path.GetFileName(store.KeepAside(key))})";
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            return $" (the unreadable document could not be copied aside yet: {exception.Message}; the store's file is not written over until it is)";
+            return $" ({what} could not be copied aside yet: {exception.Message}; the store's file is not written over until it is)";
         }
     }
 
-    private static bool TryRead(string text, Type type, out ISaveFile file, out string failure)
+    private static bool TryRead(string text, Type type, out ISaveFile file, out string failure, List<SavedValueNote> notes)
     {
         try
         {
-            if (text.FromJson(type) is ISaveFile read)
+            notes.Clear();
+            if (text.FromJson(type, notes) is ISaveFile read)
             {
                 file = read;
                 failure = "";
@@ -207,4 +235,17 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
         file = null!;
         return false;
     }
+}
+
+/// <summary>
+/// A document that may read well and still have lost a part of the progress an earlier save of it holds (a record
+/// set to null): read so, it is restored from that earlier save as a document that cannot be read is.
+/// </summary>
+public interface IMayLosePart
+{
+    /// <summary>Whether a part is missing that an earlier save may hold: only then is the earlier one read.</summary>
+    bool MayHaveLostPart { get; }
+
+    /// <summary>What this document lacks that <paramref name="previous"/> holds, in words; null when nothing.</summary>
+    string? LostAgainst(ISaveFile previous);
 }
