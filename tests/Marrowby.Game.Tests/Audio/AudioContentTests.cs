@@ -148,7 +148,7 @@ public sealed class AudioContentTests
     [InlineData("Mushroom Patch 1", "sfx_foliage_rustle", "sfx_foliage_rustle")]
     [InlineData("Fibre Tuft 1", "sfx_foliage_rustle", "sfx_foliage_rustle")]
     [InlineData("Ice Hole 1", "sfx_ice_crack", "sfx_ice_crack")]
-    public void AHarvestableSoundsEachHitOnItselfAndItsFellingWhereItStood(string target, string hitSound, string deathSound)
+    public void AHarvestableSoundsEachHitAndItsFellingOnItself(string target, string hitSound, string deathSound)
     {
         using var data = new DataFolder();
         using var session = new GameSession(data.Path);
@@ -164,12 +164,16 @@ public sealed class AudioContentTests
         var hit = Assert.Single(voices.EnumerateActiveVoices(), v => v.Effect?.name == hitSound);
         Assert.Same(harvestable.View.transform, hit.PositionTarget);
 
-        // Felled, it hides in the same frame: its death sound plays where it stood, not on the hidden object.
+        session.Seconds(3); // the hit has sounded out
+
+        // Felled, it hides in the same frame: its death sound follows it all the same and is heard where it stood.
         var stood = harvestable.View.transform.position;
         factory.Event().AddDeathEvent(harvestable.Id);
         session.Seconds(0.1);
-        var death = Assert.Single(voices.EnumerateActiveVoices(), v => v.Effect?.name == deathSound && v.OriginalRequest.TargetTransform is null);
+        Assert.False(harvestable.View.SceneObject.activeSelf);
+        var death = Assert.Single(voices.EnumerateActiveVoices(), v => v.Effect?.name == deathSound);
         Assert.True(death.OriginalRequest.Is3D);
-        Assert.Equal(stood, death.OriginalRequest.Position);
+        Assert.Same(harvestable.View.transform, death.OriginalRequest.TargetTransform);
+        Assert.Equal(stood, death.Source!.Transform.position);
     }
 }
