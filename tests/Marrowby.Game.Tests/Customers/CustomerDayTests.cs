@@ -205,13 +205,15 @@ public sealed class CustomerDayTests
         Assert.Equal(new Vector3(0, 0, -1), world.Queue.CalculateQueueDestination(1));
     }
 
-    [Fact]
-    public void A_reception_that_is_not_built_takes_nobody_and_two_asking_in_one_frame_send_one()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reception_is_free_built_or_not_until_a_guest_is_sent_and_two_asking_in_one_frame_send_one(bool built)
     {
         var world = new CustomersFixture();
         world.QueueAt(Vector3.Zero);
         var reception = world.Reception(Desk);
-        reception.isBuilt = false;
+        reception.isBuilt = built;
         var spawner = world.CustomerSpawner(CustomerTypeId.Survivor, cooldown: 0f, max: 2);
         world.Frames(3);
         spawner.SpawnerPaused = true;
@@ -223,14 +225,16 @@ public sealed class CustomerDayTests
         foreach (var guest in queued)
             world.Request().AddBuildPathToReceptionRequest(guest.Id);
         world.Frame();
-        Assert.All(queued, g => Assert.True(g.InReceptionQueue));
-
-        reception.isBuilt = true;
-        foreach (var guest in queued)
-            world.Request().AddBuildPathToReceptionRequest(guest.Id);
-        world.Frame();
-        Assert.Single(queued, g => g.hasLinkedReceptionId);
+        var sent = Assert.Single(queued, g => g.hasLinkedReceptionId);
+        Assert.Equal(reception.Id, sent.LinkedReceptionId);
         Assert.True(reception.isReceptionOccupied);
+
+        // Occupied, it takes nobody else.
+        var other = queued.Single(g => g != sent);
+        world.Request().AddBuildPathToReceptionRequest(other.Id);
+        world.Frame();
+        Assert.True(other.InReceptionQueue);
+        Assert.False(other.hasLinkedReceptionId);
     }
 
     [Fact]

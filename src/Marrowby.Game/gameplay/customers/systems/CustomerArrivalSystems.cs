@@ -189,8 +189,9 @@ public sealed class BuildPathToReceptionByRequestSystem : RequestHandlerSystem<G
     {
         _game = game;
         _entityFactory = entityFactory;
-        _freeReception = new FirstOfGroup(game.GetGroup(GameMatcher.AllOf(GameMatcher.Reception, GameMatcher.Id, GameMatcher.ReceptionWaitingPoint, GameMatcher.Built)
-            .NoneOf(GameMatcher.ReceptionOccupied)), "free receptions");
+        // A reception is free while nobody has been sent to it, built or not.
+        _freeReception = new FirstOfGroup(game.GetGroup(GameMatcher.AllOf(GameMatcher.ReceptionWaitingPoint).NoneOf(GameMatcher.ReceptionOccupied)),
+            "free receptions");
     }
 
     protected override void OnExecute(IGroup<GameEntity> requests)
