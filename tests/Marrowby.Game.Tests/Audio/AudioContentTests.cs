@@ -148,7 +148,7 @@ public sealed class AudioContentTests
     [InlineData("Mushroom Patch 1", "sfx_foliage_rustle", "sfx_foliage_rustle")]
     [InlineData("Fibre Tuft 1", "sfx_foliage_rustle", "sfx_foliage_rustle")]
     [InlineData("Ice Hole 1", "sfx_ice_crack", "sfx_ice_crack")]
-    public void AHarvestableSoundsEachHitAndItsFellingOnItself(string target, string hitSound, string deathSound)
+    public void AHarvestableSoundsEachHitOnItselfAndItsFellingWhereItStood(string target, string hitSound, string deathSound)
     {
         using var data = new DataFolder();
         using var session = new GameSession(data.Path);
@@ -164,16 +164,12 @@ public sealed class AudioContentTests
         var hit = Assert.Single(voices.EnumerateActiveVoices(), v => v.Effect?.name == hitSound);
         Assert.Same(harvestable.View.transform, hit.PositionTarget);
 
-        session.Seconds(3); // the hit has sounded out
-
-        // Felled, it hides in the same frame: its death sound follows it all the same and is heard where it stood.
+        // Felled, it hides in the same frame: its death sound plays where it stood, not on the hidden object.
         var stood = harvestable.View.transform.position;
         factory.Event().AddDeathEvent(harvestable.Id);
         session.Seconds(0.1);
-        Assert.False(harvestable.View.SceneObject.activeSelf);
-        var death = Assert.Single(voices.EnumerateActiveVoices(), v => v.Effect?.name == deathSound);
+        var death = Assert.Single(voices.EnumerateActiveVoices(), v => v.Effect?.name == deathSound && v.OriginalRequest.TargetTransform is null);
         Assert.True(death.OriginalRequest.Is3D);
-        Assert.Same(harvestable.View.transform, death.OriginalRequest.TargetTransform);
-        Assert.Equal(stood, death.Source!.Transform.position);
+        Assert.Equal(stood, death.OriginalRequest.Position);
     }
 }

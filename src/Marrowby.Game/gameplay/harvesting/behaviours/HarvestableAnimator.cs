@@ -45,7 +45,16 @@ public sealed class HarvestableAnimator : EntityComponentProvider
         Play(hitSound);
     }
 
-    public void PlayDeathSound() => Play(deathSound);
+    /// <summary>
+    /// Plays where the harvestable stood rather than following its object: the felled harvestable hides in the same
+    /// frame, and a sound source that follows an object hidden when it starts is never put in its place (it sounds
+    /// wherever the pooled source last was).
+    /// </summary>
+    public void PlayDeathSound()
+    {
+        if (deathSound is not null && _audioPlayback is not null)
+            _audioPlayback.Play(SoundPlayRequest.Create3D(deathSound, Transform.position));
+    }
 
     public void PlayRespawnAnimation() => Play(respawnAnimation);
 
