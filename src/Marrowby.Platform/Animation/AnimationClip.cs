@@ -19,6 +19,12 @@ public enum PoseKind
 
     /// <summary>A lid or a door: the body swings up about its X axis (by 100° × amplitude) in the first half of the clip and stays open.</summary>
     Open = 12,
+
+    /// <summary>A struck object: the body's scale punches out and back three times (x and z by 12 % × amplitude, y half that the other way), dying away to rest.</summary>
+    Shake = 13,
+
+    /// <summary>Growing back: the body's scale rises from a fifth of its rest scale (amplitude 1) to full, overshooting a little before it settles.</summary>
+    Grow = 14,
 }
 
 /// <summary>A named moment of a clip; <see cref="Time"/> is in seconds from the clip's start.</summary>

@@ -21,13 +21,24 @@ public static class RigParts
     public static readonly AvatarMask Upper = new(Head, LeftArm, RightArm);
 }
 
-/// <summary>A part's displacement from its rest pose: an offset of the local position and a rotation after the rest rotation.</summary>
+/// <summary>
+/// A part's displacement from its rest pose: an offset of the local position, a rotation after the rest rotation and
+/// a growth of its rest scale (the part is drawn at rest scale × (1 + <see cref="Growth"/>); zero leaves it as it is).
+/// </summary>
 public readonly record struct PartPose(Vector3 Offset, Quaternion Rotation)
 {
     public static readonly PartPose Rest = new(Vector3.Zero, Quaternion.Identity);
 
+    public Vector3 Growth { get; init; }
+
     public static PartPose Lerp(PartPose a, PartPose b, float t) =>
-        new(Vector3.Lerp(a.Offset, b.Offset, t), Quaternion.Normalize(Quaternion.Slerp(a.Rotation, b.Rotation, t)));
+        new(Vector3.Lerp(a.Offset, b.Offset, t), Quaternion.Normalize(Quaternion.Slerp(a.Rotation, b.Rotation, t)))
+        {
+            Growth = Vector3.Lerp(a.Growth, b.Growth, t),
+        };
+
+    /// <summary>No offset or rotation; the part grows by <paramref name="growth"/> of its rest scale.</summary>
+    public static PartPose Grown(Vector3 growth) => Rest with { Growth = growth };
 
     /// <summary>Pitch (about the part's X axis) in degrees; positive swings forward.</summary>
     public static PartPose Pitch(float degrees, Vector3 offset = default) =>
@@ -105,6 +116,15 @@ public static class ProceduralPoses
                 };
             case PoseKind.Open:
                 return part == RigParts.Body ? PartPose.Pitch(-100f * a * Smooth(Math.Clamp(2f * t, 0f, 1f))) : PartPose.Rest;
+            case PoseKind.Shake:
+            {
+                // Three swings out and back, dying away to rest at the end.
+                var punch = 0.12f * a * MathF.Sin(6f * MathF.PI * t) * (1f - t);
+                return part == RigParts.Body ? PartPose.Grown(new Vector3(punch, -0.5f * punch, punch)) : PartPose.Rest;
+            }
+
+            case PoseKind.Grow:
+                return part == RigParts.Body ? PartPose.Grown(new Vector3(BackOut(t) * 0.8f - 0.8f) * a) : PartPose.Rest;
             default:
                 return PartPose.Rest;
         }
@@ -159,6 +179,15 @@ public static class ProceduralPoses
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>0 to 1 with a small overshoot before it settles (the back-out ease).</summary>
+    private static float BackOut(float t)
+    {
+        const float c1 = 1.70158f;
+        const float c3 = c1 + 1f;
+        var u = Math.Clamp(t, 0f, 1f) - 1f;
+        return 1f + c3 * u * u * u + c1 * u * u;
+    }
 
     private static float Smooth(float t) => t * t * (3f - 2f * t);
 }

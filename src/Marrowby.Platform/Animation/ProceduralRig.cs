@@ -5,19 +5,34 @@ namespace Marrowby.Platform.Animation;
 /// <summary>
 /// Poses the named parts of a primitive-built character from the weighted clips of an <see cref="AnimationPlayer"/>:
 /// layers in index order, each overriding the ones below on the parts of its mask by its weight. Each part keeps
-/// the rest pose it had when bound and gets the pose's offset and rotation on top. Applied late in every frame on
-/// a scene object, or by calling <see cref="Apply"/>.
+/// the rest pose it had when bound and gets the pose's offset and rotation on top; its scale is touched only while
+/// a pose grows it (and set back to rest once it no longer does). Applied late in every frame on a scene object,
+/// or by calling <see cref="Apply"/>.
 /// </summary>
 public class ProceduralRig : Behaviour
 {
-    private Dictionary<string, (Transform Part, System.Numerics.Vector3 RestPosition, System.Numerics.Quaternion RestRotation)> parts = new(StringComparer.Ordinal);
+    private Dictionary<string, BoundPart> parts = new(StringComparer.Ordinal);
+
+    private sealed class BoundPart(Transform part, System.Numerics.Vector3 restPosition, System.Numerics.Quaternion restRotation, System.Numerics.Vector3 restScale)
+    {
+        public Transform Part = part;
+        public readonly System.Numerics.Vector3 RestPosition = restPosition;
+        public readonly System.Numerics.Quaternion RestRotation = restRotation;
+        public readonly System.Numerics.Vector3 RestScale = restScale;
+
+        /// <summary>The last pose applied grew the part, so its scale is not at rest.</summary>
+        public bool Grown;
+
+        public BoundPart Copy() => new(Part, RestPosition, RestRotation, RestScale) { Grown = Grown };
+    }
 
     public AnimationPlayer? Player { get; set; }
 
     public IReadOnlyCollection<string> BoundParts => parts.Keys;
 
     /// <summary>Binds <paramref name="part"/> (a name of <see cref="RigParts"/>) to a transform, keeping its current local pose as rest.</summary>
-    public void Bind(string part, Transform transform) => parts[part] = (transform, transform.localPosition, transform.localRotation);
+    public void Bind(string part, Transform transform) =>
+        parts[part] = new BoundPart(transform, transform.localPosition, transform.localRotation, transform.localScale);
 
     /// <summary>Binds every descendant whose name is a rig part name.</summary>
     public void BindChildren(Transform root)
@@ -62,12 +77,17 @@ public class ProceduralRig : Behaviour
 
     public void Apply()
     {
-        foreach (var (name, (part, restPosition, restRotation)) in parts)
+        foreach (var (name, bound) in parts)
         {
+            var part = bound.Part;
             if (EngineObject.IsNullOrDestroyed(part))
                 continue;
             var pose = Evaluate(name);
-            part.SetLocalPositionAndRotation(restPosition + pose.Offset, restRotation * pose.Rotation);
+            part.SetLocalPositionAndRotation(bound.RestPosition + pose.Offset, bound.RestRotation * pose.Rotation);
+            var grows = pose.Growth != System.Numerics.Vector3.Zero;
+            if (grows || bound.Grown)
+                part.localScale = bound.RestScale * (System.Numerics.Vector3.One + pose.Growth);
+            bound.Grown = grows;
         }
     }
 
@@ -76,15 +96,17 @@ public class ProceduralRig : Behaviour
     protected internal override Component CloneComponent()
     {
         var clone = (ProceduralRig)base.CloneComponent();
-        clone.parts = new(parts, StringComparer.Ordinal);
+        clone.parts = new(StringComparer.Ordinal);
+        foreach (var (name, bound) in parts)
+            clone.parts[name] = bound.Copy();
         return clone;
     }
 
     protected internal override void RemapReferences(CloneMap map)
     {
         base.RemapReferences(map);
-        foreach (var (name, entry) in parts.ToArray())
-            parts[name] = (map.Remap(entry.Part), entry.RestPosition, entry.RestRotation);
+        foreach (var bound in parts.Values)
+            bound.Part = map.Remap(bound.Part);
         if (Player != null)
             Player = map.Remap(Player);
     }

@@ -27,39 +27,47 @@ public sealed class CinematicTests
     }
 
     [Fact]
-    public void APausedCinematicIsStillPlayingAndFinishesOnceItHasPlayedToItsEnd()
+    public void ACinematicPlaysToItsEndTellingItsTimelinesTimeAndIsThenDestroyed()
     {
         using var world = new CharacterWorld();
         world.WithPlayerSystem<PlayCinematicSystem>().WithPlayerSystem<CompleteCinematicSystem>().WithPlayerSystem<DestroyCinematicOnCompletedSystem>();
         var query = new CinematicQuery(world.Game);
         var (cinematic, director, timeline) = Cinematic(world, 1.0);
 
-        world.Frames(5);
+        world.Frames(12);
         Assert.True(query.IsCinematicPlaying(CinematicTypeId.Intro));
-        timeline.Pause();
-        world.Frames(40);
-        // A pause is not an end: a watch-the-cinematic step still sees it playing, half-way through.
-        Assert.True(query.IsCinematicPlaying(CinematicTypeId.Intro));
-        Assert.False(cinematic.isDestructed);
-        Assert.InRange(director.GetElapsedTime(), 0.1, 0.3);
+        Assert.Equal(timeline.Time, director.GetElapsedTime());
+        Assert.InRange(director.GetElapsedTime(), 0.3, 0.7);
+        Assert.Equal(1.0, director.GetDuration());
 
-        timeline.Resume();
-        world.Frames(40);
+        world.Frames(20);
         Assert.False(query.IsCinematicPlaying(CinematicTypeId.Intro));
         Assert.True(cinematic.isDestructed);
-        Assert.Equal(director.GetDuration(), director.GetElapsedTime());
-        Assert.False(cinematic.isPlayingCinematic);
+        // The timeline went back to its start when it ended; the elapsed time is the timeline's own.
+        Assert.Equal(timeline.Time, director.GetElapsedTime());
     }
 
-    [Fact]
-    public void AStoppedCinematicIsOverAtOnce()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ATimelinePausedOrStoppedFromOutsideCountsAsFinished(bool paused)
     {
         using var world = new CharacterWorld();
         world.WithPlayerSystem<PlayCinematicSystem>().WithPlayerSystem<CompleteCinematicSystem>().WithPlayerSystem<DestroyCinematicOnCompletedSystem>();
-        var (cinematic, _, timeline) = Cinematic(world, 5.0);
-        world.Frames(3);
-        timeline.Stop();
+        var query = new CinematicQuery(world.Game);
+        var (cinematic, director, timeline) = Cinematic(world, 5.0);
+        world.Frames(12);
+        Assert.True(query.IsCinematicPlaying(CinematicTypeId.Intro));
+
+        if (paused)
+            timeline.Pause();
+        else
+            timeline.Stop();
         world.Frames(1);
+
+        Assert.False(query.IsCinematicPlaying(CinematicTypeId.Intro));
         Assert.True(cinematic.isDestructed);
+        Assert.Equal(timeline.Time, director.GetElapsedTime());
+        Assert.True(paused ? director.GetElapsedTime() > 0.1 : director.GetElapsedTime() == 0);
     }
 }

@@ -86,20 +86,24 @@ public sealed class MovementTests
         Assert.Equal(0f, wolf.WorldPosition.Z);
     }
 
-    [Fact]
-    public void ASpeedOfZeroOrLessIsKeptAsZeroSoTheUnitIsGatedAndASpeedUpMovesIt()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    public void ASpeedOfZeroOrLessLeavesTheUnitWithoutSpeedSoTheGateNeverLetsItMove(float speed)
     {
         using var world = new CharacterWorld();
-        var (unit, _) = world.RigidbodyUnit(1, Vector3.Zero, speed: -2f);
-        Assert.Equal(0f, unit.MovementSpeed);
-        unit.ReplaceMovementDirection(Vector3.UnitZ);
-        world.Frames(2);
-        Assert.True(unit.isCanMove);
-        Assert.Equal(0f, unit.WorldPosition.Z);
+        var (unit, _) = world.RigidbodyUnit(1, Vector3.Zero, speed);
+        var walker = world.Unit(2, Vector3.Zero).SetupPathfindingMovement(speed, Vector3.Zero, Vector3.Zero);
+        walker.isAlive = true;
+        Assert.False(unit.hasMovementSpeed);
+        Assert.False(walker.hasMovementSpeed);
+        Assert.True(unit.isRigidbodyVelocityMovement && unit.hasMovementDirection && unit.hasVelocity);
 
-        unit.ReplaceMovementSpeed(3f);
-        world.Frames(5);
-        Assert.True(unit.WorldPosition.Z > 0.3f);
+        unit.ReplaceMovementDirection(Vector3.UnitZ);
+        world.Frames(3);
+        Assert.False(unit.isCanMove);
+        Assert.False(walker.isCanMove);
+        Assert.Equal(0f, unit.WorldPosition.Z);
     }
 
     [Fact]

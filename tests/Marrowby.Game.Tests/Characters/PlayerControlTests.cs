@@ -149,10 +149,8 @@ public sealed class PlayerControlTests
         }
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void WithoutAnActiveSpawnPointThePlayerAndCameraStillStart(bool sceneHasASpawnPoint)
+    [Fact]
+    public void WithoutAnActiveSpawnPointNeitherThePlayerNorTheCameraIsCreated()
     {
         using var world = new CharacterWorld();
         world.Container.Bind<ISpawnerQuery>().FromInstance(new NoActiveSpawnPoint());
@@ -161,19 +159,15 @@ public sealed class PlayerControlTests
         world.Container.Bind<ISaveLoadService>().FromInstance(saves);
         world.Container.BindAllInterfaces<PlayerFactory>();
         world.Container.BindAllInterfaces<CameraFactory>();
-        if (sceneHasASpawnPoint)
-        {
-            var point = new SceneObject("Spawn");
-            point.Transform.position = new Vector3(3f, 0f, 4f);
-            var spawn = world.Game.CreateEntity().AddTransform(point.Transform);
-            spawn.isPlayerSpawnPoint = true;
-        }
+        // A spawn point the query does not name is not used.
+        var point = new SceneObject("Spawn");
+        point.Transform.position = new Vector3(3f, 0f, 4f);
+        world.Game.CreateEntity().AddTransform(point.Transform).isPlayerSpawnPoint = true;
 
         world.Systems.Create<InitializePlayerSystem>().Initialize();
 
-        var player = Assert.Single(world.Game.GetGroup(GameMatcher.Player).GetEntities());
-        Assert.Equal(sceneHasASpawnPoint ? new Vector3(3f, 0f, 4f) : Vector3.Zero, player.WorldPosition);
-        Assert.Single(world.Game.GetGroup(GameMatcher.AllOf(GameMatcher.SmoothFollowMovement, GameMatcher.TargetId)).GetEntities());
-        Assert.Contains(world.Log, l => l.Type == LogType.Error && l.Text.StartsWith("[Player] No"));
+        Assert.Empty(world.Game.GetGroup(GameMatcher.Player).GetEntities());
+        Assert.Empty(world.Game.GetGroup(GameMatcher.SmoothFollowMovement).GetEntities());
+        Assert.Empty(world.Game.GetGroup(GameMatcher.TargetId).GetEntities());
     }
 }

@@ -205,13 +205,15 @@ public sealed class CustomerDayTests
         Assert.Equal(new Vector3(0, 0, -1), world.Queue.CalculateQueueDestination(1));
     }
 
-    [Fact]
-    public void A_reception_that_is_not_built_takes_nobody_and_two_asking_in_one_frame_send_one()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reception_is_free_built_or_not_until_a_guest_is_sent_and_two_asking_in_one_frame_send_one(bool built)
     {
         var world = new CustomersFixture();
         world.QueueAt(Vector3.Zero);
         var reception = world.Reception(Desk);
-        reception.isBuilt = false;
+        reception.isBuilt = built;
         var spawner = world.CustomerSpawner(CustomerTypeId.Survivor, cooldown: 0f, max: 2);
         world.Frames(3);
         spawner.SpawnerPaused = true;
@@ -223,14 +225,16 @@ public sealed class CustomerDayTests
         foreach (var guest in queued)
             world.Request().AddBuildPathToReceptionRequest(guest.Id);
         world.Frame();
-        Assert.All(queued, g => Assert.True(g.InReceptionQueue));
-
-        reception.isBuilt = true;
-        foreach (var guest in queued)
-            world.Request().AddBuildPathToReceptionRequest(guest.Id);
-        world.Frame();
-        Assert.Single(queued, g => g.hasLinkedReceptionId);
+        var sent = Assert.Single(queued, g => g.hasLinkedReceptionId);
+        Assert.Equal(reception.Id, sent.LinkedReceptionId);
         Assert.True(reception.isReceptionOccupied);
+
+        // Occupied, it takes nobody else.
+        var other = queued.Single(g => g != sent);
+        world.Request().AddBuildPathToReceptionRequest(other.Id);
+        world.Frame();
+        Assert.True(other.InReceptionQueue);
+        Assert.False(other.hasLinkedReceptionId);
     }
 
     [Fact]
@@ -316,22 +320,33 @@ public sealed class CustomerDayTests
     }
 
     [Fact]
-    public void A_unit_that_respawns_on_death_is_healed_and_announced_its_duration_later()
+    public void A_unit_that_respawns_on_death_is_announced_its_duration_later_and_healed_by_itself_in_the_next_frame()
     {
         var world = new CustomersFixture();
         var unit = world.Game.CreateEntity().AddId(world.Identifiers.Next()).AddCurrentHP(0).AddMaxHP(40).AddRespawnDuration(2f);
         unit.isRespawnOnDeath = true;
         var respawned = 0;
         var events = world.Game.GetGroup(GameMatcher.RespawnedEvent);
+        var heals = world.Game.GetGroup(GameMatcher.AllOf(GameMatcher.HealEffect, GameMatcher.ProducerId, GameMatcher.TargetId, GameMatcher.EffectValue));
+        var healed = world.Game.GetGroup(GameMatcher.HealProcessedEvent);
         world.Trees.Add(() => respawned += events.count);
         world.Entities.Event().AddDeathEvent(unit.Id);
         world.Frames(2);
         Assert.True(unit.isRespawning);
-        world.Frames(17);
-        Assert.Equal(0f, unit.CurrentHP);
-        world.Frames(3);
+        for (var i = 0; i < 30 && unit.isRespawning; i++)
+            world.Frame();
         Assert.False(unit.isRespawning || unit.hasRespawnTimeLeft);
+
+        // The frame of the respawn asks for the heal: its own, of its full health; the health is not touched yet.
+        Assert.Equal(0f, unit.CurrentHP);
+        var heal = Assert.Single(heals.GetEntities());
+        Assert.Equal((unit.Id, unit.Id, 40f), (heal.ProducerId, heal.TargetId, heal.EffectValue));
+
+        world.Frame();
         Assert.Equal(40f, unit.CurrentHP);
+        var told = Assert.Single(healed.GetEntities());
+        Assert.Equal(unit.Id, told.healProcessedEvent.EntityId);
+        Assert.Empty(heals.GetEntities());
         Assert.Equal(1, respawned);
     }
 

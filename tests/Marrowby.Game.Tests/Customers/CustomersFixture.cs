@@ -68,17 +68,20 @@ public sealed class CustomersFixture
                      Game, Contexts.quest, Entities, Identifiers, Time, Configs, queue, Inventory,
                      new CustomerFactory(Entities, Configs, Identifiers), new RemoteConfigService(), new RandomService(3),
                      new Code.Gameplay.Workers.Factory.WorkerFactory(Entities, Identifiers, WorkerConfigs), new NoDens(),
+                     new Code.Gameplay.Effects.Factory.EffectFactory(Entities, Identifiers),
                  })
             _services.Provide(service);
         Queue = queue;
 
         _frame.Add(new EventsReadySystem(Game));
         _frame.Add(new GiveArrivedGuestsAnAgent(Game));
+        _frame.Add(Create<Code.Gameplay.Effects.Systems.ProcessHealEffectSystem>());
         _frame.Add(Create<RespawnFeature>());
         _frame.Add(Create<SpawnerFeature>());
         _frame.Add(Customers = Create<CustomerFeature>());
         _frame.Add(new InstantPaths(Game));
         _frame.Add(Create<AddLootToPileByRequestSystem>());
+        _frame.Add(Create<Code.Gameplay.Effects.Systems.CleanupProcessedEffectsSystem>());
         _frame.Add(new CleanupGameDestructedSystem(Game));
         _frame.Add(new GameWatchedCleanupSystems(Contexts));
         _frame.Add(new EventsCleanupSystem(Game));

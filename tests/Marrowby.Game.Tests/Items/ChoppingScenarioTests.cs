@@ -6,6 +6,7 @@ using Code.Gameplay.Player.Systems;
 using Code.Infrastructure.StateManagement.States;
 using Marrowby.Game.Tests.Boot;
 using Marrowby.Game.Tests.Scenarios;
+using Marrowby.Platform.Animation;
 using Marrowby.Platform.Engine;
 using Xunit;
 
@@ -42,11 +43,18 @@ public sealed class ChoppingScenarioTests
             var stagesSeen = new HashSet<int>();
             var axeInHand = false;
             var tools = game.GetGroup(GameMatcher.AllOf(GameMatcher.Tool, GameMatcher.OwnerId));
+            var (body, meshes, clips) = Looks(tree);
+            var punch = 0f;
+            var hitClipsPlayed = 0;
             for (var i = 0; i < 20 * 60 && tree.isAlive; i++)
             {
+                var hitsBefore = animator.HitsPlayed;
                 session.Loop.Step(BootFixture.FrameSeconds);
                 stagesSeen.Add(animator.ShownStage);
                 axeInHand |= player.isToolEquipped && tools.GetEntities().Any(t => t.OwnerId == player.Id && t.hasView);
+                punch = MathF.Max(punch, MathF.Abs(body.localScale.X - 1f));
+                if (animator.HitsPlayed > hitsBefore && clips.Layers[0].CurrentState is ClipState { Clip.Pose: PoseKind.Shake, NormalizedTime: < 0.5f })
+                    hitClipsPlayed++;
             }
 
             // Ten swings of 4 fell it, each one shaking it; it showed all its damaged looks on the way and is now gone.
@@ -55,6 +63,11 @@ public sealed class ChoppingScenarioTests
             Assert.InRange(animator.HitsPlayed, 9, 10); // the last hit's shake would play on a hidden tree
             Assert.InRange(hitEffects, 9, 10); // and a puff of snow with each
             Assert.Equal([0, 1, 2, 3], stagesSeen.Order());
+            // Each hit played the hit clip from its start, which punched the pine's scale, and its mesh holder swapped
+            // to the felled stump's mesh.
+            Assert.Equal(animator.HitsPlayed, hitClipsPlayed);
+            Assert.True(punch > 0.05f, $"the hits punched the scale by {punch}");
+            Assert.Equal("Stump", meshes.ShownParts!.Transform.GetChild(0).Name);
             Assert.True(axeInHand);
 
             session.Seconds(3); // the last stage's wood lands and flies in
@@ -87,7 +100,17 @@ public sealed class ChoppingScenarioTests
 
         next.Seconds(respawnLeft - 2f);
         Assert.False(felled.View.SceneObject.activeSelf);
+        for (var i = 0; i < 3 * 60 && !felled.View.SceneObject.activeSelf; i++)
+            next.Loop.Step(BootFixture.FrameSeconds);
+        var (grownBody, grownMeshes, grownClips) = Looks(felled);
+        next.Loop.Step(BootFixture.FrameSeconds);
+        next.Loop.Step(BootFixture.FrameSeconds);
+        // The respawn clip grows it back from small, on its whole mesh again.
+        Assert.True(grownClips.Layers[0].CurrentState is ClipState { Clip.Pose: PoseKind.Grow });
+        Assert.True(grownBody.localScale.X < 0.6f, $"{grownBody.localScale}");
+        Assert.Equal("Trunk", grownMeshes.ShownParts!.Transform.GetChild(0).Name);
         next.Seconds(2.5);
+        Assert.Equal(Vector3.One, grownBody.localScale);
         // Grown back whole, ready for the axe again.
         Assert.True(felled.View.SceneObject.activeSelf);
         Assert.True(felled.isAlive);
@@ -145,6 +168,14 @@ public sealed class ChoppingScenarioTests
         session.Seconds(3);
         Assert.Equal(rock.MaxHP, rock.CurrentHP);
         Assert.False(player.isInCombat);
+    }
+
+    /// <summary>The harvestable's visual root, its mesh holder and its animation player.</summary>
+    private static (Transform Body, MeshFilter Meshes, AnimationPlayer Clips) Looks(GameEntity harvestable)
+    {
+        var view = harvestable.View.transform;
+        var body = view.Find("Body")!;
+        return (body, body.SceneObject.GetComponent<MeshFilter>()!, view.SceneObject.GetComponent<AnimationPlayer>()!);
     }
 
     private const string PineGuid = "3519f0e6-6e5b-5843-9658-27c50d21c5f4";

@@ -109,7 +109,7 @@ public sealed class GatheringScenarioTests
     }
 
     [Fact]
-    public void LootWhosePullStopsFallsBackToTheGround()
+    public void LootWhosePullStopsStaysInTheAirAndFliesOnFromThereWhenPulledAgain()
     {
         using var data = new DataFolder();
         using var session = new GameSession(data.Path);
@@ -126,11 +126,24 @@ public sealed class GatheringScenarioTests
         Assert.True(piece.WorldPosition.Y > 1f, $"{piece.WorldPosition}");
 
         player.isCollector = false; // the collector is gone
+        session.Loop.Step(Boot.BootFixture.FrameSeconds);
+        var stoppedAt = piece.WorldPosition;
         session.Seconds(1);
 
         Assert.False(piece.isPulling);
-        Assert.Equal(0f, piece.WorldPosition.Y);
+        Assert.False(piece.isDropping);
+        Assert.True(piece.CanBePulled);
+        Assert.Equal(stoppedAt, piece.WorldPosition);
+        Assert.True(piece.WorldPosition.Y > 1f, $"{piece.WorldPosition}");
         Assert.Equal(0, inventory.GetItemCount(ItemTypeId.Wood, player.Id));
+
+        player.isCollector = true; // back: the piece is chosen again and flies on from where it hung
+        for (var i = 0; i < 60 && !piece.isPulling; i++)
+            session.Loop.Step(Boot.BootFixture.FrameSeconds);
+        Assert.True(piece.isPulling);
+        Assert.Equal(stoppedAt, piece.PullStartPosition);
+        session.Seconds(1);
+        Assert.Equal(2, inventory.GetItemCount(ItemTypeId.Wood, player.Id));
     }
 
     [Fact]

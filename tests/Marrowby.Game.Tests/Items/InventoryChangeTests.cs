@@ -1,3 +1,4 @@
+using Code.Gameplay.Inventory.Indexing;
 using Code.Gameplay.Loot;
 using Xunit;
 
@@ -40,23 +41,25 @@ public sealed class InventoryChangeTests
         Assert.Equal(type == ItemTypeId.Wood && woodHeld > 0 || after > 0 ? 1 : 0, f.ItemEntities(owner, type));
     }
 
-    [Fact]
-    public void AnOwnerThatDoesNotExistGetsNothingAndTheRefusalIsLogged()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnIdThatNamesNoOwnerGetsItsItemsWithoutASlotLimit(bool anEntityThatIsNoOwner)
     {
-        var log = new List<string>();
-        var loop = new Marrowby.Platform.Engine.EngineLoop(new Marrowby.Platform.Engine.TestClock());
-        loop.Log.ConsoleOutput = false;
-        loop.Log.logMessageReceived += (text, _, _) => log.Add(text);
         var f = new InventoryFixture();
+        var ownerId = 999;
+        if (anEntityThatIsNoOwner)
+            f.Game.CreateEntity().AddId(ownerId);
 
-        f.Request(ItemTypeId.Wood, 3, 999);
+        f.Request(ItemTypeId.Wood, 30, ownerId);
+        f.Request(ItemTypeId.Wood, 5, ownerId);
         f.Apply();
 
-        Assert.Equal(0, f.Query.GetItemCount(ItemTypeId.Wood, 999));
-        Assert.Empty(f.Contexts.inventory.GetEntities());
-        Assert.Empty(f.Events);
-        Assert.Contains(log, l => l.Contains("owner 999 was refused", StringComparison.Ordinal));
-        loop.Shutdown();
+        Assert.Equal(35, f.Query.GetItemCount(ItemTypeId.Wood, ownerId));
+        var item = Assert.Single(f.Contexts.inventory.GetItemsByOwnerAndType(ownerId, ItemTypeId.Wood));
+        Assert.Equal(ownerId, item.OwnerId);
+        Assert.Equal(["changed Wood 30", "added Wood 30", "changed Wood 5", "added Wood 5"], f.Events);
+        Assert.Equal(int.MaxValue, f.Query.GetFreeSlotsAmount(ownerId));
     }
 
     [Fact]

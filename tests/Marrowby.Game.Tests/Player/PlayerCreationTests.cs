@@ -1,10 +1,14 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Code.Gameplay.Player.Snapshots;
 using Code.Gameplay.UnitStats;
+using Code.Infrastructure.EntityComponentSystem;
+using Code.Infrastructure.ErrorHandler;
 using Code.Infrastructure.StateManagement.States;
 using Code.Storage.SaveFiles;
 using Code.UI.Windows;
 using Marrowby.Game.Tests.Boot;
+using Marrowby.Game.Tests.Pathfinding;
 using QuorrinKit.Storage;
 using Xunit;
 
@@ -73,6 +77,67 @@ public sealed class PlayerCreationTests
         AssertNear(SpawnPosition, player.WorldPosition);
         Assert.True(player.hasView);
         AssertNear(SpawnPosition, player.View.transform.position);
+    }
+
+    [Fact]
+    public void ASceneWithoutPlayerSpawnPointsRunsOnWithoutAPlayerOrACamera()
+    {
+        using var content = new ContentCopy();
+        var scenePath = Path.Combine(content.Root, "scenes", "gameplay_scene.json");
+        var scene = JsonNode.Parse(File.ReadAllText(scenePath))!;
+        Assert.True(RemoveComponents(scene, "PlayerSpawnerSceneEntity") > 0);
+        File.WriteAllText(scenePath, scene.ToJsonString());
+
+        using var boot = new BootFixture(content.Root);
+        boot.RunUntil<GameplayState>();
+        boot.Frames(10 * 60);
+        // The quest road goes on without a player: each quest's pans, spawners and trees start with nobody to follow.
+        var requests = boot.Game.SceneContainer!.Resolve<IEntityFactory>();
+        for (var quest = 0; quest < 30; quest++)
+        {
+            requests.Request().isCompleteCurrentQuestRequest = true;
+            boot.Frames(60);
+        }
+        boot.Frames(10 * 60);
+
+        var game = boot.Game.ProjectContainer.Resolve<Contexts>().game;
+        Assert.IsType<GameplayState>(boot.Current);
+        Assert.DoesNotContain(nameof(ErrorHappenedState), boot.SwitchedTo);
+        Assert.True(boot.Game.ProjectContainer.Resolve<Contexts>().quest.GetGroup(QuestMatcher.Completed).count >= 20);
+        Assert.Empty(game.GetGroup(GameMatcher.Player).GetEntities());
+        Assert.Empty(game.GetGroup(GameMatcher.CameraView).GetEntities());
+        Assert.Empty(game.GetGroup(GameMatcher.SmoothFollowMovement).GetEntities());
+        Assert.Contains(boot.Log, l => l.Contains("No PlayerSpawnPoint with a linked quest could be selected."));
+        Assert.DoesNotContain(boot.Log, l => l.Contains("Exception"));
+    }
+
+    private static int RemoveComponents(JsonNode node, string type)
+    {
+        var removed = 0;
+        if (node is JsonObject obj)
+        {
+            if (obj["components"] is JsonArray components)
+            {
+                for (var i = components.Count - 1; i >= 0; i--)
+                {
+                    if (components[i]?["type"]?.GetValue<string>() == type)
+                    {
+                        components.RemoveAt(i);
+                        removed++;
+                    }
+                }
+            }
+            foreach (var (_, child) in obj.ToList())
+                if (child is not null)
+                    removed += RemoveComponents(child, type);
+        }
+        else if (node is JsonArray array)
+        {
+            foreach (var child in array.ToList())
+                if (child is not null)
+                    removed += RemoveComponents(child, type);
+        }
+        return removed;
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

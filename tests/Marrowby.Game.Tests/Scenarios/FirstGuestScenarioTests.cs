@@ -8,14 +8,14 @@ using Marrowby.Game.Tests.Boot;
 namespace Marrowby.Game.Tests.Scenarios;
 
 /// <summary>
-/// The first guest, the warrior, comes once: served at the reception he finds no table and leaves, and a game started
-/// again after that does not bring him back (he would stand in the queue again and, carrying his sword, keep the one he left
-/// from showing).
+/// The first guest, the warrior: served at the reception he finds no table and leaves. Which first guests come again
+/// after a restart follows from the guests served at a table or bed alone, so a game started again while none has been
+/// brings him back; the sword he left shows all the same, and he is checked in again and leaves.
 /// </summary>
 public sealed class FirstGuestScenarioTests
 {
     [Fact]
-    public void The_warrior_served_at_the_reception_does_not_come_again_after_a_restart()
+    public void The_warrior_served_at_the_reception_comes_again_after_a_restart_and_the_road_goes_on()
     {
         using var data = new DataFolder();
         using (var first = new GameSession(data.Path))
@@ -49,10 +49,23 @@ public sealed class FirstGuestScenarioTests
 
         using var second = new GameSession(data.Path);
         second.RunUntil<GameplayState>();
+        second.Game.SceneContainer!.Resolve<IInterstitialService>().IsEnabled = false;
         second.Seconds(3);
         var again = second.Resolve<Contexts>();
         Assert.Equal(QuestGuids.TakeSword, ActiveGuid(again));
+        // He was on his way out at the quit, his sword not shown yet: it shows before he is back.
+        var sword = Assert.Single(again.game.GetGroup(GameMatcher.SwordLoot).GetEntities());
+        Assert.True(sword.isRevealed);
+        for (var i = 0; i < 600 && !Warriors(again.game).Any(); i++)
+            second.Seconds(0.1);
+        Assert.Single(Warriors(again.game));
+
+        second.Seconds(15);
+        Place(again.game, Zone(again.game, "Reception Zone").WorldPosition);
+        for (var i = 0; i < 1200 && Warriors(again.game).Any(); i++)
+            second.Seconds(0.1);
         Assert.Empty(Warriors(again.game));
+        Assert.Equal(QuestGuids.TakeSword, ActiveGuid(again));
         Assert.Empty(second.Problems);
     }
 

@@ -174,4 +174,50 @@ public class RigAndTimelineTests : EngineTestBase
         Assert.Equal(PlayState.Paused, director.State);
         Assert.False(music.activeSelf);
     }
+
+    [Fact]
+    public void A_shake_punches_the_bodys_scale_and_a_grow_raises_it_from_a_fifth_and_both_end_at_rest()
+    {
+        var root = new SceneObject("tree");
+        var body = new SceneObject(RigParts.Body);
+        body.Transform.SetParent(root.Transform, false);
+        body.Transform.localScale = new Vector3(2f, 2f, 2f);
+        var player = root.AddComponent<AnimationPlayer>();
+        var rig = root.AddComponent<ProceduralRig>();
+        rig.Player = player;
+        rig.BindChildren(root.Transform);
+        var shake = new ClipTransition(new AnimationClip { Name = "Hit", Length = 0.3f, Pose = PoseKind.Shake }, 0f) { NormalizedStartTime = 0f };
+        var grow = new ClipTransition(new AnimationClip { Name = "Respawn", Length = 0.5f, Pose = PoseKind.Grow }, 0f) { NormalizedStartTime = 0f };
+
+        player.Play(shake);
+        Loop.Step(0.025); // a twelfth: the first swing out
+        Assert.True(body.Transform.localScale.X > 2.1f, $"{body.Transform.localScale}");
+        Assert.True(body.Transform.localScale.Y < 2f, $"{body.Transform.localScale}");
+        for (var i = 0; i < 20; i++)
+            Loop.Step(0.02);
+        AssertClose(new Vector3(2f, 2f, 2f), body.Transform.localScale);
+
+        player.Play(shake); // played again it starts over
+        Loop.Step(0.025);
+        Assert.True(body.Transform.localScale.X > 2.1f, $"{body.Transform.localScale}");
+
+        player.Play(grow);
+        Loop.Step(0.0001);
+        AssertClose(new Vector3(0.4f, 0.4f, 0.4f), body.Transform.localScale, 0.01f);
+        var largest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            Loop.Step(0.02);
+            largest = MathF.Max(largest, body.Transform.localScale.X);
+        }
+        Assert.True(largest > 2.05f, $"no overshoot: {largest}");
+        AssertClose(new Vector3(2f, 2f, 2f), body.Transform.localScale);
+
+        // A pose that grows nothing leaves the scale to others.
+        player.Play(new AnimationClip { Name = "Idle", Length = 1f, IsLooping = true });
+        Loop.Step(0.02);
+        body.Transform.localScale = new Vector3(3f, 3f, 3f);
+        Loop.Step(0.02);
+        Assert.Equal(new Vector3(3f, 3f, 3f), body.Transform.localScale);
+    }
 }

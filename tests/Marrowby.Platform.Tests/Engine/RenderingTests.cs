@@ -116,4 +116,73 @@ public class RenderingTests : EngineTestBase
         var screen = camera.WorldToScreenPoint(new Vector3(10, 5, 1), new Vector2(200, 100));
         AssertClose(new Vector3(200, 100, 1), screen);
     }
+
+    [Fact]
+    public void APartMeshIsShownAsACopyOfItsPartsUnderTheFilterAndSwappingItReplacesThem()
+    {
+        SceneObject PartSet(string name, params PrimitiveMesh[] meshes)
+        {
+            var set = new SceneObject(name);
+            foreach (var mesh in meshes)
+            {
+                var part = new SceneObject(mesh.ToString());
+                part.Transform.SetParent(set.Transform, false);
+                part.AddComponent<MeshRenderer>().Mesh = mesh;
+            }
+            set.SetActive(false); // a template, not drawn itself; its copies are
+            return set;
+        }
+
+        var whole = PartSet("whole", PrimitiveMesh.Cylinder, PrimitiveMesh.Cone);
+        var stump = PartSet("stump", PrimitiveMesh.Cylinder);
+        var holder = new SceneObject("holder");
+        holder.Transform.position = new Vector3(2, 0, 0);
+        var filter = holder.AddComponent<MeshFilter>();
+
+        List<PrimitiveMesh> Drawn()
+        {
+            var items = new List<RenderItem>();
+            RenderQueue.Collect(Loop.Scenes, items);
+            return items.Select(i => i.Mesh).ToList();
+        }
+
+        filter.SharedMesh = whole;
+        Assert.Same(whole, filter.SharedMesh);
+        Assert.Equal([PrimitiveMesh.Cylinder, PrimitiveMesh.Cone], Drawn());
+        Assert.Same(holder.Transform, filter.ShownParts!.Transform.Parent);
+        Assert.NotSame(whole, filter.ShownParts);
+
+        var first = filter.ShownParts;
+        filter.SharedMesh = whole; // the same mesh again changes nothing
+        Assert.Same(first, filter.ShownParts);
+
+        filter.SharedMesh = stump;
+        Assert.Equal([PrimitiveMesh.Cylinder], Drawn());
+        Loop.Step(0.02);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(1, holder.Transform.childCount);
+
+        filter.SharedMesh = null;
+        Assert.Empty(Drawn());
+        Assert.Null(filter.ShownParts);
+    }
+
+    [Fact]
+    public void AnInstantiatedObjectKeepsItsOwnCopyOfThePartMesh()
+    {
+        var set = new SceneObject("set");
+        new SceneObject("part").Transform.SetParent(set.Transform, false);
+        set.SetActive(false);
+        var template = new SceneObject("template");
+        var filter = template.AddComponent<MeshFilter>();
+        filter.SharedMesh = set;
+
+        var copy = EngineObject.Instantiate(template);
+        var copyFilter = copy.GetComponent<MeshFilter>()!;
+
+        Assert.Same(set, copyFilter.SharedMesh);
+        Assert.Same(copy.Transform, copyFilter.ShownParts!.Transform.Parent);
+        copyFilter.SharedMesh = null;
+        Assert.NotNull(filter.ShownParts);
+    }
 }

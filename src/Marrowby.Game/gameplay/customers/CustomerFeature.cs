@@ -34,7 +34,6 @@ public sealed class CustomerFeature : Feature
         Add(systems.Create<GetUpByRequestSystem>());
         Add(systems.Create<PayByRequestSystem>());
         Add(systems.Create<ServeAtReceptionByRequestSystem>());
-        Add(systems.Create<PauseFirstGuestSpawnerOnReceptionServeSystem>());
         Add(systems.Create<ServeCustomerByRequestSystem>());
         Add(systems.Create<IncrementCustomersServedCountSystem>());
         Add(systems.Create<CustomerLeaveByRequestSystem>());

@@ -50,8 +50,8 @@ public static class MovementExtensions
     }
 
     /// <summary>
-    /// The player's kind. A speed of 0 or less is kept as a speed of 0, so the entity is still gated and moved, and a
-    /// later speed-up from the stats reaches it.
+    /// The player's kind. A speed of 0 or less leaves the entity without <c>MovementSpeed</c>, so the movement gate never
+    /// lets it move.
     /// </summary>
     public static GameEntity SetupRigidbodyVelocityMovement(this GameEntity entity, float speed, Vector3 worldPosition, Vector3 movementDirection)
     {
@@ -149,7 +149,8 @@ public static class MovementExtensions
     private static GameEntity SetupSpeedAndDirection(this GameEntity entity, float speed, Vector3 worldPosition, Vector3 movementDirection)
     {
         entity.ReplaceWorldPosition(worldPosition);
-        entity.ReplaceMovementSpeed(MathF.Max(speed, 0f));
+        if (speed > 0f)
+            entity.ReplaceMovementSpeed(speed);
         entity.ReplaceMovementDirection(movementDirection);
         entity.ReplaceVelocity(Vector3.Zero);
         return entity;

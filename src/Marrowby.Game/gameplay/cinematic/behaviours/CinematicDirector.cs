@@ -16,8 +16,8 @@ public sealed class CinematicCameraKey
 
 /// <summary>
 /// Drives a cinematic's timeline. Its camera path moves the cinematic's own camera through its keys and, when asked,
-/// ends where the gameplay camera stands, so handing back to the game does not jump. The cinematic is over only when
-/// its timeline has played to the end or was stopped; a pause is not an end.
+/// ends where the gameplay camera stands, so handing back to the game does not jump. The cinematic is over as soon as
+/// its timeline no longer plays: it reached its end, was stopped or was paused.
 /// </summary>
 public class CinematicDirector : EntityComponentProvider
 {
@@ -35,19 +35,13 @@ public class CinematicDirector : EntityComponentProvider
     public List<SceneObject?> activeWhilePlaying = new();
 
     private ICameraQuery? _cameraQuery;
-    private bool _playedToEnd;
 
     public void Construct(ICameraQuery cameraQuery) => _cameraQuery = cameraQuery;
-
-    /// <summary>The timeline reached its end or was stopped since it was last started.</summary>
-    public bool HasFinished => _playedToEnd;
 
     protected override void OnAwake()
     {
         if (IsNullOrDestroyed(timelinePlayer))
             timelinePlayer = GetComponent<TimelinePlayer>()!;
-        if (!IsNullOrDestroyed(timelinePlayer))
-            timelinePlayer.Stopped += _ => _playedToEnd = true;
     }
 
     public override void RegisterComponents() => Entity?.ReplaceCinematicDirector(this);
@@ -56,26 +50,20 @@ public class CinematicDirector : EntityComponentProvider
 
     public void Play()
     {
-        _playedToEnd = false;
         if (IsNullOrDestroyed(timelinePlayer))
-        {
-            _playedToEnd = true;
             return;
-        }
         if (cameraRig is not null && cameraKeys.Count > 0)
             timelinePlayer.Timeline = new TimelineAsset { Tracks = { BuildCameraTrack(cameraRig) } };
         AddActivationTracks();
         timelinePlayer.Time = 0;
         timelinePlayer.Play();
-        if (timelinePlayer.State != PlayState.Playing)
-            _playedToEnd = true; // nothing to play
     }
 
     public PlayState GetCinematicState() => IsNullOrDestroyed(timelinePlayer) ? PlayState.Paused : timelinePlayer.State;
 
     public double GetDuration() => IsNullOrDestroyed(timelinePlayer) ? 0 : timelinePlayer.Duration;
 
-    public double GetElapsedTime() => _playedToEnd ? GetDuration() : IsNullOrDestroyed(timelinePlayer) ? 0 : timelinePlayer.Time;
+    public double GetElapsedTime() => IsNullOrDestroyed(timelinePlayer) ? 0 : timelinePlayer.Time;
 
     private void AddActivationTracks()
     {

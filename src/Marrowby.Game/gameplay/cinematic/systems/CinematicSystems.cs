@@ -1,5 +1,6 @@
 using Code.Gameplay.Cinematic.Factory;
 using Code.Infrastructure.EntityComponentSystem.Systems;
+using Marrowby.Platform.Animation;
 using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.Cinematic.Systems;
@@ -38,7 +39,7 @@ public sealed class PlayCinematicSystem : IExecuteSystem
     }
 }
 
-/// <summary>A cinematic whose timeline played to its end (or was stopped) is no longer playing; a paused one still is.</summary>
+/// <summary>A cinematic whose timeline no longer plays (it reached its end, was stopped or paused) is no longer playing.</summary>
 public sealed class CompleteCinematicSystem : IExecuteSystem
 {
     private readonly IGroup<GameEntity> _playing;
@@ -51,7 +52,7 @@ public sealed class CompleteCinematicSystem : IExecuteSystem
     {
         foreach (var cinematic in _playing.GetEntities(_buffer))
         {
-            if (cinematic.CinematicDirector.HasFinished)
+            if (cinematic.CinematicDirector.GetCinematicState() != PlayState.Playing)
                 cinematic.isPlayingCinematic = false;
         }
     }

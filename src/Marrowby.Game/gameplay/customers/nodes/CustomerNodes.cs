@@ -201,12 +201,6 @@ public sealed class HasTableNode : EntityConditional
     public override bool CanExecute() => Entity.hasLinkedTableId;
 }
 
-/// <summary>The guest was given a bed (another guest may have taken the last free one in the same frame).</summary>
-public sealed class HasBedNode : EntityConditional
-{
-    public override bool CanExecute() => Entity.hasLinkedBedId;
-}
-
 /// <summary>The guest's table has food on its plates.</summary>
 public sealed class HasPlateFoodNode : EntityConditional
 {

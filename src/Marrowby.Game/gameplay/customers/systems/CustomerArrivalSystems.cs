@@ -5,7 +5,6 @@ using Code.Gameplay.Customers.Services;
 using Code.Gameplay.Emote;
 using Code.Gameplay.Remote.Services;
 using Code.Infrastructure.EntityComponentSystem;
-using Code.Infrastructure.EntityComponentSystem.Events;
 using Code.Infrastructure.EntityComponentSystem.Systems;
 using Code.Infrastructure.Randomization;
 using Marrowby.Platform.Ecs;
@@ -190,8 +189,9 @@ public sealed class BuildPathToReceptionByRequestSystem : RequestHandlerSystem<G
     {
         _game = game;
         _entityFactory = entityFactory;
-        _freeReception = new FirstOfGroup(game.GetGroup(GameMatcher.AllOf(GameMatcher.Reception, GameMatcher.Id, GameMatcher.ReceptionWaitingPoint, GameMatcher.Built)
-            .NoneOf(GameMatcher.ReceptionOccupied)), "free receptions");
+        // A reception is free while nobody has been sent to it, built or not.
+        _freeReception = new FirstOfGroup(game.GetGroup(GameMatcher.AllOf(GameMatcher.ReceptionWaitingPoint).NoneOf(GameMatcher.ReceptionOccupied)),
+            "free receptions");
     }
 
     protected override void OnExecute(IGroup<GameEntity> requests)
@@ -379,37 +379,5 @@ public sealed class ServeAtReceptionByRequestSystem : RequestHandlerSystem<GameE
             customer.ReplaceBill(customer.Bill + _remote.Config.CashFromReception);
             _entityFactory.Event().AddCustomerServedAtReceptionEvent(reception.Id, customer.Id);
         }
-    }
-}
-
-/// <summary>
-/// A first guest served at the reception has had his visit: his first-guest spawner is paused, and as spawners are
-/// saved paused or not, a game started again does not bring him back. (The served count that also retires these
-/// spawners counts only guests served at a table or bed, which the first guest, finding none, never is.)
-/// </summary>
-public sealed class PauseFirstGuestSpawnerOnReceptionServeSystem : IExecuteSystem
-{
-    private readonly GameContext _game;
-    private readonly IGroup<GameEntity> _served;
-    private readonly List<GameEntity> _buffer = new(2);
-
-    public PauseFirstGuestSpawnerOnReceptionServeSystem(GameContext game)
-    {
-        _game = game;
-        _served = game.GetEvents(GameMatcher.CustomerServedAtReceptionEvent);
-    }
-
-    public void Execute()
-    {
-        if (_served.count == 0)
-            return;
-        foreach (var served in _served.GetEntities(_buffer))
-        {
-            if (_game.GetEntityWithId(served.customerServedAtReceptionEvent.CustomerId) is not { hasSpawnedBySpawnerId: true } customer)
-                continue;
-            if (_game.GetEntityWithId(customer.SpawnedBySpawnerId) is { isSpawner: true, isTutorialCustomerSpawner: true } spawner)
-                spawner.SpawnerPaused = true;
-        }
-        _buffer.Clear();
     }
 }

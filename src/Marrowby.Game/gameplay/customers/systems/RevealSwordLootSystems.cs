@@ -19,13 +19,17 @@ internal static class SwordLoot
     }
 }
 
-/// <summary>When the sword-carrying guest stands up from its meal, it leaves its sword behind: the hidden sword loot shows and its own sword goes.</summary>
+/// <summary>
+/// While the sword loot is still hidden, every sword-carrying guest that stands up from its meal leaves its sword
+/// behind: the hidden sword loot shows (once a frame) and each such guest's own sword goes.
+/// </summary>
 public sealed class RevealSwordLootOnOrderFinishedSystem : IExecuteSystem
 {
     private readonly GameContext _game;
     private readonly IGroup<GameEntity> _standUps;
     private readonly IGroup<GameEntity> _hidden;
-    private readonly List<GameEntity> _buffer = new(2);
+    private readonly List<GameEntity> _standUpBuffer = new(4);
+    private readonly List<GameEntity> _buffer = new(4);
 
     public RevealSwordLootOnOrderFinishedSystem(GameContext game)
     {
@@ -38,13 +42,17 @@ public sealed class RevealSwordLootOnOrderFinishedSystem : IExecuteSystem
     {
         if (_standUps.count == 0 || _hidden.count == 0)
             return;
-        foreach (var request in _standUps)
+        var revealed = false;
+        foreach (var request in _standUps.GetEntities(_standUpBuffer))
         {
             if (_game.GetEntityWithId(request.standUpRequest.CustomerId) is not { hasSwordAttachment: true } customer)
                 continue;
-            SwordLoot.RevealAll(_hidden, _buffer);
+            if (!revealed)
+            {
+                SwordLoot.RevealAll(_hidden, _buffer);
+                revealed = true;
+            }
             customer.SwordAttachment.HideSword();
-            return;
         }
     }
 }

@@ -1,37 +1,34 @@
-using System.Numerics;
 using Code.Infrastructure.EntityComponentSystem;
+using Marrowby.Platform.Animation;
 using Marrowby.Platform.Assets;
 using Marrowby.Platform.Engine;
-using Marrowby.Platform.Tweening;
 using QuorrinKit.Audio.Modules.Playback;
 using QuorrinKit.Audio.Modules.Playback.Scriptables;
 
 namespace Code.Gameplay.Harvesting.Behaviours;
 
 /// <summary>
-/// On a harvestable's view: shakes it and plays its hit sound on a hit, plays its death sound when it is felled,
-/// grows it back on respawn and shows the part of its damage stages that matches its health (stage 0 whole; the
-/// last one at death). The sounds are 3D and follow the harvestable; either may be left unset.
+/// On a harvestable's view: plays its hit clip and its hit sound on a hit, its death sound when it is felled and its
+/// respawn clip when it grows back, on the animation player of its own object; and shows in its mesh holder the mesh
+/// of its damage stages that matches its health (mesh 0 whole, the last one at death). The sounds are 3D; either may
+/// be left unset.
 /// </summary>
 public sealed class HarvestableAnimator : EntityComponentProvider
 {
-    [Serialized] private Transform? shakeRoot = null;
-    [Serialized] private float hitPunch = 0.12f;
-    [Serialized] private float hitDuration = 0.25f;
-    [Serialized] private float respawnDuration = 0.45f;
+    [Serialized] private ClipTransition? hitAnimation = null;
+    [Serialized] private ClipTransition? respawnAnimation = null;
+    [Serialized] private MeshFilter? meshFilter = null;
     [Serialized] private List<SceneObject> damageStages = new();
     [Serialized] private SoundEffect? hitSound = null;
     [Serialized] private SoundEffect? deathSound = null;
 
+    private AnimationPlayer? _animationPlayer;
     private IAudioPlayback? _audioPlayback;
 
     public void Construct(IAudioPlayback audioPlayback) => _audioPlayback = audioPlayback;
 
-    private Tween? _tween;
-    private Vector3 _initialScale = Vector3.One;
-
-    /// <summary>The index of the damage stage shown; -1 without stages.</summary>
-    public int ShownStage { get; private set; } = -1;
+    /// <summary>The index of the damage stage whose mesh is shown; -1 while none is.</summary>
+    public int ShownStage => meshFilter?.SharedMesh is { } mesh ? damageStages.IndexOf(mesh) : -1;
 
     public int HitsPlayed { get; private set; }
 
@@ -39,29 +36,19 @@ public sealed class HarvestableAnimator : EntityComponentProvider
 
     public override void UnregisterComponents() => Entity?.SafeRemoveHarvestableAnimator();
 
-    protected override void OnAwake()
-    {
-        if (Root is { } root)
-            _initialScale = root.localScale;
-    }
-
-    protected override void OnDestroy() => _tween?.Kill();
+    protected override void OnAwake() => _animationPlayer = GetComponent<AnimationPlayer>();
 
     public void PlayHitAnimation()
     {
         HitsPlayed++;
-        if (Root is { } root)
-        {
-            _tween?.Kill();
-            root.localScale = _initialScale;
-            _tween = root.TweenPunchScale(new Vector3(hitPunch, -hitPunch * 0.5f, hitPunch), hitDuration, 6, 0.6f);
-        }
+        Play(hitAnimation);
         Play(hitSound);
     }
 
     /// <summary>
-    /// Plays where the harvestable stood rather than on its object: the felled harvestable hides in the same frame,
-    /// and a voice following a hidden object loses its place.
+    /// Plays where the harvestable stood rather than following its object: the felled harvestable hides in the same
+    /// frame, and a sound source that follows an object hidden when it starts is never put in its place (it sounds
+    /// wherever the pooled source last was).
     /// </summary>
     public void PlayDeathSound()
     {
@@ -69,37 +56,29 @@ public sealed class HarvestableAnimator : EntityComponentProvider
             _audioPlayback.Play(SoundPlayRequest.Create3D(deathSound, Transform.position));
     }
 
+    public void PlayRespawnAnimation() => Play(respawnAnimation);
+
+    public void UpdateDamageStage(float currentHealth, float maxHealth)
+    {
+        var m = damageStages.Count;
+        if (m == 0 || meshFilter is null)
+            return;
+        var d = HarvestableDamage.Fraction(currentHealth, maxHealth);
+        meshFilter.SharedMesh = damageStages[Math.Clamp((int)MathF.Floor(d * m), 0, m - 1)];
+    }
+
+    /// <summary>A 3D sound following the harvestable's object.</summary>
     private void Play(SoundEffect? effect)
     {
         if (effect is not null && _audioPlayback is not null)
             _audioPlayback.Play(SoundPlayRequest.Create3D(effect, Transform));
     }
 
-    public void PlayRespawnAnimation()
+    private void Play(ClipTransition? clip)
     {
-        if (Root is not { } root)
-            return;
-        _tween?.Kill();
-        root.localScale = _initialScale * 0.2f;
-        _tween = root.TweenScale(_initialScale, respawnDuration).SetEase(Ease.OutBack);
+        if (clip is { IsValid: true } && !IsNullOrDestroyed(_animationPlayer))
+            _animationPlayer.Play(clip);
     }
-
-    public void UpdateDamageStage(float currentHealth, float maxHealth)
-    {
-        var m = damageStages.Count;
-        if (m == 0)
-            return;
-        var d = HarvestableDamage.Fraction(currentHealth, maxHealth);
-        var stage = Math.Clamp((int)MathF.Floor(d * m), 0, m - 1);
-        ShownStage = stage;
-        for (var i = 0; i < m; i++)
-        {
-            if (!IsNullOrDestroyed(damageStages[i]))
-                damageStages[i].SetActive(i == stage);
-        }
-    }
-
-    private Transform? Root => shakeRoot is not null && !IsNullOrDestroyed(shakeRoot) ? shakeRoot : null;
 }
 
 public static class HarvestableDamage

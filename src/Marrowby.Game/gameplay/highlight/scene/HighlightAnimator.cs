@@ -36,9 +36,9 @@ public class HighlightAnimator : EntityComponentProvider
     {
         foreach (var tween in _tweens) tween.Complete();
         _tweens.Clear();
-        // An object whose parts are made after it woke (a view filled in from a template) is looked at again.
-        if (_renderers.Count == 0)
-            CollectRenderers();
+        // Looked at again on every flash: parts are made after the object woke (a view filled in from a template)
+        // and swapped while it lives (a harvestable's damage meshes).
+        CollectRenderers();
         foreach (var renderer in _renderers)
         {
             var config = _configs?.GetConfig(typeId);
@@ -64,8 +64,7 @@ public class HighlightAnimator : EntityComponentProvider
     private void CollectRenderers()
     {
         _renderers.Clear();
-        foreach (var renderer in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            _renderers.Add(renderer);
+        SceneObject.GetComponentsInChildren(includeInactive: true, _renderers);
     }
 
     protected override void OnDestroy()

@@ -78,14 +78,8 @@ public sealed class ChangeItemByRequestSystem : RequestHandlerSystem<GameEntity>
 
     private void Apply(Loot.ItemTypeId type, int amount, int ownerId)
     {
+        // An id that names no entity, or an entity that is no owner, holds without a slot limit.
         var ownerEntity = _game.GetEntityWithId(ownerId);
-        if (ownerEntity is null)
-        {
-            // Items of an owner that does not exist would be saved and never be seen again.
-            EngineLog.LogWarning($"[Inventory] A change of {amount} {type} for owner {ownerId} was refused: no entity has that id.");
-            return;
-        }
-
         InventoryEntity? item = null;
         foreach (var found in _inventory.GetItemsByOwnerAndType(ownerId, type))
         {
@@ -96,7 +90,7 @@ public sealed class ChangeItemByRequestSystem : RequestHandlerSystem<GameEntity>
         var config = _itemConfigs.GetRequiredItemConfig(type);
         var old = item is { hasAmount: true } ? item.Amount : 0;
         var cap = int.MaxValue;
-        if (config.TakesInventorySlot && ownerEntity.IsInventoryOwner())
+        if (config.TakesInventorySlot && ownerEntity is not null && ownerEntity.IsInventoryOwner())
             cap = ownerEntity.InventoryCapacity - _inventoryQuery.GetUsedInventoryCapacity(ownerId) + old;
 
         long wanted = (long)old + amount;

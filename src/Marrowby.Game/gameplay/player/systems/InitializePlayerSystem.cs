@@ -1,18 +1,16 @@
-using System.Numerics;
 using Code.Gameplay.Camera.Factory;
 using Code.Gameplay.Player.Factory;
 using Code.Gameplay.Spawners.Queries;
 using Code.Storage.SaveFiles;
 using Marrowby.Platform.Ecs;
-using Marrowby.Platform.Engine;
 using QuorrinKit.Storage;
 
 namespace Code.Gameplay.Player.Systems;
 
 /// <summary>
 /// Creates the player, from its saved record or a new one, on the active spawn point when the gameplay starts, and
-/// the camera that follows it. Without an active spawn point the player still starts, on the scene's first spawn
-/// point or at the origin, so the game never runs without its player and camera.
+/// the camera that follows it. Without an active spawn point (the spawner query logs why) neither is created and the
+/// game runs on without them.
 /// </summary>
 public sealed class InitializePlayerSystem : IInitializeSystem
 {
@@ -21,12 +19,9 @@ public sealed class InitializePlayerSystem : IInitializeSystem
     private readonly ISaveLoadService _saveLoadService;
     private readonly ISpawnerQuery _spawnerQuery;
 
-    private readonly IGroup<GameEntity> _spawnPoints;
-
-    public InitializePlayerSystem(GameContext game, IPlayerFactory playerFactory, ICameraFactory cameraFactory, ISaveLoadService saveLoadService,
+    public InitializePlayerSystem(IPlayerFactory playerFactory, ICameraFactory cameraFactory, ISaveLoadService saveLoadService,
         ISpawnerQuery spawnerQuery)
     {
-        _spawnPoints = game.GetGroup(GameMatcher.AllOf(GameMatcher.PlayerSpawnPoint, GameMatcher.Transform));
         _playerFactory = playerFactory;
         _cameraFactory = cameraFactory;
         _saveLoadService = saveLoadService;
@@ -35,26 +30,12 @@ public sealed class InitializePlayerSystem : IInitializeSystem
 
     public void Initialize()
     {
-        var (position, rotation) = StartPose();
-        var snapshot = _saveLoadService.Get<GeneralSaveFile>().Player ?? _playerFactory.CreateDefaultPlayerSnapshot();
-        var player = _playerFactory.CreatePlayer(snapshot, position, rotation);
-        _cameraFactory.CreateCamera(player.Id, player.WorldPosition);
-    }
-
-    private (Vector3 Position, Quaternion Rotation) StartPose()
-    {
         var spawnPoint = _spawnerQuery.GetActivePlayerSpawnPoint();
         if (spawnPoint is null)
-        {
-            foreach (var candidate in _spawnPoints)
-            {
-                spawnPoint = candidate;
-                break;
-            }
-            EngineLog.LogError(spawnPoint is null
-                ? "[Player] No player spawn point in the scene; the player starts at the origin."
-                : "[Player] No active player spawn point; the player starts on the scene's first spawn point.");
-        }
-        return spawnPoint is null ? (Vector3.Zero, Quaternion.Identity) : (spawnPoint.Transform.position, spawnPoint.Transform.rotation);
+            return;
+
+        var snapshot = _saveLoadService.Get<GeneralSaveFile>().Player ?? _playerFactory.CreateDefaultPlayerSnapshot();
+        var player = _playerFactory.CreatePlayer(snapshot, spawnPoint.Transform.position, spawnPoint.Transform.rotation);
+        _cameraFactory.CreateCamera(player.Id, player.WorldPosition);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Code.Gameplay.Collectables;
-using Code.Gameplay.Droppable;
 using Code.Gameplay.Inventory;
 using Code.Gameplay.Inventory.Queries;
 using Code.Gameplay.Loot.Factory;
@@ -43,7 +42,10 @@ public sealed class RefreshCanBePulledSystem : IExecuteSystem
         && !(entity.isTakesInventorySlot && anyFull && !entity.isPulling);
 }
 
-/// <summary>Ends the pulls that lost their permission, their collector or their range.</summary>
+/// <summary>
+/// Ends the pulls that lost their permission, their collector or their range. The piece stays where it is, in the
+/// air when it was high on its arc; a later pull takes it on from there.
+/// </summary>
 public sealed class StopPullingSystem : IExecuteSystem
 {
     private readonly GameContext _game;
@@ -71,13 +73,6 @@ public sealed class StopPullingSystem : IExecuteSystem
             entity.SafeRemovePullElapsed();
             entity.SafeRemovePullDuration();
             entity.SafeRemovePullStartPosition();
-            // A pull that stops leaves nothing hanging in the air: the piece falls back to the ground below it.
-            if (entity.WorldPosition.Y > PullGroups.GroundHeight + 0.01f)
-            {
-                var ground = entity.WorldPosition with { Y = PullGroups.GroundHeight };
-                entity.SetupDroppable(false, entity.WorldPosition, ground, 0.3f, 0, 0);
-                entity.CanBePulled = false;
-            }
         }
     }
 }
@@ -221,9 +216,6 @@ public sealed class MovePullableToTargetSystem : IExecuteSystem
 
 internal static class PullGroups
 {
-    /// <summary>The height loose loot lies at.</summary>
-    public const float GroundHeight = 0f;
-
     public static IGroup<GameEntity> Collectors(GameContext game) =>
         game.GetGroup(GameMatcher.AllOf(GameMatcher.Id, GameMatcher.WorldPosition, GameMatcher.Collector, GameMatcher.Alive));
 }
