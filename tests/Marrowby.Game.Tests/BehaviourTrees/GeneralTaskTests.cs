@@ -199,12 +199,16 @@ public sealed class GeneralTaskTests : IDisposable
         Assert.Equal(1f, fixture.Ui.Cover!.alpha);
     }
 
-    [Fact]
-    public void A_fade_that_fails_is_logged_as_non_fatal_and_leaves_the_task_running()
+    /// <summary>A fade that fails (its window will not open, or a fade-out finds none open) is logged as non-fatal and its task keeps running.</summary>
+    [Theory]
+    [InlineData("FadeInNode", "no fade layer")]
+    [InlineData("FadeOutNode", "the fade window is not open")]
+    public void A_fade_that_fails_is_logged_as_non_fatal_and_leaves_the_task_running(string node, string reason)
     {
-        fixture.Ui.OpenFailure = new InvalidOperationException("no fade layer");
+        if (node == "FadeInNode")
+            fixture.Ui.OpenFailure = new InvalidOperationException("no fade layer");
 
-        var tree = fixture.Spawn(fixture.Parse("""{ "type": "FadeInNode", "fields": { "duration": 0 } }"""));
+        var tree = fixture.Spawn(fixture.Parse($$"""{ "type": "{{node}}", "fields": { "duration": 0 } }"""));
         for (var i = 0; i < 5; i++)
         {
             fixture.Pass();
@@ -213,23 +217,9 @@ public sealed class GeneralTaskTests : IDisposable
 
         var error = Assert.Single(fixture.Errors);
         Assert.StartsWith("[Non-fatal async]", error, StringComparison.Ordinal);
-        Assert.Contains("no fade layer", error);
-    }
-
-    [Fact]
-    public void A_fade_out_without_its_window_fails_as_non_fatal_and_keeps_running()
-    {
-        var tree = fixture.Spawn(fixture.Parse("""{ "type": "FadeOutNode", "fields": { "duration": 0 } }"""));
-        for (var i = 0; i < 5; i++)
-        {
-            fixture.Pass();
-            Assert.Equal(TaskStatus.Running, tree.Tree.ExecutionStatus);
-        }
-
-        var error = Assert.Single(fixture.Errors);
-        Assert.StartsWith("[Non-fatal async]", error, StringComparison.Ordinal);
-        Assert.Contains("the fade window is not open", error);
-        Assert.Equal(0, fixture.Ui.Opens);
+        Assert.Contains(reason, error);
+        if (node == "FadeOutNode")
+            Assert.Equal(0, fixture.Ui.Opens);
     }
 
     [Fact]

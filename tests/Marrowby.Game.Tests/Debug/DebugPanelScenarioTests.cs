@@ -166,15 +166,7 @@ public sealed class DebugBookmarksScenarioTests
         using var game = new GameSession(data.Path);
         game.RunUntil<GameplayState>();
         game.Seconds(1);
-        game.SaveLoad.Get<DebugSaveFile>().DebugPanelEnabled = true;
-        game.Input.PressKey(Key.Slash);
-        game.Seconds(0.05);
-        game.Input.ReleaseKey(Key.Slash);
-        game.Seconds(0.5);
-        var window = game.Resolve<IUiService>().GetWindow<DebugWindow>()!;
-        window.Categories[1].ActivateCategory();
-        game.Seconds(0.5);
-        var tab = Assert.IsType<BookmarksDebugContentWidget>(window.CurrentCategory.Widget);
+        var tab = OpenBookmarksTab(game);
         var buttons = tab.Elements.OfType<DebugButton>().Select(b => b.text!.text).ToList();
         Assert.Equal(["01 Fresh start", "02 Mid-game lodge", "03 Reception build zone open"], buttons.Take(3));
         Assert.False(tab.createButton!.SceneObject.activeSelf);
