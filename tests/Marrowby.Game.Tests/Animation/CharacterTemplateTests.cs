@@ -144,9 +144,12 @@ public sealed class CharacterTemplateTests
         // No wolf stands in the scene itself (none at the lodge's door): the dens bring them once the game runs.
         Assert.Equal(0, loop.Scenes.FindObjectsByType<ProceduralRig>().Count(r => r.GetComponent<ClipPlayOnEnable>() != null));
         Spawn("wolf");
-        // The characters' rigs, which walk on legs; the bins' lids have rigs of their own that rest until items fly in.
+        // The characters' rigs, which walk on legs; the bins' lids, the harvestables and the dirty furniture have rigs of
+        // their own, which rest until items fly in, a hit lands or a table is dirtied.
         var rigs = loop.Scenes.FindObjectsByType<ProceduralRig>().Where(r => r.BoundParts.Contains(RigParts.LeftLeg)).ToList();
-        Assert.Equal(2, loop.Scenes.FindObjectsByType<ProceduralRig>().Count - rigs.Count);
+        var others = loop.Scenes.FindObjectsByType<ProceduralRig>().Except(rigs).ToList();
+        Assert.Equal(2, others.Count(r => r.GetComponentInParent<Code.Gameplay.Harvesting.Behaviours.HarvestableAnimator>() is null
+            && r.GetComponentInParent<Code.Gameplay.Structure.Behaviours.CleanAnimator>() is null));
         Assert.Equal(3, rigs.Count(r => r.GetComponent<Code.Gameplay.Customers.Behaviours.CustomerAnimator>() != null));
         Assert.Equal(1, rigs.Count(r => r.GetComponent<ClipPlayOnEnable>() != null));
 
