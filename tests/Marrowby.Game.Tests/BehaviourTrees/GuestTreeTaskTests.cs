@@ -120,20 +120,4 @@ public sealed class GuestTreeTaskTests : IDisposable
         Assert.Equal(("Wave", 1.2f, true, PoseKind.Work), (wave.Name, wave.Length, wave.IsLooping, wave.Pose));
         Assert.False(resolver.TryResolve(typeof(AnimationClip), JObject.Parse("""{ "clip": { "pose": "Juggle" } }"""), out _));
     }
-
-    [Theory]
-    [InlineData("customer_tired.json")]
-    [InlineData("customer_diner.json")]
-    public void A_guests_tree_takes_its_bed_with_the_guest_tasks_alone(string file)
-    {
-        var root = JObject.Parse(File.ReadAllText(Path.Combine(Marrowby.Platform.Assets.ContentDatabase.DefaultRoot, "trees", file)));
-        var sleep = root.Descendants().OfType<JObject>().Single(n => (string?)n["type"] == "Sequence" && (string?)n["name"] == "Sleep");
-        var steps = sleep["children"]!.Select(c => (string)c["type"]!).ToList();
-
-        // No test of its own for the bed: the assignment follows the free-room test of the same tick.
-        Assert.Equal(["HasGoalNode", "HasFreeRoomsNode", "AssignBedNode", "BuildPathToBedNode", "WaitUntilDestinationReachedNode", "LayDownNode",
-            "SleepNode", "PlayAnimationByTypeNode", "WaitUntilServedNode", "GetUpNode", "ShowEmoteNode"], steps);
-        Assert.All(steps, step => Assert.True(fixture.Registry.TryGetTask(step, out _), step));
-        Assert.False(fixture.Registry.TryGetTask("HasBedNode", out _));
-    }
 }

@@ -38,6 +38,7 @@ public static class CustomerBehaviourTasks
         .Add<ExitCustomerNode>(nameof(ExitCustomerNode))
         .Add<HasGoalNode>(nameof(HasGoalNode))
         .Add<HasTableNode>(nameof(HasTableNode))
+        .Add<HasBedNode>(nameof(HasBedNode))
         .Add<HasPlateFoodNode>(nameof(HasPlateFoodNode))
         .Add<HasFreeTableNode>(nameof(HasFreeTableNode))
         .Add<HasFreeRoomsNode>(nameof(HasFreeRoomsNode))

@@ -201,6 +201,15 @@ public sealed class HasTableNode : EntityConditional
     public override bool CanExecute() => Entity.hasLinkedTableId;
 }
 
+/// <summary>
+/// The guest was given a bed. Two guests that ask for the last free bed in one frame both pass the free-room test and
+/// only one gets it; without this test the other would wait for a path to no bed and stand in the lodge for good.
+/// </summary>
+public sealed class HasBedNode : EntityConditional
+{
+    public override bool CanExecute() => Entity.hasLinkedBedId;
+}
+
 /// <summary>The guest's table has food on its plates.</summary>
 public sealed class HasPlateFoodNode : EntityConditional
 {
