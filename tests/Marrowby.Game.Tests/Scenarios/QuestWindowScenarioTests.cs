@@ -218,8 +218,10 @@ public sealed class QuestWindowScenarioTests
         game.Game.SceneContainer!.Resolve<IEntityFactory>().Request().AddQuestHintRequest(serveADiner.Guid, CameraPanTypeId.QuestOnUiClick);
         game.Seconds(1);
         Assert.True(PannedTo(game, pans, receptionTable.WorldPosition, CameraPanTypeId.QuestOnUiClick), $"pans seen: {string.Join(" ", pans)}");
-        // The stored quests' ids sit above the stored counter, which the game corrects and says so.
-        Assert.DoesNotContain(game.Problems, p => !p.StartsWith("[Corvantis]", StringComparison.Ordinal) && !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
+        // The stored quests' ids sit above the stored counter, which the game corrects and says so; and the quests were
+        // written into a new game's set, which holds no player yet, which the load says too (keeping the set as read).
+        string[] said = ["[Corvantis]", "[IdentifierService] Restored id", "[Player] The saved progress holds no player record", "Preferences: the stored set as read is kept"];
+        Assert.DoesNotContain(game.Problems, p => !said.Any(s => p.StartsWith(s, StringComparison.Ordinal)));
     }
 
     private static GameEntity Loot(GameSession game, string name) =>
