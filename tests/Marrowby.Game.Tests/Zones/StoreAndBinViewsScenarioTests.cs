@@ -29,7 +29,7 @@ public sealed class StoreAndBinViewsScenarioTests
         using var data = new DataFolder();
         using var boot = new GameSession(data.Path);
         PayZoneScenarioTests.Prepare(boot.SaveLoad, wood: 0, new ZoneSnapshot { SceneEntityGuid = GrillOutputGuid, IsZoneAvailable = true, StoredItemAmount = 3 });
-        // A well-stocked grill input: one piece for every unit, with no cap on the pieces shown.
+        // A well-stocked grill input: one piece for every unit up to the pieces its tray shows.
         const int stocked = 60;
         boot.SaveLoad.OnLoadFinished += () => boot.General.Zones.Add(new ZoneSnapshot { SceneEntityGuid = GrillInputGuid, IsZoneAvailable = true, StoredItemAmount = stocked });
         boot.RunUntil<GameplayState>();
@@ -42,11 +42,15 @@ public sealed class StoreAndBinViewsScenarioTests
         Assert.All(stack.Items, piece => Assert.Contains("grilled", piece.SceneObject.Name, StringComparison.OrdinalIgnoreCase));
         // The tray stands with the grill: in this new game the restaurant is not built, so it is out of sight.
         Assert.False(stack.SceneObject.ActiveInHierarchy);
-        var input = Zone(game, GrillInputGuid).View.SceneObject.GetComponent<StorageZoneAnimator>()!.StackVisual!;
-        for (var frame = 0; frame < 600 && input.Count < stocked; frame++)
+        var inputZone = Zone(game, GrillInputGuid);
+        var inputView = inputZone.View.SceneObject.GetComponent<StorageZoneAnimator>()!;
+        var input = inputView.StackVisual!;
+        Assert.Equal(24, inputView.MaxShownItems);
+        for (var frame = 0; frame < 600 && input.Count < inputView.MaxShownItems; frame++)
             boot.Seconds(BootFixture.FrameSeconds);
-        Assert.Equal(stocked, Zone(game, GrillInputGuid).StorageZoneAmount);
-        Assert.Equal(stocked, input.Count);
+        boot.Seconds(0.3);
+        Assert.Equal(stocked, inputZone.StorageZoneAmount);
+        Assert.Equal(24, input.Count);
 
         // The stack follows the events, not the amount: a unit added while the tray is out of sight is not shown later.
         var requests = boot.Game.SceneContainer!.Resolve<IEntityFactory>();
@@ -71,6 +75,16 @@ public sealed class StoreAndBinViewsScenarioTests
             requests.Request().AddRemoveItemFromStorageZoneRequest(zone.Id);
         boot.Seconds(0.3);
         Assert.Equal((2, 1), (zone.StorageZoneAmount, stack.Count));
+
+        // Past its shown pieces a store takes a piece away only once fewer units are left than it shows.
+        for (var i = 0; i < 30; i++)
+            requests.Request().AddRemoveItemFromStorageZoneRequest(inputZone.Id);
+        boot.Seconds(0.3);
+        Assert.Equal((30, 24), (inputZone.StorageZoneAmount, input.Count));
+        for (var i = 0; i < 10; i++)
+            requests.Request().AddRemoveItemFromStorageZoneRequest(inputZone.Id);
+        boot.Seconds(0.3);
+        Assert.Equal((20, 20), (inputZone.StorageZoneAmount, input.Count));
         Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
     }
 
