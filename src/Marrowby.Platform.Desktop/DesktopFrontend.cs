@@ -61,6 +61,20 @@ public sealed class DesktopFrontend : IDisposable
     private void Poll()
     {
         Timings?.BeginFrame();
+        // A window taken away from outside is asked nothing more (a call on its destroyed drawable can end the
+        // process): the game quits as on a close, and saves.
+        if (window.LostBecause is { } lost)
+        {
+            if (!lossSaid)
+            {
+                lossSaid = true;
+                EngineLog.LogWarning($"[Window] The window was taken away ({lost}); the game quits as on a close.");
+            }
+
+            loop.Application.Quit();
+            return;
+        }
+
         // The frame rate is held here (see FramePacer), not by the window library.
         if (!capHandedOver)
         {
@@ -74,15 +88,7 @@ public sealed class DesktopFrontend : IDisposable
         window.ApplyCursorLock(Cursor.lockState);
         window.Input.Poll();
         if (window.CloseRequested)
-        {
-            if (window.LostBecause is { } why && !lossSaid)
-            {
-                lossSaid = true;
-                EngineLog.LogWarning($"[Window] The window was taken away ({why}); the game quits as on a close.");
-            }
-
             loop.Application.Quit();
-        }
         loop.SetApplicationPaused(window.IsMinimized);
         loop.SetApplicationFocus(window.IsFocused);
     }
@@ -90,6 +96,8 @@ public sealed class DesktopFrontend : IDisposable
     private void Draw()
     {
         Timings?.Mark(FrameStage.Update);
+        if (window.LostBecause is not null)
+            return;
         loop.Graphics.ViewportSize = new System.Numerics.Vector2(window.Width, window.Height);
         sceneView.Build(loop.Scenes, loop.Graphics);
         Timings?.Mark(FrameStage.Scene);

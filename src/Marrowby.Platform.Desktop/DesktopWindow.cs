@@ -237,11 +237,13 @@ public sealed class DesktopWindow : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        input.Dispose();
+        // A window taken away from outside has no drawable left to free things on: the process's end frees them.
+        if (LostBecause is not null) return;
         painter.Dispose();
         fonts.Dispose();
         worldResolution.Dispose();
         renderer.Dispose();
-        input.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Marrowby.Platform.Engine;
 
 namespace Marrowby.Platform.Desktop;
 
@@ -9,7 +10,10 @@ namespace Marrowby.Platform.Desktop;
 /// the client killed by a window manager) is an I/O error. The game's handlers take both instead:
 /// <list type="bullet">
 /// <item>an X error marks the window lost (<see cref="WindowLostBecause"/>), which the frame loop takes as a close:
-/// the game quits and saves as on a close request;</item>
+/// the game quits and saves as on a close request; when the error says the window or its drawable is gone, the
+/// drawing that met it cannot go on safely (the driver may fault on the dead drawable right after the handler
+/// returns), so the handler saves there and ends the run as a close does: the line, <see cref="SaveBeforeExit"/>,
+/// exit 0;</item>
 /// <item>a lost connection cannot be returned from (the library ends the process when its handler returns), so its
 /// handler runs <see cref="SaveBeforeExit"/> there and then ends the process with one line on stderr and
 /// <see cref="ConnectionLostExitCode"/>.</item>
@@ -71,6 +75,8 @@ public static unsafe class DisplayFaults
             }
 
             Interlocked.CompareExchange(ref lostBecause, Describe(name, code, request, minor), null);
+            if (code is BadWindow or BadDrawable)
+                EndAsOnAClose();
         }
         catch (Exception)
         {
@@ -78,6 +84,29 @@ public static unsafe class DisplayFaults
         }
 
         return 0;
+    }
+
+    private const int BadWindow = 3;
+    private const int BadDrawable = 9;
+
+    /// <summary>The window is gone: the line a close of a lost window says, the save, and the end of the run (exit 0).</summary>
+    private static void EndAsOnAClose()
+    {
+        if (SaveBeforeExit is not { } save || Interlocked.Exchange(ref ending, 1) != 0) return;
+        try
+        {
+            EngineLog.LogWarning($"[Window] The window was taken away ({lostBecause}); the game quits as on a close.");
+            save();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"The window was taken away; the progress could not be saved: {e.Message}");
+        }
+        finally
+        {
+            Console.Out.Flush();
+            Environment.Exit(0);
+        }
     }
 
     [UnmanagedCallersOnly]

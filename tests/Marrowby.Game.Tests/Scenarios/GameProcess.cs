@@ -81,20 +81,23 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits, at most <paramref name="limit"/>, for a line on stdout holding <paramref name="text"/>.</summary>
-    public bool WaitForOutput(string text, TimeSpan limit) => WaitFor(() => Output, text, limit);
+    public bool WaitForOutput(string text, TimeSpan limit) => WaitFor(() => Output, o => o.Contains(text, StringComparison.Ordinal), limit);
+
+    /// <summary>Waits, at most <paramref name="limit"/>, until the output so far meets <paramref name="condition"/>.</summary>
+    public bool WaitForOutput(Func<string, bool> condition, TimeSpan limit) => WaitFor(() => Output, condition, limit);
 
     /// <summary>Waits, at most <paramref name="limit"/>, for a line on stderr holding <paramref name="text"/>.</summary>
-    public bool WaitForErrors(string text, TimeSpan limit) => WaitFor(() => Errors, text, limit);
+    public bool WaitForErrors(string text, TimeSpan limit) => WaitFor(() => Errors, e => e.Contains(text, StringComparison.Ordinal), limit);
 
-    private bool WaitFor(Func<string> stream, string text, TimeSpan limit)
+    private bool WaitFor(Func<string> stream, Func<string, bool> condition, TimeSpan limit)
     {
         var deadline = Stopwatch.StartNew();
-        while (!stream().Contains(text, StringComparison.Ordinal))
+        while (!condition(stream()))
         {
             var left = limit - deadline.Elapsed;
-            if (process.HasExited || left <= TimeSpan.Zero) return stream().Contains(text, StringComparison.Ordinal);
+            if (process.HasExited || left <= TimeSpan.Zero) return condition(stream());
             changed.Reset();
-            if (!stream().Contains(text, StringComparison.Ordinal)) changed.Wait(left);
+            if (!condition(stream())) changed.Wait(left);
         }
 
         return true;

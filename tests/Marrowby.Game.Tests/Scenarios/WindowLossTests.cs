@@ -10,10 +10,12 @@ public sealed class WindowLossTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
 
+    /// <param name="inPlay">Taken away once the game has played a while (an autosave after the start's), not at once.</param>
     [Theory]
-    [InlineData("windowclose")]
-    [InlineData("windowkill")]
-    public async Task AWindowTakenAwayFromOutsideEndsTheRunWithTheProgressSaved(string how)
+    [InlineData("windowclose", false)]
+    [InlineData("windowclose", true)]
+    [InlineData("windowkill", false)]
+    public async Task AWindowTakenAwayFromOutsideEndsTheRunWithTheProgressSaved(string how, bool inPlay)
     {
         using var display = await TestDisplay.StartAsync(withOpenGl: true);
         if (display is null || XdoTool.On(display.Name) is not { } xdotool) return; // no virtual X server or no xdotool here
@@ -24,6 +26,19 @@ public sealed class WindowLossTests
         Assert.True(game.WaitForOutput("switched to GameplayState", Limit), "the game never came into play:\n" + game.Output + game.Errors);
         var window = xdotool.WaitForWindow("Marrowby", Limit, game);
         Assert.True(window is not null, "the game's window was never shown:\n" + game.Errors);
+        if (inPlay)
+        {
+            // A first start asks its usage-data question over the paused game: "Don't share" lets the play go on.
+            for (var tries = 0; tries < 20 && !game.Output.Contains("No usage data is kept.", StringComparison.Ordinal); tries++)
+            {
+                xdotool.Run("mousemove", "--window", window!, "460", "460", "click", "1");
+                game.WaitForOutput("No usage data is kept.", TimeSpan.FromSeconds(3));
+            }
+            var inPlayAt = game.Output.IndexOf("No usage data is kept.", StringComparison.Ordinal);
+            Assert.True(inPlayAt >= 0, "the usage-data question took no click:\n" + game.Output);
+            Assert.True(game.WaitForOutput(o => o[inPlayAt..].Split("Progress saved").Length > 2, Limit),
+                "the game saved no second time in play:\n" + game.Output);
+        }
 
         var before = game.Output.Length;
         xdotool.Run(how, window!);
