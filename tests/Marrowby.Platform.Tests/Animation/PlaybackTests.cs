@@ -171,6 +171,8 @@ public class ActivationEventTests
     [Fact]
     public void Activate_and_deactivate_events_switch_the_named_objects_under_the_player_and_are_still_reported()
     {
+        // A loop of this test's own, never stepped: no other test's loop ticks the player while it is advanced here.
+        new EngineLoop(new TestClock()).MakeCurrent();
         var root = new SceneObject("Bed");
         var player = root.AddComponent<AnimationPlayer>();
         var stain = new SceneObject("Stain");
