@@ -51,18 +51,27 @@ public sealed class AudioMixerControlTests : IDisposable
         Assert.Equal(500f, Parameter("GameSoundsFilter"));
     }
 
-    [Fact]
-    public void ACinematicStartedAgainSoonAfterItsEndStaysInTheCinematicState()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStateStartedAgainBeforeItsEndsDelayedClearIsClearedByItAllTheSame(bool cinematic)
     {
-        audio.MixerControl.CinematicStart();
-        audio.MixerControl.CinematicEnd();
+        var mixer = audio.MixerControl;
+        Func<bool> state = cinematic ? () => mixer.MixerInCinematicState : () => mixer.MixerInLoadingState;
+        Action start = cinematic ? mixer.CinematicStart : mixer.LoadingScreenStart;
+        Action end = cinematic ? mixer.CinematicEnd : mixer.LoadingScreenEnd;
+
+        start();
+        end();
         audio.Seconds(0.5);
-        audio.MixerControl.CinematicStart();
-        audio.Seconds(1.0);
-        Assert.True(audio.MixerControl.MixerInCinematicState);
-        audio.MixerControl.CinematicEnd();
-        audio.Seconds(1.1);
-        Assert.False(audio.MixerControl.MixerInCinematicState);
+        start();
+        Assert.True(state());
+        // The end's call, a second after it, still clears the state the second start set.
+        audio.Seconds(0.6);
+        Assert.False(state());
+        start();
+        audio.Seconds(2);
+        Assert.True(state());
     }
 
     [Theory]

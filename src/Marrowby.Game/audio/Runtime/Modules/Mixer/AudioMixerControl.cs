@@ -39,8 +39,6 @@ public sealed class AudioMixerControl : AudioModuleBase, IAudioMixerControl
     private float _musicVolume = 1f;
     private bool _bindingScheduled;
     private Dictionary<string, float>? _lastMixerState;
-    private Tween? _cinematicFlagClear;
-    private Tween? _loadingFlagClear;
 
     public event Action<float>? OnSoundVolumeChanged;
     public event Action<float>? OnMusicVolumeChanged;
@@ -91,8 +89,6 @@ public sealed class AudioMixerControl : AudioModuleBase, IAudioMixerControl
     protected override void OnDestroy()
     {
         Tweens.KillByTarget(this);
-        _cinematicFlagClear?.Kill();
-        _loadingFlagClear?.Kill();
     }
 
     public void SetSoundVolume(float value)
@@ -158,8 +154,6 @@ public sealed class AudioMixerControl : AudioModuleBase, IAudioMixerControl
     public void CinematicStart(float mixerAdjustTime)
     {
         Tweens.KillById("CinematicEnd");
-        _cinematicFlagClear?.Kill();
-        _cinematicFlagClear = null;
         SetCinematicAudio(true, mixerAdjustTime, 7f);
         MixerInCinematicState = true;
     }
@@ -172,13 +166,9 @@ public sealed class AudioMixerControl : AudioModuleBase, IAudioMixerControl
     {
         Tweens.KillById("CinematicStart");
         SetCinematicAudio(false, durationIn, durationOut);
-        // Tracked, so a cinematic that starts again before it fires keeps its state.
-        _cinematicFlagClear?.Kill();
-        _cinematicFlagClear = Tweens.DelayedCall(clearAfter, () =>
-        {
-            MixerInCinematicState = false;
-            _cinematicFlagClear = null;
-        }, ignoreTimeScale: true);
+        // Not tracked: a cinematic that starts again before it fires is cleared by it all the same. Only the
+        // component's end cancels it.
+        Tweens.DelayedCall(clearAfter, () => MixerInCinematicState = false, ignoreTimeScale: true).SetTarget(this);
     }
 
     private void SetCinematicAudio(bool audible, float durationIn, float durationOut)
@@ -213,8 +203,6 @@ public sealed class AudioMixerControl : AudioModuleBase, IAudioMixerControl
             DebugAudio.LogError("AudioMixer is null. Ensure it is initialized properly.");
             return;
         }
-        _loadingFlagClear?.Kill();
-        _loadingFlagClear = null;
         Write(gameSoundsVol, Silent, loadingScreenMuteTimeIn);
         Tweens.KillById("UnmuteAmb");
         Write(ambienceSoundsVol, Silent, 0.01f, "MuteAmb");
@@ -232,12 +220,7 @@ public sealed class AudioMixerControl : AudioModuleBase, IAudioMixerControl
         Write(gameSoundsVol, Audible, _loadingScreenMuteTimeOut);
         Tweens.KillById("MuteAmb");
         Write(ambienceSoundsVol, -AmbienceVolumeWithMusic, 0.15f, "UnmuteAmb");
-        _loadingFlagClear?.Kill();
-        _loadingFlagClear = Tweens.DelayedCall(1f, () =>
-        {
-            MixerInLoadingState = false;
-            _loadingFlagClear = null;
-        }, ignoreTimeScale: true);
+        Tweens.DelayedCall(1f, () => MixerInLoadingState = false, ignoreTimeScale: true).SetTarget(this);
     }
 
     public void CaptureMixerState()

@@ -24,7 +24,7 @@ namespace QuorrinKit.Audio.Modules.StingerPlayer
         void PlayStinger(StingerCue? cue);
 
         /// <summary>Forgets the stingers that count as playing; true when there was one (the sounds play on).</summary>
-        bool StopCurrentStinger(float fadeOut = 0.5f);
+        void StopCurrentStinger(float fadeOut = 0.5f);
 
         bool IsPlaying { get; }
 
@@ -98,13 +98,11 @@ namespace QuorrinKit.Audio.Modules.StingerPlayer
             if (hasId) _perCueCooldowns[cue.CueId!] = cue.PerCueCooldown;
         }
 
-        public bool StopCurrentStinger(float fadeOut = 0.5f)
+        /// <summary>Forgets every stinger that counts as playing; their sounds play to their end and the cooldowns run on.</summary>
+        public void StopCurrentStinger(float fadeOut = 0.5f)
         {
-            var stopped = _activeStingers.Count > 0;
             _activeStingers.Clear();
             _currentStingerId = "";
-            DebugAudio.Log(stopped ? "Stinger stopped." : "No stinger is playing.");
-            return stopped;
         }
 
         protected override void Update() => Tick(Time.unscaledDeltaTime);
