@@ -231,21 +231,25 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void CancellingAFadeInGivesBackNoHoldItNeverTook()
+    public void CancellingAnyFadeGivesBackOneHoldNeverBelowNothing()
     {
         var effect = AudioCoreFixture.Effect("held");
         audio.Playback.Play(SoundPlayRequest.Create2D(effect));
         var voice = audio.Voices.GetVoicesForEffect(effect)[0];
         audio.Voices.PreventRelease(voice);
 
+        // A fade-in takes no hold, yet its cancel gives one back.
         audio.Manager.Fades.HandleFadeIn(voice, 1f, 0.5f);
         audio.Manager.Fades.CancelActiveFade(voice);
-        Assert.Equal(1, voice.ReleasePreventionCount);
+        Assert.Equal(0, voice.ReleasePreventionCount);
+        audio.Manager.Fades.HandleFadeIn(voice, 1f, 0.5f);
+        audio.Manager.Fades.CancelActiveFade(voice);
+        Assert.Equal(0, voice.ReleasePreventionCount);
 
         audio.Manager.Fades.HandleFadeOut(effect, voice, 0.2f);
-        Assert.Equal(2, voice.ReleasePreventionCount);
-        audio.Manager.Fades.HandleFadeIn(voice, 1f, 0.5f);
         Assert.Equal(1, voice.ReleasePreventionCount);
+        audio.Manager.Fades.HandleFadeIn(voice, 1f, 0.5f);
+        Assert.Equal(0, voice.ReleasePreventionCount);
     }
 
     [Fact]

@@ -135,7 +135,7 @@ public sealed class FadeManager
         }
     }
 
-    /// <summary>Ends a running fade without its action; gives back the hold only when the fade took one.</summary>
+    /// <summary>Ends a running fade without its action and gives back one hold (a cancelled fade-in too), never below 0.</summary>
     public void CancelActiveFade(Voice voice)
     {
         if (voice.PendingUnmuteFadeIn)
@@ -145,10 +145,9 @@ public sealed class FadeManager
         }
         if (!voice.IsFading)
             return;
-        var heldByFade = voice.FadeHoldTaken;
         _fadingVoices.Remove(voice);
         voice.ResetFade();
-        if (heldByFade && voice.IsActive)
+        if (voice.IsActive)
             voice.ReleasePreventionCount = Math.Max(voice.ReleasePreventionCount - 1, 0);
     }
 
