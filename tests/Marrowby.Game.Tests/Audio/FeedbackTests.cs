@@ -54,6 +54,32 @@ public sealed class FeedbackTests
     }
 
     [Fact]
+    public void APartSwappedInAfterTheObjectWokeFlashesAsTheOneItReplaced()
+    {
+        // A harvestable's damage stages replace its mesh's parts while it lives: a flash must reach the part shown.
+        using var audio = new AudioCoreFixture();
+        var target = new SceneObject("Rock");
+        var filter = target.AddComponent<MeshFilter>();
+        SceneObject Stage(string name)
+        {
+            var stage = new SceneObject(name);
+            stage.SetActive(false);
+            stage.AddComponent<MeshRenderer>().Color = Color.Black;
+            return stage;
+        }
+        filter.SharedMesh = Stage("Whole");
+        var animator = target.AddComponent<HighlightAnimator>();
+        animator.Construct(new OneConfig(new HighlightConfig { typeId = HighlightTypeId.Damage, duration = 0.4f, flashColor = Color.Red }));
+        filter.SharedMesh = Stage("Cracked");
+        audio.Frame();
+        var shown = target.GetComponentsInChildren<MeshRenderer>(includeInactive: false).Single();
+
+        animator.PlayHighlight(HighlightTypeId.Damage);
+        audio.Seconds(0.12);
+        Assert.True(shown.DrawnColor.R > 0.5f, $"the part shown is not flashed: {shown.DrawnColor}");
+    }
+
+    [Fact]
     public void AnEmoteBubbleOpensOnTheWorldOverlayClosesAfterItsTimeAndAFailedOpenLeavesTheAnimatorFree()
     {
         using var data = new DataFolder();
