@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Marrowby.Platform.Audio;
 using Marrowby.Platform.Engine;
 using Newtonsoft.Json.Linq;
 
@@ -26,7 +27,7 @@ public interface IContentAssetResolver
 /// (<c>{"ref": "id"}</c>), assets by catalogue key or guid (a string). Every fault is a <see cref="ContentException"/>
 /// with the document path, the position and the offending name.
 /// </summary>
-public sealed class ContentReader
+public sealed partial class ContentReader
 {
     private static readonly string[] ObjectKeys = ["id", "name", "active", "position", "rotation", "scale", "layer", "tag", "template", "components", "children"];
     private static readonly string[] ComponentKeys = ["type", "id", "fields"];
@@ -267,6 +268,8 @@ public sealed class ContentReader
             return ReadColor(token, what);
         if (typeof(AssetReference).IsAssignableFrom(type))
             return ReadAssetReference(token, type, what);
+        if (type == typeof(AudioMixerGroup))
+            return ReadMixerGroup(token, what);
         if (typeof(EngineObject).IsAssignableFrom(type))
             return ReadEngineObject(token, type, what);
         // A document asset that is plain data (an animation clip) may also be written out in place of its key.

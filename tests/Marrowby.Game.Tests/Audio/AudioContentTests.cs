@@ -6,6 +6,7 @@ using Marrowby.Game.Tests.Scenarios;
 using Marrowby.Platform.Assets;
 using Marrowby.Platform.Audio;
 using QuorrinKit.Audio.Modules;
+using QuorrinKit.Audio.Modules.AmbientSourcePlayer;
 using QuorrinKit.Audio.Modules.Mixer;
 using QuorrinKit.Audio.Modules.Playback;
 using QuorrinKit.Audio.Modules.Playback.Scriptables;
@@ -48,6 +49,13 @@ public sealed class AudioContentTests
         Assert.NotNull(core.StingerPlayer);
         var mixer = MixerGuard.CanonicalMixer!;
         Assert.Equal("GameMixer", mixer.name);
+        // The ambience beds play through the ambience bus, so the effects setting and the loading mute reach them.
+        var beds = Assert.IsType<AmbienceSourcePlayer>(core.AmbienceSourcePlayer);
+        foreach (var source in new[] { beds.SourceA, beds.SourceB })
+        {
+            Assert.Same(mixer, source!.outputAudioMixerGroup!.audioMixer);
+            Assert.Equal("Master/SFX/Ambience", source.outputAudioMixerGroup.Path);
+        }
 
         session.Resolve<ISettingsService>().Toggle(SettingTypeId.Effects, false);
         session.Resolve<ISettingsService>().Toggle(SettingTypeId.Music, false);

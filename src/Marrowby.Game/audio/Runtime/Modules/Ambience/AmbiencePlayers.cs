@@ -66,7 +66,6 @@ namespace QuorrinKit.Audio.Modules.AmbientSourcePlayer
     {
         public float finalAmbientVol = 0.05f;
         public AudioMixerGroup? ambienceOutputMixerGroup;
-        public string ambienceOutputGroupPath = "";
         public AudioSerializableDictionary<string, AudioClip> clipMap = new();
         private AudioSource? _sourceA;
         private AudioSource? _sourceB;
@@ -159,8 +158,7 @@ namespace QuorrinKit.Audio.Modules.AmbientSourcePlayer
             _activeSourceFadeTween = _newSourceFadeTween = _delayedCallTween = null;
         }
 
-        private AudioMixerGroup? Group() =>
-            MixerRoutingResolver.ResolveByPath(ambienceOutputGroupPath) ?? MixerGuard.EnsureCanonical(ambienceOutputMixerGroup, null);
+        private AudioMixerGroup? Group() => MixerGuard.EnsureCanonical(ambienceOutputMixerGroup, null);
 
         private AudioSource MakeSource(string name)
         {
