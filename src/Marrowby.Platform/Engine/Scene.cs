@@ -118,6 +118,9 @@ public sealed class SceneRegistry
 
     public event Action<Scene>? sceneUnloaded;
 
+    /// <summary>Raised when another scene becomes the active one (the one before, the one now).</summary>
+    public event Action<Scene, Scene>? activeSceneChanged;
+
     /// <summary>The enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> EnabledCameras => cameras;
 
@@ -187,7 +190,7 @@ public sealed class SceneRegistry
             Unload(old);
         var scene = new Scene(this, name, ++nextHandle);
         scenes.Add(scene);
-        activeScene = scene;
+        MakeActive(scene);
         populate?.Invoke(scene);
         RaiseLoaded(scene, true);
         return scene;
@@ -203,14 +206,24 @@ public sealed class SceneRegistry
         if (scenes.Count == 0)
             scenes.Add(new Scene(this, "Untitled", ++nextHandle));
         if (activeScene == scene)
-            activeScene = scenes[0];
+            MakeActive(scenes[0]);
     }
 
     public void SetActiveScene(Scene scene)
     {
         if (!scenes.Contains(scene))
             throw new ArgumentException("The scene is not loaded.", nameof(scene));
+        MakeActive(scene);
+    }
+
+    private void MakeActive(Scene scene)
+    {
+        var before = activeScene;
         activeScene = scene;
+        if (before == scene || activeSceneChanged is not { } handlers)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+            Guarded(() => ((Action<Scene, Scene>)handler)(before, scene));
     }
 
     /// <summary>The loaded scenes in load order, without the kept objects' scene.</summary>

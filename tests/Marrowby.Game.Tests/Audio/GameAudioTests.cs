@@ -134,6 +134,25 @@ public sealed class GameAudioTests : IDisposable
     }
 
     [Fact]
+    public void TheScenePresetFollowsTheActiveSceneNotAnAddedOne()
+    {
+        var cellar = new AmbientSoundPreset { name = "cellar" };
+        var yard = new AmbientSoundPreset { name = "yard" };
+        presets.scenePresetMappings.Add(new AmbientPresetPlayer.ScenePresetMapping { SceneName = "Cellar", Preset = cellar });
+        presets.scenePresetMappings.Add(new AmbientPresetPlayer.ScenePresetMapping { SceneName = "yard", Preset = yard });
+        var scenes = SceneManager.Registry;
+        var before = presets.CurrentPreset;
+
+        var added = scenes.CreateScene("cellar");
+        Assert.Same(before, presets.CurrentPreset);
+        scenes.SetActiveScene(added);
+        Assert.Same(cellar, presets.CurrentPreset);
+        Assert.Same(cellar, presets.InitialScenePreset);
+        scenes.LoadSceneSingle("Yard");
+        Assert.Same(yard, presets.CurrentPreset);
+    }
+
+    [Fact]
     public void WalkingIntoAnAreaAndOutSwitchesMusicAndBedAndBackToTheBaseline()
     {
         var outdoors = new AmbientSoundPreset { name = "outdoors", SwitchMusic = true, MusicKey = "calm", SwitchAmbientSource = true, AmbientKey = "wind" };
