@@ -26,7 +26,8 @@ public sealed class Scene
 
     public RenderSettings RenderSettings { get; } = new();
 
-    internal SceneRegistry Registry { get; }
+    /// <summary>The scenes of the loop this scene belongs to.</summary>
+    public SceneRegistry Registry { get; }
 
     internal List<SceneObject> RootList => roots;
 

@@ -140,7 +140,7 @@ public sealed class GameAudioTests : IDisposable
         var yard = new AmbientSoundPreset { name = "yard" };
         presets.scenePresetMappings.Add(new AmbientPresetPlayer.ScenePresetMapping { SceneName = "Cellar", Preset = cellar });
         presets.scenePresetMappings.Add(new AmbientPresetPlayer.ScenePresetMapping { SceneName = "yard", Preset = yard });
-        var scenes = SceneManager.Registry;
+        var scenes = audio.Loop.Scenes;
         var before = presets.CurrentPreset;
 
         var added = scenes.CreateScene("cellar");

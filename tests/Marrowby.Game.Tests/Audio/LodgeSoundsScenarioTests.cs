@@ -49,6 +49,23 @@ public sealed class LodgeSoundsScenarioTests
     }
 
     [Fact]
+    public void ThePlayerRunningOnTheSnowStepsOnItAndStandingStillMakesNoStep()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(1);
+        Assert.DoesNotContain(Heard(game, 1), h => h.Effect.StartsWith("sfx_footstep", StringComparison.Ordinal));
+
+        game.Input.SetAxis("Vertical", 1f);
+        var steps = Heard(game, 1.5).Where(h => h.Effect.StartsWith("sfx_footstep", StringComparison.Ordinal)).ToList();
+        game.Input.ClearAxis("Vertical");
+        Assert.True(steps.Count >= 2, $"{steps.Count} footsteps in 1.5 s of running");
+        Assert.All(steps, s => Assert.Equal("sfx_footstep_snow", s.Effect));
+        Assert.Empty(game.Problems);
+    }
+
+    [Fact]
     public void PayingTheReceptionsBuildZoneSoundsTheBuildWhereTheReceptionStandsAndItsWallsClickIntoPlace()
     {
         using var data = new DataFolder();

@@ -267,10 +267,19 @@ public sealed class DynamicFootstepsAnimEventReceiver : Behaviour
     public DynamicFootstepsProcessor? dynamicFootstepsProcessor;
     private AnimationPlayer? _subscribed;
 
-    private float _nextLookup;
-    private bool _reported;
+    protected override void Awake()
+    {
+        animator ??= GetComponent<AnimationPlayer>();
+        if (animator is null)
+            EngineLog.LogError("DynamicFootstepsAnimEventReceiver on '" + Name + "' requires an animator on the same object.");
+    }
 
-    protected override void OnEnable() => TrySubscribe();
+    protected override void OnEnable()
+    {
+        if (animator is null || _subscribed is not null) return;
+        animator.EventFired += OnEvent;
+        _subscribed = animator;
+    }
 
     protected override void OnDisable()
     {
@@ -279,47 +288,31 @@ public sealed class DynamicFootstepsAnimEventReceiver : Behaviour
         _subscribed = null;
     }
 
-    protected override void Start()
-    {
-        if (TrySubscribe() || _reported) return;
-        _reported = true;
-        EngineLog.Log("DynamicFootstepsAnimEventReceiver on '" + Name + "' has no animator yet; footstep events wait for one.");
-    }
-
-    // A character's animator may be added after its view is made: look again once a second until there is one.
-    protected override void Update()
-    {
-        if (_subscribed is not null || Time.unscaledTime < _nextLookup) return;
-        _nextLookup = Time.unscaledTime + 1f;
-        TrySubscribe();
-    }
-
-    private bool TrySubscribe()
-    {
-        if (_subscribed is not null) return true;
-        animator ??= GetComponent<AnimationPlayer>() ?? GetComponentInChildren<AnimationPlayer>(includeInactive: true) ?? GetComponentInParent<AnimationPlayer>();
-        if (animator is null) return false;
-        animator.EventFired += OnEvent;
-        _subscribed = animator;
-        return true;
-    }
-
-    public void FootstepSound(AnimationEvent e) => PlayFootstep(e, null);
-    public void FootstepLeft(AnimationEvent e) => PlayFootstep(e, null);
-    public void FootstepRight(AnimationEvent e) => PlayFootstep(e, null);
+    public void FootstepSound(AnimationEvent e) => PlayFootstep(e);
+    public void FootstepLeft(AnimationEvent e) => PlayFootstep(e);
+    public void FootstepRight(AnimationEvent e) => PlayFootstep(e);
 
     private void OnEvent(AnimationState state, AnimationEvent e)
     {
         if (e.FunctionName is "FootstepSound" or "FootstepLeft" or "FootstepRight")
-            PlayFootstep(e, state);
+            PlayFootstep(e);
     }
 
-    /// <summary>Counts an event only when the first layer that plays its clip is <see cref="footstepsLayer"/>.</summary>
-    public void PlayFootstep(AnimationEvent e, AnimationState? state)
+    /// <summary>
+    /// Counts an event only when the first layer, in index order, that plays the event's clip is
+    /// <see cref="footstepsLayer"/>; an event whose clip plays on no layer is ignored.
+    /// </summary>
+    public void PlayFootstep(AnimationEvent e)
     {
         if (animator is null) return;
-        // The layer that plays the event's state decides; events of other layers give no footstep.
-        if (state is not null && state.Layer.Index != footstepsLayer) return;
-        dynamicFootstepsProcessor?.PlayCurrentFootstep();
+        for (var layer = 0; layer < animator.Layers.Count; layer++)
+        {
+            foreach (var sample in animator.Sample(layer))
+            {
+                if (!sample.Clip.Events.Contains(e)) continue;
+                if (layer == footstepsLayer) dynamicFootstepsProcessor?.PlayCurrentFootstep();
+                return;
+            }
+        }
     }
 }

@@ -237,17 +237,17 @@ namespace QuorrinKit.Audio.Modules.AmbientPresetPlayer
             if (!exceptionScenes.Contains("PersistentScene")) exceptionScenes.Add("PersistentScene");
             if (!exceptionScenes.Contains("GameLoadingScene")) exceptionScenes.Add("GameLoadingScene");
             _exceptionScenesSet = new HashSet<string>(exceptionScenes, StringComparer.Ordinal);
-            // The engine layer reports loads; a scene loaded as the single scene becomes the active one.
-            _scenes = SceneManager.Registry;
-            _scenes.sceneLoaded += OnSceneLoaded;
+            // The scenes of the loop this module lives in, whichever loop the caller's flow has current.
+            _scenes = SceneObject.Scene?.Registry ?? SceneManager.Registry;
+            _scenes.activeSceneChanged += OnActiveSceneChanged;
             _mixerControl = AudioCore.GetCore()?.MixerControl;
             if (_mixerControl is not null) _mixerControl.OnSoundVolumeChanged += OnSoundVolumeChanged;
-            ApplyForScene(SceneManager.ActiveScene.Name, allowDefault: true);
+            ApplyForScene(_scenes.ActiveScene.Name, allowDefault: true);
         }
 
         public override void DestroyModule()
         {
-            if (_scenes is not null) _scenes.sceneLoaded -= OnSceneLoaded;
+            if (_scenes is not null) _scenes.activeSceneChanged -= OnActiveSceneChanged;
             if (_mixerControl is not null) _mixerControl.OnSoundVolumeChanged -= OnSoundVolumeChanged;
             base.DestroyModule();
         }
@@ -261,7 +261,7 @@ namespace QuorrinKit.Audio.Modules.AmbientPresetPlayer
             activeScenePresetDebug = preset;
         }
 
-        private void OnSceneLoaded(Scene scene, bool single) => ApplyForScene(SceneManager.ActiveScene.Name, allowDefault: false);
+        private void OnActiveSceneChanged(Scene before, Scene now) => ApplyForScene(now.Name, allowDefault: false);
 
         private void ApplyForScene(string name, bool allowDefault)
         {
