@@ -11,9 +11,6 @@ public interface IAudioPauseManager
     void ResumeAllAudio(bool reset = false);
     bool IsPaused();
     void ResetAudioWorkaround();
-
-    /// <summary>Raised at the end of <see cref="ResumeAllAudio"/>, once every source is back as it was.</summary>
-    event Action? Resumed;
 }
 
 /// <summary>Pauses every registered source at once and later puts each back exactly as it was.</summary>
@@ -34,8 +31,6 @@ public sealed class AudioPauseManager : AudioModuleBase, IAudioPauseManager
     private readonly Dictionary<AudioSource, AudioSourceState> _savedStates = new();
     private readonly List<AudioSource> _tmpKeyBuffer = new(64);
     private bool _isPaused;
-
-    public event Action? Resumed;
 
     public int RegisteredCount => _registered.Count;
 
@@ -120,7 +115,6 @@ public sealed class AudioPauseManager : AudioModuleBase, IAudioPauseManager
             if (state.IsPlaying) source.Play();
         }
         _isPaused = false;
-        Resumed?.Invoke();
     }
 
     public void ResetAudioWorkaround()

@@ -185,18 +185,13 @@ public sealed partial class SoundEffectManager
         _voicePool.OnFadeOutToVirtual = null;
     }
 
+    /// <summary>Forgets the last clip chosen for every effect asset that is gone.</summary>
     public void PurgeStaleClipIndices()
     {
-        // Effects are data assets that live as long as the content; nothing goes stale here.
-    }
-
-    /// <summary>After a global pause ends, voices paused by the pipeline itself go back to being paused.</summary>
-    public void ReapplyVoicePauses()
-    {
-        foreach (var voice in _voicePool.ActiveVoices)
+        foreach (var effect in _lastClipIndices.Keys)
         {
-            if ((voice.IsPaused || voice.IsAutoPaused) && voice.Source is not null)
-                voice.Source.Pause();
+            if (SoundLimiter.IsGone(effect))
+                _lastClipIndices.Remove(effect);
         }
     }
 }

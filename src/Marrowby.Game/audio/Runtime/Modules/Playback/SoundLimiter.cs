@@ -209,6 +209,8 @@ public sealed class SoundLimiter
         Purge(_lastPlayTimesPerTransform, (k, _) => k.IsStale);
         Purge(_lastPlayTimesPerContext, (k, _) => k.IsStale);
         Purge(_lastPlayTimesPerPosition, (_, t) => now - t >= PositionKeyStaleSeconds);
+        Purge(_lastPlayTimesGlobal, (effect, _) => IsGone(effect));
+        Purge(_lastPlayTimesPerPolyGroup, (group, _) => IsGone(group));
         Purge(_transformReservations, (_, c) => c <= 0);
         Purge(_contextReservations, (_, c) => c <= 0);
         Purge(_positionReservations, (_, c) => c <= 0);
@@ -235,6 +237,12 @@ public sealed class SoundLimiter
         if (map.TryGetValue(key, out var count) && count > 0)
             map[key] = count - 1;
     }
+
+    /// <summary>
+    /// Whether a data asset is gone: only one that is an engine object can be destroyed; the effects and groups of the
+    /// content live as long as it does.
+    /// </summary>
+    internal static bool IsGone(object? asset) => asset is null || asset is EngineObject o && EngineObject.IsNullOrDestroyed(o);
 
     private static void Purge<TKey, TValue>(Dictionary<TKey, TValue> map, Func<TKey, TValue, bool> stale) where TKey : notnull
     {
