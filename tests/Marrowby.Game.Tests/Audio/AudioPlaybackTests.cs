@@ -278,6 +278,26 @@ public sealed class AudioPlaybackTests : IDisposable
         Assert.False(held.Source!.isPlaying);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ResumingAVoiceUnpausesItsSourceWhateverItsOtherPauseUnlessAllAudioIsPaused(bool globally)
+    {
+        var effect = AudioCoreFixture.Effect("long", frames: 96000);
+        audio.Playback.Play(SoundPlayRequest.Create2D(effect));
+        var voice = audio.Voices.GetVoicesForEffect(effect)[0];
+        audio.Voices.PauseVoice(voice);
+        audio.Voices.AutoPauseVoice(voice);
+        if (globally) audio.Pause.PauseAllAudio();
+
+        audio.Voices.AutoResumeVoice(voice);
+        Assert.Equal(!globally, voice.Source!.isPlaying);
+        audio.Voices.AutoPauseVoice(voice);
+        audio.Voices.ResumeVoice(voice);
+        Assert.Equal(!globally, voice.Source.isPlaying);
+        Assert.True(voice.IsAutoPaused);
+    }
+
     [Fact]
     public void ThePlayedClipReachesTheOfflineOutputSampleExactThroughItsMixerGroup()
     {

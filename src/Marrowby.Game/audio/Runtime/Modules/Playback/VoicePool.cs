@@ -284,7 +284,8 @@ public sealed class VoicePool
     {
         if (voice is null || !voice.IsActive) return;
         voice.IsPaused = false;
-        if (voice.Source is { } s && !voice.IsAutoPaused && !(IsGloballyPaused?.Invoke() ?? false)) s.UnPause();
+        // Resuming unpauses the source; only the global pause, which gives every source back itself, holds it.
+        if (voice.Source is { } s && !(IsGloballyPaused?.Invoke() ?? false)) s.UnPause();
     }
 
     public void AutoPauseVoice(Voice? voice)
@@ -298,7 +299,7 @@ public sealed class VoicePool
     {
         if (voice is null || !voice.IsActive) return;
         voice.IsAutoPaused = false;
-        if (voice.Source is { } s && !voice.IsPaused && !(IsGloballyPaused?.Invoke() ?? false)) s.UnPause();
+        if (voice.Source is { } s && !(IsGloballyPaused?.Invoke() ?? false)) s.UnPause();
     }
 
     public void PreventRelease(Voice? voice)
