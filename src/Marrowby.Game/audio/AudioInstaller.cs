@@ -62,7 +62,8 @@ public sealed class AudioInstaller : PlainAbstractInstaller
             BindModule(core.PauseManager);
             BindModule(core.StingerPlayer);
         }
-        Container.Bind<GameSounds>().FromInstance(ResolveGameSounds(core?.Resources));
+        // Looked up when first asked for, so a missing bank is said only when something wants it.
+        Container.Bind<GameSounds>().FromMethod(() => ResolveGameSounds(core?.Resources));
         Container.BindAllInterfaces<AudioConfigsService>();
         Container.BindAllInterfaces<UiClickSounds>();
     }

@@ -7,6 +7,7 @@ internal enum BindingSource
     Construct,
     Instance,
     NewComponentOnNewObject,
+    Method,
 }
 
 /// <summary>One registration: a single instance handed out for every contract type it lists.</summary>
@@ -24,6 +25,7 @@ internal sealed class Binding
     public Type Concrete { get; set; }
     public BindingSource Source { get; set; }
     public object? Instance { get; set; }
+    public Func<object>? Method { get; set; }
     public object[] Arguments { get; set; } = [];
     public bool IsNonLazy { get; set; }
     public Transform? ComponentParent { get; set; }
@@ -54,6 +56,15 @@ public class BindingBuilder
                 $"{TypeNames.Short(instance.GetType())} is not a {TypeNames.Short(binding.Concrete)}", nameof(instance));
         binding.Source = BindingSource.Instance;
         binding.Instance = instance;
+        return this;
+    }
+
+    /// <summary>Hands out what <paramref name="method"/> returns, called the first time the binding is asked for.</summary>
+    public BindingBuilder FromMethod(Func<object> method)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        binding.Source = BindingSource.Method;
+        binding.Method = method;
         return this;
     }
 

@@ -99,6 +99,7 @@ public sealed partial class InjectionContainer
             {
                 BindingSource.Instance => binding.Instance!,
                 BindingSource.NewComponentOnNewObject => CreateComponentOnNewObject(binding, chain),
+                BindingSource.Method => Checked(binding, binding.Method!()),
                 _ => Construct(binding.Concrete, binding.Arguments, chain),
             };
         }
@@ -112,6 +113,11 @@ public sealed partial class InjectionContainer
         created.Add(binding);
         return value;
     }
+
+    private static object Checked(Binding binding, object value) =>
+        binding.Concrete.IsInstanceOfType(value)
+            ? value
+            : throw new InjectionException($"The method bound for {TypeNames.Short(binding.Concrete)} returned {(value is null ? "nothing" : "a " + TypeNames.Short(value.GetType()))}");
 
     private object Construct(Type type, object[] extraArguments, BuildChain chain)
     {

@@ -27,6 +27,24 @@ public class InjectionContainerResolutionTests
     }
 
     [Fact]
+    public void FromMethodCallsItsMethodOnlyWhenFirstAskedAndOnce()
+    {
+        var calls = 0;
+        var container = new InjectionContainer();
+        container.BindAllInterfacesAndSelf<AudioConfigs>().FromMethod(() =>
+        {
+            calls++;
+            return new AudioConfigs();
+        });
+        container.Bind(typeof(ItemConfigs)).FromMethod(() => new AudioConfigs());
+        Assert.Equal(0, calls);
+
+        Assert.Same(container.Resolve<AudioConfigs>(), container.Resolve<ISpecialConfigs>());
+        Assert.Equal(1, calls);
+        Assert.Throws<InjectionException>(() => container.Resolve<ItemConfigs>());
+    }
+
+    [Fact]
     public void FromInstanceHandsOutThatObjectUnderEveryContract()
     {
         var given = new AudioConfigs();
