@@ -278,6 +278,24 @@ public sealed class AudioPlaybackTests : IDisposable
         Assert.False(held.Source!.isPlaying);
     }
 
+    [Fact]
+    public void APolyGroupOfTwoRefusesAThirdPlayAndGivesTheSlotBackWhenOneOfItsVoicesEnds()
+    {
+        var group = new PolyGroup { name = "chops", MaxConcurrentSoundsForGroup = 2, MinimumDelayForGroup = 0f };
+        var shortOne = AudioCoreFixture.Effect("short chop", frames: 4800, e => e.PolyGroup = group);
+        var longOne = AudioCoreFixture.Effect("long chop", frames: 96000, e => e.PolyGroup = group);
+        audio.Frame();
+        Assert.NotNull(audio.Playback.Play(SoundPlayRequest.Create2D(shortOne)));
+        Assert.NotNull(audio.Playback.Play(SoundPlayRequest.Create2D(longOne)));
+        Assert.Null(audio.Playback.Play(SoundPlayRequest.Create2D(longOne)));
+
+        audio.Seconds(0.3);
+        Assert.Empty(audio.Voices.GetVoicesForEffect(shortOne));
+        Assert.NotNull(audio.Playback.Play(SoundPlayRequest.Create2D(longOne)));
+        Assert.Null(audio.Playback.Play(SoundPlayRequest.Create2D(shortOne)));
+        Assert.Equal(2, audio.Voices.GetVoicesForEffect(longOne).Count);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
