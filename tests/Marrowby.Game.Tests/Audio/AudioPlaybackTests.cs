@@ -281,19 +281,20 @@ public sealed class AudioPlaybackTests : IDisposable
     [Fact]
     public void APolyGroupOfTwoRefusesAThirdPlayAndGivesTheSlotBackWhenOneOfItsVoicesEnds()
     {
+        using var roomy = new AudioCoreFixture(poolSize: 8);
         var group = new PolyGroup { name = "chops", MaxConcurrentSoundsForGroup = 2, MinimumDelayForGroup = 0f };
-        var shortOne = AudioCoreFixture.Effect("short chop", frames: 4800, e => e.PolyGroup = group);
-        var longOne = AudioCoreFixture.Effect("long chop", frames: 96000, e => e.PolyGroup = group);
-        audio.Frame();
-        Assert.NotNull(audio.Playback.Play(SoundPlayRequest.Create2D(shortOne)));
-        Assert.NotNull(audio.Playback.Play(SoundPlayRequest.Create2D(longOne)));
-        Assert.Null(audio.Playback.Play(SoundPlayRequest.Create2D(longOne)));
+        SoundEffect Chop(string name, int frames) => AudioCoreFixture.Effect(name, frames, e => e.PolyGroup = group);
+        var (shortOne, longOne, third, fourth) = (Chop("short", 4800), Chop("long", 96000), Chop("third", 96000), Chop("fourth", 96000));
+        roomy.Frame();
+        Assert.NotNull(roomy.Playback.Play(SoundPlayRequest.Create2D(shortOne)));
+        Assert.NotNull(roomy.Playback.Play(SoundPlayRequest.Create2D(longOne)));
+        Assert.Null(roomy.Playback.Play(SoundPlayRequest.Create2D(third)));
+        Assert.NotNull(roomy.Playback.Play(SoundPlayRequest.Create2D(AudioCoreFixture.Effect("of no group"))));
 
-        audio.Seconds(0.3);
-        Assert.Empty(audio.Voices.GetVoicesForEffect(shortOne));
-        Assert.NotNull(audio.Playback.Play(SoundPlayRequest.Create2D(longOne)));
-        Assert.Null(audio.Playback.Play(SoundPlayRequest.Create2D(shortOne)));
-        Assert.Equal(2, audio.Voices.GetVoicesForEffect(longOne).Count);
+        roomy.Seconds(0.3);
+        Assert.Empty(roomy.Voices.GetVoicesForEffect(shortOne));
+        Assert.NotNull(roomy.Playback.Play(SoundPlayRequest.Create2D(third)));
+        Assert.Null(roomy.Playback.Play(SoundPlayRequest.Create2D(fourth)));
     }
 
     [Theory]
