@@ -29,7 +29,6 @@ public class ZoneSceneEntity : SceneGameEntityView
     [Serialized] private ItemTypeId storedItemType = ItemTypeId.None;
     [Serialized] private StorageZoneMode storageMode = StorageZoneMode.Take;
     [Serialized] private int initialStorageAmount = 0;
-    [Serialized] private bool availableFromStart = false;
 
     private IZonesFactory _zonesFactory = null!;
     private ISaveLoadService _saveLoadService = null!;
@@ -101,8 +100,6 @@ public class ZoneSceneEntity : SceneGameEntityView
         }
         var snapshot = _zonesFactory.CreateZoneSnapshot(SceneEntityGuid);
         snapshot.StoredItemAmount = initialStorageAmount;
-        // Most zones wait for a tree to show them; a few (the yard's scrap bin) are open from a new game on.
-        snapshot.IsZoneAvailable = availableFromStart;
         return snapshot;
     }
 }
