@@ -1,6 +1,8 @@
+using System.Numerics;
 using Code.Common.Cooldown;
 using Code.Gameplay.Loot;
 using Code.Gameplay.Zones;
+using Code.Gameplay.Zones.StorageZone;
 using Xunit;
 
 namespace Marrowby.Game.Tests.Zones;
@@ -65,5 +67,43 @@ public sealed partial class ZoneRulesTests
             Assert.True(zone.OccupantCanGive, $"frame {frame}");
             Assert.Equal(ItemTypeId.Wood, zone.hasCurrentResourceToTransfer ? zone.CurrentResourceToTransfer : ItemTypeId.None);
         }
+    }
+
+    /// <summary>
+    /// The kinds' gates stand on every occupied zone of their kind, shown or not: a zone not shown yet, given an
+    /// occupant by a request (which looks at neither the filter nor the availability), is allowed to take its items;
+    /// in play a hidden zone gets no occupant, since its trigger is off with its view.
+    /// </summary>
+    [Theory]
+    [InlineData("pay zone")]
+    [InlineData("bin")]
+    [InlineData("give store")]
+    [InlineData("take store")]
+    public void EveryOccupiedZoneOfItsKindHasItsGateAllowedShownOrNot(string kind)
+    {
+        var f = new ZonesFixture();
+        var player = f.Player();
+        f.Give(player, ItemTypeId.Wood, 3);
+        var zone = kind switch
+        {
+            "pay zone" => f.RequirementZone(ZoneFilterFlags.Player, 0.3f, (ItemTypeId.Wood, 3)),
+            "bin" => f.Zone((factory, s) => factory.CreateConsumeZone(s, ZoneFilterFlags.Player, 0.3f, 0.2f, Vector3.Zero, null, ItemTypeId.None)),
+            "give store" => f.Zone((factory, s) => factory.CreateStorageZone(s, ZoneFilterFlags.Player, ItemTypeId.Wood, StorageZoneMode.Give, 0f, 0.2f, Vector3.Zero)),
+            _ => f.Zone((factory, s) =>
+            {
+                s.StoredItemAmount = 3;
+                return factory.CreateStorageZone(s, ZoneFilterFlags.Player, ItemTypeId.Wood, StorageZoneMode.Take, 0f, 0.2f, Vector3.Zero);
+            }),
+        };
+        zone.isResourceTransferDelayCompleted = true;
+        zone.isZoneAvailable = false;
+        f.Frame();
+
+        f.Entities.Request().AddInteractWithZoneRequest(zone.Id, player.Id);
+        f.Frame();
+
+        Assert.False(zone.isZoneAvailable);
+        Assert.Equal(player.Id, zone.hasZoneOccupantId ? zone.ZoneOccupantId : 0);
+        Assert.True(kind == "take store" ? zone.OccupantCanTake : zone.OccupantCanGive);
     }
 }
