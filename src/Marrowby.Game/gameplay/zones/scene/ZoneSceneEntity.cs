@@ -85,7 +85,8 @@ public class ZoneSceneEntity : SceneGameEntityView
     {
     }
 
-    // An order zone saved mid-order would come back with a stale order nobody delivers: orders are opened afresh.
+    // An order zone saved mid-order would come back with a stale order that no guest waits for (guests are not saved):
+    // orders are opened afresh by the guests who sit down.
     private bool IsSaved => persistent && !IsOrderZone;
 
     private ZoneSnapshot LoadSnapshot()
