@@ -214,14 +214,12 @@ public class ShippedBookmarksTests
     ];
 
     // Every spawner and whether it is paused: the first guest came long ago; guests, tired guests, the wolves' dens
-    // (three wolves each) and the workers' stations all run.
+    // and the workers' stations all run.
     private static readonly (string Guid, string Name, bool Paused)[] LodgeSpawners =
     [
         ("7c2f4d1e-5a8b-4e3c-9f60-1b2d3e4f5a61", "First Guest Spawner", true), ("5e6f7a8b-9c0d-4e1f-a2b3-c4d5e6f7a8b9", "Request Spot", true),
         ("6f7a8b9c-0d1e-4f2a-b3c4-d5e6f7a8b9c0", "Guests Spawner", false), ("7a8b9c0d-1e2f-4a3b-c4d5-e6f7a8b9c0d1", "Tired Guests Spawner", false),
         ("0b5d8e2a-6c41-4f97-b3e8-9a2c7f1d4e60", "Wolf Den North", false), ("7e2a9c4f-1b83-4d56-a0f7-3c8e6b2d9f15", "Wolf Den South", false),
-        ("3c9e1f6a-84d2-4b7e-9a15-6f0d2c8b3e41", "Wolf Packs/North 2", false), ("a81f5d2c-3e6b-4f09-b7d4-92c1e5a6f038", "Wolf Packs/North 3", false),
-        ("5e2b8d7f-1a4c-4c93-8e6f-0d3a9b7c2e54", "Wolf Packs/South 2", false), ("c47a0e9d-6b15-4f28-a3d9-7e8f1b2c5d60", "Wolf Packs/South 3", false),
         ("b1c2d3e4-f5a6-4b7c-8d9e-0f1a2b3c4d5e", "Receptionist Spawner", false), ("c2d3e4f5-a6b7-4c8d-9e0f-1a2b3c4d5e6f", "Maid Spawner", false),
         ("d3e4f5a6-b7c8-4d9e-0f1a-2b3c4d5e6f70", "Cook Spawner", false), ("e4f5a6b7-c8d9-4e0f-1a2b-3c4d5e6f7081", "Waitress Spawner", false),
     ];

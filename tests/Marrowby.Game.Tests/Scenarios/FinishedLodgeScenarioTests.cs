@@ -52,8 +52,8 @@ public sealed class FinishedLodgeScenarioTests
         game.Seconds(90);
 
         Assert.Equal(4, contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Worker, GameMatcher.WorkerTypeId)).count);
-        // Both dens hold a pack of three.
-        Assert.Equal(6, contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Enemy, GameMatcher.Alive)).count);
+        // Each den holds its one wolf.
+        Assert.Equal(2, contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Enemy, GameMatcher.Alive)).count);
         Assert.True(contexts.game.GetGroup(GameMatcher.Customer).count >= 3, "the guests did not come");
         // The last quest of the road wanted three more guests served at the reception.
         Assert.Empty(quests.GetEntities());

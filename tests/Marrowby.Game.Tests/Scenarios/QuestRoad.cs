@@ -204,7 +204,7 @@ public partial class QuestRoad
         // 26: through the north gate to the lake trail; the fishing rod becomes collectable with the quest.
         Play(26, () => road.Walk(Outdoors(At(1, 1), EastSide, NorthYard, At(4, 23), At(1.5f, 28))));
 
-        // 27: the fishing rod by the fisher's hut, then five fish. Till the last quest each den holds its one wolf.
+        // 27: the fishing rod by the fisher's hut, then five fish. Each den holds its one wolf.
         Play(27, () =>
         {
             Assert.Equal(2, Wolves());
@@ -213,12 +213,12 @@ public partial class QuestRoad
             Obtain(ItemTypeId.Fish, 5);
         });
 
-        // 28: the last quest brings the rest of the two packs into the dens. The guests keep coming and the
-        // receptionist serves them; the player keeps the cash pile company.
+        // 28: the guests keep coming and the receptionist serves them; the player keeps the cash pile company. The last
+        // quest brings no more wolves: each den still holds its one.
         Play(28, () =>
         {
             road.Seconds(1);
-            Assert.Equal(6, Wolves());
+            Assert.Equal(2, Wolves());
             road.Walk(Indoors(EastAisle, ByTheCashPile));
             Assert.True(road.WaitUntil(() => road.Quest(guids[27]).isCompleted, 1200), $"fifteen guests were not served: {road.Progress()}");
         });

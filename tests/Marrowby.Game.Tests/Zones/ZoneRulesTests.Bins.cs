@@ -154,4 +154,11 @@ public sealed partial class ZoneRulesTests
         }
         return null;
     }
+
+    private static GameEntity Box(ZonesFixture f, GameEntity owner, ItemTypeId type, int order)
+    {
+        var box = f.Game.CreateEntity().AddId(f.Identifiers.Next());
+        box.isResourceBox = true;
+        return box.AddOwnerId(owner.Id).AddLinkedItemTypeId(type).AddResourceBoxOrder(order);
+    }
 }

@@ -5,14 +5,13 @@ using Marrowby.Platform.BehaviourTrees;
 namespace Code.Gameplay.Customers;
 
 /// <summary>
-/// The guests' and spawners' tree tasks, by the names the tree documents use. A few of them (the built-bed test)
-/// are general tasks that another area may register first; its registration then stands.
+/// The guests' and spawners' tree tasks, by the names the tree documents use. A name another area has registered
+/// first keeps that registration.
 /// </summary>
 public static class CustomerBehaviourTasks
 {
     public static TaskRegistry Register(TaskRegistry registry) => new Registrar(registry)
         .Add<AssignBedNode>(nameof(AssignBedNode))
-        .Add<WaitWhileCustomersOfTypeNode>(nameof(WaitWhileCustomersOfTypeNode))
         .Add<AssignTableNode>(nameof(AssignTableNode))
         .Add<AssignTableForCustomerNode>(nameof(AssignTableForCustomerNode))
         .Add<BuildPathToBedNode>(nameof(BuildPathToBedNode))
@@ -42,7 +41,6 @@ public static class CustomerBehaviourTasks
         .Add<HasPlateFoodNode>(nameof(HasPlateFoodNode))
         .Add<HasFreeTableNode>(nameof(HasFreeTableNode))
         .Add<HasFreeRoomsNode>(nameof(HasFreeRoomsNode))
-        .Add<HasBuiltBedNode>(nameof(HasBuiltBedNode))
         .Add<IsReceptionOccupiedNode>(nameof(IsReceptionOccupiedNode))
         .Add<IsInReceptionQueueNode>(nameof(IsInReceptionQueueNode))
         .Add<IsFirstInQueueNode>(nameof(IsFirstInQueueNode))
@@ -59,7 +57,6 @@ public static class CustomerBehaviourTasks
         .Add<PlayAnimationNode>(nameof(PlayAnimationNode))
         .Add<StartCustomerSpawnerNode>(nameof(StartCustomerSpawnerNode))
         .Add<SpawnCustomerAtSpawnerNode>(nameof(SpawnCustomerAtSpawnerNode))
-        .Add<StartSpawnerNode>(nameof(StartSpawnerNode))
         .Registry;
 
     private sealed class Registrar(TaskRegistry registry)

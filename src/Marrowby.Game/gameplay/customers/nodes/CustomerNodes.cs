@@ -235,7 +235,6 @@ public sealed class HasFreeTableNode : EntityConditional
 }
 
 /// <summary>Some clean bedroom has a free built bed.</summary>
-/// <summary>Some clean bedroom has a free built bed.</summary>
 public sealed class HasFreeRoomsNode : EntityConditional
 {
     private IStructureQuery? _structures;
@@ -243,23 +242,6 @@ public sealed class HasFreeRoomsNode : EntityConditional
     public void Construct(IStructureQuery structureQuery) => _structures = structureQuery;
 
     public override bool CanExecute() => _structures?.HasAnyFreeRoom() ?? false;
-}
-
-/// <summary>Some bed has been built.</summary>
-public sealed class HasBuiltBedNode : EntityConditional
-{
-    private GameContext? _game;
-    private IGroup<GameEntity>? _beds;
-
-    public new void Construct(GameContext game) => _game = game;
-
-    public override void OnAwake()
-    {
-        base.OnAwake();
-        _beds = _game?.GetGroup(GameMatcher.AllOf(GameMatcher.Bed, GameMatcher.Built));
-    }
-
-    public override bool CanExecute() => _beds is { count: > 0 };
 }
 
 /// <summary>A guest has been sent to some reception and not yet served there.</summary>

@@ -215,7 +215,8 @@ public sealed class BuildPathToReceptionByRequestSystem : RequestHandlerSystem<G
 
 /// <summary>
 /// Closes the gaps in the queue: the guests still queueing take the slots 0, 1, 2 … in their order and walk to them.
-/// A guest behind the one who left moves up one slot; nobody is moved in front of the waiting point.
+/// A guest behind the one who left moves up one slot; nobody is moved in front of the waiting point, as taking one off
+/// every slot would when the guest sent on was not the first in line (the first would get slot −1).
 /// </summary>
 public sealed class AdvanceReceptionQueueByRequestSystem : RequestHandlerSystem<GameEntity>
 {

@@ -99,7 +99,8 @@ public sealed class AssignTableByRequestSystem : RequestHandlerSystem<GameEntity
                 continue;
             table.isTableOccupied = true;
             customer.ReplaceLinkedTableId(table.Id);
-            // The table's own linked zone is its cleaning zone (its tree cleans through it); the guest's is the order.
+            // The guest's linked zone is the table's order zone, which its tree's linked-zone tasks wait on; the table's
+            // own linked zone stays its cleaning zone, which the table's tree cleans through.
             customer.ReplaceLinkedZoneId(table.hasLinkedOrderZoneId ? table.LinkedOrderZoneId : table.LinkedZoneId);
         }
     }
@@ -353,8 +354,10 @@ public sealed class GetUpByRequestSystem : RequestHandlerSystem<GameEntity>
 }
 
 /// <summary>
-/// Where a guest's cash goes: the cash pile linked to the reception that served it, else the nearest cash pile. The
-/// pile spawns items of its own amount, so the bill is paid in whole items and only what fits leaves the bill.
+/// Where a guest's cash goes: the cash pile linked to the reception that served it, else the nearest cash pile (a pile
+/// of another item would turn the bill into wood or meat). The pile spawns items of its own amount, so the bill is paid
+/// in whole items and only what fits leaves the bill: asking a pile whose items hold 5 for as many items as the bill
+/// holds cash would pay the bill five times over.
 /// </summary>
 public sealed class CustomerPayment
 {
@@ -452,7 +455,10 @@ public sealed class ServeCustomerByRequestSystem : CustomerRequestSystem
     }
 }
 
-/// <summary>Each guest served at a table or bed adds one to the player's served count, which stops at its largest value.</summary>
+/// <summary>
+/// Each guest served at a table or bed adds one to the player's served count, which stops at its largest value: one
+/// more would wrap it round to a count below 0, which the next save would keep.
+/// </summary>
 public sealed class IncrementCustomersServedCountSystem : IExecuteSystem
 {
     private readonly IGroup<GameEntity> _served;

@@ -42,24 +42,3 @@ public sealed class SpawnCustomerAtSpawnerNode : RequestNode
         return TaskStatus.Running;
     }
 }
-
-/// <summary>Unpauses the one spawner <see cref="spawner"/>; fails (logged) when it is missing.</summary>
-public sealed class StartSpawnerNode : RequestNode
-{
-    public BaseSpawnerSceneEntity? spawner;
-
-    private IEntityFactory _entityFactory = null!;
-
-    public void Construct(IEntityFactory entityFactory) => _entityFactory = entityFactory;
-
-    public override TaskStatus SendRequest()
-    {
-        if (EngineObject.IsNullOrDestroyed(spawner) || spawner!.entityView.Entity is not { hasId: true } entity)
-        {
-            EngineLog.LogError($"{nameof(StartSpawnerNode)} on '{Owner?.TreeName}' needs a spawner.");
-            return TaskStatus.Failure;
-        }
-        _entityFactory.Request().AddStartSpawnerRequest(entity.Id);
-        return TaskStatus.Running;
-    }
-}

@@ -15,7 +15,10 @@ internal static class WorkerJobs
     public static void StopZoneProgress(IEntityFactory entityFactory, int workerId) =>
         entityFactory.Request().AddSetCanProgressZoneRequest(workerId, false);
 
-    /// <summary>The worker's order, grill and pickup target go; the table is freed when the worker held it.</summary>
+    /// <summary>
+    /// The worker's order, grill and pickup target go; the table is freed only when this worker holds it: one that lost
+    /// the table to another leaves that one's reservation, or the searches would send a third to the same order.
+    /// </summary>
     public static void ReleaseOrder(GameContext game, GameEntity worker)
     {
         if (worker.hasAssignedOrderTableId && game.GetEntityWithId(worker.AssignedOrderTableId) is { hasTargetedByWorkerId: true } table

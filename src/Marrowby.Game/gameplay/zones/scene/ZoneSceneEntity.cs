@@ -29,7 +29,6 @@ public class ZoneSceneEntity : SceneGameEntityView
     [Serialized] private ItemTypeId storedItemType = ItemTypeId.None;
     [Serialized] private StorageZoneMode storageMode = StorageZoneMode.Take;
     [Serialized] private int initialStorageAmount = 0;
-    [Serialized] private bool availableFromStart = false;
 
     private IZonesFactory _zonesFactory = null!;
     private ISaveLoadService _saveLoadService = null!;
@@ -86,7 +85,8 @@ public class ZoneSceneEntity : SceneGameEntityView
     {
     }
 
-    // An order zone saved mid-order would come back with a stale order nobody delivers: orders are opened afresh.
+    // An order zone saved mid-order would come back with a stale order that no guest waits for (guests are not saved):
+    // orders are opened afresh by the guests who sit down.
     private bool IsSaved => persistent && !IsOrderZone;
 
     private ZoneSnapshot LoadSnapshot()
@@ -101,8 +101,6 @@ public class ZoneSceneEntity : SceneGameEntityView
         }
         var snapshot = _zonesFactory.CreateZoneSnapshot(SceneEntityGuid);
         snapshot.StoredItemAmount = initialStorageAmount;
-        // Most zones wait for a tree to show them; a few (the yard's scrap bin) are open from a new game on.
-        snapshot.IsZoneAvailable = availableFromStart;
         return snapshot;
     }
 }

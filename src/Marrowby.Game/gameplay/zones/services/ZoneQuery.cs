@@ -33,7 +33,10 @@ public interface IZoneQuery
 
     bool IsZoneAvailable(int zoneId);
 
-    /// <summary>Whether the zone's occupant is the player (the player stands on its pad).</summary>
+    /// <summary>
+    /// Whether the zone's occupant is the player (the player stands on its pad). The pads light up by it, so they show
+    /// that the zone has taken the player, never a player merely touching a pad a worker holds.
+    /// </summary>
     bool IsOccupiedByPlayer(int zoneId);
 
     int GetStorageZoneAmount(int zoneId);

@@ -104,7 +104,7 @@ public sealed class AllowResourceTransferFromTakeZoneSystem : IExecuteSystem
     public void Execute()
     {
         foreach (var zone in _zones)
-            zone.OccupantCanTake = zone.isZoneAvailable;
+            zone.OccupantCanTake = true;
     }
 }
 

@@ -33,9 +33,10 @@ public abstract class AllowOccupantToGiveSystem : IExecuteSystem
 
     public void Execute()
     {
-        // A hidden zone (not shown yet, or its structure not built) takes nothing, whoever stands where it will be.
+        // Every occupied zone of the kind, shown or not: a hidden zone has no occupant to give, since its trigger is
+        // off with its view and the zone lets its occupant go the frame it is hidden.
         foreach (var zone in _zones)
-            zone.OccupantCanGive = zone.isZoneAvailable;
+            zone.OccupantCanGive = true;
     }
 }
 

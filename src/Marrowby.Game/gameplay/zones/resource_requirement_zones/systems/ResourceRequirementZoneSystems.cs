@@ -254,8 +254,9 @@ public sealed class SetResourceZoneRequirementsRequestHandlerSystem : RequestHan
             zone.ReplaceRequiredResourcesLeft(list);
             zone.isRequiredResourcesLeftChanged = true;
             _entityFactory.Request().AddResetResourcesZoneProgressRequest(zone.Id);
-            // A completion still cooling down from the last order must not hide the new one when it ends: the zone
-            // starts the new order uncompleted and off cooldown.
+            // A completion still cooling down from the last order must not hide the new one when it ends (the reset
+            // would hide the zone with the new order in it, and nothing shows it again): the zone starts the new order
+            // uncompleted and off cooldown.
             zone.isZoneProgressCompleted = false;
             zone.isOnCooldown = false;
             zone.isZoneAvailable = true;
