@@ -114,7 +114,7 @@ public static unsafe class DisplayFaults
     {
         // A fault inside the save (anything there asking the dead connection again) ends the process without a second save.
         if (Interlocked.Exchange(ref ending, 1) != 0) Environment.Exit(ConnectionLostExitCode);
-        var where = Environment.GetEnvironmentVariable("DISPLAY");
+        var where = PrintableText.Display(Environment.GetEnvironmentVariable("DISPLAY"));
         string line;
         try
         {

@@ -67,8 +67,8 @@ public static unsafe class WindowLibraryStart
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var what = noContext ? "the window library could not make a window with OpenGL" : "the window library could not start";
-        var where = string.IsNullOrEmpty(display) ? "" : $" on the display '{display}'";
-        return errors.Count == 0 ? what + where : $"{what}{where} ({string.Join("; ", errors)})";
+        var where = string.IsNullOrEmpty(display) ? "" : $" on the display '{PrintableText.Display(display)}'";
+        return errors.Count == 0 ? what + where : $"{what}{where} ({PrintableText.Of(string.Join("; ", errors), PrintableText.ReasonLength)})";
     }
 
     /// <summary>

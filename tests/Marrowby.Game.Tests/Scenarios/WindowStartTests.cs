@@ -55,6 +55,23 @@ public sealed class WindowStartTests
         Assert.Equal("No window can be opened: DISPLAY is not set; run with --headless.", errors.Trim());
     }
 
+    /// <summary>
+    /// A display name holding escape sequences, a bell or a newline is said in the one line with those shown as codes:
+    /// nothing of it reaches the terminal as a command, and the line stays one line.
+    /// </summary>
+    [Fact]
+    public void ADisplayNameWithEscapesAndANewlineIsSaidInOneCleanLine()
+    {
+        using var data = new DataFolder();
+        var display = ":9\u001b]0;owned\u0007\u001b[2J\nNo window can be opened: fake";
+        using var game = GameProcess.StartWith(On(display), null, "--frames", "30", "--data-dir", data.Path);
+        var (code, _, errors) = game.WaitForExit(Limit);
+
+        Assert.True(code == 1, $"exit {code}: {errors}");
+        Assert.Equal(@"No window can be opened: no X server answers on the display ':9\x1b]0;owned\x07\x1b[2J\x0aNo window can be opened: fake'; run with --headless.",
+            errors.TrimEnd('\n'));
+    }
+
     [Fact]
     public void ADisplayThatTakesTheConnectionAndNeverAnswersEndsTheStartWithOneLineAndExitOne()
     {
