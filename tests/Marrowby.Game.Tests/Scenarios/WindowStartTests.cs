@@ -90,6 +90,35 @@ public sealed class WindowStartTests
         Assert.True(nextCode == 0, $"exit {nextCode}: {nextErrors}");
     }
 
+    /// <summary>
+    /// A server that answers the display probe (a real one behind it) and then says nothing to the window library's
+    /// own connection, on the local socket or over TCP: the library waited for its answer with no end and no line.
+    /// The start ends there after the display's wait, as on a server that answers nothing at all.
+    /// </summary>
+    [Theory]
+    [InlineData("local", null)]
+    [InlineData("local", "3")]
+    [InlineData("tcp", "3")]
+    public async Task AServerThatAnswersTheProbeThenNothingToTheWindowLibraryEndsTheStartWithOneLineAndExitOne(string via, string? wait)
+    {
+        using var real = await TestDisplay.StartAsync(withOpenGl: true);
+        if (real is null) return; // no virtual X server on this machine
+
+        using var display = ProbeOnlyDisplay.Start(real.Name);
+        var name = via == "tcp" ? $"127.0.0.1:{display.Number}" : $":{display.Number}";
+        using var data = new DataFolder();
+        var environment = On(name);
+        environment[Marrowby.Platform.Desktop.DisplayProbe.WaitVariable] = wait;
+        environment["XAUTHORITY"] = Path.Combine(data.Path, "no-authority");
+        using var game = GameProcess.StartWith(environment, null, "--frames", "30", "--data-dir", data.Path);
+        Assert.True(display.WaitForSilentConnection(SilentLimit), $"the window library never asked the display:\n{game.Errors}");
+        var (code, output, errors) = game.WaitForExit(SilentLimit);
+
+        Assert.True(code == 1, $"exit {code}: {errors}");
+        Assert.Equal($"No window can be opened: the X server on the display '{name}' does not answer; run with --headless.", errors.Trim());
+        Assert.DoesNotContain("Progress", output);
+    }
+
     [Theory]
     [InlineData(SignalTerminate)]
     [InlineData(SignalInterrupt)]
