@@ -60,8 +60,33 @@ shoot() {
   done
 }
 
-# A fixed number of frames with a screenshot of the last one.
-shoot frames 300 --data-dir "$work/data"
+# Play from the first start's data with the world shown, and a screenshot of the last frame. The intro is still the
+# active quest there and plays its fades on real time, so no frame count stands for "in play": the run is looked at
+# until the world is shown with the player at the middle and the picture holds (two looks a second apart, under 1% of
+# the frame changed: no fade under way), then ended by a polite kill, which takes the screenshot of its last frame.
+run="windowed run in play"
+dotnet "$bin/Marrowby.dll" --screenshot "$work/frames.png" --data-dir "$work/data" </dev/null >"$work/frames.log" 2>&1 &
+pid=$!
+wait_for_whole_line "$pid" "$work/frames.log" "$gameplay_line" 120 ||
+  stop_if_exited "$pid" "$run" "$work/frames.log" "it reached the gameplay state"
+# world_held: the world shown with the player at the middle in two looks a second apart that differ in under 1% of the
+# frame (the game's own check of a frame holds for the second).
+world_held() {
+  import -window root "$work/frames-a.png" 2>/dev/null && has_player_at_middle "$work/frames-a.png" || return 1
+  sleep 1
+  import -window root "$work/frames-b.png" 2>/dev/null && has_player_at_middle "$work/frames-b.png" || return 1
+  [ "$(changed "$work/frames-a.png" "$work/frames-b.png")" -lt 9216 ] || return 1
+  dotnet "$bin/Marrowby.dll" --check-png "$work/frames-b.png" </dev/null >/dev/null 2>&1
+}
+if ! wait_on "$pid" 120 world_held; then
+  stop_if_exited "$pid" "$run" "$work/frames.log" "the world was shown and held"
+  cp "$work/frames-b.png" "$work/failed.png" 2>/dev/null || cp "$work/frames-a.png" "$work/failed.png" 2>/dev/null || true
+  echo "$work/failed.png" >"$work/failed.shot"
+  echo "$run: the world was not shown with the player at the middle and held within 120 s of play" >"$work/failed"
+  end_game "$pid" "$work/frames.code"
+  exit 1
+fi
+end_game "$pid" "$work/frames.code"
 
 # The finished lodge in play: the bookmark loaded once the game is in play, the screenshot of the lodge after it.
 cp -r "$work/data" "$work/data-lodge"
@@ -140,15 +165,15 @@ timeout -s INT 4 parec -d rec.monitor --format=float32le --rate=48000 --channels
 # 1,900 pixels a second), and its autosave still runs (every 5 s of play).
 while [ $((SECONDS - in_play)) -lt "$play_seconds" ] && alive "$pid"; do sleep 1; done
 stop_if_exited "$pid" "$run" "$work/killed.log" "a minute into play"
-saves_before=$(grep -c 'Progress saved' "$work/killed.log")
+saves_before=$(grep -c 'Progress saved' "$work/killed.log" || true)
 import -window root "$work/live-a.png"
 sleep 5
 import -window root "$work/live-b.png"
 echo "$(changed "$work/live-a.png" "$work/live-b.png") $((SECONDS - in_play))" >"$work/live.changed"
 # The autosave that falls within the last seconds, before the quit's own save.
-saved_again() { [ "$(grep -c 'Progress saved' "$work/killed.log")" -gt "$saves_before" ]; }
+saved_again() { [ "$(grep -c 'Progress saved' "$work/killed.log" || true)" -gt "$saves_before" ]; }
 wait_on "$pid" 10 saved_again
-echo "$saves_before $(grep -c 'Progress saved' "$work/killed.log")" >"$work/autosave.count"
+echo "$saves_before $(grep -c 'Progress saved' "$work/killed.log" || true)" >"$work/autosave.count"
 stop_if_exited "$pid" "$run" "$work/killed.log" "it was ended by a polite kill, $((SECONDS - in_play)) s into play"
 end_game "$pid" "$work/killed.code"
 if alive "$pulse_pid"; then

@@ -74,9 +74,7 @@ public static unsafe class DisplayFaults
                 name = Marshal.PtrToStringUTF8((nint)text);
             }
 
-            Interlocked.CompareExchange(ref lostBecause, Describe(name, code, request, minor), null);
-            if (code is BadWindow or BadDrawable)
-                EndAsOnAClose();
+            Take(name, code, request, minor);
         }
         catch (Exception)
         {
@@ -86,8 +84,30 @@ public static unsafe class DisplayFaults
         return 0;
     }
 
-    private const int BadWindow = 3;
-    private const int BadDrawable = 9;
+    internal const int BadWindow = 3;
+    internal const int BadDrawable = 9;
+
+    /// <summary>Ends the process where the handlers do (a seam for the tests of what comes before).</summary>
+    internal static Action<int> Exit { get; set; } = Environment.Exit;
+
+    /// <summary>
+    /// An X error, as the handler reads it: the first one marks the window lost, which the frame loop takes as a close
+    /// (it quits at its next frame and saves); one saying the window or its drawable is gone also ends the run here,
+    /// saved, once play has a save to make (<see cref="SaveBeforeExit"/>).
+    /// </summary>
+    internal static void Take(string? name, int code, int request, int minor)
+    {
+        if (Interlocked.CompareExchange(ref lostBecause, Describe(name, code, request, minor), null) is not null) return;
+        if (code is BadWindow or BadDrawable)
+            EndAsOnAClose();
+    }
+
+    /// <summary>Forgets an X error taken, for a test that takes another.</summary>
+    internal static void Forget()
+    {
+        Volatile.Write(ref lostBecause, null);
+        Volatile.Write(ref ending, 0);
+    }
 
     /// <summary>The window is gone: the line a close of a lost window says, the save, and the end of the run (exit 0).</summary>
     private static void EndAsOnAClose()
@@ -105,7 +125,7 @@ public static unsafe class DisplayFaults
         finally
         {
             Console.Out.Flush();
-            Environment.Exit(0);
+            Exit(0);
         }
     }
 
@@ -114,7 +134,7 @@ public static unsafe class DisplayFaults
     {
         // A fault inside the save (anything there asking the dead connection again) ends the process without a second save.
         if (Interlocked.Exchange(ref ending, 1) != 0) Environment.Exit(ConnectionLostExitCode);
-        var where = Environment.GetEnvironmentVariable("DISPLAY");
+        var where = PrintableText.Display(Environment.GetEnvironmentVariable("DISPLAY"));
         string line;
         try
         {

@@ -72,13 +72,15 @@ public static class DisplayProbe
     }
 
     /// <summary>The clause for a reply that leaves no window to open; null for a server that takes the window.</summary>
-    internal static string? WhyNot(X11Handshake.Reply reply, string display) => reply.Outcome switch
+    internal static string? WhyNot(X11Handshake.Reply reply, string display) => WhyNot(reply.Outcome, reply.Reason, PrintableText.Display(display));
+
+    private static string? WhyNot(X11Handshake.Outcome outcome, string? reason, string display) => outcome switch
     {
         X11Handshake.Outcome.Answered => null,
         X11Handshake.Outcome.NoServer => $"no X server answers on the display '{display}'",
         X11Handshake.Outcome.Silent => $"the X server on the display '{display}' does not answer",
         X11Handshake.Outcome.NoOpenGl => $"the X server on the display '{display}' has no OpenGL (GLX)",
-        _ => $"the X server on the display '{display}' refuses the connection ({reply.Reason ?? "no reason given"})",
+        _ => $"the X server on the display '{display}' refuses the connection ({PrintableText.Of(reason ?? "no reason given", PrintableText.ReasonLength)})",
     };
 
     private sealed class Connection(Socket? socket) : IDisposable

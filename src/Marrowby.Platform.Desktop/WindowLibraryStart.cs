@@ -37,13 +37,18 @@ public static unsafe class WindowLibraryStart
     /// <summary>
     /// Opens the library's window. Where the library fails to start, <paramref name="failed"/> is called with the
     /// "No window can be opened: …" line and must end the process (the library cannot be returned to: it would
-    /// crash); the process ends with exit code 1 when it returns. Call from the thread that draws.
+    /// crash); the process ends with exit code 1 when it returns. So it is where the display's server stops answering
+    /// the library for the display probe's wait (<see cref="LibraryStartWatch"/>). Call from the thread that draws.
     /// </summary>
     public static void Open(int width, int height, string title, Action<string> failed)
     {
         cannotOpen = failed;
         libraryErrors.Clear();
         Raylib.SetTraceLogCallback(&OnLog);
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        using var watch = string.IsNullOrEmpty(display)
+            ? null
+            : LibraryStartWatch.OfThisThread(DisplayProbe.AnswerWait(Environment.GetEnvironmentVariable), () => EndSilent(failed, display));
         try
         {
             Raylib.InitWindow(width, height, title);
@@ -53,6 +58,22 @@ public static unsafe class WindowLibraryStart
             Raylib.SetTraceLogCallback(null);
             cannotOpen = null;
         }
+    }
+
+    /// <summary>Ends the start on a server that stopped answering the library, with the probe's line for a silent one.</summary>
+    private static void EndSilent(Action<string> failed, string display)
+    {
+        var line = DesktopWindow.NoWindow(DisplayProbe.WhyNot(new X11Handshake.Reply(X11Handshake.Outcome.Silent), display)!);
+        try
+        {
+            failed(line);
+        }
+        catch (Exception)
+        {
+            Console.Error.WriteLine(line);
+        }
+
+        Environment.Exit(1);
     }
 
     /// <summary>What a failed start is ended with unless the caller says otherwise: the line on stderr, exit code 1.</summary>
@@ -67,8 +88,8 @@ public static unsafe class WindowLibraryStart
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var what = noContext ? "the window library could not make a window with OpenGL" : "the window library could not start";
-        var where = string.IsNullOrEmpty(display) ? "" : $" on the display '{display}'";
-        return errors.Count == 0 ? what + where : $"{what}{where} ({string.Join("; ", errors)})";
+        var where = string.IsNullOrEmpty(display) ? "" : $" on the display '{PrintableText.Display(display)}'";
+        return errors.Count == 0 ? what + where : $"{what}{where} ({PrintableText.Of(string.Join("; ", errors), PrintableText.ReasonLength)})";
     }
 
     /// <summary>

@@ -295,12 +295,12 @@ internal static class X11Handshake
         }
     }
 
-    /// <summary>The server's reason as one line: printable text, without the padding.</summary>
+    /// <summary>The server's reason as one line: printable text, without the padding, cut at <see cref="PrintableText.ReasonLength"/>.</summary>
     internal static string Text(ReadOnlySpan<byte> reason)
     {
         var text = Encoding.ASCII.GetString(reason).Replace('\n', ' ').Replace('\r', ' ');
         text = new string(text.Where(c => c >= ' ' && c < '\x7f').ToArray()).Trim();
-        return text.Length > 0 ? text : "no reason given";
+        return text.Length > 0 ? PrintableText.Of(text, PrintableText.ReasonLength) : "no reason given";
     }
 
     private static int Padded(int length) => (length + 3) & ~3;

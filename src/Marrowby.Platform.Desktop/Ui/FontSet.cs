@@ -24,8 +24,7 @@ internal sealed class FontSet : IDisposable
 
     public FontSet(string fontDirectory)
     {
-        regularPath = Usable(Path.Combine(fontDirectory, "DejaVuSans.ttf"), "using the built-in font");
-        boldPath = regularPath is null ? null : Usable(Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf"), null) ?? regularPath;
+        (regularPath, boldPath) = Pick(fontDirectory);
 
         // Printable ASCII, Latin-1 and a few symbols the interface uses.
         var list = new List<int>();
@@ -47,6 +46,17 @@ internal sealed class FontSet : IDisposable
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         loaded[(weight, raster)] = font;
         return font;
+    }
+
+    /// <summary>
+    /// The files each face is drawn from: the regular font where it is whole (null: the built-in font), the bold one
+    /// where it is whole, otherwise the regular one (null with it).
+    /// </summary>
+    internal static (string? Regular, string? Bold) Pick(string fontDirectory)
+    {
+        var regular = Usable(Path.Combine(fontDirectory, "DejaVuSans.ttf"), "using the built-in font");
+        var bold = regular is null ? null : Usable(Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf"), null) ?? regular;
+        return (regular, bold);
     }
 
     /// <summary>The path when it holds a whole font; otherwise null, with one line when <paramref name="fallback"/> is given.</summary>

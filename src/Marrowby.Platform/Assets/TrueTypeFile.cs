@@ -3,10 +3,11 @@ using System.Buffers.Binary;
 namespace Marrowby.Platform.Assets;
 
 /// <summary>
-/// Whether a TrueType font file is whole, read from its own table directory without loading it natively (the native
-/// font loader reads past the end of a cut file and takes the process down): the header names a TrueType or OpenType
-/// font, every table the directory lists lies inside the file and its checksum holds, and the tables a font cannot be
-/// drawn without are there.
+/// Whether a TrueType font file is whole and can be drawn from, read without loading it natively (the native font
+/// loader reads past the end of a cut file, and trusts every number of the tables it draws from, and takes the
+/// process down or never finishes): the file is no larger than <see cref="MaxBytes"/>, the header names a TrueType or
+/// OpenType font, every table the directory lists lies inside the file and its checksum holds, the tables text is
+/// drawn from are there, with TrueType outlines, and hold together (<see cref="TrueTypeTables"/>).
 /// </summary>
 public static class TrueTypeFile
 {
@@ -15,8 +16,26 @@ public static class TrueTypeFile
     private const uint HeadMagic = 0x5F0F3CF5;
     private static readonly string[] NeededTables = ["cmap", "head", "hhea", "hmtx", "maxp"];
 
+    /// <summary>The largest font file taken: the interface's fonts are under 1 MB.</summary>
+    public const long MaxBytes = 16L * 1024 * 1024;
+
     /// <summary>Null when the font is whole; otherwise what is wrong, as words that follow the file's name.</summary>
     public static string? Problem(ReadOnlySpan<byte> file)
+    {
+        if (file.Length > MaxBytes)
+            return $"is larger than {MaxBytes / (1024 * 1024)} MB, more than a font of the interface can be";
+        try
+        {
+            return ProblemOfTables(file);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            // A count no check above held against its table: damaged all the same.
+            return "is damaged: one of its tables does not hold together";
+        }
+    }
+
+    private static string? ProblemOfTables(ReadOnlySpan<byte> file)
     {
         if (file.Length < HeaderSize)
             return $"is not a font: {file.Length} bytes, shorter than a font's header";
@@ -30,7 +49,7 @@ public static class TrueTypeFile
         if (directoryEnd > file.Length)
             return $"is cut short: its table directory of {tables} tables ends at byte {directoryEnd}, the file has {file.Length}";
 
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var seen = new Dictionary<string, (int Offset, int Length)>(StringComparer.Ordinal);
         var hasOutlines = false;
         for (var i = 0; i < tables; i++)
         {
@@ -49,19 +68,29 @@ public static class TrueTypeFile
             }
             if (Checksum(table, tag == "head") != checksum)
                 return $"is damaged: its table '{tag}' does not match its checksum";
-            seen.Add(tag);
-            hasOutlines |= tag is "glyf" or "CFF ";
+            seen.TryAdd(tag, ((int)offset, (int)length));
+            hasOutlines |= tag is "glyf" or "CFF " or "CFF2";
         }
         foreach (var needed in NeededTables)
         {
-            if (!seen.Contains(needed))
+            if (!seen.ContainsKey(needed))
                 return $"is not a usable font: it has no '{needed}' table";
         }
-        return hasOutlines ? null : "is not a usable font: it has no glyph outlines";
+        if (!hasOutlines)
+            return "is not a usable font: it has no glyph outlines";
+        // Outlines of another kind are drawn by code of the loader's that no check here reads ahead of it.
+        if (!seen.ContainsKey("glyf"))
+            return "is not a usable font: its glyph outlines are not TrueType outlines (it has no 'glyf' table)";
+        if (!seen.ContainsKey("loca"))
+            return "is not a usable font: it has no 'loca' table for its glyph outlines";
+
+        ReadOnlySpan<byte> Table(ReadOnlySpan<byte> all, string tag) => all.Slice(seen[tag].Offset, seen[tag].Length);
+        return TrueTypeTables.Problem(Table(file, "head"), Table(file, "maxp"), Table(file, "hhea"), Table(file, "hmtx"),
+            Table(file, "cmap"), Table(file, "loca"), Table(file, "glyf"));
     }
 
     /// <summary>Whether the file at <paramref name="path"/> is a regular file, within <paramref name="maxBytes"/>, and a whole font.</summary>
-    public static string? ProblemOfFile(string path, long maxBytes = 16L * 1024 * 1024)
+    public static string? ProblemOfFile(string path, long maxBytes = MaxBytes)
     {
         var read = Engine.DataFiles.Read(path, maxBytes);
         return read.Succeeded ? Problem(read.Bytes) : read.Problem;

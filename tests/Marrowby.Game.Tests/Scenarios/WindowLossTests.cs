@@ -4,7 +4,8 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// The game's window taken away from outside while the game plays, as a window manager does it: the window destroyed
 /// under the client (its "close" by force: the next frame's drawing fails with an X error), or the client's connection
 /// to the display killed. Either ends the run saved, never at once in the X library's own exit with the play since the
-/// last autosave lost: the destroyed window as a close does (exit 0), the lost connection with one line and exit 1.
+/// last autosave lost: the destroyed window as a close does (exit 0, from the X error's handler), the lost connection
+/// with one line and exit 1.
 /// </summary>
 public sealed class WindowLossTests
 {
@@ -52,6 +53,9 @@ public sealed class WindowLossTests
             var lost = after.IndexOf("[Window] The window was taken away (X error BadDrawable", StringComparison.Ordinal);
             Assert.True(lost >= 0, after);
             Assert.Contains("Progress saved", after[lost..]);
+            // Ended from the X error's handler, saved there: the frame loop, which would go on drawing on the dead
+            // drawable, never came back to say it stopped.
+            Assert.DoesNotContain("Stopped after", after);
         }
         else
         {

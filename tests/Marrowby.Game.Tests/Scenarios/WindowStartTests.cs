@@ -55,6 +55,23 @@ public sealed class WindowStartTests
         Assert.Equal("No window can be opened: DISPLAY is not set; run with --headless.", errors.Trim());
     }
 
+    /// <summary>
+    /// A display name holding escape sequences, a bell or a newline is said in the one line with those shown as codes:
+    /// nothing of it reaches the terminal as a command, and the line stays one line.
+    /// </summary>
+    [Fact]
+    public void ADisplayNameWithEscapesAndANewlineIsSaidInOneCleanLine()
+    {
+        using var data = new DataFolder();
+        var display = ":9\u001b]0;owned\u0007\u001b[2J\nNo window can be opened: fake";
+        using var game = GameProcess.StartWith(On(display), null, "--frames", "30", "--data-dir", data.Path);
+        var (code, _, errors) = game.WaitForExit(Limit);
+
+        Assert.True(code == 1, $"exit {code}: {errors}");
+        Assert.Equal(@"No window can be opened: no X server answers on the display ':9\x1b]0;owned\x07\x1b[2J\x0aNo window can be opened: fake'; run with --headless.",
+            errors.TrimEnd('\n'));
+    }
+
     [Fact]
     public void ADisplayThatTakesTheConnectionAndNeverAnswersEndsTheStartWithOneLineAndExitOne()
     {
@@ -71,6 +88,35 @@ public sealed class WindowStartTests
         using var next = GameProcess.Start("--headless", "--frames", "10", "--data-dir", data.Path);
         var (nextCode, _, nextErrors) = next.WaitForExit(Limit);
         Assert.True(nextCode == 0, $"exit {nextCode}: {nextErrors}");
+    }
+
+    /// <summary>
+    /// A server that answers the display probe (a real one behind it) and then says nothing to the window library's
+    /// own connection, on the local socket or over TCP: the library waited for its answer with no end and no line.
+    /// The start ends there after the display's wait, as on a server that answers nothing at all.
+    /// </summary>
+    [Theory]
+    [InlineData("local", null)]
+    [InlineData("local", "3")]
+    [InlineData("tcp", "3")]
+    public async Task AServerThatAnswersTheProbeThenNothingToTheWindowLibraryEndsTheStartWithOneLineAndExitOne(string via, string? wait)
+    {
+        using var real = await TestDisplay.StartAsync(withOpenGl: true);
+        if (real is null) return; // no virtual X server on this machine
+
+        using var display = ProbeOnlyDisplay.Start(real.Name);
+        var name = via == "tcp" ? $"127.0.0.1:{display.Number}" : $":{display.Number}";
+        using var data = new DataFolder();
+        var environment = On(name);
+        environment[Marrowby.Platform.Desktop.DisplayProbe.WaitVariable] = wait;
+        environment["XAUTHORITY"] = Path.Combine(data.Path, "no-authority");
+        using var game = GameProcess.StartWith(environment, null, "--frames", "30", "--data-dir", data.Path);
+        Assert.True(display.WaitForSilentConnection(SilentLimit), $"the window library never asked the display:\n{game.Errors}");
+        var (code, output, errors) = game.WaitForExit(SilentLimit);
+
+        Assert.True(code == 1, $"exit {code}: {errors}");
+        Assert.Equal($"No window can be opened: the X server on the display '{name}' does not answer; run with --headless.", errors.Trim());
+        Assert.DoesNotContain("Progress", output);
     }
 
     [Theory]

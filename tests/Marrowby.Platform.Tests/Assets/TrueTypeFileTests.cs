@@ -47,6 +47,34 @@ public sealed class TrueTypeFileTests
         Assert.Contains(expected, problem);
     }
 
+    public static TheoryData<string, string, string> TablesThatDoNotHoldTogether()
+    {
+        var rows = new TheoryData<string, string, string>();
+        foreach (var file in (string[])["DejaVuSans.ttf", "DejaVuSans-Bold.ttf"])
+        {
+            foreach (var (damage, problem) in DamagedFonts.Refused) rows.Add(file, damage, problem);
+        }
+
+        return rows;
+    }
+
+    /// <summary>
+    /// Damage inside the tables text is drawn from, with every checksum made right again after it: the directory
+    /// holds, yet the native loader crashed on such fonts (a character map of 65535 subtables, offsets read in the
+    /// wrong format, a glyph made of itself), allocated a raster of any size or drew nothing with exit 0.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TablesThatDoNotHoldTogether))]
+    public void AFontWhoseTablesDoNotHoldTogetherIsRefusedForWhatIsWrong(string file, string damage, string expected)
+    {
+        var broken = DamagedFonts.Make(Path.Combine(Fonts, file), damage);
+
+        var problem = TrueTypeFile.Problem(broken);
+
+        Assert.NotNull(problem);
+        Assert.Contains(expected, problem);
+    }
+
     [Fact]
     public void APipeIsNotOpenedAsAFont()
     {
