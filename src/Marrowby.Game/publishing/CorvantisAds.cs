@@ -20,7 +20,6 @@ public sealed partial class CorvantisAds : Behaviour
     public static ref string interstitialCreativeIdentifier => ref Own.interstitialCreativeIdentifier;
     public static ref string rewardedCreativeIdentifier => ref Own.rewardedCreativeIdentifier;
     public static ref bool interstitialInit => ref Own.interstitialInit;
-    public static ref bool rewardedInit => ref Own.rewardedInit;
     public static ref bool bannerInit => ref Own.bannerInit;
     public static ref bool interstitialFetching => ref Own.interstitialFetching;
     public static ref bool interstitialFetched => ref Own.interstitialFetched;
@@ -60,6 +59,8 @@ public sealed partial class CorvantisAds : Behaviour
 
     private static ref bool _interstitialLoopRunning => ref Own._interstitialLoopRunning;
     private static ref bool _rewardedLoopRunning => ref Own._rewardedLoopRunning;
+    private static ref bool _interstitialLoopWake => ref Own._interstitialLoopWake;
+    private static ref bool _rewardedLoopWake => ref Own._rewardedLoopWake;
 
     public enum remotePlacmentStatus
     {
@@ -127,29 +128,43 @@ public sealed partial class CorvantisAds : Behaviour
         StartInterstitialLoop();
     }
 
+    /// <summary>Hands the rewarded answers to the controller and starts the rewarded load loop.</summary>
     public static void InitRewarded()
     {
-        if (rewardedInit) return;
-        rewardedInit = true;
         Sdk.SetListener(AdFormat.Rewarded, RewardedListener.Instance);
         StartRewardedLoop();
     }
 
-    // One load loop per format at a time; a restart while one waits only wakes the waiting one.
+    // One load loop per format at a time: a restart while one runs wakes it, and it begins again from its first step as
+    // a new loop would, so no second loop adds wake-ups (and loads) of its own.
     private static void StartInterstitialLoop()
     {
-        if (_interstitialLoopRunning || adsInstance == null) return;
+        if (adsInstance == null) return;
+        if (_interstitialLoopRunning)
+        {
+            _interstitialLoopWake = true;
+            return;
+        }
         _interstitialLoopRunning = true;
+        _interstitialLoopWake = false;
         adsInstance.StartCoroutine(InterstitialLoop());
     }
 
     private static void StartRewardedLoop()
     {
-        if (_rewardedLoopRunning || adsInstance == null) return;
+        if (adsInstance == null) return;
+        if (_rewardedLoopRunning)
+        {
+            _rewardedLoopWake = true;
+            return;
+        }
         _rewardedLoopRunning = true;
+        _rewardedLoopWake = false;
         adsInstance.StartCoroutine(RewardedLoop());
     }
 
+    // The loops wake 5, 10, 15 ... s apart, each wait following the loads started so far, not their answers: a wake-up
+    // at which the previous load is still in flight starts none (the fetch's own guards) and waits again.
     private static IEnumerator InterstitialLoop()
     {
         try
@@ -159,11 +174,16 @@ public sealed partial class CorvantisAds : Behaviour
             {
                 // Once the wait has reached the longest step it stays there for the rest of the run.
                 if (fetchInterstitialDelay < timeBetweenFetch)
-                    fetchInterstitialDelay = Math.Min(interstitialFetchCount * SecondsPerFetch, timeBetweenFetch);
-                if (fetchInterstitialDelay > 0) yield return new WaitForSecondsRealtime(fetchInterstitialDelay);
-                else yield return null;
+                    fetchInterstitialDelay = interstitialFetchCount * SecondsPerFetch;
+                var until = Time.realtimeSinceStartup + fetchInterstitialDelay;
+                do yield return null;
+                while (!_interstitialLoopWake && Time.realtimeSinceStartup < until);
+                if (_interstitialLoopWake)
+                {
+                    _interstitialLoopWake = false;
+                    continue;
+                }
                 FetchInterstitial();
-                while (interstitialFetching) yield return null;
             }
         }
         finally
@@ -179,11 +199,16 @@ public sealed partial class CorvantisAds : Behaviour
             while (!rewardedFetched && _rewardedVideoAdUnits != "")
             {
                 if (fetchRewardDelay < timeBetweenFetch)
-                    fetchRewardDelay = Math.Min(rewardedFetchCount * SecondsPerFetch, timeBetweenFetch);
-                if (fetchRewardDelay > 0) yield return new WaitForSecondsRealtime(fetchRewardDelay);
-                else yield return null;
+                    fetchRewardDelay = rewardedFetchCount * SecondsPerFetch;
+                var until = Time.realtimeSinceStartup + fetchRewardDelay;
+                do yield return null;
+                while (!_rewardedLoopWake && Time.realtimeSinceStartup < until);
+                if (_rewardedLoopWake)
+                {
+                    _rewardedLoopWake = false;
+                    continue;
+                }
                 FetchRewarded();
-                while (rewardedFetching || rewardedShowing) yield return null;
             }
         }
         finally
@@ -324,7 +349,7 @@ public sealed partial class CorvantisAds : Behaviour
     internal static void Reset()
     {
         adsInstance = null; adsSdkInitialized = false; interstitialCreativeIdentifier = ""; rewardedCreativeIdentifier = "";
-        interstitialInit = false; rewardedInit = false; bannerInit = false; interstitialFetching = false; interstitialFetched = false;
+        interstitialInit = false; bannerInit = false; interstitialFetching = false; interstitialFetched = false;
         _skipStartInterstitialAds = false; showAlwaysIntersitial = false; fetchRewardDelay = 0; fetchInterstitialDelay = 0;
         gameStartTime = 0; timeSinceLastInterstitial = 0; timeSinceLastRewarded = 0; betweenInterstitialArray = null;
         interstitalCounter = 0; interstitialFetchCount = 0; rewardedFetchCount = 0; watchedAdsCounter = 0;
@@ -333,7 +358,7 @@ public sealed partial class CorvantisAds : Behaviour
         rewarded_placement = ""; _bannerAdUnits = ""; _interstitialAdUnits = ""; _rewardedVideoAdUnits = "";
         _interstitialAdStartTime = 0; _rewardedAdStartTime = 0; _adDuration = 0; showBannerWhenReady = false;
         bannerInitialized = false; bannerShowing = false; _counterForAdsRevenue = 0; _sumAdsRewarded = 0;
-        _interstitialLoopRunning = false; _rewardedLoopRunning = false;
+        _interstitialLoopRunning = false; _rewardedLoopRunning = false; _interstitialLoopWake = false; _rewardedLoopWake = false;
     }
 
     /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
@@ -344,7 +369,6 @@ public sealed partial class CorvantisAds : Behaviour
         public string interstitialCreativeIdentifier = "";
         public string rewardedCreativeIdentifier = "";
         public bool interstitialInit;
-        public bool rewardedInit;
         public bool bannerInit;
         public bool interstitialFetching;
         public bool interstitialFetched;
@@ -383,6 +407,8 @@ public sealed partial class CorvantisAds : Behaviour
         public double _sumAdsRewarded;
         public bool _interstitialLoopRunning;
         public bool _rewardedLoopRunning;
+        public bool _interstitialLoopWake;
+        public bool _rewardedLoopWake;
     }
 
     private static PerGame Own => EngineLoop.Current.State<PerGame>();

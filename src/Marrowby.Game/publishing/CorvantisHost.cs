@@ -104,6 +104,8 @@ public static class CorvantisHost
     public static ref string OperatingSystemDescription => ref Own.OperatingSystemDescription;
     public static ref CorvantisLanguages SystemLanguage => ref Own.SystemLanguage;
     public static ref Random Random => ref Own.Random;
+    /// <summary>Whether the screen is in landscape orientation (wider than high).</summary>
+    public static ref Func<bool> ScreenIsLandscape => ref Own.ScreenIsLandscape;
     /// <summary>Goes back to the application's first scene (the pre-bid test screen's way out).</summary>
     public static ref Action LoadFirstScene => ref Own.LoadFirstScene;
 
@@ -170,6 +172,7 @@ public static class CorvantisHost
         public string OperatingSystemDescription = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
         public CorvantisLanguages SystemLanguage = CorvantisLanguages.English;
         public Random Random = new();
+        public Func<bool> ScreenIsLandscape = () => Marrowby.Platform.Ui.UiSystem.Current.ScreenSize is var size && size.X > size.Y;
         public Action LoadFirstScene = () => CorvantisLog.Warning("There is no first scene to go back to.");
     }
 
