@@ -55,8 +55,11 @@ public sealed class PublishingSettings
     /// <summary>Hosts besides the config service's own from which a full document may be downloaded (https only).</summary>
     public List<string> DocumentHosts = [];
 
-    /// <summary>Seconds one config or info request may take.</summary>
+    /// <summary>Seconds one config request may take.</summary>
     public float RequestTimeoutSeconds = 5f;
+
+    /// <summary>Seconds one server-time request to the info service may take.</summary>
+    public float ServerInfoTimeoutSeconds = 3f;
 
     /// <summary>Seconds the start-up waits for the consent answer before it goes on without it.</summary>
     public float ConsentTimeoutSeconds = 60f;
