@@ -318,18 +318,19 @@ public partial class CorvantisManager : Behaviour
     internal static ref string DrevanestKey => ref Own.DrevanestKey;
 
     /// <summary>
-    /// Deletes the files of <paramref name="path"/> matching <paramref name="pattern"/> except the current cache file.
-    /// The current file is told by its exact name, built from this application's own version.
+    /// Deletes the files of <paramref name="path"/> matching <paramref name="pattern"/>; unless
+    /// <paramref name="forceDelete"/>, a file whose full path contains this application's own version string stays
+    /// (the current cache file among them).
     /// </summary>
     public static void RemoveUnusedFiles(string path, string pattern, bool forceDelete)
     {
         try
         {
             if (!Directory.Exists(path)) return;
-            var keep = CorvantisRemoteConfig.CacheFileNameFor(gameId, CorvantisHost.ApplicationVersion);
+            var version = CorvantisHost.ApplicationVersion;
             foreach (var file in Directory.GetFiles(path, pattern))
             {
-                if (!forceDelete && string.Equals(Path.GetFileName(file), keep, StringComparison.Ordinal)) continue;
+                if (!forceDelete && file.Contains(version, StringComparison.Ordinal)) continue;
                 File.Delete(file);
             }
         }
