@@ -185,14 +185,23 @@ public static class CorvantisHost
 /// <summary>
 /// The layer's log lines; never carries a token, a device id or a request query. Outside text in a message is made
 /// safe by its caller (<see cref="LogText.Outside"/>); whatever slips through still cannot break the line.
+/// The desktop side's own lines carry the tag "[Corvantis] "; the layer's messages of a fixed wording (the settings
+/// migration, the server time, attribution, localization, the advertising id, the document reader) go out through
+/// the <c>…Text</c> methods word for word, with no tag of their own added.
 /// </summary>
 public static class CorvantisLog
 {
-    public static void Info(string message) => EngineLog.Log("[Corvantis] " + LogText.OneLine(message));
-    public static void Warning(string message) => EngineLog.LogWarning("[Corvantis] " + LogText.OneLine(message));
-    public static void Error(string message) => EngineLog.LogError("[Corvantis] " + LogText.OneLine(message));
+    public const string Tag = "[Corvantis] ";
+
+    public static void Info(string message) => EngineLog.Log(Tag + LogText.OneLine(message));
+    public static void Warning(string message) => EngineLog.LogWarning(Tag + LogText.OneLine(message));
+    public static void Error(string message) => EngineLog.LogError(Tag + LogText.OneLine(message));
     /// <summary>An error the layer expects and handles (a bad settings file of the player's): the line alone, no stack trace.</summary>
-    public static void ErrorLine(string message) => EngineLog.LogErrorLine("[Corvantis] " + LogText.OneLine(message));
+    public static void ErrorLine(string message) => EngineLog.LogErrorLine(Tag + LogText.OneLine(message));
+
+    public static void InfoText(string message) => EngineLog.Log(LogText.OneLine(message));
+    public static void WarningText(string message) => EngineLog.LogWarning(LogText.OneLine(message));
+    public static void ErrorText(string message) => EngineLog.LogError(LogText.OneLine(message));
 }
 
 /// <summary>A bridge that has no device side: nothing is asked, nothing is sent.</summary>

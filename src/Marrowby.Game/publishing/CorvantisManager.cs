@@ -199,7 +199,7 @@ public partial class CorvantisManager : Behaviour
         }
         catch (Exception e)
         {
-            CorvantisLog.Error(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
+            CorvantisLog.ErrorText(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
         }
         yield return null;
         var deadline = Time.realtimeSinceStartup + CorvantisHost.Settings.AdvertisingIdTimeoutSeconds;
@@ -212,7 +212,7 @@ public partial class CorvantisManager : Behaviour
             }
             catch (Exception e)
             {
-                CorvantisLog.Error(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
+                CorvantisLog.ErrorText(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
                 break;
             }
             if (!running) break;
@@ -230,7 +230,7 @@ public partial class CorvantisManager : Behaviour
         catch (Exception e)
         {
             idfa = "00000000-0000-0000-0000-000000000000";
-            CorvantisLog.Error(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
+            CorvantisLog.ErrorText(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
         }
         deviceIDFA = idfa;
     }
@@ -297,7 +297,7 @@ public partial class CorvantisManager : Behaviour
         }
         catch (Exception e)
         {
-            CorvantisLog.Error("Error loading settings from JSON: " + LogText.Outside(CorvantisDebug.Scrub(e.Message)));
+            CorvantisLog.ErrorText("Error loading settings from JSON: " + LogText.Outside(CorvantisDebug.Scrub(e.Message)));
         }
     }
 

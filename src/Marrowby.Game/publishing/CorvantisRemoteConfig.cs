@@ -285,7 +285,7 @@ public static partial class CorvantisRemoteConfig
     private static void LogReadError(string message)
     {
         var text = LogText.Outside(message, 300);
-        CorvantisHost.Post(() => CorvantisLog.Error(text));
+        CorvantisHost.Post(() => CorvantisLog.ErrorText(text));
     }
 
     /// <summary>

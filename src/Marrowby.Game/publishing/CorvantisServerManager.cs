@@ -88,7 +88,7 @@ public static class CorvantisServerManager
             catch (JsonException e)
             {
                 var message = LogText.Outside(CorvantisDebug.Scrub(e.Message));
-                CorvantisHost.Post(() => CorvantisLog.Error("Error parsing server response: " + message));
+                CorvantisHost.Post(() => CorvantisLog.ErrorText("Error parsing server response: " + message));
                 return ServerTimeAnswer.None;
             }
         }

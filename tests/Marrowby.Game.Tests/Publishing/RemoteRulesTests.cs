@@ -183,7 +183,7 @@ public sealed class RemoteRulesTests
         Assert.False(answer.Reached);
         Assert.Equal("Bearer " + new PublishingSettings().AppToken, server.Requests.Last().Header("Authorization"));
         f.Frames(10);
-        Assert.Equal(parseError ? 1 : 0, f.LogLines.Count(l => l.Contains("Error parsing server response: ", StringComparison.Ordinal)));
+        Assert.Equal(parseError ? 1 : 0, f.LogLines.Count(l => l.StartsWith("Error: Error parsing server response: ", StringComparison.Ordinal)));
     }
 
     /// <summary>Once a request gets no time, the server time is unknown again: never the last one moved on.</summary>
