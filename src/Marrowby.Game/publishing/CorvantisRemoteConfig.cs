@@ -116,7 +116,9 @@ public static partial class CorvantisRemoteConfig
             LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
             yield break;
         }
-        // Only a document that was downloaded and applied makes its address the known one.
+        // Only a document that was downloaded and applied makes its address the known one. Stored as soon as the
+        // answer named it, the address of a download that then failed would match the next answer, and the next start
+        // would take the older cache file (its own hash still right) for that address, for good.
         Store.SetString(CorvantisKeys.ConfigUrl, documentUrl);
         Store.Save();
         EmbedConfig(WithoutSecrets(body), CorvantisManager.gameId);
