@@ -186,6 +186,12 @@ public partial class CorvantisManager : Behaviour
         if (CorvantisRemoteConfig.gameInternalSettings.offline_time_enabled)
             OfflineTimePingRoutine();
         SendEventAfterInit("ads_timing_config", CorvantisRemoteConfig.statusOfAdsTimeConfig);
+        if (!string.IsNullOrEmpty(CorvantisRemoteConfig.gameSettings.deeplink_scheme))
+        {
+            Application.deepLinkActivated -= OnDeepLinkActivated;
+            Application.deepLinkActivated += OnDeepLinkActivated;
+            if (!string.IsNullOrEmpty(Application.absoluteURL)) OnDeepLinkActivated(Application.absoluteURL);
+        }
         if (CorvantisRemoteConfig.IsGdprForEurope())
             SendEvent("iabtcf_purposeconsents", CorvantisPlatformManager.GetIABTCFPurposeConsents() ?? "");
     }
