@@ -74,6 +74,36 @@ public sealed class PublishingStartupTests
         if (state == "service-fails") Assert.NotEmpty(server.Requests);
     }
 
+    /// <summary>
+    /// An exception while the cached path applies its copy is swallowed: what was assigned stays, the configuration
+    /// counts as in, and nothing is logged (here the preferences are gone between the copy and the stored country).
+    /// </summary>
+    [Fact]
+    public void An_exception_while_the_cached_copy_is_applied_is_swallowed()
+    {
+        using var f = new PublishingFixture();
+        var store = f.Store;
+        CorvantisManager.remoteConfig = f.Config;
+        CorvantisRemoteConfig.configCacheFileName = "GameConfig_GAMEID_1.0.0";
+        CorvantisRemoteConfig.configCachePath = Path.Combine(f.DataDir, CorvantisRemoteConfig.configCacheFileName);
+        CorvantisHost.TextAsset = _ =>
+        {
+            CorvantisHost.Prefs = null;
+            return """{"game_config":{"CashFromBed":12}}""";
+        };
+        try
+        {
+            CorvantisRemoteConfig.LoadLocalGameConfig("GAMEID", "1.0.0");
+        }
+        finally
+        {
+            CorvantisHost.Prefs = store;
+        }
+        Assert.True(CorvantisRemoteConfig.initialized);
+        Assert.Equal(12, f.Config.CashFromBed);
+        Assert.Empty(f.LogLines);
+    }
+
     [Fact]
     public void A_verified_download_tunes_the_game_and_the_next_start_uses_the_cache()
     {
