@@ -14,6 +14,8 @@ public sealed record CommandLineOptions
           --seed N           seed for the game's random choices
           --debug            developer tools: '/' opens the debug panel
           --bookmark NAME    once the game is in play, load the bookmark NAME (the progress is backed up first)
+          --open-url URL     start as if opened through the link URL (an absolute address of at most 2048
+                             characters); the publishing layer reports it when its settings name a link scheme
           --check-png FILE   check that FILE is a PNG of the game's world (at least 16 colours, mostly bright
                              snow and sky, not the dark loading or error screen), then exit; only a regular
                              file of at most 64 MB is read
@@ -30,9 +32,13 @@ public sealed record CommandLineOptions
     public bool Debug { get; init; }
     public string? CheckPngPath { get; init; }
     public string? Bookmark { get; init; }
+    public string? OpenUrl { get; init; }
     public bool Timing { get; init; }
     public bool Uncapped { get; init; }
     public bool ShowHelp { get; init; }
+
+    /// <summary>Longest link the game is started with; a real one is far shorter.</summary>
+    public const int MaxOpenUrlLength = 2048;
 
     public static (CommandLineOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
@@ -84,6 +90,11 @@ public sealed record CommandLineOptions
                 case "--bookmark":
                     if (!TryValue(args, ref i, out var bookmark)) return (null, "--bookmark needs a bookmark name.");
                     options = options with { Bookmark = bookmark };
+                    break;
+                case "--open-url":
+                    if (!TryValue(args, ref i, out var url) || url.Length > MaxOpenUrlLength || !Uri.TryCreate(url, UriKind.Absolute, out _))
+                        return (null, "--open-url needs an absolute address of at most 2048 characters.");
+                    options = options with { OpenUrl = url };
                     break;
                 case "--check-png":
                     if (!TryValue(args, ref i, out var png)) return (null, "--check-png needs a file name.");

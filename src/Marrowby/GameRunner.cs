@@ -51,6 +51,7 @@ public static partial class GameRunner
 
         LaunchOptions.Seed = options.Seed;
         LaunchOptions.Debug = options.Debug;
+        app.absoluteURL = options.OpenUrl ?? "";
         if (!MakeDataFolder(app.persistentDataPath)) return 1;
 
         using var folderLock = TakeDataFolder(app.persistentDataPath, options, out var inUse);

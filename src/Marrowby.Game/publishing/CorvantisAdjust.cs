@@ -53,7 +53,7 @@ public sealed class CorvantisAdjust : Behaviour
         sdk.GetAdid(adid => CorvantisHost.Post(() =>
         {
             if (!string.IsNullOrEmpty(adid)) CorvantisManager.externalDeviceId = adid;
-            else CorvantisLog.Info("[Corvantis Adjust] Failed to retrieve Adjust Adid: Adid is null or empty.");
+            else CorvantisLog.InfoText("[Corvantis Adjust] Failed to retrieve Adjust Adid: Adid is null or empty.");
         }));
         adjustInstance!.StartCoroutine(TryToGetAttribution());
     }
@@ -66,10 +66,10 @@ public sealed class CorvantisAdjust : Behaviour
         {
             if (attribution == null)
             {
-                CorvantisLog.Error("Adjust attribution is null.");
+                CorvantisLog.ErrorText("Adjust attribution is null.");
                 return;
             }
-            CorvantisLog.Info("Adjust attribution retrieved: " + LogText.Outside(attribution.Network));
+            CorvantisLog.InfoText("Adjust attribution retrieved: " + LogText.Outside(attribution.Network));
             if (attribution.Network != CorvantisManager.source) SendAttributionToCorvantis(attribution, tryCount);
         }));
     }

@@ -10,6 +10,9 @@ public sealed partial class CorvantisAds
 {
     // ---- banner ----
 
+    /// <summary>The banner's width on a landscape screen when it has a background.</summary>
+    public const float LandscapeBannerWidth = 320f;
+
     public static void InitializeBanner()
     {
         if (bannerInit || adsInstance == null) return;
@@ -40,7 +43,10 @@ public sealed partial class CorvantisAds
         Sdk.SetBannerCustomData(_bannerAdUnits, BuildAdCustomData("banner"));
         Sdk.CreateBanner(_bannerAdUnits, config.banner_position == "top");
         if (config.banner_background_on)
+        {
+            if (CorvantisHost.ScreenIsLandscape()) Sdk.SetBannerWidth(_bannerAdUnits, LandscapeBannerWidth);
             Sdk.SetBannerBackgroundColor(_bannerAdUnits, 1f, 1f, 1f, 0.75f);
+        }
         bannerInitialized = true;
         if (showBannerWhenReady)
         {

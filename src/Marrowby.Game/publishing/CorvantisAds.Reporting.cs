@@ -10,7 +10,6 @@ public sealed partial class CorvantisAds
 {
     // ---- reporting ----
 
-    /// <summary>Revenue per thousand impressions: the impression's revenue in dollars times 1000.</summary>
     /// <summary>The impression's revenue in dollars as the service's cost-per-mille text: times 100, then times 1000.</summary>
     public static string Cpm(double revenue) => (revenue * 100 * 1000).ToString("R", CultureInfo.InvariantCulture);
 
@@ -138,10 +137,6 @@ public sealed partial class CorvantisAds
         _counterForAdsRevenue = Store.GetInt(CorvantisKeys.Revenue10xCount);
     }
 
-    /// <summary>
-    /// Counts a paid impression under its kind. The game's interstitial placement ("int_placememt") names no kind, so
-    /// an interstitial impression is recognised by its format as well as by its placement.
-    /// </summary>
     /// <summary>
     /// Counts a paid impression by the kind its placement names: "rewarded" or "interstitial" anywhere in it, in any
     /// letter case. Other placements (the game's interstitial "int_placememt" among them) count nowhere.

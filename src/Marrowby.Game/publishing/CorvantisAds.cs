@@ -20,7 +20,6 @@ public sealed partial class CorvantisAds : Behaviour
     public static ref string interstitialCreativeIdentifier => ref Own.interstitialCreativeIdentifier;
     public static ref string rewardedCreativeIdentifier => ref Own.rewardedCreativeIdentifier;
     public static ref bool interstitialInit => ref Own.interstitialInit;
-    public static ref bool rewardedInit => ref Own.rewardedInit;
     public static ref bool bannerInit => ref Own.bannerInit;
     public static ref bool interstitialFetching => ref Own.interstitialFetching;
     public static ref bool interstitialFetched => ref Own.interstitialFetched;
@@ -60,6 +59,8 @@ public sealed partial class CorvantisAds : Behaviour
 
     private static ref bool _interstitialLoopRunning => ref Own._interstitialLoopRunning;
     private static ref bool _rewardedLoopRunning => ref Own._rewardedLoopRunning;
+    private static ref bool _interstitialLoopWake => ref Own._interstitialLoopWake;
+    private static ref bool _rewardedLoopWake => ref Own._rewardedLoopWake;
 
     public enum remotePlacmentStatus
     {
@@ -117,100 +118,6 @@ public sealed partial class CorvantisAds : Behaviour
     {
         if (Environment.CurrentManagedThreadId == EngineLog.Hub.MainThreadId) action();
         else CorvantisHost.Post(action);
-    }
-
-    public static void InitInterstitial()
-    {
-        if (interstitialInit) return;
-        interstitialInit = true;
-        Sdk.SetListener(AdFormat.Interstitial, InterstitialListener.Instance);
-        StartInterstitialLoop();
-    }
-
-    public static void InitRewarded()
-    {
-        if (rewardedInit) return;
-        rewardedInit = true;
-        Sdk.SetListener(AdFormat.Rewarded, RewardedListener.Instance);
-        StartRewardedLoop();
-    }
-
-    // One load loop per format at a time; a restart while one waits only wakes the waiting one.
-    private static void StartInterstitialLoop()
-    {
-        if (_interstitialLoopRunning || adsInstance == null) return;
-        _interstitialLoopRunning = true;
-        adsInstance.StartCoroutine(InterstitialLoop());
-    }
-
-    private static void StartRewardedLoop()
-    {
-        if (_rewardedLoopRunning || adsInstance == null) return;
-        _rewardedLoopRunning = true;
-        adsInstance.StartCoroutine(RewardedLoop());
-    }
-
-    private static IEnumerator InterstitialLoop()
-    {
-        try
-        {
-            // Without an ad unit there is nothing to load: the loop ends instead of waking every frame.
-            while (!interstitialFetched && _interstitialAdUnits != "")
-            {
-                // Once the wait has reached the longest step it stays there for the rest of the run.
-                if (fetchInterstitialDelay < timeBetweenFetch)
-                    fetchInterstitialDelay = Math.Min(interstitialFetchCount * SecondsPerFetch, timeBetweenFetch);
-                if (fetchInterstitialDelay > 0) yield return new WaitForSecondsRealtime(fetchInterstitialDelay);
-                else yield return null;
-                FetchInterstitial();
-                while (interstitialFetching) yield return null;
-            }
-        }
-        finally
-        {
-            _interstitialLoopRunning = false;
-        }
-    }
-
-    private static IEnumerator RewardedLoop()
-    {
-        try
-        {
-            while (!rewardedFetched && _rewardedVideoAdUnits != "")
-            {
-                if (fetchRewardDelay < timeBetweenFetch)
-                    fetchRewardDelay = Math.Min(rewardedFetchCount * SecondsPerFetch, timeBetweenFetch);
-                if (fetchRewardDelay > 0) yield return new WaitForSecondsRealtime(fetchRewardDelay);
-                else yield return null;
-                FetchRewarded();
-                while (rewardedFetching || rewardedShowing) yield return null;
-            }
-        }
-        finally
-        {
-            _rewardedLoopRunning = false;
-        }
-    }
-
-    public static void FetchInterstitial()
-    {
-        if (_interstitialAdUnits == "" || interstitialFetched || interstitialFetching) return;
-        interstitialFetching = true;
-        interstitialFetchCount += 1;
-        if (CorvantisRemoteConfig.adsInternalSettings.amazon_app_id != "") CorvantisAmazon.RequestInterstitial(_interstitialAdUnits);
-        else Sdk.Load(AdFormat.Interstitial, _interstitialAdUnits);
-        CorvantisManager.SendAdEvent("int_fetch", "", "", true);
-    }
-
-    public static void FetchRewarded()
-    {
-        if (_rewardedVideoAdUnits == "" || rewardedFetched || rewardedFetching || rewardedShowing) return;
-        CorvantisManager.SendAdEvent("rew_fetch", "", "", true);
-        rewardedFetching = true;
-        rewardedFetched = false;
-        rewardedFetchCount += 1;
-        if (CorvantisRemoteConfig.adsInternalSettings.amazon_app_id != "") CorvantisAmazon.RequestRewarded(_rewardedVideoAdUnits);
-        else Sdk.Load(AdFormat.Rewarded, _rewardedVideoAdUnits);
     }
 
     public static bool ShowInterstitial(string placement, Action? onClose, bool showAlways)
@@ -324,7 +231,7 @@ public sealed partial class CorvantisAds : Behaviour
     internal static void Reset()
     {
         adsInstance = null; adsSdkInitialized = false; interstitialCreativeIdentifier = ""; rewardedCreativeIdentifier = "";
-        interstitialInit = false; rewardedInit = false; bannerInit = false; interstitialFetching = false; interstitialFetched = false;
+        interstitialInit = false; bannerInit = false; interstitialFetching = false; interstitialFetched = false;
         _skipStartInterstitialAds = false; showAlwaysIntersitial = false; fetchRewardDelay = 0; fetchInterstitialDelay = 0;
         gameStartTime = 0; timeSinceLastInterstitial = 0; timeSinceLastRewarded = 0; betweenInterstitialArray = null;
         interstitalCounter = 0; interstitialFetchCount = 0; rewardedFetchCount = 0; watchedAdsCounter = 0;
@@ -333,7 +240,7 @@ public sealed partial class CorvantisAds : Behaviour
         rewarded_placement = ""; _bannerAdUnits = ""; _interstitialAdUnits = ""; _rewardedVideoAdUnits = "";
         _interstitialAdStartTime = 0; _rewardedAdStartTime = 0; _adDuration = 0; showBannerWhenReady = false;
         bannerInitialized = false; bannerShowing = false; _counterForAdsRevenue = 0; _sumAdsRewarded = 0;
-        _interstitialLoopRunning = false; _rewardedLoopRunning = false;
+        _interstitialLoopRunning = false; _rewardedLoopRunning = false; _interstitialLoopWake = false; _rewardedLoopWake = false;
     }
 
     /// <summary>What this type keeps between calls, once per running game (each engine loop holds its own).</summary>
@@ -344,7 +251,6 @@ public sealed partial class CorvantisAds : Behaviour
         public string interstitialCreativeIdentifier = "";
         public string rewardedCreativeIdentifier = "";
         public bool interstitialInit;
-        public bool rewardedInit;
         public bool bannerInit;
         public bool interstitialFetching;
         public bool interstitialFetched;
@@ -383,6 +289,8 @@ public sealed partial class CorvantisAds : Behaviour
         public double _sumAdsRewarded;
         public bool _interstitialLoopRunning;
         public bool _rewardedLoopRunning;
+        public bool _interstitialLoopWake;
+        public bool _rewardedLoopWake;
     }
 
     private static PerGame Own => EngineLoop.Current.State<PerGame>();

@@ -158,7 +158,7 @@ public static class CorvantisLocalization
             currentLanguage = GetNativeSystemLanguage() == "hi" ? CorvantisLanguages.Hindi : CorvantisLanguages.English;
         if (!supportedLanguages.Contains(currentLanguage))
         {
-            CorvantisLog.Warning("Lanugage: " + currentLanguage + " is not supported! Changing to English!");
+            CorvantisLog.WarningText("Lanugage: " + currentLanguage + " is not supported! Changing to English!");
             currentLanguage = CorvantisLanguages.English;
         }
         foreach (var entry in data)
@@ -206,7 +206,7 @@ public static class CorvantisLocalization
         }
         catch (Exception e)
         {
-            CorvantisLog.Error(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
+            CorvantisLog.ErrorText(LogText.Outside(CorvantisDebug.Scrub(e.Message)));
             return "";
         }
     }

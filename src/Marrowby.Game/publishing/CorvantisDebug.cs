@@ -57,7 +57,7 @@ public static partial class CorvantisDebug
         }
         catch (Exception e)
         {
-            EngineLog.Log("[Corvantis] " + LogText.Outside(Scrub(e.Message)));
+            EngineLog.Log(LogText.Outside(Scrub(e.Message)));
         }
         finally
         {

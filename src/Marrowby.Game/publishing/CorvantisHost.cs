@@ -55,8 +55,11 @@ public sealed class PublishingSettings
     /// <summary>Hosts besides the config service's own from which a full document may be downloaded (https only).</summary>
     public List<string> DocumentHosts = [];
 
-    /// <summary>Seconds one config or info request may take.</summary>
+    /// <summary>Seconds one config request may take.</summary>
     public float RequestTimeoutSeconds = 5f;
+
+    /// <summary>Seconds one server-time request to the info service may take.</summary>
+    public float ServerInfoTimeoutSeconds = 3f;
 
     /// <summary>Seconds the start-up waits for the consent answer before it goes on without it.</summary>
     public float ConsentTimeoutSeconds = 60f;
@@ -104,6 +107,8 @@ public static class CorvantisHost
     public static ref string OperatingSystemDescription => ref Own.OperatingSystemDescription;
     public static ref CorvantisLanguages SystemLanguage => ref Own.SystemLanguage;
     public static ref Random Random => ref Own.Random;
+    /// <summary>Whether the screen is in landscape orientation (wider than high).</summary>
+    public static ref Func<bool> ScreenIsLandscape => ref Own.ScreenIsLandscape;
     /// <summary>Goes back to the application's first scene (the pre-bid test screen's way out).</summary>
     public static ref Action LoadFirstScene => ref Own.LoadFirstScene;
 
@@ -170,6 +175,7 @@ public static class CorvantisHost
         public string OperatingSystemDescription = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
         public CorvantisLanguages SystemLanguage = CorvantisLanguages.English;
         public Random Random = new();
+        public Func<bool> ScreenIsLandscape = () => Marrowby.Platform.Ui.UiSystem.Current.ScreenSize is var size && size.X > size.Y;
         public Action LoadFirstScene = () => CorvantisLog.Warning("There is no first scene to go back to.");
     }
 
@@ -179,14 +185,23 @@ public static class CorvantisHost
 /// <summary>
 /// The layer's log lines; never carries a token, a device id or a request query. Outside text in a message is made
 /// safe by its caller (<see cref="LogText.Outside"/>); whatever slips through still cannot break the line.
+/// The desktop side's own lines carry the tag "[Corvantis] "; the layer's messages of a fixed wording (the settings
+/// migration, the server time, attribution, localization, the advertising id, the document reader) go out through
+/// the <c>…Text</c> methods word for word, with no tag of their own added.
 /// </summary>
 public static class CorvantisLog
 {
-    public static void Info(string message) => EngineLog.Log("[Corvantis] " + LogText.OneLine(message));
-    public static void Warning(string message) => EngineLog.LogWarning("[Corvantis] " + LogText.OneLine(message));
-    public static void Error(string message) => EngineLog.LogError("[Corvantis] " + LogText.OneLine(message));
+    public const string Tag = "[Corvantis] ";
+
+    public static void Info(string message) => EngineLog.Log(Tag + LogText.OneLine(message));
+    public static void Warning(string message) => EngineLog.LogWarning(Tag + LogText.OneLine(message));
+    public static void Error(string message) => EngineLog.LogError(Tag + LogText.OneLine(message));
     /// <summary>An error the layer expects and handles (a bad settings file of the player's): the line alone, no stack trace.</summary>
-    public static void ErrorLine(string message) => EngineLog.LogErrorLine("[Corvantis] " + LogText.OneLine(message));
+    public static void ErrorLine(string message) => EngineLog.LogErrorLine(Tag + LogText.OneLine(message));
+
+    public static void InfoText(string message) => EngineLog.Log(LogText.OneLine(message));
+    public static void WarningText(string message) => EngineLog.LogWarning(LogText.OneLine(message));
+    public static void ErrorText(string message) => EngineLog.LogError(LogText.OneLine(message));
 }
 
 /// <summary>A bridge that has no device side: nothing is asked, nothing is sent.</summary>

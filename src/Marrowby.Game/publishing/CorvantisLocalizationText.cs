@@ -39,7 +39,7 @@ public sealed class CorvantisLocalizationText : Behaviour
         };
         if (target is null)
         {
-            CorvantisLog.Error("No Text component attached!!");
+            CorvantisLog.ErrorText("No Text component attached!!");
             return;
         }
         target.text = text;

@@ -38,7 +38,11 @@ public partial class CorvantisManager
     public static void SendIAPEvent(string eventName, string placement, string context, bool batchMode) =>
         SendAdEvent(eventName, placement, context, batchMode);
 
-    /// <summary>Most events that wait for the layer's start at one time; later ones are dropped (logged once).</summary>
+    /// <summary>
+    /// Most events that wait for the layer's start at one time; later ones are dropped (logged once). The start may
+    /// never come (no consent answer, a layer that is not started at all), and each waiting event holds its routine
+    /// and its text for the whole run: without a bound the queue would grow for as long as the game plays.
+    /// </summary>
     public const int MaxEventsWaitingForInit = 100;
 
     /// <summary>Sends the event once the layer is initialised; before <see cref="Init"/> it waits for that too.</summary>
@@ -82,7 +86,10 @@ public partial class CorvantisManager
     private static string LevelContext(string? context) =>
         string.IsNullOrEmpty(context) || context.StartsWith('{') ? context ?? "" : Json(new Dictionary<string, object?> { ["level_name"] = context });
 
-    /// <summary>Writes a small context object through the serializer, so no text can break out of its value.</summary>
+    /// <summary>
+    /// Writes a small context object through the serializer, so no text can break out of its value: a place, a level
+    /// name or an app name from outside, inserted as it is, could close its string and add keys of its own.
+    /// </summary>
     internal static string Json(IDictionary<string, object?> members) =>
         JsonConvert.SerializeObject(members, Formatting.None, new JsonSerializerSettings { Culture = CultureInfo.InvariantCulture });
 

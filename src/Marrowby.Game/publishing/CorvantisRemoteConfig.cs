@@ -73,10 +73,10 @@ public static partial class CorvantisRemoteConfig
             LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
             yield break;
         }
+        // A text that is no version answer (the reader has logged what it could not read) goes the failed fetch's way.
         var answer = CorvantisJson.ReadVersionAnswer(versionBody, LogReadError);
         if (answer == null)
         {
-            CorvantisLog.Warning("The version answer is not readable; using the local configuration.");
             LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
             yield break;
         }
@@ -116,7 +116,9 @@ public static partial class CorvantisRemoteConfig
             LoadLocalGameConfig(CorvantisManager.gameId, CorvantisHost.ApplicationVersion);
             yield break;
         }
-        // Only a document that was downloaded and applied makes its address the known one.
+        // Only a document that was downloaded and applied makes its address the known one. Stored as soon as the
+        // answer named it, the address of a download that then failed would match the next answer, and the next start
+        // would take the older cache file (its own hash still right) for that address, for good.
         Store.SetString(CorvantisKeys.ConfigUrl, documentUrl);
         Store.Save();
         EmbedConfig(WithoutSecrets(body), CorvantisManager.gameId);
@@ -173,7 +175,7 @@ public static partial class CorvantisRemoteConfig
     }
 
     /// <summary>
-    /// One GET; the body on success, null on any failure (logged without the query). The version request
+    /// One GET; the body on success, null on any failure (no message is logged: the cached path takes over). The version request
     /// (<paramref name="useAuth"/>) follows redirects only within the service's own address, the download only to
     /// another allowed document address; an answer over <see cref="CorvantisHttp.MaxDocumentBytes"/> is refused.
     /// </summary>
@@ -182,7 +184,6 @@ public static partial class CorvantisRemoteConfig
         Func<Uri, Uri, bool> mayFollow = useAuth ? CorvantisHttp.SameOrigin : (_, to) => IsAllowedDocumentAddress(to);
         var fetch = await CorvantisHttp.GetAsync(url, mayFollow, useAuth ? Authorize : null, CorvantisHttp.MaxDocumentBytes,
             CorvantisHost.Settings.RequestTimeoutSeconds).ConfigureAwait(false);
-        if (fetch.Error != null) ReportFetchError(url, fetch.Error);
         return fetch.Body;
     }
 
@@ -193,21 +194,14 @@ public static partial class CorvantisRemoteConfig
         request.Headers.TryAddWithoutValidation("X-SIGN", CorvantisManager.appSignatureHash);
     }
 
-    private static void ReportFetchError(string url, string error)
-    {
-        // The error is the layer's own text (its addresses already made safe by ForLog).
-        var text = "Error while fetching remote config from " + CorvantisHttp.ForLog(url) + ": " + error;
-        CorvantisHost.Post(() => CorvantisLog.Warning(text));
-    }
-
-    /// <summary>The cache file's text; null when it is missing, unreadable or larger than a document may be (not read then).</summary>
+    /// <summary>
+    /// The cache file's text; null when it is missing, unreadable or larger than a document may be (not read then).
+    /// Any file error counts as no text, without a message.
+    /// </summary>
     private static string? ReadCacheFile()
     {
         var read = DataFiles.Read(configCachePath, CorvantisHttp.MaxDocumentBytes);
-        if (read.Succeeded) return read.Text;
-        if (read.State != DataFileState.Missing)
-            CorvantisLog.Warning("The cached config " + LogText.Outside(configCacheFileName) + " " + read.Problem + "; it is ignored.");
-        return null;
+        return read.Succeeded ? read.Text : null;
     }
 
     /// <summary>Applies the cached copy (checked by its stored hash), else the built-in copy, else keeps the defaults.</summary>
@@ -219,10 +213,9 @@ public static partial class CorvantisRemoteConfig
         var from = "cached";
         if (ReadCacheFile() is { } cached)
         {
-            // An empty stored hash takes the file as it is.
+            // An empty stored hash takes the file as it is; one that differs discards it, without a message.
             var stored = Store.GetString(CorvantisKeys.ConfigHash);
             if (stored == "" || stored == ComputeHash(cached)) text = cached;
-            else CorvantisLog.Warning("The cached config does not match its stored hash; it is ignored.");
         }
         if (text == null)
         {
@@ -232,25 +225,26 @@ public static partial class CorvantisRemoteConfig
         var applied = false;
         if (!string.IsNullOrEmpty(text))
         {
+            // An exception while applying is swallowed: whatever was already assigned stays.
             try
             {
                 applied = ApplyDocument(text, remotePath: false);
+                if (applied)
+                {
+                    gdpr = Store.GetInt(CorvantisKeys.Gdpr) == 1;
+                    country = Store.GetString(CorvantisKeys.Country);
+                    countryCode = Store.GetString(CorvantisKeys.CountryCode);
+                    ApplyTiers();
+                }
             }
-            catch (Exception e)
+            catch (Exception)
             {
-                CorvantisLog.Error("The local config could not be applied: " + LogText.Outside(CorvantisDebug.Scrub(e.Message)));
-            }
-            if (applied)
-            {
-                gdpr = Store.GetInt(CorvantisKeys.Gdpr) == 1;
-                country = Store.GetString(CorvantisKeys.Country);
-                countryCode = Store.GetString(CorvantisKeys.CountryCode);
-                ApplyTiers();
             }
         }
         initialized = true;
         appliedFrom = applied ? from : "defaults";
-        if (applied) CorvantisManager.SendEventAfterInit("remote_config", "cached");
+        // Sent whatever the cached path applied: the cached copy, the built-in one or nothing at all.
+        CorvantisManager.SendEventAfterInit("remote_config", "cached");
     }
 
     /// <summary>Reads and applies a full document; false when the text is no document at all.</summary>
@@ -293,7 +287,7 @@ public static partial class CorvantisRemoteConfig
     private static void LogReadError(string message)
     {
         var text = LogText.Outside(message, 300);
-        CorvantisHost.Post(() => CorvantisLog.Error(text));
+        CorvantisHost.Post(() => CorvantisLog.ErrorText(text));
     }
 
     /// <summary>

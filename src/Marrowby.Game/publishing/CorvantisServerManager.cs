@@ -4,12 +4,18 @@ using Newtonsoft.Json;
 
 namespace CorvantisSpace;
 
-/// <summary>What one server-time request learned: whether the server answered, and its time (-1 when unknown).</summary>
-public readonly record struct ServerTimeAnswer(bool Reached, int Time);
+/// <summary>What one server-time request learned: the server's time, or -1 (the server counts as unreachable then).</summary>
+public readonly record struct ServerTimeAnswer(int Time)
+{
+    public static readonly ServerTimeAnswer None = new(-1);
+
+    public bool Reached => !CorvantisServerManager.IsServerOffline(Time);
+}
 
 /// <summary>
 /// Server time from the maker's info service. The request runs in the background and never holds the frame;
-/// <see cref="GetServerTime"/> gives the last time learned (moved on by the local clock since) or -1.
+/// <see cref="GetServerTime"/> gives what the last request that ended learned: the server's time then, moved on by
+/// the local clock since, or -1 when that request got no time.
 /// </summary>
 public static class CorvantisServerManager
 {
@@ -23,7 +29,7 @@ public static class CorvantisServerManager
     private static ref double _lastServerTimeAt => ref Own._lastServerTimeAt;
     private static ref bool _refusalLogged => ref Own._refusalLogged;
 
-    /// <summary>The last server time learned plus the seconds since, or -1; starts a refresh when none runs.</summary>
+    /// <summary>The last answer's time plus the seconds since, or -1; starts a refresh when none runs.</summary>
     public static int GetServerTime()
     {
         if (_refresh == null || _refresh.IsCompleted)
@@ -37,12 +43,12 @@ public static class CorvantisServerManager
     private static async Task<ServerTimeAnswer> RefreshAsync()
     {
         var answer = await RequestAsync(CancellationToken.None).ConfigureAwait(false);
-        if (answer.Time >= 0)
-            CorvantisHost.Post(() =>
-            {
-                _lastServerTime = answer.Time;
-                _lastServerTimeAt = Time.realtimeSinceStartupAsDouble;
-            });
+        // A request that got no time makes the time unknown again: it is never an older answer moved on.
+        CorvantisHost.Post(() =>
+        {
+            _lastServerTime = answer.Reached ? answer.Time : -1;
+            _lastServerTimeAt = Time.realtimeSinceStartupAsDouble;
+        });
         return answer;
     }
 
@@ -50,14 +56,14 @@ public static class CorvantisServerManager
     public const int MaxAnswerBytes = 16 * 1024;
 
     /// <summary>
-    /// One request to "/info"; every failure is an answer, never an exception. The address must be https, or plain
-    /// http on this machine; no redirect is followed, so the token goes nowhere else.
+    /// One request to "/info"; every failure is -1, never an exception. The address must be https, or plain http on
+    /// this machine; no redirect is followed, so the token goes nowhere else.
     /// </summary>
     public static async Task<ServerTimeAnswer> RequestAsync(CancellationToken cancellationToken)
     {
         var address = CorvantisHost.Settings.ServerInfoAddress;
         if (string.IsNullOrWhiteSpace(address) || !Uri.TryCreate(address, UriKind.Absolute, out var uri))
-            return new ServerTimeAnswer(false, -1);
+            return ServerTimeAnswer.None;
         if (!CorvantisHttp.IsAllowedServiceAddress(uri))
         {
             CorvantisHost.Post(() =>
@@ -67,29 +73,28 @@ public static class CorvantisServerManager
                 CorvantisLog.Warning("Refused the info service address " + CorvantisHttp.ForLog(address) + ": "
                     + CorvantisHttp.ServiceAddressRule + ".");
             });
-            return new ServerTimeAnswer(false, -1);
+            return ServerTimeAnswer.None;
         }
         try
         {
             var fetch = await CorvantisHttp.GetAsync(uri.AbsoluteUri, (_, _) => false, CorvantisRemoteConfig.Authorize, MaxAnswerBytes,
-                CorvantisHost.Settings.RequestTimeoutSeconds, cancellationToken).ConfigureAwait(false);
-            if (fetch.Status != 200 || fetch.Body == null) return new ServerTimeAnswer(false, -1);
+                CorvantisHost.Settings.ServerInfoTimeoutSeconds, cancellationToken).ConfigureAwait(false);
+            if (fetch.Status != 200 || fetch.Body == null) return ServerTimeAnswer.None;
             try
             {
                 var parsed = JsonConvert.DeserializeObject<CorvantisServerTime>(fetch.Body);
-                return new ServerTimeAnswer(true, parsed?.ts_int ?? -1);
+                return new ServerTimeAnswer(parsed?.ts_int ?? -1);
             }
             catch (JsonException e)
             {
                 var message = LogText.Outside(CorvantisDebug.Scrub(e.Message));
-                CorvantisHost.Post(() => CorvantisLog.Error("Error parsing server response: " + message));
-                // The server did answer; an unreadable time is no reason to count offline time.
-                return new ServerTimeAnswer(true, -1);
+                CorvantisHost.Post(() => CorvantisLog.ErrorText("Error parsing server response: " + message));
+                return ServerTimeAnswer.None;
             }
         }
         catch (Exception)
         {
-            return new ServerTimeAnswer(false, -1);
+            return ServerTimeAnswer.None;
         }
     }
 
@@ -136,17 +141,7 @@ public static class CorvantisOfflineManager
         var token = tokenSource.Token;
         while (!token.IsCancellationRequested)
         {
-            ServerTimeAnswer answer;
-            try
-            {
-                answer = await Check(token).ConfigureAwait(false);
-            }
-            catch (Exception)
-            {
-                answer = new ServerTimeAnswer(false, -1);
-            }
-            if (token.IsCancellationRequested) return;
-            CorvantisHost.Post(() => OfflineTimeTracker(answer.Reached, Time.realtimeSinceStartup));
+            if (!await CheckOnceAsync(token).ConfigureAwait(false)) return;
             try
             {
                 await Task.Delay(1000, token).ConfigureAwait(false);
@@ -158,8 +153,36 @@ public static class CorvantisOfflineManager
         }
     }
 
+    /// <summary>
+    /// One check: the real time is taken before the request, and the stretch counted up to it; a new offline period
+    /// starts where the request ended. False when the tracking was cancelled meanwhile.
+    /// </summary>
+    internal static async Task<bool> CheckOnceAsync(CancellationToken token)
+    {
+        var now = Time.realtimeSinceStartup;
+        ServerTimeAnswer answer;
+        try
+        {
+            answer = await Check(token).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            answer = ServerTimeAnswer.None;
+        }
+        if (token.IsCancellationRequested) return false;
+        var ended = Time.realtimeSinceStartup;
+        CorvantisHost.Post(() => OfflineTimeTracker(answer.Reached, now, ended));
+        return true;
+    }
+
     /// <summary>One check's bookkeeping, given whether the server answered and the real time of the check.</summary>
-    public static void OfflineTimeTracker(bool reachable, float now)
+    public static void OfflineTimeTracker(bool reachable, float now) => OfflineTimeTracker(reachable, now, now);
+
+    /// <summary>
+    /// One check's bookkeeping: <paramref name="now"/> is the real time taken before the request,
+    /// <paramref name="current"/> the real time when it ended, which a new offline period starts from.
+    /// </summary>
+    public static void OfflineTimeTracker(bool reachable, float now, float current)
     {
         var store = CorvantisHost.Store;
         _isServerOffline = !reachable;
@@ -167,7 +190,7 @@ public static class CorvantisOfflineManager
         {
             if (_startTime == 0)
             {
-                _startTime = now;
+                _startTime = current;
                 return;
             }
             if (now - _startTime < WaitForSecounds) return;

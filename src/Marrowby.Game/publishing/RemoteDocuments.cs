@@ -95,7 +95,10 @@ public sealed class CorvantisAdsConfig
     public bool disable_interstitial;
     public bool disable_banner;
 
-    /// <summary>Keeps every ad timing a document or a tier wrote between 0 and one day.</summary>
+    /// <summary>
+    /// Keeps every ad timing a document or a tier wrote between 0 and one day: a negative wait would put interstitials
+    /// back to back.
+    /// </summary>
     public void ClampTimings()
     {
         after_start = Math.Clamp(after_start, 0, 86_400);

@@ -93,6 +93,33 @@ public sealed class ApplicationState
     /// <summary>Raised once when the application quits, after the behaviours' OnApplicationQuit.</summary>
     public event Action? quitting;
 
+    /// <summary>The link the application was opened through ("" when it was not); the executable sets it from its command line.</summary>
+    public string absoluteURL { get; set; } = "";
+
+    /// <summary>Raised, with the link, when the running application is handed a link to open.</summary>
+    public event Action<string>? deepLinkActivated;
+
+    /// <summary>Hands the running application a link: it becomes <see cref="absoluteURL"/> and is raised to the subscribers.</summary>
+    public void ActivateDeepLink(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        absoluteURL = url;
+        var handlers = deepLinkActivated;
+        if (handlers is null)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<string>)handler)(url);
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
+        }
+    }
+
     public bool IsFocused { get; private set; } = true;
 
     public bool IsPaused { get; private set; }
@@ -263,5 +290,13 @@ public static class Application
     {
         add => Current.quitting += value;
         remove => Current.quitting -= value;
+    }
+
+    public static string absoluteURL => Current.absoluteURL;
+
+    public static event Action<string>? deepLinkActivated
+    {
+        add => Current.deepLinkActivated += value;
+        remove => Current.deepLinkActivated -= value;
     }
 }

@@ -14,7 +14,7 @@ public sealed class AdsAndEventsTests
         "init_app_ver", "init_ts", "bundle_id", "sdk_version", "play_time", "revenue", "install_store", "batch_mode",
     ];
 
-    private static (PublishingFixture, LocalAdNetwork) Started(PublishingSettings? settings = null, string? document = null)
+    internal static (PublishingFixture, LocalAdNetwork) Started(PublishingSettings? settings = null, string? document = null)
     {
         settings ??= new PublishingSettings { AdLoadSeconds = 0.5f, AdCountdownSeconds = 5 };
         var f = new PublishingFixture(settings);
@@ -189,71 +189,6 @@ public sealed class AdsAndEventsTests
             Assert.Contains(network.ExtraParameters, p => p.Format == AdFormat.Interstitial && p.Name == extra);
             // no rewarded slot: rewarded ads load straight from the mediation network
             Assert.DoesNotContain(network.ExtraParameters, p => p.Format == AdFormat.Rewarded);
-        }
-    }
-
-    [Fact]
-    public void Failing_loads_back_off_by_five_seconds_per_load_up_to_thirty_five()
-    {
-        var settings = new PublishingSettings { AdLoadSeconds = 0.1f, AdFillRate = 0 };
-        var f = new PublishingFixture(settings);
-        using (f)
-        {
-            CorvantisHost.AdSdk = new LocalAdNetwork(settings, new Random(1));
-            f.BuiltIn = """{"ad_internals":{"interstitial_id":"int-unit"}}""";
-            f.Start();
-            var waits = new List<float>();
-            var seen = 0;
-            f.RunUntil(() =>
-            {
-                var fetches = f.Bridge.Names.Count(n => n == "int_fetch");
-                if (fetches > seen)
-                {
-                    seen = fetches;
-                    waits.Add(CorvantisAds.fetchInterstitialDelay);
-                }
-                return waits.Count == 9;
-            }, gameSeconds: 300, frameSeconds: 0.1f, waitForRequests: false);
-            Assert.Equal([0f, 5f, 10f, 15f, 20f, 25f, 30f, 35f, 35f], waits);
-        }
-    }
-
-    [Theory]
-    [InlineData(AdFormat.Interstitial)]
-    [InlineData(AdFormat.Rewarded)]
-    public void Once_the_load_wait_has_reached_thirty_five_seconds_it_stays_there_after_a_success(AdFormat format)
-    {
-        var settings = new PublishingSettings { AdLoadSeconds = 0.1f, AdFillRate = 0 };
-        var f = new PublishingFixture(settings);
-        using (f)
-        {
-            var network = new LocalAdNetwork(settings, new Random(1));
-            LocalAdShow? shown = null;
-            network.ShowRequested += s => shown = s;
-            CorvantisHost.AdSdk = network;
-            var interstitial = format == AdFormat.Interstitial;
-            f.BuiltIn = interstitial ? """{"ad_internals":{"interstitial_id":"int-unit"}}""" : """{"ad_internals":{"rewarded_id":"rew-unit"}}""";
-            var fetchEvent = interstitial ? "int_fetch" : "rew_fetch";
-            float Delay() => interstitial ? CorvantisAds.fetchInterstitialDelay : CorvantisAds.fetchRewardDelay;
-            bool Fetched() => interstitial ? CorvantisAds.interstitialFetched : CorvantisAds.rewardedFetched;
-            int Fetches() => f.Bridge.Names.Count(n => n == fetchEvent);
-            f.Start();
-            Assert.True(f.RunUntil(() => Fetches() == 8, gameSeconds: 300, frameSeconds: 0.1f, waitForRequests: false));
-            Assert.Equal(35f, Delay());
-
-            // The next load fills; the ad is shown and closed, which starts a new load loop.
-            settings.AdFillRate = 1;
-            Assert.True(f.RunUntil(Fetched, gameSeconds: 60, frameSeconds: 0.1f, waitForRequests: false));
-            if (interstitial) Assert.True(Corvantis.ShowInterstitial("int_placememt", null, true));
-            else Corvantis.ShowRewarded("AD_REWARDED_RECLAIM_LOOT", _ => { });
-            f.Frames(2);
-            network.Close(shown!, true);
-            var closedAt = Time.realtimeSinceStartup;
-            var before = Fetches();
-
-            Assert.True(f.RunUntil(() => Fetches() > before, gameSeconds: 60, frameSeconds: 0.1f, waitForRequests: false));
-            Assert.Equal(35f, Delay());
-            Assert.InRange(Time.realtimeSinceStartup - closedAt, 34.9f, 35.3f);
         }
     }
 

@@ -102,7 +102,7 @@ public sealed class LocalizationTextTests : IDisposable
         var bare = UiNode.Create("bare", canvas.Transform).SceneObject.AddComponent<CorvantisLocalizationText>();
         bare.key = "greeting";
         ui.Frames(1);
-        Assert.Contains(ui.Errors, e => e.Contains("No Text component attached!!", StringComparison.Ordinal));
+        Assert.Contains("No Text component attached!!", ui.Errors);
     }
 
     [Fact]

@@ -54,7 +54,8 @@ public sealed class OddDataFilesTests
         Assert.True(started);
         Assert.Equal("built-in", CorvantisRemoteConfig.appliedFrom);
         Assert.Equal(12, f.Config.CashFromBed);
-        Assert.Single(lines, l => l.Contains("is not a regular file (a pipe, a device or a socket); it is ignored"));
+        // Any file error counts as no text, without a message.
+        Assert.DoesNotContain(lines, l => l.Contains("is not a regular file") || l.Contains("cached config"));
     }
 
     // The reads run on a worker so that a read that blocks fails the test instead of holding it: their lines are

@@ -44,6 +44,66 @@ public sealed class PublishingStartupTests
         Assert.Contains("app_start", f.Bridge.Names);
     }
 
+    /// <summary>
+    /// The cached path ends with "remote_config" "cached" whatever it could apply, and says nothing of what it had to
+    /// pass over: a service that fails, a cache whose hash differs.
+    /// </summary>
+    [Theory]
+    [InlineData("service-fails", "built-in", 12)]
+    [InlineData("hash-differs", "built-in", 12)]
+    [InlineData("nothing-at-all", "defaults", 10)]
+    public void The_cached_path_reports_itself_whatever_it_applied_and_logs_nothing(string state, string appliedFrom, int cashFromBed)
+    {
+        using var server = new LoopbackHttpServer(_ => new LoopbackResponse(500));
+        using var f = new PublishingFixture(state == "service-fails" ? Online(server) : null);
+        var cachePath = Path.Combine(f.DataDir, CorvantisRemoteConfig.CacheFileNameFor("GAMEID", "1.0.0"));
+        f.BuiltIn = state == "nothing-at-all" ? null : """{"game_config":{"CashFromBed":12}}""";
+        if (state == "hash-differs")
+        {
+            File.WriteAllText(cachePath, """{"game_config":{"CashFromBed":31}}""");
+            f.Store.SetString(CorvantisKeys.ConfigHash, CorvantisRemoteConfig.ComputeHash("something else"));
+        }
+        f.Start();
+        Assert.True(f.RunUntil(() => CorvantisManager.initialized && f.Bridge.Names.Contains("remote_config")));
+
+        Assert.Equal(appliedFrom, CorvantisRemoteConfig.appliedFrom);
+        Assert.Equal(cashFromBed, f.Config.CashFromBed);
+        Assert.Equal("cached", (string?)Assert.Single(f.Bridge.Events, e => e.Name == "remote_config").Envelope["context"]);
+        Assert.DoesNotContain(f.LogLines, l => l.StartsWith("Warning", StringComparison.Ordinal) || l.StartsWith("Error", StringComparison.Ordinal)
+            || l.StartsWith("Exception", StringComparison.Ordinal));
+        if (state == "service-fails") Assert.NotEmpty(server.Requests);
+    }
+
+    /// <summary>
+    /// An exception while the cached path applies its copy is swallowed: what was assigned stays, the configuration
+    /// counts as in, and nothing is logged (here the preferences are gone between the copy and the stored country).
+    /// </summary>
+    [Fact]
+    public void An_exception_while_the_cached_copy_is_applied_is_swallowed()
+    {
+        using var f = new PublishingFixture();
+        var store = f.Store;
+        CorvantisManager.remoteConfig = f.Config;
+        CorvantisRemoteConfig.configCacheFileName = "GameConfig_GAMEID_1.0.0";
+        CorvantisRemoteConfig.configCachePath = Path.Combine(f.DataDir, CorvantisRemoteConfig.configCacheFileName);
+        CorvantisHost.TextAsset = _ =>
+        {
+            CorvantisHost.Prefs = null;
+            return """{"game_config":{"CashFromBed":12}}""";
+        };
+        try
+        {
+            CorvantisRemoteConfig.LoadLocalGameConfig("GAMEID", "1.0.0");
+        }
+        finally
+        {
+            CorvantisHost.Prefs = store;
+        }
+        Assert.True(CorvantisRemoteConfig.initialized);
+        Assert.Equal(12, f.Config.CashFromBed);
+        Assert.Empty(f.LogLines);
+    }
+
     [Fact]
     public void A_verified_download_tunes_the_game_and_the_next_start_uses_the_cache()
     {
@@ -204,16 +264,21 @@ public sealed class PublishingStartupTests
         Assert.True(f.RunUntil(() => CorvantisManager.initialized, gameSeconds: 5));
     }
 
-    [Fact]
-    public void The_cache_sweep_keeps_only_the_exact_current_file()
+    [Theory]
+    [InlineData(false, new[] { "GameConfig_G_1.0.0", "GameConfig_G_1.0.01", "GameConfig_Other_1.0.0" })]
+    [InlineData(true, new string[0])]
+    public void The_cache_sweep_keeps_every_file_whose_path_holds_the_application_s_version(bool forceDelete, string[] kept)
     {
         using var f = new PublishingFixture();
+        f.Loop.Application.version = "1.0.0";
         CorvantisManager.gameId = "G";
         var current = CorvantisRemoteConfig.CacheFileNameFor("G", "1.0.0");
-        foreach (var n in new[] { current, "GameConfig_G_1.0.01", "GameConfig_G_1.0", "GameConfig_G_2.0" })
+        foreach (var n in new[] { current, "GameConfig_G_1.0.01", "GameConfig_Other_1.0.0", "GameConfig_G_1.0", "GameConfig_G_2.0" })
             File.WriteAllText(Path.Combine(f.DataDir, n), "{}");
-        CorvantisManager.RemoveUnusedFiles(f.DataDir, "GameConfig_*", false);
-        Assert.Equal([current], Directory.GetFiles(f.DataDir, "GameConfig_*").Select(Path.GetFileName));
+        File.WriteAllText(Path.Combine(f.DataDir, "preferences_1.0.0.json"), "{}");
+        CorvantisManager.RemoveUnusedFiles(f.DataDir, "GameConfig_*", forceDelete);
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(f.DataDir, "GameConfig_*").Select(p => Path.GetFileName(p)!).Order(StringComparer.Ordinal));
+        Assert.True(File.Exists(Path.Combine(f.DataDir, "preferences_1.0.0.json")));
     }
 }
 

@@ -91,7 +91,8 @@ public sealed class RemoteConfigSafetyTests
         Assert.Equal("built-in", CorvantisRemoteConfig.appliedFrom);
         Assert.Equal(10, f.Config.CashFromReception);
         Assert.Empty(CacheFiles(f));
-        Assert.Single(f.LogLines, l => l.Contains("which is not followed"));
+        // A request that fails goes to the cached path without a message.
+        Assert.DoesNotContain(f.LogLines, l => l.Contains("not followed") || l.Contains("remote config"));
     }
 
     [Theory]
@@ -191,7 +192,7 @@ public sealed class RemoteConfigSafetyTests
         Assert.Equal(10, f.Config.CashFromReception);
         Assert.Empty(CacheFiles(f));
         Assert.Equal("", f.Store.GetString(CorvantisKeys.ConfigHash));
-        Assert.Single(f.LogLines, l => l.Contains("larger than 1 MB and was refused"));
+        Assert.DoesNotContain(f.LogLines, l => l.Contains("larger than 1 MB") || l.Contains("remote config"));
         Assert.True(service.FillerBytesWritten < bytes / 2 || bytes < (10L << 20), $"{service.FillerBytesWritten} of {bytes} bytes were sent");
         if (which == "version") Assert.DoesNotContain(service.Requests, r => r.Path.StartsWith("doc/"));
     }
@@ -222,7 +223,8 @@ public sealed class RemoteConfigSafetyTests
 
         Assert.Equal("built-in", CorvantisRemoteConfig.appliedFrom);
         Assert.Equal(12, f.Config.CashFromBed);
-        Assert.Single(f.LogLines, l => l.Contains("is larger than 1 MB; it is ignored"));
+        // Any file error counts as no text, without a message.
+        Assert.DoesNotContain(f.LogLines, l => l.Contains("larger than 1 MB") || l.Contains("cached config"));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using CorvantisSpace;
+using Marrowby.Platform.Engine;
 
 namespace Marrowby.Game.Tests.Publishing;
 
@@ -135,18 +136,82 @@ public sealed class RemoteRulesTests
         Assert.Equal(0f, f.Store.GetFloat(CorvantisKeys.OfflineTime));
     }
 
+    /// <summary>
+    /// A check's time is taken before its request: a request that takes 3 s does not lengthen the stretch it stores,
+    /// and a new offline period starts where the first request ended.
+    /// </summary>
     [Fact]
-    public async Task Server_time_never_holds_the_frame_and_a_garbled_answer_is_not_offline()
+    public async Task An_offline_check_counts_up_to_the_time_before_its_request()
     {
-        using var server = new Support.LoopbackHttpServer(r => r.Path == "slow" ? Support.LoopbackResponse.Hanging : new Support.LoopbackResponse(200, "{not json"));
-        using var f = new PublishingFixture(new PublishingSettings { ServerInfoAddress = new Uri(server.BaseAddress, "slow").AbsoluteUri, RequestTimeoutSeconds = 600 });
+        using var f = new PublishingFixture();
+        f.Start();
+        f.Frames(2, 0f);
+        CorvantisOfflineManager.Check = _ =>
+        {
+            f.Clock.Advance(3);
+            return Task.FromResult(ServerTimeAnswer.None);
+        };
+        var first = Time.realtimeSinceStartup;
+        Assert.True(await CorvantisOfflineManager.CheckOnceAsync(CancellationToken.None));
+        f.Frames(3, 0f);
+        Assert.Equal(first + 3, CorvantisOfflineManager._startTime, 0.001f);
+
+        f.Clock.Advance(10);
+        Assert.True(await CorvantisOfflineManager.CheckOnceAsync(CancellationToken.None));
+        f.Frames(3, 0f);
+        Assert.Equal(10f, f.Store.GetFloat(CorvantisKeys.OfflineTime), 0.001f);
+        Assert.Equal(first + 13, CorvantisOfflineManager._startTime, 0.001f);
+    }
+
+    [Theory]
+    [InlineData(200, "{not json", true)]
+    [InlineData(200, "[1,2]", true)]
+    [InlineData(200, "null", false)]
+    [InlineData(200, "{}", false)]
+    [InlineData(500, "{\"ts_int\":1700000000}", false)]
+    public async Task Server_time_never_holds_the_frame_and_an_answer_without_a_time_is_offline(int status, string body, bool parseError)
+    {
+        using var server = new Support.LoopbackHttpServer(r => r.Path == "slow" ? Support.LoopbackResponse.Hanging : new Support.LoopbackResponse(status, body));
+        using var f = new PublishingFixture(new PublishingSettings { ServerInfoAddress = new Uri(server.BaseAddress, "slow").AbsoluteUri, ServerInfoTimeoutSeconds = 600 });
+        f.Start();
         // A call that waited on the hanging request would hold for its whole ten minutes, well past this bound.
         Assert.Equal(-1, await Task.Run(Corvantis.GetServerTime).WaitAsync(TimeSpan.FromMinutes(2)));
 
         CorvantisHost.Settings.ServerInfoAddress = new Uri(server.BaseAddress, "info").AbsoluteUri;
         var answer = await CorvantisServerManager.RequestAsync(CancellationToken.None);
-        Assert.Equal(new ServerTimeAnswer(true, -1), answer);
+        Assert.Equal(-1, answer.Time);
+        Assert.False(answer.Reached);
         Assert.Equal("Bearer " + new PublishingSettings().AppToken, server.Requests.Last().Header("Authorization"));
+        f.Frames(10);
+        Assert.Equal(parseError ? 1 : 0, f.LogLines.Count(l => l.StartsWith("Error: Error parsing server response: ", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Once a request gets no time, the server time is unknown again: never the last one moved on.</summary>
+    [Fact]
+    public void Server_time_is_minus_one_again_once_the_server_stops_answering()
+    {
+        var answering = true;
+        using var server = new Support.LoopbackHttpServer(_ => answering ? Support.LoopbackResponse.Json("{\"ts_int\":1700000000}") : new Support.LoopbackResponse(503));
+        using var f = new PublishingFixture(new PublishingSettings { ServerInfoAddress = new Uri(server.BaseAddress, "info").AbsoluteUri });
+        f.Start();
+        Assert.True(f.RunUntil(() => Corvantis.GetServerTime() >= 1700000000, gameSeconds: 60));
+        // Between answers the time moves on by the local clock.
+        f.Frames(40);
+        Assert.InRange(Corvantis.GetServerTime(), 1700000001, 1700000002);
+        answering = false;
+        Assert.True(f.RunUntil(() => Corvantis.GetServerTime() == -1, gameSeconds: 60));
+        answering = true;
+        Assert.True(f.RunUntil(() => Corvantis.GetServerTime() >= 1700000000, gameSeconds: 60));
+    }
+
+    /// <summary>The shipped settings give the config requests their own time-out and the info request 3 s.</summary>
+    [Fact]
+    public void The_server_time_request_waits_three_seconds_at_most()
+    {
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "publishing", "publishing_settings.json"));
+        var settings = CorvantisSpace.Desktop.PublishingStartup.LoadSettings(shipped, Path.Combine(Path.GetTempPath(), "mrwby-none-" + System.Guid.NewGuid().ToString("N")));
+        Assert.Equal(3f, settings.ServerInfoTimeoutSeconds);
+        Assert.Equal(3f, new PublishingSettings().ServerInfoTimeoutSeconds);
     }
 
     [Fact]

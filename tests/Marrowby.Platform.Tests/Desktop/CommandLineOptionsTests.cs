@@ -43,6 +43,29 @@ public class CommandLineOptionsTests
         Assert.Contains("not the dark loading or error screen", words);
     }
 
+    [Theory]
+    [InlineData("marrowby://lodge/reception?from=mail", true)]
+    [InlineData("https://corvantis.example/open", true)]
+    [InlineData("lodge/reception", false)]
+    [InlineData("", false)]
+    public void OpenUrlTakesAnAbsoluteAddressOnly(string url, bool taken)
+    {
+        var (options, error) = CommandLineOptions.Parse(["--open-url", url]);
+
+        Assert.Equal(taken ? url : null, options?.OpenUrl);
+        Assert.Equal(taken, error is null);
+        Assert.Null(CommandLineOptions.Parse([]).Options!.OpenUrl);
+    }
+
+    [Fact]
+    public void OpenUrlRefusesAnAddressLongerThanAnyLink()
+    {
+        var longest = "marrowby://x/" + new string('a', CommandLineOptions.MaxOpenUrlLength - 13);
+
+        Assert.Equal(longest, CommandLineOptions.Parse(["--open-url", longest]).Options?.OpenUrl);
+        Assert.NotNull(CommandLineOptions.Parse(["--open-url", longest + "a"]).Error);
+    }
+
     [Fact]
     public void NoOptionsMeansPlayWithTheUsersDataFolder()
     {

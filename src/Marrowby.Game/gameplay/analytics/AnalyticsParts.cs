@@ -5,7 +5,11 @@ using Marrowby.Platform.Ecs;
 
 namespace Code.Gameplay.Analytics.Services
 {
-    /// <summary>Level reports; each says whether the report was handed to the publishing layer.</summary>
+    /// <summary>
+    /// Level reports; each says whether the report was handed to the publishing layer. The layer drops every event
+    /// sent before it has started, and the reported marks are saved: a report marked done while the layer was still
+    /// starting would be lost for good, so it waits until the layer takes it.
+    /// </summary>
     public interface IAnalyticsService
     {
         /// <summary>False while the layer has not started: nothing was sent, and the caller asks again later.</summary>

@@ -91,6 +91,8 @@ public sealed class LocalAdNetwork : IAdMediationSdk
     public string? SdkKey { get; private set; }
     public bool VerboseLogging { get; private set; }
     public bool CreativeDebugger { get; private set; }
+    /// <summary>The width the controller last gave a banner, if any (the banner keeps its own otherwise).</summary>
+    public float? BannerWidth { get; private set; }
     /// <summary>The banners created and not destroyed since.</summary>
     public HashSet<string> Banners { get; } = new();
 
@@ -165,7 +167,7 @@ public sealed class LocalAdNetwork : IAdMediationSdk
     public void SetLocalExtraParameter(AdFormat format, string adUnit, string name, object? value) => ExtraParameters.Add((format, adUnit, name, value));
     public void CreateBanner(string adUnit, bool top) => Banners.Add(adUnit);
     public void SetBannerCustomData(string adUnit, string customData) { }
-    public void SetBannerWidth(string adUnit, float width) { }
+    public void SetBannerWidth(string adUnit, float width) => BannerWidth = width;
     public void SetBannerBackgroundColor(string adUnit, float r, float g, float b, float a) { }
     public void ShowBanner(string adUnit) => BannerShown = true;
     public void HideBanner(string adUnit) => BannerShown = false;
