@@ -32,6 +32,39 @@ public sealed class EscapeKeyScenarioTests
         Assert.True(ui.IsWindowOpen<HudWindow>());
     }
 
+    /// <summary>
+    /// Dead, with the defeat window up: Escape neither closes it (nothing else would bring the player back) nor opens
+    /// the settings over it; its revive still does.
+    /// </summary>
+    [Fact]
+    public void EscapeOverTheDefeatWindowLeavesItOpenAndTheReviveStillBringsThePlayerBack()
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Seconds(1);
+        var ui = session.Resolve<IUiService>();
+        var players = session.Game.SceneContainer!.Resolve<Code.Gameplay.Player.Queries.IPlayerQuery>();
+        var player = session.Resolve<Contexts>().game.GetEntityWithId(players.GetPlayerId())!;
+        session.Game.SceneContainer!.Resolve<Code.UI.Debug.IDebugDamageService>().KillEntity(player.Id);
+        session.Seconds(1);
+        var window = ui.GetWindow<DefeatWindow>();
+        Assert.NotNull(window);
+
+        Tap(session);
+        Tap(session);
+        session.Seconds(2);
+        Assert.True(ui.IsWindowOpen<DefeatWindow>(), "open in Main: " + string.Join(", ", ui.GetOpenedWindowsInLayer("Main").Select(w => w.GetType().Name)));
+        Assert.False(ui.IsWindowOpen<SettingsWindow>());
+        Assert.True(player.isDead);
+
+        var revive = window!.reviveButton!.SceneObject.activeSelf ? window.reviveButton : window.cancelReclaimButton!;
+        revive.TriggerClick();
+        session.Seconds(2);
+        Assert.False(ui.IsWindowOpen<DefeatWindow>());
+        Assert.False(player.isDead);
+    }
+
     internal static void Tap(GameSession session)
     {
         session.Input.PressKey(Key.Escape);
