@@ -18,6 +18,7 @@ public sealed class QuestCardRestartTests(Xunit.Abstractions.ITestOutputHelper o
     /// <summary>A shipped bookmark, how many quests the debug completion skips from there, and the quest it reaches.</summary>
     public static TheoryData<string, int, string> Quests => new()
     {
+        { "03 Reception build zone open", 4, "Hunt in the Wolf Woods" },
         { "02 Mid-game lodge", 0, "Light the fire" },
         { "04 Restaurant open", 6, "Hire a receptionist" },
         { "04 Restaurant open", 7, "Hire a cook" },
@@ -88,6 +89,7 @@ public sealed class QuestCardRestartTests(Xunit.Abstractions.ITestOutputHelper o
         game.Game.SceneContainer!.Resolve<IEntityFactory>().Request().isCompleteCurrentQuestRequest = true;
         Assert.True(WaitUntil(game, () => Title(game) == "Light the fire" && Window()!.QueuedCompletions == 0, 15),
             $"the card shows '{Title(game)}' with {Window()!.QueuedCompletions} completions queued");
+        Assert.Empty(game.Problems);
     }
 
     /// <summary>
