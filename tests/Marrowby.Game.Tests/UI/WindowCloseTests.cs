@@ -34,7 +34,7 @@ public sealed class WindowCloseTests
     }
 
     [Fact]
-    public void AnOwnedWidgetsFailedCloseIsReportedAndTheWindowsOwnCloseStillCompletes()
+    public void AWindowStartsItsWidgetsClosesWithoutWaitingAndAFailedOneIsReported()
     {
         var loop = new EngineLoop(new TestClock());
         loop.Log.ConsoleOutput = false;
@@ -53,12 +53,14 @@ public sealed class WindowCloseTests
 
             var close = ((IWindowControl)window).Close(false, CancellationToken.None);
 
-            // The window waits for its widgets to finish closing, but a failure among them is not its failure.
-            Assert.False(close.IsCompleted);
-            Assert.Equal("the widget's close failed", Assert.Single(reported).Message);
-            slow.Gate.SetResult();
+            // The window starts its widgets' closes and goes on without waiting for them; a failure among them is
+            // reported and is not its failure.
             Assert.True(close.IsCompletedSuccessfully, close.Exception?.ToString());
             Assert.Equal(1, window.ClosesFinished);
+            Assert.Equal("the widget's close failed", Assert.Single(reported).Message);
+            Assert.True(slow.IsClosingInProgress);
+            slow.Gate.SetResult();
+            Assert.False(slow.IsClosingInProgress);
         }
         finally
         {
