@@ -67,4 +67,23 @@ public sealed class WindowCloseTests
             GameTask.UnobservedException -= Report;
         }
     }
+
+    /// <summary>A damage number under a window is the window's like every game widget: it closes when the window does.</summary>
+    [Fact]
+    public void ADamageNumberUnderAWindowClosesWithIt()
+    {
+        var loop = new EngineLoop(new TestClock());
+        loop.Log.ConsoleOutput = false;
+        var canvas = UiNode.CreateRootCanvas("root");
+        var rect = UiNode.Create("window", canvas.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 300f));
+        var window = rect.SceneObject.AddComponent<RecordingWindow>();
+        var number = UiNode.Create("number", rect.Transform).SceneObject.AddComponent<Code.UI.Widgets.DamageNumbersWidget>();
+        Assert.True(window.Initialize("Main", "guid", CancellationToken.None).IsCompletedSuccessfully);
+        Assert.True(((IWindowControl)window).Open(false, CancellationToken.None).IsCompletedSuccessfully);
+        Assert.True(number.IsOpen);
+
+        Assert.True(((IWindowControl)window).Close(false, CancellationToken.None).IsCompletedSuccessfully);
+
+        Assert.False(number.IsOpen);
+    }
 }
