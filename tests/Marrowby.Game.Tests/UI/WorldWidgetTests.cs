@@ -390,4 +390,18 @@ public sealed class WorldWidgetTests : IDisposable
         Assert.Equal(["AD_INTERSTITIAL_TEST"], f.Interstitials.ShowCalls);
         EndCountdowns();
     }
+
+    /// <summary>The error screen holds the ad back (it would cover the end of the game); the loading screen does not.</summary>
+    [Theory]
+    [InlineData(typeof(ErrorWindow), false)]
+    [InlineData(typeof(LoadingWindow), true)]
+    public void AnInterstitialWaitsForTheErrorScreenButNotForTheLoadingScreen(Type overlay, bool shown)
+    {
+        var bar = InterstitialBar();
+        f.Ui.Run(f.Service.OpenWindow(overlay, null, false));
+        f.Interstitials.RequestInterstitial("AD_INTERSTITIAL_TEST");
+        f.Ui.Frames(120);
+        Assert.Equal(shown ? ["AD_INTERSTITIAL_TEST"] : [], f.Interstitials.ShowCalls);
+        EndCountdowns();
+    }
 }
