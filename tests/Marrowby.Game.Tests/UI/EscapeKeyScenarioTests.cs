@@ -65,6 +65,42 @@ public sealed class EscapeKeyScenarioTests
         Assert.False(player.isDead);
     }
 
+    /// <summary>
+    /// Escape over the rate-us question closes it as its own "no" does, and nothing more; the moved-progress notice
+    /// covers the game and waits for its OK.
+    /// </summary>
+    [Theory]
+    [InlineData(typeof(RateUsWindow), false)]
+    [InlineData(typeof(MovedProgressWindow), true)]
+    public void EscapeClosesTheRateUsQuestionAsItsNoAndLeavesTheMovedProgressNoticeForItsOk(Type windowType, bool stays)
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Seconds(1);
+        var ui = session.Resolve<IUiService>();
+        var prompts = 0;
+        void Prompt() => prompts++;
+        RateUsWindow.RatePromptRequested += Prompt;
+        try
+        {
+            ui.OpenWindow(windowType, w => (w as MovedProgressWindow)?.Setup(["preferences.json.moved-1"], data.Path), true, CancellationToken.None);
+            session.Seconds(1);
+            Assert.True(ui.IsWindowOpen(windowType));
+
+            Tap(session);
+
+            Assert.Equal(stays, ui.IsWindowOpen(windowType));
+            Assert.False(ui.IsWindowOpen<SettingsWindow>());
+            Assert.Equal(0, prompts);
+            Assert.DoesNotContain(session.Log, l => l.Text.Contains("agreed to rate", StringComparison.Ordinal));
+        }
+        finally
+        {
+            RateUsWindow.RatePromptRequested -= Prompt;
+        }
+    }
+
     internal static void Tap(GameSession session)
     {
         session.Input.PressKey(Key.Escape);
