@@ -82,12 +82,12 @@ public sealed class QuestRequirementsLayoutWidget : WidgetBase
         }
         // The build is claimed and the quest goes on (the hearth stands, its fuel is still owed): the list comes
         // back with what the quest's other parts still ask, rather than leaving the card saying nothing.
-        if (_closedForTimer && !timing)
+        if (_closedForTimer && !timing && IsOpen)
         {
             _closedForTimer = false;
             _steps.Run(async () =>
             {
-                if (_requirementWidget is null)
+                if (_requirementWidget is null && IsOpen)
                     await SetupRequirementWidget();
             }).ForgetNonFatal();
         }
