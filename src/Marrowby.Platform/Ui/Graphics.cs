@@ -46,8 +46,8 @@ public sealed class Sprite
 
     /// <summary>
     /// Set when the pixels are an edge fade (see <see cref="EdgeFade"/>): a painter that can draw that shape itself
-    /// draws it without the texture, and below the high quality level it is not drawn at all (a full-screen overlay
-    /// costs a software rasteriser a whole screen of blended pixels).
+    /// draws it without the texture, touching only the band that is not clear (a full-screen texture would cost a
+    /// software rasteriser a whole screen of blended pixels); one that cannot draws the texture.
     /// </summary>
     public EdgeFade? Fade { get; init; }
 

@@ -112,13 +112,10 @@ public sealed class UiRenderer : IUiDrawer
         if (shown.Width <= 0.01f || shown.Height <= 0.01f)
             return;
         var dest = ToPainter(shown, screenHeight);
-        if (image.sprite is { Fade: { } fade })
-        {
-            if (Application.QualityLevel <= 0)
-                return;
-            if (f == FullFraction && painter!.FillEdgeFade(dest, fade, color))
-                return;
-        }
+        // An edge fade is drawn at every quality level (the freezing and damage overlays are cues the player needs),
+        // as the painter's own shape where it has one: that touches only the edge band, not the clear middle.
+        if (image.sprite is { Fade: { } fade } && f == FullFraction && painter!.FillEdgeFade(dest, fade, color))
+            return;
         if (image.sprite is { } sprite)
         {
             // The painter's uv rows run top to bottom, like the sprite's pixels.

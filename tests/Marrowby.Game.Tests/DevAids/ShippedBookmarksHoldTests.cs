@@ -43,7 +43,7 @@ public class ShippedBookmarksHoldTests
     public static TheoryData<string, string[], string?> Promised => new()
     {
         { "02 Mid-game lodge", ShippedBookmarksTests.MidGameStructures, "b3007f6f-9c8f-40a0-955a-67ed70b6631e" },
-        { "04 Restaurant open", ["Reception Desk", "Restaurant", "Table 1", "Grill", "Corridor", "Bedroom 1", "Fireplace"], null },
+        { "04 Restaurant open", ["Reception Desk", "Restaurant", "Table 1", "Grill"], "07a138c7-142c-432c-bccf-d02ee9f56353" },
         { "05 Staffed lodge", ["Reception Desk", "Restaurant", "Receptionist Station", "Cook Station", "Waitress Station", "Maid Station"], null },
         { ShippedBookmarksTests.FinishedLodgeName, ShippedBookmarksTests.LodgeStructures.Select(s => s.Name).ToArray(), "d8aa7b4e-1bc5-438f-b4d5-9899cb7c5da4" },
     };

@@ -28,9 +28,10 @@ public sealed class QuestCardRulesTests
         return $"{current}/{target}" + string.Concat(chips);
     }
 
+    /// <summary>A resource zone as the zone factory makes it: what it asked for at first, and what it still needs.</summary>
     private static GameEntity Zone(Road road, bool shown, params RequiredResourceEntry[] left)
     {
-        var zone = road.Game().AddRequiredResourcesLeft([.. left]);
+        var zone = road.Game().AddInitialRequiredResources([.. left]).AddRequiredResourcesLeft([.. left]);
         zone.isZone = true;
         zone.isResourceRequirementZone = true;
         zone.isZoneAvailable = shown;
@@ -51,9 +52,9 @@ public sealed class QuestCardRulesTests
         var woods = road.Game();
         var player = road.Game();
         player.isPlayer = true;
-        var area = road.Handler("hunt", QuestHandlerTypeId.GoToArea, 1).AddTargetIdList([woods.Id]);
+        var area = road.Shipped("hunt", QuestHandlerTypeId.GoToArea, 1).AddTargetIdList([woods.Id]);
         area.isShouldDisplayBinaryProgress = true;
-        road.Handler("hunt", QuestHandlerTypeId.CollectItem, 4).AddItemTypeId(ItemTypeId.Meat);
+        road.Shipped("hunt", QuestHandlerTypeId.CollectItem, 4).AddItemTypeId(ItemTypeId.Meat);
         road.Targets();
         Frames(road);
         Assert.True(quest.isActive);
@@ -86,10 +87,8 @@ public sealed class QuestCardRulesTests
         var fuel = Zone(road, false, new RequiredResourceEntry(ItemTypeId.Wood, 2));
         var hearth = road.Game();
         hearth.isStructure = true;
-        road.Handler("fire", QuestHandlerTypeId.CompleteStructureBuilt, 1).AddTargetIdList([hearth.Id]).AddResourceSourceZoneIds([site.Id])
-            .AddQuestRequirementTypeId(QuestRequirementTypeId.Items);
-        road.Handler("fire", QuestHandlerTypeId.CompleteResourceZone, 1).AddTargetIdList([fuel.Id]).AddResourceSourceZoneIds([fuel.Id])
-            .AddQuestRequirementTypeId(QuestRequirementTypeId.Items);
+        road.Shipped("fire", QuestHandlerTypeId.CompleteStructureBuilt, 1).AddTargetIdList([hearth.Id]).AddResourceSourceZoneIds([site.Id]);
+        road.Shipped("fire", QuestHandlerTypeId.CompleteResourceZone, 1).AddTargetIdList([fuel.Id]).AddResourceSourceZoneIds([fuel.Id]);
         road.Targets();
         Frames(road);
         Assert.True(quest.isActive);
@@ -126,17 +125,46 @@ public sealed class QuestCardRulesTests
         road.Quest("build");
         var first = Zone(road, firstShown, new RequiredResourceEntry(ItemTypeId.Stone, 3), new RequiredResourceEntry(ItemTypeId.Wood, 5));
         var second = Zone(road, secondShown, new RequiredResourceEntry(ItemTypeId.Wood, 4), new RequiredResourceEntry(ItemTypeId.Fish, 1));
-        var handler = road.Handler("build", QuestHandlerTypeId.CompleteResourceZone, 2).AddTargetIdList([first.Id, second.Id])
-            .AddResourceSourceZoneIds([first.Id, second.Id]).AddQuestRequirementTypeId(QuestRequirementTypeId.Items);
+        var handler = road.Shipped("build", QuestHandlerTypeId.CompleteResourceZone, 2).AddTargetIdList([first.Id, second.Id])
+            .AddResourceSourceZoneIds([first.Id, second.Id]);
         road.Targets();
         Frames(road);
         Assert.Equal([new(ItemTypeId.Stone, 3), new(ItemTypeId.Wood, 9), new(ItemTypeId.Fish, 1)], handler.RequiredResourcesLeft);
         Assert.Equal("0/2 Stone:3 Wood:9 Fish:1", Card(road, "build"));
 
-        // A change of either zone is summed again over both.
+        // A change of either zone is summed again over both; the fish paid in full stays on the card with its check.
         second.ReplaceRequiredResourcesLeft([new RequiredResourceEntry(ItemTypeId.Wood, 1)]);
         Frames(road);
-        Assert.Equal("0/2 Stone:3 Wood:6", Card(road, "build"));
+        Assert.Equal("0/2 Stone:3 Wood:6 Fish:0", Card(road, "build"));
+    }
+
+    /// <summary>
+    /// A site some of whose items are paid in full, as a new start builds it from the save (what it asked for at
+    /// first, and what is left): the card lists every item it asked for, in that order, those paid at 0, as the
+    /// same run's card showed them.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, "0/1 Wood:0 Cash:5")]
+    [InlineData(false, true, "0/1 Wood:4 Cash:0")]
+    [InlineData(false, false, "0/1 Wood:4 Cash:5")]
+    public void AnItemPaidInFullStaysOnTheCardAtZeroInItsPlace(bool woodPaid, bool cashPaid, string card)
+    {
+        var road = new Road();
+        road.Quest("hire");
+        var site = road.Game().AddInitialRequiredResources([new RequiredResourceEntry(ItemTypeId.Wood, 4), new RequiredResourceEntry(ItemTypeId.Cash, 5)]);
+        var left = new List<RequiredResourceEntry>();
+        if (!woodPaid) left.Add(new RequiredResourceEntry(ItemTypeId.Wood, 4));
+        if (!cashPaid) left.Add(new RequiredResourceEntry(ItemTypeId.Cash, 5));
+        site.AddRequiredResourcesLeft(left);
+        site.isZone = true;
+        site.isResourceRequirementZone = true;
+        site.isZoneAvailable = true;
+        var station = road.Game();
+        station.isStructure = true;
+        road.Shipped("hire", QuestHandlerTypeId.CompleteStructureBuilt, 1).AddTargetIdList([station.Id]).AddResourceSourceZoneIds([site.Id]);
+        road.Targets();
+        Frames(road);
+        Assert.Equal(card, Card(road, "hire"));
     }
 
     /// <summary>A part of the quest that is done asks for nothing, though its site still lists items (never paid).</summary>
@@ -152,10 +180,8 @@ public sealed class QuestCardRulesTests
         var hearth = road.Game();
         hearth.isStructure = true;
         hearth.isBuilt = builtBefore;
-        var build = road.Handler("fire", QuestHandlerTypeId.CompleteStructureBuilt, 1).AddTargetIdList([hearth.Id]).AddResourceSourceZoneIds([site.Id])
-            .AddQuestRequirementTypeId(QuestRequirementTypeId.Items);
-        road.Handler("fire", QuestHandlerTypeId.CompleteResourceZone, 1).AddTargetIdList([fuel.Id]).AddResourceSourceZoneIds([fuel.Id])
-            .AddQuestRequirementTypeId(QuestRequirementTypeId.Items);
+        var build = road.Shipped("fire", QuestHandlerTypeId.CompleteStructureBuilt, 1).AddTargetIdList([hearth.Id]).AddResourceSourceZoneIds([site.Id]);
+        road.Shipped("fire", QuestHandlerTypeId.CompleteResourceZone, 1).AddTargetIdList([fuel.Id]).AddResourceSourceZoneIds([fuel.Id]);
         road.Targets();
         Frames(road);
         if (!builtBefore)
@@ -180,8 +206,7 @@ public sealed class QuestCardRulesTests
         var road = new Road();
         road.Quest("build");
         var site = Zone(road, true, new RequiredResourceEntry(ItemTypeId.Wood, 6), new RequiredResourceEntry(ItemTypeId.Stone, 2));
-        road.Handler("build", QuestHandlerTypeId.CompleteResourceZone, 1).AddTargetIdList([site.Id]).AddResourceSourceZoneIds([site.Id])
-            .AddQuestRequirementTypeId(QuestRequirementTypeId.Items);
+        road.Shipped("build", QuestHandlerTypeId.CompleteResourceZone, 1).AddTargetIdList([site.Id]).AddResourceSourceZoneIds([site.Id]);
         var box = road.Game().AddResourceItemTypeId(ItemTypeId.Wood).AddResourceTransferTargetId(site.Id).AddResourceTransferAmount(1);
         box.isResourceTransferItem = true;
         road.Held.Items[ItemTypeId.Wood] = carried;
@@ -218,9 +243,9 @@ public sealed class QuestCardRulesTests
     {
         var road = new Road();
         road.Quest("hunt");
-        var area = road.Handler("hunt", QuestHandlerTypeId.GoToArea, 1, gate);
+        var area = road.Shipped("hunt", QuestHandlerTypeId.GoToArea, 1, gate);
         area.isShouldDisplayBinaryProgress = true;
-        var collect = road.Handler("hunt", QuestHandlerTypeId.CollectItem, 4, meat).AddItemTypeId(ItemTypeId.Meat);
+        var collect = road.Shipped("hunt", QuestHandlerTypeId.CollectItem, 4, meat).AddItemTypeId(ItemTypeId.Meat);
         Assert.Equal(card, Progress(road));
         // Whatever the handlers hold, each counts no more than its own target.
         collect.ReplaceCurrentProgress(meat + 10);
@@ -240,7 +265,7 @@ public sealed class QuestCardRulesTests
     {
         var road = new Road();
         road.Quest("wood");
-        road.Handler("wood", QuestHandlerTypeId.CollectItem, 10).AddItemTypeId(ItemTypeId.Wood);
+        road.Shipped("wood", QuestHandlerTypeId.CollectItem, 10).AddItemTypeId(ItemTypeId.Wood);
         road.Targets();
         Frames(road);
         road.Event().AddItemAddedEvent(ItemTypeId.Wood, 4, 0);

@@ -5,6 +5,7 @@ using Code.Gameplay.Loot.Services;
 using Code.Gameplay.Player.Queries;
 using Code.Gameplay.Quests;
 using Code.Gameplay.Quests.Configs;
+using Code.Gameplay.Quests.QuestHandlers.SceneEntities;
 using Code.Gameplay.Quests.QuestHandlers.Services;
 using Code.Gameplay.Quests.Services;
 using Code.Gameplay.Quests.Systems;
@@ -81,6 +82,25 @@ internal sealed class Road
         handler.ReplaceCurrentProgress(progress);
         return handler;
     }
+
+    /// <summary>
+    /// A handler as the scene's handler of that type builds it: with the requirement type that scene class gives
+    /// (every shipped handler carries one, None for a count or a walk).
+    /// </summary>
+    public QuestEntity Shipped(string guid, QuestHandlerTypeId type, int target, int progress = 0) =>
+        Handler(guid, type, target, progress).AddQuestRequirementTypeId(ShippedRequirementTypes.Value[type]);
+
+    private static readonly Lazy<Dictionary<QuestHandlerTypeId, QuestRequirementTypeId>> ShippedRequirementTypes = new(() =>
+    {
+        var types = new Dictionary<QuestHandlerTypeId, QuestRequirementTypeId>();
+        var typeId = typeof(TypedQuestHandler).GetProperty("TypeId", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        foreach (var sceneClass in typeof(TypedQuestHandler).Assembly.GetTypes().Where(t => !t.IsAbstract && t.IsSubclassOf(typeof(TypedQuestHandler))))
+        {
+            var handler = (TypedQuestHandler)new Marrowby.Platform.Engine.SceneObject(sceneClass.Name).AddComponent(sceneClass);
+            types[(QuestHandlerTypeId)typeId.GetValue(handler)!] = handler.RequirementTypeId;
+        }
+        return types;
+    });
 
     /// <summary>Every quest gets the number of its handlers as its target, as the start of the gameplay does.</summary>
     public void Targets() => new SetQuestTargetProgressSystem(Contexts.quest).Initialize();

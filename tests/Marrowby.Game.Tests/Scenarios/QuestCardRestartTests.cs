@@ -13,11 +13,12 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// same process (the debug panel's restart and bookmark loading, `--bookmark`) and after a quit and a new start,
 /// with a live chip for every item the card showed before.
 /// </summary>
-public sealed class QuestCardRestartTests
+public sealed class QuestCardRestartTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>A shipped bookmark, how many quests the debug completion skips from there, and the quest it reaches.</summary>
     public static TheoryData<string, int, string> Quests => new()
     {
+        { "03 Reception build zone open", 4, "Hunt in the Wolf Woods" },
         { "02 Mid-game lodge", 0, "Light the fire" },
         { "04 Restaurant open", 6, "Hire a receptionist" },
         { "04 Restaurant open", 7, "Hire a cook" },
@@ -88,30 +89,30 @@ public sealed class QuestCardRestartTests
         game.Game.SceneContainer!.Resolve<IEntityFactory>().Request().isCompleteCurrentQuestRequest = true;
         Assert.True(WaitUntil(game, () => Title(game) == "Light the fire" && Window()!.QueuedCompletions == 0, 15),
             $"the card shows '{Title(game)}' with {Window()!.QueuedCompletions} completions queued");
+        Assert.Empty(game.Problems);
     }
 
     /// <summary>
-    /// A stored progress where the hearth stands and its fuel was never asked for: a save taken in the frame between
-    /// the two, or "04 Restaurant open", which shows the hearth built before its quest, carried on to that quest.
+    /// "Light the fire" played from the restaurant's bookmark: once the hearth stands the card still asks for its
+    /// fuel, in play and after the next start, and paying it finishes the quest.
     /// </summary>
     [Fact]
-    public void AStoredHearthThatStandsBeforeItsFuelWasAskedForStillAsksForItsFuel()
+    public void OnceTheHearthStandsTheCardAsksForItsFuelInPlayAndAfterARestartAndTheFuelFinishesTheQuest()
     {
-        using var data = new DataFolder();
-        using (var first = new GameSession(data.Path))
-        {
-            first.RunUntil<GameplayState>();
-            first.PlayBookmark("04 Restaurant open");
-            Assert.True(WaitUntil(first, () => Title(first) == "Break rocks for stone", 10), $"the card shows '{Title(first)}'");
-            first.Game.SceneContainer!.Resolve<IEntityFactory>().Request().isCompleteCurrentQuestRequest = true;
-            Assert.True(WaitUntil(first, () => Title(first) == "Light the fire" && Chips(first) == Fuel(first), 15),
-                $"the card shows '{Title(first)}' [{Chips(first)}], not [{Fuel(first)}]");
-        }
+        using var player = new QuestRoadPlayer(output);
+        player.StartFrom("04 Restaurant open");
+        var road = new QuestRoad(player);
+        road.PlayQuests(13, 13);
+        road.BuildTheHearth();
+        Assert.True(WaitUntil(player.Session, () => Title(player.Session) == "Light the fire" && Chips(player.Session) == Fuel(player.Session), 10),
+            $"with the hearth standing the card shows '{Title(player.Session)}' [{Chips(player.Session)}], not [{Fuel(player.Session)}]");
 
-        using var next = new GameSession(data.Path);
-        next.RunUntil<GameplayState>();
-        Assert.True(WaitUntil(next, () => Title(next) == "Light the fire" && Chips(next) == Fuel(next), 10),
-            $"after the next start the card shows '{Title(next)}' [{Chips(next)}], not [{Fuel(next)}]");
+        player.Restart();
+        Assert.True(WaitUntil(player.Session, () => Title(player.Session) == "Light the fire" && Chips(player.Session) == Fuel(player.Session), 10),
+            $"after the next start the card shows '{Title(player.Session)}' [{Chips(player.Session)}], not [{Fuel(player.Session)}]");
+
+        road.FeedTheHearth();
+        Assert.True(player.WaitUntil(() => player.Quest(Code.QuestGuids.LightFire).isCompleted, 10), player.Progress());
     }
 
     /// <summary>The hearth's 5 wood of fuel less what the player carries, as its chip shows it; nothing for the site of the hearth that stands.</summary>

@@ -47,6 +47,18 @@ public partial class QuestRoad
         road.Restart();
     }
 
+    /// <summary>"Light the fire", its first part: the hearth's site paid and its build claimed.</summary>
+    public void BuildTheHearth()
+    {
+        // The built hearth stands east of the spot: the player comes from the west.
+        road.PayZone("Fireplace Build Zone", () => Indoors(At(-3.0f, 4.4f), At(-2.3f, 4.2f)), Obtain);
+        road.WaitOutAndClaim("Fireplace");
+    }
+
+    /// <summary>"Light the fire", its second part: the standing hearth's fuel paid.</summary>
+    public void FeedTheHearth() =>
+        road.PayZone("Fireplace Fuel Zone", () => [At(-3.2f, 4.4f), At(-2.3f, 4.2f)], Obtain, () => road.Structure("Fireplace").FuelAmount > 0);
+
     private void PlayTheRoad()
     {
         // 1: the intro plays on a new game; its end completes the first quest.
@@ -143,10 +155,8 @@ public partial class QuestRoad
         // 14: the hearth: its zone, the 10 s build, then the fuel zone the build shows on the same spot.
         Play(14, () =>
         {
-            // The built hearth stands east of the spot: the player comes from the west.
-            road.PayZone("Fireplace Build Zone", () => Indoors(At(-3.0f, 4.4f), At(-2.3f, 4.2f)), Obtain);
-            road.WaitOutAndClaim("Fireplace");
-            road.PayZone("Fireplace Fuel Zone", () => [At(-3.2f, 4.4f), At(-2.3f, 4.2f)], Obtain, () => road.Structure("Fireplace").FuelAmount > 0);
+            BuildTheHearth();
+            FeedTheHearth();
         });
 
         // 15: the corridor through the west door.

@@ -38,12 +38,18 @@ public sealed class QuestRoadOpeningScenarioTests(ITestOutputHelper output) : Qu
         Play("01 Fresh start", 1, 3, "03 Reception build zone open");
 }
 
-public sealed class QuestRoadReceptionToPickaxeScenarioTests(ITestOutputHelper output) : QuestRoadStretch(output)
+public sealed class QuestRoadReceptionToRestaurantScenarioTests(ITestOutputHelper output) : QuestRoadStretch(output)
 {
-    // "04 Restaurant open" shows more of the lodge built than the road has at its quest, so the road passes it by.
     [Fact]
-    public void TheReceptionTheSwordTheWestGateTheRestaurantAndThePickaxeEndWhereTheMidGameBookmarkBegins() =>
-        Play("03 Reception build zone open", 4, 13, "02 Mid-game lodge");
+    public void TheReceptionTheSwordTheWestGateAndTheRestaurantEndWhereTheRestaurantBookmarkBegins() =>
+        Play("03 Reception build zone open", 4, 12, "04 Restaurant open");
+}
+
+public sealed class QuestRoadPickaxeScenarioTests(ITestOutputHelper output) : QuestRoadStretch(output)
+{
+    [Fact]
+    public void ThePickaxeAndItsStoneFromTheRestaurantBookmarkEndWhereTheMidGameBookmarkBegins() =>
+        Play("04 Restaurant open", 13, 13, "02 Mid-game lodge");
 }
 
 public sealed class QuestRoadLodgeScenarioTests(ITestOutputHelper output) : QuestRoadStretch(output)

@@ -32,6 +32,75 @@ public sealed class EscapeKeyScenarioTests
         Assert.True(ui.IsWindowOpen<HudWindow>());
     }
 
+    /// <summary>
+    /// Dead, with the defeat window up: Escape neither closes it (nothing else would bring the player back) nor opens
+    /// the settings over it; its revive still does.
+    /// </summary>
+    [Fact]
+    public void EscapeOverTheDefeatWindowLeavesItOpenAndTheReviveStillBringsThePlayerBack()
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Seconds(1);
+        var ui = session.Resolve<IUiService>();
+        var players = session.Game.SceneContainer!.Resolve<Code.Gameplay.Player.Queries.IPlayerQuery>();
+        var player = session.Resolve<Contexts>().game.GetEntityWithId(players.GetPlayerId())!;
+        session.Game.SceneContainer!.Resolve<Code.UI.Debug.IDebugDamageService>().KillEntity(player.Id);
+        session.Seconds(1);
+        var window = ui.GetWindow<DefeatWindow>();
+        Assert.NotNull(window);
+
+        Tap(session);
+        Tap(session);
+        session.Seconds(2);
+        Assert.True(ui.IsWindowOpen<DefeatWindow>(), "open in Main: " + string.Join(", ", ui.GetOpenedWindowsInLayer("Main").Select(w => w.GetType().Name)));
+        Assert.False(ui.IsWindowOpen<SettingsWindow>());
+        Assert.True(player.isDead);
+
+        var revive = window!.reviveButton!.SceneObject.activeSelf ? window.reviveButton : window.cancelReclaimButton!;
+        revive.TriggerClick();
+        session.Seconds(2);
+        Assert.False(ui.IsWindowOpen<DefeatWindow>());
+        Assert.False(player.isDead);
+    }
+
+    /// <summary>
+    /// Escape over the rate-us question closes it as its own "no" does, and nothing more; the moved-progress notice
+    /// covers the game and waits for its OK.
+    /// </summary>
+    [Theory]
+    [InlineData(typeof(RateUsWindow), false)]
+    [InlineData(typeof(MovedProgressWindow), true)]
+    public void EscapeClosesTheRateUsQuestionAsItsNoAndLeavesTheMovedProgressNoticeForItsOk(Type windowType, bool stays)
+    {
+        using var data = new DataFolder();
+        using var session = new GameSession(data.Path);
+        session.RunUntil<GameplayState>();
+        session.Seconds(1);
+        var ui = session.Resolve<IUiService>();
+        var prompts = 0;
+        void Prompt() => prompts++;
+        RateUsWindow.RatePromptRequested += Prompt;
+        try
+        {
+            ui.OpenWindow(windowType, w => (w as MovedProgressWindow)?.Setup(["preferences.json.moved-1"], data.Path), true, CancellationToken.None);
+            session.Seconds(1);
+            Assert.True(ui.IsWindowOpen(windowType));
+
+            Tap(session);
+
+            Assert.Equal(stays, ui.IsWindowOpen(windowType));
+            Assert.False(ui.IsWindowOpen<SettingsWindow>());
+            Assert.Equal(0, prompts);
+            Assert.DoesNotContain(session.Log, l => l.Text.Contains("agreed to rate", StringComparison.Ordinal));
+        }
+        finally
+        {
+            RateUsWindow.RatePromptRequested -= Prompt;
+        }
+    }
+
     internal static void Tap(GameSession session)
     {
         session.Input.PressKey(Key.Escape);

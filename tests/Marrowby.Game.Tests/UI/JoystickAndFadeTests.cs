@@ -83,7 +83,8 @@ public sealed class JoystickAndFadeTests
         Assert.Equal(Vector3.Zero, input.Last);
         Assert.False(widget.stickHolder.SceneObject.activeSelf);
         Assert.Equal(Vector2.Zero, handle.anchoredPosition);
-        Assert.Equal(0f, arrow.color.A); // no arrow left over for the next press
+        // The release leaves the arrow as the drag left it (hidden with the base); only the next drag sets it.
+        Assert.Equal(alpha, arrow.color.A, 3);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Code.Gameplay.Quests.Queries;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.Infrastructure.StateManagement.States;
+using Code.UI.Quests;
 using Code.UI.Windows;
 using Marrowby.Game.Tests.Boot;
 using Marrowby.Game.Tests.Scenarios;
@@ -54,8 +55,12 @@ public sealed class QuestCardScenarioTests
         Assert.True(!game.Problems.Any(), string.Join("\n", game.Problems));
     }
 
+    /// <summary>
+    /// The next quest's bar is set to that quest's own count at once and eases there from where the card's bar stood
+    /// (full, from the completion just played), as every change of the bar does.
+    /// </summary>
     [Fact]
-    public void TheNextQuestsBarStartsWhereThatQuestStandsNotFullFromTheQuestJustDone()
+    public void TheNextQuestsBarEasesFromTheFullBarOfTheQuestJustDoneToThatQuestsOwnCount()
     {
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
@@ -66,21 +71,50 @@ public sealed class QuestCardScenarioTests
         Assert.NotNull(first);
 
         game.Game.SceneContainer!.Resolve<IEntityFactory>().Request().isCompleteCurrentQuestRequest = true;
-        // Watch the card frame by frame from the completion on: once it shows the next quest, its bar never shows
-        // more than that quest's own progress.
+        // Watch the card frame by frame from the completion on.
         var seenNext = false;
-        for (var i = 0; i < 400 && !(seenNext && window.QueuedCompletions == 0 && i > 100); i++)
+        var easedDown = false;
+        var own = 0f;
+        QuestWidget? card = null;
+        for (var i = 0; i < 400 && !(seenNext && window.QueuedCompletions == 0 && i > 150); i++)
         {
             game.Loop.Step(BootFixture.FrameSeconds);
-            var card = window.Card;
+            card = window.Card;
             if (card is null || card.QuestGuid == first)
                 continue;
             seenNext = true;
             var (current, target) = game.Game.SceneContainer!.Resolve<IQuestsQuery>().GetQuestCardProgress(card.QuestGuid);
-            var own = target > 0 ? (float)current / target : 0f;
-            Assert.True(card.ProgressShown <= own + 0.01f, $"the bar of {card.QuestGuid} shows {card.ProgressShown} at {card.ProgressText}");
+            own = target > 0 ? (float)current / target : 0f;
+            Assert.Equal(own, card.ProgressValue, 3);
+            easedDown |= card.ProgressShown > own + 0.05f;
         }
         Assert.True(seenNext, "the card never showed the next quest");
+        Assert.True(easedDown, "the next quest's bar jumped to its count instead of easing there");
+        Assert.Equal(own, card!.ProgressShown, 2);
+    }
+
+    /// <summary>The window lets its card go without waiting for the card's close, and a close that fails is not reported.</summary>
+    [Fact]
+    public void ACardWhoseCloseFailsIsLetGoWithoutALine()
+    {
+        using var data = new DataFolder();
+        using var game = new GameSession(data.Path);
+        game.RunUntil<GameplayState>();
+        game.Seconds(12);
+        var window = Window(game);
+        var card = window.Card!;
+        // A card already gone makes its close fail at once.
+        Marrowby.Platform.Engine.EngineObject.DestroyImmediate(card.SceneObject);
+        var lines = game.Log.Count;
+
+        var closing = game.Resolve<IUiService>().CloseWindow(window, false, CancellationToken.None);
+        for (var i = 0; i < 50 && !closing.IsCompleted; i++)
+            game.Seconds(0.1);
+        Assert.True(closing.IsCompletedSuccessfully, "the window did not close");
+        game.Seconds(1);
+
+        Assert.Null(window.Card);
+        Assert.Empty(game.Log.Skip(lines).Where(l => l.Type != Marrowby.Platform.Engine.LogType.Log).Select(l => l.Text));
     }
 
     [Fact]

@@ -193,7 +193,6 @@ public sealed class UiContentTests : IDisposable
         Assert.Equal("Bar", loading.progressBar!.SceneObject.Name);
         Assert.Equal("Fill", loading.progressBar.fill!.SceneObject.Name);
         Assert.Same(loading.progressBar.SceneObject.Transform, loading.progressBar.fill.Transform.Parent);
-        Assert.Equal("Percent", loading.progressBar.label!.SceneObject.Name);
         Assert.Equal(0.3f, loading.SceneObject.GetComponent<WindowFadeAnimations>()!.fadeDuration);
 
         var fade = assets.Load<SceneObject>("fade_window")!.GetComponent<FadeWindow>()!;
@@ -261,6 +260,8 @@ public sealed class UiContentTests : IDisposable
 
         system.Execute();
         Assert.Equal(0.66f, loading.progressBar!.DirectValue);
+        // The bar is the window's only show of progress: no text reads it out.
+        Assert.DoesNotContain(loading.SceneObject.GetComponentsInChildren<Marrowby.Platform.Ui.Text>(includeInactive: true), t => t.text.Contains('%'));
 
         var player = contexts.game.CreateEntity();
         player.isPlayer = true;

@@ -132,7 +132,7 @@ public sealed class UiServiceTests : UiServiceTestBase
     }
 
     [Fact]
-    public void AWindowIsNotHandedBackWhileItsOwnedWidgetsAreStillClosing()
+    public void AWindowIsHandedBackWithoutWaitingForItsOwnedWidgetsToFinishClosing()
     {
         var window = Done(Service.OpenWindow("A"));
         var widgetObject = Marrowby.Platform.Ui.UiNode.Create("owned", window.Transform);
@@ -144,12 +144,12 @@ public sealed class UiServiceTests : UiServiceTestBase
         var gate = new TaskCompletionSource();
         widget.CloseHook = () => gate.Task;
         var close = Service.CloseWindow(reopened);
-        Assert.False(close.IsCompleted);
-        Assert.Equal(1, Pool.Puts.Count(p => p.View == window));
-        gate.SetResult();
         Done(close);
         Assert.Equal(2, Pool.Puts.Count(p => p.View == window));
         Assert.False(widget.IsOpen);
+        Assert.True(widget.IsClosingInProgress);
+        gate.SetResult();
+        Assert.False(widget.IsClosingInProgress);
     }
 
     [Theory]

@@ -34,7 +34,7 @@ public sealed class WindowCloseTests
     }
 
     [Fact]
-    public void AnOwnedWidgetsFailedCloseIsReportedAndTheWindowsOwnCloseStillCompletes()
+    public void AWindowStartsItsWidgetsClosesWithoutWaitingAndAFailedOneIsReported()
     {
         var loop = new EngineLoop(new TestClock());
         loop.Log.ConsoleOutput = false;
@@ -53,16 +53,37 @@ public sealed class WindowCloseTests
 
             var close = ((IWindowControl)window).Close(false, CancellationToken.None);
 
-            // The window waits for its widgets to finish closing, but a failure among them is not its failure.
-            Assert.False(close.IsCompleted);
-            Assert.Equal("the widget's close failed", Assert.Single(reported).Message);
-            slow.Gate.SetResult();
+            // The window starts its widgets' closes and goes on without waiting for them; a failure among them is
+            // reported and is not its failure.
             Assert.True(close.IsCompletedSuccessfully, close.Exception?.ToString());
             Assert.Equal(1, window.ClosesFinished);
+            Assert.Equal("the widget's close failed", Assert.Single(reported).Message);
+            Assert.True(slow.IsClosingInProgress);
+            slow.Gate.SetResult();
+            Assert.False(slow.IsClosingInProgress);
         }
         finally
         {
             GameTask.UnobservedException -= Report;
         }
+    }
+
+    /// <summary>A damage number under a window is the window's like every game widget: it closes when the window does.</summary>
+    [Fact]
+    public void ADamageNumberUnderAWindowClosesWithIt()
+    {
+        var loop = new EngineLoop(new TestClock());
+        loop.Log.ConsoleOutput = false;
+        var canvas = UiNode.CreateRootCanvas("root");
+        var rect = UiNode.Create("window", canvas.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 300f));
+        var window = rect.SceneObject.AddComponent<RecordingWindow>();
+        var number = UiNode.Create("number", rect.Transform).SceneObject.AddComponent<Code.UI.Widgets.DamageNumbersWidget>();
+        Assert.True(window.Initialize("Main", "guid", CancellationToken.None).IsCompletedSuccessfully);
+        Assert.True(((IWindowControl)window).Open(false, CancellationToken.None).IsCompletedSuccessfully);
+        Assert.True(number.IsOpen);
+
+        Assert.True(((IWindowControl)window).Close(false, CancellationToken.None).IsCompletedSuccessfully);
+
+        Assert.False(number.IsOpen);
     }
 }

@@ -280,6 +280,24 @@ public sealed class WorldWidgetTests : IDisposable
         Assert.True(widget.completedCheckmark.activeSelf);
     }
 
+    /// <summary>A new setup of the zone: one item asked for sets the bubble (icon, amount, fill); two leave it as it was, fill too.</summary>
+    [Theory]
+    [InlineData(1, "5", 0.5f)]
+    [InlineData(2, "6", 0f)]
+    public void ABubblesNewSetupIsShownOnlyForAZoneThatAsksForOneItem(int items, string amount, float fill)
+    {
+        f.Zones.Zones[Zone] = (0f, [new(ItemTypeId.Meat, 6)], [new(ItemTypeId.Meat, 6)]);
+        var widget = f.OpenWidget<BubbleZoneWidget>(BubbleZoneGuid, w => w.Setup(Zone, null));
+        Assert.Equal("6", widget.AmountText);
+
+        var asked = items == 1 ? new List<RequiredResourceEntry> { new(ItemTypeId.Meat, 10) } : [new(ItemTypeId.Meat, 10), new(ItemTypeId.Fish, 2)];
+        f.Zones.Zones[Zone] = (0.5f, asked, [new(ItemTypeId.Meat, 5)]);
+        f.Zones.Setup(Zone);
+
+        Assert.Equal(amount, widget.AmountText);
+        Assert.Equal(fill, widget.fillImage!.fillAmount, 3);
+    }
+
     [Fact]
     public void ABubbleOfAZoneThatIsGoneShowsNoNumberAndIgnoresOtherZones()
     {
@@ -370,6 +388,20 @@ public sealed class WorldWidgetTests : IDisposable
         f.Ui.Run(bar.Countdown);
         Assert.False(f.Service.IsWindowOpen<RateUsWindow>());
         Assert.Equal(["AD_INTERSTITIAL_TEST"], f.Interstitials.ShowCalls);
+        EndCountdowns();
+    }
+
+    /// <summary>The error screen holds the ad back (it would cover the end of the game); the loading screen does not.</summary>
+    [Theory]
+    [InlineData(typeof(ErrorWindow), false)]
+    [InlineData(typeof(LoadingWindow), true)]
+    public void AnInterstitialWaitsForTheErrorScreenButNotForTheLoadingScreen(Type overlay, bool shown)
+    {
+        var bar = InterstitialBar();
+        f.Ui.Run(f.Service.OpenWindow(overlay, null, false));
+        f.Interstitials.RequestInterstitial("AD_INTERSTITIAL_TEST");
+        f.Ui.Frames(120);
+        Assert.Equal(shown ? ["AD_INTERSTITIAL_TEST"] : [], f.Interstitials.ShowCalls);
         EndCountdowns();
     }
 }

@@ -8,6 +8,7 @@ using Code.Gameplay.Player.Queries;
 using Code.Gameplay.Remote.Services;
 using Code.UI.Common;
 using Code.UI.Windows;
+using CorvantisSpace.Desktop;
 using Marrowby.Platform.Engine;
 using Marrowby.Platform.Tweening;
 using Marrowby.Platform.Ui;
@@ -18,8 +19,9 @@ namespace Code.UI.Ads;
 
 /// <summary>
 /// A five-second warning before an interstitial: "Ad in N", a draining bar and the cash reward. The countdown runs on
-/// real time, then asks for the ad; the reward is paid only when an ad was really shown. While another full-window
-/// window holds the screen (the rate-us question) the countdown stands still, so the ad comes after it, never over it.
+/// real time, then asks for the ad; the reward is paid at the service's "watched", which follows every show, also one
+/// that ads being off or failing cut short. While a window the ad must not cover is open (see
+/// <see cref="HoldsTheAd"/>) the countdown stands still, so the ad comes after it, never over it.
 /// </summary>
 public sealed class InterstitialBarWidget : WidgetBase
 {
@@ -160,7 +162,7 @@ public sealed class InterstitialBarWidget : WidgetBase
             }
             if (token.IsCancellationRequested)
                 return;
-            if (_uiService is null || !ScreenCoverQuery.IsScreenTaken(_uiService))
+            if (_uiService is null || !HoldsTheAd(_uiService))
                 remaining -= UnscaledDeltaTime();
             if (remaining <= 0f)
                 break;
@@ -172,6 +174,17 @@ public sealed class InterstitialBarWidget : WidgetBase
         }
         _interstitialService!.ShowInterstitial(_activePlacement ?? string.Empty);
     }
+
+    /// <summary>
+    /// The windows an interstitial waits for: the rate-us question (the ad comes after it), the usage-data question and
+    /// the error screen (an ad over them would hide the question the player must answer, or the end of the game), and
+    /// an ad already on screen (two at once). The loading screen and the fades do not hold it.
+    /// </summary>
+    public static bool HoldsTheAd(IUiService uiService) =>
+        uiService.GetOpenedWindowsInLayer(ScreenCoverQuery.OverlayLayer).Any(w => w is ErrorWindow or ConsentWindow or AdOverlayWindow)
+        || uiService.GetOpenedWindowsInLayer(MainLayer).Any(w => w is RateUsWindow);
+
+    private const string MainLayer = "Main";
 
     private void HandleWatched()
     {

@@ -23,8 +23,6 @@ public sealed class ProgressBar : Behaviour
     public Image? fillImage;
     public Image[] stripesImages = Array.Empty<Image>();
     public RectTransform? fill;
-    /// <summary>Optional percentage label ("42%").</summary>
-    public Text? label;
 
     private bool _initialValueChange;
     private float _value;
@@ -99,7 +97,6 @@ public sealed class ProgressBar : Behaviour
             return false;
         _initialValueChange = true;
         _value = Mathf.Clamp01(value);
-        RefreshLabel();
         return true;
     }
 
@@ -144,12 +141,6 @@ public sealed class ProgressBar : Behaviour
     {
         if (fill is not null)
             Tweens.KillByTarget(fill);
-    }
-
-    private void RefreshLabel()
-    {
-        if (label is not null)
-            label.text = $"{MathF.Round(_value * 100f)}%";
     }
 
     private void CaptureInitialColors()

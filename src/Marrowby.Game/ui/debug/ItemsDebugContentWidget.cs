@@ -205,7 +205,7 @@ namespace Code.UI.Debug
             _action = action;
             _itemTypeId = config.LootType;
             if (nameText is not null)
-                nameText.text = string.IsNullOrEmpty(config.DisplayName) ? config.LootType.ToString() : config.DisplayName;
+                nameText.text = config.DisplayName ?? string.Empty;
             if (itemIcon is not null)
             {
                 itemIcon.sprite = config.Icon;
@@ -281,8 +281,6 @@ namespace Code.UI.Debug
             var amount = _inventoryQuery?.GetPlayerItemAmount(_currentConfig.LootType) ?? 0;
             if (currentAmountText is not null)
                 currentAmountText.text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            // The cell inside the panel is not opened by itself, so it follows the amount from here.
-            debugItemWidget?.HandleItemAmountChanged(_currentConfig.LootType, amount);
         }
 
         public void HandleItemAmountChanged(ItemTypeId itemTypeId, int amount)

@@ -62,8 +62,10 @@ public sealed class UiControlService : ITickable
         if (!_input.IsKeyPressed(Key.Escape))
             return;
         // An overlay window (an ad, the usage-data question, the loading or error screen) covers everything and
-        // answers only its own buttons: Escape leaves it and what lies under it alone. A fade that clears (or is clear)
-        // lets the pointer through and is no window to the player.
+        // answers only its own buttons: Escape leaves it and what lies under it alone (the settings would otherwise
+        // open unseen under an ad). A fade that clears (or is clear) lets the pointer through and is no window to the
+        // player. Over the defeat window Escape does nothing either: its config ignores going back, as only its
+        // buttons bring the player back to life.
         if (ScreenCoverQuery.IsCovered(_uiService))
             return;
         // Over the plain gameplay screen (only the always-open windows in "Main") Escape opens the settings.

@@ -88,9 +88,6 @@ namespace Code.UI.Joystick
             if (handle is not null)
                 handle.anchoredPosition = _startPosition;
             _direction = Vector2.Zero;
-            // The arrow shows the deflection, which is none now: the next press must not show the last drag's arrow.
-            if (arrowImage is not null)
-                arrowImage.color = new Color(1f, 1f, 1f, 0f);
         }
 
         protected override void OnUpdate() => _joystickInputService?.SetJoystickDirection(new Vector3(_direction.X, _direction.Y, 0f));

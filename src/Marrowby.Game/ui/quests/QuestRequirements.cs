@@ -28,14 +28,16 @@ public abstract class QuestRequirementsWidgetBase : WidgetBase
 }
 
 /// <summary>
-/// What the quest on the card still needs: an item list, or the build timer once one runs. Setting up and cleaning
-/// up are serialised, so a second setup waits for the first instead of opening a second set of widgets.
+/// What the quest on the card still needs: an item list, or the build timer while one runs (the list comes back
+/// when the build is claimed and the quest still waits). Setting up and cleaning up are serialised, so a second
+/// setup waits for the first instead of opening a second set of widgets.
 /// </summary>
 public sealed class QuestRequirementsLayoutWidget : WidgetBase
 {
     private string _questGuid = string.Empty;
     private QuestRequirementsWidgetBase? _requirementWidget;
     private QuestTimerWidget? _timerWidget;
+    private bool _closedForTimer;
     private readonly SerialQueue _steps = new();
     private IQuestsQuery? _questsQuery;
     private IQuestRequirementsQuery? _questRequirementsQuery;
@@ -67,15 +69,33 @@ public sealed class QuestRequirementsLayoutWidget : WidgetBase
 
     protected override void OnUpdate()
     {
-        if (_requirementWidget is null || _questTimerQuery is null || !_questTimerQuery.TryGetBuildTimerStructureId(_questGuid, out _))
+        if (_questTimerQuery is null)
             return;
-        var widget = _requirementWidget;
-        _requirementWidget = null;
-        _uiService!.CloseWidget(widget, false, CancellationToken.None).ForgetNonFatal();
+        var timing = _questTimerQuery.TryGetBuildTimerStructureId(_questGuid, out _);
+        if (_requirementWidget is not null && timing)
+        {
+            var widget = _requirementWidget;
+            _requirementWidget = null;
+            _closedForTimer = true;
+            _uiService!.CloseWidget(widget, false, CancellationToken.None).ForgetNonFatal();
+            return;
+        }
+        // The build is claimed and the quest goes on (the hearth stands, its fuel is still owed): the list comes
+        // back with what the quest's other parts still ask, rather than leaving the card saying nothing.
+        if (_closedForTimer && !timing && IsOpen)
+        {
+            _closedForTimer = false;
+            _steps.Run(async () =>
+            {
+                if (_requirementWidget is null && IsOpen)
+                    await SetupRequirementWidget();
+            }).ForgetNonFatal();
+        }
     }
 
     private async Task CleanupNow()
     {
+        _closedForTimer = false;
         if (_timerWidget is not null)
         {
             var timer = _timerWidget;

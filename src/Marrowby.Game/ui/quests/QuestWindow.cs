@@ -172,7 +172,9 @@ namespace Code.UI.Windows
         {
             if (_widget is null)
                 return;
-            _questUiService?.CloseWidget(_widget, true, _cancellationToken).ForgetNonFatal();
+            // Not waited for, and a failure of it not reported: the window has let the card go.
+            _questUiService?.CloseWidget(_widget, true, _cancellationToken)
+                .ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             _widget = null;
             _activeQuestGuid = null;
         }
@@ -229,6 +231,8 @@ namespace Code.UI.Quests
                 _questsQuery.OnQuestHandlerProgressChanged -= HandleQuestProgressChanged;
             if (button is not null)
                 button.OnClicked -= HandleButtonClicked;
+            // The clip stops with the card: a completion clip left playing would call back into a window that has
+            // let the card go (a restart closes it mid-completion), which would then open a card of its own again.
             _clip?.Kill();
             if (questRequirementsLayoutWidget is not null)
                 await questRequirementsLayoutWidget.Close(false, cancellationToken);
@@ -236,16 +240,13 @@ namespace Code.UI.Quests
 
         public void Setup(string questGuid)
         {
-            // Another quest's bar starts where that quest stands: easing down from the last quest's full bar would
-            // show a new quest done for a moment.
-            var sameQuest = string.Equals(questGuid, _questGuid, StringComparison.Ordinal);
             _questGuid = questGuid;
             var config = _questConfigsService?.GetQuestConfig(questGuid);
             if (titleText is not null)
                 titleText.text = config?.Title ?? string.Empty;
             if (icon is not null)
                 ShowIcon(icon, config?.Sprite);
-            SetupProgress(snap: !sameQuest);
+            SetupProgress();
         }
 
         /// <summary>
@@ -282,18 +283,13 @@ namespace Code.UI.Quests
         }
 
         /// <summary>The count and the bar of every handler of the quest together (see <see cref="IQuestsQuery.GetQuestCardProgress"/>).</summary>
-        private void SetupProgress(bool snap = false)
+        private void SetupProgress()
         {
             var (current, target) = _questsQuery?.GetQuestCardProgress(_questGuid) ?? (0, 0);
-            // A quest with nothing to count (target 0) reads 0/0 and leaves the bar as it was.
+            // A quest with nothing to count (target 0) reads 0/0 and leaves the bar as it was; a new quest's bar
+            // eases from where the card's bar stood to that quest's own count.
             if (progressBar is not null && target > 0)
-            {
-                var value = Math.Clamp((float)current / target, 0f, 1f);
-                if (snap)
-                    progressBar.DirectValue = value;
-                else
-                    progressBar.Value = value;
-            }
+                progressBar.Value = Math.Clamp((float)current / target, 0f, 1f);
             if (progressText is not null)
                 progressText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", current, target);
         }

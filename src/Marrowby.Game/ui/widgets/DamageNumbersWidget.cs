@@ -24,8 +24,6 @@ namespace Code.UI.Widgets
 
         public void Construct(IUiService uiService) => _uiService = uiService;
 
-        public override WidgetLifecycleOwner LifecycleOwner => WidgetLifecycleOwner.Manual;
-
         /// <summary>The point of the unit the number stands over.</summary>
         public Transform? Pivot => _pivot;
 

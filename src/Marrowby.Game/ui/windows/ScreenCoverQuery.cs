@@ -26,14 +26,6 @@ public sealed class ScreenCoverQuery : IScreenCoverQuery
     public static bool IsCovered(IUiService uiService) =>
         uiService.GetOpenedWindowsInLayer(OverlayLayer).Any(w => !IsClearFade(w));
 
-    /// <summary>
-    /// Whether a full-window window already holds the screen: a covering overlay, or the rate-us question (it dims the
-    /// whole window). Another full-window overlay (an interstitial, the rate-us question) waits until it has closed,
-    /// so the player never sees two at once.
-    /// </summary>
-    public static bool IsScreenTaken(IUiService uiService) =>
-        IsCovered(uiService) || uiService.IsWindowOpen<RateUsWindow>();
-
     private static bool IsClearFade(WindowBase window) =>
         window is FadeWindow fade && fade.canvasGroup is { blocksRaycasts: false };
 }

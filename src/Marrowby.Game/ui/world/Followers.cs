@@ -243,7 +243,8 @@ public sealed class WidgetAnimations : Behaviour, IUiAnimations
 
     public void Initialize()
     {
-        // Back to full size once closed, so a later open without animation does not show a shrunk widget.
+        // Back to full size once closed: the close animation leaves the widget at scale 0, and a pooled widget opened
+        // again without animation (which resets nothing) would stay invisible.
         if (_widget is not null)
             return;
         _widget = GetComponent<WidgetBase>();

@@ -306,9 +306,10 @@ public sealed class BubbleZoneWidget : WidgetBase
         completedCheckmark?.SetActive(n < 1);
     }
 
+    /// <summary>A new setup of a zone that asks for one item shows that item, its amount and the fill; any other leaves the bubble as it is.</summary>
     private void HandleSetupChanged(int zoneId, IReadOnlyList<RequiredResourceEntry> initial, IReadOnlyList<RequiredResourceEntry> left)
     {
-        if (zoneId == _zoneId)
+        if (zoneId == _zoneId && initial.Count == 1)
             Refresh(initial, left);
     }
 

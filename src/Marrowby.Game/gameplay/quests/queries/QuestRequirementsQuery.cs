@@ -13,8 +13,9 @@ public interface IQuestRequirementsQuery
     QuestRequirementTypeId GetQuestRequirementTypeId(string questGuid);
 
     /// <summary>
-    /// What the quest still needs, less what flies to its zones and what the player carries; a new list each call. A
-    /// quest that waits for more than one thing also lists the items its collect-item handlers still count.
+    /// What the quest still needs, less what flies to its zones and what the player carries; a new list each call.
+    /// Every item its zones asked for stays listed, at 0 once paid in full. A quest that waits for more than one
+    /// thing also lists the items its collect-item handlers still count.
     /// </summary>
     IReadOnlyList<QuestResourceRequirement> GetQuestRequiredResources(string questGuid);
 }
@@ -59,15 +60,16 @@ public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQ
 
     public QuestRequirementTypeId GetQuestRequirementTypeId(string questGuid)
     {
-        if (!string.IsNullOrEmpty(questGuid))
+        if (string.IsNullOrEmpty(questGuid))
+            return QuestRequirementTypeId.None;
+        // A quest that lists a collected item has an item list, whatever type its parts carry (every part carries
+        // one, None for a count or a walk).
+        if (ListsCollectedItems(questGuid))
+            return QuestRequirementTypeId.Items;
+        foreach (var handler in _questContext.GetEntitiesWithLinkedQuestGuid(questGuid))
         {
-            foreach (var handler in _questContext.GetEntitiesWithLinkedQuestGuid(questGuid))
-            {
-                if (handler.hasQuestRequirementTypeId)
-                    return handler.QuestRequirementTypeId;
-            }
-            if (ListsCollectedItems(questGuid))
-                return QuestRequirementTypeId.Items;
+            if (handler.hasQuestRequirementTypeId)
+                return handler.QuestRequirementTypeId;
         }
         return QuestRequirementTypeId.None;
     }
@@ -90,6 +92,7 @@ public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQ
             {
                 if (handler.hasRequiredResourcesLeft)
                 {
+                    ListPaidItems(handler, needed);
                     foreach (var entry in handler.RequiredResourcesLeft)
                     {
                         var i = needed.FindIndex(n => n.Item == entry.ItemTypeId);
@@ -148,6 +151,26 @@ public sealed class QuestRequirementsQuery : IQuestRequirementsQuery, IReactiveQ
             return;
         foreach (var guid in _changedQuestsBuffer)
             OnQuestRequiredResourcesChanged?.Invoke(guid);
+    }
+
+    /// <summary>
+    /// Every item the part's zones not yet completed asked for at first, in the order they ask, at 0 until the part's
+    /// list adds what is still missing: an item a zone has been paid in full drops off the zone's list, and would otherwise drop off the
+    /// card at the next start where in play it stays with its check.
+    /// </summary>
+    private void ListPaidItems(QuestEntity handler, List<(ItemTypeId Item, int Amount)> needed)
+    {
+        foreach (var zoneId in handler.ResourceSourceZoneIds)
+        {
+            // A completed zone asks for nothing more (a new start does not even give it a list).
+            if (_gameContext.GetEntityWithId(zoneId) is not { hasInitialRequiredResources: true, isZoneProgressCompleted: false } zone)
+                continue;
+            foreach (var entry in zone.InitialRequiredResources)
+            {
+                if (needed.FindIndex(n => n.Item == entry.ItemTypeId) < 0)
+                    needed.Add((entry.ItemTypeId, 0));
+            }
+        }
     }
 
     /// <summary>

@@ -63,7 +63,8 @@ public abstract class WidgetBase : Behaviour, IView, IDisposable
         }
         catch
         {
-            // A failed open does not leave the widget looking open.
+            // A failed open does not leave the widget looking open: an open while open does nothing, so it could
+            // never be opened again.
             IsOpen = false;
             throw;
         }

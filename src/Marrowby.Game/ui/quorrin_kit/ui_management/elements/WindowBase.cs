@@ -68,11 +68,9 @@ public abstract class WindowBase : Behaviour, IView, IWindowControl
         var token = linked.Token;
         _windowSounds?.PlayCloseSound();
         await OnClose(token);
-        var widgetCloses = await CloseWidgets(token);
+        await CloseWidgets(token);
         if (withAnimation && _uiAnimations is not null)
             await _uiAnimations.PlayCloseAnimation(null, token);
-        // Owned widgets finish closing before the window is handed back to the pool; their failures are not ours.
-        await Task.WhenAll(widgetCloses);
         await OnCloseFinished(token);
     }
 
@@ -114,13 +112,12 @@ public abstract class WindowBase : Behaviour, IView, IWindowControl
 
     /// <summary>
     /// Owned widgets close with their animation, one after another when the window waits for each, otherwise all
-    /// started at once; the returned closes still running are awaited before the window is handed back. A widget's
+    /// started and left running (they may still be closing when the window goes back to the pool). A widget's
     /// failed close is reported as an unobserved failure and never stops the window's own close.
     /// </summary>
-    private async Task<List<Task>> CloseWidgets(CancellationToken token)
+    private async Task CloseWidgets(CancellationToken token)
     {
         DropDestroyedWidgets();
-        var running = new List<Task>();
         foreach (var widget in _widgets.ToArray())
         {
             if (widget.LifecycleOwner != WidgetLifecycleOwner.Window)
@@ -128,9 +125,8 @@ public abstract class WindowBase : Behaviour, IView, IWindowControl
             if (WaitForWidgetClose)
                 await ReportingFailure(widget.Close(true, token));
             else
-                running.Add(ReportingFailure(widget.Close(true, token)));
+                widget.Close(true, token).Forget();
         }
-        return running;
     }
 
     private static async Task ReportingFailure(Task widgetClose)

@@ -18,8 +18,8 @@ public interface IUiDefinitionService
 
 /// <summary>
 /// Window and widget configs (loaded on first use from the two labels) and the class → guid definitions.
-/// A bad config (absent, without guid, or with a guid already taken) is logged and skipped, so one broken asset
-/// does not take every other window down with it.
+/// A bad config (absent, without guid, or with a guid already taken) stops the load with its error, which reaches
+/// the caller of the operation that loaded (see <see cref="LoadConfigs"/>); an unknown class or guid is refused.
 /// </summary>
 public sealed class UiDefinitionService : IUiDefinitionService
 {
