@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Id id => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Id>(global::GameComponentsLookup.Id);
+    public global::Code.Infrastructure.EntityComponentSystem.Id id => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Id>(global::GameComponentsLookup.Id);
 
     public bool hasId => HasComponent(global::GameComponentsLookup.Id);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Quests.LinkedQuestGuid linkedQuestGuid => ReadComponent<global::Code.Gameplay.Quests.LinkedQuestGuid>(global::GameComponentsLookup.LinkedQuestGuid);
+    public global::Code.Gameplay.Quests.LinkedQuestGuid linkedQuestGuid => ReadComponent<global::Code.Gameplay.Quests.LinkedQuestGuid>(global::GameComponentsLookup.LinkedQuestGuid);
 
     public bool hasLinkedQuestGuid => HasComponent(global::GameComponentsLookup.LinkedQuestGuid);
 

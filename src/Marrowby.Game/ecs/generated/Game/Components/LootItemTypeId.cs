@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootItemTypeId lootItemTypeId => ReadComponent<global::Code.Gameplay.Loot.LootItemTypeId>(global::GameComponentsLookup.LootItemTypeId);
+    public global::Code.Gameplay.Loot.LootItemTypeId lootItemTypeId => ReadComponent<global::Code.Gameplay.Loot.LootItemTypeId>(global::GameComponentsLookup.LootItemTypeId);
 
     public bool hasLootItemTypeId => HasComponent(global::GameComponentsLookup.LootItemTypeId);
 

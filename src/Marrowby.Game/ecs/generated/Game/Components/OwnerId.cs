@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.OwnerId ownerId => ReadComponent<global::Code.Common.OwnerId>(global::GameComponentsLookup.OwnerId);
+    public global::Code.Common.OwnerId ownerId => ReadComponent<global::Code.Common.OwnerId>(global::GameComponentsLookup.OwnerId);
 
     public bool hasOwnerId => HasComponent(global::GameComponentsLookup.OwnerId);
 

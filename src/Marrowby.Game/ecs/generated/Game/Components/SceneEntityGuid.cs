@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.SceneEntityGuid sceneEntityGuid => ReadComponent<global::Code.Common.SceneEntityGuid>(global::GameComponentsLookup.SceneEntityGuid);
+    public global::Code.Common.SceneEntityGuid sceneEntityGuid => ReadComponent<global::Code.Common.SceneEntityGuid>(global::GameComponentsLookup.SceneEntityGuid);
 
     public bool hasSceneEntityGuid => HasComponent(global::GameComponentsLookup.SceneEntityGuid);
 
