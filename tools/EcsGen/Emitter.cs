@@ -341,7 +341,6 @@ public static class Emitter
         w.Close();
         w.Line();
         w.Open("public void Cleanup()");
-        w.Line("if (_group.count == 0) return;");
         w.Line($"foreach (var entity in _group.GetEntities(_buffer))");
         w.Line($"    entity.{marker.FlagProperty} = false;");
         w.Close();
