@@ -490,7 +490,8 @@ public static class Emitter
         w.Line($"if ({Equality}(held.Value, newValue)) return this;");
         if (c.IsIndexKey)
         {
-            w.Line("// An entity index key: swap the record through the framework so the index files the entity under the new key.");
+            w.Line("// An entity index key: swap the record through the framework so the index files the entity under the new key");
+            w.Line("// (written in place, the index would go on finding the entity under its old key).");
             w.Line($"var component = CreateComponent<{c.TypeName}>(index);");
             w.Line("component.Value = newValue;");
             w.Line("ReplaceComponent(index, component);");

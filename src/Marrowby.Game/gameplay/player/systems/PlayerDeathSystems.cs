@@ -131,6 +131,8 @@ public sealed class DropInventoryResourcesOnPlayerDeathSystem : PlayerDeathReact
         var loot = new List<LootEntry>(items.Count);
         foreach (var item in items)
             loot.Add(new LootEntry(item.ItemTypeId, item.Amount, item.Amount, _configs.PlayerConfig.LootDropCap));
+        // Replaced, not added: a drop request still pending on the player (two deaths before the loot feature ran)
+        // would make an add fail, and that failure would be fatal.
         player.ReplaceDropLootSelfRequest(loot, true, 0f);
     }
 }
