@@ -1,7 +1,8 @@
 namespace Marrowby.Tools.EcsGen;
 
-/// <summary>How one context is generated.</summary>
-public sealed record ContextSpec(string Name, bool PrintsItself, bool HasWatchedCleanup);
+/// <summary>How one context is generated. <paramref name="PublicValueRecord"/>: a value component's record getter
+/// (<c>amount</c> beside <c>Amount</c>) is public; elsewhere it is private to the entity type.</summary>
+public sealed record ContextSpec(string Name, bool PrintsItself, bool HasWatchedCleanup, bool PublicValueRecord = false);
 
 /// <summary>One entity index of the fixed index table.</summary>
 public sealed record EntityIndexSpec(string Context, string Name, string KeyComponent, bool Primary);
@@ -12,7 +13,7 @@ public static class Conventions
     /// <summary>The five contexts, in the order <c>Contexts</c> creates them.</summary>
     public static readonly IReadOnlyList<ContextSpec> Contexts =
     [
-        new("Game", PrintsItself: true, HasWatchedCleanup: true),
+        new("Game", PrintsItself: true, HasWatchedCleanup: true, PublicValueRecord: true),
         new("Input", PrintsItself: true, HasWatchedCleanup: false),
         new("Inventory", PrintsItself: false, HasWatchedCleanup: true),
         new("Quest", PrintsItself: true, HasWatchedCleanup: true),

@@ -58,7 +58,7 @@ public static class Emitter
         switch (c.Kind)
         {
             case ComponentKind.Flag: EmitFlag(w, c, lookup); break;
-            case ComponentKind.Value: EmitValue(w, c, e, lookup); break;
+            case ComponentKind.Value: EmitValue(w, c, e, lookup, context.Spec.PublicValueRecord); break;
             default: EmitRecord(w, c, e, lookup); break;
         }
         w.Close();
@@ -153,17 +153,14 @@ public static class Emitter
         w.Close();
         w.Line();
         w.Line("/// <summary>");
-        w.Line("/// The Contexts the project-wide container holds, set once at start. Reading it before it is set fails instead of");
-        w.Line("/// building a second, disconnected world; setting another instance while one is held fails too.");
+        w.Line("/// A class-wide slot for a Contexts, holding whatever was last set (null included). The game never uses it: the");
+        w.Line("/// project-wide container holds the one Contexts and hands it out by injection, and its instance is not stored here.");
+        w.Line("/// Reading the slot while it is empty fails, so a stray reader cannot quietly build a second, disconnected world.");
         w.Line("/// </summary>");
         w.Open("public static global::Contexts sharedInstance");
         w.Line("get => _sharedInstance ?? throw new global::System.InvalidOperationException(");
-        w.Line("    \"Contexts.sharedInstance is not set: the project-wide container creates the one Contexts at start and sets it here.\");");
-        w.Open("set");
-        w.Line("if (value is not null && _sharedInstance is not null && !ReferenceEquals(value, _sharedInstance))");
-        w.Line("    throw new global::System.InvalidOperationException(\"Contexts.sharedInstance already holds another Contexts; the game has exactly one.\");");
-        w.Line("_sharedInstance = value;");
-        w.Close();
+        w.Line("    \"Contexts.sharedInstance is not set: the game's Contexts is the one the project-wide container holds; take it by injection.\");");
+        w.Line("set => _sharedInstance = value;");
         w.Close();
         w.Line();
         foreach (var c in model.Contexts)
@@ -344,7 +341,6 @@ public static class Emitter
         w.Close();
         w.Line();
         w.Open("public void Cleanup()");
-        w.Line("if (_group.count == 0) return;");
         w.Line($"foreach (var entity in _group.GetEntities(_buffer))");
         w.Line($"    entity.{marker.FlagProperty} = false;");
         w.Close();
@@ -480,10 +476,10 @@ public static class Emitter
         w.Close();
     }
 
-    private static void EmitValue(CodeWriter w, ContextComponent c, string e, string lookup)
+    private static void EmitValue(CodeWriter w, ContextComponent c, string e, string lookup, bool publicRecord)
     {
         var field = c.Fields[0];
-        EmitCommon(w, c, e, lookup, publicGetter: false);
+        EmitCommon(w, c, e, lookup, publicGetter: publicRecord);
         w.Line();
         w.Line($"public {field.QualifiedType} {c.Name} => {c.Getter}.Value;");
         w.Line();
@@ -494,7 +490,8 @@ public static class Emitter
         w.Line($"if ({Equality}(held.Value, newValue)) return this;");
         if (c.IsIndexKey)
         {
-            w.Line("// An entity index key: swap the record through the framework so the index files the entity under the new key.");
+            w.Line("// An entity index key: swap the record through the framework so the index files the entity under the new key");
+            w.Line("// (written in place, the index would go on finding the entity under its old key).");
             w.Line($"var component = CreateComponent<{c.TypeName}>(index);");
             w.Line("component.Value = newValue;");
             w.Line("ReplaceComponent(index, component);");

@@ -184,7 +184,7 @@ public sealed class PrimaryEntityIndex<TEntity, TKey> : AbstractEntityIndex<TEnt
             {
                 if (ReferenceEquals(held, entity))
                     return;
-                ThrowDuplicate(key, held, entity);
+                ThrowDuplicate(key);
             }
 
             dense[k] = entity;
@@ -196,7 +196,7 @@ public sealed class PrimaryEntityIndex<TEntity, TKey> : AbstractEntityIndex<TEnt
         {
             if (ReferenceEquals(existing, entity))
                 return;
-            ThrowDuplicate(key, existing, entity);
+            ThrowDuplicate(key);
         }
 
         index.Add(key, entity);
@@ -241,10 +241,8 @@ public sealed class PrimaryEntityIndex<TEntity, TKey> : AbstractEntityIndex<TEnt
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void ThrowDuplicate(TKey key, TEntity existing, TEntity entity) =>
-        throw new EntityIndexException(
-            "Entity for key '" + key + "' already exists!\n" + existing + " holds it in index '" + name + "'; " + entity + " was refused.",
-            "Only one entity for a primary key is allowed.");
+    private static void ThrowDuplicate(TKey key) =>
+        throw new EntityIndexException("Entity for key '" + key + "' already exists!", "Only one entity for a primary key is allowed.");
 
     protected override void RemoveEntity(TKey key, TEntity entity)
     {

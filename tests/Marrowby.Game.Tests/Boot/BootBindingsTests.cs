@@ -17,7 +17,7 @@ public sealed class BootBindingsTests
         boot.RunUntil<GameplayState>();
 
         var template = SceneObject.CreateDetached("Crate").AddComponent<EntityView>();
-        var entity = Contexts.sharedInstance.game.CreateEntity().AddViewPrefab(template);
+        var entity = boot.Game.ProjectContainer.Resolve<Contexts>().game.CreateEntity().AddViewPrefab(template);
         var view = boot.Game.ProjectContainer.Resolve<IEntityViewFactory>().CreateViewFromPrefab(entity)!;
         var entityViews = view.Transform.Parent!.Parent!;
         Assert.Equal("Entity Views", entityViews.SceneObject.Name);

@@ -65,7 +65,8 @@ public sealed class BootScenarioTests
         Assert.IsType<ScreenEffectConfigsService>(configs[^1]);
         Assert.Equal(LogGuardService.DefaultCapacity, Assert.IsType<LogGuardService>(container.Resolve<ILogGuardService>()).Capacity);
         Assert.False(container.HasBinding<ShopContext>());
-        Assert.Same(Contexts.sharedInstance, container.Resolve<Contexts>());
+        Assert.NotNull(container.Resolve<Contexts>());
+        Assert.Throws<InvalidOperationException>(() => Contexts.sharedInstance);
     }
 
     [Fact]

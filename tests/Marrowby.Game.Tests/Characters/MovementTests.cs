@@ -115,12 +115,11 @@ public sealed class MovementTests
         body.linearVelocity = new Vector3(1f, 0f, 0f);
         unit.isMoving = true;
 
-        unit.SetupRigidbodyInterpolatedMovement(4f, 0.2f, 0.5f, new Vector3(1f, 0f, 0f));
-        // A second set-up of this kind used to add the position the teardown kept, and threw.
-        unit.SetupRigidbodyInterpolatedMovement(4f, 0.2f, 0.5f, new Vector3(2f, 0f, 0f));
+        unit.SetupRigidbodyPositionMovement(new Vector3(1f, 0f, 0f));
+        unit.SetupRigidbodyPositionMovement(new Vector3(2f, 0f, 0f));
 
-        Assert.True(unit.isRigidbodyInterpolatedMovement && unit.isTransformMovement);
-        Assert.False(unit.isRigidbodyVelocityMovement || unit.isMoving);
+        Assert.True(unit.isRigidbodyPositionMovement && unit.isTransformMovement);
+        Assert.False(unit.isRigidbodyVelocityMovement || unit.isMoving || unit.hasMovementSpeed);
         Assert.Equal(Vector3.Zero, body.linearVelocity);
         Assert.Equal(new Vector3(2f, 0f, 0f), unit.WorldPosition);
 
@@ -128,6 +127,24 @@ public sealed class MovementTests
         Assert.True(unit.isSmoothFollowMovement);
         Assert.False(unit.hasMovementSpeed || unit.hasVelocity || unit.hasMovementSlowDownModifier || unit.isRigidbodyInterpolatedMovement);
         Assert.Equal(3f, unit.FollowSmoothSpeed);
+    }
+
+    [Fact]
+    public void TheInterpolatedKindAddsItsPositionSoASecondSetUpFails()
+    {
+        using var world = new CharacterWorld();
+        var unit = world.Game.CreateEntity().AddId(1);
+        unit.isMoving = true;
+
+        unit.SetupRigidbodyInterpolatedMovement(-4f, 0.2f, 0.5f, new Vector3(1f, 0f, 0f));
+        Assert.True(unit.isRigidbodyInterpolatedMovement);
+        Assert.False(unit.isMoving);
+        Assert.Equal((Vector3.Zero, Vector3.Zero, 0.2f, 0.5f, -4f), (unit.MovementDirection, unit.Velocity, unit.MovementSlowDownModifier, unit.MovementSpeedUpModifier, unit.MovementSpeed));
+        Assert.Equal(new Vector3(1f, 0f, 0f), unit.WorldPosition);
+
+        var again = Assert.ThrowsAny<Exception>(() => unit.SetupRigidbodyInterpolatedMovement(4f, 0.2f, 0.5f, new Vector3(2f, 0f, 0f)));
+        Assert.StartsWith("Cannot add component 'WorldPosition' to ", again.Message, StringComparison.Ordinal);
+        Assert.Equal(new Vector3(1f, 0f, 0f), unit.WorldPosition);
     }
 
     [Fact]

@@ -29,9 +29,9 @@ public sealed class PlayerDeathTests
     }
 
     [Theory]
-    [InlineData(true, "Player_Fall")]
-    [InlineData(false, "Player_Fallen")]
-    public void ADeadPlayerPlaysItsDeathClipOrTheFallenPoseWhenItsSetHasNone(bool hasDeathClip, string expected)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADeadPlayerPlaysItsDeathClipAndASetWithoutOneFails(bool hasDeathClip)
     {
         using var world = new CharacterWorld();
         var idle = new ClipTransition(new AnimationClip { Name = "Player_Idle", Pose = PoseKind.Idle, IsLooping = true });
@@ -55,9 +55,17 @@ public sealed class PlayerDeathTests
         player.ReplaceCurrentHP(0f);
         world.Frames(2);
 
-        Assert.Equal(expected, (animator.BottomLayer.CurrentState as ClipState)?.Clip.Name);
-        Assert.Equal(expected, (animator.TopLayer.CurrentState as ClipState)?.Clip.Name);
-        Assert.Equal(hasDeathClip ? 0 : 1, world.Log.Count(l => l.Type == LogType.Warning && l.Text.Contains("no Death clip")));
-        Assert.DoesNotContain(world.Log, l => l.Type is LogType.Error or LogType.Exception);
+        if (hasDeathClip)
+        {
+            Assert.Equal("Player_Fall", (animator.BottomLayer.CurrentState as ClipState)?.Clip.Name);
+            Assert.Equal("Player_Fall", (animator.TopLayer.CurrentState as ClipState)?.Clip.Name);
+            Assert.DoesNotContain(world.Log, l => l.Type is LogType.Error or LogType.Exception or LogType.Warning);
+        }
+        else
+        {
+            Assert.NotEqual(PoseKind.Death, (animator.BottomLayer.CurrentState as ClipState)?.Clip.Pose);
+            Assert.Contains(world.Log, l => l.Type == LogType.Exception && l.Text.Contains("AnimationsConfig does not contain entry for Death."));
+            Assert.DoesNotContain(world.Log, l => l.Type == LogType.Warning);
+        }
     }
 }

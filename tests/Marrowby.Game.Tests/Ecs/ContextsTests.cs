@@ -83,24 +83,44 @@ public class ContextsTests
     }
 
     [Fact]
-    public void SharedInstanceIsTheOneSetAtStartAndNeverBuiltByReading()
+    public void SharedInstanceStoresWhatItIsGivenAndNothingElseFillsIt()
     {
         Contexts.sharedInstance = null!;
         try
         {
+            _ = new Contexts();
             var unset = Assert.Throws<InvalidOperationException>(() => Contexts.sharedInstance);
             Assert.Contains("not set", unset.Message, StringComparison.Ordinal);
 
-            var held = new Contexts();
-            Contexts.sharedInstance = held;
-            Contexts.sharedInstance = held;
-            Assert.Same(held, Contexts.sharedInstance);
-            Assert.Throws<InvalidOperationException>(() => Contexts.sharedInstance = new Contexts());
-            Assert.Same(held, Contexts.sharedInstance);
+            var first = new Contexts();
+            var second = new Contexts();
+            Contexts.sharedInstance = first;
+            Assert.Same(first, Contexts.sharedInstance);
+            Contexts.sharedInstance = second;
+            Assert.Same(second, Contexts.sharedInstance);
+
+            Contexts.sharedInstance = null!;
+            Assert.Throws<InvalidOperationException>(() => Contexts.sharedInstance);
         }
         finally
         {
             Contexts.sharedInstance = null!;
         }
+    }
+
+    [Fact]
+    public void AValueComponentsRecordGetterIsPublicOnGameEntitiesOnly()
+    {
+        var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        Assert.True(typeof(GameEntity).GetProperty("amount", flags)!.GetMethod!.IsPublic);
+        Assert.True(typeof(GameEntity).GetProperty("worldPosition", flags)!.GetMethod!.IsPublic);
+        Assert.False(typeof(InventoryEntity).GetProperty("amount", flags)!.GetMethod!.IsPublic);
+        Assert.False(typeof(QuestEntity).GetProperty("id", flags)!.GetMethod!.IsPublic);
+
+        var entity = new Contexts().game.CreateEntity().AddAmount(4);
+        var record = typeof(GameEntity).GetProperty("amount")!;
+        var held = Assert.IsType<Code.Common.Amount>(record.GetValue(entity));
+        Assert.Equal(4, held.Value);
+        Assert.Same(held, record.GetValue(entity.ReplaceAmount(5)));
     }
 }

@@ -84,4 +84,26 @@ public class WatchedCleanupTests
         gameCleanup.Cleanup(); // nothing marked: nothing changes
         Assert.False(game.isAmountChanged);
     }
+
+    [Fact]
+    public void ACleanupWithNothingMarkedLeavesItsBufferEmpty()
+    {
+        var contexts = new Contexts();
+        var cleanup = new RemoveHiddenChangedGameSystem(contexts);
+        var buffer = (List<GameEntity>)typeof(RemoveHiddenChangedGameSystem)
+            .GetField("_buffer", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(cleanup)!;
+        var first = contexts.game.CreateEntity();
+        var second = contexts.game.CreateEntity();
+        first.isHidden = true;
+        second.isHidden = true;
+
+        cleanup.Cleanup();
+        Assert.Equal(2, buffer.Count); // the pass's snapshot stays until the next cleanup
+        Assert.False(first.isHiddenChanged || second.isHiddenChanged);
+
+        first.Destroy();
+        cleanup.Cleanup();
+        Assert.Empty(buffer);
+        Assert.True(second.isHidden);
+    }
 }

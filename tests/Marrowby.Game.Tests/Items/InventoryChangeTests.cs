@@ -63,7 +63,7 @@ public sealed class InventoryChangeTests
     }
 
     [Fact]
-    public void WhatDidNotFitIsLoggedWithTheAmountsRefused()
+    public void WhatDidNotFitIsAnnouncedByItsEventAndLogsNothing()
     {
         var log = new List<string>();
         var loop = new Marrowby.Platform.Engine.EngineLoop(new Marrowby.Platform.Engine.TestClock());
@@ -77,7 +77,8 @@ public sealed class InventoryChangeTests
         f.Request(ItemTypeId.Cash, 500, owner.Id);
         f.Apply();
 
-        Assert.Equal([$"[Inventory] Owner {owner.Id} had room for 2 of 5 Stone; 3 were not added."], log);
+        Assert.Contains("overflow Stone 5/2", f.Events);
+        Assert.Empty(log);
         loop.Shutdown();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Code.Gameplay.Movement;
 using Code.Gameplay.Pathfinding;
 using Code.Gameplay.Pathfinding.Systems;
 using Code.Infrastructure.StateManagement.States;
@@ -42,14 +43,16 @@ public sealed class BuildPathToPositionNodeTests : IDisposable
 
 /// <summary>
 /// The shipped scene's navigation grid in a real headless boot, walked by a test unit the test adds to a copy of the
-/// content (the shipped yard has no such unit: a wolf standing at the lodge's door would puzzle the player).
+/// content (the shipped yard has no such unit: a wolf standing at the lodge's door would puzzle the player). The
+/// scene places a plain entity view with the pathfinding providers; the test sets up its walking.
 /// </summary>
 public sealed class PathfindingSceneTests
 {
     private const string WalkerPart = """
         { "type": "scene_part", "objects": [ {
-          "name": "Path Walker", "template": "wolf", "position": [6.0, 0, -4.5], "rotation": [0, -40, 0],
+          "name": "Path Walker", "position": [6.0, 0, -4.5], "rotation": [0, -40, 0],
           "components": [
+            { "type": "EntityView", "id": "walker_view" },
             { "type": "Seeker" },
             { "type": "AIPath", "fields": { "maxSpeed": 1.6, "radius": 0.4 } },
             { "type": "SeekerProvider" },
@@ -57,7 +60,7 @@ public sealed class PathfindingSceneTests
             { "type": "BehaviourTreeInjector" },
             { "type": "BehaviourTree", "fields": { "ExternalBehavior": "path_walker_tree", "StartWhenEnabled": false } },
             { "type": "BehaviourTreeRegistrar" },
-            { "type": "PathfindingUnitSceneEntity", "fields": { "movementSpeed": 1.6, "rotationSpeed": 10 } }
+            { "type": "DefaultSceneGameEntityView", "fields": { "entityView": { "ref": "walker_view" } } }
           ] } ] }
         """;
 
@@ -95,9 +98,18 @@ public sealed class PathfindingSceneTests
         for (var frame = 0; frame < 600 && walker is not { isSeekerDestinationReached: true }; frame++)
         {
             boot.Frames(1);
-            walker ??= game.GetGroup(GameMatcher.AllOf(GameMatcher.Seeker, GameMatcher.AIPath, GameMatcher.PathfindingMovement)).GetEntities().SingleOrDefault();
             if (walker is null)
-                continue;
+            {
+                // The scene gives the walker its entity and view; the test makes it a walking unit, as the features
+                // do for the units they spawn.
+                walker = game.GetGroup(GameMatcher.AllOf(GameMatcher.Seeker, GameMatcher.AIPath, GameMatcher.View, GameMatcher.Name)).GetEntities().SingleOrDefault(e => e.Name == "Path Walker");
+                if (walker is null)
+                    continue;
+                var at = walker.View.transform;
+                walker.isAlive = true;
+                walker.AddWorldRotation(at.rotation).AddLookDirection(Vector3.Transform(Vector3.UnitZ, at.rotation)).AddRotationSpeed(10f);
+                walker.SetupPathfindingMovement(1.6f, at.position, Vector3.Zero);
+            }
             closest = MathF.Min(closest, GridGraph.HorizontalDistance(walker.WorldPosition, LogStackCenter));
             // Its position is the agent's as of this frame's pathfinding step: nothing later in the frame moved it.
             Assert.True(GridGraph.HorizontalDistance(walker.WorldPosition, walker.View.transform.position) < 0.1f);

@@ -195,7 +195,7 @@ public sealed class RateUsInGameTests : IDisposable
         var opened = new List<string>();
         CorvantisHost.OpenUrl = opened.Add;
 
-        var game = Contexts.sharedInstance.game;
+        var game = session.Resolve<Contexts>().game;
         game.CreateEntity().AddQuestCompletedEvent(1, "some-other-quest").isEvent = true;
         session.Seconds(5);
         Assert.Null(SceneManager.FindFirstObjectByType<Code.UI.Windows.RateUsWindow>());
@@ -226,7 +226,7 @@ public sealed class RateUsInGameTests : IDisposable
         session.Seconds(5);
         var ui = session.Resolve<QuorrinKit.UI.UiManagement.Services.IUiService>();
 
-        Contexts.sharedInstance.game.CreateEntity().AddQuestCompletedEvent(2, LightFire).isEvent = true;
+        session.Resolve<Contexts>().game.CreateEntity().AddQuestCompletedEvent(2, LightFire).isEvent = true;
         session.Seconds(1);
         // An overlay that covers the whole window without pausing the game (here the loading screen) opens before
         // the question is due.

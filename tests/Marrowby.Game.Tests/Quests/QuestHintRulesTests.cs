@@ -136,7 +136,7 @@ public sealed class QuestHintRulesTests
     }
 
     [Fact]
-    public void TheFirstMoveOfARunShowsTheFirstActiveQuestThatHasAGoalOnce()
+    public void TheFirstMoveOfARunSpendsTheStartupHintOnTheActiveQuestEvenWithNowhereToPan()
     {
         var intro = _road.Quest("intro", active: true);
         _road.Handler("intro", QuestHandlerTypeId.WatchCinematic, 1);
@@ -144,16 +144,17 @@ public sealed class QuestHintRulesTests
         player.isPlayer = true;
 
         Assert.Empty(Pans()); // standing still
+        Assert.False(new QuestsQuery(_road.Contexts.quest, _road.Contexts.game).IsStartupQuestHintShown());
         player.isMoving = true;
         Assert.Empty(Pans()); // the intro has nowhere to show
-        Assert.False(new QuestsQuery(_road.Contexts.quest, _road.Contexts.game).IsStartupQuestHintShown());
+        Assert.True(new QuestsQuery(_road.Contexts.quest, _road.Contexts.game).IsStartupQuestHintShown());
+        Assert.Empty(_road.Contexts.game.GetGroup(GameMatcher.QuestHintRequest).GetEntities());
 
         intro.isActive = false;
         _road.Quest("axe", active: true);
         _road.Handler("axe", QuestHandlerTypeId.ServeAtReception, 1).ReplaceCameraPanPosition(new Vector3(1, 0, 2));
-        Assert.Equal([(new Vector3(1, 0, 2), -1, CameraPanTypeId.QuestOnMovement)], Pans());
-        Assert.Empty(Pans());
-        Assert.True(new QuestsQuery(_road.Contexts.quest, _road.Contexts.game).IsStartupQuestHintShown());
+        Assert.Empty(Pans()); // the hint was spent on the intro
+        Assert.Equal(1, _road.Contexts.quest.GetGroup(QuestMatcher.StartupQuestHintShown).count);
     }
 
     [Fact]

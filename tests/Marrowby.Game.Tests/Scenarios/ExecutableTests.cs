@@ -25,7 +25,6 @@ public sealed class ExecutableTests
         {
             Console.SetOut(previousOut);
             Console.SetError(previousError);
-            Contexts.sharedInstance = null!;
         }
     }
 

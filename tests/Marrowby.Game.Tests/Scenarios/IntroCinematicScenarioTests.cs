@@ -31,9 +31,16 @@ public sealed class IntroCinematicScenarioTests
         Assert.Same(director.cameraRig, shown.Transform);
         var early = shown.Transform.position;
 
+        // The timeline ends on the template's last key, which is the follow camera's pose over the spawn point.
+        var last = director.cameraKeys[^1];
+        Assert.Equal(last.time, duration, 3);
+        var gameplayCamera = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.SmoothFollowMovement)).GetEntities().Single();
+        var follow = gameplayCamera.Camera.Transform;
+        Assert.True(Vector3.Distance(last.position, follow.position) < 0.05f, $"last key at {last.position}, the follow camera at {follow.position}");
+        Assert.True(Quaternion.Dot(Marrowby.Platform.Engine.EngineMath.Euler(last.rotation), follow.rotation) is > 0.9999f or < -0.9999f);
+
         game.Seconds(duration - 1.5);
         Assert.True(intro.isPlayingCinematic);
-        var gameplayCamera = contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Camera, GameMatcher.SmoothFollowMovement)).GetEntities().Single();
         Assert.True(Vector3.Distance(early, director.cameraRig!.position) > 5f, "the cinematic camera did not travel");
 
         game.Seconds(1.5);

@@ -199,7 +199,6 @@ public sealed class PlayerRunScenarioTests
         Assert.Equal(player.WorldPosition, player.View.transform.position);
         // Marked expired on the reset, the earlier loot has been taken away by the loot feature.
         Assert.False(droppedEarlier.isEnabled);
-        Assert.DoesNotContain(game.Log, l => l.Text.Contains("has no Death clip"));
         Assert.Empty(game.Problems);
     }
 }

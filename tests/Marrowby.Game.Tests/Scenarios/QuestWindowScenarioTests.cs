@@ -35,7 +35,7 @@ public sealed class QuestWindowScenarioTests
     }
 
     [Fact]
-    public void TheIntroKeepsTheStartupHintAndEachNewQuestsCardPansTheCameraToItsGoal()
+    public void TheIntroSpendsTheStartupHintAndEachNewQuestsCardPansTheCameraToItsGoal()
     {
         using var data = new DataFolder();
         using var game = new GameSession(data.Path);
@@ -43,24 +43,28 @@ public sealed class QuestWindowScenarioTests
         var contexts = game.Resolve<Contexts>();
         var markers = contexts.quest.GetGroup(QuestMatcher.StartupQuestHintShown);
         var pans = RecordPans(game, contexts);
+        var panTypes = new List<CameraPanTypeId>();
+        contexts.game.GetGroup(GameMatcher.CameraPanRequest).OnEntityAdded += (_, e, _, _) => panTypes.Add(e.cameraPanRequest.PanTypeId);
         QuestEntity Quest(string guid) => contexts.quest.GetGroup(QuestMatcher.Quest).GetEntities().Single(q => q.Guid == guid);
 
-        // The intro runs: the player tries to move, but the first quest has nowhere to pan to.
+        // The intro runs: the player's first move spends the start-up hint on it, though it has nowhere to pan to.
         game.Seconds(1);
         var window = SceneManager.FindFirstObjectByType<QuestWindow>();
         Assert.NotNull(window);
         Hold(game, 0.85f, 0.5f, 0.5f); // towards the axe by the log stack
-        Assert.Equal(0, markers.count);
+        Assert.Equal(1, markers.count);
         Assert.Empty(pans);
         Assert.True(WaitUntil(game, () => Quest(Road[0]).isCompleted, 20));
 
-        // The axe flies in as soon as its quest starts; the wood quest's card shows, and the first move shows its
-        // goal, the nearest pine of the east grove.
+        // The axe flies in as soon as its quest starts; the wood quest's card shows and pans to its goal, the
+        // nearest pine of the east grove; a later move gives no start-up hint.
         Assert.True(WaitUntil(game, () => Quest(Road[1]).isCompleted, 5));
         Assert.True(WaitUntil(game, () => window!.ActiveQuestGuid == Road[2], 3), $"the card shows {window!.ActiveQuestGuid}");
         Hold(game, -1, 0, 0.5);
         Assert.Equal(1, markers.count);
-        Assert.True(PannedTo(game, pans, new Vector3(9, 0, -8), CameraPanTypeId.QuestOnMovement), $"pans seen: {string.Join(" ", pans)}");
+        Assert.Empty(contexts.game.GetGroup(GameMatcher.QuestHintRequest).GetEntities());
+        Assert.True(PannedTo(game, pans, new Vector3(9, 0, -8), CameraPanTypeId.QuestOnCompletion), $"pans seen: {string.Join(" ", pans)}");
+        Assert.DoesNotContain(CameraPanTypeId.QuestOnMovement, panTypes);
 
         // Once the camera is back, ten wood finish the quest: the reception's card shows and pans to its zone.
         game.Seconds(8);

@@ -65,6 +65,12 @@ public sealed class StoreAndBinViewsScenarioTests
         Assert.True(stack.SceneObject.ActiveInHierarchy);
         Assert.Equal((4, 3), (zone.StorageZoneAmount, stack.Count));
 
+        // A full tray in sight that is given one more unit by its event shows no more pieces: the unit is counted.
+        Assert.True(input.SceneObject.ActiveInHierarchy);
+        requests.Request().AddAddItemToStorageZoneRequest(inputZone.Id);
+        boot.Seconds(0.3);
+        Assert.Equal((stocked + 1, 24, 24), (inputZone.StorageZoneAmount, input.Count, input.ReservedSlotCount));
+
         // One push per unit added, one pop per unit taken.
         for (var i = 0; i < 2; i++)
             requests.Request().AddAddItemToStorageZoneRequest(zone.Id);
@@ -80,11 +86,11 @@ public sealed class StoreAndBinViewsScenarioTests
         for (var i = 0; i < 30; i++)
             requests.Request().AddRemoveItemFromStorageZoneRequest(inputZone.Id);
         boot.Seconds(0.3);
-        Assert.Equal((30, 24), (inputZone.StorageZoneAmount, input.Count));
+        Assert.Equal((31, 24), (inputZone.StorageZoneAmount, input.Count));
         for (var i = 0; i < 10; i++)
             requests.Request().AddRemoveItemFromStorageZoneRequest(inputZone.Id);
         boot.Seconds(0.3);
-        Assert.Equal((20, 20), (inputZone.StorageZoneAmount, input.Count));
+        Assert.Equal((21, 21), (inputZone.StorageZoneAmount, input.Count));
         Assert.DoesNotContain(boot.Problems, p => !p.StartsWith("[IdentifierService] Restored id", StringComparison.Ordinal));
     }
 

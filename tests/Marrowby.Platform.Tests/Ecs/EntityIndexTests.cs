@@ -101,7 +101,7 @@ public class EntityIndexTests
     }
 
     [Fact]
-    public void Primary_duplicate_fails_naming_both_and_keeps_the_first()
+    public void Primary_duplicate_fails_with_the_key_and_the_hint_and_keeps_the_first()
     {
         var index = IdIndex();
         var first = WithId(7);
@@ -109,11 +109,8 @@ public class EntityIndexTests
 
         var failure = Assert.Throws<EntityIndexException>(() => second.AddComponent(Test.Id, new Id { Value = 7 }));
 
-        var lines = failure.Message.Split('\n');
-        Assert.Equal("Entity for key '7' already exists!", lines[0]);
-        Assert.Contains(first.ToString(), lines[1]);
-        Assert.Contains("Entity_1", lines[1]);
-        Assert.Equal("Only one entity for a primary key is allowed.", lines[^1]);
+        Assert.Equal("Entity for key '7' already exists!\nOnly one entity for a primary key is allowed.", failure.Message);
+        Assert.Equal("Only one entity for a primary key is allowed.", failure.hint);
         Assert.Same(first, index.GetEntity(7));
 
         second.Destroy();

@@ -77,6 +77,5 @@ public sealed class GameBootstrapper : IDisposable
         _disposed = true;
         _sceneContainers.Dispose();
         ProjectContainer.Dispose();
-        Contexts.sharedInstance = null!;
     }
 }

@@ -23,19 +23,15 @@ public partial class Contexts : global::Marrowby.Platform.Ecs.IContexts
     }
 
     /// <summary>
-    /// The Contexts the project-wide container holds, set once at start. Reading it before it is set fails instead of
-    /// building a second, disconnected world; setting another instance while one is held fails too.
+    /// A class-wide slot for a Contexts, holding whatever was last set (null included). The game never uses it: the
+    /// project-wide container holds the one Contexts and hands it out by injection, and its instance is not stored here.
+    /// Reading the slot while it is empty fails, so a stray reader cannot quietly build a second, disconnected world.
     /// </summary>
     public static global::Contexts sharedInstance
     {
         get => _sharedInstance ?? throw new global::System.InvalidOperationException(
-            "Contexts.sharedInstance is not set: the project-wide container creates the one Contexts at start and sets it here.");
-        set
-        {
-            if (value is not null && _sharedInstance is not null && !ReferenceEquals(value, _sharedInstance))
-                throw new global::System.InvalidOperationException("Contexts.sharedInstance already holds another Contexts; the game has exactly one.");
-            _sharedInstance = value;
-        }
+            "Contexts.sharedInstance is not set: the game's Contexts is the one the project-wide container holds; take it by injection.");
+        set => _sharedInstance = value;
     }
 
     public global::GameContext game { get; set; }

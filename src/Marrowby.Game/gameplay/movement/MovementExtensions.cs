@@ -72,13 +72,14 @@ public static class MovementExtensions
     {
         entity.UnSetupAllMovements();
         entity.isRigidbodyInterpolatedMovement = true;
-        entity.ReplaceMovementDirection(Vector3.Zero);
+        entity.AddMovementDirection(Vector3.Zero);
         entity.ReplaceVelocity(Vector3.Zero);
-        entity.ReplaceMovementSlowDownModifier(slowDownModifier);
-        entity.ReplaceMovementSpeedUpModifier(speedUpModifier);
-        entity.ReplaceMovementSpeed(speed);
-        // The teardown keeps the position, so a second set-up replaces it rather than adding it twice.
-        entity.ReplaceWorldPosition(worldPosition);
+        entity.AddMovementSlowDownModifier(slowDownModifier);
+        entity.AddMovementSpeedUpModifier(speedUpModifier);
+        entity.AddMovementSpeed(speed);
+        // Added, not replaced: this kind is set up once on an entity that has no position yet (the teardown keeps
+        // the position, so a second set-up fails here with the framework's add error).
+        entity.AddWorldPosition(worldPosition);
         return entity;
     }
 

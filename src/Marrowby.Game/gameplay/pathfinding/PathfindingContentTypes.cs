@@ -1,6 +1,5 @@
 using Code.Gameplay.Pathfinding.Behaviours;
 using Code.Gameplay.Pathfinding.Providers;
-using Code.Gameplay.Pathfinding.Scene;
 using Marrowby.Platform.Assets;
 using Marrowby.Platform.Pathfinding;
 
@@ -15,6 +14,5 @@ public static class PathfindingContentTypes
         .RegisterComponent<AIPath>("AIPath")
         .RegisterComponent<SeekerProvider>("SeekerProvider")
         .RegisterComponent<AIPathProvider>("AIPathProvider")
-        .RegisterComponent<RescanOnEnable>("RescanOnEnable")
-        .RegisterComponent<PathfindingUnitSceneEntity>("PathfindingUnitSceneEntity");
+        .RegisterComponent<RescanOnEnable>("RescanOnEnable");
 }

@@ -10,8 +10,9 @@ public interface IToolQuery
 }
 
 /// <summary>
-/// A target that names no tool, or <see cref="ToolTypeId.Unknown"/>, is taken with bare hands; any other needs one
-/// unit of its tool's item in the attacker's inventory (a tool without a config cannot be owned).
+/// A target that names no tool, or <see cref="ToolTypeId.Unknown"/>, is taken with bare hands (the shipped bushes name
+/// <see cref="ToolTypeId.Unknown"/>, which has no tool config: looking one up for them would throw); any other needs
+/// one unit of its tool's item in the attacker's inventory (a tool without a config cannot be owned).
 /// </summary>
 public sealed class ToolQuery : IToolQuery
 {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Code.Gameplay.Camera.Queries;
 using Code.Infrastructure.EntityComponentSystem;
 using Marrowby.Platform.Animation;
 using Marrowby.Platform.Engine;
@@ -15,9 +14,9 @@ public sealed class CinematicCameraKey
 }
 
 /// <summary>
-/// Drives a cinematic's timeline. Its camera path moves the cinematic's own camera through its keys and, when asked,
-/// ends where the gameplay camera stands, so handing back to the game does not jump. The cinematic is over as soon as
-/// its timeline no longer plays: it reached its end, was stopped or was paused.
+/// Drives a cinematic's timeline, which it assembles from the template's data when it starts: a camera path that
+/// moves the cinematic's own camera through its keys, and activation tracks. The timeline ends on its last key. The
+/// cinematic is over as soon as its timeline no longer plays: it reached its end, was stopped or was paused.
 /// </summary>
 public class CinematicDirector : EntityComponentProvider
 {
@@ -28,15 +27,11 @@ public class CinematicDirector : EntityComponentProvider
 
     public List<CinematicCameraKey> cameraKeys = new();
 
-    /// <summary>Seconds after the last key at which the path reaches the gameplay camera; 0 ends on the last key.</summary>
-    public float endAtGameplayCameraAfter;
-
-    /// <summary>Objects kept active while the cinematic plays and made inactive at its end: its mixer state, its music.</summary>
+    /// <summary>
+    /// The timeline's activation tracks, as template data: objects active from the timeline's start to its end (its
+    /// mixer state, its music). Those objects switch themselves off when they start, so only these tracks bring them on.
+    /// </summary>
     public List<SceneObject?> activeWhilePlaying = new();
-
-    private ICameraQuery? _cameraQuery;
-
-    public void Construct(ICameraQuery cameraQuery) => _cameraQuery = cameraQuery;
 
     protected override void OnAwake()
     {
@@ -81,18 +76,8 @@ public class CinematicDirector : EntityComponentProvider
     private TransformTrack BuildCameraTrack(Transform rig)
     {
         var track = new TransformTrack { Target = rig };
-        var last = 0f;
         foreach (var key in cameraKeys)
-        {
             track.AddKey(key.time, key.position, EngineMath.Euler(key.rotation));
-            last = MathF.Max(last, key.time);
-        }
-        var gameplayCamera = _cameraQuery?.GetCamera();
-        if (endAtGameplayCameraAfter > 0f && gameplayCamera is not null)
-        {
-            var end = gameplayCamera.Transform;
-            track.AddKey(last + endAtGameplayCameraAfter, end.position, end.rotation);
-        }
         return track;
     }
 }

@@ -6,7 +6,7 @@ namespace Code.Gameplay.Enemy.Behaviours;
 
 /// <summary>
 /// An enemy's animator: a locomotion blend by speed, one-shot actions (attacks) that return to it, and a death clip
-/// that keeps its last pose.
+/// that keeps its last pose. Actions and the death start at once, with no cross-fade from the locomotion.
 /// </summary>
 public class EnemyAnimator : EntityComponentProvider
 {
@@ -49,7 +49,7 @@ public class EnemyAnimator : EntityComponentProvider
     public AnimationState PlayAction(AnimationClip clip)
     {
         _playingAction = true;
-        var state = animationPlayer.Play(clip, movementTransition.FadeDuration);
+        var state = animationPlayer.Play(clip);
         state.NormalizedTime = 0f;
         state.Events.OnEnd = HandleActionEnd;
         return state;
@@ -64,7 +64,7 @@ public class EnemyAnimator : EntityComponentProvider
     public AnimationState PlayDeath(AnimationClip clip)
     {
         _playingAction = false;
-        var state = animationPlayer.Play(clip, movementTransition.FadeDuration);
+        var state = animationPlayer.Play(clip);
         state.NormalizedTime = 0f;
         state.Events.OnEnd = null;
         _locomotion = null;

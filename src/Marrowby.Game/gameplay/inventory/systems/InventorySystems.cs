@@ -103,11 +103,9 @@ public sealed class ChangeItemByRequestSystem : RequestHandlerSystem<GameEntity>
             next = (int)Math.Max(0, wanted);
         var accepted = next - old;
 
+        // What did not fit is only announced: nothing reacts to the overflow event, and nothing is logged.
         if (amount > 0 && accepted < amount)
-        {
             _entityFactory.Event().AddItemAddOverflowEvent(type, amount, accepted, ownerId);
-            EngineLog.LogWarning($"[Inventory] Owner {ownerId} had room for {accepted} of {amount} {type}; {amount - accepted} were not added.");
-        }
 
         if (next == old)
             return;

@@ -55,7 +55,8 @@ public sealed class ItemsStackVisual : Behaviour
         }
         catch
         {
-            // A failed push gives its slot back; the views above it move down into it.
+            // A failed push gives its slot back and the views above it move down into it; kept, the empty slot would
+            // leave a gap in the stack and count as held for good.
             if (_slots.Remove(slot))
                 Relayout();
             throw;
@@ -75,7 +76,10 @@ public sealed class ItemsStackVisual : Behaviour
         Place(visual, index);
     }
 
-    /// <summary>Removes the newest view (a push still loading counts as the newest).</summary>
+    /// <summary>
+    /// Removes the newest view; a push still loading counts as the newest, so its slot is the one taken (taking the top
+    /// placed view instead would leave the loading one to land on a stack that already showed it gone).
+    /// </summary>
     public void Pop()
     {
         if (_slots.Count == 0)

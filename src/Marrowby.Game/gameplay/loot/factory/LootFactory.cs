@@ -71,7 +71,8 @@ public sealed class LootFactory : ILootFactory
         piece.isCollectable = true;
         if (loot.isPersistent)
         {
-            // A piece split off saved loot is saved like the rest of it.
+            // A piece split off saved loot is saved like the rest of it: left unsaved, its units would be lost at the
+            // next start.
             piece.isPersistent = true;
             piece.isPermanent = loot.isPermanent;
             if (loot.hasLootExpiresAtUnixTime)

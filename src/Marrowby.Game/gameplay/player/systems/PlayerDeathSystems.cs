@@ -131,6 +131,8 @@ public sealed class DropInventoryResourcesOnPlayerDeathSystem : PlayerDeathReact
         var loot = new List<LootEntry>(items.Count);
         foreach (var item in items)
             loot.Add(new LootEntry(item.ItemTypeId, item.Amount, item.Amount, _configs.PlayerConfig.LootDropCap));
+        // Replaced, not added: a drop request still pending on the player (two deaths before the loot feature ran)
+        // would make an add fail, and that failure would be fatal.
         player.ReplaceDropLootSelfRequest(loot, true, 0f);
     }
 }
@@ -179,36 +181,16 @@ public sealed class ShowDefeatOnPlayerDeathSystem : PlayerDeathReactionSystem
 }
 
 /// <summary>
-/// The player falls with a death clip of its animation set. A set without one is a content mistake: the rig's own
-/// fallen pose is shown instead, with a warning, rather than failing.
+/// The player falls with a death clip of its animation set, started at once on both layers. The set must hold one: a set
+/// without it fails in the clip lookup (a content mistake, fatal like every uncaught error).
 /// </summary>
 public sealed class PlayPlayerDeathAnimationSystem : PlayerDeathReactionSystem
 {
-    private static readonly AnimationClip FallenPose = new() { Name = "Player_Fallen", Length = 1.2f, Pose = PoseKind.Death };
-
     private readonly IPlayerConfigsService _configs;
 
     public PlayPlayerDeathAnimationSystem(GameContext game, IPlayerConfigsService configs)
         : base(game, GameMatcher.AllOf(GameMatcher.Player, GameMatcher.CharacterAnimator)) => _configs = configs;
 
-    protected override void OnPlayerDied(GameEntity player) => player.CharacterAnimator.PlayDeath(DeathClip());
-
-    private AnimationClip DeathClip()
-    {
-        var animations = _configs.PlayerConfig.Animations;
-        if (animations is not null && HasDeathClip(animations) && animations.GetRandomClip(AnimationTypeId.Death).Clip is { } clip)
-            return clip;
-        EngineLog.LogWarning("[Player] The player's animation set has no Death clip; the fallen pose is shown instead.");
-        return FallenPose;
-    }
-
-    private static bool HasDeathClip(AnimationsConfig animations)
-    {
-        foreach (var entry in animations.entries ?? [])
-        {
-            if (entry.AnimationTypeId == AnimationTypeId.Death && entry.Clips.Length > 0)
-                return true;
-        }
-        return false;
-    }
+    protected override void OnPlayerDied(GameEntity player) =>
+        player.CharacterAnimator.PlayDeath(_configs.PlayerConfig.Animations!.GetRandomClip(AnimationTypeId.Death).Clip!);
 }

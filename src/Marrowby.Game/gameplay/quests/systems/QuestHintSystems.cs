@@ -36,23 +36,12 @@ public sealed class QuestHintOnStartupSystem : IExecuteSystem
             return;
         foreach (var quest in _activeQuests)
         {
-            // A quest with nowhere to pan to (the intro) keeps the hint for the first quest that has a goal.
-            if (!HasPanTarget(quest.Guid))
-                return;
+            // The hint is spent on the first active quest even when it has nowhere to pan to (the intro): its
+            // request then pans nowhere, and no later quest gets a start-up hint in this run.
             _entities.Request().AddQuestHintRequest(quest.Guid, CameraPanTypeId.QuestOnMovement);
             _quests.CreateEntity().isStartupQuestHintShown = true;
             return;
         }
-    }
-
-    private bool HasPanTarget(string questGuid)
-    {
-        foreach (var handler in _quests.GetEntitiesWithLinkedQuestGuid(questGuid))
-        {
-            if (handler.isQuestHandler && handler.hasCameraPanPosition)
-                return true;
-        }
-        return false;
     }
 }
 

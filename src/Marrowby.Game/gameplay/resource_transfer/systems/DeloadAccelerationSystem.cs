@@ -75,7 +75,8 @@ public sealed class DeloadAccelerationSystem : IExecuteSystem
             else if (isRequirementZone && !HasEntry(receiver.ResourceTransferDeloadOriginals, type))
             {
                 // The zone's requirements were replaced while the same holder stayed: what it asks for now is the
-                // reference for the new type (the others keep theirs).
+                // reference for the new type (the others keep theirs). Without it the new type would find no
+                // reference, and nothing of it would be sent until the holder stepped off and on again.
                 receiver.ResourceTransferDeloadOriginals.Add(new RequiredResourceEntry(type, AmountOf(receiver.RequiredResourcesLeft, type)));
             }
 

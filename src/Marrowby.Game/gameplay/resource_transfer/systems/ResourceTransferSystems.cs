@@ -360,7 +360,10 @@ public sealed class SpawnResourceTransferOnIntervalElapsedSystem : IExecuteSyste
     }
 }
 
-/// <summary>An owner's amount of a type less the removals asked for but not yet applied.</summary>
+/// <summary>
+/// An owner's amount of a type less the removals asked for but not yet applied: two spawns in one frame would otherwise
+/// both send the same units, and the removal that cannot be applied would leave units made from nothing.
+/// </summary>
 public sealed class ResourceAvailability
 {
     private readonly IInventoryQuery _inventoryQuery;

@@ -21,7 +21,6 @@ public sealed class EcsInstaller : PlainAbstractInstaller
 
     public override void InstallBindings()
     {
-        Contexts.sharedInstance = _contexts;
         Container.BindAllInterfacesAndSelf<Contexts>().FromInstance(_contexts);
         Container.BindAllInterfacesAndSelf<GameContext>().FromInstance(_contexts.game);
         Container.BindAllInterfacesAndSelf<InputContext>().FromInstance(_contexts.input);

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pathfinding.AIPathComponent aIPath => ReadComponent<global::Code.Gameplay.Pathfinding.AIPathComponent>(global::GameComponentsLookup.AIPath);
+    public global::Code.Gameplay.Pathfinding.AIPathComponent aIPath => ReadComponent<global::Code.Gameplay.Pathfinding.AIPathComponent>(global::GameComponentsLookup.AIPath);
 
     public bool hasAIPath => HasComponent(global::GameComponentsLookup.AIPath);
 

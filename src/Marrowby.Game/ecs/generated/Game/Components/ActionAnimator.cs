@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.ActionAnimatorComponent actionAnimator => ReadComponent<global::Code.Common.ActionAnimatorComponent>(global::GameComponentsLookup.ActionAnimator);
+    public global::Code.Common.ActionAnimatorComponent actionAnimator => ReadComponent<global::Code.Common.ActionAnimatorComponent>(global::GameComponentsLookup.ActionAnimator);
 
     public bool hasActionAnimator => HasComponent(global::GameComponentsLookup.ActionAnimator);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.Amount amount => ReadComponent<global::Code.Common.Amount>(global::GameComponentsLookup.Amount);
+    public global::Code.Common.Amount amount => ReadComponent<global::Code.Common.Amount>(global::GameComponentsLookup.Amount);
 
     public bool hasAmount => HasComponent(global::GameComponentsLookup.Amount);
 

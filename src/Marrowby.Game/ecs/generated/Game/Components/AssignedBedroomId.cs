@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.AssignedBedroomId assignedBedroomId => ReadComponent<global::Code.Gameplay.Workers.AssignedBedroomId>(global::GameComponentsLookup.AssignedBedroomId);
+    public global::Code.Gameplay.Workers.AssignedBedroomId assignedBedroomId => ReadComponent<global::Code.Gameplay.Workers.AssignedBedroomId>(global::GameComponentsLookup.AssignedBedroomId);
 
     public bool hasAssignedBedroomId => HasComponent(global::GameComponentsLookup.AssignedBedroomId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.AssignedDirtyTargetId assignedDirtyTargetId => ReadComponent<global::Code.Gameplay.Workers.AssignedDirtyTargetId>(global::GameComponentsLookup.AssignedDirtyTargetId);
+    public global::Code.Gameplay.Workers.AssignedDirtyTargetId assignedDirtyTargetId => ReadComponent<global::Code.Gameplay.Workers.AssignedDirtyTargetId>(global::GameComponentsLookup.AssignedDirtyTargetId);
 
     public bool hasAssignedDirtyTargetId => HasComponent(global::GameComponentsLookup.AssignedDirtyTargetId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.AssignedGrillId assignedGrillId => ReadComponent<global::Code.Gameplay.Workers.AssignedGrillId>(global::GameComponentsLookup.AssignedGrillId);
+    public global::Code.Gameplay.Workers.AssignedGrillId assignedGrillId => ReadComponent<global::Code.Gameplay.Workers.AssignedGrillId>(global::GameComponentsLookup.AssignedGrillId);
 
     public bool hasAssignedGrillId => HasComponent(global::GameComponentsLookup.AssignedGrillId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.AssignedOrderTableId assignedOrderTableId => ReadComponent<global::Code.Gameplay.Workers.AssignedOrderTableId>(global::GameComponentsLookup.AssignedOrderTableId);
+    public global::Code.Gameplay.Workers.AssignedOrderTableId assignedOrderTableId => ReadComponent<global::Code.Gameplay.Workers.AssignedOrderTableId>(global::GameComponentsLookup.AssignedOrderTableId);
 
     public bool hasAssignedOrderTableId => HasComponent(global::GameComponentsLookup.AssignedOrderTableId);
 

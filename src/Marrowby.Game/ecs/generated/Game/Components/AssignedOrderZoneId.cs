@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.AssignedOrderZoneId assignedOrderZoneId => ReadComponent<global::Code.Gameplay.Workers.AssignedOrderZoneId>(global::GameComponentsLookup.AssignedOrderZoneId);
+    public global::Code.Gameplay.Workers.AssignedOrderZoneId assignedOrderZoneId => ReadComponent<global::Code.Gameplay.Workers.AssignedOrderZoneId>(global::GameComponentsLookup.AssignedOrderZoneId);
 
     public bool hasAssignedOrderZoneId => HasComponent(global::GameComponentsLookup.AssignedOrderZoneId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.AssignedReceptionId assignedReceptionId => ReadComponent<global::Code.Gameplay.Workers.AssignedReceptionId>(global::GameComponentsLookup.AssignedReceptionId);
+    public global::Code.Gameplay.Workers.AssignedReceptionId assignedReceptionId => ReadComponent<global::Code.Gameplay.Workers.AssignedReceptionId>(global::GameComponentsLookup.AssignedReceptionId);
 
     public bool hasAssignedReceptionId => HasComponent(global::GameComponentsLookup.AssignedReceptionId);
 

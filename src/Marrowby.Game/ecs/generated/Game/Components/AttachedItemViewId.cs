@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Items.AttachedItemViewId attachedItemViewId => ReadComponent<global::Code.Gameplay.Items.AttachedItemViewId>(global::GameComponentsLookup.AttachedItemViewId);
+    public global::Code.Gameplay.Items.AttachedItemViewId attachedItemViewId => ReadComponent<global::Code.Gameplay.Items.AttachedItemViewId>(global::GameComponentsLookup.AttachedItemViewId);
 
     public bool hasAttachedItemViewId => HasComponent(global::GameComponentsLookup.AttachedItemViewId);
 

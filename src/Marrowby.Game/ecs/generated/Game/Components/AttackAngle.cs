@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackAngle attackAngle => ReadComponent<global::Code.Gameplay.Combat.AttackAngle>(global::GameComponentsLookup.AttackAngle);
+    public global::Code.Gameplay.Combat.AttackAngle attackAngle => ReadComponent<global::Code.Gameplay.Combat.AttackAngle>(global::GameComponentsLookup.AttackAngle);
 
     public bool hasAttackAngle => HasComponent(global::GameComponentsLookup.AttackAngle);
 

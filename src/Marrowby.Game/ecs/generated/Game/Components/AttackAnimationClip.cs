@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackAnimationClip attackAnimationClip => ReadComponent<global::Code.Gameplay.Combat.AttackAnimationClip>(global::GameComponentsLookup.AttackAnimationClip);
+    public global::Code.Gameplay.Combat.AttackAnimationClip attackAnimationClip => ReadComponent<global::Code.Gameplay.Combat.AttackAnimationClip>(global::GameComponentsLookup.AttackAnimationClip);
 
     public bool hasAttackAnimationClip => HasComponent(global::GameComponentsLookup.AttackAnimationClip);
 

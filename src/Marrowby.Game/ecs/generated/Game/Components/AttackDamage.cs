@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackDamage attackDamage => ReadComponent<global::Code.Gameplay.Combat.AttackDamage>(global::GameComponentsLookup.AttackDamage);
+    public global::Code.Gameplay.Combat.AttackDamage attackDamage => ReadComponent<global::Code.Gameplay.Combat.AttackDamage>(global::GameComponentsLookup.AttackDamage);
 
     public bool hasAttackDamage => HasComponent(global::GameComponentsLookup.AttackDamage);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackDuration attackDuration => ReadComponent<global::Code.Gameplay.Combat.AttackDuration>(global::GameComponentsLookup.AttackDuration);
+    public global::Code.Gameplay.Combat.AttackDuration attackDuration => ReadComponent<global::Code.Gameplay.Combat.AttackDuration>(global::GameComponentsLookup.AttackDuration);
 
     public bool hasAttackDuration => HasComponent(global::GameComponentsLookup.AttackDuration);
 

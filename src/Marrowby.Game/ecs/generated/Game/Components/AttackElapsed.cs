@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackElapsed attackElapsed => ReadComponent<global::Code.Gameplay.Combat.AttackElapsed>(global::GameComponentsLookup.AttackElapsed);
+    public global::Code.Gameplay.Combat.AttackElapsed attackElapsed => ReadComponent<global::Code.Gameplay.Combat.AttackElapsed>(global::GameComponentsLookup.AttackElapsed);
 
     public bool hasAttackElapsed => HasComponent(global::GameComponentsLookup.AttackElapsed);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackImpactCount attackImpactCount => ReadComponent<global::Code.Gameplay.Combat.AttackImpactCount>(global::GameComponentsLookup.AttackImpactCount);
+    public global::Code.Gameplay.Combat.AttackImpactCount attackImpactCount => ReadComponent<global::Code.Gameplay.Combat.AttackImpactCount>(global::GameComponentsLookup.AttackImpactCount);
 
     public bool hasAttackImpactCount => HasComponent(global::GameComponentsLookup.AttackImpactCount);
 

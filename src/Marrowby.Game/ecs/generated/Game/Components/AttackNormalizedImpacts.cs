@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackNormalizedImpacts attackNormalizedImpacts => ReadComponent<global::Code.Gameplay.Combat.AttackNormalizedImpacts>(global::GameComponentsLookup.AttackNormalizedImpacts);
+    public global::Code.Gameplay.Combat.AttackNormalizedImpacts attackNormalizedImpacts => ReadComponent<global::Code.Gameplay.Combat.AttackNormalizedImpacts>(global::GameComponentsLookup.AttackNormalizedImpacts);
 
     public bool hasAttackNormalizedImpacts => HasComponent(global::GameComponentsLookup.AttackNormalizedImpacts);
 

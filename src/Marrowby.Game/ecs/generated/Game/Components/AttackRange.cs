@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackRange attackRange => ReadComponent<global::Code.Gameplay.Combat.AttackRange>(global::GameComponentsLookup.AttackRange);
+    public global::Code.Gameplay.Combat.AttackRange attackRange => ReadComponent<global::Code.Gameplay.Combat.AttackRange>(global::GameComponentsLookup.AttackRange);
 
     public bool hasAttackRange => HasComponent(global::GameComponentsLookup.AttackRange);
 

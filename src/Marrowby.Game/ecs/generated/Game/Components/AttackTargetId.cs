@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackTargetId attackTargetId => ReadComponent<global::Code.Gameplay.Combat.AttackTargetId>(global::GameComponentsLookup.AttackTargetId);
+    public global::Code.Gameplay.Combat.AttackTargetId attackTargetId => ReadComponent<global::Code.Gameplay.Combat.AttackTargetId>(global::GameComponentsLookup.AttackTargetId);
 
     public bool hasAttackTargetId => HasComponent(global::GameComponentsLookup.AttackTargetId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.AttackableTargets attackableTargets => ReadComponent<global::Code.Gameplay.Combat.AttackableTargets>(global::GameComponentsLookup.AttackableTargets);
+    public global::Code.Gameplay.Combat.AttackableTargets attackableTargets => ReadComponent<global::Code.Gameplay.Combat.AttackableTargets>(global::GameComponentsLookup.AttackableTargets);
 
     public bool hasAttackableTargets => HasComponent(global::GameComponentsLookup.AttackableTargets);
 

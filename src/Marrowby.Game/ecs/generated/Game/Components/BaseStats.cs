@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.UnitStats.BaseStats baseStats => ReadComponent<global::Code.Gameplay.UnitStats.BaseStats>(global::GameComponentsLookup.BaseStats);
+    public global::Code.Gameplay.UnitStats.BaseStats baseStats => ReadComponent<global::Code.Gameplay.UnitStats.BaseStats>(global::GameComponentsLookup.BaseStats);
 
     public bool hasBaseStats => HasComponent(global::GameComponentsLookup.BaseStats);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.BedApproachPoint bedApproachPoint => ReadComponent<global::Code.Gameplay.Structure.BedApproachPoint>(global::GameComponentsLookup.BedApproachPoint);
+    public global::Code.Gameplay.Structure.BedApproachPoint bedApproachPoint => ReadComponent<global::Code.Gameplay.Structure.BedApproachPoint>(global::GameComponentsLookup.BedApproachPoint);
 
     public bool hasBedApproachPoint => HasComponent(global::GameComponentsLookup.BedApproachPoint);
 

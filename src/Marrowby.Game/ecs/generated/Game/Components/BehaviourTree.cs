@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.BehaviourTree.BehaviourTreeComponent behaviourTree => ReadComponent<global::Code.Gameplay.BehaviourTree.BehaviourTreeComponent>(global::GameComponentsLookup.BehaviourTree);
+    public global::Code.Gameplay.BehaviourTree.BehaviourTreeComponent behaviourTree => ReadComponent<global::Code.Gameplay.BehaviourTree.BehaviourTreeComponent>(global::GameComponentsLookup.BehaviourTree);
 
     public bool hasBehaviourTree => HasComponent(global::GameComponentsLookup.BehaviourTree);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.Bill bill => ReadComponent<global::Code.Gameplay.Customers.Bill>(global::GameComponentsLookup.Bill);
+    public global::Code.Gameplay.Customers.Bill bill => ReadComponent<global::Code.Gameplay.Customers.Bill>(global::GameComponentsLookup.Bill);
 
     public bool hasBill => HasComponent(global::GameComponentsLookup.Bill);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ConsumeZone.BinStandPoint binStandPoint => ReadComponent<global::Code.Gameplay.Zones.ConsumeZone.BinStandPoint>(global::GameComponentsLookup.BinStandPoint);
+    public global::Code.Gameplay.Zones.ConsumeZone.BinStandPoint binStandPoint => ReadComponent<global::Code.Gameplay.Zones.ConsumeZone.BinStandPoint>(global::GameComponentsLookup.BinStandPoint);
 
     public bool hasBinStandPoint => HasComponent(global::GameComponentsLookup.BinStandPoint);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.BubbleAnchorPoint bubbleAnchorPoint => ReadComponent<global::Code.Gameplay.Structure.BubbleAnchorPoint>(global::GameComponentsLookup.BubbleAnchorPoint);
+    public global::Code.Gameplay.Structure.BubbleAnchorPoint bubbleAnchorPoint => ReadComponent<global::Code.Gameplay.Structure.BubbleAnchorPoint>(global::GameComponentsLookup.BubbleAnchorPoint);
 
     public bool hasBubbleAnchorPoint => HasComponent(global::GameComponentsLookup.BubbleAnchorPoint);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.BuildDuration buildDuration => ReadComponent<global::Code.Gameplay.Structure.BuildDuration>(global::GameComponentsLookup.BuildDuration);
+    public global::Code.Gameplay.Structure.BuildDuration buildDuration => ReadComponent<global::Code.Gameplay.Structure.BuildDuration>(global::GameComponentsLookup.BuildDuration);
 
     public bool hasBuildDuration => HasComponent(global::GameComponentsLookup.BuildDuration);
 

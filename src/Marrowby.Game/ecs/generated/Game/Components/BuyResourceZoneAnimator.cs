@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ResourceRequirementZones.BuyResourceZoneAnimatorComponent buyResourceZoneAnimator => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.BuyResourceZoneAnimatorComponent>(global::GameComponentsLookup.BuyResourceZoneAnimator);
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.BuyResourceZoneAnimatorComponent buyResourceZoneAnimator => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.BuyResourceZoneAnimatorComponent>(global::GameComponentsLookup.BuyResourceZoneAnimator);
 
     public bool hasBuyResourceZoneAnimator => HasComponent(global::GameComponentsLookup.BuyResourceZoneAnimator);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Camera.CameraComponent camera => ReadComponent<global::Code.Gameplay.Camera.CameraComponent>(global::GameComponentsLookup.Camera);
+    public global::Code.Gameplay.Camera.CameraComponent camera => ReadComponent<global::Code.Gameplay.Camera.CameraComponent>(global::GameComponentsLookup.Camera);
 
     public bool hasCamera => HasComponent(global::GameComponentsLookup.Camera);
 

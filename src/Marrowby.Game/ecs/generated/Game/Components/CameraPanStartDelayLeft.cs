@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Camera.CameraPanStartDelayLeft cameraPanStartDelayLeft => ReadComponent<global::Code.Gameplay.Camera.CameraPanStartDelayLeft>(global::GameComponentsLookup.CameraPanStartDelayLeft);
+    public global::Code.Gameplay.Camera.CameraPanStartDelayLeft cameraPanStartDelayLeft => ReadComponent<global::Code.Gameplay.Camera.CameraPanStartDelayLeft>(global::GameComponentsLookup.CameraPanStartDelayLeft);
 
     public bool hasCameraPanStartDelayLeft => HasComponent(global::GameComponentsLookup.CameraPanStartDelayLeft);
 

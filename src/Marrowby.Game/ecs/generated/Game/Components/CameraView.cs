@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Camera.CameraViewComponent cameraView => ReadComponent<global::Code.Gameplay.Camera.CameraViewComponent>(global::GameComponentsLookup.CameraView);
+    public global::Code.Gameplay.Camera.CameraViewComponent cameraView => ReadComponent<global::Code.Gameplay.Camera.CameraViewComponent>(global::GameComponentsLookup.CameraView);
 
     public bool hasCameraView => HasComponent(global::GameComponentsLookup.CameraView);
 

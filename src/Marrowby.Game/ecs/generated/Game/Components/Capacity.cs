@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.Capacity capacity => ReadComponent<global::Code.Common.Capacity>(global::GameComponentsLookup.Capacity);
+    public global::Code.Common.Capacity capacity => ReadComponent<global::Code.Common.Capacity>(global::GameComponentsLookup.Capacity);
 
     public bool hasCapacity => HasComponent(global::GameComponentsLookup.Capacity);
 

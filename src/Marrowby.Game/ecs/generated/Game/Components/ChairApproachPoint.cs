@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.ChairApproachPoint chairApproachPoint => ReadComponent<global::Code.Gameplay.Structure.ChairApproachPoint>(global::GameComponentsLookup.ChairApproachPoint);
+    public global::Code.Gameplay.Structure.ChairApproachPoint chairApproachPoint => ReadComponent<global::Code.Gameplay.Structure.ChairApproachPoint>(global::GameComponentsLookup.ChairApproachPoint);
 
     public bool hasChairApproachPoint => HasComponent(global::GameComponentsLookup.ChairApproachPoint);
 

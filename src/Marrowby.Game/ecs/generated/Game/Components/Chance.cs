@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Statuses.Chance chance => ReadComponent<global::Code.Gameplay.Statuses.Chance>(global::GameComponentsLookup.Chance);
+    public global::Code.Gameplay.Statuses.Chance chance => ReadComponent<global::Code.Gameplay.Statuses.Chance>(global::GameComponentsLookup.Chance);
 
     public bool hasChance => HasComponent(global::GameComponentsLookup.Chance);
 

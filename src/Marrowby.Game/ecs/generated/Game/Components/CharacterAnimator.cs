@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Player.CharacterAnimatorComponent characterAnimator => ReadComponent<global::Code.Gameplay.Player.CharacterAnimatorComponent>(global::GameComponentsLookup.CharacterAnimator);
+    public global::Code.Gameplay.Player.CharacterAnimatorComponent characterAnimator => ReadComponent<global::Code.Gameplay.Player.CharacterAnimatorComponent>(global::GameComponentsLookup.CharacterAnimator);
 
     public bool hasCharacterAnimator => HasComponent(global::GameComponentsLookup.CharacterAnimator);
 

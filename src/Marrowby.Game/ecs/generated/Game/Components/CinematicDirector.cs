@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Cinematic.CinematicDirectorComponent cinematicDirector => ReadComponent<global::Code.Gameplay.Cinematic.CinematicDirectorComponent>(global::GameComponentsLookup.CinematicDirector);
+    public global::Code.Gameplay.Cinematic.CinematicDirectorComponent cinematicDirector => ReadComponent<global::Code.Gameplay.Cinematic.CinematicDirectorComponent>(global::GameComponentsLookup.CinematicDirector);
 
     public bool hasCinematicDirector => HasComponent(global::GameComponentsLookup.CinematicDirector);
 

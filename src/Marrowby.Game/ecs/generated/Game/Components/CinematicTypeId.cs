@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Cinematic.CinematicTypeIdComponent cinematicTypeId => ReadComponent<global::Code.Gameplay.Cinematic.CinematicTypeIdComponent>(global::GameComponentsLookup.CinematicTypeId);
+    public global::Code.Gameplay.Cinematic.CinematicTypeIdComponent cinematicTypeId => ReadComponent<global::Code.Gameplay.Cinematic.CinematicTypeIdComponent>(global::GameComponentsLookup.CinematicTypeId);
 
     public bool hasCinematicTypeId => HasComponent(global::GameComponentsLookup.CinematicTypeId);
 

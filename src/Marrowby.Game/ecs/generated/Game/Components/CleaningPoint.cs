@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.CleaningPoint cleaningPoint => ReadComponent<global::Code.Gameplay.Structure.CleaningPoint>(global::GameComponentsLookup.CleaningPoint);
+    public global::Code.Gameplay.Structure.CleaningPoint cleaningPoint => ReadComponent<global::Code.Gameplay.Structure.CleaningPoint>(global::GameComponentsLookup.CleaningPoint);
 
     public bool hasCleaningPoint => HasComponent(global::GameComponentsLookup.CleaningPoint);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelay collectDelay => ReadComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelay>(global::GameComponentsLookup.CollectDelay);
+    public global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelay collectDelay => ReadComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelay>(global::GameComponentsLookup.CollectDelay);
 
     public bool hasCollectDelay => HasComponent(global::GameComponentsLookup.CollectDelay);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelayLeft collectDelayLeft => ReadComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelayLeft>(global::GameComponentsLookup.CollectDelayLeft);
+    public global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelayLeft collectDelayLeft => ReadComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectDelayLeft>(global::GameComponentsLookup.CollectDelayLeft);
 
     public bool hasCollectDelayLeft => HasComponent(global::GameComponentsLookup.CollectDelayLeft);
 

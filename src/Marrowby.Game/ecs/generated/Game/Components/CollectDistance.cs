@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectDistance collectDistance => ReadComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectDistance>(global::GameComponentsLookup.CollectDistance);
+    public global::Code.Gameplay.Collectables.CollectablesComponents.CollectDistance collectDistance => ReadComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectDistance>(global::GameComponentsLookup.CollectDistance);
 
     public bool hasCollectDistance => HasComponent(global::GameComponentsLookup.CollectDistance);
 

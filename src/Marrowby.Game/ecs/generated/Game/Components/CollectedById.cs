@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Collectables.CollectablesComponents.CollectedById collectedById => ReadComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectedById>(global::GameComponentsLookup.CollectedById);
+    public global::Code.Gameplay.Collectables.CollectablesComponents.CollectedById collectedById => ReadComponent<global::Code.Gameplay.Collectables.CollectablesComponents.CollectedById>(global::GameComponentsLookup.CollectedById);
 
     public bool hasCollectedById => HasComponent(global::GameComponentsLookup.CollectedById);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Collisions.CollidedId collidedId => ReadComponent<global::Code.Gameplay.Collisions.CollidedId>(global::GameComponentsLookup.CollidedId);
+    public global::Code.Gameplay.Collisions.CollidedId collidedId => ReadComponent<global::Code.Gameplay.Collisions.CollidedId>(global::GameComponentsLookup.CollidedId);
 
     public bool hasCollidedId => HasComponent(global::GameComponentsLookup.CollidedId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Collisions.ColliderOwnerId colliderOwnerId => ReadComponent<global::Code.Gameplay.Collisions.ColliderOwnerId>(global::GameComponentsLookup.ColliderOwnerId);
+    public global::Code.Gameplay.Collisions.ColliderOwnerId colliderOwnerId => ReadComponent<global::Code.Gameplay.Collisions.ColliderOwnerId>(global::GameComponentsLookup.ColliderOwnerId);
 
     public bool hasColliderOwnerId => HasComponent(global::GameComponentsLookup.ColliderOwnerId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ConsumeZone.ConsumeZoneItemTypeId consumeZoneItemTypeId => ReadComponent<global::Code.Gameplay.Zones.ConsumeZone.ConsumeZoneItemTypeId>(global::GameComponentsLookup.ConsumeZoneItemTypeId);
+    public global::Code.Gameplay.Zones.ConsumeZone.ConsumeZoneItemTypeId consumeZoneItemTypeId => ReadComponent<global::Code.Gameplay.Zones.ConsumeZone.ConsumeZoneItemTypeId>(global::GameComponentsLookup.ConsumeZoneItemTypeId);
 
     public bool hasConsumeZoneItemTypeId => HasComponent(global::GameComponentsLookup.ConsumeZoneItemTypeId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Timers.Cooldown cooldown => ReadComponent<global::Code.Gameplay.Timers.Cooldown>(global::GameComponentsLookup.Cooldown);
+    public global::Code.Gameplay.Timers.Cooldown cooldown => ReadComponent<global::Code.Gameplay.Timers.Cooldown>(global::GameComponentsLookup.Cooldown);
 
     public bool hasCooldown => HasComponent(global::GameComponentsLookup.Cooldown);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.Cooldown.CooldownTimeLeft cooldownTimeLeft => ReadComponent<global::Code.Common.Cooldown.CooldownTimeLeft>(global::GameComponentsLookup.CooldownTimeLeft);
+    public global::Code.Common.Cooldown.CooldownTimeLeft cooldownTimeLeft => ReadComponent<global::Code.Common.Cooldown.CooldownTimeLeft>(global::GameComponentsLookup.CooldownTimeLeft);
 
     public bool hasCooldownTimeLeft => HasComponent(global::GameComponentsLookup.CooldownTimeLeft);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Lifetime.CurrentHP currentHP => ReadComponent<global::Code.Gameplay.Lifetime.CurrentHP>(global::GameComponentsLookup.CurrentHP);
+    public global::Code.Gameplay.Lifetime.CurrentHP currentHP => ReadComponent<global::Code.Gameplay.Lifetime.CurrentHP>(global::GameComponentsLookup.CurrentHP);
 
     public bool hasCurrentHP => HasComponent(global::GameComponentsLookup.CurrentHP);
 

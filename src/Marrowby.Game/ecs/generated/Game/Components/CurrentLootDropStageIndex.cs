@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootDrop.LootDropComponents.CurrentLootDropStageIndex currentLootDropStageIndex => ReadComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.CurrentLootDropStageIndex>(global::GameComponentsLookup.CurrentLootDropStageIndex);
+    public global::Code.Gameplay.Loot.LootDrop.LootDropComponents.CurrentLootDropStageIndex currentLootDropStageIndex => ReadComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.CurrentLootDropStageIndex>(global::GameComponentsLookup.CurrentLootDropStageIndex);
 
     public bool hasCurrentLootDropStageIndex => HasComponent(global::GameComponentsLookup.CurrentLootDropStageIndex);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.CurrentResourceToTransfer currentResourceToTransfer => ReadComponent<global::Code.Gameplay.ResourceTransfer.CurrentResourceToTransfer>(global::GameComponentsLookup.CurrentResourceToTransfer);
+    public global::Code.Gameplay.ResourceTransfer.CurrentResourceToTransfer currentResourceToTransfer => ReadComponent<global::Code.Gameplay.ResourceTransfer.CurrentResourceToTransfer>(global::GameComponentsLookup.CurrentResourceToTransfer);
 
     public bool hasCurrentResourceToTransfer => HasComponent(global::GameComponentsLookup.CurrentResourceToTransfer);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.CustomerAnimatorComponent customerAnimator => ReadComponent<global::Code.Gameplay.Customers.CustomerAnimatorComponent>(global::GameComponentsLookup.CustomerAnimator);
+    public global::Code.Gameplay.Customers.CustomerAnimatorComponent customerAnimator => ReadComponent<global::Code.Gameplay.Customers.CustomerAnimatorComponent>(global::GameComponentsLookup.CustomerAnimator);
 
     public bool hasCustomerAnimator => HasComponent(global::GameComponentsLookup.CustomerAnimator);
 

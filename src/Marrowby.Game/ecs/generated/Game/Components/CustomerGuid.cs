@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.CustomerGuid customerGuid => ReadComponent<global::Code.Gameplay.Customers.CustomerGuid>(global::GameComponentsLookup.CustomerGuid);
+    public global::Code.Gameplay.Customers.CustomerGuid customerGuid => ReadComponent<global::Code.Gameplay.Customers.CustomerGuid>(global::GameComponentsLookup.CustomerGuid);
 
     public bool hasCustomerGuid => HasComponent(global::GameComponentsLookup.CustomerGuid);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.CustomerTypeIdComponent customerTypeId => ReadComponent<global::Code.Gameplay.Customers.CustomerTypeIdComponent>(global::GameComponentsLookup.CustomerTypeId);
+    public global::Code.Gameplay.Customers.CustomerTypeIdComponent customerTypeId => ReadComponent<global::Code.Gameplay.Customers.CustomerTypeIdComponent>(global::GameComponentsLookup.CustomerTypeId);
 
     public bool hasCustomerTypeId => HasComponent(global::GameComponentsLookup.CustomerTypeId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.CustomersQueueDirection customersQueueDirection => ReadComponent<global::Code.Gameplay.Customers.CustomersQueueDirection>(global::GameComponentsLookup.CustomersQueueDirection);
+    public global::Code.Gameplay.Customers.CustomersQueueDirection customersQueueDirection => ReadComponent<global::Code.Gameplay.Customers.CustomersQueueDirection>(global::GameComponentsLookup.CustomersQueueDirection);
 
     public bool hasCustomersQueueDirection => HasComponent(global::GameComponentsLookup.CustomersQueueDirection);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.CustomersQueueSpacing customersQueueSpacing => ReadComponent<global::Code.Gameplay.Customers.CustomersQueueSpacing>(global::GameComponentsLookup.CustomersQueueSpacing);
+    public global::Code.Gameplay.Customers.CustomersQueueSpacing customersQueueSpacing => ReadComponent<global::Code.Gameplay.Customers.CustomersQueueSpacing>(global::GameComponentsLookup.CustomersQueueSpacing);
 
     public bool hasCustomersQueueSpacing => HasComponent(global::GameComponentsLookup.CustomersQueueSpacing);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.CustomersQueueSpawnDelayLeft customersQueueSpawnDelayLeft => ReadComponent<global::Code.Gameplay.Customers.CustomersQueueSpawnDelayLeft>(global::GameComponentsLookup.CustomersQueueSpawnDelayLeft);
+    public global::Code.Gameplay.Customers.CustomersQueueSpawnDelayLeft customersQueueSpawnDelayLeft => ReadComponent<global::Code.Gameplay.Customers.CustomersQueueSpawnDelayLeft>(global::GameComponentsLookup.CustomersQueueSpawnDelayLeft);
 
     public bool hasCustomersQueueSpawnDelayLeft => HasComponent(global::GameComponentsLookup.CustomersQueueSpawnDelayLeft);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.CustomersQueueWaitingPoint customersQueueWaitingPoint => ReadComponent<global::Code.Gameplay.Customers.CustomersQueueWaitingPoint>(global::GameComponentsLookup.CustomersQueueWaitingPoint);
+    public global::Code.Gameplay.Customers.CustomersQueueWaitingPoint customersQueueWaitingPoint => ReadComponent<global::Code.Gameplay.Customers.CustomersQueueWaitingPoint>(global::GameComponentsLookup.CustomersQueueWaitingPoint);
 
     public bool hasCustomersQueueWaitingPoint => HasComponent(global::GameComponentsLookup.CustomersQueueWaitingPoint);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Player.CustomersServedCount customersServedCount => ReadComponent<global::Code.Gameplay.Player.CustomersServedCount>(global::GameComponentsLookup.CustomersServedCount);
+    public global::Code.Gameplay.Player.CustomersServedCount customersServedCount => ReadComponent<global::Code.Gameplay.Player.CustomersServedCount>(global::GameComponentsLookup.CustomersServedCount);
 
     public bool hasCustomersServedCount => HasComponent(global::GameComponentsLookup.CustomersServedCount);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Effects.DealDamageOnTriggerEnter dealDamageOnTriggerEnter => ReadComponent<global::Code.Gameplay.Effects.DealDamageOnTriggerEnter>(global::GameComponentsLookup.DealDamageOnTriggerEnter);
+    public global::Code.Gameplay.Effects.DealDamageOnTriggerEnter dealDamageOnTriggerEnter => ReadComponent<global::Code.Gameplay.Effects.DealDamageOnTriggerEnter>(global::GameComponentsLookup.DealDamageOnTriggerEnter);
 
     public bool hasDealDamageOnTriggerEnter => HasComponent(global::GameComponentsLookup.DealDamageOnTriggerEnter);
 

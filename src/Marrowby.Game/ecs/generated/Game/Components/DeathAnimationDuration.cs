@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Lifetime.DeathAnimationDuration deathAnimationDuration => ReadComponent<global::Code.Gameplay.Lifetime.DeathAnimationDuration>(global::GameComponentsLookup.DeathAnimationDuration);
+    public global::Code.Gameplay.Lifetime.DeathAnimationDuration deathAnimationDuration => ReadComponent<global::Code.Gameplay.Lifetime.DeathAnimationDuration>(global::GameComponentsLookup.DeathAnimationDuration);
 
     public bool hasDeathAnimationDuration => HasComponent(global::GameComponentsLookup.DeathAnimationDuration);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Environment.DefrostAnimatorComponent defrostAnimator => ReadComponent<global::Code.Gameplay.Environment.DefrostAnimatorComponent>(global::GameComponentsLookup.DefrostAnimator);
+    public global::Code.Gameplay.Environment.DefrostAnimatorComponent defrostAnimator => ReadComponent<global::Code.Gameplay.Environment.DefrostAnimatorComponent>(global::GameComponentsLookup.DefrostAnimator);
 
     public bool hasDefrostAnimator => HasComponent(global::GameComponentsLookup.DefrostAnimator);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Droppable.DropArcHeight dropArcHeight => ReadComponent<global::Code.Gameplay.Droppable.DropArcHeight>(global::GameComponentsLookup.DropArcHeight);
+    public global::Code.Gameplay.Droppable.DropArcHeight dropArcHeight => ReadComponent<global::Code.Gameplay.Droppable.DropArcHeight>(global::GameComponentsLookup.DropArcHeight);
 
     public bool hasDropArcHeight => HasComponent(global::GameComponentsLookup.DropArcHeight);
 

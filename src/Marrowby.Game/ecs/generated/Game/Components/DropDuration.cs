@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Droppable.DropDuration dropDuration => ReadComponent<global::Code.Gameplay.Droppable.DropDuration>(global::GameComponentsLookup.DropDuration);
+    public global::Code.Gameplay.Droppable.DropDuration dropDuration => ReadComponent<global::Code.Gameplay.Droppable.DropDuration>(global::GameComponentsLookup.DropDuration);
 
     public bool hasDropDuration => HasComponent(global::GameComponentsLookup.DropDuration);
 

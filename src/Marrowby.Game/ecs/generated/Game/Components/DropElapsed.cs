@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Droppable.DropElapsed dropElapsed => ReadComponent<global::Code.Gameplay.Droppable.DropElapsed>(global::GameComponentsLookup.DropElapsed);
+    public global::Code.Gameplay.Droppable.DropElapsed dropElapsed => ReadComponent<global::Code.Gameplay.Droppable.DropElapsed>(global::GameComponentsLookup.DropElapsed);
 
     public bool hasDropElapsed => HasComponent(global::GameComponentsLookup.DropElapsed);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Droppable.DropStartPosition dropStartPosition => ReadComponent<global::Code.Gameplay.Droppable.DropStartPosition>(global::GameComponentsLookup.DropStartPosition);
+    public global::Code.Gameplay.Droppable.DropStartPosition dropStartPosition => ReadComponent<global::Code.Gameplay.Droppable.DropStartPosition>(global::GameComponentsLookup.DropStartPosition);
 
     public bool hasDropStartPosition => HasComponent(global::GameComponentsLookup.DropStartPosition);
 

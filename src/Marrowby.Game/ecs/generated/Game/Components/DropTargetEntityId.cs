@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Droppable.DropTargetEntityId dropTargetEntityId => ReadComponent<global::Code.Gameplay.Droppable.DropTargetEntityId>(global::GameComponentsLookup.DropTargetEntityId);
+    public global::Code.Gameplay.Droppable.DropTargetEntityId dropTargetEntityId => ReadComponent<global::Code.Gameplay.Droppable.DropTargetEntityId>(global::GameComponentsLookup.DropTargetEntityId);
 
     public bool hasDropTargetEntityId => HasComponent(global::GameComponentsLookup.DropTargetEntityId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Droppable.DropTargetPosition dropTargetPosition => ReadComponent<global::Code.Gameplay.Droppable.DropTargetPosition>(global::GameComponentsLookup.DropTargetPosition);
+    public global::Code.Gameplay.Droppable.DropTargetPosition dropTargetPosition => ReadComponent<global::Code.Gameplay.Droppable.DropTargetPosition>(global::GameComponentsLookup.DropTargetPosition);
 
     public bool hasDropTargetPosition => HasComponent(global::GameComponentsLookup.DropTargetPosition);
 

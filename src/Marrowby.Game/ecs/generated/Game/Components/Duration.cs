@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Statuses.Duration duration => ReadComponent<global::Code.Gameplay.Statuses.Duration>(global::GameComponentsLookup.Duration);
+    public global::Code.Gameplay.Statuses.Duration duration => ReadComponent<global::Code.Gameplay.Statuses.Duration>(global::GameComponentsLookup.Duration);
 
     public bool hasDuration => HasComponent(global::GameComponentsLookup.Duration);
 

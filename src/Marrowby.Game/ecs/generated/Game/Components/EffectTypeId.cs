@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Effects.EffectTypeIdComponent effectTypeId => ReadComponent<global::Code.Gameplay.Effects.EffectTypeIdComponent>(global::GameComponentsLookup.EffectTypeId);
+    public global::Code.Gameplay.Effects.EffectTypeIdComponent effectTypeId => ReadComponent<global::Code.Gameplay.Effects.EffectTypeIdComponent>(global::GameComponentsLookup.EffectTypeId);
 
     public bool hasEffectTypeId => HasComponent(global::GameComponentsLookup.EffectTypeId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Effects.EffectValue effectValue => ReadComponent<global::Code.Gameplay.Effects.EffectValue>(global::GameComponentsLookup.EffectValue);
+    public global::Code.Gameplay.Effects.EffectValue effectValue => ReadComponent<global::Code.Gameplay.Effects.EffectValue>(global::GameComponentsLookup.EffectValue);
 
     public bool hasEffectValue => HasComponent(global::GameComponentsLookup.EffectValue);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Emote.EmoteBubbleAnimatorComponent emoteBubbleAnimator => ReadComponent<global::Code.Gameplay.Emote.EmoteBubbleAnimatorComponent>(global::GameComponentsLookup.EmoteBubbleAnimator);
+    public global::Code.Gameplay.Emote.EmoteBubbleAnimatorComponent emoteBubbleAnimator => ReadComponent<global::Code.Gameplay.Emote.EmoteBubbleAnimatorComponent>(global::GameComponentsLookup.EmoteBubbleAnimator);
 
     public bool hasEmoteBubbleAnimator => HasComponent(global::GameComponentsLookup.EmoteBubbleAnimator);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.EndExitPoint endExitPoint => ReadComponent<global::Code.Gameplay.Customers.EndExitPoint>(global::GameComponentsLookup.EndExitPoint);
+    public global::Code.Gameplay.Customers.EndExitPoint endExitPoint => ReadComponent<global::Code.Gameplay.Customers.EndExitPoint>(global::GameComponentsLookup.EndExitPoint);
 
     public bool hasEndExitPoint => HasComponent(global::GameComponentsLookup.EndExitPoint);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Enemy.EnemyAnimatorComponent enemyAnimator => ReadComponent<global::Code.Gameplay.Enemy.EnemyAnimatorComponent>(global::GameComponentsLookup.EnemyAnimator);
+    public global::Code.Gameplay.Enemy.EnemyAnimatorComponent enemyAnimator => ReadComponent<global::Code.Gameplay.Enemy.EnemyAnimatorComponent>(global::GameComponentsLookup.EnemyAnimator);
 
     public bool hasEnemyAnimator => HasComponent(global::GameComponentsLookup.EnemyAnimator);
 

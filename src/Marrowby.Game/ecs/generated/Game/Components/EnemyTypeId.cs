@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Enemy.EnemyTypeIdComponent enemyTypeId => ReadComponent<global::Code.Gameplay.Enemy.EnemyTypeIdComponent>(global::GameComponentsLookup.EnemyTypeId);
+    public global::Code.Gameplay.Enemy.EnemyTypeIdComponent enemyTypeId => ReadComponent<global::Code.Gameplay.Enemy.EnemyTypeIdComponent>(global::GameComponentsLookup.EnemyTypeId);
 
     public bool hasEnemyTypeId => HasComponent(global::GameComponentsLookup.EnemyTypeId);
 

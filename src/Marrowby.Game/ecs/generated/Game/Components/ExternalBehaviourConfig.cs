@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfig externalBehaviourConfig => ReadComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfig>(global::GameComponentsLookup.ExternalBehaviourConfig);
+    public global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfig externalBehaviourConfig => ReadComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfig>(global::GameComponentsLookup.ExternalBehaviourConfig);
 
     public bool hasExternalBehaviourConfig => HasComponent(global::GameComponentsLookup.ExternalBehaviourConfig);
 

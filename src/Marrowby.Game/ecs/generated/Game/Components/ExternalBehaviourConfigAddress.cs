@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAddress externalBehaviourConfigAddress => ReadComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAddress>(global::GameComponentsLookup.ExternalBehaviourConfigAddress);
+    public global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAddress externalBehaviourConfigAddress => ReadComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAddress>(global::GameComponentsLookup.ExternalBehaviourConfigAddress);
 
     public bool hasExternalBehaviourConfigAddress => HasComponent(global::GameComponentsLookup.ExternalBehaviourConfigAddress);
 

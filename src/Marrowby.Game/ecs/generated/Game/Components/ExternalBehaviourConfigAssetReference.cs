@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAssetReference externalBehaviourConfigAssetReference => ReadComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAssetReference>(global::GameComponentsLookup.ExternalBehaviourConfigAssetReference);
+    public global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAssetReference externalBehaviourConfigAssetReference => ReadComponent<global::Code.Gameplay.BehaviourTree.ExternalBehaviourConfigAssetReference>(global::GameComponentsLookup.ExternalBehaviourConfigAssetReference);
 
     public bool hasExternalBehaviourConfigAssetReference => HasComponent(global::GameComponentsLookup.ExternalBehaviourConfigAssetReference);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.FireplaceAnimatorComponent fireplaceAnimator => ReadComponent<global::Code.Gameplay.Structure.FireplaceAnimatorComponent>(global::GameComponentsLookup.FireplaceAnimator);
+    public global::Code.Gameplay.Structure.FireplaceAnimatorComponent fireplaceAnimator => ReadComponent<global::Code.Gameplay.Structure.FireplaceAnimatorComponent>(global::GameComponentsLookup.FireplaceAnimator);
 
     public bool hasFireplaceAnimator => HasComponent(global::GameComponentsLookup.FireplaceAnimator);
 

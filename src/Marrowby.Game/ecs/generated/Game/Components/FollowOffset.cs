@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.FollowOffset followOffset => ReadComponent<global::Code.Gameplay.Movement.FollowOffset>(global::GameComponentsLookup.FollowOffset);
+    public global::Code.Gameplay.Movement.FollowOffset followOffset => ReadComponent<global::Code.Gameplay.Movement.FollowOffset>(global::GameComponentsLookup.FollowOffset);
 
     public bool hasFollowOffset => HasComponent(global::GameComponentsLookup.FollowOffset);
 

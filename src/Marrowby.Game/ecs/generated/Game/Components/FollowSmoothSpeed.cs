@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.FollowSmoothSpeed followSmoothSpeed => ReadComponent<global::Code.Gameplay.Movement.FollowSmoothSpeed>(global::GameComponentsLookup.FollowSmoothSpeed);
+    public global::Code.Gameplay.Movement.FollowSmoothSpeed followSmoothSpeed => ReadComponent<global::Code.Gameplay.Movement.FollowSmoothSpeed>(global::GameComponentsLookup.FollowSmoothSpeed);
 
     public bool hasFollowSmoothSpeed => HasComponent(global::GameComponentsLookup.FollowSmoothSpeed);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Freezing.FreezingAnimatorComponent freezingAnimator => ReadComponent<global::Code.Gameplay.Freezing.FreezingAnimatorComponent>(global::GameComponentsLookup.FreezingAnimator);
+    public global::Code.Gameplay.Freezing.FreezingAnimatorComponent freezingAnimator => ReadComponent<global::Code.Gameplay.Freezing.FreezingAnimatorComponent>(global::GameComponentsLookup.FreezingAnimator);
 
     public bool hasFreezingAnimator => HasComponent(global::GameComponentsLookup.FreezingAnimator);
 

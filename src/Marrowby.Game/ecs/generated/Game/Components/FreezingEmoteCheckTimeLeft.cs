@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.FreezingEmoteCheckTimeLeft freezingEmoteCheckTimeLeft => ReadComponent<global::Code.Gameplay.Customers.FreezingEmoteCheckTimeLeft>(global::GameComponentsLookup.FreezingEmoteCheckTimeLeft);
+    public global::Code.Gameplay.Customers.FreezingEmoteCheckTimeLeft freezingEmoteCheckTimeLeft => ReadComponent<global::Code.Gameplay.Customers.FreezingEmoteCheckTimeLeft>(global::GameComponentsLookup.FreezingEmoteCheckTimeLeft);
 
     public bool hasFreezingEmoteCheckTimeLeft => HasComponent(global::GameComponentsLookup.FreezingEmoteCheckTimeLeft);
 

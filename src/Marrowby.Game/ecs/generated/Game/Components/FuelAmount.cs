@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.FuelAmount fuelAmount => ReadComponent<global::Code.Gameplay.Structure.FuelAmount>(global::GameComponentsLookup.FuelAmount);
+    public global::Code.Gameplay.Structure.FuelAmount fuelAmount => ReadComponent<global::Code.Gameplay.Structure.FuelAmount>(global::GameComponentsLookup.FuelAmount);
 
     public bool hasFuelAmount => HasComponent(global::GameComponentsLookup.FuelAmount);
 

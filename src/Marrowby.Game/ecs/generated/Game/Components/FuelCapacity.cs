@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.FuelCapacity fuelCapacity => ReadComponent<global::Code.Gameplay.Structure.FuelCapacity>(global::GameComponentsLookup.FuelCapacity);
+    public global::Code.Gameplay.Structure.FuelCapacity fuelCapacity => ReadComponent<global::Code.Gameplay.Structure.FuelCapacity>(global::GameComponentsLookup.FuelCapacity);
 
     public bool hasFuelCapacity => HasComponent(global::GameComponentsLookup.FuelCapacity);
 

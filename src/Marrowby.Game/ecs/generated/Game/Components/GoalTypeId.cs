@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.GoalTypeIdComponent goalTypeId => ReadComponent<global::Code.Gameplay.Customers.GoalTypeIdComponent>(global::GameComponentsLookup.GoalTypeId);
+    public global::Code.Gameplay.Customers.GoalTypeIdComponent goalTypeId => ReadComponent<global::Code.Gameplay.Customers.GoalTypeIdComponent>(global::GameComponentsLookup.GoalTypeId);
 
     public bool hasGoalTypeId => HasComponent(global::GameComponentsLookup.GoalTypeId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Harvesting.HarvestableAnimatorComponent harvestableAnimator => ReadComponent<global::Code.Gameplay.Harvesting.HarvestableAnimatorComponent>(global::GameComponentsLookup.HarvestableAnimator);
+    public global::Code.Gameplay.Harvesting.HarvestableAnimatorComponent harvestableAnimator => ReadComponent<global::Code.Gameplay.Harvesting.HarvestableAnimatorComponent>(global::GameComponentsLookup.HarvestableAnimator);
 
     public bool hasHarvestableAnimator => HasComponent(global::GameComponentsLookup.HarvestableAnimator);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Harvesting.HarvestableHitVfxAsset harvestableHitVfxAsset => ReadComponent<global::Code.Gameplay.Harvesting.HarvestableHitVfxAsset>(global::GameComponentsLookup.HarvestableHitVfxAsset);
+    public global::Code.Gameplay.Harvesting.HarvestableHitVfxAsset harvestableHitVfxAsset => ReadComponent<global::Code.Gameplay.Harvesting.HarvestableHitVfxAsset>(global::GameComponentsLookup.HarvestableHitVfxAsset);
 
     public bool hasHarvestableHitVfxAsset => HasComponent(global::GameComponentsLookup.HarvestableHitVfxAsset);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Harvesting.HarvestableHitVfxOffset harvestableHitVfxOffset => ReadComponent<global::Code.Gameplay.Harvesting.HarvestableHitVfxOffset>(global::GameComponentsLookup.HarvestableHitVfxOffset);
+    public global::Code.Gameplay.Harvesting.HarvestableHitVfxOffset harvestableHitVfxOffset => ReadComponent<global::Code.Gameplay.Harvesting.HarvestableHitVfxOffset>(global::GameComponentsLookup.HarvestableHitVfxOffset);
 
     public bool hasHarvestableHitVfxOffset => HasComponent(global::GameComponentsLookup.HarvestableHitVfxOffset);
 

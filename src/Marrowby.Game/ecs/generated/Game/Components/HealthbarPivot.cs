@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Lifetime.HealthbarPivot healthbarPivot => ReadComponent<global::Code.Gameplay.Lifetime.HealthbarPivot>(global::GameComponentsLookup.HealthbarPivot);
+    public global::Code.Gameplay.Lifetime.HealthbarPivot healthbarPivot => ReadComponent<global::Code.Gameplay.Lifetime.HealthbarPivot>(global::GameComponentsLookup.HealthbarPivot);
 
     public bool hasHealthbarPivot => HasComponent(global::GameComponentsLookup.HealthbarPivot);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Highlight.HighlightAnimatorComponent highlightAnimator => ReadComponent<global::Code.Gameplay.Highlight.HighlightAnimatorComponent>(global::GameComponentsLookup.HighlightAnimator);
+    public global::Code.Gameplay.Highlight.HighlightAnimatorComponent highlightAnimator => ReadComponent<global::Code.Gameplay.Highlight.HighlightAnimatorComponent>(global::GameComponentsLookup.HighlightAnimator);
 
     public bool hasHighlightAnimator => HasComponent(global::GameComponentsLookup.HighlightAnimator);
 

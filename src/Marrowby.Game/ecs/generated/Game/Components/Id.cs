@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Id id => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Id>(global::GameComponentsLookup.Id);
+    public global::Code.Infrastructure.EntityComponentSystem.Id id => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Id>(global::GameComponentsLookup.Id);
 
     public bool hasId => HasComponent(global::GameComponentsLookup.Id);
 
@@ -52,7 +52,8 @@ public sealed partial class GameEntity
         var held = FindComponent<global::Code.Infrastructure.EntityComponentSystem.Id>(index);
         if (held is null) return AddId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
-        // An entity index key: swap the record through the framework so the index files the entity under the new key.
+        // An entity index key: swap the record through the framework so the index files the entity under the new key
+        // (written in place, the index would go on finding the entity under its old key).
         var component = CreateComponent<global::Code.Infrastructure.EntityComponentSystem.Id>(index);
         component.Value = newValue;
         ReplaceComponent(index, component);

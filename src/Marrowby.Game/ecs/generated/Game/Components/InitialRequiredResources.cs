@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ResourceRequirementZones.InitialRequiredResources initialRequiredResources => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.InitialRequiredResources>(global::GameComponentsLookup.InitialRequiredResources);
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.InitialRequiredResources initialRequiredResources => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.InitialRequiredResources>(global::GameComponentsLookup.InitialRequiredResources);
 
     public bool hasInitialRequiredResources => HasComponent(global::GameComponentsLookup.InitialRequiredResources);
 

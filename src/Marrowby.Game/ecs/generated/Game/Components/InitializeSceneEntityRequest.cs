@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest initializeSceneEntityRequest => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest>(global::GameComponentsLookup.InitializeSceneEntityRequest);
+    public global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest initializeSceneEntityRequest => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.SceneEntities.InitializeSceneEntityRequest>(global::GameComponentsLookup.InitializeSceneEntityRequest);
 
     public bool hasInitializeSceneEntityRequest => HasComponent(global::GameComponentsLookup.InitializeSceneEntityRequest);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.InteractingZoneId interactingZoneId => ReadComponent<global::Code.Gameplay.Zones.InteractingZoneId>(global::GameComponentsLookup.InteractingZoneId);
+    public global::Code.Gameplay.Zones.InteractingZoneId interactingZoneId => ReadComponent<global::Code.Gameplay.Zones.InteractingZoneId>(global::GameComponentsLookup.InteractingZoneId);
 
     public bool hasInteractingZoneId => HasComponent(global::GameComponentsLookup.InteractingZoneId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Timers.Interval interval => ReadComponent<global::Code.Gameplay.Timers.Interval>(global::GameComponentsLookup.Interval);
+    public global::Code.Gameplay.Timers.Interval interval => ReadComponent<global::Code.Gameplay.Timers.Interval>(global::GameComponentsLookup.Interval);
 
     public bool hasInterval => HasComponent(global::GameComponentsLookup.Interval);
 

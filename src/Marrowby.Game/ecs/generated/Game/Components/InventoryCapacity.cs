@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Inventory.InventoryCapacity inventoryCapacity => ReadComponent<global::Code.Gameplay.Inventory.InventoryCapacity>(global::GameComponentsLookup.InventoryCapacity);
+    public global::Code.Gameplay.Inventory.InventoryCapacity inventoryCapacity => ReadComponent<global::Code.Gameplay.Inventory.InventoryCapacity>(global::GameComponentsLookup.InventoryCapacity);
 
     public bool hasInventoryCapacity => HasComponent(global::GameComponentsLookup.InventoryCapacity);
 

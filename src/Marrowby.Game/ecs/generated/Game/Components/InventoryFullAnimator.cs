@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Inventory.InventoryFullAnimatorComponent inventoryFullAnimator => ReadComponent<global::Code.Gameplay.Inventory.InventoryFullAnimatorComponent>(global::GameComponentsLookup.InventoryFullAnimator);
+    public global::Code.Gameplay.Inventory.InventoryFullAnimatorComponent inventoryFullAnimator => ReadComponent<global::Code.Gameplay.Inventory.InventoryFullAnimatorComponent>(global::GameComponentsLookup.InventoryFullAnimator);
 
     public bool hasInventoryFullAnimator => HasComponent(global::GameComponentsLookup.InventoryFullAnimator);
 

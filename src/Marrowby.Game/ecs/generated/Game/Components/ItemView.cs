@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.ItemViewComponent itemView => ReadComponent<global::Code.Gameplay.Loot.ItemViewComponent>(global::GameComponentsLookup.ItemView);
+    public global::Code.Gameplay.Loot.ItemViewComponent itemView => ReadComponent<global::Code.Gameplay.Loot.ItemViewComponent>(global::GameComponentsLookup.ItemView);
 
     public bool hasItemView => HasComponent(global::GameComponentsLookup.ItemView);
 

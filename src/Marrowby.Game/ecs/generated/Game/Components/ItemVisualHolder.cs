@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ResourceRequirementZones.ItemVisualHolderComponent itemVisualHolder => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.ItemVisualHolderComponent>(global::GameComponentsLookup.ItemVisualHolder);
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.ItemVisualHolderComponent itemVisualHolder => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.ItemVisualHolderComponent>(global::GameComponentsLookup.ItemVisualHolder);
 
     public bool hasItemVisualHolder => HasComponent(global::GameComponentsLookup.ItemVisualHolder);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Lifetime.LifetimeLeft lifetimeLeft => ReadComponent<global::Code.Gameplay.Lifetime.LifetimeLeft>(global::GameComponentsLookup.LifetimeLeft);
+    public global::Code.Gameplay.Lifetime.LifetimeLeft lifetimeLeft => ReadComponent<global::Code.Gameplay.Lifetime.LifetimeLeft>(global::GameComponentsLookup.LifetimeLeft);
 
     public bool hasLifetimeLeft => HasComponent(global::GameComponentsLookup.LifetimeLeft);
 

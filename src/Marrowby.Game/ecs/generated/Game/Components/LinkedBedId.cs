@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedBedId linkedBedId => ReadComponent<global::Code.Gameplay.Structure.LinkedBedId>(global::GameComponentsLookup.LinkedBedId);
+    public global::Code.Gameplay.Structure.LinkedBedId linkedBedId => ReadComponent<global::Code.Gameplay.Structure.LinkedBedId>(global::GameComponentsLookup.LinkedBedId);
 
     public bool hasLinkedBedId => HasComponent(global::GameComponentsLookup.LinkedBedId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedBedroomId linkedBedroomId => ReadComponent<global::Code.Gameplay.Structure.LinkedBedroomId>(global::GameComponentsLookup.LinkedBedroomId);
+    public global::Code.Gameplay.Structure.LinkedBedroomId linkedBedroomId => ReadComponent<global::Code.Gameplay.Structure.LinkedBedroomId>(global::GameComponentsLookup.LinkedBedroomId);
 
     public bool hasLinkedBedroomId => HasComponent(global::GameComponentsLookup.LinkedBedroomId);
 

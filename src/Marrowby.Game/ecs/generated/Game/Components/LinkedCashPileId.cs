@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedCashPileId linkedCashPileId => ReadComponent<global::Code.Gameplay.Structure.LinkedCashPileId>(global::GameComponentsLookup.LinkedCashPileId);
+    public global::Code.Gameplay.Structure.LinkedCashPileId linkedCashPileId => ReadComponent<global::Code.Gameplay.Structure.LinkedCashPileId>(global::GameComponentsLookup.LinkedCashPileId);
 
     public bool hasLinkedCashPileId => HasComponent(global::GameComponentsLookup.LinkedCashPileId);
 

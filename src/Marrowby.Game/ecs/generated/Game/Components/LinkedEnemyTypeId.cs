@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Enemy.LinkedEnemyTypeId linkedEnemyTypeId => ReadComponent<global::Code.Gameplay.Enemy.LinkedEnemyTypeId>(global::GameComponentsLookup.LinkedEnemyTypeId);
+    public global::Code.Gameplay.Enemy.LinkedEnemyTypeId linkedEnemyTypeId => ReadComponent<global::Code.Gameplay.Enemy.LinkedEnemyTypeId>(global::GameComponentsLookup.LinkedEnemyTypeId);
 
     public bool hasLinkedEnemyTypeId => HasComponent(global::GameComponentsLookup.LinkedEnemyTypeId);
 

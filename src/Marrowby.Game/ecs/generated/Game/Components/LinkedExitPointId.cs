@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.LinkedExitPointId linkedExitPointId => ReadComponent<global::Code.Gameplay.Customers.LinkedExitPointId>(global::GameComponentsLookup.LinkedExitPointId);
+    public global::Code.Gameplay.Customers.LinkedExitPointId linkedExitPointId => ReadComponent<global::Code.Gameplay.Customers.LinkedExitPointId>(global::GameComponentsLookup.LinkedExitPointId);
 
     public bool hasLinkedExitPointId => HasComponent(global::GameComponentsLookup.LinkedExitPointId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Items.LinkedItemTypeId linkedItemTypeId => ReadComponent<global::Code.Gameplay.Items.LinkedItemTypeId>(global::GameComponentsLookup.LinkedItemTypeId);
+    public global::Code.Gameplay.Items.LinkedItemTypeId linkedItemTypeId => ReadComponent<global::Code.Gameplay.Items.LinkedItemTypeId>(global::GameComponentsLookup.LinkedItemTypeId);
 
     public bool hasLinkedItemTypeId => HasComponent(global::GameComponentsLookup.LinkedItemTypeId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedOrderZoneId linkedOrderZoneId => ReadComponent<global::Code.Gameplay.Structure.LinkedOrderZoneId>(global::GameComponentsLookup.LinkedOrderZoneId);
+    public global::Code.Gameplay.Structure.LinkedOrderZoneId linkedOrderZoneId => ReadComponent<global::Code.Gameplay.Structure.LinkedOrderZoneId>(global::GameComponentsLookup.LinkedOrderZoneId);
 
     public bool hasLinkedOrderZoneId => HasComponent(global::GameComponentsLookup.LinkedOrderZoneId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Quests.LinkedQuestGuid linkedQuestGuid => ReadComponent<global::Code.Gameplay.Quests.LinkedQuestGuid>(global::GameComponentsLookup.LinkedQuestGuid);
+    public global::Code.Gameplay.Quests.LinkedQuestGuid linkedQuestGuid => ReadComponent<global::Code.Gameplay.Quests.LinkedQuestGuid>(global::GameComponentsLookup.LinkedQuestGuid);
 
     public bool hasLinkedQuestGuid => HasComponent(global::GameComponentsLookup.LinkedQuestGuid);
 
@@ -51,7 +51,8 @@ public sealed partial class GameEntity
         var held = FindComponent<global::Code.Gameplay.Quests.LinkedQuestGuid>(index);
         if (held is null) return AddLinkedQuestGuid(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
-        // An entity index key: swap the record through the framework so the index files the entity under the new key.
+        // An entity index key: swap the record through the framework so the index files the entity under the new key
+        // (written in place, the index would go on finding the entity under its old key).
         var component = CreateComponent<global::Code.Gameplay.Quests.LinkedQuestGuid>(index);
         component.Value = newValue;
         ReplaceComponent(index, component);

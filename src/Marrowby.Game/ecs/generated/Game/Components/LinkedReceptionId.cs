@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.LinkedReceptionId linkedReceptionId => ReadComponent<global::Code.Gameplay.Zones.LinkedReceptionId>(global::GameComponentsLookup.LinkedReceptionId);
+    public global::Code.Gameplay.Zones.LinkedReceptionId linkedReceptionId => ReadComponent<global::Code.Gameplay.Zones.LinkedReceptionId>(global::GameComponentsLookup.LinkedReceptionId);
 
     public bool hasLinkedReceptionId => HasComponent(global::GameComponentsLookup.LinkedReceptionId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Spawners.LinkedSpawnerId linkedSpawnerId => ReadComponent<global::Code.Gameplay.Spawners.LinkedSpawnerId>(global::GameComponentsLookup.LinkedSpawnerId);
+    public global::Code.Gameplay.Spawners.LinkedSpawnerId linkedSpawnerId => ReadComponent<global::Code.Gameplay.Spawners.LinkedSpawnerId>(global::GameComponentsLookup.LinkedSpawnerId);
 
     public bool hasLinkedSpawnerId => HasComponent(global::GameComponentsLookup.LinkedSpawnerId);
 

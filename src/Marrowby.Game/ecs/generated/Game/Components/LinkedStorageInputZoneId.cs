@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedStorageInputZoneId linkedStorageInputZoneId => ReadComponent<global::Code.Gameplay.Structure.LinkedStorageInputZoneId>(global::GameComponentsLookup.LinkedStorageInputZoneId);
+    public global::Code.Gameplay.Structure.LinkedStorageInputZoneId linkedStorageInputZoneId => ReadComponent<global::Code.Gameplay.Structure.LinkedStorageInputZoneId>(global::GameComponentsLookup.LinkedStorageInputZoneId);
 
     public bool hasLinkedStorageInputZoneId => HasComponent(global::GameComponentsLookup.LinkedStorageInputZoneId);
 

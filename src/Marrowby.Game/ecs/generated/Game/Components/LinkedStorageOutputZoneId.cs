@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedStorageOutputZoneId linkedStorageOutputZoneId => ReadComponent<global::Code.Gameplay.Structure.LinkedStorageOutputZoneId>(global::GameComponentsLookup.LinkedStorageOutputZoneId);
+    public global::Code.Gameplay.Structure.LinkedStorageOutputZoneId linkedStorageOutputZoneId => ReadComponent<global::Code.Gameplay.Structure.LinkedStorageOutputZoneId>(global::GameComponentsLookup.LinkedStorageOutputZoneId);
 
     public bool hasLinkedStorageOutputZoneId => HasComponent(global::GameComponentsLookup.LinkedStorageOutputZoneId);
 

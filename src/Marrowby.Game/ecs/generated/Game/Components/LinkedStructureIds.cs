@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedStructureIds linkedStructureIds => ReadComponent<global::Code.Gameplay.Structure.LinkedStructureIds>(global::GameComponentsLookup.LinkedStructureIds);
+    public global::Code.Gameplay.Structure.LinkedStructureIds linkedStructureIds => ReadComponent<global::Code.Gameplay.Structure.LinkedStructureIds>(global::GameComponentsLookup.LinkedStructureIds);
 
     public bool hasLinkedStructureIds => HasComponent(global::GameComponentsLookup.LinkedStructureIds);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.LinkedTableId linkedTableId => ReadComponent<global::Code.Gameplay.Structure.LinkedTableId>(global::GameComponentsLookup.LinkedTableId);
+    public global::Code.Gameplay.Structure.LinkedTableId linkedTableId => ReadComponent<global::Code.Gameplay.Structure.LinkedTableId>(global::GameComponentsLookup.LinkedTableId);
 
     public bool hasLinkedTableId => HasComponent(global::GameComponentsLookup.LinkedTableId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.LinkedZoneId linkedZoneId => ReadComponent<global::Code.Gameplay.Zones.LinkedZoneId>(global::GameComponentsLookup.LinkedZoneId);
+    public global::Code.Gameplay.Zones.LinkedZoneId linkedZoneId => ReadComponent<global::Code.Gameplay.Zones.LinkedZoneId>(global::GameComponentsLookup.LinkedZoneId);
 
     public bool hasLinkedZoneId => HasComponent(global::GameComponentsLookup.LinkedZoneId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.LocalPosition localPosition => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.LocalPosition>(global::GameComponentsLookup.LocalPosition);
+    public global::Code.Infrastructure.EntityComponentSystem.LocalPosition localPosition => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.LocalPosition>(global::GameComponentsLookup.LocalPosition);
 
     public bool hasLocalPosition => HasComponent(global::GameComponentsLookup.LocalPosition);
 

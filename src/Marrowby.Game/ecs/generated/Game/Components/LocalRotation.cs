@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.LocalRotation localRotation => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.LocalRotation>(global::GameComponentsLookup.LocalRotation);
+    public global::Code.Infrastructure.EntityComponentSystem.LocalRotation localRotation => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.LocalRotation>(global::GameComponentsLookup.LocalRotation);
 
     public bool hasLocalRotation => HasComponent(global::GameComponentsLookup.LocalRotation);
 

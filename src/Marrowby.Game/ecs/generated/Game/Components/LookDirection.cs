@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.LookDirection lookDirection => ReadComponent<global::Code.Gameplay.Movement.LookDirection>(global::GameComponentsLookup.LookDirection);
+    public global::Code.Gameplay.Movement.LookDirection lookDirection => ReadComponent<global::Code.Gameplay.Movement.LookDirection>(global::GameComponentsLookup.LookDirection);
 
     public bool hasLookDirection => HasComponent(global::GameComponentsLookup.LookDirection);
 

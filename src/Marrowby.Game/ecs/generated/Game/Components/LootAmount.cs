@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootAmount lootAmount => ReadComponent<global::Code.Gameplay.Loot.LootAmount>(global::GameComponentsLookup.LootAmount);
+    public global::Code.Gameplay.Loot.LootAmount lootAmount => ReadComponent<global::Code.Gameplay.Loot.LootAmount>(global::GameComponentsLookup.LootAmount);
 
     public bool hasLootAmount => HasComponent(global::GameComponentsLookup.LootAmount);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootAnimatorComponent lootAnimator => ReadComponent<global::Code.Gameplay.Loot.LootAnimatorComponent>(global::GameComponentsLookup.LootAnimator);
+    public global::Code.Gameplay.Loot.LootAnimatorComponent lootAnimator => ReadComponent<global::Code.Gameplay.Loot.LootAnimatorComponent>(global::GameComponentsLookup.LootAnimator);
 
     public bool hasLootAnimator => HasComponent(global::GameComponentsLookup.LootAnimator);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootDestroyTimeLeft lootDestroyTimeLeft => ReadComponent<global::Code.Gameplay.Loot.LootDestroyTimeLeft>(global::GameComponentsLookup.LootDestroyTimeLeft);
+    public global::Code.Gameplay.Loot.LootDestroyTimeLeft lootDestroyTimeLeft => ReadComponent<global::Code.Gameplay.Loot.LootDestroyTimeLeft>(global::GameComponentsLookup.LootDestroyTimeLeft);
 
     public bool hasLootDestroyTimeLeft => HasComponent(global::GameComponentsLookup.LootDestroyTimeLeft);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropAnimationsComponent lootDropAnimations => ReadComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropAnimationsComponent>(global::GameComponentsLookup.LootDropAnimations);
+    public global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropAnimationsComponent lootDropAnimations => ReadComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropAnimationsComponent>(global::GameComponentsLookup.LootDropAnimations);
 
     public bool hasLootDropAnimations => HasComponent(global::GameComponentsLookup.LootDropAnimations);
 

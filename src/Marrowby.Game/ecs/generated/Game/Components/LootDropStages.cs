@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropStagesComponent lootDropStages => ReadComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropStagesComponent>(global::GameComponentsLookup.LootDropStages);
+    public global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropStagesComponent lootDropStages => ReadComponent<global::Code.Gameplay.Loot.LootDrop.LootDropComponents.LootDropStagesComponent>(global::GameComponentsLookup.LootDropStages);
 
     public bool hasLootDropStages => HasComponent(global::GameComponentsLookup.LootDropStages);
 

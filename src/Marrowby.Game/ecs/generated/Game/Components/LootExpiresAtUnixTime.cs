@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootExpiresAtUnixTime lootExpiresAtUnixTime => ReadComponent<global::Code.Gameplay.Loot.LootExpiresAtUnixTime>(global::GameComponentsLookup.LootExpiresAtUnixTime);
+    public global::Code.Gameplay.Loot.LootExpiresAtUnixTime lootExpiresAtUnixTime => ReadComponent<global::Code.Gameplay.Loot.LootExpiresAtUnixTime>(global::GameComponentsLookup.LootExpiresAtUnixTime);
 
     public bool hasLootExpiresAtUnixTime => HasComponent(global::GameComponentsLookup.LootExpiresAtUnixTime);
 

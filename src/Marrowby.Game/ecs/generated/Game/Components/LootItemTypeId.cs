@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootItemTypeId lootItemTypeId => ReadComponent<global::Code.Gameplay.Loot.LootItemTypeId>(global::GameComponentsLookup.LootItemTypeId);
+    public global::Code.Gameplay.Loot.LootItemTypeId lootItemTypeId => ReadComponent<global::Code.Gameplay.Loot.LootItemTypeId>(global::GameComponentsLookup.LootItemTypeId);
 
     public bool hasLootItemTypeId => HasComponent(global::GameComponentsLookup.LootItemTypeId);
 
@@ -51,7 +51,8 @@ public sealed partial class GameEntity
         var held = FindComponent<global::Code.Gameplay.Loot.LootItemTypeId>(index);
         if (held is null) return AddLootItemTypeId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
-        // An entity index key: swap the record through the framework so the index files the entity under the new key.
+        // An entity index key: swap the record through the framework so the index files the entity under the new key
+        // (written in place, the index would go on finding the entity under its old key).
         var component = CreateComponent<global::Code.Gameplay.Loot.LootItemTypeId>(index);
         component.Value = newValue;
         ReplaceComponent(index, component);

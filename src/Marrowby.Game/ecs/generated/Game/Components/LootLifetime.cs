@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.LootLifetime lootLifetime => ReadComponent<global::Code.Gameplay.Loot.LootLifetime>(global::GameComponentsLookup.LootLifetime);
+    public global::Code.Gameplay.Loot.LootLifetime lootLifetime => ReadComponent<global::Code.Gameplay.Loot.LootLifetime>(global::GameComponentsLookup.LootLifetime);
 
     public bool hasLootLifetime => HasComponent(global::GameComponentsLookup.LootLifetime);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.LootPileItemAnimatorComponent lootPileItemAnimator => ReadComponent<global::Code.Gameplay.LootPile.LootPileItemAnimatorComponent>(global::GameComponentsLookup.LootPileItemAnimator);
+    public global::Code.Gameplay.LootPile.LootPileItemAnimatorComponent lootPileItemAnimator => ReadComponent<global::Code.Gameplay.LootPile.LootPileItemAnimatorComponent>(global::GameComponentsLookup.LootPileItemAnimator);
 
     public bool hasLootPileItemAnimator => HasComponent(global::GameComponentsLookup.LootPileItemAnimator);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.LossyScale lossyScale => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.LossyScale>(global::GameComponentsLookup.LossyScale);
+    public global::Code.Infrastructure.EntityComponentSystem.LossyScale lossyScale => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.LossyScale>(global::GameComponentsLookup.LossyScale);
 
     public bool hasLossyScale => HasComponent(global::GameComponentsLookup.LossyScale);
 

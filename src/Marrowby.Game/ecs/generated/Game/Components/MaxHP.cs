@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Lifetime.MaxHP maxHP => ReadComponent<global::Code.Gameplay.Lifetime.MaxHP>(global::GameComponentsLookup.MaxHP);
+    public global::Code.Gameplay.Lifetime.MaxHP maxHP => ReadComponent<global::Code.Gameplay.Lifetime.MaxHP>(global::GameComponentsLookup.MaxHP);
 
     public bool hasMaxHP => HasComponent(global::GameComponentsLookup.MaxHP);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Spawners.MaxSpawnAmount maxSpawnAmount => ReadComponent<global::Code.Gameplay.Spawners.MaxSpawnAmount>(global::GameComponentsLookup.MaxSpawnAmount);
+    public global::Code.Gameplay.Spawners.MaxSpawnAmount maxSpawnAmount => ReadComponent<global::Code.Gameplay.Spawners.MaxSpawnAmount>(global::GameComponentsLookup.MaxSpawnAmount);
 
     public bool hasMaxSpawnAmount => HasComponent(global::GameComponentsLookup.MaxSpawnAmount);
 

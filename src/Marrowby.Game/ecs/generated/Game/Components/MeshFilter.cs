@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.MeshFilterComponent meshFilter => ReadComponent<global::Code.Common.MeshFilterComponent>(global::GameComponentsLookup.MeshFilter);
+    public global::Code.Common.MeshFilterComponent meshFilter => ReadComponent<global::Code.Common.MeshFilterComponent>(global::GameComponentsLookup.MeshFilter);
 
     public bool hasMeshFilter => HasComponent(global::GameComponentsLookup.MeshFilter);
 

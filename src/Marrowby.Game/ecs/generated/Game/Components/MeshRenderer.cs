@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.MeshRendererComponent meshRenderer => ReadComponent<global::Code.Common.MeshRendererComponent>(global::GameComponentsLookup.MeshRenderer);
+    public global::Code.Common.MeshRendererComponent meshRenderer => ReadComponent<global::Code.Common.MeshRendererComponent>(global::GameComponentsLookup.MeshRenderer);
 
     public bool hasMeshRenderer => HasComponent(global::GameComponentsLookup.MeshRenderer);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Enemy.MinWanderDistance minWanderDistance => ReadComponent<global::Code.Gameplay.Enemy.MinWanderDistance>(global::GameComponentsLookup.MinWanderDistance);
+    public global::Code.Gameplay.Enemy.MinWanderDistance minWanderDistance => ReadComponent<global::Code.Gameplay.Enemy.MinWanderDistance>(global::GameComponentsLookup.MinWanderDistance);
 
     public bool hasMinWanderDistance => HasComponent(global::GameComponentsLookup.MinWanderDistance);
 

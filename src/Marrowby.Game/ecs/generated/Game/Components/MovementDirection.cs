@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.MovementDirection movementDirection => ReadComponent<global::Code.Gameplay.Movement.MovementDirection>(global::GameComponentsLookup.MovementDirection);
+    public global::Code.Gameplay.Movement.MovementDirection movementDirection => ReadComponent<global::Code.Gameplay.Movement.MovementDirection>(global::GameComponentsLookup.MovementDirection);
 
     public bool hasMovementDirection => HasComponent(global::GameComponentsLookup.MovementDirection);
 

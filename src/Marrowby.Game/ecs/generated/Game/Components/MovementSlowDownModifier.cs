@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.MovementSlowDownModifier movementSlowDownModifier => ReadComponent<global::Code.Gameplay.Movement.MovementSlowDownModifier>(global::GameComponentsLookup.MovementSlowDownModifier);
+    public global::Code.Gameplay.Movement.MovementSlowDownModifier movementSlowDownModifier => ReadComponent<global::Code.Gameplay.Movement.MovementSlowDownModifier>(global::GameComponentsLookup.MovementSlowDownModifier);
 
     public bool hasMovementSlowDownModifier => HasComponent(global::GameComponentsLookup.MovementSlowDownModifier);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.MovementSpeed movementSpeed => ReadComponent<global::Code.Gameplay.Movement.MovementSpeed>(global::GameComponentsLookup.MovementSpeed);
+    public global::Code.Gameplay.Movement.MovementSpeed movementSpeed => ReadComponent<global::Code.Gameplay.Movement.MovementSpeed>(global::GameComponentsLookup.MovementSpeed);
 
     public bool hasMovementSpeed => HasComponent(global::GameComponentsLookup.MovementSpeed);
 

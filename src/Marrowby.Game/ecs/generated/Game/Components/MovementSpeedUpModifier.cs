@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.MovementSpeedUpModifier movementSpeedUpModifier => ReadComponent<global::Code.Gameplay.Movement.MovementSpeedUpModifier>(global::GameComponentsLookup.MovementSpeedUpModifier);
+    public global::Code.Gameplay.Movement.MovementSpeedUpModifier movementSpeedUpModifier => ReadComponent<global::Code.Gameplay.Movement.MovementSpeedUpModifier>(global::GameComponentsLookup.MovementSpeedUpModifier);
 
     public bool hasMovementSpeedUpModifier => HasComponent(global::GameComponentsLookup.MovementSpeedUpModifier);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Name name => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Name>(global::GameComponentsLookup.Name);
+    public global::Code.Infrastructure.EntityComponentSystem.Name name => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Name>(global::GameComponentsLookup.Name);
 
     public bool hasName => HasComponent(global::GameComponentsLookup.Name);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZoneCompletionDuration orderZoneCompletionDuration => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZoneCompletionDuration>(global::GameComponentsLookup.OrderZoneCompletionDuration);
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZoneCompletionDuration orderZoneCompletionDuration => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZoneCompletionDuration>(global::GameComponentsLookup.OrderZoneCompletionDuration);
 
     public bool hasOrderZoneCompletionDuration => HasComponent(global::GameComponentsLookup.OrderZoneCompletionDuration);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZonePivot orderZonePivot => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZonePivot>(global::GameComponentsLookup.OrderZonePivot);
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZonePivot orderZonePivot => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.OrderZonePivot>(global::GameComponentsLookup.OrderZonePivot);
 
     public bool hasOrderZonePivot => HasComponent(global::GameComponentsLookup.OrderZonePivot);
 

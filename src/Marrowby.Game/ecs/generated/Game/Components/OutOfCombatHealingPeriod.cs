@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.OutOfCombatHealingPeriod outOfCombatHealingPeriod => ReadComponent<global::Code.Gameplay.Combat.OutOfCombatHealingPeriod>(global::GameComponentsLookup.OutOfCombatHealingPeriod);
+    public global::Code.Gameplay.Combat.OutOfCombatHealingPeriod outOfCombatHealingPeriod => ReadComponent<global::Code.Gameplay.Combat.OutOfCombatHealingPeriod>(global::GameComponentsLookup.OutOfCombatHealingPeriod);
 
     public bool hasOutOfCombatHealingPeriod => HasComponent(global::GameComponentsLookup.OutOfCombatHealingPeriod);
 

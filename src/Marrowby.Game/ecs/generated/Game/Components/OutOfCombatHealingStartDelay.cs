@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.OutOfCombatHealingStartDelay outOfCombatHealingStartDelay => ReadComponent<global::Code.Gameplay.Combat.OutOfCombatHealingStartDelay>(global::GameComponentsLookup.OutOfCombatHealingStartDelay);
+    public global::Code.Gameplay.Combat.OutOfCombatHealingStartDelay outOfCombatHealingStartDelay => ReadComponent<global::Code.Gameplay.Combat.OutOfCombatHealingStartDelay>(global::GameComponentsLookup.OutOfCombatHealingStartDelay);
 
     public bool hasOutOfCombatHealingStartDelay => HasComponent(global::GameComponentsLookup.OutOfCombatHealingStartDelay);
 

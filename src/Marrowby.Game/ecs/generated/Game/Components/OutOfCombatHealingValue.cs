@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.OutOfCombatHealingValue outOfCombatHealingValue => ReadComponent<global::Code.Gameplay.Combat.OutOfCombatHealingValue>(global::GameComponentsLookup.OutOfCombatHealingValue);
+    public global::Code.Gameplay.Combat.OutOfCombatHealingValue outOfCombatHealingValue => ReadComponent<global::Code.Gameplay.Combat.OutOfCombatHealingValue>(global::GameComponentsLookup.OutOfCombatHealingValue);
 
     public bool hasOutOfCombatHealingValue => HasComponent(global::GameComponentsLookup.OutOfCombatHealingValue);
 

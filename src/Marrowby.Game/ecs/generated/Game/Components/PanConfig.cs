@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.PanConfigComponent panConfig => ReadComponent<global::Code.Gameplay.Movement.PanConfigComponent>(global::GameComponentsLookup.PanConfig);
+    public global::Code.Gameplay.Movement.PanConfigComponent panConfig => ReadComponent<global::Code.Gameplay.Movement.PanConfigComponent>(global::GameComponentsLookup.PanConfig);
 
     public bool hasPanConfig => HasComponent(global::GameComponentsLookup.PanConfig);
 

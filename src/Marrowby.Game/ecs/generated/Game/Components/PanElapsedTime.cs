@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.PanElapsedTime panElapsedTime => ReadComponent<global::Code.Gameplay.Movement.PanElapsedTime>(global::GameComponentsLookup.PanElapsedTime);
+    public global::Code.Gameplay.Movement.PanElapsedTime panElapsedTime => ReadComponent<global::Code.Gameplay.Movement.PanElapsedTime>(global::GameComponentsLookup.PanElapsedTime);
 
     public bool hasPanElapsedTime => HasComponent(global::GameComponentsLookup.PanElapsedTime);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.PanFollowTarget panFollowTarget => ReadComponent<global::Code.Gameplay.Movement.PanFollowTarget>(global::GameComponentsLookup.PanFollowTarget);
+    public global::Code.Gameplay.Movement.PanFollowTarget panFollowTarget => ReadComponent<global::Code.Gameplay.Movement.PanFollowTarget>(global::GameComponentsLookup.PanFollowTarget);
 
     public bool hasPanFollowTarget => HasComponent(global::GameComponentsLookup.PanFollowTarget);
 

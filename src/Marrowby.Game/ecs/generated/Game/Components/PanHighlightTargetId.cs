@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.PanHighlightTargetId panHighlightTargetId => ReadComponent<global::Code.Gameplay.Movement.PanHighlightTargetId>(global::GameComponentsLookup.PanHighlightTargetId);
+    public global::Code.Gameplay.Movement.PanHighlightTargetId panHighlightTargetId => ReadComponent<global::Code.Gameplay.Movement.PanHighlightTargetId>(global::GameComponentsLookup.PanHighlightTargetId);
 
     public bool hasPanHighlightTargetId => HasComponent(global::GameComponentsLookup.PanHighlightTargetId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.PanPhaseComponent panPhase => ReadComponent<global::Code.Gameplay.Movement.PanPhaseComponent>(global::GameComponentsLookup.PanPhase);
+    public global::Code.Gameplay.Movement.PanPhaseComponent panPhase => ReadComponent<global::Code.Gameplay.Movement.PanPhaseComponent>(global::GameComponentsLookup.PanPhase);
 
     public bool hasPanPhase => HasComponent(global::GameComponentsLookup.PanPhase);
 

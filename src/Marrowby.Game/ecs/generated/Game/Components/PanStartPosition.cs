@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.PanStartPosition panStartPosition => ReadComponent<global::Code.Gameplay.Movement.PanStartPosition>(global::GameComponentsLookup.PanStartPosition);
+    public global::Code.Gameplay.Movement.PanStartPosition panStartPosition => ReadComponent<global::Code.Gameplay.Movement.PanStartPosition>(global::GameComponentsLookup.PanStartPosition);
 
     public bool hasPanStartPosition => HasComponent(global::GameComponentsLookup.PanStartPosition);
 

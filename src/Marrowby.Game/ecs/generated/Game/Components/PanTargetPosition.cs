@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.PanTargetPosition panTargetPosition => ReadComponent<global::Code.Gameplay.Movement.PanTargetPosition>(global::GameComponentsLookup.PanTargetPosition);
+    public global::Code.Gameplay.Movement.PanTargetPosition panTargetPosition => ReadComponent<global::Code.Gameplay.Movement.PanTargetPosition>(global::GameComponentsLookup.PanTargetPosition);
 
     public bool hasPanTargetPosition => HasComponent(global::GameComponentsLookup.PanTargetPosition);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Parent.Parent parent => ReadComponent<global::Code.Gameplay.Parent.Parent>(global::GameComponentsLookup.Parent);
+    public global::Code.Gameplay.Parent.Parent parent => ReadComponent<global::Code.Gameplay.Parent.Parent>(global::GameComponentsLookup.Parent);
 
     public bool hasParent => HasComponent(global::GameComponentsLookup.Parent);
 

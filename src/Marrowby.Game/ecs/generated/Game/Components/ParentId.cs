@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Parent.ParentId parentId => ReadComponent<global::Code.Gameplay.Parent.ParentId>(global::GameComponentsLookup.ParentId);
+    public global::Code.Gameplay.Parent.ParentId parentId => ReadComponent<global::Code.Gameplay.Parent.ParentId>(global::GameComponentsLookup.ParentId);
 
     public bool hasParentId => HasComponent(global::GameComponentsLookup.ParentId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.ParticleSystemComponent particleSystem => ReadComponent<global::Code.Common.ParticleSystemComponent>(global::GameComponentsLookup.ParticleSystem);
+    public global::Code.Common.ParticleSystemComponent particleSystem => ReadComponent<global::Code.Common.ParticleSystemComponent>(global::GameComponentsLookup.ParticleSystem);
 
     public bool hasParticleSystem => HasComponent(global::GameComponentsLookup.ParticleSystem);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Statuses.Period period => ReadComponent<global::Code.Gameplay.Statuses.Period>(global::GameComponentsLookup.Period);
+    public global::Code.Gameplay.Statuses.Period period => ReadComponent<global::Code.Gameplay.Statuses.Period>(global::GameComponentsLookup.Period);
 
     public bool hasPeriod => HasComponent(global::GameComponentsLookup.Period);
 

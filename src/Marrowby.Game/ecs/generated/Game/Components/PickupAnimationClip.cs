@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.PickupCeremony.PickupAnimationClip pickupAnimationClip => ReadComponent<global::Code.Gameplay.PickupCeremony.PickupAnimationClip>(global::GameComponentsLookup.PickupAnimationClip);
+    public global::Code.Gameplay.PickupCeremony.PickupAnimationClip pickupAnimationClip => ReadComponent<global::Code.Gameplay.PickupCeremony.PickupAnimationClip>(global::GameComponentsLookup.PickupAnimationClip);
 
     public bool hasPickupAnimationClip => HasComponent(global::GameComponentsLookup.PickupAnimationClip);
 

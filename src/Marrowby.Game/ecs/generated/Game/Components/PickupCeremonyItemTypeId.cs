@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.PickupCeremony.PickupCeremonyItemTypeId pickupCeremonyItemTypeId => ReadComponent<global::Code.Gameplay.PickupCeremony.PickupCeremonyItemTypeId>(global::GameComponentsLookup.PickupCeremonyItemTypeId);
+    public global::Code.Gameplay.PickupCeremony.PickupCeremonyItemTypeId pickupCeremonyItemTypeId => ReadComponent<global::Code.Gameplay.PickupCeremony.PickupCeremonyItemTypeId>(global::GameComponentsLookup.PickupCeremonyItemTypeId);
 
     public bool hasPickupCeremonyItemTypeId => HasComponent(global::GameComponentsLookup.PickupCeremonyItemTypeId);
 

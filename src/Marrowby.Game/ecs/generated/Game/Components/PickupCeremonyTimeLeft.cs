@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.PickupCeremony.PickupCeremonyTimeLeft pickupCeremonyTimeLeft => ReadComponent<global::Code.Gameplay.PickupCeremony.PickupCeremonyTimeLeft>(global::GameComponentsLookup.PickupCeremonyTimeLeft);
+    public global::Code.Gameplay.PickupCeremony.PickupCeremonyTimeLeft pickupCeremonyTimeLeft => ReadComponent<global::Code.Gameplay.PickupCeremony.PickupCeremonyTimeLeft>(global::GameComponentsLookup.PickupCeremonyTimeLeft);
 
     public bool hasPickupCeremonyTimeLeft => HasComponent(global::GameComponentsLookup.PickupCeremonyTimeLeft);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.PickupFoodPoint pickupFoodPoint => ReadComponent<global::Code.Gameplay.Structure.PickupFoodPoint>(global::GameComponentsLookup.PickupFoodPoint);
+    public global::Code.Gameplay.Structure.PickupFoodPoint pickupFoodPoint => ReadComponent<global::Code.Gameplay.Structure.PickupFoodPoint>(global::GameComponentsLookup.PickupFoodPoint);
 
     public bool hasPickupFoodPoint => HasComponent(global::GameComponentsLookup.PickupFoodPoint);
 

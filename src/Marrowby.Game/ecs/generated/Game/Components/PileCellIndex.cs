@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileCellIndex pileCellIndex => ReadComponent<global::Code.Gameplay.LootPile.PileCellIndex>(global::GameComponentsLookup.PileCellIndex);
+    public global::Code.Gameplay.LootPile.PileCellIndex pileCellIndex => ReadComponent<global::Code.Gameplay.LootPile.PileCellIndex>(global::GameComponentsLookup.PileCellIndex);
 
     public bool hasPileCellIndex => HasComponent(global::GameComponentsLookup.PileCellIndex);
 

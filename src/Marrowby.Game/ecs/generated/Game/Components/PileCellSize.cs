@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileCellSize pileCellSize => ReadComponent<global::Code.Gameplay.LootPile.PileCellSize>(global::GameComponentsLookup.PileCellSize);
+    public global::Code.Gameplay.LootPile.PileCellSize pileCellSize => ReadComponent<global::Code.Gameplay.LootPile.PileCellSize>(global::GameComponentsLookup.PileCellSize);
 
     public bool hasPileCellSize => HasComponent(global::GameComponentsLookup.PileCellSize);
 

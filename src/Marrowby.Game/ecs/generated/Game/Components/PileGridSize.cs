@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileGridSize pileGridSize => ReadComponent<global::Code.Gameplay.LootPile.PileGridSize>(global::GameComponentsLookup.PileGridSize);
+    public global::Code.Gameplay.LootPile.PileGridSize pileGridSize => ReadComponent<global::Code.Gameplay.LootPile.PileGridSize>(global::GameComponentsLookup.PileGridSize);
 
     public bool hasPileGridSize => HasComponent(global::GameComponentsLookup.PileGridSize);
 

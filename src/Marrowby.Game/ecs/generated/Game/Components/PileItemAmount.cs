@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileItemAmount pileItemAmount => ReadComponent<global::Code.Gameplay.LootPile.PileItemAmount>(global::GameComponentsLookup.PileItemAmount);
+    public global::Code.Gameplay.LootPile.PileItemAmount pileItemAmount => ReadComponent<global::Code.Gameplay.LootPile.PileItemAmount>(global::GameComponentsLookup.PileItemAmount);
 
     public bool hasPileItemAmount => HasComponent(global::GameComponentsLookup.PileItemAmount);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileItemTypeId pileItemTypeId => ReadComponent<global::Code.Gameplay.LootPile.PileItemTypeId>(global::GameComponentsLookup.PileItemTypeId);
+    public global::Code.Gameplay.LootPile.PileItemTypeId pileItemTypeId => ReadComponent<global::Code.Gameplay.LootPile.PileItemTypeId>(global::GameComponentsLookup.PileItemTypeId);
 
     public bool hasPileItemTypeId => HasComponent(global::GameComponentsLookup.PileItemTypeId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileOccupiedCells pileOccupiedCells => ReadComponent<global::Code.Gameplay.LootPile.PileOccupiedCells>(global::GameComponentsLookup.PileOccupiedCells);
+    public global::Code.Gameplay.LootPile.PileOccupiedCells pileOccupiedCells => ReadComponent<global::Code.Gameplay.LootPile.PileOccupiedCells>(global::GameComponentsLookup.PileOccupiedCells);
 
     public bool hasPileOccupiedCells => HasComponent(global::GameComponentsLookup.PileOccupiedCells);
 

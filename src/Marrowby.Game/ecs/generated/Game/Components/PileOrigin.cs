@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileOrigin pileOrigin => ReadComponent<global::Code.Gameplay.LootPile.PileOrigin>(global::GameComponentsLookup.PileOrigin);
+    public global::Code.Gameplay.LootPile.PileOrigin pileOrigin => ReadComponent<global::Code.Gameplay.LootPile.PileOrigin>(global::GameComponentsLookup.PileOrigin);
 
     public bool hasPileOrigin => HasComponent(global::GameComponentsLookup.PileOrigin);
 

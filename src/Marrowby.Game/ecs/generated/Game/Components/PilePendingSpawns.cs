@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PilePendingSpawns pilePendingSpawns => ReadComponent<global::Code.Gameplay.LootPile.PilePendingSpawns>(global::GameComponentsLookup.PilePendingSpawns);
+    public global::Code.Gameplay.LootPile.PilePendingSpawns pilePendingSpawns => ReadComponent<global::Code.Gameplay.LootPile.PilePendingSpawns>(global::GameComponentsLookup.PilePendingSpawns);
 
     public bool hasPilePendingSpawns => HasComponent(global::GameComponentsLookup.PilePendingSpawns);
 

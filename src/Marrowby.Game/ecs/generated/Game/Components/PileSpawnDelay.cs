@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileSpawnDelay pileSpawnDelay => ReadComponent<global::Code.Gameplay.LootPile.PileSpawnDelay>(global::GameComponentsLookup.PileSpawnDelay);
+    public global::Code.Gameplay.LootPile.PileSpawnDelay pileSpawnDelay => ReadComponent<global::Code.Gameplay.LootPile.PileSpawnDelay>(global::GameComponentsLookup.PileSpawnDelay);
 
     public bool hasPileSpawnDelay => HasComponent(global::GameComponentsLookup.PileSpawnDelay);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileSpawnInterval pileSpawnInterval => ReadComponent<global::Code.Gameplay.LootPile.PileSpawnInterval>(global::GameComponentsLookup.PileSpawnInterval);
+    public global::Code.Gameplay.LootPile.PileSpawnInterval pileSpawnInterval => ReadComponent<global::Code.Gameplay.LootPile.PileSpawnInterval>(global::GameComponentsLookup.PileSpawnInterval);
 
     public bool hasPileSpawnInterval => HasComponent(global::GameComponentsLookup.PileSpawnInterval);
 

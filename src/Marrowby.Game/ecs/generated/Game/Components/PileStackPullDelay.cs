@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PileStackPullDelay pileStackPullDelay => ReadComponent<global::Code.Gameplay.LootPile.PileStackPullDelay>(global::GameComponentsLookup.PileStackPullDelay);
+    public global::Code.Gameplay.LootPile.PileStackPullDelay pileStackPullDelay => ReadComponent<global::Code.Gameplay.LootPile.PileStackPullDelay>(global::GameComponentsLookup.PileStackPullDelay);
 
     public bool hasPileStackPullDelay => HasComponent(global::GameComponentsLookup.PileStackPullDelay);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.PlatedFoods platedFoods => ReadComponent<global::Code.Gameplay.Structure.PlatedFoods>(global::GameComponentsLookup.PlatedFoods);
+    public global::Code.Gameplay.Structure.PlatedFoods platedFoods => ReadComponent<global::Code.Gameplay.Structure.PlatedFoods>(global::GameComponentsLookup.PlatedFoods);
 
     public bool hasPlatedFoods => HasComponent(global::GameComponentsLookup.PlatedFoods);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.PreviousWorldPosition previousWorldPosition => ReadComponent<global::Code.Common.PreviousWorldPosition>(global::GameComponentsLookup.PreviousWorldPosition);
+    public global::Code.Common.PreviousWorldPosition previousWorldPosition => ReadComponent<global::Code.Common.PreviousWorldPosition>(global::GameComponentsLookup.PreviousWorldPosition);
 
     public bool hasPreviousWorldPosition => HasComponent(global::GameComponentsLookup.PreviousWorldPosition);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.ProducerId producerId => ReadComponent<global::Code.Common.ProducerId>(global::GameComponentsLookup.ProducerId);
+    public global::Code.Common.ProducerId producerId => ReadComponent<global::Code.Common.ProducerId>(global::GameComponentsLookup.ProducerId);
 
     public bool hasProducerId => HasComponent(global::GameComponentsLookup.ProducerId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullArcHeight pullArcHeight => ReadComponent<global::Code.Gameplay.Pullable.PullArcHeight>(global::GameComponentsLookup.PullArcHeight);
+    public global::Code.Gameplay.Pullable.PullArcHeight pullArcHeight => ReadComponent<global::Code.Gameplay.Pullable.PullArcHeight>(global::GameComponentsLookup.PullArcHeight);
 
     public bool hasPullArcHeight => HasComponent(global::GameComponentsLookup.PullArcHeight);
 

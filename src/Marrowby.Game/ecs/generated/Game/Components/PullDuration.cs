@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullDuration pullDuration => ReadComponent<global::Code.Gameplay.Pullable.PullDuration>(global::GameComponentsLookup.PullDuration);
+    public global::Code.Gameplay.Pullable.PullDuration pullDuration => ReadComponent<global::Code.Gameplay.Pullable.PullDuration>(global::GameComponentsLookup.PullDuration);
 
     public bool hasPullDuration => HasComponent(global::GameComponentsLookup.PullDuration);
 

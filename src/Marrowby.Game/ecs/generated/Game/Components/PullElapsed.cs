@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullElapsed pullElapsed => ReadComponent<global::Code.Gameplay.Pullable.PullElapsed>(global::GameComponentsLookup.PullElapsed);
+    public global::Code.Gameplay.Pullable.PullElapsed pullElapsed => ReadComponent<global::Code.Gameplay.Pullable.PullElapsed>(global::GameComponentsLookup.PullElapsed);
 
     public bool hasPullElapsed => HasComponent(global::GameComponentsLookup.PullElapsed);
 

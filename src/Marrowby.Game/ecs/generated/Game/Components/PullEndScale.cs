@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullEndScale pullEndScale => ReadComponent<global::Code.Gameplay.Pullable.PullEndScale>(global::GameComponentsLookup.PullEndScale);
+    public global::Code.Gameplay.Pullable.PullEndScale pullEndScale => ReadComponent<global::Code.Gameplay.Pullable.PullEndScale>(global::GameComponentsLookup.PullEndScale);
 
     public bool hasPullEndScale => HasComponent(global::GameComponentsLookup.PullEndScale);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullMinDuration pullMinDuration => ReadComponent<global::Code.Gameplay.Pullable.PullMinDuration>(global::GameComponentsLookup.PullMinDuration);
+    public global::Code.Gameplay.Pullable.PullMinDuration pullMinDuration => ReadComponent<global::Code.Gameplay.Pullable.PullMinDuration>(global::GameComponentsLookup.PullMinDuration);
 
     public bool hasPullMinDuration => HasComponent(global::GameComponentsLookup.PullMinDuration);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullRange pullRange => ReadComponent<global::Code.Gameplay.Pullable.PullRange>(global::GameComponentsLookup.PullRange);
+    public global::Code.Gameplay.Pullable.PullRange pullRange => ReadComponent<global::Code.Gameplay.Pullable.PullRange>(global::GameComponentsLookup.PullRange);
 
     public bool hasPullRange => HasComponent(global::GameComponentsLookup.PullRange);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.LootPile.PullReadyDelay pullReadyDelay => ReadComponent<global::Code.Gameplay.LootPile.PullReadyDelay>(global::GameComponentsLookup.PullReadyDelay);
+    public global::Code.Gameplay.LootPile.PullReadyDelay pullReadyDelay => ReadComponent<global::Code.Gameplay.LootPile.PullReadyDelay>(global::GameComponentsLookup.PullReadyDelay);
 
     public bool hasPullReadyDelay => HasComponent(global::GameComponentsLookup.PullReadyDelay);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullSpeed pullSpeed => ReadComponent<global::Code.Gameplay.Pullable.PullSpeed>(global::GameComponentsLookup.PullSpeed);
+    public global::Code.Gameplay.Pullable.PullSpeed pullSpeed => ReadComponent<global::Code.Gameplay.Pullable.PullSpeed>(global::GameComponentsLookup.PullSpeed);
 
     public bool hasPullSpeed => HasComponent(global::GameComponentsLookup.PullSpeed);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pullable.PullStartPosition pullStartPosition => ReadComponent<global::Code.Gameplay.Pullable.PullStartPosition>(global::GameComponentsLookup.PullStartPosition);
+    public global::Code.Gameplay.Pullable.PullStartPosition pullStartPosition => ReadComponent<global::Code.Gameplay.Pullable.PullStartPosition>(global::GameComponentsLookup.PullStartPosition);
 
     public bool hasPullStartPosition => HasComponent(global::GameComponentsLookup.PullStartPosition);
 

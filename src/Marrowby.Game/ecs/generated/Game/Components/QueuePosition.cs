@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.QueuePosition queuePosition => ReadComponent<global::Code.Gameplay.Customers.QueuePosition>(global::GameComponentsLookup.QueuePosition);
+    public global::Code.Gameplay.Customers.QueuePosition queuePosition => ReadComponent<global::Code.Gameplay.Customers.QueuePosition>(global::GameComponentsLookup.QueuePosition);
 
     public bool hasQueuePosition => HasComponent(global::GameComponentsLookup.QueuePosition);
 

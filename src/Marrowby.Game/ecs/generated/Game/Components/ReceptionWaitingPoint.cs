@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.ReceptionWaitingPoint receptionWaitingPoint => ReadComponent<global::Code.Gameplay.Structure.ReceptionWaitingPoint>(global::GameComponentsLookup.ReceptionWaitingPoint);
+    public global::Code.Gameplay.Structure.ReceptionWaitingPoint receptionWaitingPoint => ReadComponent<global::Code.Gameplay.Structure.ReceptionWaitingPoint>(global::GameComponentsLookup.ReceptionWaitingPoint);
 
     public bool hasReceptionWaitingPoint => HasComponent(global::GameComponentsLookup.ReceptionWaitingPoint);
 

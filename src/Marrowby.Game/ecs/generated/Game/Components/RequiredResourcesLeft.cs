@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft requiredResourcesLeft => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft>(global::GameComponentsLookup.RequiredResourcesLeft);
+    public global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft requiredResourcesLeft => ReadComponent<global::Code.Gameplay.Zones.ResourceRequirementZones.RequiredResourcesLeft>(global::GameComponentsLookup.RequiredResourcesLeft);
 
     public bool hasRequiredResourcesLeft => HasComponent(global::GameComponentsLookup.RequiredResourcesLeft);
 

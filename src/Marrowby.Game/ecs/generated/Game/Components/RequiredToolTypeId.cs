@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Tools.RequiredToolTypeId requiredToolTypeId => ReadComponent<global::Code.Gameplay.Tools.RequiredToolTypeId>(global::GameComponentsLookup.RequiredToolTypeId);
+    public global::Code.Gameplay.Tools.RequiredToolTypeId requiredToolTypeId => ReadComponent<global::Code.Gameplay.Tools.RequiredToolTypeId>(global::GameComponentsLookup.RequiredToolTypeId);
 
     public bool hasRequiredToolTypeId => HasComponent(global::GameComponentsLookup.RequiredToolTypeId);
 

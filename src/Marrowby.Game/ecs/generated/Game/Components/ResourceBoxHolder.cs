@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceBox.ResourceBoxHolder resourceBoxHolder => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxHolder>(global::GameComponentsLookup.ResourceBoxHolder);
+    public global::Code.Gameplay.ResourceBox.ResourceBoxHolder resourceBoxHolder => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxHolder>(global::GameComponentsLookup.ResourceBoxHolder);
 
     public bool hasResourceBoxHolder => HasComponent(global::GameComponentsLookup.ResourceBoxHolder);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceBox.ResourceBoxHolderOffset resourceBoxHolderOffset => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxHolderOffset>(global::GameComponentsLookup.ResourceBoxHolderOffset);
+    public global::Code.Gameplay.ResourceBox.ResourceBoxHolderOffset resourceBoxHolderOffset => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxHolderOffset>(global::GameComponentsLookup.ResourceBoxHolderOffset);
 
     public bool hasResourceBoxHolderOffset => HasComponent(global::GameComponentsLookup.ResourceBoxHolderOffset);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceBox.ResourceBoxOffset resourceBoxOffset => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxOffset>(global::GameComponentsLookup.ResourceBoxOffset);
+    public global::Code.Gameplay.ResourceBox.ResourceBoxOffset resourceBoxOffset => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxOffset>(global::GameComponentsLookup.ResourceBoxOffset);
 
     public bool hasResourceBoxOffset => HasComponent(global::GameComponentsLookup.ResourceBoxOffset);
 

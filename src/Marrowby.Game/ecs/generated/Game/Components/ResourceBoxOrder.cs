@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceBox.ResourceBoxOrder resourceBoxOrder => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxOrder>(global::GameComponentsLookup.ResourceBoxOrder);
+    public global::Code.Gameplay.ResourceBox.ResourceBoxOrder resourceBoxOrder => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxOrder>(global::GameComponentsLookup.ResourceBoxOrder);
 
     public bool hasResourceBoxOrder => HasComponent(global::GameComponentsLookup.ResourceBoxOrder);
 

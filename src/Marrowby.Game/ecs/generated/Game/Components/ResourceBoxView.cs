@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceBox.ResourceBoxViewComponent resourceBoxView => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxViewComponent>(global::GameComponentsLookup.ResourceBoxView);
+    public global::Code.Gameplay.ResourceBox.ResourceBoxViewComponent resourceBoxView => ReadComponent<global::Code.Gameplay.ResourceBox.ResourceBoxViewComponent>(global::GameComponentsLookup.ResourceBoxView);
 
     public bool hasResourceBoxView => HasComponent(global::GameComponentsLookup.ResourceBoxView);
 

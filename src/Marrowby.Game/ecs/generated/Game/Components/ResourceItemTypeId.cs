@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceItemTypeId resourceItemTypeId => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceItemTypeId>(global::GameComponentsLookup.ResourceItemTypeId);
+    public global::Code.Gameplay.ResourceTransfer.ResourceItemTypeId resourceItemTypeId => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceItemTypeId>(global::GameComponentsLookup.ResourceItemTypeId);
 
     public bool hasResourceItemTypeId => HasComponent(global::GameComponentsLookup.ResourceItemTypeId);
 

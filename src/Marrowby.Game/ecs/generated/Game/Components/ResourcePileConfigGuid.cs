@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourcePile.ResourcePileConfigGuid resourcePileConfigGuid => ReadComponent<global::Code.Gameplay.ResourcePile.ResourcePileConfigGuid>(global::GameComponentsLookup.ResourcePileConfigGuid);
+    public global::Code.Gameplay.ResourcePile.ResourcePileConfigGuid resourcePileConfigGuid => ReadComponent<global::Code.Gameplay.ResourcePile.ResourcePileConfigGuid>(global::GameComponentsLookup.ResourcePileConfigGuid);
 
     public bool hasResourcePileConfigGuid => HasComponent(global::GameComponentsLookup.ResourcePileConfigGuid);
 

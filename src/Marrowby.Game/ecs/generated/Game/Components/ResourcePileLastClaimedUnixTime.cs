@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourcePile.ResourcePileLastClaimedUnixTime resourcePileLastClaimedUnixTime => ReadComponent<global::Code.Gameplay.ResourcePile.ResourcePileLastClaimedUnixTime>(global::GameComponentsLookup.ResourcePileLastClaimedUnixTime);
+    public global::Code.Gameplay.ResourcePile.ResourcePileLastClaimedUnixTime resourcePileLastClaimedUnixTime => ReadComponent<global::Code.Gameplay.ResourcePile.ResourcePileLastClaimedUnixTime>(global::GameComponentsLookup.ResourcePileLastClaimedUnixTime);
 
     public bool hasResourcePileLastClaimedUnixTime => HasComponent(global::GameComponentsLookup.ResourcePileLastClaimedUnixTime);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferActiveElapsed resourceTransferActiveElapsed => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferActiveElapsed>(global::GameComponentsLookup.ResourceTransferActiveElapsed);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferActiveElapsed resourceTransferActiveElapsed => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferActiveElapsed>(global::GameComponentsLookup.ResourceTransferActiveElapsed);
 
     public bool hasResourceTransferActiveElapsed => HasComponent(global::GameComponentsLookup.ResourceTransferActiveElapsed);
 

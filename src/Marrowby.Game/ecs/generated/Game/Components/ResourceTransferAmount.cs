@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferAmount resourceTransferAmount => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferAmount>(global::GameComponentsLookup.ResourceTransferAmount);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferAmount resourceTransferAmount => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferAmount>(global::GameComponentsLookup.ResourceTransferAmount);
 
     public bool hasResourceTransferAmount => HasComponent(global::GameComponentsLookup.ResourceTransferAmount);
 

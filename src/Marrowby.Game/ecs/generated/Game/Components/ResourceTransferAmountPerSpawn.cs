@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferAmountPerSpawn resourceTransferAmountPerSpawn => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferAmountPerSpawn>(global::GameComponentsLookup.ResourceTransferAmountPerSpawn);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferAmountPerSpawn resourceTransferAmountPerSpawn => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferAmountPerSpawn>(global::GameComponentsLookup.ResourceTransferAmountPerSpawn);
 
     public bool hasResourceTransferAmountPerSpawn => HasComponent(global::GameComponentsLookup.ResourceTransferAmountPerSpawn);
 

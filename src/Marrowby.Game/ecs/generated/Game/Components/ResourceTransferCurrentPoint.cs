@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferCurrentPointComponent resourceTransferCurrentPoint => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferCurrentPointComponent>(global::GameComponentsLookup.ResourceTransferCurrentPoint);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferCurrentPointComponent resourceTransferCurrentPoint => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferCurrentPointComponent>(global::GameComponentsLookup.ResourceTransferCurrentPoint);
 
     public bool hasResourceTransferCurrentPoint => HasComponent(global::GameComponentsLookup.ResourceTransferCurrentPoint);
 

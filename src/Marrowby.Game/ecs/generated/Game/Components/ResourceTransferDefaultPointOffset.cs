@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDefaultPointOffsetComponent resourceTransferDefaultPointOffset => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDefaultPointOffsetComponent>(global::GameComponentsLookup.ResourceTransferDefaultPointOffset);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferDefaultPointOffsetComponent resourceTransferDefaultPointOffset => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDefaultPointOffsetComponent>(global::GameComponentsLookup.ResourceTransferDefaultPointOffset);
 
     public bool hasResourceTransferDefaultPointOffset => HasComponent(global::GameComponentsLookup.ResourceTransferDefaultPointOffset);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDelay resourceTransferDelay => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDelay>(global::GameComponentsLookup.ResourceTransferDelay);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferDelay resourceTransferDelay => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDelay>(global::GameComponentsLookup.ResourceTransferDelay);
 
     public bool hasResourceTransferDelay => HasComponent(global::GameComponentsLookup.ResourceTransferDelay);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayElapsed resourceTransferDelayElapsed => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayElapsed>(global::GameComponentsLookup.ResourceTransferDelayElapsed);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayElapsed resourceTransferDelayElapsed => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDelayElapsed>(global::GameComponentsLookup.ResourceTransferDelayElapsed);
 
     public bool hasResourceTransferDelayElapsed => HasComponent(global::GameComponentsLookup.ResourceTransferDelayElapsed);
 

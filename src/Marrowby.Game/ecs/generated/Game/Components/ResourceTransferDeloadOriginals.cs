@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferDeloadOriginals resourceTransferDeloadOriginals => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDeloadOriginals>(global::GameComponentsLookup.ResourceTransferDeloadOriginals);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferDeloadOriginals resourceTransferDeloadOriginals => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferDeloadOriginals>(global::GameComponentsLookup.ResourceTransferDeloadOriginals);
 
     public bool hasResourceTransferDeloadOriginals => HasComponent(global::GameComponentsLookup.ResourceTransferDeloadOriginals);
 

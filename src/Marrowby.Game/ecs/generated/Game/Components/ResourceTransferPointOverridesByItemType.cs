@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferPointOverridesByItemTypeComponent resourceTransferPointOverridesByItemType => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferPointOverridesByItemTypeComponent>(global::GameComponentsLookup.ResourceTransferPointOverridesByItemType);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferPointOverridesByItemTypeComponent resourceTransferPointOverridesByItemType => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferPointOverridesByItemTypeComponent>(global::GameComponentsLookup.ResourceTransferPointOverridesByItemType);
 
     public bool hasResourceTransferPointOverridesByItemType => HasComponent(global::GameComponentsLookup.ResourceTransferPointOverridesByItemType);
 

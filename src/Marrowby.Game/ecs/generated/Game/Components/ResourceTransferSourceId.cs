@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferSourceId resourceTransferSourceId => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSourceId>(global::GameComponentsLookup.ResourceTransferSourceId);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferSourceId resourceTransferSourceId => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSourceId>(global::GameComponentsLookup.ResourceTransferSourceId);
 
     public bool hasResourceTransferSourceId => HasComponent(global::GameComponentsLookup.ResourceTransferSourceId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnInterval resourceTransferSpawnInterval => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnInterval>(global::GameComponentsLookup.ResourceTransferSpawnInterval);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnInterval resourceTransferSpawnInterval => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnInterval>(global::GameComponentsLookup.ResourceTransferSpawnInterval);
 
     public bool hasResourceTransferSpawnInterval => HasComponent(global::GameComponentsLookup.ResourceTransferSpawnInterval);
 

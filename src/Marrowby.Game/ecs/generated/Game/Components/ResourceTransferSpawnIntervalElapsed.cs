@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnIntervalElapsed resourceTransferSpawnIntervalElapsed => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnIntervalElapsed>(global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnIntervalElapsed resourceTransferSpawnIntervalElapsed => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferSpawnIntervalElapsed>(global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed);
 
     public bool hasResourceTransferSpawnIntervalElapsed => HasComponent(global::GameComponentsLookup.ResourceTransferSpawnIntervalElapsed);
 

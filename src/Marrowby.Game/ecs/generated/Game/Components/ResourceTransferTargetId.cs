@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.ResourceTransfer.ResourceTransferTargetId resourceTransferTargetId => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferTargetId>(global::GameComponentsLookup.ResourceTransferTargetId);
+    public global::Code.Gameplay.ResourceTransfer.ResourceTransferTargetId resourceTransferTargetId => ReadComponent<global::Code.Gameplay.ResourceTransfer.ResourceTransferTargetId>(global::GameComponentsLookup.ResourceTransferTargetId);
 
     public bool hasResourceTransferTargetId => HasComponent(global::GameComponentsLookup.ResourceTransferTargetId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Respawn.RespawnDuration respawnDuration => ReadComponent<global::Code.Gameplay.Respawn.RespawnDuration>(global::GameComponentsLookup.RespawnDuration);
+    public global::Code.Gameplay.Respawn.RespawnDuration respawnDuration => ReadComponent<global::Code.Gameplay.Respawn.RespawnDuration>(global::GameComponentsLookup.RespawnDuration);
 
     public bool hasRespawnDuration => HasComponent(global::GameComponentsLookup.RespawnDuration);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Respawn.RespawnTimeLeft respawnTimeLeft => ReadComponent<global::Code.Gameplay.Respawn.RespawnTimeLeft>(global::GameComponentsLookup.RespawnTimeLeft);
+    public global::Code.Gameplay.Respawn.RespawnTimeLeft respawnTimeLeft => ReadComponent<global::Code.Gameplay.Respawn.RespawnTimeLeft>(global::GameComponentsLookup.RespawnTimeLeft);
 
     public bool hasRespawnTimeLeft => HasComponent(global::GameComponentsLookup.RespawnTimeLeft);
 

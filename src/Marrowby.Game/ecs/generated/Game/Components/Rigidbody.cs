@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.RigidbodyComponent rigidbody => ReadComponent<global::Code.Common.RigidbodyComponent>(global::GameComponentsLookup.Rigidbody);
+    public global::Code.Common.RigidbodyComponent rigidbody => ReadComponent<global::Code.Common.RigidbodyComponent>(global::GameComponentsLookup.Rigidbody);
 
     public bool hasRigidbody => HasComponent(global::GameComponentsLookup.Rigidbody);
 

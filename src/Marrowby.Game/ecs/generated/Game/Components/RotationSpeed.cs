@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.RotationSpeed rotationSpeed => ReadComponent<global::Code.Gameplay.Movement.RotationSpeed>(global::GameComponentsLookup.RotationSpeed);
+    public global::Code.Gameplay.Movement.RotationSpeed rotationSpeed => ReadComponent<global::Code.Gameplay.Movement.RotationSpeed>(global::GameComponentsLookup.RotationSpeed);
 
     public bool hasRotationSpeed => HasComponent(global::GameComponentsLookup.RotationSpeed);
 

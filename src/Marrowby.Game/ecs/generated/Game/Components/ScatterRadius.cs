@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Droppable.ScatterRadius scatterRadius => ReadComponent<global::Code.Gameplay.Droppable.ScatterRadius>(global::GameComponentsLookup.ScatterRadius);
+    public global::Code.Gameplay.Droppable.ScatterRadius scatterRadius => ReadComponent<global::Code.Gameplay.Droppable.ScatterRadius>(global::GameComponentsLookup.ScatterRadius);
 
     public bool hasScatterRadius => HasComponent(global::GameComponentsLookup.ScatterRadius);
 

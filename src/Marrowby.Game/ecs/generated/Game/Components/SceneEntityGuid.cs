@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.SceneEntityGuid sceneEntityGuid => ReadComponent<global::Code.Common.SceneEntityGuid>(global::GameComponentsLookup.SceneEntityGuid);
+    public global::Code.Common.SceneEntityGuid sceneEntityGuid => ReadComponent<global::Code.Common.SceneEntityGuid>(global::GameComponentsLookup.SceneEntityGuid);
 
     public bool hasSceneEntityGuid => HasComponent(global::GameComponentsLookup.SceneEntityGuid);
 
@@ -51,7 +51,8 @@ public sealed partial class GameEntity
         var held = FindComponent<global::Code.Common.SceneEntityGuid>(index);
         if (held is null) return AddSceneEntityGuid(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
-        // An entity index key: swap the record through the framework so the index files the entity under the new key.
+        // An entity index key: swap the record through the framework so the index files the entity under the new key
+        // (written in place, the index would go on finding the entity under its old key).
         var component = CreateComponent<global::Code.Common.SceneEntityGuid>(index);
         component.Value = newValue;
         ReplaceComponent(index, component);

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.SecondsSinceLastDamage secondsSinceLastDamage => ReadComponent<global::Code.Gameplay.Combat.SecondsSinceLastDamage>(global::GameComponentsLookup.SecondsSinceLastDamage);
+    public global::Code.Gameplay.Combat.SecondsSinceLastDamage secondsSinceLastDamage => ReadComponent<global::Code.Gameplay.Combat.SecondsSinceLastDamage>(global::GameComponentsLookup.SecondsSinceLastDamage);
 
     public bool hasSecondsSinceLastDamage => HasComponent(global::GameComponentsLookup.SecondsSinceLastDamage);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pathfinding.SeekerComponent seeker => ReadComponent<global::Code.Gameplay.Pathfinding.SeekerComponent>(global::GameComponentsLookup.Seeker);
+    public global::Code.Gameplay.Pathfinding.SeekerComponent seeker => ReadComponent<global::Code.Gameplay.Pathfinding.SeekerComponent>(global::GameComponentsLookup.Seeker);
 
     public bool hasSeeker => HasComponent(global::GameComponentsLookup.Seeker);
 

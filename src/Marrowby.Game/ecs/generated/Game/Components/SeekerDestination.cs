@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pathfinding.SeekerDestination seekerDestination => ReadComponent<global::Code.Gameplay.Pathfinding.SeekerDestination>(global::GameComponentsLookup.SeekerDestination);
+    public global::Code.Gameplay.Pathfinding.SeekerDestination seekerDestination => ReadComponent<global::Code.Gameplay.Pathfinding.SeekerDestination>(global::GameComponentsLookup.SeekerDestination);
 
     public bool hasSeekerDestination => HasComponent(global::GameComponentsLookup.SeekerDestination);
 

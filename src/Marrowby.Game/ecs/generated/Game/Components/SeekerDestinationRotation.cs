@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pathfinding.SeekerDestinationRotation seekerDestinationRotation => ReadComponent<global::Code.Gameplay.Pathfinding.SeekerDestinationRotation>(global::GameComponentsLookup.SeekerDestinationRotation);
+    public global::Code.Gameplay.Pathfinding.SeekerDestinationRotation seekerDestinationRotation => ReadComponent<global::Code.Gameplay.Pathfinding.SeekerDestinationRotation>(global::GameComponentsLookup.SeekerDestinationRotation);
 
     public bool hasSeekerDestinationRotation => HasComponent(global::GameComponentsLookup.SeekerDestinationRotation);
 

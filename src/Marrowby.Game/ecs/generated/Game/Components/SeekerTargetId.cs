@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Pathfinding.SeekerTargetId seekerTargetId => ReadComponent<global::Code.Gameplay.Pathfinding.SeekerTargetId>(global::GameComponentsLookup.SeekerTargetId);
+    public global::Code.Gameplay.Pathfinding.SeekerTargetId seekerTargetId => ReadComponent<global::Code.Gameplay.Pathfinding.SeekerTargetId>(global::GameComponentsLookup.SeekerTargetId);
 
     public bool hasSeekerTargetId => HasComponent(global::GameComponentsLookup.SeekerTargetId);
 

@@ -55,7 +55,6 @@ public sealed class RemoveSeekerTargetIdChangedGameSystem : global::Marrowby.Pla
 
     public void Cleanup()
     {
-        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isSeekerTargetIdChanged = false;
     }

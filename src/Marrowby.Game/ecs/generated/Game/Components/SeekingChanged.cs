@@ -55,7 +55,6 @@ public sealed class RemoveSeekingChangedGameSystem : global::Marrowby.Platform.E
 
     public void Cleanup()
     {
-        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isSeekingChanged = false;
     }

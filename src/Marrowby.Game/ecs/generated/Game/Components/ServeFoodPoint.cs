@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.ServeFoodPoint serveFoodPoint => ReadComponent<global::Code.Gameplay.Structure.ServeFoodPoint>(global::GameComponentsLookup.ServeFoodPoint);
+    public global::Code.Gameplay.Structure.ServeFoodPoint serveFoodPoint => ReadComponent<global::Code.Gameplay.Structure.ServeFoodPoint>(global::GameComponentsLookup.ServeFoodPoint);
 
     public bool hasServeFoodPoint => HasComponent(global::GameComponentsLookup.ServeFoodPoint);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.ServingCustomerId servingCustomerId => ReadComponent<global::Code.Gameplay.Structure.ServingCustomerId>(global::GameComponentsLookup.ServingCustomerId);
+    public global::Code.Gameplay.Structure.ServingCustomerId servingCustomerId => ReadComponent<global::Code.Gameplay.Structure.ServingCustomerId>(global::GameComponentsLookup.ServingCustomerId);
 
     public bool hasServingCustomerId => HasComponent(global::GameComponentsLookup.ServingCustomerId);
 

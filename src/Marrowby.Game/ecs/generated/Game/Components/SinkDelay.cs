@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Lifetime.SinkDelay sinkDelay => ReadComponent<global::Code.Gameplay.Lifetime.SinkDelay>(global::GameComponentsLookup.SinkDelay);
+    public global::Code.Gameplay.Lifetime.SinkDelay sinkDelay => ReadComponent<global::Code.Gameplay.Lifetime.SinkDelay>(global::GameComponentsLookup.SinkDelay);
 
     public bool hasSinkDelay => HasComponent(global::GameComponentsLookup.SinkDelay);
 

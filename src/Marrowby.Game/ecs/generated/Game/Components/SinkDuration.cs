@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Lifetime.SinkDuration sinkDuration => ReadComponent<global::Code.Gameplay.Lifetime.SinkDuration>(global::GameComponentsLookup.SinkDuration);
+    public global::Code.Gameplay.Lifetime.SinkDuration sinkDuration => ReadComponent<global::Code.Gameplay.Lifetime.SinkDuration>(global::GameComponentsLookup.SinkDuration);
 
     public bool hasSinkDuration => HasComponent(global::GameComponentsLookup.SinkDuration);
 

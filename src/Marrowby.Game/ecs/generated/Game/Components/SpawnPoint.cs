@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Spawners.SpawnPoint spawnPoint => ReadComponent<global::Code.Gameplay.Spawners.SpawnPoint>(global::GameComponentsLookup.SpawnPoint);
+    public global::Code.Gameplay.Spawners.SpawnPoint spawnPoint => ReadComponent<global::Code.Gameplay.Spawners.SpawnPoint>(global::GameComponentsLookup.SpawnPoint);
 
     public bool hasSpawnPoint => HasComponent(global::GameComponentsLookup.SpawnPoint);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Spawners.SpawnedBySpawnerId spawnedBySpawnerId => ReadComponent<global::Code.Gameplay.Spawners.SpawnedBySpawnerId>(global::GameComponentsLookup.SpawnedBySpawnerId);
+    public global::Code.Gameplay.Spawners.SpawnedBySpawnerId spawnedBySpawnerId => ReadComponent<global::Code.Gameplay.Spawners.SpawnedBySpawnerId>(global::GameComponentsLookup.SpawnedBySpawnerId);
 
     public bool hasSpawnedBySpawnerId => HasComponent(global::GameComponentsLookup.SpawnedBySpawnerId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Spawners.SpawnerCooldown spawnerCooldown => ReadComponent<global::Code.Gameplay.Spawners.SpawnerCooldown>(global::GameComponentsLookup.SpawnerCooldown);
+    public global::Code.Gameplay.Spawners.SpawnerCooldown spawnerCooldown => ReadComponent<global::Code.Gameplay.Spawners.SpawnerCooldown>(global::GameComponentsLookup.SpawnerCooldown);
 
     public bool hasSpawnerCooldown => HasComponent(global::GameComponentsLookup.SpawnerCooldown);
 

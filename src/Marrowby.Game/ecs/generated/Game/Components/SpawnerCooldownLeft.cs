@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Spawners.SpawnerCooldownLeft spawnerCooldownLeft => ReadComponent<global::Code.Gameplay.Spawners.SpawnerCooldownLeft>(global::GameComponentsLookup.SpawnerCooldownLeft);
+    public global::Code.Gameplay.Spawners.SpawnerCooldownLeft spawnerCooldownLeft => ReadComponent<global::Code.Gameplay.Spawners.SpawnerCooldownLeft>(global::GameComponentsLookup.SpawnerCooldownLeft);
 
     public bool hasSpawnerCooldownLeft => HasComponent(global::GameComponentsLookup.SpawnerCooldownLeft);
 

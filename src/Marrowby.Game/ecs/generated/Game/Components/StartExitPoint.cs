@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.StartExitPoint startExitPoint => ReadComponent<global::Code.Gameplay.Customers.StartExitPoint>(global::GameComponentsLookup.StartExitPoint);
+    public global::Code.Gameplay.Customers.StartExitPoint startExitPoint => ReadComponent<global::Code.Gameplay.Customers.StartExitPoint>(global::GameComponentsLookup.StartExitPoint);
 
     public bool hasStartExitPoint => HasComponent(global::GameComponentsLookup.StartExitPoint);
 

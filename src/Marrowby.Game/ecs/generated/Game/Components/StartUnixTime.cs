@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Timers.StartUnixTime startUnixTime => ReadComponent<global::Code.Gameplay.Timers.StartUnixTime>(global::GameComponentsLookup.StartUnixTime);
+    public global::Code.Gameplay.Timers.StartUnixTime startUnixTime => ReadComponent<global::Code.Gameplay.Timers.StartUnixTime>(global::GameComponentsLookup.StartUnixTime);
 
     public bool hasStartUnixTime => HasComponent(global::GameComponentsLookup.StartUnixTime);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.UnitStats.StatChange statChange => ReadComponent<global::Code.Gameplay.UnitStats.StatChange>(global::GameComponentsLookup.StatChange);
+    public global::Code.Gameplay.UnitStats.StatChange statChange => ReadComponent<global::Code.Gameplay.UnitStats.StatChange>(global::GameComponentsLookup.StatChange);
 
     public bool hasStatChange => HasComponent(global::GameComponentsLookup.StatChange);
 

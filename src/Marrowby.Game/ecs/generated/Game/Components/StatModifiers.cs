@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.UnitStats.StatModifiers statModifiers => ReadComponent<global::Code.Gameplay.UnitStats.StatModifiers>(global::GameComponentsLookup.StatModifiers);
+    public global::Code.Gameplay.UnitStats.StatModifiers statModifiers => ReadComponent<global::Code.Gameplay.UnitStats.StatModifiers>(global::GameComponentsLookup.StatModifiers);
 
     public bool hasStatModifiers => HasComponent(global::GameComponentsLookup.StatModifiers);
 

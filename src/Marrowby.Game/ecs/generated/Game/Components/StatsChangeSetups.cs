@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.UnitStats.StatsChangeSetups statsChangeSetups => ReadComponent<global::Code.Gameplay.UnitStats.StatsChangeSetups>(global::GameComponentsLookup.StatsChangeSetups);
+    public global::Code.Gameplay.UnitStats.StatsChangeSetups statsChangeSetups => ReadComponent<global::Code.Gameplay.UnitStats.StatsChangeSetups>(global::GameComponentsLookup.StatsChangeSetups);
 
     public bool hasStatsChangeSetups => HasComponent(global::GameComponentsLookup.StatsChangeSetups);
 

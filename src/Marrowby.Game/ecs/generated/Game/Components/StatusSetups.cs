@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Statuses.StatusSetups statusSetups => ReadComponent<global::Code.Gameplay.Statuses.StatusSetups>(global::GameComponentsLookup.StatusSetups);
+    public global::Code.Gameplay.Statuses.StatusSetups statusSetups => ReadComponent<global::Code.Gameplay.Statuses.StatusSetups>(global::GameComponentsLookup.StatusSetups);
 
     public bool hasStatusSetups => HasComponent(global::GameComponentsLookup.StatusSetups);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Statuses.StatusTypeIdComponent statusTypeId => ReadComponent<global::Code.Gameplay.Statuses.StatusTypeIdComponent>(global::GameComponentsLookup.StatusTypeId);
+    public global::Code.Gameplay.Statuses.StatusTypeIdComponent statusTypeId => ReadComponent<global::Code.Gameplay.Statuses.StatusTypeIdComponent>(global::GameComponentsLookup.StatusTypeId);
 
     public bool hasStatusTypeId => HasComponent(global::GameComponentsLookup.StatusTypeId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.StorageZone.StorageZoneAmount storageZoneAmount => ReadComponent<global::Code.Gameplay.Zones.StorageZone.StorageZoneAmount>(global::GameComponentsLookup.StorageZoneAmount);
+    public global::Code.Gameplay.Zones.StorageZone.StorageZoneAmount storageZoneAmount => ReadComponent<global::Code.Gameplay.Zones.StorageZone.StorageZoneAmount>(global::GameComponentsLookup.StorageZoneAmount);
 
     public bool hasStorageZoneAmount => HasComponent(global::GameComponentsLookup.StorageZoneAmount);
 

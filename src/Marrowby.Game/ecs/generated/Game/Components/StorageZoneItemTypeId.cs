@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.StorageZone.StorageZoneItemTypeId storageZoneItemTypeId => ReadComponent<global::Code.Gameplay.Zones.StorageZone.StorageZoneItemTypeId>(global::GameComponentsLookup.StorageZoneItemTypeId);
+    public global::Code.Gameplay.Zones.StorageZone.StorageZoneItemTypeId storageZoneItemTypeId => ReadComponent<global::Code.Gameplay.Zones.StorageZone.StorageZoneItemTypeId>(global::GameComponentsLookup.StorageZoneItemTypeId);
 
     public bool hasStorageZoneItemTypeId => HasComponent(global::GameComponentsLookup.StorageZoneItemTypeId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.StructureAnimatorComponent structureAnimator => ReadComponent<global::Code.Gameplay.Structure.StructureAnimatorComponent>(global::GameComponentsLookup.StructureAnimator);
+    public global::Code.Gameplay.Structure.StructureAnimatorComponent structureAnimator => ReadComponent<global::Code.Gameplay.Structure.StructureAnimatorComponent>(global::GameComponentsLookup.StructureAnimator);
 
     public bool hasStructureAnimator => HasComponent(global::GameComponentsLookup.StructureAnimator);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.StructureGuid structureGuid => ReadComponent<global::Code.Gameplay.Structure.StructureGuid>(global::GameComponentsLookup.StructureGuid);
+    public global::Code.Gameplay.Structure.StructureGuid structureGuid => ReadComponent<global::Code.Gameplay.Structure.StructureGuid>(global::GameComponentsLookup.StructureGuid);
 
     public bool hasStructureGuid => HasComponent(global::GameComponentsLookup.StructureGuid);
 

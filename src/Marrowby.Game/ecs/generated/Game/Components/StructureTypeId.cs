@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.StructureTypeIdComponent structureTypeId => ReadComponent<global::Code.Gameplay.Structure.StructureTypeIdComponent>(global::GameComponentsLookup.StructureTypeId);
+    public global::Code.Gameplay.Structure.StructureTypeIdComponent structureTypeId => ReadComponent<global::Code.Gameplay.Structure.StructureTypeIdComponent>(global::GameComponentsLookup.StructureTypeId);
 
     public bool hasStructureTypeId => HasComponent(global::GameComponentsLookup.StructureTypeId);
 

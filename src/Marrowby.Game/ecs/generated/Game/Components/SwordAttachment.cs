@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Customers.SwordAttachmentComponent swordAttachment => ReadComponent<global::Code.Gameplay.Customers.SwordAttachmentComponent>(global::GameComponentsLookup.SwordAttachment);
+    public global::Code.Gameplay.Customers.SwordAttachmentComponent swordAttachment => ReadComponent<global::Code.Gameplay.Customers.SwordAttachmentComponent>(global::GameComponentsLookup.SwordAttachment);
 
     public bool hasSwordAttachment => HasComponent(global::GameComponentsLookup.SwordAttachment);
 

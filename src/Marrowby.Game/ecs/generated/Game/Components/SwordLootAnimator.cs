@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Loot.SwordLootAnimatorComponent swordLootAnimator => ReadComponent<global::Code.Gameplay.Loot.SwordLootAnimatorComponent>(global::GameComponentsLookup.SwordLootAnimator);
+    public global::Code.Gameplay.Loot.SwordLootAnimatorComponent swordLootAnimator => ReadComponent<global::Code.Gameplay.Loot.SwordLootAnimatorComponent>(global::GameComponentsLookup.SwordLootAnimator);
 
     public bool hasSwordLootAnimator => HasComponent(global::GameComponentsLookup.SwordLootAnimator);
 

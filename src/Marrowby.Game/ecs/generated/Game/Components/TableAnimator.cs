@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Structure.TableAnimatorComponent tableAnimator => ReadComponent<global::Code.Gameplay.Structure.TableAnimatorComponent>(global::GameComponentsLookup.TableAnimator);
+    public global::Code.Gameplay.Structure.TableAnimatorComponent tableAnimator => ReadComponent<global::Code.Gameplay.Structure.TableAnimatorComponent>(global::GameComponentsLookup.TableAnimator);
 
     public bool hasTableAnimator => HasComponent(global::GameComponentsLookup.TableAnimator);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.TargetId targetId => ReadComponent<global::Code.Common.TargetId>(global::GameComponentsLookup.TargetId);
+    public global::Code.Common.TargetId targetId => ReadComponent<global::Code.Common.TargetId>(global::GameComponentsLookup.TargetId);
 
     public bool hasTargetId => HasComponent(global::GameComponentsLookup.TargetId);
 

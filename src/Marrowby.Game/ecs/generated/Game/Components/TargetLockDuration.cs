@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Enemy.TargetLockDuration targetLockDuration => ReadComponent<global::Code.Gameplay.Enemy.TargetLockDuration>(global::GameComponentsLookup.TargetLockDuration);
+    public global::Code.Gameplay.Enemy.TargetLockDuration targetLockDuration => ReadComponent<global::Code.Gameplay.Enemy.TargetLockDuration>(global::GameComponentsLookup.TargetLockDuration);
 
     public bool hasTargetLockDuration => HasComponent(global::GameComponentsLookup.TargetLockDuration);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Enemy.TargetLockTimeLeft targetLockTimeLeft => ReadComponent<global::Code.Gameplay.Enemy.TargetLockTimeLeft>(global::GameComponentsLookup.TargetLockTimeLeft);
+    public global::Code.Gameplay.Enemy.TargetLockTimeLeft targetLockTimeLeft => ReadComponent<global::Code.Gameplay.Enemy.TargetLockTimeLeft>(global::GameComponentsLookup.TargetLockTimeLeft);
 
     public bool hasTargetLockTimeLeft => HasComponent(global::GameComponentsLookup.TargetLockTimeLeft);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.TargetPickupAmount targetPickupAmount => ReadComponent<global::Code.Gameplay.Workers.TargetPickupAmount>(global::GameComponentsLookup.TargetPickupAmount);
+    public global::Code.Gameplay.Workers.TargetPickupAmount targetPickupAmount => ReadComponent<global::Code.Gameplay.Workers.TargetPickupAmount>(global::GameComponentsLookup.TargetPickupAmount);
 
     public bool hasTargetPickupAmount => HasComponent(global::GameComponentsLookup.TargetPickupAmount);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.TargetedByWorkerId targetedByWorkerId => ReadComponent<global::Code.Gameplay.Workers.TargetedByWorkerId>(global::GameComponentsLookup.TargetedByWorkerId);
+    public global::Code.Gameplay.Workers.TargetedByWorkerId targetedByWorkerId => ReadComponent<global::Code.Gameplay.Workers.TargetedByWorkerId>(global::GameComponentsLookup.TargetedByWorkerId);
 
     public bool hasTargetedByWorkerId => HasComponent(global::GameComponentsLookup.TargetedByWorkerId);
 

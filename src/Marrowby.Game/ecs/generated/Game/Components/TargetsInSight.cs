@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Vision.TargetsInSight targetsInSight => ReadComponent<global::Code.Gameplay.Vision.TargetsInSight>(global::GameComponentsLookup.TargetsInSight);
+    public global::Code.Gameplay.Vision.TargetsInSight targetsInSight => ReadComponent<global::Code.Gameplay.Vision.TargetsInSight>(global::GameComponentsLookup.TargetsInSight);
 
     public bool hasTargetsInSight => HasComponent(global::GameComponentsLookup.TargetsInSight);
 

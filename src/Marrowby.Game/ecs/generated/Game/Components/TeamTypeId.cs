@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Combat.TeamTypeIdComponent teamTypeId => ReadComponent<global::Code.Gameplay.Combat.TeamTypeIdComponent>(global::GameComponentsLookup.TeamTypeId);
+    public global::Code.Gameplay.Combat.TeamTypeIdComponent teamTypeId => ReadComponent<global::Code.Gameplay.Combat.TeamTypeIdComponent>(global::GameComponentsLookup.TeamTypeId);
 
     public bool hasTeamTypeId => HasComponent(global::GameComponentsLookup.TeamTypeId);
 

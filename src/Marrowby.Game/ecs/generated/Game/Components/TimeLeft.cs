@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Timers.TimeLeft timeLeft => ReadComponent<global::Code.Gameplay.Timers.TimeLeft>(global::GameComponentsLookup.TimeLeft);
+    public global::Code.Gameplay.Timers.TimeLeft timeLeft => ReadComponent<global::Code.Gameplay.Timers.TimeLeft>(global::GameComponentsLookup.TimeLeft);
 
     public bool hasTimeLeft => HasComponent(global::GameComponentsLookup.TimeLeft);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Statuses.TimeSinceLastTick timeSinceLastTick => ReadComponent<global::Code.Gameplay.Statuses.TimeSinceLastTick>(global::GameComponentsLookup.TimeSinceLastTick);
+    public global::Code.Gameplay.Statuses.TimeSinceLastTick timeSinceLastTick => ReadComponent<global::Code.Gameplay.Statuses.TimeSinceLastTick>(global::GameComponentsLookup.TimeSinceLastTick);
 
     public bool hasTimeSinceLastTick => HasComponent(global::GameComponentsLookup.TimeSinceLastTick);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.TimedZone.TimedZoneCompletionDuration timedZoneCompletionDuration => ReadComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneCompletionDuration>(global::GameComponentsLookup.TimedZoneCompletionDuration);
+    public global::Code.Gameplay.Zones.TimedZone.TimedZoneCompletionDuration timedZoneCompletionDuration => ReadComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneCompletionDuration>(global::GameComponentsLookup.TimedZoneCompletionDuration);
 
     public bool hasTimedZoneCompletionDuration => HasComponent(global::GameComponentsLookup.TimedZoneCompletionDuration);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.TimedZone.TimedZoneDuration timedZoneDuration => ReadComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneDuration>(global::GameComponentsLookup.TimedZoneDuration);
+    public global::Code.Gameplay.Zones.TimedZone.TimedZoneDuration timedZoneDuration => ReadComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneDuration>(global::GameComponentsLookup.TimedZoneDuration);
 
     public bool hasTimedZoneDuration => HasComponent(global::GameComponentsLookup.TimedZoneDuration);
 

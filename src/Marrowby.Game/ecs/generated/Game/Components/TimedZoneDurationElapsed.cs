@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.TimedZone.TimedZoneDurationElapsed timedZoneDurationElapsed => ReadComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneDurationElapsed>(global::GameComponentsLookup.TimedZoneDurationElapsed);
+    public global::Code.Gameplay.Zones.TimedZone.TimedZoneDurationElapsed timedZoneDurationElapsed => ReadComponent<global::Code.Gameplay.Zones.TimedZone.TimedZoneDurationElapsed>(global::GameComponentsLookup.TimedZoneDurationElapsed);
 
     public bool hasTimedZoneDurationElapsed => HasComponent(global::GameComponentsLookup.TimedZoneDurationElapsed);
 

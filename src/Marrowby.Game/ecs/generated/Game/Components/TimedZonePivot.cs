@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.TimedZone.TimedZonePivot timedZonePivot => ReadComponent<global::Code.Gameplay.Zones.TimedZone.TimedZonePivot>(global::GameComponentsLookup.TimedZonePivot);
+    public global::Code.Gameplay.Zones.TimedZone.TimedZonePivot timedZonePivot => ReadComponent<global::Code.Gameplay.Zones.TimedZone.TimedZonePivot>(global::GameComponentsLookup.TimedZonePivot);
 
     public bool hasTimedZonePivot => HasComponent(global::GameComponentsLookup.TimedZonePivot);
 

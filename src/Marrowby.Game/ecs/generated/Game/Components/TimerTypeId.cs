@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Timers.TimerTypeIdComponent timerTypeId => ReadComponent<global::Code.Gameplay.Timers.TimerTypeIdComponent>(global::GameComponentsLookup.TimerTypeId);
+    public global::Code.Gameplay.Timers.TimerTypeIdComponent timerTypeId => ReadComponent<global::Code.Gameplay.Timers.TimerTypeIdComponent>(global::GameComponentsLookup.TimerTypeId);
 
     public bool hasTimerTypeId => HasComponent(global::GameComponentsLookup.TimerTypeId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Tools.ToolHolder toolHolder => ReadComponent<global::Code.Gameplay.Tools.ToolHolder>(global::GameComponentsLookup.ToolHolder);
+    public global::Code.Gameplay.Tools.ToolHolder toolHolder => ReadComponent<global::Code.Gameplay.Tools.ToolHolder>(global::GameComponentsLookup.ToolHolder);
 
     public bool hasToolHolder => HasComponent(global::GameComponentsLookup.ToolHolder);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Tools.ToolTypeIdComponent toolTypeId => ReadComponent<global::Code.Gameplay.Tools.ToolTypeIdComponent>(global::GameComponentsLookup.ToolTypeId);
+    public global::Code.Gameplay.Tools.ToolTypeIdComponent toolTypeId => ReadComponent<global::Code.Gameplay.Tools.ToolTypeIdComponent>(global::GameComponentsLookup.ToolTypeId);
 
     public bool hasToolTypeId => HasComponent(global::GameComponentsLookup.ToolTypeId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Common.TransformComponent transform => ReadComponent<global::Code.Common.TransformComponent>(global::GameComponentsLookup.Transform);
+    public global::Code.Common.TransformComponent transform => ReadComponent<global::Code.Common.TransformComponent>(global::GameComponentsLookup.Transform);
 
     public bool hasTransform => HasComponent(global::GameComponentsLookup.Transform);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Movement.Velocity velocity => ReadComponent<global::Code.Gameplay.Movement.Velocity>(global::GameComponentsLookup.Velocity);
+    public global::Code.Gameplay.Movement.Velocity velocity => ReadComponent<global::Code.Gameplay.Movement.Velocity>(global::GameComponentsLookup.Velocity);
 
     public bool hasVelocity => HasComponent(global::GameComponentsLookup.Velocity);
 

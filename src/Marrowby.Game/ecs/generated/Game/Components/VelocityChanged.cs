@@ -55,7 +55,6 @@ public sealed class RemoveVelocityChangedGameSystem : global::Marrowby.Platform.
 
     public void Cleanup()
     {
-        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isVelocityChanged = false;
     }

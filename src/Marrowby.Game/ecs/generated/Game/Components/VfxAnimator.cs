@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Vfx.VfxAnimatorComponent vfxAnimator => ReadComponent<global::Code.Gameplay.Vfx.VfxAnimatorComponent>(global::GameComponentsLookup.VfxAnimator);
+    public global::Code.Gameplay.Vfx.VfxAnimatorComponent vfxAnimator => ReadComponent<global::Code.Gameplay.Vfx.VfxAnimatorComponent>(global::GameComponentsLookup.VfxAnimator);
 
     public bool hasVfxAnimator => HasComponent(global::GameComponentsLookup.VfxAnimator);
 

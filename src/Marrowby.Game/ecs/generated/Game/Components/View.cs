@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Views.View view => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.View>(global::GameComponentsLookup.View);
+    public global::Code.Infrastructure.EntityComponentSystem.Views.View view => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.View>(global::GameComponentsLookup.View);
 
     public bool hasView => HasComponent(global::GameComponentsLookup.View);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey viewAddressableKey => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey>(global::GameComponentsLookup.ViewAddressableKey);
+    public global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey viewAddressableKey => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewAddressableKey>(global::GameComponentsLookup.ViewAddressableKey);
 
     public bool hasViewAddressableKey => HasComponent(global::GameComponentsLookup.ViewAddressableKey);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference viewAssetReference => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference>(global::GameComponentsLookup.ViewAssetReference);
+    public global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference viewAssetReference => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewAssetReference>(global::GameComponentsLookup.ViewAssetReference);
 
     public bool hasViewAssetReference => HasComponent(global::GameComponentsLookup.ViewAssetReference);
 

@@ -55,7 +55,6 @@ public sealed class RemoveViewChangedGameSystem : global::Marrowby.Platform.Ecs.
 
     public void Cleanup()
     {
-        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isViewChanged = false;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath viewPath => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath>(global::GameComponentsLookup.ViewPath);
+    public global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath viewPath => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewPath>(global::GameComponentsLookup.ViewPath);
 
     public bool hasViewPath => HasComponent(global::GameComponentsLookup.ViewPath);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab viewPrefab => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab>(global::GameComponentsLookup.ViewPrefab);
+    public global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab viewPrefab => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.Views.ViewPrefab>(global::GameComponentsLookup.ViewPrefab);
 
     public bool hasViewPrefab => HasComponent(global::GameComponentsLookup.ViewPrefab);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Vision.VisionInterval visionInterval => ReadComponent<global::Code.Gameplay.Vision.VisionInterval>(global::GameComponentsLookup.VisionInterval);
+    public global::Code.Gameplay.Vision.VisionInterval visionInterval => ReadComponent<global::Code.Gameplay.Vision.VisionInterval>(global::GameComponentsLookup.VisionInterval);
 
     public bool hasVisionInterval => HasComponent(global::GameComponentsLookup.VisionInterval);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Vision.VisionLayer visionLayer => ReadComponent<global::Code.Gameplay.Vision.VisionLayer>(global::GameComponentsLookup.VisionLayer);
+    public global::Code.Gameplay.Vision.VisionLayer visionLayer => ReadComponent<global::Code.Gameplay.Vision.VisionLayer>(global::GameComponentsLookup.VisionLayer);
 
     public bool hasVisionLayer => HasComponent(global::GameComponentsLookup.VisionLayer);
 

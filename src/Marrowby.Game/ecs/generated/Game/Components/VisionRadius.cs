@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Vision.VisionRadius visionRadius => ReadComponent<global::Code.Gameplay.Vision.VisionRadius>(global::GameComponentsLookup.VisionRadius);
+    public global::Code.Gameplay.Vision.VisionRadius visionRadius => ReadComponent<global::Code.Gameplay.Vision.VisionRadius>(global::GameComponentsLookup.VisionRadius);
 
     public bool hasVisionRadius => HasComponent(global::GameComponentsLookup.VisionRadius);
 

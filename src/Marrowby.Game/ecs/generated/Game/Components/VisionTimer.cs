@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Vision.VisionTimer visionTimer => ReadComponent<global::Code.Gameplay.Vision.VisionTimer>(global::GameComponentsLookup.VisionTimer);
+    public global::Code.Gameplay.Vision.VisionTimer visionTimer => ReadComponent<global::Code.Gameplay.Vision.VisionTimer>(global::GameComponentsLookup.VisionTimer);
 
     public bool hasVisionTimer => HasComponent(global::GameComponentsLookup.VisionTimer);
 

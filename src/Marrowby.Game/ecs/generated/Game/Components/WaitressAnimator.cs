@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.WaitressAnimatorComponent waitressAnimator => ReadComponent<global::Code.Gameplay.Workers.WaitressAnimatorComponent>(global::GameComponentsLookup.WaitressAnimator);
+    public global::Code.Gameplay.Workers.WaitressAnimatorComponent waitressAnimator => ReadComponent<global::Code.Gameplay.Workers.WaitressAnimatorComponent>(global::GameComponentsLookup.WaitressAnimator);
 
     public bool hasWaitressAnimator => HasComponent(global::GameComponentsLookup.WaitressAnimator);
 

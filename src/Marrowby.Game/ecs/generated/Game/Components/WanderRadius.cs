@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Enemy.WanderRadius wanderRadius => ReadComponent<global::Code.Gameplay.Enemy.WanderRadius>(global::GameComponentsLookup.WanderRadius);
+    public global::Code.Gameplay.Enemy.WanderRadius wanderRadius => ReadComponent<global::Code.Gameplay.Enemy.WanderRadius>(global::GameComponentsLookup.WanderRadius);
 
     public bool hasWanderRadius => HasComponent(global::GameComponentsLookup.WanderRadius);
 

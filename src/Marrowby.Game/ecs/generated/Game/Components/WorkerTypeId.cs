@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Workers.WorkerTypeIdComponent workerTypeId => ReadComponent<global::Code.Gameplay.Workers.WorkerTypeIdComponent>(global::GameComponentsLookup.WorkerTypeId);
+    public global::Code.Gameplay.Workers.WorkerTypeIdComponent workerTypeId => ReadComponent<global::Code.Gameplay.Workers.WorkerTypeIdComponent>(global::GameComponentsLookup.WorkerTypeId);
 
     public bool hasWorkerTypeId => HasComponent(global::GameComponentsLookup.WorkerTypeId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.WorldPosition worldPosition => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.WorldPosition>(global::GameComponentsLookup.WorldPosition);
+    public global::Code.Infrastructure.EntityComponentSystem.WorldPosition worldPosition => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.WorldPosition>(global::GameComponentsLookup.WorldPosition);
 
     public bool hasWorldPosition => HasComponent(global::GameComponentsLookup.WorldPosition);
 

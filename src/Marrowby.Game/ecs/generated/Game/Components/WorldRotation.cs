@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Infrastructure.EntityComponentSystem.WorldRotation worldRotation => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.WorldRotation>(global::GameComponentsLookup.WorldRotation);
+    public global::Code.Infrastructure.EntityComponentSystem.WorldRotation worldRotation => ReadComponent<global::Code.Infrastructure.EntityComponentSystem.WorldRotation>(global::GameComponentsLookup.WorldRotation);
 
     public bool hasWorldRotation => HasComponent(global::GameComponentsLookup.WorldRotation);
 

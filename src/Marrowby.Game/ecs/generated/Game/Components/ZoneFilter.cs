@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ZoneFilter zoneFilter => ReadComponent<global::Code.Gameplay.Zones.ZoneFilter>(global::GameComponentsLookup.ZoneFilter);
+    public global::Code.Gameplay.Zones.ZoneFilter zoneFilter => ReadComponent<global::Code.Gameplay.Zones.ZoneFilter>(global::GameComponentsLookup.ZoneFilter);
 
     public bool hasZoneFilter => HasComponent(global::GameComponentsLookup.ZoneFilter);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ZoneOccupantId zoneOccupantId => ReadComponent<global::Code.Gameplay.Zones.ZoneOccupantId>(global::GameComponentsLookup.ZoneOccupantId);
+    public global::Code.Gameplay.Zones.ZoneOccupantId zoneOccupantId => ReadComponent<global::Code.Gameplay.Zones.ZoneOccupantId>(global::GameComponentsLookup.ZoneOccupantId);
 
     public bool hasZoneOccupantId => HasComponent(global::GameComponentsLookup.ZoneOccupantId);
 

@@ -30,7 +30,7 @@ public sealed partial class GameMatcher
 
 public sealed partial class GameEntity
 {
-    private global::Code.Gameplay.Zones.ZoneProgressNormalized zoneProgressNormalized => ReadComponent<global::Code.Gameplay.Zones.ZoneProgressNormalized>(global::GameComponentsLookup.ZoneProgressNormalized);
+    public global::Code.Gameplay.Zones.ZoneProgressNormalized zoneProgressNormalized => ReadComponent<global::Code.Gameplay.Zones.ZoneProgressNormalized>(global::GameComponentsLookup.ZoneProgressNormalized);
 
     public bool hasZoneProgressNormalized => HasComponent(global::GameComponentsLookup.ZoneProgressNormalized);
 

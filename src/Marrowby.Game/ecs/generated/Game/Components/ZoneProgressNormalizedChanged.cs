@@ -55,7 +55,6 @@ public sealed class RemoveZoneProgressNormalizedChangedGameSystem : global::Marr
 
     public void Cleanup()
     {
-        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isZoneProgressNormalizedChanged = false;
     }

@@ -55,7 +55,6 @@ public sealed class RemoveAmountChangedInventorySystem : global::Marrowby.Platfo
 
     public void Cleanup()
     {
-        if (_group.count == 0) return;
         foreach (var entity in _group.GetEntities(_buffer))
             entity.isAmountChanged = false;
     }

@@ -51,7 +51,8 @@ public sealed partial class QuestEntity
         var held = FindComponent<global::Code.Gameplay.Quests.Id>(index);
         if (held is null) return AddId(newValue);
         if (global::ComponentValueEquality.AreEqual(held.Value, newValue)) return this;
-        // An entity index key: swap the record through the framework so the index files the entity under the new key.
+        // An entity index key: swap the record through the framework so the index files the entity under the new key
+        // (written in place, the index would go on finding the entity under its old key).
         var component = CreateComponent<global::Code.Gameplay.Quests.Id>(index);
         component.Value = newValue;
         ReplaceComponent(index, component);

@@ -143,6 +143,9 @@ public abstract class QuestHandlerTargetReachedSystem : QuestHandlerCountingSyst
     {
         var first = !_started;
         _started = true;
+        // The first pass of a run counts nothing: the markers it sees were raised by restoring the save (a structure
+        // loaded as built, a zone loaded as completed), not by a build or a completion in this frame; counting them
+        // would take restored state for a build made now and credit an open quest with it.
         if (first)
             return;
         foreach (var target in _reached.GetEntities(_reachedBuffer))
