@@ -157,7 +157,8 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
                 continue;
             }
 
-            log.Error($"{key} could not be read ({failure}) and no previous save could be read; it starts from defaults{kept}.");
+            // Damage the load handles: the line says all there is (the document, the reason, where it is kept).
+            log.ErrorLine($"{key} could not be read ({failure}) and no previous save could be read; it starts from defaults{kept}.");
         }
 
         return loaded;
