@@ -11,7 +11,7 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// file's form): each such record is dropped or made sane as the game loads, with one line, and the rest is played on;
 /// the set as it was read is kept aside whole before the first save writes over it.
 /// </summary>
-public sealed class UnusableRecordsTests
+public sealed partial class UnusableRecordsTests
 {
     public static TheoryData<string, string> Cases => new()
     {
@@ -197,6 +197,9 @@ public sealed class UnusableRecordsTests
             case "no quest records, lodge built":
                 save["Quests"] = new JArray();
                 break;
+            default:
+                SpoilOutOfRange(what, save, store, item);
+                break;
         }
     }
 
@@ -282,6 +285,9 @@ public sealed class UnusableRecordsTests
                 Assert.All(quests.Take(25), q => Assert.True((bool)q["IsCompleted"]!, $"quest {q["Guid"]} was not restored as completed"));
                 Assert.Equal("6271b729-d7cf-42a2-98e9-786e97f7c3d8", (string)quests.Single(q => (bool)q["IsActive"]!)["Guid"]!);
                 break;
+            default:
+                AssertSavedInRange(what, before, saved, store);
+                break;
         }
     }
 
@@ -289,6 +295,7 @@ public sealed class UnusableRecordsTests
 
     [Theory]
     [MemberData(nameof(Cases))]
+    [MemberData(nameof(OutOfRangeCases))]
     public void ARecordTheGameCannotUseIsMadeSaneWithOneLineAndTheRestOfTheProgressIsKept(string what, string line)
     {
         using var data = new DataFolder();

@@ -22,14 +22,28 @@ public static partial class SavedNamesRepair
     /// Says every value the load read as what it is not, and gives a scene record whose guid was not text the guid
     /// the previous save has for it (the one record of its list this set lacks), or drops it.
     /// </summary>
+    /// <param name="numbers">Takes the progress's numbers read other than they stood, for the repairs of their records to say.</param>
     public static void RepairReadNotes(GeneralSaveFile general, IReadOnlyDictionary<Type, IReadOnlyList<SavedValueNote>> notes, Func<GeneralSaveFile?> previous,
-        RepairedSetKeeper? keeper)
+        RepairedSetKeeper? keeper, SavedNumberNotes? numbers = null)
     {
         var guids = new List<(string List, int Index, SavedValueNote Note)>();
         foreach (var (type, documentNotes) in notes)
         {
             foreach (var note in documentNotes)
             {
+                if (note.IsNumber)
+                {
+                    if (type == typeof(GeneralSaveFile) && numbers is not null)
+                    {
+                        numbers.Add(general, type.Name, note);
+                        continue;
+                    }
+
+                    EngineLog.LogWarning($"[Progress] Saved {type.Name} value {note.Path} is {note.Found}, {note.NumberWhy}; it is restored as {note.ReadAs}.");
+                    keeper?.RecordRepaired();
+                    continue;
+                }
+
                 if (type == typeof(GeneralSaveFile) && SceneGuidPath().Match(note.Path) is { Success: true } match)
                 {
                     guids.Add((match.Groups[1].Value, int.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), note));
