@@ -198,7 +198,8 @@ public sealed partial class UnusableRecordsTests
                 save["Quests"] = new JArray();
                 break;
             default:
-                SpoilOutOfRange(what, save, store, item);
+                if (!SpoilRecordNames(what, save))
+                    SpoilOutOfRange(what, save, store, item);
                 break;
         }
     }
@@ -206,6 +207,7 @@ public sealed partial class UnusableRecordsTests
     /// <summary>The rows that need a lodge to stand: the progress is that of a bookmark, saved by the game.</summary>
     private static string? BookmarkOf(string what) => what switch
     {
+        _ when NamesBookmarkOf(what) is { } bookmark => bookmark,
         "no quest records, lodge built" => "05 Staffed lodge",
         // The reception's build zone stands open, nothing paid yet: Wood 10.
         _ when what.StartsWith("zone pa", StringComparison.Ordinal) || what.StartsWith("zone progress without", StringComparison.Ordinal) => "03 Reception build zone open",
@@ -286,7 +288,8 @@ public sealed partial class UnusableRecordsTests
                 Assert.Equal("6271b729-d7cf-42a2-98e9-786e97f7c3d8", (string)quests.Single(q => (bool)q["IsActive"]!)["Guid"]!);
                 break;
             default:
-                AssertSavedInRange(what, before, saved, store);
+                if (!AssertSavedRecordNames(what, before, saved))
+                    AssertSavedInRange(what, before, saved, store);
                 break;
         }
     }
@@ -296,6 +299,7 @@ public sealed partial class UnusableRecordsTests
     [Theory]
     [MemberData(nameof(Cases))]
     [MemberData(nameof(OutOfRangeCases))]
+    [MemberData(nameof(RecordNameCases))]
     public void ARecordTheGameCannotUseIsMadeSaneWithOneLineAndTheRestOfTheProgressIsKept(string what, string line)
     {
         using var data = new DataFolder();
@@ -322,6 +326,8 @@ public sealed partial class UnusableRecordsTests
         Spoil(what, spoiled, store);
         store.SetString("GeneralSaveFile", spoiled.ToString());
         store.Save();
+        if (WithoutBackup(what))
+            File.Delete(store.MainPath + ".bak");
         var asRead = File.ReadAllBytes(store.MainPath);
 
         using (var session = new GameSession(data.Path))
@@ -332,7 +338,7 @@ public sealed partial class UnusableRecordsTests
             Assert.IsNotType<ErrorHappenedState>(session.Current);
             Assert.DoesNotContain(session.Log, l => l.Type is LogType.Exception);
             Assert.Single(session.Problems, p => p.Contains(line, StringComparison.Ordinal));
-            if (what != "no quest records, lodge built")
+            if (what != "no quest records, lodge built" && !DropsAQuestRecord(what))
             {
                 Assert.Equal(
                     before["Quests"]!.Select(q => ((string)q["Guid"]!, (bool)q["IsCompleted"]!)),
