@@ -8,7 +8,10 @@ namespace QuorrinKit.Storage.Serialization;
 
 /// <summary>
 /// Turns save files into indented JSON documents and back. Members follow declaration order, enumerations are numbers,
-/// nulls are written, and no type names are ever written or honoured. Settings are built fresh on every call.
+/// nulls are written, and no type names are ever written or honoured: a saved document is outside input (anyone can
+/// edit the file, and a bookmark in the data folder needs no checksum), and a type name honoured on reading would let
+/// it choose which .NET type is made and run; none is needed either, since every saved member holds exactly its
+/// declared type. Settings are built fresh on every call.
 /// </summary>
 public static class JsonSerialization
 {
