@@ -24,8 +24,7 @@ public interface IQuestConfigsService : IConfigsService
 
 /// <summary>
 /// The quests, their sequences and the main sequence, loaded by label when the game boots. A second quest with a
-/// guid already loaded, or a second sequence with a known id, fails the load and so the start: which of the two the
-/// saved progress means cannot be told.
+/// guid already loaded, or a second sequence with a known id, fails the load and so the start.
 /// </summary>
 public sealed class QuestConfigsService : IQuestConfigsService
 {
