@@ -21,11 +21,12 @@ public sealed partial class UnusableRecordsTests
         { "first launch time 10^18", "[Progress] Saved first launch time 1000000000000000000 is after the year 9999; it is restored as " },
         { "install time 9999999999", "[Publishing] Saved install time 9999999999 is after what the game counts (2147483647); it is restored as " },
         { "pending spawns 2147483647", "[Loot piles] Saved pending items 2147483647 of d26e161d-0fde-5c54-98ae-2f4e6c7fdf23 is more than any play gathers (1000000000); it is restored as 1000000000." },
-        { "scheme version 999999", "[Progress] Saved scheme version 999999 is newer than any this game writes (1); it is restored as 1." },
         { "scheme version -1", "[Progress] Saved scheme version -1 is below 0; it is restored as 0." },
         { "wood amount 10^12", "had the amount 1000000000000, which is more than any play can carry in a bag of 10; it is restored as 10." },
         { "wood amount 3.7", "Amount is the number 3.7, not a whole number; it is restored as 3." },
         { "fuel 10^18", "[Structures] Saved fuel 1000000000000000000 of 221f028c-f226-58f5-a14d-42e31ec1365a is more than any play gathers (1000000000); it is restored as 1000000000." },
+        { "item type 10^12", "of item type 1000000000000, owner " },
+        { "item type 2.5", "ItemTypeId is the number 2.5, not a whole number; it is restored as 2." },
         { "served count 2^63", "[Progress] Saved GeneralSaveFile value Player.CustomersServedCount is the number 9223372036854775808, beyond what the value holds (-2147483648 … 2147483647); it is restored as 2147483647." },
     };
 
@@ -63,9 +64,6 @@ public sealed partial class UnusableRecordsTests
             case "pending spawns 2147483647":
                 save["LootPiles"]![0]!["PendingSpawns"] = int.MaxValue;
                 break;
-            case "scheme version 999999":
-                save["SchemeVersion"] = 999999;
-                break;
             case "scheme version -1":
                 save["SchemeVersion"] = -1;
                 break;
@@ -80,6 +78,12 @@ public sealed partial class UnusableRecordsTests
                 break;
             case "served count 2^63":
                 save["Player"]!["CustomersServedCount"] = new JRaw("9223372036854775808");
+                break;
+            case "item type 10^12":
+                wood["ItemTypeId"] = 1_000_000_000_000L;
+                break;
+            case "item type 2.5":
+                wood["ItemTypeId"] = 2.5;
                 break;
             default:
                 throw new ArgumentException($"No such row: {what}", nameof(what));
@@ -113,7 +117,7 @@ public sealed partial class UnusableRecordsTests
             case "pending spawns 2147483647":
                 Assert.InRange((int)saved["LootPiles"]![0]!["PendingSpawns"]!, 0, SavedRecordsRepair.MaxHeldAmount);
                 break;
-            case "scheme version 999999" or "scheme version -1":
+            case "scheme version -1":
                 Assert.Equal(1, (int)saved["SchemeVersion"]!);
                 break;
             case "wood amount 10^12" or "wood amount 3.7":

@@ -25,7 +25,8 @@ public static class SavedRecordsRepair
     public static bool IsUsableId(int id) => id is >= 1 and <= MaxRestoredId;
 
     /// <summary>
-    /// Repairs what can be repaired before the identifier is restored: the scheme version, the served count, items of a
+    /// Repairs what can be repaired before the identifier is restored: a scheme version below 0 (one newer than the
+    /// game's is said and kept), the served count, items of a
     /// type the game does not know (dropped), a structure's fuel below 0 or beyond <see cref="MaxHeldAmount"/>, item
     /// amounts below 0 or beyond any bag's reach (<see cref="UnreachableAmount"/>), amounts held outside a bag, stores'
     /// amounts and a pile's pending items beyond <see cref="MaxHeldAmount"/>, and the stored times outside 1970 …
@@ -38,14 +39,19 @@ public static class SavedRecordsRepair
         SavedNumberNotes? numbers = null, long nowUnixSeconds = 0)
     {
         numbers ??= new SavedNumberNotes();
-        if (general.SchemeVersion is < 0 or > Code.Storage.Migration.Migrate0ExampleSystem.TargetVersion)
+        var newest = Code.Storage.Migration.Migrate0ExampleSystem.TargetVersion;
+        if (general.SchemeVersion < 0)
         {
-            var newest = Code.Storage.Migration.Migrate0ExampleSystem.TargetVersion;
-            var restored = general.SchemeVersion < 0 ? 0 : newest;
-            var why = general.SchemeVersion < 0 ? "is below 0" : $"is newer than any this game writes ({newest})";
-            EngineLog.LogWarning($"[Progress] Saved scheme version {numbers.Shown(general, nameof(general.SchemeVersion), general.SchemeVersion)} {why}; it is restored as {restored}.");
-            general.SchemeVersion = restored;
+            EngineLog.LogWarning($"[Progress] Saved scheme version {numbers.Shown(general, nameof(general.SchemeVersion), general.SchemeVersion)} is below 0; it is restored as 0.");
+            general.SchemeVersion = 0;
             keeper?.RecordRepaired();
+        }
+        else if (general.SchemeVersion > newest)
+        {
+            // Written by a later build (or a hand): the number is kept, so that the build that knows it does not run
+            // its migrations again over a progress already in its layout; this one reads the documents as its own.
+            EngineLog.LogWarning($"[Progress] Saved scheme version {numbers.Shown(general, nameof(general.SchemeVersion), general.SchemeVersion)} is newer than any "
+                + $"this game knows ({newest}); it is kept, and the progress is read as this game's.");
         }
 
         if (general.Player is { CustomersServedCount: < 0 } player)
@@ -59,7 +65,7 @@ public static class SavedRecordsRepair
         {
             if (item is null || IsKnownItemType(item.ItemTypeId))
                 return false;
-            EngineLog.LogWarning($"[Inventory] Saved item {item.Id} ({item.Amount} of item type {(int)item.ItemTypeId}, owner {item.OwnerId}) is of a type the game does not know; it is dropped.");
+            EngineLog.LogWarning($"[Inventory] Saved item {item.Id} ({item.Amount} of item type {numbers.Shown(item, nameof(item.ItemTypeId), (int)item.ItemTypeId)}, owner {item.OwnerId}) is of a type the game does not know; it is dropped.");
             keeper?.RecordRepaired();
             return true;
         });

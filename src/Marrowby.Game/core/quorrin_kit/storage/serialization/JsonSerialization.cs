@@ -207,12 +207,14 @@ public sealed record SavedValueNote(string Path, string Found, string ReadAs, bo
 }
 
 /// <summary>
-/// A whole number (int or long, also nullable) as saved; a number that is not whole is read as its whole part, and one
+/// A whole number (int, long or an enumeration's number, also nullable) as saved; a number that is not whole is read as its whole part, and one
 /// beyond the member's range as the nearest end of it (NaN as 0), each noted with the number as it stood.
 /// </summary>
 internal sealed class NotedWholeNumberConverter(List<SavedValueNote> notes) : JsonConverter
 {
-    public override bool CanConvert(Type objectType) => objectType == typeof(int) || objectType == typeof(long) || objectType == typeof(int?) || objectType == typeof(long?);
+    public override bool CanConvert(Type objectType) =>
+        (Nullable.GetUnderlyingType(objectType) ?? objectType) is var type
+        && (type == typeof(int) || type == typeof(long) || (type.IsEnum && Enum.GetUnderlyingType(type) == typeof(int)));
 
     public override bool CanWrite => false;
 
@@ -221,7 +223,11 @@ internal sealed class NotedWholeNumberConverter(List<SavedValueNote> notes) : Js
     public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
     {
         var nullable = Nullable.GetUnderlyingType(objectType) is not null;
-        var isLong = (Nullable.GetUnderlyingType(objectType) ?? objectType) == typeof(long);
+        var type = Nullable.GetUnderlyingType(objectType) ?? objectType;
+        var isLong = type == typeof(long);
+        // An enumeration is saved as its number; its name, as the serializer always read it, is taken too.
+        if (type.IsEnum && reader.TokenType == JsonToken.String && Enum.TryParse(type, (string?)reader.Value, ignoreCase: true, out var named))
+            return named;
         var (min, max) = isLong ? ((BigInteger)long.MinValue, (BigInteger)long.MaxValue) : (int.MinValue, int.MaxValue);
         BigInteger whole;
         string found, why;
@@ -232,7 +238,7 @@ internal sealed class NotedWholeNumberConverter(List<SavedValueNote> notes) : Js
             case JsonToken.Integer:
                 whole = reader.Value is BigInteger big ? big : new BigInteger(Convert.ToInt64(reader.Value, CultureInfo.InvariantCulture));
                 if (whole >= min && whole <= max)
-                    return Box(whole, isLong);
+                    return Box(whole, isLong, type);
                 found = whole.ToString(CultureInfo.InvariantCulture);
                 why = $"beyond what the value holds ({min} … {max})";
                 break;
@@ -242,21 +248,22 @@ internal sealed class NotedWholeNumberConverter(List<SavedValueNote> notes) : Js
                     : double.IsInfinity(number) ? (number > 0 ? max : min)
                     : new BigInteger(Math.Truncate(number));
                 if (double.IsFinite(number) && Math.Truncate(number) == number && whole >= min && whole <= max)
-                    return Box(whole, isLong); // a whole number written with a point, as a hand edit may
+                    return Box(whole, isLong, type); // a whole number written with a point, as a hand edit may
                 found = number.ToString("R", CultureInfo.InvariantCulture);
                 why = whole >= min && whole <= max ? "not a whole number" : $"beyond what the value holds ({min} … {max})";
                 break;
             case JsonToken.String when long.TryParse((string?)reader.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) && parsed >= min && parsed <= max:
-                return Box(parsed, isLong); // as the serializer always read a number in text
+                return Box(parsed, isLong, type); // as the serializer always read a number in text
             default:
                 throw new JsonSerializationException($"Expected a whole number at {reader.Path}, found {reader.TokenType} '{reader.Value}'.");
         }
 
         var restored = BigInteger.Clamp(whole, min, max);
         notes.Add(new SavedValueNote(reader.Path, "the number " + found, restored.ToString(CultureInfo.InvariantCulture), IsFlag: false, why));
-        return Box(restored, isLong);
+        return Box(restored, isLong, type);
 
-        static object Box(BigInteger value, bool isLong) => isLong ? (object)(long)value : (object)(int)value;
+        static object Box(BigInteger value, bool isLong, Type type) =>
+            isLong ? (long)value : type.IsEnum ? Enum.ToObject(type, (int)value) : (object)(int)value;
     }
 }
 
