@@ -126,6 +126,9 @@ public sealed class AssetSystem
     /// <summary>Loads a document by its resources path (content-relative, no extension); null when there is none.</summary>
     public object? LoadResource(string path) => Content.LoadResource(path);
 
+    /// <summary>Every document under a content-relative path (see <see cref="ContentDatabase.LoadResources"/>).</summary>
+    public IReadOnlyList<object> LoadResources(string path) => Content.LoadResources(path);
+
     /// <summary>
     /// Loads a scene document into the engine on the next frame: a single load replaces the loaded scenes, an additive
     /// one adds a scene. Fails when the content has no such scene or the document is at fault.

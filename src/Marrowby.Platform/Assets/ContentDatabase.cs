@@ -82,6 +82,33 @@ public sealed partial class ContentDatabase : IContentAssetResolver
         return asset;
     }
 
+    /// <summary>
+    /// Loads every document under a content-relative path: the one at the path itself (as <see cref="LoadResource"/>
+    /// finds it), then each ".json" or ".txt" file in the folder of that name and its folders, in ordinal path order.
+    /// Empty when there is neither.
+    /// </summary>
+    public IReadOnlyList<object> LoadResources(string resourcePath)
+    {
+        ArgumentNullException.ThrowIfNull(resourcePath);
+        var assets = new List<object>();
+        if (LoadResource(resourcePath) is { } one)
+            assets.Add(one);
+        var clean = resourcePath.Replace('\\', '/').Trim('/');
+        if (clean.Length == 0 || clean.Contains("..", StringComparison.Ordinal) || FullPath(clean) is not { } folder || !Directory.Exists(folder))
+            return assets;
+        var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
+            .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            if (LoadResource(file[..^Path.GetExtension(file).Length]) is { } asset)
+                assets.Add(asset);
+        }
+
+        return assets;
+    }
+
     /// <summary>Forgets a loaded asset; a template's detached tree is destroyed.</summary>
     public void Release(string primaryKey)
     {

@@ -62,7 +62,8 @@ public sealed class BookmarksFixture : IDisposable
         else
             service.SaveProgress();
         var shipped = new AssetBookmarkFiles(() => Shipped.Keys.ToList(), key => Shipped.GetValueOrDefault(key));
-        Bookmarks = new BookmarksService(service, new PrefsSaveLoadStrategy(Storage.Store, Log), shipped, DataFolder, Window, Log, () => LocalNow);
+        // The service's own strategy, as the container gives it: what it reports of a write, the service logs.
+        Bookmarks = new BookmarksService(service, Storage.Strategy, shipped, DataFolder, Window, Log, () => LocalNow);
         Panel = new DebugBookmarkActions(Bookmarks, Reboot);
         Saver = new ProgressSaver(service, new Healthy(), Window, Log);
         Window.Open();

@@ -43,8 +43,11 @@ public sealed class BookmarksServiceTests : IDisposable
         f.Ship(Key("02 Kitchen", GeneralFile), Progress(42, 7));
         var loaded = 0;
         f.Bookmarks.OnBookmarkLoaded += () => loaded++;
+        var linesBefore = f.Log.Lines.Count;
 
         Assert.True(f.Panel.LoadBookmarkAndReboot("02 Kitchen"));
+        // The bookmark's write is no save of the progress: its line is the bookmark's own, never "Progress saved".
+        Assert.DoesNotContain(f.Log.Lines.Skip(linesBefore), l => l.Contains("Progress saved", StringComparison.Ordinal));
 
         Assert.Equal(1, f.Reboots);
         Assert.Equal(1, loaded);

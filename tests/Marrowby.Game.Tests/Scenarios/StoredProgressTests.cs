@@ -128,6 +128,7 @@ public sealed class StoredProgressTests
     [Theory]
     [InlineData(1, false)]
     [InlineData(4, false)]
+    [InlineData(999999, false)]
     [InlineData(0, true)]
     public void OnlyAnUnmigratedProgressIsMigrated(int storedVersion, bool migrated)
     {
@@ -139,6 +140,9 @@ public sealed class StoredProgressTests
 
         Assert.Equal(migrated ? 1 : storedVersion, session.General.SchemeVersion);
         Assert.Equal(migrated, session.Log.Contains((LogType.Log, "SaveFile migrated to SchemeVersion 1")));
+        // A version newer than the game's is a later build's: kept as it is, and said.
+        var newer = $"[Progress] Saved scheme version {storedVersion} is newer than any this game knows (1); it is kept, and the progress is read as this game's.";
+        Assert.Equal(storedVersion > 1 ? 1 : 0, session.Problems.Count(p => p == newer));
     }
 
     [Fact]
@@ -241,7 +245,8 @@ public sealed class StoredProgressTests
     {
         using var data = new DataFolder();
         StoreEdited(data, "GeneralSaveFile", EditJson(d => d[member] = new JArray(JValue.CreateNull())));
-        PlaysAndSaves(data, member);
+        // A null quest record is a quest's state lost: it is said and taken from the previous save.
+        PlaysAndSaves(data, member, member == "Quests" ? "[Quests] Saved quest record 0 is null, which names no quest; it is restored as quest " : null);
     }
 
     [Theory]
@@ -264,14 +269,22 @@ public sealed class StoredProgressTests
         Assert.Equal(music, session.Resolve<ISettingsService>().IsEnabled(SettingTypeId.Music));
     }
 
-    private static void PlaysAndSaves(DataFolder data, string member)
+    private static void PlaysAndSaves(DataFolder data, string member, string? repaired = null)
     {
         using (var session = new GameSession(data.Path))
         {
             session.RunUntil<GameplayState>();
             session.Seconds(6);
             Assert.IsType<GameplayState>(session.Current);
-            Assert.Empty(session.Problems);
+            if (repaired is null)
+            {
+                Assert.Empty(session.Problems);
+            }
+            else
+            {
+                Assert.Single(session.Problems, p => p.StartsWith(repaired, StringComparison.Ordinal));
+                Assert.All(session.Problems, p => Assert.True(p.StartsWith(repaired, StringComparison.Ordinal) || p.Contains("is kept as preferences.json.repaired-", StringComparison.Ordinal), p));
+            }
         }
 
         Assert.Equal(JTokenType.Array, ProgressAcrossRunsTests.StoredDocument(data, "GeneralSaveFile")[member]!.Type);

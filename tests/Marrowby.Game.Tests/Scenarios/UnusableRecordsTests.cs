@@ -11,7 +11,7 @@ namespace Marrowby.Game.Tests.Scenarios;
 /// file's form): each such record is dropped or made sane as the game loads, with one line, and the rest is played on;
 /// the set as it was read is kept aside whole before the first save writes over it.
 /// </summary>
-public sealed class UnusableRecordsTests
+public sealed partial class UnusableRecordsTests
 {
     public static TheoryData<string, string> Cases => new()
     {
@@ -197,12 +197,17 @@ public sealed class UnusableRecordsTests
             case "no quest records, lodge built":
                 save["Quests"] = new JArray();
                 break;
+            default:
+                if (!SpoilRecordNames(what, save))
+                    SpoilOutOfRange(what, save, store, item);
+                break;
         }
     }
 
     /// <summary>The rows that need a lodge to stand: the progress is that of a bookmark, saved by the game.</summary>
     private static string? BookmarkOf(string what) => what switch
     {
+        _ when NamesBookmarkOf(what) is { } bookmark => bookmark,
         "no quest records, lodge built" => "05 Staffed lodge",
         // The reception's build zone stands open, nothing paid yet: Wood 10.
         _ when what.StartsWith("zone pa", StringComparison.Ordinal) || what.StartsWith("zone progress without", StringComparison.Ordinal) => "03 Reception build zone open",
@@ -282,6 +287,10 @@ public sealed class UnusableRecordsTests
                 Assert.All(quests.Take(25), q => Assert.True((bool)q["IsCompleted"]!, $"quest {q["Guid"]} was not restored as completed"));
                 Assert.Equal("6271b729-d7cf-42a2-98e9-786e97f7c3d8", (string)quests.Single(q => (bool)q["IsActive"]!)["Guid"]!);
                 break;
+            default:
+                if (!AssertSavedRecordNames(what, before, saved))
+                    AssertSavedInRange(what, before, saved, store);
+                break;
         }
     }
 
@@ -289,6 +298,8 @@ public sealed class UnusableRecordsTests
 
     [Theory]
     [MemberData(nameof(Cases))]
+    [MemberData(nameof(OutOfRangeCases))]
+    [MemberData(nameof(RecordNameCases))]
     public void ARecordTheGameCannotUseIsMadeSaneWithOneLineAndTheRestOfTheProgressIsKept(string what, string line)
     {
         using var data = new DataFolder();
@@ -315,6 +326,8 @@ public sealed class UnusableRecordsTests
         Spoil(what, spoiled, store);
         store.SetString("GeneralSaveFile", spoiled.ToString());
         store.Save();
+        if (WithoutBackup(what))
+            File.Delete(store.MainPath + ".bak");
         var asRead = File.ReadAllBytes(store.MainPath);
 
         using (var session = new GameSession(data.Path))
@@ -325,7 +338,7 @@ public sealed class UnusableRecordsTests
             Assert.IsNotType<ErrorHappenedState>(session.Current);
             Assert.DoesNotContain(session.Log, l => l.Type is LogType.Exception);
             Assert.Single(session.Problems, p => p.Contains(line, StringComparison.Ordinal));
-            if (what != "no quest records, lodge built")
+            if (what != "no quest records, lodge built" && !DropsAQuestRecord(what))
             {
                 Assert.Equal(
                     before["Quests"]!.Select(q => ((string)q["Guid"]!, (bool)q["IsCompleted"]!)),

@@ -141,8 +141,35 @@ public class DamagedSaveTests
         service.LoadProgress();
 
         Assert.Null(fx.Service.Get<GeneralSaveFile>().AppMetadata);
-        Assert.Contains("starts from defaults", Assert.Single(fx.Log.Errors), StringComparison.Ordinal);
+        Assert.Contains("starts from defaults", Assert.Single(fx.Log.ErrorLines), StringComparison.Ordinal);
         AssertKeptAside("SchemeVersion=1");
+    }
+
+    public static TheoryData<string, string> WholeDocumentDamage => new()
+    {
+        { "GeneralSaveFile", "null" },
+        { "GeneralSaveFile", "[]" },
+        { "GeneralSaveFile", "SchemeVersion=1" },
+        { "GeneralSaveFile", "{ \"SchemeVersion\": 1 } and more" },
+        { "GeneralSaveFile", "\uFEFF{ \"SchemeVersion\": 1 }" },
+        { "SettingsSaveFile", "12" },
+        { "DebugSaveFile", "[true, false]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WholeDocumentDamage))]
+    public void WithoutAPreviousSaveADocumentDamagedWholeIsOneLineWithoutAStackTrace(string key, string bad)
+    {
+        fx.Store.SetString(key, bad);
+        fx.Store.Save(); // the first save: no backup
+
+        fx.Restart().LoadProgress();
+
+        var line = Assert.Single(fx.Log.ErrorLines);
+        Assert.StartsWith($"{key} could not be read (", line, StringComparison.Ordinal);
+        Assert.Contains("it starts from defaults", line, StringComparison.Ordinal);
+        Assert.Empty(fx.Log.Errors);
+        Assert.Empty(fx.Log.Warnings);
     }
 
     public static TheoryData<string, Action<StorageFixture>, int, string> DamagedFiles => new()

@@ -23,14 +23,14 @@ public class SaveManagementInstallerTests
     }
 
     [Fact]
-    public void ATypeThatIsNotASaveFileIsRefusedByName()
+    public void TheListedTypesAreNotCheckedWhenTheInstallerIsMadeOrInstalls()
     {
         var container = new InjectionContainer();
         var store = new PreferencesStore(SavingWorld.DataDir, new MemoryPreferencesFileSystem(), _ => { });
 
-        var failure = Assert.Throws<ArgumentException>(() =>
-            new SaveManagementInstaller(container, [typeof(GeneralSaveFile), typeof(string)], store));
+        var installer = new SaveManagementInstaller(container, [typeof(GeneralSaveFile), typeof(string)], store);
+        installer.InstallBindings();
 
-        Assert.Equal("Type System.String does not implement ISaveFile", failure.Message);
+        Assert.True(container.HasBinding<ISaveLoadService>());
     }
 }

@@ -60,6 +60,9 @@ public sealed class StorageFixture
 
     public SaveLoadService Service { get; private set; } = null!;
 
+    /// <summary>The strategy the service saves and loads through.</summary>
+    public PrefsSaveLoadStrategy Strategy { get; private set; } = null!;
+
     public StorageFixture() => Restart();
 
     public static string MainPath => Path.Combine(Dir, PreferencesStore.FileName);
@@ -68,7 +71,8 @@ public sealed class StorageFixture
     public SaveLoadService Restart()
     {
         Store = new PreferencesStore(Dir, Disk, Log.Warning, () => Now);
-        Service = new SaveLoadService(new PrefsSaveLoadStrategy(Store, Log), SaveFileTypes, Log, () => Now.ToLocalTime());
+        Strategy = new PrefsSaveLoadStrategy(Store, Log);
+        Service = new SaveLoadService(Strategy, SaveFileTypes, Log, () => Now.ToLocalTime());
         return Service;
     }
 

@@ -7,10 +7,14 @@ namespace Code.Infrastructure.Health;
 
 /// <summary>
 /// Remembers that a fatal exception happened; the savers stop saving from then on, and the preferences store writes
-/// nothing more for anyone (the publishing layer keeps its own values there), so a broken run never overwrites the
-/// last good set; a failure before the first frame of play is judged by the <see cref="StartupRestoreGuard"/> (the stored
-/// set moved aside when it was being restored, sets moved aside before put back otherwise). It hears the main-thread log and also lines logged on other threads at the moment they are logged,
-/// so a fatal failure off the main thread stops saving before the next save can run.
+/// nothing more for anyone, the settings and the publishing layer's values too. Those live in the same file as the
+/// progress and every write of theirs writes the whole set: one after the fatal error (a remote configuration arriving,
+/// a setting changed under the error screen) would put back in place the set the <see cref="StartupRestoreGuard"/>
+/// just moved aside, so the next start would fail on it again, and would turn the last good set into the backup one
+/// write further on. A failure before the first frame of play is judged by the guard (the stored set moved aside when
+/// it was being restored, sets moved aside before put back otherwise). It hears the main-thread log and also lines
+/// logged on other threads at the moment they are logged, so a fatal failure off the main thread stops saving before
+/// the next save can run.
 /// </summary>
 public sealed class ApplicationHealthService : IApplicationHealthService, IInitializable, IDisposable
 {

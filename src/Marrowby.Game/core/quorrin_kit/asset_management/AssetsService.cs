@@ -151,7 +151,7 @@ public sealed class AssetsService : IAssetsService, IDisposable
     public T? LoadAssetFromResources<T>(string path) where T : class => As<T>(_assets.LoadResource(path));
 
     public T[] LoadAssetsFromResources<T>(string path) where T : class =>
-        As<T>(_assets.LoadResource(path)) is { } one ? [one] : [];
+        _assets.LoadResources(path).Select(As<T>).OfType<T>().ToArray();
 
     public bool IsLoaded(string key, string category) =>
         _assetRequests.TryGetValue(key, out var handle) && handle.IsValid && handle.Status == AssetStatus.Succeeded

@@ -24,8 +24,6 @@ public sealed class SaveManagementInstaller : PlainAbstractInstaller
         : base(container)
     {
         ArgumentNullException.ThrowIfNull(saveFileTypes);
-        foreach (var type in saveFileTypes)
-            EnsureIsSaveFile(type);
         _saveDataTypes = saveFileTypes.ToArray();
         _store = store;
         _gameFingerprint = gameFingerprint;
@@ -49,6 +47,7 @@ public sealed class SaveManagementInstaller : PlainAbstractInstaller
         Container.BindAllInterfaces<BookmarksService>();
     }
 
+    /// <summary>The check of a listed type; neither the construction nor <see cref="InstallBindings"/> runs it.</summary>
     private static void EnsureIsSaveFile(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

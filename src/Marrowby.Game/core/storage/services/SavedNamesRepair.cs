@@ -22,14 +22,28 @@ public static partial class SavedNamesRepair
     /// Says every value the load read as what it is not, and gives a scene record whose guid was not text the guid
     /// the previous save has for it (the one record of its list this set lacks), or drops it.
     /// </summary>
+    /// <param name="numbers">Takes the progress's numbers read other than they stood, for the repairs of their records to say.</param>
     public static void RepairReadNotes(GeneralSaveFile general, IReadOnlyDictionary<Type, IReadOnlyList<SavedValueNote>> notes, Func<GeneralSaveFile?> previous,
-        RepairedSetKeeper? keeper)
+        RepairedSetKeeper? keeper, SavedNumberNotes? numbers = null)
     {
         var guids = new List<(string List, int Index, SavedValueNote Note)>();
         foreach (var (type, documentNotes) in notes)
         {
             foreach (var note in documentNotes)
             {
+                if (note.IsNumber)
+                {
+                    if (type == typeof(GeneralSaveFile) && numbers is not null)
+                    {
+                        numbers.Add(general, type.Name, note);
+                        continue;
+                    }
+
+                    EngineLog.LogWarning($"[Progress] Saved {type.Name} value {note.Path} is {note.Found}, {note.NumberWhy}; it is restored as {note.ReadAs}.");
+                    keeper?.RecordRepaired();
+                    continue;
+                }
+
                 if (type == typeof(GeneralSaveFile) && SceneGuidPath().Match(note.Path) is { Success: true } match)
                 {
                     guids.Add((match.Groups[1].Value, int.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), note));
@@ -77,11 +91,12 @@ public static partial class SavedNamesRepair
     /// Quest records are found by their guid: one whose guid is no guid (empty, zero, not of a guid's form) names no
     /// quest, and the quest it was would start over. It is given the guid of the quest of its id in the previous save,
     /// or of the one quest without a record; otherwise it is dropped. Then, of the road's quests, only one can be
-    /// active (the road activates the next only when none is): a completed one is not, and of several the first on
-    /// the road stays active.
+    /// active (the road activates the next only when none is): a completed one is not (one line each), and of several
+    /// the first on the road stays active.
     /// </summary>
     public static void RepairQuestRecords(GeneralSaveFile general, IQuestConfigsService? configs, Func<GeneralSaveFile?> previous, RepairedSetKeeper? keeper)
     {
+        RepairNullQuestRecords(general, previous, keeper);
         if (configs is null || configs.GetAllQuestConfigs().Count == 0)
             return;
         var known = configs.GetAllQuestConfigs().Where(c => c is not null && !string.IsNullOrEmpty(c.Guid)).Select(c => c.Guid).ToHashSet(StringComparer.Ordinal);
@@ -108,7 +123,63 @@ public static partial class SavedNamesRepair
             keeper?.RecordRepaired();
         }
 
+        RepairCompletedActiveQuests(general, known, configs, keeper);
         RepairActiveQuests(general, configs, keeper);
+    }
+
+    /// <summary>
+    /// A quest record both active and completed cannot be both (the quest would run its goals again or never let the
+    /// road go on): completed it stays, not active, with one line each. A quest this build does not know is left as saved.
+    /// </summary>
+    private static void RepairCompletedActiveQuests(GeneralSaveFile general, HashSet<string> known, IQuestConfigsService configs, RepairedSetKeeper? keeper)
+    {
+        foreach (var quest in general.Quests)
+        {
+            if (quest is not { IsActive: true, IsCompleted: true } || quest.Guid is null || !known.Contains(quest.Guid))
+                continue;
+            quest.IsActive = false;
+            EngineLog.LogWarning($"[Quests] Saved quest {quest.Id}, \"{configs.GetQuestConfig(quest.Guid)?.Title}\" ({quest.Guid}), is both active and completed; "
+                + "it is restored as completed and not active.");
+            keeper?.RecordRepaired();
+        }
+    }
+
+    /// <summary>
+    /// A quest record saved as null says nothing of its quest, which would start over (a completed one open again). It
+    /// is taken from the previous save: the record at its place there, when this set lacks that quest, or the one
+    /// record of the previous save this set lacks; otherwise it is dropped. One line each.
+    /// </summary>
+    private static void RepairNullQuestRecords(GeneralSaveFile general, Func<GeneralSaveFile?> previous, RepairedSetKeeper? keeper)
+    {
+        if (!general.Quests.Contains(null!))
+            return;
+        var before = previous()?.Quests ?? [];
+        for (var index = general.Quests.Count - 1; index >= 0; index--)
+        {
+            if (general.Quests[index] is not null)
+                continue;
+            var held = general.Quests.Where(q => q is not null).Select(q => q.Guid).ToHashSet(StringComparer.Ordinal);
+            var lacking = before.Where(q => q is not null && IsGuid(q.Guid) && !held.Contains(q.Guid)).ToList();
+            var nulls = general.Quests.Count(q => q is null);
+            var same = index < before.Count && before[index] is { } there && lacking.Contains(there) ? there : null;
+            var taken = same ?? (nulls == 1 && lacking.Count == 1 ? lacking[0] : null);
+            var what = $"[Quests] Saved quest record {index} is null, which names no quest";
+            if (taken is null)
+            {
+                general.Quests.RemoveAt(index);
+                EngineLog.LogWarning($"{what}, and the previous save tells no other; the record is dropped.");
+            }
+            else
+            {
+                general.Quests[index] = Copy(taken);
+                EngineLog.LogWarning($"{what}; it is restored as quest {taken.Id} ({taken.Guid}) from the previous save"
+                    + (taken.IsCompleted ? ", completed." : taken.IsActive ? ", active." : "."));
+            }
+
+            keeper?.RecordRepaired();
+        }
+
+        static QuestSnapshot Copy(QuestSnapshot q) => new(q.Id, q.Guid, q.CurrentProgress, q.IsActive, q.IsCompleted, q.LevelStartReported, q.LevelCompleteReported);
     }
 
     private static void RepairActiveQuests(GeneralSaveFile general, IQuestConfigsService configs, RepairedSetKeeper? keeper)
@@ -117,16 +188,15 @@ public static partial class SavedNamesRepair
             return;
         var order = road.Select((c, i) => (c?.Guid, i)).Where(p => !string.IsNullOrEmpty(p.Guid)).GroupBy(p => p.Guid!).ToDictionary(g => g.Key, g => g.First().i, StringComparer.Ordinal);
         var active = general.Quests.Where(q => q is { IsActive: true } && q.Guid is not null && order.ContainsKey(q.Guid)).OrderBy(q => order[q.Guid]).ToList();
-        var stays = active.FirstOrDefault(q => !q.IsCompleted);
+        // Completed ones are no longer active here (above): of the rest, the first on the road stays.
+        var stays = active.FirstOrDefault();
         var stopped = active.Where(q => q != stays).ToList();
-        if (stopped.Count == 0)
+        if (stays is null || stopped.Count == 0)
             return;
         foreach (var quest in stopped)
             quest.IsActive = false;
-        var title = stays is null ? null : configs.GetQuestConfig(stays.Guid)?.Title;
-        EngineLog.LogWarning(stays is null
-            ? $"[Quests] {stopped.Count} saved quests of the road are active though completed; they are restored as not active."
-            : $"[Quests] {active.Count} saved quests of the road are active where only one can be: \"{title}\" ({stays.Guid}) stays active, "
+        var title = configs.GetQuestConfig(stays.Guid)?.Title;
+        EngineLog.LogWarning($"[Quests] {active.Count} saved quests of the road are active where only one can be: \"{title}\" ({stays.Guid}) stays active, "
               + $"the other {stopped.Count} are restored as not active.");
         keeper?.RecordRepaired();
     }

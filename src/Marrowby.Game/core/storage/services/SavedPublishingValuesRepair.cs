@@ -6,7 +6,7 @@ namespace Code.Storage.Services;
 
 /// <summary>
 /// The publishing layer keeps the play time and the level reached in the store beside the progress. A value no play
-/// can reach (a negative play time or install time, a level beyond the quest road) is made sane as the progress loads, with one line
+/// can reach (a negative play time, an install time outside what the layer counts, a level beyond the quest road) is made sane as the progress loads, with one line
 /// each, before the layer counts on from it or reports it.
 /// </summary>
 public static class SavedPublishingValuesRepair
@@ -15,13 +15,15 @@ public static class SavedPublishingValuesRepair
     /// <param name="nowUnixSeconds">The game's clock: an install time before 1970 is taken as this start's, as a first start stores it.</param>
     public static void Repair(PreferencesStore store, int levels, RepairedSetKeeper? keeper = null, long nowUnixSeconds = 0)
     {
-        if (Stored(store, CorvantisKeys.InitInstallTime) is { } installed && installed < 0)
+        if (Stored(store, CorvantisKeys.InitInstallTime) is { } installed && (installed < 0 || installed > int.MaxValue || installed != decimal.Truncate(installed)))
         {
+            // The layer counts whole seconds in a 32-bit number: it would read any other value as 0 with no word.
             var restored = (int)Math.Clamp(nowUnixSeconds, 0, int.MaxValue);
-            EngineLog.LogWarning($"[Publishing] Saved install time {Text(installed)} is before 1970; it is restored as {restored}, this start's.");
+            var why = installed < 0 ? "is before 1970" : installed > int.MaxValue ? $"is after what the game counts ({int.MaxValue})" : "is not whole";
+            EngineLog.LogWarning($"[Publishing] Saved install time {Text(installed)} {why}; it is restored as {restored}, this start's.");
             store.SetInt(CorvantisKeys.InitInstallTime, restored);
-            // The layer may have read it already on this run: what it reports goes on from the repaired value.
-            if (CorvantisManager.firstGameInstallTime == installed)
+            // The layer may have read it already on this run (a value it cannot hold as 0): what it reports goes on from the repaired value.
+            if (CorvantisManager.firstGameInstallTime == installed || CorvantisManager.firstGameInstallTime == 0)
                 CorvantisManager.firstGameInstallTime = restored;
             keeper?.RecordRepaired();
         }

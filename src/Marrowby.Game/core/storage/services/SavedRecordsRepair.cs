@@ -1,5 +1,6 @@
 using Code.Gameplay.Loot;
 using Code.Gameplay.Loot.Services;
+using Code.Gameplay.Loot.Snapshots;
 using Code.Infrastructure.EntityComponentSystem;
 using Code.Storage.SaveFiles;
 using Marrowby.Platform.Engine;
@@ -24,17 +25,38 @@ public static class SavedRecordsRepair
     public static bool IsUsableId(int id) => id is >= 1 and <= MaxRestoredId;
 
     /// <summary>
-    /// Repairs what can be repaired before the identifier is restored: the served count, items of a type the game does
-    /// not know (dropped), a structure's fuel below 0, item amounts below 0 or beyond any bag's reach (<see cref="UnreachableAmount"/>), amounts
-    /// held outside a bag and stores' amounts beyond <see cref="MaxHeldAmount"/>, resource piles' claim times before
-    /// 1970 (the record of a pile never claimed is 0). Each repair is logged and reported to
-    /// <paramref name="keeper"/>. Items of a known type whose config is missing are left for <see cref="HoldBackItemsWithoutConfig"/>.
+    /// Repairs what can be repaired before the identifier is restored: a scheme version below 0 (one newer than the
+    /// game's is said and kept), the served count, items of a
+    /// type the game does not know (dropped), a structure's fuel below 0 or beyond <see cref="MaxHeldAmount"/>, item
+    /// amounts below 0 or beyond any bag's reach (<see cref="UnreachableAmount"/>), amounts held outside a bag, stores'
+    /// amounts and a pile's pending items beyond <see cref="MaxHeldAmount"/>, and the stored times outside 1970 …
+    /// 9999 (<see cref="IsUsableTime"/>): resource piles' claim times (the record of a pile never claimed is 0), build
+    /// timers' starts and dropped loot's expiries. Each repair is logged, naming the value as it stood (from
+    /// <paramref name="numbers"/> when it was read other than it stood), and reported to <paramref name="keeper"/>.
+    /// Items of a known type whose config is missing are left for <see cref="HoldBackItemsWithoutConfig"/>.
     /// </summary>
-    public static void RepairRecords(GeneralSaveFile general, IItemConfigsService? itemConfigs, int bagCapacity = int.MaxValue, RepairedSetKeeper? keeper = null)
+    public static void RepairRecords(GeneralSaveFile general, IItemConfigsService? itemConfigs, int bagCapacity = int.MaxValue, RepairedSetKeeper? keeper = null,
+        SavedNumberNotes? numbers = null, long nowUnixSeconds = 0)
     {
+        numbers ??= new SavedNumberNotes();
+        var newest = Code.Storage.Migration.Migrate0ExampleSystem.TargetVersion;
+        if (general.SchemeVersion < 0)
+        {
+            EngineLog.LogWarning($"[Progress] Saved scheme version {numbers.Shown(general, nameof(general.SchemeVersion), general.SchemeVersion)} is below 0; it is restored as 0.");
+            general.SchemeVersion = 0;
+            keeper?.RecordRepaired();
+        }
+        else if (general.SchemeVersion > newest)
+        {
+            // Written by a later build (or a hand): the number is kept, so that the build that knows it does not run
+            // its migrations again over a progress already in its layout; this one reads the documents as its own.
+            EngineLog.LogWarning($"[Progress] Saved scheme version {numbers.Shown(general, nameof(general.SchemeVersion), general.SchemeVersion)} is newer than any "
+                + $"this game knows ({newest}); it is kept, and the progress is read as this game's.");
+        }
+
         if (general.Player is { CustomersServedCount: < 0 } player)
         {
-            EngineLog.LogWarning($"[Player] Saved served count {player.CustomersServedCount} is below 0; it is restored as 0.");
+            EngineLog.LogWarning($"[Player] Saved served count {numbers.Shown(player, nameof(player.CustomersServedCount), player.CustomersServedCount)} is below 0; it is restored as 0.");
             player.CustomersServedCount = 0;
             keeper?.RecordRepaired();
         }
@@ -43,7 +65,7 @@ public static class SavedRecordsRepair
         {
             if (item is null || IsKnownItemType(item.ItemTypeId))
                 return false;
-            EngineLog.LogWarning($"[Inventory] Saved item {item.Id} ({item.Amount} of item type {(int)item.ItemTypeId}, owner {item.OwnerId}) is of a type the game does not know; it is dropped.");
+            EngineLog.LogWarning($"[Inventory] Saved item {item.Id} ({item.Amount} of item type {numbers.Shown(item, nameof(item.ItemTypeId), (int)item.ItemTypeId)}, owner {item.OwnerId}) is of a type the game does not know; it is dropped.");
             keeper?.RecordRepaired();
             return true;
         });
@@ -63,7 +85,7 @@ public static class SavedRecordsRepair
             var why = item.Amount < 0 ? "is below 0"
                 : inBag ? $"is more than any play can carry in a bag of {bagCapacity}"
                 : $"is more than any play gathers ({MaxHeldAmount})";
-            EngineLog.LogWarning($"[Inventory] Saved item {item.Id} ({item.ItemTypeId} of owner {item.OwnerId}) had the amount {item.Amount}, which {why}; it is restored as {restored}.");
+            EngineLog.LogWarning($"[Inventory] Saved item {item.Id} ({item.ItemTypeId} of owner {item.OwnerId}) had the amount {numbers.Shown(item, nameof(item.Amount), item.Amount)}, which {why}; it is restored as {restored}.");
             item.Amount = restored;
             keeper?.RecordRepaired();
         }
@@ -72,29 +94,75 @@ public static class SavedRecordsRepair
         {
             if (zone is not { StoredItemAmount: > MaxHeldAmount })
                 continue;
-            EngineLog.LogWarning($"[Zones] Saved stored amount {zone.StoredItemAmount} of {zone.SceneEntityGuid} is more than any play gathers ({MaxHeldAmount}); it is restored as {MaxHeldAmount}.");
+            EngineLog.LogWarning($"[Zones] Saved stored amount {numbers.Shown(zone, nameof(zone.StoredItemAmount), zone.StoredItemAmount.Value)} of {zone.SceneEntityGuid} is more than any play gathers ({MaxHeldAmount}); it is restored as {MaxHeldAmount}.");
             zone.StoredItemAmount = MaxHeldAmount;
             keeper?.RecordRepaired();
         }
 
         foreach (var structure in general.Structures)
         {
-            if (structure is not { FuelAmount: < 0 })
+            if (structure is not { FuelAmount: < 0 or > MaxHeldAmount })
                 continue;
-            EngineLog.LogWarning($"[Structures] Saved fuel {structure.FuelAmount} of {structure.SceneEntityGuid} is below 0; it is restored as 0.");
-            structure.FuelAmount = 0;
+            var restored = structure.FuelAmount < 0 ? 0 : MaxHeldAmount;
+            var why = structure.FuelAmount < 0 ? "is below 0" : $"is more than any play gathers ({MaxHeldAmount})";
+            EngineLog.LogWarning($"[Structures] Saved fuel {numbers.Shown(structure, nameof(structure.FuelAmount), structure.FuelAmount)} of {structure.SceneEntityGuid} {why}; it is restored as {restored}.");
+            structure.FuelAmount = restored;
+            keeper?.RecordRepaired();
+        }
+
+        foreach (var pile in general.LootPiles)
+        {
+            if (pile is not { PendingSpawns: < 0 or > MaxHeldAmount })
+                continue;
+            var restored = pile.PendingSpawns < 0 ? 0 : MaxHeldAmount;
+            var why = pile.PendingSpawns < 0 ? "is below 0" : $"is more than any play gathers ({MaxHeldAmount})";
+            EngineLog.LogWarning($"[Loot piles] Saved pending items {numbers.Shown(pile, nameof(pile.PendingSpawns), pile.PendingSpawns)} of {pile.SceneEntityGuid} {why}; it is restored as {restored}.");
+            pile.PendingSpawns = restored;
             keeper?.RecordRepaired();
         }
 
         foreach (var pile in general.ResourcePiles)
         {
-            if (pile is not { LastClaimedUnixTime: < 0 })
+            if (pile is null || IsUsableTime(pile.LastClaimedUnixTime))
                 continue;
-            EngineLog.LogWarning($"[Resource piles] Saved claim time {pile.LastClaimedUnixTime} of {pile.SceneEntityGuid} is before 1970; it is restored as 0 (never claimed).");
+            EngineLog.LogWarning($"[Resource piles] Saved claim time {numbers.Shown(pile, nameof(pile.LastClaimedUnixTime), pile.LastClaimedUnixTime)} of {pile.SceneEntityGuid} "
+                + $"{TimeWhy(pile.LastClaimedUnixTime)}; it is restored as 0 (never claimed).");
             pile.LastClaimedUnixTime = 0;
             keeper?.RecordRepaired();
         }
+
+        foreach (var timer in general.BuildTimers)
+        {
+            if (timer is null || IsUsableTime(timer.StartUnixTime))
+                continue;
+            // Before 1970 the build's time is long up, as saved; after 9999 it has not begun, so it begins now.
+            var restored = timer.StartUnixTime < 0 ? 0 : Math.Clamp(nowUnixSeconds, 0, MaxUnixTime);
+            var what = timer.StartUnixTime < 0 ? "its time is up" : "this start's";
+            EngineLog.LogWarning($"[Structures] Saved build timer start {numbers.Shown(timer, nameof(timer.StartUnixTime), timer.StartUnixTime)} of "
+                + $"{string.Join(", ", timer.MemberSceneEntityGuids ?? [])} {TimeWhy(timer.StartUnixTime)}; it is restored as {restored} ({what}).");
+            timer.StartUnixTime = restored;
+            keeper?.RecordRepaired();
+        }
+
+        foreach (var drop in general.LootDrops)
+        {
+            if (drop is null || drop.ExpiresAtUnixTime == LootDropSnapshot.Never || IsUsableTime(drop.ExpiresAtUnixTime))
+                continue;
+            EngineLog.LogWarning($"[Loot] Saved expiry {drop.ExpiresAtUnixTime} of dropped {drop.Amount} {drop.ItemTypeId} {TimeWhy(drop.ExpiresAtUnixTime)}; "
+                + "it is restored as never (the loot waits to be picked up).");
+            drop.ExpiresAtUnixTime = LootDropSnapshot.Never;
+            keeper?.RecordRepaired();
+        }
     }
+
+    /// <summary>The last second of the year 9999: a stored time after it is no date the game can count from.</summary>
+    public const long MaxUnixTime = 253_402_300_799;
+
+    /// <summary>A stored unix time within 1970 … 9999 (<see cref="MaxUnixTime"/>).</summary>
+    public static bool IsUsableTime(long unixSeconds) => unixSeconds is >= 0 and <= MaxUnixTime;
+
+    /// <summary>Why a stored time is not usable, in words.</summary>
+    public static string TimeWhy(long unixSeconds) => unixSeconds < 0 ? "is before 1970" : "is after the year 9999";
 
     /// <summary>
     /// The most of an item kept outside a bag (cash, a store's amount) a saved record may hold: more than any play

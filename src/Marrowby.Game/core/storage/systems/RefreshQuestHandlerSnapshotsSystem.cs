@@ -22,7 +22,8 @@ public sealed class RefreshQuestHandlerSnapshotsSystem : IExecuteSystem
         var records = _saveLoadService.Get<GeneralSaveFile>().QuestHandlers;
         _handlers.GetEntities(_buffer);
         // One record per handler, in scene order, so each handler finds its own again; records of a quest whose
-        // handlers this build does not place are kept as they were.
+        // handlers this build does not place are kept as they were (the counted goals of a quest a later build knows
+        // would otherwise be lost at the first save, as its quest record would be).
         records.RemoveAll(r => r is null || _buffer.Exists(h => string.Equals(h.LinkedQuestGuid, r.LinkedQuestGuid, StringComparison.Ordinal)));
         foreach (var handler in _buffer)
             records.Add(new QuestHandlerSnapshot(handler.LinkedQuestGuid, handler.CurrentProgress));

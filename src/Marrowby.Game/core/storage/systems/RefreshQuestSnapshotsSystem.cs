@@ -21,7 +21,9 @@ public sealed class RefreshQuestSnapshotsSystem : IExecuteSystem
     {
         var records = _saveLoadService.Get<GeneralSaveFile>().Quests;
         _quests.GetEntities(_buffer);
-        // A record of a quest this build does not know (a later build's, or one taken out for now) is kept as it was.
+        // A record of a quest this build does not know (a later build's, or one taken out for now) is kept as it was,
+        // as items without their config are: it is the player's progress, and dropping it here would erase it from the
+        // file at the first save, for good, though the build that knows the quest would play it on.
         records.RemoveAll(r => r is null || _buffer.Exists(q => string.Equals(q.Guid, r.Guid, StringComparison.Ordinal)));
         foreach (var quest in _buffer)
         {

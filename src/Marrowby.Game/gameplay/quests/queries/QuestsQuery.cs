@@ -7,8 +7,9 @@ namespace Code.Gameplay.Quests.Queries;
 
 /// <summary>
 /// Answers from the live quest groups; once a frame reports completed quests, then activations, then progress of
-/// quests and of handlers. Whether a quest is active or completed is answered for every quest entity, with or without
-/// handlers, since features of other areas wait on those two.
+/// quests and of handlers. Every answer about a quest, whether it is active or completed among them, comes from the
+/// quests that have their target, which is the count of their handlers: a quest without handlers is neither active
+/// nor completed here, whatever its entity holds.
 /// </summary>
 public sealed class QuestsQuery : IQuestsQuery, IReactiveQuery
 {

@@ -103,10 +103,11 @@ public class LoadProgressState : IState, IEnter
             EngineLog.LogWarning("Loaded save has no AppMetadata; backfilling defaults.");
             general.AppMetadata = CreateAppMetadata();
         }
-        else if (general.AppMetadata.FirstLaunchUnixTime < 0)
+        else if (!SavedRecordsRepair.IsUsableTime(general.AppMetadata.FirstLaunchUnixTime))
         {
             var now = NowUnixSeconds();
-            EngineLog.LogWarning($"[Progress] Saved first launch time {general.AppMetadata.FirstLaunchUnixTime} is before 1970; it is restored as {now}, this start's.");
+            var first = general.AppMetadata.FirstLaunchUnixTime;
+            EngineLog.LogWarning($"[Progress] Saved first launch time {first} {SavedRecordsRepair.TimeWhy(first)}; it is restored as {now}, this start's.");
             general.AppMetadata.FirstLaunchUnixTime = now;
             _repairs.RecordRepaired();
         }
@@ -119,10 +120,13 @@ public class LoadProgressState : IState, IEnter
         }
 
         var previous = new Lazy<GeneralSaveFile?>(PreviousGeneral);
+        var numbers = new SavedNumberNotes();
         if (_strategy is not null)
-            SavedNamesRepair.RepairReadNotes(general, _strategy.ReadNotes, () => previous.Value, _repairs);
+            SavedNamesRepair.RepairReadNotes(general, _strategy.ReadNotes, () => previous.Value, _repairs, numbers);
         SavedNamesRepair.RepairQuestRecords(general, _questConfigs, () => previous.Value, _repairs);
-        SavedRecordsRepair.RepairRecords(general, _itemConfigs, BagCapacity(), _repairs);
+        SavedRecordsRepair.RepairRecords(general, _itemConfigs, BagCapacity(), _repairs, numbers, NowUnixSeconds());
+        // What no repair above took plays on as read (its number brought within its member's range): said once each.
+        numbers.SayTheRest(_repairs);
         _identifierService.SetLastUsedId(AcceptedLastUsedId(general.AppMetadata.LastUsedId));
         // The player, the quests and the inventory items come back with their saved ids; a last used id below them
         // (metadata that had to be backfilled, an edited save) must not hand those ids out again.
@@ -142,7 +146,8 @@ public class LoadProgressState : IState, IEnter
             return null;
         try
         {
-            return QuorrinKit.Storage.Serialization.JsonSerialization.FromJson<GeneralSaveFile>(text);
+            // Read as the stored set is, so a number the load brings within its range does not hide the whole backup.
+            return QuorrinKit.Storage.Serialization.JsonSerialization.FromJson(text, typeof(GeneralSaveFile), []) as GeneralSaveFile;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -21,6 +21,9 @@ public sealed class BookmarksService : IBookmarksService
     public const string BookmarksGroupName = "bookmarks_folder";
     public const string BackupNamePrefix = "backup ";
 
+    /// <summary>Where the bookmark files lie in the project's sources; not read at run time.</summary>
+    public const string BookmarksAssetFolder = "Assets/AddressableResources/Debug/Bookmarks";
+
     private readonly ISaveLoadService _saveLoadService;
     private readonly ISaveLoadStrategy _strategy;
     private readonly IBookmarkFiles _shipped;
@@ -29,8 +32,17 @@ public sealed class BookmarksService : IBookmarksService
     private readonly IStorageLog _log;
     private readonly Func<DateTime> _localNow;
 
+    /// <summary>The bookmarks' folder in the project (see <see cref="BookmarksAssetFolder"/>); no operation of the running game uses it.</summary>
+    private readonly string _bookmarksFolderPath;
+
     /// <summary>Shipped bookmarks from the assets service, and the backups in the data folder's "Bookmarks".</summary>
     public BookmarksService(ISaveLoadService saveLoadService, ISaveLoadStrategy strategy, IAssetsService assets, ISavingWindow savingWindow)
+        : this(saveLoadService, strategy, assets, savingWindow, DefaultBookmarksFolderPath)
+    {
+    }
+
+    /// <summary>As the injected constructor, with the bookmarks' folder in the project given.</summary>
+    internal BookmarksService(ISaveLoadService saveLoadService, ISaveLoadStrategy strategy, IAssetsService assets, ISavingWindow savingWindow, string bookmarksFolderPath)
         : this(
             saveLoadService,
             strategy,
@@ -38,7 +50,11 @@ public sealed class BookmarksService : IBookmarksService
             new DataFolderBookmarks(Path.Combine(Application.persistentDataPath, DataFolderBookmarks.FolderName)),
             savingWindow)
     {
+        _bookmarksFolderPath = bookmarksFolderPath;
     }
+
+    /// <summary>The application's data path with "AddressableResources/Debug/Bookmarks".</summary>
+    public static string DefaultBookmarksFolderPath => Path.Combine(Application.dataPath, "AddressableResources/Debug/Bookmarks");
 
     internal BookmarksService(
         ISaveLoadService saveLoadService,
@@ -56,7 +72,11 @@ public sealed class BookmarksService : IBookmarksService
         _savingWindow = savingWindow;
         _log = log ?? EngineStorageLog.Instance;
         _localNow = localNow ?? (() => DateTime.Now);
+        _bookmarksFolderPath = DefaultBookmarksFolderPath;
     }
+
+    /// <summary>The folder of one bookmark in the project; kept for the tools, unused by the running game.</summary>
+    private string BookmarkFolderPath(string bookmarkName) => Path.Combine(_bookmarksFolderPath, bookmarkName);
 
     /// <summary>Never raised: no bookmark is created from the running game.</summary>
     public event Action? OnBookmarkCreated
@@ -129,7 +149,8 @@ public sealed class BookmarksService : IBookmarksService
             progress[type] = bookmark.TryGetValue(type, out var file) ? file : live;
         try
         {
-            _strategy.Save(progress);
+            // Straight through the strategy, past the progress save: no snapshot refresh, no "Progress saved".
+            _strategy.SaveUnreported(progress);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -8,7 +8,10 @@ namespace QuorrinKit.Storage.Serialization;
 
 /// <summary>
 /// Turns save files into indented JSON documents and back. Members follow declaration order, enumerations are numbers,
-/// nulls are written, and no type names are ever written or honoured. Settings are built fresh on every call.
+/// nulls are written, and no type names are ever written or honoured: a saved document is outside input (anyone can
+/// edit the file, and a bookmark in the data folder needs no checksum), and a type name honoured on reading would let
+/// it choose which .NET type is made and run; none is needed either, since every saved member holds exactly its
+/// declared type. Settings are built fresh on every call.
 /// </summary>
 public static class JsonSerialization
 {
@@ -35,7 +38,9 @@ public static class JsonSerialization
     /// <summary>
     /// As <see cref="FromJson(string, Type)"/>, and every value read as what it is not (a number where true/false
     /// belongs, a number or true/false where text belongs) adds a note to <paramref name="notes"/>: it is read as it
-    /// always was (a number other than 0 as true, the value's text), but no game writes it, so the load says so.
+    /// always was (a number other than 0 as true, the value's text), but no game writes it, so the load says so. A
+    /// number where a whole one belongs that is not whole, or beyond what its member holds, is read as its whole part
+    /// brought within the member's range, and noted: one such value costs its record a repair, not the document.
     /// </summary>
     public static object? FromJson(this string json, Type type, List<SavedValueNote> notes)
     {
@@ -43,6 +48,7 @@ public static class JsonSerialization
         var settings = CreateSettings(problems: null);
         settings.Converters.Add(new NotedFlagConverter(notes));
         settings.Converters.Add(new NotedTextConverter(notes));
+        settings.Converters.Add(new NotedWholeNumberConverter(notes));
         return Read(json, type, settings);
     }
 
@@ -194,7 +200,72 @@ public static class JsonSerialization
 }
 
 /// <summary>A value of a saved document read as what it is not: where (the document's path), what stood there, what it was read as.</summary>
-public sealed record SavedValueNote(string Path, string Found, string ReadAs, bool IsFlag);
+/// <param name="NumberWhy">For a number where a whole one belongs: why it could not be read as it stood; null for the others.</param>
+public sealed record SavedValueNote(string Path, string Found, string ReadAs, bool IsFlag, string? NumberWhy = null)
+{
+    public bool IsNumber => NumberWhy is not null;
+}
+
+/// <summary>
+/// A whole number (int, long or an enumeration's number, also nullable) as saved; a number that is not whole is read as its whole part, and one
+/// beyond the member's range as the nearest end of it (NaN as 0), each noted with the number as it stood.
+/// </summary>
+internal sealed class NotedWholeNumberConverter(List<SavedValueNote> notes) : JsonConverter
+{
+    public override bool CanConvert(Type objectType) =>
+        (Nullable.GetUnderlyingType(objectType) ?? objectType) is var type
+        && (type == typeof(int) || type == typeof(long) || (type.IsEnum && Enum.GetUnderlyingType(type) == typeof(int)));
+
+    public override bool CanWrite => false;
+
+    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) => throw new NotSupportedException();
+
+    public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
+    {
+        var nullable = Nullable.GetUnderlyingType(objectType) is not null;
+        var type = Nullable.GetUnderlyingType(objectType) ?? objectType;
+        var isLong = type == typeof(long);
+        // An enumeration is saved as its number; its name, as the serializer always read it, is taken too.
+        if (type.IsEnum && reader.TokenType == JsonToken.String && Enum.TryParse(type, (string?)reader.Value, ignoreCase: true, out var named))
+            return named;
+        var (min, max) = isLong ? ((BigInteger)long.MinValue, (BigInteger)long.MaxValue) : (int.MinValue, int.MaxValue);
+        BigInteger whole;
+        string found, why;
+        switch (reader.TokenType)
+        {
+            case JsonToken.Null or JsonToken.Undefined when nullable:
+                return null;
+            case JsonToken.Integer:
+                whole = reader.Value is BigInteger big ? big : new BigInteger(Convert.ToInt64(reader.Value, CultureInfo.InvariantCulture));
+                if (whole >= min && whole <= max)
+                    return Box(whole, isLong, type);
+                found = whole.ToString(CultureInfo.InvariantCulture);
+                why = $"beyond what the value holds ({min} … {max})";
+                break;
+            case JsonToken.Float:
+                var number = Convert.ToDouble(reader.Value, CultureInfo.InvariantCulture);
+                whole = double.IsNaN(number) ? BigInteger.Zero
+                    : double.IsInfinity(number) ? (number > 0 ? max : min)
+                    : new BigInteger(Math.Truncate(number));
+                if (double.IsFinite(number) && Math.Truncate(number) == number && whole >= min && whole <= max)
+                    return Box(whole, isLong, type); // a whole number written with a point, as a hand edit may
+                found = number.ToString("R", CultureInfo.InvariantCulture);
+                why = whole >= min && whole <= max ? "not a whole number" : $"beyond what the value holds ({min} … {max})";
+                break;
+            case JsonToken.String when long.TryParse((string?)reader.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) && parsed >= min && parsed <= max:
+                return Box(parsed, isLong, type); // as the serializer always read a number in text
+            default:
+                throw new JsonSerializationException($"Expected a whole number at {reader.Path}, found {reader.TokenType} '{reader.Value}'.");
+        }
+
+        var restored = BigInteger.Clamp(whole, min, max);
+        notes.Add(new SavedValueNote(reader.Path, "the number " + found, restored.ToString(CultureInfo.InvariantCulture), IsFlag: false, why));
+        return Box(restored, isLong, type);
+
+        static object Box(BigInteger value, bool isLong, Type type) =>
+            isLong ? (long)value : type.IsEnum ? Enum.ToObject(type, (int)value) : (object)(int)value;
+    }
+}
 
 /// <summary>true/false as saved; a number is read as true unless it is 0, and noted.</summary>
 internal sealed class NotedFlagConverter(List<SavedValueNote> notes) : JsonConverter<bool>

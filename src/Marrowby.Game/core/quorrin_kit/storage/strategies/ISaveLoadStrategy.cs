@@ -8,6 +8,12 @@ public interface ISaveLoadStrategy
     /// <summary>Writes all files as one set: either every document changes in storage or none does.</summary>
     void Save(IReadOnlyDictionary<Type, ISaveFile?> files);
 
+    /// <summary>
+    /// Writes all files as <see cref="Save"/> does, but as no save of the progress: <see cref="ProgressWritten"/> is
+    /// not raised for it (a bookmark written over the stored progress).
+    /// </summary>
+    void SaveUnreported(IReadOnlyDictionary<Type, ISaveFile?> files) => Save(files);
+
     /// <summary>Whether the last <see cref="Save"/> wrote, or started a write (false: saves are held back).</summary>
     bool LastSaveWrote => true;
 

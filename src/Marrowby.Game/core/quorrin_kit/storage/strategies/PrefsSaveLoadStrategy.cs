@@ -58,7 +58,12 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
 
     public bool LastSaveWrote { get; private set; }
 
-    public void Save(IReadOnlyDictionary<Type, ISaveFile?> files)
+    public void Save(IReadOnlyDictionary<Type, ISaveFile?> files) => Save(files, reported: true);
+
+    /// <summary>A write that is no save of the progress: nothing is reported of it (see <see cref="ProgressWritten"/>).</summary>
+    public void SaveUnreported(IReadOnlyDictionary<Type, ISaveFile?> files) => Save(files, reported: false);
+
+    private void Save(IReadOnlyDictionary<Type, ISaveFile?> files, bool reported)
     {
         var documents = new List<KeyValuePair<string, string?>>(files.Count + 1);
         foreach (var (type, instance) in files)
@@ -77,9 +82,10 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
         {
             // A save in place reports its write from inside Save: the number it will get is known beforehand. Every
             // save writes its set, also one the file already holds.
-            progressWrite = store.WritesStarted + 1;
+            var earlier = progressWrite;
+            progressWrite = reported ? store.WritesStarted + 1 : earlier;
             LastSaveWrote = store.Save(evenIfUnchanged: true);
-            if (!LastSaveWrote)
+            if (!LastSaveWrote && reported)
                 progressWrite = 0;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -157,7 +163,8 @@ public sealed class PrefsSaveLoadStrategy : ISaveLoadStrategy
                 continue;
             }
 
-            log.Error($"{key} could not be read ({failure}) and no previous save could be read; it starts from defaults{kept}.");
+            // Damage the load handles: the line says all there is (the document, the reason, where it is kept).
+            log.ErrorLine($"{key} could not be read ({failure}) and no previous save could be read; it starts from defaults{kept}.");
         }
 
         return loaded;
