@@ -118,13 +118,15 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// A folder where the lock file belongs holds no lock and would keep every copy from taking one; a socket, a pipe
-    /// or a device there cannot be opened as one (or can, and holds nothing), which would leave every copy unlocked.
-    /// Either is moved aside (as "marrowby.lock.blocked-TIME"), a folder with its contents kept.
+    /// or a device there cannot be opened as one (or can, and holds nothing), nor can a link that loops (to itself, or
+    /// through others back to itself), which would leave every copy unlocked. Each is moved aside (as
+    /// "marrowby.lock.blocked-TIME"), a folder with its contents kept, a link as the link itself.
     /// </summary>
     private static void MoveFolderAside(string path)
     {
         var folder = Directory.Exists(path);
-        if (!folder && (!File.Exists(path) || DataFiles.IsRegularFile(path))) return;
+        var loop = !folder && IsLoopingLink(path);
+        if (!folder && !loop && (!File.Exists(path) || DataFiles.IsRegularFile(path))) return;
         var aside = $"{path}.blocked-{DateTime.Now:yyyyMMdd-HHmmss-fff}";
         try
         {
@@ -132,11 +134,33 @@ public sealed class DataFolderLock : IDisposable
             else File.Move(path, aside);
             EngineLog.LogWarning(folder
                 ? $"A folder stood where the lock file {path} belongs; it was moved aside to {aside}."
-                : $"Something that is no file (a socket, a pipe or a device) stood where the lock file {path} belongs; it was moved aside to {aside}.");
+                : loop
+                    ? $"A link that loops stood where the lock file {path} belongs; it was moved aside to {aside}."
+                    : $"Something that is no file (a socket, a pipe or a device) stood where the lock file {path} belongs; it was moved aside to {aside}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Still there: the open below fails as for any folder that refuses the file.
+        }
+    }
+
+    /// <summary>Whether the path is a link the system gives up following (it leads back to itself, or too far).</summary>
+    private static bool IsLoopingLink(string path)
+    {
+        try
+        {
+            var link = new FileInfo(path);
+            if (link.LinkTarget is null) return false;
+            link.ResolveLinkTarget(returnFinalTarget: true);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

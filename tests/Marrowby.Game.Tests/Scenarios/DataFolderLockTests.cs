@@ -331,28 +331,43 @@ public sealed class DataFolderLockTests
     private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     /// <summary>
-    /// A socket or a pipe standing where the lock file belongs when the game starts cannot be locked: it is moved
-    /// aside as a folder there is, the lock taken, and a second copy on the folder is refused.
+    /// A socket, a pipe or a link that loops standing where the lock file belongs when the game starts cannot be
+    /// locked: it is moved aside as a folder there is, the lock taken, and a second copy on the folder is refused.
     /// </summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ASocketOrAPipeAtTheLockFileIsMovedAsideAtTheStartSoASecondCopyIsRefused(bool socket)
+    [InlineData("socket", "Something that is no file (a socket, a pipe or a device)")]
+    [InlineData("pipe", "Something that is no file (a socket, a pipe or a device)")]
+    [InlineData("link to itself", "A link that loops")]
+    [InlineData("two links to each other", "A link that loops")]
+    public void WhatCannotBeLockedAtTheLockFileIsMovedAsideAtTheStartSoASecondCopyIsRefused(string standing, string said)
     {
         using var data = new DataFolder();
         var lockPath = Path.Combine(data.Path, DataFolderLock.FileName);
-        MakeNoFile(lockPath, socket);
+        switch (standing)
+        {
+            case "link to itself":
+                File.CreateSymbolicLink(lockPath, lockPath);
+                break;
+            case "two links to each other":
+                File.CreateSymbolicLink(lockPath, lockPath + ".other");
+                File.CreateSymbolicLink(lockPath + ".other", lockPath);
+                break;
+            default:
+                MakeNoFile(lockPath, standing == "socket");
+                break;
+        }
 
         using var first = GameProcess.Start("--headless", "--data-dir", data.Path);
         Assert.True(first.WaitForOutput("Progress saved", StartUp), first.Output + first.Errors);
-        Assert.Contains($"Something that is no file (a socket, a pipe or a device) stood where the lock file {lockPath} belongs; it was moved aside to", first.Output);
+        Assert.Contains($"{said} stood where the lock file {lockPath} belongs; it was moved aside to", first.Output);
         Assert.DoesNotContain("cannot be locked", first.Errors);
+        Assert.True(DataFiles.IsRegularFile(lockPath));
 
         using var second = GameProcess.Start("--headless", "--frames", "60", "--data-dir", data.Path);
         var (code, output, errors) = second.WaitForExit(StartUp);
         Assert.True(code == GameRunner.DataFolderInUseExitCode, $"exit {code}: {errors}");
         Assert.DoesNotContain("Progress", output);
-        Assert.Single(Directory.GetFiles(data.Path, DataFolderLock.FileName + ".blocked-*"));
+        Assert.Single(Directory.GetFileSystemEntries(data.Path, DataFolderLock.FileName + ".blocked-*"));
     }
 
     [Fact]
