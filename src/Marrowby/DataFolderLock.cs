@@ -30,13 +30,19 @@ public sealed class DataFolderLock : IDisposable
     private Timer? timer;
     private FileSystemWatcher? changes;
 
-    private DataFolderLock(string path, FileStream stream)
+    private DataFolderLock(string path, FileStream stream, bool nameOpenFiles)
     {
         this.path = path;
         folder = Path.GetDirectoryName(path)!;
         this.stream = stream;
-        heldFile = OpenFileName(stream);
+        this.nameOpenFiles = nameOpenFiles;
+        heldFile = HeldFileName(stream);
     }
+
+    /// <summary>Whether the system is asked which file a handle is open on (where it cannot say, nothing is asked).</summary>
+    private readonly bool nameOpenFiles;
+
+    private string? HeldFileName(FileStream held) => nameOpenFiles ? OpenFileName(held) : null;
 
     /// <summary>
     /// Said (on a thread of the lock's own) when the watch took the lock back or found it taken by another copy, with
@@ -105,13 +111,17 @@ public sealed class DataFolderLock : IDisposable
 
     /// <param name="open">Opens the lock file with the access asked for (the disk, or a stand-in that refuses writing).</param>
     /// <param name="noticeChanges">Whether the folder's change notices are asked for (for tests: a watch without them).</param>
-    internal static DataFolderLock? TryTake(string folder, out bool heldElsewhere, Func<string, FileAccess, FileStream> open, bool noticeChanges = true)
+    /// <param name="nameOpenFiles">
+    /// Whether the system is asked which file the held handle is open on (for tests: as where the system cannot say).
+    /// </param>
+    internal static DataFolderLock? TryTake(string folder, out bool heldElsewhere, Func<string, FileAccess, FileStream> open, bool noticeChanges = true,
+        bool nameOpenFiles = true)
     {
         var path = Path.Combine(folder, FileName);
         MoveFolderAside(path);
         var stream = TryOpen(path, open, out heldElsewhere);
         if (stream is null) return null;
-        var taken = new DataFolderLock(path, stream) { opener = open };
+        var taken = new DataFolderLock(path, stream, nameOpenFiles) { opener = open };
         taken.Watch(noticeChanges);
         return taken;
     }
@@ -245,7 +255,7 @@ public sealed class DataFolderLock : IDisposable
 
         stream.Dispose();
         stream = taken;
-        heldFile = OpenFileName(taken);
+        heldFile = HeldFileName(taken);
         return DataFolderHold.TakenAgain;
     }
 

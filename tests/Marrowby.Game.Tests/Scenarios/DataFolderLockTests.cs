@@ -175,6 +175,30 @@ public sealed class DataFolderLockTests
     }
 
     /// <summary>
+    /// Where the system does not say which file a handle is open on, the lock cannot tell the held file from another
+    /// by name: a socket or a pipe put at its path must still be seen as no lock file, moved aside and the path locked.
+    /// </summary>
+    [Theory]
+    [InlineData(Loss.SocketAtItsPath)]
+    [InlineData(Loss.PipeAtItsPath)]
+    public void WithoutTheHeldFilesNameASocketOrAPipeAtThePathIsStillSeenAsTheLockLost(Loss loss)
+    {
+        using var data = new DataFolder();
+        using var held = DataFolderLock.TryTake(data.Path, out _,
+            (path, access) => new FileStream(path, access == FileAccess.Read ? FileMode.Open : FileMode.OpenOrCreate, access, FileShare.None),
+            nameOpenFiles: false);
+        Assert.NotNull(held);
+
+        Lose(data.Path, loss);
+
+        Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(data.Path, DataFolderLock.FileName + ".blocked-*").Length == 1 && held.HoldsPath, StartUp),
+            "the socket or pipe was taken for the lock file");
+        Assert.True(DataFiles.IsRegularFile(Path.Combine(data.Path, DataFolderLock.FileName)));
+        Assert.Null(DataFolderLock.TryTake(data.Path, out var heldElsewhere));
+        Assert.True(heldElsewhere);
+    }
+
+    /// <summary>
     /// A folder standing at the lock file's path before the start is moved aside with what it holds, and the lock is
     /// taken at its path: a second copy is refused.
     /// </summary>
