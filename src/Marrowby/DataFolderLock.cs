@@ -275,8 +275,9 @@ public sealed class DataFolderLock : IDisposable
     /// </summary>
     private bool StillAtPath()
     {
-        // A folder at the path is no lock file (File.Exists is false for it), nor is a socket, a pipe or a device.
-        if (!File.Exists(path) || !DataFiles.IsRegularFile(path)) return false;
+        // A folder at the path is no lock file (File.Exists is false for it), nor is a socket, a pipe, a device or a
+        // link that loops (which File.Exists sees as there, and whose kind cannot be asked).
+        if (!File.Exists(path) || IsLoopingLink(path) || !DataFiles.IsRegularFile(path)) return false;
         return heldFile is null || OpenFileName(stream) == heldFile;
     }
 

@@ -130,6 +130,7 @@ public sealed class DataFolderLockTests
         FolderRemoved,
         SocketAtItsPath,
         PipeAtItsPath,
+        LoopingLinkAtItsPath,
     }
 
     /// <summary>
@@ -143,6 +144,7 @@ public sealed class DataFolderLockTests
     [InlineData(Loss.FolderRemoved)]
     [InlineData(Loss.SocketAtItsPath)]
     [InlineData(Loss.PipeAtItsPath)]
+    [InlineData(Loss.LoopingLinkAtItsPath)]
     public void ALostLockIsTakenBackByItsWatchWithoutASave(Loss loss)
     {
         using var data = new DataFolder();
@@ -164,24 +166,26 @@ public sealed class DataFolderLockTests
         Assert.Equal(DataFolderHold.Held, held.Confirm());
         if (loss == Loss.FolderAtItsPath)
             Assert.Single(Directory.GetDirectories(data.Path, DataFolderLock.FileName + ".blocked-*"));
-        if (loss is Loss.SocketAtItsPath or Loss.PipeAtItsPath)
+        if (loss is Loss.SocketAtItsPath or Loss.PipeAtItsPath or Loss.LoopingLinkAtItsPath)
         {
             // The watch may have made the file again before the socket or pipe was put in its place: then it is moved
             // aside at the next look.
             Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(data.Path, DataFolderLock.FileName + ".blocked-*").Length == 1 && held.HoldsPath, StartUp),
-                "the socket or pipe was not moved aside");
+                "what stood at the path was not moved aside");
             Assert.True(Marrowby.Platform.Engine.DataFiles.IsRegularFile(Path.Combine(data.Path, DataFolderLock.FileName)));
         }
     }
 
     /// <summary>
     /// Where the system does not say which file a handle is open on, the lock cannot tell the held file from another
-    /// by name: a socket or a pipe put at its path must still be seen as no lock file, moved aside and the path locked.
+    /// by name: a socket, a pipe or a looping link put at its path must still be seen as no lock file, moved aside and
+    /// the path locked.
     /// </summary>
     [Theory]
     [InlineData(Loss.SocketAtItsPath)]
     [InlineData(Loss.PipeAtItsPath)]
-    public void WithoutTheHeldFilesNameASocketOrAPipeAtThePathIsStillSeenAsTheLockLost(Loss loss)
+    [InlineData(Loss.LoopingLinkAtItsPath)]
+    public void WithoutTheHeldFilesNameWhatIsNoLockFileAtThePathIsStillSeenAsTheLockLost(Loss loss)
     {
         using var data = new DataFolder();
         using var held = DataFolderLock.TryTake(data.Path, out _,
@@ -192,7 +196,7 @@ public sealed class DataFolderLockTests
         Lose(data.Path, loss);
 
         Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(data.Path, DataFolderLock.FileName + ".blocked-*").Length == 1 && held.HoldsPath, StartUp),
-            "the socket or pipe was taken for the lock file");
+            "what stood at the path was taken for the lock file");
         Assert.True(DataFiles.IsRegularFile(Path.Combine(data.Path, DataFolderLock.FileName)));
         Assert.Null(DataFolderLock.TryTake(data.Path, out var heldElsewhere));
         Assert.True(heldElsewhere);
@@ -253,6 +257,7 @@ public sealed class DataFolderLockTests
     [InlineData(Loss.FolderRemoved)]
     [InlineData(Loss.SocketAtItsPath)]
     [InlineData(Loss.PipeAtItsPath)]
+    [InlineData(Loss.LoopingLinkAtItsPath)]
     public void ASecondCopyStartedJustAfterTheLockWasLostIsRefusedAndTheFirstGoesOnSaving(Loss loss)
     {
         using var data = new DataFolder();
@@ -318,6 +323,22 @@ public sealed class DataFolderLockTests
                         break;
                     }
                     catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException && attempt < 1000)
+                    {
+                    }
+                }
+
+                break;
+            case Loss.LoopingLinkAtItsPath:
+                // The watch may make the file again between the two steps: until the link stands in its place.
+                for (var attempt = 1; ; attempt++)
+                {
+                    try
+                    {
+                        File.Delete(lockPath);
+                        File.CreateSymbolicLink(lockPath, lockPath);
+                        break;
+                    }
+                    catch (IOException) when (attempt < 1000)
                     {
                     }
                 }
