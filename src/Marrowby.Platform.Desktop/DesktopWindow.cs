@@ -1,3 +1,4 @@
+using Marrowby.Platform.Desktop.Imaging;
 using Marrowby.Platform.Desktop.Input;
 using Marrowby.Platform.Desktop.Rendering;
 using Marrowby.Platform.Desktop.Ui;
@@ -181,55 +182,36 @@ public sealed class DesktopWindow : IDisposable
     public string? ScreenshotFailure { get; private set; }
 
     /// <summary>
-    /// Writes the frame drawn so far as a PNG. A path that cannot be written (its folder cannot be made, under a file or
-    /// without access) is false with the reason in <see cref="ScreenshotFailure"/>: the screenshot is the caller's
-    /// concern, not a fault of the game, so nothing is thrown out of the frame.
+    /// Writes the frame drawn so far as a PNG (see <see cref="ScreenshotFile"/>). A path that cannot be written (its
+    /// folder cannot be made, under a file or without access, a disk that fills up under the write) is false with the
+    /// reason in <see cref="ScreenshotFailure"/>: the screenshot is the caller's concern, not a fault of the game, so
+    /// nothing is thrown out of the frame.
     /// </summary>
-    private bool SaveScreenshot(string path)
+    private unsafe bool SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
         ScreenshotFailure = null;
-        try
-        {
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            ScreenshotFailure = e.Message;
-            return false;
-        }
-
-        // Written beside it and renamed into place: a pipe, a device or a socket put at the path in play is replaced,
-        // never written into (the write would wait on a pipe's reader for good), and no half image is ever left there.
-        var partial = Path.Combine(folder ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.partial.png");
         var image = Raylib.LoadImageFromScreen();
+        byte* encoded = null;
         try
         {
-            if (!Raylib.ExportImage(image, partial))
+            // Encoded in memory and written by the game itself: the window library's own export says it wrote a file
+            // that a full disk cut short.
+            var size = 0;
+            fixed (byte* type = ".png\0"u8)
+                encoded = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (encoded is null || size <= 0)
             {
-                ScreenshotFailure = $"the image could not be written to '{full}'";
+                ScreenshotFailure = $"the image could not be encoded for '{Path.GetFullPath(path)}'";
                 return false;
             }
-            File.Move(partial, full, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            ScreenshotFailure = e.Message;
-            return false;
+
+            ScreenshotFailure = ScreenshotFile.Write(new ReadOnlySpan<byte>(encoded, size), path);
+            return ScreenshotFailure is null;
         }
         finally
         {
+            if (encoded is not null) Raylib.MemFree(encoded);
             Raylib.UnloadImage(image);
-            try
-            {
-                File.Delete(partial);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Left behind in the screenshot's folder; nothing of the game's.
-            }
         }
     }
 

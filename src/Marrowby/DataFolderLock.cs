@@ -30,13 +30,19 @@ public sealed class DataFolderLock : IDisposable
     private Timer? timer;
     private FileSystemWatcher? changes;
 
-    private DataFolderLock(string path, FileStream stream)
+    private DataFolderLock(string path, FileStream stream, bool nameOpenFiles)
     {
         this.path = path;
         folder = Path.GetDirectoryName(path)!;
         this.stream = stream;
-        heldFile = OpenFileName(stream);
+        this.nameOpenFiles = nameOpenFiles;
+        heldFile = HeldFileName(stream);
     }
+
+    /// <summary>Whether the system is asked which file a handle is open on (where it cannot say, nothing is asked).</summary>
+    private readonly bool nameOpenFiles;
+
+    private string? HeldFileName(FileStream held) => nameOpenFiles ? OpenFileName(held) : null;
 
     /// <summary>
     /// Said (on a thread of the lock's own) when the watch took the lock back or found it taken by another copy, with
@@ -105,26 +111,32 @@ public sealed class DataFolderLock : IDisposable
 
     /// <param name="open">Opens the lock file with the access asked for (the disk, or a stand-in that refuses writing).</param>
     /// <param name="noticeChanges">Whether the folder's change notices are asked for (for tests: a watch without them).</param>
-    internal static DataFolderLock? TryTake(string folder, out bool heldElsewhere, Func<string, FileAccess, FileStream> open, bool noticeChanges = true)
+    /// <param name="nameOpenFiles">
+    /// Whether the system is asked which file the held handle is open on (for tests: as where the system cannot say).
+    /// </param>
+    internal static DataFolderLock? TryTake(string folder, out bool heldElsewhere, Func<string, FileAccess, FileStream> open, bool noticeChanges = true,
+        bool nameOpenFiles = true)
     {
         var path = Path.Combine(folder, FileName);
         MoveFolderAside(path);
         var stream = TryOpen(path, open, out heldElsewhere);
         if (stream is null) return null;
-        var taken = new DataFolderLock(path, stream) { opener = open };
+        var taken = new DataFolderLock(path, stream, nameOpenFiles) { opener = open };
         taken.Watch(noticeChanges);
         return taken;
     }
 
     /// <summary>
     /// A folder where the lock file belongs holds no lock and would keep every copy from taking one; a socket, a pipe
-    /// or a device there cannot be opened as one (or can, and holds nothing), which would leave every copy unlocked.
-    /// Either is moved aside (as "marrowby.lock.blocked-TIME"), a folder with its contents kept.
+    /// or a device there cannot be opened as one (or can, and holds nothing), nor can a link that loops (to itself, or
+    /// through others back to itself), which would leave every copy unlocked. Each is moved aside (as
+    /// "marrowby.lock.blocked-TIME"), a folder with its contents kept, a link as the link itself.
     /// </summary>
     private static void MoveFolderAside(string path)
     {
         var folder = Directory.Exists(path);
-        if (!folder && (!File.Exists(path) || DataFiles.IsRegularFile(path))) return;
+        var loop = !folder && IsLoopingLink(path);
+        if (!folder && !loop && (!File.Exists(path) || DataFiles.IsRegularFile(path))) return;
         var aside = $"{path}.blocked-{DateTime.Now:yyyyMMdd-HHmmss-fff}";
         try
         {
@@ -132,11 +144,33 @@ public sealed class DataFolderLock : IDisposable
             else File.Move(path, aside);
             EngineLog.LogWarning(folder
                 ? $"A folder stood where the lock file {path} belongs; it was moved aside to {aside}."
-                : $"Something that is no file (a socket, a pipe or a device) stood where the lock file {path} belongs; it was moved aside to {aside}.");
+                : loop
+                    ? $"A link that loops stood where the lock file {path} belongs; it was moved aside to {aside}."
+                    : $"Something that is no file (a socket, a pipe or a device) stood where the lock file {path} belongs; it was moved aside to {aside}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Still there: the open below fails as for any folder that refuses the file.
+        }
+    }
+
+    /// <summary>Whether the path is a link the system gives up following (it leads back to itself, or too far).</summary>
+    private static bool IsLoopingLink(string path)
+    {
+        try
+        {
+            var link = new FileInfo(path);
+            if (link.LinkTarget is null) return false;
+            link.ResolveLinkTarget(returnFinalTarget: true);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -221,7 +255,7 @@ public sealed class DataFolderLock : IDisposable
 
         stream.Dispose();
         stream = taken;
-        heldFile = OpenFileName(taken);
+        heldFile = HeldFileName(taken);
         return DataFolderHold.TakenAgain;
     }
 
@@ -241,8 +275,9 @@ public sealed class DataFolderLock : IDisposable
     /// </summary>
     private bool StillAtPath()
     {
-        // A folder at the path is no lock file (File.Exists is false for it), nor is a socket, a pipe or a device.
-        if (!File.Exists(path) || !DataFiles.IsRegularFile(path)) return false;
+        // A folder at the path is no lock file (File.Exists is false for it), nor is a socket, a pipe, a device or a
+        // link that loops (which File.Exists sees as there, and whose kind cannot be asked).
+        if (!File.Exists(path) || IsLoopingLink(path) || !DataFiles.IsRegularFile(path)) return false;
         return heldFile is null || OpenFileName(stream) == heldFile;
     }
 

@@ -2,11 +2,12 @@ namespace Marrowby.Platform.Engine;
 
 /// <summary>
 /// Saving without holding up the frame. With <see cref="WritesInBackground"/> a save hands the encoding of the set and
-/// the disk part (copies kept aside, backup, main file: each through a flushed temporary file and a rename, exactly as a
-/// save in place does) to a worker, with a copy of the values. One write runs at a time and they run in the order the
+/// the disk part (copies kept aside, backup, main file: each through a flushed temporary file and a rename, exactly as
+/// a save in place does) to a worker, with a copy of the values. One write runs at a time and they run in the order the
 /// saves were made: every call that touches the files (a save, a flush, the backup, keeping a value aside) first waits
-/// for the write in flight, so the worker and the caller never touch them at the same time; reading and changing
-/// values never waits. A kill during a write leaves the old or the new set, as before. A failed write is thrown by the
+/// for the write in flight, so the worker and the caller never touch them at the same time; reading and changing values
+/// never waits. The worker is a thread of the store's own for each write, so a save never waits for a free thread of
+/// the shared pool. A kill during a write leaves the old or the new set, as before. A failed write is thrown by the
 /// next save (which writes the pending values again) or by <see cref="Flush"/>; a write still running when the process
 /// ends is finished first.
 /// </summary>
@@ -46,11 +47,33 @@ public sealed partial class PreferencesStore
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
     }
 
+    /// <summary>
+    /// Starts the write on a thread of its own. Never on the shared thread pool: a pool kept busy by blocking waits
+    /// (the process's own, or a library's) would hold the save back for as long as they last, and the game would
+    /// wait for it at the next save or at the quit.
+    /// </summary>
     private void StartBackgroundWrite(OrderedDictionary<string, string> values, long version, long number, bool evenIfUnchanged)
     {
         writingInBackground = true;
         pendingWriteNumber = number;
-        pendingWrite = Task.Run(() => WriteSet(values, version, evenIfUnchanged));
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var writer = new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(WriteSet(values, version, evenIfUnchanged));
+            }
+            catch (Exception exception)
+            {
+                done.SetException(exception);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Preferences writer",
+        };
+        pendingWrite = done.Task;
+        writer.Start();
     }
 
     /// <summary>

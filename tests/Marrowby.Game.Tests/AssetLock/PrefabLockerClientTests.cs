@@ -38,8 +38,8 @@ public sealed class PrefabLockerClientTests : IDisposable
         { "lock", "malformed", "True" }, { "lock", "timeout", "False!" }, { "lock", "cancelled", "False!" },
         { "unlock", "2xx", "True" }, { "unlock", "4xx", "False" }, { "unlock", "5xx", "False" },
         { "unlock", "malformed", "True" }, { "unlock", "timeout", "False!" }, { "unlock", "cancelled", "False!" },
-        { "locked", "2xx", "True" }, { "locked", "4xx", "null!" }, { "locked", "5xx", "null!" },
-        { "locked", "malformed", "null!" }, { "locked", "timeout", "null!" }, { "locked", "cancelled", "null!" },
+        { "locked", "2xx", "True" }, { "locked", "4xx", "False!" }, { "locked", "5xx", "False!" },
+        { "locked", "malformed", "False!" }, { "locked", "timeout", "False!" }, { "locked", "cancelled", "False!" },
         { "user", "2xx", "anna" }, { "user", "4xx", "Unknown!" }, { "user", "5xx", "Unknown!" },
         { "user", "malformed", "{oops" }, { "user", "timeout", "Unknown!" }, { "user", "cancelled", "Unknown!" },
     };
@@ -172,7 +172,7 @@ public sealed class PrefabLockerClientTests : IDisposable
         Assert.Null(await client.GetLockedPrefabsAsync());
         Assert.False(await client.LockPrefabAsync("anna", "a.prefab"));
         Assert.False(await client.UnlockPrefabAsync("a.prefab"));
-        Assert.Null(await client.IsPrefabLockedAsync("a.prefab"));
+        Assert.False(await client.IsPrefabLockedAsync("a.prefab"));
         Assert.Equal("Unknown", await client.GetLockedPrefabUserAsync("a.prefab"));
         Assert.Equal(6, errors);
     }

@@ -128,6 +128,49 @@ public sealed class BootScenarioTests
     }
 
     [Fact]
+    public void AFatalExceptionWhileTheBootstrapWaitsIsFinalAndTheSceneArrivingStartsNothing()
+    {
+        using var boot = new BootFixture();
+        Assert.IsType<BootstrapState>(boot.Current);
+
+        EngineLog.LogException(new InvalidOperationException("the loading window's picture is missing"));
+        Assert.IsType<ErrorHappenedState>(boot.Current); // no state but play waits for the frame's end
+
+        // The scene's load goes on; its arrival is where the chain into play would start.
+        for (var i = 0; i < 3600 && !boot.Log.Any(l => l.Contains("LoadProgressState", StringComparison.Ordinal)); i++)
+            boot.Frames(1);
+        boot.Frames(120);
+
+        Assert.Equal(["BootstrapState", "ErrorHappenedState"], boot.SwitchedTo);
+        Assert.IsType<ErrorHappenedState>(boot.Current);
+        Assert.Contains(boot.Log, l => l.Contains("stays in <color=cyan>ErrorHappenedState</color>: LoadProgressState is not entered", StringComparison.Ordinal));
+        Assert.True(boot.Ui.IsWindowOpen<Code.UI.Windows.ErrorWindow>());
+    }
+
+    [Fact]
+    public void NoLaterRequestLeavesOrReplacesTheErrorState()
+    {
+        using var boot = new BootFixture();
+        boot.RunUntil<GameplayState>();
+        boot.SwitchedTo.Clear();
+
+        // Asked for in play, the error state waits for the frame's end; a reboot asked for after it in the same
+        // frame, or a request for play itself, must not take its place.
+        EngineLog.LogException(new InvalidOperationException("the hearth has no grate"));
+        boot.StateMachine.RebootGame();
+        boot.StateMachine.Enter<GameplayState>();
+        boot.Frames(2);
+        Assert.IsType<ErrorHappenedState>(boot.Current);
+
+        boot.StateMachine.RebootGame();
+        boot.StateMachine.Enter<BootstrapState>();
+        boot.Frames(60);
+
+        Assert.Equal(["ErrorHappenedState"], boot.SwitchedTo);
+        Assert.IsType<ErrorHappenedState>(boot.Current);
+    }
+
+    [Fact]
     public void QuittingDuringGameplaySavesTheProgressOnce()
     {
         using var boot = new BootFixture();

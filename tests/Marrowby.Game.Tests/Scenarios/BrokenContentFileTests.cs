@@ -35,6 +35,9 @@ public sealed class BrokenContentFileTests : IClassFixture<BrokenContentFileTest
         // A cut snow cover played on without snow and without a word, where a missing one stopped the start.
         { "environment/snow_data.bytes", "truncated" },
         { "environment/snow_data.bytes", "removed" },
+        // Cut inside its last copy: short of its count by less than one copy's 64 bytes.
+        { "environment/snow_data.bytes", "cut by 1 byte" },
+        { "environment/snow_data.bytes", "cut by 63 bytes" },
     };
 
     public static TheoryData<string, string, string> Optional => new()
@@ -106,6 +109,8 @@ public sealed class BrokenContentFileTests : IClassFixture<BrokenContentFileTest
         {
             if (damage == "truncated")
                 File.WriteAllBytes(path, good[..(good.Length / 3)]);
+            else if (damage.StartsWith("cut by ", StringComparison.Ordinal))
+                File.WriteAllBytes(path, good[..^int.Parse(damage.Split(' ')[2], System.Globalization.CultureInfo.InvariantCulture)]);
             else if (damage == "unknown field")
                 File.WriteAllText(path, System.Text.Encoding.UTF8.GetString(good).Replace("\"fields\": {", "\"fields\": { \"colour\": 1,", StringComparison.Ordinal));
             else

@@ -130,6 +130,7 @@ public sealed class DataFolderLockTests
         FolderRemoved,
         SocketAtItsPath,
         PipeAtItsPath,
+        LoopingLinkAtItsPath,
     }
 
     /// <summary>
@@ -143,6 +144,7 @@ public sealed class DataFolderLockTests
     [InlineData(Loss.FolderRemoved)]
     [InlineData(Loss.SocketAtItsPath)]
     [InlineData(Loss.PipeAtItsPath)]
+    [InlineData(Loss.LoopingLinkAtItsPath)]
     public void ALostLockIsTakenBackByItsWatchWithoutASave(Loss loss)
     {
         using var data = new DataFolder();
@@ -164,14 +166,40 @@ public sealed class DataFolderLockTests
         Assert.Equal(DataFolderHold.Held, held.Confirm());
         if (loss == Loss.FolderAtItsPath)
             Assert.Single(Directory.GetDirectories(data.Path, DataFolderLock.FileName + ".blocked-*"));
-        if (loss is Loss.SocketAtItsPath or Loss.PipeAtItsPath)
+        if (loss is Loss.SocketAtItsPath or Loss.PipeAtItsPath or Loss.LoopingLinkAtItsPath)
         {
             // The watch may have made the file again before the socket or pipe was put in its place: then it is moved
             // aside at the next look.
             Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(data.Path, DataFolderLock.FileName + ".blocked-*").Length == 1 && held.HoldsPath, StartUp),
-                "the socket or pipe was not moved aside");
+                "what stood at the path was not moved aside");
             Assert.True(Marrowby.Platform.Engine.DataFiles.IsRegularFile(Path.Combine(data.Path, DataFolderLock.FileName)));
         }
+    }
+
+    /// <summary>
+    /// Where the system does not say which file a handle is open on, the lock cannot tell the held file from another
+    /// by name: a socket, a pipe or a looping link put at its path must still be seen as no lock file, moved aside and
+    /// the path locked.
+    /// </summary>
+    [Theory]
+    [InlineData(Loss.SocketAtItsPath)]
+    [InlineData(Loss.PipeAtItsPath)]
+    [InlineData(Loss.LoopingLinkAtItsPath)]
+    public void WithoutTheHeldFilesNameWhatIsNoLockFileAtThePathIsStillSeenAsTheLockLost(Loss loss)
+    {
+        using var data = new DataFolder();
+        using var held = DataFolderLock.TryTake(data.Path, out _,
+            (path, access) => new FileStream(path, access == FileAccess.Read ? FileMode.Open : FileMode.OpenOrCreate, access, FileShare.None),
+            nameOpenFiles: false);
+        Assert.NotNull(held);
+
+        Lose(data.Path, loss);
+
+        Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(data.Path, DataFolderLock.FileName + ".blocked-*").Length == 1 && held.HoldsPath, StartUp),
+            "what stood at the path was taken for the lock file");
+        Assert.True(DataFiles.IsRegularFile(Path.Combine(data.Path, DataFolderLock.FileName)));
+        Assert.Null(DataFolderLock.TryTake(data.Path, out var heldElsewhere));
+        Assert.True(heldElsewhere);
     }
 
     /// <summary>
@@ -229,6 +257,7 @@ public sealed class DataFolderLockTests
     [InlineData(Loss.FolderRemoved)]
     [InlineData(Loss.SocketAtItsPath)]
     [InlineData(Loss.PipeAtItsPath)]
+    [InlineData(Loss.LoopingLinkAtItsPath)]
     public void ASecondCopyStartedJustAfterTheLockWasLostIsRefusedAndTheFirstGoesOnSaving(Loss loss)
     {
         using var data = new DataFolder();
@@ -299,6 +328,22 @@ public sealed class DataFolderLockTests
                 }
 
                 break;
+            case Loss.LoopingLinkAtItsPath:
+                // The watch may make the file again between the two steps: until the link stands in its place.
+                for (var attempt = 1; ; attempt++)
+                {
+                    try
+                    {
+                        File.Delete(lockPath);
+                        File.CreateSymbolicLink(lockPath, lockPath);
+                        break;
+                    }
+                    catch (IOException) when (attempt < 1000)
+                    {
+                    }
+                }
+
+                break;
             case Loss.FolderRemoved:
                 // As `rm -rf` leaves it, in one step: the folder gone from its path (what it held is deleted after).
                 var gone = folder + ".removed";
@@ -331,28 +376,43 @@ public sealed class DataFolderLockTests
     private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     /// <summary>
-    /// A socket or a pipe standing where the lock file belongs when the game starts cannot be locked: it is moved
-    /// aside as a folder there is, the lock taken, and a second copy on the folder is refused.
+    /// A socket, a pipe or a link that loops standing where the lock file belongs when the game starts cannot be
+    /// locked: it is moved aside as a folder there is, the lock taken, and a second copy on the folder is refused.
     /// </summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ASocketOrAPipeAtTheLockFileIsMovedAsideAtTheStartSoASecondCopyIsRefused(bool socket)
+    [InlineData("socket", "Something that is no file (a socket, a pipe or a device)")]
+    [InlineData("pipe", "Something that is no file (a socket, a pipe or a device)")]
+    [InlineData("link to itself", "A link that loops")]
+    [InlineData("two links to each other", "A link that loops")]
+    public void WhatCannotBeLockedAtTheLockFileIsMovedAsideAtTheStartSoASecondCopyIsRefused(string standing, string said)
     {
         using var data = new DataFolder();
         var lockPath = Path.Combine(data.Path, DataFolderLock.FileName);
-        MakeNoFile(lockPath, socket);
+        switch (standing)
+        {
+            case "link to itself":
+                File.CreateSymbolicLink(lockPath, lockPath);
+                break;
+            case "two links to each other":
+                File.CreateSymbolicLink(lockPath, lockPath + ".other");
+                File.CreateSymbolicLink(lockPath + ".other", lockPath);
+                break;
+            default:
+                MakeNoFile(lockPath, standing == "socket");
+                break;
+        }
 
         using var first = GameProcess.Start("--headless", "--data-dir", data.Path);
         Assert.True(first.WaitForOutput("Progress saved", StartUp), first.Output + first.Errors);
-        Assert.Contains($"Something that is no file (a socket, a pipe or a device) stood where the lock file {lockPath} belongs; it was moved aside to", first.Output);
+        Assert.Contains($"{said} stood where the lock file {lockPath} belongs; it was moved aside to", first.Output);
         Assert.DoesNotContain("cannot be locked", first.Errors);
+        Assert.True(DataFiles.IsRegularFile(lockPath));
 
         using var second = GameProcess.Start("--headless", "--frames", "60", "--data-dir", data.Path);
         var (code, output, errors) = second.WaitForExit(StartUp);
         Assert.True(code == GameRunner.DataFolderInUseExitCode, $"exit {code}: {errors}");
         Assert.DoesNotContain("Progress", output);
-        Assert.Single(Directory.GetFiles(data.Path, DataFolderLock.FileName + ".blocked-*"));
+        Assert.Single(Directory.GetFileSystemEntries(data.Path, DataFolderLock.FileName + ".blocked-*"));
     }
 
     [Fact]

@@ -33,16 +33,36 @@ internal sealed class GameProcess : IDisposable
     /// given), or another copy of the executable (its dll's path) when <paramref name="executable"/> is given. A run
     /// whose arguments name no seed draws from <see cref="GameSession.DefaultSeed"/> ("--seed"), never from the time.
     /// </summary>
-    public static GameProcess StartWith(IReadOnlyDictionary<string, string?>? environment, string? executable, params string[] args)
+    public static GameProcess StartWith(IReadOnlyDictionary<string, string?>? environment, string? executable, params string[] args) =>
+        StartWith(environment, executable, [], args);
+
+    /// <summary>
+    /// As <see cref="StartWith(IReadOnlyDictionary{string, string?}?, string?, string[])"/>, with these signals at
+    /// their default in the game whatever this process inherited: a test that sends one must not depend on how the
+    /// suite was started (a background job of a script, or one under nohup, starts with SIGINT ignored, and the game
+    /// keeps an ignore it inherits, as programs do).
+    /// </summary>
+    public static GameProcess StartWith(IReadOnlyDictionary<string, string?>? environment, string? executable, int[] signalsAtDefault,
+        params string[] args)
     {
         executable ??= typeof(GameRunner).Assembly.Location;
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var reset = signalsAtDefault.Length > 0;
+        var info = new ProcessStartInfo(reset ? SignalResetter : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(executable)!,
         };
+        if (reset)
+        {
+            // The resetter sets the signals' handling to the default and then becomes the game (the same process).
+            foreach (var signal in signalsAtDefault)
+                info.ArgumentList.Add("--default-signal=" + signal.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            info.ArgumentList.Add(dotnet);
+        }
+
         info.ArgumentList.Add(executable);
         foreach (var arg in args) info.ArgumentList.Add(arg);
         if (!args.Contains("--seed"))
@@ -64,6 +84,9 @@ internal sealed class GameProcess : IDisposable
         game.process.BeginErrorReadLine();
         return game;
     }
+
+    /// <summary>The system's command runner, which can start a command with signals at their default.</summary>
+    private const string SignalResetter = "/usr/bin/env";
 
     private void Append(System.Text.StringBuilder to, string? line)
     {

@@ -129,7 +129,8 @@ public sealed class WindowStartTests
         // The start's wait on the silent display outlasts this test's own, so only the signal can end it in time.
         var environment = On(display.Name);
         environment[Marrowby.Platform.Desktop.DisplayProbe.WaitVariable] = "3600";
-        using var game = GameProcess.StartWith(environment, null, "--frames", "30", "--data-dir", data.Path);
+        // The signal at its default in the game however this suite was started (SIGINT comes ignored to a background job).
+        using var game = GameProcess.StartWith(environment, null, [signal], "--frames", "30", "--data-dir", data.Path);
         Assert.True(display.WaitForSetupRequest(SilentLimit), "the start never asked the display");
 
         game.Signal(signal);

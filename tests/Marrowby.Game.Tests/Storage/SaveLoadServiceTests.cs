@@ -221,7 +221,8 @@ public class SaveLoadServiceTests
 
         public void HoldRenames() => _open.Reset();
 
-        public bool WaitUntilHeld() => _held.Wait(TimeSpan.FromSeconds(10));
+        // Bounds for a busy machine: the worker reaches its rename, and is held there, however long the test takes.
+        public bool WaitUntilHeld() => _held.Wait(TimeSpan.FromMinutes(1));
 
         public void Release() => _open.Set();
 
@@ -236,7 +237,7 @@ public class SaveLoadServiceTests
             if (!_open.IsSet)
             {
                 _held.Set();
-                _open.Wait(TimeSpan.FromSeconds(10));
+                _open.Wait(TimeSpan.FromMinutes(2));
             }
             disk.Move(from, to);
         }

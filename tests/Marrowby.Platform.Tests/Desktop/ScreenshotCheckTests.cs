@@ -1,3 +1,4 @@
+using Marrowby.Platform.Desktop.Imaging;
 using Marrowby;
 
 namespace Marrowby.Platform.Tests.Desktop;
@@ -84,12 +85,16 @@ public sealed class ScreenshotCheckTests : IDisposable
         Assert.Single(line.Split('\n'));
     }
 
-    [Fact]
-    public void AHeaderClaimingAHugeImageIsRefusedBeforeItsPixelsAreMadeRoomFor()
+    /// <param name="at">the IHDR field claimed: the width at byte 16, the height at byte 20</param>
+    [Theory]
+    [InlineData(16, 100_000)]
+    [InlineData(20, 100_000)]
+    [InlineData(20, PngInspector.MaxSide + 1)]
+    [InlineData(20, int.MaxValue)]
+    public void AHeaderClaimingAHugeImageIsRefusedBeforeItsPixelsAreMadeRoomFor(int at, int claimed)
     {
         var png = TestPng.Encode(4, 1, 2, new byte[4 * 3], filter: 0);
-        // IHDR's width, at byte 16, claimed as 100,000 pixels.
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 100_000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(at), claimed);
         var path = Path.Combine(folder, "huge.png");
         File.WriteAllBytes(path, png);
         var errors = new StringWriter();

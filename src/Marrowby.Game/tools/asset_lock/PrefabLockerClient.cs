@@ -120,24 +120,24 @@ public sealed class PrefabLockerClient : IDisposable
     }
 
     /// <summary>
-    /// Whether the template is locked: true or false as the service answers, or null when that could not be
-    /// learned (no answer, an error status, a body that is no boolean). A tool must not read null as "free".
+    /// Whether the template is locked: true or false as the service answers; false too when that could not be learned
+    /// (no answer, an error status, a body that is no boolean), which the error callback tells apart.
     /// </summary>
-    public async Task<bool?> IsPrefabLockedAsync(string prefabPath)
+    public async Task<bool> IsPrefabLockedAsync(string prefabPath)
     {
         try
         {
             using var response = await _httpClient.GetAsync(QueryFor("Lock/is_prefab_locked", prefabPath))
                 .ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) return Fail<bool?>(null);
+            if (!response.IsSuccessStatusCode) return Fail(false);
             var body = (await response.Content.ReadAsStringAsync().ConfigureAwait(false)).Trim();
             if (string.Equals(body, "true", StringComparison.OrdinalIgnoreCase)) return true;
             if (string.Equals(body, "false", StringComparison.OrdinalIgnoreCase)) return false;
-            return Fail<bool?>(null);
+            return Fail(false);
         }
         catch (Exception)
         {
-            return Fail<bool?>(null);
+            return Fail(false);
         }
     }
 

@@ -33,6 +33,8 @@ public abstract class StateMachine : IStateMachine, ITickable, IFixedTickable, I
 
     public void Enter<TState>() where TState : class, IState
     {
+        if (RefusesTransitionTo(typeof(TState)))
+            return;
         if (_activeState is TState)
         {
             _pendingTransition = null;
@@ -50,6 +52,8 @@ public abstract class StateMachine : IStateMachine, ITickable, IFixedTickable, I
 
     public void Enter<TState, TPayload>(TPayload payload) where TState : class, IState, IPayloadedEnter<TPayload>
     {
+        if (RefusesTransitionTo(typeof(TState)))
+            return;
         PerformOrDeferTransition(() =>
         {
             var state = ChangeActiveStateTo<TState>();
@@ -62,6 +66,8 @@ public abstract class StateMachine : IStateMachine, ITickable, IFixedTickable, I
     public void Enter<TState, TPayload1, TPayload2>(TPayload1 payload1, TPayload2 payload2)
         where TState : class, IState, IPayloadedEnter<TPayload1, TPayload2>
     {
+        if (RefusesTransitionTo(typeof(TState)))
+            return;
         PerformOrDeferTransition(() =>
         {
             var state = ChangeActiveStateTo<TState>();
@@ -74,6 +80,8 @@ public abstract class StateMachine : IStateMachine, ITickable, IFixedTickable, I
     public void Enter<TState, TPayload1, TPayload2, TPayload3>(TPayload1 payload1, TPayload2 payload2, TPayload3 payload3)
         where TState : class, IState, IPayloadedEnter<TPayload1, TPayload2, TPayload3>
     {
+        if (RefusesTransitionTo(typeof(TState)))
+            return;
         PerformOrDeferTransition(() =>
         {
             var state = ChangeActiveStateTo<TState>();
@@ -117,6 +125,12 @@ public abstract class StateMachine : IStateMachine, ITickable, IFixedTickable, I
         if (DebugLogsEnabled)
             EngineLog.Log("<color=green>" + Name + "</color> disposed");
     }
+
+    /// <summary>
+    /// Whether a requested transition to <paramref name="target"/> is refused before anything else happens: the active
+    /// state, a pending transition and the cache stay as they are. None is refused here.
+    /// </summary>
+    protected virtual bool RefusesTransitionTo(Type target) => false;
 
     protected virtual IState CreateState<TState>() where TState : class, IState => StateFactory.Create<TState>();
 
