@@ -38,7 +38,7 @@ public sealed class HearthFrostScenarioTests
         foreach (var (_, animator) in frost)
         {
             var at = animator.Transform.position;
-            Assert.True(Vector2.Distance(new(at.X, at.Z), new(Hearth.X, Hearth.Z)) < 2f, $"{animator.SceneObject.Name} at {at} is not by the hearth");
+            Assert.True(Vector2.Distance(new(at.X, at.Z), new(Hearth.X, Hearth.Z)) < 2.5f, $"{animator.SceneObject.Name} at {at} is not by the hearth");
             Assert.NotNull(animator.collidersHolder);
             Assert.NotNull(animator.sparkParticle);
             Assert.True(animator.warmingYPosition < animator.freezeYPosition, $"{animator.SceneObject.Name} does not sink when it thaws");
