@@ -54,12 +54,9 @@ public sealed class EmoteBubbleWidget : WidgetBase
         _onClosed = onClosed;
         _pivot = pivot;
         var config = _emoteConfigsService?.GetEmoteConfig(emoteTypeId);
+        // Without a config the bubble keeps the icon it had.
         if (iconImage is not null && config is not null)
-        {
-            if (config.Icon is not null) iconImage.sprite = config.Icon;
-            else iconImage.spriteShape = config.iconShape;
-            iconImage.color = config.iconColor;
-        }
+            iconImage.sprite = config.Icon;
         followRoot?.Follow(pivot);
         Play(config);
     }

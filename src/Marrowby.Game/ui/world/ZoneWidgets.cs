@@ -130,16 +130,11 @@ public sealed class GrillTimedZoneWidget : WidgetBase
 
     private readonly TweenGroup _tweens = new();
     private IZoneQuery? _zoneQuery;
-    private IItemIconService? _icons;
     private Transform? _pivot;
     private int _zoneId = -1;
     private int _storageZoneId = -1;
 
-    public void Construct(IZoneQuery zoneQuery, IItemIconService icons)
-    {
-        _zoneQuery = zoneQuery;
-        _icons = icons;
-    }
+    public void Construct(IZoneQuery zoneQuery) => _zoneQuery = zoneQuery;
 
     /// <summary>Whether the widget shows the grill as waiting for meat.</summary>
     public bool ShowsNoMeat => mark is not null && mark.SceneObject.activeSelf;
@@ -176,16 +171,12 @@ public sealed class GrillTimedZoneWidget : WidgetBase
         return Task.CompletedTask;
     }
 
+    /// <summary>An empty store shows the no-meat icon, the mark and an empty fill; any other amount (a negative one too) the meat icon, the fill kept.</summary>
     private void ShowStorage(int amount)
     {
         var empty = amount == 0;
         if (icon is not null)
-        {
-            // Without sprites of its own the widget shows the meat's item icon, faded while the grill has none.
-            var meat = _icons?.GetIcon(ItemTypeId.Meat);
-            icon.sprite = empty ? noMeatIcon ?? meat : meatIcon ?? meat;
-            icon.color = empty && noMeatIcon is null ? new Color(1f, 1f, 1f, 0.4f) : Color.White;
-        }
+            icon.sprite = empty ? noMeatIcon : meatIcon;
         mark?.SceneObject.SetActive(empty);
         if (empty && fillImage is not null)
             fillImage.fillAmount = 0f;

@@ -76,6 +76,7 @@ public static class GameContentTypes
     public static void RegisterUi(ContentTypeRegistry registry)
     {
         registry
+            .RegisterDocumentAsset(Code.UI.Common.IconPictureDocument.DocumentType, source => Code.UI.Common.IconPictureDocument.Read(source.Text, source.Path))
             .RegisterComponent<RectTransform>("RectTransform")
             .RegisterComponent<Canvas>("Canvas")
             .RegisterComponent<CanvasGroup>("CanvasGroup")

@@ -10,10 +10,8 @@ public sealed class EmoteConfig
     public EmoteTypeId emoteType;
     public WidgetConfig? widget;
 
-    /// <summary>The icon: a sprite set by code, or a shape and colour from the document.</summary>
+    /// <summary>The picture shown in the bubble (an icon picture of the content).</summary>
     public Sprite? icon;
-    public SpriteShape iconShape = SpriteShape.Circle;
-    public Color iconColor = Color.White;
     public bool isInfinite;
     public float visibleDuration = 1.5f;
 

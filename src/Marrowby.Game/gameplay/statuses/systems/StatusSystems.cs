@@ -12,9 +12,11 @@ using QuorrinKit.Essentials.TimeManagement;
 namespace Code.Gameplay.Statuses.Systems;
 
 /// <summary>
-/// Turns apply requests into statuses. A second request of a type the target already has refreshes that status's time
-/// limit instead; a status already ending this frame is not refreshed (the request makes a new one), and a refresh
-/// without a limit makes the status open-ended rather than ending it.
+/// Turns apply requests into statuses. A second request of a type the target already has makes no new status: it only
+/// replaces the first such status's time left with its own duration (value, period and producer stay). A status already
+/// ending this frame is refreshed the same way and ends anyway, so that request is lost with it; a refresh with no
+/// duration sets a timed status's time left to 0, which ends it a frame later (a status without a time limit stays
+/// open-ended).
 /// </summary>
 public sealed class ApplyStatusByRequestSystem : RequestHandlerSystem<GameEntity>
 {
@@ -223,7 +225,7 @@ public sealed class OutOfCombatHealingTickSystem : StatusTickSystem
     protected override void Tick(GameEntity status) => _effects.CreateHeal(status.ProducerId, status.TargetId, status.EffectValue);
 }
 
-/// <summary>Counts a status's time limit down; it ends in the first frame that begins with no time left.</summary>
+/// <summary>Counts a status's time limit down; it ends in the first frame that begins with its time left below 0.</summary>
 public sealed class StatusDurationSystem : IExecuteSystem
 {
     private readonly ITimeService _time;
