@@ -247,8 +247,8 @@ public sealed class DataFolderLockTests
     }
 
     /// <summary>
-    /// A second copy started just after the first lost its lock is refused: the first took the lock back before the
-    /// second got there, without waiting for its next save, and goes on saving its own game into the folder.
+    /// A copy that lost its lock takes it back without waiting for its next save, so a second copy started then is
+    /// refused, and the first goes on saving its own game into the folder.
     /// </summary>
     [Theory]
     [InlineData(Loss.FileDeleted)]
@@ -258,7 +258,7 @@ public sealed class DataFolderLockTests
     [InlineData(Loss.SocketAtItsPath)]
     [InlineData(Loss.PipeAtItsPath)]
     [InlineData(Loss.LoopingLinkAtItsPath)]
-    public void ASecondCopyStartedJustAfterTheLockWasLostIsRefusedAndTheFirstGoesOnSaving(Loss loss)
+    public void ACopyTakesItsLostLockBackSoASecondCopyIsRefusedAndTheFirstGoesOnSaving(Loss loss)
     {
         using var data = new DataFolder();
         using var first = GameProcess.Start("--headless", "--seed", "5", "--data-dir", data.Path);
@@ -266,13 +266,15 @@ public sealed class DataFolderLockTests
 
         Lose(data.Path, loss);
         var savesBefore = Count(first.Output, "Progress saved");
+        // "… the folder is locked again for this run." or, the folder made again, "… made again and locked for this run."
+        // The second copy starts once the first has said so: started earlier, a copy of its own moves what stands at
+        // the lock's path aside just as the first would, and which of the two gets there first is the machine's load.
+        Assert.True(first.WaitForOutput("for this run.", StartUp), first.Output);
         using var second = GameProcess.Start("--headless", "--frames", "60", "--data-dir", data.Path);
         var (code, output, errors) = second.WaitForExit(StartUp);
 
         Assert.True(code == GameRunner.DataFolderInUseExitCode, $"exit {code}: {errors}");
         Assert.DoesNotContain("Progress", output);
-        // "… the folder is locked again for this run." or, the folder made again, "… made again and locked for this run."
-        Assert.True(first.WaitForOutput("for this run.", StartUp), first.Output);
         Assert.True(SpinWait.SpinUntil(() => Count(first.Output, "Progress saved") > savesBefore, StartUp), first.Output);
         Assert.DoesNotContain("another running copy", first.Output + first.Errors);
         Assert.DoesNotContain("Save failed", first.Errors);
