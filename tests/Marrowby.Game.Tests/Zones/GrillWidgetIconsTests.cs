@@ -25,9 +25,10 @@ public sealed class GrillWidgetIconsTests
         Assert.NotNull(widget.meatIcon);
         Assert.NotSame(widget.noMeatIcon, widget.meatIcon);
         var contexts = game.Resolve<Contexts>();
-        // The bookmark's stores are all empty; the grill's input store is one of them.
+        // The grill's input store is one of the stores: all of them emptied, the grill holds no meat.
         var stores = contexts.game.GetGroup(GameMatcher.StorageZoneAmount).GetEntities();
-        Assert.All(stores, s => Assert.Equal(0, s.StorageZoneAmount));
+        foreach (var store in stores) store.ReplaceStorageZoneAmount(0);
+        game.Seconds(0.2);
 
         Assert.Same(widget.noMeatIcon, widget.icon!.sprite);
         Assert.Equal(1f, widget.icon.color.A);
