@@ -11,7 +11,7 @@ namespace QuorrinKit.Audio.Modules.Playback;
 /// poly group; each frame follows targets, virtualizes out-of-range loops, releases finished voices, offers virtual
 /// voices back in range for revival, and picks the least audible voice to steal when a pool has no free source.
 /// </summary>
-public sealed class VoicePool
+public sealed partial class VoicePool
 {
     public const float DefaultVirtualizeFadeOut = 0.15f;
     public const float DefaultPromoteFadeIn = 0.2f;
@@ -271,47 +271,6 @@ public sealed class VoicePool
         }
         _pool2D.Clear();
         _pool3D.Clear();
-    }
-
-    public void PauseVoice(Voice? voice)
-    {
-        if (voice is null || !voice.IsActive) return;
-        voice.IsPaused = true;
-        if (voice.Source is { isPlaying: true } s) s.Pause();
-    }
-
-    public void ResumeVoice(Voice? voice)
-    {
-        if (voice is null || !voice.IsActive) return;
-        voice.IsPaused = false;
-        // Resuming unpauses the source; only the global pause, which gives every source back itself, holds it.
-        if (voice.Source is { } s && !(IsGloballyPaused?.Invoke() ?? false)) s.UnPause();
-    }
-
-    public void AutoPauseVoice(Voice? voice)
-    {
-        if (voice is null || !voice.IsActive) return;
-        voice.IsAutoPaused = true;
-        voice.Source?.Pause();
-    }
-
-    public void AutoResumeVoice(Voice? voice)
-    {
-        if (voice is null || !voice.IsActive) return;
-        voice.IsAutoPaused = false;
-        if (voice.Source is { } s && !(IsGloballyPaused?.Invoke() ?? false)) s.UnPause();
-    }
-
-    public void PreventRelease(Voice? voice)
-    {
-        if (voice is null || !voice.IsActive) return;
-        voice.ReleasePreventionCount++;
-    }
-
-    public void AllowRelease(Voice? voice)
-    {
-        if (voice is null || !voice.IsActive) return;
-        voice.ReleasePreventionCount = Math.Max(voice.ReleasePreventionCount - 1, 0);
     }
 
     public void SetBaseVolume(Voice? voice, float value)
