@@ -190,8 +190,22 @@ public class SaveLoadServiceTests
         if (fails)
             fx.Disk.Fail(PreferencesFault.DiskFull, fx.Disk.StepCount);
         disk.Release();
-        SpinWait.SpinUntil(() => !store.WritesInBackground || IsDone(store), TimeSpan.FromMinutes(1));
-        service.ReportFinishedWrites();
+        if (fails)
+        {
+            // A write that failed says nothing when it ends, nor when the frame after it takes it in.
+            store.FinishWrite();
+            service.ReportFinishedWrites();
+        }
+        else
+        {
+            // The line comes on a frame after the rename: frames are looked at until it does, however slowly the
+            // write's thread runs.
+            Assert.True(SpinWait.SpinUntil(() =>
+            {
+                service.ReportFinishedWrites();
+                return fx.Log.Lines.Count(IsSaved) == 2;
+            }, TimeSpan.FromMinutes(1)), "the write's line never came after its rename");
+        }
         Assert.Equal(fails ? 1 : 2, fx.Log.Lines.Count(IsSaved));
         if (!fails)
             Assert.Contains("\\\"CustomersServedCount\\\": 2", Encoding.UTF8.GetString(fx.Disk.GetFile(StorageFixture.MainPath)!));
@@ -200,18 +214,6 @@ public class SaveLoadServiceTests
     }
 
     private static bool IsSaved(string line) => line.StartsWith("info: Progress saved (", StringComparison.Ordinal);
-
-    private static bool IsDone(PreferencesStore store)
-    {
-        try
-        {
-            return !store.HasUnsavedChanges;
-        }
-        catch (IOException)
-        {
-            return true;
-        }
-    }
 
     /// <summary>The in-memory disk, whose renames can be held up until released (a write caught before its last step).</summary>
     private sealed class HeldDisk(MemoryPreferencesFileSystem disk) : IPreferencesFileSystem

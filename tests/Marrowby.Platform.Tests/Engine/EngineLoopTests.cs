@@ -271,8 +271,15 @@ public class EngineLogTests : EngineTestBase
     {
         var threadedOn = -1;
         var mainOn = new List<int>();
-        Loop.Log.logMessageReceivedThreaded += (_, _, _) => threadedOn = Environment.CurrentManagedThreadId;
-        Loop.Log.logMessageReceived += (_, _, _) => mainOn.Add(Environment.CurrentManagedThreadId);
+        // Only this test's own line is followed: a test running beside this one may log into the same loop.
+        Loop.Log.logMessageReceivedThreaded += (condition, _, _) =>
+        {
+            if (condition == "from worker") threadedOn = Environment.CurrentManagedThreadId;
+        };
+        Loop.Log.logMessageReceived += (condition, _, _) =>
+        {
+            if (condition == "from worker") mainOn.Add(Environment.CurrentManagedThreadId);
+        };
         var worker = new Thread(() => Loop.Log.LogError("from worker"));
 
         worker.Start();
@@ -282,7 +289,7 @@ public class EngineLogTests : EngineTestBase
         Assert.Empty(mainOn);
         Loop.Step(0.02);
         Assert.Equal(new[] { Environment.CurrentManagedThreadId }, mainOn);
-        Assert.Equal("from worker", Assert.Single(Logged).Condition);
+        Assert.Single(Logged, l => l.Condition == "from worker");
     }
 
     [Fact]

@@ -29,7 +29,8 @@ public sealed class PreferencesStoreBusyPoolTests
         ThreadPool.GetMaxThreads(out var maxWorkers, out var maxPorts);
         ThreadPool.GetMinThreads(out var minWorkers, out _);
         var taken = Math.Max(minWorkers, Environment.ProcessorCount);
-        using var release = new ManualResetEventSlim(false);
+        // Not disposed: work items still queued when the test ends wait on it after it is set, and pass at once.
+        var release = new ManualResetEventSlim(false);
         var started = 0;
         try
         {
