@@ -1,16 +1,9 @@
-using System.Runtime.InteropServices;
 using Code.Infrastructure;
-using Code.Infrastructure.ErrorHandler;
 using Code.Infrastructure.StateManagement;
 using Code.Infrastructure.StateManagement.States;
 using Code.Storage.Services;
-using Marrowby.Platform.Assets;
-using Marrowby.Platform.Audio;
 using Marrowby.Platform.Desktop;
 using Marrowby.Platform.Engine;
-using Marrowby.Platform.Input;
-using Marrowby.Platform.Tasks;
-using Marrowby.Platform.Ui;
 using QuorrinKit.Storage;
 
 namespace Marrowby;

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using Marrowby.Platform.Audio;
 using Marrowby.Platform.Engine;
 using Newtonsoft.Json.Linq;
 

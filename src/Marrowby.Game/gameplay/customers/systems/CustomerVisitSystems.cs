@@ -1,12 +1,5 @@
-using System.Numerics;
-using Code.Gameplay.Customers.Behaviours;
-using Code.Gameplay.Loot;
-using Code.Gameplay.Remote.Services;
-using Code.Infrastructure.EntityComponentSystem;
-using Code.Infrastructure.EntityComponentSystem.Events;
 using Code.Infrastructure.EntityComponentSystem.Systems;
 using Marrowby.Platform.Ecs;
-using Marrowby.Platform.Engine;
 
 namespace Code.Gameplay.Customers.Systems;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Marrowby.Platform.Audio;
-using Marrowby.Platform.Engine;
-using QuorrinKit.Audio.Modules.Playback.Scriptables;
 
 namespace QuorrinKit.Audio.Modules.Playback;
 
